@@ -1,0 +1,148 @@
+using System.Collections;
+using System.Reflection;
+
+namespace KestanRun.Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. Life cycle: Awake (first activation), OnEnable, Start (before
+/// its first Update), Update, LateUpdate, OnDisable, OnDestroy; trigger contacts for colliders.
+/// </summary>
+public abstract class Component
+{
+    public GameObject gameObject { get; internal set; } = null!;
+    public Transform transform => gameObject.transform;
+    public Scene scene => gameObject.scene;
+    public string name => gameObject.name;
+    public string tag => gameObject.tag;
+
+    private bool enabledSelf = true;
+    internal bool awoken, started, live, destroyed;
+    internal int updateSlot = -1, lateSlot = -1;
+    internal readonly ComponentHooks hooks;
+
+    protected Component() { hooks = ComponentHooks.For(GetType()); }
+
+    public bool enabled
+    {
+        get => enabledSelf;
+        set { if (enabledSelf == value) return; enabledSelf = value; RefreshEnabledState(); }
+    }
+
+    /// <summary>Enabled and on an active object.</summary>
+    public bool isActiveAndEnabled => live;
+    public bool IsDestroyed => destroyed;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallStart() { if (!started && !destroyed) { started = true; Start(); } }
+
+    internal void RefreshEnabledState()
+    {
+        var shouldLive = enabledSelf && !destroyed && gameObject.activeInHierarchy;
+        if (gameObject.activeInHierarchy && !awoken && !destroyed)
+        {
+            awoken = true;
+            Awake();
+            shouldLive = enabledSelf && !destroyed && gameObject.activeInHierarchy;
+        }
+        if (shouldLive == live) return;
+        live = shouldLive;
+        if (live)
+        {
+            scene.OnComponentLive(this);
+            OnEnable();
+        }
+        else
+        {
+            scene.OnComponentDead(this);
+            scene.Routines.StopAll(this);
+            OnDisable();
+        }
+    }
+
+    internal void DestroyNow()
+    {
+        if (destroyed) return;
+        destroyed = true;
+        RefreshEnabledState();
+        scene.Invokes.CancelAll(this);
+        if (awoken) OnDestroy();
+        gameObject.RemoveComponent(this);
+        scene.UnregisterComponent(this);
+    }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+
+    // Routines across frames: stop when the component is disabled or destroyed.
+    public Routine StartCoroutine(IEnumerator routine) => scene.Routines.Start(this, routine);
+    public void StopCoroutine(Routine? routine) { if (routine != null) scene.Routines.Stop(routine); }
+    public void StopAllCoroutines() => scene.Routines.StopAll(this);
+
+    // Delayed calls by name.
+    /// <summary>Calls the parameterless method of this component with that name after the delay (scaled time).</summary>
+    public void Invoke(string methodName, float delay) => scene.Invokes.Schedule(this, methodName, MethodAction(methodName), delay, -1f, false);
+    /// <summary>Calls an action after the delay under a name that <see cref="CancelInvoke(string)"/> can cancel.</summary>
+    public void Invoke(string name, Action action, float delay, bool realtime = false) => scene.Invokes.Schedule(this, name, action, delay, -1f, realtime);
+    public void InvokeRepeating(string methodName, float delay, float rate) => scene.Invokes.Schedule(this, methodName, MethodAction(methodName), delay, rate, false);
+    public void InvokeRepeating(string name, Action action, float delay, float rate) => scene.Invokes.Schedule(this, name, action, delay, rate, false);
+    public void CancelInvoke(string name) => scene.Invokes.Cancel(this, name);
+    public void CancelInvoke() => scene.Invokes.CancelAll(this);
+    public bool IsInvoking(string name) => scene.Invokes.IsPending(this, name);
+
+    private Action MethodAction(string methodName)
+    {
+        var m = GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (m == null)
+        {
+            Log.Warning($"Trying to Invoke method: {GetType().Name}.{methodName} couldn't be called.");
+            return static () => { };
+        }
+        return (Action)Delegate.CreateDelegate(typeof(Action), this, m);
+    }
+
+    public override string ToString() => $"{gameObject?.name} ({GetType().Name})";
+}
+
+/// <summary>Which life-cycle methods a component type overrides, so idle types cost nothing per frame.</summary>
+internal sealed class ComponentHooks
+{
+    public bool update, lateUpdate, triggers;
+    private static readonly Dictionary<Type, ComponentHooks> cache = new();
+
+    public static ComponentHooks For(Type t)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue(t, out var h)) return h;
+            h = new ComponentHooks
+            {
+                update = Overrides(t, "Update", Type.EmptyTypes),
+                lateUpdate = Overrides(t, "LateUpdate", Type.EmptyTypes),
+                triggers = Overrides(t, "OnTriggerEnter", new[] { typeof(Collider) })
+                    || Overrides(t, "OnTriggerStay", new[] { typeof(Collider) })
+                    || Overrides(t, "OnTriggerExit", new[] { typeof(Collider) }),
+            };
+            cache[t] = h;
+            return h;
+        }
+    }
+
+    private static bool Overrides(Type t, string name, Type[] args)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, args, null);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+}

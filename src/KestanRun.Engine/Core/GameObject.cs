@@ -1,0 +1,169 @@
+using System.Numerics;
+
+namespace KestanRun.Engine;
+
+/// <summary>A scene object: a name, a tag, a layer, a transform and components.</summary>
+public sealed class GameObject
+{
+    public string name;
+    public string tag = "Untagged";
+    public int layer;
+    public readonly Transform transform;
+    public readonly Scene scene;
+    private readonly List<Component> components = new();
+    private bool selfActive = true;
+    private bool hierActive;
+    private bool destroyed;
+    internal bool inScene;
+
+    /// <summary>Free slot for owners (pools store their bookkeeping here).</summary>
+    public object? userData;
+
+    public GameObject(string name = "GameObject", Scene? scene = null)
+    {
+        this.name = name;
+        this.scene = scene ?? Scene.Current ?? throw new InvalidOperationException("no scene is current");
+        transform = new Transform(this);
+        this.scene.RegisterObject(this);
+        hierActive = true;
+    }
+
+    public GameObject(string name, Transform parent) : this(name, parent.gameObject.scene)
+    {
+        transform.SetParent(parent, false);
+    }
+
+    public bool activeSelf => selfActive;
+    public bool activeInHierarchy => hierActive;
+    public bool IsDestroyed => destroyed;
+    public IReadOnlyList<Component> Components => components;
+
+    public bool CompareTag(string t) => tag == t;
+
+    public void SetActive(bool value)
+    {
+        if (selfActive == value) return;
+        selfActive = value;
+        RefreshActive();
+    }
+
+    internal void OnParentChanged() => RefreshActive();
+
+    private void RefreshActive()
+    {
+        var parentActive = transform.parent == null || transform.parent.gameObject.activeInHierarchy;
+        var now = selfActive && parentActive && !destroyed;
+        if (now != hierActive)
+        {
+            hierActive = now;
+            for (int i = 0; i < components.Count; i++) components[i].RefreshEnabledState();
+        }
+        var kids = transform.Children;
+        for (int i = 0; i < kids.Count; i++) kids[i].gameObject.RefreshActive();
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        return c;
+    }
+
+    public Component AddComponent(Component c) { Attach(c); return c; }
+
+    private void Attach(Component c)
+    {
+        if (c.gameObject != null) throw new InvalidOperationException("component already attached");
+        c.gameObject = this;
+        components.Add(c);
+        scene.RegisterComponent(c);
+        c.RefreshEnabledState();
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        var c = GetComponent<T>();
+        component = c!;
+        return c != null;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (includeInactive || activeInHierarchy)
+        {
+            var c = GetComponent<T>();
+            if (c != null) return c;
+        }
+        var kids = transform.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var r = kids[i].gameObject.GetComponentInChildren<T>(includeInactive);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false, List<T>? into = null) where T : class
+    {
+        into ??= new List<T>();
+        CollectInChildren(includeInactive, into);
+        return into;
+    }
+
+    private void CollectInChildren<T>(bool includeInactive, List<T> into) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed) into.Add(t);
+        var kids = transform.Children;
+        for (int i = 0; i < kids.Count; i++) kids[i].gameObject.CollectInChildren(includeInactive, into);
+    }
+
+    internal void RemoveComponent(Component c) => components.Remove(c);
+
+    /// <summary>Destroys the object and its children at the end of the frame.</summary>
+    public static void Destroy(GameObject? go) { if (go != null && !go.destroyed) go.scene.QueueDestroy(go); }
+    public static void Destroy(Component? c) { if (c != null && !c.IsDestroyed) c.gameObject.scene.QueueDestroy(c); }
+
+    /// <summary>Destroys at once (for set-up and tear-down, never in the middle of a frame's iteration).</summary>
+    public static void DestroyImmediate(GameObject? go) { if (go != null && !go.destroyed) go.DestroyNow(); }
+
+    internal void DestroyNow()
+    {
+        if (destroyed) return;
+        var kids = transform.Children;
+        for (int i = kids.Count - 1; i >= 0; i--) kids[i].gameObject.DestroyNow();
+        destroyed = true;
+        RefreshActive();
+        for (int i = components.Count - 1; i >= 0; i--) components[i].DestroyNow();
+        transform.SetParent(null, false);
+        scene.UnregisterObject(this);
+    }
+
+    public override string ToString() => name;
+
+    /// <summary>Convenience: a new object at a position.</summary>
+    public static GameObject Create(string name, Vector3 position, Transform? parent = null)
+    {
+        var go = parent != null ? new GameObject(name, parent) : new GameObject(name);
+        go.transform.position = position;
+        return go;
+    }
+}

@@ -1,0 +1,49 @@
+namespace KestanRun.Engine;
+
+/// <summary>
+/// The one seeded generator of the game (xorshift128). Integer ranges exclude the upper bound;
+/// float ranges include it.
+/// </summary>
+public static class GameRandom
+{
+    private static uint x, y, z, w;
+    public static int seed { get; private set; }
+
+    static GameRandom() => InitState(1);
+
+    public static void InitState(int s)
+    {
+        seed = s;
+        // Spread the seed over the four words the way a multiply-with-carry warm-up would.
+        x = (uint)s;
+        y = x * 1812433253u + 1u;
+        z = y * 1812433253u + 1u;
+        w = z * 1812433253u + 1u;
+        if ((x | y | z | w) == 0) w = 1;
+    }
+
+    public static uint NextUInt()
+    {
+        uint t = x ^ (x << 11);
+        x = y; y = z; z = w;
+        w = w ^ (w >> 19) ^ t ^ (t >> 8);
+        return w;
+    }
+
+    /// <summary>A float in [0, 1] inclusive.</summary>
+    public static float value => (NextUInt() & 0x7FFFFF) / (float)0x7FFFFF;
+
+    /// <summary>An integer in [min, max); min when the range is empty.</summary>
+    public static int Range(int min, int max)
+    {
+        if (max <= min) return min;
+        ulong span = (ulong)((long)max - min);
+        return (int)(min + (long)(NextUInt() % span));
+    }
+
+    /// <summary>A float in [min, max], both ends included.</summary>
+    public static float Range(float min, float max) => min + (max - min) * value;
+
+    /// <summary>The generator's state, so a caller can draw without disturbing the game's sequence.</summary>
+    public static (uint, uint, uint, uint) State { get => (x, y, z, w); set => (x, y, z, w) = value; }
+}

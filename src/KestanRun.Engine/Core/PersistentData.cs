@@ -1,0 +1,71 @@
+namespace KestanRun.Engine;
+
+/// <summary>
+/// The writable per-user folder (saves, preferences, device settings). `--data-dir` overrides it.
+/// </summary>
+public static class PersistentData
+{
+    private static string? overridePath;
+    private static string? resolved;
+
+    public static void SetOverride(string? path)
+    {
+        overridePath = string.IsNullOrWhiteSpace(path) ? null : System.IO.Path.GetFullPath(path);
+        resolved = null;
+    }
+
+    /// <summary>The folder path; it is created on first use when possible (a failure only warns).</summary>
+    public static string Path
+    {
+        get
+        {
+            if (resolved != null) return resolved;
+            var p = overridePath ?? DefaultPath();
+            try { Directory.CreateDirectory(p); }
+            catch (Exception e) { Log.Warning($"could not create data folder {p}: {e.Message}"); }
+            resolved = p;
+            return p;
+        }
+    }
+
+    public static string DefaultPath()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)) return System.IO.Path.Combine(xdg, "KestanRun");
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            return System.IO.Path.Combine(home, ".local", "share", "KestanRun");
+        }
+        return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "KestanRun");
+    }
+
+    /// <summary>Reads a whole file from the folder; null when it is missing or unreadable.</summary>
+    public static string? ReadText(string fileName)
+    {
+        try
+        {
+            var f = System.IO.Path.Combine(Path, fileName);
+            return File.Exists(f) ? File.ReadAllText(f) : null;
+        }
+        catch { return null; }
+    }
+
+    /// <summary>Writes a whole file through a temporary file and a move, so a crash never leaves half a file.</summary>
+    public static bool WriteText(string fileName, string text)
+    {
+        var f = System.IO.Path.Combine(Path, fileName);
+        try
+        {
+            var tmp = f + ".tmp";
+            File.WriteAllText(tmp, text);
+            File.Move(tmp, f, overwrite: true);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"could not write {f}: {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,90 @@
+namespace KestanRun.Engine;
+
+/// <summary>
+/// Assets by path. Built-in objects registered by content code come first, then text files in the
+/// game's data folder, then mounted content packages (sources added later).
+/// </summary>
+public static class Resources
+{
+    private static readonly Dictionary<string, object> registry = new(StringComparer.Ordinal);
+    private static readonly List<IResourceSource> sources = new();
+    private static string? dataFolder;
+
+    /// <summary>The built-in data folder (shipped next to the binaries).</summary>
+    public static string DataFolder
+    {
+        get => dataFolder ??= System.IO.Path.Combine(AppContext.BaseDirectory, "data");
+        set => dataFolder = value;
+    }
+
+    public static void Register(string path, object asset) => registry[Normalise(path)] = asset;
+    public static bool Unregister(string path) => registry.Remove(Normalise(path));
+    public static bool Contains(string path) => registry.ContainsKey(Normalise(path)) || FindFile(path) != null;
+
+    public static void AddSource(IResourceSource source) { if (!sources.Contains(source)) sources.Add(source); }
+    public static void RemoveSource(IResourceSource source) => sources.Remove(source);
+
+    /// <summary>Loads an asset; null when nothing answers to the path.</summary>
+    public static object? Load(string path)
+    {
+        var key = Normalise(path);
+        if (registry.TryGetValue(key, out var o)) return o;
+        var file = FindFile(key);
+        if (file != null)
+        {
+            try { return new TextAsset(key, File.ReadAllText(file)); }
+            catch (Exception e) { Log.Warning($"could not read {file}: {e.Message}"); return null; }
+        }
+        foreach (var s in sources)
+        {
+            var a = s.Load(key);
+            if (a != null) return a;
+        }
+        return null;
+    }
+
+    public static T? Load<T>(string path) where T : class => Load(path) as T;
+
+    /// <summary>Text of a built-in text resource ("settings" finds data/settings.txt); null when absent.</summary>
+    public static string? LoadText(string path) => Load(path) switch
+    {
+        TextAsset t => t.text,
+        string s => s,
+        _ => null,
+    };
+
+    /// <summary>Every registered path that starts with the prefix (for warm-ups and tests).</summary>
+    public static IEnumerable<string> RegisteredPaths(string prefix = "") =>
+        registry.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal));
+
+    private static string Normalise(string path) => path.Replace('\\', '/').TrimStart('/');
+
+    private static string? FindFile(string path)
+    {
+        var key = Normalise(path);
+        // A path never climbs out of the data folder.
+        if (key.Contains("..", StringComparison.Ordinal)) return null;
+        var root = DataFolder;
+        foreach (var ext in Extensions)
+        {
+            var f = System.IO.Path.Combine(root, key + ext);
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+
+    private static readonly string[] Extensions = { ".txt", ".json", ".bytes", "" };
+}
+
+public interface IResourceSource
+{
+    object? Load(string path);
+}
+
+public sealed class TextAsset
+{
+    public readonly string name;
+    public readonly string text;
+    public TextAsset(string name, string text) { this.name = name; this.text = text; }
+    public override string ToString() => text;
+}

@@ -1,0 +1,201 @@
+namespace KestanRun.Engine;
+
+/// <summary>
+/// The world. One frame runs in this order:
+/// 1. time advances; 2. components waiting for Start get it; 3. frame hooks (input, UI events);
+/// 4. trigger contacts (enter, stay, exit) from the positions the last frame left;
+/// 5. Update of every live component in the order they went live; 6. routines; 7. delayed calls;
+/// 8. tweens; 9. LateUpdate; 10. late frame hooks; 11. objects destroyed during the frame go.
+/// </summary>
+public sealed class Scene
+{
+    [ThreadStatic] private static Scene? current;
+    public static Scene? Current => current;
+
+    private readonly List<GameObject> objects = new();
+    private readonly List<Component> updaters = new();
+    private readonly List<Component> lateUpdaters = new();
+    private readonly List<Component> pendingStart = new();
+    private readonly List<Component> startBatch = new();
+    private readonly List<GameObject> destroyQueue = new();
+    private readonly List<Component> destroyComponentQueue = new();
+    private bool updatersHoles, lateHoles;
+
+    public readonly RoutineRunner Routines = new();
+    public readonly InvokeScheduler Invokes = new();
+    public readonly PhysicsWorld Physics;
+    public readonly PoolManager Pools;
+    public readonly TweenManager Tweens = new();
+    public readonly InputState Input = new();
+    public readonly RenderSettings Render = new();
+
+    /// <summary>Hooks run before triggers and Update (input mapping, UI event dispatch).</summary>
+    public readonly List<Action> EarlyFrameHooks = new();
+    /// <summary>Hooks run after LateUpdate (UI layout and tweens, statistics).</summary>
+    public readonly List<Action> LateFrameHooks = new();
+
+    public Scene(bool makeCurrent = true)
+    {
+        Physics = new PhysicsWorld(this);
+        Pools = new PoolManager(this);
+        if (makeCurrent) MakeCurrent();
+    }
+
+    public void MakeCurrent() => current = this;
+
+    public int ObjectCount => objects.Count;
+    public IReadOnlyList<GameObject> Objects => objects;
+    public int LiveUpdaterCount => updaters.Count;
+
+    /// <summary>Runs one frame of the given real duration.</summary>
+    public void Step(float realDelta)
+    {
+        current = this;
+        Time.Advance(realDelta);
+
+        if (pendingStart.Count > 0)
+        {
+            startBatch.AddRange(pendingStart);
+            pendingStart.Clear();
+            for (int i = 0; i < startBatch.Count; i++)
+                if (startBatch[i].live) startBatch[i].CallStart();
+                else if (!startBatch[i].destroyed && !startBatch[i].started) pendingStart.Add(startBatch[i]);
+            startBatch.Clear();
+        }
+
+        for (int i = 0; i < EarlyFrameHooks.Count; i++) EarlyFrameHooks[i]();
+
+        Physics.Step();
+
+        // New components that go live during Update run from the next frame.
+        int n = updaters.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = updaters[i];
+            if (c == null! || !c.live || !c.started) continue;
+            try { c.CallUpdate(); }
+            catch (Exception e) { Log.Error($"Update of {c} failed: {e}"); }
+        }
+
+        Routines.Step();
+        Invokes.Step();
+        Tweens.Step();
+
+        n = lateUpdaters.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = lateUpdaters[i];
+            if (c == null! || !c.live || !c.started) continue;
+            try { c.CallLateUpdate(); }
+            catch (Exception e) { Log.Error($"LateUpdate of {c} failed: {e}"); }
+        }
+
+        for (int i = 0; i < LateFrameHooks.Count; i++) LateFrameHooks[i]();
+
+        FlushDestroyed();
+        if (updatersHoles) { Compact(updaters, true); updatersHoles = false; }
+        if (lateHoles) { Compact(lateUpdaters, false); lateHoles = false; }
+    }
+
+    /// <summary>Runs Start on components created so far (used once after building the scene).</summary>
+    public void StartPending()
+    {
+        current = this;
+        while (pendingStart.Count > 0)
+        {
+            startBatch.AddRange(pendingStart);
+            pendingStart.Clear();
+            foreach (var c in startBatch) if (c.live) c.CallStart(); else if (!c.destroyed && !c.started) pendingStart.Add(c);
+            startBatch.Clear();
+            if (pendingStart.TrueForAll(c => !c.live)) break;
+        }
+    }
+
+    internal void RegisterObject(GameObject go) { objects.Add(go); go.inScene = true; }
+    internal void UnregisterObject(GameObject go) { objects.Remove(go); go.inScene = false; }
+    internal void RegisterComponent(Component c) { }
+    internal void UnregisterComponent(Component c) { }
+
+    internal void OnComponentLive(Component c)
+    {
+        if (!c.started && !pendingStart.Contains(c)) pendingStart.Add(c);
+        if (c.hooks.update && c.updateSlot < 0) { c.updateSlot = updaters.Count; updaters.Add(c); }
+        if (c.hooks.lateUpdate && c.lateSlot < 0) { c.lateSlot = lateUpdaters.Count; lateUpdaters.Add(c); }
+        if (c.hooks.triggers) Physics.OnTriggerListenerChanged();
+    }
+
+    internal void OnComponentDead(Component c)
+    {
+        if (c.updateSlot >= 0) { updaters[c.updateSlot] = null!; c.updateSlot = -1; updatersHoles = true; }
+        if (c.lateSlot >= 0) { lateUpdaters[c.lateSlot] = null!; c.lateSlot = -1; lateHoles = true; }
+        if (c.hooks.triggers) Physics.OnTriggerListenerChanged();
+    }
+
+    private static void Compact(List<Component> list, bool update)
+    {
+        int w = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c == null!) continue;
+            if (update) c.updateSlot = w; else c.lateSlot = w;
+            list[w++] = c;
+        }
+        list.RemoveRange(w, list.Count - w);
+    }
+
+    internal void QueueDestroy(GameObject go) { if (!destroyQueue.Contains(go)) destroyQueue.Add(go); }
+    internal void QueueDestroy(Component c) { if (!destroyComponentQueue.Contains(c)) destroyComponentQueue.Add(c); }
+
+    private void FlushDestroyed()
+    {
+        if (destroyComponentQueue.Count > 0)
+        {
+            foreach (var c in destroyComponentQueue) c.DestroyNow();
+            destroyComponentQueue.Clear();
+        }
+        if (destroyQueue.Count > 0)
+        {
+            foreach (var go in destroyQueue) go.DestroyNow();
+            destroyQueue.Clear();
+        }
+    }
+
+    /// <summary>Objects without a parent (what the renderer walks).</summary>
+    public void CollectRoots(List<GameObject> into)
+    {
+        for (int i = 0; i < objects.Count; i++) if (objects[i].transform.parent == null) into.Add(objects[i]);
+    }
+
+    public GameObject? Find(string name)
+    {
+        foreach (var o in objects) if (o.name == name && !o.IsDestroyed) return o;
+        return null;
+    }
+
+    /// <summary>Builds an object from a template (a factory registered under a resource path).</summary>
+    public GameObject Instantiate(Prefab prefab, Transform? parent = null)
+    {
+        current = this;
+        var go = prefab.Build(this);
+        if (parent != null) go.transform.SetParent(parent, false);
+        return go;
+    }
+
+    /// <summary>Destroys every object; the scene is unusable afterwards.</summary>
+    public void Dispose()
+    {
+        for (int i = objects.Count - 1; i >= 0; i--)
+            if (i < objects.Count && objects[i].transform.parent == null) objects[i].DestroyNow();
+        if (current == this) current = null;
+    }
+}
+
+/// <summary>A template: builds a fresh scene object each time it is instantiated.</summary>
+public sealed class Prefab
+{
+    public readonly string name;
+    private readonly Func<Scene, GameObject> factory;
+    public Prefab(string name, Func<Scene, GameObject> factory) { this.name = name; this.factory = factory; }
+    public GameObject Build(Scene scene) => factory(scene);
+}

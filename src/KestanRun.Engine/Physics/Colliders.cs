@@ -1,0 +1,165 @@
+using System.Numerics;
+
+namespace KestanRun.Engine;
+
+public struct Bounds
+{
+    public Vector3 min, max;
+    public Bounds(Vector3 min, Vector3 max) { this.min = min; this.max = max; }
+    public Vector3 center => (min + max) * 0.5f;
+    public Vector3 size => max - min;
+    public bool Intersects(in Bounds o) =>
+        min.X <= o.max.X && max.X >= o.min.X && min.Y <= o.max.Y && max.Y >= o.min.Y && min.Z <= o.max.Z && max.Z >= o.min.Z;
+    public bool Contains(Vector3 p) => p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
+    public void Encapsulate(Vector3 p) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+}
+
+/// <summary>A collision shape on the object's layer. Dynamic colliders (the runner's) look for contacts with the rest.</summary>
+public abstract class Collider : Component
+{
+    public Vector3 center;
+    public bool isTrigger;
+    /// <summary>Moves every frame and is tested against the static world.</summary>
+    public bool isDynamic;
+
+    public int layer => gameObject.layer;
+    public Bounds bounds => ComputeBounds();
+
+    protected override void OnEnable() => scene.Physics.Add(this);
+    protected override void OnDisable() => scene.Physics.Remove(this);
+
+    public abstract Bounds ComputeBounds();
+    public Vector3 WorldCenter => transform.TransformPoint(center);
+
+    /// <summary>Closest point of the shape to p (p itself when inside).</summary>
+    public abstract Vector3 ClosestPoint(Vector3 p);
+}
+
+public sealed class SphereCollider : Collider
+{
+    public float radius = 0.5f;
+    public float WorldRadius { get { var s = transform.lossyScale; return radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))); } }
+    public override Bounds ComputeBounds() { var c = WorldCenter; var r = new Vector3(WorldRadius); return new Bounds(c - r, c + r); }
+    public override Vector3 ClosestPoint(Vector3 p)
+    {
+        var c = WorldCenter; var d = p - c; var len = d.Length(); var r = WorldRadius;
+        return len <= r ? p : c + d / len * r;
+    }
+}
+
+public sealed class BoxCollider : Collider
+{
+    public Vector3 size = Vector3.One;
+    public Vector3 WorldHalfExtents { get { var s = transform.lossyScale; return new Vector3(MathF.Abs(size.X * s.X), MathF.Abs(size.Y * s.Y), MathF.Abs(size.Z * s.Z)) * 0.5f; } }
+
+    public override Bounds ComputeBounds()
+    {
+        var c = WorldCenter; var h = WorldHalfExtents; var r = transform.rotation;
+        var ax = Vector3.Transform(Vector3.UnitX, r) * h.X;
+        var ay = Vector3.Transform(Vector3.UnitY, r) * h.Y;
+        var az = Vector3.Transform(Vector3.UnitZ, r) * h.Z;
+        var e = Vector3.Abs(ax) + Vector3.Abs(ay) + Vector3.Abs(az);
+        return new Bounds(c - e, c + e);
+    }
+
+    public override Vector3 ClosestPoint(Vector3 p)
+    {
+        var c = WorldCenter; var h = WorldHalfExtents; var r = transform.rotation;
+        var local = Vector3.Transform(p - c, Quaternion.Inverse(r));
+        local = Vector3.Clamp(local, -h, h);
+        return c + Vector3.Transform(local, r);
+    }
+}
+
+public sealed class CapsuleCollider : Collider
+{
+    public float radius = 0.5f;
+    public float height = 2f;
+    /// <summary>0 = X, 1 = Y, 2 = Z.</summary>
+    public int direction = 1;
+
+    public float WorldRadius { get { var s = transform.lossyScale; return radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))); } }
+
+    public void Segment(out Vector3 a, out Vector3 b)
+    {
+        var axis = direction == 0 ? Vector3.UnitX : direction == 2 ? Vector3.UnitZ : Vector3.UnitY;
+        var half = MathF.Max(0f, height * 0.5f - radius);
+        a = transform.TransformPoint(center - axis * half);
+        b = transform.TransformPoint(center + axis * half);
+    }
+
+    public override Bounds ComputeBounds()
+    {
+        Segment(out var a, out var b); var r = new Vector3(WorldRadius);
+        return new Bounds(Vector3.Min(a, b) - r, Vector3.Max(a, b) + r);
+    }
+
+    public override Vector3 ClosestPoint(Vector3 p)
+    {
+        Segment(out var a, out var b);
+        var q = Geometry.ClosestOnSegment(a, b, p);
+        var d = p - q; var len = d.Length(); var r = WorldRadius;
+        return len <= r ? p : q + d / len * r;
+    }
+}
+
+public struct RaycastHit
+{
+    public Collider collider;
+    public Vector3 point;
+    public Vector3 normal;
+    public float distance;
+    public Transform transform => collider.transform;
+}
+
+public static class Geometry
+{
+    public static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
+    {
+        var ab = b - a; var l2 = ab.LengthSquared();
+        if (l2 < 1e-12f) return a;
+        var t = Math.Clamp(Vector3.Dot(p - a, ab) / l2, 0f, 1f);
+        return a + ab * t;
+    }
+
+    /// <summary>Ray against an oriented box; distance along the ray or −1.</summary>
+    public static float RayBox(Vector3 origin, Vector3 dir, Vector3 c, Vector3 h, Quaternion rot, out Vector3 normal)
+    {
+        var inv = Quaternion.Inverse(rot);
+        var o = Vector3.Transform(origin - c, inv);
+        var d = Vector3.Transform(dir, inv);
+        float tmin = float.NegativeInfinity, tmax = float.PositiveInfinity;
+        int axisHit = -1; float sign = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            float oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z;
+            float di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
+            float hi = i == 0 ? h.X : i == 1 ? h.Y : h.Z;
+            if (MathF.Abs(di) < 1e-9f)
+            {
+                if (oi < -hi || oi > hi) { normal = default; return -1; }
+                continue;
+            }
+            float t1 = (-hi - oi) / di, t2 = (hi - oi) / di;
+            float s = -1;
+            if (t1 > t2) { (t1, t2) = (t2, t1); s = 1; }
+            if (t1 > tmin) { tmin = t1; axisHit = i; sign = s; }
+            if (t2 < tmax) tmax = t2;
+            if (tmin > tmax) { normal = default; return -1; }
+        }
+        if (tmax < 0) { normal = default; return -1; }
+        var n = axisHit == 0 ? Vector3.UnitX : axisHit == 1 ? Vector3.UnitY : axisHit == 2 ? Vector3.UnitZ : -Vector3.Normalize(d);
+        if (axisHit >= 0) n *= sign;
+        normal = Vector3.Transform(n, rot);
+        return MathF.Max(0, tmin);
+    }
+
+    public static float RaySphere(Vector3 o, Vector3 d, Vector3 c, float r)
+    {
+        var m = o - c; float b = Vector3.Dot(m, d); float cc = Vector3.Dot(m, m) - r * r;
+        if (cc > 0 && b > 0) return -1;
+        float disc = b * b - cc;
+        if (disc < 0) return -1;
+        return MathF.Max(0, -b - MathF.Sqrt(disc));
+    }
+}

@@ -1,0 +1,265 @@
+using System.Numerics;
+
+namespace KestanRun.Engine;
+
+/// <summary>
+/// Colliders, trigger contacts between dynamic colliders and the rest of the world, and ray casts.
+/// Contacts need one trigger in the pair; enter, stay and exit go to the components of both objects.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private readonly Scene scene;
+    private readonly List<Collider> statics = new();
+    private readonly List<Collider> dynamics = new();
+    private readonly HashSet<long> contacts = new();
+    private readonly HashSet<long> seenThisStep = new();
+    private readonly List<long> ended = new();
+    private readonly Dictionary<int, Collider> byId = new();
+    private readonly Dictionary<Collider, int> ids = new(ReferenceEqualityComparer.Instance);
+    private int nextId = 1;
+    private readonly uint[] ignore = new uint[32];
+
+    public PhysicsWorld(Scene scene) { this.scene = scene; }
+
+    public int StaticCount => statics.Count;
+    public int DynamicCount => dynamics.Count;
+
+    public void IgnoreLayerCollision(int a, int b, bool ignoreIt = true)
+    {
+        if (ignoreIt) { ignore[a] |= 1u << b; ignore[b] |= 1u << a; }
+        else { ignore[a] &= ~(1u << b); ignore[b] &= ~(1u << a); }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) => (ignore[a] & (1u << b)) != 0;
+
+    internal void Add(Collider c)
+    {
+        if (!ids.ContainsKey(c)) { var id = nextId++; ids[c] = id; byId[id] = c; }
+        var list = c.isDynamic ? dynamics : statics;
+        if (!list.Contains(c)) list.Add(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (c.isDynamic) dynamics.Remove(c); else statics.Remove(c);
+        // Contacts of a collider switched off end with an exit, as a player would expect.
+        if (ids.TryGetValue(c, out var id))
+        {
+            ended.Clear();
+            foreach (var key in contacts)
+                if ((int)(key >> 32) == id || (int)key == id) ended.Add(key);
+            foreach (var key in ended) { contacts.Remove(key); SendExit(key); }
+            ended.Clear();
+        }
+    }
+
+    internal void OnTriggerListenerChanged() { }
+
+    internal void Step()
+    {
+        if (dynamics.Count == 0 && contacts.Count == 0) return;
+        seenThisStep.Clear();
+        for (int d = 0; d < dynamics.Count; d++)
+        {
+            var dc = dynamics[d];
+            if (!dc.isActiveAndEnabled) continue;
+            var db = dc.ComputeBounds();
+            var did = ids[dc];
+            for (int s = 0; s < statics.Count; s++)
+            {
+                var sc = statics[s];
+                if (!sc.isTrigger && !dc.isTrigger) continue;
+                if ((ignore[dc.layer] & (1u << sc.layer)) != 0) continue;
+                var sb = sc.ComputeBounds();
+                if (!db.Intersects(sb)) continue;
+                if (!Overlap(dc, sc)) continue;
+                long key = ((long)did << 32) | (uint)ids[sc];
+                seenThisStep.Add(key);
+                if (contacts.Add(key)) Send(dc, sc, 0);
+                else Send(dc, sc, 1);
+            }
+        }
+        if (contacts.Count != seenThisStep.Count)
+        {
+            ended.Clear();
+            foreach (var key in contacts) if (!seenThisStep.Contains(key)) ended.Add(key);
+            foreach (var key in ended) { contacts.Remove(key); SendExit(key); }
+            ended.Clear();
+        }
+    }
+
+    private void SendExit(long key)
+    {
+        if (byId.TryGetValue((int)(key >> 32), out var a) && byId.TryGetValue((int)key, out var b)) Send(a, b, 2);
+    }
+
+    /// <summary>kind: 0 enter, 1 stay, 2 exit.</summary>
+    private static void Send(Collider a, Collider b, int kind)
+    {
+        Deliver(a.gameObject, b, kind);
+        Deliver(b.gameObject, a, kind);
+    }
+
+    private static void Deliver(GameObject go, Collider other, int kind)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.hooks.triggers || (!c.isActiveAndEnabled && kind != 2)) continue;
+            try
+            {
+                if (kind == 0) c.OnTriggerEnter(other);
+                else if (kind == 1) c.OnTriggerStay(other);
+                else c.OnTriggerExit(other);
+            }
+            catch (Exception e) { Log.Error($"trigger handler of {c} failed: {e}"); }
+        }
+    }
+
+    /// <summary>Exact overlap of two shapes (capsule against box is sampled along the capsule's axis).</summary>
+    public static bool Overlap(Collider a, Collider b)
+    {
+        if (a is BoxCollider ba && b is BoxCollider bb) return BoxBox(ba, bb);
+        if (a is BoxCollider) (a, b) = (b, a);
+        Core(a, out var a0, out var a1, out var ra);
+        if (b is BoxCollider box)
+        {
+            for (int i = 0; i <= 4; i++)
+            {
+                var p = Vector3.Lerp(a0, a1, i / 4f);
+                if (Vector3.DistanceSquared(box.ClosestPoint(p), p) <= ra * ra) return true;
+            }
+            // Closest point of the axis to the box centre catches thin boxes between samples.
+            var q = Geometry.ClosestOnSegment(a0, a1, box.WorldCenter);
+            return Vector3.DistanceSquared(box.ClosestPoint(q), q) <= ra * ra;
+        }
+        Core(b, out var b0, out var b1, out var rb);
+        var dist2 = SegmentSegmentDist2(a0, a1, b0, b1);
+        var r = ra + rb;
+        return dist2 <= r * r;
+    }
+
+    private static void Core(Collider c, out Vector3 p0, out Vector3 p1, out float r)
+    {
+        switch (c)
+        {
+            case SphereCollider s: p0 = p1 = s.WorldCenter; r = s.WorldRadius; break;
+            case CapsuleCollider cap: cap.Segment(out p0, out p1); r = cap.WorldRadius; break;
+            default: p0 = p1 = c.WorldCenter; r = 0; break;
+        }
+    }
+
+    public static float SegmentSegmentDist2(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
+    {
+        var d1 = q1 - p1; var d2 = q2 - p2; var r = p1 - p2;
+        float a = Vector3.Dot(d1, d1), e = Vector3.Dot(d2, d2), f = Vector3.Dot(d2, r);
+        float s, t;
+        if (a <= 1e-9f && e <= 1e-9f) return Vector3.Dot(r, r);
+        if (a <= 1e-9f) { s = 0; t = Math.Clamp(f / e, 0, 1); }
+        else
+        {
+            float c = Vector3.Dot(d1, r);
+            if (e <= 1e-9f) { t = 0; s = Math.Clamp(-c / a, 0, 1); }
+            else
+            {
+                float b = Vector3.Dot(d1, d2); float denom = a * e - b * b;
+                s = denom != 0 ? Math.Clamp((b * f - c * e) / denom, 0, 1) : 0;
+                t = (b * s + f) / e;
+                if (t < 0) { t = 0; s = Math.Clamp(-c / a, 0, 1); }
+                else if (t > 1) { t = 1; s = Math.Clamp((b - c) / a, 0, 1); }
+            }
+        }
+        var c1 = p1 + d1 * s; var c2 = p2 + d2 * t;
+        return Vector3.DistanceSquared(c1, c2);
+    }
+
+    private static bool BoxBox(BoxCollider a, BoxCollider b)
+    {
+        var ra = a.transform.rotation; var rb = b.transform.rotation;
+        Span<Vector3> A = stackalloc Vector3[3] { Vector3.Transform(Vector3.UnitX, ra), Vector3.Transform(Vector3.UnitY, ra), Vector3.Transform(Vector3.UnitZ, ra) };
+        Span<Vector3> B = stackalloc Vector3[3] { Vector3.Transform(Vector3.UnitX, rb), Vector3.Transform(Vector3.UnitY, rb), Vector3.Transform(Vector3.UnitZ, rb) };
+        var ha = a.WorldHalfExtents; var hb = b.WorldHalfExtents;
+        var t = b.WorldCenter - a.WorldCenter;
+        for (int i = 0; i < 3; i++) if (Separated(A[i], t, A, ha, B, hb)) return false;
+        for (int i = 0; i < 3; i++) if (Separated(B[i], t, A, ha, B, hb)) return false;
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+            {
+                var axis = Vector3.Cross(A[i], B[j]);
+                if (axis.LengthSquared() < 1e-8f) continue;
+                if (Separated(axis, t, A, ha, B, hb)) return false;
+            }
+        return true;
+    }
+
+    private static bool Separated(Vector3 axis, Vector3 t, Span<Vector3> A, Vector3 ha, Span<Vector3> B, Vector3 hb)
+    {
+        float pa = MathF.Abs(Vector3.Dot(A[0], axis)) * ha.X + MathF.Abs(Vector3.Dot(A[1], axis)) * ha.Y + MathF.Abs(Vector3.Dot(A[2], axis)) * ha.Z;
+        float pb = MathF.Abs(Vector3.Dot(B[0], axis)) * hb.X + MathF.Abs(Vector3.Dot(B[1], axis)) * hb.Y + MathF.Abs(Vector3.Dot(B[2], axis)) * hb.Z;
+        return MathF.Abs(Vector3.Dot(t, axis)) > pa + pb;
+    }
+
+    /// <summary>Nearest hit along a ray among live colliders on the masked layers (triggers included when asked).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0, bool hitTriggers = false)
+    {
+        hit = default;
+        var len = direction.Length();
+        if (len < 1e-9f) return false;
+        var dir = direction / len;
+        float best = maxDistance;
+        bool found = false;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var list = pass == 0 ? statics : dynamics;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (!c.isActiveAndEnabled || (c.isTrigger && !hitTriggers) || (layerMask & (1 << c.layer)) == 0) continue;
+                float t; Vector3 n;
+                switch (c)
+                {
+                    case BoxCollider b:
+                        t = Geometry.RayBox(origin, dir, b.WorldCenter, b.WorldHalfExtents, b.transform.rotation, out n);
+                        break;
+                    case SphereCollider s:
+                        t = Geometry.RaySphere(origin, dir, s.WorldCenter, s.WorldRadius);
+                        n = t >= 0 ? Vector3.Normalize(origin + dir * t - s.WorldCenter) : default;
+                        break;
+                    case CapsuleCollider cap:
+                        cap.Segment(out var a0, out var a1);
+                        t = -1; n = default;
+                        for (int k = 0; k <= 4; k++)
+                        {
+                            var cc = Vector3.Lerp(a0, a1, k / 4f);
+                            var tk = Geometry.RaySphere(origin, dir, cc, cap.WorldRadius);
+                            if (tk >= 0 && (t < 0 || tk < t)) { t = tk; n = Vector3.Normalize(origin + dir * tk - cc); }
+                        }
+                        break;
+                    default: continue;
+                }
+                if (t >= 0 && t <= best)
+                {
+                    best = t; found = true;
+                    hit = new RaycastHit { collider = c, distance = t, point = origin + dir * t, normal = n };
+                }
+            }
+        }
+        return found;
+    }
+
+    /// <summary>Live colliders on the masked layers that touch a sphere; returns the count written.</summary>
+    public int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask = ~0)
+    {
+        results.Clear();
+        var b = new Bounds(centre - new Vector3(radius), centre + new Vector3(radius));
+        foreach (var list in new[] { statics, dynamics })
+            foreach (var c in list)
+            {
+                if (!c.isActiveAndEnabled || (layerMask & (1 << c.layer)) == 0) continue;
+                if (!c.ComputeBounds().Intersects(b)) continue;
+                if (Vector3.DistanceSquared(c.ClosestPoint(centre), centre) <= radius * radius) results.Add(c);
+            }
+        return results.Count;
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+
+namespace KestanRun.Engine;
+
+/// <summary>Components told when their object leaves or returns to a pool.</summary>
+public interface IPoolable
+{
+    void OnSpawned();
+    void OnDespawned();
+}
+
+/// <summary>
+/// A named pool of scene objects built from templates. Objects are spawned and despawned, never
+/// destroyed during play; a spawn can defer its activation until the owner asks for it.
+/// </summary>
+public sealed class ObjectPool
+{
+    public readonly string name;
+    public readonly GameObject root;
+    private readonly Scene scene;
+    private readonly Dictionary<Prefab, Stack<GameObject>> free = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GameObject> spawned = new();
+    private readonly List<GameObject> deferred = new();
+    private readonly List<IPoolable> poolables = new();
+
+    internal ObjectPool(Scene scene, string name)
+    {
+        this.scene = scene;
+        this.name = name;
+        root = new GameObject("Pool " + name, scene);
+    }
+
+    public IReadOnlyList<GameObject> Spawned => spawned;
+    public int DeferredCount => deferred.Count;
+    public int FreeCount(Prefab p) => free.TryGetValue(p, out var s) ? s.Count : 0;
+
+    /// <summary>Builds inactive copies ahead of need.</summary>
+    public void Prewarm(Prefab prefab, int count)
+    {
+        var stack = StackFor(prefab);
+        for (int i = 0; i < count; i++) stack.Push(Make(prefab));
+    }
+
+    private Stack<GameObject> StackFor(Prefab prefab)
+    {
+        if (!free.TryGetValue(prefab, out var stack)) { stack = new Stack<GameObject>(); free[prefab] = stack; }
+        return stack;
+    }
+
+    private GameObject Make(Prefab prefab)
+    {
+        var go = scene.Instantiate(prefab);
+        go.SetActive(false);
+        go.transform.SetParent(root.transform, false);
+        go.userData = new PoolTag(this, prefab);
+        return go;
+    }
+
+    public GameObject Spawn(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null, bool deferActivation = false)
+    {
+        var stack = StackFor(prefab);
+        var go = stack.Count > 0 ? stack.Pop() : Make(prefab);
+        ((PoolTag)go.userData!).spawned = true;
+        go.transform.SetParent(parent ?? root.transform, false);
+        go.transform.SetPositionAndRotation(position, rotation);
+        spawned.Add(go);
+        if (deferActivation) deferred.Add(go);
+        else Activate(go);
+        return go;
+    }
+
+    private void Activate(GameObject go)
+    {
+        go.SetActive(true);
+        poolables.Clear();
+        go.GetComponentsInChildren(true, poolables);
+        for (int i = 0; i < poolables.Count; i++) poolables[i].OnSpawned();
+        poolables.Clear();
+    }
+
+    /// <summary>Activates deferred objects that the filter accepts (all when it is null).</summary>
+    public void ActivateDeferred(Func<GameObject, bool>? filter = null)
+    {
+        for (int i = deferred.Count - 1; i >= 0; i--)
+        {
+            var go = deferred[i];
+            if (filter != null && !filter(go)) continue;
+            deferred.RemoveAt(i);
+            if (IsSpawned(go)) Activate(go);
+        }
+    }
+
+    public static bool IsSpawned(GameObject go) => go.userData is PoolTag t && t.spawned;
+    public static ObjectPool? PoolOf(GameObject go) => (go.userData as PoolTag)?.pool;
+
+    public bool Despawn(GameObject go)
+    {
+        if (go.userData is not PoolTag tag || tag.pool != this || !tag.spawned) return false;
+        tag.spawned = false;
+        spawned.Remove(go);
+        deferred.Remove(go);
+        if (go.activeSelf)
+        {
+            poolables.Clear();
+            go.GetComponentsInChildren(true, poolables);
+            for (int i = 0; i < poolables.Count; i++) poolables[i].OnDespawned();
+            poolables.Clear();
+        }
+        go.SetActive(false);
+        go.transform.SetParent(root.transform, false);
+        StackFor(tag.prefab).Push(go);
+        return true;
+    }
+
+    public void DespawnAll()
+    {
+        for (int i = spawned.Count - 1; i >= 0; i--) Despawn(spawned[i]);
+    }
+
+    private sealed class PoolTag
+    {
+        public readonly ObjectPool pool; public readonly Prefab prefab; public bool spawned;
+        public PoolTag(ObjectPool pool, Prefab prefab) { this.pool = pool; this.prefab = prefab; }
+    }
+}
+
+public sealed class PoolManager
+{
+    private readonly Scene scene;
+    private readonly Dictionary<string, ObjectPool> pools = new(StringComparer.Ordinal);
+    private readonly List<ObjectPool> ordered = new();
+
+    internal PoolManager(Scene scene) { this.scene = scene; }
+
+    public IReadOnlyList<ObjectPool> All => ordered;
+
+    public ObjectPool Get(string name)
+    {
+        if (!pools.TryGetValue(name, out var p))
+        {
+            p = new ObjectPool(scene, name);
+            pools[name] = p;
+            ordered.Add(p);
+        }
+        return p;
+    }
+
+    public bool TryGet(string name, out ObjectPool pool) => pools.TryGetValue(name, out pool!);
+
+    /// <summary>Returns an object to whichever pool made it; false when no pool did.</summary>
+    public static bool Despawn(GameObject go) => ObjectPool.PoolOf(go)?.Despawn(go) ?? false;
+}

@@ -1,0 +1,84 @@
+using System.Globalization;
+using KestanRun.Engine;
+
+namespace KestanRun;
+
+public enum NotifyLevel { Trace = 0, Debug = 1, Info = 2, Warning = 3, Error = 4 }
+
+/// <summary>A per-component logger whose level is the setting "notify-level-" + identifier.</summary>
+public sealed class Notify
+{
+    public const NotifyLevel defaultDefaultLevel = NotifyLevel.Info;
+    public const string defaultKey = "default-notify-level";
+
+    private static bool defaultLoaded;
+    private static NotifyLevel curDefaultLevel = defaultDefaultLevel;
+
+    private readonly string identifier;
+    private readonly NotifyLevel curLevel;
+
+    public Notify(string identifier)
+    {
+        EnsureDefault();
+        this.identifier = identifier;
+        curLevel = ParseLevel(Settings.GetString("notify-level-" + identifier, curDefaultLevel.ToString()), curDefaultLevel);
+    }
+
+    public NotifyLevel CurLevel => curLevel;
+    public string Identifier => identifier;
+    public static NotifyLevel CurDefaultLevel { get { EnsureDefault(); return curDefaultLevel; } }
+
+    private static void EnsureDefault()
+    {
+        if (defaultLoaded) return;
+        defaultLoaded = true;
+        curDefaultLevel = defaultDefaultLevel;
+        curDefaultLevel = ParseLevel(Settings.GetString(defaultKey, "Info"), defaultDefaultLevel);
+    }
+
+    /// <summary>Tests reload the default level after resetting settings.</summary>
+    public static void ResetForTests() => defaultLoaded = false;
+
+    // An unknown level name keeps the fallback rather than silencing the logger.
+    private static NotifyLevel ParseLevel(string name, NotifyLevel fallback) =>
+        Enum.TryParse<NotifyLevel>(name, ignoreCase: true, out var l) && Enum.IsDefined(l) && !int.TryParse(name, out _) ? l : fallback;
+
+    public void Trace(string msg) { if (curLevel <= NotifyLevel.Trace) Log.Info(msg); }
+    public void Debug(string msg) { if (curLevel <= NotifyLevel.Debug) Log.Info(msg); }
+    public void Debug(object obj) { if (curLevel <= NotifyLevel.Debug) Log.Info(obj?.ToString() ?? "null"); }
+    public void Info(string msg) { if (curLevel <= NotifyLevel.Info) Log.Info(msg); }
+    public void Warning(string msg) { if (curLevel <= NotifyLevel.Warning) Log.Warning(msg); }
+    public void Error(string msg) { if (curLevel <= NotifyLevel.Error) Log.Error(msg); }
+
+    // The formatted trace and debug forms write nothing, so hot paths may call them freely.
+    public void Trace(string format, params object?[] args) { }
+    public void Debug(string format, params object?[] args) { }
+    public void Info(string format, params object?[] args) { if (curLevel <= NotifyLevel.Info) Log.Info(string.Format(CultureInfo.InvariantCulture, format, args)); }
+    public void Warning(string format, params object?[] args) { if (curLevel <= NotifyLevel.Warning) Log.Warning(string.Format(CultureInfo.InvariantCulture, format, args)); }
+    public void Error(string format, params object?[] args) { if (curLevel <= NotifyLevel.Error) Log.Error(string.Format(CultureInfo.InvariantCulture, format, args)); }
+
+    public void Assert(bool condition, string text, bool pauseOnFail)
+    {
+        if (!condition && pauseOnFail) Log.RequestDebugBreak();
+    }
+}
+
+/// <summary>Time-stamped log lines.</summary>
+public static class QX
+{
+    public static void LOG(string format, params object?[] args) => Log.Info(Stamp(format, args));
+    public static void WARN(string format, params object?[] args) => Log.Warning(Stamp(format, args));
+    public static void ERROR(string format, params object?[] args) => Log.Error(Stamp(format, args));
+
+    public static void ASSERT(bool condition) { }
+    public static void ASSERT(bool condition, string text) { }
+    public static void ASSERT(bool condition, string text, bool pauseOnFail)
+    {
+        if (condition) return;
+        Log.Info("[" + Time.time.ToString(CultureInfo.InvariantCulture) + "] assert failed: " + text);
+        if (pauseOnFail) Log.RequestDebugBreak();
+    }
+
+    private static string Stamp(string format, object?[] args) =>
+        string.Format(CultureInfo.InvariantCulture, "[{0}] {1}", Time.time, args.Length == 0 ? format : string.Format(CultureInfo.InvariantCulture, format, args));
+}

@@ -1,0 +1,227 @@
+using System.Globalization;
+using KestanRun.Engine;
+
+namespace KestanRun;
+
+/// <summary>Where a setting's value came from; a higher value wins.</summary>
+public enum SourcePriority
+{
+    CodeDefault = 0,
+    AppSettingsTextFile = 1,
+    GameServer = 2,
+    LocalSettingsTextFile = 3,
+    DeviceSettingsTextFile = 4,
+    RuntimeOverride = 5,
+}
+
+public sealed class RawValue
+{
+    public string rawString;
+    public SourcePriority sourcePriority;
+    public RawValue(string rawString, SourcePriority sourcePriority) { this.rawString = rawString; this.sourcePriority = sourcePriority; }
+}
+
+public sealed class BaseSetting<T>
+{
+    public T curValue;
+    public T defaultValue;
+    public SourcePriority sourcePriority;
+    public BaseSetting(T curValue, T defaultValue, SourcePriority sourcePriority)
+    {
+        this.curValue = curValue; this.defaultValue = defaultValue; this.sourcePriority = sourcePriority;
+    }
+}
+
+public interface ITryParse<T>
+{
+    bool TryParse(string rawValue, out T result);
+}
+
+public sealed class StringTryParse : ITryParse<string>
+{
+    public bool TryParse(string rawValue, out string result) { result = rawValue; return true; }
+}
+
+public sealed class IntTryParse : ITryParse<int>
+{
+    public bool TryParse(string rawValue, out int result) =>
+        int.TryParse(rawValue, NumberStyles.Integer, CultureInfo.CurrentCulture, out result);
+}
+
+public sealed class FloatTryParse : ITryParse<float>
+{
+    public bool TryParse(string rawValue, out float result) =>
+        float.TryParse(rawValue, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out result);
+}
+
+public sealed class BoolTryParse : ITryParse<bool>
+{
+    public bool TryParse(string rawValue, out bool result)
+    {
+        var lower = rawValue.ToLowerInvariant();
+        if (lower == "true") { result = true; return true; }
+        if (lower == "false") { result = false; return true; }
+        result = false;
+        return false;
+    }
+}
+
+/// <summary>
+/// Process-wide layered key/value configuration. Files load on first use; each key is parsed once per
+/// type, after which a read is one dictionary lookup.
+/// </summary>
+public static class Settings
+{
+    public const string appSettingsFilename = "settings.txt";
+    public const string localSettingsFilename = "local-settings.txt";
+    public const string deviceSettingsFilename = "device-settings.txt";
+
+    private static bool loaded;
+    private static Dictionary<string, RawValue> key2RawValues = null!;
+    private static Dictionary<string, BaseSetting<string>> key2String = null!;
+    private static Dictionary<string, BaseSetting<int>> key2Int = null!;
+    private static Dictionary<string, BaseSetting<float>> key2Float = null!;
+    private static Dictionary<string, BaseSetting<bool>> key2Bool = null!;
+    private static StringTryParse stringParser = null!;
+    private static IntTryParse intParser = null!;
+    private static FloatTryParse floatParser = null!;
+    private static BoolTryParse boolParser = null!;
+
+    /// <summary>Raw values found in the files (read-only view, for the console and tests).</summary>
+    public static IReadOnlyDictionary<string, RawValue> RawValues { get { EnsureLoaded(); return key2RawValues; } }
+
+    public static string GetString(string key, string defaultValue) { EnsureLoaded(); return Get(key, defaultValue, key2String, stringParser); }
+    public static int GetInt(string key, int defaultValue) { EnsureLoaded(); return Get(key, defaultValue, key2Int, intParser); }
+    public static float GetFloat(string key, float defaultValue) { EnsureLoaded(); return Get(key, defaultValue, key2Float, floatParser); }
+    public static bool GetBool(string key, bool defaultValue) { EnsureLoaded(); return Get(key, defaultValue, key2Bool, boolParser); }
+
+    public static void SetString(string key, string value, SourcePriority priority) { EnsureLoaded(); Set(key, value, priority, key2String, stringParser); }
+    public static void SetInt(string key, int value, SourcePriority priority) { EnsureLoaded(); Set(key, value, priority, key2Int, intParser); }
+    public static void SetFloat(string key, float value, SourcePriority priority) { EnsureLoaded(); Set(key, value, priority, key2Float, floatParser); }
+    public static void SetBool(string key, bool value, SourcePriority priority) { EnsureLoaded(); Set(key, value, priority, key2Bool, boolParser); }
+
+    /// <summary>
+    /// Forgets everything and loads the files again on next use. The game never does this (the tables
+    /// live for the whole process); tests use it to start from a known state.
+    /// </summary>
+    public static void ResetForTests() => loaded = false;
+
+    private static void EnsureLoaded()
+    {
+        if (loaded) return;
+        loaded = true;
+        stringParser = new StringTryParse();
+        intParser = new IntTryParse();
+        floatParser = new FloatTryParse();
+        boolParser = new BoolTryParse();
+        key2RawValues = new Dictionary<string, RawValue>(StringComparer.Ordinal);
+        key2String = new Dictionary<string, BaseSetting<string>>(StringComparer.Ordinal);
+        key2Int = new Dictionary<string, BaseSetting<int>>(StringComparer.Ordinal);
+        key2Float = new Dictionary<string, BaseSetting<float>>(StringComparer.Ordinal);
+        key2Bool = new Dictionary<string, BaseSetting<bool>>(StringComparer.Ordinal);
+
+        var app = Resources.LoadText("settings");
+        if (app == null) Log.Warning("could not load Resources/settings.txt");
+        else ParseFile(appSettingsFilename, app, SourcePriority.AppSettingsTextFile);
+
+        var local = Resources.LoadText("local-settings");
+        if (local != null) ParseFile(localSettingsFilename, local, SourcePriority.LocalSettingsTextFile);
+
+        try
+        {
+            var device = File.ReadAllText(System.IO.Path.Combine(PersistentData.Path, deviceSettingsFilename));
+            ParseFile(deviceSettingsFilename, device, SourcePriority.DeviceSettingsTextFile);
+        }
+        catch
+        {
+            // The device file is usually absent; that is not worth a message.
+        }
+    }
+
+    /// <summary>Parses one settings file into the raw table.</summary>
+    public static void ParseFile(string fileName, string content, SourcePriority priority)
+    {
+        EnsureLoaded();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var rawLine in content.Split('\n'))
+        {
+            var line = rawLine.Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var eq = line.IndexOf('=');
+            if (eq < 0)
+            {
+                Log.Warning(string.Format("{0}: did not find = in line {1}", fileName, line));
+                continue;
+            }
+            var key = line.Substring(0, eq).Trim();
+            var value = line.Substring(eq + 1).Trim();
+            if (value.Length == 0)
+            {
+                Log.Warning(string.Format("{0}: key {1} has an empty value, line ignored", fileName, key));
+                continue;
+            }
+            if (!seen.Add(key))
+                Log.Warning(string.Format("{0}: key {1} defined twice, using {2}", fileName, key, value));
+            key2RawValues[key] = new RawValue(value, priority);
+        }
+    }
+
+    private static T Get<T>(string key, T defaultValue, Dictionary<string, BaseSetting<T>> table, ITryParse<T> parser)
+    {
+        if (table.TryGetValue(key, out var setting))
+        {
+            if (Comparer<T>.Default.Compare(defaultValue, setting.defaultValue) != 0)
+                Log.Warning(string.Format("For setting {0} we have different default values of {1} and {2}", key, defaultValue, setting.defaultValue));
+            return setting.curValue;
+        }
+        if (key2RawValues.TryGetValue(key, out var raw))
+        {
+            if (parser.TryParse(raw.rawString, out var parsed))
+            {
+                table[key] = new BaseSetting<T>(parsed, defaultValue, raw.sourcePriority);
+                return parsed;
+            }
+            Log.Warning(string.Format("for key {0} couldn't parse {1}, using default of {2}", key, raw.rawString, defaultValue));
+        }
+        table[key] = new BaseSetting<T>(defaultValue, defaultValue, SourcePriority.CodeDefault);
+        return defaultValue;
+    }
+
+    private static void Set<T>(string key, T value, SourcePriority priority, Dictionary<string, BaseSetting<T>> table, ITryParse<T> parser)
+    {
+        if (table.TryGetValue(key, out var setting))
+        {
+            if (priority < setting.sourcePriority)
+            {
+                Log.Warning(PriorityWarning(key, value, setting.curValue, setting.sourcePriority, priority));
+                return;
+            }
+            setting.curValue = value;
+            setting.sourcePriority = priority;
+            return;
+        }
+        if (key2RawValues.TryGetValue(key, out var raw))
+        {
+            if (!parser.TryParse(raw.rawString, out var parsed))
+            {
+                Log.Warning(string.Format("for key {0} couldn't parse {1}, using   {2}", key, raw.rawString, value));
+                parsed = value;
+            }
+            if (priority < raw.sourcePriority)
+            {
+                Log.Warning(PriorityWarning(key, value, parsed, raw.sourcePriority, priority));
+                table[key] = new BaseSetting<T>(parsed, parsed, raw.sourcePriority);
+            }
+            else
+            {
+                table[key] = new BaseSetting<T>(value, parsed, priority);
+            }
+            return;
+        }
+        Log.Warning("Settings.SetString key not found, possible misspelling for " + key);
+        table[key] = new BaseSetting<T>(value, value, priority);
+    }
+
+    private static string PriorityWarning<T>(string key, T newValue, T current, SourcePriority currentPriority, SourcePriority priority) =>
+        string.Format("NOT changing {0} to {1} from {2} as current priority {3} is greater than {4}", key, newValue, current, currentPriority, priority);
+}
