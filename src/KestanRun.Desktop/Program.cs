@@ -1,1 +1,1 @@
-return 0;
+return KestanRun.Desktop.Head.Run(args);

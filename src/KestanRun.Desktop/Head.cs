@@ -1,0 +1,63 @@
+using System.Text.Json;
+using KestanRun.Engine;
+
+namespace KestanRun.Desktop;
+
+public static class Head
+{
+    public const int ExitOk = 0;
+    public const int ExitUsage = 2;
+
+    public static int Run(string[] args)
+    {
+        var options = HeadOptions.Parse(args, out var error, out var helpShown);
+        if (helpShown) return ExitOk;
+        if (options == null)
+        {
+            Console.Error.WriteLine("kestanrun: " + error);
+            return ExitUsage;
+        }
+        if (options.Headless) return RunHeadless(options);
+        if (!XDisplay.IsAvailable())
+        {
+            Console.Error.WriteLine("kestanrun: no X display to open a window on (set DISPLAY, use xvfb-run, or pass --headless)");
+            return ExitUsage;
+        }
+        return WindowHost.Run(options);
+    }
+
+    public static GameSession CreateSession(HeadOptions o, bool headless) =>
+        new(new GameOptions { Seed = o.Seed, DataDir = o.DataDir, Headless = headless });
+
+    private static int RunHeadless(HeadOptions o)
+    {
+        using var session = CreateSession(o, headless: true);
+        float dt = o.Dt ?? 1f / 60f;
+        bool stop = false;
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop = true; };
+        long frames = o.Frames ?? long.MaxValue;
+        for (long i = 0; i < frames && !stop && !Application.isQuitting; i++) session.Step(dt);
+        Application.RaiseQuit();
+        if (o.Screenshot != null) Log.Warning("--screenshot needs a window; no picture written headless");
+        WriteReport(o.Report, session.BuildReport());
+        return ExitOk;
+    }
+
+    public static void WriteReport(string? path, System.Text.Json.Nodes.JsonObject report)
+    {
+        if (path == null) return;
+        var json = report.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        if (path == "-") { Console.Out.WriteLine(json); return; }
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllText(full, json + "\n");
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"kestanrun: could not write report {path}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,93 @@
+using System.CommandLine;
+using System.Globalization;
+
+namespace KestanRun.Desktop;
+
+/// <summary>The command line: the contract scripts, tests and benchmarks rely on. Extend it; never break it.</summary>
+public sealed class HeadOptions
+{
+    public bool Headless;
+    public int? Frames;
+    public float? Dt;
+    public int? Seed;
+    public string? DataDir;
+    public string? Screenshot;
+    public string? Report;
+
+    private static readonly Option<bool> headless = new("--headless") { Description = "Run without a window." };
+    private static readonly Option<string?> frames = new("--frames") { Description = "Stop after N frames." };
+    private static readonly Option<string?> dt = new("--dt") { Description = "Fixed frame time in seconds (default: real time in a window, 1/60 headless)." };
+    private static readonly Option<string?> seed = new("--seed") { Description = "Seed the random generator." };
+    private static readonly Option<string?> dataDir = new("--data-dir") { Description = "The folder for saves, preferences and device settings." };
+    private static readonly Option<string?> screenshot = new("--screenshot") { Description = "Write a PNG of the last frame (window only)." };
+    private static readonly Option<string?> report = new("--report") { Description = "Write a JSON report at exit." };
+
+    public static RootCommand BuildCommand()
+    {
+        var root = new RootCommand("Kestan Run: an endless runner.")
+        {
+            headless, frames, dt, seed, dataDir, screenshot, report,
+        };
+        // Numbers are read as text and checked here, so a bad value gives one plain line.
+        frames.Validators.Add(r =>
+        {
+            var s = r.GetValueOrDefault<string?>();
+            if (s != null && (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0))
+                r.AddError($"--frames must be a whole number of 0 or more, not '{s}'");
+        });
+        seed.Validators.Add(r =>
+        {
+            var s = r.GetValueOrDefault<string?>();
+            if (s != null && !int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                r.AddError($"--seed must be a whole number, not '{s}'");
+        });
+        dt.Validators.Add(r =>
+        {
+            var s = r.GetValueOrDefault<string?>();
+            if (s == null) return;
+            if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v > 0f) || v > 1f || float.IsNaN(v))
+                r.AddError($"--dt must be a number of seconds above 0 and at most 1, not '{s}'");
+        });
+        foreach (var o in new[] { dataDir, screenshot, report })
+            o.Validators.Add(r =>
+            {
+                var s = r.GetValueOrDefault<string?>();
+                if (s != null && s.Trim().Length == 0) r.AddError($"{o.Name} needs a path");
+            });
+        return root;
+    }
+
+    /// <summary>Parses the arguments; on a fault returns null and a one-line message.</summary>
+    public static HeadOptions? Parse(string[] args, out string? error, out bool helpShown)
+    {
+        helpShown = false;
+        var root = BuildCommand();
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            error = result.Errors[0].Message.ReplaceLineEndings(" ");
+            return null;
+        }
+        error = null;
+        if (args.Any(a => a is "--help" or "-h" or "-?" or "--version"))
+        {
+            result.Invoke();
+            helpShown = true;
+            return null;
+        }
+        var o = new HeadOptions
+        {
+            Headless = result.GetValue(headless),
+            Frames = ParseInt(result.GetValue(frames)),
+            Seed = ParseInt(result.GetValue(seed)),
+            DataDir = result.GetValue(dataDir),
+            Screenshot = result.GetValue(screenshot),
+            Report = result.GetValue(report),
+        };
+        var dts = result.GetValue(dt);
+        if (dts != null) o.Dt = float.Parse(dts, NumberStyles.Float, CultureInfo.InvariantCulture);
+        return o;
+    }
+
+    private static int? ParseInt(string? s) => s == null ? null : int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
+}

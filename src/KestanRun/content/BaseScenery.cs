@@ -1,0 +1,49 @@
+using System.Numerics;
+using KestanRun.Engine;
+
+namespace KestanRun;
+
+/// <summary>The opening scenery of the base set: meadow, a stone path and a few trees and rocks.</summary>
+public static class BaseScenery
+{
+    public static readonly Color Grass = Color.Hex("#6fae4f");
+    public static readonly Color GrassDark = Color.Hex("#4f8a3a");
+    public static readonly Color Path = Color.Hex("#c9b48a");
+    public static readonly Color Bark = Color.Hex("#7a5233");
+    public static readonly Color Leaves = Color.Hex("#3f8f45");
+    public static readonly Color Rock = Color.Hex("#9a9a94");
+
+    public static void BuildOpening(Scene scene, Transform parent)
+    {
+        var mat = new Material("base-scenery", Color.White);
+        Add(scene, parent, "Meadow", Shapes.Box(new Vector3(0, -0.55f, 60), new Vector3(400, 1, 400), Grass), mat);
+        Add(scene, parent, "StartPath", Shapes.Box(new Vector3(0, -0.04f, 20), new Vector3(4, 0.1f, 60), Path), mat);
+
+        // Trees stand clear of the path so the runner's lane reads at a glance.
+        var rnd = new System.Random(12);
+        for (int i = 0; i < 28; i++)
+        {
+            float side = i % 2 == 0 ? -1 : 1;
+            var pos = new Vector3(side * (6 + (float)rnd.NextDouble() * 30), 0, -10 + i * 5.5f + (float)rnd.NextDouble() * 3);
+            float h = 3 + (float)rnd.NextDouble() * 3;
+            var tree = Shapes.Merge(
+                Shapes.Box(pos + new Vector3(0, h * 0.25f, 0), new Vector3(0.5f, h * 0.5f, 0.5f), Bark),
+                Shapes.Cone(pos + new Vector3(0, h * 0.4f, 0), 1.6f + (float)rnd.NextDouble(), h, 7, i % 3 == 0 ? GrassDark : Leaves));
+            Add(scene, parent, "Tree", tree, mat);
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            float side = i % 2 == 0 ? 1 : -1;
+            var pos = new Vector3(side * (4 + (float)rnd.NextDouble() * 12), 0.3f, (float)rnd.NextDouble() * 80);
+            Add(scene, parent, "Rock", Shapes.Box(pos, new Vector3(1.2f, 0.8f, 1f) * (0.6f + (float)rnd.NextDouble()), Rock), mat);
+        }
+    }
+
+    private static void Add(Scene scene, Transform parent, string name, Mesh mesh, Material mat)
+    {
+        var go = new GameObject(name, parent);
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.mesh = mesh;
+        mr.material = mat;
+    }
+}

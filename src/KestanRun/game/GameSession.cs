@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using KestanRun.Engine;
+
+namespace KestanRun;
+
+/// <summary>What a host asks of a game session (the command line's flags, in the game's terms).</summary>
+public sealed class GameOptions
+{
+    public int? Seed;
+    public string? DataDir;
+    public bool Headless = true;
+}
+
+/// <summary>
+/// One game: the scene built and started, stepped frame by frame by a host (the window, the headless
+/// runner, tests, benchmarks), with frame timing and allocation figures for the report.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    public readonly Scene Scene;
+    public readonly GameScene.Built World;
+    public MyGameController Controller => World.Controller;
+    public KestanPlayer Player => World.Player;
+
+    /// <summary>Frames after which a frame counts as steady state for the allocation figure.</summary>
+    public const int WarmupFrames = 60;
+
+    private float[] frameMs = new float[4096];
+    private int frameCount;
+    private long steadyAllocated;
+    private int steadyFrames;
+    private readonly Stopwatch watch = new();
+
+    public int Frames => frameCount;
+
+    public GameSession(GameOptions options)
+    {
+        PersistentData.SetOverride(options.DataDir);
+        Application.isHeadless = options.Headless;
+        MyGameController.ForcedSeed = options.Seed;
+        Time.Reset();
+        Scene = new Scene();
+        World = GameScene.Build(Scene);
+        Scene.StartPending();
+    }
+
+    /// <summary>Runs one frame; <paramref name="extraMs"/> lets a window add its render time to the figures.</summary>
+    public void Step(float dt)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        watch.Restart();
+        Scene.Step(dt);
+        watch.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Record((float)watch.Elapsed.TotalMilliseconds, allocated);
+    }
+
+    /// <summary>Adds time spent outside the scene step (drawing) to the last frame's figure.</summary>
+    public void AddToLastFrame(float ms)
+    {
+        if (frameCount > 0) frameMs[(frameCount - 1) % frameMs.Length] += ms;
+    }
+
+    private void Record(float ms, long allocated)
+    {
+        if (frameCount < frameMs.Length || frameMs.Length >= 1 << 16)
+            frameMs[frameCount % frameMs.Length] = ms;
+        else
+        {
+            // Grows only early on; long window sessions keep a ring of the last 65,536 frames.
+            Array.Resize(ref frameMs, frameMs.Length * 2);
+            frameMs[frameCount] = ms;
+        }
+        frameCount++;
+        if (frameCount > WarmupFrames)
+        {
+            steadyAllocated += allocated;
+            steadyFrames++;
+        }
+    }
+
+    public float FramePercentile(double p)
+    {
+        int n = Math.Min(frameCount, frameMs.Length);
+        if (n == 0) return 0f;
+        var copy = new float[n];
+        Array.Copy(frameMs, copy, n);
+        Array.Sort(copy);
+        int idx = (int)Math.Clamp(Math.Ceiling(p * n) - 1, 0, n - 1);
+        return copy[idx];
+    }
+
+    public double AllocatedBytesPerFrame => steadyFrames == 0 ? 0 : (double)steadyAllocated / steadyFrames;
+
+    /// <summary>The report's JSON object. Timing keys are frameMsP50, frameMsP99 and any the host adds.</summary>
+    public JsonObject BuildReport()
+    {
+        var c = Controller;
+        var p = Player;
+        return new JsonObject
+        {
+            ["frames"] = frameCount,
+            ["seed"] = c.Seed,
+            ["gameState"] = c.gameState.ToString(),
+            ["distance"] = Math.Round(c.DistanceTraveled, 3),
+            ["score"] = p.Score,
+            ["coins"] = p.CoinCountTotal,
+            ["gems"] = p.GemCountTotal,
+            ["frameMsP50"] = Math.Round(FramePercentile(0.5), 4),
+            ["frameMsP99"] = Math.Round(FramePercentile(0.99), 4),
+            ["allocatedBytesPerFrame"] = Math.Round(AllocatedBytesPerFrame, 2),
+        };
+    }
+
+    public void Dispose()
+    {
+        Scene.Dispose();
+        MyGameController.ForcedSeed = null;
+    }
+}

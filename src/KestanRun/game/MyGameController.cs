@@ -1,0 +1,468 @@
+using System.Numerics;
+using KestanRun.Engine;
+
+namespace KestanRun;
+
+/// <summary>
+/// Owns a run: advances run timers, lets input and speed act, turns distance into score, drives
+/// pacing, starts the end of a run after a death and ticks the active power. Also holds the device
+/// quality tier and the pause logic.
+/// </summary>
+public partial class MyGameController : Component
+{
+    public static MyGameController? SharedInstance;
+    public static Notify? notify;
+    public static string Leaderboard_HighScores => Application.bundleIdentifier + ".QxvellHighScores";
+    public static string Leaderboard_DistanceRun => Application.bundleIdentifier + ".QxvellDistanceRun";
+    public static int userSelectedQuality = -1;
+    public static bool reportedDeviceGeneration;
+    public static bool isLoadingIconOn;
+
+    /// <summary>The host's fixed seed (the command line's --seed); null lets the clock choose.</summary>
+    public static int? ForcedSeed;
+
+    public GameState gameState = GameState.PRE_RUN;
+
+    // Run timers.
+    public float TimeSinceGameStart, TimeSinceResurrectStart, TimeSinceLastPause, TimeSinceLastCoin;
+    public float TimeSinceTutorialEnded, TimeSinceTutorialEndedDelay, TimeOfDeath;
+
+    // Distance.
+    public float DistanceTraveled, DistanceRemainder, DistanceTraveledPreviousFrame, DistanceTraveledSinceLastTurnSection;
+    private float diffDistTraveled;
+    public float DifficultyDistanceTraveled { get => diffDistTraveled; set => diffDistTraveled = value < 0f ? 0f : value; }
+    private float realDist;
+    public float RealDistanceTraveled { get => realDist; set => realDist = value; }
+    public int lastSetScore = -1;
+
+    // End of run.
+    public float EndGameDelayTime;
+    public bool AutoRestart = true;
+
+    // Track display parameters and their effective copies.
+    public float AlphaCullDistance = 80f;
+    public float ShowCullDistance = 120f;
+    public int PieceMaxVerts = 20000;
+    public int PieceMaxTris = 15000;
+    public float _alphaCullDistance = 80f, _showCullDistance = 120f;
+    public int _pieceMaxVerts = 20000, _pieceMaxTris = 15000;
+    public float showCullDistance => _showCullDistance;
+    public float alphaCullDistance => _alphaCullDistance;
+    public int pieceMaxVerts => _pieceMaxVerts;
+    public int pieceMaxTris => _pieceMaxTris;
+    public float EnvironmentMipMapBias = -0.5f;
+    public float MaxTurnDistance = 10f;
+    public int TrackGrowCount = 30;
+    public float TiltOffset = 1f;
+    public float BaseCenteringForce = 10f;
+    public int Seed = 1;
+
+    // Chaser.
+    public float EnemyFollowDistance = 7.5f;
+
+    // Save-me.
+    public int ResurrectionCost = 1;
+
+    // Per-run counters.
+    public readonly List<int> collectedBonusItemPerRun = new();
+    public int StumblesThisRun, ResurrectsThisRun, HeadStartsThisRun;
+    public bool HasSpawnedGemInBalloon;
+    public int NeededSkyBox;
+
+    // Flags.
+    public bool IsGameStarted, IsGameOver, IsResurrecting, IsPaused, IsIntroScene, IsTutorialMode, IsHandlingEndGame, IsInCountdown, needSetTrackVisibility;
+
+    // Countdown.
+    public float TimeSinceCountdownStarted;
+    public bool IsStartOfCountDown, Has2SoundPlayed, Has1SoundPlayed, doCountdown = true;
+
+    // Tutorial.
+    public int TutorialID = -1, TutorialSegmentID, TutorialTrackPieceCounter;
+    public bool tutorialPowerUsed, tobbitPowerUsed, tutorialEnvOn, forceTutorialEnvOn, forceTutorialBalloon, tutorialBalloonOn, didShowBalloonTilt;
+    public float monkeyTrackDisntace;
+    public bool monkeyTutorialFailed;
+    public int showEnvHud;
+    public bool abilityTutorialPlayed, abilityTutorialOn, utilityTutorialPlayed, utilityTutorialOn, envChangeSignAvailable, balloonSpawned;
+    public bool canShowNextTutorialStep = true;
+    public TrackPiece? lastTutorialPiece;
+
+    // Speed controller and pacing.
+    public float EvalForceMag, velocityMagnitude, maxRunVelocity, velocityPercent;
+    public float cachedAccel = -1f;
+
+    // Track.
+    public TrackPiece? trackRoot, LastTurnPiece;
+    public GameObject? StartingSetPiece;
+    public bool startingSetPieceOn;
+    public GameObject? openingTile;
+
+    // Scene references.
+    public KestanPlayer? Player;
+    public Camera? MainCamera;
+    public GameObject? VellSkyBox;
+    public Material? skyboxMaterial;
+    public readonly EnvironmentMaterials TrackMaterials = new(), TrackFadeMaterials = new(), TunnelMaterials = new(),
+        TunnelFadeMaterials = new(), BalloonMaterials = new(), BalloonFadeMaterials = new();
+
+    // Opening and fade.
+    public float fadeValue;
+    public bool didStartCinematicPullback = true, isPlayingCinematicPullback;
+    public string mMenuButtonToPressAfterGameIntro = "";
+
+    // Device.
+    public DeviceGeneration FakeDevice = DeviceGeneration.HighEnd;
+    public DeviceGeneration deviceGeneration;
+    public DeviceType deviceType;
+
+    /// <summary>UTC time of the last application pause; default = never.</summary>
+    public DateTime timePaused;
+
+    private static readonly List<Action<bool>> onPlayerTurnEvent = new();
+    public static void RegisterForOnPlayerTurn(Action<bool> handler) { if (!onPlayerTurnEvent.Contains(handler)) onPlayerTurnEvent.Add(handler); }
+    public static void UnegisterForOnPlayerTurn(Action<bool> handler) => onPlayerTurnEvent.Remove(handler);
+    public static void RaisePlayerTurn(bool isLeft) { for (int i = 0; i < onPlayerTurnEvent.Count; i++) onPlayerTurnEvent[i](isLeft); }
+
+    protected override void Awake()
+    {
+        SharedInstance = this;
+        notify = new Notify("MyGameController");
+        userSelectedQuality = PlayerPrefs.GetInt("UserSetQuality", -1);
+        scene.Render.SetGlobalFloat("_AMultiplier", 0f);
+        var gen = GetDeviceGeneration();
+        if (gen > DeviceGeneration.MedEnd) Application.targetFrameRate = 60;
+        else if (gen is DeviceGeneration.Unsupported or DeviceGeneration.iPodTouch3 or DeviceGeneration.iPhone3GS or DeviceGeneration.LowEnd)
+        {
+            Application.targetFrameRate = 30;
+            Application.vSyncCount = 1;
+        }
+        else if (gen is DeviceGeneration.iPodTouch4 or DeviceGeneration.iPhone4 or DeviceGeneration.MedEnd) Application.targetFrameRate = 40;
+        else Application.targetFrameRate = 60;
+        ApplyQualityLevel();
+        Application.FocusOrPauseChanged += OnApplicationPause;
+        Application.Quitting += OnApplicationQuit;
+    }
+
+    protected override void OnDestroy()
+    {
+        Application.FocusOrPauseChanged -= OnApplicationPause;
+        Application.Quitting -= OnApplicationQuit;
+        if (SharedInstance == this) SharedInstance = null;
+    }
+
+    protected override void OnEnable()
+    {
+        KestanPlayer.RegisterForOnTrackPieceChange(OnTrackChange);
+        // TODO: the screen manager's play, pause and un-pause events and the bonus-item pickup event are
+        // subscribed here once the screen manager and the pickups exist.
+    }
+
+    protected override void OnDisable()
+    {
+        KestanPlayer.UnregisterForOnTrackPieceChange(OnTrackChange);
+    }
+
+    protected override void Start()
+    {
+        // TODO: cache the track layers once track pieces define them.
+        ComputeTrackDisplayParameters();
+
+        if (Services.SharedInstance == null)
+        {
+            var services = new GameObject("Services(Clone)", scene);
+            services.AddComponent<Services>();
+        }
+
+        showEnvHud = PlayerPrefs.GetInt("showEnvHud", 1);
+        // TODO: refresh the music state once audio exists.
+
+        Seed = ChooseSeed(scene.Input.acceleration.X, DateTime.Now.Ticks, ForcedSeed);
+        GameRandom.InitState(Seed);
+        // TODO: store the seed in the player record (randomSeed) once player stats exist.
+
+        // TODO: touch input becomes the active input controller once the input layer exists.
+        // TODO: ask the environment-set manager to prepare the current set; its ready callback starts the opening.
+        // TODO: tint the runner black and read the two tutorial preferences (character effects, tutorial).
+        // TODO: default sort priorities of powers, artifacts, consumables and characters (store and profile).
+        notify?.Info("MyGameController started with seed " + Seed);
+    }
+
+    /// <summary>
+    /// Seed rule: a non-zero accelerometer x gives int(x × 2^31); otherwise the last eight decimal digits
+    /// of the local time in 100 ns ticks. A forced seed wins over both.
+    /// </summary>
+    public static int ChooseSeed(float accelX, long localTicks, int? forced)
+    {
+        if (forced.HasValue) return forced.Value;
+        if (accelX != 0f) return (int)(long)(accelX * 2147483648.0);
+        return (int)(Math.Abs(localTicks) % 100_000_000L);
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+
+        // 1. Deferred activation of pooled objects.
+        var pools = scene.Pools.All;
+        for (int i = 0; i < pools.Count; i++)
+        {
+            var pool = pools[i];
+            if (pool.DeferredCount == 0) continue;
+            if (pool.name == "BonusItems")
+            {
+                if (Player != null) pool.ActivateDeferred(bonusFilter ??= IsNearRunner);
+            }
+            else pool.ActivateDeferred();
+        }
+
+        // 2. The resume countdown owns the frame.
+        if (IsInCountdown)
+        {
+            // TODO: one countdown step (run start) once it exists.
+            needSetTrackVisibility = true;
+            return;
+        }
+
+        // 3.
+        if (IsPaused) return;
+
+        // 4.
+        if (IsGameStarted)
+        {
+            TimeSinceGameStart += dt;
+            TimeSinceLastPause += dt;
+            TimeSinceLastCoin += dt;
+        }
+
+        // 5. TODO: controls (input, lateral offset and the speed force) once the input layer and pacing exist.
+
+        // 6. TODO: the camera's hold state joins this test once the camera exists.
+        if (IsIntroScene && TimeSinceGameStart > 0.1f) IsIntroScene = false;
+
+        // 7.
+        if (TimeSinceGameStart > 5f && startingSetPieceOn && Player != null && !Player.IsDead)
+        {
+            if (StartingSetPiece != null)
+                for (int i = StartingSetPiece.transform.childCount - 1; i >= 0; i--)
+                    GameObject.Destroy(StartingSetPiece.transform.GetChild(i).gameObject);
+            startingSetPieceOn = false;
+        }
+
+        // 8.
+        if (IsGameStarted && Player != null)
+        {
+            Player.Hold = false;
+            // TODO: JustTurned timing and pending jump, slide and turn wait for the input layer.
+            if (!Player.IsDead)
+            {
+                MeasureDistance(dt);
+                // TODO: pacing (difficulty rows and speed bands) once it exists.
+            }
+        }
+
+        // 9. End-of-run trigger.
+        if (Player != null && Player.IsDead && !IsGameOver)
+        {
+            if (EndGameDelayTime > 0f)
+            {
+                EndGameDelayTime -= dt;
+                if (EndGameDelayTime < 0f) IsGameOver = true;
+            }
+            else
+            {
+                float delay = 0.1f;
+                bool autoRestart = false;
+                if (IsTutorialMode)
+                {
+                    autoRestart = true;
+                    if (TutorialID == 7) TutorialID = 6;
+                    else if (TutorialID != 1) delay = 1.1f;
+                }
+                doEndGame(delay, autoRestart);
+            }
+        }
+        if (IsGameOver && !IsHandlingEndGame) doHandleEndGame();
+
+        // 10. TODO: the active power's frame step once powers exist.
+    }
+
+    private Func<GameObject, bool>? bonusFilter;
+    private bool IsNearRunner(GameObject go)
+    {
+        var d = Player!.BonusItemActivateDistance;
+        return Vector3.DistanceSquared(go.transform.position, Player.transform.position) <= d * d;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (needSetTrackVisibility)
+        {
+            // TODO: recompute piece visibility from the runner's piece once track pieces show and hide.
+            needSetTrackVisibility = false;
+        }
+        if (!IsPaused && IsGameStarted) UpdateChaseDistance(Time.deltaTime);
+    }
+
+    /// <summary>The step size the distance rule is written against: 1/60 s as a float.</summary>
+    public const float ReferenceFrame = 0.016666668f;
+
+    /// <summary>Distance gained over a frame of duration t when the runner covered d on the ground plane.</summary>
+    public static float DistanceGained(float d, float t)
+    {
+        if (!(t > float.Epsilon)) return 0f;
+        float v = (d / t) * ReferenceFrame;
+        return (t / ReferenceFrame) * v * v * 4.5f;
+    }
+
+    /// <summary>Turns this frame's ground movement into distance and score.</summary>
+    public void MeasureDistance(float dt)
+    {
+        DistanceTraveledPreviousFrame = DistanceTraveled;
+        var p = Player;
+        if (p == null || p.IsFalling || p.dying) return;
+        var now = p.transform.position;
+        var prev = p.PreviousLocation;
+        float dx = now.X - prev.X, dz = now.Z - prev.Z;
+        float d = MathF.Sqrt(dx * dx + dz * dz);
+        float gained = DistanceGained(d, dt);
+
+        var piece = p.OnTrackPiece;
+        bool inTunnelMiddle = piece != null && piece.TrackType is PieceType.kTPTransitionTunnelMiddle or PieceType.kTPTransitionTunnelMiddle2;
+        if (piece == null || (!IsTutorialMode && !inTunnelMiddle))
+        {
+            // TODO: gained × 5 with a super boost beyond 120 units or fast travel, once powers and fast travel exist.
+            realDist += d;
+            DistanceTraveled += gained;
+            DifficultyDistanceTraveled += gained;
+            DistanceTraveledSinceLastTurnSection += gained;
+            // TODO: the "Distance" objective stat once objectives exist.
+            float c = gained + DistanceRemainder;
+            float whole = MathF.Floor(c);
+            DistanceRemainder = c - whole;
+            p.AddScore(2 * (int)whole, false);
+            // TODO: the HUD's distance display gets DistanceTraveled once the HUD exists.
+            if (p.Score != lastSetScore) lastSetScore = p.Score;
+        }
+        // TODO: boost distance drains by the gained distance once boosts exist.
+        // TODO: tutorial hint fading once the tutorial exists.
+    }
+
+    /// <summary>Moves the chase distance toward its target at 10 units a second.</summary>
+    public void UpdateChaseDistance(float dt)
+    {
+        var p = Player;
+        if (p == null) return;
+        float target = ChaseTarget(p);
+        EnemyFollowDistance = MathUtil.MoveTowards(EnemyFollowDistance, target, 10f * dt);
+        // TODO: the chaser's fly-in and its update wait for the enemies.
+    }
+
+    public static float ChaseTarget(KestanPlayer p)
+    {
+        float a = (p.StumbleKillTimer / (2f * p.DeathByMonkeyTime)) * 46f - 23f;
+        if (a < 2.5f) a = 2.5f;
+        else if (a > p.DeathByMonkeyTime) a = 10f;
+        if (p.IsInCatacombs) a = 2.5f;
+        // TODO: a runner dead by being eaten gives 0 once death types exist.
+        float c;
+        if (p.IsSliding) c = a + 1f;
+        else if (p.JustTurned) c = a + 5f;
+        else if (p.HasBoost || p.IsOnBalloon) c = a + 8f;
+        else c = a;
+        return c;
+    }
+
+    /// <summary>Debug hook: adds to the distance counters.</summary>
+    public void ManipulateDistance(float amount)
+    {
+        DistanceTraveled += amount;
+        DifficultyDistanceTraveled += amount;
+        DistanceTraveledSinceLastTurnSection += amount;
+        // TODO: the "Distance" objective stat once objectives exist.
+    }
+
+    public void OnTrackChange(TrackPiece? prev, TrackPiece? on)
+    {
+        needSetTrackVisibility = true;
+        // TODO: pause-menu home button and the passed-piece objective stats once the HUD and objectives exist.
+    }
+
+    public void doEndGame(float delayTime, bool autoRestart)
+    {
+        EndGameDelayTime = delayTime;
+        AutoRestart = autoRestart;
+        TimeOfDeath = Time.time;
+        // TODO: the rest of the end of a run (save-me offer, banking, records) once it exists.
+    }
+
+    public void doHandleEndGame()
+    {
+        IsHandlingEndGame = true;
+        // TODO: the end-of-run sequence; until then the run simply ends.
+        gameState = GameState.POST_RUN;
+    }
+
+    public void MenusEntered()
+    {
+        gameState = GameState.IN_MENUS;
+        // TODO: switch off the screen manager's in-run camera once it exists.
+    }
+
+    public bool IsSafeToUpdateWeeklyObjectives() => gameState is GameState.PRE_RUN or GameState.IN_MENUS;
+
+    public bool IsSafeToLaunchDownloadDialog()
+    {
+        // TODO: modal dialogs, prompt sequences and deep links join this test with the screen manager.
+        return (gameState is GameState.PRE_RUN or GameState.IN_MENUS) && string.IsNullOrEmpty(mMenuButtonToPressAfterGameIntro);
+    }
+
+    public void _setMenuButtonToPressAfterGameIntro(string name)
+    {
+        if (Settings.GetBool("urban-airship-deep-linking", true)) mMenuButtonToPressAfterGameIntro = name;
+    }
+
+    // Pause.
+    public void OnPauseClickedUI()
+    {
+        if (IsPaused) return;
+        IsPaused = true;
+        Time.timeScale = 0f;
+        // TODO: power buttons, music duck, looping effects, hints and coin particles with the HUD and audio.
+    }
+
+    public void OnUnPauseClickedUI() => doUnPause();
+
+    public void doUnPause()
+    {
+        TimeSinceCountdownStarted = 0f;
+        Has2SoundPlayed = Has1SoundPlayed = false;
+        IsStartOfCountDown = true;
+        IsInCountdown = true;
+        // TODO: put the camera back behind the runner once the camera exists.
+    }
+
+    private void OnApplicationPause(bool paused)
+    {
+        TimeSinceCountdownStarted = -3f;
+        if (paused)
+        {
+            timePaused = DateTime.UtcNow;
+            // TODO: the ability-tutorial time stop, deathsPerSession reset and music refresh with HUD, profile and audio.
+        }
+        else if (timePaused != default && DateTime.UtcNow - timePaused >= TimeSpan.FromMinutes(2))
+        {
+            // TODO: refresh weekly challenges at once with the server check-in.
+        }
+    }
+
+    private void OnApplicationQuit() => SetDaylight(1f);
+
+    public void SetDaylight(float amount)
+    {
+        skyboxMaterial?.SetFloat("_AMultiplier", amount);
+        scene.Render.SetGlobalFloat("_AMultiplier", amount);
+    }
+
+    // Power hook.
+    // TODO: CreateOrShowPower, UsePower, LosePower and the active power arrive with the powers.
+    public bool IsPowerActive() => false;
+}

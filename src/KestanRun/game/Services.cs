@@ -1,0 +1,44 @@
+using KestanRun.Engine;
+
+namespace KestanRun;
+
+/// <summary>
+/// The persistent service object: one instance kept across scene loads, holding the game's services
+/// in a name → component table.
+/// </summary>
+public sealed class Services : Component
+{
+    public static Services? SharedInstance;
+    public static bool ServicesActive;
+    private readonly Dictionary<string, Component> table = new(StringComparer.Ordinal);
+
+    public IReadOnlyDictionary<string, Component> Table => table;
+
+    protected override void Awake()
+    {
+        if (SharedInstance != null && SharedInstance != this && !SharedInstance.IsDestroyed)
+        {
+            GameObject.Destroy(gameObject);
+            return;
+        }
+        SharedInstance = this;
+        ServicesActive = true;
+        // TODO: the services themselves (random source, objectives manager, store, news manager, tuning analytics,
+        // debug console and frame-rate display when "console-enabled", profile manager, downloads and their UI
+        // and localisation, challenge data updater, leaderboard manager, app counters, notifications, menu tutorials,
+        // store purchase handler, server settings, asset-package manager) are added here as each one is built.
+    }
+
+    protected override void OnDestroy() { if (SharedInstance == this) { SharedInstance = null; ServicesActive = false; } }
+
+    /// <summary>Adds a service component under "Services(Clone) (" + name + ")".</summary>
+    public void Register(string name, Component component) => table["Services(Clone) (" + name + ")"] = component;
+
+    public T? Get<T>() where T : Component
+    {
+        foreach (var c in table.Values) if (c is T t) return t;
+        return null;
+    }
+
+    public Component? Get(string name) => table.TryGetValue("Services(Clone) (" + name + ")", out var c) ? c : null;
+}

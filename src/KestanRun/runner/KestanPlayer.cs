@@ -1,0 +1,111 @@
+using System.Numerics;
+using KestanRun.Engine;
+
+namespace KestanRun;
+
+public delegate void OnTrackPieceChangedHandler(TrackPiece? oldTrackPiece, TrackPiece? newTrackPiece);
+
+/// <summary>
+/// The runner. This file holds its state and run tallies; following the track, actions and
+/// collisions arrive with the runner's movement work.
+/// </summary>
+public partial class KestanPlayer : Component
+{
+    public static KestanPlayer? SharedInstance;
+
+    // Track following.
+    public TrackPiece? OnTrackPiece;
+    public int CurrentSegment;
+    public TrackPiece? LastTrackPiece;
+    public readonly List<TrackPiece> OldTrackPieces = new();
+    public int MinPieceHistoryToKeep = 3;
+    public float PieceDistanceToAdd = 20f;
+    public float _pieceDistanceToAdd = 20f;
+    public float TunnelPieceDistanceToAdd = 45f;
+    public float BonusItemActivateDistance = 30f;
+    public bool justTurned;
+    public bool JustTurned { get => justTurned; set => justTurned = value; }
+
+    // Kinematics.
+    public Vector3 currentPosition;
+    public Vector3 currentDirection = Vector3.UnitZ;
+    public Vector3 playerVelocity;
+    public float PlayerMagnitude;
+    public float minSpeed = 10f;
+    public Vector3 StartingPosition;
+    public Vector3 PreviousLocation;
+    public float PlayerXOffset;
+
+    public Vector3 CurrentPosition => currentPosition;
+    public Vector3 CurrentDirection => currentDirection;
+    public Vector3 PlayerVelocity => playerVelocity;
+
+    // State flags.
+    public bool Hold, IsDead, IsOnGround = true, IsOverGround = true, IsFalling, IsJumping, IsSliding, IsDucking, IsStumbling;
+    public bool IsOnBalloon, IsOnMineCart, HasVacuum, HasShield, HasPoof, HasInvincibility, HasFastTravel, NoStumble, IsInCatacombs;
+    public bool DidBalloonFail, WillBalloonFail;
+    public bool dying;
+    public bool Dying => dying;
+    // TODO: boost and super boost come with the powers; until then no runner is boosted.
+    public bool HasBoost => false;
+    public bool IsMegaBoost => false;
+    public bool IsHangingFromWire => false;
+
+    // Timers.
+    public float StumbleKillTimer;
+    public float DeathByMonkeyTime = 10f;
+
+    // Run tallies.
+    public int Score;
+    public int CoinCountTotal;
+    public int GemCountTotal;
+    public int scoreMultiplier = 1;
+    public int coinMultiplierBoost = 1;
+    public readonly List<int> EnvironmentsVisitedThisRun = new();
+
+    private static readonly List<OnTrackPieceChangedHandler> onTrackPieceChanged = new();
+    public static void RegisterForOnTrackPieceChange(OnTrackPieceChangedHandler h) { if (!onTrackPieceChanged.Contains(h)) onTrackPieceChanged.Add(h); }
+    public static void UnregisterForOnTrackPieceChange(OnTrackPieceChangedHandler h) => onTrackPieceChanged.Remove(h);
+
+    protected static void RaiseTrackPieceChanged(TrackPiece? oldPiece, TrackPiece? newPiece)
+    {
+        for (int i = 0; i < onTrackPieceChanged.Count; i++) onTrackPieceChanged[i](oldPiece, newPiece);
+    }
+
+    protected override void Awake() { SharedInstance = this; }
+    protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; }
+
+    public float getRunVelocity() => playerVelocity.Length();
+
+    public void SetPlayerVelocity(float speed)
+    {
+        var s = MathF.Max(minSpeed, speed);
+        PlayerMagnitude = s;
+        var d = currentDirection;
+        playerVelocity = new Vector3(MathF.Abs(d.X) * s, MathF.Abs(d.Y) * s, MathF.Abs(d.Z) * s);
+    }
+
+    public void AddScore(int scr, bool ignoreMultiplier)
+    {
+        if (scr <= 0) return;
+        Score += ignoreMultiplier ? scr : scr * scoreMultiplier;
+        // TODO: the objectives' "Score" stat and the HUD score wait for objectives and the HUD.
+    }
+
+    public void AddCoinsToScore(int count)
+    {
+        if (count <= 0) return;
+        CoinCountTotal += count * coinMultiplierBoost;
+        // TODO: the "CollectCoins" stat, HUD coin count and coin sound wait for objectives, HUD and audio.
+    }
+
+    public void AddCoinsInstantly(int count) => CoinCountTotal = Math.Max(0, CoinCountTotal + count);
+
+    public void AddGemsToScore(int count)
+    {
+        if (count <= 0) return;
+        GemCountTotal += count;
+    }
+
+    public void ResetScoreAndCoins() { Score = 0; CoinCountTotal = 0; }
+}
