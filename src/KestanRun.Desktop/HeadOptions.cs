@@ -48,6 +48,7 @@ public sealed class HeadOptions
             if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v > 0f) || v > 1f || float.IsNaN(v))
                 r.AddError($"--dt must be a number of seconds above 0 and at most 1, not '{s}'");
         });
+        foreach (var o in new[] { frames, dt, seed, dataDir, screenshot, report }) o.Arity = ArgumentArity.ExactlyOne;
         foreach (var o in new[] { dataDir, screenshot, report })
             o.Validators.Add(r =>
             {

@@ -38,6 +38,7 @@ public sealed class GameSession : IDisposable
     {
         PersistentData.SetOverride(options.DataDir);
         Application.isHeadless = options.Headless;
+        Application.isQuitting = false;
         MyGameController.ForcedSeed = options.Seed;
         Time.Reset();
         Scene = new Scene();

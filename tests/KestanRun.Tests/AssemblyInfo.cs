@@ -1,0 +1,2 @@
+// Tests share the engine's static clock, generator, settings and current scene.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,0 +1,39 @@
+using KestanRun.Engine;
+
+namespace KestanRun.Tests.Game;
+
+/// <summary>The real game scene, headless, in a throw-away data folder, stepped with a fixed frame time.</summary>
+public sealed class SessionFixture : IDisposable
+{
+    public readonly SettingsFixture Settings;
+    public readonly GameSession Session;
+    public MyGameController Controller => Session.Controller;
+    public KestanPlayer Player => Session.Player;
+    public Scene Scene => Session.Scene;
+
+    public SessionFixture(int seed = 1, string settings = "")
+    {
+        Settings = new SettingsFixture(app: settings);
+        Session = new GameSession(new GameOptions { Seed = seed, DataDir = Path.Combine(Settings.Root, "persistent") });
+    }
+
+    public void Step(float dt = 1f / 60f, int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Session.Step(dt);
+    }
+
+    /// <summary>Moves the runner by a ground step, as its own frame step would, then runs a frame.</summary>
+    public void RunStep(System.Numerics.Vector3 delta, float dt)
+    {
+        Player.PreviousLocation = Player.transform.position;
+        Player.transform.position += delta;
+        Session.Step(dt);
+    }
+
+    public void Dispose()
+    {
+        Session.Dispose();
+        Time.timeScale = 1f;
+        Settings.Dispose();
+    }
+}

@@ -1,0 +1,45 @@
+using KestanRun.Engine;
+
+namespace KestanRun.Tests.Game;
+
+/// <summary>
+/// Settings built from given file texts: app and local files stand in the built-in data folder,
+/// the device file in a fresh persistent folder. Null leaves a file out. Log lines are captured.
+/// </summary>
+public sealed class SettingsFixture : IDisposable
+{
+    public readonly string Root;
+    public readonly LogCapture Log = new();
+    private readonly string? oldData;
+
+    public SettingsFixture(string? app = null, string? local = null, string? device = null)
+    {
+        Root = Path.Combine(Path.GetTempPath(), "kestan-tests", Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(Root, "data");
+        var persistent = Path.Combine(Root, "persistent");
+        Directory.CreateDirectory(data);
+        Directory.CreateDirectory(persistent);
+        if (app != null) File.WriteAllText(Path.Combine(data, "settings.txt"), app);
+        if (local != null) File.WriteAllText(Path.Combine(data, "local-settings.txt"), local);
+        if (device != null) File.WriteAllText(Path.Combine(persistent, "device-settings.txt"), device);
+        oldData = Resources.DataFolder;
+        Resources.DataFolder = data;
+        PersistentData.SetOverride(persistent);
+        PlayerPrefs.Reload();
+        Settings.ResetForTests();
+        Notify.ResetForTests();
+    }
+
+    public string[] Warnings => Log.Warnings.ToArray();
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        Resources.DataFolder = oldData!;
+        PersistentData.SetOverride(null);
+        PlayerPrefs.Reload();
+        Settings.ResetForTests();
+        Notify.ResetForTests();
+        try { Directory.Delete(Root, true); } catch { }
+    }
+}

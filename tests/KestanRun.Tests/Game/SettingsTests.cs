@@ -1,0 +1,189 @@
+using KestanRun.Engine;
+
+namespace KestanRun.Tests.Game;
+
+public class SettingsTests
+{
+    [Fact]
+    public void Value_keeps_everything_after_the_first_equals_sign()
+    {
+        using var f = new SettingsFixture(app: "server-url = http://h/a?x=1&y=2\n");
+        Assert.Equal("http://h/a?x=1&y=2", Settings.GetString("server-url", ""));
+    }
+
+    [Fact]
+    public void Comments_empty_values_and_lines_without_equals_are_skipped_with_the_right_warnings()
+    {
+        using var f = new SettingsFixture(app: "   # a = b\nlonely line\nempty =   \r\nok = 1\r\n");
+        Assert.Equal(1, Settings.GetInt("ok", 0));
+        Assert.False(Settings.RawValues.ContainsKey("# a"));
+        Assert.False(Settings.RawValues.ContainsKey("empty"));
+        Assert.Contains("settings.txt: did not find = in line lonely line", f.Warnings);
+        Assert.Contains(f.Warnings, w => w.Contains("settings.txt") && w.Contains("empty") && w.Contains("ignored"));
+        Assert.Equal(2, f.Warnings.Length);
+    }
+
+    [Fact]
+    public void Device_file_wins_over_the_app_file_and_a_key_twice_in_one_file_takes_the_later_line()
+    {
+        using var f = new SettingsFixture(app: "k = 1\nk = 2\nj = app\n", local: "j = local\n", device: "j = device\n");
+        Assert.Equal(2, Settings.GetInt("k", 0));
+        Assert.Equal("device", Settings.GetString("j", ""));
+        Assert.Contains("settings.txt: key k defined twice, using 2", f.Warnings);
+    }
+
+    [Theory]
+    [InlineData("TRUE", false, true, true)]
+    [InlineData("False", true, false, true)]
+    [InlineData("1", true, true, false)]
+    [InlineData("yes", false, false, false)]
+    public void Bool_parsing(string raw, bool defaultValue, bool expected, bool parses)
+    {
+        using var f = new SettingsFixture(app: $"b = {raw}\n");
+        Assert.Equal(parses ? expected : defaultValue, Settings.GetBool("b", defaultValue));
+        if (!parses)
+        {
+            Assert.Contains($"for key b couldn't parse {raw}, using default of {defaultValue}", f.Warnings);
+            // Later reads return the same default without parsing again.
+            Assert.Equal(defaultValue, Settings.GetBool("b", defaultValue));
+            Assert.Single(f.Warnings);
+        }
+    }
+
+    [Fact]
+    public void Second_reader_with_another_default_gets_the_first_value_and_a_warning()
+    {
+        using var f = new SettingsFixture(app: "");
+        Assert.Equal(5, Settings.GetInt("k", 5));
+        Assert.Equal(5, Settings.GetInt("k", 7));
+        Assert.Contains("For setting k we have different default values of 7 and 5", f.Warnings);
+    }
+
+    [Fact]
+    public void A_key_read_as_two_types_has_independent_entries()
+    {
+        using var f = new SettingsFixture(app: "n = 12\n");
+        Assert.Equal(12, Settings.GetInt("n", 0));
+        Assert.Equal(12f, Settings.GetFloat("n", 0f));
+        Assert.Equal("12", Settings.GetString("n", ""));
+        Assert.Empty(f.Warnings);
+    }
+
+    [Theory]
+    [InlineData("1.5e2", 150f)]
+    [InlineData("  -3.25 ", -3.25f)]
+    [InlineData("1,000.5", 1000.5f)]
+    [InlineData("Infinity", float.PositiveInfinity)]
+    public void Float_parsing_accepts_the_culture_forms(string raw, float expected)
+    {
+        using var f = new SettingsFixture(app: $"x = {raw}\n");
+        Assert.Equal(expected, Settings.GetFloat("x", 0f));
+    }
+
+    [Theory]
+    [InlineData("2147483648")]
+    [InlineData("1.0")]
+    [InlineData("ten")]
+    public void Int_parsing_rejects_what_is_not_a_32_bit_integer(string raw)
+    {
+        using var f = new SettingsFixture(app: $"i = {raw}\n");
+        Assert.Equal(-1, Settings.GetInt("i", -1));
+        Assert.Single(f.Warnings);
+    }
+
+    [Fact]
+    public void Writes_respect_priority()
+    {
+        using var f = new SettingsFixture(app: "", device: "k = 9\n");
+        Settings.SetInt("k", 3, SourcePriority.GameServer);
+        Assert.Equal(9, Settings.GetInt("k", 0));
+        Assert.Contains("NOT changing k to 3 from 9 as current priority DeviceSettingsTextFile is greater than GameServer", f.Warnings);
+
+        Settings.SetInt("k", 3, SourcePriority.RuntimeOverride);
+        Assert.Equal(3, Settings.GetInt("k", 0));
+
+        Settings.SetInt("k", 4, SourcePriority.GameServer);
+        Assert.Equal(3, Settings.GetInt("k", 0));
+        Assert.Equal(2, f.Warnings.Count(w => w.StartsWith("NOT changing k", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Writing_an_unknown_key_warns_and_creates_it()
+    {
+        using var f = new SettingsFixture(app: "");
+        Settings.SetBool("new-key", true, SourcePriority.RuntimeOverride);
+        Assert.True(Settings.GetBool("new-key", true));
+        Assert.Contains("Settings.SetString key not found, possible misspelling for new-key", f.Warnings);
+    }
+
+    [Fact]
+    public void Writing_over_an_unparsable_raw_value_uses_the_new_value()
+    {
+        using var f = new SettingsFixture(app: "k = abc\n");
+        Settings.SetInt("k", 4, SourcePriority.RuntimeOverride);
+        Assert.Equal(4, Settings.GetInt("k", 4));
+        Assert.Contains("for key k couldn't parse abc, using   4", f.Warnings);
+    }
+
+    [Fact]
+    public void With_no_files_every_reader_gets_its_default_and_only_one_warning_is_logged()
+    {
+        using var f = new SettingsFixture();
+        Assert.Equal("x", Settings.GetString("a", "x"));
+        Assert.Equal(3, Settings.GetInt("b", 3));
+        Assert.Equal(0.5f, Settings.GetFloat("c", 0.5f));
+        Assert.True(Settings.GetBool("d", true));
+        Assert.Equal(new[] { "could not load Resources/settings.txt" }, f.Warnings);
+    }
+
+    [Fact]
+    public void An_unreadable_persistent_folder_is_silent_and_play_goes_on()
+    {
+        using var f = new SettingsFixture(app: "a = 1\n");
+        PersistentData.SetOverride("/proc/definitely/not/writable");
+        Settings.ResetForTests();
+        Assert.Equal(1, Settings.GetInt("a", 0));
+    }
+}
+
+public class NotifyTests
+{
+    [Theory]
+    [InlineData(null, null, NotifyLevel.Info)]
+    [InlineData("warning", null, NotifyLevel.Warning)]
+    [InlineData("Error", "trace", NotifyLevel.Trace)]
+    [InlineData("nonsense", null, NotifyLevel.Info)]
+    public void Level_comes_from_the_default_key_then_the_class_key(string? defaultLevel, string? own, NotifyLevel expected)
+    {
+        var text = (defaultLevel != null ? $"default-notify-level = {defaultLevel}\n" : "") + (own != null ? $"notify-level-Thing = {own}\n" : "");
+        using var f = new SettingsFixture(app: text);
+        var n = new Notify("Thing");
+        Assert.Equal(expected, n.CurLevel);
+        Assert.Equal("Thing", n.Identifier);
+    }
+
+    [Fact]
+    public void Messages_below_the_level_are_dropped_and_formatted_trace_writes_nothing()
+    {
+        using var f = new SettingsFixture(app: "notify-level-Thing = Warning\n");
+        var n = new Notify("Thing");
+        n.Info("hidden");
+        n.Warning("shown {0}", 1);
+        n.Error("bad");
+        n.Trace("t {0}", 2);
+        Assert.DoesNotContain(f.Log.Lines, l => l.Message == "hidden");
+        Assert.Contains(f.Log.Lines, l => l.Severity == LogSeverity.Warning && l.Message == "shown 1");
+        Assert.Contains(f.Log.Lines, l => l.Severity == LogSeverity.Error && l.Message == "bad");
+    }
+
+    [Fact]
+    public void QX_lines_carry_the_time_stamp()
+    {
+        using var f = new SettingsFixture(app: "");
+        Time.Reset();
+        QX.WARN("hello {0}", "x");
+        QX.ASSERT(false, "boom", false);
+        Assert.Contains("[0] hello x", f.Warnings);
+        Assert.Contains(f.Log.Lines, l => l.Severity == LogSeverity.Info && l.Message == "[0] assert failed: boom");
+    }
+}
