@@ -1,0 +1,110 @@
+using System.Numerics;
+using KestanRun.Engine;
+
+namespace KestanRun;
+
+/// <summary>
+/// The data of one art template: its path markers, camera hints and mesh budget figures. Filled once
+/// when the template is authored (<see cref="BuildFromHierarchy"/>), read by every spawned copy.
+/// </summary>
+public sealed class TrackPieceData : Component
+{
+    public readonly List<Transform> PathLocations = new();
+    public readonly List<Transform> AltPathLocations = new();
+    public readonly List<GameObject> InvincibleObjects = new();
+    public readonly List<MeshRenderer> InvincibleEffects = new();
+    public readonly List<Vector3> CameraDirectionVectors = new();
+    public readonly List<Vector3> CameraPositionOffsets = new();
+    public float EstimatedPathLength;
+    public float BoundingRadius;
+    public int VertCount;
+    public int TriCount;
+    public float arcStartDist;
+    public float splineStart;
+    public int preloadAmount = 2;
+    public ObjectPool? preFabPool;
+
+    public const string MainPathRoot = "path_default";
+    public const string LeftPathRoot = "path_left";
+    public const string RightPathRoot = "path_right";
+
+    /// <summary>
+    /// Reads the marker hierarchy: "dummy_a", "dummy_b", … under "path_default", then "dummy_a_left", …
+    /// under "path_left" (appended to the main route), and "dummy_a_right", … under "path_right" (the
+    /// right exit). Also sums the route length, the bounds and the mesh counts.
+    /// </summary>
+    public void BuildFromHierarchy()
+    {
+        PathLocations.Clear();
+        AltPathLocations.Clear();
+        Collect(transform.Find(MainPathRoot), "", PathLocations);
+        Collect(transform.Find(LeftPathRoot), "_left", PathLocations);
+        Collect(transform.Find(RightPathRoot), "_right", AltPathLocations);
+
+        bool duplicate = RemoveDuplicates(PathLocations) | RemoveDuplicates(AltPathLocations);
+        if (duplicate)
+            Log.Error("ERROR! Two path locations on '" + gameObject.name + "' are in the same place! This will cause a runtime crash, please fix!");
+
+        EstimatedPathLength = 0f;
+        for (int i = 1; i < PathLocations.Count; i++)
+            EstimatedPathLength += Vector3.Distance(PathLocations[i - 1].position, PathLocations[i].position);
+
+        InvincibleObjects.Clear();
+        InvincibleEffects.Clear();
+        VertCount = TriCount = 0;
+        var renderers = gameObject.GetComponentsInChildren<MeshRenderer>(true);
+        var origin = transform.position;
+        float r2 = 0f;
+        foreach (var mr in renderers)
+        {
+            if (mr.gameObject.name == "inv") InvincibleEffects.Add(mr);
+            if (mr.mesh == null) continue;
+            VertCount += mr.mesh.vertexCount;
+            TriCount += mr.mesh.triangleCount;
+            var b = mr.mesh.bounds;
+            var m = mr.transform.localToWorldMatrix;
+            for (int k = 0; k < 8; k++)
+            {
+                var corner = new Vector3((k & 1) == 0 ? b.min.X : b.max.X, (k & 2) == 0 ? b.min.Y : b.max.Y, (k & 4) == 0 ? b.min.Z : b.max.Z);
+                r2 = MathF.Max(r2, Vector3.DistanceSquared(Vector3.Transform(corner, m), origin));
+            }
+        }
+        foreach (var t in Walk(transform)) if (t.gameObject.name == "inv_fill") InvincibleObjects.Add(t.gameObject);
+        BoundingRadius = MathF.Sqrt(r2);
+    }
+
+    private static void Collect(Transform? root, string suffix, List<Transform> into)
+    {
+        if (root == null) return;
+        for (char c = 'a'; c <= 'z'; c++)
+        {
+            var marker = root.Find("dummy_" + c + suffix);
+            if (marker == null) break;
+            into.Add(marker);
+        }
+    }
+
+    // A zero-length step would divide by zero in the runner's path following; the second marker goes.
+    private static bool RemoveDuplicates(List<Transform> markers)
+    {
+        bool found = false;
+        for (int i = markers.Count - 1; i >= 1; i--)
+        {
+            if (Vector3.DistanceSquared(markers[i].position, markers[i - 1].position) < 1e-8f)
+            {
+                markers.RemoveAt(i);
+                found = true;
+            }
+        }
+        return found;
+    }
+
+    private static IEnumerable<Transform> Walk(Transform t)
+    {
+        foreach (var c in t.Children)
+        {
+            yield return c;
+            foreach (var d in Walk(c)) yield return d;
+        }
+    }
+}
