@@ -1,13 +1,11 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
-using System.Text.Unicode;
 using Raylib_cs;
 
 namespace KestanRun.Desktop;
 
 /// <summary>
 /// Frame-rate readout in the top-left corner. Frame times come from a Stopwatch between calls
-/// (GetFPS is skewed by slow frames such as screenshots). Text is formatted into a fixed buffer,
+/// (GetFPS is skewed by slow frames such as screenshots). Text is written into fixed buffers,
 /// so it allocates nothing per frame.
 /// </summary>
 public sealed unsafe class DebugOverlay
@@ -53,9 +51,16 @@ public sealed unsafe class DebugOverlay
             for (int i = 0; i < frameFilled; i++) { sum += frameMs[i]; worst = Math.Max(worst, frameMs[i]); }
             AverageMs = frameFilled > 0 ? sum / frameFilled : 0;
             WorstMs = worst;
-            Write(line1, $"{Fps:0} FPS  {AverageMs:0.0} ms  worst {WorstMs:0.0} ms");
+            var t = new Utf8Line(line1);
+            t.Int((int)Math.Round(Fps)); t.Text(" FPS  "u8); t.Fixed(AverageMs, 1); t.Text(" ms  worst "u8); t.Fixed(WorstMs, 1); t.Text(" ms"u8);
+            t.End();
             if (renderer != null)
-                Write(line2, $"{renderer.DrawCalls} draws  {renderer.Triangles} tris  render {renderer.RenderMs:0.00} ms");
+            {
+                t = new Utf8Line(line2);
+                t.Int(renderer.DrawCalls); t.Text(" draws  "u8); t.Int(renderer.Triangles); t.Text(" tris  render "u8);
+                t.Fixed(renderer.RenderMs, 2); t.Text(" ms"u8);
+                t.End();
+            }
             else line2[0] = 0;
         }
 
@@ -65,11 +70,41 @@ public sealed unsafe class DebugOverlay
         if (rows == 2) fixed (byte* b = line2) Raylib.DrawText((sbyte*)b, 12, 32, 20, Color.RayWhite);
     }
 
-    private static void Write(Span<byte> buffer, [InterpolatedStringHandlerArgument("buffer")] ref Utf8.TryWriteInterpolatedStringHandler text)
+    /// <summary>
+    /// Writes a zero-terminated UTF-8 line. Numbers go through TryFormat directly: interpolating into
+    /// UTF-8 boxes every number, which would allocate each refresh.
+    /// </summary>
+    private ref struct Utf8Line
     {
-        Utf8.TryWrite(buffer, ref text, out int written);
-        // Raylib reads up to a zero byte; the last byte is given up for it when the text fills the buffer.
-        if (written >= buffer.Length) written = buffer.Length - 1;
-        buffer[written] = 0;
+        private readonly Span<byte> buffer;
+        private int pos;
+
+        public Utf8Line(Span<byte> buffer) { this.buffer = buffer; pos = 0; }
+
+        private Span<byte> Rest => buffer[pos..^1];
+
+        public void Text(ReadOnlySpan<byte> s)
+        {
+            int n = Math.Min(s.Length, Rest.Length);
+            s[..n].CopyTo(Rest);
+            pos += n;
+        }
+
+        public void Int(int v) { if (v.TryFormat(Rest, out int n)) pos += n; }
+
+        /// <summary>A non-negative value with a fixed number of decimals, from whole numbers only.</summary>
+        public void Fixed(double v, int decimals)
+        {
+            int scale = decimals == 1 ? 10 : decimals == 2 ? 100 : 1;
+            long scaled = (long)Math.Round(Math.Clamp(v, 0, 1e7) * scale);
+            if ((scaled / scale).TryFormat(Rest, out int n)) pos += n;
+            if (decimals <= 0) return;
+            Text("."u8);
+            long frac = scaled % scale;
+            if (decimals == 2 && frac < 10) Text("0"u8);
+            if (frac.TryFormat(Rest, out n)) pos += n;
+        }
+
+        public void End() => buffer[pos] = 0;
     }
 }

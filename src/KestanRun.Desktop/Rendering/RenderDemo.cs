@@ -8,7 +8,7 @@ namespace KestanRun.Desktop;
 /// <summary>What a demo run measured.</summary>
 internal readonly record struct RenderDemoResult(
     double MedianFrameMs, double P95FrameMs, double MedianRenderMs, int DrawCalls, int Triangles, int Culled,
-    int Renderers, bool ScreenshotWritten, string GlVersion);
+    int Renderers, bool ScreenshotWritten, string GlVersion, long HeadBytesAllocated);
 
 /// <summary>
 /// A throwaway scene to look at the renderer: ground, a three-lane strip, boxes, ramps and posts
@@ -31,22 +31,29 @@ internal static class RenderDemo
         var renderMs = new List<double>(frames);
         var sw = new Stopwatch();
         bool shot = false;
+        long headBytes = 0;
         // The first frames upload meshes and warm the shader cache; they are not the steady state.
         int warmup = Math.Min(10, frames / 4);
 
         for (int i = 0; i < frames && !window.ShouldClose; i++)
         {
+            bool last = i == frames - 1;
+            bool measured = i >= warmup && !last;
             sw.Restart();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             input.Update();
+            long afterInput = GC.GetAllocatedBytesForCurrentThread();
             scene.Step(1f / 60f);
+            long afterStep = GC.GetAllocatedBytesForCurrentThread();
             RaylibWindow.BeginFrame();
             renderer.Render(scene);
             overlay.Draw(renderer);
-            bool last = i == frames - 1;
+            // Only the head's share: the scene step is the engine's business.
+            if (measured) headBytes += (afterInput - before) + (GC.GetAllocatedBytesForCurrentThread() - afterStep);
             if (last) shot = RaylibWindow.Screenshot(screenshotPath);
             RaylibWindow.EndFrame();
             sw.Stop();
-            if (i >= warmup && !last)
+            if (measured)
             {
                 frameMs.Add(sw.Elapsed.TotalMilliseconds);
                 renderMs.Add(renderer.RenderMs);
@@ -57,7 +64,7 @@ internal static class RenderDemo
         renderMs.Sort();
         var result = new RenderDemoResult(
             Percentile(frameMs, 0.5), Percentile(frameMs, 0.95), Percentile(renderMs, 0.5),
-            renderer.DrawCalls, renderer.Triangles, renderer.Culled, renderers, shot, GlVersion());
+            renderer.DrawCalls, renderer.Triangles, renderer.Culled, renderers, shot, GlVersion(), headBytes);
         scene.Dispose();
         return result;
     }

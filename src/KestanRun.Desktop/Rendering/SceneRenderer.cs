@@ -32,22 +32,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         public int queue;
     }
 
-    private sealed class FrontToBack : IComparer<DrawItem>
+    // Cached delegates: sorting through an IComparer would wrap it in a new delegate on every call.
+    private static readonly Comparison<DrawItem> frontToBack = static (a, b) => a.distance.CompareTo(b.distance);
+    private static readonly Comparison<DrawItem> backToFront = static (a, b) =>
     {
-        public int Compare(DrawItem a, DrawItem b) => a.distance.CompareTo(b.distance);
-    }
-
-    private sealed class BackToFront : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            int q = a.queue.CompareTo(b.queue);
-            return q != 0 ? q : b.distance.CompareTo(a.distance);
-        }
-    }
-
-    private static readonly FrontToBack frontToBack = new();
-    private static readonly BackToFront backToFront = new();
+        int q = a.queue.CompareTo(b.queue);
+        return q != 0 ? q : b.distance.CompareTo(a.distance);
+    };
 
     private Shader lit;
     private Shader sky;
@@ -154,7 +145,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.EnableShader(lit.Id);
         SetFrameUniforms(rs, camPos);
-        Array.Sort(opaque, 0, opaqueCount, frontToBack);
+        opaque.AsSpan(0, opaqueCount).Sort(frontToBack);
         for (int i = 0; i < opaqueCount; i++) Draw(ref opaque[i], viewProj, false);
 
         if (DrawSky) DrawSkyQuad(rs, camRot, tanX, tanY);
@@ -163,7 +154,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.EnableShader(lit.Id);
             Rlgl.DisableDepthMask();
-            Array.Sort(transparent, 0, transparentCount, backToFront);
+            transparent.AsSpan(0, transparentCount).Sort(backToFront);
             for (int i = 0; i < transparentCount; i++) Draw(ref transparent[i], viewProj, true);
             Rlgl.EnableDepthMask();
         }

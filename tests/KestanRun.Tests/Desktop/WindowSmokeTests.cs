@@ -27,13 +27,15 @@ public sealed class WindowSmokeTests
         var r = RenderDemo.Run(path, frames, boxes);
 
         output.WriteLine($"{r.Renderers} renderers, median frame {r.MedianFrameMs:0.00} ms, p95 {r.P95FrameMs:0.00} ms, "
-            + $"median render CPU {r.MedianRenderMs:0.00} ms, {r.DrawCalls} draw calls, {r.Triangles} triangles, {r.Culled} culled, GL {r.GlVersion}");
+            + $"median render CPU {r.MedianRenderMs:0.00} ms, {r.DrawCalls} draw calls, {r.Triangles} triangles, {r.Culled} culled, GL {r.GlVersion}, head allocated {r.HeadBytesAllocated} bytes over the measured frames");
         output.WriteLine(path);
         Assert.True(r.ScreenshotWritten);
         Assert.True(new FileInfo(path).Length > 10_000);
         Assert.True(r.DrawCalls > 10);
         Assert.True(r.Culled > 0, "scenery past the fog should be culled");
         Assert.True(r.DrawCalls + r.Culled >= r.Renderers);
+        // Input mapping, rendering and the overlay allocate nothing once warmed up.
+        Assert.Equal(0, r.HeadBytesAllocated);
     }
 
     [DisplayFact]
