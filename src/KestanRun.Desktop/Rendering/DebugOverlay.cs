@@ -65,9 +65,15 @@ public sealed unsafe class DebugOverlay
         }
 
         int rows = line2[0] != 0 ? 2 : 1;
-        Raylib.DrawRectangle(6, 6, 380, 8 + rows * 22, new Color(0, 0, 0, 150));
-        fixed (byte* a = line1) Raylib.DrawText((sbyte*)a, 12, 10, 20, Color.RayWhite);
-        if (rows == 2) fixed (byte* b = line2) Raylib.DrawText((sbyte*)b, 12, 32, 20, Color.RayWhite);
+        fixed (byte* a = line1)
+        fixed (byte* b = line2)
+        {
+            int width = Raylib.MeasureText((sbyte*)a, 20);
+            if (rows == 2) width = Math.Max(width, Raylib.MeasureText((sbyte*)b, 20));
+            Raylib.DrawRectangle(6, 6, width + 12, 8 + rows * 22, new Color(0, 0, 0, 150));
+            Raylib.DrawText((sbyte*)a, 12, 10, 20, Color.RayWhite);
+            if (rows == 2) Raylib.DrawText((sbyte*)b, 12, 32, 20, Color.RayWhite);
+        }
     }
 
     /// <summary>

@@ -16,12 +16,12 @@ internal readonly record struct RenderDemoResult(
 /// </summary>
 internal static class RenderDemo
 {
-    public static RenderDemoResult Run(string screenshotPath, int frames, int boxCount = 300)
+    public static RenderDemoResult Run(string screenshotPath, int frames, int boxCount = 300, float fogEnd = 150f)
     {
         frames = Math.Max(2, frames);
         using var window = new RaylibWindow();
         var scene = new Scene();
-        int renderers = Build(scene, boxCount);
+        int renderers = Build(scene, boxCount, fogEnd);
         scene.StartPending();
 
         using var renderer = new SceneRenderer();
@@ -74,7 +74,7 @@ internal static class RenderDemo
 
     private static string GlVersion() => Raylib_cs.Rlgl.GetVersion().ToString();
 
-    private static int Build(Scene scene, int boxCount)
+    private static int Build(Scene scene, int boxCount, float fogEnd)
     {
         var rs = scene.Render;
         rs.skyTop = EngineColor.Hex("#4f86d9");
@@ -82,7 +82,7 @@ internal static class RenderDemo
         rs.fogColor = EngineColor.Hex("#d6e4f2");
         rs.fog = true;
         rs.fogStartDistance = 30f;
-        rs.fogEndDistance = 150f;
+        rs.fogEndDistance = fogEnd;
         rs.ambientLight = new EngineColor(0.46f, 0.5f, 0.6f);
 
         var camGo = new GameObject("camera");
@@ -133,15 +133,17 @@ internal static class RenderDemo
         var rnd = new Random(20240611);
         // A few obstacles on the lanes near the runner, to read the shading up close.
         float[] lanes = { -2.5f, 0f, 2.5f };
+        var rampAt = new Vector3(-2.5f, 0.7f, 36f);
         for (int i = 0; i < 12 && count < boxCount; i++)
         {
             float z = 8f + i * 11f;
             float x = lanes[rnd.Next(3)];
+            if (x == rampAt.X && MathF.Abs(z - rampAt.Z) < 8f) x = 2.5f;
             var size = new Vector3(2f, 1f + (float)rnd.NextDouble() * 1.5f, 1.2f);
             Add(scene, "obstacle", unitBox, materials[i % materials.Length], new Vector3(x, 0.1f + size.Y * 0.5f, z), Quaternion.Identity, size);
             count++;
         }
-        Add(scene, "ramp", ramp, plain, new Vector3(2.5f, 0.7f, 20f), Quaternion.Identity, Vector3.One); count++;
+        Add(scene, "ramp", ramp, plain, rampAt, Quaternion.Identity, Vector3.One); count++;
 
         var glass = new Material("glass", new EngineColor(0.6f, 0.85f, 1f, 0.45f)) { transparent = true, renderQueue = 3000 };
         Add(scene, "glass", unitBox, glass, new Vector3(-2.5f, 1.1f, 14f), Quaternion.Identity, new Vector3(2f, 2f, 0.3f)); count++;
@@ -150,7 +152,8 @@ internal static class RenderDemo
         while (count < boxCount)
         {
             float side = rnd.Next(2) == 0 ? -1f : 1f;
-            float x = side * (6f + (float)rnd.NextDouble() * 45f);
+            // Clear of the strip even for the widest, turned box.
+            float x = side * (8f + (float)rnd.NextDouble() * 45f);
             float z = -5f + (float)rnd.NextDouble() * 260f;
             if (rnd.Next(4) == 0)
             {

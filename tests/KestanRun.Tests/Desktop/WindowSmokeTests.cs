@@ -24,7 +24,9 @@ public sealed class WindowSmokeTests
         int boxes = int.TryParse(Environment.GetEnvironmentVariable("KESTANRUN_DEMO_BOXES"), out var b) ? b : 300;
         int frames = int.TryParse(Environment.GetEnvironmentVariable("KESTANRUN_DEMO_FRAMES"), out var f) ? f : 120;
 
-        var r = RenderDemo.Run(path, frames, boxes);
+        float fogEnd = float.TryParse(Environment.GetEnvironmentVariable("KESTANRUN_DEMO_FOG_END"), System.Globalization.CultureInfo.InvariantCulture, out var e) ? e : 150f;
+
+        var r = RenderDemo.Run(path, frames, boxes, fogEnd);
 
         output.WriteLine($"{r.Renderers} renderers, median frame {r.MedianFrameMs:0.00} ms, p95 {r.P95FrameMs:0.00} ms, "
             + $"median render CPU {r.MedianRenderMs:0.00} ms, {r.DrawCalls} draw calls, {r.Triangles} triangles, {r.Culled} culled, GL {r.GlVersion}, head allocated {r.HeadBytesAllocated} bytes over the measured frames");
@@ -32,7 +34,7 @@ public sealed class WindowSmokeTests
         Assert.True(r.ScreenshotWritten);
         Assert.True(new FileInfo(path).Length > 10_000);
         Assert.True(r.DrawCalls > 10);
-        Assert.True(r.Culled > 0, "scenery past the fog should be culled");
+        if (fogEnd < 260f) Assert.True(r.Culled > 0, "scenery past the fog should be culled");
         Assert.True(r.DrawCalls + r.Culled >= r.Renderers);
         // Input mapping, rendering and the overlay allocate nothing once warmed up.
         Assert.Equal(0, r.HeadBytesAllocated);
