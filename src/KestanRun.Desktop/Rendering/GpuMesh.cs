@@ -10,6 +10,8 @@ namespace KestanRun.Desktop;
 internal sealed unsafe class GpuMesh
 {
     public RlMesh mesh;
+    /// <summary>The renderer (and so the GL context) that made it; another renderer uploads its own.</summary>
+    public object? owner;
     public int version;
     /// <summary>Indices (16-bit) are used when the mesh fits; bigger meshes are drawn unindexed.</summary>
     public bool indexed;
@@ -20,9 +22,9 @@ internal sealed unsafe class GpuMesh
     public float radius;
     public bool loaded;
 
-    public static GpuMesh Upload(EngineMesh src)
+    public static GpuMesh Upload(EngineMesh src, object? owner)
     {
-        var g = new GpuMesh();
+        var g = new GpuMesh { owner = owner };
         g.Load(src);
         return g;
     }

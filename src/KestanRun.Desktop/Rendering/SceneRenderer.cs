@@ -103,7 +103,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             vertices = new[] { new Vector3(-1, -1, 0), new Vector3(-1, 1, 0), new Vector3(1, 1, 0), new Vector3(1, -1, 0) },
             triangles = new[] { 0, 1, 2, 0, 2, 3 },
         };
-        skyQuad = GpuMesh.Upload(quad);
+        skyQuad = GpuMesh.Upload(quad, this);
     }
 
     /// <summary>Draws the scene from its main camera (clears to the default background when there is none).</summary>
@@ -246,13 +246,14 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private GpuMesh? GpuFor(EngineMesh mesh)
     {
-        if (mesh.backendHandle is GpuMesh g)
+        if (mesh.backendHandle is GpuMesh g && g.owner == this)
         {
             if (g.version != mesh.version) g.Reload(mesh);
         }
         else
         {
-            g = GpuMesh.Upload(mesh);
+            // A handle left by an earlier renderer points into a closed GL context.
+            g = GpuMesh.Upload(mesh, this);
             mesh.backendHandle = g;
             uploaded.Add(g);
         }
@@ -337,7 +338,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Frees the GPU copy of a mesh the game no longer uses.</summary>
     public void Release(EngineMesh mesh)
     {
-        if (mesh.backendHandle is not GpuMesh g) return;
+        if (mesh.backendHandle is not GpuMesh g || g.owner != this) return;
         g.Unload();
         uploaded.Remove(g);
         mesh.backendHandle = null;

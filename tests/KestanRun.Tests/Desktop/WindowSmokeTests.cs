@@ -116,9 +116,29 @@ public sealed class WindowSmokeTests
         Assert.Equal(1, renderer.UploadedMeshes);
         Assert.Equal(6, renderer.DrawCalls);
 
+        // Too many vertices for 16-bit indices: drawn unindexed, same triangles.
+        var big = MeshBuilder.Plane(new Vector2(10, 10), EngineColor.White, 130, 130);
+        Assert.True(big.vertexCount > ushort.MaxValue);
+        var bigGo = GameObject.Create("big", new Vector3(0, -2, 10));
+        var bigMr = bigGo.AddComponent<MeshRenderer>();
+        bigMr.mesh = big; bigMr.material = mat;
+        Frame(renderer, scene);
+        Assert.Equal(7, renderer.DrawCalls);
+        Assert.Equal(5 * 12 + 2 + big.triangleCount, renderer.Triangles);
+
         renderer.Release(shared);
         Assert.Null(shared.backendHandle);
-        Assert.Equal(0, renderer.UploadedMeshes);
+        Assert.Equal(1, renderer.UploadedMeshes);
+
+        // A second renderer does not trust handles made by another one.
+        Frame(renderer, scene);
+        var first = big.backendHandle;
+        using (var other = new SceneRenderer())
+        {
+            Frame(other, scene);
+            Assert.NotSame(first, big.backendHandle);
+            Assert.Equal(7, other.DrawCalls);
+        }
         scene.Dispose();
     }
 
