@@ -1,0 +1,78 @@
+using Raylib_cs;
+
+namespace KestanRun.Desktop;
+
+/// <summary>The native window: opening, fullscreen shortcuts, close requests, screenshots.</summary>
+public sealed class RaylibWindow : IDisposable
+{
+    public const string DefaultTitle = "Kestan Run";
+
+    private bool open;
+    private bool closeRequested;
+
+    /// <summary>Opens the window. Check <see cref="XDisplay.IsAvailable"/> first: without a display this kills the process.</summary>
+    public RaylibWindow(int width = 1280, int height = 720, string title = DefaultTitle, bool quietLog = true)
+    {
+        if (quietLog) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // No MSAA: it roughly triples the frame time on the software renderer.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        open = true;
+        // Escape belongs to the game (pause), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+    }
+
+    public bool IsOpen => open;
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+    public bool IsFocused => Raylib.IsWindowFocused();
+
+    /// <summary>The user closed the window, or someone asked to.</summary>
+    public bool ShouldClose => closeRequested || (open && Raylib.WindowShouldClose());
+
+    public void RequestClose() => closeRequested = true;
+
+    /// <summary>0 runs unthrottled (vsync has no effect under Xvfb; only this throttles).</summary>
+    public static void SetTargetFps(int fps) => Raylib.SetTargetFPS(fps);
+
+    /// <summary>Borderless fullscreen: no mode switch, quick to toggle back.</summary>
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>F11 or Alt+Enter toggles fullscreen. Call once a frame, after input is polled.</summary>
+    public void HandleShortcuts()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+            ToggleFullscreen();
+    }
+
+    public static void BeginFrame() => Raylib.BeginDrawing();
+
+    /// <summary>Presents the frame and polls the next input events.</summary>
+    public static void EndFrame() => Raylib.EndDrawing();
+
+    /// <summary>
+    /// Writes what has been drawn so far this frame to a PNG. Call between drawing and
+    /// <see cref="EndFrame"/>. Creates the folder; keeps the folder part of the path.
+    /// </summary>
+    public static bool Screenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // Pending batched 2D would otherwise be missing from the read-back.
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try { return Raylib.ExportImage(img, full); }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        open = false;
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,369 @@
+using System.Diagnostics;
+using System.Numerics;
+using KestanRun.Engine;
+using Raylib_cs;
+using EngineColor = KestanRun.Engine.Color;
+using EngineMesh = KestanRun.Engine.Mesh;
+using RlColor = Raylib_cs.Color;
+
+namespace KestanRun.Desktop;
+
+/// <summary>
+/// Draws an engine <see cref="Scene"/> with Raylib: sky gradient, lit and fogged meshes, opaque
+/// front to back, then transparent back to front. Call <see cref="Render"/> between BeginDrawing
+/// and EndDrawing, before any 2D. Needs an open window.
+/// </summary>
+/// <remarks>
+/// The game's world is left-handed (+X right when facing +Z, +Y up). The projection here maps
+/// camera space with +Z forward straight to clip space, so nothing is mirrored; the engine's
+/// clockwise front faces come out clockwise on screen, hence the GL front face is culled.
+/// </remarks>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int CullFaceFront = 0, CullFaceBack = 1;
+    private const int UniformFloat = 0, UniformVec2 = 1, UniformVec3 = 2, UniformVec4 = 3, UniformInt = 4;
+
+    private struct DrawItem
+    {
+        public MeshRenderer renderer;
+        public GpuMesh gpu;
+        public Matrix4x4 model;
+        public float distance;
+        public int queue;
+    }
+
+    // Cached delegates: sorting through an IComparer would wrap it in a new delegate on every call.
+    private static readonly Comparison<DrawItem> frontToBack = static (a, b) => a.distance.CompareTo(b.distance);
+    private static readonly Comparison<DrawItem> backToFront = static (a, b) =>
+    {
+        int q = a.queue.CompareTo(b.queue);
+        return q != 0 ? q : b.distance.CompareTo(a.distance);
+    };
+
+    private Shader lit;
+    private Shader sky;
+    private readonly GpuMesh skyQuad;
+    private readonly List<GpuMesh> uploaded = new();
+    private DrawItem[] opaque = new DrawItem[256];
+    private DrawItem[] transparent = new DrawItem[64];
+    private int opaqueCount, transparentCount;
+    private readonly Vector4[] lightVec = new Vector4[Shaders.MaxLights];
+    private readonly Vector3[] lightColor = new Vector3[Shaders.MaxLights];
+    private readonly Stopwatch watch = new();
+    private bool disposed;
+
+    // Lit shader uniform locations.
+    private readonly int locMvp, locModel, locNormal, locColor, locFade, locAmbient, locLightVec, locLightColor,
+        locLightCount, locCameraPos, locFogColor, locFogParams;
+    // Sky shader uniform locations.
+    private readonly int locSkyRot, locSkyTan, locSkyTop, locSkyHorizon, locSkyFog, locSkyFogOn;
+
+    /// <summary>Draw calls issued by the last <see cref="Render"/> (the sky counts as one).</summary>
+    public int DrawCalls { get; private set; }
+    /// <summary>Triangles submitted by the last frame.</summary>
+    public int Triangles { get; private set; }
+    /// <summary>Renderers skipped by distance or view culling in the last frame.</summary>
+    public int Culled { get; private set; }
+    /// <summary>CPU time of the last <see cref="Render"/>, ms (the software rasteriser may finish later, at the swap).</summary>
+    public double RenderMs { get; private set; }
+    /// <summary>Meshes with GPU buffers right now.</summary>
+    public int UploadedMeshes => uploaded.Count;
+    /// <summary>Draw the sky gradient behind everything; otherwise the camera's background colour shows.</summary>
+    public bool DrawSky { get; set; } = true;
+
+    public SceneRenderer()
+    {
+        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        if (!Raylib.IsShaderValid(lit) || !Raylib.IsShaderValid(sky))
+            throw new InvalidOperationException("scene shaders failed to compile");
+
+        locMvp = Raylib.GetShaderLocation(lit, "mvp");
+        locModel = Raylib.GetShaderLocation(lit, "matModel");
+        locNormal = Raylib.GetShaderLocation(lit, "matNormal");
+        locColor = Raylib.GetShaderLocation(lit, "colDiffuse");
+        locFade = Raylib.GetShaderLocation(lit, "fade");
+        locAmbient = Raylib.GetShaderLocation(lit, "ambient");
+        locLightVec = Raylib.GetShaderLocation(lit, "lightVec");
+        locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
+        locLightCount = Raylib.GetShaderLocation(lit, "lightCount");
+        locCameraPos = Raylib.GetShaderLocation(lit, "cameraPos");
+        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
+        locFogParams = Raylib.GetShaderLocation(lit, "fogParams");
+
+        locSkyRot = Raylib.GetShaderLocation(sky, "camRot");
+        locSkyTan = Raylib.GetShaderLocation(sky, "tanHalf");
+        locSkyTop = Raylib.GetShaderLocation(sky, "skyTop");
+        locSkyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
+        locSkyFog = Raylib.GetShaderLocation(sky, "fogColor");
+        locSkyFogOn = Raylib.GetShaderLocation(sky, "fogOn");
+
+        var quad = new EngineMesh("sky")
+        {
+            vertices = new[] { new Vector3(-1, -1, 0), new Vector3(-1, 1, 0), new Vector3(1, 1, 0), new Vector3(1, -1, 0) },
+            triangles = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+        skyQuad = GpuMesh.Upload(quad, this);
+    }
+
+    /// <summary>Draws the scene from its main camera (clears to the default background when there is none).</summary>
+    public void Render(Scene scene)
+    {
+        watch.Restart();
+        DrawCalls = 0; Triangles = 0; Culled = 0;
+        var rs = scene.Render;
+        var cam = rs.mainCamera;
+        if (cam == null || !cam.isActiveAndEnabled)
+        {
+            Raylib.ClearBackground(ToRl(cam?.backgroundColor ?? rs.skyHorizon));
+            Finish();
+            return;
+        }
+
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        float aspect = (float)w / h;
+        float near = Math.Max(0.01f, cam.nearClipPlane);
+        float far = Math.Max(near + 0.01f, cam.farClipPlane);
+        float tanY = MathF.Tan(cam.fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        float tanX = tanY * aspect;
+
+        var camPos = cam.transform.position;
+        var camRot = cam.transform.rotation;
+        var view = Matrix4x4.CreateTranslation(-camPos) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(camRot));
+        var viewProj = view * Projection(tanX, tanY, near, far);
+
+        // Fully fogged things look like the fog: nothing to draw past the fog's end.
+        float maxDist = rs.fog ? Math.Min(far, rs.fogEndDistance) : far;
+        Collect(scene, view, near, maxDist, tanX, tanY);
+
+        Raylib.ClearBackground(ToRl(cam.backgroundColor));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFaceFront);
+
+        Rlgl.EnableShader(lit.Id);
+        SetFrameUniforms(rs, camPos);
+        opaque.AsSpan(0, opaqueCount).Sort(frontToBack);
+        for (int i = 0; i < opaqueCount; i++) Draw(ref opaque[i], viewProj, false);
+
+        if (DrawSky) DrawSkyQuad(rs, camRot, tanX, tanY);
+
+        if (transparentCount > 0)
+        {
+            Rlgl.EnableShader(lit.Id);
+            Rlgl.DisableDepthMask();
+            transparent.AsSpan(0, transparentCount).Sort(backToFront);
+            for (int i = 0; i < transparentCount; i++) Draw(ref transparent[i], viewProj, true);
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.SetCullFace(CullFaceBack);
+        Rlgl.DisableDepthTest();
+        // Drop references so destroyed objects are not kept alive until the next frame.
+        Array.Clear(opaque, 0, opaqueCount);
+        Array.Clear(transparent, 0, transparentCount);
+        Finish();
+    }
+
+    private void Finish()
+    {
+        watch.Stop();
+        RenderMs = watch.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>Left-handed perspective for GL clip space: camera +Z forward, depth -1..1 from near to far.</summary>
+    private static Matrix4x4 Projection(float tanX, float tanY, float near, float far)
+    {
+        var p = new Matrix4x4
+        {
+            M11 = 1f / tanX,
+            M22 = 1f / tanY,
+            M33 = (far + near) / (far - near),
+            M34 = 1f,
+            M43 = -2f * far * near / (far - near),
+        };
+        return p;
+    }
+
+    private void Collect(Scene scene, Matrix4x4 view, float near, float maxDist, float tanX, float tanY)
+    {
+        opaqueCount = 0; transparentCount = 0;
+        // Side planes of the view frustum in camera space, as (cos, sin) of their half angles.
+        float cx = 1f / MathF.Sqrt(1f + tanX * tanX), sx = tanX * cx;
+        float cy = 1f / MathF.Sqrt(1f + tanY * tanY), sy = tanY * cy;
+        var objects = scene.Objects;
+        for (int o = 0; o < objects.Count; o++)
+        {
+            var go = objects[o];
+            if (!go.activeInHierarchy) continue;
+            var comps = go.Components;
+            for (int c = 0; c < comps.Count; c++)
+            {
+                if (comps[c] is not MeshRenderer mr || !mr.ShouldDraw) continue;
+                var mesh = mr.mesh!;
+                var gpu = GpuFor(mesh);
+                if (gpu == null) continue;
+                var model = go.transform.localToWorldMatrix;
+                var center = Vector3.Transform(gpu.center, model);
+                float radius = gpu.radius * MaxScale(model);
+                var p = Vector3.Transform(center, view);
+                float dist = p.Length();
+                if (p.Z + radius < near || dist - radius > maxDist
+                    || p.X * cx - p.Z * sx > radius || -p.X * cx - p.Z * sx > radius
+                    || p.Y * cy - p.Z * sy > radius || -p.Y * cy - p.Z * sy > radius)
+                {
+                    Culled++;
+                    continue;
+                }
+                var mat = mr.material!;
+                ref var item = ref (mat.transparent ? ref Add(ref transparent, ref transparentCount) : ref Add(ref opaque, ref opaqueCount));
+                item.renderer = mr;
+                item.gpu = gpu;
+                item.model = model;
+                item.distance = dist;
+                item.queue = mat.renderQueue;
+            }
+        }
+    }
+
+    private static ref DrawItem Add(ref DrawItem[] list, ref int count)
+    {
+        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
+        return ref list[count++];
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float a = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float b = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float c = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(a, MathF.Max(b, c)));
+    }
+
+    private GpuMesh? GpuFor(EngineMesh mesh)
+    {
+        if (mesh.backendHandle is GpuMesh g && g.owner == this)
+        {
+            if (g.version != mesh.version) g.Reload(mesh);
+        }
+        else
+        {
+            // A handle left by an earlier renderer points into a closed GL context.
+            g = GpuMesh.Upload(mesh, this);
+            mesh.backendHandle = g;
+            uploaded.Add(g);
+        }
+        return g.loaded ? g : null;
+    }
+
+    private void SetFrameUniforms(RenderSettings rs, Vector3 camPos)
+    {
+        int n = 0;
+        var lights = rs.lights;
+        for (int i = 0; i < lights.Count && n < Shaders.MaxLights; i++)
+        {
+            var l = lights[i];
+            if (!l.isActiveAndEnabled || l.intensity <= 0f) continue;
+            if (l.type == LightType.Directional)
+            {
+                // The light shines along its forward; the shader wants the way toward it.
+                var toward = -l.transform.forward;
+                lightVec[n] = new Vector4(toward, 0f);
+            }
+            else lightVec[n] = new Vector4(l.transform.position, Math.Max(0.001f, l.range));
+            lightColor[n] = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
+            n++;
+        }
+        fixed (Vector4* lv = lightVec) Rlgl.SetUniform(locLightVec, lv, UniformVec4, Shaders.MaxLights);
+        fixed (Vector3* lc = lightColor) Rlgl.SetUniform(locLightColor, lc, UniformVec3, Shaders.MaxLights);
+        SetInt(locLightCount, n);
+        SetVec3(locAmbient, Rgb(rs.ambientLight));
+        SetVec3(locCameraPos, camPos);
+        SetVec3(locFogColor, Rgb(rs.fogColor));
+        SetVec3(locFogParams, new Vector3(rs.fogStartDistance, rs.fogEndDistance, rs.fog ? 1f : 0f));
+    }
+
+    private void Draw(ref DrawItem item, in Matrix4x4 viewProj, bool transparentPass)
+    {
+        var mr = item.renderer;
+        var mat = mr.material!;
+        var col = mat.color;
+        float alpha = MathUtil.Clamp01(mr.alpha);
+        Vector4 diffuse;
+        float fade;
+        if (transparentPass) { diffuse = new Vector4(col.r, col.g, col.b, col.a * alpha); fade = 1f; }
+        // Opaque things fade toward the fog colour instead of turning see-through.
+        else { diffuse = new Vector4(col.r, col.g, col.b, 1f); fade = alpha; }
+
+        Rlgl.SetUniformMatrix(locMvp, Matrix4x4.Transpose(item.model * viewProj));
+        Rlgl.SetUniformMatrix(locModel, Matrix4x4.Transpose(item.model));
+        // Normals go through the inverse transpose; Raylib's transpose on upload cancels one of the two.
+        if (!Matrix4x4.Invert(item.model, out var inv)) inv = Matrix4x4.Identity;
+        Rlgl.SetUniformMatrix(locNormal, inv);
+        SetVec4(locColor, diffuse);
+        SetFloat(locFade, fade);
+        Submit(item.gpu);
+    }
+
+    private void DrawSkyQuad(RenderSettings rs, Quaternion camRot, float tanX, float tanY)
+    {
+        Rlgl.EnableShader(sky.Id);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetUniformMatrix(locSkyRot, Matrix4x4.Transpose(Matrix4x4.CreateFromQuaternion(camRot)));
+        var tan = new Vector2(tanX, tanY);
+        Rlgl.SetUniform(locSkyTan, &tan, UniformVec2, 1);
+        SetVec3(locSkyTop, Rgb(rs.skyTop));
+        SetVec3(locSkyHorizon, Rgb(rs.skyHorizon));
+        SetVec3(locSkyFog, Rgb(rs.fogColor));
+        SetFloat(locSkyFogOn, rs.fog ? 1f : 0f);
+        Submit(skyQuad);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void Submit(GpuMesh g)
+    {
+        if (!Rlgl.EnableVertexArray(g.mesh.VaoId)) return;
+        if (g.indexed) Rlgl.DrawVertexArrayElements(0, g.drawCount, null);
+        else Rlgl.DrawVertexArray(0, g.drawCount);
+        DrawCalls++;
+        Triangles += g.triangles;
+    }
+
+    /// <summary>Frees the GPU copy of a mesh the game no longer uses.</summary>
+    public void Release(EngineMesh mesh)
+    {
+        if (mesh.backendHandle is not GpuMesh g || g.owner != this) return;
+        g.Unload();
+        uploaded.Remove(g);
+        mesh.backendHandle = null;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        for (int i = 0; i < uploaded.Count; i++) uploaded[i].Unload();
+        uploaded.Clear();
+        skyQuad.Unload();
+        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(sky);
+        lit = default; sky = default;
+    }
+
+    private static Vector3 Rgb(EngineColor c) => new(c.r, c.g, c.b);
+
+    private static RlColor ToRl(EngineColor c) =>
+        new((byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
+            (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
+
+    private static void SetFloat(int loc, float v) => Rlgl.SetUniform(loc, &v, UniformFloat, 1);
+    private static void SetInt(int loc, int v) => Rlgl.SetUniform(loc, &v, UniformInt, 1);
+    private static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, UniformVec3, 1);
+    private static void SetVec4(int loc, Vector4 v) => Rlgl.SetUniform(loc, &v, UniformVec4, 1);
+}

@@ -1,0 +1,16 @@
+using KestanRun.Desktop;
+
+namespace KestanRun.Tests.Desktop;
+
+/// <summary>A fact that runs only when an X display answers (under xvfb-run, or on a desktop); skipped otherwise.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (!XDisplay.IsAvailable()) Skip = "no X display (run under xvfb-run to include the window tests)";
+    }
+}
+
+/// <summary>Raylib has one window per process: the window tests run one after another.</summary>
+[CollectionDefinition("Window", DisableParallelization = true)]
+public sealed class WindowCollection { }
