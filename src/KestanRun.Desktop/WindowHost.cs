@@ -1,17 +1,69 @@
+using System.Diagnostics;
+using KestanRun.Engine;
+
 namespace KestanRun.Desktop;
 
-/// <summary>The windowed game loop.</summary>
+/// <summary>The windowed game loop: input mapping, one scene frame, drawing, overlay, screenshot.</summary>
 public static class WindowHost
 {
     public static int Run(HeadOptions o)
     {
-        // TODO: the window, renderer and input mapping land with the Raylib head.
-        Console.Error.WriteLine("kestanrun: the window is not built yet; use --headless");
-        return Head.ExitUsage;
-    }
-}
+        using var window = new RaylibWindow();
+        using var session = Head.CreateSession(o, headless: false);
+        using var renderer = new SceneRenderer();
+        var overlay = new DebugOverlay { Visible = Settings.GetBool("console-enabled", false) };
+        var input = new RaylibInputMapper(session.Scene.Input);
 
-internal static class XDisplay
-{
-    public static bool IsAvailable() => false;
+        // A fixed frame time (scripts, screenshots) runs as fast as it can; real time follows the game's wish.
+        RaylibWindow.SetTargetFps(o.Dt.HasValue ? 0 : Math.Max(0, Application.targetFrameRate));
+
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        long frames = o.Frames ?? long.MaxValue;
+        var renderMs = new List<double>();
+        var drawCalls = new List<int>();
+        var triangles = new List<int>();
+        var draw = new Stopwatch();
+
+        for (long i = 0; i < frames; i++)
+        {
+            input.Update();
+            window.HandleShortcuts();
+            if (window.ShouldClose || Application.isQuitting) break;
+
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = o.Dt ?? (float)(now - last);
+            last = now;
+            session.Step(dt);
+
+            draw.Restart();
+            RaylibWindow.BeginFrame();
+            renderer.Render(session.Scene);
+            // TODO: the game's interface is drawn here once the screens exist.
+            overlay.Draw(renderer);
+            bool lastFrame = i == frames - 1;
+            if (lastFrame && o.Screenshot != null && !RaylibWindow.Screenshot(o.Screenshot))
+                Console.Error.WriteLine($"kestanrun: could not write screenshot {o.Screenshot}");
+            RaylibWindow.EndFrame();
+            draw.Stop();
+            session.AddToLastFrame((float)draw.Elapsed.TotalMilliseconds);
+            if (i >= GameSession.WarmupFrames && renderMs.Count < 100_000)
+            {
+                renderMs.Add(renderer.RenderMs);
+                drawCalls.Add(renderer.DrawCalls);
+                triangles.Add(renderer.Triangles);
+            }
+        }
+        Application.RaiseQuit();
+
+        var report = session.BuildReport();
+        report["renderMsP50"] = Math.Round(Median(renderMs), 4);
+        report["drawCallsPerFrame"] = Median(drawCalls);
+        report["trianglesPerFrame"] = Median(triangles);
+        Head.WriteReport(o.Report, report);
+        return Head.ExitOk;
+    }
+
+    private static double Median(List<double> v) { if (v.Count == 0) return 0; var c = v.ToArray(); Array.Sort(c); return c[c.Length / 2]; }
+    private static int Median(List<int> v) { if (v.Count == 0) return 0; var c = v.ToArray(); Array.Sort(c); return c[c.Length / 2]; }
 }
