@@ -65,6 +65,7 @@ public class SceneTests
         var a = AddProbe(e.Scene, "a", events);
         Probe? b = null;
         a.UpdateDo = () => b ??= AddProbe(e.Scene, "b", events);
+        events.Clear();
         e.Step();
         Assert.Equal(new[] { "a.Start", "a.Update", "b.Awake", "b.OnEnable", "a.LateUpdate" }, events);
 
@@ -123,6 +124,7 @@ public class SceneTests
         var a = AddProbe(e.Scene, "a", events);
         var b = AddProbe(e.Scene, "b", events);
         a.UpdateDo = () => { GameObject.Destroy(b.gameObject); Assert.False(b.gameObject.IsDestroyed); };
+        events.Clear();
         e.Step();
 
         Assert.Equal(new[] { "a.Start", "b.Start", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate", "b.OnDisable", "b.OnDestroy" }, events);
