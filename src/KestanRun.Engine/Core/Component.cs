@@ -99,7 +99,16 @@ public abstract class Component
     public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
 
     // Routines across frames: stop when the component is disabled or destroyed.
-    public Routine StartCoroutine(IEnumerator routine) => scene.Routines.Start(this, routine);
+    public Routine StartCoroutine(IEnumerator routine)
+    {
+        // An inactive object would never hear that its routines stop, so none start there.
+        if (!gameObject.activeInHierarchy)
+        {
+            Log.Warning($"routine not started: {this} is on an inactive object");
+            return new Routine();
+        }
+        return scene.Routines.Start(this, routine);
+    }
     public void StopCoroutine(Routine? routine) { if (routine != null) scene.Routines.Stop(routine); }
     public void StopAllCoroutines() => scene.Routines.StopAll(this);
 

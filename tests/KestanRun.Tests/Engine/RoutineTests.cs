@@ -202,4 +202,22 @@ public class RoutineTests
 
         IEnumerator Failing() { if (fail) throw new InvalidOperationException("at once"); yield break; }
     }
+
+    [Fact]
+    public void A_routine_is_not_started_on_an_inactive_object()
+    {
+        using var e = new EngineFixture();
+        using var log = new LogCapture();
+        var owner = e.Add<Idle>();
+        owner.gameObject.SetActive(false);
+        var seen = new List<int>();
+
+        var r = owner.StartCoroutine(Counter(seen));
+        owner.gameObject.SetActive(true);
+        e.Step(2);
+
+        Assert.False(r.IsRunning);
+        Assert.Empty(seen);
+        Assert.Contains(log.Warnings, m => m.Contains("inactive"));
+    }
 }

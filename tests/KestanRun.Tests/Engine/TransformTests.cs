@@ -173,6 +173,18 @@ public class TransformTests
         Assert.True(t.up.Y > 0, $"up {t.up} points down");
     }
 
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(-5f)]
+    public void LookAt_straight_up_or_down_still_points_at_the_target(float dy)
+    {
+        using var e = new EngineFixture();
+        var t = new GameObject("eye", e.Scene).transform;
+        t.LookAt(new Vector3(0, dy, 0));
+        Approx.Equal(new Vector3(0, MathF.Sign(dy), 0), t.forward);
+        Assert.True(MathF.Abs(Vector3.Dot(t.right, t.up)) < 1e-4f);
+    }
+
     [Fact]
     public void LookAt_under_a_rotated_parent_uses_world_directions()
     {
