@@ -1,2 +1,2 @@
-// Tests share the engine's static clock, generator, settings and current scene.
+// Tests share static engine state (Time, GameRandom, Scene.Current, Settings), so they run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -39,10 +39,14 @@ public abstract class Component
     protected virtual void LateUpdate() { }
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerStay(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
+    // Protected, not protected internal, so overrides read the same inside and outside the engine.
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
 
+    internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void CallTriggerExit(Collider other) => OnTriggerExit(other);
     internal void CallUpdate() => Update();
     internal void CallLateUpdate() => LateUpdate();
     internal void CallStart() { if (!started && !destroyed) { started = true; Start(); } }
@@ -53,21 +57,25 @@ public abstract class Component
         if (gameObject.activeInHierarchy && !awoken && !destroyed)
         {
             awoken = true;
-            Awake();
+            try { Awake(); }
+            catch (Exception e) { Log.Error($"Awake of {this} failed: {e}"); }
             shouldLive = enabledSelf && !destroyed && gameObject.activeInHierarchy;
         }
         if (shouldLive == live) return;
         live = shouldLive;
+        // A throwing handler is logged so the engine's own bookkeeping is never left half done.
         if (live)
         {
             scene.OnComponentLive(this);
-            OnEnable();
+            try { OnEnable(); }
+            catch (Exception e) { Log.Error($"OnEnable of {this} failed: {e}"); }
         }
         else
         {
             scene.OnComponentDead(this);
             scene.Routines.StopAll(this);
-            OnDisable();
+            try { OnDisable(); }
+            catch (Exception e) { Log.Error($"OnDisable of {this} failed: {e}"); }
         }
     }
 
@@ -77,7 +85,11 @@ public abstract class Component
         destroyed = true;
         RefreshEnabledState();
         scene.Invokes.CancelAll(this);
-        if (awoken) OnDestroy();
+        if (awoken)
+        {
+            try { OnDestroy(); }
+            catch (Exception e) { Log.Error($"OnDestroy of {this} failed: {e}"); }
+        }
         gameObject.RemoveComponent(this);
         scene.UnregisterComponent(this);
     }
@@ -87,7 +99,16 @@ public abstract class Component
     public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
 
     // Routines across frames: stop when the component is disabled or destroyed.
-    public Routine StartCoroutine(IEnumerator routine) => scene.Routines.Start(this, routine);
+    public Routine StartCoroutine(IEnumerator routine)
+    {
+        // An inactive object would never hear that its routines stop, so none start there.
+        if (!gameObject.activeInHierarchy)
+        {
+            Log.Warning($"routine not started: {this} is on an inactive object");
+            return new Routine();
+        }
+        return scene.Routines.Start(this, routine);
+    }
     public void StopCoroutine(Routine? routine) { if (routine != null) scene.Routines.Stop(routine); }
     public void StopAllCoroutines() => scene.Routines.StopAll(this);
 
@@ -104,13 +125,18 @@ public abstract class Component
 
     private Action MethodAction(string methodName)
     {
-        var m = GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        // Private methods of base types are not returned for the derived type, so walk up.
+        MethodInfo? m = null;
+        for (var t = GetType(); m == null && t != null && t != typeof(Component); t = t.BaseType)
+            m = t.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
         if (m == null)
         {
             Log.Warning($"Trying to Invoke method: {GetType().Name}.{methodName} couldn't be called.");
             return static () => { };
         }
-        return (Action)Delegate.CreateDelegate(typeof(Action), this, m);
+        if (m.ReturnType == typeof(void)) return (Action)Delegate.CreateDelegate(typeof(Action), this, m);
+        // A result is ignored, as a delayed call has nowhere to return it.
+        return () => m.Invoke(this, null);
     }
 
     public override string ToString() => $"{gameObject?.name} ({GetType().Name})";

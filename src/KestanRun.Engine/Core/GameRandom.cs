@@ -41,8 +41,15 @@ public static class GameRandom
         return (int)(min + (long)(NextUInt() % span));
     }
 
-    /// <summary>A float in [min, max], both ends included.</summary>
-    public static float Range(float min, float max) => min + (max - min) * value;
+    /// <summary>A float in [min, max], both ends included (either order).</summary>
+    public static float Range(float min, float max)
+    {
+        float t = value;
+        // This form gives both ends exactly; min + (max - min) * t can round past max.
+        float r = (1f - t) * min + t * max;
+        float lo = MathF.Min(min, max), hi = MathF.Max(min, max);
+        return r < lo ? lo : r > hi ? hi : r;
+    }
 
     /// <summary>The generator's state, so a caller can draw without disturbing the game's sequence.</summary>
     public static (uint, uint, uint, uint) State { get => (x, y, z, w); set => (x, y, z, w) = value; }

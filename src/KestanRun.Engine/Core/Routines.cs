@@ -16,6 +16,7 @@ public sealed class Routine
     internal Component? owner;
     internal object? waitingOn;
     internal float until;
+    internal int startFrame;
     internal bool running;
     public bool IsRunning => running;
 }
@@ -30,7 +31,7 @@ public sealed class RoutineRunner
 
     public Routine Start(Component? owner, IEnumerator body)
     {
-        var r = new Routine { owner = owner, running = true };
+        var r = new Routine { owner = owner, running = true, startFrame = Time.frameCount };
         r.stack.Push(body);
         // Like a direct call, a routine runs up to its first yield at once.
         Advance(r);
@@ -53,7 +54,8 @@ public sealed class RoutineRunner
         for (int i = 0; i < routines.Count; i++)
         {
             var r = routines[i];
-            if (r.running && Ready(r)) Advance(r);
+            // Started during this frame: it already ran to its first yield, so it resumes next frame.
+            if (r.running && r.startFrame != Time.frameCount && Ready(r)) Advance(r);
             if (r.running) routines[write++] = r;
         }
         if (write < routines.Count) routines.RemoveRange(write, routines.Count - write);

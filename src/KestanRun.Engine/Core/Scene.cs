@@ -53,15 +53,7 @@ public sealed class Scene
         current = this;
         Time.Advance(realDelta);
 
-        if (pendingStart.Count > 0)
-        {
-            startBatch.AddRange(pendingStart);
-            pendingStart.Clear();
-            for (int i = 0; i < startBatch.Count; i++)
-                if (startBatch[i].live) startBatch[i].CallStart();
-                else if (!startBatch[i].destroyed && !startBatch[i].started) pendingStart.Add(startBatch[i]);
-            startBatch.Clear();
-        }
+        RunPendingStarts();
 
         for (int i = 0; i < EarlyFrameHooks.Count; i++) EarlyFrameHooks[i]();
 
@@ -101,14 +93,32 @@ public sealed class Scene
     public void StartPending()
     {
         current = this;
-        while (pendingStart.Count > 0)
+        // Start may create components; they start in this same call.
+        int guard = 0;
+        while (pendingStart.Count > 0 && guard++ < 64)
+            if (!RunPendingStarts()) break;
+    }
+
+    /// <summary>Starts every live pending component; inactive ones wait. False when none started.</summary>
+    private bool RunPendingStarts()
+    {
+        if (pendingStart.Count == 0) return false;
+        bool any = false;
+        startBatch.AddRange(pendingStart);
+        pendingStart.Clear();
+        for (int i = 0; i < startBatch.Count; i++)
         {
-            startBatch.AddRange(pendingStart);
-            pendingStart.Clear();
-            foreach (var c in startBatch) if (c.live) c.CallStart(); else if (!c.destroyed && !c.started) pendingStart.Add(c);
-            startBatch.Clear();
-            if (pendingStart.TrueForAll(c => !c.live)) break;
+            var c = startBatch[i];
+            if (c.live)
+            {
+                any = true;
+                try { c.CallStart(); }
+                catch (Exception e) { Log.Error($"Start of {c} failed: {e}"); }
+            }
+            else if (!c.destroyed && !c.started && !pendingStart.Contains(c)) pendingStart.Add(c);
         }
+        startBatch.Clear();
+        return any;
     }
 
     internal void RegisterObject(GameObject go) { objects.Add(go); go.inScene = true; }
@@ -149,14 +159,12 @@ public sealed class Scene
 
     private void FlushDestroyed()
     {
-        if (destroyComponentQueue.Count > 0)
+        // OnDestroy may ask for more destroys: they happen in this same pass, not a frame later.
+        while (destroyComponentQueue.Count > 0 || destroyQueue.Count > 0)
         {
-            foreach (var c in destroyComponentQueue) c.DestroyNow();
+            for (int i = 0; i < destroyComponentQueue.Count; i++) destroyComponentQueue[i].DestroyNow();
             destroyComponentQueue.Clear();
-        }
-        if (destroyQueue.Count > 0)
-        {
-            foreach (var go in destroyQueue) go.DestroyNow();
+            for (int i = 0; i < destroyQueue.Count; i++) destroyQueue[i].DestroyNow();
             destroyQueue.Clear();
         }
     }

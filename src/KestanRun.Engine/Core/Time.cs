@@ -27,14 +27,18 @@ public static class Time
         set => scale = value < 0f ? 0f : value;
     }
 
-    /// <summary>Largest frame time honoured, so a stall does not teleport the game.</summary>
-    public static float maximumDeltaTime { get; set; } = 1f / 3f;
+    public const float DefaultMaximumDeltaTime = 1f / 3f;
 
+    /// <summary>Largest frame time honoured, so a stall does not teleport the game.</summary>
+    public static float maximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
+
+    /// <summary>Back to the state at start-up, every setting included (tests rely on a clean clock).</summary>
     public static void Reset()
     {
         deltaTime = unscaledDeltaTime = time = unscaledTime = smoothDeltaTime = 0f;
         frameCount = 0;
         scale = 1f;
+        maximumDeltaTime = DefaultMaximumDeltaTime;
     }
 
     internal static void Advance(float realDelta)

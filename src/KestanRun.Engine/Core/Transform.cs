@@ -37,17 +37,20 @@ public sealed class Transform
         if (newParent == parentT) return;
         for (var p = newParent; p != null; p = p.parentT)
             if (p == this) throw new InvalidOperationException("a transform cannot be its own ancestor");
-        Vector3 wp = position; Quaternion wr = rotation;
+        Vector3 wp = position; Quaternion wr = rotation; Vector3 ws = lossyScale;
         parentT?.children.Remove(this);
         parentT = newParent;
         newParent?.children.Add(this);
         if (worldPositionStays)
         {
-            if (newParent == null) { localPos = wp; localRot = wr; }
+            if (newParent == null) { localPos = wp; localRot = wr; localScl = ws; }
             else
             {
                 localPos = newParent.InverseTransformPoint(wp);
                 localRot = Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * wr);
+                // World scale is kept per axis, as lossyScale composes it.
+                var ps = newParent.lossyScale;
+                localScl = new Vector3(ps.X != 0 ? ws.X / ps.X : ws.X, ps.Y != 0 ? ws.Y / ps.Y : ws.Y, ps.Z != 0 ? ws.Z / ps.Z : ws.Z);
             }
         }
         MarkDirty();

@@ -19,14 +19,26 @@ public abstract class Collider : Component
 {
     public Vector3 center;
     public bool isTrigger;
-    /// <summary>Moves every frame and is tested against the static world.</summary>
-    public bool isDynamic;
+    private bool dynamic;
+
+    /// <summary>Moves every frame and is tested against the static world; may be set after the collider is added.</summary>
+    public bool isDynamic
+    {
+        get => dynamic;
+        set
+        {
+            if (dynamic == value) return;
+            dynamic = value;
+            if (isActiveAndEnabled) scene.Physics.Add(this);
+        }
+    }
 
     public int layer => gameObject.layer;
     public Bounds bounds => ComputeBounds();
 
     protected override void OnEnable() => scene.Physics.Add(this);
     protected override void OnDisable() => scene.Physics.Remove(this);
+    protected override void OnDestroy() => scene.Physics.Forget(this);
 
     public abstract Bounds ComputeBounds();
     public Vector3 WorldCenter => transform.TransformPoint(center);
@@ -153,6 +165,51 @@ public static class Geometry
         normal = Vector3.Transform(n, rot);
         return MathF.Max(0, tmin);
     }
+
+    /// <summary>Ray (unit direction) against a capsule around segment a–b; distance along the ray or −1 (0 when starting inside).</summary>
+    public static float RayCapsule(Vector3 o, Vector3 d, Vector3 a, Vector3 b, float r)
+    {
+        if (Vector3.DistanceSquared(ClosestOnSegment(a, b, o), o) <= r * r) return 0;
+        float best = -1;
+        var ba = b - a; var oa = o - a;
+        float baba = Vector3.Dot(ba, ba), bard = Vector3.Dot(ba, d), baoa = Vector3.Dot(ba, oa);
+        float k2 = baba - bard * bard;
+        if (baba > 1e-12f && k2 > 1e-9f * baba)
+        {
+            // Entry into the side of the cylinder, kept only between the two ends.
+            float k1 = baba * Vector3.Dot(oa, d) - baoa * bard;
+            float k0 = baba * Vector3.Dot(oa, oa) - baoa * baoa - r * r * baba;
+            float h = k1 * k1 - k2 * k0;
+            if (h >= 0)
+            {
+                float t = (-k1 - MathF.Sqrt(h)) / k2;
+                float y = baoa + t * bard;
+                if (t >= 0 && y >= 0 && y <= baba) best = t;
+            }
+        }
+        float ta = RaySphere(o, d, a, r), tb = RaySphere(o, d, b, r);
+        if (ta >= 0 && (best < 0 || ta < best)) best = ta;
+        if (tb >= 0 && (best < 0 || tb < best)) best = tb;
+        return best;
+    }
+
+    /// <summary>Smallest squared distance between segment a–b and an oriented box.</summary>
+    public static float SegmentBoxDist2(Vector3 a, Vector3 b, Vector3 c, Vector3 h, Quaternion rot)
+    {
+        var inv = Quaternion.Inverse(rot);
+        var la = Vector3.Transform(a - c, inv);
+        var lb = Vector3.Transform(b - c, inv);
+        // Distance to a convex set is convex along a segment, so a ternary search finds its minimum.
+        float lo = 0, hi = 1;
+        for (int i = 0; i < 40; i++)
+        {
+            float m1 = lo + (hi - lo) / 3f, m2 = hi - (hi - lo) / 3f;
+            if (PointBoxDist2(Vector3.Lerp(la, lb, m1), h) <= PointBoxDist2(Vector3.Lerp(la, lb, m2), h)) hi = m2; else lo = m1;
+        }
+        return MathF.Min(PointBoxDist2(Vector3.Lerp(la, lb, (lo + hi) * 0.5f), h), MathF.Min(PointBoxDist2(la, h), PointBoxDist2(lb, h)));
+    }
+
+    private static float PointBoxDist2(Vector3 p, Vector3 h) => Vector3.DistanceSquared(p, Vector3.Clamp(p, -h, h));
 
     public static float RaySphere(Vector3 o, Vector3 d, Vector3 c, float r)
     {

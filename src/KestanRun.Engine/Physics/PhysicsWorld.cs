@@ -14,6 +14,9 @@ public sealed class PhysicsWorld
     private readonly HashSet<long> contacts = new();
     private readonly HashSet<long> seenThisStep = new();
     private readonly List<long> ended = new();
+    // Handlers may switch colliders on and off, so a step walks copies of the lists.
+    private readonly List<Collider> dynamicsCopy = new();
+    private readonly List<Collider> staticsCopy = new();
     private readonly Dictionary<int, Collider> byId = new();
     private readonly Dictionary<Collider, int> ids = new(ReferenceEqualityComparer.Instance);
     private int nextId = 1;
@@ -32,25 +35,38 @@ public sealed class PhysicsWorld
 
     public bool GetIgnoreLayerCollision(int a, int b) => (ignore[a] & (1u << b)) != 0;
 
+    /// <summary>Registers a live collider, or moves it to the list its kind now asks for.</summary>
     internal void Add(Collider c)
     {
         if (!ids.ContainsKey(c)) { var id = nextId++; ids[c] = id; byId[id] = c; }
-        var list = c.isDynamic ? dynamics : statics;
+        var (list, other) = c.isDynamic ? (dynamics, statics) : (statics, dynamics);
+        other.Remove(c);
         if (!list.Contains(c)) list.Add(c);
     }
 
     internal void Remove(Collider c)
     {
-        if (c.isDynamic) dynamics.Remove(c); else statics.Remove(c);
+        // Both lists: the collider may have changed kind since it was added.
+        if (!dynamics.Remove(c)) statics.Remove(c);
         // Contacts of a collider switched off end with an exit, as a player would expect.
+        // An exit handler may switch off more colliders, so each contact is looked up afresh.
         if (ids.TryGetValue(c, out var id))
-        {
-            ended.Clear();
-            foreach (var key in contacts)
-                if ((int)(key >> 32) == id || (int)key == id) ended.Add(key);
-            foreach (var key in ended) { contacts.Remove(key); SendExit(key); }
-            ended.Clear();
-        }
+            while (TakeContactOf(id, out var key)) SendExit(key);
+    }
+
+    /// <summary>Drops a destroyed collider's id so destroyed pieces do not pile up.</summary>
+    internal void Forget(Collider c)
+    {
+        Remove(c);
+        if (ids.Remove(c, out var id)) byId.Remove(id);
+    }
+
+    private bool TakeContactOf(int id, out long key)
+    {
+        foreach (var k in contacts)
+            if ((int)(k >> 32) == id || (int)k == id) { key = k; contacts.Remove(k); return true; }
+        key = 0;
+        return false;
     }
 
     internal void OnTriggerListenerChanged() { }
@@ -59,15 +75,19 @@ public sealed class PhysicsWorld
     {
         if (dynamics.Count == 0 && contacts.Count == 0) return;
         seenThisStep.Clear();
-        for (int d = 0; d < dynamics.Count; d++)
+        dynamicsCopy.Clear(); dynamicsCopy.AddRange(dynamics);
+        staticsCopy.Clear(); staticsCopy.AddRange(statics);
+        for (int d = 0; d < dynamicsCopy.Count; d++)
         {
-            var dc = dynamics[d];
-            if (!dc.isActiveAndEnabled) continue;
+            var dc = dynamicsCopy[d];
+            if (!dc.isActiveAndEnabled || !ids.TryGetValue(dc, out var did)) continue;
             var db = dc.ComputeBounds();
-            var did = ids[dc];
-            for (int s = 0; s < statics.Count; s++)
+            for (int s = 0; s < staticsCopy.Count; s++)
             {
-                var sc = statics[s];
+                // A handler may have switched this body off, or the one it is about to touch.
+                if (!dc.isActiveAndEnabled) break;
+                var sc = staticsCopy[s];
+                if (!sc.isActiveAndEnabled) continue;
                 if (!sc.isTrigger && !dc.isTrigger) continue;
                 if ((ignore[dc.layer] & (1u << sc.layer)) != 0) continue;
                 var sb = sc.ComputeBounds();
@@ -79,13 +99,16 @@ public sealed class PhysicsWorld
                 else Send(dc, sc, 1);
             }
         }
-        if (contacts.Count != seenThisStep.Count)
+        if (contacts.Count > 0)
         {
             ended.Clear();
             foreach (var key in contacts) if (!seenThisStep.Contains(key)) ended.Add(key);
-            foreach (var key in ended) { contacts.Remove(key); SendExit(key); }
+            // A contact already ended by a handler (through Remove) gets no second exit.
+            for (int i = 0; i < ended.Count; i++) if (contacts.Remove(ended[i])) SendExit(ended[i]);
             ended.Clear();
         }
+        dynamicsCopy.Clear();
+        staticsCopy.Clear();
     }
 
     private void SendExit(long key)
@@ -109,31 +132,22 @@ public sealed class PhysicsWorld
             if (!c.hooks.triggers || (!c.isActiveAndEnabled && kind != 2)) continue;
             try
             {
-                if (kind == 0) c.OnTriggerEnter(other);
-                else if (kind == 1) c.OnTriggerStay(other);
-                else c.OnTriggerExit(other);
+                if (kind == 0) c.CallTriggerEnter(other);
+                else if (kind == 1) c.CallTriggerStay(other);
+                else c.CallTriggerExit(other);
             }
             catch (Exception e) { Log.Error($"trigger handler of {c} failed: {e}"); }
         }
     }
 
-    /// <summary>Exact overlap of two shapes (capsule against box is sampled along the capsule's axis).</summary>
+    /// <summary>Exact overlap of two shapes.</summary>
     public static bool Overlap(Collider a, Collider b)
     {
         if (a is BoxCollider ba && b is BoxCollider bb) return BoxBox(ba, bb);
         if (a is BoxCollider) (a, b) = (b, a);
         Core(a, out var a0, out var a1, out var ra);
         if (b is BoxCollider box)
-        {
-            for (int i = 0; i <= 4; i++)
-            {
-                var p = Vector3.Lerp(a0, a1, i / 4f);
-                if (Vector3.DistanceSquared(box.ClosestPoint(p), p) <= ra * ra) return true;
-            }
-            // Closest point of the axis to the box centre catches thin boxes between samples.
-            var q = Geometry.ClosestOnSegment(a0, a1, box.WorldCenter);
-            return Vector3.DistanceSquared(box.ClosestPoint(q), q) <= ra * ra;
-        }
+            return Geometry.SegmentBoxDist2(a0, a1, box.WorldCenter, box.WorldHalfExtents, box.transform.rotation) <= ra * ra;
         Core(b, out var b0, out var b1, out var rb);
         var dist2 = SegmentSegmentDist2(a0, a1, b0, b1);
         var r = ra + rb;
@@ -228,13 +242,8 @@ public sealed class PhysicsWorld
                         break;
                     case CapsuleCollider cap:
                         cap.Segment(out var a0, out var a1);
-                        t = -1; n = default;
-                        for (int k = 0; k <= 4; k++)
-                        {
-                            var cc = Vector3.Lerp(a0, a1, k / 4f);
-                            var tk = Geometry.RaySphere(origin, dir, cc, cap.WorldRadius);
-                            if (tk >= 0 && (t < 0 || tk < t)) { t = tk; n = Vector3.Normalize(origin + dir * tk - cc); }
-                        }
+                        t = Geometry.RayCapsule(origin, dir, a0, a1, cap.WorldRadius);
+                        n = t > 0 ? Vector3.Normalize(origin + dir * t - Geometry.ClosestOnSegment(a0, a1, origin + dir * t)) : -dir;
                         break;
                     default: continue;
                 }
@@ -253,13 +262,19 @@ public sealed class PhysicsWorld
     {
         results.Clear();
         var b = new Bounds(centre - new Vector3(radius), centre + new Vector3(radius));
-        foreach (var list in new[] { statics, dynamics })
-            foreach (var c in list)
-            {
-                if (!c.isActiveAndEnabled || (layerMask & (1 << c.layer)) == 0) continue;
-                if (!c.ComputeBounds().Intersects(b)) continue;
-                if (Vector3.DistanceSquared(c.ClosestPoint(centre), centre) <= radius * radius) results.Add(c);
-            }
+        CollectOverlaps(statics, centre, radius, b, results, layerMask);
+        CollectOverlaps(dynamics, centre, radius, b, results, layerMask);
         return results.Count;
+    }
+
+    private static void CollectOverlaps(List<Collider> list, Vector3 centre, float radius, in Bounds b, List<Collider> results, int layerMask)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.isActiveAndEnabled || (layerMask & (1 << c.layer)) == 0) continue;
+            if (!c.ComputeBounds().Intersects(b)) continue;
+            if (Vector3.DistanceSquared(c.ClosestPoint(centre), centre) <= radius * radius) results.Add(c);
+        }
     }
 }

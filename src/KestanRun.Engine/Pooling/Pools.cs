@@ -59,7 +59,10 @@ public sealed class ObjectPool
     public GameObject Spawn(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null, bool deferActivation = false)
     {
         var stack = StackFor(prefab);
-        var go = stack.Count > 0 ? stack.Pop() : Make(prefab);
+        GameObject? go = null;
+        // A pooled object destroyed by someone else is dropped, not handed out.
+        while (stack.Count > 0 && (go = stack.Pop()).IsDestroyed) go = null;
+        go ??= Make(prefab);
         ((PoolTag)go.userData!).spawned = true;
         go.transform.SetParent(parent ?? root.transform, false);
         go.transform.SetPositionAndRotation(position, rotation);
@@ -72,19 +75,31 @@ public sealed class ObjectPool
     private void Activate(GameObject go)
     {
         go.SetActive(true);
-        poolables.Clear();
-        go.GetComponentsInChildren(true, poolables);
-        for (int i = 0; i < poolables.Count; i++) poolables[i].OnSpawned();
-        poolables.Clear();
+        ((PoolTag)go.userData!).activated = true;
+        Tell(go, spawnedNow: true);
     }
 
-    /// <summary>Activates deferred objects that the filter accepts (all when it is null).</summary>
+    /// <summary>Tells the object's poolables; a callback may spawn or despawn in turn, so each call owns its slice of the list.</summary>
+    private void Tell(GameObject go, bool spawnedNow)
+    {
+        int start = poolables.Count;
+        go.GetComponentsInChildren(true, poolables);
+        int end = poolables.Count;
+        for (int i = start; i < end; i++)
+        {
+            try { if (spawnedNow) poolables[i].OnSpawned(); else poolables[i].OnDespawned(); }
+            catch (Exception e) { Log.Error($"pool callback of {go} failed: {e}"); }
+        }
+        poolables.RemoveRange(start, end - start);
+    }
+
+    /// <summary>Activates deferred objects that the filter accepts (all when it is null), in spawn order.</summary>
     public void ActivateDeferred(Func<GameObject, bool>? filter = null)
     {
-        for (int i = deferred.Count - 1; i >= 0; i--)
+        for (int i = 0; i < deferred.Count;)
         {
             var go = deferred[i];
-            if (filter != null && !filter(go)) continue;
+            if (filter != null && !filter(go)) { i++; continue; }
             deferred.RemoveAt(i);
             if (IsSpawned(go)) Activate(go);
         }
@@ -99,12 +114,11 @@ public sealed class ObjectPool
         tag.spawned = false;
         spawned.Remove(go);
         deferred.Remove(go);
-        if (go.activeSelf)
+        // Whoever heard the spawn hears the despawn, even if the game switched the object off meanwhile.
+        if (tag.activated)
         {
-            poolables.Clear();
-            go.GetComponentsInChildren(true, poolables);
-            for (int i = 0; i < poolables.Count; i++) poolables[i].OnDespawned();
-            poolables.Clear();
+            tag.activated = false;
+            Tell(go, spawnedNow: false);
         }
         go.SetActive(false);
         go.transform.SetParent(root.transform, false);
@@ -114,12 +128,17 @@ public sealed class ObjectPool
 
     public void DespawnAll()
     {
-        for (int i = spawned.Count - 1; i >= 0; i--) Despawn(spawned[i]);
+        // A despawn callback may return other objects too, so take the last one each time.
+        while (spawned.Count > 0)
+        {
+            var go = spawned[^1];
+            if (!Despawn(go)) spawned.Remove(go);
+        }
     }
 
     private sealed class PoolTag
     {
-        public readonly ObjectPool pool; public readonly Prefab prefab; public bool spawned;
+        public readonly ObjectPool pool; public readonly Prefab prefab; public bool spawned, activated;
         public PoolTag(ObjectPool pool, Prefab prefab) { this.pool = pool; this.prefab = prefab; }
     }
 }

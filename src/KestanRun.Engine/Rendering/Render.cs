@@ -99,8 +99,8 @@ public sealed class Camera : Component
     public Color backgroundColor = new(0.45f, 0.65f, 0.9f);
     public int depth;
 
-    protected override void OnEnable() { if (scene.Render.mainCamera == null || depth >= scene.Render.mainCamera.depth) scene.Render.mainCamera = this; }
-    protected override void OnDisable() { if (scene.Render.mainCamera == this) scene.Render.mainCamera = null; }
+    protected override void OnEnable() => scene.Render.CameraEnabled(this);
+    protected override void OnDisable() => scene.Render.CameraDisabled(this);
 }
 
 public enum LightType { Directional, Point }
@@ -120,6 +120,7 @@ public sealed class Light : Component
 public sealed class RenderSettings
 {
     public Camera? mainCamera;
+    private readonly List<Camera> liveCameras = new();
     public readonly List<Light> lights = new();
     public bool fog = true;
     public Color fogColor = new(0.75f, 0.85f, 0.95f);
@@ -130,6 +131,22 @@ public sealed class RenderSettings
     public Color skyHorizon = new(0.8f, 0.88f, 0.96f);
     public readonly Dictionary<string, float> globalFloats = new(StringComparer.Ordinal);
     public readonly Dictionary<string, Vector4> globalVectors = new(StringComparer.Ordinal);
+
+    // The deepest live camera is the main one; a later one wins a tie.
+    internal void CameraEnabled(Camera c)
+    {
+        if (!liveCameras.Contains(c)) liveCameras.Add(c);
+        if (mainCamera == null || c.depth >= mainCamera.depth) mainCamera = c;
+    }
+
+    internal void CameraDisabled(Camera c)
+    {
+        liveCameras.Remove(c);
+        if (mainCamera != c) return;
+        // The next camera takes over rather than leaving the screen without one.
+        mainCamera = null;
+        foreach (var k in liveCameras) if (mainCamera == null || k.depth >= mainCamera.depth) mainCamera = k;
+    }
 
     public void SetGlobalFloat(string key, float v) => globalFloats[key] = v;
     public float GetGlobalFloat(string key, float fallback = 0f) => globalFloats.TryGetValue(key, out var v) ? v : fallback;

@@ -86,16 +86,28 @@ public sealed class TweenManager
 
     public void Cancel(Tween? t) { if (t != null) t.running = false; }
 
-    /// <summary>Stops every tween on a target; when complete is set the target jumps to the end value.</summary>
+    /// <summary>
+    /// Stops every tween on a target. With <paramref name="complete"/> the target jumps to the end value
+    /// and the completion callback runs, as if the tween had finished.
+    /// </summary>
     public void CancelTarget(object target, bool complete = false)
     {
-        foreach (var list in new[] { active, added })
-            foreach (var t in list)
-                if (t.running && ReferenceEquals(t.target, target))
-                {
-                    if (complete) Apply(t, 1f);
-                    t.running = false;
-                }
+        CancelTarget(active, target, complete);
+        CancelTarget(added, target, complete);
+    }
+
+    private static void CancelTarget(List<Tween> list, object target, bool complete)
+    {
+        // By index: a completion callback may start new tweens.
+        for (int i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            if (!t.running || !ReferenceEquals(t.target, target)) continue;
+            t.running = false;
+            if (!complete) continue;
+            try { ApplyEnd(t); t.onComplete?.Invoke(); }
+            catch (Exception e) { Log.Error("tween completion failed: " + e); }
+        }
     }
 
     internal void Step()
@@ -111,9 +123,10 @@ public sealed class TweenManager
                 if (t.delay > 0) { t.delay -= dt; if (t.delay > 0) { active[w++] = t; continue; } dt = -t.delay; t.delay = 0; }
                 t.elapsed += dt;
                 float p = t.duration <= 0 ? 1 : MathF.Min(1, t.elapsed / t.duration);
-                try { Apply(t, Easing.Apply(t.ease, p)); }
+                try { if (p >= 1) ApplyEnd(t); else Apply(t, Easing.Apply(t.ease, p)); }
                 catch (Exception e) { Log.Error("tween update failed: " + e); t.running = false; }
-                if (p >= 1)
+                // Not when the update callback cancelled the tween itself.
+                if (p >= 1 && t.running)
                 {
                     if (t.loop) t.elapsed = 0;
                     else
@@ -127,6 +140,13 @@ public sealed class TweenManager
             if (t.running) active[w++] = t;
         }
         active.RemoveRange(w, active.Count - w);
+    }
+
+    // The end is set as given: from + (to - from) * 1 can round away from it.
+    private static void ApplyEnd(Tween t)
+    {
+        if (t.onValue != null) t.onValue(t.to.X);
+        else t.onVector?.Invoke(t.to);
     }
 
     private static void Apply(Tween t, float k)

@@ -1,0 +1,41 @@
+using KestanRun.Engine;
+
+namespace KestanRun.Tests.Engine;
+
+/// <summary>
+/// A fresh engine for one test: a new current <see cref="Scene"/>, <see cref="Time"/> reset and
+/// <see cref="GameRandom"/> seeded with 1. Frames are stepped with a fixed frame time, never the clock.
+/// Use it with <c>using var e = new EngineFixture();</c> and call <see cref="Step"/>.
+/// </summary>
+public sealed class EngineFixture : IDisposable
+{
+    /// <summary>Default frame time: 1/64 s adds up exactly in floats, so 64 frames are exactly one second.</summary>
+    public const float Dt = 1f / 64f;
+
+    public Scene Scene { get; }
+
+    public EngineFixture()
+    {
+        Time.Reset();
+        GameRandom.InitState(1);
+        Scene = new Scene();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each (default <see cref="Dt"/>).</summary>
+    public void Step(int frames = 1, float dt = Dt)
+    {
+        for (int i = 0; i < frames; i++) Scene.Step(dt);
+    }
+
+    /// <summary>Runs whole frames of <see cref="Dt"/> covering <paramref name="seconds"/> (rounded to the nearest frame).</summary>
+    public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Dt));
+
+    /// <summary>A new object in the scene with one component of type T.</summary>
+    public T Add<T>(string name = "obj") where T : Component, new() => new GameObject(name, Scene).AddComponent<T>();
+
+    public void Dispose()
+    {
+        Scene.Dispose();
+        Time.Reset();
+    }
+}
