@@ -1,0 +1,92 @@
+namespace KestanRun.Engine;
+
+/// <summary>Sound as data: mono or stereo float samples at a rate. The head turns it into a playable sound.</summary>
+public sealed class AudioClip
+{
+    public readonly string name;
+    public readonly float[] samples;
+    public readonly int frequency;
+    public readonly int channels;
+    public object? backendHandle;
+
+    public AudioClip(string name, float[] samples, int frequency = 44100, int channels = 1)
+    {
+        this.name = name; this.samples = samples; this.frequency = frequency; this.channels = Math.Max(1, channels);
+    }
+
+    public float length => samples.Length / (float)(frequency * channels);
+}
+
+/// <summary>A request the head carries out: start, stop or change a sound.</summary>
+public enum AudioCommandKind { Play, PlayOneShot, Stop, Pause, Resume }
+
+public struct AudioCommand
+{
+    public AudioCommandKind kind;
+    public AudioSource source;
+    public AudioClip? clip;
+    public float volume;
+}
+
+/// <summary>A sound emitter. Play requests queue on the scene's mixer; the head drains it each frame.</summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip? clip;
+    public float volume = 1f;
+    public float pitch = 1f;
+    public bool loop;
+    public bool mute;
+    public bool playOnAwake;
+    private bool playing;
+    private float startedAt;
+
+    /// <summary>True from Play until the clip's length has passed (forever when looping) or Stop.</summary>
+    public bool isPlaying => playing && (loop || clip == null || Time.unscaledTime - startedAt < clip.length / MathF.Max(0.01f, pitch));
+    public float time => playing ? Time.unscaledTime - startedAt : 0f;
+
+    protected override void Start() { if (playOnAwake) Play(); }
+
+    public void Play()
+    {
+        if (clip == null) return;
+        playing = true;
+        startedAt = Time.unscaledTime;
+        AudioMixer.Enqueue(new AudioCommand { kind = AudioCommandKind.Play, source = this, clip = clip, volume = volume });
+    }
+
+    public void PlayOneShot(AudioClip c, float volumeScale = 1f) =>
+        AudioMixer.Enqueue(new AudioCommand { kind = AudioCommandKind.PlayOneShot, source = this, clip = c, volume = volume * volumeScale });
+
+    public void Stop()
+    {
+        if (!playing) return;
+        playing = false;
+        AudioMixer.Enqueue(new AudioCommand { kind = AudioCommandKind.Stop, source = this, clip = clip });
+    }
+
+    protected override void OnDisable() => Stop();
+}
+
+/// <summary>The queue of sound requests between the game and the head; also counts them for tests.</summary>
+public static class AudioMixer
+{
+    private static readonly List<AudioCommand> pending = new();
+    public static float masterVolume = 1f;
+    public static int PlayRequests { get; private set; }
+
+    internal static void Enqueue(AudioCommand c)
+    {
+        if (c.kind is AudioCommandKind.Play or AudioCommandKind.PlayOneShot) PlayRequests++;
+        // Without a head to drain it the queue is capped, so headless play never grows it.
+        if (pending.Count < 256) pending.Add(c);
+    }
+
+    /// <summary>The head takes this frame's requests.</summary>
+    public static void Drain(List<AudioCommand> into)
+    {
+        into.AddRange(pending);
+        pending.Clear();
+    }
+
+    public static void Clear() { pending.Clear(); PlayRequests = 0; }
+}
