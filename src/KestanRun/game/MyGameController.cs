@@ -89,6 +89,9 @@ public partial class MyGameController : Component
     // Speed controller and pacing.
     public float EvalForceMag, velocityMagnitude, maxRunVelocity, velocityPercent;
     public float cachedAccel = -1f;
+    public BalanceState? currentBalanceState;
+    /// <summary>Index of the difficulty row in force; −1 before the first is applied.</summary>
+    public int currentBalanceRow = -1;
 
     // Track.
     public TrackPiece? trackRoot, LastTurnPiece;

@@ -1,9 +1,530 @@
+using System.Numerics;
 using KestanRun.Engine;
 
 namespace KestanRun;
 
-/// <summary>A placed piece of track. Paths, links and distance counters arrive with the track work.</summary>
-public partial class TrackPiece : Component
+public enum RenderState { NotSet = 0, Enabled = 1, Disabled = 2 }
+
+public delegate void TrackPieceSegmentHandler(TrackPiece piece, int segment);
+
+/// <summary>
+/// One placed piece of track: the art of one variation of its type, the sampled path the runner
+/// follows, links to its neighbours and the running distances the builder spaces things with.
+/// </summary>
+public partial class TrackPiece : DynamicElement, IPoolable
 {
     public PieceType TrackType = PieceType.kTPMaxx;
+    public int PieceIndex = -1;
+    public bool IsAZipLine;
+    public TrackPiece? PreviousTrackPiece;
+    public TrackPiece? NextTrackPiece;
+    public TrackPiece? Alternate_NextTrackPiece;
+    public bool Cleared;
+    public bool IsTutorialPiece;
+    // TODO: pickups placed on the piece arrive with the coins and bonus items.
+    public readonly List<Vector3> GeneratedPath = new();
+    public readonly List<Transform> PathLocations = new();
+    public float GeneratedPathLength;
+    public float EstimatedPathLength;
+    public bool UseAlternatePath;
+    public readonly List<Vector3> Alternate_GeneratedPath = new();
+    public readonly List<Transform> Alternate_PathLocations = new();
+    public float Alternate_GeneratedPathLength;
+    public readonly List<MeshRenderer> OpaqueRenderers = new();
+    public readonly List<MeshRenderer> DecalRenderers = new();
+    public readonly List<MeshRenderer>[] ExtraRenderers = { new(), new(), new(), new(), new() };
+    public readonly List<MeshRenderer> OpaqueForceFadeRenderers = new();
+    public readonly List<MeshRenderer> DecalForceFadeRenderers = new();
+    public TrackPieceData? trackPieceData;
+    public TrackPieceTypeDefinition? trackPieceDefinition;
+    /// <summary>1 left, −1 right, 0 none yet.</summary>
+    public int lastTurnType;
+    public List<PieceType>? PostPieces;
+    public RenderState LastRenderState, LastInvRenderState;
+    public float DistanceSinceLastTurn;
+    public float DistanceSinceLastObstacle;
+    public float DistanceSinceLastEnvironmentChange;
+    public float DistanceSinceLastBonusItem, DistanceSinceLastGem, DistanceSinceLastTornadoToken, DistanceSinceLastCoinRun;
+    public float DistanceSinceLastBalloon;
+    public int BackToBackObstacleCount;
+    public int CoinRunCoinCount;
+    public float LastCoinPlacementHeight = 0.5f;
+    public float DistanceSinceLastEnvsetJunction;
+    public int TransitionTunnelDestinationId = -1;
+    public Transform? CachedTransform;
+    public Vector3 CachedPosition;
+    public static readonly string[] extraTags = { "extra1", "extra2", "extra3", "extra4", "extra5" };
+    public int mCurrentSegment;
+    public bool bUsingOpaque = true;
+    public float LastArcT = -1f;
+
+    // Shared data.
+    public static int COUNT;
+    public static readonly Dictionary<string, string> prefabNameToFullPath = new(StringComparer.Ordinal);
+    public readonly record struct PrefabPath(string path, Prefab prefab);
+    public static readonly List<PrefabPath> PrefabsToWarm = new();
+
+    public const string TEMPLATE_PIECES_PATH = "Prefabs/Vardel/environments/template_pieces/{0}_prefab";
+    public const string VAVAV_PATH = "Prefabs/Vardel/environments/vavav/{0}_prefab";
+    public const string GLIMMERFEN_PATH = "Prefabs/Vardel/environments/glimmerfen/{0}_prefab";
+    public const string DARKFOREST_PATH = "Prefabs/Vardel/environments/darkforest/{0}_prefab";
+    public const string QUARRYLINE_PATH = "Prefabs/Vardel/environments/quarryline/{0}_prefab";
+    public const string SPIREHOLD_PATH = "Prefabs/Vardel/environments/spirehold/{0}_prefab";
+    public const string TUNNELTRANSITION_PATH = "Prefabs/Vardel/environments/tunneltransition/{0}_prefab";
+    public const string BALLOON_PATH = "Prefabs/Vardel/environments/balloon/{0}_prefab";
+    public const string CURRENT_ENVIRONMENT_PREFAB_PATH = GLIMMERFEN_PATH;
+    public static readonly string[] SEARCH_PATHS = { VAVAV_PATH, GLIMMERFEN_PATH, BALLOON_PATH, TUNNELTRANSITION_PATH, DARKFOREST_PATH, QUARRYLINE_PATH, SPIREHOLD_PATH };
+    public const string TRACK_PIECE_PREFAB_PATH = "Prefabs/TrackPiece";
+    public static Prefab? TRACK_PIECE_PREFAB;
+    public static int shadowLayer = -1, defaultLayer;
+
+    public const string VAVAV_CODE = "", GLIMMERFEN_CODE = "gf", DARK_FOREST_CODE = "df", TUNNEL_TRANSITION_CODE = "tt", BALLOON_CODE = "bc";
+    public const string TUNNEL_TRANSITION_PREFIX = "vell_tt", GLIMMERFEN_PREFIX = "vell_gf", DARK_FOREST_PREFIX = "vell_df", BALLOON_PREFIX = "vell_bc";
+
+    // Segment events, shared by all pieces.
+    public static event TrackPieceSegmentHandler? onNextSegment, onDoTurn, onDoZipLineGrab, onDoZipLineHang, onDoZipLineLetGo, onDoZipLineClearBase;
+
+    public static void CacheLayerInfo()
+    {
+        shadowLayer = Layers.Define("ReceiveShadow");
+        defaultLayer = Layers.NameToLayer("Default");
+    }
+
+    // ---------------------------------------------------------------- creation
+
+    public static GameObject? Instantiate(PieceType type)
+    {
+        var scene = Scene.Current;
+        if (scene == null) return null;
+        TRACK_PIECE_PREFAB ??= Resources.Load<Prefab>(TRACK_PIECE_PREFAB_PATH);
+        if (TRACK_PIECE_PREFAB == null)
+        {
+            Log.Error("could not load " + TRACK_PIECE_PREFAB_PATH);
+            return null;
+        }
+        var pool = scene.Pools.Get("TrackPiece");
+        var go = pool.Spawn(TRACK_PIECE_PREFAB, Vector3.Zero, Quaternion.Identity);
+        var piece = go.GetComponent<TrackPiece>();
+        if (piece == null) return go;
+        piece.Pool = pool;
+        piece.prefabPool = TRACK_PIECE_PREFAB;
+        piece.SetTrackTypeAndMesh(type);
+        piece.CachedTransform = go.transform;
+        piece.PostPieces = null;
+        piece.ReceiveShadow(false);
+        piece.trackPieceDefinition = TrackBuilder.SharedInstance?.GetTypesFromTrackType(type);
+        piece.UpdateTrackPieceRenderers();
+        COUNT++;
+        piece.PieceIndex = COUNT;
+        go.name = "TP-" + COUNT;
+        return go;
+    }
+
+    public static TrackPiece? InstantiateTrackPiece(PieceType type) => Instantiate(type)?.GetComponent<TrackPiece>();
+
+    /// <summary>Fresh state each time the container leaves the pool.</summary>
+    public void OnSpawned()
+    {
+        TrackType = PieceType.kTPMaxx;
+        PieceIndex = -1;
+        PreviousTrackPiece = NextTrackPiece = Alternate_NextTrackPiece = null;
+        PostPieces = null;
+        DistanceSinceLastTurn = DistanceSinceLastObstacle = DistanceSinceLastEnvironmentChange = 0;
+        DistanceSinceLastBonusItem = DistanceSinceLastGem = DistanceSinceLastTornadoToken = DistanceSinceLastCoinRun = 0;
+        DistanceSinceLastBalloon = DistanceSinceLastEnvsetJunction = 0;
+        BackToBackObstacleCount = CoinRunCoinCount = 0;
+        LastCoinPlacementHeight = 0.5f;
+        LastArcT = -1f;
+        TransitionTunnelDestinationId = -1;
+        LastRenderState = LastInvRenderState = RenderState.NotSet;
+        UseAlternatePath = IsAZipLine = false;
+        Cleared = false;
+        lastTurnType = 0;
+        mCurrentSegment = 0;
+        bUsingOpaque = true;
+        GeneratedPath.Clear(); Alternate_GeneratedPath.Clear();
+        GeneratedPathLength = Alternate_GeneratedPathLength = 0;
+    }
+
+    public void OnDespawned()
+    {
+        var next = NextTrackPiece;
+        PreviousTrackPiece = NextTrackPiece = Alternate_NextTrackPiece = null;
+        PostPieces = null;
+        LastRenderState = LastInvRenderState = RenderState.NotSet;
+        RemoveBonusItems();
+        var c = MyGameController.SharedInstance;
+        if (c != null && c.trackRoot == this) c.trackRoot = next;
+    }
+
+    public void SetTrackTypeAndMesh(PieceType type)
+    {
+        var builder = TrackBuilder.SharedInstance;
+        TrackType = type;
+        trackPieceDefinition = builder?.GetTypesFromTrackType(type);
+        if (builder != null && TrackBuilder.IsJunctionType(trackPieceDefinition))
+        {
+            builder.ActiveJunctions++;
+            if (builder.ActiveJunctions > builder.MaxActiveJunctions) builder.MaxActiveJunctions = builder.ActiveJunctions;
+        }
+        // TODO: count the spawn in the obstacle and turn statistics once player stats exist.
+        ClearMeshPieces();
+        PathLocations.Clear();
+        Alternate_PathLocations.Clear();
+        EstimatedPathLength = 0;
+        trackPieceData = null;
+        var name = TrackBuilder.GetPrefabNameFromTrackTypeDef(trackPieceDefinition);
+        if (string.IsNullOrEmpty(name)) return;
+        var path = GetFullPathOfPrefab(name) ?? string.Format(CURRENT_ENVIRONMENT_PREFAB_PATH, name);
+        var art = SetTrackMesh(path);
+        if (art == null)
+        {
+            Log.Warning("SetDataModelReference returned null from " + path);
+            return;
+        }
+        IsAZipLine = TrackType == PieceType.kTPZipLine;
+        var data = art.GetComponent<TrackPieceData>();
+        if (data == null) return;
+        trackPieceData = data;
+        PathLocations.AddRange(data.PathLocations);
+        Alternate_PathLocations.AddRange(data.AltPathLocations);
+        EstimatedPathLength = data.EstimatedPathLength;
+    }
+
+    // ---------------------------------------------------------------- attaching
+
+    /// <summary>Extends the track after this piece: the post list, else the builder's choice with its pre pieces and links.</summary>
+    public void AttachRandomPiece(bool alternateRoute, List<PieceType> queue, int turn)
+    {
+        var builder = TrackBuilder.SharedInstance;
+        if (builder == null) return;
+        if (builder.HasDebugSegment && alternateRoute) return;
+        var controller = MyGameController.SharedInstance;
+        if (controller != null) controller.needSetTrackVisibility = true;
+
+        if (PostPieces != null && PostPieces.Count > 0)
+        {
+            var list = PostPieces;
+            PostPieces = null;
+            var next = AttachPiece(list[0], false);
+            if (list.Count >= 2 && next != null)
+            {
+                list.RemoveAt(0);
+                next.PostPieces = list;
+            }
+            return;
+        }
+        PostPieces = null;
+
+        var type = builder.ChooseNextTrackPiece(this, queue, turn);
+        var def = builder.GetTypesFromTrackType(type);
+        if (def == null) return;
+
+        var last = this;
+        for (int i = 0; i < def.PrePieces.Count; i++)
+        {
+            var pre = last.AttachPiece(def.PrePieces[i], false);
+            if (pre == null) break;
+            last = pre;
+        }
+        var piece = last.AttachPiece(type, alternateRoute);
+        if (piece == null)
+        {
+            Log.Error("ERROR!!! '" + type + "' does NOT have any prefabs! Expect game crash!");
+            return;
+        }
+
+        if (def.TrackCategory == TrackPieceTypeCategory.kTrackPieceCategoryCompoundPieceStart)
+        {
+            int n = GameRandom.Range(def.CompoundPieceMinMiddleCount, def.CompoundPieceMaxMiddleCount + 1);
+            var post = new List<PieceType>(n + 1);
+            for (int i = 0; i < n; i++) post.Add(def.CompoundPieceMiddleType);
+            post.Add(def.CompoundPieceEndType);
+            piece.PostPieces = post;
+            return;
+        }
+        if (def.IsCloudsJunction && !builder.HasDebugSegment)
+        {
+            if (def.AlternateAfterJunctionPiece == PieceType.kTPBalloonEntrance) return;
+            piece.AttachPiece(def.AlternateAfterJunctionPiece, false);
+            return;
+        }
+        if (def.IsBalloonJunction)
+        {
+            var left = piece.AttachPiece(def.AlternateAfterJunctionPiece, false);
+            if (left != null)
+            {
+                var altDef = builder.GetTypesFromTrackType(def.AlternateAfterJunctionPiece);
+                if (altDef != null && altDef.PostPieces.Count > 0) left.PostPieces = new List<PieceType>(altDef.PostPieces);
+            }
+            piece.AttachPiece(def.AfterJunctionPiece, true);
+            return;
+        }
+        if (def.IsJunction)
+        {
+            piece.AttachPiece(def.AfterJunctionPiece, false);
+            piece.AttachPiece(def.AfterJunctionPiece, true);
+            return;
+        }
+        if (def.PostPieces.Count > 0) piece.PostPieces = new List<PieceType>(def.PostPieces);
+    }
+
+    /// <summary>Creates a piece of the type after this one (on the right exit when asked) and aligns it.</summary>
+    public TrackPiece? AttachPiece(PieceType newTrackType, bool alternateRoute)
+    {
+        var n = InstantiateTrackPiece(newTrackType);
+        if (n == null) return null;
+        var controller = MyGameController.SharedInstance;
+        var runner = KestanPlayer.SharedInstance;
+
+        if (alternateRoute) Alternate_NextTrackPiece = n; else NextTrackPiece = n;
+        n.lastTurnType = lastTurnType;
+        if (IsJunction)
+        {
+            if (NextTrackPiece != null) NextTrackPiece.lastTurnType = 1;
+            if (Alternate_NextTrackPiece != null) Alternate_NextTrackPiece.lastTurnType = -1;
+        }
+        n.PreviousTrackPiece = this;
+
+        // Align: N's first marker onto this piece's last marker, turned by that marker's yaw.
+        var s = n.PathLocations.Count > 0 ? n.PathLocations[0].position : n.transform.position;
+        var route = alternateRoute ? Alternate_PathLocations : PathLocations;
+        if (route.Count > 0)
+        {
+            var endMarker = route[route.Count - 1];
+            var e = endMarker.position;
+            n.transform.position += e - s;
+            float yaw = MathUtil.ToEuler(endMarker.rotation).Y;
+            var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
+            var rel = n.transform.position - e;
+            n.transform.position = e + Vector3.Transform(rel, q);
+            n.transform.rotation = Quaternion.Normalize(q * n.transform.rotation);
+        }
+        n.CachePosition();
+
+        if (n.TrackType == PieceType.kTPTransitionTunnelEntrance)
+        {
+            // TODO: tell the in-run screen the estimated distance left once the HUD exists.
+            n.DistanceSinceLastEnvsetJunction = 0;
+        }
+
+        float len = n.EstimatedPathLength;
+        n.DistanceSinceLastTurn = n.IsTurn ? 0 : DistanceSinceLastTurn + len;
+        if (n.IsObstacle) { n.DistanceSinceLastObstacle = 0; n.BackToBackObstacleCount = 0; }
+        else n.DistanceSinceLastObstacle = DistanceSinceLastObstacle + len;
+        var cat = n.trackPieceDefinition?.TrackCategory;
+        n.DistanceSinceLastEnvironmentChange = cat is TrackPieceTypeCategory.kTrackPieceCategoryEnvironmentTransitionStart
+            or TrackPieceTypeCategory.kTrackPieceCategoryEnvironmentTransitionEnd ? 0 : DistanceSinceLastEnvironmentChange + len;
+
+        bool runnerInTunnelMiddle = runner?.OnTrackPiece != null && runner.OnTrackPiece.TrackType is PieceType.kTPTransitionTunnelMiddle or PieceType.kTPTransitionTunnelMiddle2;
+        if (n.TrackType == PieceType.kTPEnvSetJunction)
+        {
+            n.DistanceSinceLastEnvsetJunction = 0;
+            if (controller != null)
+            {
+                controller.envChangeSignAvailable = true;
+                if (PlayerPrefs.GetInt("ShowTutorialEnv", 0) != 2 && TrackBuilder.SharedInstance?.CurrentEnvironmentSetId == 1) controller.tutorialEnvOn = true;
+                else if (controller.forceTutorialEnvOn) controller.tutorialEnvOn = true;
+            }
+        }
+        else if (n.TrackType != PieceType.kTPTransitionTunnelEntrance)
+        {
+            if (runnerInTunnelMiddle || (PreviousTrackPiece == null && runner?.OnTrackPiece != null)) n.DistanceSinceLastEnvsetJunction = DistanceSinceLastEnvsetJunction;
+            else n.DistanceSinceLastEnvsetJunction = DistanceSinceLastEnvsetJunction + len;
+        }
+
+        // TODO: balloon difficulty and the pre-balloon decoration once the balloon ride exists.
+
+        // TODO: the environment-set junction's sign decides the tunnel side once transitions exist; until then no branch leads to one.
+        if (TrackType == PieceType.kTPEnvSetJunction) n.TransitionTunnelDestinationId = -1;
+        else n.TransitionTunnelDestinationId = n.TrackType == PieceType.kTPTransitionTunnelEntrance ? -1 : TransitionTunnelDestinationId;
+
+        n.DistanceSinceLastBalloon = n.TrackType is PieceType.kTPBalloonJunction or PieceType.kTPBalloonExit or PieceType.kTPBalloonFall
+            ? 0 : DistanceSinceLastBalloon + len;
+
+        if (n.IsObstacle && IsObstacle) n.BackToBackObstacleCount = BackToBackObstacleCount + 1;
+
+        var q0 = PreviousTrackPiece;
+        if (q0 != null && !alternateRoute)
+        {
+            CreateSpline();
+            bool tutorial = controller != null && controller.IsTutorialMode;
+            if (!tutorial && !runnerInTunnelMiddle)
+            {
+                DistanceSinceLastBonusItem = q0.DistanceSinceLastBonusItem + q0.EstimatedPathLength;
+                DistanceSinceLastGem = q0.DistanceSinceLastGem + q0.EstimatedPathLength;
+                DistanceSinceLastTornadoToken = q0.DistanceSinceLastTornadoToken + q0.EstimatedPathLength;
+            }
+            DistanceSinceLastCoinRun = q0.DistanceSinceLastCoinRun + q0.EstimatedPathLength;
+            // TODO: bonus items, enemy spawners and coin runs on the completed piece once pickups and enemies exist.
+        }
+
+        n.IsTutorialPiece = false;
+        // TODO: tutorial hooks of scripted segments once they exist.
+        return n;
+    }
+
+    // ---------------------------------------------------------------- path
+
+    public void CreateSpline()
+    {
+        GeneratedPath.Clear();
+        Alternate_GeneratedPath.Clear();
+        GeneratedPathLength = Alternate_GeneratedPathLength = 0;
+        if (NextTrackPiece == null) return;
+        if (PathLocations.Count < 2) return;
+
+        int n = PathLocations.Count;
+        if (IsBalloon || IsTurn || n < 3 || Alternate_PathLocations.Count >= 2)
+        {
+            for (int i = 0; i < n; i++) GeneratedPath.Add(PathLocations[i].position);
+            for (int i = 0; i < Alternate_PathLocations.Count; i++) Alternate_GeneratedPath.Add(Alternate_PathLocations[i].position);
+        }
+        else
+        {
+            Span<Vector3> c = n + 2 <= 64 ? stackalloc Vector3[n + 2] : new Vector3[n + 2];
+            for (int i = 0; i < n; i++) c[i + 1] = PathLocations[i].position;
+            var p0 = c[1];
+            var pl = c[n];
+            var prev = PreviousTrackPiece;
+            c[0] = prev != null && prev.PathLocations.Count >= 2 ? prev.PathLocations[prev.PathLocations.Count - 2].position : p0;
+            c[0] = PullIn(c[0], p0);
+            var next = NextTrackPiece;
+            c[n + 1] = next != null && next.PathLocations.Count >= 2 ? next.PathLocations[1].position : pl;
+            c[n + 1] = PullIn(c[n + 1], pl);
+            int samples = 3 * (n - 1);
+            if (TrackType is PieceType.kTPMineCurve or PieceType.kTPMineCurveLeft or PieceType.kTPMineCurveRight) samples = 15 * (n - 1);
+            for (int i = 0; i <= samples; i++) GeneratedPath.Add(CRSpline.Interp(c, i / (float)samples));
+        }
+        GeneratedPathLength = PolylineLength(GeneratedPath);
+        if (Alternate_GeneratedPath.Count > 0) Alternate_GeneratedPathLength = PolylineLength(Alternate_GeneratedPath);
+        Cleared = false;
+    }
+
+    private static Vector3 PullIn(Vector3 c, Vector3 p)
+    {
+        var d = c - p;
+        float len = d.Length();
+        return len > 2f ? p + d / len * 2f : c;
+    }
+
+    public static float PolylineLength(List<Vector3> pts)
+    {
+        float s = 0;
+        for (int i = 1; i < pts.Count; i++) s += Vector3.Distance(pts[i - 1], pts[i]);
+        return s;
+    }
+
+    // ---------------------------------------------------------------- segments
+
+    public int CurrentSegment
+    {
+        get => mCurrentSegment;
+        set
+        {
+            mCurrentSegment = value;
+            if (IsTurn && value == 1) onDoTurn?.Invoke(this, value);
+            if (IsAZipLine)
+            {
+                if (value == 2) onDoZipLineGrab?.Invoke(this, value);
+                else if (value == 3) onDoZipLineHang?.Invoke(this, value);
+                else if (value == 8) onDoZipLineClearBase?.Invoke(this, value);
+                else if (value == 33) onDoZipLineLetGo?.Invoke(this, value);
+            }
+            onNextSegment?.Invoke(this, value);
+        }
+    }
+
+    public void SetCurrentSegmentAndSkipLogic(int s) => mCurrentSegment = s;
+
+    public Vector3 getTurnCenter() => GeneratedPath.Count == 3 ? GeneratedPath[1] : transform.position;
+
+    public bool CloseEnoughToTurn(Vector3 point)
+    {
+        var c = MyGameController.SharedInstance;
+        float max = c != null ? c.MaxTurnDistance : 10f;
+        for (var p = this; p != null; p = p.NextTrackPiece)
+        {
+            if (!p.IsTurn) continue;
+            return Vector3.DistanceSquared(point, p.getTurnCenter()) < max * max;
+        }
+        return false;
+    }
+
+    public bool CanTurnLeft() => IsTurnLeft || IsJunction;
+    public bool CanTurnRight() => IsTurnRight || IsJunction;
+
+    // ---------------------------------------------------------------- predicates
+
+    public bool IsTurn => TrackBuilder.IsTurnType(trackPieceDefinition);
+    public bool IsTurnLeft => TrackBuilder.IsTurnLeftType(trackPieceDefinition);
+    public bool IsTurnRight => TrackBuilder.IsTurnRightType(trackPieceDefinition);
+    public bool IsSlightLeft => TrackBuilder.IsSlightLeftType(trackPieceDefinition);
+    public bool IsSlightRight => TrackBuilder.IsSlightRightType(trackPieceDefinition);
+    public bool IsJunction => TrackBuilder.IsJunctionType(trackPieceDefinition);
+    public bool IsStairs => TrackBuilder.IsStairType(trackPieceDefinition);
+    public bool IsMine => TrackBuilder.IsMineType(trackPieceDefinition);
+    public bool IsObstacle => TrackBuilder.IsObstacleType(trackPieceDefinition);
+    public bool IsJumpOver => TrackBuilder.IsJumpOverType(trackPieceDefinition);
+    public bool IsAttackingBaboon => TrackBuilder.IsAttackingBaboonType(trackPieceDefinition);
+    public bool IsGap => TrackBuilder.IsGapType(trackPieceDefinition);
+    public bool IsBalloon => TrackBuilder.IsBalloonType(trackPieceDefinition);
+    public bool IsStumble => TrackBuilder.IsStumbleType(trackPieceDefinition);
+    public bool IsTransitionTunnel => TrackBuilder.IsTransitionTunnelType(trackPieceDefinition);
+    public bool IsSlideUnder => TrackBuilder.IsSlideUnderType(trackPieceDefinition);
+    public bool IsLedge => TrackBuilder.IsLedgeType(trackPieceDefinition);
+    public bool IsNarrow => TrackBuilder.IsNarrowType(trackPieceDefinition);
+    public bool LeadingToTransitionTunnel => TransitionTunnelDestinationId != -1;
+
+    public TrackPieceData? CurrentTrackPieceData => trackPieceData;
+    public void CachePosition() => CachedPosition = transform.position;
+
+    // ---------------------------------------------------------------- removal
+
+    public void ClearMeshPieces()
+    {
+        RemoveBonusItems();
+        ClearAllChildren();
+        PreviousTrackPiece = null;
+    }
+
+    public void RemoveBonusItems()
+    {
+        // TODO: pickups on the piece go back to their pool once coins and bonus items exist.
+    }
+
+    /// <summary>Returns this piece and everything after it to the pool.</summary>
+    public void RecursiveRemove()
+    {
+        var next = NextTrackPiece;
+        var alt = Alternate_NextTrackPiece;
+        NextTrackPiece = null;
+        Alternate_NextTrackPiece = null;
+        next?.RecursiveRemove();
+        alt?.RecursiveRemove();
+        var builder = TrackBuilder.SharedInstance;
+        if (builder != null && IsJunction) builder.ActiveJunctions--;
+        var controller = MyGameController.SharedInstance;
+        if (controller != null && controller.trackRoot == this) controller.trackRoot = next;
+        RemoveBonusItems();
+        ClearAllChildren();
+        PreviousTrackPiece = null;
+        GeneratedPath.Clear();
+        Alternate_GeneratedPath.Clear();
+        DestroySelf();
+    }
+}
+
+/// <summary>Uniform Catmull-Rom spline over control points.</summary>
+public static class CRSpline
+{
+    public static Vector3 Interp(ReadOnlySpan<Vector3> pts, float t)
+    {
+        int k = pts.Length - 3;
+        int i = Math.Min((int)MathF.Floor(t * k), k - 1);
+        if (i < 0) i = 0;
+        float u = t * k - i;
+        Vector3 a = pts[i], b = pts[i + 1], c = pts[i + 2], d = pts[i + 3];
+        return 0.5f * ((-a + 3f * b - 3f * c + d) * (u * u * u) + (2f * a - 5f * b + 4f * c - d) * (u * u) + (-a + c) * u + 2f * b);
+    }
 }

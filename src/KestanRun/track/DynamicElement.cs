@@ -1,0 +1,54 @@
+using KestanRun.Engine;
+
+namespace KestanRun;
+
+/// <summary>
+/// A pooled object that knows where it came from: its pool and its template. Track piece containers
+/// and their spawned art both carry one.
+/// </summary>
+public class DynamicElement : Component
+{
+    /// <summary>Art template full resource path → its template in the "TrackMesh" pool. Only these can be spawned as art.</summary>
+    public static readonly Dictionary<string, Prefab> loaded_prefabs = new(StringComparer.Ordinal);
+
+    public ObjectPool? Pool;
+    public Prefab? prefabPool;
+
+    private static readonly List<DynamicElement> scratch = new();
+
+    /// <summary>Replaces this object's art by a fresh copy of the registered template; null when the path is not registered.</summary>
+    public GameObject? SetTrackMesh(string fullPath)
+    {
+        ClearAllChildren();
+        if (!loaded_prefabs.TryGetValue(fullPath, out var template)) return null;
+        var pool = scene.Pools.Get("TrackMesh");
+        var go = pool.Spawn(template, transform.position, transform.rotation, transform);
+        var de = go.GetComponent<DynamicElement>() ?? go.AddComponent<DynamicElement>();
+        de.Pool = pool;
+        de.prefabPool = template;
+        go.transform.localPosition = System.Numerics.Vector3.Zero;
+        go.transform.localRotation = System.Numerics.Quaternion.Identity;
+        return go;
+    }
+
+    /// <summary>Every child that came from a pool goes back to it.</summary>
+    public void ClearAllChildren()
+    {
+        scratch.Clear();
+        var kids = transform.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var de = kids[i].gameObject.GetComponent<DynamicElement>();
+            if (de != null) scratch.Add(de);
+        }
+        for (int i = 0; i < scratch.Count; i++) scratch[i].DestroySelf();
+        scratch.Clear();
+    }
+
+    /// <summary>Returns a pooled object to its template pool (re-parented under the pool); others are left alone.</summary>
+    public void DestroySelf()
+    {
+        if (Pool == null) return;
+        Pool.Despawn(gameObject);
+    }
+}

@@ -1,0 +1,264 @@
+using System.Collections;
+using System.Numerics;
+using KestanRun.Engine;
+
+namespace KestanRun;
+
+public partial class TrackPiece
+{
+    private static readonly List<MeshRenderer> rendererScratch = new();
+
+    /// <summary>Sorts the art's renderers by role (extras, decals, force-fade, opaque) and drops unused detail.</summary>
+    public void UpdateTrackPieceRenderers()
+    {
+        OpaqueRenderers.Clear(); DecalRenderers.Clear(); OpaqueForceFadeRenderers.Clear(); DecalForceFadeRenderers.Clear();
+        foreach (var l in ExtraRenderers) l.Clear();
+        rendererScratch.Clear();
+        gameObject.GetComponentsInChildren(true, rendererScratch);
+        var decalsLayer = Layers.Define("decals");
+        for (int r = 0; r < rendererScratch.Count; r++)
+        {
+            var mr = rendererScratch[r];
+            var n = mr.gameObject.name;
+            if (n.Contains("extra", StringComparison.Ordinal))
+            {
+                bool placed = false;
+                for (int i = 0; i < extraTags.Length; i++)
+                    if (n.Contains(extraTags[i], StringComparison.Ordinal)) { ExtraRenderers[i].Add(mr); placed = true; break; }
+                if (placed) continue;
+            }
+            bool force = n.Contains("force", StringComparison.Ordinal);
+            if (n.Contains("decals", StringComparison.Ordinal))
+            {
+                if (n != "decals_lomesh") mr.gameObject.layer = decalsLayer;
+                (force ? DecalForceFadeRenderers : DecalRenderers).Add(mr);
+            }
+            else (force ? OpaqueForceFadeRenderers : OpaqueRenderers).Add(mr);
+        }
+        rendererScratch.Clear();
+        RemoveUnwantedMeshes(gameObject);
+    }
+
+    /// <summary>Switches off level-of-detail meshes this device does not use.</summary>
+    public static void RemoveUnwantedMeshes(GameObject root)
+    {
+        var c = MyGameController.SharedInstance;
+        int g = c != null ? (int)c.GetDeviceGeneration() : (int)DeviceGeneration.HighEnd;
+        rendererScratch.Clear();
+        root.GetComponentsInChildren(true, rendererScratch);
+        foreach (var mr in rendererScratch)
+        {
+            var n = mr.gameObject.name;
+            bool remove = (g <= 5 && (n.Contains("force", StringComparison.Ordinal) || n.Contains("best", StringComparison.Ordinal)))
+                || (g is >= 3 and <= 5 ? n.StartsWith("decals_hi", StringComparison.Ordinal) : n.StartsWith("decals_lo", StringComparison.Ordinal));
+            if (remove) mr.enabled = false;
+        }
+        rendererScratch.Clear();
+    }
+
+    public void UpdateCachedComponents() => SetRendering(true, false);
+
+    /// <summary>Shows or hides the whole piece; the invincibility decoration shows only on a shown piece of an invincible runner.</summary>
+    public void SetRendering(bool enable, bool forceBonusItemsOff)
+    {
+        // TODO: the runner's invincibility joins this once collisions and the protective bubble exist.
+        bool inv = false;
+        var want = enable ? RenderState.Enabled : RenderState.Disabled;
+        var wantInv = enable && inv ? RenderState.Enabled : RenderState.Disabled;
+        if (want == LastRenderState && wantInv == LastInvRenderState) return;
+        gameObject.SetActive(enable);
+        if (trackPieceData != null)
+        {
+            foreach (var o in trackPieceData.InvincibleObjects) o.SetActive(enable && inv);
+            foreach (var e in trackPieceData.InvincibleEffects) e.visible = enable && inv;
+        }
+        LastRenderState = want;
+        LastInvRenderState = wantInv;
+    }
+
+    public void ReceiveShadow(bool receive)
+    {
+        if (IsBalloon) return;
+        if (shadowLayer < 0) CacheLayerInfo();
+        int layer = receive ? shadowLayer : defaultLayer;
+        for (int i = 0; i < OpaqueRenderers.Count; i++) OpaqueRenderers[i].gameObject.layer = layer;
+    }
+
+    /// <summary>Seen by the main camera: shown, within its range and not behind it.</summary>
+    public bool isVisible()
+    {
+        if (!gameObject.activeInHierarchy) return false;
+        var cam = MyGameController.SharedInstance?.MainCamera;
+        if (cam == null) return true;
+        var ct = cam.transform;
+        var d = CachedPosition - ct.position;
+        float r = (trackPieceData?.BoundingRadius ?? 10f) + 1f;
+        float dist = d.Length();
+        if (dist > cam.farClipPlane + r) return false;
+        if (dist <= r) return true;
+        float cosHalf = MathF.Cos((cam.fieldOfView * 0.5f * 1.8f + 10f) * MathUtil.Deg2Rad);
+        return Vector3.Dot(d / dist, ct.forward) > MathF.Min(cosHalf, 0.2f) - r / dist;
+    }
+
+    /// <summary>Shows pieces within the cull distance from here on, stopping after two turns one way.</summary>
+    public void RecursiveVisibility(bool activeFlag, bool isRootNode, int turnCount, bool forceOff, int depth)
+    {
+        var controller = MyGameController.SharedInstance;
+        var runner = KestanPlayer.SharedInstance;
+        bool visible;
+        bool isRunnersPiece = runner != null && runner.OnTrackPiece == this;
+        if (forceOff || isRunnersPiece) visible = isRunnersPiece;
+        else
+        {
+            var cam = controller?.MainCamera;
+            float d2 = cam != null ? Vector3.DistanceSquared(cam.transform.position, CachedPosition) : 0f;
+            float r = (controller?.showCullDistance ?? 120f) + (trackPieceData?.BoundingRadius ?? 0f);
+            if (d2 > r * r)
+            {
+                visible = false;
+                forceOff = true;
+            }
+            else
+            {
+                visible = activeFlag;
+                if (visible && IsTurn && !isRootNode && !IsJunction)
+                {
+                    if (IsTurnLeft) turnCount++;
+                    else if (IsTurnRight) turnCount--;
+                }
+                if (Math.Abs(turnCount) >= 2) forceOff = true;
+            }
+        }
+        if (visible && turnCount == 0 && runner != null && !runner.IsFalling) controller?.SetDaylight(1f);
+        if (!gameObject.activeSelf || LastRenderState == RenderState.NotSet || (LastRenderState == RenderState.Enabled) != visible)
+            SetRendering(visible, false);
+
+        bool junction = IsJunction && !isRootNode;
+        NextTrackPiece?.RecursiveVisibility(activeFlag, false, junction ? turnCount + 1 : turnCount, forceOff, depth + 1);
+        Alternate_NextTrackPiece?.RecursiveVisibility(activeFlag, false, junction ? turnCount - 1 : turnCount, forceOff, depth + 1);
+    }
+
+    /// <summary>The material set wanted at this distance: opaque close by and on the runner's piece, fading further out.</summary>
+    protected override void LateUpdate()
+    {
+        var controller = MyGameController.SharedInstance;
+        var runner = KestanPlayer.SharedInstance;
+        var cam = controller?.MainCamera;
+        if (controller == null || runner == null || cam == null) return;
+        var gen = controller.GetDeviceGeneration();
+        float f = trackPieceData == null || gen is DeviceGeneration.iPodTouch4 or DeviceGeneration.iPhone4 ? 0f : trackPieceData.EstimatedPathLength;
+        float a = controller.AlphaCullDistance;
+        bool wantOpaque = runner.OnTrackPiece == this
+            || (a > f && Vector3.DistanceSquared(cam.transform.position, CachedPosition) < (a - f) * (a - f));
+        if (wantOpaque == bUsingOpaque) return;
+        bUsingOpaque = wantOpaque;
+        EnvironmentMaterials set = IsTransitionTunnel ? (wantOpaque ? controller.TunnelMaterials : controller.TunnelFadeMaterials)
+            : IsBalloon ? (wantOpaque ? controller.BalloonMaterials : controller.BalloonFadeMaterials)
+            : (wantOpaque ? controller.TrackMaterials : controller.TrackFadeMaterials);
+        Apply(OpaqueRenderers, set.Opaque);
+        Apply(OpaqueForceFadeRenderers, set.Opaque);
+        Apply(DecalRenderers, set.Decal);
+        Apply(DecalForceFadeRenderers, set.Decal);
+        for (int i = 0; i < ExtraRenderers.Length; i++) Apply(ExtraRenderers[i], set.Extra[i]);
+    }
+
+    private static void Apply(List<MeshRenderer> list, Material? m)
+    {
+        // A set without that material leaves the art's own.
+        if (m == null) return;
+        for (int i = 0; i < list.Count; i++)
+            if (!list[i].gameObject.CompareTag("DontChangeMat")) list[i].material = m;
+    }
+
+    // ---------------------------------------------------------------- finding and warming art
+
+    public static Prefab? LoadPrefab(string name, out string fullPath)
+    {
+        fullPath = "";
+        string? first = name.StartsWith(GLIMMERFEN_PREFIX, StringComparison.Ordinal) ? GLIMMERFEN_PATH
+            : name.StartsWith(TUNNEL_TRANSITION_PREFIX, StringComparison.Ordinal) ? TUNNELTRANSITION_PATH : null;
+        if (first != null)
+        {
+            var p = string.Format(first, name);
+            if (Resources.Load(p) is Prefab found) { fullPath = p; return found; }
+        }
+        foreach (var format in SEARCH_PATHS)
+        {
+            var p = string.Format(format, name);
+            if (Resources.Load(p) is Prefab found) { fullPath = p; return found; }
+        }
+        return null;
+    }
+
+    public static string BestGuessPath(string name)
+    {
+        if (name.StartsWith(GLIMMERFEN_PREFIX, StringComparison.Ordinal)) return string.Format(GLIMMERFEN_PATH, name);
+        if (name.StartsWith(TUNNEL_TRANSITION_PREFIX, StringComparison.Ordinal)) return string.Format(TUNNELTRANSITION_PATH, name);
+        if (name.StartsWith(DARK_FOREST_PREFIX, StringComparison.Ordinal)) return string.Format(DARKFOREST_PATH, name);
+        if (name.StartsWith(BALLOON_PREFIX, StringComparison.Ordinal)) return string.Format(BALLOON_PATH, name);
+        return name;
+    }
+
+    public static string? GetFullPathOfPrefab(string name) => prefabNameToFullPath.TryGetValue(name, out var p) ? p : null;
+
+    /// <summary>Finds the template of every variation in the catalog.</summary>
+    public static void WarmPrefabs()
+    {
+        var e = WarmPrefabsRoutine(int.MaxValue);
+        while (e.MoveNext()) { }
+    }
+
+    /// <summary>Creates a mesh pool for every collected template and pre-fills it.</summary>
+    public static void WarmPools()
+    {
+        var e = WarmPoolsRoutine(int.MaxValue);
+        while (e.MoveNext()) { }
+    }
+
+    /// <summary>The same work across frames, <paramref name="perFrame"/> templates at a time.</summary>
+    public static IEnumerator WarmPrefabsRoutine(int perFrame = 8)
+    {
+        PrefabsToWarm.Clear();
+        var builder = TrackBuilder.SharedInstance;
+        if (builder == null) yield break;
+        int done = 0;
+        for (int t = 0; t < (int)PieceType.kTPMaxx; t++)
+        {
+            var def = builder.GetTypesFromTrackType((PieceType)t);
+            if (def == null) continue;
+            foreach (var name in def.Variations.Keys)
+            {
+                if (string.IsNullOrEmpty(name)) continue;
+                var prefab = LoadPrefab(name, out var path);
+                if (prefab == null) continue;
+                PrefabsToWarm.Add(new PrefabPath(path, prefab));
+                prefabNameToFullPath.TryAdd(name, path);
+                if (++done % perFrame == 0) yield return null;
+            }
+        }
+    }
+
+    public static IEnumerator WarmPoolsRoutine(int perFrame = 4)
+    {
+        var scene = Scene.Current;
+        if (scene == null) yield break;
+        var pool = scene.Pools.Get("TrackMesh");
+        int done = 0;
+        foreach (var (path, prefab) in PrefabsToWarm.ToArray())
+        {
+            if (loaded_prefabs.ContainsKey(path)) continue;
+            int before = pool.FreeCount(prefab);
+            // Building one copy tells the template's own pre-load amount.
+            var probe = pool.Spawn(prefab, Vector3.Zero, Quaternion.Identity);
+            int amount = Math.Max(1, probe.GetComponent<TrackPieceData>()?.preloadAmount ?? 1);
+            var data = probe.GetComponent<TrackPieceData>();
+            if (data != null) data.preFabPool = pool;
+            RemoveUnwantedMeshes(probe);
+            pool.Despawn(probe);
+            if (amount - 1 - before > 0) pool.Prewarm(prefab, amount - 1 - before);
+            loaded_prefabs[path] = prefab;
+            if (++done % perFrame == 0) yield return null;
+        }
+        PrefabsToWarm.Clear();
+    }
+}
