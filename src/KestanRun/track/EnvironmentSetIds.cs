@@ -10,9 +10,6 @@ public static class EnvironmentSetIds
     public const int Quarryline = 3;
     public const int Spirehold = 4;
     public const int TransitionTunnel = 10;
-
-    /// <summary>The base set and the four themed sets, the ones that have a catalog of their own.</summary>
-    public static bool IsPlayableSet(int id) => id >= Vavav && id <= Spirehold;
 }
 
 /// <summary>Environment ids within a set.</summary>
