@@ -3,7 +3,7 @@ using static KestanRun.Tests.Track.CatalogTestSupport;
 
 namespace KestanRun.Tests.Track;
 
-/// <summary>The catalog rows as the builder holds them, against hand-copied rows of the design tables.</summary>
+/// <summary>The catalog rows as the builder holds them, against rows copied out by hand.</summary>
 [Collection(CatalogTestSupport.Collection)]
 public class CatalogTableTests
 {

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace KestanRun;
 
 /// <summary>
-/// One catalog: its rows, written as a pipe table so they read side by side with the design tables,
+/// One catalog: its rows, written as a pipe table with one line per row so each reads at a glance,
 /// plus the few rules that depend on the set (sky material, balloon-junction odds, rows dropped on weak
 /// devices).
 /// </summary>
