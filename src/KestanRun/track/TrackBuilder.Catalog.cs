@@ -1,0 +1,185 @@
+using KestanRun.Engine;
+
+namespace KestanRun;
+
+/// <summary>The piece catalog: building it, swapping a set's rows, lookups and trait tests.</summary>
+public partial class TrackBuilder
+{
+    public const int TunnelTransitionEnvironmentSetId = EnvironmentSetIds.TransitionTunnel;
+
+    /// <summary>One slot per <see cref="PieceType"/> value, <see cref="PieceType.kTPMaxx"/> included.</summary>
+    public const int PieceTypeSlotCount = (int)PieceType.kTPMaxx + 1;
+
+    /// <summary>Type → definition in insertion order; the choice walks it in this order.</summary>
+    public OrderedDictionary<PieceType, TrackPieceTypeDefinition> PieceTypes = new();
+
+    /// <summary>The choice's candidate buffer, one slot per catalog entry; re-created whenever the catalog changes.</summary>
+    public TrackPieceTypeDefinition?[] AvailablePieceTypes = Array.Empty<TrackPieceTypeDefinition?>();
+
+    /// <summary>Definition by (int)type, null for types outside the catalog; rebuilt with <see cref="AvailablePieceTypes"/>.</summary>
+    public List<TrackPieceTypeDefinition?> pieceTypesLookupArray = NewLookupArray();
+
+    /// <summary>The environment set whose catalog is built at creation.</summary>
+    public int MyEnvirnmentId;
+
+    /// <summary>Sky material per themed set (entry 0 for set 1 … entry 3 for set 4).</summary>
+    public List<Material> skyBox = new();
+
+    /// <summary>The sky-box object; the renderer of its first child shows the set's sky.</summary>
+    public GameObject? vellSkyBox;
+
+    /// <summary>Builds the catalog from nothing: tunnel, balloon ride, then the builder's own set.</summary>
+    public void PopulatePieceTypes()
+    {
+        PieceTypes = new OrderedDictionary<PieceType, TrackPieceTypeDefinition>();
+        if (Settings.GetBool("allow-environment-set-transition", true)) AddCatalog(TrackPieceCatalogs.Tunnel);
+        if (Settings.GetBool("balloon-enabled", true)) AddCatalog(TrackPieceCatalogs.Balloon);
+        PopulateEnvironmentSetPieces(MyEnvirnmentId);
+        // TODO: scripted segments: build their table here once track segments exist.
+    }
+
+    /// <summary>Adds the catalog of set 0–4; any other id adds nothing. Either way the buffers are rebuilt.</summary>
+    public void PopulateEnvironmentSetPieces(int envset)
+    {
+        var catalog = TrackPieceCatalogs.ForEnvironmentSet(envset);
+        if (catalog != null) AddCatalogRows(catalog);
+        RebuildLookups();
+    }
+
+    /// <summary>
+    /// Adds one catalog's rows as fresh definitions and rebuilds the buffers. A type already in the
+    /// catalog throws: no two catalogs that live together share a type.
+    /// </summary>
+    public void AddCatalog(TrackPieceCatalog catalog)
+    {
+        AddCatalogRows(catalog);
+        RebuildLookups();
+    }
+
+    /// <summary>Removes each listed type that is present, then rebuilds the buffers.</summary>
+    public void DeletePieceTypes(IReadOnlyList<PieceType> types)
+    {
+        for (int i = 0; i < types.Count; i++) PieceTypes.Remove(types[i]);
+        RebuildLookups();
+    }
+
+    /// <summary>Re-creates the candidate buffer for the catalog as it is after a set change.</summary>
+    public void FixupForTransitionExit()
+    {
+        AvailablePieceTypes = new TrackPieceTypeDefinition?[PieceTypes.Count];
+    }
+
+    /// <summary>The type's definition, or null when the catalog lacks it. Allocation-free.</summary>
+    public TrackPieceTypeDefinition? GetTypesFromTrackType(PieceType type)
+    {
+        uint slot = (uint)type;
+        return slot < (uint)pieceTypesLookupArray.Count ? pieceTypesLookupArray[(int)slot] : null;
+    }
+
+    /// <summary>A copy of the catalog's keys, in catalog order.</summary>
+    public List<PieceType> GetPieceTypesKeys() => new(PieceTypes.Keys);
+
+    /// <summary>Picks a variation of the definition and remembers it; null for no definition or no variations.</summary>
+    public static string? GetPrefabNameFromTrackTypeDef(TrackPieceTypeDefinition? definition)
+    {
+        if (definition == null || definition.Variations.Count == 0) return null;
+        definition.LastChosenVariation = definition.GetVariation(definition.LastChosenVariation, out var name);
+        return name;
+    }
+
+    /// <summary>The set being played: the environment set manager's, else the "starting-envset" setting.</summary>
+    public int CurrentEnvironmentSetId
+    {
+        get
+        {
+            // TODO: environment set manager: when it exists, its current set's id is the answer.
+            return Settings.GetInt("starting-envset", SavedEnvironmentSetId());
+        }
+    }
+
+    // TODO: profile: the player's saved environment set. A new profile saves set 1, so that stands in.
+    private static int SavedEnvironmentSetId() => EnvironmentSetIds.Glimmerfen;
+
+    // TODO: game controller: ask its LessTrackPieces(); until then no device asks for fewer pieces.
+    private static bool WantsLessTrackPieces() => false;
+
+    private void AddCatalogRows(TrackPieceCatalog catalog)
+    {
+        if (catalog.SkyMaterialIndex >= 0) ApplySkyMaterial(catalog);
+        int currentSet = CurrentEnvironmentSetId;
+        bool leaveSomeOut = catalog.LeftOutWithLessTrackPieces.Count > 0 && WantsLessTrackPieces();
+        var rows = catalog.Rows;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            if (leaveSomeOut && catalog.LeftOutWithLessTrackPieces.Contains(row.TrackType)) continue;
+            bool settingsDrivenBalloonJunction = catalog.BalloonOddsKey != null && row.TrackType == PieceType.kTPBalloonJunction;
+            if (settingsDrivenBalloonJunction && !Settings.GetBool("balloon-enabled", true)) continue;
+            var definition = row.CreateDefinition(row.EnvironmentSet ?? currentSet, catalog.VariationPrefix);
+            if (settingsDrivenBalloonJunction) definition.SelectionOdds = Settings.GetFloat(catalog.BalloonOddsKey!, catalog.BalloonOddsDefault);
+            PieceTypes.Add(definition.TrackType, definition);
+        }
+    }
+
+    private void ApplySkyMaterial(TrackPieceCatalog catalog)
+    {
+        int index = catalog.SkyMaterialIndex;
+        var renderer = vellSkyBox != null && vellSkyBox.transform.childCount > 0
+            ? vellSkyBox.transform.GetChild(0).gameObject.GetComponent<MeshRenderer>()
+            : null;
+        if (renderer == null || index >= skyBox.Count)
+        {
+            Log.Warning($"TrackBuilder: no sky box renderer or sky material {index} for {catalog.Name}");
+            return;
+        }
+        renderer.material = skyBox[index];
+    }
+
+    private void RebuildLookups()
+    {
+        AvailablePieceTypes = new TrackPieceTypeDefinition?[PieceTypes.Count];
+        pieceTypesLookupArray = NewLookupArray();
+        foreach (var entry in PieceTypes) pieceTypesLookupArray[(int)entry.Key] = entry.Value;
+    }
+
+    private static List<TrackPieceTypeDefinition?> NewLookupArray()
+    {
+        var slots = new List<TrackPieceTypeDefinition?>(PieceTypeSlotCount);
+        for (int i = 0; i < PieceTypeSlotCount; i++) slots.Add(null);
+        return slots;
+    }
+
+    // Trait tests. None (a missing definition) is never anything.
+
+    public static bool IsTurnType(TrackPieceTypeDefinition? d) => d != null && (d.IsTurnLeft || d.IsTurnRight || d.IsJunction);
+    public static bool IsTurnLeftType(TrackPieceTypeDefinition? d) => d != null && (d.IsTurnLeft || d.IsJunction);
+    public static bool IsTurnRightType(TrackPieceTypeDefinition? d) => d != null && (d.IsTurnRight || d.IsJunction);
+    public static bool IsSlightType(TrackPieceTypeDefinition? d) => d != null && (d.IsSlightLeft || d.IsSlightRight);
+    public static bool IsSlightLeftType(TrackPieceTypeDefinition? d) => d != null && d.IsSlightLeft;
+    public static bool IsSlightRightType(TrackPieceTypeDefinition? d) => d != null && d.IsSlightRight;
+
+    /// <summary>Anything the spacing rules keep apart from other obstacles and from turns.</summary>
+    public static bool IsObstacleType(TrackPieceTypeDefinition? d) => d != null
+        && (d.IsJumpOver || d.IsSlideUnder || d.IsStumble || d.IsLedgeLeft || d.IsLedgeRight
+            || d.IsZipLine || d.IsEnemy || d.IsAnimated || d.IsGap || d.IsAttackingBaboon);
+
+    public static bool IsLedgeType(TrackPieceTypeDefinition? d) => d != null && (d.IsLedgeLeft || d.IsLedgeRight);
+    public static bool IsAnyLeftLedgeType(TrackPieceTypeDefinition? d) => d != null && d.IsLedgeLeft;
+    public static bool IsAnyRightLedgeType(TrackPieceTypeDefinition? d) => d != null && d.IsLedgeRight;
+    public static bool IsJunctionType(TrackPieceTypeDefinition? d) => d != null && d.IsJunction;
+    public static bool IsSlideUnderType(TrackPieceTypeDefinition? d) => d != null && d.IsSlideUnder;
+    public static bool IsJumpOverType(TrackPieceTypeDefinition? d) => d != null && d.IsJumpOver;
+    public static bool IsAttackingBaboonType(TrackPieceTypeDefinition? d) => d != null && d.IsAttackingBaboon;
+    public static bool IsGapType(TrackPieceTypeDefinition? d) => d != null && d.IsGap;
+    public static bool IsTransitionTunnelType(TrackPieceTypeDefinition? d) => d != null && d.IsTransitionTunnel;
+    public static bool IsStumbleType(TrackPieceTypeDefinition? d) => d != null && d.IsStumble;
+    public static bool IsNarrowType(TrackPieceTypeDefinition? d) => d != null && d.IsNarrow;
+    public static bool IsCurveType(TrackPieceTypeDefinition? d) => d != null && d.IsCurve;
+    public static bool IsMineType(TrackPieceTypeDefinition? d) => d != null && d.IsMine;
+    public static bool IsStairType(TrackPieceTypeDefinition? d) => d != null && d.IsStairs;
+    public static bool IsAnimatedType(TrackPieceTypeDefinition? d) => d != null && d.IsAnimated;
+    public static bool IsEnemyType(TrackPieceTypeDefinition? d) => d != null && d.IsEnemy;
+    public static bool IsBalloonType(TrackPieceTypeDefinition? d) => d != null && d.IsBalloon;
+    public static bool IsBalloonJunctionType(TrackPieceTypeDefinition? d) => d != null && d.IsBalloonJunction;
+    public static bool IsCloudsJunctionType(TrackPieceTypeDefinition? d) => d != null && d.IsCloudsJunction;
+}

@@ -1,0 +1,5 @@
+namespace KestanRun;
+
+public partial class TrackBuilder : KestanRun.Engine.Component
+{
+}

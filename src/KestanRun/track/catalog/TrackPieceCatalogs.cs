@@ -1,0 +1,48 @@
+namespace KestanRun;
+
+/// <summary>Every catalog the builder can add, parsed once on first use.</summary>
+public static class TrackPieceCatalogs
+{
+    public static readonly TrackPieceCatalog Tunnel = new("transition tunnel", TunnelCatalogTable.Text,
+        environmentSet: EnvironmentSetIds.TransitionTunnel);
+
+    public static readonly TrackPieceCatalog Balloon = new("balloon ride", BalloonCatalogTable.Text,
+        environmentSet: null, environment: EnvironmentIds.Balloon);
+
+    public static readonly TrackPieceCatalog Vavav = new("Vavav", VavavCatalogTable.Text,
+        environmentSet: EnvironmentSetIds.Vavav);
+
+    // TODO: themed set rows. Each set gets a table file like VavavCatalogTable and passes its Text here
+    // instead of ""; until then these sets add no rows but keep their sky and balloon-odds rules.
+    public static readonly TrackPieceCatalog Glimmerfen = new("Glimmerfen", "",
+        environmentSet: EnvironmentSetIds.Glimmerfen, variationPrefix: "vell_gf_", skyMaterialIndex: 0,
+        balloonOddsKey: "balloon-odds-gf", balloonOddsDefault: 8f);
+
+    public static readonly TrackPieceCatalog VoruDovora = new("Voru Dovora", "",
+        environmentSet: EnvironmentSetIds.VoruDovora, variationPrefix: "vell_df_", skyMaterialIndex: 1,
+        balloonOddsKey: "balloon-odds-df", balloonOddsDefault: 16f);
+
+    public static readonly TrackPieceCatalog Quarryline = new("Quarryline", "",
+        environmentSet: EnvironmentSetIds.Quarryline, variationPrefix: "vell_ql_", skyMaterialIndex: 2,
+        balloonOddsKey: "balloon-odds", balloonOddsDefault: 8f,
+        leftOutWithLessTrackPieces: new[]
+        {
+            PieceType.kTPFieldsStraightFlatLong, PieceType.kTPEnemySnapDragon, PieceType.kTPFieldsMonkey,
+            PieceType.kTPFieldsSlightLeft, PieceType.kTPFieldsSlightRight, PieceType.kTPFieldsUpUpAndAway,
+        });
+
+    public static readonly TrackPieceCatalog Spirehold = new("Spirehold", "",
+        environmentSet: EnvironmentSetIds.Spirehold, variationPrefix: "vell_sh_", skyMaterialIndex: 3,
+        balloonOddsKey: "balloon-odds-gf", balloonOddsDefault: 8f);
+
+    /// <summary>The catalog of set 0–4; null for any other id.</summary>
+    public static TrackPieceCatalog? ForEnvironmentSet(int envset) => envset switch
+    {
+        EnvironmentSetIds.Vavav => Vavav,
+        EnvironmentSetIds.Glimmerfen => Glimmerfen,
+        EnvironmentSetIds.VoruDovora => VoruDovora,
+        EnvironmentSetIds.Quarryline => Quarryline,
+        EnvironmentSetIds.Spirehold => Spirehold,
+        _ => null,
+    };
+}

@@ -1,0 +1,63 @@
+using KestanRun.Engine;
+
+namespace KestanRun.Tests.Track;
+
+/// <summary>Builders with known settings, and the flag and predicate tables the catalog tests compare against.</summary>
+internal static class CatalogTestSupport
+{
+    public const string Collection = "Track catalog";
+
+    /// <summary>Fresh settings with the given lines layered on top ("key=value" each).</summary>
+    public static void UseSettings(params string[] lines)
+    {
+        Settings.ResetForTests();
+        Notify.ResetForTests();
+        if (lines.Length > 0) Settings.ParseFile("test-settings.txt", string.Join("\n", lines), SourcePriority.RuntimeOverride);
+    }
+
+    public static TrackBuilder PopulatedBuilder(params string[] settingLines)
+    {
+        UseSettings(settingLines);
+        var builder = new TrackBuilder();
+        builder.PopulatePieceTypes();
+        return builder;
+    }
+
+    public static TrackPieceTypeDefinition Def(TrackBuilder builder, PieceType type) =>
+        builder.GetTypesFromTrackType(type) ?? throw new Xunit.Sdk.XunitException(type + " is not in the catalog");
+
+    public static List<PieceType> Types(string commaList) =>
+        commaList.Length == 0 ? new List<PieceType>()
+            : commaList.Split(',').Select(n => Enum.Parse<PieceType>("kTP" + n.Trim())).ToList();
+
+    /// <summary>The table abbreviations, mapped here by hand to the definition's fields.</summary>
+    public static readonly (string Abbreviation, Func<TrackPieceTypeDefinition, bool> Get)[] Flags =
+    {
+        ("LT", d => d.IsTurnLeft), ("RT", d => d.IsTurnRight), ("SL", d => d.IsSlightLeft), ("SR", d => d.IsSlightRight),
+        ("Jn", d => d.IsJunction), ("Un", d => d.IsSlideUnder), ("Ov", d => d.IsJumpOver), ("Ab", d => d.IsAttackingBaboon),
+        ("Gp", d => d.IsGap), ("St", d => d.IsStumble), ("LL", d => d.IsLedgeLeft), ("LR", d => d.IsLedgeRight),
+        ("Tt", d => d.IsTransitionTunnel), ("Sa", d => d.IsStairs), ("Cu", d => d.IsCurve), ("Mi", d => d.IsMine),
+        ("Ba", d => d.IsBalloon), ("BJ", d => d.IsBalloonJunction), ("CJ", d => d.IsCloudsJunction), ("Zl", d => d.IsZipLine),
+        ("Na", d => d.IsNarrow), ("An", d => d.IsAnimated), ("En", d => d.IsEnemy), ("CB", d => d.IsCoinBlock),
+    };
+
+    public static readonly (string Name, Func<TrackPieceTypeDefinition?, bool> Test)[] Predicates =
+    {
+        ("Turn", TrackBuilder.IsTurnType), ("TurnLeft", TrackBuilder.IsTurnLeftType), ("TurnRight", TrackBuilder.IsTurnRightType),
+        ("Slight", TrackBuilder.IsSlightType), ("SlightLeft", TrackBuilder.IsSlightLeftType), ("SlightRight", TrackBuilder.IsSlightRightType),
+        ("Obstacle", TrackBuilder.IsObstacleType), ("Ledge", TrackBuilder.IsLedgeType),
+        ("AnyLeftLedge", TrackBuilder.IsAnyLeftLedgeType), ("AnyRightLedge", TrackBuilder.IsAnyRightLedgeType),
+        ("Junction", TrackBuilder.IsJunctionType), ("SlideUnder", TrackBuilder.IsSlideUnderType), ("JumpOver", TrackBuilder.IsJumpOverType),
+        ("AttackingBaboon", TrackBuilder.IsAttackingBaboonType), ("Gap", TrackBuilder.IsGapType),
+        ("TransitionTunnel", TrackBuilder.IsTransitionTunnelType), ("Stumble", TrackBuilder.IsStumbleType),
+        ("Narrow", TrackBuilder.IsNarrowType), ("Curve", TrackBuilder.IsCurveType), ("Mine", TrackBuilder.IsMineType),
+        ("Stair", TrackBuilder.IsStairType), ("Animated", TrackBuilder.IsAnimatedType), ("Enemy", TrackBuilder.IsEnemyType),
+        ("Balloon", TrackBuilder.IsBalloonType), ("BalloonJunction", TrackBuilder.IsBalloonJunctionType),
+        ("CloudsJunction", TrackBuilder.IsCloudsJunctionType),
+    };
+
+    public static HashSet<string> Words(string spaceList) =>
+        new(spaceList.Split(' ', StringSplitOptions.RemoveEmptyEntries), StringComparer.Ordinal);
+
+    public static (uint, uint, uint, uint) RandomState => GameRandom.State;
+}
