@@ -97,11 +97,10 @@ public partial class TrackBuilder
         }
     }
 
-    // TODO: profile: the player's saved environment set. A new profile saves set 1, so that stands in.
-    private static int SavedEnvironmentSetId() => EnvironmentSetIds.Glimmerfen;
+    // TODO: profile: the player's saved environment set. Until the themed catalogs exist, runs are in the base set.
+    private static int SavedEnvironmentSetId() => EnvironmentSetIds.Vavav;
 
-    // TODO: game controller: ask its LessTrackPieces(); until then no device asks for fewer pieces.
-    private static bool WantsLessTrackPieces() => false;
+    private static bool WantsLessTrackPieces() => MyGameController.SharedInstance?.LessTrackPieces() ?? false;
 
     private void AddCatalogRows(TrackPieceCatalog catalog)
     {
