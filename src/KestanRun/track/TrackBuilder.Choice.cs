@@ -7,7 +7,8 @@ public partial class TrackBuilder
 {
     public static TrackBuilder? SharedInstance;
 
-    public readonly List<PieceType> PieceHistory = new();
+    // Sized for long runs so the history rarely has to grow mid-run.
+    public readonly List<PieceType> PieceHistory = new(16384);
     public readonly List<PieceType> QueuedPiecesToAdd = new();
     public int ActiveJunctions;
     public int MaxActiveJunctions;
