@@ -278,7 +278,10 @@ public sealed class UIRoot
         for (int i = 0; i < order.Count; i++)
         {
             var w = order[i];
-            if (w.finalAlpha <= 0f || w.clipRect.width <= 0 || w.clipRect.height <= 0) continue;
+            if (w.finalAlpha <= 0f) continue;
+            // Entirely outside its clip (or off screen): nothing of its own would show.
+            var seen = w.rect.Intersect(w.clipRect);
+            if (seen.width <= 0 || seen.height <= 0) continue;
             w.Emit(this, DrawList);
         }
     }
