@@ -55,7 +55,7 @@ public struct UIDrawCommand
     public float effectDistance;
 }
 
-/// <summary>The flat, ordered list a head draws front to back; its storage is kept from frame to frame.</summary>
+/// <summary>The flat list a head draws in order, back to front (later commands on top); its storage is kept from frame to frame.</summary>
 public sealed class UIDrawList
 {
     private UIDrawCommand[] items = new UIDrawCommand[64];

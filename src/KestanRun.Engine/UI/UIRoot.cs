@@ -37,6 +37,9 @@ public sealed class UIRoot
     /// <summary>Tab and Shift+Tab move the focus between buttons; Enter or the gamepad's south button clicks it.</summary>
     public bool KeyboardNavigation = true;
 
+    /// <summary>When set, the head fills the screen with it before the draw list (menus that hide the world); null lets the world show through.</summary>
+    public Color? ClearColor;
+
     /// <summary>Raised after any button's own click handlers.</summary>
     public event Action<UIButton>? ButtonClicked;
 
@@ -324,7 +327,8 @@ public sealed class UIRoot
 
     /// <summary>
     /// The top-most hit target at a virtual point on a layer that gets input; a shown modal widget is
-    /// returned for any point it blocks. Null when the point is free.
+    /// returned for any point it blocks. Null when the point is free. Tests the last layout: after
+    /// changing the tree outside the frame, call <see cref="Layout"/> first.
     /// </summary>
     public UIWidget? HitTest(Vector2 point)
     {

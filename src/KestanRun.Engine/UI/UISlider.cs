@@ -37,7 +37,8 @@ public class UISlider : UIWidget
             float v = float.IsNaN(value) ? 0f : MathUtil.Clamp01(value);
             if (v == current) return;
             current = v;
-            OnValueChanged?.Invoke(v);
+            try { OnValueChanged?.Invoke(v); }
+            catch (Exception e) { Log.Error($"UI value handler of {this} failed: {e}"); }
         }
     }
 
