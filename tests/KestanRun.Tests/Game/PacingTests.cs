@@ -1,0 +1,98 @@
+using KestanRun.Engine;
+
+namespace KestanRun.Tests.Game;
+
+public class PacingTests
+{
+    private const string TwoRows = """
+        {"rows": [
+          {"Distance": 0, "Params": {"AllowTurns": false, "MinDistBetweenTurns": 60, "MaxDifficulty": 0}},
+          {"Distance": 100, "Params": {"AllowTurns": true, "MinDistBetweenTurns": 40, "MaxDifficulty": 2}}
+        ]}
+        """;
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(99.99f, 0)]
+    [InlineData(100f, 1)]
+    [InlineData(1e6f, 1)]
+    public void The_row_in_force_is_the_last_one_reached(float distance, int row)
+    {
+        Assert.Equal(row, BalanceData.Parse(TwoRows).RowFor(distance));
+    }
+
+    [Fact]
+    public void A_row_applies_at_exactly_its_distance_and_only_when_it_changes()
+    {
+        using var f = new SessionFixture();
+        var b = new TrackBuilder();
+        var table = BalanceData.Parse(TwoRows);
+        Assert.True(Pacing.ApplyDifficultyRow(f.Controller, b, table));
+        Assert.False(b.AllowTurns);
+        Assert.Equal(60f, b.MinDistanceBetweenTurns);
+        b.MinDistanceBetweenTurns = 55f;   // someone else changed it: an unchanged row leaves it alone
+        Assert.False(Pacing.ApplyDifficultyRow(f.Controller, b, table));
+        Assert.Equal(55f, b.MinDistanceBetweenTurns);
+
+        f.Controller.DifficultyDistanceTraveled = 100f;
+        Assert.True(Pacing.ApplyDifficultyRow(f.Controller, b, table));
+        Assert.True(b.AllowTurns);
+        Assert.Equal(40f, b.MinDistanceBetweenTurns);
+        Assert.Equal(2, b.MaxTrackPieceDifficulty);
+        Assert.Equal(1, f.Controller.currentBalanceRow);
+    }
+
+    [Fact]
+    public void A_single_row_table_is_never_applied()
+    {
+        using var f = new SessionFixture();
+        var b = new TrackBuilder();
+        var table = BalanceData.Parse("""{"rows": [{"Distance": 0, "Params": {"AllowTurns": true}}]}""");
+        Assert.False(Pacing.ApplyDifficultyRow(f.Controller, b, table));
+        Assert.False(b.AllowTurns);
+    }
+
+    [Fact]
+    public void A_missing_key_warns_and_keeps_the_previous_value()
+    {
+        using var f = new SessionFixture();
+        var b = new TrackBuilder { MaxDistanceBetweenObstacles = 33f };
+        Pacing.ApplyDifficultyRow(f.Controller, b, BalanceData.Parse(TwoRows));
+        Assert.Equal(33f, b.MaxDistanceBetweenObstacles);
+        Assert.Contains("MaxDistBetweenObstacles not found!!", f.Settings.Warnings);
+    }
+
+    [Fact]
+    public void The_max_difficulty_waits_while_a_balloon_is_spawned()
+    {
+        using var f = new SessionFixture();
+        var b = new TrackBuilder();
+        f.Controller.balloonSpawned = true;
+        f.Controller.DifficultyDistanceTraveled = 500f;
+        Pacing.ApplyDifficultyRow(f.Controller, b, BalanceData.Parse(TwoRows));
+        Assert.Equal(0, b.MaxTrackPieceDifficulty);
+        Assert.True(b.AllowTurns);
+    }
+
+    [Fact]
+    public void The_shipped_table_has_every_key_in_every_row_and_starts_gently()
+    {
+        var keys = new[] { "AllowCoins", "MinDistBetweenCoinRuns", "MinCoinsPerRun", "MaxCoinsPerRun", "AllowTurns", "AllowObstacles",
+            "MinDistBetweenTurns", "MaxDistBetweenTurns", "MaxDifficulty", "MinDistBetweenObstacles", "MaxDistBetweenObstacles",
+            "AllowTurnAfterObstacle", "MinDistAfterTurnForObstacle", "DistToTurnSection", "DoubleObstaclePercent" };
+        BalanceData.ClearCache();
+        var table = BalanceData.Current("");
+        Assert.True(table.BalanceInfo.Count >= 5);
+        using var log = new LogCapture();
+        foreach (var row in table.BalanceInfo)
+            foreach (var k in keys) Assert.NotNull(row.Get(k));
+        Assert.Empty(log.Warnings);
+        Assert.False(table.BalanceInfo[0].Get("AllowObstacles")!.BoolValue);
+        Assert.Equal(0f, table.BalanceInfo[0].Distance);
+        for (int i = 1; i < table.BalanceInfo.Count; i++)
+        {
+            Assert.True(table.BalanceInfo[i].Distance > table.BalanceInfo[i - 1].Distance);
+            Assert.True(table.BalanceInfo[i].Get("MinDistBetweenObstacles")!.Value <= table.BalanceInfo[i - 1].Get("MinDistBetweenObstacles")!.Value);
+        }
+    }
+}
