@@ -12,6 +12,7 @@ public static class GameScene
     public sealed class Built
     {
         public required MyGameController Controller;
+        public required TrackBuilder Builder;
         public required KestanPlayer Player;
         public required Camera Camera;
         public required Light Sun;
@@ -53,6 +54,11 @@ public static class GameScene
         player.TunnelPieceDistanceToAdd = 45f;
         player.BonusItemActivateDistance = 30f; // a little past the fog start: pickups appear as they come into clear view
 
+        // Art first: the builder's catalog names templates that must be registered to be warmed.
+        TrackPieceContainer.Register();
+        // TODO: register the track art templates once they are built.
+        TrackPiece.CacheLayerInfo();
+
         var controllerGo = new GameObject("GameController", scene);
         var controller = controllerGo.AddComponent<MyGameController>();
         controller.Player = player;
@@ -63,6 +69,19 @@ public static class GameScene
         controller.PieceMaxTris = 15000;
         controller.EnemyFollowDistance = 7.5f;
 
+        var builderGo = new GameObject("TrackBuilder", scene);
+        var builder = builderGo.AddComponent<TrackBuilder>();
+        builder.MyEnvirnmentId = EnvironmentSetIds.Vavav;
+        builder.MaxJunctions = 1;                 // one fork alive at a time keeps the track ahead readable
+        builder.MinDistanceBetweenBalloons = 900f;
+        builder.MinDistanceBetweenEnvSetJunctions = 900f;
+        builder.MaxBackToBackObstacles = 2;
+        builder.skyBoxGo = camGo;
+
+        // Templates found and pooled before the first piece is attached, so attaching loads nothing.
+        TrackPiece.WarmPrefabs();
+        TrackPiece.WarmPools();
+
         var scenery = new GameObject("StartingSetPiece", scene);
         controller.StartingSetPiece = scenery;
         BaseScenery.BuildOpening(scene, scenery.transform);
@@ -71,6 +90,6 @@ public static class GameScene
         var sky = new GameObject("VellSkyBox", scene);
         controller.VellSkyBox = sky;
 
-        return new Built { Controller = controller, Player = player, Camera = cam, Sun = sun };
+        return new Built { Controller = controller, Builder = builder, Player = player, Camera = cam, Sun = sun };
     }
 }

@@ -258,7 +258,7 @@ public partial class MyGameController : Component
             if (!Player.IsDead)
             {
                 MeasureDistance(dt);
-                // TODO: pacing (difficulty rows and speed bands) once it exists.
+                RunPacing();
             }
         }
 
@@ -286,6 +286,18 @@ public partial class MyGameController : Component
         if (IsGameOver && !IsHandlingEndGame) doHandleEndGame();
 
         // 10. TODO: the active power's frame step once powers exist.
+    }
+
+    /// <summary>
+    /// Pacing, every frame of a started run after the distance step.
+    /// TODO: tutorial pacing, the environment-change hint, bonus allowances and fast travel once they exist.
+    /// </summary>
+    public void RunPacing()
+    {
+        var builder = TrackBuilder.SharedInstance;
+        if (builder == null) return;
+        // TODO: the current set's code once environment sets exist; the base set uses the default table.
+        Pacing.ApplyDifficultyRow(this, builder, BalanceData.Current(""));
     }
 
     private Func<GameObject, bool>? bonusFilter;
