@@ -17,6 +17,7 @@ public static class Head
             Console.Error.WriteLine("kestanrun: " + error);
             return ExitUsage;
         }
+        if (options.DumpTrack.HasValue) return DumpTrack(options);
         if (options.Headless) return RunHeadless(options);
         if (!XDisplay.IsAvailable())
         {
@@ -27,7 +28,27 @@ public static class Head
     }
 
     public static GameSession CreateSession(HeadOptions o, bool headless) =>
-        new(new GameOptions { Seed = o.Seed, DataDir = o.DataDir, Headless = headless });
+        new(new GameOptions { Seed = o.Seed, DataDir = o.DataDir, Headless = headless, View = o.View });
+
+    /// <summary>Writes the laid pieces to standard output as one JSON array, streamed piece by piece.</summary>
+    private static int DumpTrack(HeadOptions o)
+    {
+        using var session = CreateSession(o, headless: true);
+        var dump = new TrackDump(session);
+        var stdout = Console.Out;
+        stdout.Write('[');
+        bool first = true;
+        dump.Run(o.DumpTrack!.Value, e =>
+        {
+            if (!first) stdout.Write(',');
+            first = false;
+            stdout.Write('\n');
+            stdout.Write(TrackDump.ToJson(e).ToJsonString());
+        });
+        stdout.Write("\n]\n");
+        stdout.Flush();
+        return ExitOk;
+    }
 
     private static int RunHeadless(HeadOptions o)
     {

@@ -13,6 +13,8 @@ public sealed class HeadOptions
     public string? DataDir;
     public string? Screenshot;
     public string? Report;
+    public string? View;
+    public int? DumpTrack;
 
     private static readonly Option<bool> headless = new("--headless") { Description = "Run without a window." };
     private static readonly Option<string?> frames = new("--frames") { Description = "Stop after N frames." };
@@ -21,13 +23,26 @@ public sealed class HeadOptions
     private static readonly Option<string?> dataDir = new("--data-dir") { Description = "The folder for saves, preferences and device settings." };
     private static readonly Option<string?> screenshot = new("--screenshot") { Description = "Write a PNG of the last frame (window only)." };
     private static readonly Option<string?> report = new("--report") { Description = "Write a JSON report at exit." };
+    private static readonly Option<string?> view = new("--view") { Description = "What to show instead of the game: 'track' flies a camera along generated track." };
+    private static readonly Option<string?> dumpTrack = new("--dump-track") { Description = "Lay N pieces with no runner and print them as JSON (use with --seed)." };
 
     public static RootCommand BuildCommand()
     {
         var root = new RootCommand("Kestan Run: an endless runner.")
         {
-            headless, frames, dt, seed, dataDir, screenshot, report,
+            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack,
         };
+        view.Validators.Add(r =>
+        {
+            var s = r.GetValueOrDefault<string?>();
+            if (s != null && s != "track") r.AddError($"--view knows only 'track', not '{s}'");
+        });
+        dumpTrack.Validators.Add(r =>
+        {
+            var s = r.GetValueOrDefault<string?>();
+            if (s != null && (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0))
+                r.AddError($"--dump-track must be a whole number of 0 or more, not '{s}'");
+        });
         // Numbers are read as text and checked here, so a bad value gives one plain line.
         frames.Validators.Add(r =>
         {
@@ -48,7 +63,7 @@ public sealed class HeadOptions
             if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v > 0f) || v > 1f || float.IsNaN(v))
                 r.AddError($"--dt must be a number of seconds above 0 and at most 1, not '{s}'");
         });
-        foreach (var o in new[] { frames, dt, seed, dataDir, screenshot, report }) o.Arity = ArgumentArity.ExactlyOne;
+        foreach (var o in new[] { frames, dt, seed, dataDir, screenshot, report, view, dumpTrack }) o.Arity = ArgumentArity.ExactlyOne;
         foreach (var o in new[] { dataDir, screenshot, report })
             o.Validators.Add(r =>
             {
@@ -84,6 +99,8 @@ public sealed class HeadOptions
             DataDir = result.GetValue(dataDir),
             Screenshot = result.GetValue(screenshot),
             Report = result.GetValue(report),
+            View = result.GetValue(view),
+            DumpTrack = ParseInt(result.GetValue(dumpTrack)),
         };
         var dts = result.GetValue(dt);
         if (dts != null) o.Dt = float.Parse(dts, NumberStyles.Float, CultureInfo.InvariantCulture);

@@ -10,6 +10,8 @@ public sealed class GameOptions
     public int? Seed;
     public string? DataDir;
     public bool Headless = true;
+    /// <summary>"track": a camera flies along generated track with no runner.</summary>
+    public string? View;
 }
 
 /// <summary>
@@ -43,6 +45,7 @@ public sealed class GameSession : IDisposable
         Time.Reset();
         Scene = new Scene();
         World = GameScene.Build(Scene);
+        if (options.View == "track") new GameObject("TrackViewer", Scene).AddComponent<TrackViewer>();
         Scene.StartPending();
     }
 

@@ -15,6 +15,8 @@ public partial class TrackPiece : DynamicElement, IPoolable
 {
     public PieceType TrackType = PieceType.kTPMaxx;
     public int PieceIndex = -1;
+    /// <summary>The art variation this piece shows ("" when none).</summary>
+    public string VariationName = "";
     public bool IsAZipLine;
     public TrackPiece? PreviousTrackPiece;
     public TrackPiece? NextTrackPiece;
@@ -109,6 +111,13 @@ public partial class TrackPiece : DynamicElement, IPoolable
         piece.Pool = pool;
         piece.prefabPool = TRACK_PIECE_PREFAB;
         piece.SetTrackTypeAndMesh(type);
+        if (piece.trackPieceData == null)
+        {
+            // No definition or no art: nothing to run on, so nothing is attached.
+            if (TrackBuilder.IsJunctionType(piece.trackPieceDefinition) && TrackBuilder.SharedInstance != null) TrackBuilder.SharedInstance.ActiveJunctions--;
+            pool.Despawn(go);
+            return null;
+        }
         piece.CachedTransform = go.transform;
         piece.PostPieces = null;
         piece.ReceiveShadow(false);
@@ -174,6 +183,7 @@ public partial class TrackPiece : DynamicElement, IPoolable
         EstimatedPathLength = 0;
         trackPieceData = null;
         var name = TrackBuilder.GetPrefabNameFromTrackTypeDef(trackPieceDefinition);
+        VariationName = name ?? "";
         if (string.IsNullOrEmpty(name)) return;
         var path = GetFullPathOfPrefab(name) ?? string.Format(CURRENT_ENVIRONMENT_PREFAB_PATH, name);
         var art = SetTrackMesh(path);

@@ -1,0 +1,91 @@
+using System.Numerics;
+using KestanRun.Engine;
+
+namespace KestanRun;
+
+/// <summary>
+/// Flies the camera along freshly generated track with no runner, so the track and its art can be
+/// looked at (the head's "--view track").
+/// </summary>
+public sealed class TrackViewer : Component
+{
+    public float Speed = 14f;
+    public float Height = 3.4f;
+    public float Behind = 7f;
+    public int PiecesAhead = 22;
+
+    private TrackDump? layer;
+    private readonly List<TrackPiece> route = new();
+    private int current;
+    private float along;
+    private Vector3 smoothedForward = Vector3.UnitZ;
+    private Camera? cam;
+
+    protected override void Start()
+    {
+        var c = MyGameController.SharedInstance;
+        var b = TrackBuilder.SharedInstance;
+        cam = c?.MainCamera;
+        if (c == null || b == null || cam == null) return;
+        // The opening meadow would hide the first pieces.
+        if (c.StartingSetPiece != null) c.StartingSetPiece.SetActive(false);
+        layer = new TrackDump(scene, c, b) { KeepBehind = PiecesAhead + 8 };
+        layer.Begin();
+        for (int i = 0; i < PiecesAhead; i++) Extend();
+        foreach (var p in route) p.SetRendering(true, false);
+        Place(0f);
+    }
+
+    private void Extend()
+    {
+        var e = layer?.Next();
+        if (e != null) route.Add(e.piece);
+    }
+
+    private List<Vector3>? PathOf(TrackPiece p) =>
+        p.UseAlternatePath && p.Alternate_GeneratedPath.Count >= 2 ? p.Alternate_GeneratedPath
+        : p.GeneratedPath.Count >= 2 ? p.GeneratedPath : null;
+
+    protected override void LateUpdate()
+    {
+        if (layer == null || route.Count == 0) return;
+        Place(Time.deltaTime);
+    }
+
+    private void Place(float dt)
+    {
+        along += Speed * dt;
+        // Walk forward along the pieces' sampled paths.
+        while (current < route.Count)
+        {
+            var path = PathOf(route[current]);
+            float len = path == null ? 0f : TrackPiece.PolylineLength(path);
+            if (path != null && along <= len) break;
+            along -= len;
+            current++;
+            Extend();
+            if (route.Count > 0 && route[^1] != null) route[^1].SetRendering(true, false);
+        }
+        if (current >= route.Count) return;
+        var pts = PathOf(route[current])!;
+        Vector3 pos = pts[0], dir = Vector3.UnitZ;
+        float left = along;
+        for (int i = 1; i < pts.Count; i++)
+        {
+            var seg = pts[i] - pts[i - 1];
+            float l = seg.Length();
+            if (l < 1e-5f) continue;
+            dir = seg / l;
+            if (left <= l) { pos = pts[i - 1] + dir * left; break; }
+            left -= l;
+            pos = pts[i];
+        }
+        var flat = new Vector3(dir.X, 0, dir.Z);
+        if (flat.LengthSquared() > 1e-6f) flat = Vector3.Normalize(flat);
+        // Corners swing the view smoothly rather than snapping.
+        smoothedForward = dt <= 0f ? flat : Vector3.Normalize(Vector3.Lerp(smoothedForward, flat, MathF.Min(1f, dt * 3f)));
+        var camPos = pos - smoothedForward * Behind + Vector3.UnitY * Height;
+        cam!.transform.position = camPos;
+        cam.transform.LookAt(pos + smoothedForward * 12f + Vector3.UnitY * 0.8f);
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using KestanRun.Engine;
+
+namespace KestanRun;
+
+/// <summary>
+/// Lays track piece after piece with no runner, as a run would meet it: the length built so far is
+/// the difficulty distance, and at a junction a seeded coin flip picks the branch to go on with.
+/// Pieces far behind go back to their pools, so any length can be laid.
+/// </summary>
+public sealed class TrackDump
+{
+    private readonly Scene scene;
+    private readonly MyGameController controller;
+    private readonly TrackBuilder builder;
+    private readonly List<TrackPiece> behind = new();
+    private TrackPiece? piece;
+    private int turn;
+    private float built;
+    private int index;
+
+    /// <summary>Pieces kept behind the newest decided one before they go back to the pool.</summary>
+    public int KeepBehind = 12;
+
+    public TrackDump(GameSession session) : this(session.Scene, session.Controller, session.World.Builder) { }
+
+    public TrackDump(Scene scene, MyGameController controller, TrackBuilder builder)
+    {
+        this.scene = scene; this.controller = controller; this.builder = builder;
+    }
+
+    public sealed record Entry(int index, PieceType type, string variation, int environmentSet, int environment, Vector3 position,
+        float pathLength, float distanceSinceLastTurn, float distanceSinceLastObstacle, bool isTurn, bool isObstacle, bool isJunction,
+        TrackPieceTypeCategory category, bool tookRightBranch, TrackPiece piece);
+
+    /// <summary>The first piece of the track.</summary>
+    public TrackPiece? Begin(PieceType first = PieceType.kTPStraightFlatIntro)
+    {
+        scene.MakeCurrent();
+        piece = TrackPiece.InstantiateTrackPiece(first);
+        controller.trackRoot = piece;
+        return piece;
+    }
+
+    /// <summary>Lays pieces until <paramref name="count"/> have been passed, calling back for each in order.</summary>
+    public void Run(int count, Action<Entry> onPiece, PieceType first = PieceType.kTPStraightFlatIntro)
+    {
+        if (Begin(first) == null) return;
+        for (int i = 0; i < count; i++)
+        {
+            var e = Next();
+            if (e == null) break;
+            onPiece(e);
+        }
+    }
+
+    /// <summary>
+    /// Decides what follows the current piece (attaching it, and choosing a branch at a junction),
+    /// then describes the current piece and moves on. Null when the track cannot go on.
+    /// </summary>
+    public Entry? Next()
+    {
+        if (piece == null) return null;
+        scene.MakeCurrent();
+        var table = BalanceData.Current("");
+        controller.DifficultyDistanceTraveled = built;
+        Pacing.ApplyDifficultyRow(controller, builder, table);
+
+        // The turn value the runner's track extension would pass on after this piece.
+        int b = turn;
+        if (piece.IsTurnLeft && !piece.IsJunction) { b = turn >= 0 ? turn + 2 : 2; piece.lastTurnType = 1; }
+        else if (piece.IsSlightLeft) b = turn >= 0 ? turn + 1 : 1;
+        else if (piece.IsTurnRight && !piece.IsJunction) { b = turn <= 0 ? turn - 2 : -2; piece.lastTurnType = -1; }
+        else if (piece.IsSlightRight) b = turn <= 0 ? turn - 1 : -1;
+        if (piece.IsJunction) b = b >= 0 ? b + 2 : 2;
+
+        if (piece.NextTrackPiece == null && piece.Alternate_NextTrackPiece == null)
+            piece.AttachRandomPiece(false, builder.QueuedPiecesToAdd, b);
+
+        bool right = false;
+        TrackPiece? next = piece.NextTrackPiece;
+        if (piece.Alternate_NextTrackPiece != null)
+        {
+            right = next == null || GameRandom.Range(0, 2) == 1;
+            if (right)
+            {
+                piece.UseAlternatePath = true;
+                next = piece.Alternate_NextTrackPiece;
+                piece.NextTrackPiece?.RecursiveRemove();
+                piece.NextTrackPiece = null;
+                b = turn <= 0 ? turn - 2 : 2;
+            }
+            else
+            {
+                piece.Alternate_NextTrackPiece.RecursiveRemove();
+                piece.Alternate_NextTrackPiece = null;
+            }
+        }
+        if (piece.GeneratedPath.Count == 0 && next != null) piece.CreateSpline();
+        var def = piece.trackPieceDefinition;
+        float len = right && piece.Alternate_GeneratedPathLength > 0 ? piece.Alternate_GeneratedPathLength
+            : piece.GeneratedPathLength > 0 ? piece.GeneratedPathLength : piece.EstimatedPathLength;
+        var entry = new Entry(index++, piece.TrackType, piece.VariationName, def?.EnvironmentSet ?? -1, def?.Environment ?? 0,
+            piece.CachedPosition, len, piece.DistanceSinceLastTurn, piece.DistanceSinceLastObstacle,
+            piece.IsTurn, piece.IsObstacle, piece.IsJunction, def?.TrackCategory ?? TrackPieceTypeCategory.kTrackPieceMaxx, right, piece);
+        built += len;
+        turn = b;
+
+        behind.Add(piece);
+        if (behind.Count > KeepBehind)
+        {
+            var old = behind[0];
+            behind.RemoveAt(0);
+            Recycle(old);
+        }
+        piece = next;
+        return entry;
+    }
+
+    /// <summary>Returns a passed piece (not what follows it) to the pool.</summary>
+    private static void Recycle(TrackPiece old)
+    {
+        if (old.NextTrackPiece != null) old.NextTrackPiece.PreviousTrackPiece = null;
+        old.NextTrackPiece = null;
+        old.Alternate_NextTrackPiece = null;
+        old.RecursiveRemove();
+    }
+
+    public static JsonObject ToJson(Entry e) => new()
+    {
+        ["index"] = e.index,
+        ["type"] = e.type.ToString(),
+        ["variation"] = e.variation,
+        ["environmentSet"] = e.environmentSet,
+        ["environment"] = e.environment,
+        ["position"] = new JsonArray(Round(e.position.X), Round(e.position.Y), Round(e.position.Z)),
+        ["pathLength"] = Round(e.pathLength),
+        ["distanceSinceLastTurn"] = Round(e.distanceSinceLastTurn),
+        ["distanceSinceLastObstacle"] = Round(e.distanceSinceLastObstacle),
+        ["isTurn"] = e.isTurn,
+        ["isObstacle"] = e.isObstacle,
+        ["isJunction"] = e.isJunction,
+    };
+
+    private static double Round(float v) => Math.Round(v, 3);
+}
