@@ -32,9 +32,31 @@ public partial class KestanPlayer : Component
     public Vector3 playerVelocity;
     public float PlayerMagnitude;
     public float minSpeed = 10f;
+    public Vector3 PlayerForce;
+    public bool HasForce;
+    public float _MaxRunVelocity = 20f;
+    public float MaxRunVelocity => _MaxRunVelocity;
+    public float playerSpeedMinAfterSaveMe = 12f;
+    public float playerSpeedMinAfterHeadstart = 14f;
+    public float playerSpeedInTutorial = 16f;
+    /// <summary>Vertical acceleration; negative is down.</summary>
+    public float PlayerGravity = 250f;
+    public float MaxJumpVelocity = 2f;
+    public float MinJumpVelocity = 1f;
+    public float CurrentJumpVelocity;
+    public float newPlayerY;
+    public float timeInAir;
+    public bool useBoostJump;
+    public bool IsJumpingUpPhase;
     public Vector3 StartingPosition;
     public Vector3 PreviousLocation;
     public float PlayerXOffset;
+    public float PreviousPlayerXOffset;
+    public float distanceAlongRight;
+    public bool turnLeftNextSegment, turnRightNextSegment, fallNextSegment;
+    public bool autoTurn;
+    /// <summary>Where the runner looks; turns set it at once, bends of the path ease it.</summary>
+    public Vector3 facing = Vector3.UnitZ;
 
     public Vector3 CurrentPosition => currentPosition;
     public Vector3 CurrentDirection => currentDirection;
@@ -52,8 +74,27 @@ public partial class KestanPlayer : Component
     public bool IsHangingFromWire => false;
 
     // Timers.
+    public float TimeSinceLastPowerup, TimeSinceDeath, TimeSinceFallStart, TimeSinceSlideStart, SlideDuration;
+    public float SlideDurationFactor = 0.07f;
+    public float TimeSinceStumbleStart, StumbleDuration, StumbleDelay;
     public float StumbleKillTimer;
     public float DeathByMonkeyTime = 10f;
+    public float InvincibilityTimeLeft;
+    public bool JumpAfterDelay;
+    public float JumpDelay;
+    public float DeathRunVelocity;
+    public DeathTypes DeathType = DeathTypes.Fall;
+    public bool StumbleAfterDelay;
+    public bool HasMarevinsBubble, isEndingBubble;
+    public int CoinCountForBonusThreshold = 50;
+    public float AnimationPlaybackRateMin = 0.75f, AnimationPlaybackRateMax = 1f;
+
+    // Scene references.
+    public SphereCollider? PlayerCollider;
+    public Vector3 oldPlayerColliderCenter = new(0f, 0.6f, 0f);
+    public GameObject? CharacterModel;
+    public GameObject? BackDropObject;
+    public float BackDropOffset = -320f;
 
     // Run tallies.
     public int Score;
@@ -72,8 +113,6 @@ public partial class KestanPlayer : Component
         for (int i = 0; i < onTrackPieceChanged.Count; i++) onTrackPieceChanged[i](oldPiece, newPiece);
     }
 
-    protected override void Awake() { SharedInstance = this; }
-    protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; }
 
     public float getRunVelocity() => playerVelocity.Length();
 

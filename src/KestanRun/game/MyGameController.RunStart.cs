@@ -1,0 +1,200 @@
+using System.Numerics;
+using KestanRun.Engine;
+
+namespace KestanRun;
+
+/// <summary>Preparing the world, starting and restarting runs, the initial track and the resume countdown.</summary>
+public partial class MyGameController
+{
+    public const float RunStartSpeedFloorFallback = 3f;
+    private bool worldReady;
+
+    /// <summary>
+    /// The current set is ready: templates warmed, sky and opening scenery in place, the level reset
+    /// and the first piece laid. TODO: the environment-set manager calls this once it exists; the scene calls it now.
+    /// </summary>
+    public void OnWorldReady()
+    {
+        if (worldReady) return;
+        worldReady = true;
+        TrackPiece.WarmPrefabs();
+        // TODO: the set's track materials and audio once environment sets and audio exist.
+        NeededSkyBox = TrackBuilder.SharedInstance?.CurrentEnvironmentSetId ?? 0;
+        // TODO: spawn the set's sky once environment sets carry one.
+        TrackPiece.WarmPools();
+        SetDaylight(1f);
+        LayOpeningScenery();
+        TutorialID = -1;
+        TutorialSegmentID = 0;
+        ResetLevelInformation();
+        CreateInitialTrack();
+    }
+
+    /// <summary>The opening scenery stays until 5 s into a run.</summary>
+    public void LayOpeningScenery()
+    {
+        if (StartingSetPiece == null) return;
+        if (StartingSetPiece.transform.childCount > 0) { StartingSetPiece.SetActive(true); startingSetPieceOn = true; return; }
+        // TODO: the set's opening-tile template once environment sets carry one; the base scenery is built by content.
+        BaseScenery.BuildOpening(scene, StartingSetPiece.transform);
+        StartingSetPiece.SetActive(true);
+        startingSetPieceOn = true;
+    }
+
+    public void ResetLevelInformation()
+    {
+        DistanceRemainder = DistanceTraveled = realDist = DistanceTraveledPreviousFrame = DistanceTraveledSinceLastTurnSection = 0;
+        DifficultyDistanceTraveled = 0;
+        StumblesThisRun = ResurrectsThisRun = HeadStartsThisRun = 0;
+        EndGameDelayTime = 0;
+        collectedBonusItemPerRun.Clear();
+        for (int i = 0; i < 12; i++) collectedBonusItemPerRun.Add(0);
+        // TODO: reset the main enemy, gem reduction and neighbour markers once enemies, pickups and the profile service exist.
+        IsResurrecting = false;
+        TimeSinceResurrectStart = 0;
+        IsIntroScene = true;
+        EnemyFollowDistance = 7.5f;
+        ResurrectionCost = 1;
+        var b = TrackBuilder.SharedInstance;
+        if (b != null) b.IsFastTurnSection = false;
+        var p = Player;
+        if (p != null)
+        {
+            p.Reset();
+            p.SetVisible(true);
+            p.SetDirection(new Vector3(0, 0, 1));
+            var profile = KestanGameProfile.SharedInstance;
+            p.SetPlayerVelocity(profile?.GetMinSpeed() ?? RunStartSpeedFloorFallback);
+            p.SetMaxRunVelocity(profile?.GetMaxSpeed() ?? 18f);
+            p.CoinCountForBonusThreshold = (int)(profile?.GetCoinMeterFillCount() ?? 100f);
+        }
+        // TODO: reset the environment-set switcher once it exists.
+        currentBalanceState = null;
+        currentBalanceRow = -1;
+        RunPacing();
+    }
+
+    public void CreateInitialTrack()
+    {
+        if (trackRoot != null) return;
+        Log.Info("Track Root Set");
+        trackRoot = TrackPiece.InstantiateTrackPiece(PieceType.kTPStraightFlatIntro);
+        if (trackRoot == null) return;
+        trackRoot.transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        trackRoot.ReceiveShadow(true);
+        trackRoot.CachePosition();
+        var b = TrackBuilder.SharedInstance;
+        if (b != null && b.QueuedPiecesToAdd.Count == 0 && !b.HasDebugSegment)
+        {
+            // TODO: tutorial steps and each set's intro segment once the tutorial and scripted segments exist; the base set has none.
+        }
+        int queued = b?.QueuedPiecesToAdd.Count ?? 0;
+        for (int i = 0; i < queued; i++)
+        {
+            var last = trackRoot;
+            while (last.NextTrackPiece != null) last = last.NextTrackPiece;
+            last.AttachRandomPiece(false, b!.QueuedPiecesToAdd, 0);
+        }
+        if (IsTutorialMode) trackRoot.IsTutorialPiece = true;
+        needSetTrackVisibility = true;
+    }
+
+    public void OnPlayClickedUI() => doGameStart();
+
+    public void OnRestartClickedUI()
+    {
+        RestartGame();
+        doGameStart();
+    }
+
+    public void doGameStart()
+    {
+        Time.timeScale = 1f;
+        TutorialID = -1;
+        cachedAccel = -1f;
+        abilityTutorialOn = utilityTutorialOn = false;
+        if (fadeValue < 4f)
+        {
+            scene.Tweens.Value(1f, 4f, 1f, v => { fadeValue = v; scene.Render.SetGlobalFloat("_AMultiplier", v); });
+        }
+        if (IsGameStarted) return;
+        // TODO: the game camera's follow and state once the camera is in the scene.
+        ResetLevelInformation();
+        IsHandlingEndGame = false;
+        gameState = GameState.IN_RUN;
+        IsGameStarted = true;
+        TimeSinceGameStart = 0;
+        canShowNextTutorialStep = true;
+        // TODO: the character model's set-up, artifact gems and objectives of the run once they exist.
+        tutorialEnvOn = tutorialBalloonOn = didShowBalloonTilt = false;
+        // The tutorial only runs in its own set; the base set never has it.
+        IsTutorialMode = false;
+        forceTutorialEnvOn = false;
+        Player?.ClearOldPieces();
+        scene.Pools.Get("TrackPiece").DespawnAll();
+        trackRoot = null;
+        var b = TrackBuilder.SharedInstance;
+        if (b != null) { b.ActiveJunctions = 0; b.QueuedPiecesToAdd.Clear(); }
+        TutorialSegmentID = 0;
+        CreateInitialTrack();
+        // TODO: the run statistics tracker and power-up pickups once stats and pickups exist.
+        if (Settings.GetBool("invulnerable", false))
+        {
+            // TODO: a boost of 1,000,000,000 distance units once powers exist.
+        }
+        LayOpeningScenery();
+        Player?.EnvironmentsVisitedThisRun.Clear();
+        Player?.EnvironmentsVisitedThisRun.Add(TrackBuilder.SharedInstance?.CurrentEnvironmentSetId ?? 0);
+        RunStarted?.Invoke();
+    }
+
+    /// <summary>Raised when a run has been started (the camera and the interface follow it).</summary>
+    public event Action? RunStarted;
+
+    public void RestartGame()
+    {
+        TimeSinceGameStart = 0;
+        cachedAccel = -1f;
+        Player?.ClearOldPieces();
+        scene.Pools.Get("TrackPiece").DespawnAll();
+        trackRoot = null;
+        var b = TrackBuilder.SharedInstance;
+        if (b != null) b.ActiveJunctions = 0;
+        // TODO: power buttons, objective run data and the camera's reset once they exist.
+        IsGameStarted = IsGameOver = AutoRestart = IsInCountdown = IsPaused = false;
+    }
+
+    /// <summary>One step of the resume countdown, in real time.</summary>
+    public void CountdownStep()
+    {
+        if (IsStartOfCountDown)
+        {
+            // TODO: stop looping effects and play the count sound once audio exists.
+            Has2SoundPlayed = Has1SoundPlayed = false;
+            IsStartOfCountDown = false;
+        }
+        else TimeSinceCountdownStarted += Time.unscaledDeltaTime;
+        CountdownNumber = (int)MathF.Floor(4f - TimeSinceCountdownStarted);
+        var p = Player;
+        if (p != null && (p.dying || p.IsFalling))
+        {
+            TimeSinceCountdownStarted = 3f;
+            Has2SoundPlayed = Has1SoundPlayed = true;
+        }
+        else
+        {
+            if (TimeSinceCountdownStarted > 1f && !Has2SoundPlayed) Has2SoundPlayed = true;
+            if (TimeSinceCountdownStarted > 2f && !Has1SoundPlayed) Has1SoundPlayed = true;
+        }
+        if (TimeSinceCountdownStarted <= 3f && doCountdown) return;
+        IsInCountdown = false;
+        IsPaused = false;
+        CountdownNumber = -1;
+        Time.timeScale = 1f;
+        // TODO: pause and power buttons, music and looping sounds once the HUD and audio exist.
+        doCountdown = true;
+    }
+
+    /// <summary>The number the interface shows during the resume countdown; −1 hides it.</summary>
+    public int CountdownNumber = -1;
+}

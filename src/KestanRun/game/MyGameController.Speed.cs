@@ -1,0 +1,57 @@
+using System.Numerics;
+using KestanRun.Engine;
+
+namespace KestanRun;
+
+/// <summary>The speed controller: every frame a force pushes the runner toward its top speed, gentler as it gets close.</summary>
+public partial class MyGameController
+{
+    public void ApplySpeedForce()
+    {
+        var p = Player;
+        var profile = KestanGameProfile.SharedInstance;
+        if (p == null) return;
+        float v = p.getRunVelocity();
+        float m = p.getModfiedMaxRunVelocity();
+        velocityMagnitude = v;
+        maxRunVelocity = m;
+        velocityPercent = m > 0 ? v / m : 1f;
+        bool invulnerable = Settings.GetBool("invulnerable", false);
+        if (v > m && (!p.HasBoost || invulnerable) && p.OnTrackPiece != null && !p.OnTrackPiece.IsAZipLine)
+        {
+            // TODO: the boost acceleration comes from the bonus-item data once it exists.
+            const float BoostAcceleration = 100f;
+            if (v - m >= 0.1f) ApplyAlongTrack(p, BoostAcceleration * -0.01f);
+            return;
+        }
+        if (!(v < m || p.HasBoost || p.IsHangingFromWire)) return;
+        float pct = velocityPercent;
+        bool balloon = p.IsOnBalloon;
+        float f;
+        if (profile == null) f = 0f;
+        else if (pct < 0.5f) f = balloon ? profile.BalloonAccel1 : profile.Accel1;
+        else if (pct <= 0.65f) f = balloon ? profile.BalloonAccel2 : profile.Accel2;
+        else if (pct <= 0.85f) f = balloon ? profile.BalloonAccel3 : profile.Accel3;
+        else f = balloon ? profile.BalloonAccel4 : profile.Accel4;
+        if (cachedAccel < 0f) cachedAccel = profile?.GetAcceleration() ?? 1f;
+        f *= cachedAccel;
+        // TODO: boost forces once powers exist.
+        f *= 0.1f;
+        if (Time.timeScale <= 0.1f) f = 0f;
+        // TODO: the zipline force once the zipline ride exists.
+        ApplyAlongTrack(p, f);
+        EvalForceMag = f;
+    }
+
+    // Along the velocity itself, so the force only ever changes the speed.
+    private static void ApplyAlongTrack(KestanPlayer p, float f)
+    {
+        var v = p.playerVelocity;
+        if (v.LengthSquared() > 1e-10f) p.doApplyForce(Vector3.Normalize(v) * f);
+        else
+        {
+            var d = p.currentDirection;
+            p.doApplyForce(new Vector3(MathF.Abs(d.X), MathF.Abs(d.Y), MathF.Abs(d.Z)) * f);
+        }
+    }
+}

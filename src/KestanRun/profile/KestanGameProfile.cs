@@ -1,0 +1,90 @@
+using KestanRun.Engine;
+
+namespace KestanRun;
+
+/// <summary>
+/// The profile: turns owned upgrades into the numbers a run uses. Every tuned number is a stat, its
+/// base value changed by the player's artifacts.
+/// </summary>
+public partial class KestanGameProfile : Component
+{
+    public static KestanGameProfile? SharedInstance;
+
+    // Tuning values (the scene may set others).
+    public float DefaultMaxSpeed = 18f;
+    public float DefaultMinSpeed = 3f;
+    public float DefaultBoostDistance = 250f;
+    public float DefaultMagnetDuration = 10f;
+    public float DefaultHypnosisDuration = 15f;
+    public float DefaultPoofDuration = 10f;
+    public float DefaultCoinMeterFillCount = 100f;
+    public int ScoreBonusPickupValue = 2000;
+    public float DefaultGemChance = 0.1f;
+    public float DefaultAcceleration = 1f;
+    public int DefaultMegaCoinValue = 25;
+    public float DefaultLuck = 1f;
+    public float BalloonStartSpeed = 7.5f;
+    public float BalloonMaxSpeed = 15f;
+    public float DistBetweenCoins = 1f;
+    public float DistBetweenBalloonCoins = 1f;
+    public float Accel1 = 30f, Accel2 = 10f, Accel3 = 1.5f, Accel4 = 0.75f;
+    public float BalloonAccel1 = 30f, BalloonAccel2 = 10f, BalloonAccel3 = 1.5f, BalloonAccel4 = 0.75f;
+    public float BalloonGemSpawnChance = 0.1f;
+    public float DistInEnvZeroBeforeSetChange = 300f;
+    public float EnvSignDifficultyReduction = 500f;
+    public float TransitionEndDifficultyReduction = 1000f;
+
+    public const float DefaultHeadStart = 0f, DefaultCoinMultiplier = 1f, DefaultAdditionalScoreMultplier = 0f;
+    public const float DefaultResurrectionDiscount = 0f, DefaultHeadStartDiscount = 0f, DefaultCoinMeterFillRate = 1f;
+    public const float DefaultDoubleCoinsDistance = float.PositiveInfinity, DefaultTripleCoinsDistance = float.PositiveInfinity;
+
+    public int AdditionalScoreMultiplier;
+    public int ChallengeScoreMultiplier;
+    public int CachedMultiplierForLevelsAndLegendary;
+    public int deathsPerSession;
+
+    protected override void Awake() { SharedInstance = this; }
+    protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; }
+
+    /// <summary>
+    /// The stat after the player's artifacts.
+    /// TODO: artifacts and their levels arrive with the player record and upgrades; until then a stat is its base.
+    /// </summary>
+    public float GetStatValue(StatType statType, float defaultValue) => defaultValue;
+
+    /// <summary>The stat with its base value.</summary>
+    public float GetStatValue(StatType statType) => statType switch
+    {
+        StatType.MaxSpeed => GetMaxSpeed(),
+        StatType.MinSpeed => GetMinSpeed(),
+        StatType.Acceleration => GetAcceleration(),
+        StatType.CoinMeterFillCount => GetCoinMeterFillCount(),
+        StatType.ScoreMultplier => GetScoreMultiplier(),
+        StatType.CoinMultiplier => GetCoinMultiplierBoost(),
+        StatType.BoostDistance => GetBoostDistance(),
+        StatType.HeadStart => GetHeadStart(),
+        _ => GetStatValue(statType, 0f),
+    };
+
+    public float GetMaxSpeed() => GetStatValue(StatType.MaxSpeed, DefaultMaxSpeed);
+    public float GetMinSpeed() => GetStatValue(StatType.MinSpeed, DefaultMinSpeed);
+    public float GetHeadStart() => GetStatValue(StatType.HeadStart, DefaultHeadStart);
+    public float GetBoostDistance() => GetStatValue(StatType.BoostDistance, DefaultBoostDistance);
+    public float GetCoinMultiplier() => GetStatValue(StatType.CoinMultiplier, DefaultCoinMultiplier);
+    public float GetCoinMultiplierBoost() => GetStatValue(StatType.CoinMultiplier, DefaultCoinMultiplier);
+    public float GetAcceleration() => GetStatValue(StatType.Acceleration, DefaultAcceleration);
+    public float GetCoinMeterFillCount() => GetStatValue(StatType.CoinMeterFillCount, DefaultCoinMeterFillCount);
+
+    /// <summary>
+    /// Base 10 plus the rewards of levels and legendary objectives.
+    /// TODO: level and legendary rewards once objectives exist.
+    /// </summary>
+    public int GetPermanentScoreMultiplier()
+    {
+        CachedMultiplierForLevelsAndLegendary = 0;
+        return CachedMultiplierForLevelsAndLegendary + (int)GetStatValue(StatType.ScoreMultplier, 10f);
+    }
+
+    public int GetTemporaryScoreMultiplier() => ChallengeScoreMultiplier + (int)GetStatValue(StatType.TemporaryScoreMultiplier, 0f) + AdditionalScoreMultiplier;
+    public int GetScoreMultiplier() => GetPermanentScoreMultiplier() + GetTemporaryScoreMultiplier();
+}

@@ -1,0 +1,485 @@
+using System.Numerics;
+using KestanRun.Engine;
+
+namespace KestanRun;
+
+/// <summary>Following the track: the frame step, path projection, handover, building ahead and history.</summary>
+public partial class KestanPlayer
+{
+    /// <summary>Speed cap after integrating a force; the head-start boost raises it.</summary>
+    public const float SpeedCap = 21f, HeadStartSpeedCap = 25f;
+
+    private Notify? notify;
+
+    protected override void Awake()
+    {
+        SharedInstance = this;
+        notify = new Notify("KestanPlayer");
+        FillInAnimTypes();
+        CacheColliderLayers();
+        PlayerCollider ??= GetComponent<SphereCollider>();
+        if (PlayerCollider != null) oldPlayerColliderCenter = PlayerCollider.center;
+    }
+
+    protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; }
+
+    protected override void OnEnable() => TrackPiece.onDoTurn += OnTrackPieceTurnEvent;
+    protected override void OnDisable() => TrackPiece.onDoTurn -= OnTrackPieceTurnEvent;
+
+    protected override void Start()
+    {
+        UpdatePieceDistanceToAdd();
+        StartingPosition = transform.position;
+        DeathRunVelocity = 0;
+        CoinCountTotal = GemCountTotal = 0;
+        CoinCountForBonusThreshold = Settings.GetInt("power-coin-threshold", 50);
+        HasInvincibility = HasMarevinsBubble = false;
+        InvincibilityTimeLeft = 0;
+        // TODO: register the environment-state handler with the environment-set switcher once it exists.
+        Reset();
+    }
+
+    public float getModfiedMaxRunVelocity()
+    {
+        // TODO: the balloon's top speed from the profile once the balloon ride exists.
+        if (HasBoost && !Settings.GetBool("invulnerable", false)) return MaxRunVelocity * 2f;
+        return MaxRunVelocity;
+    }
+
+    public void SetMaxRunVelocity(float speed) => _MaxRunVelocity = speed;
+    public Vector3 GetPlayerVelocity() => playerVelocity;
+    public void SetDirection(Vector3 forward)
+    {
+        currentDirection = forward;
+        facing = forward;
+        if (forward.LengthSquared() > 1e-8f) transform.rotation = MathUtil.LookRotation(forward, Vector3.UnitY);
+    }
+
+    public void doApplyForce(Vector3 f) { PlayerForce += f; HasForce = true; }
+    public void doApplyForcef(float f) { PlayerForce += new Vector3(f, f, f); HasForce = true; }
+    public void doResetForce() { PlayerForce = Vector3.Zero; HasForce = false; }
+
+    public bool IsAffectedByGravity()
+    {
+        bool zip = OnTrackPiece != null && OnTrackPiece.IsAZipLine;
+        return (!zip && !IsOnMineCart && !IsOnBalloon) || IsJumping || !IsOverGround;
+    }
+
+    /// <summary>Back to the start state: no track, held, at the start, slowest speed.</summary>
+    public void Reset()
+    {
+        ClearOldPieces();
+        // TODO: set the character up again (character effects) once they exist.
+        var profile = KestanGameProfile.SharedInstance;
+        if (profile != null)
+        {
+            minSpeed = profile.GetMinSpeed();
+            scoreMultiplier = profile.GetScoreMultiplier();
+            coinMultiplierBoost = (int)profile.GetCoinMultiplierBoost();
+        }
+        PlayerXOffset = PreviousPlayerXOffset = 0;
+        OnTrackPiece = null;
+        Hold = true;
+        CurrentSegment = 0;
+        SetPlayerVelocity(1f);
+        dying = IsFalling = IsJumping = IsStumbling = JumpAfterDelay = IsSliding = IsDucking = false;
+        IsOnBalloon = IsDead = IsOnGround = IsOnMineCart = HasFastTravel = WillBalloonFail = IsInCatacombs = NoStumble = false;
+        DidBalloonFail = false;
+        IsOverGround = true;
+        timeInAir = TimeSinceDeath = TimeSinceSlideStart = InvincibilityTimeLeft = 0;
+        DeathType = DeathTypes.Fall;
+        // TODO: mine cart and balloon props, the power meter, a pending set change and the stumble-proof effect.
+        Score = CoinCountTotal = GemCountTotal = 0;
+        LastTrackPiece = null;
+        HasInvincibility = HasMarevinsBubble = isEndingBubble = false;
+        TimeSinceLastPowerup = 0;
+        TimeSinceStumbleStart = DeathByMonkeyTime;
+        StumbleKillTimer = 7f;
+        DeathRunVelocity = 0;
+        CurrentJumpVelocity = 0;
+        useBoostJump = false;
+        turnLeftNextSegment = turnRightNextSegment = fallNextSegment = false;
+        justTurned = false;
+        transform.position = StartingPosition;
+        SetDirection(new Vector3(0, 0, -1));
+        PreviousLocation = transform.position;
+        currentPosition = StartingPosition;
+        doResetForce();
+        if (PlayerCollider != null) PlayerCollider.center = oldPlayerColliderCenter;
+        SetVisible(true);
+        // TODO: clear the scene fog and tint the runner black once fog and character effects exist.
+    }
+
+    public void SetVisible(bool visible)
+    {
+        if (CharacterModel != null) CharacterModel.SetActive(visible);
+    }
+
+    /// <summary>Removes and destroys every piece the runner has left, oldest first.</summary>
+    public void ClearOldPieces()
+    {
+        for (int i = 0; i < OldTrackPieces.Count; i++) DestroyOldPiece(OldTrackPieces[i]);
+        OldTrackPieces.Clear();
+    }
+
+    private static void DestroyOldPiece(TrackPiece p)
+    {
+        // Pieces ahead must not keep a link to a container that the pool will hand out again.
+        if (p.NextTrackPiece != null && p.NextTrackPiece.PreviousTrackPiece == p) p.NextTrackPiece.PreviousTrackPiece = null;
+        if (p.Alternate_NextTrackPiece != null && p.Alternate_NextTrackPiece.PreviousTrackPiece == p) p.Alternate_NextTrackPiece.PreviousTrackPiece = null;
+        var c = MyGameController.SharedInstance;
+        if (c != null && c.trackRoot == p) c.trackRoot = p.UseAlternatePath && p.Alternate_NextTrackPiece != null ? p.Alternate_NextTrackPiece : p.NextTrackPiece;
+        p.NextTrackPiece = null;
+        p.Alternate_NextTrackPiece = null;
+        p.ClearMeshPieces();
+        p.DestroySelf();
+    }
+
+    public void UpdatePieceDistanceToAdd()
+    {
+        var gen = MyGameController.SharedInstance?.GetDeviceGeneration() ?? DeviceGeneration.HighEnd;
+        float f = gen switch
+        {
+            DeviceGeneration.Unsupported or DeviceGeneration.iPhone3GS or DeviceGeneration.iPodTouch4 or DeviceGeneration.LowEnd or DeviceGeneration.iPhone4 => 1f,
+            DeviceGeneration.iPad2 or DeviceGeneration.iPadMini or DeviceGeneration.MedEnd => 1.25f,
+            DeviceGeneration.iPodTouch5 or DeviceGeneration.iPhone5 or DeviceGeneration.iPad4 or DeviceGeneration.HighEnd => 2f,
+            _ => 1.5f,
+        };
+        _pieceDistanceToAdd = PieceDistanceToAdd * f;
+    }
+
+    // ---------------------------------------------------------------- the frame step
+
+    protected override void Update()
+    {
+        var controller = MyGameController.SharedInstance;
+        if (Hold || IsDead || (controller != null && controller.IsPaused) || Time.timeScale == 0f) return;
+        float dt = Time.deltaTime;
+        Step(dt, controller);
+    }
+
+    private void Step(float dt, MyGameController? controller)
+    {
+        // 2. Delayed jump.
+        if (JumpAfterDelay)
+        {
+            JumpDelay -= dt;
+            if (JumpDelay <= 0f) { JumpAfterDelay = false; Jump(0f); }
+        }
+        // 3. TODO: magnet, shield, boost and poof timers once powers exist.
+        StepInvincibility(dt);
+        // 4.
+        TimeSinceLastPowerup += dt;
+        // 5.
+        float g = IsOnGround ? PlayerGravity : 2f * PlayerGravity;
+        // 6. Force.
+        if (HasForce)
+        {
+            playerVelocity += PlayerForce * dt;
+            // TODO: the head-start boost's higher cap once consumables exist.
+            float cap = SpeedCap;
+            float len = playerVelocity.Length();
+            if (len > cap) playerVelocity *= cap / len;
+            doResetForce();
+        }
+        // 7. Vertical speed.
+        if (dying) CurrentJumpVelocity += g * dt / 5f;
+        else if (!useBoostJump) CurrentJumpVelocity += g * dt;
+        // 8.
+        var pos = transform.position;
+        PreviousLocation = pos;
+        float h0 = currentPosition.Y;
+        newPlayerY = pos.Y;
+        if (IsJumping || !IsOverGround || !IsOnGround)
+        {
+            if (useBoostJump) newPlayerY = h0 + (1f - MathF.Cos(2f * MathF.PI * Math.Clamp(timeInAir, 0f, 1f)));
+            else newPlayerY = pos.Y + CurrentJumpVelocity * dt;
+        }
+        // 9.
+        if (OnTrackPiece == null && controller?.trackRoot != null) ChooseNextTrackPiece(controller.trackRoot);
+
+        // 10.
+        var P = pos;
+        if (OnTrackPiece != null)
+        {
+            CalcPointAlongTrackPiece(OnTrackPiece, h0, dt, out var point, out var dir);
+            currentPosition = point;
+            currentDirection = dir;
+            if (autoTurn && currentDirection.LengthSquared() > 1e-8f)
+            {
+                facing = SlerpDirection(facing, currentDirection, 15f * dt);
+                SetPlayerVelocity(getRunVelocity());
+            }
+            P = currentPosition;
+            if (IsAffectedByGravity()) P.Y = newPlayerY + (currentPosition.Y - h0);
+            if (dying) { P.X = pos.X; P.Z = pos.Z; }
+            currentPosition.X = P.X;
+            currentPosition.Z = P.Z;
+        }
+
+        // 11. Ground contact.
+        float trackHeight = currentPosition.Y;
+        if (IsOverGround)
+        {
+            bool lands = (!IsFalling && P.Y <= trackHeight && !useBoostJump)
+                || (IsFalling && trackHeight - 6f <= P.Y && P.Y <= trackHeight)
+                || (useBoostJump && IsJumping && timeInAir >= 1f);
+            if (lands && OnTrackPiece != null)
+            {
+                if (IsJumping)
+                {
+                    IsJumping = false;
+                    timeInAir = 0;
+                    if (!dying && !HasActiveBubble) doPlayAnimation(AnimType.kRun, false, true, 0.15f, false);
+                    // TODO: the dust-landing effect and the land sound once effects and audio exist.
+                    useBoostJump = false;
+                }
+                P = new Vector3(currentPosition.X, trackHeight, currentPosition.Z);
+                if (dying) { P.X = pos.X; P.Z = pos.Z; }
+                CurrentJumpVelocity = 0;
+                IsOnGround = true;
+                newPlayerY = trackHeight;
+            }
+        }
+        else IsOnGround = false;
+
+        // 12. Lateral shift along the track's right-hand direction.
+        if (!IsFalling && !IsOnBalloon && !dying)
+        {
+            distanceAlongRight = 0.85f * PlayerXOffset;
+            var d = currentDirection;
+            var flat = new Vector3(d.X, 0, d.Z);
+            if (flat.LengthSquared() > 1e-8f)
+            {
+                // Up × forward is the runner's right in this left-handed world (+X when facing +Z).
+                var R = Vector3.Cross(Vector3.UnitY, Vector3.Normalize(flat));
+                P += R * distanceAlongRight;
+            }
+        }
+        // 13.
+        transform.position = P;
+        ApplyFacing();
+        // 15. Upright facing is kept by construction: the facing is always horizontal.
+        // 16.
+        if (IsJumping) timeInAir += dt;
+        // 17. Falling.
+        if (P.Y < trackHeight - 1e-4f && !IsOnMineCart && !IsOnBalloon && !HasBoost)
+        {
+            if (!IsFalling) { TimeSinceFallStart = 0; IsFalling = true; }
+            else TimeSinceFallStart += dt;
+        }
+        else IsFalling = false;
+        // 18.
+        if (IsJumping) IsJumpingUpPhase = P.Y > PreviousLocation.Y;
+        // 19.
+        StepActionTimers(dt);
+        StumbleKillTimer += dt;
+        // 20.
+        if (IsFalling && TimeSinceFallStart > 0.5f) Kill(DeathTypes.Fall, 0f);
+        // 21.
+        if (Time.frameCount % 60 == 0) doAdjustAnimationSpeed(AnimType.kRun);
+        // 22.
+        if (BackDropObject != null) BackDropObject.transform.position = P + Vector3.UnitY * BackDropOffset;
+    }
+
+    private void ApplyFacing()
+    {
+        var f = new Vector3(facing.X, 0, facing.Z);
+        if (f.LengthSquared() > 1e-8f) transform.rotation = MathUtil.LookRotation(Vector3.Normalize(f), Vector3.UnitY);
+    }
+
+    private static Vector3 SlerpDirection(Vector3 from, Vector3 to, float t)
+    {
+        t = MathUtil.Clamp01(t);
+        var a = Vector3.Normalize(new Vector3(from.X, 0, from.Z) + new Vector3(1e-6f, 0, 0));
+        var b = new Vector3(to.X, 0, to.Z);
+        if (b.LengthSquared() < 1e-8f) return from;
+        b = Vector3.Normalize(b);
+        float ang = MathUtil.SignedAngleY(a, b) * t * MathUtil.Deg2Rad;
+        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, ang);
+        return Vector3.Normalize(Vector3.Transform(a, q));
+    }
+
+    // ---------------------------------------------------------------- following a piece
+
+    private List<Vector3>? PathOf(TrackPiece piece)
+    {
+        if (piece.UseAlternatePath && piece.Alternate_GeneratedPath.Count >= 2) return piece.Alternate_GeneratedPath;
+        if (piece.GeneratedPath.Count < 2) piece.CreateSpline();
+        return piece.GeneratedPath.Count >= 2 ? piece.GeneratedPath : null;
+    }
+
+    /// <summary>Advances along the current piece; the track argument is not used, the current piece is.</summary>
+    public void CalcPointAlongTrackPiece(TrackPiece? track, float previousY, float dt, out Vector3 pointAlongTrack, out Vector3 forwardDirection)
+    {
+        pointAlongTrack = currentPosition;
+        forwardDirection = currentDirection;
+        var piece = OnTrackPiece;
+        if (piece == null) return;
+        var controller = MyGameController.SharedInstance;
+        // TODO: the tunnel distance applies only while the environment-set switcher is not waiting to leave the tunnel.
+        float ahead = piece.IsTransitionTunnel ? TunnelPieceDistanceToAdd : _pieceDistanceToAdd;
+        AddTrackPieceToEnd(piece, ahead, controller?.pieceMaxVerts ?? 20000, controller?.pieceMaxTris ?? 15000, 0, 0);
+
+        var path = PathOf(piece);
+        int guard = 0;
+        while ((path == null || CurrentSegment + 1 >= path.Count) && guard++ < 8)
+        {
+            if (!HandOver()) return;
+            piece = OnTrackPiece!;
+            path = PathOf(piece);
+        }
+        if (path == null) return;
+
+        float stepLen = dt * getRunVelocity();
+        var pos = transform.position;
+        var point = new Vector3(pos.X, previousY, pos.Z) + currentDirection * stepLen;
+        autoTurn = !IsFalling && (!piece.IsTurn || HasBoost || HasInvincibility);
+
+        var dir = currentDirection;
+        if (IsOverGround)
+        {
+            int entrySeg = CurrentSegment;
+            bool handed = false;
+            var A = path[CurrentSegment];
+            var seg = path[CurrentSegment + 1] - A;
+            float L = seg.Length();
+            var u = L > 1e-6f ? seg / L : currentDirection;
+            float t = Vector3.Dot(point - A, u);
+            int loops = 0;
+            while (t > L && loops++ < 64)
+            {
+                CurrentSegment++;
+                if (CurrentSegment + 1 >= path.Count)
+                {
+                    if (!HandOver()) break;
+                    handed = true;
+                    piece = OnTrackPiece!;
+                    path = PathOf(piece);
+                    if (path == null) break;
+                }
+                piece.CurrentSegment = CurrentSegment;   // raises the turn and zipline events
+                if (OnTrackPiece != piece) { piece = OnTrackPiece!; }
+                path = PathOf(piece);
+                if (path == null || CurrentSegment + 1 >= path.Count) break;
+                A = path[CurrentSegment];
+                seg = path[CurrentSegment + 1] - A;
+                L = seg.Length();
+                u = L > 1e-6f ? seg / L : currentDirection;
+                t = Vector3.Dot(point - A, u);
+                if (!handed && CurrentSegment == entrySeg) break;
+            }
+            dir = u;
+            point = A + u * t;
+        }
+        pointAlongTrack = point;
+        forwardDirection = dir;
+    }
+
+    /// <summary>Moves on to the next piece (the right exit when this one took it). False when there is none.</summary>
+    private bool HandOver()
+    {
+        turnLeftNextSegment = turnRightNextSegment = false;
+        var piece = OnTrackPiece;
+        if (piece == null) return false;
+        var next = piece.UseAlternatePath && piece.Alternate_NextTrackPiece != null ? piece.Alternate_NextTrackPiece : piece.NextTrackPiece;
+        ChooseNextTrackPiece(next);
+        CurrentSegment = 0;
+        return OnTrackPiece != null;
+    }
+
+    /// <summary>Makes <paramref name="rootPiece"/> the current piece.</summary>
+    public void ChooseNextTrackPiece(TrackPiece? rootPiece)
+    {
+        var old = OnTrackPiece;
+        if (old != null && old.PreviousTrackPiece != null) old.ReceiveShadow(false);
+        OnTrackPiece = rootPiece;
+        rootPiece?.ReceiveShadow(true);
+        RaiseTrackPieceChanged(old, rootPiece);
+        justTurned = false;
+        // TODO: a failing balloon ride lays its fall piece here once the balloon ride exists.
+        // TODO: camera rotation speed per piece, balloon difficulty and music switches once camera, balloon and audio join.
+        if (rootPiece != null && rootPiece.TrackType == PieceType.kTPTransitionTunnelExit) AddScore(2000, false);
+        if (old != null)
+        {
+            OldTrackPieces.Add(old);
+            if (old.Alternate_NextTrackPiece != null && rootPiece != null)
+            {
+                if (rootPiece.PieceIndex != old.Alternate_NextTrackPiece.PieceIndex)
+                {
+                    old.Alternate_NextTrackPiece.RecursiveRemove();
+                    old.Alternate_NextTrackPiece = null;
+                }
+                else if (old.NextTrackPiece != null)
+                {
+                    old.NextTrackPiece.RecursiveRemove();
+                    old.NextTrackPiece = null;
+                }
+            }
+            var builder = TrackBuilder.SharedInstance;
+            if (builder != null && TrackBuilder.IsJunctionType(old.trackPieceDefinition)) builder.ActiveJunctions--;
+        }
+        // History trim.
+        while (OldTrackPieces.Count > MinPieceHistoryToKeep || (OldTrackPieces.Count >= 1 && !OldTrackPieces[0].isVisible()))
+        {
+            var oldest = OldTrackPieces[0];
+            OldTrackPieces.RemoveAt(0);
+            DestroyOldPiece(oldest);
+        }
+        LastTrackPiece = rootPiece;
+    }
+
+    /// <summary>Keeps track built ahead within a distance and a mesh budget, halving the budget at every branch.</summary>
+    public void AddTrackPieceToEnd(TrackPiece? currentPiece, float remain, int vertCount, int triCount, int length, int turn)
+    {
+        if (length >= 3 && (remain <= 0 || vertCount <= 0 || triCount <= 0)) return;
+        var builder = TrackBuilder.SharedInstance;
+        for (var p = currentPiece; p != null;)
+        {
+            if (p.TrackType == PieceType.kTPBalloonExit && p != OnTrackPiece)
+            {
+                if (length > 2) return;
+                remain = 0;
+            }
+            // TODO: a wanted set change caps the distance at a tunnel entrance once the switcher exists.
+            int b = turn;
+            if (p.IsTurnLeft && !p.IsJunction) { b = turn >= 0 ? turn + 2 : 2; p.lastTurnType = 1; }
+            else if (p.IsSlightLeft) b = turn >= 0 ? turn + 1 : 1;
+            else if (p.IsTurnRight && !p.IsJunction) { b = turn <= 0 ? turn - 2 : -2; p.lastTurnType = -1; }
+            else if (p.IsSlightRight) b = turn <= 0 ? turn - 1 : -1;
+            if (p.IsJunction) b = b >= 0 ? b + 2 : 2;
+
+            if (p.NextTrackPiece == null && builder != null)
+            {
+                p.AttachRandomPiece(false, builder.QueuedPiecesToAdd, b);
+                if (length > 2) return;
+            }
+            remain -= p.EstimatedPathLength;
+            var data = p.CurrentTrackPieceData;
+            if (data != null) { vertCount -= data.VertCount; triCount -= data.TriCount; }
+            length++;
+            if (p.Alternate_NextTrackPiece != null && !(p.TrackType == PieceType.kTPBalloonStraight && !p.UseAlternatePath))
+            {
+                vertCount /= 2;
+                triCount /= 2;
+                AddTrackPieceToEnd(p.Alternate_NextTrackPiece, remain, vertCount, triCount, length, turn <= 0 ? turn - 2 : 2);
+            }
+            p = p.NextTrackPiece;
+            if (length >= 3 && (remain <= 0 || vertCount <= 0 || triCount <= 0)) return;
+            turn = b;
+        }
+    }
+
+    public TrackPiece? FindNearestPieceOfTypeWithInDistance(TrackPiece? root, float distance, PieceType trackType)
+    {
+        var start = root ?? OnTrackPiece;
+        float sum = 0;
+        for (var p = start?.NextTrackPiece; p != null; p = p.NextTrackPiece)
+        {
+            if (p.TrackType == trackType) return p;
+            sum += p.GeneratedPathLength;
+            if (sum > distance) return null;
+        }
+        return null;
+    }
+}
