@@ -14,6 +14,7 @@ public static class GameScene
         public required MyGameController Controller;
         public required TrackBuilder Builder;
         public required KestanPlayer Player;
+        public required KestanGameProfile Profile;
         public required Camera Camera;
         public required Light Sun;
     }
@@ -47,8 +48,36 @@ public static class GameScene
         camGo.transform.position = new Vector3(0f, 4.5f, -7f);
         camGo.transform.LookAt(new Vector3(0f, 1f, 8f));
 
+        // The profile first: the runner and the run set-up read their stats from it.
+        var profileGo = new GameObject("GameProfile", scene);
+        var profile = profileGo.AddComponent<KestanGameProfile>();
+        // Acceleration bands (speed as a fraction of the top speed): a brisk start from the 3 u/s floor to
+        // about 9 u/s in a second, about 12 u/s after four seconds, then a long climb — about 15 u/s at
+        // half a minute and the 18 u/s top speed near the two-minute mark, when the difficulty rows have
+        // also tightened the spacing.
+        profile.Accel1 = 60f;    // below half the top speed
+        profile.Accel2 = 12f;    // half to 65 %
+        profile.Accel3 = 1.2f;   // 65 to 85 %
+        profile.Accel4 = 0.35f;  // the last stretch to the top
+        profile.BalloonAccel1 = 30f;
+        profile.BalloonAccel2 = 10f;
+        profile.BalloonAccel3 = 1.5f;
+        profile.BalloonAccel4 = 0.75f;
+
         var runnerGo = new GameObject("Runner", scene);
+        var collider = runnerGo.AddComponent<SphereCollider>();
+        collider.radius = 0.3f;                       // fits under a 0.65 bar when the centre drops to 0.2
+        collider.center = new Vector3(0f, 0.6f, 0f);
+        collider.isDynamic = true;
         var player = runnerGo.AddComponent<KestanPlayer>();
+        player.PlayerCollider = collider;
+        player.oldPlayerColliderCenter = collider.center;
+        // Jump: the vertical speed is the run speed clamped to 8..9 and gravity 24 u/s², so a jump lasts
+        // about 0.7 s and rises about 1.5 units — clear of a 0.8 barrier and across a 7-unit gap at speed.
+        player.PlayerGravity = -24f;
+        player.MinJumpVelocity = 8f;
+        player.MaxJumpVelocity = 9f;
+        player.SlideDurationFactor = 0.07f;
         player.MinPieceHistoryToKeep = 3;
         player.PieceDistanceToAdd = 20f;
         player.TunnelPieceDistanceToAdd = 45f;
@@ -78,18 +107,12 @@ public static class GameScene
         builder.MaxBackToBackObstacles = 2;
         builder.skyBoxGo = camGo;
 
-        // Templates found and pooled before the first piece is attached, so attaching loads nothing.
-        TrackPiece.WarmPrefabs();
-        TrackPiece.WarmPools();
-
         var scenery = new GameObject("StartingSetPiece", scene);
         controller.StartingSetPiece = scenery;
-        BaseScenery.BuildOpening(scene, scenery.transform);
-        controller.startingSetPieceOn = true;
 
         var sky = new GameObject("VellSkyBox", scene);
         controller.VellSkyBox = sky;
 
-        return new Built { Controller = controller, Builder = builder, Player = player, Camera = cam, Sun = sun };
+        return new Built { Controller = controller, Builder = builder, Player = player, Profile = profile, Camera = cam, Sun = sun };
     }
 }

@@ -183,7 +183,8 @@ public partial class MyGameController : Component
         // TODO: store the seed in the player record (randomSeed) once player stats exist.
 
         // TODO: touch input becomes the active input controller once the input layer exists.
-        // TODO: ask the environment-set manager to prepare the current set; its ready callback starts the opening.
+        // TODO: the environment-set manager prepares the current set and calls this back once it exists.
+        OnWorldReady();
         // TODO: tint the runner black and read the two tutorial preferences (character effects, tutorial).
         // TODO: default sort priorities of powers, artifacts, consumables and characters (store and profile).
         notify?.Info("MyGameController started with seed " + Seed);
@@ -220,7 +221,7 @@ public partial class MyGameController : Component
         // 2. The resume countdown owns the frame.
         if (IsInCountdown)
         {
-            // TODO: one countdown step (run start) once it exists.
+            CountdownStep();
             needSetTrackVisibility = true;
             return;
         }
@@ -236,7 +237,9 @@ public partial class MyGameController : Component
             TimeSinceLastCoin += dt;
         }
 
-        // 5. TODO: controls (input, lateral offset and the speed force) once the input layer and pacing exist.
+        // 5. Controls.
+        // TODO: input and the lateral offset once the input layer exists.
+        if (IsGameStarted && Player != null && !Player.IsDead) ApplySpeedForce();
 
         // 6. TODO: the camera's hold state joins this test once the camera exists.
         if (IsIntroScene && TimeSinceGameStart > 0.1f) IsIntroScene = false;
@@ -311,7 +314,8 @@ public partial class MyGameController : Component
     {
         if (needSetTrackVisibility)
         {
-            // TODO: recompute piece visibility from the runner's piece once track pieces show and hide.
+            var from = Player?.OnTrackPiece ?? trackRoot;
+            from?.RecursiveVisibility(true, true, 0, false, 0);
             needSetTrackVisibility = false;
         }
         if (!IsPaused && IsGameStarted) UpdateChaseDistance(Time.deltaTime);

@@ -8,9 +8,10 @@ public class GameControllerTests
     private static SessionFixture StartedRun()
     {
         var f = new SessionFixture();
-        // Run start is not wired to a play button yet; a started run is these two flags.
+        // The controller's rules on their own: a started run, and a runner moved by the test rather than by its own step.
         f.Controller.IsGameStarted = true;
         f.Controller.gameState = GameState.IN_RUN;
+        f.Player.enabled = false;
         return f;
     }
 
@@ -32,7 +33,9 @@ public class GameControllerTests
         Assert.Equal(0.045f, f.Controller.DistanceTraveled, 5);
         for (int i = 1; i < 100; i++) f.RunStep(new Vector3(0, 0, 0.1f), step);
         Assert.Equal(4.5f, f.Controller.DistanceTraveled, 3);
-        Assert.Equal(8, f.Player.Score);                     // 2 per whole unit: 4 whole units so far
+        // 2 per whole unit, times the new player's score multiplier of 10: 4 whole units so far.
+        Assert.Equal(10, f.Player.scoreMultiplier);
+        Assert.Equal(80, f.Player.Score);
         Assert.Equal(0.5f, f.Controller.DistanceRemainder, 3);
         Assert.Equal(10f, f.Controller.RealDistanceTraveled, 3);
         Assert.Equal(f.Controller.DistanceTraveled, f.Controller.DifficultyDistanceTraveled, 4);
