@@ -13,8 +13,8 @@ namespace KestanRun.Desktop;
 /// after the 3D scene and before any overlay; needs an open window and must be disposed before it closes.
 /// </summary>
 /// <remarks>
-/// Text uses DejaVu Sans from the system's fonts (bold by default, "regular" for the plain face), rasterised at a few
-/// sizes and sampled with mipmaps; without the files it falls back to Raylib's built-in font. Text bytes are
+/// Text uses DejaVu Sans from the system's fonts (bold by default, "regular" for the plain face), rasterised at many
+/// sizes so it is drawn near one texel per pixel; without the files it falls back to Raylib's built-in font. Text bytes are
 /// cached per string reference in a fixed pool, so a steady frame allocates nothing. Rounded boxes are a nine-slice
 /// of an anti-aliased rounded texture, since Raylib's own rounded rectangles have jagged corners without MSAA.
 /// </remarks>
@@ -86,13 +86,14 @@ public sealed unsafe class UIRenderer : IDisposable
     }
 
     private readonly Dictionary<string, Face> faces = new(StringComparer.Ordinal);
-    private readonly Face defaultFace;
+    private Face defaultFace;
     private readonly Dictionary<string, OwnedTexture> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TextEntry> textIndex = new(TextCacheSize, ReferenceEqualityComparer.Instance);
     private readonly TextEntry[] textPool = new TextEntry[TextCacheSize];
     private int textPoolCount;
     private long textClock;
-    private readonly Func<string, float, Vector2> measure;
+    // A new delegate after a font change, so attached UIs see a new measurer and measure again.
+    private Func<string, float, Vector2> measure;
     private Texture2D corner;
     private bool scissorOn;
     private int scissorX, scissorY, scissorW, scissorH;
@@ -119,16 +120,27 @@ public sealed unsafe class UIRenderer : IDisposable
         corner = MakeCornerTexture();
     }
 
-    /// <summary>Loads a TrueType font under a name labels can ask for; false when the file cannot be read.</summary>
+    /// <summary>
+    /// Loads a TrueType font under a name labels can ask for, replacing one of that name (the default font too
+    /// when it has the name); false when the file cannot be read.
+    /// </summary>
     public bool LoadFont(string name, string path)
     {
         var face = LoadFace(name, path);
         if (face == null) return false;
-        if (faces.TryGetValue(name, out var old) && old != defaultFace) Unload(old);
+        if (faces.TryGetValue(name, out var old))
+        {
+            if (old == defaultFace) defaultFace = face;
+            Unload(old);
+        }
         faces[name] = face;
         ForgetWidths();
+        measure = Measure;
         return true;
     }
+
+    /// <summary>Name of the font text uses when a label names none (or a font this renderer lacks).</summary>
+    public string DefaultFontName => defaultFace.name;
 
     /// <summary>Makes a texture drawable for sprites naming it; owned ones are unloaded with the renderer.</summary>
     public void SetTexture(string name, Texture2D texture, bool owned = false)

@@ -110,6 +110,68 @@ public sealed class UIRendererTests
         scene.Dispose();
     }
 
+    [DisplayFact]
+    public void UIRenderer_text_that_changes_every_frame_stays_in_a_bounded_cache_without_allocating()
+    {
+        using var window = new RaylibWindow();
+        Time.Reset();
+        var scene = new Scene();
+        scene.Input.screenWidth = window.Width;
+        scene.Input.screenHeight = window.Height;
+        var ui = UIRoot.Attach(scene);
+        ui.ClearColor = Background;
+        var score = ui.Add(new UILabel("score", "", 40) { anchor = UIAnchor.TopLeft, pivot = new Vector2(0, 1), position = new Vector2(20, -20), alignment = UITextAlign.Left });
+        ui.Add(new UILabel("still", "Paused", 30) { effect = UITextEffect.Shadow });
+        using var uiRenderer = new UIRenderer();
+
+        // Made up front: only the renderer's allocations are under test.
+        const int frames = 400;
+        var texts = new string[frames];
+        for (int i = 0; i < frames; i++) texts[i] = $"Score {i * 37}\nx{i}";
+
+        long bytes = 0;
+        int versionBefore = -1;
+        for (int f = 0; f < frames; f++)
+        {
+            score.text = texts[f];
+            scene.Input.BeginFrame();
+            scene.Step(1f / 60f);
+            RaylibWindow.BeginFrame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            uiRenderer.Draw(ui);
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            // By now the pool is full and every new string recycles an old entry.
+            if (f >= 300) bytes += after - before;
+            if (f == frames - 2)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var img = Raylib.LoadImageFromScreen();
+                Assert.True(Near(Raylib.GetImageColor(img, img.Width - 5, img.Height - 5), Background), "clear colour");
+                Raylib.UnloadImage(img);
+            }
+            if (f == 350) versionBefore = ui.MeasureVersion;
+            RaylibWindow.EndFrame();
+        }
+        output.WriteLine($"{uiRenderer.CachedTexts} texts cached, {bytes} bytes allocated, score {score.TextSize}");
+        Assert.Equal(0, bytes);
+        Assert.InRange(uiRenderer.CachedTexts, 2, 256);
+        Assert.Equal(80f, score.TextSize.Y); // two lines of 40
+        Assert.True(score.TextSize.X > 100f);
+        Assert.Equal(versionBefore, ui.MeasureVersion);
+
+        // A new font under the default's name is measured with from the next draw on.
+        if (uiRenderer.HasTrueTypeFont && File.Exists("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"))
+        {
+            Assert.True(uiRenderer.LoadFont(uiRenderer.DefaultFontName, "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"));
+            RaylibWindow.BeginFrame();
+            uiRenderer.Draw(ui);
+            RaylibWindow.EndFrame();
+            Assert.True(ui.MeasureVersion > versionBefore);
+        }
+        ui.Detach();
+        scene.Dispose();
+    }
+
     private sealed record Widgets(UIPanel panel, UIButton button, UISlider slider, UILabel title, UIPanel clipper, UISprite badge);
 
     private static Widgets Build(UIRoot ui)
