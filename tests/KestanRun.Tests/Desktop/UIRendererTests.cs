@@ -101,8 +101,9 @@ public sealed class UIRendererTests
 
             // The sliced sprite has the checker texture, not a plain box.
             var badge = ui.ToPixels(w.badge.Rect);
-            var a = At(img, badge.x + 2, badge.y + 2);
-            var b = At(img, badge.x + 6, badge.y + 2);
+            float u = ui.Scale;
+            var a = At(img, badge.x + 2 * u, badge.y + 2 * u);
+            var b = At(img, badge.x + 6 * u, badge.y + 2 * u);
             Assert.True(Math.Abs(a.R - b.R) > 60, "sliced sprite border shows the texture");
         }
         finally { Raylib.UnloadImage(img); }
