@@ -1,0 +1,523 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using KestanRun.Engine.UI;
+using Raylib_cs;
+using EngineColor = KestanRun.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace KestanRun.Desktop;
+
+/// <summary>
+/// Draws a scene's UI draw list with Raylib. Call <see cref="Draw"/> between BeginDrawing and EndDrawing,
+/// after the 3D scene and before any overlay; needs an open window and must be disposed before it closes.
+/// </summary>
+/// <remarks>
+/// Text uses DejaVu Sans from the system's fonts (bold by default, "regular" for the plain face), rasterised at many
+/// sizes so it is drawn near one texel per pixel; without the files it falls back to Raylib's built-in font. Text bytes are
+/// cached per string reference in a fixed pool, so a steady frame allocates nothing. Rounded boxes are a nine-slice
+/// of an anti-aliased rounded texture, since Raylib's own rounded rectangles have jagged corners without MSAA.
+/// </remarks>
+public sealed unsafe class UIRenderer : IDisposable
+{
+    /// <summary>
+    /// Pixel sizes each font is rasterised at; text takes the smallest that is not smaller than itself, so small
+    /// text is drawn close to one texel per pixel. Sizes above <see cref="PreloadedFontSize"/> load on first use.
+    /// </summary>
+    public static readonly int[] FontSizes = [12, 14, 16, 18, 20, 22, 24, 28, 32, 36, 40, 48, 56, 64, 80, 96, 128];
+    public const int PreloadedFontSize = 64;
+    public const string BoldFontName = "bold";
+    public const string RegularFontName = "regular";
+
+    private static readonly string[] FontFolders =
+    [
+        "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/TTF", "/usr/share/fonts/dejavu",
+        "/usr/share/fonts/dejavu-sans-fonts", "/usr/local/share/fonts",
+    ];
+
+    private const int TextCacheSize = 256;
+    // Texels of the corner texture's radius; the texture is a power of two wide so its mipmaps halve evenly.
+    private const int CornerTexels = 63;
+
+    private sealed class Face
+    {
+        public required string name;
+        /// <summary>The TrueType file; null for Raylib's built-in font, which has one size.</summary>
+        public string? path;
+        /// <summary>By index into <see cref="FontSizes"/>; a zero texture id means not loaded.</summary>
+        public required Font[] fonts;
+        public bool[] failed = new bool[FontSizes.Length];
+        /// <summary>Extra gap between glyphs per pixel of size (the built-in font needs one, TrueType none).</summary>
+        public float spacing;
+
+        public ref Font Pick(float size)
+        {
+            if (path == null) return ref fonts[0];
+            int i = 0;
+            while (i < FontSizes.Length - 1 && FontSizes[i] < size - 0.5f) i++;
+            if (fonts[i].Texture.Id == 0 && !failed[i])
+            {
+                if (TryLoad(path, FontSizes[i], out var f)) fonts[i] = f;
+                else failed[i] = true;
+            }
+            // The preloaded sizes always include the smallest.
+            while (i > 0 && fonts[i].Texture.Id == 0) i--;
+            return ref fonts[i];
+        }
+    }
+
+    private sealed class TextEntry
+    {
+        public string? text;
+        /// <summary>UTF-8, one zero-terminated run per line.</summary>
+        public byte[] bytes = new byte[64];
+        public int[] starts = new int[4];
+        public float[] widths = new float[4];
+        public int lines;
+        public Face? widthFace;
+        public float widthSize = -1f;
+        public long used;
+    }
+
+    private struct OwnedTexture
+    {
+        public Texture2D texture;
+        public bool owned;
+    }
+
+    private readonly Dictionary<string, Face> faces = new(StringComparer.Ordinal);
+    private Face defaultFace;
+    private readonly Dictionary<string, OwnedTexture> textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TextEntry> textIndex = new(TextCacheSize, ReferenceEqualityComparer.Instance);
+    private readonly TextEntry[] textPool = new TextEntry[TextCacheSize];
+    private int textPoolCount;
+    private long textClock;
+    // A new delegate after a font change, so attached UIs see a new measurer and measure again.
+    private Func<string, float, Vector2> measure;
+    private Texture2D corner;
+    private bool scissorOn;
+    private int scissorX, scissorY, scissorW, scissorH;
+    private bool disposed;
+
+    /// <summary>Commands drawn by the last <see cref="Draw"/>.</summary>
+    public int Commands { get; private set; }
+    /// <summary>CPU time of the last <see cref="Draw"/>, ms.</summary>
+    public double DrawMs { get; private set; }
+    /// <summary>False when no TrueType font was found and text uses Raylib's built-in font.</summary>
+    public bool HasTrueTypeFont { get; }
+    /// <summary>Text strings whose bytes are cached right now.</summary>
+    public int CachedTexts => textIndex.Count;
+
+    public UIRenderer()
+    {
+        measure = Measure;
+        var bold = LoadFace(BoldFontName, FindFont("DejaVuSans-Bold.ttf"));
+        var regular = LoadFace(RegularFontName, FindFont("DejaVuSans.ttf"));
+        HasTrueTypeFont = bold != null || regular != null;
+        defaultFace = bold ?? regular ?? new Face { name = "builtin", fonts = [Raylib.GetFontDefault()], spacing = 0.1f };
+        if (bold != null) faces[bold.name] = bold;
+        if (regular != null) faces[regular.name] = regular;
+        corner = MakeCornerTexture();
+    }
+
+    /// <summary>
+    /// Loads a TrueType font under a name labels can ask for, replacing one of that name (the default font too
+    /// when it has the name); false when the file cannot be read.
+    /// </summary>
+    public bool LoadFont(string name, string path)
+    {
+        var face = LoadFace(name, path);
+        if (face == null) return false;
+        if (faces.TryGetValue(name, out var old))
+        {
+            if (old == defaultFace) defaultFace = face;
+            Unload(old);
+        }
+        faces[name] = face;
+        ForgetWidths();
+        measure = Measure;
+        return true;
+    }
+
+    /// <summary>Name of the font text uses when a label names none (or a font this renderer lacks).</summary>
+    public string DefaultFontName => defaultFace.name;
+
+    /// <summary>Makes a texture drawable for sprites naming it; owned ones are unloaded with the renderer.</summary>
+    public void SetTexture(string name, Texture2D texture, bool owned = false)
+    {
+        RemoveTexture(name);
+        textures[name] = new OwnedTexture { texture = texture, owned = owned };
+    }
+
+    /// <summary>Loads an image file as a smoothly filtered texture for sprites naming it.</summary>
+    public bool LoadTexture(string name, string path)
+    {
+        if (!File.Exists(path)) return false;
+        var tex = Raylib.LoadTexture(path);
+        if (!Raylib.IsTextureValid(tex)) return false;
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        SetTexture(name, tex, owned: true);
+        return true;
+    }
+
+    public bool RemoveTexture(string name)
+    {
+        if (!textures.Remove(name, out var old)) return false;
+        if (old.owned) Raylib.UnloadTexture(old.texture);
+        return true;
+    }
+
+    /// <summary>Makes the UI measure text with this renderer's default font.</summary>
+    public void Attach(UIRoot ui)
+    {
+        if (!ReferenceEquals(ui.MeasureText, measure)) ui.MeasureText = measure;
+    }
+
+    /// <summary>Draws the UI's draw list (nothing for null); attaches the UI first if nobody did.</summary>
+    public void Draw(UIRoot? ui)
+    {
+        long start = Stopwatch.GetTimestamp();
+        Commands = 0;
+        if (ui != null && !disposed)
+        {
+            Attach(ui);
+            int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+            if (ui.ClearColor is { } clear) Raylib.DrawRectangle(0, 0, sw, sh, ToRl(clear));
+            var list = ui.DrawList.AsSpan();
+            for (int i = 0; i < list.Length; i++)
+            {
+                ref readonly var c = ref list[i];
+                if (!SetClip(c.clip, sw, sh)) continue;
+                bool turned = c.rotation != 0f;
+                if (turned) Turn(c.rect, c.rotation);
+                switch (c.kind)
+                {
+                    case UIDrawKind.Rect: FillRect(c.rect, c.cornerRadius, ToRl(c.color), turned); break;
+                    case UIDrawKind.Sprite: DrawSprite(c, turned); break;
+                    case UIDrawKind.Text: DrawText(c, turned); break;
+                }
+                if (turned) Rlgl.PopMatrix();
+                Commands++;
+            }
+            if (scissorOn) { Raylib.EndScissorMode(); scissorOn = false; }
+        }
+        DrawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    // ---- clipping ----
+
+    // False when nothing of the command can show.
+    private bool SetClip(in UIRect clip, int sw, int sh)
+    {
+        int x0 = Math.Max(0, (int)MathF.Floor(clip.x)), y0 = Math.Max(0, (int)MathF.Floor(clip.y));
+        int x1 = Math.Min(sw, (int)MathF.Ceiling(clip.xMax)), y1 = Math.Min(sh, (int)MathF.Ceiling(clip.yMax));
+        if (x1 <= x0 || y1 <= y0) return false;
+        if (x0 == 0 && y0 == 0 && x1 == sw && y1 == sh)
+        {
+            if (scissorOn) { Raylib.EndScissorMode(); scissorOn = false; }
+            return true;
+        }
+        if (scissorOn && x0 == scissorX && y0 == scissorY && x1 - x0 == scissorW && y1 - y0 == scissorH) return true;
+        scissorX = x0; scissorY = y0; scissorW = x1 - x0; scissorH = y1 - y0;
+        Raylib.BeginScissorMode(scissorX, scissorY, scissorW, scissorH);
+        scissorOn = true;
+        return true;
+    }
+
+    // Rotates what follows about the rect's centre; positive degrees turn clockwise on screen (y down).
+    private static void Turn(in UIRect r, float degrees)
+    {
+        float cx = r.x + r.width * 0.5f, cy = r.y + r.height * 0.5f;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(cx, cy, 0f);
+        Rlgl.Rotatef(degrees, 0f, 0f, 1f);
+        Rlgl.Translatef(-cx, -cy, 0f);
+    }
+
+    // ---- boxes and sprites ----
+
+    private void FillRect(in UIRect r, float radius, RlColor color, bool turned)
+    {
+        if (r.width <= 0 || r.height <= 0 || color.A == 0) return;
+        // A turned box goes through the smooth texture too, else its edges are stair-stepped.
+        if (turned) radius = MathF.Max(radius, 1f);
+        radius = MathF.Min(radius, MathF.Min(r.width, r.height) * 0.5f);
+        if (radius < 0.5f)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(r.x, r.y, r.width, r.height), color);
+            return;
+        }
+        if (corner.Id == 0)
+        {
+            Raylib.DrawRectangleRounded(new Rectangle(r.x, r.y, r.width, r.height), radius / (MathF.Min(r.width, r.height) * 0.5f), 0, color);
+            return;
+        }
+        float n = corner.Width;
+        Nine(corner, new UIRect(0, 0, n, n), new UIInsets(CornerTexels), r, new UIInsets(radius), color);
+    }
+
+    private void DrawSprite(in UIDrawCommand c, bool turned)
+    {
+        var color = ToRl(c.color);
+        if (c.texture == null || !textures.TryGetValue(c.texture, out var t))
+        {
+            FillRect(c.rect, 0f, color, turned);
+            return;
+        }
+        if (c.spriteMode == UISpriteMode.Sliced) Nine(t.texture, c.source, c.sourceBorder, c.rect, c.border, color);
+        else Piece(t.texture, c.source.x, c.source.y, c.source.width, c.source.height, c.rect.x, c.rect.y, c.rect.width, c.rect.height, color);
+    }
+
+    // Nine-slice: corners keep their screen border size, edges and middle stretch.
+    private static void Nine(Texture2D tex, in UIRect src, in UIInsets srcBorder, in UIRect dst, in UIInsets border, RlColor color)
+    {
+        Span<float> sx = stackalloc float[4], sy = stackalloc float[4], dx = stackalloc float[4], dy = stackalloc float[4];
+        sx[0] = src.x; sx[1] = src.x + srcBorder.left; sx[2] = src.xMax - srcBorder.right; sx[3] = src.xMax;
+        sy[0] = src.y; sy[1] = src.y + srcBorder.top; sy[2] = src.yMax - srcBorder.bottom; sy[3] = src.yMax;
+        dx[0] = dst.x; dx[1] = dst.x + border.left; dx[2] = dst.xMax - border.right; dx[3] = dst.xMax;
+        dy[0] = dst.y; dy[1] = dst.y + border.top; dy[2] = dst.yMax - border.bottom; dy[3] = dst.yMax;
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+                Piece(tex, sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row],
+                    dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row], color);
+    }
+
+    private static void Piece(Texture2D tex, float sx, float sy, float sw, float sh, float dx, float dy, float dw, float dh, RlColor color)
+    {
+        if (dw <= 0f || dh <= 0f) return;
+        Raylib.DrawTexturePro(tex, new Rectangle(sx, sy, sw, sh), new Rectangle(dx, dy, dw, dh), Vector2.Zero, 0f, color);
+    }
+
+    // White with the alpha of a rounded square whose straight middle is two texels wide, edges anti-aliased.
+    // Every mipmap level is drawn from the shape itself, so small corners stay smooth and no GPU mipmap pass is needed.
+    private static Texture2D MakeCornerTexture()
+    {
+        const int n = 2 * CornerTexels + 2;
+        int levels = 1, total = 0;
+        for (int s = n; s >= 1; s >>= 1, levels++) total += s * s * 2;
+        levels--;
+        var pixels = new byte[total];
+        int at = 0;
+        for (int level = 0, s = n; level < levels; level++, s >>= 1)
+        {
+            float k = (float)s / n, half = s * 0.5f, r = CornerTexels * k, inner = half - r;
+            for (int y = 0; y < s; y++)
+                for (int x = 0; x < s; x++)
+                {
+                    float qx = MathF.Abs(x + 0.5f - half) - inner, qy = MathF.Abs(y + 0.5f - half) - inner;
+                    float outside = new Vector2(MathF.Max(qx, 0), MathF.Max(qy, 0)).Length() + MathF.Min(MathF.Max(qx, qy), 0) - r;
+                    // Pulled in one texel: the outermost texels are clear, so even a turned quad's own edge never shows.
+                    pixels[at++] = 255;
+                    pixels[at++] = (byte)(Math.Clamp(0.5f - outside - 1f, 0f, 1f) * 255f + 0.5f);
+                }
+        }
+        Texture2D tex;
+        fixed (byte* p = pixels)
+        {
+            var img = new Image { Data = p, Width = n, Height = n, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        if (tex.Id != 0) Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return tex;
+    }
+
+    // ---- text ----
+
+    private Face FaceFor(string? name) =>
+        name != null && faces.TryGetValue(name, out var f) ? f : defaultFace;
+
+    private void DrawText(in UIDrawCommand c, bool turned)
+    {
+        if (string.IsNullOrEmpty(c.text) || c.fontSize <= 0f) return;
+        var face = FaceFor(c.font);
+        var entry = Lookup(c.text);
+        float size = c.fontSize;
+        Widths(entry, face, size);
+        ref var font = ref face.Pick(size);
+        float spacing = face.spacing * size;
+        float k = c.align switch { UITextAlign.Left => 0f, UITextAlign.Right => 1f, _ => 0.5f };
+        float d = c.effectDistance;
+        var shade = ToRl(c.effectColor);
+        var color = ToRl(c.color);
+        fixed (byte* bytes = entry.bytes)
+        {
+            for (int i = 0; i < entry.lines; i++)
+            {
+                var at = new Vector2(c.rect.x + (c.rect.width - entry.widths[i]) * k, c.rect.y + i * size);
+                // Whole pixels keep unrotated glyphs from being smeared across two texels.
+                if (!turned) at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+                var line = (sbyte*)(bytes + entry.starts[i]);
+                if (*line == 0) continue;
+                if (d > 0f && shade.A > 0)
+                {
+                    if (c.effect == UITextEffect.Shadow)
+                        Raylib.DrawTextEx(font, line, at + new Vector2(d, d), size, spacing, shade);
+                    else if (c.effect == UITextEffect.Outline)
+                    {
+                        // Eight directions, diagonals pulled in so the outline is round, not square.
+                        float g = d * 0.7071f;
+                        Raylib.DrawTextEx(font, line, at + new Vector2(-d, 0), size, spacing, shade);
+                        Raylib.DrawTextEx(font, line, at + new Vector2(d, 0), size, spacing, shade);
+                        Raylib.DrawTextEx(font, line, at + new Vector2(0, -d), size, spacing, shade);
+                        Raylib.DrawTextEx(font, line, at + new Vector2(0, d), size, spacing, shade);
+                        Raylib.DrawTextEx(font, line, at + new Vector2(-g, -g), size, spacing, shade);
+                        Raylib.DrawTextEx(font, line, at + new Vector2(g, -g), size, spacing, shade);
+                        Raylib.DrawTextEx(font, line, at + new Vector2(-g, g), size, spacing, shade);
+                        Raylib.DrawTextEx(font, line, at + new Vector2(g, g), size, spacing, shade);
+                    }
+                }
+                Raylib.DrawTextEx(font, line, at, size, spacing, color);
+            }
+        }
+    }
+
+    /// <summary>Width of the longest line and one font size per line, in the default font.</summary>
+    private Vector2 Measure(string text, float size)
+    {
+        if (disposed || string.IsNullOrEmpty(text)) return UIRoot.DefaultMeasure(text ?? "", size);
+        var entry = Lookup(text);
+        Widths(entry, defaultFace, size);
+        float widest = 0f;
+        for (int i = 0; i < entry.lines; i++) widest = MathF.Max(widest, entry.widths[i]);
+        return new Vector2(widest, entry.lines * size);
+    }
+
+    private static void Widths(TextEntry e, Face face, float size)
+    {
+        if (ReferenceEquals(e.widthFace, face) && e.widthSize == size) return;
+        e.widthFace = face;
+        e.widthSize = size;
+        ref var font = ref face.Pick(size);
+        fixed (byte* bytes = e.bytes)
+            for (int i = 0; i < e.lines; i++)
+                e.widths[i] = Raylib.MeasureTextEx(font, (sbyte*)(bytes + e.starts[i]), size, face.spacing * size).X;
+    }
+
+    private void ForgetWidths()
+    {
+        for (int i = 0; i < textPoolCount; i++) textPool[i].widthFace = null;
+    }
+
+    // The cached bytes of a string; entries are recycled least recently used first, buffers kept.
+    private TextEntry Lookup(string text)
+    {
+        long now = ++textClock;
+        if (textIndex.TryGetValue(text, out var e)) { e.used = now; return e; }
+        if (textPoolCount < TextCacheSize) e = textPool[textPoolCount++] = new TextEntry();
+        else
+        {
+            e = textPool[0];
+            for (int i = 1; i < TextCacheSize; i++) if (textPool[i].used < e.used) e = textPool[i];
+            textIndex.Remove(e.text!);
+        }
+        Encode(e, text);
+        e.used = now;
+        textIndex.Add(text, e);
+        return e;
+    }
+
+    private static void Encode(TextEntry e, string text)
+    {
+        int need = Encoding.UTF8.GetByteCount(text) + 1;
+        if (e.bytes.Length < need) e.bytes = new byte[Math.Max(need, e.bytes.Length * 2)];
+        int len = Encoding.UTF8.GetBytes(text, e.bytes);
+        var b = e.bytes;
+        int w = 0, lines = 1;
+        e.starts[0] = 0;
+        for (int r = 0; r < len; r++)
+        {
+            byte ch = b[r];
+            if (ch == (byte)'\r') continue;
+            if (ch != (byte)'\n') { b[w++] = ch; continue; }
+            b[w++] = 0;
+            if (lines == e.starts.Length)
+            {
+                Array.Resize(ref e.starts, lines * 2);
+                Array.Resize(ref e.widths, lines * 2);
+            }
+            e.starts[lines++] = w;
+        }
+        b[w] = 0;
+        e.lines = lines;
+        e.text = text;
+        e.widthFace = null;
+    }
+
+    // ---- fonts ----
+
+    private static string? FindFont(string file)
+    {
+        foreach (var dir in FontFolders)
+        {
+            var path = Path.Combine(dir, file);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    // Printable ASCII, Latin-1 and Latin Extended-A (Turkish and most European letters), and a few symbols.
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
+        for (int c = 0xA0; c <= 0x17F; c++)
+            if (c != 0x134 && c != 0x135) list.Add(c); // J with circumflex is taller than the line and makes Raylib warn
+
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
+            0x25B6, 0x25C0, 0x2605, 0x2606, 0x2665, 0x2713, 0x2717]);
+        return list.ToArray();
+    }
+
+    private static Face? LoadFace(string name, string? path)
+    {
+        if (path == null || !File.Exists(path)) return null;
+        var face = new Face { name = name, path = path, fonts = new Font[FontSizes.Length] };
+        for (int i = 0; i < FontSizes.Length && FontSizes[i] <= PreloadedFontSize; i++)
+        {
+            if (TryLoad(path, FontSizes[i], out face.fonts[i])) continue;
+            Unload(face);
+            return null;
+        }
+        return face;
+    }
+
+    private static bool TryLoad(string path, int size, out Font font)
+    {
+        font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+        // Raylib hands back its built-in font when the file is unreadable.
+        if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        {
+            font = default;
+            return false;
+        }
+        // Text is never drawn much below its raster size, so plain bilinear stays sharp (trilinear would soften it).
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return true;
+    }
+
+    private static void Unload(Face face)
+    {
+        if (face.path == null) return;
+        for (int i = 0; i < face.fonts.Length; i++)
+            if (face.fonts[i].Texture.Id != 0) Raylib.UnloadFont(face.fonts[i]);
+        Array.Clear(face.fonts);
+    }
+
+    private static RlColor ToRl(EngineColor c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
+    private static byte Byte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var f in faces.Values) Unload(f);
+        faces.Clear();
+        foreach (var t in textures.Values) if (t.owned) Raylib.UnloadTexture(t.texture);
+        textures.Clear();
+        if (corner.Id != 0) Raylib.UnloadTexture(corner);
+        corner = default;
+    }
+}

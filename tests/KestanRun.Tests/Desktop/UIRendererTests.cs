@@ -1,0 +1,281 @@
+using System.Numerics;
+using KestanRun.Desktop;
+using KestanRun.Engine;
+using KestanRun.Engine.UI;
+using Raylib_cs;
+using Xunit.Abstractions;
+using Camera = KestanRun.Engine.Camera;
+using EngineColor = KestanRun.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace KestanRun.Tests.Desktop;
+
+[Collection("Window")]
+public sealed class UIRendererTests
+{
+    private static readonly EngineColor Background = EngineColor.Hex("#1d2b36");
+    private static readonly EngineColor PanelColor = EngineColor.Hex("#f4ede1");
+    private static readonly EngineColor ButtonColor = EngineColor.Hex("#e8702a");
+
+    private readonly ITestOutputHelper output;
+    public UIRendererTests(ITestOutputHelper output) { this.output = output; }
+
+    [DisplayFact]
+    public void UIRenderer_draws_panels_text_and_sliders_over_the_scene_without_allocating()
+    {
+        var path = Environment.GetEnvironmentVariable("KESTANRUN_UI_SCREENSHOT");
+        if (string.IsNullOrEmpty(path)) path = Path.Combine(AppContext.BaseDirectory, "artifacts", "ui", "ui-renderer.png");
+        if (File.Exists(path)) File.Delete(path);
+
+        using var window = new RaylibWindow();
+        Time.Reset();
+        var scene = new Scene();
+        scene.Input.screenWidth = window.Width;
+        scene.Input.screenHeight = window.Height;
+        new GameObject("camera", scene).AddComponent<Camera>().backgroundColor = Background;
+        var ui = UIRoot.Attach(scene);
+        var w = Build(ui);
+
+        using var renderer = new SceneRenderer { DrawSky = false };
+        var loadClock = System.Diagnostics.Stopwatch.StartNew();
+        using var uiRenderer = new UIRenderer();
+        output.WriteLine($"fonts loaded in {loadClock.Elapsed.TotalMilliseconds:0} ms");
+        uiRenderer.SetTexture("checker", CheckerTexture(), owned: true);
+        uiRenderer.Attach(ui);
+
+        const int frames = 10;
+        long uiBytes = 0;
+        bool shot = false;
+        for (int f = 0; f < frames; f++)
+        {
+            scene.Input.BeginFrame();
+            scene.Step(1f / 60f);
+            RaylibWindow.BeginFrame();
+            renderer.Render(scene);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            uiRenderer.Draw(UIRoot.For(scene));
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            // The first frames fill the text cache; after that nothing may allocate.
+            if (f >= 3) uiBytes += after - before;
+            if (f == frames - 1) shot = RaylibWindow.Screenshot(path);
+            RaylibWindow.EndFrame();
+        }
+        output.WriteLine($"{path}: {uiRenderer.Commands} commands, {uiRenderer.DrawMs:0.000} ms, {uiRenderer.CachedTexts} texts cached, "
+            + $"TrueType {uiRenderer.HasTrueTypeFont}, {uiBytes} bytes allocated");
+
+        Assert.True(shot);
+        Assert.Equal(ui.DrawList.Count, uiRenderer.Commands);
+        Assert.Equal(0, uiBytes);
+
+        var img = Raylib.LoadImage(path);
+        try
+        {
+            Assert.Equal(window.Width, img.Width);
+            var panel = ui.ToPixels(w.panel.Rect);
+            // Inside the panel, clear of its children (which sit in its upper part and the middle).
+            Assert.True(Near(At(img, panel.x + 30, panel.yMax - 30), PanelColor), "panel fill");
+            Assert.True(Near(At(img, panel.x + panel.width * 0.5f, panel.yMax - 12), PanelColor), "panel bottom edge");
+            // Rounded: the very corner shows the background, a little way in shows the panel.
+            Assert.True(Near(At(img, panel.x + 1, panel.y + 1), Background), "rounded corner");
+            Assert.True(Near(At(img, panel.x - 20, panel.y + panel.height * 0.5f), Background), "outside the panel");
+
+            var button = ui.ToPixels(w.button.Rect);
+            Assert.True(Near(At(img, button.x + 12, button.center.Y), ButtonColor), "button fill");
+            Assert.True(Count(img, button, c => c.R > 240 && c.G > 240 && c.B > 240) > 100, "button label is drawn in white");
+
+            var title = ui.ToPixels(w.title.Rect);
+            Assert.True(Count(img, title, c => c.R > 240 && c.G > 240 && c.B > 240) > 2000, "title text");
+            Assert.True(Count(img, title, c => c.R < 60 && c.G < 40 && c.B < 40) > 500, "title outline");
+
+            // The slider's fill covers 65% of it: left part filled, right part the track.
+            var slider = ui.ToPixels(w.slider.Rect);
+            var fillAt = At(img, slider.x + slider.width * 0.3f, slider.center.Y);
+            var trackAt = At(img, slider.x + slider.width * 0.85f, slider.center.Y);
+            Assert.True(fillAt.G > 150 && fillAt.R < 120, "slider fill");
+            Assert.True(trackAt.R < 150 && trackAt.G < 150, "slider track");
+
+            // Clipped: the child sticking out of its clipping parent is cut at the parent's edge.
+            var clipper = ui.ToPixels(w.clipper.Rect);
+            Assert.True(Near(At(img, clipper.xMax + 10, clipper.center.Y), Background), "clip");
+            Assert.False(Near(At(img, clipper.xMax - 10, clipper.center.Y), Background), "inside the clip");
+
+            // The sliced sprite has the checker texture, not a plain box.
+            var badge = ui.ToPixels(w.badge.Rect);
+            float u = ui.Scale;
+            var a = At(img, badge.x + 2 * u, badge.y + 2 * u);
+            var b = At(img, badge.x + 6 * u, badge.y + 2 * u);
+            Assert.True(Math.Abs(a.R - b.R) > 60, "sliced sprite border shows the texture");
+        }
+        finally { Raylib.UnloadImage(img); }
+        ui.Detach();
+        scene.Dispose();
+    }
+
+    [DisplayFact]
+    public void UIRenderer_text_that_changes_every_frame_stays_in_a_bounded_cache_without_allocating()
+    {
+        using var window = new RaylibWindow();
+        Time.Reset();
+        var scene = new Scene();
+        scene.Input.screenWidth = window.Width;
+        scene.Input.screenHeight = window.Height;
+        var ui = UIRoot.Attach(scene);
+        ui.ClearColor = Background;
+        var score = ui.Add(new UILabel("score", "", 40) { anchor = UIAnchor.TopLeft, pivot = new Vector2(0, 1), position = new Vector2(20, -20), alignment = UITextAlign.Left });
+        ui.Add(new UILabel("still", "Paused", 30) { effect = UITextEffect.Shadow });
+        using var uiRenderer = new UIRenderer();
+
+        // Made up front: only the renderer's allocations are under test.
+        const int frames = 400;
+        var texts = new string[frames];
+        for (int i = 0; i < frames; i++) texts[i] = $"Score {i * 37}\nx{i}";
+
+        long bytes = 0;
+        int versionBefore = -1;
+        for (int f = 0; f < frames; f++)
+        {
+            score.text = texts[f];
+            scene.Input.BeginFrame();
+            scene.Step(1f / 60f);
+            RaylibWindow.BeginFrame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            uiRenderer.Draw(ui);
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            // By now the pool is full and every new string recycles an old entry.
+            if (f >= 300) bytes += after - before;
+            if (f == frames - 2)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var img = Raylib.LoadImageFromScreen();
+                Assert.True(Near(Raylib.GetImageColor(img, img.Width - 5, img.Height - 5), Background), "clear colour");
+                Raylib.UnloadImage(img);
+            }
+            if (f == 350) versionBefore = ui.MeasureVersion;
+            RaylibWindow.EndFrame();
+        }
+        output.WriteLine($"{uiRenderer.CachedTexts} texts cached, {bytes} bytes allocated, score {score.TextSize}");
+        Assert.Equal(0, bytes);
+        Assert.InRange(uiRenderer.CachedTexts, 2, 256);
+        Assert.Equal(80f, score.TextSize.Y); // two lines of 40
+        Assert.True(score.TextSize.X > 100f);
+        Assert.Equal(versionBefore, ui.MeasureVersion);
+
+        // A new font under the default's name is measured with from the next draw on.
+        if (uiRenderer.HasTrueTypeFont && File.Exists("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"))
+        {
+            Assert.True(uiRenderer.LoadFont(uiRenderer.DefaultFontName, "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"));
+            RaylibWindow.BeginFrame();
+            uiRenderer.Draw(ui);
+            RaylibWindow.EndFrame();
+            Assert.True(ui.MeasureVersion > versionBefore);
+        }
+        ui.Detach();
+        scene.Dispose();
+    }
+
+    private sealed record Widgets(UIPanel panel, UIButton button, UISlider slider, UILabel title, UIPanel clipper, UISprite badge);
+
+    private static Widgets Build(UIRoot ui)
+    {
+        var title = ui.Add(new UILabel("title", "KESTAN RUN", 84)
+        {
+            anchor = UIAnchor.Top, position = new Vector2(0, -90), color = EngineColor.White,
+            effect = UITextEffect.Outline, effectColor = EngineColor.Hex("#3a1606"), effectDistance = 4f,
+        });
+        ui.Add(new UILabel("subtitle", "Chestnuts, lanes and long roads", 28)
+        {
+            anchor = UIAnchor.Top, position = new Vector2(0, -160), color = EngineColor.Hex("#ffd9a8"),
+            effect = UITextEffect.Shadow, effectColor = new EngineColor(0, 0, 0, 0.6f), font = UIRenderer.RegularFontName,
+        });
+
+        var panel = ui.Add(new UIPanel("panel")
+        {
+            size = new Vector2(560, 400), position = new Vector2(0, -110), color = PanelColor, cornerRadius = 28,
+        });
+        panel.Add(new UILabel("heading", "Settings", 36)
+        {
+            anchor = UIAnchor.Top, position = new Vector2(0, -44), color = EngineColor.Hex("#2f2a24"),
+        });
+        panel.Add(new UILabel("body", "Music volume\nSwipe to change lanes, tap to jump.", 22)
+        {
+            anchor = UIAnchor.TopLeft, pivot = new Vector2(0, 1), position = new Vector2(40, -88),
+            alignment = UITextAlign.Left, color = EngineColor.Hex("#5b5148"), font = UIRenderer.RegularFontName,
+        });
+        var slider = panel.Add(new UISlider("volume")
+        {
+            size = new Vector2(480, 26), position = new Vector2(0, 30), cornerRadius = 13, fillPadding = 4,
+            backgroundColor = EngineColor.Hex("#3c3630"), fillColor = EngineColor.Hex("#4fc06a"),
+            thumbColor = EngineColor.White, thumbSize = new Vector2(38, 38),
+        });
+        slider.Value = 0.65f;
+        var button = panel.Add(new UIButton("play")
+        {
+            size = new Vector2(280, 72), position = new Vector2(0, -80), cornerRadius = 18, color = ButtonColor,
+        });
+        button.SetText("PLAY", 34).color = EngineColor.White;
+        var right = panel.Add(new UILabel("score", "Best 12 480", 20)
+        {
+            anchor = UIAnchor.BottomRight, pivot = new Vector2(1, 0), position = new Vector2(-28, 20),
+            alignment = UITextAlign.Right, color = EngineColor.Hex("#8a7f73"), font = UIRenderer.RegularFontName,
+        });
+        right.depth = 2;
+
+        // A clipping strip whose child pokes out on the right; a tilted tag; a nine-sliced badge.
+        var clipper = ui.Add(new UIPanel("clipper")
+        {
+            anchor = UIAnchor.BottomLeft, pivot = Vector2.Zero, position = new Vector2(40, 40), size = new Vector2(220, 60),
+            color = EngineColor.Hex("#2b4a5e"), cornerRadius = 10, clipChildren = true,
+        });
+        clipper.Add(new UIPanel("poking")
+        {
+            anchor = UIAnchor.Left, pivot = new Vector2(0, 0.5f), position = new Vector2(110, 0), size = new Vector2(300, 30),
+            color = EngineColor.Hex("#ffcf40"), cornerRadius = 15,
+        });
+        var tag = ui.Add(new UIPanel("tag")
+        {
+            anchor = UIAnchor.TopRight, position = new Vector2(-150, -260), size = new Vector2(160, 48),
+            color = EngineColor.Hex("#c8324a"), cornerRadius = 12, rotation = 12f,
+        });
+        tag.Add(new UILabel("tagText", "NEW!", 26) { color = EngineColor.White, rotation = 12f });
+
+        var atlas = ui.Atlases.Register(new UIAtlas("test", "checker"));
+        atlas.AddSprite("frame", new UIRect(0, 0, 32, 32), new UIInsets(8));
+        var badge = ui.Add(new UISprite("badge", "test", "frame")
+        {
+            anchor = UIAnchor.BottomRight, pivot = new Vector2(1, 0), position = new Vector2(-40, 40),
+            size = new Vector2(200, 80), mode = UISpriteMode.Sliced,
+        });
+        return new Widgets(panel, button, slider, title, clipper, badge);
+    }
+
+    /// <summary>A 32×32 texture: a 4-pixel black and white checker border around a flat blue middle.</summary>
+    private static Texture2D CheckerTexture()
+    {
+        var img = Raylib.GenImageColor(32, 32, new RlColor(60, 110, 200, 255));
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 32; x++)
+            {
+                bool edge = x < 8 || y < 8 || x >= 24 || y >= 24;
+                if (!edge) continue;
+                bool light = ((x / 4) + (y / 4)) % 2 == 0;
+                Raylib.ImageDrawPixel(ref img, x, y, light ? new RlColor(250, 250, 250, 255) : new RlColor(20, 20, 20, 255));
+            }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        return tex;
+    }
+
+    private static RlColor At(Image img, float x, float y) => Raylib.GetImageColor(img, (int)x, (int)y);
+
+    private static bool Near(RlColor c, EngineColor e, int tolerance = 12) =>
+        Math.Abs(c.R - e.r * 255f) <= tolerance && Math.Abs(c.G - e.g * 255f) <= tolerance && Math.Abs(c.B - e.b * 255f) <= tolerance;
+
+    private static int Count(Image img, UIRect r, Func<RlColor, bool> match)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, (int)r.y); y < Math.Min(img.Height, (int)r.yMax); y++)
+            for (int x = Math.Max(0, (int)r.x); x < Math.Min(img.Width, (int)r.xMax); x++)
+                if (match(Raylib.GetImageColor(img, x, y))) n++;
+        return n;
+    }
+}
