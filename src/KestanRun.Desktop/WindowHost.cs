@@ -11,6 +11,7 @@ public static class WindowHost
         using var window = new RaylibWindow();
         using var session = Head.CreateSession(o, headless: false);
         using var renderer = new SceneRenderer();
+        using var ui = new UIRenderer();
         var overlay = new DebugOverlay { Visible = Settings.GetBool("console-enabled", false) };
         var input = new RaylibInputMapper(session.Scene.Input);
 
@@ -39,7 +40,7 @@ public static class WindowHost
             draw.Restart();
             RaylibWindow.BeginFrame();
             renderer.Render(session.Scene);
-            // TODO: the game's interface is drawn here once the screens exist.
+            ui.Draw(KestanRun.Engine.UI.UIRoot.For(session.Scene));
             overlay.Draw(renderer);
             bool lastFrame = i == frames - 1;
             if (lastFrame && o.Screenshot != null && !RaylibWindow.Screenshot(o.Screenshot))
