@@ -110,6 +110,9 @@ public static class GameScene
         var scenery = new GameObject("StartingSetPiece", scene);
         controller.StartingSetPiece = scenery;
 
+        // The window shows a plain readout of the run; headless runs have no interface.
+        if (!Application.isHeadless) new GameObject("RunReadout", scene).AddComponent<RunReadout>();
+
         var sky = new GameObject("VellSkyBox", scene);
         controller.VellSkyBox = sky;
 

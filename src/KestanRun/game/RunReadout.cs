@@ -1,0 +1,83 @@
+using System.Globalization;
+using System.Numerics;
+using KestanRun.Engine;
+using KestanRun.Engine.UI;
+
+namespace KestanRun;
+
+/// <summary>
+/// A plain readout of the run until the real in-run screen exists: score, distance, coins and speed,
+/// the countdown number, and what to press to play.
+/// </summary>
+public sealed class RunReadout : Component
+{
+    private UIRoot? ui;
+    private UILabel? score, distance, coins, speed, prompt, countdown;
+    private int shownScore = -1, shownDistance = -1, shownCoins = -1, shownSpeed = -1, shownCount = -99;
+    private int shownPrompt = -1;
+    private float sinceRefresh;
+
+    // Numbers change many times a second; text is rebuilt at most ten times a second.
+    private const float RefreshInterval = 0.1f;
+
+    protected override void Start()
+    {
+        ui = UIRoot.For(scene) ?? UIRoot.Attach(scene);
+        var panel = ui.Add(new UIPanel("readout") { anchor = UIAnchor.TopLeft, pivot = new Vector2(0, 1), position = new Vector2(16, -16), size = new Vector2(260, 132), color = new Color(0.08f, 0.1f, 0.16f, 0.55f), cornerRadius = 12f, blocksPointer = false });
+        score = panel.Add(Label("score", new Vector2(16, -12), 34f, UITextAlign.Left));
+        distance = panel.Add(Label("distance", new Vector2(16, -54), 22f, UITextAlign.Left));
+        coins = panel.Add(Label("coins", new Vector2(16, -80), 22f, UITextAlign.Left));
+        speed = panel.Add(Label("speed", new Vector2(16, -106), 22f, UITextAlign.Left));
+        coins.color = Color.Hex("#ffd24a");
+        prompt = ui.Add(new UILabel("prompt", "", 44f) { anchor = UIAnchor.Center, position = new Vector2(0, -120), effect = UITextEffect.Outline, effectColor = new Color(0, 0, 0, 0.8f), blocksPointer = false });
+        countdown = ui.Add(new UILabel("countdown", "", 120f) { anchor = UIAnchor.Center, position = new Vector2(0, 60), effect = UITextEffect.Outline, effectColor = new Color(0, 0, 0, 0.8f), blocksPointer = false });
+        Refresh(true);
+    }
+
+    private static UILabel Label(string name, Vector2 pos, float size, UITextAlign align) =>
+        new(name, "", size) { anchor = UIAnchor.TopLeft, pivot = new Vector2(0, 1), position = pos, alignment = align, blocksPointer = false, effect = UITextEffect.Shadow, effectColor = new Color(0, 0, 0, 0.6f) };
+
+    protected override void LateUpdate()
+    {
+        sinceRefresh += Time.unscaledDeltaTime;
+        if (sinceRefresh < RefreshInterval) return;
+        sinceRefresh = 0;
+        Refresh(false);
+    }
+
+    private void Refresh(bool force)
+    {
+        var c = MyGameController.SharedInstance;
+        var p = KestanPlayer.SharedInstance;
+        if (c == null || p == null || score == null) return;
+        Set(score, ref shownScore, p.Score, "{0:N0}", force);
+        Set(distance!, ref shownDistance, (int)c.DistanceTraveled, "{0:N0} m", force);
+        Set(coins!, ref shownCoins, p.CoinCountTotal, "{0:N0} coins", force);
+        Set(speed!, ref shownSpeed, (int)MathF.Round(p.getRunVelocity() * 3.6f), "{0} km/h", force);
+        int count = c.IsInCountdown ? Math.Max(1, c.CountdownNumber) : -1;
+        if (count != shownCount || force)
+        {
+            shownCount = count;
+            countdown!.text = count > 0 ? count.ToString(CultureInfo.InvariantCulture) : "";
+        }
+        int promptKind = !c.IsGameStarted ? 0 : p.IsDead ? 1 : c.IsPaused && !c.IsInCountdown ? 2 : 3;
+        if (promptKind != shownPrompt || force)
+        {
+            shownPrompt = promptKind;
+            prompt!.text = promptKind switch
+            {
+                0 => "Press Enter or click to run",
+                1 => "Press Enter or click to run again",
+                2 => "Paused - Esc or P to go on",
+                _ => "",
+            };
+        }
+    }
+
+    private static void Set(UILabel label, ref int shown, int value, string format, bool force)
+    {
+        if (value == shown && !force) return;
+        shown = value;
+        label.text = string.Format(CultureInfo.InvariantCulture, format, value);
+    }
+}
