@@ -1,0 +1,46 @@
+using KestanRun.Engine;
+
+namespace KestanRun;
+
+/// <summary>
+/// Registers the art template of every track piece variation the game can ask for, under the
+/// resource path the track looks it up by. Templates are authored in code the first time a copy
+/// is built; every later copy shares the mesh.
+/// </summary>
+public static class TrackArt
+{
+    public const string VavavFormat = "Prefabs/Vardel/environments/vavav/{0}_prefab";
+    public const string TunnelFormat = "Prefabs/Vardel/environments/tunneltransition/{0}_prefab";
+    public const string BalloonFormat = "Prefabs/Vardel/environments/balloon/{0}_prefab";
+
+    private static readonly Lazy<IReadOnlyList<TrackArtTemplate>> templates = new(Collect);
+
+    /// <summary>Every variation name with a template, in catalog order: main, forest, mine, tunnel, balloon.</summary>
+    public static IReadOnlyList<string> VariationNames { get; } = templates.Value.Select(t => t.Name).ToArray();
+
+    /// <summary>Registers a template for every variation; calling it again changes nothing.</summary>
+    public static void RegisterAll()
+    {
+        foreach (var t in templates.Value)
+        {
+            if (Resources.Load(t.ResourcePath) is Prefab p && p.name == t.Name) continue;
+            Resources.Register(t.ResourcePath, new Prefab(t.Name, t.Build));
+        }
+    }
+
+    /// <summary>The resource path of a variation's template, or null for a name without one.</summary>
+    public static string? PathOf(string variationName) =>
+        templates.Value.FirstOrDefault(t => t.Name == variationName)?.ResourcePath;
+
+    private static IReadOnlyList<TrackArtTemplate> Collect()
+    {
+        var list = new List<TrackArtTemplate>();
+        void Add(string format, IEnumerable<(string name, Func<PieceArt> build)> pieces)
+        {
+            foreach (var (name, build) in pieces)
+                list.Add(new TrackArtTemplate(name, string.Format(System.Globalization.CultureInfo.InvariantCulture, format, name), build));
+        }
+        Add(VavavFormat, VavavArt.Pieces());
+        return list;
+    }
+}
