@@ -85,7 +85,7 @@ public static class GameScene
 
         // Art first: the builder's catalog names templates that must be registered to be warmed.
         TrackPieceContainer.Register();
-        // TODO: register the track art templates once they are built.
+        TrackArt.RegisterAll();
         TrackPiece.CacheLayerInfo();
 
         var controllerGo = new GameObject("GameController", scene);

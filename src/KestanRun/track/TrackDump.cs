@@ -38,7 +38,9 @@ public sealed class TrackDump
     public TrackPiece? Begin(PieceType first = PieceType.kTPStraightFlatIntro)
     {
         scene.MakeCurrent();
-        piece = TrackPiece.InstantiateTrackPiece(first);
+        // The scene may already have laid its first piece; start from it.
+        piece = controller.trackRoot != null && controller.trackRoot.TrackType == first && controller.trackRoot.NextTrackPiece == null
+            ? controller.trackRoot : TrackPiece.InstantiateTrackPiece(first);
         controller.trackRoot = piece;
         return piece;
     }
