@@ -235,8 +235,8 @@ public class VellGameCamera : GameCamera
         RunFocusDistance = 7f;
 
         // Balloon rig: further back and a little higher, as the ride's route is wide and open; the basket
-        // shows between about 19 % and 33 % up, the route 40 units ahead at about 63 %.
-        BalloonFocusHeight = 3.5f;
+        // stands between about 18 % and 32 % up, the route 40 units ahead at about 63 %.
+        BalloonFocusHeight = 3.6f;
         BalloonFollowDistance = 8f;
         BalloonFollowHeight = 2.5f;
         BalloonFocusDistance = 9f;
