@@ -361,8 +361,8 @@ public class GameCamera : Component
             return;
         }
         cameraState = CameraState.cinematicOpening;
-        CacheTransform.localPosition = Vector3.Zero;
-        CacheTransform.localRotation = Quaternion.Identity;
+        transform.localPosition = Vector3.Zero;
+        transform.localRotation = Quaternion.Identity;
         anim.enabled = true;
         anim.Play(OpeningClipName);
         anim.Sample();
@@ -388,10 +388,12 @@ public class GameCamera : Component
             anim.Sample();
             anim.enabled = false;
         }
-        CacheTransform.localPosition = Vector3.Zero;
-        CacheTransform.localRotation = Quaternion.Identity;
-        var parent = CacheTransform.parent;
-        if (parent != null) parent.localRotation = Quaternion.Identity;
+        // Without a rig the local pose is the world pose, and the origin is no menu pose.
+        var parent = transform.parent;
+        if (parent == null) return;
+        transform.localPosition = Vector3.Zero;
+        transform.localRotation = Quaternion.Identity;
+        parent.localRotation = Quaternion.Identity;
     }
 
     private void UpdateFlyIn(float dt)

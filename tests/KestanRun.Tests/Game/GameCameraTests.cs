@@ -463,6 +463,56 @@ public class GameCameraTests
         Approx.Equal(Quaternion.Identity, w.CamT.rotation, 1e-4f);
     }
 
+    [Theory]
+    [InlineData(false, 2f)]
+    [InlineData(true, 2f / 3.5f)]
+    public void The_pull_back_plays_the_rig_clip_a_tap_speeds_it_up_and_its_end_leads_to_the_opening(bool tap, float seconds)
+    {
+        using var w = new World();
+        var pose = new Dictionary<string, BonePose> { [VellGameCamera.PivotName] = new BonePose(new Vector3(0f, 5f, -20f), Quaternion.Identity) };
+        w.Cam.RigAnimation!.AddClip(new AnimationClip(GameCamera.PullBackClipName, 2f, WrapMode.Once).Key(0f, pose).Key(2f, pose));
+        w.Cam.didPlayCinematicPullback = false;
+        w.E.Step();
+        Assert.Equal(CameraState.cinematicPullback, w.Cam.cameraState);
+        if (tap) w.Cam.SpeedUpCinematicPullBack();
+
+        w.E.StepSeconds(seconds - 0.1f);
+        Assert.Equal(CameraState.cinematicPullback, w.Cam.cameraState);
+        w.E.StepSeconds(0.2f);
+        Assert.Equal(CameraState.cinematicOpening, w.Cam.cameraState);
+        Assert.True(w.Cam.didPlayCinematicPullback);
+    }
+
+    [Fact]
+    public void Without_a_pull_back_clip_the_pull_back_is_over_at_once()
+    {
+        using var w = new World();
+        w.Cam.didPlayCinematicPullback = false;
+        w.E.Step();
+        Assert.Equal(CameraState.cinematicOpening, w.Cam.cameraState);
+        Assert.True(w.Cam.didPlayCinematicPullback);
+    }
+
+    [Fact]
+    public void The_fly_in_flies_to_its_end_looking_at_the_start_until_the_menu_animation_takes_over()
+    {
+        using var w = new World();
+        var c = w.Cam;
+        c.cameraState = CameraState.cinematicOpening;
+        c.FlyMode = true;
+        Approx.Equal(c.StartLocation, w.CamT.position);
+        w.E.StepSeconds(GameCamera.FlyInSeconds / 2f);
+        Assert.True(Vector3.Distance(c.StartLocation, w.CamT.position) > 10f && Vector3.Distance(c.EndLocation, w.CamT.position) > 10f);
+        w.E.StepSeconds(GameCamera.FlyInSeconds / 2f + 0.1f);
+        Approx.Equal(c.EndLocation, w.CamT.position, 1e-3f);
+        LooksAt(w.CamT, GameCamera.FlyLookTarget);
+
+        c.StartMenuAniamtion(true);
+        Assert.False(c.FlyMode);
+        w.E.StepSeconds(VellGameCamera.OpeningSeconds + 0.5f);
+        Approx.Equal(VellGameCamera.MenuPose, w.CamT.position, 1e-3f);
+    }
+
     [Fact]
     public void A_steady_following_frame_allocates_nothing()
     {
