@@ -20,7 +20,8 @@ public sealed class TrackPieceData : Component
     public int VertCount;
     public int TriCount;
     public float arcStartDist;
-    public float splineStart;
+    /// <summary>First node of the piece's camera path; null on the usual piece, which has none.</summary>
+    public CameraSplineNode? splineStart;
     public int preloadAmount = 2;
     public ObjectPool? preFabPool;
 

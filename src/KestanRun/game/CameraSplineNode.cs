@@ -1,0 +1,56 @@
+using System.Numerics;
+using KestanRun.Engine;
+
+namespace KestanRun;
+
+/// <summary>
+/// One node of a camera path authored on a piece's art: a cubic Bézier chain from node to node through
+/// each node's out handle and the next node's in handle. Handles are in the node's local space, so the
+/// path moves with the piece it belongs to.
+/// </summary>
+public sealed class CameraSplineNode : Component
+{
+    public Vector3 controlIn;
+    public Vector3 controlOut;
+    public CameraSplineNode? next;
+
+    /// <summary>Longest chain walked, so a chain that loops back on itself still ends.</summary>
+    public const int MaxNodes = 64;
+
+    public Vector3 position => transform.position;
+    public Vector3 InHandle => transform.TransformPoint(controlIn);
+    public Vector3 OutHandle => transform.TransformPoint(controlOut);
+
+    /// <summary>Nodes from this one to the end of the chain.</summary>
+    public int CountNodes()
+    {
+        int n = 0;
+        for (var node = this; node != null && n < MaxNodes; node = node.next) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// The point at a chain parameter: whole steps walk from node to node, the remainder runs along the
+    /// segment reached. Past the last segment the point rests on the last node.
+    /// </summary>
+    public Vector3 Evaluate(float parameter)
+    {
+        var node = this;
+        int steps = 0;
+        if (parameter < 0f) parameter = 0f;
+        while (parameter >= 1f && node.next != null && steps < MaxNodes)
+        {
+            parameter -= 1f;
+            node = node.next;
+            steps++;
+        }
+        if (node.next == null) return node.position;
+        return Bezier(node.position, node.OutHandle, node.next.InHandle, node.next.position, parameter);
+    }
+
+    public static Vector3 Bezier(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
+    {
+        float u = 1f - t;
+        return u * u * u * p0 + 3f * u * u * t * p1 + 3f * u * t * t * p2 + t * t * t * p3;
+    }
+}
