@@ -16,6 +16,7 @@ public static class GameScene
         public required KestanPlayer Player;
         public required KestanGameProfile Profile;
         public required Camera Camera;
+        public required VellGameCamera GameCamera;
         public required Light Sun;
     }
 
@@ -45,8 +46,6 @@ public static class GameScene
         cam.nearClipPlane = 0.3f;
         cam.farClipPlane = 200f;   // just past the fog's end
         cam.backgroundColor = r.fogColor;
-        camGo.transform.position = new Vector3(0f, 4.5f, -7f);
-        camGo.transform.LookAt(new Vector3(0f, 1f, 8f));
 
         // The profile first: the runner and the run set-up read their stats from it.
         var profileGo = new GameObject("GameProfile", scene);
@@ -88,6 +87,9 @@ public static class GameScene
         TrackArt.RegisterAll();
         TrackPiece.CacheLayerInfo();
 
+        // The follow camera: its rig with the opening clip, the focus object, the rig values and the menu pose.
+        var gameCamera = VellGameCamera.Configure(cam, player);
+
         var controllerGo = new GameObject("GameController", scene);
         var controller = controllerGo.AddComponent<MyGameController>();
         controller.Player = player;
@@ -116,6 +118,6 @@ public static class GameScene
         var sky = new GameObject("VellSkyBox", scene);
         controller.VellSkyBox = sky;
 
-        return new Built { Controller = controller, Builder = builder, Player = player, Profile = profile, Camera = cam, Sun = sun };
+        return new Built { Controller = controller, Builder = builder, Player = player, Profile = profile, Camera = cam, GameCamera = gameCamera, Sun = sun };
     }
 }

@@ -118,7 +118,12 @@ public partial class MyGameController
             scene.Tweens.Value(1f, 4f, 1f, v => { fadeValue = v; scene.Render.SetGlobalFloat("_AMultiplier", v); });
         }
         if (IsGameStarted) return;
-        // TODO: the game camera's follow and state once the camera is in the scene.
+        var cam = VellGameCamera.VellSharedInstance;
+        if (cam != null)
+        {
+            cam.enabled = true;
+            cam.cameraState = CameraState.gamplay;
+        }
         ResetLevelInformation();
         IsHandlingEndGame = false;
         gameState = GameState.IN_RUN;
@@ -160,7 +165,8 @@ public partial class MyGameController
         trackRoot = null;
         var b = TrackBuilder.SharedInstance;
         if (b != null) b.ActiveJunctions = 0;
-        // TODO: power buttons, objective run data and the camera's reset once they exist.
+        GameCamera.SharedInstance?.reset();
+        // TODO: power buttons and objective run data once they exist.
         IsGameStarted = IsGameOver = AutoRestart = IsInCountdown = IsPaused = false;
     }
 

@@ -241,8 +241,8 @@ public partial class MyGameController : Component
         // TODO: input and the lateral offset once the input layer exists.
         if (IsGameStarted && Player != null && !Player.IsDead) ApplySpeedForce();
 
-        // 6. TODO: the camera's hold state joins this test once the camera exists.
-        if (IsIntroScene && TimeSinceGameStart > 0.1f) IsIntroScene = false;
+        // 6.
+        if (IsIntroScene && !(VellGameCamera.VellSharedInstance?.Holding ?? false) && TimeSinceGameStart > 0.1f) IsIntroScene = false;
 
         // 7.
         if (TimeSinceGameStart > 5f && startingSetPieceOn && Player != null && !Player.IsDead)
@@ -456,7 +456,19 @@ public partial class MyGameController : Component
         Has2SoundPlayed = Has1SoundPlayed = false;
         IsStartOfCountDown = true;
         IsInCountdown = true;
-        // TODO: put the camera back behind the runner once the camera exists.
+        // The camera goes back behind the runner at its former height and horizontal distance.
+        var cam = MainCamera;
+        var focus = GameCamera.SharedInstance?.FocusTarget;
+        if (cam != null && Player != null)
+        {
+            var target = focus != null ? focus.position : Player.transform.position;
+            var cp = cam.transform.position;
+            float height = cp.Y - target.Y;
+            float horizontal = new Vector2(cp.X - target.X, cp.Z - target.Z).Length();
+            var fwd = Player.transform.forward;
+            var back = target - new Vector3(fwd.X, 0, fwd.Z) * horizontal;
+            cam.transform.position = new Vector3(back.X, target.Y + height, back.Z);
+        }
     }
 
     private void OnApplicationPause(bool paused)

@@ -146,8 +146,7 @@ public partial class KestanPlayer
             return;
         }
         if (IsFalling) return;
-        var cam = VellGameCameraShake;
-        cam?.Invoke(0.15f, 1f, 1f, 0f);
+        GameCamera.SharedInstance?.Shake(0.15f, 1f, 1f, 0f);
         if (c != null)
         {
             // TODO: the "DistanceWithoutStumble" objective stat once objectives exist.
@@ -165,9 +164,6 @@ public partial class KestanPlayer
             doPlayAnimation(AnimType.kRun, true, true, 0.2f, false);
         }
     }
-
-    /// <summary>The camera's shake, when a camera is in the scene (magnitude, duration, frequency, delay).</summary>
-    public static Action<float, float, float, float>? VellGameCameraShake;
 
     public void doTurnLeft() => RequestTurn(true);
     public void doTurnRight() => RequestTurn(false);

@@ -51,6 +51,8 @@ public partial class KestanPlayer
             if (!onTurn && IsJumping && IsJumpingUpPhase) return;   // a jump clears the gap
             IsOverGround = false;
             IsOnMineCart = false;
+            // The camera coasts to rest instead of following the runner down.
+            VellGameCamera.VellSharedInstance?.Stop();
             doPlayAnimation(AnimType.kDeathFall, false, true, 0.2f, false);
         }
         else if (layer == ObstacleColliderLayerMask)
@@ -97,7 +99,8 @@ public partial class KestanPlayer
     {
         // TODO: the chasing enemy pauses during the sequence once enemies exist.
         if (delay > 0f) yield return new WaitForSeconds(delay);
-        // TODO: the game camera pauses its follow once it exists.
+        var cam = GameCamera.SharedInstance;
+        if (cam != null) cam.enabled = false;
         dying = true;
         CurrentJumpVelocity = 0;
         PlaySoundForDeathType(deathType);
@@ -116,6 +119,7 @@ public partial class KestanPlayer
                 yield return new WaitForSeconds(0.3f);
                 break;
         }
+        if (cam != null) cam.enabled = true;
         IsDead = true;
         DeathType = deathType;
         playerVelocity = Vector3.Zero;
@@ -206,6 +210,7 @@ public partial class KestanPlayer
             SetDirection(dir);
             IsOnGround = IsOverGround = true;
             IsFalling = false;
+            VellGameCamera.VellSharedInstance?.Unstop();
             if (!HasActiveBubble) doPlayAnimation(AnimType.kRun, false, true, 0.2f, false);
             return true;
         }

@@ -30,6 +30,8 @@ public class GameCameraTests
             settings = new SettingsFixture(app: "");
             E = new EngineFixture();
             Runner = new GameObject("Runner", E.Scene).AddComponent<KestanPlayer>();
+            // The test places the runner by hand each frame; its own step would move it.
+            Runner.enabled = false;
             Cam = AddCamera("Main Camera", boosted);
             if (controller) Controller = new GameObject("GameController", E.Scene).AddComponent<MyGameController>();
             Place(Vector3.Zero, 0f);
