@@ -16,6 +16,8 @@ public static class GameScene
         public required KestanPlayer Player;
         public required Camera Camera;
         public required Light Sun;
+        public required TouchInput Touch;
+        public required DesktopControls Desktop;
     }
 
     public static Built Build(Scene scene)
@@ -59,10 +61,18 @@ public static class GameScene
         // TODO: register the track art templates once they are built.
         TrackPiece.CacheLayerInfo();
 
+        // Before the controller, so a swipe read this frame is acted on this frame.
+        var inputGo = new GameObject("TouchInput", scene);
+        var touch = inputGo.AddComponent<TouchInput>();
+        inputGo.AddComponent<DirectSwipeDetector>().IManager = touch;
+        var desktop = inputGo.AddComponent<DesktopControls>();
+        desktop.Touch = touch;
+
         var controllerGo = new GameObject("GameController", scene);
         var controller = controllerGo.AddComponent<MyGameController>();
         controller.Player = player;
         controller.MainCamera = cam;
+        controller.TouchInputController = touch;
         controller.AlphaCullDistance = 80f;
         controller.ShowCullDistance = 120f;
         controller.PieceMaxVerts = 20000;
@@ -90,6 +100,6 @@ public static class GameScene
         var sky = new GameObject("VellSkyBox", scene);
         controller.VellSkyBox = sky;
 
-        return new Built { Controller = controller, Builder = builder, Player = player, Camera = cam, Sun = sun };
+        return new Built { Controller = controller, Builder = builder, Player = player, Camera = cam, Sun = sun, Touch = touch, Desktop = desktop };
     }
 }

@@ -182,7 +182,7 @@ public partial class MyGameController : Component
         GameRandom.InitState(Seed);
         // TODO: store the seed in the player record (randomSeed) once player stats exist.
 
-        // TODO: touch input becomes the active input controller once the input layer exists.
+        UseTouchInput();
         // TODO: ask the environment-set manager to prepare the current set; its ready callback starts the opening.
         // TODO: tint the runner black and read the two tutorial preferences (character effects, tutorial).
         // TODO: default sort priorities of powers, artifacts, consumables and characters (store and profile).
