@@ -162,6 +162,21 @@ public class DesktopControlsTests
         Assert.Equal(1, r.Touch.doubleTapCount);
     }
 
+    [Fact]
+    public void A_click_that_completes_the_power_key_s_double_tap_is_not_followed_by_another()
+    {
+        using var r = new InputRig();
+        r.PressKey(Key.Space);
+        r.Frames(6);
+        // The first frame past the ignore window: the click is read before the key's own second tap.
+        r.Frame(static i => { i.mousePosition = InputRig.Center; i.SetMouseButton(MouseButton.Left, true); });
+        Assert.Equal(1, r.Touch.doubleTapCount);
+        r.Frames(10);
+        Assert.Equal(0, r.Touch.tapCount);     // no stray tap from the key
+        r.Frames(30);
+        Assert.Equal(1, r.Touch.doubleTapCount);
+    }
+
     public enum Lean { KeyA, KeyD, KeyZ, KeyX, LeftTrigger, RightTrigger, RightStickLeft, RightStickRight }
 
     [Theory]
@@ -222,10 +237,10 @@ public class DesktopControlsTests
         r.Frame(press);
         Assert.True(r.Controller.IsInCountdown);
         r.Frame();
-        float countdown = r.Controller.TimeSinceCountdownStarted;
-        r.Frame(press);     // during the countdown: it does not start over
+        r.Controller.TimeSinceCountdownStarted = 1f;   // a second into the countdown
+        r.Frame(press);     // it does not start over
         Assert.True(r.Controller.IsInCountdown);
-        Assert.True(r.Controller.TimeSinceCountdownStarted >= countdown);
+        Assert.True(r.Controller.TimeSinceCountdownStarted >= 1f);
     }
 
     [Fact]

@@ -395,6 +395,17 @@ public class TouchInputTests
     }
 
     [Fact]
+    public void In_the_intro_scene_a_stumbling_runner_keeps_its_line_too()
+    {
+        using var r = new InputRig();
+        r.Controller.IsIntroScene = true;
+        r.Player.PlayerXOffset = 0.4f;
+        r.Player.IsStumbling = true;
+        r.Frames(5);
+        Assert.Equal(0.4f, r.Player.PlayerXOffset);
+    }
+
+    [Fact]
     public void The_intro_scene_gives_no_target_and_no_tilt()
     {
         using var r = new InputRig();
