@@ -18,6 +18,8 @@ public static class GameScene
         public required Camera Camera;
         public required VellGameCamera GameCamera;
         public required Light Sun;
+        public required TouchInput Touch;
+        public required DesktopControls Desktop;
     }
 
     public static Built Build(Scene scene)
@@ -90,10 +92,18 @@ public static class GameScene
         // The follow camera: its rig with the opening clip, the focus object, the rig values and the menu pose.
         var gameCamera = VellGameCamera.Configure(cam, player);
 
+        // Before the controller, so a swipe read this frame is acted on this frame.
+        var inputGo = new GameObject("TouchInput", scene);
+        var touch = inputGo.AddComponent<TouchInput>();
+        inputGo.AddComponent<DirectSwipeDetector>().IManager = touch;
+        var desktop = inputGo.AddComponent<DesktopControls>();
+        desktop.Touch = touch;
+
         var controllerGo = new GameObject("GameController", scene);
         var controller = controllerGo.AddComponent<MyGameController>();
         controller.Player = player;
         controller.MainCamera = cam;
+        controller.TouchInputController = touch;
         controller.AlphaCullDistance = 80f;
         controller.ShowCullDistance = 120f;
         controller.PieceMaxVerts = 20000;
@@ -118,6 +128,6 @@ public static class GameScene
         var sky = new GameObject("VellSkyBox", scene);
         controller.VellSkyBox = sky;
 
-        return new Built { Controller = controller, Builder = builder, Player = player, Profile = profile, Camera = cam, GameCamera = gameCamera, Sun = sun };
+        return new Built { Controller = controller, Builder = builder, Player = player, Profile = profile, Camera = cam, GameCamera = gameCamera, Sun = sun, Touch = touch, Desktop = desktop };
     }
 }

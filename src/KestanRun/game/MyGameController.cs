@@ -182,7 +182,7 @@ public partial class MyGameController : Component
         GameRandom.InitState(Seed);
         // TODO: store the seed in the player record (randomSeed) once player stats exist.
 
-        // TODO: touch input becomes the active input controller once the input layer exists.
+        UseTouchInput();
         // TODO: the environment-set manager prepares the current set and calls this back once it exists.
         OnWorldReady();
         // TODO: tint the runner black and read the two tutorial preferences (character effects, tutorial).
@@ -237,8 +237,8 @@ public partial class MyGameController : Component
             TimeSinceLastCoin += dt;
         }
 
-        // 5. Controls.
-        // TODO: input and the lateral offset once the input layer exists.
+        // 5. Controls: input and the lateral offset, then the speed force.
+        doHandleInput();
         if (IsGameStarted && Player != null && !Player.IsDead) ApplySpeedForce();
 
         // 6.
@@ -257,7 +257,7 @@ public partial class MyGameController : Component
         if (IsGameStarted && Player != null)
         {
             Player.Hold = false;
-            // TODO: JustTurned timing and pending jump, slide and turn wait for the input layer.
+            doHandlePendingActions();
             if (!Player.IsDead)
             {
                 MeasureDistance(dt);
@@ -370,12 +370,15 @@ public partial class MyGameController : Component
     {
         var p = Player;
         if (p == null) return;
-        float target = ChaseTarget(p);
+        float target = ChaseTarget(p, InputController?.JustTurned ?? p.JustTurned);
         EnemyFollowDistance = MathUtil.MoveTowards(EnemyFollowDistance, target, 10f * dt);
         // TODO: the chaser's fly-in and its update wait for the enemies.
     }
 
-    public static float ChaseTarget(KestanPlayer p)
+    public static float ChaseTarget(KestanPlayer p) => ChaseTarget(p, p.JustTurned);
+
+    /// <summary>The chase distance the chaser eases toward; a turn just made holds it back a little.</summary>
+    public static float ChaseTarget(KestanPlayer p, bool justTurned)
     {
         float a = (p.StumbleKillTimer / (2f * p.DeathByMonkeyTime)) * 46f - 23f;
         if (a < 2.5f) a = 2.5f;
@@ -384,7 +387,7 @@ public partial class MyGameController : Component
         // TODO: a runner dead by being eaten gives 0 once death types exist.
         float c;
         if (p.IsSliding) c = a + 1f;
-        else if (p.JustTurned) c = a + 5f;
+        else if (justTurned) c = a + 5f;
         else if (p.HasBoost || p.IsOnBalloon) c = a + 8f;
         else c = a;
         return c;
@@ -494,6 +497,12 @@ public partial class MyGameController : Component
     }
 
     // Power hook.
-    // TODO: CreateOrShowPower, UsePower, LosePower and the active power arrive with the powers.
+    // TODO: CreateOrShowPower, LosePower and the active power arrive with the powers.
     public bool IsPowerActive() => false;
+
+    /// <summary>A double tap or the power key. Without an active power (none exists before the powers do) it does nothing.</summary>
+    public void UsePower()
+    {
+        // TODO: the active power's checks and activation once powers exist.
+    }
 }

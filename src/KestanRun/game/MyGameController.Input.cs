@@ -1,0 +1,132 @@
+using KestanRun.Engine;
+
+namespace KestanRun;
+
+/// <summary>The controller's side of input: the lateral offset and the pending jump, slide and turn.</summary>
+public partial class MyGameController
+{
+    /// <summary>How long the chaser stays closer after a turn.</summary>
+    public const float JustTurnedDuration = 0.25f;
+
+    /// <summary>The active input (the touch input once the controller has started).</summary>
+    public GameInput? InputController;
+    /// <summary>The keyboard variant; the game switches it off at start.</summary>
+    public GameInput? PCInputController;
+    public TouchInput? TouchInputController;
+
+    private int inputFrame = -1, pendingActionsFrame = -1;
+
+    /// <summary>Start-up: the touch input becomes the active input.</summary>
+    public void UseTouchInput()
+    {
+        if (PCInputController != null) PCInputController.gameObject.SetActive(false);
+        if (TouchInputController == null) return;
+        InputController = TouchInputController;
+        TouchInputController.init(this);
+    }
+
+    /// <summary>
+    /// Per-frame control handling, input part: the input's update, then the runner's lateral offset
+    /// eases toward the target. Once a frame; a second call in the same frame does nothing, so
+    /// request ages never advance twice.
+    /// </summary>
+    public void doHandleInput()
+    {
+        if (inputFrame == Time.frameCount) return;
+        inputFrame = Time.frameCount;
+        var input = InputController;
+        if (input == null) return;
+        float target = input.update(IsIntroScene);
+        var p = Player;
+        if (p == null) return;
+        p.PreviousPlayerXOffset = p.PlayerXOffset;
+        if (!p.IsStumbling) p.PlayerXOffset = MathUtil.Lerp(p.PlayerXOffset, target, Time.deltaTime * 5f);
+    }
+
+    /// <summary>
+    /// Per-frame pending actions of a started run: the just-turned window, then a pending jump, slide
+    /// and turn. Once a frame, like <see cref="doHandleInput"/>.
+    /// </summary>
+    public void doHandlePendingActions()
+    {
+        if (pendingActionsFrame == Time.frameCount) return;
+        pendingActionsFrame = Time.frameCount;
+        doHandleJustTurned();
+        doHandleDelayedJumping();
+        doHandleDelayedSliding();
+        doHandleDelayedTurning();
+    }
+
+    public void doHandleJustTurned()
+    {
+        var input = InputController;
+        if (input == null || !input.JustTurned) return;
+        input.TimeSinceLastTurn += Time.deltaTime;
+        if (input.TimeSinceLastTurn > JustTurnedDuration) input.JustTurned = false;
+    }
+
+    public void doHandleDelayedJumping()
+    {
+        var input = InputController;
+        var p = Player;
+        if (input == null || p == null || !input.ShouldJump || p.IsDead) return;
+        if (!p.Jump(0f)) return;
+        // TODO: when the runner's piece or the next is an obstacle, the main enemy jumps too, after
+        // (runner-to-enemy distance on x and y) / run speed, once the enemies exist.
+        input.ShouldJump = false;
+        input.TimeSinceShouldJump = 0f;
+    }
+
+    public void doHandleDelayedSliding()
+    {
+        var input = InputController;
+        var p = Player;
+        if (input == null || p == null || !input.ShouldSlide || p.IsDead) return;
+        if (!p.Slide(false)) return;
+        input.ShouldSlide = false;
+        input.TimeSinceShouldSlide = 0f;
+    }
+
+    public void doHandleDelayedTurning()
+    {
+        var input = InputController;
+        var p = Player;
+        if (input == null || p == null || p.IsDead) return;
+        var piece = p.OnTrackPiece;
+        if (piece == null || (!piece.IsTurn && !p.IsOnBalloon)) return;
+
+        bool isLeft;
+        if ((p.HasBoost || p.HasInvincibility) && piece != LastTurnPiece)
+        {
+            // A boosted or invincible runner turns by itself.
+            if (piece.IsJunction) isLeft = GameRandom.value < 0.5f;
+            else if (piece.CanTurnLeft()) isLeft = true;
+            else if (piece.CanTurnRight()) isLeft = false;
+            else return;
+        }
+        else
+        {
+            bool exiting = p.IsPlayingBalloonExitAnimation();
+            if (input.ShouldTurnLeft && piece.CanTurnLeft() && !exiting) isLeft = true;
+            else if (input.ShouldTurnRight && piece.CanTurnRight() && !exiting) isLeft = false;
+            else
+            {
+                if (p.DidBalloonFail && p.IsOnBalloon)
+                {
+                    p.DidBalloonFail = false;
+                    var builder = TrackBuilder.SharedInstance;
+                    if (builder == null || !builder.HasDebugSegment) p.balloonFall();
+                }
+                return;
+            }
+        }
+
+        if (isLeft) p.doTurnLeft();
+        else p.doTurnRight();
+        input.JustTurned = true;
+        input.TimeSinceLastTurn = 0f;
+        input.ShouldTurnLeft = input.ShouldTurnRight = false;
+        LastTurnPiece = piece;
+        RaisePlayerTurn(isLeft);
+    }
+}

@@ -1,0 +1,202 @@
+using System.Numerics;
+using KestanRun.Engine;
+
+namespace KestanRun;
+
+/// <summary>
+/// The input the game uses: swipes decide requests, a double tap uses the power, and a simulated
+/// three-state tilt (device, Z/X keys or a lean from the desktop controls) feeds the lateral target.
+/// </summary>
+public class TouchInput : GameInput
+{
+    public static TouchInput? Instance;
+
+    public const float DoubleTapWindow = 0.25f;
+    public const float TapIgnoreWindow = 0.1f;
+    /// <summary>Swipe threshold in pixels at 160 dpi.</summary>
+    public const float BaseSwipeThreshold = 25f;
+
+    public float SimulatedTiltAmount;
+    public float SimulatedTiltRecovery = 100f;
+    public float SimulatedTiltSpeed = 1f;
+    public bool IsSwiping;
+    public Vector2 LastSwipePoint;
+    public int tapCount;
+    public float doubleTapTimeout;
+    public float ignoreTapTimeout;
+    public Vector3 accelerometerNormalized;
+
+    /// <summary>Double taps made so far; the desktop power key waits on it.</summary>
+    public int doubleTapCount;
+
+    /// <summary>Held leans from the desktop controls; they count like the Z and X keys.</summary>
+    public bool LeanLeftHeld, LeanRightHeld;
+
+    private static Notify? notify;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        notify ??= new Notify("TouchInput");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public override void init(MyGameController controller)
+    {
+        Instance = this;
+        enabled = true;
+        TheGameController = controller;
+    }
+
+    /// <summary>Pixels a touch must move before it is a swipe; a screen that reports no dpi uses 25.</summary>
+    public static float SwipeThreshold(float dpi) => dpi > 0f ? BaseSwipeThreshold * (dpi / 160f) : BaseSwipeThreshold;
+
+    public override float getAccelerometerForceX()
+    {
+        var a = scene.Input.acceleration;
+        accelerometerNormalized = a == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(a);
+        return SimulatedTiltAmount;
+    }
+
+    public Vector2 GetTouchPosition()
+    {
+        var input = scene.Input;
+        return input.touchCount > 0 ? input.GetTouch(0).position : Vector2.Zero;
+    }
+
+    public virtual void TouchBegan(Vector2 point)
+    {
+        if (!isActiveAndEnabled) return;
+        // TODO: from the camera's fly mode, start its menu animation, once the camera exists.
+        var c = TheGameController;
+        if (c == null || c.IsPaused || c.IsIntroScene) return;
+
+        IsSwiping = true;
+        LastSwipePoint = point;
+        if (ignoreTapTimeout <= 0f)
+        {
+            if (tapCount == 0)
+            {
+                doubleTapTimeout = DoubleTapWindow;
+                tapCount = 1;
+            }
+            else if (tapCount == 1)
+            {
+                DoubleTap();
+                tapCount = 0;
+            }
+            ignoreTapTimeout = TapIgnoreWindow;
+        }
+    }
+
+    public virtual void TouchMoved(Vector2 point)
+    {
+        if (!isActiveAndEnabled || !IsSwiping) return;
+        var c = TheGameController;
+        if (c == null || c.IsGameOver || c.IsPaused || c.IsIntroScene || Time.timeScale == 0f) return;
+
+        float t = SwipeThreshold(scene.Input.screenDpi);
+        var move = point - LastSwipePoint;
+        float length = move.Length();
+        if (length < t) return;
+
+        var dir = move / length;
+        // Clockwise from screen-up, in degrees.
+        float a = (MathF.PI / 2f - MathF.Atan2(dir.Y, dir.X)) * 57.295776f;
+        if (a < 0f) a += 360f;
+        // Tilting turns the sectors slightly, so a lean and a swipe together read as meant.
+        float b = -2f * getAccelerometerForceX();
+
+        bool decided = false;
+        if (a > b + 320f || a <= b + 40f)
+        {
+            ShouldJump = true;
+            TimeSinceShouldJump = 0f;
+            decided = true;
+        }
+        else if (a > b + 140f && a <= b + 220f)
+        {
+            ShouldSlide = true;
+            TimeSinceShouldSlide = 0f;
+            decided = true;
+        }
+        else
+        {
+            bool right = a <= b + 140f;
+            var p = c.Player;
+            var piece = p?.OnTrackPiece;
+            if (p != null && piece != null)
+            {
+                bool close = piece.CloseEnoughToTurn(p.transform.position);
+                // Away from a corner only a long swipe counts, so a sloppy jump is not read as a turn.
+                if (length > 2f * t || close)
+                {
+                    if (right) shouldTurnRight = true;
+                    else shouldTurnLeft = true;
+                    TimeSinceShouldTurn = 0f;
+                    if (!p.canIgnoreStumble() && !close) p.Stumble(0.1f, true);
+                    decided = true;
+                }
+            }
+        }
+        if (decided)
+        {
+            IsSwiping = false;
+            tapCount = 0;
+        }
+    }
+
+    public virtual void TouchEnded(Vector2 point) { }
+
+    public virtual void DoubleTap()
+    {
+        doubleTapCount++;
+        TheGameController?.UsePower();
+    }
+
+    public override float update(bool isIntroScene)
+    {
+        float target = base.update(isIntroScene);
+        float dt = Time.deltaTime;
+        if (doubleTapTimeout > 0f)
+        {
+            doubleTapTimeout -= dt;
+            if (doubleTapTimeout <= 0f)
+            {
+                tapCount = 0;
+                doubleTapTimeout = 0f;
+            }
+        }
+        if (ignoreTapTimeout > 0f) ignoreTapTimeout -= dt;
+        // The target above used last frame's tilt.
+        if (!isIntroScene) UpdateTilt(dt);
+        return target;
+    }
+
+    private void UpdateTilt(float dt)
+    {
+        var input = scene.Input;
+        float x = input.acceleration.X;
+        var piece = TheGameController?.Player?.OnTrackPiece;
+        bool zipline = piece != null && piece.IsAZipLine;
+        bool right = x > 0.2f || input.GetKey(Key.X) || LeanRightHeld || (zipline && input.GetKey(Key.Right));
+        bool left = x < -0.2f || input.GetKey(Key.Z) || LeanLeftHeld || (zipline && input.GetKey(Key.Left));
+
+        if (right)
+        {
+            SimulatedTiltAmount = MathF.Max(-1f, SimulatedTiltAmount - SimulatedTiltSpeed * 3f * dt);
+            notify?.Debug("Right Arrow");
+        }
+        if (left)
+        {
+            SimulatedTiltAmount = MathF.Min(1f, SimulatedTiltAmount + SimulatedTiltSpeed * 3f * dt);
+            notify?.Debug("Left Arrow");
+        }
+        if (!right && !left)
+            SimulatedTiltAmount = MathUtil.MoveTowards(SimulatedTiltAmount, 0f, SimulatedTiltRecovery * 3f * dt);
+    }
+}
