@@ -28,7 +28,7 @@ public static class Head
     }
 
     public static GameSession CreateSession(HeadOptions o, bool headless) =>
-        new(new GameOptions { Seed = o.Seed, DataDir = o.DataDir, Headless = headless, View = o.View });
+        new(new GameOptions { Seed = o.Seed, DataDir = o.DataDir, Headless = headless, View = o.View, Autopilot = o.Autopilot });
 
     /// <summary>Writes the laid pieces to standard output as one JSON array, streamed piece by piece.</summary>
     private static int DumpTrack(HeadOptions o)

@@ -15,6 +15,7 @@ public sealed class HeadOptions
     public string? Report;
     public string? View;
     public int? DumpTrack;
+    public bool Autopilot;
 
     private static readonly Option<bool> headless = new("--headless") { Description = "Run without a window." };
     private static readonly Option<string?> frames = new("--frames") { Description = "Stop after N frames." };
@@ -23,6 +24,7 @@ public sealed class HeadOptions
     private static readonly Option<string?> dataDir = new("--data-dir") { Description = "The folder for saves, preferences and device settings." };
     private static readonly Option<string?> screenshot = new("--screenshot") { Description = "Write a PNG of the last frame (window only)." };
     private static readonly Option<string?> report = new("--report") { Description = "Write a JSON report at exit." };
+    private static readonly Option<bool> autopilot = new("--autopilot") { Description = "Play by itself through the input layer; a run that ends is followed by a new one." };
     private static readonly Option<string?> view = new("--view") { Description = "What to show instead of the game: 'track' flies a camera along generated track." };
     private static readonly Option<string?> dumpTrack = new("--dump-track") { Description = "Lay N pieces with no runner and print them as JSON (use with --seed)." };
 
@@ -30,7 +32,7 @@ public sealed class HeadOptions
     {
         var root = new RootCommand("Kestan Run: an endless runner.")
         {
-            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack,
+            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot,
         };
         view.Validators.Add(r =>
         {
@@ -101,6 +103,7 @@ public sealed class HeadOptions
             Report = result.GetValue(report),
             View = result.GetValue(view),
             DumpTrack = ParseInt(result.GetValue(dumpTrack)),
+            Autopilot = result.GetValue(autopilot),
         };
         var dts = result.GetValue(dt);
         if (dts != null) o.Dt = float.Parse(dts, NumberStyles.Float, CultureInfo.InvariantCulture);

@@ -122,6 +122,8 @@ public static class GameScene
         var scenery = new GameObject("StartingSetPiece", scene);
         controller.StartingSetPiece = scenery;
 
+        new GameObject("RunLauncher", scene).AddComponent<RunLauncher>().Desktop = desktop;
+
         // The window shows a plain readout of the run; headless runs have no interface.
         if (!Application.isHeadless) new GameObject("RunReadout", scene).AddComponent<RunReadout>();
 

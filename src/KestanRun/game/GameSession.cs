@@ -12,6 +12,8 @@ public sealed class GameOptions
     public bool Headless = true;
     /// <summary>"track": a camera flies along generated track with no runner.</summary>
     public string? View;
+    /// <summary>Plays by itself through the input layer, starting a new run after each one ends.</summary>
+    public bool Autopilot;
 }
 
 /// <summary>
@@ -24,6 +26,8 @@ public sealed class GameSession : IDisposable
     public readonly GameScene.Built World;
     public MyGameController Controller => World.Controller;
     public KestanPlayer Player => World.Player;
+    public readonly RunTally Tally;
+    public readonly Autopilot? Autopilot;
 
     /// <summary>Frames after which a frame counts as steady state for the allocation figure.</summary>
     public const int WarmupFrames = 60;
@@ -46,6 +50,8 @@ public sealed class GameSession : IDisposable
         Scene = new Scene();
         World = GameScene.Build(Scene);
         if (options.View == "track") new GameObject("TrackViewer", Scene).AddComponent<TrackViewer>();
+        Tally = new GameObject("RunTally", Scene).AddComponent<RunTally>();
+        if (options.Autopilot) Autopilot = new GameObject("Autopilot", Scene).AddComponent<Autopilot>();
         Scene.StartPending();
     }
 
@@ -114,7 +120,28 @@ public sealed class GameSession : IDisposable
             ["frameMsP50"] = Math.Round(FramePercentile(0.5), 4),
             ["frameMsP99"] = Math.Round(FramePercentile(0.99), 4),
             ["allocatedBytesPerFrame"] = Math.Round(AllocatedBytesPerFrame, 2),
+            ["runs"] = Tally.Runs,
+            ["deaths"] = Tally.Deaths,
+            ["deathType"] = Tally.LastDeathType?.ToString(),
+            ["deathsByType"] = DeathsByType(),
+            ["piecesEntered"] = Tally.PiecesEntered,
+            ["jumps"] = Tally.Jumps,
+            ["slides"] = Tally.Slides,
+            ["turns"] = Tally.Turns,
+            ["stumbles"] = Tally.Stumbles,
+            ["realDistance"] = Math.Round(Tally.RealDistance, 3),
+            ["longestRunDistance"] = Math.Round(Tally.LongestRunDistance, 3),
+            ["medianRunDistance"] = Math.Round(Tally.MedianRunDistance(), 3),
+            ["maxSpeed"] = Math.Round(Tally.MaxSpeed, 3),
+            ["difficultyRow"] = c.currentBalanceRow,
         };
+    }
+
+    private JsonObject DeathsByType()
+    {
+        var o = new JsonObject();
+        foreach (var kv in Tally.DeathsByType.OrderBy(k => k.Key)) o[kv.Key.ToString()] = kv.Value;
+        return o;
     }
 
     public void Dispose()

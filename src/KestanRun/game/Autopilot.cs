@@ -1,0 +1,275 @@
+using System.Numerics;
+using KestanRun.Engine;
+
+namespace KestanRun;
+
+/// <summary>
+/// Plays the game the way a player would: it reads the track ahead (turn points, the colliders of
+/// obstacles, gaps and ledges) and makes swipes and leans through the touch input. It never moves the
+/// runner itself, so its misses are the game's to explain.
+/// </summary>
+public sealed class Autopilot : Component
+{
+    /// <summary>How far ahead the track is read.</summary>
+    public float LookAhead = 45f;
+    /// <summary>Seconds of warning the jump needs: the runner must be rising when it reaches an edge.</summary>
+    public float JumpLead = 0.16f;
+    public float SlideLead = 0.22f;
+    /// <summary>Restart a run this long after it ended (headless soak and attract mode).</summary>
+    public float RestartDelay = 1.0f;
+    public bool AutoRestart = true;
+
+    public int Swipes, Jumps, Slides, Turns, Leans;
+
+    private readonly struct Hazard
+    {
+        public readonly float near, far, latMin, latMax, yMin, yMax;
+        public readonly int kind;   // 0 obstacle, 1 stumble, 2 hole (water), 3 turn collider
+        public Hazard(int kind, float near, float far, float latMin, float latMax, float yMin, float yMax)
+        { this.kind = kind; this.near = near; this.far = far; this.latMin = latMin; this.latMax = latMax; this.yMin = yMin; this.yMax = yMax; }
+    }
+
+    private readonly List<Hazard> hazards = new(64);
+    private readonly List<Collider> colliderScratch = new(64);
+    private readonly Dictionary<int, bool> junctionChoice = new();
+    private TrackPiece? lastTurnSwiped;
+    private float sinceDeath;
+    private float leanTarget;
+    private int obstacleLayer = -1, stumbleLayer = -1, waterLayer = -1, turnLayer = -1;
+
+    protected override void Start()
+    {
+        obstacleLayer = Layers.Define("obstacleColliders");
+        stumbleLayer = Layers.Define("stumbleColliders");
+        waterLayer = Layers.Define("waterCollider");
+        turnLayer = Layers.Define("turncolliders");
+    }
+
+    protected override void Update()
+    {
+        var c = MyGameController.SharedInstance;
+        var p = KestanPlayer.SharedInstance;
+        var touch = TouchInput.Instance;
+        if (c == null || p == null || touch == null) return;
+
+        if (!c.IsGameStarted || p.IsDead || c.gameState == GameState.POST_RUN)
+        {
+            touch.LeanLeftHeld = touch.LeanRightHeld = false;
+            if (!AutoRestart) return;
+            sinceDeath += Time.unscaledDeltaTime;
+            if (sinceDeath >= RestartDelay && (!c.IsGameStarted || c.IsHandlingEndGame || c.gameState == GameState.POST_RUN))
+            {
+                sinceDeath = 0;
+                c.OnRestartClickedUI();
+            }
+            return;
+        }
+        sinceDeath = 0;
+        if (c.IsPaused || c.IsInCountdown || p.Hold || p.dying) return;
+        var piece = p.OnTrackPiece;
+        if (piece == null) return;
+
+        float speed = MathF.Max(1f, p.getRunVelocity());
+        Survey(p, piece);
+
+        // Turns: swipe once the turn point is within reach of the request's life and the corner check.
+        var turnPiece = FindTurnAhead(p, piece, out float toTurn);
+        if (turnPiece != null && turnPiece != lastTurnSwiped && toTurn < MathF.Min(8f, speed * 0.6f) && toTurn > -0.5f && !p.JustTurned)
+        {
+            bool left;
+            if (turnPiece.IsJunction) left = ChooseJunction(turnPiece);
+            else left = turnPiece.CanTurnLeft();
+            Swipe(touch, new Vector2(left ? -1 : 1, 0));
+            lastTurnSwiped = turnPiece;
+            Turns++;
+        }
+
+        // Obstacles, gaps and ledges ahead in the runner's lane.
+        float lane = 0.85f * p.PlayerXOffset;
+        const float r = 0.3f;
+        float wantLean = 0f;
+        bool jump = false, slide = false;
+        for (int i = 0; i < hazards.Count; i++)
+        {
+            var h = hazards[i];
+            if (h.far < -r) continue;
+            bool inLane = h.latMin < lane + r && h.latMax > lane - r;
+            bool blocksCentre = h.latMin < r && h.latMax > -r;
+            if (h.kind == 2 && !blocksCentre && h.near < speed * 1.2f)
+            {
+                // A hole beside the path (a ledge): lean away from it.
+                float mid = (h.latMin + h.latMax) * 0.5f;
+                wantLean = mid < 0 ? 1f : -1f;
+                continue;
+            }
+            if (h.kind == 2 && blocksCentre && (h.latMax - h.latMin) < 3.6f && h.near < speed * 1.2f)
+            {
+                // Floor missing on one side only: lean to the side with floor.
+                float leftRoom = -2.2f - h.latMin, rightRoom = h.latMax - 2.2f;
+                wantLean = h.latMin > -1.5f ? -1f : h.latMax < 1.5f ? 1f : (leftRoom < rightRoom ? 1f : -1f);
+                if (h.latMin > -1.5f || h.latMax < 1.5f) continue;
+            }
+            if (!inLane && h.kind != 2) continue;
+            if (h.kind == 3) continue;
+            float lead = h.near - r;
+            if (h.kind == 0 && h.yMin >= 0.5f)
+            {
+                if (lead < speed * SlideLead + 0.5f && lead > -0.2f) slide = true;
+            }
+            else if (lead < speed * JumpLead + 0.4f && lead > -0.3f) jump = true;
+        }
+        leanTarget = wantLean;
+        touch.LeanLeftHeld = leanTarget < 0f;
+        touch.LeanRightHeld = leanTarget > 0f;
+        if (leanTarget != 0f) Leans++;
+
+        if (jump && !p.IsJumping && !touch.ShouldJump) { Swipe(touch, new Vector2(0, 1)); Jumps++; }
+        else if (slide && !p.IsSliding && !p.IsJumping && !touch.ShouldSlide) { Swipe(touch, new Vector2(0, -1)); Slides++; }
+    }
+
+    private bool ChooseJunction(TrackPiece junction)
+    {
+        if (!junctionChoice.TryGetValue(junction.PieceIndex, out var left))
+        {
+            left = GameRandom.Range(0, 2) == 0;
+            if (junctionChoice.Count > 64) junctionChoice.Clear();
+            junctionChoice[junction.PieceIndex] = left;
+        }
+        return left;
+    }
+
+    private void Swipe(TouchInput touch, Vector2 direction)
+    {
+        var input = scene.Input;
+        var start = new Vector2(input.screenWidth * 0.5f, input.screenHeight * 0.5f);
+        var end = start + direction * (3f * TouchInput.SwipeThreshold(input.screenDpi));
+        touch.TouchBegan(start);
+        touch.TouchMoved(end);
+        touch.TouchEnded(end);
+        Swipes++;
+    }
+
+    private TrackPiece? NextOnRoute(TrackPiece piece)
+    {
+        if (piece.UseAlternatePath && piece.Alternate_NextTrackPiece != null) return piece.Alternate_NextTrackPiece;
+        if (piece.IsJunction && piece.Alternate_NextTrackPiece != null && junctionChoice.TryGetValue(piece.PieceIndex, out var left) && !left)
+            return piece.Alternate_NextTrackPiece;
+        return piece.NextTrackPiece;
+    }
+
+    private static List<Vector3>? RouteOf(TrackPiece piece, bool alternate)
+    {
+        var path = alternate && piece.Alternate_GeneratedPath.Count >= 2 ? piece.Alternate_GeneratedPath : piece.GeneratedPath;
+        if (path.Count < 2) { piece.CreateSpline(); path = piece.GeneratedPath; }
+        return path.Count >= 2 ? path : null;
+    }
+
+    private TrackPiece? FindTurnAhead(KestanPlayer p, TrackPiece piece, out float distance)
+    {
+        distance = float.MaxValue;
+        float run = -AlongPiece(p, piece);
+        for (var q = piece; q != null && run < LookAhead; q = NextOnRoute(q))
+        {
+            var path = RouteOf(q, q.UseAlternatePath);
+            if (path == null) return null;
+            if (q.IsTurn && path.Count >= 3)
+            {
+                distance = run + Vector3.Distance(path[0], path[1]);
+                if (q == piece && p.CurrentSegment >= 1) { run += TrackPiece.PolylineLength(path); continue; }
+                return q;
+            }
+            run += TrackPiece.PolylineLength(path);
+        }
+        return null;
+    }
+
+    /// <summary>How far along the current piece's route the runner is.</summary>
+    private static float AlongPiece(KestanPlayer p, TrackPiece piece)
+    {
+        var path = RouteOf(piece, piece.UseAlternatePath);
+        if (path == null) return 0f;
+        float s = 0f;
+        int seg = Math.Clamp(p.CurrentSegment, 0, path.Count - 2);
+        for (int i = 0; i < seg; i++) s += Vector3.Distance(path[i], path[i + 1]);
+        var a = path[seg];
+        var d = path[seg + 1] - a;
+        float len = d.Length();
+        if (len > 1e-5f) s += Math.Clamp(Vector3.Dot(p.transform.position - a, d / len), 0f, len);
+        return s;
+    }
+
+    /// <summary>Collects the hazards on the route ahead, as distances along it and offsets across it.</summary>
+    private void Survey(KestanPlayer p, TrackPiece piece)
+    {
+        hazards.Clear();
+        float run = -AlongPiece(p, piece);
+        for (var q = piece; q != null && run < LookAhead; q = NextOnRoute(q))
+        {
+            bool alt = q.UseAlternatePath || (q.IsJunction && junctionChoice.TryGetValue(q.PieceIndex, out var left) && !left);
+            var path = RouteOf(q, alt);
+            if (path == null) break;
+            colliderScratch.Clear();
+            q.gameObject.GetComponentsInChildren(false, colliderScratch);
+            for (int i = 0; i < colliderScratch.Count; i++)
+            {
+                var col = colliderScratch[i];
+                if (!col.isTrigger) continue;
+                int layer = col.gameObject.layer;
+                int kind = layer == obstacleLayer ? 0 : layer == stumbleLayer ? 1 : layer == waterLayer ? 2 : layer == turnLayer ? 3 : -1;
+                if (kind < 0 || (kind == 0 && col.gameObject.CompareTag("impact_Crystal"))) continue;
+                if (Project(path, col, out var near, out var far, out var latMin, out var latMax, out var yMin, out var yMax))
+                    hazards.Add(new Hazard(kind, run + near, run + far, latMin, latMax, yMin, yMax));
+            }
+            run += TrackPiece.PolylineLength(path);
+        }
+    }
+
+    private static bool Project(List<Vector3> path, Collider col, out float near, out float far, out float latMin, out float latMax, out float yMin, out float yMax)
+    {
+        near = far = latMin = latMax = yMin = yMax = 0f;
+        var b = col.ComputeBounds();
+        var c = b.center;
+        // Boxes are measured by their own corners, so a turned piece does not widen them.
+        Vector3 bc = c, ax = new(b.size.X * 0.5f, 0, 0), ay = new(0, b.size.Y * 0.5f, 0), az = new(0, 0, b.size.Z * 0.5f);
+        if (col is BoxCollider box)
+        {
+            var h = box.WorldHalfExtents; var rot = box.transform.rotation;
+            bc = box.WorldCenter;
+            ax = Vector3.Transform(Vector3.UnitX, rot) * h.X;
+            ay = Vector3.Transform(Vector3.UnitY, rot) * h.Y;
+            az = Vector3.Transform(Vector3.UnitZ, rot) * h.Z;
+        }
+        // The path segment closest to the collider gives the frame to measure it in.
+        int best = 0; float bestD = float.MaxValue, before = 0f, bestBefore = 0f;
+        for (int i = 0; i + 1 < path.Count; i++)
+        {
+            var q = Geometry.ClosestOnSegment(path[i], path[i + 1], c);
+            float d = Vector3.DistanceSquared(new Vector3(q.X, 0, q.Z), new Vector3(c.X, 0, c.Z));
+            if (d < bestD) { bestD = d; best = i; bestBefore = before; }
+            before += Vector3.Distance(path[i], path[i + 1]);
+        }
+        var a = path[best];
+        var dir = path[best + 1] - a;
+        dir.Y = 0;
+        if (dir.LengthSquared() < 1e-8f) return false;
+        dir = Vector3.Normalize(dir);
+        var right = Vector3.Cross(Vector3.UnitY, dir);
+        near = float.MaxValue; far = float.MinValue; latMin = float.MaxValue; latMax = float.MinValue;
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = bc + ((k & 1) == 0 ? -ax : ax) + ((k & 2) == 0 ? -ay : ay) + ((k & 4) == 0 ? -az : az);
+            var rel = new Vector3(corner.X - a.X, 0, corner.Z - a.Z);
+            float along = Vector3.Dot(rel, dir), lat = Vector3.Dot(rel, right);
+            near = MathF.Min(near, along); far = MathF.Max(far, along);
+            latMin = MathF.Min(latMin, lat); latMax = MathF.Max(latMax, lat);
+        }
+        // Heights are measured from the path under the collider.
+        float t = Math.Clamp(Vector3.Dot(c - a, dir), 0f, 1e6f);
+        float pathY = a.Y + (path[best + 1].Y - a.Y) * MathUtil.Clamp01(t / MathF.Max(1e-4f, Vector3.Distance(a, path[best + 1])));
+        yMin = b.min.Y - pathY;
+        yMax = b.max.Y - pathY;
+        near += bestBefore;
+        far += bestBefore;
+        return true;
+    }
+}
