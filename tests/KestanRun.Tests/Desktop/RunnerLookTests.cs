@@ -48,15 +48,26 @@ public sealed class RunnerLookTests
         var side = Path.Combine(Folder, "runner-side.png");
         Assert.True(Shoot(scene, renderer, side, null));
 
+        // Close up, one turned toward the camera and one away, to judge the face, hat and scarf.
+        for (int i = 0; i < models.Length; i++) Freeze(models[i], "Run01", 0.12f);
+        models[0].transform.SetPositionAndRotation(new Vector3(-0.55f, 0, z), MathUtil.FromEuler(new Vector3(0, 150f, 0)));
+        models[1].transform.SetPositionAndRotation(new Vector3(0.55f, 0, z), MathUtil.FromEuler(new Vector3(0, -25f, 0)));
+        models[2].SetActive(false);
+        cam.transform.position = new Vector3(0.3f, 1.45f, z - 2.6f);
+        cam.transform.LookAt(new Vector3(0, 1.0f, z));
+        var close = Path.Combine(Folder, "runner-closeup.png");
+        Assert.True(Shoot(scene, renderer, close, null));
+
         output.WriteLine(behind);
         output.WriteLine(side);
+        output.WriteLine(close);
         Assert.True(new FileInfo(behind).Length > 10_000);
         Assert.True(new FileInfo(side).Length > 10_000);
         scene.Dispose();
     }
 
     [DisplayFact]
-    public void Every_clip_on_one_sheet()
+    public void Every_clip_on_a_sheet_from_the_side_and_from_behind()
     {
         var names = RunnerClips.ClipNames;
         float fraction = float.TryParse(Environment.GetEnvironmentVariable("KESTANRUN_RUNNER_SHEET_AT"), System.Globalization.CultureInfo.InvariantCulture, out var at) ? at : 0.4f;
@@ -68,35 +79,49 @@ public sealed class RunnerLookTests
         using var renderer = new SceneRenderer();
         int rows = (names.Length + perRow - 1) / perRow;
         const int bandTop = 120, bandHeight = 470;
-        var sheet = Raylib.GenImageColor(1280, bandHeight * rows, RlColor.Black);
-        // From behind on the right and a little above, as the sun lights it: backs, right sides and limbs read.
-        cam.transform.position = new Vector3(7.2f, 1.9f, z - 1.8f);
-        cam.transform.LookAt(new Vector3(0, 0.85f, z));
-        for (int row = 0; row < rows; row++)
+        foreach (bool side in new[] { true, false })
         {
-            var labels = new List<(string, Vector3)>();
-            for (int i = 0; i < perRow; i++)
+            var sheet = Raylib.GenImageColor(1280, bandHeight * rows, RlColor.Black);
+            if (side)
             {
-                int k = row * perRow + i;
-                var go = models[i];
-                go.SetActive(k < names.Length);
-                if (k >= names.Length) continue;
-                var pos = new Vector3(0, 0, z + (i - (perRow - 1) * 0.5f) * spacing);
-                go.transform.position = pos;
-                var clip = go.GetComponent<Animation>()![names[k]]!;
-                Freeze(go, names[k], clip.length * fraction);
-                labels.Add((names[k], pos));
+                // From the right, a little behind and above, as the sun lights it: limbs read.
+                cam.transform.position = new Vector3(5.4f, 1.7f, z - 1.3f);
+                cam.transform.LookAt(new Vector3(0, 0.85f, z));
             }
-            var shot = Path.Combine(Folder, $"runner-sheet-row{row}.png");
-            Assert.True(Shoot(scene, renderer, shot, labels));
-            var img = Raylib.LoadImage(shot);
-            Raylib.ImageDraw(ref sheet, img, new Rectangle(0, bandTop, 1280, bandHeight), new Rectangle(0, row * bandHeight, 1280, bandHeight), RlColor.White);
-            Raylib.UnloadImage(img);
+            else
+            {
+                // The chase camera's side of things: leans and tilts read.
+                cam.transform.position = new Vector3(0, 2.4f, z - 5.2f);
+                cam.transform.LookAt(new Vector3(0, 0.8f, z + 1f));
+            }
+            for (int row = 0; row < rows; row++)
+            {
+                var labels = new List<(string, Vector3)>();
+                for (int i = 0; i < perRow; i++)
+                {
+                    int k = row * perRow + i;
+                    var go = models[i];
+                    go.SetActive(k < names.Length);
+                    if (k >= names.Length) continue;
+                    float offset = (i - (perRow - 1) * 0.5f) * spacing;
+                    var pos = side ? new Vector3(0, 0, z + offset) : new Vector3(offset, 0, z);
+                    go.transform.position = pos;
+                    var clip = go.GetComponent<Animation>()![names[k]]!;
+                    Freeze(go, names[k], clip.length * fraction);
+                    labels.Add((names[k], pos));
+                }
+                var shot = Path.Combine(Folder, $"runner-sheet-row{row}.png");
+                Assert.True(Shoot(scene, renderer, shot, labels));
+                var img = Raylib.LoadImage(shot);
+                Raylib.ImageDraw(ref sheet, img, new Rectangle(0, bandTop, 1280, bandHeight), new Rectangle(0, row * bandHeight, 1280, bandHeight), RlColor.White);
+                Raylib.UnloadImage(img);
+                File.Delete(shot);
+            }
+            var path = Path.Combine(Folder, side ? "runner-sheet-side.png" : "runner-sheet-behind.png");
+            Assert.True(Raylib.ExportImage(sheet, path));
+            Raylib.UnloadImage(sheet);
+            output.WriteLine($"{path} (clips at {fraction:0.##} of their length)");
         }
-        var path = Path.Combine(Folder, "runner-sheet.png");
-        Assert.True(Raylib.ExportImage(sheet, path));
-        Raylib.UnloadImage(sheet);
-        output.WriteLine($"{path} (clips at {fraction:0.##} of their length)");
         scene.Dispose();
     }
 

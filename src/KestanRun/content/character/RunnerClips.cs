@@ -69,7 +69,7 @@ public static class RunnerClips
             (0.2f, slideA));
         Add("SlideEnter02", 0.2f, WrapMode.Once,
             (0f, new RunnerPose().Body(0.04f, -6).Torso(0, 0, 0).Leg('R', -45, 35, -10).Leg('L', 15, 60, 25).Arms(30, 40, -30)),
-            (0.1f, new RunnerPose().Body(-0.35f, -28).Torso(-6, -4, 22).Leg('R', -65, 25, -15).Leg('L', -25, 95, 15).Arms(20, 55, -25)),
+            (0.1f, new RunnerPose().Body(-0.35f, -28).Torso(-6, -4, 22).Leg('R', -65, 25, -15).Leg('L', -60, 90, 10, 14).Arms(20, 55, -25)),
             (0.2f, slideB));
         Add("Slide01", 0.5f, WrapMode.Loop,
             (0f, slideA),
@@ -102,15 +102,15 @@ public static class RunnerClips
         var lying = Lying();
         Add("WallFail01", 1.1f, WrapMode.Once,
             (0f, runMid),
-            (0.08f, new RunnerPose().Body(-0.02f, -16, 0, 0, -0.08f).Torso(-14, -10, -28)
-                .Leg('L', -30, 25, -10).Leg('R', 12, 35, 15)
+            (0.08f, new RunnerPose().Body(0.0f, -16, 0, 0, -0.08f).Torso(-14, -10, -28)
+                .Leg('L', -30, 25, -10).Leg('R', 12, 30, -5)
                 .Arms(-100, 40, -10)),
             (0.35f, new RunnerPose().Body(-0.38f, -50, 0, 0, -0.35f).Torso(-10, -4, 12)
-                .Leg('L', -45, 30, -15, 6).Leg('R', -20, 55, 0, 6)
+                .Leg('L', -45, 30, -15, 6).Leg('R', -42, 45, -10, 6)
                 .Arms(-140, 55, -15)),
-            (0.6f, lying.Copy().Body(-0.80f, -90, 0, 0, -0.6f).Leg('L', -35, 30, -10, 10).Leg('R', -55, 60, -10, 8).R(RunnerModel.Head, 0, -80)),
-            (0.8f, lying.Copy().Body(-0.80f, -90, 0, 0, -0.62f).Leg('L', -8, 12, -15, 12).Leg('R', -12, 18, -15, 8)),
-            (1.1f, lying.Copy().Body(-0.80f, -90, 0, 0, -0.62f)));
+            (0.6f, lying.Copy().Body(-0.82f, -90, 0, 0, -0.6f).Leg('L', -35, 30, -10, 10).Leg('R', -55, 60, -10, 8).R(RunnerModel.Head, 0, -80)),
+            (0.8f, lying.Copy().Body(-0.82f, -90, 0, 0, -0.62f).Leg('L', -8, 12, -15, 12).Leg('R', -12, 18, -15, 8)),
+            (1.1f, lying.Copy().Body(-0.82f, -90, 0, 0, -0.62f)));
 
         // ---- hanging below a balloon -----------------------------------------------------------------
         var hang = Hang();
@@ -128,14 +128,14 @@ public static class RunnerClips
             (0f, hang),
             (0.15f, hang.Copy().Arms(-120, 50, -15).Legs(-10, 12, 15)),
             (0.35f, new RunnerPose().Body(0.04f, 0).Torso(2, 0, 6).Arms(-80, 70, -20).Leg('L', -35, 35, -5).Leg('R', -15, 40, 5)),
-            (0.5f, new RunnerPose().Body(-0.16f, 16).Torso(10, 4, -14).Legs(-52, 85, -10, 4).Arms(-40, 22, -45)),
+            (0.5f, new RunnerPose().Body(-0.13f, 16).Torso(10, 4, -14).Legs(-52, 85, -10, 4).Arms(-40, 22, -45)),
             (0.6f, runStrike));
         Add("BalloonExitFail01", 1.0f, WrapMode.Once,
             (0f, hang),
             (0.15f, hang.Copy().Body(0.02f, -10).Arm('L', -110, 70, -20).Arm('R', -175, 20, -5).Leg('L', -40, 20, 10).Leg('R', 5, 50, 20)),
             (0.4f, new RunnerPose().Body(-0.1f, -35, 10, 8).Torso(-8, -6, 14).Arms(-150, 50, -20).Leg('L', -55, 40, -10, 10).Leg('R', -25, 70, 0, 8)),
-            (0.7f, lying.Copy().Body(-0.80f, -90, 0, 0, -0.3f).Leg('L', -40, 35, -10, 10).Leg('R', -55, 55, -10, 8)),
-            (1.0f, lying.Copy().Body(-0.80f, -90, 0, 0, -0.3f)));
+            (0.7f, lying.Copy().Body(-0.82f, -90, 0, 0, -0.3f).Leg('L', -40, 35, -10, 10).Leg('R', -55, 55, -10, 8)),
+            (1.0f, lying.Copy().Body(-0.82f, -90, 0, 0, -0.3f)));
         Add("Grab01", 0.3f, WrapMode.Once,
             (0f, runStrike),
             (0.15f, new RunnerPose().Body(0.06f, -2).Torso(-4, -2, -18).Arms(-150, 28, -5, -20).Leg('L', -50, 70, 10).Leg('R', -10, 45, 25)),
@@ -252,7 +252,7 @@ public static class RunnerClips
 
     /// <summary>Knees up to the chest and apart, heels to the seat, arms thrown up and out (reads from behind).</summary>
     private static RunnerPose Tuck() => new RunnerPose().Body(0.15f, 22).Torso(14, 8, -34)
-        .Legs(-118, 150, 25, 16)
+        .Legs(-135, 150, 25, 16)
         .Arms(-105, 48, -35, 10);
 
     private static RunnerPose Landing() => new RunnerPose().Body(-0.03f, 6, 4).Torso(6, 2, -8, -6)
@@ -260,7 +260,7 @@ public static class RunnerClips
         .Arm('R', -40, 14, -70).Arm('L', 30, 16, -45);
 
     /// <summary>Low on the hips, lead leg out in front, the other knee up, leaning well back, head up to see ahead.</summary>
-    private static RunnerPose SlideLow() => new RunnerPose().Body(-0.6f, -58).Torso(-10, -6, 44)
+    private static RunnerPose SlideLow() => new RunnerPose().Body(-0.6f, -58).Torso(-10, -6, 60)
         .Leg('L', -31, 6, -22, 4).Leg('R', -62, 92, 10, 16)
         .Arm('L', 105, 35, -10, 20).Arm('R', -40, 40, -30);
 
@@ -270,7 +270,7 @@ public static class RunnerClips
         .Leg('L', -16, 28, 22, 4).Leg('R', -6, 38, 26, 4);
 
     /// <summary>Flat on the back, arms and legs spread, head turned aside (the hips are placed by each clip).</summary>
-    private static RunnerPose Lying() => new RunnerPose().Torso(-2, 0, -6).R(RunnerModel.Head, 4, -85)
+    private static RunnerPose Lying() => new RunnerPose().Torso(3, 6, 0).R(RunnerModel.Head, 4, -85)
         .Arms(-10, 80, -25, 10)
         .Leg('L', -12, 10, -20, 14).Leg('R', -8, 6, -20, 10);
 }

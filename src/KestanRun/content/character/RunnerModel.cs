@@ -50,7 +50,7 @@ public static class RunnerModel
     public static readonly Color BeanieBand = Color.Hex("#f59a1b");
     public static readonly Color Bobble = Color.Hex("#ff5a4e");
     public static readonly Color Scarf = Color.Hex("#ff4458");
-    public static readonly Color ScarfStripe = Color.Hex("#fff1d6");
+    public static readonly Color ScarfStripe = Color.Hex("#ffd23f");
     public static readonly Color Jacket = Color.Hex("#2f95f0");
     public static readonly Color Trim = Color.Hex("#ffffff");
     public static readonly Color Shorts = Color.Hex("#6a45c9");
@@ -153,8 +153,10 @@ public static class RunnerModel
         var b = new MeshBuilder();
         b.AddBox(new Vector3(0, -0.045f, -0.005f), new Vector3(0.09f, 0.08f, 0.09f), Skin); // neck, under the scarf
         // The scarf's two long tails, blowing out behind: they read from the chase camera.
-        Tail(b, new Vector3(0.045f, -0.035f, -0.095f), 74f, 18f, 0.40f, 0.095f);
-        Tail(b, new Vector3(-0.035f, -0.045f, -0.1f), 62f, 4f, 0.32f, 0.085f);
+        Tail(b, new Vector3(0.045f, -0.035f, -0.095f), 74f, 18f, 0.36f, 0.095f);
+        Tail(b, new Vector3(-0.035f, -0.045f, -0.1f), 62f, 4f, 0.28f, 0.085f);
+        // The head is drawn a little big and wide for a younger, friendlier look that reads from far off.
+        b.Push(Matrix4x4.CreateScale(1.14f, 1.05f, 1.1f));
         const float faceZ = 0.127f;
         Taper(b, new Vector3(0, 0.07f, 0.01f), new Vector2(0.22f, 0.21f), new Vector2(0.255f, 0.245f), 0.22f, Skin);
         // Face: big eyes, brows, a button nose and cheeks; enough to read the head's facing.
@@ -178,8 +180,9 @@ public static class RunnerModel
         // Bobble beanie: folded band, crown, and the bobble on top.
         b.AddBox(new Vector3(0, 0.167f, 0.005f), new Vector3(0.285f, 0.05f, 0.275f), BeanieBand);
         Taper(b, new Vector3(0, 0.222f, 0.0f), new Vector2(0.27f, 0.26f), new Vector2(0.19f, 0.18f), 0.08f, Beanie);
-        b.Push(Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(new Vector3(35f, 45f, 0))) * Matrix4x4.CreateTranslation(new Vector3(0, 0.277f, -0.02f)));
+        b.Push(Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(new Vector3(35f, 45f, 0))) * Matrix4x4.CreateTranslation(new Vector3(0, 0.268f, -0.02f)));
         b.AddBox(Vector3.Zero, new Vector3(0.07f, 0.07f, 0.07f), Bobble);
+        b.Pop();
         b.Pop();
         return b.ToMesh("runner-head");
     }
