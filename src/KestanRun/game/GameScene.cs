@@ -26,28 +26,14 @@ public static class GameScene
     {
         scene.MakeCurrent();
 
-        // Look of the base set: a clear morning sky fading into a pale horizon haze.
-        var r = scene.Render;
-        r.fog = true;
-        r.fogColor = new Color(0.78f, 0.86f, 0.93f);
-        r.fogStartDistance = 45f;   // the 40 units ahead a player reads stay crisp
-        r.fogEndDistance = 150f;    // pieces appear out of the haze well before they matter
-        r.ambientLight = new Color(0.46f, 0.48f, 0.55f);
-        r.skyTop = new Color(0.30f, 0.52f, 0.88f);
-        r.skyHorizon = r.fogColor;
-
-        var sunGo = new GameObject("Sun", scene);
-        sunGo.transform.rotation = MathUtil.FromEuler(new Vector3(50f, -30f, 0f));
-        var sun = sunGo.AddComponent<Light>();
-        sun.color = new Color(1f, 0.96f, 0.88f);
-        sun.intensity = 1.0f;
+        var sun = ApplyBaseLook(scene);
 
         var camGo = new GameObject("Main Camera", scene);
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 60f;
         cam.nearClipPlane = 0.3f;
         cam.farClipPlane = 200f;   // just past the fog's end
-        cam.backgroundColor = r.fogColor;
+        cam.backgroundColor = scene.Render.fogColor;
 
         // The profile first: the runner and the run set-up read their stats from it.
         var profileGo = new GameObject("GameProfile", scene);
@@ -70,7 +56,12 @@ public static class GameScene
         collider.radius = 0.3f;                       // fits under a 0.65 bar when the centre drops to 0.2
         collider.center = new Vector3(0f, 0.6f, 0f);
         collider.isDynamic = true;
+        // The character model sits under the runner; the runner plays its clips through its animation component.
+        var model = RunnerModel.Build(runnerGo.transform);
         var player = runnerGo.AddComponent<KestanPlayer>();
+        player.CharacterModel = model;
+        player.animateObject = model.GetComponent<Animation>();
+        player.animateObject?.Play("Run01");
         player.PlayerCollider = collider;
         player.oldPlayerColliderCenter = collider.center;
         // Jump: the vertical speed is the run speed clamped to 8..9 and gravity 24 u/s², so a jump lasts
@@ -131,5 +122,26 @@ public static class GameScene
         controller.VellSkyBox = sky;
 
         return new Built { Controller = controller, Builder = builder, Player = player, Profile = profile, Camera = cam, GameCamera = gameCamera, Sun = sun, Touch = touch, Desktop = desktop };
+    }
+
+    /// <summary>The base set's sky, fog, ambient light and sun (also used to look at content on its own).</summary>
+    public static Light ApplyBaseLook(Scene scene)
+    {
+        // Look of the base set: a clear morning sky fading into a pale horizon haze.
+        var r = scene.Render;
+        r.fog = true;
+        r.fogColor = new Color(0.78f, 0.86f, 0.93f);
+        r.fogStartDistance = 45f;   // the 40 units ahead a player reads stay crisp
+        r.fogEndDistance = 150f;    // pieces appear out of the haze well before they matter
+        r.ambientLight = new Color(0.46f, 0.48f, 0.55f);
+        r.skyTop = new Color(0.30f, 0.52f, 0.88f);
+        r.skyHorizon = r.fogColor;
+
+        var sunGo = new GameObject("Sun", scene);
+        sunGo.transform.rotation = MathUtil.FromEuler(new Vector3(50f, -30f, 0f));
+        var sun = sunGo.AddComponent<Light>();
+        sun.color = new Color(1f, 0.96f, 0.88f);
+        sun.intensity = 1.0f;
+        return sun;
     }
 }
