@@ -41,6 +41,10 @@ public static class TrackArt
                 list.Add(new TrackArtTemplate(name, string.Format(System.Globalization.CultureInfo.InvariantCulture, format, name), build));
         }
         Add(VavavFormat, VavavArt.Pieces());
+        Add(VavavFormat, ForestArt.Pieces());
+        Add(VavavFormat, MineArt.Pieces());
+        Add(TunnelFormat, TunnelArt.Pieces());
+        Add(BalloonFormat, BalloonArt.Pieces());
         return list;
     }
 }

@@ -29,6 +29,14 @@ internal sealed class Route
     public Route() : this(Frame.Origin) { }
     public Route(Frame start) { Frames.Add(start); }
 
+    /// <summary>A route through the given frames.</summary>
+    public static Route Of(IReadOnlyList<Frame> frames)
+    {
+        var r = new Route(frames[0]);
+        for (int i = 1; i < frames.Count; i++) r.Frames.Add(frames[i]);
+        return r;
+    }
+
     public Frame Start => Frames[0];
     public Frame End => Frames[^1];
     public int Count => Frames.Count;

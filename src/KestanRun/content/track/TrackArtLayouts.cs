@@ -9,11 +9,14 @@ internal abstract class Look
 {
     public abstract Palette Pal { get; }
 
-    public virtual void Floor(PieceArt a, IReadOnlyList<Frame> f, bool capStart = false, bool capEnd = false, Color? capColor = null) =>
-        Slab(a, f, capStart: capStart, capEnd: capEnd, pal: Pal, capColor: capColor);
+    /// <summary>The floor along frames; <paramref name="left"/> moves its left edge per frame (ledges).</summary>
+    public virtual void Floor(PieceArt a, IReadOnlyList<Frame> f, bool capStart = false, bool capEnd = false, Color? capColor = null, Func<int, float>? left = null) =>
+        Slab(a, f, capStart: capStart, capEnd: capEnd, pal: Pal, capColor: capColor, left: left);
 
     /// <summary>Dressing across the path (joints, rails) between two distances of a route.</summary>
-    public virtual void Surface(PieceArt a, Route r, float from = 0f, float to = float.MaxValue) => Joints(a, r, 2f, from, to, color: Pal.PathJoint);
+    /// <summary><paramref name="left"/> gives the floor's left edge at a distance where part of it is missing.</summary>
+    public virtual void Surface(PieceArt a, Route r, float from = 0f, float to = float.MaxValue, Func<float, float>? left = null) =>
+        Joints(a, r, 2f, from, to, color: Pal.PathJoint, left: left);
 
     /// <summary>What lies around a straight or bent stretch (a valley, mine walls).</summary>
     public abstract void Surround(PieceArt a, IReadOnlyList<Frame> f);
@@ -152,8 +155,8 @@ internal static class Layouts
     public static Route Ledge(PieceArt a, Look look, float[] edges, float step)
     {
         var r = new Route().Straight(step * (edges.Length - 1), edges.Length - 1);
-        Slab(a, r.Frames, left: i => edges[i], pal: look.Pal);
-        look.Surface(a, r);
+        look.Floor(a, r.Frames, left: i => edges[i]);
+        look.Surface(a, r, left: s => EdgeAt(edges, step, s));
         look.Surround(a, r.Frames);
         int firstNarrow = Array.FindIndex(edges, e => e > -PieceArt.HalfWidth + 0.01f);
         int from = Math.Max(0, firstNarrow - 1);

@@ -115,14 +115,17 @@ internal static class TrackArtKit
     }
 
     /// <summary>Dark joints across the path every <paramref name="spacing"/> units: motion reads at speed.</summary>
-    public static void Joints(PieceArt a, Route r, float spacing = 2f, float from = 0f, float to = float.MaxValue, float halfWidth = 1.9f, Color? color = null)
+    /// <summary><paramref name="left"/> gives the floor's left edge at a distance when part of the floor is missing.</summary>
+    public static void Joints(PieceArt a, Route r, float spacing = 2f, float from = 0f, float to = float.MaxValue, float halfWidth = 1.9f, Color? color = null, Func<float, float>? left = null)
     {
         float len = MathF.Min(r.Length, to);
         var c = color ?? a.Pal.PathJoint;
         for (float s = from + spacing * 0.5f; s < len - 0.2f; s += spacing)
         {
             var f = r.Sample(s);
-            a.Mesh.AddQuad(f.At(-halfWidth, 0.012f, -0.07f), f.At(-halfWidth, 0.012f, 0.07f), f.At(halfWidth, 0.012f, 0.07f), f.At(halfWidth, 0.012f, -0.07f), c);
+            float x0 = MathF.Max(-halfWidth, (left?.Invoke(s) ?? float.MinValue) + 0.3f);
+            if (x0 >= halfWidth) continue;
+            a.Mesh.AddQuad(f.At(x0, 0.012f, -0.07f), f.At(x0, 0.012f, 0.07f), f.At(halfWidth, 0.012f, 0.07f), f.At(halfWidth, 0.012f, -0.07f), c);
         }
     }
 
@@ -233,6 +236,12 @@ internal static class TrackArtKit
     {
         // Decided before the builder's transform: a mirror flips both choices alike.
         if (Vector3.Cross(q - p, r - p).Y >= 0) m.AddTriangle(p, q, r, c); else m.AddTriangle(p, r, q, c);
+    }
+
+    /// <summary>A quad turned to face along <paramref name="normal"/> (corners in order around it).</summary>
+    public static void QuadFacing(MeshBuilder m, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Color col)
+    {
+        if (Vector3.Dot(Vector3.Cross(b - a, c - a), normal) >= 0) m.AddQuad(a, b, c, d, col); else m.AddQuad(a, d, c, b, col);
     }
 
     /// <summary>A quad turned so that it faces up (corners in order around it).</summary>
@@ -354,23 +363,25 @@ internal static class TrackArtKit
     // ---- scenery -----------------------------------------------------------------------------
 
     /// <summary>A conifer: trunk and two cones. About 26 triangles.</summary>
-    public static void Pine(PieceArt a, Vector3 basePos, float height, Color? leaves = null)
+    public static void Pine(PieceArt a, Vector3 basePos, float height, Color? leaves = null, Palette? pal = null)
     {
         var m = a.Mesh;
+        pal ??= a.Pal;
         float r = height * 0.22f;
-        m.AddCylinder(basePos + new Vector3(0, height * 0.2f, 0), height * 0.05f, height * 0.4f, 5, a.Pal.Bark, false);
-        var c = leaves ?? a.Pal.Leaves;
+        m.AddCylinder(basePos + new Vector3(0, height * 0.2f, 0), height * 0.05f, height * 0.4f, 5, pal.Bark, false);
+        var c = leaves ?? pal.Leaves;
         m.AddCylinder(basePos + new Vector3(0, height * 0.5f, 0), r * 1.25f, 0f, height * 0.5f, 7, c, null);
         m.AddCylinder(basePos + new Vector3(0, height * 0.77f, 0), r * 0.9f, 0f, height * 0.45f, 7, Color.Lerp(c, White, 0.08f), null);
     }
 
     /// <summary>A round leafy tree: trunk and a faceted crown. About 34 triangles.</summary>
-    public static void RoundTree(PieceArt a, Vector3 basePos, float height, Color? leaves = null)
+    public static void RoundTree(PieceArt a, Vector3 basePos, float height, Color? leaves = null, Palette? pal = null)
     {
         var m = a.Mesh;
+        pal ??= a.Pal;
         float r = height * 0.3f;
-        m.AddCylinder(basePos + new Vector3(0, height * 0.25f, 0), height * 0.06f, height * 0.5f, 5, a.Pal.Bark, false);
-        var c = leaves ?? a.Pal.Leaves;
+        m.AddCylinder(basePos + new Vector3(0, height * 0.25f, 0), height * 0.06f, height * 0.5f, 5, pal.Bark, false);
+        var c = leaves ?? pal.Leaves;
         // A faceted ball: short cone under, a band, a cone on top.
         var crown = basePos + new Vector3(0, height * 0.66f, 0);
         m.AddCylinder(crown - new Vector3(0, r * 0.75f, 0), 0f, r * 0.8f, r * 0.5f, 6, Color.Lerp(c, Color.Black, 0.15f), null);
@@ -410,7 +421,7 @@ internal static class TrackArtKit
     /// Scatters trees, rocks, tufts and flowers on the valley floor along a route, never nearer than
     /// <paramref name="clear"/> to any of <paramref name="lanes"/> so nothing looks like an obstacle.
     /// </summary>
-    public static void Scatter(PieceArt a, Route along, Route[] lanes, int trees, int rocks, int tufts, int flowers,
+    public static void Scatter(PieceArt a, Palette pal, Route along, Route[] lanes, int trees, int rocks, int tufts, int flowers,
         float clear = 3.6f, float maxSide = 15f, Color[]? flowerColors = null, bool pines = false, float treeMin = 4f, float treeMax = 7f)
     {
         float len = along.Length;
@@ -432,18 +443,18 @@ internal static class TrackArtKit
             var p = Pick(5f);
             if (float.IsNaN(p.X)) continue;
             float h = a.Range(treeMin, treeMax);
-            if (pines || a.Rng.Next(3) == 0) Pine(a, p, h * 1.15f, a.Rng.Next(2) == 0 ? a.Pal.Leaves : a.Pal.LeavesDark);
-            else RoundTree(a, p, h, a.Rng.Next(2) == 0 ? a.Pal.Leaves : a.Pal.LeavesDark);
+            if (pines || a.Rng.Next(3) == 0) Pine(a, p, h * 1.15f, a.Rng.Next(2) == 0 ? pal.Leaves : pal.LeavesDark, pal);
+            else RoundTree(a, p, h, a.Rng.Next(2) == 0 ? pal.Leaves : pal.LeavesDark, pal);
         }
         for (int i = 0; i < rocks; i++)
         {
             var p = Pick(3.4f);
-            if (!float.IsNaN(p.X)) Rock(a, p, a.Range(0.4f, 1.1f), a.Rng.Next(2) == 0 ? a.Pal.Rock : a.Pal.RockDark);
+            if (!float.IsNaN(p.X)) Rock(a, p, a.Range(0.4f, 1.1f), a.Rng.Next(2) == 0 ? pal.Rock : pal.RockDark);
         }
         for (int i = 0; i < tufts; i++)
         {
             var p = Pick(2.9f);
-            if (!float.IsNaN(p.X)) Tuft(a, p, a.Range(0.35f, 0.6f), a.Pal.LeavesDark);
+            if (!float.IsNaN(p.X)) Tuft(a, p, a.Range(0.35f, 0.6f), pal.LeavesDark);
         }
         flowerColors ??= new[] { Color.Hex("#fff4d6"), Color.Hex("#ffd447"), Color.Hex("#f58bb0") };
         for (int i = 0; i < flowers; i++)

@@ -31,7 +31,7 @@ internal sealed class MeadowLook : Look
 
     public override Palette Pal => Palette;
 
-    public override void Surround(PieceArt a, IReadOnlyList<Frame> f) => Valley(a, f);
+    public override void Surround(PieceArt a, IReadOnlyList<Frame> f) => Valley(a, f, Palette);
 
     public override void SurroundCorner(PieceArt a, bool t) => ValleyCorner(a, Pal, t);
 
@@ -53,7 +53,7 @@ internal sealed class MeadowLook : Look
     public override void Scenery(PieceArt a, Route along, Route[] lanes, float amount = 1f)
     {
         float k = along.Length / 16f * amount;
-        Scatter(a, along, lanes, (int)MathF.Round(4 * k), (int)MathF.Round(2 * k), (int)MathF.Round(5 * k), (int)MathF.Round(8 * k));
+        Scatter(a, Pal, along, lanes, (int)MathF.Round(4 * k), (int)MathF.Round(2 * k), (int)MathF.Round(5 * k), (int)MathF.Round(8 * k));
     }
 }
 
@@ -91,7 +91,7 @@ internal static class VavavArt
             {
                 var f = along.Sample(s);
                 float side = a.Rng.Next(2) == 0 ? -1f : 1f;
-                Rock(a, f.At(side * a.Range(2.75f, 3.3f), -0.35f), a.Range(0.25f, 0.45f), a.Pal.RockDark);
+                Rock(a, f.At(side * a.Range(2.75f, 3.3f), -0.35f), a.Range(0.25f, 0.45f), Organic.RockDark);
             }
         }
     }

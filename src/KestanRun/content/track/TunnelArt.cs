@@ -1,0 +1,156 @@
+using System.Numerics;
+using KestanRun.Engine;
+using static KestanRun.TrackArtKit;
+
+namespace KestanRun;
+
+/// <summary>The transition tunnel: a stone vault with pale arch ribs and warm lamps, cut into a grassy hill.</summary>
+internal static class TunnelArt
+{
+    public static readonly Palette Palette = new()
+    {
+        Name = "tunnel",
+        Path = Color.Hex("#8c8476"),
+        PathJoint = Color.Hex("#6a6358"),
+        Kerb = Color.Hex("#b1a794"),
+        KerbSide = Color.Hex("#726b60"),
+        Side = Color.Hex("#5e5850"),
+        Under = Color.Hex("#3f3a34"),
+        Ground = Color.Hex("#2c2925"),
+        Bank = Color.Hex("#7a7266"),
+        Water = Color.Hex("#1c1a18"),
+        Bark = Color.Hex("#5a3b22"),
+        Leaves = MeadowLook.Palette.Leaves,
+        LeavesDark = MeadowLook.Palette.LeavesDark,
+        Rock = Color.Hex("#9d9484"),
+        RockDark = Color.Hex("#6f685d"),
+        Accent = Color.Hex("#ffb347"),
+    };
+
+    private static readonly Color Vault = Color.Hex("#5d564d");
+    private static readonly Color Rib = Color.Hex("#c2b69e");
+
+    // Inside of the bore, listed so that its faces point inward.
+    private static readonly Vector2[] Bore =
+    {
+        new(3.6f, -0.5f), new(3.6f, 3.2f), new(3.0f, 5.0f), new(1.5f, 6.1f),
+        new(-1.5f, 6.1f), new(-3.0f, 5.0f), new(-3.6f, 3.2f), new(-3.6f, -0.5f),
+    };
+    private static readonly Vector2[] RibInner =
+    {
+        new(3.25f, -0.5f), new(3.25f, 3.1f), new(2.7f, 4.7f), new(1.35f, 5.7f),
+        new(-1.35f, 5.7f), new(-2.7f, 4.7f), new(-3.25f, 3.1f), new(-3.25f, -0.5f),
+    };
+
+    public static IEnumerable<(string name, Func<PieceArt> build)> Pieces()
+    {
+        yield return ("vell_tt_entrance_a", () => Mouth("vell_tt_entrance_a", into: true));
+        yield return ("vell_tt_exit_a", () => Mouth("vell_tt_exit_a", into: false));
+        yield return ("vell_tt_slightleft_down_a", () => Middle("vell_tt_slightleft_down_a", -15f, -2f));
+        yield return ("vell_tt_slightright_up_a", () => Middle("vell_tt_slightright_up_a", 15f, 2f));
+    }
+
+    /// <summary>The bore along frames: walls, vault, gutters, a rib every 4 units and lamps on every other rib.</summary>
+    private static void Tube(PieceArt a, IReadOnlyList<Frame> f, float ribFrom = 2f)
+    {
+        Slab(a, f, pal: Palette);
+        var r = Route.Of(f);
+        Joints(a, r, 2f, color: Palette.PathJoint);
+        Extrude(a.Mesh, f, Bore, new[] { Palette.Bank, Vault, Vault, Vault, Vault, Vault, Palette.Bank, Palette.Ground }, true);
+        int n = 0;
+        for (float s = ribFrom; s < r.Length - 0.3f; s += 4f, n++)
+        {
+            RibAt(a, r.Sample(s), Rib);
+            if (n % 2 == 0) Lamps(a, r.Sample(s + 2f));
+        }
+    }
+
+    private static void RibAt(PieceArt a, Frame f, Color c, float half = 0.25f)
+    {
+        var front = f.Offset(0, 0, -half);
+        var back = f.Offset(0, 0, half);
+        Extrude(a.Mesh, new[] { front, back }, i => RibInner, new[] { c, c, c, c, c, c, c }, false);
+        for (int k = 0; k + 1 < Bore.Length; k++)
+            QuadFacing(a.Mesh, front.At(Bore[k].X, Bore[k].Y), front.At(Bore[k + 1].X, Bore[k + 1].Y),
+                front.At(RibInner[k + 1].X, RibInner[k + 1].Y), front.At(RibInner[k].X, RibInner[k].Y), -f.Forward, Color.Lerp(c, White, 0.1f));
+    }
+
+    private static void Lamps(PieceArt a, Frame f)
+    {
+        foreach (float x in new[] { -3.35f, 3.35f })
+        {
+            BoxAt(a, f, new Vector3(x, 2.7f, 0), new Vector3(0.3f, 0.42f, 0.3f), Palette.Accent);
+            BoxAt(a, f, new Vector3(x, 2.98f, 0), new Vector3(0.38f, 0.14f, 0.38f), HazardBlack);
+        }
+    }
+
+    /// <summary>A slight bend with a climb or a drop, all inside the bore.</summary>
+    private static PieceArt Middle(string name, float degrees, float rise)
+    {
+        var a = new PieceArt(name, Palette);
+        var r = new Route().Arc(degrees, 60f, 6, rise);
+        Tube(a, r.Frames);
+        for (int i = 0; i < r.Count; i += 2) a.Mark(r[i]);
+        return a;
+    }
+
+    /// <summary>The way into the hill (open valley, then the portal) or out of it.</summary>
+    private static PieceArt Mouth(string name, bool into)
+    {
+        var a = new PieceArt(name, Palette) { Preload = 1 };
+        const float length = 20f;
+        float face = into ? 8f : 12f;
+        var r = new Route().Straight(length, 5);
+        var open = into ? Slice(r, 0f, face) : Slice(r, face, length);
+        var bore = into ? Slice(r, face, length) : Slice(r, 0f, face);
+        var meadow = MeadowLook.Instance;
+        meadow.Floor(a, open);
+        meadow.Surface(a, r, into ? 0f : face, into ? face : length);
+        meadow.Surround(a, open);
+        meadow.Scenery(a, Route.Of(open), new[] { r }, 0.8f);
+        Tube(a, bore, into ? 2.5f : 2f);
+
+        // The portal: a stone face round the bore's arch, a pale ring of voussoirs, a hill behind.
+        var m = a.Mesh;
+        var facing = new Vector3(0, 0, into ? -1f : 1f);
+        var stone = Palette.Rock; var stoneDark = Palette.RockDark;
+        float zf = face;
+        float zBlock = into ? face + 1f : face - 1f;
+        // A masonry frame round the arch: piers, a lintel block and a pale cornice; hills either side.
+        BoxAt(a, Frame.Origin, new Vector3(-6.3f, 3.25f, zBlock), new Vector3(5.4f, 9.5f, 2f), stoneDark, stone);
+        BoxAt(a, Frame.Origin, new Vector3(6.3f, 3.25f, zBlock), new Vector3(5.4f, 9.5f, 2f), stoneDark, stone);
+        BoxAt(a, Frame.Origin, new Vector3(0, 7.05f, zBlock), new Vector3(7.2f, 1.9f, 2f), stoneDark, stone);
+        BoxAt(a, Frame.Origin, new Vector3(0, 8.2f, zBlock), new Vector3(13.6f, 0.5f, 2.4f), Rib, Rib);
+        foreach (float x in new[] { -6.3f, 6.3f })
+            BoxAt(a, Frame.Origin, new Vector3(x, 0.2f, zBlock - facing.Z * -1.1f), new Vector3(5.8f, 3.4f, 0.3f), Palette.KerbSide, Palette.Kerb);
+        foreach (float s in new[] { 1f, -1f })
+        {
+            var corner = new Vector3(s * 3.6f, 6.1f, zf - facing.Z * 0.01f);
+            for (int k = 1; k <= 2; k++)
+            {
+                var p0 = new Vector3(s * Bore[k].X, Bore[k].Y, corner.Z);
+                var p1 = new Vector3(s * Bore[k + 1].X, Bore[k + 1].Y, corner.Z);
+                var n = Vector3.Cross(p0 - corner, p1 - corner);
+                if (Vector3.Dot(n, facing) >= 0) m.AddTriangle(corner, p0, p1, stoneDark); else m.AddTriangle(corner, p1, p0, stoneDark);
+            }
+        }
+        RibAt(a, new Frame(new Vector3(0, 0, into ? face + 0.35f : face - 0.35f), 0f), Color.Hex("#e0d6c0"), 0.35f);
+        // Lamps either side of the portal, and the hill the bore is cut into.
+        foreach (float x in new[] { -4.6f, 4.6f })
+            LampPost(a, new Vector3(x, PieceArt.GroundY, into ? face - 0.6f : face + 0.6f), 3.6f, HazardBlack);
+        // The hill: a grassy roof over the bore and a hill either side, none of it inside the bore
+        // (looking in, a hill's face would hide the tunnel). The way out has none: it would stand
+        // across the bore for a runner coming from inside.
+        if (into)
+        {
+            var mp = MeadowLook.Palette;
+            BoxAt(a, Frame.Origin, new Vector3(0, 8.4f, face + 8f), new Vector3(12f, 4f, 12f), mp.Bank, mp.Ground);
+            foreach (float side in new[] { -1f, 1f })
+                m.AddCylinder(new Vector3(side * 16f, 3.5f, face + 9f), 12f, 5f, 10f, 8, mp.Bank, mp.Ground);
+            for (int i = 0; i < 4; i++)
+                Pine(a, new Vector3(-6f + i * 4f, 10.4f, face + 6f + a.Range(-2f, 2f)), a.Range(4f, 6f), mp.LeavesDark, mp);
+        }
+        a.Mark(r);
+        return a;
+    }
+}
