@@ -42,6 +42,7 @@ public static class GameScene
 
         // Art first: the builder's catalog names templates that must be registered to be warmed.
         TrackPieceContainer.Register();
+        RunnerModel.Register();
         // TODO: register the track art templates once they are built.
         TrackPiece.CacheLayerInfo();
 
