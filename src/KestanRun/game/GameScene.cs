@@ -78,6 +78,7 @@ public static class GameScene
         // Art first: the builder's catalog names templates that must be registered to be warmed.
         TrackPieceContainer.Register();
         TrackArt.RegisterAll();
+        RunnerModel.Register();
         TrackPiece.CacheLayerInfo();
 
         // The follow camera: its rig with the opening clip, the focus object, the rig values and the menu pose.

@@ -247,9 +247,8 @@ public partial class MyGameController : Component
         // 7.
         if (TimeSinceGameStart > 5f && startingSetPieceOn && Player != null && !Player.IsDead)
         {
-            if (StartingSetPiece != null)
-                for (int i = StartingSetPiece.transform.childCount - 1; i >= 0; i--)
-                    GameObject.Destroy(StartingSetPiece.transform.GetChild(i).gameObject);
+            // Hidden rather than destroyed: the next run shows it again without building it anew.
+            StartingSetPiece?.SetActive(false);
             startingSetPieceOn = false;
         }
 

@@ -10,7 +10,7 @@ namespace KestanRun.Tests.Desktop;
 
 /// <summary>
 /// Pictures of the runner on the opening meadow, for a person to look at: the run, jump and slide
-/// poses from the chase camera and from the side, and a sheet of every clip.
+/// poses from the chase camera and from the side, a close-up, sheets of every clip and film strips.
 /// </summary>
 [Collection("Window")]
 public sealed class RunnerLookTests
@@ -71,57 +71,84 @@ public sealed class RunnerLookTests
     {
         var names = RunnerClips.ClipNames;
         float fraction = float.TryParse(Environment.GetEnvironmentVariable("KESTANRUN_RUNNER_SHEET_AT"), System.Globalization.CultureInfo.InvariantCulture, out var at) ? at : 0.4f;
+        var rows = names.Chunk(6).Select(r => r.Select(n => (n, n, fraction)).ToArray()).ToList();
+        foreach (bool side in new[] { true, false })
+        {
+            var path = Path.Combine(Folder, side ? "runner-sheet-side.png" : "runner-sheet-behind.png");
+            Sheet(path, rows, side);
+            output.WriteLine($"{path} (clips at {fraction:0.##} of their length)");
+        }
+    }
+
+    [DisplayFact]
+    public void The_run_the_jumps_and_a_fall_as_film_strips()
+    {
+        (string, string, float)[] Strip(string clip, int frames, bool loop) =>
+            Enumerable.Range(0, frames).Select(i => ($"{clip} {i}", clip, loop ? i / (float)frames : i / (frames - 1f))).ToArray();
+        var moves = new List<(string, string, float)[]> { Strip("Run01", 6, true), Strip("Jump01", 6, false), Strip("Jump02", 6, false) };
+        var falls = new List<(string, string, float)[]>
+        {
+            Strip("RunStumble01", 6, false), Strip("WallFail01", 6, false),
+            Strip("SlideEnter02", 3, false).Concat(Strip("Slide02", 3, true)).ToArray(),
+        };
+        foreach (var (name, rows) in new[] { ("runner-strips-moves.png", moves), ("runner-strips-falls.png", falls) })
+        {
+            var path = Path.Combine(Folder, name);
+            Sheet(path, rows, true);
+            output.WriteLine(path);
+        }
+    }
+
+    /// <summary>
+    /// Renders rows of up to six (label, clip, fraction of its length) poses, one picture a row, and
+    /// stacks the middle bands of the pictures into one image.
+    /// </summary>
+    private static void Sheet(string path, List<(string label, string clip, float fraction)[]> rows, bool fromSide)
+    {
         const int perRow = 6;
         const float z = 6f, spacing = 1.6f;
+        const int bandTop = 120, bandHeight = 470;
         using var window = new RaylibWindow();
         var scene = new Scene();
         var (cam, models) = Stage(scene, perRow);
         using var renderer = new SceneRenderer();
-        int rows = (names.Length + perRow - 1) / perRow;
-        const int bandTop = 120, bandHeight = 470;
-        foreach (bool side in new[] { true, false })
+        if (fromSide)
         {
-            var sheet = Raylib.GenImageColor(1280, bandHeight * rows, RlColor.Black);
-            if (side)
-            {
-                // From the right, a little behind and above, as the sun lights it: limbs read.
-                cam.transform.position = new Vector3(5.4f, 1.7f, z - 1.3f);
-                cam.transform.LookAt(new Vector3(0, 0.85f, z));
-            }
-            else
-            {
-                // The chase camera's side of things: leans and tilts read.
-                cam.transform.position = new Vector3(0, 2.4f, z - 5.2f);
-                cam.transform.LookAt(new Vector3(0, 0.8f, z + 1f));
-            }
-            for (int row = 0; row < rows; row++)
-            {
-                var labels = new List<(string, Vector3)>();
-                for (int i = 0; i < perRow; i++)
-                {
-                    int k = row * perRow + i;
-                    var go = models[i];
-                    go.SetActive(k < names.Length);
-                    if (k >= names.Length) continue;
-                    float offset = (i - (perRow - 1) * 0.5f) * spacing;
-                    var pos = side ? new Vector3(0, 0, z + offset) : new Vector3(offset, 0, z);
-                    go.transform.position = pos;
-                    var clip = go.GetComponent<Animation>()![names[k]]!;
-                    Freeze(go, names[k], clip.length * fraction);
-                    labels.Add((names[k], pos));
-                }
-                var shot = Path.Combine(Folder, $"runner-sheet-row{row}.png");
-                Assert.True(Shoot(scene, renderer, shot, labels));
-                var img = Raylib.LoadImage(shot);
-                Raylib.ImageDraw(ref sheet, img, new Rectangle(0, bandTop, 1280, bandHeight), new Rectangle(0, row * bandHeight, 1280, bandHeight), RlColor.White);
-                Raylib.UnloadImage(img);
-                File.Delete(shot);
-            }
-            var path = Path.Combine(Folder, side ? "runner-sheet-side.png" : "runner-sheet-behind.png");
-            Assert.True(Raylib.ExportImage(sheet, path));
-            Raylib.UnloadImage(sheet);
-            output.WriteLine($"{path} (clips at {fraction:0.##} of their length)");
+            // From the right and a little behind, as the sun lights it: limbs read.
+            cam.transform.position = new Vector3(6.4f, 1.5f, z - 0.6f);
+            cam.transform.LookAt(new Vector3(0, 0.85f, z));
         }
+        else
+        {
+            // The chase camera's side of things: leans and tilts read.
+            cam.transform.position = new Vector3(0, 2.4f, z - 5.2f);
+            cam.transform.LookAt(new Vector3(0, 0.8f, z + 1f));
+        }
+        var sheet = Raylib.GenImageColor(1280, bandHeight * rows.Count, RlColor.Black);
+        for (int row = 0; row < rows.Count; row++)
+        {
+            var labels = new List<(string, Vector3)>();
+            for (int i = 0; i < perRow; i++)
+            {
+                var go = models[i];
+                go.SetActive(i < rows[row].Length);
+                if (i >= rows[row].Length) continue;
+                var (label, clip, fraction) = rows[row][i];
+                float offset = (i - (perRow - 1) * 0.5f) * spacing;
+                var pos = fromSide ? new Vector3(0, 0, z + offset) : new Vector3(offset, 0, z);
+                go.transform.position = pos;
+                Freeze(go, clip, go.GetComponent<Animation>()![clip]!.length * fraction);
+                labels.Add((label, pos));
+            }
+            var shot = Path.Combine(Folder, $"sheet-row{row}.png");
+            Assert.True(Shoot(scene, renderer, shot, labels));
+            var img = Raylib.LoadImage(shot);
+            Raylib.ImageDraw(ref sheet, img, new Rectangle(0, bandTop, 1280, bandHeight), new Rectangle(0, row * bandHeight, 1280, bandHeight), RlColor.White);
+            Raylib.UnloadImage(img);
+            File.Delete(shot);
+        }
+        Assert.True(Raylib.ExportImage(sheet, path));
+        Raylib.UnloadImage(sheet);
         scene.Dispose();
     }
 

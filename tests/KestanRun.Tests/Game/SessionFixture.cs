@@ -11,9 +11,9 @@ public sealed class SessionFixture : IDisposable
     public KestanPlayer Player => Session.Player;
     public Scene Scene => Session.Scene;
 
-    public SessionFixture(int seed = 1, string settings = "")
+    public SessionFixture(int seed = 1, string settings = "", bool shippedTables = true)
     {
-        Settings = new SettingsFixture(app: settings);
+        Settings = new SettingsFixture(app: settings, shippedTables: shippedTables);
         Session = new GameSession(new GameOptions { Seed = seed, DataDir = Path.Combine(Settings.Root, "persistent") });
     }
 

@@ -12,7 +12,7 @@ public sealed class SettingsFixture : IDisposable
     public readonly LogCapture Log = new();
     private readonly string? oldData;
 
-    public SettingsFixture(string? app = null, string? local = null, string? device = null)
+    public SettingsFixture(string? app = null, string? local = null, string? device = null, bool shippedTables = false)
     {
         Root = Path.Combine(Path.GetTempPath(), "kestan-tests", Guid.NewGuid().ToString("N"));
         var data = Path.Combine(Root, "data");
@@ -23,7 +23,16 @@ public sealed class SettingsFixture : IDisposable
         if (local != null) File.WriteAllText(Path.Combine(data, "local-settings.txt"), local);
         if (device != null) File.WriteAllText(Path.Combine(persistent, "device-settings.txt"), device);
         oldData = Resources.DataFolder;
+        // The game's own data tables (difficulty rows and the like), without its settings files.
+        var tables = Path.Combine(oldData, "VELLGameData");
+        if (shippedTables && Directory.Exists(tables))
+        {
+            var to = Path.Combine(data, "VELLGameData");
+            Directory.CreateDirectory(to);
+            foreach (var file in Directory.GetFiles(tables)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        }
         Resources.DataFolder = data;
+        BalanceData.ClearCache();
         PersistentData.SetOverride(persistent);
         PlayerPrefs.Reload();
         Settings.ResetForTests();
@@ -40,6 +49,7 @@ public sealed class SettingsFixture : IDisposable
         PlayerPrefs.Reload();
         Settings.ResetForTests();
         Notify.ResetForTests();
+        BalanceData.ClearCache();
         try { Directory.Delete(Root, true); } catch { }
     }
 }

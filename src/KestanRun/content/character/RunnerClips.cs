@@ -260,7 +260,7 @@ public static class RunnerClips
         .Arm('R', -40, 14, -70).Arm('L', 30, 16, -45);
 
     /// <summary>Low on the hips, lead leg out in front, the other knee up, leaning well back, head up to see ahead.</summary>
-    private static RunnerPose SlideLow() => new RunnerPose().Body(-0.6f, -58).Torso(-10, -6, 60)
+    private static RunnerPose SlideLow() => new RunnerPose().Body(-0.6f, -58).Torso(-10, -6, 70)
         .Leg('L', -31, 6, -22, 4).Leg('R', -62, 92, 10, 16)
         .Arm('L', 105, 35, -10, 20).Arm('R', -40, 40, -30);
 
