@@ -16,7 +16,7 @@ public abstract class Component
     public string tag => gameObject.tag;
 
     private bool enabledSelf = true;
-    internal bool awoken, started, live, destroyed;
+    internal bool awoken, started, live, destroyed, startQueued;
     internal int updateSlot = -1, lateSlot = -1;
     internal readonly ComponentHooks hooks;
 

@@ -109,13 +109,14 @@ public sealed class Scene
         for (int i = 0; i < startBatch.Count; i++)
         {
             var c = startBatch[i];
+            c.startQueued = false;
             if (c.live)
             {
                 any = true;
                 try { c.CallStart(); }
                 catch (Exception e) { Log.Error($"Start of {c} failed: {e}"); }
             }
-            else if (!c.destroyed && !c.started && !pendingStart.Contains(c)) pendingStart.Add(c);
+            // A component switched off before its Start leaves the queue; going live again queues it anew.
         }
         startBatch.Clear();
         return any;
@@ -128,7 +129,7 @@ public sealed class Scene
 
     internal void OnComponentLive(Component c)
     {
-        if (!c.started && !pendingStart.Contains(c)) pendingStart.Add(c);
+        if (!c.started && !c.startQueued) { c.startQueued = true; pendingStart.Add(c); }
         if (c.hooks.update && c.updateSlot < 0) { c.updateSlot = updaters.Count; updaters.Add(c); }
         if (c.hooks.lateUpdate && c.lateSlot < 0) { c.lateSlot = lateUpdaters.Count; lateUpdaters.Add(c); }
         if (c.hooks.triggers) Physics.OnTriggerListenerChanged();

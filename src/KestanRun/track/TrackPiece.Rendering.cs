@@ -238,10 +238,19 @@ public partial class TrackPiece
         }
     }
 
+    /// <summary>Fewest copies of each art template made ahead of need.</summary>
+    public static int MinimumPreload = 4;
+    /// <summary>Piece containers made ahead of need: more than the track ever holds at once.</summary>
+    public static int ContainerPreload = 64;
+
     public static IEnumerator WarmPoolsRoutine(int perFrame = 4)
     {
         var scene = Scene.Current;
         if (scene == null) yield break;
+        TRACK_PIECE_PREFAB ??= Resources.Load<Prefab>(TRACK_PIECE_PREFAB_PATH);
+        var containers = scene.Pools.Get("TrackPiece");
+        if (TRACK_PIECE_PREFAB != null && containers.FreeCount(TRACK_PIECE_PREFAB) + containers.Spawned.Count < ContainerPreload)
+            containers.Prewarm(TRACK_PIECE_PREFAB, ContainerPreload - containers.FreeCount(TRACK_PIECE_PREFAB) - containers.Spawned.Count);
         var pool = scene.Pools.Get("TrackMesh");
         int done = 0;
         foreach (var (path, prefab) in PrefabsToWarm.ToArray())
@@ -250,7 +259,8 @@ public partial class TrackPiece
             int before = pool.FreeCount(prefab);
             // Building one copy tells the template's own pre-load amount.
             var probe = pool.Spawn(prefab, Vector3.Zero, Quaternion.Identity);
-            int amount = Math.Max(1, probe.GetComponent<TrackPieceData>()?.preloadAmount ?? 1);
+            // Enough copies for a stretch of track that repeats a variation, so a run never builds one mid-stride.
+            int amount = Math.Max(MinimumPreload, probe.GetComponent<TrackPieceData>()?.preloadAmount ?? 1);
             var data = probe.GetComponent<TrackPieceData>();
             if (data != null) data.preFabPool = pool;
             RemoveUnwantedMeshes(probe);

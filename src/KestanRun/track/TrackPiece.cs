@@ -86,6 +86,17 @@ public partial class TrackPiece : DynamicElement, IPoolable
     // Segment events, shared by all pieces.
     public static event TrackPieceSegmentHandler? onNextSegment, onDoTurn, onDoZipLineGrab, onDoZipLineHang, onDoZipLineLetGo, onDoZipLineClearBase;
 
+    // Post lists move from piece to piece; they are reused so attaching allocates nothing.
+    private static readonly Stack<List<PieceType>> spareLists = new();
+    private static List<PieceType> RentList()
+    {
+        var l = spareLists.Count > 0 ? spareLists.Pop() : new List<PieceType>(16);
+        l.Clear();
+        return l;
+    }
+    private static void ReturnList(List<PieceType>? l) { if (l != null && spareLists.Count < 256) { l.Clear(); spareLists.Push(l); } }
+    private static List<PieceType> CopyList(List<PieceType> from) { var l = RentList(); l.AddRange(from); return l; }
+
     public static void CacheLayerInfo()
     {
         shadowLayer = Layers.Define("ReceiveShadow");
@@ -119,13 +130,14 @@ public partial class TrackPiece : DynamicElement, IPoolable
             return null;
         }
         piece.CachedTransform = go.transform;
+        ReturnList(piece.PostPieces);
         piece.PostPieces = null;
         piece.ReceiveShadow(false);
         piece.trackPieceDefinition = TrackBuilder.SharedInstance?.GetTypesFromTrackType(type);
         piece.UpdateTrackPieceRenderers();
         COUNT++;
         piece.PieceIndex = COUNT;
-        go.name = "TP-" + COUNT;
+        // The label "TP-" + index is made only when asked for (ToString), so laying track allocates nothing.
         return go;
     }
 
@@ -159,6 +171,7 @@ public partial class TrackPiece : DynamicElement, IPoolable
     {
         var next = NextTrackPiece;
         PreviousTrackPiece = NextTrackPiece = Alternate_NextTrackPiece = null;
+        ReturnList(PostPieces);
         PostPieces = null;
         LastRenderState = LastInvRenderState = RenderState.NotSet;
         RemoveBonusItems();
@@ -222,8 +235,10 @@ public partial class TrackPiece : DynamicElement, IPoolable
                 list.RemoveAt(0);
                 next.PostPieces = list;
             }
+            else ReturnList(list);
             return;
         }
+        ReturnList(PostPieces);
         PostPieces = null;
 
         var type = builder.ChooseNextTrackPiece(this, queue, turn);
@@ -247,7 +262,7 @@ public partial class TrackPiece : DynamicElement, IPoolable
         if (def.TrackCategory == TrackPieceTypeCategory.kTrackPieceCategoryCompoundPieceStart)
         {
             int n = GameRandom.Range(def.CompoundPieceMinMiddleCount, def.CompoundPieceMaxMiddleCount + 1);
-            var post = new List<PieceType>(n + 1);
+            var post = RentList();
             for (int i = 0; i < n; i++) post.Add(def.CompoundPieceMiddleType);
             post.Add(def.CompoundPieceEndType);
             piece.PostPieces = post;
@@ -265,7 +280,7 @@ public partial class TrackPiece : DynamicElement, IPoolable
             if (left != null)
             {
                 var altDef = builder.GetTypesFromTrackType(def.AlternateAfterJunctionPiece);
-                if (altDef != null && altDef.PostPieces.Count > 0) left.PostPieces = new List<PieceType>(altDef.PostPieces);
+                if (altDef != null && altDef.PostPieces.Count > 0) left.PostPieces = CopyList(altDef.PostPieces);
             }
             piece.AttachPiece(def.AfterJunctionPiece, true);
             return;
@@ -276,7 +291,7 @@ public partial class TrackPiece : DynamicElement, IPoolable
             piece.AttachPiece(def.AfterJunctionPiece, true);
             return;
         }
-        if (def.PostPieces.Count > 0) piece.PostPieces = new List<PieceType>(def.PostPieces);
+        if (def.PostPieces.Count > 0) piece.PostPieces = CopyList(def.PostPieces);
     }
 
     /// <summary>Creates a piece of the type after this one (on the right exit when asked) and aligns it.</summary>
@@ -485,6 +500,8 @@ public partial class TrackPiece : DynamicElement, IPoolable
     public bool IsLedge => TrackBuilder.IsLedgeType(trackPieceDefinition);
     public bool IsNarrow => TrackBuilder.IsNarrowType(trackPieceDefinition);
     public bool LeadingToTransitionTunnel => TransitionTunnelDestinationId != -1;
+
+    public override string ToString() => "TP-" + PieceIndex;
 
     public TrackPieceData? CurrentTrackPieceData => trackPieceData;
     public void CachePosition() => CachedPosition = transform.position;
