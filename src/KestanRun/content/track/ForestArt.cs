@@ -96,7 +96,7 @@ internal static class ForestArt
     {
         var a = New(name);
         if (height == null) Layouts.Straight(a, L, length, 2);
-        else Layouts.Straight(a, L, length, 10, height, markEvery: 2);
+        else Layouts.Straight(a, L, length, 8, height);
         return a;
     }
 

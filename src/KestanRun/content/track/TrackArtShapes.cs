@@ -45,6 +45,12 @@ internal static class TrackArtKit
     /// <summary>Closes a profile at a frame: facing ahead (an end) or back along the route (a start).</summary>
     public static void Cap(MeshBuilder m, Frame f, Vector2[] profile, Color color, bool facingAhead)
     {
+        if (profile.Length == 3)
+        {
+            var p0 = f.At(profile[0].X, profile[0].Y); var p1 = f.At(profile[1].X, profile[1].Y); var p2 = f.At(profile[2].X, profile[2].Y);
+            if (facingAhead) m.AddTriangle(p0, p2, p1, color); else m.AddTriangle(p0, p1, p2, color);
+            return;
+        }
         var c = Vector2.Zero;
         foreach (var p in profile) c += p;
         c /= profile.Length;
@@ -60,12 +66,16 @@ internal static class TrackArtKit
     // ---- floor -------------------------------------------------------------------------------
 
     /// <summary>Cross-section of the floor slab between sideways edges xl and xr, kerbs optional.</summary>
+    /// <summary>
+    /// Cross-section of the floor slab between sideways edges xl and xr: a kerb sloping up to 0.06 at
+    /// each edge (optional), the side, and an underside tapering in. No bottom: nobody looks up at it.
+    /// </summary>
     public static Vector2[] SlabProfile(float xl, float xr, bool kerbL, bool kerbR, float depth = 1.7f)
     {
         var p = new List<Vector2> { new(xl + 0.35f, -depth), new(xl, -0.45f) };
-        if (kerbL) { p.Add(new(xl, 0.06f)); p.Add(new(xl + 0.3f, 0.06f)); p.Add(new(xl + 0.3f, 0f)); }
+        if (kerbL) { p.Add(new(xl, 0.06f)); p.Add(new(xl + 0.3f, 0f)); }
         else p.Add(new(xl, 0f));
-        if (kerbR) { p.Add(new(xr - 0.3f, 0f)); p.Add(new(xr - 0.3f, 0.06f)); p.Add(new(xr, 0.06f)); }
+        if (kerbR) { p.Add(new(xr - 0.3f, 0f)); p.Add(new(xr, 0.06f)); }
         else p.Add(new(xr, 0f));
         p.Add(new(xr, -0.45f));
         p.Add(new(xr - 0.35f, -depth));
@@ -75,10 +85,10 @@ internal static class TrackArtKit
     private static Color[] SlabColors(Palette pal, bool kerbL, bool kerbR)
     {
         var c = new List<Color> { pal.Under, pal.Side };
-        if (kerbL) { c.Add(pal.Kerb); c.Add(pal.KerbSide); }
+        if (kerbL) c.Add(pal.Kerb);
         c.Add(pal.Path);
-        if (kerbR) { c.Add(pal.KerbSide); c.Add(pal.Kerb); }
-        c.Add(pal.Side); c.Add(pal.Under); c.Add(pal.Under);
+        if (kerbR) c.Add(pal.Kerb);
+        c.Add(pal.Side); c.Add(pal.Under);
         return c.ToArray();
     }
 
@@ -92,7 +102,7 @@ internal static class TrackArtKit
     {
         pal ??= a.Pal;
         Vector2[] P(int i) => SlabProfile(left?.Invoke(i) ?? -PieceArt.HalfWidth, right?.Invoke(i) ?? PieceArt.HalfWidth, kerbL, kerbR, depth);
-        Extrude(a.Mesh, f, P, SlabColors(pal, kerbL, kerbR), true);
+        Extrude(a.Mesh, f, P, SlabColors(pal, kerbL, kerbR), false);
         if (capStart) Cap(a.Mesh, f[0], P(0), capColor ?? pal.Side, false);
         if (capEnd) Cap(a.Mesh, f[^1], P(f.Count - 1), capColor ?? pal.Side, true);
     }
@@ -279,38 +289,65 @@ internal static class TrackArtKit
             QuadUp(a.Mesh, f.At(x0, 0.015f, z), f.At(x0, 0.015f, z + d), f.At(x0 + 3.8f / 6f, 0.015f, z + d), f.At(x0 + 3.8f / 6f, 0.015f, z), col);
         }
         foreach (float x in new[] { -2.85f, 2.85f })
-        {
-            BoxAt(a, f, new Vector3(x, 0.55f, z), new Vector3(0.18f, 1.1f, 0.18f), FenceWhite);
-            BoxAt(a, f, new Vector3(x, 1.2f, z), new Vector3(0.26f, 0.26f, 0.26f), FenceRed);
-        }
+            Post(a, f, x, z, -0.4f, 1.3f, 0.2f, FenceRed, FenceWhite);
     }
 
     // ---- obstacles ---------------------------------------------------------------------------
 
     /// <summary>A bar along x between -half and half, striped in two colours.</summary>
+    /// <summary>A bar along x between -half and half: striped on its front and top (what a runner sees), plain elsewhere.</summary>
     public static void StripedBar(PieceArt a, Frame f, float z, float y0, float y1, float half, Color c1, Color c2, int stripes, float depth = 0.22f)
     {
-        float w = half * 2f / stripes;
+        var m = a.Mesh;
+        m.Push(f.Matrix);
+        float w = half * 2f / stripes, d = depth * 0.5f, yc = (y0 + y1) * 0.5f, hh = (y1 - y0) * 0.5f;
         for (int i = 0; i < stripes; i++)
         {
             float x = -half + w * (i + 0.5f);
-            BoxAt(a, f, new Vector3(x, (y0 + y1) * 0.5f, z), new Vector3(w, y1 - y0, depth), i % 2 == 0 ? c1 : c2);
+            var c = i % 2 == 0 ? c1 : c2;
+            m.AddFace(new Vector3(x, yc, z - d), -Vector3.UnitZ, Vector3.UnitY, w * 0.5f, hh, c);
+            m.AddFace(new Vector3(x, y1, z), Vector3.UnitY, Vector3.UnitZ, w * 0.5f, d, c);
         }
+        m.AddFace(new Vector3(0, yc, z + d), Vector3.UnitZ, Vector3.UnitY, half, hh, c2);
+        m.AddFace(new Vector3(0, y0, z), -Vector3.UnitY, Vector3.UnitZ, half, d, c2);
+        m.AddFace(new Vector3(-half, yc, z), -Vector3.UnitX, Vector3.UnitY, d, hh, c1);
+        m.AddFace(new Vector3(half, yc, z), Vector3.UnitX, Vector3.UnitY, d, hh, c1);
+        m.Pop();
+    }
+
+    /// <summary>An upright square post from y0 to y1 with a top but no hidden bottom (10 triangles).</summary>
+    public static void Post(PieceArt a, Frame f, float x, float z, float y0, float y1, float width, Color c, Color? top = null)
+    {
+        var m = a.Mesh;
+        m.Push(Matrix4x4.CreateRotationY(MathF.PI / 4f) * Matrix4x4.CreateTranslation(new Vector3(x, 0, z)) * f.Matrix);
+        m.AddCylinder(new Vector3(0, (y0 + y1) * 0.5f, 0), width * 0.7071f, width * 0.7071f, y1 - y0, 4, c, null);
+        m.AddFace(new Vector3(0, y1, 0), Vector3.UnitY, Vector3.UnitZ, width * 0.5f, width * 0.5f, top ?? c);
+        m.Pop();
+    }
+
+    /// <summary>A horizontal beam along x (front, back and underside; its top is out of sight).</summary>
+    public static void Beam(PieceArt a, Frame f, float z, float y, float half, float height, float depth, Color c, Color under)
+    {
+        var m = a.Mesh;
+        m.Push(f.Matrix);
+        m.AddFace(new Vector3(0, y, z - depth * 0.5f), -Vector3.UnitZ, Vector3.UnitY, half, height * 0.5f, c);
+        m.AddFace(new Vector3(0, y, z + depth * 0.5f), Vector3.UnitZ, Vector3.UnitY, half, height * 0.5f, c);
+        m.AddFace(new Vector3(0, y - height * 0.5f, z), -Vector3.UnitY, Vector3.UnitZ, half, depth * 0.5f, under);
+        m.Pop();
     }
 
     /// <summary>Jump: a red and white barricade on A-frame legs, top at 0.8.</summary>
     public static void JumpFence(PieceArt a, Frame f, float z)
     {
         StripedBar(a, f, z, 0.42f, 0.8f, 2.3f, FenceRed, FenceWhite, 7, 0.16f);
-        foreach (float x in new[] { -1.9f, 0f, 1.9f })
-        {
-            a.Mesh.Push(Matrix4x4.CreateRotationX(0.35f) * Matrix4x4.CreateTranslation(new Vector3(x, 0.36f, z + 0.12f)) * f.Matrix);
-            a.Mesh.AddBox(Vector3.Zero, new Vector3(0.12f, 0.78f, 0.1f), FenceWhite);
-            a.Mesh.Pop();
-            a.Mesh.Push(Matrix4x4.CreateRotationX(-0.35f) * Matrix4x4.CreateTranslation(new Vector3(x, 0.36f, z - 0.12f)) * f.Matrix);
-            a.Mesh.AddBox(Vector3.Zero, new Vector3(0.12f, 0.78f, 0.1f), FenceWhite);
-            a.Mesh.Pop();
-        }
+        StripedBar(a, f, z, 0.08f, 0.22f, 2.1f, FenceWhite, FenceRed, 1, 0.1f);
+        foreach (float x in new[] { -1.9f, 1.9f })
+            foreach (float tilt in new[] { 0.35f, -0.35f })
+            {
+                a.Mesh.Push(Matrix4x4.CreateRotationX(tilt) * Matrix4x4.CreateTranslation(new Vector3(x, 0.38f, z + tilt * 0.34f)) * f.Matrix);
+                a.Mesh.AddCylinder(Vector3.Zero, 0.07f, 0.8f, 4, FenceWhite, false);
+                a.Mesh.Pop();
+            }
         a.Kill("impact_Fence", f, z, 0f, 0.8f);
     }
 
@@ -324,7 +361,7 @@ internal static class TrackArtKit
         BoxAt(a, f, new Vector3(0f, 2.25f, z), new Vector3(5.5f, 2.1f, 0.14f), board);
         StripedBar(a, f, z, 3.3f, 3.7f, 2.75f, HazardYellow, HazardBlack, 8, 0.26f);
         foreach (float x in new[] { -2.95f, 2.95f })
-            BoxAt(a, f, new Vector3(x, 1.35f, z), new Vector3(0.34f, 4.4f, 0.34f), post);
+            Post(a, f, x, z, -0.85f, 3.9f, 0.34f, post);
         a.Kill(tag, f, z, 0.65f, 3.5f);
     }
 
@@ -337,10 +374,7 @@ internal static class TrackArtKit
     {
         StripedBar(a, f, z, 0.62f, 1.18f, 2.75f, BarOrange, FenceWhite, 9, 0.4f);
         foreach (float x in new[] { -2.95f, 2.95f })
-        {
-            BoxAt(a, f, new Vector3(x, 0.7f, z), new Vector3(0.3f, 2.2f, 0.3f), post);
-            BoxAt(a, f, new Vector3(x, 1.9f, z), new Vector3(0.42f, 0.2f, 0.42f), BarOrange);
-        }
+            Post(a, f, x, z, -0.4f, 1.8f, 0.3f, post, BarOrange);
         a.Kill("impact_Fence", f, z, 0.6f, 1.2f);
     }
 
@@ -362,7 +396,10 @@ internal static class TrackArtKit
 
     // ---- scenery -----------------------------------------------------------------------------
 
-    /// <summary>A conifer: trunk and two cones. About 26 triangles.</summary>
+    public static float PineRadius(float height) => height * 0.22f * 1.25f;
+    public static float RoundRadius(float height) => height * 0.3f;
+
+    /// <summary>A conifer: trunk and two cones. About 24 triangles.</summary>
     public static void Pine(PieceArt a, Vector3 basePos, float height, Color? leaves = null, Palette? pal = null)
     {
         var m = a.Mesh;
@@ -393,7 +430,14 @@ internal static class TrackArtKit
     public static void Rock(PieceArt a, Vector3 basePos, float size, Color? color = null)
     {
         var c = color ?? a.Pal.Rock;
-        a.Mesh.AddCylinder(basePos + new Vector3(0, size * 0.4f, 0), size, size * 0.55f, size * 0.8f, 5, c, Color.Lerp(c, White, 0.15f));
+        var top = basePos + new Vector3(0, size * 0.8f, 0);
+        a.Mesh.AddCylinder(basePos + new Vector3(0, size * 0.4f, 0), size, size * 0.55f, size * 0.8f, 5, c, null);
+        var lit = Color.Lerp(c, White, 0.15f);
+        for (int i = 1; i < 4; i++)
+        {
+            Vector3 P(int k) { float ang = MathF.Tau * k / 5; return top + new Vector3(MathF.Sin(ang), 0, MathF.Cos(ang)) * size * 0.55f; }
+            a.Mesh.AddTriangle(P(0), P(i), P(i + 1), lit);
+        }
     }
 
     /// <summary>A tuft of three grass blades.</summary>
@@ -425,7 +469,7 @@ internal static class TrackArtKit
         float clear = 3.6f, float maxSide = 15f, Color[]? flowerColors = null, bool pines = false, float treeMin = 4f, float treeMax = 7f)
     {
         float len = along.Length;
-        Vector3 Pick(float minSide)
+        Vector3 Pick(float minSide, float keep)
         {
             for (int attempt = 0; attempt < 24; attempt++)
             {
@@ -433,33 +477,36 @@ internal static class TrackArtKit
                 float side = (a.Rng.Next(2) == 0 ? -1 : 1) * a.Range(minSide, maxSide);
                 var p = f.At(side, BankHeight(side) - 0.05f);
                 bool ok = true;
-                foreach (var l in lanes) if (l.DistanceTo(p) < clear) { ok = false; break; }
+                foreach (var l in lanes) if (l.DistanceTo(p) < keep) { ok = false; break; }
                 if (ok) return p;
             }
             return new Vector3(float.NaN);
         }
         for (int i = 0; i < trees; i++)
         {
-            var p = Pick(5f);
-            if (float.IsNaN(p.X)) continue;
             float h = a.Range(treeMin, treeMax);
-            if (pines || a.Rng.Next(3) == 0) Pine(a, p, h * 1.15f, a.Rng.Next(2) == 0 ? pal.Leaves : pal.LeavesDark, pal);
-            else RoundTree(a, p, h, a.Rng.Next(2) == 0 ? pal.Leaves : pal.LeavesDark, pal);
+            bool pine = pines || a.Rng.Next(3) == 0;
+            // A crown must not reach over the lane (1.9 either side of the route) however low it hangs.
+            float crown = pine ? PineRadius(h * 1.15f) : RoundRadius(h);
+            var p = Pick(MathF.Max(5f, crown + 2.1f), MathF.Max(clear, crown + 2.1f));
+            if (float.IsNaN(p.X)) continue;
+            var leaves = a.Rng.Next(2) == 0 ? pal.Leaves : pal.LeavesDark;
+            if (pine) Pine(a, p, h * 1.15f, leaves, pal); else RoundTree(a, p, h, leaves, pal);
         }
         for (int i = 0; i < rocks; i++)
         {
-            var p = Pick(3.4f);
+            var p = Pick(3.4f, clear);
             if (!float.IsNaN(p.X)) Rock(a, p, a.Range(0.4f, 1.1f), a.Rng.Next(2) == 0 ? pal.Rock : pal.RockDark);
         }
         for (int i = 0; i < tufts; i++)
         {
-            var p = Pick(2.9f);
+            var p = Pick(2.9f, clear);
             if (!float.IsNaN(p.X)) Tuft(a, p, a.Range(0.35f, 0.6f), pal.LeavesDark);
         }
         flowerColors ??= new[] { Color.Hex("#fff4d6"), Color.Hex("#ffd447"), Color.Hex("#f58bb0") };
         for (int i = 0; i < flowers; i++)
         {
-            var p = Pick(2.9f);
+            var p = Pick(2.9f, clear);
             if (!float.IsNaN(p.X)) Flower(a, p, flowerColors[a.Rng.Next(flowerColors.Length)]);
         }
     }
@@ -467,7 +514,8 @@ internal static class TrackArtKit
     /// <summary>A post with a warm lamp on top.</summary>
     public static void LampPost(PieceArt a, Vector3 p, float height, Color post)
     {
-        a.Mesh.AddBox(p + new Vector3(0, height * 0.5f, 0), new Vector3(0.16f, height, 0.16f), post);
-        a.Mesh.AddBox(p + new Vector3(0, height + 0.18f, 0), new Vector3(0.32f, 0.36f, 0.32f), Lamp, White, post);
+        var f = new Frame(p, 0f);
+        Post(a, f, 0f, 0f, 0f, height, 0.16f, post);
+        Post(a, f, 0f, 0f, height, height + 0.36f, 0.32f, Lamp, post);
     }
 }

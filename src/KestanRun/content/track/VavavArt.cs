@@ -104,7 +104,7 @@ internal static class VavavArt
         yield return ("straight_organic_c", () => OrganicStraight("straight_organic_c", 16f, null));
         yield return ("straight_organic_a", () => OrganicStraight("straight_organic_a", 16f, t => 0.45f * Bump(t)));
         yield return ("straight_organic_b", () => OrganicStraight("straight_organic_b", 18f, t => -0.4f * Bump(t)));
-        yield return ("hill_a", () => Hill("hill_a", 20f, 10, t => 1.8f * Bump(t)));
+        yield return ("hill_a", () => Hill("hill_a", 20f, 8, t => 1.8f * Bump(t)));
         yield return ("hill_b", () => Hill("hill_b", 24f, 12, t => 1.1f * Bump(2f * t)));
         yield return ("curve_a", () => Curve("curve_a", -30f, 36f));
         yield return ("curve_c", () => Curve("curve_c", -40f, 32f));
@@ -163,14 +163,14 @@ internal static class VavavArt
     {
         var a = New(name);
         if (height == null) Layouts.Straight(a, OrganicLook.Instance, length, 2);
-        else Layouts.Straight(a, OrganicLook.Instance, length, 8, height, markEvery: 2);
+        else Layouts.Straight(a, OrganicLook.Instance, length, 6, height);
         return a;
     }
 
     private static PieceArt Hill(string name, float length, int segments, Func<float, float> height)
     {
         var a = New(name);
-        Layouts.Straight(a, L, length, segments, height, markEvery: 2);
+        Layouts.Straight(a, L, length, segments, height);
         return a;
     }
 
