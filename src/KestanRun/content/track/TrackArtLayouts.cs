@@ -143,7 +143,7 @@ internal static class Layouts
         var r = new Route().Straight(length);
         look.Floor(a, Slice(r, 0f, g0), capEnd: true);
         look.Floor(a, Slice(r, g1, length), capStart: true, capColor: HazardYellow);
-        look.Surface(a, r, 0f, g0 - 0.6f);
+        look.Surface(a, r, 0f, g0 - 1.4f);
         look.Surface(a, r, g1 + 0.6f, length);
         look.Hole(a, Frame.Origin, g0 - 0.5f, g1 + 0.5f);
         LipMarkers(a, Frame.Origin, g0, facingBack: false);

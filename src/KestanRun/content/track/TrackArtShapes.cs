@@ -281,12 +281,13 @@ internal static class TrackArtKit
     /// <summary>Hazard stripes painted across the floor at a lip, and a bright post on each side.</summary>
     public static void LipMarkers(PieceArt a, Frame f, float z, bool facingBack)
     {
-        float d = facingBack ? 0.5f : -0.5f;
+        // The near lip is what the runner reacts to: deep enough to read at a grazing angle.
+        float d = facingBack ? 0.6f : -1.3f;
         for (int i = 0; i < 6; i++)
         {
             float x0 = -1.9f + i * (3.8f / 6f);
             var col = i % 2 == 0 ? HazardYellow : HazardBlack;
-            QuadUp(a.Mesh, f.At(x0, 0.015f, z), f.At(x0, 0.015f, z + d), f.At(x0 + 3.8f / 6f, 0.015f, z + d), f.At(x0 + 3.8f / 6f, 0.015f, z), col);
+            QuadUp(a.Mesh, f.At(x0, 0.03f, z), f.At(x0, 0.03f, z + d), f.At(x0 + 3.8f / 6f, 0.03f, z + d), f.At(x0 + 3.8f / 6f, 0.03f, z), col);
         }
         foreach (float x in new[] { -2.85f, 2.85f })
             Post(a, f, x, z, -0.4f, 1.3f, 0.2f, FenceRed, FenceWhite);
