@@ -30,7 +30,6 @@ internal sealed class ForestLook : Look
     };
 
     public override Palette Pal => Palette;
-    public override Color Post => Palette.Bark;
 
     public override void Surround(PieceArt a, IReadOnlyList<Frame> f) => Valley(a, f, Palette);
 

@@ -39,7 +39,6 @@ internal sealed class MineLook : Look
     private static readonly Color RailColor = Color.Hex("#a9b1b6");
 
     public override Palette Pal => Palette;
-    public override Color Post => Palette.Bark;
     public override Color Board => Color.Hex("#5e4026");
 
     public override void Floor(PieceArt a, IReadOnlyList<Frame> f, bool capStart = false, bool capEnd = false, Color? capColor = null, Func<int, float>? left = null) =>

@@ -34,7 +34,6 @@ internal abstract class Look
     public virtual void LedgeSide(PieceArt a, IReadOnlyList<Frame> f, Func<int, float> edge, int from) =>
         WaterAlong(a, f.Skip(from).ToList(), _ => -7f, i => edge(i + from) + 0.4f);
 
-    public virtual Color Post => Pal.Bark;
     public virtual Color Board => Color.Hex("#7b4b2a");
 }
 
