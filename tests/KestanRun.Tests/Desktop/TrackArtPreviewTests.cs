@@ -27,14 +27,14 @@ public sealed class TrackArtPreviewTests
     public void Pieces_laid_end_to_end_render_to_screenshots()
     {
         TrackArt.RegisterAll();
-        var spec = Environment.GetEnvironmentVariable("KESTANRUN_ART_SHOTS");
-        if (string.IsNullOrWhiteSpace(spec)) spec = DefaultShots;
+        var shots = Environment.GetEnvironmentVariable("KESTANRUN_ART_SHOTS");
+        if (string.IsNullOrWhiteSpace(shots)) shots = DefaultShots;
         var folder = Path.Combine(AppContext.BaseDirectory, "artifacts", "track-art");
         Directory.CreateDirectory(folder);
 
         using var window = new RaylibWindow();
         using var renderer = new SceneRenderer();
-        foreach (var shot in spec.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (var shot in shots.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var eq = shot.IndexOf('=');
             var at = shot.LastIndexOf('@');

@@ -141,12 +141,10 @@ internal static class BalloonArt
     {
         Slab(a, Slice(r, from, to), capStart: true, capEnd: true, depth: 0.6f, pal: Palette);
         Joints(a, r, 1f, from, to, color: Palette.PathJoint);
+        int k = 0;
         foreach (float x in new[] { -2.7f, 2.7f })
-            for (float z = from + 0.5f; z < to; z += 2.5f)
-            {
-                BoxAt(a, Frame.Origin, new Vector3(x, 0.2f, z), new Vector3(0.16f, 1.6f, 0.16f), Palette.Bark);
-                BoxAt(a, Frame.Origin, new Vector3(x, 1.1f, z), new Vector3(0.3f, 0.3f, 0.3f), Pastels[(int)z % Pastels.Length]);
-            }
+            for (float z = from + 0.5f; z < to; z += 2.8f, k++)
+                Post(a, Frame.Origin, x, z, -0.6f, 1.2f, 0.2f, Palette.Bark, Pastels[k % Pastels.Length]);
     }
 
     /// <summary>Where the valley stops: an earth band under the grass, a rock face, then a point far below.</summary>
@@ -180,13 +178,19 @@ internal static class BalloonArt
     {
         var m = a.Mesh;
         var c = basket + new Vector3(0, 2.2f + r, 0);
-        float[] ys = { -1.05f, -0.6f, 0f, 0.6f, 0.95f };
-        float[] rs = { 0.35f, 0.8f, 1f, 0.85f, 0.45f };
+        float[] ys = { -1.05f, -0.45f, 0.35f, 0.9f };
+        float[] rs = { 0.35f, 0.9f, 0.95f, 0.5f };
         for (int k = 0; k + 1 < ys.Length; k++)
-            m.AddCylinder(c + new Vector3(0, (ys[k] + ys[k + 1]) * 0.5f * r, 0), rs[k] * r, rs[k + 1] * r, (ys[k + 1] - ys[k]) * r, 8, k % 2 == 0 ? c1 : c2, null);
-        m.AddCylinder(c + new Vector3(0, ys[^1] * r + 0.15f * r, 0), rs[^1] * r, 0f, 0.3f * r, 8, c1, null);
-        m.AddBox(basket, new Vector3(0.9f, 0.7f, 0.9f), Palette.Bark, Palette.Bark, Palette.Bark);
-        foreach (float x in new[] { -0.4f, 0.4f })
-            m.AddBox(basket + new Vector3(x, 1.2f, 0), new Vector3(0.05f, 1.8f, 0.05f), HazardBlack);
+            m.AddCylinder(c + new Vector3(0, (ys[k] + ys[k + 1]) * 0.5f * r, 0), rs[k] * r, rs[k + 1] * r, (ys[k + 1] - ys[k]) * r, 7, k % 2 == 0 ? c1 : c2, null);
+        m.AddCylinder(c + new Vector3(0, ys[^1] * r + 0.15f * r, 0), rs[^1] * r, 0f, 0.3f * r, 7, c1, null);
+        m.AddCylinder(basket, 0.5f, 0.6f, 0.7f, 4, Palette.Bark, Palette.Bark);
+        // Ropes: two thin two-sided strips from the basket to the envelope's mouth.
+        foreach (float x in new[] { -0.35f, 0.35f })
+        {
+            var lo = basket + new Vector3(x, 0.35f, 0); var hi = c + new Vector3(x * 0.9f, -1.05f * r, 0);
+            var w = new Vector3(0, 0, 0.04f);
+            m.AddQuad(lo - w, hi - w, hi + w, lo + w, HazardBlack);
+            m.AddQuad(lo + w, hi + w, hi - w, lo - w, HazardBlack);
+        }
     }
 }

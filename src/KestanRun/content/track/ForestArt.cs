@@ -30,7 +30,6 @@ internal sealed class ForestLook : Look
     };
 
     public override Palette Pal => Palette;
-    public override Color Post => Palette.Bark;
 
     public override void Surround(PieceArt a, IReadOnlyList<Frame> f) => Valley(a, f, Palette);
 
@@ -96,7 +95,7 @@ internal static class ForestArt
     {
         var a = New(name);
         if (height == null) Layouts.Straight(a, L, length, 2);
-        else Layouts.Straight(a, L, length, 10, height, markEvery: 2);
+        else Layouts.Straight(a, L, length, 8, height);
         return a;
     }
 

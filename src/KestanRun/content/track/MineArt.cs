@@ -34,12 +34,11 @@ internal sealed class MineLook : Look
         Accent = Color.Hex("#ffcf5c"),
     };
 
-    private static readonly Color WallLow = Color.Hex("#4a392c");
+    private static readonly Color WallLow = Color.Hex("#524030");
     private static readonly Color Ceiling = Color.Hex("#2e231b");
     private static readonly Color RailColor = Color.Hex("#a9b1b6");
 
     public override Palette Pal => Palette;
-    public override Color Post => Palette.Bark;
     public override Color Board => Color.Hex("#5e4026");
 
     public override void Floor(PieceArt a, IReadOnlyList<Frame> f, bool capStart = false, bool capEnd = false, Color? capColor = null, Func<int, float>? left = null) =>
@@ -68,16 +67,14 @@ internal sealed class MineLook : Look
         }
     }
 
-    private static void Rail(PieceArt a, List<Frame> f, float x)
-    {
-        var prof = new[] { new Vector2(x - 0.06f, 0f), new Vector2(x - 0.06f, 0.1f), new Vector2(x + 0.06f, 0.1f), new Vector2(x + 0.06f, 0f) };
-        Extrude(a.Mesh, f, prof, new[] { RailColor }, false);
-    }
+    // Only the rail's bright top shows at speed.
+    private static void Rail(PieceArt a, List<Frame> f, float x) =>
+        Extrude(a.Mesh, f, new[] { new Vector2(x - 0.06f, 0.05f), new Vector2(x + 0.06f, 0.05f) }, new[] { RailColor }, false);
 
     public override void Surround(PieceArt a, IReadOnlyList<Frame> f)
     {
-        var prof = new Vector2[] { new(Wall, Pit), new(Wall, 1.5f), new(Wall, Roof), new(-Wall, Roof), new(-Wall, 1.5f), new(-Wall, Pit) };
-        Extrude(a.Mesh, f, prof, new[] { WallLow, Palette.Bank, Ceiling, Palette.Bank, WallLow, Palette.Ground }, true);
+        var prof = new Vector2[] { new(Wall, Pit), new(Wall, Roof), new(-Wall, Roof), new(-Wall, Pit) };
+        Extrude(a.Mesh, f, prof, new[] { Palette.Bank, Ceiling, WallLow, Palette.Ground }, true);
         var r = Route.Of(f);
         int n = 0;
         for (float s = 2f; s < r.Length - 0.5f; s += 4f, n++) TimberFrame(a, r.Sample(s), lantern: n % 2 == 0);
@@ -87,14 +84,14 @@ internal sealed class MineLook : Look
     public static void TimberFrame(PieceArt a, Frame f, bool lantern, bool leftPost = true, bool rightPost = true)
     {
         var timber = Palette.Bark;
-        if (leftPost) BoxAt(a, f, new Vector3(-Wall + 0.2f, (Pit + Roof) * 0.5f, 0), new Vector3(0.34f, Roof - Pit, 0.34f), timber);
-        if (rightPost) BoxAt(a, f, new Vector3(Wall - 0.2f, (Pit + Roof) * 0.5f, 0), new Vector3(0.34f, Roof - Pit, 0.34f), timber);
-        BoxAt(a, f, new Vector3(0, Roof - 0.2f, 0), new Vector3(2f * Wall, 0.4f, 0.36f), Palette.Kerb, timber);
+        if (leftPost) Post(a, f, -Wall + 0.2f, 0f, Pit, Roof - 0.4f, 0.34f, timber);
+        if (rightPost) Post(a, f, Wall - 0.2f, 0f, Pit, Roof - 0.4f, 0.34f, timber);
+        Beam(a, f, 0f, Roof - 0.2f, Wall, 0.4f, 0.36f, Palette.Kerb, timber);
         if (!lantern) return;
         foreach (float x in new[] { -Wall + 0.45f, Wall - 0.45f })
         {
-            BoxAt(a, f, new Vector3(x, 3.25f, -0.05f), new Vector3(0.28f, 0.36f, 0.28f), Palette.Accent);
-            BoxAt(a, f, new Vector3(x, 3.5f, -0.05f), new Vector3(0.34f, 0.1f, 0.34f), HazardBlack);
+            Post(a, f, x, -0.05f, 3.05f, 3.45f, 0.28f, Palette.Accent, HazardBlack);
+            a.Mesh.AddCylinder(f.At(x, 3.55f, -0.05f), 0.22f, 0f, 0.2f, 4, HazardBlack, null);
         }
     }
 
@@ -176,17 +173,31 @@ internal static class MineArt
 
     private static PieceArt New(string name, int preload = 2) => new(name, P) { Preload = preload };
 
+    /// <summary>A block of the rock face: the face toward the open side, the top and the two ends.</summary>
+    private static void RockBlock(PieceArt a, Frame f, Vector3 size, Color side, Color top, bool facingBack)
+    {
+        var m = a.Mesh;
+        var h = size * 0.5f;
+        var n = facingBack ? -Vector3.UnitZ : Vector3.UnitZ;
+        m.Push(f.Matrix);
+        m.AddFace(n * h.Z, n, Vector3.UnitY, h.X, h.Y, side);
+        m.AddFace(new Vector3(0, h.Y, 0), Vector3.UnitY, Vector3.UnitZ, h.X, h.Z, top);
+        m.AddFace(new Vector3(h.X, 0, 0), Vector3.UnitX, Vector3.UnitY, h.Z, h.Y, Color.Lerp(side, Color.Black, 0.1f));
+        m.AddFace(new Vector3(-h.X, 0, 0), -Vector3.UnitX, Vector3.UnitY, h.Z, h.Y, Color.Lerp(side, Color.Black, 0.1f));
+        m.Pop();
+    }
+
     private static PieceArt Straight()
     {
         var a = New("mine_straight_a");
-        Layouts.Straight(a, L, 16f, 2);
+        Layouts.Straight(a, L, 16f);
         return a;
     }
 
     private static PieceArt Curve(string name, float degrees)
     {
         var a = New(name);
-        Layouts.Curve(a, L, degrees, 30f, 8, 2);
+        Layouts.Curve(a, L, degrees, 30f, 6, 2);
         return a;
     }
 
@@ -194,12 +205,12 @@ internal static class MineArt
     private static PieceArt SBend()
     {
         var a = New("mine_curve_a", 1);
-        var r = new Route().Arc(-20f, 24f, 4).Arc(20f, 24f, 4);
+        var r = new Route().Arc(-20f, 24f, 3).Arc(20f, 24f, 3);
         L.Floor(a, r.Frames);
         L.Surface(a, r);
         L.Surround(a, r.Frames);
         L.Scenery(a, r, new[] { r });
-        for (int i = 0; i < r.Count; i += 2) a.Mark(r[i]);
+        a.Mark(r, 0, 2, 3, 4, 6);
         return a;
     }
 
@@ -236,7 +247,7 @@ internal static class MineArt
         var a = New(name, 1);
         const float length = 20f;
         float face = into ? 8f : 12f;
-        var r = new Route().Straight(length, 5);
+        var r = new Route().Straight(length, 1);
         Look outside = MeadowLook.Instance;
         var open = into ? Slice(r, 0f, face) : Slice(r, face, length);
         var mine = into ? Slice(r, face, length) : Slice(r, 0f, face);
@@ -262,7 +273,7 @@ internal static class MineArt
             {
                 float bw = a.Range(3.6f, 5.2f), h = 9.5f - i * 0.8f + a.Range(-0.6f, 0.6f);
                 var c = new Vector3(side * (x + bw * 0.5f - 0.2f), (h - 4f) * 0.5f, zf + dir * a.Range(1.2f, 1.8f));
-                BoxAt(a, new Frame(c, a.Range(-8f, 8f)), Vector3.Zero, new Vector3(bw, h + 4f, 3f), rocks[i % rocks.Length], mp.Ground);
+                RockBlock(a, new Frame(c, a.Range(-8f, 8f)), new Vector3(bw, h + 4f, 3f), rocks[i % rocks.Length], mp.Ground, into);
                 x += bw * 0.85f;
             }
         }
@@ -275,7 +286,9 @@ internal static class MineArt
         // Timber portal and a lantern either side.
         var pf = new Frame(new Vector3(0, 0, into ? face - 0.2f : face + 0.2f), 0f);
         MineLook.TimberFrame(a, pf, lantern: true);
-        BoxAt(a, pf, new Vector3(0, top + 0.45f, -0.1f), new Vector3(3.2f, 0.7f, 0.16f), L.Board);
+        a.Mesh.Push(pf.Matrix);
+        a.Mesh.AddFace(new Vector3(0, top + 0.45f, -0.25f), -Vector3.UnitZ, Vector3.UnitY, 1.6f, 0.35f, L.Board);
+        a.Mesh.Pop();
         StripedBar(a, pf, -0.2f, top - 0.55f, top - 0.4f, w, HazardYellow, HazardBlack, 8, 0.1f);
         a.Mark(r.Start, r.Sample(5f), r.Sample(10f), r.Sample(15f), r.End);
         return a;

@@ -34,28 +34,35 @@ internal abstract class Look
     public virtual void LedgeSide(PieceArt a, IReadOnlyList<Frame> f, Func<int, float> edge, int from) =>
         WaterAlong(a, f.Skip(from).ToList(), _ => -7f, i => edge(i + from) + 0.4f);
 
-    public virtual Color Post => Pal.Bark;
     public virtual Color Board => Color.Hex("#7b4b2a");
 }
 
 /// <summary>Piece layouts every ground environment shares; each builds route, floor, markers and colliders.</summary>
 internal static class Layouts
 {
-    /// <summary>A flat or shaped straight; markers at every <paramref name="markEvery"/>-th frame.</summary>
-    public static Route Straight(PieceArt a, Look look, float length, int segments = 2, Func<float, float>? height = null, int markEvery = 1, float scenery = 1f)
+    /// <summary>
+    /// A straight: flat ones are one long segment with markers at the ends and the middle; shaped
+    /// ones (<paramref name="height"/>, t from 0 to 1) get <paramref name="segments"/> and a marker
+    /// every <paramref name="markEvery"/>-th frame.
+    /// </summary>
+    public static Route Straight(PieceArt a, Look look, float length, int segments = 1, Func<float, float>? height = null, int markEvery = 1, float scenery = 1f)
     {
-        var r = new Route().Straight(length, segments, height: height);
+        var r = new Route().Straight(length, height == null ? 1 : segments, height: height);
         look.Floor(a, r.Frames);
         look.Surface(a, r);
         look.Surround(a, r.Frames);
         look.Scenery(a, r, new[] { r }, scenery);
-        for (int i = 0; i < r.Count; i += markEvery) a.Mark(r[i]);
-        if ((r.Count - 1) % markEvery != 0) a.Mark(r.End);
+        if (height == null) a.Mark(r.Start, r.Sample(length * 0.5f), r.End);
+        else
+        {
+            for (int i = 0; i < r.Count; i += markEvery) a.Mark(r[i]);
+            if ((r.Count - 1) % markEvery != 0) a.Mark(r.End);
+        }
         return r;
     }
 
     /// <summary>A bend of <paramref name="degrees"/> (negative bends left); markers along the bend.</summary>
-    public static Route Curve(PieceArt a, Look look, float degrees, float radius, int segments = 8, int markEvery = 2, float rise = 0f)
+    public static Route Curve(PieceArt a, Look look, float degrees, float radius, int segments = 6, int markEvery = 2, float rise = 0f)
     {
         var r = new Route().Arc(degrees, radius, segments, rise);
         look.Floor(a, r.Frames);
@@ -135,7 +142,7 @@ internal static class Layouts
         var r = new Route().Straight(length);
         look.Floor(a, Slice(r, 0f, g0), capEnd: true);
         look.Floor(a, Slice(r, g1, length), capStart: true, capColor: HazardYellow);
-        look.Surface(a, r, 0f, g0 - 0.6f);
+        look.Surface(a, r, 0f, g0 - 1.4f);
         look.Surface(a, r, g1 + 0.6f, length);
         look.Hole(a, Frame.Origin, g0 - 0.5f, g1 + 0.5f);
         LipMarkers(a, Frame.Origin, g0, facingBack: false);
@@ -192,7 +199,7 @@ internal static class Layouts
     /// <summary>An obstacle straight: the floor, then the obstacle built by <paramref name="obstacle"/> at the middle.</summary>
     public static Route Obstacle(PieceArt a, Look look, float length, Action<Frame, float> obstacle)
     {
-        var r = Straight(a, look, length, 2, scenery: 0.8f);
+        var r = Straight(a, look, length, scenery: 0.8f);
         obstacle(Frame.Origin, length * 0.55f);
         return r;
     }

@@ -79,8 +79,8 @@ internal static class TunnelArt
     {
         foreach (float x in new[] { -3.35f, 3.35f })
         {
-            BoxAt(a, f, new Vector3(x, 2.7f, 0), new Vector3(0.3f, 0.42f, 0.3f), Palette.Accent);
-            BoxAt(a, f, new Vector3(x, 2.98f, 0), new Vector3(0.38f, 0.14f, 0.38f), HazardBlack);
+            Post(a, f, x, 0f, 2.5f, 2.92f, 0.3f, Palette.Accent, HazardBlack);
+            a.Mesh.AddCylinder(f.At(x, 3.02f), 0.24f, 0f, 0.2f, 4, HazardBlack, null);
         }
     }
 
@@ -100,7 +100,7 @@ internal static class TunnelArt
         var a = new PieceArt(name, Palette) { Preload = 1 };
         const float length = 20f;
         float face = into ? 8f : 12f;
-        var r = new Route().Straight(length, 5);
+        var r = new Route().Straight(length, 1);
         var open = into ? Slice(r, 0f, face) : Slice(r, face, length);
         var bore = into ? Slice(r, face, length) : Slice(r, 0f, face);
         var meadow = MeadowLook.Instance;
@@ -147,10 +147,10 @@ internal static class TunnelArt
             BoxAt(a, Frame.Origin, new Vector3(0, 8.4f, face + 8f), new Vector3(12f, 4f, 12f), mp.Bank, mp.Ground);
             foreach (float side in new[] { -1f, 1f })
                 m.AddCylinder(new Vector3(side * 16f, 3.5f, face + 9f), 12f, 5f, 10f, 8, mp.Bank, mp.Ground);
-            for (int i = 0; i < 4; i++)
-                Pine(a, new Vector3(-6f + i * 4f, 10.4f, face + 6f + a.Range(-2f, 2f)), a.Range(4f, 6f), mp.LeavesDark, mp);
+            foreach (float x in new[] { -3.5f, 2.5f })
+                Pine(a, new Vector3(x, 10.4f, face + 6f + a.Range(-2f, 2f)), a.Range(4f, 6f), mp.LeavesDark, mp);
         }
-        a.Mark(r);
+        a.Mark(r.Start, r.Sample(5f), r.Sample(10f), r.Sample(15f), r.End);
         return a;
     }
 }

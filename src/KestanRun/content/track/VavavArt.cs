@@ -104,7 +104,7 @@ internal static class VavavArt
         yield return ("straight_organic_c", () => OrganicStraight("straight_organic_c", 16f, null));
         yield return ("straight_organic_a", () => OrganicStraight("straight_organic_a", 16f, t => 0.45f * Bump(t)));
         yield return ("straight_organic_b", () => OrganicStraight("straight_organic_b", 18f, t => -0.4f * Bump(t)));
-        yield return ("hill_a", () => Hill("hill_a", 20f, 10, t => 1.8f * Bump(t)));
+        yield return ("hill_a", () => Hill("hill_a", 20f, 8, t => 1.8f * Bump(t)));
         yield return ("hill_b", () => Hill("hill_b", 24f, 12, t => 1.1f * Bump(2f * t)));
         yield return ("curve_a", () => Curve("curve_a", -30f, 36f));
         yield return ("curve_c", () => Curve("curve_c", -40f, 32f));
@@ -163,14 +163,14 @@ internal static class VavavArt
     {
         var a = New(name);
         if (height == null) Layouts.Straight(a, OrganicLook.Instance, length, 2);
-        else Layouts.Straight(a, OrganicLook.Instance, length, 8, height, markEvery: 2);
+        else Layouts.Straight(a, OrganicLook.Instance, length, 6, height);
         return a;
     }
 
     private static PieceArt Hill(string name, float length, int segments, Func<float, float> height)
     {
         var a = New(name);
-        Layouts.Straight(a, L, length, segments, height, markEvery: 2);
+        Layouts.Straight(a, L, length, segments, height);
         return a;
     }
 
@@ -274,7 +274,7 @@ internal static class VavavArt
     private static PieceArt SlideUnder()
     {
         var a = New("slide_under_a");
-        Layouts.Obstacle(a, L, 16f, (f, z) => SlideGate(a, f, z, Color.Hex("#7b4b2a"), Color.Hex("#5a3a22")));
+        Layouts.Obstacle(a, L, 16f, (f, z) => SlideGate(a, f, z, L.Board, Color.Hex("#5a3a22")));
         return a;
     }
 
@@ -325,13 +325,14 @@ internal static class VavavArt
         return a;
     }
 
+    private static readonly Palette Planks = new() { Name = "meadow", Path = Color.Hex("#9b6a3f"), Side = Color.Hex("#6d4a2b"), Under = Color.Hex("#6d4a2b"), Kerb = Color.Hex("#9b6a3f") };
+
     private static PieceArt Bridge(string name, bool gap)
     {
         var a = New(name, gap ? 2 : 1);
         const float length = 20f;
         var r = new Route().Straight(length, 2);
-        var deck = Color.Hex("#9b6a3f");
-        var plankDark = Color.Hex("#6d4a2b");
+        Color deck = Planks.Path, plankDark = Planks.Side;
         // Stone abutments at both ends, a plank deck between, the river beneath.
         L.Floor(a, Slice(r, 0f, 3f), capEnd: true);
         L.Floor(a, Slice(r, length - 3f, length), capStart: true);
@@ -343,7 +344,7 @@ internal static class VavavArt
         {
             var f = Slice(r, from, to);
             Slab(a, f, kerbL: false, kerbR: false, capStart: gap && from > 3.5f, capEnd: gap && to < length - 3.5f, depth: 0.45f,
-                pal: new Palette { Name = "meadow", Path = deck, Side = plankDark, Under = plankDark, Kerb = deck, KerbSide = plankDark }, capColor: gap ? HazardYellow : null);
+                pal: Planks, capColor: gap ? HazardYellow : null);
             for (float s = from + 0.4f; s < to - 0.1f; s += 0.8f)
                 a.Mesh.AddQuad(r.Sample(s).At(-2.2f, 0.012f, -0.04f), r.Sample(s).At(-2.2f, 0.012f, 0.04f), r.Sample(s).At(2.2f, 0.012f, 0.04f), r.Sample(s).At(2.2f, 0.012f, -0.04f), plankDark);
         }
@@ -355,7 +356,7 @@ internal static class VavavArt
             for (float z = 3f; z <= length - 3f + 0.01f; z += gap ? 2.35f : 2.8f)
             {
                 if (gap && z > d0 - 0.5f && z < d1 + 0.5f) continue;
-                BoxAt(a, Frame.Origin, new Vector3(x, 0.25f, z), new Vector3(0.2f, 1.7f, 0.2f), plankDark);
+                Post(a, Frame.Origin, x, z, -0.6f, 1.1f, 0.2f, plankDark);
             }
             if (!gap) BoxAt(a, Frame.Origin, new Vector3(x, 1.05f, length * 0.5f), new Vector3(0.14f, 0.14f, length - 6f), deck);
             else
