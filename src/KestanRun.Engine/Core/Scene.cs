@@ -46,6 +46,8 @@ public sealed class Scene
     public int ObjectCount => objects.Count;
     public IReadOnlyList<GameObject> Objects => objects;
     public int LiveUpdaterCount => updaters.Count;
+    /// <summary>Components waiting for their Start (only live ones wait).</summary>
+    public int PendingStartCount => pendingStart.Count;
 
     /// <summary>Runs one frame of the given real duration.</summary>
     public void Step(float realDelta)

@@ -257,7 +257,8 @@ public class StartQueueTests
             parked.Add(p);
         }
         e.Step(5);
-        // Nothing waits for a start that cannot happen: a frame with 2,000 parked objects allocates nothing.
+        // Nothing waits for a start that cannot happen, so parked objects are not walked every frame.
+        Assert.Equal(0, e.Scene.PendingStartCount);
         long before = GC.GetAllocatedBytesForCurrentThread();
         e.Step(20);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
