@@ -32,7 +32,8 @@ public sealed class Autopilot : Component
     private readonly List<Hazard> hazards = new(64);
     private readonly List<Collider> colliderScratch = new(64);
     private readonly Dictionary<int, bool> junctionChoice = new();
-    private TrackPiece? lastTurnSwiped;
+    // By index: containers are pooled, so the same object comes back as a later piece.
+    private int lastTurnSwiped = -1;
     private float sinceDeath;
     private float leanTarget;
     private int obstacleLayer = -1, stumbleLayer = -1, waterLayer = -1, turnLayer = -1;
@@ -54,7 +55,7 @@ public sealed class Autopilot : Component
 
         if (!c.IsGameStarted || p.IsDead || c.gameState == GameState.POST_RUN)
         {
-            touch.LeanLeftHeld = touch.LeanRightHeld = false;
+            touch.PilotLeanLeft = touch.PilotLeanRight = false;
             if (!AutoRestart) return;
             sinceDeath += Time.unscaledDeltaTime;
             if (sinceDeath >= RestartDelay && (!c.IsGameStarted || c.IsHandlingEndGame || c.gameState == GameState.POST_RUN))
@@ -74,13 +75,13 @@ public sealed class Autopilot : Component
 
         // Turns: swipe once the turn point is within reach of the request's life and the corner check.
         var turnPiece = FindTurnAhead(p, piece, out float toTurn);
-        if (turnPiece != null && turnPiece != lastTurnSwiped && toTurn < MathF.Min(8f, speed * 0.6f) && toTurn > -0.5f && !p.JustTurned)
+        if (turnPiece != null && turnPiece.PieceIndex != lastTurnSwiped && toTurn < MathF.Min(8f, speed * 0.6f) && toTurn > -0.5f && !p.JustTurned)
         {
             bool left;
             if (turnPiece.IsJunction) left = ChooseJunction(turnPiece);
             else left = turnPiece.CanTurnLeft();
             Swipe(touch, new Vector2(left ? -1 : 1, 0));
-            lastTurnSwiped = turnPiece;
+            lastTurnSwiped = turnPiece.PieceIndex;
             Turns++;
         }
 
@@ -119,8 +120,8 @@ public sealed class Autopilot : Component
             else if (lead < speed * JumpLead + 0.4f && lead > -0.3f) jump = true;
         }
         leanTarget = wantLean;
-        touch.LeanLeftHeld = leanTarget < 0f;
-        touch.LeanRightHeld = leanTarget > 0f;
+        touch.PilotLeanLeft = leanTarget < 0f;
+        touch.PilotLeanRight = leanTarget > 0f;
         if (leanTarget != 0f) Leans++;
 
         if (jump && !p.IsJumping && !touch.ShouldJump) { Swipe(touch, new Vector2(0, 1)); Jumps++; }

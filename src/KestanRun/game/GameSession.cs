@@ -130,7 +130,8 @@ public sealed class GameSession : IDisposable
             ["turns"] = Tally.Turns,
             ["stumbles"] = Tally.Stumbles,
             ["realDistance"] = Math.Round(Tally.RealDistance, 3),
-            ["longestRunDistance"] = Math.Round(Tally.LongestRunDistance, 3),
+            // The run still going counts too.
+            ["longestRunDistance"] = Math.Round(MathF.Max(Tally.LongestRunDistance, c.IsGameStarted && !p.IsDead ? c.DistanceTraveled : 0f), 3),
             ["medianRunDistance"] = Math.Round(Tally.MedianRunDistance(), 3),
             ["maxSpeed"] = Math.Round(Tally.MaxSpeed, 3),
             ["difficultyRow"] = c.currentBalanceRow,

@@ -32,6 +32,9 @@ public class TouchInput : GameInput
     /// <summary>Held leans from the desktop controls; they count like the Z and X keys.</summary>
     public bool LeanLeftHeld, LeanRightHeld;
 
+    /// <summary>Leans held by the autopilot; kept apart so the keys' state each frame does not overwrite them.</summary>
+    public bool PilotLeanLeft, PilotLeanRight;
+
     private static Notify? notify;
 
     protected override void Awake()
@@ -183,8 +186,8 @@ public class TouchInput : GameInput
         float x = input.acceleration.X;
         var piece = TheGameController?.Player?.OnTrackPiece;
         bool zipline = piece != null && piece.IsAZipLine;
-        bool right = x > 0.2f || input.GetKey(Key.X) || LeanRightHeld || (zipline && input.GetKey(Key.Right));
-        bool left = x < -0.2f || input.GetKey(Key.Z) || LeanLeftHeld || (zipline && input.GetKey(Key.Left));
+        bool right = x > 0.2f || input.GetKey(Key.X) || LeanRightHeld || PilotLeanRight || (zipline && input.GetKey(Key.Right));
+        bool left = x < -0.2f || input.GetKey(Key.Z) || LeanLeftHeld || PilotLeanLeft || (zipline && input.GetKey(Key.Left));
 
         if (right)
         {
