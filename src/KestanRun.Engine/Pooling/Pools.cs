@@ -43,7 +43,8 @@ public sealed class ObjectPool
 
     private Stack<GameObject> StackFor(Prefab prefab)
     {
-        if (!free.TryGetValue(prefab, out var stack)) { stack = new Stack<GameObject>(); free[prefab] = stack; }
+        // Sized ahead so returning copies to the pool mid-run does not grow it.
+        if (!free.TryGetValue(prefab, out var stack)) { stack = new Stack<GameObject>(16); free[prefab] = stack; }
         return stack;
     }
 
