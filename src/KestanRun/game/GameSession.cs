@@ -49,7 +49,14 @@ public sealed class GameSession : IDisposable
         Time.Reset();
         Scene = new Scene();
         World = GameScene.Build(Scene);
-        if (options.View == "track") new GameObject("TrackViewer", Scene).AddComponent<TrackViewer>();
+        if (options.View == "track")
+        {
+            // Only the track is shown: no runner, no readout, nothing to start.
+            new GameObject("TrackViewer", Scene).AddComponent<TrackViewer>();
+            Scene.Find("RunReadout")?.SetActive(false);
+            Scene.Find("RunLauncher")?.SetActive(false);
+            World.Player.gameObject.SetActive(false);
+        }
         Tally = new GameObject("RunTally", Scene).AddComponent<RunTally>();
         if (options.Autopilot) Autopilot = new GameObject("Autopilot", Scene).AddComponent<Autopilot>();
         Scene.StartPending();

@@ -20,6 +20,14 @@ public sealed class TrackDump
     private float built;
     private int index;
 
+    /// <summary>The difficulty distance the first piece is laid at (0: as a run begins).</summary>
+    public float StartDistance
+    {
+        get => startDistance;
+        set { startDistance = value; built = value; }
+    }
+    private float startDistance;
+
     /// <summary>Pieces kept behind the newest decided one before they go back to the pool.</summary>
     public int KeepBehind = 12;
 
