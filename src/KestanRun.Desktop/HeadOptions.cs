@@ -16,6 +16,7 @@ public sealed class HeadOptions
     public string? View;
     public int? DumpTrack;
     public bool Autopilot;
+    public int? ScreenshotEvery;
 
     private static readonly Option<bool> headless = new("--headless") { Description = "Run without a window." };
     private static readonly Option<string?> frames = new("--frames") { Description = "Stop after N frames." };
@@ -24,6 +25,7 @@ public sealed class HeadOptions
     private static readonly Option<string?> dataDir = new("--data-dir") { Description = "The folder for saves, preferences and device settings." };
     private static readonly Option<string?> screenshot = new("--screenshot") { Description = "Write a PNG of the last frame (window only)." };
     private static readonly Option<string?> report = new("--report") { Description = "Write a JSON report at exit." };
+    private static readonly Option<string?> screenshotEvery = new("--screenshot-every") { Description = "Also write a numbered PNG every N frames, next to --screenshot (window only)." };
     private static readonly Option<bool> autopilot = new("--autopilot") { Description = "Play by itself through the input layer; a run that ends is followed by a new one." };
     private static readonly Option<string?> view = new("--view") { Description = "What to show instead of the game: 'track' flies a camera along generated track." };
     private static readonly Option<string?> dumpTrack = new("--dump-track") { Description = "Lay N pieces with no runner and print them as JSON (use with --seed)." };
@@ -32,8 +34,14 @@ public sealed class HeadOptions
     {
         var root = new RootCommand("Kestan Run: an endless runner.")
         {
-            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot,
+            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery,
         };
+        screenshotEvery.Validators.Add(r =>
+        {
+            var s = r.GetValueOrDefault<string?>();
+            if (s != null && (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1))
+                r.AddError($"--screenshot-every must be a whole number of 1 or more, not '{s}'");
+        });
         view.Validators.Add(r =>
         {
             var s = r.GetValueOrDefault<string?>();
@@ -65,7 +73,7 @@ public sealed class HeadOptions
             if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v > 0f) || v > 1f || float.IsNaN(v))
                 r.AddError($"--dt must be a number of seconds above 0 and at most 1, not '{s}'");
         });
-        foreach (var o in new[] { frames, dt, seed, dataDir, screenshot, report, view, dumpTrack }) o.Arity = ArgumentArity.ExactlyOne;
+        foreach (var o in new[] { frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, screenshotEvery }) o.Arity = ArgumentArity.ExactlyOne;
         foreach (var o in new[] { dataDir, screenshot, report })
             o.Validators.Add(r =>
             {
@@ -104,6 +112,7 @@ public sealed class HeadOptions
             View = result.GetValue(view),
             DumpTrack = ParseInt(result.GetValue(dumpTrack)),
             Autopilot = result.GetValue(autopilot),
+            ScreenshotEvery = ParseInt(result.GetValue(screenshotEvery)),
         };
         var dts = result.GetValue(dt);
         if (dts != null) o.Dt = float.Parse(dts, NumberStyles.Float, CultureInfo.InvariantCulture);

@@ -42,6 +42,8 @@ public static class WindowHost
             renderer.Render(session.Scene);
             ui.Draw(KestanRun.Engine.UI.UIRoot.For(session.Scene));
             overlay.Draw(renderer);
+            if (o.ScreenshotEvery is int every && o.Screenshot != null && i > 0 && i % every == 0)
+                RaylibWindow.Screenshot(NumberedShot(o.Screenshot, i));
             bool lastFrame = i == frames - 1;
             if (lastFrame && o.Screenshot != null && !RaylibWindow.Screenshot(o.Screenshot))
                 Console.Error.WriteLine($"kestanrun: could not write screenshot {o.Screenshot}");
@@ -64,6 +66,10 @@ public static class WindowHost
         Head.WriteReport(o.Report, report);
         return Head.ExitOk;
     }
+
+    /// <summary>"shot.png" and frame 120 give "shot-000120.png".</summary>
+    public static string NumberedShot(string path, long frame) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + "-" + frame.ToString("000000", System.Globalization.CultureInfo.InvariantCulture) + Path.GetExtension(path));
 
     private static double Median(List<double> v) { if (v.Count == 0) return 0; var c = v.ToArray(); Array.Sort(c); return c[c.Length / 2]; }
     private static int Median(List<int> v) { if (v.Count == 0) return 0; var c = v.ToArray(); Array.Sort(c); return c[c.Length / 2]; }

@@ -13,8 +13,19 @@ public sealed class RunLauncher : Component
 
     public RunLauncher() { onPlay = Play; }
 
-    protected override void OnEnable() { if (Desktop != null) Desktop.PlayPressed += onPlay; }
-    protected override void OnDisable() { if (Desktop != null) Desktop.PlayPressed -= onPlay; }
+    private DesktopControls? subscribed;
+
+    // The scene sets Desktop after creating this component, so the hook is made at Start.
+    protected override void Start() => Subscribe();
+    protected override void OnEnable() { if (subscribed == null && Desktop != null && gameObject.activeInHierarchy) Subscribe(); }
+    protected override void OnDisable() { if (subscribed != null) { subscribed.PlayPressed -= onPlay; subscribed = null; } }
+
+    private void Subscribe()
+    {
+        if (subscribed != null || Desktop == null) return;
+        Desktop.PlayPressed += onPlay;
+        subscribed = Desktop;
+    }
 
     public static bool CanPlay(MyGameController c) =>
         !c.IsGameStarted || c.gameState == GameState.POST_RUN || (c.IsGameOver && c.IsHandlingEndGame);
