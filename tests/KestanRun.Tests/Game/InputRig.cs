@@ -49,6 +49,8 @@ internal sealed class InputRig : IDisposable
         // No opening scene plays here, and the runner stays where a test puts it rather than running off.
         Controller.IsIntroScene = false;
         Player.enabled = false;
+        // The input layer on its own: nothing here turns a play press into a run.
+        Scene.Find("RunLauncher")?.SetActive(false);
         Frame();
     }
 
