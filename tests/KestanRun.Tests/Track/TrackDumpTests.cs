@@ -134,6 +134,31 @@ public sealed class TrackDumpTests
         Assert.NotEqual(first, Json(4));
     }
 
+    [Fact]
+    public void Laying_without_describing_lays_the_same_track_and_allocates_next_to_nothing_once_warm()
+    {
+        List<string> described, advanced;
+        using (var f = new SessionFixture(3))
+        {
+            var dump = new TrackDump(f.Session);
+            dump.Begin();
+            for (int i = 0; i < 12000; i++) Assert.NotNull(dump.Next());
+            described = Enumerable.Range(0, 50).Select(_ => TrackDump.ToJson(dump.Next()!).ToJsonString()).ToList();
+        }
+        using (var f = new SessionFixture(3))
+        {
+            var dump = new TrackDump(f.Session);
+            dump.Begin();
+            for (int i = 0; i < 10000; i++) Assert.True(dump.Advance());
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 2000; i++) dump.Advance();
+            // Pools may still grow at a rare peak of demand; the pieces themselves cost nothing.
+            Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 2000);
+            advanced = Enumerable.Range(0, 50).Select(_ => TrackDump.ToJson(dump.Next()!).ToJsonString()).ToList();
+        }
+        Assert.Equal(described, advanced);
+    }
+
     private static readonly string[] Keys =
     {
         "index", "type", "variation", "environmentSet", "environment", "position", "pathLength",
