@@ -69,9 +69,15 @@ public sealed class TrackDump
     /// Decides what follows the current piece (attaching it, and choosing a branch at a junction),
     /// then describes the current piece and moves on. Null when the track cannot go on.
     /// </summary>
-    public Entry? Next()
+    public Entry? Next() => Step(true, out var entry) ? entry : null;
+
+    /// <summary>As <see cref="Next"/> without describing the piece, so laying track allocates nothing.</summary>
+    public bool Advance() => Step(false, out _);
+
+    private bool Step(bool describe, out Entry? entry)
     {
-        if (piece == null) return null;
+        entry = null;
+        if (piece == null) return false;
         scene.MakeCurrent();
         var table = BalanceData.Current("");
         controller.DifficultyDistanceTraveled = built;
@@ -111,9 +117,11 @@ public sealed class TrackDump
         var def = piece.trackPieceDefinition;
         float len = right && piece.Alternate_GeneratedPathLength > 0 ? piece.Alternate_GeneratedPathLength
             : piece.GeneratedPathLength > 0 ? piece.GeneratedPathLength : piece.EstimatedPathLength;
-        var entry = new Entry(index++, piece.TrackType, piece.VariationName, def?.EnvironmentSet ?? -1, def?.Environment ?? 0,
+        // Described before anything goes back to the pool.
+        if (describe) entry = new Entry(index, piece.TrackType, piece.VariationName, def?.EnvironmentSet ?? -1, def?.Environment ?? 0,
             piece.CachedPosition, len, piece.DistanceSinceLastTurn, piece.DistanceSinceLastObstacle,
             piece.IsTurn, piece.IsObstacle, piece.IsJunction, def?.TrackCategory ?? TrackPieceTypeCategory.kTrackPieceMaxx, right, piece);
+        index++;
         built += len;
         turn = b;
 
@@ -125,7 +133,7 @@ public sealed class TrackDump
             Recycle(old);
         }
         piece = next;
-        return entry;
+        return true;
     }
 
     /// <summary>Returns a passed piece (not what follows it) to the pool.</summary>

@@ -1,0 +1,207 @@
+using System.Text.Json.Nodes;
+using KestanRun.Desktop;
+using KestanRun.Tests.Game;
+
+namespace KestanRun.Tests.Track;
+
+/// <summary>A long track laid with no runner must keep every rule the builder promises between neighbours.</summary>
+public sealed class TrackDumpTests
+{
+    private const TrackPieceTypeCategory EnvStart = TrackPieceTypeCategory.kTrackPieceCategoryEnvironmentTransitionStart;
+    private const TrackPieceTypeCategory EnvEnd = TrackPieceTypeCategory.kTrackPieceCategoryEnvironmentTransitionEnd;
+    private const TrackPieceTypeCategory Start = TrackPieceTypeCategory.kTrackPieceCategoryCompoundPieceStart;
+    private const TrackPieceTypeCategory Middle = TrackPieceTypeCategory.kTrackPieceCategoryCompoundPieceMiddle;
+    private const TrackPieceTypeCategory End = TrackPieceTypeCategory.kTrackPieceCategoryCompoundPieceEnd;
+
+    /// <summary>One laid piece, with what the builder knew when it was chosen.</summary>
+    private sealed record Row(TrackDump.Entry Entry, int PieceIndex, bool ChosenFreely, float MinTurnGap, bool TookRight);
+
+    private static List<Row> Lay(SessionFixture f, int count)
+    {
+        var builder = f.Session.World.Builder;
+        var dump = new TrackDump(f.Session);
+        var rows = new List<Row>();
+        // Piece index → the turn spacing in force when the builder chose it freely.
+        var chosen = new Dictionary<int, float>();
+        int history = builder.PieceHistory.Count;
+        dump.Run(count, e =>
+        {
+            if (builder.PieceHistory.Count > history)
+            {
+                // This step asked the builder; the chosen piece sits after the definition's pre pieces.
+                var def = builder.GetTypesFromTrackType(builder.PieceHistory[^1]);
+                var p = e.piece.NextTrackPiece;
+                for (int i = 0; def != null && i < def.PrePieces.Count && p != null; i++) p = p.NextTrackPiece;
+                if (p != null && p.TrackType == builder.PieceHistory[^1]) chosen[p.PieceIndex] = builder.MinDistanceBetweenTurns;
+                history = builder.PieceHistory.Count;
+            }
+            int index = e.piece.PieceIndex;
+            rows.Add(new Row(e, index, chosen.TryGetValue(index, out var min), min, e.tookRightBranch));
+        });
+        return rows;
+    }
+
+    [Fact]
+    public void Five_thousand_pieces_keep_every_neighbour_rule()
+    {
+        using var f = new SessionFixture(3);
+        var builder = f.Session.World.Builder;
+        var rows = Lay(f, 5000);
+        Assert.Equal(5000, rows.Count);
+        Assert.Equal(Enumerable.Range(0, 5000), rows.Select(r => r.Entry.index));
+
+        int freeTurns = 0, entrances = 0, compounds = 0, junctions = 0;
+        TrackPieceTypeDefinition? compound = null;
+        int middles = 0;
+        for (int i = 1; i < rows.Count; i++)
+        {
+            var a = rows[i - 1].Entry;
+            var b = rows[i].Entry;
+            var at = $"at {i}: {a.type} → {b.type}";
+            var defA = builder.GetTypesFromTrackType(a.type)!;
+            var defB = builder.GetTypesFromTrackType(b.type)!;
+            Assert.NotNull(defB);
+            Assert.True(b.pathLength > 0, at);
+
+            // Environments change only through an entrance from the main track or an exit back to it.
+            if (a.environment != b.environment)
+            {
+                bool entrance = b.category == EnvStart && a.environment == 0;
+                bool exit = a.category == EnvEnd && b.environment == 0;
+                Assert.True(entrance || exit, at);
+                if (entrance) entrances++;
+            }
+            if (b.category == EnvStart) Assert.Equal(0, a.environment);
+            Assert.Equal(a.environmentSet, b.environmentSet);
+
+            // Compound pieces: start, its middles within their bounds, then its end.
+            if (compound != null)
+            {
+                if (b.type == compound.CompoundPieceMiddleType) middles++;
+                else
+                {
+                    Assert.Equal(compound.CompoundPieceEndType, b.type);
+                    Assert.InRange(middles, compound.CompoundPieceMinMiddleCount, compound.CompoundPieceMaxMiddleCount);
+                    compound = null;
+                    compounds++;
+                }
+            }
+            else
+            {
+                Assert.True(b.category != Middle, at);
+                Assert.True(b.category != End, at);
+            }
+            if (b.category == Start) { compound = defB; middles = 0; }
+            if (b.category == Middle) Assert.True(a.category is Start or Middle, at);
+            if (b.category == End) Assert.Equal(Middle, a.category);
+
+            // Turns the builder chose itself keep their spacing, so never follow another turn directly.
+            if (b.isTurn && rows[i].ChosenFreely)
+            {
+                freeTurns++;
+                Assert.True(a.distanceSinceLastTurn >= rows[i].MinTurnGap - 0.01f, $"{at}: {a.distanceSinceLastTurn} < {rows[i].MinTurnGap}");
+                if (rows[i].MinTurnGap > 0) Assert.False(a.isTurn, at);
+            }
+            if (b.isTurn) Assert.Equal(0f, b.distanceSinceLastTurn);
+            if (b.isObstacle) Assert.Equal(0f, b.distanceSinceLastObstacle);
+
+            // Either exit of a junction starts with the piece linked after it.
+            if (a.isJunction)
+            {
+                junctions++;
+                Assert.Equal(defA.AfterJunctionPiece, b.type);
+                Assert.False(rows[i].ChosenFreely, at);
+            }
+        }
+        // The rules above were exercised, not skipped.
+        Assert.True(freeTurns > 20, "turns " + freeTurns);
+        Assert.True(junctions > 0, "junctions " + junctions);
+        Assert.True(compounds > 0, "compounds " + compounds);
+        Assert.True(entrances > 0, "entrances " + entrances);
+        Assert.Contains(rows, r => r.TookRight);
+    }
+
+    [Fact]
+    public void The_same_seed_lays_the_same_track()
+    {
+        static List<string> Json(int seed)
+        {
+            using var f = new SessionFixture(seed);
+            return Lay(f, 1500).Select(r => TrackDump.ToJson(r.Entry).ToJsonString()).ToList();
+        }
+        var first = Json(3);
+        Assert.Equal(first, Json(3));
+        Assert.NotEqual(first, Json(4));
+    }
+
+    [Fact]
+    public void Laying_without_describing_lays_the_same_track_and_allocates_next_to_nothing_once_warm()
+    {
+        List<string> described, advanced;
+        using (var f = new SessionFixture(3))
+        {
+            var dump = new TrackDump(f.Session);
+            dump.Begin();
+            for (int i = 0; i < 12000; i++) Assert.NotNull(dump.Next());
+            described = Enumerable.Range(0, 50).Select(_ => TrackDump.ToJson(dump.Next()!).ToJsonString()).ToList();
+        }
+        using (var f = new SessionFixture(3))
+        {
+            var dump = new TrackDump(f.Session);
+            dump.Begin();
+            for (int i = 0; i < 10000; i++) Assert.True(dump.Advance());
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 2000; i++) dump.Advance();
+            // Pools may still grow at a rare peak of demand; the pieces themselves cost nothing.
+            Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 2000);
+            advanced = Enumerable.Range(0, 50).Select(_ => TrackDump.ToJson(dump.Next()!).ToJsonString()).ToList();
+        }
+        Assert.Equal(described, advanced);
+    }
+
+    private static readonly string[] Keys =
+    {
+        "index", "type", "variation", "environmentSet", "environment", "position", "pathLength",
+        "distanceSinceLastTurn", "distanceSinceLastObstacle", "isTurn", "isObstacle", "isJunction",
+    };
+
+    [Fact]
+    public void The_dump_command_writes_one_json_array_of_the_pieces()
+    {
+        var tmp = Path.Combine(Path.GetTempPath(), "kestan-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(tmp);
+        var old = Console.Out;
+        var sw = new StringWriter();
+        int code;
+        try
+        {
+            Console.SetOut(sw);
+            code = Head.Run(new[] { "--dump-track", "200", "--seed", "3", "--data-dir", tmp });
+        }
+        finally
+        {
+            Console.SetOut(old);
+            try { Directory.Delete(tmp, true); } catch (IOException) { }
+        }
+        Assert.Equal(Head.ExitOk, code);
+        var array = JsonNode.Parse(sw.ToString())!.AsArray();
+        Assert.Equal(200, array.Count);
+        float sinceTurn = 0;
+        for (int i = 0; i < array.Count; i++)
+        {
+            var o = array[i]!.AsObject();
+            Assert.Equal(Keys.OrderBy(k => k, StringComparer.Ordinal), o.Select(kv => kv.Key).OrderBy(k => k, StringComparer.Ordinal));
+            Assert.Equal(i, (int)o["index"]!);
+            Assert.True(Enum.TryParse<PieceType>((string)o["type"]!, out _));
+            Assert.Equal(3, o["position"]!.AsArray().Count);
+            Assert.True((double)o["pathLength"]! > 0);
+            bool turn = (bool)o["isTurn"]!;
+            float d = (float)(double)o["distanceSinceLastTurn"]!;
+            if (turn) Assert.Equal(0f, d);
+            else if (i > 0) Assert.True(d > sinceTurn, $"at {i}: {d} after {sinceTurn}");
+            if ((bool)o["isJunction"]!) Assert.True(turn);
+            sinceTurn = d;
+        }
+        Assert.Equal("kTPStraightFlatIntro", (string)array[0]!["type"]!);
+    }
+}
