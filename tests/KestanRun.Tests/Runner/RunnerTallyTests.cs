@@ -1,0 +1,69 @@
+using KestanRun.Tests.Game;
+
+namespace KestanRun.Tests.Runner;
+
+/// <summary>Score and coin tallies and the device factor of the track kept built ahead.</summary>
+public class RunnerTallyTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(-500)]
+    public void A_score_of_zero_or_less_changes_nothing(int add)
+    {
+        using var f = new SessionFixture();
+        f.Player.Score = 40;
+        f.Player.scoreMultiplier = 3;
+        f.Player.AddScore(add, false);
+        f.Player.AddScore(add, true);
+        Assert.Equal(40, f.Player.Score);
+    }
+
+    [Theory]
+    [InlineData(3, -10, 0)]
+    [InlineData(3, -3, 0)]
+    [InlineData(10, -4, 6)]
+    public void Coins_taken_away_never_leave_fewer_than_none(int have, int add, int expected)
+    {
+        using var f = new SessionFixture();
+        f.Player.CoinCountTotal = have;
+        f.Player.AddCoinsInstantly(add);
+        Assert.Equal(expected, f.Player.CoinCountTotal);
+    }
+
+    [Theory]
+    [InlineData(1, 2000)]
+    [InlineData(3, 6000)]
+    public void Leaving_a_transition_tunnel_adds_2000_times_the_multiplier(int multiplier, int expected)
+    {
+        using var f = new SessionFixture();
+        f.Controller.OnRestartClickedUI();
+        f.Step(1f / 60f, 5);
+        var exit = TrackPiece.InstantiateTrackPiece(PieceType.kTPTransitionTunnelExit);
+        Assert.NotNull(exit);
+        f.Player.Score = 0;
+        f.Player.scoreMultiplier = multiplier;
+
+        f.Player.ChooseNextTrackPiece(exit);
+
+        Assert.Equal(expected, f.Player.Score);
+        Assert.Same(exit, f.Player.OnTrackPiece);
+    }
+
+    [Theory]
+    [InlineData(DeviceGeneration.iPad3, 1.5f)]
+    [InlineData(DeviceGeneration.HighEnd, 2f)]
+    [InlineData(DeviceGeneration.iPhone5, 2f)]
+    [InlineData(DeviceGeneration.MedEnd, 1.25f)]
+    [InlineData(DeviceGeneration.LowEnd, 1f)]
+    [InlineData(DeviceGeneration.iPodTouch3, 1.5f)]
+    [InlineData((DeviceGeneration)99, 1.5f)]
+    public void The_track_built_ahead_scales_with_the_device(DeviceGeneration gen, float factor)
+    {
+        using var f = new SessionFixture();
+        f.Controller.deviceGeneration = gen;
+        f.Player.PieceDistanceToAdd = 20f;
+        f.Player.UpdatePieceDistanceToAdd();
+        Assert.Equal(20f * factor, f.Player._pieceDistanceToAdd, 4);
+    }
+}
