@@ -141,12 +141,7 @@ public sealed class Autopilot : Component
 
     private void Swipe(TouchInput touch, Vector2 direction)
     {
-        var input = scene.Input;
-        var start = new Vector2(input.screenWidth * 0.5f, input.screenHeight * 0.5f);
-        var end = start + direction * (3f * TouchInput.SwipeThreshold(input.screenDpi));
-        touch.TouchBegan(start);
-        touch.TouchMoved(end);
-        touch.TouchEnded(end);
+        touch.SyntheticSwipe(direction);
         Swipes++;
     }
 

@@ -168,15 +168,7 @@ public class DesktopControls : Component
     }
 
     /// <summary>A finger's swipe from mid-screen: down, a move of three thresholds, up.</summary>
-    public void Swipe(TouchInput touch, Vector2 direction)
-    {
-        var input = scene.Input;
-        var start = new Vector2(input.screenWidth * 0.5f, input.screenHeight * 0.5f);
-        var end = start + direction * (SwipeLengthInThresholds * TouchInput.SwipeThreshold(input.screenDpi));
-        touch.TouchBegan(start);
-        touch.TouchMoved(end);
-        touch.TouchEnded(end);
-    }
+    public void Swipe(TouchInput touch, Vector2 direction) => touch.SyntheticSwipe(direction, SwipeLengthInThresholds);
 
     // Taps until the touch input counts a double tap: the second tap has to wait out the ignore window.
     private void PowerTaps(TouchInput touch)

@@ -55,6 +55,17 @@ public class TouchInput : GameInput
         TheGameController = controller;
     }
 
+    /// <summary>A finger's swipe from mid-screen: down, a move of <paramref name="thresholds"/> swipe thresholds, up.</summary>
+    public void SyntheticSwipe(Vector2 direction, float thresholds = 3f)
+    {
+        var input = scene.Input;
+        var start = new Vector2(input.screenWidth * 0.5f, input.screenHeight * 0.5f);
+        var end = start + direction * (thresholds * SwipeThreshold(input.screenDpi));
+        TouchBegan(start);
+        TouchMoved(end);
+        TouchEnded(end);
+    }
+
     /// <summary>Pixels a touch must move before it is a swipe; a screen that reports no dpi uses 25.</summary>
     public static float SwipeThreshold(float dpi) => dpi > 0f ? BaseSwipeThreshold * (dpi / 160f) : BaseSwipeThreshold;
 

@@ -442,12 +442,7 @@ public partial class KestanPlayer
                 remain = 0;
             }
             // TODO: a wanted set change caps the distance at a tunnel entrance once the switcher exists.
-            int b = turn;
-            if (p.IsTurnLeft && !p.IsJunction) { b = turn >= 0 ? turn + 2 : 2; p.lastTurnType = 1; }
-            else if (p.IsSlightLeft) b = turn >= 0 ? turn + 1 : 1;
-            else if (p.IsTurnRight && !p.IsJunction) { b = turn <= 0 ? turn - 2 : -2; p.lastTurnType = -1; }
-            else if (p.IsSlightRight) b = turn <= 0 ? turn - 1 : -1;
-            if (p.IsJunction) b = b >= 0 ? b + 2 : 2;
+            int b = p.NextTurnValue(turn);
 
             if (p.NextTrackPiece == null && builder != null)
             {

@@ -84,12 +84,7 @@ public sealed class TrackDump
         Pacing.ApplyDifficultyRow(controller, builder, table);
 
         // The turn value the runner's track extension would pass on after this piece.
-        int b = turn;
-        if (piece.IsTurnLeft && !piece.IsJunction) { b = turn >= 0 ? turn + 2 : 2; piece.lastTurnType = 1; }
-        else if (piece.IsSlightLeft) b = turn >= 0 ? turn + 1 : 1;
-        else if (piece.IsTurnRight && !piece.IsJunction) { b = turn <= 0 ? turn - 2 : -2; piece.lastTurnType = -1; }
-        else if (piece.IsSlightRight) b = turn <= 0 ? turn - 1 : -1;
-        if (piece.IsJunction) b = b >= 0 ? b + 2 : 2;
+        int b = piece.NextTurnValue(turn);
 
         if (piece.NextTrackPiece == null && piece.Alternate_NextTrackPiece == null)
             piece.AttachRandomPiece(false, builder.QueuedPiecesToAdd, b);

@@ -476,6 +476,22 @@ public partial class TrackPiece : DynamicElement, IPoolable
         return false;
     }
 
+    /// <summary>
+    /// The track's net turning after this piece, as the track extension passes it to the builder: +2 per
+    /// left turn and junction, +1 per slight left, the mirror for right; a turn against the running sign
+    /// restarts it. Plain turns also record their direction in <see cref="lastTurnType"/>.
+    /// </summary>
+    public int NextTurnValue(int turn)
+    {
+        int b = turn;
+        if (IsTurnLeft && !IsJunction) { b = turn >= 0 ? turn + 2 : 2; lastTurnType = 1; }
+        else if (IsSlightLeft) b = turn >= 0 ? turn + 1 : 1;
+        else if (IsTurnRight && !IsJunction) { b = turn <= 0 ? turn - 2 : -2; lastTurnType = -1; }
+        else if (IsSlightRight) b = turn <= 0 ? turn - 1 : -1;
+        if (IsJunction) b = b >= 0 ? b + 2 : 2;
+        return b;
+    }
+
     public bool CanTurnLeft() => IsTurnLeft || IsJunction;
     public bool CanTurnRight() => IsTurnRight || IsJunction;
 
