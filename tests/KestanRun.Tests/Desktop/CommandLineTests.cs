@@ -31,6 +31,22 @@ public class CommandLineTests
         foreach (var key in new[] { "gameState", "distance", "score", "coins", "gems" }) Assert.True(a.ContainsKey(key), key);
     }
 
+    [Fact]
+    public void An_autopilot_session_is_the_same_for_the_same_seed_and_plays_the_game()
+    {
+        using var f = new SettingsFixture(app: "", shippedTables: true);
+        var a = RunReport(f, "--frames", "9000", "--seed", "11", "--autopilot");
+        var b = RunReport(f, "--frames", "9000", "--seed", "11", "--autopilot");
+        foreach (var k in TimingKeys) { a.Remove(k); b.Remove(k); }
+        a.Remove("allocatedBytesPerFrame"); b.Remove("allocatedBytesPerFrame");
+        Assert.Equal(a.ToJsonString(), b.ToJsonString());
+        Assert.True((int)a["runs"]! >= 1);
+        Assert.True((int)a["turns"]! > 0 && (int)a["jumps"]! > 0 && (int)a["slides"]! > 0, a.ToJsonString());
+        Assert.True((double)a["realDistance"]! > 500);
+        foreach (var key in new[] { "deaths", "deathType", "piecesEntered", "stumbles", "longestRunDistance", "maxSpeed", "difficultyRow" })
+            Assert.True(a.ContainsKey(key), key);
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "ten")]
