@@ -71,7 +71,8 @@ public static class GameScene
         player.MaxJumpVelocity = 9f;
         player.SlideDurationFactor = 0.07f;
         player.MinPieceHistoryToKeep = 3;
-        player.PieceDistanceToAdd = 20f;
+        // Track stands well into the fog ahead, so new pieces appear in the haze, not in clear view.
+        player.PieceDistanceToAdd = 60f;
         player.TunnelPieceDistanceToAdd = 45f;
         player.BonusItemActivateDistance = 30f; // a little past the fog start: pickups appear as they come into clear view
 
