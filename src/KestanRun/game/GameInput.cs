@@ -64,8 +64,15 @@ public class GameInput : Component
         float f = getAccelerometerForceX();
         if (isIntroScene)
         {
-            // TODO: speed up the camera's cinematic pull-back on a click, and start its menu animation from
-            // fly mode on G or a click, once the camera exists.
+            // A click hurries the opening pull-back; G or a click ends the fly-in.
+            var cam = GameCamera.SharedInstance;
+            var input = scene.Input;
+            bool click = input.GetMouseButtonDown(MouseButton.Left);
+            if (cam != null)
+            {
+                if (TheGameController != null && TheGameController.isPlayingCinematicPullback && click) cam.SpeedUpCinematicPullBack();
+                if ((input.GetKeyDown(Key.G) || click) && cam.FlyMode) cam.StartMenuAniamtion(true);
+            }
             return 0f;
         }
 

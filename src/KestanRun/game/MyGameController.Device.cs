@@ -37,7 +37,8 @@ public partial class MyGameController
         deviceGeneration = GetDeviceGenerationFromSaveID(id);
         ApplyQualityLevel();
         ComputeTrackDisplayParameters();
-        // TODO: the runner's piece distance and the screen manager's atlas choice once they exist.
+        Player?.UpdatePieceDistanceToAdd();
+        // TODO: the screen manager's atlas choice once the screen manager exists.
     }
 
     public void ApplyQualityLevel()

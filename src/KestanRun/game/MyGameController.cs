@@ -166,7 +166,7 @@ public partial class MyGameController : Component
 
     protected override void Start()
     {
-        // TODO: cache the track layers once track pieces define them.
+        TrackPiece.CacheLayerInfo();
         ComputeTrackDisplayParameters();
 
         if (Services.SharedInstance == null)

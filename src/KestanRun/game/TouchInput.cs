@@ -85,7 +85,8 @@ public class TouchInput : GameInput
     public virtual void TouchBegan(Vector2 point)
     {
         if (!isActiveAndEnabled) return;
-        // TODO: from the camera's fly mode, start its menu animation, once the camera exists.
+        var cam = GameCamera.SharedInstance;
+        if (cam != null && cam.FlyMode) cam.StartMenuAniamtion(true);
         var c = TheGameController;
         if (c == null || c.IsPaused || c.IsIntroScene) return;
 

@@ -398,7 +398,10 @@ public partial class KestanPlayer
         RaiseTrackPieceChanged(old, rootPiece);
         justTurned = false;
         // TODO: a failing balloon ride lays its fall piece here once the balloon ride exists.
-        // TODO: camera rotation speed per piece, balloon difficulty and music switches once camera, balloon and audio join.
+        // Corners swing the camera round faster than the gentle bends of the rest of the track.
+        var cam = GameCamera.SharedInstance;
+        if (rootPiece != null && cam != null) cam.SmoothRotationSpeed = rootPiece.IsTurn ? 8f : 3.5f;
+        // TODO: balloon difficulty and music switches once the balloon ride and audio join.
         if (rootPiece != null && rootPiece.TrackType == PieceType.kTPTransitionTunnelExit) AddScore(2000, false);
         if (old != null)
         {
