@@ -12,7 +12,7 @@ namespace KestanRun;
 public sealed class RunReadout : Component
 {
     private UIRoot? ui;
-    private UILabel? score, distance, coins, speed, prompt, countdown;
+    private UILabel? score, distance, coins, speed, prompt, countdown, title;
     private int shownScore = -1, shownDistance = -1, shownCoins = -1, shownSpeed = -1, shownCount = -99;
     private int shownPrompt = -1;
     private float sinceRefresh;
@@ -29,7 +29,9 @@ public sealed class RunReadout : Component
         coins = panel.Add(Label("coins", new Vector2(16, -80), 22f, UITextAlign.Left));
         speed = panel.Add(Label("speed", new Vector2(16, -106), 22f, UITextAlign.Left));
         coins.color = Color.Hex("#ffd24a");
-        prompt = ui.Add(new UILabel("prompt", "", 44f) { anchor = UIAnchor.Center, position = new Vector2(0, -120), effect = UITextEffect.Outline, effectColor = new Color(0, 0, 0, 0.8f), blocksPointer = false });
+        // Above the runner, so the prompt never covers the character.
+        title = ui.Add(new UILabel("title", "Kestan Run", 96f) { anchor = UIAnchor.Center, position = new Vector2(0, 230), effect = UITextEffect.Outline, effectColor = new Color(0.1f, 0.12f, 0.3f, 0.9f), color = Color.Hex("#ffd24a"), blocksPointer = false });
+        prompt = ui.Add(new UILabel("prompt", "", 40f) { anchor = UIAnchor.Center, position = new Vector2(0, 150), effect = UITextEffect.Outline, effectColor = new Color(0, 0, 0, 0.8f), blocksPointer = false });
         countdown = ui.Add(new UILabel("countdown", "", 120f) { anchor = UIAnchor.Center, position = new Vector2(0, 60), effect = UITextEffect.Outline, effectColor = new Color(0, 0, 0, 0.8f), blocksPointer = false });
         Refresh(true);
     }
@@ -53,7 +55,9 @@ public sealed class RunReadout : Component
         Set(score, ref shownScore, p.Score, "{0:N0}", force);
         Set(distance!, ref shownDistance, (int)c.DistanceTraveled, "{0:N0} m", force);
         Set(coins!, ref shownCoins, p.CoinCountTotal, "{0:N0} coins", force);
-        Set(speed!, ref shownSpeed, (int)MathF.Round(p.getRunVelocity() * 3.6f), "{0} km/h", force);
+        // A runner waiting at the start is standing, whatever speed it will start at.
+        float v = c.IsGameStarted && !p.IsDead ? p.getRunVelocity() : 0f;
+        Set(speed!, ref shownSpeed, (int)MathF.Round(v * 3.6f), "{0} km/h", force);
         int count = c.IsInCountdown ? Math.Max(1, c.CountdownNumber) : -1;
         if (count != shownCount || force)
         {
@@ -64,6 +68,7 @@ public sealed class RunReadout : Component
         if (promptKind != shownPrompt || force)
         {
             shownPrompt = promptKind;
+            title!.visible = promptKind == 0;
             prompt!.text = promptKind switch
             {
                 0 => "Press Enter or click to run",
