@@ -18,14 +18,22 @@ public static partial class XDisplay
     public static bool IsAvailable()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-        try
+        // A server that has only just started can refuse the very first connection; ask a few times.
+        for (int attempt = 0; attempt < 4; attempt++)
         {
-            var d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) return false;
-            XCloseDisplay(d);
-            return true;
+            try
+            {
+                var d = XOpenDisplay(IntPtr.Zero);
+                if (d != IntPtr.Zero)
+                {
+                    XCloseDisplay(d);
+                    return true;
+                }
+            }
+            catch (DllNotFoundException) { return false; }
+            catch (EntryPointNotFoundException) { return false; }
+            Thread.Sleep(100);
         }
-        catch (DllNotFoundException) { return false; }
-        catch (EntryPointNotFoundException) { return false; }
+        return false;
     }
 }
