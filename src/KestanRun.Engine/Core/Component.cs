@@ -91,7 +91,6 @@ public abstract class Component
             catch (Exception e) { Log.Error($"OnDestroy of {this} failed: {e}"); }
         }
         gameObject.RemoveComponent(this);
-        scene.UnregisterComponent(this);
     }
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();

@@ -76,7 +76,6 @@ public sealed class GameObject
         if (c.gameObject != null) throw new InvalidOperationException("component already attached");
         c.gameObject = this;
         components.Add(c);
-        scene.RegisterComponent(c);
         c.RefreshEnabledState();
     }
 

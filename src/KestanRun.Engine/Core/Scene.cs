@@ -126,22 +126,18 @@ public sealed class Scene
 
     internal void RegisterObject(GameObject go) { objects.Add(go); go.inScene = true; }
     internal void UnregisterObject(GameObject go) { objects.Remove(go); go.inScene = false; }
-    internal void RegisterComponent(Component c) { }
-    internal void UnregisterComponent(Component c) { }
 
     internal void OnComponentLive(Component c)
     {
         if (!c.started && !c.startQueued) { c.startQueued = true; pendingStart.Add(c); }
         if (c.hooks.update && c.updateSlot < 0) { c.updateSlot = updaters.Count; updaters.Add(c); }
         if (c.hooks.lateUpdate && c.lateSlot < 0) { c.lateSlot = lateUpdaters.Count; lateUpdaters.Add(c); }
-        if (c.hooks.triggers) Physics.OnTriggerListenerChanged();
     }
 
     internal void OnComponentDead(Component c)
     {
         if (c.updateSlot >= 0) { updaters[c.updateSlot] = null!; c.updateSlot = -1; updatersHoles = true; }
         if (c.lateSlot >= 0) { lateUpdaters[c.lateSlot] = null!; c.lateSlot = -1; lateHoles = true; }
-        if (c.hooks.triggers) Physics.OnTriggerListenerChanged();
     }
 
     private static void Compact(List<Component> list, bool update)

@@ -69,8 +69,6 @@ public sealed class PhysicsWorld
         return false;
     }
 
-    internal void OnTriggerListenerChanged() { }
-
     internal void Step()
     {
         if (dynamics.Count == 0 && contacts.Count == 0) return;

@@ -16,8 +16,8 @@ public static class BaseScenery
     public static void BuildOpening(Scene scene, Transform parent)
     {
         var mat = new Material("base-scenery", Color.White);
-        Add(scene, parent, "Meadow", Shapes.Box(new Vector3(0, -0.55f, 60), new Vector3(400, 1, 400), Grass), mat);
-        Add(scene, parent, "StartPath", Shapes.Box(new Vector3(0, -0.04f, 20), new Vector3(4, 0.1f, 60), Path), mat);
+        Add(scene, parent, "Meadow", new MeshBuilder().AddBox(new Vector3(0, -0.55f, 60), new Vector3(400, 1, 400), Grass).ToMesh("meadow"), mat);
+        Add(scene, parent, "StartPath", new MeshBuilder().AddBox(new Vector3(0, -0.04f, 20), new Vector3(4, 0.1f, 60), Path).ToMesh("start-path"), mat);
 
         // Trees stand clear of the path so the runner's lane reads at a glance.
         var rnd = new System.Random(12);
@@ -26,16 +26,18 @@ public static class BaseScenery
             float side = i % 2 == 0 ? -1 : 1;
             var pos = new Vector3(side * (6 + (float)rnd.NextDouble() * 30), 0, -10 + i * 5.5f + (float)rnd.NextDouble() * 3);
             float h = 3 + (float)rnd.NextDouble() * 3;
-            var tree = Shapes.Merge(
-                Shapes.Box(pos + new Vector3(0, h * 0.25f, 0), new Vector3(0.5f, h * 0.5f, 0.5f), Bark),
-                Shapes.Cone(pos + new Vector3(0, h * 0.4f, 0), 1.6f + (float)rnd.NextDouble(), h, 7, i % 3 == 0 ? GrassDark : Leaves));
+            // The crown is a cone whose base sits 0.4 of the height up the trunk; prisms are placed by their middle.
+            var tree = new MeshBuilder()
+                .AddBox(pos + new Vector3(0, h * 0.25f, 0), new Vector3(0.5f, h * 0.5f, 0.5f), Bark)
+                .AddCylinder(pos + new Vector3(0, h * 0.9f, 0), 1.6f + (float)rnd.NextDouble(), 0f, h, 7, i % 3 == 0 ? GrassDark : Leaves, i % 3 == 0 ? GrassDark : Leaves)
+                .ToMesh("tree");
             Add(scene, parent, "Tree", tree, mat);
         }
         for (int i = 0; i < 10; i++)
         {
             float side = i % 2 == 0 ? 1 : -1;
             var pos = new Vector3(side * (4 + (float)rnd.NextDouble() * 12), 0.3f, (float)rnd.NextDouble() * 80);
-            Add(scene, parent, "Rock", Shapes.Box(pos, new Vector3(1.2f, 0.8f, 1f) * (0.6f + (float)rnd.NextDouble()), Rock), mat);
+            Add(scene, parent, "Rock", new MeshBuilder().AddBox(pos, new Vector3(1.2f, 0.8f, 1f) * (0.6f + (float)rnd.NextDouble()), Rock).ToMesh("rock"), mat);
         }
     }
 

@@ -119,10 +119,10 @@ public sealed class Autopilot : Component
             }
             else if (lead < speed * JumpLead + 0.4f && lead > -0.3f) jump = true;
         }
+        if (wantLean != 0f && wantLean != leanTarget) Leans++;
         leanTarget = wantLean;
         touch.PilotLeanLeft = leanTarget < 0f;
         touch.PilotLeanRight = leanTarget > 0f;
-        if (leanTarget != 0f) Leans++;
 
         if (jump && !p.IsJumping && !touch.ShouldJump) { Swipe(touch, new Vector2(0, 1)); Jumps++; }
         else if (slide && !p.IsSliding && !p.IsJumping && !touch.ShouldSlide) { Swipe(touch, new Vector2(0, -1)); Slides++; }

@@ -133,7 +133,6 @@ public partial class TrackPiece : DynamicElement, IPoolable
         ReturnList(piece.PostPieces);
         piece.PostPieces = null;
         piece.ReceiveShadow(false);
-        piece.trackPieceDefinition = TrackBuilder.SharedInstance?.GetTypesFromTrackType(type);
         piece.UpdateTrackPieceRenderers();
         COUNT++;
         piece.PieceIndex = COUNT;
