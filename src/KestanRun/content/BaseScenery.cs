@@ -1,7 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Content;
 
 /// <summary>The opening scenery of the base set: meadow, a stone path and a few trees and rocks.</summary>
 public static class BaseScenery

@@ -1,6 +1,6 @@
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Profile;
 
 /// <summary>
 /// The profile: turns owned upgrades into the numbers a run uses. Every tuned number is a stat, its

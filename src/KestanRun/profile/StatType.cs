@@ -1,4 +1,4 @@
-namespace KestanRun;
+namespace KestanRun.Profile;
 
 /// <summary>The tuned numbers that upgrades can change.</summary>
 public enum StatType

@@ -1,4 +1,4 @@
-namespace KestanRun;
+namespace KestanRun.Runner;
 
 /// <summary>How a run ended; the post-run screen, enemies and the save-me screen key on it.</summary>
 public enum DeathTypes

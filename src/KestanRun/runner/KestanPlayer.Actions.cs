@@ -1,7 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Runner;
 
 /// <summary>Jump, slide, stumble, turns and the animation layer every action plays through.</summary>
 public partial class KestanPlayer

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Runner;
 
 /// <summary>Trigger contacts with the track, death, invincibility, the protective bubble and coming back.</summary>
 public partial class KestanPlayer

@@ -1,7 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Runner;
 
 /// <summary>Following the track: the frame step, path projection, handover, building ahead and history.</summary>
 public partial class KestanPlayer

@@ -1,7 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Runner;
 
 public delegate void OnTrackPieceChangedHandler(TrackPiece? oldTrackPiece, TrackPiece? newTrackPiece);
 

@@ -1,6 +1,6 @@
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Track;
 
 /// <summary>
 /// A pooled object that knows where it came from: its pool and its template. Track piece containers

@@ -1,4 +1,4 @@
-namespace KestanRun;
+namespace KestanRun.Track;
 
 /// <summary>
 /// The tuning record of an environment set. This holds the lengths the track builder spaces

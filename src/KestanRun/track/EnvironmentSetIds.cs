@@ -1,4 +1,4 @@
-namespace KestanRun;
+namespace KestanRun.Track;
 
 /// <summary>Environment set ids: which set a piece, a catalog or a run belongs to.</summary>
 public static class EnvironmentSetIds

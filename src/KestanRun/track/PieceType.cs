@@ -1,4 +1,4 @@
-namespace KestanRun;
+namespace KestanRun.Track;
 
 /// <summary>Every kind of track piece. <see cref="kTPMaxx"/> means no type.</summary>
 public enum PieceType

@@ -1,6 +1,6 @@
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Track;
 
 /// <summary>The piece catalog: building it, swapping a set's rows, lookups and trait tests.</summary>
 public partial class TrackBuilder

@@ -1,6 +1,6 @@
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Track;
 
 /// <summary>Decides which piece type comes next, by spacing rules and a weighted draw over the catalog.</summary>
 public partial class TrackBuilder

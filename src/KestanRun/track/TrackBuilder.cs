@@ -1,4 +1,4 @@
-namespace KestanRun;
+namespace KestanRun.Track;
 
 public partial class TrackBuilder : KestanRun.Engine.Component
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Track;
 
 /// <summary>
 /// Lays track piece after piece with no runner, as a run would meet it: the length built so far is

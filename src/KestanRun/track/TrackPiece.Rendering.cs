@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Track;
 
 public partial class TrackPiece
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Track;
 
 public enum RenderState { NotSet = 0, Enabled = 1, Disabled = 2 }
 

@@ -1,6 +1,6 @@
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Track;
 
 /// <summary>The container template every placed piece is spawned from.</summary>
 public static class TrackPieceContainer

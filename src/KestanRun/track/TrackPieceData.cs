@@ -1,7 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Track;
 
 /// <summary>
 /// The data of one art template: its path markers, camera hints and mesh budget figures. Filled once

@@ -1,4 +1,4 @@
-namespace KestanRun;
+namespace KestanRun.Track;
 
 /// <summary>The role a piece plays in the chain.</summary>
 public enum TrackPieceTypeCategory

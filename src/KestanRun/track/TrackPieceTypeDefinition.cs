@@ -1,6 +1,6 @@
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Track;
 
 /// <summary>
 /// One catalog row: what a piece type is, how often the builder picks it, what must come before and

@@ -1,4 +1,4 @@
-using static KestanRun.TrackPieceTypeCategory;
+using static KestanRun.Track.TrackPieceTypeCategory;
 using static KestanRun.Tests.Track.CatalogTestSupport;
 
 namespace KestanRun.Tests.Track;

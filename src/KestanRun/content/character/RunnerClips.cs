@@ -1,6 +1,6 @@
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Content.Character;
 
 /// <summary>The runner's clips as keyed poses. Every key poses every bone; loops end on their first key.</summary>
 public static class RunnerClips

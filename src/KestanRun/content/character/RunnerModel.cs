@@ -1,7 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Content.Character;
 
 /// <summary>
 /// The runner: a low-poly courier in a yellow bobble beanie and a long coral scarf, built as a bone

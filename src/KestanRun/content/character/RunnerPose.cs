@@ -1,7 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Content.Character;
 
 /// <summary>
 /// One key pose of the runner written as joint angles in degrees (x pitch, y yaw, z roll) and bone

@@ -1,8 +1,8 @@
 using System.Numerics;
 using KestanRun.Engine;
-using static KestanRun.TrackArtKit;
+using static KestanRun.Content.Track.TrackArtKit;
 
-namespace KestanRun;
+namespace KestanRun.Content.Track;
 
 /// <summary>The balloon ride: pastel platforms and islands floating among clouds, the ground far away.</summary>
 internal static class BalloonArt

@@ -1,8 +1,8 @@
 using System.Numerics;
 using KestanRun.Engine;
-using static KestanRun.TrackArtKit;
+using static KestanRun.Content.Track.TrackArtKit;
 
-namespace KestanRun;
+namespace KestanRun.Content.Track;
 
 /// <summary>The deep forest: a mossy path with root kerbs under tall dark pines, ferns and red toadstools.</summary>
 internal sealed class ForestLook : Look

@@ -1,8 +1,8 @@
 using System.Numerics;
 using KestanRun.Engine;
-using static KestanRun.TrackArtKit;
+using static KestanRun.Content.Track.TrackArtKit;
 
-namespace KestanRun;
+namespace KestanRun.Content.Track;
 
 /// <summary>
 /// The mine: a plank deck with rails over a dark pit, earth walls and a plank roof held up by

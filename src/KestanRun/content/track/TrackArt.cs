@@ -1,6 +1,6 @@
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Content.Track;
 
 /// <summary>
 /// Registers the art template of every track piece variation the game can ask for, under the

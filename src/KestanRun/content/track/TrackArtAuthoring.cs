@@ -1,7 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Content.Track;
 
 /// <summary>A point on a route: position and heading (degrees about +Y; 0 is +Z, positive turns right).</summary>
 internal readonly record struct Frame(Vector3 Position, float Yaw)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Content.Track;
 
 /// <summary>
 /// The shapes track pieces are made of: floor slabs with kerbs along a route, the valley they run

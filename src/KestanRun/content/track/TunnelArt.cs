@@ -1,8 +1,8 @@
 using System.Numerics;
 using KestanRun.Engine;
-using static KestanRun.TrackArtKit;
+using static KestanRun.Content.Track.TrackArtKit;
 
-namespace KestanRun;
+namespace KestanRun.Content.Track;
 
 /// <summary>The transition tunnel: a stone vault with pale arch ribs and warm lamps, cut into a grassy hill.</summary>
 internal static class TunnelArt

@@ -1,8 +1,8 @@
 using System.Numerics;
 using KestanRun.Engine;
-using static KestanRun.TrackArtKit;
+using static KestanRun.Content.Track.TrackArtKit;
 
-namespace KestanRun;
+namespace KestanRun.Content.Track;
 
 /// <summary>The main meadow: a sand causeway with stone kerbs through a green valley, streams and round trees.</summary>
 internal sealed class MeadowLook : Look

@@ -1,4 +1,4 @@
-namespace KestanRun;
+namespace KestanRun.Track.Catalog;
 
 /// <summary>
 /// The balloon ride's rows: every one in environment 9 of whichever set is current when they are added.

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace KestanRun;
+namespace KestanRun.Track.Catalog;
 
 /// <summary>
 /// One catalog: its rows, written as a pipe table with one line per row so each reads at a glance,

@@ -1,4 +1,4 @@
-namespace KestanRun;
+namespace KestanRun.Track.Catalog;
 
 /// <summary>
 /// One parsed row of a catalog table. Rows are shared by every catalog build; each build turns them into

@@ -1,4 +1,4 @@
-namespace KestanRun;
+namespace KestanRun.Track.Catalog;
 
 /// <summary>Every catalog the builder can add, parsed once on first use.</summary>
 public static class TrackPieceCatalogs

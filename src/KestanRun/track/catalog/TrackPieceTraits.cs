@@ -1,4 +1,4 @@
-namespace KestanRun;
+namespace KestanRun.Track.Catalog;
 
 /// <summary>The boolean traits of a catalog row, one bit per <see cref="TrackPieceTypeDefinition"/> flag.</summary>
 [Flags]

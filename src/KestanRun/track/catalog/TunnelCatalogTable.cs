@@ -1,4 +1,4 @@
-namespace KestanRun;
+namespace KestanRun.Track.Catalog;
 
 /// <summary>The transition tunnel's rows. Column meanings are those of <see cref="TrackPieceCatalog"/>.</summary>
 public static class TunnelCatalogTable

@@ -1,4 +1,4 @@
-namespace KestanRun;
+namespace KestanRun.Track.Catalog;
 
 /// <summary>
 /// The base set's rows (environment 0 main, 1 forest, 2 mine).

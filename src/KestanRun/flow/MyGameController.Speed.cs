@@ -1,7 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Flow;
 
 /// <summary>The speed controller: every frame a force pushes the runner toward its top speed, gentler as it gets close.</summary>
 public partial class MyGameController

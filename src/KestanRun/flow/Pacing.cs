@@ -1,6 +1,6 @@
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Flow;
 
 /// <summary>Difficulty rows: the row for the difficulty distance is copied into the track builder when it changes.</summary>
 public static class Pacing

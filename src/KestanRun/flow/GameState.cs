@@ -1,4 +1,4 @@
-namespace KestanRun;
+namespace KestanRun.Flow;
 
 public enum GameState { PRE_RUN = 0, IN_RUN = 1, POST_RUN = 2, IN_MENUS = 3 }
 

@@ -1,7 +1,7 @@
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
 
-namespace KestanRun;
+namespace KestanRun.Input;
 
 /// <summary>
 /// Forwards the first touch and the left mouse button (as a touch) to the touch input each frame.

@@ -1,7 +1,7 @@
 using System.Globalization;
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Config;
 
 public enum NotifyLevel { Trace = 0, Debug = 1, Info = 2, Warning = 3, Error = 4 }
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
 
-namespace KestanRun;
+namespace KestanRun.UI;
 
 /// <summary>
 /// A plain readout of the run until the real in-run screen exists: score, distance, coins and speed,

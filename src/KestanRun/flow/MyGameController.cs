@@ -1,7 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Flow;
 
 /// <summary>
 /// Owns a run: advances run timers, lets input and speed act, turns distance into score, drives
@@ -169,10 +169,10 @@ public partial class MyGameController : Component
         TrackPiece.CacheLayerInfo();
         ComputeTrackDisplayParameters();
 
-        if (Services.SharedInstance == null)
+        if (ServiceObject.SharedInstance == null)
         {
             var services = new GameObject("Services(Clone)", scene);
-            services.AddComponent<Services>();
+            services.AddComponent<ServiceObject>();
         }
 
         showEnvHud = PlayerPrefs.GetInt("showEnvHud", 1);

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Flow;
 
 /// <summary>One tuning value of a difficulty row.</summary>
 public sealed class BalanceParameter

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text.Json.Nodes;
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Flow;
 
 /// <summary>What a host asks of a game session (the command line's flags, in the game's terms).</summary>
 public sealed class GameOptions

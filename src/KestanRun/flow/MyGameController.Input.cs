@@ -1,6 +1,6 @@
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Flow;
 
 /// <summary>The controller's side of input: the lateral offset and the pending jump, slide and turn.</summary>
 public partial class MyGameController

@@ -1,6 +1,6 @@
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Flow;
 
 public partial class MyGameController
 {

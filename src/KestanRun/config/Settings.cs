@@ -1,7 +1,7 @@
 using System.Globalization;
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Config;
 
 /// <summary>Where a setting's value came from; a higher value wins.</summary>
 public enum SourcePriority

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Cameras;
 
 /// <summary>
 /// The camera in the scene. On top of the base follow it coasts to rest when stopped, holds still over

@@ -1,6 +1,6 @@
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Tools;
 
 /// <summary>Counts what happens over a whole session of runs, for the report.</summary>
 public sealed class RunTally : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Tools;
 
 /// <summary>
 /// Flies the camera along freshly generated track with no runner, so the track and its art can be

@@ -1,7 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Tools;
 
 /// <summary>
 /// Plays the game the way a player would: it reads the track ahead (turn points, the colliders of

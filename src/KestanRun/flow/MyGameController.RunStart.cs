@@ -1,7 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Flow;
 
 /// <summary>Preparing the world, starting and restarting runs, the initial track and the resume countdown.</summary>
 public partial class MyGameController

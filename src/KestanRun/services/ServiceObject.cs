@@ -1,14 +1,14 @@
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Services;
 
 /// <summary>
 /// The persistent service object: one instance kept across scene loads, holding the game's services
 /// in a name → component table.
 /// </summary>
-public sealed class Services : Component
+public sealed class ServiceObject : Component
 {
-    public static Services? SharedInstance;
+    public static ServiceObject? SharedInstance;
     public static bool ServicesActive;
     private readonly Dictionary<string, Component> table = new(StringComparer.Ordinal);
 

@@ -1,7 +1,7 @@
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
 
-namespace KestanRun;
+namespace KestanRun.Flow;
 
 /// <summary>
 /// Until the menus exist: Enter or a click presses play, before the first run and after a run has ended.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Cameras;
 
 /// <summary>
 /// One node of a camera path authored on a piece's art: a cubic Bézier chain from node to node through

@@ -1,7 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Flow;
 
 /// <summary>
 /// The scene, written once: which objects exist, how they reference each other and every tuning

@@ -2,7 +2,7 @@ using System.Numerics;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
 
-namespace KestanRun;
+namespace KestanRun.Input;
 
 /// <summary>
 /// Keyboard and gamepad as a touch player: a key press becomes a swipe, the power key a double tap

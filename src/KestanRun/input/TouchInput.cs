@@ -1,7 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Input;
 
 /// <summary>
 /// The input the game uses: swipes decide requests, a double tap uses the power, and a simulated

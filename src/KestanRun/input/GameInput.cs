@@ -1,6 +1,6 @@
 using KestanRun.Engine;
 
-namespace KestanRun;
+namespace KestanRun.Input;
 
 public enum JoystickPositionType { kLeft = -1, kMiddle = 0, kRight = 1 }
 
