@@ -126,6 +126,9 @@ public static class Settings
 
         var local = Resources.LoadText("local-settings");
         if (local != null) ParseFile(localSettingsFilename, local, SourcePriority.LocalSettingsTextFile);
+        // Absent is silent, but a folder in the file's place is a mistake worth a word (an unreadable file warns as it is read).
+        else if (Directory.Exists(System.IO.Path.Combine(Resources.DataFolder, localSettingsFilename)))
+            Log.Warning($"{Log.Clip(System.IO.Path.Combine(Resources.DataFolder, localSettingsFilename))} is a folder, not a file; ignored");
 
         // The device file is usually absent, which is silent; one that cannot be read warns.
         var device = PersistentData.ReadText(deviceSettingsFilename);

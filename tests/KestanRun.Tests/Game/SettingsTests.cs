@@ -210,6 +210,18 @@ public class SettingsTests
         Assert.Contains(f.Warnings, w => w.Contains(Settings.deviceSettingsFilename));
     }
 
+    [Theory]
+    [InlineData("local-settings.txt", "folder")]
+    [InlineData("local-settings.txt", "unreadable")]
+    [InlineData("settings.txt", "unreadable")]
+    public void A_shipped_settings_file_that_cannot_be_read_warns(string file, string kind)
+    {
+        using var f = new SettingsFixture(app: file == "settings.txt" ? null : "a = 1\n");
+        KestanRun.Tests.Engine.PlayerPrefsTests.MakeUnreadable(Path.Combine(f.Root, "data", file), kind);
+        Settings.GetInt("a", 0);
+        Assert.Contains(f.Warnings, w => w.Contains(file) && (w.Contains("folder") || w.Contains("could not read")));
+    }
+
     [Fact]
     public void A_missing_device_settings_file_is_silent()
     {
