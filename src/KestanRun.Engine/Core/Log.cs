@@ -29,8 +29,23 @@ public static class Log
     public static void Warning(string message) => Write(LogSeverity.Warning, message);
     public static void Error(string message) => Write(LogSeverity.Error, message);
 
+    /// <summary>Longest stretch of outside text (a file's line, a value, a name) that a log line quotes.</summary>
+    public const int ClipLength = 160;
+
+    /// <summary>Longest message written at all; anything longer is cut (a last guard for unclipped input).</summary>
+    public const int MaxMessageLength = 16000;
+
+    /// <summary>
+    /// Outside text made fit for a log line: control, format and separator characters escaped (so no
+    /// terminal sequence or stray line break gets through) and the text cut to <paramref name="max"/>
+    /// characters with a note of how much was left off. Text that needs neither comes back as it is.
+    /// </summary>
+    public static string Clip(string? text, int max = ClipLength) => Clean(text, max, keepLineBreaks: false);
+
     public static void Write(LogSeverity severity, string message)
     {
+        // Stack traces keep their line breaks; everything else unsafe is escaped here as well.
+        message = Clean(message, MaxMessageLength, keepLineBreaks: true);
         if (WriteToConsole && severity >= ConsoleLevel)
         {
             var prefix = severity switch { LogSeverity.Warning => "warning: ", LogSeverity.Error => "error: ", _ => "" };
@@ -43,6 +58,73 @@ public static class Log
             copy = sinks.ToArray();
         }
         foreach (var s in copy) s(severity, message);
+    }
+
+    private static bool NeedsEscape(char c, bool keepLineBreaks)
+    {
+        if (c == '\n' || c == '\t') return !keepLineBreaks;
+        if (c < ' ' || c == '\u007f') return true;
+        if (c < '\u0080') return false;
+        if (char.IsSurrogate(c)) return false;   // pairs are checked where they stand
+        var cat = char.GetUnicodeCategory(c);
+        return cat is System.Globalization.UnicodeCategory.Control or System.Globalization.UnicodeCategory.Format
+            or System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator
+            or System.Globalization.UnicodeCategory.OtherNotAssigned;
+    }
+
+    private static bool LoneSurrogate(string s, int i)
+    {
+        char c = s[i];
+        if (char.IsHighSurrogate(c)) return i + 1 >= s.Length || !char.IsLowSurrogate(s[i + 1]);
+        if (char.IsLowSurrogate(c)) return i == 0 || !char.IsHighSurrogate(s[i - 1]);
+        return false;
+    }
+
+    private static bool Unsafe(string s, int i, bool keepLineBreaks)
+    {
+        char c = s[i];
+        // A Windows line break is a line break too.
+        if (keepLineBreaks && c == '\r' && i + 1 < s.Length && s[i + 1] == '\n') return false;
+        return NeedsEscape(c, keepLineBreaks) || LoneSurrogate(s, i);
+    }
+
+    private static string Clean(string? text, int max, bool keepLineBreaks)
+    {
+        if (text == null) return "null";
+        if (max < 1) max = 1;
+        bool clean = text.Length <= max;
+        for (int i = 0; clean && i < text.Length; i++)
+            if (Unsafe(text, i, keepLineBreaks)) clean = false;
+        if (clean) return text;
+
+        var sb = new System.Text.StringBuilder(Math.Min(text.Length, max) + 32);
+        int n = 0;
+        int end = Math.Min(text.Length, max);
+        for (; n < end; n++)
+        {
+            char c = text[n];
+            if (char.IsHighSurrogate(c) && n + 1 < text.Length && char.IsLowSurrogate(text[n + 1]))
+            {
+                if (n + 1 >= end) break;   // never split a pair at the cut
+                sb.Append(c).Append(text[n + 1]);
+                n++;
+                continue;
+            }
+            if (Unsafe(text, n, keepLineBreaks))
+            {
+                sb.Append(c switch
+                {
+                    '\n' => "\\n",
+                    '\r' => "\\r",
+                    '\t' => "\\t",
+                    '\0' => "\\0",
+                    _ => "\\u" + ((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture),
+                });
+            }
+            else sb.Append(c);
+        }
+        if (n < text.Length) sb.Append("… (").Append(text.Length - n).Append(" more characters)");
+        return sb.ToString();
     }
 
     public static void RequestDebugBreak()

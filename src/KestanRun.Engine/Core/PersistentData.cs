@@ -22,7 +22,7 @@ public static class PersistentData
             if (resolved != null) return resolved;
             var p = overridePath ?? DefaultPath();
             try { Directory.CreateDirectory(p); }
-            catch (Exception e) { Log.Warning($"could not create data folder {p}: {e.Message}"); }
+            catch (Exception e) { Log.Warning($"could not create data folder {Log.Clip(p)}: {Log.Clip(e.Message)}"); }
             resolved = p;
             return p;
         }
@@ -40,15 +40,32 @@ public static class PersistentData
         return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "KestanRun");
     }
 
-    /// <summary>Reads a whole file from the folder; null when it is missing or unreadable.</summary>
+    /// <summary>
+    /// Reads a whole file from the folder; null when it is missing (silently: that is the usual case)
+    /// or cannot be read (a folder in its place, no permission, a read error), which warns.
+    /// </summary>
     public static string? ReadText(string fileName)
     {
+        string f = fileName;
         try
         {
-            var f = System.IO.Path.Combine(Path, fileName);
+            f = System.IO.Path.Combine(Path, fileName);
+            if (Directory.Exists(f))
+            {
+                Log.Warning($"{Log.Clip(f)} is a folder, not a file; ignored");
+                return null;
+            }
             return File.Exists(f) ? File.ReadAllText(f) : null;
         }
-        catch { return null; }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;   // gone between the check and the read
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"could not read {Log.Clip(f)}, ignored: {Log.Clip(e.Message)}");
+            return null;
+        }
     }
 
     /// <summary>Writes a whole file through a temporary file and a move, so a crash never leaves half a file.</summary>
@@ -64,7 +81,7 @@ public static class PersistentData
         }
         catch (Exception e)
         {
-            Log.Warning($"could not write {f}: {e.Message}");
+            Log.Warning($"could not write {Log.Clip(f)}: {Log.Clip(e.Message)}");
             return false;
         }
     }

@@ -33,7 +33,7 @@ public static class Resources
         if (file != null)
         {
             try { return new TextAsset(key, File.ReadAllText(file)); }
-            catch (Exception e) { Log.Warning($"could not read {file}: {e.Message}"); return null; }
+            catch (Exception e) { Log.Warning($"could not read {Log.Clip(file)}: {Log.Clip(e.Message)}"); return null; }
         }
         foreach (var s in sources)
         {

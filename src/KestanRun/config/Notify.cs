@@ -21,7 +21,7 @@ public sealed class Notify
     {
         EnsureDefault();
         this.identifier = identifier;
-        curLevel = ParseLevel(Settings.GetString("notify-level-" + identifier, curDefaultLevel.ToString()), curDefaultLevel);
+        curLevel = ParseLevel("notify-level-" + identifier, Settings.GetString("notify-level-" + identifier, curDefaultLevel.ToString()), curDefaultLevel);
     }
 
     public NotifyLevel CurLevel => curLevel;
@@ -33,15 +33,19 @@ public sealed class Notify
         if (defaultLoaded) return;
         defaultLoaded = true;
         curDefaultLevel = defaultDefaultLevel;
-        curDefaultLevel = ParseLevel(Settings.GetString(defaultKey, "Info"), defaultDefaultLevel);
+        curDefaultLevel = ParseLevel(defaultKey, Settings.GetString(defaultKey, "Info"), defaultDefaultLevel);
     }
 
     /// <summary>Tests reload the default level after resetting settings.</summary>
     public static void ResetForTests() => defaultLoaded = false;
 
-    // An unknown level name keeps the fallback rather than silencing the logger.
-    private static NotifyLevel ParseLevel(string name, NotifyLevel fallback) =>
-        Enum.TryParse<NotifyLevel>(name, ignoreCase: true, out var l) && Enum.IsDefined(l) && !int.TryParse(name, out _) ? l : fallback;
+    // An unknown level name keeps the fallback rather than silencing the logger, and says so.
+    private static NotifyLevel ParseLevel(string key, string name, NotifyLevel fallback)
+    {
+        if (!name.Contains(',') && Enum.TryParse<NotifyLevel>(name, ignoreCase: true, out var l) && Enum.IsDefined(l) && !int.TryParse(name, out _)) return l;
+        Log.Warning($"{Log.Clip(key)}: \"{Log.Clip(name)}\" is not a level (Trace, Debug, Info, Warning, Error); using {fallback}");
+        return fallback;
+    }
 
     public void Trace(string msg) { if (curLevel <= NotifyLevel.Trace) Log.Info(msg); }
     public void Debug(string msg) { if (curLevel <= NotifyLevel.Debug) Log.Info(msg); }

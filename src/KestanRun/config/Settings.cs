@@ -126,23 +126,28 @@ public static class Settings
 
         var local = Resources.LoadText("local-settings");
         if (local != null) ParseFile(localSettingsFilename, local, SourcePriority.LocalSettingsTextFile);
+        // Absent is silent, but a folder in the file's place is a mistake worth a word (an unreadable file warns as it is read).
+        else if (Directory.Exists(System.IO.Path.Combine(Resources.DataFolder, localSettingsFilename)))
+            Log.Warning($"{Log.Clip(System.IO.Path.Combine(Resources.DataFolder, localSettingsFilename))} is a folder, not a file; ignored");
 
-        try
-        {
-            var device = File.ReadAllText(System.IO.Path.Combine(PersistentData.Path, deviceSettingsFilename));
-            ParseFile(deviceSettingsFilename, device, SourcePriority.DeviceSettingsTextFile);
-        }
-        catch
-        {
-            // The device file is usually absent; that is not worth a message.
-        }
+        // The device file is usually absent, which is silent; one that cannot be read warns.
+        var device = PersistentData.ReadText(deviceSettingsFilename);
+        if (device != null) ParseFile(deviceSettingsFilename, device, SourcePriority.DeviceSettingsTextFile);
     }
+
+    /// <summary>Most warnings one file may write; a file of junk then gets one closing line.</summary>
+    public const int MaxWarningsPerFile = 20;
 
     /// <summary>Parses one settings file into the raw table.</summary>
     public static void ParseFile(string fileName, string content, SourcePriority priority)
     {
         EnsureLoaded();
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        int warnings = 0;
+        void Warn(string message)
+        {
+            if (++warnings <= MaxWarningsPerFile) Log.Warning(message);
+        }
         foreach (var rawLine in content.Split('\n'))
         {
             var line = rawLine.Trim();
@@ -150,20 +155,22 @@ public static class Settings
             var eq = line.IndexOf('=');
             if (eq < 0)
             {
-                Log.Warning(string.Format("{0}: did not find = in line {1}", fileName, line));
+                Warn(string.Format("{0}: did not find = in line {1}", fileName, Log.Clip(line)));
                 continue;
             }
             var key = line.Substring(0, eq).Trim();
             var value = line.Substring(eq + 1).Trim();
             if (value.Length == 0)
             {
-                Log.Warning(string.Format("{0}: key {1} has an empty value, line ignored", fileName, key));
+                Warn(string.Format("{0}: key {1} has an empty value, line ignored", fileName, Log.Clip(key)));
                 continue;
             }
             if (!seen.Add(key))
-                Log.Warning(string.Format("{0}: key {1} defined twice, using {2}", fileName, key, value));
+                Warn(string.Format("{0}: key {1} defined twice, using {2}", fileName, Log.Clip(key), Log.Clip(value)));
             key2RawValues[key] = new RawValue(value, priority);
         }
+        if (warnings > MaxWarningsPerFile)
+            Log.Warning(string.Format("{0}: {1} more warnings not shown", fileName, warnings - MaxWarningsPerFile));
     }
 
     private static T Get<T>(string key, T defaultValue, Dictionary<string, BaseSetting<T>> table, ITryParse<T> parser)
@@ -171,7 +178,7 @@ public static class Settings
         if (table.TryGetValue(key, out var setting))
         {
             if (Comparer<T>.Default.Compare(defaultValue, setting.defaultValue) != 0)
-                Log.Warning(string.Format("For setting {0} we have different default values of {1} and {2}", key, defaultValue, setting.defaultValue));
+                Log.Warning(string.Format("For setting {0} we have different default values of {1} and {2}", Log.Clip(key), Clip(defaultValue), Clip(setting.defaultValue)));
             return setting.curValue;
         }
         if (key2RawValues.TryGetValue(key, out var raw))
@@ -181,7 +188,7 @@ public static class Settings
                 table[key] = new BaseSetting<T>(parsed, defaultValue, raw.sourcePriority);
                 return parsed;
             }
-            Log.Warning(string.Format("for key {0} couldn't parse {1}, using default of {2}", key, raw.rawString, defaultValue));
+            Log.Warning(string.Format("for key {0} couldn't parse {1}, using default of {2}", Log.Clip(key), Log.Clip(raw.rawString), Clip(defaultValue)));
         }
         table[key] = new BaseSetting<T>(defaultValue, defaultValue, SourcePriority.CodeDefault);
         return defaultValue;
@@ -204,7 +211,7 @@ public static class Settings
         {
             if (!parser.TryParse(raw.rawString, out var parsed))
             {
-                Log.Warning(string.Format("for key {0} couldn't parse {1}, using   {2}", key, raw.rawString, value));
+                Log.Warning(string.Format("for key {0} couldn't parse {1}, using   {2}", Log.Clip(key), Log.Clip(raw.rawString), Clip(value)));
                 parsed = value;
             }
             if (priority < raw.sourcePriority)
@@ -218,10 +225,13 @@ public static class Settings
             }
             return;
         }
-        Log.Warning("Settings.SetString key not found, possible misspelling for " + key);
+        Log.Warning("Settings.SetString key not found, possible misspelling for " + Log.Clip(key));
         table[key] = new BaseSetting<T>(value, value, priority);
     }
 
     private static string PriorityWarning<T>(string key, T newValue, T current, SourcePriority currentPriority, SourcePriority priority) =>
-        string.Format("NOT changing {0} to {1} from {2} as current priority {3} is greater than {4}", key, newValue, current, currentPriority, priority);
+        string.Format("NOT changing {0} to {1} from {2} as current priority {3} is greater than {4}", Log.Clip(key), Clip(newValue), Clip(current), currentPriority, priority);
+
+    // Values come from files and the console: quote them safely, whatever their type.
+    private static string Clip<T>(T value) => Log.Clip(Convert.ToString(value, CultureInfo.CurrentCulture));
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using KestanRun.Engine;
 
@@ -44,14 +45,24 @@ public sealed class BalanceData
     private static BalanceData? cached;
     private static string? cachedCode;
 
-    /// <summary>The table of the set with this code, cached until the code changes.</summary>
+    /// <summary>
+    /// The table of the set with this code, cached until the code changes. A table with no usable row
+    /// gives way to the default table, and that to the built-in rows.
+    /// </summary>
     public static BalanceData Current(string setCode)
     {
         if (cached != null && cachedCode == setCode) return cached;
         cachedCode = setCode;
-        cached = Load(DefaultPath + "_" + setCode) ?? Load(DefaultPath) ?? new BalanceData();
+        cached = Usable(Load(DefaultPath + "_" + setCode)) ?? Usable(Load(DefaultPath));
+        if (cached == null)
+        {
+            Log.Warning($"no usable difficulty table for set \"{Log.Clip(setCode)}\"; using the built-in rows");
+            cached = BuiltIn();
+        }
         return cached;
     }
+
+    private static BalanceData? Usable(BalanceData? table) => table != null && table.BalanceInfo.Count > 0 ? table : null;
 
     public static void ClearCache() { cached = null; cachedCode = null; }
 
@@ -61,47 +72,193 @@ public sealed class BalanceData
         if (asset is BalanceData ready) return ready;
         var text = asset switch { TextAsset t => t.text, string s => s, _ => null };
         if (text == null) return null;
-        try { return Parse(text); }
-        catch (Exception e)
-        {
-            Log.Warning($"{path} is not a readable difficulty table: {e.Message}");
-            return null;
-        }
+        var data = Parse(text, path);
+        if (data.BalanceInfo.Count == 0) Log.Warning($"{path} has no usable difficulty row");
+        return data;
     }
 
     /// <summary>
     /// Reads {"rows": [{"Distance": d, "Commands": [...], "Params": {"Key": true | number, ...}}, ...]}.
-    /// A boolean value makes a bool parameter; a number a float one.
+    /// A boolean value makes a bool parameter; a number a float one. A row that cannot be used as it
+    /// stands is left out with a warning and the others kept; text that is not such a table gives no rows.
     /// </summary>
-    public static BalanceData Parse(string json)
+    public static BalanceData Parse(string json, string name = "difficulty table")
     {
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         var data = new BalanceData();
-        foreach (var row in doc.RootElement.GetProperty("rows").EnumerateArray())
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e)
         {
-            var state = new BalanceState { Distance = row.GetProperty("Distance").GetSingle() };
-            if (row.TryGetProperty("Commands", out var cmds))
-                foreach (var c in cmds.EnumerateArray()) state.Commands.Add(c.GetString() ?? "");
-            if (row.TryGetProperty("Params", out var ps))
-                foreach (var p in ps.EnumerateObject())
-                {
-                    var bp = new BalanceParameter { Identifier = p.Name };
-                    if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False)
-                    {
-                        bp.IsBool = true;
-                        bp.BoolValue = p.Value.GetBoolean();
-                        bp.Value = bp.BoolValue ? 1f : 0f;
-                    }
-                    else bp.Value = p.Value.GetSingle();
-                    state.StateParamKeys.Add(p.Name);
-                    state.StateParamValues.Add(bp);
-                }
-            data.BalanceInfo.Add(state);
+            Log.Warning($"{name} is not readable JSON: {Log.Clip(e.Message)}");
+            return data;
         }
-        data.BalanceInfo.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("rows", out var rows) || rows.ValueKind != JsonValueKind.Array)
+            {
+                Log.Warning($"{name} has no \"rows\" list");
+                return data;
+            }
+            int index = 0;
+            foreach (var row in rows.EnumerateArray())
+            {
+                var state = ParseRow(row, out var fault);
+                if (state == null) Log.Warning($"{name}: row {index} left out: {fault}");
+                else data.BalanceInfo.Add(state);
+                index++;
+            }
+        }
+        // A stable sort: rows that share a distance stay in file order, and only the first is kept.
+        var sorted = data.BalanceInfo.OrderBy(r => r.Distance).ToList();
+        data.BalanceInfo.Clear();
+        foreach (var r in sorted)
+        {
+            if (data.BalanceInfo.Count > 0 && data.BalanceInfo[^1].Distance == r.Distance)
+            {
+                Log.Warning($"{name}: a second row at distance {r.Distance.ToString(CultureInfo.InvariantCulture)} left out");
+                continue;
+            }
+            data.BalanceInfo.Add(r);
+        }
         if (data.BalanceInfo.Count > 0) data.BalanceSheetPrototype = data.BalanceInfo[0];
         return data;
     }
+
+    // Parameters the track builder uses as distances (or counts): below zero they mean nothing.
+    private static readonly string[] NonNegative =
+    {
+        "MinDistBetweenCoinRuns", "MinCoinsPerRun", "MaxCoinsPerRun", "MinDistBetweenTurns", "MaxDistBetweenTurns", "MaxDifficulty",
+        "MinDistBetweenObstacles", "MaxDistBetweenObstacles", "MinDistAfterTurnForObstacle", "DistToTurnSection",
+    };
+
+    // Bands whose low end must not pass their high end.
+    private static readonly (string Min, string Max)[] Bands =
+    {
+        ("MinDistBetweenTurns", "MaxDistBetweenTurns"),
+        ("MinDistBetweenObstacles", "MaxDistBetweenObstacles"),
+        ("MinCoinsPerRun", "MaxCoinsPerRun"),
+    };
+
+    private static BalanceState? ParseRow(JsonElement row, out string fault)
+    {
+        fault = "";
+        if (row.ValueKind != JsonValueKind.Object) { fault = $"it is {row.ValueKind}, not an object"; return null; }
+        if (!row.TryGetProperty("Distance", out var d)) { fault = "no Distance"; return null; }
+        if (!FiniteFloat(d, out var distance)) { fault = $"Distance {Raw(d)} is not a finite number"; return null; }
+        if (distance < 0f) { fault = $"Distance {Raw(d)} is below zero"; return null; }
+        var state = new BalanceState { Distance = distance };
+
+        if (row.TryGetProperty("Params", out var ps))
+        {
+            if (ps.ValueKind != JsonValueKind.Object) { fault = "Params is not an object"; return null; }
+            foreach (var p in ps.EnumerateObject())
+            {
+                var bp = new BalanceParameter { Identifier = p.Name };
+                if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                {
+                    bp.IsBool = true;
+                    bp.BoolValue = p.Value.GetBoolean();
+                    bp.Value = bp.BoolValue ? 1f : 0f;
+                }
+                else if (FiniteFloat(p.Value, out var v)) bp.Value = v;
+                else { fault = $"{Log.Clip(p.Name)} = {Raw(p.Value)} is neither true/false nor a finite number"; return null; }
+                state.StateParamKeys.Add(p.Name);
+                state.StateParamValues.Add(bp);
+            }
+        }
+        foreach (var key in NonNegative)
+        {
+            var p = Find(state, key);
+            if (p != null && !p.IsBool && p.Value < 0f) { fault = $"{key} is below zero"; return null; }
+        }
+        foreach (var (min, max) in Bands)
+        {
+            var lo = Find(state, min);
+            var hi = Find(state, max);
+            if (lo != null && hi != null && lo.Value > hi.Value) { fault = $"{min} is above {max}"; return null; }
+        }
+
+        // Commands are notes for people; a bad one costs only itself.
+        if (row.TryGetProperty("Commands", out var cmds))
+        {
+            if (cmds.ValueKind == JsonValueKind.Array)
+            {
+                foreach (var c in cmds.EnumerateArray())
+                    if (c.ValueKind == JsonValueKind.String) state.Commands.Add(c.GetString() ?? "");
+            }
+        }
+        return state;
+    }
+
+    // Get without the missing-key warning: validation asks about keys a row may lack.
+    private static BalanceParameter? Find(BalanceState s, string key)
+    {
+        int i = s.StateParamKeys.IndexOf(key);
+        return i >= 0 ? s.StateParamValues[i] : null;
+    }
+
+    private static bool FiniteFloat(JsonElement e, out float value)
+    {
+        value = 0f;
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out var d)) return false;
+        if (!double.IsFinite(d) || Math.Abs(d) > float.MaxValue) return false;
+        value = (float)d;
+        return true;
+    }
+
+    private static string Raw(JsonElement e) => Log.Clip(e.GetRawText(), 40);
+
+    /// <summary>
+    /// The rows the game falls back on when no table file can be used: the shipped default table's
+    /// values, kept here so that a broken data folder still gives a playable run.
+    /// </summary>
+    public static BalanceData BuiltIn()
+    {
+        var data = new BalanceData();
+        foreach (var r in BuiltInRows)
+        {
+            var s = new BalanceState { Distance = r.Distance };
+            s.Commands.Add(r.Note);
+            void Add(string key, float v, bool isBool = false)
+            {
+                s.StateParamKeys.Add(key);
+                s.StateParamValues.Add(new BalanceParameter { Identifier = key, Value = v, IsBool = isBool, BoolValue = isBool && v != 0f });
+            }
+            Add("AllowCoins", 1f, true);
+            Add("MinDistBetweenCoinRuns", r.CoinGap);
+            Add("MinCoinsPerRun", r.MinCoins);
+            Add("MaxCoinsPerRun", r.MaxCoins);
+            Add("AllowTurns", r.Turns ? 1f : 0f, true);
+            Add("AllowObstacles", r.Obstacles ? 1f : 0f, true);
+            Add("MinDistBetweenTurns", r.MinTurn);
+            Add("MaxDistBetweenTurns", r.MaxTurn);
+            Add("MaxDifficulty", r.MaxDifficulty);
+            Add("MinDistBetweenObstacles", r.MinObstacle);
+            Add("MaxDistBetweenObstacles", r.MaxObstacle);
+            Add("AllowTurnAfterObstacle", r.TurnAfterObstacle ? 1f : 0f, true);
+            Add("MinDistAfterTurnForObstacle", r.AfterTurn);
+            Add("DistToTurnSection", 1000f);
+            Add("DoubleObstaclePercent", r.Double);
+            data.BalanceInfo.Add(s);
+        }
+        data.BalanceSheetPrototype = data.BalanceInfo[0];
+        return data;
+    }
+
+    private readonly record struct Row(float Distance, string Note, float CoinGap, float MinCoins, float MaxCoins, bool Turns, bool Obstacles,
+        float MinTurn, float MaxTurn, float MaxDifficulty, float MinObstacle, float MaxObstacle, bool TurnAfterObstacle, float AfterTurn, float Double);
+
+    private static readonly Row[] BuiltInRows =
+    {
+        new(0f, "warm-up: the runner finds its feet on straight track", 20f, 5f, 10f, false, false, 60f, 120f, 0f, 40f, 80f, false, 15f, 0f),
+        new(150f, "first corners and the easiest obstacles, well spaced", 25f, 5f, 12f, true, true, 50f, 100f, 0f, 35f, 70f, false, 15f, 0f),
+        new(600f, "junctions and slides join", 30f, 6f, 14f, true, true, 40f, 80f, 1f, 28f, 55f, false, 12f, 0f),
+        new(1500f, "long gaps and jump-or-slide; a turn may follow an obstacle", 30f, 6f, 16f, true, true, 35f, 70f, 2f, 22f, 45f, true, 10f, 0.05f),
+        new(3000f, "ledges, ziplines and the mine", 35f, 8f, 18f, true, true, 30f, 60f, 3f, 18f, 36f, true, 8f, 0.15f),
+        new(5500f, "tighter spacing, occasional doubles", 35f, 8f, 20f, true, true, 28f, 55f, 3f, 15f, 30f, true, 7f, 0.25f),
+        new(9000f, "late game: demanding", 40f, 10f, 22f, true, true, 25f, 50f, 3f, 12f, 25f, true, 6f, 0.35f),
+    };
 
     /// <summary>Index of the row in force at a difficulty distance: the last row whose distance is reached.</summary>
     public int RowFor(float difficultyDistance)

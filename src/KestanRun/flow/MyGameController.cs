@@ -129,7 +129,7 @@ public partial class MyGameController : Component
     {
         SharedInstance = this;
         notify = new Notify("MyGameController");
-        userSelectedQuality = PlayerPrefs.GetInt("UserSetQuality", -1);
+        userSelectedQuality = PlayerPrefs.GetInt("UserSetQuality", -1, -1, 2);   // -1 = not chosen, else a quality id
         scene.Render.SetGlobalFloat("_AMultiplier", 0f);
         var gen = GetDeviceGeneration();
         if (gen > DeviceGeneration.MedEnd) Application.targetFrameRate = 60;
@@ -175,7 +175,7 @@ public partial class MyGameController : Component
             services.AddComponent<ServiceObject>();
         }
 
-        showEnvHud = PlayerPrefs.GetInt("showEnvHud", 1);
+        showEnvHud = PlayerPrefs.GetInt("showEnvHud", 1, 0, 1);
         // TODO: refresh the music state once audio exists.
 
         Seed = ChooseSeed(scene.Input.acceleration.X, DateTime.Now.Ticks, ForcedSeed);

@@ -60,12 +60,27 @@ public class DesktopControls : Component
         playKeys = ReadKeys(PlayKeysSetting, DefaultPlayKeys);
     }
 
-    private static Key[] ReadKeys(string setting, string fallback) => ParseKeys(Settings.GetString(setting, fallback), setting);
+    private static Key[] ReadKeys(string setting, string fallback) => ParseBinding(Settings.GetString(setting, fallback), setting, fallback);
+
+    /// <summary>
+    /// A binding's keys: the names that are keys, or the default keys when none is, so a typo never
+    /// takes an action away from the player.
+    /// </summary>
+    public static Key[] ParseBinding(string text, string setting, string fallback)
+    {
+        var keys = ParseKeys(text, setting);
+        if (keys.Length > 0) return keys;
+        Log.Warning($"{setting}: no key name in \"{Log.Clip(text)}\"; keeping the default {fallback}");
+        return ParseKeys(fallback, setting);
+    }
+
+    private const int MaxNamedUnknownKeys = 5;
 
     /// <summary>Comma-separated engine key names; unknown names are logged and left out.</summary>
     public static Key[] ParseKeys(string text, string setting)
     {
         var keys = new List<Key>();
+        int unknown = 0;
         foreach (var raw in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             // Numbers would parse as enum values; only names are bindings.
@@ -73,8 +88,10 @@ public class DesktopControls : Component
             {
                 if (!keys.Contains(k)) keys.Add(k);
             }
-            else Log.Warning($"{setting}: \"{raw}\" is not a key name; left out");
+            else if (++unknown <= MaxNamedUnknownKeys) Log.Warning($"{setting}: \"{Log.Clip(raw)}\" is not a key name; left out");
         }
+        // A long list of junk is one more line, not one line per name.
+        if (unknown > MaxNamedUnknownKeys) Log.Warning($"{setting}: {unknown - MaxNamedUnknownKeys} more names that are not keys left out");
         return keys.ToArray();
     }
 

@@ -48,7 +48,8 @@ public class GameInput : Component
 
     protected override void Awake()
     {
-        _Sensitivity = PlayerPrefs.GetFloat("Sensitivity", 0.5f);
+        // The settings screen's slider runs from 0 to 1; anything else in the file is pulled into it.
+        _Sensitivity = PlayerPrefs.GetFloat("Sensitivity", 0.5f, 0f, 1f);
     }
 
     public virtual void init(MyGameController controller)

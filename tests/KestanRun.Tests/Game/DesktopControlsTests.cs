@@ -329,6 +329,35 @@ public class DesktopControlsTests
         Assert.Equal(expected, DesktopControls.ParseKeys(text, "key-test"));
     }
 
+    // A binding with no key name in it keeps the default keys rather than losing the action.
+    [Theory]
+    [InlineData("NotAKey", new[] { Key.Up, Key.W }, 2)]
+    [InlineData("NotAKey, AlsoNot, 7", new[] { Key.Up, Key.W }, 4)]
+    [InlineData(",", new[] { Key.Up, Key.W }, 1)]
+    [InlineData("None", new[] { Key.Up, Key.W }, 2)]
+    [InlineData("\u001b[2J", new[] { Key.Up, Key.W }, 2)]
+    [InlineData("NotAKey, J", new[] { Key.J }, 1)]
+    public void An_unknown_key_name_is_dropped_and_an_empty_binding_keeps_the_defaults(string binding, Key[] expected, int warnings)
+    {
+        using var r = new InputRig(settings: "key-jump = " + binding + "\n");
+        Assert.Equal(expected, r.Desktop.JumpKeys);
+        var mine = r.Log.Warnings.Where(w => w.StartsWith("key-jump")).ToArray();
+        Assert.Equal(warnings, mine.Length);
+        Assert.All(mine, w => Assert.DoesNotContain(w, c => char.IsControl(c)));
+
+        r.PressKey(expected[0]);
+        Assert.True(r.Touch.ShouldJump);
+    }
+
+    [Fact]
+    public void A_binding_of_many_junk_names_warns_a_few_lines_not_one_per_name()
+    {
+        var junk = string.Join(",", Enumerable.Range(0, 5000).Select(i => "junk" + i));
+        using var r = new InputRig(settings: "key-slide = " + junk + "\n");
+        Assert.Equal(new[] { Key.Down, Key.S }, r.Desktop.SlideKeys);
+        Assert.InRange(r.Log.Warnings.Count(w => w.StartsWith("key-slide")), 2, 8);
+    }
+
     [Fact]
     public void Steady_play_with_keys_taps_leans_and_drags_allocates_nothing()
     {

@@ -144,6 +144,91 @@ public class SettingsTests
         Settings.ResetForTests();
         Assert.Equal(1, Settings.GetInt("a", 0));
     }
+
+    public enum Junk { HugeLineWithoutEquals, HugeValue, HugeKey, BinaryLine, BinaryValue, EscapesInKey }
+
+    private static string JunkFile(Junk junk) => junk switch
+    {
+        Junk.HugeLineWithoutEquals => new string('x', 10_000_000),
+        Junk.HugeValue => "a = " + new string('9', 10_000_000),
+        Junk.HugeKey => new string('k', 10_000_000) + " =",
+        Junk.BinaryLine => "\u0000\u0001\u001b[2J\u001b]0;pwned\u0007\u00ff\u0090",
+        Junk.BinaryValue => "a = \u001b[31m\u0000\u0008\u0008oops",
+        _ => "a = 1\na\u001b[1m = tw\u001bo",
+    };
+
+    // Whatever a settings file holds, what reaches the terminal is short and free of control bytes.
+    [Theory]
+    [InlineData(Junk.HugeLineWithoutEquals)]
+    [InlineData(Junk.HugeValue)]
+    [InlineData(Junk.HugeKey)]
+    [InlineData(Junk.BinaryLine)]
+    [InlineData(Junk.BinaryValue)]
+    [InlineData(Junk.EscapesInKey)]
+    public void Logged_settings_input_is_cut_short_with_control_characters_escaped(Junk junk)
+    {
+        var old = Console.Error;
+        var err = new StringWriter();
+        Console.SetError(err);
+        bool wasOn = Log.WriteToConsole;
+        Log.WriteToConsole = true;
+        try
+        {
+            using var f = new SettingsFixture(app: "", device: JunkFile(junk));
+            Settings.GetInt("a", 0);
+            Settings.GetInt("a\u001b[1m", 0);
+            Assert.NotEmpty(f.Warnings);
+            Assert.All(f.Warnings, w => Assert.True(w.Length < 600, $"{w.Length} characters"));
+        }
+        finally
+        {
+            Log.WriteToConsole = wasOn;
+            Console.SetError(old);
+        }
+        var written = err.ToString();
+        Assert.True(written.Length < 2000, $"{written.Length} characters on stderr");
+        Assert.DoesNotContain(written, c => char.IsControl(c) && c != '\n');
+    }
+
+    [Fact]
+    public void A_file_of_junk_lines_warns_a_bounded_number_of_times()
+    {
+        using var f = new SettingsFixture(app: "", device: string.Concat(Enumerable.Repeat("no equals here\n", 100_000)));
+        Settings.GetInt("a", 0);
+        Assert.Equal(Settings.MaxWarningsPerFile + 1, f.Warnings.Length);
+        Assert.Contains(f.Warnings, w => w.Contains("more warnings not shown"));
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("unreadable")]
+    public void A_device_settings_file_that_cannot_be_read_warns_and_play_goes_on(string kind)
+    {
+        using var f = new SettingsFixture(app: "a = 1\n");
+        KestanRun.Tests.Engine.PlayerPrefsTests.MakeUnreadable(Path.Combine(f.Root, "persistent", Settings.deviceSettingsFilename), kind);
+        Assert.Equal(1, Settings.GetInt("a", 0));
+        Assert.Contains(f.Warnings, w => w.Contains(Settings.deviceSettingsFilename));
+    }
+
+    [Theory]
+    [InlineData("local-settings.txt", "folder")]
+    [InlineData("local-settings.txt", "unreadable")]
+    [InlineData("settings.txt", "unreadable")]
+    public void A_shipped_settings_file_that_cannot_be_read_warns(string file, string kind)
+    {
+        using var f = new SettingsFixture(app: file == "settings.txt" ? null : "a = 1\n");
+        KestanRun.Tests.Engine.PlayerPrefsTests.MakeUnreadable(Path.Combine(f.Root, "data", file), kind);
+        Settings.GetInt("a", 0);
+        Assert.Contains(f.Warnings, w => w.Contains(file) && (w.Contains("folder") || w.Contains("could not read")));
+    }
+
+    [Fact]
+    public void A_missing_device_settings_file_is_silent()
+    {
+        using var f = new SettingsFixture(app: "a = 1\n");
+        Assert.Equal(1, Settings.GetInt("a", 0));
+        Assert.Empty(f.Warnings);
+    }
 }
 
 public class NotifyTests
@@ -160,6 +245,20 @@ public class NotifyTests
         var n = new Notify("Thing");
         Assert.Equal(expected, n.CurLevel);
         Assert.Equal("Thing", n.Identifier);
+    }
+
+    [Theory]
+    [InlineData("nonsense")]
+    [InlineData("7")]
+    [InlineData("Info, Error")]
+    [InlineData("\u001b[8mhidden")]
+    public void An_unknown_level_name_warns_and_keeps_the_default_level(string name)
+    {
+        using var f = new SettingsFixture(app: "notify-level-Thing = " + name + "\n");
+        Assert.Equal(NotifyLevel.Info, new Notify("Thing").CurLevel);
+        var w = Assert.Single(f.Warnings);
+        Assert.Contains("notify-level-Thing", w);
+        Assert.DoesNotContain(w, c => char.IsControl(c));
     }
 
     [Fact]
