@@ -36,6 +36,8 @@ public sealed class UIRoot
     public bool UseTouches = true;
     /// <summary>Tab and Shift+Tab move the focus between buttons; Enter or the gamepad's south button clicks it.</summary>
     public bool KeyboardNavigation = true;
+    /// <summary>Where focus moves and clicks come from; null reads Tab, Shift+Tab and Enter directly.</summary>
+    public IUINavigation? Navigation;
 
     /// <summary>When set, the head fills the screen with it before the draw list (menus that hide the world); null lets the world show through.</summary>
     public Color? ClearColor;
@@ -481,16 +483,44 @@ public sealed class UIRoot
     {
         if (!KeyboardNavigation) return;
         if (focused != null && !CanFocus(focused)) focused = null;
-        if (input.GetKeyDown(Key.Tab))
+        var nav = Navigation ?? DefaultNavigation.Instance;
+        if (nav.Pressed(UINavigationMove.Next, input) || nav.Pressed(UINavigationMove.Previous, input))
         {
-            bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-            focused = NextFocus(focused, back ? -1 : 1);
+            int step = nav.Pressed(UINavigationMove.Next, input) ? 1 : -1;
+            // Only a UI with something to focus takes the press; otherwise the key is the game's.
+            var next = NextFocus(focused, step);
+            if (next != null)
+            {
+                nav.Take(step > 0 ? UINavigationMove.Next : UINavigationMove.Previous, input);
+                focused = next;
+            }
         }
-        else if (focused != null && (input.GetKeyDown(Key.Enter) || input.GetPadButtonDown(GamepadButton.South)))
+        else if (focused != null && nav.Pressed(UINavigationMove.Submit, input))
         {
+            nav.Take(UINavigationMove.Submit, input);
             focused.Click();
             layoutStale = true;
         }
+    }
+
+    /// <summary>Without a game's action layer: Tab, Shift+Tab, Enter and the pad's south button.</summary>
+    private sealed class DefaultNavigation : IUINavigation
+    {
+        public static readonly DefaultNavigation Instance = new();
+
+        public bool Pressed(UINavigationMove move, InputState input)
+        {
+            bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+            return move switch
+            {
+                UINavigationMove.Next => input.GetKeyDown(Key.Tab) && !shift,
+                UINavigationMove.Previous => input.GetKeyDown(Key.Tab) && shift,
+                UINavigationMove.Submit => input.GetKeyDown(Key.Enter) || input.GetPadButtonDown(GamepadButton.South),
+                _ => false,
+            };
+        }
+
+        public void Take(UINavigationMove move, InputState input) { }
     }
 
     private bool CanFocus(UIButton b) => b.interactable && StillThere(b);

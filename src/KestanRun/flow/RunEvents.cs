@@ -1,0 +1,123 @@
+using KestanRun.Engine;
+
+namespace KestanRun.Flow;
+
+/// <summary>
+/// The run's events, each raised once where the thing happens. Audio, the interface, objectives,
+/// effects and the tallies subscribe here instead of editing the runner or the controller.
+/// Raising allocates nothing; handlers are added once (at start) and removed when their owner goes.
+/// </summary>
+public sealed class RunEvents
+{
+    /// <summary>The hub of the scene being built or played (one per game scene).</summary>
+    public static RunEvents? SharedInstance;
+
+    /// <summary>A run has been started (level reset, track laid, countdown about to run).</summary>
+    public readonly RunEvent Started = new(nameof(Started));
+    /// <summary>The countdown has ended and the runner is released (also after a pause or a save-me).</summary>
+    public readonly RunEvent CountdownOver = new(nameof(CountdownOver));
+    public readonly RunEvent Jumped = new(nameof(Jumped));
+    public readonly RunEvent Slid = new(nameof(Slid));
+    public readonly RunEvent Landed = new(nameof(Landed));
+    /// <summary>A turn taken at a corner or junction; the argument is true for a left turn.</summary>
+    public readonly RunEvent<bool> Turned = new(nameof(Turned));
+    public readonly RunEvent Stumbled = new(nameof(Stumbled));
+    public readonly RunEvent<DeathTypes> Died = new(nameof(Died));
+    public readonly RunEvent Resurrected = new(nameof(Resurrected));
+    /// <summary>The run is over for good (no save-me taken); the results are final.</summary>
+    public readonly RunEvent Ended = new(nameof(Ended));
+    /// <summary>The runner moved onto another piece (old, new).</summary>
+    public readonly PieceChangedEvent PieceEntered = new(nameof(PieceEntered));
+    /// <summary>Coins collected; the argument is how many.</summary>
+    public readonly RunEvent<int> CoinCollected = new(nameof(CoinCollected));
+    /// <summary>A pickup other than a coin collected; the argument is its kind.</summary>
+    public readonly RunEvent<int> PickupCollected = new(nameof(PickupCollected));
+    /// <summary>A power fired; the argument is its kind.</summary>
+    public readonly RunEvent<int> PowerUsed = new(nameof(PowerUsed));
+    /// <summary>The environment set changed; the argument is the new set's id.</summary>
+    public readonly RunEvent<int> EnvironmentChanged = new(nameof(EnvironmentChanged));
+}
+
+/// <summary>
+/// A list of handlers raised without allocating. Adding or removing copies the list, so a handler
+/// may unsubscribe (or subscribe another) while the event is being raised.
+/// </summary>
+public abstract class RunEventBase<THandler> where THandler : Delegate
+{
+    public readonly string Name;
+    protected THandler[] handlers = Array.Empty<THandler>();
+
+    protected RunEventBase(string name) { Name = name; }
+
+    public int Count => handlers.Length;
+
+    public void Add(THandler handler)
+    {
+        if (Array.IndexOf(handlers, handler) >= 0) return;
+        var next = new THandler[handlers.Length + 1];
+        handlers.CopyTo(next, 0);
+        next[^1] = handler;
+        handlers = next;
+    }
+
+    public void Remove(THandler handler)
+    {
+        int i = Array.IndexOf(handlers, handler);
+        if (i < 0) return;
+        var next = new THandler[handlers.Length - 1];
+        Array.Copy(handlers, 0, next, 0, i);
+        Array.Copy(handlers, i + 1, next, i, handlers.Length - i - 1);
+        handlers = next;
+    }
+
+    // A failing subscriber (a sound, a counter) must not cut short the step that raised the event.
+    protected void Failed(Delegate handler, Exception e) =>
+        Log.Error($"{Name} handler of {handler.Target?.GetType().Name ?? "a static method"} failed: {e}");
+
+    public override string ToString() => Name;
+}
+
+public sealed class RunEvent : RunEventBase<Action>
+{
+    public RunEvent(string name) : base(name) { }
+
+    public void Raise()
+    {
+        var h = handlers;
+        for (int i = 0; i < h.Length; i++)
+        {
+            try { h[i](); }
+            catch (Exception e) { Failed(h[i], e); }
+        }
+    }
+}
+
+public sealed class RunEvent<T> : RunEventBase<Action<T>>
+{
+    public RunEvent(string name) : base(name) { }
+
+    public void Raise(T value)
+    {
+        var h = handlers;
+        for (int i = 0; i < h.Length; i++)
+        {
+            try { h[i](value); }
+            catch (Exception e) { Failed(h[i], e); }
+        }
+    }
+}
+
+public sealed class PieceChangedEvent : RunEventBase<OnTrackPieceChangedHandler>
+{
+    public PieceChangedEvent(string name) : base(name) { }
+
+    public void Raise(TrackPiece? oldPiece, TrackPiece? newPiece)
+    {
+        var h = handlers;
+        for (int i = 0; i < h.Length; i++)
+        {
+            try { h[i](oldPiece, newPiece); }
+            catch (Exception e) { Failed(h[i], e); }
+        }
+    }
+}
