@@ -47,6 +47,7 @@ public partial class MyGameController
         DifficultyDistanceTraveled = 0;
         StumblesThisRun = ResurrectsThisRun = HeadStartsThisRun = 0;
         EndGameDelayTime = 0;
+        isEndGamePending = false;
         collectedBonusItemPerRun.Clear();
         for (int i = 0; i < 12; i++) collectedBonusItemPerRun.Add(0);
         // TODO: reset the main enemy, gem reduction and neighbour markers once enemies, pickups and the profile service exist.
@@ -168,6 +169,7 @@ public partial class MyGameController
         GameCamera.SharedInstance?.reset();
         // TODO: power buttons and objective run data once they exist.
         IsGameStarted = IsGameOver = AutoRestart = IsInCountdown = IsPaused = false;
+        isEndGamePending = false;
     }
 
     /// <summary>One step of the resume countdown, in real time.</summary>
@@ -182,9 +184,11 @@ public partial class MyGameController
         else TimeSinceCountdownStarted += Time.unscaledDeltaTime;
         CountdownNumber = (int)MathF.Floor(4f - TimeSinceCountdownStarted);
         var p = Player;
-        if (p != null && (p.dying || p.IsFalling))
+        bool cutShort = p != null && (p.dying || p.IsFalling);
+        if (cutShort)
         {
-            TimeSinceCountdownStarted = 3f;
+            // Nothing to count down to: the fall or death goes on at once.
+            TimeSinceCountdownStarted = ResumeCountdownSeconds;
             Has2SoundPlayed = Has1SoundPlayed = true;
         }
         else
@@ -192,7 +196,7 @@ public partial class MyGameController
             if (TimeSinceCountdownStarted > 1f && !Has2SoundPlayed) Has2SoundPlayed = true;
             if (TimeSinceCountdownStarted > 2f && !Has1SoundPlayed) Has1SoundPlayed = true;
         }
-        if (TimeSinceCountdownStarted <= 3f && doCountdown) return;
+        if (!cutShort && TimeSinceCountdownStarted <= ResumeCountdownSeconds && doCountdown) return;
         IsInCountdown = false;
         IsPaused = false;
         CountdownNumber = -1;
@@ -200,6 +204,9 @@ public partial class MyGameController
         // TODO: pause and power buttons, music and looping sounds once the HUD and audio exist.
         doCountdown = true;
     }
+
+    /// <summary>Seconds the resume countdown lasts.</summary>
+    public const float ResumeCountdownSeconds = 3f;
 
     /// <summary>The number the interface shows during the resume countdown; −1 hides it.</summary>
     public int CountdownNumber = -1;

@@ -267,10 +267,12 @@ public partial class MyGameController : Component
         // 9. End-of-run trigger.
         if (Player != null && Player.IsDead && !IsGameOver)
         {
-            if (EndGameDelayTime > 0f)
+            // A flag, not the delay's sign, says the end has begun: a delay that lands exactly on 0
+            // (0.1 s in two 0.05 s frames) must not start the end again.
+            if (isEndGamePending)
             {
                 EndGameDelayTime -= dt;
-                if (EndGameDelayTime < 0f) IsGameOver = true;
+                if (EndGameDelayTime <= 0f) IsGameOver = true;
             }
             else
             {
@@ -407,8 +409,12 @@ public partial class MyGameController : Component
         // TODO: pause-menu home button and the passed-piece objective stats once the HUD and objectives exist.
     }
 
+    /// <summary>Set by <see cref="doEndGame"/>: the end-of-run delay is counting down.</summary>
+    private bool isEndGamePending;
+
     public void doEndGame(float delayTime, bool autoRestart)
     {
+        isEndGamePending = true;
         EndGameDelayTime = delayTime;
         AutoRestart = autoRestart;
         TimeOfDeath = Time.time;
@@ -454,6 +460,9 @@ public partial class MyGameController : Component
 
     public void doUnPause()
     {
+        // Only a paused game resumes: a countdown over a running game would stop the controller
+        // while the runner runs on.
+        if (!IsPaused || IsInCountdown) return;
         TimeSinceCountdownStarted = 0f;
         Has2SoundPlayed = Has1SoundPlayed = false;
         IsStartOfCountDown = true;
