@@ -100,6 +100,17 @@ public partial class MyGameController
         needSetTrackVisibility = true;
     }
 
+    /// <summary>The camera back at the menu pose, its follow off until a run starts.</summary>
+    public void MoveCameraToVardel()
+    {
+        LayOpeningScenery();
+        var cam = GameCamera.SharedInstance;
+        if (cam == null) return;
+        cam.enabled = true;
+        // TODO: reset the main enemy once enemies exist.
+        cam.MoveToMenuPose();
+    }
+
     public void OnPlayClickedUI() => doGameStart();
 
     public void OnRestartClickedUI()
@@ -166,6 +177,8 @@ public partial class MyGameController
         trackRoot = null;
         var b = TrackBuilder.SharedInstance;
         if (b != null) b.ActiveJunctions = 0;
+        // The next run eases in from the menu pose, as the first one does, not from where this one ended.
+        MoveCameraToVardel();
         GameCamera.SharedInstance?.reset();
         // TODO: power buttons and objective run data once they exist.
         IsGameStarted = IsGameOver = AutoRestart = IsInCountdown = IsPaused = false;
