@@ -182,6 +182,7 @@ public partial class MyGameController
         GameCamera.SharedInstance?.reset();
         // TODO: power buttons and objective run data once they exist.
         IsGameStarted = IsGameOver = AutoRestart = IsInCountdown = IsPaused = false;
+        IsPausedByApplication = false;
         isEndGamePending = false;
     }
 
@@ -195,7 +196,7 @@ public partial class MyGameController
             IsStartOfCountDown = false;
         }
         else TimeSinceCountdownStarted += Time.unscaledDeltaTime;
-        CountdownNumber = (int)MathF.Floor(4f - TimeSinceCountdownStarted);
+        CountdownNumber = CountdownNumberAt(TimeSinceCountdownStarted);
         var p = Player;
         bool cutShort = p != null && (p.dying || p.IsFalling);
         if (cutShort)
@@ -220,6 +221,15 @@ public partial class MyGameController
 
     /// <summary>Seconds the resume countdown lasts.</summary>
     public const float ResumeCountdownSeconds = 3f;
+    /// <summary>Seconds the countdown lasts when the application comes back from the background: 7 … 1.</summary>
+    public const float ApplicationResumeCountdownSeconds = 7f;
+
+    /// <summary>
+    /// The whole seconds left, each shown for a full second: 3, 2, 1 from a start at 0 (never a 4 on the
+    /// first frame), 7 … 1 from a start 4 s earlier. Never below 1 while counting.
+    /// </summary>
+    public static int CountdownNumberAt(float timeSinceStart) =>
+        Math.Max(1, (int)MathF.Ceiling(ResumeCountdownSeconds - timeSinceStart));
 
     /// <summary>The number the interface shows during the resume countdown; −1 hides it.</summary>
     public int CountdownNumber = -1;

@@ -463,6 +463,7 @@ public partial class MyGameController : Component
         // Only a paused game resumes: a countdown over a running game would stop the controller
         // while the runner runs on.
         if (!IsPaused || IsInCountdown) return;
+        IsPausedByApplication = false;
         TimeSinceCountdownStarted = 0f;
         Has2SoundPlayed = Has1SoundPlayed = false;
         IsStartOfCountDown = true;
@@ -482,15 +483,43 @@ public partial class MyGameController : Component
         }
     }
 
-    private void OnApplicationPause(bool paused)
+    /// <summary>The run was paused by the application going to the background, not by the player.</summary>
+    public bool IsPausedByApplication { get; private set; }
+
+    /// <summary>
+    /// The application goes to the background (the window loses focus or is minimised) and comes back.
+    /// A run in play pauses, and a resume countdown under way is held; coming back resumes that run
+    /// through the longer countdown. A run the player had paused stays paused.
+    /// </summary>
+    public void OnApplicationPause(bool paused)
     {
-        TimeSinceCountdownStarted = -3f;
         if (paused)
         {
             timePaused = DateTime.UtcNow;
+            bool inPlay = IsGameStarted && !IsGameOver && Player != null && !Player.IsDead;
+            if (inPlay && !IsPausedByApplication && (!IsPaused || IsInCountdown))
+            {
+                if (IsInCountdown)
+                {
+                    // Held where it is; the countdown starts afresh on return.
+                    IsInCountdown = false;
+                    CountdownNumber = -1;
+                    Time.timeScale = 0f;
+                }
+                else OnPauseClickedUI();
+                IsPausedByApplication = true;
+            }
             // TODO: the ability-tutorial time stop, deathsPerSession reset and music refresh with HUD, profile and audio.
+            return;
         }
-        else if (timePaused != default && DateTime.UtcNow - timePaused >= TimeSpan.FromMinutes(2))
+        if (IsPausedByApplication && IsPaused && !IsInCountdown)
+        {
+            doUnPause();
+            // Longer than a plain resume, for the player to find their place again.
+            TimeSinceCountdownStarted = ResumeCountdownSeconds - ApplicationResumeCountdownSeconds;
+        }
+        IsPausedByApplication = false;
+        if (timePaused != default && DateTime.UtcNow - timePaused >= TimeSpan.FromMinutes(2))
         {
             // TODO: refresh weekly challenges at once with the server check-in.
         }

@@ -83,4 +83,87 @@ public class PauseAndRunEndTests
         Assert.Equal(run + 30 * TrackRun.Dt, r.C.TimeSinceGameStart, 3);
         Assert.True(r.C.DistanceTraveled > dist, "the controller stopped counting while the runner ran on");
     }
+
+    /// <summary>The numbers the countdown shows, in order, with the frames each was shown for.</summary>
+    private static List<(int number, int frames)> WatchCountdown(TrackRun r)
+    {
+        var shown = new List<(int number, int frames)>();
+        for (int i = 0; i < 20 * 60 && (r.C.IsInCountdown || shown.Count == 0); i++)
+        {
+            r.Step();
+            if (!r.C.IsInCountdown) break;
+            int n = r.C.CountdownNumber;
+            if (shown.Count > 0 && shown[^1].number == n) shown[^1] = (n, shown[^1].frames + 1);
+            else shown.Add((n, 1));
+        }
+        return shown;
+    }
+
+    private static void AssertCountsDown(List<(int number, int frames)> shown, int from)
+    {
+        Assert.Equal(Enumerable.Range(1, from).Reverse(), shown.Select(s => s.number));
+        // Each number stays a full second (a frame either way for rounding).
+        Assert.All(shown, s => Assert.InRange(s.frames, 59, 62));
+    }
+
+    [Fact]
+    public void The_resume_countdown_shows_3_2_1_a_second_each()
+    {
+        using var r = new TrackRun(12f, Flats(8));
+        r.Step(20);
+        r.C.OnPauseClickedUI();
+        r.Step(5);
+        r.C.OnUnPauseClickedUI();
+
+        AssertCountsDown(WatchCountdown(r), 3);
+        Assert.False(r.C.IsPaused);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Theory]
+    [InlineData("running")]
+    [InlineData("counting down")]
+    public void An_application_pause_holds_the_run_and_coming_back_counts_7_to_1(string when)
+    {
+        using var r = new TrackRun(12f, Flats(12));
+        r.Step(20);
+        if (when == "counting down")
+        {
+            r.C.OnPauseClickedUI();
+            r.C.OnUnPauseClickedUI();
+            r.Step(70);
+            Assert.True(r.C.IsInCountdown);
+        }
+
+        Application.RaisePause(true);
+        var pos = r.P.transform.position;
+        float run = r.C.TimeSinceGameStart;
+        r.Step(10 * 60);
+        // Away for ten seconds: nothing moved and no countdown ran out behind the player's back.
+        Assert.True(r.C.IsPaused);
+        Assert.False(r.C.IsInCountdown);
+        Assert.Equal(pos, r.P.transform.position);
+        Assert.Equal(run, r.C.TimeSinceGameStart);
+
+        Application.RaisePause(false);
+        AssertCountsDown(WatchCountdown(r), 7);
+        Assert.False(r.C.IsPaused);
+        r.Step(30);
+        Assert.True(r.C.TimeSinceGameStart > run);
+    }
+
+    [Fact]
+    public void A_game_the_player_paused_stays_paused_after_the_application_comes_back()
+    {
+        using var r = new TrackRun(12f, Flats(8));
+        r.Step(20);
+        r.C.OnPauseClickedUI();
+        Application.RaisePause(true);
+        r.Step(30);
+        Application.RaisePause(false);
+        r.Step(30);
+        Assert.True(r.C.IsPaused);
+        Assert.False(r.C.IsInCountdown);
+        Assert.Equal(0f, Time.timeScale);
+    }
 }
