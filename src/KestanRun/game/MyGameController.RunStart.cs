@@ -43,8 +43,8 @@ public partial class MyGameController
 
     public void ResetLevelInformation()
     {
-        DistanceRemainder = DistanceTraveled = realDist = DistanceTraveledPreviousFrame = DistanceTraveledSinceLastTurnSection = 0;
-        DifficultyDistanceTraveled = 0;
+        DistanceRemainder = 0;
+        distanceTraveled = realDist = distancePreviousFrame = distanceSinceLastTurnSection = diffDistTraveled = 0;
         StumblesThisRun = ResurrectsThisRun = HeadStartsThisRun = 0;
         EndGameDelayTime = 0;
         isEndGamePending = false;

@@ -27,12 +27,19 @@ public partial class MyGameController : Component
     public float TimeSinceGameStart, TimeSinceResurrectStart, TimeSinceLastPause, TimeSinceLastCoin;
     public float TimeSinceTutorialEnded, TimeSinceTutorialEndedDelay, TimeOfDeath;
 
-    // Distance.
-    public float DistanceTraveled, DistanceRemainder, DistanceTraveledPreviousFrame, DistanceTraveledSinceLastTurnSection;
-    private float diffDistTraveled;
-    public float DifficultyDistanceTraveled { get => diffDistTraveled; set => diffDistTraveled = value < 0f ? 0f : value; }
-    private float realDist;
-    public float RealDistanceTraveled { get => realDist; set => realDist = value; }
+    // Distance. Counted in double: a float stops taking a frame's few tenths at 2^23 (8,388,608).
+    // The float views are for callers that want a float; the report and tallies read the exact ones.
+    private double distanceTraveled, distancePreviousFrame, distanceSinceLastTurnSection, diffDistTraveled, realDist;
+    public float DistanceTraveled { get => (float)distanceTraveled; set => distanceTraveled = value; }
+    public double DistanceTraveledExact => distanceTraveled;
+    public float DistanceRemainder;
+    public float DistanceTraveledPreviousFrame { get => (float)distancePreviousFrame; set => distancePreviousFrame = value; }
+    public float DistanceTraveledSinceLastTurnSection { get => (float)distanceSinceLastTurnSection; set => distanceSinceLastTurnSection = value; }
+    public double DistanceTraveledSinceLastTurnSectionExact => distanceSinceLastTurnSection;
+    public float DifficultyDistanceTraveled { get => (float)diffDistTraveled; set => diffDistTraveled = value < 0f ? 0f : value; }
+    public double DifficultyDistanceTraveledExact => diffDistTraveled;
+    public float RealDistanceTraveled { get => (float)realDist; set => realDist = value; }
+    public double RealDistanceTraveledExact => realDist;
     public int lastSetScore = -1;
 
     // End of run.
@@ -336,7 +343,7 @@ public partial class MyGameController : Component
     /// <summary>Turns this frame's ground movement into distance and score.</summary>
     public void MeasureDistance(float dt)
     {
-        DistanceTraveledPreviousFrame = DistanceTraveled;
+        distancePreviousFrame = distanceTraveled;
         var p = Player;
         if (p == null || p.IsFalling || p.dying) return;
         var now = p.transform.position;
@@ -351,9 +358,9 @@ public partial class MyGameController : Component
         {
             // TODO: gained × 5 with a super boost beyond 120 units or fast travel, once powers and fast travel exist.
             realDist += d;
-            DistanceTraveled += gained;
-            DifficultyDistanceTraveled += gained;
-            DistanceTraveledSinceLastTurnSection += gained;
+            distanceTraveled += gained;
+            diffDistTraveled = Math.Max(0.0, diffDistTraveled + gained);
+            distanceSinceLastTurnSection += gained;
             // TODO: the "Distance" objective stat once objectives exist.
             float c = gained + DistanceRemainder;
             float whole = MathF.Floor(c);
@@ -397,9 +404,9 @@ public partial class MyGameController : Component
     /// <summary>Debug hook: adds to the distance counters.</summary>
     public void ManipulateDistance(float amount)
     {
-        DistanceTraveled += amount;
-        DifficultyDistanceTraveled += amount;
-        DistanceTraveledSinceLastTurnSection += amount;
+        distanceTraveled += amount;
+        diffDistTraveled = Math.Max(0.0, diffDistTraveled + amount);
+        distanceSinceLastTurnSection += amount;
         // TODO: the "Distance" objective stat once objectives exist.
     }
 
