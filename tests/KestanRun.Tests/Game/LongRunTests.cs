@@ -47,4 +47,26 @@ public class LongRunTests
         f.Player.AddScore(5, false);
         Assert.Equal(int.MaxValue, f.Player.Score);
     }
+
+    [Fact]
+    public void The_piece_history_keeps_exactly_its_limit_of_the_latest_choices()
+    {
+        using var f = new SessionFixture();
+        var b = f.Session.World.Builder;
+        var root = f.Controller.trackRoot!;
+        b.PieceHistory.Clear();
+        var queue = new List<PieceType>(1);
+        int total = TrackBuilder.PieceHistoryLimit + 25;
+        long chosen0 = b.PiecesChosen;
+        for (int i = 0; i < total; i++)
+        {
+            // A queued piece always wins, so each choice is known: the last one is a slide-under.
+            queue.Add(i == total - 1 ? PieceType.kTPSlideUnder : PieceType.kTPStraightFlat);
+            b.ChooseNextTrackPiece(root, queue, 0);
+            Assert.True(b.PieceHistory.Count <= TrackBuilder.PieceHistoryLimit);
+        }
+        Assert.Equal(TrackBuilder.PieceHistoryLimit, b.PieceHistory.Count);
+        Assert.Equal(PieceType.kTPSlideUnder, b.PieceHistory[^1]);
+        Assert.Equal(total, b.PiecesChosen - chosen0);
+    }
 }
