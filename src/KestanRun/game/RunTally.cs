@@ -35,7 +35,8 @@ public sealed class RunTally : Component
         controller = MyGameController.SharedInstance;
         runner = KestanPlayer.SharedInstance;
         KestanPlayer.RegisterForOnTrackPieceChange(onPiece);
-        MyGameController.RegisterForOnPlayerTurn(onTurn);
+        // Corners taken, not the turn requests made on the way to one.
+        KestanPlayer.TurnTaken += onTurn;
         KestanPlayer.Died += onDeath;
         if (controller != null) controller.RunStarted += onRunStarted;
     }
@@ -43,7 +44,7 @@ public sealed class RunTally : Component
     protected override void OnDestroy()
     {
         KestanPlayer.UnregisterForOnTrackPieceChange(onPiece);
-        MyGameController.UnegisterForOnPlayerTurn(onTurn);
+        KestanPlayer.TurnTaken -= onTurn;
         KestanPlayer.Died -= onDeath;
         if (controller != null) controller.RunStarted -= onRunStarted;
     }
