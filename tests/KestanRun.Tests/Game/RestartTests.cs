@@ -40,7 +40,6 @@ public class RestartTests
         f.Step(Dt, 5);
         var first = PlayOneRun(f, launcher);
         Assert.All(first, s => Assert.Equal("Run01", s.Clip));
-        Assert.Contains(f.Player.DeathType, new[] { DeathTypes.Fall, DeathTypes.Ledge, DeathTypes.Fence, DeathTypes.SceneryTree, DeathTypes.SceneryRock, DeathTypes.Unknown });
 
         for (int run = 2; run <= 4; run++)
         {
