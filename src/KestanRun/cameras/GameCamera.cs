@@ -25,6 +25,8 @@ public class GameCamera : Component
     /// <summary>Smoothing step used on a frame with no frame time, so a paused or stalled frame still settles.</summary>
     public const float ZeroFrameSmoothingTime = 0.02f;
     public const float FlyInSeconds = 3f;
+    /// <summary>The orbit's yaw before any run; each run's ease-in starts from it.</summary>
+    public const float StartYaw = 25f;
 
     public CameraState cameraState = CameraState.cinematicPullback;
 
@@ -32,7 +34,7 @@ public class GameCamera : Component
     public float m_TargetYaw;
     public float m_TargetPitch;
     public float m_TargetDistance;
-    public float m_CurrentYaw = 25f;
+    public float m_CurrentYaw = StartYaw;
     public float m_CurrentPitch;
     public float m_CurrentDistance;
     // The rig values in force this frame.
@@ -252,6 +254,18 @@ public class GameCamera : Component
         m_CurrentDistance = m_TargetDistance;
     }
 
+    /// <summary>
+    /// The orbit as it is before the first run, so every run's ease-in starts alike rather than from
+    /// wherever the last run left the camera looking.
+    /// </summary>
+    protected virtual void ResetOrbit()
+    {
+        m_CurrentYaw = m_TargetYaw = StartYaw;
+        m_CurrentPitch = 0f;
+        IsCameraShaking = ShakeAfterDelay = false;
+        CameraShakeMagnitude = 0f;
+    }
+
     // ---------------------------------------------------------------- shake
 
     /// <summary>Shakes for <paramref name="duration"/> seconds, fading from <paramref name="magnitude"/>; a positive delay starts it later.</summary>
@@ -379,6 +393,7 @@ public class GameCamera : Component
     {
         StopFlyIN();
         cameraState = CameraState.cinematicOpening;
+        ResetOrbit();
         var anim = RigAnimation;
         if (anim != null && anim.HasClip(OpeningClipName))
         {

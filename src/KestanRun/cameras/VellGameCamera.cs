@@ -102,6 +102,15 @@ public class VellGameCamera : GameCamera
         holding = false;
     }
 
+    protected override void ResetOrbit()
+    {
+        base.ResetOrbit();
+        stopped = false;
+        internal_vel = 0f;
+        isset = false;
+        holdT = 0f;
+    }
+
     protected override void GameplayUpdate()
     {
         float dt = Time.deltaTime;

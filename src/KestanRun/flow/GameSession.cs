@@ -120,7 +120,7 @@ public sealed class GameSession : IDisposable
             ["frames"] = frameCount,
             ["seed"] = c.Seed,
             ["gameState"] = c.gameState.ToString(),
-            ["distance"] = Math.Round(c.DistanceTraveled, 3),
+            ["distance"] = Math.Round(c.DistanceTraveledExact, 3),
             ["score"] = p.Score,
             ["coins"] = p.CoinCountTotal,
             ["gems"] = p.GemCountTotal,
@@ -138,7 +138,7 @@ public sealed class GameSession : IDisposable
             ["stumbles"] = Tally.Stumbles,
             ["realDistance"] = Math.Round(Tally.RealDistance, 3),
             // The run still going counts too.
-            ["longestRunDistance"] = Math.Round(MathF.Max(Tally.LongestRunDistance, c.IsGameStarted && !p.IsDead ? c.DistanceTraveled : 0f), 3),
+            ["longestRunDistance"] = Math.Round(Math.Max(Tally.LongestRunDistance, c.IsGameStarted && !p.IsDead ? c.DistanceTraveledExact : 0), 3),
             ["medianRunDistance"] = Math.Round(Tally.MedianRunDistance(), 3),
             ["maxSpeed"] = Math.Round(Tally.MaxSpeed, 3),
             ["difficultyRow"] = c.currentBalanceRow,

@@ -43,10 +43,11 @@ public partial class MyGameController
 
     public void ResetLevelInformation()
     {
-        DistanceRemainder = DistanceTraveled = realDist = DistanceTraveledPreviousFrame = DistanceTraveledSinceLastTurnSection = 0;
-        DifficultyDistanceTraveled = 0;
+        DistanceRemainder = 0;
+        distanceTraveled = realDist = distancePreviousFrame = distanceSinceLastTurnSection = diffDistTraveled = 0;
         StumblesThisRun = ResurrectsThisRun = HeadStartsThisRun = 0;
         EndGameDelayTime = 0;
+        isEndGamePending = false;
         collectedBonusItemPerRun.Clear();
         for (int i = 0; i < 12; i++) collectedBonusItemPerRun.Add(0);
         // TODO: reset the main enemy, gem reduction and neighbour markers once enemies, pickups and the profile service exist.
@@ -97,6 +98,17 @@ public partial class MyGameController
         }
         if (IsTutorialMode) trackRoot.IsTutorialPiece = true;
         needSetTrackVisibility = true;
+    }
+
+    /// <summary>The camera back at the menu pose, its follow off until a run starts.</summary>
+    public void MoveCameraToVardel()
+    {
+        LayOpeningScenery();
+        var cam = GameCamera.SharedInstance;
+        if (cam == null) return;
+        cam.enabled = true;
+        // TODO: reset the main enemy once enemies exist.
+        cam.MoveToMenuPose();
     }
 
     public void OnPlayClickedUI() => doGameStart();
@@ -165,9 +177,13 @@ public partial class MyGameController
         trackRoot = null;
         var b = TrackBuilder.SharedInstance;
         if (b != null) b.ActiveJunctions = 0;
+        // The next run eases in from the menu pose, as the first one does, not from where this one ended.
+        MoveCameraToVardel();
         GameCamera.SharedInstance?.reset();
         // TODO: power buttons and objective run data once they exist.
         IsGameStarted = IsGameOver = AutoRestart = IsInCountdown = IsPaused = false;
+        IsPausedByApplication = false;
+        isEndGamePending = false;
     }
 
     /// <summary>One step of the resume countdown, in real time.</summary>
@@ -180,11 +196,13 @@ public partial class MyGameController
             IsStartOfCountDown = false;
         }
         else TimeSinceCountdownStarted += Time.unscaledDeltaTime;
-        CountdownNumber = (int)MathF.Floor(4f - TimeSinceCountdownStarted);
+        CountdownNumber = CountdownNumberAt(TimeSinceCountdownStarted);
         var p = Player;
-        if (p != null && (p.dying || p.IsFalling))
+        bool cutShort = p != null && (p.dying || p.IsFalling);
+        if (cutShort)
         {
-            TimeSinceCountdownStarted = 3f;
+            // Nothing to count down to: the fall or death goes on at once.
+            TimeSinceCountdownStarted = ResumeCountdownSeconds;
             Has2SoundPlayed = Has1SoundPlayed = true;
         }
         else
@@ -192,7 +210,7 @@ public partial class MyGameController
             if (TimeSinceCountdownStarted > 1f && !Has2SoundPlayed) Has2SoundPlayed = true;
             if (TimeSinceCountdownStarted > 2f && !Has1SoundPlayed) Has1SoundPlayed = true;
         }
-        if (TimeSinceCountdownStarted <= 3f && doCountdown) return;
+        if (!cutShort && TimeSinceCountdownStarted <= ResumeCountdownSeconds && doCountdown) return;
         IsInCountdown = false;
         IsPaused = false;
         CountdownNumber = -1;
@@ -200,6 +218,18 @@ public partial class MyGameController
         // TODO: pause and power buttons, music and looping sounds once the HUD and audio exist.
         doCountdown = true;
     }
+
+    /// <summary>Seconds the resume countdown lasts.</summary>
+    public const float ResumeCountdownSeconds = 3f;
+    /// <summary>Seconds the countdown lasts when the application comes back from the background: 7 … 1.</summary>
+    public const float ApplicationResumeCountdownSeconds = 7f;
+
+    /// <summary>
+    /// The whole seconds left, each shown for a full second: 3, 2, 1 from a start at 0 (never a 4 on the
+    /// first frame), 7 … 1 from a start 4 s earlier. Never below 1 while counting.
+    /// </summary>
+    public static int CountdownNumberAt(float timeSinceStart) =>
+        Math.Max(1, (int)MathF.Ceiling(ResumeCountdownSeconds - timeSinceStart));
 
     /// <summary>The number the interface shows during the resume countdown; −1 hides it.</summary>
     public int CountdownNumber = -1;

@@ -27,12 +27,19 @@ public partial class MyGameController : Component
     public float TimeSinceGameStart, TimeSinceResurrectStart, TimeSinceLastPause, TimeSinceLastCoin;
     public float TimeSinceTutorialEnded, TimeSinceTutorialEndedDelay, TimeOfDeath;
 
-    // Distance.
-    public float DistanceTraveled, DistanceRemainder, DistanceTraveledPreviousFrame, DistanceTraveledSinceLastTurnSection;
-    private float diffDistTraveled;
-    public float DifficultyDistanceTraveled { get => diffDistTraveled; set => diffDistTraveled = value < 0f ? 0f : value; }
-    private float realDist;
-    public float RealDistanceTraveled { get => realDist; set => realDist = value; }
+    // Distance. Counted in double: a float stops taking a frame's few tenths at 2^23 (8,388,608).
+    // The float views are for callers that want a float; the report and tallies read the exact ones.
+    private double distanceTraveled, distancePreviousFrame, distanceSinceLastTurnSection, diffDistTraveled, realDist;
+    public float DistanceTraveled { get => (float)distanceTraveled; set => distanceTraveled = value; }
+    public double DistanceTraveledExact => distanceTraveled;
+    public float DistanceRemainder;
+    public float DistanceTraveledPreviousFrame { get => (float)distancePreviousFrame; set => distancePreviousFrame = value; }
+    public float DistanceTraveledSinceLastTurnSection { get => (float)distanceSinceLastTurnSection; set => distanceSinceLastTurnSection = value; }
+    public double DistanceTraveledSinceLastTurnSectionExact => distanceSinceLastTurnSection;
+    public float DifficultyDistanceTraveled { get => (float)diffDistTraveled; set => diffDistTraveled = value < 0f ? 0f : value; }
+    public double DifficultyDistanceTraveledExact => diffDistTraveled;
+    public float RealDistanceTraveled { get => (float)realDist; set => realDist = value; }
+    public double RealDistanceTraveledExact => realDist;
     public int lastSetScore = -1;
 
     // End of run.
@@ -267,10 +274,12 @@ public partial class MyGameController : Component
         // 9. End-of-run trigger.
         if (Player != null && Player.IsDead && !IsGameOver)
         {
-            if (EndGameDelayTime > 0f)
+            // A flag, not the delay's sign, says the end has begun: a delay that lands exactly on 0
+            // (0.1 s in two 0.05 s frames) must not start the end again.
+            if (isEndGamePending)
             {
                 EndGameDelayTime -= dt;
-                if (EndGameDelayTime < 0f) IsGameOver = true;
+                if (EndGameDelayTime <= 0f) IsGameOver = true;
             }
             else
             {
@@ -334,7 +343,7 @@ public partial class MyGameController : Component
     /// <summary>Turns this frame's ground movement into distance and score.</summary>
     public void MeasureDistance(float dt)
     {
-        DistanceTraveledPreviousFrame = DistanceTraveled;
+        distancePreviousFrame = distanceTraveled;
         var p = Player;
         if (p == null || p.IsFalling || p.dying) return;
         var now = p.transform.position;
@@ -349,9 +358,9 @@ public partial class MyGameController : Component
         {
             // TODO: gained × 5 with a super boost beyond 120 units or fast travel, once powers and fast travel exist.
             realDist += d;
-            DistanceTraveled += gained;
-            DifficultyDistanceTraveled += gained;
-            DistanceTraveledSinceLastTurnSection += gained;
+            distanceTraveled += gained;
+            diffDistTraveled = Math.Max(0.0, diffDistTraveled + gained);
+            distanceSinceLastTurnSection += gained;
             // TODO: the "Distance" objective stat once objectives exist.
             float c = gained + DistanceRemainder;
             float whole = MathF.Floor(c);
@@ -395,9 +404,9 @@ public partial class MyGameController : Component
     /// <summary>Debug hook: adds to the distance counters.</summary>
     public void ManipulateDistance(float amount)
     {
-        DistanceTraveled += amount;
-        DifficultyDistanceTraveled += amount;
-        DistanceTraveledSinceLastTurnSection += amount;
+        distanceTraveled += amount;
+        diffDistTraveled = Math.Max(0.0, diffDistTraveled + amount);
+        distanceSinceLastTurnSection += amount;
         // TODO: the "Distance" objective stat once objectives exist.
     }
 
@@ -407,8 +416,12 @@ public partial class MyGameController : Component
         // TODO: pause-menu home button and the passed-piece objective stats once the HUD and objectives exist.
     }
 
+    /// <summary>Set by <see cref="doEndGame"/>: the end-of-run delay is counting down.</summary>
+    private bool isEndGamePending;
+
     public void doEndGame(float delayTime, bool autoRestart)
     {
+        isEndGamePending = true;
         EndGameDelayTime = delayTime;
         AutoRestart = autoRestart;
         TimeOfDeath = Time.time;
@@ -454,6 +467,10 @@ public partial class MyGameController : Component
 
     public void doUnPause()
     {
+        // Only a paused game resumes: a countdown over a running game would stop the controller
+        // while the runner runs on.
+        if (!IsPaused || IsInCountdown) return;
+        IsPausedByApplication = false;
         TimeSinceCountdownStarted = 0f;
         Has2SoundPlayed = Has1SoundPlayed = false;
         IsStartOfCountDown = true;
@@ -473,15 +490,43 @@ public partial class MyGameController : Component
         }
     }
 
-    private void OnApplicationPause(bool paused)
+    /// <summary>The run was paused by the application going to the background, not by the player.</summary>
+    public bool IsPausedByApplication { get; private set; }
+
+    /// <summary>
+    /// The application goes to the background (the window loses focus or is minimised) and comes back.
+    /// A run in play pauses, and a resume countdown under way is held; coming back resumes that run
+    /// through the longer countdown. A run the player had paused stays paused.
+    /// </summary>
+    public void OnApplicationPause(bool paused)
     {
-        TimeSinceCountdownStarted = -3f;
         if (paused)
         {
             timePaused = DateTime.UtcNow;
+            bool inPlay = IsGameStarted && !IsGameOver && Player != null && !Player.IsDead;
+            if (inPlay && !IsPausedByApplication && (!IsPaused || IsInCountdown))
+            {
+                if (IsInCountdown)
+                {
+                    // Held where it is; the countdown starts afresh on return.
+                    IsInCountdown = false;
+                    CountdownNumber = -1;
+                    Time.timeScale = 0f;
+                }
+                else OnPauseClickedUI();
+                IsPausedByApplication = true;
+            }
             // TODO: the ability-tutorial time stop, deathsPerSession reset and music refresh with HUD, profile and audio.
+            return;
         }
-        else if (timePaused != default && DateTime.UtcNow - timePaused >= TimeSpan.FromMinutes(2))
+        if (IsPausedByApplication && IsPaused && !IsInCountdown)
+        {
+            doUnPause();
+            // Longer than a plain resume, for the player to find their place again.
+            TimeSinceCountdownStarted = ResumeCountdownSeconds - ApplicationResumeCountdownSeconds;
+        }
+        IsPausedByApplication = false;
+        if (timePaused != default && DateTime.UtcNow - timePaused >= TimeSpan.FromMinutes(2))
         {
             // TODO: refresh weekly challenges at once with the server check-in.
         }

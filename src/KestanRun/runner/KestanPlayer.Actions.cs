@@ -182,12 +182,15 @@ public partial class KestanPlayer
         // TODO: the character's turn sound once audio exists.
     }
 
+    /// <summary>Raised when the runner takes a corner (true for left): once a corner, however often the turn was asked for.</summary>
+    public static event Action<bool>? TurnTaken;
+
     /// <summary>Raised by a turn piece when the runner reaches its turn point (segment 1).</summary>
     public void OnTrackPieceTurnEvent(TrackPiece trackPiece, int segmentIndex)
     {
         if (trackPiece != OnTrackPiece) return;
         if (IsFalling || !IsOverGround) return;
-        bool turned = false;
+        bool turned = false, left = turnLeftNextSegment;
         if (turnLeftNextSegment)
         {
             turned = TurnAlong(trackPiece.GeneratedPath);
@@ -214,6 +217,7 @@ public partial class KestanPlayer
         else return;
         if (!turned) return;
         justTurned = true;
+        TurnTaken?.Invoke(left);
         if (!IsJumping && !dying && !HasBoost && !HasActiveBubble) doPlayAnimation(AnimType.kRun, false, false, 0.2f, false);
     }
 

@@ -107,6 +107,9 @@ public partial class KestanPlayer
         doResetForce();
         if (PlayerCollider != null) PlayerCollider.center = oldPlayerColliderCenter;
         SetVisible(true);
+        // A run that ended in a fall or a crash leaves its pose behind: the next run starts running.
+        doPlayAnimation(AnimType.kRun, 0, false, false, 0f, false);
+        animateObject?.Sample();
         // TODO: clear the scene fog and tint the runner black once fog and character effects exist.
     }
 

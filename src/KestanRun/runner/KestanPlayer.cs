@@ -127,7 +127,9 @@ public partial class KestanPlayer : Component
     public void AddScore(int scr, bool ignoreMultiplier)
     {
         if (scr <= 0) return;
-        Score += ignoreMultiplier ? scr : scr * scoreMultiplier;
+        // Summed wide and held at the largest int rather than wrapping to a negative score.
+        long add = ignoreMultiplier ? scr : (long)scr * scoreMultiplier;
+        Score = (int)Math.Min(int.MaxValue, Score + add);
         // TODO: the objectives' "Score" stat and the HUD score wait for objectives and the HUD.
     }
 

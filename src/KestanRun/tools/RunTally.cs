@@ -8,12 +8,13 @@ public sealed class RunTally : Component
     public int Runs, Deaths, PiecesEntered, Jumps, Slides, Turns, Stumbles;
     public DeathTypes? LastDeathType;
     public readonly Dictionary<DeathTypes, int> DeathsByType = new();
-    public readonly List<float> RunDistances = new();
-    public float RealDistance, LongestRunDistance, MaxSpeed;
+    public readonly List<double> RunDistances = new();
+    public double RealDistance, LongestRunDistance;
+    public float MaxSpeed;
 
     private bool wasJumping, wasSliding;
     private int stumblesAtRunStart;
-    private float realAtRunStart;
+    private double realAtRunStart;
     private MyGameController? controller;
     private KestanPlayer? runner;
     private readonly OnTrackPieceChangedHandler onPiece;
@@ -34,7 +35,8 @@ public sealed class RunTally : Component
         controller = MyGameController.SharedInstance;
         runner = KestanPlayer.SharedInstance;
         KestanPlayer.RegisterForOnTrackPieceChange(onPiece);
-        MyGameController.RegisterForOnPlayerTurn(onTurn);
+        // Corners taken, not the turn requests made on the way to one.
+        KestanPlayer.TurnTaken += onTurn;
         KestanPlayer.Died += onDeath;
         if (controller != null) controller.RunStarted += onRunStarted;
     }
@@ -42,7 +44,7 @@ public sealed class RunTally : Component
     protected override void OnDestroy()
     {
         KestanPlayer.UnregisterForOnTrackPieceChange(onPiece);
-        MyGameController.UnegisterForOnPlayerTurn(onTurn);
+        KestanPlayer.TurnTaken -= onTurn;
         KestanPlayer.Died -= onDeath;
         if (controller != null) controller.RunStarted -= onRunStarted;
     }
@@ -61,8 +63,8 @@ public sealed class RunTally : Component
         DeathsByType[type] = DeathsByType.GetValueOrDefault(type) + 1;
         if (controller != null)
         {
-            RunDistances.Add(controller.DistanceTraveled);
-            LongestRunDistance = MathF.Max(LongestRunDistance, controller.DistanceTraveled);
+            RunDistances.Add(controller.DistanceTraveledExact);
+            LongestRunDistance = Math.Max(LongestRunDistance, controller.DistanceTraveledExact);
         }
     }
 
@@ -74,14 +76,15 @@ public sealed class RunTally : Component
         wasJumping = runner.IsJumping;
         wasSliding = runner.IsSliding;
         if (controller.StumblesThisRun > stumblesAtRunStart) { Stumbles += controller.StumblesThisRun - stumblesAtRunStart; stumblesAtRunStart = controller.StumblesThisRun; }
-        if (controller.RealDistanceTraveled > realAtRunStart) { RealDistance += controller.RealDistanceTraveled - realAtRunStart; realAtRunStart = controller.RealDistanceTraveled; }
+        double real = controller.RealDistanceTraveledExact;
+        if (real > realAtRunStart) { RealDistance += real - realAtRunStart; realAtRunStart = real; }
         if (!runner.IsDead) MaxSpeed = MathF.Max(MaxSpeed, runner.getRunVelocity());
     }
 
     /// <summary>Median distance of the finished runs (0 when none finished).</summary>
-    public float MedianRunDistance()
+    public double MedianRunDistance()
     {
-        if (RunDistances.Count == 0) return 0f;
+        if (RunDistances.Count == 0) return 0;
         var c = RunDistances.ToArray();
         Array.Sort(c);
         return c[c.Length / 2];

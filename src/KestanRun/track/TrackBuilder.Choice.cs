@@ -7,8 +7,12 @@ public partial class TrackBuilder
 {
     public static TrackBuilder? SharedInstance;
 
-    // Sized for long runs so the history rarely has to grow mid-run.
-    public readonly List<PieceType> PieceHistory = new(16384);
+    /// <summary>Most recent choices kept in <see cref="PieceHistory"/>; older ones are dropped, so a long session stays bounded.</summary>
+    public const int PieceHistoryLimit = 16384;
+    /// <summary>The latest choices, oldest first, never more than <see cref="PieceHistoryLimit"/>.</summary>
+    public readonly List<PieceType> PieceHistory = new(PieceHistoryLimit);
+    /// <summary>Every choice made this session, including those dropped from the history.</summary>
+    public long PiecesChosen;
     public readonly List<PieceType> QueuedPiecesToAdd = new();
     public int ActiveJunctions;
     public int MaxActiveJunctions;
@@ -71,7 +75,9 @@ public partial class TrackBuilder
     public PieceType ChooseNextTrackPiece(TrackPiece P, List<PieceType> queueList, int turn)
     {
         PieceType result = Choose(P, queueList, turn);
+        if (PieceHistory.Count >= PieceHistoryLimit) PieceHistory.RemoveAt(0);
         PieceHistory.Add(result);
+        PiecesChosen++;
         return result;
     }
 

@@ -1,0 +1,56 @@
+using System.Numerics;
+using KestanRun.Engine;
+
+namespace KestanRun.Tests.Game;
+
+/// <summary>Every run starts as the first one does, whatever the run before it ended like.</summary>
+public class RestartTests
+{
+    private const float Dt = 1f / 60f;
+    /// <summary>Frames into a run at which the start is compared: the first, mid ease-in, its end, and after it.</summary>
+    private static readonly int[] Marks = { 1, 60, 120, 220, 330 };
+
+    private sealed record Sample(string? Clip, float CameraDistance, bool Visible);
+
+    private static List<Sample> PlayOneRun(SessionFixture f, RunLauncher launcher)
+    {
+        launcher.Play();
+        Assert.True(f.Controller.IsGameStarted);
+        var samples = new List<Sample>();
+        int frame = 0;
+        foreach (var mark in Marks)
+        {
+            while (frame < mark) { f.Step(Dt); frame++; }
+            var cam = VellGameCamera.VellSharedInstance!.transform.position;
+            samples.Add(new Sample(f.Player.AnimateObject?.Current?.name,
+                Vector3.Distance(cam, f.Player.transform.position),
+                f.Player.CharacterModel?.activeInHierarchy ?? false));
+        }
+        // Nobody steers: the runner runs off at the first corner and the run ends.
+        for (int i = 0; i < 90 * 60 && f.Controller.gameState != GameState.POST_RUN; i++) f.Step(Dt);
+        Assert.Equal(GameState.POST_RUN, f.Controller.gameState);
+        return samples;
+    }
+
+    [Fact]
+    public void Each_new_run_starts_framed_on_the_runner_in_the_running_pose_like_the_first()
+    {
+        using var f = new SessionFixture(seed: 11);
+        var launcher = f.Scene.Find("RunLauncher")!.GetComponent<RunLauncher>()!;
+        f.Step(Dt, 5);
+        var first = PlayOneRun(f, launcher);
+        Assert.All(first, s => Assert.Equal("Run01", s.Clip));
+
+        for (int run = 2; run <= 4; run++)
+        {
+            var again = PlayOneRun(f, launcher);
+            for (int i = 0; i < Marks.Length; i++)
+            {
+                Assert.True(again[i].Visible, $"run {run}, frame {Marks[i]}: the runner is hidden");
+                Assert.Equal(first[i].Clip, again[i].Clip);
+                Assert.True(MathF.Abs(first[i].CameraDistance - again[i].CameraDistance) < 0.5f,
+                    $"run {run}, frame {Marks[i]}: camera {again[i].CameraDistance:F2} from the runner, first run {first[i].CameraDistance:F2}");
+            }
+        }
+    }
+}
