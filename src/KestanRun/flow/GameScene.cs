@@ -20,6 +20,7 @@ public static class GameScene
         public required Light Sun;
         public required TouchInput Touch;
         public required DesktopControls Desktop;
+        public required GameActions Actions;
     }
 
     public static Built Build(Scene scene)
@@ -89,8 +90,12 @@ public static class GameScene
         var inputGo = new GameObject("TouchInput", scene);
         var touch = inputGo.AddComponent<TouchInput>();
         inputGo.AddComponent<DirectSwipeDetector>().IManager = touch;
+        // Keys and buttons become actions first; everything after reads actions.
+        var actions = inputGo.AddComponent<GameActions>();
+        touch.Actions = actions;
         var desktop = inputGo.AddComponent<DesktopControls>();
         desktop.Touch = touch;
+        desktop.Actions = actions;
 
         var controllerGo = new GameObject("GameController", scene);
         var controller = controllerGo.AddComponent<MyGameController>();
@@ -123,7 +128,7 @@ public static class GameScene
         var sky = new GameObject("VellSkyBox", scene);
         controller.VellSkyBox = sky;
 
-        return new Built { Controller = controller, Builder = builder, Player = player, Profile = profile, Camera = cam, GameCamera = gameCamera, Sun = sun, Touch = touch, Desktop = desktop };
+        return new Built { Controller = controller, Builder = builder, Player = player, Profile = profile, Camera = cam, GameCamera = gameCamera, Sun = sun, Touch = touch, Desktop = desktop, Actions = actions };
     }
 
     /// <summary>The base set's sky, fog, ambient light and sun (also used to look at content on its own).</summary>

@@ -11,123 +11,53 @@ namespace KestanRun.Input;
 /// </summary>
 public class DesktopControls : Component
 {
-    public const string JumpKeysSetting = "key-jump", SlideKeysSetting = "key-slide";
-    public const string LeftKeysSetting = "key-left", RightKeysSetting = "key-right";
-    public const string LeanLeftKeysSetting = "key-lean-left", LeanRightKeysSetting = "key-lean-right";
-    public const string PowerKeysSetting = "key-power", PauseKeysSetting = "key-pause", PlayKeysSetting = "key-play";
-
-    public const string DefaultJumpKeys = "Up,W", DefaultSlideKeys = "Down,S";
-    public const string DefaultLeftKeys = "Left", DefaultRightKeys = "Right";
-    public const string DefaultLeanLeftKeys = "A,Z", DefaultLeanRightKeys = "D,X";
-    public const string DefaultPowerKeys = "Space", DefaultPauseKeys = "Escape,P", DefaultPlayKeys = "Enter";
-
     /// <summary>A synthetic swipe is this many thresholds long: past the 2T a turn away from a corner needs.</summary>
     public const float SwipeLengthInThresholds = 3f;
 
     public TouchInput? Touch;
+    /// <summary>Where the keys and buttons come from, as actions.</summary>
+    public GameActions? Actions;
 
-    /// <summary>The play key (or Start outside a run); run start hooks it.</summary>
+    /// <summary>The confirm action outside a run (Enter, Start); run start hooks it.</summary>
     public event Action? PlayPressed;
 
-    /// <summary>Stick travel that counts as a flick.</summary>
-    public float FlickThreshold = 0.6f;
-    /// <summary>The stick must come back under this before it can flick again.</summary>
-    public float FlickRearm = 0.4f;
-    /// <summary>Trigger or right-stick travel that holds a lean.</summary>
-    public float LeanThreshold = 0.5f;
     /// <summary>How long the power key keeps trying to complete its double tap.</summary>
     public float PowerTapPatience = 0.5f;
 
-    private Key[] jumpKeys = Array.Empty<Key>(), slideKeys = Array.Empty<Key>(), leftKeys = Array.Empty<Key>(), rightKeys = Array.Empty<Key>();
-    private Key[] leanLeftKeys = Array.Empty<Key>(), leanRightKeys = Array.Empty<Key>(), powerKeys = Array.Empty<Key>();
-    private Key[] pauseKeys = Array.Empty<Key>(), playKeys = Array.Empty<Key>();
-
-    private bool stickArmed = true;
     private bool powerPending;
     private float powerWait;
     private int powerTapsBefore;
 
-    protected override void Awake()
-    {
-        jumpKeys = ReadKeys(JumpKeysSetting, DefaultJumpKeys);
-        slideKeys = ReadKeys(SlideKeysSetting, DefaultSlideKeys);
-        leftKeys = ReadKeys(LeftKeysSetting, DefaultLeftKeys);
-        rightKeys = ReadKeys(RightKeysSetting, DefaultRightKeys);
-        leanLeftKeys = ReadKeys(LeanLeftKeysSetting, DefaultLeanLeftKeys);
-        leanRightKeys = ReadKeys(LeanRightKeysSetting, DefaultLeanRightKeys);
-        powerKeys = ReadKeys(PowerKeysSetting, DefaultPowerKeys);
-        pauseKeys = ReadKeys(PauseKeysSetting, DefaultPauseKeys);
-        playKeys = ReadKeys(PlayKeysSetting, DefaultPlayKeys);
-    }
-
-    private static Key[] ReadKeys(string setting, string fallback) => ParseBinding(Settings.GetString(setting, fallback), setting, fallback);
-
-    /// <summary>
-    /// A binding's keys: the names that are keys, or the default keys when none is, so a typo never
-    /// takes an action away from the player.
-    /// </summary>
-    public static Key[] ParseBinding(string text, string setting, string fallback)
-    {
-        var keys = ParseKeys(text, setting);
-        if (keys.Length > 0) return keys;
-        Log.Warning($"{setting}: no key name in \"{Log.Clip(text)}\"; keeping the default {fallback}");
-        return ParseKeys(fallback, setting);
-    }
-
-    private const int MaxNamedUnknownKeys = 5;
-
-    /// <summary>Comma-separated engine key names; unknown names are logged and left out.</summary>
-    public static Key[] ParseKeys(string text, string setting)
-    {
-        var keys = new List<Key>();
-        int unknown = 0;
-        foreach (var raw in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            // Numbers would parse as enum values; only names are bindings.
-            if (!int.TryParse(raw, out _) && Enum.TryParse<Key>(raw, true, out var k) && k != Key.None && k != Key.Count && Enum.IsDefined(k))
-            {
-                if (!keys.Contains(k)) keys.Add(k);
-            }
-            else if (++unknown <= MaxNamedUnknownKeys) Log.Warning($"{setting}: \"{Log.Clip(raw)}\" is not a key name; left out");
-        }
-        // A long list of junk is one more line, not one line per name.
-        if (unknown > MaxNamedUnknownKeys) Log.Warning($"{setting}: {unknown - MaxNamedUnknownKeys} more names that are not keys left out");
-        return keys.ToArray();
-    }
-
-    public IReadOnlyList<Key> JumpKeys => jumpKeys;
-    public IReadOnlyList<Key> SlideKeys => slideKeys;
-    public IReadOnlyList<Key> LeftKeys => leftKeys;
-    public IReadOnlyList<Key> RightKeys => rightKeys;
-    public IReadOnlyList<Key> LeanLeftKeys => leanLeftKeys;
-    public IReadOnlyList<Key> LeanRightKeys => leanRightKeys;
-    public IReadOnlyList<Key> PowerKeys => powerKeys;
-    public IReadOnlyList<Key> PauseKeys => pauseKeys;
-    public IReadOnlyList<Key> PlayKeys => playKeys;
+    private static readonly Key[] NoKeys = Array.Empty<Key>();
+    public IReadOnlyList<Key> JumpKeys => Actions?.KeysOf(GameAction.Jump) ?? NoKeys;
+    public IReadOnlyList<Key> SlideKeys => Actions?.KeysOf(GameAction.Slide) ?? NoKeys;
+    public IReadOnlyList<Key> LeftKeys => Actions?.KeysOf(GameAction.Left) ?? NoKeys;
+    public IReadOnlyList<Key> RightKeys => Actions?.KeysOf(GameAction.Right) ?? NoKeys;
+    public IReadOnlyList<Key> LeanLeftKeys => Actions?.KeysOf(GameAction.LeanLeft) ?? NoKeys;
+    public IReadOnlyList<Key> LeanRightKeys => Actions?.KeysOf(GameAction.LeanRight) ?? NoKeys;
+    public IReadOnlyList<Key> PowerKeys => Actions?.KeysOf(GameAction.Power) ?? NoKeys;
+    public IReadOnlyList<Key> PauseKeys => Actions?.KeysOf(GameAction.Pause) ?? NoKeys;
+    public IReadOnlyList<Key> PlayKeys => Actions?.KeysOf(GameAction.Confirm) ?? NoKeys;
 
     protected override void Update()
     {
         var touch = Touch;
-        if (touch == null) return;
+        var a = Actions;
+        if (touch == null || a == null) return;
         var input = scene.Input;
-        bool pad = input.gamepadConnected;
 
-        // Swipes.
-        if (AnyDown(input, jumpKeys) || (pad && input.GetPadButtonDown(GamepadButton.DpadUp))) Swipe(touch, new Vector2(0f, 1f));
-        if (AnyDown(input, slideKeys) || (pad && input.GetPadButtonDown(GamepadButton.DpadDown))) Swipe(touch, new Vector2(0f, -1f));
-        if (AnyDown(input, leftKeys) || (pad && input.GetPadButtonDown(GamepadButton.DpadLeft))) TurnSwipe(touch, -1f);
-        if (AnyDown(input, rightKeys) || (pad && input.GetPadButtonDown(GamepadButton.DpadRight))) TurnSwipe(touch, 1f);
-        if (pad) StickFlick(touch, input.GetAxis(GamepadAxis.LeftX), input.GetAxis(GamepadAxis.LeftY));
-        else stickArmed = true;
+        // Swipes (keys, the pad's cross and the stick's flicks).
+        if (a.Consume(GameAction.Jump)) Swipe(touch, new Vector2(0f, 1f));
+        if (a.Consume(GameAction.Slide)) Swipe(touch, new Vector2(0f, -1f));
+        if (a.Consume(GameAction.Left)) TurnSwipe(touch, -1f);
+        if (a.Consume(GameAction.Right)) TurnSwipe(touch, 1f);
 
         // Leans.
-        touch.LeanLeftHeld = AnyHeld(input, leanLeftKeys)
-            || (pad && (input.GetAxis(GamepadAxis.LeftTrigger) > LeanThreshold || input.GetAxis(GamepadAxis.RightX) < -LeanThreshold));
-        touch.LeanRightHeld = AnyHeld(input, leanRightKeys)
-            || (pad && (input.GetAxis(GamepadAxis.RightTrigger) > LeanThreshold || input.GetAxis(GamepadAxis.RightX) > LeanThreshold));
+        touch.LeanLeftHeld = a.Held(GameAction.LeanLeft);
+        touch.LeanRightHeld = a.Held(GameAction.LeanRight);
 
         // Power.
-        if (AnyDown(input, powerKeys) || (pad && input.GetPadButtonDown(GamepadButton.South)))
+        if (a.Consume(GameAction.Power))
         {
             powerPending = true;
             powerWait = PowerTapPatience;
@@ -135,31 +65,15 @@ public class DesktopControls : Component
         }
         if (powerPending) PowerTaps(touch);
 
-        // Pause and play.
+        // Pause in a run; confirm starts one. The pad's Start is both: the pause takes it in a run.
         var c = touch.TheGameController;
-        bool startButton = pad && input.GetPadButtonDown(GamepadButton.Start);
         bool inRun = c != null && c.IsGameStarted && !c.IsGameOver;
-        if (AnyDown(input, pauseKeys) || (startButton && inRun)) TogglePause(c);
-        if ((AnyDown(input, playKeys) && !AltHeld(input) && !UIHasFocus()) || (startButton && !inRun)) PlayPressed?.Invoke();
+        if (inRun && a.Consume(GameAction.Pause)) TogglePause(c);
+        // Alt+Enter is the head's fullscreen toggle.
+        if (!AltHeld(input) && a.Consume(GameAction.Confirm)) PlayPressed?.Invoke();
     }
 
-    private static bool AnyDown(InputState input, Key[] keys)
-    {
-        for (int i = 0; i < keys.Length; i++) if (input.GetKeyDown(keys[i])) return true;
-        return false;
-    }
-
-    private static bool AnyHeld(InputState input, Key[] keys)
-    {
-        for (int i = 0; i < keys.Length; i++) if (input.GetKey(keys[i])) return true;
-        return false;
-    }
-
-    // Alt+Enter is the head's fullscreen toggle.
     private static bool AltHeld(InputState input) => input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
-
-    // Enter then clicks the focused button; starting a run as well would act twice.
-    private bool UIHasFocus() => UIRoot.For(scene)?.Focused != null;
 
     private void TurnSwipe(TouchInput touch, float sign)
     {
@@ -167,21 +81,6 @@ public class DesktopControls : Component
         var piece = touch.TheGameController?.Player?.OnTrackPiece;
         if (piece != null && piece.IsAZipLine) return;
         Swipe(touch, new Vector2(sign, 0f));
-    }
-
-    private void StickFlick(TouchInput touch, float x, float y)
-    {
-        float ax = MathF.Abs(x), ay = MathF.Abs(y);
-        float m = MathF.Max(ax, ay);
-        if (!stickArmed)
-        {
-            if (m < FlickRearm) stickArmed = true;
-            return;
-        }
-        if (m <= FlickThreshold) return;
-        stickArmed = false;
-        if (ay >= ax) Swipe(touch, new Vector2(0f, MathF.Sign(y)));
-        else TurnSwipe(touch, MathF.Sign(x));
     }
 
     /// <summary>A finger's swipe from mid-screen: down, a move of three thresholds, up.</summary>

@@ -83,6 +83,7 @@ public sealed class GameActions : Component, IUINavigation
     private readonly bool[] spentButtons = new bool[(int)GamepadButton.Count];
     private uint replayBits;
     private bool stickArmed = true;
+    private bool uiLinked;
     private readonly Action earlyHook;
     private Scene? hooked;
 
@@ -99,6 +100,9 @@ public sealed class GameActions : Component, IUINavigation
             keys[(int)b.Action] = ReadKeys(b.Setting, b.DefaultKeys);
             buttons[(int)b.Action] = b.Buttons;
         }
+        // Z and X tilt the runner whatever the lean bindings say: the touch game's own desk keys.
+        AlwaysBound(GameAction.LeanLeft, Key.Z);
+        AlwaysBound(GameAction.LeanRight, Key.X);
         // First among the early hooks: the interface's event dispatch reads actions after this.
         hooked = scene;
         scene.EarlyFrameHooks.Insert(0, earlyHook);
@@ -113,13 +117,58 @@ public sealed class GameActions : Component, IUINavigation
 
     public IReadOnlyList<Key> KeysOf(GameAction a) => keys[(int)a];
 
+    private void AlwaysBound(GameAction a, Key k)
+    {
+        var list = keys[(int)a];
+        if (Array.IndexOf(list, k) >= 0) return;
+        var more = new Key[list.Length + 1];
+        list.CopyTo(more, 0);
+        more[^1] = k;
+        keys[(int)a] = more;
+    }
+
     /// <summary>Binds an action to other keys (tests, a future settings page).</summary>
     public void Bind(GameAction a, params Key[] newKeys) => keys[(int)a] = newKeys;
 
     private static Key[] ReadKeys(string setting, string fallback)
     {
         var text = Settings.GetString(setting, fallback);
-        return text.Length == 0 ? Array.Empty<Key>() : DesktopControls.ParseKeys(text, setting);
+        // An action with no default keys (previous focus) may stay unbound.
+        if (fallback.Length == 0 && text.Trim().Length == 0) return Array.Empty<Key>();
+        return ParseBinding(text, setting, fallback);
+    }
+
+    /// <summary>
+    /// A binding's keys: the names that are keys, or the default keys when none is, so a typo never
+    /// takes an action away from the player.
+    /// </summary>
+    public static Key[] ParseBinding(string text, string setting, string fallback)
+    {
+        var keys = ParseKeys(text, setting);
+        if (keys.Length > 0) return keys;
+        Log.Warning($"{setting}: no key name in \"{Log.Clip(text)}\"; keeping the default {fallback}");
+        return ParseKeys(fallback, setting);
+    }
+
+    private const int MaxNamedUnknownKeys = 5;
+
+    /// <summary>Comma-separated engine key names; unknown names are logged and left out.</summary>
+    public static Key[] ParseKeys(string text, string setting)
+    {
+        var keys = new List<Key>();
+        int unknown = 0;
+        foreach (var raw in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            // Numbers would parse as enum values; only names are bindings.
+            if (!int.TryParse(raw, out _) && Enum.TryParse<Key>(raw, true, out var k) && k != Key.None && k != Key.Count && Enum.IsDefined(k))
+            {
+                if (!keys.Contains(k)) keys.Add(k);
+            }
+            else if (++unknown <= MaxNamedUnknownKeys) Log.Warning($"{setting}: \"{Log.Clip(raw)}\" is not a key name; left out");
+        }
+        // A long list of junk is one more line, not one line per name.
+        if (unknown > MaxNamedUnknownKeys) Log.Warning($"{setting}: {unknown - MaxNamedUnknownKeys} more names that are not keys left out");
+        return keys.ToArray();
     }
 
     /// <summary>Held now.</summary>
@@ -187,6 +236,12 @@ public sealed class GameActions : Component, IUINavigation
 
     private void ReadDevices()
     {
+        // The interface navigates through the actions once it exists, so a press it takes is spent here.
+        if (!uiLinked && UIRoot.For(scene) is UIRoot ui)
+        {
+            ui.Navigation ??= this;
+            uiLinked = true;
+        }
         Array.Clear(spentKeys);
         Array.Clear(spentButtons);
         if (Replaying)

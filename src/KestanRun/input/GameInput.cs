@@ -16,6 +16,8 @@ public class GameInput : Component
     public const float ActionRequestLifetime = 0.5f;
 
     public MyGameController? TheGameController;
+    /// <summary>The action layer this input reads keys and buttons through.</summary>
+    public GameActions? Actions;
 
     public float _Sensitivity = 0.5f;
     public float Sensitivity
@@ -72,7 +74,7 @@ public class GameInput : Component
             if (cam != null)
             {
                 if (TheGameController != null && TheGameController.isPlayingCinematicPullback && click) cam.SpeedUpCinematicPullBack();
-                if ((input.GetKeyDown(Key.G) || click) && cam.FlyMode) cam.StartMenuAniamtion(true);
+                if (cam.FlyMode && (click || (Actions != null && Actions.Consume(GameAction.Skip)))) cam.StartMenuAniamtion(true);
             }
             return 0f;
         }

@@ -198,8 +198,10 @@ public class TouchInput : GameInput
         float x = input.acceleration.X;
         var piece = TheGameController?.Player?.OnTrackPiece;
         bool zipline = piece != null && piece.IsAZipLine;
-        bool right = x > 0.2f || input.GetKey(Key.X) || LeanRightHeld || PilotLeanRight || (zipline && input.GetKey(Key.Right));
-        bool left = x < -0.2f || input.GetKey(Key.Z) || LeanLeftHeld || PilotLeanLeft || (zipline && input.GetKey(Key.Left));
+        // The lean keys (X and Z among them) arrive as LeanRightHeld and LeanLeftHeld; on a zipline the turn keys lean too.
+        var a = Actions;
+        bool right = x > 0.2f || LeanRightHeld || PilotLeanRight || (zipline && a != null && a.Held(GameAction.Right));
+        bool left = x < -0.2f || LeanLeftHeld || PilotLeanLeft || (zipline && a != null && a.Held(GameAction.Left));
 
         if (right)
         {

@@ -326,7 +326,7 @@ public class DesktopControlsTests
     public void Key_lists_parse_by_name(string text, Key[] expected)
     {
         using var log = new LogCapture();
-        Assert.Equal(expected, DesktopControls.ParseKeys(text, "key-test"));
+        Assert.Equal(expected, GameActions.ParseKeys(text, "key-test"));
     }
 
     // A binding with no key name in it keeps the default keys rather than losing the action.
