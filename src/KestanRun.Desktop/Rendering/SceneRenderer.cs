@@ -50,6 +50,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] lightVec = new Vector4[Shaders.MaxLights];
     private readonly Vector3[] lightColor = new Vector3[Shaders.MaxLights];
     private readonly Stopwatch watch = new();
+    private FrameCapture? capture;
     private bool disposed;
 
     // Lit shader uniform locations.
@@ -163,10 +164,37 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableShader();
         Rlgl.SetCullFace(CullFaceBack);
         Rlgl.DisableDepthTest();
+        if (capture != null) Capture(capture, cam, view, Projection(tanX, tanY, near, far));
+        capture = null;
         // Drop references so destroyed objects are not kept alive until the next frame.
         Array.Clear(opaque, 0, opaqueCount);
         Array.Clear(transparent, 0, transparentCount);
         Finish();
+    }
+
+    /// <summary>The next <see cref="Render"/> copies what it drew into <paramref name="into"/> (for a side-by-side benchmark).</summary>
+    internal void CaptureNextFrame(FrameCapture into) => capture = into;
+
+    private void Capture(FrameCapture into, KestanRun.Engine.Camera cam, in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        into.draws.Clear();
+        into.background = ToRl(cam.backgroundColor);
+        into.view = view;
+        into.projection = projection;
+        for (int i = 0; i < opaqueCount; i++) into.draws.Add(Captured(ref opaque[i], false));
+        for (int i = 0; i < transparentCount; i++) into.draws.Add(Captured(ref transparent[i], true));
+    }
+
+    private static FrameCapture.Draw Captured(ref DrawItem item, bool transparentPass)
+    {
+        var mr = item.renderer;
+        var col = mr.material!.color;
+        float alpha = transparentPass ? col.a * MathUtil.Clamp01(mr.alpha) : 1f;
+        return new FrameCapture.Draw
+        {
+            mesh = item.gpu.mesh, indexed = item.gpu.indexed, model = item.model, triangles = item.gpu.triangles,
+            color = ToRl(new EngineColor(col.r, col.g, col.b, alpha)), transparent = transparentPass,
+        };
     }
 
     private void Finish()
