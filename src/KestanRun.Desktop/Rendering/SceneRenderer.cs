@@ -42,7 +42,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private Shader lit;
     private Shader sky;
-    private readonly GpuMesh skyQuad;
+    private GpuMesh? skyDome;
+    // The colours the dome was last built for.
+    private EngineColor skyTop, skyHorizon, skyFog;
+    private bool skyFogOn;
     private readonly List<GpuMesh> uploaded = new();
     private DrawItem[] opaque = new DrawItem[256];
     private DrawItem[] transparent = new DrawItem[64];
@@ -57,7 +60,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly int locMvp, locModel, locNormal, locColor, locFade, locAmbient, locLightVec, locLightColor,
         locLightCount, locCameraPos, locFogColor, locFogParams;
     // Sky shader uniform locations.
-    private readonly int locSkyRot, locSkyTan, locSkyTop, locSkyHorizon, locSkyFog, locSkyFogOn;
+    private readonly int locSkyMvp;
 
     /// <summary>Draw calls issued by the last <see cref="Render"/> (the sky counts as one).</summary>
     public int DrawCalls { get; private set; }
@@ -92,19 +95,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
         locFogParams = Raylib.GetShaderLocation(lit, "fogParams");
 
-        locSkyRot = Raylib.GetShaderLocation(sky, "camRot");
-        locSkyTan = Raylib.GetShaderLocation(sky, "tanHalf");
-        locSkyTop = Raylib.GetShaderLocation(sky, "skyTop");
-        locSkyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
-        locSkyFog = Raylib.GetShaderLocation(sky, "fogColor");
-        locSkyFogOn = Raylib.GetShaderLocation(sky, "fogOn");
-
-        var quad = new EngineMesh("sky")
-        {
-            vertices = new[] { new Vector3(-1, -1, 0), new Vector3(-1, 1, 0), new Vector3(1, 1, 0), new Vector3(1, -1, 0) },
-            triangles = new[] { 0, 1, 2, 0, 2, 3 },
-        };
-        skyQuad = GpuMesh.Upload(quad, this);
+        locSkyMvp = Raylib.GetShaderLocation(sky, "mvp");
     }
 
     /// <summary>Draws the scene from its main camera (clears to the default background when there is none).</summary>
@@ -149,7 +140,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         opaque.AsSpan(0, opaqueCount).Sort(frontToBack);
         for (int i = 0; i < opaqueCount; i++) Draw(ref opaque[i], viewProj, false);
 
-        if (DrawSky) DrawSkyQuad(rs, camRot, tanX, tanY);
+        if (DrawSky) DrawSkyDome(rs, camPos, viewProj, near);
 
         if (transparentCount > 0)
         {
@@ -337,19 +328,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         Submit(item.gpu);
     }
 
-    private void DrawSkyQuad(RenderSettings rs, Quaternion camRot, float tanX, float tanY)
+    private void DrawSkyDome(RenderSettings rs, Vector3 camPos, in Matrix4x4 viewProj, float near)
     {
+        if (skyDome == null || rs.skyTop != skyTop || rs.skyHorizon != skyHorizon || rs.fogColor != skyFog || rs.fog != skyFogOn)
+        {
+            skyTop = rs.skyTop; skyHorizon = rs.skyHorizon; skyFog = rs.fogColor; skyFogOn = rs.fog;
+            skyDome?.Unload();
+            skyDome = GpuMesh.Upload(SkyDome.Build(skyTop, skyHorizon, skyFog, skyFogOn), this);
+        }
         Rlgl.EnableShader(sky.Id);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetUniformMatrix(locSkyRot, Matrix4x4.Transpose(Matrix4x4.CreateFromQuaternion(camRot)));
-        var tan = new Vector2(tanX, tanY);
-        Rlgl.SetUniform(locSkyTan, &tan, UniformVec2, 1);
-        SetVec3(locSkyTop, Rgb(rs.skyTop));
-        SetVec3(locSkyHorizon, Rgb(rs.skyHorizon));
-        SetVec3(locSkyFog, Rgb(rs.fogColor));
-        SetFloat(locSkyFogOn, rs.fog ? 1f : 0f);
-        Submit(skyQuad);
+        // Centred on the camera and well outside the near plane; the shader puts it on the far plane.
+        float radius = near * 4f;
+        Rlgl.SetUniformMatrix(locSkyMvp, Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(camPos) * viewProj));
+        Submit(skyDome);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
@@ -378,7 +371,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         disposed = true;
         for (int i = 0; i < uploaded.Count; i++) uploaded[i].Unload();
         uploaded.Clear();
-        skyQuad.Unload();
+        skyDome?.Unload();
+        skyDome = null;
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(sky);
         lit = default; sky = default;

@@ -68,36 +68,28 @@ internal static class Shaders
         }
         """;
 
+    // The sky dome: vertex colours only, pushed onto the far plane so the depth test leaves it only the
+    // pixels nothing else covered.
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 camRot;
-        uniform vec2 tanHalf;
-        out vec3 viewDir;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
         void main()
         {
-            viewDir = mat3(camRot) * vec3(vertexPosition.x * tanHalf.x, vertexPosition.y * tanHalf.y, 1.0);
-            // On the far plane, so the depth test leaves it only the pixels nothing else covered.
-            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+            fragColor = vertexColor;
+            gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
         """;
 
     public const string SkyFragment = """
         #version 330
-        in vec3 viewDir;
-        uniform vec3 skyTop;
-        uniform vec3 skyHorizon;
-        uniform vec3 fogColor;
-        uniform float fogOn;
+        in vec4 fragColor;
         out vec4 finalColor;
         void main()
         {
-            float y = normalize(viewDir).y;
-            vec3 c = mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.55));
-            // Fogged geometry fades into a band of fog colour at the horizon and below it.
-            float band = 1.0 - smoothstep(-0.02, 0.18, y);
-            c = mix(c, fogColor, band * fogOn);
-            finalColor = vec4(c, 1.0);
+            finalColor = fragColor;
         }
         """;
 }
