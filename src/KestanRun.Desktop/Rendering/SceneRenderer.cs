@@ -46,6 +46,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     // The colours the dome was last built for.
     private EngineColor skyTop, skyHorizon, skyFog;
     private bool skyFogOn;
+    private readonly byte[] skyColors = new byte[SkyDome.VertexCount * 4];
     private readonly List<GpuMesh> uploaded = new();
     private DrawItem[] opaque = new DrawItem[256];
     private DrawItem[] transparent = new DrawItem[64];
@@ -330,11 +331,17 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawSkyDome(RenderSettings rs, Vector3 camPos, in Matrix4x4 viewProj, float near)
     {
-        if (skyDome == null || rs.skyTop != skyTop || rs.skyHorizon != skyHorizon || rs.fogColor != skyFog || rs.fog != skyFogOn)
+        if (skyDome == null)
         {
             skyTop = rs.skyTop; skyHorizon = rs.skyHorizon; skyFog = rs.fogColor; skyFogOn = rs.fog;
-            skyDome?.Unload();
             skyDome = GpuMesh.Upload(SkyDome.Build(skyTop, skyHorizon, skyFog, skyFogOn), this);
+        }
+        else if (rs.skyTop != skyTop || rs.skyHorizon != skyHorizon || rs.fogColor != skyFog || rs.fog != skyFogOn)
+        {
+            // New colours (a fade between skies may change them every frame): rewrite the colour buffer in place.
+            skyTop = rs.skyTop; skyHorizon = rs.skyHorizon; skyFog = rs.fogColor; skyFogOn = rs.fog;
+            SkyDome.FillColors(skyColors, skyTop, skyHorizon, skyFog, skyFogOn);
+            fixed (byte* p = skyColors) Rlgl.UpdateVertexBuffer(skyDome.mesh.VboId[Raylib_cs.Mesh.VboIdIndexColors], p, skyColors.Length, 0);
         }
         Rlgl.EnableShader(sky.Id);
         Rlgl.DisableDepthMask();

@@ -30,6 +30,22 @@ internal static class SkyDome
         return new EngineColor(c.r, c.g, c.b, 1f);
     }
 
+    public static int VertexCount => Rings.Length * (Segments + 1);
+
+    /// <summary>The dome's vertex colours as RGBA bytes, in its vertex order, for updating it in place.</summary>
+    public static void FillColors(byte[] rgba, EngineColor top, EngineColor horizon, EngineColor fog, bool fogOn)
+    {
+        int cols = Segments + 1, at = 0;
+        for (int r = 0; r < Rings.Length; r++)
+        {
+            var c = ColorAt(Rings[r], top, horizon, fog, fogOn);
+            byte cr = Byte(c.r), cg = Byte(c.g), cb = Byte(c.b);
+            for (int s = 0; s < cols; s++) { rgba[at++] = cr; rgba[at++] = cg; rgba[at++] = cb; rgba[at++] = 255; }
+        }
+    }
+
+    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
     /// <summary>A unit dome (both poles closed) coloured for these sky colours.</summary>
     public static EngineMesh Build(EngineColor top, EngineColor horizon, EngineColor fog, bool fogOn)
     {

@@ -82,6 +82,42 @@ public sealed class SceneLookTests
         scene.Dispose();
     }
 
+    [DisplayFact]
+    public void A_sky_fading_to_new_colours_every_frame_shows_them_without_allocating()
+    {
+        using var window = new RaylibWindow();
+        var scene = Scene(out var cam);
+        var rs = scene.Render;
+        using var renderer = new SceneRenderer();
+        var from = rs.skyTop;
+        var to = new EngineColor(0.9f, 0.3f, 0.2f);
+        long bytes = 0;
+        const int frames = 12;
+        for (int f = 0; f <= frames; f++)
+        {
+            float t = (float)f / frames;
+            rs.skyTop = new EngineColor(from.r + (to.r - from.r) * t, from.g + (to.g - from.g) * t, from.b + (to.b - from.b) * t);
+            RaylibWindow.BeginFrame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            renderer.Render(scene);
+            if (f > 1) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (f == frames)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var img = Raylib.LoadImageFromScreen();
+                try
+                {
+                    var dir = Direction(cam, 40, 10, img.Width, img.Height);
+                    Near(SkyDome.ColorAt(dir.Y, to, rs.skyHorizon, rs.fogColor, true), Raylib.GetImageColor(img, 40, 10), 6, "the sky's top after the fade");
+                }
+                finally { Raylib.UnloadImage(img); }
+            }
+            RaylibWindow.EndFrame();
+        }
+        Assert.Equal(0, bytes);
+        scene.Dispose();
+    }
+
     private static Scene Scene(out Camera cam)
     {
         var scene = new Scene();
