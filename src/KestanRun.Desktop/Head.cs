@@ -60,6 +60,7 @@ public static class Head
         for (long i = 0; i < frames && !stop && !Application.isQuitting; i++) session.Step(dt);
         Application.RaiseQuit();
         if (o.Screenshot != null) Log.Warning("--screenshot needs a window; no picture written headless");
+        if (o.BenchBare != null) Log.Warning("--bench-bare needs a window; nothing timed headless");
         WriteReport(o.Report, session.BuildReport());
         return ExitOk;
     }

@@ -17,6 +17,7 @@ public sealed class HeadOptions
     public int? DumpTrack;
     public bool Autopilot;
     public int? ScreenshotEvery;
+    public int? BenchBare;
 
     private static readonly Option<bool> headless = new("--headless") { Description = "Run without a window." };
     private static readonly Option<string?> frames = new("--frames") { Description = "Stop after N frames." };
@@ -28,19 +29,26 @@ public sealed class HeadOptions
     private static readonly Option<string?> screenshotEvery = new("--screenshot-every") { Description = "Also write a numbered PNG every N frames, next to --screenshot (window only)." };
     private static readonly Option<bool> autopilot = new("--autopilot") { Description = "Play by itself through the input layer; a run that ends is followed by a new one." };
     private static readonly Option<string?> view = new("--view") { Description = "What to show instead of the game: 'track' flies a camera along generated track." };
+    private static readonly Option<string?> benchBare = new("--bench-bare") { Description = "After the last frame, time N frames of the game's drawing against a bare Raylib loop drawing the same meshes; medians go in the report (window only)." };
     private static readonly Option<string?> dumpTrack = new("--dump-track") { Description = "Lay N pieces with no runner and print them as JSON (use with --seed)." };
 
     public static RootCommand BuildCommand()
     {
         var root = new RootCommand("Kestan Run: an endless runner.")
         {
-            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery,
+            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, benchBare,
         };
         screenshotEvery.Validators.Add(r =>
         {
             var s = r.GetValueOrDefault<string?>();
             if (s != null && (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1))
                 r.AddError($"--screenshot-every must be a whole number of 1 or more, not '{s}'");
+        });
+        benchBare.Validators.Add(r =>
+        {
+            var s = r.GetValueOrDefault<string?>();
+            if (s != null && (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 100_000))
+                r.AddError($"--bench-bare must be a whole number from 1 to 100000, not '{s}'");
         });
         view.Validators.Add(r =>
         {
@@ -73,7 +81,7 @@ public sealed class HeadOptions
             if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v > 0f) || v > 1f || float.IsNaN(v))
                 r.AddError($"--dt must be a number of seconds above 0 and at most 1, not '{s}'");
         });
-        foreach (var o in new[] { frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, screenshotEvery }) o.Arity = ArgumentArity.ExactlyOne;
+        foreach (var o in new[] { frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, screenshotEvery, benchBare }) o.Arity = ArgumentArity.ExactlyOne;
         foreach (var o in new[] { dataDir, screenshot, report })
             o.Validators.Add(r =>
             {
@@ -113,6 +121,7 @@ public sealed class HeadOptions
             DumpTrack = ParseInt(result.GetValue(dumpTrack)),
             Autopilot = result.GetValue(autopilot),
             ScreenshotEvery = ParseInt(result.GetValue(screenshotEvery)),
+            BenchBare = ParseInt(result.GetValue(benchBare)),
         };
         var dts = result.GetValue(dt);
         if (dts != null) o.Dt = float.Parse(dts, NumberStyles.Float, CultureInfo.InvariantCulture);

@@ -63,6 +63,8 @@ public static class WindowHost
         report["renderMsP50"] = Math.Round(Median(renderMs), 4);
         report["drawCallsPerFrame"] = Median(drawCalls);
         report["trianglesPerFrame"] = Median(triangles);
+        if (o.BenchBare is int benchFrames && !window.ShouldClose)
+            BareBench.Run(benchFrames, renderer, () => { renderer.Render(session.Scene); ui.Draw(KestanRun.Engine.UI.UIRoot.For(session.Scene)); }, report, o.Screenshot);
         Head.WriteReport(o.Report, report);
         return Head.ExitOk;
     }

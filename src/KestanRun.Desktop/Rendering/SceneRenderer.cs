@@ -42,7 +42,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private Shader lit;
     private Shader sky;
-    private readonly GpuMesh skyQuad;
+    private GpuMesh? skyDome;
+    // The colours the dome was last built for.
+    private EngineColor skyTop, skyHorizon, skyFog;
+    private bool skyFogOn;
+    private readonly byte[] skyColors = new byte[SkyDome.VertexCount * 4];
     private readonly List<GpuMesh> uploaded = new();
     private DrawItem[] opaque = new DrawItem[256];
     private DrawItem[] transparent = new DrawItem[64];
@@ -50,13 +54,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] lightVec = new Vector4[Shaders.MaxLights];
     private readonly Vector3[] lightColor = new Vector3[Shaders.MaxLights];
     private readonly Stopwatch watch = new();
+    private FrameCapture? capture;
     private bool disposed;
 
     // Lit shader uniform locations.
     private readonly int locMvp, locModel, locNormal, locColor, locFade, locAmbient, locLightVec, locLightColor,
         locLightCount, locCameraPos, locFogColor, locFogParams;
     // Sky shader uniform locations.
-    private readonly int locSkyRot, locSkyTan, locSkyTop, locSkyHorizon, locSkyFog, locSkyFogOn;
+    private readonly int locSkyMvp;
 
     /// <summary>Draw calls issued by the last <see cref="Render"/> (the sky counts as one).</summary>
     public int DrawCalls { get; private set; }
@@ -91,19 +96,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
         locFogParams = Raylib.GetShaderLocation(lit, "fogParams");
 
-        locSkyRot = Raylib.GetShaderLocation(sky, "camRot");
-        locSkyTan = Raylib.GetShaderLocation(sky, "tanHalf");
-        locSkyTop = Raylib.GetShaderLocation(sky, "skyTop");
-        locSkyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
-        locSkyFog = Raylib.GetShaderLocation(sky, "fogColor");
-        locSkyFogOn = Raylib.GetShaderLocation(sky, "fogOn");
-
-        var quad = new EngineMesh("sky")
-        {
-            vertices = new[] { new Vector3(-1, -1, 0), new Vector3(-1, 1, 0), new Vector3(1, 1, 0), new Vector3(1, -1, 0) },
-            triangles = new[] { 0, 1, 2, 0, 2, 3 },
-        };
-        skyQuad = GpuMesh.Upload(quad, this);
+        locSkyMvp = Raylib.GetShaderLocation(sky, "mvp");
     }
 
     /// <summary>Draws the scene from its main camera (clears to the default background when there is none).</summary>
@@ -148,7 +141,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         opaque.AsSpan(0, opaqueCount).Sort(frontToBack);
         for (int i = 0; i < opaqueCount; i++) Draw(ref opaque[i], viewProj, false);
 
-        if (DrawSky) DrawSkyQuad(rs, camRot, tanX, tanY);
+        if (DrawSky) DrawSkyDome(rs, camPos, viewProj, near);
 
         if (transparentCount > 0)
         {
@@ -163,10 +156,37 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableShader();
         Rlgl.SetCullFace(CullFaceBack);
         Rlgl.DisableDepthTest();
+        if (capture != null) Capture(capture, cam, view, Projection(tanX, tanY, near, far));
+        capture = null;
         // Drop references so destroyed objects are not kept alive until the next frame.
         Array.Clear(opaque, 0, opaqueCount);
         Array.Clear(transparent, 0, transparentCount);
         Finish();
+    }
+
+    /// <summary>The next <see cref="Render"/> copies what it drew into <paramref name="into"/> (for a side-by-side benchmark).</summary>
+    internal void CaptureNextFrame(FrameCapture into) => capture = into;
+
+    private void Capture(FrameCapture into, KestanRun.Engine.Camera cam, in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        into.draws.Clear();
+        into.background = ToRl(cam.backgroundColor);
+        into.view = view;
+        into.projection = projection;
+        for (int i = 0; i < opaqueCount; i++) into.draws.Add(Captured(ref opaque[i], false));
+        for (int i = 0; i < transparentCount; i++) into.draws.Add(Captured(ref transparent[i], true));
+    }
+
+    private static FrameCapture.Draw Captured(ref DrawItem item, bool transparentPass)
+    {
+        var mr = item.renderer;
+        var col = mr.material!.color;
+        float alpha = transparentPass ? col.a * MathUtil.Clamp01(mr.alpha) : 1f;
+        return new FrameCapture.Draw
+        {
+            mesh = item.gpu.mesh, indexed = item.gpu.indexed, model = item.model, triangles = item.gpu.triangles,
+            color = ToRl(new EngineColor(col.r, col.g, col.b, alpha)), transparent = transparentPass,
+        };
     }
 
     private void Finish()
@@ -309,19 +329,27 @@ public sealed unsafe class SceneRenderer : IDisposable
         Submit(item.gpu);
     }
 
-    private void DrawSkyQuad(RenderSettings rs, Quaternion camRot, float tanX, float tanY)
+    private void DrawSkyDome(RenderSettings rs, Vector3 camPos, in Matrix4x4 viewProj, float near)
     {
+        if (skyDome == null)
+        {
+            skyTop = rs.skyTop; skyHorizon = rs.skyHorizon; skyFog = rs.fogColor; skyFogOn = rs.fog;
+            skyDome = GpuMesh.Upload(SkyDome.Build(skyTop, skyHorizon, skyFog, skyFogOn), this);
+        }
+        else if (rs.skyTop != skyTop || rs.skyHorizon != skyHorizon || rs.fogColor != skyFog || rs.fog != skyFogOn)
+        {
+            // New colours (a fade between skies may change them every frame): rewrite the colour buffer in place.
+            skyTop = rs.skyTop; skyHorizon = rs.skyHorizon; skyFog = rs.fogColor; skyFogOn = rs.fog;
+            SkyDome.FillColors(skyColors, skyTop, skyHorizon, skyFog, skyFogOn);
+            fixed (byte* p = skyColors) Rlgl.UpdateVertexBuffer(skyDome.mesh.VboId[Raylib_cs.Mesh.VboIdIndexColors], p, skyColors.Length, 0);
+        }
         Rlgl.EnableShader(sky.Id);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetUniformMatrix(locSkyRot, Matrix4x4.Transpose(Matrix4x4.CreateFromQuaternion(camRot)));
-        var tan = new Vector2(tanX, tanY);
-        Rlgl.SetUniform(locSkyTan, &tan, UniformVec2, 1);
-        SetVec3(locSkyTop, Rgb(rs.skyTop));
-        SetVec3(locSkyHorizon, Rgb(rs.skyHorizon));
-        SetVec3(locSkyFog, Rgb(rs.fogColor));
-        SetFloat(locSkyFogOn, rs.fog ? 1f : 0f);
-        Submit(skyQuad);
+        // Centred on the camera and well outside the near plane; the shader puts it on the far plane.
+        float radius = near * 4f;
+        Rlgl.SetUniformMatrix(locSkyMvp, Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(camPos) * viewProj));
+        Submit(skyDome);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
@@ -350,7 +378,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         disposed = true;
         for (int i = 0; i < uploaded.Count; i++) uploaded[i].Unload();
         uploaded.Clear();
-        skyQuad.Unload();
+        skyDome?.Unload();
+        skyDome = null;
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(sky);
         lit = default; sky = default;

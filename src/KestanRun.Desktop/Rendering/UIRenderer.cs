@@ -22,10 +22,10 @@ public sealed unsafe class UIRenderer : IDisposable
 {
     /// <summary>
     /// Pixel sizes each font is rasterised at; text takes the smallest that is not smaller than itself, so small
-    /// text is drawn close to one texel per pixel. Sizes above <see cref="PreloadedFontSize"/> load on first use.
+    /// text is drawn close to one texel per pixel. Each size loads on its first use: an atlas costs over a
+    /// megabyte and a couple of milliseconds, and a screen uses only a few sizes.
     /// </summary>
     public static readonly int[] FontSizes = [12, 14, 16, 18, 20, 22, 24, 28, 32, 36, 40, 48, 56, 64, 80, 96, 128];
-    public const int PreloadedFontSize = 64;
     public const string BoldFontName = "bold";
     public const string RegularFontName = "regular";
 
@@ -41,6 +41,16 @@ public sealed unsafe class UIRenderer : IDisposable
 
     private sealed class Face
     {
+        private static Font builtin;
+        private static ref Font Builtin
+        {
+            get
+            {
+                if (builtin.Texture.Id == 0) builtin = Raylib.GetFontDefault();
+                return ref builtin;
+            }
+        }
+
         public required string name;
         /// <summary>The TrueType file; null for Raylib's built-in font, which has one size.</summary>
         public string? path;
@@ -50,6 +60,9 @@ public sealed unsafe class UIRenderer : IDisposable
         /// <summary>Extra gap between glyphs per pixel of size (the built-in font needs one, TrueType none).</summary>
         public float spacing;
 
+        /// <summary>Sizes rasterised so far.</summary>
+        public int loaded;
+
         public ref Font Pick(float size)
         {
             if (path == null) return ref fonts[0];
@@ -57,12 +70,17 @@ public sealed unsafe class UIRenderer : IDisposable
             while (i < FontSizes.Length - 1 && FontSizes[i] < size - 0.5f) i++;
             if (fonts[i].Texture.Id == 0 && !failed[i])
             {
-                if (TryLoad(path, FontSizes[i], out var f)) fonts[i] = f;
+                if (TryLoad(path, FontSizes[i], out var f)) { fonts[i] = f; loaded++; }
                 else failed[i] = true;
             }
-            // The preloaded sizes always include the smallest.
-            while (i > 0 && fonts[i].Texture.Id == 0) i--;
-            return ref fonts[i];
+            if (fonts[i].Texture.Id != 0) return ref fonts[i];
+            // A size that would not load: the nearest one that did, else the built-in font.
+            for (int k = 1; k < FontSizes.Length; k++)
+            {
+                if (i - k >= 0 && fonts[i - k].Texture.Id != 0) return ref fonts[i - k];
+                if (i + k < FontSizes.Length && fonts[i + k].Texture.Id != 0) return ref fonts[i + k];
+            }
+            return ref Builtin;
         }
     }
 
@@ -107,6 +125,16 @@ public sealed unsafe class UIRenderer : IDisposable
     public bool HasTrueTypeFont { get; }
     /// <summary>Text strings whose bytes are cached right now.</summary>
     public int CachedTexts => textIndex.Count;
+    /// <summary>Font atlases (one per face and size) loaded so far: only the sizes text has asked for.</summary>
+    public int LoadedFontSizes
+    {
+        get
+        {
+            int n = 0;
+            foreach (var f in faces.Values) n += f.loaded;
+            return n;
+        }
+    }
 
     public UIRenderer()
     {
@@ -471,16 +499,13 @@ public sealed unsafe class UIRenderer : IDisposable
         return list.ToArray();
     }
 
+    // Sizes are rasterised on first use; one is loaded here only to learn that the file is a font Raylib can read.
     private static Face? LoadFace(string name, string? path)
     {
         if (path == null || !File.Exists(path)) return null;
         var face = new Face { name = name, path = path, fonts = new Font[FontSizes.Length] };
-        for (int i = 0; i < FontSizes.Length && FontSizes[i] <= PreloadedFontSize; i++)
-        {
-            if (TryLoad(path, FontSizes[i], out face.fonts[i])) continue;
-            Unload(face);
-            return null;
-        }
+        if (!TryLoad(path, FontSizes[0], out face.fonts[0])) return null;
+        face.loaded = 1;
         return face;
     }
 
@@ -504,6 +529,7 @@ public sealed unsafe class UIRenderer : IDisposable
         for (int i = 0; i < face.fonts.Length; i++)
             if (face.fonts[i].Texture.Id != 0) Raylib.UnloadFont(face.fonts[i]);
         Array.Clear(face.fonts);
+        face.loaded = 0;
     }
 
     private static RlColor ToRl(EngineColor c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));

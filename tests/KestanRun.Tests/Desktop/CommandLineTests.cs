@@ -55,6 +55,7 @@ public class CommandLineTests
     [InlineData("--dt", "abc")]
     [InlineData("--seed", "1.5")]
     [InlineData("--data-dir")]
+    [InlineData("--bench-bare", "0")]
     public void A_bad_flag_or_value_exits_2_and_writes_nothing(params string[] bad)
     {
         using var f = new SettingsFixture(app: "");

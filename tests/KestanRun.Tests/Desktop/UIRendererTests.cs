@@ -173,6 +173,35 @@ public sealed class UIRendererTests
         scene.Dispose();
     }
 
+    [DisplayFact]
+    public void Font_sizes_are_rasterised_only_when_text_asks_for_them()
+    {
+        using var window = new RaylibWindow();
+        Time.Reset();
+        var scene = new Scene();
+        scene.Input.screenWidth = window.Width;
+        scene.Input.screenHeight = window.Height;
+        var ui = UIRoot.Attach(scene);
+        ui.ClearColor = Background;
+        ui.Add(new UILabel("one", "Paused", 40));
+        using var uiRenderer = new UIRenderer();
+        if (!uiRenderer.HasTrueTypeFont) return;
+        // One small size per face, only to check the files load.
+        Assert.Equal(2, uiRenderer.LoadedFontSizes);
+        for (int f = 0; f < 3; f++)
+        {
+            scene.Input.BeginFrame();
+            scene.Step(1f / 60f);
+            RaylibWindow.BeginFrame();
+            uiRenderer.Draw(ui);
+            RaylibWindow.EndFrame();
+        }
+        // One label in one size: one more atlas, of the bold face.
+        Assert.Equal(3, uiRenderer.LoadedFontSizes);
+        ui.Detach();
+        scene.Dispose();
+    }
+
     private sealed record Widgets(UIPanel panel, UIButton button, UISlider slider, UILabel title, UIPanel clipper, UISprite badge);
 
     private static Widgets Build(UIRoot ui)

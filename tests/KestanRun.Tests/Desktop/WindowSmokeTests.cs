@@ -107,7 +107,7 @@ public sealed class WindowSmokeTests
         Assert.Same(handle, shared.backendHandle);
         Assert.Equal(1, renderer.UploadedMeshes);
         Assert.Equal(6, renderer.DrawCalls);
-        Assert.Equal(5 * 12 + 2, renderer.Triangles);
+        Assert.Equal(5 * 12 + SkyDome.TriangleCount, renderer.Triangles);
 
         shared.vertices = (Vector3[])shared.vertices.Clone();
         shared.MarkChanged();
@@ -124,7 +124,7 @@ public sealed class WindowSmokeTests
         bigMr.mesh = big; bigMr.material = mat;
         Frame(renderer, scene);
         Assert.Equal(7, renderer.DrawCalls);
-        Assert.Equal(5 * 12 + 2 + big.triangleCount, renderer.Triangles);
+        Assert.Equal(5 * 12 + SkyDome.TriangleCount + big.triangleCount, renderer.Triangles);
 
         renderer.Release(shared);
         Assert.Null(shared.backendHandle);
