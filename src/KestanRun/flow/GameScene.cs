@@ -21,11 +21,15 @@ public static class GameScene
         public required TouchInput Touch;
         public required DesktopControls Desktop;
         public required GameActions Actions;
+        public required RunEvents Events;
     }
 
     public static Built Build(Scene scene)
     {
         scene.MakeCurrent();
+        // The run's events: every component below may subscribe from its Awake or Start.
+        var events = new RunEvents();
+        RunEvents.SharedInstance = events;
 
         var sun = ApplyBaseLook(scene);
 
@@ -128,7 +132,7 @@ public static class GameScene
         var sky = new GameObject("VellSkyBox", scene);
         controller.VellSkyBox = sky;
 
-        return new Built { Controller = controller, Builder = builder, Player = player, Profile = profile, Camera = cam, GameCamera = gameCamera, Sun = sun, Touch = touch, Desktop = desktop, Actions = actions };
+        return new Built { Controller = controller, Builder = builder, Player = player, Profile = profile, Camera = cam, GameCamera = gameCamera, Sun = sun, Touch = touch, Desktop = desktop, Actions = actions, Events = events };
     }
 
     /// <summary>The base set's sky, fog, ambient light and sun (also used to look at content on its own).</summary>

@@ -162,11 +162,9 @@ public partial class MyGameController
         LayOpeningScenery();
         Player?.EnvironmentsVisitedThisRun.Clear();
         Player?.EnvironmentsVisitedThisRun.Add(TrackBuilder.SharedInstance?.CurrentEnvironmentSetId ?? 0);
-        RunStarted?.Invoke();
+        RunEvents.SharedInstance?.Started.Raise();
     }
 
-    /// <summary>Raised when a run has been started (the camera and the interface follow it).</summary>
-    public event Action? RunStarted;
 
     public void RestartGame()
     {
@@ -217,6 +215,7 @@ public partial class MyGameController
         Time.timeScale = 1f;
         // TODO: pause and power buttons, music and looping sounds once the HUD and audio exist.
         doCountdown = true;
+        RunEvents.SharedInstance?.CountdownOver.Raise();
     }
 
     /// <summary>Seconds the resume countdown lasts.</summary>

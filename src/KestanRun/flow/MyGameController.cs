@@ -433,6 +433,7 @@ public partial class MyGameController : Component
         IsHandlingEndGame = true;
         // TODO: the end-of-run sequence; until then the run simply ends.
         gameState = GameState.POST_RUN;
+        RunEvents.SharedInstance?.Ended.Raise();
     }
 
     public void MenusEntered()

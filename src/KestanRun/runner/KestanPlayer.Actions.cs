@@ -92,6 +92,7 @@ public partial class KestanPlayer
         JumpAfterDelay = false;
         IsJumping = true;
         IsSliding = false;
+        RunEvents.SharedInstance?.Jumped.Raise();
         if (HasActiveBubble)
         {
             doPlayAnimation(AnimType.kFloatingJump, false, true, 0.2f, false);
@@ -109,6 +110,7 @@ public partial class KestanPlayer
         IsSliding = true;
         TimeSinceSlideStart = 0;
         SlideDuration = longSlide ? 15f : MathF.Min(0.75f, getRunVelocity() * SlideDurationFactor);
+        RunEvents.SharedInstance?.Slid.Raise();
         // TODO: the character's slide sound and the dust-slide effect once audio and effects exist.
         doPlayAnimation(AnimType.kSlide, false, true, 0.2f, false);
         doPlayAnimation(AnimType.kSlideIdle, true, true, 0.2f, false);
@@ -156,6 +158,7 @@ public partial class KestanPlayer
         IsStumbling = true;
         TimeSinceStumbleStart = 0;
         StumbleDuration = 0.5f;
+        RunEvents.SharedInstance?.Stumbled.Raise();
         // TODO: losing the active power once powers exist (not with invincibility or a magnet).
         StumbleKillTimer = 0;
         if (!dying && !IsOnBalloon && !HasMarevinsBubble)
@@ -181,9 +184,6 @@ public partial class KestanPlayer
         doPlayAnimation(AnimType.kRun, true, false, 0.2f, false);
         // TODO: the character's turn sound once audio exists.
     }
-
-    /// <summary>Raised when the runner takes a corner (true for left): once a corner, however often the turn was asked for.</summary>
-    public static event Action<bool>? TurnTaken;
 
     /// <summary>Raised by a turn piece when the runner reaches its turn point (segment 1).</summary>
     public void OnTrackPieceTurnEvent(TrackPiece trackPiece, int segmentIndex)
@@ -217,7 +217,8 @@ public partial class KestanPlayer
         else return;
         if (!turned) return;
         justTurned = true;
-        TurnTaken?.Invoke(left);
+        // Once a corner, however often the turn was asked for.
+        RunEvents.SharedInstance?.Turned.Raise(left);
         if (!IsJumping && !dying && !HasBoost && !HasActiveBubble) doPlayAnimation(AnimType.kRun, false, false, 0.2f, false);
     }
 

@@ -13,7 +13,6 @@ public partial class KestanPlayer
     private Routine? killRoutine;
 
     /// <summary>Raised when the death sequence ends (the run is over unless the player comes back).</summary>
-    public static event Action<DeathTypes>? Died;
 
     private void CacheColliderLayers()
     {
@@ -128,7 +127,7 @@ public partial class KestanPlayer
         TrackBuilder.SharedInstance?.QueuedPiecesToAdd.Clear();
         SetVisible(false);
         NoStumble = false;
-        Died?.Invoke(deathType);
+        RunEvents.SharedInstance?.Died.Raise(deathType);
     }
 
     public void PlaySoundForDeathType(DeathTypes deathType)
@@ -244,5 +243,6 @@ public partial class KestanPlayer
         var c = MyGameController.SharedInstance;
         if (c != null) c.EnemyFollowDistance = 7.5f;
         // TODO: the "Resurrects" stat and the enemy's new chase once objectives and enemies exist.
+        RunEvents.SharedInstance?.Resurrected.Raise();
     }
 }

@@ -234,8 +234,9 @@ public partial class KestanPlayer
                     IsJumping = false;
                     timeInAir = 0;
                     if (!dying && !HasActiveBubble) doPlayAnimation(AnimType.kRun, false, true, 0.15f, false);
-                    // TODO: the dust-landing effect and the land sound once effects and audio exist.
+                    // TODO: the dust-landing effect and the land sound subscribe to Landed once effects and audio exist.
                     useBoostJump = false;
+                    RunEvents.SharedInstance?.Landed.Raise();
                 }
                 P = new Vector3(currentPosition.X, trackHeight, currentPosition.Z);
                 if (dying) { P.X = pos.X; P.Z = pos.Z; }

@@ -104,14 +104,12 @@ public partial class KestanPlayer : Component
     public int coinMultiplierBoost = 1;
     public readonly List<int> EnvironmentsVisitedThisRun = new();
 
-    private static readonly List<OnTrackPieceChangedHandler> onTrackPieceChanged = new();
-    public static void RegisterForOnTrackPieceChange(OnTrackPieceChangedHandler h) { if (!onTrackPieceChanged.Contains(h)) onTrackPieceChanged.Add(h); }
-    public static void UnregisterForOnTrackPieceChange(OnTrackPieceChangedHandler h) => onTrackPieceChanged.Remove(h);
+    // The runner's piece-change event lives on the run-event hub.
+    public static void RegisterForOnTrackPieceChange(OnTrackPieceChangedHandler h) => RunEvents.SharedInstance?.PieceEntered.Add(h);
+    public static void UnregisterForOnTrackPieceChange(OnTrackPieceChangedHandler h) => RunEvents.SharedInstance?.PieceEntered.Remove(h);
 
-    protected static void RaiseTrackPieceChanged(TrackPiece? oldPiece, TrackPiece? newPiece)
-    {
-        for (int i = 0; i < onTrackPieceChanged.Count; i++) onTrackPieceChanged[i](oldPiece, newPiece);
-    }
+    protected static void RaiseTrackPieceChanged(TrackPiece? oldPiece, TrackPiece? newPiece) =>
+        RunEvents.SharedInstance?.PieceEntered.Raise(oldPiece, newPiece);
 
 
     public float getRunVelocity() => playerVelocity.Length();
@@ -137,6 +135,7 @@ public partial class KestanPlayer : Component
     {
         if (count <= 0) return;
         CoinCountTotal += count * coinMultiplierBoost;
+        RunEvents.SharedInstance?.CoinCollected.Raise(count);
         // TODO: the "CollectCoins" stat, HUD coin count and coin sound wait for objectives, HUD and audio.
     }
 

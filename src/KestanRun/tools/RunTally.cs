@@ -2,7 +2,7 @@ using KestanRun.Engine;
 
 namespace KestanRun.Tools;
 
-/// <summary>Counts what happens over a whole session of runs, for the report.</summary>
+/// <summary>Counts what happens over a whole session of runs, for the report. Listens to the run's events.</summary>
 public sealed class RunTally : Component
 {
     public int Runs, Deaths, PiecesEntered, Jumps, Slides, Turns, Stumbles;
@@ -12,15 +12,14 @@ public sealed class RunTally : Component
     public double RealDistance, LongestRunDistance;
     public float MaxSpeed;
 
-    private bool wasJumping, wasSliding;
-    private int stumblesAtRunStart;
     private double realAtRunStart;
     private MyGameController? controller;
     private KestanPlayer? runner;
+    private RunEvents? events;
     private readonly OnTrackPieceChangedHandler onPiece;
     private readonly Action<bool> onTurn;
     private readonly Action<DeathTypes> onDeath;
-    private readonly Action onRunStarted;
+    private readonly Action onRunStarted, onJump, onSlide, onStumble;
 
     public RunTally()
     {
@@ -28,31 +27,42 @@ public sealed class RunTally : Component
         onTurn = _ => Turns++;
         onDeath = OnDeath;
         onRunStarted = OnRunStarted;
+        onJump = () => Jumps++;
+        onSlide = () => Slides++;
+        onStumble = () => Stumbles++;
     }
 
     protected override void Start()
     {
         controller = MyGameController.SharedInstance;
         runner = KestanPlayer.SharedInstance;
-        KestanPlayer.RegisterForOnTrackPieceChange(onPiece);
-        // Corners taken, not the turn requests made on the way to one.
-        KestanPlayer.TurnTaken += onTurn;
-        KestanPlayer.Died += onDeath;
-        if (controller != null) controller.RunStarted += onRunStarted;
+        events = RunEvents.SharedInstance;
+        if (events == null) return;
+        events.PieceEntered.Add(onPiece);
+        events.Turned.Add(onTurn);
+        events.Died.Add(onDeath);
+        events.Started.Add(onRunStarted);
+        events.Jumped.Add(onJump);
+        events.Slid.Add(onSlide);
+        events.Stumbled.Add(onStumble);
     }
 
     protected override void OnDestroy()
     {
-        KestanPlayer.UnregisterForOnTrackPieceChange(onPiece);
-        KestanPlayer.TurnTaken -= onTurn;
-        KestanPlayer.Died -= onDeath;
-        if (controller != null) controller.RunStarted -= onRunStarted;
+        if (events == null) return;
+        events.PieceEntered.Remove(onPiece);
+        events.Turned.Remove(onTurn);
+        events.Died.Remove(onDeath);
+        events.Started.Remove(onRunStarted);
+        events.Jumped.Remove(onJump);
+        events.Slid.Remove(onSlide);
+        events.Stumbled.Remove(onStumble);
+        events = null;
     }
 
     private void OnRunStarted()
     {
         Runs++;
-        stumblesAtRunStart = 0;
         realAtRunStart = 0;
     }
 
@@ -71,11 +81,7 @@ public sealed class RunTally : Component
     protected override void LateUpdate()
     {
         if (controller == null || runner == null || !controller.IsGameStarted) return;
-        if (runner.IsJumping && !wasJumping) Jumps++;
-        if (runner.IsSliding && !wasSliding) Slides++;
-        wasJumping = runner.IsJumping;
-        wasSliding = runner.IsSliding;
-        if (controller.StumblesThisRun > stumblesAtRunStart) { Stumbles += controller.StumblesThisRun - stumblesAtRunStart; stumblesAtRunStart = controller.StumblesThisRun; }
+        // Distance and speed are levels, not events: sampled once a frame.
         double real = controller.RealDistanceTraveledExact;
         if (real > realAtRunStart) { RealDistance += real - realAtRunStart; realAtRunStart = real; }
         if (!runner.IsDead) MaxSpeed = MathF.Max(MaxSpeed, runner.getRunVelocity());
