@@ -10,8 +10,6 @@ public partial class TrackBuilder
     // Sized for long runs so the history rarely has to grow mid-run.
     public readonly List<PieceType> PieceHistory = new(16384);
     public readonly List<PieceType> QueuedPiecesToAdd = new();
-    public int ActiveJunctions;
-    public int MaxActiveJunctions;
     public int MaxJunctions;
     public float MinDistanceBetweenTurns = 30f;
     public float MaxDistanceBetweenTurns = 60f;

@@ -3,7 +3,7 @@ namespace KestanRun.Tests.Runner;
 /// <summary>Jump, slide and stumble in the real scene, and the hazards they get the runner past.</summary>
 public class RunnerActionTests
 {
-    private const string Obstacles = "obstacleColliders", Water = "waterCollider";
+    private const string Obstacles = TrackLayers.ObstacleColliders, Water = TrackLayers.WaterCollider;
 
     private static PieceType[] Flats(int n) => Enumerable.Repeat(PieceType.kTPStraightFlat, n).ToArray();
 
