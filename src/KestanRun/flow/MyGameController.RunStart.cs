@@ -77,26 +77,24 @@ public partial class MyGameController
 
     public void CreateInitialTrack()
     {
-        if (trackRoot != null) return;
-        Log.Info("Track Root Set");
-        trackRoot = TrackPiece.InstantiateTrackPiece(PieceType.kTPStraightFlatIntro);
-        if (trackRoot == null) return;
-        trackRoot.transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
-        trackRoot.ReceiveShadow(true);
-        trackRoot.CachePosition();
         var b = TrackBuilder.SharedInstance;
-        if (b != null && b.QueuedPiecesToAdd.Count == 0 && !b.HasDebugSegment)
+        if (b == null || b.TrackRoot != null) return;
+        Log.Info("Track Root Set");
+        var root = b.LayTrackRoot(PieceType.kTPStraightFlatIntro);
+        if (root == null) return;
+        root.ReceiveShadow(true);
+        if (b.QueuedPiecesToAdd.Count == 0 && !b.HasDebugSegment)
         {
             // TODO: tutorial steps and each set's intro segment once the tutorial and scripted segments exist; the base set has none.
         }
-        int queued = b?.QueuedPiecesToAdd.Count ?? 0;
+        int queued = b.QueuedPiecesToAdd.Count;
         for (int i = 0; i < queued; i++)
         {
-            var last = trackRoot;
+            var last = root;
             while (last.NextTrackPiece != null) last = last.NextTrackPiece;
-            last.AttachRandomPiece(false, b!.QueuedPiecesToAdd, 0);
+            last.AttachRandomPiece(false, b.QueuedPiecesToAdd, 0);
         }
-        if (IsTutorialMode) trackRoot.IsTutorialPiece = true;
+        if (IsTutorialMode) root.IsTutorialPiece = true;
         needSetTrackVisibility = true;
     }
 
@@ -148,10 +146,8 @@ public partial class MyGameController
         IsTutorialMode = false;
         forceTutorialEnvOn = false;
         Player?.ClearOldPieces();
-        scene.Pools.Get("TrackPiece").DespawnAll();
-        trackRoot = null;
         var b = TrackBuilder.SharedInstance;
-        if (b != null) { b.ActiveJunctions = 0; b.QueuedPiecesToAdd.Clear(); }
+        if (b != null) { b.ClearTrack(); b.QueuedPiecesToAdd.Clear(); }
         TutorialSegmentID = 0;
         CreateInitialTrack();
         // TODO: the run statistics tracker and power-up pickups once stats and pickups exist.
@@ -171,10 +167,7 @@ public partial class MyGameController
         TimeSinceGameStart = 0;
         cachedAccel = -1f;
         Player?.ClearOldPieces();
-        scene.Pools.Get("TrackPiece").DespawnAll();
-        trackRoot = null;
-        var b = TrackBuilder.SharedInstance;
-        if (b != null) b.ActiveJunctions = 0;
+        TrackBuilder.SharedInstance?.ClearTrack();
         // The next run eases in from the menu pose, as the first one does, not from where this one ended.
         MoveCameraToVardel();
         GameCamera.SharedInstance?.reset();

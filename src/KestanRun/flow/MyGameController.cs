@@ -101,7 +101,9 @@ public partial class MyGameController : Component
     public int currentBalanceRow = -1;
 
     // Track.
-    public TrackPiece? trackRoot, LastTurnPiece;
+    public TrackPiece? LastTurnPiece;
+    /// <summary>The first piece of the live track; the builder owns it.</summary>
+    public TrackPiece? trackRoot => TrackBuilder.SharedInstance?.TrackRoot;
     public GameObject? StartingSetPiece;
     public bool startingSetPieceOn;
     public GameObject? openingTile;

@@ -16,13 +16,13 @@ public partial class KestanPlayer
 
     private void CacheColliderLayers()
     {
-        WaterColliderLayerMask = Layers.Define("waterCollider");
-        TurnColliderLayerMask = Layers.Define("turncolliders");
-        ObstacleColliderLayerMask = Layers.Define("obstacleColliders");
-        StumbleColliderLayerMask = Layers.Define("stumbleColliders");
-        ShadowBoxLayerMask = Layers.Define("Shadowbox");
-        BalloonEntranceMask = Layers.Define("balloonentrance");
-        BalloonFailMask = Layers.Define("balloonfail");
+        WaterColliderLayerMask = Layers.Define(TrackLayers.WaterCollider);
+        TurnColliderLayerMask = Layers.Define(TrackLayers.TurnColliders);
+        ObstacleColliderLayerMask = Layers.Define(TrackLayers.ObstacleColliders);
+        StumbleColliderLayerMask = Layers.Define(TrackLayers.StumbleColliders);
+        ShadowBoxLayerMask = Layers.Define(TrackLayers.ShadowBox);
+        BalloonEntranceMask = Layers.Define(TrackLayers.BalloonEntrance);
+        BalloonFailMask = Layers.Define(TrackLayers.BalloonFail);
         FallSaverColliderLayerMask = -1;
     }
 
@@ -38,8 +38,8 @@ public partial class KestanPlayer
     {
         if (other == null || other.gameObject == null) return;
         var go = other.gameObject;
-        if (go.CompareTag("MonkeyPressureOn")) IsInCatacombs = true;
-        else if (go.CompareTag("MonkeyPressureOff")) IsInCatacombs = false;
+        if (go.CompareTag(ColliderTags.MonkeyPressureOn)) IsInCatacombs = true;
+        else if (go.CompareTag(ColliderTags.MonkeyPressureOff)) IsInCatacombs = false;
         if (dying || IsDead) return;
         int layer = go.layer;
         bool unprotected = !IsInvicible();
@@ -61,11 +61,11 @@ public partial class KestanPlayer
             Log.Info(go.name + "   and   " + go.tag);
             switch (go.tag)
             {
-                case "impact_Rock": Kill(DeathTypes.SceneryRock, 0f); break;
-                case "impact_Tree": Kill(DeathTypes.SceneryTree, 0f); break;
-                case "impact_Fall": Kill(DeathTypes.Fall, 0f); break;
-                case "impact_Fence": Kill(DeathTypes.Fence, 0f); break;
-                case "impact_Crystal": break;   // TODO: the crystal sound once audio exists; it never harms
+                case ColliderTags.ImpactRock: Kill(DeathTypes.SceneryRock, 0f); break;
+                case ColliderTags.ImpactTree: Kill(DeathTypes.SceneryTree, 0f); break;
+                case ColliderTags.ImpactFall: Kill(DeathTypes.Fall, 0f); break;
+                case ColliderTags.ImpactFence: Kill(DeathTypes.Fence, 0f); break;
+                case ColliderTags.ImpactCrystal: break;   // TODO: the crystal sound once audio exists; it never harms
                 default: Kill(DeathTypes.Unknown, 0f); break;
             }
         }

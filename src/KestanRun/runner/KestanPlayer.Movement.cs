@@ -130,8 +130,7 @@ public partial class KestanPlayer
         // Pieces ahead must not keep a link to a container that the pool will hand out again.
         if (p.NextTrackPiece != null && p.NextTrackPiece.PreviousTrackPiece == p) p.NextTrackPiece.PreviousTrackPiece = null;
         if (p.Alternate_NextTrackPiece != null && p.Alternate_NextTrackPiece.PreviousTrackPiece == p) p.Alternate_NextTrackPiece.PreviousTrackPiece = null;
-        var c = MyGameController.SharedInstance;
-        if (c != null && c.trackRoot == p) c.trackRoot = p.UseAlternatePath && p.Alternate_NextTrackPiece != null ? p.Alternate_NextTrackPiece : p.NextTrackPiece;
+        TrackBuilder.SharedInstance?.ReportPieceRemoved(p);
         p.NextTrackPiece = null;
         p.Alternate_NextTrackPiece = null;
         p.ClearMeshPieces();
@@ -410,21 +409,12 @@ public partial class KestanPlayer
         if (old != null)
         {
             OldTrackPieces.Add(old);
-            if (old.Alternate_NextTrackPiece != null && rootPiece != null)
-            {
-                if (rootPiece.PieceIndex != old.Alternate_NextTrackPiece.PieceIndex)
-                {
-                    old.Alternate_NextTrackPiece.RecursiveRemove();
-                    old.Alternate_NextTrackPiece = null;
-                }
-                else if (old.NextTrackPiece != null)
-                {
-                    old.NextTrackPiece.RecursiveRemove();
-                    old.NextTrackPiece = null;
-                }
-            }
             var builder = TrackBuilder.SharedInstance;
-            if (builder != null && TrackBuilder.IsJunctionType(old.trackPieceDefinition)) builder.ActiveJunctions--;
+            if (builder != null)
+            {
+                if (old.Alternate_NextTrackPiece != null && rootPiece != null) builder.ReportBranchDropped(old, rootPiece);
+                builder.ReportPieceLeft(old);
+            }
         }
         // History trim.
         while (OldTrackPieces.Count > MinPieceHistoryToKeep || (OldTrackPieces.Count >= 1 && !OldTrackPieces[0].isVisible()))

@@ -40,10 +40,10 @@ public sealed class Autopilot : Component
 
     protected override void Start()
     {
-        obstacleLayer = Layers.Define("obstacleColliders");
-        stumbleLayer = Layers.Define("stumbleColliders");
-        waterLayer = Layers.Define("waterCollider");
-        turnLayer = Layers.Define("turncolliders");
+        obstacleLayer = Layers.Define(TrackLayers.ObstacleColliders);
+        stumbleLayer = Layers.Define(TrackLayers.StumbleColliders);
+        waterLayer = Layers.Define(TrackLayers.WaterCollider);
+        turnLayer = Layers.Define(TrackLayers.TurnColliders);
     }
 
     protected override void Update()
@@ -212,7 +212,7 @@ public sealed class Autopilot : Component
                 if (!col.isTrigger) continue;
                 int layer = col.gameObject.layer;
                 int kind = layer == obstacleLayer ? 0 : layer == stumbleLayer ? 1 : layer == waterLayer ? 2 : layer == turnLayer ? 3 : -1;
-                if (kind < 0 || (kind == 0 && col.gameObject.CompareTag("impact_Crystal"))) continue;
+                if (kind < 0 || (kind == 0 && col.gameObject.CompareTag(ColliderTags.ImpactCrystal))) continue;
                 if (Project(path, col, out var near, out var far, out var latMin, out var latMax, out var yMin, out var yMax))
                     hazards.Add(new Hazard(kind, run + near, run + far, latMin, latMax, yMin, yMax));
             }

@@ -21,7 +21,7 @@ public class DynamicElement : Component
     {
         ClearAllChildren();
         if (!loaded_prefabs.TryGetValue(fullPath, out var template)) return null;
-        var pool = scene.Pools.Get("TrackMesh");
+        var pool = scene.Pools.Get(TrackResources.TrackMeshPool);
         var go = pool.Spawn(template, transform.position, transform.rotation, transform);
         var de = go.GetComponent<DynamicElement>() ?? go.AddComponent<DynamicElement>();
         de.Pool = pool;

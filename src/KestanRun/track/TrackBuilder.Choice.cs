@@ -14,8 +14,6 @@ public partial class TrackBuilder
     /// <summary>Every choice made this session, including those dropped from the history.</summary>
     public long PiecesChosen;
     public readonly List<PieceType> QueuedPiecesToAdd = new();
-    public int ActiveJunctions;
-    public int MaxActiveJunctions;
     public int MaxJunctions;
     public float MinDistanceBetweenTurns = 30f;
     public float MaxDistanceBetweenTurns = 60f;

@@ -47,9 +47,8 @@ public sealed class TrackDump
     {
         scene.MakeCurrent();
         // The scene may already have laid its first piece; start from it.
-        piece = controller.trackRoot != null && controller.trackRoot.TrackType == first && controller.trackRoot.NextTrackPiece == null
-            ? controller.trackRoot : TrackPiece.InstantiateTrackPiece(first);
-        controller.trackRoot = piece;
+        var root = builder.TrackRoot;
+        piece = root != null && root.TrackType == first && root.NextTrackPiece == null ? root : builder.LayTrackRoot(first);
         return piece;
     }
 

@@ -15,7 +15,7 @@ public partial class TrackPiece
         foreach (var l in ExtraRenderers) l.Clear();
         rendererScratch.Clear();
         gameObject.GetComponentsInChildren(true, rendererScratch);
-        var decalsLayer = Layers.Define("decals");
+        var decalsLayer = Layers.Define(TrackLayers.Decals);
         for (int r = 0; r < rendererScratch.Count; r++)
         {
             var mr = rendererScratch[r];
@@ -23,12 +23,12 @@ public partial class TrackPiece
             if (n.Contains("extra", StringComparison.Ordinal))
             {
                 bool placed = false;
-                for (int i = 0; i < extraTags.Length; i++)
-                    if (n.Contains(extraTags[i], StringComparison.Ordinal)) { ExtraRenderers[i].Add(mr); placed = true; break; }
+                for (int i = 0; i < ColliderTags.ExtraGroups.Length; i++)
+                    if (n.Contains(ColliderTags.ExtraGroups[i], StringComparison.Ordinal)) { ExtraRenderers[i].Add(mr); placed = true; break; }
                 if (placed) continue;
             }
             bool force = n.Contains("force", StringComparison.Ordinal);
-            if (n.Contains("decals", StringComparison.Ordinal))
+            if (n.Contains(TrackLayers.Decals, StringComparison.Ordinal))
             {
                 if (n != "decals_lomesh") mr.gameObject.layer = decalsLayer;
                 (force ? DecalForceFadeRenderers : DecalRenderers).Add(mr);
@@ -167,7 +167,7 @@ public partial class TrackPiece
         // A set without that material leaves the art's own.
         if (m == null) return;
         for (int i = 0; i < list.Count; i++)
-            if (!list[i].gameObject.CompareTag("DontChangeMat")) list[i].material = m;
+            if (!list[i].gameObject.CompareTag(ColliderTags.DontChangeMat)) list[i].material = m;
     }
 
     // ---------------------------------------------------------------- finding and warming art
@@ -175,14 +175,14 @@ public partial class TrackPiece
     public static Prefab? LoadPrefab(string name, out string fullPath)
     {
         fullPath = "";
-        string? first = name.StartsWith(GLIMMERFEN_PREFIX, StringComparison.Ordinal) ? GLIMMERFEN_PATH
-            : name.StartsWith(TUNNEL_TRANSITION_PREFIX, StringComparison.Ordinal) ? TUNNELTRANSITION_PATH : null;
+        string? first = name.StartsWith(TrackResources.GlimmerfenPrefix, StringComparison.Ordinal) ? TrackResources.GlimmerfenFormat
+            : name.StartsWith(TrackResources.TunnelTransitionPrefix, StringComparison.Ordinal) ? TrackResources.TunnelTransitionFormat : null;
         if (first != null)
         {
             var p = string.Format(first, name);
             if (Resources.Load(p) is Prefab found) { fullPath = p; return found; }
         }
-        foreach (var format in SEARCH_PATHS)
+        foreach (var format in TrackResources.SearchFormats)
         {
             var p = string.Format(format, name);
             if (Resources.Load(p) is Prefab found) { fullPath = p; return found; }
@@ -192,10 +192,10 @@ public partial class TrackPiece
 
     public static string BestGuessPath(string name)
     {
-        if (name.StartsWith(GLIMMERFEN_PREFIX, StringComparison.Ordinal)) return string.Format(GLIMMERFEN_PATH, name);
-        if (name.StartsWith(TUNNEL_TRANSITION_PREFIX, StringComparison.Ordinal)) return string.Format(TUNNELTRANSITION_PATH, name);
-        if (name.StartsWith(DARK_FOREST_PREFIX, StringComparison.Ordinal)) return string.Format(DARKFOREST_PATH, name);
-        if (name.StartsWith(BALLOON_PREFIX, StringComparison.Ordinal)) return string.Format(BALLOON_PATH, name);
+        if (name.StartsWith(TrackResources.GlimmerfenPrefix, StringComparison.Ordinal)) return string.Format(TrackResources.GlimmerfenFormat, name);
+        if (name.StartsWith(TrackResources.TunnelTransitionPrefix, StringComparison.Ordinal)) return string.Format(TrackResources.TunnelTransitionFormat, name);
+        if (name.StartsWith(TrackResources.DarkForestPrefix, StringComparison.Ordinal)) return string.Format(TrackResources.DarkForestFormat, name);
+        if (name.StartsWith(TrackResources.BalloonPrefix, StringComparison.Ordinal)) return string.Format(TrackResources.BalloonFormat, name);
         return name;
     }
 
@@ -247,11 +247,11 @@ public partial class TrackPiece
     {
         var scene = Scene.Current;
         if (scene == null) yield break;
-        TRACK_PIECE_PREFAB ??= Resources.Load<Prefab>(TRACK_PIECE_PREFAB_PATH);
-        var containers = scene.Pools.Get("TrackPiece");
+        TRACK_PIECE_PREFAB ??= Resources.Load<Prefab>(TrackResources.TrackPieceContainerPath);
+        var containers = scene.Pools.Get(TrackResources.TrackPiecePool);
         if (TRACK_PIECE_PREFAB != null && containers.FreeCount(TRACK_PIECE_PREFAB) + containers.Spawned.Count < ContainerPreload)
             containers.Prewarm(TRACK_PIECE_PREFAB, ContainerPreload - containers.FreeCount(TRACK_PIECE_PREFAB) - containers.Spawned.Count);
-        var pool = scene.Pools.Get("TrackMesh");
+        var pool = scene.Pools.Get(TrackResources.TrackMeshPool);
         int done = 0;
         foreach (var (path, prefab) in PrefabsToWarm.ToArray())
         {

@@ -22,6 +22,8 @@ public partial class TrackPiece : DynamicElement, IPoolable
     public TrackPiece? NextTrackPiece;
     public TrackPiece? Alternate_NextTrackPiece;
     public bool Cleared;
+    /// <summary>This junction holds one of the builder's junction slots (the builder alone sets it).</summary>
+    public bool HoldsJunctionSlot { get; internal set; }
     public bool IsTutorialPiece;
     // TODO: pickups placed on the piece arrive with the coins and bonus items.
     public readonly List<Vector3> GeneratedPath = new();
@@ -55,7 +57,6 @@ public partial class TrackPiece : DynamicElement, IPoolable
     public int TransitionTunnelDestinationId = -1;
     public Transform? CachedTransform;
     public Vector3 CachedPosition;
-    public static readonly string[] extraTags = { "extra1", "extra2", "extra3", "extra4", "extra5" };
     public int mCurrentSegment;
     public bool bUsingOpaque = true;
     public float LastArcT = -1f;
@@ -66,22 +67,8 @@ public partial class TrackPiece : DynamicElement, IPoolable
     public readonly record struct PrefabPath(string path, Prefab prefab);
     public static readonly List<PrefabPath> PrefabsToWarm = new();
 
-    public const string TEMPLATE_PIECES_PATH = "Prefabs/Vardel/environments/template_pieces/{0}_prefab";
-    public const string VAVAV_PATH = "Prefabs/Vardel/environments/vavav/{0}_prefab";
-    public const string GLIMMERFEN_PATH = "Prefabs/Vardel/environments/glimmerfen/{0}_prefab";
-    public const string DARKFOREST_PATH = "Prefabs/Vardel/environments/darkforest/{0}_prefab";
-    public const string QUARRYLINE_PATH = "Prefabs/Vardel/environments/quarryline/{0}_prefab";
-    public const string SPIREHOLD_PATH = "Prefabs/Vardel/environments/spirehold/{0}_prefab";
-    public const string TUNNELTRANSITION_PATH = "Prefabs/Vardel/environments/tunneltransition/{0}_prefab";
-    public const string BALLOON_PATH = "Prefabs/Vardel/environments/balloon/{0}_prefab";
-    public const string CURRENT_ENVIRONMENT_PREFAB_PATH = GLIMMERFEN_PATH;
-    public static readonly string[] SEARCH_PATHS = { VAVAV_PATH, GLIMMERFEN_PATH, BALLOON_PATH, TUNNELTRANSITION_PATH, DARKFOREST_PATH, QUARRYLINE_PATH, SPIREHOLD_PATH };
-    public const string TRACK_PIECE_PREFAB_PATH = "Prefabs/TrackPiece";
     public static Prefab? TRACK_PIECE_PREFAB;
     public static int shadowLayer = -1, defaultLayer;
-
-    public const string VAVAV_CODE = "", GLIMMERFEN_CODE = "gf", DARK_FOREST_CODE = "df", TUNNEL_TRANSITION_CODE = "tt", BALLOON_CODE = "bc";
-    public const string TUNNEL_TRANSITION_PREFIX = "vell_tt", GLIMMERFEN_PREFIX = "vell_gf", DARK_FOREST_PREFIX = "vell_df", BALLOON_PREFIX = "vell_bc";
 
     // Segment events, shared by all pieces.
     public static event TrackPieceSegmentHandler? onNextSegment, onDoTurn, onDoZipLineGrab, onDoZipLineHang, onDoZipLineLetGo, onDoZipLineClearBase;
@@ -99,8 +86,8 @@ public partial class TrackPiece : DynamicElement, IPoolable
 
     public static void CacheLayerInfo()
     {
-        shadowLayer = Layers.Define("ReceiveShadow");
-        defaultLayer = Layers.NameToLayer("Default");
+        shadowLayer = Layers.Define(TrackLayers.ReceiveShadow);
+        defaultLayer = Layers.NameToLayer(TrackLayers.Default);
     }
 
     // ---------------------------------------------------------------- creation
@@ -109,13 +96,13 @@ public partial class TrackPiece : DynamicElement, IPoolable
     {
         var scene = Scene.Current;
         if (scene == null) return null;
-        TRACK_PIECE_PREFAB ??= Resources.Load<Prefab>(TRACK_PIECE_PREFAB_PATH);
+        TRACK_PIECE_PREFAB ??= Resources.Load<Prefab>(TrackResources.TrackPieceContainerPath);
         if (TRACK_PIECE_PREFAB == null)
         {
-            Log.Error("could not load " + TRACK_PIECE_PREFAB_PATH);
+            Log.Error("could not load " + TrackResources.TrackPieceContainerPath);
             return null;
         }
-        var pool = scene.Pools.Get("TrackPiece");
+        var pool = scene.Pools.Get(TrackResources.TrackPiecePool);
         var go = pool.Spawn(TRACK_PIECE_PREFAB, Vector3.Zero, Quaternion.Identity);
         var piece = go.GetComponent<TrackPiece>();
         if (piece == null) return go;
@@ -125,7 +112,6 @@ public partial class TrackPiece : DynamicElement, IPoolable
         if (piece.trackPieceData == null)
         {
             // No definition or no art: nothing to run on, so nothing is attached.
-            if (TrackBuilder.IsJunctionType(piece.trackPieceDefinition) && TrackBuilder.SharedInstance != null) TrackBuilder.SharedInstance.ActiveJunctions--;
             pool.Despawn(go);
             return null;
         }
@@ -136,6 +122,7 @@ public partial class TrackPiece : DynamicElement, IPoolable
         piece.UpdateTrackPieceRenderers();
         COUNT++;
         piece.PieceIndex = COUNT;
+        TrackBuilder.SharedInstance?.ReportPieceLaid(piece);
         // The label "TP-" + index is made only when asked for (ToString), so laying track allocates nothing.
         return go;
     }
@@ -159,6 +146,7 @@ public partial class TrackPiece : DynamicElement, IPoolable
         LastRenderState = LastInvRenderState = RenderState.NotSet;
         UseAlternatePath = IsAZipLine = false;
         Cleared = false;
+        HoldsJunctionSlot = false;
         lastTurnType = 0;
         mCurrentSegment = 0;
         bUsingOpaque = true;
@@ -168,14 +156,12 @@ public partial class TrackPiece : DynamicElement, IPoolable
 
     public void OnDespawned()
     {
-        var next = NextTrackPiece;
+        TrackBuilder.SharedInstance?.ReportPieceRemoved(this);
         PreviousTrackPiece = NextTrackPiece = Alternate_NextTrackPiece = null;
         ReturnList(PostPieces);
         PostPieces = null;
         LastRenderState = LastInvRenderState = RenderState.NotSet;
         RemoveBonusItems();
-        var c = MyGameController.SharedInstance;
-        if (c != null && c.trackRoot == this) c.trackRoot = next;
     }
 
     public void SetTrackTypeAndMesh(PieceType type)
@@ -183,11 +169,6 @@ public partial class TrackPiece : DynamicElement, IPoolable
         var builder = TrackBuilder.SharedInstance;
         TrackType = type;
         trackPieceDefinition = builder?.GetTypesFromTrackType(type);
-        if (builder != null && TrackBuilder.IsJunctionType(trackPieceDefinition))
-        {
-            builder.ActiveJunctions++;
-            if (builder.ActiveJunctions > builder.MaxActiveJunctions) builder.MaxActiveJunctions = builder.ActiveJunctions;
-        }
         // TODO: count the spawn in the obstacle and turn statistics once player stats exist.
         ClearMeshPieces();
         PathLocations.Clear();
@@ -197,7 +178,7 @@ public partial class TrackPiece : DynamicElement, IPoolable
         var name = TrackBuilder.GetPrefabNameFromTrackTypeDef(trackPieceDefinition);
         VariationName = name ?? "";
         if (string.IsNullOrEmpty(name)) return;
-        var path = GetFullPathOfPrefab(name) ?? string.Format(CURRENT_ENVIRONMENT_PREFAB_PATH, name);
+        var path = GetFullPathOfPrefab(name) ?? string.Format(TrackResources.CurrentEnvironmentFormat, name);
         var art = SetTrackMesh(path);
         if (art == null)
         {
@@ -544,10 +525,7 @@ public partial class TrackPiece : DynamicElement, IPoolable
         Alternate_NextTrackPiece = null;
         next?.RecursiveRemove();
         alt?.RecursiveRemove();
-        var builder = TrackBuilder.SharedInstance;
-        if (builder != null && IsJunction) builder.ActiveJunctions--;
-        var controller = MyGameController.SharedInstance;
-        if (controller != null && controller.trackRoot == this) controller.trackRoot = next;
+        // Going back to the pool reports the removal to the builder (junction slot, track root).
         RemoveBonusItems();
         ClearAllChildren();
         PreviousTrackPiece = null;

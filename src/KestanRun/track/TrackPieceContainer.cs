@@ -7,10 +7,10 @@ public static class TrackPieceContainer
 {
     public static void Register()
     {
-        if (Resources.Load(TrackPiece.TRACK_PIECE_PREFAB_PATH) is Prefab) return;
-        Resources.Register(TrackPiece.TRACK_PIECE_PREFAB_PATH, new Prefab("TrackPiece", scene =>
+        if (Resources.Load(TrackResources.TrackPieceContainerPath) is Prefab) return;
+        Resources.Register(TrackResources.TrackPieceContainerPath, new Prefab(TrackResources.TrackPieceContainerName, scene =>
         {
-            var go = new GameObject("TrackPiece", scene);
+            var go = new GameObject(TrackResources.TrackPieceContainerName, scene);
             go.AddComponent<TrackPiece>();
             return go;
         }));

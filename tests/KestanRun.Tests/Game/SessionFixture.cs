@@ -11,10 +11,10 @@ public sealed class SessionFixture : IDisposable
     public KestanPlayer Player => Session.Player;
     public Scene Scene => Session.Scene;
 
-    public SessionFixture(int seed = 1, string settings = "", bool shippedTables = true)
+    public SessionFixture(int seed = 1, string settings = "", bool shippedTables = true, bool autopilot = false)
     {
         Settings = new SettingsFixture(app: settings, shippedTables: shippedTables);
-        Session = new GameSession(new GameOptions { Seed = seed, DataDir = Path.Combine(Settings.Root, "persistent") });
+        Session = new GameSession(new GameOptions { Seed = seed, DataDir = Path.Combine(Settings.Root, "persistent"), Autopilot = autopilot });
     }
 
     public void Step(float dt = 1f / 60f, int frames = 1)

@@ -3,7 +3,7 @@ namespace KestanRun.Tests.Runner;
 /// <summary>Jump, slide and stumble in the real scene, and the hazards they get the runner past.</summary>
 public class RunnerActionTests
 {
-    private const string Obstacles = "obstacleColliders", Water = "waterCollider";
+    private const string Obstacles = TrackLayers.ObstacleColliders, Water = TrackLayers.WaterCollider;
 
     private static PieceType[] Flats(int n) => Enumerable.Repeat(PieceType.kTPStraightFlat, n).ToArray();
 
@@ -148,6 +148,41 @@ public class RunnerActionTests
         Assert.True(r.P.IsOverGround);
         Assert.False(r.P.IsFalling);
         Assert.False(r.P.Dying);
+        Assert.Equal(0f, r.P.transform.position.Y, 3);
+    }
+
+    [Fact]
+    public void A_jump_taken_too_early_comes_down_into_the_gap()
+    {
+        using var r = Before(PieceType.kTPJumpOver, "gap_small_a");
+        float gap = TrackRun.HazardNearZ(r.Pieces[2], Water);
+        // At this speed a jump spans about 7 units, so one taken 5.5 before the gap is falling back when it reaches the water.
+        Assert.True(r.StepUntil(() => r.P.transform.position.Z >= gap - 5.5f, 10f));
+        Assert.True(r.P.Jump(0f));
+        bool? risingWhenGroundWent = null;
+        Assert.True(r.StepUntil(() =>
+        {
+            if (risingWhenGroundWent == null && !r.P.IsOverGround) risingWhenGroundWent = r.P.IsJumpingUpPhase;
+            return r.P.IsDead;
+        }, 3f), "the runner came down over the gap and ran on");
+        Assert.False(risingWhenGroundWent);
+        Assert.Equal(DeathTypes.Fall, r.P.DeathType);
+    }
+
+    [Fact]
+    public void A_long_slide_refuses_a_jump_and_goes_on()
+    {
+        using var r = Running();
+        Assert.True(r.P.Slide(true));
+        r.Step(30);
+
+        Assert.False(r.P.Jump(0f));
+
+        Assert.True(r.P.IsSliding);
+        Assert.False(r.P.IsJumping);
+        Assert.Equal(0.2f, r.P.PlayerCollider!.center.Y, 4);
+        r.Step(30);
+        Assert.True(r.P.IsSliding);
         Assert.Equal(0f, r.P.transform.position.Y, 3);
     }
 

@@ -5,9 +5,9 @@ namespace KestanRun.Tests.Track;
 
 public sealed class TrackArtTests
 {
-    private const string Vavav = "Prefabs/Vardel/environments/vavav/{0}_prefab";
-    private const string Tunnel = "Prefabs/Vardel/environments/tunneltransition/{0}_prefab";
-    private const string Balloon = "Prefabs/Vardel/environments/balloon/{0}_prefab";
+    private const string Vavav = TrackResources.VavavFormat;
+    private const string Tunnel = TrackResources.TunnelTransitionFormat;
+    private const string Balloon = TrackResources.BalloonFormat;
 
     // Every variation of the three catalogs, by folder.
     private static readonly string[] VavavNames =
@@ -97,7 +97,7 @@ public sealed class TrackArtTests
         // Renderers use plain names and white materials: vertex colours carry the palette.
         foreach (var mr in go.GetComponentsInChildren<MeshRenderer>(true))
         {
-            Assert.DoesNotContain("decals", mr.gameObject.name);
+            Assert.DoesNotContain(TrackLayers.Decals, mr.gameObject.name);
             Assert.DoesNotContain("extra", mr.gameObject.name);
             Assert.Equal(Color.White, mr.material!.color);
         }
@@ -309,7 +309,7 @@ public sealed class TrackArtTests
 
     // ---- a runner's sphere swept along a route ----------------------------------------------
 
-    private const string ObstacleLayer = "obstacleColliders", StumbleLayer = "stumbleColliders", TurnLayer = "turncolliders", WaterLayer = "waterCollider";
+    private const string ObstacleLayer = TrackLayers.ObstacleColliders, StumbleLayer = TrackLayers.StumbleColliders, TurnLayer = TrackLayers.TurnColliders, WaterLayer = TrackLayers.WaterCollider;
     private const float Radius = 0.3f, JumpLength = 10.5f, JumpHeight = 1.5f;
 
     /// <summary>Height of the sphere's centre above the path at a distance, and whether it is still rising.</summary>

@@ -145,7 +145,8 @@ public class TrackBuilderChoiceTests
     [InlineData(1, 1, false)]
     public void Junctions_respect_the_limit_of_junctions_alive(int maxJunctions, int active, bool junctionAppears)
     {
-        var b = Builder(x => { x.AllowTurns = true; x.MaxTrackPieceDifficulty = 1; x.MaxJunctions = maxJunctions; x.ActiveJunctions = active; });
+        var b = Builder(x => { x.AllowTurns = true; x.MaxTrackPieceDifficulty = 1; x.MaxJunctions = maxJunctions; });
+        for (int i = 0; i < active; i++) b.ReportPieceLaid(Prev(b, PieceType.kTPTJunction));   // junctions alive ahead
         var counts = Draw(b, Prev(b, PieceType.kTPStraight, dTurn: 60), 2000);
         Assert.Equal(junctionAppears, counts.ContainsKey(PieceType.kTPTJunction));
         Assert.False(counts.ContainsKey(PieceType.kTPEnvSetJunction));   // one set available: no set junction is due

@@ -388,7 +388,7 @@ public sealed class TrackPieceTests
             | `kTPGrovesJunction` | 0 | N | {flags} | 0 | 0 | not in rotation | no_such_art_a |
             """, EnvironmentSetIds.Vavav));
         int active = b.ActiveJunctions;
-        var pool = f.Scene.Pools.Get("TrackPiece");
+        var pool = f.Scene.Pools.Get(TrackResources.TrackPiecePool);
         int spawned = pool.Spawned.Count;
         var root = Root(f);
         using var log = new LogCapture();
@@ -464,7 +464,7 @@ public sealed class TrackPieceTests
     {
         using var f = new SessionFixture(1);
         var b = f.Session.World.Builder;
-        var pool = f.Scene.Pools.Get("TrackPiece");
+        var pool = f.Scene.Pools.Get(TrackResources.TrackPiecePool);
         var root = Root(f);
         var a = root.AttachPiece(PieceType.kTPStraight, false)!;
         var j = AttachQueued(f, a, PieceType.kTPTJunction);

@@ -136,7 +136,7 @@ internal static class ForestArt
         // A hazard bar under a mat of fallen branches, strung between two trunks.
         Layouts.Obstacle(a, L, 16f, (f, z) =>
         {
-            SlideGate(a, f, z, P.LeavesDark, P.Bark, "impact_Tree");
+            SlideGate(a, f, z, P.LeavesDark, P.Bark, ColliderTags.ImpactTree);
             for (int i = 0; i < 4; i++)
             {
                 float x = -2f + i * 1.35f;
@@ -161,7 +161,7 @@ internal static class ForestArt
             a.Mesh.Pop();
             Rock(a, f.At(-2.9f, 0f, z + 0.3f), 0.45f, P.RockDark);
             ForestLook.Toadstool(a, f.At(2.8f, 0f, z - 0.4f), 0.6f);
-            a.Kill("impact_Fence", f, z, 0f, 0.8f, 0.8f);
+            a.Kill(ColliderTags.ImpactFence, f, z, 0f, 0.8f, 0.8f);
         });
         return a;
     }

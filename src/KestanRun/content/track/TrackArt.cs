@@ -9,10 +9,6 @@ namespace KestanRun.Content.Track;
 /// </summary>
 public static class TrackArt
 {
-    public const string VavavFormat = "Prefabs/Vardel/environments/vavav/{0}_prefab";
-    public const string TunnelFormat = "Prefabs/Vardel/environments/tunneltransition/{0}_prefab";
-    public const string BalloonFormat = "Prefabs/Vardel/environments/balloon/{0}_prefab";
-
     private static readonly Lazy<IReadOnlyList<TrackArtTemplate>> templates = new(Collect);
 
     /// <summary>Every variation name with a template, in catalog order: main, forest, mine, tunnel, balloon.</summary>
@@ -40,11 +36,11 @@ public static class TrackArt
             foreach (var (name, build) in pieces)
                 list.Add(new TrackArtTemplate(name, string.Format(System.Globalization.CultureInfo.InvariantCulture, format, name), build));
         }
-        Add(VavavFormat, VavavArt.Pieces());
-        Add(VavavFormat, ForestArt.Pieces());
-        Add(VavavFormat, MineArt.Pieces());
-        Add(TunnelFormat, TunnelArt.Pieces());
-        Add(BalloonFormat, BalloonArt.Pieces());
+        Add(TrackResources.VavavFormat, VavavArt.Pieces());
+        Add(TrackResources.VavavFormat, ForestArt.Pieces());
+        Add(TrackResources.VavavFormat, MineArt.Pieces());
+        Add(TrackResources.TunnelTransitionFormat, TunnelArt.Pieces());
+        Add(TrackResources.BalloonFormat, BalloonArt.Pieces());
         return list;
     }
 }

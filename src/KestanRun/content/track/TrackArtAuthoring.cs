@@ -135,10 +135,10 @@ internal readonly record struct ColliderSpec(string Name, string Layer, string T
 /// </summary>
 internal sealed class PieceArt
 {
-    public const string ObstacleLayer = "obstacleColliders";
-    public const string StumbleLayer = "stumbleColliders";
-    public const string TurnLayer = "turncolliders";
-    public const string WaterLayer = "waterCollider";
+    public const string ObstacleLayer = TrackLayers.ObstacleColliders;
+    public const string StumbleLayer = TrackLayers.StumbleColliders;
+    public const string TurnLayer = TrackLayers.TurnColliders;
+    public const string WaterLayer = TrackLayers.WaterCollider;
 
     /// <summary>Half the floor's width.</summary>
     public const float HalfWidth = 2.2f;
@@ -189,19 +189,19 @@ internal sealed class PieceArt
 
     /// <summary>Kills on contact; spans y from <paramref name="y0"/> to <paramref name="y1"/> across the floor.</summary>
     public void Kill(string tag, Frame at, float z, float y0, float y1, float depth = 0.5f, float halfWidth = 2.4f) =>
-        Box("col_" + tag.Replace("impact_", "").ToLowerInvariant(), ObstacleLayer, tag, at, new Vector3(0f, (y0 + y1) * 0.5f, z), new Vector3(halfWidth * 2f, y1 - y0, depth));
+        Box("col_" + tag.Replace(ColliderTags.ImpactPrefix, "").ToLowerInvariant(), ObstacleLayer, tag, at, new Vector3(0f, (y0 + y1) * 0.5f, z), new Vector3(halfWidth * 2f, y1 - y0, depth));
 
     /// <summary>Low debris across the lane: the runner stumbles unless it jumps.</summary>
     public void Stumble(Frame at, float z, float depth = 0.8f) =>
-        Box("col_stumble", StumbleLayer, "Untagged", at, new Vector3(0f, 0.2f, z), new Vector3(HalfWidth * 2f, 0.4f, depth));
+        Box("col_stumble", StumbleLayer, ColliderTags.Untagged, at, new Vector3(0f, 0.2f, z), new Vector3(HalfWidth * 2f, 0.4f, depth));
 
     /// <summary>A hole in the floor from <paramref name="z0"/> to <paramref name="z1"/> (sideways from x0 to x1): the runner falls unless airborne.</summary>
     public void Water(Frame at, float z0, float z1, float x0 = -2.4f, float x1 = 2.4f) =>
-        Box("col_water", WaterLayer, "Untagged", at, new Vector3((x0 + x1) * 0.5f, -1.25f, (z0 + z1) * 0.5f), new Vector3(x1 - x0, 3.5f, z1 - z0));
+        Box("col_water", WaterLayer, ColliderTags.Untagged, at, new Vector3((x0 + x1) * 0.5f, -1.25f, (z0 + z1) * 0.5f), new Vector3(x1 - x0, 3.5f, z1 - z0));
 
     /// <summary>Past a corner, straight ahead: a runner that does not turn runs into it and falls.</summary>
     public void TurnWall(Frame at, float z, float halfWidth = 3f) =>
-        Box("col_turn", TurnLayer, "Untagged", at, new Vector3(0f, 0.5f, z + 0.5f), new Vector3(halfWidth * 2f, 7f, 1f));
+        Box("col_turn", TurnLayer, ColliderTags.Untagged, at, new Vector3(0f, 0.5f, z + 0.5f), new Vector3(halfWidth * 2f, 7f, 1f));
 
     private static int Seed(string s)
     {

@@ -349,14 +349,14 @@ internal static class TrackArtKit
                 a.Mesh.AddCylinder(Vector3.Zero, 0.07f, 0.8f, 4, FenceWhite, false);
                 a.Mesh.Pop();
             }
-        a.Kill("impact_Fence", f, z, 0f, 0.8f);
+        a.Kill(ColliderTags.ImpactFence, f, z, 0f, 0.8f);
     }
 
     /// <summary>
     /// Slide: a yellow and black bar at 0.68–1.2 under a solid board up to 3.5, on tall posts outside
     /// the floor, so the open space under it is the only way through.
     /// </summary>
-    public static void SlideGate(PieceArt a, Frame f, float z, Color board, Color post, string tag = "impact_Fence")
+    public static void SlideGate(PieceArt a, Frame f, float z, Color board, Color post, string tag = ColliderTags.ImpactFence)
     {
         StripedBar(a, f, z, 0.68f, 1.2f, 2.75f, HazardYellow, HazardBlack, 8, 0.24f);
         BoxAt(a, f, new Vector3(0f, 2.25f, z), new Vector3(5.5f, 2.1f, 0.14f), board);
@@ -376,7 +376,7 @@ internal static class TrackArtKit
         StripedBar(a, f, z, 0.62f, 1.18f, 2.75f, BarOrange, FenceWhite, 9, 0.4f);
         foreach (float x in new[] { -2.95f, 2.95f })
             Post(a, f, x, z, -0.4f, 1.8f, 0.3f, post, BarOrange);
-        a.Kill("impact_Fence", f, z, 0.6f, 1.2f);
+        a.Kill(ColliderTags.ImpactFence, f, z, 0.6f, 1.2f);
     }
 
     /// <summary>Stumble: gnarled roots arching over the path (under 0.35 high) and a few pebbles.</summary>
