@@ -36,7 +36,14 @@ public abstract class Collider : Component
     public int layer => gameObject.layer;
     public Bounds bounds => ComputeBounds();
 
-    protected override void OnEnable() => scene.Physics.Add(this);
+    // Where a dynamic collider's centre stood at the last physics step: its path since then is swept.
+    internal Vector3 sweepFrom;
+    internal bool hasSweepFrom;
+
+    /// <summary>Forgets the path since the last step, so a jump to a new place (a respawn) touches nothing on the way.</summary>
+    public void ResetSweep() => hasSweepFrom = false;
+
+    protected override void OnEnable() { hasSweepFrom = false; scene.Physics.Add(this); }
     protected override void OnDisable() => scene.Physics.Remove(this);
     protected override void OnDestroy() => scene.Physics.Forget(this);
 

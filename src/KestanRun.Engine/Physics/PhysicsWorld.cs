@@ -5,6 +5,8 @@ namespace KestanRun.Engine;
 /// <summary>
 /// Colliders, trigger contacts between dynamic colliders and the rest of the world, and ray casts.
 /// Contacts need one trigger in the pair; enter, stay and exit go to the components of both objects.
+/// A dynamic collider is tested along the whole path its centre moved since the last step, so a long
+/// frame cannot carry it through a thin trigger: what the path crossed counts as touched this step.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -23,6 +25,9 @@ public sealed class PhysicsWorld
     private readonly uint[] ignore = new uint[32];
 
     public PhysicsWorld(Scene scene) { this.scene = scene; }
+
+    /// <summary>A move longer than this between two steps is a jump to a new place, not a path, and is not swept.</summary>
+    public float MaxSweepDistance = 15f;
 
     public int StaticCount => statics.Count;
     public int DynamicCount => dynamics.Count;
@@ -79,7 +84,11 @@ public sealed class PhysicsWorld
         {
             var dc = dynamicsCopy[d];
             if (!dc.isActiveAndEnabled || !ids.TryGetValue(dc, out var did)) continue;
+            var now = dc.WorldCenter;
+            var sweep = dc.hasSweepFrom ? dc.sweepFrom - now : Vector3.Zero;
+            if (sweep.LengthSquared() > MaxSweepDistance * MaxSweepDistance) sweep = Vector3.Zero;
             var db = dc.ComputeBounds();
+            if (sweep != Vector3.Zero) { db.Encapsulate(db.min + sweep); db.Encapsulate(db.max + sweep); }
             for (int s = 0; s < staticsCopy.Count; s++)
             {
                 // A handler may have switched this body off, or the one it is about to touch.
@@ -90,12 +99,17 @@ public sealed class PhysicsWorld
                 if ((ignore[dc.layer] & (1u << sc.layer)) != 0) continue;
                 var sb = sc.ComputeBounds();
                 if (!db.Intersects(sb)) continue;
-                if (!Overlap(dc, sc)) continue;
+                if (!SweptOverlap(dc, sweep, sc)) continue;
                 long key = ((long)did << 32) | (uint)ids[sc];
                 seenThisStep.Add(key);
                 if (contacts.Add(key)) Send(dc, sc, 0);
                 else Send(dc, sc, 1);
             }
+        }
+        for (int d = 0; d < dynamicsCopy.Count; d++)
+        {
+            var dc = dynamicsCopy[d];
+            if (dc.isActiveAndEnabled) { dc.sweepFrom = dc.WorldCenter; dc.hasSweepFrom = true; }
         }
         if (contacts.Count > 0)
         {
@@ -139,11 +153,41 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Exact overlap of two shapes.</summary>
-    public static bool Overlap(Collider a, Collider b)
+    public static bool Overlap(Collider a, Collider b) => Overlap(a, Vector3.Zero, b);
+
+    /// <summary>
+    /// Whether shape a, moved from a + back to where it stands now, touched b on the way. A sphere sweeps
+    /// exactly (a capsule along its path); other shapes are tested at sub-steps shorter than their size.
+    /// </summary>
+    public static bool SweptOverlap(Collider a, Vector3 back, Collider b)
     {
-        if (a is BoxCollider ba && b is BoxCollider bb) return BoxBox(ba, bb);
-        if (a is BoxCollider) (a, b) = (b, a);
+        var len = back.Length();
+        if (len < 1e-6f) return Overlap(a, Vector3.Zero, b);
+        if (a is SphereCollider sphere)
+        {
+            var c = sphere.WorldCenter; var r = sphere.WorldRadius;
+            if (b is BoxCollider box)
+                return Geometry.SegmentBoxDist2(c + back, c, box.WorldCenter, box.WorldHalfExtents, box.transform.rotation) <= r * r;
+            Core(b, out var b0, out var b1, out var rb);
+            // Two segments' distance: a sphere's path against the core of a sphere or capsule.
+            var rr = r + rb;
+            return SegmentSegmentDist2(c + back, c, b0, b1) <= rr * rr;
+        }
+        var b2 = a.ComputeBounds(); var size = b2.size;
+        var step = MathF.Max(0.05f, 0.5f * MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
+        int n = Math.Min(256, (int)MathF.Ceiling(len / step));
+        for (int i = n; i >= 0; i--)
+            if (Overlap(a, back * (i / (float)n), b)) return true;
+        return false;
+    }
+
+    /// <summary>Exact overlap of two shapes, shape a shifted by offset.</summary>
+    private static bool Overlap(Collider a, Vector3 offset, Collider b)
+    {
+        if (a is BoxCollider ba && b is BoxCollider bb) return BoxBox(ba, offset, bb);
+        if (a is BoxCollider) { (a, b) = (b, a); offset = -offset; }
         Core(a, out var a0, out var a1, out var ra);
+        a0 += offset; a1 += offset;
         if (b is BoxCollider box)
             return Geometry.SegmentBoxDist2(a0, a1, box.WorldCenter, box.WorldHalfExtents, box.transform.rotation) <= ra * ra;
         Core(b, out var b0, out var b1, out var rb);
@@ -186,13 +230,13 @@ public sealed class PhysicsWorld
         return Vector3.DistanceSquared(c1, c2);
     }
 
-    private static bool BoxBox(BoxCollider a, BoxCollider b)
+    private static bool BoxBox(BoxCollider a, Vector3 offset, BoxCollider b)
     {
         var ra = a.transform.rotation; var rb = b.transform.rotation;
         Span<Vector3> A = stackalloc Vector3[3] { Vector3.Transform(Vector3.UnitX, ra), Vector3.Transform(Vector3.UnitY, ra), Vector3.Transform(Vector3.UnitZ, ra) };
         Span<Vector3> B = stackalloc Vector3[3] { Vector3.Transform(Vector3.UnitX, rb), Vector3.Transform(Vector3.UnitY, rb), Vector3.Transform(Vector3.UnitZ, rb) };
         var ha = a.WorldHalfExtents; var hb = b.WorldHalfExtents;
-        var t = b.WorldCenter - a.WorldCenter;
+        var t = b.WorldCenter - (a.WorldCenter + offset);
         for (int i = 0; i < 3; i++) if (Separated(A[i], t, A, ha, B, hb)) return false;
         for (int i = 0; i < 3; i++) if (Separated(B[i], t, A, ha, B, hb)) return false;
         for (int i = 0; i < 3; i++)

@@ -205,6 +205,8 @@ public partial class KestanPlayer
             transform.SetParent(null, true);
             ResetCharacterModelXform();
             transform.position = currentPosition;
+            // A jump ahead, not a run: nothing between the old place and the safe spot was touched.
+            PlayerCollider?.ResetSweep();
             PreviousLocation = currentPosition;
             SetDirection(dir);
             IsOnGround = IsOverGround = true;

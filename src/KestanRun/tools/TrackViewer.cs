@@ -5,7 +5,9 @@ namespace KestanRun.Tools;
 
 /// <summary>
 /// Flies the camera along freshly generated track with no runner, so the track and its art can be
-/// looked at (the head's "--view track").
+/// looked at (the head's "--view track"). The viewer owns what is shown: the controller's culling walks
+/// from the track's first piece, which the layer soon recycles, and would leave the pieces it hid
+/// while they were far away hidden for good.
 /// </summary>
 public sealed class TrackViewer : Component
 {
@@ -18,7 +20,6 @@ public sealed class TrackViewer : Component
 
     private TrackDump? layer;
     private readonly List<TrackPiece> route = new();
-    private int current;
     private float along;
     private Vector3 smoothedForward = Vector3.UnitZ;
     private Camera? cam;
@@ -34,8 +35,17 @@ public sealed class TrackViewer : Component
         layer = new TrackDump(scene, c, b) { KeepBehind = PiecesAhead + 8, StartDistance = DifficultyDistance };
         layer.Begin();
         for (int i = 0; i < PiecesAhead; i++) Extend();
-        foreach (var p in route) p.SetRendering(true, false);
+        ShowRoute();
         Place(0f);
+    }
+
+    /// <summary>Shows every piece from the one flown over to the newest; cheap when nothing changed.</summary>
+    private void ShowRoute()
+    {
+        for (int i = 0; i < route.Count; i++) route[i].SetRendering(true, false);
+        // Laying track asks the controller to cull again from the first piece; the viewer has done it.
+        var c = MyGameController.SharedInstance;
+        if (c != null) c.needSetTrackVisibility = false;
     }
 
     private void Extend()
@@ -58,18 +68,19 @@ public sealed class TrackViewer : Component
     {
         along += Speed * dt;
         // Walk forward along the pieces' sampled paths.
-        while (current < route.Count)
+        while (route.Count > 0)
         {
-            var path = PathOf(route[current]);
+            var path = PathOf(route[0]);
             float len = path == null ? 0f : TrackPiece.PolylineLength(path);
             if (path != null && along <= len) break;
             along -= len;
-            current++;
+            // Passed pieces go back to their pools with the layer; the route keeps only what is ahead.
+            route.RemoveAt(0);
             Extend();
-            if (route.Count > 0 && route[^1] != null) route[^1].SetRendering(true, false);
+            ShowRoute();
         }
-        if (current >= route.Count) return;
-        var pts = PathOf(route[current])!;
+        if (route.Count == 0) return;
+        var pts = PathOf(route[0])!;
         Vector3 pos = pts[0], dir = Vector3.UnitZ;
         float left = along;
         for (int i = 1; i < pts.Count; i++)

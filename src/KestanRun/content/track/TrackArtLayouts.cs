@@ -84,8 +84,9 @@ internal static class Layouts
         var exit = new Route(new Frame(new Vector3(0, 0, 8), -90f)).Straight(8f);
         CornerFloor(a, look, t: false);
         look.SurroundCorner(a, t: false);
-        look.Scenery(a, entry, new[] { entry, exit }, 0.6f);
-        look.Scenery(a, exit, new[] { entry, exit }, 0.6f);
+        var lanes = WithNeighbours(entry, exit);
+        look.Scenery(a, entry, lanes, 0.6f);
+        look.Scenery(a, exit, lanes, 0.6f);
         a.Mark(entry.Start, entry.End, exit.End);
         a.TurnWall(Frame.Origin, 8f + PieceArt.HalfWidth);
         return (entry, exit);
@@ -102,7 +103,7 @@ internal static class Layouts
         var right = new Route(new Frame(new Vector3(0, 0, 8), 90f)).Straight(8f);
         CornerFloor(a, look, t: true);
         look.SurroundCorner(a, t: true);
-        var lanes = new[] { entry, left, right };
+        var lanes = WithNeighbours(entry, left, right);
         look.Scenery(a, entry, lanes, 0.5f);
         look.Scenery(a, left, lanes, 0.5f);
         look.Scenery(a, right, lanes, 0.5f);
@@ -113,6 +114,19 @@ internal static class Layouts
         a.RightRoute.Add(right.End);
         a.TurnWall(Frame.Origin, 8f + PieceArt.HalfWidth, 3.2f);
         return (entry, left, right);
+    }
+
+    /// <summary>
+    /// A corner's routes and the track either side of it: the straight it is entered from and the ones
+    /// each exit leads on to. Scenery scattered far out from one arm lands on a neighbour's path (a trunk
+    /// on the track before the corner, right in front of the chase camera) unless those count as lanes too.
+    /// </summary>
+    private static Route[] WithNeighbours(Route entry, params Route[] exits)
+    {
+        const float reach = 16f;
+        var lanes = new List<Route> { entry, new Route(new Frame(entry.Start.Position - new Vector3(0, 0, reach), 0f)).Straight(reach) };
+        foreach (var e in exits) { lanes.Add(e); lanes.Add(new Route(e.End).Straight(reach)); }
+        return lanes.ToArray();
     }
 
     /// <summary>The floor of a left corner or a T: the entry arm, the corner square with its far kerb, the arms.</summary>
