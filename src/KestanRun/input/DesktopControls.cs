@@ -88,6 +88,8 @@ public class DesktopControls : Component
     public IReadOnlyList<Key> PauseKeys => pauseKeys;
     public IReadOnlyList<Key> PlayKeys => playKeys;
 
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     protected override void Update()
     {
         var touch = Touch;
