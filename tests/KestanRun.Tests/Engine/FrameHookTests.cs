@@ -128,4 +128,19 @@ public class FrameHookTests
         }
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
+
+    /// <summary>
+    /// The trimming and ahead-of-time analyzers run in every build of these projects (warnings are
+    /// errors), so reflection that a published build cannot honour fails the ordinary build.
+    /// </summary>
+    [Theory]
+    [InlineData(typeof(Component))]
+    [InlineData(typeof(GameSession))]
+    [InlineData(typeof(Head))]
+    public void The_shipped_assemblies_are_built_with_the_trim_analyzers(Type fromAssembly)
+    {
+        var trimmable = fromAssembly.Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "IsTrimmable");
+        Assert.Equal("True", trimmable?.Value);
+    }
 }
