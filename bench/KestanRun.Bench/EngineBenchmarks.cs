@@ -18,6 +18,7 @@ public class EngineBenchmarks
     public sealed class Ticker : Component
     {
         public float elapsed;
+        protected override FrameHooks Hooks => FrameHooks.Update;
         protected override void Update() => elapsed += Time.deltaTime;
     }
 

@@ -25,6 +25,7 @@ public static class WindowHost
         var drawCalls = new List<int>();
         var triangles = new List<int>();
         var draw = new Stopwatch();
+        double firstFrameMs = 0;
 
         for (long i = 0; i < frames; i++)
         {
@@ -49,6 +50,7 @@ public static class WindowHost
                 Console.Error.WriteLine($"kestanrun: could not write screenshot {o.Screenshot}");
             RaylibWindow.EndFrame();
             draw.Stop();
+            if (i == 0) firstFrameMs = SinceProcessStartMs();
             session.AddToLastFrame((float)draw.Elapsed.TotalMilliseconds);
             if (i >= GameSession.WarmupFrames && renderMs.Count < 100_000)
             {
@@ -63,10 +65,28 @@ public static class WindowHost
         report["renderMsP50"] = Math.Round(Median(renderMs), 4);
         report["drawCallsPerFrame"] = Median(drawCalls);
         report["trianglesPerFrame"] = Median(triangles);
+        report["firstFrameMs"] = Math.Round(firstFrameMs, 1);
         if (o.BenchBare is int benchFrames && !window.ShouldClose)
             BareBench.Run(benchFrames, renderer, () => { renderer.Render(session.Scene); ui.Draw(KestanRun.Engine.UI.UIRoot.For(session.Scene)); }, report, o.Screenshot);
         Head.WriteReport(o.Report, report);
         return Head.ExitOk;
+    }
+
+    /// <summary>
+    /// Time from the start of the process (runtime start-up, JIT or not, included) to now. The kernel
+    /// keeps the start in clock ticks, so this is good to about 10 ms.
+    /// </summary>
+    private static double SinceProcessStartMs()
+    {
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            return (DateTime.Now - self.StartTime).TotalMilliseconds;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return 0;
+        }
     }
 
     /// <summary>"shot.png" and frame 120 give "shot-000120.png".</summary>

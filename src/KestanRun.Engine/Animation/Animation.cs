@@ -161,6 +161,8 @@ public sealed class Animation : Component
     /// <summary>Applies the current blend at once (after a Play that must show this frame).</summary>
     public void Sample() => ApplyPose();
 
+    protected override FrameHooks Hooks => FrameHooks.LateUpdate;
+
     protected override void LateUpdate()
     {
         float dt = ignoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace KestanRun.Engine;
@@ -18,9 +19,17 @@ public abstract class Component
     private bool enabledSelf = true;
     internal bool awoken, started, live, destroyed, startQueued;
     internal int updateSlot = -1, lateSlot = -1;
-    internal readonly ComponentHooks hooks;
+    internal readonly FrameHooks hooks;
 
-    protected Component() { hooks = ComponentHooks.For(GetType()); }
+    protected Component() { hooks = Hooks; }
+
+    /// <summary>
+    /// The per-frame methods this type overrides: the scene calls only those, so idle types cost nothing
+    /// per frame. A type that overrides Update, LateUpdate or a trigger method names it here (a derived
+    /// type adds to <c>base.Hooks</c>); a test checks every component type against its overrides.
+    /// Read once, when the component is made, so it must be a constant of the type.
+    /// </summary>
+    protected virtual FrameHooks Hooks => FrameHooks.None;
 
     public bool enabled
     {
@@ -111,17 +120,23 @@ public abstract class Component
     public void StopCoroutine(Routine? routine) { if (routine != null) scene.Routines.Stop(routine); }
     public void StopAllCoroutines() => scene.Routines.StopAll(this);
 
-    // Delayed calls by name.
+    // Delayed calls by name. Finding a method by its name needs reflection, which a trimmed or
+    // ahead-of-time compiled build cannot promise: the game passes an action instead.
+    private const string ByNameNeedsReflection = "Finds the method by name through reflection; pass an Action instead.";
+
     /// <summary>Calls the parameterless method of this component with that name after the delay (scaled time).</summary>
+    [RequiresUnreferencedCode(ByNameNeedsReflection)]
     public void Invoke(string methodName, float delay) => scene.Invokes.Schedule(this, methodName, MethodAction(methodName), delay, -1f, false);
     /// <summary>Calls an action after the delay under a name that <see cref="CancelInvoke(string)"/> can cancel.</summary>
     public void Invoke(string name, Action action, float delay, bool realtime = false) => scene.Invokes.Schedule(this, name, action, delay, -1f, realtime);
+    [RequiresUnreferencedCode(ByNameNeedsReflection)]
     public void InvokeRepeating(string methodName, float delay, float rate) => scene.Invokes.Schedule(this, methodName, MethodAction(methodName), delay, rate, false);
     public void InvokeRepeating(string name, Action action, float delay, float rate) => scene.Invokes.Schedule(this, name, action, delay, rate, false);
     public void CancelInvoke(string name) => scene.Invokes.Cancel(this, name);
     public void CancelInvoke() => scene.Invokes.CancelAll(this);
     public bool IsInvoking(string name) => scene.Invokes.IsPending(this, name);
 
+    [RequiresUnreferencedCode(ByNameNeedsReflection)]
     private Action MethodAction(string methodName)
     {
         // Private methods of base types are not returned for the derived type, so walk up.
@@ -141,33 +156,13 @@ public abstract class Component
     public override string ToString() => $"{gameObject?.name} ({GetType().Name})";
 }
 
-/// <summary>Which life-cycle methods a component type overrides, so idle types cost nothing per frame.</summary>
-internal sealed class ComponentHooks
+/// <summary>Per-frame methods a component type overrides (see <see cref="Component"/>'s Hooks).</summary>
+[Flags]
+public enum FrameHooks
 {
-    public bool update, lateUpdate, triggers;
-    private static readonly Dictionary<Type, ComponentHooks> cache = new();
-
-    public static ComponentHooks For(Type t)
-    {
-        lock (cache)
-        {
-            if (cache.TryGetValue(t, out var h)) return h;
-            h = new ComponentHooks
-            {
-                update = Overrides(t, "Update", Type.EmptyTypes),
-                lateUpdate = Overrides(t, "LateUpdate", Type.EmptyTypes),
-                triggers = Overrides(t, "OnTriggerEnter", new[] { typeof(Collider) })
-                    || Overrides(t, "OnTriggerStay", new[] { typeof(Collider) })
-                    || Overrides(t, "OnTriggerExit", new[] { typeof(Collider) }),
-            };
-            cache[t] = h;
-            return h;
-        }
-    }
-
-    private static bool Overrides(Type t, string name, Type[] args)
-    {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, args, null);
-        return m != null && m.DeclaringType != typeof(Component);
-    }
+    None = 0,
+    Update = 1,
+    LateUpdate = 2,
+    /// <summary>Any of OnTriggerEnter, OnTriggerStay and OnTriggerExit.</summary>
+    Triggers = 4,
 }

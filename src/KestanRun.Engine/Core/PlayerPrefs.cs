@@ -160,7 +160,7 @@ public static class PlayerPrefs
         var all = new SortedDictionary<string, object>(StringComparer.Ordinal);
         foreach (var kv in Values) all[kv.Key] = kv.Value;
         foreach (var kv in pending) all[kv.Key] = kv.Value;
-        var json = JsonSerializer.Serialize(all, new JsonSerializerOptions { WriteIndented = true });
+        var json = JsonSerializer.Serialize(all, PrefsJson.Default.SortedDictionaryStringObject);
         if (PersistentData.WriteText(FileName, json))
         {
             values = null;

@@ -130,8 +130,8 @@ public sealed class Scene
     internal void OnComponentLive(Component c)
     {
         if (!c.started && !c.startQueued) { c.startQueued = true; pendingStart.Add(c); }
-        if (c.hooks.update && c.updateSlot < 0) { c.updateSlot = updaters.Count; updaters.Add(c); }
-        if (c.hooks.lateUpdate && c.lateSlot < 0) { c.lateSlot = lateUpdaters.Count; lateUpdaters.Add(c); }
+        if ((c.hooks & FrameHooks.Update) != 0 && c.updateSlot < 0) { c.updateSlot = updaters.Count; updaters.Add(c); }
+        if ((c.hooks & FrameHooks.LateUpdate) != 0 && c.lateSlot < 0) { c.lateSlot = lateUpdaters.Count; lateUpdaters.Add(c); }
     }
 
     internal void OnComponentDead(Component c)
@@ -139,6 +139,11 @@ public sealed class Scene
         if (c.updateSlot >= 0) { updaters[c.updateSlot] = null!; c.updateSlot = -1; updatersHoles = true; }
         if (c.lateSlot >= 0) { lateUpdaters[c.lateSlot] = null!; c.lateSlot = -1; lateHoles = true; }
     }
+
+    /// <summary>Whether the component is in this frame's Update list (live, and its type has an Update).</summary>
+    public bool CallsUpdate(Component c) => c.updateSlot >= 0 && c.scene == this;
+    /// <summary>Whether the component is in this frame's LateUpdate list.</summary>
+    public bool CallsLateUpdate(Component c) => c.lateSlot >= 0 && c.scene == this;
 
     private static void Compact(List<Component> list, bool update)
     {

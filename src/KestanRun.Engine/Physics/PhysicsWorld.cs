@@ -141,7 +141,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.hooks.triggers || (!c.isActiveAndEnabled && kind != 2)) continue;
+            if ((c.hooks & FrameHooks.Triggers) == 0 || (!c.isActiveAndEnabled && kind != 2)) continue;
             try
             {
                 if (kind == 0) c.CallTriggerEnter(other);

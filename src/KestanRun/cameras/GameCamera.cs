@@ -135,6 +135,8 @@ public class GameCamera : Component
         if (SharedInstance == this) SharedInstance = null;
     }
 
+    protected override FrameHooks Hooks => FrameHooks.LateUpdate;
+
     protected override void LateUpdate()
     {
         if (cameraState == CameraState.gamplay)

@@ -210,6 +210,8 @@ public partial class MyGameController : Component
         return (int)(Math.Abs(localTicks) % 100_000_000L);
     }
 
+    protected override FrameHooks Hooks => FrameHooks.Update | FrameHooks.LateUpdate;
+
     protected override void Update()
     {
         float dt = Time.deltaTime;

@@ -37,6 +37,8 @@ public sealed class RunLauncher : Component
         c.OnRestartClickedUI();
     }
 
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     protected override void Update()
     {
         var c = MyGameController.SharedInstance;

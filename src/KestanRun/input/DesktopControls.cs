@@ -39,6 +39,8 @@ public class DesktopControls : Component
     public IReadOnlyList<Key> PauseKeys => Actions?.KeysOf(GameAction.Pause) ?? NoKeys;
     public IReadOnlyList<Key> PlayKeys => Actions?.KeysOf(GameAction.Confirm) ?? NoKeys;
 
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     protected override void Update()
     {
         var touch = Touch;

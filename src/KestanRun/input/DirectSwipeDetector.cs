@@ -12,6 +12,8 @@ public class DirectSwipeDetector : Component
     public TouchInput? IManager;
     public bool isPressed;
 
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     protected override void Update()
     {
         var m = IManager;

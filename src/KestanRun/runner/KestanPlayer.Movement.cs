@@ -152,6 +152,8 @@ public partial class KestanPlayer
 
     // ---------------------------------------------------------------- the frame step
 
+    protected override FrameHooks Hooks => FrameHooks.Update | FrameHooks.Triggers; // the trigger is in KestanPlayer.Collisions.cs
+
     protected override void Update()
     {
         var controller = MyGameController.SharedInstance;

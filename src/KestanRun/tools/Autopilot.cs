@@ -46,6 +46,8 @@ public sealed class Autopilot : Component
         turnLayer = Layers.Define(TrackLayers.TurnColliders);
     }
 
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     protected override void Update()
     {
         var c = MyGameController.SharedInstance;

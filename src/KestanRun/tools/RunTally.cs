@@ -78,6 +78,8 @@ public sealed class RunTally : Component
         }
     }
 
+    protected override FrameHooks Hooks => FrameHooks.LateUpdate;
+
     protected override void LateUpdate()
     {
         if (controller == null || runner == null || !controller.IsGameStarted) return;

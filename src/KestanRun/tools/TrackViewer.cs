@@ -58,6 +58,8 @@ public sealed class TrackViewer : Component
         p.UseAlternatePath && p.Alternate_GeneratedPath.Count >= 2 ? p.Alternate_GeneratedPath
         : p.GeneratedPath.Count >= 2 ? p.GeneratedPath : null;
 
+    protected override FrameHooks Hooks => FrameHooks.LateUpdate;
+
     protected override void LateUpdate()
     {
         if (layer == null || route.Count == 0) return;

@@ -64,6 +64,8 @@ public partial class TrackBuilder
 
     protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; }
 
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
     protected override void Update()
     {
         if (vellSkyBox != null && skyBoxGo != null) vellSkyBox.transform.position = skyBoxGo.transform.position;

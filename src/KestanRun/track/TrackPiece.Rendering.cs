@@ -138,6 +138,8 @@ public partial class TrackPiece
         Alternate_NextTrackPiece?.RecursiveVisibility(activeFlag, false, junction ? turnCount - 1 : turnCount, forceOff, depth + 1);
     }
 
+    protected override FrameHooks Hooks => FrameHooks.LateUpdate;
+
     /// <summary>The material set wanted at this distance: opaque close by and on the runner's piece, fading further out.</summary>
     protected override void LateUpdate()
     {

@@ -39,6 +39,8 @@ public sealed class RunReadout : Component
     private static UILabel Label(string name, Vector2 pos, float size, UITextAlign align) =>
         new(name, "", size) { anchor = UIAnchor.TopLeft, pivot = new Vector2(0, 1), position = pos, alignment = align, blocksPointer = false, effect = UITextEffect.Shadow, effectColor = new Color(0, 0, 0, 0.6f) };
 
+    protected override FrameHooks Hooks => FrameHooks.LateUpdate;
+
     protected override void LateUpdate()
     {
         sinceRefresh += Time.unscaledDeltaTime;

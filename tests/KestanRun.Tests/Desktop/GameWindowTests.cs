@@ -21,5 +21,6 @@ public class GameWindowTests
         Assert.Equal(20, (int)r["frames"]!);
         Assert.True((int)r["drawCallsPerFrame"]! > 0 || (int)r["frames"]! <= 60);
         Assert.True(r.ContainsKey("renderMsP50"));
+        Assert.True((double)r["firstFrameMs"]! > 0);
     }
 }

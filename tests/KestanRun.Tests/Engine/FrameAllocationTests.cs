@@ -9,6 +9,7 @@ public class FrameAllocationTests
     private sealed class Spinner : Component
     {
         public float angle;
+        protected override FrameHooks Hooks => FrameHooks.Update | FrameHooks.LateUpdate;
         protected override void Update() => angle += Time.deltaTime;
         protected override void LateUpdate() => angle *= 0.5f;
     }
@@ -16,6 +17,7 @@ public class FrameAllocationTests
     private sealed class ContactCounter : Component
     {
         public int stays;
+        protected override FrameHooks Hooks => FrameHooks.Triggers;
         protected override void OnTriggerStay(Collider other) => stays++;
     }
 

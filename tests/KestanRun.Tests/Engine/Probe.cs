@@ -14,6 +14,8 @@ public sealed class Probe : Component
     public Action? StartDo, UpdateDo, LateUpdateDo, DestroyDo;
     public Action<Collider>? EnterDo, ExitDo;
 
+    protected override FrameHooks Hooks => FrameHooks.Update | FrameHooks.LateUpdate | FrameHooks.Triggers;
+
     private void Rec(string call) => Events.Add(Id + "." + call);
 
     protected override void Awake() => Rec("Awake");

@@ -156,6 +156,7 @@ public class UIInputTests
     private sealed class SwipeReader : Component
     {
         public readonly List<(bool consumed, bool captured)> frames = new();
+        protected override FrameHooks Hooks => FrameHooks.Update;
         protected override void Update()
         {
             var ui = UIRoot.For(scene)!;

@@ -31,6 +31,7 @@ internal sealed class InputRig : IDisposable
     private sealed class ControllerInputSteps : Component
     {
         public MyGameController? c;
+        protected override FrameHooks Hooks => FrameHooks.LateUpdate;
         protected override void LateUpdate()
         {
             if (c == null || c.IsInCountdown || c.IsPaused) return;
