@@ -1,0 +1,96 @@
+using KestanRun.Engine;
+
+namespace KestanRun.Tests.Game;
+
+public class RunEventsTests
+{
+    [Fact]
+    public void A_handler_may_leave_while_the_event_is_raised_and_the_others_still_hear_it()
+    {
+        var e = new RunEvent<int>("test");
+        var heard = new List<string>();
+        Action<int>? first = null;
+        first = v => { heard.Add("first " + v); e.Remove(first!); };
+        e.Add(first);
+        e.Add(v => heard.Add("second " + v));
+        e.Raise(1);
+        e.Raise(2);
+        Assert.Equal(new[] { "first 1", "second 1", "second 2" }, heard);
+    }
+
+    [Fact]
+    public void A_failing_handler_is_logged_and_does_not_cut_the_raise_short()
+    {
+        using var log = new LogCapture();
+        var e = new RunEvent("Jumped");
+        int after = 0;
+        e.Add(() => throw new InvalidOperationException("boom"));
+        e.Add(() => after++);
+        e.Raise();
+        Assert.Equal(1, after);
+        Assert.Contains(log.Errors, l => l.Contains("Jumped") && l.Contains("boom"));
+    }
+
+    [Fact]
+    public void Adding_twice_subscribes_once_and_raising_allocates_nothing()
+    {
+        var e = new RunEvent<DeathTypes>("Died");
+        int n = 0;
+        Action<DeathTypes> h = _ => n++;
+        e.Add(h);
+        e.Add(h);
+        e.Raise(DeathTypes.Fall);
+        Assert.Equal(1, n);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) e.Raise(DeathTypes.Fall);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1001, n);
+    }
+
+    /// <summary>Counts what the hub says over an autopilot session and compares it with what the runner and controller did.</summary>
+    private sealed class Listener : Component
+    {
+        public int Started, Jumped, Landed, Slid, Turned, Died, Stumbled, CountdownOver, Pieces;
+        private RunEvents? e;
+        protected override void Start()
+        {
+            e = RunEvents.SharedInstance!;
+            e.Started.Add(() => Started++);
+            e.Jumped.Add(() => Jumped++);
+            e.Landed.Add(() => Landed++);
+            e.Slid.Add(() => Slid++);
+            e.Turned.Add(_ => Turned++);
+            e.Died.Add(_ => Died++);
+            e.Stumbled.Add(() => Stumbled++);
+            e.CountdownOver.Add(() => CountdownOver++);
+            e.PieceEntered.Add((_, _) => Pieces++);
+        }
+    }
+
+    [Fact]
+    public void Over_an_autopilot_session_each_action_is_announced_once_as_it_happens()
+    {
+        using var f = new SessionFixture(autopilot: true, shippedTables: true, seed: 11);
+        var listener = new GameObject("listener", f.Scene).AddComponent<Listener>();
+        int jumpStarts = 0, slideStarts = 0, landings = 0, deaths = 0;
+        bool wasJumping = false, wasSliding = false, wasDead = false;
+        for (int i = 0; i < 60 * 90; i++)
+        {
+            f.Step(1f / 60f);
+            var p = f.Player;
+            if (p.IsJumping && !wasJumping) jumpStarts++;
+            if (!p.IsJumping && wasJumping && !p.IsDead) landings++;
+            if (p.IsSliding && !wasSliding) slideStarts++;
+            if (p.IsDead && !wasDead) deaths++;
+            wasJumping = p.IsJumping; wasSliding = p.IsSliding; wasDead = p.IsDead;
+        }
+        Assert.True(listener.Jumped > 5 && listener.Slid >= 1 && listener.Turned > 2, $"jumps {listener.Jumped} slides {listener.Slid} turns {listener.Turned}");
+        Assert.Equal(jumpStarts, listener.Jumped);
+        Assert.Equal(slideStarts, listener.Slid);
+        Assert.Equal(deaths, listener.Died);
+        Assert.InRange(listener.Landed, landings - 1, landings + 1);
+        Assert.Equal(f.Session.Tally.Runs, listener.Started);
+        Assert.Equal(f.Session.Tally.Turns, listener.Turned);
+        Assert.True(f.Session.Tally.PiecesEntered <= listener.Pieces);
+    }
+}
