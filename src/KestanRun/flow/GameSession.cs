@@ -14,6 +14,10 @@ public sealed class GameOptions
     public string? View;
     /// <summary>Plays by itself through the input layer, starting a new run after each one ends.</summary>
     public bool Autopilot;
+    /// <summary>Writes the seed, the frame times and the actions of every frame to this file.</summary>
+    public string? RecordPath;
+    /// <summary>Plays a recording back: its seed and options replace these, its frames replace the devices.</summary>
+    public string? ReplayPath;
 }
 
 /// <summary>
@@ -40,8 +44,26 @@ public sealed class GameSession : IDisposable
 
     public int Frames => frameCount;
 
+    private readonly RunRecording.Writer? recorder;
+    private readonly RunRecording.Reader? replay;
+    /// <summary>True once a replay has played its last recorded frame.</summary>
+    public bool ReplayOver { get; private set; }
+    public bool IsReplay => replay != null;
+    /// <summary>The game has been sent to the background (the window lost focus); the host says so, recordings carry it.</summary>
+    public bool InBackground { get; private set; }
+
     public GameSession(GameOptions options)
     {
+        if (options.ReplayPath != null)
+        {
+            // Throws InvalidDataException on a file that is not a recording; the host reports it.
+            replay = new RunRecording.Reader(options.ReplayPath);
+            options = new GameOptions
+            {
+                Seed = replay.Header.Seed, DataDir = options.DataDir, Headless = options.Headless,
+                View = replay.Header.View, Autopilot = replay.Header.Autopilot,
+            };
+        }
         PersistentData.SetOverride(options.DataDir);
         Application.isHeadless = options.Headless;
         Application.isQuitting = false;
@@ -60,17 +82,45 @@ public sealed class GameSession : IDisposable
         Tally = new GameObject("RunTally", Scene).AddComponent<RunTally>();
         if (options.Autopilot) Autopilot = new GameObject("Autopilot", Scene).AddComponent<Autopilot>();
         Scene.StartPending();
+        if (options.RecordPath != null)
+            recorder = new RunRecording.Writer(options.RecordPath, new RunRecording.Header { Seed = Controller.Seed, Autopilot = options.Autopilot, View = options.View });
+    }
+
+    /// <summary>
+    /// The host's word that the game went to the background or came back (window focus). Ignored while a
+    /// recording plays: the recording says when.
+    /// </summary>
+    public void SetBackground(bool background)
+    {
+        if (replay == null) ChangeBackground(background);
+    }
+
+    private void ChangeBackground(bool background)
+    {
+        if (background == InBackground) return;
+        InBackground = background;
+        Application.RaisePause(background);
     }
 
     /// <summary>Runs one frame; <paramref name="extraMs"/> lets a window add its render time to the figures.</summary>
     public void Step(float dt)
     {
+        if (replay != null)
+        {
+            if (ReplayOver || !replay.Next(out var f)) { ReplayOver = true; return; }
+            dt = f.Dt;
+            // The recording is the device: hosts that replay do not map their own input.
+            Scene.Input.BeginFrame();
+            RunRecording.Apply(f, Scene.Input, World.Actions);
+            ChangeBackground((f.Flags & RecordedFrame.FlagBackground) != 0);
+        }
         long before = GC.GetAllocatedBytesForCurrentThread();
         watch.Restart();
         Scene.Step(dt);
         watch.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Record((float)watch.Elapsed.TotalMilliseconds, allocated);
+        recorder?.Write(RunRecording.Capture(dt, Scene.Input, World.Actions, InBackground));
     }
 
     /// <summary>Adds time spent outside the scene step (drawing) to the last frame's figure.</summary>
@@ -154,6 +204,8 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        recorder?.Dispose();
+        replay?.Dispose();
         Scene.Dispose();
         MyGameController.ForcedSeed = null;
     }

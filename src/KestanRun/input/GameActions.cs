@@ -191,11 +191,12 @@ public sealed class GameActions : Component, IUINavigation
         return false;
     }
 
-    /// <summary>Takes this frame's press: no other action sharing its key or button sees it.</summary>
+    /// <summary>Takes this frame's press: no other action sharing its key or button sees it. Act only on what you take.</summary>
     public bool Consume(GameAction a)
     {
         if (!Pressed(a)) return false;
         int i = (int)a;
+        TakenBits |= 1u << i;
         if (loosePress[i]) { loosePress[i] = false; pressed[i] = false; return true; }
         var input = scene.Input;
         var k = keys[i];
@@ -209,22 +210,23 @@ public sealed class GameActions : Component, IUINavigation
     }
 
     /// <summary>The actions held this frame, one bit each (recordings).</summary>
-    public uint HeldBits()
+    public uint HeldBits { get; private set; }
+
+    /// <summary>
+    /// The actions some reader took this frame, one bit each. A reader acts only on what it takes, so
+    /// held and taken actions are all a recording needs, whatever the bindings were.
+    /// </summary>
+    public uint TakenBits { get; private set; }
+
+    private void TakeBits()
     {
-        uint bits = 0;
-        for (int i = 0; i < ActionCount; i++) if (held[i]) bits |= 1u << i;
-        return bits;
+        uint h = 0;
+        for (int i = 0; i < ActionCount; i++) if (held[i]) h |= 1u << i;
+        HeldBits = h;
+        TakenBits = 0;
     }
 
-    /// <summary>The actions pressed this frame, one bit each (recordings).</summary>
-    public uint PressedBits()
-    {
-        uint bits = 0;
-        for (int i = 0; i < ActionCount; i++) if (pressed[i]) bits |= 1u << i;
-        return bits;
-    }
-
-    /// <summary>For replays: what the next frame holds and presses, in place of the devices.</summary>
+    /// <summary>For replays: what the next frame holds and what its readers take, in place of the devices.</summary>
     public void SetFrame(uint heldBits, uint pressedBits)
     {
         Replaying = true;
@@ -251,6 +253,7 @@ public sealed class GameActions : Component, IUINavigation
                 held[i] = (replayBits & (1u << i)) != 0;
                 pressed[i] = loosePress[i] = (replayPressed & (1u << i)) != 0;
             }
+            TakeBits();
             return;
         }
         var input = scene.Input;
@@ -279,6 +282,7 @@ public sealed class GameActions : Component, IUINavigation
         }
         if (pad) ReadSticks(input);
         else stickArmed = true;
+        TakeBits();
     }
 
     // The left stick flicks like a swipe; the triggers and the right stick hold a lean.

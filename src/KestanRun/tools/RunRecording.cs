@@ -7,8 +7,8 @@ namespace KestanRun.Tools;
 public struct RecordedFrame
 {
     public float Dt;
-    /// <summary>The actions held and pressed this frame, one bit per action.</summary>
-    public uint Held, Pressed;
+    /// <summary>The actions held this frame and those its readers took, one bit per action.</summary>
+    public uint Held, Taken;
     public float MouseX, MouseY;
     /// <summary>Bit 0 left, 1 right, 2 middle.</summary>
     public byte MouseButtons;
@@ -57,7 +57,7 @@ public static class RunRecording
         {
             w.Write(f.Dt);
             w.Write(f.Held);
-            w.Write(f.Pressed);
+            w.Write(f.Taken);
             w.Write(f.MouseX);
             w.Write(f.MouseY);
             w.Write(f.MouseButtons);
@@ -112,7 +112,7 @@ public static class RunRecording
             {
                 f.Dt = r.ReadSingle();
                 f.Held = r.ReadUInt32();
-                f.Pressed = r.ReadUInt32();
+                f.Taken = r.ReadUInt32();
                 f.MouseX = r.ReadSingle();
                 f.MouseY = r.ReadSingle();
                 f.MouseButtons = r.ReadByte();
@@ -133,8 +133,8 @@ public static class RunRecording
     public static RecordedFrame Capture(float dt, InputState input, KestanRun.Input.GameActions? actions, bool background) => new()
     {
         Dt = dt,
-        Held = actions?.HeldBits() ?? 0,
-        Pressed = actions?.PressedBits() ?? 0,
+        Held = actions?.HeldBits ?? 0,
+        Taken = actions?.TakenBits ?? 0,
         MouseX = input.mousePosition.X,
         MouseY = input.mousePosition.Y,
         MouseButtons = (byte)((input.GetMouseButton(MouseButton.Left) ? 1 : 0) | (input.GetMouseButton(MouseButton.Right) ? 2 : 0)
@@ -156,6 +156,6 @@ public static class RunRecording
             input.screenWidth = f.ScreenWidth;
             input.screenHeight = f.ScreenHeight;
         }
-        actions?.SetFrame(f.Held, f.Pressed);
+        actions?.SetFrame(f.Held, f.Taken);
     }
 }
