@@ -25,6 +25,8 @@ public sealed class Notify
     }
 
     public NotifyLevel CurLevel => curLevel;
+    /// <summary>Debug lines are wanted: check before building an expensive message.</summary>
+    public bool IsDebug => curLevel <= NotifyLevel.Debug;
     public string Identifier => identifier;
     public static NotifyLevel CurDefaultLevel { get { EnsureDefault(); return curDefaultLevel; } }
 

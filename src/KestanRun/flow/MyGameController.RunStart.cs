@@ -79,7 +79,7 @@ public partial class MyGameController
     {
         var b = TrackBuilder.SharedInstance;
         if (b == null || b.TrackRoot != null) return;
-        Log.Info("Track Root Set");
+        notify?.Debug("Track Root Set");
         var root = b.LayTrackRoot(PieceType.kTPStraightFlatIntro);
         if (root == null) return;
         root.ReceiveShadow(true);

@@ -276,7 +276,7 @@ public partial class KestanPlayer
         if (index < 0 || index >= clips.Count) return 0;
         if (animateObject == null)
         {
-            Log.Info("no anim!");
+            notify?.Debug("no anim!");
             return index;
         }
         var name = clips[index];

@@ -58,7 +58,7 @@ public partial class KestanPlayer
         {
             if (!unprotected) return;
             // TODO: an active poof absorbs obstacles on straight pieces once powers exist.
-            Log.Info(go.name + "   and   " + go.tag);
+            if (notify != null && notify.IsDebug) notify.Debug(go.name + "   and   " + go.tag);
             switch (go.tag)
             {
                 case ColliderTags.ImpactRock: Kill(DeathTypes.SceneryRock, 0f); break;
@@ -108,13 +108,13 @@ public partial class KestanPlayer
             case DeathTypes.WaterFall:
             case DeathTypes.SceneryTree:
             case DeathTypes.SceneryRock:
-                Log.Info("Obstacle");
+                notify?.Debug("Obstacle");
                 doPlayAnimation(AnimType.kWallFail, false, true, 0.1f, false);
                 yield return new WaitForSeconds(0.5f);
                 break;
             case DeathTypes.Fall:
             case DeathTypes.Ledge:
-                Log.Info("Fall");
+                notify?.Debug("Fall");
                 yield return new WaitForSeconds(0.3f);
                 break;
         }
@@ -232,7 +232,7 @@ public partial class KestanPlayer
 
     public void Resurrect()
     {
-        Log.Info("Restart");
+        notify?.Debug("Restart");
         float v = DeathRunVelocity;
         if (v >= playerSpeedMinAfterSaveMe) v = MathF.Max(playerSpeedMinAfterSaveMe, 0.925f * v);
         SetPlayerVelocity(v);
