@@ -12,7 +12,7 @@ public class TrackBenchmarks
 {
     private const int Pieces = 1000;
     private GameSession session = null!;
-    private TrackDump dump = null!;
+    private TrackLayer dump = null!;
     private TrackBuilder builder = null!;
     private TrackPiece chooseFrom = null!;
     private readonly List<PieceType> emptyQueue = new();
@@ -25,7 +25,7 @@ public class TrackBenchmarks
         Log.WriteToConsole = false;
         session = new GameSession(new GameOptions { Seed = 3, DataDir = dataDir });
         builder = session.World.Builder;
-        dump = new TrackDump(session) { KeepBehind = 12 };
+        dump = new TrackLayer(session) { KeepBehind = 12 };
         dump.Begin();
         // Warm every pool and list the track uses before measuring.
         for (int i = 0; i < 20000; i++) dump.Next();

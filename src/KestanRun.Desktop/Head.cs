@@ -30,11 +30,15 @@ public static class Head
     public static GameSession CreateSession(HeadOptions o, bool headless) =>
         new(new GameOptions { Seed = o.Seed, DataDir = o.DataDir, Headless = headless, View = o.View, Autopilot = o.Autopilot });
 
-    /// <summary>Writes the laid pieces to standard output as one JSON array, streamed piece by piece.</summary>
+    /// <summary>
+    /// Writes the pieces a run lays to standard output as one JSON array, streamed piece by piece: the
+    /// run is the untouched, unharmable one a headless session plays at the same seed and frame time.
+    /// </summary>
     private static int DumpTrack(HeadOptions o)
     {
-        using var session = CreateSession(o, headless: true);
-        var dump = new TrackDump(session);
+        // Nothing but the run itself may act on the track, so neither the autopilot nor the viewer joins.
+        using var session = new GameSession(new GameOptions { Seed = o.Seed, DataDir = o.DataDir, Headless = true });
+        using var dump = new TrackDump(session) { FrameTime = o.Dt ?? 1f / 60f };
         var stdout = Console.Out;
         stdout.Write('[');
         bool first = true;

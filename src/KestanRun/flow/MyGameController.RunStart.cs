@@ -153,7 +153,9 @@ public partial class MyGameController
         // TODO: the run statistics tracker and power-up pickups once stats and pickups exist.
         if (Settings.GetBool("invulnerable", false))
         {
-            // TODO: a boost of 1,000,000,000 distance units once powers exist.
+            // TODO: a boost of 1,000,000,000 distance units once powers exist. Until then endless
+            // invincibility does its work: the runner turns by itself and nothing harms it.
+            Player?.MakeInvincible(float.PositiveInfinity);
         }
         LayOpeningScenery();
         Player?.EnvironmentsVisitedThisRun.Clear();

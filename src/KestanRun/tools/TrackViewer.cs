@@ -18,7 +18,7 @@ public sealed class TrackViewer : Component
     /// <summary>Lays the track as it is a few minutes into a run, so corners, junctions and obstacles show at once.</summary>
     public float DifficultyDistance = 1600f;
 
-    private TrackDump? layer;
+    private TrackLayer? layer;
     private readonly List<TrackPiece> route = new();
     private float along;
     private Vector3 smoothedForward = Vector3.UnitZ;
@@ -32,7 +32,7 @@ public sealed class TrackViewer : Component
         if (c == null || b == null || cam == null) return;
         // The opening meadow would hide the first pieces.
         if (c.StartingSetPiece != null) c.StartingSetPiece.SetActive(false);
-        layer = new TrackDump(scene, c, b) { KeepBehind = PiecesAhead + 8, StartDistance = DifficultyDistance };
+        layer = new TrackLayer(scene, c, b) { KeepBehind = PiecesAhead + 8, StartDistance = DifficultyDistance };
         layer.Begin();
         for (int i = 0; i < PiecesAhead; i++) Extend();
         ShowRoute();

@@ -71,6 +71,9 @@ public partial class TrackBuilder
         if (vellSkyBox != null && skyBoxGo != null) vellSkyBox.transform.position = skyBoxGo.transform.position;
     }
 
+    /// <summary>Told of each choice with the piece it goes after (its pre pieces, then it), for tools that watch the builder.</summary>
+    public event Action<TrackPiece, PieceType>? Chose;
+
     /// <summary>The type to attach after <paramref name="P"/>. Allocates nothing.</summary>
     public PieceType ChooseNextTrackPiece(TrackPiece P, List<PieceType> queueList, int turn)
     {
@@ -78,6 +81,7 @@ public partial class TrackBuilder
         if (PieceHistory.Count >= PieceHistoryLimit) PieceHistory.RemoveAt(0);
         PieceHistory.Add(result);
         PiecesChosen++;
+        Chose?.Invoke(P, result);
         return result;
     }
 

@@ -5,57 +5,65 @@ using KestanRun.Engine;
 namespace KestanRun.Track;
 
 /// <summary>
-/// Lays track piece after piece with no runner, as a run would meet it: the length built so far is
-/// the difficulty distance, and at a junction a seeded coin flip picks the branch to go on with.
-/// Pieces far behind go back to their pools, so any length can be laid.
+/// The track a run lays, piece by piece as the runner leaves each one. It is a real run of the
+/// session: started as the play button starts one, stepped at a fixed frame time with nobody at the
+/// controls, the runner made unharmable so that it turns by itself (a seeded coin flip at a junction)
+/// and the run never ends. The builder, the pacing (the difficulty distance the runner covers), the
+/// track built ahead and the random draws are all the run's own, so the pieces are the ones a player
+/// meets in a run with the <c>invulnerable</c> setting, at the same seed and frame time.
 /// </summary>
-public sealed class TrackDump
+public sealed class TrackDump : IDisposable
 {
-    private readonly Scene scene;
-    private readonly MyGameController controller;
-    private readonly TrackBuilder builder;
-    private readonly List<TrackPiece> behind = new();
-    private TrackPiece? piece;
-    private int turn;
-    private float built;
-    private int index;
+    private readonly GameSession session;
+    private readonly OnTrackPieceChangedHandler onPieceChanged;
+    private bool begun, listening, describe;
+    private Entry? described;
+    private int passed, index;
+    private float enteredAt;
 
-    /// <summary>The difficulty distance the first piece is laid at (0: as a run begins).</summary>
-    public float StartDistance
+    /// <summary>The run's frame time (a headless run's 1/60 s unless told otherwise).</summary>
+    public float FrameTime = 1f / 60f;
+
+    /// <summary>Run time the runner may spend without leaving a piece before the dump stops (it never should).</summary>
+    public float MaxSecondsPerPiece = 60f;
+
+    /// <summary>Frames stepped since the run began.</summary>
+    public long Frames { get; private set; }
+
+    public TrackDump(GameSession session)
     {
-        get => startDistance;
-        set { startDistance = value; built = value; }
-    }
-    private float startDistance;
-
-    /// <summary>Pieces kept behind the newest decided one before they go back to the pool.</summary>
-    public int KeepBehind = 12;
-
-    public TrackDump(GameSession session) : this(session.Scene, session.Controller, session.World.Builder) { }
-
-    public TrackDump(Scene scene, MyGameController controller, TrackBuilder builder)
-    {
-        this.scene = scene; this.controller = controller; this.builder = builder;
+        this.session = session;
+        onPieceChanged = OnPieceChanged;
     }
 
+    /// <summary>One passed piece. <see cref="piece"/> is live only until the run steps on; the rest are values.</summary>
     public sealed record Entry(int index, PieceType type, string variation, int environmentSet, int environment, Vector3 position,
         float pathLength, float distanceSinceLastTurn, float distanceSinceLastObstacle, bool isTurn, bool isObstacle, bool isJunction,
-        TrackPieceTypeCategory category, bool tookRightBranch, TrackPiece piece);
+        TrackPieceTypeCategory category, bool tookRightBranch, TrackPiece piece, float difficultyDistance = 0f);
 
-    /// <summary>The first piece of the track.</summary>
-    public TrackPiece? Begin(PieceType first = PieceType.kTPStraightFlatIntro)
+    /// <summary>Starts the run; the intro piece it stands on is the first piece. Null when the scene laid none.</summary>
+    public TrackPiece? Begin()
     {
-        scene.MakeCurrent();
-        // The scene may already have laid its first piece; start from it.
-        var root = builder.TrackRoot;
-        piece = root != null && root.TrackType == first && root.NextTrackPiece == null ? root : builder.LayTrackRoot(first);
-        return piece;
+        session.Scene.MakeCurrent();
+        var c = session.Controller;
+        var runner = session.Player;
+        if (!begun)
+        {
+            begun = true;
+            c.OnRestartClickedUI();
+            // What the invulnerable setting does at the start of a run; done here too so that no setting is needed.
+            if (!runner.HasInvincibility) runner.MakeInvincible(float.PositiveInfinity);
+            KestanPlayer.RegisterForOnTrackPieceChange(onPieceChanged);
+            listening = true;
+            enteredAt = c.DifficultyDistanceTraveled;
+        }
+        return runner.OnTrackPiece ?? c.trackRoot;
     }
 
-    /// <summary>Lays pieces until <paramref name="count"/> have been passed, calling back for each in order.</summary>
-    public void Run(int count, Action<Entry> onPiece, PieceType first = PieceType.kTPStraightFlatIntro)
+    /// <summary>Runs until <paramref name="count"/> pieces have been passed, calling back for each in order as the runner leaves it.</summary>
+    public void Run(int count, Action<Entry> onPiece)
     {
-        if (Begin(first) == null) return;
+        if (Begin() == null) return;
         for (int i = 0; i < count; i++)
         {
             var e = Next();
@@ -64,79 +72,57 @@ public sealed class TrackDump
         }
     }
 
-    /// <summary>
-    /// Decides what follows the current piece (attaching it, and choosing a branch at a junction),
-    /// then describes the current piece and moves on. Null when the track cannot go on.
-    /// </summary>
-    public Entry? Next() => Step(true, out var entry) ? entry : null;
+    /// <summary>Steps the run until the runner leaves its piece, and describes that piece. Null when the run cannot go on.</summary>
+    public Entry? Next() => Step(true) ? described : null;
 
     /// <summary>As <see cref="Next"/> without describing the piece, so laying track allocates nothing.</summary>
-    public bool Advance() => Step(false, out _);
+    public bool Advance() => Step(false);
 
-    private bool Step(bool describe, out Entry? entry)
+    private bool Step(bool describeIt)
     {
-        entry = null;
-        if (piece == null) return false;
-        scene.MakeCurrent();
-        var table = BalanceData.Current("");
-        controller.DifficultyDistanceTraveled = built;
-        Pacing.ApplyDifficultyRow(controller, builder, table);
-
-        // The turn value the runner's track extension would pass on after this piece.
-        int b = piece.NextTurnValue(turn);
-
-        if (piece.NextTrackPiece == null && piece.Alternate_NextTrackPiece == null)
-            piece.AttachRandomPiece(false, builder.QueuedPiecesToAdd, b);
-
-        bool right = false;
-        TrackPiece? next = piece.NextTrackPiece;
-        if (piece.Alternate_NextTrackPiece != null)
+        if (Begin() == null) return false;
+        describe = describeIt;
+        described = null;
+        int goal = passed + 1;
+        var c = session.Controller;
+        var runner = session.Player;
+        float dt = FrameTime > 0f ? FrameTime : 1f / 60f;
+        for (float spent = 0f; passed < goal; spent += dt)
         {
-            right = next == null || GameRandom.Range(0, 2) == 1;
-            if (right)
-            {
-                piece.UseAlternatePath = true;
-                next = piece.Alternate_NextTrackPiece;
-                piece.NextTrackPiece?.RecursiveRemove();
-                piece.NextTrackPiece = null;
-                b = turn <= 0 ? turn - 2 : 2;
-            }
-            else
-            {
-                piece.Alternate_NextTrackPiece.RecursiveRemove();
-                piece.Alternate_NextTrackPiece = null;
-            }
+            if (spent > MaxSecondsPerPiece || !c.IsGameStarted || runner.IsDead || runner.dying) return false;
+            session.Step(dt);
+            Frames++;
         }
-        if (piece.GeneratedPath.Count == 0 && next != null) piece.CreateSpline();
-        var def = piece.trackPieceDefinition;
-        float len = right && piece.Alternate_GeneratedPathLength > 0 ? piece.Alternate_GeneratedPathLength
-            : piece.GeneratedPathLength > 0 ? piece.GeneratedPathLength : piece.EstimatedPathLength;
-        // Described before anything goes back to the pool.
-        if (describe) entry = new Entry(index, piece.TrackType, piece.VariationName, def?.EnvironmentSet ?? -1, def?.Environment ?? 0,
-            piece.CachedPosition, len, piece.DistanceSinceLastTurn, piece.DistanceSinceLastObstacle,
-            piece.IsTurn, piece.IsObstacle, piece.IsJunction, def?.TrackCategory ?? TrackPieceTypeCategory.kTrackPieceMaxx, right, piece);
-        index++;
-        built += len;
-        turn = b;
-
-        behind.Add(piece);
-        if (behind.Count > KeepBehind)
-        {
-            var old = behind[0];
-            behind.RemoveAt(0);
-            Recycle(old);
-        }
-        piece = next;
         return true;
     }
 
-    /// <summary>Returns a passed piece (not what follows it) to the pool.</summary>
-    private static void Recycle(TrackPiece old)
+    /// <summary>The runner has left <paramref name="left"/> for <paramref name="on"/>; the left piece is still whole here.</summary>
+    private void OnPieceChanged(TrackPiece? left, TrackPiece? on)
     {
-        if (old.NextTrackPiece != null) old.NextTrackPiece.PreviousTrackPiece = null;
-        old.NextTrackPiece = null;
-        old.Alternate_NextTrackPiece = null;
-        old.RecursiveRemove();
+        if (left == null || on == null || Scene.Current != session.Scene) return;
+        float at = enteredAt;
+        enteredAt = session.Controller.DifficultyDistanceTraveled;
+        if (describe) described = Describe(left, index, at);
+        index++;
+        passed++;
+    }
+
+    private static Entry Describe(TrackPiece piece, int index, float difficultyDistance)
+    {
+        var def = piece.trackPieceDefinition;
+        bool right = piece.UseAlternatePath && piece.Alternate_NextTrackPiece != null;
+        float len = right && piece.Alternate_GeneratedPathLength > 0 ? piece.Alternate_GeneratedPathLength
+            : piece.GeneratedPathLength > 0 ? piece.GeneratedPathLength : piece.EstimatedPathLength;
+        return new Entry(index, piece.TrackType, piece.VariationName, def?.EnvironmentSet ?? -1, def?.Environment ?? 0,
+            piece.CachedPosition, len, piece.DistanceSinceLastTurn, piece.DistanceSinceLastObstacle,
+            piece.IsTurn, piece.IsObstacle, piece.IsJunction, def?.TrackCategory ?? TrackPieceTypeCategory.kTrackPieceMaxx, right, piece,
+            difficultyDistance);
+    }
+
+    public void Dispose()
+    {
+        if (listening) KestanPlayer.UnregisterForOnTrackPieceChange(onPieceChanged);
+        listening = false;
     }
 
     public static JsonObject ToJson(Entry e) => new()
@@ -153,6 +139,7 @@ public sealed class TrackDump
         ["isTurn"] = e.isTurn,
         ["isObstacle"] = e.isObstacle,
         ["isJunction"] = e.isJunction,
+        ["difficultyDistance"] = Round(e.difficultyDistance),
     };
 
     private static double Round(float v) => Math.Round(v, 3);

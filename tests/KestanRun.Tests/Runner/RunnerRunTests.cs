@@ -25,4 +25,32 @@ public class RunnerRunTests
         Assert.True(f.Controller.DistanceTraveled > 0f);
         Assert.True(f.Player.getRunVelocity() > f.Player.minSpeed);
     }
+
+    /// <summary>
+    /// Hands off the controls for three minutes of a started run: with the invulnerable setting the
+    /// runner takes every corner and junction by itself and runs through what would stop it; without
+    /// it the first corner ends the run.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_untouched_run_lasts_only_with_the_invulnerable_setting(bool invulnerable)
+    {
+        using var f = new SessionFixture(11, "invulnerable = " + (invulnerable ? "true" : "false"));
+        f.Controller.OnRestartClickedUI();
+        int corners = 0;
+        OnTrackPieceChangedHandler onPiece = (left, _) => { if (left != null && left.IsTurn) corners++; };
+        KestanPlayer.RegisterForOnTrackPieceChange(onPiece);
+        try
+        {
+            for (int i = 0; i < 180 * 60 && !f.Player.IsDead; i++) f.Step();
+        }
+        finally { KestanPlayer.UnregisterForOnTrackPieceChange(onPiece); }
+        if (invulnerable)
+        {
+            Assert.False(f.Player.IsDead, "died of " + f.Player.DeathType + " after " + corners + " corners");
+            Assert.True(corners >= 10, "corners " + corners);
+        }
+        else Assert.True(f.Player.IsDead);
+    }
 }

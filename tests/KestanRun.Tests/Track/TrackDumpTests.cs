@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
+using KestanRun.Engine;
 using KestanRun.Desktop;
 using KestanRun.Tests.Game;
 
@@ -19,25 +21,42 @@ public sealed class TrackDumpTests
     private static List<Row> Lay(SessionFixture f, int count)
     {
         var builder = f.Session.World.Builder;
-        var dump = new TrackDump(f.Session);
+        using var dump = new TrackDump(f.Session);
         var rows = new List<Row>();
         // Piece index → the turn spacing in force when the builder chose it freely.
         var chosen = new Dictionary<int, float>();
-        int history = builder.PieceHistory.Count;
-        dump.Run(count, e =>
+        // Choices not yet looked up: the piece they go after (with its index, as containers are pooled), the type, the spacing.
+        var pending = new List<(TrackPiece after, int index, PieceType type, float gap)>();
+        void Resolve()
         {
-            if (builder.PieceHistory.Count > history)
+            foreach (var (after, index, type, gap) in pending)
             {
-                // This step asked the builder; the chosen piece sits after the definition's pre pieces.
-                var def = builder.GetTypesFromTrackType(builder.PieceHistory[^1]);
-                var p = e.piece.NextTrackPiece;
+                if (after.PieceIndex != index) continue;
+                // The chosen piece sits after the definition's pre pieces.
+                var def = builder.GetTypesFromTrackType(type);
+                var p = after.NextTrackPiece;
                 for (int i = 0; def != null && i < def.PrePieces.Count && p != null; i++) p = p.NextTrackPiece;
-                if (p != null && p.TrackType == builder.PieceHistory[^1]) chosen[p.PieceIndex] = builder.MinDistanceBetweenTurns;
-                history = builder.PieceHistory.Count;
+                if (p != null && p.TrackType == type) chosen[p.PieceIndex] = gap;
             }
-            int index = e.piece.PieceIndex;
-            rows.Add(new Row(e, index, chosen.TryGetValue(index, out var min), min, e.tookRightBranch));
-        });
+            pending.Clear();
+        }
+        // A run lays track ahead, on both exits of a junction, so choices are matched to pieces as they are made.
+        Action<TrackPiece, PieceType> onChose = (after, type) =>
+        {
+            Resolve();
+            pending.Add((after, after.PieceIndex, type, builder.MinDistanceBetweenTurns));
+        };
+        builder.Chose += onChose;
+        try
+        {
+            dump.Run(count, e =>
+            {
+                Resolve();
+                int index = e.piece.PieceIndex;
+                rows.Add(new Row(e, index, chosen.Remove(index, out var min), min, e.tookRightBranch));
+            });
+        }
+        finally { builder.Chose -= onChose; }
         return rows;
     }
 
@@ -139,21 +158,32 @@ public sealed class TrackDumpTests
     {
         List<string> described, advanced;
         using (var f = new SessionFixture(3))
+        using (var dump = new TrackDump(f.Session))
         {
-            var dump = new TrackDump(f.Session);
             dump.Begin();
             for (int i = 0; i < 12000; i++) Assert.NotNull(dump.Next());
             described = Enumerable.Range(0, 50).Select(_ => TrackDump.ToJson(dump.Next()!).ToJsonString()).ToList();
         }
         using (var f = new SessionFixture(3))
+        using (var dump = new TrackDump(f.Session))
         {
-            var dump = new TrackDump(f.Session);
             dump.Begin();
             for (int i = 0; i < 10000; i++) Assert.True(dump.Advance());
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 2000; i++) dump.Advance();
-            // Pools may still grow at a rare peak of demand; the pieces themselves cost nothing.
-            Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 2000);
+            long steady = 0;
+            int growths = 0;
+            for (int i = 0; i < 2000; i++)
+            {
+                int objects = f.Scene.ObjectCount;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Assert.True(dump.Advance());
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                // At a rare peak of demand (a run keeps track ahead, on both exits of a junction, and behind)
+                // a pool builds one more copy of an art template and keeps it; nothing else may allocate.
+                if (f.Scene.ObjectCount > objects) growths++;
+                else steady += allocated;
+            }
+            Assert.InRange(steady, 0, 2000);
+            Assert.InRange(growths, 0, 8);
             advanced = Enumerable.Range(0, 50).Select(_ => TrackDump.ToJson(dump.Next()!).ToJsonString()).ToList();
         }
         Assert.Equal(described, advanced);
@@ -162,13 +192,13 @@ public sealed class TrackDumpTests
     private static readonly string[] Keys =
     {
         "index", "type", "variation", "environmentSet", "environment", "position", "pathLength",
-        "distanceSinceLastTurn", "distanceSinceLastObstacle", "isTurn", "isObstacle", "isJunction",
+        "distanceSinceLastTurn", "distanceSinceLastObstacle", "isTurn", "isObstacle", "isJunction", "difficultyDistance",
     };
 
-    [Fact]
-    public void The_dump_command_writes_one_json_array_of_the_pieces()
+    /// <summary>The head's output for these arguments, parsed; the data folder is a fresh one unless given.</summary>
+    private static JsonArray DumpCommand(string? dataDir, params string[] args)
     {
-        var tmp = Path.Combine(Path.GetTempPath(), "kestan-tests", Guid.NewGuid().ToString("N"));
+        var tmp = dataDir ?? Path.Combine(Path.GetTempPath(), "kestan-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(tmp);
         var old = Console.Out;
         var sw = new StringWriter();
@@ -176,17 +206,24 @@ public sealed class TrackDumpTests
         try
         {
             Console.SetOut(sw);
-            code = Head.Run(new[] { "--dump-track", "200", "--seed", "3", "--data-dir", tmp });
+            code = Head.Run(args.Concat(new[] { "--data-dir", tmp }).ToArray());
         }
         finally
         {
             Console.SetOut(old);
-            try { Directory.Delete(tmp, true); } catch (IOException) { }
+            if (dataDir == null) try { Directory.Delete(tmp, true); } catch (IOException) { }
         }
         Assert.Equal(Head.ExitOk, code);
-        var array = JsonNode.Parse(sw.ToString())!.AsArray();
+        return JsonNode.Parse(sw.ToString())!.AsArray();
+    }
+
+    [Fact]
+    public void The_dump_command_writes_one_json_array_of_the_pieces()
+    {
+        var array = DumpCommand(null, "--dump-track", "200", "--seed", "3");
         Assert.Equal(200, array.Count);
         float sinceTurn = 0;
+        double difficulty = 0;
         for (int i = 0; i < array.Count; i++)
         {
             var o = array[i]!.AsObject();
@@ -201,7 +238,86 @@ public sealed class TrackDumpTests
             else if (i > 0) Assert.True(d > sinceTurn, $"at {i}: {d} after {sinceTurn}");
             if ((bool)o["isJunction"]!) Assert.True(turn);
             sinceTurn = d;
+            // The run's difficulty distance where the runner came onto the piece: 0 at the start, then growing.
+            double at = (double)o["difficultyDistance"]!;
+            if (i == 0) Assert.Equal(0, at);
+            else Assert.True(at > difficulty, $"at {i}: {at} after {difficulty}");
+            difficulty = at;
         }
         Assert.Equal("kTPStraightFlatIntro", (string)array[0]!["type"]!);
+    }
+
+    /// <summary>
+    /// The dump against a run played as a person would play it with the invulnerable setting on and
+    /// hands off the controls after pressing Enter: the shipped settings and tables, the same seed and
+    /// frame time. Every piece the runner leaves, in order, must be the dump's: its type, art, place
+    /// and the difficulty distance at which the runner came onto it. About six minutes of play.
+    /// </summary>
+    [Theory]
+    [InlineData(11, 60)]
+    [InlineData(3, 60)]
+    [InlineData(7, 30)]
+    public void The_dump_is_the_track_an_untouched_invulnerable_run_meets(int seed, int framesPerSecond)
+    {
+        const int Pieces = 400;
+        string dtText = (1.0 / framesPerSecond).ToString("R", CultureInfo.InvariantCulture);
+        float dt = float.Parse(dtText, CultureInfo.InvariantCulture);
+        var shipped = Resources.DataFolder;
+        using var settings = new SettingsFixture(
+            app: File.ReadAllText(Path.Combine(shipped, "settings.txt")),
+            local: File.ReadAllText(Path.Combine(shipped, "local-settings.txt")),
+            device: "invulnerable = true\n", shippedTables: true);
+        var data = Path.Combine(settings.Root, "persistent");
+        var dumped = DumpCommand(data, "--dump-track", Pieces.ToString(CultureInfo.InvariantCulture),
+            "--seed", seed.ToString(CultureInfo.InvariantCulture), "--dt", dtText);
+        Assert.Equal(Pieces, dumped.Count);
+
+        var met = new List<JsonObject>();
+        using (var session = new GameSession(new GameOptions { Seed = seed, DataDir = data }))
+        {
+            float enteredAt = 0f;
+            OnTrackPieceChangedHandler onPiece = (left, on) =>
+            {
+                if (left == null || on == null || !session.Controller.IsGameStarted) return;
+                var p = left.CachedPosition;
+                met.Add(new JsonObject
+                {
+                    ["type"] = left.TrackType.ToString(),
+                    ["variation"] = left.VariationName,
+                    ["position"] = new JsonArray(Math.Round(p.X, 3), Math.Round(p.Y, 3), Math.Round(p.Z, 3)),
+                    ["difficultyDistance"] = Math.Round(enteredAt, 3),
+                });
+                enteredAt = session.Controller.DifficultyDistanceTraveled;
+            };
+            KestanPlayer.RegisterForOnTrackPieceChange(onPiece);
+            try
+            {
+                var input = session.Scene.Input;
+                session.Step(dt);
+                input.BeginFrame();
+                input.SetKey(Key.Enter, true);
+                session.Step(dt);
+                input.BeginFrame();
+                input.SetKey(Key.Enter, false);
+                Assert.True(session.Controller.IsGameStarted);
+                for (int frame = 0; met.Count < Pieces && frame < Pieces * 6 * framesPerSecond; frame++)
+                {
+                    session.Step(dt);
+                    Assert.False(session.Player.IsDead, $"the invulnerable runner died after {met.Count} pieces");
+                }
+            }
+            finally { KestanPlayer.UnregisterForOnTrackPieceChange(onPiece); }
+        }
+        Assert.Equal(Pieces, met.Count);
+        for (int i = 0; i < Pieces; i++)
+        {
+            var d = dumped[i]!.AsObject();
+            var expected = new JsonObject
+            {
+                ["type"] = d["type"]!.DeepClone(), ["variation"] = d["variation"]!.DeepClone(),
+                ["position"] = d["position"]!.DeepClone(), ["difficultyDistance"] = d["difficultyDistance"]!.DeepClone(),
+            };
+            Assert.True(JsonNode.DeepEquals(expected, met[i]), $"piece {i}: the dump has {expected.ToJsonString()}, the run met {met[i].ToJsonString()}");
+        }
     }
 }
