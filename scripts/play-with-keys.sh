@@ -10,7 +10,7 @@ dotnet build src/KestanRun.Desktop -v q -nologo >/dev/null
 dll=src/KestanRun.Desktop/bin/Debug/net10.0/KestanRun.Desktop.dll
 data=$(mktemp -d)
 
-xvfb-run -a -s "-screen 0 1280x720x24" bash -c '
+xvfb-run -a -s "-screen 0 1280x720x24 -noreset" bash -c '
   set -u
   dotnet "$1" --frames 1500 --seed 5 --screenshot "$2/keys.png" --screenshot-every 100 --report "$2/keys.json" --data-dir "$3" 2>"$2/game.log" &
   game=$!

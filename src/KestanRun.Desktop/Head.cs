@@ -19,12 +19,17 @@ public static class Head
         }
         if (options.DumpTrack.HasValue) return DumpTrack(options);
         if (options.Headless) return RunHeadless(options);
-        if (!XDisplay.IsAvailable())
+        try
         {
-            Console.Error.WriteLine("kestanrun: no X display to open a window on (set DISPLAY, use xvfb-run, or pass --headless)");
+            if (options.Look != null) return LookSheets.Run(options.Look, options.LookOut!);
+            return WindowHost.Run(options);
+        }
+        catch (WindowUnavailableException e)
+        {
+            // Checked before any GL call: one line and a usage exit, never a native crash.
+            Console.Error.WriteLine("kestanrun: " + e.Message);
             return ExitUsage;
         }
-        return WindowHost.Run(options);
     }
 
     public static GameSession CreateSession(HeadOptions o, bool headless) =>

@@ -17,6 +17,9 @@ public sealed class HeadOptions
     public int? DumpTrack;
     public bool Autopilot;
     public int? ScreenshotEvery;
+    /// <summary>"runner" or "track": write pictures of the art to <see cref="LookOut"/> and exit.</summary>
+    public string? Look;
+    public string? LookOut;
 
     private static readonly Option<bool> headless = new("--headless") { Description = "Run without a window." };
     private static readonly Option<string?> frames = new("--frames") { Description = "Stop after N frames." };
@@ -28,14 +31,27 @@ public sealed class HeadOptions
     private static readonly Option<string?> screenshotEvery = new("--screenshot-every") { Description = "Also write a numbered PNG every N frames, next to --screenshot (window only)." };
     private static readonly Option<bool> autopilot = new("--autopilot") { Description = "Play by itself through the input layer; a run that ends is followed by a new one." };
     private static readonly Option<string?> view = new("--view") { Description = "What to show instead of the game: 'track' flies a camera along generated track." };
+    private static readonly Option<string[]?> look = new("--look")
+    {
+        Description = "Write pictures to look at and exit (window only): 'runner OUT' (poses, clip sheets, film strips) or 'track OUT' (pieces laid end to end).",
+        Arity = new ArgumentArity(2, 2),
+        AllowMultipleArgumentsPerToken = true,
+    };
     private static readonly Option<string?> dumpTrack = new("--dump-track") { Description = "Lay N pieces with no runner and print them as JSON (use with --seed)." };
 
     public static RootCommand BuildCommand()
     {
         var root = new RootCommand("Kestan Run: an endless runner.")
         {
-            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery,
+            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, look,
         };
+        look.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string[]?>();
+            if (v == null || v.Length != 2) return;
+            if (v[0] is not ("runner" or "track")) r.AddError($"--look knows 'runner' and 'track', not '{v[0]}'");
+            else if (v[1].Trim().Length == 0) r.AddError("--look needs a folder to write to");
+        });
         screenshotEvery.Validators.Add(r =>
         {
             var s = r.GetValueOrDefault<string?>();
@@ -114,6 +130,7 @@ public sealed class HeadOptions
             Autopilot = result.GetValue(autopilot),
             ScreenshotEvery = ParseInt(result.GetValue(screenshotEvery)),
         };
+        if (result.GetValue(look) is { Length: 2 } lk) { o.Look = lk[0]; o.LookOut = lk[1]; }
         var dts = result.GetValue(dt);
         if (dts != null) o.Dt = float.Parse(dts, NumberStyles.Float, CultureInfo.InvariantCulture);
         return o;

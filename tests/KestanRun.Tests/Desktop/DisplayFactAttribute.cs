@@ -10,7 +10,3 @@ public sealed class DisplayFactAttribute : FactAttribute
         if (!XDisplay.IsAvailable()) Skip = "no X display (run under xvfb-run to include the window tests)";
     }
 }
-
-/// <summary>Raylib has one window per process: the window tests run one after another.</summary>
-[CollectionDefinition("Window", DisableParallelization = true)]
-public sealed class WindowCollection { }
