@@ -15,8 +15,8 @@ public static class WindowHost
         var overlay = new DebugOverlay { Visible = Settings.GetBool("console-enabled", false) };
         var input = new RaylibInputMapper(session.Scene.Input);
 
-        // A fixed frame time (scripts, screenshots) runs as fast as it can; real time follows the game's wish.
-        RaylibWindow.SetTargetFps(o.Dt.HasValue ? 0 : Math.Max(0, Application.targetFrameRate));
+        // A fixed frame time (scripts, screenshots) runs as fast as it can; real time paces at the display.
+        RaylibWindow.SetTargetFps(o.Dt.HasValue ? 0 : PacedFps(RaylibWindow.RefreshRate));
 
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -66,6 +66,13 @@ public static class WindowHost
         Head.WriteReport(o.Report, report);
         return Head.ExitOk;
     }
+
+    /// <summary>
+    /// Frames per second a window paces at: the display's refresh, and never under 60 (a display
+    /// that reports nothing, or a slow one, still gets a smooth game). The phone frame-rate wishes
+    /// of the lower quality tiers are not a desktop's.
+    /// </summary>
+    public static int PacedFps(int refreshHz) => Math.Max(60, refreshHz);
 
     /// <summary>"shot.png" and frame 120 give "shot-000120.png".</summary>
     public static string NumberedShot(string path, long frame) =>
