@@ -14,6 +14,7 @@ public static class WindowHost
         using var ui = new UIRenderer();
         var overlay = new DebugOverlay { Visible = Settings.GetBool("console-enabled", false) };
         var input = new RaylibInputMapper(session.Scene.Input);
+        var focus = new FocusPause();
 
         // A fixed frame time (scripts, screenshots) runs as fast as it can; real time paces at the display.
         RaylibWindow.SetTargetFps(o.Dt.HasValue ? 0 : PacedFps(RaylibWindow.RefreshRate));
@@ -31,6 +32,7 @@ public static class WindowHost
             input.Update();
             window.HandleShortcuts();
             if (window.ShouldClose || Application.isQuitting) break;
+            focus.Update(window.IsFocused, window.IsMinimised, session.Controller);
 
             double now = clock.Elapsed.TotalSeconds;
             float dt = o.Dt ?? (float)(now - last);

@@ -34,6 +34,7 @@ public sealed class RaylibWindow : IDisposable
     public int Height => Raylib.GetScreenHeight();
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
     public bool IsFocused => Raylib.IsWindowFocused();
+    public bool IsMinimised => Raylib.IsWindowMinimized();
 
     /// <summary>The user closed the window, or someone asked to.</summary>
     public bool ShouldClose => closeRequested || (open && Raylib.WindowShouldClose());
