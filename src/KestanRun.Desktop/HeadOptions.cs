@@ -104,6 +104,17 @@ public sealed class HeadOptions
     {
         helpShown = false;
         var root = BuildCommand();
+        // Said plainly: the parser would count the second value as an extra argument ("2 were provided").
+        foreach (var option in root.Options)
+        {
+            if (!option.Name.StartsWith("--", StringComparison.Ordinal)) continue;
+            int given = args.Count(a => a == option.Name || a.StartsWith(option.Name + "=", StringComparison.Ordinal));
+            if (given > 1)
+            {
+                error = $"{option.Name} was given {given} times; give it once";
+                return null;
+            }
+        }
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {

@@ -6,7 +6,7 @@ namespace KestanRun.Desktop;
 /// <summary>The windowed game loop: input mapping, one scene frame, drawing, overlay, screenshot.</summary>
 public static class WindowHost
 {
-    public static int Run(HeadOptions o)
+    public static int Run(HeadOptions o, StopSignals? stop = null)
     {
         using var window = new RaylibWindow();
         using var session = Head.CreateSession(o, headless: false);
@@ -31,7 +31,7 @@ public static class WindowHost
         {
             input.Update();
             window.HandleShortcuts();
-            if (window.ShouldClose || Application.isQuitting) break;
+            if (window.ShouldClose || Application.isQuitting || stop is { Requested: true }) break;
             focus.Update(window.IsFocused, window.IsMinimised, session.Controller);
 
             double now = clock.Elapsed.TotalSeconds;
@@ -65,8 +65,7 @@ public static class WindowHost
         report["renderMsP50"] = Math.Round(Median(renderMs), 4);
         report["drawCallsPerFrame"] = Median(drawCalls);
         report["trianglesPerFrame"] = Median(triangles);
-        Head.WriteReport(o.Report, report);
-        return Head.ExitOk;
+        return Head.WriteReport(o.Report, report) ? Head.ExitOk : Head.ExitFailure;
     }
 
     /// <summary>

@@ -10,3 +10,12 @@ public sealed class DisplayFactAttribute : FactAttribute
         if (!XDisplay.IsAvailable()) Skip = "no X display (run under xvfb-run to include the window tests)";
     }
 }
+
+/// <summary>A theory that runs only when an X display answers; skipped otherwise.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!XDisplay.IsAvailable()) Skip = "no X display (run under xvfb-run to include the window tests)";
+    }
+}

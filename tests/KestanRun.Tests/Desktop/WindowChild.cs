@@ -32,7 +32,26 @@ public static class WindowChild
         Assert.True(r.ExitCode == 0, $"{type.Name}.{method} failed in its window process: {r}");
     }
 
-    private static Result Run(string dll, string[] args)
+    /// <summary>A head process that is left running; finish it with <see cref="Wait"/>.</summary>
+    public sealed class Running(Process process, Task<string> stdout, Task<string> stderr) : IDisposable
+    {
+        public int Pid => process.Id;
+        public bool HasExited => process.HasExited;
+        public Result Wait() => Finish(process, stdout, stderr);
+        public void Dispose()
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.Dispose();
+        }
+    }
+
+    public static Running StartHead(params string[] args)
+    {
+        var p = Start(Path.Combine(AppContext.BaseDirectory, "KestanRun.Desktop.dll"), args);
+        return new Running(p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
+    }
+
+    private static Process Start(string dll, string[] args)
     {
         var psi = new ProcessStartInfo(DotnetHost())
         {
@@ -42,9 +61,17 @@ public static class WindowChild
         };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
+        return Process.Start(psi)!;
+    }
+
+    private static Result Run(string dll, string[] args)
+    {
+        using var p = Start(dll, args);
+        return Finish(p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
+    }
+
+    private static Result Finish(Process p, Task<string> stdout, Task<string> stderr)
+    {
         if (!p.WaitForExit(Timeout))
         {
             p.Kill(entireProcessTree: true);
