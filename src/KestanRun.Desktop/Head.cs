@@ -37,7 +37,15 @@ public static class Head
     }
 
     public static GameSession CreateSession(HeadOptions o, bool headless) =>
-        new(new GameOptions { Seed = o.Seed, DataDir = o.DataDir, Headless = headless, View = o.View, Autopilot = o.Autopilot });
+        new(new GameOptions { Seed = o.Seed, DataDir = o.DataDir, Headless = headless, View = o.View, Autopilot = o.Autopilot, Cues = o.Cues && !o.Autopilot ? PrintCue : null });
+
+    /// <summary>One line a cue, flushed at once: a script reacts to it while the game runs.</summary>
+    private static void PrintCue(string what)
+    {
+        Console.Out.Write("cue ");
+        Console.Out.WriteLine(what);
+        Console.Out.Flush();
+    }
 
     /// <summary>Writes the laid pieces to standard output as one JSON array, streamed piece by piece.</summary>
     private static int DumpTrack(HeadOptions o)

@@ -16,6 +16,7 @@ public sealed class HeadOptions
     public string? View;
     public int? DumpTrack;
     public bool Autopilot;
+    public bool Cues;
     public int? ScreenshotEvery;
     /// <summary>"runner" or "track": write pictures of the art to <see cref="LookOut"/> and exit.</summary>
     public string? Look;
@@ -30,6 +31,7 @@ public sealed class HeadOptions
     private static readonly Option<string?> report = new("--report") { Description = "Write a JSON report at exit." };
     private static readonly Option<string?> screenshotEvery = new("--screenshot-every") { Description = "Also write a numbered PNG every N frames, next to --screenshot (window only)." };
     private static readonly Option<bool> autopilot = new("--autopilot") { Description = "Play by itself through the input layer; a run that ends is followed by a new one." };
+    private static readonly Option<bool> cues = new("--cues") { Description = "Print what the autopilot would do ('cue left', 'cue jump', ...) on standard output, for a script that presses the keys; nothing is played by itself." };
     private static readonly Option<string?> view = new("--view") { Description = "What to show instead of the game: 'track' flies a camera along generated track." };
     private static readonly Option<string[]?> look = new("--look")
     {
@@ -43,7 +45,7 @@ public sealed class HeadOptions
     {
         var root = new RootCommand("Kestan Run: an endless runner.")
         {
-            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, look,
+            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, look, cues,
         };
         look.Validators.Add(r =>
         {
@@ -139,6 +141,7 @@ public sealed class HeadOptions
             View = result.GetValue(view),
             DumpTrack = ParseInt(result.GetValue(dumpTrack)),
             Autopilot = result.GetValue(autopilot),
+            Cues = result.GetValue(cues),
             ScreenshotEvery = ParseInt(result.GetValue(screenshotEvery)),
         };
         if (result.GetValue(look) is { Length: 2 } lk) { o.Look = lk[0]; o.LookOut = lk[1]; }

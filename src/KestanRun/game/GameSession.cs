@@ -14,6 +14,8 @@ public sealed class GameOptions
     public string? View;
     /// <summary>Plays by itself through the input layer, starting a new run after each one ends.</summary>
     public bool Autopilot;
+    /// <summary>The autopilot only tells what it would do, through this, and a script presses the keys.</summary>
+    public Action<string>? Cues;
 }
 
 /// <summary>
@@ -58,7 +60,11 @@ public sealed class GameSession : IDisposable
             World.Player.gameObject.SetActive(false);
         }
         Tally = new GameObject("RunTally", Scene).AddComponent<RunTally>();
-        if (options.Autopilot) Autopilot = new GameObject("Autopilot", Scene).AddComponent<Autopilot>();
+        if (options.Autopilot || options.Cues != null)
+        {
+            Autopilot = new GameObject("Autopilot", Scene).AddComponent<Autopilot>();
+            Autopilot.Cue = options.Cues;
+        }
         Scene.StartPending();
     }
 
