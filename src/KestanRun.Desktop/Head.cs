@@ -6,6 +6,8 @@ namespace KestanRun.Desktop;
 public static class Head
 {
     public const int ExitOk = 0;
+    /// <summary>The game ran but its results could not be written.</summary>
+    public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
     public static int Run(string[] args)
@@ -18,17 +20,32 @@ public static class Head
             return ExitUsage;
         }
         if (options.DumpTrack.HasValue) return DumpTrack(options);
-        if (options.Headless) return RunHeadless(options);
-        if (!XDisplay.IsAvailable())
+        // Before the session exists, so a signal at any point of the run still ends it cleanly.
+        using var stop = new StopSignals();
+        if (options.Headless) return RunHeadless(options, stop);
+        try
         {
-            Console.Error.WriteLine("kestanrun: no X display to open a window on (set DISPLAY, use xvfb-run, or pass --headless)");
+            if (options.Look != null) return LookSheets.Run(options.Look, options.LookOut!);
+            return WindowHost.Run(options, stop);
+        }
+        catch (WindowUnavailableException e)
+        {
+            // Checked before any GL call: one line and a usage exit, never a native crash.
+            Console.Error.WriteLine("kestanrun: " + e.Message);
             return ExitUsage;
         }
-        return WindowHost.Run(options);
     }
 
     public static GameSession CreateSession(HeadOptions o, bool headless) =>
-        new(new GameOptions { Seed = o.Seed, DataDir = o.DataDir, Headless = headless, View = o.View, Autopilot = o.Autopilot });
+        new(new GameOptions { Seed = o.Seed, DataDir = o.DataDir, Headless = headless, View = o.View, Autopilot = o.Autopilot, Cues = o.Cues && !o.Autopilot ? PrintCue : null });
+
+    /// <summary>One line a cue, flushed at once: a script reacts to it while the game runs.</summary>
+    private static void PrintCue(string what)
+    {
+        Console.Out.Write("cue ");
+        Console.Out.WriteLine(what);
+        Console.Out.Flush();
+    }
 
     /// <summary>
     /// Writes the pieces a run lays to standard output as one JSON array, streamed piece by piece: the
@@ -54,36 +71,36 @@ public static class Head
         return ExitOk;
     }
 
-    private static int RunHeadless(HeadOptions o)
+    private static int RunHeadless(HeadOptions o, StopSignals stop)
     {
         using var session = CreateSession(o, headless: true);
         float dt = o.Dt ?? 1f / 60f;
-        bool stop = false;
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop = true; };
         long frames = o.Frames ?? long.MaxValue;
-        for (long i = 0; i < frames && !stop && !Application.isQuitting; i++) session.Step(dt);
+        for (long i = 0; i < frames && !stop.Requested && !Application.isQuitting; i++) session.Step(dt);
         Application.RaiseQuit();
         if (o.Screenshot != null) Log.Warning("--screenshot needs a window; no picture written headless");
         if (o.BenchBare != null) Log.Warning("--bench-bare needs a window; nothing timed headless");
-        WriteReport(o.Report, session.BuildReport());
-        return ExitOk;
+        return WriteReport(o.Report, session.BuildReport()) ? ExitOk : ExitFailure;
     }
 
-    public static void WriteReport(string? path, System.Text.Json.Nodes.JsonObject report)
+    /// <summary>Writes the report (to standard output for "-"); false, with one line on standard error, when it cannot be written.</summary>
+    public static bool WriteReport(string? path, System.Text.Json.Nodes.JsonObject report)
     {
-        if (path == null) return;
+        if (path == null) return true;
         var json = report.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-        if (path == "-") { Console.Out.WriteLine(json); return; }
+        if (path == "-") { Console.Out.WriteLine(json); return true; }
         try
         {
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             File.WriteAllText(full, json + "\n");
+            return true;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
         {
-            Console.Error.WriteLine($"kestanrun: could not write report {path}: {e.Message}");
+            Console.Error.WriteLine($"kestanrun: could not write report {path}: {e.Message.ReplaceLineEndings(" ")}");
+            return false;
         }
     }
 }

@@ -16,8 +16,12 @@ public sealed class HeadOptions
     public string? View;
     public int? DumpTrack;
     public bool Autopilot;
+    public bool Cues;
     public int? ScreenshotEvery;
     public int? BenchBare;
+    /// <summary>"runner" or "track": write pictures of the art to <see cref="LookOut"/> and exit.</summary>
+    public string? Look;
+    public string? LookOut;
 
     private static readonly Option<bool> headless = new("--headless") { Description = "Run without a window." };
     private static readonly Option<string?> frames = new("--frames") { Description = "Stop after N frames." };
@@ -28,16 +32,30 @@ public sealed class HeadOptions
     private static readonly Option<string?> report = new("--report") { Description = "Write a JSON report at exit." };
     private static readonly Option<string?> screenshotEvery = new("--screenshot-every") { Description = "Also write a numbered PNG every N frames, next to --screenshot (window only)." };
     private static readonly Option<bool> autopilot = new("--autopilot") { Description = "Play by itself through the input layer; a run that ends is followed by a new one." };
+    private static readonly Option<bool> cues = new("--cues") { Description = "Print what the autopilot would do ('cue left', 'cue jump', ...) on standard output, for a script that presses the keys; nothing is played by itself." };
     private static readonly Option<string?> view = new("--view") { Description = "What to show instead of the game: 'track' flies a camera along generated track." };
     private static readonly Option<string?> benchBare = new("--bench-bare") { Description = "After the last frame, time N frames of the game's drawing against a bare Raylib loop drawing the same meshes; medians go in the report (window only)." };
+    private static readonly Option<string[]?> look = new("--look")
+    {
+        Description = "Write pictures to look at and exit (window only): 'runner OUT' (poses, clip sheets, film strips) or 'track OUT' (pieces laid end to end).",
+        Arity = new ArgumentArity(2, 2),
+        AllowMultipleArgumentsPerToken = true,
+    };
     private static readonly Option<string?> dumpTrack = new("--dump-track") { Description = "Lay N pieces with no runner and print them as JSON (use with --seed)." };
 
     public static RootCommand BuildCommand()
     {
         var root = new RootCommand("Kestan Run: an endless runner.")
         {
-            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, benchBare,
+            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, benchBare, look, cues,
         };
+        look.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string[]?>();
+            if (v == null || v.Length != 2) return;
+            if (v[0] is not ("runner" or "track")) r.AddError($"--look knows 'runner' and 'track', not '{v[0]}'");
+            else if (v[1].Trim().Length == 0) r.AddError("--look needs a folder to write to");
+        });
         screenshotEvery.Validators.Add(r =>
         {
             var s = r.GetValueOrDefault<string?>();
@@ -96,6 +114,17 @@ public sealed class HeadOptions
     {
         helpShown = false;
         var root = BuildCommand();
+        // Said plainly: the parser would count the second value as an extra argument ("2 were provided").
+        foreach (var option in root.Options)
+        {
+            if (!option.Name.StartsWith("--", StringComparison.Ordinal)) continue;
+            int given = args.Count(a => a == option.Name || a.StartsWith(option.Name + "=", StringComparison.Ordinal));
+            if (given > 1)
+            {
+                error = $"{option.Name} was given {given} times; give it once";
+                return null;
+            }
+        }
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
@@ -120,9 +149,11 @@ public sealed class HeadOptions
             View = result.GetValue(view),
             DumpTrack = ParseInt(result.GetValue(dumpTrack)),
             Autopilot = result.GetValue(autopilot),
+            Cues = result.GetValue(cues),
             ScreenshotEvery = ParseInt(result.GetValue(screenshotEvery)),
             BenchBare = ParseInt(result.GetValue(benchBare)),
         };
+        if (result.GetValue(look) is { Length: 2 } lk) { o.Look = lk[0]; o.LookOut = lk[1]; }
         var dts = result.GetValue(dt);
         if (dts != null) o.Dt = float.Parse(dts, NumberStyles.Float, CultureInfo.InvariantCulture);
         return o;

@@ -6,7 +6,7 @@ namespace KestanRun.Desktop;
 /// <summary>The windowed game loop: input mapping, one scene frame, drawing, overlay, screenshot.</summary>
 public static class WindowHost
 {
-    public static int Run(HeadOptions o)
+    public static int Run(HeadOptions o, StopSignals? stop = null)
     {
         using var window = new RaylibWindow();
         using var session = Head.CreateSession(o, headless: false);
@@ -14,9 +14,10 @@ public static class WindowHost
         using var ui = new UIRenderer();
         var overlay = new DebugOverlay { Visible = Settings.GetBool("console-enabled", false) };
         var input = new RaylibInputMapper(session.Scene.Input);
+        var focus = new FocusPause();
 
-        // A fixed frame time (scripts, screenshots) runs as fast as it can; real time follows the game's wish.
-        RaylibWindow.SetTargetFps(o.Dt.HasValue ? 0 : Math.Max(0, Application.targetFrameRate));
+        // A fixed frame time (scripts, screenshots) runs as fast as it can; real time paces at the display.
+        RaylibWindow.SetTargetFps(o.Dt.HasValue ? 0 : PacedFps(RaylibWindow.RefreshRate));
 
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -31,7 +32,8 @@ public static class WindowHost
         {
             input.Update();
             window.HandleShortcuts();
-            if (window.ShouldClose || Application.isQuitting) break;
+            if (window.ShouldClose || Application.isQuitting || stop is { Requested: true }) break;
+            focus.Update(window.IsFocused, window.IsMinimised, session);
 
             double now = clock.Elapsed.TotalSeconds;
             float dt = o.Dt ?? (float)(now - last);
@@ -68,8 +70,7 @@ public static class WindowHost
         report["firstFrameMs"] = Math.Round(firstFrameMs, 1);
         if (o.BenchBare is int benchFrames && !window.ShouldClose)
             BareBench.Run(benchFrames, renderer, () => { renderer.Render(session.Scene); ui.Draw(KestanRun.Engine.UI.UIRoot.For(session.Scene)); }, report, o.Screenshot);
-        Head.WriteReport(o.Report, report);
-        return Head.ExitOk;
+        return Head.WriteReport(o.Report, report) ? Head.ExitOk : Head.ExitFailure;
     }
 
     /// <summary>
@@ -88,6 +89,13 @@ public static class WindowHost
             return 0;
         }
     }
+
+    /// <summary>
+    /// Frames per second a window paces at: the display's refresh, and never under 60 (a display
+    /// that reports nothing, or a slow one, still gets a smooth game). The phone frame-rate wishes
+    /// of the lower quality tiers are not a desktop's.
+    /// </summary>
+    public static int PacedFps(int refreshHz) => Math.Max(60, refreshHz);
 
     /// <summary>"shot.png" and frame 120 give "shot-000120.png".</summary>
     public static string NumberedShot(string path, long frame) =>

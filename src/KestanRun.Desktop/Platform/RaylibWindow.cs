@@ -10,14 +10,20 @@ public sealed class RaylibWindow : IDisposable
     private bool open;
     private bool closeRequested;
 
-    /// <summary>Opens the window. Check <see cref="XDisplay.IsAvailable"/> first: without a display this kills the process.</summary>
+    /// <summary>
+    /// Opens the window, or throws <see cref="WindowUnavailableException"/> when there is no display
+    /// or the window and its GL context did not come up; nothing touches GL before that check.
+    /// </summary>
     public RaylibWindow(int width = 1280, int height = 720, string title = DefaultTitle, bool quietLog = true)
     {
+        // Without a display InitWindow kills the process; the check also keeps the X connection open.
+        if (!XDisplay.IsAvailable()) throw new WindowUnavailableException("no X display to open a window on (set DISPLAY, use xvfb-run, or pass --headless)");
         if (quietLog) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No MSAA: it roughly triples the frame time on the software renderer.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // No MSAA: it roughly triples the frame time on the software renderer. Vsync paces the frame
+        // at the display's refresh where the driver honours it.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window or its GL context could not be created");
         open = true;
         // Escape belongs to the game (pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -28,6 +34,7 @@ public sealed class RaylibWindow : IDisposable
     public int Height => Raylib.GetScreenHeight();
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
     public bool IsFocused => Raylib.IsWindowFocused();
+    public bool IsMinimised => Raylib.IsWindowMinimized();
 
     /// <summary>The user closed the window, or someone asked to.</summary>
     public bool ShouldClose => closeRequested || (open && Raylib.WindowShouldClose());
@@ -69,6 +76,9 @@ public sealed class RaylibWindow : IDisposable
         finally { Raylib.UnloadImage(img); }
     }
 
+    /// <summary>The display's refresh rate in Hz, or 0 when the monitor does not say.</summary>
+    public static int RefreshRate => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+
     public void Dispose()
     {
         if (!open) return;
@@ -76,3 +86,6 @@ public sealed class RaylibWindow : IDisposable
         Raylib.CloseWindow();
     }
 }
+
+/// <summary>No window could be opened: no display, or no window and GL context from the driver.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace KestanRun.Desktop;
 
 /// <summary>
-/// Frame-rate readout in the top-left corner. Frame times come from a Stopwatch between calls
+/// Frame-rate readout in the top-right corner, clear of the game's own readout (score, distance) on the left. Frame times come from a Stopwatch between calls
 /// (GetFPS is skewed by slow frames such as screenshots). Text is written into fixed buffers,
 /// so it allocates nothing per frame.
 /// </summary>
@@ -68,12 +68,22 @@ public sealed unsafe class DebugOverlay
         fixed (byte* a = line1)
         fixed (byte* b = line2)
         {
-            int width = Raylib.MeasureText((sbyte*)a, 20);
-            if (rows == 2) width = Math.Max(width, Raylib.MeasureText((sbyte*)b, 20));
-            Raylib.DrawRectangle(6, 6, width + 12, 8 + rows * 22, new Color(0, 0, 0, 150));
-            Raylib.DrawText((sbyte*)a, 12, 10, 20, Color.RayWhite);
-            if (rows == 2) Raylib.DrawText((sbyte*)b, 12, 32, 20, Color.RayWhite);
+            int width = Raylib.MeasureText((sbyte*)a, TextSize);
+            if (rows == 2) width = Math.Max(width, Raylib.MeasureText((sbyte*)b, TextSize));
+            var box = Bounds(Raylib.GetScreenWidth(), width, rows);
+            Raylib.DrawRectangle(box.x, box.y, box.width, box.height, new Color(0, 0, 0, 150));
+            Raylib.DrawText((sbyte*)a, box.x + 6, box.y + 4, TextSize, Color.RayWhite);
+            if (rows == 2) Raylib.DrawText((sbyte*)b, box.x + 6, box.y + 26, TextSize, Color.RayWhite);
         }
+    }
+
+    private const int TextSize = 20;
+
+    /// <summary>The readout's box in pixels: against the top-right corner, sized to its text.</summary>
+    public static (int x, int y, int width, int height) Bounds(int screenWidth, int textWidth, int rows)
+    {
+        int w = textWidth + 12, h = 8 + rows * 22;
+        return (Math.Max(0, screenWidth - 6 - w), 6, w, h);
     }
 
     /// <summary>

@@ -12,6 +12,8 @@ public static class Application
     /// <summary>Memory in megabytes.</summary>
     public static int systemMemorySize = ReadMemoryMegabytes();
     public static string deviceModel = "desktop";
+    /// <summary>A phone or tablet rather than a desktop machine. The desktop head never sets it.</summary>
+    public static bool isMobile;
     /// <summary>Set by the head when the window is asked to close (or a frame budget runs out).</summary>
     public static bool isQuitting;
     public static bool isHeadless = true;

@@ -18,6 +18,8 @@ public sealed class GameOptions
     public string? RecordPath;
     /// <summary>Plays a recording back: its seed and options replace these, its frames replace the devices.</summary>
     public string? ReplayPath;
+    /// <summary>The autopilot only tells what it would do, through this, and a script presses the keys.</summary>
+    public Action<string>? Cues;
 }
 
 /// <summary>
@@ -80,7 +82,11 @@ public sealed class GameSession : IDisposable
             World.Player.gameObject.SetActive(false);
         }
         Tally = new GameObject("RunTally", Scene).AddComponent<RunTally>();
-        if (options.Autopilot) Autopilot = new GameObject("Autopilot", Scene).AddComponent<Autopilot>();
+        if (options.Autopilot || options.Cues != null)
+        {
+            Autopilot = new GameObject("Autopilot", Scene).AddComponent<Autopilot>();
+            Autopilot.Cue = options.Cues;
+        }
         Scene.StartPending();
         if (options.RecordPath != null)
             recorder = new RunRecording.Writer(options.RecordPath, new RunRecording.Header { Seed = Controller.Seed, Autopilot = options.Autopilot, View = options.View });

@@ -10,7 +10,10 @@ public partial class MyGameController
         if (userSelectedQuality == -1)
         {
             int q;
-            if (Application.deviceModel.ToLowerInvariant().Contains("nexus 7")) q = 1;
+            // A desktop machine has the power of the best phones and more: the high tier. The
+            // processor and memory rule below tells phones apart and means nothing on a desktop.
+            if (!Application.isMobile) q = 2;
+            else if (Application.deviceModel.ToLowerInvariant().Contains("nexus 7")) q = 1;
             else if (Application.processorCount == 4) q = 2;
             else if (Application.systemMemorySize >= 768) q = 1;
             else q = 0;

@@ -20,6 +20,13 @@ public sealed class Autopilot : Component
     public bool AutoRestart = true;
 
     public int Swipes, Jumps, Slides, Turns, Leans;
+    /// <summary>
+    /// When set, the pilot only says what it would do ("left", "right", "jump", "slide", "play") and
+    /// a script presses the keys; it swipes, leans and restarts nothing itself.
+    /// </summary>
+    public Action<string>? Cue;
+    private float sinceCue = 1f;
+    private string lastCue = "";
 
     private readonly struct Hazard
     {
@@ -54,6 +61,7 @@ public sealed class Autopilot : Component
         var p = KestanPlayer.SharedInstance;
         var touch = TouchInput.Instance;
         if (c == null || p == null || touch == null) return;
+        sinceCue += Time.unscaledDeltaTime;
 
         if (!c.IsGameStarted || p.IsDead || c.gameState == GameState.POST_RUN)
         {
@@ -63,7 +71,8 @@ public sealed class Autopilot : Component
             if (sinceDeath >= RestartDelay && (!c.IsGameStarted || c.IsHandlingEndGame || c.gameState == GameState.POST_RUN))
             {
                 sinceDeath = 0;
-                c.OnRestartClickedUI();
+                if (Cue != null) Say("play");
+                else c.OnRestartClickedUI();
             }
             return;
         }
@@ -123,8 +132,8 @@ public sealed class Autopilot : Component
         }
         if (wantLean != 0f && wantLean != leanTarget) Leans++;
         leanTarget = wantLean;
-        touch.PilotLeanLeft = leanTarget < 0f;
-        touch.PilotLeanRight = leanTarget > 0f;
+        touch.PilotLeanLeft = Cue == null && leanTarget < 0f;
+        touch.PilotLeanRight = Cue == null && leanTarget > 0f;
 
         if (jump && !p.IsJumping && !touch.ShouldJump) { Swipe(touch, new Vector2(0, 1)); Jumps++; }
         else if (slide && !p.IsSliding && !p.IsJumping && !touch.ShouldSlide) { Swipe(touch, new Vector2(0, -1)); Slides++; }
@@ -143,8 +152,18 @@ public sealed class Autopilot : Component
 
     private void Swipe(TouchInput touch, Vector2 direction)
     {
-        touch.SyntheticSwipe(direction);
         Swipes++;
+        if (Cue == null) { touch.SyntheticSwipe(direction); return; }
+        Say(direction.X < 0 ? "left" : direction.X > 0 ? "right" : direction.Y > 0 ? "jump" : "slide");
+    }
+
+    /// <summary>One cue per action until the keys have had time to act on it.</summary>
+    private void Say(string what)
+    {
+        if (what == lastCue && sinceCue < 0.4f) return;
+        lastCue = what;
+        sinceCue = 0f;
+        Cue!(what);
     }
 
     private TrackPiece? NextOnRoute(TrackPiece piece)

@@ -74,4 +74,87 @@ public class CommandLineTests
         var lines = err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
     }
+
+    [Theory]
+    [InlineData("--data-dir", "a", "--data-dir", "b")]
+    [InlineData("--frames", "1", "--frames", "2")]
+    [InlineData("--seed=1", "--seed", "2")]
+    [InlineData("--headless", "--headless")]
+    public void An_option_given_twice_is_named_in_one_plain_line(params string[] twice)
+    {
+        using var f = new SettingsFixture(app: "");
+        var name = twice[0].Split('=')[0];
+        var args = new List<string>(twice);
+        if (name != "--headless") args.Add("--headless");
+        if (name != "--frames") args.AddRange(new[] { "--frames", "1" });
+        if (name != "--data-dir") args.AddRange(new[] { "--data-dir", Path.Combine(f.Root, "persistent") });
+        var (rc, err) = RunCapturingErrors(args.ToArray());
+        Assert.Equal(2, rc);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains($"{name} was given 2 times", line);
+        Assert.DoesNotContain("were provided", line);
+        Assert.False(Directory.Exists("a") || Directory.Exists("b"));
+    }
+
+    [Theory]
+    [InlineData("file-as-folder")]
+    [InlineData("folder")]
+    public void A_report_that_cannot_be_written_is_a_failure_with_a_message(string kind)
+    {
+        using var f = new SettingsFixture(app: "");
+        var blocker = Path.Combine(f.Root, "blocker");
+        string report;
+        if (kind == "folder") { Directory.CreateDirectory(blocker); report = blocker; }
+        else { File.WriteAllText(blocker, "x"); report = Path.Combine(blocker, "r.json"); }
+        var (rc, err) = RunCapturingErrors("--headless", "--frames", "5", "--data-dir", Path.Combine(f.Root, "persistent"), "--report", report);
+        Assert.Equal(Head.ExitFailure, rc);
+        // The game's own log shares standard error; the head's message is one line of its own.
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("kestanrun:", StringComparison.Ordinal));
+        Assert.Contains("could not write report", line);
+    }
+
+    private static (int rc, string err) RunCapturingErrors(params string[] args)
+    {
+        var oldErr = Console.Error;
+        var err = new StringWriter();
+        Console.SetError(err);
+        try { return (Head.Run(args), err.ToString()); }
+        finally { Console.SetError(oldErr); }
+    }
+
+    public static TheoryData<string> Signals => new() { "INT", "TERM", "HUP" };
+
+    [Theory]
+    [MemberData(nameof(Signals))]
+    public void A_signal_ends_a_headless_game_cleanly_with_its_report(string signal) => SignalEndsTheGame(signal, "--headless");
+
+    [DisplayTheory]
+    [MemberData(nameof(Signals))]
+    public void A_signal_ends_a_windowed_game_cleanly_with_its_report(string signal) => SignalEndsTheGame(signal, "--dt", "0.0166667");
+
+    /// <summary>Runs the head as its own process with no frame limit, signals it once it is playing and reads the report.</summary>
+    private static void SignalEndsTheGame(string signal, params string[] mode)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "kestan-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var data = Path.Combine(root, "persistent");
+            var report = Path.Combine(root, "r.json");
+            var args = mode.Concat(new[] { "--seed", "3", "--autopilot", "--data-dir", data, "--report", report }).ToArray();
+            using var head = WindowChild.StartHead(args);
+            // The data folder is made by the session, after the signals are taken over: from then on a signal ends the game.
+            for (int i = 0; i < 600 && !Directory.Exists(data) && !head.HasExited; i++) Thread.Sleep(50);
+            Assert.True(Directory.Exists(data), "the game started");
+            Thread.Sleep(300);
+            Assert.Equal(0, Kill(head.Pid, signal switch { "INT" => 2, "TERM" => 15, _ => 1 }));
+            var r = head.Wait();
+            Assert.True(r.ExitCode == 0, r.ToString());
+            var j = (JsonObject)JsonNode.Parse(File.ReadAllText(report))!;
+            Assert.True((int)j["frames"]! > 0);
+        }
+        finally { try { Directory.Delete(root, true); } catch { } }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
 }

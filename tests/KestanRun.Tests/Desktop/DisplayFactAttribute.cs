@@ -11,6 +11,11 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
-/// <summary>Raylib has one window per process: the window tests run one after another.</summary>
-[CollectionDefinition("Window", DisableParallelization = true)]
-public sealed class WindowCollection { }
+/// <summary>A theory that runs only when an X display answers; skipped otherwise.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!XDisplay.IsAvailable()) Skip = "no X display (run under xvfb-run to include the window tests)";
+    }
+}

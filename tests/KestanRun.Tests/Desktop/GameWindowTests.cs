@@ -1,26 +1,61 @@
 using System.Text.Json.Nodes;
-using KestanRun.Desktop;
-using KestanRun.Tests.Game;
 
 namespace KestanRun.Tests.Desktop;
 
-public class GameWindowTests
+/// <summary>The head in a window, run as its own process through its command line.</summary>
+public class GameWindowTests : IDisposable
 {
+    private readonly string root = Path.Combine(Path.GetTempPath(), "kestan-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, true); } catch { }
+    }
+
+    private string DataDir => Path.Combine(root, "persistent");
+
     [DisplayFact]
     public void The_game_opens_its_window_draws_frames_and_writes_a_screenshot_and_report()
     {
-        using var f = new SettingsFixture(app: "");
-        var shot = Path.Combine(f.Root, "shot.png");
-        var report = Path.Combine(f.Root, "r.json");
-        int rc = Head.Run(new[] { "--frames", "20", "--dt", "0.016666668", "--seed", "3", "--screenshot", shot, "--report", report, "--data-dir", Path.Combine(f.Root, "persistent") });
-        Assert.Equal(0, rc);
+        var shot = Path.Combine(root, "shot.png");
+        var report = Path.Combine(root, "r.json");
+        var r = WindowChild.RunHead("--frames", "20", "--dt", "0.016666668", "--seed", "3", "--screenshot", shot, "--report", report, "--data-dir", DataDir);
+        Assert.True(r.ExitCode == 0, r.ToString());
         var png = File.ReadAllBytes(shot);
         Assert.True(png.Length > 1000);
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
-        var r = (JsonObject)JsonNode.Parse(File.ReadAllText(report))!;
-        Assert.Equal(20, (int)r["frames"]!);
-        Assert.True((int)r["drawCallsPerFrame"]! > 0 || (int)r["frames"]! <= 60);
-        Assert.True(r.ContainsKey("renderMsP50"));
-        Assert.True((double)r["firstFrameMs"]! > 0);
+        var j = (JsonObject)JsonNode.Parse(File.ReadAllText(report))!;
+        Assert.Equal(20, (int)j["frames"]!);
+        Assert.True((int)j["drawCallsPerFrame"]! > 0 || (int)j["frames"]! <= 60);
+        Assert.True(j.ContainsKey("renderMsP50"));
+        Assert.True((double)j["firstFrameMs"]! > 0);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_head_says_so_in_one_line_and_exits_2()
+    {
+        var psiDisplay = Environment.GetEnvironmentVariable("DISPLAY");
+        // A display number no server listens on: the head must not reach the native window code.
+        Environment.SetEnvironmentVariable("DISPLAY", ":4079");
+        WindowChild.Result r;
+        try { r = WindowChild.RunHead("--frames", "5", "--data-dir", DataDir, "--report", Path.Combine(root, "r.json")); }
+        finally { Environment.SetEnvironmentVariable("DISPLAY", psiDisplay); }
+        Assert.True(r.ExitCode == 2, r.ToString());
+        Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("display", r.Stderr);
+    }
+
+    [DisplayFact]
+    public void Look_track_writes_its_pictures_and_names_them()
+    {
+        var folder = Path.Combine(root, "look");
+        var r = WindowChild.RunHead("--look", "track", folder, "--data-dir", DataDir);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        foreach (var name in new[] { "meadow.png", "meadow_high.png" })
+        {
+            var path = Path.Combine(folder, name);
+            Assert.True(new FileInfo(path).Length > 10_000, path);
+            Assert.Contains(path, r.Stdout);
+        }
     }
 }

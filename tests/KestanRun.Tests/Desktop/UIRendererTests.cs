@@ -10,7 +10,6 @@ using RlColor = Raylib_cs.Color;
 
 namespace KestanRun.Tests.Desktop;
 
-[Collection("Window")]
 public sealed class UIRendererTests
 {
     private static readonly EngineColor Background = EngineColor.Hex("#1d2b36");
@@ -21,7 +20,9 @@ public sealed class UIRendererTests
     public UIRendererTests(ITestOutputHelper output) { this.output = output; }
 
     [DisplayFact]
-    public void UIRenderer_draws_panels_text_and_sliders_over_the_scene_without_allocating()
+    public void UIRenderer_draws_panels_text_and_sliders_over_the_scene_without_allocating() => WindowChild.Check(output, typeof(UIRendererTests), nameof(UIRenderer_draws_panels_text_and_sliders_over_the_scene_without_allocating_check));
+
+    public static void UIRenderer_draws_panels_text_and_sliders_over_the_scene_without_allocating_check(TextWriter output)
     {
         var path = Environment.GetEnvironmentVariable("KESTANRUN_UI_SCREENSHOT");
         if (string.IsNullOrEmpty(path)) path = Path.Combine(AppContext.BaseDirectory, "artifacts", "ui", "ui-renderer.png");
@@ -112,7 +113,9 @@ public sealed class UIRendererTests
     }
 
     [DisplayFact]
-    public void UIRenderer_text_that_changes_every_frame_stays_in_a_bounded_cache_without_allocating()
+    public void UIRenderer_text_that_changes_every_frame_stays_in_a_bounded_cache_without_allocating() => WindowChild.Check(output, typeof(UIRendererTests), nameof(UIRenderer_text_that_changes_every_frame_stays_in_a_bounded_cache_without_allocating_check));
+
+    public static void UIRenderer_text_that_changes_every_frame_stays_in_a_bounded_cache_without_allocating_check(TextWriter output)
     {
         using var window = new RaylibWindow();
         Time.Reset();

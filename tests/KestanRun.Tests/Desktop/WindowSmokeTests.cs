@@ -9,14 +9,15 @@ using Camera = KestanRun.Engine.Camera;
 
 namespace KestanRun.Tests.Desktop;
 
-[Collection("Window")]
 public sealed class WindowSmokeTests
 {
     private readonly ITestOutputHelper output;
     public WindowSmokeTests(ITestOutputHelper output) { this.output = output; }
 
     [DisplayFact]
-    public void Demo_scene_renders_and_writes_a_screenshot_in_a_folder()
+    public void Demo_scene_renders_and_writes_a_screenshot_in_a_folder() => WindowChild.Check(output, typeof(WindowSmokeTests), nameof(Demo_scene_renders_and_writes_a_screenshot_in_a_folder_check));
+
+    public static void Demo_scene_renders_and_writes_a_screenshot_in_a_folder_check(TextWriter output)
     {
         var path = Environment.GetEnvironmentVariable("KESTANRUN_DEMO_SCREENSHOT");
         if (string.IsNullOrEmpty(path)) path = Path.Combine(AppContext.BaseDirectory, "artifacts", "demo", "render-demo.png");
@@ -41,7 +42,9 @@ public sealed class WindowSmokeTests
     }
 
     [DisplayFact]
-    public void Something_to_the_runners_right_is_drawn_on_the_right_with_its_front_face_lit()
+    public void Something_to_the_runners_right_is_drawn_on_the_right_with_its_front_face_lit() => WindowChild.Check(output, typeof(WindowSmokeTests), nameof(Something_to_the_runners_right_is_drawn_on_the_right_with_its_front_face_lit_check));
+
+    public static void Something_to_the_runners_right_is_drawn_on_the_right_with_its_front_face_lit_check(TextWriter output)
     {
         using var window = new RaylibWindow();
         var scene = new Scene();
@@ -86,7 +89,9 @@ public sealed class WindowSmokeTests
     }
 
     [DisplayFact]
-    public void Meshes_upload_once_and_again_only_when_their_version_changes()
+    public void Meshes_upload_once_and_again_only_when_their_version_changes() => WindowChild.Check(output, typeof(WindowSmokeTests), nameof(Meshes_upload_once_and_again_only_when_their_version_changes_check));
+
+    public static void Meshes_upload_once_and_again_only_when_their_version_changes_check(TextWriter output)
     {
         using var window = new RaylibWindow();
         var scene = new Scene();

@@ -48,7 +48,9 @@ public class RestartTests
             {
                 Assert.True(again[i].Visible, $"run {run}, frame {Marks[i]}: the runner is hidden");
                 Assert.Equal(first[i].Clip, again[i].Clip);
-                Assert.True(MathF.Abs(first[i].CameraDistance - again[i].CameraDistance) < 0.5f,
+                // Each run lays its own track (stairs, bends), so the framing may differ a little; a camera
+                // easing in from where the last run ended is hundreds of metres out.
+                Assert.True(MathF.Abs(first[i].CameraDistance - again[i].CameraDistance) < 0.1f * first[i].CameraDistance,
                     $"run {run}, frame {Marks[i]}: camera {again[i].CameraDistance:F2} from the runner, first run {first[i].CameraDistance:F2}");
             }
         }

@@ -1,0 +1,317 @@
+using System.Numerics;
+using KestanRun.Engine;
+using Raylib_cs;
+using Camera = KestanRun.Engine.Camera;
+using EngineColor = KestanRun.Engine.Color;
+using RlColor = Raylib_cs.Color;
+using Transform = KestanRun.Engine.Transform;
+
+namespace KestanRun.Desktop;
+
+/// <summary>
+/// Pictures for a person to look at (<c>--look runner OUT</c>, <c>--look track OUT</c>): the runner's
+/// poses, sheets of every clip and film strips; track pieces laid end to end in the game's light.
+/// They judge nothing; the file names are printed on standard output.
+/// </summary>
+internal static class LookSheets
+{
+    public static int Run(string what, string folder)
+    {
+        Directory.CreateDirectory(Path.GetFullPath(folder));
+        try
+        {
+            var written = what == "runner" ? Runner(folder) : Track(folder);
+            foreach (var p in written) Console.Out.WriteLine(p);
+            return Head.ExitOk;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"kestanrun: could not write pictures to {folder}: {e.Message}");
+            return 1;
+        }
+    }
+
+    private static void Written(bool ok, string path)
+    {
+        if (!ok) throw new IOException("could not write " + path);
+    }
+
+    // ---- The runner on the opening meadow ----
+
+    // Clip and moment of each pose shown: mid-flight of the run, top of the tuck, the held slide.
+    private static readonly (string clip, float time, float lift)[] Poses = { ("Run01", 0.25f, 0f), ("Jump01", 0.32f, 0.7f), ("Slide01", 0f, 0f) };
+
+    private static List<string> Runner(string folder)
+    {
+        var written = new List<string>();
+        using (var window = new RaylibWindow())
+        {
+            var scene = new Scene();
+            var (cam, models) = Stage(scene, Poses.Length);
+            for (int i = 0; i < Poses.Length; i++) Freeze(models[i], Poses[i].clip, Poses[i].time);
+            using var renderer = new SceneRenderer();
+
+            // Chase camera: 4 behind, 2.5 up, looking ahead down the path.
+            const float z = 6f;
+            for (int i = 0; i < models.Length; i++) models[i].transform.position = new Vector3((i - 1) * 1.5f, Poses[i].lift, z);
+            cam.transform.position = new Vector3(0, 2.5f, z - 4f);
+            cam.transform.LookAt(new Vector3(0, 1f, z + 4f));
+            written.Add(Shoot(scene, renderer, Path.Combine(folder, "runner-behind.png"), null));
+
+            // From the runner's right, close enough to read the joints.
+            for (int i = 0; i < models.Length; i++) models[i].transform.position = new Vector3(0, Poses[i].lift, z + (i - 1) * 1.6f);
+            cam.transform.position = new Vector3(4.2f, 1.0f, z);
+            cam.transform.LookAt(new Vector3(0, 0.85f, z));
+            written.Add(Shoot(scene, renderer, Path.Combine(folder, "runner-side.png"), null));
+
+            // Close up, one turned toward the camera and one away, to judge the face, hat and scarf.
+            for (int i = 0; i < models.Length; i++) Freeze(models[i], "Run01", 0.12f);
+            models[0].transform.SetPositionAndRotation(new Vector3(-0.55f, 0, z), MathUtil.FromEuler(new Vector3(0, 150f, 0)));
+            models[1].transform.SetPositionAndRotation(new Vector3(0.55f, 0, z), MathUtil.FromEuler(new Vector3(0, -25f, 0)));
+            models[2].SetActive(false);
+            cam.transform.position = new Vector3(0.3f, 1.45f, z - 2.6f);
+            cam.transform.LookAt(new Vector3(0, 1.0f, z));
+            written.Add(Shoot(scene, renderer, Path.Combine(folder, "runner-closeup.png"), null));
+            scene.Dispose();
+        }
+
+        // Every clip at 40 % of its length, from the side and from behind.
+        var rows = RunnerClips.ClipNames.Chunk(6).Select(r => r.Select(n => (n, n, 0.4f)).ToArray()).ToList();
+        foreach (bool side in new[] { true, false })
+            written.Add(Sheet(Path.Combine(folder, side ? "runner-sheet-side.png" : "runner-sheet-behind.png"), rows, side));
+
+        (string, string, float)[] Strip(string clip, int frames, bool loop) =>
+            Enumerable.Range(0, frames).Select(i => ($"{clip} {i}", clip, loop ? i / (float)frames : i / (frames - 1f))).ToArray();
+        var moves = new List<(string, string, float)[]> { Strip("Run01", 6, true), Strip("Jump01", 6, false), Strip("Jump02", 6, false) };
+        var falls = new List<(string, string, float)[]>
+        {
+            Strip("RunStumble01", 6, false), Strip("WallFail01", 6, false),
+            Strip("SlideEnter02", 3, false).Concat(Strip("Slide02", 3, true)).ToArray(),
+        };
+        written.Add(Sheet(Path.Combine(folder, "runner-strips-moves.png"), moves, true));
+        written.Add(Sheet(Path.Combine(folder, "runner-strips-falls.png"), falls, true));
+        return written;
+    }
+
+    /// <summary>
+    /// Renders rows of up to six (label, clip, fraction of its length) poses, one picture a row, and
+    /// stacks the middle bands of the pictures into one image.
+    /// </summary>
+    private static string Sheet(string path, List<(string label, string clip, float fraction)[]> rows, bool fromSide)
+    {
+        const int perRow = 6;
+        const float z = 6f, spacing = 1.6f;
+        const int bandTop = 120, bandHeight = 470;
+        using var window = new RaylibWindow();
+        var scene = new Scene();
+        var (cam, models) = Stage(scene, perRow);
+        using var renderer = new SceneRenderer();
+        if (fromSide)
+        {
+            // From the right and a little behind, as the sun lights it: limbs read.
+            cam.transform.position = new Vector3(6.4f, 1.5f, z - 0.6f);
+            cam.transform.LookAt(new Vector3(0, 0.85f, z));
+        }
+        else
+        {
+            // The chase camera's side of things: leans and tilts read.
+            cam.transform.position = new Vector3(0, 2.4f, z - 5.2f);
+            cam.transform.LookAt(new Vector3(0, 0.8f, z + 1f));
+        }
+        var sheet = Raylib.GenImageColor(1280, bandHeight * rows.Count, RlColor.Black);
+        for (int row = 0; row < rows.Count; row++)
+        {
+            var labels = new List<(string, Vector3)>();
+            for (int i = 0; i < perRow; i++)
+            {
+                var go = models[i];
+                go.SetActive(i < rows[row].Length);
+                if (i >= rows[row].Length) continue;
+                var (label, clip, fraction) = rows[row][i];
+                float offset = (i - (perRow - 1) * 0.5f) * spacing;
+                var pos = fromSide ? new Vector3(0, 0, z + offset) : new Vector3(offset, 0, z);
+                go.transform.position = pos;
+                Freeze(go, clip, (go.GetComponent<Animation>()![clip]?.length ?? 0f) * fraction);
+                labels.Add((label, pos));
+            }
+            var shot = Shoot(scene, renderer, Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, $"sheet-row{row}.png"), labels);
+            var img = Raylib.LoadImage(shot);
+            Raylib.ImageDraw(ref sheet, img, new Rectangle(0, bandTop, 1280, bandHeight), new Rectangle(0, row * bandHeight, 1280, bandHeight), RlColor.White);
+            Raylib.UnloadImage(img);
+            File.Delete(shot);
+        }
+        bool ok = Raylib.ExportImage(sheet, Path.GetFullPath(path));
+        Raylib.UnloadImage(sheet);
+        scene.Dispose();
+        Written(ok, path);
+        return path;
+    }
+
+    /// <summary>The opening meadow in the base set's light, a camera and some runners.</summary>
+    private static (Camera cam, GameObject[] models) Stage(Scene scene, int count)
+    {
+        GameScene.ApplyBaseLook(scene);
+        var cam = new GameObject("camera", scene).AddComponent<Camera>();
+        cam.fieldOfView = 60f;
+        cam.farClipPlane = 200f;
+        cam.backgroundColor = scene.Render.fogColor;
+        BaseScenery.BuildOpening(scene, new GameObject("scenery", scene).transform);
+        var models = new GameObject[count];
+        for (int i = 0; i < count; i++) models[i] = RunnerModel.Build(scene);
+        scene.StartPending();
+        return (cam, models);
+    }
+
+    private static void Freeze(GameObject model, string clip, float time)
+    {
+        var anim = model.GetComponent<Animation>()!;
+        if (!anim.Play(clip)) return;
+        var s = anim[clip]!;
+        s.time = time;
+        s.speed = 0f;
+        anim.Sample();
+    }
+
+    private static string Shoot(Scene scene, SceneRenderer renderer, string path, List<(string text, Vector3 at)>? labels)
+    {
+        bool ok = false;
+        // The first frame uploads meshes; the second is the picture.
+        for (int frame = 0; frame < 2; frame++)
+        {
+            scene.Step(1f / 60f);
+            RaylibWindow.BeginFrame();
+            renderer.Render(scene);
+            if (labels != null)
+                foreach (var (text, at) in labels)
+                    if (Project(scene.Render.mainCamera!, at, out var p))
+                        Raylib.DrawText(text, (int)p.X - Raylib.MeasureText(text, 18) / 2, (int)p.Y + 10, 18, RlColor.Black);
+            if (frame == 1) ok = RaylibWindow.Screenshot(path);
+            RaylibWindow.EndFrame();
+        }
+        Written(ok, path);
+        return path;
+    }
+
+    /// <summary>Screen pixel of a world point, with the renderer's projection.</summary>
+    private static bool Project(Camera cam, Vector3 world, out Vector2 pixel)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        float tanY = MathF.Tan(cam.fieldOfView * 0.5f * MathUtil.Deg2Rad), tanX = tanY * w / h;
+        var local = Vector3.Transform(world - cam.transform.position, Quaternion.Conjugate(cam.transform.rotation));
+        pixel = default;
+        if (local.Z <= 0.01f) return false;
+        pixel = new Vector2((local.X / (local.Z * tanX) * 0.5f + 0.5f) * w, (0.5f - local.Y / (local.Z * tanY) * 0.5f) * h);
+        return true;
+    }
+
+    // ---- Track pieces laid end to end ----
+
+    // Name, pieces (":R" takes a junction's right exit), the piece the camera stands at, and whether it looks from high above.
+    private static readonly (string name, string[] pieces, float at, bool high)[] TrackShots =
+    {
+        ("meadow", MeadowPieces, 1f, false),
+        ("meadow_high", MeadowPieces, 0f, true),
+    };
+
+    private static string[] MeadowPieces => new[]
+    {
+        "straight_a", "jump_over_a", "straight_b", "turn_left_a", "straight_d", "gap_small_a", "slide_under_a",
+        "junction_a", "straight_a", "curve_a", "stumble_a", "gap_large_a",
+    };
+
+    private static List<string> Track(string folder)
+    {
+        TrackArt.RegisterAll();
+        var written = new List<string>();
+        using var window = new RaylibWindow();
+        using var renderer = new SceneRenderer();
+        foreach (var (name, pieces, at, high) in TrackShots)
+        {
+            var scene = new Scene();
+            var laid = Lay(scene, pieces);
+            var cam = SetUpLook(scene);
+            PlaceCamera(cam.transform, laid, at, high);
+            scene.StartPending();
+            var path = Path.Combine(folder, name + ".png");
+            bool ok = false;
+            for (int frame = 0; frame < 3; frame++)
+            {
+                RaylibWindow.BeginFrame();
+                renderer.Render(scene);
+                if (frame == 2) ok = RaylibWindow.Screenshot(path);
+                RaylibWindow.EndFrame();
+            }
+            Written(ok, path);
+            written.Add($"{path}: {renderer.DrawCalls} draws, {renderer.Triangles} triangles");
+            scene.Dispose();
+        }
+        return written;
+    }
+
+    private readonly record struct Laid(GameObject piece, Vector3 entry, float yaw);
+
+    /// <summary>Each piece's first marker on the last marker before it, turned by its heading.</summary>
+    private static List<Laid> Lay(Scene scene, string[] names)
+    {
+        var laid = new List<Laid>();
+        var pos = Vector3.Zero;
+        float yaw = 0f;
+        foreach (var entry in names)
+        {
+            bool right = entry.EndsWith(":R", StringComparison.Ordinal);
+            var name = right ? entry[..^2] : entry;
+            var prefab = Resources.Load<Prefab>(TrackArt.PathOf(name)!)!;
+            var go = scene.Instantiate(prefab);
+            go.transform.position = pos;
+            go.transform.rotation = MathUtil.FromEuler(new Vector3(0, yaw, 0));
+            laid.Add(new Laid(go, pos, yaw));
+            var data = go.GetComponent<TrackPieceData>()!;
+            var last = (right ? data.AltPathLocations : data.PathLocations)[^1];
+            pos = last.position;
+            yaw = last.eulerAngles.Y;
+        }
+        return laid;
+    }
+
+    private static Camera SetUpLook(Scene scene)
+    {
+        // The game's own look: morning sky, pale haze from 45 to 150.
+        var r = scene.Render;
+        r.fog = true;
+        r.fogColor = new EngineColor(0.78f, 0.86f, 0.93f);
+        r.fogStartDistance = 45f;
+        r.fogEndDistance = 150f;
+        r.ambientLight = new EngineColor(0.46f, 0.48f, 0.55f);
+        r.skyTop = new EngineColor(0.30f, 0.52f, 0.88f);
+        r.skyHorizon = r.fogColor;
+        var sun = new GameObject("Sun", scene);
+        sun.transform.rotation = MathUtil.FromEuler(new Vector3(50f, -30f, 0f));
+        var light = sun.AddComponent<Light>();
+        light.color = new EngineColor(1f, 0.96f, 0.88f);
+        light.intensity = 1f;
+        var cam = new GameObject("Main Camera", scene).AddComponent<Camera>();
+        cam.fieldOfView = 60f;
+        cam.nearClipPlane = 0.3f;
+        cam.farClipPlane = 200f;
+        cam.backgroundColor = r.fogColor;
+        return cam;
+    }
+
+    private static void PlaceCamera(Transform cam, List<Laid> laid, float at, bool high)
+    {
+        int i = Math.Clamp((int)at, 0, laid.Count - 1);
+        var l = laid[i];
+        var fwd = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(new Vector3(0, l.yaw, 0)));
+        var p = l.entry + fwd * ((at - i) * 10f);
+        if (high)
+        {
+            cam.position = p - fwd * 10f + new Vector3(0, 38f, 0);
+            cam.LookAt(p + fwd * 40f);
+        }
+        else
+        {
+            cam.position = p - fwd * 7f + new Vector3(0, 4.5f, 0);
+            cam.LookAt(p + fwd * 8f + Vector3.UnitY);
+        }
+    }
+}
