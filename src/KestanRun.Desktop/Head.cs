@@ -20,6 +20,7 @@ public static class Head
             return ExitUsage;
         }
         if (options.DumpTrack.HasValue) return DumpTrack(options);
+        if (options.Replay != null && !ReplayReadable(options.Replay)) return ExitUsage;
         // Before the session exists, so a signal at any point of the run still ends it cleanly.
         using var stop = new StopSignals();
         if (options.Headless) return RunHeadless(options, stop);
@@ -37,7 +38,27 @@ public static class Head
     }
 
     public static GameSession CreateSession(HeadOptions o, bool headless) =>
-        new(new GameOptions { Seed = o.Seed, DataDir = o.DataDir, Headless = headless, View = o.View, Autopilot = o.Autopilot, Cues = o.Cues && !o.Autopilot ? PrintCue : null });
+        new(new GameOptions
+        {
+            Seed = o.Seed,
+            DataDir = o.DataDir, Headless = headless, View = o.View, Autopilot = o.Autopilot,
+            Cues = o.Cues && !o.Autopilot ? PrintCue : null, RecordPath = o.Record, ReplayPath = o.Replay,
+        });
+
+    /// <summary>A replay file that cannot be read is one line and a usage exit, before any window opens.</summary>
+    private static bool ReplayReadable(string path)
+    {
+        try
+        {
+            using var r = new RunRecording.Reader(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Console.Error.WriteLine($"kestanrun: cannot replay {Log.Clip(path)}: {Log.Clip(e.Message)}");
+            return false;
+        }
+    }
 
     /// <summary>One line a cue, flushed at once: a script reacts to it while the game runs.</summary>
     private static void PrintCue(string what)
@@ -76,7 +97,11 @@ public static class Head
         using var session = CreateSession(o, headless: true);
         float dt = o.Dt ?? 1f / 60f;
         long frames = o.Frames ?? long.MaxValue;
-        for (long i = 0; i < frames && !stop.Requested && !Application.isQuitting; i++) session.Step(dt);
+        for (long i = 0; i < frames && !stop.Requested && !Application.isQuitting; i++)
+        {
+            session.Step(dt);
+            if (session.ReplayOver) break;
+        }
         Application.RaiseQuit();
         if (o.Screenshot != null) Log.Warning("--screenshot needs a window; no picture written headless");
         if (o.BenchBare != null) Log.Warning("--bench-bare needs a window; nothing timed headless");

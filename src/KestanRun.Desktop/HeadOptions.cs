@@ -19,6 +19,8 @@ public sealed class HeadOptions
     public bool Cues;
     public int? ScreenshotEvery;
     public int? BenchBare;
+    public string? Record;
+    public string? Replay;
     /// <summary>"runner" or "track": write pictures of the art to <see cref="LookOut"/> and exit.</summary>
     public string? Look;
     public string? LookOut;
@@ -41,13 +43,15 @@ public sealed class HeadOptions
         Arity = new ArgumentArity(2, 2),
         AllowMultipleArgumentsPerToken = true,
     };
+    private static readonly Option<string?> record = new("--record") { Description = "Write the seed, the frame times and the actions of every frame to FILE, for --replay." };
+    private static readonly Option<string?> replay = new("--replay") { Description = "Play FILE (made by --record) back, headless or in a window: its seed, options and frames replace the devices." };
     private static readonly Option<string?> dumpTrack = new("--dump-track") { Description = "Lay N pieces with no runner and print them as JSON (use with --seed)." };
 
     public static RootCommand BuildCommand()
     {
         var root = new RootCommand("Kestan Run: an endless runner.")
         {
-            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, benchBare, look, cues,
+            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, benchBare, look, cues, record, replay,
         };
         look.Validators.Add(r =>
         {
@@ -99,8 +103,16 @@ public sealed class HeadOptions
             if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v > 0f) || v > 1f || float.IsNaN(v))
                 r.AddError($"--dt must be a number of seconds above 0 and at most 1, not '{s}'");
         });
-        foreach (var o in new[] { frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, screenshotEvery, benchBare }) o.Arity = ArgumentArity.ExactlyOne;
-        foreach (var o in new[] { dataDir, screenshot, report })
+        foreach (var o in new[] { frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, screenshotEvery, benchBare, record, replay }) o.Arity = ArgumentArity.ExactlyOne;
+        // A replay brings its own seed, options and frame times; the same flags as well would contradict it.
+        replay.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() == null) return;
+            foreach (var other in new Option[] { seed, autopilot, view, dt, record, dumpTrack, cues })
+                if (r.Parent is { } parent && parent.GetResult(other) is { Implicit: false })
+                    r.AddError($"--replay takes its seed, options and frame times from the file; leave out {other.Name}");
+        });
+        foreach (var o in new[] { dataDir, screenshot, report, record, replay })
             o.Validators.Add(r =>
             {
                 var s = r.GetValueOrDefault<string?>();
@@ -152,6 +164,8 @@ public sealed class HeadOptions
             Cues = result.GetValue(cues),
             ScreenshotEvery = ParseInt(result.GetValue(screenshotEvery)),
             BenchBare = ParseInt(result.GetValue(benchBare)),
+            Record = result.GetValue(record),
+            Replay = result.GetValue(replay),
         };
         if (result.GetValue(look) is { Length: 2 } lk) { o.Look = lk[0]; o.LookOut = lk[1]; }
         var dts = result.GetValue(dt);

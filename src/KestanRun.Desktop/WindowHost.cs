@@ -30,7 +30,8 @@ public static class WindowHost
 
         for (long i = 0; i < frames; i++)
         {
-            input.Update();
+            // A replay is its own input device.
+            if (!session.IsReplay) input.Update();
             window.HandleShortcuts();
             if (window.ShouldClose || Application.isQuitting || stop is { Requested: true }) break;
             focus.Update(window.IsFocused, window.IsMinimised, session);
@@ -39,6 +40,7 @@ public static class WindowHost
             float dt = o.Dt ?? (float)(now - last);
             last = now;
             session.Step(dt);
+            if (session.ReplayOver) break;
 
             draw.Restart();
             RaylibWindow.BeginFrame();

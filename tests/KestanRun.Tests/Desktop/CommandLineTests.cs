@@ -18,6 +18,35 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_recorded_session_replays_through_the_command_line_to_the_same_report()
+    {
+        using var f = new SettingsFixture(app: "", shippedTables: true);
+        var file = Path.Combine(f.Root, "run.krrec");
+        var played = RunReport(f, "--frames", "2400", "--seed", "11", "--autopilot", "--dt", "0.02", "--record", file);
+        var replayed = RunReport(f, "--replay", file);
+        var cut = RunReport(f, "--replay", file, "--frames", "100");
+        foreach (var k in TimingKeys.Append("allocatedBytesPerFrame")) { played.Remove(k); replayed.Remove(k); }
+        Assert.Equal(played.ToJsonString(), replayed.ToJsonString());
+        Assert.Equal(100, (int)cut["frames"]!);
+        Assert.Equal(11, (int)replayed["seed"]!);
+    }
+
+    [Fact]
+    public void A_file_that_is_not_a_recording_is_one_line_and_exit_2()
+    {
+        using var f = new SettingsFixture(app: "");
+        var file = Path.Combine(f.Root, "not.krrec");
+        File.WriteAllText(file, "{\"this\": \"is json\"}");
+        var oldErr = Console.Error;
+        var err = new StringWriter();
+        Console.SetError(err);
+        try { Assert.Equal(2, Head.Run(new[] { "--headless", "--replay", file, "--data-dir", Path.Combine(f.Root, "d") })); }
+        finally { Console.SetError(oldErr); }
+        Assert.Contains("not a recording", err.ToString());
+        Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
     public void Two_headless_runs_with_one_seed_give_the_same_report_but_for_timing()
     {
         using var f = new SettingsFixture(app: "");
@@ -56,6 +85,10 @@ public class CommandLineTests
     [InlineData("--seed", "1.5")]
     [InlineData("--data-dir")]
     [InlineData("--bench-bare", "0")]
+    [InlineData("--replay", "/nonexistent/run.krrec")]
+    [InlineData("--replay", "/nonexistent/run.krrec", "--seed", "3")]
+    [InlineData("--replay", "/nonexistent/run.krrec", "--autopilot")]
+    [InlineData("--record", " ")]
     public void A_bad_flag_or_value_exits_2_and_writes_nothing(params string[] bad)
     {
         using var f = new SettingsFixture(app: "");
