@@ -1,0 +1,58 @@
+using KestanRun.Engine;
+using KestanRun.Engine.UI;
+
+namespace KestanRun.UI;
+
+/// <summary>
+/// A screen of the game's interface: one widget tree under the scene's UI, shown with <see cref="appear"/>
+/// and hidden with <see cref="disappear"/>. The screen manager owns the screens and decides which shows;
+/// a screen only builds and fills its own tree. Concrete screens end in "ViewControllerVell".
+/// </summary>
+public abstract class UIViewControllerVell
+{
+    /// <summary>Seconds a screen's fades take.</summary>
+    public const float fadeTime = 1.0f;
+
+    /// <summary>The screen's root widget, built on first need.</summary>
+    public UIWidget Root => root ??= BuildRoot();
+    private UIWidget? root;
+    private Notify? notify;
+
+    /// <summary>The UI this screen lives in.</summary>
+    public readonly UIRoot Ui;
+
+    protected UIViewControllerVell(UIRoot ui)
+    {
+        Ui = ui;
+    }
+
+    /// <summary>A logger named after the concrete screen, made on first use.</summary>
+    protected Notify Log => notify ??= new Notify(GetType().Name);
+
+    public bool IsShown => root != null && root.active;
+
+    private UIWidget BuildRoot()
+    {
+        var w = new UIWidget(GetType().Name) { anchor = UIAnchor.Stretch };
+        w.SetActive(false);
+        Ui.Add(w);
+        Build(w);
+        return w;
+    }
+
+    /// <summary>Makes the screen's widgets under <paramref name="into"/>; runs once.</summary>
+    protected abstract void Build(UIWidget into);
+
+    /// <summary>Shows the screen (screens fill their data here).</summary>
+    public virtual void appear() => Show(Root);
+
+    /// <summary>Hides the screen.</summary>
+    public virtual void disappear()
+    {
+        if (root != null) Hide(root);
+    }
+
+    public static void Show(UIWidget? w) => w?.SetActive(true);
+
+    public static void Hide(UIWidget? w) => w?.SetActive(false);
+}
