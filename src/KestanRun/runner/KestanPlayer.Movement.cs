@@ -162,129 +162,147 @@ public partial class KestanPlayer
         Step(dt, controller);
     }
 
+    // The runner's frame, in order: timers, speed, the path, the ground, the side, then what follows from them.
     private void Step(float dt, MyGameController? controller)
     {
-        // 2. Delayed jump.
-        if (JumpAfterDelay)
-        {
-            JumpDelay -= dt;
-            if (JumpDelay <= 0f) { JumpAfterDelay = false; Jump(0f); }
-        }
-        // 3. TODO: magnet, shield, boost and poof timers once powers exist.
+        StepDelayedJump(dt);
+        // TODO: magnet, shield, boost and poof timers once powers exist.
         StepInvincibility(dt);
-        // 4.
         TimeSinceLastPowerup += dt;
-        // 5.
-        float g = IsOnGround ? PlayerGravity : 2f * PlayerGravity;
-        // 6. Force.
-        if (HasForce)
-        {
-            playerVelocity += PlayerForce * dt;
-            // TODO: the head-start boost's higher cap once consumables exist.
-            float cap = SpeedCap;
-            float len = playerVelocity.Length();
-            if (len > cap) playerVelocity *= cap / len;
-            doResetForce();
-        }
-        // 7. Vertical speed.
-        if (dying) CurrentJumpVelocity += g * dt / 5f;
-        else if (!useBoostJump) CurrentJumpVelocity += g * dt;
-        // 8.
+        ApplyForce(dt);
+        StepVerticalSpeed(dt);
+
         var pos = transform.position;
         PreviousLocation = pos;
-        float h0 = currentPosition.Y;
-        newPlayerY = pos.Y;
-        if (IsJumping || !IsOverGround || !IsOnGround)
-        {
-            if (useBoostJump) newPlayerY = h0 + (1f - MathF.Cos(2f * MathF.PI * Math.Clamp(timeInAir, 0f, 1f)));
-            else newPlayerY = pos.Y + CurrentJumpVelocity * dt;
-        }
-        // 9.
+        float startHeight = currentPosition.Y;
+        newPlayerY = AirborneHeight(pos, startHeight, dt);
         if (OnTrackPiece == null && controller?.trackRoot != null) ChooseNextTrackPiece(controller.trackRoot);
 
-        // 10.
-        var P = pos;
-        if (OnTrackPiece != null)
-        {
-            CalcPointAlongTrackPiece(OnTrackPiece, h0, dt, out var point, out var dir);
-            currentPosition = point;
-            currentDirection = dir;
-            if (autoTurn && currentDirection.LengthSquared() > 1e-8f)
-            {
-                facing = SlerpDirection(facing, currentDirection, 15f * dt);
-                SetPlayerVelocity(getRunVelocity());
-            }
-            P = currentPosition;
-            if (IsAffectedByGravity()) P.Y = newPlayerY + (currentPosition.Y - h0);
-            if (dying) { P.X = pos.X; P.Z = pos.Z; }
-            currentPosition.X = P.X;
-            currentPosition.Z = P.Z;
-        }
-
-        // 11. Ground contact.
+        var P = FollowPath(pos, startHeight, dt);
         float trackHeight = currentPosition.Y;
-        if (IsOverGround)
-        {
-            bool lands = (!IsFalling && P.Y <= trackHeight && !useBoostJump)
-                || (IsFalling && trackHeight - 6f <= P.Y && P.Y <= trackHeight)
-                || (useBoostJump && IsJumping && timeInAir >= 1f);
-            if (lands && OnTrackPiece != null)
-            {
-                if (IsJumping)
-                {
-                    IsJumping = false;
-                    timeInAir = 0;
-                    if (!dying && !HasActiveBubble) doPlayAnimation(AnimType.kRun, false, true, 0.15f, false);
-                    // TODO: the dust-landing effect and the land sound subscribe to Landed once effects and audio exist.
-                    useBoostJump = false;
-                    RunEvents.SharedInstance?.Landed.Raise();
-                }
-                P = new Vector3(currentPosition.X, trackHeight, currentPosition.Z);
-                if (dying) { P.X = pos.X; P.Z = pos.Z; }
-                CurrentJumpVelocity = 0;
-                IsOnGround = true;
-                newPlayerY = trackHeight;
-            }
-        }
-        else IsOnGround = false;
-
-        // 12. Lateral shift along the track's right-hand direction.
-        if (!IsFalling && !IsOnBalloon && !dying)
-        {
-            distanceAlongRight = 0.85f * PlayerXOffset;
-            var d = currentDirection;
-            var flat = new Vector3(d.X, 0, d.Z);
-            if (flat.LengthSquared() > 1e-8f)
-            {
-                // Up × forward is the runner's right in this left-handed world (+X when facing +Z).
-                var R = Vector3.Cross(Vector3.UnitY, Vector3.Normalize(flat));
-                P += R * distanceAlongRight;
-            }
-        }
-        // 13.
+        P = TouchGround(P, pos, trackHeight);
+        P = ShiftSideways(P);
         transform.position = P;
+        // Upright by construction: the facing is always horizontal.
         ApplyFacing();
-        // 15. Upright facing is kept by construction: the facing is always horizontal.
-        // 16.
+
         if (IsJumping) timeInAir += dt;
-        // 17. Falling.
+        UpdateFalling(P, trackHeight, dt);
+        if (IsJumping) IsJumpingUpPhase = P.Y > PreviousLocation.Y;
+        StepActionTimers(dt);
+        StumbleKillTimer += dt;
+        if (IsFalling && TimeSinceFallStart > 0.5f) Kill(DeathTypes.Fall, 0f);
+        if (Time.frameCount % 60 == 0) doAdjustAnimationSpeed(AnimType.kRun);
+        if (BackDropObject != null) BackDropObject.transform.position = P + Vector3.UnitY * BackDropOffset;
+    }
+
+    private void StepDelayedJump(float dt)
+    {
+        if (!JumpAfterDelay) return;
+        JumpDelay -= dt;
+        if (JumpDelay <= 0f) { JumpAfterDelay = false; Jump(0f); }
+    }
+
+    // A push (the speed controller's force) this frame, held under the speed cap.
+    private void ApplyForce(float dt)
+    {
+        if (!HasForce) return;
+        playerVelocity += PlayerForce * dt;
+        // TODO: the head-start boost's higher cap once consumables exist.
+        float cap = SpeedCap;
+        float len = playerVelocity.Length();
+        if (len > cap) playerVelocity *= cap / len;
+        doResetForce();
+    }
+
+    // Gravity doubles in the air, so a jump comes down faster than it went up; a dying runner sinks slowly.
+    private void StepVerticalSpeed(float dt)
+    {
+        float g = IsOnGround ? PlayerGravity : 2f * PlayerGravity;
+        if (dying) CurrentJumpVelocity += g * dt / 5f;
+        else if (!useBoostJump) CurrentJumpVelocity += g * dt;
+    }
+
+    // Where the runner's height goes this frame while off the ground (the boost jump follows a fixed arc).
+    private float AirborneHeight(Vector3 pos, float startHeight, float dt)
+    {
+        if (!(IsJumping || !IsOverGround || !IsOnGround)) return pos.Y;
+        if (useBoostJump) return startHeight + (1f - MathF.Cos(2f * MathF.PI * Math.Clamp(timeInAir, 0f, 1f)));
+        return pos.Y + CurrentJumpVelocity * dt;
+    }
+
+    // Along the piece's path: the point and direction this frame, the height carried over from the air.
+    private Vector3 FollowPath(Vector3 pos, float startHeight, float dt)
+    {
+        var P = pos;
+        if (OnTrackPiece == null) return P;
+        CalcPointAlongTrackPiece(OnTrackPiece, startHeight, dt, out var point, out var dir);
+        currentPosition = point;
+        currentDirection = dir;
+        if (autoTurn && currentDirection.LengthSquared() > 1e-8f)
+        {
+            facing = SlerpDirection(facing, currentDirection, 15f * dt);
+            SetPlayerVelocity(getRunVelocity());
+        }
+        P = currentPosition;
+        if (IsAffectedByGravity()) P.Y = newPlayerY + (currentPosition.Y - startHeight);
+        if (dying) { P.X = pos.X; P.Z = pos.Z; }
+        currentPosition.X = P.X;
+        currentPosition.Z = P.Z;
+        return P;
+    }
+
+    // Landing: over ground and at or below the track (a fall lands only within 6 units under it).
+    private Vector3 TouchGround(Vector3 P, Vector3 pos, float trackHeight)
+    {
+        if (!IsOverGround)
+        {
+            IsOnGround = false;
+            return P;
+        }
+        bool lands = (!IsFalling && P.Y <= trackHeight && !useBoostJump)
+            || (IsFalling && trackHeight - 6f <= P.Y && P.Y <= trackHeight)
+            || (useBoostJump && IsJumping && timeInAir >= 1f);
+        if (!lands || OnTrackPiece == null) return P;
+        if (IsJumping)
+        {
+            IsJumping = false;
+            timeInAir = 0;
+            if (!dying && !HasActiveBubble) doPlayAnimation(AnimType.kRun, false, true, 0.15f, false);
+            // TODO: the dust-landing effect and the land sound subscribe to Landed once effects and audio exist.
+            useBoostJump = false;
+            RunEvents.SharedInstance?.Landed.Raise();
+        }
+        P = new Vector3(currentPosition.X, trackHeight, currentPosition.Z);
+        if (dying) { P.X = pos.X; P.Z = pos.Z; }
+        CurrentJumpVelocity = 0;
+        IsOnGround = true;
+        newPlayerY = trackHeight;
+        return P;
+    }
+
+    // The lean: 0.85 of the offset along the track's right-hand direction.
+    private Vector3 ShiftSideways(Vector3 P)
+    {
+        if (IsFalling || IsOnBalloon || dying) return P;
+        distanceAlongRight = 0.85f * PlayerXOffset;
+        var d = currentDirection;
+        var flat = new Vector3(d.X, 0, d.Z);
+        if (flat.LengthSquared() <= 1e-8f) return P;
+        // Up × forward is the runner's right in this left-handed world (+X when facing +Z).
+        var R = Vector3.Cross(Vector3.UnitY, Vector3.Normalize(flat));
+        return P + R * distanceAlongRight;
+    }
+
+    // Below the track (and not carried by a cart, a balloon or a boost) is falling; the fall's clock runs.
+    private void UpdateFalling(Vector3 P, float trackHeight, float dt)
+    {
         if (P.Y < trackHeight - 1e-4f && !IsOnMineCart && !IsOnBalloon && !HasBoost)
         {
             if (!IsFalling) { TimeSinceFallStart = 0; IsFalling = true; }
             else TimeSinceFallStart += dt;
         }
         else IsFalling = false;
-        // 18.
-        if (IsJumping) IsJumpingUpPhase = P.Y > PreviousLocation.Y;
-        // 19.
-        StepActionTimers(dt);
-        StumbleKillTimer += dt;
-        // 20.
-        if (IsFalling && TimeSinceFallStart > 0.5f) Kill(DeathTypes.Fall, 0f);
-        // 21.
-        if (Time.frameCount % 60 == 0) doAdjustAnimationSpeed(AnimType.kRun);
-        // 22.
-        if (BackDropObject != null) BackDropObject.transform.position = P + Vector3.UnitY * BackDropOffset;
     }
 
     private void ApplyFacing()
