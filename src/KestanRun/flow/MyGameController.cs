@@ -212,11 +212,35 @@ public partial class MyGameController : Component
 
     protected override FrameHooks Hooks => FrameHooks.Update | FrameHooks.LateUpdate;
 
+    // The controller's frame, in order: pooled objects near the runner, the countdown (which owns the
+    // frame), timers, controls, the opening's end, the run's own step, and the end-of-run trigger.
     protected override void Update()
     {
         float dt = Time.deltaTime;
+        ActivateDeferredPools();
+        if (IsInCountdown)
+        {
+            CountdownStep();
+            needSetTrackVisibility = true;
+            return;
+        }
+        if (IsPaused) return;
+        if (IsGameStarted)
+        {
+            TimeSinceGameStart += dt;
+            TimeSinceLastPause += dt;
+            TimeSinceLastCoin += dt;
+        }
+        HandleControls();
+        EndOpeningWhenReady();
+        StepRun(dt);
+        CheckForRunEnd(dt);
+        // TODO: the active power's frame step once powers exist.
+    }
 
-        // 1. Deferred activation of pooled objects.
+    // Pickups wake only near the runner; everything else as soon as its pool lets it.
+    private void ActivateDeferredPools()
+    {
         var pools = scene.Pools.All;
         for (int i = 0; i < pools.Count; i++)
         {
@@ -228,54 +252,41 @@ public partial class MyGameController : Component
             }
             else pool.ActivateDeferred();
         }
+    }
 
-        // 2. The resume countdown owns the frame.
-        if (IsInCountdown)
-        {
-            CountdownStep();
-            needSetTrackVisibility = true;
-            return;
-        }
-
-        // 3.
-        if (IsPaused) return;
-
-        // 4.
-        if (IsGameStarted)
-        {
-            TimeSinceGameStart += dt;
-            TimeSinceLastPause += dt;
-            TimeSinceLastCoin += dt;
-        }
-
-        // 5. Controls: input and the lateral offset, then the speed force.
+    // Input and the lateral offset, then the speed force.
+    private void HandleControls()
+    {
         doHandleInput();
         if (IsGameStarted && Player != null && !Player.IsDead) ApplySpeedForce();
+    }
 
-        // 6.
+    // The opening ends once the camera lets go; its scenery is hidden five seconds into a run.
+    private void EndOpeningWhenReady()
+    {
         if (IsIntroScene && !(VellGameCamera.VellSharedInstance?.Holding ?? false) && TimeSinceGameStart > 0.1f) IsIntroScene = false;
-
-        // 7.
         if (TimeSinceGameStart > 5f && startingSetPieceOn && Player != null && !Player.IsDead)
         {
             // Hidden rather than destroyed: the next run shows it again without building it anew.
             StartingSetPiece?.SetActive(false);
             startingSetPieceOn = false;
         }
+    }
 
-        // 8.
-        if (IsGameStarted && Player != null)
-        {
-            Player.Hold = false;
-            doHandlePendingActions();
-            if (!Player.IsDead)
-            {
-                MeasureDistance(dt);
-                RunPacing();
-            }
-        }
+    // Pending actions, then distance, score and pacing while the runner lives.
+    private void StepRun(float dt)
+    {
+        if (!IsGameStarted || Player == null) return;
+        Player.Hold = false;
+        doHandlePendingActions();
+        if (Player.IsDead) return;
+        MeasureDistance(dt);
+        RunPacing();
+    }
 
-        // 9. End-of-run trigger.
+    // A dead runner starts the end of the run once, after its delay.
+    private void CheckForRunEnd(float dt)
+    {
         if (Player != null && Player.IsDead && !IsGameOver)
         {
             // A flag, not the delay's sign, says the end has begun: a delay that lands exactly on 0
@@ -299,8 +310,6 @@ public partial class MyGameController : Component
             }
         }
         if (IsGameOver && !IsHandlingEndGame) doHandleEndGame();
-
-        // 10. TODO: the active power's frame step once powers exist.
     }
 
     /// <summary>
