@@ -85,133 +85,198 @@ public partial class TrackBuilder
         return result;
     }
 
+    /// <summary>What the rules decided about the piece after <c>P</c>: what it may, must and must not be.</summary>
+    private struct ChoiceRules
+    {
+        public bool mayLeft, mayRight, canTurn, canObstacle;
+        public bool leaveMain, leaveSub, tunnelNow, exitForTunnel;
+        public bool mustTurn, mustObstacle, mustEnvJunction, forceEnd;
+        public bool fastTravel, superBoost, boost;
+    }
+
+    // The choice of the next piece: a queued piece wins; otherwise the rules below narrow the catalog
+    // and a weighted draw picks among what is left. The rules draw from the shared generator in a fixed
+    // order, so the same seed lays the same track.
     private PieceType Choose(TrackPiece P, List<PieceType> queue, int turn)
     {
-        // 1. A queue always wins.
         if (queue.Count > 0) return Dequeue(queue);
-        // 2. TODO: the debug segment's pieces are queued here once scripted segments exist.
+        // TODO: the debug segment's pieces are queued here once scripted segments exist.
 
         var D = P.trackPieceDefinition;
         if (D == null) return P.TrackType;
-        float dTurn = P.DistanceSinceLastTurn, dObst = P.DistanceSinceLastObstacle, dEnv = P.DistanceSinceLastEnvironmentChange;
-        float dEJ = P.DistanceSinceLastEnvsetJunction, dBalloon = P.DistanceSinceLastBalloon;
         var runner = KestanPlayer.SharedInstance;
-        // TODO: fast travel, boost and super boost come with special traversal and powers; until then none.
-        bool fastTravel = false, superBoost = false, boost = runner != null && runner.HasBoost;
+        var rules = new ChoiceRules
+        {
+            // TODO: fast travel, boost and super boost come with special traversal and powers; until then none.
+            fastTravel = false, superBoost = false, boost = runner != null && runner.HasBoost,
+        };
+        TurnAndObstaclePermission(ref rules, P, D, turn);
+        EnvironmentTiming(ref rules, P, D);
+        if (ForcedKinds(ref rules, P, D, queue, runner)) return Dequeue(queue);
+        ForcedEndOfSubEnvironment(ref rules, P, D);
+        int count = GatherCandidates(in rules, P, D, out float total);
+        return WeightedChoice(P, count, total);
+    }
 
-        // 3. Turn and obstacle permission.
-        bool mayLeft = turn < 3, mayRight = turn > -3;
-        bool canObstacle = AllowObstacles && dTurn >= MinDistanceAfterTurnForObstacle && P.BackToBackObstacleCount < MaxBackToBackObstacles;
+    // Turns only three quarter-turns either way; obstacles and turns keep their spacing.
+    private void TurnAndObstaclePermission(ref ChoiceRules r, TrackPiece P, TrackPieceTypeDefinition D, int turn)
+    {
+        float dTurn = P.DistanceSinceLastTurn, dObst = P.DistanceSinceLastObstacle;
+        r.mayLeft = turn < 3;
+        r.mayRight = turn > -3;
+        r.canObstacle = AllowObstacles && dTurn >= MinDistanceAfterTurnForObstacle && P.BackToBackObstacleCount < MaxBackToBackObstacles;
         if (dObst < MinDistanceBetweenObstacles)
         {
-            int r = GameRandom.Range(1, 1000);
-            if (DoubleObstaclePercent * 1000f < r) canObstacle = false;
+            int roll = GameRandom.Range(1, 1000);
+            if (DoubleObstaclePercent * 1000f < roll) r.canObstacle = false;
         }
-        if (IsTurnType(D)) canObstacle = false;
-        bool canTurn = AllowTurns && dTurn >= MinDistanceBetweenTurns;
-        if (IsObstacleType(D)) canTurn = canTurn && AllowTurnAfterObstacle;
-        if (IsSlightType(D) && CurrentEnvironmentSetId != EnvironmentSetIds.VoruDovora && dTurn < MaxDistanceBetweenTurns) canTurn = false;
+        if (IsTurnType(D)) r.canObstacle = false;
+        r.canTurn = AllowTurns && dTurn >= MinDistanceBetweenTurns;
+        if (IsObstacleType(D)) r.canTurn = r.canTurn && AllowTurnAfterObstacle;
+        if (IsSlightType(D) && CurrentEnvironmentSetId != EnvironmentSetIds.VoruDovora && dTurn < MaxDistanceBetweenTurns) r.canTurn = false;
+    }
 
-        // 4. Environment timing.
+    // Whether the main environment or a sub-environment has run long enough to be left.
+    private void EnvironmentTiming(ref ChoiceRules r, TrackPiece P, TrackPieceTypeDefinition D)
+    {
         var E = CurrentEnvironmentSetData;
         int env = D.Environment;
-        bool leaveMain = env == 0 && dEnv > E.Env0MinLength;
-        bool leaveSub = (env == 1 && dEnv > E.Env1MinLength) || (env == 2 && dEnv > E.Env2MinLength) || (env == 9 && dEnv > E.BalloonMinLength);
-        bool tunnelNow = false, exitForTunnel = false;
+        float dEnv = P.DistanceSinceLastEnvironmentChange;
+        r.leaveMain = env == 0 && dEnv > E.Env0MinLength;
+        r.leaveSub = (env == 1 && dEnv > E.Env1MinLength) || (env == 2 && dEnv > E.Env2MinLength) || (env == 9 && dEnv > E.BalloonMinLength);
         // TODO: the environment-set switcher's wish for a new set (tunnel timing) once it exists; absent, it wants nothing.
-        bool switcherInactive = true;
+        r.tunnelNow = r.exitForTunnel = false;
+    }
 
-        // 5. Forced kinds.
-        bool mustTurn = false, mustObstacle = false, mustEnvJunction = false;
-        if (switcherInactive)
+    // A turn or an obstacle overdue, or an environment-set junction due; true when a segment was queued instead.
+    private bool ForcedKinds(ref ChoiceRules r, TrackPiece P, TrackPieceTypeDefinition D, List<PieceType> queue, KestanPlayer? runner)
+    {
+        // TODO: the environment-set switcher's wish for a new set suspends these once it exists.
+        float dTurn = P.DistanceSinceLastTurn, dObst = P.DistanceSinceLastObstacle, dEJ = P.DistanceSinceLastEnvsetJunction;
+        int env = D.Environment;
+        if (env == 0 && !r.leaveMain)
         {
-            if (env == 0 && !leaveMain)
+            r.mustTurn = r.canTurn && dTurn >= MaxDistanceBetweenTurns;
+            r.mustObstacle = r.canObstacle && dObst >= MaxDistanceBetweenObstacles;
+            if (dEJ >= MinDistanceBetweenEnvSetJunctions && dTurn > MinDistanceBetweenTurns && !r.fastTravel && !r.superBoost
+                && !P.LeadingToTransitionTunnel && LocallyAvailableEnvironmentSets >= 2 && Settings.GetBool("envset-junction", true))
             {
-                mustTurn = canTurn && dTurn >= MaxDistanceBetweenTurns;
-                mustObstacle = canObstacle && dObst >= MaxDistanceBetweenObstacles;
-                if (dEJ >= MinDistanceBetweenEnvSetJunctions && dTurn > MinDistanceBetweenTurns && !fastTravel && !superBoost
-                    && !P.LeadingToTransitionTunnel && LocallyAvailableEnvironmentSets >= 2 && Settings.GetBool("envset-junction", true))
-                {
-                    mustTurn = mustObstacle = false;
-                    mustEnvJunction = true;
-                    canTurn = mayLeft = mayRight = true;
-                }
-                if (mustTurn && mustObstacle)
-                {
-                    if (GameRandom.Range(0, 2) == 0) mustTurn = false; else mustObstacle = false;
-                }
+                r.mustTurn = r.mustObstacle = false;
+                r.mustEnvJunction = true;
+                r.canTurn = r.mayLeft = r.mayRight = true;
             }
-            if (queue.Count == 0 && AllowTurns && AllowObstacles && env != 9 && runner?.OnTrackPiece != null && GameRandom.value < TrackSegmentChance)
+            if (r.mustTurn && r.mustObstacle)
             {
-                // TODO: queue a scripted segment for this environment once scripted segments exist.
-                if (queue.Count > 0) return Dequeue(queue);
+                if (GameRandom.Range(0, 2) == 0) r.mustTurn = false; else r.mustObstacle = false;
             }
         }
-
-        // 6. Forced end of a sub-environment.
-        bool forceEnd = false;
-        if (!mustTurn && !mustObstacle && !mustEnvJunction && !tunnelNow && leaveSub)
+        if (queue.Count == 0 && AllowTurns && AllowObstacles && env != 9 && runner?.OnTrackPiece != null && GameRandom.value < TrackSegmentChance)
         {
-            forceEnd = (env == 0 && dEnv > E.Env0MaxLength) || (env == 1 && dEnv > E.Env1MaxLength) || (env == 2 && dEnv > E.Env2MaxLength)
-                || (exitForTunnel && env != 0 && D.TrackCategory != TrackPieceTypeCategory.kTrackPieceCategoryEnvironmentTransitionEnd);
+            // TODO: queue a scripted segment for this environment once scripted segments exist.
+            return queue.Count > 0;
         }
+        return false;
+    }
 
-        // 7. Candidates.
-        const TrackPieceTypeCategory EnvStart = TrackPieceTypeCategory.kTrackPieceCategoryEnvironmentTransitionStart;
-        const TrackPieceTypeCategory EnvEnd = TrackPieceTypeCategory.kTrackPieceCategoryEnvironmentTransitionEnd;
-        const TrackPieceTypeCategory SetStart = TrackPieceTypeCategory.kTrackPieceCategoryEnvironmentSetTransitionStart;
+    // A sub-environment past its longest length must end now, unless something else is forced.
+    private void ForcedEndOfSubEnvironment(ref ChoiceRules r, TrackPiece P, TrackPieceTypeDefinition D)
+    {
+        if (r.mustTurn || r.mustObstacle || r.mustEnvJunction || r.tunnelNow || !r.leaveSub) return;
+        var E = CurrentEnvironmentSetData;
+        int env = D.Environment;
+        float dEnv = P.DistanceSinceLastEnvironmentChange;
+        r.forceEnd = (env == 0 && dEnv > E.Env0MaxLength) || (env == 1 && dEnv > E.Env1MaxLength) || (env == 2 && dEnv > E.Env2MaxLength)
+            || (r.exitForTunnel && env != 0 && D.TrackCategory != TrackPieceTypeCategory.kTrackPieceCategoryEnvironmentTransitionEnd);
+    }
+
+    private const TrackPieceTypeCategory EnvStart = TrackPieceTypeCategory.kTrackPieceCategoryEnvironmentTransitionStart;
+    private const TrackPieceTypeCategory EnvEnd = TrackPieceTypeCategory.kTrackPieceCategoryEnvironmentTransitionEnd;
+    private const TrackPieceTypeCategory SetStart = TrackPieceTypeCategory.kTrackPieceCategoryEnvironmentSetTransitionStart;
+
+    // Every catalog row that passes the rules goes into the scratch list; returns how many, with their total odds.
+    private int GatherCandidates(in ChoiceRules r, TrackPiece P, TrackPieceTypeDefinition D, out float total)
+    {
         int count = 0;
-        float total = 0f;
+        total = 0f;
         var available = AvailablePieceTypes;
-        bool envsetJunctionSetting = mustEnvJunction && Settings.GetBool("envset-junction", true);
+        bool envsetJunctionSetting = r.mustEnvJunction && Settings.GetBool("envset-junction", true);
         for (int i = 0; i < PieceTypes.Count; i++)
         {
             var C = PieceTypes.GetAt(i).Value;
-            if (!C.AllowInRegularRotation) continue;
-            if (!C.AllowWhenFastTravelling && (fastTravel || superBoost)) continue;
-            if (C.EnvironmentSet != D.EnvironmentSet) continue;
-            bool cJunction = C.IsJunction;
-            if (P.LeadingToTransitionTunnel && cJunction) continue;
-            if (cJunction && !C.IsBalloonJunction && C.TrackType != PieceType.kTPEnvSetJunction && ActiveJunctions >= MaxJunctions) continue;
-            if (C.Environment == env)
-            {
-                if (D.TrackCategory == EnvEnd) continue;
-            }
-            else if (!((leaveMain && C.TrackCategory == EnvStart) || (D.TrackCategory == EnvEnd && C.Environment == 0))) continue;
-            if (C.TrackType == PieceType.kTPBalloonJunction && (dBalloon < MinDistanceBetweenBalloons || boost)) continue;
-            if (!leaveMain && C.TrackCategory == EnvStart) continue;
-            if (!leaveSub && C.TrackCategory == EnvEnd) continue;
-            if (forceEnd) { if (C.TrackCategory != EnvEnd) continue; }
-            else if (C.TrackCategory is TrackPieceTypeCategory.kTrackPieceCategoryCompoundPieceMiddle or TrackPieceTypeCategory.kTrackPieceCategoryCompoundPieceEnd) continue;
+            if (!InRotation(in r, C, D)) continue;
+            if (!FitsJunctionLimits(in r, C, P)) continue;
+            if (!FitsEnvironment(in r, C, D)) continue;
             if (C.DifficultyLevel > MaxTrackPieceDifficulty) continue;
-            bool cTurn = C.IsTurnLeft || C.IsTurnRight || cJunction;
-            if (!canTurn && cTurn) continue;
-            if (!mayLeft && (C.IsTurnLeft || cJunction || C.IsSlightLeft)) continue;
-            if (!mayRight && (C.IsTurnRight || cJunction || C.IsSlightRight)) continue;
-            if (mayRight && P.lastTurnType == 1 && C.IsTurnLeft && !cJunction) continue;
-            if (mayLeft && P.lastTurnType == -1 && C.IsTurnRight && !cJunction) continue;
-            if (!canObstacle && IsObstacleType(C)) continue;
-            if (tunnelNow && !superBoost)
-            {
-                if (C.TrackCategory != SetStart) continue;
-            }
-            else
-            {
-                if (C.TrackCategory == SetStart) continue;
-                if (!tunnelNow)
-                {
-                    if (mustTurn && !cTurn) continue;
-                    if (mustObstacle && !IsObstacleType(C)) continue;
-                    if (mustEnvJunction && C.TrackType != PieceType.kTPEnvSetJunction) continue;
-                }
-                if (C.TrackType == PieceType.kTPEnvSetJunction && !envsetJunctionSetting) continue;
-            }
+            if (!FitsTurns(in r, C, P)) continue;
+            if (!r.canObstacle && IsObstacleType(C)) continue;
+            if (!FitsForcedKind(in r, C, envsetJunctionSetting)) continue;
             available[count++] = C;
             total += C.SelectionOdds;
         }
+        return count;
+    }
 
-        // 8. Weighted choice.
+    private static bool InRotation(in ChoiceRules r, TrackPieceTypeDefinition C, TrackPieceTypeDefinition D) =>
+        C.AllowInRegularRotation && (C.AllowWhenFastTravelling || !(r.fastTravel || r.superBoost)) && C.EnvironmentSet == D.EnvironmentSet;
+
+    // No fork on the way into a tunnel, at most MaxJunctions alive, balloons spaced and never while boosted.
+    private bool FitsJunctionLimits(in ChoiceRules r, TrackPieceTypeDefinition C, TrackPiece P)
+    {
+        bool cJunction = C.IsJunction;
+        if (P.LeadingToTransitionTunnel && cJunction) return false;
+        if (cJunction && !C.IsBalloonJunction && C.TrackType != PieceType.kTPEnvSetJunction && ActiveJunctions >= MaxJunctions) return false;
+        if (C.TrackType == PieceType.kTPBalloonJunction && (P.DistanceSinceLastBalloon < MinDistanceBetweenBalloons || r.boost)) return false;
+        return true;
+    }
+
+    // Same environment, or the way into (or out of) a sub-environment when its time has come.
+    private static bool FitsEnvironment(in ChoiceRules r, TrackPieceTypeDefinition C, TrackPieceTypeDefinition D)
+    {
+        int env = D.Environment;
+        if (C.Environment == env)
+        {
+            if (D.TrackCategory == EnvEnd) return false;
+        }
+        else if (!((r.leaveMain && C.TrackCategory == EnvStart) || (D.TrackCategory == EnvEnd && C.Environment == 0))) return false;
+        if (!r.leaveMain && C.TrackCategory == EnvStart) return false;
+        if (!r.leaveSub && C.TrackCategory == EnvEnd) return false;
+        if (r.forceEnd) return C.TrackCategory == EnvEnd;
+        return C.TrackCategory is not (TrackPieceTypeCategory.kTrackPieceCategoryCompoundPieceMiddle or TrackPieceTypeCategory.kTrackPieceCategoryCompoundPieceEnd);
+    }
+
+    // Turns where allowed, within the winding limit, and never straight back the way the last turn came.
+    private static bool FitsTurns(in ChoiceRules r, TrackPieceTypeDefinition C, TrackPiece P)
+    {
+        bool cJunction = C.IsJunction;
+        bool cTurn = C.IsTurnLeft || C.IsTurnRight || cJunction;
+        if (!r.canTurn && cTurn) return false;
+        if (!r.mayLeft && (C.IsTurnLeft || cJunction || C.IsSlightLeft)) return false;
+        if (!r.mayRight && (C.IsTurnRight || cJunction || C.IsSlightRight)) return false;
+        if (r.mayRight && P.lastTurnType == 1 && C.IsTurnLeft && !cJunction) return false;
+        if (r.mayLeft && P.lastTurnType == -1 && C.IsTurnRight && !cJunction) return false;
+        return true;
+    }
+
+    // A tunnel now takes only a set's start; otherwise what is forced (a turn, an obstacle, a set junction) must come.
+    private static bool FitsForcedKind(in ChoiceRules r, TrackPieceTypeDefinition C, bool envsetJunctionSetting)
+    {
+        if (r.tunnelNow && !r.superBoost) return C.TrackCategory == SetStart;
+        if (C.TrackCategory == SetStart) return false;
+        if (!r.tunnelNow)
+        {
+            bool cTurn = C.IsTurnLeft || C.IsTurnRight || C.IsJunction;
+            if (r.mustTurn && !cTurn) return false;
+            if (r.mustObstacle && !IsObstacleType(C)) return false;
+            if (r.mustEnvJunction && C.TrackType != PieceType.kTPEnvSetJunction) return false;
+        }
+        return C.TrackType != PieceType.kTPEnvSetJunction || envsetJunctionSetting;
+    }
+
+    // A draw by odds; a repeat of the current piece is swapped for another when there is a choice.
+    private PieceType WeightedChoice(TrackPiece P, int count, float total)
+    {
         if (count == 0) return P.TrackType;
+        var available = AvailablePieceTypes;
         float x = GameRandom.Range(0f, total);
         int chosen = 0;
         for (int i = 0; i < count; i++)
