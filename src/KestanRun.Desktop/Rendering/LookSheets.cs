@@ -276,19 +276,8 @@ internal static class LookSheets
     private static Camera SetUpLook(Scene scene)
     {
         // The game's own look: morning sky, pale haze from 45 to 150.
+        GameScene.ApplyBaseLook(scene);
         var r = scene.Render;
-        r.fog = true;
-        r.fogColor = new EngineColor(0.78f, 0.86f, 0.93f);
-        r.fogStartDistance = 45f;
-        r.fogEndDistance = 150f;
-        r.ambientLight = new EngineColor(0.46f, 0.48f, 0.55f);
-        r.skyTop = new EngineColor(0.30f, 0.52f, 0.88f);
-        r.skyHorizon = r.fogColor;
-        var sun = new GameObject("Sun", scene);
-        sun.transform.rotation = MathUtil.FromEuler(new Vector3(50f, -30f, 0f));
-        var light = sun.AddComponent<Light>();
-        light.color = new EngineColor(1f, 0.96f, 0.88f);
-        light.intensity = 1f;
         var cam = new GameObject("Main Camera", scene).AddComponent<Camera>();
         cam.fieldOfView = 60f;
         cam.nearClipPlane = 0.3f;
