@@ -43,7 +43,9 @@ public partial class TrackBuilder
     /// The environment set record the stretch lengths come from.
     /// TODO: the environment-set manager's current set once it exists.
     /// </summary>
-    public EnvironmentSetData CurrentEnvironmentSetData => EnvironmentSetData.BaseSetDefaults;
+    // Taken when the builder wakes, so the set data's first use (its type's set-up) is not in the middle of a run.
+    public EnvironmentSetData CurrentEnvironmentSetData => currentSetData ??= EnvironmentSetData.BaseSetDefaults;
+    private EnvironmentSetData? currentSetData;
 
     /// <summary>
     /// Locally available environment sets.
@@ -52,11 +54,15 @@ public partial class TrackBuilder
     public int LocallyAvailableEnvironmentSets => 1;
 
     private Notify? notify;
+    private bool envsetJunctionEnabled = true;
 
     protected override void Awake()
     {
         SharedInstance = this;
         notify = new Notify("TrackBuilder");
+        // Read once: a setting's first read caches it, which must not happen in the middle of a run.
+        envsetJunctionEnabled = Settings.GetBool("envset-junction", true);
+        currentSetData = EnvironmentSetData.BaseSetDefaults;
         PopulatePieceTypes();
     }
 
@@ -126,7 +132,7 @@ public partial class TrackBuilder
                 mustTurn = canTurn && dTurn >= MaxDistanceBetweenTurns;
                 mustObstacle = canObstacle && dObst >= MaxDistanceBetweenObstacles;
                 if (dEJ >= MinDistanceBetweenEnvSetJunctions && dTurn > MinDistanceBetweenTurns && !fastTravel && !superBoost
-                    && !P.LeadingToTransitionTunnel && LocallyAvailableEnvironmentSets >= 2 && Settings.GetBool("envset-junction", true))
+                    && !P.LeadingToTransitionTunnel && LocallyAvailableEnvironmentSets >= 2 && envsetJunctionEnabled)
                 {
                     mustTurn = mustObstacle = false;
                     mustEnvJunction = true;
@@ -159,7 +165,7 @@ public partial class TrackBuilder
         int count = 0;
         float total = 0f;
         var available = AvailablePieceTypes;
-        bool envsetJunctionSetting = mustEnvJunction && Settings.GetBool("envset-junction", true);
+        bool envsetJunctionSetting = mustEnvJunction && envsetJunctionEnabled;
         for (int i = 0; i < PieceTypes.Count; i++)
         {
             var C = PieceTypes.GetAt(i).Value;
