@@ -77,7 +77,8 @@ public sealed class Animation : Component
     private readonly List<AnimationState> ordered = new();
     private readonly Dictionary<string, Transform> bones = new(StringComparer.Ordinal);
     private readonly Dictionary<string, BonePose> rest = new(StringComparer.Ordinal);
-    private readonly List<(string clip, float fade, bool blend)> queue = new();
+    // Sized ahead: the first queued clip of a session must not grow it mid-run.
+    private readonly List<(string clip, float fade, bool blend)> queue = new(8);
     private AnimationState? current;
 
     public bool ignoreTimeScale;

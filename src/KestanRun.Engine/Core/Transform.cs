@@ -28,6 +28,8 @@ public sealed class Transform
     }
 
     public int childCount => children.Count;
+    /// <summary>Room for this many children, so parenting them later does not grow the list.</summary>
+    public void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
     public Transform GetChild(int i) => children[i];
     public IReadOnlyList<Transform> Children => children;
     public Transform root { get { var t = this; while (t.parentT != null) t = t.parentT; return t; } }

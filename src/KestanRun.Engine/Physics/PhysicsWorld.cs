@@ -13,9 +13,10 @@ public sealed class PhysicsWorld
     private readonly Scene scene;
     private readonly List<Collider> statics = new();
     private readonly List<Collider> dynamics = new();
-    private readonly HashSet<long> contacts = new();
-    private readonly HashSet<long> seenThisStep = new();
-    private readonly List<long> ended = new();
+    // Sized for far more contacts at once than a scene has, so a busy step does not grow them.
+    private readonly HashSet<long> contacts = new(64);
+    private readonly HashSet<long> seenThisStep = new(64);
+    private readonly List<long> ended = new(64);
     // Handlers may switch colliders on and off, so a step walks copies of the lists.
     private readonly List<Collider> dynamicsCopy = new();
     private readonly List<Collider> staticsCopy = new();
@@ -43,7 +44,14 @@ public sealed class PhysicsWorld
     /// <summary>Registers a live collider, or moves it to the list its kind now asks for.</summary>
     internal void Add(Collider c)
     {
-        if (!ids.ContainsKey(c)) { var id = nextId++; ids[c] = id; byId[id] = c; }
+        if (!ids.ContainsKey(c))
+        {
+            var id = nextId++; ids[c] = id; byId[id] = c;
+            // A collider is first seen when it is built (pooled copies go live once as they are made), so the
+            // lists grow then, with room for every collider known, and not when pooled copies go live mid-run.
+            statics.EnsureCapacity(ids.Count); staticsCopy.EnsureCapacity(ids.Count);
+            dynamics.EnsureCapacity(ids.Count); dynamicsCopy.EnsureCapacity(ids.Count);
+        }
         var (list, other) = c.isDynamic ? (dynamics, statics) : (statics, dynamics);
         other.Remove(c);
         if (!list.Contains(c)) list.Add(c);

@@ -18,7 +18,7 @@ public sealed class ObjectPool
     public readonly string name;
     public readonly GameObject root;
     private readonly Scene scene;
-    private readonly Dictionary<Prefab, Stack<GameObject>> free = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Prefab, Bin> free = new(ReferenceEqualityComparer.Instance);
     private readonly List<GameObject> spawned = new();
     private readonly List<GameObject> deferred = new();
     private readonly List<IPoolable> poolables = new();
@@ -32,24 +32,34 @@ public sealed class ObjectPool
 
     public IReadOnlyList<GameObject> Spawned => spawned;
     public int DeferredCount => deferred.Count;
-    public int FreeCount(Prefab p) => free.TryGetValue(p, out var s) ? s.Count : 0;
+    public int FreeCount(Prefab p) => free.TryGetValue(p, out var b) ? b.stack.Count : 0;
+    /// <summary>Copies of the template this pool has built (a spawn that finds none free builds one).</summary>
+    public int MadeCount(Prefab p) => free.TryGetValue(p, out var b) ? b.made : 0;
+    /// <summary>Copies built for every template together.</summary>
+    public int TotalMade => totalMade;
+    private int totalMade;
 
     /// <summary>Builds inactive copies ahead of need.</summary>
     public void Prewarm(Prefab prefab, int count)
     {
-        var stack = StackFor(prefab);
-        for (int i = 0; i < count; i++) stack.Push(Make(prefab));
+        var bin = BinFor(prefab);
+        for (int i = 0; i < count; i++) bin.stack.Push(Make(prefab, bin));
     }
 
-    private Stack<GameObject> StackFor(Prefab prefab)
+    private Bin BinFor(Prefab prefab)
     {
-        // Sized ahead so returning copies to the pool mid-run does not grow it.
-        if (!free.TryGetValue(prefab, out var stack)) { stack = new Stack<GameObject>(16); free[prefab] = stack; }
-        return stack;
+        if (!free.TryGetValue(prefab, out var bin)) { bin = new Bin(); free[prefab] = bin; }
+        return bin;
     }
 
-    private GameObject Make(Prefab prefab)
+    private GameObject Make(Prefab prefab, Bin bin)
     {
+        // The lists that hold copies grow here, while copies are built, never when one is handed out or returned.
+        bin.made++;
+        totalMade++;
+        bin.stack.EnsureCapacity(bin.made);
+        spawned.EnsureCapacity(totalMade);
+        deferred.EnsureCapacity(totalMade);
         var go = scene.Instantiate(prefab);
         go.SetActive(false);
         go.transform.SetParent(root.transform, false);
@@ -59,11 +69,11 @@ public sealed class ObjectPool
 
     public GameObject Spawn(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null, bool deferActivation = false)
     {
-        var stack = StackFor(prefab);
+        var bin = BinFor(prefab);
         GameObject? go = null;
         // A pooled object destroyed by someone else is dropped, not handed out.
-        while (stack.Count > 0 && (go = stack.Pop()).IsDestroyed) go = null;
-        go ??= Make(prefab);
+        while (bin.stack.Count > 0 && (go = bin.stack.Pop()).IsDestroyed) go = null;
+        go ??= Make(prefab, bin);
         ((PoolTag)go.userData!).spawned = true;
         go.transform.SetParent(parent ?? root.transform, false);
         go.transform.SetPositionAndRotation(position, rotation);
@@ -123,7 +133,7 @@ public sealed class ObjectPool
         }
         go.SetActive(false);
         go.transform.SetParent(root.transform, false);
-        StackFor(tag.prefab).Push(go);
+        BinFor(tag.prefab).stack.Push(go);
         return true;
     }
 
@@ -135,6 +145,12 @@ public sealed class ObjectPool
             var go = spawned[^1];
             if (!Despawn(go)) spawned.Remove(go);
         }
+    }
+
+    private sealed class Bin
+    {
+        public readonly Stack<GameObject> stack = new(16);
+        public int made;
     }
 
     private sealed class PoolTag

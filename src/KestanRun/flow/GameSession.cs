@@ -38,7 +38,8 @@ public sealed class GameSession : IDisposable
     /// <summary>Frames after which a frame counts as steady state for the allocation figure.</summary>
     public const int WarmupFrames = 60;
 
-    private float[] frameMs = new float[4096];
+    // The whole ring up front (256 KB): growing it mid-session would allocate in a frame.
+    private readonly float[] frameMs = new float[1 << 16];
     private int frameCount;
     private long steadyAllocated;
     private int steadyFrames;
@@ -127,6 +128,20 @@ public sealed class GameSession : IDisposable
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Record((float)watch.Elapsed.TotalMilliseconds, allocated);
         recorder?.Write(RunRecording.Capture(dt, Scene.Input, World.Actions, InBackground));
+        if (frameCount == WarmupFrames) SettleHeap();
+    }
+
+    /// <summary>
+    /// Building the world allocates megabytes, which starts a background collection that can still be
+    /// running when steady play begins. When it finishes it retires this thread's allocation buffer, and
+    /// the thread's allocation counter then counts the buffer's unused rest (up to 8 KB) as allocated in
+    /// whatever frame that happens: no game code allocated it. A full blocking collection here, once, at
+    /// the end of warm-up, waits for that collection to end, so the steady frames measure only the game.
+    /// </summary>
+    private static void SettleHeap()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
     }
 
     /// <summary>Adds time spent outside the scene step (drawing) to the last frame's figure.</summary>
@@ -137,14 +152,8 @@ public sealed class GameSession : IDisposable
 
     private void Record(float ms, long allocated)
     {
-        if (frameCount < frameMs.Length || frameMs.Length >= 1 << 16)
-            frameMs[frameCount % frameMs.Length] = ms;
-        else
-        {
-            // Grows only early on; long window sessions keep a ring of the last 65,536 frames.
-            Array.Resize(ref frameMs, frameMs.Length * 2);
-            frameMs[frameCount] = ms;
-        }
+        // Long sessions keep a ring of the last 65,536 frames.
+        frameMs[frameCount % frameMs.Length] = ms;
         frameCount++;
         if (frameCount > WarmupFrames)
         {

@@ -117,6 +117,20 @@ public partial class MyGameController
         doGameStart();
     }
 
+    /// <summary>The fade-in at a run's start: from 1 to 4 over a second of game time.</summary>
+    private void StepFade(float dt)
+    {
+        if (!fadingIn) return;
+        SetFade(MathUtil.MoveTowards(fadeValue, 4f, 3f * dt));
+        if (fadeValue >= 4f) fadingIn = false;
+    }
+
+    private void SetFade(float v)
+    {
+        fadeValue = v;
+        scene.Render.SetGlobalFloat("_AMultiplier", v);
+    }
+
     public void doGameStart()
     {
         Time.timeScale = 1f;
@@ -125,7 +139,9 @@ public partial class MyGameController
         abilityTutorialOn = utilityTutorialOn = false;
         if (fadeValue < 4f)
         {
-            scene.Tweens.Value(1f, 4f, 1f, v => { fadeValue = v; scene.Render.SetGlobalFloat("_AMultiplier", v); });
+            // Stepped by Update rather than a tween, so a run's start builds nothing.
+            SetFade(1f);
+            fadingIn = true;
         }
         if (IsGameStarted) return;
         var cam = VellGameCamera.VellSharedInstance;
@@ -151,7 +167,7 @@ public partial class MyGameController
         TutorialSegmentID = 0;
         CreateInitialTrack();
         // TODO: the run statistics tracker and power-up pickups once stats and pickups exist.
-        if (Settings.GetBool("invulnerable", false))
+        if (Invulnerable)
         {
             // TODO: a boost of 1,000,000,000 distance units once powers exist. Until then endless
             // invincibility does its work: the runner turns by itself and nothing harms it.

@@ -16,7 +16,7 @@ public partial class MyGameController
         velocityMagnitude = v;
         maxRunVelocity = m;
         velocityPercent = m > 0 ? v / m : 1f;
-        bool invulnerable = Settings.GetBool("invulnerable", false);
+        bool invulnerable = Invulnerable;
         if (v > m && (!p.HasBoost || invulnerable) && p.OnTrackPiece != null && !p.OnTrackPiece.IsAZipLine)
         {
             // TODO: the boost acceleration comes from the bonus-item data once it exists.

@@ -118,6 +118,9 @@ public partial class MyGameController : Component
 
     // Opening and fade.
     public float fadeValue;
+    /// <summary>The "invulnerable" setting, read when the scene starts (the settings tables live for the whole process).</summary>
+    public bool Invulnerable;
+    private bool fadingIn;
     public bool didStartCinematicPullback = true, isPlayingCinematicPullback;
     public string mMenuButtonToPressAfterGameIntro = "";
 
@@ -177,6 +180,7 @@ public partial class MyGameController : Component
     {
         TrackPiece.CacheLayerInfo();
         ComputeTrackDisplayParameters();
+        Invulnerable = Settings.GetBool("invulnerable", false);
 
         if (ServiceObject.SharedInstance == null)
         {
@@ -217,6 +221,7 @@ public partial class MyGameController : Component
     protected override void Update()
     {
         float dt = Time.deltaTime;
+        StepFade(dt);
         ActivateDeferredPools();
         if (IsInCountdown)
         {

@@ -42,7 +42,7 @@ public partial class KestanPlayer
     public float getModfiedMaxRunVelocity()
     {
         // TODO: the balloon's top speed from the profile once the balloon ride exists.
-        if (HasBoost && !Settings.GetBool("invulnerable", false)) return MaxRunVelocity * 2f;
+        if (HasBoost && !(MyGameController.SharedInstance?.Invulnerable ?? false)) return MaxRunVelocity * 2f;
         return MaxRunVelocity;
     }
 

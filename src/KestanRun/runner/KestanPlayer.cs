@@ -17,7 +17,8 @@ public partial class KestanPlayer : Component
     public TrackPiece? OnTrackPiece;
     public int CurrentSegment;
     public TrackPiece? LastTrackPiece;
-    public readonly List<TrackPiece> OldTrackPieces = new();
+    // Room for the history and the pieces waiting to leave sight, so it never grows mid-run.
+    public readonly List<TrackPiece> OldTrackPieces = new(16);
     public int MinPieceHistoryToKeep = 3;
     public float PieceDistanceToAdd = 20f;
     public float _pieceDistanceToAdd = 20f;
@@ -102,7 +103,8 @@ public partial class KestanPlayer : Component
     public int GemCountTotal;
     public int scoreMultiplier = 1;
     public int coinMultiplierBoost = 1;
-    public readonly List<int> EnvironmentsVisitedThisRun = new();
+    // Sized ahead: a run visits a handful of sets, and the first run must not grow it mid-play.
+    public readonly List<int> EnvironmentsVisitedThisRun = new(8);
 
     // The runner's piece-change event lives on the run-event hub.
     public static void RegisterForOnTrackPieceChange(OnTrackPieceChangedHandler h) => RunEvents.SharedInstance?.PieceEntered.Add(h);

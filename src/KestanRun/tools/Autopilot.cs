@@ -38,7 +38,8 @@ public sealed class Autopilot : Component
 
     private readonly List<Hazard> hazards = new(64);
     private readonly List<Collider> colliderScratch = new(64);
-    private readonly Dictionary<int, bool> junctionChoice = new();
+    // Room for the 65 choices it holds before it is cleared, so it never grows mid-run.
+    private readonly Dictionary<int, bool> junctionChoice = new(72);
     // By index: containers are pooled, so the same object comes back as a later piece.
     private int lastTurnSwiped = -1;
     private float sinceDeath;

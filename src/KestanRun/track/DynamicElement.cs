@@ -14,7 +14,8 @@ public class DynamicElement : Component
     public ObjectPool? Pool;
     public Prefab? prefabPool;
 
-    private static readonly List<DynamicElement> scratch = new();
+    // Sized ahead: the first piece cleared in a session must not grow it mid-run.
+    private static readonly List<DynamicElement> scratch = new(8);
 
     /// <summary>Replaces this object's art by a fresh copy of the registered template; null when the path is not registered.</summary>
     public GameObject? SetTrackMesh(string fullPath)

@@ -43,7 +43,9 @@ public partial class TrackBuilder
     /// The environment set record the stretch lengths come from.
     /// TODO: the environment-set manager's current set once it exists.
     /// </summary>
-    public EnvironmentSetData CurrentEnvironmentSetData => EnvironmentSetData.BaseSetDefaults;
+    // Taken when the builder wakes, so the set data's first use (its type's set-up) is not in the middle of a run.
+    public EnvironmentSetData CurrentEnvironmentSetData => currentSetData ??= EnvironmentSetData.BaseSetDefaults;
+    private EnvironmentSetData? currentSetData;
 
     /// <summary>
     /// Locally available environment sets.
@@ -52,11 +54,15 @@ public partial class TrackBuilder
     public int LocallyAvailableEnvironmentSets => 1;
 
     private Notify? notify;
+    private bool envsetJunctionEnabled = true;
 
     protected override void Awake()
     {
         SharedInstance = this;
         notify = new Notify("TrackBuilder");
+        // Read once: a setting's first read caches it, which must not happen in the middle of a run.
+        envsetJunctionEnabled = Settings.GetBool("envset-junction", true);
+        currentSetData = EnvironmentSetData.BaseSetDefaults;
         PopulatePieceTypes();
     }
 
@@ -159,7 +165,7 @@ public partial class TrackBuilder
             r.mustTurn = r.canTurn && dTurn >= MaxDistanceBetweenTurns;
             r.mustObstacle = r.canObstacle && dObst >= MaxDistanceBetweenObstacles;
             if (dEJ >= MinDistanceBetweenEnvSetJunctions && dTurn > MinDistanceBetweenTurns && !r.fastTravel && !r.superBoost
-                && !P.LeadingToTransitionTunnel && LocallyAvailableEnvironmentSets >= 2 && Settings.GetBool("envset-junction", true))
+                && !P.LeadingToTransitionTunnel && LocallyAvailableEnvironmentSets >= 2 && envsetJunctionEnabled)
             {
                 r.mustTurn = r.mustObstacle = false;
                 r.mustEnvJunction = true;
@@ -199,7 +205,7 @@ public partial class TrackBuilder
         int count = 0;
         total = 0f;
         var available = AvailablePieceTypes;
-        bool envsetJunctionSetting = r.mustEnvJunction && Settings.GetBool("envset-junction", true);
+        bool envsetJunctionSetting = r.mustEnvJunction && envsetJunctionEnabled;
         for (int i = 0; i < PieceTypes.Count; i++)
         {
             var C = PieceTypes.GetAt(i).Value;

@@ -224,24 +224,37 @@ public partial class TrackPiece
         var builder = TrackBuilder.SharedInstance;
         if (builder == null) yield break;
         int done = 0;
+        // A compound piece lays up to its most middles in a row, and each may pick the same variation.
+        var middles = new Dictionary<PieceType, int>();
+        for (int t = 0; t < (int)PieceType.kTPMaxx; t++)
+        {
+            var def = builder.GetTypesFromTrackType((PieceType)t);
+            if (def == null || def.TrackCategory != TrackPieceTypeCategory.kTrackPieceCategoryCompoundPieceStart) continue;
+            middles[def.CompoundPieceMiddleType] = Math.Max(middles.GetValueOrDefault(def.CompoundPieceMiddleType), def.CompoundPieceMaxMiddleCount);
+        }
         for (int t = 0; t < (int)PieceType.kTPMaxx; t++)
         {
             var def = builder.GetTypesFromTrackType((PieceType)t);
             if (def == null) continue;
+            int copies = middles.GetValueOrDefault(def.TrackType, 1);
             foreach (var name in def.Variations.Keys)
             {
                 if (string.IsNullOrEmpty(name)) continue;
                 var prefab = LoadPrefab(name, out var path);
                 if (prefab == null) continue;
-                PrefabsToWarm.Add(new PrefabPath(path, prefab));
+                PrefabsToWarm.Add(new PrefabPath(path, prefab, copies));
                 prefabNameToFullPath.TryAdd(name, path);
                 if (++done % perFrame == 0) yield return null;
             }
         }
     }
 
-    /// <summary>Fewest copies of each art template made ahead of need.</summary>
-    public static int MinimumPreload = 4;
+    /// <summary>
+    /// Fewest copies of each art template made ahead of need. Long autopilot sessions (seeds 3, 5, 7, 11,
+    /// 200,000 frames) never had more than 4 copies of a template live that neither the catalog (compound
+    /// middles) nor its own pre-load amount sizes, so 6 leaves a margin; a pool that runs dry builds a copy mid-run.
+    /// </summary>
+    public static int MinimumPreload = 6;
     /// <summary>Piece containers made ahead of need: more than the track ever holds at once.</summary>
     public static int ContainerPreload = 64;
 
@@ -255,22 +268,55 @@ public partial class TrackPiece
             containers.Prewarm(TRACK_PIECE_PREFAB, ContainerPreload - containers.FreeCount(TRACK_PIECE_PREFAB) - containers.Spawned.Count);
         var pool = scene.Pools.Get(TrackResources.TrackMeshPool);
         int done = 0;
-        foreach (var (path, prefab) in PrefabsToWarm.ToArray())
+        var copies = new List<GameObject>();
+        foreach (var (path, prefab, catalogCopies) in PrefabsToWarm.ToArray())
         {
-            if (loaded_prefabs.ContainsKey(path)) continue;
-            int before = pool.FreeCount(prefab);
+            // Each scene has its own pools: a template already warmed for another scene is warmed again here.
+            if (pool.MadeCount(prefab) > 0 && loaded_prefabs.ContainsKey(path)) continue;
             // Building one copy tells the template's own pre-load amount.
             var probe = pool.Spawn(prefab, Vector3.Zero, Quaternion.Identity);
-            // Enough copies for a stretch of track that repeats a variation, so a run never builds one mid-stride.
-            int amount = Math.Max(MinimumPreload, probe.GetComponent<TrackPieceData>()?.preloadAmount ?? 1);
             var data = probe.GetComponent<TrackPieceData>();
-            if (data != null) data.preFabPool = pool;
-            RemoveUnwantedMeshes(probe);
-            pool.Despawn(probe);
-            if (amount - 1 - before > 0) pool.Prewarm(prefab, amount - 1 - before);
+            // Enough copies for a stretch of track that repeats a variation, so a run never builds one mid-stride.
+            int amount = Math.Max(MinimumPreload, Math.Max(data?.preloadAmount ?? 1, catalogCopies));
+            NoteArtNeeds(probe, data);
+            copies.Clear();
+            copies.Add(probe);
+            while (copies.Count < amount) copies.Add(pool.Spawn(prefab, Vector3.Zero, Quaternion.Identity));
+            // Every copy gets what laying it would add, so first use of a copy mid-run adds nothing.
+            foreach (var go in copies) PrepareArtCopy(go, pool, prefab);
+            foreach (var go in copies) pool.Despawn(go);
             loaded_prefabs[path] = prefab;
             if (++done % perFrame == 0) yield return null;
         }
         PrefabsToWarm.Clear();
+        PrewarmPostLists();
+        // Containers are sized for the largest art now that all of it has been seen.
+        for (int i = 0; i < containers.Spawned.Count; i++) containers.Spawned[i].GetComponent<TrackPiece>()?.ReserveCapacity();
+        var free = containers.root.transform.Children;
+        for (int i = 0; i < free.Count; i++) free[i].gameObject.GetComponent<TrackPiece>()?.ReserveCapacity();
+    }
+
+    private static void PrepareArtCopy(GameObject go, ObjectPool pool, Prefab prefab)
+    {
+        var data = go.GetComponent<TrackPieceData>();
+        if (data != null) data.preFabPool = pool;
+        RemoveUnwantedMeshes(go);
+        var de = go.GetComponent<DynamicElement>() ?? go.AddComponent<DynamicElement>();
+        de.Pool = pool;
+        de.prefabPool = prefab;
+    }
+
+    /// <summary>Grows the container list sizes to what this art template fills.</summary>
+    private static void NoteArtNeeds(GameObject art, TrackPieceData? data)
+    {
+        if (data != null)
+        {
+            MaxPathMarkers = Math.Max(MaxPathMarkers, data.PathLocations.Count);
+            MaxAltPathMarkers = Math.Max(MaxAltPathMarkers, data.AltPathLocations.Count);
+        }
+        rendererScratch.Clear();
+        art.GetComponentsInChildren(true, rendererScratch);
+        MaxRenderers = Math.Max(MaxRenderers, rendererScratch.Count);
+        rendererScratch.Clear();
     }
 }

@@ -64,7 +64,8 @@ public partial class TrackPiece : DynamicElement, IPoolable
     // Shared data.
     public static int COUNT;
     public static readonly Dictionary<string, string> prefabNameToFullPath = new(StringComparer.Ordinal);
-    public readonly record struct PrefabPath(string path, Prefab prefab);
+    /// <summary>An art template to warm, with the copies the catalog says one stretch of track may hold at once.</summary>
+    public readonly record struct PrefabPath(string path, Prefab prefab, int copies = 1);
     public static readonly List<PrefabPath> PrefabsToWarm = new();
 
     public static Prefab? TRACK_PIECE_PREFAB;
@@ -74,14 +75,21 @@ public partial class TrackPiece : DynamicElement, IPoolable
     public static event TrackPieceSegmentHandler? onNextSegment, onDoTurn, onDoZipLineGrab, onDoZipLineHang, onDoZipLineLetGo, onDoZipLineClearBase;
 
     // Post lists move from piece to piece; they are reused so attaching allocates nothing.
-    private static readonly Stack<List<PieceType>> spareLists = new();
+    private static readonly Stack<List<PieceType>> spareLists = new(MaxSpareLists);
+    private const int MaxSpareLists = 256;
+
+    /// <summary>Post lists made ahead of need: more than the live track ever holds at once.</summary>
+    public static void PrewarmPostLists(int count = 32)
+    {
+        for (int i = spareLists.Count; i < count; i++) spareLists.Push(new List<PieceType>(16));
+    }
     private static List<PieceType> RentList()
     {
         var l = spareLists.Count > 0 ? spareLists.Pop() : new List<PieceType>(16);
         l.Clear();
         return l;
     }
-    private static void ReturnList(List<PieceType>? l) { if (l != null && spareLists.Count < 256) { l.Clear(); spareLists.Push(l); } }
+    private static void ReturnList(List<PieceType>? l) { if (l != null && spareLists.Count < MaxSpareLists) { l.Clear(); spareLists.Push(l); } }
     private static List<PieceType> CopyList(List<PieceType> from) { var l = RentList(); l.AddRange(from); return l; }
 
     public static void CacheLayerInfo()
@@ -129,9 +137,36 @@ public partial class TrackPiece : DynamicElement, IPoolable
 
     public static TrackPiece? InstantiateTrackPiece(PieceType type) => Instantiate(type)?.GetComponent<TrackPiece>();
 
+    // The most any art template asks of a container's lists; the art pools' warm-up measures them.
+    internal static int MaxPathMarkers = 2, MaxAltPathMarkers, MaxRenderers = 4;
+
+    /// <summary>The spline's samples per marker-to-marker span: the mine's tight curves are sampled finer.</summary>
+    public static int SplineSamplesPerSpan(PieceType type) =>
+        type is PieceType.kTPMineCurve or PieceType.kTPMineCurveLeft or PieceType.kTPMineCurveRight ? MaxSplineSamplesPerSpan : 3;
+    public const int MaxSplineSamplesPerSpan = 15;
+
+    /// <summary>
+    /// Room in the lists for the largest art, so that a container first used late in a session (when more
+    /// track is live than ever before) does not grow them mid-run.
+    /// </summary>
+    public void ReserveCapacity()
+    {
+        PathLocations.EnsureCapacity(MaxPathMarkers);
+        Alternate_PathLocations.EnsureCapacity(MaxAltPathMarkers);
+        GeneratedPath.EnsureCapacity(MaxSplineSamplesPerSpan * Math.Max(1, MaxPathMarkers - 1) + 1);
+        Alternate_GeneratedPath.EnsureCapacity(MaxAltPathMarkers);
+        OpaqueRenderers.EnsureCapacity(MaxRenderers);
+        DecalRenderers.EnsureCapacity(MaxRenderers);
+        OpaqueForceFadeRenderers.EnsureCapacity(MaxRenderers);
+        DecalForceFadeRenderers.EnsureCapacity(MaxRenderers);
+        for (int i = 0; i < ExtraRenderers.Length; i++) ExtraRenderers[i].EnsureCapacity(MaxRenderers);
+        transform.EnsureChildCapacity(1);
+    }
+
     /// <summary>Fresh state each time the container leaves the pool.</summary>
     public void OnSpawned()
     {
+        ReserveCapacity();
         TrackType = PieceType.kTPMaxx;
         PieceIndex = -1;
         PreviousTrackPiece = NextTrackPiece = Alternate_NextTrackPiece = null;
@@ -397,8 +432,7 @@ public partial class TrackPiece : DynamicElement, IPoolable
             var next = NextTrackPiece;
             c[n + 1] = next != null && next.PathLocations.Count >= 2 ? next.PathLocations[1].position : pl;
             c[n + 1] = PullIn(c[n + 1], pl);
-            int samples = 3 * (n - 1);
-            if (TrackType is PieceType.kTPMineCurve or PieceType.kTPMineCurveLeft or PieceType.kTPMineCurveRight) samples = 15 * (n - 1);
+            int samples = SplineSamplesPerSpan(TrackType) * (n - 1);
             for (int i = 0; i <= samples; i++) GeneratedPath.Add(CRSpline.Interp(c, i / (float)samples));
         }
         GeneratedPathLength = PolylineLength(GeneratedPath);

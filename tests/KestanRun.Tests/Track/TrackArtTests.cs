@@ -83,7 +83,8 @@ public sealed class TrackArtTests
         Assert.True(data.PathLocations.Count >= 2);
         Assert.True(data.EstimatedPathLength > 0f);
         Assert.True(Vector3.Distance(Vector3.Zero, data.PathLocations[0].position) < 1e-4f, "the route enters at the origin");
-        Assert.InRange(data.preloadAmount, 1, 2);
+        // Straights that fill long stretches keep more copies ready; none asks for more than a mine's run of straights.
+        Assert.InRange(data.preloadAmount, 1, 16);
         Assert.InRange(data.TriCount, 1, 600);
 
         // Every marker under the path roots was read (no letter skipped) and none repeats the one before.

@@ -91,9 +91,12 @@ internal static class ForestArt
 
     private static PieceArt New(string name, int preload = 2) => new(name, P) { Preload = preload };
 
+    /// <summary>Copies of a plain straight kept ready: the forest runs long stretches of its three straights.</summary>
+    private const int StraightPreload = 8;
+
     private static PieceArt Straight(string name, float length, Func<float, float>? height)
     {
-        var a = New(name);
+        var a = New(name, StraightPreload);
         if (height == null) Layouts.Straight(a, L, length, 2);
         else Layouts.Straight(a, L, length, 8, height);
         return a;

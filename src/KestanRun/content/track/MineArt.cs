@@ -189,7 +189,8 @@ internal static class MineArt
 
     private static PieceArt Straight()
     {
-        var a = New("mine_straight_a");
+        // The mine's only straight: pre lists and the rotation lay it a dozen times in a row.
+        var a = New("mine_straight_a", 16);
         Layouts.Straight(a, L, 16f);
         return a;
     }

@@ -152,16 +152,19 @@ internal static class VavavArt
 
     private static PieceArt New(string name, int preload = 2) => new(name, P) { Preload = preload };
 
+    /// <summary>Copies of a plain straight kept ready: straights fill most of the track between obstacles.</summary>
+    private const int StraightPreload = 8;
+
     private static PieceArt Straight(string name, float length, float scenery)
     {
-        var a = New(name);
+        var a = New(name, StraightPreload);
         Layouts.Straight(a, L, length, 2, scenery: scenery);
         return a;
     }
 
     private static PieceArt OrganicStraight(string name, float length, Func<float, float>? height)
     {
-        var a = New(name);
+        var a = New(name, StraightPreload);
         if (height == null) Layouts.Straight(a, OrganicLook.Instance, length, 2);
         else Layouts.Straight(a, OrganicLook.Instance, length, 6, height);
         return a;
@@ -169,7 +172,7 @@ internal static class VavavArt
 
     private static PieceArt Hill(string name, float length, int segments, Func<float, float> height)
     {
-        var a = New(name);
+        var a = New(name, StraightPreload);
         Layouts.Straight(a, L, length, segments, height);
         return a;
     }

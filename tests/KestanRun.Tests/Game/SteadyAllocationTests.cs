@@ -1,0 +1,52 @@
+namespace KestanRun.Tests.Game;
+
+/// <summary>
+/// A long autopilot session allocates nothing once warmed up: track is laid and recycled hundreds of times,
+/// containers and art copies first used late come out of the pools ready, and a death and the next run's
+/// start reuse what the first run built.
+/// </summary>
+public class SteadyAllocationTests
+{
+    private const float Dt = 1f / 60f;
+    private const int Warmup = 120;
+    private const int Frames = 30_000;
+    // The runner is killed twice: a death and the restart after it are part of the measured frames.
+    private static readonly int[] KillAt = { 10_000, 20_000 };
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(11)]
+    public void A_long_autopilot_session_allocates_nothing_per_frame_after_warm_up(int seed)
+    {
+        using var f = new SessionFixture(seed: seed, autopilot: true);
+        f.Step(Dt, Warmup);
+        var trackPool = f.Scene.Pools.Get(TrackResources.TrackPiecePool);
+        var artPool = f.Scene.Pools.Get(TrackResources.TrackMeshPool);
+        int containersMade = trackPool.TotalMade, artMade = artPool.TotalMade, pieces0 = f.Session.Tally.PiecesEntered;
+        var allocatingFrames = new List<string>();
+        long total = 0;
+
+        for (int i = 0; i < Frames; i++)
+        {
+            // The test's own call (a coroutine start) stays outside the measured frames.
+            if (Array.IndexOf(KillAt, i) >= 0) f.Player.Kill(DeathTypes.Fence, 0f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Session.Step(Dt);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += bytes;
+            if (bytes != 0 && allocatingFrames.Count < 10) allocatingFrames.Add($"frame {Warmup + i}: {bytes} B");
+        }
+
+        Assert.True(total == 0, $"{total} B over {Frames} frames: " + string.Join(", ", allocatingFrames));
+        Assert.Equal(0.0, f.Session.AllocatedBytesPerFrame);
+        // What the frames did: plenty of track laid and left, both deaths, and runs started after them.
+        Assert.True(f.Session.Tally.PiecesEntered - pieces0 > 400, $"{f.Session.Tally.PiecesEntered - pieces0} pieces entered");
+        Assert.Equal(KillAt.Length, f.Session.Tally.Deaths);
+        Assert.True(f.Session.Tally.Runs >= KillAt.Length + 1, $"{f.Session.Tally.Runs} runs");
+        Assert.True(f.Controller.IsGameStarted && !f.Player.IsDead, "the last run is going");
+        // Nothing was built mid-session: every container and art copy came out of the pools.
+        Assert.Equal(containersMade, trackPool.TotalMade);
+        Assert.Equal(artMade, artPool.TotalMade);
+    }
+}
