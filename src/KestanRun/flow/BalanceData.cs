@@ -27,7 +27,7 @@ public sealed class BalanceState
     {
         for (int i = 0; i < StateParamKeys.Count; i++)
             if (StateParamKeys[i] == key) return StateParamValues[i];
-        Log.Warning(key + " not found!!");
+        BalanceData.Logger.Warning(key + " not found!!");
         return null;
     }
 }
@@ -38,6 +38,10 @@ public sealed class BalanceState
 /// </summary>
 public sealed class BalanceData
 {
+    private static Notify? logger;
+    /// <summary>The table's logger, made on first use (its level is a setting).</summary>
+    internal static Notify Logger => logger ??= new Notify("BalanceData");
+
     public const string DefaultPath = "VELLGameData/BalanceData";
     public readonly List<BalanceState> BalanceInfo = new();
     public BalanceState? BalanceSheetPrototype;
@@ -56,7 +60,7 @@ public sealed class BalanceData
         cached = Usable(Load(DefaultPath + "_" + setCode)) ?? Usable(Load(DefaultPath));
         if (cached == null)
         {
-            Log.Warning($"no usable difficulty table for set \"{Log.Clip(setCode)}\"; using the built-in rows");
+            BalanceData.Logger.Warning($"no usable difficulty table for set \"{Log.Clip(setCode)}\"; using the built-in rows");
             cached = BuiltIn();
         }
         return cached;
@@ -73,7 +77,7 @@ public sealed class BalanceData
         var text = asset switch { TextAsset t => t.text, string s => s, _ => null };
         if (text == null) return null;
         var data = Parse(text, path);
-        if (data.BalanceInfo.Count == 0) Log.Warning($"{path} has no usable difficulty row");
+        if (data.BalanceInfo.Count == 0) BalanceData.Logger.Warning($"{path} has no usable difficulty row");
         return data;
     }
 
@@ -89,7 +93,7 @@ public sealed class BalanceData
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException e)
         {
-            Log.Warning($"{name} is not readable JSON: {Log.Clip(e.Message)}");
+            BalanceData.Logger.Warning($"{name} is not readable JSON: {Log.Clip(e.Message)}");
             return data;
         }
         using (doc)
@@ -97,14 +101,14 @@ public sealed class BalanceData
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("rows", out var rows) || rows.ValueKind != JsonValueKind.Array)
             {
-                Log.Warning($"{name} has no \"rows\" list");
+                BalanceData.Logger.Warning($"{name} has no \"rows\" list");
                 return data;
             }
             int index = 0;
             foreach (var row in rows.EnumerateArray())
             {
                 var state = ParseRow(row, out var fault);
-                if (state == null) Log.Warning($"{name}: row {index} left out: {fault}");
+                if (state == null) BalanceData.Logger.Warning($"{name}: row {index} left out: {fault}");
                 else data.BalanceInfo.Add(state);
                 index++;
             }
@@ -116,7 +120,7 @@ public sealed class BalanceData
         {
             if (data.BalanceInfo.Count > 0 && data.BalanceInfo[^1].Distance == r.Distance)
             {
-                Log.Warning($"{name}: a second row at distance {r.Distance.ToString(CultureInfo.InvariantCulture)} left out");
+                BalanceData.Logger.Warning($"{name}: a second row at distance {r.Distance.ToString(CultureInfo.InvariantCulture)} left out");
                 continue;
             }
             data.BalanceInfo.Add(r);

@@ -72,7 +72,10 @@ public abstract class RunEventBase<THandler> where THandler : Delegate
 
     // A failing subscriber (a sound, a counter) must not cut short the step that raised the event.
     protected void Failed(Delegate handler, Exception e) =>
-        Log.Error($"{Name} handler of {handler.Target?.GetType().Name ?? "a static method"} failed: {e}");
+        Logger.Error($"{Name} handler of {handler.Target?.GetType().Name ?? "a static method"} failed: {e}");
+
+    private static Notify? logger;
+    private static Notify Logger => logger ??= new Notify("RunEvents");
 
     public override string ToString() => Name;
 }

@@ -146,9 +146,12 @@ public sealed class GameActions : Component, IUINavigation
     {
         var keys = ParseKeys(text, setting);
         if (keys.Length > 0) return keys;
-        Log.Warning($"{setting}: no key name in \"{Log.Clip(text)}\"; keeping the default {fallback}");
+        Logger.Warning($"{setting}: no key name in \"{Log.Clip(text)}\"; keeping the default {fallback}");
         return ParseKeys(fallback, setting);
     }
+
+    private static Notify? logger;
+    private static Notify Logger => logger ??= new Notify("GameActions");
 
     private const int MaxNamedUnknownKeys = 5;
 
@@ -164,10 +167,10 @@ public sealed class GameActions : Component, IUINavigation
             {
                 if (!keys.Contains(k)) keys.Add(k);
             }
-            else if (++unknown <= MaxNamedUnknownKeys) Log.Warning($"{setting}: \"{Log.Clip(raw)}\" is not a key name; left out");
+            else if (++unknown <= MaxNamedUnknownKeys) Logger.Warning($"{setting}: \"{Log.Clip(raw)}\" is not a key name; left out");
         }
         // A long list of junk is one more line, not one line per name.
-        if (unknown > MaxNamedUnknownKeys) Log.Warning($"{setting}: {unknown - MaxNamedUnknownKeys} more names that are not keys left out");
+        if (unknown > MaxNamedUnknownKeys) Logger.Warning($"{setting}: {unknown - MaxNamedUnknownKeys} more names that are not keys left out");
         return keys.ToArray();
     }
 

@@ -13,6 +13,9 @@ public delegate void TrackPieceSegmentHandler(TrackPiece piece, int segment);
 /// </summary>
 public partial class TrackPiece : DynamicElement, IPoolable
 {
+    private static Notify? logger;
+    private static Notify Logger => logger ??= new Notify("TrackPiece");
+
     public PieceType TrackType = PieceType.kTPMaxx;
     public int PieceIndex = -1;
     /// <summary>The art variation this piece shows ("" when none).</summary>
@@ -107,7 +110,7 @@ public partial class TrackPiece : DynamicElement, IPoolable
         TRACK_PIECE_PREFAB ??= Resources.Load<Prefab>(TrackResources.TrackPieceContainerPath);
         if (TRACK_PIECE_PREFAB == null)
         {
-            Log.Error("could not load " + TrackResources.TrackPieceContainerPath);
+            Logger.Error("could not load " + TrackResources.TrackPieceContainerPath);
             return null;
         }
         var pool = scene.Pools.Get(TrackResources.TrackPiecePool);
@@ -217,7 +220,7 @@ public partial class TrackPiece : DynamicElement, IPoolable
         var art = SetTrackMesh(path);
         if (art == null)
         {
-            Log.Warning("SetDataModelReference returned null from " + path);
+            Logger.Warning("SetDataModelReference returned null from " + path);
             return;
         }
         IsAZipLine = TrackType == PieceType.kTPZipLine;
@@ -270,7 +273,7 @@ public partial class TrackPiece : DynamicElement, IPoolable
         var piece = last.AttachPiece(type, alternateRoute);
         if (piece == null)
         {
-            Log.Error("ERROR!!! '" + type + "' does NOT have any prefabs! Expect game crash!");
+            Logger.Error("ERROR!!! '" + type + "' does NOT have any prefabs! Expect game crash!");
             return;
         }
 

@@ -9,6 +9,9 @@ namespace KestanRun.Track;
 /// </summary>
 public sealed class TrackPieceData : Component
 {
+    private static Notify? logger;
+    private static Notify Logger => logger ??= new Notify("TrackPieceData");
+
     public readonly List<Transform> PathLocations = new();
     public readonly List<Transform> AltPathLocations = new();
     public readonly List<GameObject> InvincibleObjects = new();
@@ -44,7 +47,7 @@ public sealed class TrackPieceData : Component
 
         bool duplicate = RemoveDuplicates(PathLocations) | RemoveDuplicates(AltPathLocations);
         if (duplicate)
-            Log.Error("ERROR! Two path locations on '" + gameObject.name + "' are in the same place! This will cause a runtime crash, please fix!");
+            Logger.Error("ERROR! Two path locations on '" + gameObject.name + "' are in the same place! This will cause a runtime crash, please fix!");
 
         EstimatedPathLength = 0f;
         for (int i = 1; i < PathLocations.Count; i++)
