@@ -128,7 +128,7 @@ public partial class TrackBuilder
             : null;
         if (renderer == null || index >= skyBox.Count)
         {
-            notify?.Warning($"TrackBuilder: no sky box renderer or sky material {index} for {catalog.Name}");
+            notify.Warning($"TrackBuilder: no sky box renderer or sky material {index} for {catalog.Name}");
             return;
         }
         renderer.material = skyBox[index];

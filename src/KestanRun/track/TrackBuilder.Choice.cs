@@ -53,13 +53,15 @@ public partial class TrackBuilder
     /// </summary>
     public int LocallyAvailableEnvironmentSets => 1;
 
-    private Notify? notify;
+    private Notify? notifyField;
+    // Made on first use: a builder's catalog may be set up before its Awake (tests, tools).
+    private Notify notify => notifyField ??= new Notify("TrackBuilder");
     private bool envsetJunctionEnabled = true;
 
     protected override void Awake()
     {
         SharedInstance = this;
-        notify = new Notify("TrackBuilder");
+        notifyField = new Notify("TrackBuilder");
         // Read once: a setting's first read caches it, which must not happen in the middle of a run.
         envsetJunctionEnabled = Settings.GetBool("envset-junction", true);
         currentSetData = EnvironmentSetData.BaseSetDefaults;

@@ -41,7 +41,7 @@ public partial class TrackBuilder
         if (ActiveJunctions != 0)
         {
             // Every despawn reports itself, so this means a piece left the track without telling.
-            notify?.Warning($"TrackBuilder: {ActiveJunctions} junction slots still taken with the track cleared");
+            notify.Warning($"TrackBuilder: {ActiveJunctions} junction slots still taken with the track cleared");
             ActiveJunctions = 0;
         }
     }
