@@ -6,6 +6,8 @@ namespace KestanRun.Desktop;
 /// <summary>The windowed game loop: input mapping, one scene frame, drawing, overlay, screenshot.</summary>
 public static class WindowHost
 {
+    private const int MaxKeptFrames = 100_000;
+
     public static int Run(HeadOptions o, StopSignals? stop = null)
     {
         using var window = new RaylibWindow();
@@ -22,14 +24,18 @@ public static class WindowHost
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         long frames = o.Frames ?? long.MaxValue;
-        var renderMs = new List<double>();
-        var drawCalls = new List<int>();
-        var triangles = new List<int>();
+        // Sized up front: growing them would be the frame's allocation.
+        int kept = (int)Math.Min(frames, MaxKeptFrames);
+        var renderMs = new List<double>(kept);
+        var drawCalls = new List<int>(kept);
+        var triangles = new List<int>(kept);
         var draw = new Stopwatch();
         double firstFrameMs = 0;
 
         for (long i = 0; i < frames; i++)
         {
+            // The report's allocation figure is the whole frame's: input and drawing as well as the step.
+            long frameStart = GC.GetAllocatedBytesForCurrentThread();
             // A replay is its own input device.
             if (!session.IsReplay) input.Update();
             window.HandleShortcuts();
@@ -39,24 +45,31 @@ public static class WindowHost
             double now = clock.Elapsed.TotalSeconds;
             float dt = o.Dt ?? (float)(now - last);
             last = now;
+            long beforeStep = GC.GetAllocatedBytesForCurrentThread();
             session.Step(dt);
             if (session.ReplayOver) break;
+            long outside = beforeStep - frameStart;
 
             draw.Restart();
+            long beforeDraw = GC.GetAllocatedBytesForCurrentThread();
             RaylibWindow.BeginFrame();
             renderer.Render(session.Scene);
             ui.Draw(KestanRun.Engine.UI.UIRoot.For(session.Scene));
             overlay.Draw(renderer);
+            // Pictures asked for on the command line are the tool's work, not the game's.
+            outside += GC.GetAllocatedBytesForCurrentThread() - beforeDraw;
             if (o.ScreenshotEvery is int every && o.Screenshot != null && i > 0 && i % every == 0)
                 RaylibWindow.Screenshot(NumberedShot(o.Screenshot, i));
             bool lastFrame = i == frames - 1;
             if (lastFrame && o.Screenshot != null && !RaylibWindow.Screenshot(o.Screenshot))
                 Console.Error.WriteLine($"kestanrun: could not write screenshot {o.Screenshot}");
+            long beforeEnd = GC.GetAllocatedBytesForCurrentThread();
             RaylibWindow.EndFrame();
             draw.Stop();
+            outside += GC.GetAllocatedBytesForCurrentThread() - beforeEnd;
             if (i == 0) firstFrameMs = SinceProcessStartMs();
-            session.AddToLastFrame((float)draw.Elapsed.TotalMilliseconds);
-            if (i >= GameSession.WarmupFrames && renderMs.Count < 100_000)
+            session.AddToLastFrame((float)draw.Elapsed.TotalMilliseconds, outside);
+            if (i >= GameSession.WarmupFrames && renderMs.Count < kept)
             {
                 renderMs.Add(renderer.RenderMs);
                 drawCalls.Add(renderer.DrawCalls);

@@ -48,6 +48,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private bool skyFogOn;
     private readonly byte[] skyColors = new byte[SkyDome.VertexCount * 4];
     private readonly List<GpuMesh> uploaded = new();
+    private int objectsSeen = -1;
     private DrawItem[] opaque = new DrawItem[256];
     private DrawItem[] transparent = new DrawItem[64];
     private int opaqueCount, transparentCount;
@@ -216,11 +217,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         float cx = 1f / MathF.Sqrt(1f + tanX * tanX), sx = tanX * cx;
         float cy = 1f / MathF.Sqrt(1f + tanY * tanY), sy = tanY * cy;
         var objects = scene.Objects;
+        // Pooled objects wait inactive: their meshes go up as soon as they exist, so the frame that shows
+        // one neither stalls on the upload nor allocates for it. New objects change the count.
+        bool uploadWaiting = objects.Count != objectsSeen;
+        objectsSeen = objects.Count;
         for (int o = 0; o < objects.Count; o++)
         {
             var go = objects[o];
-            if (!go.activeInHierarchy) continue;
             var comps = go.Components;
+            if (!go.activeInHierarchy)
+            {
+                if (uploadWaiting)
+                    for (int c = 0; c < comps.Count; c++)
+                        if (comps[c] is MeshRenderer { mesh: { } waiting }) GpuFor(waiting);
+                continue;
+            }
             for (int c = 0; c < comps.Count; c++)
             {
                 if (comps[c] is not MeshRenderer mr || !mr.ShouldDraw) continue;

@@ -15,7 +15,8 @@ namespace KestanRun.Desktop;
 /// <remarks>
 /// Text uses DejaVu Sans from the system's fonts (bold by default, "regular" for the plain face), rasterised at many
 /// sizes so it is drawn near one texel per pixel; without the files it falls back to Raylib's built-in font. Text bytes are
-/// cached per string reference in a fixed pool, so a steady frame allocates nothing. Rounded boxes are a nine-slice
+/// cached per string reference in a fixed pool; text a label keeps in its own buffer (numbers that change every frame) is
+/// encoded into a reused buffer each time it is drawn or measured, so a steady frame allocates nothing. Rounded boxes are a nine-slice
 /// of an anti-aliased rounded texture, since Raylib's own rounded rectangles have jagged corners without MSAA.
 /// </remarks>
 public sealed unsafe class UIRenderer : IDisposable
@@ -109,9 +110,11 @@ public sealed unsafe class UIRenderer : IDisposable
     private readonly Dictionary<string, TextEntry> textIndex = new(TextCacheSize, ReferenceEqualityComparer.Instance);
     private readonly TextEntry[] textPool = new TextEntry[TextCacheSize];
     private int textPoolCount;
+    // Text that is not a string (labels set from spans and numbers) is encoded again each time, into these.
+    private readonly TextEntry drawScratch = new(), measureScratch = new();
     private long textClock;
     // A new delegate after a font change, so attached UIs see a new measurer and measure again.
-    private Func<string, float, Vector2> measure;
+    private UITextMeasure measure;
     private Texture2D corner;
     private bool scissorOn;
     private int scissorX, scissorY, scissorW, scissorH;
@@ -357,9 +360,11 @@ public sealed unsafe class UIRenderer : IDisposable
 
     private void DrawText(in UIDrawCommand c, bool turned)
     {
-        if (string.IsNullOrEmpty(c.text) || c.fontSize <= 0f) return;
+        if (c.chars.Length == 0 || c.fontSize <= 0f) return;
         var face = FaceFor(c.font);
-        var entry = Lookup(c.text);
+        TextEntry entry;
+        if (c.text != null) entry = Lookup(c.text);
+        else Encode(entry = drawScratch, c.chars.Span);
         float size = c.fontSize;
         Widths(entry, face, size);
         ref var font = ref face.Pick(size);
@@ -401,10 +406,12 @@ public sealed unsafe class UIRenderer : IDisposable
     }
 
     /// <summary>Width of the longest line and one font size per line, in the default font.</summary>
-    private Vector2 Measure(string text, float size)
+    private Vector2 Measure(ReadOnlySpan<char> text, float size)
     {
-        if (disposed || string.IsNullOrEmpty(text)) return UIRoot.DefaultMeasure(text ?? "", size);
-        var entry = Lookup(text);
+        if (disposed || text.Length == 0) return UIRoot.DefaultMeasure(text, size);
+        // Labels measure only when their text changes; encoding aside keeps measured strings out of the draw cache.
+        var entry = measureScratch;
+        Encode(entry, text);
         Widths(entry, defaultFace, size);
         float widest = 0f;
         for (int i = 0; i < entry.lines; i++) widest = MathF.Max(widest, entry.widths[i]);
@@ -440,12 +447,13 @@ public sealed unsafe class UIRenderer : IDisposable
             textIndex.Remove(e.text!);
         }
         Encode(e, text);
+        e.text = text;
         e.used = now;
         textIndex.Add(text, e);
         return e;
     }
 
-    private static void Encode(TextEntry e, string text)
+    private static void Encode(TextEntry e, ReadOnlySpan<char> text)
     {
         int need = Encoding.UTF8.GetByteCount(text) + 1;
         if (e.bytes.Length < need) e.bytes = new byte[Math.Max(need, e.bytes.Length * 2)];
@@ -468,7 +476,6 @@ public sealed unsafe class UIRenderer : IDisposable
         }
         b[w] = 0;
         e.lines = lines;
-        e.text = text;
         e.widthFace = null;
     }
 

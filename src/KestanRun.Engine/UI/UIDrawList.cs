@@ -43,7 +43,12 @@ public struct UIDrawCommand
     public UIFillDirection fillDirection;
 
     // Text
+    /// <summary>The characters to draw; they stay valid until the label's text next changes.</summary>
+    public ReadOnlyMemory<char> chars;
+    /// <summary>The label's string when its text is one (a head may cache by it); null for text set from a span or number.</summary>
     public string? text;
+    /// <summary>The label's <see cref="UILabel.TextVersion"/>: changes whenever the characters do.</summary>
+    public int textVersion;
     /// <summary>Font name; null for the head's default font.</summary>
     public string? font;
     /// <summary>Line height in pixels; line i starts at rect.y + i * fontSize.</summary>

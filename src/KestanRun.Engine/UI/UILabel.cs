@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace KestanRun.Engine.UI;
@@ -9,7 +10,30 @@ namespace KestanRun.Engine.UI;
 /// </summary>
 public class UILabel : UIWidget
 {
-    public string text = "";
+    /// <summary>
+    /// The text as a string. Labels whose text changes every frame set it with <see cref="SetText"/> or
+    /// <see cref="SetNumber"/> instead, which copy into the label's own buffer; reading this after
+    /// those makes a string.
+    /// </summary>
+    public string text
+    {
+        get => textString ??= new string(chars, 0, charCount);
+        set
+        {
+            value ??= "";
+            if (ReferenceEquals(value, textString)) return;
+            textString = value;
+            buffered = false;
+            textVersion++;
+        }
+    }
+
+    /// <summary>The text, whichever way it was set.</summary>
+    public ReadOnlySpan<char> Text => buffered ? new ReadOnlySpan<char>(chars, 0, charCount) : textString.AsSpan();
+
+    /// <summary>Changes whenever the text does.</summary>
+    public int TextVersion => textVersion;
+
     /// <summary>Line height in virtual units.</summary>
     public float fontSize = 24f;
     /// <summary>Font name for the head; null for its default.</summary>
@@ -21,8 +45,15 @@ public class UILabel : UIWidget
     public float effectDistance = 2f;
     public bool autoSize = true;
 
+    private string? textString = "";
+    // Text set from spans and numbers lives here and is reused; it grows only for longer text.
+    private char[] chars = Array.Empty<char>();
+    private int charCount;
+    private bool buffered;
+    private int textVersion;
+
     // Measured only when the text, size or measurer change.
-    private string? measuredText;
+    private int measuredTextVersion = -1;
     private float measuredSize = -1f;
     private int measuredVersion = -1;
     private Vector2 measured;
@@ -33,6 +64,45 @@ public class UILabel : UIWidget
     {
         this.text = text;
         this.fontSize = fontSize;
+    }
+
+    /// <summary>Copies the characters into the label's buffer; allocates only when the buffer must grow.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (buffered && value.SequenceEqual(new ReadOnlySpan<char>(chars, 0, charCount))) return;
+        if (chars.Length < value.Length) chars = new char[Math.Max(value.Length, Math.Max(16, chars.Length * 2))];
+        value.CopyTo(chars);
+        Buffered(value.Length);
+    }
+
+    /// <summary>
+    /// Shows a number between a prefix and a suffix, formatted in the invariant culture (format "N0" gives
+    /// "1,234"), without making a string; allocates only when the buffer must grow.
+    /// </summary>
+    public void SetNumber<T>(T value, ReadOnlySpan<char> format = default, ReadOnlySpan<char> prefix = default,
+        ReadOnlySpan<char> suffix = default) where T : ISpanFormattable
+    {
+        // Formatted aside first, so an unchanged number keeps its measure.
+        Span<char> into = stackalloc char[128];
+        while (true)
+        {
+            if (prefix.TryCopyTo(into)
+                && value.TryFormat(into[prefix.Length..], out int written, format, CultureInfo.InvariantCulture)
+                && suffix.TryCopyTo(into[(prefix.Length + written)..]))
+            {
+                SetText(into[..(prefix.Length + written + suffix.Length)]);
+                return;
+            }
+            into = new char[into.Length * 2];
+        }
+    }
+
+    private void Buffered(int count)
+    {
+        charCount = count;
+        buffered = true;
+        textString = null;
+        textVersion++;
     }
 
     /// <summary>Size of the text at its font size, virtual units, unscaled.</summary>
@@ -48,11 +118,11 @@ public class UILabel : UIWidget
 
     private void Measure(UIRoot root)
     {
-        var t = text ?? "";
-        if (ReferenceEquals(t, measuredText) && measuredSize == fontSize && measuredVersion == root.MeasureVersion) return;
-        measuredText = t;
+        if (textVersion == measuredTextVersion && measuredSize == fontSize && measuredVersion == root.MeasureVersion) return;
+        measuredTextVersion = textVersion;
         measuredSize = fontSize;
         measuredVersion = root.MeasureVersion;
+        var t = Text;
         measured = t.Length == 0 ? new Vector2(0, fontSize) : root.MeasureText(t, fontSize);
     }
 
@@ -64,7 +134,7 @@ public class UILabel : UIWidget
 
     protected internal override void Emit(UIRoot root, UIDrawList list)
     {
-        if (string.IsNullOrEmpty(text) || color.a * finalAlpha <= 0f) return;
+        if (Text.Length == 0 || color.a * finalAlpha <= 0f) return;
         float bw = measured.X * worldScale.X, bh = measured.Y * worldScale.Y;
         float bx = alignment switch
         {
@@ -74,7 +144,10 @@ public class UILabel : UIWidget
         };
         float by = rect.y + (rect.height - bh) * 0.5f;
         ref var c = ref AddCommand(root, list, UIDrawKind.Text, new UIRect(bx, by, bw, bh), color);
-        c.text = text;
+        // A string label hands over its string, which a head may cache by reference; buffered text only its characters.
+        c.text = buffered ? null : textString;
+        c.chars = buffered ? new ReadOnlyMemory<char>(chars, 0, charCount) : textString.AsMemory();
+        c.textVersion = textVersion;
         c.font = font;
         c.fontSize = fontSize * worldScale.Y * root.Scale;
         c.align = alignment;

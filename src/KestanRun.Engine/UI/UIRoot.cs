@@ -3,6 +3,9 @@ using System.Runtime.CompilerServices;
 
 namespace KestanRun.Engine.UI;
 
+/// <summary>Size of a block of text at a font size, in the size's units; lines break at '\n'.</summary>
+public delegate Vector2 UITextMeasure(ReadOnlySpan<char> text, float fontSize);
+
 /// <summary>
 /// The UI of one scene: the widget tree on a virtual resolution scaled to the real screen, pointer and
 /// keyboard dispatch, and the draw list a head walks.
@@ -45,7 +48,7 @@ public sealed class UIRoot
     /// <summary>Raised after any button's own click handlers.</summary>
     public event Action<UIButton>? ButtonClicked;
 
-    private Func<string, float, Vector2> measure = DefaultMeasure;
+    private UITextMeasure measure = DefaultMeasure;
     private readonly Action earlyHook, lateHook;
     private bool attached;
 
@@ -145,7 +148,7 @@ public sealed class UIRoot
     /// Measures text at a font size; the head sets its font's measure (measuring as if the size were
     /// pixels). The result is in the same units as the size.
     /// </summary>
-    public Func<string, float, Vector2> MeasureText
+    public UITextMeasure MeasureText
     {
         get => measure;
         set { measure = value ?? DefaultMeasure; MeasureVersion++; layoutStale = true; }
@@ -155,7 +158,7 @@ public sealed class UIRoot
     public int MeasureVersion { get; private set; }
 
     /// <summary>A font-free guess: 0.55 of the size per character, one size per line.</summary>
-    public static Vector2 DefaultMeasure(string text, float fontSize)
+    public static Vector2 DefaultMeasure(ReadOnlySpan<char> text, float fontSize)
     {
         int lines = 1, longest = 0, run = 0;
         foreach (var ch in text)

@@ -144,10 +144,15 @@ public sealed class GameSession : IDisposable
         GC.WaitForPendingFinalizers();
     }
 
-    /// <summary>Adds time spent outside the scene step (drawing) to the last frame's figure.</summary>
-    public void AddToLastFrame(float ms)
+    /// <summary>
+    /// Adds time and allocation spent outside the scene step (input, drawing) to the last frame's figures,
+    /// so a window's figures are its whole frame's.
+    /// </summary>
+    public void AddToLastFrame(float ms, long allocatedBytes = 0)
     {
-        if (frameCount > 0) frameMs[(frameCount - 1) % frameMs.Length] += ms;
+        if (frameCount == 0) return;
+        frameMs[(frameCount - 1) % frameMs.Length] += ms;
+        if (frameCount > WarmupFrames) steadyAllocated += allocatedBytes;
     }
 
     private void Record(float ms, long allocated)

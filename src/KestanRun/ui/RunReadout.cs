@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
@@ -54,17 +53,18 @@ public sealed class RunReadout : Component
         var c = MyGameController.SharedInstance;
         var p = KestanPlayer.SharedInstance;
         if (c == null || p == null || score == null) return;
-        Set(score, ref shownScore, p.Score, "{0:N0}", force);
-        Set(distance!, ref shownDistance, (int)c.DistanceTraveled, "{0:N0} m", force);
-        Set(coins!, ref shownCoins, p.CoinCountTotal, "{0:N0} coins", force);
+        Set(score, ref shownScore, p.Score, "N0", "", force);
+        Set(distance!, ref shownDistance, (int)c.DistanceTraveled, "N0", " m", force);
+        Set(coins!, ref shownCoins, p.CoinCountTotal, "N0", " coins", force);
         // A runner waiting at the start is standing, whatever speed it will start at.
         float v = c.IsGameStarted && !p.IsDead ? p.getRunVelocity() : 0f;
-        Set(speed!, ref shownSpeed, (int)MathF.Round(v * 3.6f), "{0} km/h", force);
+        Set(speed!, ref shownSpeed, (int)MathF.Round(v * 3.6f), "", " km/h", force);
         int count = c.IsInCountdown ? Math.Max(1, c.CountdownNumber) : -1;
         if (count != shownCount || force)
         {
             shownCount = count;
-            countdown!.text = count > 0 ? count.ToString(CultureInfo.InvariantCulture) : "";
+            if (count > 0) countdown!.SetNumber(count);
+            else countdown!.SetText("");
         }
         int promptKind = !c.IsGameStarted ? 0 : p.IsDead ? 1 : c.IsPaused && !c.IsInCountdown ? 2 : 3;
         if (promptKind != shownPrompt || force)
@@ -81,10 +81,11 @@ public sealed class RunReadout : Component
         }
     }
 
-    private static void Set(UILabel label, ref int shown, int value, string format, bool force)
+    // Into the label's own buffer: a changing number makes no string.
+    private static void Set(UILabel label, ref int shown, int value, string format, string suffix, bool force)
     {
         if (value == shown && !force) return;
         shown = value;
-        label.text = string.Format(CultureInfo.InvariantCulture, format, value);
+        label.SetNumber(value, format, suffix: suffix);
     }
 }

@@ -31,6 +31,23 @@ public class GameWindowTests : IDisposable
         Assert.True((double)j["firstFrameMs"]! > 0);
     }
 
+    // The figure counts the whole window frame: input, the scene step with the UI and its readout, and drawing.
+    // Input, UI and drawing allocate nothing now; the scene step still allocates about 13 B a frame in the track
+    // and run-start code, as it does headless. Take the skip away when those are gone.
+    [DisplayTheory(Skip = "the scene step's track and run-start allocations, headless too, are not gone yet")]
+    [InlineData("11")]
+    [InlineData("3")]
+    public void An_autopilot_window_session_allocates_nothing_per_steady_frame(string seed)
+    {
+        var report = Path.Combine(root, "r.json");
+        var r = WindowChild.RunHead("--autopilot", "--frames", "660", "--dt", "0.0166667", "--seed", seed, "--report", report, "--data-dir", DataDir);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var j = (JsonObject)JsonNode.Parse(File.ReadAllText(report))!;
+        Assert.Equal(660, (int)j["frames"]!);
+        Assert.True((double)j["distance"]! > 50, "the runner ran");
+        Assert.Equal(0.0, (double)j["allocatedBytesPerFrame"]!);
+    }
+
     [Fact]
     public void Without_a_display_the_window_head_says_so_in_one_line_and_exits_2()
     {
