@@ -32,9 +32,7 @@ public class GameWindowTests : IDisposable
     }
 
     // The figure counts the whole window frame: input, the scene step with the UI and its readout, and drawing.
-    // Input, UI and drawing allocate nothing now; the scene step still allocates about 13 B a frame in the track
-    // and run-start code, as it does headless. Take the skip away when those are gone.
-    [DisplayTheory(Skip = "the scene step's track and run-start allocations, headless too, are not gone yet")]
+    [DisplayTheory]
     [InlineData("11")]
     [InlineData("3")]
     public void An_autopilot_window_session_allocates_nothing_per_steady_frame(string seed)
