@@ -59,6 +59,8 @@ public static class WindowChild
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // As in the test host: no tier-up allocating on the game thread in the frames a test counts.
+        psi.Environment["DOTNET_TieredCompilation"] = "0";
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         return Process.Start(psi)!;
