@@ -24,10 +24,14 @@ public static class WindowChild
     /// <summary>Runs the desktop head with these arguments (pass --data-dir: no player's saves are touched).</summary>
     public static Result RunHead(params string[] args) => Run(Path.Combine(AppContext.BaseDirectory, "KestanRun.Desktop.dll"), args);
 
+    /// <summary>Runs <paramref name="method"/> of <paramref name="type"/> in a child and says how it went.</summary>
+    public static Result TryCheck(Type type, string method) =>
+        Run(typeof(WindowChild).Assembly.Location, new[] { CheckVerb, type.FullName!, method });
+
     /// <summary>Runs <paramref name="method"/> of <paramref name="type"/> in a child and fails the test unless it passes.</summary>
     public static void Check(ITestOutputHelper output, Type type, string method)
     {
-        var r = Run(typeof(WindowChild).Assembly.Location, new[] { CheckVerb, type.FullName!, method });
+        var r = TryCheck(type, method);
         if (r.Stdout.Length > 0) output.WriteLine(r.Stdout.TrimEnd());
         Assert.True(r.ExitCode == 0, $"{type.Name}.{method} failed in its window process: {r}");
     }

@@ -1,12 +1,24 @@
+using KestanRun.Tests.Desktop;
+using Xunit.Abstractions;
+
 namespace KestanRun.Tests.Game;
 
 /// <summary>
 /// A long autopilot session allocates nothing once warmed up: track is laid and recycled hundreds of times,
 /// containers and art copies first used late come out of the pools ready, and a death and the next run's
 /// start reuse what the first run built.
+/// Each seed plays twice in a fresh process and the second session is measured: the first pays what
+/// happens once in a process (code run for the first time, the runtime's own first-use costs, about
+/// 90 B at the first frame some path runs), so what is left is what a frame costs. The game is
+/// deterministic, so an allocation of its own shows in every run of a seed; once in several runs on a
+/// loaded machine the runtime itself allocates about 12 KB on the game thread at some frame, which a
+/// second run of the same seed does not repeat. So a seed passes when one of two runs is clean.
 /// </summary>
 public class SteadyAllocationTests
 {
+    private readonly ITestOutputHelper output;
+    public SteadyAllocationTests(ITestOutputHelper output) { this.output = output; }
+
     private const float Dt = 1f / 60f;
     private const int Warmup = 120;
     private const int Frames = 30_000;
@@ -18,6 +30,29 @@ public class SteadyAllocationTests
     [InlineData(7)]
     [InlineData(11)]
     public void A_long_autopilot_session_allocates_nothing_per_frame_after_warm_up(int seed)
+    {
+        string check = seed switch { 7 => nameof(InChild.Seed7), 11 => nameof(InChild.Seed11), _ => nameof(InChild.Seed3) };
+        var first = WindowChild.TryCheck(typeof(InChild), check);
+        if (first.ExitCode == 0) return;
+        output.WriteLine("first run: " + first);
+        WindowChild.Check(output, typeof(InChild), check);
+    }
+
+    /// <summary>The sessions a child process plays (<see cref="WindowChild"/>).</summary>
+    public static class InChild
+    {
+        public static void Seed3(TextWriter output) => Twice(3);
+        public static void Seed7(TextWriter output) => Twice(7);
+        public static void Seed11(TextWriter output) => Twice(11);
+
+        private static void Twice(int seed)
+        {
+            Session(seed, measure: false);
+            Session(seed, measure: true);
+        }
+    }
+
+    private static void Session(int seed, bool measure)
     {
         using var f = new SessionFixture(seed: seed, autopilot: true);
         f.Step(Dt, Warmup);
@@ -38,6 +73,7 @@ public class SteadyAllocationTests
             if (bytes != 0 && allocatingFrames.Count < 10) allocatingFrames.Add($"frame {Warmup + i}: {bytes} B");
         }
 
+        if (!measure) return;
         Assert.True(total == 0, $"{total} B over {Frames} frames: " + string.Join(", ", allocatingFrames));
         Assert.Equal(0.0, f.Session.AllocatedBytesPerFrame);
         // What the frames did: plenty of track laid and left, both deaths, and runs started after them.
