@@ -41,7 +41,7 @@ public static class Head
         new(new GameOptions
         {
             Seed = o.Seed,
-            DataDir = o.DataDir, Headless = headless, View = o.View, Autopilot = o.Autopilot,
+            DataDir = o.DataDir, Headless = headless, View = o.View, Autopilot = o.Autopilot, AutopilotRunSeconds = o.AutopilotRunSeconds ?? 0f,
             Cues = o.Cues && !o.Autopilot ? PrintCue : null, RecordPath = o.Record, ReplayPath = o.Replay,
         });
 

@@ -20,6 +20,7 @@ public sealed class HeadOptions
     public int? ScreenshotEvery;
     public int? BenchBare;
     public string? Record;
+    public float? AutopilotRunSeconds;
     public string? Replay;
     /// <summary>"runner" or "track": write pictures of the art to <see cref="LookOut"/> and exit.</summary>
     public string? Look;
@@ -43,6 +44,7 @@ public sealed class HeadOptions
         Arity = new ArgumentArity(2, 2),
         AllowMultipleArgumentsPerToken = true,
     };
+    private static readonly Option<string?> autopilotRunSeconds = new("--autopilot-run-seconds") { Description = "With --autopilot: let go of the controls S seconds into each run, so each run ends by a real death." };
     private static readonly Option<string?> record = new("--record") { Description = "Write the seed, the frame times and the actions of every frame to FILE, for --replay." };
     private static readonly Option<string?> replay = new("--replay") { Description = "Play FILE (made by --record) back, headless or in a window: its seed, options and frames replace the devices." };
     private static readonly Option<string?> dumpTrack = new("--dump-track") { Description = "Lay N pieces with no runner and print them as JSON (use with --seed)." };
@@ -51,7 +53,7 @@ public sealed class HeadOptions
     {
         var root = new RootCommand("Kestan Run: an endless runner.")
         {
-            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, benchBare, look, cues, record, replay,
+            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, benchBare, look, cues, record, replay, autopilotRunSeconds,
         };
         look.Validators.Add(r =>
         {
@@ -103,12 +105,21 @@ public sealed class HeadOptions
             if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v > 0f) || v > 1f || float.IsNaN(v))
                 r.AddError($"--dt must be a number of seconds above 0 and at most 1, not '{s}'");
         });
-        foreach (var o in new[] { frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, screenshotEvery, benchBare, record, replay }) o.Arity = ArgumentArity.ExactlyOne;
+        foreach (var o in new[] { frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, screenshotEvery, benchBare, record, replay, autopilotRunSeconds }) o.Arity = ArgumentArity.ExactlyOne;
+        autopilotRunSeconds.Validators.Add(r =>
+        {
+            var s = r.GetValueOrDefault<string?>();
+            if (s == null) return;
+            if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v <= 0f || v > 86_400f)
+                r.AddError($"--autopilot-run-seconds must be a number of seconds above 0, not '{s}'");
+            else if (r.Parent is { } parent && parent.GetResult(autopilot) is not { Implicit: false })
+                r.AddError("--autopilot-run-seconds needs --autopilot");
+        });
         // A replay brings its own seed, options and frame times; the same flags as well would contradict it.
         replay.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() == null) return;
-            foreach (var other in new Option[] { seed, autopilot, view, dt, record, dumpTrack, cues })
+            foreach (var other in new Option[] { seed, autopilot, view, dt, record, dumpTrack, cues, autopilotRunSeconds })
                 if (r.Parent is { } parent && parent.GetResult(other) is { Implicit: false })
                     r.AddError($"--replay takes its seed, options and frame times from the file; leave out {other.Name}");
         });
@@ -166,6 +177,7 @@ public sealed class HeadOptions
             BenchBare = ParseInt(result.GetValue(benchBare)),
             Record = result.GetValue(record),
             Replay = result.GetValue(replay),
+            AutopilotRunSeconds = result.GetValue(autopilotRunSeconds) is string ars ? float.Parse(ars, NumberStyles.Float, CultureInfo.InvariantCulture) : null,
         };
         if (result.GetValue(look) is { Length: 2 } lk) { o.Look = lk[0]; o.LookOut = lk[1]; }
         var dts = result.GetValue(dt);

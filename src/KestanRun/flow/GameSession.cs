@@ -14,6 +14,8 @@ public sealed class GameOptions
     public string? View;
     /// <summary>Plays by itself through the input layer, starting a new run after each one ends.</summary>
     public bool Autopilot;
+    /// <summary>The autopilot lets go this many seconds into each run (0: it plays on).</summary>
+    public float AutopilotRunSeconds;
     /// <summary>Writes the seed, the frame times and the actions of every frame to this file.</summary>
     public string? RecordPath;
     /// <summary>Plays a recording back: its seed and options replace these, its frames replace the devices.</summary>
@@ -64,7 +66,7 @@ public sealed class GameSession : IDisposable
             options = new GameOptions
             {
                 Seed = replay.Header.Seed, DataDir = options.DataDir, Headless = options.Headless,
-                View = replay.Header.View, Autopilot = replay.Header.Autopilot,
+                View = replay.Header.View, Autopilot = replay.Header.Autopilot, AutopilotRunSeconds = replay.Header.AutopilotRunSeconds,
             };
         }
         PersistentData.SetOverride(options.DataDir);
@@ -86,11 +88,12 @@ public sealed class GameSession : IDisposable
         if (options.Autopilot || options.Cues != null)
         {
             Autopilot = new GameObject("Autopilot", Scene).AddComponent<Autopilot>();
+            Autopilot.RunSeconds = options.AutopilotRunSeconds;
             Autopilot.Cue = options.Cues;
         }
         Scene.StartPending();
         if (options.RecordPath != null)
-            recorder = new RunRecording.Writer(options.RecordPath, new RunRecording.Header { Seed = Controller.Seed, Autopilot = options.Autopilot, View = options.View });
+            recorder = new RunRecording.Writer(options.RecordPath, new RunRecording.Header { Seed = Controller.Seed, Autopilot = options.Autopilot, View = options.View, AutopilotRunSeconds = options.AutopilotRunSeconds });
     }
 
     /// <summary>

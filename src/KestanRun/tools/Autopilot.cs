@@ -18,6 +18,8 @@ public sealed class Autopilot : Component
     /// <summary>Restart a run this long after it ended (headless soak and attract mode).</summary>
     public float RestartDelay = 1.0f;
     public bool AutoRestart = true;
+    /// <summary>Seconds into each run after which the pilot lets go of the controls, so the run ends by a real death; 0 plays on.</summary>
+    public float RunSeconds;
 
     public int Swipes, Jumps, Slides, Turns, Leans;
     /// <summary>
@@ -79,6 +81,11 @@ public sealed class Autopilot : Component
         }
         sinceDeath = 0;
         if (c.IsPaused || c.IsInCountdown || p.Hold || p.dying) return;
+        if (RunSeconds > 0f && c.TimeSinceGameStart > RunSeconds)
+        {
+            touch.PilotLeanLeft = touch.PilotLeanRight = false;
+            return;
+        }
         var piece = p.OnTrackPiece;
         if (piece == null) return;
 

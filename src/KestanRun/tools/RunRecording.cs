@@ -33,6 +33,7 @@ public static class RunRecording
         public int Seed;
         public bool Autopilot;
         public string? View;
+        public float AutopilotRunSeconds;
     }
 
     public sealed class Writer : IDisposable
@@ -51,6 +52,7 @@ public static class RunRecording
             w.Write(h.Seed);
             w.Write(h.Autopilot);
             w.Write(h.View ?? "");
+            w.Write(h.AutopilotRunSeconds);
         }
 
         public void Write(in RecordedFrame f)
@@ -91,6 +93,8 @@ public static class RunRecording
                 Header = new Header { Seed = r.ReadInt32(), Autopilot = r.ReadBoolean() };
                 var view = r.ReadString();
                 Header.View = view.Length == 0 ? null : view;
+                float runSeconds = r.ReadSingle();
+                Header.AutopilotRunSeconds = float.IsFinite(runSeconds) && runSeconds > 0f ? runSeconds : 0f;
             }
             catch (EndOfStreamException)
             {

@@ -32,6 +32,22 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void With_a_run_length_the_autopilot_lets_go_and_every_run_ends_by_a_death_then_replays_the_same()
+    {
+        using var f = new SettingsFixture(app: "", shippedTables: true);
+        var file = Path.Combine(f.Root, "short.krrec");
+        var played = RunReport(f, "--frames", "9000", "--seed", "5", "--autopilot", "--autopilot-run-seconds", "15", "--record", file);
+        int runs = (int)played["runs"]!, deaths = (int)played["deaths"]!;
+        // 150 s of 15 s runs: several runs, each one over by a death before the next.
+        Assert.True(runs >= 4, played.ToJsonString());
+        Assert.InRange(deaths, runs - 1, runs);
+        Assert.True((double)played["longestRunDistance"]! < 600, played.ToJsonString());
+        var replayed = RunReport(f, "--replay", file);
+        foreach (var k in TimingKeys.Append("allocatedBytesPerFrame")) { played.Remove(k); replayed.Remove(k); }
+        Assert.Equal(played.ToJsonString(), replayed.ToJsonString());
+    }
+
+    [Fact]
     public void A_file_that_is_not_a_recording_is_one_line_and_exit_2()
     {
         using var f = new SettingsFixture(app: "");
@@ -89,6 +105,9 @@ public class CommandLineTests
     [InlineData("--replay", "/nonexistent/run.krrec", "--seed", "3")]
     [InlineData("--replay", "/nonexistent/run.krrec", "--autopilot")]
     [InlineData("--record", " ")]
+    [InlineData("--autopilot-run-seconds", "20")]
+    [InlineData("--autopilot", "--autopilot-run-seconds", "0")]
+    [InlineData("--autopilot", "--autopilot-run-seconds", "NaN")]
     public void A_bad_flag_or_value_exits_2_and_writes_nothing(params string[] bad)
     {
         using var f = new SettingsFixture(app: "");
