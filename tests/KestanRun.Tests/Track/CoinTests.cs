@@ -168,4 +168,50 @@ public class CoinTests
         }));
         Assert.Equal(expected, kinds);
     }
+
+    [Theory]
+    [InlineData(PieceType.kTPJumpOver)]
+    [InlineData(PieceType.kTPJumpOverLong)]
+    public void A_hazard_piece_arcs_its_coins_over_the_hazard_peaking_two_units_up(PieceType hazard)
+    {
+        using var run = new TrackRun(10f, PieceType.kTPStraight, hazard, PieceType.kTPStraight);
+        var data = BonusItemProtoData.SharedInstance!;
+        data.MinCoinsPerRun = 10;
+        data.MaxCoinsPerRun = 25;
+        var piece = run.Pieces[2];
+        piece.RemoveBonusItems();
+        piece.CoinRunCoinCount = 0;
+        piece.LastArcT = -1f;
+        piece.DistanceSinceLastCoinRun = 1000f;
+        Assert.True(piece.AddCoinsToTrack(CoinPlacement.Center));
+        Assert.NotEmpty(piece.BonusItems);
+        var heights = piece.BonusItems.Select(i => i.transform.position.Y - PathHeightNear(piece, i.transform.position)).ToList();
+        // 0.5 is the plain coin height; the arc adds up to 2.
+        Assert.InRange(heights.Max(), 2.2f, 2.51f);
+        Assert.All(piece.BonusItems, i => Assert.False(InsideTrigger(piece, i.transform.position, out var h), "coin inside " + h));
+        // Over the hazard's trigger the coins stand high.
+        var boxes = new List<BoxCollider>();
+        piece.gameObject.GetComponentsInChildren(false, boxes);
+        var trigger = boxes.First(b => b.isTrigger);
+        var nearest = piece.BonusItems.OrderBy(i => new Vector2(i.transform.position.X - trigger.WorldCenter.X, i.transform.position.Z - trigger.WorldCenter.Z).Length()).First();
+        Assert.True(nearest.transform.position.Y - PathHeightNear(piece, nearest.transform.position) > 1.8f, "the coin over the hazard is low");
+    }
+
+    [Theory]
+    [InlineData(BonusItemType.Coin, 5, 1)]
+    [InlineData(BonusItemType.CoinDouble, 10, 2)]
+    [InlineData(BonusItemType.CoinTriple, 15, 3)]
+    [InlineData(BonusItemType.Gem, 500, 0)]
+    public void A_collected_item_adds_its_points_times_the_multiplier_and_its_coins_once(BonusItemType kind, int points, int coins)
+    {
+        using var run = new TrackRun(10f, PieceType.kTPStraight, PieceType.kTPStraight);
+        var item = BonusItem.Create(kind, run.P.transform.position + new Vector3(0, 0.5f, 0), Quaternion.Identity, null);
+        if (item == null) { Assert.Equal(0, coins); return; }
+        int score = run.P.Score, total = run.P.CoinCountTotal;
+        item.Collect(run.P, run.C);
+        item.Collect(run.P, run.C);   // once only
+        Assert.Equal(points * run.P.scoreMultiplier, run.P.Score - score);
+        Assert.Equal(coins, run.P.CoinCountTotal - total);
+        Assert.False(item.gameObject.activeSelf);
+    }
 }
