@@ -46,6 +46,16 @@ public sealed class Scene
     public int ObjectCount => objects.Count;
     public IReadOnlyList<GameObject> Objects => objects;
     public int LiveUpdaterCount => updaters.Count;
+    /// <summary>
+    /// Room in the frame lists for this many more live components, so that pooled copies woken for the
+    /// first time mid-run (waiting for their Start, then updated each frame) grow nothing.
+    /// </summary>
+    public void ReserveFrameHooks(int more)
+    {
+        updaters.EnsureCapacity(updaters.Count + more);
+        pendingStart.EnsureCapacity(pendingStart.Count + more);
+        startBatch.EnsureCapacity(startBatch.Count + more);
+    }
     /// <summary>Components waiting for their Start (only live ones wait).</summary>
     public int PendingStartCount => pendingStart.Count;
 

@@ -56,6 +56,10 @@ public static class GameScene
         profile.BalloonAccel3 = 1.5f;
         profile.BalloonAccel4 = 0.75f;
 
+        // Coins two units apart: a run of 10 to 24 reads as a line, not a stream.
+        profile.DistBetweenCoins = 2f;
+        BonusItemProtoData.SharedInstance = new BonusItemProtoData { CoinsSetting = Settings.GetBool("allow-coins", true) };
+
         var runnerGo = new GameObject("Runner", scene);
         var collider = runnerGo.AddComponent<SphereCollider>();
         collider.radius = 0.3f;                       // fits under a 0.65 bar when the centre drops to 0.2
@@ -85,6 +89,7 @@ public static class GameScene
         TrackPieceContainer.Register();
         TrackArt.RegisterAll();
         RunnerModel.Register();
+        CoinArt.Register();
         TrackPiece.CacheLayerInfo();
 
         // The follow camera: its rig with the opening clip, the focus object, the rig values and the menu pose.

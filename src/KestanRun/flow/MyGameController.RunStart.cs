@@ -22,6 +22,7 @@ public partial class MyGameController
         NeededSkyBox = TrackBuilder.SharedInstance?.CurrentEnvironmentSetId ?? 0;
         // TODO: spawn the set's sky once environment sets carry one.
         TrackPiece.WarmPools();
+        BonusItem.WarmPool();
         SetDaylight(1f);
         LayOpeningScenery();
         TutorialID = -1;

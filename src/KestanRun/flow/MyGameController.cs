@@ -179,6 +179,8 @@ public partial class MyGameController : Component
     protected override void Start()
     {
         TrackPiece.CacheLayerInfo();
+        // Made here, not when the first pickup waits: a frame must not build the delegate.
+        bonusFilter = IsNearRunner;
         ComputeTrackDisplayParameters();
         Invulnerable = Settings.GetBool("invulnerable", false);
 
@@ -193,6 +195,7 @@ public partial class MyGameController : Component
 
         Seed = ChooseSeed(scene.Input.acceleration.X, DateTime.Now.Ticks, ForcedSeed);
         GameRandom.InitState(Seed);
+        TrackPiece.SeedCoinDraws(Seed);
         // TODO: store the seed in the player record (randomSeed) once player stats exist.
 
         UseTouchInput();

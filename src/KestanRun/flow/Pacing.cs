@@ -23,7 +23,14 @@ public static class Pacing
 
     private static void Apply(BalanceState s, MyGameController controller, TrackBuilder b)
     {
-        // TODO: "AllowCoins", "MinDistBetweenCoinRuns", "MinCoinsPerRun" and "MaxCoinsPerRun" go to the bonus-item data once it exists.
+        var bonus = BonusItemProtoData.SharedInstance;
+        if (bonus != null)
+        {
+            Bool(s, "AllowCoins", ref bonus.AllowCoins);
+            Float(s, "MinDistBetweenCoinRuns", ref bonus.MinDistanceBetweenCoinRuns);
+            Int(s, "MinCoinsPerRun", ref bonus.MinCoinsPerRun);
+            Int(s, "MaxCoinsPerRun", ref bonus.MaxCoinsPerRun);
+        }
         Bool(s, "AllowTurns", ref b.AllowTurns);
         Bool(s, "AllowObstacles", ref b.AllowObstacles);
         Float(s, "MinDistBetweenTurns", ref b.MinDistanceBetweenTurns);

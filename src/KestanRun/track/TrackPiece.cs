@@ -28,7 +28,6 @@ public partial class TrackPiece : DynamicElement, IPoolable
     /// <summary>This junction holds one of the builder's junction slots (the builder alone sets it).</summary>
     public bool HoldsJunctionSlot { get; internal set; }
     public bool IsTutorialPiece;
-    // TODO: pickups placed on the piece arrive with the coins and bonus items.
     public readonly List<Vector3> GeneratedPath = new();
     public readonly List<Transform> PathLocations = new();
     public float GeneratedPathLength;
@@ -164,6 +163,7 @@ public partial class TrackPiece : DynamicElement, IPoolable
         DecalForceFadeRenderers.EnsureCapacity(MaxRenderers);
         for (int i = 0; i < ExtraRenderers.Length; i++) ExtraRenderers[i].EnsureCapacity(MaxRenderers);
         transform.EnsureChildCapacity(1);
+        BonusItems.EnsureCapacity(MaxItemsPerPiece);
     }
 
     /// <summary>Fresh state each time the container leaves the pool.</summary>
@@ -179,6 +179,8 @@ public partial class TrackPiece : DynamicElement, IPoolable
         DistanceSinceLastBalloon = DistanceSinceLastEnvsetJunction = 0;
         BackToBackObstacleCount = CoinRunCoinCount = 0;
         LastCoinPlacementHeight = 0.5f;
+        LastCoinPlacement = CoinPlacement.Center;
+        coinRunEnded = false;
         LastArcT = -1f;
         TransitionTunnelDestinationId = -1;
         LastRenderState = LastInvRenderState = RenderState.NotSet;
@@ -399,7 +401,8 @@ public partial class TrackPiece : DynamicElement, IPoolable
                 DistanceSinceLastTornadoToken = q0.DistanceSinceLastTornadoToken + q0.EstimatedPathLength;
             }
             DistanceSinceLastCoinRun = q0.DistanceSinceLastCoinRun + q0.EstimatedPathLength;
-            // TODO: bonus items, enemy spawners and coin runs on the completed piece once pickups and enemies exist.
+            // TODO: single pickups (AddBonusItems) and enemy spawners on the completed piece once they exist.
+            PlaceCoinsOnCompletion(q0, n, tutorial);
         }
 
         n.IsTutorialPiece = false;
@@ -546,11 +549,6 @@ public partial class TrackPiece : DynamicElement, IPoolable
         RemoveBonusItems();
         ClearAllChildren();
         PreviousTrackPiece = null;
-    }
-
-    public void RemoveBonusItems()
-    {
-        // TODO: pickups on the piece go back to their pool once coins and bonus items exist.
     }
 
     /// <summary>Returns this piece and everything after it to the pool.</summary>

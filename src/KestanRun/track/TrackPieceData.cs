@@ -75,6 +75,36 @@ public sealed class TrackPieceData : Component
         }
         foreach (var t in Walk(transform)) if (t.gameObject.name == "inv_fill") InvincibleObjects.Add(t.gameObject);
         BoundingRadius = MathF.Sqrt(r2);
+        arcStartDist = ArcStartOverHazard();
+    }
+
+    /// <summary>
+    /// Where a coin arc starts so that its middle stands over the piece's hazard: the trigger nearest the
+    /// middle of the path, measured along the path, less half the arc's 8 units. 0 without a trigger.
+    /// </summary>
+    private float ArcStartOverHazard()
+    {
+        if (PathLocations.Count < 2) return 0f;
+        float best = float.MaxValue, along = -1f;
+        foreach (var box in gameObject.GetComponentsInChildren<BoxCollider>(true))
+        {
+            if (!box.isTrigger) continue;
+            var c = box.ComputeBounds().center;
+            float walked = 0f;
+            for (int i = 1; i < PathLocations.Count; i++)
+            {
+                var a = PathLocations[i - 1].position; var b = PathLocations[i].position;
+                var ab = new Vector3(b.X - a.X, 0f, b.Z - a.Z);
+                float len = ab.Length();
+                if (len < 1e-5f) continue;
+                float t = Math.Clamp(Vector3.Dot(new Vector3(c.X - a.X, 0f, c.Z - a.Z), ab) / (len * len), 0f, 1f);
+                var p = a + (b - a) * t;
+                float lateral = new Vector2(c.X - p.X, c.Z - p.Z).Length();
+                if (lateral < best) { best = lateral; along = walked + t * len; }
+                walked += len;
+            }
+        }
+        return along < 0f ? 0f : MathF.Max(0f, along - 4f);
     }
 
     private static void Collect(Transform? root, string suffix, List<Transform> into)

@@ -58,7 +58,11 @@ public class SteadyAllocationTests
         f.Step(Dt, Warmup);
         var trackPool = f.Scene.Pools.Get(TrackResources.TrackPiecePool);
         var artPool = f.Scene.Pools.Get(TrackResources.TrackMeshPool);
-        int containersMade = trackPool.TotalMade, artMade = artPool.TotalMade, pieces0 = f.Session.Tally.PiecesEntered;
+        var bonusPool = f.Scene.Pools.Get(BonusItem.PoolName);
+        int containersMade = trackPool.TotalMade, artMade = artPool.TotalMade, bonusMade = bonusPool.TotalMade, pieces0 = f.Session.Tally.PiecesEntered;
+        // Coins collected during the measured frames count too: the handler is added before them.
+        int coins = 0;
+        RunEvents.SharedInstance!.CoinCollected.Add(n => coins += n);
         var allocatingFrames = new List<string>();
         long total = 0;
 
@@ -84,5 +88,7 @@ public class SteadyAllocationTests
         // Nothing was built mid-session: every container and art copy came out of the pools.
         Assert.Equal(containersMade, trackPool.TotalMade);
         Assert.Equal(artMade, artPool.TotalMade);
+        Assert.Equal(bonusMade, bonusPool.TotalMade);
+        Assert.True(coins > 50, $"{coins} coins collected");
     }
 }

@@ -1,0 +1,199 @@
+using System.Numerics;
+using KestanRun.Engine;
+
+namespace KestanRun.Track;
+
+/// <summary>
+/// A coin or pickup on the track, spawned from the "BonusItems" pool by the piece that places it and
+/// returned with that piece. Each frame it spins, is pulled by the magnet and tests whether the runner
+/// has reached it; it is no trigger of the runner's.
+/// </summary>
+public sealed class BonusItem : Component, IPoolable
+{
+    public const string PoolName = "BonusItems";
+    /// <summary>Resource path of a kind's template.</summary>
+    public static string TemplatePath(BonusItemType type) => "BonusItems/" + type;
+    /// <summary>Kinds with a template slot in the pool.</summary>
+    public const int KindCount = 11;
+
+    public BonusItemType BonusType = BonusItemType.None;
+    /// <summary>Score points the item is worth.</summary>
+    public int Value;
+    public bool IsMagnetized;
+    public Vector3 RotationAxis = Vector3.UnitY;
+    /// <summary>Degrees per second.</summary>
+    public float AngularVelocity;
+    public bool HasBeenCollected;
+    public bool AnimatingPostCollection;
+    /// <summary>The piece that placed the item (it returns the item with itself).</summary>
+    public TrackPiece? Owner;
+
+    /// <summary>Items spawned since the process started.</summary>
+    public static int COUNT;
+
+    private static readonly Prefab?[] templates = new Prefab?[KindCount];
+    private static readonly string[] templatePaths = MakePaths();
+    private static Scene? poolScene;
+    private static ObjectPool? pool;
+
+    private static string[] MakePaths()
+    {
+        var p = new string[KindCount];
+        for (int i = 0; i < KindCount; i++) p[i] = TemplatePath((BonusItemType)i);
+        return p;
+    }
+
+    public static bool IsCoinType(BonusItemType t) => t is BonusItemType.Coin or BonusItemType.CoinDouble or BonusItemType.CoinTriple;
+    public bool IsACoin() => IsCoinType(BonusType);
+
+    /// <summary>Score points of a kind: 5, 10 and 15 for the coins, 500 for the rest.</summary>
+    public static int ValueOf(BonusItemType t) => t switch
+    {
+        BonusItemType.Coin => 5,
+        BonusItemType.CoinDouble => 10,
+        BonusItemType.CoinTriple => 15,
+        _ => 500,
+    };
+
+    /// <summary>Coins a kind is worth when collected.</summary>
+    public static int CoinsOf(BonusItemType t) => t switch
+    {
+        BonusItemType.Coin => 1,
+        BonusItemType.CoinDouble => 2,
+        BonusItemType.CoinTriple => 3,
+        _ => 0,
+    };
+
+    private static Prefab? TemplateOf(BonusItemType type)
+    {
+        int i = (int)type;
+        if (i < 0 || i >= KindCount) return null;
+        return templates[i] ??= Resources.Load<Prefab>(templatePaths[i]);
+    }
+
+    /// <summary>The pool of the current scene (looked up once per scene).</summary>
+    public static ObjectPool? Pool
+    {
+        get
+        {
+            var s = Scene.Current;
+            if (s == null) return null;
+            if (poolScene != s || pool == null) { pool = s.Pools.Get(PoolName); poolScene = s; }
+            return pool;
+        }
+    }
+
+    /// <summary>
+    /// Builds copies of every kind with a template ahead of need, so that placing items mid-run never
+    /// builds one. Coins come in long runs; the other kinds stand one to a piece at most.
+    /// </summary>
+    public static void WarmPool(int coins = 240, int rareCoins = 80, int others = 8)
+    {
+        var p = Pool;
+        if (p == null) return;
+        for (int i = 0; i < KindCount; i++)
+        {
+            var t = (BonusItemType)i;
+            var prefab = TemplateOf(t);
+            if (prefab == null) continue;
+            int want = t == BonusItemType.Coin ? coins : IsCoinType(t) ? rareCoins : others;
+            int have = p.MadeCount(prefab);
+            if (have < want) p.Prewarm(prefab, want - have);
+        }
+        // One copy woken and put back: the pool's own lists are sized before the first coin wakes mid-run.
+        var first = TemplateOf(BonusItemType.Coin);
+        if (first != null) p.Despawn(p.Spawn(first, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity));
+        // Every copy may be awake at once, and an item switched off leaves a hole until the frame ends.
+        Scene.Current?.ReserveFrameHooks(2 * p.TotalMade);
+    }
+
+    /// <summary>
+    /// Spawns an item of a kind under a parent; its activation waits until the runner is near (the
+    /// controller wakes it). None when the kind has no template.
+    /// </summary>
+    public static BonusItem? Create(BonusItemType type, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        var prefab = TemplateOf(type);
+        var p = Pool;
+        if (prefab == null || p == null) return null;
+        var go = p.Spawn(prefab, position, rotation, parent, deferActivation: true);
+        var item = go.GetComponent<BonusItem>();
+        if (item == null) { p.Despawn(go); return null; }
+        item.Reset();
+        item.BonusType = type;
+        item.Value = ValueOf(type);
+        item.AngularVelocity = IsCoinType(type) ? -300f : 0f;
+        // TODO: count the spawn in the run statistics once player stats exist.
+        COUNT++;
+        return item;
+    }
+
+    public void Reset()
+    {
+        HasBeenCollected = AnimatingPostCollection = IsMagnetized = false;
+        Owner = null;
+    }
+
+    public void OnSpawned() { HasBeenCollected = false; }
+    public void OnDespawned() { Owner = null; }
+
+    /// <summary>Returns the item to its pool.</summary>
+    public void DestroySelf() => ObjectPool.PoolOf(gameObject)?.Despawn(gameObject);
+
+    public void Hide() => gameObject.SetActive(false);
+
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
+    protected override void Update()
+    {
+        if (HasBeenCollected) return;
+        float dt = Time.deltaTime;
+        if (AngularVelocity != 0f && dt > 0f)
+        {
+            float step = AngularVelocity * dt;
+            transform.localRotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(RotationAxis, step * MathUtil.Deg2Rad) * transform.localRotation);
+        }
+        var c = MyGameController.SharedInstance;
+        var runner = KestanPlayer.SharedInstance;
+        if (c == null || runner == null || c.IsPaused || !c.IsGameStarted || runner.IsDead || runner.dying) return;
+        var data = BonusItemProtoData.SharedInstance;
+        var model = runner.CharacterModel != null ? runner.CharacterModel.transform.position : runner.transform.position;
+        var target = model + new Vector3(0f, 0.5f, 0f);
+        var pos = transform.position;
+        float d2 = Vector3.DistanceSquared(pos, target);
+
+        // The magnet pulls coins in, faster the nearer they are, up to a speed cap.
+        if (IsACoin() && (IsMagnetized || runner.HasVacuum) && data != null && d2 <= data.VacuumRangeRadius2 && d2 > 1e-6f)
+        {
+            float move = MathF.Min(5f / d2 * data.VacuumStrength * dt, data.VacuumCoinVelocityMax * dt);
+            var to = target - pos;
+            float len = MathF.Sqrt(d2);
+            transform.position = pos + to / len * MathF.Min(move, len);
+            d2 = Vector3.DistanceSquared(transform.position, target);
+        }
+
+        float r = IsACoin() ? 0.5f : 1.5f;
+        if (runner.IsOnBalloon) r *= 2.5f;
+        if (d2 <= r) Collect(runner, c);
+    }
+
+    /// <summary>The runner has reached the item: its reward, the run's events and tallies, then it goes out of sight.</summary>
+    public void Collect(KestanPlayer runner, MyGameController c)
+    {
+        if (HasBeenCollected) return;
+        HasBeenCollected = true;
+        if (!c.IsTutorialMode) runner.AddScore(Value, false);
+        int coins = CoinsOf(BonusType);
+        if (coins > 0)
+        {
+            c.TimeSinceLastCoin = 0f;
+            runner.AddCoinsToScore(coins);
+        }
+        else RunEvents.SharedInstance?.PickupCollected.Raise((int)BonusType);
+        // TODO: the other kinds' effects (magnet, boost, gem, mega coin, poof, score bonus, token), their sounds,
+        // runner effects and HUD notices, and the objective statistics, once powers, HUD and objectives exist.
+        int k = (int)BonusType;
+        if (k >= 0 && k < c.collectedBonusItemPerRun.Count) c.collectedBonusItemPerRun[k]++;
+        gameObject.SetActive(false);
+    }
+}

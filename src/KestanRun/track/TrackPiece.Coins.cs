@@ -1,0 +1,204 @@
+using System.Numerics;
+using KestanRun.Engine;
+
+namespace KestanRun.Track;
+
+/// <summary>Coin runs placed along a lane of a completed piece, and the pickups the piece holds.</summary>
+public partial class TrackPiece
+{
+    /// <summary>Coins and pickups placed on this piece; they go back to their pool with it.</summary>
+    public readonly List<BonusItem> BonusItems = new(MaxItemsPerPiece);
+    /// <summary>Room for the longest coin run on one piece and a pickup.</summary>
+    public const int MaxItemsPerPiece = 40;
+    public CoinPlacement LastCoinPlacement = CoinPlacement.Center;
+    private const float LaneWidth = 0.85f;
+    private const float CoinHeight = 0.5f;
+    private const float ArcLength = 8f, ArcPeak = 2f;
+
+    // Coins draw from their own sequence, so placing them (or switching them off) leaves the track's layout as it was.
+    private static (uint, uint, uint, uint) coinDraws = SeedState(1);
+
+    /// <summary>Starts the coins' own random sequence (the session's seed).</summary>
+    public static void SeedCoinDraws(int seed) => coinDraws = SeedState(seed ^ 0x2C1B3C6D);
+
+    private static (uint, uint, uint, uint) SeedState(int s)
+    {
+        uint x = (uint)s, y = x * 1812433253u + 1u, z = y * 1812433253u + 1u, w = z * 1812433253u + 1u;
+        if ((x | y | z | w) == 0) w = 1;
+        return (x, y, z, w);
+    }
+
+    private static int CoinRange(int min, int max)
+    {
+        var game = GameRandom.State;
+        GameRandom.State = coinDraws;
+        int r = GameRandom.Range(min, max);
+        coinDraws = GameRandom.State;
+        GameRandom.State = game;
+        return r;
+    }
+
+    public BonusItemType CoinTypeA => BonusItemProtoData.SharedInstance?.AllowTripleCoins == true ? BonusItemType.CoinTriple : BonusItemType.Coin;
+    public BonusItemType CoinTypeB => BonusItemProtoData.SharedInstance?.AllowDoubleCoins == true ? BonusItemType.CoinDouble : CoinTypeA;
+    public BonusItemType CoinTypeC => BonusItemType.Coin;
+
+    /// <summary>Chooses the lane (the run's own, else a ledge's floor side, else a random one) and places coins.</summary>
+    public bool AddCoinsToTrack()
+    {
+        CoinPlacement lane;
+        if (CoinRunCoinCount == 0)
+        {
+            if (TrackBuilder.IsAnyLeftLedgeType(trackPieceDefinition)) lane = CoinPlacement.Left;
+            else if (TrackBuilder.IsAnyRightLedgeType(trackPieceDefinition)) lane = CoinPlacement.Right;
+            else lane = (CoinPlacement)CoinRange(0, 3);
+        }
+        else lane = LastCoinPlacement;
+        // TODO: an enemy-spawn attachment's lane permission once enemies exist.
+        return AddCoinsToTrack(lane);
+    }
+
+    /// <summary>Places the run's coins along a lane of the sampled path; false when the piece takes none.</summary>
+    public bool AddCoinsToTrack(CoinPlacement lane)
+    {
+        var data = BonusItemProtoData.SharedInstance;
+        if (data == null || !data.CoinsSetting) return false;
+        bool leftLedge = TrackBuilder.IsAnyLeftLedgeType(trackPieceDefinition), rightLedge = TrackBuilder.IsAnyRightLedgeType(trackPieceDefinition);
+        if (lane != CoinPlacement.Left && leftLedge) return false;
+        if (lane != CoinPlacement.Right && rightLedge) return false;
+        if (lane == CoinPlacement.Right && IsTurnRight) return false;
+        if (lane == CoinPlacement.Left && IsTurnLeft) return false;
+        if (trackPieceDefinition?.IsCoinBlock == true) return false;
+        if (CoinRunCoinCount > 0 && lane != LastCoinPlacement) return false;
+        if (GeneratedPath.Count == 0) return false;
+        if (BonusItems.Count > 0 && !IsBalloon) return false;
+        if (!data.AllowCoins || GeneratedPath.Count < 2) return false;
+        if (DistanceSinceLastCoinRun < data.MinDistanceBetweenCoinRuns && !IsBalloon) return false;
+        // TODO: authored coin curves on balloon pieces; until pieces carry them a balloon piece takes no coins.
+        if (IsBalloon) return true;
+
+        var profile = KestanGameProfile.SharedInstance;
+        float s = MathF.Max(0.25f, profile?.DistBetweenCoins ?? 1f);
+        LastCoinPlacement = lane;
+
+        // Arc state: an arc may carry over from the last piece; a hazard piece arcs over its hazard.
+        float arcT = LastArcT;
+        bool arcing = arcT >= 0f;
+        float a = 0f;
+        bool hazard = IsJumpOver || IsStumble || IsGap;
+        if (hazard)
+        {
+            arcT = -1f;
+            arcing = true;
+            a = trackPieceData?.arcStartDist ?? 0f;
+        }
+        else if (arcing) a = -arcT - 0.25f * s; // the carried arc goes on from where it stood
+        LastArcT = arcT;
+
+        int n = CoinRange(data.MinCoinsPerRun, data.MaxCoinsPerRun);
+        float side = ((int)lane - 1) * LaneWidth;
+        float at = 0.75f * s;    // path distance of the next coin
+        float segStart = 0f;
+        bool ended = false;
+        for (int i = 1; i < GeneratedPath.Count && !ended; i++)
+        {
+            var p0 = GeneratedPath[i - 1];
+            var seg = GeneratedPath[i] - p0;
+            float len = seg.Length();
+            if (len <= 1e-5f) continue;
+            var d = seg / len;
+            var flat = new Vector3(d.X, 0f, d.Z);
+            var right = flat.LengthSquared() > 1e-8f ? Vector3.Cross(Vector3.UnitY, Vector3.Normalize(flat)) : Vector3.UnitX;
+            while (at <= segStart + len)
+            {
+                float h = 0f;
+                if (arcing && arcT < 0f && at >= a)
+                {
+                    arcT = 0f;
+                    n = Math.Max(n, 12);
+                }
+                if (arcT >= 0f)
+                {
+                    float x = at - a;
+                    if (x < ArcLength)
+                    {
+                        float u = (x - ArcLength * 0.5f) / (ArcLength * 0.5f);
+                        h = ArcPeak - ArcPeak * u * u;
+                        arcT = x;
+                    }
+                    else
+                    {
+                        // One arc per piece: the list of arc starts holds the piece's one.
+                        arcing = false;
+                        arcT = -1f;
+                    }
+                }
+                var pos = p0 + d * (at - segStart) + right * side + Vector3.UnitY * (CoinHeight + h);
+                SpawnACoin(pos, h + 0.45f, arcT < 0f);
+                LastArcT = arcT;
+                at += s;
+                if (CoinRunCoinCount >= n)
+                {
+                    LastArcT = -1f;
+                    DistanceSinceLastCoinRun = 0f;
+                    ended = true;
+                    break;
+                }
+            }
+            segStart += len;
+        }
+        coinRunEnded = ended;
+        return true;
+    }
+
+    // The run was completed on this piece: the next piece starts its own.
+    private bool coinRunEnded;
+
+    /// <summary>One coin of the run: its kind follows the run's count (triple, triple, double, double, single).</summary>
+    public void SpawnACoin(Vector3 point, float height, bool showShadow)
+    {
+        int c = CoinRunCoinCount;
+        var kind = (c % 5) switch { 0 or 1 => CoinTypeA, 2 or 3 => CoinTypeB, _ => BonusItemType.Coin };
+        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (c * 36f - 90f) * MathUtil.Deg2Rad);
+        if (BonusItems.Count >= MaxItemsPerPiece) return;
+        // Under the items' root, not the piece: the piece's own pool callbacks never see its coins.
+        var item = BonusItem.Create(kind, point, yaw, null);
+        if (item == null) return;
+        // TODO: the coin's shadow (showShadow, at local height −height) once items carry one.
+        item.Owner = this;
+        BonusItems.Add(item);
+        CoinRunCoinCount++;
+    }
+
+    /// <summary>Completing a piece: its coins, and the run's state handed to the next piece or ended.</summary>
+    private void PlaceCoinsOnCompletion(TrackPiece q, TrackPiece next, bool tutorial)
+    {
+        var data = BonusItemProtoData.SharedInstance;
+        bool placed = !tutorial && AddCoinsToTrack();
+        if (placed && !coinRunEnded && CoinRunCoinCount < (data?.MaxCoinsPerRun ?? 25))
+        {
+            next.CoinRunCoinCount = CoinRunCoinCount;
+            next.LastCoinPlacement = LastCoinPlacement;
+            next.LastCoinPlacementHeight = LastCoinPlacementHeight;
+            next.LastArcT = LastArcT;
+        }
+        else if (!placed && CoinRunCoinCount >= 1)
+        {
+            q.DistanceSinceLastCoinRun = 0f;
+            DistanceSinceLastCoinRun = q.EstimatedPathLength;
+            CoinRunCoinCount = 0;
+            LastCoinPlacementHeight = 0.5f;
+            LastCoinPlacement = CoinPlacement.Center;
+        }
+    }
+
+    /// <summary>Every item placed on the piece goes back to its pool.</summary>
+    public void RemoveBonusItems()
+    {
+        for (int i = BonusItems.Count - 1; i >= 0; i--)
+        {
+            var item = BonusItems[i];
+            if (item != null && !item.gameObject.IsDestroyed) item.DestroySelf();
+        }
+        BonusItems.Clear();
+    }
+}
