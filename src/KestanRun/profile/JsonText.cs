@@ -75,8 +75,8 @@ public static class JsonText
             case null: sb.Append("null"); return;
             case string s: WriteString(sb, s); return;
             case bool b: sb.Append(b ? "true" : "false"); return;
-            case int i: sb.Append(i.ToString(CultureInfo.InvariantCulture)); return;
-            case long l: sb.Append(l.ToString(CultureInfo.InvariantCulture)); return;
+            case int i: sb.Append(CultureInfo.InvariantCulture, $"{i}"); return;
+            case long l: sb.Append(CultureInfo.InvariantCulture, $"{l}"); return;
             case short or byte or sbyte or ushort or uint or ulong:
                 sb.Append(Convert.ToString(value, CultureInfo.InvariantCulture)); return;
             case float f: WriteFloat(sb, f); return;
@@ -84,6 +84,33 @@ public static class JsonText
             case decimal m: WriteDouble(sb, (double)m); return;
             case Enum en: WriteString(sb, en.ToString()); return;
             case DateTime dt: WriteString(sb, dt.ToString("o", CultureInfo.InvariantCulture)); return;
+            case OrderedDictionary<string, object?> map:
+            {
+                // The parsed and built records: enumerated without boxing each entry.
+                sb.Append('{');
+                bool first = true;
+                foreach (var (key, item) in map)
+                {
+                    if (!first) sb.Append(',');
+                    first = false;
+                    WriteString(sb, key);
+                    sb.Append(':');
+                    Write(sb, item);
+                }
+                sb.Append('}');
+                return;
+            }
+            case List<object?> list:
+            {
+                sb.Append('[');
+                for (int i = 0; i < list.Count; i++)
+                {
+                    if (i > 0) sb.Append(',');
+                    Write(sb, list[i]);
+                }
+                sb.Append(']');
+                return;
+            }
             case IDictionary dict:
             {
                 sb.Append('{');
@@ -164,7 +191,7 @@ public static class JsonText
         if (!double.IsFinite(d)) { sb.Append("null"); return; }
         // "-0" would read back as the integer 0.
         if (d == 0) { sb.Append('0'); return; }
-        sb.Append(d.ToString("G15", CultureInfo.InvariantCulture));
+        sb.Append(CultureInfo.InvariantCulture, $"{d:G15}");
     }
 }
 

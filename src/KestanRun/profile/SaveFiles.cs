@@ -34,7 +34,7 @@ public sealed class SaveFiles
 
     /// <summary>Largest save file read; anything bigger is damage, not progress.</summary>
     public const string MaxBytesKey = "save-max-bytes";
-    public const int DefaultMaxBytes = 8 * 1024 * 1024;
+    public const int DefaultMaxBytes = 2 * 1024 * 1024;
 
     public readonly string Folder;
     public string MainPath => Path.Combine(Folder, MainFileName);
@@ -172,7 +172,7 @@ public sealed class SaveFiles
     /// </summary>
     public bool Write(object? data)
     {
-        var bytes = Encoding.UTF8.GetBytes(JsonText.Write(SaveLoad.Save(data)) + "\n");
+        var bytes = Encoding.UTF8.GetBytes(SaveLoad.EnvelopeText(data) + "\n");
         return WriteOne(MainPath, bytes) && WriteOne(BackupPath, bytes);
     }
 

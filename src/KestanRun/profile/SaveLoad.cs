@@ -30,6 +30,18 @@ public static class SaveLoad
         ["data"] = data,
     };
 
+    /// <summary>The text of <see cref="Save"/>'s envelope, with the data written once.</summary>
+    public static string EnvelopeText(object? data)
+    {
+        var sb = new System.Text.StringBuilder(4096);
+        sb.Append("{\"hash\":\"0123456789abcdef0123456789abcdef\",\"data\":");
+        int start = sb.Length;
+        JsonText.Write(sb, data);
+        var hash = CheckState(sb.ToString(start, sb.Length - start));
+        sb.Remove(9, 32).Insert(9, hash);
+        return sb.Append('}').ToString();
+    }
+
     /// <summary>True when the value is an envelope whose hash matches its data written again.</summary>
     public static bool Load(object? envelope)
     {

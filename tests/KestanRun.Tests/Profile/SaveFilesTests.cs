@@ -87,6 +87,17 @@ public class SaveFilesTests
     }
 
     [Theory]
+    [InlineData(0L, 8L, true)]
+    [InlineData(-5L, 7L, false)]
+    [InlineData(long.MaxValue, 8L, true)]
+    public void The_envelope_text_is_the_envelope_written(long coins, long version, bool records)
+    {
+        var data = Record(coins, version, records);
+        Assert.Equal(JsonText.Write(SaveLoad.Save(data)), SaveLoad.EnvelopeText(data));
+        Assert.True(SaveLoad.Load(JsonText.Parse(SaveLoad.EnvelopeText(data))));
+    }
+
+    [Theory]
     [InlineData("[]")]
     [InlineData("{\"data\":{}}")]
     [InlineData("{\"hash\":\"0\"}")]
