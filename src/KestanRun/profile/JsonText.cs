@@ -49,7 +49,10 @@ public static class JsonText
                 var list = new List<object?>(e.GetArrayLength());
                 foreach (var item in e.EnumerateArray()) list.Add(FromElement(item));
                 return list;
-            case JsonValueKind.String: return e.GetString();
+            case JsonValueKind.String:
+                // The parser refuses a lone half of a character pair, which the writer may have written.
+                try { return e.GetString(); }
+                catch (InvalidOperationException) { return Unescape(e.GetRawText()); }
             case JsonValueKind.True: return true;
             case JsonValueKind.False: return false;
             case JsonValueKind.Number:
@@ -58,6 +61,29 @@ public static class JsonText
                 return e.GetDouble();
             default: return null;
         }
+    }
+
+    // A string token as the parser checked it: quoted, escapes well formed.
+    private static string Unescape(string raw)
+    {
+        var sb = new StringBuilder(raw.Length);
+        for (int i = 1; i < raw.Length - 1; i++)
+        {
+            char c = raw[i];
+            if (c != '\\') { sb.Append(c); continue; }
+            char k = raw[++i];
+            switch (k)
+            {
+                case 'b': sb.Append('\b'); break;
+                case 'f': sb.Append('\f'); break;
+                case 'n': sb.Append('\n'); break;
+                case 'r': sb.Append('\r'); break;
+                case 't': sb.Append('\t'); break;
+                case 'u': sb.Append((char)int.Parse(raw.AsSpan(i + 1, 4), NumberStyles.HexNumber, CultureInfo.InvariantCulture)); i += 4; break;
+                default: sb.Append(k); break;
+            }
+        }
+        return sb.ToString();
     }
 
     /// <summary>The canonical text of a value (see the type's summary for what a value may be).</summary>

@@ -95,3 +95,18 @@ public class JsonTextTests
         Assert.Equal(expected, JSONTools.ReadDouble(value));
     }
 }
+
+public class JsonTextSurrogateTests
+{
+    // Kept out of a table: a lone surrogate does not survive the test runner's case names.
+    [Fact]
+    public void A_lone_half_of_a_character_pair_is_written_and_read_back()
+    {
+        var text = JsonText.Write("a\ud800b\udc00");
+        Assert.Equal("\"a\\ud800b\\udc00\"", text);
+        Assert.Equal(text, JsonText.Write(JsonText.Parse(text)));
+        var mixed = "q\"\\\b\f\n\r\t/\u00e9\u20ac\ud83d";
+        Assert.Equal(mixed, JsonText.Parse(JsonText.Write(mixed)));
+        Assert.Equal("x/\ud800", JsonText.Parse("\"x\\/\\ud800\""));
+    }
+}
