@@ -43,6 +43,9 @@ public partial class KestanGameProfile : Component
     public int CachedMultiplierForLevelsAndLegendary;
     public int deathsPerSession;
 
+    // TODO: with the player record (PlayerStats) and CharacterStats, Awake runs Deserialize through
+    // SaveFiles.InPersistentFolder().Load(DeseralizeVersion7) and Serialize writes the top-level record with
+    // SaveFiles.Write, refused until a load has been attempted.
     protected override void Awake() { SharedInstance = this; }
     protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; }
 

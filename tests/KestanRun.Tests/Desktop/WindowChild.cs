@@ -55,6 +55,13 @@ public static class WindowChild
         return new Running(p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
     }
 
+    /// <summary>A check left running in a child, for a test that ends it at a moment of its choosing.</summary>
+    public static Running StartCheck(Type type, string method)
+    {
+        var p = Start(typeof(WindowChild).Assembly.Location, new[] { CheckVerb, type.FullName!, method });
+        return new Running(p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
+    }
+
     private static Process Start(string dll, string[] args)
     {
         var psi = new ProcessStartInfo(DotnetHost())

@@ -1,0 +1,78 @@
+using BenchmarkDotNet.Attributes;
+using KestanRun.Engine;
+
+namespace KestanRun.Bench;
+
+/// <summary>
+/// The save envelope at the size of a full profile (catalog slots, 100 objective records, lifetime stats
+/// for every environment, a few characters): the canonical text with its hash, both files written through
+/// flushed temporary files, and both read back and checked.
+/// </summary>
+[MemoryDiagnoser]
+public class SaveBenchmarks
+{
+    private string dir = null!;
+    private SaveFiles files = null!;
+    private OrderedDictionary<string, object?> data = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.WriteToConsole = false;
+        dir = Path.Combine(Path.GetTempPath(), "kestan-bench-save-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        files = new SaveFiles(dir);
+        data = FullProfile();
+        files.Write(data);
+        Console.WriteLine($"// save file: {new FileInfo(files.MainPath).Length} bytes");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        try { Directory.Delete(dir, true); } catch { }
+    }
+
+    private static List<object?> Ints(int n, Func<int, long> f) => Enumerable.Range(0, n).Select(i => (object?)f(i)).ToList();
+
+    private static OrderedDictionary<string, object?> FullProfile()
+    {
+        var player = new OrderedDictionary<string, object?> { ["v"] = 1L, ["pid"] = 1L };
+        foreach (var k in new[] { "bestScore", "bestCoinScore", "bestSpecialCurrencyScore", "bestDistanceScore", "lifetimePlays", "lifetimeCoins", "lifetimeSpecialCurrency", "lifetimeDistance", "coinCount", "specialCurrencyCount", "activePlayerCharacter", "abilitiesUsed" })
+            player[k] = 123456L;
+        player["gameCenterNeedsUpdate"] = true;
+        player["artifactLevels"] = Ints(40, i => i % 6);
+        player["objectives"] = Ints(100, i => 1000 + i);
+        player["powersPurchased"] = Ints(12, i => i);
+        player["consumablesPurchasedQuantity"] = Ints(20, i => i * 3);
+        var lifetime = new OrderedDictionary<string, object?>();
+        for (int env = 0; env < 10; env++)
+        {
+            var m = new OrderedDictionary<string, object?>();
+            for (int t = 0; t < 25; t++) m["ObjectiveType" + t] = (long)(env * 1000 + t);
+            lifetime[env.ToString()] = m;
+        }
+        player["LifetimeStats"] = lifetime;
+        player["objectivesActiveData"] = Enumerable.Range(0, 100).Select(i => (object?)new OrderedDictionary<string, object?>
+        {
+            ["v"] = 1L, ["PID"] = (long)(2000 + i), ["type"] = "CollectCoins", ["target"] = 500L, ["progress"] = 12.5, ["env"] = -1L, ["single"] = false, ["desc"] = "Collect coins in one run",
+        }).ToList();
+        var characters = Enumerable.Range(0, 6).Select(i => (object?)new OrderedDictionary<string, object?>
+        {
+            ["v"] = 1L, ["displayname"] = "Runner " + i, ["cid"] = (long)i, ["gear"] = Ints(4, g => g == 0 ? 0 : -1), ["u"] = i == 0, ["uc"] = 1200L, ["ct"] = "Coin", ["pvi"] = (long)i, ["art"] = Ints(3, _ => -1), ["pid"] = 2L,
+        }).ToList();
+        return new OrderedDictionary<string, object?>
+        {
+            ["version"] = 8L, ["Players"] = new List<object?> { player }, ["Characters"] = characters, ["Records"] = "[0,3,6]", ["ShowFriendMarkers"] = false,
+        };
+    }
+
+    [Benchmark]
+    public int EnvelopeText() => SaveLoad.EnvelopeText(data).Length;
+
+    [Benchmark]
+    public bool WriteBothFiles() => files.Write(data);
+
+    [Benchmark]
+    public bool ReadAndCheck() => files.Load(_ => true).Applied;
+}
