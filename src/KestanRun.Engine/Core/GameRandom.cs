@@ -14,12 +14,15 @@ public static class GameRandom
     public static void InitState(int s)
     {
         seed = s;
-        // Spread the seed over the four words the way a multiply-with-carry warm-up would.
-        x = (uint)s;
-        y = x * 1812433253u + 1u;
-        z = y * 1812433253u + 1u;
-        w = z * 1812433253u + 1u;
-        if ((x | y | z | w) == 0) w = 1;
+        State = StateFor(s);
+    }
+
+    /// <summary>The state a seed starts from: the seed spread over four words the way a multiply-with-carry warm-up would.</summary>
+    public static (uint, uint, uint, uint) StateFor(int s)
+    {
+        uint a = (uint)s, b = a * 1812433253u + 1u, c = b * 1812433253u + 1u, d = c * 1812433253u + 1u;
+        if ((a | b | c | d) == 0) d = 1;
+        return (a, b, c, d);
     }
 
     public static uint NextUInt()
@@ -53,4 +56,15 @@ public static class GameRandom
 
     /// <summary>The generator's state, so a caller can draw without disturbing the game's sequence.</summary>
     public static (uint, uint, uint, uint) State { get => (x, y, z, w); set => (x, y, z, w) = value; }
+
+    /// <summary>An integer in [min, max) from a sequence of the caller's own, leaving the game's sequence as it was.</summary>
+    public static int Range(ref (uint, uint, uint, uint) stream, int min, int max)
+    {
+        var game = State;
+        State = stream;
+        int r = Range(min, max);
+        stream = State;
+        State = game;
+        return r;
+    }
 }

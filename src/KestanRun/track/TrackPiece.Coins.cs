@@ -16,27 +16,12 @@ public partial class TrackPiece
     private const float ArcLength = 8f, ArcPeak = 2f;
 
     // Coins draw from their own sequence, so placing them (or switching them off) leaves the track's layout as it was.
-    private static (uint, uint, uint, uint) coinDraws = SeedState(1);
+    private static (uint, uint, uint, uint) coinDraws = GameRandom.StateFor(1);
 
     /// <summary>Starts the coins' own random sequence (the session's seed).</summary>
-    public static void SeedCoinDraws(int seed) => coinDraws = SeedState(seed ^ 0x2C1B3C6D);
+    public static void SeedCoinDraws(int seed) => coinDraws = GameRandom.StateFor(seed ^ 0x2C1B3C6D);
 
-    private static (uint, uint, uint, uint) SeedState(int s)
-    {
-        uint x = (uint)s, y = x * 1812433253u + 1u, z = y * 1812433253u + 1u, w = z * 1812433253u + 1u;
-        if ((x | y | z | w) == 0) w = 1;
-        return (x, y, z, w);
-    }
-
-    private static int CoinRange(int min, int max)
-    {
-        var game = GameRandom.State;
-        GameRandom.State = coinDraws;
-        int r = GameRandom.Range(min, max);
-        coinDraws = GameRandom.State;
-        GameRandom.State = game;
-        return r;
-    }
+    private static int CoinRange(int min, int max) => GameRandom.Range(ref coinDraws, min, max);
 
     public BonusItemType CoinTypeA => BonusItemProtoData.SharedInstance?.AllowTripleCoins == true ? BonusItemType.CoinTriple : BonusItemType.Coin;
     public BonusItemType CoinTypeB => BonusItemProtoData.SharedInstance?.AllowDoubleCoins == true ? BonusItemType.CoinDouble : CoinTypeA;
