@@ -132,10 +132,10 @@ public partial class MyGameController : Component
     /// <summary>UTC time of the last application pause; default = never.</summary>
     public DateTime timePaused;
 
-    private static readonly List<Action<bool>> onPlayerTurnEvent = new();
-    public static void RegisterForOnPlayerTurn(Action<bool> handler) { if (!onPlayerTurnEvent.Contains(handler)) onPlayerTurnEvent.Add(handler); }
-    public static void UnegisterForOnPlayerTurn(Action<bool> handler) => onPlayerTurnEvent.Remove(handler);
-    public static void RaisePlayerTurn(bool isLeft) { for (int i = 0; i < onPlayerTurnEvent.Count; i++) onPlayerTurnEvent[i](isLeft); }
+    // The controller's turn event lives on the run-event hub.
+    public static void RegisterForOnPlayerTurn(Action<bool> handler) => RunEvents.SharedInstance?.TurnAsked.Add(handler);
+    public static void UnegisterForOnPlayerTurn(Action<bool> handler) => RunEvents.SharedInstance?.TurnAsked.Remove(handler);
+    public static void RaisePlayerTurn(bool isLeft) => RunEvents.SharedInstance?.TurnAsked.Raise(isLeft);
 
     protected override void Awake()
     {

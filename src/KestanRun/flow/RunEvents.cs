@@ -21,6 +21,8 @@ public sealed class RunEvents
     public readonly RunEvent Landed = new(nameof(Landed));
     /// <summary>A turn taken at a corner or junction; the argument is true for a left turn.</summary>
     public readonly RunEvent<bool> Turned = new(nameof(Turned));
+    /// <summary>The controller passed a turn request to the runner (true for left), taken or not.</summary>
+    public readonly RunEvent<bool> TurnAsked = new(nameof(TurnAsked));
     public readonly RunEvent Stumbled = new(nameof(Stumbled));
     public readonly RunEvent<DeathTypes> Died = new(nameof(Died));
     public readonly RunEvent Resurrected = new(nameof(Resurrected));
