@@ -1,13 +1,12 @@
 using System.Numerics;
 using KestanRun.Engine;
-using KestanRun.Engine.UI;
 
 namespace KestanRun.Input;
 
 /// <summary>
-/// Keyboard and gamepad as a touch player: a key press becomes a swipe, the power key a double tap
-/// and a held lean key a tilt, all through <see cref="TouchInput"/>, so they obey the same rules
-/// (thresholds, corners, stumbles, tap windows) a finger does. Bindings are settings read once.
+/// Keyboard and gamepad as a touch player: a jump, slide or turn action becomes a swipe, the power
+/// action a double tap and a held lean a tilt, all through <see cref="TouchInput"/>, so they obey the
+/// same rules (thresholds, corners, stumbles, tap windows) a finger does. Keys reach it only as actions.
 /// </summary>
 public class DesktopControls : Component
 {

@@ -87,8 +87,8 @@ public sealed class GameActions : Component, IUINavigation
     private readonly Action earlyHook;
     private Scene? hooked;
 
-    /// <summary>Replays set the actions held each frame (<see cref="SetFrame"/>) instead of the devices.</summary>
-    public bool Replaying;
+    /// <summary>A replay sets each frame's actions (<see cref="SetFrame"/>) in place of the devices.</summary>
+    public bool Replaying { get; private set; }
 
     public GameActions() { earlyHook = ReadDevices; }
 
@@ -126,9 +126,6 @@ public sealed class GameActions : Component, IUINavigation
         more[^1] = k;
         keys[(int)a] = more;
     }
-
-    /// <summary>Binds an action to other keys (tests, a future settings page).</summary>
-    public void Bind(GameAction a, params Key[] newKeys) => keys[(int)a] = newKeys;
 
     private static Key[] ReadKeys(string setting, string fallback)
     {
