@@ -42,7 +42,10 @@ public static class GameScene
 
         // The profile first: the runner and the run set-up read their stats from it.
         var profileGo = new GameObject("GameProfile", scene);
+        // Configured before it wakes: the load writes the saved parts into the characters.
+        profileGo.SetActive(false);
         var profile = profileGo.AddComponent<KestanGameProfile>();
+        CharacterRoster.Configure(profile);
         // Acceleration bands (speed as a fraction of the top speed): a brisk start from the 3 u/s floor to
         // about 9 u/s in a second, about 12 u/s after four seconds, then a long climb — about 15 u/s at
         // half a minute and the 18 u/s top speed near the two-minute mark, when the difficulty rows have
@@ -58,6 +61,7 @@ public static class GameScene
 
         // Coins two units apart: a run of 10 to 24 reads as a line, not a stream.
         profile.DistBetweenCoins = 2f;
+        profileGo.SetActive(true);
         BonusItemProtoData.SharedInstance = new BonusItemProtoData { CoinsSetting = Settings.GetBool("allow-coins", true) };
 
         var runnerGo = new GameObject("Runner", scene);

@@ -215,6 +215,10 @@ public sealed class GameSession : IDisposable
             ["medianRunDistance"] = Math.Round(Tally.MedianRunDistance(), 3),
             ["maxSpeed"] = Math.Round(Tally.MaxSpeed, 3),
             ["difficultyRow"] = c.currentBalanceRow,
+            ["bankedCoins"] = World.Profile.Player.coinCount,
+            ["bankedGems"] = World.Profile.Player.specialCurrencyCount,
+            ["bestScore"] = World.Profile.Player.bestScore,
+            ["lifetimePlays"] = World.Profile.Player.lifetimePlays,
         };
     }
 

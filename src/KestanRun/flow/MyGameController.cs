@@ -196,7 +196,7 @@ public partial class MyGameController : Component
         Seed = ChooseSeed(scene.Input.acceleration.X, DateTime.Now.Ticks, ForcedSeed);
         GameRandom.InitState(Seed);
         TrackPiece.SeedCoinDraws(Seed);
-        // TODO: store the seed in the player record (randomSeed) once player stats exist.
+        if (KestanGameProfile.SharedInstance is { } profile) profile.Player.randomSeed = Seed;
 
         UseTouchInput();
         // TODO: the environment-set manager prepares the current set and calls this back once it exists.
@@ -452,9 +452,24 @@ public partial class MyGameController : Component
     public void doHandleEndGame()
     {
         IsHandlingEndGame = true;
-        // TODO: the end-of-run sequence; until then the run simply ends.
         gameState = GameState.POST_RUN;
+        if (KestanGameProfile.SharedInstance is { } profile && !(IsTutorialMode && AutoRestart))
+        {
+            profile.deathsPerSession++;
+            // TODO: the save-me offer comes first once it exists; until then a death banks at once.
+            profile.UpdateCoinsPostSession(Player?.CoinCountTotal ?? 0, false);
+            UpdateAndSaveRecords();
+        }
         RunEvents.SharedInstance?.Ended.Raise();
+    }
+
+    /// <summary>The run's score, coins, gems and distance into the profile, then a save.</summary>
+    public void UpdateAndSaveRecords()
+    {
+        var profile = KestanGameProfile.SharedInstance;
+        if (profile == null || Player == null) return;
+        profile.UpdateStatsForSession(Player.Score, Player.CoinCountTotal, Player.GemCountTotal, (int)DistanceTraveled);
+        profile.Serialize();
     }
 
     public void MenusEntered()

@@ -43,31 +43,32 @@ public partial class KestanGameProfile : Component
     public int CachedMultiplierForLevelsAndLegendary;
     public int deathsPerSession;
 
-    // TODO: with the player record (PlayerStats) and CharacterStats, Awake runs Deserialize through
-    // SaveFiles.InPersistentFolder().Load(DeseralizeVersion7) and Serialize writes the top-level record with
-    // SaveFiles.Write, refused until a load has been attempted.
-    protected override void Awake() { SharedInstance = this; }
-    protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; }
-
-    /// <summary>
-    /// The stat after the player's artifacts.
-    /// TODO: artifacts and their levels arrive with the player record and upgrades; until then a stat is its base.
-    /// </summary>
-    public float GetStatValue(StatType statType, float defaultValue) => defaultValue;
-
-    /// <summary>The stat with its base value.</summary>
-    public float GetStatValue(StatType statType) => statType switch
+    protected override void Awake()
     {
-        StatType.MaxSpeed => GetMaxSpeed(),
-        StatType.MinSpeed => GetMinSpeed(),
-        StatType.Acceleration => GetAcceleration(),
-        StatType.CoinMeterFillCount => GetCoinMeterFillCount(),
-        StatType.ScoreMultplier => GetScoreMultiplier(),
-        StatType.CoinMultiplier => GetCoinMultiplierBoost(),
-        StatType.BoostDistance => GetBoostDistance(),
-        StatType.HeadStart => GetHeadStart(),
-        _ => GetStatValue(statType, 0f),
-    };
+        SharedInstance = this;
+        Logger = new Notify("KestanGameProfile");
+        Files = SaveFiles.InPersistentFolder();
+        if (Characters.Count == 0) Logger.Warning("no characters configured");
+        Deserialize();
+    }
+
+    protected override void OnEnable() { SharedInstance = this; }
+
+    protected override void Start()
+    {
+        // TODO: the objective, legendary, daily-activity and level catalogs, the store items and the game
+        // tips load here, then player 1's empty objective slots refill and legendary progress updates,
+        // once objectives and the store exist.
+        for (int p = 0; p < CharacterOrder.Count; p++)
+        {
+            int index = CharacterOrder[p];
+            if (index < 0 || index >= Characters.Count) continue;
+            Characters[index].SortPriority = Characters[index].DefaultSortPriority = 10 * p;
+        }
+        localProfileLoaded = true;
+    }
+
+    protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; }
 
     public float GetMaxSpeed() => GetStatValue(StatType.MaxSpeed, DefaultMaxSpeed);
     public float GetMinSpeed() => GetStatValue(StatType.MinSpeed, DefaultMinSpeed);

@@ -1,0 +1,174 @@
+using KestanRun.Engine;
+
+namespace KestanRun.Profile;
+
+/// <summary>One permanent upgrade: the stat it changes, its five levels' prices and values, and its gemmed bonus.</summary>
+public sealed class ArtifactProtoData
+{
+    public string _title = "Empty", _gemmedTitle = "Empty", _description = "none", _buffDescription = "Empty";
+    public string? _iconName;
+    public int _cost = 10000, _cost_lv2 = 10000, _cost_lv3 = 10000, _cost_lv4 = 10000, _cost_lv5 = 10000;
+    public StatType _statType = StatType.Total;
+    public StatValueType _statValueType = StatValueType.Percent;
+    public double _statValue, _statValue_lv2, _statValue_lv3, _statValue_lv4, _statValue_lv5;
+    public StatType _gemmedStatType = StatType.Total;
+    public StatValueType _gemmedValueType = StatValueType.Percent;
+    public double _gemmedValue;
+    public CostType _costType = CostType.Coin;
+    public int _id;
+    public int _requiredRank;
+    public int _progressionID = -1, _nextArtifactIDInProgression = -1;
+    public int _sortPriority;
+    public int ServerCost_Lvl1, ServerCost_Lvl2, ServerCost_Lvl3, ServerCost_Lvl4, ServerCost_Lvl5;
+    public int DefaultSortPriority;
+
+    public ArtifactProtoData() { }
+
+    public ArtifactProtoData(OrderedDictionary<string, object?> d)
+    {
+        _title = Text(d, "Title", "Empty");
+        _gemmedTitle = Text(d, "GemmedTitle", "Empty");
+        _iconName = d.TryGetValue("IconName", out var icon) && icon is string i ? i : null;
+        _description = Text(d, "Description", "none");
+        _buffDescription = Text(d, "BuffDescription", "Empty");
+        _cost = Cost(d, "Cost"); _cost_lv2 = Cost(d, "Cost_lv2"); _cost_lv3 = Cost(d, "Cost_lv3");
+        _cost_lv4 = Cost(d, "Cost_lv4"); _cost_lv5 = Cost(d, "Cost_lv5");
+        _statType = EnumText.Named(d.GetValueOrDefault("StatType"), StatType.Total);
+        _statValueType = EnumText.Named(d.GetValueOrDefault("StatValueType"), StatValueType.Percent);
+        _statValue = JSONTools.ReadDouble(d.GetValueOrDefault("StatValue"));
+        _statValue_lv2 = JSONTools.ReadDouble(d.GetValueOrDefault("StatValue_lv2"));
+        _statValue_lv3 = JSONTools.ReadDouble(d.GetValueOrDefault("StatValue_lv3"));
+        _statValue_lv4 = JSONTools.ReadDouble(d.GetValueOrDefault("StatValue_lv4"));
+        _statValue_lv5 = JSONTools.ReadDouble(d.GetValueOrDefault("StatValue_lv5"));
+        _gemmedStatType = EnumText.Named(d.GetValueOrDefault("GemmedStatType"), StatType.Total);
+        _gemmedValueType = EnumText.Named(d.GetValueOrDefault("GemmedValueType"), StatValueType.Percent);
+        _gemmedValue = JSONTools.ReadDouble(d.GetValueOrDefault("GemmedValue"));
+        _costType = EnumText.Named(d.GetValueOrDefault("CostType"), CostType.Coin);
+        _progressionID = d.TryGetValue("Prog", out var p) ? JSONTools.ReadInt(p) : -1;
+        _nextArtifactIDInProgression = d.TryGetValue("NextProg", out var np) ? JSONTools.ReadInt(np) : -1;
+        _sortPriority = d.TryGetValue("SortPriority", out var sp) && sp is string sps && int.TryParse(sps, out var spi) ? spi : 0;
+        DefaultSortPriority = _sortPriority;
+        _id = JSONTools.ReadInt(d.GetValueOrDefault("PID"));
+        _requiredRank = JSONTools.ReadInt(d.GetValueOrDefault("rank"));
+    }
+
+    private static string Text(OrderedDictionary<string, object?> d, string key, string fallback) =>
+        d.TryGetValue(key, out var v) && v is string s ? s : fallback;
+
+    private static int Cost(OrderedDictionary<string, object?> d, string key) =>
+        d.TryGetValue(key, out var v) && v is long ? Math.Abs(JSONTools.ReadInt(v)) : 10000;
+
+    /// <summary>The price of a level (1 to 5); levels outside that have no price.</summary>
+    public int GetCost(int level) => level switch { 1 => _cost, 2 => _cost_lv2, 3 => _cost_lv3, 4 => _cost_lv4, 5 => _cost_lv5, _ => 0 };
+    public int GetDiscountCost(int level) => level switch { 1 => ServerCost_Lvl1, 2 => ServerCost_Lvl2, 3 => ServerCost_Lvl3, 4 => ServerCost_Lvl4, 5 => ServerCost_Lvl5, _ => 0 };
+    public int GetFinalCost(int level) { int d = GetDiscountCost(level); return d > 0 ? d : GetCost(level); }
+
+    /// <summary>The value at a level; above the top level the top value, below 1 nothing.</summary>
+    public double GetStatValue(int level) => level switch
+    {
+        <= 0 => 0,
+        1 => _statValue, 2 => _statValue_lv2, 3 => _statValue_lv3, 4 => _statValue_lv4,
+        _ => _statValue_lv5,
+    };
+
+    public OrderedDictionary<string, object?> ToDict() => new()
+    {
+        ["Title"] = _title, ["GemmedTitle"] = _gemmedTitle, ["IconName"] = _iconName, ["Description"] = _description,
+        ["BuffDescription"] = _buffDescription,
+        ["Cost"] = _cost, ["Cost_lv2"] = _cost_lv2, ["Cost_lv3"] = _cost_lv3, ["Cost_lv4"] = _cost_lv4, ["Cost_lv5"] = _cost_lv5,
+        ["StatType"] = _statType, ["StatValueType"] = _statValueType,
+        ["StatValue"] = _statValue, ["StatValue_lv2"] = _statValue_lv2, ["StatValue_lv3"] = _statValue_lv3,
+        ["StatValue_lv4"] = _statValue_lv4, ["StatValue_lv5"] = _statValue_lv5,
+        ["GemmedStatType"] = _gemmedStatType, ["GemmedValueType"] = _gemmedValueType, ["GemmedValue"] = _gemmedValue,
+        ["CostType"] = _costType, ["Prog"] = _progressionID, ["NextProg"] = _nextArtifactIDInProgression,
+        ["SortPriority"] = _sortPriority.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        ["PID"] = _id, ["rank"] = _requiredRank,
+    };
+
+    public string ToJson() => JsonText.Write(ToDict());
+}
+
+/// <summary>
+/// The artifact catalog, read from the shipped table. It is game data, the same for every save folder,
+/// so one copy serves every session.
+/// </summary>
+public static class ArtifactStore
+{
+    public const string ResourcePath = "VELLGameData/Artifacts";
+    public const int maxOfEachArtifact = 5;
+    public static List<ArtifactProtoData> Artifacts = new();
+    private static Notify? logger;
+    private static Notify Logger => logger ??= new Notify("ArtifactStore");
+
+    public static bool IsLoaded => Artifacts.Count > 0;
+
+    /// <summary>Reads the table; false when it is missing, fails its check or holds no list.</summary>
+    public static bool LoadFile()
+    {
+        Artifacts.Clear();
+        var list = CatalogFile.ReadHashedList(ResourcePath, Logger);
+        if (list == null) return false;
+        foreach (var item in list)
+        {
+            if (item is OrderedDictionary<string, object?> d) Artifacts.Add(new ArtifactProtoData(d));
+            else Logger.Warning("an artifact record is not an object; skipped");
+        }
+        return true;
+    }
+
+    // Game data, but the data folder can change between sessions (tests, content packages): read once per folder.
+    private static string? loadedFor;
+
+    public static void EnsureLoaded()
+    {
+        if (loadedFor == Resources.DataFolder) return;
+        loadedFor = Resources.DataFolder;
+        LoadFile();
+    }
+
+    public static ArtifactProtoData? GetArtifactProtoData(int artifactID)
+    {
+        if (artifactID < 0) return null;
+        foreach (var a in Artifacts) if (a._id == artifactID) return a;
+        return null;
+    }
+
+    public static int GetNumberOfArtifacts() => Artifacts.Count;
+
+    /// <summary>The highest artifact id, -1 with no catalog: the save keeps one level slot per id up to it.</summary>
+    public static int HighestId()
+    {
+        int max = -1;
+        foreach (var a in Artifacts) max = Math.Max(max, a._id);
+        return max;
+    }
+}
+
+/// <summary>Reading the shipped catalog tables.</summary>
+public static class CatalogFile
+{
+    /// <summary>The parsed text of a resource, or null (with a warning) when it is missing or not JSON.</summary>
+    public static object? ReadJson(string path, Notify log)
+    {
+        var text = Resources.LoadText(path);
+        if (text == null) { log.Warning($"catalog {path} is missing"); return null; }
+        if (!JsonText.TryParse(text, out var value)) { log.Warning($"catalog {path} is not readable JSON"); return null; }
+        return value;
+    }
+
+    /// <summary>
+    /// The records of a table kept in a save envelope: "data" an array, or an object whose "list" is one.
+    /// Null when the table is missing, fails its check or has neither form.
+    /// </summary>
+    public static List<object?>? ReadHashedList(string path, Notify log)
+    {
+        var value = ReadJson(path, log);
+        if (value == null) return null;
+        if (!SaveLoad.Load(value)) { log.Warning($"catalog {path} fails its check"); return null; }
+        var data = ((OrderedDictionary<string, object?>)value!)["data"];
+        if (data is List<object?> list) return list;
+        if (data is OrderedDictionary<string, object?> o && o.TryGetValue("list", out var l) && l is List<object?> inner) return inner;
+        log.Warning($"catalog {path} holds no list of records");
+        return null;
+    }
+}

@@ -1,0 +1,157 @@
+using System.Globalization;
+using KestanRun.Engine;
+
+namespace KestanRun.Profile;
+
+public enum ConsumableType { BaseConsumable = 0, HeadStartConsumable = 1, ExtraMultiplierConsumable = 2, NoStumbleConsumable = 3, ThirdEyeConsumable = 4, FastTravelConsumable = 5 }
+
+/// <summary>
+/// A single-use item of the store. The record holds the catalog's data; what each kind does in a run
+/// comes with the consumables themselves.
+/// </summary>
+public class BaseConsumable
+{
+    public string Type;
+    public string Title = "", Subtitle = "", Description = "", IconName = "";
+    public int Cost;
+    public CostType CostType = CostType.Coin;
+    public int ServerCost;
+    public int SortPriority, DefaultSortPriority;
+    public float Value;
+    public float Duration;
+    public int PID;
+    public bool Active;
+
+    public BaseConsumable() { Type = GetType().Name; }
+
+    public virtual ConsumableType Kind => ConsumableType.BaseConsumable;
+
+    /// <summary>Head starts and fast travel follow the profile's head-start discount.</summary>
+    protected virtual bool Discounted => false;
+
+    private float DiscountFactor => Discounted && KestanGameProfile.SharedInstance is { } p ? p.GetHeadStartDiscount() : 1f;
+    public int ActualCost => (int)(Cost * DiscountFactor);
+    public int DiscountCost => (int)(ServerCost * DiscountFactor);
+    public int GetFinalCost() => ServerCost >= 1 ? DiscountCost : ActualCost;
+
+    // TODO: the effect of each kind in a run (head start, multiplier, stumble-proof, third eye) and the
+    // objectives' use counters come with the consumables and objectives.
+    public virtual void Activate() { Active = true; }
+    public virtual void Deactivate() { Active = false; }
+    public virtual bool Update() => false;
+
+    /// <summary>Takes every key present; values are text (the cost type a name). Absent or unreadable keys leave the field.</summary>
+    public void SetDataFromDictionary(OrderedDictionary<string, object?> d)
+    {
+        if (d.GetValueOrDefault("Type") is string t) Type = t;
+        if (d.GetValueOrDefault("Title") is string title) Title = title;
+        if (d.GetValueOrDefault("Subtitle") is string sub) Subtitle = sub;
+        if (d.GetValueOrDefault("Description") is string desc) Description = desc;
+        if (d.GetValueOrDefault("IconName") is string icon) IconName = icon;
+        if (Int(d, "Cost") is int cost) Cost = cost;
+        if (d.ContainsKey("CostType")) CostType = EnumText.Named(d["CostType"], CostType);
+        if (Float(d, "Value") is float value) Value = value;
+        if (Float(d, "Duration") is float duration) Duration = duration;
+        if (Int(d, "SortPriority") is int sort) { SortPriority = sort; DefaultSortPriority = sort; }
+        if (Int(d, "PID") is int pid) PID = pid;
+    }
+
+    private static int? Int(OrderedDictionary<string, object?> d, string key) =>
+        d.GetValueOrDefault(key) is string s && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : null;
+
+    private static float? Float(OrderedDictionary<string, object?> d, string key) =>
+        d.GetValueOrDefault(key) is string s && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : null;
+
+    public OrderedDictionary<string, object?> ToDict() => new()
+    {
+        ["Type"] = Type, ["Title"] = Title, ["Subtitle"] = Subtitle, ["Description"] = Description, ["IconName"] = IconName,
+        ["Cost"] = Cost.ToString(CultureInfo.InvariantCulture), ["CostType"] = CostType,
+        ["Value"] = Value.ToString(CultureInfo.InvariantCulture), ["Duration"] = Duration.ToString(CultureInfo.InvariantCulture),
+        ["SortPriority"] = SortPriority.ToString(CultureInfo.InvariantCulture), ["PID"] = PID.ToString(CultureInfo.InvariantCulture),
+    };
+
+    public string ToJson() => JsonText.Write(ToDict());
+}
+
+public sealed class HeadStartConsumable : BaseConsumable
+{
+    public override ConsumableType Kind => ConsumableType.HeadStartConsumable;
+    protected override bool Discounted => true;
+    /// <summary>More than 1000 units is the mega head start.</summary>
+    public bool IsMega => Value > 1000f;
+}
+
+public sealed class ExtraMultiplierConsumable : BaseConsumable { public override ConsumableType Kind => ConsumableType.ExtraMultiplierConsumable; }
+public sealed class NoStumbleConsumable : BaseConsumable { public override ConsumableType Kind => ConsumableType.NoStumbleConsumable; }
+public sealed class ThirdEyeConsumable : BaseConsumable { public override ConsumableType Kind => ConsumableType.ThirdEyeConsumable; }
+
+public sealed class FastTravelConsumable : BaseConsumable
+{
+    public override ConsumableType Kind => ConsumableType.FastTravelConsumable;
+    protected override bool Discounted => true;
+}
+
+/// <summary>The consumable catalog, read from the shipped table (no hash on this one).</summary>
+public static class ConsumableStore
+{
+    public const string ResourcePath = "VELLGameData/Consumables";
+    public const int maxOfEachConsumable = int.MaxValue;
+    public static List<BaseConsumable> consumablesList = new();
+    private static Notify? logger;
+    private static Notify Logger => logger ??= new Notify("ConsumableStore");
+
+    public static bool IsLoaded => consumablesList.Count > 0;
+
+    public static bool LoadFile()
+    {
+        consumablesList.Clear();
+        var value = CatalogFile.ReadJson(ResourcePath, Logger);
+        if (value is not OrderedDictionary<string, object?> o || o.GetValueOrDefault("data") is not List<object?> list)
+        {
+            if (value != null) Logger.Warning($"catalog {ResourcePath} holds no \"data\" list");
+            return false;
+        }
+        foreach (var item in list)
+        {
+            if (item is not OrderedDictionary<string, object?> d) { Logger.Warning("a consumable record is not an object; skipped"); continue; }
+            var c = ConsumableFromString(d.GetValueOrDefault("Type") as string);
+            c.SetDataFromDictionary(d);
+            consumablesList.Add(c);
+        }
+        return true;
+    }
+
+    // Game data, but the data folder can change between sessions (tests, content packages): read once per folder.
+    private static string? loadedFor;
+
+    public static void EnsureLoaded()
+    {
+        if (loadedFor == Resources.DataFolder) return;
+        loadedFor = Resources.DataFolder;
+        LoadFile();
+    }
+
+    public static BaseConsumable? ConsumableFromID(int consumableID)
+    {
+        foreach (var c in consumablesList) if (c.PID == consumableID) return c;
+        return null;
+    }
+
+    public static BaseConsumable ConsumableFromString(string? typeString) => typeString switch
+    {
+        "HeadStartConsumable" => new HeadStartConsumable(),
+        "ExtraMultiplierConsumable" => new ExtraMultiplierConsumable(),
+        "NoStumbleConsumable" => new NoStumbleConsumable(),
+        "ThirdEyeConsumable" => new ThirdEyeConsumable(),
+        "FastTravelConsumable" => new FastTravelConsumable(),
+        _ => new BaseConsumable(),
+    };
+
+    /// <summary>The highest consumable id, -1 with no catalog: the save keeps one count per id up to it.</summary>
+    public static int HighestId()
+    {
+        int max = -1;
+        foreach (var c in consumablesList) max = Math.Max(max, c.PID);
+        return max;
+    }
+}

@@ -1,0 +1,194 @@
+using System.Globalization;
+using KestanRun.Engine;
+
+namespace KestanRun.Profile;
+
+/// <summary>The profile's records and its save file.</summary>
+public partial class KestanGameProfile
+{
+    public static int Version = SaveFiles.FormatVersion;
+
+    public List<PlayerStats> Players = new();
+    /// <summary>Display order of the characters: positions into <see cref="Characters"/>.</summary>
+    public List<int> CharacterOrder = new();
+    /// <summary>The playable characters, configured by the scene.</summary>
+    public List<CharacterStats> Characters = new();
+    public bool IsBestScoreRecord, IsBestCoinScoreRecord, IsBestSpecialCurrencyScoreRecord, IsBestDistanceScoreRecord;
+    public bool ShowFriendMarkers;
+
+    // Per profile, not per process: a second session on another folder starts unloaded, so it can never
+    // write its defaults over that folder's files before reading them.
+    private bool hasAttemptedLoad;
+    private bool localProfileLoaded;
+    public bool HasAttemptedLoad => hasAttemptedLoad;
+
+    /// <summary>The save files of the session's persistent folder.</summary>
+    public SaveFiles Files { get; private set; } = null!;
+    private Notify Logger = null!;
+
+    /// <summary>Where the last load took its record from (null: defaults).</summary>
+    public string? LoadedFrom { get; private set; }
+
+    /// <summary>The player record the game uses.</summary>
+    public PlayerStats Player => FindOrCreatePlayerStats(1, true);
+
+    public bool GetLocalProfileLoaded() => localProfileLoaded;
+
+    public PlayerStats? FindPlayerStats(int id)
+    {
+        foreach (var p in Players) if (p.playerId == id) return p;
+        return null;
+    }
+
+    public PlayerStats FindOrCreatePlayerStats(int id, bool allowDeserialize)
+    {
+        var found = FindPlayerStats(id);
+        if (found != null) return found;
+        if (allowDeserialize)
+        {
+            Deserialize();
+            found = FindPlayerStats(id);
+            if (found != null) return found;
+        }
+        var created = new PlayerStats(id);
+        Players.Add(created);
+        return created;
+    }
+
+    /// <summary>Every character's gear and artifacts, then every player record, back to new.</summary>
+    public void Reset()
+    {
+        foreach (var c in Characters) c.ResetGearAndArtifacts();
+        foreach (var p in Players) p.Reset();
+    }
+
+    /// <summary>The top-level record, keys in their saved order.</summary>
+    public OrderedDictionary<string, object?> BuildSaveRecord()
+    {
+        // TODO: record player 1's legendary objective progress first, once objectives exist.
+        var player1 = FindPlayerStats(1);
+        var version = AppVersion();
+        // TODO: the environment set manager's current set, once it exists, replaces the stored one.
+        var players = new List<object?>(Players.Count);
+        foreach (var p in Players) players.Add(p.ToDict(p.savedEnvSet, version));
+        var characters = new List<object?>(Characters.Count);
+        foreach (var c in Characters) characters.Add(c.ToDict());
+        return new OrderedDictionary<string, object?>
+        {
+            ["version"] = Version,
+            ["Players"] = players,
+            ["Characters"] = characters,
+            ["Records"] = JsonText.Write(PlayerStats.Ints(player1?.consumablesPurchasedQuantity ?? new List<int>())),
+            ["ShowFriendMarkers"] = ShowFriendMarkers,
+        };
+    }
+
+    /// <summary>
+    /// Writes both files (main first). Refused until a load has been attempted, so an unread profile never
+    /// replaces a saved one. True when both were written; a failure is logged by the files.
+    /// </summary>
+    public bool Serialize()
+    {
+        if (!hasAttemptedLoad) return false;
+        return Files.Write(BuildSaveRecord());
+    }
+
+    /// <summary>Loads from the files with every fallback; true when a record was applied.</summary>
+    public bool Deserialize()
+    {
+        hasAttemptedLoad = true;
+        var outcome = Files.Load(DeseralizeVersion7);
+        LoadedFrom = outcome.AppliedFrom;
+        if (!outcome.FoundFile) return false;
+        if (outcome.AppliedFrom != null && outcome.AppliedFrom != Files.MainPath)
+            Logger.Warning($"progress loaded from {Log.Clip(Path.GetFileName(outcome.AppliedFrom))}");
+        FixUpSavedEnvSetAfterUpdate();
+        ForceHiResNotPresentAfterUpdate();
+        return outcome.Applied;
+    }
+
+    /// <summary>Applies a top-level record (format 7 or 8): the player records, then the characters' saved parts.</summary>
+    public bool DeseralizeVersion7(OrderedDictionary<string, object?> data)
+    {
+        bool result = false;
+        if (data.TryGetValue("Players", out var players) && players is List<object?> list)
+        {
+            // Read every record before replacing the list, so a record that throws leaves the old players.
+            var read = new List<PlayerStats>(list.Count);
+            foreach (var item in list) read.Add(new PlayerStats(item as OrderedDictionary<string, object?>));
+            Players.Clear();
+            Players.AddRange(read);
+            // TODO: load the objective and legendary catalogs here when empty, once objectives exist.
+            result = true;
+        }
+        FindOrCreatePlayerStats(1, false);
+        if (data.TryGetValue("ShowFriendMarkers", out var friends) && friends is bool b) ShowFriendMarkers = b;
+        if (!data.TryGetValue("Characters", out var chars) || chars is not List<object?> records) return false;
+        for (int i = 0; i < records.Count && i < Characters.Count; i++)
+            Characters[i].UpdateWithSerializedData(records[i] as OrderedDictionary<string, object?>);
+        return result;
+    }
+
+    // App version: the trimmed text of the "version" resource ("1.0" when there is none).
+    public static string AppVersionText() => (Resources.LoadText("version") ?? "1.0").Trim();
+    public static string BundleVersion() => AppVersionText() + ".0";
+
+    public static int VersionComponent(int n)
+    {
+        var parts = BundleVersion().Split('.');
+        return n < parts.Length && int.TryParse(parts[n], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+    }
+
+    private static (int, int, int) AppVersion() => (VersionComponent(0), VersionComponent(1), VersionComponent(2));
+
+    public bool HasMajorOrMinorUpdateTakenPlace()
+    {
+        var p = FindPlayerStats(1);
+        if (p == null) return false;
+        string stored = p.majorVersion == -1 && p.minorVersion == -1 ? "1.0"
+            : p.majorVersion.ToString(CultureInfo.InvariantCulture) + "." + p.minorVersion.ToString(CultureInfo.InvariantCulture);
+        if (!float.TryParse(stored, NumberStyles.Float, CultureInfo.InvariantCulture, out var s)) return false;
+        if (!float.TryParse(AppVersionText(), NumberStyles.Float, CultureInfo.InvariantCulture, out var app)) return false;
+        return s < app;
+    }
+
+    public bool FixNeededForStartupHiResBlackScreenIssue()
+    {
+        var p = FindPlayerStats(1);
+        if (p == null) return false;
+        return BundleVersion() == "1.4.1" && $"{p.majorVersion}.{p.minorVersion}.{p.revisionVersion}" == "1.4.0";
+    }
+
+    public bool HasRevisionTakenPlace()
+    {
+        var p = FindPlayerStats(1);
+        return p != null && p.revisionVersion < VersionComponent(2);
+    }
+
+    public void FixUpSavedEnvSetAfterUpdate()
+    {
+        var p = FindPlayerStats(1);
+        if (p == null) return;
+        // A desktop has no device models to single out; only the low-end test applies.
+        if (MyGameController.IsDeviceLowEnd())
+        {
+            PlayerPrefs.SetInt("UserSetQuality", 0);
+            PlayerPrefs.Save();
+        }
+        if (HasMajorOrMinorUpdateTakenPlace())
+        {
+            p.savedEnvSet = 1;
+            Serialize();
+        }
+    }
+
+    public void ForceHiResNotPresentAfterUpdate()
+    {
+        if (FindPlayerStats(1) == null) return;
+        if (HasMajorOrMinorUpdateTakenPlace() || FixNeededForStartupHiResBlackScreenIssue())
+        {
+            // TODO: tell the downloaded-package tracker the high-resolution package is absent, once content packages exist.
+            Serialize();
+        }
+    }
+}

@@ -1,0 +1,146 @@
+using KestanRun.Engine;
+
+namespace KestanRun.Profile;
+
+/// <summary>Stats after upgrades, prices, and the end-of-run updates of the player record.</summary>
+public partial class KestanGameProfile
+{
+    /// <summary>
+    /// The stat after every owned artifact in id order, and the gemmed bonus of each gemmed one. A later
+    /// artifact sees the earlier ones' effect, so an absolute value with a higher id wins.
+    /// </summary>
+    public float GetStatValue(StatType statType, float defaultValue)
+    {
+        float value = defaultValue;
+        var p = FindPlayerStats(1);
+        if (p == null) return value;
+        var levels = p.artifactLevels;
+        for (int id = 0; id < levels.Count; id++)
+        {
+            int level = levels[id];
+            if (level <= 0) continue;
+            var a = ArtifactStore.GetArtifactProtoData(id);
+            if (a == null) continue;
+            if (a._statType == statType)
+            {
+                float v = (float)a.GetStatValue(level);
+                switch (a._statValueType)
+                {
+                    case StatValueType.Relative: value += v; break;
+                    case StatValueType.Absolute: value = v; break;
+                    case StatValueType.Percent: value += v * defaultValue; break;
+                }
+            }
+            if (a._gemmedStatType == statType && p.artifactsGemmed.Contains(id))
+            {
+                float g = (float)a._gemmedValue;
+                switch (a._gemmedValueType)
+                {
+                    case StatValueType.Percent: value += g * defaultValue; break;
+                    case StatValueType.Absolute: value = g; break;
+                    case StatValueType.Relative: value += g; break;
+                    case StatValueType.CopyStatValue: value = (float)a.GetStatValue(level); break;
+                }
+            }
+        }
+        return value;
+    }
+
+    public float GetMagnetDuration() => GetStatValue(StatType.GeneralPowerDuration, DefaultMagnetDuration);
+    public float GetMagnetDurationBoost() => GetMagnetDuration();
+    public float GetHypnosisDuration() => GetStatValue(StatType.GeneralPowerDuration, DefaultHypnosisDuration);
+    public float GetPoofDuration() => GetStatValue(StatType.GeneralPowerDuration, DefaultPoofDuration);
+    public int GetResurrectionDiscount() => (int)GetStatValue(StatType.ResurrectionDiscount, DefaultResurrectionDiscount);
+    public float GetHeadStartDiscount() => GetStatValue(StatType.HeadStartDiscount, DefaultHeadStartDiscount) + 1f;
+    public float GetMegaHeadStartDiscount() => GetHeadStartDiscount();
+    public float GetEnvHeadStartDiscount() => GetHeadStartDiscount();
+    public float GetShieldDurationBoost() => GetStatValue(StatType.ShieldDuration, 10f);
+    /// <summary>The shield power's own duration as the base.</summary>
+    public float GetShieldDurationBoost(float baseDuration) => GetStatValue(StatType.ShieldDuration, baseDuration);
+    public float GetDistanceBetweenBonusItems() => GetStatValue(StatType.DistanceBetweenBonusItems, 500f);
+    public float GetDoubleCoinsDistance() => GetStatValue(StatType.DoubleCoinsDistance, DefaultDoubleCoinsDistance);
+    public float GetTripleCoinsDistance() => GetStatValue(StatType.TripleCoinsDistance, DefaultTripleCoinsDistance);
+    public float GetGemChance() => GetStatValue(StatType.GemChance, DefaultGemChance);
+    public float GetHeadStartUpgradeDist() => GetStatValue(StatType.HeadStartIncrease, 0f);
+    public float GetMegaCoinBonusChance() => 2f * GetStatValue(StatType.GemChance, 0f);
+    public int GetGemValue() => 1;
+    public int GetMegaCoinValue() => (int)GetStatValue(StatType.MegaCoinValue, DefaultMegaCoinValue);
+    public float GetLuckIncrease() => GetStatValue(StatType.LuckIncrease, DefaultLuck);
+    public int GetScoreBonusPickupValue() => ScoreBonusPickupValue;
+
+    /// <summary>
+    /// How fast coins fill the power meter for the active character's power.
+    /// TODO: the power's own fill-rate factor once the power catalog exists; until then it counts as 1.
+    /// </summary>
+    public float GetCoinMeterFillRate() => GetStatValue(StatType.CoinMeterFillRate, DefaultCoinMeterFillRate);
+
+    /// <summary>A head start's price with the discount stat, cut to whole coins.</summary>
+    public int HeadStartPrice(int basePrice) => (int)(GetHeadStartDiscount() * basePrice);
+
+    /// <summary>The save-me price in gems: the run's cost with the discount, never below 1.</summary>
+    public int GetResurrectionCost()
+    {
+        var controller = MyGameController.SharedInstance;
+        if (controller == null) return 1;
+        int c = controller.ResurrectionCost + (int)GetStatValue(StatType.ResurrectionDiscount, 0f);
+        return c < 2 ? 1 : c;
+    }
+
+    /// <summary>
+    /// The character the player runs as: the chosen one when it is unlocked, else the first unlocked one,
+    /// else the first.
+    /// </summary>
+    public CharacterStats? GetActiveCharacter()
+    {
+        if (Characters.Count == 0) return null;
+        int chosen = FindPlayerStats(1)?.activePlayerCharacter ?? 0;
+        if (chosen >= 0 && chosen < Characters.Count && Characters[chosen].unlocked) return Characters[chosen];
+        foreach (var c in Characters) if (c.unlocked) return c;
+        return Characters[0];
+    }
+
+    public bool IsPowerEquipped(int powerID, int activeCharacterID)
+    {
+        foreach (var c in Characters) if (c.characterId == activeCharacterID && c.powerID == powerID) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The current set's code, "_", and the active character's name.
+    /// TODO: the set code comes from the environment set manager once it exists.
+    /// </summary>
+    public string GetAreaCharacterString() => "_" + (GetActiveCharacter()?.displayName ?? "");
+
+    /// <summary>The run's results into the record: plays, lifetime totals, bests and banked gems. Coins bank separately.</summary>
+    public void UpdateStatsForSession(int score, int coins, int gems, int distance)
+    {
+        // TODO: advance the daily activity objectives with the distance, once objectives exist.
+        var p = Player;
+        IsBestScoreRecord = IsBestCoinScoreRecord = IsBestSpecialCurrencyScoreRecord = IsBestDistanceScoreRecord = false;
+        p.lifetimePlays += 1;
+        p.lifetimeSpecialCurrency += gems;
+        p.lifetimeDistance += distance;
+        if (p.bestScore < score) { p.bestScore = score; IsBestScoreRecord = true; }
+        if (p.bestSpecialCurrencyScore < gems) { p.bestSpecialCurrencyScore = gems; IsBestSpecialCurrencyScoreRecord = true; }
+        if (p.bestDistanceScore < distance) { p.bestDistanceScore = distance; IsBestDistanceScoreRecord = true; }
+        p.gameCenterNeedsUpdate = true;
+        p.specialCurrencyCount += gems;
+    }
+
+    /// <summary>Banks coins; the best coin score follows the runner's run total. Returns that total.</summary>
+    public int UpdateCoinsPostSession(int coins, bool updateLastRunCoinCount)
+    {
+        var p = Player;
+        p.coinCount += coins;
+        if (coins > 0) p.lifetimeCoins += coins;
+        var runner = KestanPlayer.SharedInstance;
+        if (updateLastRunCoinCount && runner != null) runner.CoinCountTotal += coins;
+        int runTotal = runner?.CoinCountTotal ?? coins;
+        if (p.bestCoinScore < runTotal)
+        {
+            p.bestCoinScore = runTotal;
+            IsBestCoinScoreRecord = true;
+        }
+        return runTotal;
+    }
+}

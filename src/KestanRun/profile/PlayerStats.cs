@@ -1,0 +1,306 @@
+using System.Globalization;
+
+namespace KestanRun.Profile;
+
+/// <summary>
+/// One player's record: currency, bests, lifetime totals, what is owned and objective progress. Saved
+/// under the keys of <see cref="ToDict"/>; the game uses the record with id 1.
+/// </summary>
+public sealed class PlayerStats
+{
+    public const int Version = 1;
+    public const int defaultCoinCount = 1500;
+    public static int HeadStartCost = 2500, MegaHeadStartCost = 5000, EnvHeadStartCost = 7500;
+
+    public int playerId;
+    public int bestScore, bestCoinScore, bestSpecialCurrencyScore, bestDistanceScore;
+    public int lifetimePlays, lifetimeCoins, lifetimeSpecialCurrency, lifetimeDistance;
+    public int coinCount = defaultCoinCount;
+    public int specialCurrencyCount;
+    public int activePlayerCharacter;
+    public bool gameCenterNeedsUpdate = true;
+    public bool facebookLoginCoinsAwarded;
+    public int abilitiesUsed;
+    public List<int> artifactLevels = new();
+    public List<int> artifactsGemmed = new();
+    public List<int> artifactsDiscovered = new();
+    public List<int> objectivesEarned = new();
+    public List<int> legendaryObjectivesEarned = new();
+    public List<int> objectivesUnclaimed = new();
+    public List<int> objectivesEarnedDuringRun = new();
+    public List<int> environmentsVisited = new();
+    public List<int> powersPurchased = new() { 2 };
+    public List<int> powersGemmed = new() { 0 };
+    public List<int> consumablesPurchasedQuantity = new();
+    public int randomSeed = 1;
+    public int numberResurectsUsed;
+    public int numberChanceTokens;
+    public int numberChanceTokensThisRun;
+    public Dictionary<int, int> legendaryProgress = new();
+    public int previousScoreRank = -1, previousDistanceRank = -1;
+    public int savedEnvSet = 1;
+    public int majorVersion = -1, minorVersion = -1, revisionVersion;
+    /// <summary>Lifetime totals per environment id: one float per objective type below 25.</summary>
+    public Dictionary<int, float[]> LifetimeStats = new();
+    public List<Buff> buffs = new();
+    /// <summary>
+    /// The active objective slots; an empty slot is null.
+    /// TODO: objective records in the slots once the objective catalog exists; until then every slot reads as empty.
+    /// </summary>
+    public List<object?> objectivesActive = new(3);
+    public int objNeeded = 3;
+
+    public PlayerStats(int id)
+    {
+        playerId = id;
+        Reset();
+    }
+
+    /// <summary>A saved record. A record of no version (or below 1) is ignored: the defaults stay.</summary>
+    public PlayerStats(OrderedDictionary<string, object?>? d) : this(0)
+    {
+        if (d == null || !d.TryGetValue("v", out var v) || JSONTools.ReadInt(v) < 1) return;
+        playerId = Int(d, "pid", playerId);
+        bestScore = Int(d, "bestScore", bestScore);
+        bestCoinScore = Int(d, "bestCoinScore", bestCoinScore);
+        bestSpecialCurrencyScore = Int(d, "bestSpecialCurrencyScore", bestSpecialCurrencyScore);
+        bestDistanceScore = Int(d, "bestDistanceScore", bestDistanceScore);
+        lifetimePlays = Int(d, "lifetimePlays", lifetimePlays);
+        lifetimeCoins = Int(d, "lifetimeCoins", lifetimeCoins);
+        lifetimeSpecialCurrency = Int(d, "lifetimeSpecialCurrency", lifetimeSpecialCurrency);
+        lifetimeDistance = Int(d, "lifetimeDistance", lifetimeDistance);
+        coinCount = Int(d, "coinCount", defaultCoinCount);
+        specialCurrencyCount = Int(d, "specialCurrencyCount", specialCurrencyCount);
+        activePlayerCharacter = Int(d, "activePlayerCharacter", activePlayerCharacter);
+        gameCenterNeedsUpdate = Bool(d, "gameCenterNeedsUpdate", gameCenterNeedsUpdate);
+        facebookLoginCoinsAwarded = Bool(d, "facebookLoginCoinsAwarded", facebookLoginCoinsAwarded);
+        abilitiesUsed = Int(d, "abilitiesUsed", abilitiesUsed);
+        IntoSlots(d, "artifactLevels", artifactLevels);
+        artifactsGemmed = IdList(d, "artifactsGemmed", artifactsGemmed);
+        artifactsDiscovered = IdList(d, "artifactsDiscovered", artifactsDiscovered);
+        objectivesEarned = IdList(d, "objectives", objectivesEarned);
+        legendaryObjectivesEarned = IdList(d, "legendaryObjectives", legendaryObjectivesEarned);
+        objectivesUnclaimed = IdList(d, "objectivesUnclaimed", objectivesUnclaimed);
+        environmentsVisited = IdList(d, "environmentsVisited", environmentsVisited);
+        if (d.GetValueOrDefault("powersPurchased") is List<object?> pp) powersPurchased = Merged(1, pp);
+        if (d.GetValueOrDefault("powersGemmed") is List<object?> pg) powersGemmed = Merged(0, pg);
+        IntoSlots(d, "consumablesPurchasedQuantity", consumablesPurchasedQuantity);
+        randomSeed = Int(d, "randomSeed", randomSeed);
+        numberResurectsUsed = Int(d, "numberResurectsUsed", numberResurectsUsed);
+        numberChanceTokens = Int(d, "numberChanceTokens", numberChanceTokens);
+        if (d.GetValueOrDefault("legendaryProgressData") is OrderedDictionary<string, object?> lp)
+        {
+            legendaryProgress = new Dictionary<int, int>();
+            foreach (var (key, value) in lp)
+                if (int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var k))
+                    legendaryProgress[k] = CutToInt(JSONTools.ReadDouble(value));
+        }
+        previousScoreRank = Int(d, "previousScoreRank", previousScoreRank);
+        previousDistanceRank = Int(d, "previousDistanceRank", previousDistanceRank);
+        savedEnvSet = Int(d, "savedEnvSet", savedEnvSet);
+        majorVersion = Int(d, "majorVersion", majorVersion);
+        minorVersion = Int(d, "minorVersion", minorVersion);
+        revisionVersion = Int(d, "revisionVersion", revisionVersion);
+        if (d.GetValueOrDefault("LifetimeStats") is OrderedDictionary<string, object?> ls) ReadLifetimeStats(ls);
+        if (d.GetValueOrDefault("Buffs") is List<object?> bl)
+        {
+            buffs = new List<Buff>();
+            foreach (var b in bl) buffs.Add(new Buff(b as OrderedDictionary<string, object?>));
+        }
+        if (d.GetValueOrDefault("objectivesActiveData") is List<object?> slots)
+        {
+            objectivesActive = new List<object?>(Math.Max(3, slots.Count));
+            // No objective catalog knows any id yet, so every saved slot reads as empty, in its place.
+            foreach (var _ in slots) objectivesActive.Add(null);
+        }
+    }
+
+    // Present keys only; a value of another JSON type reads as 0, as the readers do.
+    private static int Int(OrderedDictionary<string, object?> d, string key, int fallback) =>
+        d.TryGetValue(key, out var v) ? JSONTools.ReadInt(v) : fallback;
+
+    private static bool Bool(OrderedDictionary<string, object?> d, string key, bool fallback) =>
+        d.TryGetValue(key, out var v) && v is bool b ? b : fallback;
+
+    private static int CutToInt(double v) => double.IsFinite(v) ? (int)Math.Clamp(Math.Truncate(v), int.MinValue, int.MaxValue) : 0;
+
+    // A new list in stored order, duplicates and non-integers dropped; a value that is not a list keeps the default.
+    private static List<int> IdList(OrderedDictionary<string, object?> d, string key, List<int> fallback)
+    {
+        if (d.GetValueOrDefault(key) is not List<object?> items) return fallback;
+        var list = new List<int>();
+        foreach (var item in items)
+            if (item is long && !list.Contains(JSONTools.ReadInt(item))) list.Add(JSONTools.ReadInt(item));
+        return list;
+    }
+
+    private static List<int> Merged(int first, List<object?> items)
+    {
+        var list = new List<int> { first };
+        foreach (var item in items)
+            if (item is long && !list.Contains(JSONTools.ReadInt(item))) list.Add(JSONTools.ReadInt(item));
+        return list;
+    }
+
+    // Written by position into the slots the catalog made; extra entries have no slot.
+    private static void IntoSlots(OrderedDictionary<string, object?> d, string key, List<int> slots)
+    {
+        if (d.GetValueOrDefault(key) is not List<object?> items) return;
+        for (int i = 0; i < items.Count && i < slots.Count; i++) slots[i] = JSONTools.ReadInt(items[i]);
+    }
+
+    private void ReadLifetimeStats(OrderedDictionary<string, object?> ls)
+    {
+        foreach (var (envKey, value) in ls)
+        {
+            if (!int.TryParse(envKey, NumberStyles.Integer, CultureInfo.InvariantCulture, out var env)) continue;
+            if (!LifetimeStats.TryGetValue(env, out var totals)) LifetimeStats[env] = totals = new float[ObjectiveTypes.LifetimeCount];
+            if (value is not OrderedDictionary<string, object?> inner) continue;
+            foreach (var (typeName, v) in inner)
+            {
+                var type = EnumText.Named(typeName, ObjectiveType.TotalObjectivesCount);
+                if ((int)type < ObjectiveTypes.LifetimeCount) totals[(int)type] = (float)JSONTools.ReadDouble(v);
+            }
+        }
+    }
+
+    public OrderedDictionary<string, object?> ToDict(int envSetNow, (int Major, int Minor, int Revision) appVersion)
+    {
+        savedEnvSet = envSetNow;
+        var lifetime = new OrderedDictionary<string, object?>();
+        foreach (var (env, totals) in LifetimeStats)
+        {
+            var inner = new OrderedDictionary<string, object?>();
+            for (int t = 0; t < ObjectiveTypes.LifetimeCount; t++)
+                inner[((ObjectiveType)t).ToString()] = CutToInt(t < totals.Length ? totals[t] : 0f);
+            lifetime[env.ToString(CultureInfo.InvariantCulture)] = inner;
+        }
+        var progress = new OrderedDictionary<string, object?>();
+        foreach (var (k, v) in legendaryProgress) progress[k.ToString(CultureInfo.InvariantCulture)] = v;
+        return new OrderedDictionary<string, object?>
+        {
+            ["v"] = Version,
+            ["pid"] = playerId,
+            ["bestScore"] = bestScore,
+            ["bestCoinScore"] = bestCoinScore,
+            ["bestSpecialCurrencyScore"] = bestSpecialCurrencyScore,
+            ["bestDistanceScore"] = bestDistanceScore,
+            ["lifetimePlays"] = lifetimePlays,
+            ["lifetimeCoins"] = lifetimeCoins,
+            ["lifetimeSpecialCurrency"] = lifetimeSpecialCurrency,
+            ["lifetimeDistance"] = lifetimeDistance,
+            ["coinCount"] = coinCount,
+            ["specialCurrencyCount"] = specialCurrencyCount,
+            ["activePlayerCharacter"] = activePlayerCharacter,
+            ["gameCenterNeedsUpdate"] = gameCenterNeedsUpdate,
+            ["facebookLoginCoinsAwarded"] = facebookLoginCoinsAwarded,
+            ["abilitiesUsed"] = abilitiesUsed,
+            ["artifactLevels"] = Ints(artifactLevels),
+            ["artifactsGemmed"] = Ints(artifactsGemmed),
+            ["artifactsDiscovered"] = Ints(artifactsDiscovered),
+            ["objectives"] = Ints(objectivesEarned),
+            ["legendaryObjectives"] = Ints(legendaryObjectivesEarned),
+            ["objectivesUnclaimed"] = Ints(objectivesUnclaimed),
+            ["environmentsVisited"] = Ints(environmentsVisited),
+            ["powersPurchased"] = Ints(powersPurchased),
+            ["powersGemmed"] = Ints(powersGemmed),
+            ["consumablesPurchasedQuantity"] = Ints(consumablesPurchasedQuantity),
+            ["randomSeed"] = randomSeed,
+            ["numberResurectsUsed"] = numberResurectsUsed,
+            ["numberChanceTokens"] = numberChanceTokens,
+            ["legendaryProgressData"] = progress,
+            ["previousScoreRank"] = previousScoreRank,
+            ["previousDistanceRank"] = previousDistanceRank,
+            ["savedEnvSet"] = savedEnvSet,
+            ["majorVersion"] = appVersion.Major,
+            ["minorVersion"] = appVersion.Minor,
+            ["revisionVersion"] = appVersion.Revision,
+            ["LifetimeStats"] = lifetime,
+            ["Buffs"] = buffs.ConvertAll(b => (object?)b.ToDict()),
+            // TODO: occupied slots write their objective record once objectives exist.
+            ["objectivesActiveData"] = objectivesActive.ConvertAll(_ => (object?)null),
+        };
+    }
+
+    internal static List<object?> Ints(List<int> list) => list.ConvertAll(i => (object?)i);
+
+    /// <summary>New-profile values; the catalogs the slots are counted from are loaded first.</summary>
+    public void Reset()
+    {
+        ArtifactStore.EnsureLoaded();
+        ConsumableStore.EnsureLoaded();
+        // TODO: the death-message and power catalogs load here when empty, once they exist.
+        bestScore = bestCoinScore = bestSpecialCurrencyScore = bestDistanceScore = 0;
+        lifetimePlays = lifetimeCoins = lifetimeSpecialCurrency = lifetimeDistance = 0;
+        coinCount = defaultCoinCount;
+        specialCurrencyCount = 0;
+        activePlayerCharacter = 0;
+        gameCenterNeedsUpdate = true;
+        facebookLoginCoinsAwarded = false;
+        randomSeed = 1;
+        numberResurectsUsed = 0;
+        artifactsGemmed = new List<int>();
+        artifactsDiscovered = new List<int>();
+        objectivesEarned = new List<int>();
+        legendaryObjectivesEarned = new List<int>();
+        legendaryProgress = new Dictionary<int, int>();
+        powersPurchased = new List<int> { 2 };
+        powersGemmed = new List<int> { 0 };
+        consumablesPurchasedQuantity = new List<int>(new int[ConsumableStore.HighestId() + 1]);
+        artifactLevels = new List<int>(new int[ArtifactStore.HighestId() + 1]);
+        buffs = new List<Buff>();
+        savedEnvSet = 1;
+    }
+
+    public int GetGemCount() => specialCurrencyCount;
+
+    public int GetConsumableCount(int id) => id >= 0 && id < consumablesPurchasedQuantity.Count ? consumablesPurchasedQuantity[id] : 0;
+
+    public bool PopConsumable(int id)
+    {
+        if (id < 0 || id >= consumablesPurchasedQuantity.Count || consumablesPurchasedQuantity[id] <= 0) return false;
+        consumablesPurchasedQuantity[id]--;
+        return true;
+    }
+
+    public void UseUpOneOfEachConsumable()
+    {
+        for (int i = 0; i < consumablesPurchasedQuantity.Count; i++)
+            if (consumablesPurchasedQuantity[i] > 0) consumablesPurchasedQuantity[i]--;
+    }
+
+    public bool IsConsumableMaxedOut(int id) => id >= 0 && GetConsumableCount(id) >= ConsumableStore.maxOfEachConsumable;
+
+    /// <summary>
+    /// The consumable's title, "" for an unknown id.
+    /// TODO: translated through the string table once localisation exists.
+    /// </summary>
+    public string GetConsumableLocalizeString(int id) => ConsumableStore.ConsumableFromID(id)?.Title ?? "";
+
+    public int GetHeadStartCost() => KestanGameProfile.SharedInstance?.HeadStartPrice(HeadStartCost) ?? HeadStartCost;
+    public int GetMegaHeadStartCost() => KestanGameProfile.SharedInstance?.HeadStartPrice(MegaHeadStartCost) ?? MegaHeadStartCost;
+    public int GetEnvHeadStartCost() => KestanGameProfile.SharedInstance?.HeadStartPrice(EnvHeadStartCost) ?? EnvHeadStartCost;
+    public bool CanAffordHeadStart(bool mega) => coinCount >= (mega ? GetMegaHeadStartCost() : GetHeadStartCost());
+
+    /// <summary>Banked gems plus the gems of the run so far cover the save-me price.</summary>
+    public bool CanAffordResurrect()
+    {
+        var profile = KestanGameProfile.SharedInstance;
+        if (profile == null) return false;
+        int runGems = KestanPlayer.SharedInstance?.GemCountTotal ?? 0;
+        return (long)specialCurrencyCount + runGems >= profile.GetResurrectionCost();
+    }
+
+    public void AddChanceToken() { numberChanceTokens++; numberChanceTokensThisRun++; }
+    public bool PopChanceToken()
+    {
+        if (numberChanceTokens <= 0) return false;
+        numberChanceTokens--;
+        return true;
+    }
+    public int GetNumberChanceTokens() => numberChanceTokens;
+    public int GetNumberChanceTokensThisRun() => numberChanceTokensThisRun;
+
+    public int GetArtifactLevel(int id) => id >= 0 && id < artifactLevels.Count ? artifactLevels[id] : 0;
+    public bool IsArtifactGemmed(int id) => artifactsGemmed.Contains(id);
+}

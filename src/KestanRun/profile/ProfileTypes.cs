@@ -1,0 +1,90 @@
+namespace KestanRun.Profile;
+
+/// <summary>The currency of a price. Everything but coins is paid from gems.</summary>
+public enum CostType { Coin = 0, Special = 1, GetCoinsBack = 3, Total = 4 }
+
+/// <summary>How an upgrade's value combines with a stat's base.</summary>
+public enum StatValueType { Percent = 0, Absolute = 1, Relative = 2, CopyStatValue = 3 }
+
+/// <summary>What a buff is attached to.</summary>
+public enum BuffType { Powerup = 0, Artifact = 1, Total = 2 }
+
+public enum GearSlotType { kGearSlotSkin = 0, kGearSlotHat = 1, kGearSlotBelt = 2, kGearSlotShoes = 3, kGearSlotCount = 4 }
+
+public enum ArtifactSlotType { One = 0, Two = 1, Three = 2, Total = 3 }
+
+/// <summary>The counted stats of objectives; the first 25 are also kept as lifetime totals per environment.</summary>
+public enum ObjectiveType
+{
+    CollectCoins, Distance, Score, CollectPowerups, CollectSpecialCurrency, Resurrects, CoinMeterFills,
+    ModifierLevelDoubleCoins, ModifierLevelMagician, ModifierLevelEnchanter, ModifierLevelBargainHunter, ModifierLevelLuck,
+    ModifiersMaxed, UseConsumableHeadStart, UseConsumableMegaHeadStart, UseConsumableStumbleProof, UseConsumableThirdEye,
+    UseConsumableMultiplier, PaidDestinyCard, FastTraveled, UnlockArtifacts, UseAllInGamePowerups, UseEverything,
+    EnvironmentsVisitedAllTime, EnvironmentsVisitedSingleRun, LifetimeObjectivesCount, UnlockPowerups, UnlockCharacters,
+    UnlockConsumables, EnvironmentSwitch, UseAbility, EmbueModifier, PassAnObstacle, PassTheWitch, PassTheBaboon,
+    PassTheSnapDragons, PassTheTombstones, PassTheGorvels, PassTheCornfields, ReachLocation, ExitLocation,
+    DistanceWithoutCoins, DistanceWithoutPowerups, DistanceWithoutStumble, DistanceWithoutArtifacts, DistanceWithoutTransition,
+    PickupCollectedPenniesFromHeaven, PickupCollectedMagicMagnet, PickupCollectedPoof, PickupCollectedTobbitsFavor,
+    PickupCollectedScoreMultiplier, JumpOverPassed, SlideUnderPassed, BalloonModeEntered, UsedDestinyCard, PowerupUsedPoof,
+    PowerupUsedMagnet, PowerupUsedBoost, PowerupUsedMagicWand, PowerupUsedHypnosis, PowerupUsedApprentice,
+    BalloonModeFinished, PassGap, UsePowerupOtherThanShield, UseConsumable, TravelFromEnv1, TravelFromEnv2, TravelFromEnv3,
+    TravelFromEnv4, TravelFromEnv5, Activity1, Activity2, Activity3, Activity4, TotalObjectivesCount,
+}
+
+public static class ObjectiveTypes
+{
+    /// <summary>Types below this are kept as lifetime totals.</summary>
+    public const int LifetimeCount = 25;
+}
+
+/// <summary>A counted, temporary boost attached to a power or an artifact.</summary>
+public sealed class Buff
+{
+    public const int BaseCost = 120, BaseUses = 10, Version = 1;
+
+    public int cost = BaseCost;
+    public BuffType buffType = BuffType.Powerup;
+    public int itemID = -1;
+    public int usesLeft = BaseUses;
+    public StatValueType statValueType = StatValueType.Percent;
+    public double statValue = 1;
+
+    public Buff() { }
+
+    /// <summary>
+    /// Reads a saved buff. A record without a version keeps the bare values (all zero), not a new buff's.
+    /// </summary>
+    public Buff(OrderedDictionary<string, object?>? d)
+    {
+        cost = 0; itemID = 0; usesLeft = 0; buffType = BuffType.Powerup; statValueType = StatValueType.Percent; statValue = 0;
+        if (d == null || !d.TryGetValue("v", out var v) || JSONTools.ReadInt(v) < 1) return;
+        if (d.TryGetValue("c", out var c)) cost = JSONTools.ReadInt(c);
+        if (d.TryGetValue("id", out var id)) itemID = JSONTools.ReadInt(id);
+        if (d.TryGetValue("u", out var u)) usesLeft = JSONTools.ReadInt(u);
+        buffType = EnumText.Named(d.GetValueOrDefault("t"), BuffType.Powerup);
+        statValueType = EnumText.Named(d.GetValueOrDefault("StatValueType"), StatValueType.Percent);
+        statValue = d.TryGetValue("StatValue", out var sv) ? JSONTools.ReadDouble(sv) : 0;
+    }
+
+    public OrderedDictionary<string, object?> ToDict() => new()
+    {
+        ["v"] = Version,
+        ["c"] = cost,
+        ["t"] = buffType,
+        ["id"] = itemID,
+        ["u"] = usesLeft,
+        ["StatValueType"] = statValueType,
+        ["StatValue"] = statValue,
+    };
+}
+
+/// <summary>Enumeration values saved as their names.</summary>
+public static class EnumText
+{
+    /// <summary>The value a JSON text names, or <paramref name="fallback"/> for anything else (numbers in text included).</summary>
+    public static T Named<T>(object? value, T fallback) where T : struct, Enum
+    {
+        if (value is not string s || s.Length == 0 || char.IsDigit(s[0]) || s[0] is '-' or '+') return fallback;
+        return Enum.TryParse<T>(s, ignoreCase: false, out var t) && Enum.IsDefined(t) ? t : fallback;
+    }
+}
