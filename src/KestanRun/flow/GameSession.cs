@@ -124,11 +124,19 @@ public sealed class GameSession : IDisposable
             RunRecording.Apply(f, Scene.Input, World.Actions);
             ChangeBackground((f.Flags & RecordedFrame.FlagBackground) != 0);
         }
+        int saves = World.Profile.SavesAttempted;
         long before = GC.GetAllocatedBytesForCurrentThread();
         watch.Restart();
         Scene.Step(dt);
         watch.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (World.Profile.SavesAttempted != saves)
+        {
+            // A save is the run's end, not a frame's steady work: its bytes are reported on their own.
+            SaveFrames++;
+            SaveBytes += allocated;
+            allocated = 0;
+        }
         Record((float)watch.Elapsed.TotalMilliseconds, allocated);
         recorder?.Write(RunRecording.Capture(dt, Scene.Input, World.Actions, InBackground));
         if (frameCount == WarmupFrames) SettleHeap();
@@ -181,6 +189,10 @@ public sealed class GameSession : IDisposable
         return copy[idx];
     }
 
+    /// <summary>Frames in which the profile was saved, and what they allocated (left out of the steady figure).</summary>
+    public int SaveFrames { get; private set; }
+    public long SaveBytes { get; private set; }
+
     public double AllocatedBytesPerFrame => steadyFrames == 0 ? 0 : (double)steadyAllocated / steadyFrames;
 
     /// <summary>The report's JSON object. Timing keys are frameMsP50, frameMsP99 and any the host adds.</summary>
@@ -200,6 +212,7 @@ public sealed class GameSession : IDisposable
             ["frameMsP50"] = Math.Round(FramePercentile(0.5), 4),
             ["frameMsP99"] = Math.Round(FramePercentile(0.99), 4),
             ["allocatedBytesPerFrame"] = Math.Round(AllocatedBytesPerFrame, 2),
+            ["saveFrames"] = SaveFrames,
             ["runs"] = Tally.Runs,
             ["deaths"] = Tally.Deaths,
             ["deathType"] = Tally.LastDeathType?.ToString(),

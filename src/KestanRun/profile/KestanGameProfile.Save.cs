@@ -90,8 +90,12 @@ public partial class KestanGameProfile
     public bool Serialize()
     {
         if (!hasAttemptedLoad) return false;
+        SavesAttempted++;
         return Files.Write(BuildSaveRecord());
     }
+
+    /// <summary>Saves begun by this profile: a save is an event of its own, not a frame's steady work.</summary>
+    public int SavesAttempted { get; private set; }
 
     /// <summary>Loads from the files with every fallback; true when a record was applied.</summary>
     public bool Deserialize()

@@ -60,7 +60,8 @@ public sealed class PlayerStats
     public PlayerStats(OrderedDictionary<string, object?>? d) : this(0)
     {
         if (d == null || !d.TryGetValue("v", out var v) || JSONTools.ReadInt(v) < 1) return;
-        playerId = Int(d, "pid", playerId);
+        // Only the game writes these files; a record whose id is unreadable is still the player's own.
+        playerId = d.GetValueOrDefault("pid") is long ? JSONTools.ReadInt(d["pid"]) : 1;
         bestScore = Int(d, "bestScore", bestScore);
         bestCoinScore = Int(d, "bestCoinScore", bestCoinScore);
         bestSpecialCurrencyScore = Int(d, "bestSpecialCurrencyScore", bestSpecialCurrencyScore);

@@ -138,6 +138,8 @@ public sealed class SaveFiles
             }
         }
 
+        // Not applied, whatever the reason: kept aside before a save replaces it.
+        rejected.Add(first);
         var backupPath = fromV7Pair ? V7BackupPath : BackupPath;
         var backup = Read(backupPath);
         if (backup.State is SaveFileState.Missing) return new SaveLoadOutcome(false, false, null);
@@ -151,6 +153,7 @@ public sealed class SaveFiles
         bool applied = false;
         if (backup.Data != null && hasVersion && (backupVersion == FormatVersion || (backupVersion == 7 && oldAcceptable)))
             applied = TryApply(apply, backup.Data, backupPath);
+        if (!applied) rejected.Add(backupPath);
         if (!applied) notify.Warning($"no save file could be applied (main {Log.Clip(first)}: {read.State}, backup: {backup.State}); defaults kept");
         return new SaveLoadOutcome(applied, true, applied ? backupPath : null);
     }

@@ -8,10 +8,13 @@ public class CommandLineTests
 {
     private static readonly string[] TimingKeys = { "frameMsP50", "frameMsP99" };
 
-    private static JsonObject RunReport(SettingsFixture f, params string[] extra)
+    private static JsonObject RunReport(SettingsFixture f, params string[] extra) => RunReportIn(f, Path.Combine(f.Root, "persistent"), extra);
+
+    // A replay starts from the profile the recording started from: a fresh folder, as the recorded session had.
+    private static JsonObject RunReportIn(SettingsFixture f, string dataDir, params string[] extra)
     {
         var report = Path.Combine(f.Root, Guid.NewGuid().ToString("N") + ".json");
-        var args = new List<string> { "--headless", "--data-dir", Path.Combine(f.Root, "persistent"), "--report", report };
+        var args = new List<string> { "--headless", "--data-dir", dataDir, "--report", report };
         args.AddRange(extra);
         Assert.Equal(0, Head.Run(args.ToArray()));
         return (JsonObject)JsonNode.Parse(File.ReadAllText(report))!;
@@ -23,8 +26,8 @@ public class CommandLineTests
         using var f = new SettingsFixture(app: "", shippedTables: true);
         var file = Path.Combine(f.Root, "run.krrec");
         var played = RunReport(f, "--frames", "2400", "--seed", "11", "--autopilot", "--dt", "0.02", "--record", file);
-        var replayed = RunReport(f, "--replay", file);
-        var cut = RunReport(f, "--replay", file, "--frames", "100");
+        var replayed = RunReportIn(f, Path.Combine(f.Root, "replay"), "--replay", file);
+        var cut = RunReportIn(f, Path.Combine(f.Root, "cut"), "--replay", file, "--frames", "100");
         foreach (var k in TimingKeys.Append("allocatedBytesPerFrame")) { played.Remove(k); replayed.Remove(k); }
         Assert.Equal(played.ToJsonString(), replayed.ToJsonString());
         Assert.Equal(100, (int)cut["frames"]!);
@@ -42,7 +45,7 @@ public class CommandLineTests
         Assert.True(runs >= 4, played.ToJsonString());
         Assert.InRange(deaths, runs - 1, runs);
         Assert.True((double)played["longestRunDistance"]! < 600, played.ToJsonString());
-        var replayed = RunReport(f, "--replay", file);
+        var replayed = RunReportIn(f, Path.Combine(f.Root, "replay"), "--replay", file);
         foreach (var k in TimingKeys.Append("allocatedBytesPerFrame")) { played.Remove(k); replayed.Remove(k); }
         Assert.Equal(played.ToJsonString(), replayed.ToJsonString());
     }
@@ -66,8 +69,9 @@ public class CommandLineTests
     public void Two_headless_runs_with_one_seed_give_the_same_report_but_for_timing()
     {
         using var f = new SettingsFixture(app: "");
-        var a = RunReport(f, "--frames", "600", "--seed", "7");
-        var b = RunReport(f, "--frames", "600", "--seed", "7");
+        // Each from a new profile: a second session in the same folder would start from the first one's banked coins.
+        var a = RunReportIn(f, Path.Combine(f.Root, "a"), "--frames", "600", "--seed", "7");
+        var b = RunReportIn(f, Path.Combine(f.Root, "b"), "--frames", "600", "--seed", "7");
         foreach (var k in TimingKeys) { Assert.True(a.Remove(k)); Assert.True(b.Remove(k)); }
         Assert.Equal(a.ToJsonString(), b.ToJsonString());
         Assert.Equal(600, (int)a["frames"]!);
@@ -80,8 +84,8 @@ public class CommandLineTests
     public void An_autopilot_session_is_the_same_for_the_same_seed_and_plays_the_game()
     {
         using var f = new SettingsFixture(app: "", shippedTables: true);
-        var a = RunReport(f, "--frames", "9000", "--seed", "11", "--autopilot");
-        var b = RunReport(f, "--frames", "9000", "--seed", "11", "--autopilot");
+        var a = RunReportIn(f, Path.Combine(f.Root, "a"), "--frames", "9000", "--seed", "11", "--autopilot");
+        var b = RunReportIn(f, Path.Combine(f.Root, "b"), "--frames", "9000", "--seed", "11", "--autopilot");
         foreach (var k in TimingKeys) { a.Remove(k); b.Remove(k); }
         a.Remove("allocatedBytesPerFrame"); b.Remove("allocatedBytesPerFrame");
         Assert.Equal(a.ToJsonString(), b.ToJsonString());
@@ -90,6 +94,35 @@ public class CommandLineTests
         Assert.True((double)a["realDistance"]! > 500);
         foreach (var key in new[] { "deaths", "deathType", "piecesEntered", "stumbles", "longestRunDistance", "maxSpeed", "difficultyRow" })
             Assert.True(a.ContainsKey(key), key);
+    }
+
+    [Fact]
+    public void A_second_session_on_the_same_folder_carries_on_from_the_first_even_with_the_main_save_damaged()
+    {
+        using var f = new SettingsFixture(app: "", shippedTables: true);
+        var dir = Path.Combine(f.Root, "player");
+        string[] session = { "--frames", "6000", "--seed", "5", "--autopilot", "--autopilot-run-seconds", "20" };
+        var first = RunReportIn(f, dir, session);
+        int plays = (int)first["lifetimePlays"]!, banked = (int)first["bankedCoins"]!;
+        Assert.True(plays >= 2, first.ToJsonString());
+        Assert.True(banked > 1500, first.ToJsonString());
+
+        var second = RunReportIn(f, dir, session);
+        Assert.True((int)second["lifetimePlays"]! > plays, second.ToJsonString());
+        Assert.True((int)second["bankedCoins"]! > banked, second.ToJsonString());
+        Assert.True((int)second["bestScore"]! >= (int)first["bestScore"]!);
+
+        // One character of the main save's hash changed: the backup carries the progress and the file is kept aside.
+        var main = Path.Combine(dir, "stats.sav");
+        var text = File.ReadAllText(main);
+        int at = text.IndexOf("\"hash\":\"", StringComparison.Ordinal) + 8;
+        File.WriteAllText(main, text[..at] + (text[at] == 'a' ? 'b' : 'a') + text[(at + 1)..]);
+        var third = RunReportIn(f, dir, session);
+        Assert.True((int)third["lifetimePlays"]! > (int)second["lifetimePlays"]!, third.ToJsonString());
+        Assert.True((int)third["bankedCoins"]! > (int)second["bankedCoins"]!, third.ToJsonString());
+        var aside = Directory.GetFiles(dir, "stats.sav.rejected-*");
+        Assert.Single(aside);
+        Assert.Equal(text[..at] + (text[at] == 'a' ? 'b' : 'a') + text[(at + 1)..], File.ReadAllText(aside[0]));
     }
 
     [Theory]

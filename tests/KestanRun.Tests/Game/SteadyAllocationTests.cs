@@ -66,20 +66,35 @@ public class SteadyAllocationTests
         var allocatingFrames = new List<string>();
         long total = 0;
 
+        var profile = f.Session.World.Profile;
+        int saveFrames = 0;
+        long largestSave = 0;
         for (int i = 0; i < Frames; i++)
         {
             // The test's own call (a coroutine start) stays outside the measured frames.
             if (Array.IndexOf(KillAt, i) >= 0) f.Player.Kill(DeathTypes.Fence, 0f);
+            int saves = profile.SavesAttempted;
             long before = GC.GetAllocatedBytesForCurrentThread();
             f.Session.Step(Dt);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // The end of a run saves the profile: an event of the run's end, measured on its own.
+            if (profile.SavesAttempted != saves)
+            {
+                saveFrames++;
+                largestSave = Math.Max(largestSave, bytes);
+                continue;
+            }
             total += bytes;
             if (bytes != 0 && allocatingFrames.Count < 10) allocatingFrames.Add($"frame {Warmup + i}: {bytes} B");
         }
 
         if (!measure) return;
         Assert.True(total == 0, $"{total} B over {Frames} frames: " + string.Join(", ", allocatingFrames));
+        // Each death's run was saved once, and a save stays small.
+        Assert.Equal(KillAt.Length, saveFrames);
+        Assert.True(largestSave < 96 * 1024, $"a save frame allocated {largestSave} B");
         Assert.Equal(0.0, f.Session.AllocatedBytesPerFrame);
+        Assert.Equal(KillAt.Length, f.Session.SaveFrames);
         // What the frames did: plenty of track laid and left, both deaths, and runs started after them.
         Assert.True(f.Session.Tally.PiecesEntered - pieces0 > 400, $"{f.Session.Tally.PiecesEntered - pieces0} pieces entered");
         Assert.Equal(KillAt.Length, f.Session.Tally.Deaths);

@@ -1,0 +1,76 @@
+namespace KestanRun.Tests.Profile;
+
+public class ShippedCatalogTests
+{
+    [Fact]
+    public void The_artifact_table_passes_its_check_and_each_artifact_climbs_in_price_and_value()
+    {
+        using var f = new ProfileFixture();
+        Assert.True(ArtifactStore.LoadFile());
+        Assert.True(ArtifactStore.GetNumberOfArtifacts() >= 8);
+        Assert.Equal(ArtifactStore.GetNumberOfArtifacts(), ArtifactStore.Artifacts.Select(a => a._id).Distinct().Count());
+        // Ids run from 0 with no hole: the save keeps one level slot per id.
+        Assert.Equal(ArtifactStore.GetNumberOfArtifacts() - 1, ArtifactStore.HighestId());
+        foreach (var a in ArtifactStore.Artifacts)
+        {
+            Assert.NotEqual(StatType.Total, a._statType);
+            Assert.NotEqual("Empty", a._title);
+            // Every level is better than the one before, in the artifact's own direction (a shorter distance, a bigger bonus).
+            double direction = Math.Sign(a.GetStatValue(2) - a.GetStatValue(1));
+            Assert.NotEqual(0, direction);
+            for (int level = 2; level <= ArtifactStore.maxOfEachArtifact; level++)
+            {
+                Assert.True(a.GetCost(level) > a.GetCost(level - 1), $"{a._title} level {level} price");
+                Assert.True((a.GetStatValue(level) - a.GetStatValue(level - 1)) * direction > 0, $"{a._title} level {level} value");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_table_whose_hash_does_not_match_is_not_used()
+    {
+        using var f = new ProfileFixture(open: false);
+        var path = Path.Combine(f.DataFolder, "VELLGameData", "Artifacts.json");
+        File.WriteAllText(path, File.ReadAllText(path).Replace("\"Cost\":750", "\"Cost\":1"));
+        Assert.False(ArtifactStore.LoadFile());
+        Assert.Equal(0, ArtifactStore.GetNumberOfArtifacts());
+        Assert.Contains(f.Settings.Warnings, w => w.Contains("fails its check"));
+    }
+
+    [Fact]
+    public void The_consumable_table_has_every_kind_with_a_price_and_the_head_starts_split_at_1000()
+    {
+        using var f = new ProfileFixture();
+        Assert.True(ConsumableStore.LoadFile());
+        var kinds = ConsumableStore.consumablesList.Select(c => c.Kind).ToHashSet();
+        foreach (var k in Enum.GetValues<ConsumableType>().Where(k => k != ConsumableType.BaseConsumable)) Assert.Contains(k, kinds);
+        Assert.All(ConsumableStore.consumablesList, c => Assert.True(c.GetFinalCost() > 0, c.Title));
+        var heads = ConsumableStore.consumablesList.OfType<HeadStartConsumable>().ToList();
+        Assert.Contains(heads, h => !h.IsMega);
+        Assert.Contains(heads, h => h.IsMega);
+        Assert.False(new HeadStartConsumable { Value = 1000 }.IsMega);
+        Assert.True(new HeadStartConsumable { Value = 1001 }.IsMega);
+    }
+
+    [Fact]
+    public void Head_start_and_fast_travel_prices_follow_the_discount_and_the_others_do_not()
+    {
+        using var f = new ProfileFixture(new[] { ProfileFixture.Artifact(0, "HeadStartDiscount", "Relative", -0.2) });
+        f.Profile.Player.artifactLevels[0] = 1;
+        Assert.Equal(800, new HeadStartConsumable { Cost = 1000 }.GetFinalCost());
+        Assert.Equal(800, new FastTravelConsumable { Cost = 1000 }.GetFinalCost());
+        Assert.Equal(1000, new ThirdEyeConsumable { Cost = 1000 }.GetFinalCost());
+        Assert.Equal(400, new HeadStartConsumable { Cost = 1000, ServerCost = 500 }.GetFinalCost());
+    }
+
+    [Fact]
+    public void A_record_reads_text_values_and_leaves_absent_or_unreadable_ones()
+    {
+        var c = ConsumableStore.ConsumableFromString("NoStumbleConsumable");
+        c.Cost = 5;
+        c.SetDataFromDictionary(new OrderedDictionary<string, object?> { ["Title"] = "T", ["Value"] = "2.5", ["PID"] = "x", ["CostType"] = "Special", ["Cost"] = 12L });
+        Assert.IsType<NoStumbleConsumable>(c);
+        Assert.Equal(("T", 2.5f, 0, CostType.Special, 5), (c.Title, c.Value, c.PID, c.CostType, c.Cost));
+        Assert.IsType<BaseConsumable>(ConsumableStore.ConsumableFromString("Nonsense"));
+    }
+}
