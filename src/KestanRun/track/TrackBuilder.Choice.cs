@@ -65,6 +65,9 @@ public partial class TrackBuilder
         // Read once: a setting's first read caches it, which must not happen in the middle of a run.
         envsetJunctionEnabled = Settings.GetBool("envset-junction", true);
         currentSetData = EnvironmentSetData.BaseSetDefaults;
+        // Awake runs before the scene can set fields, so the set being played is read here: a run in set N
+        // lays set N's catalog.
+        MyEnvirnmentId = CurrentEnvironmentSetId;
         PopulatePieceTypes();
     }
 

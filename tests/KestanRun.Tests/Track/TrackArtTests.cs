@@ -3,7 +3,7 @@ using KestanRun.Engine;
 
 namespace KestanRun.Tests.Track;
 
-public sealed class TrackArtTests
+public sealed partial class TrackArtTests
 {
     private const string Vavav = TrackResources.VavavFormat;
     private const string Tunnel = TrackResources.TunnelTransitionFormat;
@@ -40,14 +40,15 @@ public sealed class TrackArtTests
     };
 
     public static IEnumerable<object[]> AllNames() =>
-        VavavNames.Concat(TunnelNames).Concat(BalloonNames).Select(n => new object[] { n });
+        VavavNames.Concat(TunnelNames).Concat(BalloonNames).Concat(ThemedVariations().Select(t => t.Full)).Select(n => new object[] { n });
 
     public static IEnumerable<object[]> ClearPieces() =>
-        AllNames().Select(r => (string)r[0]).Where(n => !Obstacles.Contains(n) && !n.Contains("ledge") && !n.StartsWith("zipline", StringComparison.Ordinal))
+        AllNames().Select(r => (string)r[0]).Where(n => ThemedFormat(n) == null && !Obstacles.Contains(n) && !n.Contains("ledge") && !n.StartsWith("zipline", StringComparison.Ordinal))
             .Select(n => new object[] { n });
 
     private static string PathOf(string name) =>
-        string.Format(BalloonNames.Contains(name) ? Balloon : TunnelNames.Contains(name) ? Tunnel : Vavav, name);
+        ThemedFormat(name) is { } themed ? string.Format(themed, name)
+        : string.Format(BalloonNames.Contains(name) ? Balloon : TunnelNames.Contains(name) ? Tunnel : Vavav, name);
 
     private static GameObject Build(Scene scene, string name)
     {
@@ -61,7 +62,7 @@ public sealed class TrackArtTests
     public void Every_catalog_variation_has_a_template_at_its_path_and_registering_again_keeps_it()
     {
         TrackArt.RegisterAll();
-        var all = VavavNames.Concat(TunnelNames).Concat(BalloonNames).ToArray();
+        var all = VavavNames.Concat(TunnelNames).Concat(BalloonNames).Concat(ThemedVariations().Select(t => t.Full)).ToArray();
         Assert.Equal(all.OrderBy(n => n), TrackArt.VariationNames.OrderBy(n => n));
         var first = all.ToDictionary(n => n, n => Resources.Load(PathOf(n)));
         foreach (var n in all) Assert.Equal(n, Assert.IsType<Prefab>(first[n]).name);

@@ -11,7 +11,7 @@ public static class TrackArt
 {
     private static readonly Lazy<IReadOnlyList<TrackArtTemplate>> templates = new(Collect);
 
-    /// <summary>Every variation name with a template, in catalog order: main, forest, mine, tunnel, balloon.</summary>
+    /// <summary>Every variation name with a template, in catalog order: main, forest, mine, tunnel, balloon, then the four themed sets.</summary>
     public static IReadOnlyList<string> VariationNames { get; } = templates.Value.Select(t => t.Name).ToArray();
 
     /// <summary>Registers a template for every variation; calling it again changes nothing.</summary>
@@ -41,6 +41,7 @@ public static class TrackArt
         Add(TrackResources.VavavFormat, MineArt.Pieces());
         Add(TrackResources.TunnelTransitionFormat, TunnelArt.Pieces());
         Add(TrackResources.BalloonFormat, BalloonArt.Pieces());
+        foreach (var set in ThemedArt.Sets) Add(set.Format, ThemedArt.Pieces(set));
         return list;
     }
 }

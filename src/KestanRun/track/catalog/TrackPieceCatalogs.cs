@@ -12,17 +12,15 @@ public static class TrackPieceCatalogs
     public static readonly TrackPieceCatalog Vavav = new("Vavav", VavavCatalogTable.Text,
         environmentSet: EnvironmentSetIds.Vavav);
 
-    // TODO: themed set rows. Each set gets a table file like VavavCatalogTable and passes its Text here
-    // instead of ""; until then these sets add no rows but keep their sky and balloon-odds rules.
-    public static readonly TrackPieceCatalog Glimmerfen = new("Glimmerfen", "",
+    public static readonly TrackPieceCatalog Glimmerfen = new("Glimmerfen", GlimmerfenCatalogTable.Text,
         environmentSet: EnvironmentSetIds.Glimmerfen, variationPrefix: "vell_gf_", skyMaterialIndex: 0,
         balloonOddsKey: "balloon-odds-gf", balloonOddsDefault: 8f);
 
-    public static readonly TrackPieceCatalog VoruDovora = new("Voru Dovora", "",
+    public static readonly TrackPieceCatalog VoruDovora = new("Voru Dovora", VoruDovoraCatalogTable.Text,
         environmentSet: EnvironmentSetIds.VoruDovora, variationPrefix: "vell_df_", skyMaterialIndex: 1,
         balloonOddsKey: "balloon-odds-df", balloonOddsDefault: 16f);
 
-    public static readonly TrackPieceCatalog Quarryline = new("Quarryline", "",
+    public static readonly TrackPieceCatalog Quarryline = new("Quarryline", QuarrylineCatalogTable.Text,
         environmentSet: EnvironmentSetIds.Quarryline, variationPrefix: "vell_ql_", skyMaterialIndex: 2,
         balloonOddsKey: "balloon-odds", balloonOddsDefault: 8f,
         leftOutWithLessTrackPieces: new[]
@@ -31,7 +29,7 @@ public static class TrackPieceCatalogs
             PieceType.kTPFieldsSlightLeft, PieceType.kTPFieldsSlightRight, PieceType.kTPFieldsUpUpAndAway,
         });
 
-    public static readonly TrackPieceCatalog Spirehold = new("Spirehold", "",
+    public static readonly TrackPieceCatalog Spirehold = new("Spirehold", SpireholdCatalogTable.Text,
         environmentSet: EnvironmentSetIds.Spirehold, variationPrefix: "vell_sh_", skyMaterialIndex: 3,
         balloonOddsKey: "balloon-odds-gf", balloonOddsDefault: 8f);
 
