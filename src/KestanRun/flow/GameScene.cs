@@ -129,6 +129,14 @@ public static class GameScene
         builder.MinDistanceBetweenEnvSetJunctions = 900f;
         builder.MaxBackToBackObstacles = 2;
         builder.skyBoxGo = camGo;
+        // A stretch to look at or test a piece with: its pieces come round again whenever the queue runs dry.
+        var debugPieces = Settings.GetString("debug-track-segment", "");
+        if (debugPieces.Trim().Length > 0)
+        {
+            var segment = builderGo.AddComponent<TrackSegment>();
+            segment.Pieces.AddRange(TrackSegment.ParsePieceList(debugPieces, "debug-track-segment"));
+            builder.DebugTrackSegment = segment;
+        }
 
         var scenery = new GameObject("StartingSetPiece", scene);
         controller.StartingSetPiece = scenery;

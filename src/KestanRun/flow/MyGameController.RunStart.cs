@@ -86,7 +86,8 @@ public partial class MyGameController
         root.ReceiveShadow(true);
         if (b.QueuedPiecesToAdd.Count == 0 && !b.HasDebugSegment)
         {
-            // TODO: tutorial steps and each set's intro segment once the tutorial and scripted segments exist; the base set has none.
+            // TODO: in tutorial mode the tutorial's next step (its first queues TutorialJump) once the step machine exists.
+            if (!IsTutorialMode) TrackSegment.QueueSegmentWithType(TrackSegment.IntroSegmentFor(b.CurrentEnvironmentSetId), b.QueuedPiecesToAdd, b);
         }
         int queued = b.QueuedPiecesToAdd.Count;
         for (int i = 0; i < queued; i++)

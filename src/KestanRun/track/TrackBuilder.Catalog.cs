@@ -35,7 +35,7 @@ public partial class TrackBuilder
         if (Settings.GetBool("allow-environment-set-transition", true)) AddCatalog(TrackPieceCatalogs.Tunnel);
         if (Settings.GetBool("balloon-enabled", true)) AddCatalog(TrackPieceCatalogs.Balloon);
         PopulateEnvironmentSetPieces(MyEnvirnmentId);
-        // TODO: scripted segments: build their table here once track segments exist.
+        TrackSegment.PopulateSegmentDictionary();
     }
 
     /// <summary>Adds the catalog of set 0–4; any other id adds nothing. Either way the buffers are rebuilt.</summary>

@@ -13,7 +13,8 @@ public partial class TrackBuilder
     public readonly List<PieceType> PieceHistory = new(PieceHistoryLimit);
     /// <summary>Every choice made this session, including those dropped from the history.</summary>
     public long PiecesChosen;
-    public readonly List<PieceType> QueuedPiecesToAdd = new();
+    /// <summary>Room for the longest authored segment, so queueing one allocates nothing.</summary>
+    public readonly List<PieceType> QueuedPiecesToAdd = new(64);
     public int MaxJunctions;
     public float MinDistanceBetweenTurns = 30f;
     public float MaxDistanceBetweenTurns = 60f;
@@ -36,8 +37,9 @@ public partial class TrackBuilder
     public float ZiplinePerSegmentForce = 100f;
     public GameObject? skyBoxGo;
 
-    // TODO: the authored debug segment arrives with scripted track segments; until then there is none.
-    public bool HasDebugSegment => false;
+    /// <summary>An authored sequence queued before any free choice, set up in the scene; none in play.</summary>
+    public TrackSegment? DebugTrackSegment;
+    public bool HasDebugSegment => DebugTrackSegment != null && DebugTrackSegment.Pieces.Count > 0;
 
     /// <summary>
     /// The environment set record the stretch lengths come from.
@@ -111,7 +113,11 @@ public partial class TrackBuilder
     private PieceType Choose(TrackPiece P, List<PieceType> queue, int turn)
     {
         if (queue.Count > 0) return Dequeue(queue);
-        // TODO: the debug segment's pieces are queued here once scripted segments exist.
+        if (HasDebugSegment)
+        {
+            DebugTrackSegment!.QueueDebugPieces(queue, this);
+            if (queue.Count > 0) return Dequeue(queue);
+        }
 
         var D = P.trackPieceDefinition;
         if (D == null) return P.TrackType;
@@ -183,7 +189,8 @@ public partial class TrackBuilder
         }
         if (queue.Count == 0 && AllowTurns && AllowObstacles && env != 9 && runner?.OnTrackPiece != null && GameRandom.value < TrackSegmentChance)
         {
-            // TODO: queue a scripted segment for this environment once scripted segments exist.
+            int runnerEnv = runner.OnTrackPiece.trackPieceDefinition?.Environment ?? EnvironmentIds.Main;
+            TrackSegment.QueueSegmentWithEnvInfo(CurrentEnvironmentSetId, runnerEnv, MaxTrackPieceDifficulty, queue, this);
             return queue.Count > 0;
         }
         return false;

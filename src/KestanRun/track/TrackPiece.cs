@@ -406,7 +406,8 @@ public partial class TrackPiece : DynamicElement, IPoolable
         }
 
         n.IsTutorialPiece = false;
-        // TODO: tutorial hooks of scripted segments once they exist.
+        var builder = TrackBuilder.SharedInstance;
+        if (controller != null && controller.IsTutorialMode && builder != null) TutorialHooks.OnPieceAttached(controller, builder, this, n);
         return n;
     }
 
