@@ -118,7 +118,7 @@ public static class PickupArt
         b.AddCylinder(Vector3.Zero, 0.55f, 0.55f, 0.12f, 16, GoldRim, Gold);
         b.AddCylinder(Vector3.Zero, 0.44f, 0.44f, 0.16f, 16, Gold, Gold);
         b.Pop();
-        AddStar(b, Vector3.Zero, 0.34f, 0.15f, 0.11f, White);
+        AddStar(b, Vector3.Zero, 0.34f, 0.15f, 0.26f, White);
     }
 
     /// <summary>A horseshoe magnet, open end up: red arms and bend, silver pole tips.</summary>
