@@ -283,3 +283,26 @@ public class PickupTests
         Assert.Equal(l0, later.transform.position);   // its time ran out
     }
 }
+
+/// <summary>The run's readout counts what the runner collects.</summary>
+public class PickupReadoutTests
+{
+    [Fact]
+    public void Collecting_a_gem_and_a_pickup_shows_in_the_readout()
+    {
+        using var run = new TrackRun(10f, PieceType.kTPStraight, PieceType.kTPStraight);
+        // The window's readout, put up here as the windowed scene does.
+        new GameObject("RunReadout", run.F.Scene).AddComponent<KestanRun.UI.RunReadout>();
+        run.Step(10);
+        var ui = KestanRun.Engine.UI.UIRoot.For(run.F.Scene)!;
+        var gems = ui.Find<KestanRun.Engine.UI.UILabel>("gems")!;
+        var pickups = ui.Find<KestanRun.Engine.UI.UILabel>("pickups")!;
+        Assert.Equal("0 gems", gems.Text.ToString());
+        Assert.Equal("0 pickups", pickups.Text.ToString());
+        BonusItem.Create(BonusItemType.Gem, Vector3.Zero, Quaternion.Identity, null)!.Collect(run.P, run.C);
+        BonusItem.Create(BonusItemType.ScoreBonus, Vector3.Zero, Quaternion.Identity, null)!.Collect(run.P, run.C);
+        run.Step(10);
+        Assert.Equal("1 gems", gems.Text.ToString());
+        Assert.Equal("2 pickups", pickups.Text.ToString());
+    }
+}
