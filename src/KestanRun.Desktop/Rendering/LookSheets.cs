@@ -245,7 +245,63 @@ internal static class LookSheets
             written.Add($"{path}: {renderer.DrawCalls} draws, {renderer.Triangles} triangles");
             scene.Dispose();
         }
+        written.Add(Pickups(renderer, folder, close: true));
+        written.Add(Pickups(renderer, folder, close: false));
         return written;
+    }
+
+    private static readonly BonusItemType[] PickupRow =
+    {
+        BonusItemType.Coin, BonusItemType.CoinDouble, BonusItemType.CoinTriple, BonusItemType.Gem, BonusItemType.MegaCoin,
+        BonusItemType.Vacuum, BonusItemType.Boost, BonusItemType.Poof, BonusItemType.ScoreBonus, BonusItemType.TornadoToken, BonusItemType.Shield,
+    };
+
+    /// <summary>
+    /// Every coin and pickup on a straight stretch: close, side by side with their names; or down the track
+    /// from the chase camera, one every few metres across the lanes, as a runner meets them.
+    /// </summary>
+    private static string Pickups(SceneRenderer renderer, string folder, bool close)
+    {
+        CoinArt.Register();
+        PickupArt.Register();
+        var scene = new Scene();
+        Lay(scene, new[] { "straight_a", "straight_b", "straight_a", "straight_d", "straight_a", "straight_b" });
+        var cam = SetUpLook(scene);
+        var labels = new List<(string text, Vector3 at)>();
+        for (int i = 0; i < PickupRow.Length; i++)
+        {
+            var kind = PickupRow[i];
+            var go = scene.Instantiate(Resources.Load<Prefab>(BonusItem.TemplatePath(kind))!);
+            var item = go.GetComponent<BonusItem>()!;
+            bool coin = BonusItem.IsCoinType(kind);
+            float height = coin ? 0.95f : 2.75f;
+            Vector3 at = close
+                ? new Vector3((i - (PickupRow.Length - 1) * 0.5f) * 1.3f, height, 12f)
+                : new Vector3(((i % 3) - 1) * 0.85f, height, 9f + i * 3.5f);
+            go.transform.position = at;
+            // Turned part way, as the spin leaves them most of the time.
+            go.transform.rotation = MathUtil.FromEuler(new Vector3(0, coin ? -30f : 0f, 0));
+            if (item.Spinner != null) item.Spinner.localRotation = MathUtil.FromEuler(new Vector3(0, -25f, 0));
+            item.SetShadowHeight(0.15f - height);
+            if (close) labels.Add((kind.ToString(), at with { Y = 0.2f }));
+        }
+        if (close)
+        {
+            cam.transform.position = new Vector3(0, 2.2f, 3.5f);
+            cam.transform.LookAt(new Vector3(0, 1.6f, 12f));
+        }
+        else
+        {
+            // The chase camera's height and distance behind a runner at the start of the stretch.
+            cam.transform.position = new Vector3(0, 4.5f, 0f);
+            cam.transform.LookAt(new Vector3(0, 1.5f, 16f));
+        }
+        scene.StartPending();
+        var path = Path.Combine(folder, close ? "pickups_close.png" : "pickups_track.png");
+        Shoot(scene, renderer, path, labels);
+        string line = $"{path}: {renderer.DrawCalls} draws, {renderer.Triangles} triangles";
+        scene.Dispose();
+        return line;
     }
 
     private readonly record struct Laid(GameObject piece, Vector3 entry, float yaw);

@@ -57,6 +57,17 @@ public static class GameRandom
     /// <summary>The generator's state, so a caller can draw without disturbing the game's sequence.</summary>
     public static (uint, uint, uint, uint) State { get => (x, y, z, w); set => (x, y, z, w) = value; }
 
+    /// <summary>A float in [0, 1] from a sequence of the caller's own, leaving the game's sequence as it was.</summary>
+    public static float Value(ref (uint, uint, uint, uint) stream)
+    {
+        var game = State;
+        State = stream;
+        float r = value;
+        stream = State;
+        State = game;
+        return r;
+    }
+
     /// <summary>An integer in [min, max) from a sequence of the caller's own, leaving the game's sequence as it was.</summary>
     public static int Range(ref (uint, uint, uint, uint) stream, int min, int max)
     {

@@ -94,6 +94,7 @@ public static class GameScene
         TrackArt.RegisterAll();
         RunnerModel.Register();
         CoinArt.Register();
+        PickupArt.Register();
         TrackPiece.CacheLayerInfo();
 
         // The follow camera: its rig with the opening clip, the focus object, the rig values and the menu pose.

@@ -209,6 +209,7 @@ public sealed class GameSession : IDisposable
             ["score"] = p.Score,
             ["coins"] = p.CoinCountTotal,
             ["gems"] = p.GemCountTotal,
+            ["pickups"] = c.PickupsCollectedThisRun(),
             ["frameMsP50"] = Math.Round(FramePercentile(0.5), 4),
             ["frameMsP99"] = Math.Round(FramePercentile(0.99), 4),
             ["allocatedBytesPerFrame"] = Math.Round(AllocatedBytesPerFrame, 2),

@@ -51,7 +51,8 @@ public partial class MyGameController
         isEndGamePending = false;
         collectedBonusItemPerRun.Clear();
         for (int i = 0; i < 12; i++) collectedBonusItemPerRun.Add(0);
-        // TODO: reset the main enemy, gem reduction and neighbour markers once enemies, pickups and the profile service exist.
+        TrackPiece.gemReductionValue = 0f;
+        // TODO: reset the main enemy and neighbour markers once enemies and the profile service exist.
         IsResurrecting = false;
         TimeSinceResurrectStart = 0;
         IsIntroScene = true;
@@ -69,6 +70,13 @@ public partial class MyGameController
             p.SetPlayerVelocity(profile?.GetMinSpeed() ?? RunStartSpeedFloorFallback);
             p.SetMaxRunVelocity(profile?.GetMaxSpeed() ?? 18f);
             p.CoinCountForBonusThreshold = (int)(profile?.GetCoinMeterFillCount() ?? 100f);
+            // Double and triple coins need their upgrades: without them the distances are out of reach.
+            var bonus = BonusItemProtoData.SharedInstance;
+            if (bonus != null && profile != null)
+            {
+                bonus.DistanceToChangeDoubleCoins = profile.GetDoubleCoinsDistance();
+                bonus.DistanceToChangeTripleCoins = profile.GetTripleCoinsDistance();
+            }
         }
         // TODO: reset the environment-set switcher once it exists.
         currentBalanceState = null;

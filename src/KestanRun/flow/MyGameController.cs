@@ -72,6 +72,14 @@ public partial class MyGameController : Component
 
     // Per-run counters.
     public readonly List<int> collectedBonusItemPerRun = new();
+
+    /// <summary>Pickups other than coins collected in this run.</summary>
+    public int PickupsCollectedThisRun()
+    {
+        int n = 0;
+        for (int k = (int)BonusItemType.Vacuum; k < collectedBonusItemPerRun.Count; k++) n += collectedBonusItemPerRun[k];
+        return n;
+    }
     public int StumblesThisRun, ResurrectsThisRun, HeadStartsThisRun;
     public bool HasSpawnedGemInBalloon;
     public int NeededSkyBox;
@@ -196,6 +204,8 @@ public partial class MyGameController : Component
         Seed = ChooseSeed(scene.Input.acceleration.X, DateTime.Now.Ticks, ForcedSeed);
         GameRandom.InitState(Seed);
         TrackPiece.SeedCoinDraws(Seed);
+        TrackPiece.SeedPickupDraws(Seed);
+        BonusItem.SeedRewardDraws(Seed);
         if (KestanGameProfile.SharedInstance is { } profile) profile.Player.randomSeed = Seed;
 
         UseTouchInput();
@@ -322,12 +332,13 @@ public partial class MyGameController : Component
 
     /// <summary>
     /// Pacing, every frame of a started run after the distance step.
-    /// TODO: tutorial pacing, the environment-change hint, bonus allowances and fast travel once they exist.
+    /// TODO: tutorial pacing, the environment-change hint and fast travel once they exist.
     /// </summary>
     public void RunPacing()
     {
         var builder = TrackBuilder.SharedInstance;
         if (builder == null) return;
+        if (!IsTutorialMode) Pacing.ApplyBonusAllowances(this, Player);
         // TODO: the current set's code once environment sets exist; the base set uses the default table.
         Pacing.ApplyDifficultyRow(this, builder, BalanceData.Current(""));
     }

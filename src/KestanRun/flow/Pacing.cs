@@ -21,6 +21,16 @@ public static class Pacing
         return true;
     }
 
+    /// <summary>Pickups wait for a spell without powers; double and triple coins for their run distances.</summary>
+    public static void ApplyBonusAllowances(MyGameController controller, KestanPlayer? runner)
+    {
+        var bonus = BonusItemProtoData.SharedInstance;
+        if (bonus == null) return;
+        if (runner != null) bonus.AllowBonusItems = runner.TimeSinceLastPowerup >= bonus.MaxTimeBetweenBonusItems;
+        bonus.AllowDoubleCoins = controller.DistanceTraveled >= bonus.DistanceToChangeDoubleCoins;
+        bonus.AllowTripleCoins = controller.DistanceTraveled >= bonus.DistanceToChangeTripleCoins;
+    }
+
     private static void Apply(BalanceState s, MyGameController controller, TrackBuilder b)
     {
         var bonus = BonusItemProtoData.SharedInstance;

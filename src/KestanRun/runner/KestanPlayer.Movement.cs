@@ -93,6 +93,7 @@ public partial class KestanPlayer
         LastTrackPiece = null;
         HasInvincibility = HasMarevinsBubble = isEndingBubble = false;
         TimeSinceLastPowerup = 0;
+        StopMagnet();
         TimeSinceStumbleStart = DeathByMonkeyTime;
         StumbleKillTimer = 7f;
         DeathRunVelocity = 0;

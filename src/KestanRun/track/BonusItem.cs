@@ -27,6 +27,11 @@ public sealed class BonusItem : Component, IPoolable
     public bool AnimatingPostCollection;
     /// <summary>The piece that placed the item (it returns the item with itself).</summary>
     public TrackPiece? Owner;
+    /// <summary>The dark disc on the ground under a raised item, so its height reads at speed.</summary>
+    public Transform? Shadow;
+    /// <summary>A part of the art that turns on its own (a pickup's body), and how fast in degrees per second.</summary>
+    public Transform? Spinner;
+    public float SpinnerDegreesPerSecond;
 
     /// <summary>Items spawned since the process started.</summary>
     public static int COUNT;
@@ -128,6 +133,18 @@ public sealed class BonusItem : Component, IPoolable
         return item;
     }
 
+    /// <summary>Handlers told the kind of every pickup collected other than a coin (coins are told through the hub's CoinCollected).</summary>
+    public static void RegisterForOnBonusItemPickup(Action<int> handler) => RunEvents.SharedInstance?.PickupCollected.Add(handler);
+    public static void UnRegisterForOnBonusItemPickupEvent(Action<int> handler) => RunEvents.SharedInstance?.PickupCollected.Remove(handler);
+
+    /// <summary>Puts the shadow at a height below the item (a negative local height) and shows it.</summary>
+    public void SetShadowHeight(float localHeight)
+    {
+        if (Shadow == null) return;
+        Shadow.localPosition = new Vector3(0f, localHeight, 0f);
+        Shadow.gameObject.SetActive(true);
+    }
+
     public void Reset()
     {
         HasBeenCollected = AnimatingPostCollection = IsMagnetized = false;
@@ -148,6 +165,8 @@ public sealed class BonusItem : Component, IPoolable
     {
         if (HasBeenCollected) return;
         float dt = Time.deltaTime;
+        if (Spinner != null && dt > 0f)
+            Spinner.localRotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, SpinnerDegreesPerSecond * dt * MathUtil.Deg2Rad) * Spinner.localRotation);
         if (AngularVelocity != 0f && dt > 0f)
         {
             float step = AngularVelocity * dt;
@@ -163,7 +182,7 @@ public sealed class BonusItem : Component, IPoolable
         float d2 = Vector3.DistanceSquared(pos, target);
 
         // The magnet pulls coins in, faster the nearer they are, up to a speed cap.
-        if (IsACoin() && (IsMagnetized || runner.HasVacuum) && data != null && d2 <= data.VacuumRangeRadius2 && d2 > 1e-6f)
+        if (IsACoin() && (IsMagnetized || runner.IsMagnetPulling) && data != null && d2 <= data.VacuumRangeRadius2 && d2 > 1e-6f)
         {
             float move = MathF.Min(5f / d2 * data.VacuumStrength * dt, data.VacuumCoinVelocityMax * dt);
             var to = target - pos;
@@ -182,18 +201,67 @@ public sealed class BonusItem : Component, IPoolable
     {
         if (HasBeenCollected) return;
         HasBeenCollected = true;
+        var kind = BonusType;
+        // Told first, so a listener sees the run as it was before the reward (a first coin, a pickup-free distance).
+        if (!IsCoinType(kind)) RunEvents.SharedInstance?.PickupCollected.Raise((int)kind);
         if (!c.IsTutorialMode) runner.AddScore(Value, false);
-        int coins = CoinsOf(BonusType);
+        int coins = CoinsOf(kind);
         if (coins > 0)
         {
             c.TimeSinceLastCoin = 0f;
             runner.AddCoinsToScore(coins);
+            // TODO: the first-coin objective statistic and the interface's coin burst once objectives and the HUD exist.
         }
-        else RunEvents.SharedInstance?.PickupCollected.Raise((int)BonusType);
-        // TODO: the other kinds' effects (magnet, boost, gem, mega coin, poof, score bonus, token), their sounds,
-        // runner effects and HUD notices, and the objective statistics, once powers, HUD and objectives exist.
-        int k = (int)BonusType;
+        else Reward(kind, runner);
+        // TODO: each kind's sound and HUD notice, and the pickup objective statistics, once audio, HUD and objectives exist.
+        int k = (int)kind;
         if (k >= 0 && k < c.collectedBonusItemPerRun.Count) c.collectedBonusItemPerRun[k]++;
+        // TODO: a gem flies into the HUD's gem counter before it goes once the HUD exists.
         gameObject.SetActive(false);
     }
+
+    /// <summary>What a pickup other than a coin gives.</summary>
+    private static void Reward(BonusItemType kind, KestanPlayer runner)
+    {
+        var profile = KestanGameProfile.SharedInstance;
+        switch (kind)
+        {
+            case BonusItemType.Gem:
+                runner.AddGemsToScore(profile?.GetGemValue() ?? 1);
+                // Each gem found on foot spreads the next ones out; how far depends on the set.
+                if (!runner.IsOnBalloon)
+                {
+                    int set = TrackBuilder.SharedInstance?.CurrentEnvironmentSetId ?? EnvironmentSetIds.Vavav;
+                    TrackPiece.gemReductionValue += set == EnvironmentSetIds.Glimmerfen ? 650f : set == EnvironmentSetIds.VoruDovora ? 500f : 575f;
+                }
+                break;
+            case BonusItemType.MegaCoin:
+            {
+                int v = Math.Max(0, profile?.GetMegaCoinValue() ?? 25);
+                if (GameRandom.Value(ref megaCoinDraws) < (profile?.GetMegaCoinBonusChance() ?? 0f)) v *= 2;
+                runner.AddCoinsToScore(v);
+                // TODO: the same amount into the power meter (AddPointsToPowerMeter) once powers exist.
+                break;
+            }
+            case BonusItemType.ScoreBonus:
+                runner.AddScore(profile?.GetScoreBonusPickupValue() ?? 0, false);
+                break;
+            case BonusItemType.TornadoToken:
+                profile?.Player.AddChanceToken();
+                break;
+            case BonusItemType.Vacuum:
+                // TODO: start the magnet power for the profile's magnet duration once powers exist (it ends in StartMagnetUntil).
+                break;
+            case BonusItemType.Boost:
+                // TODO: start the boost over the profile's boost distance once powers carry the runner.
+                break;
+            case BonusItemType.Poof:
+                // TODO: start the poof power for the profile's poof duration once powers exist.
+                break;
+        }
+    }
+
+    // The mega coin's bonus draw has its own sequence, so the track never depends on what was collected.
+    private static (uint, uint, uint, uint) megaCoinDraws = GameRandom.StateFor(3);
+    public static void SeedRewardDraws(int seed) => megaCoinDraws = GameRandom.StateFor(seed ^ 0x6D2B79F5);
 }

@@ -401,7 +401,8 @@ public partial class TrackPiece : DynamicElement, IPoolable
                 DistanceSinceLastTornadoToken = q0.DistanceSinceLastTornadoToken + q0.EstimatedPathLength;
             }
             DistanceSinceLastCoinRun = q0.DistanceSinceLastCoinRun + q0.EstimatedPathLength;
-            // TODO: single pickups (AddBonusItems) and enemy spawners on the completed piece once they exist.
+            AddBonusItems();
+            // TODO: enemy spawners on the completed piece once they exist.
             PlaceCoinsOnCompletion(q0, n, tutorial);
         }
 

@@ -5,14 +5,14 @@ using KestanRun.Engine.UI;
 namespace KestanRun.UI;
 
 /// <summary>
-/// A plain readout of the run until the real in-run screen exists: score, distance, coins and speed,
+/// A plain readout of the run until the real in-run screen exists: score, distance, coins, gems and pickups, speed,
 /// the countdown number, and what to press to play.
 /// </summary>
 public sealed class RunReadout : Component
 {
     private UIRoot? ui;
-    private UILabel? score, distance, coins, speed, prompt, countdown, title;
-    private int shownScore = -1, shownDistance = -1, shownCoins = -1, shownSpeed = -1, shownCount = -99;
+    private UILabel? score, distance, coins, gems, pickups, speed, prompt, countdown, title;
+    private int shownScore = -1, shownDistance = -1, shownCoins = -1, shownGems = -1, shownPickups = -1, shownSpeed = -1, shownCount = -99;
     private int shownPrompt = -1;
     private float sinceRefresh;
 
@@ -22,12 +22,16 @@ public sealed class RunReadout : Component
     protected override void Start()
     {
         ui = UIRoot.For(scene) ?? UIRoot.Attach(scene);
-        var panel = ui.Add(new UIPanel("readout") { anchor = UIAnchor.TopLeft, pivot = new Vector2(0, 1), position = new Vector2(16, -16), size = new Vector2(260, 132), color = new Color(0.08f, 0.1f, 0.16f, 0.55f), cornerRadius = 12f, blocksPointer = false });
+        var panel = ui.Add(new UIPanel("readout") { anchor = UIAnchor.TopLeft, pivot = new Vector2(0, 1), position = new Vector2(16, -16), size = new Vector2(260, 158), color = new Color(0.08f, 0.1f, 0.16f, 0.55f), cornerRadius = 12f, blocksPointer = false });
         score = panel.Add(Label("score", new Vector2(16, -12), 34f, UITextAlign.Left));
         distance = panel.Add(Label("distance", new Vector2(16, -54), 22f, UITextAlign.Left));
         coins = panel.Add(Label("coins", new Vector2(16, -80), 22f, UITextAlign.Left));
-        speed = panel.Add(Label("speed", new Vector2(16, -106), 22f, UITextAlign.Left));
+        gems = panel.Add(Label("gems", new Vector2(16, -106), 22f, UITextAlign.Left));
+        pickups = panel.Add(Label("pickups", new Vector2(124, -106), 22f, UITextAlign.Left));
+        speed = panel.Add(Label("speed", new Vector2(16, -132), 22f, UITextAlign.Left));
         coins.color = Color.Hex("#ffd24a");
+        gems.color = Color.Hex("#6dffb0");
+        pickups.color = Color.Hex("#ffb3e2");
         // Above the runner, so the prompt never covers the character.
         title = ui.Add(new UILabel("title", "Kestan Run", 96f) { anchor = UIAnchor.Center, position = new Vector2(0, 230), effect = UITextEffect.Outline, effectColor = new Color(0.1f, 0.12f, 0.3f, 0.9f), color = Color.Hex("#ffd24a"), blocksPointer = false });
         prompt = ui.Add(new UILabel("prompt", "", 40f) { anchor = UIAnchor.Center, position = new Vector2(0, 150), effect = UITextEffect.Outline, effectColor = new Color(0, 0, 0, 0.8f), blocksPointer = false });
@@ -56,6 +60,8 @@ public sealed class RunReadout : Component
         Set(score, ref shownScore, p.Score, "N0", "", force);
         Set(distance!, ref shownDistance, (int)c.DistanceTraveled, "N0", " m", force);
         Set(coins!, ref shownCoins, p.CoinCountTotal, "N0", " coins", force);
+        Set(gems!, ref shownGems, p.GemCountTotal, "N0", " gems", force);
+        Set(pickups!, ref shownPickups, c.PickupsCollectedThisRun(), "N0", " pickups", force);
         // A runner waiting at the start is standing, whatever speed it will start at.
         float v = c.IsGameStarted && !p.IsDead ? p.getRunVelocity() : 0f;
         Set(speed!, ref shownSpeed, (int)MathF.Round(v * 3.6f), "", " km/h", force);

@@ -63,6 +63,8 @@ public class SteadyAllocationTests
         // Coins collected during the measured frames count too: the handler is added before them.
         int coins = 0;
         RunEvents.SharedInstance!.CoinCollected.Add(n => coins += n);
+        int pickups = 0;
+        RunEvents.SharedInstance.PickupCollected.Add(_ => pickups++);
         var allocatingFrames = new List<string>();
         long total = 0;
 
@@ -105,5 +107,6 @@ public class SteadyAllocationTests
         Assert.Equal(artMade, artPool.TotalMade);
         Assert.Equal(bonusMade, bonusPool.TotalMade);
         Assert.True(coins > 50, $"{coins} coins collected");
+        Assert.True(pickups > 0, "no pickup collected");
     }
 }

@@ -1,0 +1,129 @@
+using System.Numerics;
+using KestanRun.Engine;
+
+namespace KestanRun.Track;
+
+/// <summary>Single pickups (magnet, boost, gem, mega coin, poof, score bonus, chance token) in the middle of a piece.</summary>
+public partial class TrackPiece
+{
+    /// <summary>
+    /// Extra spacing between gems: every gem collected off the balloon spreads the next ones further.
+    /// Back to 0 when a run starts.
+    /// </summary>
+    public static float gemReductionValue;
+
+    /// <summary>Where the pickup's shadow sits under it: just above the path.</summary>
+    private const float PickupShadowHeight = 0.15f;
+
+    // Pickups draw from a sequence of their own, like coins, so the track's layout never depends on them.
+    private static (uint, uint, uint, uint) pickupDraws = GameRandom.StateFor(2);
+
+    /// <summary>Starts the pickups' own random sequence (the session's seed).</summary>
+    public static void SeedPickupDraws(int seed) => pickupDraws = GameRandom.StateFor(seed ^ 0x51A7E3B9);
+
+    private static float PickupValue() => GameRandom.Value(ref pickupDraws);
+    private static int PickupRange(int min, int max) => GameRandom.Range(ref pickupDraws, min, max);
+
+    // The kinds that may be drawn on this piece; reused, as placing runs while the track is laid mid-run.
+    private static readonly BonusItemType[] drawList = new BonusItemType[8];
+
+    /// <summary>The pickup the last call placed (for the track dump and tests), or None.</summary>
+    public BonusItemType PlacedPickup { get; private set; } = BonusItemType.None;
+
+    /// <summary>
+    /// At most one pickup on a completed piece: a gem or a chance token when their own spacing and chance
+    /// allow, else one kind drawn from those allowed, spaced by the pickup counter. False when none is placed.
+    /// </summary>
+    public bool AddBonusItems()
+    {
+        PlacedPickup = BonusItemType.None;
+        var data = BonusItemProtoData.SharedInstance;
+        if (data == null) return false;
+        var c = MyGameController.SharedInstance;
+        var runner = KestanPlayer.SharedInstance;
+        bool tutorial = c != null && c.IsTutorialMode;
+        var next = NextTrackPiece;
+        var prev = PreviousTrackPiece;
+
+        if (GeneratedPath.Count == 0) return false;
+        if (DistanceSinceLastTurn < data.MinDistanceAfterTurn) return false;
+        if (IsTurn || IsStairs) return false;
+        if (next != null && (next.IsSlideUnder || next.IsJumpOver)) return false;
+        if (!tutorial && next != null && next.IsGap) return false;
+        if (IsAttackingBaboon || IsBalloon || IsSlideUnder) return false;
+        if (runner != null && runner.HasBoost) return false;
+        if (prev != null && prev.IsSlideUnder) return false;
+        if (BonusItems.Count > 0) return false;
+        if (!data.AllowBonusItems) return false;
+        if (!(data.ProbabilityBonusItem > float.Epsilon)) return false;
+
+        // The draw list (every chance is drawn, in this order, so the sequence does not depend on which pass).
+        int count = 0;
+        if (PickupValue() < data.ProbabilityCoinBonus) drawList[count++] = BonusItemType.MegaCoin;
+        if (PickupValue() < data.ProbabilityVacuum) drawList[count++] = BonusItemType.Vacuum;
+        if (runner == null || !runner.HasFastTravel)
+        {
+            if (PickupValue() < data.ProbabilityBoost) drawList[count++] = BonusItemType.Boost;
+            if (PickupValue() < data.ProbabilityPoof) drawList[count++] = BonusItemType.Poof;
+        }
+        if (PickupValue() < data.ProbabilityScoreBonus) drawList[count++] = BonusItemType.ScoreBonus;
+
+        bool inTunnelMiddle = runner?.OnTrackPiece != null
+            && runner.OnTrackPiece.TrackType is PieceType.kTPTransitionTunnelMiddle or PieceType.kTPTransitionTunnelMiddle2;
+        var profile = KestanGameProfile.SharedInstance;
+
+        BonusItemType kind;
+        float gemChance = profile?.GetGemChance() ?? 0f;
+        if (PickupValue() < gemChance && DistanceSinceLastGem > data.MinDistanceBetweenGems + gemReductionValue
+            && !tutorial && !IsBalloon && !inTunnelMiddle)
+        {
+            DistanceSinceLastGem = 0f;
+            kind = BonusItemType.Gem;
+        }
+        else if (PickupValue() < data.ProbablityTornadoBonus && DistanceSinceLastTornadoToken > data.MinDistanceBetweenTornadoTokens
+            && TokensFoundThisRun(c) < data.MaxChanceTokensPerRun && (profile?.Player.GetNumberChanceTokens() ?? 0) < 2
+            && !tutorial && !IsBalloon && !inTunnelMiddle)
+        {
+            DistanceSinceLastTornadoToken = 0f;
+            kind = BonusItemType.TornadoToken;
+        }
+        else
+        {
+            if (count == 0 || !(PickupValue() < data.ProbabilityBonusItem) || IsBalloon
+                || DistanceSinceLastBonusItem <= data.MinDistanceBetweenBonusItems || inTunnelMiddle) return false;
+            kind = drawList[PickupRange(0, count)];
+            DistanceSinceLastBonusItem = 0f;
+        }
+        return PlacePickup(kind, data.BonusItemPlacementHeight);
+    }
+
+    private static int TokensFoundThisRun(MyGameController? c)
+    {
+        int k = (int)BonusItemType.TornadoToken;
+        return c != null && k < c.collectedBonusItemPerRun.Count ? c.collectedBonusItemPerRun[k] : 0;
+    }
+
+    /// <summary>Stands a pickup at the middle point of the sampled path, raised, facing back along the path.</summary>
+    public bool PlacePickup(BonusItemType kind, float height)
+    {
+        if (GeneratedPath.Count == 0 || BonusItems.Count >= MaxItemsPerPiece) return false;
+        int k = GeneratedPath.Count / 2;
+        var point = GeneratedPath[k] + new Vector3(0f, height, 0f);
+        var rotation = Quaternion.Identity;
+        if (GeneratedPath.Count >= 2)
+        {
+            var back = GeneratedPath[k > 0 ? k - 1 : 1] - GeneratedPath[k];
+            if (k == 0) back = -back;
+            back.Y = 0f;
+            if (back.LengthSquared() > 1e-8f)
+                rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(back.X, back.Z));
+        }
+        var item = BonusItem.Create(kind, point, rotation, null);
+        if (item == null) return false;
+        item.SetShadowHeight(PickupShadowHeight - height);
+        item.Owner = this;
+        BonusItems.Add(item);
+        PlacedPickup = kind;
+        return true;
+    }
+}
