@@ -71,6 +71,8 @@ public partial class MyGameController
             p.CoinCountForBonusThreshold = (int)(profile?.GetCoinMeterFillCount() ?? 100f);
         }
         // TODO: reset the environment-set switcher once it exists.
+        activePower = null;
+        AbilitiesUsedThisRun.Clear();
         currentBalanceState = null;
         currentBalanceRow = -1;
         RunPacing();

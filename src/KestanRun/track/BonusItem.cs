@@ -177,6 +177,13 @@ public sealed class BonusItem : Component, IPoolable
         if (d2 <= r) Collect(runner, c);
     }
 
+    /// <summary>A coin reaching the meter fills it by the profile's fill rate; any item's collection display ends.</summary>
+    public void HitLeftMeter(KestanPlayer runner)
+    {
+        if (IsACoin()) runner.AddPointsToPowerMeter(KestanGameProfile.SharedInstance?.GetCoinMeterFillRate() ?? 1f);
+        AnimatingPostCollection = false;
+    }
+
     /// <summary>The runner has reached the item: its reward, the run's events and tallies, then it goes out of sight.</summary>
     public void Collect(KestanPlayer runner, MyGameController c)
     {
@@ -188,6 +195,7 @@ public sealed class BonusItem : Component, IPoolable
         {
             c.TimeSinceLastCoin = 0f;
             runner.AddCoinsToScore(coins);
+            HitLeftMeter(runner);
         }
         else RunEvents.SharedInstance?.PickupCollected.Raise((int)BonusType);
         // TODO: the other kinds' effects (magnet, boost, gem, mega coin, poof, score bonus, token), their sounds,
