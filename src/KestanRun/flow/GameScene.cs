@@ -88,6 +88,10 @@ public static class GameScene
         player.PieceDistanceToAdd = 60f;
         player.TunnelPieceDistanceToAdd = 45f;
         player.BonusItemActivateDistance = 30f; // a little past the fog start: pickups appear as they come into clear view
+        // The powers' looks ride on the runner: the companion, streaks, rings, bubble, cloud, clock and spark.
+        var looks = runnerGo.AddComponent<PowerLooks>();
+        looks.Runner = player;
+        looks.Parts = PowerArt.Build(runnerGo.transform);
 
         // Art first: the builder's catalog names templates that must be registered to be warmed.
         TrackPieceContainer.Register();

@@ -223,6 +223,7 @@ public sealed class GameSession : IDisposable
             ["slides"] = Tally.Slides,
             ["turns"] = Tally.Turns,
             ["stumbles"] = Tally.Stumbles,
+            ["powersUsed"] = Tally.PowersUsed,
             ["realDistance"] = Math.Round(Tally.RealDistance, 3),
             // The run still going counts too.
             ["longestRunDistance"] = Math.Round(Math.Max(Tally.LongestRunDistance, c.IsGameStarted && !p.IsDead ? c.DistanceTraveledExact : 0), 3),

@@ -79,6 +79,8 @@ public partial class MyGameController
             }
         }
         // TODO: reset the environment-set switcher once it exists.
+        activePower = null;
+        AbilitiesUsedThisRun.Clear();
         currentBalanceState = null;
         currentBalanceRow = -1;
         RunPacing();

@@ -19,8 +19,6 @@ public partial class MyGameController
         bool invulnerable = Invulnerable;
         if (v > m && (!p.HasBoost || invulnerable) && p.OnTrackPiece != null && !p.OnTrackPiece.IsAZipLine)
         {
-            // TODO: the boost acceleration comes from the bonus-item data once it exists.
-            const float BoostAcceleration = 100f;
             if (v - m >= 0.1f) ApplyAlongTrack(p, BoostAcceleration * -0.01f);
             return;
         }
@@ -35,13 +33,22 @@ public partial class MyGameController
         else f = balloon ? profile.BalloonAccel4 : profile.Accel4;
         if (cachedAccel < 0f) cachedAccel = profile?.GetAcceleration() ?? 1f;
         f *= cachedAccel;
-        // TODO: boost forces once powers exist.
+        if (p.HasBoost)
+        {
+            // Carried: up toward the doubled top speed, then, near the end, back toward the speed before it.
+            if (p.BoostDistanceLeft > BoostStartSlowDownDistance) f = BoostAcceleration;
+            else if (v > p.VelocityBeforeBoost) f = BoostAcceleration * -0.01f;
+        }
         f *= 0.1f;
+        if (p.HasSuperBoost) f *= 10f;
         if (Time.timeScale <= 0.1f) f = 0f;
         // TODO: the zipline force once the zipline ride exists.
         ApplyAlongTrack(p, f);
         EvalForceMag = f;
     }
+
+    private static float BoostAcceleration => BonusItemProtoData.SharedInstance?.BoostAcceleration ?? 150f;
+    private static float BoostStartSlowDownDistance => BonusItemProtoData.SharedInstance?.BoostStartSlowDownDistance ?? 50f;
 
     // Along the velocity itself, so the force only ever changes the speed.
     private static void ApplyAlongTrack(KestanPlayer p, float f)

@@ -212,7 +212,12 @@ public partial class MyGameController : Component
         // TODO: the environment-set manager prepares the current set and calls this back once it exists.
         OnWorldReady();
         // TODO: tint the runner black and read the two tutorial preferences (character effects, tutorial).
-        // TODO: default sort priorities of powers, artifacts, consumables and characters (store and profile).
+        // Read afresh for each scene, so a session never keeps another data folder's catalogue.
+        PowerStore.ClearForTests();
+        PowerStore.LoadFile();
+        DebugPowerID = Settings.GetInt("debug-power-id", -1);
+        if (DebugPowerID < -1) { notify?.Warning($"debug-power-id {DebugPowerID} is not a power; the character's power is used"); DebugPowerID = -1; }
+        // TODO: default sort priorities of artifacts, consumables and characters (store and profile).
         notify?.Info("MyGameController started with seed " + Seed);
     }
 
@@ -253,7 +258,7 @@ public partial class MyGameController : Component
         EndOpeningWhenReady();
         StepRun(dt);
         CheckForRunEnd(dt);
-        // TODO: the active power's frame step once powers exist.
+        StepActivePower();
     }
 
     // Pickups wake only near the runner; everything else as soon as its pool lets it.
@@ -401,7 +406,7 @@ public partial class MyGameController : Component
             // TODO: the HUD's distance display gets DistanceTraveled once the HUD exists.
             if (p.Score != lastSetScore) lastSetScore = p.Score;
         }
-        // TODO: boost distance drains by the gained distance once boosts exist.
+        if (p.HasBoost) p.BoostDistanceLeft -= gained;
         // TODO: tutorial hint fading once the tutorial exists.
     }
 
@@ -588,13 +593,4 @@ public partial class MyGameController : Component
         scene.Render.SetGlobalFloat("_AMultiplier", amount);
     }
 
-    // Power hook.
-    // TODO: CreateOrShowPower, LosePower and the active power arrive with the powers.
-    public bool IsPowerActive() => false;
-
-    /// <summary>A double tap or the power key. Without an active power (none exists before the powers do) it does nothing.</summary>
-    public void UsePower()
-    {
-        // TODO: the active power's checks and activation once powers exist.
-    }
 }

@@ -46,15 +46,10 @@ public partial class KestanGameProfile
         return value;
     }
 
-    public float GetMagnetDuration() => GetStatValue(StatType.GeneralPowerDuration, DefaultMagnetDuration);
-    public float GetMagnetDurationBoost() => GetMagnetDuration();
-    public float GetHypnosisDuration() => GetStatValue(StatType.GeneralPowerDuration, DefaultHypnosisDuration);
-    public float GetPoofDuration() => GetStatValue(StatType.GeneralPowerDuration, DefaultPoofDuration);
     public int GetResurrectionDiscount() => (int)GetStatValue(StatType.ResurrectionDiscount, DefaultResurrectionDiscount);
     public float GetHeadStartDiscount() => GetStatValue(StatType.HeadStartDiscount, DefaultHeadStartDiscount) + 1f;
     public float GetMegaHeadStartDiscount() => GetHeadStartDiscount();
     public float GetEnvHeadStartDiscount() => GetHeadStartDiscount();
-    public float GetShieldDurationBoost() => GetStatValue(StatType.ShieldDuration, 10f);
     /// <summary>The shield power's own duration as the base.</summary>
     public float GetShieldDurationBoost(float baseDuration) => GetStatValue(StatType.ShieldDuration, baseDuration);
     public float GetDistanceBetweenBonusItems() => GetStatValue(StatType.DistanceBetweenBonusItems, 500f);
@@ -68,11 +63,6 @@ public partial class KestanGameProfile
     public float GetLuckIncrease() => GetStatValue(StatType.LuckIncrease, DefaultLuck);
     public int GetScoreBonusPickupValue() => ScoreBonusPickupValue;
 
-    /// <summary>
-    /// How fast coins fill the power meter for the active character's power.
-    /// TODO: the power's own fill-rate factor once the power catalog exists; until then it counts as 1.
-    /// </summary>
-    public float GetCoinMeterFillRate() => GetStatValue(StatType.CoinMeterFillRate, DefaultCoinMeterFillRate);
 
     /// <summary>A head start's price with the discount stat, cut to whole coins.</summary>
     public int HeadStartPrice(int basePrice) => (int)(GetHeadStartDiscount() * basePrice);

@@ -76,6 +76,15 @@ public sealed class Buff
         ["StatValueType"] = statValueType,
         ["StatValue"] = statValue,
     };
+
+    /// <summary>The value changed by this buff: percent scales it, absolute replaces it, relative adds to it.</summary>
+    public double Apply(double v) => statValueType switch
+    {
+        StatValueType.Percent => v * (1 + statValue),
+        StatValueType.Absolute => statValue,
+        StatValueType.Relative => v + statValue,
+        _ => v,
+    };
 }
 
 /// <summary>Enumeration values saved as their names.</summary>

@@ -84,8 +84,8 @@ public partial class KestanPlayer
             JumpDelay = withDelay;
             return true;
         }
-        // TODO: the boost jump (a fixed carried arc) once powers exist.
-        useBoostJump = false;
+        // Carried by the companion, a jump is a fixed one-second arc one unit up and down.
+        useBoostJump = boostEffectOn && !boostEnding;
         timeInAir = 0;
         // TODO: the character's jump sound once audio exists.
         CurrentJumpVelocity = Math.Clamp(getRunVelocity(), MinJumpVelocity, MaxJumpVelocity);
@@ -141,7 +141,8 @@ public partial class KestanPlayer
         if (dying || (OnTrackPiece != null && OnTrackPiece.IsTransitionTunnel) || (c != null && c.IsTutorialMode) || IsPlayingBalloonExitAnimation()) return;
         StumbleAfterDelay = false;
         if (NoStumble && !badTurn) return;
-        // TODO: an active poof ends and a shield absorbs the stumble once powers exist.
+        if (HasPoof && !NoStumble) { EndPoof(); return; }
+        if (HasShield) { EndShield(); return; }
         if (StumbleKillTimer < DeathByMonkeyTime)
         {
             // TODO: the chasing enemy attacks (and catches the runner) once enemies exist.
@@ -159,7 +160,7 @@ public partial class KestanPlayer
         TimeSinceStumbleStart = 0;
         StumbleDuration = 0.5f;
         RunEvents.SharedInstance?.Stumbled.Raise();
-        // TODO: losing the active power once powers exist (not with invincibility or a magnet).
+        if (!IsInvicible() && !HasVacuum) c?.LosePower();
         StumbleKillTimer = 0;
         if (!dying && !IsOnBalloon && !HasMarevinsBubble)
         {

@@ -57,7 +57,7 @@ public partial class KestanPlayer
         else if (layer == ObstacleColliderLayerMask)
         {
             if (!unprotected) return;
-            // TODO: an active poof absorbs obstacles on straight pieces once powers exist.
+            if (HasPoof && OnTrackPiece != null && !OnTrackPiece.IsTurn) { EndPoof(); return; }
             if (notify != null && notify.IsDebug) notify.Debug(go.name + "   and   " + go.tag);
             switch (go.tag)
             {
@@ -72,7 +72,7 @@ public partial class KestanPlayer
         else if (layer == StumbleColliderLayerMask)
         {
             if (!unprotected) return;
-            // TODO: a poof takes the stumble (unless stumble-proof) once powers exist.
+            if (HasPoof && !NoStumble) { EndPoof(); return; }
             Stumble(0f, false);
         }
         else if (layer == ShadowBoxLayerMask) { }
@@ -88,7 +88,7 @@ public partial class KestanPlayer
         // TODO: hide the in-run pause button and give the post-run screen its death portrait once the HUD exists.
         Time.timeScale = 1f;
         if (deathType != DeathTypes.Baboon && dying) return;
-        // TODO: the boost ends once powers exist.
+        if (HasBoost) ResetBonusTypeEffect((int)BonusItemType.Boost);
         DeathRunVelocity = getRunVelocity();
         if (killRoutine != null) StopCoroutine(killRoutine);
         killRoutine = StartCoroutine(KillSequence(deathType, delay));
@@ -127,6 +127,7 @@ public partial class KestanPlayer
         TrackBuilder.SharedInstance?.QueuedPiecesToAdd.Clear();
         SetVisible(false);
         NoStumble = false;
+        ResetBonusTypeEffect(-1);
         RunEvents.SharedInstance?.Died.Raise(deathType);
     }
 

@@ -88,7 +88,10 @@ public partial class KestanPlayer
         IsOverGround = true;
         timeInAir = TimeSinceDeath = TimeSinceSlideStart = InvincibilityTimeLeft = 0;
         DeathType = DeathTypes.Fall;
-        // TODO: mine cart and balloon props, the power meter, a pending set change and the stumble-proof effect.
+        // TODO: mine cart and balloon props, a pending set change and the stumble-proof effect.
+        CoinCountForBonus = 0;
+        timePowerWillBeInUse = 0;
+        ResetBonusTypeEffect(-1);
         Score = CoinCountTotal = GemCountTotal = 0;
         LastTrackPiece = null;
         HasInvincibility = HasMarevinsBubble = isEndingBubble = false;
@@ -167,7 +170,7 @@ public partial class KestanPlayer
     private void Step(float dt, MyGameController? controller)
     {
         StepDelayedJump(dt);
-        // TODO: magnet, shield, boost and poof timers once powers exist.
+        StepPowers(dt);
         StepInvincibility(dt);
         TimeSinceLastPowerup += dt;
         ApplyForce(dt);
@@ -195,6 +198,7 @@ public partial class KestanPlayer
         if (IsFalling && TimeSinceFallStart > 0.5f) Kill(DeathTypes.Fall, 0f);
         if (Time.frameCount % 60 == 0) doAdjustAnimationSpeed(AnimType.kRun);
         if (BackDropObject != null) BackDropObject.transform.position = P + Vector3.UnitY * BackDropOffset;
+        StepBoostRelease();
     }
 
     private void StepDelayedJump(float dt)
@@ -209,8 +213,8 @@ public partial class KestanPlayer
     {
         if (!HasForce) return;
         playerVelocity += PlayerForce * dt;
-        // TODO: the head-start boost's higher cap once consumables exist.
-        float cap = SpeedCap;
+        // A boost is let past the cap on foot, up to the head-start's.
+        float cap = boostEffectOn || HasSuperBoost ? HeadStartSpeedCap : SpeedCap;
         float len = playerVelocity.Length();
         if (len > cap) playerVelocity *= cap / len;
         doResetForce();

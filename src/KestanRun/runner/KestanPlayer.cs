@@ -69,9 +69,6 @@ public partial class KestanPlayer : Component
     public bool DidBalloonFail, WillBalloonFail;
     public bool dying;
     public bool Dying => dying;
-    // TODO: boost and super boost come with the powers; until then no runner is boosted.
-    public bool HasBoost => false;
-    public bool IsMegaBoost => false;
     public bool IsHangingFromWire => false;
 
     // Timers.

@@ -21,9 +21,9 @@ public sealed class Autopilot : Component
     /// <summary>Seconds into each run after which the pilot lets go of the controls, so the run ends by a real death; 0 plays on.</summary>
     public float RunSeconds;
 
-    public int Swipes, Jumps, Slides, Turns, Leans;
+    public int Swipes, Jumps, Slides, Turns, Leans, PowerTaps;
     /// <summary>
-    /// When set, the pilot only says what it would do ("left", "right", "jump", "slide", "play") and
+    /// When set, the pilot only says what it would do ("left", "right", "jump", "slide", "power", "play") and
     /// a script presses the keys; it swipes, leans and restarts nothing itself.
     /// </summary>
     public Action<string>? Cue;
@@ -145,6 +145,14 @@ public sealed class Autopilot : Component
 
         if (jump && !p.IsJumping && !touch.ShouldJump) { Swipe(touch, new Vector2(0, 1)); Jumps++; }
         else if (slide && !p.IsSliding && !p.IsJumping && !touch.ShouldSlide) { Swipe(touch, new Vector2(0, -1)); Slides++; }
+
+        // The power as soon as it is ready: a double tap, as a player fires it.
+        var power = c.activePower;
+        if (power != null && !power.Active && p.CoinCountForBonus >= p.CoinCountForBonusThreshold)
+        {
+            if (Cue != null) Say("power");
+            else { touch.DoubleTap(); PowerTaps++; }
+        }
     }
 
     private bool ChooseJunction(TrackPiece junction)

@@ -5,7 +5,7 @@ namespace KestanRun.Tools;
 /// <summary>Counts what happens over a whole session of runs, for the report. Listens to the run's events.</summary>
 public sealed class RunTally : Component
 {
-    public int Runs, Deaths, PiecesEntered, Jumps, Slides, Turns, Stumbles;
+    public int Runs, Deaths, PiecesEntered, Jumps, Slides, Turns, Stumbles, PowersUsed;
     public DeathTypes? LastDeathType;
     public readonly Dictionary<DeathTypes, int> DeathsByType = new();
     public readonly List<double> RunDistances = new();
@@ -19,6 +19,7 @@ public sealed class RunTally : Component
     private readonly OnTrackPieceChangedHandler onPiece;
     private readonly Action<bool> onTurn;
     private readonly Action<DeathTypes> onDeath;
+    private readonly Action<int> onPower;
     private readonly Action onRunStarted, onJump, onSlide, onStumble;
 
     public RunTally()
@@ -30,6 +31,7 @@ public sealed class RunTally : Component
         onJump = () => Jumps++;
         onSlide = () => Slides++;
         onStumble = () => Stumbles++;
+        onPower = _ => PowersUsed++;
     }
 
     protected override void Start()
@@ -45,6 +47,7 @@ public sealed class RunTally : Component
         events.Jumped.Add(onJump);
         events.Slid.Add(onSlide);
         events.Stumbled.Add(onStumble);
+        events.PowerUsed.Add(onPower);
     }
 
     protected override void OnDestroy()
@@ -57,6 +60,7 @@ public sealed class RunTally : Component
         events.Jumped.Remove(onJump);
         events.Slid.Remove(onSlide);
         events.Stumbled.Remove(onStumble);
+        events.PowerUsed.Remove(onPower);
         events = null;
     }
 

@@ -196,6 +196,13 @@ public sealed class BonusItem : Component, IPoolable
         if (d2 <= r) Collect(runner, c);
     }
 
+    /// <summary>A coin reaching the meter fills it by the profile's fill rate; any item's collection display ends.</summary>
+    public void HitLeftMeter(KestanPlayer runner)
+    {
+        if (IsACoin()) runner.AddPointsToPowerMeter(KestanGameProfile.SharedInstance?.GetCoinMeterFillRate() ?? 1f);
+        AnimatingPostCollection = false;
+    }
+
     /// <summary>The runner has reached the item: its reward, the run's events and tallies, then it goes out of sight.</summary>
     public void Collect(KestanPlayer runner, MyGameController c)
     {
@@ -210,6 +217,7 @@ public sealed class BonusItem : Component, IPoolable
         {
             c.TimeSinceLastCoin = 0f;
             runner.AddCoinsToScore(coins);
+            HitLeftMeter(runner);
             // TODO: the first-coin objective statistic and the interface's coin burst once objectives and the HUD exist.
         }
         else Reward(kind, runner);
@@ -239,8 +247,8 @@ public sealed class BonusItem : Component, IPoolable
             {
                 int v = Math.Max(0, profile?.GetMegaCoinValue() ?? 25);
                 if (GameRandom.Value(ref megaCoinDraws) < (profile?.GetMegaCoinBonusChance() ?? 0f)) v *= 2;
+                runner.AddPointsToPowerMeter(v);
                 runner.AddCoinsToScore(v);
-                // TODO: the same amount into the power meter (AddPointsToPowerMeter) once powers exist.
                 break;
             }
             case BonusItemType.ScoreBonus:
@@ -250,13 +258,13 @@ public sealed class BonusItem : Component, IPoolable
                 profile?.Player.AddChanceToken();
                 break;
             case BonusItemType.Vacuum:
-                // TODO: start the magnet power for the profile's magnet duration once powers exist (it ends in StartMagnetUntil).
+                runner.StartVacuum(profile?.GetMagnetDuration() ?? 10f);
                 break;
             case BonusItemType.Boost:
-                // TODO: start the boost over the profile's boost distance once powers carry the runner.
+                runner.StartBoost(profile?.GetBoostDistance() ?? 250f);
                 break;
             case BonusItemType.Poof:
-                // TODO: start the poof power for the profile's poof duration once powers exist.
+                runner.StartPoof(profile?.GetPoofDuration() ?? 10f);
                 break;
         }
     }

@@ -96,7 +96,8 @@ public class RunnerSpeedTests
         r.C.ApplySpeedForce();
 
         Assert.Equal(brakes, r.P.HasForce);
-        // The brake is the boost acceleration (100) × −0.01 against the run direction.
-        Assert.Equal(brakes ? -1f : 0f, r.P.PlayerForce.Z, 5);
+        // The brake is the bonus-item data's boost acceleration (150) × −0.01 against the run direction.
+        Assert.Equal(150f, BonusItemProtoData.SharedInstance!.BoostAcceleration);
+        Assert.Equal(brakes ? -1.5f : 0f, r.P.PlayerForce.Z, 5);
     }
 }

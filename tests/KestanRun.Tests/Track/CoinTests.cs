@@ -67,6 +67,8 @@ public class CoinTests
         for (int frame = 0; frame < 4800; frame += 60)
         {
             f.Step(Dt, 60);
+            // The magnet (the starting character's power) moves coins off their lane: their layout shows only without it.
+            if (f.Player.IsMagnetPulling) continue;
             foreach (var piece in LivePieces(f))
             {
                 float? laneOfPiece = null;

@@ -1,0 +1,96 @@
+using KestanRun.Engine;
+
+namespace KestanRun.Flow;
+
+/// <summary>The character's power: made ready when the meter fills, fired by the power button, ticked while it runs.</summary>
+public partial class MyGameController
+{
+    /// <summary>The power every character carries until character records say otherwise.</summary>
+    public const int DefaultPowerID = 2;
+
+    /// <summary>The character's power while it is ready or running; null otherwise.</summary>
+    public BasePower? activePower;
+    /// <summary>Powers fired in this scene (every run).</summary>
+    public int PowersUsed;
+    /// <summary>The in-run ability flags of this run, for the objectives.</summary>
+    public readonly HashSet<string> AbilitiesUsedThisRun = new(8);
+
+    /// <summary>The setting "debug-power-id": a power every character carries, for trying each one; −1 leaves the character's.</summary>
+    public int DebugPowerID = -1;
+
+    /// <summary>
+    /// The active character's power id (the debug setting's when set).
+    /// </summary>
+    public int ActiveCharacterPowerID() =>
+        DebugPowerID >= 0 ? DebugPowerID : KestanGameProfile.SharedInstance?.GetActiveCharacter()?.powerID ?? DefaultPowerID;
+
+    public bool IsPowerActive() => activePower != null && activePower.Active;
+
+    /// <summary>The meter is full: the character's power becomes ready, or the meter empties when there is none.</summary>
+    public void CreateOrShowPower()
+    {
+        if (activePower != null && activePower.Active) return;
+        // TODO: the meter-full sound.
+        int id = ActiveCharacterPowerID();
+        var power = id >= 0 ? PowerStore.PowerFromID(id) : null;
+        if (power == null)
+        {
+            if (id >= 0) notify?.Warning($"power {id} is not in the catalogue; the meter empties");
+            activePower = null;
+            Player?.ResetCoinCountForBonus();
+            return;
+        }
+        power.Active = false;
+        power.PowerID = id;
+        activePower = power;
+        // TODO: the HUD shows the power's icon and a full meter.
+    }
+
+    /// <summary>The power button (a double tap or the power key): fires the ready power when nothing forbids it.</summary>
+    public void UsePower()
+    {
+        var power = activePower;
+        var p = Player;
+        if (power == null || p == null) return;
+        if (!CanUsePower(power, p)) return;
+        tutorialPowerUsed = true;
+        // TODO: in tutorial step 6 the next step is allowed and the hint fades.
+        if (power.Active) return;
+        power.activate();
+        PowersUsed++;
+        RunEvents.SharedInstance?.PowerUsed.Raise(power.PowerID);
+    }
+
+    private bool CanUsePower(BasePower power, KestanPlayer p)
+    {
+        if (p.dying || p.IsFalling || p.IsDead) return false;
+        int id = power.PowerID;
+        bool ballooning = p.IsOnBalloon || p.IsPlayingBalloonExitAnimation();
+        if (ballooning && id is (int)PowerType.InstaGemBonus or (int)PowerType.InstaBoostPower or (int)PowerType.InstaPoofPower) return false;
+        if (id == (int)PowerType.InstaBoostPower && p.HasBoost) return false;
+        if (p.CoinCountForBonus < p.CoinCountForBonusThreshold) return false;
+        bool carried = p.HasBoost || p.HasSuperBoost || (p.OnTrackPiece != null && p.OnTrackPiece.IsTransitionTunnel);
+        if (carried && id != (int)PowerType.InstaScoreBonus && id != (int)PowerType.InstaShieldPower) return false;
+        return true;
+    }
+
+    /// <summary>The power is over (or was lost to a stumble): the meter empties and the power is dropped.</summary>
+    public void LosePower()
+    {
+        if (activePower != null) activePower.Active = false;
+        Player?.ResetCoinCountForBonus();
+        // TODO: the HUD's power glow fades.
+        activePower = null;
+    }
+
+    // Every frame while the power runs: it says when it is done.
+    private void StepActivePower()
+    {
+        var power = activePower;
+        if (power == null || !power.Active) return;
+        if (!power.update()) LosePower();
+    }
+
+    /// <summary>Records an in-run ability flag. TODO: the lifetime flags and the "UseEverything" stat with the player record.</summary>
+    public void NoteAbilityUsed(string flag) => AbilitiesUsedThisRun.Add(flag);
+}

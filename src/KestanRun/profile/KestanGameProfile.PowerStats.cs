@@ -1,0 +1,25 @@
+namespace KestanRun.Profile;
+
+/// <summary>The stats the powers read.</summary>
+public partial class KestanGameProfile
+{
+    public const float DefaultShieldDuration = 10f;
+
+    public float GetMagnetDuration() => GetStatValue(StatType.GeneralPowerDuration, DefaultMagnetDuration);
+    public float GetMagnetDurationBoost() => GetMagnetDuration();
+    public float GetHypnosisDuration() => GetStatValue(StatType.GeneralPowerDuration, DefaultHypnosisDuration);
+    public float GetPoofDuration() => GetStatValue(StatType.GeneralPowerDuration, DefaultPoofDuration);
+    public float GetShieldDurationBoost() => GetStatValue(StatType.ShieldDuration, DefaultShieldDuration);
+
+    /// <summary>
+    /// Meter points a coin gives: the character's power's fill factor (1 for an id past the catalogue or
+    /// a power it lacks) times the fill-rate stat.
+    /// </summary>
+    public float GetCoinMeterFillRate()
+    {
+        int id = MyGameController.SharedInstance?.ActiveCharacterPowerID() ?? MyGameController.DefaultPowerID;
+        if (id >= PowerStore.Powers.Count) return 1f;
+        var power = PowerStore.PowerFromID(id);
+        return (power?.fillRateMultiplier ?? 1f) * GetStatValue(StatType.CoinMeterFillRate, DefaultCoinMeterFillRate);
+    }
+}

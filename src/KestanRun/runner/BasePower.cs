@@ -1,0 +1,288 @@
+using System.Globalization;
+using KestanRun.Engine;
+
+namespace KestanRun.Runner;
+
+/// <summary>
+/// A power of the catalogue: its store data and, during a run, what firing it does. The kinds below
+/// set their own texts and duration; a catalogue record then overrides what it names.
+/// </summary>
+public class BasePower
+{
+    /// <summary>A duration in seconds, or the amount for the instant bonuses (the record's "Value").</summary>
+    public double Duration = 1.0;
+    public string Title = "Empty", Description = "Empty", Type = "", BuffDescription = "Make better with Gems", IconName = "";
+    public bool Active;
+    public int Cost = 1;
+    public CostType CostType = CostType.Coin;
+    public int ServerCost, SortPriority, DefaultSortPriority;
+    public int PowerID;
+    /// <summary>How fast coins fill the meter for this power.</summary>
+    public float fillRateMultiplier = 1f;
+    public Buff ProtoBuff = new();
+
+    public BasePower() { Type = GetType().Name; }
+
+    protected static KestanPlayer? Runner => KestanPlayer.SharedInstance;
+    protected static MyGameController? Controller => MyGameController.SharedInstance;
+    protected static KestanGameProfile? Profile => KestanGameProfile.SharedInstance;
+
+    public int GetFinalCost() => ServerCost > 0 ? ServerCost : Cost;
+
+    public virtual void activate()
+    {
+        Active = true;
+        // TODO: the objectives' "UseAbility" stat once objectives exist.
+    }
+
+    public virtual void deactivate()
+    {
+        Active = false;
+        // TODO: one use of the player's active buff for this power is consumed once the player record holds buffs.
+    }
+
+    /// <summary>True while the power keeps running.</summary>
+    public virtual bool update() => false;
+
+    /// <summary>The player's active buff for this power changes the value. TODO: buffs come with the player record.</summary>
+    public double ApplyBuff(double v) => v;
+
+    /// <summary>The power's gem upgrade, when the player has gemmed it. TODO: gemmed powers come with the player record.</summary>
+    public double ApplyGemmedUpgrade(double v) => v;
+
+    /// <summary>Reads a catalogue record; each key only when present and of its type.</summary>
+    public void SetDataFromDictionary(OrderedDictionary<string, object?> record)
+    {
+        if (record.TryGetValue("Title", out var v) && v is string title) Title = title;
+        if (record.TryGetValue("Description", out v) && v is string desc) Description = desc;
+        if (record.TryGetValue("Type", out v) && v is string type) Type = type;
+        if (record.TryGetValue("BuffDescription", out v) && v is string bd) BuffDescription = bd;
+        if (record.TryGetValue("IconName", out v) && v is string icon) IconName = icon;
+        if (record.TryGetValue("PID", out v) && v is long) PowerID = JSONTools.ReadInt(v);
+        if (record.TryGetValue("Value", out v) && v is long or double) Duration = JSONTools.ReadDouble(v);
+        if (record.TryGetValue("Cost", out v) && v is long or double) Cost = (int)Math.Clamp(JSONTools.ReadDouble(v), int.MinValue, int.MaxValue);
+        if (record.TryGetValue("DiscountCost", out v) && v is long or double) ServerCost = (int)Math.Clamp(JSONTools.ReadDouble(v), int.MinValue, int.MaxValue);
+        CostType = record.TryGetValue("CostType", out v) && v is string ct && !int.TryParse(ct, out _)
+            && Enum.TryParse<CostType>(ct, false, out var c) && Enum.IsDefined(c) ? c : CostType.Coin;
+        ProtoBuff = record.TryGetValue("ProtoBuff", out v) && v is OrderedDictionary<string, object?> buff ? new Buff(buff) : new Buff();
+        SortPriority = record.TryGetValue("SortPriority", out v) && v is string sp
+            && int.TryParse(sp, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? s : 0;
+        DefaultSortPriority = SortPriority;
+        fillRateMultiplier = record.TryGetValue("fillRateMultiplier", out v) && v is string fr
+            && float.TryParse(fr, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) && f >= 0f ? f : 1f;
+        Active = false;
+    }
+
+    public OrderedDictionary<string, object?> ToDict() => new()
+    {
+        ["Title"] = Title,
+        ["IconName"] = IconName,
+        ["Type"] = Type,
+        ["Description"] = Description,
+        ["BuffDescription"] = BuffDescription,
+        ["Cost"] = (long)Cost,
+        ["Value"] = Duration,
+        ["CostType"] = CostType.ToString(),
+        ["ProtoBuff"] = ProtoBuff.ToDict(),
+        ["SortPriority"] = SortPriority.ToString(CultureInfo.InvariantCulture),
+        ["PID"] = (long)PowerID,
+        ["fillRateMultiplier"] = fillRateMultiplier.ToString(CultureInfo.InvariantCulture),
+    };
+
+    /// <summary>The HUD meter runs from full to empty over this time. TODO: the HUD's power meter.</summary>
+    protected static void EmptyMeterOver(float seconds) { }
+
+    /// <summary>Sets the kind's own texts, icon and duration, at the price every kind starts from.</summary>
+    protected void Set(string title, string description, string icon, double duration)
+    {
+        Title = title; Description = description; IconName = icon; Duration = duration; Cost = 1000;
+    }
+}
+
+public sealed class InstaScoreBonus : BasePower
+{
+    public const int addScore = 1000;
+    public InstaScoreBonus() { Set("Score Bonus", "Instant Boost when you fill the meter.", "storeItemBoost@2x", 0); PowerID = 0; }
+
+    public override void activate()
+    {
+        base.activate();
+        Runner?.AddScore(addScore, false);
+        // TODO: the score-bonus sound and effects on the runner and the HUD score; the "PowerupUsedApprentice" stat.
+        EmptyMeterOver(0.5f);
+        Controller?.NoteAbilityUsed("Pow1");
+    }
+}
+
+public sealed class InstaCoinBonus : BasePower
+{
+    public InstaCoinBonus() { Set("Coin Bonus", "Instant Boost when you fill the meter.", "storeItemBoost@2x", 0); PowerID = 1; }
+
+    public override void activate()
+    {
+        base.activate();
+        Runner?.AddCoinsToScore((int)Math.Clamp(Math.Floor(Duration), 0, int.MaxValue));
+        // TODO: the object-grab effect.
+        EmptyMeterOver(0.5f);
+        Controller?.NoteAbilityUsed("Pow2");
+    }
+}
+
+public sealed class InstaGemBonus : BasePower
+{
+    public const int addGems = 5;
+    public InstaGemBonus() { Set("Gem Bonus", "Instant Gem Bonus when you fill the meter.", "storeItemBoost@2x", 0); PowerID = 2; }
+
+    public override void activate()
+    {
+        base.activate();
+        Duration = ApplyGemmedUpgrade(Duration);
+        Runner?.AddGemsToScore(addGems);
+        // TODO: the level-up sound and the object-grab effect.
+    }
+}
+
+public sealed class InstaBoostPower : BasePower
+{
+    public const float boostDistance = 500f;
+    public InstaBoostPower() { Set("Instant Boost", "Instant Boost when you fill the meter.", "storeItemBoost@2x", 5); PowerID = 3; }
+
+    public override void activate()
+    {
+        base.activate();
+        var p = Runner;
+        if (p == null || p.IsOnBalloon) return;
+        float distance = Profile?.GetBoostDistance() ?? boostDistance;
+        float top = p.getModfiedMaxRunVelocity();
+        Duration = top > 0f ? distance / top : 0;
+        p.StartBoost(distance);
+        EmptyMeterOver((float)Duration);
+        p.SetPowerUsed((float)Duration);
+        // TODO: the "PowerupUsedBoost" stat.
+        Controller?.NoteAbilityUsed("Pow4");
+    }
+
+    public override bool update()
+    {
+        if (Runner?.HasBoost ?? false) return true;
+        deactivate();
+        return false;
+    }
+}
+
+public sealed class InstaMagnetPower : BasePower
+{
+    public InstaMagnetPower() { Set("Instant Magnet", "Instant Magnet when you fill the meter.", "storeItemVacuum@2x", 5); PowerID = 4; }
+
+    public override void activate()
+    {
+        base.activate();
+        var p = Runner;
+        if (p == null) return;
+        Duration = Profile?.GetMagnetDuration() ?? Duration;
+        p.StartVacuum((float)Duration);
+        EmptyMeterOver((float)Duration);
+        p.SetPowerUsed((float)Duration);
+        // TODO: the "PowerupUsedMagnet" stat.
+        Controller?.NoteAbilityUsed("Pow5");
+    }
+
+    public override bool update()
+    {
+        if (Runner?.HasVacuum ?? false) return true;
+        deactivate();
+        return false;
+    }
+}
+
+public sealed class InstaPoofPower : BasePower
+{
+    public InstaPoofPower() { Set("Instant Poof", "Instant Poof when you fill the meter.", "storeItemPoof@2x", 10); PowerID = 5; }
+
+    public override void activate()
+    {
+        base.activate();
+        var p = Runner;
+        if (p == null) return;
+        Duration = Profile?.GetPoofDuration() ?? Duration;
+        p.StartPoof((float)Duration);
+        EmptyMeterOver((float)Duration);
+        p.SetPowerUsed((float)Duration);
+        // TODO: the "PowerupUsedPoof" stat.
+        Controller?.NoteAbilityUsed("Pow3");
+    }
+
+    public override bool update()
+    {
+        if (Runner?.HasPoof ?? false) return true;
+        deactivate();
+        return false;
+    }
+}
+
+public sealed class InstaShieldPower : BasePower
+{
+    public InstaShieldPower() { Set("Shield", "Helps protect you from obstacles", "storeItemVacuum@2x", 5); PowerID = 6; }
+
+    public override void activate()
+    {
+        base.activate();
+        var p = Runner;
+        if (p == null) return;
+        p.StartShield();
+        // The power's own duration, after its buff, is the base the profile's shield stat works on.
+        double baseDuration = ApplyBuff(Duration);
+        Duration = Profile?.GetStatValue(StatType.ShieldDuration, (float)baseDuration) ?? baseDuration;
+        p.ShieldDuration = (float)Duration;
+    }
+
+    public override bool update()
+    {
+        if (Runner?.HasShield ?? false) return true;
+        deactivate();
+        return false;
+    }
+}
+
+public sealed class InstaHypnosis : BasePower
+{
+    public InstaHypnosis() { Set("Instant Hypnosis", "Instant Hypnosis when you fill the meter.", "storeItemHypnosis@2x", 15); PowerID = 7; }
+
+    public override void activate()
+    {
+        base.activate();
+        var p = Runner;
+        if (p == null) return;
+        // TODO: the clock sound.
+        Duration = Profile?.GetHypnosisDuration() ?? Duration;
+        p.Hypnotize((float)Duration);
+        EmptyMeterOver(Time.timeScale * (float)Duration);
+        p.SetPowerUsed(Time.timeScale * (float)Duration);
+        // TODO: the "PowerupUsedHypnosis" stat.
+    }
+
+    public override bool update()
+    {
+        if (Time.timeScale != 1f) return true;
+        deactivate();
+        return false;
+    }
+}
+
+public sealed class InstaMagicWandPower : BasePower
+{
+    public const float ShootDist = 35f;
+    public InstaMagicWandPower() { Set("Magic Wand", "Magic Wand that destroys baboons.", "storeItemBoost@2x", 0); PowerID = 8; }
+
+    public override void activate()
+    {
+        base.activate();
+        var p = Runner;
+        if (p == null) return;
+        // TODO: the wand sound.
+        p.ShootMagicWand();
+        EmptyMeterOver(0.5f);
+        // TODO: the "PowerupUsedMagicWand" stat.
+        Controller?.NoteAbilityUsed("Pow6");
+    }
+}
