@@ -9,6 +9,8 @@ public static class EnvironmentSetIds
     public const int VoruDovora = 2;
     public const int Quarryline = 3;
     public const int Spirehold = 4;
+    /// <summary>How many playable sets there are (ids 0 up to this).</summary>
+    public const int Count = 5;
     public const int TransitionTunnel = 10;
 }
 

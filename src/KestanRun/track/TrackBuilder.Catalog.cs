@@ -97,8 +97,12 @@ public partial class TrackBuilder
         }
     }
 
-    // TODO: profile: the player's saved environment set. Until the themed catalogs exist, runs are in the base set.
-    private static int SavedEnvironmentSetId() => EnvironmentSetIds.Vavav;
+    // The player's saved set (a new profile's is Glimmerfen); a set the game does not have falls back to it.
+    private static int SavedEnvironmentSetId()
+    {
+        int saved = KestanGameProfile.SharedInstance?.FindPlayerStats(1)?.savedEnvSet ?? EnvironmentSetIds.Glimmerfen;
+        return saved >= 0 && saved < EnvironmentSetIds.Count ? saved : EnvironmentSetIds.Glimmerfen;
+    }
 
     private static bool WantsLessTrackPieces() => MyGameController.SharedInstance?.LessTrackPieces() ?? false;
 

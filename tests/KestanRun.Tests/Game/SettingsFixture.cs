@@ -19,6 +19,9 @@ public sealed class SettingsFixture : IDisposable
         var persistent = Path.Combine(Root, "persistent");
         Directory.CreateDirectory(data);
         Directory.CreateDirectory(persistent);
+        // Tests play the base set unless they name one: most of them are about its pieces. A new player's
+        // first set (Glimmerfen) is what a test gets with no settings file at all.
+        if (app != null && !app.Contains("starting-envset", StringComparison.Ordinal)) app += "\nstarting-envset = 0\n";
         if (app != null) File.WriteAllText(Path.Combine(data, "settings.txt"), app);
         if (local != null) File.WriteAllText(Path.Combine(data, "local-settings.txt"), local);
         if (device != null) File.WriteAllText(Path.Combine(persistent, "device-settings.txt"), device);
