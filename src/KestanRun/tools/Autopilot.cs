@@ -18,6 +18,10 @@ public sealed class Autopilot : Component
     /// <summary>Restart a run this long after it ended (headless soak and attract mode).</summary>
     public float RestartDelay = 1.0f;
     public bool AutoRestart = true;
+    /// <summary>Seconds the pilot looks at the save-me offer before it answers.</summary>
+    public float OfferDelay = 0.5f;
+    /// <summary>Save-me offers the pilot took and declined.</summary>
+    public int OffersTaken, OffersDeclined;
     /// <summary>Seconds into each run after which the pilot lets go of the controls, so the run ends by a real death; 0 plays on.</summary>
     public float RunSeconds;
 
@@ -71,11 +75,23 @@ public sealed class Autopilot : Component
             touch.PilotLeanLeft = touch.PilotLeanRight = false;
             if (!AutoRestart) return;
             sinceDeath += Time.unscaledDeltaTime;
-            if (sinceDeath >= RestartDelay && (!c.IsGameStarted || c.IsHandlingEndGame || c.gameState == GameState.POST_RUN))
+            var offer = ResurrectMenu.SharedInstance;
+            if (offer != null && offer.IsOfferOpen)
+            {
+                if (sinceDeath >= OfferDelay)
+                {
+                    sinceDeath = 0;
+                    AnswerOffer(offer);
+                }
+                return;
+            }
+            // A new run only once the last one's end has run its course (banked, run-over panel up).
+            bool over = !c.IsGameStarted || c.IsRunOver || (offer == null && c.IsHandlingEndGame);
+            if (sinceDeath >= RestartDelay && over)
             {
                 sinceDeath = 0;
                 if (Cue != null) Say("play");
-                else c.OnRestartClickedUI();
+                else if (!c.IsGameStarted || offer == null || !offer.PressPlayAgain()) c.OnRestartClickedUI();
             }
             return;
         }
@@ -145,6 +161,23 @@ public sealed class Autopilot : Component
 
         if (jump && !p.IsJumping && !touch.ShouldJump) { Swipe(touch, new Vector2(0, 1)); Jumps++; }
         else if (slide && !p.IsSliding && !p.IsJumping && !touch.ShouldSlide) { Swipe(touch, new Vector2(0, -1)); Slides++; }
+    }
+
+    /// <summary>Continues once a run when the gems allow it; otherwise lets the run end.</summary>
+    private void AnswerOffer(ResurrectMenu offer)
+    {
+        var c = MyGameController.SharedInstance;
+        bool canPay = KestanGameProfile.SharedInstance?.Player.CanAffordResurrect() ?? false;
+        if (canPay && c != null && c.ResurrectsThisRun == 0)
+        {
+            OffersTaken++;
+            if (Cue != null) Say("continue");
+            else offer.OnContinueButtonClick();
+            return;
+        }
+        OffersDeclined++;
+        if (Cue != null) Say("decline");
+        else offer.OnBackButtonClick();
     }
 
     private bool ChooseJunction(TrackPiece junction)
