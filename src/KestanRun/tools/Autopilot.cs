@@ -48,7 +48,7 @@ public sealed class Autopilot : Component
     private readonly Dictionary<int, bool> junctionChoice = new(72);
     // By index: containers are pooled, so the same object comes back as a later piece.
     private int lastTurnSwiped = -1;
-    private float sinceDeath;
+    private float sinceDeath, sinceOffer;
     private float leanTarget;
     private int obstacleLayer = -1, stumbleLayer = -1, waterLayer = -1, turnLayer = -1;
 
@@ -78,13 +78,17 @@ public sealed class Autopilot : Component
             var offer = ResurrectMenu.SharedInstance;
             if (offer != null && offer.IsOfferOpen)
             {
-                if (sinceDeath >= OfferDelay)
+                sinceOffer += Time.unscaledDeltaTime;
+                // The wait for the next run starts when the offer is gone, so the run-over panel shows a while.
+                sinceDeath = 0;
+                if (sinceOffer >= OfferDelay)
                 {
-                    sinceDeath = 0;
+                    sinceOffer = 0;
                     AnswerOffer(offer);
                 }
                 return;
             }
+            sinceOffer = 0;
             // A new run only once the last one's end has run its course (banked, run-over panel up).
             bool over = !c.IsGameStarted || c.IsRunOver || (offer == null && c.IsHandlingEndGame);
             if (sinceDeath >= RestartDelay && over)
