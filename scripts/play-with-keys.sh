@@ -28,7 +28,7 @@ xvfb-run -a -s "-screen 0 1280x720x24 -noreset" bash -c '
     while read -r word what; do
       [ "$word" = cue ] || continue
       case "$what" in
-        left) key=Left ;; right) key=Right ;; jump) key=Up ;; slide) key=Down ;; play) key=Return ;; power) key=space ;;
+        left) key=Left ;; right) key=Right ;; jump) key=Up ;; slide) key=Down ;; play) key=Return ;; power) key=space ;; continue) key=Return ;; decline) key=Escape ;;
         *) continue ;;
       esac
       # In the background: the next cue is read while this key is held.

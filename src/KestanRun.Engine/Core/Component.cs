@@ -117,6 +117,12 @@ public abstract class Component
         }
         return scene.Routines.Start(this, routine);
     }
+    /// <summary>Starts a routine in <paramref name="reuse"/> when given (stopping what it ran), else in a new one.</summary>
+    public Routine RestartCoroutine(Routine? reuse, IEnumerator routine)
+    {
+        if (!gameObject.activeInHierarchy) return StartCoroutine(routine);
+        return scene.Routines.Restart(reuse, this, routine);
+    }
     public void StopCoroutine(Routine? routine) { if (routine != null) scene.Routines.Stop(routine); }
     public void StopAllCoroutines() => scene.Routines.StopAll(this);
 

@@ -18,6 +18,8 @@ public sealed class Routine
     internal float until;
     internal int startFrame;
     internal bool running;
+    // In the runner's lists (running, or stopped and not yet dropped by a step).
+    internal bool listed;
     public bool IsRunning => running;
 }
 
@@ -29,13 +31,24 @@ public sealed class RoutineRunner
 
     public int Count => routines.Count + added.Count;
 
-    public Routine Start(Component? owner, IEnumerator body)
+    public Routine Start(Component? owner, IEnumerator body) => Restart(null, owner, body);
+
+    /// <summary>
+    /// Starts <paramref name="body"/> in <paramref name="reuse"/> (stopping what it ran) instead of a new
+    /// routine, so a routine started again and again (with a reusable body) allocates nothing.
+    /// </summary>
+    public Routine Restart(Routine? reuse, Component? owner, IEnumerator body)
     {
-        var r = new Routine { owner = owner, running = true, startFrame = Time.frameCount };
+        var r = reuse ?? new Routine();
+        r.stack.Clear();
+        r.owner = owner;
+        r.running = true;
+        r.waitingOn = null;
+        r.startFrame = Time.frameCount;
         r.stack.Push(body);
         // Like a direct call, a routine runs up to its first yield at once.
         Advance(r);
-        if (r.running) added.Add(r);
+        if (r.running && !r.listed) { added.Add(r); r.listed = true; }
         return r;
     }
 
@@ -57,6 +70,7 @@ public sealed class RoutineRunner
             // Started during this frame: it already ran to its first yield, so it resumes next frame.
             if (r.running && r.startFrame != Time.frameCount && Ready(r)) Advance(r);
             if (r.running) routines[write++] = r;
+            else r.listed = false;
         }
         if (write < routines.Count) routines.RemoveRange(write, routines.Count - write);
     }

@@ -22,6 +22,7 @@ public static class GameScene
         public required DesktopControls Desktop;
         public required GameActions Actions;
         public required RunEvents Events;
+        public required ResurrectMenu Offer;
     }
 
     public static Built Build(Scene scene)
@@ -146,7 +147,14 @@ public static class GameScene
         var scenery = new GameObject("StartingSetPiece", scene);
         controller.StartingSetPiece = scenery;
 
-        new GameObject("RunLauncher", scene).AddComponent<RunLauncher>().Desktop = desktop;
+        var launcher = new GameObject("RunLauncher", scene).AddComponent<RunLauncher>();
+        launcher.Desktop = desktop;
+
+        // The save-me offer and its overlay; headless too, since every death goes through them.
+        var offerGo = new GameObject("ResurrectMenu", scene);
+        var offer = offerGo.AddComponent<ResurrectMenu>();
+        offer.Overlay = offerGo.AddComponent<Control>();
+        offer.Launcher = launcher;
 
         // The window shows a plain readout of the run; headless runs have no interface.
         if (!Application.isHeadless) new GameObject("RunReadout", scene).AddComponent<RunReadout>();
@@ -154,7 +162,7 @@ public static class GameScene
         var sky = new GameObject("VellSkyBox", scene);
         controller.VellSkyBox = sky;
 
-        return new Built { Controller = controller, Builder = builder, Player = player, Profile = profile, Camera = cam, GameCamera = gameCamera, Sun = sun, Touch = touch, Desktop = desktop, Actions = actions, Events = events };
+        return new Built { Controller = controller, Builder = builder, Player = player, Profile = profile, Camera = cam, GameCamera = gameCamera, Sun = sun, Touch = touch, Desktop = desktop, Actions = actions, Events = events, Offer = offer };
     }
 
     /// <summary>The base set's sky, fog, ambient light and sun (also used to look at content on its own).</summary>

@@ -234,6 +234,8 @@ public sealed class GameSession : IDisposable
             ["bankedGems"] = World.Profile.Player.specialCurrencyCount,
             ["bestScore"] = World.Profile.Player.bestScore,
             ["lifetimePlays"] = World.Profile.Player.lifetimePlays,
+            ["continues"] = World.Offer.Continues,
+            ["offersDeclined"] = World.Offer.OffersDeclined,
         };
     }
 

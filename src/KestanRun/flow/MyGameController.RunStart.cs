@@ -48,7 +48,7 @@ public partial class MyGameController
         distanceTraveled = realDist = distancePreviousFrame = distanceSinceLastTurnSection = diffDistTraveled = 0;
         StumblesThisRun = ResurrectsThisRun = HeadStartsThisRun = 0;
         EndGameDelayTime = 0;
-        isEndGamePending = false;
+        ResetEndOfRun();
         collectedBonusItemPerRun.Clear();
         for (int i = 0; i < 12; i++) collectedBonusItemPerRun.Add(0);
         TrackPiece.gemReductionValue = 0f;
@@ -204,7 +204,7 @@ public partial class MyGameController
         // TODO: power buttons and objective run data once they exist.
         IsGameStarted = IsGameOver = AutoRestart = IsInCountdown = IsPaused = false;
         IsPausedByApplication = false;
-        isEndGamePending = false;
+        ResetEndOfRun();
     }
 
     /// <summary>One step of the resume countdown, in real time.</summary>

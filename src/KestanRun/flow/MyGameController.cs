@@ -453,41 +453,6 @@ public partial class MyGameController : Component
         // TODO: pause-menu home button and the passed-piece objective stats once the HUD and objectives exist.
     }
 
-    /// <summary>Set by <see cref="doEndGame"/>: the end-of-run delay is counting down.</summary>
-    private bool isEndGamePending;
-
-    public void doEndGame(float delayTime, bool autoRestart)
-    {
-        isEndGamePending = true;
-        EndGameDelayTime = delayTime;
-        AutoRestart = autoRestart;
-        TimeOfDeath = Time.time;
-        // TODO: the rest of the end of a run (save-me offer, banking, records) once it exists.
-    }
-
-    public void doHandleEndGame()
-    {
-        IsHandlingEndGame = true;
-        gameState = GameState.POST_RUN;
-        if (KestanGameProfile.SharedInstance is { } profile && !(IsTutorialMode && AutoRestart))
-        {
-            profile.deathsPerSession++;
-            // TODO: the save-me offer comes first once it exists; until then a death banks at once.
-            profile.UpdateCoinsPostSession(Player?.CoinCountTotal ?? 0, false);
-            UpdateAndSaveRecords();
-        }
-        RunEvents.SharedInstance?.Ended.Raise();
-    }
-
-    /// <summary>The run's score, coins, gems and distance into the profile, then a save.</summary>
-    public void UpdateAndSaveRecords()
-    {
-        var profile = KestanGameProfile.SharedInstance;
-        if (profile == null || Player == null) return;
-        profile.UpdateStatsForSession(Player.Score, Player.CoinCountTotal, Player.GemCountTotal, (int)DistanceTraveled);
-        profile.Serialize();
-    }
-
     public void MenusEntered()
     {
         gameState = GameState.IN_MENUS;

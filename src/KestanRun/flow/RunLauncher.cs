@@ -4,7 +4,8 @@ using KestanRun.Engine.UI;
 namespace KestanRun.Flow;
 
 /// <summary>
-/// Until the menus exist: Enter or a click presses play, before the first run and after a run has ended.
+/// Until the menus exist: Enter or a click presses play before the first run, and "Play again" (or
+/// Enter) on the run-over panel after a run. Never while the save-me offer is open.
 /// </summary>
 public sealed class RunLauncher : Component
 {
@@ -27,8 +28,8 @@ public sealed class RunLauncher : Component
         subscribed = Desktop;
     }
 
-    public static bool CanPlay(MyGameController c) =>
-        !c.IsGameStarted || c.gameState == GameState.POST_RUN || (c.IsGameOver && c.IsHandlingEndGame);
+    /// <summary>Before the first run, or once the end-of-run flow has finished (banked, run-over panel up).</summary>
+    public static bool CanPlay(MyGameController c) => !c.IsGameStarted || c.IsRunOver;
 
     public void Play()
     {

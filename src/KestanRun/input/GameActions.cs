@@ -10,6 +10,7 @@ public enum GameAction
     Confirm, Back, Skip,
     Consumable1, Consumable2, Consumable3, Consumable4, Consumable5,
     FocusUp, FocusDown, FocusLeft, FocusRight, FocusNext, FocusPrevious,
+    SaveMe, DeclineSaveMe,
     Count,
 }
 
@@ -62,6 +63,9 @@ public sealed class GameActions : Component, IUINavigation
         new(GameAction.FocusRight, "key-focus-right", "Right", GamepadButton.DpadRight),
         new(GameAction.FocusNext, "key-focus-next", "Tab"),
         new(GameAction.FocusPrevious, "key-focus-previous", ""),
+        // The save-me offer: pay and go on, or let the run end.
+        new(GameAction.SaveMe, "key-save-me", "Enter", GamepadButton.South),
+        new(GameAction.DeclineSaveMe, "key-decline-save-me", "Escape,Backspace", GamepadButton.East),
     };
 
     /// <summary>Stick travel that counts as a flick (a swipe of the stick).</summary>

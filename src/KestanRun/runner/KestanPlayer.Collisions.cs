@@ -91,18 +91,73 @@ public partial class KestanPlayer
         if (HasBoost) ResetBonusTypeEffect((int)BonusItemType.Boost);
         DeathRunVelocity = getRunVelocity();
         if (killRoutine != null) StopCoroutine(killRoutine);
-        killRoutine = StartCoroutine(KillSequence(deathType, delay));
+        // One routine and one body for every death of this runner: a death allocates nothing.
+        killSteps ??= new KillSteps(this);
+        killSteps.Begin(deathType, delay);
+        killRoutine = RestartCoroutine(killRoutine, killSteps);
     }
 
-    public IEnumerator KillSequence(DeathTypes deathType, float delay)
+    private KillSteps? killSteps;
+
+    /// <summary>
+    /// The death sequence as a reusable routine body: the delay, the fall or crash pose and its pause,
+    /// then the runner is dead.
+    /// </summary>
+    private sealed class KillSteps : IEnumerator
     {
-        // TODO: the chasing enemy pauses during the sequence once enemies exist.
-        if (delay > 0f) yield return new WaitForSeconds(delay);
+        private readonly KestanPlayer p;
+        private readonly WaitForSeconds delayWait = new(0f), crashWait = new(0.5f), fallWait = new(0.3f);
+        private DeathTypes type;
+        private int step;
+        private GameCamera? cam;
+        public object? Current { get; private set; }
+
+        public KillSteps(KestanPlayer p) { this.p = p; }
+
+        public void Begin(DeathTypes deathType, float delay)
+        {
+            type = deathType;
+            delayWait.seconds = delay;
+            step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    // TODO: the chasing enemy pauses during the sequence once enemies exist.
+                    if (delayWait.seconds > 0f) { Current = delayWait; return true; }
+                    goto case 1;
+                case 1:
+                    step = 2;
+                    cam = GameCamera.SharedInstance;
+                    if (p.Begin(type, out var pause)) { Current = pause > 0.4f ? crashWait : fallWait; return true; }
+                    goto case 2;
+                case 2:
+                    step = 3;
+                    p.Finish(type, cam);
+                    Current = null;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => step = 0;
+    }
+
+    // The crash or fall starts; true (with its pause) when the pose is held before the runner is dead.
+    private bool Begin(DeathTypes deathType, out float pause)
+    {
         var cam = GameCamera.SharedInstance;
         if (cam != null) cam.enabled = false;
         dying = true;
         CurrentJumpVelocity = 0;
         PlaySoundForDeathType(deathType);
+        pause = 0f;
         switch (deathType)
         {
             case DeathTypes.WaterFall:
@@ -110,14 +165,19 @@ public partial class KestanPlayer
             case DeathTypes.SceneryRock:
                 notify?.Debug("Obstacle");
                 doPlayAnimation(AnimType.kWallFail, false, true, 0.1f, false);
-                yield return new WaitForSeconds(0.5f);
-                break;
+                pause = 0.5f;
+                return true;
             case DeathTypes.Fall:
             case DeathTypes.Ledge:
                 notify?.Debug("Fall");
-                yield return new WaitForSeconds(0.3f);
-                break;
+                pause = 0.3f;
+                return true;
         }
+        return false;
+    }
+
+    private void Finish(DeathTypes deathType, GameCamera? cam)
+    {
         if (cam != null) cam.enabled = true;
         IsDead = true;
         DeathType = deathType;
@@ -157,15 +217,11 @@ public partial class KestanPlayer
             doPlayAnimation(AnimType.kRun, true, true, 0.2f, false);
         }
         isEndingBubble = true;
-        StartCoroutine(EndBubbleAfter(2f));
+        // A timer stepped with the invincibility, not a coroutine: a save-me's bubble must not allocate when it ends.
+        bubbleEndLeft = 2f;
     }
 
-    private IEnumerator EndBubbleAfter(float seconds)
-    {
-        yield return new WaitForSeconds(seconds);
-        HasMarevinsBubble = HasInvincibility = false;
-        isEndingBubble = false;
-    }
+    private float bubbleEndLeft;
 
     public void ResetMarevinsBubbleData() { HasMarevinsBubble = HasInvincibility = false; isEndingBubble = false; }
 
@@ -174,6 +230,12 @@ public partial class KestanPlayer
         if (!HasInvincibility) return;
         InvincibilityTimeLeft -= dt;
         // TODO: the flashing in the last two seconds once character effects exist.
+        if (isEndingBubble)
+        {
+            bubbleEndLeft -= dt;
+            if (bubbleEndLeft <= 0f) { HasMarevinsBubble = HasInvincibility = false; isEndingBubble = false; }
+            return;
+        }
         if (InvincibilityTimeLeft < 0f)
         {
             if (HasMarevinsBubble) EndMarevinsBubble();

@@ -140,10 +140,11 @@ public partial class KestanPlayer : Component
 
     public void AddCoinsInstantly(int count) => CoinCountTotal = Math.Max(0, CoinCountTotal + count);
 
+    /// <summary>Changes the run's gem total; a save-me paid from this run's gems passes a negative count.</summary>
     public void AddGemsToScore(int count)
     {
-        if (count <= 0) return;
-        GemCountTotal += count;
+        if (count == 0) return;
+        GemCountTotal = (int)Math.Clamp((long)GemCountTotal + count, 0, int.MaxValue);
     }
 
     public void ResetScoreAndCoins() { Score = 0; CoinCountTotal = 0; }

@@ -18,6 +18,10 @@ public sealed class Autopilot : Component
     /// <summary>Restart a run this long after it ended (headless soak and attract mode).</summary>
     public float RestartDelay = 1.0f;
     public bool AutoRestart = true;
+    /// <summary>Seconds the pilot looks at the save-me offer before it answers.</summary>
+    public float OfferDelay = 0.5f;
+    /// <summary>Save-me offers the pilot took and declined.</summary>
+    public int OffersTaken, OffersDeclined;
     /// <summary>Seconds into each run after which the pilot lets go of the controls, so the run ends by a real death; 0 plays on.</summary>
     public float RunSeconds;
 
@@ -44,7 +48,7 @@ public sealed class Autopilot : Component
     private readonly Dictionary<int, bool> junctionChoice = new(72);
     // By index: containers are pooled, so the same object comes back as a later piece.
     private int lastTurnSwiped = -1;
-    private float sinceDeath;
+    private float sinceDeath, sinceOffer;
     private float leanTarget;
     private int obstacleLayer = -1, stumbleLayer = -1, waterLayer = -1, turnLayer = -1;
 
@@ -71,11 +75,27 @@ public sealed class Autopilot : Component
             touch.PilotLeanLeft = touch.PilotLeanRight = false;
             if (!AutoRestart) return;
             sinceDeath += Time.unscaledDeltaTime;
-            if (sinceDeath >= RestartDelay && (!c.IsGameStarted || c.IsHandlingEndGame || c.gameState == GameState.POST_RUN))
+            var offer = ResurrectMenu.SharedInstance;
+            if (offer != null && offer.IsOfferOpen)
+            {
+                sinceOffer += Time.unscaledDeltaTime;
+                // The wait for the next run starts when the offer is gone, so the run-over panel shows a while.
+                sinceDeath = 0;
+                if (sinceOffer >= OfferDelay)
+                {
+                    sinceOffer = 0;
+                    AnswerOffer(offer);
+                }
+                return;
+            }
+            sinceOffer = 0;
+            // A new run only once the last one's end has run its course (banked, run-over panel up).
+            bool over = !c.IsGameStarted || c.IsRunOver || (offer == null && c.IsHandlingEndGame);
+            if (sinceDeath >= RestartDelay && over)
             {
                 sinceDeath = 0;
                 if (Cue != null) Say("play");
-                else c.OnRestartClickedUI();
+                else if (!c.IsGameStarted || offer == null || !offer.PressPlayAgain()) c.OnRestartClickedUI();
             }
             return;
         }
@@ -153,6 +173,23 @@ public sealed class Autopilot : Component
             if (Cue != null) Say("power");
             else { touch.DoubleTap(); PowerTaps++; }
         }
+    }
+
+    /// <summary>Continues once a run when the gems allow it; otherwise lets the run end.</summary>
+    private void AnswerOffer(ResurrectMenu offer)
+    {
+        var c = MyGameController.SharedInstance;
+        bool canPay = KestanGameProfile.SharedInstance?.Player.CanAffordResurrect() ?? false;
+        if (canPay && c != null && c.ResurrectsThisRun == 0)
+        {
+            OffersTaken++;
+            if (Cue != null) Say("continue");
+            else offer.OnContinueButtonClick();
+            return;
+        }
+        OffersDeclined++;
+        if (Cue != null) Say("decline");
+        else offer.OnBackButtonClick();
     }
 
     private bool ChooseJunction(TrackPiece junction)

@@ -237,12 +237,14 @@ public partial class TrackPiece
             var def = builder.GetTypesFromTrackType((PieceType)t);
             if (def == null) continue;
             int copies = middles.GetValueOrDefault(def.TrackType, 1);
+            // Straights may follow each other without limit, and compound middles run on: their copies are counted from their length.
+            bool chained = IsChained(def.TrackType) || middles.ContainsKey(def.TrackType);
             foreach (var name in def.Variations.Keys)
             {
                 if (string.IsNullOrEmpty(name)) continue;
                 var prefab = LoadPrefab(name, out var path);
                 if (prefab == null) continue;
-                PrefabsToWarm.Add(new PrefabPath(path, prefab, copies));
+                PrefabsToWarm.Add(new PrefabPath(path, prefab, copies, chained));
                 prefabNameToFullPath.TryAdd(name, path);
                 if (++done % perFrame == 0) yield return null;
             }
@@ -269,8 +271,18 @@ public partial class TrackPiece
         var pool = scene.Pools.Get(TrackResources.TrackMeshPool);
         int done = 0;
         var copies = new List<GameObject>();
-        foreach (var (path, prefab, catalogCopies) in PrefabsToWarm.ToArray())
+        // One template may serve several piece types: it is warmed once, for the most any of them needs.
+        var merged = new Dictionary<string, PrefabPath>();
+        var order = new List<string>();
+        foreach (var entry in PrefabsToWarm)
         {
+            if (merged.TryGetValue(entry.path, out var seen))
+                merged[entry.path] = seen with { copies = Math.Max(seen.copies, entry.copies), chained = seen.chained || entry.chained };
+            else { merged[entry.path] = entry; order.Add(entry.path); }
+        }
+        foreach (var key in order)
+        {
+            var (path, prefab, catalogCopies, chained) = merged[key];
             // Each scene has its own pools: a template already warmed for another scene is warmed again here.
             if (pool.MadeCount(prefab) > 0 && loaded_prefabs.ContainsKey(path)) continue;
             // Building one copy tells the template's own pre-load amount.
@@ -278,6 +290,8 @@ public partial class TrackPiece
             var data = probe.GetComponent<TrackPieceData>();
             // Enough copies for a stretch of track that repeats a variation, so a run never builds one mid-stride.
             int amount = Math.Max(MinimumPreload, Math.Max(data?.preloadAmount ?? 1, catalogCopies));
+            // A short straight the builder may chain (a mine's straights) can fill the whole stretch built ahead.
+            if (chained) amount = Math.Max(amount, ChainCopies(data));
             NoteArtNeeds(probe, data);
             copies.Clear();
             copies.Add(probe);
@@ -295,6 +309,25 @@ public partial class TrackPiece
         var free = containers.root.transform.Children;
         for (int i = 0; i < free.Count; i++) free[i].gameObject.GetComponent<TrackPiece>()?.ReserveCapacity();
     }
+
+    /// <summary>The most copies of one variation the built stretch can hold: all of it ahead, the kept pieces behind, and a margin.</summary>
+    private static int ChainCopies(TrackPieceData? data)
+    {
+        var runner = KestanPlayer.SharedInstance;
+        if (data == null || runner == null) return 0;
+        // Art built without its markers read yet says nothing of its length until read.
+        if (!(data.EstimatedPathLength > 1f)) data.BuildFromHierarchy();
+        if (!(data.EstimatedPathLength > 1f)) return 0;
+        // The stretch ahead grows up to twice the scene's value with the machine's tier.
+        float ahead = MathF.Max(runner.PieceDistanceToAdd * 2f, runner._pieceDistanceToAdd);
+        // Both exits of a junction are built out, so the stretch can hold twice as many.
+        return Math.Min(MaxChainCopies, (int)MathF.Ceiling(2f * ahead / data.EstimatedPathLength) + runner.MinPieceHistoryToKeep + 4);
+    }
+
+    private static bool IsChained(PieceType t) => t.ToString().Contains("Straight", StringComparison.Ordinal);
+
+    /// <summary>Warm-up never makes more copies of one variation than this.</summary>
+    public static int MaxChainCopies = 32;
 
     private static void PrepareArtCopy(GameObject go, ObjectPool pool, Prefab prefab)
     {

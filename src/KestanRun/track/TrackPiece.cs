@@ -67,7 +67,7 @@ public partial class TrackPiece : DynamicElement, IPoolable
     public static int COUNT;
     public static readonly Dictionary<string, string> prefabNameToFullPath = new(StringComparer.Ordinal);
     /// <summary>An art template to warm, with the copies the catalog says one stretch of track may hold at once.</summary>
-    public readonly record struct PrefabPath(string path, Prefab prefab, int copies = 1);
+    public readonly record struct PrefabPath(string path, Prefab prefab, int copies = 1, bool chained = false);
     public static readonly List<PrefabPath> PrefabsToWarm = new();
 
     public static Prefab? TRACK_PIECE_PREFAB;

@@ -72,7 +72,8 @@ public sealed class RunReadout : Component
             if (count > 0) countdown!.SetNumber(count);
             else countdown!.SetText("");
         }
-        int promptKind = !c.IsGameStarted ? 0 : p.IsDead ? 1 : c.IsPaused && !c.IsInCountdown ? 2 : 3;
+        // After a death the offer and the run-over panel say what to press.
+        int promptKind = !c.IsGameStarted ? 0 : p.IsDead ? 3 : c.IsPaused && !c.IsInCountdown ? 2 : 3;
         if (promptKind != shownPrompt || force)
         {
             shownPrompt = promptKind;
@@ -80,7 +81,6 @@ public sealed class RunReadout : Component
             prompt!.text = promptKind switch
             {
                 0 => "Press Enter or click to run",
-                1 => "Press Enter or click to run again",
                 2 => "Paused - Esc or P to go on",
                 _ => "",
             };

@@ -26,9 +26,10 @@ public class RestartTests
                 Vector3.Distance(cam, f.Player.transform.position),
                 f.Player.CharacterModel?.activeInHierarchy ?? false));
         }
-        // Nobody steers: the runner runs off at the first corner and the run ends.
-        for (int i = 0; i < 90 * 60 && f.Controller.gameState != GameState.POST_RUN; i++) f.Step(Dt);
+        // Nobody steers: the runner runs off at the first corner, nobody answers the save-me offer, and the run ends.
+        for (int i = 0; i < 90 * 60 && !f.Controller.IsRunOver; i++) f.Step(Dt);
         Assert.Equal(GameState.POST_RUN, f.Controller.gameState);
+        Assert.True(f.Controller.IsRunOver, "the end of the run never finished");
         return samples;
     }
 

@@ -4,13 +4,15 @@ namespace KestanRun.Tests.Game;
 
 public class RunLauncherTests
 {
-    private static void PressEnter(SessionFixture f)
+    private static void PressEnter(SessionFixture f) => Press(f, Key.Enter);
+
+    private static void Press(SessionFixture f, Key key)
     {
         f.Scene.Input.BeginFrame();
-        f.Scene.Input.SetKey(Key.Enter, true);
+        f.Scene.Input.SetKey(key, true);
         f.Step();
         f.Scene.Input.BeginFrame();
-        f.Scene.Input.SetKey(Key.Enter, false);
+        f.Scene.Input.SetKey(key, false);
         f.Step();
     }
 
@@ -33,6 +35,16 @@ public class RunLauncherTests
         f.Player.Kill(DeathTypes.Fence, 0f);
         f.Step(1f / 60f, 120);
         Assert.Equal(GameState.POST_RUN, f.Controller.gameState);
+        // The save-me offer is up: with no gems to pay, Enter neither continues nor starts a run.
+        Assert.True(ResurrectMenu.SharedInstance!.IsOfferOpen);
+        PressEnter(f);
+        Assert.Equal(GameState.POST_RUN, f.Controller.gameState);
+        Assert.True(f.Player.IsDead);
+        Assert.False(f.Controller.IsRunOver);
+
+        // Esc ends the run; the run-over panel's "Play again" takes Enter.
+        Press(f, Key.Escape);
+        Assert.True(f.Controller.IsRunOver);
         PressEnter(f);
         Assert.Equal(GameState.IN_RUN, f.Controller.gameState);
         Assert.False(f.Player.IsDead);

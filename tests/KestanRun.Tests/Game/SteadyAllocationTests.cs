@@ -29,9 +29,15 @@ public class SteadyAllocationTests
     [InlineData(3)]
     [InlineData(7)]
     [InlineData(11)]
+    [InlineData(5)]   // a new player's set, Glimmerfen
+    [InlineData(9)]   // Spirehold
     public void A_long_autopilot_session_allocates_nothing_per_frame_after_warm_up(int seed)
     {
-        string check = seed switch { 7 => nameof(InChild.Seed7), 11 => nameof(InChild.Seed11), _ => nameof(InChild.Seed3) };
+        string check = seed switch
+        {
+            7 => nameof(InChild.Seed7), 11 => nameof(InChild.Seed11), 5 => nameof(InChild.Glimmerfen5), 9 => nameof(InChild.Spirehold9),
+            _ => nameof(InChild.Seed3),
+        };
         var first = WindowChild.TryCheck(typeof(InChild), check);
         if (first.ExitCode == 0) return;
         output.WriteLine("first run: " + first);
@@ -44,17 +50,19 @@ public class SteadyAllocationTests
         public static void Seed3(TextWriter output) => Twice(3);
         public static void Seed7(TextWriter output) => Twice(7);
         public static void Seed11(TextWriter output) => Twice(11);
+        public static void Glimmerfen5(TextWriter output) => Twice(5, "starting-envset = 1");
+        public static void Spirehold9(TextWriter output) => Twice(9, "starting-envset = 4");
 
-        private static void Twice(int seed)
+        private static void Twice(int seed, string settings = "")
         {
-            Session(seed, measure: false);
-            Session(seed, measure: true);
+            Session(seed, measure: false, settings);
+            Session(seed, measure: true, settings);
         }
     }
 
-    private static void Session(int seed, bool measure)
+    private static void Session(int seed, bool measure, string settings = "")
     {
-        using var f = new SessionFixture(seed: seed, autopilot: true);
+        using var f = new SessionFixture(seed: seed, settings: settings, autopilot: true);
         f.Step(Dt, Warmup);
         var trackPool = f.Scene.Pools.Get(TrackResources.TrackPiecePool);
         var artPool = f.Scene.Pools.Get(TrackResources.TrackMeshPool);
@@ -83,7 +91,8 @@ public class SteadyAllocationTests
             if (profile.SavesAttempted != saves)
             {
                 saveFrames++;
-                largestSave = Math.Max(largestSave, bytes);
+                // A continue with nowhere to land pays, gives back and ends the run in one frame: three saves.
+                largestSave = Math.Max(largestSave, bytes / (profile.SavesAttempted - saves));
                 continue;
             }
             total += bytes;
@@ -93,14 +102,17 @@ public class SteadyAllocationTests
         if (!measure) return;
         Assert.True(total == 0, $"{total} B over {Frames} frames: " + string.Join(", ", allocatingFrames));
         // Each death's run was saved once, and a save stays small.
-        Assert.Equal(KillAt.Length, saveFrames);
+        // Every death is saved once: by the payment of a continue or by the end of its run.
+        Assert.Equal(f.Session.Tally.Deaths, saveFrames);
         Assert.True(largestSave < 96 * 1024, $"a save frame allocated {largestSave} B");
         Assert.Equal(0.0, f.Session.AllocatedBytesPerFrame);
-        Assert.Equal(KillAt.Length, f.Session.SaveFrames);
+        Assert.Equal(saveFrames, f.Session.SaveFrames);
         // What the frames did: plenty of track laid and left, both deaths, and runs started after them.
         Assert.True(f.Session.Tally.PiecesEntered - pieces0 > 400, $"{f.Session.Tally.PiecesEntered - pieces0} pieces entered");
-        Assert.Equal(KillAt.Length, f.Session.Tally.Deaths);
-        Assert.True(f.Session.Tally.Runs >= KillAt.Length + 1, $"{f.Session.Tally.Runs} runs");
+        // The test's two deaths, and any the autopilot meets on its own.
+        Assert.True(f.Session.Tally.Deaths >= KillAt.Length, $"{f.Session.Tally.Deaths} deaths");
+        // A death the autopilot pays to continue from does not start a new run.
+        Assert.True(f.Session.Tally.Runs >= KillAt.Length + 1 - f.Session.World.Offer.Continues, $"{f.Session.Tally.Runs} runs, {f.Session.World.Offer.Continues} continues");
         Assert.True(f.Controller.IsGameStarted && !f.Player.IsDead, "the last run is going");
         // Nothing was built mid-session: every container and art copy came out of the pools.
         Assert.Equal(containersMade, trackPool.TotalMade);

@@ -1,0 +1,148 @@
+using KestanRun.Engine;
+using KestanRun.Engine.UI;
+
+namespace KestanRun.UI;
+
+/// <summary>
+/// The game-over overlay's timing while the save-me offer is up: "Restart in..." counts the first
+/// 2.5 seconds down, then a bar drains at 0.4 a second; when it is empty the offer has run out. Runs
+/// in real time, and holds while the game is in the background so a player who looks away does not
+/// come back to a lost offer.
+/// </summary>
+public sealed class Control : Component
+{
+    /// <summary>True at start; set when a continue could not be paid for.</summary>
+    public static bool canWatchAd = true;
+
+    /// <summary>
+    /// A rewarded-video service exists to offer a free continue. There is none on the desktop.
+    /// TODO: set by the ads service once one exists.
+    /// </summary>
+    public static bool RewardedVideoAvailable;
+
+    public const string WaitTextPrefix = "Restart in...";
+    public const string WatchAdText = "WATCH AD TO GET A NEW LIFE";
+    /// <summary>Seconds of "Restart in..." before the bar starts to drain.</summary>
+    public const float WaitSeconds = 2.5f;
+    /// <summary>How fast the bar drains, per second: empty 2.5 s after full.</summary>
+    public const float SliderDrainPerSecond = 0.4f;
+    /// <summary>How fast the dimmed background comes up, per second.</summary>
+    public const float BackgroundFadePerSecond = 0.9f;
+
+    public UIWidget? gameOverPanel, sliderGO, waitGo, bg;
+    public UIButton? playNowBtn;
+    public UISlider? slider;
+    public UILabel? costLabel, costTxt, waitText, adsText;
+    public float timer = WaitSeconds;
+    public int timeInt;
+    public bool showAd, sliderPause;
+    public ResurrectMenu? Menu;
+
+    private bool open, away;
+    private readonly Action<bool> onFocus;
+    private readonly Action<float> onSlider;
+
+    public Control()
+    {
+        onFocus = OnApplicationPause;
+        onSlider = OnSliderChanged;
+    }
+
+    /// <summary>True while the overlay counts (the offer is up).</summary>
+    public bool IsCounting => open;
+
+    protected override void Awake() => Application.FocusOrPauseChanged += onFocus;
+
+    protected override void OnDestroy() => Application.FocusOrPauseChanged -= onFocus;
+
+    /// <summary>Hooks the bar once its widgets are set.</summary>
+    public void Wire()
+    {
+        if (slider == null) return;
+        slider.OnValueChanged -= onSlider;
+        slider.OnValueChanged += onSlider;
+    }
+
+    /// <summary>The offer opened: the wait starts from the top.</summary>
+    public void Open()
+    {
+        timer = WaitSeconds;
+        showAd = false;
+        sliderPause = away;
+        UIViewControllerVell.Show(waitGo);
+        UIViewControllerVell.Hide(sliderGO);
+        if (slider != null) slider.Value = 1f;
+        if (bg != null) bg.alpha = 0f;
+        adsText?.SetText("");
+        open = true;
+    }
+
+    public void Close() => open = false;
+
+    /// <summary>Hides the draining bar and fills it again.</summary>
+    public void HideSlider()
+    {
+        UIViewControllerVell.Hide(sliderGO);
+        if (slider != null) slider.Value = 1f;
+    }
+
+    private void OnApplicationPause(bool paused)
+    {
+        away = paused;
+        sliderPause = paused;
+    }
+
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
+    protected override void Update()
+    {
+        if (!open || away) return;
+        // Real time: a paused game (time scale 0) must not hold the offer open for ever.
+        float dt = Time.unscaledDeltaTime;
+        if (costTxt != null && costLabel != null) costTxt.SetText(costLabel.Text);
+
+        if (waitGo != null && waitGo.ActiveInHierarchy && timer >= 0f)
+        {
+            timer -= dt;
+            if (bg != null) bg.alpha = MathF.Min(1f, bg.alpha + BackgroundFadePerSecond * dt);
+            timeInt = Math.Max(1, (int)MathF.Ceiling(timer));
+            waitText?.SetNumber(timeInt, default, WaitTextPrefix);
+            adsText?.SetText("");
+            if (timer <= 0f)
+            {
+                timer = 4f;
+                // TODO: the rate-us icon and the policy button, where the platform has them.
+                UIViewControllerVell.Hide(waitGo);
+                UIViewControllerVell.Show(sliderGO);
+            }
+        }
+
+        if (slider != null && sliderGO != null && sliderGO.ActiveInHierarchy && slider.Value > 0f && !sliderPause)
+        {
+            var profile = KestanGameProfile.SharedInstance;
+            int banked = profile?.Player.specialCurrencyCount ?? 0;
+            int cost = profile?.GetResurrectionCost() ?? 1;
+            if (banked < cost && canWatchAd && RewardedVideoAvailable)
+            {
+                adsText?.SetText(WatchAdText);
+                showAd = true;
+            }
+            else
+            {
+                adsText?.SetText("");
+                showAd = false;
+            }
+            // Last: an empty bar ends the offer, and nothing above should run after that.
+            slider.Value -= SliderDrainPerSecond * dt;
+        }
+    }
+
+    // An empty bar: the offer has run out and the run goes to the post-run flow.
+    private void OnSliderChanged(float value)
+    {
+        if (!open || value > 0f) return;
+        adsText?.SetText("");
+        open = false;
+        Menu?.restart();
+    }
+}

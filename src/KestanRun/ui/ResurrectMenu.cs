@@ -1,0 +1,418 @@
+using System.Numerics;
+using KestanRun.Engine;
+using KestanRun.Engine.UI;
+
+namespace KestanRun.UI;
+
+/// <summary>
+/// The save-me offer after a death: the gem cost, the player's gems, continue and decline, and the
+/// hand-over to the post-run flow when the offer is declined or runs out. Its timing lives in the
+/// overlay beside it (<see cref="Control"/>). Until the in-run HUD exists this component stands in
+/// for it, and ends the flow in the run-over screen.
+/// </summary>
+public sealed class ResurrectMenu : Component
+{
+    public static ResurrectMenu? SharedInstance;
+    /// <summary>Kept for the screens that will read it; the game logic does not.</summary>
+    public static bool once;
+    public static Notify? notify;
+
+    /// <summary>The in-run HUD. TODO: set once the HUD exists; this component does its part meanwhile.</summary>
+    public object? inGameVC;
+
+    // Widgets, made at start.
+    public UIWidget? offerRoot;
+    public UIPanel? resurrectMenu;
+    public UISlider? resurrectProgressBar;
+    public UILabel? resurrectionCostLabel, MessageLabel, totalGems, runGemsLabel;
+    public UIWidget? gameOverPanel, waitPanel;
+    public UISlider? slider;
+    public UIButton? continueButton, playNowBtn;
+
+    public bool chooseToResurrect;
+    /// <summary>The player declined: the next timer start goes straight to the post-run flow.</summary>
+    public bool overNow;
+
+    /// <summary>The overlay's timing, on the same object.</summary>
+    public Control? Overlay;
+    /// <summary>Where "Play again" starts the next run.</summary>
+    public RunLauncher? Launcher;
+    public RunOverViewControllerVell? RunOver;
+
+    /// <summary>Save-me offers taken and declined (or let run out) this session.</summary>
+    public int Continues, OffersDeclined;
+
+    public bool IsOfferOpen => offerRoot != null && offerRoot.active;
+
+    private UIRoot? ui;
+    private readonly Action earlyHook, onRunStarted;
+    private Scene? hooked;
+
+    public ResurrectMenu()
+    {
+        earlyHook = ReadActions;
+        onRunStarted = OnRunStarted;
+    }
+
+    protected override void Awake()
+    {
+        SharedInstance = this;
+        notify = new Notify("ResurrectMenu");
+    }
+
+    protected override void Start()
+    {
+        ui = UIRoot.For(scene) ?? UIRoot.Attach(scene);
+        Build(ui);
+        RunOver = new RunOverViewControllerVell(ui) { Launcher = Launcher };
+        // Built now, hidden: the end of a run builds nothing. Laid out once shown, so the interface's
+        // draw lists already have room for both when a death shows them.
+        var runOverRoot = RunOver.Root;
+        offerRoot!.SetActive(true);
+        runOverRoot.SetActive(true);
+        ui.Refresh();
+        offerRoot.SetActive(false);
+        runOverRoot.SetActive(false);
+        ui.Refresh();
+        // After the interface's own dispatch: a focused button takes Enter first, the offer's keys come next,
+        // and what the offer takes is spent before the game's controls read the keys.
+        hooked = scene;
+        scene.EarlyFrameHooks.Add(earlyHook);
+        RunEvents.SharedInstance?.Started.Add(onRunStarted);
+    }
+
+    protected override void OnDestroy()
+    {
+        hooked?.EarlyFrameHooks.Remove(earlyHook);
+        hooked = null;
+        RunEvents.SharedInstance?.Started.Remove(onRunStarted);
+        if (SharedInstance == this) SharedInstance = null;
+    }
+
+    private void OnRunStarted()
+    {
+        hideResurrectMenu();
+        RunOver?.disappear();
+        overNow = chooseToResurrect = false;
+    }
+
+    private void ReadActions()
+    {
+        if (!IsOfferOpen) return;
+        var a = GameActions.SharedInstance;
+        if (a == null) return;
+        // A greyed continue leaves its key to others: a reader acts only on what it takes.
+        if (continueButton != null && continueButton.interactable && a.Consume(GameAction.SaveMe)) continueButton.Click();
+        else if (a.Consume(GameAction.DeclineSaveMe)) playNowBtn?.Click();
+    }
+
+    // ---------------------------------------------------------------- the offer
+
+    /// <summary>Opens the offer and starts its progress bar, or, after a decline, ends the run.</summary>
+    public void StartResurrectTimer(float time)
+    {
+        if (overNow)
+        {
+            overNow = false;
+            UIViewControllerVell.Hide(gameOverPanel);
+            chooseToResurrect = false;
+            notify?.Debug("StartResurrectTimer");
+            OnDiePostGame();
+            return;
+        }
+        chooseToResurrect = false;
+        enableResurrectMenu();
+        if (resurrectProgressBar == null) return;
+        // The bar shows the opening of the offer; the overlay's draining bar decides when it ends.
+        // Stepped here rather than by a tween, so opening the offer builds nothing.
+        progressFrom = time;
+        progressTime = 0f;
+        progressRunning = true;
+        resurrectProgressBar.Value = time;
+    }
+
+    /// <summary>Seconds the progress bar takes from the timer's start value to 0.</summary>
+    public const float ProgressBarSeconds = 2f;
+    private float progressFrom, progressTime;
+    private bool progressRunning;
+
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
+    protected override void Update()
+    {
+        if (!progressRunning || resurrectProgressBar == null) return;
+        progressTime += Time.unscaledDeltaTime;
+        float k = MathUtil.Clamp01(progressTime / ProgressBarSeconds);
+        resurrectProgressBar.Value = progressFrom * (1f - k);
+        // TODO: the finish goes to the in-run HUD once it exists; the overlay's bar ends the offer.
+        if (k >= 1f) progressRunning = false;
+    }
+
+    public void enableResurrectMenu()
+    {
+        chooseToResurrect = false;
+        UIViewControllerVell.Show(offerRoot);
+        UIViewControllerVell.Show(resurrectMenu);
+        var profile = KestanGameProfile.SharedInstance;
+        int cost = profile?.GetResurrectionCost() ?? 1;
+        resurrectionCostLabel?.SetNumber(cost);
+        // TODO: tell the screen manager the game is over, hide the HUD's pause button and fade the coin
+        // meter's power glow once they exist.
+        SetContinueButtonStatus(true);
+        int banked = profile?.Player.specialCurrencyCount ?? 0;
+        totalGems?.SetNumber(banked, "N0", "You have ", banked == 1 ? " gem" : " gems");
+        int runGems = KestanPlayer.SharedInstance?.GemCountTotal ?? 0;
+        if (runGemsLabel != null)
+        {
+            if (runGems > 0) runGemsLabel.SetNumber(runGems, "N0", "+ ", " from this run");
+            else runGemsLabel.SetText("");
+        }
+        UIViewControllerVell.Show(gameOverPanel);
+        UIViewControllerVell.Show(waitPanel);
+        Overlay?.Open();
+    }
+
+    public void hideResurrectMenu()
+    {
+        progressRunning = false;
+        Overlay?.Close();
+        UIViewControllerVell.Hide(offerRoot);
+    }
+
+    /// <summary>Shows or hides the continue controls; a continue that cannot be paid for shows greyed.</summary>
+    public void SetContinueButtonStatus(bool on)
+    {
+        if (continueButton != null)
+        {
+            continueButton.visible = true;
+            continueButton.interactable = on && (KestanGameProfile.SharedInstance?.Player.CanAffordResurrect() ?? false);
+        }
+        if (resurrectProgressBar != null) resurrectProgressBar.visible = on;
+    }
+
+    /// <summary>The continue button: pay with gems and go on.</summary>
+    public void OnContinueButtonClick() => OnResurrect();
+
+    /// <summary>After a rewarded video. There is no rewarded-video service on the desktop, so nothing offers it.</summary>
+    public void OnContinueButtonClickRewarded() => OnResurrectRewarded();
+
+    public void notifyToResurrectByGEMEvent() => OnResurrect();
+
+    public void OnResurrect()
+    {
+        if (!IsOfferOpen || chooseToResurrect) return;
+        var profile = KestanGameProfile.SharedInstance;
+        var runner = KestanPlayer.SharedInstance;
+        var controller = MyGameController.SharedInstance;
+        if (profile == null || runner == null || controller == null) return;
+        if (!profile.Player.CanAffordResurrect())
+        {
+            // Nothing is paid; the offer stays up and runs out as before, with continue greyed.
+            Control.canWatchAd = true;
+            notify?.Debug("CanAffordResurrect");
+            SetContinueButtonStatus(false);
+            return;
+        }
+        Overlay?.HideSlider();
+        UIViewControllerVell.Hide(gameOverPanel);
+        chooseToResurrect = true;
+        progressRunning = false;
+        // TODO: stop the looping sound effects once audio exists.
+
+        var player = profile.Player;
+        int cost = profile.GetResurrectionCost();
+        int banked = player.specialCurrencyCount;
+        int fromBanked, fromRun;
+        if (cost > banked)
+        {
+            fromBanked = banked;
+            fromRun = cost - banked;
+            player.specialCurrencyCount = 0;
+            runner.AddGemsToScore(banked - cost);
+            notify?.Debug("Minus");
+        }
+        else
+        {
+            fromBanked = cost;
+            fromRun = 0;
+            player.specialCurrencyCount -= cost;
+            notify?.Debug("Minus1");
+        }
+        profile.Serialize();
+        int costBefore = controller.ResurrectionCost;
+        controller.ResurrectionCost = costBefore >= int.MaxValue / 2 ? int.MaxValue : costBefore * 2;
+        if (Resurrect(controller)) return;
+        // No safe spot to come back to: the gems paid for nothing go back.
+        player.specialCurrencyCount += fromBanked;
+        runner.AddGemsToScore(fromRun);
+        controller.ResurrectionCost = costBefore;
+        profile.Serialize();
+        chooseToResurrect = false;
+        OnDiePostGame();
+    }
+
+    public void OnResurrectRewarded()
+    {
+        if (!IsOfferOpen || chooseToResurrect) return;
+        var controller = MyGameController.SharedInstance;
+        if (controller == null) return;
+        Overlay?.HideSlider();
+        UIViewControllerVell.Hide(gameOverPanel);
+        chooseToResurrect = true;
+        progressRunning = false;
+        KestanGameProfile.SharedInstance?.Serialize();
+        int costBefore = controller.ResurrectionCost;
+        controller.ResurrectionCost = costBefore >= int.MaxValue / 2 ? int.MaxValue : costBefore * 2;
+        if (Resurrect(controller)) return;
+        controller.ResurrectionCost = costBefore;
+        chooseToResurrect = false;
+        OnDiePostGame();
+    }
+
+    private bool Resurrect(MyGameController controller)
+    {
+        if (!controller.ResurrectAtNextSafeSpot()) return false;
+        Continues++;
+        hideResurrectMenu();
+        return true;
+    }
+
+    /// <summary>The decline button: no save-me; the run ends now, without waiting for the timer.</summary>
+    public void OnBackButtonClick()
+    {
+        if (!IsOfferOpen || chooseToResurrect) return;
+        SetContinueButtonStatus(true);
+        overNow = true;
+        Overlay?.HideSlider();
+        UIViewControllerVell.Show(playNowBtn);
+        notify?.Debug("backclick");
+        OffersDeclined++;
+        StartResurrectTimer(MyGameController.ResurrectTimerStart);
+    }
+
+    /// <summary>The offer ran out.</summary>
+    public void restart()
+    {
+        notify?.Debug("restart");
+        if (!chooseToResurrect) OffersDeclined++;
+        OnDiePostGame();
+        chooseToResurrect = false;
+    }
+
+    /// <summary>The run is over for good: bank it and show what it came to.</summary>
+    public void OnDiePostGame()
+    {
+        notify?.Debug("OnDiePostGame");
+        if (chooseToResurrect) return;
+        var controller = MyGameController.SharedInstance;
+        if (controller == null || controller.IsRunOver) return;
+        // TODO: the objectives' animations, looping sounds, the music fade and the challenge refresh once they exist.
+        controller.FinishRun();
+        hideResurrectMenu();
+        // TODO: the prize cards for a player holding chance tokens, else the post-run screen with its
+        // objectives or weekly-challenge page, once those screens exist. Until then, the run-over screen.
+        RunOver?.appear();
+    }
+
+    /// <summary>Presses "Play again" on the run-over screen; false when it is not showing.</summary>
+    public bool PressPlayAgain() => RunOver != null && RunOver.PressPlayAgain();
+
+    // ---------------------------------------------------------------- widgets
+
+    private static readonly Color PanelColor = new(0.07f, 0.09f, 0.17f, 0.94f);
+    private static readonly Color Gold = Color.Hex("#ffd24a");
+    private static readonly Color GemColor = new(0.35f, 0.9f, 1f);
+
+    private void Build(UIRoot root)
+    {
+        var a = GameActions.SharedInstance;
+        string continueKey = KeyHint(a, GameAction.SaveMe), declineKey = KeyHint(a, GameAction.DeclineSaveMe);
+
+        // Above the run's readout, and modal: a click on the world does not start anything while it is up.
+        offerRoot = root.Add(new UIWidget("SaveMeOffer") { anchor = UIAnchor.Stretch, layer = 10, modal = true });
+        var bg = offerRoot.Add(new UIPanel("Background") { anchor = UIAnchor.Stretch, color = new Color(0.02f, 0.03f, 0.08f, 0.62f), alpha = 0f });
+
+        resurrectMenu = offerRoot.Add(new UIPanel("ResurrectMenu") { size = new Vector2(580, 400), position = new Vector2(0, 10), color = PanelColor, cornerRadius = 22f, blocksPointer = true });
+        resurrectProgressBar = resurrectMenu.Add(new UISlider("Progress Bar")
+        {
+            anchor = UIAnchor.Top, pivot = new Vector2(0.5f, 1f), position = new Vector2(0, -16), size = new Vector2(520, 6),
+            interactable = false, cornerRadius = 3f, backgroundColor = new Color(1f, 1f, 1f, 0.12f), fillColor = Gold,
+        });
+        MessageLabel = resurrectMenu.Add(new UILabel("Message", "Save me?", 50f)
+        {
+            anchor = UIAnchor.Top, position = new Vector2(0, -62), color = Gold, effect = UITextEffect.Outline, effectColor = new Color(0.1f, 0.12f, 0.3f, 0.9f),
+        });
+        resurrectMenu.Add(new UILabel("CostCaption", "Continue for", 32f) { anchor = UIAnchor.Top, pivot = new Vector2(1f, 0.5f), position = new Vector2(22, -124) });
+        resurrectMenu.Add(new UIPanel("Gem") { anchor = UIAnchor.Top, position = new Vector2(52, -124), size = new Vector2(22, 22), rotation = 45f, color = GemColor, cornerRadius = 3f });
+        resurrectionCostLabel = resurrectMenu.Add(new UILabel("Cost", "1", 40f) { anchor = UIAnchor.Top, pivot = new Vector2(0f, 0.5f), position = new Vector2(76, -124), color = GemColor, effect = UITextEffect.Shadow, effectColor = new Color(0, 0, 0, 0.6f) });
+        totalGems = resurrectMenu.Add(new UILabel("TotalGems", "", 26f) { anchor = UIAnchor.Top, position = new Vector2(0, -172), color = new Color(0.85f, 0.88f, 0.95f) });
+        runGemsLabel = resurrectMenu.Add(new UILabel("RunGems", "", 22f) { anchor = UIAnchor.Top, position = new Vector2(0, -202), color = new Color(0.7f, 0.8f, 0.9f) });
+
+        continueButton = resurrectMenu.Add(new UIButton("Button")
+        {
+            anchor = UIAnchor.Bottom, pivot = new Vector2(0.5f, 0f), position = new Vector2(-138, 28), size = new Vector2(252, 70), cornerRadius = 14f,
+            normalColor = new Color(0.2f, 0.68f, 0.36f), hoverColor = new Color(0.28f, 0.78f, 0.44f), pressedColor = new Color(0.15f, 0.5f, 0.27f),
+            disabledColor = new Color(0.32f, 0.34f, 0.38f, 0.9f),
+        });
+        continueButton.SetText("Continue  " + continueKey, 28f);
+        continueButton.OnClick += OnContinueButtonClick;
+        playNowBtn = resurrectMenu.Add(new UIButton("Decline")
+        {
+            anchor = UIAnchor.Bottom, pivot = new Vector2(0.5f, 0f), position = new Vector2(138, 28), size = new Vector2(252, 70), cornerRadius = 14f,
+            normalColor = new Color(0.5f, 0.22f, 0.24f), hoverColor = new Color(0.62f, 0.28f, 0.3f), pressedColor = new Color(0.38f, 0.16f, 0.18f),
+        });
+        playNowBtn.SetText("End run  " + declineKey, 28f);
+        playNowBtn.OnClick += OnBackButtonClick;
+
+        // The overlay's parts sit over the panel's middle, between the gems and the buttons.
+        gameOverPanel = offerRoot.Add(new UIWidget("GameOverPanel") { size = resurrectMenu.size, position = resurrectMenu.position });
+        waitPanel = gameOverPanel.Add(new UIWidget("WaitPanel") { anchor = UIAnchor.Top, position = new Vector2(0, -246), size = new Vector2(480, 40) });
+        var waitText = waitPanel.Add(new UILabel("WaitText", "", 28f) { color = new Color(0.95f, 0.95f, 1f) });
+        var sliderGO = gameOverPanel.Add(new UIWidget("SliderGO") { anchor = UIAnchor.Top, position = new Vector2(0, -246), size = new Vector2(460, 20) });
+        slider = sliderGO.Add(new UISlider("Slider")
+        {
+            anchor = UIAnchor.Stretch, interactable = false, cornerRadius = 10f, fillPadding = 3f,
+            backgroundColor = new Color(1f, 1f, 1f, 0.14f), fillColor = new Color(1f, 0.62f, 0.22f),
+        });
+        slider.Value = 1f;
+        var adsText = gameOverPanel.Add(new UILabel("AdsText", "", 22f) { anchor = UIAnchor.Top, position = new Vector2(0, -274), color = Gold });
+        var costTxt = gameOverPanel.Add(new UILabel("CostTxt", "", 20f) { visible = false });
+
+        if (Overlay != null)
+        {
+            Overlay.gameOverPanel = gameOverPanel;
+            Overlay.waitGo = waitPanel;
+            Overlay.waitText = waitText;
+            Overlay.sliderGO = sliderGO;
+            Overlay.slider = slider;
+            Overlay.adsText = adsText;
+            Overlay.costLabel = resurrectionCostLabel;
+            Overlay.costTxt = costTxt;
+            Overlay.bg = bg;
+            Overlay.playNowBtn = playNowBtn;
+            Overlay.Menu = this;
+            Overlay.Wire();
+        }
+        // Sized for the longest text they show, so filling them later allocates nothing.
+        foreach (var l in new[] { resurrectionCostLabel, totalGems, runGemsLabel, waitText, adsText, costTxt })
+        {
+            l.SetText("WATCH AD TO GET A NEW LIFE 0,000,000,000 gems");
+            l.SetText("");
+        }
+        resurrectionCostLabel.SetText("1");
+        offerRoot.SetActive(false);
+    }
+
+    /// <summary>The first key bound to an action, as a player reads it ("Enter", "Esc").</summary>
+    public static string KeyHint(GameActions? a, GameAction action)
+    {
+        if (a == null) return "";
+        var keys = a.KeysOf(action);
+        if (keys.Count == 0) return "";
+        return keys[0] switch
+        {
+            Key.Escape => "[Esc]",
+            var k => "[" + k + "]",
+        };
+    }
+}

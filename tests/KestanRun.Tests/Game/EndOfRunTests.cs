@@ -1,0 +1,347 @@
+using KestanRun.Engine;
+using KestanRun.Engine.UI;
+using KestanRun.Tests.Runner;
+
+namespace KestanRun.Tests.Game;
+
+/// <summary>The end of a run through the real scene: the save-me offer, its price, its timers, and banking once.</summary>
+public class EndOfRunTests
+{
+    private static PieceType[] Flats(int n) => Enumerable.Repeat(PieceType.kTPStraightFlat, n).ToArray();
+
+    private static ResurrectMenu Offer => ResurrectMenu.SharedInstance!;
+
+    /// <summary>Kills the runner and steps until the offer is open.</summary>
+    private static void DieAndOpenOffer(TrackRun r, float dt = TrackRun.Dt)
+    {
+        r.P.Kill(DeathTypes.Fence, 0f);
+        Assert.True(StepUntil(r.F, dt, () => Offer.IsOfferOpen, 3f), "the offer never opened");
+    }
+
+    private static bool StepUntil(SessionFixture f, float dt, Func<bool> done, float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / dt);
+        for (int i = 0; i < frames; i++)
+        {
+            if (done()) return true;
+            f.Step(dt);
+        }
+        return done();
+    }
+
+    private static PlayerStats Banked(TrackRun r) => r.F.Session.World.Profile.Player;
+
+    private static void Press(SessionFixture f, Key key)
+    {
+        f.Scene.Input.BeginFrame();
+        f.Scene.Input.SetKey(key, true);
+        f.Step();
+        f.Scene.Input.BeginFrame();
+        f.Scene.Input.SetKey(key, false);
+        f.Step();
+    }
+
+    /// <summary>Continues and lets the resume countdown run out, so the run is going again.</summary>
+    private static void ContinueAndRunOn(TrackRun r)
+    {
+        Offer.OnContinueButtonClick();
+        Assert.False(r.P.IsDead);
+        Assert.True(StepUntil(r.F, TrackRun.Dt, () => !r.C.IsInCountdown, 5f), "the resume countdown never ended");
+        r.Step(30);
+    }
+
+    [Fact]
+    public void Three_banked_gems_pay_one_then_the_price_doubles_to_2_and_4()
+    {
+        using var r = new TrackRun(12f, Flats(20));
+        Banked(r).specialCurrencyCount = 3;
+        r.Step(20);
+        DieAndOpenOffer(r);
+        Assert.Equal(1, r.F.Session.World.Profile.GetResurrectionCost());
+        Assert.True(Offer.continueButton!.interactable);
+
+        ContinueAndRunOn(r);
+        Assert.Equal(2, Banked(r).specialCurrencyCount);
+        Assert.Equal(0, r.P.GemCountTotal);
+
+        DieAndOpenOffer(r);
+        Assert.Equal(2, r.F.Session.World.Profile.GetResurrectionCost());
+        Assert.Equal("2", Offer.resurrectionCostLabel!.text);
+        ContinueAndRunOn(r);
+        Assert.Equal(0, Banked(r).specialCurrencyCount);
+
+        DieAndOpenOffer(r);
+        Assert.Equal(4, r.F.Session.World.Profile.GetResurrectionCost());
+        // Nothing left to pay with: continue is greyed and nothing is paid.
+        Assert.False(Offer.continueButton.interactable);
+        Assert.False(Offer.continueButton.Click());
+        Assert.True(r.P.IsDead);
+    }
+
+    [Fact]
+    public void Gems_of_the_run_pay_what_the_banked_ones_cannot()
+    {
+        using var r = new TrackRun(12f, Flats(20));
+        Banked(r).specialCurrencyCount = 0;
+        r.Step(20);
+        r.P.AddGemsToScore(5);
+        r.C.ResurrectionCost = 2;
+        DieAndOpenOffer(r);
+        Assert.True(Banked(r).CanAffordResurrect());
+
+        ContinueAndRunOn(r);
+        Assert.Equal(0, Banked(r).specialCurrencyCount);
+        Assert.Equal(3, r.P.GemCountTotal);
+    }
+
+    [Fact]
+    public void A_discount_of_one_gem_never_brings_the_price_below_1()
+    {
+        using var r = new TrackRun(12f, Flats(20));
+        var stats = Banked(r);
+        stats.specialCurrencyCount = 10;
+        // The save-me discount charm at its first level: one gem off.
+        while (stats.artifactLevels.Count <= 10) stats.artifactLevels.Add(0);
+        stats.artifactLevels[10] = 1;
+        r.Step(20);
+
+        DieAndOpenOffer(r);
+        Assert.Equal(1, r.F.Session.World.Profile.GetResurrectionCost());
+        ContinueAndRunOn(r);
+        DieAndOpenOffer(r);
+        Assert.Equal(1, r.F.Session.World.Profile.GetResurrectionCost());
+        ContinueAndRunOn(r);
+        Assert.Equal(8, stats.specialCurrencyCount);
+    }
+
+    [Fact]
+    public void Declining_ends_the_run_at_once_and_banks_it()
+    {
+        using var r = new TrackRun(12f, Flats(12));
+        r.Step(20);
+        r.P.AddCoinsToScore(7);
+        var stats = Banked(r);
+        int coinsBefore = stats.coinCount, playsBefore = stats.lifetimePlays;
+        int ended = 0;
+        RunEvents.SharedInstance!.Ended.Add(() => ended++);
+        DieAndOpenOffer(r);
+        // Nothing banked while the offer is up.
+        Assert.Equal(playsBefore, stats.lifetimePlays);
+        Assert.Equal(0, ended);
+
+        Offer.OnBackButtonClick();
+        // In the same call, without waiting for any timer.
+        Assert.True(r.C.IsRunOver);
+        Assert.False(Offer.IsOfferOpen);
+        Assert.True(Offer.RunOver!.IsShown);
+        Assert.Equal(coinsBefore + r.P.CoinCountTotal, stats.coinCount);
+        Assert.Equal(playsBefore + 1, stats.lifetimePlays);
+        Assert.Equal(1, ended);
+    }
+
+    [Fact]
+    public void A_run_banks_once_however_often_its_end_is_asked_for()
+    {
+        using var r = new TrackRun(12f, Flats(20));
+        var stats = Banked(r);
+        stats.specialCurrencyCount = 1;
+        r.Step(20);
+        r.P.AddCoinsToScore(5);
+        int playsBefore = stats.lifetimePlays, coinsBefore = stats.coinCount;
+
+        // A save-me does not bank the run; only its real end does.
+        DieAndOpenOffer(r);
+        ContinueAndRunOn(r);
+        Assert.Equal(playsBefore, stats.lifetimePlays);
+        Assert.Equal(coinsBefore, stats.coinCount);
+
+        DieAndOpenOffer(r);
+        Offer.OnBackButtonClick();
+        Offer.OnBackButtonClick();
+        Offer.restart();
+        Offer.OnDiePostGame();
+        r.C.FinishRun();
+        r.Step(8 * 60);
+        Assert.Equal(playsBefore + 1, stats.lifetimePlays);
+        Assert.Equal(coinsBefore + r.P.CoinCountTotal, stats.coinCount);
+    }
+
+    [Fact]
+    public void Without_a_safe_spot_the_run_ends_and_the_gems_paid_come_back()
+    {
+        using var r = new TrackRun(12f, Flats(12));
+        var stats = Banked(r);
+        stats.specialCurrencyCount = 3;
+        r.Step(20);
+        DieAndOpenOffer(r);
+        // Nothing ahead of the runner to come back on.
+        r.P.OnTrackPiece!.NextTrackPiece = null;
+
+        Offer.OnContinueButtonClick();
+        Assert.True(r.P.IsDead);
+        Assert.True(r.C.IsRunOver);
+        Assert.Equal(3, stats.specialCurrencyCount);
+        Assert.Equal(1, r.C.ResurrectionCost);
+        Assert.Equal(0, Offer.Continues);
+    }
+
+    [Fact]
+    public void A_continue_comes_back_ahead_through_the_3_2_1_countdown_and_saves_the_payment()
+    {
+        using var r = new TrackRun(12f, Flats(20));
+        var stats = Banked(r);
+        stats.specialCurrencyCount = 2;
+        r.Step(20);
+        int resurrected = 0;
+        RunEvents.SharedInstance!.Resurrected.Add(() => resurrected++);
+        var deadOn = r.P.OnTrackPiece;
+        DieAndOpenOffer(r);
+
+        Press(r.F, Key.Enter);
+        Assert.Equal(1, resurrected);
+        Assert.False(r.P.IsDead);
+        Assert.NotEqual(deadOn, r.P.OnTrackPiece);
+        Assert.Equal(GameState.IN_RUN, r.C.gameState);
+        Assert.False(r.C.IsGameOver || r.C.IsHandlingEndGame);
+        Assert.Equal(2, r.C.ResurrectionCost);
+        Assert.True(r.C.IsInCountdown);
+        Assert.False(Offer.IsOfferOpen);
+        // The payment is on disk before the run goes on.
+        Assert.Equal(1, SavedGems(r));
+
+        var numbers = new List<int>();
+        while (r.C.IsInCountdown)
+        {
+            if (numbers.Count == 0 || numbers[^1] != r.C.CountdownNumber) numbers.Add(r.C.CountdownNumber);
+            r.Step();
+            Assert.True(numbers.Count < 5);
+        }
+        Assert.Equal(new[] { 3, 2, 1 }, numbers.Where(n => n > 0));
+        var at = r.P.transform.position;
+        r.Step(30);
+        Assert.NotEqual(at, r.P.transform.position);
+    }
+
+    // The banked gem count in the main save file, read back as the next start would.
+    private static int SavedGems(TrackRun r)
+    {
+        var text = File.ReadAllText(Path.Combine(PersistentData.Path, "stats.sav"));
+        var m = System.Text.RegularExpressions.Regex.Match(text, "specialCurrencyCount\\\\?\"\\s*:\\s*(\\d+)");
+        Assert.True(m.Success, "no gem count in the save file");
+        return int.Parse(m.Groups[1].Value);
+    }
+
+    [Theory]
+    [InlineData("enter", true)]
+    [InlineData("pad south", true)]
+    [InlineData("click continue", true)]
+    [InlineData("escape", false)]
+    [InlineData("pad east", false)]
+    [InlineData("click decline", false)]
+    public void Keys_buttons_and_the_pointer_answer_the_offer(string how, bool continues)
+    {
+        using var r = new TrackRun(12f, Flats(20));
+        Banked(r).specialCurrencyCount = 5;
+        r.Step(20);
+        DieAndOpenOffer(r);
+        switch (how)
+        {
+            case "enter": Press(r.F, Key.Enter); break;
+            case "escape": Press(r.F, Key.Escape); break;
+            case "pad south": PressPad(r.F, GamepadButton.South); break;
+            case "pad east": PressPad(r.F, GamepadButton.East); break;
+            case "click continue": Click(r.F, Offer.continueButton!); break;
+            case "click decline": Click(r.F, Offer.playNowBtn!); break;
+        }
+        Assert.Equal(continues, !r.P.IsDead);
+        Assert.Equal(!continues, r.C.IsRunOver);
+        Assert.Equal(continues ? 4 : 5, Banked(r).specialCurrencyCount);
+    }
+
+    private static void PressPad(SessionFixture f, GamepadButton b)
+    {
+        var input = f.Scene.Input;
+        input.BeginFrame();
+        input.gamepadConnected = true;
+        input.SetPadButton(b, true);
+        f.Step();
+        input.BeginFrame();
+        input.SetPadButton(b, false);
+        f.Step();
+    }
+
+    private static void Click(SessionFixture f, UIButton b)
+    {
+        var ui = UIRoot.For(f.Scene)!;
+        ui.Layout();
+        var at = ui.VirtualToScreen(b.Rect.center);
+        var input = f.Scene.Input;
+        input.BeginFrame();
+        input.mousePosition = at;
+        input.SetMouseButton(MouseButton.Left, true);
+        f.Step();
+        input.BeginFrame();
+        input.mousePosition = at;
+        input.SetMouseButton(MouseButton.Left, false);
+        f.Step();
+    }
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.05f)]
+    [InlineData(0.1f)]
+    [InlineData(0.2f)]
+    public void An_unanswered_offer_counts_down_drains_and_ends_the_run_at_any_frame_time(float dt)
+    {
+        using var r = new TrackRun(12f, Flats(12));
+        r.Step(20);
+        DieAndOpenOffer(r, dt);
+        var overlay = Offer.Overlay!;
+        var shown = new List<string>();
+        float opened = Time.unscaledTime;
+        bool drained = false;
+        for (int i = 0; i < (int)(10f / dt) && !r.C.IsRunOver; i++)
+        {
+            r.F.Step(dt);
+            if (overlay.waitGo!.ActiveInHierarchy)
+            {
+                var t = overlay.waitText!.text;
+                if (shown.Count == 0 || shown[^1] != t) shown.Add(t);
+            }
+            if (overlay.sliderGO!.ActiveInHierarchy && overlay.slider!.Value < 1f) drained = true;
+        }
+        Assert.True(r.C.IsRunOver, "the offer never ran out");
+        Assert.Equal(new[] { "Restart in...3", "Restart in...2", "Restart in...1" }, shown.Where(s => s.Length > 0).Distinct());
+        Assert.True(drained || dt >= 0.2f, "the bar never drained");
+        // 2.5 s of "Restart in..." and 2.5 s of draining, a frame or two either way.
+        Assert.InRange(Time.unscaledTime - opened, 5f - dt - 1e-3f, 5f + 2 * dt + 1e-3f);
+        // No rewarded video on the desktop: its offer never shows.
+        Assert.Equal("", overlay.adsText!.text);
+        Assert.False(overlay.showAd);
+    }
+
+    [Theory]
+    [InlineData("focus lost")]
+    [InlineData("pause key")]
+    [InlineData("time stopped")]
+    public void Pausing_while_the_offer_is_up_never_locks_it(string how)
+    {
+        using var r = new TrackRun(12f, Flats(12));
+        r.Step(20);
+        DieAndOpenOffer(r);
+        switch (how)
+        {
+            case "focus lost":
+                Application.RaisePause(true);
+                r.Step(20 * 60);
+                // Held while away: the player comes back to the offer they left.
+                Assert.True(Offer.IsOfferOpen);
+                Application.RaisePause(false);
+                break;
+            case "pause key": Press(r.F, Key.P); break;
+            case "time stopped": r.C.OnPauseClickedUI(); break;
+        }
+        Assert.True(StepUntil(r.F, TrackRun.Dt, () => r.C.IsRunOver, 7f), "the offer never ended");
+        Assert.True(Offer.RunOver!.IsShown);
+    }
+}
