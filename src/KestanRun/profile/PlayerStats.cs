@@ -6,7 +6,7 @@ namespace KestanRun.Profile;
 /// One player's record: currency, bests, lifetime totals, what is owned and objective progress. Saved
 /// under the keys of <see cref="ToDict"/>; the game uses the record with id 1.
 /// </summary>
-public sealed class PlayerStats
+public sealed partial class PlayerStats
 {
     public const int Version = 1;
     public const int defaultCoinCount = 1500;
