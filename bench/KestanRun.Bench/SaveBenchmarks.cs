@@ -76,3 +76,58 @@ public class SaveBenchmarks
     [Benchmark]
     public bool ReadAndCheck() => files.Load(_ => true).Applied;
 }
+
+/// <summary>
+/// The real profile: every catalog slot filled, 100 earned objectives, lifetime totals for every set, five
+/// characters and ten buffs; its whole save (record built, written, hashed, both files) and its whole load
+/// (both files read and checked, the record applied).
+/// </summary>
+[MemoryDiagnoser]
+public class ProfileSaveBenchmarks
+{
+    private string dir = null!;
+    private Scene scene = null!;
+    private KestanGameProfile profile = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.WriteToConsole = false;
+        dir = Path.Combine(Path.GetTempPath(), "kestan-bench-profile-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        PersistentData.SetOverride(dir);
+        scene = new Scene();
+        var go = new GameObject("GameProfile", scene);
+        go.SetActive(false);
+        profile = go.AddComponent<KestanGameProfile>();
+        CharacterRoster.Configure(profile);
+        go.SetActive(true);
+        var p = profile.Player;
+        for (int i = 0; i < p.artifactLevels.Count; i++) p.artifactLevels[i] = i % 6;
+        for (int i = 0; i < p.consumablesPurchasedQuantity.Count; i++) p.consumablesPurchasedQuantity[i] = 3 * i;
+        p.objectivesEarned.AddRange(Enumerable.Range(1000, 100));
+        p.legendaryObjectivesEarned.AddRange(Enumerable.Range(1, 20));
+        for (int env = 0; env < 5; env++)
+        {
+            p.LifetimeStats[env] = Enumerable.Range(0, ObjectiveTypes.LifetimeCount).Select(t => (float)(env * 1000 + t)).ToArray();
+            p.legendaryProgress[env] = env * 7;
+        }
+        for (int i = 0; i < 10; i++) p.buffs.Add(new Buff { itemID = i, usesLeft = 5 });
+        profile.Serialize();
+        Console.WriteLine($"// profile save file: {new FileInfo(profile.Files.MainPath).Length} bytes");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        scene.Dispose();
+        PersistentData.SetOverride(null);
+        try { Directory.Delete(dir, true); } catch { }
+    }
+
+    [Benchmark]
+    public bool Serialize() => profile.Serialize();
+
+    [Benchmark]
+    public bool Deserialize() => profile.Deserialize();
+}

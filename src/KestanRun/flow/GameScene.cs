@@ -129,7 +129,6 @@ public static class GameScene
 
         var builderGo = new GameObject("TrackBuilder", scene);
         var builder = builderGo.AddComponent<TrackBuilder>();
-        builder.MyEnvirnmentId = EnvironmentSetIds.Vavav;
         builder.MaxJunctions = 1;                 // one fork alive at a time keeps the track ahead readable
         builder.MinDistanceBetweenBalloons = 900f;
         builder.MinDistanceBetweenEnvSetJunctions = 900f;
