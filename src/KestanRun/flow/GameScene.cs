@@ -63,7 +63,12 @@ public static class GameScene
         // Coins two units apart: a run of 10 to 24 reads as a line, not a stream.
         profile.DistBetweenCoins = 2f;
         profileGo.SetActive(true);
-        BonusItemProtoData.SharedInstance = new BonusItemProtoData { CoinsSetting = Settings.GetBool("allow-coins", true) };
+        BonusItemProtoData.SharedInstance = new BonusItemProtoData
+        {
+            CoinsSetting = Settings.GetBool("allow-coins", true),
+            // Chest height for a runner 1.8 units tall: running through a pickup takes it, and so does a jump.
+            BonusItemPlacementHeight = 1.3f,
+        };
 
         var runnerGo = new GameObject("Runner", scene);
         var collider = runnerGo.AddComponent<SphereCollider>();

@@ -165,6 +165,20 @@ public class PickupTests
         Assert.False(item.gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pickup_at_its_placed_height_is_taken_by_a_runner_running_through_it_or_jumping(bool jump)
+    {
+        using var run = new TrackRun(10f, Enumerable.Repeat(PieceType.kTPStraightFlat, 6).ToArray());
+        var height = BonusItemProtoData.SharedInstance!.BonusItemPlacementHeight;
+        var at = run.P.transform.position + run.P.transform.forward * 12f + new Vector3(0, height, 0);
+        var item = BonusItem.Create(BonusItemType.ScoreBonus, at, Quaternion.Identity, null)!;
+        if (jump) Assert.True(run.StepUntil(() => Vector3.Distance(run.P.transform.position, at) < 6f, 5f));
+        if (jump) run.P.Jump(0f);
+        Assert.True(run.StepUntil(() => item.HasBeenCollected, 4f), $"runner passed a pickup {height} up without taking it");
+    }
+
     [Fact]
     public void A_mega_coin_doubles_when_its_bonus_chance_comes_up()
     {
