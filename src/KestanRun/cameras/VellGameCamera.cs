@@ -82,6 +82,26 @@ public class VellGameCamera : GameCamera
         internal_vel = PlayerTarget != null ? PlayerTarget.getRunVelocity() : 0f;
     }
 
+    /// <summary>
+    /// Straight behind the runner where it stands now, following again at once: a save-me puts the runner
+    /// ahead while the game is held for the countdown, when no frame time would bring the camera there.
+    /// </summary>
+    public void SnapBehindRunner()
+    {
+        stopped = false;
+        internal_vel = 0f;
+        var runner = PlayerTarget;
+        if (runner == null || FocusTarget == null || cameraState != CameraState.gamplay) return;
+        setFocusTargetPosition();
+        m_CurrentYaw = m_TargetYaw = TargetYawFor(runner);
+        m_CurrentDistance = m_TargetDistance;
+        m_CurrentPitch = m_TargetPitch;
+        var focus = UpdateFollowTarget(runner, 0f);
+        CacheTransform.position = targetPos;
+        CacheTransform.LookAt(focus);
+        targetRot = CacheTransform.rotation;
+    }
+
     /// <summary>Follow again after a short wait, so the runner is back in place first.</summary>
     public void Unstop() => StartCoroutine(UnstopAfterDelay());
 

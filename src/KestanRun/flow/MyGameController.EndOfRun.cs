@@ -91,6 +91,7 @@ public partial class MyGameController
             return false;
         }
         p.Resurrect();
+        VellGameCamera.VellSharedInstance?.SnapBehindRunner();
         IsHandlingEndGame = IsGameOver = false;
         isEndGamePending = false;
         EndGameDelayTime = 0f;

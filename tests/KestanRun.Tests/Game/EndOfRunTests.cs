@@ -222,6 +222,29 @@ public class EndOfRunTests
         Assert.NotEqual(at, r.P.transform.position);
     }
 
+    [Theory]
+    [InlineData(DeathTypes.Fence)]
+    [InlineData(DeathTypes.Fall)]
+    public void Through_the_countdown_after_a_continue_the_camera_is_behind_the_runner_where_it_came_back(DeathTypes death)
+    {
+        using var r = new TrackRun(12f, Flats(40));
+        Banked(r).specialCurrencyCount = 2;
+        // Past the camera's ease-in at the start of a run.
+        r.Step(6 * 60);
+        if (death == DeathTypes.Fall) VellGameCamera.VellSharedInstance!.Stop();   // a fall leaves the camera coasting
+        r.P.Kill(death, 0f);
+        Assert.True(StepUntil(r.F, TrackRun.Dt, () => Offer.IsOfferOpen, 3f), "the offer never opened");
+        Offer.OnContinueButtonClick();
+        var cam = r.C.MainCamera!.transform;
+        for (int i = 0; r.C.IsInCountdown && i < 400; i++)
+        {
+            r.Step();
+            var toRunner = r.P.transform.position - cam.position;
+            float ahead = System.Numerics.Vector3.Dot(toRunner, r.P.transform.forward);
+            Assert.True(toRunner.Length() < 8f && ahead > 0.5f, $"frame {i} of the countdown: camera {toRunner.Length():0.0} from the runner, {ahead:0.0} behind it");
+        }
+    }
+
     // The banked gem count in the main save file, read back as the next start would.
     private static int SavedGems(TrackRun r)
     {
