@@ -160,8 +160,14 @@ public static class GameScene
         offer.Overlay = offerGo.AddComponent<Control>();
         offer.Launcher = launcher;
 
-        // The window shows a plain readout of the run; headless runs have no interface.
-        if (!Application.isHeadless) new GameObject("RunReadout", scene).AddComponent<RunReadout>();
+        // The screens: title, HUD, pause menu and dialogs, with the offer and run-over panel in their care.
+        // Headless too, so tests drive the same flow a player sees.
+        var manager = new GameObject("UIManagerPR", scene).AddComponent<UIManagerPR>();
+        manager.UIResurrectMenu = offer;
+        launcher.Manager = manager;
+
+        // The debug console's plain readout of the run, in a window with the console on.
+        if (!Application.isHeadless && Settings.GetBool("console-enabled", false)) new GameObject("RunReadout", scene).AddComponent<RunReadout>();
 
         var sky = new GameObject("VellSkyBox", scene);
         controller.VellSkyBox = sky;

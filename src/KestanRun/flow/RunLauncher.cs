@@ -4,20 +4,34 @@ using KestanRun.Engine.UI;
 namespace KestanRun.Flow;
 
 /// <summary>
-/// Until the menus exist: Enter or a click presses play before the first run, and "Play again" (or
-/// Enter) on the run-over panel after a run. Never while the save-me offer is open.
+/// Starts runs: the screen manager's play event (the title's Play, "Play again"), Enter when no button
+/// has the focus, or a click on the world before the first run and after one. Never while the save-me
+/// offer is open.
 /// </summary>
 public sealed class RunLauncher : Component
 {
     public DesktopControls? Desktop;
-    private readonly Action onPlay;
+    /// <summary>The screens; play goes through them so the HUD comes up with the run.</summary>
+    public UIManagerPR? Manager;
+    private readonly Action onPlay, onPlayEvent;
+    private UIManagerPR? listening;
 
-    public RunLauncher() { onPlay = Play; }
+    public RunLauncher() { onPlay = Play; onPlayEvent = StartRun; }
 
     private DesktopControls? subscribed;
 
     // The scene sets Desktop after creating this component, so the hook is made at Start.
-    protected override void Start() => Subscribe();
+    protected override void Start()
+    {
+        Subscribe();
+        if (Manager != null) { Manager.onPlayClickedHandler += onPlayEvent; listening = Manager; }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (listening != null) listening.onPlayClickedHandler -= onPlayEvent;
+        listening = null;
+    }
     protected override void OnEnable() { if (subscribed == null && Desktop != null && gameObject.activeInHierarchy) Subscribe(); }
     protected override void OnDisable() { if (subscribed != null) { subscribed.PlayPressed -= onPlay; subscribed = null; } }
 
@@ -32,6 +46,16 @@ public sealed class RunLauncher : Component
     public static bool CanPlay(MyGameController c) => !c.IsGameStarted || c.IsRunOver;
 
     public void Play()
+    {
+        var c = MyGameController.SharedInstance;
+        if (c == null || !CanPlay(c)) return;
+        // An open question (leave the game?) is answered first.
+        if (Manager != null && !Manager.NoModalDialogsCurrentlyShowing()) return;
+        if (Manager != null && Manager.isActiveAndEnabled) Manager.OnPlayClicked();
+        else StartRun();
+    }
+
+    private void StartRun()
     {
         var c = MyGameController.SharedInstance;
         if (c == null || !CanPlay(c)) return;

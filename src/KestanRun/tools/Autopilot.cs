@@ -52,6 +52,14 @@ public sealed class Autopilot : Component
     private float leanTarget;
     private int obstacleLayer = -1, stumbleLayer = -1, waterLayer = -1, turnLayer = -1;
 
+    // Presses what a player would: Play on the title, "Play again" on the run-over panel.
+    private static bool PressPlay(MyGameController c, ResurrectMenu? offer)
+    {
+        var title = UIManagerPR.SharedInstance?.idolMenuVC;
+        if (!c.IsGameStarted && title != null && title.IsShown && title.PlayButton != null) return title.PlayButton.Click() && c.IsGameStarted;
+        return c.IsGameStarted && offer != null && offer.PressPlayAgain();
+    }
+
     protected override void Start()
     {
         obstacleLayer = Layers.Define(TrackLayers.ObstacleColliders);
@@ -95,7 +103,7 @@ public sealed class Autopilot : Component
             {
                 sinceDeath = 0;
                 if (Cue != null) Say("play");
-                else if (!c.IsGameStarted || offer == null || !offer.PressPlayAgain()) c.OnRestartClickedUI();
+                else if (!PressPlay(c, offer)) c.OnRestartClickedUI();
             }
             return;
         }

@@ -62,10 +62,13 @@ public sealed class DesktopFrameRateTests : IDisposable
         session.Step(1f / 60f);
         session.Step(1f / 60f);
         var ui = UIRoot.For(session.Scene)!;
-        var panel = ui.Find("readout");
+        // The score: the HUD's counters (the console's readout stands in for them when the console is on).
+        UIManagerPR.SharedInstance!.idolMenuVC!.PlayButton!.Click();
+        session.Step(1f / 60f);
+        var panel = ui.Find("readout") ?? ui.Find("Counters");
         Assert.NotNull(panel);
         var readout = ui.ToPixels(panel.Rect);
-        Assert.True(readout.width > 0, "the game's readout is laid out");
+        Assert.True(readout.width > 0, "the game's score is laid out");
         // Two rows as wide as the longest line the readout writes.
         var (x, y, w, h) = DebugOverlay.Bounds(width, textWidth: 420, rows: 2);
         bool overlaps = x < readout.xMax && readout.x < x + w && y < readout.yMax && readout.y < y + h;

@@ -50,8 +50,10 @@ internal sealed class InputRig : IDisposable
         // No opening scene plays here, and the runner stays where a test puts it rather than running off.
         Controller.IsIntroScene = false;
         Player.enabled = false;
-        // The input layer on its own: nothing here turns a play press into a run.
+        // The input layer on its own: nothing here turns a play press into a run, and no screen takes
+        // the arrows or Enter for its buttons.
         Scene.Find("RunLauncher")?.SetActive(false);
+        Scene.Find("UIManagerPR")?.SetActive(false);
         Frame();
     }
 

@@ -1,0 +1,46 @@
+using System.Numerics;
+using KestanRun.Engine;
+using KestanRun.Engine.UI;
+
+namespace KestanRun.UI;
+
+/// <summary>A yes-or-no question over everything else; the negative answer takes the focus, so Enter is safe.</summary>
+public sealed class ConfirmDialogVell : UIDialogVell
+{
+    private UILabel? message;
+    private UIButton? no, yes;
+
+    public ConfirmDialogVell(UIRoot ui) : base(ui) { }
+
+    public UIButton? NoButton => no;
+    public UIButton? YesButton => yes;
+    public string Message => message?.text ?? "";
+
+    protected override void Build(UIWidget into)
+    {
+        into.layer = UIManagerPR.ModalLayer;
+        into.Add(new UIPanel("Dim") { anchor = UIAnchor.Stretch, color = UIArt.Dim });
+        var panel = into.Add(new UIPanel("Panel") { size = new Vector2(620, 300), color = UIArt.PanelColor, cornerRadius = 22f, blocksPointer = true });
+        message = panel.Add(new UILabel("Message", "", 34f) { anchor = UIAnchor.Top, position = new Vector2(0, -90), color = Color.White });
+        no = panel.Add(UIArt.Button("No", "Btn_No", new Vector2(220, 72), 1));
+        no.anchor = UIAnchor.Bottom; no.pivot = new Vector2(0.5f, 0f); no.position = new Vector2(-130, 36);
+        no.OnClick += Negative;
+        yes = panel.Add(UIArt.Button("Yes", "Btn_Yes", new Vector2(220, 72), 2));
+        yes.anchor = UIAnchor.Bottom; yes.pivot = new Vector2(0.5f, 0f); yes.position = new Vector2(130, 36);
+        yes.OnClick += Positive;
+    }
+
+    protected override void Fill(string message, string? negative, string? positive)
+    {
+        this.message!.text = message;
+        no!.visible = negative != null;
+        if (negative != null) no.SetText(negative, 30f);
+        yes!.SetText(positive ?? Strings.Get("Btn_Ok"), 30f);
+    }
+
+    public override void appear()
+    {
+        base.appear();
+        Ui.Focused = no != null && no.visible ? no : yes;
+    }
+}

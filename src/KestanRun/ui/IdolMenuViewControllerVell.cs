@@ -1,0 +1,121 @@
+using System.Numerics;
+using KestanRun.Engine;
+using KestanRun.Engine.UI;
+
+namespace KestanRun.UI;
+
+/// <summary>
+/// The title screen, where the opening flight ends and a run is chosen: the logo, Play, the menu
+/// button and the player's coins and gems. Back asks whether to leave the game; yes closes it a
+/// moment later. A button acts once per showing, so a double press never starts two runs.
+/// </summary>
+public sealed class IdolMenuViewControllerVell : UIViewControllerVell
+{
+    public UIManagerPR? Manager;
+    /// <summary>Seconds between "yes, leave" and the game closing, so the press is seen to land.</summary>
+    public const float QuitDelay = 0.2f;
+
+    private UIButton? play3d, menuButton;
+    private UILabel? coinLabel, gemLabel;
+    public bool ItemClicked;
+    public float mQuitTimer;
+    public static bool isQuitting;
+
+    public IdolMenuViewControllerVell(UIRoot ui) : base(ui) { }
+
+    public UIButton? PlayButton => play3d;
+    public UIButton? MenuButton => menuButton;
+    public UILabel? CoinLabel => coinLabel;
+    public UILabel? GemLabel => gemLabel;
+
+    protected override void Build(UIWidget into)
+    {
+        into.layer = 6;
+        // The logo: its shadow a little down and right, the outlined text on top.
+        var logo = into.Add(new UIWidget("Logo") { anchor = UIAnchor.Top, pivot = new Vector2(0.5f, 1), position = new Vector2(0, -60), size = new Vector2(900, 150) });
+        logo.Add(new UILabel("LogoShadow", Strings.Get("Lbl_Title"), 120f) { position = new Vector2(6, -8), color = new Color(0, 0, 0, 0.45f) });
+        logo.Add(new UILabel("LogoText", Strings.Get("Lbl_Title"), 120f) { color = UIArt.Gold, effect = UITextEffect.Outline, effectColor = UIArt.Ink, effectDistance = 5f }).depth = 1;
+
+        // Coins and gems, top right.
+        var wallet = into.Add(new UIPanel("Wallet") { anchor = UIAnchor.TopRight, pivot = new Vector2(1, 1), position = new Vector2(-20, -20), size = new Vector2(360, 52), color = UIArt.ChipColor, cornerRadius = 14f });
+        var coin = wallet.Add(UIArt.CoinIcon("CoinIcon", 30f));
+        coin.anchor = UIAnchor.Left; coin.position = new Vector2(28, 0);
+        coinLabel = wallet.Add(UIArt.Text("Coins", "", 30f, UIArt.Gold));
+        coinLabel.anchor = UIAnchor.Left; coinLabel.pivot = new Vector2(0, 0.5f); coinLabel.position = new Vector2(52, 0);
+        var gem = wallet.Add(UIArt.GemIcon("GemIcon", 30f));
+        gem.anchor = UIAnchor.Left; gem.position = new Vector2(210, 0);
+        gemLabel = wallet.Add(UIArt.Text("Gems", "", 30f, UIArt.GemGreen));
+        gemLabel.anchor = UIAnchor.Left; gemLabel.pivot = new Vector2(0, 0.5f); gemLabel.position = new Vector2(234, 0);
+
+        play3d = into.Add(UIArt.Button("Play", "Btn_Play", new Vector2(320, 96), 0, 46f));
+        // Side by side under the runner, clear of the track in front of it.
+        play3d.position = new Vector2(-60, -150);
+        play3d.OnClick += OnPlayClicked;
+        menuButton = into.Add(UIArt.Button("Menu", "Btn_Menu", new Vector2(220, 64), 1, 30f));
+        menuButton.position = new Vector2(210, -150);
+        menuButton.OnClick += OnMenuClicked;
+        foreach (var l in new[] { coinLabel, gemLabel }) { l.SetText("0,000,000,000"); l.SetText(""); }
+    }
+
+    public override void appear()
+    {
+        _ = Root;
+        Manager?.SetUICameraClearFlagToSolidColorBG(false);
+        ItemClicked = false;
+        UpdateCurrency();
+        base.appear();
+        Ui.Focused = play3d;
+    }
+
+    /// <summary>Both counters show the banked coins and gems.</summary>
+    public void UpdateCurrency()
+    {
+        var player = KestanGameProfile.SharedInstance?.Player;
+        coinLabel?.SetNumber(player?.coinCount ?? 0, "N0");
+        gemLabel?.SetNumber(player?.specialCurrencyCount ?? 0, "N0");
+    }
+
+    public void OnPlayClicked()
+    {
+        if (ItemClicked || !IsShown) return;
+        ItemClicked = true;
+        var c = MyGameController.SharedInstance;
+        if (c != null) c.gameState = GameState.PRE_RUN;
+        disappear();
+        Manager?.OnPlayClicked();
+    }
+
+    /// <summary>The menu pages come with the menus; until then the button only marks the showing as used.</summary>
+    public void OnMenuClicked()
+    {
+        if (ItemClicked || !IsShown) return;
+        // TODO: open the main menu inside the frame once the menu pages exist.
+        Log.Info("menu pages are not built yet");
+    }
+
+    /// <summary>Back: ask whether to leave the game.</summary>
+    public void OnEscapeButtonClicked()
+    {
+        if (UIManagerPR.escapeHandled) return;
+        UIManagerPR.escapeHandled = true;
+        var dialog = Manager?.confirmDialog;
+        if (dialog == null || dialog.IsShown) return;
+        dialog.Ask(Strings.Get("Msg_LeaveGame"), Strings.Get("Btn_No"), CancelExit, Strings.Get("Btn_Yes"), ExitGame);
+    }
+
+    public void CancelExit() => Ui.Focused = play3d;
+
+    public void ExitGame()
+    {
+        mQuitTimer = QuitDelay;
+        isQuitting = true;
+    }
+
+    /// <summary>Counts the quit delay down; the manager calls it once a frame.</summary>
+    public void Tick()
+    {
+        if (mQuitTimer <= 0f) return;
+        mQuitTimer -= Time.unscaledDeltaTime;
+        if (mQuitTimer <= 0f) Application.RaiseQuit();
+    }
+}

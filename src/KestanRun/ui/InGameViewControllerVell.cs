@@ -1,0 +1,314 @@
+using System.Numerics;
+using KestanRun.Engine;
+using KestanRun.Engine.UI;
+
+namespace KestanRun.UI;
+
+/// <summary>
+/// The screen of a run: score, coins and gems, the power meter (it fills with coins and glows when the
+/// power is ready; a click fires it), the resume countdown, the pause button and the pause menu, and
+/// the environment progress bar. Numbers are written into the labels' own buffers, and only when they
+/// change, so a steady frame allocates nothing.
+/// </summary>
+public sealed class InGameViewControllerVell : UIViewControllerVell
+{
+    public UIManagerPR? Manager;
+
+    private UILabel? score, coins, gems, countDownLabel, meterLabel, envProgressLabel;
+    private UIButton? pauseButton, powerButton;
+    private UIPanel? meterFill, meterGlow, envProgressFill;
+    private UIWidget? envProgressMove;
+    public PauseMenu? pauseMenu;
+
+    private int shownScore = -1, shownCoins = -1, shownGems = -1, shownCount = -99, shownReady = -1;
+    private float shownFill = -1f, glowClock;
+    private const float MeterWidth = 220f;
+
+    // The environment progress bar: the share shown approaches full as the distance estimate runs out.
+    public float curDistanceRatio, lastDistTravelled, estimatedDistLeft;
+    public bool showingEnvProgress;
+
+    public InGameViewControllerVell(UIRoot ui) : base(ui) { }
+
+    public UIButton? PauseButton => pauseButton;
+    public UIButton? PowerButton => powerButton;
+    public UILabel? ScoreLabel => score;
+    public UILabel? CoinLabel => coins;
+    public UILabel? GemLabel => gems;
+    public UILabel? CountDownLabel => countDownLabel;
+    public float MeterFill => shownFill;
+    public bool PowerReady => shownReady == 1;
+
+    protected override void Build(UIWidget into)
+    {
+        into.layer = 5;
+        // Score, coins and gems: a chip each down the top left.
+        var chips = into.Add(new UIWidget("Counters") { anchor = UIAnchor.TopLeft, pivot = new Vector2(0, 1), position = new Vector2(20, -20), size = new Vector2(280, 170) });
+        var scoreChip = chips.Add(new UIPanel("ScoreChip") { anchor = UIAnchor.TopLeft, pivot = new Vector2(0, 1), size = new Vector2(280, 64), color = UIArt.ChipColor, cornerRadius = 14f });
+        score = scoreChip.Add(UIArt.Text("Score", "", 44f, Color.White));
+        score.anchor = UIAnchor.Left; score.pivot = new Vector2(0, 0.5f); score.position = new Vector2(16, 0);
+        coins = Chip(chips, "Coin", -74, UIArt.CoinIcon("CoinIcon", 30f), UIArt.Gold);
+        gems = Chip(chips, "Gem", -122, UIArt.GemIcon("GemIcon", 30f), UIArt.GemGreen);
+
+        pauseButton = into.Add(new UIButton("PauseButton")
+        {
+            anchor = UIAnchor.TopRight, pivot = new Vector2(1, 1), position = new Vector2(-20, -20), size = new Vector2(72, 72), cornerRadius = 16f,
+            normalColor = UIArt.ChipColor, hoverColor = new Color(0.2f, 0.24f, 0.36f, 0.8f), pressedColor = new Color(0.05f, 0.06f, 0.1f, 0.8f),
+        });
+        // Two bars: the pause sign.
+        pauseButton.Add(new UIPanel("BarL") { size = new Vector2(12, 34), position = new Vector2(-10, 0), color = Color.White, cornerRadius = 3f });
+        pauseButton.Add(new UIPanel("BarR") { size = new Vector2(12, 34), position = new Vector2(10, 0), color = Color.White, cornerRadius = 3f });
+        pauseButton.OnClick += OnPauseBtn;
+
+        // The power meter, bottom right: a track, its fill, a glow behind when the power is ready.
+        powerButton = into.Add(new UIButton("PowerMeter")
+        {
+            anchor = UIAnchor.BottomRight, pivot = new Vector2(1, 0), position = new Vector2(-20, 20), size = new Vector2(MeterWidth + 24, 76), cornerRadius = 18f,
+            normalColor = UIArt.ChipColor, hoverColor = new Color(0.2f, 0.24f, 0.36f, 0.8f), pressedColor = new Color(0.05f, 0.06f, 0.1f, 0.8f),
+        });
+        meterGlow = powerButton.Add(new UIPanel("Glow") { anchor = UIAnchor.Stretch, stretchInsets = new UIInsets(-8, -8, -8, -8), color = new Color(1f, 0.85f, 0.3f, 0f), cornerRadius = 24f });
+        meterGlow.depth = -1;
+        powerButton.Add(new UIPanel("Track") { anchor = UIAnchor.Bottom, pivot = new Vector2(0.5f, 0), position = new Vector2(0, 12), size = new Vector2(MeterWidth, 18), color = new Color(0, 0, 0, 0.45f), cornerRadius = 9f });
+        meterFill = powerButton.Add(new UIPanel("Fill") { anchor = UIAnchor.BottomLeft, pivot = new Vector2(0, 0), position = new Vector2(12, 12), size = new Vector2(0, 18), color = UIArt.Gold, cornerRadius = 9f });
+        meterFill.depth = 1;
+        meterLabel = powerButton.Add(UIArt.Text("MeterLabel", Strings.Get("Btn_Power"), 24f, Color.White));
+        meterLabel.anchor = UIAnchor.Top; meterLabel.position = new Vector2(0, -20);
+        powerButton.OnClick += OnPowerButton;
+
+        // The environment progress bar, top centre; shown once the set switcher reports its estimate.
+        envProgressMove = into.Add(new UIPanel("EnvProgress") { anchor = UIAnchor.Top, pivot = new Vector2(0.5f, 1), position = new Vector2(0, -20), size = new Vector2(360, 48), color = UIArt.ChipColor, cornerRadius = 14f });
+        envProgressLabel = envProgressMove.Add(UIArt.Text("EnvName", "", 20f, Color.White));
+        envProgressLabel.anchor = UIAnchor.Top; envProgressLabel.position = new Vector2(0, -12);
+        envProgressMove.Add(new UIPanel("EnvTrack") { anchor = UIAnchor.Bottom, pivot = new Vector2(0.5f, 0), position = new Vector2(0, 8), size = new Vector2(330, 10), color = new Color(0, 0, 0, 0.45f), cornerRadius = 5f });
+        envProgressFill = envProgressMove.Add(new UIPanel("EnvFill") { anchor = UIAnchor.BottomLeft, pivot = new Vector2(0, 0), position = new Vector2(15, 8), size = new Vector2(0, 10), color = UIArt.GemGreen, cornerRadius = 5f });
+        envProgressMove.SetActive(false);
+
+        countDownLabel = into.Add(new UILabel("Countdown", "", 140f) { position = new Vector2(0, 60), color = Color.White, effect = UITextEffect.Outline, effectColor = UIArt.Ink, effectDistance = 4f });
+
+        pauseMenu = new PauseMenu(into, this);
+        // Sized for any number they will show, so filling them allocates nothing.
+        foreach (var l in new[] { score, coins, gems }) { l.SetText("0,000,000,000"); l.SetText(""); }
+    }
+
+    private static UILabel Chip(UIWidget chips, string name, float y, UIWidget icon, Color color)
+    {
+        var chip = chips.Add(new UIPanel(name + "Chip") { anchor = UIAnchor.TopLeft, pivot = new Vector2(0, 1), position = new Vector2(0, y), size = new Vector2(200, 42), color = UIArt.ChipColor, cornerRadius = 12f });
+        chip.Add(icon);
+        icon.anchor = UIAnchor.Left; icon.position = new Vector2(24, 0);
+        var l = chip.Add(UIArt.Text(name + "Count", "", 30f, color));
+        l.anchor = UIAnchor.Left; l.pivot = new Vector2(0, 0.5f); l.position = new Vector2(48, 0);
+        return l;
+    }
+
+    public override void appear()
+    {
+        _ = Root;
+        shownScore = shownCoins = shownGems = -1;
+        shownCount = -99;
+        shownReady = -1;
+        shownFill = -1f;
+        pauseMenu?.HidePauseMenu();
+        ResetEnvProgress();
+        base.appear();
+        Tick();
+    }
+
+    // ---------------------------------------------------------------- actions
+
+    /// <summary>The pause button: only a live, unpaused run pauses.</summary>
+    public void OnPauseBtn()
+    {
+        var c = MyGameController.SharedInstance;
+        var p = KestanPlayer.SharedInstance;
+        if (c == null || !IsShown || c.IsPaused || !c.IsGameStarted || c.IsGameOver || p == null || p.dying || p.IsDead) return;
+        Manager?.Pause();
+    }
+
+    public void OnUnPaused()
+    {
+        pauseMenu?.HidePauseMenu();
+        Manager?.Unpause();
+    }
+
+    public void OnPowerButton()
+    {
+        var c = MyGameController.SharedInstance;
+        if (c == null || c.IsPaused || !c.IsGameStarted) return;
+        c.UsePower();
+    }
+
+    public void SetPowerProgress(float progress) => SetFill(MathUtil.Clamp01(progress));
+
+    /// <summary>The debug readout shows the distance; the HUD has no place for it.</summary>
+    public void SetDistanceTotal(float distance) { }
+
+    // ---------------------------------------------------------------- environment progress
+
+    public void ShowEnvProgress(int setId)
+    {
+        if (envProgressMove == null) return;
+        envProgressLabel!.text = Strings.Get(setId switch { 1 => "Lbl_Env_1", 2 => "Lbl_Env_2", 3 => "Lbl_Env_3", 4 => "Lbl_Env_4", _ => "Lbl_Env_1" });
+        envProgressMove.SetActive(true);
+        showingEnvProgress = true;
+        lastDistTravelled = MyGameController.SharedInstance?.DistanceTraveled ?? 0f;
+    }
+
+    public void HideEnvProgress()
+    {
+        envProgressMove?.SetActive(false);
+        showingEnvProgress = false;
+    }
+
+    public void ResetEnvProgress()
+    {
+        HideEnvProgress();
+        curDistanceRatio = 0f;
+        estimatedDistLeft = 0f;
+    }
+
+    public void SetEstimatedDistanceLeft(float distance) => estimatedDistLeft = distance;
+
+    // ---------------------------------------------------------------- frame
+
+    /// <summary>Brings the shown numbers up to date; the manager calls it once a frame.</summary>
+    public void Tick()
+    {
+        if (!IsShown) return;
+        var c = MyGameController.SharedInstance;
+        var p = KestanPlayer.SharedInstance;
+        if (c == null || p == null) return;
+        Set(score!, ref shownScore, p.Score);
+        Set(coins!, ref shownCoins, p.CoinCountTotal);
+        Set(gems!, ref shownGems, p.GemCountTotal);
+
+        int count = c.IsInCountdown ? Math.Max(1, c.CountdownNumber) : -1;
+        if (count != shownCount)
+        {
+            shownCount = count;
+            if (count > 0) countDownLabel!.SetNumber(count);
+            else countDownLabel!.SetText("");
+        }
+
+        float threshold = MathF.Max(1f, p.CoinCountForBonusThreshold);
+        bool powerRunning = c.IsPowerActive();
+        SetFill(powerRunning ? 0f : MathUtil.Clamp01(p.CoinCountForBonus / threshold));
+        int ready = !powerRunning && c.activePower != null && p.CoinCountForBonus >= threshold ? 1 : 0;
+        if (ready != shownReady)
+        {
+            shownReady = ready;
+            meterLabel!.text = Strings.Get(ready == 1 ? "Lbl_MeterAb" : "Btn_Power");
+            meterFill!.color = ready == 1 ? Color.White : UIArt.Gold;
+        }
+        // The glow breathes while the power waits, in real time so a pause does not freeze it mid-pulse.
+        glowClock = ready == 1 ? glowClock + Time.unscaledDeltaTime : 0f;
+        meterGlow!.color = new Color(1f, 0.85f, 0.3f, ready == 1 ? 0.45f + 0.35f * MathF.Sin(glowClock * 6f) : 0f);
+
+        bool dying = p.dying || p.IsDead;
+        bool paused = c.IsPaused && !c.IsInCountdown && !dying;
+        if (paused != (pauseMenu?.IsShown ?? false))
+        {
+            if (paused) pauseMenu?.ShowPauseMenu();
+            else pauseMenu?.HidePauseMenu();
+        }
+        pauseButton!.visible = !paused && !dying;
+        powerButton!.visible = !dying;
+
+        if (showingEnvProgress && envProgressFill != null)
+        {
+            float now = c.DistanceTraveled;
+            float d = now - lastDistTravelled;
+            if (estimatedDistLeft > 0f) curDistanceRatio += d / estimatedDistLeft * (1f - curDistanceRatio);
+            curDistanceRatio = MathUtil.Clamp01(curDistanceRatio);
+            estimatedDistLeft -= d;
+            lastDistTravelled = now;
+            envProgressFill.size = new Vector2(330f * curDistanceRatio, 10f);
+        }
+    }
+
+    private void SetFill(float k)
+    {
+        if (k == shownFill || meterFill == null) return;
+        shownFill = k;
+        meterFill.size = new Vector2(MeterWidth * k, 18f);
+        meterFill.visible = k > 0.02f;
+    }
+
+    private static void Set(UILabel label, ref int shown, int value)
+    {
+        if (value == shown) return;
+        shown = value;
+        label.SetNumber(value, "N0");
+    }
+}
+
+/// <summary>The pause menu: resume, restart, and quit to the title (which asks first).</summary>
+public sealed class PauseMenu
+{
+    private readonly InGameViewControllerVell hud;
+    private readonly UIWidget root;
+    public readonly UIButton UnPauseButton, RestartButton, homeButton;
+    /// <summary>The controller hides home where leaving would strand the runner (tunnels, balloon exits).</summary>
+    public bool ShowHomeButton = true;
+
+    public PauseMenu(UIWidget into, InGameViewControllerVell hud)
+    {
+        this.hud = hud;
+        root = into.Add(new UIWidget("PauseMenu") { anchor = UIAnchor.Stretch, modal = true });
+        root.layer = 12;
+        root.Add(new UIPanel("Dim") { anchor = UIAnchor.Stretch, color = UIArt.Dim });
+        var panel = root.Add(new UIPanel("Panel") { size = new Vector2(460, 420), color = UIArt.PanelColor, cornerRadius = 22f, blocksPointer = true });
+        var title = panel.Add(new UILabel("Title", Strings.Get("Lbl_Paused"), 54f) { anchor = UIAnchor.Top, position = new Vector2(0, -60), color = UIArt.Gold, effect = UITextEffect.Outline, effectColor = UIArt.Ink });
+        _ = title;
+        UnPauseButton = Row(panel, "Resume", "Btn_Resume", -150, 0);
+        RestartButton = Row(panel, "Restart", "Btn_Restart", -240, 1);
+        homeButton = Row(panel, "Home", "Btn_QuitToTitle", -330, 2);
+        UnPauseButton.OnClick += hud.OnUnPaused;
+        RestartButton.OnClick += OnRestart;
+        homeButton.OnClick += OnHomeButtonClicked;
+        root.SetActive(false);
+    }
+
+    private static UIButton Row(UIWidget panel, string name, string key, float y, int kind)
+    {
+        var b = panel.Add(UIArt.Button(name, key, new Vector2(340, 72), kind));
+        b.anchor = UIAnchor.Top;
+        b.position = new Vector2(0, y);
+        return b;
+    }
+
+    public bool IsShown => root.active;
+
+    public void ShowPauseMenu()
+    {
+        homeButton.visible = ShowHomeButton;
+        root.SetActive(true);
+        var ui = root.Root;
+        if (ui != null) ui.Focused = UnPauseButton;
+    }
+
+    public void HidePauseMenu() => root.SetActive(false);
+
+    private void OnRestart()
+    {
+        if (!IsShown) return;
+        HidePauseMenu();
+        Time.timeScale = 1f;
+        MyGameController.SharedInstance?.OnRestartClickedUI();
+    }
+
+    /// <summary>Quit to the title, asking first unless the setting says not to.</summary>
+    public void OnHomeButtonClicked()
+    {
+        if (!IsShown) return;
+        var dialog = hud.Manager?.confirmDialog;
+        if (dialog != null && Settings.GetBool("activate-quit-game-button", true))
+            dialog.Ask(Strings.Get("Msg_QuitGame"), Strings.Get("Btn_No"), null, Strings.Get("Btn_Yes"), ExitGame);
+        else ExitGame();
+    }
+
+    private void ExitGame()
+    {
+        HidePauseMenu();
+        hud.Manager?.QuitToTitle();
+    }
+}

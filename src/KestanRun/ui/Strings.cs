@@ -1,0 +1,64 @@
+using KestanRun.Engine;
+
+namespace KestanRun.UI;
+
+/// <summary>
+/// The interface's texts by their localisation keys, English for now. A language adds a table of the
+/// same keys; a key missing from the table shows as itself, and is logged once.
+/// </summary>
+public static class Strings
+{
+    // One key per line, kept in key order so parallel additions merge cleanly.
+    private static readonly Dictionary<string, string> english = new(StringComparer.Ordinal)
+    {
+        ["Btn_Back"] = "Back",
+        ["Btn_Home"] = "Home",
+        ["Btn_Menu"] = "Menu",
+        ["Btn_No"] = "No",
+        ["Btn_Ok"] = "OK",
+        ["Btn_Pause"] = "Pause",
+        ["Btn_Play"] = "Play",
+        ["Btn_PlayAgain"] = "Play again",
+        ["Btn_Power"] = "Power",
+        ["Btn_QuitToTitle"] = "Quit to title",
+        ["Btn_Restart"] = "Restart",
+        ["Btn_Resume"] = "Resume",
+        ["Btn_Yes"] = "Yes",
+        ["Lbl_Coins"] = "Coins",
+        ["Lbl_Dialogue_MoreGems_Prompt"] = "Not enough gems. Get more?",
+        ["Lbl_Env_1"] = "Glimmerfen",
+        ["Lbl_Env_2"] = "Dark Forest",
+        ["Lbl_Env_3"] = "Gorvel Country",
+        ["Lbl_Env_4"] = "Spirehold",
+        ["Lbl_Gems"] = "Gems",
+        ["Lbl_MeterAb"] = "Power ready!",
+        ["Lbl_Paused"] = "Paused",
+        ["Lbl_Score"] = "Score",
+        ["Lbl_Title"] = "Kestan Run",
+        ["Msg_LeaveGame"] = "Leave Kestan Run?",
+        ["Msg_NeedConnect"] = "This needs an internet connection.",
+        ["Msg_QuitGame"] = "Quit this run and go back to the title?",
+        ["Msg_Restart"] = "Restart this run?",
+        ["Ttl_Menu2"] = "Menu",
+        ["Ttl_Settings"] = "Settings",
+        ["Ttl_Stats"] = "Statistics",
+    };
+
+    private static readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private static readonly object gate = new();
+
+    /// <summary>The text of <paramref name="key"/>; the key itself when the table has none.</summary>
+    public static string Get(string key)
+    {
+        if (english.TryGetValue(key, out var text)) return text;
+        bool first;
+        lock (gate) first = reported.Add(key);
+        if (first) Log.Warning($"Strings: no text for key '{key}'; showing the key");
+        return key;
+    }
+
+    public static bool Has(string key) => english.ContainsKey(key);
+
+    /// <summary>Every key in the table.</summary>
+    public static IEnumerable<string> Keys => english.Keys;
+}

@@ -1,0 +1,369 @@
+using KestanRun.Engine;
+using KestanRun.Engine.UI;
+
+namespace KestanRun.UI;
+
+/// <summary>Interface sizes, by the screen height they were drawn for.</summary>
+public enum UIResolutionType
+{
+    kResolution480 = 0, kResolution960 = 1, kResolution1024 = 2, kResolution1136 = 3, kResolution2048 = 4, kResolutionCount = 5,
+}
+
+/// <summary>
+/// The one owner of the interface's screens and dialogs: it builds them hidden at start, decides which
+/// shows from the run's state, keeps the list of open modal dialogs, carries the play, pause and
+/// un-pause buttons' events to the controller, and picks the interface size from the window's height.
+/// </summary>
+public sealed class UIManagerPR : Component
+{
+    public static UIManagerPR? SharedInstance;
+    private static Notify? notify;
+
+    /// <summary>Input layer a modal dialog sits on; while one shows, only it takes the pointer.</summary>
+    public const int ModalLayer = 20;
+    /// <summary>The solid colour behind menus that hide the world.</summary>
+    public static readonly Color SolidBackground = new(0.47058824f, 0.39215687f, 0.23529412f, 1f);
+    public const string PromptCounterPref = "DownloadPromptCounter";
+    public const string LastPromptedLevelPref = "LastPromptedLevel";
+
+    public UIRoot? Ui { get; private set; }
+
+    // Screens and dialogs.
+    public IdolMenuViewControllerVell? idolMenuVC;
+    public InGameViewControllerVell? inGameVC;
+    public ConfirmDialogVell? confirmDialog;
+    /// <summary>The save-me offer; the scene hands it over, the manager shows and hides it.</summary>
+    public ResurrectMenu? UIResurrectMenu;
+    public RunOverViewControllerVell? postGameVC => UIResurrectMenu?.RunOver;
+
+    /// <summary>Open modal dialogs, oldest first; other parts wait while any shows.</summary>
+    public readonly List<UIDialogVell> activeModals = new(4);
+    public int normalEventLayerMask = -1;
+    public readonly int modalEventLayerMask = 1 << ModalLayer;
+
+    // The three buttons the controller listens to.
+    public event Action? onPlayClickedHandler, onPauseClicked, onUnPauseClicked;
+    /// <summary>Raised when a prompt sequence has run to its end.</summary>
+    public event Action? PromptSequenceDone;
+
+    // Prompt sequence state.
+    public int promptID = -1;
+    public bool isStarting = true;
+    public int showCounter = -1;
+    public int hiPromptInterval = int.MaxValue;
+    public static int lastPromptedLevel = -1;
+    public bool forceDFDownloadPrompt, forceUIDownloadPrompt, noDownloadOKPrompt, firstPassOnUpdateDialogCompleted;
+    /// <summary>Set while the back key's press has been handled this frame, so two screens never both take it.</summary>
+    public static bool escapeHandled;
+
+    public UIResolutionType chosenUIResType = UIResolutionType.kResolution960;
+    public bool deviceSupportsHiRes = true;
+
+    private readonly Action onRunStarted, earlyHook;
+    private readonly Action<UIDialogVell, bool> onDialogShown;
+    private Scene? hooked;
+
+    public UIManagerPR()
+    {
+        onRunStarted = OnRunStarted;
+        earlyHook = EarlyFrame;
+        onDialogShown = OnDialogShown;
+    }
+
+    protected override void Awake()
+    {
+        SharedInstance = this;
+        notify = new Notify("UIManagerPR");
+    }
+
+    protected override void Start()
+    {
+        var ui = Ui = UIRoot.For(scene) ?? UIRoot.Attach(scene);
+        normalEventLayerMask = ui.InputLayerMask;
+        showCounter = PlayerPrefs.GetInt(PromptCounterPref, -1);
+        lastPromptedLevel = PlayerPrefs.GetInt(LastPromptedLevelPref, -1);
+        UIArt.Register(ui);
+
+        inGameVC = new InGameViewControllerVell(ui) { Manager = this };
+        idolMenuVC = new IdolMenuViewControllerVell(ui) { Manager = this };
+        confirmDialog = new ConfirmDialogVell(ui);
+        confirmDialog.ShownChanged += onDialogShown;
+        // Built now and hidden, so showing one in play builds nothing.
+        foreach (var root in new[] { inGameVC.Root, idolMenuVC.Root, confirmDialog.Root })
+        {
+            root.SetActive(true);
+            ui.Refresh();
+            root.SetActive(false);
+        }
+        ui.Refresh();
+        ChooseAtlasBasedOnScreenResolution();
+
+        var c = MyGameController.SharedInstance;
+        if (c != null)
+        {
+            onPauseClicked += c.OnPauseClickedUI;
+            onUnPauseClicked += c.OnUnPauseClickedUI;
+        }
+        RunEvents.SharedInstance?.Started.Add(onRunStarted);
+        // Before the interface's own dispatch in the next frame: the back key is read here.
+        hooked = scene;
+        scene.EarlyFrameHooks.Add(earlyHook);
+        StartDownloadPrompts(false, false, false);
+    }
+
+    protected override void OnDestroy()
+    {
+        RunEvents.SharedInstance?.Started.Remove(onRunStarted);
+        hooked?.EarlyFrameHooks.Remove(earlyHook);
+        hooked = null;
+        if (SharedInstance == this) SharedInstance = null;
+    }
+
+    // ---------------------------------------------------------------- buttons
+
+    public void Pause()
+    {
+        notify?.Debug("paused from ");
+        onPauseClicked?.Invoke();
+    }
+
+    public void Unpause() => onUnPauseClicked?.Invoke();
+
+    /// <summary>Play: starts a run, unless the HUD already shows one.</summary>
+    public void OnPlayClicked()
+    {
+        notify?.Debug("PlayClick");
+        if (inGameVC != null && inGameVC.IsShown) return;
+        HideAllViewControllersExceptInGameAndIdol();
+        SetUICameraClearFlagToSolidColorBG(false);
+        inGameVC?.appear();
+        onPlayClickedHandler?.Invoke();
+    }
+
+    /// <summary>A death: the save-me offer's timer starts.</summary>
+    public void EndGame() => UIResurrectMenu?.StartResurrectTimer(MyGameController.ResurrectTimerStart);
+
+    public void enableResurrectMenu() => UIResurrectMenu?.enableResurrectMenu();
+    public void disableResurrectMenu() => UIResurrectMenu?.hideResurrectMenu();
+    public void SetPowerProgress(float progress) => inGameVC?.SetPowerProgress(progress);
+    public void SetDistanceTotal(float distance) => inGameVC?.SetDistanceTotal(distance);
+
+    // ---------------------------------------------------------------- modals
+
+    public bool NoModalDialogsCurrentlyShowing() => activeModals.Count == 0;
+
+    public void AddToActiveList(UIDialogVell dialog)
+    {
+        if (!activeModals.Contains(dialog)) activeModals.Add(dialog);
+        SetUICameraLayerMask(true);
+    }
+
+    public void RemoveFromActiveList(UIDialogVell dialog)
+    {
+        activeModals.Remove(dialog);
+        if (activeModals.Count == 0) SetUICameraLayerMask(false);
+    }
+
+    private void OnDialogShown(UIDialogVell dialog, bool shown)
+    {
+        if (shown) AddToActiveList(dialog);
+        else RemoveFromActiveList(dialog);
+    }
+
+    /// <summary>While a modal shows, only its layer takes the pointer.</summary>
+    public void SetUICameraLayerMask(bool toModal)
+    {
+        if (Ui != null) Ui.InputLayerMask = toModal ? modalEventLayerMask : normalEventLayerMask;
+    }
+
+    /// <summary>Solid: menus hide the world behind a plain colour; otherwise the world shows through.</summary>
+    public void SetUICameraClearFlagToSolidColorBG(bool solid)
+    {
+        if (Ui != null) Ui.ClearColor = solid ? SolidBackground : null;
+    }
+
+    public static void HideIfShowing(UIViewControllerVell? screen)
+    {
+        if (screen != null && screen.IsShown) screen.disappear();
+    }
+
+    /// <summary>The menu pages and the run-over panel go; the HUD and the title stay as they are.</summary>
+    public void HideAllViewControllersExceptInGameAndIdol() => HideIfShowing(postGameVC);
+
+    public static void HideUIItem(UIWidget? item, bool hide) => item?.SetActive(!hide);
+
+    // ---------------------------------------------------------------- resolution
+
+    /// <summary>A small interface for small or weak machines.</summary>
+    public static bool UseLowResUI(int screenHeight, long memoryMb, bool lowEndDevice, float dpi) =>
+        screenHeight <= 480 || (memoryMb >= 0 && memoryMb < 300) || (lowEndDevice && dpi > 160f);
+
+    /// <summary>The interface size for a screen height; the lowest quality never takes the two largest.</summary>
+    public static UIResolutionType ResolutionTypeFor(int screenHeight, bool lowRes, int userSelectedQuality)
+    {
+        UIResolutionType t;
+        if (lowRes) t = UIResolutionType.kResolution480;
+        else t = screenHeight switch
+        {
+            480 => UIResolutionType.kResolution480,
+            960 => UIResolutionType.kResolution960,
+            1024 => UIResolutionType.kResolution1024,
+            1136 => UIResolutionType.kResolution1136,
+            2048 => UIResolutionType.kResolution2048,
+            > 2048 => UIResolutionType.kResolution2048,
+            < 1136 => UIResolutionType.kResolution960,
+            _ => UIResolutionType.kResolution1136,
+        };
+        if (userSelectedQuality == 0 && t is UIResolutionType.kResolution1136 or UIResolutionType.kResolution2048)
+            t = UIResolutionType.kResolution1024;
+        return t;
+    }
+
+    /// <summary>Picks the interface size from the window; the art is drawn at start-up for it.</summary>
+    public void ChooseAtlasBasedOnScreenResolution()
+    {
+        var input = scene.Input;
+        var c = MyGameController.SharedInstance;
+        bool lowEnd = c != null && c.deviceGeneration <= DeviceGeneration.LowEnd && c.deviceGeneration != DeviceGeneration.Unsupported;
+        int h = input.screenHeight > 0 ? input.screenHeight : 720;
+        var t = ResolutionTypeFor(h, UseLowResUI(h, -1, lowEnd, input.screenDpi), MyGameController.userSelectedQuality);
+        chosenUIResType = t;
+        // Every size is drawn in code, so none is ever missing and nothing needs downloading.
+        deviceSupportsHiRes = false;
+    }
+
+    // ---------------------------------------------------------------- prompts
+
+    public bool IsPromptSequenceInProgress() => promptID != -1;
+
+    /// <summary>The start-up questions (language, interface and environment packages); one at a time.</summary>
+    public void StartDownloadPrompts(bool forceDF, bool forceUI, bool noOKPrompt)
+    {
+        if (promptID != -1) return;
+        forceDFDownloadPrompt = forceDF;
+        forceUIDownloadPrompt = forceUI;
+        noDownloadOKPrompt = noOKPrompt;
+        showCounter++;
+        PlayerPrefs.SetInt(PromptCounterPref, showCounter);
+        NextPrompt();
+    }
+
+    /// <summary>Moves the sequence on; a prompt's dialog calls it when answered.</summary>
+    public void NextPrompt()
+    {
+        while (true)
+        {
+            int step = promptID++;
+            switch (step)
+            {
+                case -1:
+                    // TODO: the server check-in, once it exists.
+                    continue;
+                case 0:
+                    // TODO: the language package prompt, once content packages exist; English is built in.
+                    continue;
+                case 1:
+                    // The interface is drawn in code at every size: no package to offer.
+                    continue;
+                case 2:
+                    // TODO: the environment package prompts, once content packages exist.
+                    continue;
+                case 3:
+                    continue;
+                default:
+                    promptID = -1;
+                    // The first sequence hands over to the opening, which the controller already plays.
+                    isStarting = false;
+                    firstPassOnUpdateDialogCompleted = true;
+                    titleWanted = true;
+                    PromptSequenceDone?.Invoke();
+                    return;
+            }
+        }
+    }
+
+    public void OnEnvDownloadCheckDone(bool ok) => NextPrompt();
+    public void OnUIDownloadCheckDone(bool ok) => NextPrompt();
+    public void OnProfileLoadCheckDone() => NextPrompt();
+    public void OnLocalizationDownloadCheckDone(bool ok) => NextPrompt();
+
+    public static void RsesetAllPrefs()
+    {
+        PlayerPrefs.SetInt(PromptCounterPref, -1);
+        PlayerPrefs.SetInt("DownloadDFCancelCtr", 0);
+        PlayerPrefs.SetInt("DownloadUICancelCtr", 0);
+        PlayerPrefs.SetInt(LastPromptedLevelPref, -1);
+        PlayerPrefs.Save();
+    }
+
+    // ---------------------------------------------------------------- frame
+
+    private void OnRunStarted()
+    {
+        titleWanted = false;
+        HideIfShowing(idolMenuVC);
+        HideAllViewControllersExceptInGameAndIdol();
+        SetUICameraClearFlagToSolidColorBG(false);
+        if (inGameVC != null && !inGameVC.IsShown) inGameVC.appear();
+    }
+
+    private void EarlyFrame()
+    {
+        escapeHandled = false;
+        var c = MyGameController.SharedInstance;
+        if (Ui == null || c == null) return;
+        bool inPlay = c.IsGameStarted && !c.IsGameOver && !c.IsPaused;
+        // In play the arrows are the runner's: no button takes the focus.
+        Ui.KeyboardNavigation = !inPlay;
+        if (inPlay && Ui.Focused != null) Ui.Focused = null;
+        // The back key answers an open question first.
+        var a = GameActions.SharedInstance;
+        if (a != null && confirmDialog != null && confirmDialog.IsShown)
+        {
+            if (a.Consume(GameAction.Back)) { escapeHandled = true; confirmDialog.Negative(); }
+            return;
+        }
+        if (idolMenuVC != null && idolMenuVC.IsShown && !c.IsGameStarted && a != null && a.Consume(GameAction.Back))
+            idolMenuVC.OnEscapeButtonClicked();
+    }
+
+    protected override FrameHooks Hooks => FrameHooks.LateUpdate;
+
+    /// <summary>Leaves the run for the title: the run is dropped, the camera goes back to the menu pose.</summary>
+    public void QuitToTitle()
+    {
+        var c = MyGameController.SharedInstance;
+        SetUICameraClearFlagToSolidColorBG(false);
+        Time.timeScale = 1f;
+        if (c != null)
+        {
+            c.RestartGame();
+            // Back to the world as the title first showed it: the runner reset on a fresh first piece.
+            c.ResetLevelInformation();
+            c.CreateInitialTrack();
+            c.gameState = GameState.IN_MENUS;
+        }
+        HideIfShowing(inGameVC);
+        titleWanted = true;
+    }
+
+    // The title shows once the start-up prompts are done, and again after a run is left for it.
+    private bool titleWanted;
+
+    protected override void LateUpdate()
+    {
+        var c = MyGameController.SharedInstance;
+        if (c == null) return;
+        inGameVC?.Tick();
+        idolMenuVC?.Tick();
+        if (titleWanted && !c.IsGameStarted && idolMenuVC != null)
+        {
+            titleWanted = false;
+            if (!idolMenuVC.IsShown) idolMenuVC.appear();
+        }
+        // The run-over panel closes the run: the HUD goes with it, so the next Play starts one.
+        if (c.IsRunOver) HideIfShowing(inGameVC);
+        // Started by anything other than Play (a test, a replay): the title steps aside for the run.
+        if (c.IsGameStarted) HideIfShowing(idolMenuVC);
+    }
+}

@@ -1,0 +1,202 @@
+using System.Numerics;
+using KestanRun.Engine;
+using KestanRun.Engine.UI;
+using KestanRun.Tests.Game;
+
+namespace KestanRun.Tests.UI;
+
+/// <summary>The real scene headless: the screens a player goes through, driven by keys, mouse or pad.</summary>
+public class ScreenFlowTests
+{
+    private static void Frame(SessionFixture f, Action<InputState>? set = null)
+    {
+        f.Scene.Input.BeginFrame();
+        set?.Invoke(f.Scene.Input);
+        f.Step();
+    }
+
+    private static void Key(SessionFixture f, KestanRun.Engine.Key k)
+    {
+        Frame(f, i => i.SetKey(k, true));
+        Frame(f, i => i.SetKey(k, false));
+    }
+
+    private static void Pad(SessionFixture f, GamepadButton b)
+    {
+        Frame(f, i => { i.gamepadConnected = true; i.SetPadButton(b, true); });
+        Frame(f, i => { i.gamepadConnected = true; i.SetPadButton(b, false); });
+    }
+
+    private static void Click(SessionFixture f, UIWidget w)
+    {
+        var ui = UIRoot.For(f.Scene)!;
+        var r = w.Rect;
+        var at = ui.VirtualToScreen(new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f));
+        Frame(f, i => { i.mousePosition = at; i.SetMouseButton(MouseButton.Left, true); });
+        Frame(f, i => { i.mousePosition = at; i.SetMouseButton(MouseButton.Left, false); });
+    }
+
+    // One press of the named control, the way each device makes it.
+    private static void Do(SessionFixture f, string device, string what, UIWidget target)
+    {
+        switch (device)
+        {
+            case "mouse": Click(f, target); break;
+            case "keys": Key(f, what switch { "pause" or "decline" => KestanRun.Engine.Key.Escape, _ => KestanRun.Engine.Key.Enter }); break;
+            default: Pad(f, what switch { "pause" => GamepadButton.Start, "decline" => GamepadButton.East, _ => GamepadButton.South }); break;
+        }
+    }
+
+    [Theory]
+    [InlineData("keys")]
+    [InlineData("mouse")]
+    [InlineData("pad")]
+    public void Title_play_pause_resume_death_offer_run_over_and_play_again(string device)
+    {
+        using var f = new SessionFixture(3);
+        f.Step(1f / 60f, 5);
+        var m = UIManagerPR.SharedInstance!;
+        var title = m.idolMenuVC!;
+        var hud = m.inGameVC!;
+        Assert.True(title.IsShown);
+        Assert.False(hud.IsShown);
+
+        Do(f, device, "play", title.PlayButton!);
+        Assert.True(f.Controller.IsGameStarted);
+        Assert.False(title.IsShown);
+        Assert.True(hud.IsShown);
+
+        f.Step(1f / 60f, 60);
+        Do(f, device, "pause", hud.PauseButton!);
+        Assert.True(f.Controller.IsPaused);
+        Assert.True(hud.pauseMenu!.IsShown);
+
+        Do(f, device, "resume", hud.pauseMenu.UnPauseButton);
+        Assert.True(f.Controller.IsInCountdown);
+        Assert.False(hud.pauseMenu.IsShown);
+        f.Step(1f / 60f, 240);
+        Assert.False(f.Controller.IsPaused);
+
+        f.Player.Kill(DeathTypes.Fence, 0f);
+        f.Step(1f / 60f, 120);
+        var offer = ResurrectMenu.SharedInstance!;
+        Assert.True(offer.IsOfferOpen);
+        Assert.False(hud.pauseMenu.IsShown);
+
+        Do(f, device, "decline", offer.playNowBtn!);
+        f.Step();
+        Assert.True(f.Controller.IsRunOver);
+        Assert.False(hud.IsShown);
+        Assert.True(m.postGameVC!.IsShown);
+
+        Do(f, device, "play", m.postGameVC.PlayAgainButton!);
+        Assert.Equal(GameState.IN_RUN, f.Controller.gameState);
+        Assert.True(hud.IsShown);
+        Assert.False(m.postGameVC.IsShown);
+    }
+
+    [Fact]
+    public void Play_pressed_while_the_hud_shows_does_nothing()
+    {
+        using var f = new SessionFixture(3);
+        f.Step(1f / 60f, 5);
+        var m = UIManagerPR.SharedInstance!;
+        int plays = 0;
+        m.onPlayClickedHandler += () => plays++;
+        m.idolMenuVC!.PlayButton!.Click();
+        f.Step(1f / 60f, 30);
+        float run = f.Controller.DistanceTraveled;
+        m.OnPlayClicked();
+        m.idolMenuVC.PlayButton.Click();
+        f.Step();
+        Assert.Equal(1, plays);
+        Assert.True(f.Controller.DistanceTraveled >= run);
+    }
+
+    [Fact]
+    public void A_second_press_of_play_on_one_showing_of_the_title_starts_one_run()
+    {
+        using var f = new SessionFixture(3);
+        f.Step(1f / 60f, 5);
+        var m = UIManagerPR.SharedInstance!;
+        int plays = 0;
+        m.onPlayClickedHandler += () => plays++;
+        var play = m.idolMenuVC!.PlayButton!;
+        play.Click();
+        play.Click();
+        Assert.Equal(1, plays);
+    }
+
+    [Fact]
+    public void Back_at_the_title_asks_to_leave_no_closes_the_question_and_yes_quits_a_moment_later()
+    {
+        using var f = new SessionFixture(3);
+        f.Step(1f / 60f, 5);
+        var m = UIManagerPR.SharedInstance!;
+        Key(f, KestanRun.Engine.Key.Escape);
+        var d = m.confirmDialog!;
+        Assert.True(d.IsShown);
+        Assert.Equal(Strings.Get("Msg_LeaveGame"), d.Message);
+        Assert.False(m.NoModalDialogsCurrentlyShowing());
+        // Enter answers the focused "No".
+        Key(f, KestanRun.Engine.Key.Enter);
+        Assert.False(d.IsShown);
+        Assert.True(m.NoModalDialogsCurrentlyShowing());
+        Assert.False(Application.isQuitting);
+        Assert.False(f.Controller.IsGameStarted);
+
+        Key(f, KestanRun.Engine.Key.Escape);
+        d.YesButton!.Click();
+        f.Step();
+        Assert.False(Application.isQuitting);
+        f.Step(1f / 60f, 15);
+        Assert.True(Application.isQuitting);
+        Assert.False(f.Controller.IsGameStarted);
+    }
+
+    [Fact]
+    public void Quit_to_title_from_the_pause_menu_asks_then_drops_the_run_and_shows_the_title()
+    {
+        using var f = new SessionFixture(3);
+        f.Step(1f / 60f, 5);
+        var m = UIManagerPR.SharedInstance!;
+        m.idolMenuVC!.PlayButton!.Click();
+        f.Step(1f / 60f, 60);
+        Key(f, KestanRun.Engine.Key.Escape);
+        var menu = m.inGameVC!.pauseMenu!;
+        Assert.True(menu.IsShown);
+        menu.homeButton.Click();
+        Assert.Equal(Strings.Get("Msg_QuitGame"), m.confirmDialog!.Message);
+        m.confirmDialog.YesButton!.Click();
+        f.Step(1f / 60f, 2);
+        Assert.False(f.Controller.IsGameStarted);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(m.inGameVC.IsShown);
+        Assert.True(m.idolMenuVC.IsShown);
+
+        // The next run starts clean from the title.
+        m.idolMenuVC.PlayButton.Click();
+        f.Step(1f / 60f, 120);
+        Assert.Equal(GameState.IN_RUN, f.Controller.gameState);
+        Assert.False(f.Player.IsDead);
+        Assert.True(f.Controller.DistanceTraveled > 1f);
+    }
+
+    [Fact]
+    public void Restart_from_the_pause_menu_starts_a_fresh_run_at_full_speed()
+    {
+        using var f = new SessionFixture(3);
+        f.Step(1f / 60f, 5);
+        var m = UIManagerPR.SharedInstance!;
+        m.idolMenuVC!.PlayButton!.Click();
+        f.Step(1f / 60f, 120);
+        float before = f.Controller.DistanceTraveled;
+        Key(f, KestanRun.Engine.Key.Escape);
+        m.inGameVC!.pauseMenu!.RestartButton.Click();
+        f.Step();
+        Assert.False(f.Controller.IsPaused);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(f.Controller.DistanceTraveled < before);
+        Assert.True(m.inGameVC.IsShown);
+    }
+}
