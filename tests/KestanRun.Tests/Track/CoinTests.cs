@@ -61,14 +61,18 @@ public class CoinTests
     [InlineData(11)]
     public void Coins_on_laid_track_stand_in_one_lane_per_piece_and_never_inside_a_hazard(int seed)
     {
-        using var f = new SessionFixture(seed: seed, autopilot: true);
+        // A runner whose power is not the magnet: the layout is the track's, not where a pull left a coin.
+        using var f = new SessionFixture(seed: seed, settings: "debug-power-id = 2", autopilot: true);
         int coins = 0, arcing = 0;
+        int magnetStretches = 0;
         var faults = new List<string>();
         for (int frame = 0; frame < 4800; frame += 60)
         {
-            f.Step(Dt, 60);
-            // The magnet (the starting character's power) moves coins off their lane: their layout shows only without it.
-            if (f.Player.IsMagnetPulling) continue;
+            // The magnet (the starting character's power) moves coins off their lane, and a coin it let go of
+            // stays where it was left: the layout shows only in stretches the magnet did not touch.
+            bool magnet = false;
+            for (int i = 0; i < 60; i++) { f.Step(Dt); magnet |= f.Player.IsMagnetPulling; }
+            if (magnet) { magnetStretches++; continue; }
             foreach (var piece in LivePieces(f))
             {
                 float? laneOfPiece = null;
@@ -90,7 +94,7 @@ public class CoinTests
             if (faults.Count > 10) break;
         }
         Assert.True(faults.Count == 0, string.Join("; ", faults.Distinct().Take(10)));
-        Assert.True(coins > 200, $"{coins} coins seen");
+        Assert.True(coins > 200, $"{coins} coins seen ({magnetStretches} stretches left out for a magnet pickup)");
         Assert.True(arcing > 0, "no coin arcs over a hazard");
     }
 
