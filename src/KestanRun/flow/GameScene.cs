@@ -157,7 +157,11 @@ public static class GameScene
         offer.Launcher = launcher;
 
         // The window shows a plain readout of the run; headless runs have no interface.
-        if (!Application.isHeadless) new GameObject("RunReadout", scene).AddComponent<RunReadout>();
+        if (!Application.isHeadless)
+        {
+            new GameObject("RunReadout", scene).AddComponent<RunReadout>();
+            new GameObject("TutorialHint", scene).AddComponent<TutorialHintLabel>();
+        }
 
         var sky = new GameObject("VellSkyBox", scene);
         controller.VellSkyBox = sky;
