@@ -168,6 +168,8 @@ public static class GameScene
 
         // The debug console's plain readout of the run, in a window with the console on.
         if (!Application.isHeadless && Settings.GetBool("console-enabled", false)) new GameObject("RunReadout", scene).AddComponent<RunReadout>();
+        // TODO: the tutorial hints move into the HUD; until then a plain label shows them in the window.
+        if (!Application.isHeadless) new GameObject("TutorialHint", scene).AddComponent<TutorialHintLabel>();
 
         var sky = new GameObject("VellSkyBox", scene);
         controller.VellSkyBox = sky;

@@ -37,9 +37,8 @@ public partial class MyGameController
         IsHandlingEndGame = true;
         if (IsTutorialMode && AutoRestart)
         {
-            // TODO: restart the failed tutorial step once the tutorial exists.
-            RunEvents.SharedInstance?.Ended.Raise();
-            return;
+            // The failed step again, straight away; with nowhere safe to come back on, the run ends as any other.
+            if (ReplayFailedTutorialStep()) return;
         }
         if (KestanGameProfile.SharedInstance is { } profile) profile.deathsPerSession++;
         // TODO: the screen manager's EndGame and hiding the consumable buttons, once they exist.
@@ -58,6 +57,7 @@ public partial class MyGameController
         if (runBanked) return;
         runBanked = true;
         IsRunOver = true;
+        SaveTutorialPreferences();
         if (KestanGameProfile.SharedInstance is { } profile && Player != null)
         {
             profile.UpdateCoinsPostSession(Player.CoinCountTotal, false);

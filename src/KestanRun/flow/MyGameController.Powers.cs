@@ -54,7 +54,7 @@ public partial class MyGameController
         if (power == null || p == null) return;
         if (!CanUsePower(power, p)) return;
         tutorialPowerUsed = true;
-        // TODO: in tutorial step 6 the next step is allowed and the hint fades.
+        OnTutorialPowerUsed();
         if (power.Active) return;
         power.activate();
         PowersUsed++;

@@ -96,8 +96,9 @@ public partial class MyGameController
         root.ReceiveShadow(true);
         if (b.QueuedPiecesToAdd.Count == 0 && !b.HasDebugSegment)
         {
-            // TODO: in tutorial mode the tutorial's next step (its first queues TutorialJump) once the step machine exists.
-            if (!IsTutorialMode) TrackSegment.QueueSegmentWithType(TrackSegment.IntroSegmentFor(b.CurrentEnvironmentSetId), b.QueuedPiecesToAdd, b);
+            // In the tutorial its first step queues the jump segment.
+            if (IsTutorialMode) ShowNextTutorialStep();
+            else TrackSegment.QueueSegmentWithType(TrackSegment.IntroSegmentFor(b.CurrentEnvironmentSetId), b.QueuedPiecesToAdd, b);
         }
         int queued = b.QueuedPiecesToAdd.Count;
         for (int i = 0; i < queued; i++)
@@ -170,9 +171,7 @@ public partial class MyGameController
         canShowNextTutorialStep = true;
         // TODO: the character model's set-up, artifact gems and objectives of the run once they exist.
         tutorialEnvOn = tutorialBalloonOn = didShowBalloonTilt = false;
-        // The tutorial only runs in its own set; the base set never has it.
-        IsTutorialMode = false;
-        forceTutorialEnvOn = false;
+        DecideTutorialMode();
         Player?.ClearOldPieces();
         var b = TrackBuilder.SharedInstance;
         if (b != null) { b.ClearTrack(); b.QueuedPiecesToAdd.Clear(); }

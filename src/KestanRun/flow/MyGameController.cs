@@ -211,7 +211,8 @@ public partial class MyGameController : Component
         UseTouchInput();
         // TODO: the environment-set manager prepares the current set and calls this back once it exists.
         OnWorldReady();
-        // TODO: tint the runner black and read the two tutorial preferences (character effects, tutorial).
+        // TODO: tint the runner black (character effects) and read the ability and utility tutorial preferences.
+        ReadTutorialPreferences();
         // Read afresh for each scene, so a session never keeps another data folder's catalogue.
         PowerStore.ClearForTests();
         PowerStore.LoadFile();
@@ -337,13 +338,19 @@ public partial class MyGameController : Component
 
     /// <summary>
     /// Pacing, every frame of a started run after the distance step.
-    /// TODO: tutorial pacing, the environment-change hint and fast travel once they exist.
+    /// TODO: fast travel, and the ability and utility tutorials, once they exist.
     /// </summary>
     public void RunPacing()
     {
         var builder = TrackBuilder.SharedInstance;
         if (builder == null) return;
-        if (!IsTutorialMode) Pacing.ApplyBonusAllowances(this, Player);
+        if (IsTutorialMode)
+        {
+            TutorialPacing(Time.deltaTime);
+            return;
+        }
+        EnvironmentChangeHint();
+        Pacing.ApplyBonusAllowances(this, Player);
         // TODO: the current set's code once environment sets exist; the base set uses the default table.
         Pacing.ApplyDifficultyRow(this, builder, BalanceData.Current(""));
     }
@@ -407,7 +414,7 @@ public partial class MyGameController : Component
             if (p.Score != lastSetScore) lastSetScore = p.Score;
         }
         if (p.HasBoost) p.BoostDistanceLeft -= gained;
-        // TODO: tutorial hint fading once the tutorial exists.
+        FadeTutorialHint(dt);
     }
 
     /// <summary>Moves the chase distance toward its target at 10 units a second.</summary>
@@ -550,7 +557,11 @@ public partial class MyGameController : Component
         }
     }
 
-    private void OnApplicationQuit() => SetDaylight(1f);
+    private void OnApplicationQuit()
+    {
+        SaveTutorialPreferences();
+        SetDaylight(1f);
+    }
 
     public void SetDaylight(float amount)
     {

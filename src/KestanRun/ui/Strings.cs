@@ -8,6 +8,21 @@ namespace KestanRun.UI;
 /// </summary>
 public static class Strings
 {
+    // Tutorial hints, one per step, and its messages.
+    public const string TutJump = "Tut_Jump";
+    public const string TutCompanion = "Tut_Companion";
+    public const string TutTurn = "Tut_Turn";
+    public const string TutSlide = "Tut_Slide";
+    public const string TutAvoid = "Tut_Avoid";
+    public const string TutTilt = "Tut_Tilt";
+    public const string TutMeter = "Tut_Meter";
+    public const string TutBalloon = "Tut_Balloon";
+    public const string TutBalloonTilt = "Tut_BalloonTilt";
+    public const string TutSuccess = "Tut_Success";
+    public const string TutReady = "Tut_Ready";
+    public const string TutNewLocation = "Tut_NewLocation";
+    public const string TutSinkBalloon = "Tut_SinkBalloon";
+
     // One key per line, kept in key order so parallel additions merge cleanly.
     private static readonly Dictionary<string, string> english = new(StringComparer.Ordinal)
     {
@@ -27,8 +42,8 @@ public static class Strings
         ["Lbl_Coins"] = "Coins",
         ["Lbl_Dialogue_MoreGems_Prompt"] = "Not enough gems. Get more?",
         ["Lbl_Env_1"] = "Glimmerfen",
-        ["Lbl_Env_2"] = "Dark Forest",
-        ["Lbl_Env_3"] = "Gorvel Country",
+        ["Lbl_Env_2"] = "Voru Dovora",
+        ["Lbl_Env_3"] = "Quarryline",
         ["Lbl_Env_4"] = "Spirehold",
         ["Lbl_Gems"] = "Gems",
         ["Lbl_MeterAb"] = "Power ready!",
@@ -39,6 +54,20 @@ public static class Strings
         ["Msg_NeedConnect"] = "This needs an internet connection.",
         ["Msg_QuitGame"] = "Quit this run and go back to the title?",
         ["Msg_Restart"] = "Restart this run?",
+        // The desktop's keys, not a phone's swipes (the bindings are settings; these are their defaults).
+        ["Tut_Avoid"] = "Something is chasing you: press Down to duck",
+        ["Tut_Balloon"] = "Turn left at the fork to ride the balloon",
+        ["Tut_BalloonTilt"] = "Lean with A and D to steer the balloon",
+        ["Tut_Companion"] = "Grab the chevrons: your companion carries you over the gap",
+        ["Tut_Jump"] = "Press Up to jump",
+        ["Tut_Meter"] = "Coins fill your power meter: press Space to use your power",
+        ["Tut_NewLocation"] = "Turn here for a new land",
+        ["Tut_Ready"] = "You're ready. Run!",
+        ["Tut_SinkBalloon"] = "Watch out: a hit sinks the balloon",
+        ["Tut_Slide"] = "Press Down to slide under",
+        ["Tut_Success"] = "Well done!",
+        ["Tut_Tilt"] = "Lean with A and D to collect coins",
+        ["Tut_Turn"] = "Press Left or Right to turn at a corner",
         ["Ttl_Menu2"] = "Menu",
         ["Ttl_Settings"] = "Settings",
         ["Ttl_Stats"] = "Statistics",

@@ -48,6 +48,9 @@ public class GameWindowTests : IDisposable
     private double WindowFrameAllocation(string seed)
     {
         var report = Path.Combine(root, "r.json");
+        // A player who has done the tutorial: the frames measured are a run's, on freely chosen track.
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, "device-settings.txt"), "default-tutorial-status = 2\n");
         var r = WindowChild.RunHead("--autopilot", "--frames", "660", "--dt", "0.0166667", "--seed", seed, "--report", report, "--data-dir", DataDir);
         Assert.True(r.ExitCode == 0, r.ToString());
         var j = (JsonObject)JsonNode.Parse(File.ReadAllText(report))!;

@@ -22,6 +22,8 @@ public sealed class SettingsFixture : IDisposable
         // Tests play the base set unless they name one: most of them are about its pieces. A new player's
         // first set (Glimmerfen) is what a test gets with no settings file at all.
         if (app != null && !app.Contains("starting-envset", StringComparison.Ordinal)) app += "\nstarting-envset = 0\n";
+        // And as players who have done the tutorial, unless they ask for it: a new player in Glimmerfen plays it first.
+        if (app != null && !app.Contains("default-tutorial-status", StringComparison.Ordinal)) app += "\ndefault-tutorial-status = 2\n";
         if (app != null) File.WriteAllText(Path.Combine(data, "settings.txt"), app);
         if (local != null) File.WriteAllText(Path.Combine(data, "local-settings.txt"), local);
         if (device != null) File.WriteAllText(Path.Combine(persistent, "device-settings.txt"), device);

@@ -1,0 +1,355 @@
+using KestanRun.Engine;
+
+namespace KestanRun.Flow;
+
+/// <summary>
+/// The tutorial: a step machine over the tutorial segments, one hint per step, a failed step replayed
+/// from a short straight, and the hand-over to normal play at its end. Runs only in Glimmerfen.
+/// </summary>
+public partial class MyGameController
+{
+    /// <summary>Stored preference: 2 once the tutorial is finished or switched off.</summary>
+    public const string ShowTutorialPref = "ShowTutorial";
+    public const string ShowTutorialBalloonPref = "ShowTutorialBalloon";
+    public const string ShowEnvHudPref = "showEnvHud";
+    public const int TutorialFinished = 2;
+    /// <summary>Units of track ahead searched for the environment-set junction the hint points at.</summary>
+    public const float EnvHintLookAhead = 46f;
+
+    /// <summary>The hint panel now showing; null between steps.</summary>
+    public TutorialHint? tutorialObjectShowing;
+    /// <summary>What the showing hint asks for as its piece comes near.</summary>
+    public TutorialArrow tutorialArrow;
+    /// <summary>The message label (success, ready, …): its key, kind and how long it has been up; null key when hidden.</summary>
+    public string? TutorialMessageKey;
+    public TutorialMessageType TutorialMessageKind;
+    public float TutorialMessageAge;
+    /// <summary>The environment-change hint: up, and the way its arrow points (+90 or −90 degrees).</summary>
+    public bool EnvChangeHintShowing;
+    public float EnvChangeHintArrowDegrees;
+    /// <summary>Points the meter step's replay starts with: a full meter at the default fill of 100 coins, and at up to twice that.</summary>
+    public const float MeterStepTopUp = 200f;
+    private bool tutorialMeterTopUp, envHudPrefUnsaved;
+    /// <summary>A host that wants only the freely chosen track (the track dump) leaves the tutorial out.</summary>
+    public bool TutorialSuppressed;
+
+    /// <summary>The environment-change hint has shown: remembered for good.</summary>
+    public void SaveTutorialPreferences()
+    {
+        if (!envHudPrefUnsaved) return;
+        envHudPrefUnsaved = false;
+        PlayerPrefs.SetInt(ShowEnvHudPref, 0);
+        PlayerPrefs.Save();
+    }
+    /// <summary>Steps replayed after a death in this session.</summary>
+    public int TutorialStepsReplayed;
+    /// <summary>Raised once when the tutorial ends and normal play takes over.</summary>
+    public event Action? TutorialEnded;
+
+    // One panel per step, made once: showing a hint builds nothing.
+    private readonly TutorialHint[] tutorialHints =
+    {
+        new(0, Strings.TutJump), new(1, Strings.TutCompanion), new(2, Strings.TutTurn), new(3, Strings.TutSlide),
+        new(4, Strings.TutAvoid), new(5, Strings.TutTilt), new(6, Strings.TutMeter),
+    };
+    private readonly TutorialHint balloonHint = new(8, Strings.TutBalloon), balloonTiltHint = new(8, Strings.TutBalloonTilt);
+
+    // Seconds the message label stays up, by kind: a rise and a fade for success, a slower rise for a message.
+    private static float MessageSeconds(TutorialMessageType kind) => kind == TutorialMessageType.MSG ? 4f : 2f;
+
+    public bool TutorialMessageShowing => TutorialMessageKey != null;
+
+    /// <summary>
+    /// The tutorial switch the settings screen will show: off once finished, or by the "tutorial-off" setting.
+    /// Read when the scene starts, so a run's start reads no file.
+    /// </summary>
+    public bool TutorialSwitchedOn { get; private set; }
+
+    private void ReadTutorialPreferences()
+    {
+        TutorialSwitchedOn = !Settings.GetBool("tutorial-off", false)
+            && PlayerPrefs.GetInt(ShowTutorialPref, Settings.GetInt("default-tutorial-status", 0)) != TutorialFinished;
+    }
+
+    /// <summary>Switches the tutorial on (played again from the start of the next run in Glimmerfen) or off.</summary>
+    public void SetTutorialOn(bool on)
+    {
+        TutorialSwitchedOn = on;
+        PlayerPrefs.SetInt(ShowTutorialPref, on ? 0 : TutorialFinished);
+        PlayerPrefs.Save();
+    }
+
+    // The run start's decision: the tutorial runs when switched on, with no debug segment, in Glimmerfen only.
+    private void DecideTutorialMode()
+    {
+        IsTutorialMode = forceTutorialEnvOn = forceTutorialBalloon = false;
+        var b = TrackBuilder.SharedInstance;
+        if (TutorialSuppressed || !TutorialSwitchedOn || b == null || b.HasDebugSegment) return;
+        if (b.CurrentEnvironmentSetId != EnvironmentSetIds.Glimmerfen) return;
+        IsTutorialMode = forceTutorialEnvOn = forceTutorialBalloon = true;
+        Time.timeScale = 1f;
+        tutorialPowerUsed = tobbitPowerUsed = monkeyTutorialFailed = tutorialMeterTopUp = false;
+        ForgetTutorialHint();
+        TutorialMessageKey = null;
+        lastTutorialPiece = null;
+    }
+
+    private void ForgetTutorialHint()
+    {
+        tutorialObjectShowing?.Reset();
+        tutorialObjectShowing = null;
+        tutorialArrow = TutorialArrow.None;
+    }
+
+    private TutorialHint? HintFor(int step) => step >= 0 && step < tutorialHints.Length ? tutorialHints[step] : null;
+
+    private void ShowTutorialHint(TutorialHint hint, float delay)
+    {
+        TimeSinceTutorialEndedDelay = delay;
+        hint.Reset();
+        tutorialObjectShowing = hint;
+        TimeSinceTutorialEnded = 0f;
+        canShowNextTutorialStep = true;
+    }
+
+    public void ShowTutorialMessage(string key, TutorialMessageType kind)
+    {
+        TutorialMessageKey = key;
+        TutorialMessageKind = kind;
+        TutorialMessageAge = 0f;
+    }
+
+    /// <summary>Tutorial pacing, each frame in tutorial mode outside the opening, on a piece.</summary>
+    private void TutorialPacing(float dt)
+    {
+        var p = Player;
+        var piece = p?.OnTrackPiece;
+        if (p == null || piece == null || IsIntroScene || p.dying || p.IsDead) return;
+        if (TutorialID == 1 && p.HasBoost) tobbitPowerUsed = true;
+        if (piece.IsTutorialPiece)
+        {
+            if (TutorialMessageShowing) return;
+            if (tutorialObjectShowing == null)
+            {
+                var hint = HintFor(TutorialID);
+                if (TutorialID == 4) monkeyTrackDisntace = 681f;
+                if (hint != null) ShowTutorialHint(hint, TutorialID == 0 ? 2f : 0f);
+                else canShowNextTutorialStep = true;
+            }
+            else if (!tutorialObjectShowing.active) TutorialTriggerCheck(p, dt);
+        }
+        else if (TutorialID != 7) ShowNextTutorialStep();
+    }
+
+    // Help arrows as the step's piece comes near; the companion step ends a run that skipped its boost.
+    private void TutorialTriggerCheck(KestanPlayer p, float dt)
+    {
+        switch (TutorialID)
+        {
+            case 0:
+                if (Near(p, PieceType.kTPForestJumpOver, 5f) != null || Near(p, PieceType.kTPForestJumpOverSlightLeft, 5f) != null
+                    || Near(p, PieceType.kTPForestSmallGap, 5f) != null) tutorialArrow = TutorialArrow.SwipeUp;
+                break;
+            case 1:
+                if (Near(p, PieceType.kTPForestLargeGap, 14f) != null) tutorialArrow = TutorialArrow.SwipeUp;
+                else if (Near(p, PieceType.kTPForestTurnRight, 15f) != null && !tobbitPowerUsed) p.Kill(DeathTypes.Fall, 0f);
+                break;
+            case 2:
+                if (Near(p, PieceType.kTPForestTurnRight, 5f) != null) tutorialArrow = TutorialArrow.SwipeRight;
+                else if (Near(p, PieceType.kTPForestTurnLeft, 5f) != null) tutorialArrow = TutorialArrow.SwipeLeft;
+                break;
+            case 3:
+                if (Near(p, PieceType.kTPForestSlideUnder, 5f) != null || Near(p, PieceType.kTPForestStraight, 5f) != null
+                    || Near(p, PieceType.kTPForestAnimatedJumpOrSlide, 5f) != null) tutorialArrow = TutorialArrow.SwipeDown;
+                break;
+            case 4:
+                monkeyTrackDisntace += p.getRunVelocity() * dt;
+                float m = monkeyTrackDisntace;
+                bool inWindow = (m > 698f && m < 703f) || (monkeyTutorialFailed && m > 725f && m < 732f);
+                tutorialArrow = inWindow ? TutorialArrow.SwipeDown : TutorialArrow.None;
+                break;
+            case 6:
+                if (Near(p, PieceType.kTPForestStraightShort, 5f) != null) tutorialArrow = TutorialArrow.MeterFinger;
+                break;
+        }
+    }
+
+    // The nearest piece of a type ahead, searched from the last one found.
+    private TrackPiece? Near(KestanPlayer p, PieceType t, float d)
+    {
+        var found = p.FindNearestPieceOfTypeWithInDistance(lastTutorialPiece ?? p.OnTrackPiece, d, t);
+        if (found != null) lastTutorialPiece = found;
+        return found;
+    }
+
+    /// <summary>Moves the tutorial on by one step (or ends it); a step left without its power is replayed.</summary>
+    public void ShowNextTutorialStep()
+    {
+        if (TutorialID > 8 && !TutorialMessageShowing) { EndTutorial(); return; }
+        if (!canShowNextTutorialStep) return;
+        int s = TutorialID;
+        TutorialID = s + 1;
+        switch (s)
+        {
+            case -1:
+                if (TrackBuilder.SharedInstance is { } b) TrackSegment.QueueSegmentWithType(SegmentType.TutorialJump, b.QueuedPiecesToAdd, b);
+                break;
+            case 1 or 2 or 3 or 5:
+                if (Time.time - TimeOfDeath > 4f || TimeOfDeath <= 0f) ShowTutorialMessage(Strings.TutSuccess, TutorialMessageType.SUCESS);
+                break;
+            case 6:
+                if (!tutorialPowerUsed)
+                {
+                    // Replayed with 200 points in the meter (given when the runner comes back), so the power is there the second time.
+                    Player?.Kill(DeathTypes.Fall, 0f);
+                    tutorialMeterTopUp = true;
+                    return;
+                }
+                if (TimeSinceGameStart > 0.2f) ShowTutorialMessage(Strings.TutSuccess, TutorialMessageType.SUCESS);
+                TutorialID++;
+                break;
+        }
+        ForgetTutorialHint();
+        canShowNextTutorialStep = false;
+    }
+
+    // The power in the meter step moves the tutorial on at once.
+    private void OnTutorialPowerUsed()
+    {
+        if (!IsTutorialMode || TutorialID != 6) return;
+        canShowNextTutorialStep = true;
+        if (tutorialObjectShowing != null) TimeSinceTutorialEnded = MathF.Max(TimeSinceTutorialEnded, TimeSinceTutorialEndedDelay + 1.5f);
+        ShowNextTutorialStep();
+    }
+
+    /// <summary>The end of the tutorial: normal play from a fresh distance, remembered in the preferences.</summary>
+    public void EndTutorial()
+    {
+        IsTutorialMode = false;
+        ForgetTutorialHint();
+        lastTutorialPiece = null;
+        canShowNextTutorialStep = true;
+        SetTutorialOn(false);
+        DistanceTraveled = 29f;
+        DistanceTraveledSinceLastTurnSection = 0f;
+        DifficultyDistanceTraveled = 0f;
+        if (Player != null) { Player.Score = 0; Player.CoinCountTotal = 0; }
+        if (BonusItemProtoData.SharedInstance is { } bonus) bonus.AllowCoins = true;
+        if (TrackBuilder.SharedInstance is { } builder) { builder.AllowTurns = true; builder.AllowObstacles = true; }
+        // Normal play starts from the first difficulty row.
+        currentBalanceState = null;
+        currentBalanceRow = -1;
+        if (TimeSinceGameStart > 3f) ShowTutorialMessage(Strings.TutReady, TutorialMessageType.SUCESS);
+        // TODO: the balloon tutorial 2.5 s later, once the balloon ride exists.
+        TutorialEnded?.Invoke();
+    }
+
+    /// <summary>
+    /// A death in the tutorial: back one step, onto a fresh straight, and on again. False when there is no
+    /// safe spot to come back on (the run then ends as any other).
+    /// </summary>
+    private bool ReplayFailedTutorialStep()
+    {
+        var b = TrackBuilder.SharedInstance;
+        var p = Player;
+        if (b == null || p == null) return false;
+        int step = TutorialID;
+        if (step == 4) monkeyTutorialFailed = true;
+        TutorialID = TutorialSegmentID = step - 1;
+        p.ClearOldPieces();
+        // The pieces go back to the pool and the new root may be one of them: the runner must not leave it as an old piece.
+        p.OnTrackPiece = null;
+        p.LastTrackPiece = null;
+        b.ClearTrack();
+        b.QueuedPiecesToAdd.Clear();
+        var root = b.LayTrackRoot(PieceType.kTPForestStraight);
+        if (root == null) return false;
+        root.IsTutorialPiece = true;
+        if (TutorialID < 0)
+        {
+            TutorialID = 0;
+            ForgetTutorialHint();
+            TrackSegment.QueueSegmentWithType(SegmentType.TutorialJump, b.QueuedPiecesToAdd, b);
+            TutorialSegmentID = 0;
+        }
+        else
+        {
+            b.QueuedPiecesToAdd.Add(PieceType.kTPForestStraight);
+            b.QueuedPiecesToAdd.Add(PieceType.kTPForestStraight);
+        }
+        int queued = b.QueuedPiecesToAdd.Count;
+        for (int i = 0; i < queued; i++)
+        {
+            var last = root;
+            while (last.NextTrackPiece != null) last = last.NextTrackPiece;
+            last.AttachRandomPiece(false, b.QueuedPiecesToAdd, 0);
+        }
+        p.transform.SetParent(null, true);
+        p.ChooseNextTrackPiece(root);
+        if (!p.MovePlayerToNextSafeSpot())
+        {
+            notify?.Warning($"tutorial step {step}: no safe spot to replay it from (root next {root.NextTrackPiece?.TrackType})");
+            return false;
+        }
+        p.SetPlayerVelocity(KestanGameProfile.SharedInstance?.GetMinSpeed() ?? RunStartSpeedFloorFallback);
+        p.IsDead = p.dying = false;
+        p.SetVisible(true);
+        p.doResetForce();
+        p.ResetCoinCountForBonus();
+        if (tutorialMeterTopUp) p.AddPointsToPowerMeter(MeterStepTopUp);
+        tutorialMeterTopUp = false;
+        IsHandlingEndGame = IsGameOver = false;
+        isEndGamePending = false;
+        EndGameDelayTime = 0f;
+        gameState = GameState.IN_RUN;
+        GameCamera.SharedInstance?.reset();
+        AutoRestart = false;
+        TutorialStepsReplayed++;
+        needSetTrackVisibility = true;
+        return true;
+    }
+
+    // Hint and message fading, after the distance step: in D + 0.15 … D + 1 s the hint rises, from D + 1.5 s it falls.
+    private void FadeTutorialHint(float dt)
+    {
+        if (TutorialMessageKey != null)
+        {
+            TutorialMessageAge += dt;
+            if (TutorialMessageAge > MessageSeconds(TutorialMessageKind)) TutorialMessageKey = null;
+        }
+        var hint = tutorialObjectShowing;
+        if (IsIntroScene || hint == null || !(IsTutorialMode || tutorialEnvOn || tutorialBalloonOn)) return;
+        TimeSinceTutorialEnded += dt;
+        float d = TimeSinceTutorialEndedDelay, t = TimeSinceTutorialEnded;
+        if (t > d + 0.15f && t < d + 1f)
+        {
+            hint.active = true;
+            hint.alpha = MathF.Min(1f, hint.alpha + 8f * dt);
+        }
+        else if (t >= d + 1.5f && hint.active)
+        {
+            hint.alpha -= 4f * dt;
+            if (hint.alpha < 0f) { hint.alpha = 0f; hint.active = false; }
+        }
+    }
+
+    /// <summary>
+    /// The environment-change hint: the first time a run comes within reach of an environment-set junction,
+    /// once per installation. TODO: the arrow's side from the junction's transition-sign decider once the set switcher exists.
+    /// </summary>
+    private void EnvironmentChangeHint()
+    {
+        var p = Player;
+        if (!envChangeSignAvailable || p == null || p.IsOnBalloon || showEnvHud != 1) return;
+        var junction = p.FindNearestPieceOfTypeWithInDistance(lastTutorialPiece ?? p.OnTrackPiece, EnvHintLookAhead, PieceType.kTPEnvSetJunction);
+        if (junction == null) return;
+        // Stored when the run ends: writing the preferences mid-run would cost a frame its allocations.
+        showEnvHud = 0;
+        envHudPrefUnsaved = true;
+        envChangeSignAvailable = false;
+        EnvChangeHintShowing = true;
+        // The left branch leads into the tunnel unless the junction's right exit is the one marked for it.
+        EnvChangeHintArrowDegrees = junction.Alternate_NextTrackPiece != null && junction.Alternate_NextTrackPiece.IsTransitionTunnel ? -90f : 90f;
+        ShowTutorialMessage(Strings.TutNewLocation, TutorialMessageType.MSG);
+    }
+}

@@ -1,0 +1,111 @@
+using KestanRun.Engine;
+
+namespace KestanRun.Tests.Game;
+
+/// <summary>The tutorial through the real scene: a new player in Glimmerfen, played by the autopilot at a fixed frame time.</summary>
+public sealed class TutorialTests
+{
+    private const float Dt = 1f / 60f;
+    // A new player's settings: Glimmerfen, the tutorial not yet played.
+    private const string NewPlayer = "starting-envset = 1\ndefault-tutorial-status = 0\n";
+    private const int MaxFrames = 60 * 600;
+
+    /// <summary>Steps until <paramref name="done"/> holds; fails after ten minutes of play.</summary>
+    private static void StepUntil(SessionFixture f, Func<bool> done, Action? eachFrame = null)
+    {
+        for (int i = 0; i < MaxFrames; i++)
+        {
+            if (done()) return;
+            f.Step(Dt);
+            eachFrame?.Invoke();
+        }
+        Assert.Fail($"not reached: tutorial step {f.Controller.TutorialID}, segment {f.Controller.TutorialSegmentID}");
+    }
+
+    [Fact]
+    public void A_new_player_is_taught_each_step_in_order_replays_the_meter_step_and_then_plays_normally()
+    {
+        using var f = new SessionFixture(seed: 5, settings: NewPlayer, autopilot: true);
+        var c = f.Controller;
+        var steps = new List<int>();
+        var hints = new List<string>();
+        StepUntil(f, () => c.IsGameStarted && c.IsTutorialMode);
+        StepUntil(f, () => !c.IsTutorialMode, () =>
+        {
+            if (steps.Count == 0 || steps[^1] != c.TutorialID) steps.Add(c.TutorialID);
+            var key = c.tutorialObjectShowing?.Key;
+            if (key != null && (hints.Count == 0 || hints[^1] != key)) hints.Add(key);
+        });
+        // The autopilot never fills the meter before the meter step, so that step fails once and is played again.
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 6, 7, 6, 5, 6, 8, 9 }, steps);
+        Assert.Equal(1, c.TutorialStepsReplayed);
+        Assert.Equal(new[] { Strings.TutJump, Strings.TutCompanion, Strings.TutTurn, Strings.TutSlide, Strings.TutAvoid, Strings.TutTilt, Strings.TutMeter }, hints.Distinct());
+        Assert.All(hints, k => Assert.True(Strings.Has(k), k));
+        Assert.True(c.tutorialPowerUsed);
+        // The end: remembered, and the run goes on from a fresh distance under the first difficulty row.
+        Assert.Equal(MyGameController.TutorialFinished, PlayerPrefs.GetInt(MyGameController.ShowTutorialPref, 0));
+        Assert.False(c.TutorialSwitchedOn);
+        Assert.True(c.IsGameStarted);
+        Assert.False(f.Player.IsDead);
+        Assert.Equal(29f, c.DistanceTraveled, 0.5f);
+        Assert.Equal(0f, c.DifficultyDistanceTraveled, 0.5f);
+        f.Step(Dt, 120);
+        Assert.Equal(0, c.currentBalanceRow);
+        Assert.True(c.DistanceTraveled > 29f);
+        // The next run is a normal one.
+        c.OnRestartClickedUI();
+        Assert.False(c.IsTutorialMode);
+    }
+
+    [Fact]
+    public void A_death_replays_the_step_in_the_same_run_from_a_straight_and_the_step_goes_on()
+    {
+        using var f = new SessionFixture(seed: 5, settings: NewPlayer, autopilot: true);
+        var c = f.Controller;
+        int ended = 0;
+        f.Session.World.Events.Ended.Add(() => ended++);
+        StepUntil(f, () => c.IsTutorialMode && c.TutorialID == 2 && f.Player.OnTrackPiece is { IsTutorialPiece: true });
+        f.Player.Kill(DeathTypes.Fall, 0f);
+        StepUntil(f, () => c.TutorialStepsReplayed == 1);
+        // Back one step, standing on the replay's straights, alive, the same run; the turn segment is queued next.
+        Assert.Equal(1, c.TutorialID);
+        Assert.Equal(PieceType.kTPForestStraight, c.trackRoot!.TrackType);
+        Assert.Equal(PieceType.kTPForestStraight, f.Player.OnTrackPiece!.TrackType);
+        Assert.False(f.Player.IsDead);
+        Assert.False(c.IsGameOver);
+        Assert.True(c.IsGameStarted);
+        Assert.Equal(0, ended);
+        Assert.Equal(2, c.TutorialSegmentID);
+        StepUntil(f, () => c.TutorialID == 3);
+        Assert.True(c.IsTutorialMode);
+        Assert.False(f.Player.IsDead);
+    }
+
+    [Theory]
+    [InlineData("starting-envset = 1\ndefault-tutorial-status = 0\n", true)]
+    [InlineData("starting-envset = 0\ndefault-tutorial-status = 0\n", false)]    // only in Glimmerfen
+    [InlineData("starting-envset = 1\ndefault-tutorial-status = 2\n", false)]    // finished
+    [InlineData("starting-envset = 1\ndefault-tutorial-status = 0\ntutorial-off = true\n", false)]
+    [InlineData("starting-envset = 1\ndefault-tutorial-status = 0\ndebug-track-segment = ForestJumpOver\n", false)]
+    public void The_tutorial_runs_only_when_switched_on_in_Glimmerfen(string settings, bool tutorial)
+    {
+        using var f = new SessionFixture(seed: 5, settings: settings);
+        f.Controller.OnRestartClickedUI();
+        Assert.Equal(tutorial, f.Controller.IsTutorialMode);
+        // The tutorial's first piece comes from its jump segment, not the set's intro.
+        var b = f.Session.World.Builder;
+        Assert.Equal(tutorial, b.TrackRoot!.NextTrackPiece is { IsTutorialPiece: true });
+    }
+
+    [Fact]
+    public void Switching_the_tutorial_back_on_plays_it_again_at_the_next_run()
+    {
+        using var f = new SessionFixture(seed: 5, settings: "starting-envset = 1\ndefault-tutorial-status = 2\n");
+        f.Controller.OnRestartClickedUI();
+        Assert.False(f.Controller.IsTutorialMode);
+        f.Controller.SetTutorialOn(true);
+        f.Controller.OnRestartClickedUI();
+        Assert.True(f.Controller.IsTutorialMode);
+        Assert.Equal(0, f.Controller.TutorialID);
+    }
+}
