@@ -23,6 +23,8 @@ public partial class MyGameController
         // TODO: spawn the set's sky once environment sets carry one.
         TrackPiece.WarmPools();
         BonusItem.WarmPool();
+        // The number keys' slots are read while running, so they are laid out before.
+        ConsumableIdOfSlot(0);
         SetDaylight(1f);
         LayOpeningScenery();
         TutorialID = -1;
@@ -163,13 +165,22 @@ public partial class MyGameController
             cam.enabled = true;
             cam.cameraState = CameraState.gamplay;
         }
+        // An artifact's gem lasts one run, and so does a score booster: cleared before the runner takes its stats.
+        var profile = KestanGameProfile.SharedInstance;
+        if (profile != null)
+        {
+            profile.Player.UnGemAllArtifacts();
+            profile.AdditionalScoreMultiplier = 0;
+        }
+        BonusItem.ShowAllPowerUps(false);
+        ClearConsumablesOfRun();
         ResetLevelInformation();
         IsHandlingEndGame = false;
         gameState = GameState.IN_RUN;
         IsGameStarted = true;
         TimeSinceGameStart = 0;
         canShowNextTutorialStep = true;
-        // TODO: the character model's set-up, artifact gems and objectives of the run once they exist.
+        // TODO: the character model's set-up and objectives of the run once they exist.
         tutorialEnvOn = tutorialBalloonOn = didShowBalloonTilt = false;
         DecideTutorialMode();
         Player?.ClearOldPieces();
@@ -197,6 +208,7 @@ public partial class MyGameController
         cachedAccel = -1f;
         Player?.ClearOldPieces();
         TrackBuilder.SharedInstance?.ClearTrack();
+        KestanGameProfile.SharedInstance?.Player.UnGemAllArtifacts();
         // The next run eases in from the menu pose, as the first one does, not from where this one ended.
         MoveCameraToVardel();
         GameCamera.SharedInstance?.reset();

@@ -400,7 +400,9 @@ public partial class MyGameController : Component
         bool inTunnelMiddle = piece != null && piece.TrackType is PieceType.kTPTransitionTunnelMiddle or PieceType.kTPTransitionTunnelMiddle2;
         if (piece == null || (!IsTutorialMode && !inTunnelMiddle))
         {
-            // TODO: gained × 5 with a super boost beyond 120 units or fast travel, once powers and fast travel exist.
+            // A head start counts five times over until its last stretch.
+            // TODO: fast travel counts the same, once it exists.
+            if (p.HasSuperBoost && p.BoostDistanceLeft > HeadStartCountedFrom) gained *= 5f;
             realDist += d;
             distanceTraveled += gained;
             diffDistTraveled = Math.Max(0.0, diffDistTraveled + gained);

@@ -61,7 +61,8 @@ public sealed class ArtifactProtoData
     /// <summary>The price of a level (1 to 5); levels outside that have no price.</summary>
     public int GetCost(int level) => level switch { 1 => _cost, 2 => _cost_lv2, 3 => _cost_lv3, 4 => _cost_lv4, 5 => _cost_lv5, _ => 0 };
     public int GetDiscountCost(int level) => level switch { 1 => ServerCost_Lvl1, 2 => ServerCost_Lvl2, 3 => ServerCost_Lvl3, 4 => ServerCost_Lvl4, 5 => ServerCost_Lvl5, _ => 0 };
-    public int GetFinalCost(int level) { int d = GetDiscountCost(level); return d > 0 ? d : GetCost(level); }
+    /// <summary>A sale is on when its first level has a discounted price; then every level's discounted price is used.</summary>
+    public int GetFinalCost(int level) => ServerCost_Lvl1 > 0 ? GetDiscountCost(level) : GetCost(level);
 
     /// <summary>The value at a level; above the top level the top value, below 1 nothing.</summary>
     public double GetStatValue(int level) => level switch

@@ -34,9 +34,14 @@ public class BaseConsumable
     public int DiscountCost => (int)(ServerCost * DiscountFactor);
     public int GetFinalCost() => ServerCost >= 1 ? DiscountCost : ActualCost;
 
-    // TODO: the effect of each kind in a run (head start, multiplier, stumble-proof, third eye) and the
-    // objectives' use counters come with the consumables and objectives.
-    public virtual void Activate() { Active = true; }
+    protected static KestanPlayer? Runner => KestanPlayer.SharedInstance;
+
+    /// <summary>The effect in a run; the inventory has been spent by the caller.</summary>
+    public virtual void Activate()
+    {
+        // TODO: the objectives' UseConsumable counter once objectives exist.
+        Active = true;
+    }
     public virtual void Deactivate() { Active = false; }
     public virtual bool Update() => false;
 
@@ -79,16 +84,74 @@ public sealed class HeadStartConsumable : BaseConsumable
     protected override bool Discounted => true;
     /// <summary>More than 1000 units is the mega head start.</summary>
     public bool IsMega => Value > 1000f;
+
+    /// <summary>The flying companion carries the runner <see cref="Value"/> units ahead.</summary>
+    public override void Activate()
+    {
+        base.Activate();
+        var p = Runner;
+        if (p == null) return;
+        p.StartBoost(Value);
+        p.HasSuperBoost = true;
+        // TODO: the objectives' UseConsumableHeadStart counter (UseConsumableMegaHeadStart when IsMega) once objectives exist.
+    }
 }
 
-public sealed class ExtraMultiplierConsumable : BaseConsumable { public override ConsumableType Kind => ConsumableType.ExtraMultiplierConsumable; }
-public sealed class NoStumbleConsumable : BaseConsumable { public override ConsumableType Kind => ConsumableType.NoStumbleConsumable; }
-public sealed class ThirdEyeConsumable : BaseConsumable { public override ConsumableType Kind => ConsumableType.ThirdEyeConsumable; }
+/// <summary>Adds its whole value to the score multiplier until the next run starts.</summary>
+public sealed class ExtraMultiplierConsumable : BaseConsumable
+{
+    public override ConsumableType Kind => ConsumableType.ExtraMultiplierConsumable;
+
+    public override void Activate()
+    {
+        base.Activate();
+        var profile = KestanGameProfile.SharedInstance;
+        if (profile == null) return;
+        profile.AdditionalScoreMultiplier += (int)MathF.Floor(Value);
+        // The runner took the multiplier when its run started; this run counts the bonus from now on.
+        if (Runner is { } p) p.scoreMultiplier = profile.GetScoreMultiplier();
+        // TODO: the objectives' UseConsumableMultiplier counter once objectives exist.
+    }
+}
+
+/// <summary>Ordinary stumbles do nothing for the rest of the run (a bad turn still stumbles).</summary>
+public sealed class NoStumbleConsumable : BaseConsumable
+{
+    public override ConsumableType Kind => ConsumableType.NoStumbleConsumable;
+
+    public override void Activate()
+    {
+        base.Activate();
+        if (Runner is { } p) p.NoStumble = true;
+        // TODO: the stumble-proof effect and its sound loop once runner effects and audio exist.
+        // TODO: the objectives' UseConsumableStumbleProof counter once objectives exist.
+    }
+}
+
+/// <summary>Every bonus item on the track is shown.</summary>
+public sealed class ThirdEyeConsumable : BaseConsumable
+{
+    public override ConsumableType Kind => ConsumableType.ThirdEyeConsumable;
+
+    public override void Activate()
+    {
+        base.Activate();
+        BonusItem.ShowAllPowerUps(true);
+        // TODO: the objectives' UseConsumableThirdEye counter once objectives exist.
+    }
+
+    public override void Deactivate()
+    {
+        base.Deactivate();
+        BonusItem.ShowAllPowerUps(false);
+    }
+}
 
 public sealed class FastTravelConsumable : BaseConsumable
 {
     public override ConsumableType Kind => ConsumableType.FastTravelConsumable;
     protected override bool Discounted => true;
+    // TODO: spent by the fast-travel buttons of the balloon and fast-travel work; no effect of its own here.
 }
 
 /// <summary>The consumable catalog, read from the shipped table (no hash on this one).</summary>

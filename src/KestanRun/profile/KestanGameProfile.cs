@@ -65,6 +65,8 @@ public partial class KestanGameProfile : Component
             if (index < 0 || index >= Characters.Count) continue;
             Characters[index].SortPriority = Characters[index].DefaultSortPriority = 10 * p;
         }
+        // No sales feed exists: a local file may give the week's sales.
+        WeeklyDiscountManager.Load(Files.Folder);
         localProfileLoaded = true;
     }
 

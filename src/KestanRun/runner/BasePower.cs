@@ -38,14 +38,14 @@ public class BasePower
     public virtual void deactivate()
     {
         Active = false;
-        // TODO: one use of the player's active buff for this power is consumed once the player record holds buffs.
+        Profile?.Player.ConsumeBuffUse(BuffType.Powerup, PowerID);
     }
 
     /// <summary>True while the power keeps running.</summary>
     public virtual bool update() => false;
 
-    /// <summary>The player's active buff for this power changes the value. TODO: buffs come with the player record.</summary>
-    public double ApplyBuff(double v) => v;
+    /// <summary>The player's active buff for this power changes the value.</summary>
+    public double ApplyBuff(double v) => Profile?.Player.findActiveBuff(BuffType.Powerup, PowerID)?.Apply(v) ?? v;
 
     /// <summary>The power's gem upgrade, when the player has gemmed it. TODO: gemmed powers come with the player record.</summary>
     public double ApplyGemmedUpgrade(double v) => v;

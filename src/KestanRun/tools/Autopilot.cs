@@ -25,7 +25,7 @@ public sealed class Autopilot : Component
     /// <summary>Seconds into each run after which the pilot lets go of the controls, so the run ends by a real death; 0 plays on.</summary>
     public float RunSeconds;
 
-    public int Swipes, Jumps, Slides, Turns, Leans, PowerTaps;
+    public int Swipes, Jumps, Slides, Turns, Leans, PowerTaps, HeadStartsUsed;
     /// <summary>
     /// When set, the pilot only says what it would do ("left", "right", "jump", "slide", "power", "play") and
     /// a script presses the keys; it swipes, leans and restarts nothing itself.
@@ -174,12 +174,30 @@ public sealed class Autopilot : Component
         if (jump && !p.IsJumping && !touch.ShouldJump) { Swipe(touch, new Vector2(0, 1)); Jumps++; }
         else if (slide && !p.IsSliding && !p.IsJumping && !touch.ShouldSlide) { Swipe(touch, new Vector2(0, -1)); Slides++; }
 
+        // A head start early in the run when one is owned, the first in the store's order.
+        if (c.HeadStartsThisRun == 0 && c.TimeSinceGameStart > 1f && !p.HasBoost) UseHeadStart(c);
+
         // The power as soon as it is ready: a double tap, as a player fires it.
         var power = c.activePower;
         if (power != null && !power.Active && p.CoinCountForBonus >= p.CoinCountForBonusThreshold)
         {
             if (Cue != null) Say("power");
             else { touch.DoubleTap(); PowerTaps++; }
+        }
+    }
+
+    private void UseHeadStart(MyGameController c)
+    {
+        var stats = KestanGameProfile.SharedInstance?.Player;
+        if (stats == null) return;
+        for (int slot = 0; slot < MyGameController.ConsumableSlotCount; slot++)
+        {
+            int id = c.ConsumableIdOfSlot(slot);
+            if (ConsumableStore.ConsumableFromID(id) is not HeadStartConsumable || c.ConsumableRefusal(id) != null) continue;
+            // A player reading cues spends their own consumables.
+            if (Cue != null) return;
+            if (c.UseConsumableSlot(slot)) HeadStartsUsed++;
+            return;
         }
     }
 

@@ -36,6 +36,14 @@ public sealed class BonusItem : Component, IPoolable
     /// <summary>Items spawned since the process started.</summary>
     public static int COUNT;
 
+    /// <summary>
+    /// Every bonus item on the track is shown (the third eye). Cleared at the start of every run.
+    /// TODO: the items' third-eye look once pickups can be hidden or shuffled.
+    /// </summary>
+    public static bool ShowAll { get; private set; }
+
+    public static void ShowAllPowerUps(bool show) => ShowAll = show;
+
     private static readonly Prefab?[] templates = new Prefab?[KindCount];
     private static readonly string[] templatePaths = MakePaths();
     private static Scene? poolScene;

@@ -1,0 +1,175 @@
+namespace KestanRun.Profile;
+
+/// <summary>
+/// Artifact levels, their prices and purchase, gemming for one run, discovery by level, and buffs.
+/// </summary>
+public sealed partial class PlayerStats
+{
+    private static ArtifactProtoData? Proto(int artifactID, ArtifactProtoData? protoData) =>
+        protoData ?? ArtifactStore.GetArtifactProtoData(artifactID);
+
+    /// <summary>
+    /// The player's level, for discovery by rank.
+    /// TODO: read the level from the objectives' level progress once it is on main; until then every player is level 0.
+    /// </summary>
+    public int CurrentPlayerLevel() => 0;
+
+    public bool IsArtifactPurchased(int id) => id >= 0 && GetArtifactLevel(id) > 0;
+    public bool IsArtifactMaxedOut(int id) => id >= 0 && GetArtifactLevel(id) >= ArtifactStore.maxOfEachArtifact;
+
+    public bool IsArtifactDiscovered(int artifactID, bool checkRank, ArtifactProtoData? protoData)
+    {
+        if (artifactID < 0) return false;
+        if (artifactsDiscovered.Contains(artifactID) || !checkRank) return true;
+        var a = Proto(artifactID, protoData);
+        return a != null && a._requiredRank <= CurrentPlayerLevel();
+    }
+
+    /// <summary>The artifacts the player's level reaches, marked as found. True when one was new.</summary>
+    public bool DiscoverArtifactsByLevel()
+    {
+        bool any = false;
+        foreach (var a in ArtifactStore.Artifacts)
+        {
+            if (a._id < 0 || artifactsDiscovered.Contains(a._id) || a._requiredRank > CurrentPlayerLevel()) continue;
+            artifactsDiscovered.Add(a._id);
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>The price of the next level; a maxed artifact costs nothing more.</summary>
+    public int GetCostForLevel(ArtifactProtoData? protoData)
+    {
+        if (protoData == null) return 0;
+        int level = GetArtifactLevel(protoData._id);
+        if (level >= ArtifactStore.maxOfEachArtifact) return 0;
+        return protoData.GetFinalCost(level + 1);
+    }
+
+    public int GetArtifactUpgradeCost(int artifactID, int level)
+    {
+        var a = ArtifactStore.GetArtifactProtoData(artifactID);
+        return a == null ? 0 : Math.Abs(a.GetCost(level));
+    }
+
+    public string GetArtifactLocalizeKey(int artifactID) => ArtifactStore.GetArtifactProtoData(artifactID)?._title ?? "";
+
+    public bool CanAffordArtifact(int artifactID, ArtifactProtoData? protoData)
+    {
+        var a = Proto(artifactID, protoData);
+        if (a == null || artifactID < 0 || IsArtifactMaxedOut(artifactID)) return false;
+        int price = GetCostForLevel(a);
+        return price >= 0 && BalanceFor(a._costType) >= price;
+    }
+
+    public bool CanAffordArtifactGem(int artifactID, ArtifactProtoData? protoData) =>
+        !IsArtifactGemmed(artifactID) && Proto(artifactID, protoData) != null && IsArtifactPurchased(artifactID) && specialCurrencyCount > 0;
+
+    /// <summary>
+    /// One more level (or every level, free, with <paramref name="isAll"/>), paid and saved. False when
+    /// nothing was bought; a failed save puts the level and the balance back.
+    /// </summary>
+    public bool PurchaseArtifact(int artifactID, bool isAll, ArtifactProtoData? protoData)
+    {
+        var a = Proto(artifactID, protoData);
+        if (artifactID < 0 || a == null) return false;
+        if (!isAll && !CanAffordArtifact(artifactID, a)) return false;
+        int before = GetArtifactLevel(artifactID);
+        // TODO: the objectives' ModifierLevel... counter of this stat type is set to `before` here
+        // (DoubleCoinsDistance: ModifierLevelDoubleCoins, CoinMeterFillRate: ModifierLevelEnchanter, LuckIncrease:
+        // ModifierLevelLuck, GeneralPowerDuration: ModifierLevelMagician, HeadStartDiscount: ModifierLevelBargainHunter).
+        var wallet = Wallet();
+        if (!isAll) Pay(a._costType, GetCostForLevel(a));
+        while (artifactLevels.Count <= artifactID) artifactLevels.Add(0);
+        artifactLevels[artifactID] = isAll ? ArtifactStore.maxOfEachArtifact : before + 1;
+        // TODO: the objectives' ModifiersMaxed counter is set to CountArtifactsAtLevel(5), and UnlockArtifacts to CountArtifactsAtLevel(1).
+        if (SaveAfterPurchase("artifact " + artifactID)) return true;
+        artifactLevels[artifactID] = before;
+        Restore(wallet);
+        return false;
+    }
+
+    /// <summary>How many artifacts are at <paramref name="level"/> or above.</summary>
+    public int CountArtifactsAtLevel(int level)
+    {
+        int n = 0;
+        foreach (var l in artifactLevels) if (l >= level) n++;
+        return n;
+    }
+
+    /// <summary>The gemmed bonus for this run, for one gem. Not saved here: the run's end saves.</summary>
+    public bool GemArtifact(int artifactID, ArtifactProtoData? protoData)
+    {
+        if (!CanAffordArtifactGem(artifactID, protoData)) return false;
+        if (!artifactsGemmed.Contains(artifactID)) artifactsGemmed.Add(artifactID);
+        // TODO: the objectives' EmbueModifier counter once objectives exist.
+        specialCurrencyCount -= 1;
+        return true;
+    }
+
+    public void UnGemArtifact(int artifactID, ArtifactProtoData? protoData)
+    {
+        // A gemmed artifact is by definition one whose gem cannot be bought again, so only the list is asked.
+        if (artifactID >= 0 && Proto(artifactID, protoData) != null) artifactsGemmed.Remove(artifactID);
+        KestanGameProfile.SharedInstance?.Serialize();
+    }
+
+    /// <summary>Gems last one run: cleared (and saved) when a run starts or restarts.</summary>
+    public void UnGemAllArtifacts()
+    {
+        if (artifactsGemmed.Count == 0) return;
+        artifactsGemmed.Clear();
+        KestanGameProfile.SharedInstance?.Serialize();
+    }
+
+    // ---------------------------------------------------------------- buffs
+
+    public Buff? findActiveBuff(BuffType bufftype, int itemID)
+    {
+        foreach (var b in buffs) if (b.buffType == bufftype && b.itemID == itemID) return b;
+        return null;
+    }
+
+    /// <summary>
+    /// A new buff with one use, true; or one more use of the one held, false once that would pass the
+    /// prototype's uses (which it is held at).
+    /// </summary>
+    public bool CreateBuff(BuffType bufftype, int itemID, Buff protoBuff)
+    {
+        var held = findActiveBuff(bufftype, itemID);
+        if (held == null)
+        {
+            var b = new Buff
+            {
+                cost = protoBuff.cost, statValueType = protoBuff.statValueType, statValue = protoBuff.statValue,
+                buffType = bufftype, itemID = itemID, usesLeft = 1,
+            };
+            buffs.Add(b);
+            return true;
+        }
+        held.usesLeft += 1;
+        if (held.usesLeft <= protoBuff.usesLeft) return true;
+        held.usesLeft = protoBuff.usesLeft;
+        return false;
+    }
+
+    /// <summary>One use spent when the power ends; the last use removes the buff.</summary>
+    public void ConsumeBuffUse(BuffType bufftype, int itemID)
+    {
+        var b = findActiveBuff(bufftype, itemID);
+        if (b == null) return;
+        b.usesLeft -= 1;
+        if (b.usesLeft <= 0) buffs.Remove(b);
+    }
+
+    public int GetBuffCost(BuffType bufftype, int itemID, Buff? protoBuff) => protoBuff?.cost ?? Buff.BaseCost;
+
+    public float GetBuffProgress(BuffType bufftype, int itemID, Buff? protoBuff)
+    {
+        var b = findActiveBuff(bufftype, itemID);
+        int uses = protoBuff?.usesLeft ?? Buff.BaseUses;
+        if (b == null || uses <= 0) return 0f;
+        return b.usesLeft / (float)uses;
+    }
+}

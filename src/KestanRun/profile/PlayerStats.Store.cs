@@ -1,0 +1,155 @@
+namespace KestanRun.Profile;
+
+/// <summary>
+/// Buying with coins and gems: powers, power gems, consumables and characters. Every purchase is paid
+/// once and saved before it counts as owned; when the save fails the record goes back to how it was,
+/// so the player can try again without paying twice or keeping an unpaid item.
+/// </summary>
+public sealed partial class PlayerStats
+{
+    private static Notify? storeLog;
+    private static Notify StoreLog => storeLog ??= new Notify("Store");
+
+    /// <summary>Coins pay coin prices; every other cost type is paid in gems.</summary>
+    public int BalanceFor(CostType type) => type == CostType.Coin ? coinCount : specialCurrencyCount;
+
+    private void Pay(CostType type, int price)
+    {
+        // A negative price in a table is still a price, never a gift.
+        int amount = price == int.MinValue ? int.MaxValue : Math.Abs(price);
+        if (type == CostType.Coin) coinCount -= amount;
+        else specialCurrencyCount -= amount;
+    }
+
+    /// <summary>
+    /// Saves the profile after a change; false (and the change undone by the caller) when there is no
+    /// profile or the files could not be written.
+    /// </summary>
+    private static bool SaveAfterPurchase(string what)
+    {
+        var profile = KestanGameProfile.SharedInstance;
+        if (profile != null && profile.Serialize()) return true;
+        StoreLog.Warning($"{what}: the save failed; nothing was bought");
+        return false;
+    }
+
+    // The parts of the record a purchase may change, to put back when its save fails.
+    private (int Coins, int Gems) Wallet() => (coinCount, specialCurrencyCount);
+    private void Restore((int Coins, int Gems) w) { coinCount = w.Coins; specialCurrencyCount = w.Gems; }
+
+    // ---------------------------------------------------------------- powers
+
+    public bool IsPowerPurchased(int powerID) => powersPurchased.Contains(powerID);
+    public bool IsPowerGemmed(int powerID) => powersGemmed.Contains(powerID);
+
+    public bool CanAffordPower(int powerID)
+    {
+        if (powerID < 0 || IsPowerPurchased(powerID)) return false;
+        var power = PowerStore.PowerFromID(powerID);
+        if (power == null) return false;
+        int cost = power.GetFinalCost();
+        return cost >= 0 && BalanceFor(power.CostType) >= cost;
+    }
+
+    /// <summary>True when the power is now owned, paid for and saved.</summary>
+    public bool PurchasePower(int powerID)
+    {
+        if (powerID < 0 || !CanAffordPower(powerID)) return false;
+        var power = PowerStore.PowerFromID(powerID)!;
+        var wallet = Wallet();
+        powersPurchased.Add(powerID);
+        Pay(power.CostType, power.GetFinalCost());
+        // TODO: the objectives' UnlockPowerups counter once objectives exist.
+        if (SaveAfterPurchase("power " + powerID)) return true;
+        powersPurchased.Remove(powerID);
+        Restore(wallet);
+        return false;
+    }
+
+    public bool CanAffordPowerGem(int powerID) => powerID >= 0 && !IsPowerGemmed(powerID) && IsPowerPurchased(powerID) && specialCurrencyCount > 0;
+
+    public bool GemPower(int powerID)
+    {
+        if (powerID < 0 || !CanAffordPowerGem(powerID)) return false;
+        powersGemmed.Add(powerID);
+        specialCurrencyCount -= 1;
+        if (SaveAfterPurchase("power gem " + powerID)) return true;
+        powersGemmed.Remove(powerID);
+        specialCurrencyCount += 1;
+        return false;
+    }
+
+    // ---------------------------------------------------------------- consumables
+
+    public bool CanAffordConsumable(int consumableID)
+    {
+        if (consumableID < 0 || IsConsumableMaxedOut(consumableID)) return false;
+        var c = ConsumableStore.ConsumableFromID(consumableID);
+        return c != null && c.ActualCost >= 0 && BalanceFor(c.CostType) >= c.GetFinalCost();
+    }
+
+    /// <summary>One more of the consumable, paid and saved; false when it was not bought.</summary>
+    public bool PurchaseConsumable(int consumableID)
+    {
+        if (consumableID < 0 || !CanAffordConsumable(consumableID)) return false;
+        var c = ConsumableStore.ConsumableFromID(consumableID)!;
+        var wallet = Wallet();
+        EnsureConsumableSlot(consumableID);
+        consumablesPurchasedQuantity[consumableID]++;
+        Pay(c.CostType, c.GetFinalCost());
+        // TODO: the objectives' UnlockConsumables counter once objectives exist.
+        if (SaveAfterPurchase("consumable " + consumableID)) return true;
+        consumablesPurchasedQuantity[consumableID]--;
+        Restore(wallet);
+        return false;
+    }
+
+    /// <summary>A reward of consumables: added (never past the most one can hold) and saved.</summary>
+    public void EarnConsumable(int consumableID, int quantity)
+    {
+        StoreLog.Error("EarnConsumable call");
+        if (consumableID < 0 || consumableID > ConsumableStore.HighestId() || quantity <= 0) return;
+        EnsureConsumableSlot(consumableID);
+        long sum = (long)consumablesPurchasedQuantity[consumableID] + quantity;
+        consumablesPurchasedQuantity[consumableID] = (int)Math.Min(sum, ConsumableStore.maxOfEachConsumable);
+        KestanGameProfile.SharedInstance?.Serialize();
+    }
+
+    // A catalog grown since the save was made has ids past the saved counts.
+    private void EnsureConsumableSlot(int id)
+    {
+        while (consumablesPurchasedQuantity.Count <= id) consumablesPurchasedQuantity.Add(0);
+    }
+
+    // ---------------------------------------------------------------- characters
+
+    private static CharacterStats? Character(int characterID)
+    {
+        var chars = KestanGameProfile.SharedInstance?.Characters;
+        return chars != null && characterID >= 0 && characterID < chars.Count ? chars[characterID] : null;
+    }
+
+    public bool IsHeroPurchased(int characterID) => Character(characterID)?.unlocked ?? false;
+
+    public bool CanAffordHero(int characterID)
+    {
+        var c = Character(characterID);
+        if (c == null || c.unlocked) return false;
+        int cost = c.GetFinalCost();
+        return cost >= 0 && BalanceFor(c.unlockCostType) >= cost;
+    }
+
+    public bool PurchaseHero(int characterID)
+    {
+        if (!CanAffordHero(characterID)) return false;
+        var c = Character(characterID)!;
+        var wallet = Wallet();
+        c.unlocked = true;
+        Pay(c.unlockCostType, c.GetFinalCost());
+        // TODO: the objectives' UnlockCharacters counter once objectives exist.
+        if (SaveAfterPurchase("character " + characterID)) return true;
+        c.unlocked = false;
+        Restore(wallet);
+        return false;
+    }
+}

@@ -1,0 +1,149 @@
+namespace KestanRun.Profile;
+
+public enum StoreItemKind { Power, Consumable, Character }
+
+/// <summary>
+/// One cell of a store list. <see cref="OldPrice"/> is above 0 when the cell shows a sale (the old
+/// price struck through beside <see cref="Price"/>); an equipped item shows no price.
+/// </summary>
+public readonly record struct StoreRow(StoreItemKind Kind, int Id, string Title, int Price, CostType CostType,
+    int OldPrice, bool Owned, bool Equipped, bool Affordable, int Count);
+
+/// <summary>What a buy button did.</summary>
+public enum BuyOutcome
+{
+    /// <summary>Paid, owned and saved.</summary>
+    Bought,
+    /// <summary>Not enough of the currency: the "more coins" question is asked.</summary>
+    NeedMore,
+    /// <summary>An owned item became the one in use, and was saved.</summary>
+    Equipped,
+    /// <summary>Nothing to do (already in use, unknown id).</summary>
+    Nothing,
+    /// <summary>The save failed: nothing was paid or given, the player can try again.</summary>
+    SaveFailed,
+}
+
+/// <summary>
+/// The store's lists and buy buttons, apart from how they are drawn. Only coins and gems are sold for:
+/// gems come from play alone on the desktop, so there are no rows for items bought with real money.
+/// </summary>
+public static class StoreLists
+{
+    public const string MoreCoinsPrompt = "Lbl_Dialogue_MoreCoins_Prompt";
+
+    private static KestanGameProfile? Profile => KestanGameProfile.SharedInstance;
+
+    public static List<StoreRow> PowerRows()
+    {
+        var rows = new List<StoreRow>();
+        var profile = Profile;
+        if (profile == null) return rows;
+        var player = profile.Player;
+        int equipped = profile.GetActiveCharacter()?.powerID ?? -1;
+        foreach (var p in PowerStore.Powers)
+        {
+            bool owned = player.IsPowerPurchased(p.PowerID);
+            int old = p.ServerCost > 0 && p.ServerCost < p.Cost ? p.Cost : 0;
+            rows.Add(new StoreRow(StoreItemKind.Power, p.PowerID, p.Title, p.GetFinalCost(), p.CostType, old, owned,
+                p.PowerID == equipped, player.CanAffordPower(p.PowerID), 0));
+        }
+        rows.Sort((a, b) => SortOf(a).CompareTo(SortOf(b)));
+        return rows;
+    }
+
+    private static int SortOf(StoreRow r) => r.Kind switch
+    {
+        StoreItemKind.Power => PowerStore.PowerFromID(r.Id)?.SortPriority ?? 0,
+        StoreItemKind.Consumable => ConsumableStore.ConsumableFromID(r.Id)?.SortPriority ?? 0,
+        _ => Profile?.Characters[r.Id].SortPriority ?? 0,
+    };
+
+    public static List<StoreRow> ConsumableRows()
+    {
+        var rows = new List<StoreRow>();
+        var profile = Profile;
+        if (profile == null) return rows;
+        var player = profile.Player;
+        foreach (var c in ConsumableStore.consumablesList)
+        {
+            int price = c.GetFinalCost();
+            int old = c.ServerCost >= 1 && price < c.ActualCost ? c.ActualCost : 0;
+            rows.Add(new StoreRow(StoreItemKind.Consumable, c.PID, c.Title, price, c.CostType, old, player.GetConsumableCount(c.PID) > 0,
+                false, player.CanAffordConsumable(c.PID), player.GetConsumableCount(c.PID)));
+        }
+        rows.Sort((a, b) => SortOf(a).CompareTo(SortOf(b)));
+        return rows;
+    }
+
+    public static List<StoreRow> CharacterRows()
+    {
+        var rows = new List<StoreRow>();
+        var profile = Profile;
+        if (profile == null) return rows;
+        var player = profile.Player;
+        int active = profile.GetActiveCharacter()?.characterId ?? -1;
+        foreach (int index in profile.CharacterOrder)
+        {
+            if (index < 0 || index >= profile.Characters.Count) continue;
+            var c = profile.Characters[index];
+            int old = c.ServerCost > 0 && c.ServerCost < c.unlockCost ? c.unlockCost : 0;
+            rows.Add(new StoreRow(StoreItemKind.Character, index, c.displayName, c.GetFinalCost(), c.unlockCostType, old, c.unlocked,
+                c.characterId == active, player.CanAffordHero(index), 0));
+        }
+        return rows;
+    }
+
+    /// <summary>
+    /// An unowned power is bought at once when affordable; an owned one not in use becomes every
+    /// character's power.
+    /// </summary>
+    public static BuyOutcome BuyPower(int powerID)
+    {
+        var profile = Profile;
+        if (profile == null || PowerStore.PowerFromID(powerID) == null) return BuyOutcome.Nothing;
+        var player = profile.Player;
+        // A character comes with its power: the one in use is never sold to its owner.
+        if (profile.GetActiveCharacter()?.powerID == powerID) return BuyOutcome.Nothing;
+        if (!player.IsPowerPurchased(powerID))
+        {
+            if (!player.CanAffordPower(powerID)) return BuyOutcome.NeedMore;
+            return player.PurchasePower(powerID) ? BuyOutcome.Bought : BuyOutcome.SaveFailed;
+        }
+        Span<int> before = stackalloc int[profile.Characters.Count];
+        for (int i = 0; i < profile.Characters.Count; i++) { before[i] = profile.Characters[i].powerID; profile.Characters[i].powerID = powerID; }
+        if (profile.Serialize()) return BuyOutcome.Equipped;
+        for (int i = 0; i < profile.Characters.Count; i++) profile.Characters[i].powerID = before[i];
+        return BuyOutcome.SaveFailed;
+    }
+
+    public static BuyOutcome BuyConsumable(int consumableID)
+    {
+        var profile = Profile;
+        var c = ConsumableStore.ConsumableFromID(consumableID);
+        if (profile == null || c == null || profile.Player.IsConsumableMaxedOut(consumableID)) return BuyOutcome.Nothing;
+        // TODO: fast travel first checks that every location's content is present, once content packages exist.
+        if (!profile.Player.CanAffordConsumable(consumableID)) return BuyOutcome.NeedMore;
+        return profile.Player.PurchaseConsumable(consumableID) ? BuyOutcome.Bought : BuyOutcome.SaveFailed;
+    }
+
+    /// <summary>An unowned character is bought when affordable; an owned one becomes the runner of the next run.</summary>
+    public static BuyOutcome BuyCharacter(int characterID)
+    {
+        var profile = Profile;
+        if (profile == null || characterID < 0 || characterID >= profile.Characters.Count) return BuyOutcome.Nothing;
+        var player = profile.Player;
+        if (!player.IsHeroPurchased(characterID))
+        {
+            if (!player.CanAffordHero(characterID)) return BuyOutcome.NeedMore;
+            return player.PurchaseHero(characterID) ? BuyOutcome.Bought : BuyOutcome.SaveFailed;
+        }
+        if (player.activePlayerCharacter == characterID) return BuyOutcome.Nothing;
+        int before = player.activePlayerCharacter;
+        player.activePlayerCharacter = characterID;
+        // TODO: the runner is dressed as the new character 0.2 s later, once character set-up exists; the next run uses it.
+        if (profile.Serialize()) return BuyOutcome.Equipped;
+        player.activePlayerCharacter = before;
+        return BuyOutcome.SaveFailed;
+    }
+}

@@ -1,0 +1,144 @@
+using System.Globalization;
+using KestanRun.Engine;
+
+namespace KestanRun.Profile;
+
+public enum DiscountItemType { Artifact = 0, Consumable = 1, Powerup = 2, StoreItem = 3, Character = 4 }
+public enum DiscountIcon { None = 0, Sale = 1, LimitedTimeOffer = 2, MostPopular = 3 }
+
+/// <summary>One discounted item of a sale.</summary>
+public sealed class DiscountItemProtoData
+{
+    public int _id, _salePriority, _costValue;
+    public CostType _costType = CostType.Coin;
+    public string ShortCode = "";
+    public DiscountIcon _discountIcon = DiscountIcon.None;
+    public DiscountItemType ItemType = DiscountItemType.Artifact;
+
+    public DiscountItemProtoData() { }
+
+    public DiscountItemProtoData(OrderedDictionary<string, object?> d)
+    {
+        _id = JSONTools.ReadInt(d.TryGetValue("ID", out var id) ? id : d.GetValueOrDefault("PID"));
+        _salePriority = JSONTools.ReadInt(d.GetValueOrDefault("salePriority"));
+        _costValue = JSONTools.ReadInt(d.GetValueOrDefault("CostValue"));
+        _costType = EnumText.Named(d.GetValueOrDefault("CostType"), CostType.Coin);
+        if (d.GetValueOrDefault("shortCode") is string code) ShortCode = code;
+        _discountIcon = EnumText.Named(d.TryGetValue("DiscountIcon", out var icon) ? icon : d.GetValueOrDefault("discountIconIndex"), DiscountIcon.None);
+        ItemType = EnumText.Named(d.GetValueOrDefault("ItemType"), DiscountItemType.Artifact);
+    }
+
+    public OrderedDictionary<string, object?> ToDict() => new()
+    {
+        ["ID"] = _id, ["salePriority"] = _salePriority, ["CostValue"] = _costValue, ["CostType"] = _costType,
+        ["DiscountIcon"] = _discountIcon, ["shortCode"] = ShortCode, ["ItemType"] = ItemType,
+    };
+}
+
+/// <summary>One week's sale: its texts, when it ends, the kind of item it discounts and the items.</summary>
+public sealed class WeeklyDiscountProtoData
+{
+    public int _saleIndex;
+    public string _saleTitle = "", _saleBody = "";
+    public DateTime _endDate = DateTime.MinValue;
+    public DiscountItemType _itemType = DiscountItemType.Artifact;
+    public int _maxDiscount;
+    public List<DiscountItemProtoData> _itemList = new();
+
+    public WeeklyDiscountProtoData() { }
+
+    public WeeklyDiscountProtoData(OrderedDictionary<string, object?> d)
+    {
+        _saleIndex = JSONTools.ReadInt(d.GetValueOrDefault("saleIndex"));
+        if (d.GetValueOrDefault("saleTitle") is string title) _saleTitle = title;
+        if (d.GetValueOrDefault("saleBody") is string body) _saleBody = body;
+        // A date without a zone is taken as UTC, so a sale ends at one moment wherever it is read.
+        if (d.GetValueOrDefault("endDate") is string end && DateTime.TryParse(end, CultureInfo.InvariantCulture,
+                DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var date))
+            _endDate = date;
+        _itemType = EnumText.Named(d.GetValueOrDefault("itemTypeName"), _itemType);
+        _maxDiscount = JSONTools.ReadInt(d.GetValueOrDefault("maxDiscount"));
+        if (d.GetValueOrDefault("Items") is List<object?> items)
+            foreach (var item in items)
+                if (item is OrderedDictionary<string, object?> i) _itemList.Add(new DiscountItemProtoData(i));
+    }
+
+    public OrderedDictionary<string, object?> ToDict() => new()
+    {
+        ["saleIndex"] = _saleIndex, ["saleTitle"] = _saleTitle, ["saleBody"] = _saleBody,
+        ["endDate"] = _endDate.ToString("o", CultureInfo.InvariantCulture),
+        ["Items"] = _itemList.ConvertAll(i => (object?)i.ToDict()),
+    };
+}
+
+/// <summary>
+/// The week's sales. No sales feed exists: the list is empty unless the persistent folder holds a
+/// "WeeklyDiscounts.txt" (a JSON array of sale records), and no price is changed by it.
+/// </summary>
+public static class WeeklyDiscountManager
+{
+    public const string FileName = "WeeklyDiscounts.txt";
+    public const int MaxFileBytes = 256 * 1024;
+    public static readonly List<WeeklyDiscountProtoData> weeklyDiscounts = new();
+    private static Notify? logger;
+    private static Notify Logger => logger ??= new Notify("WeeklyDiscounts");
+
+    /// <summary>Reads the local sales file; a missing file is no sales, a bad one is logged and gives none.</summary>
+    public static void Load(string folder)
+    {
+        weeklyDiscounts.Clear();
+        var path = Path.Combine(folder, FileName);
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return;
+            if (info.Length > MaxFileBytes) { Logger.Warning($"{FileName} is larger than {MaxFileBytes} bytes; no sales"); return; }
+            if (!JsonText.TryParse(File.ReadAllText(path), out var value) || value is not List<object?> list)
+            {
+                Logger.Warning($"{FileName} is not a JSON list of sales; no sales");
+                return;
+            }
+            foreach (var item in list)
+            {
+                if (item is OrderedDictionary<string, object?> d) weeklyDiscounts.Add(new WeeklyDiscountProtoData(d));
+                else Logger.Warning($"{FileName}: a sale that is not an object left out");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logger.Warning($"{FileName} could not be read: {Log.Clip(e.Message)}; no sales");
+        }
+    }
+
+    public static List<WeeklyDiscountProtoData> GetWeeklyDiscounts() => weeklyDiscounts;
+
+    public static List<WeeklyDiscountProtoData> GetDiscountsByItemType(DiscountItemType itemType) =>
+        weeklyDiscounts.FindAll(w => w._itemType == itemType);
+}
+
+/// <summary>What the sale banner above a list shows; <see cref="ListOffset"/> moves the list down under it.</summary>
+public readonly record struct SaleBannerState(bool Visible, float ListOffset, string OffKey, int MaxDiscount, string SaleLabel, string Timer, bool EndsLater);
+
+public static class SaleBanner
+{
+    public const float BannerHeight = 37f;
+
+    public static SaleBannerState Status(DiscountItemType itemType, DateTime nowUtc)
+    {
+        var sales = WeeklyDiscountManager.GetDiscountsByItemType(itemType);
+        if (sales.Count == 0 || sales[0]._maxDiscount <= 0 || sales[0]._itemList.Count == 0)
+            return new SaleBannerState(false, 0f, "", 0, "", "", false);
+        var sale = sales[0];
+        var offKey = sale._itemList.Count == 1 ? "Lbl_SaleBanner_Off" : "Lbl_SaleBanner_Upto";
+        var label = sale._saleTitle.Length > 0 ? sale._saleTitle : "Lbl_SaleBanner_Sale";
+        var left = sale._endDate - nowUtc.ToUniversalTime();
+        return new SaleBannerState(true, BannerHeight, offKey, sale._maxDiscount, label, Timer(left), left > TimeSpan.Zero);
+    }
+
+    /// <summary>Days:hours:minutes:seconds, two digits each; a time already past is all zeros.</summary>
+    public static string Timer(TimeSpan left)
+    {
+        if (left <= TimeSpan.Zero) return "00:00:00:00";
+        return string.Create(CultureInfo.InvariantCulture, $"{Math.Min(left.Days, 99):00}:{left.Hours:00}:{left.Minutes:00}:{left.Seconds:00}");
+    }
+}

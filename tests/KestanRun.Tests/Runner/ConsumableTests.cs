@@ -1,0 +1,183 @@
+using KestanRun.Engine;
+using KestanRun.Tests.Game;
+
+namespace KestanRun.Tests.Runner;
+
+/// <summary>Consumables spent in a run, through the real scene.</summary>
+public class ConsumableTests
+{
+    private const float Dt = 1f / 60f;
+    // Ids of the shipped consumable table.
+    private const int HeadStart = 0, MegaHeadStart = 1, Booster = 2, SureFoot = 3, ThirdEye = 4, FastTravel = 5;
+
+    private static SessionFixture Running(int seed = 1)
+    {
+        var f = new SessionFixture(seed: seed);
+        f.Step(Dt, 2);
+        f.Controller.doGameStart();
+        f.Step(Dt, 30);
+        return f;
+    }
+
+    private static PlayerStats Stats => KestanGameProfile.SharedInstance!.Player;
+
+    // One frame with only this key down, then one with it up, as the head writes keys.
+    private static void TapKey(SessionFixture f, Key k)
+    {
+        foreach (var down in new[] { true, false })
+        {
+            f.Scene.Input.BeginFrame();
+            f.Scene.Input.SetKey(k, down);
+            f.Step(Dt);
+        }
+    }
+
+    [Fact]
+    public void A_head_start_carries_the_runner_1000_m_and_sets_it_down_alive()
+    {
+        using var f = Running(seed: 5);
+        Stats.consumablesPurchasedQuantity[HeadStart] = 1;
+        double start = f.Controller.DistanceTraveledExact;
+        Assert.True(f.Controller.UseConsumable(HeadStart));
+        Assert.True(f.Player.HasSuperBoost && f.Player.HasBoost);
+        Assert.Equal(0, Stats.GetConsumableCount(HeadStart));
+        float top = 0f;
+        for (int i = 0; i < 60 * 120 && (f.Player.HasBoost || f.Player.boostEnding); i++)
+        {
+            f.Step(Dt);
+            top = MathF.Max(top, f.Player.getRunVelocity());
+            Assert.False(f.Player.dying || f.Player.IsDead, $"died of {f.Player.DeathType} at {f.Controller.DistanceTraveledExact - start:0} m");
+        }
+        Assert.False(f.Player.HasBoost || f.Player.HasSuperBoost);
+        Assert.True(f.Controller.DistanceTraveledExact - start >= 1000, $"carried {f.Controller.DistanceTraveledExact - start:0} m");
+        // Above the ordinary speed cap while carried, and running on afterwards.
+        Assert.True(top > KestanPlayer.SpeedCap, $"top speed {top}");
+        f.Step(Dt, 60);
+        Assert.False(f.Player.dying);
+    }
+
+    [Fact]
+    public void A_consumable_is_refused_without_one_owned_twice_in_a_run_and_outside_a_run()
+    {
+        using var f = new SessionFixture();
+        f.Step(Dt, 2);
+        Stats.consumablesPurchasedQuantity[SureFoot] = 2;
+        Assert.False(f.Controller.UseConsumable(SureFoot)); // no run yet
+        f.Controller.doGameStart();
+        f.Step(Dt);
+        Assert.False(f.Controller.UseConsumable(Booster)); // none owned
+        Assert.False(f.Controller.UseConsumable(-1));
+        Assert.False(f.Controller.UseConsumable(99));
+        Assert.True(f.Controller.UseConsumable(SureFoot));
+        Assert.False(f.Controller.UseConsumable(SureFoot));
+        Assert.Equal(1, Stats.GetConsumableCount(SureFoot));
+        Stats.consumablesPurchasedQuantity[FastTravel] = 1;
+        Assert.False(f.Controller.UseConsumable(FastTravel));
+        Assert.Equal(1, Stats.GetConsumableCount(FastTravel));
+        // A head start is not wasted on a runner already flying.
+        Stats.consumablesPurchasedQuantity[MegaHeadStart] = 1;
+        f.Player.StartBoost(200f);
+        Assert.False(f.Controller.UseConsumable(MegaHeadStart));
+        Assert.Equal(1, Stats.GetConsumableCount(MegaHeadStart));
+    }
+
+    [Fact]
+    public void Stumble_proof_ignores_an_ordinary_stumble_but_not_a_bad_turn()
+    {
+        using var f = Running();
+        Stats.consumablesPurchasedQuantity[SureFoot] = 1;
+        Assert.True(f.Controller.UseConsumable(SureFoot));
+        Assert.True(f.Player.NoStumble);
+        f.Step(Dt, 180); // past the first seconds of a run, when a stumble is a catch
+        Assert.False(f.Player.dying);
+        f.Player.Stumble(0f, false);
+        Assert.False(f.Player.IsStumbling);
+        f.Player.Stumble(0f, true);
+        Assert.True(f.Player.IsStumbling);
+    }
+
+    [Fact]
+    public void The_score_booster_adds_to_the_multiplier_for_one_run_only()
+    {
+        using var f = Running();
+        int before = f.Player.scoreMultiplier;
+        Stats.consumablesPurchasedQuantity[Booster] = 1;
+        Assert.True(f.Controller.UseConsumable(Booster));
+        Assert.Equal(5, KestanGameProfile.SharedInstance!.AdditionalScoreMultiplier);
+        Assert.Equal(before + 5, f.Player.scoreMultiplier);
+        f.Controller.RestartGame();
+        f.Controller.doGameStart();
+        f.Step(Dt);
+        Assert.Equal(0, KestanGameProfile.SharedInstance!.AdditionalScoreMultiplier);
+        Assert.Equal(before, f.Player.scoreMultiplier);
+    }
+
+    [Fact]
+    public void The_third_eye_shows_every_bonus_item_until_the_next_run()
+    {
+        using var f = Running();
+        Stats.consumablesPurchasedQuantity[ThirdEye] = 1;
+        Assert.True(f.Controller.UseConsumable(ThirdEye));
+        Assert.True(BonusItem.ShowAll);
+        f.Controller.RestartGame();
+        f.Controller.doGameStart();
+        Assert.False(BonusItem.ShowAll);
+    }
+
+    [Theory]
+    [InlineData(Key.Num1, HeadStart)]
+    [InlineData(Key.Num2, MegaHeadStart)]
+    [InlineData(Key.Num3, Booster)]
+    [InlineData(Key.Num4, SureFoot)]
+    [InlineData(Key.Num5, ThirdEye)]
+    public void Number_keys_spend_the_owned_consumables_in_store_order(Key key, int id)
+    {
+        using var f = Running();
+        Assert.Equal(id, f.Controller.ConsumableIdOfSlot(key - Key.Num1));
+        TapKey(f, key);
+        Assert.False(f.Controller.WasConsumableUsedThisRun(id)); // none owned: nothing spent
+        Stats.consumablesPurchasedQuantity[id] = 1;
+        TapKey(f, key);
+        Assert.True(f.Controller.WasConsumableUsedThisRun(id));
+        Assert.Equal(0, Stats.GetConsumableCount(id));
+    }
+
+    [Fact]
+    public void A_rebound_consumable_key_is_read_from_its_setting()
+    {
+        using var f = new SessionFixture(settings: "key-consumable-3 = K\n");
+        f.Step(Dt, 2);
+        f.Controller.doGameStart();
+        f.Step(Dt, 5);
+        Stats.consumablesPurchasedQuantity[Booster] = 1;
+        TapKey(f, Key.Num3);
+        Assert.Equal(1, Stats.GetConsumableCount(Booster));
+        TapKey(f, Key.K);
+        Assert.Equal(0, Stats.GetConsumableCount(Booster));
+    }
+
+    [Fact]
+    public void A_running_head_start_allocates_nothing_per_frame()
+    {
+        using var f = Running(seed: 5);
+        Stats.consumablesPurchasedQuantity[MegaHeadStart] = 1;
+        Assert.True(f.Controller.UseConsumable(MegaHeadStart));
+        f.Step(Dt, 60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Step(Dt, 120);
+        long per = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
+        Assert.True(f.Player.HasSuperBoost);
+        Assert.True(per == 0, $"{per} bytes a frame");
+    }
+
+    [Fact]
+    public void The_autopilot_uses_a_head_start_when_it_owns_one()
+    {
+        using var f = new SessionFixture(seed: 5, autopilot: true);
+        f.Step(Dt, 2);
+        Stats.consumablesPurchasedQuantity[HeadStart] = 1;
+        for (int i = 0; i < 600 && !f.Player.HasSuperBoost; i++) f.Step(Dt);
+        Assert.True(f.Player.HasSuperBoost);
+        Assert.Equal(0, Stats.GetConsumableCount(HeadStart));
+    }
+}
