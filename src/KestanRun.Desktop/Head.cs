@@ -20,6 +20,7 @@ public static class Head
             return ExitUsage;
         }
         if (options.DumpTrack.HasValue) return DumpTrack(options);
+        if (options.SealTable != null) return SealTable(options.SealTable);
         if (options.Replay != null && !ReplayReadable(options.Replay)) return ExitUsage;
         // Before the session exists, so a signal at any point of the run still ends it cleanly.
         using var stop = new StopSignals();
@@ -35,6 +36,14 @@ public static class Head
             Console.Error.WriteLine("kestanrun: " + e.Message);
             return ExitUsage;
         }
+    }
+
+    private static int SealTable(string path)
+    {
+        var error = CatalogFile.Seal(path);
+        if (error == null) return ExitOk;
+        Console.Error.WriteLine("kestanrun: " + error);
+        return ExitFailure;
     }
 
     public static GameSession CreateSession(HeadOptions o, bool headless) =>

@@ -25,6 +25,8 @@ public sealed class HeadOptions
     /// <summary>"runner" or "track": write pictures of the art to <see cref="LookOut"/> and exit.</summary>
     public string? Look;
     public string? LookOut;
+    /// <summary>A table file to wrap (or re-wrap) in its integrity envelope, then exit.</summary>
+    public string? SealTable;
 
     private static readonly Option<bool> headless = new("--headless") { Description = "Run without a window." };
     private static readonly Option<string?> frames = new("--frames") { Description = "Stop after N frames." };
@@ -47,13 +49,14 @@ public sealed class HeadOptions
     private static readonly Option<string?> autopilotRunSeconds = new("--autopilot-run-seconds") { Description = "With --autopilot: let go of the controls S seconds into each run, so each run ends by a real death." };
     private static readonly Option<string?> record = new("--record") { Description = "Write the seed, the frame times and the actions of every frame to FILE, for --replay." };
     private static readonly Option<string?> replay = new("--replay") { Description = "Play FILE (made by --record) back, headless or in a window: its seed, options and frames replace the devices." };
+    private static readonly Option<string?> sealTable = new("--seal-table") { Description = "Wrap a JSON table file (a bare array, or an envelope whose data was edited) in its integrity envelope, in place, and exit." };
     private static readonly Option<string?> dumpTrack = new("--dump-track") { Description = "Lay N pieces with no runner and print them as JSON (use with --seed)." };
 
     public static RootCommand BuildCommand()
     {
         var root = new RootCommand("Kestan Run: an endless runner.")
         {
-            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, benchBare, look, cues, record, replay, autopilotRunSeconds,
+            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, benchBare, look, cues, record, replay, autopilotRunSeconds, sealTable,
         };
         look.Validators.Add(r =>
         {
@@ -123,7 +126,8 @@ public sealed class HeadOptions
                 if (r.Parent is { } parent && parent.GetResult(other) is { Implicit: false })
                     r.AddError($"--replay takes its seed, options and frame times from the file; leave out {other.Name}");
         });
-        foreach (var o in new[] { dataDir, screenshot, report, record, replay })
+        sealTable.Arity = ArgumentArity.ExactlyOne;
+        foreach (var o in new[] { dataDir, screenshot, report, record, replay, sealTable })
             o.Validators.Add(r =>
             {
                 var s = r.GetValueOrDefault<string?>();
@@ -177,6 +181,7 @@ public sealed class HeadOptions
             BenchBare = ParseInt(result.GetValue(benchBare)),
             Record = result.GetValue(record),
             Replay = result.GetValue(replay),
+            SealTable = result.GetValue(sealTable),
             AutopilotRunSeconds = result.GetValue(autopilotRunSeconds) is string ars ? float.Parse(ars, NumberStyles.Float, CultureInfo.InvariantCulture) : null,
         };
         if (result.GetValue(look) is { Length: 2 } lk) { o.Look = lk[0]; o.LookOut = lk[1]; }

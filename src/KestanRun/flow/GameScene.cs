@@ -46,6 +46,8 @@ public static class GameScene
         // Configured before it wakes: the load writes the saved parts into the characters.
         profileGo.SetActive(false);
         var profile = profileGo.AddComponent<KestanGameProfile>();
+        // Counts the run's events into the objectives; it lives with the profile whose record it fills.
+        profileGo.AddComponent<ObjectiveCounter>();
         CharacterRoster.Configure(profile);
         // Acceleration bands (speed as a fraction of the top speed): a brisk start from the 3 u/s floor to
         // about 9 u/s in a second, about 12 u/s after four seconds, then a long climb — about 15 u/s at

@@ -61,6 +61,8 @@ public partial class MyGameController
         if (KestanGameProfile.SharedInstance is { } profile && Player != null)
         {
             profile.UpdateCoinsPostSession(Player.CoinCountTotal, false);
+            // The objectives page's settlement: slots earned and refilled, level rewards paid, saved below.
+            profile.SettleObjectivesAfterRun();
             // TODO: a player holding chance tokens goes to the prize cards, and the records are saved when
             // the post-run statistics page has animated, once those screens exist. Until then they are saved here.
             UpdateAndSaveRecords();

@@ -196,8 +196,8 @@ public partial class MyGameController
             Player?.MakeInvincible(float.PositiveInfinity);
         }
         LayOpeningScenery();
-        Player?.EnvironmentsVisitedThisRun.Clear();
-        Player?.EnvironmentsVisitedThisRun.Add(TrackBuilder.SharedInstance?.CurrentEnvironmentSetId ?? 0);
+        // The run's objective counters start from nothing, in the set the run starts in.
+        ObjectivesDataUpdater.StartRun(TrackBuilder.SharedInstance?.CurrentEnvironmentSetId ?? 0);
         RunEvents.SharedInstance?.Started.Raise();
     }
 

@@ -407,7 +407,7 @@ public partial class MyGameController : Component
             distanceTraveled += gained;
             diffDistTraveled = Math.Max(0.0, diffDistTraveled + gained);
             distanceSinceLastTurnSection += gained;
-            // TODO: the "Distance" objective stat once objectives exist.
+            ObjectivesDataUpdater.AddDistance(gained);
             float c = gained + DistanceRemainder;
             float whole = MathF.Floor(c);
             DistanceRemainder = c - whole;
@@ -453,13 +453,14 @@ public partial class MyGameController : Component
         distanceTraveled += amount;
         diffDistTraveled = Math.Max(0.0, diffDistTraveled + amount);
         distanceSinceLastTurnSection += amount;
-        // TODO: the "Distance" objective stat once objectives exist.
+        ObjectivesDataUpdater.AddDistance(amount);
     }
 
     public void OnTrackChange(TrackPiece? prev, TrackPiece? on)
     {
         needSetTrackVisibility = true;
-        // TODO: pause-menu home button and the passed-piece objective stats once the HUD and objectives exist.
+        // The passed-piece objective stats are counted from the same event (ObjectiveCounter).
+        // TODO: the pause-menu home button once the HUD exists.
     }
 
     public void MenusEntered()

@@ -38,6 +38,8 @@ public sealed class RunEvents
     public readonly RunEvent<int> PowerUsed = new(nameof(PowerUsed));
     /// <summary>The environment set changed; the argument is the new set's id.</summary>
     public readonly RunEvent<int> EnvironmentChanged = new(nameof(EnvironmentChanged));
+    /// <summary>An objective (level slot, legendary or daily activity) reached its target; the argument is its id.</summary>
+    public readonly RunEvent<int> ObjectiveCompleted = new(nameof(ObjectiveCompleted));
 }
 
 /// <summary>

@@ -148,6 +148,23 @@ public static class ArtifactStore
 /// <summary>Reading the shipped catalog tables.</summary>
 public static class CatalogFile
 {
+    /// <summary>
+    /// Wraps a table file in its envelope, in place: a bare array or object becomes the envelope's data; an
+    /// envelope keeps its data and gets the hash of it. The error line, or null when written.
+    /// </summary>
+    public static string? Seal(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) { return $"could not read {Log.Clip(path)}: {Log.Clip(e.Message)}"; }
+        if (!JsonText.TryParse(text, out var value)) return $"{Log.Clip(path)} is not readable JSON";
+        var data = value is OrderedDictionary<string, object?> env && env.Count == 2 && env.ContainsKey("hash") && env.ContainsKey("data")
+            ? env["data"] : value;
+        try { File.WriteAllText(path, SaveLoad.EnvelopeText(data) + "\n"); }
+        catch (Exception e) { return $"could not write {Log.Clip(path)}: {Log.Clip(e.Message)}"; }
+        return null;
+    }
+
     /// <summary>The parsed text of a resource, or null (with a warning) when it is missing or not JSON.</summary>
     public static object? ReadJson(string path, Notify log)
     {

@@ -65,8 +65,8 @@ public partial class KestanGameProfile
     /// <summary>The top-level record, keys in their saved order.</summary>
     public OrderedDictionary<string, object?> BuildSaveRecord()
     {
-        // TODO: record player 1's legendary objective progress first, once objectives exist.
         var player1 = FindPlayerStats(1);
+        player1?.RecordLegendaryProgress();
         var version = AppVersion();
         // TODO: the environment set manager's current set, once it exists, replaces the stored one.
         var players = new List<object?>(Players.Count);
@@ -122,7 +122,7 @@ public partial class KestanGameProfile
             foreach (var item in list) read.Add(new PlayerStats(item as OrderedDictionary<string, object?>));
             Players.Clear();
             Players.AddRange(read);
-            // TODO: load the objective and legendary catalogs here when empty, once objectives exist.
+            ObjectivesManager.EnsureCatalogs();
             result = true;
         }
         FindOrCreatePlayerStats(1, false);

@@ -104,8 +104,8 @@ public partial class KestanGameProfile
     /// <summary>The run's results into the record: plays, lifetime totals, bests and banked gems. Coins bank separately.</summary>
     public void UpdateStatsForSession(int score, int coins, int gems, int distance)
     {
-        // TODO: advance the daily activity objectives with the distance, once objectives exist.
         var p = Player;
+        AdvanceActivitiesAtRunEnd(distance);
         IsBestScoreRecord = IsBestCoinScoreRecord = IsBestSpecialCurrencyScoreRecord = IsBestDistanceScoreRecord = false;
         p.lifetimePlays += 1;
         p.lifetimeSpecialCurrency += gems;

@@ -56,9 +56,8 @@ public partial class KestanGameProfile : Component
 
     protected override void Start()
     {
-        // TODO: the objective, legendary, daily-activity and level catalogs, the store items and the game
-        // tips load here, then player 1's empty objective slots refill and legendary progress updates,
-        // once objectives and the store exist.
+        // TODO: the store items and the game tips load here once they exist.
+        StartObjectives();
         for (int p = 0; p < CharacterOrder.Count; p++)
         {
             int index = CharacterOrder[p];
@@ -81,13 +80,10 @@ public partial class KestanGameProfile : Component
     public float GetAcceleration() => GetStatValue(StatType.Acceleration, DefaultAcceleration);
     public float GetCoinMeterFillCount() => GetStatValue(StatType.CoinMeterFillCount, DefaultCoinMeterFillCount);
 
-    /// <summary>
-    /// Base 10 plus the rewards of levels and legendary objectives.
-    /// TODO: level and legendary rewards once objectives exist.
-    /// </summary>
+    /// <summary>Base 10 plus the rewards of levels reached and of claimed legendary objectives.</summary>
     public int GetPermanentScoreMultiplier()
     {
-        CachedMultiplierForLevelsAndLegendary = 0;
+        CachedMultiplierForLevelsAndLegendary = FindPlayerStats(1)?.MultiplierFromLevelsAndLegendary() ?? 0;
         return CachedMultiplierForLevelsAndLegendary + (int)GetStatValue(StatType.ScoreMultplier, 10f);
     }
 

@@ -43,11 +43,8 @@ public sealed partial class PlayerStats
     /// <summary>Lifetime totals per environment id: one float per objective type below 25.</summary>
     public Dictionary<int, float[]> LifetimeStats = new();
     public List<Buff> buffs = new();
-    /// <summary>
-    /// The active objective slots; an empty slot is null.
-    /// TODO: objective records in the slots once the objective catalog exists; until then every slot reads as empty.
-    /// </summary>
-    public List<object?> objectivesActive = new(3);
+    /// <summary>The active objective slots, each a copy of a catalog objective with its progress; an empty slot is null.</summary>
+    public List<ObjectiveProtoData?> objectivesActive = new(3);
     public int objNeeded = 3;
 
     public PlayerStats(int id)
@@ -108,12 +105,7 @@ public sealed partial class PlayerStats
             buffs = new List<Buff>();
             foreach (var b in bl) buffs.Add(new Buff(b as OrderedDictionary<string, object?>));
         }
-        if (d.GetValueOrDefault("objectivesActiveData") is List<object?> slots)
-        {
-            objectivesActive = new List<object?>(Math.Max(3, slots.Count));
-            // No objective catalog knows any id yet, so every saved slot reads as empty, in its place.
-            foreach (var _ in slots) objectivesActive.Add(null);
-        }
+        if (d.GetValueOrDefault("objectivesActiveData") is List<object?> slots) ReadActiveSlots(slots);
     }
 
     // Present keys only; a value of another JSON type reads as 0, as the readers do.
@@ -218,8 +210,7 @@ public sealed partial class PlayerStats
             ["revisionVersion"] = appVersion.Revision,
             ["LifetimeStats"] = lifetime,
             ["Buffs"] = buffs.ConvertAll(b => (object?)b.ToDict()),
-            // TODO: occupied slots write their objective record once objectives exist.
-            ["objectivesActiveData"] = objectivesActive.ConvertAll(_ => (object?)null),
+            ["objectivesActiveData"] = WriteActiveSlots(),
         };
     }
 
@@ -230,6 +221,7 @@ public sealed partial class PlayerStats
     {
         ArtifactStore.EnsureLoaded();
         ConsumableStore.EnsureLoaded();
+        ObjectivesManager.EnsureCatalogs();
         // TODO: the death-message and power catalogs load here when empty, once they exist.
         bestScore = bestCoinScore = bestSpecialCurrencyScore = bestDistanceScore = 0;
         lifetimePlays = lifetimeCoins = lifetimeSpecialCurrency = lifetimeDistance = 0;
@@ -245,6 +237,9 @@ public sealed partial class PlayerStats
         objectivesEarned = new List<int>();
         legendaryObjectivesEarned = new List<int>();
         legendaryProgress = new Dictionary<int, int>();
+        objectivesActive = new List<ObjectiveProtoData?>(ObjectiveSlots);
+        objectivesUnclaimed = new List<int>();
+        recordedOverTimeStats = new Dictionary<int, int>();
         powersPurchased = new List<int> { 2 };
         powersGemmed = new List<int> { 0 };
         consumablesPurchasedQuantity = new List<int>(new int[ConsumableStore.HighestId() + 1]);

@@ -175,19 +175,20 @@ public sealed class SaveFiles
     /// </summary>
     public bool Write(object? data)
     {
-        var bytes = Encoding.UTF8.GetBytes(SaveLoad.EnvelopeText(data) + "\n");
-        return WriteOne(MainPath, bytes) && WriteOne(BackupPath, bytes);
+        var bytes = SaveLoad.EnvelopeBytes(data, out int length);
+        return WriteOne(MainPath, bytes, length) && WriteOne(BackupPath, bytes, length);
     }
 
-    private bool WriteOne(string path, byte[] bytes)
+    private bool WriteOne(string path, byte[] bytes, int length)
     {
         var tmp = path + ".tmp";
         try
         {
             KeepAsideIfRejected(path);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // No stream buffer: the whole file is written in one call.
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                fs.Write(bytes);
+                fs.Write(bytes, 0, length);
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, path, overwrite: true);

@@ -42,6 +42,59 @@ public static class SaveLoad
         return sb.Append('}').ToString();
     }
 
+    // One builder and one byte buffer reused by every save: a save at the end of a run writes its text
+    // without making a copy of it at every step.
+    [ThreadStatic] private static System.Text.StringBuilder? saveText;
+    [ThreadStatic] private static byte[]? saveBytes;
+
+    /// <summary>
+    /// The envelope's UTF-8 bytes followed by a line end, in a buffer reused by the next call: the
+    /// first <paramref name="length"/> bytes are the file. The same text as <see cref="EnvelopeText"/>.
+    /// </summary>
+    public static byte[] EnvelopeBytes(object? data, out int length)
+    {
+        var sb = saveText ??= new System.Text.StringBuilder(16 * 1024);
+        sb.Clear();
+        sb.Append("{\"hash\":\"0123456789abcdef0123456789abcdef\",\"data\":");
+        int start = sb.Length;
+        JsonText.Write(sb, data);
+        int dataEnd = sb.Length;
+        sb.Append(Salt);
+        var bytes = Utf8(sb, start, sb.Length - start, out int n);
+        Span<byte> hash = stackalloc byte[16];
+        MD5.HashData(bytes.AsSpan(0, n), hash);
+        sb.Length = dataEnd;
+        Span<char> hex = stackalloc char[32];
+        for (int i = 0; i < 16; i++)
+        {
+            hex[2 * i] = "0123456789abcdef"[hash[i] >> 4];
+            hex[2 * i + 1] = "0123456789abcdef"[hash[i] & 15];
+        }
+        for (int i = 0; i < 32; i++) sb[9 + i] = hex[i];
+        sb.Append('}').Append('\n');
+        return Utf8(sb, 0, sb.Length, out length);
+    }
+
+    // Encodes part of the builder into the reused buffer, chunk by chunk.
+    private static byte[] Utf8(System.Text.StringBuilder sb, int start, int count, out int length)
+    {
+        int most = Encoding.UTF8.GetMaxByteCount(count);
+        var buffer = saveBytes;
+        if (buffer == null || buffer.Length < most) saveBytes = buffer = new byte[Math.Max(most, 32 * 1024)];
+        var encoder = Encoding.UTF8.GetEncoder();
+        length = 0;
+        int pos = 0, end = start + count;
+        foreach (var chunk in sb.GetChunks())
+        {
+            int cs = pos, ce = pos + chunk.Length;
+            pos = ce;
+            int from = Math.Max(cs, start), to = Math.Min(ce, end);
+            if (from >= to) continue;
+            length += encoder.GetBytes(chunk.Span.Slice(from - cs, to - from), buffer.AsSpan(length), flush: to == end);
+        }
+        return buffer;
+    }
+
     /// <summary>True when the value is an envelope whose hash matches its data written again.</summary>
     public static bool Load(object? envelope)
     {

@@ -152,7 +152,7 @@ public partial class KestanPlayer
         GameCamera.SharedInstance?.Shake(0.15f, 1f, 1f, 0f);
         if (c != null)
         {
-            // TODO: the "DistanceWithoutStumble" objective stat once objectives exist.
+            // The "DistanceWithoutStumble" stretch restarts from Stumbled (ObjectiveCounter).
             c.StumblesThisRun++;
         }
         SetPlayerVelocity(0.925f * getRunVelocity());

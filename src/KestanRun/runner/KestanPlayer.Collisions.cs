@@ -307,7 +307,7 @@ public partial class KestanPlayer
         StartMarevinsBubble(4f);
         var c = MyGameController.SharedInstance;
         if (c != null) c.EnemyFollowDistance = 7.5f;
-        // TODO: the "Resurrects" stat and the enemy's new chase once objectives and enemies exist.
+        // The "Resurrects" stat is counted from Resurrected. TODO: the enemy's new chase once enemies exist.
         RunEvents.SharedInstance?.Resurrected.Raise();
     }
 }

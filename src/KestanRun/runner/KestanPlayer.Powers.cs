@@ -53,7 +53,7 @@ public partial class KestanPlayer
         }
         if (p >= CoinCountForBonusThreshold) return;
         MyGameController.SharedInstance?.CreateOrShowPower();
-        // TODO: the objectives' "CoinMeterFills" stat.
+        ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.CoinMeterFills, 1);
         AddScore(500, false);
     }
 

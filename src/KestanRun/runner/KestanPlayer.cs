@@ -127,7 +127,8 @@ public partial class KestanPlayer : Component
         // Summed wide and held at the largest int rather than wrapping to a negative score.
         long add = ignoreMultiplier ? scr : (long)scr * scoreMultiplier;
         Score = (int)Math.Min(int.MaxValue, Score + add);
-        // TODO: the objectives' "Score" stat and the HUD score wait for objectives and the HUD.
+        ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.Score, add);
+        // TODO: the HUD score waits for the HUD.
     }
 
     public void AddCoinsToScore(int count)
@@ -135,7 +136,7 @@ public partial class KestanPlayer : Component
         if (count <= 0) return;
         CoinCountTotal += count * coinMultiplierBoost;
         RunEvents.SharedInstance?.CoinCollected.Raise(count);
-        // TODO: the "CollectCoins" stat, HUD coin count and coin sound wait for objectives, HUD and audio.
+        // The "CollectCoins" stat is counted from CoinCollected. TODO: HUD coin count and coin sound wait for HUD and audio.
     }
 
     public void AddCoinsInstantly(int count) => CoinCountTotal = Math.Max(0, CoinCountTotal + count);

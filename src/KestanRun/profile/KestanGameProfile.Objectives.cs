@@ -1,0 +1,100 @@
+namespace KestanRun.Profile;
+
+/// <summary>The profile's side of objectives: catalogs at start, daily activities, the after-run settlement and rewards.</summary>
+public partial class KestanGameProfile
+{
+    /// <summary>Level objectives completed by the last settlement, and the levels before and after it.</summary>
+    public List<int> LastRunObjectivesCompleted { get; private set; } = new();
+    public int LastRunLevelBefore { get; private set; } = 1;
+
+    private void StartObjectives()
+    {
+        ObjectivesManager.EnsureCatalogs();
+        // The activity file belongs to this session's folder: read again at every start, never kept from another.
+        ObjectivesManager.loadActivityObjectives();
+        var p = Player;
+        // The set the first run will start in gets its lifetime totals now, so that run's start makes nothing.
+        int saved = p.savedEnvSet >= 0 && p.savedEnvSet < EnvironmentSetIds.Count ? p.savedEnvSet : EnvironmentSetIds.Glimmerfen;
+        ObjectivesDataUpdater.CurrentEnvironment = Settings.GetInt("starting-envset", saved);
+        ObjectivesDataUpdater.EnsureLifetimeKeys(p);
+        p.environmentsVisited.EnsureCapacity(EnvironmentSetIds.Count + 2);
+        // Over-time progress is recorded at each run's start: room for every objective that can be recorded.
+        p.recordedOverTimeStats.EnsureCapacity(ObjectivesManager.LegendaryObjectives.Count + ObjectivesManager.Objectives.Count);
+        p.RefillObjectives();
+        ObjectivesManager.SetUpQuickAccess(p);
+        ObjectivesManager.InitializeLegendaryProgress(p);
+        foreach (var o in ObjectivesManager.LegendaryObjectives) { p.UpdateLegendaryObjectiveStat(o); _ = o.AchievementName; }
+        foreach (var o in ObjectivesManager.Objectives) _ = o.AchievementName;
+        ObjectivesDataUpdater.Reserve(p);
+    }
+
+    /// <summary>A daily activity at its target: its reward waits to be collected, and the HUD is told.</summary>
+    public void checkCompletedActivityObj(ObjectiveProtoData o)
+    {
+        if (o.First is not { } c || !c.IsComplete) return;
+        var p = Player;
+        if (p.objectivesUnclaimed.Contains(o._id)) return;
+        p.objectivesUnclaimed.Add(o._id);
+        ObjectivesDataUpdater.Announce(o._id);
+    }
+
+    /// <summary>The run's distance advances the end-of-run activities; runs before the bests change.</summary>
+    private void AdvanceActivitiesAtRunEnd(int distance)
+    {
+        // A day that ended during the run starts the new day's activity before this run counts for it (below).
+        var p = Player;
+        bool changed = ObjectivesManager.CheckActivityDayOver() | ObjectivesDataUpdater.ActivityDirty;
+        foreach (var o in ObjectivesManager.ActivityObjectives)
+        {
+            if (o.First is not { } c) continue;
+            var was = (c._earnedStatValue, o._rewardType, o._rewardValue);
+            if (!c.IsComplete)
+            {
+                if (c._type == ObjectiveType.Activity3 && distance >= 1500)
+                {
+                    c._earnedStatValue = Math.Min(c._statValue, c._earnedStatValue + 1);
+                    checkCompletedActivityObj(o);
+                }
+                else if (c._type == ObjectiveType.Activity4)
+                {
+                    if (distance < 1000 || distance <= p.bestDistanceScore || c._actiRewardedCount >= 5)
+                    {
+                        o._rewardType = RankRewardType.Coins;
+                        o._rewardValue = 500;
+                    }
+                    else
+                    {
+                        if (distance > 9999) { o._rewardType = RankRewardType.Gems; o._rewardValue = 1; }
+                        else { o._rewardType = RankRewardType.Coins; o._rewardValue = distance < 5000 ? 500 : 1000; }
+                        c._earnedStatValue = 1;
+                        checkCompletedActivityObj(o);
+                    }
+                }
+            }
+            changed |= was != (c._earnedStatValue, o._rewardType, o._rewardValue);
+        }
+        // Written only when the day's progress moved: most runs leave the file as it is.
+        if (changed) ObjectivesManager.saveFileToPersistent(ObjectivesManager.AllActivityObjectives, ObjectivesManager.ActivityFileName);
+        ObjectivesDataUpdater.ActivityDirty = false;
+    }
+
+    /// <summary>After a run: the level slots settled and refilled, level rewards paid. The caller saves.</summary>
+    public void SettleObjectivesAfterRun()
+    {
+        var p = Player;
+        LastRunObjectivesCompleted = p.SettleObjectivesAfterRun(out var before);
+        LastRunLevelBefore = before;
+    }
+
+    /// <summary>Collects the reward of a completed legendary objective or daily activity, then saves.</summary>
+    public bool CollectObjectiveReward(int id)
+    {
+        var p = Player;
+        if (!p.objectivesUnclaimed.Remove(id)) return false;
+        if (ObjectivesManager.FindLegendaryByID(id) != null) ObjectivesManager.RewardLegendaryObjective(id, p);
+        foreach (var a in ObjectivesManager.AllActivityObjectives)
+            if (a._id == id) { ObjectivesManager.RewardActivityObjective(id, p); break; }
+        Serialize();
+        return true;
+    }
+}

@@ -1,0 +1,112 @@
+using KestanRun.Engine;
+
+namespace KestanRun.Profile;
+
+/// <summary>
+/// Turns the run's events into objective counts: coins, pickups, powers, save-mes, stumbles, pieces passed
+/// and environment changes. Distance and score are counted where they are measured. Allocates nothing.
+/// </summary>
+public sealed class ObjectiveCounter : Component
+{
+    private RunEvents? events;
+    private readonly Action<int> onCoins, onPickup, onPower, onEnvironment;
+    private readonly Action onResurrect, onStumble;
+    private readonly OnTrackPieceChangedHandler onPiece;
+
+    public ObjectiveCounter()
+    {
+        onCoins = n => { ObjectivesDataUpdater.NoteCoin(); ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.CollectCoins, n); };
+        onPickup = OnPickup;
+        onPower = OnPower;
+        onEnvironment = OnEnvironment;
+        onResurrect = () => ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.Resurrects, 1);
+        onStumble = ObjectivesDataUpdater.NoteStumble;
+        onPiece = OnPiece;
+    }
+
+    protected override void Start()
+    {
+        events = RunEvents.SharedInstance;
+        if (events == null) return;
+        events.CoinCollected.Add(onCoins);
+        events.PickupCollected.Add(onPickup);
+        events.PowerUsed.Add(onPower);
+        events.EnvironmentChanged.Add(onEnvironment);
+        events.Resurrected.Add(onResurrect);
+        events.Stumbled.Add(onStumble);
+        events.PieceEntered.Add(onPiece);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (events == null) return;
+        events.CoinCollected.Remove(onCoins);
+        events.PickupCollected.Remove(onPickup);
+        events.PowerUsed.Remove(onPower);
+        events.EnvironmentChanged.Remove(onEnvironment);
+        events.Resurrected.Remove(onResurrect);
+        events.Stumbled.Remove(onStumble);
+        events.PieceEntered.Remove(onPiece);
+        events = null;
+    }
+
+    private static void OnPickup(int kind)
+    {
+        var t = (BonusItemType)kind;
+        if (t == BonusItemType.Gem) { ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.CollectSpecialCurrency, 1); return; }
+        ObjectivesDataUpdater.NotePowerup();
+        ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.CollectPowerups, 1);
+        var specific = t switch
+        {
+            BonusItemType.MegaCoin => ObjectiveType.PickupCollectedPenniesFromHeaven,
+            BonusItemType.Vacuum => ObjectiveType.PickupCollectedMagicMagnet,
+            BonusItemType.Poof => ObjectiveType.PickupCollectedPoof,
+            BonusItemType.TornadoToken => ObjectiveType.PickupCollectedTobbitsFavor,
+            BonusItemType.ScoreBonus => ObjectiveType.PickupCollectedScoreMultiplier,
+            _ => ObjectiveType.TotalObjectivesCount,
+        };
+        if (specific != ObjectiveType.TotalObjectivesCount) ObjectivesDataUpdater.AddToGenericStat(specific, 1);
+    }
+
+    private static void OnPower(int kind)
+    {
+        ObjectivesDataUpdater.NotePowerup();
+        ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.UseAbility, 1);
+        var t = (PowerType)kind;
+        if (t != PowerType.InstaShieldPower) ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.UsePowerupOtherThanShield, 1);
+        var specific = t switch
+        {
+            PowerType.InstaPoofPower => ObjectiveType.PowerupUsedPoof,
+            PowerType.InstaMagnetPower => ObjectiveType.PowerupUsedMagnet,
+            PowerType.InstaBoostPower => ObjectiveType.PowerupUsedBoost,
+            PowerType.InstaMagicWandPower => ObjectiveType.PowerupUsedMagicWand,
+            PowerType.InstaHypnosis => ObjectiveType.PowerupUsedHypnosis,
+            PowerType.InstaScoreBonus => ObjectiveType.PowerupUsedApprentice,
+            _ => ObjectiveType.TotalObjectivesCount,
+        };
+        if (specific != ObjectiveType.TotalObjectivesCount) ObjectivesDataUpdater.AddToGenericStat(specific, 1);
+    }
+
+    private static void OnEnvironment(int id)
+    {
+        int from = ObjectivesDataUpdater.CurrentEnvironment;
+        if (from >= 1 && from <= 5) ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.TravelFromEnv1 + (from - 1), 1);
+        ObjectivesDataUpdater.CurrentEnvironment = id;
+        if (KestanGameProfile.SharedInstance?.FindPlayerStats(1) is { } p) ObjectivesDataUpdater.EnsureLifetimeKeys(p);
+        ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.EnvironmentSwitch, 1);
+        ObjectivesDataUpdater.LogEnvironmentVisited(id);
+    }
+
+    // The piece left behind was passed: its obstacle was cleared.
+    private static void OnPiece(TrackPiece? left, TrackPiece? entered)
+    {
+        if (left == null || entered == null) return;
+        var c = MyGameController.SharedInstance;
+        var r = KestanPlayer.SharedInstance;
+        if (c == null || !c.IsGameStarted || c.IsGameOver || (r != null && (r.dying || r.IsDead))) return;
+        if (left.IsJumpOver) ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.JumpOverPassed, 1);
+        if (left.IsSlideUnder) ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.SlideUnderPassed, 1);
+        if (left.IsGap) ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.PassGap, 1);
+        if (left.IsObstacle || left.IsGap) ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.PassAnObstacle, 1);
+    }
+}

@@ -1,0 +1,283 @@
+namespace KestanRun.Profile;
+
+/// <summary>
+/// The stat counters of objectives: this run's totals, this run's totals per environment set, and the
+/// player's lifetime totals; each count checks the objectives that watch its type. Counting allocates nothing.
+/// </summary>
+public static class ObjectivesDataUpdater
+{
+    public const int Types = (int)ObjectiveType.TotalObjectivesCount;
+    public const float Activity1EnvDistance = 1500f;
+    public const float Activity2EnvJumps = 15f;
+
+    public static readonly float[] GenericStatsPerRun = new float[Types];
+    /// <summary>Row = environment set id (0 up to the number of sets).</summary>
+    public static readonly float[][] EnvironmentSetStatsPerRun = NewTable();
+
+    private static float[][] NewTable()
+    {
+        var t = new float[EnvironmentSetIds.Count + 1][];
+        for (int i = 0; i < t.Length; i++) t[i] = new float[Types];
+        return t;
+    }
+
+    private static PlayerStats? Player => KestanGameProfile.SharedInstance?.FindPlayerStats(1);
+
+    private static int currentEnvironment;
+
+    /// <summary>The environment set the counts go to; set when a run starts and when the set changes (a tunnel counts to none).</summary>
+    public static int CurrentEnvironment
+    {
+        get => currentEnvironment;
+        set => currentEnvironment = value >= 0 && value <= EnvironmentSetIds.Count ? value : -1;
+    }
+
+    /// <summary>The small API the store, artifacts and consumables call: counts an event.</summary>
+    public static void Add(ObjectiveType type, float amount) => AddToGenericStat(type, amount);
+
+    /// <summary>Counts an event. A tutorial run counts nothing until the runner is dead.</summary>
+    public static void AddToGenericStat(ObjectiveType type, float amount)
+    {
+        if (IsTutorialAlive()) return;
+        ChangeGenericStat(type, amount, false);
+    }
+
+    public static void SetGenericStat(ObjectiveType type, float value)
+    {
+        if (IsTutorialAlive()) return;
+        ChangeGenericStat(type, value, true);
+    }
+
+    private static bool IsTutorialAlive()
+    {
+        var c = MyGameController.SharedInstance;
+        if (c == null || !c.IsTutorialMode) return false;
+        var r = KestanPlayer.SharedInstance;
+        return r == null || !(r.IsDead || r.dying);
+    }
+
+    public static void ChangeGenericStat(ObjectiveType type, float amount, bool absolute)
+    {
+        int t = (int)type;
+        if (t < 0 || t >= Types || !float.IsFinite(amount)) return;
+        GenericStatsPerRun[t] = absolute ? amount : GenericStatsPerRun[t] + amount;
+        int e = CurrentEnvironment;
+        if (e >= 0) ChangeStatInArray(EnvironmentSetStatsPerRun, type, e, amount, absolute);
+        var acts = ObjectivesManager.ActivityObjectives;
+        for (int i = 0; i < acts.Count; i++)
+        {
+            if (acts[i].First is not { } c || e < 0) continue;
+            if (type == ObjectiveType.Distance && c._type == ObjectiveType.Activity1)
+                c._actiEarnedStatForEnvs[e] = MathF.Min(Activity1EnvDistance, c._actiEarnedStatForEnvs.GetValueOrDefault(e) + amount);
+            else if (type == ObjectiveType.JumpOverPassed && c._type == ObjectiveType.Activity2)
+                c._actiEarnedStatForEnvs[e] = Math.Clamp(c._actiEarnedStatForEnvs.GetValueOrDefault(e) + MathF.Truncate(amount), 0f, Activity2EnvJumps);
+        }
+        if (t < ObjectiveTypes.LifetimeCount && Player is { } p)
+        {
+            ChangeStatInDictionary(p.LifetimeStats, type, -1, amount, absolute);
+            if (e >= 0) ChangeStatInDictionary(p.LifetimeStats, type, e, amount, absolute);
+        }
+        CheckForCompletedObjectives(type);
+    }
+
+    public static void ChangeStatInArray(float[][] table, ObjectiveType type, int environment, float amount, bool absolute)
+    {
+        if (environment < 0 || environment >= table.Length) return;
+        var row = table[environment];
+        row[(int)type] = absolute ? amount : row[(int)type] + amount;
+    }
+
+    public static void ChangeStatInDictionary(Dictionary<int, float[]> map, ObjectiveType type, int environment, float amount, bool absolute)
+    {
+        if (!map.TryGetValue(environment, out var totals) || (int)type >= totals.Length) return;
+        totals[(int)type] = absolute ? amount : totals[(int)type] + amount;
+    }
+
+    /// <summary>
+    /// The lifetime keys a count can reach: all environments (-1) and the set being played. A set never
+    /// played has no key, which reads as zeros and keeps the save small.
+    /// </summary>
+    public static void EnsureLifetimeKeys(PlayerStats p)
+    {
+        EnsureLifetimeKey(p, -1);
+        if (currentEnvironment >= 0) EnsureLifetimeKey(p, currentEnvironment);
+    }
+
+    private static void EnsureLifetimeKey(PlayerStats p, int e)
+    {
+        if (!p.LifetimeStats.ContainsKey(e)) p.LifetimeStats[e] = new float[ObjectiveTypes.LifetimeCount];
+    }
+
+    public static int GetGenericStat(ObjectiveType type) => (int)type is >= 0 and < Types ? CutToInt(GenericStatsPerRun[(int)type]) : 0;
+
+    public static int GetEnvironmentStat(ObjectiveType type, int environment) =>
+        environment >= 0 && environment < EnvironmentSetStatsPerRun.Length && (int)type is >= 0 and < Types
+            ? CutToInt(EnvironmentSetStatsPerRun[environment][(int)type]) : 0;
+
+    /// <summary>This run's count of a type (for one environment set when it is 0 or more).</summary>
+    public static int GetStatForObjectiveType(ObjectiveType type, int environment)
+    {
+        var p = Player;
+        switch (type)
+        {
+            case ObjectiveType.UnlockPowerups: return p?.powersPurchased.Count ?? 0;
+            case ObjectiveType.UnlockConsumables: return p?.consumablesPurchasedQuantity.Count ?? 0;
+            case ObjectiveType.PassTheCornfields:
+            case ObjectiveType.DistanceWithoutTransition: return 0;
+        }
+        return environment >= 0 ? GetEnvironmentStat(type, environment) : GetGenericStat(type);
+    }
+
+    /// <summary>The lifetime total of a type below 25 (0 for an environment never met), else -1.</summary>
+    public static int GetStatForLifetimeObjectiveType(ObjectiveType type, int environment)
+    {
+        if ((int)type >= ObjectiveTypes.LifetimeCount) return -1;
+        var p = Player;
+        if (p == null || !p.LifetimeStats.TryGetValue(environment, out var totals) || (int)type >= totals.Length) return 0;
+        return CutToInt(totals[(int)type]);
+    }
+
+    private static int CutToInt(float v) => float.IsFinite(v) ? (int)Math.Clamp(MathF.Truncate(v), int.MinValue, int.MaxValue) : 0;
+
+    /// <summary>True when the day's activity progress changed since the activity file was last written.</summary>
+    public static bool ActivityDirty;
+
+    /// <summary>Checks the objectives that count this type: today's activity, the legendary ones, then the level slots (announced only; they are settled after the run).</summary>
+    public static void CheckForCompletedObjectives(ObjectiveType type)
+    {
+        var p = Player;
+        if (p == null) return;
+        var acts = ObjectivesManager.ActivityObjectives;
+        for (int i = 0; i < acts.Count; i++)
+        {
+            var o = acts[i];
+            if (o.First is not { } c || c.IsComplete) continue;
+            int before = c._earnedStatValue;
+            p.UpdateObjectiveStat(o, false, type);
+            if (c._earnedStatValue > before) ActivityDirty = true;
+            if (c.IsComplete) KestanGameProfile.SharedInstance?.checkCompletedActivityObj(o);
+        }
+        int t = (int)type;
+        if (t >= 0 && t < Types)
+        {
+            var quick = ObjectivesManager.QuickAccessLegendaryObjectives[t];
+            for (int i = quick.Count - 1; i >= 0; i--)
+            {
+                var o = quick[i];
+                if (o.First is not { } c || c._type != type)
+                {
+                    Warn("Incorrect type! Objective '" + o._title + "' somehow got put in the wrong slot of QuickAccessLegendaryObjectives");
+                    continue;
+                }
+                if (p.legendaryObjectivesEarned.Contains(o._id)) continue;
+                p.UpdateObjectiveStat(o, false, type);
+                if (!c.IsComplete) continue;
+                p.legendaryObjectivesEarned.Add(o._id);
+                quick.RemoveAt(i);
+                if (!p.objectivesUnclaimed.Contains(o._id)) p.objectivesUnclaimed.Add(o._id);
+                if (o._pointValue > 0) objectivesQueue.Add(o.AchievementName);
+                Announce(o._id);
+            }
+        }
+        p.AnnounceCompletedSlots(type);
+    }
+
+    /// <summary>Achievement names of completed objectives with points, waiting for the platform.</summary>
+    public static readonly List<string> objectivesQueue = new();
+
+    public static string AchievementName(ObjectiveProtoData o) => o.AchievementName;
+
+    /// <summary>Room for the completions of a long session, so a completion during a run allocates nothing.</summary>
+    public static void Reserve(PlayerStats p)
+    {
+        int all = ObjectivesManager.Objectives.Count + ObjectivesManager.LegendaryObjectives.Count + ObjectivesManager.AllActivityObjectives.Count;
+        p.objectivesUnclaimed.EnsureCapacity(p.objectivesUnclaimed.Count + all);
+        p.legendaryObjectivesEarned.EnsureCapacity(ObjectivesManager.LegendaryObjectives.Count);
+        objectivesQueue.EnsureCapacity(objectivesQueue.Count + all);
+        CompletedThisProcess.EnsureCapacity(CompletedThisProcess.Count + all);
+    }
+
+    /// <summary>Ids of objectives completed in this process, in order.</summary>
+    public static readonly List<int> CompletedThisProcess = new();
+
+    internal static void Announce(int id)
+    {
+        CompletedThisProcess.Add(id);
+        RunEvents.SharedInstance?.ObjectiveCompleted.Raise(id);
+    }
+
+    private static Notify? logger;
+    private static void Warn(string message) => (logger ??= new Notify("ObjectivesDataUpdater")).Warning(message);
+
+    // The distance-without kinds: distance gone this run before the first coin, power or pickup, and the
+    // longest stretch between stumbles.
+    private static bool coinSeen, powerupSeen;
+    private static float sinceStumble;
+
+    public static void NoteCoin() => coinSeen = true;
+    public static void NotePowerup() => powerupSeen = true;
+    public static void NoteStumble() => sinceStumble = 0f;
+
+    /// <summary>Ground distance gained this frame, with the distance-without kinds it also extends.</summary>
+    public static void AddDistance(float gained)
+    {
+        if (!(gained > 0f) || IsTutorialAlive()) return;
+        AddToGenericStat(ObjectiveType.Distance, gained);
+        if (!coinSeen) AddToGenericStat(ObjectiveType.DistanceWithoutCoins, gained);
+        if (!powerupSeen) AddToGenericStat(ObjectiveType.DistanceWithoutPowerups, gained);
+        sinceStumble += gained;
+        if (sinceStumble > GenericStatsPerRun[(int)ObjectiveType.DistanceWithoutStumble])
+            SetGenericStat(ObjectiveType.DistanceWithoutStumble, sinceStumble);
+        if (!HasArtifacts()) AddToGenericStat(ObjectiveType.DistanceWithoutArtifacts, gained);
+    }
+
+    private static bool HasArtifacts()
+    {
+        var p = Player;
+        if (p == null) return false;
+        var levels = p.artifactLevels;
+        for (int i = 0; i < levels.Count; i++) if (levels[i] > 0) return true;
+        return false;
+    }
+
+    /// <summary>A run starts in a set: the counters are cleared and the set is visited.</summary>
+    public static void StartRun(int environmentSetId)
+    {
+        Clear();
+        CurrentEnvironment = environmentSetId;
+        if (Player is { } p) EnsureLifetimeKeys(p);
+        KestanPlayer.SharedInstance?.EnvironmentsVisitedThisRun.Clear();
+        LogEnvironmentVisited(environmentSetId);
+    }
+
+    /// <summary>At the start of every run: over-time progress recorded, every run counter zeroed.</summary>
+    public static void Clear()
+    {
+        coinSeen = powerupSeen = false;
+        sinceStumble = 0f;
+        Player?.RecordOverTimeStats();
+        Array.Clear(GenericStatsPerRun);
+        foreach (var row in EnvironmentSetStatsPerRun) Array.Clear(row);
+        Player?.ClearObjectivesEarnedDuringRun();
+    }
+
+    /// <summary>A run starts in, or switches to, an environment set.</summary>
+    public static void LogEnvironmentVisited(int destinationEnvironmentId)
+    {
+        var p = Player;
+        if (p != null && !p.environmentsVisited.Contains(destinationEnvironmentId))
+        {
+            p.environmentsVisited.Add(destinationEnvironmentId);
+            AddToGenericStat(ObjectiveType.EnvironmentsVisitedAllTime, 1);
+        }
+        var runner = KestanPlayer.SharedInstance;
+        if (runner != null && !runner.EnvironmentsVisitedThisRun.Contains(destinationEnvironmentId))
+        {
+            runner.EnvironmentsVisitedThisRun.Add(destinationEnvironmentId);
+            AddToGenericStat(ObjectiveType.EnvironmentsVisitedSingleRun, 1);
+        }
+    }
+
+    /// <summary>Weekly challenges are not part of this game yet.</summary>
+    public static bool AreAnyWeeklyChallengesCompleted() => false;
+}
