@@ -39,7 +39,7 @@ public class BaseConsumable
     /// <summary>The effect in a run; the inventory has been spent by the caller.</summary>
     public virtual void Activate()
     {
-        // TODO: the objectives' UseConsumable counter once objectives exist.
+        ObjectivesDataUpdater.Add(ObjectiveType.UseConsumable, 1);
         Active = true;
     }
     public virtual void Deactivate() { Active = false; }
@@ -93,7 +93,7 @@ public sealed class HeadStartConsumable : BaseConsumable
         if (p == null) return;
         p.StartBoost(Value);
         p.HasSuperBoost = true;
-        // TODO: the objectives' UseConsumableHeadStart counter (UseConsumableMegaHeadStart when IsMega) once objectives exist.
+        ObjectivesDataUpdater.Add(IsMega ? ObjectiveType.UseConsumableMegaHeadStart : ObjectiveType.UseConsumableHeadStart, 1);
     }
 }
 
@@ -110,7 +110,7 @@ public sealed class ExtraMultiplierConsumable : BaseConsumable
         profile.AdditionalScoreMultiplier += (int)MathF.Floor(Value);
         // The runner took the multiplier when its run started; this run counts the bonus from now on.
         if (Runner is { } p) p.scoreMultiplier = profile.GetScoreMultiplier();
-        // TODO: the objectives' UseConsumableMultiplier counter once objectives exist.
+        ObjectivesDataUpdater.Add(ObjectiveType.UseConsumableMultiplier, 1);
     }
 }
 
@@ -124,7 +124,7 @@ public sealed class NoStumbleConsumable : BaseConsumable
         base.Activate();
         if (Runner is { } p) p.NoStumble = true;
         // TODO: the stumble-proof effect and its sound loop once runner effects and audio exist.
-        // TODO: the objectives' UseConsumableStumbleProof counter once objectives exist.
+        ObjectivesDataUpdater.Add(ObjectiveType.UseConsumableStumbleProof, 1);
     }
 }
 
@@ -137,7 +137,7 @@ public sealed class ThirdEyeConsumable : BaseConsumable
     {
         base.Activate();
         BonusItem.ShowAllPowerUps(true);
-        // TODO: the objectives' UseConsumableThirdEye counter once objectives exist.
+        ObjectivesDataUpdater.Add(ObjectiveType.UseConsumableThirdEye, 1);
     }
 
     public override void Deactivate()

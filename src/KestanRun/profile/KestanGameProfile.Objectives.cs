@@ -84,6 +84,8 @@ public partial class KestanGameProfile
         var p = Player;
         LastRunObjectivesCompleted = p.SettleObjectivesAfterRun(out var before);
         LastRunLevelBefore = before;
+        // A new level can bring artifacts into the store.
+        if (p.GetCurrentRank() != before) p.DiscoverArtifactsByLevel();
     }
 
     /// <summary>Collects the reward of a completed legendary objective or daily activity, then saves.</summary>

@@ -10,9 +10,8 @@ public sealed partial class PlayerStats
 
     /// <summary>
     /// The player's level, for discovery by rank.
-    /// TODO: read the level from the objectives' level progress once it is on main; until then every player is level 0.
     /// </summary>
-    public int CurrentPlayerLevel() => 0;
+    public int CurrentPlayerLevel() => GetCurrentRank();
 
     public bool IsArtifactPurchased(int id) => id >= 0 && GetArtifactLevel(id) > 0;
     public bool IsArtifactMaxedOut(int id) => id >= 0 && GetArtifactLevel(id) >= ArtifactStore.maxOfEachArtifact;
@@ -76,19 +75,29 @@ public sealed partial class PlayerStats
         if (artifactID < 0 || a == null) return false;
         if (!isAll && !CanAffordArtifact(artifactID, a)) return false;
         int before = GetArtifactLevel(artifactID);
-        // TODO: the objectives' ModifierLevel... counter of this stat type is set to `before` here
-        // (DoubleCoinsDistance: ModifierLevelDoubleCoins, CoinMeterFillRate: ModifierLevelEnchanter, LuckIncrease:
-        // ModifierLevelLuck, GeneralPowerDuration: ModifierLevelMagician, HeadStartDiscount: ModifierLevelBargainHunter).
+        if (ModifierLevelStat(a._statType) is ObjectiveType levelStat) ObjectivesDataUpdater.SetGenericStat(levelStat, before);
         var wallet = Wallet();
         if (!isAll) Pay(a._costType, GetCostForLevel(a));
         while (artifactLevels.Count <= artifactID) artifactLevels.Add(0);
         artifactLevels[artifactID] = isAll ? ArtifactStore.maxOfEachArtifact : before + 1;
-        // TODO: the objectives' ModifiersMaxed counter is set to CountArtifactsAtLevel(5), and UnlockArtifacts to CountArtifactsAtLevel(1).
+        ObjectivesDataUpdater.SetGenericStat(ObjectiveType.ModifiersMaxed, CountArtifactsAtLevel(ArtifactStore.maxOfEachArtifact));
+        ObjectivesDataUpdater.SetGenericStat(ObjectiveType.UnlockArtifacts, CountArtifactsAtLevel(1));
         if (SaveAfterPurchase("artifact " + artifactID)) return true;
         artifactLevels[artifactID] = before;
         Restore(wallet);
         return false;
     }
+
+    // The objective that counts the level of an artifact of this stat, if any.
+    private static ObjectiveType? ModifierLevelStat(StatType stat) => stat switch
+    {
+        StatType.DoubleCoinsDistance => ObjectiveType.ModifierLevelDoubleCoins,
+        StatType.CoinMeterFillRate => ObjectiveType.ModifierLevelEnchanter,
+        StatType.LuckIncrease => ObjectiveType.ModifierLevelLuck,
+        StatType.GeneralPowerDuration => ObjectiveType.ModifierLevelMagician,
+        StatType.HeadStartDiscount => ObjectiveType.ModifierLevelBargainHunter,
+        _ => null,
+    };
 
     /// <summary>How many artifacts are at <paramref name="level"/> or above.</summary>
     public int CountArtifactsAtLevel(int level)
@@ -103,7 +112,7 @@ public sealed partial class PlayerStats
     {
         if (!CanAffordArtifactGem(artifactID, protoData)) return false;
         if (!artifactsGemmed.Contains(artifactID)) artifactsGemmed.Add(artifactID);
-        // TODO: the objectives' EmbueModifier counter once objectives exist.
+        ObjectivesDataUpdater.Add(ObjectiveType.EmbueModifier, 1);
         specialCurrencyCount -= 1;
         return true;
     }

@@ -59,7 +59,7 @@ public sealed partial class PlayerStats
         var wallet = Wallet();
         powersPurchased.Add(powerID);
         Pay(power.CostType, power.GetFinalCost());
-        // TODO: the objectives' UnlockPowerups counter once objectives exist.
+        // The objectives read UnlockPowerups from the owned list itself.
         if (SaveAfterPurchase("power " + powerID)) return true;
         powersPurchased.Remove(powerID);
         Restore(wallet);
@@ -97,7 +97,7 @@ public sealed partial class PlayerStats
         EnsureConsumableSlot(consumableID);
         consumablesPurchasedQuantity[consumableID]++;
         Pay(c.CostType, c.GetFinalCost());
-        // TODO: the objectives' UnlockConsumables counter once objectives exist.
+        // The objectives read UnlockConsumables from the owned counts themselves.
         if (SaveAfterPurchase("consumable " + consumableID)) return true;
         consumablesPurchasedQuantity[consumableID]--;
         Restore(wallet);
@@ -146,7 +146,7 @@ public sealed partial class PlayerStats
         var wallet = Wallet();
         c.unlocked = true;
         Pay(c.unlockCostType, c.GetFinalCost());
-        // TODO: the objectives' UnlockCharacters counter once objectives exist.
+        ObjectivesDataUpdater.Add(ObjectiveType.UnlockCharacters, 1);
         if (SaveAfterPurchase("character " + characterID)) return true;
         c.unlocked = false;
         Restore(wallet);

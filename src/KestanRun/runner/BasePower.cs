@@ -32,7 +32,7 @@ public class BasePower
     public virtual void activate()
     {
         Active = true;
-        // TODO: the objectives' "UseAbility" stat once objectives exist.
+        // The objectives count a use from the run's PowerUsed event.
     }
 
     public virtual void deactivate()

@@ -28,6 +28,35 @@ public class ArtifactTests
     }
 
     [Fact]
+    public void Buying_levels_counts_owned_maxed_and_the_stat_level_for_the_objectives()
+    {
+        using var f = new ProfileFixture(new[] { Priced(0, stat: "LuckIncrease"), Priced(1, stat: "MaxSpeed") });
+        var p = f.Profile.Player;
+        p.coinCount = 100000;
+        Array.Clear(ObjectivesDataUpdater.GenericStatsPerRun);
+        Assert.True(p.PurchaseArtifact(0, false, null));
+        Assert.True(p.PurchaseArtifact(0, false, null));
+        Assert.True(p.PurchaseArtifact(1, true, null));
+        Assert.Equal(2, ObjectivesDataUpdater.GetGenericStat(ObjectiveType.UnlockArtifacts));
+        Assert.Equal(1, ObjectivesDataUpdater.GetGenericStat(ObjectiveType.ModifiersMaxed));
+        // The level the luck artifact had before its last purchase.
+        Assert.Equal(1, ObjectivesDataUpdater.GetGenericStat(ObjectiveType.ModifierLevelLuck));
+    }
+
+    [Fact]
+    public void Reaching_a_level_after_a_run_discovers_the_artifacts_of_that_rank()
+    {
+        using var f = new ProfileFixture(new[] { Priced(0, rank: 0), Priced(1, rank: 2), Priced(2, rank: 9) });
+        var p = f.Profile.Player;
+        p.DiscoverArtifactsByLevel();
+        Assert.Equal(new[] { 0 }, p.artifactsDiscovered);
+        // Three earned objectives a level: six earned is level 3.
+        p.objectivesEarned.AddRange(Enumerable.Range(5000, 6));
+        Assert.True(p.DiscoverArtifactsByLevel());
+        Assert.Equal(new[] { 0, 1 }, p.artifactsDiscovered);
+    }
+
+    [Fact]
     public void A_record_without_prices_costs_10000_a_level()
     {
         var a = new ArtifactProtoData(new OrderedDictionary<string, object?> { ["PID"] = 1L });
