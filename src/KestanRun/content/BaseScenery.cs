@@ -13,31 +13,42 @@ public static class BaseScenery
     public static readonly Color Leaves = Color.Hex("#3f8f45");
     public static readonly Color Rock = Color.Hex("#9a9a94");
 
-    public static void BuildOpening(Scene scene, Transform parent)
+    /// <summary>
+    /// The scenery around the start of a run in <paramref name="set"/>'s colours. The track itself is laid
+    /// from the start line on, and a themed set's opening bends within a few pieces, so the path here runs
+    /// only behind the start line and the trees stand beside the start or well off to the sides.
+    /// </summary>
+    public static void BuildOpening(Scene scene, Transform parent, int set = 0)
     {
+        var pal = Content.Track.ThemedArt.MainPalette(set);
+        Color grass = pal?.Ground ?? Grass, grassDark = pal?.Bank ?? GrassDark, path = pal?.Path ?? Path;
+        Color bark = pal?.Bark ?? Bark, leaves = pal?.Leaves ?? Leaves, rock = pal?.Rock ?? Rock;
         var mat = new Material("base-scenery", Color.White);
-        Add(scene, parent, "Meadow", new MeshBuilder().AddBox(new Vector3(0, -0.55f, 60), new Vector3(400, 1, 400), Grass).ToMesh("meadow"), mat);
-        Add(scene, parent, "StartPath", new MeshBuilder().AddBox(new Vector3(0, -0.04f, 20), new Vector3(4, 0.1f, 60), Path).ToMesh("start-path"), mat);
+        Add(scene, parent, "Meadow", new MeshBuilder().AddBox(new Vector3(0, -0.55f, 60), new Vector3(400, 1, 400), grass).ToMesh("meadow"), mat);
+        Add(scene, parent, "StartPath", new MeshBuilder().AddBox(new Vector3(0, -0.04f, -20), new Vector3(4, 0.1f, 40), path).ToMesh("start-path"), mat);
 
-        // Trees stand clear of the path so the runner's lane reads at a glance.
+        // Trees stand clear of the path so the runner's lane reads at a glance: beside the start, or far out.
         var rnd = new System.Random(12);
         for (int i = 0; i < 28; i++)
         {
             float side = i % 2 == 0 ? -1 : 1;
-            var pos = new Vector3(side * (6 + (float)rnd.NextDouble() * 30), 0, -10 + i * 5.5f + (float)rnd.NextDouble() * 3);
+            float z = -10 + i * 5.5f + (float)rnd.NextDouble() * 3;
+            float x = side * (6 + (float)rnd.NextDouble() * 30);
+            if (z > 12f && MathF.Abs(x) < 30f) x = side * (30f + (float)rnd.NextDouble() * 10f);
+            var pos = new Vector3(x, 0, z);
             float h = 3 + (float)rnd.NextDouble() * 3;
             // The crown is a cone whose base sits 0.4 of the height up the trunk; prisms are placed by their middle.
             var tree = new MeshBuilder()
-                .AddBox(pos + new Vector3(0, h * 0.25f, 0), new Vector3(0.5f, h * 0.5f, 0.5f), Bark)
-                .AddCylinder(pos + new Vector3(0, h * 0.9f, 0), 1.6f + (float)rnd.NextDouble(), 0f, h, 7, i % 3 == 0 ? GrassDark : Leaves, i % 3 == 0 ? GrassDark : Leaves)
+                .AddBox(pos + new Vector3(0, h * 0.25f, 0), new Vector3(0.5f, h * 0.5f, 0.5f), bark)
+                .AddCylinder(pos + new Vector3(0, h * 0.9f, 0), 1.6f + (float)rnd.NextDouble(), 0f, h, 7, i % 3 == 0 ? grassDark : leaves, i % 3 == 0 ? grassDark : leaves)
                 .ToMesh("tree");
             Add(scene, parent, "Tree", tree, mat);
         }
         for (int i = 0; i < 10; i++)
         {
             float side = i % 2 == 0 ? 1 : -1;
-            var pos = new Vector3(side * (4 + (float)rnd.NextDouble() * 12), 0.3f, (float)rnd.NextDouble() * 80);
-            Add(scene, parent, "Rock", new MeshBuilder().AddBox(pos, new Vector3(1.2f, 0.8f, 1f) * (0.6f + (float)rnd.NextDouble()), Rock).ToMesh("rock"), mat);
+            var pos = new Vector3(side * (4 + (float)rnd.NextDouble() * 12), 0.3f, -12f + (float)rnd.NextDouble() * 22f);
+            Add(scene, parent, "Rock", new MeshBuilder().AddBox(pos, new Vector3(1.2f, 0.8f, 1f) * (0.6f + (float)rnd.NextDouble()), rock).ToMesh("rock"), mat);
         }
     }
 

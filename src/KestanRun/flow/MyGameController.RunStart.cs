@@ -33,13 +33,19 @@ public partial class MyGameController
         CreateInitialTrack();
     }
 
+    private int openingBuiltFor = int.MinValue;
+
     /// <summary>The opening scenery stays until 5 s into a run.</summary>
     public void LayOpeningScenery()
     {
         if (StartingSetPiece == null) return;
-        if (StartingSetPiece.transform.childCount > 0) { StartingSetPiece.SetActive(true); startingSetPieceOn = true; return; }
-        // TODO: the set's opening-tile template once environment sets carry one; the base scenery is built by content.
-        BaseScenery.BuildOpening(scene, StartingSetPiece.transform);
+        int set = TrackBuilder.SharedInstance?.CurrentEnvironmentSetId ?? EnvironmentSetIds.Vavav;
+        if (StartingSetPiece.transform.childCount > 0 && openingBuiltFor == set) { StartingSetPiece.SetActive(true); startingSetPieceOn = true; return; }
+        // Built once per set: a run in another set gets that set's colours.
+        var kids = StartingSetPiece.transform.Children;
+        for (int i = kids.Count - 1; i >= 0; i--) GameObject.DestroyImmediate(kids[i].gameObject);
+        BaseScenery.BuildOpening(scene, StartingSetPiece.transform, set);
+        openingBuiltFor = set;
         StartingSetPiece.SetActive(true);
         startingSetPieceOn = true;
     }

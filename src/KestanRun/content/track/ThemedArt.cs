@@ -241,6 +241,10 @@ internal static class ThemedArt
 
     public static readonly SetLooks[] Sets = { Glimmerfen, VoruDovora, Quarryline, Spirehold };
 
+    /// <summary>The main area's palette of a themed set (1 to 4); null for the base set or an unknown id.</summary>
+    internal static Palette? MainPalette(int set) =>
+        set >= 1 && set <= Sets.Length && Sets[set - 1].Areas.TryGetValue(Sets[set - 1].MainArea, out var look) ? look.P : null;
+
     /// <summary>Every variation of the set's catalog, once each, in catalog order, under its full name.</summary>
     public static IEnumerable<(string name, Func<PieceArt> build)> Pieces(SetLooks set)
     {
