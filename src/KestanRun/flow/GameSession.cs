@@ -234,10 +234,24 @@ public sealed class GameSession : IDisposable
             ["bankedGems"] = World.Profile.Player.specialCurrencyCount,
             ["bestScore"] = World.Profile.Player.bestScore,
             ["lifetimePlays"] = World.Profile.Player.lifetimePlays,
+            ["playerLevel"] = World.Profile.Player.GetCurrentRank(),
+            ["objectivesCompleted"] = IntArray(ObjectivesDataUpdater.CompletedThisProcess, objectivesBefore),
+            ["consumablesUsed"] = c.ConsumablesUsed,
+            ["artifactLevels"] = IntArray(World.Profile.Player.artifactLevels),
             ["continues"] = World.Offer.Continues,
             ["offersDeclined"] = World.Offer.OffersDeclined,
         };
     }
+
+    private static JsonArray IntArray(List<int> values, int from = 0)
+    {
+        var a = new JsonArray();
+        for (int i = Math.Max(0, from); i < values.Count; i++) a.Add((JsonNode)JsonValue.Create(values[i]));
+        return a;
+    }
+
+    // Objectives completed before this session (an earlier session in the same process) are not its own.
+    private readonly int objectivesBefore = ObjectivesDataUpdater.CompletedThisProcess.Count;
 
     private JsonObject DeathsByType()
     {

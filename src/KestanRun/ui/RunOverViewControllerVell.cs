@@ -13,7 +13,8 @@ public sealed class RunOverViewControllerVell : UIViewControllerVell
 {
     public RunLauncher? Launcher;
 
-    private UILabel? score, distance, coins, best, banked, newBest;
+    private UILabel? score, distance, coins, best, banked, newBest, level, objectivesCaption;
+    private readonly UILabel[] objectiveLines = new UILabel[3];
     private UIButton? playAgain;
 
     public RunOverViewControllerVell(UIRoot ui) : base(ui) { }
@@ -26,7 +27,7 @@ public sealed class RunOverViewControllerVell : UIViewControllerVell
         into.modal = true;
         into.layer = 11;
         into.Add(new UIPanel("Dim") { anchor = UIAnchor.Stretch, color = new Color(0.02f, 0.03f, 0.08f, 0.55f) });
-        var panel = into.Add(new UIPanel("RunOverPanel") { size = new Vector2(560, 470), position = new Vector2(0, 10), color = new Color(0.07f, 0.09f, 0.17f, 0.94f), cornerRadius = 22f, blocksPointer = true });
+        var panel = into.Add(new UIPanel("RunOverPanel") { size = new Vector2(560, 600), position = new Vector2(0, 10), color = new Color(0.07f, 0.09f, 0.17f, 0.94f), cornerRadius = 22f, blocksPointer = true });
         panel.Add(new UILabel("Title", "Run over", 54f)
         {
             anchor = UIAnchor.Top, position = new Vector2(0, -56), color = Color.Hex("#ffd24a"), effect = UITextEffect.Outline, effectColor = new Color(0.1f, 0.12f, 0.3f, 0.9f),
@@ -37,6 +38,10 @@ public sealed class RunOverViewControllerVell : UIViewControllerVell
         coins = Row(panel, "Coins", -226, Color.Hex("#ffd24a"));
         best = Row(panel, "Best score", -268, new Color(0.8f, 0.85f, 0.95f));
         banked = Row(panel, "Banked coins", -310, new Color(0.8f, 0.85f, 0.95f));
+        level = Row(panel, "Level", -352, Color.Hex("#9fe8ff"));
+        objectivesCaption = panel.Add(new UILabel("ObjectivesCaption", "Objectives completed", 24f) { anchor = UIAnchor.Top, position = new Vector2(0, -394), color = new Color(0.75f, 0.8f, 0.9f) });
+        for (int i = 0; i < objectiveLines.Length; i++)
+            objectiveLines[i] = panel.Add(new UILabel("Objective" + i, "", 24f) { anchor = UIAnchor.Top, position = new Vector2(0, -428 - 30 * i), color = new Color(0.55f, 1f, 0.65f) });
 
         playAgain = panel.Add(new UIButton("PlayAgain")
         {
@@ -47,7 +52,8 @@ public sealed class RunOverViewControllerVell : UIViewControllerVell
         playAgain.SetText(key.Length > 0 ? "Play again  " + key : "Play again", 30f);
         playAgain.OnClick += PlayAgain;
         // Sized for any number they show, so filling them allocates nothing.
-        foreach (var l in new[] { score, distance, coins, best, banked }) { l.SetText("0,000,000,000 m"); l.SetText(""); }
+        foreach (var l in new[] { score, distance, coins, best, banked, level }) { l.SetText("0,000,000,000 m"); l.SetText(""); }
+        foreach (var l in objectiveLines) { l.SetText(new string('M', 48)); l.SetText(""); }
     }
 
     // A caption on the left, its number on the right.
@@ -70,6 +76,18 @@ public sealed class RunOverViewControllerVell : UIViewControllerVell
         best?.SetNumber(profile?.Player.bestScore ?? 0, "N0");
         banked?.SetNumber(profile?.Player.coinCount ?? 0, "N0");
         if (newBest != null) newBest.visible = profile?.IsBestScoreRecord ?? false;
+        level?.SetNumber(profile?.Player.GetCurrentRank() ?? 1, "N0");
+        // The objectives this run completed, by title (the catalog's own strings: nothing is built here).
+        var done = profile?.LastRunObjectivesCompleted;
+        int n = done?.Count ?? 0;
+        if (objectivesCaption != null) objectivesCaption.visible = n > 0;
+        for (int i = 0; i < objectiveLines.Length; i++)
+        {
+            var line = objectiveLines[i];
+            var o = i < n ? ObjectivesManager.FindObjectiveByID(done![i]) ?? ObjectivesManager.FindLegendaryByID(done[i]) : null;
+            line.visible = o != null;
+            if (o != null) line.SetText(o._title);
+        }
         base.appear();
         // Enter and the pad's A click the focused button.
         Ui.Focused = playAgain;

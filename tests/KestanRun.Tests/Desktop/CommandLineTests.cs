@@ -111,6 +111,11 @@ public class CommandLineTests
         Assert.True((int)second["lifetimePlays"]! > plays, second.ToJsonString());
         Assert.True((int)second["bankedCoins"]! > banked, second.ToJsonString());
         Assert.True((int)second["bestScore"]! >= (int)first["bestScore"]!);
+        // Objectives completed in those runs raise the level; the report names them and the owned artifact levels.
+        Assert.True((int)second["playerLevel"]! >= (int)first["playerLevel"]! && (int)first["playerLevel"]! >= 1, second.ToJsonString());
+        Assert.IsType<JsonArray>(second["objectivesCompleted"]);
+        Assert.Equal(ArtifactStore.HighestId() + 1, ((JsonArray)second["artifactLevels"]!).Count);
+        Assert.NotNull(second["consumablesUsed"]);
 
         // One character of the main save's hash changed: the backup carries the progress and the file is kept aside.
         var main = Path.Combine(dir, "stats.sav");
