@@ -27,11 +27,25 @@ public class ShippedCatalogTests
     }
 
     [Fact]
+    public void A_new_player_buys_a_first_upgrade_after_a_few_runs_and_a_fifth_level_takes_many()
+    {
+        using var f = new ProfileFixture();
+        Assert.True(ArtifactStore.LoadFile());
+        int start = f.Profile.Player.coinCount;
+        var coinArtifacts = ArtifactStore.Artifacts.Where(a => a._costType == CostType.Coin).ToList();
+        int cheapest = Math.Min(coinArtifacts.Min(a => a.GetCost(1)), PowerStore.Powers.Where(p => p.Cost > 0 && p.CostType == CostType.Coin).Min(p => p.Cost));
+        // A run banks a few hundred coins: the first buy is two or three runs away, not at once.
+        Assert.InRange(cheapest - start, 200, 1500);
+        // Every fifth level costs more than a hundred such runs.
+        Assert.All(coinArtifacts, a => Assert.True(a.GetCost(5) >= 40000, a._title));
+    }
+
+    [Fact]
     public void A_table_whose_hash_does_not_match_is_not_used()
     {
         using var f = new ProfileFixture(open: false);
         var path = Path.Combine(f.DataFolder, "VELLGameData", "Artifacts.json");
-        File.WriteAllText(path, File.ReadAllText(path).Replace("\"Cost\":750", "\"Cost\":1"));
+        File.WriteAllText(path, File.ReadAllText(path).Replace("\"Cost\":2000,", "\"Cost\":1,"));
         Assert.False(ArtifactStore.LoadFile());
         Assert.Equal(0, ArtifactStore.GetNumberOfArtifacts());
         Assert.Contains(f.Settings.Warnings, w => w.Contains("fails its check"));
