@@ -109,7 +109,9 @@ public sealed class Autopilot : Component
         }
         sinceDeath = 0;
         if (c.IsPaused || c.IsInCountdown || p.Hold || p.dying) return;
-        if (RunSeconds > 0f && c.TimeSinceGameStart > RunSeconds)
+        // The tutorial is not a run that a death ends (a death replays its step): the pilot plays it through
+        // and lets go only in the run that follows.
+        if (RunSeconds > 0f && c.TimeSinceGameStart > RunSeconds && !c.IsTutorialMode)
         {
             touch.PilotLeanLeft = touch.PilotLeanRight = false;
             return;

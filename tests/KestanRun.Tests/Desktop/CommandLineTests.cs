@@ -130,6 +130,16 @@ public class CommandLineTests
         Assert.Equal(text[..at] + (text[at] == 'a' ? 'b' : 'a') + text[(at + 1)..], File.ReadAllText(aside[0]));
     }
 
+    [Fact]
+    public void A_new_player_with_a_run_length_plays_the_tutorial_through_and_then_banks_real_runs()
+    {
+        // A new player's first run is the tutorial, where a death replays the step instead of ending the run.
+        using var f = new SettingsFixture(app: "default-tutorial-status = 0\nstarting-envset = 1\n", shippedTables: true);
+        var r = RunReportIn(f, Path.Combine(f.Root, "new"), "--frames", "30000", "--seed", "5", "--autopilot", "--autopilot-run-seconds", "30");
+        Assert.True((int)r["lifetimePlays"]! >= 2, r.ToJsonString());
+        Assert.True((int)r["bankedCoins"]! > 1500, r.ToJsonString());
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "ten")]
