@@ -131,3 +131,53 @@ public class ProfileSaveBenchmarks
     [Benchmark]
     public bool Deserialize() => profile.Deserialize();
 }
+
+/// <summary>
+/// Counting one run event with three active objectives, every legendary objective and the daily
+/// activities loaded; and the end-of-run pass over the objectives.
+/// </summary>
+[MemoryDiagnoser]
+public class ObjectiveBenchmarks
+{
+    private string dir = null!;
+    private Scene scene = null!;
+    private KestanGameProfile profile = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.WriteToConsole = false;
+        dir = Path.Combine(Path.GetTempPath(), "kestan-bench-objectives-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        PersistentData.SetOverride(dir);
+        scene = new Scene();
+        var go = new GameObject("GameProfile", scene);
+        go.SetActive(false);
+        profile = go.AddComponent<KestanGameProfile>();
+        CharacterRoster.Configure(profile);
+        go.SetActive(true);
+        scene.StartPending();
+        Console.WriteLine($"// active objective slots: {profile.Player.objectivesActive.Count(o => o != null)}");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        scene.Dispose();
+        PersistentData.SetOverride(null);
+        try { Directory.Delete(dir, true); } catch { }
+    }
+
+    [Benchmark]
+    public void CountOneCoin() => ObjectivesDataUpdater.Add(ObjectiveType.CollectCoins, 1);
+
+    [Benchmark]
+    public void CountDistance() => ObjectivesDataUpdater.Add(ObjectiveType.Distance, 2.5f);
+
+    [Benchmark]
+    public int EndOfRunPass()
+    {
+        profile.SettleObjectivesAfterRun();
+        return profile.LastRunObjectivesCompleted.Count;
+    }
+}
