@@ -68,10 +68,9 @@ public partial class KestanGameProfile
         var player1 = FindPlayerStats(1);
         player1?.RecordLegendaryProgress();
         var version = AppVersion();
-        // The set being played is the one a player comes back to.
-        int? playing = EnvironmentSetManager.SharedInstance?.CurrentSetId;
+        // TODO: the environment set manager's current set, once it exists, replaces the stored one.
         var players = new List<object?>(Players.Count);
-        foreach (var p in Players) players.Add(p.ToDict(playing ?? p.savedEnvSet, version));
+        foreach (var p in Players) players.Add(p.ToDict(p.savedEnvSet, version));
         var characters = new List<object?>(Characters.Count);
         foreach (var c in Characters) characters.Add(c.ToDict());
         return new OrderedDictionary<string, object?>
