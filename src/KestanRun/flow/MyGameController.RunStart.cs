@@ -33,19 +33,26 @@ public partial class MyGameController
         CreateInitialTrack();
     }
 
-    private int openingBuiltFor = int.MinValue;
-
     /// <summary>The opening scenery stays until 5 s into a run.</summary>
     public void LayOpeningScenery()
     {
         if (StartingSetPiece == null) return;
         int set = TrackBuilder.SharedInstance?.CurrentEnvironmentSetId ?? EnvironmentSetIds.Vavav;
-        if (StartingSetPiece.transform.childCount > 0 && openingBuiltFor == set) { StartingSetPiece.SetActive(true); startingSetPieceOn = true; return; }
-        // Built once per set: a run in another set gets that set's colours.
-        var kids = StartingSetPiece.transform.Children;
-        for (int i = kids.Count - 1; i >= 0; i--) GameObject.DestroyImmediate(kids[i].gameObject);
-        BaseScenery.BuildOpening(scene, StartingSetPiece.transform, set);
-        openingBuiltFor = set;
+        // One group per set, all built the first time: a run that starts in another set (after a tunnel)
+        // only switches groups instead of building meshes in the frame it starts.
+        var root = StartingSetPiece.transform;
+        if (root.childCount < EnvironmentSetIds.Count)
+        {
+            var kids = root.Children;
+            for (int i = kids.Count - 1; i >= 0; i--) GameObject.DestroyImmediate(kids[i].gameObject);
+            for (int s = 0; s < EnvironmentSetIds.Count; s++)
+            {
+                var group = new GameObject("Opening" + s, root);
+                BaseScenery.BuildOpening(scene, group.transform, s);
+            }
+        }
+        var groups = root.Children;
+        for (int i = 0; i < groups.Count; i++) groups[i].gameObject.SetActive(i == set);
         StartingSetPiece.SetActive(true);
         startingSetPieceOn = true;
     }
