@@ -20,6 +20,7 @@ public partial class MyGameController
         TrackPiece.WarmPrefabs();
         // TODO: the set's track materials and audio once environment sets and audio exist.
         NeededSkyBox = TrackBuilder.SharedInstance?.CurrentEnvironmentSetId ?? 0;
+        ApplySetLook(NeededSkyBox);
         // TODO: spawn the set's sky once environment sets carry one.
         TrackPiece.WarmPools();
         BonusItem.WarmPool();
@@ -31,6 +32,20 @@ public partial class MyGameController
         TutorialSegmentID = 0;
         ResetLevelInformation();
         CreateInitialTrack();
+    }
+
+    /// <summary>The set's sky and haze for the run: fog colour and distances, the sky gradient, the camera's clear colour.</summary>
+    public void ApplySetLook(int set)
+    {
+        var look = EnvironmentSetLooks.For(set);
+        var r = scene.Render;
+        r.fogColor = look.Fog;
+        r.fogStartDistance = look.FogStart;
+        r.fogEndDistance = look.FogEnd;
+        r.ambientLight = look.Ambient;
+        r.skyTop = look.SkyTop;
+        r.skyHorizon = look.Fog;
+        if (MainCamera != null) MainCamera.backgroundColor = look.Fog;
     }
 
     /// <summary>The opening scenery stays until 5 s into a run.</summary>
