@@ -247,7 +247,8 @@ public class CommandLineTests
             // The data folder is made by the session, after the signals are taken over: from then on a signal ends the game.
             for (int i = 0; i < 600 && !Directory.Exists(data) && !head.HasExited; i++) Thread.Sleep(50);
             Assert.True(Directory.Exists(data), "the game started");
-            Thread.Sleep(300);
+            // Past the first frame (about half a second after the folder appears, longer on a loaded machine).
+            Thread.Sleep(2000);
             Assert.Equal(0, Kill(head.Pid, signal switch { "INT" => 2, "TERM" => 15, _ => 1 }));
             var r = head.Wait();
             Assert.True(r.ExitCode == 0, r.ToString());
