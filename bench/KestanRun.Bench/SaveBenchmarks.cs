@@ -85,23 +85,14 @@ public class SaveBenchmarks
 [MemoryDiagnoser]
 public class ProfileSaveBenchmarks
 {
-    private string dir = null!;
-    private Scene scene = null!;
+    private BenchProfile bench = null!;
     private KestanGameProfile profile = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.WriteToConsole = false;
-        dir = Path.Combine(Path.GetTempPath(), "kestan-bench-profile-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        PersistentData.SetOverride(dir);
-        scene = new Scene();
-        var go = new GameObject("GameProfile", scene);
-        go.SetActive(false);
-        profile = go.AddComponent<KestanGameProfile>();
-        CharacterRoster.Configure(profile);
-        go.SetActive(true);
+        bench = new BenchProfile("kestan-bench-profile-", startFrame: false);
+        profile = bench.Profile;
         var p = profile.Player;
         for (int i = 0; i < p.artifactLevels.Count; i++) p.artifactLevels[i] = i % 6;
         for (int i = 0; i < p.consumablesPurchasedQuantity.Count; i++) p.consumablesPurchasedQuantity[i] = 3 * i;
@@ -118,12 +109,7 @@ public class ProfileSaveBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        scene.Dispose();
-        PersistentData.SetOverride(null);
-        try { Directory.Delete(dir, true); } catch { }
-    }
+    public void Cleanup() => bench.Dispose();
 
     [Benchmark]
     public bool Serialize() => profile.Serialize();
@@ -139,34 +125,19 @@ public class ProfileSaveBenchmarks
 [MemoryDiagnoser]
 public class ObjectiveBenchmarks
 {
-    private string dir = null!;
-    private Scene scene = null!;
+    private BenchProfile bench = null!;
     private KestanGameProfile profile = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.WriteToConsole = false;
-        dir = Path.Combine(Path.GetTempPath(), "kestan-bench-objectives-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        PersistentData.SetOverride(dir);
-        scene = new Scene();
-        var go = new GameObject("GameProfile", scene);
-        go.SetActive(false);
-        profile = go.AddComponent<KestanGameProfile>();
-        CharacterRoster.Configure(profile);
-        go.SetActive(true);
-        scene.StartPending();
+        bench = new BenchProfile("kestan-bench-objectives-", startFrame: true);
+        profile = bench.Profile;
         Console.WriteLine($"// active objective slots: {profile.Player.objectivesActive.Count(o => o != null)}");
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        scene.Dispose();
-        PersistentData.SetOverride(null);
-        try { Directory.Delete(dir, true); } catch { }
-    }
+    public void Cleanup() => bench.Dispose();
 
     [Benchmark]
     public void CountOneCoin() => ObjectivesDataUpdater.Add(ObjectiveType.CollectCoins, 1);
@@ -179,5 +150,36 @@ public class ObjectiveBenchmarks
     {
         profile.SettleObjectivesAfterRun();
         return profile.LastRunObjectivesCompleted.Count;
+    }
+}
+
+/// <summary>A profile in a scene of its own over a throw-away persistent folder, configured as the game does.</summary>
+internal sealed class BenchProfile : IDisposable
+{
+    private readonly string dir;
+    private readonly Scene scene;
+    public readonly KestanGameProfile Profile;
+
+    /// <param name="startFrame">Runs the profile's first frame too (its catalogs and objective slots).</param>
+    public BenchProfile(string prefix, bool startFrame)
+    {
+        Log.WriteToConsole = false;
+        dir = Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        PersistentData.SetOverride(dir);
+        scene = new Scene();
+        var go = new GameObject("GameProfile", scene);
+        go.SetActive(false);
+        Profile = go.AddComponent<KestanGameProfile>();
+        CharacterRoster.Configure(Profile);
+        go.SetActive(true);
+        if (startFrame) scene.StartPending();
+    }
+
+    public void Dispose()
+    {
+        scene.Dispose();
+        PersistentData.SetOverride(null);
+        try { Directory.Delete(dir, true); } catch { }
     }
 }

@@ -117,15 +117,9 @@ public static class ArtifactStore
         return true;
     }
 
-    // Game data, but the data folder can change between sessions (tests, content packages): read once per folder.
     private static string? loadedFor;
 
-    public static void EnsureLoaded()
-    {
-        if (loadedFor == Resources.DataFolder) return;
-        loadedFor = Resources.DataFolder;
-        LoadFile();
-    }
+    public static void EnsureLoaded() => CatalogFile.LoadOncePerFolder(ref loadedFor, LoadFile);
 
     public static ArtifactProtoData? GetArtifactProtoData(int artifactID)
     {
@@ -163,6 +157,17 @@ public static class CatalogFile
         try { File.WriteAllText(path, SaveLoad.EnvelopeText(data) + "\n"); }
         catch (Exception e) { return $"could not write {Log.Clip(path)}: {Log.Clip(e.Message)}"; }
         return null;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="load"/> when the data folder differs from the one last loaded from. The tables are
+    /// game data, but the folder can change between sessions (tests, content packages).
+    /// </summary>
+    public static void LoadOncePerFolder(ref string? loadedFor, Func<bool> load)
+    {
+        if (loadedFor == Resources.DataFolder) return;
+        loadedFor = Resources.DataFolder;
+        load();
     }
 
     /// <summary>The parsed text of a resource, or null (with a warning) when it is missing or not JSON.</summary>

@@ -184,15 +184,9 @@ public static class ConsumableStore
         return true;
     }
 
-    // Game data, but the data folder can change between sessions (tests, content packages): read once per folder.
     private static string? loadedFor;
 
-    public static void EnsureLoaded()
-    {
-        if (loadedFor == Resources.DataFolder) return;
-        loadedFor = Resources.DataFolder;
-        LoadFile();
-    }
+    public static void EnsureLoaded() => CatalogFile.LoadOncePerFolder(ref loadedFor, LoadFile);
 
     public static BaseConsumable? ConsumableFromID(int consumableID)
     {
