@@ -192,6 +192,62 @@ public sealed class UIManagerPR : Component
 
     public static void HideUIItem(UIWidget? item, bool hide) => item?.SetActive(!hide);
 
+    // ---------------------------------------------------------------- menu pages
+
+    // The menu's pages by name ("main", "upgrades", "settings"...): each registers itself once, so the title's
+    // menu button, the back key and the head's --screen reach any page without the pages knowing each other.
+    private readonly Dictionary<string, UIViewControllerVell> pages = new(StringComparer.Ordinal);
+    private readonly List<UIViewControllerVell> pageStack = new(8);
+
+    /// <summary>Registers a page under a name; a second page under the same name replaces the first.</summary>
+    public void RegisterPage(string name, UIViewControllerVell page) => pages[name] = page;
+
+    public UIViewControllerVell? Page(string name) => pages.TryGetValue(name, out var p) ? p : null;
+
+    public IReadOnlyCollection<string> PageNames => pages.Keys;
+
+    /// <summary>The page on top of the menu's stack, or null when no page shows.</summary>
+    public UIViewControllerVell? CurrentPage => pageStack.Count > 0 ? pageStack[^1] : null;
+
+    public int PageDepth => pageStack.Count;
+
+    /// <summary>
+    /// Opens a page over the title (or over the page showing, which comes back with <see cref="BackPage"/>).
+    /// False for an unknown name or during a run.
+    /// </summary>
+    public bool OpenPage(string name)
+    {
+        var c = MyGameController.SharedInstance;
+        if (c != null && c.IsGameStarted) return false;
+        if (!pages.TryGetValue(name, out var page)) { notify?.Warning($"no menu page named {name}"); return false; }
+        if (pageStack.Count > 0 && pageStack[^1] == page) return true;
+        if (pageStack.Count > 0) pageStack[^1].disappear();
+        else HideIfShowing(idolMenuVC);
+        pageStack.Remove(page);
+        pageStack.Add(page);
+        page.appear();
+        return true;
+    }
+
+    /// <summary>Back from the page showing: the page under it, else the title.</summary>
+    public bool BackPage()
+    {
+        if (pageStack.Count == 0) return false;
+        var top = pageStack[^1];
+        pageStack.RemoveAt(pageStack.Count - 1);
+        top.disappear();
+        if (pageStack.Count > 0) pageStack[^1].appear();
+        else if (idolMenuVC != null && !idolMenuVC.IsShown) idolMenuVC.appear();
+        return true;
+    }
+
+    /// <summary>Closes every page; the title is not shown again (a run or another screen follows).</summary>
+    public void CloseAllPages()
+    {
+        for (int i = pageStack.Count - 1; i >= 0; i--) pageStack[i].disappear();
+        pageStack.Clear();
+    }
+
     // ---------------------------------------------------------------- resolution
 
     /// <summary>A small interface for small or weak machines.</summary>
@@ -301,6 +357,7 @@ public sealed class UIManagerPR : Component
     private void OnRunStarted()
     {
         titleWanted = false;
+        CloseAllPages();
         HideIfShowing(idolMenuVC);
         HideAllViewControllersExceptInGameAndIdol();
         SetUICameraClearFlagToSolidColorBG(false);
@@ -321,6 +378,13 @@ public sealed class UIManagerPR : Component
         if (a != null && confirmDialog != null && confirmDialog.IsShown)
         {
             if (a.Consume(GameAction.Back)) { escapeHandled = true; confirmDialog.Negative(); }
+            return;
+        }
+        // On a menu page the back key steps back a page; on the title it asks to quit.
+        if (pageStack.Count > 0 && !c.IsGameStarted && a != null && a.Consume(GameAction.Back))
+        {
+            escapeHandled = true;
+            BackPage();
             return;
         }
         if (idolMenuVC != null && idolMenuVC.IsShown && !c.IsGameStarted && a != null && a.Consume(GameAction.Back))
