@@ -56,4 +56,19 @@ public class RestartTests
             }
         }
     }
+
+    [Theory]
+    [InlineData(300)]
+    [InlineData(2400)]
+    public void A_restart_left_standing_without_a_new_run_keeps_the_scene_alive(int framesIntoRun)
+    {
+        // The runner is left on a piece that went back to the pool: the track walk must not loop on pooled links.
+        using var f = new SessionFixture(seed: 11);
+        f.Scene.Find("RunLauncher")!.GetComponent<RunLauncher>()!.Play();
+        f.Step(Dt, framesIntoRun);
+        f.Controller.RestartGame();
+        f.Controller.needSetTrackVisibility = true;
+        f.Step(Dt, 120);
+        Assert.False(f.Controller.IsGameStarted);
+    }
 }
