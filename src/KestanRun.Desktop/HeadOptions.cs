@@ -42,7 +42,7 @@ public sealed class HeadOptions
     private static readonly Option<string?> benchBare = new("--bench-bare") { Description = "After the last frame, time N frames of the game's drawing against a bare Raylib loop drawing the same meshes; medians go in the report (window only)." };
     private static readonly Option<string[]?> look = new("--look")
     {
-        Description = "Write pictures to look at and exit (window only): 'runner OUT' (poses, clip sheets, film strips) or 'track OUT' (pieces laid end to end).",
+        Description = "Write pictures to look at and exit (window only): 'runner OUT' (poses, clip sheets, film strips) 'track OUT' (pieces laid end to end) or 'icons OUT' (the interface's icons).",
         Arity = new ArgumentArity(2, 2),
         AllowMultipleArgumentsPerToken = true,
     };
@@ -62,7 +62,7 @@ public sealed class HeadOptions
         {
             var v = r.GetValueOrDefault<string[]?>();
             if (v == null || v.Length != 2) return;
-            if (v[0] is not ("runner" or "track")) r.AddError($"--look knows 'runner' and 'track', not '{v[0]}'");
+            if (v[0] is not ("runner" or "track" or "icons")) r.AddError($"--look knows 'runner', 'track' and 'icons', not '{v[0]}'");
             else if (v[1].Trim().Length == 0) r.AddError("--look needs a folder to write to");
         });
         screenshotEvery.Validators.Add(r =>

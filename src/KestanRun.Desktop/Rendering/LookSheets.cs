@@ -20,7 +20,7 @@ internal static class LookSheets
         Directory.CreateDirectory(Path.GetFullPath(folder));
         try
         {
-            var written = what == "runner" ? Runner(folder) : Track(folder);
+            var written = what switch { "runner" => Runner(folder), "icons" => Icons(folder), _ => Track(folder) };
             foreach (var p in written) Console.Out.WriteLine(p);
             return Head.ExitOk;
         }
@@ -34,6 +34,57 @@ internal static class LookSheets
     private static void Written(bool ok, string path)
     {
         if (!ok) throw new IOException("could not write " + path);
+    }
+
+    // ---- The interface's icons ----
+
+    // Every icon of the sheet at the two sizes the interface mostly shows them, with its name, on a dark and a light ground.
+    private static List<string> Icons(string folder)
+    {
+        var written = new List<string>();
+        using var window = new RaylibWindow();
+        var scene = new Scene();
+        scene.Input.screenWidth = window.Width;
+        scene.Input.screenHeight = window.Height;
+        new GameObject("camera", scene).AddComponent<Camera>().backgroundColor = EngineColor.Hex("#1d2b36");
+        var ui = KestanRun.Engine.UI.UIRoot.Attach(scene);
+        KestanRun.UI.UIIcons.Register(ui);
+        var icons = KestanRun.UI.UIIcons.All;
+        const int perRow = 10;
+        for (int i = 0; i < icons.Count; i++)
+        {
+            float x = 70 + (i % perRow) * 120, y = 60 + (i / perRow) * 130;
+            var big = KestanRun.UI.UIIcons.Icon("big" + i, icons[i].name, 64f);
+            big.anchor = KestanRun.Engine.UI.UIAnchor.TopLeft;
+            big.position = new Vector2(x, -y);
+            ui.Add(big);
+            var small = KestanRun.UI.UIIcons.Icon("small" + i, icons[i].name, 30f);
+            small.anchor = KestanRun.Engine.UI.UIAnchor.TopLeft;
+            small.position = new Vector2(x + 50, -y + 30);
+            ui.Add(small);
+            var label = new KestanRun.Engine.UI.UILabel("name" + i, icons[i].name.Replace("storeItem", "").Replace("@2x", ""), 13f)
+            { anchor = KestanRun.Engine.UI.UIAnchor.TopLeft, position = new Vector2(x + 10, -y - 48), color = EngineColor.White };
+            ui.Add(label);
+        }
+        using var renderer = new SceneRenderer { DrawSky = false };
+        using var uiRenderer = new UIRenderer();
+        uiRenderer.Attach(ui);
+        var path = Path.Combine(folder, "icons.png");
+        bool ok = false;
+        for (int frame = 0; frame < 3; frame++)
+        {
+            scene.Input.BeginFrame();
+            scene.Step(1f / 60f);
+            RaylibWindow.BeginFrame();
+            renderer.Render(scene);
+            uiRenderer.Draw(KestanRun.Engine.UI.UIRoot.For(scene));
+            if (frame == 2) ok = RaylibWindow.Screenshot(path);
+            RaylibWindow.EndFrame();
+        }
+        Written(ok, path);
+        written.Add(path);
+        scene.Dispose();
+        return written;
     }
 
     // ---- The runner on the opening meadow ----

@@ -214,6 +214,7 @@ public sealed unsafe class UIRenderer : IDisposable
         {
             Attach(ui);
             int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+            BakeIconSheets(ui, sh);
             if (ui.ClearColor is { } clear) Raylib.DrawRectangle(0, 0, sw, sh, ToRl(clear));
             var list = ui.DrawList.AsSpan();
             for (int i = 0; i < list.Length; i++)
@@ -264,6 +265,89 @@ public sealed unsafe class UIRenderer : IDisposable
         Rlgl.Translatef(cx, cy, 0f);
         Rlgl.Rotatef(degrees, 0f, 0f, 1f);
         Rlgl.Translatef(-cx, -cy, 0f);
+    }
+
+    // ---- icon sheets ----
+
+    /// <summary>Icon sheets drawn so far (each drawing at a new cell size counts).</summary>
+    public int IconSheetBakes { get; private set; }
+
+    // A sheet is drawn the first time it is seen and again when the window's height wants another cell size.
+    private void BakeIconSheets(UIRoot ui, int screenHeight)
+    {
+        var sheets = ui.Atlases.IconSheets;
+        int cell = UIIconSheet.CellPixelsFor(screenHeight);
+        for (int i = 0; i < sheets.Count; i++)
+            if (sheets[i].BakedCellPixels != cell && sheets[i].Icons.Count > 0) BakeSheet(sheets[i], cell);
+    }
+
+    /// <summary>Draws the sheet's icons into one texture, a cell each, and points the atlas's sprites at it.</summary>
+    public void BakeSheet(UIIconSheet sheet, int cell)
+    {
+        int w = sheet.Columns * cell, h = Math.Max(1, sheet.Rows) * cell;
+        var rt = Raylib.LoadRenderTexture(w, h);
+        if (!Raylib.IsRenderTextureValid(rt)) return;
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        Rlgl.DisableBackfaceCulling();
+        // A small margin keeps a cell's smaller mip levels from taking colour from its neighbours.
+        float pad = cell * 0.03f, scale = cell - pad * 2f;
+        var icons = sheet.Icons;
+        for (int i = 0; i < icons.Count; i++)
+        {
+            var r = sheet.CellOf(i, cell);
+            var o = new Vector2(r.x + pad, r.y + pad);
+            foreach (var shape in icons[i].shapes) DrawShape(shape, o, scale);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+        // A render texture is stored bottom up; sprites read top down.
+        var img = Raylib.LoadImageFromTexture(rt.Texture);
+        Raylib.ImageFlipVertical(ref img);
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.UnloadRenderTexture(rt);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        SetTexture(sheet.name, tex, owned: true);
+        sheet.Baked(cell);
+        IconSheetBakes++;
+    }
+
+    private static void DrawShape(in UIShape s, Vector2 o, float k)
+    {
+        var c = ToRl(s.color);
+        Vector2 a = o + s.a * k, b = o + s.b * k;
+        switch (s.kind)
+        {
+            case UIShapeKind.Disc:
+                Raylib.DrawCircleSector(a, s.radius * k, 0f, 360f, 64, c);
+                break;
+            case UIShapeKind.Ring:
+                Raylib.DrawRing(a, MathF.Max(0f, (s.radius - s.thickness) * k), s.radius * k, 0f, 360f, 64, c);
+                break;
+            case UIShapeKind.Box:
+            {
+                var rect = new Rectangle(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+                float half = MathF.Min(rect.Width, rect.Height) * 0.5f;
+                if (s.radius <= 0f || half <= 0f) Raylib.DrawRectangleRec(rect, c);
+                else Raylib.DrawRectangleRounded(rect, MathF.Min(1f, s.radius * k / half), 16, c);
+                break;
+            }
+            case UIShapeKind.Polygon when s.points != null:
+            {
+                var pts = new Vector2[s.points.Length];
+                for (int i = 0; i < pts.Length; i++) pts[i] = o + s.points[i] * k;
+                Raylib.DrawTriangleFan(pts, pts.Length, c);
+                break;
+            }
+            case UIShapeKind.Line:
+                Raylib.DrawLineEx(a, b, s.thickness * k, c);
+                Raylib.DrawCircleV(a, s.thickness * k * 0.5f, c);
+                Raylib.DrawCircleV(b, s.thickness * k * 0.5f, c);
+                break;
+        }
     }
 
     // ---- boxes and sprites ----

@@ -112,6 +112,9 @@ public sealed class UIAtlasRegistry
     public int Count => atlases.Count;
     public IEnumerable<UIAtlas> All => atlases.Values;
 
+    /// <summary>Icon sheets the head draws into textures for atlases of the same name.</summary>
+    public readonly List<UIIconSheet> IconSheets = new();
+
     /// <summary>Adds or replaces the atlas under its name.</summary>
     public UIAtlas Register(UIAtlas atlas)
     {

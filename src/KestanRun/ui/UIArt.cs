@@ -46,20 +46,11 @@ public static class UIArt
 
     private static Color Shade(Color c, float k) => new(MathF.Min(1f, c.r * k), MathF.Min(1f, c.g * k), MathF.Min(1f, c.b * k), c.a);
 
-    /// <summary>A coin: a gold disc with a darker rim.</summary>
-    public static UIWidget CoinIcon(string name, float d)
-    {
-        var w = new UIPanel(name) { size = new Vector2(d, d), color = new Color(0.75f, 0.55f, 0.1f), cornerRadius = d * 0.5f };
-        w.Add(new UIPanel("Face") { size = new Vector2(d * 0.74f, d * 0.74f), color = Gold, cornerRadius = d * 0.37f });
-        return w;
-    }
+    /// <summary>A coin from the icon sheet.</summary>
+    public static UIWidget CoinIcon(string name, float d) => UIIcons.Icon(name, "coin", d);
 
-    /// <summary>A gem: a green diamond.</summary>
-    public static UIWidget GemIcon(string name, float d)
-    {
-        var w = new UIPanel(name) { size = new Vector2(d * 0.72f, d * 0.72f), color = GemGreen, rotation = 45f, cornerRadius = 3f };
-        return w;
-    }
+    /// <summary>A gem from the icon sheet.</summary>
+    public static UIWidget GemIcon(string name, float d) => UIIcons.Icon(name, "gem", d);
 
     /// <summary>A label with a shadow, left to right from its pivot.</summary>
     public static UILabel Text(string name, string text, float size, Color color) =>

@@ -83,6 +83,7 @@ public sealed class UIManagerPR : Component
         showCounter = PlayerPrefs.GetInt(PromptCounterPref, -1);
         lastPromptedLevel = PlayerPrefs.GetInt(LastPromptedLevelPref, -1);
         UIArt.Register(ui);
+        UIIcons.Register(ui);
 
         inGameVC = new InGameViewControllerVell(ui) { Manager = this };
         idolMenuVC = new IdolMenuViewControllerVell(ui) { Manager = this };

@@ -21,6 +21,12 @@ public static class CharacterRoster
 
     public static int Count => Rows.Length;
 
+    /// <summary>Each character's name and portrait colours, in roster order.</summary>
+    public static IEnumerable<(string Name, CharacterPortrait Portrait)> Portraits()
+    {
+        foreach (var r in Rows) yield return (r.Name, r.Portrait);
+    }
+
     public static void Configure(KestanGameProfile profile)
     {
         profile.Characters.Clear();
