@@ -48,11 +48,11 @@ public sealed class IdolMenuViewControllerVell : UIViewControllerVell
         gemLabel.anchor = UIAnchor.Left; gemLabel.pivot = new Vector2(0, 0.5f); gemLabel.position = new Vector2(234, 0);
 
         play3d = into.Add(UIArt.Button("Play", "Btn_Play", new Vector2(320, 96), 0, 46f));
-        // Side by side under the runner, clear of the track in front of it.
-        play3d.position = new Vector2(-60, -150);
+        // Side by side near the bottom, below the runner standing on the path.
+        play3d.position = new Vector2(-60, -262);
         play3d.OnClick += OnPlayClicked;
         menuButton = into.Add(UIArt.Button("Menu", "Btn_Menu", new Vector2(220, 64), 1, 30f));
-        menuButton.position = new Vector2(210, -150);
+        menuButton.position = new Vector2(210, -262);
         menuButton.OnClick += OnMenuClicked;
         foreach (var l in new[] { coinLabel, gemLabel }) { l.SetText("0,000,000,000"); l.SetText(""); }
     }
