@@ -27,6 +27,8 @@ public sealed class HeadOptions
     public string? LookOut;
     /// <summary>A table file to wrap (or re-wrap) in its integrity envelope, then exit.</summary>
     public string? SealTable;
+    /// <summary>The window's size in pixels; null keeps the default 1280 x 720.</summary>
+    public (int Width, int Height)? WindowSize;
 
     private static readonly Option<bool> headless = new("--headless") { Description = "Run without a window." };
     private static readonly Option<string?> frames = new("--frames") { Description = "Stop after N frames." };
@@ -50,13 +52,14 @@ public sealed class HeadOptions
     private static readonly Option<string?> record = new("--record") { Description = "Write the seed, the frame times and the actions of every frame to FILE, for --replay." };
     private static readonly Option<string?> replay = new("--replay") { Description = "Play FILE (made by --record) back, headless or in a window: its seed, options and frames replace the devices." };
     private static readonly Option<string?> sealTable = new("--seal-table") { Description = "Wrap a JSON table file (a bare array, or an envelope whose data was edited) in its integrity envelope, in place, and exit." };
+    private static readonly Option<string?> windowSize = new("--window-size") { Description = "Open the window WIDTHxHEIGHT pixels (e.g. 1920x1080) instead of 1280x720 (window only)." };
     private static readonly Option<string?> dumpTrack = new("--dump-track") { Description = "Lay N pieces with no runner and print them as JSON (use with --seed)." };
 
     public static RootCommand BuildCommand()
     {
         var root = new RootCommand("Kestan Run: an endless runner.")
         {
-            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, benchBare, look, cues, record, replay, autopilotRunSeconds, sealTable,
+            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, benchBare, look, cues, record, replay, autopilotRunSeconds, sealTable, windowSize,
         };
         look.Validators.Add(r =>
         {
@@ -108,7 +111,13 @@ public sealed class HeadOptions
             if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v > 0f) || v > 1f || float.IsNaN(v))
                 r.AddError($"--dt must be a number of seconds above 0 and at most 1, not '{s}'");
         });
-        foreach (var o in new[] { frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, screenshotEvery, benchBare, record, replay, autopilotRunSeconds }) o.Arity = ArgumentArity.ExactlyOne;
+        windowSize.Validators.Add(r =>
+        {
+            var s = r.GetValueOrDefault<string?>();
+            if (s != null && ParseSize(s) == null)
+                r.AddError($"--window-size must be WIDTHxHEIGHT, width 320 to 7680 and height 240 to 7680, not '{s}'");
+        });
+        foreach (var o in new[] { frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, screenshotEvery, benchBare, record, replay, autopilotRunSeconds, windowSize }) o.Arity = ArgumentArity.ExactlyOne;
         autopilotRunSeconds.Validators.Add(r =>
         {
             var s = r.GetValueOrDefault<string?>();
@@ -184,10 +193,20 @@ public sealed class HeadOptions
             SealTable = result.GetValue(sealTable),
             AutopilotRunSeconds = result.GetValue(autopilotRunSeconds) is string ars ? float.Parse(ars, NumberStyles.Float, CultureInfo.InvariantCulture) : null,
         };
+        if (result.GetValue(windowSize) is string ws) o.WindowSize = ParseSize(ws);
         if (result.GetValue(look) is { Length: 2 } lk) { o.Look = lk[0]; o.LookOut = lk[1]; }
         var dts = result.GetValue(dt);
         if (dts != null) o.Dt = float.Parse(dts, NumberStyles.Float, CultureInfo.InvariantCulture);
         return o;
+    }
+
+    private static (int, int)? ParseSize(string s)
+    {
+        var parts = s.Split('x', 'X');
+        if (parts.Length != 2) return null;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)) return null;
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
+        return w is >= 320 and <= 7680 && h is >= 240 and <= 7680 ? (w, h) : null;
     }
 
     private static int? ParseInt(string? s) => s == null ? null : int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);

@@ -10,7 +10,7 @@ public static class WindowHost
 
     public static int Run(HeadOptions o, StopSignals? stop = null)
     {
-        using var window = new RaylibWindow();
+        using var window = o.WindowSize is { } size ? new RaylibWindow(size.Width, size.Height) : new RaylibWindow();
         using var session = Head.CreateSession(o, headless: false);
         using var renderer = new SceneRenderer();
         using var ui = new UIRenderer();

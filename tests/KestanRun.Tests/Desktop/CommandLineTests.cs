@@ -158,6 +158,11 @@ public class CommandLineTests
     [InlineData("--autopilot-run-seconds", "20")]
     [InlineData("--autopilot", "--autopilot-run-seconds", "0")]
     [InlineData("--autopilot", "--autopilot-run-seconds", "NaN")]
+    [InlineData("--window-size", "1920")]
+    [InlineData("--window-size", "1920x")]
+    [InlineData("--window-size", "-1920x1080")]
+    [InlineData("--window-size", "100x100")]
+    [InlineData("--window-size", "99999x1080")]
     public void A_bad_flag_or_value_exits_2_and_writes_nothing(params string[] bad)
     {
         using var f = new SettingsFixture(app: "");
@@ -175,6 +180,17 @@ public class CommandLineTests
         Assert.False(Directory.Exists(dataDir));
         var lines = err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
+    }
+
+    [Theory]
+    [InlineData("1920x1080", 1920, 1080)]
+    [InlineData("3840X2160", 3840, 2160)]
+    [InlineData("1024x768", 1024, 768)]
+    public void The_window_size_reads_width_by_height(string given, int w, int h)
+    {
+        var o = HeadOptions.Parse(new[] { "--window-size", given }, out var error, out _);
+        Assert.Null(error);
+        Assert.Equal((w, h), o!.WindowSize);
     }
 
     [Theory]
