@@ -31,9 +31,11 @@ public sealed class BareBenchTests
         {
             Assert.Equal(game.Width, bare.Width);
             long n = 0, far = 0;
+            // The title's buttons sit in the middle of the bottom: the bare loop draws no interface, so only the sides count.
             for (int y = game.Height * 3 / 4; y < game.Height; y += 4)
                 for (int x = 0; x < game.Width; x += 4)
                 {
+                    if (x > game.Width * 0.3f && x < game.Width * 0.78f) continue;
                     var a = Raylib.GetImageColor(game, x, y);
                     var b = Raylib.GetImageColor(bare, x, y);
                     n++;
