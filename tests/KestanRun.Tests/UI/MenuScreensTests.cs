@@ -100,6 +100,54 @@ public class MenuScreensTests
         Assert.True(m.idolMenuVC.IsShown);
         Assert.False(m.confirmDialog!.IsShown);
         Assert.False(f.Controller.IsGameStarted);
+        // A new showing of the title takes the Menu press again.
+        Press(f, device, m.idolMenuVC.MenuButton!);
+        Assert.True(main.IsShown);
+    }
+
+    [Fact]
+    public void Menu_then_play_on_one_showing_of_the_title_opens_the_menu_and_starts_no_run()
+    {
+        using var f = AtTitle();
+        var m = UIManagerPR.SharedInstance!;
+        int plays = 0;
+        m.onPlayClickedHandler += () => plays++;
+        m.idolMenuVC!.MenuButton!.Click();
+        m.idolMenuVC.PlayButton!.Click();
+        m.idolMenuVC.MenuButton.Click();
+        f.Step(1f / 60f, 3);
+        Assert.Equal(0, plays);
+        Assert.False(f.Controller.IsGameStarted);
+        Assert.True(m.mainVC!.IsShown);
+        Assert.Equal(1, m.PageDepth);
+    }
+
+    [Theory]
+    [InlineData("keys")]
+    [InlineData("mouse")]
+    [InlineData("pad")]
+    public void On_a_page_with_nothing_focused_enter_or_a_click_between_buttons_starts_no_run(string device)
+    {
+        using var f = AtTitle();
+        var m = UIManagerPR.SharedInstance!;
+        Assert.True(m.OpenPage("main"));
+        Assert.True(m.OpenPage("upgrades"));
+        var ui = UIRoot.For(f.Scene)!;
+        ui.Focused = null;
+        switch (device)
+        {
+            case "keys": Key(f, KestanRun.Engine.Key.Enter); break;
+            case "pad": Pad(f, GamepadButton.South); Pad(f, GamepadButton.Start); break;
+            default:
+                // Low in the middle of the page, under its list: no button there.
+                var at = ui.VirtualToScreen(new Vector2(ui.VirtualSize.X * 0.5f, 8f));
+                Frame(f, i => { i.mousePosition = at; i.SetMouseButton(MouseButton.Left, true); });
+                Frame(f, i => { i.mousePosition = at; i.SetMouseButton(MouseButton.Left, false); });
+                break;
+        }
+        f.Step(1f / 60f, 3);
+        Assert.False(f.Controller.IsGameStarted);
+        Assert.True(m.inventoryVC!.IsShown);
     }
 
     [Fact]

@@ -34,6 +34,8 @@ public abstract class MenuPageVell : UIViewControllerVell
     protected sealed override void Build(UIWidget into)
     {
         into.layer = 6;
+        // The page takes every click on it, so a click between its buttons never reaches the world behind.
+        into.Add(new UIPanel("Backdrop") { anchor = UIAnchor.Stretch, drawBackground = false, blocksPointer = true });
         // The back button comes first in the tree, so focus reaches it with one Shift+Tab from the top.
         back = into.Add(UIArt.Button("Back", "Btn_Back", new Vector2(150, 56), 1, 28f));
         back.anchor = UIAnchor.TopLeft; back.pivot = new Vector2(0, 1); back.position = new Vector2(24, -24);
