@@ -26,11 +26,11 @@ public sealed class MenuRow
         Root = into.Add(new UIPanel("Row" + index) { size = new Vector2(MenuPageVell.ContentWidth, Height), color = UIArt.RowColor, cornerRadius = 12f, blocksPointer = true });
         IconSlot = Root.Add(new UIWidget("Icon") { anchor = UIAnchor.Left, position = new Vector2(38, 0), size = new Vector2(48, 48) });
         // Texts are cut at their box: a long name never runs under the price.
-        var texts = Root.Add(new UIWidget("Texts") { anchor = UIAnchor.Left, pivot = new Vector2(0, 0.5f), position = new Vector2(74, 0), size = new Vector2(486, Height), clipChildren = true });
+        var texts = Root.Add(new UIWidget("Texts") { anchor = UIAnchor.Left, pivot = new Vector2(0, 0.5f), position = new Vector2(71, 0), size = new Vector2(489, Height), clipChildren = true });
         Title = texts.Add(UIArt.Text("Title", "", 26f, Color.White));
-        Title.anchor = UIAnchor.Left; Title.pivot = new Vector2(0, 0.5f); Title.position = new Vector2(0, 13);
+        Title.anchor = UIAnchor.Left; Title.pivot = new Vector2(0, 0.5f); Title.position = new Vector2(3, 13);
         Detail = texts.Add(UIArt.Text("Detail", "", 18f, UIArt.SoftText));
-        Detail.anchor = UIAnchor.Left; Detail.pivot = new Vector2(0, 0.5f); Detail.position = new Vector2(0, -15);
+        Detail.anchor = UIAnchor.Left; Detail.pivot = new Vector2(0, 0.5f); Detail.position = new Vector2(3, -15);
 
         CoinIcon = Root.Add(UIArt.CoinIcon("PriceCoin", 24f));
         CoinIcon.anchor = UIAnchor.Left; CoinIcon.position = new Vector2(586, 12);
