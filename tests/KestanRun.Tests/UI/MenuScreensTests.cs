@@ -371,6 +371,33 @@ public class MenuScreensTests
         Assert.Equal(Strings.Get("Lbl_WeeklyNotBuilt"), o.NoteText);
     }
 
+    [Fact]
+    public void A_finished_daily_activity_shows_collect_and_collecting_pays_its_reward_once()
+    {
+        using var f = AtTitle();
+        var m = UIManagerPR.SharedInstance!;
+        var p = f.Session.World.Profile.Player;
+        var today = Assert.Single(ObjectivesManager.ActivityObjectives);
+        today.First!._earnedStatValue = today.First._statValue;
+        p.objectivesUnclaimed.Add(today._id);
+        int gems = p.specialCurrencyCount, coins = p.coinCount;
+        Assert.True(m.OpenPage("objectives"));
+        var o = m.ObjectivesVC!;
+        o.TabButton(ObjectivesViewControllerVell.Tab.Daily).Click();
+        f.Step();
+        var row = o.List.Rows[0];
+        Assert.True(row.Action.visible);
+        Assert.Equal(Strings.Get("Btn_Collect"), row.Action.Find<UILabel>("Label")!.text);
+        row.Action.Click();
+        row.Action.Click();
+        f.Step();
+        int paid = today._rewardType == RankRewardType.Gems ? p.specialCurrencyCount - gems : p.coinCount - coins;
+        Assert.Equal(today._rewardValue, paid);
+        Assert.DoesNotContain(today._id, p.objectivesUnclaimed);
+        Assert.False(row.Action.visible);
+        Assert.Equal(gems + (today._rewardType == RankRewardType.Gems ? paid : 0), int.Parse(o.GemLabel!.text, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     [Theory]
     [InlineData("main", 0)]
     [InlineData("upgrades", 0)]
@@ -391,19 +418,25 @@ public class MenuScreensTests
             case ObjectivesViewControllerVell o: o.TabButton((ObjectivesViewControllerVell.Tab)tab).Click(); break;
             case WorldViewControllerVell w: w.TabButton((WorldViewControllerVell.Tab)tab).Click(); break;
         }
-        // The mouse resting on a button (hover) and the focus on one: the states a page sits in.
+        // The focus on one button and the mouse resting on another (hover): the states a page sits in.
         var ui = UIRoot.For(f.Scene)!;
-        f.Step(1f / 60f, 30);
+        var focused = ui.Focused!;
+        var shown = (MenuPageVell)m.CurrentPage!;
+        var r = shown.BackButton!.Rect;
+        var over = ui.VirtualToScreen(new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f));
+        for (int i = 0; i < 30; i++) Frame(f, inp => inp.mousePosition = over);
+        Assert.Same(shown.BackButton, ui.Hovered);
         long total = 0;
         for (int i = 0; i < 60; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             f.Scene.Input.BeginFrame();
+            f.Scene.Input.mousePosition = over;
             f.Session.Step(1f / 60f);
             total += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         Assert.True(m.CurrentPage!.IsShown);
-        Assert.NotNull(ui.Focused);
+        Assert.Same(focused, ui.Focused);
         Assert.Equal(0, total);
     }
 }
