@@ -51,6 +51,8 @@ public sealed class RunLauncher : Component
         if (c == null || !CanPlay(c)) return;
         // An open question (leave the game?) is answered first.
         if (Manager != null && !Manager.NoModalDialogsCurrentlyShowing()) return;
+        // On a menu page Enter and a click belong to the page: a run starts from the title or the run-over panel.
+        if (Manager != null && Manager.PageDepth > 0) return;
         if (Manager != null && Manager.isActiveAndEnabled) Manager.OnPlayClicked();
         else StartRun();
     }

@@ -15,7 +15,8 @@ public partial class KestanGameProfile
         var p = Player;
         // The set the first run will start in gets its lifetime totals now, so that run's start makes nothing.
         int saved = p.savedEnvSet >= 0 && p.savedEnvSet < EnvironmentSetIds.Count ? p.savedEnvSet : EnvironmentSetIds.Glimmerfen;
-        ObjectivesDataUpdater.CurrentEnvironment = Settings.GetInt("starting-envset", saved);
+        int forced = Settings.GetInt(TrackBuilder.StartingSetSetting, TrackBuilder.NoStartingSet);
+        ObjectivesDataUpdater.CurrentEnvironment = forced != TrackBuilder.NoStartingSet ? forced : saved;
         ObjectivesDataUpdater.EnsureLifetimeKeys(p);
         p.environmentsVisited.EnsureCapacity(EnvironmentSetIds.Count + 2);
         // Over-time progress is recorded at each run's start: room for every objective that can be recorded.

@@ -87,13 +87,20 @@ public partial class TrackBuilder
         return name;
     }
 
-    /// <summary>The set being played: the environment set manager's, else the "starting-envset" setting.</summary>
+    /// <summary>A developer's override of the set every run starts in; unset, the player's saved set is used.</summary>
+    public const string StartingSetSetting = "starting-envset";
+    public const int NoStartingSet = -1;
+
+    /// <summary>The set being played: the environment set manager's, else the "starting-envset" setting, else the saved set.</summary>
     public int CurrentEnvironmentSetId
     {
         get
         {
             // TODO: environment set manager: when it exists, its current set's id is the answer.
-            return Settings.GetInt("starting-envset", SavedEnvironmentSetId());
+            // A setting keeps the first default it was read with, so the override is read with a fixed one:
+            // the saved set, which the world screen changes between runs, is asked for afresh each time.
+            int forced = Settings.GetInt(StartingSetSetting, NoStartingSet);
+            return forced != NoStartingSet ? forced : SavedEnvironmentSetId();
         }
     }
 

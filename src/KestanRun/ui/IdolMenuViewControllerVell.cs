@@ -85,12 +85,12 @@ public sealed class IdolMenuViewControllerVell : UIViewControllerVell
         Manager?.OnPlayClicked();
     }
 
-    /// <summary>The menu pages come with the menus; until then the button only marks the showing as used.</summary>
+    /// <summary>Menu: the main menu opens over the title, which steps aside; Back brings the title again.</summary>
     public void OnMenuClicked()
     {
         if (ItemClicked || !IsShown) return;
-        // TODO: open the main menu inside the frame once the menu pages exist.
-        Log.Info("menu pages are not built yet");
+        ItemClicked = true;
+        if (Manager == null || !Manager.OpenPage(MainMenuViewControllerVell.PageName)) ItemClicked = false;
     }
 
     /// <summary>Back: ask whether to leave the game.</summary>

@@ -32,6 +32,11 @@ public sealed class UIManagerPR : Component
     public IdolMenuViewControllerVell? idolMenuVC;
     public InGameViewControllerVell? inGameVC;
     public ConfirmDialogVell? confirmDialog;
+    // The menu's own pages; other pages (settings, records, statistics...) register themselves by name.
+    public MainMenuViewControllerVell? mainVC;
+    public UpgradesViewControllerVell? inventoryVC;
+    public ObjectivesViewControllerVell? ObjectivesVC;
+    public WorldViewControllerVell? worldOfVellVC;
     /// <summary>The save-me offer; the scene hands it over, the manager shows and hides it.</summary>
     public ResurrectMenu? UIResurrectMenu;
     public RunOverViewControllerVell? postGameVC => UIResurrectMenu?.RunOver;
@@ -89,8 +94,16 @@ public sealed class UIManagerPR : Component
         idolMenuVC = new IdolMenuViewControllerVell(ui) { Manager = this };
         confirmDialog = new ConfirmDialogVell(ui);
         confirmDialog.ShownChanged += onDialogShown;
+        mainVC = new MainMenuViewControllerVell(ui) { Manager = this };
+        inventoryVC = new UpgradesViewControllerVell(ui) { Manager = this };
+        ObjectivesVC = new ObjectivesViewControllerVell(ui) { Manager = this };
+        worldOfVellVC = new WorldViewControllerVell(ui) { Manager = this };
+        RegisterPage(MainMenuViewControllerVell.PageName, mainVC);
+        RegisterPage(UpgradesViewControllerVell.PageName, inventoryVC);
+        RegisterPage(ObjectivesViewControllerVell.PageName, ObjectivesVC);
+        RegisterPage(WorldViewControllerVell.PageName, worldOfVellVC);
         // Built now and hidden, so showing one in play builds nothing.
-        foreach (var root in new[] { inGameVC.Root, idolMenuVC.Root, confirmDialog.Root })
+        foreach (var root in new[] { inGameVC.Root, idolMenuVC.Root, confirmDialog.Root, mainVC.Root, inventoryVC.Root, ObjectivesVC.Root, worldOfVellVC.Root })
         {
             root.SetActive(true);
             ui.Refresh();

@@ -1,0 +1,157 @@
+using System.Numerics;
+using KestanRun.Engine;
+using KestanRun.Engine.UI;
+
+namespace KestanRun.UI;
+
+/// <summary>
+/// A menu page inside the shared frame: its title, the coin and gem counters, a back button, and a
+/// status line for what the last press did. Pages fill their widgets when they appear and after a
+/// press, never per frame, so a page that just shows costs nothing.
+/// </summary>
+public abstract class MenuPageVell : UIViewControllerVell
+{
+    public UIManagerPR? Manager;
+
+    /// <summary>Virtual width a page's content takes: it fits the narrowest (4:3) screen with a margin.</summary>
+    public const float ContentWidth = 900f;
+
+    private UILabel? titleLabel, coinLabel, gemLabel, status;
+    private UIButton? back;
+    private int lastActionFrame = -1;
+
+    protected MenuPageVell(UIRoot ui) : base(ui) { }
+
+    /// <summary>The page title's string key.</summary>
+    protected abstract string TitleKey { get; }
+
+    public UIButton? BackButton => back;
+    public UILabel? CoinLabel => coinLabel;
+    public UILabel? GemLabel => gemLabel;
+    /// <summary>The last press's outcome, as the player reads it.</summary>
+    public string StatusText => status?.text ?? "";
+
+    protected sealed override void Build(UIWidget into)
+    {
+        into.layer = 6;
+        // The page takes every click on it, so a click between its buttons never reaches the world behind.
+        into.Add(new UIPanel("Backdrop") { anchor = UIAnchor.Stretch, drawBackground = false, blocksPointer = true });
+        // The back button comes first in the tree, so focus reaches it with one Shift+Tab from the top.
+        back = into.Add(UIArt.Button("Back", "Btn_Back", new Vector2(150, 56), 1, 28f));
+        back.anchor = UIAnchor.TopLeft; back.pivot = new Vector2(0, 1); back.position = new Vector2(24, -24);
+        back.OnClick += OnBackClicked;
+
+        titleLabel = into.Add(new UILabel("Title", Strings.Get(TitleKey), 46f)
+        {
+            anchor = UIAnchor.Top, pivot = new Vector2(0.5f, 1), position = new Vector2(0, -26),
+            color = UIArt.Gold, effect = UITextEffect.Outline, effectColor = UIArt.Ink, effectDistance = 3f, blocksPointer = false,
+        });
+
+        var wallet = into.Add(new UIPanel("Wallet") { anchor = UIAnchor.TopRight, pivot = new Vector2(1, 1), position = new Vector2(-24, -26), size = new Vector2(300, 50), color = UIArt.ChipColor, cornerRadius = 14f });
+        var coin = wallet.Add(UIArt.CoinIcon("CoinIcon", 28f));
+        coin.anchor = UIAnchor.Left; coin.position = new Vector2(26, 0);
+        coinLabel = wallet.Add(UIArt.Text("Coins", "", 26f, UIArt.Gold));
+        coinLabel.anchor = UIAnchor.Left; coinLabel.pivot = new Vector2(0, 0.5f); coinLabel.position = new Vector2(46, 0);
+        var gem = wallet.Add(UIArt.GemIcon("GemIcon", 28f));
+        gem.anchor = UIAnchor.Left; gem.position = new Vector2(190, 0);
+        gemLabel = wallet.Add(UIArt.Text("Gems", "", 26f, UIArt.GemGreen));
+        gemLabel.anchor = UIAnchor.Left; gemLabel.pivot = new Vector2(0, 0.5f); gemLabel.position = new Vector2(210, 0);
+        // Room for the longest counts, so a growing number never allocates while the page shows.
+        foreach (var l in new[] { coinLabel, gemLabel }) { l.SetText("0,000,000,000"); l.SetText(""); }
+
+        status = into.Add(UIArt.Text("Status", "", 22f, new Color(0.95f, 0.9f, 0.75f)));
+        status.anchor = UIAnchor.Bottom; status.pivot = new Vector2(0.5f, 0); status.position = new Vector2(0, 18);
+
+        var content = into.Add(new UIWidget("Content") { anchor = UIAnchor.Top, pivot = new Vector2(0.5f, 1), position = new Vector2(0, -96), size = new Vector2(ContentWidth, 560) });
+        BuildPage(content);
+    }
+
+    /// <summary>Makes the page's own widgets inside the content area (900 × 560, under the frame's top bar).</summary>
+    protected abstract void BuildPage(UIWidget content);
+
+    /// <summary>Fills the page from the profile; runs when it appears and after each press.</summary>
+    protected abstract void Refresh();
+
+    /// <summary>The button the focus starts on.</summary>
+    protected virtual UIButton? FirstFocus => back;
+
+    public override void appear()
+    {
+        _ = Root;
+        Manager?.SetUICameraClearFlagToSolidColorBG(true);
+        SetStatus("");
+        UpdateCurrency();
+        Refresh();
+        base.appear();
+        Ui.Focused = FirstFocus;
+    }
+
+    public void OnBackClicked()
+    {
+        if (!IsShown || !Once()) return;
+        Manager?.BackPage();
+    }
+
+    /// <summary>Both counters show the banked coins and gems.</summary>
+    public void UpdateCurrency()
+    {
+        var player = KestanGameProfile.SharedInstance?.Player;
+        coinLabel?.SetNumber(player?.coinCount ?? 0, "N0");
+        gemLabel?.SetNumber(player?.specialCurrencyCount ?? 0, "N0");
+    }
+
+    protected void SetStatus(string text)
+    {
+        if (status != null) status.text = text;
+    }
+
+    /// <summary>
+    /// One action a frame: a button clicked twice in one frame (a double press, a click and Enter together)
+    /// acts once, so nothing is ever bought twice by accident.
+    /// </summary>
+    protected bool Once()
+    {
+        if (lastActionFrame == Time.frameCount) return false;
+        lastActionFrame = Time.frameCount;
+        return true;
+    }
+
+    /// <summary>True while a question is open over the page: its buttons wait.</summary>
+    protected bool Blocked => Manager?.confirmDialog is { IsShown: true };
+
+    /// <summary>Asks before spending gems; Yes runs <paramref name="buy"/>.</summary>
+    protected void ConfirmGems(string message, Action buy)
+    {
+        var d = Manager?.confirmDialog;
+        if (d == null) { buy(); return; }
+        var focus = Ui.Focused;
+        d.Ask(message, Strings.Get("Btn_No"), () => Ui.Focused = focus, Strings.Get("Btn_Yes"), () => { buy(); Ui.Focused = focus; });
+    }
+
+    /// <summary>A row of tab buttons across the top of the content; the chosen one is lit.</summary>
+    protected static UIButton[] Tabs(UIWidget content, string[] keys, Action<int> onTab)
+    {
+        var tabs = new UIButton[keys.Length];
+        float w = MathF.Min(220f, (ContentWidth - 10f * (keys.Length - 1)) / keys.Length);
+        float x0 = -(keys.Length - 1) * (w + 10f) * 0.5f;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            int tab = i;
+            var b = content.Add(UIArt.Button("Tab" + i, keys[i], new Vector2(w, 50), 1, 26f));
+            b.anchor = UIAnchor.Top; b.pivot = new Vector2(0.5f, 1); b.position = new Vector2(x0 + i * (w + 10f), 0);
+            b.OnClick += () => onTab(tab);
+            tabs[i] = b;
+        }
+        return tabs;
+    }
+
+    protected static void LightTab(UIButton[] tabs, int chosen)
+    {
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            var n = i == chosen ? UIArt.TabChosen : UIArt.TabColor;
+            tabs[i].normalColor = n;
+            tabs[i].hoverColor = UIArt.Shade(n, 1.25f);
+        }
+    }
+}

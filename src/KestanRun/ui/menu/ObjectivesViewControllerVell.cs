@@ -1,0 +1,195 @@
+using System.Globalization;
+using System.Numerics;
+using KestanRun.Engine;
+using KestanRun.Engine.UI;
+
+namespace KestanRun.UI;
+
+/// <summary>
+/// The objectives screen: the player's level with the three objectives that lead to the next one and
+/// its reward, the legendary objectives, today's activity, and the weekly page (which says plainly
+/// that there are no weekly challenges in this game yet). Completed rewards are collected here.
+/// </summary>
+public sealed class ObjectivesViewControllerVell : MenuPageVell
+{
+    public const string PageName = "objectives";
+    public enum Tab { Level = 0, Legendary = 1, Daily = 2, Weekly = 3 }
+
+    private UIButton[] tabs = Array.Empty<UIButton>();
+    private MenuList? list;
+    private UILabel? note;
+    public Tab Showing { get; private set; }
+    private readonly List<ObjectiveProtoData?> shown = new(20);
+
+    public ObjectivesViewControllerVell(UIRoot ui) : base(ui) { }
+
+    protected override string TitleKey => "Ttl_Objectives";
+    public UIButton TabButton(Tab t) { _ = Root; return tabs[(int)t]; }
+    public MenuList List { get { _ = Root; return list!; } }
+    /// <summary>The line under the list (the weekly page's whole content).</summary>
+    public string NoteText => note?.text ?? "";
+
+    protected override UIButton? FirstFocus => tabs[(int)Showing];
+
+    protected override void BuildPage(UIWidget content)
+    {
+        tabs = Tabs(content, new[] { "Tab_Level", "Tab_Legendary", "Tab_Daily", "Tab_Weekly" }, i => ShowTab((Tab)i));
+        list = new MenuList(content, -62, 6, OnRowAction, Refresh);
+        note = content.Add(UIArt.Text("Note", "", 24f, UIArt.SoftText));
+        note.anchor = UIAnchor.Top; note.pivot = new Vector2(0.5f, 1); note.position = new Vector2(0, -100);
+    }
+
+    public void ShowTab(Tab t)
+    {
+        if (Blocked) return;
+        bool changed = t != Showing;
+        Showing = t;
+        SetStatus("");
+        Fill(changed);
+    }
+
+    protected override void Refresh() => Fill(false);
+
+    private static PlayerStats? Player => KestanGameProfile.SharedInstance?.Player;
+
+    private void Fill(bool firstPage)
+    {
+        if (list == null || note == null) return;
+        LightTab(tabs, (int)Showing);
+        shown.Clear();
+        note.text = "";
+        var player = Player;
+        switch (Showing)
+        {
+            case Tab.Level:
+                // The level itself first, then its three objectives.
+                shown.Add(null);
+                for (int s = 0; s < PlayerStats.ObjectiveSlots; s++) shown.Add(player?.GetActiveObjectiveFromIndex(s));
+                break;
+            case Tab.Legendary:
+                foreach (var o in ObjectivesManager.LegendaryObjectives) if (!o._hidden) shown.Add(o);
+                break;
+            case Tab.Daily:
+                foreach (var o in ObjectivesManager.ActivityObjectives) shown.Add(o);
+                if (shown.Count == 0) note.text = Strings.Get("Lbl_NoActivity");
+                else note.position = new Vector2(0, -62 - (MenuRow.Height + 6f) - 14f);
+                break;
+            default:
+                note.position = new Vector2(0, -100);
+                note.text = Strings.Get("Lbl_WeeklyNotBuilt");
+                break;
+        }
+        if (Showing == Tab.Daily && shown.Count > 0) note.text = Strings.Get("Lbl_ActivityEnds");
+        list.Show(shown.Count, FillRow, firstPage);
+        UpdateCurrency();
+    }
+
+    private void FillRow(MenuRow row, int index)
+    {
+        var player = Player;
+        var o = shown[index];
+        if (o == null)
+        {
+            FillLevel(row, player);
+            return;
+        }
+        var c = o.First;
+        int target = c?._statValue ?? 0;
+        int earned = Math.Min(c?._earnedStatValue ?? 0, Math.Max(target, 0));
+        bool done = c != null && c.IsComplete;
+        bool unclaimed = player != null && player.objectivesUnclaimed.Contains(o._id);
+        bool claimed = Showing == Tab.Legendary && player != null && player.legendaryObjectivesEarned.Contains(o._id);
+        row.SetIcon(5000 + o._id * 2 + (done ? 1 : 0), () => ObjectiveIcon(o._category, done));
+        row.Title.text = o._title;
+        string reward = RewardText(o._rewardType, o._rewardValue);
+        string what = o._descriptionPreEarned ?? o._descriptionEarned ?? "";
+        row.Detail.text = Showing == Tab.Level || reward.Length == 0 ? what
+            : string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_WithReward"), what, reward);
+        if (unclaimed)
+        {
+            row.ShowState(Strings.Get("Lbl_Done"), UIArt.Chosen);
+            row.ShowAction("Btn_Collect");
+        }
+        else if (claimed || done)
+        {
+            row.ShowState(Strings.Get(claimed ? "Lbl_Collected" : "Lbl_Done"), UIArt.Chosen);
+            row.ShowAction(null);
+        }
+        else
+        {
+            row.ShowState(string.Format(CultureInfo.InvariantCulture, "{0:N0} / {1:N0}", earned, target), Color.White);
+            row.ShowAction(null);
+        }
+    }
+
+    private static void FillLevel(MenuRow row, PlayerStats? player)
+    {
+        int level = player?.GetCurrentRank() ?? 1;
+        row.SetIcon(4000 + level, () => LevelBadge(level));
+        row.Title.text = string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_Level"), level);
+        // The reward of the level after this one: its row in the level table is this level's number.
+        string reward = RewardText(PlayerStats.GetRankRewardTypeForLevel(level), PlayerStats.GetRankRewardQuanityOrItemForLevel(level));
+        row.Detail.text = string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_NextLevelReward"), level + 1, reward);
+        int done = 0;
+        for (int s = 0; s < PlayerStats.ObjectiveSlots; s++) if (player?.IsObjectiveComplete(s) == true) done++;
+        row.ShowState(string.Format(CultureInfo.InvariantCulture, "{0} / {1}", done, PlayerStats.ObjectiveSlots), UIArt.Gold);
+        row.ShowAction(null);
+    }
+
+    internal static string RewardText(RankRewardType type, int amount)
+    {
+        if (amount <= 0) return "";
+        string key = type switch
+        {
+            RankRewardType.Coins => "Lbl_Reward_Coins",
+            RankRewardType.Gems => amount == 1 ? "Lbl_Reward_Gem" : "Lbl_Reward_Gems",
+            RankRewardType.Multipliers => "Lbl_Reward_Multiplier",
+            RankRewardType.HeadStartConsumables => "Lbl_Reward_HeadStart",
+            RankRewardType.MegaHeadStartConsumables => "Lbl_Reward_MegaHeadStart",
+            RankRewardType.ExtraMultiplierConsumables => "Lbl_Reward_ScoreBooster",
+            RankRewardType.NoStumbleConsumables => "Lbl_Reward_SureFoot",
+            _ => "Lbl_Reward_ThirdEye",
+        };
+        return string.Format(CultureInfo.InvariantCulture, Strings.Get(key), amount);
+    }
+
+    private static UIWidget LevelBadge(int level)
+    {
+        var w = new UIPanel("LevelBadge") { size = new Vector2(46, 46), color = UIArt.Shade(UIArt.Gold, 0.7f), cornerRadius = 23f };
+        w.Add(new UIPanel("Face") { size = new Vector2(38, 38), color = UIArt.Gold, cornerRadius = 19f });
+        w.Add(new UILabel("Number", level.ToString(CultureInfo.InvariantCulture), 22f) { color = UIArt.Ink, blocksPointer = false });
+        return w;
+    }
+
+    private static UIWidget ObjectiveIcon(ObjectiveCategory category, bool done)
+    {
+        var c = done ? UIArt.Chosen : category switch
+        {
+            ObjectiveCategory.Distance => Color.Hex("#58b8e8"),
+            ObjectiveCategory.Coin => UIArt.Gold,
+            ObjectiveCategory.Score => Color.Hex("#c65bd6"),
+            _ => Color.Hex("#f08a2e"),
+        };
+        var w = new UIPanel("ObjectiveIcon") { size = new Vector2(44, 44), color = UIArt.Shade(c, 0.55f), cornerRadius = 10f };
+        w.Add(new UIPanel("Face") { size = new Vector2(36, 36), color = c, cornerRadius = 8f });
+        if (done)
+        {
+            // A tick.
+            w.Add(new UIPanel("Short") { size = new Vector2(6, 14), color = Color.White, rotation = -45f, position = new Vector2(-6, -2), cornerRadius = 2f });
+            w.Add(new UIPanel("Long") { size = new Vector2(6, 24), color = Color.White, rotation = 40f, position = new Vector2(4, 2), cornerRadius = 2f });
+        }
+        else w.Add(new UIPanel("Dot") { size = new Vector2(14, 14), color = new Color(1, 1, 1, 0.85f), cornerRadius = 7f });
+        return w;
+    }
+
+    private void OnRowAction(int rowIndex)
+    {
+        if (!IsShown || Blocked || list == null || !Once()) return;
+        int item = list.Rows[rowIndex].Item;
+        if (item < 0 || item >= shown.Count || shown[item] is not { } o) return;
+        var profile = KestanGameProfile.SharedInstance;
+        if (profile == null) return;
+        SetStatus(profile.CollectObjectiveReward(o._id) ? string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_RewardCollected"), o._title) : "");
+        Fill(false);
+    }
+}

@@ -1,0 +1,185 @@
+using System.Globalization;
+using System.Numerics;
+using KestanRun.Engine;
+using KestanRun.Engine.UI;
+
+namespace KestanRun.UI;
+
+/// <summary>
+/// The world screen: the five lands side by side (the chosen one marked; picking one makes the next
+/// run start there) and the characters (bought with coins or gems, then picked as the runner).
+/// </summary>
+public sealed class WorldViewControllerVell : MenuPageVell
+{
+    public const string PageName = "world";
+    public enum Tab { Lands = 0, Characters = 1 }
+
+    // Ground colour of each set's tile, beside its sky and haze.
+    private static readonly Color[] groundColors =
+    {
+        Color.Hex("#5f9a4a"), Color.Hex("#4f8a5a"), Color.Hex("#3a3450"), Color.Hex("#b89a6a"), Color.Hex("#6a7488"),
+    };
+
+    private UIButton[] tabs = Array.Empty<UIButton>();
+    private UIWidget? lands;
+    private readonly UIButton[] landButtons = new UIButton[EnvironmentSetIds.Count];
+    private readonly UIPanel[] landMarks = new UIPanel[EnvironmentSetIds.Count];
+    private readonly UILabel[] landStates = new UILabel[EnvironmentSetIds.Count];
+    private MenuList? list;
+    private readonly List<int> characters = new(8);
+    public Tab Showing { get; private set; }
+
+    public WorldViewControllerVell(UIRoot ui) : base(ui) { }
+
+    protected override string TitleKey => "Ttl_World";
+    public UIButton TabButton(Tab t) { _ = Root; return tabs[(int)t]; }
+    public UIButton LandButton(int setId) { _ = Root; return landButtons[setId]; }
+    public MenuList List { get { _ = Root; return list!; } }
+
+    public MenuRow? RowForCharacter(int id)
+    {
+        _ = Root;
+        foreach (var r in list!.Rows) if (r.Root.active && r.Item >= 0 && characters[r.Item] == id) return r;
+        return null;
+    }
+
+    protected override UIButton? FirstFocus => tabs[(int)Showing];
+
+    protected override void BuildPage(UIWidget content)
+    {
+        tabs = Tabs(content, new[] { "Tab_Lands", "Tab_Characters" }, i => ShowTab((Tab)i));
+        lands = content.Add(new UIWidget("Lands") { anchor = UIAnchor.Top, pivot = new Vector2(0.5f, 1), position = new Vector2(0, -80), size = new Vector2(ContentWidth, 300) });
+        const float w = 166f, gap = 12f;
+        for (int i = 0; i < EnvironmentSetIds.Count; i++)
+        {
+            int set = i;
+            float x = (i - (EnvironmentSetIds.Count - 1) * 0.5f) * (w + gap);
+            // The gold frame behind the chosen land.
+            landMarks[i] = lands.Add(new UIPanel("Chosen" + i) { anchor = UIAnchor.Top, pivot = new Vector2(0.5f, 1), position = new Vector2(x, 6), size = new Vector2(w + 12, 312), color = UIArt.Gold, cornerRadius = 16f });
+            var b = lands.Add(new UIButton("Land" + i)
+            {
+                anchor = UIAnchor.Top, pivot = new Vector2(0.5f, 1), position = new Vector2(x, 0), size = new Vector2(w, 300), cornerRadius = 12f,
+                normalColor = UIArt.RowColor, hoverColor = UIArt.Shade(UIArt.RowColor, 1.6f), pressedColor = UIArt.Shade(UIArt.RowColor, 0.8f),
+            });
+            var look = EnvironmentSetLooks.For(i);
+            var tile = b.Add(UIArt.SetTile("Tile", look.SkyTop, look.Fog, groundColors[i], new Vector2(w - 16, 180)));
+            tile.anchor = UIAnchor.Top; tile.pivot = new Vector2(0.5f, 1); tile.position = new Vector2(0, -8);
+            var name = b.Add(UIArt.Text("Name", Strings.Get("Lbl_Env_" + i.ToString(CultureInfo.InvariantCulture)), 24f, Color.White));
+            name.anchor = UIAnchor.Top; name.pivot = new Vector2(0.5f, 1); name.position = new Vector2(0, -200);
+            landStates[i] = b.Add(UIArt.Text("State", "", 20f, UIArt.Chosen));
+            landStates[i].anchor = UIAnchor.Bottom; landStates[i].pivot = new Vector2(0.5f, 0); landStates[i].position = new Vector2(0, 20);
+            b.OnClick += () => PickLand(set);
+            landButtons[i] = b;
+        }
+        list = new MenuList(content, -62, 6, OnCharacterAction, Refresh);
+    }
+
+    public void ShowTab(Tab t)
+    {
+        if (Blocked) return;
+        Showing = t;
+        SetStatus("");
+        Fill();
+    }
+
+    protected override void Refresh() => Fill();
+
+    private static PlayerStats? Player => KestanGameProfile.SharedInstance?.Player;
+
+    /// <summary>The set the next run starts in, as the track builder will read it.</summary>
+    public static int ChosenLand()
+    {
+        int saved = Player?.savedEnvSet ?? EnvironmentSetIds.Glimmerfen;
+        return saved >= 0 && saved < EnvironmentSetIds.Count ? saved : EnvironmentSetIds.Glimmerfen;
+    }
+
+    private void Fill()
+    {
+        if (list == null || lands == null) return;
+        LightTab(tabs, (int)Showing);
+        bool showLands = Showing == Tab.Lands;
+        lands.SetActive(showLands);
+        if (showLands)
+        {
+            int chosen = ChosenLand();
+            for (int i = 0; i < EnvironmentSetIds.Count; i++)
+            {
+                landMarks[i].visible = i == chosen;
+                landStates[i].text = i == chosen ? Strings.Get("Lbl_NextRunHere") : Strings.Get("Btn_Pick");
+                landStates[i].color = i == chosen ? UIArt.Chosen : UIArt.SoftText;
+            }
+            list.Show(0, (_, _) => { });
+        }
+        else
+        {
+            characters.Clear();
+            var profile = KestanGameProfile.SharedInstance;
+            if (profile != null) foreach (int i in profile.CharacterOrder) if (i >= 0 && i < profile.Characters.Count) characters.Add(i);
+            list.Show(characters.Count, FillCharacter);
+        }
+        UpdateCurrency();
+    }
+
+    private void FillCharacter(MenuRow row, int index)
+    {
+        var profile = KestanGameProfile.SharedInstance!;
+        int id = characters[index];
+        var c = profile.Characters[id];
+        var player = profile.Player;
+        bool active = profile.GetActiveCharacter()?.characterId == c.characterId;
+        row.SetIcon(6000 + id * 2 + (c.unlocked ? 1 : 0), () => UIArt.CharacterIcon("Portrait", c.Portrait, 48f, !c.unlocked));
+        row.Title.text = c.displayName;
+        PowerStore.EnsureLoaded();
+        string power = PowerStore.PowerFromID(c.powerID)?.Title ?? "";
+        row.Detail.text = string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_CharacterPower"), power);
+        if (active) { row.ShowState(Strings.Get("Lbl_InUse"), UIArt.Chosen); row.ShowAction(null); }
+        else if (c.unlocked) { row.ShowState(Strings.Get("Lbl_Owned"), UIArt.SoftText); row.ShowAction("Btn_Pick"); }
+        else
+        {
+            bool can = player.CanAffordHero(id);
+            row.ShowPrice(c.GetFinalCost(), c.unlockCostType != CostType.Coin, can, player.BalanceFor(c.unlockCostType));
+            row.ShowAction("Btn_Buy", can);
+        }
+    }
+
+    /// <summary>Makes the set the one the next run starts in, and saves it.</summary>
+    public void PickLand(int set)
+    {
+        if (!IsShown || Blocked || !Once()) return;
+        var profile = KestanGameProfile.SharedInstance;
+        if (profile == null || set < 0 || set >= EnvironmentSetIds.Count) return;
+        var p = profile.Player;
+        string name = Strings.Get("Lbl_Env_" + set.ToString(CultureInfo.InvariantCulture));
+        if (p.savedEnvSet != set)
+        {
+            int before = p.savedEnvSet;
+            p.savedEnvSet = set;
+            if (!profile.Serialize()) { p.savedEnvSet = before; SetStatus(Strings.Get("Lbl_SaveFailed")); Fill(); return; }
+        }
+        SetStatus(string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_LandPicked"), name));
+        Fill();
+    }
+
+    private void OnCharacterAction(int rowIndex)
+    {
+        if (!IsShown || Blocked || list == null || !Once()) return;
+        int item = list.Rows[rowIndex].Item;
+        if (item < 0 || item >= characters.Count) return;
+        BuyOrPickCharacter(characters[item]);
+    }
+
+    public void BuyOrPickCharacter(int id)
+    {
+        var profile = KestanGameProfile.SharedInstance;
+        if (profile == null || id < 0 || id >= profile.Characters.Count) return;
+        var c = profile.Characters[id];
+        void Go()
+        {
+            SetStatus(UpgradesViewControllerVell.StatusFor(StoreLists.BuyCharacter(id), c.displayName, c.unlockCostType));
+            Fill();
+        }
+        if (!c.unlocked && c.unlockCostType != CostType.Coin && profile.Player.CanAffordHero(id))
+            ConfirmGems(UpgradesViewControllerVell.GemQuestion(c.GetFinalCost(), c.displayName), Go);
+        else Go();
+    }
+}

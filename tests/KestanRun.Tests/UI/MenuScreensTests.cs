@@ -1,0 +1,442 @@
+using System.Numerics;
+using KestanRun.Engine;
+using KestanRun.Engine.UI;
+using KestanRun.Tests.Game;
+
+namespace KestanRun.Tests.UI;
+
+/// <summary>The main menu and its list screens in the real scene, headless, with keys, mouse and pad.</summary>
+public class MenuScreensTests
+{
+    private static void Frame(SessionFixture f, Action<InputState>? set = null)
+    {
+        f.Scene.Input.BeginFrame();
+        set?.Invoke(f.Scene.Input);
+        f.Step();
+    }
+
+    private static void Key(SessionFixture f, KestanRun.Engine.Key k)
+    {
+        Frame(f, i => i.SetKey(k, true));
+        Frame(f, i => i.SetKey(k, false));
+    }
+
+    private static void Pad(SessionFixture f, GamepadButton b)
+    {
+        Frame(f, i => { i.gamepadConnected = true; i.SetPadButton(b, true); });
+        Frame(f, i => { i.gamepadConnected = true; i.SetPadButton(b, false); });
+    }
+
+    private static void Click(SessionFixture f, UIWidget w)
+    {
+        var ui = UIRoot.For(f.Scene)!;
+        var r = w.Rect;
+        var at = ui.VirtualToScreen(new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f));
+        Frame(f, i => i.mousePosition = at);
+        Frame(f, i => { i.mousePosition = at; i.SetMouseButton(MouseButton.Left, true); });
+        Frame(f, i => { i.mousePosition = at; i.SetMouseButton(MouseButton.Left, false); });
+    }
+
+    // Presses a button the way the device does: the mouse clicks it, keys and pad walk the focus to it
+    // (Down or the D-pad) and press it (Enter or the south button).
+    private static void Press(SessionFixture f, string device, UIButton target)
+    {
+        var ui = UIRoot.For(f.Scene)!;
+        if (device == "mouse") { Click(f, target); return; }
+        for (int n = 0; n < 60 && ui.Focused != target; n++)
+        {
+            if (device == "keys") Key(f, KestanRun.Engine.Key.Down);
+            else Pad(f, GamepadButton.DpadDown);
+        }
+        Assert.Same(target, ui.Focused);
+        if (device == "keys") Key(f, KestanRun.Engine.Key.Enter);
+        else Pad(f, GamepadButton.South);
+    }
+
+    private static void Back(SessionFixture f, string device, MenuPageVell page)
+    {
+        switch (device)
+        {
+            case "mouse": Click(f, page.BackButton!); break;
+            case "keys": Key(f, KestanRun.Engine.Key.Escape); break;
+            default: Pad(f, GamepadButton.East); break;
+        }
+    }
+
+    private static SessionFixture AtTitle(string settings = "")
+    {
+        var f = new SessionFixture(3, settings);
+        f.Step(1f / 60f, 5);
+        Assert.True(UIManagerPR.SharedInstance!.idolMenuVC!.IsShown);
+        return f;
+    }
+
+    [Theory]
+    [InlineData("keys")]
+    [InlineData("mouse")]
+    [InlineData("pad")]
+    public void Menu_opens_the_main_menu_each_list_screen_opens_from_it_and_back_returns_to_the_title(string device)
+    {
+        using var f = AtTitle();
+        var m = UIManagerPR.SharedInstance!;
+        var main = m.mainVC!;
+        Press(f, device, m.idolMenuVC!.MenuButton!);
+        Assert.True(main.IsShown);
+        Assert.False(m.idolMenuVC.IsShown);
+        Assert.Same(main, m.CurrentPage);
+
+        foreach (MenuPageVell page in new MenuPageVell[] { m.inventoryVC!, m.ObjectivesVC!, m.worldOfVellVC! })
+        {
+            string name = page == m.inventoryVC ? "upgrades" : page == m.ObjectivesVC ? "objectives" : "world";
+            Press(f, device, main.ButtonFor(name)!);
+            Assert.True(page.IsShown, name);
+            Assert.False(main.IsShown);
+            Back(f, device, page);
+            Assert.False(page.IsShown);
+            Assert.True(main.IsShown);
+        }
+        Back(f, device, main);
+        Assert.False(main.IsShown);
+        Assert.True(m.idolMenuVC.IsShown);
+        Assert.False(m.confirmDialog!.IsShown);
+        Assert.False(f.Controller.IsGameStarted);
+        // A new showing of the title takes the Menu press again.
+        Press(f, device, m.idolMenuVC.MenuButton!);
+        Assert.True(main.IsShown);
+    }
+
+    [Fact]
+    public void Menu_then_play_on_one_showing_of_the_title_opens_the_menu_and_starts_no_run()
+    {
+        using var f = AtTitle();
+        var m = UIManagerPR.SharedInstance!;
+        int plays = 0;
+        m.onPlayClickedHandler += () => plays++;
+        m.idolMenuVC!.MenuButton!.Click();
+        m.idolMenuVC.PlayButton!.Click();
+        m.idolMenuVC.MenuButton.Click();
+        f.Step(1f / 60f, 3);
+        Assert.Equal(0, plays);
+        Assert.False(f.Controller.IsGameStarted);
+        Assert.True(m.mainVC!.IsShown);
+        Assert.Equal(1, m.PageDepth);
+    }
+
+    [Theory]
+    [InlineData("keys")]
+    [InlineData("mouse")]
+    [InlineData("pad")]
+    public void On_a_page_with_nothing_focused_enter_or_a_click_between_buttons_starts_no_run(string device)
+    {
+        using var f = AtTitle();
+        var m = UIManagerPR.SharedInstance!;
+        Assert.True(m.OpenPage("main"));
+        Assert.True(m.OpenPage("upgrades"));
+        var ui = UIRoot.For(f.Scene)!;
+        ui.Focused = null;
+        switch (device)
+        {
+            case "keys": Key(f, KestanRun.Engine.Key.Enter); break;
+            case "pad": Pad(f, GamepadButton.South); Pad(f, GamepadButton.Start); break;
+            default:
+                // Low in the middle of the page, under its list: no button there.
+                var at = ui.VirtualToScreen(new Vector2(ui.VirtualSize.X * 0.5f, 8f));
+                Frame(f, i => { i.mousePosition = at; i.SetMouseButton(MouseButton.Left, true); });
+                Frame(f, i => { i.mousePosition = at; i.SetMouseButton(MouseButton.Left, false); });
+                break;
+        }
+        f.Step(1f / 60f, 3);
+        Assert.False(f.Controller.IsGameStarted);
+        Assert.True(m.inventoryVC!.IsShown);
+    }
+
+    [Fact]
+    public void A_page_missing_from_the_registry_leaves_the_main_menu_showing_and_says_so()
+    {
+        using var f = AtTitle();
+        var m = UIManagerPR.SharedInstance!;
+        m.idolMenuVC!.MenuButton!.Click();
+        Assert.True(m.mainVC!.IsShown);
+        f.Step();
+        // Records is registered by its own screen; on its own the main menu only says it is missing.
+        if (m.Page("records") == null)
+        {
+            m.mainVC.ButtonFor("records")!.Click();
+            Assert.True(m.mainVC.IsShown);
+            Assert.Equal(Strings.Get("Lbl_NotAvailable"), m.mainVC.StatusText);
+        }
+    }
+
+    private static UpgradesViewControllerVell OpenUpgrades(SessionFixture f, UpgradesViewControllerVell.Tab tab)
+    {
+        var m = UIManagerPR.SharedInstance!;
+        Assert.True(m.OpenPage("main"));
+        Assert.True(m.OpenPage("upgrades"));
+        var u = m.inventoryVC!;
+        u.TabButton(tab).Click();
+        f.Step();
+        return u;
+    }
+
+    [Fact]
+    public void Buying_an_artifact_level_takes_its_price_once_raises_the_level_and_is_saved()
+    {
+        int id, price, coins;
+        // The save folder is kept past the session, to be opened by a second one as a new launch would.
+        string kept = Path.Combine(Path.GetTempPath(), "kestan-tests", Guid.NewGuid().ToString("N"));
+        using (var f = AtTitle())
+        {
+            var p = f.Session.World.Profile.Player;
+            var a = ArtifactStore.Artifacts.First(x => x._requiredRank <= 1 && p.GetArtifactLevel(x._id) == 0 && x._costType == CostType.Coin);
+            id = a._id;
+            price = a.GetFinalCost(1);
+            // Enough for the second level too, so a second purchase would go through if the press counted twice.
+            p.coinCount = coins = price + a.GetFinalCost(2) + 100;
+            var u = OpenUpgrades(f, UpgradesViewControllerVell.Tab.Artifacts);
+            var row = u.RowFor(id);
+            for (int n = 0; row == null && n < u.List.Pages; n++) { u.List.Next.Click(); f.Step(); row = u.RowFor(id); }
+            Assert.NotNull(row);
+            Assert.Equal(price.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), row!.Price.text);
+            // Two presses in one frame, the second a keyboard's Enter on the same button: one level.
+            row.Action.Click();
+            row.Action.Click();
+            f.Step();
+            Assert.Equal(1, p.GetArtifactLevel(id));
+            Assert.Equal(coins - price, p.coinCount);
+            Assert.Equal((coins - price).ToString("N0", System.Globalization.CultureInfo.InvariantCulture), u.CoinLabel!.text);
+            Assert.Contains(a._title, u.StatusText);
+            string dir = Path.Combine(f.Settings.Root, "persistent");
+            Directory.CreateDirectory(kept);
+            foreach (var file in Directory.GetFiles(dir)) File.Copy(file, Path.Combine(kept, Path.GetFileName(file)));
+        }
+        try
+        {
+            using var settings = new SettingsFixture(app: "", shippedTables: true);
+            using var s = new GameSession(new GameOptions { Seed = 3, DataDir = kept });
+            Assert.Equal(1, s.World.Profile.Player.GetArtifactLevel(id));
+            Assert.Equal(coins - price, s.World.Profile.Player.coinCount);
+        }
+        finally { Directory.Delete(kept, true); }
+    }
+
+    [Theory]
+    [InlineData(UpgradesViewControllerVell.Tab.Powers)]
+    [InlineData(UpgradesViewControllerVell.Tab.Artifacts)]
+    [InlineData(UpgradesViewControllerVell.Tab.Consumables)]
+    public void An_unaffordable_item_shows_its_price_greyed_with_the_reason_and_a_press_buys_nothing(UpgradesViewControllerVell.Tab tab)
+    {
+        using var f = AtTitle();
+        var profile = f.Session.World.Profile;
+        var p = profile.Player;
+        p.coinCount = 1;
+        var u = OpenUpgrades(f, tab);
+        // The first row with a price (a coin price, as every item here is sold for coins).
+        var row = u.List.Rows.First(r => r.Root.active && r.Action.visible && r.CoinIcon.visible);
+        Assert.Equal(UIArt.Greyed, row.Price.color);
+        Assert.Contains("more needed", row.Reason.text);
+        int saves = profile.SavesAttempted;
+        string before = row.Detail.text;
+        row.Action.Click();
+        f.Step();
+        Assert.Equal(1, p.coinCount);
+        Assert.Equal(saves, profile.SavesAttempted);
+        Assert.Equal(before, row.Detail.text);
+        Assert.Equal(Strings.Get("Lbl_NotEnoughCoins"), u.StatusText);
+    }
+
+    [Fact]
+    public void A_consumable_bought_twice_on_two_frames_counts_two_and_shows_the_count()
+    {
+        using var f = AtTitle();
+        var p = f.Session.World.Profile.Player;
+        var c = ConsumableStore.consumablesList.First(x => x.CostType == CostType.Coin);
+        p.coinCount = c.GetFinalCost() * 2;
+        int had = p.GetConsumableCount(c.PID);
+        var u = OpenUpgrades(f, UpgradesViewControllerVell.Tab.Consumables);
+        var row = u.RowFor(c.PID)!;
+        row.Action.Click();
+        f.Step();
+        row.Action.Click();
+        f.Step();
+        Assert.Equal(had + 2, p.GetConsumableCount(c.PID));
+        Assert.Equal(0, p.coinCount);
+        Assert.StartsWith($"You have {had + 2}.", row.Detail.text);
+    }
+
+    [Fact]
+    public void A_gem_price_asks_first_no_keeps_the_gems_and_yes_buys_the_character()
+    {
+        using var f = AtTitle();
+        var m = UIManagerPR.SharedInstance!;
+        var profile = f.Session.World.Profile;
+        int gemChar = profile.Characters.FindIndex(c => c.unlockCostType != CostType.Coin && !c.unlocked);
+        int price = profile.Characters[gemChar].GetFinalCost();
+        profile.Player.specialCurrencyCount = price;
+        Assert.True(m.OpenPage("world"));
+        var w = m.worldOfVellVC!;
+        w.TabButton(WorldViewControllerVell.Tab.Characters).Click();
+        f.Step();
+        var row = w.RowForCharacter(gemChar)!;
+        row.Action.Click();
+        Assert.True(m.confirmDialog!.IsShown);
+        Assert.Contains(profile.Characters[gemChar].displayName, m.confirmDialog.Message);
+        // The row under the question takes no press.
+        f.Step();
+        row.Action.Click();
+        Key(f, KestanRun.Engine.Key.Escape);
+        Assert.False(m.confirmDialog.IsShown);
+        Assert.True(w.IsShown);
+        Assert.False(profile.Characters[gemChar].unlocked);
+        Assert.Equal(price, profile.Player.specialCurrencyCount);
+
+        row.Action.Click();
+        m.confirmDialog.YesButton!.Click();
+        f.Step();
+        Assert.True(profile.Characters[gemChar].unlocked);
+        Assert.Equal(0, profile.Player.specialCurrencyCount);
+        Assert.Equal(Strings.Get("Btn_Pick"), row.Action.Find<UILabel>("Label")!.text);
+    }
+
+    [Fact]
+    public void The_picked_land_and_character_are_saved_and_the_next_run_starts_with_them()
+    {
+        // No "starting-envset" override, as in the shipped settings: the run starts in the player's saved set.
+        using var f = AtTitle("# starting-envset left to the player's saved set\n");
+        var m = UIManagerPR.SharedInstance!;
+        var profile = f.Session.World.Profile;
+        int tobin = 1;
+        profile.Player.coinCount = profile.Characters[tobin].GetFinalCost();
+        Assert.True(m.OpenPage("main"));
+        Assert.True(m.OpenPage("world"));
+        var w = m.worldOfVellVC!;
+        int set = EnvironmentSetIds.Quarryline;
+        Assert.NotEqual(set, WorldViewControllerVell.ChosenLand());
+        w.LandButton(set).Click();
+        f.Step();
+        Assert.Equal(set, profile.Player.savedEnvSet);
+        Assert.Contains(Strings.Get("Lbl_Env_3"), w.StatusText);
+
+        w.TabButton(WorldViewControllerVell.Tab.Characters).Click();
+        f.Step();
+        w.RowForCharacter(tobin)!.Action.Click();
+        f.Step();
+        Assert.True(profile.Characters[tobin].unlocked);
+        w.RowForCharacter(tobin)!.Action.Click();
+        f.Step();
+        Assert.Equal(tobin, profile.GetActiveCharacter()!.characterId);
+        Assert.Equal(Strings.Get("Lbl_InUse"), w.RowForCharacter(tobin)!.Price.text);
+
+        // Back to the title and Play: the run is in the picked land with the picked runner's power.
+        Key(f, KestanRun.Engine.Key.Escape);
+        Key(f, KestanRun.Engine.Key.Escape);
+        Assert.True(m.idolMenuVC!.IsShown);
+        m.idolMenuVC.PlayButton!.Click();
+        f.Step(1f / 60f, 10);
+        Assert.True(f.Controller.IsGameStarted);
+        Assert.Equal(set, TrackBuilder.SharedInstance!.CurrentEnvironmentSetId);
+        Assert.Equal(profile.Characters[tobin].powerID, f.Controller.ActiveCharacterPowerID());
+    }
+
+    [Fact]
+    public void The_objectives_screen_shows_the_level_its_three_objectives_legendary_daily_and_says_weekly_is_not_built()
+    {
+        using var f = AtTitle();
+        var m = UIManagerPR.SharedInstance!;
+        var p = f.Session.World.Profile.Player;
+        Assert.True(m.OpenPage("objectives"));
+        var o = m.ObjectivesVC!;
+        o.TabButton(ObjectivesViewControllerVell.Tab.Level).Click();
+        f.Step();
+        var rows = o.List.Rows.Where(r => r.Root.active).ToList();
+        Assert.Equal(1 + PlayerStats.ObjectiveSlots, rows.Count);
+        Assert.Equal($"Level {p.GetCurrentRank()}", rows[0].Title.text);
+        for (int s = 0; s < PlayerStats.ObjectiveSlots; s++)
+        {
+            var obj = p.GetActiveObjectiveFromIndex(s)!;
+            Assert.Equal(obj._title, rows[1 + s].Title.text);
+            Assert.EndsWith($"/ {obj.First!._statValue:N0}", rows[1 + s].Price.text);
+        }
+
+        o.TabButton(ObjectivesViewControllerVell.Tab.Legendary).Click();
+        f.Step();
+        Assert.Equal(ObjectivesManager.LegendaryObjectives.Count(x => !x._hidden), o.List.Count);
+
+        o.TabButton(ObjectivesViewControllerVell.Tab.Daily).Click();
+        f.Step();
+        Assert.Equal(ObjectivesManager.ActivityObjectives.Count, o.List.Count);
+
+        o.TabButton(ObjectivesViewControllerVell.Tab.Weekly).Click();
+        f.Step();
+        Assert.Equal(0, o.List.Count);
+        Assert.Equal(Strings.Get("Lbl_WeeklyNotBuilt"), o.NoteText);
+    }
+
+    [Fact]
+    public void A_finished_daily_activity_shows_collect_and_collecting_pays_its_reward_once()
+    {
+        using var f = AtTitle();
+        var m = UIManagerPR.SharedInstance!;
+        var p = f.Session.World.Profile.Player;
+        var today = Assert.Single(ObjectivesManager.ActivityObjectives);
+        today.First!._earnedStatValue = today.First._statValue;
+        p.objectivesUnclaimed.Add(today._id);
+        int gems = p.specialCurrencyCount, coins = p.coinCount;
+        Assert.True(m.OpenPage("objectives"));
+        var o = m.ObjectivesVC!;
+        o.TabButton(ObjectivesViewControllerVell.Tab.Daily).Click();
+        f.Step();
+        var row = o.List.Rows[0];
+        Assert.True(row.Action.visible);
+        Assert.Equal(Strings.Get("Btn_Collect"), row.Action.Find<UILabel>("Label")!.text);
+        row.Action.Click();
+        row.Action.Click();
+        f.Step();
+        int paid = today._rewardType == RankRewardType.Gems ? p.specialCurrencyCount - gems : p.coinCount - coins;
+        Assert.Equal(today._rewardValue, paid);
+        Assert.DoesNotContain(today._id, p.objectivesUnclaimed);
+        Assert.False(row.Action.visible);
+        Assert.Equal(gems + (today._rewardType == RankRewardType.Gems ? paid : 0), int.Parse(o.GemLabel!.text, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Theory]
+    [InlineData("main", 0)]
+    [InlineData("upgrades", 0)]
+    [InlineData("upgrades", 1)]
+    [InlineData("upgrades", 2)]
+    [InlineData("objectives", 0)]
+    [InlineData("objectives", 1)]
+    [InlineData("world", 0)]
+    [InlineData("world", 1)]
+    public void A_page_that_just_shows_allocates_nothing_per_frame(string page, int tab)
+    {
+        using var f = AtTitle();
+        var m = UIManagerPR.SharedInstance!;
+        Assert.True(m.OpenPage(page));
+        switch (m.CurrentPage)
+        {
+            case UpgradesViewControllerVell u: u.TabButton((UpgradesViewControllerVell.Tab)tab).Click(); break;
+            case ObjectivesViewControllerVell o: o.TabButton((ObjectivesViewControllerVell.Tab)tab).Click(); break;
+            case WorldViewControllerVell w: w.TabButton((WorldViewControllerVell.Tab)tab).Click(); break;
+        }
+        // The focus on one button and the mouse resting on another (hover): the states a page sits in.
+        var ui = UIRoot.For(f.Scene)!;
+        var focused = ui.Focused!;
+        var shown = (MenuPageVell)m.CurrentPage!;
+        var r = shown.BackButton!.Rect;
+        var over = ui.VirtualToScreen(new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f));
+        for (int i = 0; i < 30; i++) Frame(f, inp => inp.mousePosition = over);
+        Assert.Same(shown.BackButton, ui.Hovered);
+        long total = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Scene.Input.BeginFrame();
+            f.Scene.Input.mousePosition = over;
+            f.Session.Step(1f / 60f);
+            total += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(m.CurrentPage!.IsShown);
+        Assert.Same(focused, ui.Focused);
+        Assert.Equal(0, total);
+    }
+}
