@@ -69,140 +69,49 @@ public static class UIArt
     private static UIPanel Box(string name, float w, float h, Color c, Vector2 at, float rot = 0f, float radius = 2f) =>
         new(name) { size = new Vector2(w, h), color = c, position = at, rotation = rot, cornerRadius = radius };
 
-    private static readonly Color[] powerColors =
+    // Icon names of the powers by power id (score, coins, gems, boost, magnet, poof, shield, slow motion, wand).
+    private static readonly string[] powerIcons =
     {
-        Color.Hex("#e0b13a"), Color.Hex("#f0c840"), Color.Hex("#3fc486"), Color.Hex("#f08a2e"), Color.Hex("#d8443c"),
-        Color.Hex("#b7a6e8"), Color.Hex("#58b8e8"), Color.Hex("#7f8cf0"), Color.Hex("#c65bd6"),
+        "storeItemScore@2x", "storeItemCoins@2x", "storeItemGem@2x", "storeItemBoost@2x", "storeItemVacuum@2x",
+        "storeItemPoof@2x", "storeItemShield@2x", "storeItemHypnosis@2x", "storeItemWand@2x",
     };
 
-    /// <summary>A power: a disc in its colour with its mark (star, coin, gem, chevrons, horseshoe, cloud, shield, clock, wand).</summary>
-    public static UIWidget PowerIcon(string name, int powerId, float d)
-    {
-        var c = powerColors[(uint)powerId % (uint)powerColors.Length];
-        var w = Disc(name, d, Shade(c, 0.6f));
-        w.Add(Disc("Face", d * 0.82f, c));
-        var ink = new Color(1f, 1f, 1f, 0.92f);
-        float k = d / 48f;
-        switch (powerId)
-        {
-            case 0: // score: a star of two squares
-                w.Add(Box("A", 18 * k, 18 * k, ink, Vector2.Zero)); w.Add(Box("B", 18 * k, 18 * k, ink, Vector2.Zero, 45f)); break;
-            case 1: // coins: a small coin
-                w.Add(Disc("Coin", 20 * k, Gold)).Add(Disc("Rim", 12 * k, Shade(Gold, 0.75f))); break;
-            case 2: // gems: a diamond
-                w.Add(Box("Gem", 16 * k, 16 * k, GemGreen, Vector2.Zero, 45f)); break;
-            case 3: // boost: two chevrons
-                for (int i = 0; i < 2; i++)
-                {
-                    w.Add(Box("L" + i, 5 * k, 14 * k, ink, new Vector2(-4 * k, (8 - 10 * i) * k), 45f));
-                    w.Add(Box("R" + i, 5 * k, 14 * k, ink, new Vector2(4 * k, (8 - 10 * i) * k), -45f));
-                }
-                break;
-            case 4: // magnet: a horseshoe
-                w.Add(Box("L", 6 * k, 18 * k, ink, new Vector2(-7 * k, 2 * k))); w.Add(Box("R", 6 * k, 18 * k, ink, new Vector2(7 * k, 2 * k)));
-                w.Add(Box("U", 20 * k, 6 * k, ink, new Vector2(0, -7 * k), 0f, 3 * k)); break;
-            case 5: // poof: a cloud
-                w.Add(Disc("A", 14 * k, ink)).position = new Vector2(-6 * k, -2 * k); w.Add(Disc("B", 16 * k, ink)).position = new Vector2(4 * k, 2 * k);
-                w.Add(Box("Base", 24 * k, 8 * k, ink, new Vector2(0, -5 * k), 0f, 4 * k)); break;
-            case 6: // shield
-                w.Add(Box("Top", 20 * k, 12 * k, ink, new Vector2(0, 4 * k), 0f, 3 * k)); w.Add(Box("Tip", 14 * k, 14 * k, ink, new Vector2(0, -3 * k), 45f)); break;
-            case 7: // slow motion: a clock
-                w.Add(Disc("Dial", 24 * k, ink)); w.Add(Box("Hand", 3 * k, 10 * k, Shade(c, 0.5f), new Vector2(0, 4 * k))); w.Add(Box("Hand2", 8 * k, 3 * k, Shade(c, 0.5f), new Vector2(3 * k, 0))); break;
-            default: // the wand: a stick and a spark
-                w.Add(Box("Stick", 4 * k, 24 * k, ink, new Vector2(-2 * k, -2 * k), 35f)); w.Add(Box("Spark", 9 * k, 9 * k, Gold, new Vector2(6 * k, 8 * k), 45f)); break;
-        }
-        return w;
-    }
+    /// <summary>A power's icon from the icon sheet.</summary>
+    public static UIWidget PowerIcon(string name, int powerId, float d) =>
+        UIIcons.Icon(name, powerId >= 0 && powerId < powerIcons.Length ? powerIcons[powerId] : "badge", d);
 
-    private static readonly Color[] artifactColors =
-    {
-        Color.Hex("#d8443c"), Color.Hex("#f0c840"), Color.Hex("#f08a2e"), Color.Hex("#3fc486"), Color.Hex("#58b8e8"),
-        Color.Hex("#c65bd6"), Color.Hex("#7f8cf0"), Color.Hex("#e8e0c0"), Color.Hex("#4bd0c0"), Color.Hex("#e07ab0"), Color.Hex("#a0c850"),
-    };
-
-    /// <summary>An artifact: a jewel (a turned square) in a gold setting, one colour per artifact; its level as pips under it.</summary>
+    /// <summary>An artifact's icon (a padlock while undiscovered, id below 0), its level as pips under it.</summary>
     public static UIWidget ArtifactIcon(string name, int artifactId, int level, float d)
     {
-        var c = artifactColors[(uint)artifactId % (uint)artifactColors.Length];
         var w = new UIWidget(name) { size = new Vector2(d, d) };
-        w.Add(Box("Setting", d * 0.68f, d * 0.68f, Shade(Gold, 0.8f), new Vector2(0, d * 0.06f), 45f, 4f));
-        w.Add(Box("Jewel", d * 0.5f, d * 0.5f, c, new Vector2(0, d * 0.06f), 45f, 3f));
-        w.Add(Box("Glint", d * 0.12f, d * 0.12f, new Color(1, 1, 1, 0.8f), new Vector2(-d * 0.08f, d * 0.16f), 45f, 1f));
+        string icon = artifactId < 0 ? "lock" : ArtifactStore.GetArtifactProtoData(artifactId)?._iconName ?? "badge";
+        var face = w.Add(UIIcons.Icon("Face", icon, d * 0.86f));
+        face.position = new Vector2(0, d * 0.07f);
         for (int i = 0; i < 5; i++)
             w.Add(Disc("Pip" + i, d * 0.13f, i < level ? Gold : new Color(1, 1, 1, 0.2f))).position = new Vector2((i - 2) * d * 0.17f, -d * 0.44f);
         return w;
     }
 
-    /// <summary>A consumable: a rounded tile with its mark (one or two wings, a "×5", a boot, an eye, a flag).</summary>
-    public static UIWidget ConsumableIcon(string name, ConsumableType kind, bool mega, float d)
+    /// <summary>A consumable's icon from the icon sheet.</summary>
+    public static UIWidget ConsumableIcon(string name, ConsumableType kind, bool mega, float d) => UIIcons.Icon(name, kind switch
     {
-        var c = kind switch
-        {
-            ConsumableType.HeadStartConsumable => mega ? Color.Hex("#e0602e") : Color.Hex("#f0a030"),
-            ConsumableType.ExtraMultiplierConsumable => Color.Hex("#7f8cf0"),
-            ConsumableType.NoStumbleConsumable => Color.Hex("#3fa070"),
-            ConsumableType.ThirdEyeConsumable => Color.Hex("#c65bd6"),
-            _ => Color.Hex("#58b8e8"),
-        };
-        var w = new UIPanel(name) { size = new Vector2(d, d), color = Shade(c, 0.6f), cornerRadius = d * 0.22f };
-        w.Add(new UIPanel("Face") { size = new Vector2(d * 0.86f, d * 0.86f), color = c, cornerRadius = d * 0.18f });
-        var ink = new Color(1f, 1f, 1f, 0.92f);
-        float k = d / 48f;
-        switch (kind)
-        {
-            case ConsumableType.HeadStartConsumable:
-                int wings = mega ? 2 : 1;
-                for (int i = 0; i < wings; i++)
-                {
-                    float y = mega ? (5 - 10 * i) * k : 0f;
-                    w.Add(Box("WL" + i, 16 * k, 6 * k, ink, new Vector2(-7 * k, y), -20f, 3 * k));
-                    w.Add(Box("WR" + i, 16 * k, 6 * k, ink, new Vector2(7 * k, y), 20f, 3 * k));
-                }
-                break;
-            case ConsumableType.ExtraMultiplierConsumable:
-                w.Add(Box("X1", 4 * k, 18 * k, ink, new Vector2(-6 * k, 0), 45f)); w.Add(Box("X2", 4 * k, 18 * k, ink, new Vector2(-6 * k, 0), -45f));
-                w.Add(Box("Five", 8 * k, 18 * k, ink, new Vector2(8 * k, 0))); break;
-            case ConsumableType.NoStumbleConsumable:
-                w.Add(Box("Leg", 8 * k, 16 * k, ink, new Vector2(-3 * k, 4 * k))); w.Add(Box("Foot", 20 * k, 7 * k, ink, new Vector2(2 * k, -7 * k), 0f, 3 * k)); break;
-            case ConsumableType.ThirdEyeConsumable:
-                w.Add(Box("Eye", 18 * k, 18 * k, ink, Vector2.Zero, 45f, 6 * k)); w.Add(Disc("Pupil", 9 * k, Shade(c, 0.4f))); break;
-            default:
-                w.Add(Box("Pole", 3 * k, 24 * k, ink, new Vector2(-6 * k, 0))); w.Add(Box("Flag", 14 * k, 10 * k, ink, new Vector2(2 * k, 6 * k))); break;
-        }
-        return w;
-    }
+        ConsumableType.HeadStartConsumable => mega ? "con_megaheadstart" : "con_headstart",
+        ConsumableType.ExtraMultiplierConsumable => "con_multiplier",
+        ConsumableType.NoStumbleConsumable => "con_surefoot",
+        ConsumableType.ThirdEyeConsumable => "con_thirdeye",
+        ConsumableType.FastTravelConsumable => "con_fasttravel",
+        _ => "badge",
+    }, d);
 
-    private static Color Rgba(uint v) => new(((v >> 24) & 255) / 255f, ((v >> 16) & 255) / 255f, ((v >> 8) & 255) / 255f, (v & 255) / 255f);
-
-    /// <summary>A character's portrait: shoulders in the outfit, a face, the hair in its style, an accent at the collar.</summary>
-    public static UIWidget CharacterIcon(string name, CharacterPortrait p, float d, bool locked = false)
+    /// <summary>A character's portrait from the icon sheet; a locked one darkened under a padlock.</summary>
+    public static UIWidget CharacterIcon(string name, string iconName, float d, bool locked = false)
     {
-        var w = new UIPanel(name) { size = new Vector2(d, d), color = new Color(0.2f, 0.26f, 0.42f), cornerRadius = d * 0.5f, clipChildren = true };
-        float k = d / 48f;
-        Color Tint(uint v) => locked ? Shade(Rgba(v), 0.35f) : Rgba(v);
-        w.Add(Box("Body", 34 * k, 22 * k, Tint(p.Outfit), new Vector2(0, -18 * k), 0f, 10 * k));
-        w.Add(Box("Collar", 10 * k, 5 * k, Tint(p.Accent), new Vector2(0, -9 * k), 0f, 2 * k));
-        if (p.HairStyle is PortraitHair.Long or PortraitHair.Braids)
-            w.Add(Box("Back", 24 * k, 22 * k, Tint(p.Hair), new Vector2(0, 2 * k), 0f, 8 * k));
-        if (p.HairStyle == PortraitHair.Hood)
-            w.Add(Box("Hood", 28 * k, 28 * k, Tint(p.Outfit), new Vector2(0, 6 * k), 0f, 13 * k));
-        w.Add(Disc("Face", 20 * k, Tint(p.Skin))).position = new Vector2(0, 6 * k);
-        switch (p.HairStyle)
-        {
-            case PortraitHair.Cap:
-                w.Add(Box("Cap", 22 * k, 8 * k, Tint(p.Accent), new Vector2(0, 15 * k), 0f, 4 * k)); w.Add(Box("Peak", 12 * k, 3 * k, Tint(p.Accent), new Vector2(8 * k, 11 * k))); break;
-            case PortraitHair.Braids:
-                w.Add(Box("Top", 22 * k, 8 * k, Tint(p.Hair), new Vector2(0, 15 * k), 0f, 4 * k));
-                w.Add(Box("BL", 5 * k, 14 * k, Tint(p.Hair), new Vector2(-11 * k, -2 * k), 0f, 2 * k)); w.Add(Box("BR", 5 * k, 14 * k, Tint(p.Hair), new Vector2(11 * k, -2 * k), 0f, 2 * k)); break;
-            case PortraitHair.Hood: break;
-            default:
-                w.Add(Box("Top", 22 * k, 8 * k, Tint(p.Hair), new Vector2(0, 15 * k), 0f, 4 * k)); break;
-        }
+        var w = UIIcons.Icon(name, iconName, d);
         if (locked)
         {
-            // A padlock over the darkened portrait.
-            w.Add(Box("Shackle", 12 * k, 12 * k, new Color(0.9f, 0.9f, 0.95f), new Vector2(0, 2 * k), 0f, 5 * k)).Add(Box("Hole", 6 * k, 6 * k, new Color(0.2f, 0.26f, 0.42f), Vector2.Zero, 0f, 3 * k));
-            w.Add(Box("Lock", 18 * k, 13 * k, new Color(0.9f, 0.9f, 0.95f), new Vector2(0, -6 * k), 0f, 2 * k));
+            w.color = new Color(0.35f, 0.35f, 0.4f, 1f);
+            var l = w.Add(UIIcons.Icon("Lock", "lock", d * 0.5f));
+            l.color = Color.White;
         }
         return w;
     }
@@ -219,39 +128,9 @@ public static class UIArt
 
     public enum MenuGlyph { Records, Statistics, Settings }
 
-    /// <summary>The main menu's own marks: a cup for the records, bars for the statistics, a cog for the settings.</summary>
-    public static UIWidget MenuIcon(string name, MenuGlyph glyph, float d)
-    {
-        float k = d / 48f;
-        var ink = Color.White;
-        switch (glyph)
-        {
-            case MenuGlyph.Records:
-            {
-                var w = Disc(name, d, Shade(Gold, 0.6f));
-                w.Add(Box("Cup", 22 * k, 16 * k, Gold, new Vector2(0, 5 * k), 0f, 7 * k));
-                w.Add(Box("Stem", 5 * k, 9 * k, Gold, new Vector2(0, -6 * k)));
-                w.Add(Box("Foot", 16 * k, 4 * k, Gold, new Vector2(0, -11 * k)));
-                return w;
-            }
-            case MenuGlyph.Statistics:
-            {
-                var w = Disc(name, d, Color.Hex("#2f7fa8"));
-                w.Add(Box("A", 6 * k, 10 * k, ink, new Vector2(-8 * k, -5 * k)));
-                w.Add(Box("B", 6 * k, 18 * k, ink, new Vector2(0, -1 * k)));
-                w.Add(Box("C", 6 * k, 14 * k, ink, new Vector2(8 * k, -3 * k)));
-                return w;
-            }
-            default:
-            {
-                var w = Disc(name, d, Color.Hex("#5a6478"));
-                for (int i = 0; i < 4; i++) w.Add(Box("Tooth" + i, 30 * k, 7 * k, ink, Vector2.Zero, i * 45f, 1f));
-                w.Add(Disc("Ring", 22 * k, ink));
-                w.Add(Disc("Hole", 9 * k, Color.Hex("#5a6478")));
-                return w;
-            }
-        }
-    }
+    /// <summary>The main menu's own marks: a cup for the records, a scroll for the statistics, a cog for the settings.</summary>
+    public static UIWidget MenuIcon(string name, MenuGlyph glyph, float d) =>
+        UIIcons.Icon(name, glyph switch { MenuGlyph.Records => "trophy", MenuGlyph.Statistics => "scroll", _ => "gear" }, d);
 
     /// <summary>A label with a shadow, left to right from its pivot.</summary>
     public static UILabel Text(string name, string text, float size, Color color) =>

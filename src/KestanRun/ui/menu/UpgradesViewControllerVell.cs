@@ -116,7 +116,7 @@ public sealed class UpgradesViewControllerVell : MenuPageVell
         var player = Player;
         int level = player?.GetArtifactLevel(id) ?? 0;
         bool discovered = player?.IsArtifactDiscovered(id, true, a) ?? false;
-        row.SetIcon(2000 + id * 8 + level + (discovered ? 0 : 6), () => UIArt.ArtifactIcon("ArtifactIcon", discovered ? id : 7, level, 46f));
+        row.SetIcon(2000 + id * 8 + level + (discovered ? 0 : 6), () => UIArt.ArtifactIcon("ArtifactIcon", discovered ? id : -1, level, 46f));
         row.Title.text = discovered ? a._title : Strings.Get("Lbl_Undiscovered");
         if (!discovered)
         {

@@ -127,7 +127,7 @@ public sealed class WorldViewControllerVell : MenuPageVell
         var c = profile.Characters[id];
         var player = profile.Player;
         bool active = profile.GetActiveCharacter()?.characterId == c.characterId;
-        row.SetIcon(6000 + id * 2 + (c.unlocked ? 1 : 0), () => UIArt.CharacterIcon("Portrait", c.Portrait, 48f, !c.unlocked));
+        row.SetIcon(6000 + id * 2 + (c.unlocked ? 1 : 0), () => UIArt.CharacterIcon("Portrait", c.IconName, 48f, !c.unlocked));
         row.Title.text = c.displayName;
         PowerStore.EnsureLoaded();
         string power = PowerStore.PowerFromID(c.powerID)?.Title ?? "";
