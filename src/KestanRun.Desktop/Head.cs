@@ -19,6 +19,8 @@ public static class Head
             Console.Error.WriteLine("kestanrun: " + error);
             return ExitUsage;
         }
+        // Links from the settings page open in the desktop's browser.
+        KestanRun.Services.LinkOpener.Launch ??= SystemOpener.Open;
         if (options.DumpTrack.HasValue) return DumpTrack(options);
         if (options.SealTable != null) return SealTable(options.SealTable);
         if (options.Replay != null && !ReplayReadable(options.Replay)) return ExitUsage;
