@@ -10,7 +10,7 @@ public sealed partial class PlayerStats
     public List<int> topScores = new(RecordsKept + 1);
 
     /// <summary>
-    /// The saved lists, cleaned (numbers only, none below 0, highest first, at most <see cref="RecordsKept"/>).
+    /// The saved lists, cleaned (whole numbers only, none below 1, highest first, at most <see cref="RecordsKept"/>).
     /// A file from before the lists existed starts them from its bests.
     /// </summary>
     private void ReadRecords(OrderedDictionary<string, object?> d)
@@ -25,7 +25,7 @@ public sealed partial class PlayerStats
         if (d.GetValueOrDefault(key) is List<object?> stored)
         {
             foreach (var v in stored)
-                if (v is long or double) Insert(list, JSONTools.ReadInt(v));
+                if (v is long) Insert(list, JSONTools.ReadInt(v));
         }
         else if (best > 0) list.Add(best);
         return list;
