@@ -53,7 +53,7 @@ public static class Head
         {
             Seed = o.Seed,
             DataDir = o.DataDir, Headless = headless, View = o.View, Autopilot = o.Autopilot, AutopilotRunSeconds = o.AutopilotRunSeconds ?? 0f,
-            Cues = o.Cues && !o.Autopilot ? PrintCue : null, RecordPath = o.Record, ReplayPath = o.Replay,
+            Cues = o.Cues && !o.Autopilot ? PrintCue : null, RecordPath = o.Record, ReplayPath = o.Replay, Screen = o.Screen,
         });
 
     /// <summary>A replay file that cannot be read is one line and a usage exit, before any window opens.</summary>

@@ -27,6 +27,8 @@ public sealed class HeadOptions
     public string? LookOut;
     /// <summary>A table file to wrap (or re-wrap) in its integrity envelope, then exit.</summary>
     public string? SealTable;
+    /// <summary>A screen to open once the opening has ended on the title.</summary>
+    public string? Screen;
 
     private static readonly Option<bool> headless = new("--headless") { Description = "Run without a window." };
     private static readonly Option<string?> frames = new("--frames") { Description = "Stop after N frames." };
@@ -50,14 +52,23 @@ public sealed class HeadOptions
     private static readonly Option<string?> record = new("--record") { Description = "Write the seed, the frame times and the actions of every frame to FILE, for --replay." };
     private static readonly Option<string?> replay = new("--replay") { Description = "Play FILE (made by --record) back, headless or in a window: its seed, options and frames replace the devices." };
     private static readonly Option<string?> sealTable = new("--seal-table") { Description = "Wrap a JSON table file (a bare array, or an envelope whose data was edited) in its integrity envelope, in place, and exit." };
+    private static readonly Option<string?> screen = new("--screen") { Description = "Open the game at a screen once the opening has ended: " + string.Join(", ", ScreenOpener.Names) + "." };
     private static readonly Option<string?> dumpTrack = new("--dump-track") { Description = "Lay N pieces with no runner and print them as JSON (use with --seed)." };
 
     public static RootCommand BuildCommand()
     {
         var root = new RootCommand("Kestan Run: an endless runner.")
         {
-            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, benchBare, look, cues, record, replay, autopilotRunSeconds, sealTable,
+            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, benchBare, look, cues, record, replay, autopilotRunSeconds, sealTable, screen,
         };
+        screen.Validators.Add(r =>
+        {
+            var s = r.GetValueOrDefault<string?>();
+            if (s != null && !ScreenOpener.IsKnown(s)) r.AddError($"--screen knows {string.Join(", ", ScreenOpener.Names)}; not '{s}'");
+            // The screen is reached by pressing buttons from code, which a recording would not hold.
+            else if (s != null && r.Parent is { } parent && parent.GetResult(record) is { Implicit: false })
+                r.AddError("--screen cannot be recorded; leave out --record");
+        });
         look.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string[]?>();
@@ -108,7 +119,7 @@ public sealed class HeadOptions
             if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v > 0f) || v > 1f || float.IsNaN(v))
                 r.AddError($"--dt must be a number of seconds above 0 and at most 1, not '{s}'");
         });
-        foreach (var o in new[] { frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, screenshotEvery, benchBare, record, replay, autopilotRunSeconds }) o.Arity = ArgumentArity.ExactlyOne;
+        foreach (var o in new[] { frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, screenshotEvery, benchBare, record, replay, autopilotRunSeconds, screen }) o.Arity = ArgumentArity.ExactlyOne;
         autopilotRunSeconds.Validators.Add(r =>
         {
             var s = r.GetValueOrDefault<string?>();
@@ -122,7 +133,7 @@ public sealed class HeadOptions
         replay.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() == null) return;
-            foreach (var other in new Option[] { seed, autopilot, view, dt, record, dumpTrack, cues, autopilotRunSeconds })
+            foreach (var other in new Option[] { seed, autopilot, view, dt, record, dumpTrack, cues, autopilotRunSeconds, screen })
                 if (r.Parent is { } parent && parent.GetResult(other) is { Implicit: false })
                     r.AddError($"--replay takes its seed, options and frame times from the file; leave out {other.Name}");
         });
@@ -182,6 +193,7 @@ public sealed class HeadOptions
             Record = result.GetValue(record),
             Replay = result.GetValue(replay),
             SealTable = result.GetValue(sealTable),
+            Screen = result.GetValue(screen),
             AutopilotRunSeconds = result.GetValue(autopilotRunSeconds) is string ars ? float.Parse(ars, NumberStyles.Float, CultureInfo.InvariantCulture) : null,
         };
         if (result.GetValue(look) is { Length: 2 } lk) { o.Look = lk[0]; o.LookOut = lk[1]; }
