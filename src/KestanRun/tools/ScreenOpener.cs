@@ -16,7 +16,7 @@ public sealed class ScreenOpener : Component
     private static readonly HashSet<string> pageNames = new(StringComparer.Ordinal) { "main", "upgrades", "objectives", "records", "world", "settings", "stats" };
 
     /// <summary>Seconds of running before a run's screen is reached, so the picture shows a run under way.</summary>
-    public const float RunSeconds = 1.5f;
+    public const float RunSeconds = 3f;
 
     public string Target = "title";
     /// <summary>The screen is up.</summary>
@@ -50,6 +50,8 @@ public sealed class ScreenOpener : Component
                     else Reached = true;
                     return;
                 }
+                // A new player's tutorial replays a failed step instead of ending the run: a run's screens need a plain run.
+                if (Target is "saveme" or "postrun") c.TutorialSuppressed = true;
                 title.OnPlayClicked();
                 if (!c.IsGameStarted) { Fail("the run did not start"); return; }
                 if (Target == "hud") { Reached = true; return; }

@@ -21,7 +21,7 @@ public sealed class SettingsViewControllerVell : MenuPageVell
     public static readonly string[] Languages = { "en" };
 
     private UISlider? music, sound;
-    private UILabel? musicValue, soundValue, version;
+    private UILabel? musicValue, soundValue, version, linksCaption;
     private UIButton? musicDown, musicUp, soundDown, soundUp, tutorialOn, tutorialOff, language;
     private readonly UIButton[] quality = new UIButton[3];
     private readonly UIButton[] links = new UIButton[4];
@@ -87,8 +87,8 @@ public sealed class SettingsViewControllerVell : MenuPageVell
         soundUp.OnClick += () => Step(sound, VolumeStep);
 
         Caption(panel, "Lbl_Tutorial", 75);
-        tutorialOn = Box(panel, "TutorialOn", "Btn_On", new Vector2(-20, 75), 150);
-        tutorialOff = Box(panel, "TutorialOff", "Btn_Off", new Vector2(150, 75), 150);
+        tutorialOn = Box(panel, "TutorialOn", "Btn_On", new Vector2(-90, 75), 140);
+        tutorialOff = Box(panel, "TutorialOff", "Btn_Off", new Vector2(70, 75), 140);
         tutorialOn.OnClick += () => SetTutorial(true);
         tutorialOff.OnClick += () => SetTutorial(false);
 
@@ -97,15 +97,15 @@ public sealed class SettingsViewControllerVell : MenuPageVell
         for (int i = 0; i < 3; i++)
         {
             int id = i;
-            quality[i] = Box(panel, "Quality" + i, names[i], new Vector2(-20 + 170 * i, 5), 150);
+            quality[i] = Box(panel, "Quality" + i, names[i], new Vector2(-90 + 160 * i, 5), 140);
             quality[i].OnClick += () => AskQuality(id);
         }
 
         Caption(panel, "Lbl_Language", -65);
-        language = Box(panel, "Language", "Lbl_Lang_English", new Vector2(65, -65), 320);
+        language = Box(panel, "Language", "Lbl_Lang_English", new Vector2(-90, -65), 460);
         language.OnClick += OnLanguageClick;
 
-        Caption(panel, "Lbl_Links", -150);
+        linksCaption = Caption(panel, "Lbl_Links", -150);
         string[] linkNames = { "Btn_Rate", "Btn_Support", "Btn_Terms", "Btn_Privacy" };
         for (int i = 0; i < links.Length; i++)
         {
@@ -117,10 +117,11 @@ public sealed class SettingsViewControllerVell : MenuPageVell
         version.anchor = UIAnchor.BottomRight; version.pivot = new Vector2(1f, 0f); version.position = new Vector2(-20, 14);
     }
 
-    private static void Caption(UIWidget panel, string key, float y)
+    private static UILabel Caption(UIWidget panel, string key, float y)
     {
         var l = panel.Add(UIArt.Text("Caption" + key, Strings.Get(key), 28f, new Color(0.8f, 0.85f, 0.95f)));
         l.anchor = UIAnchor.Left; l.pivot = new Vector2(0f, 0.5f); l.position = new Vector2(36, y);
+        return l;
     }
 
     private static (UISlider, UIButton, UIButton, UILabel) VolumeRow(UIWidget panel, string name, string key, float y)
@@ -239,6 +240,7 @@ public sealed class SettingsViewControllerVell : MenuPageVell
             links[i].visible = ok;
             if (ok) shown++;
         }
+        if (linksCaption != null) linksCaption.visible = shown > 0;
         float x = -(shown - 1) * 85f;
         foreach (var b in links)
             if (b.visible) { b.position = new Vector2(x + 100f, -150f); x += 170f; }

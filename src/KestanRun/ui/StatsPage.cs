@@ -60,9 +60,9 @@ public sealed class StatsPage
 
         picture = new DeathPicture(page, new Vector2(226, 40));
         tip = page.Add(UIArt.Text("Tip", "", 19f, new Color(0.85f, 0.88f, 0.95f)));
-        tip.anchor = UIAnchor.Top; tip.position = new Vector2(226, -330);
-        page.Add(UIArt.Text("TipCaption", Strings.Get("Lbl_Tip"), 22f, UIArt.Gold)).position = new Vector2(226, -70);
-        page.Children[^1].anchor = UIAnchor.Top;
+        tip.anchor = UIAnchor.Top; tip.position = new Vector2(226, -356);
+        var tipCaption = page.Add(UIArt.Text("TipCaption", Strings.Get("Lbl_Tip"), 22f, UIArt.Gold));
+        tipCaption.anchor = UIAnchor.Top; tipCaption.position = new Vector2(226, -324);
         foreach (var l in new[] { distance, coins, gems, multiplier, score }) { l.SetText("0,000,000,000 m"); l.SetText(""); }
         foreach (var l in new[] { bestScoreTxt, bestRunTxt }) { l.SetText("Best score: 0,000,000,000 m"); l.SetText(""); }
         tip.SetText(new string('M', 40)); tip.SetText("");
@@ -139,6 +139,7 @@ public sealed class StatsPage
         score.SetNumber(0, "N0");
         newHighScore.visible = longestRun.visible = false;
         bestScoreTxt.visible = bestRunTxt.visible = false;
+        distBar.Parent!.visible = scoreBar.Parent!.visible = Comparing;
     }
 
     /// <summary>Starts the presentation, comparing with the bests stored before this run (none on the very first page).</summary>
@@ -169,6 +170,8 @@ public sealed class StatsPage
         {
             PlayerPrefs.SetInt(FirstTimePref, 1);
         }
+        // The bars measure against a best: the very first page has none to show.
+        distBar.Parent!.visible = scoreBar.Parent!.visible = Comparing;
         stage = 1;
         t = 0f;
     }
