@@ -162,6 +162,7 @@ public sealed class PostGameViewControllerVell : UIViewControllerVell
         if (speedUpButton != null) { speedUpButton.interactable = false; speedUpButton.visible = true; }
         SetBottomPanel(0f);
         if (upgrades != null) upgrades.visible = Manager?.Page("upgrades") != null;
+        LayOutBottomButtons();
         Stats?.SetDeathPortrait(KestanPlayer.SharedInstance?.DeathType ?? DeathTypes.Fence, KestanGameProfile.SharedInstance?.Player.lifetimePlays ?? 0);
         Stats?.Reset();
         base.appear();
@@ -471,6 +472,21 @@ public sealed class PostGameViewControllerVell : UIViewControllerVell
         // Below the screen at 0, resting a little above the bottom edge at 1.
         bottomPanel.position = new Vector2(0, Lerp(-140f, 14f, k));
         foreach (var b in BottomButtons) if (b != null) b.interactable = k >= 1f;
+    }
+
+    // The buttons that show, side by side and centred in the panel.
+    private void LayOutBottomButtons()
+    {
+        const float gap = 16f;
+        float total = -gap;
+        foreach (var b in BottomButtons) if (b != null && b.visible) total += b.size.X + gap;
+        float x = -total * 0.5f;
+        foreach (var b in BottomButtons)
+        {
+            if (b == null || !b.visible) continue;
+            b.position = new Vector2(x + b.size.X * 0.5f, 0);
+            x += b.size.X + gap;
+        }
     }
 
     private UIButton?[] BottomButtons => bottomButtons ??= new[] { statsButton, menu, play, upgrades };
