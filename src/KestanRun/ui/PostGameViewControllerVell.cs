@@ -164,6 +164,7 @@ public sealed class PostGameViewControllerVell : UIViewControllerVell
         if (upgrades != null) upgrades.visible = Manager?.Page("upgrades") != null;
         LayOutBottomButtons();
         Stats?.SetDeathPortrait(KestanPlayer.SharedInstance?.DeathType ?? DeathTypes.Fence, KestanGameProfile.SharedInstance?.Player.lifetimePlays ?? 0);
+        Stats?.DecideComparison();
         Stats?.Reset();
         base.appear();
         Ui.Focused = null;

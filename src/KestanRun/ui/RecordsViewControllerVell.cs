@@ -19,6 +19,8 @@ public sealed class RecordsViewControllerVell : MenuPageVell
     /// <summary>The shown value of a row ("" when the row is empty).</summary>
     public string DistanceRow(int i) => distances[i].visible ? distances[i].text : "";
     public string ScoreRow(int i) => scores[i].visible ? scores[i].text : "";
+    /// <summary>The rank shown beside a row of the distances.</summary>
+    public string RankText(int i) => distances[i].Parent!.Find<UILabel>("Caption" + i)?.text ?? "";
 
     protected override void BuildPage(UIWidget into)
     {
@@ -27,10 +29,10 @@ public sealed class RecordsViewControllerVell : MenuPageVell
         var s = Group(into, "TopScores", "Lbl_TopScores", new Vector2(225, -20), size);
         for (int i = 0; i < PlayerStats.RecordsKept; i++)
         {
-            Rank(d, i);
             distances[i] = Row(d, "", i, Color.White);
-            Rank(s, i);
+            Rank(d, i);
             scores[i] = Row(s, "", i, UIArt.Gold);
+            Rank(s, i);
         }
         noDistances = Empty(d);
         noScores = Empty(s);

@@ -142,13 +142,25 @@ public sealed class StatsPage
         distBar.Parent!.visible = scoreBar.Parent!.visible = Comparing;
     }
 
+    /// <summary>
+    /// Whether this run's page compares with the bests: not on the very first page ever shown, which
+    /// marks the preference and writes it at once. Called when the post-run screen opens, the frame
+    /// the run is banked and saved.
+    /// </summary>
+    public void DecideComparison()
+    {
+        Comparing = PlayerPrefs.GetInt(FirstTimePref, 0) == 1;
+        if (Comparing) return;
+        PlayerPrefs.SetInt(FirstTimePref, 1);
+        PlayerPrefs.Save();
+    }
+
     /// <summary>Starts the presentation, comparing with the bests stored before this run (none on the very first page).</summary>
     public void StartAnimSeq()
     {
         Reset();
         var profile = KestanGameProfile.SharedInstance;
         int bestDistance = profile?.BestDistanceBeforeRun ?? 0, bestScoreStored = profile?.BestScoreBeforeRun ?? 0;
-        Comparing = PlayerPrefs.GetInt(FirstTimePref, 0) == 1;
         bestRunRatio = bestScoreRatio = 0f;
         if (Comparing)
         {
@@ -165,10 +177,6 @@ public sealed class StatsPage
             bestScoreTxt.SetNumber(bestScoreStored, "N0", Strings.Get("Lbl_BestScore"));
             bestRunTxt.SetNumber(bestDistance, "N0", Strings.Get("Lbl_BestRun"), " m");
             bestScoreTxt.visible = bestRunTxt.visible = true;
-        }
-        else
-        {
-            PlayerPrefs.SetInt(FirstTimePref, 1);
         }
         // The bars measure against a best: the very first page has none to show.
         distBar.Parent!.visible = scoreBar.Parent!.visible = Comparing;

@@ -37,19 +37,22 @@ public class PostRunTests
     }
 
     /// <summary>Plays a moment, ends the run with <paramref name="death"/> and declines the offer: the post-run screen is up.</summary>
-    internal static PostGameViewControllerVell EndRun(SessionFixture f, DeathTypes death = DeathTypes.Fence, Action? beforeDecline = null)
+    internal static PostGameViewControllerVell EndRun(SessionFixture f, DeathTypes death = DeathTypes.Fence, Action? beforeDecline = null) =>
+        EndRun(f.Session, death, beforeDecline);
+
+    internal static PostGameViewControllerVell EndRun(GameSession f, DeathTypes death = DeathTypes.Fence, Action? beforeDecline = null)
     {
-        f.Step(1f / 60f, 5);
+        for (int i = 0; i < 5; i++) f.Step(1f / 60f);
         var m = UIManagerPR.SharedInstance!;
         m.idolMenuVC!.PlayButton!.Click();
-        f.Step(1f / 60f, 90);
+        for (int i = 0; i < 90; i++) f.Step(1f / 60f);
         f.Player.Kill(death, 0f);
         var offer = ResurrectMenu.SharedInstance!;
-        for (int i = 0; i < 600 && !offer.IsOfferOpen; i++) f.Step();
+        for (int i = 0; i < 600 && !offer.IsOfferOpen; i++) f.Step(1f / 60f);
         Assert.True(offer.IsOfferOpen);
         beforeDecline?.Invoke();
         offer.OnBackButtonClick();
-        f.Step();
+        f.Step(1f / 60f);
         var post = m.postGameVC!;
         Assert.True(post.IsShown);
         return post;
@@ -262,5 +265,23 @@ public class PostRunTests
         Assert.False(post.IsShown);
         // The records went in once, at the end of the run.
         Assert.Equal(1, KestanGameProfile.SharedInstance!.Player.lifetimePlays);
+    }
+
+    [Fact]
+    public void The_first_page_is_remembered_across_launches_so_the_next_launch_compares()
+    {
+        using var f = new SettingsFixture(app: "", shippedTables: true);
+        var dir = Path.Combine(f.Root, "persistent");
+        using (var s = new GameSession(new GameOptions { Seed = 3, DataDir = dir }))
+        {
+            var post = EndRun(s);
+            Assert.False(post.Stats!.Comparing);
+        }
+        PlayerPrefs.Reload();
+        using (var s = new GameSession(new GameOptions { Seed = 3, DataDir = dir }))
+        {
+            var post = EndRun(s);
+            Assert.True(post.Stats!.Comparing);
+        }
     }
 }

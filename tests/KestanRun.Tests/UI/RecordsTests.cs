@@ -50,6 +50,7 @@ public class RecordsTests
             {
                 Assert.Equal(best[i].ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " m", page.DistanceRow(i));
                 Assert.Equal(bestScores[i].ToString("N0", System.Globalization.CultureInfo.InvariantCulture), page.ScoreRow(i));
+                Assert.Equal((i + 1) + ".", page.RankText(i));
             }
         }
     }
