@@ -19,6 +19,8 @@ public static class Head
             Console.Error.WriteLine("kestanrun: " + error);
             return ExitUsage;
         }
+        // Links from the settings page open in the desktop's browser.
+        KestanRun.Services.LinkOpener.Launch ??= SystemOpener.Open;
         if (options.DumpTrack.HasValue) return DumpTrack(options);
         if (options.SealTable != null) return SealTable(options.SealTable);
         if (options.Replay != null && !ReplayReadable(options.Replay)) return ExitUsage;
@@ -51,7 +53,7 @@ public static class Head
         {
             Seed = o.Seed,
             DataDir = o.DataDir, Headless = headless, View = o.View, Autopilot = o.Autopilot, AutopilotRunSeconds = o.AutopilotRunSeconds ?? 0f,
-            Cues = o.Cues && !o.Autopilot ? PrintCue : null, RecordPath = o.Record, ReplayPath = o.Replay,
+            Cues = o.Cues && !o.Autopilot ? PrintCue : null, RecordPath = o.Record, ReplayPath = o.Replay, Screen = o.Screen,
         });
 
     /// <summary>A replay file that cannot be read is one line and a usage exit, before any window opens.</summary>

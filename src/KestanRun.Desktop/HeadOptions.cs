@@ -27,8 +27,10 @@ public sealed class HeadOptions
     public string? LookOut;
     /// <summary>A table file to wrap (or re-wrap) in its integrity envelope, then exit.</summary>
     public string? SealTable;
-    /// <summary>The window's size in pixels; null keeps the default 1280 x 720.</summary>
+    /// <summary>The window's size in pixels; null keeps the device settings' size.</summary>
     public (int Width, int Height)? WindowSize;
+    /// <summary>A screen to open once the opening has ended on the title.</summary>
+    public string? Screen;
 
     private static readonly Option<bool> headless = new("--headless") { Description = "Run without a window." };
     private static readonly Option<string?> frames = new("--frames") { Description = "Stop after N frames." };
@@ -53,14 +55,23 @@ public sealed class HeadOptions
     private static readonly Option<string?> replay = new("--replay") { Description = "Play FILE (made by --record) back, headless or in a window: its seed, options and frames replace the devices." };
     private static readonly Option<string?> sealTable = new("--seal-table") { Description = "Wrap a JSON table file (a bare array, or an envelope whose data was edited) in its integrity envelope, in place, and exit." };
     private static readonly Option<string?> windowSize = new("--window-size") { Description = "Open the window WIDTHxHEIGHT pixels (e.g. 1920x1080) instead of 1280x720 (window only)." };
+    private static readonly Option<string?> screen = new("--screen") { Description = "Open the game at a screen once the opening has ended: " + string.Join(", ", ScreenOpener.Names) + "." };
     private static readonly Option<string?> dumpTrack = new("--dump-track") { Description = "Lay N pieces with no runner and print them as JSON (use with --seed)." };
 
     public static RootCommand BuildCommand()
     {
         var root = new RootCommand("Kestan Run: an endless runner.")
         {
-            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, benchBare, look, cues, record, replay, autopilotRunSeconds, sealTable, windowSize,
+            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, benchBare, look, cues, record, replay, autopilotRunSeconds, sealTable, windowSize, screen,
         };
+        screen.Validators.Add(r =>
+        {
+            var s = r.GetValueOrDefault<string?>();
+            if (s != null && !ScreenOpener.IsKnown(s)) r.AddError($"--screen knows {string.Join(", ", ScreenOpener.Names)}; not '{s}'");
+            // The screen is reached by pressing buttons from code, which a recording would not hold.
+            else if (s != null && r.Parent is { } parent && parent.GetResult(record) is { Implicit: false })
+                r.AddError("--screen cannot be recorded; leave out --record");
+        });
         look.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string[]?>();
@@ -117,7 +128,7 @@ public sealed class HeadOptions
             if (s != null && ParseSize(s) == null)
                 r.AddError($"--window-size must be WIDTHxHEIGHT, width 320 to 7680 and height 240 to 7680, not '{s}'");
         });
-        foreach (var o in new[] { frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, screenshotEvery, benchBare, record, replay, autopilotRunSeconds, windowSize }) o.Arity = ArgumentArity.ExactlyOne;
+        foreach (var o in new[] { frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, screenshotEvery, benchBare, record, replay, autopilotRunSeconds, windowSize, screen }) o.Arity = ArgumentArity.ExactlyOne;
         autopilotRunSeconds.Validators.Add(r =>
         {
             var s = r.GetValueOrDefault<string?>();
@@ -131,7 +142,7 @@ public sealed class HeadOptions
         replay.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() == null) return;
-            foreach (var other in new Option[] { seed, autopilot, view, dt, record, dumpTrack, cues, autopilotRunSeconds })
+            foreach (var other in new Option[] { seed, autopilot, view, dt, record, dumpTrack, cues, autopilotRunSeconds, screen })
                 if (r.Parent is { } parent && parent.GetResult(other) is { Implicit: false })
                     r.AddError($"--replay takes its seed, options and frame times from the file; leave out {other.Name}");
         });
@@ -191,6 +202,7 @@ public sealed class HeadOptions
             Record = result.GetValue(record),
             Replay = result.GetValue(replay),
             SealTable = result.GetValue(sealTable),
+            Screen = result.GetValue(screen),
             AutopilotRunSeconds = result.GetValue(autopilotRunSeconds) is string ars ? float.Parse(ars, NumberStyles.Float, CultureInfo.InvariantCulture) : null,
         };
         if (result.GetValue(windowSize) is string ws) o.WindowSize = ParseSize(ws);

@@ -12,6 +12,8 @@ public static class WindowHost
     {
         using var window = o.WindowSize is { } size ? new RaylibWindow(size.Width, size.Height) : new RaylibWindow();
         using var session = Head.CreateSession(o, headless: false);
+        // The window's size from the device settings (read once the session knows its data folder).
+        window.Resize(Settings.GetInt("window-width", 1280), Settings.GetInt("window-height", 720));
         using var renderer = new SceneRenderer();
         using var ui = new UIRenderer();
         var overlay = new DebugOverlay { Visible = Settings.GetBool("console-enabled", false) };

@@ -44,6 +44,15 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>0 runs unthrottled (vsync has no effect under Xvfb; only this throttles).</summary>
     public static void SetTargetFps(int fps) => Raylib.SetTargetFPS(fps);
 
+    /// <summary>Sets the client size, clamped to 320×240 … 7680×4320; the size it has already is left alone.</summary>
+    public void Resize(int width, int height)
+    {
+        width = Math.Clamp(width, 320, 7680);
+        height = Math.Clamp(height, 240, 4320);
+        if (width == Width && height == Height) return;
+        Raylib.SetWindowSize(width, height);
+    }
+
     /// <summary>Borderless fullscreen: no mode switch, quick to toggle back.</summary>
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 

@@ -130,7 +130,17 @@ public static class PlayerPrefs
         if (warned.Add(key)) Log.Warning($"{FileName}: {Log.Clip(key)} {what}");
     }
 
-    public static void SetInt(string key, int value) { pending[key] = value; dirty = true; }
+    public static void SetInt(string key, int value) { pending[key] = value is >= -1 and < SmallInts - 1 ? smallInts[value + 1] : value; dirty = true; }
+
+    // Flags and small choices are boxed once, so setting one in play allocates nothing.
+    private const int SmallInts = 18;
+    private static readonly object[] smallInts = MakeSmallInts();
+    private static object[] MakeSmallInts()
+    {
+        var a = new object[SmallInts];
+        for (int i = 0; i < SmallInts; i++) a[i] = i - 1;
+        return a;
+    }
     public static void SetFloat(string key, float value)
     {
         // JSON has no infinity or NaN: such a value would make the whole store unwritable.

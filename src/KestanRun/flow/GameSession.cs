@@ -22,6 +22,8 @@ public sealed class GameOptions
     public string? ReplayPath;
     /// <summary>The autopilot only tells what it would do, through this, and a script presses the keys.</summary>
     public Action<string>? Cues;
+    /// <summary>A screen to bring the game to once the opening has ended (<see cref="ScreenOpener.Names"/>).</summary>
+    public string? Screen;
 }
 
 /// <summary>
@@ -36,6 +38,8 @@ public sealed class GameSession : IDisposable
     public KestanPlayer Player => World.Player;
     public readonly RunTally Tally;
     public readonly Autopilot? Autopilot;
+    /// <summary>Brings the game to the screen the host asked for, if it asked.</summary>
+    public readonly ScreenOpener? Opener;
 
     /// <summary>Frames after which a frame counts as steady state for the allocation figure.</summary>
     public const int WarmupFrames = 60;
@@ -90,6 +94,11 @@ public sealed class GameSession : IDisposable
             Autopilot = new GameObject("Autopilot", Scene).AddComponent<Autopilot>();
             Autopilot.RunSeconds = options.AutopilotRunSeconds;
             Autopilot.Cue = options.Cues;
+        }
+        if (options.Screen != null)
+        {
+            Opener = new GameObject("ScreenOpener", Scene).AddComponent<ScreenOpener>();
+            Opener.Target = options.Screen;
         }
         Scene.StartPending();
         if (options.RecordPath != null)
@@ -197,6 +206,17 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The report's JSON object. Timing keys are frameMsP50, frameMsP99 and any the host adds.</summary>
     public JsonObject BuildReport()
+    {
+        var report = BuildRunReport();
+        if (Opener != null)
+        {
+            report["screen"] = Opener.Target;
+            report["screenReached"] = Opener.Reached;
+        }
+        return report;
+    }
+
+    private JsonObject BuildRunReport()
     {
         var c = Controller;
         var p = Player;

@@ -101,12 +101,25 @@ public partial class KestanGameProfile
     /// </summary>
     public string GetAreaCharacterString() => "_" + (GetActiveCharacter()?.displayName ?? "");
 
+    /// <summary>The best score and distance as they stood before the last run was entered.</summary>
+    public int BestScoreBeforeRun { get; private set; }
+    public int BestDistanceBeforeRun { get; private set; }
+    /// <summary>The last finished run of this session (0 before one).</summary>
+    public int LastRunScore { get; private set; }
+    public int LastRunDistance { get; private set; }
+
     /// <summary>The run's results into the record: plays, lifetime totals, bests and banked gems. Coins bank separately.</summary>
     public void UpdateStatsForSession(int score, int coins, int gems, int distance)
     {
         var p = Player;
         AdvanceActivitiesAtRunEnd(distance);
         IsBestScoreRecord = IsBestCoinScoreRecord = IsBestSpecialCurrencyScoreRecord = IsBestDistanceScoreRecord = false;
+        // The post-run statistics measure the run against the bests it was run against.
+        BestScoreBeforeRun = p.bestScore;
+        BestDistanceBeforeRun = p.bestDistanceScore;
+        p.AddRunRecord(score, distance);
+        LastRunScore = score;
+        LastRunDistance = distance;
         p.lifetimePlays += 1;
         p.lifetimeSpecialCurrency += gems;
         p.lifetimeDistance += distance;

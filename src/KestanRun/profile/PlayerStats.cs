@@ -106,6 +106,7 @@ public sealed partial class PlayerStats
             foreach (var b in bl) buffs.Add(new Buff(b as OrderedDictionary<string, object?>));
         }
         if (d.GetValueOrDefault("objectivesActiveData") is List<object?> slots) ReadActiveSlots(slots);
+        ReadRecords(d);
     }
 
     // Present keys only; a value of another JSON type reads as 0, as the readers do.
@@ -211,6 +212,8 @@ public sealed partial class PlayerStats
             ["LifetimeStats"] = lifetime,
             ["Buffs"] = buffs.ConvertAll(b => (object?)b.ToDict()),
             ["objectivesActiveData"] = WriteActiveSlots(),
+            ["topDistances"] = Ints(topDistances),
+            ["topScores"] = Ints(topScores),
         };
     }
 
@@ -224,6 +227,8 @@ public sealed partial class PlayerStats
         ObjectivesManager.EnsureCatalogs();
         // TODO: the death-message and power catalogs load here when empty, once they exist.
         bestScore = bestCoinScore = bestSpecialCurrencyScore = bestDistanceScore = 0;
+        topDistances.Clear();
+        topScores.Clear();
         lifetimePlays = lifetimeCoins = lifetimeSpecialCurrency = lifetimeDistance = 0;
         coinCount = defaultCoinCount;
         specialCurrencyCount = 0;

@@ -37,7 +37,8 @@ public sealed class ResurrectMenu : Component
     public Control? Overlay;
     /// <summary>Where "Play again" starts the next run.</summary>
     public RunLauncher? Launcher;
-    public RunOverViewControllerVell? RunOver;
+    /// <summary>The post-run screen, shown once the run is banked.</summary>
+    public PostGameViewControllerVell? RunOver;
 
     /// <summary>Save-me offers taken and declined (or let run out) this session.</summary>
     public int Continues, OffersDeclined;
@@ -64,7 +65,7 @@ public sealed class ResurrectMenu : Component
     {
         ui = UIRoot.For(scene) ?? UIRoot.Attach(scene);
         Build(ui);
-        RunOver = new RunOverViewControllerVell(ui) { Launcher = Launcher };
+        RunOver = new PostGameViewControllerVell(ui) { Launcher = Launcher, Manager = UIManagerPR.SharedInstance };
         // Built now, hidden: the end of a run builds nothing. Laid out once shown, so the interface's
         // draw lists already have room for both when a death shows them.
         var runOverRoot = RunOver.Root;
@@ -309,12 +310,12 @@ public sealed class ResurrectMenu : Component
         // TODO: the objectives' animations, looping sounds, the music fade and the challenge refresh once they exist.
         controller.FinishRun();
         hideResurrectMenu();
-        // TODO: the prize cards for a player holding chance tokens, else the post-run screen with its
-        // objectives or weekly-challenge page, once those screens exist. Until then, the run-over screen.
+        // TODO: the prize cards for a player holding chance tokens, once they exist.
+        if (RunOver != null) RunOver.Manager ??= UIManagerPR.SharedInstance;
         RunOver?.appear();
     }
 
-    /// <summary>Presses "Play again" on the run-over screen; false when it is not showing.</summary>
+    /// <summary>Presses "Play again" on the post-run screen; false when it is not showing.</summary>
     public bool PressPlayAgain() => RunOver != null && RunOver.PressPlayAgain();
 
     // ---------------------------------------------------------------- widgets

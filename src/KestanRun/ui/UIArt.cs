@@ -135,4 +135,40 @@ public static class UIArt
     /// <summary>A label with a shadow, left to right from its pivot.</summary>
     public static UILabel Text(string name, string text, float size, Color color) =>
         new(name, text, size) { color = color, effect = UITextEffect.Shadow, effectColor = Shadow, blocksPointer = false };
+
+    /// <summary>A star: two squares turned against each other.</summary>
+    public static UIWidget StarIcon(string name, float d)
+    {
+        var w = new UIPanel(name) { size = new Vector2(d * 0.7f, d * 0.7f), color = Gold, cornerRadius = d * 0.06f };
+        w.Add(new UIPanel("Turned") { size = new Vector2(d * 0.7f, d * 0.7f), color = Gold, rotation = 45f, cornerRadius = d * 0.06f });
+        w.Add(new UIPanel("Core") { size = new Vector2(d * 0.3f, d * 0.3f), color = new Color(1f, 0.95f, 0.7f), cornerRadius = d * 0.15f }).depth = 1;
+        return w;
+    }
+
+    /// <summary>A tick in a green disc.</summary>
+    public static UIPanel Tick(string name, float d)
+    {
+        var w = new UIPanel(name) { size = new Vector2(d, d), color = new Color(0.2f, 0.68f, 0.36f), cornerRadius = d * 0.5f };
+        w.Add(new UIPanel("Short") { position = new Vector2(-d * 0.14f, -d * 0.06f), size = new Vector2(d * 0.12f, d * 0.32f), rotation = 45f, color = Color.White, cornerRadius = 2f });
+        w.Add(new UIPanel("Long") { position = new Vector2(d * 0.08f, d * 0.02f), size = new Vector2(d * 0.12f, d * 0.56f), rotation = -40f, color = Color.White, cornerRadius = 2f });
+        return w;
+    }
+
+    /// <summary>Distance: a flag on a pole.</summary>
+    public static UIWidget DistanceIcon(string name, float d)
+    {
+        var w = new UIWidget(name) { size = new Vector2(d, d) };
+        w.Add(new UIPanel("Pole") { position = new Vector2(-d * 0.25f, 0), size = new Vector2(d * 0.1f, d), color = new Color(0.85f, 0.88f, 0.95f) });
+        w.Add(new UIPanel("Flag") { position = new Vector2(d * 0.08f, d * 0.22f), size = new Vector2(d * 0.56f, d * 0.4f), color = new Color(0.9f, 0.3f, 0.3f), cornerRadius = 2f });
+        return w;
+    }
+
+    /// <summary>The score multiplier: a cross in a blue disc.</summary>
+    public static UIWidget MultiplierIcon(string name, float d)
+    {
+        var w = new UIPanel(name) { size = new Vector2(d, d), color = new Color(0.25f, 0.55f, 0.9f), cornerRadius = d * 0.5f };
+        w.Add(new UIPanel("A") { size = new Vector2(d * 0.14f, d * 0.6f), rotation = 45f, color = Color.White, cornerRadius = 2f });
+        w.Add(new UIPanel("B") { size = new Vector2(d * 0.14f, d * 0.6f), rotation = -45f, color = Color.White, cornerRadius = 2f });
+        return w;
+    }
 }

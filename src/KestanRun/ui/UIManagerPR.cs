@@ -37,9 +37,13 @@ public sealed class UIManagerPR : Component
     public UpgradesViewControllerVell? inventoryVC;
     public ObjectivesViewControllerVell? ObjectivesVC;
     public WorldViewControllerVell? worldOfVellVC;
+    public StatViewControllerVell? statsVC;
+    public SettingsViewControllerVell? settingsVC;
+    /// <summary>The local records page, where online boards would be.</summary>
+    public RecordsViewControllerVell? leaderboardVC;
     /// <summary>The save-me offer; the scene hands it over, the manager shows and hides it.</summary>
     public ResurrectMenu? UIResurrectMenu;
-    public RunOverViewControllerVell? postGameVC => UIResurrectMenu?.RunOver;
+    public PostGameViewControllerVell? postGameVC => UIResurrectMenu?.RunOver;
 
     /// <summary>Open modal dialogs, oldest first; other parts wait while any shows.</summary>
     public readonly List<UIDialogVell> activeModals = new(4);
@@ -102,8 +106,14 @@ public sealed class UIManagerPR : Component
         RegisterPage(UpgradesViewControllerVell.PageName, inventoryVC);
         RegisterPage(ObjectivesViewControllerVell.PageName, ObjectivesVC);
         RegisterPage(WorldViewControllerVell.PageName, worldOfVellVC);
+        statsVC = new StatViewControllerVell(ui) { Manager = this };
+        settingsVC = new SettingsViewControllerVell(ui) { Manager = this };
+        leaderboardVC = new RecordsViewControllerVell(ui) { Manager = this };
+        RegisterPage("stats", statsVC);
+        RegisterPage("settings", settingsVC);
+        RegisterPage("records", leaderboardVC);
         // Built now and hidden, so showing one in play builds nothing.
-        foreach (var root in new[] { inGameVC.Root, idolMenuVC.Root, confirmDialog.Root, mainVC.Root, inventoryVC.Root, ObjectivesVC.Root, worldOfVellVC.Root })
+        foreach (var root in new[] { inGameVC.Root, idolMenuVC.Root, confirmDialog.Root, mainVC.Root, inventoryVC.Root, ObjectivesVC.Root, worldOfVellVC.Root, statsVC.Root, settingsVC.Root, leaderboardVC.Root })
         {
             root.SetActive(true);
             ui.Refresh();
@@ -394,6 +404,13 @@ public sealed class UIManagerPR : Component
             if (a.Consume(GameAction.Back)) { escapeHandled = true; confirmDialog.Negative(); }
             return;
         }
+        // The post-run screen reads its own keys: Back and Enter speed its presentation up.
+        if (a != null && postGameVC != null && postGameVC.IsShown)
+        {
+            escapeHandled = true;
+            postGameVC.ReadActions(a);
+            return;
+        }
         // On a menu page the back key steps back a page; on the title it asks to quit.
         if (pageStack.Count > 0 && !c.IsGameStarted && a != null && a.Consume(GameAction.Back))
         {
@@ -434,6 +451,9 @@ public sealed class UIManagerPR : Component
         if (c == null) return;
         inGameVC?.Tick();
         idolMenuVC?.Tick();
+        postGameVC?.Tick();
+        // A page opened on the way (upgrades from the post-run screen) shows in place of the title.
+        if (titleWanted && pageStack.Count > 0) titleWanted = false;
         if (titleWanted && !c.IsGameStarted && idolMenuVC != null)
         {
             titleWanted = false;

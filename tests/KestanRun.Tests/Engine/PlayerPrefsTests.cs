@@ -116,4 +116,22 @@ public class PlayerPrefsTests
         if (kind == "folder") Directory.CreateDirectory(path);
         else File.CreateSymbolicLink(path, "/proc/self/mem");
     }
+
+    [Fact]
+    public void Setting_a_flag_again_allocates_nothing_and_reads_back()
+    {
+        using var f = new SettingsFixture(app: "");
+        PlayerPrefs.SetInt("flag", 2);
+        PlayerPrefs.SetInt("flag", 0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        PlayerPrefs.SetInt("flag", 1);
+        PlayerPrefs.SetInt("flag", -1);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(-1, PlayerPrefs.GetInt("flag", 5));
+        PlayerPrefs.SetInt("flag", 16);
+        Assert.Equal(16, PlayerPrefs.GetInt("flag", 5));
+        PlayerPrefs.SetInt("flag", 1000);
+        Assert.Equal(1000, PlayerPrefs.GetInt("flag", 5));
+    }
 }

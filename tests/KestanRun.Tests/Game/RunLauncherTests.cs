@@ -42,9 +42,15 @@ public class RunLauncherTests
         Assert.True(f.Player.IsDead);
         Assert.False(f.Controller.IsRunOver);
 
-        // Esc ends the run; the run-over panel's "Play again" takes Enter.
+        // Esc ends the run; while the post-run pages present it Enter only hurries them,
+        // then their "Play again" takes Enter.
         Press(f, Key.Escape);
         Assert.True(f.Controller.IsRunOver);
+        PressEnter(f);
+        Assert.True(f.Controller.IsRunOver);
+        var post = UIManagerPR.SharedInstance!.postGameVC!;
+        for (int i = 0; i < 600 && !post.IsReady; i++) f.Step();
+        f.Step(1f / 60f, 30);
         PressEnter(f);
         Assert.Equal(GameState.IN_RUN, f.Controller.gameState);
         Assert.False(f.Player.IsDead);

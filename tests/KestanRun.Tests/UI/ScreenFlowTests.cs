@@ -88,6 +88,10 @@ public class ScreenFlowTests
         Assert.True(f.Controller.IsRunOver);
         Assert.False(hud.IsShown);
         Assert.True(m.postGameVC!.IsShown);
+        // The post-run pages present the run first; Play again comes with the bottom panel.
+        for (int i = 0; i < 60 * 30 && !m.postGameVC.IsReady; i++) f.Step();
+        f.Step(1f / 60f, 30);
+        Assert.True(m.postGameVC.IsReady);
 
         Do(f, device, "play", m.postGameVC.PlayAgainButton!);
         Assert.Equal(GameState.IN_RUN, f.Controller.gameState);

@@ -1,0 +1,235 @@
+using System.Numerics;
+using KestanRun.Engine;
+using KestanRun.Engine.UI;
+
+namespace KestanRun.UI;
+
+/// <summary>
+/// The post-run statistics: the run's distance, coins, gems, multiplier and score counted up row by row,
+/// distance and score measured against the bests stored before this run, a picture of how the run
+/// ended and a tip. The very first showing compares nothing. Built once into its page; counting
+/// formats into the labels' buffers.
+/// </summary>
+public sealed class StatsPage
+{
+    public const string FirstTimePref = "firstTime";
+    public const int TipCount = 39;
+    public const float RowSeconds = 0.12f, CountSeconds = 0.8f;
+
+    private static readonly string[] tipKeys = MakeTipKeys();
+
+    private readonly UILabel distance, coins, gems, multiplier, score, bestScoreTxt, bestRunTxt, tip;
+    private readonly UIWidget newHighScore, longestRun;
+    private readonly UIPanel distBar, scoreBar;
+    private readonly UIWidget[] rows;
+    private readonly DeathPicture picture;
+    private const float BarWidth = 380f;
+
+    public bool bestRun { get; private set; }
+    public bool bestScore { get; private set; }
+    public float bestRunRatio { get; private set; }
+    public float bestScoreRatio { get; private set; }
+    public bool Comparing { get; private set; }
+    public int TipNumber { get; private set; }
+    public DeathPicture Picture => picture;
+    public string TipText => tip.text;
+    public bool NewHighScoreShown => newHighScore.visible;
+    public bool LongestRunShown => longestRun.visible;
+    /// <summary>The presentation is running (started and not yet ended).</summary>
+    public bool Animating => stage > 0;
+
+    // Run values, read when the page is entered.
+    private int runDistance, runCoins, runGems, runScore, runMultiplier;
+    private int stage;      // 0 idle, 1 rows, 2 distance, 3 score
+    private bool done;
+    private float t;
+
+    public StatsPage(UIWidget page)
+    {
+        page.Add(new UILabel("StatsTitle", Strings.Get("Ttl_Stats"), 38f) { anchor = UIAnchor.Top, position = new Vector2(0, -40), color = UIArt.Gold, effect = UITextEffect.Shadow, effectColor = UIArt.Shadow });
+        rows = new UIWidget[5];
+        distance = Row(page, 0, "Lbl_Distance", UIArt.DistanceIcon("IconDist", 30f), Color.White);
+        coins = Row(page, 1, "Lbl_Coins", UIArt.CoinIcon("IconCoins", 30f), UIArt.Gold);
+        gems = Row(page, 2, "Lbl_Gems", UIArt.GemIcon("IconGem", 30f), UIArt.GemGreen);
+        multiplier = Row(page, 3, "Lbl_Multiplier", UIArt.MultiplierIcon("IconMult", 30f), Color.Hex("#9fe8ff"));
+        score = Row(page, 4, "Lbl_Score", UIArt.StarIcon("IconScore", 30f), UIArt.Gold);
+        score.fontSize = 36f;
+
+        distBar = Bar(page, "DistBar", -372, out bestRunTxt, out longestRun, "Lbl_LongestRun");
+        scoreBar = Bar(page, "ScoreBar", -420, out bestScoreTxt, out newHighScore, "Lbl_NewHighScore");
+
+        picture = new DeathPicture(page, new Vector2(226, 40));
+        tip = page.Add(UIArt.Text("Tip", "", 19f, new Color(0.85f, 0.88f, 0.95f)));
+        tip.anchor = UIAnchor.Top; tip.position = new Vector2(226, -356);
+        var tipCaption = page.Add(UIArt.Text("TipCaption", Strings.Get("Lbl_Tip"), 22f, UIArt.Gold));
+        tipCaption.anchor = UIAnchor.Top; tipCaption.position = new Vector2(226, -324);
+        foreach (var l in new[] { distance, coins, gems, multiplier, score }) { l.SetText("0,000,000,000 m"); l.SetText(""); }
+        foreach (var l in new[] { bestScoreTxt, bestRunTxt }) { l.SetText("Best score: 0,000,000,000 m"); l.SetText(""); }
+        tip.SetText(new string('M', 40)); tip.SetText("");
+    }
+
+    private UILabel Row(UIWidget page, int i, string captionKey, UIWidget icon, Color color)
+    {
+        var row = page.Add(new UIWidget("Row" + i) { anchor = UIAnchor.TopLeft, pivot = new Vector2(0f, 0.5f), position = new Vector2(30, -100 - 48 * i), size = new Vector2(400, 44) });
+        rows[i] = row;
+        icon.anchor = UIAnchor.Left; icon.position = new Vector2(20, 0);
+        row.Add(icon);
+        var caption = row.Add(UIArt.Text("Caption", Strings.Get(captionKey), 26f, new Color(0.75f, 0.8f, 0.9f)));
+        caption.anchor = UIAnchor.Left; caption.pivot = new Vector2(0f, 0.5f); caption.position = new Vector2(48, 0);
+        var value = row.Add(UIArt.Text("Value", "", 30f, color));
+        value.anchor = UIAnchor.Right; value.pivot = new Vector2(1f, 0.5f); value.position = new Vector2(0, 0);
+        return value;
+    }
+
+    // A caption with the best above a bar that fills towards the run's share of it, and the new-best badge.
+    private static UIPanel Bar(UIWidget page, string name, float y, out UILabel bestLabel, out UIWidget badge, string badgeKey)
+    {
+        var back = page.Add(new UIPanel(name) { anchor = UIAnchor.TopLeft, pivot = new Vector2(0f, 0.5f), position = new Vector2(50, y), size = new Vector2(BarWidth, 14), color = new Color(0.2f, 0.22f, 0.32f), cornerRadius = 7f });
+        var fill = back.Add(new UIPanel("Fill") { anchor = UIAnchor.Left, pivot = new Vector2(0f, 0.5f), size = new Vector2(0, 14), color = UIArt.Gold, cornerRadius = 7f });
+        bestLabel = page.Add(UIArt.Text(name + "Best", "", 20f, new Color(0.8f, 0.85f, 0.95f)));
+        bestLabel.anchor = UIAnchor.TopLeft; bestLabel.pivot = new Vector2(0f, 0.5f); bestLabel.position = new Vector2(50, y + 20);
+        badge = page.Add(new UIPanel(name + "Badge") { anchor = UIAnchor.TopLeft, pivot = new Vector2(1f, 0.5f), position = new Vector2(50 + BarWidth, y + 22), size = new Vector2(180, 28), color = new Color(0.2f, 0.6f, 0.3f), cornerRadius = 8f });
+        badge.Add(UIArt.Text("Text", Strings.Get(badgeKey), 18f, Color.White));
+        return fill;
+    }
+
+    private static string[] MakeTipKeys()
+    {
+        var keys = new string[TipCount];
+        for (int i = 0; i < TipCount; i++) keys[i] = "Lbl_Tips_" + (i + 1);
+        return keys;
+    }
+
+    /// <summary>The picture for the way the run ended, and a tip picked by a draw of its own (the run's random stream is left alone).</summary>
+    public void SetDeathPortrait(DeathTypes deathType, int salt)
+    {
+        picture.Show(deathType);
+        uint h = (uint)(salt * 2654435761u) ^ (uint)GameRandom.seed * 40503u;
+        h ^= h >> 15; h *= 2246822519u; h ^= h >> 13;
+        float r = (h & 0xFFFFFF) / (float)0x1000000;
+        TipNumber = (int)(r * 38.9999f) + 1;
+        tip.SetText(Strings.Get(tipKeys[TipNumber - 1]));
+    }
+
+    /// <summary>The run's numbers as they end.</summary>
+    public void EnterStatsPage()
+    {
+        var c = MyGameController.SharedInstance;
+        var p = KestanPlayer.SharedInstance;
+        var profile = KestanGameProfile.SharedInstance;
+        runDistance = (int)(c?.DistanceTraveled ?? 0f);
+        runCoins = p?.CoinCountTotal ?? 0;
+        runGems = p?.GemCountTotal ?? 0;
+        runScore = p?.Score ?? 0;
+        runMultiplier = profile == null ? 1 : profile.GetPermanentScoreMultiplier() + profile.GetTemporaryScoreMultiplier();
+        if (done) ShowFinal();
+    }
+
+    /// <summary>The start state: rows out, numbers at 0, bars empty, no badges.</summary>
+    public void Reset()
+    {
+        bestRun = bestScore = false;
+        stage = 0;
+        done = false;
+        EnterStatsPage();
+        foreach (var r in rows) r.visible = false;
+        distBar.size = new Vector2(0, distBar.size.Y);
+        scoreBar.size = new Vector2(0, scoreBar.size.Y);
+        distance.SetNumber(0, "N0", default, " m");
+        score.SetNumber(0, "N0");
+        newHighScore.visible = longestRun.visible = false;
+        bestScoreTxt.visible = bestRunTxt.visible = false;
+        distBar.Parent!.visible = scoreBar.Parent!.visible = Comparing;
+    }
+
+    /// <summary>
+    /// Whether this run's page compares with the bests: not on the very first page ever shown, which
+    /// marks the preference and writes it at once. Called when the post-run screen opens, the frame
+    /// the run is banked and saved.
+    /// </summary>
+    public void DecideComparison()
+    {
+        Comparing = PlayerPrefs.GetInt(FirstTimePref, 0) == 1;
+        if (Comparing) return;
+        PlayerPrefs.SetInt(FirstTimePref, 1);
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>Starts the presentation, comparing with the bests stored before this run (none on the very first page).</summary>
+    public void StartAnimSeq()
+    {
+        Reset();
+        var profile = KestanGameProfile.SharedInstance;
+        int bestDistance = profile?.BestDistanceBeforeRun ?? 0, bestScoreStored = profile?.BestScoreBeforeRun ?? 0;
+        bestRunRatio = bestScoreRatio = 0f;
+        if (Comparing)
+        {
+            if (bestDistance != 0)
+            {
+                bestRunRatio = runDistance / (float)bestDistance;
+                if (bestRunRatio > 1f) { bestRun = true; bestRunRatio = 1f; }
+            }
+            if (bestScoreStored != 0)
+            {
+                bestScoreRatio = runScore / (float)bestScoreStored;
+                if (bestScoreRatio > 1f) { bestScore = true; bestScoreRatio = 1f; }
+            }
+            bestScoreTxt.SetNumber(bestScoreStored, "N0", Strings.Get("Lbl_BestScore"));
+            bestRunTxt.SetNumber(bestDistance, "N0", Strings.Get("Lbl_BestRun"), " m");
+            bestScoreTxt.visible = bestRunTxt.visible = true;
+        }
+        // The bars measure against a best: the very first page has none to show.
+        distBar.Parent!.visible = scoreBar.Parent!.visible = Comparing;
+        stage = 1;
+        t = 0f;
+    }
+
+    /// <summary>Moves the presentation on; true once, on the frame it ends.</summary>
+    public bool Advance(float dt)
+    {
+        if (stage == 0) return false;
+        t += dt;
+        switch (stage)
+        {
+            case 1:
+                int shown = Math.Min(rows.Length, (int)(t / RowSeconds) + 1);
+                for (int i = 0; i < shown; i++) rows[i].visible = true;
+                if (shown >= 1) distance.SetNumber(0, "N0", default, " m");
+                coins.SetNumber(runCoins, "N0");
+                gems.SetNumber(runGems, "N0");
+                multiplier.SetNumber(runMultiplier, "N0", default, "x");
+                if (t >= RowSeconds * rows.Length) { stage = 2; t = 0f; }
+                return false;
+            case 2:
+            {
+                float k = MathF.Min(1f, t / CountSeconds);
+                distance.SetNumber((int)(runDistance * k), "N0", default, " m");
+                distBar.size = new Vector2(BarWidth * bestRunRatio * k, distBar.size.Y);
+                if (k >= 1f) { longestRun.visible = bestRun; stage = 3; t = 0f; }
+                return false;
+            }
+            default:
+            {
+                float k = MathF.Min(1f, t / CountSeconds);
+                score.SetNumber((int)(runScore * k), "N0");
+                scoreBar.size = new Vector2(BarWidth * bestScoreRatio * k, scoreBar.size.Y);
+                if (k < 1f) return false;
+                newHighScore.visible = bestScore;
+                stage = 0;
+                done = true;
+                return true;
+            }
+        }
+    }
+
+    // Entered again after the presentation (the toggle): the final numbers, as they ended.
+    private void ShowFinal()
+    {
+        foreach (var r in rows) r.visible = true;
+        distance.SetNumber(runDistance, "N0", default, " m");
+        coins.SetNumber(runCoins, "N0");
+        gems.SetNumber(runGems, "N0");
+        multiplier.SetNumber(runMultiplier, "N0", default, "x");
+        score.SetNumber(runScore, "N0");
+    }
+}
