@@ -1,0 +1,142 @@
+using KestanRun.Content;
+using KestanRun.Tests.Game;
+
+namespace KestanRun.Tests.Track;
+
+/// <summary>Set changes through the transition tunnel, played headless through the real scene.</summary>
+public class EnvironmentTransitionTests
+{
+    // From Glimmerfen, every sign pointing to Quarryline; no balloon ride, so the track stays on the ground
+    // where the signs are. Seeds 24 and 25 take the signposted branch at their first sign.
+    private const string ToQuarryline = "starting-envset = 1\ntransition-sign-preferred-choice = 3\nballoon-enabled = false";
+
+    [Theory]
+    [InlineData(24, EnvironmentSetIds.Quarryline)]
+    [InlineData(25, EnvironmentSetIds.Quarryline)]
+    public void A_long_autopilot_run_changes_set_through_the_tunnel(int seed, int destination)
+    {
+        using var f = new SessionFixture(seed: seed, settings: ToQuarryline, autopilot: true);
+        var w = f.Session.World;
+        var changes = new List<int>();
+        w.Events.EnvironmentChanged.Add(changes.Add);
+        var states = new List<EnvironmentSetSwitcher.SwitchState>();
+        w.Switcher.RegisterForOnEnvironmentStateChange((s, _) => states.Add(s));
+        var origin = w.Builder.RowsOfSet(EnvironmentSetIds.Glimmerfen);
+        float peakFade = 0f, peakDensity = 0f;
+        bool sawTunnelFog = false;
+        for (int i = 0; i < 60 * 60 * 6 && changes.Count == 0; i++)
+        {
+            f.Step(1f / 60f);
+            peakDensity = MathF.Max(peakDensity, f.Player.FogDensity);
+            peakFade = MathF.Max(peakFade, f.Scene.Render.screenFade.a);
+            if (f.Player.fogTransition && f.Scene.Render.fogEndDistance < 80f) sawTunnelFog = true;
+        }
+
+        // Once, to the set the sign named, after the states in their order.
+        Assert.Equal(new[] { destination }, changes);
+        Assert.Equal(destination, w.Sets.CurrentSetId);
+        Assert.Equal(destination, w.Builder.CurrentEnvironmentSetId);
+        Assert.Contains(EnvironmentSetSwitcher.SwitchState.deletingPools, states);
+        Assert.Equal(EnvironmentSetSwitcher.SwitchState.finished, states[^2]);
+        Assert.Equal(EnvironmentSetSwitcher.SwitchState.inactive, states[^1]);
+        // The tunnel fog closed in and the screen went fully white on the way.
+        Assert.True(sawTunnelFog, "no tunnel fog");
+        Assert.Equal(1f, peakDensity);
+        Assert.True(peakFade > 0.99f, $"white-out peaked at {peakFade}");
+
+        // The catalog is the new set's: its rows are in, the old set's own rows are out.
+        foreach (var row in w.Builder.RowsOfSet(destination)) Assert.Same(row, w.Builder.GetTypesFromTrackType(row.TrackType));
+        foreach (var row in origin) Assert.NotSame(row, w.Builder.GetTypesFromTrackType(row.TrackType));
+        Assert.Equal(destination, f.Player.OnTrackPiece!.trackPieceDefinition!.EnvironmentSet);
+
+        // A few seconds on, the fog and sky are the new set's and the white is gone.
+        f.Step(1f / 60f, 240);
+        var look = EnvironmentSetLooks.For(destination);
+        Assert.Equal(0f, f.Scene.Render.screenFade.a);
+        Assert.Equal(look.Fog, f.Scene.Render.fogColor);
+        Assert.Equal(look.FogEnd, f.Scene.Render.fogEndDistance);
+        Assert.Equal(look.Fog, f.Session.World.Camera.backgroundColor);
+        Assert.NotEqual(EnvironmentSetLooks.Glimmerfen.Fog, f.Scene.Render.fogColor);
+
+        // The player's record: the set is visited and is the one saved.
+        var player = w.Profile.FindPlayerStats(1)!;
+        Assert.Contains(destination, player.environmentsVisited);
+        Assert.Contains(destination, f.Player.EnvironmentsVisitedThisRun);
+        var saved = (OrderedDictionary<string, object?>)((List<object?>)w.Profile.BuildSaveRecord()["Players"]!)[0]!;
+        Assert.Equal(destination, saved["savedEnvSet"]);
+    }
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.05f)]
+    [InlineData(0.1f)]
+    [InlineData(0.2f)]
+    public void Tunnel_fog_and_white_out_start_and_end_at_any_frame_time(float dt)
+    {
+        using var f = new SessionFixture(seed: 3, autopilot: true);
+        f.Step(1f / 60f, 400);
+        var p = f.Player;
+        Assert.True(f.Controller.IsGameStarted && !p.IsDead, "the run is going");
+        var r = f.Scene.Render;
+        int limit = (int)MathF.Ceiling(4f / dt) + 2;
+
+        // As the tunnel entrance starts it.
+        p.fogTransition = true;
+        p.fogTransitionSign = 1;
+        p.fogFadeInSpeed = 0.5f;
+        Until(() => p.fogTransitionSign == 0);
+        Assert.Equal(p.fogDensityClamp, p.FogDensity);
+        Assert.Equal(0f, r.screenFade.a);
+
+        p.WhiteoutFadeIn(0.2f, 1f);
+        Until(p.WhiteoutComplete);
+        Assert.True(r.screenFade.a > 0.99f);
+        p.WhiteoutFadeOut(1f);
+        Until(() => !p.whiteoutTransition);
+        Assert.Equal(p.fogDensityClamp, p.FogDensity);
+        Assert.Equal(0f, r.screenFade.a);
+
+        p.StartFogFadeOut();
+        Until(() => !p.fogTransition);
+        Assert.Equal(0f, p.FogDensity);
+        Assert.Equal(EnvironmentSetLooks.Vavav.Fog, r.fogColor);
+        Assert.Equal(EnvironmentSetLooks.Vavav.FogStart, r.fogStartDistance);
+
+        void Until(Func<bool> done)
+        {
+            for (int i = 0; i < limit && !done(); i++) f.Step(dt);
+            Assert.True(done(), $"not done within {limit} frames of {dt} s");
+        }
+    }
+
+    [Fact]
+    public void A_branch_without_the_tunnel_asks_for_nothing()
+    {
+        // Seed 21 keeps to the other branch at its first four signs, in five minutes.
+        using var f = new SessionFixture(seed: 21, settings: ToQuarryline, autopilot: true);
+        var w = f.Session.World;
+        int signs = 0;
+        w.Events.PieceEntered.Add((o, n) => { if (o != null && o.TrackType == PieceType.kTPEnvSetJunction) signs++; });
+        int changes = 0;
+        w.Events.EnvironmentChanged.Add(_ => changes++);
+        f.Step(1f / 60f, 60 * 60 * 5);
+        Assert.True(signs >= 3, $"{signs} signs passed");
+        Assert.Equal(0, changes);
+        Assert.Equal(EnvironmentSetIds.Glimmerfen, w.Sets.CurrentSetId);
+    }
+
+    [Fact]
+    public void The_sign_never_names_the_set_being_played_nor_the_last_choice()
+    {
+        using var f = new SessionFixture(seed: 5, settings: "starting-envset = 2");
+        TransitionSignDecider.lastChoice = EnvironmentSetIds.Glimmerfen;
+        for (int i = 0; i < 50; i++)
+        {
+            int before = TransitionSignDecider.lastChoice;
+            int d = TransitionSignDecider.ChooseDestination();
+            Assert.NotEqual(EnvironmentSetIds.VoruDovora, d);
+            Assert.NotEqual(before, d);
+            Assert.InRange(d, 1, 4);
+        }
+    }
+}
