@@ -10,6 +10,38 @@ public class EnvironmentTransitionTests
     // where the signs are. Seeds 24 and 25 take the signposted branch at their first sign.
     private const string ToQuarryline = "starting-envset = 1\ntransition-sign-preferred-choice = 3\nballoon-enabled = false";
 
+    [Fact]
+    public void The_autopilot_takes_the_signposted_branch_on_a_seeded_coin_flip_and_every_branch_taken_leads_through_a_tunnel()
+    {
+        int followed = 0, passed = 0;
+        foreach (var seed in new[] { 1, 3, 4, 7 })
+        {
+            var (f1, p1, changes) = SignsIn(seed);
+            // The same seed flips the same coins.
+            var again = SignsIn(seed);
+            Assert.Equal((f1, p1, changes), again);
+            // Each branch followed is one set change (no death in these runs cuts one short); a branch passed is none.
+            Assert.True(f1 + p1 >= 1, $"seed {seed}: no sign met");
+            Assert.Equal(f1, changes);
+            followed += f1;
+            passed += p1;
+        }
+        Assert.True(followed > 0 && passed > 0, $"{followed} signs followed, {passed} passed");
+    }
+
+    private static (int Followed, int Passed, int Changes) SignsIn(int seed)
+    {
+        using var f = new SessionFixture(seed: seed, settings: "starting-envset = 1\nballoon-enabled = false", autopilot: true);
+        int changes = 0;
+        f.Session.World.Events.EnvironmentChanged.Add(_ => changes++);
+        f.Step(1f / 60f, 15_000);
+        Assert.Equal(0, f.Session.Tally.Deaths);
+        var pilot = f.Session.Autopilot!;
+        // A sign still ahead of its tunnel at the end is not counted as a change yet.
+        bool changing = f.Session.World.Switcher.WantNewEnvironmentSet || !EnvironmentSetSwitcher.IsInactive();
+        return (pilot.SignsFollowed - (changing ? 1 : 0), pilot.SignsPassed, changes);
+    }
+
     [Theory]
     [InlineData(24, EnvironmentSetIds.Quarryline)]
     [InlineData(25, EnvironmentSetIds.Quarryline)]
@@ -112,8 +144,8 @@ public class EnvironmentTransitionTests
     [Fact]
     public void A_branch_without_the_tunnel_asks_for_nothing()
     {
-        // Seed 21 keeps to the other branch at its first four signs, in five minutes.
-        using var f = new SessionFixture(seed: 21, settings: ToQuarryline, autopilot: true);
+        // Seed 20's coin keeps the pilot to the other branch at every sign in five minutes.
+        using var f = new SessionFixture(seed: 20, settings: ToQuarryline, autopilot: true);
         var w = f.Session.World;
         int signs = 0;
         w.Events.PieceEntered.Add((o, n) => { if (o != null && o.TrackType == PieceType.kTPEnvSetJunction) signs++; });
@@ -121,6 +153,7 @@ public class EnvironmentTransitionTests
         w.Events.EnvironmentChanged.Add(_ => changes++);
         f.Step(1f / 60f, 60 * 60 * 5);
         Assert.True(signs >= 3, $"{signs} signs passed");
+        Assert.Equal((0, signs), (f.Session.Autopilot!.SignsFollowed, f.Session.Autopilot.SignsPassed));
         Assert.Equal(0, changes);
         Assert.Equal(EnvironmentSetIds.Glimmerfen, w.Sets.CurrentSetId);
     }
