@@ -182,6 +182,8 @@ public static class GameScene
         if (!Application.isHeadless && Settings.GetBool("console-enabled", false)) new GameObject("RunReadout", scene).AddComponent<RunReadout>();
         // TODO: the tutorial hints move into the HUD; until then a plain label shows them in the window.
         if (!Application.isHeadless) new GameObject("TutorialHint", scene).AddComponent<TutorialHintLabel>();
+        // An environment-set junction's destination, over its signposted branch (worked out headless too).
+        new GameObject("TransitionSign", scene).AddComponent<TransitionSignLabel>();
 
         var sky = new GameObject("VellSkyBox", scene);
         controller.VellSkyBox = sky;

@@ -1,4 +1,5 @@
 using KestanRun.Content;
+using KestanRun.UI;
 using KestanRun.Tests.Game;
 
 namespace KestanRun.Tests.Track;
@@ -9,6 +10,33 @@ public class EnvironmentTransitionTests
     // From Glimmerfen, every sign pointing to Quarryline; no balloon ride, so the track stays on the ground
     // where the signs are. Seeds 24 and 25 take the signposted branch at their first sign.
     private const string ToQuarryline = "starting-envset = 1\ntransition-sign-preferred-choice = 3\nballoon-enabled = false";
+
+    [Fact]
+    public void Coming_up_to_a_sign_shows_its_destination_over_the_signposted_branch_and_the_hint_arrow_points_there()
+    {
+        // Seed 3's first sign, at about 70 s, names Voru Dovora on the right-hand branch.
+        using var f = new SessionFixture(seed: 3, settings: "starting-envset = 1\nballoon-enabled = false", autopilot: true);
+        var label = f.Scene.Find("TransitionSign")!.GetComponent<TransitionSignLabel>()!;
+        TrackPiece? sign = null;
+        for (int i = 0; i < 60 * 90 && label.ShownDestination < 0; i++)
+        {
+            f.Step(1f / 60f);
+            sign = TransitionSignLabel.SignAhead(f.Player.OnTrackPiece, label.LookAhead);
+        }
+        Assert.NotNull(sign);
+        Assert.Equal(sign!.TransitionSignDestinationId, label.ShownDestination);
+        Assert.Equal(sign.MainLeftGoesToTransitionTunnel, label.ShownLeft);
+        string title = f.Session.World.Sets.AllDict[sign.TransitionSignDestinationId].Title;
+        Assert.Equal(sign.MainLeftGoesToTransitionTunnel ? "< " + title : title + " >", label.ShownText);
+        Assert.Equal((EnvironmentSetIds.VoruDovora, false), (label.ShownDestination, label.ShownLeft));
+        // A first sign also raises the change hint (once per installation): its arrow points the same way.
+        for (int i = 0; i < 60 * 5 && !f.Controller.EnvChangeHintShowing; i++) f.Step(1f / 60f);
+        Assert.True(f.Controller.EnvChangeHintShowing, "no change hint at the first sign");
+        Assert.Equal(sign.MainLeftGoesToTransitionTunnel ? 90f : -90f, f.Controller.EnvChangeHintArrowDegrees);
+        // Once the runner is past the junction the words go.
+        for (int i = 0; i < 60 * 10 && label.ShownDestination >= 0; i++) f.Step(1f / 60f);
+        Assert.Equal((-1, ""), (label.ShownDestination, label.ShownText));
+    }
 
     [Fact]
     public void The_autopilot_takes_the_signposted_branch_on_a_seeded_coin_flip_and_every_branch_taken_leads_through_a_tunnel()
