@@ -59,15 +59,13 @@ public partial class MyGameController
     }
 
     /// <summary>
-    /// Fast travel's hand-off: the ride lands in <paramref name="setId"/>, so the change is asked for at once
-    /// and, with the runner fast travelling, the tunnel follows without the way from a sign.
+    /// Fast travel's hand-off: the ride lands in <paramref name="setId"/> (see <see cref="EnvironmentSetSwitcher.FastTravelTo"/>).
+    /// False when no change was asked for.
     /// </summary>
-    public void FastTravelTo(int setId)
+    public bool FastTravelTo(int setId)
     {
         // TODO: called by the balloon ride's fast travel once it exists.
-        var switcher = EnvironmentSetSwitcher.SharedInstance;
-        if (switcher == null || !EnvironmentSetSwitcher.IsInactive() || setId == TrackBuilder.SharedInstance?.CurrentEnvironmentSetId) return;
-        switcher.RequestEnvironmentSetChange(setId);
+        return EnvironmentSetSwitcher.SharedInstance?.FastTravelTo(setId) ?? false;
     }
 
     // A new run: no change pending, none half done.

@@ -111,6 +111,25 @@ public sealed class EnvironmentSetSwitcher : Component
         MyGameController.SharedInstance?.ShowEnvProgress(newDestId);
     }
 
+    /// <summary>
+    /// Fast travel's entry point: the ride lands in <paramref name="setId"/>. The change is asked for at once and,
+    /// with the runner fast travelling, the builder lays the tunnel without the way from a sign. False, with
+    /// nothing asked, while a change is wanted or under way, for the set being played and for a set not here.
+    /// </summary>
+    public bool FastTravelTo(int setId)
+    {
+        if (wantNewEnvSet || transitionState != SwitchState.inactive) return false;
+        var manager = EnvironmentSetManager.SharedInstance;
+        if (manager != null && setId == manager.CurrentSetId) return false;
+        if (manager != null && !manager.IsLocallyAvailable(setId))
+        {
+            notify.Warning($"EnvironmentSetSwitcher: fast travel to set {setId}, which is not here; no change");
+            return false;
+        }
+        RequestEnvironmentSetChange(setId);
+        return wantNewEnvSet;
+    }
+
     public void CancelEnvironmentSetChange()
     {
         wantNewEnvSet = false;

@@ -39,6 +39,26 @@ public class EnvironmentTransitionTests
     }
 
     [Fact]
+    public void Fast_travel_asks_for_the_change_once_and_the_run_lands_in_that_set_through_the_tunnel()
+    {
+        using var f = new SessionFixture(seed: 5, settings: "starting-envset = 1\nballoon-enabled = false", autopilot: true);
+        var w = f.Session.World;
+        f.Step(1f / 60f, 300);
+        var changes = new List<int>();
+        w.Events.EnvironmentChanged.Add(changes.Add);
+        // Not to the set being played, nor to one that is not here; once asked, not again until it is done.
+        Assert.False(w.Switcher.FastTravelTo(EnvironmentSetIds.Glimmerfen));
+        Assert.False(w.Switcher.FastTravelTo(42));
+        Assert.True(w.Switcher.FastTravelTo(EnvironmentSetIds.Spirehold));
+        Assert.False(w.Switcher.FastTravelTo(EnvironmentSetIds.Quarryline));
+        Assert.Equal((true, EnvironmentSetIds.Spirehold), (f.Controller.EnvChangeHint.Showing, f.Controller.EnvChangeHint.DestinationId));
+        for (int i = 0; i < 60 * 60 * 3 && changes.Count == 0; i++) f.Step(1f / 60f);
+        Assert.Equal(new[] { EnvironmentSetIds.Spirehold }, changes);
+        Assert.Equal(EnvironmentSetIds.Spirehold, w.Sets.CurrentSetId);
+        Assert.Equal(0, f.Session.Tally.Deaths);
+    }
+
+    [Fact]
     public void The_autopilot_takes_the_signposted_branch_on_a_seeded_coin_flip_and_every_branch_taken_leads_through_a_tunnel()
     {
         int followed = 0, passed = 0;
