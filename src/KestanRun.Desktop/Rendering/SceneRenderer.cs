@@ -159,6 +159,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         if (capture != null) Capture(capture, cam, view, Projection(tanX, tanY, near, far));
         capture = null;
+        // A white-out covers the world, not the interface drawn after it.
+        if (rs.screenFade.a > 0.002f) Raylib.DrawRectangle(0, 0, w, h, ToRl(rs.screenFade));
         // Drop references so destroyed objects are not kept alive until the next frame.
         Array.Clear(opaque, 0, opaqueCount);
         Array.Clear(transparent, 0, transparentCount);

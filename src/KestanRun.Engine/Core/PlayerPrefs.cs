@@ -171,11 +171,8 @@ public static class PlayerPrefs
         foreach (var kv in Values) all[kv.Key] = kv.Value;
         foreach (var kv in pending) all[kv.Key] = kv.Value;
         var json = JsonSerializer.Serialize(all, PrefsJson.Default.SortedDictionaryStringObject);
-        if (PersistentData.WriteText(FileName, json))
-        {
-            values = null;
-            pending.Clear();
-            dirty = false;
-        }
+        // The store in memory is what was written: it is kept, so a read after a save (often in the middle of
+        // a run) does not load and parse the file again.
+        if (PersistentData.WriteText(FileName, json)) dirty = false;
     }
 }

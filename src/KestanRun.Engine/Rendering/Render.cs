@@ -129,6 +129,8 @@ public sealed class RenderSettings
     public Color ambientLight = new(0.45f, 0.45f, 0.5f);
     public Color skyTop = new(0.35f, 0.55f, 0.9f);
     public Color skyHorizon = new(0.8f, 0.88f, 0.96f);
+    /// <summary>A colour laid over the whole drawn scene (under the interface); its alpha is how much (0: none).</summary>
+    public Color screenFade = new(1f, 1f, 1f, 0f);
     public readonly Dictionary<string, float> globalFloats = new(StringComparer.Ordinal);
     public readonly Dictionary<string, Vector4> globalVectors = new(StringComparer.Ordinal);
 

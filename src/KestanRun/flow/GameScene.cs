@@ -23,6 +23,8 @@ public static class GameScene
         public required GameActions Actions;
         public required RunEvents Events;
         public required ResurrectMenu Offer;
+        public required EnvironmentSetManager Sets;
+        public required EnvironmentSetSwitcher Switcher;
     }
 
     public static Built Build(Scene scene)
@@ -134,6 +136,14 @@ public static class GameScene
         controller.PieceMaxTris = 15000;
         controller.EnemyFollowDistance = 7.5f;
 
+        // The sets before the builder: it lays the current set's catalog as it wakes.
+        var setsGo = new GameObject("EnvironmentSets", scene);
+        var sets = setsGo.AddComponent<EnvironmentSetManager>();
+        var switcher = setsGo.AddComponent<EnvironmentSetSwitcher>();
+        switcher.firstTransition = true;
+        // Four seconds of clear tunnel between the white-outs: the tunnel itself is seen, then the new set.
+        switcher.ClearTunnelSeconds = 4f;
+
         var builderGo = new GameObject("TrackBuilder", scene);
         var builder = builderGo.AddComponent<TrackBuilder>();
         builder.MaxJunctions = 1;                 // one fork alive at a time keeps the track ahead readable
@@ -172,11 +182,19 @@ public static class GameScene
         if (!Application.isHeadless && Settings.GetBool("console-enabled", false)) new GameObject("RunReadout", scene).AddComponent<RunReadout>();
         // TODO: the tutorial hints move into the HUD; until then a plain label shows them in the window.
         if (!Application.isHeadless) new GameObject("TutorialHint", scene).AddComponent<TutorialHintLabel>();
+        // An environment-set junction's destination, over its signposted branch (worked out headless too).
+        new GameObject("TransitionSign", scene).AddComponent<TransitionSignLabel>();
 
         var sky = new GameObject("VellSkyBox", scene);
         controller.VellSkyBox = sky;
+        // The sky and haze follow the set being played and the runner's tunnel fog.
+        var skyLook = sky.AddComponent<SkyboxMaterials>();
+        skyLook.MainCamera = cam;
+        skyLook.Runner = player;
+        skyLook.SetLook(sets.CurrentSetId);
+        skyLook.Apply(scene.Render);
 
-        return new Built { Controller = controller, Builder = builder, Player = player, Profile = profile, Camera = cam, GameCamera = gameCamera, Sun = sun, Touch = touch, Desktop = desktop, Actions = actions, Events = events, Offer = offer };
+        return new Built { Controller = controller, Builder = builder, Player = player, Profile = profile, Camera = cam, GameCamera = gameCamera, Sun = sun, Touch = touch, Desktop = desktop, Actions = actions, Events = events, Offer = offer, Sets = sets, Switcher = switcher };
     }
 
     /// <summary>The base set's sky, fog, ambient light and sun (also used to look at content on its own).</summary>

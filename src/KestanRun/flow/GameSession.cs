@@ -244,6 +244,7 @@ public sealed class GameSession : IDisposable
             ["turns"] = Tally.Turns,
             ["stumbles"] = Tally.Stumbles,
             ["powersUsed"] = Tally.PowersUsed,
+            ["envSetsVisited"] = IntArray(Tally.EnvSetsVisited),
             ["realDistance"] = Math.Round(Tally.RealDistance, 3),
             // The run still going counts too.
             ["longestRunDistance"] = Math.Round(Math.Max(Tally.LongestRunDistance, c.IsGameStarted && !p.IsDead ? c.DistanceTraveledExact : 0), 3),

@@ -74,6 +74,7 @@ public partial class MyGameController
 
     public void ResetLevelInformation()
     {
+        ResetEnvironmentChange();
         DistanceRemainder = 0;
         distanceTraveled = realDist = distancePreviousFrame = distanceSinceLastTurnSection = diffDistTraveled = 0;
         StumblesThisRun = ResurrectsThisRun = HeadStartsThisRun = 0;

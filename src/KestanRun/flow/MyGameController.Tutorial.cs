@@ -348,8 +348,8 @@ public partial class MyGameController
         envHudPrefUnsaved = true;
         envChangeSignAvailable = false;
         EnvChangeHintShowing = true;
-        // The left branch leads into the tunnel unless the junction's right exit is the one marked for it.
-        EnvChangeHintArrowDegrees = junction.Alternate_NextTrackPiece != null && junction.Alternate_NextTrackPiece.IsTransitionTunnel ? -90f : 90f;
+        // The arrow points to the signposted branch: the left (main) exit unless the sign marked the right one.
+        EnvChangeHintArrowDegrees = junction.TransitionSignDestinationId >= 0 && !junction.MainLeftGoesToTransitionTunnel ? -90f : 90f;
         ShowTutorialMessage(Strings.TutNewLocation, TutorialMessageType.MSG);
     }
 }

@@ -68,9 +68,10 @@ public partial class KestanGameProfile
         var player1 = FindPlayerStats(1);
         player1?.RecordLegendaryProgress();
         var version = AppVersion();
-        // TODO: the environment set manager's current set, once it exists, replaces the stored one.
+        // The set being played is the one a player comes back to.
+        int? playing = EnvironmentSetManager.SharedInstance?.CurrentSetId;
         var players = new List<object?>(Players.Count);
-        foreach (var p in Players) players.Add(p.ToDict(p.savedEnvSet, version));
+        foreach (var p in Players) players.Add(p.ToDict(playing ?? p.savedEnvSet, version));
         var characters = new List<object?>(Characters.Count);
         foreach (var c in Characters) characters.Add(c.ToDict());
         return new OrderedDictionary<string, object?>

@@ -94,12 +94,14 @@ public static class ObjectivesDataUpdater
     }
 
     /// <summary>
-    /// The lifetime keys a count can reach: all environments (-1) and the set being played. A set never
-    /// played has no key, which reads as zeros and keeps the save small.
+    /// The lifetime keys a count can reach: all environments (-1) and every set, made before a run (a run may
+    /// cross into a set for the first time, and that frame must not make them). A set never played saves
+    /// nothing (its totals are all zero, which is what a missing key reads as), so the save stays small.
     /// </summary>
     public static void EnsureLifetimeKeys(PlayerStats p)
     {
         EnsureLifetimeKey(p, -1);
+        for (int e = 0; e < EnvironmentSetIds.Count; e++) EnsureLifetimeKey(p, e);
         if (currentEnvironment >= 0) EnsureLifetimeKey(p, currentEnvironment);
     }
 

@@ -158,12 +158,20 @@ public sealed partial class PlayerStats
         }
     }
 
+    private static bool AllZero(float[] totals)
+    {
+        foreach (var v in totals) if (v != 0f) return false;
+        return true;
+    }
+
     public OrderedDictionary<string, object?> ToDict(int envSetNow, (int Major, int Minor, int Revision) appVersion)
     {
         savedEnvSet = envSetNow;
         var lifetime = new OrderedDictionary<string, object?>();
         foreach (var (env, totals) in LifetimeStats)
         {
+            // A set never played (made ready before a run, all zero) reads the same without its key.
+            if (env >= 0 && AllZero(totals)) continue;
             var inner = new OrderedDictionary<string, object?>();
             for (int t = 0; t < ObjectiveTypes.LifetimeCount; t++)
                 inner[((ObjectiveType)t).ToString()] = CutToInt(t < totals.Length ? totals[t] : 0f);

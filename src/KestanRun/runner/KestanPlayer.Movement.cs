@@ -114,7 +114,8 @@ public partial class KestanPlayer
         // A run that ended in a fall or a crash leaves its pose behind: the next run starts running.
         doPlayAnimation(AnimType.kRun, 0, false, false, 0f, false);
         animateObject?.Sample();
-        // TODO: clear the scene fog and tint the runner black once fog and character effects exist.
+        ResetSceneFog();
+        // TODO: tint the runner black once character effects exist.
     }
 
     public void SetVisible(bool visible)
@@ -189,6 +190,7 @@ public partial class KestanPlayer
         transform.position = P;
         // Upright by construction: the facing is always horizontal.
         ApplyFacing();
+        StepSceneFog(dt);
 
         if (IsJumping) timeInAir += dt;
         UpdateFalling(P, trackHeight, dt);

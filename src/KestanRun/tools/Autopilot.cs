@@ -26,6 +26,8 @@ public sealed class Autopilot : Component
     public float RunSeconds;
 
     public int Swipes, Jumps, Slides, Turns, Leans, PowerTaps, HeadStartsUsed;
+    /// <summary>Environment-set junctions where the pilot took the signposted branch, and where it took the other.</summary>
+    public int SignsFollowed, SignsPassed;
     /// <summary>
     /// When set, the pilot only says what it would do ("left", "right", "jump", "slide", "power", "play") and
     /// a script presses the keys; it swipes, leans and restarts nothing itself.
@@ -224,7 +226,14 @@ public sealed class Autopilot : Component
     {
         if (!junctionChoice.TryGetValue(junction.PieceIndex, out var left))
         {
-            left = GameRandom.Range(0, 2) == 0;
+            bool heads = GameRandom.Range(0, 2) == 0;
+            left = heads;
+            // At an environment-set junction the sign shows which side leads to the tunnel: heads follows it.
+            if (junction.TrackType == PieceType.kTPEnvSetJunction && junction.TransitionSignDestinationId >= 0)
+            {
+                left = heads == junction.MainLeftGoesToTransitionTunnel;
+                if (heads) SignsFollowed++; else SignsPassed++;
+            }
             if (junctionChoice.Count > 64) junctionChoice.Clear();
             junctionChoice[junction.PieceIndex] = left;
         }

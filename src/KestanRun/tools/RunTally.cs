@@ -11,6 +11,8 @@ public sealed class RunTally : Component
     public readonly List<double> RunDistances = new();
     public double RealDistance, LongestRunDistance;
     public float MaxSpeed;
+    /// <summary>The environment sets played this session, each once, in the order first reached (a run's start set, then tunnels).</summary>
+    public readonly List<int> EnvSetsVisited = new(EnvironmentSetIds.Count);
 
     private double realAtRunStart;
     private MyGameController? controller;
@@ -19,7 +21,7 @@ public sealed class RunTally : Component
     private readonly OnTrackPieceChangedHandler onPiece;
     private readonly Action<bool> onTurn;
     private readonly Action<DeathTypes> onDeath;
-    private readonly Action<int> onPower;
+    private readonly Action<int> onPower, onEnvironment;
     private readonly Action onRunStarted, onJump, onSlide, onStumble;
 
     public RunTally()
@@ -32,6 +34,12 @@ public sealed class RunTally : Component
         onSlide = () => Slides++;
         onStumble = () => Stumbles++;
         onPower = _ => PowersUsed++;
+        onEnvironment = Visited;
+    }
+
+    private void Visited(int setId)
+    {
+        if (setId >= 0 && !EnvSetsVisited.Contains(setId)) EnvSetsVisited.Add(setId);
     }
 
     protected override void Start()
@@ -48,6 +56,7 @@ public sealed class RunTally : Component
         events.Slid.Add(onSlide);
         events.Stumbled.Add(onStumble);
         events.PowerUsed.Add(onPower);
+        events.EnvironmentChanged.Add(onEnvironment);
     }
 
     protected override void OnDestroy()
@@ -61,6 +70,7 @@ public sealed class RunTally : Component
         events.Slid.Remove(onSlide);
         events.Stumbled.Remove(onStumble);
         events.PowerUsed.Remove(onPower);
+        events.EnvironmentChanged.Remove(onEnvironment);
         events = null;
     }
 
@@ -68,6 +78,7 @@ public sealed class RunTally : Component
     {
         Runs++;
         realAtRunStart = 0;
+        Visited(EnvironmentSetManager.SharedInstance?.CurrentSetId ?? -1);
     }
 
     private void OnDeath(DeathTypes type)

@@ -14,9 +14,31 @@ public sealed class EnvironmentSetData
     public float BalloonMinLength = 10000f;
     public float Env9MinLength => BalloonMinLength;
     public float TunnelBufferDistance => MathF.Max(50f, MathF.Max(Env0MaxLength, MathF.Max(Env1MaxLength, Env2MaxLength))) + 50f;
+    /// <summary>Track from the environment-set junction to the tunnel when the way leads to set 1, 2 or 3.</summary>
+    public float DistanceToGF = 1000f, DistanceToDF = 1000f, DistanceToQL = 1000f;
+    /// <summary>The set's display name (a localisation key until texts are looked up).</summary>
+    public string Title = "";
     public string FailPostBalloonPiece = "";
     public int NumberOfPostBallonFailPieces = 4;
 
     /// <summary>The base set has a catalog but no data file: its stretches use the record's defaults.</summary>
     public static readonly EnvironmentSetData BaseSetDefaults = new() { SetId = 0, SetCode = "" };
+
+    /// <summary>
+    /// The four themed sets that ship with the game. The way from a sign to the tunnel is 600 units:
+    /// about 40 s at the top speed, long enough to read as a journey and short enough that the promise
+    /// of the sign is kept within a run a player survives.
+    /// </summary>
+    public static IReadOnlyList<EnvironmentSetData> BuiltIn { get; } = new[]
+    {
+        Themed(1, "gf", "Glimmerfen"),
+        Themed(2, "df", "Voru Dovora"),
+        Themed(3, "ql", "Quarryline"),
+        Themed(4, "sh", "Spirehold"),
+    };
+
+    private static EnvironmentSetData Themed(int id, string code, string title) => new()
+    {
+        SetId = id, SetCode = code, Title = title, DistanceToGF = 600f, DistanceToDF = 600f, DistanceToQL = 600f,
+    };
 }

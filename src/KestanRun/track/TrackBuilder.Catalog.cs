@@ -91,12 +91,13 @@ public partial class TrackBuilder
     public const string StartingSetSetting = "starting-envset";
     public const int NoStartingSet = -1;
 
-    /// <summary>The set being played: the environment set manager's, else the "starting-envset" setting, else the saved set.</summary>
+    /// <summary>The set being played: the environment set manager's current set, else the "starting-envset" setting, else the saved set.</summary>
     public int CurrentEnvironmentSetId
     {
         get
         {
-            // TODO: environment set manager: when it exists, its current set's id is the answer.
+            var manager = EnvironmentSetManager.SharedInstance;
+            if (manager != null) return manager.CurrentSetId;
             // A setting keeps the first default it was read with, so the override is read with a fixed one:
             // the saved set, which the world screen changes between runs, is asked for afresh each time.
             int forced = Settings.GetInt(StartingSetSetting, NoStartingSet);
@@ -111,12 +112,83 @@ public partial class TrackBuilder
         return saved >= 0 && saved < EnvironmentSetIds.Count ? saved : EnvironmentSetIds.Glimmerfen;
     }
 
+    // Each set's rows, made once when first needed, so a set change swaps definitions without making any.
+    private readonly Dictionary<int, List<TrackPieceTypeDefinition>> setRows = new();
+
+    /// <summary>The set's rows as definitions (made once per builder).</summary>
+    public List<TrackPieceTypeDefinition> RowsOfSet(int envset)
+    {
+        if (setRows.TryGetValue(envset, out var rows)) return rows;
+        rows = new List<TrackPieceTypeDefinition>();
+        var catalog = TrackPieceCatalogs.ForEnvironmentSet(envset);
+        if (catalog != null) CreateDefinitions(catalog, envset, rows);
+        setRows[envset] = rows;
+        return rows;
+    }
+
+    /// <summary>Makes every set's rows and sizes the buffers for the largest catalog, so later swaps allocate nothing.</summary>
+    public void PrepareEnvironmentSetRows()
+    {
+        int largest = PieceTypes.Count;
+        int kept = KeptCount();
+        for (int id = 0; id < EnvironmentSetIds.Count; id++) largest = Math.Max(largest, kept + RowsOfSet(id).Count);
+        PieceTypes.EnsureCapacity(largest + 8);
+        if (AvailablePieceTypes.Length < largest + 8) AvailablePieceTypes = new TrackPieceTypeDefinition?[largest + 8];
+    }
+
+    private int KeptCount()
+    {
+        int n = 0;
+        for (int i = 0; i < PieceTypes.Count; i++) if (KeptAcrossSets(PieceTypes.GetAt(i).Value)) n++;
+        return n;
+    }
+
+    // The tunnel and the balloon ride belong to no set: they stay through a change.
+    private static bool KeptAcrossSets(TrackPieceTypeDefinition d) => d.IsTransitionTunnel || d.IsBalloon;
+
+    private readonly List<PieceType> removeScratch = new(256);
+
+    /// <summary>Takes every row of the set being left out of the catalog (the tunnel and the balloon stay). Allocates nothing.</summary>
+    public void RemoveEnvironmentSetPieces()
+    {
+        removeScratch.Clear();
+        for (int i = 0; i < PieceTypes.Count; i++)
+        {
+            var entry = PieceTypes.GetAt(i);
+            if (!KeptAcrossSets(entry.Value)) removeScratch.Add(entry.Key);
+        }
+        for (int i = 0; i < removeScratch.Count; i++) PieceTypes.Remove(removeScratch[i]);
+        removeScratch.Clear();
+        RefillLookups();
+    }
+
+    /// <summary>Brings a set's rows into the catalog; the balloon ride now belongs to that set. Allocates nothing once the rows exist.</summary>
+    public void AddEnvironmentSetPieces(int envset)
+    {
+        var rows = RowsOfSet(envset);
+        for (int i = 0; i < rows.Count; i++) PieceTypes.TryAdd(rows[i].TrackType, rows[i]);
+        for (int i = 0; i < PieceTypes.Count; i++)
+        {
+            var d = PieceTypes.GetAt(i).Value;
+            if (d.IsBalloon) d.EnvironmentSet = envset;
+        }
+        MyEnvirnmentId = envset;
+        RefillLookups();
+    }
+
     private static bool WantsLessTrackPieces() => MyGameController.SharedInstance?.LessTrackPieces() ?? false;
 
     private void AddCatalogRows(TrackPieceCatalog catalog)
     {
         if (catalog.SkyMaterialIndex >= 0) ApplySkyMaterial(catalog);
         int currentSet = CurrentEnvironmentSetId;
+        // A set's own rows are made once and shared with later swaps back into it.
+        var rows = TrackPieceCatalogs.ForEnvironmentSet(currentSet) == catalog ? RowsOfSet(currentSet) : CreateDefinitions(catalog, currentSet, new List<TrackPieceTypeDefinition>());
+        for (int i = 0; i < rows.Count; i++) PieceTypes.Add(rows[i].TrackType, rows[i]);
+    }
+
+    private static List<TrackPieceTypeDefinition> CreateDefinitions(TrackPieceCatalog catalog, int setId, List<TrackPieceTypeDefinition> into)
+    {
         bool leaveSomeOut = catalog.LeftOutWithLessTrackPieces.Count > 0 && WantsLessTrackPieces();
         var rows = catalog.Rows;
         for (int i = 0; i < rows.Count; i++)
@@ -125,10 +197,11 @@ public partial class TrackBuilder
             if (leaveSomeOut && catalog.LeftOutWithLessTrackPieces.Contains(row.TrackType)) continue;
             bool settingsDrivenBalloonJunction = catalog.BalloonOddsKey != null && row.TrackType == PieceType.kTPBalloonJunction;
             if (settingsDrivenBalloonJunction && !Settings.GetBool("balloon-enabled", true)) continue;
-            var definition = row.CreateDefinition(row.EnvironmentSet ?? currentSet, catalog.VariationPrefix);
+            var definition = row.CreateDefinition(row.EnvironmentSet ?? setId, catalog.VariationPrefix);
             if (settingsDrivenBalloonJunction) definition.SelectionOdds = Settings.GetFloat(catalog.BalloonOddsKey!, catalog.BalloonOddsDefault);
-            PieceTypes.Add(definition.TrackType, definition);
+            into.Add(definition);
         }
+        return into;
     }
 
     private void ApplySkyMaterial(TrackPieceCatalog catalog)
@@ -143,6 +216,19 @@ public partial class TrackBuilder
             return;
         }
         renderer.material = skyBox[index];
+    }
+
+    // The same as a rebuild, in the buffers there are (grown only when too small).
+    private void RefillLookups()
+    {
+        if (AvailablePieceTypes.Length < PieceTypes.Count) AvailablePieceTypes = new TrackPieceTypeDefinition?[PieceTypes.Count];
+        else Array.Clear(AvailablePieceTypes);
+        for (int i = 0; i < pieceTypesLookupArray.Count; i++) pieceTypesLookupArray[i] = null;
+        for (int i = 0; i < PieceTypes.Count; i++)
+        {
+            var entry = PieceTypes.GetAt(i);
+            pieceTypesLookupArray[(int)entry.Key] = entry.Value;
+        }
     }
 
     private void RebuildLookups()

@@ -41,19 +41,22 @@ public partial class TrackBuilder
     public TrackSegment? DebugTrackSegment;
     public bool HasDebugSegment => DebugTrackSegment != null && DebugTrackSegment.Pieces.Count > 0;
 
-    /// <summary>
-    /// The environment set record the stretch lengths come from.
-    /// TODO: the environment-set manager's current set once it exists.
-    /// </summary>
-    // Taken when the builder wakes, so the set data's first use (its type's set-up) is not in the middle of a run.
-    public EnvironmentSetData CurrentEnvironmentSetData => currentSetData ??= EnvironmentSetData.BaseSetDefaults;
+    /// <summary>The environment set record the stretch lengths come from: the manager's current set.</summary>
+    public EnvironmentSetData CurrentEnvironmentSetData => EnvironmentSetManager.SharedInstance?.CurrentEnvironmentSet ?? (currentSetData ??= EnvironmentSetData.BaseSetDefaults);
     private EnvironmentSetData? currentSetData;
 
     /// <summary>
-    /// Locally available environment sets.
-    /// TODO: the environment-set manager's count once it exists; the base set is always here.
+    /// Locally available environment sets; without a manager only the one being played. The base set has no
+    /// tunnel approach of its own, so from it no sign leads anywhere: it counts as alone.
     /// </summary>
-    public int LocallyAvailableEnvironmentSets => 1;
+    public int LocallyAvailableEnvironmentSets
+    {
+        get
+        {
+            var manager = EnvironmentSetManager.SharedInstance;
+            return manager != null && manager.IsLocallyAvailable(manager.CurrentSetId) ? manager.LocallyAvailableCount() : 1;
+        }
+    }
 
     private Notify? notifyField;
     // Made on first use: a builder's catalog may be set up before its Awake (tests, tools).
@@ -71,6 +74,9 @@ public partial class TrackBuilder
         // lays set N's catalog.
         MyEnvirnmentId = CurrentEnvironmentSetId;
         PopulatePieceTypes();
+        // Every set's rows now, so a set change mid-run makes none.
+        if (EnvironmentSetManager.SharedInstance != null) PrepareEnvironmentSetRows();
+        TransitionSignDecider.ReadSettings();
     }
 
     protected override void Start() { SharedInstance = this; }
@@ -161,16 +167,30 @@ public partial class TrackBuilder
         float dEnv = P.DistanceSinceLastEnvironmentChange;
         r.leaveMain = env == 0 && dEnv > E.Env0MinLength;
         r.leaveSub = (env == 1 && dEnv > E.Env1MinLength) || (env == 2 && dEnv > E.Env2MinLength) || (env == 9 && dEnv > E.BalloonMinLength);
-        // TODO: the environment-set switcher's wish for a new set (tunnel timing) once it exists; absent, it wants nothing.
         r.tunnelNow = r.exitForTunnel = false;
+        var switcher = EnvironmentSetSwitcher.SharedInstance;
+        if (switcher == null || !switcher.WantNewEnvironmentSet || r.superBoost || !EnvironmentSetSwitcher.IsInactive()) return;
+        // A change is wanted: once the way from the sign is run, leave a sub-environment, then start the tunnel
+        // when the main environment has lasted long enough for the tunnel's approach.
+        if (P.DistanceSinceLastEnvsetJunction >= switcher.DistanceToTunnel)
+        {
+            if (env != EnvironmentIds.Main) r.exitForTunnel = r.leaveSub = true;
+            else if (dEnv > (KestanGameProfile.SharedInstance?.DistInEnvZeroBeforeSetChange ?? 300f)) r.tunnelNow = true;
+        }
+        else
+        {
+            r.exitForTunnel = r.fastTravel;
+            if (r.fastTravel) r.leaveSub = true;
+        }
     }
 
     // A turn or an obstacle overdue, or an environment-set junction due; true when a segment was queued instead.
     private bool ForcedKinds(ref ChoiceRules r, TrackPiece P, TrackPieceTypeDefinition D, List<PieceType> queue, KestanPlayer? runner)
     {
-        // TODO: the environment-set switcher's wish for a new set suspends these once it exists.
         float dTurn = P.DistanceSinceLastTurn, dObst = P.DistanceSinceLastObstacle, dEJ = P.DistanceSinceLastEnvsetJunction;
         int env = D.Environment;
+        // While a set change runs nothing is forced and no segment is queued.
+        if (!EnvironmentSetSwitcher.IsInactive()) return false;
         if (env == 0 && !r.leaveMain)
         {
             r.mustTurn = r.canTurn && dTurn >= MaxDistanceBetweenTurns;

@@ -224,18 +224,24 @@ public partial class TrackPiece
         var builder = TrackBuilder.SharedInstance;
         if (builder == null) yield break;
         int done = 0;
+        // The catalog, then every other set a run may travel to: a set change lays art already warmed.
+        var defs = new List<TrackPieceTypeDefinition>();
+        for (int t = 0; t < (int)PieceType.kTPMaxx; t++)
+            if (builder.GetTypesFromTrackType((PieceType)t) is { } inCatalog) defs.Add(inCatalog);
+        var manager = EnvironmentSetManager.SharedInstance;
+        if (manager != null && builder.LocallyAvailableEnvironmentSets >= 2 && builder.GetTypesFromTrackType(PieceType.kTPEnvSetJunction) != null)
+            foreach (var id in manager.LocalDict.Keys)
+                foreach (var row in builder.RowsOfSet(id))
+                    if (!defs.Contains(row)) defs.Add(row);
         // A compound piece lays up to its most middles in a row, and each may pick the same variation.
         var middles = new Dictionary<PieceType, int>();
-        for (int t = 0; t < (int)PieceType.kTPMaxx; t++)
+        foreach (var def in defs)
         {
-            var def = builder.GetTypesFromTrackType((PieceType)t);
-            if (def == null || def.TrackCategory != TrackPieceTypeCategory.kTrackPieceCategoryCompoundPieceStart) continue;
+            if (def.TrackCategory != TrackPieceTypeCategory.kTrackPieceCategoryCompoundPieceStart) continue;
             middles[def.CompoundPieceMiddleType] = Math.Max(middles.GetValueOrDefault(def.CompoundPieceMiddleType), def.CompoundPieceMaxMiddleCount);
         }
-        for (int t = 0; t < (int)PieceType.kTPMaxx; t++)
+        foreach (var def in defs)
         {
-            var def = builder.GetTypesFromTrackType((PieceType)t);
-            if (def == null) continue;
             int copies = middles.GetValueOrDefault(def.TrackType, 1);
             // Straights may follow each other without limit, and compound middles run on: their copies are counted from their length.
             bool chained = IsChained(def.TrackType) || middles.ContainsKey(def.TrackType);

@@ -57,6 +57,10 @@ public partial class TrackPiece : DynamicElement, IPoolable
     public float LastCoinPlacementHeight = 0.5f;
     public float DistanceSinceLastEnvsetJunction;
     public int TransitionTunnelDestinationId = -1;
+    /// <summary>On an environment-set junction: the set its sign leads to (-1 on other pieces).</summary>
+    public int TransitionSignDestinationId = -1;
+    /// <summary>On an environment-set junction: the left (main) exit leads into the tunnel, else the right.</summary>
+    public bool MainLeftGoesToTransitionTunnel;
     public Transform? CachedTransform;
     public Vector3 CachedPosition;
     public int mCurrentSegment;
@@ -182,7 +186,8 @@ public partial class TrackPiece : DynamicElement, IPoolable
         LastCoinPlacement = CoinPlacement.Center;
         coinRunEnded = false;
         LastArcT = -1f;
-        TransitionTunnelDestinationId = -1;
+        TransitionTunnelDestinationId = TransitionSignDestinationId = -1;
+        MainLeftGoesToTransitionTunnel = false;
         LastRenderState = LastInvRenderState = RenderState.NotSet;
         UseAlternatePath = IsAZipLine = false;
         Cleared = false;
@@ -209,6 +214,7 @@ public partial class TrackPiece : DynamicElement, IPoolable
         var builder = TrackBuilder.SharedInstance;
         TrackType = type;
         trackPieceDefinition = builder?.GetTypesFromTrackType(type);
+        if (type == PieceType.kTPEnvSetJunction) TransitionSignDecider.Decide(this);
         // TODO: count the spawn in the obstacle and turn statistics once player stats exist.
         ClearMeshPieces();
         PathLocations.Clear();
@@ -349,7 +355,8 @@ public partial class TrackPiece : DynamicElement, IPoolable
 
         if (n.TrackType == PieceType.kTPTransitionTunnelEntrance)
         {
-            // TODO: tell the in-run screen the estimated distance left once the HUD exists.
+            var onPiece = runner?.OnTrackPiece;
+            controller?.SetEstimatedDistanceLeft(DistanceSinceLastEnvsetJunction - (onPiece?.DistanceSinceLastEnvsetJunction ?? 0f));
             n.DistanceSinceLastEnvsetJunction = 0;
         }
 
@@ -380,8 +387,9 @@ public partial class TrackPiece : DynamicElement, IPoolable
 
         // TODO: balloon difficulty and the pre-balloon decoration once the balloon ride exists.
 
-        // TODO: the environment-set junction's sign decides the tunnel side once transitions exist; until then no branch leads to one.
-        if (TrackType == PieceType.kTPEnvSetJunction) n.TransitionTunnelDestinationId = -1;
+        // The junction's sign sends one exit to the tunnel: the left (main) one or the right (alternate) one.
+        if (TrackType == PieceType.kTPEnvSetJunction)
+            n.TransitionTunnelDestinationId = TransitionSignDestinationId >= 0 && MainLeftGoesToTransitionTunnel != alternateRoute ? TransitionSignDestinationId : -1;
         else n.TransitionTunnelDestinationId = n.TrackType == PieceType.kTPTransitionTunnelEntrance ? -1 : TransitionTunnelDestinationId;
 
         n.DistanceSinceLastBalloon = n.TrackType is PieceType.kTPBalloonJunction or PieceType.kTPBalloonExit or PieceType.kTPBalloonFall

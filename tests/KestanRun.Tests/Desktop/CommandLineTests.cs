@@ -96,6 +96,21 @@ public class CommandLineTests
             Assert.True(a.ContainsKey(key), key);
     }
 
+    [Theory]
+    [InlineData(3, new[] { EnvironmentSetIds.Glimmerfen, EnvironmentSetIds.VoruDovora })]
+    [InlineData(4, new[] { EnvironmentSetIds.Glimmerfen, EnvironmentSetIds.Quarryline })]
+    [InlineData(1, new[] { EnvironmentSetIds.Glimmerfen })]
+    public void The_report_lists_the_sets_the_autopilot_reached_through_signposted_tunnels_and_the_powers_it_used(int seed, int[] sets)
+    {
+        // Four minutes from a fresh folder in Glimmerfen: the pilot fires every full meter, and where its coin
+        // follows a sign the run crosses a tunnel into the set the sign named.
+        using var f = new SettingsFixture(app: "starting-envset = 1\n", shippedTables: true);
+        var r = RunReport(f, "--frames", "15000", "--seed", seed.ToString(), "--autopilot");
+        var visited = ((JsonArray)r["envSetsVisited"]!).Select(n => (int)n!).ToArray();
+        Assert.Equal(sets, visited);
+        Assert.True((int)r["powersUsed"]! >= 1, r.ToJsonString());
+    }
+
     [Fact]
     public void A_second_session_on_the_same_folder_carries_on_from_the_first_even_with_the_main_save_damaged()
     {

@@ -87,6 +87,31 @@ public class PlayerPrefsTests
         Assert.Equal(2, PrefsWarnings(f).Length);
     }
 
+    [Fact]
+    public void A_read_after_a_save_comes_from_the_store_in_memory_without_allocating()
+    {
+        // A save happens at a run's end; the next read can be in the middle of the next run.
+        using var f = new SettingsFixture();
+        WritePrefs(f, """{"ShowTutorialEnv": 1, "Sensitivity": 0.25}""");
+        PlayerPrefs.SetInt("UserSetQuality", 2);
+        Assert.Equal(1, PlayerPrefs.GetInt("ShowTutorialEnv", 0));
+        Assert.Equal(2, PlayerPrefs.GetInt("UserSetQuality", 0));
+        PlayerPrefs.Save();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int tutorial = PlayerPrefs.GetInt("ShowTutorialEnv", 0);
+        int quality = PlayerPrefs.GetInt("UserSetQuality", 0);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((1, 2), (tutorial, quality));
+        Assert.Equal(0, bytes);
+
+        // What was written is what a fresh load reads.
+        PlayerPrefs.Reload();
+        Assert.Equal(1, PlayerPrefs.GetInt("ShowTutorialEnv", 0));
+        Assert.Equal(2, PlayerPrefs.GetInt("UserSetQuality", 0));
+        Assert.Equal(0.25f, PlayerPrefs.GetFloat("Sensitivity", 0f));
+    }
+
     [Theory]
     [InlineData("folder")]
     [InlineData("unreadable")]

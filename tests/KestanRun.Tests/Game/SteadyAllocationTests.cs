@@ -24,6 +24,7 @@ public class SteadyAllocationTests
     private const int Frames = 30_000;
     // The runner is killed twice: a death and the restart after it are part of the measured frames.
     private static readonly int[] KillAt = { 10_000, 20_000 };
+    private static readonly int[] NoKills = Array.Empty<int>();
 
     [Theory]
     [InlineData(3)]
@@ -31,11 +32,12 @@ public class SteadyAllocationTests
     [InlineData(11)]
     [InlineData(5)]   // a new player's set, Glimmerfen
     [InlineData(9)]   // Spirehold
+    [InlineData(25)]  // Glimmerfen to Quarryline through a tunnel
     public void A_long_autopilot_session_allocates_nothing_per_frame_after_warm_up(int seed)
     {
         string check = seed switch
         {
-            7 => nameof(InChild.Seed7), 11 => nameof(InChild.Seed11), 5 => nameof(InChild.Glimmerfen5), 9 => nameof(InChild.Spirehold9),
+            7 => nameof(InChild.Seed7), 11 => nameof(InChild.Seed11), 5 => nameof(InChild.Glimmerfen5), 9 => nameof(InChild.Spirehold9), 25 => nameof(InChild.Tunnel25),
             _ => nameof(InChild.Seed3),
         };
         var first = WindowChild.TryCheck(typeof(InChild), check);
@@ -52,15 +54,17 @@ public class SteadyAllocationTests
         public static void Seed11(TextWriter output) => Twice(11);
         public static void Glimmerfen5(TextWriter output) => Twice(5, "starting-envset = 1");
         public static void Spirehold9(TextWriter output) => Twice(9, "starting-envset = 4");
+        // No deaths of the test's own: the run crosses the tunnel (about frame 7,500) and goes on.
+        public static void Tunnel25(TextWriter output) => Twice(25, "starting-envset = 1\ntransition-sign-preferred-choice = 3\nballoon-enabled = false", NoKills, crossesTunnel: true);
 
-        private static void Twice(int seed, string settings = "")
+        private static void Twice(int seed, string settings = "", int[]? kills = null, bool crossesTunnel = false)
         {
-            Session(seed, measure: false, settings);
-            Session(seed, measure: true, settings);
+            Session(seed, measure: false, settings, kills ?? KillAt, crossesTunnel);
+            Session(seed, measure: true, settings, kills ?? KillAt, crossesTunnel);
         }
     }
 
-    private static void Session(int seed, bool measure, string settings = "")
+    private static void Session(int seed, bool measure, string settings, int[] killAt, bool crossesTunnel)
     {
         using var f = new SessionFixture(seed: seed, settings: settings, autopilot: true);
         f.Step(Dt, Warmup);
@@ -82,7 +86,7 @@ public class SteadyAllocationTests
         for (int i = 0; i < Frames; i++)
         {
             // The test's own call (a coroutine start) stays outside the measured frames.
-            if (Array.IndexOf(KillAt, i) >= 0) f.Player.Kill(DeathTypes.Fence, 0f);
+            if (Array.IndexOf(killAt, i) >= 0) f.Player.Kill(DeathTypes.Fence, 0f);
             int saves = profile.SavesAttempted;
             long before = GC.GetAllocatedBytesForCurrentThread();
             f.Session.Step(Dt);
@@ -110,9 +114,11 @@ public class SteadyAllocationTests
         // What the frames did: plenty of track laid and left, both deaths, and runs started after them.
         Assert.True(f.Session.Tally.PiecesEntered - pieces0 > 400, $"{f.Session.Tally.PiecesEntered - pieces0} pieces entered");
         // The test's two deaths, and any the autopilot meets on its own.
-        Assert.True(f.Session.Tally.Deaths >= KillAt.Length, $"{f.Session.Tally.Deaths} deaths");
+        Assert.True(f.Session.Tally.Deaths >= killAt.Length, $"{f.Session.Tally.Deaths} deaths");
         // A death the autopilot pays to continue from does not start a new run.
-        Assert.True(f.Session.Tally.Runs >= KillAt.Length + 1 - f.Session.World.Offer.Continues, $"{f.Session.Tally.Runs} runs, {f.Session.World.Offer.Continues} continues");
+        Assert.True(f.Session.Tally.Runs >= killAt.Length + 1 - f.Session.World.Offer.Continues, $"{f.Session.Tally.Runs} runs, {f.Session.World.Offer.Continues} continues");
+        // A set change was among the measured frames.
+        if (crossesTunnel) Assert.True(f.Session.World.Switcher.TransitionsFinished >= 1, "no tunnel crossed");
         Assert.True(f.Controller.IsGameStarted && !f.Player.IsDead, "the last run is going");
         // Nothing was built mid-session: every container and art copy came out of the pools.
         Assert.Equal(containersMade, trackPool.TotalMade);

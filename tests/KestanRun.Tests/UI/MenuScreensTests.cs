@@ -297,8 +297,10 @@ public class MenuScreensTests
         Assert.Equal(Strings.Get("Btn_Pick"), row.Action.Find<UILabel>("Label")!.text);
     }
 
-    [Fact]
-    public void The_picked_land_and_character_are_saved_and_the_next_run_starts_with_them()
+    [Theory]
+    [InlineData(EnvironmentSetIds.Quarryline)]
+    [InlineData(EnvironmentSetIds.Vavav)]
+    public void The_picked_land_and_character_are_saved_and_the_next_run_starts_with_them(int set)
     {
         // No "starting-envset" override, as in the shipped settings: the run starts in the player's saved set.
         using var f = AtTitle("# starting-envset left to the player's saved set\n");
@@ -309,12 +311,11 @@ public class MenuScreensTests
         Assert.True(m.OpenPage("main"));
         Assert.True(m.OpenPage("world"));
         var w = m.worldOfVellVC!;
-        int set = EnvironmentSetIds.Quarryline;
         Assert.NotEqual(set, WorldViewControllerVell.ChosenLand());
         w.LandButton(set).Click();
         f.Step();
         Assert.Equal(set, profile.Player.savedEnvSet);
-        Assert.Contains(Strings.Get("Lbl_Env_3"), w.StatusText);
+        Assert.Contains(Strings.Get("Lbl_Env_" + set), w.StatusText);
 
         w.TabButton(WorldViewControllerVell.Tab.Characters).Click();
         f.Step();

@@ -153,8 +153,19 @@ public sealed class WorldViewControllerVell : MenuPageVell
         if (p.savedEnvSet != set)
         {
             int before = p.savedEnvSet;
+            var manager = EnvironmentSetManager.SharedInstance;
+            int managerBefore = manager?.CurrentSetId ?? before;
+            // The save writes the set being played: the manager's, once it has one.
+            if (manager != null && !manager.ChooseSet(set)) { SetStatus(Strings.Get("Lbl_SaveFailed")); Fill(); return; }
             p.savedEnvSet = set;
-            if (!profile.Serialize()) { p.savedEnvSet = before; SetStatus(Strings.Get("Lbl_SaveFailed")); Fill(); return; }
+            if (!profile.Serialize())
+            {
+                p.savedEnvSet = before;
+                manager?.ChooseSet(managerBefore);
+                SetStatus(Strings.Get("Lbl_SaveFailed"));
+                Fill();
+                return;
+            }
         }
         SetStatus(string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_LandPicked"), name));
         Fill();

@@ -1,0 +1,149 @@
+using KestanRun.Engine;
+
+namespace KestanRun.Runner;
+
+/// <summary>
+/// The runner drives the scene's fog around a transition tunnel: a light white fog that rises on the
+/// entrance and falls after the exit, and the white-out that hides the world while the set changes.
+/// <see cref="FogDensity"/> is the one value: 0 is the set's own haze, <see cref="fogDensityClamp"/> the
+/// full tunnel fog and 1 a white screen (the sky drawing turns it into fog and a full-screen fade).
+/// </summary>
+public partial class KestanPlayer
+{
+    public float fogFadeInSpeed = 3f, fogFadeOutSpeed = 3f, fogDensityClamp = 0.06f;
+    public bool fogTransition;
+    public int fogTransitionSign;
+    public float whiteoutFadeInSpeed = 1f, whiteoutFadeOutSpeed = 1f;
+    public bool whiteoutTransition;
+    public int whiteoutTransitionSign;
+    public bool whiteoutDelay, whiteoutPreFlash;
+    public float whiteoutDelayTime;
+    /// <summary>The scene fog's density: 0 none, the clamp in a tunnel, 1 white.</summary>
+    public float FogDensity;
+    /// <summary>Lightning flashes seen before a white-out (the tunnel's animated tile is not built yet).</summary>
+    public int LightningFlashes;
+
+    private static Notify? fogLog;
+    private static Notify FogLog => fogLog ??= new Notify("KestanPlayer");
+
+    private static SkyboxMaterials? GetSkyboxMaterials() => SkyboxMaterials.SharedInstance;
+
+    // After the runner has moved along its piece: the tunnel fog starts on the entrance, then both fades advance.
+    private void StepSceneFog(float dt)
+    {
+        var piece = OnTrackPiece;
+        if (piece != null && piece.TrackType == PieceType.kTPTransitionTunnelEntrance && !fogTransition)
+        {
+            FogDensity = 0f;
+            fogTransition = true;
+            fogTransitionSign = 1;
+            fogFadeInSpeed = 0.5f;
+            fogDensityClamp = 0.06f;
+            var sky = GetSkyboxMaterials();
+            if (sky != null)
+            {
+                sky.SetTintColorToWhite();
+                sky.FadeInTint(0.5f, 1f);
+            }
+        }
+        if (whiteoutTransition) StepWhiteout(dt, piece);
+        else if (fogTransition) StepTunnelFog(dt);
+    }
+
+    private void StepTunnelFog(float dt)
+    {
+        if (fogTransitionSign > 0)
+        {
+            FogDensity += dt * fogDensityClamp / fogFadeInSpeed;
+            if (FogDensity > fogDensityClamp) { FogDensity = fogDensityClamp; fogTransitionSign = 0; }
+        }
+        else if (fogTransitionSign < 0)
+        {
+            FogDensity -= dt * fogDensityClamp / fogFadeOutSpeed;
+            if (FogDensity <= 0f) { FogDensity = 0f; fogTransitionSign = 0; fogTransition = false; }
+        }
+    }
+
+    private void StepWhiteout(float dt, TrackPiece? piece)
+    {
+        if (whiteoutDelay)
+        {
+            whiteoutDelayTime -= dt;
+            if (whiteoutPreFlash && whiteoutDelayTime <= 0.5f)
+            {
+                if (piece != null && piece.TrackType is PieceType.kTPTransitionTunnelMiddle or PieceType.kTPTransitionTunnelMiddle2) LightningFlashes++;
+                whiteoutPreFlash = false;
+            }
+            if (whiteoutDelayTime <= 0f) { whiteoutDelayTime = 0f; whiteoutTransitionSign = 1; whiteoutDelay = false; }
+        }
+        // A tunnel fog still fading finishes first (it takes at most a second or two), so neither waits for ever.
+        if (fogTransitionSign != 0) { StepTunnelFog(dt); return; }
+        if (whiteoutTransitionSign > 0)
+        {
+            FogDensity += dt / whiteoutFadeInSpeed;
+            if (FogDensity >= 1f) { FogDensity = 1f; whiteoutTransitionSign = 0; }
+        }
+        else if (whiteoutTransitionSign < 0)
+        {
+            FogDensity -= dt / whiteoutFadeOutSpeed;
+            if (FogDensity <= fogDensityClamp)
+            {
+                whiteoutTransitionSign = 0;
+                whiteoutTransition = false;
+                FogDensity = fogDensityClamp;
+            }
+        }
+    }
+
+    /// <summary>The tunnel fog falls back to the set's own haze; the sky's tint goes with it.</summary>
+    public void StartFogFadeOut()
+    {
+        fogTransitionSign = -1;
+        fogFadeOutSpeed = 1.3f;
+        var sky = GetSkyboxMaterials();
+        if (sky == null) { FogLog.Warning("***No skybox material to fade"); return; }
+        sky.FadeOutTint(1.5f);
+        sky.ResetToOriginalTintColor();
+    }
+
+    /// <summary>The screen turns white over <paramref name="fadeInSpeed"/> seconds, after <paramref name="delay"/> seconds.</summary>
+    public void WhiteoutFadeIn(float fadeInSpeed, float delay)
+    {
+        // TODO: the white-out's sound once audio exists.
+        if (delay > 0f)
+        {
+            whiteoutDelayTime = delay;
+            whiteoutDelay = whiteoutPreFlash = true;
+        }
+        else whiteoutTransitionSign = 1;
+        whiteoutFadeInSpeed = MathF.Max(0.001f, fadeInSpeed);
+        whiteoutTransition = true;
+    }
+
+    /// <summary>The white clears over <paramref name="fadeOutSpeed"/> seconds, back to the tunnel fog.</summary>
+    public void WhiteoutFadeOut(float fadeOutSpeed)
+    {
+        whiteoutTransitionSign = -1;
+        whiteoutFadeOutSpeed = MathF.Max(0.001f, fadeOutSpeed);
+    }
+
+    public bool WhiteoutComplete() => FogDensity >= 1f;
+
+    /// <summary>The set's own haze again at once, and the sky untinted. A white-out is left to whoever asked for it.</summary>
+    private void ResetSceneFog()
+    {
+        fogTransition = false;
+        fogTransitionSign = 0;
+        if (!whiteoutTransition) FogDensity = 0f;
+        GetSkyboxMaterials()?.SetMaterial();
+    }
+
+    /// <summary>Ends a white-out at once (a run that starts again mid-change must not stay white).</summary>
+    public void ClearWhiteout()
+    {
+        whiteoutTransition = whiteoutDelay = whiteoutPreFlash = false;
+        whiteoutTransitionSign = 0;
+        whiteoutDelayTime = 0f;
+        FogDensity = fogTransition ? fogDensityClamp : 0f;
+    }
+}

@@ -1,0 +1,125 @@
+using KestanRun.Engine;
+
+namespace KestanRun.Track;
+
+/// <summary>
+/// Knows every environment set, which can be played here (the locally available ones) and which is
+/// current. The current set changes only when a transition has finished; the builder lays it, the save
+/// file keeps it and the player's record lists every set visited.
+/// </summary>
+public sealed class EnvironmentSetManager : Component
+{
+    public static EnvironmentSetManager? SharedInstance;
+    public const int GlimmerfenId = EnvironmentSetIds.Glimmerfen, DarkForestId = EnvironmentSetIds.VoruDovora,
+        QuarrylineId = EnvironmentSetIds.Quarryline, SpireholdId = EnvironmentSetIds.Spirehold;
+
+    /// <summary>Every set with data, by id; and the locally available ones (all four are built in).</summary>
+    public readonly SortedDictionary<int, EnvironmentSetData> AllDict = new(), LocalDict = new();
+    /// <summary>The set being played: a themed set's record, or the base set's defaults.</summary>
+    public EnvironmentSetData CurrentEnvironmentSet = EnvironmentSetData.BaseSetDefaults;
+    public int CurrentSetId => CurrentEnvironmentSet.SetId;
+    /// <summary>The local sets' ids in order: walking a sorted map allocates, this does not.</summary>
+    public int[] LocalIds { get; private set; } = Array.Empty<int>();
+    /// <summary>Sets reached through a tunnel since the scene was built, in order.</summary>
+    public int SetChanges { get; private set; }
+
+    private Notify? notifyField;
+    private Notify notify => notifyField ??= new Notify("EnvironmentSetManager");
+
+    protected override void Awake()
+    {
+        SharedInstance = this;
+        RecalculateData();
+    }
+
+    protected override void Start()
+    {
+        // Room for every set up front: the first visit to a set is in the middle of a run.
+        var player = KestanGameProfile.SharedInstance?.FindPlayerStats(1);
+        if (player != null)
+        {
+            player.environmentsVisited.EnsureCapacity(EnvironmentSetIds.Count + 4);
+            if (IsLocallyAvailable(CurrentSetId) && !player.environmentsVisited.Contains(CurrentSetId)) player.environmentsVisited.Add(CurrentSetId);
+        }
+    }
+
+    protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; }
+
+    /// <summary>Loads the sets, works out the local ones and picks the current set.</summary>
+    public void RecalculateData()
+    {
+        AllDict.Clear();
+        LocalDict.Clear();
+        foreach (var set in EnvironmentSetData.BuiltIn)
+        {
+            if (AllDict.ContainsKey(set.SetId)) continue;
+            AllDict[set.SetId] = set;
+        }
+        // "environment-sets" (a list of ids) narrows what is played here; empty means every set.
+        var only = Settings.GetString("environment-sets", "").Trim();
+        foreach (var (id, set) in AllDict)
+            if (only.Length == 0 || Listed(only, id)) LocalDict[id] = set;
+        LocalIds = new int[LocalDict.Count];
+        LocalDict.Keys.CopyTo(LocalIds, 0);
+        // Read with a fixed default: a setting keeps the first default it is read with.
+        int forced = Settings.GetInt(TrackBuilder.StartingSetSetting, TrackBuilder.NoStartingSet);
+        int start = forced != TrackBuilder.NoStartingSet ? forced : SavedSetId();
+        if (start < 0 || start >= EnvironmentSetIds.Count)
+        {
+            notify.Warning($"EnvironmentSetManager: starting-envset {start} is no set; playing Glimmerfen");
+            start = EnvironmentSetIds.Glimmerfen;
+        }
+        CurrentEnvironmentSet = AllDict.TryGetValue(start, out var data) ? data : EnvironmentSetData.BaseSetDefaults;
+    }
+
+    private static bool Listed(string list, int id)
+    {
+        foreach (var part in list.Split(',', ' ', ';'))
+            if (int.TryParse(part, out var n) && n == id) return true;
+        return false;
+    }
+
+    // The player's saved set (a new profile's is Glimmerfen).
+    private static int SavedSetId() => KestanGameProfile.SharedInstance?.FindPlayerStats(1)?.savedEnvSet ?? EnvironmentSetIds.Glimmerfen;
+
+    public bool IsLocallyAvailable(int setId) => LocalDict.ContainsKey(setId);
+
+    /// <summary>
+    /// Between runs, makes a set the one the next run starts in (the world screen's pick); false for a set not
+    /// played here. The save then records it as the set being played.
+    /// </summary>
+    public bool ChooseSet(int setId)
+    {
+        // The base set has no record of its own and is always here.
+        if (setId == EnvironmentSetData.BaseSetDefaults.SetId) { CurrentEnvironmentSet = EnvironmentSetData.BaseSetDefaults; return true; }
+        if (!LocalDict.TryGetValue(setId, out var data)) return false;
+        CurrentEnvironmentSet = data;
+        return true;
+    }
+    public int LocallyAvailableCount() => LocalDict.Count;
+
+    /// <summary>Acts on a finished transition: the destination becomes current, is logged as visited and the change is told.</summary>
+    public void EnvironmentStateChanged(EnvironmentSetSwitcher.SwitchState newState, int newEnvSetId)
+    {
+        if (newState != EnvironmentSetSwitcher.SwitchState.finished) return;
+        if (!LocalDict.TryGetValue(newEnvSetId, out var data))
+        {
+            notify.Warning($"EnvironmentSetManager: finished a change to set {newEnvSetId}, which is not here");
+            return;
+        }
+        CurrentEnvironmentSet = data;
+        SetChanges++;
+        // TODO: the objective counters of a set change (exit, reach, switch, travel-from) once objectives exist.
+        LogEnvironmentVisited(newEnvSetId);
+        RunEvents.SharedInstance?.EnvironmentChanged.Raise(newEnvSetId);
+    }
+
+    /// <summary>The set joins the run's list and the player's record of sets ever visited.</summary>
+    public static void LogEnvironmentVisited(int setId)
+    {
+        var runner = KestanPlayer.SharedInstance;
+        if (runner != null && !runner.EnvironmentsVisitedThisRun.Contains(setId)) runner.EnvironmentsVisitedThisRun.Add(setId);
+        var player = KestanGameProfile.SharedInstance?.FindPlayerStats(1);
+        if (player != null && !player.environmentsVisited.Contains(setId)) player.environmentsVisited.Add(setId);
+    }
+}

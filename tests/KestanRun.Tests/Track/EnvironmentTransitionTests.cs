@@ -1,0 +1,223 @@
+using KestanRun.Content;
+using KestanRun.UI;
+using KestanRun.Tests.Game;
+
+namespace KestanRun.Tests.Track;
+
+/// <summary>Set changes through the transition tunnel, played headless through the real scene.</summary>
+public class EnvironmentTransitionTests
+{
+    // From Glimmerfen, every sign pointing to Quarryline; no balloon ride, so the track stays on the ground
+    // where the signs are. Seeds 24 and 25 take the signposted branch at their first sign.
+    private const string ToQuarryline = "starting-envset = 1\ntransition-sign-preferred-choice = 3\nballoon-enabled = false";
+
+    [Fact]
+    public void Coming_up_to_a_sign_shows_its_destination_over_the_signposted_branch_and_the_hint_arrow_points_there()
+    {
+        // Seed 3's first sign, at about 70 s, names Voru Dovora on the right-hand branch.
+        using var f = new SessionFixture(seed: 3, settings: "starting-envset = 1\nballoon-enabled = false", autopilot: true);
+        var label = f.Scene.Find("TransitionSign")!.GetComponent<TransitionSignLabel>()!;
+        TrackPiece? sign = null;
+        for (int i = 0; i < 60 * 90 && label.ShownDestination < 0; i++)
+        {
+            f.Step(1f / 60f);
+            sign = TransitionSignLabel.SignAhead(f.Player.OnTrackPiece, label.LookAhead);
+        }
+        Assert.NotNull(sign);
+        Assert.Equal(sign!.TransitionSignDestinationId, label.ShownDestination);
+        Assert.Equal(sign.MainLeftGoesToTransitionTunnel, label.ShownLeft);
+        string title = f.Session.World.Sets.AllDict[sign.TransitionSignDestinationId].Title;
+        Assert.Equal(sign.MainLeftGoesToTransitionTunnel ? "< " + title : title + " >", label.ShownText);
+        Assert.Equal((EnvironmentSetIds.VoruDovora, false), (label.ShownDestination, label.ShownLeft));
+        // A first sign also raises the change hint (once per installation): its arrow points the same way.
+        for (int i = 0; i < 60 * 5 && !f.Controller.EnvChangeHintShowing; i++) f.Step(1f / 60f);
+        Assert.True(f.Controller.EnvChangeHintShowing, "no change hint at the first sign");
+        Assert.Equal(sign.MainLeftGoesToTransitionTunnel ? 90f : -90f, f.Controller.EnvChangeHintArrowDegrees);
+        // Once the runner is past the junction the words go.
+        for (int i = 0; i < 60 * 10 && label.ShownDestination >= 0; i++) f.Step(1f / 60f);
+        Assert.Equal((-1, ""), (label.ShownDestination, label.ShownText));
+    }
+
+    [Fact]
+    public void Fast_travel_asks_for_the_change_once_and_the_run_lands_in_that_set_through_the_tunnel()
+    {
+        using var f = new SessionFixture(seed: 5, settings: "starting-envset = 1\nballoon-enabled = false", autopilot: true);
+        var w = f.Session.World;
+        f.Step(1f / 60f, 300);
+        var changes = new List<int>();
+        w.Events.EnvironmentChanged.Add(changes.Add);
+        // Not to the set being played, nor to one that is not here; once asked, not again until it is done.
+        Assert.False(w.Switcher.FastTravelTo(EnvironmentSetIds.Glimmerfen));
+        Assert.False(w.Switcher.FastTravelTo(42));
+        Assert.True(w.Switcher.FastTravelTo(EnvironmentSetIds.Spirehold));
+        Assert.False(w.Switcher.FastTravelTo(EnvironmentSetIds.Quarryline));
+        Assert.Equal((true, EnvironmentSetIds.Spirehold), (f.Controller.EnvChangeHint.Showing, f.Controller.EnvChangeHint.DestinationId));
+        for (int i = 0; i < 60 * 60 * 3 && changes.Count == 0; i++) f.Step(1f / 60f);
+        Assert.Equal(new[] { EnvironmentSetIds.Spirehold }, changes);
+        Assert.Equal(EnvironmentSetIds.Spirehold, w.Sets.CurrentSetId);
+        Assert.Equal(0, f.Session.Tally.Deaths);
+    }
+
+    [Fact]
+    public void The_autopilot_takes_the_signposted_branch_on_a_seeded_coin_flip_and_every_branch_taken_leads_through_a_tunnel()
+    {
+        int followed = 0, passed = 0;
+        foreach (var seed in new[] { 1, 3, 4, 7 })
+        {
+            var (f1, p1, changes) = SignsIn(seed);
+            // The same seed flips the same coins.
+            var again = SignsIn(seed);
+            Assert.Equal((f1, p1, changes), again);
+            // Each branch followed is one set change (no death in these runs cuts one short); a branch passed is none.
+            Assert.True(f1 + p1 >= 1, $"seed {seed}: no sign met");
+            Assert.Equal(f1, changes);
+            followed += f1;
+            passed += p1;
+        }
+        Assert.True(followed > 0 && passed > 0, $"{followed} signs followed, {passed} passed");
+    }
+
+    private static (int Followed, int Passed, int Changes) SignsIn(int seed)
+    {
+        using var f = new SessionFixture(seed: seed, settings: "starting-envset = 1\nballoon-enabled = false", autopilot: true);
+        int changes = 0;
+        f.Session.World.Events.EnvironmentChanged.Add(_ => changes++);
+        f.Step(1f / 60f, 15_000);
+        Assert.Equal(0, f.Session.Tally.Deaths);
+        var pilot = f.Session.Autopilot!;
+        // A sign still ahead of its tunnel at the end is not counted as a change yet.
+        bool changing = f.Session.World.Switcher.WantNewEnvironmentSet || !EnvironmentSetSwitcher.IsInactive();
+        return (pilot.SignsFollowed - (changing ? 1 : 0), pilot.SignsPassed, changes);
+    }
+
+    [Theory]
+    [InlineData(24, EnvironmentSetIds.Quarryline)]
+    [InlineData(25, EnvironmentSetIds.Quarryline)]
+    public void A_long_autopilot_run_changes_set_through_the_tunnel(int seed, int destination)
+    {
+        using var f = new SessionFixture(seed: seed, settings: ToQuarryline, autopilot: true);
+        var w = f.Session.World;
+        var changes = new List<int>();
+        w.Events.EnvironmentChanged.Add(changes.Add);
+        var states = new List<EnvironmentSetSwitcher.SwitchState>();
+        w.Switcher.RegisterForOnEnvironmentStateChange((s, _) => states.Add(s));
+        var origin = w.Builder.RowsOfSet(EnvironmentSetIds.Glimmerfen);
+        float peakFade = 0f, peakDensity = 0f;
+        bool sawTunnelFog = false;
+        for (int i = 0; i < 60 * 60 * 6 && changes.Count == 0; i++)
+        {
+            f.Step(1f / 60f);
+            peakDensity = MathF.Max(peakDensity, f.Player.FogDensity);
+            peakFade = MathF.Max(peakFade, f.Scene.Render.screenFade.a);
+            if (f.Player.fogTransition && f.Scene.Render.fogEndDistance < 80f) sawTunnelFog = true;
+        }
+
+        // Once, to the set the sign named, after the states in their order.
+        Assert.Equal(new[] { destination }, changes);
+        Assert.Equal(destination, w.Sets.CurrentSetId);
+        Assert.Equal(destination, w.Builder.CurrentEnvironmentSetId);
+        Assert.Contains(EnvironmentSetSwitcher.SwitchState.deletingPools, states);
+        Assert.Equal(EnvironmentSetSwitcher.SwitchState.finished, states[^2]);
+        Assert.Equal(EnvironmentSetSwitcher.SwitchState.inactive, states[^1]);
+        // The tunnel fog closed in and the screen went fully white on the way.
+        Assert.True(sawTunnelFog, "no tunnel fog");
+        Assert.Equal(1f, peakDensity);
+        Assert.True(peakFade > 0.99f, $"white-out peaked at {peakFade}");
+
+        // The catalog is the new set's: its rows are in, the old set's own rows are out.
+        foreach (var row in w.Builder.RowsOfSet(destination)) Assert.Same(row, w.Builder.GetTypesFromTrackType(row.TrackType));
+        foreach (var row in origin) Assert.NotSame(row, w.Builder.GetTypesFromTrackType(row.TrackType));
+        Assert.Equal(destination, f.Player.OnTrackPiece!.trackPieceDefinition!.EnvironmentSet);
+
+        // A few seconds on, the fog and sky are the new set's and the white is gone.
+        f.Step(1f / 60f, 240);
+        var look = EnvironmentSetLooks.For(destination);
+        Assert.Equal(0f, f.Scene.Render.screenFade.a);
+        Assert.Equal(look.Fog, f.Scene.Render.fogColor);
+        Assert.Equal(look.FogEnd, f.Scene.Render.fogEndDistance);
+        Assert.Equal(look.Fog, f.Session.World.Camera.backgroundColor);
+        Assert.NotEqual(EnvironmentSetLooks.Glimmerfen.Fog, f.Scene.Render.fogColor);
+
+        // The player's record: the set is visited and is the one saved.
+        var player = w.Profile.FindPlayerStats(1)!;
+        Assert.Contains(destination, player.environmentsVisited);
+        Assert.Contains(destination, f.Player.EnvironmentsVisitedThisRun);
+        var saved = (OrderedDictionary<string, object?>)((List<object?>)w.Profile.BuildSaveRecord()["Players"]!)[0]!;
+        Assert.Equal(destination, saved["savedEnvSet"]);
+    }
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.05f)]
+    [InlineData(0.1f)]
+    [InlineData(0.2f)]
+    public void Tunnel_fog_and_white_out_start_and_end_at_any_frame_time(float dt)
+    {
+        using var f = new SessionFixture(seed: 3, autopilot: true);
+        f.Step(1f / 60f, 400);
+        var p = f.Player;
+        Assert.True(f.Controller.IsGameStarted && !p.IsDead, "the run is going");
+        var r = f.Scene.Render;
+        int limit = (int)MathF.Ceiling(4f / dt) + 2;
+
+        // As the tunnel entrance starts it.
+        p.fogTransition = true;
+        p.fogTransitionSign = 1;
+        p.fogFadeInSpeed = 0.5f;
+        Until(() => p.fogTransitionSign == 0);
+        Assert.Equal(p.fogDensityClamp, p.FogDensity);
+        Assert.Equal(0f, r.screenFade.a);
+
+        p.WhiteoutFadeIn(0.2f, 1f);
+        Until(p.WhiteoutComplete);
+        Assert.True(r.screenFade.a > 0.99f);
+        p.WhiteoutFadeOut(1f);
+        Until(() => !p.whiteoutTransition);
+        Assert.Equal(p.fogDensityClamp, p.FogDensity);
+        Assert.Equal(0f, r.screenFade.a);
+
+        p.StartFogFadeOut();
+        Until(() => !p.fogTransition);
+        Assert.Equal(0f, p.FogDensity);
+        Assert.Equal(EnvironmentSetLooks.Vavav.Fog, r.fogColor);
+        Assert.Equal(EnvironmentSetLooks.Vavav.FogStart, r.fogStartDistance);
+
+        void Until(Func<bool> done)
+        {
+            for (int i = 0; i < limit && !done(); i++) f.Step(dt);
+            Assert.True(done(), $"not done within {limit} frames of {dt} s");
+        }
+    }
+
+    [Fact]
+    public void A_branch_without_the_tunnel_asks_for_nothing()
+    {
+        // Seed 20's coin keeps the pilot to the other branch at every sign in five minutes.
+        using var f = new SessionFixture(seed: 20, settings: ToQuarryline, autopilot: true);
+        var w = f.Session.World;
+        int signs = 0;
+        w.Events.PieceEntered.Add((o, n) => { if (o != null && o.TrackType == PieceType.kTPEnvSetJunction) signs++; });
+        int changes = 0;
+        w.Events.EnvironmentChanged.Add(_ => changes++);
+        f.Step(1f / 60f, 60 * 60 * 5);
+        Assert.True(signs >= 3, $"{signs} signs passed");
+        Assert.Equal((0, signs), (f.Session.Autopilot!.SignsFollowed, f.Session.Autopilot.SignsPassed));
+        Assert.Equal(0, changes);
+        Assert.Equal(EnvironmentSetIds.Glimmerfen, w.Sets.CurrentSetId);
+    }
+
+    [Fact]
+    public void The_sign_never_names_the_set_being_played_nor_the_last_choice()
+    {
+        using var f = new SessionFixture(seed: 5, settings: "starting-envset = 2");
+        TransitionSignDecider.lastChoice = EnvironmentSetIds.Glimmerfen;
+        for (int i = 0; i < 50; i++)
+        {
+            int before = TransitionSignDecider.lastChoice;
+            int d = TransitionSignDecider.ChooseDestination();
+            Assert.NotEqual(EnvironmentSetIds.VoruDovora, d);
+            Assert.NotEqual(before, d);
+            Assert.InRange(d, 1, 4);
+        }
+    }
+}
