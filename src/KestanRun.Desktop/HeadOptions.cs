@@ -15,6 +15,7 @@ public sealed class HeadOptions
     public string? Report;
     public string? View;
     public int? DumpTrack;
+    public int? TrackStats;
     public bool Autopilot;
     public bool Cues;
     public int? ScreenshotEvery;
@@ -51,12 +52,13 @@ public sealed class HeadOptions
     private static readonly Option<string?> replay = new("--replay") { Description = "Play FILE (made by --record) back, headless or in a window: its seed, options and frames replace the devices." };
     private static readonly Option<string?> sealTable = new("--seal-table") { Description = "Wrap a JSON table file (a bare array, or an envelope whose data was edited) in its integrity envelope, in place, and exit." };
     private static readonly Option<string?> dumpTrack = new("--dump-track") { Description = "Lay N pieces with no runner and print them as JSON (use with --seed)." };
+    private static readonly Option<string?> trackStats = new("--track-stats") { Description = "Lay N pieces as --dump-track does and print what they ask of the player, per difficulty row, as JSON." };
 
     public static RootCommand BuildCommand()
     {
         var root = new RootCommand("Kestan Run: an endless runner.")
         {
-            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, benchBare, look, cues, record, replay, autopilotRunSeconds, sealTable,
+            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, benchBare, look, cues, record, replay, autopilotRunSeconds, sealTable, trackStats,
         };
         look.Validators.Add(r =>
         {
@@ -88,6 +90,12 @@ public sealed class HeadOptions
             if (s != null && (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0))
                 r.AddError($"--dump-track must be a whole number of 0 or more, not '{s}'");
         });
+        trackStats.Validators.Add(r =>
+        {
+            var s = r.GetValueOrDefault<string?>();
+            if (s != null && (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 1_000_000))
+                r.AddError($"--track-stats must be a whole number from 1 to 1000000, not '{s}'");
+        });
         // Numbers are read as text and checked here, so a bad value gives one plain line.
         frames.Validators.Add(r =>
         {
@@ -108,7 +116,7 @@ public sealed class HeadOptions
             if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v > 0f) || v > 1f || float.IsNaN(v))
                 r.AddError($"--dt must be a number of seconds above 0 and at most 1, not '{s}'");
         });
-        foreach (var o in new[] { frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, screenshotEvery, benchBare, record, replay, autopilotRunSeconds }) o.Arity = ArgumentArity.ExactlyOne;
+        foreach (var o in new[] { frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, screenshotEvery, benchBare, record, replay, autopilotRunSeconds, trackStats }) o.Arity = ArgumentArity.ExactlyOne;
         autopilotRunSeconds.Validators.Add(r =>
         {
             var s = r.GetValueOrDefault<string?>();
@@ -122,7 +130,7 @@ public sealed class HeadOptions
         replay.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() == null) return;
-            foreach (var other in new Option[] { seed, autopilot, view, dt, record, dumpTrack, cues, autopilotRunSeconds })
+            foreach (var other in new Option[] { seed, autopilot, view, dt, record, dumpTrack, cues, autopilotRunSeconds, trackStats })
                 if (r.Parent is { } parent && parent.GetResult(other) is { Implicit: false })
                     r.AddError($"--replay takes its seed, options and frame times from the file; leave out {other.Name}");
         });
@@ -175,6 +183,7 @@ public sealed class HeadOptions
             Report = result.GetValue(report),
             View = result.GetValue(view),
             DumpTrack = ParseInt(result.GetValue(dumpTrack)),
+            TrackStats = ParseInt(result.GetValue(trackStats)),
             Autopilot = result.GetValue(autopilot),
             Cues = result.GetValue(cues),
             ScreenshotEvery = ParseInt(result.GetValue(screenshotEvery)),
