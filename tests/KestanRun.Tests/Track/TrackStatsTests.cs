@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+using KestanRun.Desktop;
 using KestanRun.Engine;
 using KestanRun.Tests.Game;
 
@@ -52,6 +54,30 @@ public sealed class TrackStatsTests
             var (perKm, km) = Pooled(all, r);
             if (km > 0.3) Assert.True(perKm > 5, $"row {r}: {perKm:F1} actions/km over {km:F2} km");
         }
+    }
+
+    [Fact]
+    public void The_stats_command_prints_each_row_and_the_first_action_and_counts_the_pieces_it_laid()
+    {
+        using var f = new SettingsFixture(app: "", shippedTables: true);
+        var old = Console.Out;
+        var sw = new StringWriter();
+        int code;
+        try
+        {
+            Console.SetOut(sw);
+            code = Head.Run(new[] { "--track-stats", "300", "--seed", "3", "--data-dir", Path.Combine(f.Root, "persistent") });
+        }
+        finally { Console.SetOut(old); }
+        Assert.Equal(Head.ExitOk, code);
+        var o = JsonNode.Parse(sw.ToString())!.AsObject();
+        Assert.Equal(300, (int)o["pieces"]!);
+        var rows = o["rows"]!.AsArray();
+        Assert.Equal(BalanceData.Current("").BalanceInfo.Count, rows.Count);
+        Assert.Equal(300, rows.Sum(r => (int)r!["pieces"]!));
+        Assert.True((int)o["firstAction"]!["index"]! > 0);
+        foreach (var key in new[] { "km", "onFootKm", "plainObstacles", "turns", "junctions", "ledgeRuns", "ledgeShare", "subEnvironmentShare", "balloonShare", "actionsPerKm" })
+            Assert.True(rows[0]!.AsObject().ContainsKey(key), key);
     }
 
     [Fact]
