@@ -22,6 +22,7 @@ public static class Head
         // Links from the settings page open in the desktop's browser.
         KestanRun.Services.LinkOpener.Launch ??= SystemOpener.Open;
         if (options.DumpTrack.HasValue) return DumpTrack(options);
+        if (options.TrackStats.HasValue) return TrackStats(options);
         if (options.SealTable != null) return SealTable(options.SealTable);
         if (options.Replay != null && !ReplayReadable(options.Replay)) return ExitUsage;
         // Before the session exists, so a signal at any point of the run still ends it cleanly.
@@ -100,6 +101,16 @@ public static class Head
         });
         stdout.Write("\n]\n");
         stdout.Flush();
+        return ExitOk;
+    }
+
+    /// <summary>The counts of <see cref="KestanRun.Track.TrackStats"/> over the run --dump-track would print, as one JSON object.</summary>
+    private static int TrackStats(HeadOptions o)
+    {
+        using var session = new GameSession(new GameOptions { Seed = o.Seed, DataDir = o.DataDir, Headless = true });
+        var stats = KestanRun.Track.TrackStats.Measure(session, o.TrackStats!.Value, o.Dt ?? 1f / 60f);
+        Console.Out.WriteLine(stats.ToJson().ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        Console.Out.Flush();
         return ExitOk;
     }
 

@@ -15,6 +15,7 @@ public sealed class HeadOptions
     public string? Report;
     public string? View;
     public int? DumpTrack;
+    public int? TrackStats;
     public bool Autopilot;
     public bool Cues;
     public int? ScreenshotEvery;
@@ -57,12 +58,13 @@ public sealed class HeadOptions
     private static readonly Option<string?> windowSize = new("--window-size") { Description = "Open the window WIDTHxHEIGHT pixels (e.g. 1920x1080) instead of 1280x720 (window only)." };
     private static readonly Option<string?> screen = new("--screen") { Description = "Open the game at a screen once the opening has ended: " + string.Join(", ", ScreenOpener.Names) + "." };
     private static readonly Option<string?> dumpTrack = new("--dump-track") { Description = "Lay N pieces with no runner and print them as JSON (use with --seed)." };
+    private static readonly Option<string?> trackStats = new("--track-stats") { Description = "Lay N pieces as --dump-track does and print what they ask of the player, per difficulty row, as JSON." };
 
     public static RootCommand BuildCommand()
     {
         var root = new RootCommand("Kestan Run: an endless runner.")
         {
-            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, benchBare, look, cues, record, replay, autopilotRunSeconds, sealTable, windowSize, screen,
+            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, benchBare, look, cues, record, replay, autopilotRunSeconds, sealTable, windowSize, screen, trackStats,
         };
         screen.Validators.Add(r =>
         {
@@ -102,6 +104,12 @@ public sealed class HeadOptions
             if (s != null && (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0))
                 r.AddError($"--dump-track must be a whole number of 0 or more, not '{s}'");
         });
+        trackStats.Validators.Add(r =>
+        {
+            var s = r.GetValueOrDefault<string?>();
+            if (s != null && (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 1_000_000))
+                r.AddError($"--track-stats must be a whole number from 1 to 1000000, not '{s}'");
+        });
         // Numbers are read as text and checked here, so a bad value gives one plain line.
         frames.Validators.Add(r =>
         {
@@ -128,7 +136,7 @@ public sealed class HeadOptions
             if (s != null && ParseSize(s) == null)
                 r.AddError($"--window-size must be WIDTHxHEIGHT, width 320 to 7680 and height 240 to 7680, not '{s}'");
         });
-        foreach (var o in new[] { frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, screenshotEvery, benchBare, record, replay, autopilotRunSeconds, windowSize, screen }) o.Arity = ArgumentArity.ExactlyOne;
+        foreach (var o in new[] { frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, screenshotEvery, benchBare, record, replay, autopilotRunSeconds, windowSize, screen, trackStats }) o.Arity = ArgumentArity.ExactlyOne;
         autopilotRunSeconds.Validators.Add(r =>
         {
             var s = r.GetValueOrDefault<string?>();
@@ -142,7 +150,7 @@ public sealed class HeadOptions
         replay.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() == null) return;
-            foreach (var other in new Option[] { seed, autopilot, view, dt, record, dumpTrack, cues, autopilotRunSeconds, screen })
+            foreach (var other in new Option[] { seed, autopilot, view, dt, record, dumpTrack, cues, autopilotRunSeconds, screen, trackStats })
                 if (r.Parent is { } parent && parent.GetResult(other) is { Implicit: false })
                     r.AddError($"--replay takes its seed, options and frame times from the file; leave out {other.Name}");
         });
@@ -195,6 +203,7 @@ public sealed class HeadOptions
             Report = result.GetValue(report),
             View = result.GetValue(view),
             DumpTrack = ParseInt(result.GetValue(dumpTrack)),
+            TrackStats = ParseInt(result.GetValue(trackStats)),
             Autopilot = result.GetValue(autopilot),
             Cues = result.GetValue(cues),
             ScreenshotEvery = ParseInt(result.GetValue(screenshotEvery)),

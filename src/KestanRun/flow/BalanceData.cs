@@ -255,13 +255,13 @@ public sealed class BalanceData
 
     private static readonly Row[] BuiltInRows =
     {
-        new(0f, "warm-up: the runner finds its feet on straight track", 20f, 5f, 10f, false, false, 60f, 120f, 0f, 40f, 80f, false, 15f, 0f),
-        new(150f, "first corners and the easiest obstacles, well spaced", 25f, 5f, 12f, true, true, 50f, 100f, 0f, 35f, 70f, false, 15f, 0f),
-        new(600f, "junctions and slides join", 30f, 6f, 14f, true, true, 40f, 80f, 1f, 28f, 55f, false, 12f, 0f),
-        new(1500f, "long gaps and jump-or-slide; a turn may follow an obstacle", 30f, 6f, 16f, true, true, 35f, 70f, 2f, 22f, 45f, true, 10f, 0.05f),
-        new(3000f, "ledges, ziplines and the mine", 35f, 8f, 18f, true, true, 30f, 60f, 3f, 18f, 36f, true, 8f, 0.15f),
-        new(5500f, "tighter spacing, occasional doubles", 35f, 8f, 20f, true, true, 28f, 55f, 3f, 15f, 30f, true, 7f, 0.25f),
-        new(9000f, "late game: demanding", 40f, 10f, 22f, true, true, 25f, 50f, 3f, 12f, 25f, true, 6f, 0.35f),
+        new(0f, "opening: one easy obstacle in the first seconds", 20f, 5f, 10f, true, true, 150f, 200f, 1f, 30f, 40f, false, 15f, 0f),
+        new(150f, "warm-up: easy obstacles, slides, corners and forks, widely spaced", 25f, 5f, 12f, true, true, 110f, 160f, 1f, 65f, 90f, false, 20f, 0f),
+        new(700f, "the spacing closes in", 30f, 6f, 14f, true, true, 90f, 130f, 1f, 55f, 75f, false, 18f, 0f),
+        new(1600f, "long gaps and jump-or-slide; a turn may follow an obstacle", 30f, 6f, 16f, true, true, 70f, 100f, 2f, 40f, 55f, true, 12f, 0f),
+        new(3000f, "ledges, ziplines, the mine and the first obstacle runs", 35f, 8f, 18f, true, true, 40f, 65f, 4f, 20f, 32f, true, 8f, 0.1f),
+        new(5500f, "tighter spacing, doubles and the longer runs", 35f, 8f, 20f, true, true, 28f, 48f, 5f, 14f, 24f, true, 6f, 0.25f),
+        new(9000f, "late game: demanding", 40f, 10f, 22f, true, true, 20f, 36f, 6f, 10f, 18f, true, 4f, 0.45f),
     };
 
     /// <summary>Index of the row in force at a difficulty distance: the last row whose distance is reached.</summary>

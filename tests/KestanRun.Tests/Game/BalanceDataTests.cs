@@ -109,12 +109,14 @@ public class BalanceDataTests
         var text = File.ReadAllText(path);
         text = damage switch
         {
-            Damage.OneRowsDistanceIsText => new Regex("\"Distance\": 600").Replace(text, "\"Distance\": \"six hundred\"", 1),
-            Damage.OneRowMissesItsDistance => new Regex("\"Distance\": 1500,").Replace(text, "", 1),
-            Damage.OneValueIsText => new Regex("\"MinDistBetweenTurns\": 50").Replace(text, "\"MinDistBetweenTurns\": \"fifty\"", 1),
+            Damage.OneRowsDistanceIsText => new Regex("\"Distance\": 700").Replace(text, "\"Distance\": \"seven hundred\"", 1),
+            Damage.OneRowMissesItsDistance => new Regex("\"Distance\": 1600,").Replace(text, "", 1),
+            Damage.OneValueIsText => new Regex("\"MinDistBetweenTurns\": 110").Replace(text, "\"MinDistBetweenTurns\": \"a hundred and ten\"", 1),
             Damage.NoRows => """{"rows": []}""",
             _ => "{ rows: [ oops",
         };
+        // A damage that matches nothing in the shipped table would test the shipped table.
+        Assert.NotEqual(File.ReadAllText(path), text);
         File.WriteAllText(path, text);
         BalanceData.ClearCache();
 

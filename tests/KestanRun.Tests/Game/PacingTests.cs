@@ -87,12 +87,21 @@ public class PacingTests
         foreach (var row in table.BalanceInfo)
             foreach (var k in keys) Assert.NotNull(row.Get(k));
         Assert.Empty(log.Warnings);
-        Assert.False(table.BalanceInfo[0].Get("AllowObstacles")!.BoolValue);
-        Assert.Equal(0f, table.BalanceInfo[0].Distance);
+        // The opening row asks early but only for the easiest pieces, and never a turn straight after an obstacle.
+        var first = table.BalanceInfo[0];
+        Assert.Equal(0f, first.Distance);
+        Assert.True(first.Get("AllowObstacles")!.BoolValue);
+        Assert.True(first.Get("MaxDifficulty")!.Value <= 1f);
+        Assert.False(first.Get("AllowTurnAfterObstacle")!.BoolValue);
         for (int i = 1; i < table.BalanceInfo.Count; i++)
         {
-            Assert.True(table.BalanceInfo[i].Distance > table.BalanceInfo[i - 1].Distance);
-            Assert.True(table.BalanceInfo[i].Get("MinDistBetweenObstacles")!.Value <= table.BalanceInfo[i - 1].Get("MinDistBetweenObstacles")!.Value);
+            var (a, b) = (table.BalanceInfo[i - 1], table.BalanceInfo[i]);
+            Assert.True(b.Distance > a.Distance);
+            // After the opening row the pieces only ever get harder and the spacing only ever tightens.
+            if (i < 2) continue;
+            Assert.True(b.Get("MaxDifficulty")!.Value >= a.Get("MaxDifficulty")!.Value, $"row {i} is easier than row {i - 1}");
+            foreach (var k in new[] { "MinDistBetweenObstacles", "MaxDistBetweenObstacles", "MinDistBetweenTurns", "MaxDistBetweenTurns" })
+                Assert.True(b.Get(k)!.Value <= a.Get(k)!.Value, $"{k} widens from row {i - 1} to row {i}");
         }
     }
 }

@@ -63,6 +63,8 @@ public class CoinTests
     {
         // A runner whose power is not the magnet: the layout is the track's, not where a pull left a coin.
         using var f = new SessionFixture(seed: seed, settings: "debug-power-id = 2", autopilot: true);
+        // Nor a magnet pickup: the coins it pulls and lets go of stay off their lanes for the rest of the run.
+        BonusItemProtoData.SharedInstance!.ProbabilityVacuum = 0f;
         int coins = 0, arcing = 0;
         int magnetStretches = 0;
         var faults = new List<string>();

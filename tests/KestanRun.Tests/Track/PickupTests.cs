@@ -249,6 +249,9 @@ public class PickupTests
             using var f = new SessionFixture(seed: 11, autopilot: true);
             var seen = new List<string>();
             f.Step(Dt, 1);
+            // No boosts: its companion takes the forks itself, so a boosted runner may enter the other branch
+            // of the same track and the pieces entered would differ for that reason alone.
+            BonusItemProtoData.SharedInstance!.ProbabilityBoost = 0f;
             if (!pickups) BonusItemProtoData.SharedInstance!.ProbabilityBonusItem = 0f;
             RunEvents.SharedInstance!.PieceEntered.Add((_, p) => { if (p != null) seen.Add(p.VariationName); });
             int picked = 0;

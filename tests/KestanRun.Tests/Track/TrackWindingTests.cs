@@ -19,9 +19,11 @@ public class TrackWindingTests
             | `kTPGrovesSlightLeft` | 0 | N | SL | 0 | 0 | not in rotation | straight_a |
             """, EnvironmentSetIds.Vavav));
         var bend = TrackRun.Append(r.Pieces[^1], PieceType.kTPGrovesSlightLeft);
-        // Turns are due: the bend comes long after the corner.
+        // Turns are due: the bend comes long after the corner (spacing set here, not by whichever row the run opens with).
         b.AllowTurns = true;
         b.MaxTrackPieceDifficulty = 1;
+        b.MinDistanceBetweenTurns = 50f;
+        b.MaxDistanceBetweenTurns = 100f;
         Assert.True(bend.DistanceSinceLastTurn >= b.MaxDistanceBetweenTurns, "bend only " + bend.DistanceSinceLastTurn + " after the corner");
         var chosen = new List<PieceType>();
         for (int i = 0; i < 40; i++)
