@@ -69,7 +69,8 @@ public partial class KestanPlayer
     public void Reset()
     {
         ClearOldPieces();
-        // TODO: set the character up again (character effects) once they exist.
+        // The active character may have changed in the menus.
+        doSetupCharacter();
         var profile = KestanGameProfile.SharedInstance;
         if (profile != null)
         {
@@ -114,7 +115,8 @@ public partial class KestanPlayer
         // A run that ended in a fall or a crash leaves its pose behind: the next run starts running.
         doPlayAnimation(AnimType.kRun, 0, false, false, 0f, false);
         animateObject?.Sample();
-        // TODO: clear the scene fog and tint the runner black once fog and character effects exist.
+        SetPlayerColor(Color.Black);
+        // TODO: clear the scene fog once it exists.
     }
 
     public void SetVisible(bool visible)
@@ -274,7 +276,7 @@ public partial class KestanPlayer
             IsJumping = false;
             timeInAir = 0;
             if (!dying && !HasActiveBubble) doPlayAnimation(AnimType.kRun, false, true, 0.15f, false);
-            // TODO: the dust-landing effect and the land sound subscribe to Landed once effects and audio exist.
+            // The landing dust subscribes to Landed. TODO: the land sound too, once audio exists.
             useBoostJump = false;
             RunEvents.SharedInstance?.Landed.Raise();
         }

@@ -54,6 +54,11 @@ public static class Strings
         ["Msg_NeedConnect"] = "This needs an internet connection.",
         ["Msg_QuitGame"] = "Quit this run and go back to the title?",
         ["Msg_Restart"] = "Restart this run?",
+        ["Pkp_DestinyCard"] = "Chance token!",
+        ["Pkp_Gem"] = "Gem!",
+        ["Pkp_MegaCoin"] = "Mega coin!",
+        ["Pkp_ScoreBonus"] = "Score bonus!",
+        ["Pkp_Shield"] = "Shield!",
         // The desktop's keys, not a phone's swipes (the bindings are settings; these are their defaults).
         ["Tut_Avoid"] = "Something is chasing you: press Down to duck",
         ["Tut_Balloon"] = "Turn left at the fork to ride the balloon",
@@ -71,6 +76,9 @@ public static class Strings
         ["Ttl_Menu2"] = "Menu",
         ["Ttl_Settings"] = "Settings",
         ["Ttl_Stats"] = "Statistics",
+        ["Upg_Powerup_2_Title"] = "Poof!",
+        ["Upg_Powerup_3_Title"] = "Boost!",
+        ["Upg_Powerup_4_Title"] = "Magnet!",
     };
 
     private static readonly HashSet<string> reported = new(StringComparer.Ordinal);
