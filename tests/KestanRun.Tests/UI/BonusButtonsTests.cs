@@ -210,4 +210,44 @@ public class BonusButtonsTests
         Assert.False(Panel.IsPresenting);
         Assert.Equal(f.Controller.ActiveCharacterPowerID(), Panel.ShownPowerId);
     }
+
+    [Fact]
+    public void Panels_presentations_dust_and_the_runners_looks_allocate_nothing_once_warmed_up()
+    {
+        using var f = Running((Booster, 5), (SureFoot, 5), (ThirdEye, 5));
+        long Run()
+        {
+            long total = 0;
+            void Frames(int n)
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    f.Step(Dt);
+                    total += GC.GetAllocatedBytesForCurrentThread() - before;
+                }
+            }
+            Frames(30);
+            // A click (the booster flies to the middle), the number keys (sure foot and third eye show on the runner).
+            Assert.True(Panel.ConsumableSlot(SlotOf(f, Booster)).Button.Click());
+            Frames(60);
+            Assert.True(f.Controller.PressConsumableButton(SlotOf(f, SureFoot)));
+            Assert.True(f.Controller.PressConsumableButton(SlotOf(f, ThirdEye)));
+            Frames(60);
+            RunEvents.SharedInstance!.PickupCollected.Raise((int)BonusItemType.Gem);
+            RunEvents.SharedInstance.Landed.Raise();
+            Frames(120);
+            f.Player.DoVellFlash();
+            Frames(60);
+            f.Player.EndVellFlash();
+            // Past the seven seconds: the panels slide away and switch off.
+            Frames(60 * 8);
+            return total;
+        }
+        Run();
+        f.Controller.OnRestartClickedUI();
+        f.Step(Dt, 40);
+        long second = Run();
+        Assert.True(second == 0, $"{second} B in the second run's frames");
+    }
 }
