@@ -35,11 +35,4 @@ public static class CharacterSetup
     public static bool IsWhole(CharacterStats c) =>
         // Before the power catalogue is read (the scene being built) only the look can be judged.
         CharacterLooks.IsKnown(c.protoVisualIndex) && c.powerID >= 0 && (PowerStore.Powers.Count == 0 || PowerStore.PowerFromID(c.powerID) != null);
-
-    /// <summary>The look a run shows: the resolved record's, or the default look.</summary>
-    public static int LookIndex(KestanGameProfile? profile)
-    {
-        var c = Resolve(profile);
-        return c != null && CharacterLooks.IsKnown(c.protoVisualIndex) ? c.protoVisualIndex : CharacterLooks.DefaultIndex;
-    }
 }
