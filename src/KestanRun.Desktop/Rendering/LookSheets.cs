@@ -123,6 +123,26 @@ internal static class LookSheets
             cam.transform.position = new Vector3(0.3f, 1.45f, z - 2.6f);
             cam.transform.LookAt(new Vector3(0, 1.0f, z));
             written.Add(Shoot(scene, renderer, Path.Combine(folder, "runner-closeup.png"), null));
+
+            // The five characters side by side, facing the camera and then as the chase camera sees them.
+            foreach (var m in models) m.SetActive(false);
+            var cast = new GameObject[CharacterLooks.All.Length];
+            for (int i = 0; i < cast.Length; i++)
+            {
+                cast[i] = RunnerModel.Build(scene, null, CharacterLooks.All[i]);
+                Freeze(cast[i], "Run01", 0.12f);
+            }
+            scene.StartPending();
+            foreach (var (name, turn) in new[] { ("characters-front.png", 180f), ("characters-behind.png", 0f) })
+            {
+                for (int i = 0; i < cast.Length; i++)
+                    cast[i].transform.SetPositionAndRotation(new Vector3((i - 2) * 1.1f, 0, z), MathUtil.FromEuler(new Vector3(0, turn, 0)));
+                cam.transform.position = new Vector3(0, 1.5f, z - 5.2f);
+                cam.transform.LookAt(new Vector3(0, 1.05f, z));
+                var labels = new List<(string text, Vector3 at)>();
+                for (int i = 0; i < cast.Length; i++) labels.Add((CharacterLooks.All[i].Name, new Vector3((i - 2) * 1.1f, 2.45f, z)));
+                written.Add(Shoot(scene, renderer, Path.Combine(folder, name), labels));
+            }
             scene.Dispose();
         }
 

@@ -102,6 +102,13 @@ public static class GameScene
         var looks = runnerGo.AddComponent<PowerLooks>();
         looks.Runner = player;
         looks.Parts = PowerArt.Build(runnerGo.transform);
+        // The character's own effects: tint, flash, dust, and the sure-foot and third-eye looks.
+        var fx = runnerGo.AddComponent<RunnerEffects>();
+        fx.Runner = player;
+        fx.PowerParts = looks.Parts;
+        player.playerFx = fx;
+        // The active character's model in place of the default one, when the profile names another.
+        player.doSetupCharacter();
 
         // Art first: the builder's catalog names templates that must be registered to be warmed.
         TrackPieceContainer.Register();

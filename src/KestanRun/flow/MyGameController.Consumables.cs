@@ -69,6 +69,8 @@ public partial class MyGameController
         ConsumablesUsed++;
         if (c.Kind == ConsumableType.HeadStartConsumable) HeadStartsThisRun++;
         c.Activate();
+        NoteConsumableFlags(c);
+        RunEvents.SharedInstance?.ConsumableUsed.Raise(id);
         return true;
     }
 

@@ -41,7 +41,8 @@ public partial class MyGameController
             if (ReplayFailedTutorialStep()) return;
         }
         if (KestanGameProfile.SharedInstance is { } profile) profile.deathsPerSession++;
-        // TODO: the screen manager's EndGame and hiding the consumable buttons, once they exist.
+        HideBonusButtons();
+        // TODO: the screen manager's EndGame, once it exists.
         var offer = ResurrectMenu.SharedInstance;
         if (offer != null && offer.isActiveAndEnabled) offer.StartResurrectTimer(ResurrectTimerStart);
         // Without the offer (the track viewer, a scene without an interface) the run ends at once.

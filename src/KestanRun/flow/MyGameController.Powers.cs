@@ -19,10 +19,11 @@ public partial class MyGameController
     public int DebugPowerID = -1;
 
     /// <summary>
-    /// The active character's power id (the debug setting's when set).
+    /// The active character's power id (the debug setting's when set); a character record naming a
+    /// look or power that does not exist runs as the default character, power included.
     /// </summary>
     public int ActiveCharacterPowerID() =>
-        DebugPowerID >= 0 ? DebugPowerID : KestanGameProfile.SharedInstance?.GetActiveCharacter()?.powerID ?? DefaultPowerID;
+        DebugPowerID >= 0 ? DebugPowerID : CharacterSetup.Resolve(KestanGameProfile.SharedInstance)?.powerID ?? DefaultPowerID;
 
     public bool IsPowerActive() => activePower != null && activePower.Active;
 

@@ -227,6 +227,10 @@ public partial class MyGameController
         LayOpeningScenery();
         // The run's objective counters start from nothing, in the set the run starts in.
         ObjectivesDataUpdater.StartRun(TrackBuilder.SharedInstance?.CurrentEnvironmentSetId ?? 0);
+        ShowBonusButtons();
+        // The runner comes out of its black silhouette over the first two seconds.
+        Player?.SetPlayerColor(Color.Black);
+        Player?.TintPlayer(Color.White, 2f);
         RunEvents.SharedInstance?.Started.Raise();
     }
 
@@ -241,7 +245,8 @@ public partial class MyGameController
         // The next run eases in from the menu pose, as the first one does, not from where this one ended.
         MoveCameraToVardel();
         GameCamera.SharedInstance?.reset();
-        // TODO: power buttons and objective run data once they exist.
+        // TODO: objective run data once it exists.
+        HideBonusButtons();
         IsGameStarted = IsGameOver = AutoRestart = IsInCountdown = IsPaused = false;
         IsPausedByApplication = false;
         ResetEndOfRun();
@@ -276,7 +281,8 @@ public partial class MyGameController
         IsPaused = false;
         CountdownNumber = -1;
         Time.timeScale = 1f;
-        // TODO: pause and power buttons, music and looping sounds once the HUD and audio exist.
+        // TODO: music and looping sounds once audio exists.
+        EnableBonusButtons(IsGameStarted && !IsGameOver);
         doCountdown = true;
         RunEvents.SharedInstance?.CountdownOver.Raise();
     }

@@ -211,13 +211,15 @@ public partial class MyGameController : Component
         UseTouchInput();
         // TODO: the environment-set manager prepares the current set and calls this back once it exists.
         OnWorldReady();
-        // TODO: tint the runner black (character effects) and read the ability and utility tutorial preferences.
+        // The runner waits black until a run fades it in.
+        Player?.SetPlayerColor(Color.Black);
         ReadTutorialPreferences();
         // Read afresh for each scene, so a session never keeps another data folder's catalogue.
         PowerStore.ClearForTests();
         PowerStore.LoadFile();
         DebugPowerID = Settings.GetInt("debug-power-id", -1);
         if (DebugPowerID < -1) { notify?.Warning($"debug-power-id {DebugPowerID} is not a power; the character's power is used"); DebugPowerID = -1; }
+        ApplyDebugInventory();
         // TODO: default sort priorities of artifacts, consumables and characters (store and profile).
         notify?.Info("MyGameController started with seed " + Seed);
     }
@@ -488,7 +490,8 @@ public partial class MyGameController : Component
         if (IsPaused) return;
         IsPaused = true;
         Time.timeScale = 0f;
-        // TODO: power buttons, music duck, looping effects, hints and coin particles with the HUD and audio.
+        EnableBonusButtons(false);
+        // TODO: music duck, looping effects, hints and coin particles with audio.
     }
 
     public void OnUnPauseClickedUI() => doUnPause();

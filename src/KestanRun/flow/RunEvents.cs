@@ -34,6 +34,10 @@ public sealed class RunEvents
     public readonly RunEvent<int> CoinCollected = new(nameof(CoinCollected));
     /// <summary>A pickup other than a coin collected; the argument is its kind.</summary>
     public readonly RunEvent<int> PickupCollected = new(nameof(PickupCollected));
+    /// <summary>A consumable spent in a run; the argument is its id.</summary>
+    public readonly RunEvent<int> ConsumableUsed = new(nameof(ConsumableUsed));
+    /// <summary>An artifact gemmed for this run; the argument is its id.</summary>
+    public readonly RunEvent<int> ArtifactGemmed = new(nameof(ArtifactGemmed));
     /// <summary>A power fired; the argument is its kind.</summary>
     public readonly RunEvent<int> PowerUsed = new(nameof(PowerUsed));
     /// <summary>The environment set changed; the argument is the new set's id.</summary>

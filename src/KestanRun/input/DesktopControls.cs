@@ -70,10 +70,10 @@ public class DesktopControls : Component
         var c = touch.TheGameController;
         bool inRun = c != null && c.IsGameStarted && !c.IsGameOver;
         if (inRun && a.Consume(GameAction.Pause)) TogglePause(c);
-        // Number keys spend the owned consumables until the in-run buttons exist.
+        // Number keys and shoulder buttons press the consumable buttons (which the controller may have switched off).
         if (inRun && c != null)
             for (int i = 0; i < MyGameController.ConsumableSlotCount; i++)
-                if (a.Consume(GameAction.Consumable1 + i)) c.UseConsumableSlot(i);
+                if (a.Consume(GameAction.Consumable1 + i)) c.PressConsumableButton(i);
         // Alt+Enter is the head's fullscreen toggle.
         if (!AltHeld(input) && a.Consume(GameAction.Confirm)) PlayPressed?.Invoke();
     }

@@ -111,13 +111,13 @@ public partial class KestanPlayer
         TimeSinceSlideStart = 0;
         SlideDuration = longSlide ? 15f : MathF.Min(0.75f, getRunVelocity() * SlideDurationFactor);
         RunEvents.SharedInstance?.Slid.Raise();
-        // TODO: the character's slide sound and the dust-slide effect once audio and effects exist.
+        // The slide's dust subscribes to Slid. TODO: the character's slide sound, once audio exists.
         doPlayAnimation(AnimType.kSlide, false, true, 0.2f, false);
         doPlayAnimation(AnimType.kSlideIdle, true, true, 0.2f, false);
         int i = doPlayAnimation(AnimType.kSlide, false, true, 0.2f, false);
         doPlayAnimation(AnimType.kSlideIdle, i, true, true, 0.2f, false);
         if (PlayerCollider != null) PlayerCollider.center = new Vector3(PlayerCollider.center.X, 0.2f, PlayerCollider.center.Z);
-        // TODO: moving the effects to slide height after 0.1 s once effects exist.
+        // The effects drop the power looks to slide height 0.1 s from now (RunnerEffects).
         return true;
     }
 

@@ -229,7 +229,7 @@ public partial class KestanPlayer
     {
         if (!HasInvincibility) return;
         InvincibilityTimeLeft -= dt;
-        // TODO: the flashing in the last two seconds once character effects exist.
+        // The runner flashes in the bubble's last two seconds (RunnerEffects reads the time left).
         if (isEndingBubble)
         {
             bubbleEndLeft -= dt;

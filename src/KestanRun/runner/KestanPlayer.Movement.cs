@@ -69,7 +69,8 @@ public partial class KestanPlayer
     public void Reset()
     {
         ClearOldPieces();
-        // TODO: set the character up again (character effects) once they exist.
+        // The active character may have changed in the menus.
+        doSetupCharacter();
         var profile = KestanGameProfile.SharedInstance;
         if (profile != null)
         {
@@ -115,7 +116,7 @@ public partial class KestanPlayer
         doPlayAnimation(AnimType.kRun, 0, false, false, 0f, false);
         animateObject?.Sample();
         ResetSceneFog();
-        // TODO: tint the runner black once character effects exist.
+        SetPlayerColor(Color.Black);
     }
 
     public void SetVisible(bool visible)
@@ -276,7 +277,7 @@ public partial class KestanPlayer
             IsJumping = false;
             timeInAir = 0;
             if (!dying && !HasActiveBubble) doPlayAnimation(AnimType.kRun, false, true, 0.15f, false);
-            // TODO: the dust-landing effect and the land sound subscribe to Landed once effects and audio exist.
+            // The landing dust subscribes to Landed. TODO: the land sound too, once audio exists.
             useBoostJump = false;
             RunEvents.SharedInstance?.Landed.Raise();
         }

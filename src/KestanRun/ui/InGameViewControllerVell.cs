@@ -19,6 +19,8 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
     private UIPanel? meterFill, meterGlow, envProgressFill;
     private UIWidget? envProgressMove;
     public PauseMenu? pauseMenu;
+    /// <summary>The side panels of modifiers, consumables and fast travel, with the presentation.</summary>
+    public BonusButtons? Buttons { get; private set; }
 
     private int shownScore = -1, shownCoins = -1, shownGems = -1, shownCount = -99, shownReady = -1;
     private float shownFill = -1f, glowClock;
@@ -85,6 +87,9 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
 
         countDownLabel = into.Add(new UILabel("Countdown", "", 140f) { position = new Vector2(0, 60), color = Color.White, effect = UITextEffect.Outline, effectColor = UIArt.Ink, effectDistance = 4f });
 
+        // The side buttons sit under the pause menu, which covers them while it shows.
+        Buttons = new BonusButtons(into);
+        Buttons.Listen(RunEvents.SharedInstance);
         pauseMenu = new PauseMenu(into, this);
         // Sized for any number they will show, so filling them allocates nothing.
         foreach (var l in new[] { score, coins, gems }) { l.SetText("0,000,000,000"); l.SetText(""); }
@@ -177,6 +182,7 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
         var c = MyGameController.SharedInstance;
         var p = KestanPlayer.SharedInstance;
         if (c == null || p == null) return;
+        Buttons?.Tick(Time.unscaledDeltaTime);
         Set(score!, ref shownScore, p.Score);
         Set(coins!, ref shownCoins, p.CoinCountTotal);
         Set(gems!, ref shownGems, p.GemCountTotal);

@@ -213,6 +213,11 @@ public static class Strings
         ["Ttl_Upgrades"] = "Upgrades",
         ["Ttl_World"] = "World",
         ["Msg_RestartQuality"] = "Change the graphics quality?",
+        ["Pkp_DestinyCard"] = "Chance token!",
+        ["Pkp_Gem"] = "Gem!",
+        ["Pkp_MegaCoin"] = "Mega coin!",
+        ["Pkp_ScoreBonus"] = "Score bonus!",
+        ["Pkp_Shield"] = "Shield!",
         // The desktop's keys, not a phone's swipes (the bindings are settings; these are their defaults).
         ["Tut_Avoid"] = "Something is chasing you: press Down to duck",
         ["Tut_Balloon"] = "Turn left at the fork to ride the balloon",
@@ -230,6 +235,9 @@ public static class Strings
         ["Ttl_Records"] = "Records",
         ["Ttl_RunOver"] = "Run over",
         ["Ttl_Weekly"] = "Weekly challenges",
+        ["Upg_Powerup_2_Title"] = "Poof!",
+        ["Upg_Powerup_3_Title"] = "Boost!",
+        ["Upg_Powerup_4_Title"] = "Magnet!",
     };
 
     private static readonly HashSet<string> reported = new(StringComparer.Ordinal);

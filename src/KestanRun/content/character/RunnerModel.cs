@@ -12,6 +12,8 @@ public static class RunnerModel
 {
     public const string PrefabPath = "Characters/Runner";
     public const string RootName = "RunnerModel";
+    /// <summary>The child that carries a character's overall size, between the root and the hips (only when not 1).</summary>
+    public const string BodyName = "Body";
 
     public const string Hips = "Hips", Spine = "Spine", Chest = "Chest", Head = "Head";
     public const string UpperArmL = "UpperArm.L", LowerArmL = "LowerArm.L", HandL = "Hand.L";
@@ -62,26 +64,42 @@ public static class RunnerModel
     public static GameObject Build(Transform parent) => Build(parent.gameObject.scene, parent);
 
     /// <summary>Builds the runner as a root object of <paramref name="scene"/> (or below <paramref name="parent"/>).</summary>
-    public static GameObject Build(Scene scene, Transform? parent = null)
+    public static GameObject Build(Scene scene, Transform? parent = null) => Build(scene, parent, CharacterLooks.Default);
+
+    /// <summary>
+    /// Builds the character of <paramref name="look"/>: the same bones and clips for everyone, each with
+    /// its own meshes and one material of its own (so a tint or a flash touches only this model).
+    /// </summary>
+    public static GameObject Build(Scene scene, Transform? parent, CharacterLook look)
     {
         var root = new GameObject(RootName, scene);
         if (parent != null) root.transform.SetParent(parent, false);
-        var mat = new Material("runner", Color.White);
+        var mat = new Material("runner-" + look.Name.ToLowerInvariant(), Color.White);
+        var k = look;
+        // The figure scales as a whole under the root: the clips move bones in the root's space, so they scale with it.
+        var body = root.transform;
+        if (k.Scale != 1f)
+        {
+            var scaled = new GameObject(BodyName, root.transform);
+            scaled.transform.localScale = new Vector3(k.Scale);
+            body = scaled.transform;
+        }
 
-        var hips = Bone(root.transform, Hips, new Vector3(0, HipsHeight, 0), PelvisMesh(), mat);
-        var spine = Bone(hips, Spine, SpineAt, BellyMesh(), mat);
-        var chest = Bone(spine, Chest, ChestAt, ChestMesh(), mat);
-        Bone(chest, Head, HeadAt, HeadMesh(), mat);
+        var hips = Bone(body, Hips, new Vector3(0, HipsHeight, 0), PelvisMesh(k), mat);
+        var spine = Bone(hips, Spine, SpineAt, BellyMesh(k), mat);
+        var chest = Bone(spine, Chest, ChestAt, ChestMesh(k), mat);
+        Bone(chest, Head, HeadAt, HeadMesh(k), mat);
         foreach (var side in Sides)
         {
             float s = side == 'R' ? 1f : -1f;
-            var upperArm = Bone(chest, "UpperArm." + side, new Vector3(ShoulderAt.X * s, ShoulderAt.Y, ShoulderAt.Z), UpperArmMesh(), mat);
-            var lowerArm = Bone(upperArm, "LowerArm." + side, new Vector3(0, -UpperArmLength, 0), LowerArmMesh(), mat);
-            Bone(lowerArm, "Hand." + side, new Vector3(0, -LowerArmLength, 0), HandMesh(), mat);
-            var upperLeg = Bone(hips, "UpperLeg." + side, new Vector3(HipJointX * s, HipJointY, 0), ThighMesh(), mat);
-            var lowerLeg = Bone(upperLeg, "LowerLeg." + side, new Vector3(0, -ThighLength, 0), ShinMesh(), mat);
-            Bone(lowerLeg, "Foot." + side, new Vector3(0, -ShinLength, 0), FootMesh(), mat);
+            var upperArm = Bone(chest, "UpperArm." + side, new Vector3(ShoulderAt.X * s * k.Girth, ShoulderAt.Y, ShoulderAt.Z), UpperArmMesh(k), mat);
+            var lowerArm = Bone(upperArm, "LowerArm." + side, new Vector3(0, -UpperArmLength, 0), LowerArmMesh(k), mat);
+            Bone(lowerArm, "Hand." + side, new Vector3(0, -LowerArmLength, 0), HandMesh(k), mat);
+            var upperLeg = Bone(hips, "UpperLeg." + side, new Vector3(HipJointX * s * k.Girth, HipJointY, 0), ThighMesh(k), mat);
+            var lowerLeg = Bone(upperLeg, "LowerLeg." + side, new Vector3(0, -ThighLength, 0), ShinMesh(k), mat);
+            Bone(lowerLeg, "Foot." + side, new Vector3(0, -ShinLength, 0), FootMesh(k), mat);
         }
+        root.AddComponent<CharacterLookTag>().Look = look;
 
         var anim = root.AddComponent<Animation>();
         RunnerClips.AddAll(anim);
@@ -111,129 +129,252 @@ public static class RunnerModel
 
     // ---- meshes, each in its bone's space (pivot at the joint, limbs hang along -Y) -------------
 
-    private static Mesh PelvisMesh()
+    private static Mesh PelvisMesh(CharacterLook k)
     {
-        var b = new MeshBuilder();
-        Taper(b, new Vector3(0, -0.025f, 0), new Vector2(0.31f, 0.20f), new Vector2(0.30f, 0.19f), 0.15f, Shorts);
+        var b = Widened(k);
+        Taper(b, new Vector3(0, -0.025f, 0), new Vector2(0.31f, 0.20f), new Vector2(0.30f, 0.19f), 0.15f, k.Bottoms);
         // A white waistband marks where the jacket ends, so the twist of the hips reads.
-        b.AddBox(new Vector3(0, 0.055f, 0), new Vector3(0.305f, 0.035f, 0.195f), Trim);
+        b.AddBox(new Vector3(0, 0.055f, 0), new Vector3(0.305f, 0.035f, 0.195f), k.Trim);
         return b.ToMesh("runner-pelvis");
     }
 
-    private static Mesh BellyMesh()
+    private static Mesh BellyMesh(CharacterLook k)
     {
-        var b = new MeshBuilder();
-        Taper(b, new Vector3(0, 0.075f, 0), new Vector2(0.30f, 0.19f), new Vector2(0.33f, 0.205f), 0.17f, Jacket);
+        var b = Widened(k);
+        Taper(b, new Vector3(0, 0.075f, 0), new Vector2(0.30f, 0.19f), new Vector2(0.33f, 0.205f), 0.17f, k.Top);
         return b.ToMesh("runner-belly");
     }
 
-    private static Mesh ChestMesh()
+    private static Mesh ChestMesh(CharacterLook k)
     {
-        var b = new MeshBuilder();
-        Taper(b, new Vector3(0, 0.12f, 0), new Vector2(0.33f, 0.205f), new Vector2(0.41f, 0.22f), 0.24f, Jacket);
+        var b = Widened(k);
+        Taper(b, new Vector3(0, 0.12f, 0), new Vector2(0.33f, 0.205f), new Vector2(0.41f, 0.22f), 0.24f, k.Top);
         // Zip and a chest band: light lines that show which way the torso faces.
-        b.AddBox(new Vector3(0, 0.11f, 0.106f), new Vector3(0.035f, 0.22f, 0.02f), Trim);
-        b.AddBox(new Vector3(0, 0.205f, 0), new Vector3(0.415f, 0.03f, 0.228f), Trim);
-        // Scarf: a thick roll around the neck (its tails hang from the head, which stays upright in a slide).
-        Taper(b, new Vector3(0, 0.275f, 0.005f), new Vector2(0.27f, 0.23f), new Vector2(0.21f, 0.19f), 0.09f, Scarf);
+        b.AddBox(new Vector3(0, 0.11f, 0.106f), new Vector3(0.035f, 0.22f, 0.02f), k.Trim);
+        b.AddBox(new Vector3(0, 0.205f, 0), new Vector3(0.415f, 0.03f, 0.228f), k.Trim);
+        if (k.HasScarf)
+            // Scarf: a thick roll around the neck (its tails hang from the head, which stays upright in a slide).
+            Taper(b, new Vector3(0, 0.275f, 0.005f), new Vector2(0.27f, 0.23f), new Vector2(0.21f, 0.19f), 0.09f, k.Scarf);
+        else
+            Taper(b, new Vector3(0, 0.26f, 0), new Vector2(0.22f, 0.18f), new Vector2(0.18f, 0.15f), 0.05f, k.Trim); // collar
+        if (k.HasCloak)
+        {
+            // A cape from the shoulders to mid-thigh, swept back a little: from the chase camera it is the
+            // biggest shape of the figure, so it carries the character's colour.
+            b.Push(Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(new Vector3(-10f, 0, 0))) * Matrix4x4.CreateTranslation(new Vector3(0, 0.255f, -0.125f)));
+            Taper(b, new Vector3(0, -0.35f, -0.02f), new Vector2(0.5f, 0.03f), new Vector2(0.4f, 0.03f), 0.7f, k.Cloak);
+            // Its lining shows along both edges and the hem.
+            foreach (float s in Signs) b.AddBox(new Vector3(0.245f * s * 0.93f, -0.35f, -0.01f), new Vector3(0.03f, 0.66f, 0.025f), k.CloakLining);
+            b.AddBox(new Vector3(0, -0.69f, -0.02f), new Vector3(0.5f, 0.04f, 0.035f), k.CloakLining);
+            b.Pop();
+            foreach (float s in Signs) b.AddBox(new Vector3(0.12f * s, 0.25f, 0.1f), new Vector3(0.05f, 0.05f, 0.03f), k.HatBand); // clasps
+        }
         return b.ToMesh("runner-chest");
     }
 
-    private static void Tail(MeshBuilder b, Vector3 knot, float backAngle, float sideAngle, float length, float width)
+    private static readonly float[] Signs = { -1f, 1f };
+
+    // Torso and limb meshes are drawn wider or narrower for a character's build.
+    private static MeshBuilder Widened(CharacterLook k)
+    {
+        var b = new MeshBuilder();
+        if (k.Girth != 1f) b.Push(Matrix4x4.CreateScale(k.Girth, 1f, k.Girth));
+        return b;
+    }
+
+    private static void Tail(MeshBuilder b, CharacterLook k, Vector3 knot, float backAngle, float sideAngle, float length, float width)
     {
         b.Push(Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(new Vector3(backAngle, 0, sideAngle))) * Matrix4x4.CreateTranslation(knot));
-        Taper(b, new Vector3(0, -length * 0.5f, 0), new Vector2(width * 0.85f, 0.03f), new Vector2(width, 0.035f), length, Scarf);
+        Taper(b, new Vector3(0, -length * 0.5f, 0), new Vector2(width * 0.85f, 0.03f), new Vector2(width, 0.035f), length, k.Scarf);
         // A pale stripe near the end so the tail reads as cloth, not a stick.
-        b.AddBox(new Vector3(0, -length * 0.78f, 0), new Vector3(width * 0.93f, 0.045f, 0.04f), ScarfStripe);
+        b.AddBox(new Vector3(0, -length * 0.78f, 0), new Vector3(width * 0.93f, 0.045f, 0.04f), k.ScarfStripe);
         b.Pop();
     }
 
-    private static Mesh HeadMesh()
+    private static Mesh HeadMesh(CharacterLook k)
     {
         var b = new MeshBuilder();
-        b.AddBox(new Vector3(0, -0.045f, -0.005f), new Vector3(0.09f, 0.08f, 0.09f), Skin); // neck, under the scarf
-        // The scarf's two long tails, blowing out behind: they read from the chase camera.
-        Tail(b, new Vector3(0.045f, -0.035f, -0.095f), 74f, 18f, 0.36f, 0.095f);
-        Tail(b, new Vector3(-0.035f, -0.045f, -0.1f), 62f, 4f, 0.28f, 0.085f);
+        b.AddBox(new Vector3(0, -0.045f, -0.005f), new Vector3(0.09f, 0.08f, 0.09f), k.Skin); // neck, under the scarf
+        if (k.HasScarf)
+        {
+            // The scarf's two long tails, blowing out behind: they read from the chase camera.
+            Tail(b, k, new Vector3(0.045f, -0.035f, -0.095f), 74f, 18f, 0.36f, 0.095f);
+            Tail(b, k, new Vector3(-0.035f, -0.045f, -0.1f), 62f, 4f, 0.28f, 0.085f);
+        }
         // The head is drawn a little big and wide for a younger, friendlier look that reads from far off.
-        b.Push(Matrix4x4.CreateScale(1.14f, 1.05f, 1.1f));
+        float h = k.HeadSize;
+        b.Push(Matrix4x4.CreateScale(1.14f * h, 1.05f * h, 1.1f * h));
         const float faceZ = 0.127f;
-        Taper(b, new Vector3(0, 0.07f, 0.01f), new Vector2(0.22f, 0.21f), new Vector2(0.255f, 0.245f), 0.22f, Skin);
+        Taper(b, new Vector3(0, 0.07f, 0.01f), new Vector2(0.22f, 0.21f), new Vector2(0.255f, 0.245f), 0.22f, k.Skin);
         // Face: big eyes, brows, a button nose and cheeks; enough to read the head's facing.
-        foreach (float s in new[] { -1f, 1f })
+        foreach (float s in Signs)
         {
-            b.AddBox(new Vector3(0.055f * s, 0.075f, faceZ), new Vector3(0.038f, 0.058f, 0.02f), Eyes);
-            b.AddBox(new Vector3(0.06f * s, 0.122f, faceZ), new Vector3(0.05f, 0.014f, 0.02f), Hair);
-            b.AddBox(new Vector3(0.085f * s, 0.032f, faceZ - 0.005f), new Vector3(0.04f, 0.022f, 0.02f), Blush);
-            b.AddBox(new Vector3(0.126f * s, 0.065f, 0.0f), new Vector3(0.03f, 0.06f, 0.05f), Skin); // ears
+            b.AddBox(new Vector3(0.055f * s, 0.075f, faceZ), new Vector3(0.038f, 0.058f, 0.02f), k.Eyes);
+            b.AddBox(new Vector3(0.06f * s, 0.122f, faceZ), new Vector3(0.05f, 0.014f, 0.02f), k.Hair);
+            b.AddBox(new Vector3(0.085f * s, 0.032f, faceZ - 0.005f), new Vector3(0.04f, 0.022f, 0.02f), k.Blush);
+            b.AddBox(new Vector3(0.126f * s, 0.065f, 0.0f), new Vector3(0.03f, 0.06f, 0.05f), k.Skin); // ears
         }
-        b.AddBox(new Vector3(0, 0.042f, faceZ + 0.01f), new Vector3(0.032f, 0.035f, 0.03f), Skin);
-        // Chestnut hair: a block behind and a fringe of tufts poking out under the beanie.
-        b.AddBox(new Vector3(0, 0.09f, -0.09f), new Vector3(0.265f, 0.16f, 0.09f), Hair);
-        for (int i = 0; i < 3; i++)
+        b.AddBox(new Vector3(0, 0.042f, faceZ + 0.01f), new Vector3(0.032f, 0.035f, 0.03f), k.Skin);
+        switch (k.Head)
         {
-            float x = -0.07f + 0.07f * i;
-            b.Push(Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(new Vector3(-25f, 0, -14f + 14f * i))) * Matrix4x4.CreateTranslation(new Vector3(x, 0.148f, 0.115f)));
-            Taper(b, new Vector3(0, -0.02f, 0), new Vector2(0.015f, 0.02f), new Vector2(0.06f, 0.04f), 0.06f, Hair);
-            b.Pop();
+            case Headwear.Cap: Cap(b, k); break;
+            case Headwear.Hood: Hood(b, k); break;
+            case Headwear.Braids: Braids(b, k); break;
+            case Headwear.PointedHat: PointedHat(b, k); break;
+            default: BeanieHat(b, k); break;
         }
-        // Bobble beanie: folded band, crown, and the bobble on top.
-        b.AddBox(new Vector3(0, 0.167f, 0.005f), new Vector3(0.285f, 0.05f, 0.275f), BeanieBand);
-        Taper(b, new Vector3(0, 0.222f, 0.0f), new Vector2(0.27f, 0.26f), new Vector2(0.19f, 0.18f), 0.08f, Beanie);
-        b.Push(Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(new Vector3(35f, 45f, 0))) * Matrix4x4.CreateTranslation(new Vector3(0, 0.268f, -0.02f)));
-        b.AddBox(Vector3.Zero, new Vector3(0.07f, 0.07f, 0.07f), Bobble);
-        b.Pop();
         b.Pop();
         return b.ToMesh("runner-head");
     }
 
-    private static Mesh UpperArmMesh()
+    // A fringe of tufts poking out at the front, under whatever sits on the head.
+    private static void Fringe(MeshBuilder b, CharacterLook k, float y, int tufts = 3)
     {
-        var b = new MeshBuilder();
-        Taper(b, new Vector3(0, -0.11f, 0), new Vector2(0.095f, 0.095f), new Vector2(0.12f, 0.12f), 0.27f, Jacket);
+        for (int i = 0; i < tufts; i++)
+        {
+            float x = -0.07f + 0.14f * i / Math.Max(1, tufts - 1);
+            b.Push(Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(new Vector3(-25f, 0, -14f + 28f * i / Math.Max(1, tufts - 1)))) * Matrix4x4.CreateTranslation(new Vector3(x, y, 0.115f)));
+            Taper(b, new Vector3(0, -0.02f, 0), new Vector2(0.015f, 0.02f), new Vector2(0.06f, 0.04f), 0.06f, k.Hair);
+            b.Pop();
+        }
+    }
+
+    private static void BeanieHat(MeshBuilder b, CharacterLook k)
+    {
+        // Hair: a block behind and a fringe under the beanie.
+        b.AddBox(new Vector3(0, 0.09f, -0.09f), new Vector3(0.265f, 0.16f, 0.09f), k.Hair);
+        Fringe(b, k, 0.148f);
+        // Bobble beanie: folded band, crown, and the bobble on top.
+        b.AddBox(new Vector3(0, 0.167f, 0.005f), new Vector3(0.285f, 0.05f, 0.275f), k.HatBand);
+        Taper(b, new Vector3(0, 0.222f, 0.0f), new Vector2(0.27f, 0.26f), new Vector2(0.19f, 0.18f), 0.08f, k.Hat);
+        b.Push(Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(new Vector3(35f, 45f, 0))) * Matrix4x4.CreateTranslation(new Vector3(0, 0.268f, -0.02f)));
+        b.AddBox(Vector3.Zero, new Vector3(0.07f, 0.07f, 0.07f), k.HatTop);
+        b.Pop();
+    }
+
+    private static void Cap(MeshBuilder b, CharacterLook k)
+    {
+        // Short dark hair: cropped at the back, sideburns at the ears.
+        b.AddBox(new Vector3(0, 0.07f, -0.095f), new Vector3(0.26f, 0.12f, 0.08f), k.Hair);
+        foreach (float s in Signs) b.AddBox(new Vector3(0.118f * s, 0.1f, 0.03f), new Vector3(0.03f, 0.07f, 0.06f), k.Hair);
+        // A round cap with a white band, a button on top and a stiff brim over the eyes.
+        Taper(b, new Vector3(0, 0.2f, 0), new Vector2(0.275f, 0.27f), new Vector2(0.2f, 0.19f), 0.1f, k.Hat);
+        b.AddBox(new Vector3(0, 0.158f, 0), new Vector3(0.28f, 0.025f, 0.275f), k.HatBand);
+        b.AddBox(new Vector3(0, 0.255f, 0), new Vector3(0.045f, 0.025f, 0.045f), k.HatTop);
+        b.Push(Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(new Vector3(-8f, 0, 0))) * Matrix4x4.CreateTranslation(new Vector3(0, 0.16f, 0.185f)));
+        Taper(b, Vector3.Zero, new Vector2(0.25f, 0.12f), new Vector2(0.22f, 0.12f), 0.02f, k.Hat);
+        b.Pop();
+    }
+
+    private static void Hood(MeshBuilder b, CharacterLook k)
+    {
+        // A grey fringe and a short beard: an older face inside a deep hood.
+        Fringe(b, k, 0.14f);
+        b.AddBox(new Vector3(0, -0.015f, 0.118f), new Vector3(0.15f, 0.07f, 0.04f), k.Hair);
+        b.AddBox(new Vector3(0, 0.08f, -0.125f), new Vector3(0.31f, 0.3f, 0.05f), k.Hat);          // back
+        b.AddBox(new Vector3(0, 0.215f, 0.0f), new Vector3(0.31f, 0.06f, 0.3f), k.Hat);            // crown
+        foreach (float s in Signs) b.AddBox(new Vector3(0.15f * s, 0.07f, 0.0f), new Vector3(0.04f, 0.3f, 0.27f), k.Hat); // sides
+        // The rim round the face, in the lining's colour, and the hood's point falling behind.
+        b.AddBox(new Vector3(0, 0.2f, 0.14f), new Vector3(0.31f, 0.035f, 0.03f), k.HatBand);
+        foreach (float s in Signs) b.AddBox(new Vector3(0.15f * s, 0.07f, 0.14f), new Vector3(0.045f, 0.27f, 0.03f), k.HatBand);
+        b.Push(Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(new Vector3(-40f, 0, 0))) * Matrix4x4.CreateTranslation(new Vector3(0, 0.17f, -0.15f)));
+        Taper(b, new Vector3(0, 0, -0.05f), new Vector2(0.18f, 0.12f), new Vector2(0.04f, 0.04f), 0.04f, k.Hat);
+        b.Pop();
+        b.Push(Matrix4x4.CreateTranslation(new Vector3(0, 0.12f, -0.19f)));
+        Taper(b, Vector3.Zero, new Vector2(0.04f, 0.03f), new Vector2(0.16f, 0.08f), 0.16f, k.Hat);
+        b.Pop();
+    }
+
+    private static void Braids(MeshBuilder b, CharacterLook k)
+    {
+        // Golden hair over the crown and down the back, a silver circlet with a stone at the front.
+        b.AddBox(new Vector3(0, 0.1f, -0.09f), new Vector3(0.27f, 0.2f, 0.09f), k.Hair);
+        b.AddBox(new Vector3(0, 0.19f, -0.005f), new Vector3(0.265f, 0.05f, 0.26f), k.Hair);
+        Fringe(b, k, 0.15f, 4);
+        b.AddBox(new Vector3(0, 0.165f, 0.0f), new Vector3(0.28f, 0.024f, 0.28f), k.HatBand);
+        b.Push(Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(new Vector3(0, 0, 45f))) * Matrix4x4.CreateTranslation(new Vector3(0, 0.165f, 0.145f)));
+        b.AddBox(Vector3.Zero, new Vector3(0.035f, 0.035f, 0.02f), Color.Hex("#5fd3ff"));
+        b.Pop();
+        // Two long braids behind the ears down to the shoulder blades, knots getting smaller, white ribbons at the ends.
+        foreach (float s in Signs)
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                float w = 0.07f - 0.007f * i;
+                b.AddBox(new Vector3(0.1f * s, 0.02f - 0.075f * i, -0.1f - 0.012f * i), new Vector3(w, 0.07f, w), k.Hair);
+            }
+            b.AddBox(new Vector3(0.1f * s, -0.36f, -0.16f), new Vector3(0.07f, 0.03f, 0.05f), k.HatTop);
+        }
+    }
+
+    private static void PointedHat(MeshBuilder b, CharacterLook k)
+    {
+        // Long dark hair falling down the back and past the ears.
+        b.AddBox(new Vector3(0, -0.01f, -0.1f), new Vector3(0.29f, 0.36f, 0.08f), k.Hair);
+        foreach (float s in Signs) b.AddBox(new Vector3(0.125f * s, 0.02f, -0.03f), new Vector3(0.04f, 0.26f, 0.12f), k.Hair);
+        Fringe(b, k, 0.15f);
+        // A wide brim, a gold band with a star and a tall crown that bends back: the tallest outline of the five.
+        Taper(b, new Vector3(0, 0.175f, 0), new Vector2(0.5f, 0.48f), new Vector2(0.44f, 0.42f), 0.025f, k.Hat);
+        Taper(b, new Vector3(0, 0.21f, 0), new Vector2(0.27f, 0.26f), new Vector2(0.25f, 0.24f), 0.045f, k.HatBand);
+        b.Push(Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(new Vector3(0, 0, 45f))) * Matrix4x4.CreateTranslation(new Vector3(0, 0.21f, 0.13f)));
+        b.AddBox(Vector3.Zero, new Vector3(0.045f, 0.045f, 0.02f), k.HatTop);
+        b.Pop();
+        Taper(b, new Vector3(0, 0.29f, -0.005f), new Vector2(0.25f, 0.24f), new Vector2(0.17f, 0.16f), 0.12f, k.Hat);
+        b.Push(Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(new Vector3(-22f, 0, 0))) * Matrix4x4.CreateTranslation(new Vector3(0, 0.35f, -0.02f)));
+        Taper(b, new Vector3(0, 0.06f, 0), new Vector2(0.17f, 0.16f), new Vector2(0.09f, 0.085f), 0.12f, k.Hat);
+        b.Pop();
+        b.Push(Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(new Vector3(-55f, 0, 0))) * Matrix4x4.CreateTranslation(new Vector3(0, 0.45f, -0.07f)));
+        Taper(b, new Vector3(0, 0.05f, 0), new Vector2(0.09f, 0.085f), new Vector2(0.02f, 0.02f), 0.1f, k.Hat);
+        b.Pop();
+    }
+
+    private static Mesh UpperArmMesh(CharacterLook k)
+    {
+        var b = Widened(k);
+        Taper(b, new Vector3(0, -0.11f, 0), new Vector2(0.095f, 0.095f), new Vector2(0.12f, 0.12f), 0.27f, k.Top);
         return b.ToMesh("runner-upper-arm");
     }
 
-    private static Mesh LowerArmMesh()
+    private static Mesh LowerArmMesh(CharacterLook k)
     {
-        var b = new MeshBuilder();
-        Taper(b, new Vector3(0, -0.08f, 0), new Vector2(0.085f, 0.085f), new Vector2(0.095f, 0.095f), 0.17f, Jacket);
-        b.AddBox(new Vector3(0, -0.165f, 0), new Vector3(0.095f, 0.04f, 0.095f), Trim);
-        b.AddBox(new Vector3(0, -0.205f, 0), new Vector3(0.065f, 0.05f, 0.065f), Skin);
+        var b = Widened(k);
+        Taper(b, new Vector3(0, -0.08f, 0), new Vector2(0.085f, 0.085f), new Vector2(0.095f, 0.095f), 0.17f, k.Top);
+        b.AddBox(new Vector3(0, -0.165f, 0), new Vector3(0.095f, 0.04f, 0.095f), k.Trim);
+        b.AddBox(new Vector3(0, -0.205f, 0), new Vector3(0.065f, 0.05f, 0.065f), k.Skin);
         return b.ToMesh("runner-lower-arm");
     }
 
-    private static Mesh HandMesh()
+    private static Mesh HandMesh(CharacterLook k)
     {
         var b = new MeshBuilder();
-        b.AddBox(new Vector3(0, -0.045f, 0.005f), new Vector3(0.075f, 0.095f, 0.085f), Skin);
+        b.AddBox(new Vector3(0, -0.045f, 0.005f), new Vector3(0.075f, 0.095f, 0.085f), k.Skin);
         return b.ToMesh("runner-hand");
     }
 
-    private static Mesh ThighMesh()
+    private static Mesh ThighMesh(CharacterLook k)
     {
-        var b = new MeshBuilder();
-        Taper(b, new Vector3(0, -0.11f, 0), new Vector2(0.15f, 0.15f), new Vector2(0.175f, 0.17f), 0.29f, Shorts);
-        Taper(b, new Vector3(0, -0.32f, 0), new Vector2(0.1f, 0.105f), new Vector2(0.115f, 0.12f), 0.17f, Skin);
+        var b = Widened(k);
+        Taper(b, new Vector3(0, -0.11f, 0), new Vector2(0.15f, 0.15f), new Vector2(0.175f, 0.17f), 0.29f, k.Bottoms);
+        Taper(b, new Vector3(0, -0.32f, 0), new Vector2(0.1f, 0.105f), new Vector2(0.115f, 0.12f), 0.17f, k.Skin);
         return b.ToMesh("runner-thigh");
     }
 
-    private static Mesh ShinMesh()
+    private static Mesh ShinMesh(CharacterLook k)
     {
-        var b = new MeshBuilder();
-        Taper(b, new Vector3(0, -0.12f, 0), new Vector2(0.085f, 0.09f), new Vector2(0.11f, 0.115f), 0.25f, Skin);
-        Taper(b, new Vector3(0, -0.31f, 0), new Vector2(0.085f, 0.09f), new Vector2(0.095f, 0.1f), 0.15f, Sock);
+        var b = Widened(k);
+        Taper(b, new Vector3(0, -0.12f, 0), new Vector2(0.085f, 0.09f), new Vector2(0.11f, 0.115f), 0.25f, k.Skin);
+        Taper(b, new Vector3(0, -0.31f, 0), new Vector2(0.085f, 0.09f), new Vector2(0.095f, 0.1f), 0.15f, k.Sock);
         return b.ToMesh("runner-shin");
     }
 
-    private static Mesh FootMesh()
+    private static Mesh FootMesh(CharacterLook k)
     {
         var b = new MeshBuilder();
         // The sole sits on the ground at rest: the ankle is this high above it.
         const float soleY = -(HipsHeight + HipJointY - ThighLength - ShinLength);
-        b.AddBox(new Vector3(0, soleY + 0.02f, 0.05f), new Vector3(0.125f, 0.04f, 0.25f), Sole);
-        Taper(b, new Vector3(0, soleY + 0.085f, 0.035f), new Vector2(0.12f, 0.22f), new Vector2(0.105f, 0.13f), 0.09f, Shoe, new Vector2(0, -0.03f));
-        b.AddBox(new Vector3(0, soleY + 0.12f, 0.055f), new Vector3(0.05f, 0.025f, 0.09f), Trim); // laces
+        b.AddBox(new Vector3(0, soleY + 0.02f, 0.05f), new Vector3(0.125f, 0.04f, 0.25f), k.Sole);
+        Taper(b, new Vector3(0, soleY + 0.085f, 0.035f), new Vector2(0.12f, 0.22f), new Vector2(0.105f, 0.13f), 0.09f, k.Shoe, new Vector2(0, -0.03f));
+        b.AddBox(new Vector3(0, soleY + 0.12f, 0.055f), new Vector3(0.05f, 0.025f, 0.09f), k.Trim); // laces
         return b.ToMesh("runner-foot");
     }
 

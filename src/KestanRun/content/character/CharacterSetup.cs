@@ -1,0 +1,38 @@
+namespace KestanRun.Content.Character;
+
+/// <summary>
+/// Which character record a run uses. A record that names a look or a power the game does not have
+/// (an old or edited save, a catalogue that lost a row) is logged and the default character runs in
+/// its place, with the default's look and power together, so the two never mismatch.
+/// </summary>
+public static class CharacterSetup
+{
+    private static Notify? logger;
+    private static Notify Logger => logger ??= new Notify("CharacterSetup");
+    // One warning per record and cause a session: the set-up runs at every run's start.
+    private static readonly HashSet<(int id, int visual, int power)> reported = new();
+
+    /// <summary>The record a run uses: the profile's active character when it is whole, else the default one.</summary>
+    public static CharacterStats? Resolve(KestanGameProfile? profile)
+    {
+        var active = profile?.GetActiveCharacter();
+        if (profile == null || active == null) return active;
+        if (IsWhole(active)) return active;
+        var fallback = profile.Characters.Count > 0 ? profile.Characters[0] : null;
+        // The default broken too (its power left the catalogue): nothing better to run as; the meter empties.
+        if (fallback == null || fallback == active || !IsWhole(fallback)) return active;
+        if (reported.Add((active.characterId, active.protoVisualIndex, active.powerID)))
+        {
+            string why = !CharacterLooks.IsKnown(active.protoVisualIndex)
+                ? $"names model {active.protoVisualIndex}, which does not exist"
+                : $"names power {active.powerID}, which is not in the catalogue";
+            Logger.Warning($"character {active.characterId} ({active.displayName}) {why}; {fallback.displayName} runs instead");
+        }
+        return fallback;
+    }
+
+    /// <summary>A record whose look and power both exist.</summary>
+    public static bool IsWhole(CharacterStats c) =>
+        // Before the power catalogue is read (the scene being built) only the look can be judged.
+        CharacterLooks.IsKnown(c.protoVisualIndex) && c.powerID >= 0 && (PowerStore.Powers.Count == 0 || PowerStore.PowerFromID(c.powerID) != null);
+}

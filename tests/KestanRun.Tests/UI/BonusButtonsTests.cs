@@ -1,0 +1,253 @@
+using System.Numerics;
+using KestanRun.Engine;
+using KestanRun.Engine.UI;
+using KestanRun.Tests.Game;
+
+namespace KestanRun.Tests.UI;
+
+/// <summary>The in-run side buttons, through the real scene: pressed by mouse, number key or pad.</summary>
+public class BonusButtonsTests
+{
+    private const float Dt = 1f / 60f;
+    // Ids of the shipped consumable table.
+    private const int Booster = 2, SureFoot = 3, ThirdEye = 4, FastTravel = 5;
+
+    private static PlayerStats Stats => KestanGameProfile.SharedInstance!.Player;
+    private static BonusButtons Panel => UIManagerPR.SharedInstance!.inGameVC!.Buttons!;
+
+    private static void Frame(SessionFixture f, Action<InputState>? set = null)
+    {
+        f.Scene.Input.BeginFrame();
+        set?.Invoke(f.Scene.Input);
+        f.Step(Dt);
+    }
+
+    // A run started from the title with the given consumables owned, the HUD showing.
+    private static SessionFixture Running(params (int id, int count)[] owned)
+    {
+        var f = new SessionFixture(3);
+        f.Step(Dt, 5);
+        foreach (var (id, count) in owned) Stats.consumablesPurchasedQuantity[id] = count;
+        UIManagerPR.SharedInstance!.idolMenuVC!.PlayButton!.Click();
+        f.Step(Dt, 40);
+        Assert.True(f.Controller.IsGameStarted && !f.Controller.IsInCountdown);
+        return f;
+    }
+
+    private static int SlotOf(SessionFixture f, int id)
+    {
+        for (int i = 0; i < MyGameController.ConsumableSlotCount; i++) if (f.Controller.ConsumableIdOfSlot(i) == id) return i;
+        throw new InvalidOperationException($"consumable {id} has no slot");
+    }
+
+    // One press the way each device makes it: a mouse click on the button, its number key, or a shoulder button.
+    private static void Press(SessionFixture f, string device, int slot)
+    {
+        switch (device)
+        {
+            case "mouse":
+                var ui = UIRoot.For(f.Scene)!;
+                var r = Panel.ConsumableSlot(slot).Button.Rect;
+                var at = ui.VirtualToScreen(new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f));
+                Frame(f, i => { i.mousePosition = at; i.SetMouseButton(MouseButton.Left, true); });
+                Frame(f, i => { i.mousePosition = at; i.SetMouseButton(MouseButton.Left, false); });
+                break;
+            case "key":
+                Frame(f, i => i.SetKey(Key.Num1 + slot, true));
+                Frame(f, i => i.SetKey(Key.Num1 + slot, false));
+                break;
+            default:
+                var b = slot == 0 ? GamepadButton.LeftShoulder : GamepadButton.RightShoulder;
+                Frame(f, i => { i.gamepadConnected = true; i.SetPadButton(b, true); });
+                Frame(f, i => { i.gamepadConnected = true; i.SetPadButton(b, false); });
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData("mouse", Booster)]
+    [InlineData("key", SureFoot)]
+    [InlineData("key", ThirdEye)]
+    [InlineData("pad", 1)]
+    public void A_press_during_the_countdown_spends_nothing_and_one_in_play_spends_exactly_one(string device, int id)
+    {
+        using var f = Running((id, 3));
+        int slot = SlotOf(f, id);
+        Assert.True(Panel.ConsumableSlot(slot).Listed, "an owned consumable's button shows at the start");
+
+        f.Controller.OnPauseClickedUI();
+        f.Step(Dt, 5);
+        f.Controller.OnUnPauseClickedUI();
+        f.Step(Dt);
+        Assert.True(f.Controller.IsInCountdown);
+        Press(f, device, slot);
+        Assert.True(f.Controller.IsInCountdown);
+        Assert.Equal(3, Stats.GetConsumableCount(id));
+        Assert.Equal(0, f.Controller.ConsumablesUsed);
+        Assert.False(f.Controller.WasConsumableUsedThisRun(id));
+
+        for (int i = 0; i < 60 * 5 && f.Controller.IsInCountdown; i++) f.Step(Dt);
+        Assert.False(f.Controller.IsInCountdown);
+        Press(f, device, slot);
+        Press(f, device, slot);
+        Assert.Equal(2, Stats.GetConsumableCount(id));
+        Assert.Equal(1, f.Controller.ConsumablesUsed);
+        // The used button leaves its column and is presented.
+        Assert.False(Panel.ConsumableSlot(slot).Listed);
+        Assert.True(Panel.IsPresenting);
+    }
+
+    [Fact]
+    public void A_paused_run_takes_no_clicks_and_the_panel_moves_on_real_time()
+    {
+        using var f = Running((Booster, 1), (SureFoot, 1));
+        Assert.Equal(2, Panel.PressableButtonCount);
+        f.Controller.OnPauseClickedUI();
+        f.Step(Dt);
+        Assert.Equal(0, Panel.PressableButtonCount);
+        Assert.False(Panel.ConsumableSlot(SlotOf(f, Booster)).Button.Click());
+        Assert.Equal(1, Stats.GetConsumableCount(Booster));
+        // Paused (time scale 0): the seven seconds to use a button still run out.
+        f.Step(Dt, 60 * 8);
+        Assert.Equal(0, Panel.ShownButtonCount);
+    }
+
+    [Fact]
+    public void The_used_button_below_another_moves_up_a_row_while_the_used_one_is_presented()
+    {
+        using var f = Running((Booster, 1), (SureFoot, 1), (ThirdEye, 1));
+        var second = Panel.ConsumableSlot(SlotOf(f, SureFoot));
+        var third = Panel.ConsumableSlot(SlotOf(f, ThirdEye));
+        float secondRow = second.RestY, thirdRow = third.RestY;
+        Assert.True(thirdRow < secondRow);
+        Assert.True(second.Button.Click());
+        f.Step(Dt, 30);
+        Assert.Equal(secondRow, third.RestY);
+        Assert.Equal(secondRow, third.Y, 1f);
+        Assert.Equal(BonusIcon.SureFoot, Panel.PresentedIcon);
+        Assert.Equal("Sure Foot", Panel.DescriptionText);
+    }
+
+    [Theory]
+    [InlineData("end")]
+    [InlineData("quit")]
+    public void The_buttons_are_hidden_at_the_end_of_a_run_and_after_leaving_it(string how)
+    {
+        using var f = Running((Booster, 2), (SureFoot, 1), (FastTravel, 1));
+        Assert.True(Panel.ShownButtonCount >= 3);
+        Assert.True(Panel.FastTravelSlot.Listed);
+        var m = UIManagerPR.SharedInstance!;
+        switch (how)
+        {
+            case "end":
+                f.Player.Kill(DeathTypes.Fence, 0f);
+                for (int i = 0; i < 60 * 5 && f.Controller.gameState != GameState.POST_RUN; i++) f.Step(Dt);
+                Assert.Equal(GameState.POST_RUN, f.Controller.gameState);
+                break;
+            default: m.QuitToTitle(); break;
+        }
+        f.Step(Dt, 2);
+        Assert.Equal(0, Panel.ShownButtonCount);
+        Assert.Equal(0, Panel.PressableButtonCount);
+        Assert.False(f.Controller.PressConsumableButton(SlotOf(f, Booster)));
+        Assert.Equal(2, Stats.GetConsumableCount(Booster));
+    }
+
+    [Fact]
+    public void Consumables_with_none_owned_and_artifacts_not_bought_show_no_button_and_no_gem_count()
+    {
+        using var f = Running((SureFoot, 1));
+        Assert.True(Panel.ConsumableSlot(SlotOf(f, SureFoot)).Listed);
+        Assert.False(Panel.GemCountShown);
+        for (int i = 0; i < MyGameController.ModifierSlotCount; i++) Assert.False(Panel.ModifierSlot(i).Listed);
+        for (int i = 0; i < MyGameController.ConsumableSlotCount; i++)
+            Assert.Equal(Stats.GetConsumableCount(f.Controller.ConsumableIdOfSlot(i)) > 0, Panel.ConsumableSlot(i).Listed);
+    }
+
+    [Fact]
+    public void A_modifier_gems_its_artifact_for_one_gem_and_the_discount_waits_for_a_head_start()
+    {
+        using var f = new SessionFixture(3);
+        f.Step(Dt, 5);
+        foreach (int id in MyGameController.ModifierArtifactIds) Stats.PurchaseArtifact(id, true, null);
+        Stats.specialCurrencyCount = 5;
+        Stats.consumablesPurchasedQuantity[0] = 1;
+        UIManagerPR.SharedInstance!.idolMenuVC!.PlayButton!.Click();
+        f.Step(Dt, 40);
+        Assert.True(Panel.GemCountShown);
+        var discount = Panel.ModifierSlot(MyGameController.DiscountModifierSlot);
+        Assert.False(discount.Listed);
+        Assert.True(Panel.ModifierSlot(0).Listed);
+
+        Assert.True(Panel.ModifierSlot(0).Button.Click());
+        Assert.Equal(4, Stats.GetGemCount());
+        Assert.True(Stats.IsArtifactGemmed(MyGameController.ModifierArtifactIds[0]));
+        Assert.False(Panel.ModifierSlot(0).Listed);
+        Assert.Equal(BonusIcon.CoinMeter, Panel.PresentedIcon);
+
+        Assert.True(f.Controller.PressConsumableButton(SlotOf(f, 0)));
+        Assert.True(discount.Listed);
+    }
+
+    [Fact]
+    public void The_fast_travel_button_spends_nothing_until_fast_travel_exists()
+    {
+        using var f = Running((FastTravel, 1));
+        Assert.True(Panel.FastTravelSlot.Listed);
+        Panel.FastTravelSlot.Button.Click();
+        Assert.Equal(1, Stats.GetConsumableCount(FastTravel));
+    }
+
+    [Fact]
+    public void A_pickup_is_presented_with_its_name_and_the_power_icon_shows_the_characters_power()
+    {
+        using var f = Running();
+        RunEvents.SharedInstance!.PickupCollected.Raise((int)BonusItemType.Gem);
+        f.Step(Dt);
+        Assert.Equal(BonusIcon.Gem, Panel.PresentedIcon);
+        Assert.Equal("Gem!", Panel.DescriptionText);
+        f.Step(Dt, 60 * 3);
+        Assert.False(Panel.IsPresenting);
+        Assert.Equal(f.Controller.ActiveCharacterPowerID(), Panel.ShownPowerId);
+    }
+
+    [Fact]
+    public void Panels_presentations_dust_and_the_runners_looks_allocate_nothing_once_warmed_up()
+    {
+        using var f = Running((Booster, 5), (SureFoot, 5), (ThirdEye, 5));
+        long Run()
+        {
+            long total = 0;
+            void Frames(int n)
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    f.Step(Dt);
+                    total += GC.GetAllocatedBytesForCurrentThread() - before;
+                }
+            }
+            Frames(30);
+            // A click (the booster flies to the middle), the number keys (sure foot and third eye show on the runner).
+            Assert.True(Panel.ConsumableSlot(SlotOf(f, Booster)).Button.Click());
+            Frames(60);
+            Assert.True(f.Controller.PressConsumableButton(SlotOf(f, SureFoot)));
+            Assert.True(f.Controller.PressConsumableButton(SlotOf(f, ThirdEye)));
+            Frames(60);
+            RunEvents.SharedInstance!.PickupCollected.Raise((int)BonusItemType.Gem);
+            RunEvents.SharedInstance.Landed.Raise();
+            Frames(120);
+            f.Player.DoVellFlash();
+            Frames(60);
+            f.Player.EndVellFlash();
+            // Past the seven seconds: the panels slide away and switch off.
+            Frames(60 * 8);
+            return total;
+        }
+        Run();
+        f.Controller.OnRestartClickedUI();
+        f.Step(Dt, 40);
+        long second = Run();
+        Assert.True(second == 0, $"{second} B in the second run's frames");
+    }
+}
