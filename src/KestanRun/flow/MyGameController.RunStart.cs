@@ -241,6 +241,8 @@ public partial class MyGameController
         cachedAccel = -1f;
         Player?.ClearOldPieces();
         TrackBuilder.SharedInstance?.ClearTrack();
+        // The runner's piece went back to the pool with the rest: it stands on nothing until a new track is laid.
+        if (Player != null) Player.OnTrackPiece = null;
         KestanGameProfile.SharedInstance?.Player.UnGemAllArtifacts();
         // The next run eases in from the menu pose, as the first one does, not from where this one ended.
         MoveCameraToVardel();

@@ -100,9 +100,17 @@ public partial class TrackPiece
         return Vector3.Dot(d / dist, ct.forward) > MathF.Min(cosHalf, 0.2f) - r / dist;
     }
 
+    private const int MaxVisibilityDepth = 400;
+    private static int visibilityWalk;
+    private int visitedInWalk = -1;
+
     /// <summary>Shows pieces within the cull distance from here on, stopping after two turns one way.</summary>
     public void RecursiveVisibility(bool activeFlag, bool isRootNode, int turnCount, bool forceOff, int depth)
     {
+        // Each piece once per walk: links that loop back (a pooled piece laid again ahead) end the walk there.
+        if (depth == 0) visibilityWalk++;
+        else if (visitedInWalk == visibilityWalk || depth > MaxVisibilityDepth) return;
+        visitedInWalk = visibilityWalk;
         var controller = MyGameController.SharedInstance;
         var runner = KestanPlayer.SharedInstance;
         bool visible;
