@@ -107,6 +107,7 @@ public static class GameScene
         RunnerModel.Register();
         CoinArt.Register();
         PickupArt.Register();
+        EnemyArt.Register();
         TrackPiece.CacheLayerInfo();
 
         // The follow camera: its rig with the opening clip, the focus object, the rig values and the menu pose.
@@ -149,6 +150,22 @@ public static class GameScene
             segment.Pieces.AddRange(TrackSegment.ParsePieceList(debugPieces, "debug-track-segment"));
             builder.DebugTrackSegment = segment;
         }
+
+        // The chasers: three fliers in a loose wedge, the middle one higher and a little back, so from the
+        // chase camera the trio reads as one threat behind the runner without hiding it.
+        var enemyGo = new GameObject("Enemy", scene);
+        var chaser = enemyGo.AddComponent<Enemy>();
+        chaser.offset_L = new Vector3(-1.7f, 1.3f, 0.4f);
+        chaser.offset_M = new Vector3(0f, 2.1f, 0f);
+        chaser.offset_R = new Vector3(1.7f, 1.3f, 0.4f);
+        chaser.baboon_L = EnemyArt.BuildChaser("baboon_L", enemyGo.transform);
+        chaser.baboon_M = EnemyArt.BuildChaser("baboon_M", enemyGo.transform);
+        chaser.baboon_R = EnemyArt.BuildChaser("baboon_R", enemyGo.transform);
+        chaser.ViewCamera = cam;
+        chaser.Reset();
+        // Track enemies: told where the runner is, pooled ahead of need; their rewards fly to the runner.
+        new GameObject("EnemyDirector", scene).AddComponent<EnemyDirector>();
+        new GameObject("EnemyRewards", scene).AddComponent<EnemyRewards>();
 
         var scenery = new GameObject("StartingSetPiece", scene);
         controller.StartingSetPiece = scenery;

@@ -82,7 +82,8 @@ public partial class MyGameController
         collectedBonusItemPerRun.Clear();
         for (int i = 0; i < 12; i++) collectedBonusItemPerRun.Add(0);
         TrackPiece.gemReductionValue = 0f;
-        // TODO: reset the main enemy and neighbour markers once enemies and the profile service exist.
+        ResetMainEnemy();
+        // TODO: reset the neighbour markers once the profile service exists.
         IsResurrecting = false;
         TimeSinceResurrectStart = 0;
         IsIntroScene = true;
@@ -148,7 +149,7 @@ public partial class MyGameController
         var cam = GameCamera.SharedInstance;
         if (cam == null) return;
         cam.enabled = true;
-        // TODO: reset the main enemy once enemies exist.
+        ResetMainEnemy();
         cam.MoveToMenuPose();
     }
 
@@ -224,6 +225,7 @@ public partial class MyGameController
             Player?.MakeInvincible(float.PositiveInfinity);
         }
         LayOpeningScenery();
+        SetupMainEnemy();
         // The run's objective counters start from nothing, in the set the run starts in.
         ObjectivesDataUpdater.StartRun(TrackBuilder.SharedInstance?.CurrentEnvironmentSetId ?? 0);
         RunEvents.SharedInstance?.Started.Raise();

@@ -31,11 +31,12 @@ public class SteadyAllocationTests
     [InlineData(11)]
     [InlineData(5)]   // a new player's set, Glimmerfen
     [InlineData(9)]   // Spirehold
+    [InlineData(17)]  // Quarryline: monkeys and snapdragons on the track, the chasers behind
     public void A_long_autopilot_session_allocates_nothing_per_frame_after_warm_up(int seed)
     {
         string check = seed switch
         {
-            7 => nameof(InChild.Seed7), 11 => nameof(InChild.Seed11), 5 => nameof(InChild.Glimmerfen5), 9 => nameof(InChild.Spirehold9),
+            7 => nameof(InChild.Seed7), 17 => nameof(InChild.Quarryline17), 11 => nameof(InChild.Seed11), 5 => nameof(InChild.Glimmerfen5), 9 => nameof(InChild.Spirehold9),
             _ => nameof(InChild.Seed3),
         };
         var first = WindowChild.TryCheck(typeof(InChild), check);
@@ -52,6 +53,7 @@ public class SteadyAllocationTests
         public static void Seed11(TextWriter output) => Twice(11);
         public static void Glimmerfen5(TextWriter output) => Twice(5, "starting-envset = 1");
         public static void Spirehold9(TextWriter output) => Twice(9, "starting-envset = 4");
+        public static void Quarryline17(TextWriter output) => Twice(17, "starting-envset = 3");
 
         private static void Twice(int seed, string settings = "")
         {
@@ -67,6 +69,8 @@ public class SteadyAllocationTests
         var trackPool = f.Scene.Pools.Get(TrackResources.TrackPiecePool);
         var artPool = f.Scene.Pools.Get(TrackResources.TrackMeshPool);
         var bonusPool = f.Scene.Pools.Get(BonusItem.PoolName);
+        var enemyPool = f.Scene.Pools.Get(SpawnEnemyFromPiece.PoolName);
+        int enemiesMade = enemyPool.TotalMade, enemiesSpawned = 0;
         int containersMade = trackPool.TotalMade, artMade = artPool.TotalMade, bonusMade = bonusPool.TotalMade, pieces0 = f.Session.Tally.PiecesEntered;
         // Coins collected during the measured frames count too: the handler is added before them.
         int coins = 0;
@@ -85,8 +89,10 @@ public class SteadyAllocationTests
             if (Array.IndexOf(KillAt, i) >= 0) f.Player.Kill(DeathTypes.Fence, 0f);
             int saves = profile.SavesAttempted;
             long before = GC.GetAllocatedBytesForCurrentThread();
+            int enemiesBefore = enemyPool.Spawned.Count;
             f.Session.Step(Dt);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (enemyPool.Spawned.Count > enemiesBefore) enemiesSpawned += enemyPool.Spawned.Count - enemiesBefore;
             // The end of a run saves the profile: an event of the run's end, measured on its own.
             if (profile.SavesAttempted != saves)
             {
@@ -118,6 +124,9 @@ public class SteadyAllocationTests
         Assert.Equal(containersMade, trackPool.TotalMade);
         Assert.Equal(artMade, artPool.TotalMade);
         Assert.Equal(bonusMade, bonusPool.TotalMade);
+        // Enemies too, however many came and went.
+        Assert.Equal(enemiesMade, enemyPool.TotalMade);
+        if (seed == 17) Assert.True(enemiesSpawned > 5, $"{enemiesSpawned} enemies spawned");
         Assert.True(coins > 50, $"{coins} coins collected");
         Assert.True(pickups > 0, "no pickup collected");
     }
