@@ -243,3 +243,20 @@ public class EnemyTests
         Assert.Equal(made, pool.TotalMade);
     }
 }
+
+/// <summary>The autopilot reads the enemies ahead as a player would and gets past them.</summary>
+public class AutopilotEnemyTests
+{
+    [Theory]
+    [InlineData("FieldsStraightFlatLong, FieldsMonkey, FieldsStraightFlatLong", PieceType.kTPFieldsMonkey)]
+    [InlineData("FieldsStraightFlatLong, EnemySnapDragon, FieldsStraightFlatLong", PieceType.kTPEnemySnapDragon)]
+    public void The_autopilot_slides_under_monkeys_and_jumps_snapdragons(string segment, PieceType enemyPiece)
+    {
+        using var f = new Game.SessionFixture(seed: 3, settings: $"starting-envset = 3\ndebug-track-segment = {segment}\n", autopilot: true);
+        int passed = 0;
+        RunEvents.SharedInstance!.PieceEntered.Add((prev, _) => { if (prev != null && prev.TrackType == enemyPiece) passed++; });
+        f.Step(1f / 60f, 60 * 60);
+        Assert.True(passed >= 10, $"{passed} enemy pieces passed");
+        Assert.Equal(0, f.Session.Tally.EnemyKills);
+    }
+}
