@@ -151,18 +151,22 @@ public static class GameScene
             builder.DebugTrackSegment = segment;
         }
 
-        // The chasers: three fliers in a loose wedge, the middle one higher and a little back, so from the
-        // chase camera the trio reads as one threat behind the runner without hiding it.
+        // The chasers: the camera rides 6 behind and 2 up, so at their closest (2.5 behind the runner) they are
+        // 3.5 in front of it. The side two fly low and wide, in the lower corners either side of the runner;
+        // the middle one high, over the camera's line to the runner: close, the trio frames the runner
+        // instead of hiding it.
         var enemyGo = new GameObject("Enemy", scene);
         var chaser = enemyGo.AddComponent<Enemy>();
-        chaser.offset_L = new Vector3(-1.7f, 1.3f, 0.4f);
-        chaser.offset_M = new Vector3(0f, 2.1f, 0f);
-        chaser.offset_R = new Vector3(1.7f, 1.3f, 0.4f);
+        chaser.offset_L = new Vector3(-2.3f, 1.0f, 1.0f);
+        chaser.offset_M = new Vector3(0f, 6.0f, 1.6f);
+        chaser.offset_R = new Vector3(2.3f, 1.0f, 1.0f);
         chaser.baboon_L = EnemyArt.BuildChaser("baboon_L", enemyGo.transform);
         chaser.baboon_M = EnemyArt.BuildChaser("baboon_M", enemyGo.transform);
         chaser.baboon_R = EnemyArt.BuildChaser("baboon_R", enemyGo.transform);
         chaser.ViewCamera = cam;
         chaser.Reset();
+        // Out of the title's picture until a run starts.
+        enemyGo.SetActive(false);
         // Track enemies: told where the runner is, pooled ahead of need; their rewards fly to the runner.
         new GameObject("EnemyDirector", scene).AddComponent<EnemyDirector>();
         new GameObject("EnemyRewards", scene).AddComponent<EnemyRewards>();

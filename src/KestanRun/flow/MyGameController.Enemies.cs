@@ -27,8 +27,23 @@ public partial class MyGameController
     /// <summary>The chasers back at the start line (a new run, the menu pose).</summary>
     public void ResetMainEnemy() => Enemy.main?.Reset();
 
+    /// <summary>The menu pose: the chasers reset and out of the picture, so the title shows the track.</summary>
+    public void HideMainEnemy()
+    {
+        var e = Enemy.main;
+        if (e == null) return;
+        e.Reset();
+        e.gameObject.SetActive(false);
+    }
+
     /// <summary>A run's start: the chasers reset and wait at the start line.</summary>
-    public void SetupMainEnemy() => Enemy.main?.Setup();
+    public void SetupMainEnemy()
+    {
+        var e = Enemy.main;
+        if (e == null) return;
+        e.gameObject.SetActive(true);
+        e.Setup();
+    }
 
     /// <summary>A jump at an obstacle: the chasers jump too, when they reach the spot where the runner took off.</summary>
     public void ChaserJumpsWithRunner(KestanPlayer p)

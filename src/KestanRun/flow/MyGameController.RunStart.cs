@@ -149,7 +149,7 @@ public partial class MyGameController
         var cam = GameCamera.SharedInstance;
         if (cam == null) return;
         cam.enabled = true;
-        ResetMainEnemy();
+        HideMainEnemy();
         cam.MoveToMenuPose();
     }
 

@@ -113,6 +113,19 @@ public class EnemyTests
         Assert.Equal(Vector3.Zero, e.transform.position);
     }
 
+    [Fact]
+    public void The_chasers_stay_out_of_the_title_and_come_with_a_run()
+    {
+        using var f = new Game.SessionFixture(seed: 3);
+        f.Step(1f / 60f, 30);
+        var e = Enemy.main!;
+        Assert.False(e.gameObject.activeInHierarchy);
+        f.Controller.OnPlayClickedUI();
+        Assert.True(e.gameObject.activeInHierarchy);
+        f.Controller.MoveCameraToVardel();
+        Assert.False(e.gameObject.activeInHierarchy);
+    }
+
     [Theory]
     [InlineData(8.3f, 0f)]
     [InlineData(8.5f, 0f)]
