@@ -234,6 +234,36 @@ public class EnemyTests
         Assert.Equal(eaten ? 1 : 0, r.F.Session.Tally.EnemyKills);
     }
 
+    [Theory]
+    [InlineData(CoinLanePermission.None)]
+    [InlineData(CoinLanePermission.LeftOnly)]
+    [InlineData(CoinLanePermission.RightOnly)]
+    [InlineData(CoinLanePermission.All)]
+    public void The_enemies_on_a_piece_keep_its_coins_off_it_or_to_one_side(CoinLanePermission permission)
+    {
+        using var r = SnapDragonRun(out _);
+        var piece = r.Pieces[3];
+        piece.RemoveBonusItems();
+        piece.CoinRunCoinCount = 0;
+        piece.DistanceSinceLastCoinRun = 1000f;
+        foreach (var list in piece.CurrentSpawners![0].SpawnPointLists) list.coinLanes = permission;
+        float mid = piece.transform.position.X;
+
+        bool placed = piece.AddCoinsToTrack();
+
+        var xs = piece.BonusItems.Select(b => b.transform.position.X - mid).ToList();
+        if (permission == CoinLanePermission.None)
+        {
+            Assert.False(placed);
+            Assert.Empty(xs);
+            return;
+        }
+        Assert.True(placed);
+        Assert.NotEmpty(xs);
+        if (permission == CoinLanePermission.LeftOnly) Assert.All(xs, x => Assert.True(x < -0.3f, $"coin at {x}"));
+        if (permission == CoinLanePermission.RightOnly) Assert.All(xs, x => Assert.True(x > 0.3f, $"coin at {x}"));
+    }
+
     [Fact]
     public void Enemies_come_back_to_their_pool_with_their_piece_and_are_reused()
     {
