@@ -116,6 +116,7 @@ public static class GameScene
         RunnerModel.Register();
         CoinArt.Register();
         PickupArt.Register();
+        EnemyArt.Register();
         TrackPiece.CacheLayerInfo();
 
         // The follow camera: its rig with the opening clip, the focus object, the rig values and the menu pose.
@@ -166,6 +167,26 @@ public static class GameScene
             segment.Pieces.AddRange(TrackSegment.ParsePieceList(debugPieces, "debug-track-segment"));
             builder.DebugTrackSegment = segment;
         }
+
+        // The chasers: the camera rides 6 behind and 2 up, so at their closest (2.5 behind the runner) they are
+        // 3.5 in front of it. The side two fly low and wide, in the lower corners either side of the runner;
+        // the middle one high, over the camera's line to the runner: close, the trio frames the runner
+        // instead of hiding it.
+        var enemyGo = new GameObject("Enemy", scene);
+        var chaser = enemyGo.AddComponent<Enemy>();
+        chaser.offset_L = new Vector3(-2.3f, 1.0f, 1.0f);
+        chaser.offset_M = new Vector3(0f, 6.0f, 1.6f);
+        chaser.offset_R = new Vector3(2.3f, 1.0f, 1.0f);
+        chaser.baboon_L = EnemyArt.BuildChaser("baboon_L", enemyGo.transform);
+        chaser.baboon_M = EnemyArt.BuildChaser("baboon_M", enemyGo.transform);
+        chaser.baboon_R = EnemyArt.BuildChaser("baboon_R", enemyGo.transform);
+        chaser.ViewCamera = cam;
+        chaser.Reset();
+        // Out of the title's picture until a run starts.
+        enemyGo.SetActive(false);
+        // Track enemies: told where the runner is, pooled ahead of need; their rewards fly to the runner.
+        new GameObject("EnemyDirector", scene).AddComponent<EnemyDirector>();
+        new GameObject("EnemyRewards", scene).AddComponent<EnemyRewards>();
 
         var scenery = new GameObject("StartingSetPiece", scene);
         controller.StartingSetPiece = scenery;

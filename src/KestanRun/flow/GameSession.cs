@@ -238,6 +238,7 @@ public sealed class GameSession : IDisposable
             ["deaths"] = Tally.Deaths,
             ["deathType"] = Tally.LastDeathType?.ToString(),
             ["deathsByType"] = DeathsByType(),
+            ["enemyKills"] = Tally.EnemyKills,
             ["piecesEntered"] = Tally.PiecesEntered,
             ["jumps"] = Tally.Jumps,
             ["slides"] = Tally.Slides,

@@ -71,8 +71,7 @@ public partial class MyGameController
         var p = Player;
         if (input == null || p == null || !input.ShouldJump || p.IsDead) return;
         if (!p.Jump(0f)) return;
-        // TODO: when the runner's piece or the next is an obstacle, the main enemy jumps too, after
-        // (runner-to-enemy distance on x and y) / run speed, once the enemies exist.
+        ChaserJumpsWithRunner(p);
         input.ShouldJump = false;
         input.TimeSinceShouldJump = 0f;
     }

@@ -83,7 +83,8 @@ public partial class MyGameController
         collectedBonusItemPerRun.Clear();
         for (int i = 0; i < 12; i++) collectedBonusItemPerRun.Add(0);
         TrackPiece.gemReductionValue = 0f;
-        // TODO: reset the main enemy and neighbour markers once enemies and the profile service exist.
+        ResetMainEnemy();
+        // TODO: reset the neighbour markers once the profile service exists.
         IsResurrecting = false;
         TimeSinceResurrectStart = 0;
         IsIntroScene = true;
@@ -149,7 +150,7 @@ public partial class MyGameController
         var cam = GameCamera.SharedInstance;
         if (cam == null) return;
         cam.enabled = true;
-        // TODO: reset the main enemy once enemies exist.
+        HideMainEnemy();
         cam.MoveToMenuPose();
     }
 
@@ -225,6 +226,7 @@ public partial class MyGameController
             Player?.MakeInvincible(float.PositiveInfinity);
         }
         LayOpeningScenery();
+        SetupMainEnemy();
         // The run's objective counters start from nothing, in the set the run starts in.
         ObjectivesDataUpdater.StartRun(TrackBuilder.SharedInstance?.CurrentEnvironmentSetId ?? 0);
         ShowBonusButtons();

@@ -428,7 +428,7 @@ public partial class MyGameController : Component
         if (p == null) return;
         float target = ChaseTarget(p, InputController?.JustTurned ?? p.JustTurned);
         EnemyFollowDistance = MathUtil.MoveTowards(EnemyFollowDistance, target, 10f * dt);
-        // TODO: the chaser's fly-in and its update wait for the enemies.
+        MoveChaser();
     }
 
     public static float ChaseTarget(KestanPlayer p) => ChaseTarget(p, p.JustTurned);
@@ -440,9 +440,10 @@ public partial class MyGameController : Component
         if (a < 2.5f) a = 2.5f;
         else if (a > p.DeathByMonkeyTime) a = 10f;
         if (p.IsInCatacombs) a = 2.5f;
-        // TODO: a runner dead by being eaten gives 0 once death types exist.
         float c;
-        if (p.IsSliding) c = a + 1f;
+        // A runner a snapdragon ate is where the chasers gather.
+        if (p.IsDead && p.DeathType == DeathTypes.Eaten) c = 0f;
+        else if (p.IsSliding) c = a + 1f;
         else if (justTurned) c = a + 5f;
         else if (p.HasBoost || p.IsOnBalloon) c = a + 8f;
         else c = a;

@@ -44,6 +44,12 @@ public sealed class RunEvents
     public readonly RunEvent<int> EnvironmentChanged = new(nameof(EnvironmentChanged));
     /// <summary>An objective (level slot, legendary or daily activity) reached its target; the argument is its id.</summary>
     public readonly RunEvent<int> ObjectiveCompleted = new(nameof(ObjectiveCompleted));
+    /// <summary>An enemy makes a sound (the chasers' fly-in and grab, a monkey's wings, a snap, a hit); the audio listens here.</summary>
+    public readonly RunEvent<EnemySound> EnemySounded = new(nameof(EnemySounded));
+    /// <summary>The chasers' chatter loop starts (true) or stops (false); its volume follows <see cref="Enemy.ChatterVolume"/>.</summary>
+    public readonly RunEvent<bool> ChaserChatter = new(nameof(ChaserChatter));
+    /// <summary>An enemy was defeated (by the wand); the argument is its kind.</summary>
+    public readonly RunEvent<EnemyKind> EnemyDefeated = new(nameof(EnemyDefeated));
 }
 
 /// <summary>

@@ -145,7 +145,7 @@ public partial class KestanPlayer
         if (HasShield) { EndShield(); return; }
         if (StumbleKillTimer < DeathByMonkeyTime)
         {
-            // TODO: the chasing enemy attacks (and catches the runner) once enemies exist.
+            ChaserCatches();
             return;
         }
         if (IsFalling) return;

@@ -24,6 +24,7 @@ public partial class KestanPlayer
         BalloonEntranceMask = Layers.Define(TrackLayers.BalloonEntrance);
         BalloonFailMask = Layers.Define(TrackLayers.BalloonFail);
         FallSaverColliderLayerMask = -1;
+        EnemyLayerMask = Layers.Define(TrackLayers.Enemies);
     }
 
     public bool IsInvicible() => HasInvincibility || HasBoost;
@@ -75,6 +76,7 @@ public partial class KestanPlayer
             if (HasPoof && !NoStumble) { EndPoof(); return; }
             Stumble(0f, false);
         }
+        else if (layer == EnemyLayerMask) TouchEnemy(go);
         else if (layer == ShadowBoxLayerMask) { }
         else if (layer == BalloonEntranceMask || layer == BalloonFailMask)
         {
@@ -307,7 +309,8 @@ public partial class KestanPlayer
         StartMarevinsBubble(4f);
         var c = MyGameController.SharedInstance;
         if (c != null) c.EnemyFollowDistance = 7.5f;
-        // The "Resurrects" stat is counted from Resurrected. TODO: the enemy's new chase once enemies exist.
+        // The "Resurrects" stat is counted from Resurrected.
+        Enemy.main?.StartChase();
         RunEvents.SharedInstance?.Resurrected.Raise();
     }
 }

@@ -52,7 +52,7 @@ public sealed class Autopilot : Component
     private int lastTurnSwiped = -1;
     private float sinceDeath, sinceOffer;
     private float leanTarget;
-    private int obstacleLayer = -1, stumbleLayer = -1, waterLayer = -1, turnLayer = -1;
+    private int obstacleLayer = -1, stumbleLayer = -1, waterLayer = -1, turnLayer = -1, enemyLayer = -1;
 
     // Presses what a player would: Play on the title, "Play again" on the run-over panel.
     private static bool PressPlay(MyGameController c, ResurrectMenu? offer)
@@ -68,6 +68,7 @@ public sealed class Autopilot : Component
         stumbleLayer = Layers.Define(TrackLayers.StumbleColliders);
         waterLayer = Layers.Define(TrackLayers.WaterCollider);
         turnLayer = Layers.Define(TrackLayers.TurnColliders);
+        enemyLayer = Layers.Define(TrackLayers.Enemies);
     }
 
     protected override FrameHooks Hooks => FrameHooks.Update;
@@ -322,6 +323,7 @@ public sealed class Autopilot : Component
                 var col = colliderScratch[i];
                 if (!col.isTrigger) continue;
                 int layer = col.gameObject.layer;
+                if (layer == enemyLayer) { AddEnemy(path, col, run); continue; }
                 int kind = layer == obstacleLayer ? 0 : layer == stumbleLayer ? 1 : layer == waterLayer ? 2 : layer == turnLayer ? 3 : -1;
                 if (kind < 0 || (kind == 0 && col.gameObject.CompareTag(ColliderTags.ImpactCrystal))) continue;
                 if (Project(path, col, out var near, out var far, out var latMin, out var latMax, out var yMin, out var yMax))
@@ -329,6 +331,50 @@ public sealed class Autopilot : Component
             }
             run += TrackPiece.PolylineLength(path);
         }
+    }
+
+    /// <summary>
+    /// An enemy as the hazard it is now: a snapdragon by its reach, to jump; a swooping monkey by the
+    /// bottom of its swoop, to slide under (its reach is still high up when the runner must decide).
+    /// </summary>
+    private void AddEnemy(List<Vector3> path, Collider col, float run)
+    {
+        var enemy = col.gameObject.GetComponentInParent<ITrackEnemy>();
+        if (enemy == null) return;
+        switch (enemy.Threat)
+        {
+            case EnemyThreat.JumpOver:
+                if (Project(path, col, out var near, out var far, out var latMin, out var latMax, out var yMin, out var yMax))
+                    hazards.Add(new Hazard(0, run + near, run + far, latMin, latMax, MathF.Min(yMin, 0f), yMax));
+                break;
+            case EnemyThreat.SlideUnder:
+                if (ProjectPoint(path, enemy.ThreatPoint, out var along, out var lat))
+                    hazards.Add(new Hazard(0, run + along - 1.5f, run + along + 1.5f, lat - 0.6f, lat + 0.6f, Content.EnemyArt.SwoopLow, Content.EnemyArt.SwoopLow + 0.8f));
+                break;
+        }
+    }
+
+    /// <summary>How far along the path a point lies, and how far to its right.</summary>
+    private static bool ProjectPoint(List<Vector3> path, Vector3 c, out float along, out float lat)
+    {
+        along = lat = 0f;
+        int best = 0; float bestD = float.MaxValue, before = 0f, bestBefore = 0f;
+        for (int i = 0; i + 1 < path.Count; i++)
+        {
+            var q = Geometry.ClosestOnSegment(path[i], path[i + 1], c);
+            float d = Vector3.DistanceSquared(new Vector3(q.X, 0, q.Z), new Vector3(c.X, 0, c.Z));
+            if (d < bestD) { bestD = d; best = i; bestBefore = before; }
+            before += Vector3.Distance(path[i], path[i + 1]);
+        }
+        var a = path[best];
+        var dir = path[best + 1] - a;
+        dir.Y = 0;
+        if (dir.LengthSquared() < 1e-8f) return false;
+        dir = Vector3.Normalize(dir);
+        var rel = new Vector3(c.X - a.X, 0, c.Z - a.Z);
+        along = bestBefore + Vector3.Dot(rel, dir);
+        lat = Vector3.Dot(rel, Vector3.Cross(Vector3.UnitY, dir));
+        return true;
     }
 
     private static bool Project(List<Vector3> path, Collider col, out float near, out float far, out float latMin, out float latMax, out float yMin, out float yMax)

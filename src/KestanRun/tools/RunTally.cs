@@ -6,6 +6,8 @@ namespace KestanRun.Tools;
 public sealed class RunTally : Component
 {
     public int Runs, Deaths, PiecesEntered, Jumps, Slides, Turns, Stumbles, PowersUsed;
+    /// <summary>Deaths by an enemy: carried off by the chasers or a monkey, or eaten by a snapdragon.</summary>
+    public int EnemyKills;
     public DeathTypes? LastDeathType;
     public readonly Dictionary<DeathTypes, int> DeathsByType = new();
     public readonly List<double> RunDistances = new();
@@ -85,6 +87,7 @@ public sealed class RunTally : Component
     {
         Deaths++;
         LastDeathType = type;
+        if (IsEnemyKill(type)) EnemyKills++;
         DeathsByType[type] = DeathsByType.GetValueOrDefault(type) + 1;
         if (controller != null)
         {
@@ -103,6 +106,8 @@ public sealed class RunTally : Component
         if (real > realAtRunStart) { RealDistance += real - realAtRunStart; realAtRunStart = real; }
         if (!runner.IsDead) MaxSpeed = MathF.Max(MaxSpeed, runner.getRunVelocity());
     }
+
+    public static bool IsEnemyKill(DeathTypes type) => type is DeathTypes.Baboon or DeathTypes.Eaten;
 
     /// <summary>Median distance of the finished runs (0 when none finished).</summary>
     public double MedianRunDistance()

@@ -38,7 +38,17 @@ public partial class TrackPiece
             else lane = (CoinPlacement)CoinRange(0, 3);
         }
         else lane = LastCoinPlacement;
-        // TODO: an enemy-spawn attachment's lane permission once enemies exist.
+        // The enemies on the piece may keep coins off it or to one side.
+        var spawners = CurrentSpawners;
+        if (spawners != null && spawners.Count > 0)
+        {
+            switch (spawners[0].CurrentCoinPermission)
+            {
+                case CoinLanePermission.None: return false;
+                case CoinLanePermission.LeftOnly: lane = CoinPlacement.Left; break;
+                case CoinLanePermission.RightOnly: lane = CoinPlacement.Right; break;
+            }
+        }
         return AddCoinsToTrack(lane);
     }
 

@@ -410,7 +410,10 @@ public partial class TrackPiece : DynamicElement, IPoolable
             }
             DistanceSinceLastCoinRun = q0.DistanceSinceLastCoinRun + q0.EstimatedPathLength;
             AddBonusItems();
-            // TODO: enemy spawners on the completed piece once they exist.
+            var spawners = CurrentSpawners;
+            if (spawners != null)
+                for (int i = 0; i < spawners.Count; i++)
+                    if (!spawners[i].HasSpawned && !spawners[i].WaitToEnable) spawners[i].SpawnEnemies(false);
             PlaceCoinsOnCompletion(q0, n, tutorial);
         }
 
@@ -550,6 +553,8 @@ public partial class TrackPiece : DynamicElement, IPoolable
     public override string ToString() => "TP-" + PieceIndex;
 
     public TrackPieceData? CurrentTrackPieceData => trackPieceData;
+    /// <summary>The enemy spawners of this piece's art (none without art).</summary>
+    public List<SpawnEnemyFromPiece>? CurrentSpawners => trackPieceData?.Spawners;
     public void CachePosition() => CachedPosition = transform.position;
 
     // ---------------------------------------------------------------- removal

@@ -13,6 +13,8 @@ public sealed class TrackPieceData : Component
     private static Notify Logger => logger ??= new Notify("TrackPieceData");
 
     public readonly List<Transform> PathLocations = new();
+    /// <summary>The enemy spawners in the art, found when the template is built.</summary>
+    public readonly List<SpawnEnemyFromPiece> Spawners = new(1);
     public readonly List<Transform> AltPathLocations = new();
     public readonly List<GameObject> InvincibleObjects = new();
     public readonly List<MeshRenderer> InvincibleEffects = new();

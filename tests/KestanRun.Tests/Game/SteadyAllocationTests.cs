@@ -33,11 +33,12 @@ public class SteadyAllocationTests
     [InlineData(5)]   // a new player's set, Glimmerfen
     [InlineData(9)]   // Spirehold
     [InlineData(25)]  // Glimmerfen to Quarryline through a tunnel
+    [InlineData(17)]  // Quarryline: monkeys and snapdragons on the track, the chasers behind
     public void A_long_autopilot_session_allocates_nothing_per_frame_after_warm_up(int seed)
     {
         string check = seed switch
         {
-            7 => nameof(InChild.Seed7), 11 => nameof(InChild.Seed11), 5 => nameof(InChild.Glimmerfen5), 9 => nameof(InChild.Spirehold9), 25 => nameof(InChild.Tunnel25),
+            7 => nameof(InChild.Seed7), 11 => nameof(InChild.Seed11), 5 => nameof(InChild.Glimmerfen5), 9 => nameof(InChild.Spirehold9), 25 => nameof(InChild.Tunnel25), 17 => nameof(InChild.Quarryline17),
             _ => nameof(InChild.Seed3),
         };
         var first = WindowChild.TryCheck(typeof(InChild), check);
@@ -56,6 +57,7 @@ public class SteadyAllocationTests
         public static void Spirehold9(TextWriter output) => Twice(9, "starting-envset = 4");
         // No deaths of the test's own: the run crosses the tunnel (about frame 7,500) and goes on.
         public static void Tunnel25(TextWriter output) => Twice(25, "starting-envset = 1\ntransition-sign-preferred-choice = 3\nballoon-enabled = false", NoKills, crossesTunnel: true);
+        public static void Quarryline17(TextWriter output) => Twice(17, "starting-envset = 3");
 
         private static void Twice(int seed, string settings = "", int[]? kills = null, bool crossesTunnel = false)
         {
@@ -71,6 +73,8 @@ public class SteadyAllocationTests
         var trackPool = f.Scene.Pools.Get(TrackResources.TrackPiecePool);
         var artPool = f.Scene.Pools.Get(TrackResources.TrackMeshPool);
         var bonusPool = f.Scene.Pools.Get(BonusItem.PoolName);
+        var enemyPool = f.Scene.Pools.Get(SpawnEnemyFromPiece.PoolName);
+        int enemiesMade = enemyPool.TotalMade, enemiesSpawned = 0;
         int containersMade = trackPool.TotalMade, artMade = artPool.TotalMade, bonusMade = bonusPool.TotalMade, pieces0 = f.Session.Tally.PiecesEntered;
         // Coins collected during the measured frames count too: the handler is added before them.
         int coins = 0;
@@ -89,8 +93,10 @@ public class SteadyAllocationTests
             if (Array.IndexOf(killAt, i) >= 0) f.Player.Kill(DeathTypes.Fence, 0f);
             int saves = profile.SavesAttempted;
             long before = GC.GetAllocatedBytesForCurrentThread();
+            int enemiesBefore = enemyPool.Spawned.Count;
             f.Session.Step(Dt);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (enemyPool.Spawned.Count > enemiesBefore) enemiesSpawned += enemyPool.Spawned.Count - enemiesBefore;
             // The end of a run saves the profile: an event of the run's end, measured on its own.
             if (profile.SavesAttempted != saves)
             {
@@ -124,6 +130,9 @@ public class SteadyAllocationTests
         Assert.Equal(containersMade, trackPool.TotalMade);
         Assert.Equal(artMade, artPool.TotalMade);
         Assert.Equal(bonusMade, bonusPool.TotalMade);
+        // Enemies too, however many came and went.
+        Assert.Equal(enemiesMade, enemyPool.TotalMade);
+        if (seed == 17) Assert.True(enemiesSpawned > 5, $"{enemiesSpawned} enemies spawned");
         Assert.True(coins > 50, $"{coins} coins collected");
         Assert.True(pickups > 0, "no pickup collected");
     }

@@ -255,8 +255,9 @@ internal static class ThemedArt
                 if (!seen.Add(v)) continue;
                 var traits = set.Catalog.Rows.Where(r => r.Variations.Any(x => x.Name == v)).Aggregate(TrackPieceTraits.None, (t, r) => t | r.Traits);
                 var snapDragon = set.Catalog.Rows.Any(r => r.TrackType.ToString().Contains("SnapDragon", StringComparison.Ordinal) && r.Variations.Any(x => x.Name == v));
+                var monkey = set.Catalog.Rows.Any(r => r.TrackType.ToString().Contains("Monkey", StringComparison.Ordinal) && r.Variations.Any(x => x.Name == v));
                 string full = set.Catalog.VariationPrefix + v;
-                yield return (full, () => Build(set, v, full, traits, snapDragon));
+                yield return (full, () => WithEnemies(Build(set, v, full, traits, snapDragon), snapDragon, monkey, (traits & TrackPieceTraits.SlideUnder) != 0));
             }
     }
 
@@ -363,6 +364,35 @@ internal static class ThemedArt
         a.Preload = 6;
         Layouts.Straight(a, L, length, 2);
         if (Has("arch") || Has("preballoon") || v.StartsWith("tt_", StringComparison.Ordinal)) Gate(a, L, new Frame(new Vector3(0, 0, length * 0.5f), 0f));
+        return a;
+    }
+
+    // Where the enemies stand: a monkey's swoop bottoms out 10 units in (its clip is timed to the runner
+    // entering the piece); a snapdragon sits just past the piece's roots, so one jump clears both.
+    private const float MonkeyZ = 10f, SnapDragonZ = 10f, UnderZ = 16f * 0.55f;
+
+    private static PieceArt WithEnemies(PieceArt a, bool snapDragon, bool monkey, bool under)
+    {
+        static (string, Frame) M(float x, float z) => (EnemyArt.MonkeyPath, new Frame(new Vector3(x, 0, z), 0f));
+        static (string, Frame) S(float x, float z) => (EnemyArt.SnapDragonPath, new Frame(new Vector3(x, 0, z), 180f));
+        if (monkey && under)
+        {
+            // Over a gate to slide under: the monkey swoops where the gate is.
+            a.Enemies.Add((0, new[] { M(0f, UnderZ) }));
+        }
+        else if (monkey)
+        {
+            a.Enemies.Add((0, new[] { M(0f, MonkeyZ) }));
+            // Either side: the middle of the path is the way through.
+            a.Enemies.Add((2, new[] { M(-1.2f, MonkeyZ - 0.5f), M(1.2f, MonkeyZ + 0.5f) }));
+            // All three lanes: only a slide gets under them.
+            a.Enemies.Add((3, new[] { M(-1.2f, MonkeyZ - 1f), M(0f, MonkeyZ), M(1.2f, MonkeyZ + 1f) }));
+        }
+        if (snapDragon)
+        {
+            a.Enemies.Add((0, new[] { S(0f, SnapDragonZ) }));
+            a.Enemies.Add((1, new[] { S(-0.9f, SnapDragonZ), S(0.9f, SnapDragonZ) }));
+        }
         return a;
     }
 

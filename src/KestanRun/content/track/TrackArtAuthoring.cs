@@ -152,6 +152,8 @@ internal sealed class PieceArt
     public readonly List<Frame> LeftExit = new();
     public readonly List<Frame> RightRoute = new();
     public readonly List<ColliderSpec> Colliders = new();
+    /// <summary>The piece's enemy alternatives: each a difficulty and the enemies it places (template path and frame).</summary>
+    public readonly List<(int difficulty, (string template, Frame at)[] points)> Enemies = new();
     public readonly Random Rng;
     public int Preload = 2;
     public bool Mirrored { get; private set; }
@@ -258,9 +260,36 @@ internal sealed class TrackArtTemplate
             box.isTrigger = true;
         }
 
+        if (art.Enemies.Count > 0) data.Spawners.Add(AddSpawner(root));
+
         data.BuildFromHierarchy();
         data.preloadAmount = art.Preload;
         return root;
+    }
+
+    // One spawner holding every alternative, each spawn point a child marker facing down the piece.
+    private SpawnEnemyFromPiece AddSpawner(GameObject root)
+    {
+        var go = new GameObject("enemy_spawner", root.transform);
+        var spawner = go.AddComponent<SpawnEnemyFromPiece>();
+        for (int l = 0; l < art!.Enemies.Count; l++)
+        {
+            var (difficulty, points) = art.Enemies[l];
+            var list = new SpList { Difficulty = difficulty };
+            for (int i = 0; i < points.Length; i++)
+            {
+                var f = art.Flip(points[i].at);
+                var sp = new GameObject("spawn_" + l + "_" + i, go.transform);
+                sp.transform.localPosition = f.Position;
+                sp.transform.localRotation = MathUtil.FromEuler(new Vector3(0f, f.Yaw, 0f));
+                // Room for its enemy now: the first spawn onto this point must not grow its child list mid-run.
+                sp.transform.EnsureChildCapacity(1);
+                list.list.Add(sp.transform);
+                list.prefabs.Add(points[i].template);
+            }
+            spawner.SpawnPointLists.Add(list);
+        }
+        return spawner;
     }
 
     private void AddMarkers(GameObject root, string group, string suffix, List<Frame> frames)

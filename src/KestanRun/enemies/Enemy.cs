@@ -1,0 +1,316 @@
+using System.Numerics;
+using KestanRun.Engine;
+
+namespace KestanRun.Enemies;
+
+/// <summary>
+/// The chasers: a trio of fliers that follows the runner at the controller's follow distance, closes
+/// in after a stumble and carries the runner off when a second stumble comes inside the window.
+/// The controller moves it after every frame's updates (<see cref="doUpdate"/>); the runner sets
+/// <see cref="isAttacking"/> when it is caught. Everything is stepped, nothing started: a catch
+/// allocates nothing.
+/// </summary>
+public sealed class Enemy : Component
+{
+    /// <summary>The scene's one chaser trio.</summary>
+    public static Enemy? main;
+
+    /// <summary>Take-off speed the trio's jump starts from (the arc itself is a fixed one-second curve).</summary>
+    public const float ResetJumpVelocity = 8.5f;
+    /// <summary>Beyond this the chatter stops; it is already silent from 8.33 units (1 − 0.12 d reaches 0).</summary>
+    public const float ChatterRange = 9f;
+    /// <summary>How fast the middle chaser closes on a caught runner.</summary>
+    public const float GrabSpeed = 15f;
+
+    public bool IsJumping, JumpAfterDelay, IsOverGround, IsTaunting;
+    public float JumpDelay, JumpVelocity = ResetJumpVelocity, GroundHeight;
+    public float baboonMusicVolume = 0.5f;
+    public bool isAttacking, isGrabbing, isKilling;
+    public Animation? baboon_L, baboon_M, baboon_R;
+    public Vector3 offset_L, offset_M, offset_R;
+    public Vector3 runToTargetLocation, currentForward = Vector3.UnitZ;
+    public float timeInAir;
+    /// <summary>The camera whose view decides which chasers are drawn and animated.</summary>
+    public Camera? ViewCamera;
+
+    private bool hasFlownIn;
+    public bool HasFlownIn => hasFlownIn;
+    private readonly bool[] lastVisible = new bool[3];
+    private float jumpHeight;
+
+    /// <summary>The chatter loop's volume this frame (0 when out of range); the audio reads it.</summary>
+    public float ChatterVolume { get; private set; }
+    public bool ChatterPlaying { get; private set; }
+    /// <summary>The height of the trio's jump arc this frame.</summary>
+    public float JumpHeight => jumpHeight;
+
+    protected override void Awake() { main = this; }
+    protected override void OnDestroy() { if (main == this) main = null; }
+
+    private Animation? Baboon(int i) => i == 0 ? baboon_L : i == 1 ? baboon_M : baboon_R;
+    private Vector3 Offset(int i) => i == 0 ? offset_L : i == 1 ? offset_M : offset_R;
+
+    /// <summary>Back to the start line: no jump, no catch, the side chasers on again, facing back down the track.</summary>
+    public void Reset()
+    {
+        jumpHeight = 0f;
+        IsJumping = JumpAfterDelay = IsOverGround = IsTaunting = false;
+        isAttacking = isGrabbing = isKilling = false;
+        GroundHeight = 0f;
+        JumpDelay = 0f;
+        JumpVelocity = ResetJumpVelocity;
+        timeInAir = 0f;
+        for (int i = 0; i < 3; i++)
+        {
+            var b = Baboon(i);
+            if (b == null) continue;
+            if (!b.gameObject.activeSelf) b.gameObject.SetActive(true);
+            b.transform.localPosition = Offset(i);
+            lastVisible[i] = true;
+        }
+        if (hasFlownIn)
+        {
+            baboon_L?.Play("IdleLeft");
+            baboon_R?.Play("IdleRight");
+            baboon_M?.Play("IdleMiddle");
+        }
+        hasFlownIn = false;
+        // Each chase beat starts somewhere else and runs a little faster or slower, so the three never flap as one.
+        for (int i = 0; i < 3; i++)
+        {
+            var s = Baboon(i)?["chase"];
+            if (s == null) continue;
+            s.normalizedTime = NextLook() * 0.999f;
+            s.speed = 0.9f + 0.2f * NextLook();
+        }
+        transform.SetPositionAndRotation(Vector3.Zero, MathUtil.LookRotation(-Vector3.UnitZ, Vector3.UnitY));
+        runToTargetLocation = Vector3.Zero;
+        currentForward = Vector3.UnitZ;
+        StopChatter();
+    }
+
+    // Looks only: their own draws, so the chasers' flapping never shifts the track a seed lays.
+    private uint lookState = 0x9E3779B9u;
+    private float NextLook()
+    {
+        lookState ^= lookState << 13; lookState ^= lookState >> 17; lookState ^= lookState << 5;
+        return (lookState & 0xFFFFFF) / (float)0xFFFFFF;
+    }
+
+    /// <summary>A run's start: reset, then the trio waits at the start line.</summary>
+    public void Setup()
+    {
+        Reset();
+        baboon_L?.Play("IntroLeft");
+        baboon_M?.Play("IntroMiddle");
+        baboon_R?.Play("IntroRight");
+        if (!hasFlownIn) baboon_L?.PlayQueued("IdleLeft", 0.3f, true);
+    }
+
+    /// <summary>The trio swoops in behind the runner once a run is under way.</summary>
+    public void FlyIn()
+    {
+        if (hasFlownIn) return;
+        hasFlownIn = true;
+        FlyIn(baboon_M, "FlyInMiddle");
+        FlyIn(baboon_L, "FlyInLeft");
+        FlyIn(baboon_R, "FlyInRight");
+        RunEvents.SharedInstance?.EnemySounded.Raise(EnemySound.ChaserFlyIn);
+    }
+
+    private static void FlyIn(Animation? a, string clip)
+    {
+        if (a == null) return;
+        a.CrossFade(clip, 0.2f);
+        a.PlayQueued("chase", 0.2f, true);
+    }
+
+    /// <summary>After a save-me: chasing again at once, nothing held over from the catch.</summary>
+    public void StartChase()
+    {
+        jumpHeight = 0f;
+        JumpVelocity = ResetJumpVelocity;
+        IsJumping = JumpAfterDelay = IsOverGround = IsTaunting = false;
+        isAttacking = isGrabbing = isKilling = false;
+        timeInAir = 0f;
+        hasFlownIn = true;
+        for (int i = 0; i < 3; i++)
+        {
+            var b = Baboon(i);
+            if (b == null) continue;
+            if (!b.gameObject.activeSelf) b.gameObject.SetActive(true);
+            b.transform.localPosition = Offset(i);
+            b.Play("chase");
+            lastVisible[i] = true;
+        }
+    }
+
+    /// <summary>Jumps with the runner at an obstacle, after <paramref name="delay"/> seconds (the time it takes to reach it).</summary>
+    public void Jump(float delay)
+    {
+        if (IsJumping) return;
+        if (delay > 0f)
+        {
+            JumpAfterDelay = true;
+            JumpDelay = delay;
+            return;
+        }
+        StartJump();
+    }
+
+    private void StartJump()
+    {
+        JumpAfterDelay = false;
+        IsJumping = true;
+        timeInAir = 0f;
+    }
+
+    /// <summary>The trio's frame: visibility, chatter, the catch, the jump arc and its place behind the runner.</summary>
+    public void doUpdate()
+    {
+        var p = KestanPlayer.SharedInstance;
+        if (!isActiveAndEnabled || Time.timeScale == 0f || p == null || p.Hold) return;
+        float dt = Time.deltaTime;
+
+        UpdateVisibility();
+        UpdateChatter(p);
+
+        if (isAttacking)
+        {
+            Attack(p, dt);
+            return;
+        }
+
+        if (JumpAfterDelay)
+        {
+            JumpDelay -= Time.smoothDeltaTime;
+            if (JumpDelay <= 0f) StartJump();
+        }
+        if (IsJumping)
+        {
+            timeInAir += dt;
+            jumpHeight = 1f - MathF.Cos(2f * MathF.PI * MathUtil.Clamp01(timeInAir));
+            if (timeInAir >= 1f) { IsJumping = false; jumpHeight = 0f; }
+        }
+
+        if (ShouldFollowPlayer(p))
+        {
+            transform.rotation = p.transform.rotation;
+            runToTargetLocation = p.transform.position;
+            currentForward = p.transform.forward;
+        }
+        float follow = MyGameController.SharedInstance?.EnemyFollowDistance ?? 7.5f;
+        transform.position = runToTargetLocation + Vector3.UnitY * jumpHeight - currentForward * follow;
+        IsOverGround = true;
+    }
+
+    /// <summary>The trio follows a runner who is alive, or dead by anything but the mines and the wheel.</summary>
+    public bool ShouldFollowPlayer(KestanPlayer p)
+    {
+        if (p.dying || isKilling || isGrabbing) return false;
+        if (!p.IsDead) return true;
+        return p.DeathType is not (DeathTypes.Mine or DeathTypes.MineLedge or DeathTypes.Wheel);
+    }
+
+    private void UpdateVisibility()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            var b = Baboon(i);
+            if (b == null) continue;
+            // Before the fly-in and during a catch the side chasers stay on, beating their wings.
+            if (!hasFlownIn || isAttacking || isGrabbing)
+            {
+                if (i == 1) continue;
+                if (!b.gameObject.activeSelf) { b.gameObject.SetActive(true); b.Play("chase"); }
+                lastVisible[i] = true;
+                continue;
+            }
+            bool visible = InView(b.transform.position);
+            if (visible == lastVisible[i]) continue;
+            lastVisible[i] = visible;
+            if (i == 1)
+            {
+                // The middle one stays, but an unseen one is not animated.
+                if (visible) b.Play("chase"); else b.Stop();
+            }
+            else
+            {
+                b.gameObject.SetActive(visible);
+                if (visible) b.Play("chase");
+            }
+        }
+    }
+
+    /// <summary>In front of the view camera and inside its far plane (no camera: always in view).</summary>
+    public bool InView(Vector3 position)
+    {
+        var cam = ViewCamera;
+        if (cam == null) return true;
+        var t = cam.transform;
+        var d = position - t.position;
+        float ahead = Vector3.Dot(d, t.forward);
+        return ahead > cam.nearClipPlane - 1.5f && ahead < cam.farClipPlane;
+    }
+
+    private void UpdateChatter(KestanPlayer p)
+    {
+        if (p.IsDead)
+        {
+            StopChatter();
+            return;
+        }
+        float d = Vector3.Distance(p.transform.position, transform.position);
+        ChatterVolume = ChatterVolumeAt(d, baboonMusicVolume);
+        if (d < ChatterRange && !ChatterPlaying)
+        {
+            ChatterPlaying = true;
+            RunEvents.SharedInstance?.ChaserChatter.Raise(true);
+        }
+        else if (d > ChatterRange && ChatterPlaying) StopChatter();
+    }
+
+    /// <summary>The chatter's volume at distance <paramref name="d"/>: full at the runner's heels, nothing from 8.33 units.</summary>
+    public static float ChatterVolumeAt(float d, float baseVolume) => baseVolume * Math.Clamp(1f - 0.12f * d, 0f, 1f);
+
+    /// <summary>Stops the trio's own chatter.</summary>
+    public void StopAudio() => StopChatter();
+
+    private void StopChatter()
+    {
+        ChatterVolume = 0f;
+        if (!ChatterPlaying) return;
+        ChatterPlaying = false;
+        RunEvents.SharedInstance?.ChaserChatter.Raise(false);
+    }
+
+    // The catch: the middle chaser drops onto the runner, then carries it off.
+    private void Attack(KestanPlayer p, float dt)
+    {
+        var m = baboon_M;
+        if (!isGrabbing)
+        {
+            isGrabbing = true;
+            if (m != null)
+            {
+                m.transform.localPosition = Vector3.Zero;
+                m.CrossFade("grab", 0.15f);
+            }
+            p.dying = true;
+            p.doPlayAnimation(KestanPlayer.AnimType.kPickedUp, false, true, 0.15f, true);
+        }
+        if (m == null) { Kill(p); return; }
+        var target = p.transform.position + Vector3.UnitY * 1.2f;
+        m.transform.position = MathUtil.MoveTowards(m.transform.position, target, GrabSpeed * dt);
+        if (Vector3.DistanceSquared(m.transform.position, target) < 1e-4f) Kill(p);
+    }
+
+    private void Kill(KestanPlayer p)
+    {
+        isAttacking = isGrabbing = false;
+        isKilling = true;
+        // TODO: hide the in-run pause button and give the post-run screen the chasers' portrait once the HUD has them.
+        Time.timeScale = 1f;
+        p.Kill(DeathTypes.Baboon, 0f);
+    }
+}

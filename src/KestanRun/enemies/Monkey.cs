@@ -1,0 +1,193 @@
+using System.Numerics;
+using KestanRun.Engine;
+
+namespace KestanRun.Enemies;
+
+/// <summary>
+/// A flying monkey on a piece: when the runner enters its piece it swoops down the lane to chest height
+/// and away again, once. A runner it touches on the way is carried off for a second and dies; boost,
+/// bubble and poof keep the runner out of its hands. The wand knocks it out of the air.
+/// </summary>
+public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
+{
+    public Animation? MonkeyModelRoot;
+    /// <summary>Where a carried runner hangs.</summary>
+    public Transform? ParentingTransform;
+    public BoxCollider? Collider;
+    public float CoinChance = 1f, GemChance = 0.3f;
+    public bool done, attacking, defeated;
+
+    /// <summary>The monkey that attacked last.</summary>
+    public static Monkey? main;
+    /// <summary>Monkeys attacking now, in the order they started.</summary>
+    public static readonly List<Monkey> allMonkeys = new(8);
+    /// <summary>A monkey holds the runner.</summary>
+    public static bool IsCarrying;
+    /// <summary>Seconds a caught runner is carried before it dies.</summary>
+    public const float CarryTime = 1f;
+    /// <summary>Seconds from the wand's hit to the fall's end and the reward.</summary>
+    public const float DefeatTime = 0.5f;
+
+    /// <summary>Forgets the monkeys of an earlier scene.</summary>
+    public static void ResetShared()
+    {
+        main = null;
+        allMonkeys.Clear();
+        IsCarrying = false;
+    }
+
+    private float carryLeft = -1f, defeatLeft = -1f;
+    private KestanPlayer? carried;
+
+    public float AnimationSpeed => 1f;
+    public EnemyKind Kind => EnemyKind.Monkey;
+    public EnemyThreat Threat => attacking && !done && !defeated ? EnemyThreat.SlideUnder : EnemyThreat.None;
+    /// <summary>The bottom of the swoop: the spawn point, where the monkey passes at chest height.</summary>
+    public Vector3 ThreatPoint => transform.position;
+
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
+    // Out of the pool (or on again): waiting high up ahead, wings beating.
+    protected override void OnEnable()
+    {
+        done = attacking = defeated = false;
+        carryLeft = defeatLeft = -1f;
+        carried = null;
+        if (Collider != null) Collider.enabled = true;
+        MonkeyModelRoot?.Play("wait");
+    }
+
+    protected override void OnDisable()
+    {
+        allMonkeys.Remove(this);
+        if (carried != null) Detach();
+    }
+
+    public override void OnPlayerEnteredTrackPiece()
+    {
+        if (done || attacking || defeated) return;
+        main = this;
+        var p = KestanPlayer.SharedInstance;
+        if (p == null) return;
+        if (p.IsInvicible()) { DisableNow(); return; }
+        var a = MonkeyModelRoot;
+        if (a != null)
+        {
+            a.Play("idle");
+            var s = a["idle"];
+            float top = p.getModfiedMaxRunVelocity();
+            if (s != null && top > 0f) s.speed = 0.7f * p.getRunVelocity() / top;
+        }
+        attacking = true;
+        allMonkeys.Add(this);
+        var events = RunEvents.SharedInstance;
+        events?.EnemySounded.Raise(EnemySound.MonkeyWings);
+        events?.EnemySounded.Raise(EnemySound.MonkeyCry);
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+        if (carryLeft >= 0f)
+        {
+            carryLeft -= dt;
+            if (carryLeft < 0f) FinishCarry();
+            return;
+        }
+        if (defeatLeft >= 0f)
+        {
+            defeatLeft -= dt;
+            if (defeatLeft < 0f) FinishDefeat();
+            return;
+        }
+        if (attacking && !done)
+        {
+            var s = MonkeyModelRoot?["idle"];
+            if (s == null || s.time >= s.length)
+            {
+                done = true;
+                DisableNow();
+            }
+        }
+    }
+
+    /// <summary>Gone: out of the attackers, its reach off, the whole monkey switched off.</summary>
+    public void DisableNow()
+    {
+        allMonkeys.Remove(this);
+        attacking = false;
+        if (Collider != null) Collider.enabled = false;
+        gameObject.SetActive(false);
+    }
+
+    public void OnRunnerTouched(KestanPlayer p)
+    {
+        if (IsCarrying || !attacking || done || defeated) return;
+        if (p.HasBoost || p.HasMarevinsBubble || p.HasPoof)
+        {
+            if (p.HasPoof) p.EndPoof();
+            return;
+        }
+        AttachPlayer(p);
+        p.doPlayAnimation(KestanPlayer.AnimType.kPickedUp, false, true, 0.15f, true);
+        MonkeyModelRoot?.CrossFade("catch", 0.15f);
+        RunEvents.SharedInstance?.EnemySounded.Raise(EnemySound.MonkeyCatch);
+        carryLeft = CarryTime;
+    }
+
+    private void AttachPlayer(KestanPlayer p)
+    {
+        IsCarrying = true;
+        carried = p;
+        var chaser = Enemy.main;
+        if (chaser != null) chaser.enabled = false;
+        p.dying = true;
+        VellGameCamera.VellSharedInstance?.Stop();
+        // TODO: the character model hangs under ParentingTransform (0.1 down, 0.85 forward) once the model can leave the runner.
+    }
+
+    private void Detach()
+    {
+        IsCarrying = false;
+        var chaser = Enemy.main;
+        if (chaser != null) chaser.enabled = true;
+        carried = null;
+    }
+
+    private void FinishCarry()
+    {
+        var p = carried;
+        carryLeft = -1f;
+        Detach();
+        p?.Kill(DeathTypes.Baboon, 0f);
+    }
+
+    /// <summary>The wand's hit: only while the monkey swoops.</summary>
+    public void Kill()
+    {
+        if (!attacking || done || defeated) return;
+        var s = MonkeyModelRoot?["idle"];
+        if (s != null && s.time >= s.length) return;
+        defeated = true;
+        allMonkeys.Remove(this);
+        if (Collider != null) Collider.enabled = false;
+        MonkeyModelRoot?.CrossFade("hit", 0.1f);
+        var events = RunEvents.SharedInstance;
+        events?.EnemySounded.Raise(EnemySound.WandImpact);
+        events?.EnemyDefeated.Raise(EnemyKind.Monkey);
+        defeatLeft = DefeatTime;
+    }
+
+    /// <summary>The wand's hit on the monkey that attacked last.</summary>
+    public static void KillOne()
+    {
+        if (allMonkeys.Count > 0) allMonkeys[^1].Kill();
+    }
+
+    private void FinishDefeat()
+    {
+        defeatLeft = -1f;
+        EnemyRewards.Drop(transform.position, GemChance, CoinChance);
+        if (!IsCarrying) gameObject.SetActive(false);
+    }
+}

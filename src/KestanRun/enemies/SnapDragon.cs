@@ -1,0 +1,93 @@
+using System.Numerics;
+using KestanRun.Engine;
+
+namespace KestanRun.Enemies;
+
+/// <summary>
+/// A snapdragon rooted in the lane: it rears and snaps as the runner reaches the piece before its own,
+/// and a runner who does not jump it is eaten. The wand knocks it flat.
+/// </summary>
+public sealed class SnapDragon : TrackPieceAttachment, IWandTarget, ITrackEnemy
+{
+    public Animation? Anim;
+    public BoxCollider? colliderRef;
+    public float GemChance = 0.15f, CoinChance = 1f;
+    public bool dead;
+    /// <summary>Seconds of the snap before it settles back to idle.</summary>
+    public const float SnapTime = 0.75f;
+    public const float DefeatTime = 0.4f;
+
+    private float snapLeft = -1f, defeatLeft = -1f;
+    private static Notify? logger;
+    private static Notify Logger => logger ??= new Notify("SnapDragon");
+
+    public EnemyKind Kind => EnemyKind.SnapDragon;
+    public EnemyThreat Threat => dead ? EnemyThreat.None : EnemyThreat.JumpOver;
+    public Vector3 ThreatPoint => transform.position;
+
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
+    // The logger is made with the scene, not at the first hit mid-run.
+    protected override void Awake() { _ = Logger; }
+
+    protected override void OnEnable()
+    {
+        dead = false;
+        snapLeft = defeatLeft = -1f;
+        if (colliderRef != null) colliderRef.enabled = true;
+        Anim?.Play("Idle");
+    }
+
+    public override void OnPlayerEnteredPreviousTrackPiece()
+    {
+        if (dead) return;
+        var p = KestanPlayer.SharedInstance;
+        var a = Anim;
+        if (a != null)
+        {
+            a.Play("Attack");
+            var s = a["Attack"];
+            float top = p?.getModfiedMaxRunVelocity() ?? 0f;
+            if (s != null && p != null && top > 0f) s.speed = 2f * p.getRunVelocity() / top;
+        }
+        RunEvents.SharedInstance?.EnemySounded.Raise(EnemySound.SnapDragonSnap);
+        snapLeft = SnapTime;
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+        if (snapLeft >= 0f)
+        {
+            snapLeft -= dt;
+            if (snapLeft < 0f && !dead) Anim?.CrossFade("Idle", 0.2f);
+        }
+        if (defeatLeft >= 0f)
+        {
+            defeatLeft -= dt;
+            if (defeatLeft < 0f) EnemyRewards.Drop(transform.position, GemChance, CoinChance);
+        }
+    }
+
+    public void OnRunnerTouched(KestanPlayer p)
+    {
+        if (dead || p.IsInvicible()) return;
+        if (p.HasPoof) { p.EndPoof(); return; }
+        p.Kill(DeathTypes.Eaten, 0f);
+    }
+
+    /// <summary>The wand's hit: dead until the piece comes round again.</summary>
+    public void Kill()
+    {
+        if (dead) return;
+        dead = true;
+        if (colliderRef != null) { colliderRef.enabled = false; Logger.Debug("Collider disabled."); }
+        else Logger.Warning("No collider!");
+        snapLeft = -1f;
+        Anim?.CrossFade("hit", 0.1f);
+        var events = RunEvents.SharedInstance;
+        events?.EnemySounded.Raise(EnemySound.WandImpact);
+        events?.EnemyDefeated.Raise(EnemyKind.SnapDragon);
+        defeatLeft = DefeatTime;
+    }
+}
