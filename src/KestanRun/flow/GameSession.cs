@@ -224,6 +224,9 @@ public sealed class GameSession : IDisposable
             ["turns"] = Tally.Turns,
             ["stumbles"] = Tally.Stumbles,
             ["powersUsed"] = Tally.PowersUsed,
+            ["balloonRides"] = Tally.BalloonRides,
+            ["balloonFalls"] = Tally.BalloonFalls,
+            ["fastTravels"] = Tally.FastTravels,
             ["realDistance"] = Math.Round(Tally.RealDistance, 3),
             // The run still going counts too.
             ["longestRunDistance"] = Math.Round(Math.Max(Tally.LongestRunDistance, c.IsGameStarted && !p.IsDead ? c.DistanceTraveledExact : 0), 3),

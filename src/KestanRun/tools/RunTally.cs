@@ -6,6 +6,8 @@ namespace KestanRun.Tools;
 public sealed class RunTally : Component
 {
     public int Runs, Deaths, PiecesEntered, Jumps, Slides, Turns, Stumbles, PowersUsed;
+    /// <summary>Balloon rides boarded, rides that ended on the fall branch, and fast travels begun.</summary>
+    public int BalloonRides, BalloonFalls, FastTravels;
     public DeathTypes? LastDeathType;
     public readonly Dictionary<DeathTypes, int> DeathsByType = new();
     public readonly List<double> RunDistances = new();
@@ -19,7 +21,9 @@ public sealed class RunTally : Component
     private readonly OnTrackPieceChangedHandler onPiece;
     private readonly Action<bool> onTurn;
     private readonly Action<DeathTypes> onDeath;
-    private readonly Action<int> onPower;
+    private readonly Action<int> onPower, onFastTravel;
+    private readonly Action<bool> onBalloonLeft;
+    private readonly Action onBalloonBoarded;
     private readonly Action onRunStarted, onJump, onSlide, onStumble;
 
     public RunTally()
@@ -32,6 +36,9 @@ public sealed class RunTally : Component
         onSlide = () => Slides++;
         onStumble = () => Stumbles++;
         onPower = _ => PowersUsed++;
+        onBalloonBoarded = () => BalloonRides++;
+        onBalloonLeft = failed => { if (failed) BalloonFalls++; };
+        onFastTravel = _ => FastTravels++;
     }
 
     protected override void Start()
@@ -48,6 +55,9 @@ public sealed class RunTally : Component
         events.Slid.Add(onSlide);
         events.Stumbled.Add(onStumble);
         events.PowerUsed.Add(onPower);
+        events.BalloonBoarded.Add(onBalloonBoarded);
+        events.BalloonLeft.Add(onBalloonLeft);
+        events.FastTravelStarted.Add(onFastTravel);
     }
 
     protected override void OnDestroy()
@@ -61,6 +71,9 @@ public sealed class RunTally : Component
         events.Slid.Remove(onSlide);
         events.Stumbled.Remove(onStumble);
         events.PowerUsed.Remove(onPower);
+        events.BalloonBoarded.Remove(onBalloonBoarded);
+        events.BalloonLeft.Remove(onBalloonLeft);
+        events.FastTravelStarted.Remove(onFastTravel);
         events = null;
     }
 

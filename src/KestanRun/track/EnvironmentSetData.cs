@@ -17,6 +17,9 @@ public sealed class EnvironmentSetData
     public string FailPostBalloonPiece = "";
     public int NumberOfPostBallonFailPieces = 4;
 
-    /// <summary>The base set has a catalog but no data file: its stretches use the record's defaults.</summary>
-    public static readonly EnvironmentSetData BaseSetDefaults = new() { SetId = 0, SetCode = "" };
+    /// <summary>
+    /// The base set has a catalog but no data file: its stretches use the record's defaults, with a
+    /// balloon ride of about twenty seconds (the record's default would keep the basket up for minutes).
+    /// </summary>
+    public static readonly EnvironmentSetData BaseSetDefaults = new() { SetId = 0, SetCode = "", BalloonMinLength = 240f };
 }

@@ -18,9 +18,9 @@ public sealed class TrackRun : IDisposable
 
     public TrackRun(float speed, params PieceType[] track) : this(speed, track.Select(t => (t, (string?)null)).ToArray()) { }
 
-    public TrackRun(float speed, (PieceType type, string? variation)[] track, int seed = 5)
+    public TrackRun(float speed, (PieceType type, string? variation)[] track, int seed = 5, string settings = "")
     {
-        F = new SessionFixture(seed);
+        F = new SessionFixture(seed, settings);
         F.Controller.OnRestartClickedUI();
         var last = F.Controller.trackRoot ?? throw new InvalidOperationException("no intro piece");
         Pieces.Add(last);
