@@ -21,7 +21,8 @@ public sealed class BalloonProp
 
     /// <summary>Basket floor under the feet and rim at about hip height, so the runner shows from the waist up.</summary>
     public const float BasketHalf = 0.62f, BasketTop = 0.95f, BasketBottom = -0.15f;
-    public const float EnvelopeCentre = 3.5f, EnvelopeRadius = 1.35f;
+    // The envelope rides high on long ropes: from the chase camera it fills the top of the view, above the route ahead.
+    public const float EnvelopeCentre = 6.7f, EnvelopeRadius = 1.25f;
 
     public GameObject Root { get; }
     /// <summary>The prop's own clips; none yet, so the runner's balloon clips play on the runner alone.</summary>

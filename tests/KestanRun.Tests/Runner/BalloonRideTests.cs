@@ -183,6 +183,33 @@ public class BalloonRideTests
         Assert.Equal(right, run.P.CharacterModel!.transform.localPosition.X > 0f);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void A_mouse_drag_held_to_one_side_steers_the_basket_that_way(float side)
+    {
+        using var run = new TrackRun(10f, ShortsRide);
+        Assert.True(run.StepUntil(() => run.P.IsOnBalloon, 10f), "never boarded");
+        // Past the deck, where the basket is held to the middle.
+        Assert.True(run.StepUntil(() => run.P.OnTrackPiece!.TrackType == PieceType.kTPBalloonStraightShort, 10f));
+        var input = run.F.Scene.Input;
+        var start = new System.Numerics.Vector2(640, 360);
+        for (int i = 0; i < 45 && run.P.IsOnBalloon; i++)
+        {
+            input.BeginFrame();
+            input.SetMouseButton(MouseButton.Left, true);
+            // Down at the middle, then dragged 150 pixels to the side and held there.
+            input.mousePosition = start + new System.Numerics.Vector2(i == 0 ? 0f : side * 150f, 0f);
+            run.Step();
+        }
+        Assert.True(side * run.P.currentBalloonOffset > 3f, $"offset {run.P.currentBalloonOffset}");
+        // Let go: the lean ends and the basket stops drifting.
+        input.BeginFrame();
+        input.SetMouseButton(MouseButton.Left, false);
+        run.Step(10);
+        Assert.Equal(0f, run.P.balloonVelocity, 1);
+    }
+
     [Fact]
     public void Steering_a_ride_allocates_nothing_per_frame()
     {

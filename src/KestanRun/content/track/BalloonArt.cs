@@ -66,19 +66,19 @@ internal static class BalloonArt
     }
 
     /// <summary>
-    /// A rock hanging in the air at the envelope's height, its underside banded in hazard stripes: the
-    /// basket passes under it but the envelope does not, so its collider reaches down to the runner.
+    /// A rock hanging in the air across the balloon's ropes and envelope, its underside banded in hazard
+    /// stripes: the basket would pass under it but the balloon above does not, so its collider reaches down to the runner.
     /// </summary>
     private static void HangingRock(PieceArt a, Route r, float z, float x)
     {
-        const float bottom = 3.7f;
+        const float bottom = 4.2f;
         var f = r.Sample(z);
         var b = f.At(x, bottom);
         var m = a.Mesh;
         m.AddCylinder(b + new Vector3(0, 0.2f, 0), 0.9f, 1.05f, 0.4f, 5, HazardYellow, null);
         m.AddCylinder(b + new Vector3(0, 0.6f, 0), 1.05f, 1.2f, 0.4f, 5, HazardBlack, null);
         m.AddCylinder(b + new Vector3(0, 1.4f, 0), 1.2f, 0f, 1.2f, 5, Palette.RockDark, null);
-        a.Box("col_balloonfail", TrackLayers.BalloonFail, ColliderTags.Untagged, f, new Vector3(x, 2.2f, 0f), new Vector3(2.6f, 5f, 1.4f));
+        a.Box("col_balloonfail", TrackLayers.BalloonFail, ColliderTags.Untagged, f, new Vector3(x, 2.6f, 0f), new Vector3(2.6f, 6f, 1.4f));
     }
 
     /// <summary>The route a failing balloon sinks along: straight ahead, down onto the fall piece.</summary>
