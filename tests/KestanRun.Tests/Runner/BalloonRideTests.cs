@@ -234,6 +234,20 @@ public class BalloonRideTests
         Assert.Equal(0, worst);
     }
 
+    [Fact]
+    public void The_autopilot_takes_the_balloon_branch_and_steers_the_basket_to_the_exit()
+    {
+        using var f = new SessionFixture(seed: 31, settings: "starting-envset = 1", autopilot: true);
+        bool? failed = null;
+        Action<bool> onLeft = x => failed ??= x;
+        RunEvents.SharedInstance!.BalloonLeft.Add(onLeft);
+        for (int i = 0; i < 40_000 && failed == null; i++) f.Step(TrackRun.Dt);
+        RunEvents.SharedInstance.BalloonLeft.Remove(onLeft);
+        Assert.True(f.Session.Tally.BalloonRides >= 1, "no balloon ride in 40 000 frames");
+        Assert.False(failed, "the first ride sank");
+        Assert.Equal(0, f.Session.Tally.BalloonFalls);
+    }
+
     // ---------------------------------------------------------------- fast travel
 
     private static SessionFixture Running()
