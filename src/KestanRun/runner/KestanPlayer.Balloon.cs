@@ -96,7 +96,8 @@ public partial class KestanPlayer
         BoardBalloon();
     }
 
-    private void OnBalloonFailContact()
+    /// <summary>A balloon hazard's collider met: a hit unless the last counted one was under half a second ago.</summary>
+    public void OnBalloonFailContact()
     {
         if (!IsOnBalloon) return;
         if (Time.time - lastBalloonHit < BalloonHitCooldown) return;

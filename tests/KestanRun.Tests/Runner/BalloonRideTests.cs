@@ -136,6 +136,22 @@ public class BalloonRideTests
     }
 
     [Theory]
+    [InlineData(0.3f, 1, false)]   // one rock met twice is one hit
+    [InlineData(0.6f, 2, true)]    // two hits: the balloon will sink
+    public void Hits_closer_than_half_a_second_count_once(float apart, int hits, bool willFail)
+    {
+        using var run = new TrackRun(10f, CalmRide);
+        Assert.True(run.StepUntil(() => run.P.IsOnBalloon, 10f), "never boarded");
+        run.P.OnBalloonFailContact();
+        run.Step((int)MathF.Round(apart / TrackRun.Dt));
+        Assert.True(run.P.IsOnBalloon);
+        run.P.OnBalloonFailContact();
+        Assert.Equal(hits, run.P.balloonHits);
+        Assert.Equal(willFail, run.P.WillBalloonFail);
+        Assert.Equal(hits, run.F.Controller.BalloonDamageShown);
+    }
+
+    [Theory]
     [InlineData(4f, 11f)]      // full lean
     [InlineData(1f, 5.5f)]     // a quarter of it: half the speed
     [InlineData(-4f, -11f)]
