@@ -246,6 +246,9 @@ public sealed class GameSession : IDisposable
             ["stumbles"] = Tally.Stumbles,
             ["powersUsed"] = Tally.PowersUsed,
             ["envSetsVisited"] = IntArray(Tally.EnvSetsVisited),
+            ["balloonRides"] = Tally.BalloonRides,
+            ["balloonFalls"] = Tally.BalloonFalls,
+            ["fastTravels"] = Tally.FastTravels,
             ["realDistance"] = Math.Round(Tally.RealDistance, 3),
             // The run still going counts too.
             ["longestRunDistance"] = Math.Round(Math.Max(Tally.LongestRunDistance, c.IsGameStarted && !p.IsDead ? c.DistanceTraveledExact : 0), 3),

@@ -81,15 +81,19 @@ public partial class MyGameController
     }
 
     /// <summary>
-    /// A fast-travel button: the run jumps to the chosen environment set. TODO: the balloon ride and
-    /// fast travel work starts the runner's fast travel, spends the consumable and hides the head starts;
-    /// until then the press is refused and nothing is spent.
+    /// A fast-travel button: the ticket takes the run to the next set played here after the one it is in
+    /// (the shipped table has one ticket for every destination). False, and nothing spent, when refused.
     /// </summary>
     public bool FastTravelButtonPressed(int consumableId)
     {
         if (!BonusButtonsEnabled) return false;
-        notify?.Info($"fast travel with consumable {consumableId} is not available yet");
-        return false;
+        int current = TrackBuilder.SharedInstance?.CurrentEnvironmentSetId ?? EnvironmentSetIds.Glimmerfen;
+        for (int step = 1; step <= 4; step++)
+        {
+            int set = 1 + (Math.Max(0, current - 1) + step) % 4;
+            if (set != current && IsEnvironmentSetAvailable(set)) return FastTravelTo(set);
+        }
+        return FastTravelTo(-1);
     }
 
     // A head start of either length counts as both (the two share one objective).

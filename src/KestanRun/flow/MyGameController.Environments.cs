@@ -58,16 +58,6 @@ public partial class MyGameController
         return true;
     }
 
-    /// <summary>
-    /// Fast travel's hand-off: the ride lands in <paramref name="setId"/> (see <see cref="EnvironmentSetSwitcher.FastTravelTo"/>).
-    /// False when no change was asked for.
-    /// </summary>
-    public bool FastTravelTo(int setId)
-    {
-        // TODO: called by the balloon ride's fast travel once it exists.
-        return EnvironmentSetSwitcher.SharedInstance?.FastTravelTo(setId) ?? false;
-    }
-
     // A new run: no change pending, none half done.
     private void ResetEnvironmentChange()
     {

@@ -36,6 +36,7 @@ public partial class MyGameController
     /// <summary>The environment-change hint has shown: remembered for good.</summary>
     public void SaveTutorialPreferences()
     {
+        SaveBalloonTutorialPreference();
         if (!envHudPrefUnsaved) return;
         envHudPrefUnsaved = false;
         PlayerPrefs.SetInt(ShowEnvHudPref, 0);
@@ -240,7 +241,7 @@ public partial class MyGameController
         currentBalanceState = null;
         currentBalanceRow = -1;
         if (TimeSinceGameStart > 3f) ShowTutorialMessage(Strings.TutReady, TutorialMessageType.SUCESS);
-        // TODO: the balloon tutorial 2.5 s later, once the balloon ride exists.
+        ScheduleBalloonTutorial();
         TutorialEnded?.Invoke();
     }
 

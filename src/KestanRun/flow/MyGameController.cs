@@ -352,6 +352,8 @@ public partial class MyGameController : Component
             return;
         }
         EnvironmentChangeHint();
+        BalloonTutorialPacing();
+        FastTravelPacing();
         Pacing.ApplyBonusAllowances(this, Player);
         // TODO: the current set's code once environment sets exist; the base set uses the default table.
         Pacing.ApplyDifficultyRow(this, builder, BalanceData.Current(""));
@@ -402,9 +404,8 @@ public partial class MyGameController : Component
         bool inTunnelMiddle = piece != null && piece.TrackType is PieceType.kTPTransitionTunnelMiddle or PieceType.kTPTransitionTunnelMiddle2;
         if (piece == null || (!IsTutorialMode && !inTunnelMiddle))
         {
-            // A head start counts five times over until its last stretch.
-            // TODO: fast travel counts the same, once it exists.
-            if (p.HasSuperBoost && p.BoostDistanceLeft > HeadStartCountedFrom) gained *= 5f;
+            // A head start counts five times over until its last stretch, and a fast travel all the way.
+            if ((p.HasSuperBoost && p.BoostDistanceLeft > HeadStartCountedFrom) || p.HasFastTravel) gained *= 5f;
             realDist += d;
             distanceTraveled += gained;
             diffDistTraveled = Math.Max(0.0, diffDistTraveled + gained);

@@ -42,6 +42,16 @@ public sealed class RunEvents
     public readonly RunEvent<int> PowerUsed = new(nameof(PowerUsed));
     /// <summary>The environment set changed; the argument is the new set's id.</summary>
     public readonly RunEvent<int> EnvironmentChanged = new(nameof(EnvironmentChanged));
+    /// <summary>The runner stepped into the balloon's basket.</summary>
+    public readonly RunEvent BalloonBoarded = new(nameof(BalloonBoarded));
+    /// <summary>The basket took a hit that counted; the argument is the ride's hit count so far.</summary>
+    public readonly RunEvent<int> BalloonHit = new(nameof(BalloonHit));
+    /// <summary>A failing balloon turned down onto its fall branch.</summary>
+    public readonly RunEvent BalloonFell = new(nameof(BalloonFell));
+    /// <summary>The runner left the basket; the argument is true when the ride failed (no landing bonus).</summary>
+    public readonly RunEvent<bool> BalloonLeft = new(nameof(BalloonLeft));
+    /// <summary>A fast travel began; the argument is the destination set's id.</summary>
+    public readonly RunEvent<int> FastTravelStarted = new(nameof(FastTravelStarted));
     /// <summary>An objective (level slot, legendary or daily activity) reached its target; the argument is its id.</summary>
     public readonly RunEvent<int> ObjectiveCompleted = new(nameof(ObjectiveCompleted));
     /// <summary>An enemy makes a sound (the chasers' fly-in and grab, a monkey's wings, a snap, a hit); the audio listens here.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
 
@@ -11,6 +12,8 @@ public enum GameAction
     Consumable1, Consumable2, Consumable3, Consumable4, Consumable5,
     FocusUp, FocusDown, FocusLeft, FocusRight, FocusNext, FocusPrevious,
     SaveMe, DeclineSaveMe,
+    // A held mouse drag to either side (the balloon's steering by mouse); no keys by default.
+    DragLeanLeft, DragLeanRight,
     Count,
 }
 
@@ -66,6 +69,8 @@ public sealed class GameActions : Component, IUINavigation
         // The save-me offer: pay and go on, or let the run end.
         new(GameAction.SaveMe, "key-save-me", "Enter", GamepadButton.South),
         new(GameAction.DeclineSaveMe, "key-decline-save-me", "Escape,Backspace", GamepadButton.East),
+        new(GameAction.DragLeanLeft, "key-drag-lean-left", ""),
+        new(GameAction.DragLeanRight, "key-drag-lean-right", ""),
     };
 
     /// <summary>Stick travel that counts as a flick (a swipe of the stick).</summary>
@@ -74,6 +79,10 @@ public sealed class GameActions : Component, IUINavigation
     public float FlickRearm = 0.4f;
     /// <summary>Trigger or right-stick travel that holds a lean.</summary>
     public float LeanThreshold = 0.5f;
+    /// <summary>How far (in pixels at 96 dpi) a held mouse drag must go sideways from where it began to lean.</summary>
+    public float DragLeanPixels = 40f;
+    private Vector2 dragStart;
+    private bool dragging;
 
     private const int ActionCount = (int)GameAction.Count;
 
@@ -286,7 +295,20 @@ public sealed class GameActions : Component, IUINavigation
         }
         if (pad) ReadSticks(input);
         else stickArmed = true;
+        ReadMouseDrag(input);
         TakeBits();
+    }
+
+    // A drag held to one side of where the button went down holds a lean that way, for as long as it is held there.
+    private void ReadMouseDrag(InputState input)
+    {
+        if (input.GetMouseButtonDown(MouseButton.Left)) { dragStart = input.mousePosition; dragging = true; }
+        if (!input.GetMouseButton(MouseButton.Left)) { dragging = false; return; }
+        if (!dragging) return;
+        float dx = input.mousePosition.X - dragStart.X;
+        float threshold = DragLeanPixels * (input.screenDpi > 0f ? input.screenDpi / 96f : 1f);
+        if (dx <= -threshold) held[(int)GameAction.DragLeanLeft] = true;
+        else if (dx >= threshold) held[(int)GameAction.DragLeanRight] = true;
     }
 
     // The left stick flicks like a swipe; the triggers and the right stick hold a lean.

@@ -200,8 +200,12 @@ public class TouchInput : GameInput
         bool zipline = piece != null && piece.IsAZipLine;
         // The lean keys (X and Z among them) arrive as LeanRightHeld and LeanLeftHeld; on a zipline the turn keys lean too.
         var a = Actions;
-        bool right = x > 0.2f || LeanRightHeld || PilotLeanRight || (zipline && a != null && a.Held(GameAction.Right));
-        bool left = x < -0.2f || LeanLeftHeld || PilotLeanLeft || (zipline && a != null && a.Held(GameAction.Left));
+        // On the balloon a held mouse drag steers too (elsewhere a drag is a swipe only).
+        bool balloon = TheGameController?.Player?.IsOnBalloon ?? false;
+        bool right = x > 0.2f || LeanRightHeld || PilotLeanRight || (zipline && a != null && a.Held(GameAction.Right))
+            || (balloon && a != null && a.Held(GameAction.DragLeanRight));
+        bool left = x < -0.2f || LeanLeftHeld || PilotLeanLeft || (zipline && a != null && a.Held(GameAction.Left))
+            || (balloon && a != null && a.Held(GameAction.DragLeanLeft));
 
         if (right)
         {

@@ -151,7 +151,7 @@ public sealed class FastTravelConsumable : BaseConsumable
 {
     public override ConsumableType Kind => ConsumableType.FastTravelConsumable;
     protected override bool Discounted => true;
-    // TODO: spent by the fast-travel buttons of the balloon and fast-travel work; no effect of its own here.
+    // No effect of its own: the controller's FastTravelTo spends it and sets the runner off.
 }
 
 /// <summary>The consumable catalog, read from the shipped table (no hash on this one).</summary>

@@ -251,12 +251,6 @@ public partial class KestanPlayer
         }
     }
 
-    public bool balloonFall()
-    {
-        // TODO: falling from the balloon once the balloon ride exists.
-        return false;
-    }
-
     // ---------------------------------------------------------------- animation
 
     public int doPlayAnimation(AnimType type, bool queued, bool blend, float fadeTime, bool rewind)
@@ -289,7 +283,7 @@ public partial class KestanPlayer
             if (fadeTime > 0f) animateObject.CrossFade(name, fadeTime, rewind: true);
             else animateObject.Play(name);
         }
-        // TODO: balloon clips also play on the balloon prop once the balloon ride exists.
+        PlayOnBalloonProp(type, name, queued, blend, fadeTime);
         return index;
     }
 

@@ -78,11 +78,9 @@ public partial class KestanPlayer
         }
         else if (layer == EnemyLayerMask) TouchEnemy(go);
         else if (layer == ShadowBoxLayerMask) { }
-        else if (layer == BalloonEntranceMask || layer == BalloonFailMask)
-        {
-            // TODO: boarding, leaving and hits of the balloon once the balloon ride exists.
-        }
-        // TODO: balloon fog and catacomb sky tags once fog and the balloon ride exist.
+        else if (layer == BalloonEntranceMask) OnBalloonEntranceContact();
+        else if (layer == BalloonFailMask) OnBalloonFailContact();
+        // TODO: balloon fog and catacomb sky tags once fog exists.
     }
 
     public void Kill(DeathTypes deathType, float delay)
@@ -92,6 +90,7 @@ public partial class KestanPlayer
         if (deathType != DeathTypes.Baboon && dying) return;
         if (HasBoost) ResetBonusTypeEffect((int)BonusItemType.Boost);
         DeathRunVelocity = getRunVelocity();
+        EndBalloonRide();
         if (killRoutine != null) StopCoroutine(killRoutine);
         // One routine and one body for every death of this runner: a death allocates nothing.
         killSteps ??= new KillSteps(this);
@@ -301,7 +300,8 @@ public partial class KestanPlayer
         float v = DeathRunVelocity;
         if (v >= playerSpeedMinAfterSaveMe) v = MathF.Max(playerSpeedMinAfterSaveMe, 0.925f * v);
         SetPlayerVelocity(v);
-        IsDead = IsOnBalloon = DidBalloonFail = dying = false;
+        EndBalloonRide();
+        IsDead = dying = false;
         DeathByMonkeyTime = 10f;
         StumbleKillTimer = 7f;
         SetVisible(true);

@@ -36,12 +36,14 @@ public partial class KestanPlayer
         HasInvincibility = HasMarevinsBubble = false;
         InvincibilityTimeLeft = 0;
         // TODO: register the environment-state handler with the environment-set switcher once it exists.
+        // The basket is built before the first run, so boarding builds nothing.
+        EnsureBalloonProp();
         Reset();
     }
 
     public float getModfiedMaxRunVelocity()
     {
-        // TODO: the balloon's top speed from the profile once the balloon ride exists.
+        if (IsOnBalloon) return KestanGameProfile.SharedInstance?.BalloonMaxSpeed ?? MaxRunVelocity;
         if (HasBoost && !(MyGameController.SharedInstance?.Invulnerable ?? false)) return MaxRunVelocity * 2f;
         return MaxRunVelocity;
     }
@@ -84,12 +86,14 @@ public partial class KestanPlayer
         CurrentSegment = 0;
         SetPlayerVelocity(1f);
         dying = IsFalling = IsJumping = IsStumbling = JumpAfterDelay = IsSliding = IsDucking = false;
+        EndBalloonRide();
         IsOnBalloon = IsDead = IsOnGround = IsOnMineCart = HasFastTravel = WillBalloonFail = IsInCatacombs = NoStumble = false;
         DidBalloonFail = false;
+        balloonDifficulty = 1;
         IsOverGround = true;
         timeInAir = TimeSinceDeath = TimeSinceSlideStart = InvincibilityTimeLeft = 0;
         DeathType = DeathTypes.Fall;
-        // TODO: mine cart and balloon props, a pending set change and the stumble-proof effect.
+        // TODO: the mine cart prop, a pending set change and the stumble-proof effect.
         CoinCountForBonus = 0;
         timePowerWillBeInUse = 0;
         ResetBonusTypeEffect(-1);
@@ -192,6 +196,8 @@ public partial class KestanPlayer
         // Upright by construction: the facing is always horizontal.
         ApplyFacing();
         StepSceneFog(dt);
+        if (IsOnBalloon) StepBalloon(dt);
+        StepBalloonShow();
 
         if (IsJumping) timeInAir += dt;
         UpdateFalling(P, trackHeight, dt);
@@ -428,11 +434,11 @@ public partial class KestanPlayer
         rootPiece?.ReceiveShadow(true);
         RaiseTrackPieceChanged(old, rootPiece);
         justTurned = false;
-        // TODO: a failing balloon ride lays its fall piece here once the balloon ride exists.
+        if (rootPiece != null) AttachBalloonFall(rootPiece);
         // Corners swing the camera round faster than the gentle bends of the rest of the track.
         var cam = GameCamera.SharedInstance;
         if (rootPiece != null && cam != null) cam.SmoothRotationSpeed = rootPiece.IsTurn ? 8f : 3.5f;
-        // TODO: balloon difficulty and music switches once the balloon ride and audio join.
+        if (rootPiece != null) EnteredBalloonPiece(rootPiece);
         if (rootPiece != null && rootPiece.TrackType == PieceType.kTPTransitionTunnelExit) AddScore(2000, false);
         if (old != null)
         {

@@ -39,7 +39,7 @@ public sealed class Autopilot : Component
     private readonly struct Hazard
     {
         public readonly float near, far, latMin, latMax, yMin, yMax;
-        public readonly int kind;   // 0 obstacle, 1 stumble, 2 hole (water), 3 turn collider
+        public readonly int kind;   // 0 obstacle, 1 stumble, 2 hole (water), 3 turn collider, 4 balloon hazard
         public Hazard(int kind, float near, float far, float latMin, float latMax, float yMin, float yMax)
         { this.kind = kind; this.near = near; this.far = far; this.latMin = latMin; this.latMax = latMax; this.yMin = yMin; this.yMax = yMax; }
     }
@@ -52,7 +52,9 @@ public sealed class Autopilot : Component
     private int lastTurnSwiped = -1;
     private float sinceDeath, sinceOffer;
     private float leanTarget;
-    private int obstacleLayer = -1, stumbleLayer = -1, waterLayer = -1, turnLayer = -1, enemyLayer = -1;
+    private int obstacleLayer = -1, stumbleLayer = -1, waterLayer = -1, turnLayer = -1, enemyLayer = -1, balloonFailLayer = -1;
+    /// <summary>Balloon rides the pilot chose at a balloon junction.</summary>
+    public int BalloonBranchesTaken;
 
     // Presses what a player would: Play on the title, "Play again" on the run-over panel.
     private static bool PressPlay(MyGameController c, ResurrectMenu? offer)
@@ -69,6 +71,7 @@ public sealed class Autopilot : Component
         waterLayer = Layers.Define(TrackLayers.WaterCollider);
         turnLayer = Layers.Define(TrackLayers.TurnColliders);
         enemyLayer = Layers.Define(TrackLayers.Enemies);
+        balloonFailLayer = Layers.Define(TrackLayers.BalloonFail);
     }
 
     protected override FrameHooks Hooks => FrameHooks.Update;
@@ -137,6 +140,12 @@ public sealed class Autopilot : Component
             Turns++;
         }
 
+        if (p.IsOnBalloon)
+        {
+            SteerBasket(p, touch, speed);
+            return;
+        }
+
         // Obstacles, gaps and ledges ahead in the runner's lane.
         float lane = 0.85f * p.PlayerXOffset;
         const float r = 0.3f;
@@ -163,7 +172,7 @@ public sealed class Autopilot : Component
                 if (h.latMin > -1.5f || h.latMax < 1.5f) continue;
             }
             if (!inLane && h.kind != 2) continue;
-            if (h.kind == 3) continue;
+            if (h.kind is 3 or 4) continue;
             float lead = h.near - r;
             if (h.kind == 0 && h.yMin >= 0.5f)
             {
@@ -223,10 +232,58 @@ public sealed class Autopilot : Component
         else offer.OnBackButtonClick();
     }
 
+    /// <summary>
+    /// On the balloon: the basket's collider is at 0.9 of its offset; when a pillar ahead covers it, the pilot
+    /// picks the nearest clear line across the ride and leans toward it until the basket is there.
+    /// </summary>
+    private void SteerBasket(KestanPlayer p, TouchInput touch, float speed)
+    {
+        const float half = 0.3f + 0.45f, deadband = 0.35f, edge = 4.6f;
+        float at = 0.9f * p.currentBalloonOffset;
+        float window = speed * 1.6f + 3f;
+        float target = at;
+        if (Blocked(at, window, half))
+        {
+            // The nearest clear line, searched outward on both sides.
+            float best = float.NaN;
+            for (float d = 0.25f; d <= 2f * edge && float.IsNaN(best); d += 0.25f)
+            {
+                if (at + d <= edge && !Blocked(at + d, window, half)) best = at + d;
+                else if (at - d >= -edge && !Blocked(at - d, window, half)) best = at - d;
+            }
+            if (!float.IsNaN(best)) target = best;
+        }
+        else if (!Blocked(0f, window, half) && MathF.Abs(at) > 3.5f) target = 0f;   // back from the edge when the way is clear
+        float want = target > at + deadband ? 1f : target < at - deadband ? -1f : 0f;
+        if (want != 0f && want != leanTarget) Leans++;
+        leanTarget = want;
+        touch.PilotLeanLeft = Cue == null && leanTarget < 0f;
+        touch.PilotLeanRight = Cue == null && leanTarget > 0f;
+    }
+
+    private bool Blocked(float lateral, float window, float half)
+    {
+        for (int i = 0; i < hazards.Count; i++)
+        {
+            var h = hazards[i];
+            if (h.kind != 4 || h.far < -0.5f || h.near > window) continue;
+            if (h.latMin < lateral + half && h.latMax > lateral - half) return true;
+        }
+        return false;
+    }
+
     private bool ChooseJunction(TrackPiece junction)
     {
         if (!junctionChoice.TryGetValue(junction.PieceIndex, out var left))
         {
+            // The balloon ride is on the left exit of a balloon junction: the pilot always takes it.
+            if (junction.TrackType == PieceType.kTPBalloonJunction)
+            {
+                if (junctionChoice.Count > 64) junctionChoice.Clear();
+                junctionChoice[junction.PieceIndex] = true;
+                BalloonBranchesTaken++;
+                return true;
+            }
             bool heads = GameRandom.Range(0, 2) == 0;
             left = heads;
             // At an environment-set junction the sign shows which side leads to the tunnel: heads follows it.
@@ -324,7 +381,8 @@ public sealed class Autopilot : Component
                 if (!col.isTrigger) continue;
                 int layer = col.gameObject.layer;
                 if (layer == enemyLayer) { AddEnemy(path, col, run); continue; }
-                int kind = layer == obstacleLayer ? 0 : layer == stumbleLayer ? 1 : layer == waterLayer ? 2 : layer == turnLayer ? 3 : -1;
+                int kind = layer == obstacleLayer ? 0 : layer == stumbleLayer ? 1 : layer == waterLayer ? 2 : layer == turnLayer ? 3
+                    : layer == balloonFailLayer ? 4 : -1;
                 if (kind < 0 || (kind == 0 && col.gameObject.CompareTag(ColliderTags.ImpactCrystal))) continue;
                 if (Project(path, col, out var near, out var far, out var latMin, out var latMax, out var yMin, out var yMax))
                     hazards.Add(new Hazard(kind, run + near, run + far, latMin, latMax, yMin, yMax));

@@ -8,6 +8,8 @@ public sealed class RunTally : Component
     public int Runs, Deaths, PiecesEntered, Jumps, Slides, Turns, Stumbles, PowersUsed;
     /// <summary>Deaths by an enemy: carried off by the chasers or a monkey, or eaten by a snapdragon.</summary>
     public int EnemyKills;
+    /// <summary>Balloon rides boarded, rides that ended on the fall branch, and fast travels begun.</summary>
+    public int BalloonRides, BalloonFalls, FastTravels;
     public DeathTypes? LastDeathType;
     public readonly Dictionary<DeathTypes, int> DeathsByType = new();
     public readonly List<double> RunDistances = new();
@@ -23,7 +25,9 @@ public sealed class RunTally : Component
     private readonly OnTrackPieceChangedHandler onPiece;
     private readonly Action<bool> onTurn;
     private readonly Action<DeathTypes> onDeath;
-    private readonly Action<int> onPower, onEnvironment;
+    private readonly Action<int> onPower, onEnvironment, onFastTravel;
+    private readonly Action<bool> onBalloonLeft;
+    private readonly Action onBalloonBoarded;
     private readonly Action onRunStarted, onJump, onSlide, onStumble;
 
     public RunTally()
@@ -36,6 +40,9 @@ public sealed class RunTally : Component
         onSlide = () => Slides++;
         onStumble = () => Stumbles++;
         onPower = _ => PowersUsed++;
+        onBalloonBoarded = () => BalloonRides++;
+        onBalloonLeft = failed => { if (failed) BalloonFalls++; };
+        onFastTravel = _ => FastTravels++;
         onEnvironment = Visited;
     }
 
@@ -59,6 +66,9 @@ public sealed class RunTally : Component
         events.Stumbled.Add(onStumble);
         events.PowerUsed.Add(onPower);
         events.EnvironmentChanged.Add(onEnvironment);
+        events.BalloonBoarded.Add(onBalloonBoarded);
+        events.BalloonLeft.Add(onBalloonLeft);
+        events.FastTravelStarted.Add(onFastTravel);
     }
 
     protected override void OnDestroy()
@@ -73,6 +83,9 @@ public sealed class RunTally : Component
         events.Stumbled.Remove(onStumble);
         events.PowerUsed.Remove(onPower);
         events.EnvironmentChanged.Remove(onEnvironment);
+        events.BalloonBoarded.Remove(onBalloonBoarded);
+        events.BalloonLeft.Remove(onBalloonLeft);
+        events.FastTravelStarted.Remove(onFastTravel);
         events = null;
     }
 

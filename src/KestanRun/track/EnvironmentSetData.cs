@@ -21,8 +21,11 @@ public sealed class EnvironmentSetData
     public string FailPostBalloonPiece = "";
     public int NumberOfPostBallonFailPieces = 4;
 
-    /// <summary>The base set has a catalog but no data file: its stretches use the record's defaults.</summary>
-    public static readonly EnvironmentSetData BaseSetDefaults = new() { SetId = 0, SetCode = "" };
+    /// <summary>
+    /// The base set has a catalog but no data file: its stretches use the record's defaults, with a
+    /// balloon ride of about twenty seconds (the record's default would keep the basket up for minutes).
+    /// </summary>
+    public static readonly EnvironmentSetData BaseSetDefaults = new() { SetId = 0, SetCode = "", BalloonMinLength = 240f };
 
     /// <summary>
     /// The four themed sets that ship with the game. The way from a sign to the tunnel is 600 units:
@@ -40,5 +43,7 @@ public sealed class EnvironmentSetData
     private static EnvironmentSetData Themed(int id, string code, string title) => new()
     {
         SetId = id, SetCode = code, Title = title, DistanceToGF = 600f, DistanceToDF = 600f, DistanceToQL = 600f,
+        // A ride of about twenty seconds, as in the base set.
+        BalloonMinLength = 240f,
     };
 }

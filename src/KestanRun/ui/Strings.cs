@@ -22,6 +22,10 @@ public static class Strings
     public const string TutReady = "Tut_Ready";
     public const string TutNewLocation = "Tut_NewLocation";
     public const string TutSinkBalloon = "Tut_SinkBalloon";
+    // Fast travel's refusals: the ticket is kept.
+    public const string MsgFastTravelUnavailable = "Msg_FastTravelUnavailable";
+    public const string MsgFastTravelNone = "Msg_FastTravelNone";
+    public const string MsgFastTravelNotNow = "Msg_FastTravelNotNow";
 
     // One key per line, kept in key order so parallel additions merge cleanly.
     private static readonly Dictionary<string, string> english = new(StringComparer.Ordinal)
@@ -192,6 +196,9 @@ public static class Strings
         ["Lbl_TotalDistance"] = "Distance run",
         ["Lbl_TotalGems"] = "Gems collected",
         ["Lbl_Tutorial"] = "Tutorial",
+        ["Msg_FastTravelNone"] = "No fast-travel ticket left",
+        ["Msg_FastTravelNotNow"] = "Fast travel is not possible right now",
+        ["Msg_FastTravelUnavailable"] = "That land is not available yet: your ticket is kept",
         ["Msg_LeaveGame"] = "Leave Kestan Run?",
         ["Msg_NeedConnect"] = "This needs an internet connection.",
         ["Msg_QuitGame"] = "Quit this run and go back to the title?",

@@ -59,6 +59,39 @@ public class EnvironmentTransitionTests
     }
 
     [Fact]
+    public void A_fast_travel_ticket_carries_the_runner_into_the_chosen_set_through_the_tunnel_and_one_asked_during_a_change_is_refused()
+    {
+        using var f = new SessionFixture(seed: 5, settings: "starting-envset = 1\nballoon-enabled = false", autopilot: true);
+        var w = f.Session.World;
+        f.Step(1f / 60f, 300);
+        int ticket = MyGameController.FastTravelConsumableId(EnvironmentSetIds.Quarryline);
+        var stats = KestanGameProfile.SharedInstance!.Player;
+        stats.consumablesPurchasedQuantity[ticket] = 2;
+        var changes = new List<int>();
+        w.Events.EnvironmentChanged.Add(changes.Add);
+
+        Assert.True(f.Controller.FastTravelTo(EnvironmentSetIds.Quarryline), f.Controller.FastTravelRefusal);
+        Assert.Equal(1, stats.GetConsumableCount(ticket));
+        bool refusedDuringChange = false;
+        for (int i = 0; i < 60 * 60 * 3 && changes.Count == 0; i++)
+        {
+            f.Step(1f / 60f);
+            // Once the switcher is at work, a second ticket waits: refused, and kept.
+            if (!refusedDuringChange && w.Switcher.WantNewEnvironmentSet && !f.Player.HasFastTravel)
+            {
+                Assert.False(f.Controller.FastTravelTo(EnvironmentSetIds.Spirehold));
+                Assert.Equal(1, stats.GetConsumableCount(ticket));
+                refusedDuringChange = true;
+            }
+        }
+        Assert.Equal(new[] { EnvironmentSetIds.Quarryline }, changes);
+        Assert.Equal(EnvironmentSetIds.Quarryline, w.Sets.CurrentSetId);
+        Assert.True(refusedDuringChange, "the carry never handed over to the switcher");
+        Assert.False(f.Player.HasFastTravel);
+        Assert.Equal(0, f.Session.Tally.Deaths);
+    }
+
+    [Fact]
     public void The_autopilot_takes_the_signposted_branch_on_a_seeded_coin_flip_and_every_branch_taken_leads_through_a_tunnel()
     {
         int followed = 0, passed = 0;

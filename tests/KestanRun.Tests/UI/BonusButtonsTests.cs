@@ -190,10 +190,16 @@ public class BonusButtonsTests
     }
 
     [Fact]
-    public void The_fast_travel_button_spends_nothing_until_fast_travel_exists()
+    public void The_fast_travel_button_spends_one_ticket_and_sets_off_for_another_set()
     {
-        using var f = Running((FastTravel, 1));
+        using var f = Running((FastTravel, 2));
         Assert.True(Panel.FastTravelSlot.Listed);
+        int from = TrackBuilder.SharedInstance!.CurrentEnvironmentSetId;
+        Panel.FastTravelSlot.Button.Click();
+        Assert.Equal(1, Stats.GetConsumableCount(FastTravel));
+        Assert.True(f.Player.HasFastTravel);
+        Assert.NotEqual(from, f.Player.FastTravelDestinationEnvironmentSetId);
+        // A second press while travelling is refused and keeps the ticket.
         Panel.FastTravelSlot.Button.Click();
         Assert.Equal(1, Stats.GetConsumableCount(FastTravel));
     }

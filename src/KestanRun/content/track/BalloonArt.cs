@@ -1,5 +1,6 @@
 using System.Numerics;
 using KestanRun.Engine;
+using KestanRun.Track;
 using static KestanRun.Content.Track.TrackArtKit;
 
 namespace KestanRun.Content.Track;
@@ -35,8 +36,57 @@ internal static class BalloonArt
     {
         yield return ("vell_bc_entrance_a", Entrance);
         yield return ("vell_bc_exit_a", Exit);
-        yield return ("vell_bc_balloon_straight_a", () => Sky("vell_bc_balloon_straight_a", 24f));
-        yield return ("vell_bc_balloon_straight_short_a", () => Sky("vell_bc_balloon_straight_short_a", 12f));
+        // Pillars stand beside the flight line; over the middle, rocks hang at the envelope's height.
+        yield return ("vell_bc_balloon_straight_a", () => Sky("vell_bc_balloon_straight_a", 24f, (8f, 0f, true), (18f, -3.2f, false), (18f, 4.2f, false)));
+        yield return ("vell_bc_balloon_straight_short_a", () => Sky("vell_bc_balloon_straight_short_a", 12f, (7f, 0f, true)));
+    }
+
+    /// <summary>How far below the flight line a sinking basket comes down onto the ground track.</summary>
+    public const float FallDrop = 3f;
+
+    /// <summary>
+    /// A rock pillar floating across the flight line, banded in hazard stripes where the basket flies:
+    /// a hit on its collider damages the balloon.
+    /// </summary>
+    private static void Pillar(PieceArt a, Route r, float z, float x)
+    {
+        const float width = 2.6f;
+        var f = r.Sample(z);
+        var basePos = f.At(x, -2.6f);
+        var m = a.Mesh;
+        // A tapering rock shaft, two hazard bands where the basket flies, a grassy top.
+        m.AddCylinder(basePos + new Vector3(0, 1.6f, 0), 0.3f, 1.1f, 3.2f, 5, Palette.Rock, null);
+        m.AddCylinder(basePos + new Vector3(0, 3.45f, 0), 1.15f, 1.15f, 0.5f, 5, HazardYellow, null);
+        m.AddCylinder(basePos + new Vector3(0, 3.95f, 0), 1.15f, 1.15f, 0.5f, 5, HazardBlack, Palette.Ground);
+        // A red pennant on top, seen from far off.
+        var top = basePos + new Vector3(0, 4.2f, 0);
+        m.AddTriangle(top + new Vector3(0, 1.2f, 0), top + new Vector3(0, 0.6f, 0), top + new Vector3(0.9f, 0.9f, 0), FenceRed);
+        m.AddTriangle(top + new Vector3(0.9f, 0.9f, 0), top + new Vector3(0, 0.6f, 0), top + new Vector3(0, 1.2f, 0), FenceRed);
+        a.Box("col_balloonfail", TrackLayers.BalloonFail, ColliderTags.Untagged, f, new Vector3(x, 0.9f, 0f), new Vector3(width, 3.2f, 1.4f));
+    }
+
+    /// <summary>
+    /// A rock hanging in the air across the balloon's ropes and envelope, its underside banded in hazard
+    /// stripes: the basket would pass under it but the balloon above does not, so its collider reaches down to the runner.
+    /// </summary>
+    private static void HangingRock(PieceArt a, Route r, float z, float x)
+    {
+        const float bottom = 4.2f;
+        var f = r.Sample(z);
+        var b = f.At(x, bottom);
+        var m = a.Mesh;
+        m.AddCylinder(b + new Vector3(0, 0.2f, 0), 0.9f, 1.05f, 0.4f, 5, HazardYellow, null);
+        m.AddCylinder(b + new Vector3(0, 0.6f, 0), 1.05f, 1.2f, 0.4f, 5, HazardBlack, null);
+        m.AddCylinder(b + new Vector3(0, 1.4f, 0), 1.2f, 0f, 1.2f, 5, Palette.RockDark, null);
+        a.Box("col_balloonfail", TrackLayers.BalloonFail, ColliderTags.Untagged, f, new Vector3(x, 2.6f, 0f), new Vector3(2.6f, 6f, 1.4f));
+    }
+
+    /// <summary>The route a failing balloon sinks along: straight ahead, down onto the fall piece.</summary>
+    private static void FallRoute(PieceArt a, float length)
+    {
+        a.RightRoute.Add(Frame.Origin);
+        a.RightRoute.Add(new Frame(new Vector3(0, -FallDrop * 0.25f, length * 0.5f), 0f));
+        a.RightRoute.Add(new Frame(new Vector3(0, -FallDrop, length), 0f));
     }
 
     /// <summary>A puff of cloud: two flat cones back to back, lit on top and shaded under.</summary>
@@ -85,14 +135,21 @@ internal static class BalloonArt
         }
     }
 
-    private static PieceArt Sky(string name, float length)
+    private static PieceArt Sky(string name, float length, params (float z, float x, bool hanging)[] hazards)
     {
         var a = new PieceArt(name, Palette);
         var r = new Route().Straight(length, 2);
         SkyScenery(a, r, 0f);
+        foreach (var (z, x, hanging) in hazards)
+            if (hanging) HangingRock(a, r, z, x); else Pillar(a, r, z, x);
         a.Mark(r);
+        FallRoute(a, length);
         return a;
     }
+
+    /// <summary>Boarding and landing: a wall across the whole width of the ride, so the basket meets it wherever it flies.</summary>
+    private static void BalloonGate(PieceArt a, float z) =>
+        a.Box("col_balloonentrance", TrackLayers.BalloonEntrance, ColliderTags.Untagged, Frame.Origin, new Vector3(0f, 1f, z), new Vector3(16f, 4f, 0.6f));
 
     /// <summary>The meadow ends at a cliff; a pastel deck runs out over the edge where the balloon waits.</summary>
     private static PieceArt Entrance()
@@ -108,10 +165,12 @@ internal static class BalloonArt
         meadow.Scenery(a, Route.Of(ground), new[] { r }, 0.7f);
         Cliff(a, edge, facingAhead: true);
         Deck(a, r, edge, deckEnd);
-        // The tethered balloon beside the deck, and another already up.
-        Balloon(a, new Vector3(5.2f, 2.2f, 18f), 2.6f, Pastels[0], Pastels[2]);
+        // Other balloons already up; the runner's own waits at the deck (it comes with the runner).
         Balloon(a, new Vector3(-9f, 7f, 26f), 2.2f, Pastels[1], Pastels[3]);
+        Balloon(a, new Vector3(11f, 9f, 34f), 2.0f, Pastels[0], Pastels[2]);
         SkyScenery(a, r, deckEnd);
+        // The runner steps into the basket on the deck.
+        BalloonGate(a, 17f);
         a.Mark(r);
         return a;
     }
@@ -133,6 +192,8 @@ internal static class BalloonArt
         meadow.Scenery(a, Route.Of(ground), new[] { r }, 0.7f);
         Cliff(a, edge, facingAhead: false);
         Balloon(a, new Vector3(-6f, 1.2f, 15f), 2.2f, Pastels[3], Pastels[1]);
+        // Touch-down over the deck's near edge.
+        BalloonGate(a, deckStart + 1f);
         a.Mark(r);
         return a;
     }
