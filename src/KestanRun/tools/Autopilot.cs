@@ -25,7 +25,7 @@ public sealed class Autopilot : Component
     /// <summary>Seconds into each run after which the pilot lets go of the controls, so the run ends by a real death; 0 plays on.</summary>
     public float RunSeconds;
 
-    public int Swipes, Jumps, Slides, Turns, Leans, PowerTaps, HeadStartsUsed;
+    public int Swipes, Jumps, Slides, Turns, Leans, PowerTaps, HeadStartsUsed, FastTravelsUsed;
     /// <summary>Environment-set junctions where the pilot took the signposted branch, and where it took the other.</summary>
     public int SignsFollowed, SignsPassed;
     /// <summary>
@@ -188,7 +188,12 @@ public sealed class Autopilot : Component
         if (jump && !p.IsJumping && !touch.ShouldJump) { Swipe(touch, new Vector2(0, 1)); Jumps++; }
         else if (slide && !p.IsSliding && !p.IsJumping && !touch.ShouldSlide) { Swipe(touch, new Vector2(0, -1)); Slides++; }
 
-        // A head start early in the run when one is owned, the first in the store's order.
+        // A new run: its own chance of a fast travel.
+        if (c.TimeSinceGameStart < lastRunTime) fastTravelTried = false;
+        lastRunTime = c.TimeSinceGameStart;
+        // A fast-travel ticket early in the run when one is owned (the ride is itself a long carry), else a
+        // head start, the first in the store's order.
+        if (!fastTravelTried && c.TimeSinceGameStart > 1f && !p.HasBoost) { fastTravelTried = true; TryFastTravel(c); }
         if (c.HeadStartsThisRun == 0 && c.TimeSinceGameStart > 1f && !p.HasBoost) UseHeadStart(c);
 
         // The power as soon as it is ready: a double tap, as a player fires it.
@@ -198,6 +203,19 @@ public sealed class Autopilot : Component
             if (Cue != null) Say("power");
             else { touch.DoubleTap(); PowerTaps++; }
         }
+    }
+
+    private bool fastTravelTried;
+    private float lastRunTime;
+
+    private void TryFastTravel(MyGameController c)
+    {
+        var stats = KestanGameProfile.SharedInstance?.Player;
+        int ticket = MyGameController.FastTravelConsumableId(EnvironmentSetIds.Glimmerfen);
+        if (stats == null || ticket < 0 || stats.GetConsumableCount(ticket) <= 0) return;
+        // A player reading cues spends their own consumables.
+        if (Cue != null) return;
+        if (c.FastTravelButtonPressed(ticket)) FastTravelsUsed++;
     }
 
     private void UseHeadStart(MyGameController c)

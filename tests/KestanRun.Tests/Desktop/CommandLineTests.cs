@@ -155,6 +155,17 @@ public class CommandLineTests
         Assert.True((int)r["bankedCoins"]! > 1500, r.ToJsonString());
     }
 
+    [Fact]
+    public void The_autopilot_spends_a_fast_travel_ticket_it_holds_and_the_run_reaches_another_set()
+    {
+        using var f = new SettingsFixture(app: "starting-envset = 1\ndebug-bonus-items = 1\n", shippedTables: true);
+        var r = RunReportIn(f, Path.Combine(f.Root, "ticket"), "--frames", "20000", "--seed", "31", "--autopilot");
+        Assert.True((int)r["fastTravels"]! >= 1, r.ToJsonString());
+        var sets = r["envSetsVisited"]!.AsArray().Select(n => (int)n!).ToArray();
+        Assert.True(sets.Length >= 2 && sets[0] == 1, r.ToJsonString());
+        Assert.True((int)r["balloonRides"]! >= 0);
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "ten")]

@@ -230,7 +230,7 @@ public class EnemyTests
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[2], 10f));
         if (wand) dragon.Kill();
         r.StepUntil(() => r.P.IsDead, 3f);
-        Assert.Equal(eaten, r.P.IsDead && r.P.DeathType == DeathTypes.Eaten);
+        Assert.True(eaten == (r.P.IsDead && r.P.DeathType == DeathTypes.Eaten), $"dead {r.P.IsDead}, death {r.P.DeathType}, dying {r.P.dying}, piece {r.P.OnTrackPiece?.TrackType}");
         Assert.Equal(eaten ? 1 : 0, r.F.Session.Tally.EnemyKills);
     }
 
