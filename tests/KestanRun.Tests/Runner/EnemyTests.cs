@@ -9,6 +9,8 @@ public class EnemyTests
     private const string Quarryline = "starting-envset = 3\n";
     private static PieceType[] Flats(int n) => Enumerable.Repeat(PieceType.kTPStraightFlat, n).ToArray();
     private static int Frames(float seconds) => (int)MathF.Ceiling(seconds / TrackRun.Dt);
+    // Enemy pieces laid at this difficulty place their single-enemy alternative, whatever the first row allows.
+    private const int EasiestEnemies = 0;
 
     // Far enough into the run that the chasers follow wherever the runner is.
     private static TrackRun ChasedRun()
@@ -140,7 +142,7 @@ public class EnemyTests
 
     private static TrackRun MonkeyRun(out Monkey monkey)
     {
-        var r = new TrackRun(12f, new[] { (PieceType.kTPFieldsStraightFlatLong, (string?)null), (PieceType.kTPFieldsStraightFlatLong, null), (PieceType.kTPFieldsMonkey, null), (PieceType.kTPFieldsStraightFlatLong, null) }, settings: Quarryline);
+        var r = new TrackRun(12f, new[] { (PieceType.kTPFieldsStraightFlatLong, (string?)null), (PieceType.kTPFieldsStraightFlatLong, null), (PieceType.kTPFieldsMonkey, null), (PieceType.kTPFieldsStraightFlatLong, null) }, settings: Quarryline, difficulty: EasiestEnemies);
         var piece = r.Pieces[3];
         monkey = piece.gameObject.GetComponentInChildren<Monkey>() ?? throw new InvalidOperationException("no monkey on " + piece.VariationName);
         return r;
@@ -202,8 +204,11 @@ public class EnemyTests
 
     private static TrackRun SnapDragonRun(out SnapDragon dragon)
     {
-        var r = new TrackRun(12f, new[] { (PieceType.kTPFieldsStraightFlatLong, (string?)null), (PieceType.kTPFieldsStraightFlatLong, null), (PieceType.kTPEnemySnapDragon, null), (PieceType.kTPFieldsStraightFlatLong, null) }, settings: Quarryline);
-        dragon = r.Pieces[3].gameObject.GetComponentInChildren<SnapDragon>() ?? throw new InvalidOperationException("no snapdragon");
+        var r = new TrackRun(12f, new[] { (PieceType.kTPFieldsStraightFlatLong, (string?)null), (PieceType.kTPFieldsStraightFlatLong, null), (PieceType.kTPEnemySnapDragon, null), (PieceType.kTPFieldsStraightFlatLong, null) }, settings: Quarryline, difficulty: EasiestEnemies);
+        var dragons = r.Pieces[3].gameObject.GetComponentsInChildren<SnapDragon>();
+        // The easiest alternative: one snapdragon in the runner's path, not a pair either side of it.
+        dragon = Assert.Single(dragons);
+        Assert.Equal(r.P.transform.position.X, dragon.transform.position.X, 2);
         return r;
     }
 

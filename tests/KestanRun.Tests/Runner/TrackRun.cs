@@ -5,7 +5,9 @@ namespace KestanRun.Tests.Runner;
 
 /// <summary>
 /// A started run on a track laid by hand after the intro piece, at a speed the controller holds
-/// (top speed = run speed, so no force acts). Random track follows the laid pieces.
+/// (top speed = run speed, so no force acts). Random track follows the laid pieces. With a difficulty
+/// the builder lays at it (the enemy alternatives a piece picks, and the track after) instead of at
+/// the shipped first difficulty row's.
 /// </summary>
 public sealed class TrackRun : IDisposable
 {
@@ -18,10 +20,12 @@ public sealed class TrackRun : IDisposable
 
     public TrackRun(float speed, params PieceType[] track) : this(speed, track.Select(t => (t, (string?)null)).ToArray()) { }
 
-    public TrackRun(float speed, (PieceType type, string? variation)[] track, int seed = 5, string settings = "")
+    public TrackRun(float speed, (PieceType type, string? variation)[] track, int seed = 5, string settings = "", int? difficulty = null)
     {
         F = new SessionFixture(seed, settings);
         F.Controller.OnRestartClickedUI();
+        // The restart has applied the first row; this holds until the run reaches the next one.
+        if (difficulty is int d) (TrackBuilder.SharedInstance ?? throw new InvalidOperationException("no track builder")).MaxTrackPieceDifficulty = d;
         var last = F.Controller.trackRoot ?? throw new InvalidOperationException("no intro piece");
         Pieces.Add(last);
         foreach (var (type, variation) in track)
