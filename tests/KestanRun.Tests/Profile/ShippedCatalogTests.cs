@@ -31,6 +31,8 @@ public class ShippedCatalogTests
     {
         using var f = new ProfileFixture();
         Assert.True(ArtifactStore.LoadFile());
+        // Loaded here, not left to whichever test ran before.
+        Assert.True(PowerStore.LoadFile());
         int start = f.Profile.Player.coinCount;
         var coinArtifacts = ArtifactStore.Artifacts.Where(a => a._costType == CostType.Coin).ToList();
         int cheapest = Math.Min(coinArtifacts.Min(a => a.GetCost(1)), PowerStore.Powers.Where(p => p.Cost > 0 && p.CostType == CostType.Coin).Min(p => p.Cost));
