@@ -153,8 +153,9 @@ public class EnvironmentTransitionTests
     [InlineData(0.2f)]
     public void Tunnel_fog_and_white_out_start_and_end_at_any_frame_time(float dt)
     {
+        // Past the run's first obstacle: at 0.2 s frames the pilot can miss a jump, and a death freezes the fades.
         using var f = new SessionFixture(seed: 3, autopilot: true);
-        f.Step(1f / 60f, 400);
+        f.Step(1f / 60f, 600);
         var p = f.Player;
         Assert.True(f.Controller.IsGameStarted && !p.IsDead, "the run is going");
         var r = f.Scene.Render;
@@ -181,6 +182,7 @@ public class EnvironmentTransitionTests
         Assert.Equal(0f, p.FogDensity);
         Assert.Equal(EnvironmentSetLooks.Vavav.Fog, r.fogColor);
         Assert.Equal(EnvironmentSetLooks.Vavav.FogStart, r.fogStartDistance);
+        Assert.Equal(0, f.Session.Tally.Deaths);
 
         void Until(Func<bool> done)
         {
