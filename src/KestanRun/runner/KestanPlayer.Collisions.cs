@@ -91,7 +91,7 @@ public partial class KestanPlayer
         if (HasBoost) ResetBonusTypeEffect((int)BonusItemType.Boost);
         DeathRunVelocity = getRunVelocity();
         if (killRoutine != null) StopCoroutine(killRoutine);
-        // One routine and one body for every death of this runner: a death allocates nothing.
+        // One routine and one body for every death of this runner, made with it: a death allocates nothing.
         killSteps ??= new KillSteps(this);
         killSteps.Begin(deathType, delay);
         killRoutine = RestartCoroutine(killRoutine, killSteps);
