@@ -52,7 +52,11 @@ public class EnvironmentTransitionTests
         Assert.True(w.Switcher.FastTravelTo(EnvironmentSetIds.Spirehold));
         Assert.False(w.Switcher.FastTravelTo(EnvironmentSetIds.Quarryline));
         Assert.Equal((true, EnvironmentSetIds.Spirehold), (f.Controller.EnvChangeHint.Showing, f.Controller.EnvChangeHint.DestinationId));
+        // No sign on the way: a new one would start the way to the tunnel again.
+        int signs = 0;
+        w.Events.PieceEntered.Add((o, n) => { if (changes.Count == 0 && n != null && n.TrackType == PieceType.kTPEnvSetJunction) signs++; });
         for (int i = 0; i < 60 * 60 * 3 && changes.Count == 0; i++) f.Step(1f / 60f);
+        Assert.Equal(0, signs);
         Assert.Equal(new[] { EnvironmentSetIds.Spirehold }, changes);
         Assert.Equal(EnvironmentSetIds.Spirehold, w.Sets.CurrentSetId);
         Assert.Equal(0, f.Session.Tally.Deaths);
