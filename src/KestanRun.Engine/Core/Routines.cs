@@ -12,7 +12,8 @@ public sealed class WaitWhile { public readonly Func<bool> predicate; public Wai
 /// <summary>A running routine; yield it from another routine to wait for it to finish.</summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator> stack = new();
+    // Room for a routine and a few it waits on, so that a routine made ahead starts without allocating.
+    internal readonly Stack<IEnumerator> stack = new(4);
     internal Component? owner;
     internal object? waitingOn;
     internal float until;
@@ -26,8 +27,9 @@ public sealed class Routine
 /// <summary>Steps every routine once per frame after Update.</summary>
 public sealed class RoutineRunner
 {
-    private readonly List<Routine> routines = new();
-    private readonly List<Routine> added = new();
+    // Room for a scene's usual routines from the start: the first one started (a run's first death) allocates nothing.
+    private readonly List<Routine> routines = new(16);
+    private readonly List<Routine> added = new(16);
 
     public int Count => routines.Count + added.Count;
 

@@ -92,7 +92,7 @@ public partial class KestanPlayer
         DeathRunVelocity = getRunVelocity();
         EndBalloonRide();
         if (killRoutine != null) StopCoroutine(killRoutine);
-        // One routine and one body for every death of this runner: a death allocates nothing.
+        // One routine and one body for every death of this runner, made with it: a death allocates nothing.
         killSteps ??= new KillSteps(this);
         killSteps.Begin(deathType, delay);
         killRoutine = RestartCoroutine(killRoutine, killSteps);

@@ -19,6 +19,8 @@ public partial class KestanPlayer
         CacheColliderLayers();
         PlayerCollider ??= GetComponent<SphereCollider>();
         if (PlayerCollider != null) oldPlayerColliderCenter = PlayerCollider.center;
+        killSteps = new KillSteps(this);
+        killRoutine = new Routine();
     }
 
     protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; }

@@ -11,8 +11,10 @@ public sealed class RunTally : Component
     /// <summary>Balloon rides boarded, rides that ended on the fall branch, and fast travels begun.</summary>
     public int BalloonRides, BalloonFalls, FastTravels;
     public DeathTypes? LastDeathType;
-    public readonly Dictionary<DeathTypes, int> DeathsByType = new();
-    public readonly List<double> RunDistances = new();
+    // Room for every kind from the start: a run's first death of a kind adds its key without allocating.
+    public readonly Dictionary<DeathTypes, int> DeathsByType = new(Enum.GetValues<DeathTypes>().Length);
+    // Room for a long soak's deaths up front: the first death (and the next few hundred) adds without allocating.
+    public readonly List<double> RunDistances = new(512);
     public double RealDistance, LongestRunDistance;
     public float MaxSpeed;
     /// <summary>The environment sets played this session, each once, in the order first reached (a run's start set, then tunnels).</summary>

@@ -195,8 +195,10 @@ public partial class TrackBuilder
         {
             r.mustTurn = r.canTurn && dTurn >= MaxDistanceBetweenTurns;
             r.mustObstacle = r.canObstacle && dObst >= MaxDistanceBetweenObstacles;
+            // No sign while a change is already wanted: it would start the way to the tunnel again and offer another set.
             if (dEJ >= MinDistanceBetweenEnvSetJunctions && dTurn > MinDistanceBetweenTurns && !r.fastTravel && !r.superBoost
-                && !P.LeadingToTransitionTunnel && LocallyAvailableEnvironmentSets >= 2 && envsetJunctionEnabled)
+                && !P.LeadingToTransitionTunnel && LocallyAvailableEnvironmentSets >= 2 && envsetJunctionEnabled
+                && EnvironmentSetSwitcher.SharedInstance?.WantNewEnvironmentSet != true)
             {
                 r.mustTurn = r.mustObstacle = false;
                 r.mustEnvJunction = true;

@@ -47,6 +47,33 @@ public class SteadyAllocationTests
         WindowChild.Check(output, typeof(InChild), check);
     }
 
+    [Fact]
+    public void A_runs_first_death_allocates_nothing()
+    {
+        // The first session pays the code's first run; the second's first death is measured, from the
+        // run's start to the runner lying dead at the first obstacle, which nobody jumps.
+        long FirstDeath()
+        {
+            using var f = new SessionFixture(seed: 3);
+            f.Step(Dt, 5);
+            UIManagerPR.SharedInstance!.idolMenuVC!.PlayButton!.Click();
+            f.Step(Dt, 40);
+            Assert.True(f.Controller.IsGameStarted && f.Session.Tally.Deaths == 0);
+            long total = 0;
+            for (int i = 0; i < 60 * 60 && !f.Player.IsDead; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                f.Session.Step(Dt);
+                total += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            Assert.Equal(1, f.Session.Tally.Deaths);
+            return total;
+        }
+        FirstDeath();
+        long second = FirstDeath();
+        Assert.True(second == 0, $"{second} B up to the first death");
+    }
+
     /// <summary>The sessions a child process plays (<see cref="WindowChild"/>).</summary>
     public static class InChild
     {

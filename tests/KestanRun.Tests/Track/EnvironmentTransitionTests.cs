@@ -8,14 +8,14 @@ namespace KestanRun.Tests.Track;
 public class EnvironmentTransitionTests
 {
     // From Glimmerfen, every sign pointing to Quarryline; no balloon ride, so the track stays on the ground
-    // where the signs are. Seeds 24 and 25 take the signposted branch at their first sign.
+    // where the signs are. Seeds 24 and 11 follow a sign there within six minutes, seed 11 at its first sign.
     private const string ToQuarryline = "starting-envset = 1\ntransition-sign-preferred-choice = 3\nballoon-enabled = false";
 
     [Fact]
     public void Coming_up_to_a_sign_shows_its_destination_over_the_signposted_branch_and_the_hint_arrow_points_there()
     {
-        // Seed 3's first sign, at about 70 s, names Voru Dovora on the right-hand branch.
-        using var f = new SessionFixture(seed: 3, settings: "starting-envset = 1\nballoon-enabled = false", autopilot: true);
+        // Seed 9's first sign, at about 63 s, names Voru Dovora on the right-hand branch.
+        using var f = new SessionFixture(seed: 9, settings: "starting-envset = 1\nballoon-enabled = false", autopilot: true);
         var label = f.Scene.Find("TransitionSign")!.GetComponent<TransitionSignLabel>()!;
         TrackPiece? sign = null;
         for (int i = 0; i < 60 * 90 && label.ShownDestination < 0; i++)
@@ -52,7 +52,11 @@ public class EnvironmentTransitionTests
         Assert.True(w.Switcher.FastTravelTo(EnvironmentSetIds.Spirehold));
         Assert.False(w.Switcher.FastTravelTo(EnvironmentSetIds.Quarryline));
         Assert.Equal((true, EnvironmentSetIds.Spirehold), (f.Controller.EnvChangeHint.Showing, f.Controller.EnvChangeHint.DestinationId));
+        // No sign on the way: a new one would start the way to the tunnel again.
+        int signs = 0;
+        w.Events.PieceEntered.Add((o, n) => { if (changes.Count == 0 && n != null && n.TrackType == PieceType.kTPEnvSetJunction) signs++; });
         for (int i = 0; i < 60 * 60 * 3 && changes.Count == 0; i++) f.Step(1f / 60f);
+        Assert.Equal(0, signs);
         Assert.Equal(new[] { EnvironmentSetIds.Spirehold }, changes);
         Assert.Equal(EnvironmentSetIds.Spirehold, w.Sets.CurrentSetId);
         Assert.Equal(0, f.Session.Tally.Deaths);
@@ -95,7 +99,7 @@ public class EnvironmentTransitionTests
     public void The_autopilot_takes_the_signposted_branch_on_a_seeded_coin_flip_and_every_branch_taken_leads_through_a_tunnel()
     {
         int followed = 0, passed = 0;
-        foreach (var seed in new[] { 1, 3, 4, 7 })
+        foreach (var seed in new[] { 1, 3, 11, 7 })
         {
             var (f1, p1, changes) = SignsIn(seed);
             // The same seed flips the same coins.
@@ -125,7 +129,7 @@ public class EnvironmentTransitionTests
 
     [Theory]
     [InlineData(24, EnvironmentSetIds.Quarryline)]
-    [InlineData(25, EnvironmentSetIds.Quarryline)]
+    [InlineData(11, EnvironmentSetIds.Quarryline)]
     public void A_long_autopilot_run_changes_set_through_the_tunnel(int seed, int destination)
     {
         using var f = new SessionFixture(seed: seed, settings: ToQuarryline, autopilot: true);
@@ -186,8 +190,9 @@ public class EnvironmentTransitionTests
     [InlineData(0.2f)]
     public void Tunnel_fog_and_white_out_start_and_end_at_any_frame_time(float dt)
     {
+        // Past the run's first obstacle: at 0.2 s frames the pilot can miss a jump, and a death freezes the fades.
         using var f = new SessionFixture(seed: 3, autopilot: true);
-        f.Step(1f / 60f, 400);
+        f.Step(1f / 60f, 600);
         var p = f.Player;
         Assert.True(f.Controller.IsGameStarted && !p.IsDead, "the run is going");
         var r = f.Scene.Render;
@@ -214,6 +219,7 @@ public class EnvironmentTransitionTests
         Assert.Equal(0f, p.FogDensity);
         Assert.Equal(EnvironmentSetLooks.Vavav.Fog, r.fogColor);
         Assert.Equal(EnvironmentSetLooks.Vavav.FogStart, r.fogStartDistance);
+        Assert.Equal(0, f.Session.Tally.Deaths);
 
         void Until(Func<bool> done)
         {
@@ -225,8 +231,8 @@ public class EnvironmentTransitionTests
     [Fact]
     public void A_branch_without_the_tunnel_asks_for_nothing()
     {
-        // Seed 20's coin keeps the pilot to the other branch at every sign in five minutes.
-        using var f = new SessionFixture(seed: 20, settings: ToQuarryline, autopilot: true);
+        // Seed 6's coin keeps the pilot to the other branch at every sign in five minutes.
+        using var f = new SessionFixture(seed: 6, settings: ToQuarryline, autopilot: true);
         var w = f.Session.World;
         int signs = 0;
         w.Events.PieceEntered.Add((o, n) => { if (o != null && o.TrackType == PieceType.kTPEnvSetJunction) signs++; });

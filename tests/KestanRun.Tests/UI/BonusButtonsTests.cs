@@ -23,9 +23,11 @@ public class BonusButtonsTests
     }
 
     // A run started from the title with the given consumables owned, the HUD showing.
-    private static SessionFixture Running(params (int id, int count)[] owned)
+    private static SessionFixture Running(params (int id, int count)[] owned) => Running("", owned);
+
+    private static SessionFixture Running(string settings, params (int id, int count)[] owned)
     {
-        var f = new SessionFixture(3);
+        var f = new SessionFixture(3, settings);
         f.Step(Dt, 5);
         foreach (var (id, count) in owned) Stats.consumablesPurchasedQuantity[id] = count;
         UIManagerPR.SharedInstance!.idolMenuVC!.PlayButton!.Click();
@@ -220,7 +222,9 @@ public class BonusButtonsTests
     [Fact]
     public void Panels_presentations_dust_and_the_runners_looks_allocate_nothing_once_warmed_up()
     {
-        using var f = Running((Booster, 5), (SureFoot, 5), (ThirdEye, 5));
+        // Nobody plays, and the run's first obstacle comes some seven seconds in: unharmed, the runner runs
+        // through both measured runs, so the frames are a run's and not the run-over screen's.
+        using var f = Running("invulnerable = true", (Booster, 5), (SureFoot, 5), (ThirdEye, 5));
         long Run()
         {
             long total = 0;
@@ -254,6 +258,7 @@ public class BonusButtonsTests
         f.Controller.OnRestartClickedUI();
         f.Step(Dt, 40);
         long second = Run();
+        Assert.Equal(0, f.Session.Tally.Deaths);
         Assert.True(second == 0, $"{second} B in the second run's frames");
     }
 }
