@@ -82,7 +82,7 @@ public class SteadyAllocationTests
         public static void Seed11(TextWriter output) => Twice(11);
         public static void Glimmerfen5(TextWriter output) => Twice(5, "starting-envset = 1");
         public static void Spirehold9(TextWriter output) => Twice(9, "starting-envset = 4");
-        // No deaths of the test's own: the run crosses the tunnel (about frame 7,500) and goes on.
+        // No deaths of the test's own: the run meets one of its own, then crosses a tunnel and goes on.
         public static void Tunnel25(TextWriter output) => Twice(25, "starting-envset = 1\ntransition-sign-preferred-choice = 3\nballoon-enabled = false", NoKills, crossesTunnel: true);
         public static void Quarryline17(TextWriter output) => Twice(17, "starting-envset = 3");
 
