@@ -2,40 +2,14 @@ using System.Numerics;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
 using KestanRun.Tests.Game;
+using static KestanRun.Tests.UI.UIDrive;
 
 namespace KestanRun.Tests.UI;
 
 /// <summary>The main menu and its list screens in the real scene, headless, with keys, mouse and pad.</summary>
 public class MenuScreensTests
 {
-    private static void Frame(SessionFixture f, Action<InputState>? set = null)
-    {
-        f.Scene.Input.BeginFrame();
-        set?.Invoke(f.Scene.Input);
-        f.Step();
-    }
-
-    private static void Key(SessionFixture f, KestanRun.Engine.Key k)
-    {
-        Frame(f, i => i.SetKey(k, true));
-        Frame(f, i => i.SetKey(k, false));
-    }
-
-    private static void Pad(SessionFixture f, GamepadButton b)
-    {
-        Frame(f, i => { i.gamepadConnected = true; i.SetPadButton(b, true); });
-        Frame(f, i => { i.gamepadConnected = true; i.SetPadButton(b, false); });
-    }
-
-    private static void Click(SessionFixture f, UIWidget w)
-    {
-        var ui = UIRoot.For(f.Scene)!;
-        var r = w.Rect;
-        var at = ui.VirtualToScreen(new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f));
-        Frame(f, i => i.mousePosition = at);
-        Frame(f, i => { i.mousePosition = at; i.SetMouseButton(MouseButton.Left, true); });
-        Frame(f, i => { i.mousePosition = at; i.SetMouseButton(MouseButton.Left, false); });
-    }
+    private static void Click(SessionFixture f, UIWidget w) => UIDrive.HoverClick(f, w);
 
     // Presses a button the way the device does: the mouse clicks it, keys and pad walk the focus to it
     // (Down or the D-pad) and press it (Enter or the south button).
