@@ -93,7 +93,7 @@ public sealed class PostGameViewControllerVell : UIViewControllerVell
 
         // The bottom panel waits below the screen until the statistics have counted up.
         bottomPanel = into.Add(new UIPanel("BottomPanel") { anchor = UIAnchor.Bottom, pivot = new Vector2(0.5f, 0f), size = new Vector2(900, 104), color = UIArt.PanelColor, cornerRadius = 20f, blocksPointer = true });
-        statsButton = bottomPanel.Add(UIArt.Button("StatsToggle", "Btn_Stats", new Vector2(170, 68), 1, 26f));
+        statsButton = bottomPanel.Add(UIArt.Button("StatsToggle", "Btn_StatsToggle", new Vector2(170, 68), 1, 26f));
         statsButton.position = new Vector2(-335, 0);
         statsButton.OnClick += OnStatsButtonClicked;
         // The arrow turns half round while the statistics show.

@@ -55,6 +55,7 @@ public static class Strings
         ["Btn_Resume"] = "Resume",
         ["Btn_Settings"] = "Settings",
         ["Btn_Stats"] = "Statistics",
+        ["Btn_StatsToggle"] = "Stats",
         ["Btn_Upgrade"] = "Upgrade",
         ["Btn_Upgrades"] = "Upgrades",
         ["Btn_Use"] = "Use",
