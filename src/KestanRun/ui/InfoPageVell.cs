@@ -11,6 +11,8 @@ namespace KestanRun.UI;
 public abstract class InfoPageVell : UIViewControllerVell
 {
     public UIManagerPR? Manager;
+    /// <summary>The ground every menu page is drawn on.</summary>
+    public static readonly Color BackgroundColor = new(0.09f, 0.11f, 0.2f, 0.96f);
     private readonly string titleKey;
     private UIButton? back;
 
@@ -21,7 +23,7 @@ public abstract class InfoPageVell : UIViewControllerVell
     protected sealed override void Build(UIWidget into)
     {
         into.layer = 8;
-        into.Add(new UIPanel("Background") { anchor = UIAnchor.Stretch, color = new Color(0.09f, 0.11f, 0.2f, 0.96f), blocksPointer = true });
+        into.Add(new UIPanel("Background") { anchor = UIAnchor.Stretch, color = BackgroundColor, blocksPointer = true });
         into.Add(new UILabel("Title", Strings.Get(titleKey), 52f)
         {
             anchor = UIAnchor.Top, position = new Vector2(0, -52), color = UIArt.Gold, effect = UITextEffect.Outline, effectColor = UIArt.Ink, effectDistance = 3f, blocksPointer = false,

@@ -19,7 +19,7 @@ public static class UIArt
     public static readonly Color ChipColor = new(0.08f, 0.1f, 0.16f, 0.6f);
     public static readonly Color Dim = new(0.02f, 0.03f, 0.08f, 0.55f);
     public static readonly Color Shadow = new(0, 0, 0, 0.6f);
-    public static readonly Color RowColor = new(0.1f, 0.13f, 0.24f, 0.92f);
+    public static readonly Color RowColor = new(0.16f, 0.2f, 0.34f, 0.95f);
     public static readonly Color SoftText = new(0.75f, 0.8f, 0.9f);
     public static readonly Color Warning = new(1f, 0.6f, 0.5f);
     public static readonly Color Greyed = new(0.45f, 0.47f, 0.52f);

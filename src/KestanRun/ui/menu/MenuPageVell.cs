@@ -35,7 +35,7 @@ public abstract class MenuPageVell : UIViewControllerVell
     {
         into.layer = 6;
         // The page takes every click on it, so a click between its buttons never reaches the world behind.
-        into.Add(new UIPanel("Backdrop") { anchor = UIAnchor.Stretch, drawBackground = false, blocksPointer = true });
+        into.Add(new UIPanel("Backdrop") { anchor = UIAnchor.Stretch, color = InfoPageVell.BackgroundColor, blocksPointer = true });
         // The back button comes first in the tree, so focus reaches it with one Shift+Tab from the top.
         back = into.Add(UIArt.Button("Back", "Btn_Back", new Vector2(150, 56), 1, 28f));
         back.anchor = UIAnchor.TopLeft; back.pivot = new Vector2(0, 1); back.position = new Vector2(24, -24);
@@ -47,7 +47,7 @@ public abstract class MenuPageVell : UIViewControllerVell
             color = UIArt.Gold, effect = UITextEffect.Outline, effectColor = UIArt.Ink, effectDistance = 3f, blocksPointer = false,
         });
 
-        var wallet = into.Add(new UIPanel("Wallet") { anchor = UIAnchor.TopRight, pivot = new Vector2(1, 1), position = new Vector2(-24, -26), size = new Vector2(300, 50), color = UIArt.ChipColor, cornerRadius = 14f });
+        var wallet = into.Add(new UIPanel("Wallet") { anchor = UIAnchor.TopRight, pivot = new Vector2(1, 1), position = new Vector2(-24, -26), size = new Vector2(300, 50), color = UIArt.RowColor, cornerRadius = 14f });
         var coin = wallet.Add(UIArt.CoinIcon("CoinIcon", 28f));
         coin.anchor = UIAnchor.Left; coin.position = new Vector2(26, 0);
         coinLabel = wallet.Add(UIArt.Text("Coins", "", 26f, UIArt.Gold));
