@@ -100,9 +100,9 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData(1, new[] { EnvironmentSetIds.Glimmerfen, EnvironmentSetIds.VoruDovora })]
-    [InlineData(13, new[] { EnvironmentSetIds.Glimmerfen, EnvironmentSetIds.Quarryline })]
-    [InlineData(3, new[] { EnvironmentSetIds.Glimmerfen })]
+    [InlineData(4, new[] { EnvironmentSetIds.Glimmerfen, EnvironmentSetIds.VoruDovora })]
+    [InlineData(3, new[] { EnvironmentSetIds.Glimmerfen, EnvironmentSetIds.Quarryline })]
+    [InlineData(1, new[] { EnvironmentSetIds.Glimmerfen })]
     public void The_report_lists_the_sets_the_autopilot_reached_through_signposted_tunnels_and_the_powers_it_used(int seed, int[] sets)
     {
         // Four minutes from a fresh folder in Glimmerfen: the pilot fires every full meter, and where its coin

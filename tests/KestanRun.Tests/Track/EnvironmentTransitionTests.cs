@@ -14,8 +14,8 @@ public class EnvironmentTransitionTests
     [Fact]
     public void Coming_up_to_a_sign_shows_its_destination_over_the_signposted_branch_and_the_hint_arrow_points_there()
     {
-        // Seed 9's first sign, at about 63 s, names Voru Dovora on the right-hand branch.
-        using var f = new SessionFixture(seed: 9, settings: "starting-envset = 1\nballoon-enabled = false", autopilot: true);
+        // Seed 14's first sign, at about 65 s, names Voru Dovora on the right-hand branch.
+        using var f = new SessionFixture(seed: 14, settings: "starting-envset = 1\nballoon-enabled = false", autopilot: true);
         var label = f.Scene.Find("TransitionSign")!.GetComponent<TransitionSignLabel>()!;
         TrackPiece? sign = null;
         for (int i = 0; i < 60 * 90 && label.ShownDestination < 0; i++)
@@ -231,8 +231,8 @@ public class EnvironmentTransitionTests
     [Fact]
     public void A_branch_without_the_tunnel_asks_for_nothing()
     {
-        // Seed 6's coin keeps the pilot to the other branch at every sign in five minutes.
-        using var f = new SessionFixture(seed: 6, settings: ToQuarryline, autopilot: true);
+        // Seed 13's coin keeps the pilot to the other branch at every sign in five minutes.
+        using var f = new SessionFixture(seed: 13, settings: ToQuarryline, autopilot: true);
         var w = f.Session.World;
         int signs = 0;
         w.Events.PieceEntered.Add((o, n) => { if (o != null && o.TrackType == PieceType.kTPEnvSetJunction) signs++; });
