@@ -12,6 +12,7 @@ public partial class KestanGameProfile
         ObjectivesManager.EnsureCatalogs();
         // The activity file belongs to this session's folder: read again at every start, never kept from another.
         ObjectivesManager.loadActivityObjectives();
+        ObjectivesDataUpdater.ClearRunCounters();
         var p = Player;
         // The set the first run will start in gets its lifetime totals now, so that run's start makes nothing.
         int saved = p.savedEnvSet >= 0 && p.savedEnvSet < EnvironmentSetIds.Count ? p.savedEnvSet : EnvironmentSetIds.Glimmerfen;

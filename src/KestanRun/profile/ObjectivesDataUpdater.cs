@@ -255,12 +255,21 @@ public static class ObjectivesDataUpdater
     /// <summary>At the start of every run: over-time progress recorded, every run counter zeroed.</summary>
     public static void Clear()
     {
+        Player?.RecordOverTimeStats();
+        ClearRunCounters();
+        Player?.ClearObjectivesEarnedDuringRun();
+    }
+
+    /// <summary>
+    /// Every run counter zeroed, nothing recorded: a session starts with none of an earlier session's last run
+    /// (they live for the whole process), so its objectives' progress is read from its own record only.
+    /// </summary>
+    public static void ClearRunCounters()
+    {
         coinSeen = powerupSeen = false;
         sinceStumble = 0f;
-        Player?.RecordOverTimeStats();
         Array.Clear(GenericStatsPerRun);
         foreach (var row in EnvironmentSetStatsPerRun) Array.Clear(row);
-        Player?.ClearObjectivesEarnedDuringRun();
     }
 
     /// <summary>A run starts in, or switches to, an environment set.</summary>

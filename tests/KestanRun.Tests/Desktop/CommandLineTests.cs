@@ -38,6 +38,16 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_session_counts_no_objective_from_the_last_run_of_an_earlier_session_in_the_process()
+    {
+        // An earlier session's last run ended 9,000 units long; this one's runs are far shorter than the 8,000 of the per-run distance objective.
+        using var f = new SettingsFixture(app: "", shippedTables: true);
+        KestanRun.Profile.ObjectivesDataUpdater.GenericStatsPerRun[(int)KestanRun.Profile.ObjectiveType.Distance] = 9000f;
+        var r = RunReport(f, "--frames", "2400", "--seed", "11", "--autopilot", "--dt", "0.02");
+        Assert.DoesNotContain(515, ((JsonArray)r["objectivesCompleted"]!).Select(n => (int)n!));
+    }
+
+    [Fact]
     public void With_a_run_length_the_autopilot_lets_go_and_every_run_ends_by_a_death_then_replays_the_same()
     {
         using var f = new SettingsFixture(app: "", shippedTables: true);
