@@ -28,10 +28,7 @@ public class CommandLineTests
         var played = RunReport(f, "--frames", "2400", "--seed", "11", "--autopilot", "--dt", "0.02", "--record", file);
         var replayed = RunReportIn(f, Path.Combine(f.Root, "replay"), "--replay", file);
         var cut = RunReportIn(f, Path.Combine(f.Root, "cut"), "--replay", file, "--frames", "100");
-        // TODO: objectives completed depend on objective state kept per process (a session earlier in the same
-        // test process can complete one sooner: seen once as [515, 7, 3] against [7, 3]); compare them once
-        // that state belongs to a session.
-        foreach (var k in TimingKeys.Append("allocatedBytesPerFrame").Append("objectivesCompleted")) { played.Remove(k); replayed.Remove(k); }
+        foreach (var k in TimingKeys.Append("allocatedBytesPerFrame")) { played.Remove(k); replayed.Remove(k); }
         Assert.Equal(played.ToJsonString(), replayed.ToJsonString());
         Assert.Equal(100, (int)cut["frames"]!);
         Assert.Equal(11, (int)replayed["seed"]!);
@@ -59,7 +56,7 @@ public class CommandLineTests
         Assert.InRange(deaths, runs - 1, runs);
         Assert.True((double)played["longestRunDistance"]! < 600, played.ToJsonString());
         var replayed = RunReportIn(f, Path.Combine(f.Root, "replay"), "--replay", file);
-        foreach (var k in TimingKeys.Append("allocatedBytesPerFrame").Append("objectivesCompleted")) { played.Remove(k); replayed.Remove(k); }
+        foreach (var k in TimingKeys.Append("allocatedBytesPerFrame")) { played.Remove(k); replayed.Remove(k); }
         Assert.Equal(played.ToJsonString(), replayed.ToJsonString());
     }
 
