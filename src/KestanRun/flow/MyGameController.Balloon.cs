@@ -149,18 +149,13 @@ public partial class MyGameController
         var p = Player;
         if (p == null || !p.HasFastTravel) return;
         // The carry ends as the tunnel begins: the switcher has left its idle state.
-        if (!EnvironmentSetSwitcher.IsInactive()) { p.EnvironmentStateChanged(false); return; }
+        if (!EnvironmentSetSwitcher.IsInactive()) { p.EndFastTravelCarry(); return; }
         var data = TrackBuilder.SharedInstance?.CurrentEnvironmentSetData;
         float buffer = data?.TunnelBufferDistance ?? 0f;
         if (DistanceTraveled <= p.FastTravelDistance - buffer) return;
         RequestFastTravelSetChange(p.FastTravelDestinationEnvironmentSetId);
     }
 
-    /// <summary>The switcher's tunnel into the destination, asked for once.</summary>
-    private void RequestFastTravelSetChange(int destinationSetId)
-    {
-        var switcher = EnvironmentSetSwitcher.SharedInstance;
-        if (switcher == null || switcher.WantNewEnvironmentSet) return;
-        switcher.FastTravelTo(destinationSetId);
-    }
+    /// <summary>The switcher's tunnel into the destination (it asks once: a change already wanted is kept).</summary>
+    private static void RequestFastTravelSetChange(int destinationSetId) => EnvironmentSetSwitcher.SharedInstance?.FastTravelTo(destinationSetId);
 }

@@ -15,9 +15,7 @@ public partial class KestanGameProfile
         ObjectivesDataUpdater.ClearRunCounters();
         var p = Player;
         // The set the first run will start in gets its lifetime totals now, so that run's start makes nothing.
-        int saved = p.savedEnvSet >= 0 && p.savedEnvSet < EnvironmentSetIds.Count ? p.savedEnvSet : EnvironmentSetIds.Glimmerfen;
-        int forced = Settings.GetInt(TrackBuilder.StartingSetSetting, TrackBuilder.NoStartingSet);
-        ObjectivesDataUpdater.CurrentEnvironment = forced != TrackBuilder.NoStartingSet ? forced : saved;
+        ObjectivesDataUpdater.CurrentEnvironment = TrackBuilder.StartingSetId();
         ObjectivesDataUpdater.EnsureLifetimeKeys(p);
         p.environmentsVisited.EnsureCapacity(EnvironmentSetIds.Count + 2);
         // Over-time progress is recorded at each run's start: room for every objective that can be recorded.

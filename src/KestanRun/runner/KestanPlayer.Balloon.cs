@@ -321,9 +321,9 @@ public partial class KestanPlayer
     }
 
     /// <summary>The set switcher left its idle state: the carry ends as the tunnel begins.</summary>
-    public void EnvironmentStateChanged(bool switcherInactive)
+    public void EndFastTravelCarry()
     {
-        if (switcherInactive || !HasFastTravel) return;
+        if (!HasFastTravel) return;
         HasFastTravel = false;
         EndBoost();
     }

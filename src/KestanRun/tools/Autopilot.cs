@@ -430,23 +430,35 @@ public sealed class Autopilot : Component
         }
     }
 
-    /// <summary>How far along the path a point lies, and how far to its right.</summary>
-    private static bool ProjectPoint(List<Vector3> path, Vector3 c, out float along, out float lat)
+    /// <summary>
+    /// The path segment closest to a point, seen from above: its ends, its flat direction and the path's
+    /// length before it. False for a segment with no length across the ground.
+    /// </summary>
+    private static bool NearestSegment(List<Vector3> path, Vector3 c, out Vector3 start, out Vector3 end, out Vector3 dir, out float lengthBefore)
     {
-        along = lat = 0f;
-        int best = 0; float bestD = float.MaxValue, before = 0f, bestBefore = 0f;
+        int best = 0; float bestD = float.MaxValue, before = 0f;
+        lengthBefore = 0f;
         for (int i = 0; i + 1 < path.Count; i++)
         {
             var q = Geometry.ClosestOnSegment(path[i], path[i + 1], c);
             float d = Vector3.DistanceSquared(new Vector3(q.X, 0, q.Z), new Vector3(c.X, 0, c.Z));
-            if (d < bestD) { bestD = d; best = i; bestBefore = before; }
+            if (d < bestD) { bestD = d; best = i; lengthBefore = before; }
             before += Vector3.Distance(path[i], path[i + 1]);
         }
-        var a = path[best];
-        var dir = path[best + 1] - a;
+        start = path[best];
+        end = path[best + 1];
+        dir = end - start;
         dir.Y = 0;
         if (dir.LengthSquared() < 1e-8f) return false;
         dir = Vector3.Normalize(dir);
+        return true;
+    }
+
+    /// <summary>How far along the path a point lies, and how far to its right.</summary>
+    private static bool ProjectPoint(List<Vector3> path, Vector3 c, out float along, out float lat)
+    {
+        along = lat = 0f;
+        if (!NearestSegment(path, c, out var a, out _, out var dir, out float bestBefore)) return false;
         var rel = new Vector3(c.X - a.X, 0, c.Z - a.Z);
         along = bestBefore + Vector3.Dot(rel, dir);
         lat = Vector3.Dot(rel, Vector3.Cross(Vector3.UnitY, dir));
@@ -469,19 +481,7 @@ public sealed class Autopilot : Component
             az = Vector3.Transform(Vector3.UnitZ, rot) * h.Z;
         }
         // The path segment closest to the collider gives the frame to measure it in.
-        int best = 0; float bestD = float.MaxValue, before = 0f, bestBefore = 0f;
-        for (int i = 0; i + 1 < path.Count; i++)
-        {
-            var q = Geometry.ClosestOnSegment(path[i], path[i + 1], c);
-            float d = Vector3.DistanceSquared(new Vector3(q.X, 0, q.Z), new Vector3(c.X, 0, c.Z));
-            if (d < bestD) { bestD = d; best = i; bestBefore = before; }
-            before += Vector3.Distance(path[i], path[i + 1]);
-        }
-        var a = path[best];
-        var dir = path[best + 1] - a;
-        dir.Y = 0;
-        if (dir.LengthSquared() < 1e-8f) return false;
-        dir = Vector3.Normalize(dir);
+        if (!NearestSegment(path, c, out var a, out var segmentEnd, out var dir, out float bestBefore)) return false;
         var right = Vector3.Cross(Vector3.UnitY, dir);
         near = float.MaxValue; far = float.MinValue; latMin = float.MaxValue; latMax = float.MinValue;
         for (int k = 0; k < 8; k++)
@@ -494,7 +494,7 @@ public sealed class Autopilot : Component
         }
         // Heights are measured from the path under the collider.
         float t = Math.Clamp(Vector3.Dot(c - a, dir), 0f, 1e6f);
-        float pathY = a.Y + (path[best + 1].Y - a.Y) * MathUtil.Clamp01(t / MathF.Max(1e-4f, Vector3.Distance(a, path[best + 1])));
+        float pathY = a.Y + (segmentEnd.Y - a.Y) * MathUtil.Clamp01(t / MathF.Max(1e-4f, Vector3.Distance(a, segmentEnd)));
         yMin = b.min.Y - pathY;
         yMax = b.max.Y - pathY;
         near += bestBefore;

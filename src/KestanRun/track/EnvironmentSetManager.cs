@@ -61,9 +61,7 @@ public sealed class EnvironmentSetManager : Component
             if (only.Length == 0 || Listed(only, id)) LocalDict[id] = set;
         LocalIds = new int[LocalDict.Count];
         LocalDict.Keys.CopyTo(LocalIds, 0);
-        // Read with a fixed default: a setting keeps the first default it is read with.
-        int forced = Settings.GetInt(TrackBuilder.StartingSetSetting, TrackBuilder.NoStartingSet);
-        int start = forced != TrackBuilder.NoStartingSet ? forced : SavedSetId();
+        int start = TrackBuilder.StartingSetId();
         if (start < 0 || start >= EnvironmentSetIds.Count)
         {
             notify.Warning($"EnvironmentSetManager: starting-envset {start} is no set; playing Glimmerfen");
@@ -78,9 +76,6 @@ public sealed class EnvironmentSetManager : Component
             if (int.TryParse(part, out var n) && n == id) return true;
         return false;
     }
-
-    // The player's saved set (a new profile's is Glimmerfen).
-    private static int SavedSetId() => KestanGameProfile.SharedInstance?.FindPlayerStats(1)?.savedEnvSet ?? EnvironmentSetIds.Glimmerfen;
 
     public bool IsLocallyAvailable(int setId) => LocalDict.ContainsKey(setId);
 

@@ -97,12 +97,20 @@ public partial class TrackBuilder
         get
         {
             var manager = EnvironmentSetManager.SharedInstance;
-            if (manager != null) return manager.CurrentSetId;
-            // A setting keeps the first default it was read with, so the override is read with a fixed one:
-            // the saved set, which the world screen changes between runs, is asked for afresh each time.
-            int forced = Settings.GetInt(StartingSetSetting, NoStartingSet);
-            return forced != NoStartingSet ? forced : SavedEnvironmentSetId();
+            return manager != null ? manager.CurrentSetId : StartingSetId();
         }
+    }
+
+    /// <summary>
+    /// The set a run starts in without a manager to ask: the "starting-envset" override as given (callers check it),
+    /// else the player's saved set.
+    /// </summary>
+    public static int StartingSetId()
+    {
+        // A setting keeps the first default it was read with, so the override is read with a fixed one:
+        // the saved set, which the world screen changes between runs, is asked for afresh each time.
+        int forced = Settings.GetInt(StartingSetSetting, NoStartingSet);
+        return forced != NoStartingSet ? forced : SavedEnvironmentSetId();
     }
 
     // The player's saved set (a new profile's is Glimmerfen); a set the game does not have falls back to it.

@@ -100,7 +100,6 @@ public partial class TrackPiece
         return Vector3.Dot(d / dist, ct.forward) > MathF.Min(cosHalf, 0.2f) - r / dist;
     }
 
-    private const int MaxVisibilityDepth = 400;
     private static int visibilityWalk;
     private int visitedInWalk = -1;
 
@@ -109,7 +108,7 @@ public partial class TrackPiece
     {
         // Each piece once per walk: links that loop back (a pooled piece laid again ahead) end the walk there.
         if (depth == 0) visibilityWalk++;
-        else if (visitedInWalk == visibilityWalk || depth > MaxVisibilityDepth) return;
+        else if (visitedInWalk == visibilityWalk) return;
         visitedInWalk = visibilityWalk;
         var controller = MyGameController.SharedInstance;
         var runner = KestanPlayer.SharedInstance;

@@ -37,15 +37,7 @@ public sealed class IdolMenuViewControllerVell : UIViewControllerVell
         logo.Add(new UILabel("LogoText", Strings.Get("Lbl_Title"), 120f) { color = UIArt.Gold, effect = UITextEffect.Outline, effectColor = UIArt.Ink, effectDistance = 5f }).depth = 1;
 
         // Coins and gems, top right.
-        var wallet = into.Add(new UIPanel("Wallet") { anchor = UIAnchor.TopRight, pivot = new Vector2(1, 1), position = new Vector2(-20, -20), size = new Vector2(360, 52), color = UIArt.ChipColor, cornerRadius = 14f });
-        var coin = wallet.Add(UIArt.CoinIcon("CoinIcon", 30f));
-        coin.anchor = UIAnchor.Left; coin.position = new Vector2(28, 0);
-        coinLabel = wallet.Add(UIArt.Text("Coins", "", 30f, UIArt.Gold));
-        coinLabel.anchor = UIAnchor.Left; coinLabel.pivot = new Vector2(0, 0.5f); coinLabel.position = new Vector2(52, 0);
-        var gem = wallet.Add(UIArt.GemIcon("GemIcon", 30f));
-        gem.anchor = UIAnchor.Left; gem.position = new Vector2(210, 0);
-        gemLabel = wallet.Add(UIArt.Text("Gems", "", 30f, UIArt.GemGreen));
-        gemLabel.anchor = UIAnchor.Left; gemLabel.pivot = new Vector2(0, 0.5f); gemLabel.position = new Vector2(234, 0);
+        UIArt.Wallet(into, new Vector2(-20, -20), new Vector2(360, 52), UIArt.ChipColor, 30f, 30f, 210f, 24f, out coinLabel, out gemLabel);
 
         play3d = into.Add(UIArt.Button("Play", "Btn_Play", new Vector2(320, 96), 0, 46f));
         // Side by side near the bottom, below the runner standing on the path.
@@ -54,7 +46,6 @@ public sealed class IdolMenuViewControllerVell : UIViewControllerVell
         menuButton = into.Add(UIArt.Button("Menu", "Btn_Menu", new Vector2(220, 64), 1, 30f));
         menuButton.position = new Vector2(210, -262);
         menuButton.OnClick += OnMenuClicked;
-        foreach (var l in new[] { coinLabel, gemLabel }) { l.SetText("0,000,000,000"); l.SetText(""); }
     }
 
     public override void appear()

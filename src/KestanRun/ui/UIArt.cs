@@ -132,6 +132,26 @@ public static class UIArt
     public static UIWidget MenuIcon(string name, MenuGlyph glyph, float d) =>
         UIIcons.Icon(name, glyph switch { MenuGlyph.Records => "trophy", MenuGlyph.Statistics => "scroll", _ => "gear" }, d);
 
+    /// <summary>
+    /// The banked coins and gems in a rounded chip at the top right; the labels get room for the longest counts
+    /// up front, so a growing number never allocates while it shows.
+    /// </summary>
+    public static UIPanel Wallet(UIWidget into, Vector2 at, Vector2 size, Color color, float icon, float font, float gemAt, float gap,
+        out UILabel coins, out UILabel gems)
+    {
+        var wallet = into.Add(new UIPanel("Wallet") { anchor = UIAnchor.TopRight, pivot = new Vector2(1, 1), position = at, size = size, color = color, cornerRadius = 14f });
+        var coin = wallet.Add(CoinIcon("CoinIcon", icon));
+        coin.anchor = UIAnchor.Left; coin.position = new Vector2(icon - 2f, 0);
+        coins = wallet.Add(Text("Coins", "", font, Gold));
+        coins.anchor = UIAnchor.Left; coins.pivot = new Vector2(0, 0.5f); coins.position = new Vector2(icon - 2f + gap, 0);
+        var gem = wallet.Add(GemIcon("GemIcon", icon));
+        gem.anchor = UIAnchor.Left; gem.position = new Vector2(gemAt, 0);
+        gems = wallet.Add(Text("Gems", "", font, GemGreen));
+        gems.anchor = UIAnchor.Left; gems.pivot = new Vector2(0, 0.5f); gems.position = new Vector2(gemAt + gap, 0);
+        foreach (var l in new[] { coins, gems }) { l.SetText("0,000,000,000"); l.SetText(""); }
+        return wallet;
+    }
+
     /// <summary>A label with a shadow, left to right from its pivot.</summary>
     public static UILabel Text(string name, string text, float size, Color color) =>
         new(name, text, size) { color = color, effect = UITextEffect.Shadow, effectColor = Shadow, blocksPointer = false };

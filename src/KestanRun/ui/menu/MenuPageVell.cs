@@ -47,17 +47,7 @@ public abstract class MenuPageVell : UIViewControllerVell
             color = UIArt.Gold, effect = UITextEffect.Outline, effectColor = UIArt.Ink, effectDistance = 3f, blocksPointer = false,
         });
 
-        var wallet = into.Add(new UIPanel("Wallet") { anchor = UIAnchor.TopRight, pivot = new Vector2(1, 1), position = new Vector2(-24, -26), size = new Vector2(300, 50), color = UIArt.RowColor, cornerRadius = 14f });
-        var coin = wallet.Add(UIArt.CoinIcon("CoinIcon", 28f));
-        coin.anchor = UIAnchor.Left; coin.position = new Vector2(26, 0);
-        coinLabel = wallet.Add(UIArt.Text("Coins", "", 26f, UIArt.Gold));
-        coinLabel.anchor = UIAnchor.Left; coinLabel.pivot = new Vector2(0, 0.5f); coinLabel.position = new Vector2(46, 0);
-        var gem = wallet.Add(UIArt.GemIcon("GemIcon", 28f));
-        gem.anchor = UIAnchor.Left; gem.position = new Vector2(190, 0);
-        gemLabel = wallet.Add(UIArt.Text("Gems", "", 26f, UIArt.GemGreen));
-        gemLabel.anchor = UIAnchor.Left; gemLabel.pivot = new Vector2(0, 0.5f); gemLabel.position = new Vector2(210, 0);
-        // Room for the longest counts, so a growing number never allocates while the page shows.
-        foreach (var l in new[] { coinLabel, gemLabel }) { l.SetText("0,000,000,000"); l.SetText(""); }
+        UIArt.Wallet(into, new Vector2(-24, -26), new Vector2(300, 50), UIArt.RowColor, 28f, 26f, 190f, 20f, out coinLabel, out gemLabel);
 
         status = into.Add(UIArt.Text("Status", "", 22f, new Color(0.95f, 0.9f, 0.75f)));
         status.anchor = UIAnchor.Bottom; status.pivot = new Vector2(0.5f, 0); status.position = new Vector2(0, 18);
