@@ -6,6 +6,8 @@ public enum EnemyKind
     Chaser,
     Monkey,
     SnapDragon,
+    /// <summary>An animated obstacle on a piece that swings or drops into the lane.</summary>
+    Attacker,
 }
 
 /// <summary>
@@ -21,4 +23,10 @@ public enum EnemySound
     MonkeyCatch,
     SnapDragonSnap,
     WandImpact,
+    // The track's moving objects.
+    AttackerStrike,
+    TileGiveWay,
+    CliffCollapse,
+    TreeFall,
+    Lightning,
 }

@@ -20,15 +20,23 @@ public abstract class TrackPieceAttachment : Component
     public virtual void OnPlayerEnteredPreviousTrackPiece(int num) { }
 }
 
+/// <summary>
+/// Something on a piece that reacts when the runner touches its trigger (a box on the
+/// <see cref="TrackLayers.Enemies"/> layer under it): an enemy's reach, a tile that gives way, a prop.
+/// </summary>
+public interface IRunnerTouch
+{
+    void OnRunnerTouched(KestanPlayer runner);
+}
+
 /// <summary>A track enemy the runner can touch; the autopilot reads how to get past it.</summary>
-public interface ITrackEnemy
+public interface ITrackEnemy : IRunnerTouch
 {
     EnemyKind Kind { get; }
     /// <summary>What it takes to get past it now (nothing once it is gone or done).</summary>
     EnemyThreat Threat { get; }
     /// <summary>Where on the track it strikes.</summary>
     System.Numerics.Vector3 ThreatPoint { get; }
-    void OnRunnerTouched(KestanPlayer runner);
 }
 
 public enum EnemyThreat
@@ -39,8 +47,9 @@ public enum EnemyThreat
 }
 
 /// <summary>
-/// Tells the enemy spawners on the pieces around the runner where the runner is, once per piece
-/// change: one listener for every piece rather than one per attachment, so a piece laid adds none.
+/// Tells the attachments on the pieces around the runner (enemy spawners, animated tiles, props) where
+/// the runner is, once per piece change: one listener for every piece rather than one per attachment,
+/// so a piece laid adds none.
 /// </summary>
 public sealed class EnemyDirector : Component
 {
@@ -52,7 +61,7 @@ public sealed class EnemyDirector : Component
     public int PrewarmMonkeys = 12, PrewarmSnapDragons = 12;
     private RunEvents? events;
     private OnTrackPieceChangedHandler? onPiece;
-    /// <summary>The farthest numbered notice any spawner asks for.</summary>
+    /// <summary>The farthest numbered notice any attachment asks for.</summary>
     public const int MaxPreviousAmt = 6;
 
     // A new scene starts from nothing: what an earlier scene's enemies left in the shared state goes.
@@ -96,7 +105,7 @@ public sealed class EnemyDirector : Component
         var q = on.NextTrackPiece;
         for (int k = 1; q != null && k <= MaxPreviousAmt; k++, q = q.NextTrackPiece)
         {
-            var list = q.CurrentSpawners;
+            var list = q.CurrentAttachments;
             if (list == null) continue;
             for (int i = 0; i < list.Count; i++)
                 if (list[i].TrackPreviousAmt >= k) list[i].OnPlayerEnteredPreviousTrackPiece(k);
@@ -108,7 +117,7 @@ public sealed class EnemyDirector : Component
     // A switch, not a delegate per notice: nothing is built the first time a notice is sent mid-run.
     private static void Each(TrackPiece piece, Notice notice)
     {
-        var list = piece.CurrentSpawners;
+        var list = piece.CurrentAttachments;
         if (list == null) return;
         for (int i = 0; i < list.Count; i++)
         {

@@ -15,8 +15,8 @@ public partial class KestanPlayer
 
     public int EnemyLayerMask = -1;
 
-    // A track enemy's reach: the enemy decides (a monkey carries the runner off, a snapdragon eats it).
-    private void TouchEnemy(Engine.GameObject go) => go.GetComponentInParent<ITrackEnemy>()?.OnRunnerTouched(this);
+    // A touch trigger on a piece: what is under it decides (a monkey carries the runner off, a snapdragon eats it, a tile gives way).
+    private void TouchEnemy(Engine.GameObject go) => go.GetComponentInParent<IRunnerTouch>()?.OnRunnerTouched(this);
 
     /// <summary>Whether the chasers are carrying the runner off (the catch has begun and not ended in a death yet).</summary>
     public bool IsBeingCaught => Enemy.main is { } e && (e.isAttacking || e.isGrabbing);

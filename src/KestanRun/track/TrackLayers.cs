@@ -17,6 +17,6 @@ public static class TrackLayers
     public const string ShadowBox = "Shadowbox";
     public const string BalloonEntrance = "balloonentrance";
     public const string BalloonFail = "balloonfail";
-    /// <summary>A track enemy's reach: the enemy under it decides what touching it does.</summary>
+    /// <summary>A touch trigger (an enemy's reach, a tile or prop that reacts): what is under it decides what touching it does.</summary>
     public const string Enemies = "enemies";
 }

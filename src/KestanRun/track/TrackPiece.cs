@@ -555,6 +555,7 @@ public partial class TrackPiece : DynamicElement, IPoolable
     public TrackPieceData? CurrentTrackPieceData => trackPieceData;
     /// <summary>The enemy spawners of this piece's art (none without art).</summary>
     public List<SpawnEnemyFromPiece>? CurrentSpawners => trackPieceData?.Spawners;
+    public List<TrackPieceAttachment>? CurrentAttachments => trackPieceData?.Attachments;
     public void CachePosition() => CachedPosition = transform.position;
 
     // ---------------------------------------------------------------- removal

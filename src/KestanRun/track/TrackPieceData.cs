@@ -15,6 +15,8 @@ public sealed class TrackPieceData : Component
     public readonly List<Transform> PathLocations = new();
     /// <summary>The enemy spawners in the art, found when the template is built.</summary>
     public readonly List<SpawnEnemyFromPiece> Spawners = new(1);
+    /// <summary>Everything in the art told where the runner is (the spawners among them), found when the template is built.</summary>
+    public readonly List<TrackPieceAttachment> Attachments = new(2);
     public readonly List<Transform> AltPathLocations = new();
     public readonly List<GameObject> InvincibleObjects = new();
     public readonly List<MeshRenderer> InvincibleEffects = new();
@@ -55,6 +57,9 @@ public sealed class TrackPieceData : Component
         for (int i = 1; i < PathLocations.Count; i++)
             EstimatedPathLength += Vector3.Distance(PathLocations[i - 1].position, PathLocations[i].position);
 
+        Attachments.Clear();
+        gameObject.GetComponentsInChildren(true, Attachments);
+
         InvincibleObjects.Clear();
         InvincibleEffects.Clear();
         VertCount = TriCount = 0;
@@ -88,9 +93,11 @@ public sealed class TrackPieceData : Component
     {
         if (PathLocations.Count < 2) return 0f;
         float best = float.MaxValue, along = -1f;
+        int touchLayer = Layers.Define(TrackLayers.Enemies);
         foreach (var box in gameObject.GetComponentsInChildren<BoxCollider>(true))
         {
-            if (!box.isTrigger) continue;
+            // A prop's touch trigger is not a hazard to arc coins over.
+            if (!box.isTrigger || box.gameObject.layer == touchLayer) continue;
             var c = box.ComputeBounds().center;
             float walked = 0f;
             for (int i = 1; i < PathLocations.Count; i++)

@@ -154,6 +154,11 @@ internal sealed class PieceArt
     public readonly List<ColliderSpec> Colliders = new();
     /// <summary>The piece's enemy alternatives: each a difficulty and the enemies it places (template path and frame).</summary>
     public readonly List<(int difficulty, (string template, Frame at)[] points)> Enemies = new();
+    /// <summary>
+    /// Moving parts of the piece (tiles that give way, attackers, props): each builds its objects under
+    /// every copy's root, placing them with <see cref="Flip"/>, and shares its meshes between copies.
+    /// </summary>
+    public readonly List<Action<GameObject, PieceArt>> Attachments = new();
     public readonly Random Rng;
     public int Preload = 2;
     public bool Mirrored { get; private set; }
@@ -261,6 +266,7 @@ internal sealed class TrackArtTemplate
         }
 
         if (art.Enemies.Count > 0) data.Spawners.Add(AddSpawner(root));
+        for (int i = 0; i < art.Attachments.Count; i++) art.Attachments[i](root, art);
 
         data.BuildFromHierarchy();
         data.preloadAmount = art.Preload;
