@@ -130,7 +130,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         float maxDist = rs.fog ? Math.Min(far, rs.fogEndDistance) : far;
         Collect(scene, view, near, maxDist, tanX, tanY);
 
-        Raylib.ClearBackground(ToRl(cam.backgroundColor));
+        Raylib.ClearBackground(ToRl(DrawSky ? SkyDome.BelowColor(rs.skyTop, rs.skyHorizon, rs.fogColor, rs.fog) : cam.backgroundColor));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();

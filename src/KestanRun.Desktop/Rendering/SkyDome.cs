@@ -14,9 +14,11 @@ internal static class SkyDome
     public const int Segments = 24;
 
     // Heights (the y of the view direction) of the rings; dense at the horizon, where the fog band and the
-    // steep start of the gradient are.
+    // steep start of the gradient are. Below the lowest ring the sky is one colour (<see cref="BelowColor"/>),
+    // which the frame is cleared to: the dome stops there, so the half of the screen under the horizon,
+    // mostly ground, is not rasterised a second time.
     public static readonly float[] Rings =
-        [-1f, -0.02f, 0f, 0.02f, 0.05f, 0.09f, 0.13f, 0.18f, 0.25f, 0.35f, 0.5f, 0.7f, 0.85f, 1f];
+        [-0.02f, 0f, 0.02f, 0.05f, 0.09f, 0.13f, 0.18f, 0.25f, 0.35f, 0.5f, 0.7f, 0.85f, 1f];
 
     public static int TriangleCount => (Rings.Length - 1) * Segments * 2;
 
@@ -29,6 +31,10 @@ internal static class SkyDome
         if (fogOn) c = Mix(c, fog, 1f - SmoothStep(-0.02f, 0.18f, y));
         return new EngineColor(c.r, c.g, c.b, 1f);
     }
+
+    /// <summary>The sky's one colour below the dome's lowest ring: what the frame is cleared to under it.</summary>
+    public static EngineColor BelowColor(EngineColor top, EngineColor horizon, EngineColor fog, bool fogOn) =>
+        ColorAt(Rings[0], top, horizon, fog, fogOn);
 
     public static int VertexCount => Rings.Length * (Segments + 1);
 
@@ -46,7 +52,7 @@ internal static class SkyDome
 
     private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    /// <summary>A unit dome (both poles closed) coloured for these sky colours.</summary>
+    /// <summary>A unit dome, open below its lowest ring and closed at the top, coloured for these sky colours.</summary>
     public static EngineMesh Build(EngineColor top, EngineColor horizon, EngineColor fog, bool fogOn)
     {
         int rings = Rings.Length, cols = Segments + 1;
