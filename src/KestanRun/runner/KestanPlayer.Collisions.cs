@@ -129,7 +129,8 @@ public partial class KestanPlayer
             {
                 case 0:
                     step = 1;
-                    // TODO: the chasing enemy pauses during the sequence once enemies exist.
+                    // The chasers hold still while the runner crashes, and go on once it is dead.
+                    if (Enemy.main != null) Enemy.main.enabled = false;
                     if (delayWait.seconds > 0f) { Current = delayWait; return true; }
                     goto case 1;
                 case 1:
@@ -179,6 +180,7 @@ public partial class KestanPlayer
 
     private void Finish(DeathTypes deathType, GameCamera? cam)
     {
+        if (Enemy.main != null) Enemy.main.enabled = true;
         if (cam != null) cam.enabled = true;
         IsDead = true;
         DeathType = deathType;

@@ -130,8 +130,9 @@ public partial class TrackBuilder
         var runner = KestanPlayer.SharedInstance;
         var rules = new ChoiceRules
         {
-            // TODO: fast travel, boost and super boost come with special traversal and powers; until then none.
-            fastTravel = false, superBoost = false, boost = runner != null && runner.HasBoost,
+            fastTravel = runner != null && runner.HasFastTravel,
+            superBoost = runner != null && runner.HasSuperBoost,
+            boost = runner != null && runner.HasBoost,
         };
         TurnAndObstaclePermission(ref rules, P, D, turn);
         EnvironmentTiming(ref rules, P, D);

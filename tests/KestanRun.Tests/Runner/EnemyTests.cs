@@ -116,6 +116,39 @@ public class EnemyTests
     }
 
     [Fact]
+    public void The_chasers_hold_still_while_the_runner_crashes_and_go_on_once_it_is_dead()
+    {
+        using var r = ChasedRun();
+        var e = Enemy.main!;
+        r.P.Kill(DeathTypes.SceneryRock, 0f);
+        Assert.True(r.P.Dying);
+        var held = e.transform.position;
+        r.Step(Frames(0.3f));
+        Assert.False(r.P.IsDead);
+        Assert.False(e.enabled);
+        Assert.Equal(held, e.transform.position);
+
+        Assert.True(r.StepUntil(() => r.P.IsDead, 2f));
+        Assert.True(e.enabled);
+    }
+
+    [Fact]
+    public void A_run_restarted_in_the_middle_of_a_crash_brings_the_chasers_back_awake()
+    {
+        using var r = ChasedRun();
+        r.P.Kill(DeathTypes.SceneryRock, 0f);
+        r.Step(Frames(0.2f));
+        Assert.False(Enemy.main!.enabled);
+
+        r.C.OnRestartClickedUI();
+        r.C.OnPlayClickedUI();
+        r.Step(Frames(MyGameController.ChaserFreeAfter + 0.5f));
+
+        Assert.True(Enemy.main!.enabled);
+        Assert.True(Enemy.main.HasFlownIn);
+    }
+
+    [Fact]
     public void The_chasers_stay_out_of_the_title_and_come_with_a_run()
     {
         using var f = new Game.SessionFixture(seed: 3);
