@@ -133,7 +133,7 @@ public static class EnemyArt
         Part("tail", body, monkeyTail, new Vector3(0, 0.3f, -0.2f));
         var anim = model.AddComponent<Animation>();
         anim.AddClip(Swoop());
-        anim.AddClip(MonkeyFlap("catch", 0.5f, WrapMode.Loop));
+        anim.AddClip(Catch());
         anim.AddClip(MonkeyFlap("hit", 0.5f, WrapMode.ClampForever, spin: true));
         anim.AddClip(MonkeyFlap("wait", 0.8f, WrapMode.Loop, high: true));
         anim.BindBones();
@@ -163,6 +163,26 @@ public static class EnemyArt
             .Key(0.3f, Pose(("body", new Vector3(0, SwoopLow, 1.5f), new Vector3(10, 180, 0)), ("wingL", up, new Vector3(0, 0, 35)), ("wingR", up, new Vector3(0, 0, -35)), ("tail", up, new Vector3(20, 0, 0))))
             .Key(0.55f, Pose(("body", new Vector3(0, SwoopLow, -1.5f), new Vector3(0, 180, 0)), ("wingL", up, new Vector3(0, 0, -35)), ("wingR", up, new Vector3(0, 0, 35)), ("tail", up, new Vector3(-20, 0, 0))))
             .Key(SwoopLength, Pose(("body", new Vector3(0, SwoopHigh + 2f, -10f), new Vector3(35, 180, 0)), ("wingL", up, new Vector3(0, 0, 45)), ("wingR", up, new Vector3(0, 0, -45)), ("tail", up, Vector3.Zero)));
+    }
+
+    /// <summary>
+    /// Carrying the runner off: from the bottom of the swoop straight up and a little ahead, wings beating
+    /// hard, over the carry's second.
+    /// </summary>
+    private static AnimationClip Catch()
+    {
+        var clip = new AnimationClip("catch", Monkey.CarryTime, WrapMode.ClampForever);
+        const int beats = 4;
+        for (int k = 0; k <= beats * 2; k++)
+        {
+            float t = k / (float)(beats * 2);
+            float ease = t * (2f - t);
+            float wing = k % 2 == 0 ? -50f : 45f;
+            var at = new Vector3(0f, SwoopLow + (SwoopHigh - SwoopLow) * ease, 2f * ease);
+            clip.Key(Monkey.CarryTime * t, Pose(("body", at, new Vector3(-15f * ease, 180f, 0f)),
+                ("wingL", Vector3.Zero, new Vector3(0, 0, wing)), ("wingR", Vector3.Zero, new Vector3(0, 0, -wing)), ("tail", Vector3.Zero, new Vector3(25f * ease, 0, 0))));
+        }
+        return clip;
     }
 
     private static AnimationClip MonkeyFlap(string name, float length, WrapMode wrap, bool spin = false, bool high = false)

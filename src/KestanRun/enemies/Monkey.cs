@@ -38,6 +38,11 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
 
     private float carryLeft = -1f, defeatLeft = -1f;
     private KestanPlayer? carried;
+    /// <summary>Where the carried runner's model hangs under the monkey: its raised hands at the monkey's feet.</summary>
+    public static readonly Vector3 HangOffset = new(0f, -1.75f, 0.1f);
+    private Transform? heldModel, heldParent;
+    private Vector3 heldLocalPosition;
+    private Quaternion heldLocalRotation;
 
     public float AnimationSpeed => 1f;
     public EnemyKind Kind => EnemyKind.Monkey;
@@ -143,7 +148,17 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
         if (chaser != null) chaser.enabled = false;
         p.dying = true;
         VellGameCamera.VellSharedInstance?.Stop();
-        // TODO: the character model hangs under ParentingTransform (0.1 down, 0.85 forward) once the model can leave the runner.
+        // The runner's model goes up with the monkey; the runner itself stays where it was caught.
+        var model = p.CharacterModel?.transform;
+        if (model != null && ParentingTransform != null)
+        {
+            heldModel = model;
+            heldParent = model.parent;
+            heldLocalPosition = model.localPosition;
+            heldLocalRotation = model.localRotation;
+            model.SetParent(ParentingTransform, true);
+            model.localPosition = HangOffset;
+        }
     }
 
     private void Detach()
@@ -152,6 +167,13 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
         var chaser = Enemy.main;
         if (chaser != null) chaser.enabled = true;
         carried = null;
+        var model = heldModel;
+        if (model == null) return;
+        heldModel = null;
+        model.SetParent(heldParent, false);
+        model.localPosition = heldLocalPosition;
+        model.localRotation = heldLocalRotation;
+        heldParent = null;
     }
 
     private void FinishCarry()

@@ -214,6 +214,26 @@ public class EnemyTests
         Assert.False(Monkey.IsCarrying);
     }
 
+    [Fact]
+    public void A_caught_runner_is_lifted_off_in_the_monkeys_hands_and_its_model_comes_back_for_a_save_me()
+    {
+        using var r = MonkeyRun(out var monkey);
+        var model = r.P.CharacterModel!.transform;
+        var home = model.localPosition;
+        Assert.True(r.StepUntil(() => Monkey.IsCarrying, 10f));
+        Assert.Same(monkey.ParentingTransform, model.parent);
+        float caughtAt = model.position.Y;
+        r.Step(Frames(Monkey.CarryTime * 0.8f));
+        Assert.True(Monkey.IsCarrying);
+        Assert.True(model.position.Y > caughtAt + 2f, $"{model.position.Y} now, {caughtAt} when caught");
+        // Off the ground path: the runner itself stays where it was caught.
+        Assert.True(model.position.Y > r.P.transform.position.Y + 2f);
+
+        Assert.True(r.StepUntil(() => r.P.IsDead, 3f));
+        Assert.Same(r.P.transform, model.parent);
+        Assert.Equal(home, model.localPosition);
+    }
+
     [Theory]
     [InlineData("bubble")]
     [InlineData("poof")]
