@@ -64,6 +64,9 @@ public sealed class ResurrectMenu : Component
     protected override void Start()
     {
         ui = UIRoot.For(scene) ?? UIRoot.Attach(scene);
+        // The pages below are laid out at once, maybe before the interface manager's start: their art first.
+        UIArt.Register(ui);
+        UIIcons.Register(ui);
         Build(ui);
         RunOver = new PostGameViewControllerVell(ui) { Launcher = Launcher, Manager = UIManagerPR.SharedInstance };
         // Built now, hidden: the end of a run builds nothing. Laid out once shown, so the interface's

@@ -1,0 +1,29 @@
+using KestanRun.Engine;
+
+namespace KestanRun.Tests.Game;
+
+/// <summary>A plain session logs no warnings: a warning at every start hides the ones that matter.</summary>
+public class StartupLogTests
+{
+    [Theory]
+    [InlineData("")]
+    [InlineData("starting-envset = 1\n")]
+    [InlineData("starting-envset = 4\n")]
+    public void A_session_from_the_title_through_a_run_and_its_end_logs_no_warning(string settings)
+    {
+        var warnings = new List<string>();
+        Log.Sink sink = (severity, message) => { if (severity >= LogSeverity.Warning) lock (warnings) warnings.Add(message); };
+        Log.AddSink(sink);
+        try
+        {
+            using var f = new SessionFixture(seed: 3, settings: settings);
+            f.Step(1f / 60f, 30);
+            f.Controller.OnPlayClickedUI();
+            f.Step(1f / 60f, 240);
+            f.Player.Kill(DeathTypes.SceneryRock, 0f);
+            f.Step(1f / 60f, 240);
+        }
+        finally { Log.RemoveSink(sink); }
+        Assert.Empty(warnings);
+    }
+}
