@@ -64,8 +64,9 @@ public partial class MyGameController
         if (proto == null || !profile.Player.IsArtifactPurchased(id)) return false;
         if (!profile.Player.CanAffordArtifactGem(id, proto))
         {
-            // TODO: the HUD's out-of-gems pause, which retries this button once gems are bought.
+            // Gems cannot be bought mid-run here: the panel says so instead of pausing to sell some.
             notify?.Info($"not enough gems to gem artifact {id}");
+            BonusButtons.main?.ShowOutOfGems();
             return false;
         }
         if (!profile.Player.GemArtifact(id, proto)) return false;

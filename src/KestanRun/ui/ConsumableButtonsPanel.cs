@@ -94,7 +94,9 @@ public sealed class BonusButtons
 
     // The presentation: 0 none, 1 growing, 2 bouncing.
     private int phase;
-    private float showT, descY = 400f, descTarget = 400f;
+    private float showT, descY = 400f, descTarget = 400f, descOutAt = float.PositiveInfinity;
+    /// <summary>Seconds the out-of-gems line stays before it slides away.</summary>
+    public const float OutOfGemsSeconds = 3f;
     private Vector2 showPos, showEnd;
     private BonusIcon shownIcon = BonusIcon.Count;
     private BonusButtonType shownType;
@@ -492,7 +494,24 @@ public sealed class BonusButtons
         phase = 1;
         description.text = text;
         descTarget = DisplayLocator.Y + 80f;
+        descOutAt = float.PositiveInfinity;
     }
+
+    /// <summary>
+    /// A modifier pressed without the gems for it: the gem count blinks and a line says where gems come from.
+    /// Gems cannot be bought here, so the run goes on rather than pausing to offer a purchase.
+    /// </summary>
+    public void ShowOutOfGems()
+    {
+        gemBlinkLeft = 10f;
+        if (phase != 0) return;
+        description.text = Strings.Get("Lbl_NotEnoughGems");
+        descTarget = DisplayLocator.Y + 80f;
+        descOutAt = clock + OutOfGemsSeconds;
+    }
+
+    /// <summary>Whether the gem count is blinking.</summary>
+    public bool GemCountBlinking => gemBlinkLeft > 0f;
 
     private void HidePickupImages()
     {
@@ -534,6 +553,7 @@ public sealed class BonusButtons
         StepBlink();
         StepPowerIcon();
         StepPresentation(dt);
+        if (clock >= descOutAt) { descOutAt = float.PositiveInfinity; if (phase == 0) descTarget = 400f; }
         float y = description.position.Y;
         descY = y + (descTarget - y) * MathF.Min(1f, 10f * dt);
         if (descY != y) description.position = new Vector2(0f, descY);

@@ -192,6 +192,26 @@ public class BonusButtonsTests
     }
 
     [Fact]
+    public void A_modifier_pressed_without_gems_gems_nothing_and_says_where_gems_come_from_while_the_run_goes_on()
+    {
+        using var f = new SessionFixture(3);
+        f.Step(Dt, 5);
+        foreach (int id in MyGameController.ModifierArtifactIds) Stats.PurchaseArtifact(id, true, null);
+        Stats.specialCurrencyCount = 0;
+        UIManagerPR.SharedInstance!.idolMenuVC!.PlayButton!.Click();
+        f.Step(Dt, 40);
+        Assert.True(Panel.ModifierSlot(0).Listed);
+
+        Assert.False(f.Controller.PressModifierButton(0));
+
+        Assert.False(Stats.IsArtifactGemmed(MyGameController.ModifierArtifactIds[0]));
+        Assert.False(f.Controller.IsPaused);
+        Assert.True(Panel.GemCountBlinking);
+        Assert.Equal(Strings.Get("Lbl_NotEnoughGems"), Panel.DescriptionText);
+        Assert.True(Panel.ModifierSlot(0).Listed);
+    }
+
+    [Fact]
     public void The_fast_travel_button_spends_one_ticket_and_sets_off_for_another_set()
     {
         using var f = Running((FastTravel, 2));
