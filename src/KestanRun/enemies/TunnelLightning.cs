@@ -74,13 +74,21 @@ public sealed class TunnelLightning : TrackPieceAttachment, IRunnerTouch, IPoola
     public void OnDespawned() => Rewind();
     protected override void OnDisable() { clock = -1f; Show(BoltA, false); Show(BoltB, false); }
 
+    /// <summary>The bolts dark at the first two spots, up on the vault and out of the runner's way.</summary>
+    public void Park()
+    {
+        Place(BoltA, Spots.Count > 0 ? 0 : -1);
+        Place(BoltB, Spots.Count > 1 ? 1 : -1);
+        Show(BoltA, false);
+        Show(BoltB, false);
+    }
+
     private void Rewind()
     {
+        Park();
         didAnimate = false;
         TimeTriggered = -1f;
         clock = -1f;
-        Show(BoltA, false);
-        Show(BoltB, false);
     }
 
     private void Place(MeshRenderer? bolt, int spot)

@@ -42,6 +42,29 @@ public sealed class TrackPropWindowTests
         Assert.True(lit > dark + 0.08f, $"the flash hardly shows: {dark:0.000} before, {lit:0.000} lit");
     }
 
+    [DisplayFact]
+    public void The_balloon_moored_at_the_deck_is_drawn_until_the_runner_boards()
+    {
+        using var window = new RaylibWindow();
+        using var renderer = new SceneRenderer();
+        using var r = new TrackRun(10f, PieceType.kTPStraightFlat, PieceType.kTPBalloonEntrance, PieceType.kTPBalloonExit);
+        var parked = r.Pieces[2].CurrentAttachments!.OfType<BalloonEntrance>().Single();
+        string path = Path.Combine(Folder, "balloon_deck.png");
+        bool shot = false;
+        for (int i = 0; i < 600 && !shot; i++)
+        {
+            r.Step();
+            RaylibWindow.BeginFrame();
+            renderer.Render(r.F.Scene);
+            // On the deck, a little before the gate.
+            if (r.P.OnTrackPiece == r.Pieces[2] && r.P.transform.position.Z - r.Pieces[2].transform.position.Z > 10f) shot = RaylibWindow.Screenshot(path);
+            RaylibWindow.EndFrame();
+        }
+        Assert.True(shot);
+        output.WriteLine(path + ": " + renderer.DrawCalls + " draws");
+        Assert.True(parked.Balloon!.visible && !r.P.IsOnBalloon);
+    }
+
     /// <summary>Mean brightness (0–1) over a grid of pixels.</summary>
     private static float Brightness(string path)
     {

@@ -184,4 +184,30 @@ public class TrackPropTests
         r.Step(Frames(1f));
         Assert.Equal(p.fogDensityClamp, p.FogDensity);
     }
+
+    [Fact]
+    public void The_balloon_moored_at_the_deck_stirs_as_the_runner_comes_goes_on_boarding_and_is_back_when_its_piece_is_reused()
+    {
+        using var r = new TrackRun(10f, PieceType.kTPStraightFlat, PieceType.kTPBalloonEntrance, PieceType.kTPBalloonExit);
+        var deck = r.Pieces[2];
+        var parked = deck.CurrentAttachments!.OfType<BalloonEntrance>().Single();
+        Assert.True(parked.Balloon!.visible);
+        Assert.False(parked.Played);
+        Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[1], 3f));
+        r.Step();
+        Assert.True(parked.Played, "it stirs as the runner comes near");
+        Assert.True(parked.Balloon.visible);
+
+        Assert.True(r.StepUntil(() => r.P.IsOnBalloon, 6f), "never boarded");
+        r.Step();
+        Assert.False(parked.Balloon.visible);
+        Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[3], 6f));
+        Assert.False(parked.Balloon.visible);
+
+        // Its art back in the pool and out again: moored and ready to stir again.
+        parked.OnDespawned();
+        parked.OnSpawned();
+        Assert.True(parked.Balloon.visible);
+        Assert.False(parked.Played);
+    }
 }

@@ -98,7 +98,7 @@ internal static class TunnelArt
             foreach (float side in new[] { -1f, 1f })
             {
                 var f = r.Sample(s);
-                spots.Add(new Frame(f.At(side * 0.9f, 5.9f), f.Yaw + (side < 0 ? 180f : 0f)));
+                spots.Add(new Frame(f.At(side * 1.6f, 6.0f), f.Yaw + (side < 0 ? 180f : 0f)));
             }
         var trigger = r.Sample(1f);
         a.Attachments.Add((root, art) => Lightning(root, art, trigger, spots));
@@ -122,6 +122,7 @@ internal static class TunnelArt
         }
         tile.BoltA = Bolt(go.transform, "bolt_a");
         tile.BoltB = Bolt(go.transform, "bolt_b");
+        tile.Park();
         var t = art.Flip(trigger);
         var col = new GameObject("col_lightning", go.transform) { layer = Layers.Define(TrackLayers.Enemies) };
         col.transform.localPosition = t.Position + new Vector3(0f, 1.5f, 0f);
@@ -149,8 +150,9 @@ internal static class TunnelArt
         var m = new MeshBuilder();
         var core = Color.Hex("#ffffff");
         var sheath = Color.Hex("#9fd8ff");
-        Vector3[] main = { new(0f, 0.3f, 0f), new(0.7f, -0.4f, 0.1f), new(0.5f, -1.1f, -0.1f), new(1.5f, -2.0f, 0.1f), new(1.3f, -2.8f, 0f), new(2.4f, -3.9f, 0f) };
-        Vector3[] fork = { main[2], new(-0.1f, -1.9f, 0f), new(0.3f, -2.6f, 0f) };
+        // Kept high and to the wall: nothing of it comes down into the runner's lane.
+        Vector3[] main = { new(0f, 0.1f, 0f), new(0.6f, -0.5f, 0.1f), new(0.45f, -1.1f, -0.1f), new(1.2f, -2.0f, 0.1f), new(1.05f, -2.8f, 0f), new(1.9f, -3.8f, 0f) };
+        Vector3[] fork = { main[2], new(0.5f, -1.9f, 0f), new(0.9f, -2.6f, 0f) };
         Zigzag(m, main, 0.26f, sheath);
         Zigzag(m, main, 0.1f, core);
         Zigzag(m, fork, 0.16f, sheath);
