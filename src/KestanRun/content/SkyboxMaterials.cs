@@ -25,6 +25,9 @@ public sealed class SkyboxMaterials : Component
     /// <summary>Tunnel fog at its fullest: the haze closes to this end distance (start at 0), so the tunnel walls fade within a few pieces.</summary>
     public float TunnelFogEnd = 55f;
     public Color TunnelFogColor = Color.White;
+    /// <summary>A lightning flash at its height: the haze turns this blue-white, the scene is lit flat and a veil this strong lies over it.</summary>
+    public Color LightningColor = Color.Hex("#e8f4ff");
+    public float LightningVeil = 0.45f, LightningAmbient = 0.8f;
 
     public static SkyboxMaterials? SharedInstance;
 
@@ -89,11 +92,20 @@ public sealed class SkyboxMaterials : Component
         r.fogStartDistance = MathUtil.Lerp(look.FogStart, 0f, tunnel);
         r.fogEndDistance = MathUtil.Lerp(look.FogEnd, TunnelFogEnd, tunnel);
         r.ambientLight = look.Ambient;
+        // The flash's few tenths of a fog step would hardly show in the haze alone: it lights the bore too.
+        float glow = Runner != null ? Runner.LightningGlow : 0f;
+        if (glow > 0f)
+        {
+            fog = Color.Lerp(fog, LightningColor, glow);
+            r.fogColor = fog;
+            r.ambientLight = Color.Lerp(look.Ambient, Color.White, LightningAmbient * glow);
+        }
         var tint = TintColor;
         r.skyTop = Color.Lerp(Color.Lerp(look.SkyTop, fog, tunnel), tint, tintValue);
         r.skyHorizon = Color.Lerp(fog, tint, tintValue * 0.5f);
         if (MainCamera != null) MainCamera.backgroundColor = r.skyHorizon;
         // Smoothed, so the white comes on and goes off without a hard edge.
-        r.screenFade = new Color(1f, 1f, 1f, white * white * (3f - 2f * white));
+        float veil = MathF.Max(white * white * (3f - 2f * white), LightningVeil * glow);
+        r.screenFade = glow > 0f ? new Color(LightningColor.r, LightningColor.g, LightningColor.b, veil) : new Color(1f, 1f, 1f, veil);
     }
 }

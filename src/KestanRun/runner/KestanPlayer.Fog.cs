@@ -20,8 +20,13 @@ public partial class KestanPlayer
     public float whiteoutDelayTime;
     /// <summary>The scene fog's density: 0 none, the clamp in a tunnel, 1 white.</summary>
     public float FogDensity;
-    /// <summary>Lightning flashes seen before a white-out (the tunnel's animated tile is not built yet).</summary>
+    /// <summary>Lightning flashes begun in a tunnel: a tile's bolt, or the one just before a white-out.</summary>
     public int LightningFlashes;
+
+    // The lightning's fog pulse: waiting out its delay, rising to its maximum, falling back to its floor.
+    private enum FlashPhase { None, Delay, Rising, Falling }
+    private FlashPhase flashPhase;
+    private float flashDelay, flashDuration, flashMax, flashFloor;
 
     private static Notify? fogLog;
     private static Notify FogLog => fogLog ??= new Notify("KestanPlayer");
@@ -48,6 +53,58 @@ public partial class KestanPlayer
         }
         if (whiteoutTransition) StepWhiteout(dt, piece);
         else if (fogTransition) StepTunnelFog(dt);
+        StepLightningFlash(dt);
+    }
+
+    /// <summary>
+    /// A lightning flash in the tunnel fog: after <paramref name="delay"/> seconds the density rises to
+    /// <paramref name="fogDensityMax"/> over a quarter of <paramref name="duration"/> and falls back over the
+    /// rest, to the density it rose from. It moves only while the tunnel fog is on and still: one that has
+    /// not begun waits for that, and one under way when a fade (the fog's or a white-out's) begins ends
+    /// there, the fade carrying the density on to its own end. Left to run on, a falling flash would pull a
+    /// finished white-out back down from white, and one frozen by the fade-out would rise again in the
+    /// next tunnel.
+    /// </summary>
+    public void LightningFlash(float delay, float duration, float fogDensityMax)
+    {
+        // A flash over one under way rises from where that one is and keeps its floor, so the two
+        // together still end where the first began.
+        flashPhase = flashPhase is FlashPhase.Rising or FlashPhase.Falling ? FlashPhase.Rising : FlashPhase.Delay;
+        flashDelay = MathF.Max(0f, delay);
+        flashDuration = MathF.Max(0.001f, duration);
+        flashMax = fogDensityMax;
+        LightningFlashes++;
+    }
+
+    /// <summary>The flash now, from 0 (none, or at its floor) to 1 (at its maximum): the sky drawing lights the scene by it.</summary>
+    public float LightningGlow => flashPhase is FlashPhase.Rising or FlashPhase.Falling && flashMax > flashFloor
+        ? Math.Clamp((FogDensity - flashFloor) / (flashMax - flashFloor), 0f, 1f) : 0f;
+
+    private void StepLightningFlash(float dt)
+    {
+        if (flashPhase == FlashPhase.None) return;
+        if (!fogTransition) { flashPhase = FlashPhase.None; return; }
+        bool still = fogTransitionSign == 0 && whiteoutTransitionSign == 0;
+        if (flashPhase == FlashPhase.Delay)
+        {
+            flashDelay -= dt;
+            if (flashDelay > 0f || !still) return;
+            flashFloor = FogDensity;
+            // Nothing to rise to: over already.
+            if (flashMax <= flashFloor) { flashPhase = FlashPhase.None; return; }
+            flashPhase = FlashPhase.Rising;
+        }
+        if (!still) { flashPhase = FlashPhase.None; return; }
+        if (flashPhase == FlashPhase.Rising)
+        {
+            FogDensity += dt * flashMax / (0.25f * flashDuration);
+            if (FogDensity > flashMax) { FogDensity = flashMax; flashPhase = FlashPhase.Falling; }
+        }
+        else
+        {
+            FogDensity -= dt * flashMax / (0.75f * flashDuration);
+            if (FogDensity <= flashFloor) { FogDensity = flashFloor; flashPhase = FlashPhase.None; }
+        }
     }
 
     private void StepTunnelFog(float dt)
@@ -71,7 +128,8 @@ public partial class KestanPlayer
             whiteoutDelayTime -= dt;
             if (whiteoutPreFlash && whiteoutDelayTime <= 0.5f)
             {
-                if (piece != null && piece.TrackType is PieceType.kTPTransitionTunnelMiddle or PieceType.kTPTransitionTunnelMiddle2) LightningFlashes++;
+                if (piece != null && piece.TrackType is PieceType.kTPTransitionTunnelMiddle or PieceType.kTPTransitionTunnelMiddle2)
+                    TunnelLightning.On(piece)?.LightningFlash(0f, 0.4f, 0.2f);
                 whiteoutPreFlash = false;
             }
             if (whiteoutDelayTime <= 0f) { whiteoutDelayTime = 0f; whiteoutTransitionSign = 1; whiteoutDelay = false; }
@@ -134,6 +192,7 @@ public partial class KestanPlayer
     {
         fogTransition = false;
         fogTransitionSign = 0;
+        flashPhase = FlashPhase.None;
         if (!whiteoutTransition) FogDensity = 0f;
         GetSkyboxMaterials()?.SetMaterial();
     }
@@ -144,6 +203,7 @@ public partial class KestanPlayer
         whiteoutTransition = whiteoutDelay = whiteoutPreFlash = false;
         whiteoutTransitionSign = 0;
         whiteoutDelayTime = 0f;
+        flashPhase = FlashPhase.None;
         FogDensity = fogTransition ? fogDensityClamp : 0f;
     }
 }

@@ -165,9 +165,9 @@ internal static class BalloonArt
         meadow.Scenery(a, Route.Of(ground), new[] { r }, 0.7f);
         Cliff(a, edge, facingAhead: true);
         Deck(a, r, edge, deckEnd);
-        // Other balloons already up; the runner's own waits at the deck (it comes with the runner).
+        // Another balloon already up; one waits moored at the deck's end for the runner, in the runner's own colours.
         Balloon(a, new Vector3(-9f, 7f, 26f), 2.2f, Pastels[1], Pastels[3]);
-        Balloon(a, new Vector3(11f, 9f, 34f), 2.0f, Pastels[0], Pastels[2]);
+        a.Attachments.Add(ParkedBalloon);
         SkyScenery(a, r, deckEnd);
         // The runner steps into the basket on the deck.
         BalloonGate(a, 17f);
@@ -234,10 +234,32 @@ internal static class BalloonArt
         if (Vector3.Dot(Vector3.Cross(q - p, r - p), normal) >= 0) m.AddTriangle(p, q, r, c); else m.AddTriangle(p, r, q, c);
     }
 
-    /// <summary>A hot-air balloon: a striped envelope, a basket under it.</summary>
-    private static void Balloon(PieceArt a, Vector3 basket, float r, Color c1, Color c2)
+    private static Mesh? parkedMesh;
+
+    /// <summary>The balloon the runner boards, moored on the deck where the basket rises: one renderer that stirs and then goes.</summary>
+    private static void ParkedBalloon(GameObject root, PieceArt art)
     {
-        var m = a.Mesh;
+        if (parkedMesh == null)
+        {
+            var m = new MeshBuilder();
+            Balloon(m, Vector3.Zero, KestanRun.Content.BalloonProp.EnvelopeRadius * 1.3f, KestanRun.Content.BalloonProp.Coral, KestanRun.Content.BalloonProp.CreamStripe);
+            parkedMesh = m.ToMesh("balloon-parked");
+        }
+        var go = new GameObject("balloon_entrance", root.transform);
+        var entrance = go.AddComponent<KestanRun.Enemies.BalloonEntrance>();
+        var r = new GameObject("balloon_parked", go.transform).AddComponent<MeshRenderer>();
+        r.mesh = parkedMesh;
+        r.material = art.Pal.Material;
+        // Off to the deck's left side, past the gate, where it does not stand in the runner's way.
+        r.transform.localPosition = art.Flip(new Frame(new Vector3(-3.6f, 0.35f, 19.5f), 0f)).Position;
+        entrance.Balloon = r;
+    }
+
+    /// <summary>A hot-air balloon: a striped envelope, a basket under it.</summary>
+    private static void Balloon(PieceArt a, Vector3 basket, float r, Color c1, Color c2) => Balloon(a.Mesh, basket, r, c1, c2);
+
+    private static void Balloon(MeshBuilder m, Vector3 basket, float r, Color c1, Color c2)
+    {
         var c = basket + new Vector3(0, 2.2f + r, 0);
         float[] ys = { -1.05f, -0.45f, 0.35f, 0.9f };
         float[] rs = { 0.35f, 0.9f, 0.95f, 0.5f };

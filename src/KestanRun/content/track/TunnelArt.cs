@@ -1,5 +1,6 @@
 using System.Numerics;
 using KestanRun.Engine;
+using KestanRun.Track;
 using static KestanRun.Content.Track.TrackArtKit;
 
 namespace KestanRun.Content.Track;
@@ -91,7 +92,86 @@ internal static class TunnelArt
         var r = new Route().Arc(degrees, 60f, 6, rise);
         Tube(a, r.Frames);
         for (int i = 0; i < r.Count; i += 2) a.Mark(r[i]);
+        // Bolts strike down the vault ahead of the trigger, on either wall, where the chase camera looks.
+        var spots = new List<Frame>();
+        foreach (float s in new[] { 9f, 11.5f, 14f })
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var f = r.Sample(s);
+                spots.Add(new Frame(f.At(side * 1.6f, 6.0f), f.Yaw + (side < 0 ? 180f : 0f)));
+            }
+        var trigger = r.Sample(1f);
+        a.Attachments.Add((root, art) => Lightning(root, art, trigger, spots));
         return a;
+    }
+
+    private static Mesh? boltMesh;
+    private static Material? boltMaterial;
+
+    /// <summary>The tunnel's lightning: a touch trigger across the bore and two bolts kept dark until it strikes.</summary>
+    private static void Lightning(GameObject root, PieceArt art, Frame trigger, List<Frame> spots)
+    {
+        boltMesh ??= BoltMesh();
+        boltMaterial ??= new Material("tunnel-bolt", Color.White);
+        var go = new GameObject("tt_lightning", root.transform);
+        var tile = go.AddComponent<KestanRun.Enemies.TunnelLightning>();
+        foreach (var s in spots)
+        {
+            var f = art.Flip(s);
+            tile.Spots.Add((f.Position, MathUtil.FromEuler(new Vector3(0f, f.Yaw, 0f))));
+        }
+        tile.BoltA = Bolt(go.transform, "bolt_a");
+        tile.BoltB = Bolt(go.transform, "bolt_b");
+        tile.Park();
+        var t = art.Flip(trigger);
+        var col = new GameObject("col_lightning", go.transform) { layer = Layers.Define(TrackLayers.Enemies) };
+        col.transform.localPosition = t.Position + new Vector3(0f, 1.5f, 0f);
+        col.transform.localRotation = MathUtil.FromEuler(new Vector3(0f, t.Yaw, 0f));
+        var box = col.AddComponent<BoxCollider>();
+        box.size = new Vector3(7f, 4f, 1f);
+        box.isTrigger = true;
+    }
+
+    private static MeshRenderer Bolt(Transform parent, string name)
+    {
+        var r = new GameObject(name, parent).AddComponent<MeshRenderer>();
+        r.mesh = boltMesh;
+        r.material = boltMaterial;
+        r.visible = false;
+        return r;
+    }
+
+    /// <summary>
+    /// A forked bolt from the vault's crown down the right wall (local +X), a white core in a pale blue
+    /// sheath, two-sided so it shows from either way along the bore.
+    /// </summary>
+    private static Mesh BoltMesh()
+    {
+        var m = new MeshBuilder();
+        var core = Color.Hex("#ffffff");
+        var sheath = Color.Hex("#9fd8ff");
+        // Kept high and to the wall: nothing of it comes down into the runner's lane.
+        Vector3[] main = { new(0f, 0.1f, 0f), new(0.6f, -0.5f, 0.1f), new(0.45f, -1.1f, -0.1f), new(1.2f, -2.0f, 0.1f), new(1.05f, -2.8f, 0f), new(1.9f, -3.8f, 0f) };
+        Vector3[] fork = { main[2], new(0.5f, -1.9f, 0f), new(0.9f, -2.6f, 0f) };
+        Zigzag(m, main, 0.26f, sheath);
+        Zigzag(m, main, 0.1f, core);
+        Zigzag(m, fork, 0.16f, sheath);
+        Zigzag(m, fork, 0.06f, core);
+        return m.ToMesh("tunnel-bolt");
+    }
+
+    // A ribbon through points, facing along the bore both ways; the core sits a hair nearer each side than its sheath.
+    private static void Zigzag(MeshBuilder m, Vector3[] pts, float half, Color c)
+    {
+        var lift = new Vector3(0f, 0f, half < 0.12f ? 0.02f : 0f);
+        for (int i = 0; i + 1 < pts.Length; i++)
+        {
+            var d = Vector3.Normalize(pts[i + 1] - pts[i]);
+            var w = Vector3.Normalize(new Vector3(-d.Y, d.X, 0f)) * half;
+            var a = pts[i]; var b = pts[i + 1];
+            m.AddQuad(a - w - lift, b - w - lift, b + w - lift, a + w - lift, c);
+            m.AddQuad(a + w + lift, b + w + lift, b - w + lift, a - w + lift, c);
+        }
     }
 
     /// <summary>The way into the hill (open valley, then the portal) or out of it.</summary>
