@@ -309,7 +309,6 @@ public sealed class Enemy : Component
     {
         isAttacking = isGrabbing = false;
         isKilling = true;
-        // TODO: hide the in-run pause button and give the post-run screen the chasers' portrait once the HUD has them.
         Time.timeScale = 1f;
         p.Kill(DeathTypes.Baboon, 0f);
     }

@@ -51,8 +51,10 @@ public sealed class SpawnEnemyFromPiece : TrackPieceAttachment, IPoolable
     /// <summary>Chooses among the alternatives the track's difficulty allows, avoiding the last draw once.</summary>
     public void DecideOnSpawnList()
     {
-        // TODO: on a balloon piece the ride's own difficulty limits the choice, once the balloon ride exists.
-        int limit = TrackBuilder.SharedInstance?.MaxTrackPieceDifficulty ?? 0;
+        // A balloon ride has its own difficulty, raised with every ride; elsewhere the track's row decides.
+        var piece = GetComponentInParent<TrackPiece>();
+        var runner = KestanPlayer.SharedInstance;
+        int limit = piece != null && piece.IsBalloon && runner != null ? runner.balloonDifficulty : TrackBuilder.SharedInstance?.MaxTrackPieceDifficulty ?? 0;
         candidates.Clear();
         for (int i = 0; i < SpawnPointLists.Count; i++)
             if (SpawnPointLists[i].Difficulty <= limit) candidates.Add(i);

@@ -22,8 +22,8 @@ public partial class MyGameController
     /// <summary>A counted hit on the basket: the HUD shows the damage; in the balloon tutorial it ends the tutorial.</summary>
     public void ShowBalloonDamage()
     {
+        // The HUD reads the count: the basket's chip loses a pip and the screen's edges flash red.
         BalloonDamageShown++;
-        // TODO: the HUD's balloon-damage display once the HUD shows it.
         if (!tutorialBalloonOn) return;
         tutorialBalloonOn = false;
         // Stored when the run ends: writing the preferences mid-ride would cost a frame its allocations.

@@ -85,7 +85,6 @@ public partial class KestanPlayer
 
     public void Kill(DeathTypes deathType, float delay)
     {
-        // TODO: hide the in-run pause button and give the post-run screen its death portrait once the HUD exists.
         Time.timeScale = 1f;
         if (deathType != DeathTypes.Baboon && dying) return;
         if (HasBoost) ResetBonusTypeEffect((int)BonusItemType.Boost);

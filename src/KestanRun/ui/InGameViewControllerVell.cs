@@ -23,6 +23,18 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
     public BonusButtons? Buttons { get; private set; }
 
     private int shownScore = -1, shownCoins = -1, shownGems = -1, shownCount = -99, shownReady = -1;
+    // The balloon ride: the basket's chip with a pip per hit it can take, and a red flash at the screen's edges per hit.
+    private UIWidget? balloonChip;
+    private readonly UIPanel[] balloonPips = new UIPanel[BalloonHitsToSink];
+    // Two bands an edge, a narrow strong one over a wide faint one: the red fades in from the frame.
+    private readonly UIPanel[] damageEdges = new UIPanel[8];
+    private int shownBalloonHits = -1, shownDamage = -1;
+    private float damageFlash = -1f;
+    /// <summary>Hits that sink the basket.</summary>
+    public const int BalloonHitsToSink = 2;
+    /// <summary>Seconds the red edge flash of a hit takes to fade.</summary>
+    public const float DamageFlashSeconds = 0.6f;
+    private static readonly Color PipWhole = Color.Hex("#fff0c9"), PipLost = new(0.1f, 0.1f, 0.14f, 0.85f);
     private float shownFill = -1f, glowClock;
     private const float MeterWidth = 220f;
 
@@ -39,6 +51,11 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
     public UILabel? GemLabel => gems;
     public UILabel? CountDownLabel => countDownLabel;
     public float MeterFill => shownFill;
+    public bool BalloonChipShown => balloonChip != null && balloonChip.active;
+    /// <summary>Hits the basket can still take, as the chip shows them.</summary>
+    public int BalloonPipsShown => shownBalloonHits < 0 ? BalloonHitsToSink : Math.Max(0, BalloonHitsToSink - shownBalloonHits);
+    /// <summary>The edge flash's strength now (0 none, 1 at a hit).</summary>
+    public float DamageFlash => MathF.Max(0f, damageFlash);
     public bool PowerReady => shownReady == 1;
 
     protected override void Build(UIWidget into)
@@ -85,6 +102,8 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
         envProgressFill = envProgressMove.Add(new UIPanel("EnvFill") { anchor = UIAnchor.BottomLeft, pivot = new Vector2(0, 0), position = new Vector2(15, 8), size = new Vector2(0, 10), color = UIArt.GemGreen, cornerRadius = 5f });
         envProgressMove.SetActive(false);
 
+        BuildBalloonDamage(into);
+
         countDownLabel = into.Add(new UILabel("Countdown", "", 140f) { position = new Vector2(0, 60), color = Color.White, effect = UITextEffect.Outline, effectColor = UIArt.Ink, effectDistance = 4f });
 
         // The side buttons sit under the pause menu, which covers them while it shows.
@@ -93,6 +112,67 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
         pauseMenu = new PauseMenu(into, this);
         // Sized for any number they will show, so filling them allocates nothing.
         foreach (var l in new[] { score, coins, gems }) { l.SetText("0,000,000,000"); l.SetText(""); }
+    }
+
+    private void BuildBalloonDamage(UIWidget into)
+    {
+        // Red bands along the edges, clear until a hit: a frame of colour, not a veil over the view; under
+        // the counters and buttons, which stay readable.
+        for (int i = 0; i < damageEdges.Length; i++)
+        {
+            int side = i % 4;
+            float band = i < 4 ? 36f : 110f;
+            var anchor = side switch { 0 => UIAnchor.Top, 1 => UIAnchor.Bottom, 2 => UIAnchor.Left, _ => UIAnchor.Right };
+            var e = into.Add(new UIPanel("DamageEdge" + i) { anchor = anchor, color = new Color(0.9f, 0.12f, 0.1f, 0f), blocksPointer = false });
+            e.pivot = side switch { 0 => new Vector2(0.5f, 1), 1 => new Vector2(0.5f, 0), 2 => new Vector2(0, 0.5f), _ => new Vector2(1, 0.5f) };
+            e.size = side < 2 ? new Vector2(4000f, band) : new Vector2(band, 4000f);
+            e.depth = -10;
+            e.visible = false;
+            damageEdges[i] = e;
+        }
+        // The basket's chip, top centre: a coral envelope over a basket, and the hits it can still take.
+        balloonChip = into.Add(new UIPanel("BalloonChip") { anchor = UIAnchor.Top, pivot = new Vector2(0.5f, 1), position = new Vector2(0, -20), size = new Vector2(150, 58), color = UIArt.ChipColor, cornerRadius = 14f, blocksPointer = false });
+        balloonChip.Add(new UIPanel("Envelope") { position = new Vector2(-42, 6), size = new Vector2(30, 32), color = Content.BalloonProp.Coral, cornerRadius = 15f });
+        balloonChip.Add(new UIPanel("Stripe") { position = new Vector2(-42, 6), size = new Vector2(8, 30), color = Content.BalloonProp.CreamStripe, cornerRadius = 4f });
+        balloonChip.Add(new UIPanel("Basket") { position = new Vector2(-42, -18), size = new Vector2(14, 10), color = Content.BalloonProp.Wicker, cornerRadius = 2f });
+        for (int i = 0; i < balloonPips.Length; i++)
+            balloonPips[i] = balloonChip.Add(new UIPanel("Pip" + i) { position = new Vector2(4 + i * 40, 0), size = new Vector2(28, 28), color = PipWhole, cornerRadius = 14f });
+        balloonChip.SetActive(false);
+    }
+
+    // The basket's chip while riding, its pips by the hits taken, and the edge flash fading on real time.
+    private void StepBalloonDamage(MyGameController c, KestanPlayer p, bool dying)
+    {
+        bool ride = p.IsOnBalloon && !dying;
+        if (ride != balloonChip!.active)
+        {
+            balloonChip.SetActive(ride);
+            // Below the set's progress bar when both show.
+            if (ride) balloonChip.position = new Vector2(0, showingEnvProgress ? -80 : -20);
+        }
+        int hits = Math.Clamp(p.balloonHits, 0, BalloonHitsToSink);
+        if (hits != shownBalloonHits)
+        {
+            shownBalloonHits = hits;
+            for (int i = 0; i < balloonPips.Length; i++) balloonPips[i].color = i < BalloonHitsToSink - hits ? PipWhole : PipLost;
+        }
+        int damage = c.BalloonDamageShown;
+        if (damage != shownDamage)
+        {
+            // The first look only learns the count; a later change is a hit.
+            if (shownDamage >= 0 && damage > shownDamage) damageFlash = 1f;
+            shownDamage = damage;
+        }
+        if (damageFlash < 0f) return;
+        damageFlash -= Time.unscaledDeltaTime / DamageFlashSeconds;
+        // Held strong for a moment, then fading.
+        float k = MathF.Min(1f, MathF.Max(0f, damageFlash) * 1.6f);
+        for (int i = 0; i < damageEdges.Length; i++)
+        {
+            float a = k * (i < 4 ? 0.6f : 0.3f);
+            damageEdges[i].visible = a > 0f;
+            damageEdges[i].color = new Color(0.9f, 0.12f, 0.1f, a);
+        }
     }
 
     private static UILabel Chip(UIWidget chips, string name, float y, UIWidget icon, Color color)
@@ -112,6 +192,8 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
         shownCount = -99;
         shownReady = -1;
         shownFill = -1f;
+        shownBalloonHits = -1;
+        damageFlash = -1f;
         pauseMenu?.HidePauseMenu();
         ResetEnvProgress();
         base.appear();
@@ -218,6 +300,7 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
         }
         pauseButton!.visible = !paused && !dying;
         powerButton!.visible = !dying;
+        StepBalloonDamage(c, p, dying);
 
         if (showingEnvProgress && envProgressFill != null)
         {

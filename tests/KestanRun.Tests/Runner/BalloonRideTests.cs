@@ -135,6 +135,29 @@ public class BalloonRideTests
         RunEvents.SharedInstance.BalloonHit.Remove(onHit);
     }
 
+    [Fact]
+    public void The_hud_shows_the_baskets_hits_left_flashes_red_at_a_hit_and_drops_the_chip_after_the_ride()
+    {
+        using var run = new TrackRun(10f, CalmRide);
+        var hud = UIManagerPR.SharedInstance!.inGameVC!;
+        Assert.True(run.StepUntil(() => run.P.IsOnBalloon, 10f), "never boarded");
+        run.Step();
+        Assert.True(hud.BalloonChipShown);
+        Assert.Equal(2, hud.BalloonPipsShown);
+        Assert.Equal(0f, hud.DamageFlash);
+
+        run.P.OnBalloonFailContact();
+        run.Step();
+        Assert.Equal(1, hud.BalloonPipsShown);
+        Assert.True(hud.DamageFlash > 0.8f, $"flash {hud.DamageFlash}");
+        run.Step((int)(InGameViewControllerVell.DamageFlashSeconds / TrackRun.Dt) + 2);
+        Assert.Equal(0f, hud.DamageFlash);
+
+        Assert.True(run.StepUntil(() => !run.P.IsOnBalloon, 30f), "never landed");
+        run.Step();
+        Assert.False(hud.BalloonChipShown);
+    }
+
     [Theory]
     [InlineData(0.3f, 1, false)]   // one rock met twice is one hit
     [InlineData(0.6f, 2, true)]    // two hits: the balloon will sink
