@@ -37,7 +37,7 @@ public partial class KestanPlayer
         CoinCountForBonusThreshold = Settings.GetInt("power-coin-threshold", 50);
         HasInvincibility = HasMarevinsBubble = false;
         InvincibilityTimeLeft = 0;
-        // TODO: register the environment-state handler with the environment-set switcher once it exists.
+        // A fast travel's carry ends when the switcher takes over (the controller's fast-travel step calls EndFastTravelCarry).
         // The basket is built before the first run, so boarding builds nothing.
         EnsureBalloonProp();
         Reset();
@@ -356,8 +356,10 @@ public partial class KestanPlayer
         var piece = OnTrackPiece;
         if (piece == null) return;
         var controller = MyGameController.SharedInstance;
-        // TODO: the tunnel distance applies only while the environment-set switcher is not waiting to leave the tunnel.
-        float ahead = piece.IsTransitionTunnel ? TunnelPieceDistanceToAdd : _pieceDistanceToAdd;
+        // Inside a tunnel less is kept ahead, until the new set is in and the switcher waits for the way out.
+        bool tunnelAhead = piece.IsTransitionTunnel
+            && EnvironmentSetSwitcher.SharedInstance?.TransitionState != EnvironmentSetSwitcher.SwitchState.waitingToExitTunnel;
+        float ahead = tunnelAhead ? TunnelPieceDistanceToAdd : _pieceDistanceToAdd;
         AddTrackPieceToEnd(piece, ahead, controller?.pieceMaxVerts ?? 20000, controller?.pieceMaxTris ?? 15000, 0, 0);
 
         var path = PathOf(piece);
@@ -474,7 +476,9 @@ public partial class KestanPlayer
                 if (length > 2) return;
                 remain = 0;
             }
-            // TODO: a wanted set change caps the distance at a tunnel entrance once the switcher exists.
+            // With a new set coming, little is laid past the tunnel's mouth: what lies beyond it is the old set's.
+            if (p.TrackType == PieceType.kTPTransitionTunnelEntrance && EnvironmentSetSwitcher.SharedInstance is { WantNewEnvironmentSet: true })
+                remain = MathF.Min(remain, 20f);
             int b = p.NextTurnValue(turn);
 
             if (p.NextTrackPiece == null && builder != null)

@@ -159,16 +159,17 @@ public sealed class Autopilot : Component
             bool blocksCentre = h.latMin < r && h.latMax > -r;
             if (h.kind == 2 && !blocksCentre && h.near < speed * 1.2f)
             {
-                // A hole beside the path (a ledge): lean away from it.
+                // A hole beside the path (a ledge): lean away from it. The nearest hole decides: a ledge on
+                // the other side further on must not pull the runner into the one it is passing.
                 float mid = (h.latMin + h.latMax) * 0.5f;
-                wantLean = mid < 0 ? 1f : -1f;
+                if (wantLean == 0f) wantLean = mid < 0 ? 1f : -1f;
                 continue;
             }
             if (h.kind == 2 && blocksCentre && (h.latMax - h.latMin) < 3.6f && h.near < speed * 1.2f)
             {
                 // Floor missing on one side only: lean to the side with floor.
                 float leftRoom = -2.2f - h.latMin, rightRoom = h.latMax - 2.2f;
-                wantLean = h.latMin > -1.5f ? -1f : h.latMax < 1.5f ? 1f : (leftRoom < rightRoom ? 1f : -1f);
+                if (wantLean == 0f) wantLean = h.latMin > -1.5f ? -1f : h.latMax < 1.5f ? 1f : (leftRoom < rightRoom ? 1f : -1f);
                 if (h.latMin > -1.5f || h.latMax < 1.5f) continue;
             }
             if (!inLane && h.kind != 2) continue;

@@ -361,3 +361,19 @@ public class AutopilotEnemyTests
         Assert.Equal(0, f.Session.Tally.EnemyKills);
     }
 }
+
+/// <summary>The autopilot on the ledges: the one it is on decides the lean, not the next one further on.</summary>
+public class AutopilotLedgeTests
+{
+    [Theory]
+    [InlineData("GrovesCollapseRightLedge, GrovesCollapseLeftLedge")]
+    [InlineData("GrovesCollapseLeftLedge, StraightFlat, GrovesCollapseRightLedge")]
+    public void At_top_speed_the_autopilot_crosses_from_a_ledge_on_one_side_to_one_on_the_other(string segment)
+    {
+        using var f = new Game.SessionFixture(3, $"starting-envset = 3\ndebug-track-segment = StraightFlat, {segment}\n", autopilot: true);
+        // Past the distance at which the speed tops out.
+        f.Step(1f / 60f, 6000);
+        Assert.Equal(0, f.Session.Tally.Deaths);
+        Assert.Equal(25f, f.Session.Tally.MaxSpeed, 0);
+    }
+}
