@@ -27,8 +27,8 @@ public partial class MyGameController
         isEndGamePending = true;
         EndGameDelayTime = delayTime;
         AutoRestart = autoRestart;
-        // TODO: finalise the distance-without objective stats, stop the looping sounds and the run
-        // statistics tracker once objectives, audio and the tracker exist.
+        // The distance-without stats are kept as the run goes (ObjectivesDataUpdater). TODO: stop the looping
+        // sounds once audio exists.
     }
 
     public void doHandleEndGame()
@@ -101,7 +101,8 @@ public partial class MyGameController
         gameState = GameState.IN_RUN;
         ResurrectsThisRun++;
         TimeSinceResurrectStart = 0f;
-        // TODO: fade the coin meter's power glow and reset the power meter's coins once the HUD and powers exist.
+        // The power meter starts again from empty (the HUD's fill and glow follow the count).
+        p.CoinCountForBonus = 0;
         // Paused and resumed, so the runner stands through the three-second count before running on.
         OnPauseClickedUI();
         doUnPause();

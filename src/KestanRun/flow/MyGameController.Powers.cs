@@ -44,7 +44,7 @@ public partial class MyGameController
         power.Active = false;
         power.PowerID = id;
         activePower = power;
-        // TODO: the HUD shows the power's icon and a full meter.
+        // The HUD reads the ready power: its icon, a full meter and the glow.
     }
 
     /// <summary>The power button (a double tap or the power key): fires the ready power when nothing forbids it.</summary>
@@ -80,7 +80,6 @@ public partial class MyGameController
     {
         if (activePower != null) activePower.Active = false;
         Player?.ResetCoinCountForBonus();
-        // TODO: the HUD's power glow fades.
         activePower = null;
     }
 

@@ -110,7 +110,6 @@ public partial class MyGameController
                 bonus.DistanceToChangeTripleCoins = profile.GetTripleCoinsDistance();
             }
         }
-        // TODO: reset the environment-set switcher once it exists.
         activePower = null;
         AbilitiesUsedThisRun.Clear();
         currentBalanceState = null;
@@ -210,7 +209,13 @@ public partial class MyGameController
         IsGameStarted = true;
         TimeSinceGameStart = 0;
         canShowNextTutorialStep = true;
-        // TODO: the character model's set-up and objectives of the run once they exist.
+        // The model back on the runner, as it stands: a carry or a ride may have moved it.
+        if (Player?.CharacterModel is { } model)
+        {
+            if (model.transform.parent != Player.transform) model.transform.SetParent(Player.transform, false);
+            model.transform.localPosition = Vector3.Zero;
+            model.transform.localRotation = Quaternion.Identity;
+        }
         tutorialEnvOn = tutorialBalloonOn = didShowBalloonTilt = false;
         DecideTutorialMode();
         Player?.ClearOldPieces();
@@ -218,11 +223,11 @@ public partial class MyGameController
         if (b != null) { b.ClearTrack(); b.QueuedPiecesToAdd.Clear(); }
         TutorialSegmentID = 0;
         CreateInitialTrack();
-        // TODO: the run statistics tracker and power-up pickups once stats and pickups exist.
         if (Invulnerable)
         {
-            // TODO: a boost of 1,000,000,000 distance units once powers exist. Until then endless
-            // invincibility does its work: the runner turns by itself and nothing harms it.
+            // Endless invincibility rather than an endless boost: the runner stays on the ground at its own
+            // speed and turns by itself, so the track it meets is the one a player meets (a boosted run
+            // flies, at twice the speed, and is never offered a balloon ride).
             Player?.MakeInvincible(float.PositiveInfinity);
         }
         LayOpeningScenery();
@@ -249,7 +254,8 @@ public partial class MyGameController
         // The next run eases in from the menu pose, as the first one does, not from where this one ended.
         MoveCameraToVardel();
         GameCamera.SharedInstance?.reset();
-        // TODO: objective run data once it exists.
+        // The objectives' run data is recorded and cleared when the next run starts, not here: clearing it
+        // first would lose the over-time progress that start records.
         HideBonusButtons();
         IsGameStarted = IsGameOver = AutoRestart = IsInCountdown = IsPaused = false;
         IsPausedByApplication = false;

@@ -415,7 +415,6 @@ public partial class MyGameController : Component
             float whole = MathF.Floor(c);
             DistanceRemainder = c - whole;
             p.AddScore(2 * (int)whole, false);
-            // TODO: the HUD's distance display gets DistanceTraveled once the HUD exists.
             if (p.Score != lastSetScore) lastSetScore = p.Score;
         }
         if (p.HasBoost) p.BoostDistanceLeft -= gained;
@@ -464,7 +463,9 @@ public partial class MyGameController : Component
     {
         needSetTrackVisibility = true;
         // The passed-piece objective stats are counted from the same event (ObjectiveCounter).
-        // TODO: the pause-menu home button once the HUD exists.
+        // No way home from a tunnel (the set is changing) or a balloon exit (the ride is landing).
+        var menu = UIManagerPR.SharedInstance?.inGameVC?.pauseMenu;
+        if (menu != null && on != null) menu.ShowHomeButton = !(on.IsTransitionTunnel || on.TrackType == PieceType.kTPBalloonExit);
     }
 
     public void MenusEntered()

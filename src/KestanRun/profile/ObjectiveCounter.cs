@@ -90,10 +90,13 @@ public sealed class ObjectiveCounter : Component
     private static void OnEnvironment(int id)
     {
         int from = ObjectivesDataUpdater.CurrentEnvironment;
+        // The set left counts an exit, the set reached a reach.
+        ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.ExitLocation, 1);
         if (from >= 1 && from <= 5) ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.TravelFromEnv1 + (from - 1), 1);
         ObjectivesDataUpdater.CurrentEnvironment = id;
         if (KestanGameProfile.SharedInstance?.FindPlayerStats(1) is { } p) ObjectivesDataUpdater.EnsureLifetimeKeys(p);
         ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.EnvironmentSwitch, 1);
+        ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.ReachLocation, 1);
         ObjectivesDataUpdater.LogEnvironmentVisited(id);
     }
 

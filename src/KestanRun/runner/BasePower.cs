@@ -89,7 +89,7 @@ public class BasePower
         ["fillRateMultiplier"] = fillRateMultiplier.ToString(CultureInfo.InvariantCulture),
     };
 
-    /// <summary>The HUD meter runs from full to empty over this time. TODO: the HUD's power meter.</summary>
+    /// <summary>The HUD meter runs from full to empty over this time (it reads the runner's power time left).</summary>
     protected static void EmptyMeterOver(float seconds) { }
 
     /// <summary>Sets the kind's own texts, icon and duration, at the price every kind starts from.</summary>

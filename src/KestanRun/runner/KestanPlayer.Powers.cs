@@ -48,7 +48,6 @@ public partial class KestanPlayer
         CoinCountForBonus = p + count;
         if (CoinCountForBonus < CoinCountForBonusThreshold)
         {
-            // TODO: the HUD's power progress shows CoinCountForBonus / CoinCountForBonusThreshold.
             return;
         }
         if (p >= CoinCountForBonusThreshold) return;
@@ -60,10 +59,19 @@ public partial class KestanPlayer
     public void ResetCoinCountForBonus()
     {
         CoinCountForBonus = 0;
-        // TODO: the HUD meter empties over 0.5 s.
     }
 
-    public void SetPowerUsed(float time) => timePowerWillBeInUse = Time.time + time;
+    /// <summary>Seconds the power in use lasts in all (the HUD's meter empties over them).</summary>
+    public float powerUseLength;
+
+    public void SetPowerUsed(float time)
+    {
+        timePowerWillBeInUse = Time.time + time;
+        powerUseLength = time;
+    }
+
+    /// <summary>The share of the power in use still to run: 1 as it starts, 0 when none runs.</summary>
+    public float PowerTimeLeft => powerUseLength > 0f ? MathUtil.Clamp01((timePowerWillBeInUse - Time.time) / powerUseLength) : 0f;
 
     // ---------------------------------------------------------------- boost
 
@@ -166,7 +174,6 @@ public partial class KestanPlayer
         VacuumDuration = duration;
         if (HasVacuum)
         {
-            // TODO: while the power runs, the HUD meter is set full and empties over the duration.
             return;
         }
         HasVacuum = magnetEffectOn = true;

@@ -128,7 +128,6 @@ public partial class KestanPlayer : Component
         long add = ignoreMultiplier ? scr : (long)scr * scoreMultiplier;
         Score = (int)Math.Min(int.MaxValue, Score + add);
         ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.Score, add);
-        // TODO: the HUD score waits for the HUD.
     }
 
     public void AddCoinsToScore(int count)
@@ -136,7 +135,7 @@ public partial class KestanPlayer : Component
         if (count <= 0) return;
         CoinCountTotal += count * coinMultiplierBoost;
         RunEvents.SharedInstance?.CoinCollected.Raise(count);
-        // The "CollectCoins" stat is counted from CoinCollected. TODO: HUD coin count and coin sound wait for HUD and audio.
+        // The "CollectCoins" stat is counted from CoinCollected; the HUD reads the total. TODO: the coin sound once audio exists.
     }
 
     public void AddCoinsInstantly(int count) => CoinCountTotal = Math.Max(0, CoinCountTotal + count);

@@ -104,7 +104,7 @@ public sealed class EnvironmentSetManager : Component
         }
         CurrentEnvironmentSet = data;
         SetChanges++;
-        // TODO: the objective counters of a set change (exit, reach, switch, travel-from) once objectives exist.
+        // The objectives count the change (exit, reach, switch, travel-from) from the event below.
         LogEnvironmentVisited(newEnvSetId);
         RunEvents.SharedInstance?.EnvironmentChanged.Raise(newEnvSetId);
     }

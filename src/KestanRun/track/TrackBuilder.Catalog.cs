@@ -215,9 +215,10 @@ public partial class TrackBuilder
     private void ApplySkyMaterial(TrackPieceCatalog catalog)
     {
         int index = catalog.SkyMaterialIndex;
-        // Without a sky box object the window draws the sky from the set's own colours: nothing to swap.
-        if (vellSkyBox == null) return;
-        var renderer = vellSkyBox.transform.childCount > 0
+        // With neither a sky box nor sky materials the window draws the sky from the set's own colours:
+        // nothing to swap, and nothing amiss.
+        if (vellSkyBox == null && skyBox.Count == 0) return;
+        var renderer = vellSkyBox != null && vellSkyBox.transform.childCount > 0
             ? vellSkyBox.transform.GetChild(0).gameObject.GetComponent<MeshRenderer>()
             : null;
         if (renderer == null || index >= skyBox.Count)

@@ -148,7 +148,7 @@ public sealed class ResurrectMenu : Component
         progressTime += Time.unscaledDeltaTime;
         float k = MathUtil.Clamp01(progressTime / ProgressBarSeconds);
         resurrectProgressBar.Value = progressFrom * (1f - k);
-        // TODO: the finish goes to the in-run HUD once it exists; the overlay's bar ends the offer.
+        // The overlay's own bar ends the offer.
         if (k >= 1f) progressRunning = false;
     }
 
@@ -160,8 +160,7 @@ public sealed class ResurrectMenu : Component
         var profile = KestanGameProfile.SharedInstance;
         int cost = profile?.GetResurrectionCost() ?? 1;
         resurrectionCostLabel?.SetNumber(cost);
-        // TODO: tell the screen manager the game is over, hide the HUD's pause button and fade the coin
-        // meter's power glow once they exist.
+        // The HUD hides its pause button and power meter by itself while the runner is dead.
         SetContinueButtonStatus(true);
         int banked = profile?.Player.specialCurrencyCount ?? 0;
         totalGems?.SetNumber(banked, "N0", "You have ", banked == 1 ? " gem" : " gems");

@@ -70,6 +70,24 @@ public class PowerTests
     }
 
     [Fact]
+    public void While_the_magnet_runs_the_huds_meter_empties_over_its_time()
+    {
+        using var r = new TrackRun(10f, Flats(30));
+        var hud = UIManagerPR.SharedInstance!.inGameVC!;
+        Ready(r, PowerType.InstaMagnetPower);
+        r.C.UsePower();
+        r.Step();
+        float start = hud.MeterFill;
+        Assert.True(start > 0.9f, $"meter at {start} as the magnet starts");
+        r.Step(60);
+        float later = hud.MeterFill;
+        Assert.InRange(later, 0.05f, start - 0.05f);
+        Assert.True(r.StepUntil(() => !r.P.HasVacuum, 12f));
+        r.Step();
+        Assert.True(hud.MeterFill < 0.05f, $"meter at {hud.MeterFill} once the magnet is over");
+    }
+
+    [Fact]
     public void A_locked_meter_takes_no_points_until_the_magnet_that_locked_it_ends()
     {
         using var r = new TrackRun(10f, Flats(30));

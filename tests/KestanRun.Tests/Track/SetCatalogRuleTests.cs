@@ -121,8 +121,21 @@ public class SetCatalogRuleTests
         UseSettings();
         using var log = new LogCapture();
         var b = new TrackBuilder();
+        // Sky materials given, but nothing to put them on.
+        for (int i = 0; i < 4; i++) b.skyBox.Add(new Material("sky" + i, Color.White));
         b.AddCatalog(ThemedLike("balloon-odds-df", 16f, skyIndex: 1));
         Assert.Contains(log.Warnings, w => w.Contains("sky", StringComparison.Ordinal));
+        Assert.Equal(3, b.PieceTypes.Count);
+    }
+
+    [Fact]
+    public void Without_a_sky_box_or_sky_materials_the_sky_is_drawn_from_the_sets_colours_and_nothing_is_reported()
+    {
+        UseSettings();
+        using var log = new LogCapture();
+        var b = new TrackBuilder();
+        b.AddCatalog(ThemedLike("balloon-odds-df", 16f, skyIndex: 1));
+        Assert.DoesNotContain(log.Warnings, w => w.Contains("sky", StringComparison.Ordinal));
         Assert.Equal(3, b.PieceTypes.Count);
     }
 

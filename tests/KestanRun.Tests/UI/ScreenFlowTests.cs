@@ -131,6 +131,21 @@ public class ScreenFlowTests
         Assert.False(f.Controller.IsGameStarted);
     }
 
+    [Theory]
+    [InlineData(PieceType.kTPStraightFlat, true)]
+    [InlineData(PieceType.kTPTransitionTunnelMiddle, false)]
+    [InlineData(PieceType.kTPBalloonExit, false)]
+    public void The_pause_menu_offers_no_way_home_in_a_tunnel_or_on_a_balloon_exit(PieceType on, bool home)
+    {
+        using var r = new Runner.TrackRun(12f, new[] { (PieceType.kTPStraightFlat, (string?)null), (on, null), (PieceType.kTPStraightFlat, null) }, settings: "starting-envset = 1\n");
+        Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[2], 10f));
+        var m = UIManagerPR.SharedInstance!;
+        Key(r.F, KestanRun.Engine.Key.Escape);
+        var menu = m.inGameVC!.pauseMenu!;
+        Assert.True(menu.IsShown);
+        Assert.Equal(home, menu.homeButton.visible);
+    }
+
     [Fact]
     public void Quit_to_title_from_the_pause_menu_asks_then_drops_the_run_and_shows_the_title()
     {
