@@ -141,8 +141,12 @@ public static class StoreLists
         if (player.activePlayerCharacter == characterID) return BuyOutcome.Nothing;
         int before = player.activePlayerCharacter;
         player.activePlayerCharacter = characterID;
-        // TODO: the runner is dressed as the new character 0.2 s later, once character set-up exists; the next run uses it.
-        if (profile.Serialize()) return BuyOutcome.Equipped;
+        if (profile.Serialize())
+        {
+            // The runner on the title changes at once, so the pick shows before the next run.
+            KestanPlayer.SharedInstance?.doSetupCharacter();
+            return BuyOutcome.Equipped;
+        }
         player.activePlayerCharacter = before;
         return BuyOutcome.SaveFailed;
     }

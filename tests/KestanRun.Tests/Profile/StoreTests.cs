@@ -192,6 +192,21 @@ public class StoreTests
     }
 
     [Fact]
+    public void The_runner_on_the_title_is_dressed_as_a_newly_chosen_character_at_once()
+    {
+        using var f = new Game.SessionFixture(3);
+        f.Step(1f / 60f, 5);
+        var profile = KestanGameProfile.SharedInstance!;
+        profile.Player.coinCount = 100_000;
+        int before = f.Player.ModelLookIndex;
+        int pick = Enumerable.Range(0, profile.Characters.Count).First(i => i != profile.Player.activePlayerCharacter && profile.Characters[i].protoVisualIndex != before);
+        Assert.Equal(BuyOutcome.Bought, StoreLists.BuyCharacter(pick));
+        Assert.Equal(BuyOutcome.Equipped, StoreLists.BuyCharacter(pick));
+        Assert.NotEqual(before, f.Player.ModelLookIndex);
+        Assert.Equal(profile.Characters[pick].protoVisualIndex, f.Player.ModelLookIndex);
+    }
+
+    [Fact]
     public void An_earned_consumable_is_added_and_saved_and_a_bad_reward_is_ignored()
     {
         using var f = new ProfileFixture();
