@@ -28,7 +28,7 @@ internal static class MovingParts
     /// <summary>Length of each clip at speed 1; the attack plays at 2 × speed ÷ top speed.</summary>
     public const float AttackLength = 0.55f, FallLength = 0.6f, CollapseLength = 0.9f;
     /// <summary>Where a late collapse picks up its clip: the slab already well below the floor.</summary>
-    public const float CollapseCatchUp = 0.45f;
+    public const float CollapseCatchUp = 0.6f;
     /// <summary>How high a dropping gate or log starts above its place.</summary>
     public const float DropHeight = 4.5f, LogDropHeight = 7f;
 
@@ -171,7 +171,9 @@ internal static class MovingParts
         if (first < 0) return;
         int i0 = Math.Max(0, first - 1), i1 = Math.Min(edges.Length - 1, last + 1);
         float z0 = i0 * step, z1 = i1 * step;
-        var pivot = new Vector3(full, 0f, (z0 + z1) * 0.5f);
+        // Hinged at the inner edge, where it breaks off the path: its outer side drops first, like a trapdoor.
+        float inner = edges.Max();
+        var pivot = new Vector3(inner, 0f, (z0 + z1) * 0.5f);
         var t = new PieceArt(a.Name + "_slab", a.Pal);
         if (a.Mirrored) t.Mirror();
         t.Mesh.Push(Matrix4x4.CreateTranslation(-pivot));
@@ -196,7 +198,7 @@ internal static class MovingParts
             slab ??= t.Mesh.ToMesh(art.Name + "_slab");
             chunks ??= Chunks(L, 9, 1.2f, span * 0.4f).ToMesh(art.Name + "_rubble");
             clips ??= CollapseClips(sign);
-            var rig = Rig(root, art, "collapse", at, slab, chunks, new Vector3(sign * 1.1f, -0.4f, 0f), SlabBone, out var slabRenderer, out var chunkRenderer);
+            var rig = Rig(root, art, "collapse", at, slab, chunks, new Vector3(sign * -1.2f, -0.3f, 0f), SlabBone, out var slabRenderer, out var chunkRenderer);
             var anim = rig.AddComponent<Animation>();
             foreach (var c in clips) anim.AddClip(c);
             anim.BindBones();
@@ -220,11 +222,13 @@ internal static class MovingParts
             return d;
         }
         var rest = P(Vector3.Zero, Vector3.Zero, Vector3.Zero, Vector3.Zero);
-        // It cracks and sags, then drops and tilts away from the path, shedding rock.
+        // It cracks and swings down away from the path, then drops out of sight; its rock pops up and follows it down.
+        // The water under a ledge lies 1.4 below the floor, so the part worth seeing happens above that.
         var collapse = new AnimationClip("collapse", CollapseLength, WrapMode.ClampForever)
             .Key(0f, rest)
-            .Key(0.12f, P(new Vector3(0, -0.18f, 0), new Vector3(0, 0, sign * 7f), new Vector3(0, 0.1f, 0), Vector3.Zero))
-            .Key(CollapseLength, P(new Vector3(sign * -1.6f, -9f, 0), new Vector3(0, 0, sign * 55f), new Vector3(sign * -0.6f, -6.5f, 0), new Vector3(0, 0, sign * -40f)));
+            .Key(0.2f, P(new Vector3(0, -0.1f, 0), new Vector3(0, 0, sign * 12f), new Vector3(0, 0.5f, 0), Vector3.Zero))
+            .Key(0.5f, P(new Vector3(sign * -0.3f, -0.6f, 0), new Vector3(0, 0, sign * 40f), new Vector3(sign * -0.4f, 0.2f, 0), new Vector3(0, 0, sign * 20f)))
+            .Key(CollapseLength, P(new Vector3(sign * -1.2f, -7f, 0), new Vector3(0, 0, sign * 80f), new Vector3(sign * -0.8f, -5f, 0), new Vector3(0, 0, sign * 60f)));
         return new[] { new AnimationClip("idle", 1f, WrapMode.ClampForever).Key(0f, rest), collapse };
     }
 
