@@ -24,6 +24,8 @@ public class AnimatedTile : TrackPieceAttachment, IRunnerTouch, IPoolable
     public GenericAnimatedAttachment? DontPlayIfThisIsDead;
     /// <summary>Where a late start picks up the clip: far enough on that nothing is left over the floor's hole.</summary>
     public float CatchUpTime;
+    /// <summary>Gone from sight once played (a slab that fell away); off, it stays where the clip leaves it (a fallen tree).</summary>
+    public bool HideWhenDone = true;
 
     private bool didAnimate;
     private float soundLeft = -1f, hideLeft = -1f;
@@ -100,10 +102,21 @@ public class AnimatedTile : TrackPieceAttachment, IRunnerTouch, IPoolable
             // Fallen out of sight: nothing left to draw until the piece comes round again.
             if (hideLeft < 0f)
             {
-                if (TileRenderer != null) TileRenderer.visible = false;
+                if (TileRenderer != null && HideWhenDone) TileRenderer.visible = false;
                 if (ChunkRenderer != null) ChunkRenderer.visible = false;
             }
         }
+    }
+}
+
+/// <summary>A tree beside the path that falls along it as the runner passes; it lies on the bank until its piece comes round again.</summary>
+public sealed class GFTreeCollapse : AnimatedTile
+{
+    public GFTreeCollapse()
+    {
+        animationString = "treefall";
+        sfx = EnemySound.TreeFall;
+        HideWhenDone = false;
     }
 }
 

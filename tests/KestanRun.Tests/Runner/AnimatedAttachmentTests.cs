@@ -267,6 +267,46 @@ public class AnimatedAttachmentTests
         Assert.True(Bone(t, MovingPartsBones.Slab).localPosition.Length() < 1e-3f);
     }
 
+    // ---------------------------------------------------------------- trees
+
+    [Theory]
+    [InlineData("woods_straight_overunder_anim_a", -1)]
+    [InlineData("woods_straight_overunder_anim_left_a", 1)]
+    public void A_tree_beside_the_woods_path_falls_along_it_as_the_runner_passes_clear_of_the_lanes_and_stands_again_on_reuse(string variation, int side)
+    {
+        using var r = Run("glimmerfen", PieceType.kTPForestAnimatedJumpOrSlide, variation, 12f);
+        var piece = r.Pieces[4];
+        var tree = piece.gameObject.GetComponentInChildren<GFTreeCollapse>() ?? throw new InvalidOperationException("no tree on " + piece.VariationName);
+        var sounds = new List<EnemySound>();
+        RunEvents.SharedInstance!.EnemySounded.Add(s => sounds.Add(s));
+        float mid = piece.transform.position.X;
+        var standing = WorldBounds(tree.TileRenderer!);
+        Assert.Equal(side, MathF.Sign((standing.min.X + standing.max.X) * 0.5f - mid));
+
+        Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[3], 10f));
+        Assert.False(tree.DidAnimate);
+        // The runner's touch, at the start of the tree's piece.
+        Assert.True(r.StepUntil(() => tree.DidAnimate, 3f));
+        Assert.InRange(r.P.transform.position.Z - piece.transform.position.Z, -0.5f, 2f);
+        r.Step(120);
+
+        Assert.Contains(EnemySound.TreeFall, sounds);
+        Assert.True(tree.TileRenderer!.visible, "a fallen tree stays where it fell");
+        var lying = WorldBounds(tree.TileRenderer);
+        // Along the path, on the bank: nothing of it over the floor or the bar's posts.
+        Assert.True(lying.max.Z - lying.min.Z > 5f, $"not lying along the path: {lying.min}..{lying.max}");
+        float clear = side > 0 ? lying.min.X - mid : mid - lying.max.X;
+        Assert.True(clear > 3.1f, $"the tree reaches {clear} from the middle of the path");
+
+        r.Pieces[3].NextTrackPiece = null;
+        piece.RecursiveRemove();
+        var again = TrackRun.Append(r.Pieces[3], PieceType.kTPForestAnimatedJumpOrSlide, PrefixOf("glimmerfen") + variation);
+        var t = again.gameObject.GetComponentInChildren<GFTreeCollapse>()!;
+        Assert.Same(tree, t);
+        Assert.False(t.DidAnimate);
+        Assert.True(Quaternion.Dot(Bone(t, "tree").localRotation, Quaternion.Identity) > 0.9999f, "still lying down");
+    }
+
     private static List<Collider> WaterBoxes(TrackPiece piece)
     {
         int l = Layers.Define(TrackLayers.WaterCollider);

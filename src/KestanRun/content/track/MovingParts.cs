@@ -232,6 +232,87 @@ internal static class MovingParts
         return new[] { new AnimationClip("idle", 1f, WrapMode.ClampForever).Key(0f, rest), collapse };
     }
 
+    // ---------------------------------------------------------------- trees
+
+    /// <summary>Length of a tree's fall at speed 1, and when its crown meets the ground.</summary>
+    public const float TreeFallLength = 1.2f, TreeCrash = 0.9f;
+    /// <summary>How far out from the middle of the path a falling tree stands: its crown clears the floor and the posts.</summary>
+    public const float TreeSide = 5.2f;
+    public const string TreeBone = "tree";
+
+    /// <summary>
+    /// A pine beside the path that falls along it, away from the lanes, as the runner crosses its trigger
+    /// near the piece's start; it lies on the bank until the piece comes round again. Nothing it does
+    /// touches the piece's colliders.
+    /// </summary>
+    public static void FallingTree(PieceArt a, ThemedLook L, float side, float z, float triggerZ)
+    {
+        var t = new PieceArt(a.Name + "_tree", a.Pal);
+        const float height = 6.5f;
+        Pine(t, Vector3.Zero, height, pal: L.P);
+        var at = new Frame(new Vector3(side * TreeSide, PieceArt.GroundY, z), 0f);
+        Mesh? tree = null, leaves = null;
+        AnimationClip[]? clips = null;
+        a.Attachments.Add((root, art) =>
+        {
+            tree ??= t.Mesh.ToMesh(art.Name + "_tree");
+            leaves ??= Leaves(L).ToMesh(art.Name + "_leaves");
+            clips ??= TreeClips(height);
+            var rig = Rig(root, art, "falling_tree", at, tree, leaves, new Vector3(0f, 0f, height * 0.8f), TreeBone, out var treeRenderer, out var leafRenderer);
+            var anim = rig.AddComponent<Animation>();
+            foreach (var c in clips) anim.AddClip(c);
+            anim.BindBones();
+            // The runner's trigger, across the path near the piece's start (the rig stands at the tree's foot).
+            var box = new GameObject("col_treefall", rig.transform) { layer = Layers.Define(TrackLayers.Enemies) };
+            var f = art.Flip(at);
+            box.transform.localPosition = new Vector3(-f.Position.X, 1f - PieceArt.GroundY, triggerZ - z);
+            var col = box.AddComponent<BoxCollider>();
+            col.size = new Vector3(PieceArt.HalfWidth * 2f, 2f, 0.6f);
+            col.isTrigger = true;
+            var tile = rig.AddComponent<GFTreeCollapse>();
+            tile.anim = anim;
+            tile.TileRenderer = treeRenderer;
+            tile.ChunkRenderer = leafRenderer;
+            tile.SoundDelay = TreeCrash;
+            tile.Rewind();
+        });
+    }
+
+    private static AnimationClip[] TreeClips(float height)
+    {
+        static Dictionary<string, BonePose> P(float pitch, float leavesY)
+        {
+            var d = new Dictionary<string, BonePose>(2, StringComparer.Ordinal);
+            d[TreeBone] = new BonePose(Vector3.Zero, MathUtil.FromEuler(new Vector3(pitch, 0, 0)));
+            d[ChunksBone] = new BonePose(new Vector3(0, leavesY, 0), Quaternion.Identity);
+            return d;
+        }
+        // It leans slowly, then falls fast along the path and bounces once where its crown lands; leaves puff up there.
+        var fall = new AnimationClip("treefall", TreeFallLength, WrapMode.ClampForever)
+            .Key(0f, P(0f, -3f))
+            .Key(0.45f, P(18f, -3f))
+            .Key(TreeCrash - 0.02f, P(88f, -3f))
+            .Key(TreeCrash + 0.1f, P(82f, 0.9f))
+            .Key(TreeFallLength, P(87f, 0.3f));
+        return new[] { new AnimationClip("idle", 1f, WrapMode.ClampForever).Key(0f, P(0f, -3f)), fall };
+    }
+
+    /// <summary>A puff of leaf tufts where a crown hits the ground.</summary>
+    private static MeshBuilder Leaves(ThemedLook L)
+    {
+        var m = new MeshBuilder();
+        var rng = new Random(4111);
+        for (int i = 0; i < 8; i++)
+        {
+            float s = 0.25f + (float)rng.NextDouble() * 0.25f;
+            var p = new Vector3(((float)rng.NextDouble() * 2f - 1f) * 1.4f, (float)rng.NextDouble() * 0.8f, ((float)rng.NextDouble() * 2f - 1f) * 1.6f);
+            m.Push(Matrix4x4.CreateFromYawPitchRoll((float)rng.NextDouble() * 3f, (float)rng.NextDouble() * 3f, 0f) * Matrix4x4.CreateTranslation(p));
+            m.AddBox(Vector3.Zero, new Vector3(s, s * 0.5f, s), i % 2 == 0 ? L.P.Leaves : L.P.LeavesDark);
+            m.Pop();
+        }
+        return m;
+    }
+
     // ---------------------------------------------------------------- shared
 
     /// <summary>The moving object under a copy's root: a rig at the pivot holding the part and its chunks, each one renderer.</summary>

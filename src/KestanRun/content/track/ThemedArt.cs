@@ -325,7 +325,7 @@ internal static class ThemedArt
         // The animated variations' obstacles move into the lane as the runner nears them; the colliders are the same.
         bool moving = Has("_anim");
         Action<Frame, float>? obstacle =
-            Has("overunder") ? (moving ? (f, z) => MovingParts.Bar(a, L, f, z, fromLeft: Has("_left")) : (f, z) => MidBar(a, f, z, L.P.KerbSide))
+            Has("overunder") ? (moving ? (f, z) => { MovingParts.Bar(a, L, f, z, fromLeft: Has("_left")); if (L.Style == AreaStyle.Woods && bend == 0f) MovingParts.FallingTree(a, L, Has("_left") ? 1f : -1f, 2f, 0.8f); } : (f, z) => MidBar(a, f, z, L.P.KerbSide))
             : Has("under") ? (moving ? (f, z) => MovingParts.Gate(a, L, f, z) : (f, z) => SlideGate(a, f, z, L.Board, L.P.Bark))
             : Has("over") || v == "farms_straight_enemy_a" ? (moving ? (f, z) => MovingParts.Over(a, L, f, z) : (f, z) => JumpFence(a, f, z))
             : snapDragon || Has("stumble") || Has("leftpath") || Has("rightpath") ? (f, z) => Stumble(a, L, f, z)
