@@ -34,11 +34,12 @@ public class SteadyAllocationTests
     [InlineData(9)]   // Spirehold
     [InlineData(25)]  // Glimmerfen to Quarryline through a tunnel
     [InlineData(17)]  // Quarryline: monkeys and snapdragons on the track, the chasers behind
+    [InlineData(19)]  // Quarryline pieces that move: gates that drop, logs that fall, ledges that give way
     public void A_long_autopilot_session_allocates_nothing_per_frame_after_warm_up(int seed)
     {
         string check = seed switch
         {
-            7 => nameof(InChild.Seed7), 11 => nameof(InChild.Seed11), 5 => nameof(InChild.Glimmerfen5), 9 => nameof(InChild.Spirehold9), 25 => nameof(InChild.Tunnel25), 17 => nameof(InChild.Quarryline17),
+            7 => nameof(InChild.Seed7), 11 => nameof(InChild.Seed11), 5 => nameof(InChild.Glimmerfen5), 9 => nameof(InChild.Spirehold9), 25 => nameof(InChild.Tunnel25), 17 => nameof(InChild.Quarryline17), 19 => nameof(InChild.Moving19),
             _ => nameof(InChild.Seed3),
         };
         var first = WindowChild.TryCheck(typeof(InChild), check);
@@ -85,6 +86,7 @@ public class SteadyAllocationTests
         // No deaths of the test's own: the run meets one of its own, then crosses a tunnel and goes on.
         public static void Tunnel25(TextWriter output) => Twice(25, "starting-envset = 1\ntransition-sign-preferred-choice = 3\nballoon-enabled = false", NoKills, crossesTunnel: true);
         public static void Quarryline17(TextWriter output) => Twice(17, "starting-envset = 3");
+        public static void Moving19(TextWriter output) => Twice(19, "starting-envset = 3\n" + MovingSegment);
 
         private static void Twice(int seed, string settings = "", int[]? kills = null, bool crossesTunnel = false)
         {
@@ -92,6 +94,9 @@ public class SteadyAllocationTests
             Session(seed, measure: true, settings, kills ?? KillAt, crossesTunnel);
         }
     }
+
+    /// <summary>A stretch of the moving pieces laid over and over: two obstacles and two collapse ledges.</summary>
+    private const string MovingSegment = "debug-track-segment = FieldsStraightFlatLong, FieldsEnemyOver, FieldsStraightFlatLong, FieldsEnemyUnder, FieldsStraightFlatLong, GrovesCollapseLeftLedge, FieldsStraightFlatLong, GrovesCollapseRightLedge";
 
     private static void Session(int seed, bool measure, string settings, int[] killAt, bool crossesTunnel)
     {
@@ -108,6 +113,8 @@ public class SteadyAllocationTests
         RunEvents.SharedInstance!.CoinCollected.Add(n => coins += n);
         int pickups = 0;
         RunEvents.SharedInstance.PickupCollected.Add(_ => pickups++);
+        int moved = 0;
+        RunEvents.SharedInstance.EnemySounded.Add(e => { if (e is EnemySound.AttackerStrike or EnemySound.TileGiveWay or EnemySound.CliffCollapse) moved++; });
         var allocatingFrames = new List<string>();
         long total = 0;
 
@@ -160,6 +167,7 @@ public class SteadyAllocationTests
         // Enemies too, however many came and went.
         Assert.Equal(enemiesMade, enemyPool.TotalMade);
         if (seed == 17) Assert.True(enemiesSpawned > 5, $"{enemiesSpawned} enemies spawned");
+        if (seed == 19) Assert.True(moved > 100, $"{moved} moving parts played");
         Assert.True(coins > 50, $"{coins} coins collected");
         Assert.True(pickups > 0, "no pickup collected");
     }

@@ -311,6 +311,8 @@ internal static class ThemedArt
             if (right && !left) a.Mirror();
             var edges = Has("start") ? LedgeStart : Has("end") ? LedgeEnd : Has("middle") ? LedgeMiddle : Collapse;
             Layouts.Ledge(a, L, edges, 4f);
+            // The animated collapses show the missing side whole until it gives way.
+            if (Has("collapse") && Has("_anim")) MovingParts.CollapsingLedge(a, L, edges, 4f, cliff: L.Style is AreaStyle.Cliffs or AreaStyle.CliffPath);
             return a;
         }
         if (Has("gap"))
@@ -320,10 +322,12 @@ internal static class ThemedArt
             Layouts.Gap(a, L, len, g0, g0 + gap);
             return a;
         }
+        // The animated variations' obstacles move into the lane as the runner nears them; the colliders are the same.
+        bool moving = Has("_anim");
         Action<Frame, float>? obstacle =
-            Has("overunder") ? (f, z) => MidBar(a, f, z, L.P.KerbSide)
-            : Has("under") ? (f, z) => SlideGate(a, f, z, L.Board, L.P.Bark)
-            : Has("over") || v == "farms_straight_enemy_a" ? (f, z) => JumpFence(a, f, z)
+            Has("overunder") ? (moving ? (f, z) => { MovingParts.Bar(a, L, f, z, fromLeft: Has("_left")); if (L.Style == AreaStyle.Woods && bend == 0f) MovingParts.FallingTree(a, L, Has("_left") ? 1f : -1f, 2f, 0.8f); } : (f, z) => MidBar(a, f, z, L.P.KerbSide))
+            : Has("under") ? (moving ? (f, z) => MovingParts.Gate(a, L, f, z) : (f, z) => SlideGate(a, f, z, L.Board, L.P.Bark))
+            : Has("over") || v == "farms_straight_enemy_a" ? (moving ? (f, z) => MovingParts.Over(a, L, f, z) : (f, z) => JumpFence(a, f, z))
             : snapDragon || Has("stumble") || Has("leftpath") || Has("rightpath") ? (f, z) => Stumble(a, L, f, z)
             : null;
         if (obstacle != null)

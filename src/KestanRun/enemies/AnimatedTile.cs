@@ -1,0 +1,131 @@
+using KestanRun.Engine;
+
+namespace KestanRun.Enemies;
+
+/// <summary>
+/// A part of a piece that plays once per use of its piece: a stretch of floor that gives way, a prop
+/// that falls. It waits whole and at rest, plays when the runner touches it (or, with
+/// <see cref="TriggerOnPreviousPiece"/>, reaches the piece before), and rewinds when its piece's art
+/// comes out of the pool again. What it shows never hides what its piece's colliders do: a floor that
+/// has a fall collider under it is gone, or going, before the runner can get there.
+/// </summary>
+public class AnimatedTile : TrackPieceAttachment, IRunnerTouch, IPoolable
+{
+    public Animation? anim;
+    public string animationString = "collapse", idleAnimString = "idle";
+    /// <summary>What it is made of and what flies off it; hidden once the play is over.</summary>
+    public MeshRenderer? TileRenderer, ChunkRenderer;
+    public EnemySound sfx = EnemySound.TileGiveWay;
+    /// <summary>Seconds of clip (at the runner's pace) before the sound.</summary>
+    public float SoundDelay;
+    /// <summary>Plays on the runner entering the piece before, not on its touch.</summary>
+    public bool TriggerOnPreviousPiece;
+    /// <summary>An attacker whose defeat stops this one playing.</summary>
+    public GenericAnimatedAttachment? DontPlayIfThisIsDead;
+    /// <summary>Where a late start picks up the clip: far enough on that nothing is left over the floor's hole.</summary>
+    public float CatchUpTime;
+    /// <summary>Gone from sight once played (a slab that fell away); off, it stays where the clip leaves it (a fallen tree).</summary>
+    public bool HideWhenDone = true;
+
+    private bool didAnimate;
+    private float soundLeft = -1f, hideLeft = -1f;
+    public float TimeTriggered = -1f;
+
+    public bool DidAnimate => didAnimate;
+
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
+    /// <summary>Whole and at rest (when built, and each time its piece's art leaves the pool).</summary>
+    public void Rewind()
+    {
+        didAnimate = false;
+        soundLeft = hideLeft = -1f;
+        TimeTriggered = -1f;
+        if (TileRenderer != null) TileRenderer.visible = true;
+        if (ChunkRenderer != null) ChunkRenderer.visible = false;
+        var a = anim;
+        if (a == null) return;
+        if (!string.IsNullOrEmpty(idleAnimString) && a.Play(idleAnimString)) { a.Sample(); return; }
+        if (a.Play(animationString)) { a[animationString]!.speed = 0f; a.Sample(); }
+    }
+
+    public void OnSpawned() => Rewind();
+    public void OnDespawned() { soundLeft = hideLeft = -1f; }
+
+    public void OnRunnerTouched(KestanPlayer runner) { if (!TriggerOnPreviousPiece) Play(0f); }
+
+    public override void OnPlayerEnteredPreviousTrackPiece() { if (TriggerOnPreviousPiece) Play(0f); }
+
+    // The piece was laid or shown too late for the notice: give way now, already well on its way down.
+    public override void OnPlayerEnteredTrackPiece() { if (TriggerOnPreviousPiece) Play(CatchUpTime); }
+
+    /// <summary>Plays from <paramref name="from"/> seconds of clip; once per use of its piece.</summary>
+    public void Play(float from)
+    {
+        if (didAnimate) return;
+        if (DontPlayIfThisIsDead != null && DontPlayIfThisIsDead.IsDead) return;
+        didAnimate = true;
+        TimeTriggered = Time.time;
+        var p = KestanPlayer.SharedInstance;
+        float pace = 1f;
+        if (p != null && p.getModfiedMaxRunVelocity() > 0f) pace = MathF.Max(0.5f, p.getRunVelocity() / 10f);
+        if (ChunkRenderer != null) ChunkRenderer.visible = true;
+        var a = anim;
+        if (a != null)
+        {
+            if (a.IsPlaying(idleAnimString) && from <= 0f && idleAnimString != animationString) a.CrossFade(animationString, 0.2f);
+            else a.Play(animationString);
+            var s = a[animationString];
+            if (s != null)
+            {
+                s.speed = pace;
+                s.time = MathF.Min(from, s.length);
+                hideLeft = (s.length - s.time) / pace;
+            }
+            a.Sample();
+        }
+        if (SoundDelay - from > 0f) soundLeft = (SoundDelay - from) / pace;
+        else RunEvents.SharedInstance?.EnemySounded.Raise(sfx);
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+        if (soundLeft >= 0f)
+        {
+            soundLeft -= dt;
+            if (soundLeft < 0f) RunEvents.SharedInstance?.EnemySounded.Raise(sfx);
+        }
+        if (hideLeft >= 0f)
+        {
+            hideLeft -= dt;
+            // Fallen out of sight: nothing left to draw until the piece comes round again.
+            if (hideLeft < 0f)
+            {
+                if (TileRenderer != null && HideWhenDone) TileRenderer.visible = false;
+                if (ChunkRenderer != null) ChunkRenderer.visible = false;
+            }
+        }
+    }
+}
+
+/// <summary>A tree beside the path that falls along it as the runner passes; it lies on the bank until its piece comes round again.</summary>
+public sealed class GFTreeCollapse : AnimatedTile
+{
+    public GFTreeCollapse()
+    {
+        animationString = "treefall";
+        sfx = EnemySound.TreeFall;
+        HideWhenDone = false;
+    }
+}
+
+/// <summary>A stretch of cliff edge that breaks away as the runner reaches the piece before it.</summary>
+public sealed class GFCliffCollapse : AnimatedTile
+{
+    public GFCliffCollapse()
+    {
+        TriggerOnPreviousPiece = true;
+        sfx = EnemySound.CliffCollapse;
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using KestanRun.Engine;
+
+namespace KestanRun.Enemies;
+
+/// <summary>
+/// An obstacle that comes into the lane as the runner nears it: a gate that drops, a bar that swings
+/// down, a log that falls, a fence that springs up. It is hidden until it moves, and its kill collider
+/// is live all along, so a runner who did not see it move (the piece was laid or shown late, the run
+/// began close by) must still see it in place: it shows at once in its final pose when the runner
+/// reaches the piece before or its own. The wand knocks it down for a reward.
+/// </summary>
+public sealed class GenericAnimatedAttachment : TrackPieceAttachment, IWandTarget, IRunnerTouch, IPoolable
+{
+    public string IdleAnimString = "idle", EventStartAnimString = "attack", EventIdleAnimString = "attack_idle", FallAnimString = "fall";
+    public float GemChance = 0.225f;
+    /// <summary>A kill leaves a reward.</summary>
+    public bool isLeft = true;
+    /// <summary>Moves on the runner's touch instead of two pieces ahead.</summary>
+    public bool UseTriggers;
+    public Animation? animRoot;
+    /// <summary>The obstacle's kill box: live until the wand gets it.</summary>
+    public Collider? colliderRef;
+    public MeshRenderer? myRenderer;
+    /// <summary>The chunks that fly when it is knocked down (shown only then).</summary>
+    public MeshRenderer? KillParticle;
+    /// <summary>A tile whose play leaves the collider as it is (the tile took the floor already).</summary>
+    public AnimatedTile? OnlyDisableColliderIfThisHasntPlayed;
+
+    /// <summary>Seconds from the wand's hit to the reward.</summary>
+    public const float RewardDelay = 0.1f;
+    private bool dead, animated;
+    private float rewardLeft = -1f, fallLeft = -1f;
+
+    public bool IsDead => dead;
+    /// <summary>It has moved into the lane (or shown there at once).</summary>
+    public bool HasAnimated => animated;
+
+    protected override FrameHooks Hooks => FrameHooks.Update;
+
+    /// <summary>Back to waiting: hidden, at rest, its collider on (when built, and each time its piece's art leaves the pool).</summary>
+    public void Rewind()
+    {
+        dead = animated = false;
+        rewardLeft = fallLeft = -1f;
+        if (colliderRef != null) colliderRef.enabled = true;
+        if (myRenderer != null) myRenderer.visible = false;
+        if (KillParticle != null) KillParticle.visible = false;
+        var a = animRoot;
+        if (a != null && a.Play(IdleAnimString)) a.Sample();
+    }
+
+    public void OnSpawned() => Rewind();
+    public void OnDespawned() { dead = false; if (colliderRef != null) colliderRef.enabled = true; }
+
+    public override void OnPlayerEnteredPreviousPreviousTrackPiece() { if (!UseTriggers) Animate(); }
+
+    // Too late to watch it move: it stands where its collider is, before the runner can reach it.
+    public override void OnPlayerEnteredPreviousTrackPiece() => ShowInPlace();
+    public override void OnPlayerEnteredTrackPiece() => ShowInPlace();
+
+    public void OnRunnerTouched(KestanPlayer runner) { if (UseTriggers) Animate(); }
+
+    /// <summary>Swings or drops into the lane, at a pace set by how fast the runner comes.</summary>
+    public void Animate()
+    {
+        if (dead || animated) return;
+        animated = true;
+        if (myRenderer != null) myRenderer.visible = true;
+        var a = animRoot;
+        if (a != null)
+        {
+            bool other = a.isPlaying && a.Current?.name != EventStartAnimString;
+            if (other) a.CrossFade(EventStartAnimString, 0.1f); else a.Play(EventStartAnimString);
+            var s = a[EventStartAnimString];
+            var p = KestanPlayer.SharedInstance;
+            float top = p?.getModfiedMaxRunVelocity() ?? 0f;
+            if (s != null && p != null && top > 0f) s.speed = 2f * p.getRunVelocity() / top;
+            if (!string.IsNullOrEmpty(EventIdleAnimString)) a.PlayQueued(EventIdleAnimString);
+            a.Sample();
+        }
+        RunEvents.SharedInstance?.EnemySounded.Raise(EnemySound.AttackerStrike);
+    }
+
+    /// <summary>In its final pose now, if it has not moved yet.</summary>
+    public void ShowInPlace()
+    {
+        if (dead || animated) return;
+        animated = true;
+        if (myRenderer != null) myRenderer.visible = true;
+        var a = animRoot;
+        if (a != null && a.Play(EventIdleAnimString)) a.Sample();
+    }
+
+    /// <summary>The wand's hit: down it goes, its collider off, and a gem or a mega coin comes out.</summary>
+    public void Kill()
+    {
+        if (dead) return;
+        dead = true;
+        animated = true;
+        DisableCollider();
+        if (myRenderer != null) myRenderer.visible = true;
+        if (KillParticle != null) KillParticle.visible = true;
+        var a = animRoot;
+        if (a != null && !string.IsNullOrEmpty(FallAnimString) && a.Play(FallAnimString))
+        {
+            a.Sample();
+            fallLeft = a[FallAnimString]!.length;
+        }
+        var events = RunEvents.SharedInstance;
+        events?.EnemySounded.Raise(EnemySound.WandImpact);
+        events?.EnemyDefeated.Raise(EnemyKind.Attacker);
+        rewardLeft = RewardDelay;
+    }
+
+    private void DisableCollider()
+    {
+        if (colliderRef == null) return;
+        var tile = OnlyDisableColliderIfThisHasntPlayed;
+        if (tile != null && tile.DidAnimate) return;
+        colliderRef.enabled = false;
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+        if (rewardLeft >= 0f)
+        {
+            rewardLeft -= dt;
+            if (rewardLeft < 0f && isLeft) EnemyRewards.Drop(RewardPoint, GemChance, 1f);
+        }
+        if (fallLeft >= 0f)
+        {
+            fallLeft -= dt;
+            // Down and through the floor: the chunks have flown, nothing is left to draw.
+            if (fallLeft < 0f)
+            {
+                if (myRenderer != null) myRenderer.visible = false;
+                if (KillParticle != null) KillParticle.visible = false;
+            }
+        }
+    }
+
+    /// <summary>Where the reward comes from: the obstacle's collider (the lane), else the attachment.</summary>
+    private Vector3 RewardPoint => colliderRef != null ? colliderRef.transform.position : transform.position;
+}
