@@ -258,7 +258,7 @@ internal static class BalloonArt
     /// <summary>A hot-air balloon: a striped envelope, a basket under it.</summary>
     private static void Balloon(PieceArt a, Vector3 basket, float r, Color c1, Color c2) => Balloon(a.Mesh, basket, r, c1, c2);
 
-    private static void Balloon(MeshBuilder m, Vector3 basket, float r, Color c1, Color c2)
+    internal static void Balloon(MeshBuilder m, Vector3 basket, float r, Color c1, Color c2)
     {
         var c = basket + new Vector3(0, 2.2f + r, 0);
         float[] ys = { -1.05f, -0.45f, 0.35f, 0.9f };

@@ -1,0 +1,70 @@
+using KestanRun.Engine;
+
+namespace KestanRun.Tests.Runner;
+
+/// <summary>The balloons beside the way to the ride and the sitting monkeys, through the real scene on hand-laid pieces.</summary>
+public class PiecePropTests
+{
+    // Glimmerfen: the base set has no balloon junction.
+    private const string Glimmerfen = "starting-envset = 1";
+
+    private static int Frames(float seconds) => (int)MathF.Ceiling(seconds / TrackRun.Dt);
+
+    private static TrackRun ToTheJunction() =>
+        new(12f, new (PieceType, string?)[] { (PieceType.kTPStraightFlat, null), (PieceType.kTPBalloonJunction, null), (PieceType.kTPPreBalloon, null) }, settings: Glimmerfen);
+
+    [Fact]
+    public void The_tethered_balloon_is_hidden_when_its_piece_is_laid_and_rises_over_a_second_as_the_runner_reaches_the_junction()
+    {
+        using var r = ToTheJunction();
+        var junction = r.Pieces[2];
+        var prop = BalloonPrePiece.On(r.Pieces[3]);
+        Assert.NotNull(prop);
+        Assert.False(prop!.Balloon!.visible, "shown as soon as its piece was laid");
+        Assert.False(prop.Shown);
+
+        Assert.True(r.StepUntil(() => r.P.OnTrackPiece == junction, 5f), "never reached the junction");
+        Assert.True(prop.Shown);
+        Assert.True(prop.Balloon.visible);
+        Assert.True(prop.Raised < 0.2f, $"already up: {prop.Raised}");
+        // Held on the junction: the rise is seen through, up and then at rest.
+        r.HoldSpeed(0.01f);
+        r.Step(Frames(0.5f));
+        Assert.InRange(prop.Raised, 0.5f, 0.999f);
+        r.Step(Frames(0.55f));
+        Assert.Equal(1f, prop.Raised, 4);
+        Assert.True(prop.Balloon.visible);
+    }
+
+    [Fact]
+    public void The_tethered_balloon_is_back_at_rest_when_its_piece_comes_from_the_pool_and_hides_again_when_laid()
+    {
+        using var r = ToTheJunction();
+        var prop = BalloonPrePiece.On(r.Pieces[3])!;
+        Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[2], 5f));
+        r.Step(3);
+        Assert.True(prop.Shown);
+
+        prop.OnDespawned();
+        prop.OnSpawned();
+        Assert.False(prop.Shown);
+        Assert.True(prop.Balloon!.visible);
+        Assert.Equal(1f, prop.Raised, 4);
+        // Laid again after another junction: down out of sight until the runner comes.
+        var again = TrackRun.Append(r.Pieces[^1], PieceType.kTPPreBalloon);
+        var next = BalloonPrePiece.On(again)!;
+        Assert.False(next.Balloon!.visible);
+        Assert.Equal(0f, next.Raised, 4);
+    }
+
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(4, 5)]
+    // Capped: a long run of rides never grows harder than the hardest row.
+    [InlineData(12, 10)]
+    public void Each_balloon_junction_laid_raises_the_ride_difficulty_by_one_up_to_ten(int junctions, int expected)
+    {
+        using var r = new TrackRun(12f, Enumerable.Repeat((PieceType.kTPBalloonJunction, (string?)null), junctions).ToArray(), settings: Glimmerfen);
+        Assert.Equal(expected, r.P.balloonDifficulty);
+    }
+}
