@@ -67,4 +67,39 @@ public class PiecePropTests
         using var r = new TrackRun(12f, Enumerable.Repeat((PieceType.kTPBalloonJunction, (string?)null), junctions).ToArray(), settings: Glimmerfen);
         Assert.Equal(expected, r.P.balloonDifficulty);
     }
+
+    [Fact]
+    public void The_far_balloon_lifts_away_once_as_the_runner_passes_and_is_back_when_its_piece_is_reused()
+    {
+        using var r = new TrackRun(10f, PieceType.kTPStraightFlat, PieceType.kTPBalloonEntrance, PieceType.kTPBalloonExit);
+        var deck = r.Pieces[2];
+        var far = TriggerBalloonAnimation.On(deck);
+        Assert.NotNull(far);
+        var balloon = far!.Anim!.transform.Find("balloon_far")!;
+        var rest = balloon.localPosition;
+        Assert.False(far.Played);
+
+        Assert.True(r.StepUntil(() => far.Played, 4f), "the runner passed without a lift");
+        Assert.Equal(deck, r.P.OnTrackPiece);
+        // Held on the meadow before the deck: the whole lift is seen from the piece.
+        r.HoldSpeed(0.01f);
+        r.Step(Frames(1f));
+        float lifted = balloon.localPosition.Y - rest.Y;
+        Assert.True(lifted > 1f, $"hardly lifted: {lifted}");
+        // A second touch does not start it over.
+        var state = far.Anim[far.animationString]!;
+        float at = state.time;
+        far.OnRunnerTouched(r.P);
+        Assert.Equal(at, state.time);
+        r.Step(Frames(BalloonArtRise));
+        Assert.True(balloon.localPosition.Y - rest.Y > lifted + 2f, "it stopped short");
+
+        far.OnDespawned();
+        far.OnSpawned();
+        Assert.False(far.Played);
+        Assert.False(far.Anim.isPlaying);
+        Assert.Equal(rest, balloon.localPosition);
+    }
+
+    private const float BalloonArtRise = 6f;
 }
