@@ -102,4 +102,51 @@ public class PiecePropTests
     }
 
     private const float BalloonArtRise = 6f;
+
+    [Theory]
+    [InlineData(PieceType.kTPStraightFlat, "straight_d", "")]
+    [InlineData(PieceType.kTPBalloonStraightShort, "vell_bc_balloon_straight_short_a", Glimmerfen)]
+    public void The_sitting_monkey_idles_while_its_piece_is_on_keeps_its_loop_when_hidden_and_starts_over_from_the_pool(PieceType type, string variation, string settings)
+    {
+        using var r = new TrackRun(0.01f, new (PieceType, string?)[] { (type, variation) }, settings: settings);
+        var sitter = PropMonkey.On(r.Pieces[1]);
+        Assert.NotNull(sitter);
+        var state = sitter!.Anim![sitter.animationString]!;
+        r.Step(Frames(1f));
+        Assert.True(sitter.Anim.IsPlaying(sitter.animationString), "not idling");
+        Assert.True(state.time > 0.9f, $"stuck at {state.time}");
+        Assert.Equal(WrapMode.Loop, state.clip.wrapMode);
+
+        // Switched off and on to hide it: the loop goes on where it was.
+        float at = state.time;
+        r.Pieces[1].gameObject.SetActive(false);
+        r.Pieces[1].gameObject.SetActive(true);
+        Assert.Equal(at, state.time);
+        Assert.True(sitter.Anim.IsPlaying(sitter.animationString));
+
+        sitter.OnDespawned();
+        sitter.OnSpawned();
+        Assert.Equal(0f, state.time);
+        Assert.True(sitter.Anim.IsPlaying(sitter.animationString));
+    }
+
+    [Theory]
+    [InlineData(PieceType.kTPStraightFlat, "straight_d", "")]
+    [InlineData(PieceType.kTPBalloonStraightShort, "vell_bc_balloon_straight_short_a", Glimmerfen)]
+    public void The_sitting_monkey_sits_off_the_lanes_and_is_no_enemy(PieceType type, string variation, string settings)
+    {
+        using var r = new TrackRun(0.01f, new (PieceType, string?)[] { (type, variation) }, settings: settings);
+        var piece = r.Pieces[1];
+        var sitter = PropMonkey.On(piece)!;
+        var local = piece.transform.InverseTransformPoint(sitter.transform.position);
+        // Past the lanes, and past where a basket can steer on the ride.
+        float clear = piece.IsBalloon ? KestanPlayer.BalloonMaxOffset + 1.5f : 3.5f;
+        Assert.True(MathF.Abs(local.X) > clear, $"too near the way at x = {local.X}");
+        var colliders = new List<Collider>();
+        sitter.gameObject.GetComponentsInChildren(true, colliders);
+        Assert.Empty(colliders);
+        var renderers = new List<MeshRenderer>();
+        sitter.gameObject.GetComponentsInChildren(true, renderers);
+        Assert.InRange(renderers.Count, 1, 2);
+    }
 }

@@ -38,7 +38,7 @@ internal static class BalloonArt
         yield return ("vell_bc_exit_a", Exit);
         // Pillars stand beside the flight line; over the middle, rocks hang at the envelope's height.
         yield return ("vell_bc_balloon_straight_a", () => Sky("vell_bc_balloon_straight_a", 24f, (8f, 0f, true), (18f, -3.2f, false), (18f, 4.2f, false)));
-        yield return ("vell_bc_balloon_straight_short_a", () => Sky("vell_bc_balloon_straight_short_a", 12f, (7f, 0f, true)));
+        yield return ("vell_bc_balloon_straight_short_a", () => WithSitter(Sky("vell_bc_balloon_straight_short_a", 12f, (7f, 0f, true))));
     }
 
     /// <summary>How far below the flight line a sinking basket comes down onto the ground track.</summary>
@@ -108,6 +108,19 @@ internal static class BalloonArt
     {
         a.Mesh.AddCylinder(top - new Vector3(0, r * 0.8f, 0), 0f, r, r * 1.6f, 6, Palette.Rock, Palette.Ground);
         if (tree) RoundTree(a, top, r * 1.4f, Pastels[a.Rng.Next(Pastels.Length)]);
+    }
+
+    /// <summary>
+    /// An island off to the right past where the basket can steer, a monkey sitting on its near rim with
+    /// its legs over the edge, watching the balloons go by.
+    /// </summary>
+    private static PieceArt WithSitter(PieceArt a)
+    {
+        const float r = 2.2f;
+        var top = new Vector3(KestanRun.Runner.KestanPlayer.BalloonMaxOffset + 4.5f, -0.6f, 5f);
+        Island(a, top, r, tree: false);
+        PropMonkeyArt.Add(a, top + new Vector3(-r + 0.35f, 0f, 0f), -90f);
+        return a;
     }
 
     /// <summary>A round pastel platform with a cloud under it, below the flight line.</summary>

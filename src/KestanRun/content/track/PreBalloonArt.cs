@@ -10,10 +10,13 @@ namespace KestanRun.Content.Track;
 /// </summary>
 internal static class PreBalloonArt
 {
-    /// <summary>Where the balloon is moored: left of the path, clear of the lanes and the verge's props.</summary>
-    private static readonly Vector3 Peg = new(-6.5f, PieceArt.GroundY, 11f);
+    /// <summary>
+    /// Where the balloon is moored: right of the path, clear of the lanes and the verge's props. The piece
+    /// leaves the junction to the left, so its right side is what a runner coming to the junction faces.
+    /// </summary>
+    private static readonly Vector3 Peg = new(5.5f, PieceArt.GroundY, 9f);
     /// <summary>Height of the basket's floor over the peg at rest, and the envelope's radius.</summary>
-    private const float BasketHeight = 3.2f, Radius = 1.5f;
+    private const float BasketHeight = 5.5f, Radius = 1.8f;
 
     private static Mesh? mesh;
 
