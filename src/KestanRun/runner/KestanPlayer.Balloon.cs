@@ -236,6 +236,12 @@ public partial class KestanPlayer
         var prev = piece.PreviousTrackPiece;
         if (c != null && (prev == null || (piece.TrackType != PieceType.kTPPreBalloon && prev.TrackType == PieceType.kTPBalloonJunction)))
             c.ResetBalloonDifficulty();
+        // The balloon beside the way to the ride rises as the runner comes to the junction.
+        if (piece.TrackType == PieceType.kTPBalloonJunction)
+        {
+            BalloonPrePiece.On(piece.NextTrackPiece)?.ShowBalloon();
+            BalloonPrePiece.On(piece.Alternate_NextTrackPiece)?.ShowBalloon();
+        }
         // TODO: the balloon music on the entrance and the game music back on the exit and the fall, once audio exists.
         if (c != null && piece.IsBalloon) c.OnBalloonPieceEntered();
     }

@@ -385,7 +385,9 @@ public partial class TrackPiece : DynamicElement, IPoolable
             else n.DistanceSinceLastEnvsetJunction = DistanceSinceLastEnvsetJunction + len;
         }
 
-        // TODO: balloon difficulty and the pre-balloon decoration once the balloon ride exists.
+        // Each junction laid raises the ride's difficulty; the way to it keeps its balloon down until the runner reaches the junction.
+        if (n.TrackType == PieceType.kTPBalloonJunction) controller?.SetBalloonDifficulty();
+        if (n.TrackType == PieceType.kTPPreBalloon) BalloonPrePiece.On(n)?.HideBalloon();
 
         // The junction's sign sends one exit to the tunnel: the left (main) one or the right (alternate) one.
         if (TrackType == PieceType.kTPEnvSetJunction)

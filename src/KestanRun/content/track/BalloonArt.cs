@@ -38,7 +38,7 @@ internal static class BalloonArt
         yield return ("vell_bc_exit_a", Exit);
         // Pillars stand beside the flight line; over the middle, rocks hang at the envelope's height.
         yield return ("vell_bc_balloon_straight_a", () => Sky("vell_bc_balloon_straight_a", 24f, (8f, 0f, true), (18f, -3.2f, false), (18f, 4.2f, false)));
-        yield return ("vell_bc_balloon_straight_short_a", () => Sky("vell_bc_balloon_straight_short_a", 12f, (7f, 0f, true)));
+        yield return ("vell_bc_balloon_straight_short_a", () => WithSitter(Sky("vell_bc_balloon_straight_short_a", 12f, (7f, 0f, true))));
     }
 
     /// <summary>How far below the flight line a sinking basket comes down onto the ground track.</summary>
@@ -110,6 +110,19 @@ internal static class BalloonArt
         if (tree) RoundTree(a, top, r * 1.4f, Pastels[a.Rng.Next(Pastels.Length)]);
     }
 
+    /// <summary>
+    /// An island off to the right past where the basket can steer, a monkey sitting on its near rim with
+    /// its legs over the edge, watching the balloons go by.
+    /// </summary>
+    private static PieceArt WithSitter(PieceArt a)
+    {
+        const float r = 2.2f;
+        var top = new Vector3(KestanRun.Runner.KestanPlayer.BalloonMaxOffset + 4.5f, -0.6f, 5f);
+        Island(a, top, r, tree: false);
+        PropMonkeyArt.Add(a, top + new Vector3(-r + 0.35f, 0f, 0f), -90f);
+        return a;
+    }
+
     /// <summary>A round pastel platform with a cloud under it, below the flight line.</summary>
     private static void Platform(PieceArt a, Vector3 top, float r, Color c)
     {
@@ -165,8 +178,9 @@ internal static class BalloonArt
         meadow.Scenery(a, Route.Of(ground), new[] { r }, 0.7f);
         Cliff(a, edge, facingAhead: true);
         Deck(a, r, edge, deckEnd);
-        // Another balloon already up; one waits moored at the deck's end for the runner, in the runner's own colours.
-        Balloon(a, new Vector3(-9f, 7f, 26f), 2.2f, Pastels[1], Pastels[3]);
+        // Another balloon already up, which lifts away as the runner comes; one waits moored at the deck's end
+        // for the runner, in the runner's own colours.
+        a.Attachments.Add(FarBalloon);
         a.Attachments.Add(ParkedBalloon);
         SkyScenery(a, r, deckEnd);
         // The runner steps into the basket on the deck.
@@ -255,10 +269,55 @@ internal static class BalloonArt
         entrance.Balloon = r;
     }
 
+    private static Mesh? farMesh;
+    private static AnimationClip? farRise;
+    /// <summary>Where the far balloon hangs over the valley beyond the cliff, and how it lifts away.</summary>
+    private static readonly Vector3 FarAt = new(-9f, 7f, 26f), FarLift = new(-3f, 9f, 6f);
+    public const float FarRiseTime = 6f;
+
+    /// <summary>
+    /// A balloon already up over the valley: one renderer, out of the piece's mesh so it can move, lifting
+    /// away up and to the side when the runner passes a trigger on the meadow.
+    /// </summary>
+    private static void FarBalloon(GameObject root, PieceArt art)
+    {
+        if (farMesh == null)
+        {
+            var m = new MeshBuilder();
+            Balloon(m, Vector3.Zero, 2.2f, Pastels[1], Pastels[3]);
+            farMesh = m.ToMesh("balloon-far");
+        }
+        // Eases out: a quick lift off the still air, then a slow drift.
+        farRise ??= new AnimationClip(KestanRun.Enemies.TriggerBalloonAnimation.DefaultClip, FarRiseTime, WrapMode.ClampForever)
+            .Key(0f, Lift(0f))
+            .Key(FarRiseTime * 0.25f, Lift(0.45f))
+            .Key(FarRiseTime * 0.6f, Lift(0.82f))
+            .Key(FarRiseTime, Lift(1f));
+        var go = new GameObject("balloon_trigger", root.transform);
+        var prop = go.AddComponent<KestanRun.Enemies.TriggerBalloonAnimation>();
+        var r = new GameObject("balloon_far", go.transform).AddComponent<MeshRenderer>();
+        r.mesh = farMesh;
+        r.material = art.Pal.Material;
+        r.transform.localPosition = art.Flip(new Frame(FarAt, 0f)).Position;
+        var anim = go.AddComponent<Animation>();
+        anim.AddClip(farRise);
+        anim.BindBones();
+        prop.Anim = anim;
+        // Across the meadow, well before the deck: the runner passes it whatever lane it runs in.
+        var col = new GameObject("col_balloon_trigger", go.transform) { layer = Layers.Define(TrackLayers.Enemies) };
+        col.transform.localPosition = new Vector3(0f, 1.5f, 4f);
+        var box = col.AddComponent<BoxCollider>();
+        box.size = new Vector3(7f, 4f, 1f);
+        box.isTrigger = true;
+    }
+
+    private static Dictionary<string, BonePose> Lift(float t) =>
+        new(StringComparer.Ordinal) { ["balloon_far"] = new BonePose(FarLift * t, MathUtil.FromEuler(new Vector3(0f, 0f, 5f * MathF.Sin(t * MathF.PI)))) };
+
     /// <summary>A hot-air balloon: a striped envelope, a basket under it.</summary>
     private static void Balloon(PieceArt a, Vector3 basket, float r, Color c1, Color c2) => Balloon(a.Mesh, basket, r, c1, c2);
 
-    private static void Balloon(MeshBuilder m, Vector3 basket, float r, Color c1, Color c2)
+    internal static void Balloon(MeshBuilder m, Vector3 basket, float r, Color c1, Color c2)
     {
         var c = basket + new Vector3(0, 2.2f + r, 0);
         float[] ys = { -1.05f, -0.45f, 0.35f, 0.9f };

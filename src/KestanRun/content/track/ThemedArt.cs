@@ -369,6 +369,7 @@ internal static class ThemedArt
         a.Preload = 6;
         Layouts.Straight(a, L, length, 2);
         if (Has("arch") || Has("preballoon") || v.StartsWith("tt_", StringComparison.Ordinal)) Gate(a, L, new Frame(new Vector3(0, 0, length * 0.5f), 0f));
+        if (Has("preballoon")) PreBalloonArt.Add(a);
         // A sinking balloon touches down here: the runner leaves the basket wherever it drifted across.
         if (Has("balloon_fall") || Has("balloon_fail"))
             a.Box("col_balloonentrance", TrackLayers.BalloonEntrance, ColliderTags.Untagged, Frame.Origin, new Vector3(0f, 1f, 2f), new Vector3(16f, 4f, 0.6f));

@@ -100,7 +100,8 @@ internal static class VavavArt
     {
         yield return ("straight_a", () => Straight("straight_a", 16f, 1f));
         yield return ("straight_b", () => Straight("straight_b", 12f, 1.2f));
-        yield return ("straight_d", () => Straight("straight_d", 20f, 0.9f));
+        // A monkey on a fence post watches the runner go by.
+        yield return ("straight_d", () => PropMonkeyArt.OnPost(Straight("straight_d", 20f, 0.9f), 4.4f, 12f));
         yield return ("straight_organic_c", () => OrganicStraight("straight_organic_c", 16f, null));
         yield return ("straight_organic_a", () => OrganicStraight("straight_organic_a", 16f, t => 0.45f * Bump(t)));
         yield return ("straight_organic_b", () => OrganicStraight("straight_organic_b", 18f, t => -0.4f * Bump(t)));
