@@ -203,6 +203,7 @@ public partial class MyGameController : Component
 
         Seed = ChooseSeed(scene.Input.acceleration.X, DateTime.Now.Ticks, ForcedSeed);
         GameRandom.InitState(Seed);
+        CatacombJunAnim.ResetStream();
         TrackPiece.SeedCoinDraws(Seed);
         TrackPiece.SeedPickupDraws(Seed);
         BonusItem.SeedRewardDraws(Seed);

@@ -311,10 +311,23 @@ public sealed class Autopilot : Component
                 left = heads == junction.MainLeftGoesToTransitionTunnel;
                 if (heads) SignsFollowed++; else SignsPassed++;
             }
+            // A dropped portcullis shuts one way: the other it is.
+            int shut = ShutExit(junction);
+            if (shut >= 0) left = shut == 1;
             if (junctionChoice.Count > 64) junctionChoice.Clear();
             junctionChoice[junction.PieceIndex] = left;
         }
         return left;
+    }
+
+    /// <summary>The exit a junction's portcullis has shut: −1 none, 0 left, 1 right.</summary>
+    private static int ShutExit(TrackPiece junction)
+    {
+        var list = junction.CurrentAttachments;
+        if (list == null) return -1;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is CatacombJunAnim g && g.ClosedSide >= 0) return g.ClosedSide;
+        return -1;
     }
 
     private void Swipe(TouchInput touch, Vector2 direction)
@@ -389,6 +402,8 @@ public sealed class Autopilot : Component
         float run = -AlongPiece(p, piece);
         for (var q = piece; q != null && run < LookAhead; q = NextOnRoute(q))
         {
+            // A junction shut on one side is decided as soon as it is seen, so the way ahead is read along the open exit.
+            if (q.IsJunction && !junctionChoice.ContainsKey(q.PieceIndex) && ShutExit(q) >= 0) ChooseJunction(q);
             bool alt = q.UseAlternatePath || (q.IsJunction && junctionChoice.TryGetValue(q.PieceIndex, out var left) && !left);
             var path = RouteOf(q, alt);
             if (path == null) break;

@@ -368,7 +368,8 @@ public sealed partial class TrackArtTests
         {
             var (h, rising) = profile(s);
             var c = p + Vector3.UnitY * h;
-            foreach (var box in piece.GetComponentsInChildren<BoxCollider>(true))
+            // A box switched off (the kill box under a raised gate) is not in the way until it comes on.
+            foreach (var box in piece.GetComponentsInChildren<BoxCollider>(false))
                 if (!seen.Contains(box) && Vector3.DistanceSquared(box.ClosestPoint(c), c) <= Radius * Radius)
                 {
                     seen.Add(box);

@@ -294,6 +294,8 @@ internal static class ThemedArt
             Layouts.Junction(a, L);
             VavavArt.CornerSign(a, new Frame(new Vector3(0, 0, 13.2f), 0f), both: true, board: L.Board, post: L.P.Bark);
             if (Has("envset") || Has("balloon")) Beacon(a, L, Has("balloon") ? Color.Hex("#ffcf3a") : Color.Hex("#2f7dd1"));
+            // Down in the catacombs either way may be barred as the runner comes.
+            if (L.Style == AreaStyle.Catacombs && !Has("envset") && !Has("balloon")) CatacombGates.Add(a, L);
             return a;
         }
         if (Has("hardleft") || Has("hardright"))

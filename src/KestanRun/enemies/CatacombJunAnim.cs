@@ -1,0 +1,70 @@
+using KestanRun.Engine;
+
+namespace KestanRun.Enemies;
+
+/// <summary>
+/// A catacomb junction's two portcullises, hanging raised over its exits. As the runner reaches the piece
+/// before, one may drop: the left, the right, or neither, a third each, and a dropped one bars its exit
+/// with a kill box. A whole piece and the junction's approach lie between the drop and the corner, so the
+/// player sees which way is shut in time to take the other. Once per use of the piece.
+/// </summary>
+public sealed class CatacombJunAnim : TrackPieceAttachment, IPoolable
+{
+    /// <summary>The kill boxes across the left and right exits; switched off (inactive) while open.</summary>
+    public GameObject? ColliderLeft, ColliderRight;
+    public Animation? anim;
+    public string animationString = "closeleft", animationString02 = "closeright", idleAnimString = "open";
+    /// <summary>An attacker whose defeat keeps the gates up.</summary>
+    public GenericAnimatedAttachment? DontPlayIfThisIsDead;
+
+    /// <summary>The exit shut this use: −1 none, 0 left, 1 right.</summary>
+    public int ClosedSide { get; private set; } = -1;
+    public bool HasPlayed { get; private set; }
+
+    // The gates' own draws, so a junction never shifts the track's random sequence.
+    private static (uint, uint, uint, uint) stream = GameRandom.StateFor(0x5eed3);
+
+    /// <summary>Starts the draws from the game's seed (a new scene), so the same seed shuts the same gates.</summary>
+    public static void ResetStream() => stream = GameRandom.StateFor(GameRandom.seed ^ 0x5eed3);
+
+    public override void OnPlayerEnteredPreviousTrackPiece() => Play(KestanPlayer.SharedInstance);
+
+    /// <summary>One draw from 1 to 3: 1 shuts the left exit, 2 the right, 3 neither.</summary>
+    public void Play(KestanPlayer? runner)
+    {
+        if (HasPlayed || (DontPlayIfThisIsDead != null && DontPlayIfThisIsDead.IsDead)) return;
+        HasPlayed = true;
+        // Carried by the companion the runner cannot choose a way: both stay open.
+        if (runner != null && runner.HasBoost) return;
+        int draw = 1 + Math.Min(2, (int)(GameRandom.Value(ref stream) * 3f));
+        if (draw == 3) return;
+        bool left = draw == 1;
+        ClosedSide = left ? 0 : 1;
+        ColliderLeft?.SetActive(left);
+        ColliderRight?.SetActive(!left);
+        var a = anim;
+        if (a != null)
+        {
+            string clip = left ? animationString : animationString02;
+            a.CrossFade(clip, 0.2f);
+            var s = a[clip];
+            float speed = runner?.getRunVelocity() ?? 0f;
+            if (s != null && runner != null && runner.getModfiedMaxRunVelocity() > 0f && speed > 0f) s.speed = speed / 10f;
+        }
+        RunEvents.SharedInstance?.EnemySounded.Raise(EnemySound.AttackerStrike);
+    }
+
+    /// <summary>Both gates up and both exits open (when built, and each time the piece's art leaves the pool).</summary>
+    public void Rewind()
+    {
+        HasPlayed = false;
+        ClosedSide = -1;
+        ColliderLeft?.SetActive(false);
+        ColliderRight?.SetActive(false);
+        var a = anim;
+        if (a != null && a.Play(idleAnimString)) a.Sample();
+    }
+
+    public void OnSpawned() => Rewind();
+    public void OnDespawned() { }
+}
