@@ -24,14 +24,7 @@ public sealed class BalloonPrePiece : TrackPieceAttachment, IPoolable
     protected override FrameHooks Hooks => FrameHooks.Update;
 
     /// <summary>The balloon prop on a piece, if it has one.</summary>
-    public static BalloonPrePiece? On(TrackPiece? piece)
-    {
-        var list = piece?.CurrentAttachments;
-        if (list == null) return null;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] is BalloonPrePiece b) return b;
-        return null;
-    }
+    public static BalloonPrePiece? On(TrackPiece? piece) => piece?.FindAttachment<BalloonPrePiece>();
 
     /// <summary>Out of sight until the runner comes to the junction.</summary>
     public void HideBalloon()

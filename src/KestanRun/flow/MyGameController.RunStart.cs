@@ -210,12 +210,7 @@ public partial class MyGameController
         TimeSinceGameStart = 0;
         canShowNextTutorialStep = true;
         // The model back on the runner, as it stands: a carry or a ride may have moved it.
-        if (Player?.CharacterModel is { } model)
-        {
-            if (model.transform.parent != Player.transform) model.transform.SetParent(Player.transform, false);
-            model.transform.localPosition = Vector3.Zero;
-            model.transform.localRotation = Quaternion.Identity;
-        }
+        Player?.ResetCharacterModelXform();
         tutorialEnvOn = tutorialBalloonOn = didShowBalloonTilt = false;
         DecideTutorialMode();
         Player?.ClearOldPieces();

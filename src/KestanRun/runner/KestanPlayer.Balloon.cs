@@ -9,6 +9,8 @@ public partial class KestanPlayer
 {
     /// <summary>Sideways speed of the basket at full lean, units per second.</summary>
     public const float BalloonMaxSideSpeed = 11f;
+    /// <summary>Counted hits that sink the basket.</summary>
+    public const int BalloonHitsToSink = 2;
     /// <summary>How far the basket may drift from the track line.</summary>
     public const float BalloonMaxOffset = 5.5f;
     /// <summary>Hits closer together than this count once (one pillar is one hit).</summary>
@@ -191,7 +193,7 @@ public partial class KestanPlayer
         }
         else doPlayAnimation(AnimType.kBalloonStumble, false, true, 0.2f, false);
         RunEvents.SharedInstance?.BalloonHit.Raise(balloonHits);
-        if (balloonHits < 2 || WillBalloonFail) return;
+        if (balloonHits < BalloonHitsToSink || WillBalloonFail) return;
         WillBalloonFail = true;
         doPlayAnimation(AnimType.kBalloonPanic, true, true, 0.2f, false);
         SetPlayerVelocity(SpeedAfterBalloon());

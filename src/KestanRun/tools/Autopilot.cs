@@ -321,14 +321,7 @@ public sealed class Autopilot : Component
     }
 
     /// <summary>The exit a junction's portcullis has shut: −1 none, 0 left, 1 right.</summary>
-    private static int ShutExit(TrackPiece junction)
-    {
-        var list = junction.CurrentAttachments;
-        if (list == null) return -1;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] is CatacombJunAnim g && g.ClosedSide >= 0) return g.ClosedSide;
-        return -1;
-    }
+    private static int ShutExit(TrackPiece junction) => junction.FindAttachment<CatacombJunAnim>()?.ClosedSide ?? -1;
 
     private void Swipe(TouchInput touch, Vector2 direction)
     {

@@ -558,6 +558,16 @@ public partial class TrackPiece : DynamicElement, IPoolable
     /// <summary>The enemy spawners of this piece's art (none without art).</summary>
     public List<SpawnEnemyFromPiece>? CurrentSpawners => trackPieceData?.Spawners;
     public List<TrackPieceAttachment>? CurrentAttachments => trackPieceData?.Attachments;
+
+    /// <summary>The piece's first attachment of a kind (a prop, the gates), or null; walks the list, builds nothing.</summary>
+    public T? FindAttachment<T>() where T : TrackPieceAttachment
+    {
+        var list = CurrentAttachments;
+        if (list == null) return null;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is T found) return found;
+        return null;
+    }
     public void CachePosition() => CachedPosition = transform.position;
 
     // ---------------------------------------------------------------- removal

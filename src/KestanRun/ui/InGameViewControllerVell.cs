@@ -30,8 +30,7 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
     private readonly UIPanel[] damageEdges = new UIPanel[8];
     private int shownBalloonHits = -1, shownDamage = -1;
     private float damageFlash = -1f;
-    /// <summary>Hits that sink the basket.</summary>
-    public const int BalloonHitsToSink = 2;
+    private const int BalloonHitsToSink = KestanPlayer.BalloonHitsToSink;
     /// <summary>Seconds the red edge flash of a hit takes to fade.</summary>
     public const float DamageFlashSeconds = 0.6f;
     private static readonly Color PipWhole = Color.Hex("#fff0c9"), PipLost = new(0.1f, 0.1f, 0.14f, 0.85f);

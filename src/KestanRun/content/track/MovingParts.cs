@@ -335,13 +335,13 @@ internal static class MovingParts
         return rig;
     }
 
-    /// <summary>The copy's collider built from a spec (the colliders are made before the attachments).</summary>
-    private static Collider? FindCollider(GameObject root, PieceArt art, ColliderSpec spec)
+    /// <summary>The copy's collider laid from an authored box (the colliders are made before the attachments).</summary>
+    private static Collider? FindCollider(GameObject root, PieceArt art, ColliderBox box)
     {
-        var want = art.Flip(new Frame(spec.Position, spec.Yaw)).Position;
+        var want = art.Flip(new Frame(box.Position, box.Yaw)).Position;
         foreach (var child in root.transform.Children)
         {
-            if (child.gameObject.name != spec.Name) continue;
+            if (child.gameObject.name != box.Name) continue;
             if (Vector3.DistanceSquared(child.localPosition, want) > 1e-4f) continue;
             return child.gameObject.GetComponent<BoxCollider>();
         }

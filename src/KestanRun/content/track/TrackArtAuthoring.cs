@@ -127,7 +127,7 @@ internal sealed class Palette
 }
 
 /// <summary>A box trigger in a piece: where it is, what it is and what it does to the runner.</summary>
-internal readonly record struct ColliderSpec(string Name, string Layer, string Tag, Vector3 Position, float Yaw, Vector3 Size);
+internal readonly record struct ColliderBox(string Name, string Layer, string Tag, Vector3 Position, float Yaw, Vector3 Size);
 
 /// <summary>
 /// One art template while it is authored: a mesh, the route markers and the trigger boxes, all in the
@@ -151,7 +151,7 @@ internal sealed class PieceArt
     public readonly List<Frame> Main = new();
     public readonly List<Frame> LeftExit = new();
     public readonly List<Frame> RightRoute = new();
-    public readonly List<ColliderSpec> Colliders = new();
+    public readonly List<ColliderBox> Colliders = new();
     /// <summary>The piece's enemy alternatives: each a difficulty and the enemies it places (template path and frame).</summary>
     public readonly List<(int difficulty, (string template, Frame at)[] points)> Enemies = new();
     /// <summary>
@@ -192,7 +192,7 @@ internal sealed class PieceArt
     }
 
     public void Box(string name, string layer, string tag, Frame at, Vector3 local, Vector3 size) =>
-        Colliders.Add(new ColliderSpec(name, layer, tag, at.At(local), at.Yaw, size));
+        Colliders.Add(new ColliderBox(name, layer, tag, at.At(local), at.Yaw, size));
 
     /// <summary>Kills on contact; spans y from <paramref name="y0"/> to <paramref name="y1"/> across the floor.</summary>
     public void Kill(string tag, Frame at, float z, float y0, float y1, float depth = 0.5f, float halfWidth = 2.4f) =>
