@@ -6,7 +6,7 @@ namespace KestanRun.Desktop;
 public static class Head
 {
     public const int ExitOk = 0;
-    /// <summary>The game ran but its results could not be written.</summary>
+    /// <summary>An output (the report, the recording, a table to seal) could not be written.</summary>
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
@@ -25,11 +25,12 @@ public static class Head
         if (options.TrackStats.HasValue) return TrackStats(options);
         if (options.SealTable != null) return SealTable(options.SealTable);
         if (options.Replay != null && !ReplayReadable(options.Replay)) return ExitUsage;
+        if (options.Look == null && !OutputsWritable(options)) return ExitFailure;
         // Before the session exists, so a signal at any point of the run still ends it cleanly.
         using var stop = new StopSignals();
-        if (options.Headless) return RunHeadless(options, stop);
         try
         {
+            if (options.Headless) return RunHeadless(options, stop);
             if (options.Look != null) return LookSheets.Run(options.Look, options.LookOut!);
             return WindowHost.Run(options, stop);
         }
@@ -39,10 +40,51 @@ public static class Head
             Console.Error.WriteLine("kestanrun: " + e.Message);
             return ExitUsage;
         }
+        catch (RecordingUnwritableException e)
+        {
+            Console.Error.WriteLine("kestanrun: " + e.Message);
+            return ExitFailure;
+        }
+    }
+
+    /// <summary>
+    /// The report's and the recording's folders are there before anything runs (the data folder, which the
+    /// session makes, counts): a mistyped path is one line now, not a lost report after the game.
+    /// </summary>
+    private static bool OutputsWritable(HeadOptions o)
+    {
+        var dataDir = o.DataDir ?? PersistentData.DefaultPath();
+        string? problem;
+        if (o.Report is { } report && report != "-" && (problem = OutputFile.Problem(report, dataDir)) != null)
+        {
+            Console.Error.WriteLine($"kestanrun: could not write report {Log.Clip(report)}: {problem}");
+            return false;
+        }
+        if (o.Record is { } record && (problem = OutputFile.Problem(record, dataDir)) != null)
+        {
+            Console.Error.WriteLine($"kestanrun: could not write recording {Log.Clip(record)}: {problem}");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Closes the session's recording; false, with one line on standard error, when it is not whole.</summary>
+    public static bool EndRecording(GameSession session)
+    {
+        var error = session.EndRecording();
+        if (error == null) return true;
+        Console.Error.WriteLine("kestanrun: " + error);
+        return false;
     }
 
     private static int SealTable(string path)
     {
+        // Said plainly here; the reader's own words for these are "access denied" and "could not find file".
+        if (Directory.Exists(path) || !File.Exists(path))
+        {
+            Console.Error.WriteLine($"kestanrun: cannot seal {Log.Clip(path)}: {(Directory.Exists(path) ? "it is a folder, not a table file" : "there is no such file")}");
+            return ExitFailure;
+        }
         var error = CatalogFile.Seal(path);
         if (error == null) return ExitOk;
         Console.Error.WriteLine("kestanrun: " + error);
@@ -55,6 +97,7 @@ public static class Head
             Seed = o.Seed,
             DataDir = o.DataDir, Headless = headless, View = o.View, Autopilot = o.Autopilot, AutopilotRunSeconds = o.AutopilotRunSeconds ?? 0f,
             Cues = o.Cues && !o.Autopilot ? PrintCue : null, RecordPath = o.Record, ReplayPath = o.Replay, Screen = o.Screen,
+            StartingEnvSet = o.EnvSet,
         });
 
     /// <summary>A replay file that cannot be read is one line and a usage exit, before any window opens.</summary>
@@ -87,7 +130,7 @@ public static class Head
     private static int DumpTrack(HeadOptions o)
     {
         // Nothing but the run itself may act on the track, so neither the autopilot nor the viewer joins.
-        using var session = new GameSession(new GameOptions { Seed = o.Seed, DataDir = o.DataDir, Headless = true });
+        using var session = new GameSession(new GameOptions { Seed = o.Seed, DataDir = o.DataDir, Headless = true, StartingEnvSet = o.EnvSet });
         using var dump = new TrackDump(session) { FrameTime = o.Dt ?? 1f / 60f };
         var stdout = Console.Out;
         stdout.Write('[');
@@ -107,7 +150,7 @@ public static class Head
     /// <summary>The counts of <see cref="KestanRun.Track.TrackStats"/> over the run --dump-track would print, as one JSON object.</summary>
     private static int TrackStats(HeadOptions o)
     {
-        using var session = new GameSession(new GameOptions { Seed = o.Seed, DataDir = o.DataDir, Headless = true });
+        using var session = new GameSession(new GameOptions { Seed = o.Seed, DataDir = o.DataDir, Headless = true, StartingEnvSet = o.EnvSet });
         var stats = KestanRun.Track.TrackStats.Measure(session, o.TrackStats!.Value, o.Dt ?? 1f / 60f);
         Console.Out.WriteLine(stats.ToJson().ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         Console.Out.Flush();
@@ -127,7 +170,8 @@ public static class Head
         Application.RaiseQuit();
         if (o.Screenshot != null) Log.Warning("--screenshot needs a window; no picture written headless");
         if (o.BenchBare != null) Log.Warning("--bench-bare needs a window; nothing timed headless");
-        return WriteReport(o.Report, session.BuildReport()) ? ExitOk : ExitFailure;
+        bool recorded = EndRecording(session);
+        return WriteReport(o.Report, session.BuildReport()) && recorded ? ExitOk : ExitFailure;
     }
 
     /// <summary>Writes the report (to standard output for "-"); false, with one line on standard error, when it cannot be written.</summary>
@@ -136,18 +180,21 @@ public static class Head
         if (path == null) return true;
         var json = report.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
         if (path == "-") { Console.Out.WriteLine(json); return true; }
-        try
+        // Its folder is not made: a path that names a missing one is a mistake to report, not to build.
+        var problem = OutputFile.Problem(path);
+        if (problem == null)
         {
-            var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllText(full, json + "\n");
-            return true;
+            try
+            {
+                File.WriteAllText(Path.GetFullPath(path), json + "\n");
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
+            {
+                problem = OutputFile.Reason(e);
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
-        {
-            Console.Error.WriteLine($"kestanrun: could not write report {path}: {e.Message.ReplaceLineEndings(" ")}");
-            return false;
-        }
+        Console.Error.WriteLine($"kestanrun: could not write report {Log.Clip(path)}: {problem}");
+        return false;
     }
 }

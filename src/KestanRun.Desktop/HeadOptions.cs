@@ -32,6 +32,8 @@ public sealed class HeadOptions
     public (int Width, int Height)? WindowSize;
     /// <summary>A screen to open once the opening has ended on the title.</summary>
     public string? Screen;
+    /// <summary>The environment set runs start in, for this session only; null keeps the settings' choice.</summary>
+    public int? EnvSet;
 
     private static readonly Option<bool> headless = new("--headless") { Description = "Run without a window." };
     private static readonly Option<string?> frames = new("--frames") { Description = "Stop after N frames." };
@@ -58,13 +60,14 @@ public sealed class HeadOptions
     private static readonly Option<string?> windowSize = new("--window-size") { Description = "Open the window WIDTHxHEIGHT pixels (e.g. 1920x1080) instead of 1280x720 (window only)." };
     private static readonly Option<string?> screen = new("--screen") { Description = "Open the game at a screen once the opening has ended: " + string.Join(", ", ScreenOpener.Names) + "." };
     private static readonly Option<string?> dumpTrack = new("--dump-track") { Description = "Lay N pieces with no runner and print them as JSON (use with --seed)." };
+    private static readonly Option<string?> envSet = new("--envset") { Description = "Start runs in environment set N (" + EnvSetNames() + ") for this session, as the starting-envset device setting does; with --dump-track, --track-stats and --view track as well." };
     private static readonly Option<string?> trackStats = new("--track-stats") { Description = "Lay N pieces as --dump-track does and print what they ask of the player, per difficulty row, as JSON." };
 
     public static RootCommand BuildCommand()
     {
         var root = new RootCommand("Kestan Run: an endless runner.")
         {
-            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, benchBare, look, cues, record, replay, autopilotRunSeconds, sealTable, windowSize, screen, trackStats,
+            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, benchBare, look, cues, record, replay, autopilotRunSeconds, sealTable, windowSize, screen, trackStats, envSet,
         };
         screen.Validators.Add(r =>
         {
@@ -80,6 +83,15 @@ public sealed class HeadOptions
             if (v == null || v.Length != 2) return;
             if (v[0] is not ("runner" or "track" or "icons")) r.AddError($"--look knows 'runner', 'track' and 'icons', not '{v[0]}'");
             else if (v[1].Trim().Length == 0) r.AddError("--look needs a folder to write to");
+            // Its pictures are drawn by the window's renderer; headless there would be nothing to write.
+            else if (r.Parent is { } parent && parent.GetResult(headless) is { Implicit: false })
+                r.AddError("--look draws its pictures in a window; leave out --headless");
+        });
+        envSet.Validators.Add(r =>
+        {
+            var s = r.GetValueOrDefault<string?>();
+            if (s != null && (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || !GameOptions.IsEnvSet(n)))
+                r.AddError($"--envset must be a set number, {EnvSetNames()}; not '{s}'");
         });
         screenshotEvery.Validators.Add(r =>
         {
@@ -96,7 +108,7 @@ public sealed class HeadOptions
         view.Validators.Add(r =>
         {
             var s = r.GetValueOrDefault<string?>();
-            if (s != null && s != "track") r.AddError($"--view knows only 'track', not '{s}'");
+            if (s != null && !GameOptions.IsKnownView(s)) r.AddError($"--view knows only '{GameOptions.TrackView}', not '{s}'");
         });
         dumpTrack.Validators.Add(r =>
         {
@@ -136,7 +148,7 @@ public sealed class HeadOptions
             if (s != null && ParseSize(s) == null)
                 r.AddError($"--window-size must be WIDTHxHEIGHT, width 320 to 7680 and height 240 to 7680, not '{s}'");
         });
-        foreach (var o in new[] { frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, screenshotEvery, benchBare, record, replay, autopilotRunSeconds, windowSize, screen, trackStats }) o.Arity = ArgumentArity.ExactlyOne;
+        foreach (var o in new[] { frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, screenshotEvery, benchBare, record, replay, autopilotRunSeconds, windowSize, screen, trackStats, envSet }) o.Arity = ArgumentArity.ExactlyOne;
         autopilotRunSeconds.Validators.Add(r =>
         {
             var s = r.GetValueOrDefault<string?>();
@@ -150,7 +162,7 @@ public sealed class HeadOptions
         replay.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() == null) return;
-            foreach (var other in new Option[] { seed, autopilot, view, dt, record, dumpTrack, cues, autopilotRunSeconds, screen, trackStats })
+            foreach (var other in new Option[] { seed, autopilot, view, dt, record, dumpTrack, cues, autopilotRunSeconds, screen, trackStats, envSet })
                 if (r.Parent is { } parent && parent.GetResult(other) is { Implicit: false })
                     r.AddError($"--replay takes its seed, options and frame times from the file; leave out {other.Name}");
         });
@@ -212,6 +224,7 @@ public sealed class HeadOptions
             Replay = result.GetValue(replay),
             SealTable = result.GetValue(sealTable),
             Screen = result.GetValue(screen),
+            EnvSet = ParseInt(result.GetValue(envSet)),
             AutopilotRunSeconds = result.GetValue(autopilotRunSeconds) is string ars ? float.Parse(ars, NumberStyles.Float, CultureInfo.InvariantCulture) : null,
         };
         if (result.GetValue(windowSize) is string ws) o.WindowSize = ParseSize(ws);
@@ -228,6 +241,14 @@ public sealed class HeadOptions
         if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)) return null;
         if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
         return w is >= 320 and <= 7680 && h is >= 240 and <= 7680 ? (w, h) : null;
+    }
+
+    /// <summary>"0 the base set, 1 Glimmerfen, …": the numbers --envset takes, with the sets' names.</summary>
+    private static string EnvSetNames()
+    {
+        var names = new List<string> { $"{EnvironmentSetIds.Vavav} the base set" };
+        foreach (var set in EnvironmentSetData.BuiltIn) names.Add($"{set.SetId} {set.Title}");
+        return string.Join(", ", names);
     }
 
     private static int? ParseInt(string? s) => s == null ? null : int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);

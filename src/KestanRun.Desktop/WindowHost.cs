@@ -12,8 +12,9 @@ public static class WindowHost
     {
         using var window = o.WindowSize is { } size ? new RaylibWindow(size.Width, size.Height) : new RaylibWindow();
         using var session = Head.CreateSession(o, headless: false);
-        // The window's size from the device settings (read once the session knows its data folder).
-        window.Resize(Settings.GetInt("window-width", 1280), Settings.GetInt("window-height", 720));
+        // The window's size from the device settings (read once the session knows its data folder);
+        // a size asked for on the command line wins over them.
+        if (o.WindowSize == null) window.Resize(Settings.GetInt("window-width", 1280), Settings.GetInt("window-height", 720));
         using var renderer = new SceneRenderer();
         using var ui = new UIRenderer();
         var overlay = new DebugOverlay { Visible = Settings.GetBool("console-enabled", false) };
@@ -87,7 +88,8 @@ public static class WindowHost
         report["firstFrameMs"] = Math.Round(firstFrameMs, 1);
         if (o.BenchBare is int benchFrames && !window.ShouldClose)
             BareBench.Run(benchFrames, renderer, () => { renderer.Render(session.Scene); ui.Draw(KestanRun.Engine.UI.UIRoot.For(session.Scene)); }, report, o.Screenshot);
-        return Head.WriteReport(o.Report, report) ? Head.ExitOk : Head.ExitFailure;
+        bool recorded = Head.EndRecording(session);
+        return Head.WriteReport(o.Report, report) && recorded ? Head.ExitOk : Head.ExitFailure;
     }
 
     /// <summary>

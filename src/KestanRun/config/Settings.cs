@@ -21,6 +21,9 @@ public sealed class RawValue
     public RawValue(string rawString, SourcePriority sourcePriority) { this.rawString = rawString; this.sourcePriority = sourcePriority; }
 }
 
+/// <summary>A value <see cref="Settings.Override"/> laid over a key, and the file's value it hides.</summary>
+public sealed record SettingOverride(string Key, RawValue Placed, RawValue? Hidden);
+
 public sealed class BaseSetting<T>
 {
     public T curValue;
@@ -99,6 +102,39 @@ public static class Settings
     public static void SetInt(string key, int value, SourcePriority priority) { EnsureLoaded(); Set(key, value, priority, key2Int, intParser); }
     public static void SetFloat(string key, float value, SourcePriority priority) { EnsureLoaded(); Set(key, value, priority, key2Float, floatParser); }
     public static void SetBool(string key, bool value, SourcePriority priority) { EnsureLoaded(); Set(key, value, priority, key2Bool, boolParser); }
+
+    /// <summary>
+    /// Gives a key a value above every file, for this process only and never written to one (a host's
+    /// command-line choice). The next read parses it as it would a file's line. Hand the result to
+    /// <see cref="Restore"/> to take it back.
+    /// </summary>
+    public static SettingOverride Override(string key, string value)
+    {
+        EnsureLoaded();
+        key2RawValues.TryGetValue(key, out var hidden);
+        var placed = new RawValue(value, SourcePriority.RuntimeOverride);
+        key2RawValues[key] = placed;
+        ForgetParsed(key);
+        return new SettingOverride(key, placed, hidden);
+    }
+
+    /// <summary>Takes back an <see cref="Override"/>: the key reads as the files give it again.</summary>
+    public static void Restore(SettingOverride o)
+    {
+        // Settings loaded afresh since (tests do) no longer hold the override; nothing to take back.
+        if (!loaded || !key2RawValues.TryGetValue(o.Key, out var now) || !ReferenceEquals(now, o.Placed)) return;
+        if (o.Hidden != null) key2RawValues[o.Key] = o.Hidden;
+        else key2RawValues.Remove(o.Key);
+        ForgetParsed(o.Key);
+    }
+
+    private static void ForgetParsed(string key)
+    {
+        key2String.Remove(key);
+        key2Int.Remove(key);
+        key2Float.Remove(key);
+        key2Bool.Remove(key);
+    }
 
     /// <summary>
     /// Forgets everything and loads the files again on next use. The game never does this (the tables

@@ -24,6 +24,16 @@ public sealed class GameOptions
     public Action<string>? Cues;
     /// <summary>A screen to bring the game to once the opening has ended (<see cref="ScreenOpener.Names"/>).</summary>
     public string? Screen;
+    /// <summary>
+    /// The environment set runs start in, as the "starting-envset" device setting gives it, for this session
+    /// only: nothing is written to the settings files. Null leaves the settings' choice.
+    /// </summary>
+    public int? StartingEnvSet;
+
+    /// <summary>The one view a session knows besides the game.</summary>
+    public const string TrackView = "track";
+    public static bool IsKnownView(string? view) => view == null || view == TrackView;
+    public static bool IsEnvSet(int set) => set >= 0 && set < KestanRun.Track.EnvironmentSetIds.Count;
 }
 
 /// <summary>
@@ -54,6 +64,8 @@ public sealed class GameSession : IDisposable
     public int Frames => frameCount;
 
     private readonly RunRecording.Writer? recorder;
+    // The starting set asked of this session, taken back when it ends: the settings' own choice returns.
+    private readonly SettingOverride? startingSet;
     private readonly RunRecording.Reader? replay;
     /// <summary>True once a replay has played its last recorded frame.</summary>
     public bool ReplayOver { get; private set; }
@@ -71,16 +83,20 @@ public sealed class GameSession : IDisposable
             {
                 Seed = replay.Header.Seed, DataDir = options.DataDir, Headless = options.Headless,
                 View = replay.Header.View, Autopilot = replay.Header.Autopilot, AutopilotRunSeconds = replay.Header.AutopilotRunSeconds,
+                StartingEnvSet = replay.Header.StartingEnvSet,
             };
         }
         PersistentData.SetOverride(options.DataDir);
+        // Read once the data folder is known, so it lies over that folder's device settings.
+        if (options.StartingEnvSet is int set)
+            startingSet = Settings.Override(TrackBuilder.StartingSetSetting, set.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Application.isHeadless = options.Headless;
         Application.isQuitting = false;
         MyGameController.ForcedSeed = options.Seed;
         Time.Reset();
         Scene = new Scene();
         World = GameScene.Build(Scene);
-        if (options.View == "track")
+        if (options.View == GameOptions.TrackView)
         {
             // Only the track is shown: no runner, no readout, nothing to start.
             new GameObject("TrackViewer", Scene).AddComponent<TrackViewer>();
@@ -102,8 +118,22 @@ public sealed class GameSession : IDisposable
         }
         Scene.StartPending();
         if (options.RecordPath != null)
-            recorder = new RunRecording.Writer(options.RecordPath, new RunRecording.Header { Seed = Controller.Seed, Autopilot = options.Autopilot, View = options.View, AutopilotRunSeconds = options.AutopilotRunSeconds });
+        {
+            // The seed is the controller's, known only now. A target that takes nothing ends the session here.
+            try { recorder = new RunRecording.Writer(options.RecordPath, new RunRecording.Header { Seed = Controller.Seed, Autopilot = options.Autopilot, View = options.View, AutopilotRunSeconds = options.AutopilotRunSeconds, StartingEnvSet = options.StartingEnvSet }); }
+            catch (RecordingUnwritableException)
+            {
+                Dispose();
+                throw;
+            }
+        }
     }
+
+    /// <summary>
+    /// Writes out and closes the recording, if there is one; says why when it is not whole (its file
+    /// stopped taking bytes during the run, which the game played on through).
+    /// </summary>
+    public string? EndRecording() => recorder?.Finish();
 
     /// <summary>
     /// The host's word that the game went to the background or came back (window focus). Ignored while a
@@ -246,6 +276,7 @@ public sealed class GameSession : IDisposable
             ["stumbles"] = Tally.Stumbles,
             ["powersUsed"] = Tally.PowersUsed,
             ["envSetsVisited"] = IntArray(Tally.EnvSetsVisited),
+            ["environmentSet"] = World.Sets.CurrentSetId,
             ["balloonRides"] = Tally.BalloonRides,
             ["balloonFalls"] = Tally.BalloonFalls,
             ["fastTravels"] = Tally.FastTravels,
@@ -291,5 +322,6 @@ public sealed class GameSession : IDisposable
         replay?.Dispose();
         Scene.Dispose();
         MyGameController.ForcedSeed = null;
+        if (startingSet != null) Settings.Restore(startingSet);
     }
 }

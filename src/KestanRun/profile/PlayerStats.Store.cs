@@ -107,7 +107,6 @@ public sealed partial class PlayerStats
     /// <summary>A reward of consumables: added (never past the most one can hold) and saved.</summary>
     public void EarnConsumable(int consumableID, int quantity)
     {
-        StoreLog.Error("EarnConsumable call");
         if (consumableID < 0 || consumableID > ConsumableStore.HighestId() || quantity <= 0) return;
         EnsureConsumableSlot(consumableID);
         long sum = (long)consumablesPurchasedQuantity[consumableID] + quantity;

@@ -26,7 +26,9 @@ public struct RecordedFrame
 public static class RunRecording
 {
     private static readonly byte[] Magic = Encoding.ASCII.GetBytes("KRREC");
-    public const byte Version = 1;
+    /// <summary>Version 2 adds the starting set; version 1 files (without it) still play.</summary>
+    public const byte Version = 2;
+    private const int NoSet = -1;
 
     public sealed class Header
     {
@@ -34,46 +36,92 @@ public static class RunRecording
         public bool Autopilot;
         public string? View;
         public float AutopilotRunSeconds;
+        /// <summary>The set the session was asked to start in, if it was.</summary>
+        public int? StartingEnvSet;
     }
 
     public sealed class Writer : IDisposable
     {
-        private readonly BinaryWriter w;
+        private readonly string path;
+        private BinaryWriter? w;
         public long Frames { get; private set; }
+        /// <summary>Why the recording stopped being written, once a write has failed; null while it is whole.</summary>
+        public string? Error { get; private set; }
 
+        /// <summary>Throws <see cref="RecordingUnwritableException"/> when the file cannot be made or takes no bytes.</summary>
         public Writer(string path, Header h)
         {
-            var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            w = new BinaryWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16));
-            w.Write(Magic);
-            w.Write(Version);
-            w.Write(h.Seed);
-            w.Write(h.Autopilot);
-            w.Write(h.View ?? "");
-            w.Write(h.AutopilotRunSeconds);
+            this.path = path;
+            var problem = OutputFile.Problem(path);
+            if (problem != null) throw new RecordingUnwritableException(path, problem);
+            try
+            {
+                w = new BinaryWriter(new FileStream(Path.GetFullPath(path), FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16));
+                w.Write(Magic);
+                w.Write(Version);
+                w.Write(h.Seed);
+                w.Write(h.Autopilot);
+                w.Write(h.View ?? "");
+                w.Write(h.AutopilotRunSeconds);
+                w.Write(h.StartingEnvSet ?? NoSet);
+                // Written through now: a target that takes no bytes (a full disk, a kernel file) fails before the run.
+                w.Flush();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Close();
+                throw new RecordingUnwritableException(path, OutputFile.Reason(e));
+            }
         }
 
         public void Write(in RecordedFrame f)
         {
-            w.Write(f.Dt);
-            w.Write(f.Held);
-            w.Write(f.Taken);
-            w.Write(f.MouseX);
-            w.Write(f.MouseY);
-            w.Write(f.MouseButtons);
-            w.Write(f.Flags);
-            w.Write(f.ScreenWidth);
-            w.Write(f.ScreenHeight);
-            Frames++;
+            if (w == null) return;
+            try
+            {
+                w.Write(f.Dt);
+                w.Write(f.Held);
+                w.Write(f.Taken);
+                w.Write(f.MouseX);
+                w.Write(f.MouseY);
+                w.Write(f.MouseButtons);
+                w.Write(f.Flags);
+                w.Write(f.ScreenWidth);
+                w.Write(f.ScreenHeight);
+                Frames++;
+            }
+            catch (IOException e) { Fail(e); }
         }
 
-        public void Dispose()
+        /// <summary>Writes out what is held and closes the file; the error, if the recording is not whole.</summary>
+        public string? Finish()
         {
-            w.Flush();
-            w.Dispose();
+            if (w != null)
+            {
+                try { w.Flush(); }
+                catch (IOException e) { Fail(e); }
+                Close();
+            }
+            return Error;
         }
+
+        // The game goes on without its recording; the host says so when the session ends.
+        private void Fail(IOException e)
+        {
+            Error ??= $"could not write recording {Log.Clip(path)}: {OutputFile.Reason(e)}";
+            Close();
+        }
+
+        private void Close()
+        {
+            var stream = w;
+            w = null;
+            // Bytes still held would fail again on the way out; the file is given up either way.
+            try { stream?.Dispose(); }
+            catch (IOException) { }
+        }
+
+        public void Dispose() => Finish();
     }
 
     public sealed class Reader : IDisposable
@@ -89,12 +137,20 @@ public static class RunRecording
                 var magic = r.ReadBytes(Magic.Length);
                 if (!magic.AsSpan().SequenceEqual(Magic)) throw new InvalidDataException("not a recording");
                 byte version = r.ReadByte();
-                if (version != Version) throw new InvalidDataException($"recording version {version}, this game reads {Version}");
+                if (version is < 1 or > Version) throw new InvalidDataException($"recording version {version}, this game reads 1 to {Version}");
                 Header = new Header { Seed = r.ReadInt32(), Autopilot = r.ReadBoolean() };
                 var view = r.ReadString();
                 Header.View = view.Length == 0 ? null : view;
+                // Played as the game, a view this game lacks would not be what was recorded.
+                if (!GameOptions.IsKnownView(Header.View)) throw new InvalidDataException($"the recording asks for a view this game does not have ('{Log.Clip(view)}')");
                 float runSeconds = r.ReadSingle();
                 Header.AutopilotRunSeconds = float.IsFinite(runSeconds) && runSeconds > 0f ? runSeconds : 0f;
+                if (version >= 2)
+                {
+                    int set = r.ReadInt32();
+                    if (set != NoSet && !GameOptions.IsEnvSet(set)) throw new InvalidDataException($"the recording starts in set {set}, which this game does not have");
+                    Header.StartingEnvSet = set == NoSet ? null : set;
+                }
             }
             catch (EndOfStreamException)
             {

@@ -232,14 +232,12 @@ public sealed class ResurrectMenu : Component
             fromRun = cost - banked;
             player.specialCurrencyCount = 0;
             runner.AddGemsToScore(banked - cost);
-            notify?.Debug("Minus");
         }
         else
         {
             fromBanked = cost;
             fromRun = 0;
             player.specialCurrencyCount -= cost;
-            notify?.Debug("Minus1");
         }
         profile.Serialize();
         int costBefore = controller.ResurrectionCost;

@@ -147,7 +147,6 @@ public sealed class UIManagerPR : Component
 
     public void Pause()
     {
-        notify?.Debug("paused from ");
         onPauseClicked?.Invoke();
     }
 

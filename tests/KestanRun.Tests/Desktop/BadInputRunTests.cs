@@ -30,4 +30,41 @@ public class BadInputRunTests
         Assert.True(double.IsFinite((double)r["distance"]!) && (double)r["distance"]! > 0, r.ToJsonString());
         Assert.Contains(f.Warnings, w => w.Contains("prefs.json") && w.Contains("Sensitivity"));
     }
+
+    /// <summary>
+    /// Paths the head cannot use ({root} is a fresh folder; {root}/missing is never there): one line that
+    /// says why, a failing exit, and nothing made outside the path asked for.
+    /// </summary>
+    [Theory]
+    [InlineData(1, "could not write recording /dev/full: No space left on device", "--record", "/dev/full")]
+    [InlineData(1, "could not write recording /proc/version: ", "--record", "/proc/version")]
+    [InlineData(1, "could not write recording {root}: it is a folder", "--record", "{root}")]
+    [InlineData(1, "could not write recording {root}/missing/run.krrec: the folder {root}/missing does not exist", "--record", "{root}/missing/run.krrec")]
+    [InlineData(1, "could not write report {root}/missing/dir/r.json: the folder {root}/missing/dir does not exist", "--report", "{root}/missing/dir/r.json")]
+    [InlineData(1, "could not write report {root}/file/r.json: {root}/file is a file, not a folder", "--report", "{root}/file/r.json")]
+    [InlineData(2, "--look draws its pictures in a window; leave out --headless", "--look", "runner", "{root}/missing")]
+    [InlineData(1, "cannot seal {root}/missing: there is no such file", "--seal-table", "{root}/missing")]
+    [InlineData(1, "cannot seal {root}: it is a folder, not a table file", "--seal-table", "{root}")]
+    [InlineData(2, "a view this game does not have ('nowhere')", "--replay", "{root}/odd-view.krrec")]
+    public void A_path_the_head_cannot_use_is_one_line_and_a_failing_exit(int exit, string message, params string[] bad)
+    {
+        using var f = new SettingsFixture(app: "");
+        var root = f.Root;
+        File.WriteAllText(Path.Combine(root, "file"), "x");
+        using (new RunRecording.Writer(Path.Combine(root, "odd-view.krrec"), new RunRecording.Header { Seed = 1, View = "nowhere" })) { }
+        var args = new List<string> { "--headless", "--frames", "5", "--data-dir", Path.Combine(root, "persistent") };
+        args.AddRange(bad.Select(a => a.Replace("{root}", root)));
+        var oldErr = Console.Error;
+        var err = new StringWriter();
+        Console.SetError(err);
+        int code;
+        try { code = Head.Run(args.ToArray()); }
+        finally { Console.SetError(oldErr); }
+        Assert.True(code == exit, $"exit {code}: {err}");
+        // The game's own log shares standard error; the head's message is one line of its own.
+        var line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("kestanrun:", StringComparison.Ordinal));
+        Assert.Contains(message.Replace("{root}", root), line);
+        Assert.False(Directory.Exists(Path.Combine(root, "missing")));
+        Assert.Equal("x", File.ReadAllText(Path.Combine(root, "file")));
+    }
 }

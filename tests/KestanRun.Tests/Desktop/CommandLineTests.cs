@@ -200,6 +200,14 @@ public class CommandLineTests
     [InlineData("--window-size", "-1920x1080")]
     [InlineData("--window-size", "100x100")]
     [InlineData("--window-size", "99999x1080")]
+    [InlineData("--envset", "5")]
+    [InlineData("--envset", "-1")]
+    [InlineData("--envset", "two")]
+    [InlineData("--envset", "1.5")]
+    [InlineData("--envset", "")]
+    [InlineData("--envset")]
+    [InlineData("--replay", "/nonexistent/run.krrec", "--envset", "2")]
+    [InlineData("--view", "")]
     public void A_bad_flag_or_value_exits_2_and_writes_nothing(params string[] bad)
     {
         using var f = new SettingsFixture(app: "");
@@ -217,6 +225,97 @@ public class CommandLineTests
         Assert.False(Directory.Exists(dataDir));
         var lines = err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
+    }
+
+    [Theory]
+    [InlineData(3, "starting-envset = 1\n", 1)]
+    [InlineData(0, "starting-envset = 4\n", 4)]
+    [InlineData(2, null, 0)]
+    public void The_envset_flag_chooses_the_set_for_its_session_only(int set, string? device, int afterwards)
+    {
+        // Without a device file the game's own settings play the base set (the fixture's "starting-envset = 0").
+        using var f = new SettingsFixture(app: "", device: device, shippedTables: true);
+        var chosen = RunReport(f, "--frames", "300", "--seed", "3", "--autopilot", "--envset", set.ToString());
+        Assert.Equal(set, (int)chosen["environmentSet"]!);
+        Assert.Equal(set, (int)((JsonArray)chosen["envSetsVisited"]!)[0]!);
+        // The next session on the same folder, in the same process, plays the settings' set again; their file is untouched.
+        var next = RunReport(f, "--frames", "300", "--seed", "3", "--autopilot");
+        Assert.Equal(afterwards, (int)next["environmentSet"]!);
+        var deviceFile = Path.Combine(f.Root, "persistent", "device-settings.txt");
+        Assert.Equal(device, File.Exists(deviceFile) ? File.ReadAllText(deviceFile) : null);
+    }
+
+    [Theory]
+    [InlineData(4, "--dump-track", "6")]
+    [InlineData(3, "--track-stats", "40")]
+    [InlineData(2, "--view", "track")]
+    public void The_envset_flag_chooses_the_set_of_the_track_laid_and_shown(int set, params string[] mode)
+    {
+        using var f = new SettingsFixture(app: "", device: "starting-envset = 1\n", shippedTables: true);
+        var report = Path.Combine(f.Root, "view.json");
+        var args = new List<string> { "--seed", "3", "--envset", set.ToString(), "--data-dir", Path.Combine(f.Root, "persistent") };
+        args.AddRange(mode);
+        if (mode[0] == "--view") args.AddRange(new[] { "--headless", "--frames", "120", "--report", report });
+        var oldOut = Console.Out;
+        var stdout = new StringWriter();
+        Console.SetOut(stdout);
+        try { Assert.Equal(0, Head.Run(args.ToArray())); }
+        finally { Console.SetOut(oldOut); }
+        switch (mode[0])
+        {
+            case "--dump-track":
+                var pieces = (JsonArray)JsonNode.Parse(stdout.ToString())!;
+                Assert.Equal(6, pieces.Count);
+                Assert.All(pieces, p => Assert.Equal(set, (int)p!["environmentSet"]!));
+                break;
+            case "--track-stats":
+                Assert.Equal(set, (int)JsonNode.Parse(stdout.ToString())!["environmentSet"]!);
+                break;
+            default:
+                Assert.Equal(set, (int)JsonNode.Parse(File.ReadAllText(report))!["environmentSet"]!);
+                break;
+        }
+    }
+
+    [Fact]
+    public void A_session_recorded_in_a_chosen_set_replays_in_it_to_the_same_report()
+    {
+        using var f = new SettingsFixture(app: "", shippedTables: true);
+        var file = Path.Combine(f.Root, "set.krrec");
+        var played = RunReport(f, "--frames", "1200", "--seed", "5", "--autopilot", "--envset", "3", "--record", file);
+        var replayed = RunReportIn(f, Path.Combine(f.Root, "replay"), "--replay", file);
+        foreach (var k in TimingKeys.Append("allocatedBytesPerFrame")) { played.Remove(k); replayed.Remove(k); }
+        Assert.Equal(3, (int)replayed["environmentSet"]!);
+        Assert.Equal(played.ToJsonString(), replayed.ToJsonString());
+    }
+
+    /// <summary>The size the window was drawn at, from the screenshot's PNG header.</summary>
+    private static (int Width, int Height) PngSize(string path)
+    {
+        var head = File.ReadAllBytes(path)[16..24];
+        return (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head.AsSpan(4)));
+    }
+
+    [DisplayTheory]
+    [InlineData("1024x600", null, 1024, 600)]
+    [InlineData("800x600", "window-width = 1100\nwindow-height = 700\n", 800, 600)]
+    [InlineData(null, "window-width = 960\nwindow-height = 540\n", 960, 540)]
+    public void The_window_opens_at_the_size_the_flag_asks_for_over_the_device_settings(string? flag, string? device, int width, int height)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "kestan-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var data = Path.Combine(root, "persistent");
+            Directory.CreateDirectory(data);
+            if (device != null) File.WriteAllText(Path.Combine(data, "device-settings.txt"), device);
+            var shot = Path.Combine(root, "shot.png");
+            var args = new List<string> { "--frames", "5", "--dt", "0.0166667", "--seed", "3", "--screenshot", shot, "--data-dir", data };
+            if (flag != null) args.AddRange(new[] { "--window-size", flag });
+            var r = WindowChild.RunHead(args.ToArray());
+            Assert.True(r.ExitCode == 0, r.ToString());
+            Assert.Equal((width, height), PngSize(shot));
+        }
+        finally { try { Directory.Delete(root, true); } catch { } }
     }
 
     [Theory]
@@ -288,7 +387,7 @@ public class CommandLineTests
     public void A_signal_ends_a_windowed_game_cleanly_with_its_report(string signal) => SignalEndsTheGame(signal, "--dt", "0.0166667");
 
     /// <summary>Runs the head as its own process with no frame limit, signals it once it is playing and reads the report.</summary>
-    private static void SignalEndsTheGame(string signal, params string[] mode)
+    internal static void SignalEndsTheGame(string signal, params string[] mode)
     {
         var root = Path.Combine(Path.GetTempPath(), "kestan-tests", Guid.NewGuid().ToString("N"));
         try
@@ -300,6 +399,8 @@ public class CommandLineTests
             // The data folder is made by the session, after the signals are taken over: from then on a signal ends the game.
             for (int i = 0; i < 600 && !Directory.Exists(data) && !head.HasExited; i++) Thread.Sleep(50);
             Assert.True(Directory.Exists(data), "the game started");
+            // Asked once the game runs (before, the process may still be the launcher that resets them).
+            Assert.False(WindowChild.IgnoresStopSignals(head.Pid), "the game runs with SIGINT or SIGQUIT ignored, so they would not reach it");
             // Past the first frame (about half a second after the folder appears, longer on a loaded machine).
             Thread.Sleep(2000);
             Assert.Equal(0, Kill(head.Pid, signal switch { "INT" => 2, "TERM" => 15, _ => 1 }));
@@ -311,6 +412,28 @@ public class CommandLineTests
         finally { try { Directory.Delete(root, true); } catch { } }
     }
 
+    /// <summary>
+    /// A suite started as a script's background job (<c>bash .ci/run &amp;</c>) runs with SIGINT and SIGQUIT
+    /// ignored; the signal tests still pass there, because the game they start gets the default back.
+    /// </summary>
+    [Fact]
+    public void A_signal_still_ends_the_game_when_the_tests_run_as_a_background_job()
+    {
+        var r = WindowChild.TryCheckAsBackgroundJob(typeof(BackgroundJobChecks), nameof(BackgroundJobChecks.A_signal_ends_the_game));
+        Assert.True(r.ExitCode == 0, r.ToString());
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
     private static extern int Kill(int pid, int signal);
+}
+
+/// <summary>Checks run in a child started as a script's background job (SIGINT and SIGQUIT ignored).</summary>
+public static class BackgroundJobChecks
+{
+    public static void A_signal_ends_the_game(TextWriter output)
+    {
+        Assert.True(WindowChild.IgnoresStopSignals(), "the check did not run with SIGINT ignored, so it would show nothing");
+        CommandLineTests.SignalEndsTheGame("INT", "--headless");
+        output.WriteLine("SIGINT ended the game started from a background job");
+    }
 }

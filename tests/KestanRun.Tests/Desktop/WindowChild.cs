@@ -28,6 +28,29 @@ public static class WindowChild
     public static Result TryCheck(Type type, string method) =>
         Run(typeof(WindowChild).Assembly.Location, new[] { CheckVerb, type.FullName!, method });
 
+    /// <summary>
+    /// Runs <paramref name="method"/> of <paramref name="type"/> in a child started as a script starts a
+    /// job with <c>&amp;</c>: with SIGINT and SIGQUIT ignored, which its own children then inherit.
+    /// </summary>
+    public static Result TryCheckAsBackgroundJob(Type type, string method)
+    {
+        using var p = Start(typeof(WindowChild).Assembly.Location, new[] { CheckVerb, type.FullName!, method }, asBackgroundJob: true);
+        return Finish(p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
+    }
+
+    /// <summary>True when the process ignores SIGINT or SIGQUIT (its <c>SigIgn</c> mask says so); false where there is no /proc.</summary>
+    public static bool IgnoresStopSignals(int? pid = null)
+    {
+        const ulong IntAndQuit = (1UL << (2 - 1)) | (1UL << (3 - 1));
+        string status;
+        try { status = File.ReadAllText($"/proc/{(pid is int id ? id.ToString() : "self")}/status"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        foreach (var line in status.Split('\n'))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & IntAndQuit) != 0;
+        return false;
+    }
+
     /// <summary>Runs <paramref name="method"/> of <paramref name="type"/> in a child and fails the test unless it passes.</summary>
     public static void Check(ITestOutputHelper output, Type type, string method)
     {
@@ -62,9 +85,9 @@ public static class WindowChild
         return new Running(p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
     }
 
-    private static Process Start(string dll, string[] args)
+    private static Process Start(string dll, string[] args, bool asBackgroundJob = false)
     {
-        var psi = new ProcessStartInfo(DotnetHost())
+        var psi = new ProcessStartInfo
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -72,6 +95,22 @@ public static class WindowChild
         };
         // As in the test host: no tier-up allocating on the game thread in the frames a test counts.
         psi.Environment["DOTNET_TieredCompilation"] = "0";
+        if (asBackgroundJob)
+        {
+            // A shell without job control starts a job with & with SIGINT and SIGQUIT ignored.
+            psi.FileName = "bash";
+            foreach (var a in new[] { "-c", "\"$@\" & wait $!", "background-job" }) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add(DotnetHost());
+        }
+        else if (IgnoresStopSignals())
+        {
+            // This suite was started that way (`bash .ci/run &`) and a child would inherit it, so the
+            // tests that signal one would wait for ever: the child gets the default disposition back.
+            psi.FileName = "env";
+            psi.ArgumentList.Add("--default-signal=INT,QUIT");
+            psi.ArgumentList.Add(DotnetHost());
+        }
+        else psi.FileName = DotnetHost();
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         return Process.Start(psi)!;

@@ -370,4 +370,20 @@ public class EndOfRunTests
         Assert.True(StepUntil(r.F, TrackRun.Dt, () => r.C.IsRunOver, 7f), "the offer never ended");
         Assert.True(Offer.RunOver!.IsShown);
     }
+
+    [Theory]
+    [InlineData(3, 0)]
+    [InlineData(0, 2)]
+    public void Paying_for_a_continue_logs_no_leftover_trace_even_at_debug_level(int banked, int runGems)
+    {
+        using var r = new TrackRun(12f, Flats(20).Select(t => (t, (string?)null)).ToArray(), settings: "notify-level-ResurrectMenu = Debug");
+        Banked(r).specialCurrencyCount = banked;
+        r.P.AddGemsToScore(runGems);
+        r.Step(20);
+        DieAndOpenOffer(r);
+        using var log = new LogCapture();
+        Offer.OnContinueButtonClick();
+        Assert.False(r.P.IsDead);
+        Assert.DoesNotContain(log.Lines, l => l.Message.StartsWith("Minus", StringComparison.Ordinal));
+    }
 }

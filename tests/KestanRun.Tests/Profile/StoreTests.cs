@@ -215,7 +215,7 @@ public class StoreTests
         p.EarnConsumable(HeadStart, -5);
         p.EarnConsumable(99, 1);
         Assert.Equal(3, f.Open().Player.GetConsumableCount(HeadStart));
-        Assert.Contains(f.Settings.Log.Errors, l => l.Contains("EarnConsumable call"));
+        Assert.DoesNotContain(f.Settings.Log.Errors, l => l.Contains("EarnConsumable"));
     }
 
     [Fact]
