@@ -26,7 +26,8 @@ public sealed class GameOptions
     public string? Screen;
     /// <summary>
     /// The environment set runs start in, as the "starting-envset" device setting gives it, for this session
-    /// only: nothing is written to the settings files. Null leaves the settings' choice.
+    /// only: nothing is written to the settings files, and the save keeps the player's own set unless play
+    /// leaves this one. Null leaves the settings' choice.
     /// </summary>
     public int? StartingEnvSet;
 
@@ -96,6 +97,7 @@ public sealed class GameSession : IDisposable
         Time.Reset();
         Scene = new Scene();
         World = GameScene.Build(Scene);
+        World.Sets.SessionOnlyStart = options.StartingEnvSet;
         if (options.View == GameOptions.TrackView)
         {
             // Only the track is shown: no runner, no readout, nothing to start.

@@ -22,6 +22,14 @@ public sealed class EnvironmentSetManager : Component
     public int[] LocalIds { get; private set; } = Array.Empty<int>();
     /// <summary>Sets reached through a tunnel since the scene was built, in order.</summary>
     public int SetChanges { get; private set; }
+    /// <summary>
+    /// A start set the host asked for this session only (a command-line choice): while it is the set played,
+    /// and play has not changed the set, a save keeps the player's own set.
+    /// </summary>
+    public int? SessionOnlyStart;
+
+    /// <summary>The set a save records as the one to come back to; null keeps the player's saved set.</summary>
+    public int? SetToSave => SessionOnlyStart is int start && CurrentSetId == start ? null : CurrentSetId;
 
     private Notify? notifyField;
     private Notify notify => notifyField ??= new Notify("EnvironmentSetManager");
@@ -104,6 +112,8 @@ public sealed class EnvironmentSetManager : Component
         }
         CurrentEnvironmentSet = data;
         SetChanges++;
+        // Reached by play: from now on the set played is the player's, the start set included.
+        SessionOnlyStart = null;
         // The objectives count the change (exit, reach, switch, travel-from) from the event below.
         LogEnvironmentVisited(newEnvSetId);
         RunEvents.SharedInstance?.EnvironmentChanged.Raise(newEnvSetId);

@@ -230,14 +230,17 @@ public class CommandLineTests
     [Theory]
     [InlineData(3, "starting-envset = 1\n", 1)]
     [InlineData(0, "starting-envset = 4\n", 4)]
-    [InlineData(2, null, 0)]
+    [InlineData(2, null, EnvironmentSetIds.Glimmerfen)]
+    [InlineData(0, null, EnvironmentSetIds.Glimmerfen)]
     public void The_envset_flag_chooses_the_set_for_its_session_only(int set, string? device, int afterwards)
     {
-        // Without a device file the game's own settings play the base set (the fixture's "starting-envset = 0").
-        using var f = new SettingsFixture(app: "", device: device, shippedTables: true);
-        var chosen = RunReport(f, "--frames", "300", "--seed", "3", "--autopilot", "--envset", set.ToString());
+        // No starting set in the game's own settings: without a device file a new player's saved set (Glimmerfen) is played.
+        using var f = new SettingsFixture(app: "# no starting-envset here\n", device: device, shippedTables: true);
+        // Runs of 5 s: the profile is saved at the end of each.
+        var chosen = RunReport(f, "--frames", "1200", "--seed", "3", "--autopilot", "--autopilot-run-seconds", "5", "--envset", set.ToString());
         Assert.Equal(set, (int)chosen["environmentSet"]!);
         Assert.Equal(set, (int)((JsonArray)chosen["envSetsVisited"]!)[0]!);
+        Assert.True((int)chosen["lifetimePlays"]! >= 1, chosen.ToJsonString());
         // The next session on the same folder, in the same process, plays the settings' set again; their file is untouched.
         var next = RunReport(f, "--frames", "300", "--seed", "3", "--autopilot");
         Assert.Equal(afterwards, (int)next["environmentSet"]!);
@@ -286,6 +289,22 @@ public class CommandLineTests
         var replayed = RunReportIn(f, Path.Combine(f.Root, "replay"), "--replay", file);
         foreach (var k in TimingKeys.Append("allocatedBytesPerFrame")) { played.Remove(k); replayed.Remove(k); }
         Assert.Equal(3, (int)replayed["environmentSet"]!);
+        Assert.Equal(played.ToJsonString(), replayed.ToJsonString());
+    }
+
+    [Fact]
+    public void A_recording_made_before_recordings_kept_the_set_still_replays_to_the_same_report()
+    {
+        using var f = new SettingsFixture(app: "", shippedTables: true);
+        var file = Path.Combine(f.Root, "now.krrec");
+        var played = RunReport(f, "--frames", "600", "--seed", "7", "--autopilot", "--record", file);
+        // Version 1: the same header (magic, version, seed, autopilot, an empty view, run seconds) without the set's four bytes.
+        var now = File.ReadAllBytes(file);
+        Assert.Equal(2, now[5]);
+        var old = Path.Combine(f.Root, "old.krrec");
+        File.WriteAllBytes(old, [.. now[..5], 1, .. now[6..16], .. now[20..]]);
+        var replayed = RunReportIn(f, Path.Combine(f.Root, "replay"), "--replay", old);
+        foreach (var k in TimingKeys.Append("allocatedBytesPerFrame")) { played.Remove(k); replayed.Remove(k); }
         Assert.Equal(played.ToJsonString(), replayed.ToJsonString());
     }
 
