@@ -46,12 +46,14 @@ public class BadInputRunTests
     [InlineData(1, "cannot seal {root}/missing: there is no such file", "--seal-table", "{root}/missing")]
     [InlineData(1, "cannot seal {root}: it is a folder, not a table file", "--seal-table", "{root}")]
     [InlineData(2, "a view this game does not have ('nowhere')", "--replay", "{root}/odd-view.krrec")]
+    [InlineData(2, "starts in set 9, which this game does not have", "--replay", "{root}/odd-set.krrec")]
     public void A_path_the_head_cannot_use_is_one_line_and_a_failing_exit(int exit, string message, params string[] bad)
     {
         using var f = new SettingsFixture(app: "");
         var root = f.Root;
         File.WriteAllText(Path.Combine(root, "file"), "x");
         using (new RunRecording.Writer(Path.Combine(root, "odd-view.krrec"), new RunRecording.Header { Seed = 1, View = "nowhere" })) { }
+        using (new RunRecording.Writer(Path.Combine(root, "odd-set.krrec"), new RunRecording.Header { Seed = 1, StartingEnvSet = 9 })) { }
         var args = new List<string> { "--headless", "--frames", "5", "--data-dir", Path.Combine(root, "persistent") };
         args.AddRange(bad.Select(a => a.Replace("{root}", root)));
         var oldErr = Console.Error;
