@@ -239,6 +239,7 @@ public partial class MyGameController
 
     public void RestartGame()
     {
+        BankUnfinishedRun();
         TimeSinceGameStart = 0;
         cachedAccel = -1f;
         Player?.ClearOldPieces();
