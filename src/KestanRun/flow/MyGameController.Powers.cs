@@ -40,8 +40,12 @@ public partial class MyGameController
         if (!Settings.RawValues.TryGetValue(PowerCoinThresholdSetting, out var raw)) return fill;
         if (int.TryParse(raw.rawString.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int set) && set >= 1)
             return set;
-        if (!warnedPowerCoinThreshold) notify?.Warning($"{PowerCoinThresholdSetting} = {Log.Clip(raw.rawString)} is no count of 1 or more; the meter fills at {fill}");
-        warnedPowerCoinThreshold = true;
+        // Said once: every run start reads it again.
+        if (!warnedPowerCoinThreshold)
+        {
+            notify?.Warning($"{PowerCoinThresholdSetting} = {Log.Clip(raw.rawString)} is no count of 1 or more; the meter fills at {fill}");
+            warnedPowerCoinThreshold = true;
+        }
         return fill;
     }
 
