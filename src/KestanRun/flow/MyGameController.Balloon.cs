@@ -138,6 +138,7 @@ public partial class MyGameController
         }
         var profile = KestanGameProfile.SharedInstance!;
         if (!profile.Player.PopConsumable(FastTravelConsumableId(setId))) return false;
+        profile.Serialize();
         ConsumablesUsed++;
         Player!.StartFastTravel(setId);
         return true;

@@ -70,6 +70,8 @@ public partial class MyGameController
             return false;
         }
         if (!profile.Player.GemArtifact(id, proto)) return false;
+        // The gem is spent for good at once, as a consumable is.
+        profile.Serialize();
         // Double and triple coins start from the gemmed distances.
         if (slot == 1 && BonusItemProtoData.SharedInstance is { } bonus)
         {

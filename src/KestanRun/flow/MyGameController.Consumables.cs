@@ -64,6 +64,8 @@ public partial class MyGameController
         if (ConsumableRefusal(id) != null) return false;
         var profile = KestanGameProfile.SharedInstance!;
         if (!profile.Player.PopConsumable(id)) return false;
+        // Spent for good at once: a run left unfinished must not give it back.
+        profile.Serialize();
         var c = ConsumableStore.ConsumableFromID(id)!;
         consumableUsedThisRun[id] = true;
         ConsumablesUsed++;

@@ -56,8 +56,25 @@ public partial class MyGameController
     public void FinishRun()
     {
         if (runBanked) return;
-        runBanked = true;
         IsRunOver = true;
+        BankRun();
+        RunEvents.SharedInstance?.Ended.Raise();
+    }
+
+    /// <summary>
+    /// A run left before its end (quit to the title, a restart from the pause menu, the window closed)
+    /// banks what it collected as a finished run does: the objectives' lifetime counts already hold it,
+    /// and the banked totals must tell the same story.
+    /// </summary>
+    private void BankUnfinishedRun()
+    {
+        if (!IsGameStarted || runBanked) return;
+        BankRun();
+    }
+
+    private void BankRun()
+    {
+        runBanked = true;
         SaveTutorialPreferences();
         if (KestanGameProfile.SharedInstance is { } profile && Player != null)
         {
@@ -68,7 +85,6 @@ public partial class MyGameController
             // the post-run statistics page has animated, once those screens exist. Until then they are saved here.
             UpdateAndSaveRecords();
         }
-        RunEvents.SharedInstance?.Ended.Raise();
     }
 
     /// <summary>The run's score, coins, gems and distance into the profile, then a save.</summary>

@@ -27,6 +27,28 @@ public partial class MyGameController
 
     public bool IsPowerActive() => activePower != null && activePower.Active;
 
+    public const string PowerCoinThresholdSetting = "power-coin-threshold";
+    private bool warnedPowerCoinThreshold;
+
+    /// <summary>
+    /// Points that fill the power meter in a run: the profile's fill count, unless a settings file names a
+    /// count of its own (a quicker meter to try powers with). A count below 1 or not a number is not used.
+    /// </summary>
+    public int PowerMeterThreshold()
+    {
+        int fill = (int)(KestanGameProfile.SharedInstance?.GetCoinMeterFillCount() ?? 100f);
+        if (!Settings.RawValues.TryGetValue(PowerCoinThresholdSetting, out var raw)) return fill;
+        if (int.TryParse(raw.rawString.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int set) && set >= 1)
+            return set;
+        // Said once: every run start reads it again.
+        if (!warnedPowerCoinThreshold)
+        {
+            notify?.Warning($"{PowerCoinThresholdSetting} = {Log.Clip(raw.rawString)} is no count of 1 or more; the meter fills at {fill}");
+            warnedPowerCoinThreshold = true;
+        }
+        return fill;
+    }
+
     /// <summary>The meter is full: the character's power becomes ready, or the meter empties when there is none.</summary>
     public void CreateOrShowPower()
     {

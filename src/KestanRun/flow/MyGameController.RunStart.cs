@@ -101,7 +101,7 @@ public partial class MyGameController
             var profile = KestanGameProfile.SharedInstance;
             p.SetPlayerVelocity(profile?.GetMinSpeed() ?? RunStartSpeedFloorFallback);
             p.SetMaxRunVelocity(profile?.GetMaxSpeed() ?? 18f);
-            p.CoinCountForBonusThreshold = (int)(profile?.GetCoinMeterFillCount() ?? 100f);
+            p.CoinCountForBonusThreshold = PowerMeterThreshold();
             // Double and triple coins need their upgrades: without them the distances are out of reach.
             var bonus = BonusItemProtoData.SharedInstance;
             if (bonus != null && profile != null)
@@ -239,6 +239,7 @@ public partial class MyGameController
 
     public void RestartGame()
     {
+        BankUnfinishedRun();
         TimeSinceGameStart = 0;
         cachedAccel = -1f;
         Player?.ClearOldPieces();

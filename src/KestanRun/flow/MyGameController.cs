@@ -569,6 +569,7 @@ public partial class MyGameController : Component
 
     private void OnApplicationQuit()
     {
+        BankUnfinishedRun();
         SaveTutorialPreferences();
         SetDaylight(1f);
     }

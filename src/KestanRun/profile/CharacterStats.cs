@@ -17,6 +17,12 @@ public sealed class CharacterStats
     public int protoVisualIndex;
     public List<int> artifactItems = new();
     public int powerID = 2;
+    /// <summary>
+    /// The power the character comes with (scene configuration, never saved): the player has it while
+    /// running as this character, whatever power is picked instead, so it can always be picked again.
+    /// -1 for none.
+    /// </summary>
+    public int ownPowerID = -1;
     public string IconName = "";
     public float colliderRadius = 1f;
     public string deathImagePrefix = "";

@@ -26,6 +26,17 @@ public partial class KestanGameProfile
         foreach (var o in ObjectivesManager.LegendaryObjectives) { p.UpdateLegendaryObjectiveStat(o); _ = o.AchievementName; }
         foreach (var o in ObjectivesManager.Objectives) _ = o.AchievementName;
         ObjectivesDataUpdater.Reserve(p);
+        CatchUpVisitedCount(p);
+    }
+
+    // A record written while a set was listed as visited before it was counted lists sets its lifetime count
+    // never saw; the count catches up once, and the objectives on it are looked at again.
+    private static void CatchUpVisitedCount(PlayerStats p)
+    {
+        const ObjectiveType visited = ObjectiveType.EnvironmentsVisitedAllTime;
+        if (!p.LifetimeStats.TryGetValue(-1, out var all) || all[(int)visited] >= p.environmentsVisited.Count) return;
+        all[(int)visited] = p.environmentsVisited.Count;
+        ObjectivesDataUpdater.CheckForCompletedObjectives(visited);
     }
 
     /// <summary>A daily activity at its target: its reward waits to be collected, and the HUD is told.</summary>

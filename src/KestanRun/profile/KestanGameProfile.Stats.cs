@@ -89,6 +89,13 @@ public partial class KestanGameProfile
         return Characters[0];
     }
 
+    /// <summary>
+    /// The player may pick this power: bought, the free starting one, or the power the character being
+    /// run as comes with (picking another never takes that away).
+    /// </summary>
+    public bool HasPower(int powerID) =>
+        powerID >= 0 && (Player.IsPowerPurchased(powerID) || GetActiveCharacter()?.ownPowerID == powerID);
+
     public bool IsPowerEquipped(int powerID, int activeCharacterID)
     {
         foreach (var c in Characters) if (c.characterId == activeCharacterID && c.powerID == powerID) return true;

@@ -107,7 +107,7 @@ public sealed partial class PlayerStats
         return n;
     }
 
-    /// <summary>The gemmed bonus for this run, for one gem. Not saved here: the run's end saves.</summary>
+    /// <summary>The gemmed bonus for this run, for one gem. Not saved here: the caller saves at once.</summary>
     public bool GemArtifact(int artifactID, ArtifactProtoData? protoData)
     {
         if (!CanAffordArtifactGem(artifactID, protoData)) return false;

@@ -10,6 +10,8 @@ public sealed partial class PlayerStats
 {
     public const int Version = 1;
     public const int defaultCoinCount = 1500;
+    /// <summary>The power every player owns from the start, free; every other power is bought.</summary>
+    public const int StartingPowerID = 2;
     public static int HeadStartCost = 2500, MegaHeadStartCost = 5000, EnvHeadStartCost = 7500;
 
     public int playerId;
@@ -29,7 +31,7 @@ public sealed partial class PlayerStats
     public List<int> objectivesUnclaimed = new();
     public List<int> objectivesEarnedDuringRun = new();
     public List<int> environmentsVisited = new();
-    public List<int> powersPurchased = new() { 2 };
+    public List<int> powersPurchased = new() { StartingPowerID };
     public List<int> powersGemmed = new() { 0 };
     public List<int> consumablesPurchasedQuantity = new();
     public int randomSeed = 1;
@@ -80,7 +82,8 @@ public sealed partial class PlayerStats
         legendaryObjectivesEarned = IdList(d, "legendaryObjectives", legendaryObjectivesEarned);
         objectivesUnclaimed = IdList(d, "objectivesUnclaimed", objectivesUnclaimed);
         environmentsVisited = IdList(d, "environmentsVisited", environmentsVisited);
-        if (d.GetValueOrDefault("powersPurchased") is List<object?> pp) powersPurchased = Merged(1, pp);
+        // Owned: the free starting power and whatever the file says was bought, nothing more.
+        if (d.GetValueOrDefault("powersPurchased") is List<object?> pp) powersPurchased = Merged(StartingPowerID, pp);
         if (d.GetValueOrDefault("powersGemmed") is List<object?> pg) powersGemmed = Merged(0, pg);
         IntoSlots(d, "consumablesPurchasedQuantity", consumablesPurchasedQuantity);
         randomSeed = Int(d, "randomSeed", randomSeed);
@@ -253,7 +256,7 @@ public sealed partial class PlayerStats
         objectivesActive = new List<ObjectiveProtoData?>(ObjectiveSlots);
         objectivesUnclaimed = new List<int>();
         recordedOverTimeStats = new Dictionary<int, int>();
-        powersPurchased = new List<int> { 2 };
+        powersPurchased = new List<int> { StartingPowerID };
         powersGemmed = new List<int> { 0 };
         consumablesPurchasedQuantity = new List<int>(new int[ConsumableStore.HighestId() + 1]);
         artifactLevels = new List<int>(new int[ArtifactStore.HighestId() + 1]);

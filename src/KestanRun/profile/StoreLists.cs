@@ -43,10 +43,10 @@ public static class StoreLists
         int equipped = profile.GetActiveCharacter()?.powerID ?? -1;
         foreach (var p in PowerStore.Powers)
         {
-            bool owned = player.IsPowerPurchased(p.PowerID);
+            bool owned = profile.HasPower(p.PowerID);
             int old = p.ServerCost > 0 && p.ServerCost < p.Cost ? p.Cost : 0;
             rows.Add(new StoreRow(StoreItemKind.Power, p.PowerID, p.Title, p.GetFinalCost(), p.CostType, old, owned,
-                p.PowerID == equipped, player.CanAffordPower(p.PowerID), 0));
+                p.PowerID == equipped, !owned && player.CanAffordPower(p.PowerID), 0));
         }
         rows.Sort((a, b) => SortOf(a).CompareTo(SortOf(b)));
         return rows;
@@ -105,7 +105,7 @@ public static class StoreLists
         var player = profile.Player;
         // A character comes with its power: the one in use is never sold to its owner.
         if (profile.GetActiveCharacter()?.powerID == powerID) return BuyOutcome.Nothing;
-        if (!player.IsPowerPurchased(powerID))
+        if (!profile.HasPower(powerID))
         {
             if (!player.CanAffordPower(powerID)) return BuyOutcome.NeedMore;
             return player.PurchasePower(powerID) ? BuyOutcome.Bought : BuyOutcome.SaveFailed;

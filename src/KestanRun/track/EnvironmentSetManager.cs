@@ -42,13 +42,9 @@ public sealed class EnvironmentSetManager : Component
 
     protected override void Start()
     {
-        // Room for every set up front: the first visit to a set is in the middle of a run.
-        var player = KestanGameProfile.SharedInstance?.FindPlayerStats(1);
-        if (player != null)
-        {
-            player.environmentsVisited.EnsureCapacity(EnvironmentSetIds.Count + 4);
-            if (IsLocallyAvailable(CurrentSetId) && !player.environmentsVisited.Contains(CurrentSetId)) player.environmentsVisited.Add(CurrentSetId);
-        }
+        // Room for every set up front: the first visit to a set is in the middle of a run. The objectives
+        // add the sets (a run's start, a tunnel's end): a set added here first would never count as new.
+        KestanGameProfile.SharedInstance?.FindPlayerStats(1)?.environmentsVisited.EnsureCapacity(EnvironmentSetIds.Count + 4);
     }
 
     protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; }
@@ -114,17 +110,8 @@ public sealed class EnvironmentSetManager : Component
         SetChanges++;
         // Reached by play: from now on the set played is the player's, the start set included.
         SessionOnlyStart = null;
-        // The objectives count the change (exit, reach, switch, travel-from) from the event below.
-        LogEnvironmentVisited(newEnvSetId);
+        // The objectives count the change (exit, reach, switch, travel-from) from the event below, and log the
+        // set as visited there, after they have looked whether it is new.
         RunEvents.SharedInstance?.EnvironmentChanged.Raise(newEnvSetId);
-    }
-
-    /// <summary>The set joins the run's list and the player's record of sets ever visited.</summary>
-    public static void LogEnvironmentVisited(int setId)
-    {
-        var runner = KestanPlayer.SharedInstance;
-        if (runner != null && !runner.EnvironmentsVisitedThisRun.Contains(setId)) runner.EnvironmentsVisitedThisRun.Add(setId);
-        var player = KestanGameProfile.SharedInstance?.FindPlayerStats(1);
-        if (player != null && !player.environmentsVisited.Contains(setId)) player.environmentsVisited.Add(setId);
     }
 }

@@ -80,8 +80,9 @@ public partial class TrackPiece
             DistanceSinceLastGem = 0f;
             kind = BonusItemType.Gem;
         }
+        // No cap on the tokens held: nothing spends them yet, so a cap would end the token pickup for good.
         else if (PickupValue() < data.ProbablityTornadoBonus && DistanceSinceLastTornadoToken > data.MinDistanceBetweenTornadoTokens
-            && TokensFoundThisRun(c) < data.MaxChanceTokensPerRun && (profile?.Player.GetNumberChanceTokens() ?? 0) < 2
+            && TokensFoundThisRun(c) < data.MaxChanceTokensPerRun
             && !tutorial && !IsBalloon && !inTunnelMiddle)
         {
             DistanceSinceLastTornadoToken = 0f;

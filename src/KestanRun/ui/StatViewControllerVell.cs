@@ -17,6 +17,7 @@ public sealed class StatViewControllerVell : InfoPageVell
     public UILabel? HighScoreLabel => highScore;
     public UILabel? GamesLabel => games;
     public UILabel? RecentScoreLabel => recentScore;
+    public UILabel? TotalCoinsLabel => totalCoins;
 
     protected override void BuildPage(UIWidget into)
     {
@@ -48,7 +49,8 @@ public sealed class StatViewControllerVell : InfoPageVell
         mostGems?.SetNumber(p?.bestSpecialCurrencyScore ?? 0, "N0");
         games?.SetNumber(p?.lifetimePlays ?? 0, "N0");
         distance?.SetNumber(p?.lifetimeDistance ?? 0, "N0", default, " m");
-        totalCoins?.SetNumber(p?.lifetimeCoins ?? 0, "N0");
+        // Coins picked up, as the coin objectives count them; the banked total also holds their multipliers.
+        totalCoins?.SetNumber(ObjectivesDataUpdater.GetStatForLifetimeObjectiveType(ObjectiveType.CollectCoins, -1), "N0");
         totalGems?.SetNumber(p?.lifetimeSpecialCurrency ?? 0, "N0");
         // The last run of this session; none yet shows 0.
         recentDistance?.SetNumber(profile?.LastRunDistance ?? 0, "N0", default, " m");

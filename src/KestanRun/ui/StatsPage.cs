@@ -164,15 +164,17 @@ public sealed class StatsPage
         bestRunRatio = bestScoreRatio = 0f;
         if (Comparing)
         {
+            // A badge only for going past the best, told in whole numbers as the record is: a float ratio
+            // cannot tell some large neighbours apart. Equal is no new best.
             if (bestDistance != 0)
             {
-                bestRunRatio = runDistance / (float)bestDistance;
-                if (bestRunRatio > 1f) { bestRun = true; bestRunRatio = 1f; }
+                bestRun = runDistance > bestDistance;
+                bestRunRatio = bestRun ? 1f : runDistance / (float)bestDistance;
             }
             if (bestScoreStored != 0)
             {
-                bestScoreRatio = runScore / (float)bestScoreStored;
-                if (bestScoreRatio > 1f) { bestScore = true; bestScoreRatio = 1f; }
+                bestScore = runScore > bestScoreStored;
+                bestScoreRatio = bestScore ? 1f : runScore / (float)bestScoreStored;
             }
             bestScoreTxt.SetNumber(bestScoreStored, "N0", Strings.Get("Lbl_BestScore"));
             bestRunTxt.SetNumber(bestDistance, "N0", Strings.Get("Lbl_BestRun"), " m");

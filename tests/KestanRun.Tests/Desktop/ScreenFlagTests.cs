@@ -46,7 +46,8 @@ public class ScreenFlagTests
         if (state == "IN_MENUS") Assert.Contains((string)report["gameState"]!, new[] { "PRE_RUN", "IN_MENUS" });
         else Assert.Equal(state, (string)report["gameState"]!);
         if (name == "postrun") Assert.Equal(1, (int)report["lifetimePlays"]!);
-        if (name == "saveme") Assert.Equal(0, (int)report["lifetimePlays"]!);
+        // The session ends with the offer still open: quitting there banks the run, as declining would.
+        if (name == "saveme") Assert.Equal(1, (int)report["lifetimePlays"]!);
     }
 
     [Theory]

@@ -380,6 +380,52 @@ public sealed class ObjectiveRunTests : IDisposable
         Assert.All(completed, id => Assert.Contains(profile.Player.objectivesActive, o => o?._id == id));
     }
 
+    // The legendary objective of visiting all four lands.
+    private const int Explorer = 514;
+
+    private static int VisitedCount() => ObjectivesDataUpdater.GetStatForLifetimeObjectiveType(ObjectiveType.EnvironmentsVisitedAllTime, -1);
+
+    [Fact]
+    public void Each_land_counts_as_visited_once_the_first_time_it_is_reached()
+    {
+        using var f = new SessionFixture(seed: 5, settings: "starting-envset = 1\n");
+        f.Step(1f / 60f, 2);
+        var p = KestanGameProfile.SharedInstance!.Player;
+        var sets = EnvironmentSetManager.SharedInstance!;
+        Assert.Equal(0, VisitedCount());
+        f.Controller.doGameStart();
+        f.Step(1f / 60f, 30);
+        // The land a first run starts in is the first visited ("Visit 1 land").
+        Assert.Equal(1, VisitedCount());
+        int n = 1;
+        foreach (int set in new[] { EnvironmentSetIds.VoruDovora, EnvironmentSetIds.Quarryline, EnvironmentSetIds.Spirehold })
+        {
+            Assert.DoesNotContain(Explorer, p.legendaryObjectivesEarned);
+            sets.EnvironmentStateChanged(EnvironmentSetSwitcher.SwitchState.finished, set);
+            Assert.Equal(++n, VisitedCount());
+        }
+        Assert.Contains(Explorer, p.legendaryObjectivesEarned);
+        // A land seen before, in this run or the next, counts no more.
+        sets.EnvironmentStateChanged(EnvironmentSetSwitcher.SwitchState.finished, EnvironmentSetIds.VoruDovora);
+        f.Controller.OnRestartClickedUI();
+        f.Step(1f / 60f, 30);
+        Assert.Equal(4, VisitedCount());
+        Assert.Equal(4, p.environmentsVisited.Count);
+    }
+
+    [Fact]
+    public void A_record_listing_lands_its_count_never_saw_catches_up_and_earns_the_explorer()
+    {
+        using var f = new ProfileFixture();
+        var p = f.Profile.Player;
+        p.environmentsVisited = new List<int> { 1, 2, 3, 4 };
+        p.LifetimeStats[-1][(int)ObjectiveType.EnvironmentsVisitedAllTime] = 0;
+        Assert.True(f.Profile.Serialize());
+        var again = f.Open().Player;
+        Assert.Equal(4, VisitedCount());
+        Assert.Contains(Explorer, again.legendaryObjectivesEarned);
+    }
+
     [Fact]
     public void A_tutorial_run_counts_nothing_while_the_runner_lives()
     {

@@ -42,8 +42,8 @@ public class ProfileSaveTests
         pl.specialCurrencyCount = 7;
         pl.bestScore = 99999;
         pl.randomSeed = 12345;
-        // A load always starts the owned powers with power 1; owning it already makes the round trip exact.
-        pl.powersPurchased = new List<int> { 1, 2 };
+        // A load always starts the owned powers with the free one; listing it first makes the round trip exact.
+        pl.powersPurchased = new List<int> { 2, 6 };
         pl.artifactLevels[3] = 2;
         pl.consumablesPurchasedQuantity[0] = 4;
         pl.legendaryProgress[5] = 17;
@@ -88,11 +88,12 @@ public class ProfileSaveTests
     }
 
     [Theory]
-    [InlineData("[2,5]", "1,2,5")]
-    [InlineData("[1]", "1")]
-    [InlineData("[5,5,2]", "1,5,2")]
+    [InlineData("[2,5]", "2,5")]
+    [InlineData("[]", "2")]
+    [InlineData("[1]", "2,1")]       // bought in an earlier session: still owned
+    [InlineData("[5,5,2]", "2,5")]
     [InlineData("\"2,5\"", "2")]     // not a list: the new player's [2] stays
-    public void Powers_purchased_always_start_with_power_1(string stored, string expected)
+    public void Powers_purchased_are_the_free_starting_power_and_the_ones_bought(string stored, string expected)
     {
         using var f = new ProfileFixture(open: false);
         WriteFile(f.Files.MainPath, TopRecord(PlayerRecord(r => r["powersPurchased"] = JsonText.Parse(stored))));

@@ -166,6 +166,45 @@ public class StoreTests
         Assert.All(f.Open().Characters, c => Assert.Equal(2, c.powerID));
     }
 
+    // Ids of the shipped power table: the free Gem Bonus, the 2,500-coin Coin Bonus, the starter's magnet.
+    private const int GemBonus = 2, CoinBonus = 1, Magnet = 4;
+
+    [Fact]
+    public void A_restart_owns_only_the_free_power_and_the_ones_bought()
+    {
+        using var f = WithShippedPowers();
+        Assert.True(f.Profile.Serialize());
+        var p = f.Open().Player;
+        Assert.True(p.IsPowerPurchased(GemBonus));
+        Assert.False(p.IsPowerPurchased(CoinBonus));
+        var row = StoreLists.PowerRows().Single(r => r.Id == CoinBonus);
+        Assert.False(row.Owned);
+        Assert.Equal(2500, row.Price);
+        // A second restart gives nothing more.
+        Assert.True(f.Profile.Serialize());
+        Assert.Equal(new[] { GemBonus }, f.Open().Player.powersPurchased);
+    }
+
+    [Fact]
+    public void Picking_another_power_keeps_the_characters_own_power_there_to_pick_again()
+    {
+        using var f = WithShippedPowers();
+        var p = P(f);
+        p.coinCount = 10_000;
+        Assert.Equal(Magnet, f.Profile.GetActiveCharacter()!.powerID);
+        Assert.Equal(BuyOutcome.Equipped, StoreLists.BuyPower(GemBonus));
+        var magnet = StoreLists.PowerRows().Single(r => r.Id == Magnet);
+        Assert.True(magnet.Owned && !magnet.Equipped);
+        Assert.False(magnet.Affordable);
+        // After a restart too: the character's own power is not a saved purchase, it comes with the character.
+        var reopened = f.Open();
+        Assert.Equal(GemBonus, reopened.GetActiveCharacter()!.powerID);
+        Assert.Equal(BuyOutcome.Equipped, StoreLists.BuyPower(Magnet));
+        Assert.Equal(10_000, reopened.Player.coinCount);
+        Assert.False(reopened.Player.IsPowerPurchased(Magnet));
+        Assert.Equal(Magnet, f.Open().GetActiveCharacter()!.powerID);
+    }
+
     [Fact]
     public void A_power_gem_needs_the_power_and_a_gem_and_is_bought_once()
     {

@@ -180,4 +180,46 @@ public class ConsumableTests
         Assert.True(f.Player.HasSuperBoost);
         Assert.Equal(0, Stats.GetConsumableCount(HeadStart));
     }
+    // The player record as the save file on disk holds it now.
+    private static PlayerStats SavedRecord(SessionFixture f)
+    {
+        var path = new SaveFiles(Path.Combine(f.Settings.Root, "persistent")).MainPath;
+        Assert.True(File.Exists(path), "nothing saved");
+        var env = (OrderedDictionary<string, object?>)JsonText.Parse(File.ReadAllText(path))!;
+        var data = (OrderedDictionary<string, object?>)env["data"]!;
+        return new PlayerStats((OrderedDictionary<string, object?>)((List<object?>)data["Players"]!)[0]!);
+    }
+
+    [Theory]
+    [InlineData("consumable")]
+    [InlineData("fast travel")]
+    [InlineData("artifact gem")]
+    public void A_spend_in_a_run_is_in_the_save_file_at_once(string spend)
+    {
+        using var f = new SessionFixture(3);
+        f.Step(Dt, 5);
+        Stats.consumablesPurchasedQuantity[SureFoot] = 2;
+        Stats.consumablesPurchasedQuantity[FastTravel] = 2;
+        foreach (int id in MyGameController.ModifierArtifactIds) Stats.PurchaseArtifact(id, true, null);
+        Stats.specialCurrencyCount = 5;
+        Assert.True(KestanGameProfile.SharedInstance!.Serialize());
+        UIManagerPR.SharedInstance!.idolMenuVC!.PlayButton!.Click();
+        f.Step(Dt, 40);
+        Assert.True(f.Controller.IsGameStarted && !f.Controller.IsInCountdown);
+        switch (spend)
+        {
+            case "consumable":
+                Assert.True(f.Controller.UseConsumable(SureFoot));
+                Assert.Equal(1, SavedRecord(f).GetConsumableCount(SureFoot));
+                break;
+            case "fast travel":
+                Assert.True(f.Controller.FastTravelButtonPressed(FastTravel));
+                Assert.Equal(1, SavedRecord(f).GetConsumableCount(FastTravel));
+                break;
+            default:
+                Assert.True(f.Controller.PressModifierButton(0));
+                Assert.Equal(4, SavedRecord(f).specialCurrencyCount);
+                break;
+        }
+    }
 }

@@ -69,6 +69,45 @@ public class PowerTests
         if (fills == 1) Assert.Equal(r.C.ActiveCharacterPowerID(), r.C.activePower!.PowerID);
     }
 
+    [Theory]
+    [InlineData("", -1)]                              // unset: the profile's fill count
+    [InlineData("power-coin-threshold = 7\n", 7)]
+    [InlineData("power-coin-threshold = 250\n", 250)]
+    [InlineData("power-coin-threshold = 0\n", -1)]    // not a count: the profile's
+    [InlineData("power-coin-threshold = -5\n", -1)]
+    [InlineData("power-coin-threshold = lots\n", -1)]
+    public void A_power_coin_threshold_set_in_the_settings_sizes_the_meter_over_the_profiles_fill_count(string settings, int expected)
+    {
+        using var f = new SessionFixture(seed: 3, settings: settings);
+        f.Step(Dt, 2);
+        var profile = KestanGameProfile.SharedInstance!;
+        profile.DefaultCoinMeterFillCount = 120f;
+        f.Controller.doGameStart();
+        f.Step(Dt);
+        int size = expected > 0 ? expected : 120;
+        Assert.Equal(size, f.Player.CoinCountForBonusThreshold);
+        f.Player.AddPointsToPowerMeter(size - 1);
+        Assert.Null(f.Controller.activePower);
+        f.Player.AddPointsToPowerMeter(1);
+        Assert.NotNull(f.Controller.activePower);
+        Assert.Equal(expected > 0 || settings.Length == 0, !f.Settings.Warnings.Any(w => w.Contains("power-coin-threshold")));
+    }
+
+    [Theory]
+    [InlineData(null, 100)]   // the shipped settings alone leave the profile's fill count
+    [InlineData("power-coin-threshold = 9\n", 9)]
+    public void The_device_settings_file_can_size_the_meter_over_the_shipped_settings(string? device, int expected)
+    {
+        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "settings.txt"));
+        using var settings = new SettingsFixture(app: shipped, device: device, shippedTables: true);
+        using var s = new GameSession(new GameOptions { Seed = 3, DataDir = Path.Combine(settings.Root, "persistent") });
+        s.Step(Dt);
+        s.Step(Dt);
+        s.Controller.doGameStart();
+        s.Step(Dt);
+        Assert.Equal(expected, s.Player.CoinCountForBonusThreshold);
+    }
+
     [Fact]
     public void While_the_magnet_runs_the_huds_meter_empties_over_its_time()
     {

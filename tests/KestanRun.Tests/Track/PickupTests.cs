@@ -114,9 +114,11 @@ public class PickupTests
     [Theory]
     [InlineData(0, 0, true)]
     [InlineData(1, 1, true)]
-    [InlineData(2, 0, false)]   // the player already holds two
+    [InlineData(2, 0, true)]    // tokens held are never spent yet: holding two must not end the pickup
+    [InlineData(7, 1, true)]
     [InlineData(0, 2, false)]   // two found in this run already
-    public void A_chance_token_comes_only_while_the_player_holds_fewer_than_two_and_the_run_found_fewer_than_two(int held, int foundThisRun, bool token)
+    [InlineData(5, 2, false)]
+    public void A_chance_token_comes_while_the_run_found_fewer_than_two_however_many_the_player_holds(int held, int foundThisRun, bool token)
     {
         using var run = new TrackRun(10f, PieceType.kTPStraight, PieceType.kTPStraight, PieceType.kTPStraight);
         var piece = run.Pieces[2];
@@ -128,6 +130,21 @@ public class PickupTests
         run.C.collectedBonusItemPerRun[(int)BonusItemType.TornadoToken] = foundThisRun;
         Assert.True(piece.AddBonusItems());
         Assert.Equal(token, piece.BonusItems[0].BonusType == BonusItemType.TornadoToken);
+    }
+
+    [Fact]
+    public void A_mega_coin_counts_its_worth_toward_the_coin_objectives_not_one()
+    {
+        using var run = new TrackRun(10f, PieceType.kTPStraight, PieceType.kTPStraight);
+        var profile = KestanGameProfile.SharedInstance!;
+        Assert.Equal(25, profile.GetMegaCoinValue());
+        Assert.Equal(0f, profile.GetMegaCoinBonusChance());
+        int run0 = ObjectivesDataUpdater.GetGenericStat(ObjectiveType.CollectCoins);
+        int life0 = ObjectivesDataUpdater.GetStatForLifetimeObjectiveType(ObjectiveType.CollectCoins, -1);
+        var item = BonusItem.Create(BonusItemType.MegaCoin, run.P.transform.position + new Vector3(0, 0.5f, 0), Quaternion.Identity, null)!;
+        item.Collect(run.P, run.C);
+        Assert.Equal(25, ObjectivesDataUpdater.GetGenericStat(ObjectiveType.CollectCoins) - run0);
+        Assert.Equal(25, ObjectivesDataUpdater.GetStatForLifetimeObjectiveType(ObjectiveType.CollectCoins, -1) - life0);
     }
 
     [Theory]

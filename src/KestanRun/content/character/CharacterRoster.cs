@@ -46,7 +46,7 @@ public static class CharacterRoster
                 colliderRadius = 0.3f,
                 Portrait = r.Portrait,
             };
-            c.powerID = r.Power;
+            c.powerID = c.ownPowerID = r.Power;
             profile.Characters.Add(c);
             profile.CharacterOrder.Add(i);
         }

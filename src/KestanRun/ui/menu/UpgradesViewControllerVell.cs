@@ -94,7 +94,7 @@ public sealed class UpgradesViewControllerVell : MenuPageVell
         var p = PowerStore.PowerFromID(id)!;
         var player = Player;
         var profile = KestanGameProfile.SharedInstance;
-        bool owned = player?.IsPowerPurchased(id) ?? false;
+        bool owned = profile?.HasPower(id) ?? false;
         bool equipped = profile?.GetActiveCharacter()?.powerID == id;
         row.SetIcon(1000 + id, () => UIArt.PowerIcon("PowerIcon", id, 46f));
         row.Title.text = p.Title;
@@ -175,7 +175,7 @@ public sealed class UpgradesViewControllerVell : MenuPageVell
         var p = PowerStore.PowerFromID(id);
         var player = Player;
         if (p == null || player == null) return;
-        if (!player.IsPowerPurchased(id) && p.CostType != CostType.Coin && player.CanAffordPower(id))
+        if (!(KestanGameProfile.SharedInstance?.HasPower(id) ?? false) && p.CostType != CostType.Coin && player.CanAffordPower(id))
         {
             ConfirmGems(GemQuestion(p.GetFinalCost(), p.Title), () => Report(StoreLists.BuyPower(id), p.Title, p.CostType));
             return;
