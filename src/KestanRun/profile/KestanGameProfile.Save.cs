@@ -95,6 +95,9 @@ public partial class KestanGameProfile
         return Files.Write(BuildSaveRecord());
     }
 
+    /// <summary>Saves the profile now (after a purchase, a claim, the end of a run); false when it could not be written.</summary>
+    public bool SaveNow() => Serialize();
+
     /// <summary>Saves begun by this profile: a save is an event of its own, not a frame's steady work.</summary>
     public int SavesAttempted { get; private set; }
 
