@@ -75,7 +75,11 @@ public static class PersistentData
         try
         {
             var tmp = f + ".tmp";
-            File.WriteAllText(tmp, text);
+            // Made new, never opened through whatever is at that name (a stale file, a link elsewhere).
+            File.Delete(tmp);
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var w = new StreamWriter(fs, new System.Text.UTF8Encoding(false)))
+                w.Write(text);
             File.Move(tmp, f, overwrite: true);
             return true;
         }

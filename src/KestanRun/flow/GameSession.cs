@@ -234,6 +234,7 @@ public sealed class GameSession : IDisposable
             ["frameMsP99"] = Math.Round(FramePercentile(0.99), 4),
             ["allocatedBytesPerFrame"] = Math.Round(AllocatedBytesPerFrame, 2),
             ["saveFrames"] = SaveFrames,
+            ["saveFailures"] = World.Profile.SaveFailures,
             ["runs"] = Tally.Runs,
             ["deaths"] = Tally.Deaths,
             ["deathType"] = Tally.LastDeathType?.ToString(),

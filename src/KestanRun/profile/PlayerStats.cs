@@ -58,34 +58,36 @@ public sealed partial class PlayerStats
     {
         if (d == null || !d.TryGetValue("v", out var v) || JSONTools.ReadInt(v) < 1) return;
         // Only the game writes these files; a record whose id is unreadable is still the player's own.
-        playerId = d.GetValueOrDefault("pid") is long ? JSONTools.ReadInt(d["pid"]) : 1;
-        bestScore = Int(d, "bestScore", bestScore);
-        bestCoinScore = Int(d, "bestCoinScore", bestCoinScore);
-        bestSpecialCurrencyScore = Int(d, "bestSpecialCurrencyScore", bestSpecialCurrencyScore);
-        bestDistanceScore = Int(d, "bestDistanceScore", bestDistanceScore);
-        lifetimePlays = Int(d, "lifetimePlays", lifetimePlays);
-        lifetimeCoins = Int(d, "lifetimeCoins", lifetimeCoins);
-        lifetimeSpecialCurrency = Int(d, "lifetimeSpecialCurrency", lifetimeSpecialCurrency);
-        lifetimeDistance = Int(d, "lifetimeDistance", lifetimeDistance);
-        coinCount = Int(d, "coinCount", defaultCoinCount);
-        specialCurrencyCount = Int(d, "specialCurrencyCount", specialCurrencyCount);
-        activePlayerCharacter = Int(d, "activePlayerCharacter", activePlayerCharacter);
+        playerId = d.GetValueOrDefault("pid") is long ? Count(d, "pid", 1) : 1;
+        bestScore = Count(d, "bestScore", bestScore);
+        bestCoinScore = Count(d, "bestCoinScore", bestCoinScore);
+        bestSpecialCurrencyScore = Count(d, "bestSpecialCurrencyScore", bestSpecialCurrencyScore);
+        bestDistanceScore = Count(d, "bestDistanceScore", bestDistanceScore);
+        lifetimePlays = Count(d, "lifetimePlays", lifetimePlays);
+        lifetimeCoins = Count(d, "lifetimeCoins", lifetimeCoins);
+        lifetimeSpecialCurrency = Count(d, "lifetimeSpecialCurrency", lifetimeSpecialCurrency);
+        lifetimeDistance = Count(d, "lifetimeDistance", lifetimeDistance);
+        coinCount = Count(d, "coinCount", defaultCoinCount);
+        specialCurrencyCount = Count(d, "specialCurrencyCount", specialCurrencyCount);
+        activePlayerCharacter = Count(d, "activePlayerCharacter", activePlayerCharacter);
         gameCenterNeedsUpdate = Bool(d, "gameCenterNeedsUpdate", gameCenterNeedsUpdate);
         facebookLoginCoinsAwarded = Bool(d, "facebookLoginCoinsAwarded", facebookLoginCoinsAwarded);
-        abilitiesUsed = Int(d, "abilitiesUsed", abilitiesUsed);
-        IntoSlots(d, "artifactLevels", artifactLevels);
+        abilitiesUsed = Count(d, "abilitiesUsed", abilitiesUsed);
+        KeepIfNoSlots(d, "artifactLevels", artifactLevels.Count == 0);
+        IntoSlots(d, "artifactLevels", artifactLevels, ArtifactStore.maxOfEachArtifact);
         artifactsGemmed = IdList(d, "artifactsGemmed", artifactsGemmed);
         artifactsDiscovered = IdList(d, "artifactsDiscovered", artifactsDiscovered);
         objectivesEarned = IdList(d, "objectives", objectivesEarned);
         legendaryObjectivesEarned = IdList(d, "legendaryObjectives", legendaryObjectivesEarned);
         objectivesUnclaimed = IdList(d, "objectivesUnclaimed", objectivesUnclaimed);
         environmentsVisited = IdList(d, "environmentsVisited", environmentsVisited);
-        if (d.GetValueOrDefault("powersPurchased") is List<object?> pp) powersPurchased = Merged(1, pp);
-        if (d.GetValueOrDefault("powersGemmed") is List<object?> pg) powersGemmed = Merged(0, pg);
-        IntoSlots(d, "consumablesPurchasedQuantity", consumablesPurchasedQuantity);
+        if (d.GetValueOrDefault("powersPurchased") is List<object?> pp) powersPurchased = Merged(1, "powersPurchased", pp);
+        if (d.GetValueOrDefault("powersGemmed") is List<object?> pg) powersGemmed = Merged(0, "powersGemmed", pg);
+        KeepIfNoSlots(d, "consumablesPurchasedQuantity", consumablesPurchasedQuantity.Count == 0);
+        IntoSlots(d, "consumablesPurchasedQuantity", consumablesPurchasedQuantity, int.MaxValue);
         randomSeed = Int(d, "randomSeed", randomSeed);
-        numberResurectsUsed = Int(d, "numberResurectsUsed", numberResurectsUsed);
-        numberChanceTokens = Int(d, "numberChanceTokens", numberChanceTokens);
+        numberResurectsUsed = Count(d, "numberResurectsUsed", numberResurectsUsed);
+        numberChanceTokens = Count(d, "numberChanceTokens", numberChanceTokens);
         if (d.GetValueOrDefault("legendaryProgressData") is OrderedDictionary<string, object?> lp)
         {
             legendaryProgress = new Dictionary<int, int>();
@@ -95,7 +97,7 @@ public sealed partial class PlayerStats
         }
         previousScoreRank = Int(d, "previousScoreRank", previousScoreRank);
         previousDistanceRank = Int(d, "previousDistanceRank", previousDistanceRank);
-        savedEnvSet = Int(d, "savedEnvSet", savedEnvSet);
+        savedEnvSet = Count(d, "savedEnvSet", savedEnvSet);
         majorVersion = Int(d, "majorVersion", majorVersion);
         minorVersion = Int(d, "minorVersion", minorVersion);
         revisionVersion = Int(d, "revisionVersion", revisionVersion);
@@ -105,7 +107,12 @@ public sealed partial class PlayerStats
             buffs = new List<Buff>();
             foreach (var b in bl) buffs.Add(new Buff(b as OrderedDictionary<string, object?>));
         }
-        if (d.GetValueOrDefault("objectivesActiveData") is List<object?> slots) ReadActiveSlots(slots);
+        if (d.GetValueOrDefault("objectivesActiveData") is List<object?> slots)
+        {
+            ObjectivesManager.EnsureCatalogs();
+            KeepIfNoSlots(d, "objectivesActiveData", ObjectivesManager.Objectives.Count == 0);
+            ReadActiveSlots(slots);
+        }
         ReadRecords(d);
     }
 
@@ -119,28 +126,31 @@ public sealed partial class PlayerStats
     private static int CutToInt(double v) => double.IsFinite(v) ? (int)Math.Clamp(Math.Truncate(v), int.MinValue, int.MaxValue) : 0;
 
     // A new list in stored order, duplicates and non-integers dropped; a value that is not a list keeps the default.
-    private static List<int> IdList(OrderedDictionary<string, object?> d, string key, List<int> fallback)
+    // Negative ids and ids beyond an int are refused.
+    private List<int> IdList(OrderedDictionary<string, object?> d, string key, List<int> fallback)
     {
         if (d.GetValueOrDefault(key) is not List<object?> items) return fallback;
         var list = new List<int>();
         foreach (var item in items)
-            if (item is long && !list.Contains(JSONTools.ReadInt(item))) list.Add(JSONTools.ReadInt(item));
+            if (IsId(key, item) && !list.Contains(JSONTools.ReadInt(item))) list.Add(JSONTools.ReadInt(item));
         return list;
     }
 
-    private static List<int> Merged(int first, List<object?> items)
+    private List<int> Merged(int first, string key, List<object?> items)
     {
         var list = new List<int> { first };
         foreach (var item in items)
-            if (item is long && !list.Contains(JSONTools.ReadInt(item))) list.Add(JSONTools.ReadInt(item));
+            if (IsId(key, item) && !list.Contains(JSONTools.ReadInt(item))) list.Add(JSONTools.ReadInt(item));
         return list;
     }
 
-    // Written by position into the slots the catalog made; extra entries have no slot.
-    private static void IntoSlots(OrderedDictionary<string, object?> d, string key, List<int> slots)
+    // Written by position into the slots the catalog made, each kept between 0 and the most there can be;
+    // extra entries have no slot.
+    private void IntoSlots(OrderedDictionary<string, object?> d, string key, List<int> slots, int most)
     {
         if (d.GetValueOrDefault(key) is not List<object?> items) return;
-        for (int i = 0; i < items.Count && i < slots.Count; i++) slots[i] = JSONTools.ReadInt(items[i]);
+        for (int i = 0; i < items.Count && i < slots.Count; i++)
+            slots[i] = Checked(key, items[i] is long l ? l : 0, 0, most, 0);
     }
 
     private void ReadLifetimeStats(OrderedDictionary<string, object?> ls)
@@ -197,7 +207,7 @@ public sealed partial class PlayerStats
             ["gameCenterNeedsUpdate"] = gameCenterNeedsUpdate,
             ["facebookLoginCoinsAwarded"] = facebookLoginCoinsAwarded,
             ["abilitiesUsed"] = abilitiesUsed,
-            ["artifactLevels"] = Ints(artifactLevels),
+            ["artifactLevels"] = KeptOr("artifactLevels", artifactLevels.Count == 0) ?? Ints(artifactLevels),
             ["artifactsGemmed"] = Ints(artifactsGemmed),
             ["artifactsDiscovered"] = Ints(artifactsDiscovered),
             ["objectives"] = Ints(objectivesEarned),
@@ -206,7 +216,7 @@ public sealed partial class PlayerStats
             ["environmentsVisited"] = Ints(environmentsVisited),
             ["powersPurchased"] = Ints(powersPurchased),
             ["powersGemmed"] = Ints(powersGemmed),
-            ["consumablesPurchasedQuantity"] = Ints(consumablesPurchasedQuantity),
+            ["consumablesPurchasedQuantity"] = KeptOr("consumablesPurchasedQuantity", consumablesPurchasedQuantity.Count == 0) ?? Ints(consumablesPurchasedQuantity),
             ["randomSeed"] = randomSeed,
             ["numberResurectsUsed"] = numberResurectsUsed,
             ["numberChanceTokens"] = numberChanceTokens,
@@ -219,7 +229,7 @@ public sealed partial class PlayerStats
             ["revisionVersion"] = appVersion.Revision,
             ["LifetimeStats"] = lifetime,
             ["Buffs"] = buffs.ConvertAll(b => (object?)b.ToDict()),
-            ["objectivesActiveData"] = WriteActiveSlots(),
+            ["objectivesActiveData"] = KeptOr("objectivesActiveData", ObjectivesManager.Objectives.Count == 0) ?? WriteActiveSlots(),
             ["topDistances"] = Ints(topDistances),
             ["topScores"] = Ints(topScores),
         };
@@ -300,7 +310,7 @@ public sealed partial class PlayerStats
         return (long)specialCurrencyCount + runGems >= profile.GetResurrectionCost();
     }
 
-    public void AddChanceToken() { numberChanceTokens++; numberChanceTokensThisRun++; }
+    public void AddChanceToken() { numberChanceTokens = Counters.Add(numberChanceTokens, 1); numberChanceTokensThisRun = Counters.Add(numberChanceTokensThisRun, 1); }
     public bool PopChanceToken()
     {
         if (numberChanceTokens <= 0) return false;

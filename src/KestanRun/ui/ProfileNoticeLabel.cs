@@ -1,0 +1,56 @@
+using System.Numerics;
+using KestanRun.Engine;
+using KestanRun.Engine.UI;
+
+namespace KestanRun.UI;
+
+/// <summary>
+/// A short line over the game about the player's progress on disk: a save that could not be written, or a
+/// save from a newer version played on with (once, at start). It shows for a few seconds of real time,
+/// paused or not, and never takes a click.
+/// </summary>
+public sealed class ProfileNoticeLabel : Component
+{
+    public const string SaveFailedText = "Could not save progress";
+    public const string NewerSaveText = "Progress from a newer version: a copy of it is kept";
+    /// <summary>Long enough to read a short line, short enough not to sit over play.</summary>
+    public const float ShowSeconds = 4f;
+
+    /// <summary>The profile whose saves are watched; handed in by the scene.</summary>
+    public KestanGameProfile? Profile;
+
+    private UILabel? label;
+    private int failuresSeen;
+
+    /// <summary>The line now shown, or null.</summary>
+    public string? Shown => label is { visible: true } l ? l.text : null;
+
+    protected override void Start()
+    {
+        var ui = UIRoot.For(scene) ?? UIRoot.Attach(scene);
+        label = ui.Add(new UILabel("profileNotice", "", 34f) { anchor = UIAnchor.Top, position = new Vector2(0, 90), effect = UITextEffect.Outline, effectColor = new Color(0.2f, 0.05f, 0.05f, 0.9f), color = Color.Hex("#ffe0a0"), blocksPointer = false, visible = false });
+        if (Profile == null) return;
+        failuresSeen = Profile.SaveFailures;
+        if (Profile.NewerSaveVersion > 0) Show(NewerSaveText);
+    }
+
+    protected override FrameHooks Hooks => FrameHooks.LateUpdate;
+
+    protected override void LateUpdate()
+    {
+        if (Profile == null || Profile.SaveFailures == failuresSeen) return;
+        failuresSeen = Profile.SaveFailures;
+        Show(SaveFailedText);
+    }
+
+    private void Show(string text)
+    {
+        if (label == null) return;
+        label.text = text;
+        label.visible = true;
+        CancelInvoke("hideNotice");
+        Invoke("hideNotice", Hide, ShowSeconds, realtime: true);
+    }
+
+    private void Hide() { if (label != null) label.visible = false; }
+}
