@@ -9,6 +9,8 @@ public static class Head
     /// <summary>The game ran but its results could not be written.</summary>
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
+    /// <summary>Another running game holds the data folder.</summary>
+    public const int ExitFolderInUse = 3;
 
     public static int Run(string[] args)
     {
@@ -27,9 +29,9 @@ public static class Head
         if (options.Replay != null && !ReplayReadable(options.Replay)) return ExitUsage;
         // Before the session exists, so a signal at any point of the run still ends it cleanly.
         using var stop = new StopSignals();
-        if (options.Headless) return RunHeadless(options, stop);
         try
         {
+            if (options.Headless) return RunHeadless(options, stop);
             if (options.Look != null) return LookSheets.Run(options.Look, options.LookOut!);
             return WindowHost.Run(options, stop);
         }
@@ -38,6 +40,11 @@ public static class Head
             // Checked before any GL call: one line and a usage exit, never a native crash.
             Console.Error.WriteLine("kestanrun: " + e.Message);
             return ExitUsage;
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine("kestanrun: " + e.Message);
+            return ExitFolderInUse;
         }
     }
 

@@ -74,6 +74,8 @@ public sealed class GameSession : IDisposable
             };
         }
         PersistentData.SetOverride(options.DataDir);
+        // Before anything reads the folder: a second game on it would save over this one's progress.
+        folderLock = DataFolderLock.Acquire(PersistentData.Path);
         Application.isHeadless = options.Headless;
         Application.isQuitting = false;
         MyGameController.ForcedSeed = options.Seed;
@@ -286,11 +288,14 @@ public sealed class GameSession : IDisposable
         return o;
     }
 
+    private readonly DataFolderLock folderLock;
+
     public void Dispose()
     {
         recorder?.Dispose();
         replay?.Dispose();
         Scene.Dispose();
         MyGameController.ForcedSeed = null;
+        folderLock.Dispose();
     }
 }
