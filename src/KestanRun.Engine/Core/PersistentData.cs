@@ -77,9 +77,15 @@ public static class PersistentData
             var tmp = f + ".tmp";
             // Made new, never opened through whatever is at that name (a stale file, a link elsewhere).
             File.Delete(tmp);
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            using (var w = new StreamWriter(fs, new System.Text.UTF8Encoding(false)))
-                w.Write(text);
+            // Encoded into a pooled buffer and written in one call: a save at a run's end copies nothing.
+            var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(System.Text.Encoding.UTF8.GetMaxByteCount(text.Length));
+            try
+            {
+                int n = System.Text.Encoding.UTF8.GetBytes(text, buffer);
+                using var handle = File.OpenHandle(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                RandomAccess.Write(handle, new ReadOnlySpan<byte>(buffer, 0, n), 0);
+            }
+            finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
             File.Move(tmp, f, overwrite: true);
             return true;
         }
