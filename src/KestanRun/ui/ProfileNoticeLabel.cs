@@ -28,7 +28,7 @@ public sealed class ProfileNoticeLabel : Component
     protected override void Start()
     {
         var ui = UIRoot.For(scene) ?? UIRoot.Attach(scene);
-        label = ui.Add(new UILabel("profileNotice", "", 34f) { anchor = UIAnchor.Top, position = new Vector2(0, 90), effect = UITextEffect.Outline, effectColor = new Color(0.2f, 0.05f, 0.05f, 0.9f), color = Color.Hex("#ffe0a0"), blocksPointer = false, visible = false });
+        label = ui.Add(new UILabel("profileNotice", "", 34f) { anchor = UIAnchor.Top, pivot = new Vector2(0.5f, 1), position = new Vector2(0, -200), effect = UITextEffect.Outline, effectColor = new Color(0.2f, 0.05f, 0.05f, 0.9f), color = Color.Hex("#ffe0a0"), blocksPointer = false, visible = false });
         if (Profile == null) return;
         failuresSeen = Profile.SaveFailures;
         if (Profile.NewerSaveVersion > 0) Show(NewerSaveText);
