@@ -57,37 +57,38 @@ public sealed partial class PlayerStats
     public PlayerStats(OrderedDictionary<string, object?>? d) : this(0)
     {
         if (d == null || !d.TryGetValue("v", out var v) || JSONTools.ReadInt(v) < 1) return;
+        var read = new SavedValueReader(d);
         // Only the game writes these files; a record whose id is unreadable is still the player's own.
-        playerId = d.GetValueOrDefault("pid") is long ? Count(d, "pid", 1) : 1;
-        bestScore = Count(d, "bestScore", bestScore);
-        bestCoinScore = Count(d, "bestCoinScore", bestCoinScore);
-        bestSpecialCurrencyScore = Count(d, "bestSpecialCurrencyScore", bestSpecialCurrencyScore);
-        bestDistanceScore = Count(d, "bestDistanceScore", bestDistanceScore);
-        lifetimePlays = Count(d, "lifetimePlays", lifetimePlays);
-        lifetimeCoins = Count(d, "lifetimeCoins", lifetimeCoins);
-        lifetimeSpecialCurrency = Count(d, "lifetimeSpecialCurrency", lifetimeSpecialCurrency);
-        lifetimeDistance = Count(d, "lifetimeDistance", lifetimeDistance);
-        coinCount = Count(d, "coinCount", defaultCoinCount);
-        specialCurrencyCount = Count(d, "specialCurrencyCount", specialCurrencyCount);
-        activePlayerCharacter = Count(d, "activePlayerCharacter", activePlayerCharacter);
+        playerId = d.GetValueOrDefault("pid") is long ? read.Count("pid", 1) : 1;
+        bestScore = read.Count("bestScore", bestScore);
+        bestCoinScore = read.Count("bestCoinScore", bestCoinScore);
+        bestSpecialCurrencyScore = read.Count("bestSpecialCurrencyScore", bestSpecialCurrencyScore);
+        bestDistanceScore = read.Count("bestDistanceScore", bestDistanceScore);
+        lifetimePlays = read.Count("lifetimePlays", lifetimePlays);
+        lifetimeCoins = read.Count("lifetimeCoins", lifetimeCoins);
+        lifetimeSpecialCurrency = read.Count("lifetimeSpecialCurrency", lifetimeSpecialCurrency);
+        lifetimeDistance = read.Count("lifetimeDistance", lifetimeDistance);
+        coinCount = read.Count("coinCount", defaultCoinCount);
+        specialCurrencyCount = read.Count("specialCurrencyCount", specialCurrencyCount);
+        activePlayerCharacter = read.Count("activePlayerCharacter", activePlayerCharacter);
         gameCenterNeedsUpdate = Bool(d, "gameCenterNeedsUpdate", gameCenterNeedsUpdate);
         facebookLoginCoinsAwarded = Bool(d, "facebookLoginCoinsAwarded", facebookLoginCoinsAwarded);
-        abilitiesUsed = Count(d, "abilitiesUsed", abilitiesUsed);
-        KeepIfNoSlots(d, "artifactLevels", artifactLevels.Count == 0);
-        IntoSlots(d, "artifactLevels", artifactLevels, ArtifactStore.maxOfEachArtifact);
-        artifactsGemmed = IdList(d, "artifactsGemmed", artifactsGemmed);
-        artifactsDiscovered = IdList(d, "artifactsDiscovered", artifactsDiscovered);
-        objectivesEarned = IdList(d, "objectives", objectivesEarned);
-        legendaryObjectivesEarned = IdList(d, "legendaryObjectives", legendaryObjectivesEarned);
-        objectivesUnclaimed = IdList(d, "objectivesUnclaimed", objectivesUnclaimed);
-        environmentsVisited = IdList(d, "environmentsVisited", environmentsVisited);
-        if (d.GetValueOrDefault("powersPurchased") is List<object?> pp) powersPurchased = Merged(1, "powersPurchased", pp);
-        if (d.GetValueOrDefault("powersGemmed") is List<object?> pg) powersGemmed = Merged(0, "powersGemmed", pg);
-        KeepIfNoSlots(d, "consumablesPurchasedQuantity", consumablesPurchasedQuantity.Count == 0);
-        IntoSlots(d, "consumablesPurchasedQuantity", consumablesPurchasedQuantity, int.MaxValue);
+        abilitiesUsed = read.Count("abilitiesUsed", abilitiesUsed);
+        read.KeepIfNoSlots("artifactLevels", artifactLevels.Count == 0);
+        read.IntoSlots("artifactLevels", artifactLevels, ArtifactStore.maxOfEachArtifact);
+        artifactsGemmed = read.IdList("artifactsGemmed", artifactsGemmed);
+        artifactsDiscovered = read.IdList("artifactsDiscovered", artifactsDiscovered);
+        objectivesEarned = read.IdList("objectives", objectivesEarned);
+        legendaryObjectivesEarned = read.IdList("legendaryObjectives", legendaryObjectivesEarned);
+        objectivesUnclaimed = read.IdList("objectivesUnclaimed", objectivesUnclaimed);
+        environmentsVisited = read.IdList("environmentsVisited", environmentsVisited);
+        if (d.GetValueOrDefault("powersPurchased") is List<object?> pp) powersPurchased = read.Merged(1, "powersPurchased", pp);
+        if (d.GetValueOrDefault("powersGemmed") is List<object?> pg) powersGemmed = read.Merged(0, "powersGemmed", pg);
+        read.KeepIfNoSlots("consumablesPurchasedQuantity", consumablesPurchasedQuantity.Count == 0);
+        read.IntoSlots("consumablesPurchasedQuantity", consumablesPurchasedQuantity, int.MaxValue);
         randomSeed = Int(d, "randomSeed", randomSeed);
-        numberResurectsUsed = Count(d, "numberResurectsUsed", numberResurectsUsed);
-        numberChanceTokens = Count(d, "numberChanceTokens", numberChanceTokens);
+        numberResurectsUsed = read.Count("numberResurectsUsed", numberResurectsUsed);
+        numberChanceTokens = read.Count("numberChanceTokens", numberChanceTokens);
         if (d.GetValueOrDefault("legendaryProgressData") is OrderedDictionary<string, object?> lp)
         {
             legendaryProgress = new Dictionary<int, int>();
@@ -97,7 +98,7 @@ public sealed partial class PlayerStats
         }
         previousScoreRank = Int(d, "previousScoreRank", previousScoreRank);
         previousDistanceRank = Int(d, "previousDistanceRank", previousDistanceRank);
-        savedEnvSet = Count(d, "savedEnvSet", savedEnvSet);
+        savedEnvSet = read.Count("savedEnvSet", savedEnvSet);
         majorVersion = Int(d, "majorVersion", majorVersion);
         minorVersion = Int(d, "minorVersion", minorVersion);
         revisionVersion = Int(d, "revisionVersion", revisionVersion);
@@ -110,10 +111,11 @@ public sealed partial class PlayerStats
         if (d.GetValueOrDefault("objectivesActiveData") is List<object?> slots)
         {
             ObjectivesManager.EnsureCatalogs();
-            KeepIfNoSlots(d, "objectivesActiveData", ObjectivesManager.Objectives.Count == 0);
+            read.KeepIfNoSlots("objectivesActiveData", ObjectivesManager.Objectives.Count == 0);
             ReadActiveSlots(slots);
         }
         ReadRecords(d);
+        keptAsRead = read.Kept;
     }
 
     // Present keys only; a value of another JSON type reads as 0, as the readers do.
@@ -126,33 +128,6 @@ public sealed partial class PlayerStats
     private static int CutToInt(double v) => double.IsFinite(v) ? (int)Math.Clamp(Math.Truncate(v), int.MinValue, int.MaxValue) : 0;
 
     // A new list in stored order, duplicates and non-integers dropped; a value that is not a list keeps the default.
-    // Negative ids and ids beyond an int are refused.
-    private List<int> IdList(OrderedDictionary<string, object?> d, string key, List<int> fallback)
-    {
-        if (d.GetValueOrDefault(key) is not List<object?> items) return fallback;
-        var list = new List<int>();
-        foreach (var item in items)
-            if (IsId(key, item) && !list.Contains(JSONTools.ReadInt(item))) list.Add(JSONTools.ReadInt(item));
-        return list;
-    }
-
-    private List<int> Merged(int first, string key, List<object?> items)
-    {
-        var list = new List<int> { first };
-        foreach (var item in items)
-            if (IsId(key, item) && !list.Contains(JSONTools.ReadInt(item))) list.Add(JSONTools.ReadInt(item));
-        return list;
-    }
-
-    // Written by position into the slots the catalog made, each kept between 0 and the most there can be;
-    // extra entries have no slot.
-    private void IntoSlots(OrderedDictionary<string, object?> d, string key, List<int> slots, int most)
-    {
-        if (d.GetValueOrDefault(key) is not List<object?> items) return;
-        for (int i = 0; i < items.Count && i < slots.Count; i++)
-            slots[i] = Checked(key, items[i] is long l ? l : 0, 0, most, 0);
-    }
-
     private void ReadLifetimeStats(OrderedDictionary<string, object?> ls)
     {
         foreach (var (envKey, value) in ls)
