@@ -19,16 +19,19 @@ public sealed class ProfileNoticeLabel : Component
     /// <summary>The profile whose saves are watched; handed in by the scene.</summary>
     public KestanGameProfile? Profile;
 
+    private UIPanel? chip;
     private UILabel? label;
     private int failuresSeen;
 
     /// <summary>The line now shown, or null.</summary>
-    public string? Shown => label is { visible: true } l ? l.text : null;
+    public string? Shown => chip is { visible: true } && label != null ? label.text : null;
 
     protected override void Start()
     {
         var ui = UIRoot.For(scene) ?? UIRoot.Attach(scene);
-        label = ui.Add(new UILabel("profileNotice", "", 34f) { anchor = UIAnchor.Top, pivot = new Vector2(0.5f, 1), position = new Vector2(0, -200), effect = UITextEffect.Outline, effectColor = new Color(0.2f, 0.05f, 0.05f, 0.9f), color = Color.Hex("#ffe0a0"), blocksPointer = false, visible = false });
+        // On the top layer, over any screen, on a chip of its own so it reads over a panel too.
+        chip = ui.Add(new UIPanel("profileNotice") { anchor = UIAnchor.Top, pivot = new Vector2(0.5f, 1), position = new Vector2(0, -196), size = new Vector2(820, 56), color = new Color(0.08f, 0.1f, 0.16f, 0.94f), cornerRadius = 14f, layer = UIRoot.LayerCount - 1, blocksPointer = false, visible = false });
+        label = chip.Add(new UILabel("profileNoticeText", "", 32f) { effect = UITextEffect.Outline, effectColor = UIArt.Ink, color = Color.Hex("#ffe0a0"), blocksPointer = false });
         if (Profile == null) return;
         failuresSeen = Profile.SaveFailures;
         if (Profile.NewerSaveVersion > 0) Show(NewerSaveText);
@@ -45,12 +48,12 @@ public sealed class ProfileNoticeLabel : Component
 
     private void Show(string text)
     {
-        if (label == null) return;
+        if (label == null || chip == null) return;
         label.text = text;
-        label.visible = true;
+        chip.visible = true;
         CancelInvoke("hideNotice");
         Invoke("hideNotice", Hide, ShowSeconds, realtime: true);
     }
 
-    private void Hide() { if (label != null) label.visible = false; }
+    private void Hide() { if (chip != null) chip.visible = false; }
 }
