@@ -104,6 +104,9 @@ public partial class KestanGameProfile
     /// <summary>The format of a newer version's save this profile was loaded from (0: none); its files were copied aside first.</summary>
     public int NewerSaveVersion => Files.NewerVersionLoaded;
 
+    /// <summary>The newer save was met for the first time at this load: the player is told (once).</summary>
+    public bool NewerSaveNoticeDue => Files.NewerVersionLoaded > 0 && Files.NewerCopyMade;
+
     /// <summary>Saves begun by this profile: a save is an event of its own, not a frame's steady work.</summary>
     public int SavesAttempted { get; private set; }
 

@@ -59,6 +59,9 @@ public sealed class SaveFiles
     /// <summary>Where the untouched copies of that newer save were kept.</summary>
     public readonly List<string> NewerCopies = new();
 
+    /// <summary>True when the last load made a new copy of a newer save (not when an identical copy was already there): the player is told once.</summary>
+    public bool NewerCopyMade { get; private set; }
+
     /// <summary>The size limit in use: the setting, or the default when the setting would refuse a real save.</summary>
     public int MaxBytes
     {
@@ -217,7 +220,10 @@ public sealed class SaveFiles
         foreach (var path in new[] { MainPath, BackupPath })
         {
             if (!File.Exists(path)) continue;
+            // A start that did not get to save yet finds the same newer file again: its copy is there already.
+            if (SameCopyBeside(path) is { } kept) { NewerCopies.Add(kept); continue; }
             var copy = FreeName($"{path}.newer-{stamp}");
+            NewerCopyMade = true;
             try { File.Copy(path, copy, overwrite: false); }
             catch (Exception e)
             {
@@ -228,6 +234,20 @@ public sealed class SaveFiles
         }
         return true;
     }
+
+    private static string? SameCopyBeside(string path)
+    {
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            foreach (var other in Directory.GetFiles(FolderOf(path), Path.GetFileName(path) + ".newer-*"))
+                if (new FileInfo(other).Length == bytes.Length && File.ReadAllBytes(other).AsSpan().SequenceEqual(bytes)) return other;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return null;
+    }
+
+    private static string FolderOf(string path) => Path.GetDirectoryName(path) ?? ".";
 
     private static string FreeName(string name)
     {

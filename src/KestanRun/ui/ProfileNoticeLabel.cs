@@ -34,7 +34,7 @@ public sealed class ProfileNoticeLabel : Component
         label = chip.Add(new UILabel("profileNoticeText", "", 32f) { effect = UITextEffect.Outline, effectColor = UIArt.Ink, color = Color.Hex("#ffe0a0"), blocksPointer = false });
         if (Profile == null) return;
         failuresSeen = Profile.SaveFailures;
-        if (Profile.NewerSaveVersion > 0) Show(NewerSaveText);
+        if (Profile.NewerSaveNoticeDue) Show(NewerSaveText);
     }
 
     protected override FrameHooks Hooks => FrameHooks.LateUpdate;

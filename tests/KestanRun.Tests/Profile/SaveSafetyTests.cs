@@ -75,9 +75,16 @@ public class SaveSafetyTests
             var notice = s.Scene.Find("ProfileNotice")!.GetComponent<ProfileNoticeLabel>()!;
             Assert.Equal(ProfileNoticeLabel.NewerSaveText, notice.Shown);
             Assert.Equal(4321, s.World.Profile.Player.coinCount);
+        }
+        // Quit before any save: the next start meets the same newer file, already copied, and says nothing.
+        using (var s = new GameSession(new GameOptions { Seed = 3, DataDir = dir }))
+        {
+            s.Step(1f / 60f);
+            Assert.Null(s.Scene.Find("ProfileNotice")!.GetComponent<ProfileNoticeLabel>()!.Shown);
+            Assert.Single(Directory.GetFiles(dir, SaveFiles.MainFileName + ".newer-*"));
             Assert.True(s.World.Profile.SaveNow());
         }
-        // The next start reads its own save: no second notice.
+        // The next start reads its own save: no notice.
         using (var s = new GameSession(new GameOptions { Seed = 3, DataDir = dir }))
         {
             s.Step(1f / 60f);
