@@ -137,7 +137,7 @@ public partial class KestanGameProfile
         p.coinCount = Counters.Add(p.coinCount, coins);
         if (coins > 0) p.lifetimeCoins = Counters.Add(p.lifetimeCoins, coins);
         var runner = KestanPlayer.SharedInstance;
-        if (updateLastRunCoinCount && runner != null) runner.CoinCountTotal += coins;
+        if (updateLastRunCoinCount && runner != null) runner.CoinCountTotal = Counters.Add(runner.CoinCountTotal, coins);
         int runTotal = runner?.CoinCountTotal ?? coins;
         if (p.bestCoinScore < runTotal)
         {

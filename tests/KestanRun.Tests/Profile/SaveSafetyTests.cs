@@ -273,6 +273,22 @@ public class SaveSafetyTests
         Assert.Equal(before == int.MaxValue ? int.MaxValue : before + 1, p.lifetimePlays);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 5, 11, 1, int.MaxValue)]
+    [InlineData(1000, 1_000_000_000, 3, int.MaxValue)]
+    [InlineData(100, 11, 2, 122)]
+    public void A_run_s_coins_stop_at_the_top_rather_than_wrap(int before, int count, int boost, int after)
+    {
+        using var f = new SessionFixture();
+        f.Player.CoinCountTotal = before;
+        f.Player.coinMultiplierBoost = boost;
+        f.Player.AddCoinsToScore(count);
+        Assert.Equal(after, f.Player.CoinCountTotal);
+        f.Player.CoinCountTotal = before;
+        f.Player.AddCoinsInstantly(int.MaxValue);
+        Assert.Equal(int.MaxValue, f.Player.CoinCountTotal);
+    }
+
     // ------------------------------------------------------------------ saves with no player, a damaged activity file
 
     [Theory]
