@@ -9,6 +9,8 @@ public static class Head
     /// <summary>An output (the report, the recording, a table to seal) could not be written.</summary>
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
+    /// <summary>Another running game holds the data folder.</summary>
+    public const int ExitFolderInUse = 3;
 
     public static int Run(string[] args)
     {
@@ -44,6 +46,11 @@ public static class Head
         {
             Console.Error.WriteLine("kestanrun: " + e.Message);
             return ExitFailure;
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine("kestanrun: " + e.Message);
+            return ExitFolderInUse;
         }
     }
 

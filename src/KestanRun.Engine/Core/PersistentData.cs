@@ -75,7 +75,17 @@ public static class PersistentData
         try
         {
             var tmp = f + ".tmp";
-            File.WriteAllText(tmp, text);
+            // Made new, never opened through whatever is at that name (a stale file, a link elsewhere).
+            File.Delete(tmp);
+            // Encoded into a pooled buffer and written in one call: a save at a run's end copies nothing.
+            var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(System.Text.Encoding.UTF8.GetMaxByteCount(text.Length));
+            try
+            {
+                int n = System.Text.Encoding.UTF8.GetBytes(text, buffer);
+                using var handle = File.OpenHandle(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                RandomAccess.Write(handle, new ReadOnlySpan<byte>(buffer, 0, n), 0);
+            }
+            finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
             File.Move(tmp, f, overwrite: true);
             return true;
         }

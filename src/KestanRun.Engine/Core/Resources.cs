@@ -45,6 +45,16 @@ public static class Resources
 
     public static T? Load<T>(string path) where T : class => Load(path) as T;
 
+    /// <summary>Bytes of the data-folder file that answers to the path; -1 when no file does (registered or package assets).</summary>
+    public static long FileLength(string path)
+    {
+        var file = FindFile(path);
+        if (file == null) return -1;
+        try { return new FileInfo(file).Length; }
+        catch (IOException) { return -1; }
+        catch (UnauthorizedAccessException) { return -1; }
+    }
+
     /// <summary>Text of a built-in text resource ("settings" finds data/settings.txt); null when absent.</summary>
     public static string? LoadText(string path) => Load(path) switch
     {

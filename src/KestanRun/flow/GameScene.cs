@@ -212,6 +212,8 @@ public static class GameScene
         if (!Application.isHeadless) new GameObject("TutorialHint", scene).AddComponent<TutorialHintLabel>();
         // An environment-set junction's destination, over its signposted branch (worked out headless too).
         new GameObject("TransitionSign", scene).AddComponent<TransitionSignLabel>();
+        // A save that failed, or a newer version's save played on with, is said on screen.
+        new GameObject("ProfileNotice", scene).AddComponent<ProfileNoticeLabel>().Profile = profile;
 
         var sky = new GameObject("VellSkyBox", scene);
         controller.VellSkyBox = sky;

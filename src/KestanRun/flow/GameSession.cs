@@ -88,6 +88,8 @@ public sealed class GameSession : IDisposable
             };
         }
         PersistentData.SetOverride(options.DataDir);
+        // Before anything reads the folder: a second game on it would save over this one's progress.
+        folderLock = DataFolderLock.Acquire(PersistentData.Path);
         // Read once the data folder is known, so it lies over that folder's device settings.
         if (options.StartingEnvSet is int set)
             startingSet = Settings.Override(TrackBuilder.StartingSetSetting, set.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -266,6 +268,7 @@ public sealed class GameSession : IDisposable
             ["frameMsP99"] = Math.Round(FramePercentile(0.99), 4),
             ["allocatedBytesPerFrame"] = Math.Round(AllocatedBytesPerFrame, 2),
             ["saveFrames"] = SaveFrames,
+            ["saveFailures"] = World.Profile.SaveFailures,
             ["runs"] = Tally.Runs,
             ["deaths"] = Tally.Deaths,
             ["deathType"] = Tally.LastDeathType?.ToString(),
@@ -318,12 +321,15 @@ public sealed class GameSession : IDisposable
         return o;
     }
 
+    private readonly DataFolderLock folderLock;
+
     public void Dispose()
     {
         recorder?.Dispose();
         replay?.Dispose();
         Scene.Dispose();
         MyGameController.ForcedSeed = null;
+        folderLock.Dispose();
         if (startingSet != null) Settings.Restore(startingSet);
     }
 }

@@ -139,9 +139,28 @@ public static class ArtifactStore
     }
 }
 
-/// <summary>Reading the shipped catalog tables.</summary>
+/// <summary>
+/// Reading the shipped catalog tables. A table beside the game that is missing, too big, damaged or fails
+/// its check gives way to the same table compiled into the game, so a catalog is never empty because of a
+/// file: an empty catalog would cost the player the progress kept against it at the next save.
+/// </summary>
 public static class CatalogFile
 {
+    /// <summary>Largest table read (the biggest shipped one is under 50 KB): anything bigger is damage, and reading it would cost gigabytes.</summary>
+    public const long MaxTableBytes = 4 * 1024 * 1024;
+
+    /// <summary>The parsed table compiled into the game, or null when there is none under that path.</summary>
+    public static object? ReadBuiltIn(string path)
+    {
+        using var stream = typeof(CatalogFile).Assembly.GetManifestResourceStream("builtin/" + path);
+        if (stream == null) return null;
+        using var reader = new StreamReader(stream, System.Text.Encoding.UTF8);
+        return JsonText.TryParse(reader.ReadToEnd(), out var value) ? value : null;
+    }
+
+    /// <summary>True when the value is an envelope sealed with the game's own salt (a player's save salt never applies to shipped tables).</summary>
+    public static bool IsSealed(object? value) => SaveLoad.Load(value, SaveLoad.DefaultSalt);
+
     /// <summary>
     /// Wraps a table file in its envelope, in place: a bare array or object becomes the envelope's data; an
     /// envelope keeps its data and gets the hash of it. The error line, or null when written.
@@ -170,14 +189,31 @@ public static class CatalogFile
         load();
     }
 
-    /// <summary>The parsed text of a resource, or null (with a warning) when it is missing or not JSON.</summary>
+    /// <summary>The parsed text of a resource, or null (with a warning) when it is missing, too big or not JSON.</summary>
     public static object? ReadJson(string path, Notify log)
     {
+        // The length is checked before a byte is read.
+        long length = Resources.FileLength(path);
+        if (length > MaxTableBytes) { log.Warning($"catalog {path} is {length} bytes, more than {MaxTableBytes}; not read"); return null; }
         var text = Resources.LoadText(path);
         if (text == null) { log.Warning($"catalog {path} is missing"); return null; }
         if (!JsonText.TryParse(text, out var value)) { log.Warning($"catalog {path} is not readable JSON"); return null; }
         return value;
     }
+
+    /// <summary>
+    /// The "data" list of an unsealed table {"data": [...]}: the file's, or the built-in table's when the file
+    /// has none. Null only when neither has one.
+    /// </summary>
+    public static List<object?>? ReadDataList(string path, Notify log)
+    {
+        if (DataList(ReadJson(path, log)) is { } list) return list;
+        log.Warning($"catalog {path} holds no \"data\" list; using the built-in table");
+        return DataList(ReadBuiltIn(path));
+    }
+
+    private static List<object?>? DataList(object? value) =>
+        value is OrderedDictionary<string, object?> o && o.GetValueOrDefault("data") is List<object?> list ? list : null;
 
     /// <summary>
     /// The records of a table kept in a save envelope: "data" an array, or an object whose "list" is one.
@@ -186,12 +222,22 @@ public static class CatalogFile
     public static List<object?>? ReadHashedList(string path, Notify log)
     {
         var value = ReadJson(path, log);
-        if (value == null) return null;
-        if (!SaveLoad.Load(value)) { log.Warning($"catalog {path} fails its check"); return null; }
+        if (value != null)
+        {
+            if (!IsSealed(value)) log.Warning($"catalog {path} fails its check");
+            else if (SealedList(value) is { } list) return list;
+            else log.Warning($"catalog {path} holds no list of records");
+        }
+        log.Warning($"catalog {path} is not usable; using the built-in table");
+        var builtIn = ReadBuiltIn(path);
+        return IsSealed(builtIn) ? SealedList(builtIn) : null;
+    }
+
+    private static List<object?>? SealedList(object? value)
+    {
         var data = ((OrderedDictionary<string, object?>)value!)["data"];
         if (data is List<object?> list) return list;
         if (data is OrderedDictionary<string, object?> o && o.TryGetValue("list", out var l) && l is List<object?> inner) return inner;
-        log.Warning($"catalog {path} holds no list of records");
         return null;
     }
 }

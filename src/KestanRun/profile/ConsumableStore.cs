@@ -168,12 +168,8 @@ public static class ConsumableStore
     public static bool LoadFile()
     {
         consumablesList.Clear();
-        var value = CatalogFile.ReadJson(ResourcePath, Logger);
-        if (value is not OrderedDictionary<string, object?> o || o.GetValueOrDefault("data") is not List<object?> list)
-        {
-            if (value != null) Logger.Warning($"catalog {ResourcePath} holds no \"data\" list");
-            return false;
-        }
+        var list = CatalogFile.ReadDataList(ResourcePath, Logger);
+        if (list == null) return false;
         foreach (var item in list)
         {
             if (item is not OrderedDictionary<string, object?> d) { Logger.Warning("a consumable record is not an object; skipped"); continue; }

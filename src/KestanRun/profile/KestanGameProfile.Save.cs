@@ -95,6 +95,18 @@ public partial class KestanGameProfile
         return Files.Write(BuildSaveRecord());
     }
 
+    /// <summary>Saves the profile now (after a purchase, a claim, the end of a run); false when it could not be written.</summary>
+    public bool SaveNow() => Serialize();
+
+    /// <summary>Saves that could not be written (the old files are left as they were).</summary>
+    public int SaveFailures => Files.WriteFailures;
+
+    /// <summary>The format of a newer version's save this profile was loaded from (0: none); its files were copied aside first.</summary>
+    public int NewerSaveVersion => Files.NewerVersionLoaded;
+
+    /// <summary>The newer save was met for the first time at this load: the player is told (once).</summary>
+    public bool NewerSaveNoticeDue => Files.NewerVersionLoaded > 0 && Files.NewerCopyMade;
+
     /// <summary>Saves begun by this profile: a save is an event of its own, not a frame's steady work.</summary>
     public int SavesAttempted { get; private set; }
 
@@ -118,9 +130,20 @@ public partial class KestanGameProfile
         bool result = false;
         if (data.TryGetValue("Players", out var players) && players is List<object?> list)
         {
+            // A save always holds the player's own record: a list with none is damage, not a new player, and
+            // is not taken (so the file is kept aside rather than saved over).
+            int playerRecords = 0;
+            foreach (var item in list) if (item is OrderedDictionary<string, object?> r && JSONTools.ReadInt(r.GetValueOrDefault("v")) >= 1) playerRecords++;
+            if (playerRecords == 0)
+            {
+                Logger.Warning($"the save's \"Players\" holds no player record ({list.Count} entries); not taken");
+                return false;
+            }
+            if (playerRecords < list.Count) Logger.Warning($"the save's \"Players\" holds {list.Count - playerRecords} entries that are not player records; left out");
             // Read every record before replacing the list, so a record that throws leaves the old players.
             var read = new List<PlayerStats>(list.Count);
-            foreach (var item in list) read.Add(new PlayerStats(item as OrderedDictionary<string, object?>));
+            foreach (var item in list)
+                if (item is OrderedDictionary<string, object?> r && JSONTools.ReadInt(r.GetValueOrDefault("v")) >= 1) read.Add(new PlayerStats(r));
             Players.Clear();
             Players.AddRange(read);
             ObjectivesManager.EnsureCatalogs();

@@ -127,24 +127,24 @@ public partial class KestanGameProfile
         p.AddRunRecord(score, distance);
         LastRunScore = score;
         LastRunDistance = distance;
-        p.lifetimePlays += 1;
-        p.lifetimeSpecialCurrency += gems;
-        p.lifetimeDistance += distance;
+        p.lifetimePlays = Counters.Add(p.lifetimePlays, 1);
+        p.lifetimeSpecialCurrency = Counters.Add(p.lifetimeSpecialCurrency, gems);
+        p.lifetimeDistance = Counters.Add(p.lifetimeDistance, distance);
         if (p.bestScore < score) { p.bestScore = score; IsBestScoreRecord = true; }
         if (p.bestSpecialCurrencyScore < gems) { p.bestSpecialCurrencyScore = gems; IsBestSpecialCurrencyScoreRecord = true; }
         if (p.bestDistanceScore < distance) { p.bestDistanceScore = distance; IsBestDistanceScoreRecord = true; }
         p.gameCenterNeedsUpdate = true;
-        p.specialCurrencyCount += gems;
+        p.specialCurrencyCount = Counters.Add(p.specialCurrencyCount, gems);
     }
 
     /// <summary>Banks coins; the best coin score follows the runner's run total. Returns that total.</summary>
     public int UpdateCoinsPostSession(int coins, bool updateLastRunCoinCount)
     {
         var p = Player;
-        p.coinCount += coins;
-        if (coins > 0) p.lifetimeCoins += coins;
+        p.coinCount = Counters.Add(p.coinCount, coins);
+        if (coins > 0) p.lifetimeCoins = Counters.Add(p.lifetimeCoins, coins);
         var runner = KestanPlayer.SharedInstance;
-        if (updateLastRunCoinCount && runner != null) runner.CoinCountTotal += coins;
+        if (updateLastRunCoinCount && runner != null) runner.CoinCountTotal = Counters.Add(runner.CoinCountTotal, coins);
         int runTotal = runner?.CoinCountTotal ?? coins;
         if (p.bestCoinScore < runTotal)
         {

@@ -42,11 +42,6 @@ public static class ObjectivesManager
     public static bool LoadFile(List<ObjectiveProtoData> list, string resource)
     {
         list.Clear();
-        if (Resources.LoadText(resource) == null)
-        {
-            Logger.Warning("wxj: No Objectives file exists at: " + resource);
-            return false;
-        }
         var records = CatalogFile.ReadHashedList(resource, Logger);
         if (records == null) return false;
         AddRecords(list, records, resource);
@@ -161,8 +156,8 @@ public static class ObjectivesManager
         if (o == null) return;
         switch (o._rewardType)
         {
-            case RankRewardType.Gems: player.specialCurrencyCount += o._rewardValue; break;
-            case RankRewardType.Coins: player.coinCount += o._rewardValue; break;
+            case RankRewardType.Gems: player.specialCurrencyCount = Counters.Add(player.specialCurrencyCount, o._rewardValue); break;
+            case RankRewardType.Coins: player.coinCount = Counters.Add(player.coinCount, o._rewardValue); break;
         }
     }
 
@@ -238,10 +233,10 @@ public static class ObjectivesManager
         switch (o._rewardType)
         {
             case RankRewardType.MegaHeadStartConsumables:
-                if (player.consumablesPurchasedQuantity.Count > 2) player.consumablesPurchasedQuantity[2] += o._rewardValue;
+                if (player.consumablesPurchasedQuantity.Count > 2) player.consumablesPurchasedQuantity[2] = Counters.Add(player.consumablesPurchasedQuantity[2], o._rewardValue);
                 break;
-            case RankRewardType.Gems: player.specialCurrencyCount += o._rewardValue; break;
-            case RankRewardType.Coins: player.coinCount += o._rewardValue; break;
+            case RankRewardType.Gems: player.specialCurrencyCount = Counters.Add(player.specialCurrencyCount, o._rewardValue); break;
+            case RankRewardType.Coins: player.coinCount = Counters.Add(player.coinCount, o._rewardValue); break;
         }
         c._actiRewardedCount++;
         if (c._type == ObjectiveType.Activity4 && c._actiRewardedCount < 5)
@@ -271,6 +266,12 @@ public static class ObjectivesManager
             || ((OrderedDictionary<string, object?>)value!)["data"] is not List<object?> records)
         {
             Logger.Warning($"{name}.txt is damaged or fails its check; the shipped list is used");
+            // Kept aside before the shipped list is written in its place, so what was there can still be looked at.
+            try { SaveFiles.MoveAside(System.IO.Path.Combine(PersistentData.Path, name + ".txt"), Logger, "damaged activity file"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Logger.Warning($"could not keep {name}.txt aside: {Log.Clip(e.Message)}");
+            }
             return false;
         }
         AddRecords(list, records, name + ".txt");
@@ -310,12 +311,8 @@ public static class ObjectiveLevelManager
     public static bool LoadFile()
     {
         objectiveLevelsList.Clear();
-        var value = CatalogFile.ReadJson(ResourcePath, Logger);
-        if (value is not OrderedDictionary<string, object?> root || root.GetValueOrDefault("data") is not List<object?> rows)
-        {
-            if (value != null) Logger.Warning($"{ResourcePath} has no \"data\" array of rows");
-            return false;
-        }
+        var rows = CatalogFile.ReadDataList(ResourcePath, Logger);
+        if (rows == null) return false;
         for (int i = 0; i < rows.Count; i++)
         {
             var row = Row(rows[i], out var why);

@@ -282,8 +282,8 @@ public sealed partial class PlayerStats
         int q = GetRankRewardQuanityOrItemForLevel(entry);
         switch (GetRankRewardTypeForLevel(entry))
         {
-            case RankRewardType.Coins: coinCount += q; break;
-            case RankRewardType.Gems: specialCurrencyCount += q; break;
+            case RankRewardType.Coins: coinCount = Counters.Add(coinCount, q); break;
+            case RankRewardType.Gems: specialCurrencyCount = Counters.Add(specialCurrencyCount, q); break;
             case RankRewardType.HeadStartConsumables: AddConsumableOfKind(ConsumableType.HeadStartConsumable, q, mega: false); break;
             case RankRewardType.MegaHeadStartConsumables: AddConsumableOfKind(ConsumableType.HeadStartConsumable, q, mega: true); break;
             case RankRewardType.ExtraMultiplierConsumables: AddConsumableOfKind(ConsumableType.ExtraMultiplierConsumable, q, false); break;
@@ -298,7 +298,7 @@ public sealed partial class PlayerStats
         {
             if (c.Kind != kind || (c is HeadStartConsumable h && h.IsMega != mega)) continue;
             while (consumablesPurchasedQuantity.Count <= c.PID) consumablesPurchasedQuantity.Add(0);
-            consumablesPurchasedQuantity[c.PID] += q;
+            consumablesPurchasedQuantity[c.PID] = Counters.Add(consumablesPurchasedQuantity[c.PID], q);
             return;
         }
     }

@@ -59,36 +59,39 @@ public sealed partial class PlayerStats
     public PlayerStats(OrderedDictionary<string, object?>? d) : this(0)
     {
         if (d == null || !d.TryGetValue("v", out var v) || JSONTools.ReadInt(v) < 1) return;
+        var read = new SavedValueReader(d);
         // Only the game writes these files; a record whose id is unreadable is still the player's own.
-        playerId = d.GetValueOrDefault("pid") is long ? JSONTools.ReadInt(d["pid"]) : 1;
-        bestScore = Int(d, "bestScore", bestScore);
-        bestCoinScore = Int(d, "bestCoinScore", bestCoinScore);
-        bestSpecialCurrencyScore = Int(d, "bestSpecialCurrencyScore", bestSpecialCurrencyScore);
-        bestDistanceScore = Int(d, "bestDistanceScore", bestDistanceScore);
-        lifetimePlays = Int(d, "lifetimePlays", lifetimePlays);
-        lifetimeCoins = Int(d, "lifetimeCoins", lifetimeCoins);
-        lifetimeSpecialCurrency = Int(d, "lifetimeSpecialCurrency", lifetimeSpecialCurrency);
-        lifetimeDistance = Int(d, "lifetimeDistance", lifetimeDistance);
-        coinCount = Int(d, "coinCount", defaultCoinCount);
-        specialCurrencyCount = Int(d, "specialCurrencyCount", specialCurrencyCount);
-        activePlayerCharacter = Int(d, "activePlayerCharacter", activePlayerCharacter);
+        playerId = d.GetValueOrDefault("pid") is long ? read.Count("pid", 1) : 1;
+        bestScore = read.Count("bestScore", bestScore);
+        bestCoinScore = read.Count("bestCoinScore", bestCoinScore);
+        bestSpecialCurrencyScore = read.Count("bestSpecialCurrencyScore", bestSpecialCurrencyScore);
+        bestDistanceScore = read.Count("bestDistanceScore", bestDistanceScore);
+        lifetimePlays = read.Count("lifetimePlays", lifetimePlays);
+        lifetimeCoins = read.Count("lifetimeCoins", lifetimeCoins);
+        lifetimeSpecialCurrency = read.Count("lifetimeSpecialCurrency", lifetimeSpecialCurrency);
+        lifetimeDistance = read.Count("lifetimeDistance", lifetimeDistance);
+        coinCount = read.Count("coinCount", defaultCoinCount);
+        specialCurrencyCount = read.Count("specialCurrencyCount", specialCurrencyCount);
+        activePlayerCharacter = read.Count("activePlayerCharacter", activePlayerCharacter);
         gameCenterNeedsUpdate = Bool(d, "gameCenterNeedsUpdate", gameCenterNeedsUpdate);
         facebookLoginCoinsAwarded = Bool(d, "facebookLoginCoinsAwarded", facebookLoginCoinsAwarded);
-        abilitiesUsed = Int(d, "abilitiesUsed", abilitiesUsed);
-        IntoSlots(d, "artifactLevels", artifactLevels);
-        artifactsGemmed = IdList(d, "artifactsGemmed", artifactsGemmed);
-        artifactsDiscovered = IdList(d, "artifactsDiscovered", artifactsDiscovered);
-        objectivesEarned = IdList(d, "objectives", objectivesEarned);
-        legendaryObjectivesEarned = IdList(d, "legendaryObjectives", legendaryObjectivesEarned);
-        objectivesUnclaimed = IdList(d, "objectivesUnclaimed", objectivesUnclaimed);
-        environmentsVisited = IdList(d, "environmentsVisited", environmentsVisited);
+        abilitiesUsed = read.Count("abilitiesUsed", abilitiesUsed);
+        read.KeepIfNoSlots("artifactLevels", artifactLevels.Count == 0);
+        read.IntoSlots("artifactLevels", artifactLevels, ArtifactStore.maxOfEachArtifact);
+        artifactsGemmed = read.IdList("artifactsGemmed", artifactsGemmed);
+        artifactsDiscovered = read.IdList("artifactsDiscovered", artifactsDiscovered);
+        objectivesEarned = read.IdList("objectives", objectivesEarned);
+        legendaryObjectivesEarned = read.IdList("legendaryObjectives", legendaryObjectivesEarned);
+        objectivesUnclaimed = read.IdList("objectivesUnclaimed", objectivesUnclaimed);
+        environmentsVisited = read.IdList("environmentsVisited", environmentsVisited);
         // Owned: the free starting power and whatever the file says was bought, nothing more.
-        if (d.GetValueOrDefault("powersPurchased") is List<object?> pp) powersPurchased = Merged(StartingPowerID, pp);
-        if (d.GetValueOrDefault("powersGemmed") is List<object?> pg) powersGemmed = Merged(0, pg);
-        IntoSlots(d, "consumablesPurchasedQuantity", consumablesPurchasedQuantity);
+        if (d.GetValueOrDefault("powersPurchased") is List<object?> pp) powersPurchased = read.Merged(StartingPowerID, "powersPurchased", pp);
+        if (d.GetValueOrDefault("powersGemmed") is List<object?> pg) powersGemmed = read.Merged(0, "powersGemmed", pg);
+        read.KeepIfNoSlots("consumablesPurchasedQuantity", consumablesPurchasedQuantity.Count == 0);
+        read.IntoSlots("consumablesPurchasedQuantity", consumablesPurchasedQuantity, int.MaxValue);
         randomSeed = Int(d, "randomSeed", randomSeed);
-        numberResurectsUsed = Int(d, "numberResurectsUsed", numberResurectsUsed);
-        numberChanceTokens = Int(d, "numberChanceTokens", numberChanceTokens);
+        numberResurectsUsed = read.Count("numberResurectsUsed", numberResurectsUsed);
+        numberChanceTokens = read.Count("numberChanceTokens", numberChanceTokens);
         if (d.GetValueOrDefault("legendaryProgressData") is OrderedDictionary<string, object?> lp)
         {
             legendaryProgress = new Dictionary<int, int>();
@@ -98,7 +101,7 @@ public sealed partial class PlayerStats
         }
         previousScoreRank = Int(d, "previousScoreRank", previousScoreRank);
         previousDistanceRank = Int(d, "previousDistanceRank", previousDistanceRank);
-        savedEnvSet = Int(d, "savedEnvSet", savedEnvSet);
+        savedEnvSet = read.Count("savedEnvSet", savedEnvSet);
         majorVersion = Int(d, "majorVersion", majorVersion);
         minorVersion = Int(d, "minorVersion", minorVersion);
         revisionVersion = Int(d, "revisionVersion", revisionVersion);
@@ -108,8 +111,14 @@ public sealed partial class PlayerStats
             buffs = new List<Buff>();
             foreach (var b in bl) buffs.Add(new Buff(b as OrderedDictionary<string, object?>));
         }
-        if (d.GetValueOrDefault("objectivesActiveData") is List<object?> slots) ReadActiveSlots(slots);
+        if (d.GetValueOrDefault("objectivesActiveData") is List<object?> slots)
+        {
+            ObjectivesManager.EnsureCatalogs();
+            read.KeepIfNoSlots("objectivesActiveData", ObjectivesManager.Objectives.Count == 0);
+            ReadActiveSlots(slots);
+        }
         ReadRecords(d);
+        keptAsRead = read.Kept;
     }
 
     // Present keys only; a value of another JSON type reads as 0, as the readers do.
@@ -122,30 +131,6 @@ public sealed partial class PlayerStats
     private static int CutToInt(double v) => double.IsFinite(v) ? (int)Math.Clamp(Math.Truncate(v), int.MinValue, int.MaxValue) : 0;
 
     // A new list in stored order, duplicates and non-integers dropped; a value that is not a list keeps the default.
-    private static List<int> IdList(OrderedDictionary<string, object?> d, string key, List<int> fallback)
-    {
-        if (d.GetValueOrDefault(key) is not List<object?> items) return fallback;
-        var list = new List<int>();
-        foreach (var item in items)
-            if (item is long && !list.Contains(JSONTools.ReadInt(item))) list.Add(JSONTools.ReadInt(item));
-        return list;
-    }
-
-    private static List<int> Merged(int first, List<object?> items)
-    {
-        var list = new List<int> { first };
-        foreach (var item in items)
-            if (item is long && !list.Contains(JSONTools.ReadInt(item))) list.Add(JSONTools.ReadInt(item));
-        return list;
-    }
-
-    // Written by position into the slots the catalog made; extra entries have no slot.
-    private static void IntoSlots(OrderedDictionary<string, object?> d, string key, List<int> slots)
-    {
-        if (d.GetValueOrDefault(key) is not List<object?> items) return;
-        for (int i = 0; i < items.Count && i < slots.Count; i++) slots[i] = JSONTools.ReadInt(items[i]);
-    }
-
     private void ReadLifetimeStats(OrderedDictionary<string, object?> ls)
     {
         foreach (var (envKey, value) in ls)
@@ -200,7 +185,7 @@ public sealed partial class PlayerStats
             ["gameCenterNeedsUpdate"] = gameCenterNeedsUpdate,
             ["facebookLoginCoinsAwarded"] = facebookLoginCoinsAwarded,
             ["abilitiesUsed"] = abilitiesUsed,
-            ["artifactLevels"] = Ints(artifactLevels),
+            ["artifactLevels"] = KeptOr("artifactLevels", artifactLevels.Count == 0) ?? Ints(artifactLevels),
             ["artifactsGemmed"] = Ints(artifactsGemmed),
             ["artifactsDiscovered"] = Ints(artifactsDiscovered),
             ["objectives"] = Ints(objectivesEarned),
@@ -209,7 +194,7 @@ public sealed partial class PlayerStats
             ["environmentsVisited"] = Ints(environmentsVisited),
             ["powersPurchased"] = Ints(powersPurchased),
             ["powersGemmed"] = Ints(powersGemmed),
-            ["consumablesPurchasedQuantity"] = Ints(consumablesPurchasedQuantity),
+            ["consumablesPurchasedQuantity"] = KeptOr("consumablesPurchasedQuantity", consumablesPurchasedQuantity.Count == 0) ?? Ints(consumablesPurchasedQuantity),
             ["randomSeed"] = randomSeed,
             ["numberResurectsUsed"] = numberResurectsUsed,
             ["numberChanceTokens"] = numberChanceTokens,
@@ -222,7 +207,7 @@ public sealed partial class PlayerStats
             ["revisionVersion"] = appVersion.Revision,
             ["LifetimeStats"] = lifetime,
             ["Buffs"] = buffs.ConvertAll(b => (object?)b.ToDict()),
-            ["objectivesActiveData"] = WriteActiveSlots(),
+            ["objectivesActiveData"] = KeptOr("objectivesActiveData", ObjectivesManager.Objectives.Count == 0) ?? WriteActiveSlots(),
             ["topDistances"] = Ints(topDistances),
             ["topScores"] = Ints(topScores),
         };
@@ -303,7 +288,7 @@ public sealed partial class PlayerStats
         return (long)specialCurrencyCount + runGems >= profile.GetResurrectionCost();
     }
 
-    public void AddChanceToken() { numberChanceTokens++; numberChanceTokensThisRun++; }
+    public void AddChanceToken() { numberChanceTokens = Counters.Add(numberChanceTokens, 1); numberChanceTokensThisRun = Counters.Add(numberChanceTokensThisRun, 1); }
     public bool PopChanceToken()
     {
         if (numberChanceTokens <= 0) return false;

@@ -35,6 +35,8 @@ public sealed class SaveFiles
     /// <summary>Largest save file read; anything bigger is damage, not progress.</summary>
     public const string MaxBytesKey = "save-max-bytes";
     public const int DefaultMaxBytes = 2 * 1024 * 1024;
+    /// <summary>Smallest limit taken from the setting: a profile with every artifact, objective and set is far below it, a lower limit would throw real saves away.</summary>
+    public const int LeastMaxBytes = 256 * 1024;
 
     public readonly string Folder;
     public string MainPath => Path.Combine(Folder, MainFileName);
@@ -47,6 +49,35 @@ public sealed class SaveFiles
     private readonly HashSet<string> rejected = new(StringComparer.Ordinal);
 
     public SaveFiles(string folder) { Folder = folder; }
+
+    /// <summary>Writes of a file that failed (read-only folder, full disk, ...) since these files were opened.</summary>
+    public int WriteFailures { get; private set; }
+
+    /// <summary>The format version of a save written by a newer game that the last load played on with (0: none).</summary>
+    public int NewerVersionLoaded { get; private set; }
+
+    /// <summary>Where the untouched copies of that newer save were kept.</summary>
+    public readonly List<string> NewerCopies = new();
+
+    /// <summary>True when the last load made a new copy of a newer save (not when an identical copy was already there): the player is told once.</summary>
+    public bool NewerCopyMade { get; private set; }
+
+    /// <summary>The size limit in use: the setting, or the default when the setting would refuse a real save.</summary>
+    public int MaxBytes
+    {
+        get
+        {
+            int set = Settings.GetInt(MaxBytesKey, DefaultMaxBytes);
+            if (set >= LeastMaxBytes) return set;
+            if (!maxBytesWarned)
+            {
+                maxBytesWarned = true;
+                notify.Warning($"{MaxBytesKey} = {set} is below {LeastMaxBytes}, smaller than a real save; using {DefaultMaxBytes}");
+            }
+            return DefaultMaxBytes;
+        }
+    }
+    private bool maxBytesWarned;
 
     /// <summary>The save files of the persistent folder (`--data-dir` when given).</summary>
     public static SaveFiles InPersistentFolder() => new(PersistentData.Path);
@@ -62,7 +93,7 @@ public sealed class SaveFiles
         try
         {
             if (!File.Exists(path)) { result.State = SaveFileState.Missing; return result; }
-            long max = Math.Max(1024, Settings.GetInt(MaxBytesKey, DefaultMaxBytes));
+            long max = MaxBytes;
             var length = new FileInfo(path).Length;
             if (length > max)
             {
@@ -136,6 +167,8 @@ public sealed class SaveFiles
             {
                 if (TryApply(apply, read.Data, first)) return new SaveLoadOutcome(true, true, first);
             }
+            else if (version > FormatVersion && ApplyNewer(apply, read.Data, first, version))
+                return new SaveLoadOutcome(true, true, first);
         }
 
         // Not applied, whatever the reason: kept aside before a save replaces it.
@@ -151,11 +184,76 @@ public sealed class SaveFiles
             ? backupVersion <= 7
             : backupVersion <= 7 && backup.Data != null && !backup.Data.ContainsKey("Records");
         bool applied = false;
-        if (backup.Data != null && hasVersion && (backupVersion == FormatVersion || (backupVersion == 7 && oldAcceptable)))
+        if (backup.HashMatches && backup.Data != null && hasVersion && backupVersion > FormatVersion)
+            applied = ApplyNewer(apply, backup.Data, backupPath, backupVersion);
+        else if (backup.Data != null && hasVersion && (backupVersion == FormatVersion || (backupVersion == 7 && oldAcceptable)))
+        {
+            // Older backups may rely on this, so it stays; but the player's values are read with range checks only.
+            if (!backup.HashMatches)
+                notify.Warning($"backup {Log.Clip(backupPath)} fails its check but the main file is {read.State}; applying it with its values range-checked");
             applied = TryApply(apply, backup.Data, backupPath);
+        }
         if (!applied) rejected.Add(backupPath);
         if (!applied) notify.Warning($"no save file could be applied (main {Log.Clip(first)}: {read.State}, backup: {backup.State}); defaults kept");
         return new SaveLoadOutcome(applied, true, applied ? backupPath : null);
+    }
+
+    /// <summary>
+    /// A save from a newer game: both files are copied aside untouched first (so going back to the newer game
+    /// loses nothing), then what this version knows of the record is played on with.
+    /// </summary>
+    private bool ApplyNewer(Func<OrderedDictionary<string, object?>, bool> apply, OrderedDictionary<string, object?> data, string path, int version)
+    {
+        if (!KeepNewerCopies()) return false;
+        notify.Warning($"save file {Log.Clip(path)} was written by a newer version (format {version}, this is {FormatVersion}); copies kept as {string.Join(", ", NewerCopies.Select(p => Path.GetFileName(p)))}; playing on with what this version reads");
+        if (!TryApply(apply, data, path)) return false;
+        NewerVersionLoaded = version;
+        rejected.Remove(path);
+        return true;
+    }
+
+    // Copies (never moves) each file there is to "<name>.newer-<UTC time>"; false when a copy could not be made.
+    private bool KeepNewerCopies()
+    {
+        if (NewerCopies.Count > 0) return true;
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        foreach (var path in new[] { MainPath, BackupPath })
+        {
+            if (!File.Exists(path)) continue;
+            // A start that did not get to save yet finds the same newer file again: its copy is there already.
+            if (SameCopyBeside(path) is { } kept) { NewerCopies.Add(kept); continue; }
+            var copy = FreeName($"{path}.newer-{stamp}");
+            NewerCopyMade = true;
+            try { File.Copy(path, copy, overwrite: false); }
+            catch (Exception e)
+            {
+                notify.Warning($"could not keep a copy of the newer save {Log.Clip(path)}: {Log.Clip(e.Message)}; it is left as it is");
+                return false;
+            }
+            NewerCopies.Add(copy);
+        }
+        return true;
+    }
+
+    private static string? SameCopyBeside(string path)
+    {
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            foreach (var other in Directory.GetFiles(FolderOf(path), Path.GetFileName(path) + ".newer-*"))
+                if (new FileInfo(other).Length == bytes.Length && File.ReadAllBytes(other).AsSpan().SequenceEqual(bytes)) return other;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return null;
+    }
+
+    private static string FolderOf(string path) => Path.GetDirectoryName(path) ?? ".";
+
+    private static string FreeName(string name)
+    {
+        var free = name;
+        for (int n = 1; File.Exists(free) || Directory.Exists(free); n++) free = $"{name}-{n}";
+        return free;
     }
 
     // A record that throws while being applied counts as not accepted: the file is unreadable, not the game.
@@ -176,7 +274,9 @@ public sealed class SaveFiles
     public bool Write(object? data)
     {
         var bytes = SaveLoad.EnvelopeBytes(data, out int length);
-        return WriteOne(MainPath, bytes, length) && WriteOne(BackupPath, bytes, length);
+        if (WriteOne(MainPath, bytes, length) && WriteOne(BackupPath, bytes, length)) return true;
+        WriteFailures++;
+        return false;
     }
 
     private bool WriteOne(string path, byte[] bytes, int length)
@@ -185,8 +285,11 @@ public sealed class SaveFiles
         try
         {
             KeepAsideIfRejected(path);
+            // Whatever is at the temporary name (a stale file, a link to another file) is removed, not written
+            // through: the file is made new, and making it new fails rather than follow a link.
+            File.Delete(tmp);
             // No stream buffer: the whole file is written in one call.
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 fs.Write(bytes, 0, length);
                 fs.Flush(flushToDisk: true);
@@ -197,7 +300,7 @@ public sealed class SaveFiles
         catch (Exception e)
         {
             notify.Warning($"could not write save file {Log.Clip(path)}: {Log.Clip(e.Message)}");
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch { }
+            try { File.Delete(tmp); } catch { }
             return false;
         }
     }
@@ -207,11 +310,17 @@ public sealed class SaveFiles
     {
         if (!rejected.Contains(path)) return;
         if (!File.Exists(path)) { rejected.Remove(path); return; }
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = $"{path}.rejected-{stamp}";
-        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.rejected-{stamp}-{n}";
-        File.Move(path, aside);
+        MoveAside(path, notify, "damaged save file");
         rejected.Remove(path);
-        notify.Warning($"damaged save file {Log.Clip(path)} kept aside as {Log.Clip(aside)}");
+    }
+
+    /// <summary>Moves a file to "<name>.rejected-<UTC time>" beside it, with a warning; returns the new path. Throws when it cannot.</summary>
+    public static string MoveAside(string path, Notify log, string what)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var aside = FreeName($"{path}.rejected-{stamp}");
+        File.Move(path, aside);
+        log.Warning($"{what} {Log.Clip(path)} kept aside as {Log.Clip(aside)}");
+        return aside;
     }
 }

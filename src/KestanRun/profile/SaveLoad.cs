@@ -96,17 +96,22 @@ public static class SaveLoad
     }
 
     /// <summary>True when the value is an envelope whose hash matches its data written again.</summary>
-    public static bool Load(object? envelope)
+    public static bool Load(object? envelope) => Load(envelope, Salt);
+
+    /// <summary>The same check with a given salt.</summary>
+    public static bool Load(object? envelope, string salt)
     {
         if (envelope is not OrderedDictionary<string, object?> map) return false;
         if (!map.TryGetValue("hash", out var hash) || !map.TryGetValue("data", out var data)) return false;
-        return hash is string h && string.Equals(h, CheckState(JsonText.Write(data)), StringComparison.Ordinal);
+        return hash is string h && string.Equals(h, CheckState(JsonText.Write(data), salt), StringComparison.Ordinal);
     }
 
     /// <summary>The 32 lowercase hex digits of the MD5 of the text's UTF-8 bytes followed by the salt.</summary>
-    public static string CheckState(string text)
+    public static string CheckState(string text) => CheckState(text, Salt);
+
+    public static string CheckState(string text, string salt)
     {
-        var bytes = Encoding.UTF8.GetBytes(text + Salt);
+        var bytes = Encoding.UTF8.GetBytes(text + salt);
         return Convert.ToHexStringLower(MD5.HashData(bytes));
     }
 }

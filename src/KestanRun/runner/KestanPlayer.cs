@@ -133,12 +133,12 @@ public partial class KestanPlayer : Component
     public void AddCoinsToScore(int count)
     {
         if (count <= 0) return;
-        CoinCountTotal += count * coinMultiplierBoost;
+        CoinCountTotal = (int)Math.Clamp((long)CoinCountTotal + (long)count * coinMultiplierBoost, 0, int.MaxValue);
         RunEvents.SharedInstance?.CoinCollected.Raise(count);
         // The "CollectCoins" stat is counted from CoinCollected; the HUD reads the total. TODO: the coin sound once audio exists.
     }
 
-    public void AddCoinsInstantly(int count) => CoinCountTotal = Math.Max(0, CoinCountTotal + count);
+    public void AddCoinsInstantly(int count) => CoinCountTotal = (int)Math.Clamp((long)CoinCountTotal + count, 0, int.MaxValue);
 
     /// <summary>Changes the run's gem total; a save-me paid from this run's gems passes a negative count.</summary>
     public void AddGemsToScore(int count)

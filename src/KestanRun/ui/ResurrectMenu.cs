@@ -244,7 +244,7 @@ public sealed class ResurrectMenu : Component
         controller.ResurrectionCost = costBefore >= int.MaxValue / 2 ? int.MaxValue : costBefore * 2;
         if (Resurrect(controller)) return;
         // No safe spot to come back to: the gems paid for nothing go back.
-        player.specialCurrencyCount += fromBanked;
+        player.specialCurrencyCount = Counters.Add(player.specialCurrencyCount, fromBanked);
         runner.AddGemsToScore(fromRun);
         controller.ResurrectionCost = costBefore;
         profile.Serialize();

@@ -92,15 +92,17 @@ public sealed class ObjectiveTests : IDisposable
     }
 
     [Fact]
-    public void A_table_whose_hash_fails_leaves_the_catalog_empty_and_the_slots_as_they_are()
+    public void A_table_whose_hash_fails_gives_way_to_the_built_in_table()
     {
         using var f = new ProfileFixture(open: false);
         var path = Path.Combine(Tables(f), "Objectives.json");
+        int shipped = ((List<object?>)((OrderedDictionary<string, object?>)JsonText.Parse(File.ReadAllText(path))!)["data"]!).Count;
         File.WriteAllText(path, File.ReadAllText(path).Replace("\"SV\":40", "\"SV\":1"));
         f.Open();
-        Assert.Empty(ObjectivesManager.Objectives);
-        Assert.All(f.Profile.Player.objectivesActive, Assert.Null);
+        Assert.Equal(shipped, ObjectivesManager.Objectives.Count);
+        Assert.Equal(3, f.Profile.Player.objectivesActive.Count(o => o != null));
         Assert.Contains(f.Settings.Warnings, w => w.Contains("fails its check"));
+        Assert.Contains(f.Settings.Warnings, w => w.Contains("using the built-in table"));
     }
 
     [Fact]

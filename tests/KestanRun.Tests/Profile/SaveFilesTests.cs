@@ -170,7 +170,9 @@ public class SaveFilesTests
     [InlineData(7, true, 7, false, true, 0)]
     [InlineData(8, false, 8, false, true, 2)]
     [InlineData(6, true, 6, true, true, 0)]
-    [InlineData(9, true, 9, true, true, 0)]
+    [InlineData(9, true, 9, true, true, 1)]
+    [InlineData(9, false, 9, true, true, 2)]
+    [InlineData(9, false, 9, false, true, 0)]
     public void The_main_file_and_the_backup_are_chosen_by_version_and_hash(int mainVersion, bool mainGood, int backupVersion, bool backupGood, bool backupRecords, int applied)
     {
         using var f = new SettingsFixture();

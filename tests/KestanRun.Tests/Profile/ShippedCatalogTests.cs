@@ -43,13 +43,16 @@ public class ShippedCatalogTests
     }
 
     [Fact]
-    public void A_table_whose_hash_does_not_match_is_not_used()
+    public void A_table_whose_hash_does_not_match_is_not_used_and_the_built_in_one_is()
     {
         using var f = new ProfileFixture(open: false);
         var path = Path.Combine(f.DataFolder, "VELLGameData", "Artifacts.json");
+        Assert.True(ArtifactStore.LoadFile());
+        int shipped = ArtifactStore.GetNumberOfArtifacts();
         File.WriteAllText(path, File.ReadAllText(path).Replace("\"Cost\":2000,", "\"Cost\":1,"));
-        Assert.False(ArtifactStore.LoadFile());
-        Assert.Equal(0, ArtifactStore.GetNumberOfArtifacts());
+        Assert.True(ArtifactStore.LoadFile());
+        Assert.Equal(shipped, ArtifactStore.GetNumberOfArtifacts());
+        Assert.DoesNotContain(ArtifactStore.Artifacts, a => a._cost == 1);
         Assert.Contains(f.Settings.Warnings, w => w.Contains("fails its check"));
     }
 

@@ -1,0 +1,113 @@
+using KestanRun.Engine;
+using KestanRun.Tests.Runner;
+
+namespace KestanRun.Tests.Profile;
+
+/// <summary>Every saved value comes back, and the end of a run reaches the disk.</summary>
+public class SaveRoundTripTests
+{
+    private static OrderedDictionary<string, object?> SavedData(string path) =>
+        (OrderedDictionary<string, object?>)((OrderedDictionary<string, object?>)JsonText.Parse(File.ReadAllText(path))!)["data"]!;
+
+    private static OrderedDictionary<string, object?> PlayerOf(OrderedDictionary<string, object?> data) =>
+        (OrderedDictionary<string, object?>)((List<object?>)data["Players"]!)[0]!;
+
+    // Written from the app's version, not from the record: they cannot differ from a new profile's.
+    // The game's own record is always id 1: "pid" is covered by a second record below.
+    private static readonly string[] FromTheApp = { "v", "pid", "majorVersion", "minorVersion", "revisionVersion" };
+
+    /// <summary>A value other than a new profile's in every field the save holds.</summary>
+    private static void FillEveryField(KestanGameProfile profile)
+    {
+        var p = profile.Player;
+        p.playerId = 1;
+        p.bestScore = 101; p.bestCoinScore = 102; p.bestSpecialCurrencyScore = 103; p.bestDistanceScore = 104;
+        p.lifetimePlays = 105; p.lifetimeCoins = 106; p.lifetimeSpecialCurrency = 107; p.lifetimeDistance = 108;
+        p.coinCount = 109; p.specialCurrencyCount = 110; p.activePlayerCharacter = 2;
+        p.gameCenterNeedsUpdate = false; p.facebookLoginCoinsAwarded = true; p.abilitiesUsed = 111;
+        p.artifactLevels[0] = 3; p.artifactLevels[1] = 2;
+        p.artifactsGemmed = new List<int> { 1 };
+        p.artifactsDiscovered = new List<int> { 2, 3 };
+        p.objectivesEarned = new List<int> { 7 };
+        p.legendaryObjectivesEarned = new List<int> { 8 };
+        p.objectivesUnclaimed = new List<int> { 9 };
+        p.environmentsVisited = new List<int> { 0, 2 };
+        p.powersPurchased = new List<int> { 1, 3 };
+        p.powersGemmed = new List<int> { 0, 4 };
+        p.consumablesPurchasedQuantity[0] = 2;
+        p.randomSeed = 77; p.numberResurectsUsed = 3; p.numberChanceTokens = 4;
+        p.legendaryProgress = new Dictionary<int, int> { [5] = 6 };
+        p.previousScoreRank = 12; p.previousDistanceRank = 13;
+        p.savedEnvSet = 2;
+        var totals = new float[ObjectiveTypes.LifetimeCount];
+        totals[0] = 12;
+        // A set's row (the all-sets row feeds the legendary objectives' progress, which a save works out again).
+        p.LifetimeStats[1] = totals;
+        p.buffs = new List<Buff> { new() { cost = 99, itemID = 3, usesLeft = 4 } };
+        p.objectivesActive[0]!.First!._earnedStatValue = 5;
+        p.topDistances.Clear(); p.topDistances.Add(500);
+        p.topScores.Clear(); p.topScores.Add(900);
+        var second = profile.FindOrCreatePlayerStats(2, false);
+        second.coinCount = 5;
+        // Read back with the always-owned power first (a new record's own list would come back with it added).
+        second.powersPurchased = new List<int> { 1, 2 };
+        profile.ShowFriendMarkers = true;
+        profile.Characters[1].unlocked = !profile.Characters[1].unlocked;
+        profile.Characters[1].powerID = 4;
+    }
+
+    [Fact]
+    public void Every_saved_key_is_read_back_under_the_name_it_was_written()
+    {
+        OrderedDictionary<string, object?> fresh;
+        using (var n = new ProfileFixture()) fresh = n.Profile.BuildSaveRecord();
+
+        using var f = new ProfileFixture();
+        FillEveryField(f.Profile);
+        Assert.True(f.Profile.SaveNow());
+        var saved = SavedData(f.Files.MainPath);
+
+        // Each of the player's saved values differs from a new profile's, so a key read under a wrong name
+        // (which leaves the new profile's value) cannot come back equal.
+        var player = PlayerOf(saved);
+        var newPlayer = PlayerOf(fresh);
+        Assert.Equal(newPlayer.Keys, player.Keys);
+        foreach (var key in player.Keys.Except(FromTheApp))
+            Assert.True(JsonText.Write(player[key]) != JsonText.Write(newPlayer[key]), $"\"{key}\" is a new profile's value; the test does not cover it");
+        foreach (var key in new[] { "u", "pid" })
+        {
+            var c = (OrderedDictionary<string, object?>)((List<object?>)saved["Characters"]!)[1]!;
+            var nc = (OrderedDictionary<string, object?>)((List<object?>)fresh["Characters"]!)[1]!;
+            Assert.True(JsonText.Write(c[key]) != JsonText.Write(nc[key]), $"character \"{key}\" is a new profile's value");
+        }
+        Assert.NotEqual(JsonText.Write(fresh["ShowFriendMarkers"]), JsonText.Write(saved["ShowFriendMarkers"]));
+
+        // A new game on the folder writes back exactly what it read, key for key.
+        f.Open();
+        Assert.Equal(5, f.Profile.FindPlayerStats(2)?.coinCount);
+        var again = f.Profile.BuildSaveRecord();
+        Assert.Equal(saved.Keys, again.Keys);
+        foreach (var key in PlayerOf(again).Keys)
+            Assert.True(JsonText.Write(player[key]) == JsonText.Write(PlayerOf(again)[key]), $"\"{key}\": saved {JsonText.Write(player[key])}, read back {JsonText.Write(PlayerOf(again)[key])}");
+        Assert.Equal(JsonText.Write(saved), JsonText.Write(again));
+    }
+
+    [Fact]
+    public void The_end_of_a_run_is_saved_to_the_disk()
+    {
+        using var r = new TrackRun(12f, Enumerable.Repeat(PieceType.kTPStraightFlat, 8).ToArray());
+        var main = Path.Combine(r.F.Settings.Root, "persistent", SaveFiles.MainFileName);
+        int playsBefore = r.F.Session.World.Profile.Player.lifetimePlays;
+        r.Step(40);
+        r.P.Kill(DeathTypes.Fence, 0f);
+        // The save-me offer runs out, then the run is banked and saved.
+        Assert.True(r.StepUntil(() => r.C.IsRunOver, 10f), "the run was never banked");
+        var player = PlayerOf(SavedData(main));
+        var profile = r.F.Session.World.Profile.Player;
+        Assert.Equal((long)playsBefore + 1, player["lifetimePlays"]);
+        Assert.Equal((long)profile.coinCount, player["coinCount"]);
+        Assert.Equal((long)profile.bestDistanceScore, player["bestDistanceScore"]);
+        Assert.True(profile.bestDistanceScore > 0);
+        Assert.True(SaveLoad.Load(JsonText.Parse(File.ReadAllText(main))));
+    }
+}
