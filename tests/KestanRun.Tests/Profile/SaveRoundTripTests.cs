@@ -32,7 +32,8 @@ public class SaveRoundTripTests
         p.legendaryObjectivesEarned = new List<int> { 8 };
         p.objectivesUnclaimed = new List<int> { 9 };
         p.environmentsVisited = new List<int> { 0, 2 };
-        p.powersPurchased = new List<int> { 1, 3 };
+        // The free starting power is always owned, so a real list holds it first.
+        p.powersPurchased = new List<int> { PlayerStats.StartingPowerID, 1, 3 };
         p.powersGemmed = new List<int> { 0, 4 };
         p.consumablesPurchasedQuantity[0] = 2;
         p.randomSeed = 77; p.numberResurectsUsed = 3; p.numberChanceTokens = 4;
@@ -43,14 +44,19 @@ public class SaveRoundTripTests
         totals[0] = 12;
         // A set's row (the all-sets row feeds the legendary objectives' progress, which a save works out again).
         p.LifetimeStats[1] = totals;
+        // The lands listed above are counted, as play counts them (an uncounted list catches up on load).
+        var allSets = new float[ObjectiveTypes.LifetimeCount];
+        allSets[(int)ObjectiveType.EnvironmentsVisitedAllTime] = p.environmentsVisited.Count;
+        p.LifetimeStats[-1] = allSets;
+        // Progress shown on the legendary objectives follows the counts, as a load works it out.
+        foreach (var o in ObjectivesManager.LegendaryObjectives) p.UpdateLegendaryObjectiveStat(o);
         p.buffs = new List<Buff> { new() { cost = 99, itemID = 3, usesLeft = 4 } };
         p.objectivesActive[0]!.First!._earnedStatValue = 5;
         p.topDistances.Clear(); p.topDistances.Add(500);
         p.topScores.Clear(); p.topScores.Add(900);
         var second = profile.FindOrCreatePlayerStats(2, false);
         second.coinCount = 5;
-        // Read back with the always-owned power first (a new record's own list would come back with it added).
-        second.powersPurchased = new List<int> { 1, 2 };
+        second.powersPurchased = new List<int> { PlayerStats.StartingPowerID };
         profile.ShowFriendMarkers = true;
         profile.Characters[1].unlocked = !profile.Characters[1].unlocked;
         profile.Characters[1].powerID = 4;
