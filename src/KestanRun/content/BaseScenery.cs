@@ -13,6 +13,9 @@ public static class BaseScenery
     public static readonly Color Leaves = Color.Hex("#3f8f45");
     public static readonly Color Rock = Color.Hex("#9a9a94");
 
+    /// <summary>How far past the start line the opening scenery reaches: the end of the shortest intro piece.</summary>
+    public const float GroundEnd = 12f;
+
     /// <summary>
     /// The scenery around the start of a run in <paramref name="set"/>'s colours. The track itself is laid
     /// from the start line on, and a themed set's opening bends within a few pieces, so the path here runs
@@ -24,7 +27,11 @@ public static class BaseScenery
         Color grass = pal?.Ground ?? Grass, grassDark = pal?.Bank ?? GrassDark, path = pal?.Path ?? Path;
         Color bark = pal?.Bark ?? Bark, leaves = pal?.Leaves ?? Leaves, rock = pal?.Rock ?? Rock;
         var mat = new Material("base-scenery", Color.White);
-        Add(scene, parent, "Meadow", new MeshBuilder().AddBox(new Vector3(0, -0.55f, 60), new Vector3(400, 1, 400), grass).ToMesh("meadow"), mat);
+        // The meadow ends where the shortest intro piece does: beyond it the track may fall away at once, and
+        // ground laid over it would bury the runner to the neck in one flat colour. The pieces' own valleys
+        // are the ground from there on.
+        const float back = -140f;
+        Add(scene, parent, "Meadow", new MeshBuilder().AddBox(new Vector3(0, -0.55f, (back + GroundEnd) / 2f), new Vector3(400, 1, GroundEnd - back), grass).ToMesh("meadow"), mat);
         Add(scene, parent, "StartPath", new MeshBuilder().AddBox(new Vector3(0, -0.04f, -20), new Vector3(4, 0.1f, 40), path).ToMesh("start-path"), mat);
 
         // Trees stand clear of the path so the runner's lane reads at a glance: beside the start, or far out.
@@ -37,10 +44,13 @@ public static class BaseScenery
             if (z > 12f && MathF.Abs(x) < 30f) x = side * (30f + (float)rnd.NextDouble() * 10f);
             var pos = new Vector3(x, 0, z);
             float h = 3 + (float)rnd.NextDouble() * 3;
+            float crown = 1.6f + (float)rnd.NextDouble();
+            // A tree past the meadow would stand on nothing (or over a track that has fallen away).
+            if (z + crown > GroundEnd) continue;
             // The crown is a cone whose base sits 0.4 of the height up the trunk; prisms are placed by their middle.
             var tree = new MeshBuilder()
                 .AddBox(pos + new Vector3(0, h * 0.25f, 0), new Vector3(0.5f, h * 0.5f, 0.5f), bark)
-                .AddCylinder(pos + new Vector3(0, h * 0.9f, 0), 1.6f + (float)rnd.NextDouble(), 0f, h, 7, i % 3 == 0 ? grassDark : leaves, i % 3 == 0 ? grassDark : leaves)
+                .AddCylinder(pos + new Vector3(0, h * 0.9f, 0), crown, 0f, h, 7, i % 3 == 0 ? grassDark : leaves, i % 3 == 0 ? grassDark : leaves)
                 .ToMesh("tree");
             Add(scene, parent, "Tree", tree, mat);
         }

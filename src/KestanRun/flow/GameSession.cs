@@ -291,6 +291,7 @@ public sealed class GameSession : IDisposable
             ["medianRunDistance"] = Math.Round(Tally.MedianRunDistance(), 3),
             ["maxSpeed"] = Math.Round(Tally.MaxSpeed, 3),
             ["difficultyRow"] = c.currentBalanceRow,
+            ["difficultyRows"] = Tally.ByRow.ToJson(BalanceData.Current("")),
             ["bankedCoins"] = World.Profile.Player.coinCount,
             ["bankedGems"] = World.Profile.Player.specialCurrencyCount,
             ["bestScore"] = World.Profile.Player.bestScore,

@@ -19,6 +19,8 @@ public sealed class RunTally : Component
     public float MaxSpeed;
     /// <summary>The environment sets played this session, each once, in the order first reached (a run's start set, then tunnels).</summary>
     public readonly List<int> EnvSetsVisited = new(EnvironmentSetIds.Count);
+    /// <summary>Track, obstacles, jumps and slides per difficulty row, over every run of the session.</summary>
+    public readonly RowTally ByRow = new();
 
     private double realAtRunStart;
     private MyGameController? controller;
@@ -34,18 +36,28 @@ public sealed class RunTally : Component
 
     public RunTally()
     {
-        onPiece = (_, n) => { if (n != null && controller != null && controller.IsGameStarted) PiecesEntered++; };
+        onPiece = OnPiece;
         onTurn = _ => Turns++;
         onDeath = OnDeath;
         onRunStarted = OnRunStarted;
-        onJump = () => Jumps++;
-        onSlide = () => Slides++;
+        onJump = () => { Jumps++; ByRow.Jumped(Row); };
+        onSlide = () => { Slides++; ByRow.Slid(Row); };
         onStumble = () => Stumbles++;
         onPower = _ => PowersUsed++;
         onBalloonBoarded = () => BalloonRides++;
         onBalloonLeft = failed => { if (failed) BalloonFalls++; };
         onFastTravel = _ => FastTravels++;
         onEnvironment = Visited;
+    }
+
+    private int Row => controller?.currentBalanceRow ?? 0;
+
+    private void OnPiece(TrackPiece? left, TrackPiece? entered)
+    {
+        if (entered == null || controller == null || !controller.IsGameStarted) return;
+        PiecesEntered++;
+        if (left != null) ByRow.Left(left);
+        ByRow.Entered(Row);
     }
 
     private void Visited(int setId)

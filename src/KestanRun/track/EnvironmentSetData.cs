@@ -14,8 +14,8 @@ public sealed class EnvironmentSetData
     public float BalloonMinLength = 10000f;
     public float Env9MinLength => BalloonMinLength;
     public float TunnelBufferDistance => MathF.Max(50f, MathF.Max(Env0MaxLength, MathF.Max(Env1MaxLength, Env2MaxLength))) + 50f;
-    /// <summary>Track from the environment-set junction to the tunnel when the way leads to set 1, 2 or 3.</summary>
-    public float DistanceToGF = 1000f, DistanceToDF = 1000f, DistanceToQL = 1000f;
+    /// <summary>Track from the environment-set junction to the tunnel when the way leads to set 1, 2, 3 or 4.</summary>
+    public float DistanceToGF = 1000f, DistanceToDF = 1000f, DistanceToQL = 1000f, DistanceToSH = 1000f;
     /// <summary>The set's display name (a localisation key until texts are looked up).</summary>
     public string Title = "";
     public string FailPostBalloonPiece = "";
@@ -42,7 +42,7 @@ public sealed class EnvironmentSetData
 
     private static EnvironmentSetData Themed(int id, string code, string title) => new()
     {
-        SetId = id, SetCode = code, Title = title, DistanceToGF = 600f, DistanceToDF = 600f, DistanceToQL = 600f,
+        SetId = id, SetCode = code, Title = title, DistanceToGF = 600f, DistanceToDF = 600f, DistanceToQL = 600f, DistanceToSH = 600f,
         // A ride of about twenty seconds, as in the base set.
         BalloonMinLength = 240f,
     };

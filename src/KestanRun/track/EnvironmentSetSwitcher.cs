@@ -85,15 +85,26 @@ public sealed class EnvironmentSetSwitcher : Component
         {
             var runner = KestanPlayer.SharedInstance;
             if (runner != null && runner.HasFastTravel) return 0f;
-            var set = EnvironmentSetManager.SharedInstance?.CurrentEnvironmentSet ?? EnvironmentSetData.BaseSetDefaults;
-            return (runner?.OnTrackPiece?.TransitionTunnelDestinationId ?? -1) switch
-            {
-                EnvironmentSetIds.Glimmerfen => set.DistanceToGF,
-                EnvironmentSetIds.VoruDovora => set.DistanceToDF,
-                EnvironmentSetIds.Quarryline => set.DistanceToQL,
-                _ => 800f,
-            };
+            return WayToTunnel(runner?.OnTrackPiece?.TransitionTunnelDestinationId ?? -1);
         }
+    }
+
+    /// <summary>
+    /// The way from a sign to the tunnel when it leads to <paramref name="destination"/>, from the set being played. The
+    /// builder asks by the piece it lays after, as it lays the sign's branch before the runner is on it.
+    /// </summary>
+    public static float WayToTunnel(int destination)
+    {
+        var set = EnvironmentSetManager.SharedInstance?.CurrentEnvironmentSet ?? EnvironmentSetData.BaseSetDefaults;
+        return destination switch
+        {
+            EnvironmentSetIds.Glimmerfen => set.DistanceToGF,
+            EnvironmentSetIds.VoruDovora => set.DistanceToDF,
+            EnvironmentSetIds.Quarryline => set.DistanceToQL,
+            // Spirehold's way is as long as the others': without its own length it was a third longer.
+            EnvironmentSetIds.Spirehold => set.DistanceToSH,
+            _ => 800f,
+        };
     }
 
     /// <summary>Asks for a change to <paramref name="newDestId"/>; the builder steers into a tunnel.</summary>

@@ -111,6 +111,8 @@ public partial class TrackBuilder
         public bool leaveMain, leaveSub, tunnelNow, exitForTunnel;
         public bool mustTurn, mustObstacle, mustEnvJunction, forceEnd;
         public bool fastTravel, superBoost, boost;
+        /// <summary>Track left on a sign's way before the tunnel's approach; a sub-environment must fit in it.</summary>
+        public float subEnvironmentRoom;
     }
 
     // The choice of the next piece: a queued piece wins; otherwise the rules below narrow the catalog
@@ -169,20 +171,53 @@ public partial class TrackBuilder
         r.leaveMain = env == 0 && dEnv > E.Env0MinLength;
         r.leaveSub = (env == 1 && dEnv > E.Env1MinLength) || (env == 2 && dEnv > E.Env2MinLength) || (env == 9 && dEnv > E.BalloonMinLength);
         r.tunnelNow = r.exitForTunnel = false;
+        r.subEnvironmentRoom = float.PositiveInfinity;
         var switcher = EnvironmentSetSwitcher.SharedInstance;
-        if (switcher == null || !switcher.WantNewEnvironmentSet || r.superBoost || !EnvironmentSetSwitcher.IsInactive()) return;
-        // A change is wanted: once the way from the sign is run, leave a sub-environment, then start the tunnel
-        // when the main environment has lasted long enough for the tunnel's approach.
-        if (P.DistanceSinceLastEnvsetJunction >= switcher.DistanceToTunnel)
+        if (switcher == null || r.superBoost || !EnvironmentSetSwitcher.IsInactive()) return;
+        bool wanted = switcher.WantNewEnvironmentSet;
+        // The sign's branch is laid ahead of the runner, before the change is wanted: it is laid as the way it is.
+        if (!wanted && !P.LeadingToTransitionTunnel) return;
+        float way = r.fastTravel ? 0f
+            : EnvironmentSetSwitcher.WayToTunnel(P.LeadingToTransitionTunnel ? P.TransitionTunnelDestinationId : switcher.destinationEnvironmentSetId);
+        float dEJ = P.DistanceSinceLastEnvsetJunction;
+        // The tunnel's approach is this much unbroken main environment at the end of the way.
+        float approach = KestanGameProfile.SharedInstance?.DistInEnvZeroBeforeSetChange ?? 300f;
+        bool subEnv = env is EnvironmentIds.SubEnvironment1 or EnvironmentIds.SubEnvironment2;
+        if (dEJ >= way)
         {
+            // Once the way is run, leave a sub-environment, and start the tunnel when the main environment has
+            // lasted the approach. No new sub-environment: it would start the approach over, and a set whose main
+            // stretch is shorter than the approach would never reach its tunnel.
+            r.leaveMain = false;
             if (env != EnvironmentIds.Main) r.exitForTunnel = r.leaveSub = true;
-            else if (dEnv > (KestanGameProfile.SharedInstance?.DistInEnvZeroBeforeSetChange ?? 300f)) r.tunnelNow = true;
+            else if (wanted && dEnv > approach) r.tunnelNow = true;
+        }
+        else if (dEJ >= way - approach)
+        {
+            // The approach: no sub-environment begins, and one under way ends once it has lasted its shortest length.
+            r.leaveMain = false;
+            if (subEnv && r.leaveSub) r.exitForTunnel = true;
         }
         else
         {
+            // Early on the way a sub-environment may begin if its shortest length ends before the approach.
+            r.subEnvironmentRoom = way - approach - dEJ;
             r.exitForTunnel = r.fastTravel;
             if (r.fastTravel) r.leaveSub = true;
         }
+    }
+
+    // A sub-environment's shortest stretch in the set being played.
+    private float ShortestStretch(int environment)
+    {
+        var E = CurrentEnvironmentSetData;
+        return environment switch
+        {
+            EnvironmentIds.SubEnvironment1 => E.Env1MinLength,
+            EnvironmentIds.SubEnvironment2 => E.Env2MinLength,
+            EnvironmentIds.Balloon => E.BalloonMinLength,
+            _ => 0f,
+        };
     }
 
     // A turn or an obstacle overdue, or an environment-set junction due; true when a segment was queued instead.
@@ -247,6 +282,7 @@ public partial class TrackBuilder
             if (!InRotation(in r, C, D)) continue;
             if (!FitsJunctionLimits(in r, C, P)) continue;
             if (!FitsEnvironment(in r, C, D)) continue;
+            if (C.TrackCategory == EnvStart && ShortestStretch(C.Environment) > r.subEnvironmentRoom) continue;
             if (C.DifficultyLevel > MaxTrackPieceDifficulty) continue;
             if (!FitsTurns(in r, C, P)) continue;
             if (!r.canObstacle && IsObstacleType(C)) continue;

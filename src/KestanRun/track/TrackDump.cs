@@ -113,12 +113,19 @@ public sealed class TrackDump : IDisposable
     {
         var def = piece.trackPieceDefinition;
         bool right = piece.UseAlternatePath && piece.Alternate_NextTrackPiece != null;
-        float len = right && piece.Alternate_GeneratedPathLength > 0 ? piece.Alternate_GeneratedPathLength
-            : piece.GeneratedPathLength > 0 ? piece.GeneratedPathLength : piece.EstimatedPathLength;
+        float len = RunLength(piece);
         return new Entry(index, piece.TrackType, piece.VariationName, def?.EnvironmentSet ?? -1, def?.Environment ?? 0,
             piece.CachedPosition, len, piece.DistanceSinceLastTurn, piece.DistanceSinceLastObstacle,
             piece.IsTurn, piece.IsObstacle, piece.IsJunction, def?.TrackCategory ?? TrackPieceTypeCategory.kTrackPieceMaxx, right, piece,
             difficultyDistance);
+    }
+
+    /// <summary>The length of the path the runner took through a piece (the right branch's at a junction taken right).</summary>
+    public static float RunLength(TrackPiece piece)
+    {
+        bool right = piece.UseAlternatePath && piece.Alternate_NextTrackPiece != null;
+        return right && piece.Alternate_GeneratedPathLength > 0 ? piece.Alternate_GeneratedPathLength
+            : piece.GeneratedPathLength > 0 ? piece.GeneratedPathLength : piece.EstimatedPathLength;
     }
 
     public void Dispose()

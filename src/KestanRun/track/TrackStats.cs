@@ -19,12 +19,15 @@ public sealed class TrackStats
         public int Index;
         public float FromDistance;
         public int Pieces, PlainObstacles, LedgeRuns, LedgePieces, Turns, Junctions, OtherSetPieces;
+        /// <summary>Plain obstacles that ask for a jump or a slide (the rest are dodged or stumbled through).</summary>
+        public int JumpOrSlideObstacles;
         public double Units, SubEnvironmentUnits, BalloonUnits, LedgeUnits;
         public double OnFootKm => (Units - BalloonUnits) / 1000.0;
         public int Actions => PlainObstacles + LedgeRuns + Turns + Junctions;
         public double ActionsPerKm => OnFootKm > 0 ? Actions / OnFootKm : 0;
         public double PlainObstaclesPerKm => OnFootKm > 0 ? PlainObstacles / OnFootKm : 0;
         public double TurnsPerKm => OnFootKm > 0 ? Turns / OnFootKm : 0;
+        public double JumpOrSlideObstaclesPerKm => OnFootKm > 0 ? JumpOrSlideObstacles / OnFootKm : 0;
     }
 
     public readonly List<Row> Rows = new();
@@ -35,6 +38,8 @@ public sealed class TrackStats
     /// <summary>Run seconds (the controller's clock since the run started) and run distance when the runner leaves that piece: the action is behind it.</summary>
     public float FirstActionSeconds = float.NaN, FirstActionDistance = float.NaN;
     public int EnvironmentSet;
+    /// <summary>The sets the laid run reached through tunnels (the dump takes a sign's branch on a coin flip), in order.</summary>
+    public readonly List<int> SetsReached = new();
 
     /// <summary>Lays <paramref name="pieces"/> pieces of the session's run and counts them.</summary>
     public static TrackStats Measure(GameSession session, int pieces, float frameTime = 1f / 60f)
@@ -52,6 +57,8 @@ public sealed class TrackStats
             var e = dump.Next();
             if (e == null) break;
             stats.Count(e, table, c.TimeSinceGameStart, c.DistanceTraveled);
+            if (stats.SetsReached.Count == 0 || stats.SetsReached[^1] != e.environmentSet)
+                if (e.environmentSet >= 0 && e.environmentSet != TrackBuilder.TunnelTransitionEnvironmentSetId) stats.SetsReached.Add(e.environmentSet);
         }
         return stats;
     }
@@ -74,7 +81,12 @@ public sealed class TrackStats
             row.LedgeUnits += e.pathLength;
             if (e.category == TrackPieceTypeCategory.kTrackPieceCategoryCompoundPieceStart) { row.LedgeRuns++; action = true; }
         }
-        else if (e.isObstacle) { row.PlainObstacles++; action = true; }
+        else if (e.isObstacle)
+        {
+            row.PlainObstacles++;
+            action = true;
+            if (TrackBuilder.IsJumpOverType(def) || TrackBuilder.IsSlideUnderType(def)) row.JumpOrSlideObstacles++;
+        }
         if (e.isJunction) { row.Junctions++; action = true; }
         else if (e.isTurn) { row.Turns++; action = true; }
         if (action && FirstActionIndex < 0)
@@ -108,6 +120,8 @@ public sealed class TrackStats
                 ["balloonShare"] = Round(km > 0 ? r.BalloonUnits / r.Units : 0),
                 ["otherSetPieces"] = r.OtherSetPieces,
                 ["plainObstaclesPerKm"] = Round(r.PlainObstaclesPerKm),
+                ["jumpOrSlideObstacles"] = r.JumpOrSlideObstacles,
+                ["jumpOrSlideObstaclesPerKm"] = Round(r.JumpOrSlideObstaclesPerKm),
                 ["turnsPerKm"] = Round(r.TurnsPerKm),
                 ["actionsPerKm"] = Round(r.ActionsPerKm),
             });
@@ -116,6 +130,7 @@ public sealed class TrackStats
         {
             ["environmentSet"] = EnvironmentSet,
             ["pieces"] = Pieces,
+            ["setsReached"] = new JsonArray(SetsReached.Select(id => (JsonNode)JsonValue.Create(id)).ToArray()),
             ["firstAction"] = new JsonObject
             {
                 ["index"] = FirstActionIndex,

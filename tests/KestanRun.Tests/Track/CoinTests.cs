@@ -177,6 +177,29 @@ public class CoinTests
         Assert.Equal(expected, kinds);
     }
 
+    // The draw is from [min, max): a range one wide asks for exactly min coins.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(8)]     // about as many as a straight holds
+    public void A_coin_run_laid_on_a_piece_holds_exactly_the_coins_its_draw_asked_for(int asked)
+    {
+        using var run = new TrackRun(10f, PieceType.kTPStraight, PieceType.kTPStraight, PieceType.kTPStraight);
+        var data = BonusItemProtoData.SharedInstance!;
+        data.MinCoinsPerRun = asked;
+        data.MaxCoinsPerRun = asked + 1;
+        var piece = run.Pieces[2];
+        piece.RemoveBonusItems();
+        piece.CoinRunCoinCount = 0;
+        piece.LastArcT = -1f;
+        piece.DistanceSinceLastCoinRun = 1000f;
+        Assert.True(piece.AddCoinsToTrack(CoinPlacement.Center));
+        // The run ended on this piece: it holds the whole run, no more and no fewer.
+        Assert.Equal(0f, piece.DistanceSinceLastCoinRun);
+        Assert.Equal(asked, piece.BonusItems.Count(i => i.BonusType is BonusItemType.Coin or BonusItemType.CoinDouble or BonusItemType.CoinTriple));
+        Assert.Equal(asked, piece.CoinRunCoinCount);
+    }
+
     [Theory]
     [InlineData(PieceType.kTPJumpOver)]
     [InlineData(PieceType.kTPJumpOverLong)]

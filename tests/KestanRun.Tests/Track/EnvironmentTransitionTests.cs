@@ -231,8 +231,8 @@ public class EnvironmentTransitionTests
     [Fact]
     public void A_branch_without_the_tunnel_asks_for_nothing()
     {
-        // Seed 13's coin keeps the pilot to the other branch at every sign in five minutes.
-        using var f = new SessionFixture(seed: 13, settings: ToQuarryline, autopilot: true);
+        // Seed 2's coin keeps the pilot to the other branch at every sign in five minutes.
+        using var f = new SessionFixture(seed: 2, settings: ToQuarryline, autopilot: true);
         var w = f.Session.World;
         int signs = 0;
         w.Events.PieceEntered.Add((o, n) => { if (o != null && o.TrackType == PieceType.kTPEnvSetJunction) signs++; });

@@ -76,7 +76,8 @@ public sealed class TrackStatsTests
         Assert.Equal(BalanceData.Current("").BalanceInfo.Count, rows.Count);
         Assert.Equal(300, rows.Sum(r => (int)r!["pieces"]!));
         Assert.True((int)o["firstAction"]!["index"]! > 0);
-        foreach (var key in new[] { "km", "onFootKm", "plainObstacles", "turns", "junctions", "ledgeRuns", "ledgeShare", "subEnvironmentShare", "balloonShare", "actionsPerKm" })
+        Assert.NotNull(o["setsReached"]!.AsArray());
+        foreach (var key in new[] { "km", "onFootKm", "plainObstacles", "turns", "junctions", "ledgeRuns", "ledgeShare", "subEnvironmentShare", "balloonShare", "actionsPerKm", "jumpOrSlideObstacles", "jumpOrSlideObstaclesPerKm" })
             Assert.True(rows[0]!.AsObject().ContainsKey(key), key);
     }
 
