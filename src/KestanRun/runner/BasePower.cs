@@ -107,8 +107,7 @@ public sealed class InstaScoreBonus : BasePower
     public override void activate()
     {
         base.activate();
-        // The tutorial counts no score: its power step teaches the meter, and the run's score starts at the hand-over.
-        if (Controller is not { IsTutorialMode: true }) Runner?.AddScore(addScore, false);
+        Runner?.AddScore(addScore, false);
         // TODO: the score-bonus sound and effects on the runner and the HUD score; the "PowerupUsedApprentice" stat.
         EmptyMeterOver(0.5f);
         Controller?.NoteAbilityUsed("Pow1");
