@@ -190,4 +190,18 @@ public sealed class TutorialTests
         f.Step(Dt, 60);
         Assert.False(c.tutorialObjectShowing is { active: true }, $"{c.tutorialObjectShowing?.Key} stayed up after the ride");
     }
+
+    // What each step asks, in the words its hint must hold: the lean step's path narrows over water, so its hint
+    // says to stay on it, not only to gather coins.
+    [Theory]
+    [InlineData(Strings.TutJump, "jump")]
+    [InlineData(Strings.TutSlide, "slide")]
+    [InlineData(Strings.TutTurn, "turn")]
+    [InlineData(Strings.TutTilt, "narrows")]
+    [InlineData(Strings.TutTilt, "stay on")]
+    [InlineData(Strings.TutMeter, "power")]
+    public void Each_hint_says_what_its_step_asks(string key, string words)
+    {
+        Assert.Contains(words, Strings.Get(key), StringComparison.OrdinalIgnoreCase);
+    }
 }
