@@ -78,7 +78,11 @@ public partial class MyGameController
         TutorialSwitchedOn = on;
         PlayerPrefs.SetInt(ShowTutorialPref, on ? 0 : TutorialFinished);
         PlayerPrefs.Save();
+        PreferenceSaves++;
     }
+
+    /// <summary>Preference writes this session: a frame that writes one is a save frame, measured on its own.</summary>
+    public int PreferenceSaves { get; private set; }
 
     // The run start's decision: the tutorial runs when switched on, with no debug segment, in Glimmerfen only.
     private void DecideTutorialMode()
