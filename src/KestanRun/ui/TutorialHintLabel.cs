@@ -52,28 +52,36 @@ public sealed class TutorialHintLabel : Component
     }
 
     /// <summary>
-    /// Puts the text on one line, or on two broken at the space nearest the middle when one is wider than
-    /// <see cref="MaxLineWidth"/>, and shrinks the font only if the longer line still does not fit.
+    /// Puts the text on one line, or on two or three broken at the spaces nearest the even splits when a line is
+    /// wider than <see cref="MaxLineWidth"/>; the font keeps its size (a new size would load a font mid-run) and
+    /// shrinks only if three lines still do not fit.
     /// </summary>
     private void Fit(UILabel label, string text, float size)
     {
         label.fontSize = size;
         label.text = text;
-        if (label.TextSize.X <= MaxLineWidth) return;
-        int mid = text.Length / 2, cut = -1;
-        for (int d = 0; d <= mid && cut < 0; d++)
+        if (wrapped.Length < text.Length) wrapped = new char[text.Length * 2];
+        for (int lines = 2; lines <= 3 && label.TextSize.X > MaxLineWidth; lines++)
         {
-            if (mid + d < text.Length && text[mid + d] == ' ') cut = mid + d;
-            else if (mid - d >= 0 && text[mid - d] == ' ') cut = mid - d;
-        }
-        if (cut > 0)
-        {
-            if (wrapped.Length < text.Length) wrapped = new char[text.Length * 2];
             text.AsSpan().CopyTo(wrapped);
-            wrapped[cut] = '\n';
+            for (int k = 1; k < lines; k++)
+            {
+                int cut = SpaceNear(text, text.Length * k / lines);
+                if (cut > 0) wrapped[cut] = '\n';
+            }
             label.SetText(wrapped.AsSpan(0, text.Length));
         }
         float width = label.TextSize.X;
         if (width > MaxLineWidth) label.fontSize = size * MaxLineWidth / width;
+    }
+
+    private static int SpaceNear(string text, int at)
+    {
+        for (int d = 0; d < text.Length; d++)
+        {
+            if (at + d < text.Length && text[at + d] == ' ') return at + d;
+            if (at - d > 0 && text[at - d] == ' ') return at - d;
+        }
+        return -1;
     }
 }
