@@ -370,7 +370,9 @@ public partial class MyGameController
         }
         var hint = tutorialObjectShowing;
         if (IsIntroScene || hint == null) return;
-        if (!(IsTutorialMode || tutorialEnvOn || tutorialBalloonOn) || tutorialHintHeldDown) { hint.Reset(); return; }
+        // The meter step's move may come early (the power fired on the replay's straights): its hint has nothing left to ask.
+        bool done = IsTutorialMode && TutorialID == 6 && tutorialPowerUsed;
+        if (!(IsTutorialMode || tutorialEnvOn || tutorialBalloonOn) || tutorialHintHeldDown || done) { hint.Reset(); return; }
         TimeSinceTutorialEnded += dt;
         float d = TimeSinceTutorialEndedDelay, t = TimeSinceTutorialEnded;
         if (hint.active) hint.alpha = MathF.Min(1f, hint.alpha + 8f * dt);

@@ -127,8 +127,11 @@ public sealed class TutorialTests
         var seen = new List<string>();
         var missing = new List<string>();
         StepUntil(f, () => c.IsGameStarted && c.IsTutorialMode);
-        StepUntil(f, () => !c.IsTutorialMode || c.TutorialID > 4, () =>
+        int meterHintAfterPower = 0;
+        StepUntil(f, () => !c.IsTutorialMode, () =>
         {
+            // Once the power has fired, the meter step's hint has nothing left to ask.
+            if (c.TutorialID == 6 && c.tutorialPowerUsed && c.tutorialObjectShowing is { active: true }) meterHintAfterPower++;
             var piece = f.Player.OnTrackPiece;
             if (piece == null || !piece.IsTutorialPiece || f.Player.dying || f.Player.IsDead || !IsStepObstacle(c.TutorialID, piece.TrackType)) return;
             var h = c.tutorialObjectShowing;
@@ -137,6 +140,7 @@ public sealed class TutorialTests
             else if (!missing.Contains(at)) missing.Add(at);
         });
         Assert.Empty(missing);
+        Assert.Equal(0, meterHintAfterPower);
         // Every step with an obstacle met it with its hint up.
         for (int step = 0; step <= 3; step++) Assert.Contains(seen, s => s.StartsWith($"step {step} "));
     }
