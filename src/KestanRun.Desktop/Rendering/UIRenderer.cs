@@ -89,7 +89,7 @@ public sealed unsafe class UIRenderer : IDisposable
     {
         public string? text;
         /// <summary>UTF-8, one zero-terminated run per line.</summary>
-        public byte[] bytes = new byte[64];
+        public byte[] bytes = new byte[128];
         public int[] starts = new int[4];
         public float[] widths = new float[4];
         public int lines;
@@ -149,6 +149,11 @@ public sealed unsafe class UIRenderer : IDisposable
         if (bold != null) faces[bold.name] = bold;
         if (regular != null) faces[regular.name] = regular;
         corner = MakeCornerTexture();
+        // Every cache entry made now: text first drawn mid-run (a hint, a message) then allocates nothing.
+        for (int i = 0; i < TextCacheSize; i++) textPool[i] = new TextEntry();
+        // The turn's native calls bound once here: their first call allocates, and a turned widget may first show mid-run.
+        Turn(new UIRect(0, 0, 1, 1), 0f);
+        Rlgl.PopMatrix();
     }
 
     /// <summary>
@@ -523,7 +528,7 @@ public sealed unsafe class UIRenderer : IDisposable
     {
         long now = ++textClock;
         if (textIndex.TryGetValue(text, out var e)) { e.used = now; return e; }
-        if (textPoolCount < TextCacheSize) e = textPool[textPoolCount++] = new TextEntry();
+        if (textPoolCount < TextCacheSize) e = textPool[textPoolCount++];
         else
         {
             e = textPool[0];

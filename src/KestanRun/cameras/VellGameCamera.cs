@@ -46,7 +46,7 @@ public class VellGameCamera : GameCamera
     // The piece offsets added to the rig this frame.
     public float TileFocusHeightOffset, TileFocusDistanceOffset, TileFollowDistanceOffset, TileFollowHeightOffset;
 
-    private readonly WaitForSeconds unstopWait = new(UnstopDelay);
+    private float unstopAt = float.PositiveInfinity;
 
     /// <summary>The camera keeps its yaw because the runner is held.</summary>
     public bool Holding { get => holding; set => holding = value; }
@@ -103,13 +103,8 @@ public class VellGameCamera : GameCamera
     }
 
     /// <summary>Follow again after a short wait, so the runner is back in place first.</summary>
-    public void Unstop() => StartCoroutine(UnstopAfterDelay());
-
-    private IEnumerator UnstopAfterDelay()
-    {
-        yield return unstopWait;
-        stopped = false;
-    }
+    // A deadline, not a routine: a replayed tutorial step or a continue unstops the camera without allocating.
+    public void Unstop() => unstopAt = Time.time + UnstopDelay;
 
     public override void reset()
     {
@@ -135,6 +130,7 @@ public class VellGameCamera : GameCamera
     {
         float dt = Time.deltaTime;
         var runner = PlayerTarget;
+        if (Time.time >= unstopAt) { unstopAt = float.PositiveInfinity; stopped = false; }
         if (stopped) Coast(dt);
         else if (runner != null && !runner.IsDead && !RideCameraSpline(runner) && FocusTarget != null) FollowRunner(runner, dt);
         UpdateShake();

@@ -167,13 +167,13 @@ public sealed class GameSession : IDisposable
             RunRecording.Apply(f, Scene.Input, World.Actions);
             ChangeBackground((f.Flags & RecordedFrame.FlagBackground) != 0);
         }
-        int saves = World.Profile.SavesAttempted;
+        int saves = World.Profile.SavesAttempted + Controller.PreferenceSaves;
         long before = GC.GetAllocatedBytesForCurrentThread();
         watch.Restart();
         Scene.Step(dt);
         watch.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        if (World.Profile.SavesAttempted != saves)
+        if (World.Profile.SavesAttempted + Controller.PreferenceSaves != saves)
         {
             // A save is the run's end, not a frame's steady work: its bytes are reported on their own.
             SaveFrames++;

@@ -14,7 +14,7 @@ public partial class MyGameController
     /// <summary>Times the ride's basket took a counted hit this session (the HUD's damage flash reads it).</summary>
     public int BalloonDamageShown;
     private float balloonTutorialAt = float.PositiveInfinity;
-    private bool balloonPrefUnsaved;
+    private bool balloonPrefUnsaved, balloonForkReached;
 
     /// <summary>Why the last fast travel was refused (a message key), or null.</summary>
     public string? FastTravelRefusal { get; private set; }
@@ -26,6 +26,7 @@ public partial class MyGameController
         BalloonDamageShown++;
         if (!tutorialBalloonOn) return;
         tutorialBalloonOn = false;
+        if (tutorialObjectShowing == balloonHint || tutorialObjectShowing == balloonTiltHint) ForgetTutorialHint();
         // Stored when the run ends: writing the preferences mid-ride would cost a frame its allocations.
         balloonPrefUnsaved = true;
         ShowTutorialMessage(Strings.TutSinkBalloon, TutorialMessageType.MSG);
@@ -70,7 +71,16 @@ public partial class MyGameController
         }
         if (!tutorialBalloonOn) return;
         var p = Player;
-        if (p == null || p.OnTrackPiece == null || p.IsOnBalloon) return;
+        if (p == null || p.OnTrackPiece == null) return;
+        // Each balloon hint ends with its part: the fork's once the runner is past the fork, the lean's with the ride.
+        if (tutorialObjectShowing == balloonHint)
+        {
+            if (p.OnTrackPiece.TrackType == PieceType.kTPBalloonJunction) balloonForkReached = true;
+            else if (balloonForkReached) ForgetTutorialHint();
+        }
+        else balloonForkReached = false;
+        if (tutorialObjectShowing == balloonTiltHint && !p.IsOnBalloon && !p.OnTrackPiece.IsBalloon) ForgetTutorialHint();
+        if (p.IsOnBalloon) return;
         var junction = p.FindNearestPieceOfTypeWithInDistance(p.OnTrackPiece, BalloonJunctionHintDistance, PieceType.kTPBalloonJunction);
         if (junction != null && tutorialObjectShowing != balloonHint) ShowTutorialHint(balloonHint, 0f);
     }

@@ -78,7 +78,11 @@ public partial class MyGameController
         TutorialSwitchedOn = on;
         PlayerPrefs.SetInt(ShowTutorialPref, on ? 0 : TutorialFinished);
         PlayerPrefs.Save();
+        PreferenceSaves++;
     }
+
+    /// <summary>Preference writes this session: a frame that writes one is a save frame, measured on its own.</summary>
+    public int PreferenceSaves { get; private set; }
 
     // The run start's decision: the tutorial runs when switched on, with no debug segment, in Glimmerfen only.
     private void DecideTutorialMode()
@@ -100,6 +104,50 @@ public partial class MyGameController
         tutorialObjectShowing?.Reset();
         tutorialObjectShowing = null;
         tutorialArrow = TutorialArrow.None;
+        tutorialHintHeldDown = false;
+    }
+
+    // A missed step's hint stays down until its step starts again, so the replay's straights show nothing stale.
+    private bool tutorialHintHeldDown;
+
+    /// <summary>Units of track ahead within which a step's obstacle brings its hint up (about three seconds at the tutorial's pace).</summary>
+    public const float HintLookAhead = 45f;
+
+    /// <summary>Seconds the "Try again" message of a missed step shows before the step is laid again.</summary>
+    public const float TutorialMissDelay = 1.1f;
+
+    /// <summary>The runner missed the step's move: the hint goes down and the message says so before the replay.</summary>
+    private void OnTutorialStepMissed()
+    {
+        tutorialObjectShowing?.Reset();
+        tutorialHintHeldDown = true;
+        tutorialArrow = TutorialArrow.None;
+        ShowTutorialMessage(Strings.TutTryAgain, TutorialMessageType.FAIL);
+    }
+
+    // The pieces a step's hint is about; steps without one (the chaser, leaning, the meter) show theirs at once.
+    private static bool IsStepObstacle(int step, PieceType t) => step switch
+    {
+        0 => t is PieceType.kTPForestJumpOver or PieceType.kTPForestJumpOverSlightLeft or PieceType.kTPForestSmallGap,
+        1 => t is PieceType.kTPForestLargeGap,
+        2 => t is PieceType.kTPForestTurnRight or PieceType.kTPForestTurnLeft,
+        3 => t is PieceType.kTPForestSlideUnder or PieceType.kTPForestAnimatedJumpOrSlide,
+        _ => true,
+    };
+
+    /// <summary>Whether the showing step's obstacle is on the runner's piece or within <see cref="HintLookAhead"/> ahead.</summary>
+    private bool StepObstacleAhead(int step)
+    {
+        var p = Player;
+        if (p == null || step < 0 || step > 3) return true;
+        float sum = 0f;
+        for (var piece = p.OnTrackPiece; piece != null; piece = piece.NextTrackPiece)
+        {
+            if (IsStepObstacle(step, piece.TrackType)) return true;
+            sum += piece.GeneratedPathLength;
+            if (sum > HintLookAhead) return false;
+        }
+        return false;
     }
 
     private TutorialHint? HintFor(int step) => step >= 0 && step < tutorialHints.Length ? tutorialHints[step] : null;
@@ -137,7 +185,7 @@ public partial class MyGameController
                 if (hint != null) ShowTutorialHint(hint, TutorialID == 0 ? 2f : 0f);
                 else canShowNextTutorialStep = true;
             }
-            else if (!tutorialObjectShowing.active) TutorialTriggerCheck(p, dt);
+            else if (!tutorialHintHeldDown) TutorialTriggerCheck(p, dt);
         }
         else if (TutorialID != 7) ShowNextTutorialStep();
     }
@@ -234,7 +282,8 @@ public partial class MyGameController
         DistanceTraveled = 29f;
         DistanceTraveledSinceLastTurnSection = 0f;
         DifficultyDistanceTraveled = 0f;
-        if (Player != null) { Player.Score = 0; Player.CoinCountTotal = 0; }
+        // The tutorial counted no score, so the score on the HUD carries on as it is; its practice coins go.
+        if (Player != null) Player.CoinCountTotal = 0;
         if (BonusItemProtoData.SharedInstance is { } bonus) bonus.AllowCoins = true;
         if (TrackBuilder.SharedInstance is { } builder) { builder.AllowTurns = true; builder.AllowObstacles = true; }
         // Normal play starts from the first difficulty row.
@@ -310,7 +359,8 @@ public partial class MyGameController
         return true;
     }
 
-    // Hint and message fading, after the distance step: in D + 0.15 … D + 1 s the hint rises, from D + 1.5 s it falls.
+    // Hint and message fading, after the distance step. A hint rises from D + 0.15 s once its obstacle is near and
+    // stays up until its step is over: a hint that left before the move it asks for taught nothing.
     private void FadeTutorialHint(float dt)
     {
         if (TutorialMessageKey != null)
@@ -319,18 +369,17 @@ public partial class MyGameController
             if (TutorialMessageAge > MessageSeconds(TutorialMessageKind)) TutorialMessageKey = null;
         }
         var hint = tutorialObjectShowing;
-        if (IsIntroScene || hint == null || !(IsTutorialMode || tutorialEnvOn || tutorialBalloonOn)) return;
+        if (IsIntroScene || hint == null) return;
+        // The meter step's move may come early (the power fired on the replay's straights): its hint has nothing left to ask.
+        bool done = IsTutorialMode && TutorialID == 6 && tutorialPowerUsed;
+        if (!(IsTutorialMode || tutorialEnvOn || tutorialBalloonOn) || tutorialHintHeldDown || done) { hint.Reset(); return; }
         TimeSinceTutorialEnded += dt;
         float d = TimeSinceTutorialEndedDelay, t = TimeSinceTutorialEnded;
-        if (t > d + 0.15f && t < d + 1f)
+        if (hint.active) hint.alpha = MathF.Min(1f, hint.alpha + 8f * dt);
+        else if (t > d + 0.15f && (!IsTutorialMode || StepObstacleAhead(TutorialID)))
         {
             hint.active = true;
             hint.alpha = MathF.Min(1f, hint.alpha + 8f * dt);
-        }
-        else if (t >= d + 1.5f && hint.active)
-        {
-            hint.alpha -= 4f * dt;
-            if (hint.alpha < 0f) { hint.alpha = 0f; hint.active = false; }
         }
     }
 

@@ -331,7 +331,9 @@ public partial class MyGameController : Component
                 {
                     autoRestart = true;
                     if (TutorialID == 7) TutorialID = 6;
-                    else if (TutorialID != 1) delay = 1.1f;
+                    // Every missed step says so before it is laid again.
+                    delay = TutorialMissDelay;
+                    OnTutorialStepMissed();
                 }
                 doEndGame(delay, autoRestart);
             }

@@ -187,7 +187,8 @@ public partial class KestanPlayer
         TimeSinceDeath = 0;
         // TODO: the music dips to 0.4 once audio exists.
         TrackBuilder.SharedInstance?.QueuedPiecesToAdd.Clear();
-        SetVisible(false);
+        // A tutorial step is replayed from here: the runner stays in its crash pose under the "Try again".
+        if (MyGameController.SharedInstance is not { IsTutorialMode: true }) SetVisible(false);
         NoStumble = false;
         ResetBonusTypeEffect(-1);
         RunEvents.SharedInstance?.Died.Raise(deathType);

@@ -124,6 +124,8 @@ public partial class KestanPlayer : Component
     public void AddScore(int scr, bool ignoreMultiplier)
     {
         if (scr <= 0) return;
+        // The tutorial counts no score (its meter and power steps would give thousands): the run's score starts at the hand-over.
+        if (MyGameController.SharedInstance is { IsTutorialMode: true }) return;
         // Summed wide and held at the largest int rather than wrapping to a negative score.
         long add = ignoreMultiplier ? scr : (long)scr * scoreMultiplier;
         Score = (int)Math.Min(int.MaxValue, Score + add);

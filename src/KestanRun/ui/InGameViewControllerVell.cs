@@ -298,8 +298,10 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
             if (paused) pauseMenu?.ShowPauseMenu();
             else pauseMenu?.HidePauseMenu();
         }
-        pauseButton!.visible = !paused && !dying;
-        powerButton!.visible = !dying;
+        // A tutorial death is a replay, not the end of the run: the HUD stays as it was.
+        bool hideForDeath = dying && !c.IsTutorialMode;
+        pauseButton!.visible = !paused && !hideForDeath;
+        powerButton!.visible = !hideForDeath;
         StepBalloonDamage(c, p, dying);
 
         if (showingEnvProgress && envProgressFill != null)

@@ -19,6 +19,7 @@ public static class Strings
     public const string TutBalloon = "Tut_Balloon";
     public const string TutBalloonTilt = "Tut_BalloonTilt";
     public const string TutSuccess = "Tut_Success";
+    public const string TutTryAgain = "Tut_TryAgain";
     public const string TutReady = "Tut_Ready";
     public const string TutNewLocation = "Tut_NewLocation";
     public const string TutSinkBalloon = "Tut_SinkBalloon";
@@ -238,7 +239,8 @@ public static class Strings
         ["Tut_SinkBalloon"] = "Watch out: a hit sinks the balloon",
         ["Tut_Slide"] = "Press Down to slide under",
         ["Tut_Success"] = "Well done!",
-        ["Tut_Tilt"] = "Lean with A and D to collect coins",
+        ["Tut_Tilt"] = "The path narrows: lean with A and D to stay on it",
+        ["Tut_TryAgain"] = "Try again",
         ["Tut_Turn"] = "Press Left or Right to turn at a corner",
         ["Ttl_Records"] = "Records",
         ["Ttl_RunOver"] = "Run over",

@@ -22,6 +22,53 @@ public sealed class UIRendererTests
     [DisplayFact]
     public void UIRenderer_draws_panels_text_and_sliders_over_the_scene_without_allocating() => WindowChild.Check(output, typeof(UIRendererTests), nameof(UIRenderer_draws_panels_text_and_sliders_over_the_scene_without_allocating_check));
 
+    [DisplayFact]
+    public void Text_and_a_turned_panel_first_drawn_mid_session_allocate_nothing() => WindowChild.Check(output, typeof(UIRendererTests), nameof(Text_and_a_turned_panel_first_drawn_mid_session_allocate_nothing_check));
+
+    // A tutorial hint, a message or a spinning icon shows for the first time well into a run: its first draw is a
+    // steady frame like any other.
+    public static void Text_and_a_turned_panel_first_drawn_mid_session_allocate_nothing_check(TextWriter output)
+    {
+        using var window = new RaylibWindow();
+        Time.Reset();
+        var scene = new Scene();
+        scene.Input.screenWidth = window.Width;
+        scene.Input.screenHeight = window.Height;
+        new GameObject("camera", scene).AddComponent<Camera>().backgroundColor = Background;
+        var ui = UIRoot.Attach(scene);
+        // Square and rounded panels from the start, as every screen has.
+        ui.Add(new UIPanel("chip") { size = new Vector2(200, 40), position = new Vector2(0, 200), color = PanelColor, cornerRadius = 12f });
+        ui.Add(new UIPanel("bar") { size = new Vector2(200, 10), position = new Vector2(0, 250), color = PanelColor });
+        var label = ui.Add(new UILabel("hint", "Ready", 40f) { anchor = UIAnchor.Center });
+        var turned = ui.Add(new UIPanel("spinner") { size = new Vector2(60, 60), position = new Vector2(0, -200), color = ButtonColor, visible = false });
+        using var uiRenderer = new UIRenderer();
+        uiRenderer.Attach(ui);
+        // Texts made before the measured frames: each a string never drawn, two of them on two lines.
+        var texts = new string[40];
+        for (int i = 0; i < texts.Length; i++) texts[i] = (i % 3 == 0 ? "A hint on a line\nand on the next, " : "Message number ") + i;
+        long bytes = 0;
+        for (int f = 0; f < 3 + texts.Length; f++)
+        {
+            if (f >= 3)
+            {
+                label.text = texts[f - 3];
+                turned.visible = true;
+                turned.rotation = f * 7f;
+            }
+            scene.Input.BeginFrame();
+            scene.Step(1f / 60f);
+            ui.Layout();
+            RaylibWindow.BeginFrame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            uiRenderer.Draw(UIRoot.For(scene));
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            if (f >= 3) bytes += after - before;
+            RaylibWindow.EndFrame();
+        }
+        output.WriteLine($"{bytes} B over {texts.Length} frames of new text, {uiRenderer.CachedTexts} texts cached");
+        Assert.Equal(0, bytes);
+    }
+
     public static void UIRenderer_draws_panels_text_and_sliders_over_the_scene_without_allocating_check(TextWriter output)
     {
         var path = Environment.GetEnvironmentVariable("KESTANRUN_UI_SCREENSHOT");

@@ -101,9 +101,10 @@ public class GameControllerTests
         Assert.Equal(GameState.POST_RUN, f.Controller.gameState);
     }
 
+    // Every missed step holds its "Try again" as long before the replay, the companion and meter steps too.
     [Theory]
-    [InlineData(1, 0.1f, 6)]
-    [InlineData(7, 0.1f, 6)]
+    [InlineData(1, 1.1f, 6)]
+    [InlineData(7, 1.1f, 6)]
     [InlineData(3, 1.1f, 3)]
     public void Tutorial_deaths_restart_automatically_with_their_step_delay(int step, float delay, int stepAfter)
     {

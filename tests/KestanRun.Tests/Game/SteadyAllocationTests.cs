@@ -75,10 +75,53 @@ public class SteadyAllocationTests
         Assert.True(second == 0, $"{second} B up to the first death");
     }
 
+    [Fact]
+    public void A_new_players_tutorial_allocates_nothing_per_frame()
+    {
+        var first = WindowChild.TryCheck(typeof(InChild), nameof(InChild.NewPlayerTutorial));
+        if (first.ExitCode == 0) return;
+        output.WriteLine("first run: " + first);
+        WindowChild.Check(output, typeof(InChild), nameof(InChild.NewPlayerTutorial));
+    }
+
+    /// <summary>
+    /// A new player's first frames from a fresh data folder, the title and the whole tutorial among them (a
+    /// replayed step, the hand-over and its saved preference), counted from the first frame; save frames are
+    /// reported on their own as in any session.
+    /// </summary>
+    private static void TutorialSession(bool measure)
+    {
+        const int frames = 20_000;
+        using var f = new SessionFixture(seed: 5, settings: "starting-envset = 1\ndefault-tutorial-status = 0\n", autopilot: true);
+        int ended = 0;
+        f.Controller.TutorialEnded += () => ended++;
+        var profile = f.Session.World.Profile;
+        var allocatingFrames = new List<string>();
+        long total = 0;
+        int saveFrames = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            int saves = profile.SavesAttempted + f.Controller.PreferenceSaves;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Session.Step(Dt);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (profile.SavesAttempted + f.Controller.PreferenceSaves != saves) { saveFrames++; continue; }
+            total += bytes;
+            if (bytes != 0 && allocatingFrames.Count < 10) allocatingFrames.Add($"frame {i}: {bytes} B (tutorial step {f.Controller.TutorialID})");
+        }
+        if (!measure) return;
+        Assert.True(ended > 0, "the tutorial did not end");
+        Assert.True(f.Controller.TutorialStepsReplayed >= 1, "no step was replayed");
+        Assert.True(total == 0, $"{total} B over {frames} frames ({(double)total / frames:0.00} B a frame): " + string.Join(", ", allocatingFrames));
+        Assert.Equal(saveFrames, f.Session.SaveFrames);
+        Assert.Equal(0.0, f.Session.AllocatedBytesPerFrame);
+    }
+
     /// <summary>The sessions a child process plays (<see cref="WindowChild"/>).</summary>
     public static class InChild
     {
         public static void Seed3(TextWriter output) => Twice(3);
+        public static void NewPlayerTutorial(TextWriter output) { TutorialSession(measure: false); TutorialSession(measure: true); }
         public static void Seed7(TextWriter output) => Twice(7);
         public static void Seed11(TextWriter output) => Twice(11);
         public static void Glimmerfen5(TextWriter output) => Twice(5, "starting-envset = 1");

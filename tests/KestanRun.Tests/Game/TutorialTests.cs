@@ -108,4 +108,104 @@ public sealed class TutorialTests
         Assert.True(f.Controller.IsTutorialMode);
         Assert.Equal(0, f.Controller.TutorialID);
     }
+
+    // The first piece of a step that holds its move; the hint must be up when the runner reaches it.
+    private static bool IsStepObstacle(int step, PieceType t) => step switch
+    {
+        0 => t is PieceType.kTPForestJumpOver or PieceType.kTPForestSmallGap,
+        1 => t is PieceType.kTPForestLargeGap,
+        2 => t is PieceType.kTPForestTurnRight or PieceType.kTPForestTurnLeft,
+        3 => t is PieceType.kTPForestSlideUnder or PieceType.kTPForestAnimatedJumpOrSlide,
+        _ => false,
+    };
+
+    [Fact]
+    public void Each_hint_is_up_when_its_obstacle_comes_and_stays_until_its_step_is_over()
+    {
+        using var f = new SessionFixture(seed: 5, settings: NewPlayer, autopilot: true);
+        var c = f.Controller;
+        var seen = new List<string>();
+        var missing = new List<string>();
+        StepUntil(f, () => c.IsGameStarted && c.IsTutorialMode);
+        int meterHintAfterPower = 0;
+        StepUntil(f, () => !c.IsTutorialMode, () =>
+        {
+            // Once the power has fired, the meter step's hint has nothing left to ask.
+            if (c.TutorialID == 6 && c.tutorialPowerUsed && c.tutorialObjectShowing is { active: true }) meterHintAfterPower++;
+            var piece = f.Player.OnTrackPiece;
+            if (piece == null || !piece.IsTutorialPiece || f.Player.dying || f.Player.IsDead || !IsStepObstacle(c.TutorialID, piece.TrackType)) return;
+            var h = c.tutorialObjectShowing;
+            string at = $"step {c.TutorialID} at {piece.TrackType}";
+            if (h != null && h.active && h.alpha > 0.5f && h.Step == c.TutorialID) { if (!seen.Contains(at)) seen.Add(at); }
+            else if (!missing.Contains(at)) missing.Add(at);
+        });
+        Assert.Empty(missing);
+        Assert.Equal(0, meterHintAfterPower);
+        // Every step with an obstacle met it with its hint up.
+        for (int step = 0; step <= 3; step++) Assert.Contains(seen, s => s.StartsWith($"step {step} "));
+    }
+
+    [Fact]
+    public void A_missed_step_says_try_again_with_the_runner_and_the_HUD_still_there_then_replays()
+    {
+        using var f = new SessionFixture(seed: 5, settings: NewPlayer, autopilot: true);
+        var c = f.Controller;
+        var hud = UIManagerPR.SharedInstance!.inGameVC!;
+        StepUntil(f, () => c.IsTutorialMode && c.TutorialID == 0 && c.tutorialObjectShowing is { active: true });
+        f.Player.Kill(DeathTypes.Fence, 0f);
+        StepUntil(f, () => f.Player.IsDead);
+        bool said = false;
+        StepUntil(f, () => c.TutorialStepsReplayed == 1, () =>
+        {
+            if (c.TutorialStepsReplayed > 0) return;
+            said |= c.TutorialMessageKey == Strings.TutTryAgain && c.TutorialMessageKind == TutorialMessageType.FAIL;
+            Assert.True(f.Player.CharacterModel!.activeSelf, "the runner vanished");
+            Assert.True(hud.PauseButton!.visible && hud.PowerButton!.visible, "the HUD vanished");
+            Assert.False(c.tutorialObjectShowing is { active: true }, "the missed hint stayed up");
+        });
+        Assert.True(said, "the miss was not told");
+        Assert.True(Strings.Has(Strings.TutTryAgain));
+        // The replay starts with the jump hint again once its barrier comes.
+        StepUntil(f, () => c.tutorialObjectShowing is { active: true, Step: 0 });
+        Assert.Equal(0, c.TutorialID);
+    }
+
+    [Fact]
+    public void The_tutorial_counts_no_score_and_the_hand_over_keeps_the_score_then_the_balloon_hints_end_with_the_ride()
+    {
+        using var f = new SessionFixture(seed: 5, settings: NewPlayer, autopilot: true);
+        var c = f.Controller;
+        StepUntil(f, () => c.IsGameStarted && c.IsTutorialMode);
+        int most = 0;
+        StepUntil(f, () => !c.IsTutorialMode, () => most = Math.Max(most, f.Player.Score));
+        Assert.True(c.tutorialPowerUsed);
+        Assert.Equal(0, most);
+        // After the hand-over the score only grows.
+        int last = f.Player.Score;
+        bool rode = false, tiltShown = false;
+        StepUntil(f, () => rode && !f.Player.IsOnBalloon && f.Player.OnTrackPiece is { IsBalloon: false }, () =>
+        {
+            Assert.True(f.Player.Score >= last, $"the score fell from {last} to {f.Player.Score}");
+            last = f.Player.Score;
+            rode |= f.Player.IsOnBalloon;
+            tiltShown |= c.tutorialObjectShowing is { Key: Strings.TutBalloonTilt, active: true };
+        });
+        Assert.True(tiltShown, "the balloon's lean hint never showed");
+        f.Step(Dt, 60);
+        Assert.False(c.tutorialObjectShowing is { active: true }, $"{c.tutorialObjectShowing?.Key} stayed up after the ride");
+    }
+
+    // What each step asks, in the words its hint must hold: the lean step's path narrows over water, so its hint
+    // says to stay on it, not only to gather coins.
+    [Theory]
+    [InlineData(Strings.TutJump, "jump")]
+    [InlineData(Strings.TutSlide, "slide")]
+    [InlineData(Strings.TutTurn, "turn")]
+    [InlineData(Strings.TutTilt, "narrows")]
+    [InlineData(Strings.TutTilt, "stay on")]
+    [InlineData(Strings.TutMeter, "power")]
+    public void Each_hint_says_what_its_step_asks(string key, string words)
+    {
+        Assert.Contains(words, Strings.Get(key), StringComparison.OrdinalIgnoreCase);
+    }
 }
