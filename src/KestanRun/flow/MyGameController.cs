@@ -491,6 +491,15 @@ public partial class MyGameController : Component
     // Pause.
     public void OnPauseClickedUI()
     {
+        if (IsInCountdown)
+        {
+            // The count stops where it is; resuming counts 3-2-1 again.
+            IsInCountdown = false;
+            CountdownNumber = -1;
+            Time.timeScale = 0f;
+            EnableBonusButtons(false);
+            return;
+        }
         if (IsPaused) return;
         IsPaused = true;
         Time.timeScale = 0f;
@@ -506,6 +515,13 @@ public partial class MyGameController : Component
         // while the runner runs on.
         if (!IsPaused || IsInCountdown) return;
         IsPausedByApplication = false;
+        if (Player != null && Player.IsDead)
+        {
+            // Paused over the save-me offer: nothing to count down to, the offer's time runs again.
+            IsPaused = false;
+            Time.timeScale = 1f;
+            return;
+        }
         TimeSinceCountdownStarted = 0f;
         Has2SoundPlayed = Has1SoundPlayed = false;
         IsStartOfCountDown = true;

@@ -206,7 +206,8 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
     {
         var c = MyGameController.SharedInstance;
         var p = KestanPlayer.SharedInstance;
-        if (c == null || !IsShown || c.IsPaused || !c.IsGameStarted || c.IsGameOver || p == null || p.dying || p.IsDead) return;
+        // During the resume countdown it pauses the count.
+        if (c == null || !IsShown || (c.IsPaused && !c.IsInCountdown) || !c.IsGameStarted || c.IsGameOver || p == null || p.dying || p.IsDead) return;
         Manager?.Pause();
     }
 
@@ -292,10 +293,12 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
         meterGlow!.color = new Color(1f, 0.85f, 0.3f, ready == 1 ? 0.45f + 0.35f * MathF.Sin(glowClock * 6f) : 0f);
 
         bool dying = p.dying || p.IsDead;
-        bool paused = c.IsPaused && !c.IsInCountdown && !dying;
+        // Paused over the save-me offer the menu only resumes: the run's end is the offer's to decide.
+        bool overOffer = c.IsPaused && !c.IsInCountdown && (ResurrectMenu.SharedInstance?.IsOfferOpen ?? false);
+        bool paused = c.IsPaused && !c.IsInCountdown && (!dying || overOffer);
         if (paused != (pauseMenu?.IsShown ?? false))
         {
-            if (paused) pauseMenu?.ShowPauseMenu();
+            if (paused) pauseMenu?.ShowPauseMenu(onlyResume: overOffer);
             else pauseMenu?.HidePauseMenu();
         }
         pauseButton!.visible = !paused && !dying;
@@ -367,9 +370,10 @@ public sealed class PauseMenu
 
     public bool IsShown => root.active;
 
-    public void ShowPauseMenu()
+    public void ShowPauseMenu(bool onlyResume = false)
     {
-        homeButton.visible = ShowHomeButton;
+        homeButton.visible = ShowHomeButton && !onlyResume;
+        RestartButton.visible = !onlyResume;
         root.SetActive(true);
         var ui = root.Root;
         if (ui != null) ui.Focused = UnPauseButton;

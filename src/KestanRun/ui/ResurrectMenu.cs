@@ -104,7 +104,8 @@ public sealed class ResurrectMenu : Component
     {
         if (!IsOfferOpen) return;
         var a = GameActions.SharedInstance;
-        if (a == null) return;
+        // Paused over the offer: the keys belong to the pause until it resumes.
+        if (a == null || (MyGameController.SharedInstance?.IsPaused ?? false)) return;
         // A greyed continue leaves its key to others: a reader acts only on what it takes.
         if (continueButton != null && continueButton.interactable && a.Consume(GameAction.SaveMe)) continueButton.Click();
         else if (a.Consume(GameAction.DeclineSaveMe)) playNowBtn?.Click();

@@ -364,8 +364,14 @@ public class EndOfRunTests
                 Assert.True(Offer.IsOfferOpen);
                 Application.RaisePause(false);
                 break;
-            case "pause key": Press(r.F, Key.P); break;
-            case "time stopped": r.C.OnPauseClickedUI(); break;
+            case "pause key":
+                Press(r.F, Key.P);
+                r.Step(20 * 60);
+                // Held while paused; the pause key gives it back.
+                Assert.True(Offer.IsOfferOpen);
+                Press(r.F, Key.P);
+                break;
+            case "time stopped": Time.timeScale = 0f; break;
         }
         Assert.True(StepUntil(r.F, TrackRun.Dt, () => r.C.IsRunOver, 7f), "the offer never ended");
         Assert.True(Offer.RunOver!.IsShown);
