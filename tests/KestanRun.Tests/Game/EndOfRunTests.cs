@@ -329,21 +329,42 @@ public class EndOfRunTests
         for (int i = 0; i < (int)(10f / dt) && !r.C.IsRunOver; i++)
         {
             r.F.Step(dt);
-            if (overlay.waitGo!.ActiveInHierarchy)
-            {
-                var t = overlay.waitText!.text;
-                if (shown.Count == 0 || shown[^1] != t) shown.Add(t);
-            }
-            if (overlay.sliderGO!.ActiveInHierarchy && overlay.slider!.Value < 1f) drained = true;
+            if (!Offer.IsOfferOpen) continue;
+            // One timer: the seconds left and the bar under them, shown together from the start.
+            Assert.True(overlay.waitGo!.ActiveInHierarchy && overlay.sliderGO!.ActiveInHierarchy);
+            var t = overlay.waitText!.text;
+            if (shown.Count == 0 || shown[^1] != t) shown.Add(t);
+            Assert.InRange(overlay.slider!.Value, overlay.timer / Control.OfferSeconds - 1e-4f, overlay.timer / Control.OfferSeconds + 1e-4f);
+            if (overlay.slider.Value < 1f) drained = true;
         }
         Assert.True(r.C.IsRunOver, "the offer never ran out");
-        Assert.Equal(new[] { "Restart in...3", "Restart in...2", "Restart in...1" }, shown.Where(s => s.Length > 0).Distinct());
-        Assert.True(drained || dt >= 0.2f, "the bar never drained");
-        // 2.5 s of "Restart in..." and 2.5 s of draining, a frame or two either way.
+        Assert.Equal(new[] { "Continue? 5", "Continue? 4", "Continue? 3", "Continue? 2", "Continue? 1" }, shown.Where(s => s.Length > 0).Distinct());
+        Assert.True(drained, "the bar never drained");
+        Assert.False(Offer.resurrectProgressBar!.visible);
+        // Five seconds to decide, a frame or two either way.
         Assert.InRange(Time.unscaledTime - opened, 5f - dt - 1e-3f, 5f + 2 * dt + 1e-3f);
         // No rewarded video on the desktop: its offer never shows.
         Assert.Equal("", overlay.adsText!.text);
         Assert.False(overlay.showAd);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1, "You need 1 more gem to continue")]
+    [InlineData(0, 0, 4, "You need 4 more gems to continue")]
+    [InlineData(1, 1, 4, "You need 2 more gems to continue")]
+    [InlineData(1, 0, 1, "")]
+    [InlineData(0, 2, 2, "+ 2 from this run")]
+    public void A_continue_that_cannot_be_paid_for_says_how_many_gems_it_lacks(int banked, int fromRun, int price, string line)
+    {
+        using var r = new TrackRun(12f, Flats(12));
+        Banked(r).specialCurrencyCount = banked;
+        r.Step(20);
+        r.P.AddGemsToScore(fromRun);
+        r.C.ResurrectionCost = price;
+        DieAndOpenOffer(r);
+        Assert.Equal(line, Offer.runGemsLabel!.text);
+        Assert.Equal(banked + fromRun >= price, Offer.continueButton!.interactable);
+        Assert.Equal("Continue? 5", Offer.Overlay!.waitText!.text);
     }
 
     [Theory]
