@@ -264,6 +264,8 @@ public class EndOfRunTests
     [InlineData("escape", false)]
     [InlineData("pad east", false)]
     [InlineData("click decline", false)]
+    [InlineData("quick click continue", true)]
+    [InlineData("quick click decline", false)]
     public void Keys_buttons_and_the_pointer_answer_the_offer(string how, bool continues)
     {
         using var r = new TrackRun(12f, Flats(20));
@@ -278,6 +280,8 @@ public class EndOfRunTests
             case "pad east": PressPad(r.F, GamepadButton.East); break;
             case "click continue": Click(r.F, Offer.continueButton!); break;
             case "click decline": Click(r.F, Offer.playNowBtn!); break;
+            case "quick click continue": QuickClick(r.F, Offer.continueButton!); break;
+            case "quick click decline": QuickClick(r.F, Offer.playNowBtn!); break;
         }
         Assert.Equal(continues, !r.P.IsDead);
         Assert.Equal(!continues, r.C.IsRunOver);
@@ -293,6 +297,19 @@ public class EndOfRunTests
         f.Step();
         input.BeginFrame();
         input.SetPadButton(b, false);
+        f.Step();
+    }
+
+    // Pressed and released between two frames.
+    private static void QuickClick(SessionFixture f, UIButton b)
+    {
+        var ui = UIRoot.For(f.Scene)!;
+        ui.Layout();
+        var input = f.Scene.Input;
+        input.BeginFrame();
+        input.mousePosition = ui.VirtualToScreen(b.Rect.center);
+        input.SetMouseButton(MouseButton.Left, true);
+        input.SetMouseButton(MouseButton.Left, false);
         f.Step();
     }
 
