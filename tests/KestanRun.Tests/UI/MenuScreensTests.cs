@@ -346,6 +346,59 @@ public class MenuScreensTests
         Assert.Equal(Strings.Get("Lbl_WeeklyNotBuilt"), o.NoteText);
     }
 
+    [Theory]
+    [InlineData(ObjectivesViewControllerVell.Tab.Level)]
+    [InlineData(ObjectivesViewControllerVell.Tab.Legendary)]
+    [InlineData(ObjectivesViewControllerVell.Tab.Daily)]
+    public void Objective_titles_are_short_names_of_their_own_and_long_text_ends_at_a_word(ObjectivesViewControllerVell.Tab tab)
+    {
+        using var f = AtTitle();
+        var m = UIManagerPR.SharedInstance!;
+        Assert.True(m.OpenPage("objectives"));
+        var o = m.ObjectivesVC!;
+        o.TabButton(tab).Click();
+        f.Step();
+        var rows = o.List.Rows.Where(r => r.Root.active && !r.Title.text.StartsWith("Level ")).ToList();
+        Assert.NotEmpty(rows);
+        foreach (var row in rows)
+        {
+            string title = row.Title.text, detail = row.Detail.text;
+            Assert.True(title.Length <= 20, $"'{title}' is no short title");
+            Assert.DoesNotContain(title, detail, StringComparison.OrdinalIgnoreCase);
+            Assert.DoesNotContain(':', title);
+            // Nothing drawn runs past the room, and a cut ends at a word with an ellipsis.
+            foreach (var label in new[] { row.Title, row.Detail })
+            {
+                Assert.True(label.TextSize.X <= MenuRow.TextWidth, $"'{label.ShownText}' is wider than its room");
+                if (label.ShownText != label.text)
+                {
+                    Assert.EndsWith("\u2026", label.ShownText);
+                    var kept = label.ShownText[..^1];
+                    Assert.StartsWith(kept, label.text);
+                    Assert.Equal(' ', label.text[kept.Length..].TrimStart(',', ';', ':', '.')[0]);
+                }
+            }
+        }
+        Assert.Equal(rows.Count, rows.Select(r => r.Title.text).Distinct().Count());
+    }
+
+    [Fact]
+    public void Every_shipped_objective_has_a_short_distinct_title_and_a_description_in_words()
+    {
+        using var f = AtTitle();
+        var all = ObjectivesManager.Objectives.Concat(ObjectivesManager.LegendaryObjectives).Concat(ObjectivesManager.ActivityObjectives).ToList();
+        Assert.True(all.Count > 60);
+        foreach (var ob in all)
+        {
+            string d = ob._descriptionPreEarned ?? ob._descriptionEarned ?? "";
+            Assert.True(ob._title.Length is > 0 and <= 20, ob._title);
+            Assert.DoesNotContain(ob._title, d, StringComparison.OrdinalIgnoreCase);
+            Assert.DoesNotContain("(", d);
+            Assert.DoesNotContain(':', ob._title);
+        }
+        Assert.Equal(all.Count, all.Select(x => x._title).Distinct().Count());
+    }
+
     [Fact]
     public void A_finished_daily_activity_shows_collect_and_collecting_pays_its_reward_once()
     {
