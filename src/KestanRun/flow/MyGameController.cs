@@ -212,8 +212,8 @@ public partial class MyGameController : Component
         UseTouchInput();
         // TODO: the environment-set manager prepares the current set and calls this back once it exists.
         OnWorldReady();
-        // The runner waits black until a run fades it in.
-        Player?.SetPlayerColor(Color.Black);
+        // The runner on the title is lit and coloured as in play.
+        Player?.SetPlayerColor(Color.White);
         ReadTutorialPreferences();
         // Read afresh for each scene, so a session never keeps another data folder's catalogue.
         PowerStore.ClearForTests();
