@@ -338,6 +338,7 @@ public sealed class PauseMenu
 {
     private readonly InGameViewControllerVell hud;
     private readonly UIWidget root;
+    private readonly UIPanel panel;
     public readonly UIButton UnPauseButton, RestartButton, homeButton;
     /// <summary>The controller hides home where leaving would strand the runner (tunnels, balloon exits).</summary>
     public bool ShowHomeButton = true;
@@ -348,7 +349,7 @@ public sealed class PauseMenu
         root = into.Add(new UIWidget("PauseMenu") { anchor = UIAnchor.Stretch, modal = true });
         root.layer = 12;
         root.Add(new UIPanel("Dim") { anchor = UIAnchor.Stretch, color = UIArt.Dim });
-        var panel = root.Add(new UIPanel("Panel") { size = new Vector2(460, 420), color = UIArt.PanelColor, cornerRadius = 22f, blocksPointer = true });
+        panel = root.Add(new UIPanel("Panel") { size = new Vector2(460, 420), color = UIArt.PanelColor, cornerRadius = 22f, blocksPointer = true });
         var title = panel.Add(new UILabel("Title", Strings.Get("Lbl_Paused"), 54f) { anchor = UIAnchor.Top, position = new Vector2(0, -60), color = UIArt.Gold, effect = UITextEffect.Outline, effectColor = UIArt.Ink });
         _ = title;
         UnPauseButton = Row(panel, "Resume", "Btn_Resume", -150, 0);
@@ -374,6 +375,8 @@ public sealed class PauseMenu
     {
         homeButton.visible = ShowHomeButton && !onlyResume;
         RestartButton.visible = !onlyResume;
+        // Only as tall as the buttons it shows.
+        panel.size = new Vector2(460, onlyResume ? 240 : 420);
         root.SetActive(true);
         var ui = root.Root;
         if (ui != null) ui.Focused = UnPauseButton;
