@@ -67,8 +67,24 @@ public class PauseAnyMomentTests
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(5, r.F.Session.World.Profile.Player.specialCurrencyCount);
 
-        // The offer still answers, and still runs out when left alone.
+        // The offer still runs out when left alone.
         Assert.True(StepUntil(r, () => r.C.IsRunOver, 7f), "the offer never ended after the pause");
+    }
+
+    [Fact]
+    public void After_a_pause_over_the_offer_enter_still_continues()
+    {
+        using var r = DeadWithOffer(gems: 5);
+        Press(r, Key.P);
+        Assert.True(PauseMenu.IsShown);
+        // Enter on the paused offer is the focused Resume's, not a payment.
+        Press(r, Key.Enter);
+        Assert.False(r.C.IsPaused);
+        Assert.True(Offer.IsOfferOpen);
+        Assert.Equal(5, r.F.Session.World.Profile.Player.specialCurrencyCount);
+        Press(r, Key.Enter);
+        Assert.False(r.P.IsDead);
+        Assert.Equal(4, r.F.Session.World.Profile.Player.specialCurrencyCount);
     }
 
     [Fact]
