@@ -46,6 +46,8 @@ public sealed class InputState
     private readonly bool[] keysPressedQueued = new bool[(int)Key.Count];
     private readonly bool[] mouse = new bool[3];
     private readonly bool[] mousePrev = new bool[3];
+    // A press seen during the frame, kept even when the release comes before the frame is read.
+    private readonly bool[] mousePressLatched = new bool[3];
     private readonly float[] axes = new float[(int)GamepadAxis.Count];
     private readonly bool[] pad = new bool[(int)GamepadButton.Count];
     private readonly bool[] padPrev = new bool[(int)GamepadButton.Count];
@@ -69,6 +71,7 @@ public sealed class InputState
         Array.Copy(keys, keysPrev, keys.Length);
         Array.Clear(keysPressedQueued);
         Array.Copy(mouse, mousePrev, mouse.Length);
+        Array.Clear(mousePressLatched);
         Array.Copy(pad, padPrev, pad.Length);
         touches.Clear();
         mouseWheel = 0;
@@ -78,7 +81,18 @@ public sealed class InputState
     public void SetKey(Key k, bool down) => keys[(int)k] = down;
     /// <summary>A press the head saw in its event queue: it counts even if the key was released within the frame.</summary>
     public void QueueKeyPress(Key k) => keysPressedQueued[(int)k] = true;
-    public void SetMouseButton(MouseButton b, bool down) => mouse[(int)b] = down;
+    /// <summary>The button's state as the head sees it; a press is latched for the frame, so a click released within the frame still counts.</summary>
+    public void SetMouseButton(MouseButton b, bool down)
+    {
+        if (down && !mousePrev[(int)b]) mousePressLatched[(int)b] = true;
+        mouse[(int)b] = down;
+    }
+    /// <summary>A press and release the head saw between two frames: a click, even if the button was never seen down.</summary>
+    public void QueueMouseClick(MouseButton b)
+    {
+        mousePressLatched[(int)b] = true;
+        mouse[(int)b] = false;
+    }
     public void SetAxis(GamepadAxis a, float v) => axes[(int)a] = v;
     public void SetPadButton(GamepadButton b, bool down) => pad[(int)b] = down;
     public void AddTouch(Touch t) => touches.Add(t);
@@ -87,8 +101,9 @@ public sealed class InputState
     public bool GetKeyDown(Key k) => (keys[(int)k] && !keysPrev[(int)k]) || keysPressedQueued[(int)k];
     public bool GetKeyUp(Key k) => !keys[(int)k] && keysPrev[(int)k];
     public bool GetMouseButton(MouseButton b) => mouse[(int)b];
-    public bool GetMouseButtonDown(MouseButton b) => mouse[(int)b] && !mousePrev[(int)b];
-    public bool GetMouseButtonUp(MouseButton b) => !mouse[(int)b] && mousePrev[(int)b];
+    public bool GetMouseButtonDown(MouseButton b) => (mouse[(int)b] && !mousePrev[(int)b]) || mousePressLatched[(int)b];
+    /// <summary>Released this frame: after a press in an earlier frame, or one latched in this frame.</summary>
+    public bool GetMouseButtonUp(MouseButton b) => !mouse[(int)b] && (mousePrev[(int)b] || mousePressLatched[(int)b]);
     public float GetAxis(GamepadAxis a) => axes[(int)a];
     public bool GetPadButton(GamepadButton b) => pad[(int)b];
     public bool GetPadButtonDown(GamepadButton b) => pad[(int)b] && !padPrev[(int)b];
@@ -98,7 +113,7 @@ public sealed class InputState
     public void Clear()
     {
         Array.Clear(keys); Array.Clear(keysPrev); Array.Clear(keysPressedQueued);
-        Array.Clear(mouse); Array.Clear(mousePrev); Array.Clear(axes); Array.Clear(pad); Array.Clear(padPrev);
+        Array.Clear(mouse); Array.Clear(mousePrev); Array.Clear(mousePressLatched); Array.Clear(axes); Array.Clear(pad); Array.Clear(padPrev);
         touches.Clear();
     }
 }

@@ -44,6 +44,11 @@ public class UILabel : UIWidget
     /// <summary>Shadow offset or outline thickness, virtual units.</summary>
     public float effectDistance = 2f;
     public bool autoSize = true;
+    /// <summary>
+    /// Text wider than this (virtual units; 0 for no limit) is shown cut at a word with an ellipsis
+    /// (<see cref="UITextFit.CutAtWord"/>). Fitted when the text, size or measurer change, not per frame.
+    /// </summary>
+    public float maxWidth;
 
     private string? textString = "";
     // Text set from spans and numbers lives here and is reused; it grows only for longer text.
@@ -57,6 +62,20 @@ public class UILabel : UIWidget
     private float measuredSize = -1f;
     private int measuredVersion = -1;
     private Vector2 measured;
+    private float measuredMaxWidth = -1f;
+    // The cut text when the whole does not fit in maxWidth; null when it fits.
+    private string? fitted;
+
+    /// <summary>The text as drawn: the whole text, or its cut form when it is wider than <see cref="maxWidth"/>.</summary>
+    public string ShownText
+    {
+        get
+        {
+            var root = Root;
+            if (root != null) Measure(root);
+            return fitted ?? text;
+        }
+    }
 
     public UILabel(string name = "label") : base(name) { }
 
@@ -118,12 +137,19 @@ public class UILabel : UIWidget
 
     private void Measure(UIRoot root)
     {
-        if (textVersion == measuredTextVersion && measuredSize == fontSize && measuredVersion == root.MeasureVersion) return;
+        if (textVersion == measuredTextVersion && measuredSize == fontSize && measuredVersion == root.MeasureVersion && measuredMaxWidth == maxWidth) return;
         measuredTextVersion = textVersion;
         measuredSize = fontSize;
         measuredVersion = root.MeasureVersion;
+        measuredMaxWidth = maxWidth;
         var t = Text;
         measured = t.Length == 0 ? new Vector2(0, fontSize) : root.MeasureText(t, fontSize);
+        fitted = null;
+        if (maxWidth > 0f && measured.X > maxWidth)
+        {
+            fitted = UITextFit.CutAtWord(text, maxWidth, fontSize, root.MeasureText);
+            measured = fitted.Length == 0 ? new Vector2(0, fontSize) : root.MeasureText(fitted, fontSize);
+        }
     }
 
     protected internal override void PrepareLayout(UIRoot root)
@@ -135,6 +161,7 @@ public class UILabel : UIWidget
     protected internal override void Emit(UIRoot root, UIDrawList list)
     {
         if (Text.Length == 0 || color.a * finalAlpha <= 0f) return;
+        if (fitted != null && fitted.Length == 0) return;
         float bw = measured.X * worldScale.X, bh = measured.Y * worldScale.Y;
         float bx = alignment switch
         {
@@ -145,8 +172,16 @@ public class UILabel : UIWidget
         float by = rect.y + (rect.height - bh) * 0.5f;
         ref var c = ref AddCommand(root, list, UIDrawKind.Text, new UIRect(bx, by, bw, bh), color);
         // A string label hands over its string, which a head may cache by reference; buffered text only its characters.
-        c.text = buffered ? null : textString;
-        c.chars = buffered ? new ReadOnlyMemory<char>(chars, 0, charCount) : textString.AsMemory();
+        if (fitted != null)
+        {
+            c.text = fitted;
+            c.chars = fitted.AsMemory();
+        }
+        else
+        {
+            c.text = buffered ? null : textString;
+            c.chars = buffered ? new ReadOnlyMemory<char>(chars, 0, charCount) : textString.AsMemory();
+        }
         c.textVersion = textVersion;
         c.font = font;
         c.fontSize = fontSize * worldScale.Y * root.Scale;

@@ -370,7 +370,12 @@ public sealed class UIRoot
             var hit = HitTest(p);
             Hovered = hit;
             if (hit != null) IsPointerOverUI = true;
-            if (input.GetMouseButtonDown(MouseButton.Left)) Press(MousePointerId, p, hit);
+            if (input.GetMouseButtonDown(MouseButton.Left))
+            {
+                Press(MousePointerId, p, hit);
+                // Pressed and let go within the frame: a click all the same.
+                if (!input.GetMouseButton(MouseButton.Left)) Release(MousePointerId, p, true);
+            }
             else if (input.GetMouseButton(MouseButton.Left)) Drag(MousePointerId, p);
             else if (input.GetMouseButtonUp(MouseButton.Left)) Release(MousePointerId, p, true);
             if (input.GetMouseButton(MouseButton.Left) || input.GetMouseButtonUp(MouseButton.Left)) MarkSeen(MousePointerId);

@@ -9,6 +9,7 @@ public static class BaseScenery
     public static readonly Color Grass = Color.Hex("#6fae4f");
     public static readonly Color GrassDark = Color.Hex("#4f8a3a");
     public static readonly Color Path = Color.Hex("#c9b48a");
+    public static readonly Color PathJoint = Color.Hex("#a8936a");
     public static readonly Color Bark = Color.Hex("#7a5233");
     public static readonly Color Leaves = Color.Hex("#3f8f45");
     public static readonly Color Rock = Color.Hex("#9a9a94");
@@ -24,7 +25,10 @@ public static class BaseScenery
     public static void BuildOpening(Scene scene, Transform parent, int set = 0)
     {
         var pal = Content.Track.ThemedArt.MainPalette(set);
-        Color grass = pal?.Ground ?? Grass, grassDark = pal?.Bank ?? GrassDark, path = pal?.Path ?? Path;
+        Color grass = pal?.Ground ?? Grass, grassDark = pal?.Bank ?? GrassDark;
+        // The path behind the start is the one the run sets off on, slab for slab.
+        var way = Content.Track.ThemedArt.OpeningPalette(set) ?? pal;
+        Color path = way?.Path ?? Path, joint = way?.PathJoint ?? PathJoint;
         Color bark = pal?.Bark ?? Bark, leaves = pal?.Leaves ?? Leaves, rock = pal?.Rock ?? Rock;
         var mat = new Material("base-scenery", Color.White);
         // The meadow ends where the shortest intro piece does: beyond it the track may fall away at once, and
@@ -32,7 +36,10 @@ public static class BaseScenery
         // are the ground from there on.
         const float back = -140f;
         Add(scene, parent, "Meadow", new MeshBuilder().AddBox(new Vector3(0, -0.55f, (back + GroundEnd) / 2f), new Vector3(400, 1, GroundEnd - back), grass).ToMesh("meadow"), mat);
-        Add(scene, parent, "StartPath", new MeshBuilder().AddBox(new Vector3(0, -0.04f, -20), new Vector3(4, 0.1f, 40), path).ToMesh("start-path"), mat);
+        var startPath = new MeshBuilder().AddBox(new Vector3(0, -0.04f, -20), new Vector3(4, 0.1f, 40), path);
+        // Joints every 2 m as on the track, so the start reads as the same path and not as a plain slab.
+        for (int j = 1; j < 20; j++) startPath.AddBox(new Vector3(0, 0.012f, -2f * j), new Vector3(4, 0.01f, 0.12f), joint);
+        Add(scene, parent, "StartPath", startPath.ToMesh("start-path"), mat);
 
         // Trees stand clear of the path so the runner's lane reads at a glance: beside the start, or far out.
         var rnd = new System.Random(12);

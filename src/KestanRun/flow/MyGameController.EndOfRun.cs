@@ -122,6 +122,8 @@ public partial class MyGameController
         // Paused and resumed, so the runner stands through the three-second count before running on.
         OnPauseClickedUI();
         doUnPause();
+        // Not the bubble's float frozen at its first frame: the runner stands ready to run.
+        p.HoldRunPoseThroughCountdown();
         notify?.Info("MovePlayerToNextSafeSpot is True");
         return true;
     }

@@ -230,9 +230,8 @@ public partial class MyGameController
         // The run's objective counters start from nothing, in the set the run starts in.
         ObjectivesDataUpdater.StartRun(TrackBuilder.SharedInstance?.CurrentEnvironmentSetId ?? 0);
         ShowBonusButtons();
-        // The runner comes out of its black silhouette over the first two seconds.
-        Player?.SetPlayerColor(Color.Black);
-        Player?.TintPlayer(Color.White, 2f);
+        // The runner starts in its own colours: the title showed it so, and a run goes on from there.
+        Player?.SetPlayerColor(Color.White);
         RunEvents.SharedInstance?.Started.Raise();
     }
 
@@ -290,6 +289,7 @@ public partial class MyGameController
         // TODO: music and looping sounds once audio exists.
         EnableBonusButtons(IsGameStarted && !IsGameOver);
         doCountdown = true;
+        Player?.OnResumeCountdownOver();
         RunEvents.SharedInstance?.CountdownOver.Raise();
     }
 

@@ -212,8 +212,8 @@ public partial class MyGameController : Component
         UseTouchInput();
         // TODO: the environment-set manager prepares the current set and calls this back once it exists.
         OnWorldReady();
-        // The runner waits black until a run fades it in.
-        Player?.SetPlayerColor(Color.Black);
+        // The runner on the title is lit and coloured as in play.
+        Player?.SetPlayerColor(Color.White);
         ReadTutorialPreferences();
         // Read afresh for each scene, so a session never keeps another data folder's catalogue.
         PowerStore.ClearForTests();
@@ -493,6 +493,15 @@ public partial class MyGameController : Component
     // Pause.
     public void OnPauseClickedUI()
     {
+        if (IsInCountdown)
+        {
+            // The count stops where it is; resuming counts 3-2-1 again.
+            IsInCountdown = false;
+            CountdownNumber = -1;
+            Time.timeScale = 0f;
+            EnableBonusButtons(false);
+            return;
+        }
         if (IsPaused) return;
         IsPaused = true;
         Time.timeScale = 0f;
@@ -508,6 +517,13 @@ public partial class MyGameController : Component
         // while the runner runs on.
         if (!IsPaused || IsInCountdown) return;
         IsPausedByApplication = false;
+        if (Player != null && Player.IsDead)
+        {
+            // Paused over the save-me offer: nothing to count down to, the offer's time runs again.
+            IsPaused = false;
+            Time.timeScale = 1f;
+            return;
+        }
         TimeSinceCountdownStarted = 0f;
         Has2SoundPlayed = Has1SoundPlayed = false;
         IsStartOfCountDown = true;

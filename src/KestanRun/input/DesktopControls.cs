@@ -69,7 +69,9 @@ public class DesktopControls : Component
         // Pause in a run; confirm starts one. The pad's Start is both: the pause takes it in a run.
         var c = touch.TheGameController;
         bool inRun = c != null && c.IsGameStarted && !c.IsGameOver;
-        if (inRun && a.Consume(GameAction.Pause)) TogglePause(c);
+        // The save-me offer is still the run: it pauses too (its decline has taken a key bound to both).
+        bool offerUp = c != null && c.IsGameStarted && !c.IsRunOver && (ResurrectMenu.SharedInstance?.IsOfferOpen ?? false);
+        if ((inRun || offerUp) && a.Consume(GameAction.Pause)) TogglePause(c);
         // Number keys and shoulder buttons press the consumable buttons (which the controller may have switched off).
         if (inRun && c != null)
             for (int i = 0; i < MyGameController.ConsumableSlotCount; i++)
@@ -111,9 +113,9 @@ public class DesktopControls : Component
 
     private static void TogglePause(MyGameController? c)
     {
-        // The resume countdown is already under way; pressing again would restart it.
-        if (c == null || c.IsInCountdown) return;
-        if (c.IsPaused) c.OnUnPauseClickedUI();
-        else if (c.IsGameStarted && !c.IsGameOver) c.OnPauseClickedUI();
+        // A press during the resume countdown pauses the count.
+        if (c == null) return;
+        if (c.IsPaused && !c.IsInCountdown) c.OnUnPauseClickedUI();
+        else c.OnPauseClickedUI();
     }
 }

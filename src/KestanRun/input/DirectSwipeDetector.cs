@@ -41,6 +41,12 @@ public class DirectSwipeDetector : Component
         {
             isPressed = true;
             if (mouseFree) m.TouchBegan(input.mousePosition);
+            // Pressed and let go within the frame: a tap.
+            if (!input.GetMouseButton(MouseButton.Left))
+            {
+                isPressed = false;
+                if (mouseFree) m.TouchEnded(input.mousePosition);
+            }
         }
         else if (input.GetMouseButtonUp(MouseButton.Left))
         {

@@ -162,7 +162,8 @@ public sealed class ObjectiveProtoData
 
     private string? achievementName;
     /// <summary>The platform's name for this objective, made once so a completion in a run allocates nothing.</summary>
-    public string AchievementName => achievementName ??= "com.kestanrun.game." + _title;
+    /// Named by the internal title, so a new wording of the shown title keeps the name.
+    public string AchievementName => achievementName ??= "com.kestanrun.game." + (_internalTitle.Length > 0 ? _internalTitle : _title);
 
     /// <summary>The condition the game evaluates; null for a record without one.</summary>
     public ConditionProtoData? First => _conditionList.Count > 0 ? _conditionList[0] : null;

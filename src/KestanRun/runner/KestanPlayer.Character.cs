@@ -58,6 +58,27 @@ public partial class KestanPlayer
     }
 
     /// <summary>Fades the runner's colour to <paramref name="tint"/> over <paramref name="time"/> s (at once for 0.01 s or less).</summary>
+    private bool floatWhenCountEnds;
+
+    /// <summary>
+    /// A continue's resume count: the runner stands in its running stride while the count holds the
+    /// world still; the protective bubble's float takes over once the count is over.
+    /// </summary>
+    public void HoldRunPoseThroughCountdown()
+    {
+        doPlayAnimation(AnimType.kRun, 0, false, false, 0f, false);
+        animateObject?.Sample();
+        floatWhenCountEnds = HasMarevinsBubble;
+    }
+
+    /// <summary>The resume count is over: a bubble still up floats the runner.</summary>
+    public void OnResumeCountdownOver()
+    {
+        if (!floatWhenCountEnds) return;
+        floatWhenCountEnds = false;
+        if (HasActiveBubble && !dying && !IsDead) doPlayAnimation(AnimType.kFloating, false, true, 0.2f, false);
+    }
+
     public void TintPlayer(Color tint, float time) => playerFx?.TintPlayer(tint, time);
 
     /// <summary>Sets the runner's colour at once.</summary>

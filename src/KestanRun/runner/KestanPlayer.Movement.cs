@@ -122,7 +122,7 @@ public partial class KestanPlayer
         doPlayAnimation(AnimType.kRun, 0, false, false, 0f, false);
         animateObject?.Sample();
         ResetSceneFog();
-        SetPlayerColor(Color.Black);
+        SetPlayerColor(Color.White);
     }
 
     public void SetVisible(bool visible)

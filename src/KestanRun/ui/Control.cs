@@ -4,10 +4,10 @@ using KestanRun.Engine.UI;
 namespace KestanRun.UI;
 
 /// <summary>
-/// The game-over overlay's timing while the save-me offer is up: "Restart in..." counts the first
-/// 2.5 seconds down, then a bar drains at 0.4 a second; when it is empty the offer has run out. Runs
-/// in real time, and holds while the game is in the background so a player who looks away does not
-/// come back to a lost offer.
+/// The save-me offer's one timer: "Continue? 5" counts the whole seconds left to decide, and the bar
+/// under it drains over the same five seconds; when it is empty the offer has run out. Runs in real
+/// time, and holds while the game is in the background or paused, so a player who looks away does
+/// not come back to a lost offer.
 /// </summary>
 public sealed class Control : Component
 {
@@ -20,12 +20,10 @@ public sealed class Control : Component
     /// </summary>
     public static bool RewardedVideoAvailable;
 
-    public const string WaitTextPrefix = "Restart in...";
+    public const string WaitTextPrefix = "Continue? ";
     public const string WatchAdText = "WATCH AD TO GET A NEW LIFE";
-    /// <summary>Seconds of "Restart in..." before the bar starts to drain.</summary>
-    public const float WaitSeconds = 2.5f;
-    /// <summary>How fast the bar drains, per second: empty 2.5 s after full.</summary>
-    public const float SliderDrainPerSecond = 0.4f;
+    /// <summary>Seconds the player has to decide.</summary>
+    public const float OfferSeconds = 5f;
     /// <summary>How fast the dimmed background comes up, per second.</summary>
     public const float BackgroundFadePerSecond = 0.9f;
 
@@ -33,7 +31,8 @@ public sealed class Control : Component
     public UIButton? playNowBtn;
     public UISlider? slider;
     public UILabel? costLabel, costTxt, waitText, adsText;
-    public float timer = WaitSeconds;
+    /// <summary>Seconds left to decide.</summary>
+    public float timer = OfferSeconds;
     public int timeInt;
     public bool showAd, sliderPause;
     public ResurrectMenu? Menu;
@@ -63,17 +62,19 @@ public sealed class Control : Component
         slider.OnValueChanged += onSlider;
     }
 
-    /// <summary>The offer opened: the wait starts from the top.</summary>
+    /// <summary>The offer opened: the time to decide starts from the top.</summary>
     public void Open()
     {
-        timer = WaitSeconds;
+        timer = OfferSeconds;
         showAd = false;
         sliderPause = away;
         UIViewControllerVell.Show(waitGo);
-        UIViewControllerVell.Hide(sliderGO);
+        UIViewControllerVell.Show(sliderGO);
         if (slider != null) slider.Value = 1f;
         if (bg != null) bg.alpha = 0f;
         adsText?.SetText("");
+        timeInt = -1;
+        ShowSecondsLeft();
         open = true;
     }
 
@@ -96,45 +97,40 @@ public sealed class Control : Component
 
     protected override void Update()
     {
-        if (!open || away) return;
+        // A player's pause holds the offer's time; a bare time stop (time scale 0) does not.
+        if (!open || away || (MyGameController.SharedInstance?.IsPaused ?? false)) return;
         // Real time: a paused game (time scale 0) must not hold the offer open for ever.
         float dt = Time.unscaledDeltaTime;
         if (costTxt != null && costLabel != null) costTxt.SetText(costLabel.Text);
 
-        if (waitGo != null && waitGo.ActiveInHierarchy && timer >= 0f)
+        if (bg != null) bg.alpha = MathF.Min(1f, bg.alpha + BackgroundFadePerSecond * dt);
+        if (slider == null || sliderGO == null || !sliderGO.ActiveInHierarchy || slider.Value <= 0f || sliderPause) return;
+        timer = MathF.Max(0f, timer - dt);
+        ShowSecondsLeft();
+        var profile = KestanGameProfile.SharedInstance;
+        int banked = profile?.Player.specialCurrencyCount ?? 0;
+        int cost = profile?.GetResurrectionCost() ?? 1;
+        if (banked < cost && canWatchAd && RewardedVideoAvailable)
         {
-            timer -= dt;
-            if (bg != null) bg.alpha = MathF.Min(1f, bg.alpha + BackgroundFadePerSecond * dt);
-            timeInt = Math.Max(1, (int)MathF.Ceiling(timer));
-            waitText?.SetNumber(timeInt, default, WaitTextPrefix);
+            adsText?.SetText(WatchAdText);
+            showAd = true;
+        }
+        else
+        {
             adsText?.SetText("");
-            if (timer <= 0f)
-            {
-                timer = 4f;
-                // TODO: the rate-us icon and the policy button, where the platform has them.
-                UIViewControllerVell.Hide(waitGo);
-                UIViewControllerVell.Show(sliderGO);
-            }
+            showAd = false;
         }
+        // Last: an empty bar ends the offer, and nothing above should run after that.
+        slider.Value = timer / OfferSeconds;
+    }
 
-        if (slider != null && sliderGO != null && sliderGO.ActiveInHierarchy && slider.Value > 0f && !sliderPause)
-        {
-            var profile = KestanGameProfile.SharedInstance;
-            int banked = profile?.Player.specialCurrencyCount ?? 0;
-            int cost = profile?.GetResurrectionCost() ?? 1;
-            if (banked < cost && canWatchAd && RewardedVideoAvailable)
-            {
-                adsText?.SetText(WatchAdText);
-                showAd = true;
-            }
-            else
-            {
-                adsText?.SetText("");
-                showAd = false;
-            }
-            // Last: an empty bar ends the offer, and nothing above should run after that.
-            slider.Value -= SliderDrainPerSecond * dt;
-        }
+    // The whole seconds left, written only when they change.
+    private void ShowSecondsLeft()
+    {
+        int left = Math.Max(1, (int)MathF.Ceiling(timer));
+        if (left == timeInt) return;
+        timeInt = left;
+        waitText?.SetNumber(left, default, WaitTextPrefix);
     }
 
     // An empty bar: the offer has run out and the run goes to the post-run flow.

@@ -206,7 +206,8 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
     {
         var c = MyGameController.SharedInstance;
         var p = KestanPlayer.SharedInstance;
-        if (c == null || !IsShown || c.IsPaused || !c.IsGameStarted || c.IsGameOver || p == null || p.dying || p.IsDead) return;
+        // During the resume countdown it pauses the count.
+        if (c == null || !IsShown || (c.IsPaused && !c.IsInCountdown) || !c.IsGameStarted || c.IsGameOver || p == null || p.dying || p.IsDead) return;
         Manager?.Pause();
     }
 
@@ -292,10 +293,12 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
         meterGlow!.color = new Color(1f, 0.85f, 0.3f, ready == 1 ? 0.45f + 0.35f * MathF.Sin(glowClock * 6f) : 0f);
 
         bool dying = p.dying || p.IsDead;
-        bool paused = c.IsPaused && !c.IsInCountdown && !dying;
+        // Paused over the save-me offer the menu only resumes: the run's end is the offer's to decide.
+        bool overOffer = c.IsPaused && !c.IsInCountdown && (ResurrectMenu.SharedInstance?.IsOfferOpen ?? false);
+        bool paused = c.IsPaused && !c.IsInCountdown && (!dying || overOffer);
         if (paused != (pauseMenu?.IsShown ?? false))
         {
-            if (paused) pauseMenu?.ShowPauseMenu();
+            if (paused) pauseMenu?.ShowPauseMenu(onlyResume: overOffer);
             else pauseMenu?.HidePauseMenu();
         }
         // A tutorial death is a replay, not the end of the run: the HUD stays as it was.
@@ -337,6 +340,7 @@ public sealed class PauseMenu
 {
     private readonly InGameViewControllerVell hud;
     private readonly UIWidget root;
+    private readonly UIPanel panel;
     public readonly UIButton UnPauseButton, RestartButton, homeButton;
     /// <summary>The controller hides home where leaving would strand the runner (tunnels, balloon exits).</summary>
     public bool ShowHomeButton = true;
@@ -347,7 +351,7 @@ public sealed class PauseMenu
         root = into.Add(new UIWidget("PauseMenu") { anchor = UIAnchor.Stretch, modal = true });
         root.layer = 12;
         root.Add(new UIPanel("Dim") { anchor = UIAnchor.Stretch, color = UIArt.Dim });
-        var panel = root.Add(new UIPanel("Panel") { size = new Vector2(460, 420), color = UIArt.PanelColor, cornerRadius = 22f, blocksPointer = true });
+        panel = root.Add(new UIPanel("Panel") { size = new Vector2(460, 420), color = UIArt.PanelColor, cornerRadius = 22f, blocksPointer = true });
         var title = panel.Add(new UILabel("Title", Strings.Get("Lbl_Paused"), 54f) { anchor = UIAnchor.Top, position = new Vector2(0, -60), color = UIArt.Gold, effect = UITextEffect.Outline, effectColor = UIArt.Ink });
         _ = title;
         UnPauseButton = Row(panel, "Resume", "Btn_Resume", -150, 0);
@@ -369,9 +373,12 @@ public sealed class PauseMenu
 
     public bool IsShown => root.active;
 
-    public void ShowPauseMenu()
+    public void ShowPauseMenu(bool onlyResume = false)
     {
-        homeButton.visible = ShowHomeButton;
+        homeButton.visible = ShowHomeButton && !onlyResume;
+        RestartButton.visible = !onlyResume;
+        // Only as tall as the buttons it shows.
+        panel.size = new Vector2(460, onlyResume ? 240 : 420);
         root.SetActive(true);
         var ui = root.Root;
         if (ui != null) ui.Focused = UnPauseButton;

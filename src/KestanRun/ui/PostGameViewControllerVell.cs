@@ -141,6 +141,7 @@ public sealed class PostGameViewControllerVell : UIViewControllerVell
             objectiveTicks[i].anchor = UIAnchor.Left; objectiveTicks[i].position = new Vector2(36, 0);
             objectiveLines[i] = row.Add(UIArt.Text("Line", "", 26f, Color.White));
             objectiveLines[i].anchor = UIAnchor.Left; objectiveLines[i].pivot = new Vector2(0f, 0.5f); objectiveLines[i].position = new Vector2(70, 0);
+            objectiveLines[i].maxWidth = 670f;
             objectiveLines[i].SetText(new string('M', 40)); objectiveLines[i].SetText("");
         }
         levelLabel.SetText("Level 0,000,000"); levelLabel.SetText("");
@@ -221,11 +222,11 @@ public sealed class PostGameViewControllerVell : UIViewControllerVell
         {
             var o = ObjectivesManager.FindObjectiveByID(done![i]) ?? ObjectivesManager.FindLegendaryByID(done[i]);
             if (o == null) continue;
-            SetLine(shown++, o._title, true);
+            SetLine(shown++, Goal(o), true);
         }
         var active = profile?.Player.objectivesActive;
         for (int i = 0; active != null && i < active.Count && shown < objectiveLines.Length; i++)
-            if (active[i] is { } o) SetLine(shown++, o._title, false);
+            if (active[i] is { } o) SetLine(shown++, Goal(ObjectivesViewControllerVell.Shipped(o)), false);
         for (int i = shown; i < objectiveLines.Length; i++) objectiveLines[i].Parent!.visible = false;
         if (objectivesCaption != null) objectivesCaption.SetText(Strings.Get(n > 0 ? "Lbl_ObjectivesDone" : "Lbl_ObjectivesOpen"));
         bool levelUp = profile != null && rank > profile.LastRunLevelBefore;
@@ -233,6 +234,12 @@ public sealed class PostGameViewControllerVell : UIViewControllerVell
         if (!reward) return;
         if (levelUp) rewardLabel?.SetNumber(rank, "N0", Strings.Get("Lbl_LevelUp"));
         else rewardLabel?.SetNumber(n, "N0", default, Strings.Get(n == 1 ? "Lbl_ObjectiveComplete" : "Lbl_ObjectivesComplete"));
+    }
+
+    // The line says what the objective asks; its short name is the objectives page's.
+    private static string Goal(ObjectiveProtoData o)
+    {
+        return o._descriptionPreEarned ?? o._descriptionEarned ?? o._title;
     }
 
     private void SetLine(int i, string text, bool complete)

@@ -104,7 +104,8 @@ public sealed class ResurrectMenu : Component
     {
         if (!IsOfferOpen) return;
         var a = GameActions.SharedInstance;
-        if (a == null) return;
+        // Paused over the offer: the keys belong to the pause until it resumes.
+        if (a == null || (MyGameController.SharedInstance?.IsPaused ?? false)) return;
         // A greyed continue leaves its key to others: a reader acts only on what it takes.
         if (continueButton != null && continueButton.interactable && a.Consume(GameAction.SaveMe)) continueButton.Click();
         else if (a.Consume(GameAction.DeclineSaveMe)) playNowBtn?.Click();
@@ -167,8 +168,19 @@ public sealed class ResurrectMenu : Component
         int runGems = KestanPlayer.SharedInstance?.GemCountTotal ?? 0;
         if (runGemsLabel != null)
         {
-            if (runGems > 0) runGemsLabel.SetNumber(runGems, "N0", "+ ", " from this run");
-            else runGemsLabel.SetText("");
+            // A greyed continue says what it lacks.
+            long need = (long)cost - banked - runGems;
+            if (need > 0)
+            {
+                runGemsLabel.color = NeedColor;
+                runGemsLabel.SetNumber((int)Math.Min(need, int.MaxValue), "N0", "You need ", need == 1 ? " more gem to continue" : " more gems to continue");
+            }
+            else
+            {
+                runGemsLabel.color = RunGemsColor;
+                if (runGems > 0) runGemsLabel.SetNumber(runGems, "N0", "+ ", " from this run");
+                else runGemsLabel.SetText("");
+            }
         }
         UIViewControllerVell.Show(gameOverPanel);
         UIViewControllerVell.Show(waitPanel);
@@ -190,7 +202,8 @@ public sealed class ResurrectMenu : Component
             continueButton.visible = true;
             continueButton.interactable = on && (KestanGameProfile.SharedInstance?.Player.CanAffordResurrect() ?? false);
         }
-        if (resurrectProgressBar != null) resurrectProgressBar.visible = on;
+        // The offer has one timer, the overlay's; this bar stays hidden.
+        if (resurrectProgressBar != null) resurrectProgressBar.visible = false;
     }
 
     /// <summary>The continue button: pay with gems and go on.</summary>
@@ -323,6 +336,7 @@ public sealed class ResurrectMenu : Component
     private static readonly Color PanelColor = new(0.07f, 0.09f, 0.17f, 0.94f);
     private static readonly Color Gold = Color.Hex("#ffd24a");
     private static readonly Color GemColor = new(0.35f, 0.9f, 1f);
+    private static readonly Color RunGemsColor = new(0.7f, 0.8f, 0.9f), NeedColor = new(1f, 0.62f, 0.45f);
 
     private void Build(UIRoot root)
     {
@@ -347,7 +361,7 @@ public sealed class ResurrectMenu : Component
         resurrectMenu.Add(new UIPanel("Gem") { anchor = UIAnchor.Top, position = new Vector2(52, -124), size = new Vector2(22, 22), rotation = 45f, color = GemColor, cornerRadius = 3f });
         resurrectionCostLabel = resurrectMenu.Add(new UILabel("Cost", "1", 40f) { anchor = UIAnchor.Top, pivot = new Vector2(0f, 0.5f), position = new Vector2(76, -124), color = GemColor, effect = UITextEffect.Shadow, effectColor = new Color(0, 0, 0, 0.6f) });
         totalGems = resurrectMenu.Add(new UILabel("TotalGems", "", 26f) { anchor = UIAnchor.Top, position = new Vector2(0, -172), color = new Color(0.85f, 0.88f, 0.95f) });
-        runGemsLabel = resurrectMenu.Add(new UILabel("RunGems", "", 22f) { anchor = UIAnchor.Top, position = new Vector2(0, -202), color = new Color(0.7f, 0.8f, 0.9f) });
+        runGemsLabel = resurrectMenu.Add(new UILabel("RunGems", "", 24f) { anchor = UIAnchor.Top, position = new Vector2(0, -204), color = RunGemsColor });
 
         continueButton = resurrectMenu.Add(new UIButton("Button")
         {
@@ -365,18 +379,19 @@ public sealed class ResurrectMenu : Component
         playNowBtn.SetText("End run  " + declineKey, 28f);
         playNowBtn.OnClick += OnBackButtonClick;
 
-        // The overlay's parts sit over the panel's middle, between the gems and the buttons.
+        // The overlay's parts sit over the panel's middle, between the gems and the buttons: the seconds
+        // left to decide, and under them the bar that drains over the same time.
         gameOverPanel = offerRoot.Add(new UIWidget("GameOverPanel") { size = resurrectMenu.size, position = resurrectMenu.position });
-        waitPanel = gameOverPanel.Add(new UIWidget("WaitPanel") { anchor = UIAnchor.Top, position = new Vector2(0, -246), size = new Vector2(480, 40) });
-        var waitText = waitPanel.Add(new UILabel("WaitText", "", 28f) { color = new Color(0.95f, 0.95f, 1f) });
-        var sliderGO = gameOverPanel.Add(new UIWidget("SliderGO") { anchor = UIAnchor.Top, position = new Vector2(0, -246), size = new Vector2(460, 20) });
+        waitPanel = gameOverPanel.Add(new UIWidget("WaitPanel") { anchor = UIAnchor.Top, position = new Vector2(0, -240), size = new Vector2(480, 36) });
+        var waitText = waitPanel.Add(new UILabel("WaitText", "", 30f) { color = new Color(0.95f, 0.95f, 1f) });
+        var sliderGO = gameOverPanel.Add(new UIWidget("SliderGO") { anchor = UIAnchor.Top, position = new Vector2(0, -274), size = new Vector2(460, 16) });
         slider = sliderGO.Add(new UISlider("Slider")
         {
             anchor = UIAnchor.Stretch, interactable = false, cornerRadius = 10f, fillPadding = 3f,
             backgroundColor = new Color(1f, 1f, 1f, 0.14f), fillColor = new Color(1f, 0.62f, 0.22f),
         });
         slider.Value = 1f;
-        var adsText = gameOverPanel.Add(new UILabel("AdsText", "", 22f) { anchor = UIAnchor.Top, position = new Vector2(0, -274), color = Gold });
+        var adsText = gameOverPanel.Add(new UILabel("AdsText", "", 20f) { anchor = UIAnchor.Top, position = new Vector2(0, -292), color = Gold });
         var costTxt = gameOverPanel.Add(new UILabel("CostTxt", "", 20f) { visible = false });
 
         if (Overlay != null)
@@ -397,7 +412,7 @@ public sealed class ResurrectMenu : Component
         // Sized for the longest text they show, so filling them later allocates nothing.
         foreach (var l in new[] { resurrectionCostLabel, totalGems, runGemsLabel, waitText, adsText, costTxt })
         {
-            l.SetText("WATCH AD TO GET A NEW LIFE 0,000,000,000 gems");
+            l.SetText("You need 0,000,000,000 more gems to continue");
             l.SetText("");
         }
         resurrectionCostLabel.SetText("1");

@@ -109,8 +109,9 @@ public static class UIArt
         var w = UIIcons.Icon(name, iconName, d);
         if (locked)
         {
-            w.color = new Color(0.35f, 0.35f, 0.4f, 1f);
-            var l = w.Add(UIIcons.Icon("Lock", "lock", d * 0.5f));
+            // The portrait stays itself; a small lock in its corner says it is not yet the player's.
+            var badge = w.Add(new UIPanel("LockBadge") { size = new Vector2(d * 0.46f, d * 0.46f), position = new Vector2(d * 0.34f, -d * 0.34f), color = new Color(0.08f, 0.09f, 0.14f, 0.9f), cornerRadius = d * 0.23f });
+            var l = badge.Add(UIIcons.Icon("Lock", "lock", d * 0.32f));
             l.color = Color.White;
         }
         return w;

@@ -97,23 +97,23 @@ public class CharacterTests
     }
 
     [Fact]
-    public void The_runner_waits_black_and_fades_to_full_colour_over_two_seconds_of_each_run()
+    public void The_runner_is_in_full_colour_on_the_title_and_through_the_start_of_each_run()
     {
         using var f = new SessionFixture(3);
         f.Step(Dt, 2);
         var fx = f.Player.playerFx!;
-        Assert.Equal(Color.Black, fx.PlayerColor);
+        Assert.Equal(Color.White, fx.PlayerColor);
+        Assert.Equal(1f, f.Player.CharacterMaterial!.color.r, 3);
         for (int run = 0; run < 2; run++)
         {
             if (run == 1) f.Controller.OnRestartClickedUI();
             else f.Controller.doGameStart();
-            f.Step(Dt);
-            Assert.True(fx.PlayerColor.r < 0.05f, $"run {run}: {fx.PlayerColor}");
-            f.Step(Dt, 60);
-            Assert.InRange(fx.PlayerColor.r, 0.4f, 0.6f);
-            Assert.Equal(fx.PlayerColor.r, f.Player.CharacterMaterial!.color.r, 3);
-            f.Step(Dt, 62);
-            Assert.Equal(Color.White, fx.PlayerColor);
+            for (int i = 0; i < 130; i++)
+            {
+                f.Step(Dt);
+                Assert.True(fx.PlayerColor == Color.White, $"run {run}, frame {i}: {fx.PlayerColor}");
+                Assert.Equal(1f, f.Player.CharacterMaterial!.color.r, 3);
+            }
         }
     }
 

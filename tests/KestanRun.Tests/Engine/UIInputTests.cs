@@ -46,6 +46,40 @@ public class UIInputTests
         Assert.Equal(clicksB, b);
     }
 
+    // A press and its release can both come between two frames (a quick click, a scripted one).
+    [Theory]
+    [InlineData("events", 'A', 1)]
+    [InlineData("queued", 'A', 1)]
+    [InlineData("events", '-', 0)]
+    [InlineData("queued", 'B', 0)]
+    public void A_click_pressed_and_released_within_one_frame_counts(string how, char where, int clicksA)
+    {
+        using var rig = new UITestRig();
+        int a = 0;
+        rig.UI.Add(new UIButton("A", () => a++) { position = AtA - new Vector2(640, 360), size = new(200, 100) });
+        rig.UI.Add(new UIButton("B", () => { }) { position = AtB - new Vector2(640, 360), size = new(200, 100) });
+        rig.Step();
+
+        rig.Input.BeginFrame();
+        rig.Input.mousePosition = Spot(where);
+        if (how == "events")
+        {
+            rig.Input.SetMouseButton(MouseButton.Left, true);
+            rig.Input.SetMouseButton(MouseButton.Left, false);
+        }
+        else rig.Input.QueueMouseClick(MouseButton.Left);
+        rig.Scene.Step(UITestRig.Dt);
+        Assert.Equal(clicksA, a);
+
+        // Counted once, and nothing is left held: the next ordinary click counts too.
+        rig.Step(3);
+        Assert.Equal(clicksA, a);
+        Assert.False(rig.UI.IsPointerCaptured(UIRoot.MousePointerId));
+        rig.MouseDown(AtA);
+        rig.MouseUp(AtA);
+        Assert.Equal(clicksA + 1, a);
+    }
+
     [Theory]
     [InlineData(true, 1, UIButtonState.Pressed)]
     [InlineData(false, 0, UIButtonState.Disabled)]

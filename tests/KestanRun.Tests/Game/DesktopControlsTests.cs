@@ -238,9 +238,14 @@ public class DesktopControlsTests
         Assert.True(r.Controller.IsInCountdown);
         r.Frame();
         r.Controller.TimeSinceCountdownStarted = 1f;   // a second into the countdown
-        r.Frame(press);     // it does not start over
+        r.Frame(press);     // a press during the count pauses it
+        Assert.True(r.Controller.IsPaused);
+        Assert.False(r.Controller.IsInCountdown);
+        Assert.Equal(0f, Time.timeScale);
+        r.Frame();
+        r.Frame(press);     // and resuming counts again from the top
         Assert.True(r.Controller.IsInCountdown);
-        Assert.True(r.Controller.TimeSinceCountdownStarted >= 1f);
+        Assert.True(r.Controller.TimeSinceCountdownStarted < 1f);
     }
 
     [Fact]

@@ -264,6 +264,8 @@ public class EndOfRunTests
     [InlineData("escape", false)]
     [InlineData("pad east", false)]
     [InlineData("click decline", false)]
+    [InlineData("quick click continue", true)]
+    [InlineData("quick click decline", false)]
     public void Keys_buttons_and_the_pointer_answer_the_offer(string how, bool continues)
     {
         using var r = new TrackRun(12f, Flats(20));
@@ -278,6 +280,8 @@ public class EndOfRunTests
             case "pad east": PressPad(r.F, GamepadButton.East); break;
             case "click continue": Click(r.F, Offer.continueButton!); break;
             case "click decline": Click(r.F, Offer.playNowBtn!); break;
+            case "quick click continue": QuickClick(r.F, Offer.continueButton!); break;
+            case "quick click decline": QuickClick(r.F, Offer.playNowBtn!); break;
         }
         Assert.Equal(continues, !r.P.IsDead);
         Assert.Equal(!continues, r.C.IsRunOver);
@@ -293,6 +297,19 @@ public class EndOfRunTests
         f.Step();
         input.BeginFrame();
         input.SetPadButton(b, false);
+        f.Step();
+    }
+
+    // Pressed and released between two frames.
+    private static void QuickClick(SessionFixture f, UIButton b)
+    {
+        var ui = UIRoot.For(f.Scene)!;
+        ui.Layout();
+        var input = f.Scene.Input;
+        input.BeginFrame();
+        input.mousePosition = ui.VirtualToScreen(b.Rect.center);
+        input.SetMouseButton(MouseButton.Left, true);
+        input.SetMouseButton(MouseButton.Left, false);
         f.Step();
     }
 
@@ -329,21 +346,42 @@ public class EndOfRunTests
         for (int i = 0; i < (int)(10f / dt) && !r.C.IsRunOver; i++)
         {
             r.F.Step(dt);
-            if (overlay.waitGo!.ActiveInHierarchy)
-            {
-                var t = overlay.waitText!.text;
-                if (shown.Count == 0 || shown[^1] != t) shown.Add(t);
-            }
-            if (overlay.sliderGO!.ActiveInHierarchy && overlay.slider!.Value < 1f) drained = true;
+            if (!Offer.IsOfferOpen) continue;
+            // One timer: the seconds left and the bar under them, shown together from the start.
+            Assert.True(overlay.waitGo!.ActiveInHierarchy && overlay.sliderGO!.ActiveInHierarchy);
+            var t = overlay.waitText!.text;
+            if (shown.Count == 0 || shown[^1] != t) shown.Add(t);
+            Assert.InRange(overlay.slider!.Value, overlay.timer / Control.OfferSeconds - 1e-4f, overlay.timer / Control.OfferSeconds + 1e-4f);
+            if (overlay.slider.Value < 1f) drained = true;
         }
         Assert.True(r.C.IsRunOver, "the offer never ran out");
-        Assert.Equal(new[] { "Restart in...3", "Restart in...2", "Restart in...1" }, shown.Where(s => s.Length > 0).Distinct());
-        Assert.True(drained || dt >= 0.2f, "the bar never drained");
-        // 2.5 s of "Restart in..." and 2.5 s of draining, a frame or two either way.
+        Assert.Equal(new[] { "Continue? 5", "Continue? 4", "Continue? 3", "Continue? 2", "Continue? 1" }, shown.Where(s => s.Length > 0).Distinct());
+        Assert.True(drained, "the bar never drained");
+        Assert.False(Offer.resurrectProgressBar!.visible);
+        // Five seconds to decide, a frame or two either way.
         Assert.InRange(Time.unscaledTime - opened, 5f - dt - 1e-3f, 5f + 2 * dt + 1e-3f);
         // No rewarded video on the desktop: its offer never shows.
         Assert.Equal("", overlay.adsText!.text);
         Assert.False(overlay.showAd);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1, "You need 1 more gem to continue")]
+    [InlineData(0, 0, 4, "You need 4 more gems to continue")]
+    [InlineData(1, 1, 4, "You need 2 more gems to continue")]
+    [InlineData(1, 0, 1, "")]
+    [InlineData(0, 2, 2, "+ 2 from this run")]
+    public void A_continue_that_cannot_be_paid_for_says_how_many_gems_it_lacks(int banked, int fromRun, int price, string line)
+    {
+        using var r = new TrackRun(12f, Flats(12));
+        Banked(r).specialCurrencyCount = banked;
+        r.Step(20);
+        r.P.AddGemsToScore(fromRun);
+        r.C.ResurrectionCost = price;
+        DieAndOpenOffer(r);
+        Assert.Equal(line, Offer.runGemsLabel!.text);
+        Assert.Equal(banked + fromRun >= price, Offer.continueButton!.interactable);
+        Assert.Equal("Continue? 5", Offer.Overlay!.waitText!.text);
     }
 
     [Theory]
@@ -364,8 +402,14 @@ public class EndOfRunTests
                 Assert.True(Offer.IsOfferOpen);
                 Application.RaisePause(false);
                 break;
-            case "pause key": Press(r.F, Key.P); break;
-            case "time stopped": r.C.OnPauseClickedUI(); break;
+            case "pause key":
+                Press(r.F, Key.P);
+                r.Step(20 * 60);
+                // Held while paused; the pause key gives it back.
+                Assert.True(Offer.IsOfferOpen);
+                Press(r.F, Key.P);
+                break;
+            case "time stopped": Time.timeScale = 0f; break;
         }
         Assert.True(StepUntil(r.F, TrackRun.Dt, () => r.C.IsRunOver, 7f), "the offer never ended");
         Assert.True(Offer.RunOver!.IsShown);

@@ -271,6 +271,57 @@ public class MenuScreensTests
         Assert.Equal(Strings.Get("Btn_Pick"), row.Action.Find<UILabel>("Label")!.text);
     }
 
+    [Fact]
+    public void Each_character_shows_its_own_power_and_portrait_whatever_power_the_player_has_on()
+    {
+        using var f = AtTitle();
+        var m = UIManagerPR.SharedInstance!;
+        var profile = f.Session.World.Profile;
+        // The player's power in use is every character's (the shield here), as after equipping one.
+        foreach (var ch in profile.Characters) ch.powerID = 6;
+        Assert.True(m.OpenPage("world"));
+        var w = m.worldOfVellVC!;
+        w.TabButton(WorldViewControllerVell.Tab.Characters).Click();
+        f.Step();
+        var details = new List<string>();
+        for (int id = 0; id < profile.Characters.Count; id++)
+        {
+            var row = w.RowForCharacter(id)!;
+            string own = PowerStore.PowerFromID(CharacterRoster.OwnPower(id))!.Title;
+            Assert.Equal(string.Format(Strings.Get("Lbl_CharacterPower"), own), row.Detail.text);
+            details.Add(row.Detail.text);
+            // The portrait in its own colours; a locked one only carries a lock badge.
+            var portrait = Assert.Single(row.IconSlot.Children);
+            Assert.Equal(Color.White, portrait.color);
+            Assert.Equal(!profile.Characters[id].unlocked, portrait.Children.Any(c => c.name == "LockBadge"));
+        }
+        Assert.Equal(details.Count, details.Distinct().Count());
+        Assert.Contains(profile.Characters, c => !c.unlocked);
+    }
+
+    [Fact]
+    public void Each_land_card_is_a_picture_of_its_land_sky_ground_and_landmark()
+    {
+        using var f = AtTitle();
+        var m = UIManagerPR.SharedInstance!;
+        Assert.True(m.OpenPage("world"));
+        var w = m.worldOfVellVC!;
+        f.Step();
+        var grounds = new List<Color>();
+        var marks = new List<LandPicture.Landmark>();
+        for (int set = 0; set < EnvironmentSetIds.Count; set++)
+        {
+            var tile = w.LandButton(set).Find<UIPanel>("Tile")!;
+            Assert.Equal(EnvironmentSetLooks.For(set).SkyTop, tile.color);
+            grounds.Add(tile.Find<UIPanel>("Ground")!.color);
+            marks.Add(LandPicture.LandmarkOf(set));
+            // More than bands of colour: the landmark's own parts stand on the horizon.
+            Assert.True(tile.Children.Count >= 12, $"land {set}: {tile.Children.Count} parts");
+        }
+        Assert.Equal(EnvironmentSetIds.Count, grounds.Distinct().Count());
+        Assert.Equal(EnvironmentSetIds.Count, marks.Distinct().Count());
+    }
+
     [Theory]
     [InlineData(EnvironmentSetIds.Quarryline)]
     [InlineData(EnvironmentSetIds.Vavav)]
@@ -344,6 +395,59 @@ public class MenuScreensTests
         f.Step();
         Assert.Equal(0, o.List.Count);
         Assert.Equal(Strings.Get("Lbl_WeeklyNotBuilt"), o.NoteText);
+    }
+
+    [Theory]
+    [InlineData(ObjectivesViewControllerVell.Tab.Level)]
+    [InlineData(ObjectivesViewControllerVell.Tab.Legendary)]
+    [InlineData(ObjectivesViewControllerVell.Tab.Daily)]
+    public void Objective_titles_are_short_names_of_their_own_and_long_text_ends_at_a_word(ObjectivesViewControllerVell.Tab tab)
+    {
+        using var f = AtTitle();
+        var m = UIManagerPR.SharedInstance!;
+        Assert.True(m.OpenPage("objectives"));
+        var o = m.ObjectivesVC!;
+        o.TabButton(tab).Click();
+        f.Step();
+        var rows = o.List.Rows.Where(r => r.Root.active && !r.Title.text.StartsWith("Level ")).ToList();
+        Assert.NotEmpty(rows);
+        foreach (var row in rows)
+        {
+            string title = row.Title.text, detail = row.Detail.text;
+            Assert.True(title.Length <= 20, $"'{title}' is no short title");
+            Assert.DoesNotContain(title, detail, StringComparison.OrdinalIgnoreCase);
+            Assert.DoesNotContain(':', title);
+            // Nothing drawn runs past the room, and a cut ends at a word with an ellipsis.
+            foreach (var label in new[] { row.Title, row.Detail })
+            {
+                Assert.True(label.TextSize.X <= MenuRow.TextWidth, $"'{label.ShownText}' is wider than its room");
+                if (label.ShownText != label.text)
+                {
+                    Assert.EndsWith("\u2026", label.ShownText);
+                    var kept = label.ShownText[..^1];
+                    Assert.StartsWith(kept, label.text);
+                    Assert.Equal(' ', label.text[kept.Length..].TrimStart(',', ';', ':', '.')[0]);
+                }
+            }
+        }
+        Assert.Equal(rows.Count, rows.Select(r => r.Title.text).Distinct().Count());
+    }
+
+    [Fact]
+    public void Every_shipped_objective_has_a_short_distinct_title_and_a_description_in_words()
+    {
+        using var f = AtTitle();
+        var all = ObjectivesManager.Objectives.Concat(ObjectivesManager.LegendaryObjectives).Concat(ObjectivesManager.ActivityObjectives).ToList();
+        Assert.True(all.Count > 60);
+        foreach (var ob in all)
+        {
+            string d = ob._descriptionPreEarned ?? ob._descriptionEarned ?? "";
+            Assert.True(ob._title.Length is > 0 and <= 20, ob._title);
+            Assert.DoesNotContain(ob._title, d, StringComparison.OrdinalIgnoreCase);
+            Assert.DoesNotContain("(", d);
+            Assert.DoesNotContain(':', ob._title);
+        }
+        Assert.Equal(all.Count, all.Select(x => x._title).Distinct().Count());
     }
 
     [Fact]

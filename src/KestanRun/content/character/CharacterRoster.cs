@@ -21,6 +21,9 @@ public static class CharacterRoster
 
     public static int Count => Rows.Length;
 
+    /// <summary>The power a character comes with; −1 for no such character.</summary>
+    public static int OwnPower(int index) => index >= 0 && index < Rows.Length ? Rows[index].Power : -1;
+
     /// <summary>Each character's name and portrait colours, in roster order.</summary>
     public static IEnumerable<(string Name, CharacterPortrait Portrait)> Portraits()
     {

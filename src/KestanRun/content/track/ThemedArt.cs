@@ -246,6 +246,24 @@ internal static class ThemedArt
     internal static Palette? MainPalette(int set) =>
         set >= 1 && set <= Sets.Length && Sets[set - 1].Areas.TryGetValue(Sets[set - 1].MainArea, out var look) ? look.P : null;
 
+    /// <summary>What a small picture of a land is drawn from: its main area's palette and style (Vavav: the meadow, null style).</summary>
+    internal static (Palette Palette, AreaStyle? Style) LandLook(int set)
+    {
+        if (set >= 1 && set <= Sets.Length && Sets[set - 1].Areas.TryGetValue(Sets[set - 1].MainArea, out var look)) return (look.P, look.Style);
+        return (MeadowLook.Palette, null);
+    }
+
+    /// <summary>The look of the ground a run sets off on: the area of the set's first piece.</summary>
+    internal static Palette? OpeningPalette(int set)
+    {
+        if (set < 1 || set > Sets.Length) return null;
+        var s = Sets[set - 1];
+        foreach (var row in s.Catalog.Rows)
+            if (row.TrackType == PieceType.kTPStraightFlatIntro && row.Variations.Count > 0)
+                return AreaOf(s, row.Variations[0].Name).P;
+        return MainPalette(set);
+    }
+
     /// <summary>Every variation of the set's catalog, once each, in catalog order, under its full name.</summary>
     public static IEnumerable<(string name, Func<PieceArt> build)> Pieces(SetLooks set)
     {

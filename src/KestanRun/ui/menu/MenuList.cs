@@ -11,6 +11,8 @@ namespace KestanRun.UI;
 public sealed class MenuRow
 {
     public const float Height = 66f;
+    /// <summary>Room for the title and the detail line, inside the texts' box.</summary>
+    public const float TextWidth = 482f;
 
     public readonly UIPanel Root;
     public readonly UIWidget IconSlot;
@@ -31,6 +33,8 @@ public sealed class MenuRow
         Title.anchor = UIAnchor.Left; Title.pivot = new Vector2(0, 0.5f); Title.position = new Vector2(3, 13);
         Detail = texts.Add(UIArt.Text("Detail", "", 18f, UIArt.SoftText));
         Detail.anchor = UIAnchor.Left; Detail.pivot = new Vector2(0, 0.5f); Detail.position = new Vector2(3, -15);
+        // What does not fit is cut at a word, with an ellipsis to say so.
+        Title.maxWidth = Detail.maxWidth = TextWidth;
 
         CoinIcon = Root.Add(UIArt.CoinIcon("PriceCoin", 24f));
         CoinIcon.anchor = UIAnchor.Left; CoinIcon.position = new Vector2(586, 12);

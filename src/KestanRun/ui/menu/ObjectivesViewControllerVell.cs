@@ -100,9 +100,11 @@ public sealed class ObjectivesViewControllerVell : MenuPageVell
         bool unclaimed = player != null && player.objectivesUnclaimed.Contains(o._id);
         bool claimed = Showing == Tab.Legendary && player != null && player.legendaryObjectivesEarned.Contains(o._id);
         row.SetIcon(5000 + o._id * 2 + (done ? 1 : 0), () => ObjectiveIcon(o._category, done));
-        row.Title.text = o._title;
+        // Words from the shipped table: a saved objective keeps the wording of the version that saved it.
+        var words = Showing == Tab.Level ? Shipped(o) : o;
+        row.Title.text = words._title;
         string reward = RewardText(o._rewardType, o._rewardValue);
-        string what = o._descriptionPreEarned ?? o._descriptionEarned ?? "";
+        string what = words._descriptionPreEarned ?? words._descriptionEarned ?? "";
         row.Detail.text = Showing == Tab.Level || reward.Length == 0 ? what
             : string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_WithReward"), what, reward);
         if (unclaimed)
@@ -121,6 +123,9 @@ public sealed class ObjectivesViewControllerVell : MenuPageVell
             row.ShowAction(null);
         }
     }
+
+    /// <summary>The level objective as the shipped table words it.</summary>
+    internal static ObjectiveProtoData Shipped(ObjectiveProtoData o) => ObjectivesManager.FindObjectiveByID(o._id) ?? o;
 
     private static void FillLevel(MenuRow row, PlayerStats? player)
     {

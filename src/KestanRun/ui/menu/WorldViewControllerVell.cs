@@ -14,12 +14,6 @@ public sealed class WorldViewControllerVell : MenuPageVell
     public const string PageName = "world";
     public enum Tab { Lands = 0, Characters = 1 }
 
-    // Ground colour of each set's tile, beside its sky and haze.
-    private static readonly Color[] groundColors =
-    {
-        Color.Hex("#5f9a4a"), Color.Hex("#4f8a5a"), Color.Hex("#3a3450"), Color.Hex("#b89a6a"), Color.Hex("#6a7488"),
-    };
-
     private UIButton[] tabs = Array.Empty<UIButton>();
     private UIWidget? lands;
     private readonly UIButton[] landButtons = new UIButton[EnvironmentSetIds.Count];
@@ -61,8 +55,7 @@ public sealed class WorldViewControllerVell : MenuPageVell
                 anchor = UIAnchor.Top, pivot = new Vector2(0.5f, 1), position = new Vector2(x, 0), size = new Vector2(w, 300), cornerRadius = 12f,
                 normalColor = UIArt.RowColor, hoverColor = UIArt.Shade(UIArt.RowColor, 1.6f), pressedColor = UIArt.Shade(UIArt.RowColor, 0.8f),
             });
-            var look = EnvironmentSetLooks.For(i);
-            var tile = b.Add(UIArt.SetTile("Tile", look.SkyTop, look.Fog, groundColors[i], new Vector2(w - 16, 180)));
+            var tile = b.Add(LandPicture.Build("Tile", i, new Vector2(w - 16, 180)));
             tile.anchor = UIAnchor.Top; tile.pivot = new Vector2(0.5f, 1); tile.position = new Vector2(0, -8);
             var name = b.Add(UIArt.Text("Name", Strings.Get("Lbl_Env_" + i.ToString(CultureInfo.InvariantCulture)), 24f, Color.White));
             name.anchor = UIAnchor.Top; name.pivot = new Vector2(0.5f, 1); name.position = new Vector2(0, -200);
@@ -130,7 +123,9 @@ public sealed class WorldViewControllerVell : MenuPageVell
         row.SetIcon(6000 + id * 2 + (c.unlocked ? 1 : 0), () => UIArt.CharacterIcon("Portrait", c.IconName, 48f, !c.unlocked));
         row.Title.text = c.displayName;
         PowerStore.EnsureLoaded();
-        string power = PowerStore.PowerFromID(c.powerID)?.Title ?? "";
+        // The power the character comes with, not the one the player has on now.
+        int own = CharacterRoster.OwnPower(id);
+        string power = PowerStore.PowerFromID(own >= 0 ? own : c.powerID)?.Title ?? "";
         row.Detail.text = string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_CharacterPower"), power);
         if (active) { row.ShowState(Strings.Get("Lbl_InUse"), UIArt.Chosen); row.ShowAction(null); }
         else if (c.unlocked) { row.ShowState(Strings.Get("Lbl_Owned"), UIArt.SoftText); row.ShowAction("Btn_Pick"); }
