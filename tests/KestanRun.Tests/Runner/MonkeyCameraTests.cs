@@ -1,0 +1,53 @@
+using KestanRun.Engine;
+
+namespace KestanRun.Tests.Runner;
+
+/// <summary>A swooping monkey never comes so near the camera that its wings fill the screen.</summary>
+public class MonkeyCameraTests
+{
+    private static readonly (PieceType, string?)[] MonkeyTrack =
+    {
+        (PieceType.kTPFieldsStraightFlatLong, null), (PieceType.kTPFieldsStraightFlatLong, null),
+        (PieceType.kTPFieldsMonkey, null), (PieceType.kTPFieldsStraightFlatLong, null), (PieceType.kTPFieldsStraightFlatLong, null),
+    };
+
+    [Theory]
+    [InlineData(8f, 1)]
+    [InlineData(8f, -1)]
+    [InlineData(12f, 1)]
+    [InlineData(12f, -1)]
+    [InlineData(20f, 1)]
+    [InlineData(20f, -1)]
+    public void Over_a_monkeys_swoop_no_drawn_vertex_comes_within_the_near_plane_margin_of_the_camera(float speed, int lean)
+    {
+        using var run = new TrackRun(speed, MonkeyTrack, settings: "starting-envset = 3\n", difficulty: 0);
+        var monkey = run.Pieces[3].gameObject.GetComponentInChildren<Monkey>() ?? throw new InvalidOperationException("no monkey");
+        var cam = run.C.MainCamera!;
+        var touch = TouchInput.Instance!;
+        var renderers = new List<MeshRenderer>();
+        float nearest = float.MaxValue;
+        int swoopFrames = 0;
+        // Dodging it sideways, past the camera's start-of-run ease-in.
+        for (int frame = 0; frame < 60 * 20 && !(monkey.done && swoopFrames > 0); frame++)
+        {
+            touch.PilotLeanRight = lean > 0;
+            touch.PilotLeanLeft = lean < 0;
+            run.Step();
+            if (!monkey.attacking || !monkey.gameObject.activeInHierarchy) continue;
+            swoopFrames++;
+            var eye = cam.transform.position;
+            renderers.Clear();
+            monkey.gameObject.GetComponentsInChildren(false, renderers);
+            foreach (var r in renderers)
+            {
+                if (!r.ShouldDraw) continue;
+                foreach (var v in r.mesh!.vertices)
+                    nearest = MathF.Min(nearest, System.Numerics.Vector3.Distance(r.transform.TransformPoint(v), eye));
+            }
+        }
+        Assert.True(swoopFrames > 20, $"only {swoopFrames} frames of swoop");
+        Assert.False(run.P.IsDead || run.P.dying, "the monkey caught the runner");
+        Assert.True(nearest >= cam.nearClipPlane + Monkey.CameraClearance,
+            $"a drawn vertex came {nearest:0.00} from the camera (near plane {cam.nearClipPlane})");
+    }
+}
