@@ -23,6 +23,24 @@ public partial class KestanPlayer
     /// <summary>Difficulty of what the ride's attachments may spawn; 1 at the start of a run.</summary>
     public int balloonDifficulty = 1;
 
+    // The ride's hazard layouts draw from their own stream, started from the game's seed, so laying a ride
+    // never shifts the track's own random sequence and the same seed lays the same ride.
+    private (uint, uint, uint, uint) balloonHazardDraws;
+    private int balloonHazardSeed;
+    private bool balloonHazardSeeded;
+
+    /// <summary>The next draw (0 to 1) for a balloon piece's hazard layout.</summary>
+    public float NextBalloonHazardDraw()
+    {
+        if (!balloonHazardSeeded || balloonHazardSeed != GameRandom.seed)
+        {
+            balloonHazardSeeded = true;
+            balloonHazardSeed = GameRandom.seed;
+            balloonHazardDraws = GameRandom.StateFor(GameRandom.seed ^ 0x0ba11);
+        }
+        return GameRandom.Value(ref balloonHazardDraws);
+    }
+
     /// <summary>The balloon prop (basket, envelope, propellers), shown only during a ride; built on first use.</summary>
     public GameObject? BalloonObject;
     private BalloonProp? balloonProp;
@@ -75,6 +93,13 @@ public partial class KestanPlayer
         if (BalloonObject != null || CharacterModel == null) return;
         balloonProp = BalloonProp.Build(CharacterModel.transform);
         BalloonObject = balloonProp.Root;
+        // Hazards meet the balloon where it is drawn: its own boxes, not the runner's small sphere.
+        int layer = BalloonBasketContact.SetUpLayer(scene.Physics);
+        foreach (var box in balloonProp.Colliders)
+        {
+            box.gameObject.layer = layer;
+            box.gameObject.AddComponent<BalloonBasketContact>().Runner = this;
+        }
         BalloonObject.SetActive(false);
     }
 
@@ -84,6 +109,9 @@ public partial class KestanPlayer
         showBalloonAt = float.PositiveInfinity;
         SetBalloonShown(showBalloonPending);
     }
+
+    /// <summary>The balloon's colliders (basket with its propellers, rigging, envelope); empty before the first ride.</summary>
+    public IReadOnlyList<BoxCollider> BalloonColliders => balloonProp?.Colliders ?? (IReadOnlyList<BoxCollider>)Array.Empty<BoxCollider>();
 
     /// <summary>Whether the runner's current piece is one of the ride's own pieces (entrance, straights, exit, fall).</summary>
     private bool OnBalloonPiece => OnTrackPiece != null && OnTrackPiece.IsBalloon;
