@@ -19,7 +19,7 @@ public sealed class BalloonHazards : TrackPieceAttachment, IPoolable
         public float Z;
         /// <summary>The middle of the clear lane, as a basket offset from the track line.</summary>
         public float Lane;
-        public readonly List<GameObject> Pillars = new(4), Rocks = new(2);
+        public readonly List<GameObject> Pillars = new(3), Rocks = new(1);
     }
 
     public readonly List<Row> Rows = new(2);

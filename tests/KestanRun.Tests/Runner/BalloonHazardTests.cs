@@ -196,6 +196,6 @@ public class BalloonHazardTests
                 hazardsChecked++;
             }
         }
-        Assert.True(hazardsChecked >= 6 * 7);
+        Assert.True(hazardsChecked >= 7 * 4, $"{hazardsChecked} hazards");
     }
 }

@@ -95,13 +95,13 @@ internal static class BalloonArt
     }
 
     /// <summary>Open sky: platforms under the flight line, islands and clouds either side.</summary>
-    private static void SkyScenery(PieceArt a, Route r, float from)
+    private static void SkyScenery(PieceArt a, Route r, float from, float cloudsEvery = 7f)
     {
         float len = r.Length;
         int i = 0;
-        for (float s = from + 3f; s < len - 1f; s += 8f, i++)
+        for (float s = from + 3f; s < len - 1f; s += cloudsEvery + 1f, i++)
             Platform(a, r.Sample(s).At(a.Range(-0.6f, 0.6f), -3.2f), a.Range(2f, 2.6f), Pastels[i % Pastels.Length]);
-        for (float s = from + 2f; s < len; s += 7f)
+        for (float s = from + 2f; s < len; s += cloudsEvery)
         {
             var f = r.Sample(s);
             float side = a.Rng.Next(2) == 0 ? -1f : 1f;
@@ -115,7 +115,8 @@ internal static class BalloonArt
     {
         var a = new PieceArt(name, Palette);
         var r = new Route().Straight(length, 2);
-        SkyScenery(a, r, 0f);
+        // Clouds and platforms a little sparser where there are two rows of hazards, so the piece keeps its triangle budget.
+        SkyScenery(a, r, 0f, rows.Length > 1 ? 11f : 7f);
         BalloonHazardArt.Add(a, length, rows);
         a.Mark(r);
         FallRoute(a, length);

@@ -7,13 +7,14 @@ using static KestanRun.Content.Track.TrackArtKit;
 namespace KestanRun.Content.Track;
 
 /// <summary>
-/// The balloon pieces' hazards as movable parts: per row, four rock pillars and two hanging rocks, each a
+/// The balloon pieces' hazards as movable parts: per row, three rock pillars and a hanging rock (a lane
+/// walled off on both sides takes at most three: the wider side may need two), each a
 /// mesh shared by every copy and a box round exactly that mesh; the piece's <see cref="BalloonHazards"/>
 /// places the ones a layout uses each time the piece is laid.
 /// </summary>
 internal static class BalloonHazardArt
 {
-    public const int PillarsPerRow = 4, RocksPerRow = 2;
+    public const int PillarsPerRow = 3, RocksPerRow = 1;
     private static Mesh? pillarMesh, rockMesh;
 
     /// <summary>Adds the hazard rig to a straight balloon piece of <paramref name="length"/>, with rows at the given distances.</summary>
