@@ -27,8 +27,6 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
     public const float CarryTime = 1f;
     /// <summary>Seconds from the wand's hit to the fall's end and the reward.</summary>
     public const float DefeatTime = 0.5f;
-    /// <summary>How far beyond the camera's near plane every drawn part of the monkey stays: nearer, a part is not drawn.</summary>
-    public const float CameraClearance = 0.5f;
 
     /// <summary>Forgets the monkeys of an earlier scene.</summary>
     public static void ResetShared()
@@ -52,15 +50,11 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
     /// <summary>The bottom of the swoop: the spawn point, where the monkey passes at chest height.</summary>
     public Vector3 ThreatPoint => transform.position;
 
-    protected override FrameHooks Hooks => FrameHooks.Update | FrameHooks.LateUpdate;
-
-    // The drawn parts (body, wings, tail), found once: room for them is made when the monkey is built.
-    private readonly List<MeshRenderer> parts = new(8);
+    protected override FrameHooks Hooks => FrameHooks.Update;
 
     // Out of the pool (or on again): waiting high up ahead, wings beating.
     protected override void OnEnable()
     {
-        if (parts.Count == 0) gameObject.GetComponentsInChildren(true, parts);
         done = attacking = defeated = false;
         carryLeft = defeatLeft = -1f;
         carried = null;
@@ -119,30 +113,6 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
                 done = true;
                 DisableNow();
             }
-        }
-    }
-
-    // After the camera has moved this frame (it follows in its own LateUpdate, and went live before any monkey).
-    protected override void LateUpdate() => KeepClearOfCamera(MyGameController.SharedInstance?.MainCamera);
-
-    /// <summary>
-    /// The swoop passes back over the chasing camera: a part whose bounds come within
-    /// <see cref="CameraClearance"/> of the near plane is not drawn, so a wing never fills a corner of the screen.
-    /// </summary>
-    public void KeepClearOfCamera(Camera? cam)
-    {
-        if (cam == null) return;
-        var eye = cam.transform.position;
-        float keep = cam.nearClipPlane + CameraClearance;
-        for (int i = 0; i < parts.Count; i++)
-        {
-            var r = parts[i];
-            var mesh = r.mesh;
-            if (mesh == null) continue;
-            var b = mesh.bounds;
-            var s = r.transform.lossyScale;
-            float radius = 0.5f * b.size.Length() * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            r.visible = Vector3.Distance(r.transform.TransformPoint(b.center), eye) - radius > keep;
         }
     }
 

@@ -47,7 +47,35 @@ public class MonkeyCameraTests
         }
         Assert.True(swoopFrames > 20, $"only {swoopFrames} frames of swoop");
         Assert.False(run.P.IsDead || run.P.dying, "the monkey caught the runner");
-        Assert.True(nearest >= cam.nearClipPlane + Monkey.CameraClearance,
+        Assert.True(nearest >= cam.nearClipPlane + CameraClearance.Margin,
             $"a drawn vertex came {nearest:0.00} from the camera (near plane {cam.nearClipPlane})");
+    }
+
+    [Fact]
+    public void Over_a_run_among_monkeys_no_enemys_drawn_vertex_comes_within_the_near_plane_margin()
+    {
+        using var f = new Game.SessionFixture(3, "starting-envset = 3\ndebug-track-segment = FieldsStraightFlatLong, FieldsMonkey, FieldsStraightFlatLong\n", autopilot: true);
+        var cam = f.Controller.MainCamera!;
+        var guarded = new List<CameraClearance>();
+        var renderers = new List<MeshRenderer>();
+        float nearest = float.MaxValue;
+        for (int frame = 0; frame < 60 * 40; frame++)
+        {
+            f.Step(1f / 60f);
+            var eye = cam.transform.position;
+            guarded.Clear();
+            foreach (var go in f.Scene.Objects) if (go.activeInHierarchy && go.GetComponent<CameraClearance>() is { } g) guarded.Add(g);
+            foreach (var g in guarded)
+            {
+                renderers.Clear();
+                g.gameObject.GetComponentsInChildren(false, renderers);
+                foreach (var r in renderers)
+                    if (r.ShouldDraw)
+                        foreach (var v in r.mesh!.vertices)
+                            nearest = MathF.Min(nearest, System.Numerics.Vector3.Distance(r.transform.TransformPoint(v), eye));
+            }
+        }
+        Assert.True(nearest < float.MaxValue, "no enemy was drawn");
+        Assert.True(nearest >= cam.nearClipPlane + CameraClearance.Margin, $"an enemy's drawn vertex came {nearest:0.00} from the camera");
     }
 }
