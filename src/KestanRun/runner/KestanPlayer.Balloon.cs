@@ -23,23 +23,8 @@ public partial class KestanPlayer
     /// <summary>Difficulty of what the ride's attachments may spawn; 1 at the start of a run.</summary>
     public int balloonDifficulty = 1;
 
-    // The ride's hazard layouts draw from their own stream, started from the game's seed, so laying a ride
-    // never shifts the track's own random sequence and the same seed lays the same ride.
-    private (uint, uint, uint, uint) balloonHazardDraws;
-    private int balloonHazardSeed;
-    private bool balloonHazardSeeded;
-
-    /// <summary>The next draw (0 to 1) for a balloon piece's hazard layout.</summary>
-    public float NextBalloonHazardDraw()
-    {
-        if (!balloonHazardSeeded || balloonHazardSeed != GameRandom.seed)
-        {
-            balloonHazardSeeded = true;
-            balloonHazardSeed = GameRandom.seed;
-            balloonHazardDraws = GameRandom.StateFor(GameRandom.seed ^ 0x0ba11);
-        }
-        return GameRandom.Value(ref balloonHazardDraws);
-    }
+    /// <summary>Where the ride's hazard layouts draw from.</summary>
+    public readonly BalloonRideDraws BalloonRideDraws = new();
 
     /// <summary>The balloon prop (basket, envelope, propellers), shown only during a ride; built on first use.</summary>
     public GameObject? BalloonObject;
