@@ -259,12 +259,15 @@ public class VellGameCamera : GameCamera
         // (about 75 % up) and the track 40 units ahead shows at about 65 % up.
         RunFocusDistance = 7f;
 
-        // Balloon rig: further back and a little higher, as the ride's route is wide and open; the basket
-        // stands between about 18 % and 32 % up, the route 40 units ahead at about 63 %.
-        BalloonFocusHeight = 3.6f;
-        BalloonFollowDistance = 8f;
-        BalloonFollowHeight = 2.5f;
-        BalloonFocusDistance = 9f;
+        // Balloon rig: twice as far back and nearly level, the eye at about 4.2 above the basket, under the
+        // envelope's lowest edge even at full bank (about 4.5): from under it, all the envelope can hide ahead is
+        // sky above its own bottom, never a pillar or the underside of a hanging rock. At 12 back the whole
+        // balloon fits: the envelope's top about 17 % down the view (clear of the hit chip, which ends at 11 %),
+        // the basket's floor about 79 %; pitch atan(0.5 / 9.5) = 3° down puts the route 40 ahead just under mid-screen.
+        BalloonFocusHeight = 3.55f;
+        BalloonFollowDistance = 12f;
+        BalloonFollowHeight = 0.5f;
+        BalloonFocusDistance = 9.5f;
         // The runner writes the basket's sway here during the ride.
         BalloonXOffset = 0f;
         // Boarding and leaving change the distance by two units: a slow zoom reads as a pull-back, not a jump.

@@ -31,9 +31,20 @@ public sealed class BalloonProp
     public Transform MountR { get; }
     public Transform PropellerL { get; }
     public Transform PropellerR { get; }
+    /// <summary>
+    /// What a hazard meets: one box round the basket with its swivelling propellers, one round the rigging
+    /// and one round the envelope, each sized from the meshes it covers, so a hit is where the balloon is seen.
+    /// They sit under the prop and bank with it.
+    /// </summary>
+    public IReadOnlyList<BoxCollider> Colliders => colliders;
+    private readonly List<BoxCollider> colliders = new(3);
     private float spin;
 
-    private static Mesh? bodyMesh, mountMesh, bladeMesh;
+    public const string BasketName = "basket", RiggingName = "rigging", EnvelopeName = "envelope";
+    /// <summary>How far either mount swivels with the lean, degrees.</summary>
+    public const float MountSwivel = 60f;
+
+    private static Mesh? basketMesh, riggingMesh, envelopeMesh, mountMesh, bladeMesh;
     private static Material? material;
 
     private BalloonProp(GameObject root, Transform ml, Transform mr, Transform pl, Transform pr)
@@ -44,14 +55,91 @@ public sealed class BalloonProp
     public static BalloonProp Build(Transform parent)
     {
         material ??= new Material("balloon-prop", Color.White);
-        bodyMesh ??= BodyMesh();
+        basketMesh ??= BasketMesh();
+        riggingMesh ??= RiggingMesh();
+        envelopeMesh ??= EnvelopeMesh();
         mountMesh ??= MountMesh();
         bladeMesh ??= BladeMesh();
         var root = new GameObject("BalloonProp", parent);
-        Part(root.transform, "body", bodyMesh, Vector3.Zero);
+        Part(root.transform, BasketName, basketMesh, Vector3.Zero);
+        Part(root.transform, RiggingName, riggingMesh, Vector3.Zero);
+        Part(root.transform, EnvelopeName, envelopeMesh, Vector3.Zero);
         var ml = Mount(root.transform, "mount.L", -1f, out var pl);
         var mr = Mount(root.transform, "mount.R", 1f, out var pr);
-        return new BalloonProp(root, ml, mr, pl, pr);
+        var prop = new BalloonProp(root, ml, mr, pl, pr);
+        var boxes = RestBoxes();
+        prop.AddCollider(BasketName, boxes[0]);
+        prop.AddCollider(RiggingName, boxes[1]);
+        prop.AddCollider(EnvelopeName, boxes[2]);
+        return prop;
+    }
+
+    private static Bounds[]? restBoxes;
+
+    /// <summary>
+    /// The colliders' boxes in the prop's frame, unbanked: the basket with both propellers wherever their
+    /// mounts swivel, the rigging, the envelope; each from the meshes it covers.
+    /// </summary>
+    public static IReadOnlyList<Bounds> RestBoxes()
+    {
+        if (restBoxes != null) return restBoxes;
+        basketMesh ??= BasketMesh();
+        riggingMesh ??= RiggingMesh();
+        envelopeMesh ??= EnvelopeMesh();
+        mountMesh ??= MountMesh();
+        bladeMesh ??= BladeMesh();
+        var basket = basketMesh.bounds;
+        var b = bladeMesh.bounds;
+        // A spinning blade sweeps a disc about its axis (forward): its reach in x and y is the blade's longest half.
+        float reach = MathF.Max(MathF.Max(MathF.Abs(b.min.X), b.max.X), MathF.Max(MathF.Abs(b.min.Y), b.max.Y));
+        var disc = new Bounds(new Vector3(-reach, -reach, b.min.Z), new Vector3(reach, reach, b.max.Z));
+        foreach (float side in new[] { -1f, 1f })
+            for (float a = -MountSwivel; a <= MountSwivel + 1e-3f; a += 5f)
+            {
+                var turn = Matrix4x4.CreateRotationY(a * MathUtil.Deg2Rad) * Matrix4x4.CreateTranslation(MountAt(side));
+                Encapsulate(ref basket, mountMesh.bounds, turn);
+                Encapsulate(ref basket, disc, Matrix4x4.CreateTranslation(PropellerAt(side)) * turn);
+            }
+        return restBoxes = new[] { basket, riggingMesh.bounds, envelopeMesh.bounds };
+    }
+
+    /// <summary>
+    /// Half the width of what the balloon, upright, can meet between two heights above the track: the widest
+    /// of its boxes that reach into that band (0 when none does).
+    /// </summary>
+    public static float BlockingHalfWidth(float yMin, float yMax)
+    {
+        if (restBoxes == null) RestBoxes();
+        float w = 0f;
+        for (int i = 0; i < restBoxes!.Length; i++)
+        {
+            var b = restBoxes[i];
+            if (b.max.Y >= yMin && b.min.Y <= yMax) w = MathF.Max(w, MathF.Max(b.max.X, -b.min.X));
+        }
+        return w;
+    }
+
+    private static Vector3 MountAt(float side) => new(side * (BasketHalf + 0.1f), 0.55f, 0f);
+    private static Vector3 PropellerAt(float side) => new(side * 0.35f, 0f, -0.32f);
+
+    private static void Encapsulate(ref Bounds into, in Bounds box, Matrix4x4 m)
+    {
+        for (int k = 0; k < 8; k++)
+        {
+            var c = new Vector3((k & 1) == 0 ? box.min.X : box.max.X, (k & 2) == 0 ? box.min.Y : box.max.Y, (k & 4) == 0 ? box.min.Z : box.max.Z);
+            into.Encapsulate(Vector3.Transform(c, m));
+        }
+    }
+
+    private void AddCollider(string name, Bounds b)
+    {
+        var go = new GameObject("col_" + name, Root.transform);
+        go.transform.localPosition = b.center;
+        var box = go.AddComponent<BoxCollider>();
+        box.size = b.size;
+        box.isTrigger = true;
+        box.isDynamic = true;
+        colliders.Add(box);
     }
 
     /// <summary>
@@ -61,8 +149,8 @@ public sealed class BalloonProp
     public void Step(float dt, float lean, float leanInput)
     {
         float right = Math.Clamp(lean, 0f, 1f), left = Math.Clamp(-lean, 0f, 1f);
-        MountR.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (right * 120f - 60f) * MathUtil.Deg2Rad);
-        MountL.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (60f - left * 120f) * MathUtil.Deg2Rad);
+        MountR.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (right * 2f * MountSwivel - MountSwivel) * MathUtil.Deg2Rad);
+        MountL.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (MountSwivel - left * 2f * MountSwivel) * MathUtil.Deg2Rad);
         spin = (spin + 15f * dt * (1f + MathF.Abs(leanInput))) % (2f * MathF.PI);
         var q = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, spin);
         PropellerL.localRotation = q;
@@ -72,10 +160,10 @@ public sealed class BalloonProp
     private static Transform Mount(Transform parent, string name, float side, out Transform propeller)
     {
         var mount = new GameObject(name, parent);
-        mount.transform.localPosition = new Vector3(side * (BasketHalf + 0.1f), 0.55f, 0f);
+        mount.transform.localPosition = MountAt(side);
         Part(mount.transform, name + "_geo", mountMesh!, Vector3.Zero);
         var p = new GameObject(name + ".propeller", mount.transform);
-        p.transform.localPosition = new Vector3(side * 0.35f, 0f, -0.32f);
+        p.transform.localPosition = PropellerAt(side);
         Part(p.transform, name + ".propeller_geo", bladeMesh!, Vector3.Zero);
         propeller = p.transform;
         return mount.transform;
@@ -90,7 +178,7 @@ public sealed class BalloonProp
         r.material = material;
     }
 
-    private static Mesh BodyMesh()
+    private static Mesh BasketMesh()
     {
         var b = new MeshBuilder();
         float h = BasketTop - BasketBottom, mid = (BasketTop + BasketBottom) * 0.5f;
@@ -99,7 +187,13 @@ public sealed class BalloonProp
         for (int i = 0; i < 3; i++)
             b.AddCylinder(new Vector3(0, BasketBottom + 0.22f + i * 0.3f, 0), BasketHalf * 1.36f + i * 0.02f, BasketHalf * 1.38f + i * 0.02f, 0.07f, 4, WickerDark, null);
         b.AddCylinder(new Vector3(0, BasketTop + 0.04f, 0), BasketHalf * 1.48f, BasketHalf * 1.48f, 0.1f, 4, Rim, Rim);
-        // Envelope: stacked bands, coral and cream, narrowing to the mouth over the burner.
+        return b.ToMesh("balloon-basket");
+    }
+
+    private static Mesh EnvelopeMesh()
+    {
+        var b = new MeshBuilder();
+        // Stacked bands, coral and cream, narrowing to the mouth over the burner.
         var c = new Vector3(0, EnvelopeCentre, 0);
         float r = EnvelopeRadius;
         float[] ys = { -1.05f, -0.55f, -0.1f, 0.35f, 0.75f, 1.0f };
@@ -107,10 +201,19 @@ public sealed class BalloonProp
         for (int k = 0; k + 1 < ys.Length; k++)
             b.AddCylinder(c + new Vector3(0, (ys[k] + ys[k + 1]) * 0.5f * r, 0), rs[k] * r, rs[k + 1] * r, (ys[k + 1] - ys[k]) * r, 10, k % 2 == 0 ? Coral : CreamStripe, null);
         b.AddCylinder(c + new Vector3(0, ys[^1] * r + 0.08f * r, 0), rs[^1] * r, 0f, 0.16f * r, 10, Coral, null);
+        return b.ToMesh("balloon-envelope");
+    }
+
+    /// <summary>The envelope's mouth: where the ropes meet it, over the burner.</summary>
+    public static float MouthHeight => EnvelopeCentre - 1.05f * EnvelopeRadius;
+
+    private static Mesh RiggingMesh()
+    {
+        var b = new MeshBuilder();
         // Burner under the mouth, and four ropes from the basket's corners to the mouth.
-        b.AddCylinder(new Vector3(0, c.Y - 1.05f * r - 0.15f, 0), 0.18f, 0.22f, 0.22f, 6, Metal, Metal);
+        float r = EnvelopeRadius, mouthY = MouthHeight;
+        b.AddCylinder(new Vector3(0, mouthY - 0.15f, 0), 0.18f, 0.22f, 0.22f, 6, Metal, Metal);
         float cr = BasketHalf * 1.0f;
-        var mouthY = c.Y - 1.05f * r;
         for (int i = 0; i < 4; i++)
         {
             float sx = (i & 1) == 0 ? -1f : 1f, sz = (i & 2) == 0 ? -1f : 1f;
@@ -118,7 +221,7 @@ public sealed class BalloonProp
             var hi = new Vector3(sx * 0.3f * r, mouthY, sz * 0.3f * r);
             Strip(b, lo, hi, 0.035f);
         }
-        return b.ToMesh("balloon-prop");
+        return b.ToMesh("balloon-rigging");
     }
 
     // A thin two-sided strip, facing both ways across its own length.

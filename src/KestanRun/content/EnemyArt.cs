@@ -65,6 +65,7 @@ public static class EnemyArt
         var anim = root.AddComponent<Animation>();
         foreach (var c in ChaserClips()) anim.AddClip(c);
         anim.BindBones();
+        root.AddComponent<KestanRun.Enemies.CameraClearance>();
         return anim;
     }
 
@@ -143,6 +144,8 @@ public static class EnemyArt
         var box = col.AddComponent<BoxCollider>();
         box.size = new Vector3(1.2f, 0.8f, 0.8f);
         box.isTrigger = true;
+        // Its swoop climbs away back over the chasing camera.
+        root.AddComponent<KestanRun.Enemies.CameraClearance>();
         var monkey = root.AddComponent<Monkey>();
         monkey.MonkeyModelRoot = anim;
         monkey.Collider = box;
@@ -249,6 +252,7 @@ public static class EnemyArt
         var box = col.AddComponent<BoxCollider>();
         box.size = new Vector3(1.1f, SnapDragonHeight, 0.8f);
         box.isTrigger = true;
+        root.AddComponent<KestanRun.Enemies.CameraClearance>();
         var dragon = root.AddComponent<SnapDragon>();
         dragon.Anim = anim;
         dragon.colliderRef = box;

@@ -23,6 +23,9 @@ public partial class KestanPlayer
     /// <summary>Difficulty of what the ride's attachments may spawn; 1 at the start of a run.</summary>
     public int balloonDifficulty = 1;
 
+    /// <summary>Where the ride's hazard layouts draw from.</summary>
+    public readonly BalloonRideDraws BalloonRideDraws = new();
+
     /// <summary>The balloon prop (basket, envelope, propellers), shown only during a ride; built on first use.</summary>
     public GameObject? BalloonObject;
     private BalloonProp? balloonProp;
@@ -75,6 +78,13 @@ public partial class KestanPlayer
         if (BalloonObject != null || CharacterModel == null) return;
         balloonProp = BalloonProp.Build(CharacterModel.transform);
         BalloonObject = balloonProp.Root;
+        // Hazards meet the balloon where it is drawn: its own boxes, not the runner's small sphere.
+        int layer = BalloonBasketContact.SetUpLayer(scene.Physics);
+        foreach (var box in balloonProp.Colliders)
+        {
+            box.gameObject.layer = layer;
+            box.gameObject.AddComponent<BalloonBasketContact>().Runner = this;
+        }
         BalloonObject.SetActive(false);
     }
 
@@ -84,6 +94,9 @@ public partial class KestanPlayer
         showBalloonAt = float.PositiveInfinity;
         SetBalloonShown(showBalloonPending);
     }
+
+    /// <summary>The balloon's colliders (basket with its propellers, rigging, envelope); empty before the first ride.</summary>
+    public IReadOnlyList<BoxCollider> BalloonColliders => balloonProp?.Colliders ?? (IReadOnlyList<BoxCollider>)Array.Empty<BoxCollider>();
 
     /// <summary>Whether the runner's current piece is one of the ride's own pieces (entrance, straights, exit, fall).</summary>
     private bool OnBalloonPiece => OnTrackPiece != null && OnTrackPiece.IsBalloon;

@@ -79,7 +79,8 @@ public partial class KestanPlayer
         else if (layer == EnemyLayerMask) TouchEnemy(go);
         else if (layer == ShadowBoxLayerMask) { }
         else if (layer == BalloonEntranceMask) OnBalloonEntranceContact();
-        else if (layer == BalloonFailMask) OnBalloonFailContact();
+        // The balloon's own colliders take its hits once it is built (BalloonBasketContact).
+        else if (layer == BalloonFailMask && BalloonColliders.Count == 0) OnBalloonFailContact();
         // TODO: balloon fog and catacomb sky tags once fog exists.
     }
 

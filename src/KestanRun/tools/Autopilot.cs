@@ -252,27 +252,41 @@ public sealed class Autopilot : Component
     }
 
     /// <summary>
-    /// On the balloon: the basket's collider is at 0.9 of its offset; when a pillar ahead covers it, the pilot
-    /// picks the nearest clear line across the ride and leans toward it until the basket is there.
+    /// On the balloon: the next row of hazards ahead decides. Each hazard keeps the basket's offset off it by
+    /// its own half width and the half width of the part of the balloon at its height (basket, rigging or
+    /// envelope), with a margin for the bank; the pilot leans to the middle of the clear stretch nearest the
+    /// basket and holds it there until the row is behind.
     /// </summary>
     private void SteerBasket(KestanPlayer p, TouchInput touch, float speed)
     {
-        const float half = 0.3f + 0.45f, deadband = 0.35f, edge = 4.6f;
-        float at = 0.9f * p.currentBalloonOffset;
-        float window = speed * 1.6f + 3f;
+        const float deadband = 0.3f;
+        float at = p.currentBalloonOffset;
+        float edge = KestanPlayer.BalloonMaxOffset - 0.1f;
+        float window = speed * 2.5f + 5f;
         float target = at;
-        if (Blocked(at, window, half))
+        float rowNear = float.MaxValue;
+        for (int i = 0; i < hazards.Count; i++)
         {
-            // The nearest clear line, searched outward on both sides.
-            float best = float.NaN;
-            for (float d = 0.25f; d <= 2f * edge && float.IsNaN(best); d += 0.25f)
-            {
-                if (at + d <= edge && !Blocked(at + d, window, half)) best = at + d;
-                else if (at - d >= -edge && !Blocked(at - d, window, half)) best = at - d;
-            }
-            if (!float.IsNaN(best)) target = best;
+            var h = hazards[i];
+            if (h.kind == 4 && h.far >= -RowPassed && h.near <= window) rowNear = MathF.Min(rowNear, h.near);
         }
-        else if (!Blocked(0f, window, half) && MathF.Abs(at) > 3.5f) target = 0f;   // back from the edge when the way is clear
+        if (rowNear < float.MaxValue && Blocked(at, rowNear))
+        {
+            // The nearest clear line, searched outward on both sides, then the middle of its clear stretch.
+            float best = float.NaN;
+            for (float d = 0.05f; d <= 2f * edge && float.IsNaN(best); d += 0.05f)
+            {
+                if (at + d <= edge && !Blocked(at + d, rowNear)) best = at + d;
+                else if (at - d >= -edge && !Blocked(at - d, rowNear)) best = at - d;
+            }
+            if (!float.IsNaN(best))
+            {
+                float lo = best, hi = best;
+                while (lo - 0.05f >= -edge && !Blocked(lo - 0.05f, rowNear)) lo -= 0.05f;
+                while (hi + 0.05f <= edge && !Blocked(hi + 0.05f, rowNear)) hi += 0.05f;
+                target = (lo + hi) * 0.5f;
+            }
+        }
         float want = target > at + deadband ? 1f : target < at - deadband ? -1f : 0f;
         if (want != 0f && want != leanTarget) Leans++;
         leanTarget = want;
@@ -280,12 +294,20 @@ public sealed class Autopilot : Component
         touch.PilotLeanRight = Cue == null && leanTarget > 0f;
     }
 
-    private bool Blocked(float lateral, float window, float half)
+    /// <summary>How far behind the basket's middle a row's far side must be before the next row counts.</summary>
+    private const float RowPassed = 1.5f;
+    /// <summary>Room kept from a hazard beyond the balloon's own width, for its bank and the lean's last frames.</summary>
+    private const float BalloonMargin = 0.35f;
+
+    // Whether a basket held at this offset meets a hazard of the row that starts at rowNear.
+    private bool Blocked(float lateral, float rowNear)
     {
         for (int i = 0; i < hazards.Count; i++)
         {
             var h = hazards[i];
-            if (h.kind != 4 || h.far < -0.5f || h.near > window) continue;
+            if (h.kind != 4 || h.far < -RowPassed || h.near > rowNear + 2f) continue;
+            float half = Content.BalloonProp.BlockingHalfWidth(h.yMin, h.yMax) + BalloonMargin;
+            if (half <= BalloonMargin) continue;
             if (h.latMin < lateral + half && h.latMax > lateral - half) return true;
         }
         return false;

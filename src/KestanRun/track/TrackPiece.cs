@@ -388,6 +388,8 @@ public partial class TrackPiece : DynamicElement, IPoolable
         // Each junction laid raises the ride's difficulty; the way to it keeps its balloon down until the runner reaches the junction.
         if (n.TrackType == PieceType.kTPBalloonJunction) controller?.SetBalloonDifficulty();
         if (n.TrackType == PieceType.kTPPreBalloon) BalloonPrePiece.On(n)?.HideBalloon();
+        // A ride's hazards follow on from the piece before, so each row's clear lane is within reach of the last.
+        if (n.IsBalloon) BalloonHazards.On(n)?.Lay(this, runner);
 
         // The junction's sign sends one exit to the tunnel: the left (main) one or the right (alternate) one.
         if (TrackType == PieceType.kTPEnvSetJunction)

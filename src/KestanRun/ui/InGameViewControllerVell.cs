@@ -51,6 +51,8 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
     public UILabel? CountDownLabel => countDownLabel;
     public float MeterFill => shownFill;
     public bool BalloonChipShown => balloonChip != null && balloonChip.active;
+    /// <summary>Where the basket's chip stood at the last layout (virtual units, origin bottom left).</summary>
+    public UIRect BalloonChipRect => balloonChip?.Rect ?? default;
     /// <summary>Hits the basket can still take, as the chip shows them.</summary>
     public int BalloonPipsShown => shownBalloonHits < 0 ? BalloonHitsToSink : Math.Max(0, BalloonHitsToSink - shownBalloonHits);
     /// <summary>The edge flash's strength now (0 none, 1 at a hit).</summary>

@@ -415,9 +415,12 @@ public class GameCameraTests
     // ---------------------------------------------------------------- scene values
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_scene_rig_puts_the_runner_in_the_lower_third_with_40_units_ahead_in_view(bool onBalloon)
+    [InlineData(false, 1f / 3f, 0.2f)]
+    // On the balloon the eye stays under the envelope, so the whole balloon fits the view: the runner in
+    // its basket stands a little higher and the route ahead shows just above its head (the framing of the
+    // envelope itself is BalloonCameraTests').
+    [InlineData(true, 0.42f, 0.08f)]
+    public void The_scene_rig_puts_the_runner_in_the_lower_third_with_40_units_ahead_in_view(bool onBalloon, float headAtMost, float aheadOverHead)
     {
         using var w = new World();
         w.Runner.IsOnBalloon = onBalloon;
@@ -436,8 +439,8 @@ public class GameCameraTests
         var head = Screen(w.Position + Vector3.UnitY * 1.7f);
         var ahead = Screen(w.Position + w.Forward * 40f);
         Assert.InRange(feet.Y, 0.05f, 1f / 3f);
-        Assert.InRange(head.Y, feet.Y, 1f / 3f);
-        Assert.InRange(ahead.Y, head.Y + 0.2f, 0.95f);
+        Assert.InRange(head.Y, feet.Y, headAtMost);
+        Assert.InRange(ahead.Y, head.Y + aheadOverHead, 0.95f);
         Assert.Equal(0.5f, feet.X, 3);
         Assert.Equal(0.5f, ahead.X, 3);
     }

@@ -15,7 +15,7 @@ public class BalloonRideTests
         (PieceType.kTPBalloonExit, null),
     };
 
-    // Short pieces have one rock, over the middle: a basket held to either side passes them.
+    // Four short pieces, a row of hazards each; the steering tests clear them (Calm) to fly the basket freely.
     private static readonly (PieceType, string?)[] ShortsRide =
     {
         (PieceType.kTPBalloonEntrance, null),
@@ -26,7 +26,7 @@ public class BalloonRideTests
         (PieceType.kTPBalloonExit, null),
     };
 
-    // A rock over the middle of each of the first two pieces: a basket that flies straight is hit twice.
+    // Seven rows of hazards: no line clears two rows running, so a basket that flies straight is hit twice.
     private static readonly (PieceType, string?)[] TwoRockRide =
     {
         (PieceType.kTPBalloonEntrance, null),
@@ -36,6 +36,13 @@ public class BalloonRideTests
         (PieceType.kTPBalloonStraight, Long),
         (PieceType.kTPBalloonExit, null),
     };
+
+    /// <summary>Takes the hazards off every laid piece, for tests of the steering alone.</summary>
+    private static TrackRun Calm(TrackRun run)
+    {
+        foreach (var piece in run.Pieces) BalloonHazards.On(piece)?.Clear();
+        return run;
+    }
 
     /// <summary>Watches a ride: the speed and the score gained in the frame the runner leaves the basket.</summary>
     private sealed class RideWatch : IDisposable
@@ -201,7 +208,7 @@ public class BalloonRideTests
     [InlineData(false)]
     public void A_held_lean_takes_the_basket_to_the_edge_and_no_further(bool right)
     {
-        using var run = new TrackRun(10f, ShortsRide);
+        using var run = Calm(new TrackRun(10f, ShortsRide));
         var touch = TouchInput.Instance!;
         Assert.True(run.StepUntil(() => run.P.IsOnBalloon, 10f), "never boarded");
         float furthest = 0f, steepest = 0f;
@@ -227,7 +234,7 @@ public class BalloonRideTests
     [InlineData(-1f)]
     public void A_mouse_drag_held_to_one_side_steers_the_basket_that_way(float side)
     {
-        using var run = new TrackRun(10f, ShortsRide);
+        using var run = Calm(new TrackRun(10f, ShortsRide));
         Assert.True(run.StepUntil(() => run.P.IsOnBalloon, 10f), "never boarded");
         // Past the deck, where the basket is held to the middle.
         Assert.True(run.StepUntil(() => run.P.OnTrackPiece!.TrackType == PieceType.kTPBalloonStraightShort, 10f));
@@ -252,6 +259,7 @@ public class BalloonRideTests
     [Fact]
     public void Steering_a_ride_allocates_nothing_per_frame()
     {
+        // With the hazards in: a hit on the way costs nothing either.
         using var run = new TrackRun(10f, ShortsRide);
         var touch = TouchInput.Instance!;
         Assert.True(run.StepUntil(() => run.P.IsOnBalloon, 10f), "never boarded");
@@ -261,7 +269,7 @@ public class BalloonRideTests
         int measured = 0;
         for (int i = 0; i < 180 && run.P.IsOnBalloon && run.P.OnTrackPiece!.TrackType != PieceType.kTPBalloonExit; i++)
         {
-            // Held to one side: crossing the middle would meet a rock.
+            // Held to one side.
             touch.PilotLeanRight = false;
             touch.PilotLeanLeft = true;
             long before = GC.GetAllocatedBytesForCurrentThread();

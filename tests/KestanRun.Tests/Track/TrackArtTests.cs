@@ -37,6 +37,8 @@ public sealed partial class TrackArtTests
         "jump_over_a", "gap_small_a", "bridge_gap_a", "curve_water_a", "gap_large_a", "slide_under_a", "jump_or_slide_a",
         "stumble_a", "stumble_b", "mine_duck_a", "forest_slide_under_a", "forest_jump_over_a", "forest_river_a",
         "forest_stumble_a", "forest_stumble_b",
+        // A basket held on one line meets a pillar or a hanging rock somewhere along a ride (BalloonHazardTests).
+        "vell_bc_balloon_straight_a", "vell_bc_balloon_straight_short_a",
     };
 
     public static IEnumerable<object[]> AllNames() =>

@@ -220,8 +220,9 @@ public sealed class TrackDumpTests
     [Fact]
     public void The_dump_command_writes_one_json_array_of_the_pieces()
     {
-        // Seed 5's 200 pieces take no signposted set-change branch (that branch lowers the difficulty distance on purpose).
-        var array = DumpCommand(null, "--dump-track", "200", "--seed", "5");
+        // Seed 17's 200 pieces (a balloon ride among them) take no signposted set-change branch (that branch
+        // lowers the difficulty distance on purpose).
+        var array = DumpCommand(null, "--dump-track", "200", "--seed", "17");
         Assert.Equal(200, array.Count);
         float sinceTurn = 0;
         double difficulty = 0;

@@ -36,50 +36,13 @@ internal static class BalloonArt
     {
         yield return ("vell_bc_entrance_a", Entrance);
         yield return ("vell_bc_exit_a", Exit);
-        // Pillars stand beside the flight line; over the middle, rocks hang at the envelope's height.
-        yield return ("vell_bc_balloon_straight_a", () => Sky("vell_bc_balloon_straight_a", 24f, (8f, 0f, true), (18f, -3.2f, false), (18f, 4.2f, false)));
-        yield return ("vell_bc_balloon_straight_short_a", () => WithSitter(Sky("vell_bc_balloon_straight_short_a", 12f, (7f, 0f, true))));
+        // Rows of pillars and hanging rocks across the flight line, laid out afresh each time a piece is laid.
+        yield return ("vell_bc_balloon_straight_a", () => Sky("vell_bc_balloon_straight_a", 24f, 7f, 17f));
+        yield return ("vell_bc_balloon_straight_short_a", () => WithSitter(Sky("vell_bc_balloon_straight_short_a", 12f, 7f)));
     }
 
     /// <summary>How far below the flight line a sinking basket comes down onto the ground track.</summary>
     public const float FallDrop = 3f;
-
-    /// <summary>
-    /// A rock pillar floating across the flight line, banded in hazard stripes where the basket flies:
-    /// a hit on its collider damages the balloon.
-    /// </summary>
-    private static void Pillar(PieceArt a, Route r, float z, float x)
-    {
-        const float width = 2.6f;
-        var f = r.Sample(z);
-        var basePos = f.At(x, -2.6f);
-        var m = a.Mesh;
-        // A tapering rock shaft, two hazard bands where the basket flies, a grassy top.
-        m.AddCylinder(basePos + new Vector3(0, 1.6f, 0), 0.3f, 1.1f, 3.2f, 5, Palette.Rock, null);
-        m.AddCylinder(basePos + new Vector3(0, 3.45f, 0), 1.15f, 1.15f, 0.5f, 5, HazardYellow, null);
-        m.AddCylinder(basePos + new Vector3(0, 3.95f, 0), 1.15f, 1.15f, 0.5f, 5, HazardBlack, Palette.Ground);
-        // A red pennant on top, seen from far off.
-        var top = basePos + new Vector3(0, 4.2f, 0);
-        m.AddTriangle(top + new Vector3(0, 1.2f, 0), top + new Vector3(0, 0.6f, 0), top + new Vector3(0.9f, 0.9f, 0), FenceRed);
-        m.AddTriangle(top + new Vector3(0.9f, 0.9f, 0), top + new Vector3(0, 0.6f, 0), top + new Vector3(0, 1.2f, 0), FenceRed);
-        a.Box("col_balloonfail", TrackLayers.BalloonFail, ColliderTags.Untagged, f, new Vector3(x, 0.9f, 0f), new Vector3(width, 3.2f, 1.4f));
-    }
-
-    /// <summary>
-    /// A rock hanging in the air across the balloon's ropes and envelope, its underside banded in hazard
-    /// stripes: the basket would pass under it but the balloon above does not, so its collider reaches down to the runner.
-    /// </summary>
-    private static void HangingRock(PieceArt a, Route r, float z, float x)
-    {
-        const float bottom = 4.2f;
-        var f = r.Sample(z);
-        var b = f.At(x, bottom);
-        var m = a.Mesh;
-        m.AddCylinder(b + new Vector3(0, 0.2f, 0), 0.9f, 1.05f, 0.4f, 5, HazardYellow, null);
-        m.AddCylinder(b + new Vector3(0, 0.6f, 0), 1.05f, 1.2f, 0.4f, 5, HazardBlack, null);
-        m.AddCylinder(b + new Vector3(0, 1.4f, 0), 1.2f, 0f, 1.2f, 5, Palette.RockDark, null);
-        a.Box("col_balloonfail", TrackLayers.BalloonFail, ColliderTags.Untagged, f, new Vector3(x, 2.6f, 0f), new Vector3(2.6f, 6f, 1.4f));
-    }
 
     /// <summary>The route a failing balloon sinks along: straight ahead, down onto the fall piece.</summary>
     private static void FallRoute(PieceArt a, float length)
@@ -117,7 +80,7 @@ internal static class BalloonArt
     private static PieceArt WithSitter(PieceArt a)
     {
         const float r = 2.2f;
-        var top = new Vector3(KestanRun.Runner.KestanPlayer.BalloonMaxOffset + 4.5f, -0.6f, 5f);
+        var top = new Vector3(KestanRun.Runner.KestanPlayer.BalloonMaxOffset + 7.5f, -0.6f, 5f);
         Island(a, top, r, tree: false);
         PropMonkeyArt.Add(a, top + new Vector3(-r + 0.35f, 0f, 0f), -90f);
         return a;
@@ -132,13 +95,13 @@ internal static class BalloonArt
     }
 
     /// <summary>Open sky: platforms under the flight line, islands and clouds either side.</summary>
-    private static void SkyScenery(PieceArt a, Route r, float from)
+    private static void SkyScenery(PieceArt a, Route r, float from, float cloudsEvery = 7f)
     {
         float len = r.Length;
         int i = 0;
-        for (float s = from + 3f; s < len - 1f; s += 8f, i++)
+        for (float s = from + 3f; s < len - 1f; s += cloudsEvery + 1f, i++)
             Platform(a, r.Sample(s).At(a.Range(-0.6f, 0.6f), -3.2f), a.Range(2f, 2.6f), Pastels[i % Pastels.Length]);
-        for (float s = from + 2f; s < len; s += 7f)
+        for (float s = from + 2f; s < len; s += cloudsEvery)
         {
             var f = r.Sample(s);
             float side = a.Rng.Next(2) == 0 ? -1f : 1f;
@@ -148,13 +111,13 @@ internal static class BalloonArt
         }
     }
 
-    private static PieceArt Sky(string name, float length, params (float z, float x, bool hanging)[] hazards)
+    private static PieceArt Sky(string name, float length, params float[] rows)
     {
         var a = new PieceArt(name, Palette);
         var r = new Route().Straight(length, 2);
-        SkyScenery(a, r, 0f);
-        foreach (var (z, x, hanging) in hazards)
-            if (hanging) HangingRock(a, r, z, x); else Pillar(a, r, z, x);
+        // Clouds and platforms a little sparser where there are two rows of hazards, so the piece keeps its triangle budget.
+        SkyScenery(a, r, 0f, rows.Length > 1 ? 11f : 7f);
+        BalloonHazardArt.Add(a, length, rows);
         a.Mark(r);
         FallRoute(a, length);
         return a;
