@@ -68,6 +68,20 @@ public sealed class QuickClickWindowTests(ITestOutputHelper output)
         finally { try { Directory.Delete(root, true); } catch { } }
     }
 
+    [DisplayFact]
+    public void The_raw_press_listener_opens_on_the_display_reads_nothing_unclicked_and_closes_twice()
+    {
+        var raw = XRawButtonPresses.TryOpen();
+        Assert.NotNull(raw);
+        raw!.Poll();
+        for (int b = 0; b <= 8; b++) Assert.Equal(0, raw.Presses(b));
+        raw.Dispose();
+        raw.Dispose();
+        // Closed, it reads nothing and does not touch the connection.
+        raw.Poll();
+        Assert.Equal(0, raw.Presses(1));
+    }
+
     private static int LastShot(string shot)
     {
         int frame = 0;
