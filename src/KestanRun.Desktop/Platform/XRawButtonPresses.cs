@@ -20,7 +20,7 @@ public sealed partial class XRawButtonPresses : IDisposable
     private const int XIAllMasterDevices = 1;
     private const int XI_RawButtonPress = 15;
 
-    // Offsets into Xlib's structures on a 64-bit system (checked by the size test in TryOpen).
+    // Offsets into Xlib's structures on a 64-bit system (TryOpen gives up on any other).
     private const int XEventSize = 192;
     private const int CookieExtension = 32, CookieEvtype = 36, CookieData = 48;
     private const int MappingRequest = 40;
