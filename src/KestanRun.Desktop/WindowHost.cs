@@ -18,7 +18,8 @@ public static class WindowHost
         using var renderer = new SceneRenderer();
         using var ui = new UIRenderer();
         var overlay = new DebugOverlay { Visible = Settings.GetBool("console-enabled", false) };
-        var input = new RaylibInputMapper(session.Scene.Input);
+        using var rawPresses = XRawButtonPresses.TryOpen();
+        var input = new RaylibInputMapper(session.Scene.Input, rawPresses);
         var focus = new FocusPause();
 
         // A fixed frame time (scripts, screenshots) runs as fast as it can; real time paces at the display.

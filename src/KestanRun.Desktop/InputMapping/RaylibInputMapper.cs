@@ -28,12 +28,27 @@ public sealed class RaylibInputMapper
         (GamepadButton.LeftStick, RlPad.LeftThumb), (GamepadButton.RightStick, RlPad.RightThumb),
     };
 
+    private static readonly (Engine.MouseButton engine, Raylib_cs.MouseButton raylib, int x)[] mouseButtons =
+    {
+        (Engine.MouseButton.Left, Raylib_cs.MouseButton.Left, 1),
+        (Engine.MouseButton.Right, Raylib_cs.MouseButton.Right, 3),
+        (Engine.MouseButton.Middle, Raylib_cs.MouseButton.Middle, 2),
+    };
+
     private readonly InputState input;
+    private readonly XRawButtonPresses? rawPresses;
+    private readonly LostPressFinder[] lostPresses = { new(), new(), new() };
 
     /// <summary>Which gamepad feeds the engine.</summary>
     public int gamepadIndex;
 
-    public RaylibInputMapper(InputState input) { this.input = input; }
+    /// <param name="rawPresses">The server's own count of presses, where there is one: it finds the clicks
+    /// Raylib's poll loses (pressed and released inside one poll).</param>
+    public RaylibInputMapper(InputState input, XRawButtonPresses? rawPresses = null)
+    {
+        this.input = input;
+        this.rawPresses = rawPresses;
+    }
 
     public InputState Input => input;
 
@@ -59,9 +74,7 @@ public sealed class RaylibInputMapper
         // Raylib counts rows from the top; the engine, like a touch screen, from the bottom.
         var mp = Raylib.GetMousePosition();
         input.mousePosition = new Vector2(mp.X, h - mp.Y);
-        input.SetMouseButton(Engine.MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
-        input.SetMouseButton(Engine.MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
-        input.SetMouseButton(Engine.MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        MapMouseButtons();
         input.mouseWheel = Raylib.GetMouseWheelMove();
 
         MapGamepad();
@@ -71,6 +84,23 @@ public sealed class RaylibInputMapper
             int cp = Raylib.GetCharPressed();
             if (cp == 0) break;
             if (Rune.IsValid(cp)) AppendRune(input.typedText, new Rune(cp));
+        }
+    }
+
+    private void MapMouseButtons()
+    {
+        // Raylib keeps each button's state at the end of its poll, so a press released inside the same
+        // poll never shows; the server's raw count still has it, and it goes in as a click at the pointer.
+        rawPresses?.Poll();
+        // Raw presses are the whole screen's: only those over this window while it has focus are ours.
+        bool ours = rawPresses != null && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
+        for (int i = 0; i < mouseButtons.Length; i++)
+        {
+            var (engine, raylib, x) = mouseButtons[i];
+            if (rawPresses != null && lostPresses[i].Update(ours ? rawPresses.Presses(x) : 0, Raylib.IsMouseButtonPressed(raylib)))
+                input.QueueMouseClick(engine);
+            // After the queued click, so a button pressed again inside the poll stays held.
+            input.SetMouseButton(engine, Raylib.IsMouseButtonDown(raylib));
         }
     }
 

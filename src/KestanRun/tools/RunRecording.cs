@@ -10,7 +10,8 @@ public struct RecordedFrame
     /// <summary>The actions held this frame and those its readers took, one bit per action.</summary>
     public uint Held, Taken;
     public float MouseX, MouseY;
-    /// <summary>Bit 0 left, 1 right, 2 middle.</summary>
+    /// <summary>Held: bit 0 left, 1 right, 2 middle. Bits 3, 4, 5: that button was pressed and released inside
+    /// the frame (a quick click); files written before these bits existed simply have none.</summary>
     public byte MouseButtons;
     /// <summary>Bit 0: the window has lost focus (the game is sent to the background).</summary>
     public byte Flags;
@@ -197,8 +198,7 @@ public static class RunRecording
         Taken = actions?.TakenBits ?? 0,
         MouseX = input.mousePosition.X,
         MouseY = input.mousePosition.Y,
-        MouseButtons = (byte)((input.GetMouseButton(MouseButton.Left) ? 1 : 0) | (input.GetMouseButton(MouseButton.Right) ? 2 : 0)
-            | (input.GetMouseButton(MouseButton.Middle) ? 4 : 0)),
+        MouseButtons = (byte)(ButtonBits(input, MouseButton.Left, 0) | ButtonBits(input, MouseButton.Right, 1) | ButtonBits(input, MouseButton.Middle, 2)),
         Flags = background ? RecordedFrame.FlagBackground : (byte)0,
         ScreenWidth = (short)Math.Clamp(input.screenWidth, 0, short.MaxValue),
         ScreenHeight = (short)Math.Clamp(input.screenHeight, 0, short.MaxValue),
@@ -208,14 +208,30 @@ public static class RunRecording
     public static void Apply(in RecordedFrame f, InputState input, KestanRun.Input.GameActions? actions)
     {
         input.mousePosition = new System.Numerics.Vector2(f.MouseX, f.MouseY);
-        input.SetMouseButton(MouseButton.Left, (f.MouseButtons & 1) != 0);
-        input.SetMouseButton(MouseButton.Right, (f.MouseButtons & 2) != 0);
-        input.SetMouseButton(MouseButton.Middle, (f.MouseButtons & 4) != 0);
+        ApplyButton(f.MouseButtons, input, MouseButton.Left, 0);
+        ApplyButton(f.MouseButtons, input, MouseButton.Right, 1);
+        ApplyButton(f.MouseButtons, input, MouseButton.Middle, 2);
         if (f.ScreenWidth > 0 && f.ScreenHeight > 0)
         {
             input.screenWidth = f.ScreenWidth;
             input.screenHeight = f.ScreenHeight;
         }
         actions?.SetFrame(f.Held, f.Taken);
+    }
+
+    private const int QuickClickShift = 3;
+
+    private static int ButtonBits(InputState input, MouseButton b, int bit)
+    {
+        bool held = input.GetMouseButton(b);
+        // Down this frame yet not held at its end: the press and the release both fell inside the frame.
+        bool quickClick = !held && input.GetMouseButtonDown(b);
+        return (held ? 1 << bit : 0) | (quickClick ? 1 << (bit + QuickClickShift) : 0);
+    }
+
+    private static void ApplyButton(byte bits, InputState input, MouseButton b, int bit)
+    {
+        if ((bits & (1 << (bit + QuickClickShift))) != 0) input.QueueMouseClick(b);
+        input.SetMouseButton(b, (bits & (1 << bit)) != 0);
     }
 }

@@ -103,4 +103,37 @@ public class RecordReplayTests
         var replayed = Replay(f, file);
         Assert.Equal(99, (int)replayed["frames"]!);
     }
+
+    /// <summary>
+    /// A click pressed and released inside one frame (a trackpad tap) on the title's Play button is kept by
+    /// the recording: the replay starts the run as the session did.
+    /// </summary>
+    [Fact]
+    public void A_click_inside_one_frame_is_recorded_and_replays()
+    {
+        using var f = new SettingsFixture(app: "", shippedTables: true);
+        var file = Path.Combine(f.Root, "tap.krrec");
+        JsonObject played;
+        using (var s = new GameSession(new GameOptions { Seed = 4, DataDir = Path.Combine(f.Root, "persistent"), RecordPath = file }))
+        {
+            var title = () => UIManagerPR.SharedInstance?.idolMenuVC;
+            for (int i = 0; i < 1200 && title()?.IsShown != true; i++) { s.Scene.Input.BeginFrame(); s.Step(1f / 60f); }
+            // Well into the title, as a player who looks before clicking.
+            for (int i = 0; i < 120; i++) { s.Scene.Input.BeginFrame(); s.Step(1f / 60f); }
+            var play = title()!.PlayButton!.Rect;
+            var at = KestanRun.Engine.UI.UIRoot.For(s.Scene)!.VirtualToScreen(new System.Numerics.Vector2(play.x + play.width * 0.5f, play.y + play.height * 0.5f));
+            for (int i = 0; i < 60; i++)
+            {
+                var input = s.Scene.Input;
+                input.BeginFrame();
+                input.mousePosition = at;
+                if (i == 2) input.QueueMouseClick(MouseButton.Left);
+                s.Step(1f / 60f);
+            }
+            played = s.BuildReport();
+        }
+        Assert.Equal(1, (int)played["runs"]!);
+        var replayed = Replay(f, file);
+        Assert.Equal(Strip(played), Strip(replayed));
+    }
 }
