@@ -218,7 +218,27 @@ public sealed class GameSession : IDisposable
         {
             steadyAllocated += allocated;
             steadyFrames++;
+            if (allocated != 0 && allocatingFrameCount < allocatingFrames.Length)
+                allocatingFrames[allocatingFrameCount++] = (frameCount, allocated, GC.CollectionCount(0));
         }
+    }
+
+    // The first steady frames that allocated, with the collections seen so far: a failing allocation
+    // check names them, so a rare one can be told from a collector's artefact without a rerun.
+    private readonly (int Frame, long Bytes, int Collections)[] allocatingFrames = new (int, long, int)[8];
+    private int allocatingFrameCount;
+
+    /// <summary>The first steady frames that allocated ("frame 6338: 24624 B, gen0 collections 245"), for a failing check's message.</summary>
+    public string DescribeAllocatingFrames()
+    {
+        if (allocatingFrameCount == 0) return "no steady frame allocated";
+        var parts = new string[allocatingFrameCount];
+        for (int i = 0; i < allocatingFrameCount; i++)
+        {
+            var (frame, bytes, collections) = allocatingFrames[i];
+            parts[i] = $"frame {frame}: {bytes} B, gen0 collections {collections}";
+        }
+        return string.Join("; ", parts);
     }
 
     public float FramePercentile(double p)

@@ -114,7 +114,7 @@ public class SteadyAllocationTests
         Assert.True(f.Controller.TutorialStepsReplayed >= 1, "no step was replayed");
         Assert.True(total == 0, $"{total} B over {frames} frames ({(double)total / frames:0.00} B a frame): " + string.Join(", ", allocatingFrames));
         Assert.Equal(saveFrames, f.Session.SaveFrames);
-        Assert.Equal(0.0, f.Session.AllocatedBytesPerFrame);
+        Assert.True(f.Session.AllocatedBytesPerFrame == 0, $"the session counted {f.Session.AllocatedBytesPerFrame} B a frame: {f.Session.DescribeAllocatingFrames()}");
     }
 
     /// <summary>The sessions a child process plays (<see cref="WindowChild"/>).</summary>
@@ -183,7 +183,7 @@ public class SteadyAllocationTests
                 continue;
             }
             total += bytes;
-            if (bytes != 0 && allocatingFrames.Count < 10) allocatingFrames.Add($"frame {Warmup + i}: {bytes} B");
+            if (bytes != 0 && allocatingFrames.Count < 10) allocatingFrames.Add($"frame {Warmup + i}: {bytes} B (gen0 collections {GC.CollectionCount(0)})");
         }
 
         if (!measure) return;
@@ -192,7 +192,7 @@ public class SteadyAllocationTests
         // Every death is saved once: by the payment of a continue or by the end of its run.
         Assert.Equal(f.Session.Tally.Deaths, saveFrames);
         Assert.True(largestSave < 96 * 1024, $"a save frame allocated {largestSave} B");
-        Assert.Equal(0.0, f.Session.AllocatedBytesPerFrame);
+        Assert.True(f.Session.AllocatedBytesPerFrame == 0, $"the session counted {f.Session.AllocatedBytesPerFrame} B a frame: {f.Session.DescribeAllocatingFrames()}");
         Assert.Equal(saveFrames, f.Session.SaveFrames);
         // What the frames did: plenty of track laid and left, both deaths, and runs started after them.
         Assert.True(f.Session.Tally.PiecesEntered - pieces0 > 400, $"{f.Session.Tally.PiecesEntered - pieces0} pieces entered");
