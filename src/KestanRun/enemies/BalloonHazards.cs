@@ -61,7 +61,7 @@ public sealed class BalloonHazards : TrackPieceAttachment, IPoolable
             lane = before.ExitLane;
             lastZ = before.Rows[^1].Z - before.Length;
         }
-        float top = KestanGameProfile.SharedInstance?.BalloonMaxSpeed ?? 15f;
+        float top = runner?.Profile?.BalloonMaxSpeed ?? 15f;
         for (int i = 0; i < Rows.Count; i++)
         {
             var row = Rows[i];

@@ -21,7 +21,8 @@ public sealed class CameraClearance : Component
     protected override void Awake() => gameObject.GetComponentsInChildren(true, parts);
 
     // After the camera has moved this frame: it follows in its own LateUpdate and went live before any enemy.
-    protected override void LateUpdate() => KeepClear(MyGameController.SharedInstance?.MainCamera);
+    // The scene's main camera is the one the frame is drawn from.
+    protected override void LateUpdate() => KeepClear(scene.Render.mainCamera);
 
     public void KeepClear(Camera? cam)
     {

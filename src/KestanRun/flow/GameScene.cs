@@ -82,6 +82,7 @@ public static class GameScene
         // The character model sits under the runner; the runner plays its clips through its animation component.
         var model = RunnerModel.Build(runnerGo.transform);
         var player = runnerGo.AddComponent<KestanPlayer>();
+        player.Profile = profile;
         player.CharacterModel = model;
         player.animateObject = model.GetComponent<Animation>();
         player.animateObject?.Play("Run01");
@@ -137,6 +138,7 @@ public static class GameScene
         var controller = controllerGo.AddComponent<MyGameController>();
         controller.Player = player;
         controller.MainCamera = cam;
+        controller.Profile = profile;
         controller.TouchInputController = touch;
         controller.AlphaCullDistance = 80f;
         controller.ShowCullDistance = 120f;
@@ -199,6 +201,8 @@ public static class GameScene
         var offer = offerGo.AddComponent<ResurrectMenu>();
         offer.Overlay = offerGo.AddComponent<Control>();
         offer.Launcher = launcher;
+        offer.Controller = controller;
+        controller.Offer = offer;
 
         // The screens: title, HUD, pause menu and dialogs, with the offer and run-over panel in their care.
         // Headless too, so tests drive the same flow a player sees.

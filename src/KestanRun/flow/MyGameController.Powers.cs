@@ -36,7 +36,7 @@ public partial class MyGameController
     /// </summary>
     public int PowerMeterThreshold()
     {
-        int fill = (int)(KestanGameProfile.SharedInstance?.GetCoinMeterFillCount() ?? 100f);
+        int fill = (int)(Profile?.GetCoinMeterFillCount() ?? 100f);
         if (!Settings.RawValues.TryGetValue(PowerCoinThresholdSetting, out var raw)) return fill;
         if (int.TryParse(raw.rawString.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int set) && set >= 1)
             return set;

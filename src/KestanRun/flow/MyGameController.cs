@@ -85,7 +85,19 @@ public partial class MyGameController : Component
     public int NeededSkyBox;
 
     // Flags.
-    public bool IsGameStarted, IsGameOver, IsResurrecting, IsPaused, IsIntroScene, IsTutorialMode, IsHandlingEndGame, IsInCountdown, needSetTrackVisibility;
+    public bool IsGameStarted, IsGameOver, IsResurrecting, IsPaused, IsIntroScene, IsHandlingEndGame, IsInCountdown, needSetTrackVisibility;
+
+    /// <summary>The run is the tutorial; the runner is told, as a tutorial run is practice (no score, deaths replayed).</summary>
+    public bool IsTutorialMode
+    {
+        get => isTutorialMode;
+        set
+        {
+            isTutorialMode = value;
+            if (Player != null) Player.IsPractice = value;
+        }
+    }
+    private bool isTutorialMode;
 
     // Countdown.
     public float TimeSinceCountdownStarted;
@@ -119,6 +131,11 @@ public partial class MyGameController : Component
     // Scene references.
     public KestanPlayer? Player;
     public Camera? MainCamera;
+    /// <summary>The profile and the save-me offer of this scene (handed in by the scene).</summary>
+    public KestanGameProfile? Profile;
+    public ResurrectMenu? Offer;
+    /// <summary>The save-me offer is up (a dead runner waiting for the player's answer).</summary>
+    public bool IsOfferOpen => Offer?.IsOfferOpen ?? false;
     public GameObject? VellSkyBox;
     public Material? skyboxMaterial;
     public readonly EnvironmentMaterials TrackMaterials = new(), TrackFadeMaterials = new(), TunnelMaterials = new(),

@@ -70,7 +70,7 @@ public class DesktopControls : Component
         var c = touch.TheGameController;
         bool inRun = c != null && c.IsGameStarted && !c.IsGameOver;
         // The save-me offer is still the run: it pauses too (its decline has taken a key bound to both).
-        bool offerUp = c != null && c.IsGameStarted && !c.IsRunOver && (ResurrectMenu.SharedInstance?.IsOfferOpen ?? false);
+        bool offerUp = c != null && c.IsGameStarted && !c.IsRunOver && c.IsOfferOpen;
         if ((inRun || offerUp) && a.Consume(GameAction.Pause)) TogglePause(c);
         // Number keys and shoulder buttons press the consumable buttons (which the controller may have switched off).
         if (inRun && c != null)

@@ -6,5 +6,5 @@ namespace KestanRun.Profile;
 /// </summary>
 public static class Counters
 {
-    public static int Add(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+    public static int Add(int a, long b) => (int)Math.Clamp(a + b, int.MinValue, int.MaxValue);
 }

@@ -189,7 +189,7 @@ public partial class KestanPlayer
         // TODO: the music dips to 0.4 once audio exists.
         TrackBuilder.SharedInstance?.QueuedPiecesToAdd.Clear();
         // A tutorial step is replayed from here: the runner stays in its crash pose under the "Try again".
-        if (MyGameController.SharedInstance is not { IsTutorialMode: true }) SetVisible(false);
+        if (!IsPractice) SetVisible(false);
         NoStumble = false;
         ResetBonusTypeEffect(-1);
         RunEvents.SharedInstance?.Died.Raise(deathType);

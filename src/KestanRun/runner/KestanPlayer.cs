@@ -12,6 +12,10 @@ public delegate void OnTrackPieceChangedHandler(TrackPiece? oldTrackPiece, Track
 public partial class KestanPlayer : Component
 {
     public static KestanPlayer? SharedInstance;
+    /// <summary>The profile whose tuning the runner plays by (handed in by the scene).</summary>
+    public KestanGameProfile? Profile;
+    /// <summary>A practice run (the tutorial): it counts no score, and a death is replayed with the runner still shown.</summary>
+    public bool IsPractice;
 
     // Track following.
     public TrackPiece? OnTrackPiece;
@@ -125,22 +129,22 @@ public partial class KestanPlayer : Component
     {
         if (scr <= 0) return;
         // The tutorial counts no score (its meter and power steps would give thousands): the run's score starts at the hand-over.
-        if (MyGameController.SharedInstance is { IsTutorialMode: true }) return;
+        if (IsPractice) return;
         // Summed wide and held at the largest int rather than wrapping to a negative score.
         long add = ignoreMultiplier ? scr : (long)scr * scoreMultiplier;
-        Score = (int)Math.Min(int.MaxValue, Score + add);
+        Score = Counters.Add(Score, add);
         ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.Score, add);
     }
 
     public void AddCoinsToScore(int count)
     {
         if (count <= 0) return;
-        CoinCountTotal = (int)Math.Clamp((long)CoinCountTotal + (long)count * coinMultiplierBoost, 0, int.MaxValue);
+        CoinCountTotal = Counters.Add(CoinCountTotal, (long)count * coinMultiplierBoost);
         RunEvents.SharedInstance?.CoinCollected.Raise(count);
         // The "CollectCoins" stat is counted from CoinCollected; the HUD reads the total. TODO: the coin sound once audio exists.
     }
 
-    public void AddCoinsInstantly(int count) => CoinCountTotal = (int)Math.Clamp((long)CoinCountTotal + count, 0, int.MaxValue);
+    public void AddCoinsInstantly(int count) => CoinCountTotal = Counters.Add(CoinCountTotal, count);
 
     /// <summary>Changes the run's gem total; a save-me paid from this run's gems passes a negative count.</summary>
     public void AddGemsToScore(int count)

@@ -98,7 +98,7 @@ public sealed class Control : Component
     protected override void Update()
     {
         // A player's pause holds the offer's time; a bare time stop (time scale 0) does not.
-        if (!open || away || (MyGameController.SharedInstance?.IsPaused ?? false)) return;
+        if (!open || away || (Menu?.Controller?.IsPaused ?? false)) return;
         // Real time: a paused game (time scale 0) must not hold the offer open for ever.
         float dt = Time.unscaledDeltaTime;
         if (costTxt != null && costLabel != null) costTxt.SetText(costLabel.Text);

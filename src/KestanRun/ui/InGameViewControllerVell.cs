@@ -296,7 +296,7 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
 
         bool dying = p.dying || p.IsDead;
         // Paused over the save-me offer the menu only resumes: the run's end is the offer's to decide.
-        bool overOffer = c.IsPaused && !c.IsInCountdown && (ResurrectMenu.SharedInstance?.IsOfferOpen ?? false);
+        bool overOffer = c.IsPaused && !c.IsInCountdown && c.IsOfferOpen;
         bool paused = c.IsPaused && !c.IsInCountdown && (!dying || overOffer);
         if (paused != (pauseMenu?.IsShown ?? false))
         {

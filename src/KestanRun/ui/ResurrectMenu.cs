@@ -35,6 +35,8 @@ public sealed class ResurrectMenu : Component
 
     /// <summary>The overlay's timing, on the same object.</summary>
     public Control? Overlay;
+    /// <summary>The run's controller (handed in by the scene): a pause of its own holds the offer.</summary>
+    public MyGameController? Controller;
     /// <summary>Where "Play again" starts the next run.</summary>
     public RunLauncher? Launcher;
     /// <summary>The post-run screen, shown once the run is banked.</summary>
@@ -105,7 +107,7 @@ public sealed class ResurrectMenu : Component
         if (!IsOfferOpen) return;
         var a = GameActions.SharedInstance;
         // Paused over the offer: the keys belong to the pause until it resumes.
-        if (a == null || (MyGameController.SharedInstance?.IsPaused ?? false)) return;
+        if (a == null || (Controller?.IsPaused ?? false)) return;
         // A greyed continue leaves its key to others: a reader acts only on what it takes.
         if (continueButton != null && continueButton.interactable && a.Consume(GameAction.SaveMe)) continueButton.Click();
         else if (a.Consume(GameAction.DeclineSaveMe)) playNowBtn?.Click();

@@ -6,17 +6,8 @@ namespace KestanRun.Tests.Runner;
 /// <summary>The ride's camera: the whole balloon in view under the hit chip, and the way ahead not behind the envelope.</summary>
 public class BalloonCameraTests
 {
-    private static readonly (PieceType, string?)[] Ride =
-    {
-        (PieceType.kTPBalloonEntrance, null),
-        (PieceType.kTPBalloonStraightShort, null),
-        (PieceType.kTPBalloonStraightShort, null),
-        (PieceType.kTPBalloonStraightShort, null),
-        (PieceType.kTPBalloonStraight, null),
-        (PieceType.kTPBalloonStraightShort, null),
-        (PieceType.kTPBalloonStraightShort, null),
-        (PieceType.kTPBalloonExit, null),
-    };
+    // The hazard tests' ride: every kind of balloon piece, with rows to frame.
+    private static readonly (PieceType, string?)[] Ride = BalloonHazardTests.Ride;
 
     /// <summary>How far down the screen a point shows, 0 at the top edge and 1 at the bottom (vertical field of view).</summary>
     private static float DownTheScreen(Camera cam, Vector3 p)

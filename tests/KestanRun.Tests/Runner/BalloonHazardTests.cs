@@ -8,7 +8,7 @@ namespace KestanRun.Tests.Runner;
 public class BalloonHazardTests
 {
     // A Glimmerfen ride: three short pieces off the deck, a long one, the two short ones before the landing.
-    private static readonly (PieceType, string?)[] Ride =
+    internal static readonly (PieceType, string?)[] Ride =
     {
         (PieceType.kTPBalloonEntrance, null),
         (PieceType.kTPBalloonStraightShort, null),

@@ -86,14 +86,15 @@ public sealed class UpgradesViewControllerVell : MenuPageVell
         return all;
     }
 
-    private static PlayerStats? Player => KestanGameProfile.SharedInstance?.Player;
+    private static KestanGameProfile? Profile => KestanGameProfile.SharedInstance;
+    private static PlayerStats? Player => Profile?.Player;
 
     private void FillPower(MenuRow row, int index)
     {
         int id = ids[index];
         var p = PowerStore.PowerFromID(id)!;
         var player = Player;
-        var profile = KestanGameProfile.SharedInstance;
+        var profile = Profile;
         bool owned = profile?.HasPower(id) ?? false;
         bool equipped = profile?.GetActiveCharacter()?.powerID == id;
         row.SetIcon(1000 + id, () => UIArt.PowerIcon("PowerIcon", id, 46f));
@@ -175,7 +176,7 @@ public sealed class UpgradesViewControllerVell : MenuPageVell
         var p = PowerStore.PowerFromID(id);
         var player = Player;
         if (p == null || player == null) return;
-        if (!(KestanGameProfile.SharedInstance?.HasPower(id) ?? false) && p.CostType != CostType.Coin && player.CanAffordPower(id))
+        if (!(Profile?.HasPower(id) ?? false) && p.CostType != CostType.Coin && player.CanAffordPower(id))
         {
             ConfirmGems(GemQuestion(p.GetFinalCost(), p.Title), () => Report(StoreLists.BuyPower(id), p.Title, p.CostType));
             return;
