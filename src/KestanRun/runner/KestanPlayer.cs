@@ -139,12 +139,13 @@ public partial class KestanPlayer : Component
     public void AddCoinsToScore(int count)
     {
         if (count <= 0) return;
-        CoinCountTotal = Counters.Add(CoinCountTotal, (long)count * coinMultiplierBoost);
+        // The run's coins never go below none (a spend can take more than a run holds).
+        CoinCountTotal = Math.Max(0, Counters.Add(CoinCountTotal, (long)count * coinMultiplierBoost));
         RunEvents.SharedInstance?.CoinCollected.Raise(count);
         // The "CollectCoins" stat is counted from CoinCollected; the HUD reads the total. TODO: the coin sound once audio exists.
     }
 
-    public void AddCoinsInstantly(int count) => CoinCountTotal = Counters.Add(CoinCountTotal, count);
+    public void AddCoinsInstantly(int count) => CoinCountTotal = Math.Max(0, Counters.Add(CoinCountTotal, count));
 
     /// <summary>Changes the run's gem total; a save-me paid from this run's gems passes a negative count.</summary>
     public void AddGemsToScore(int count)
