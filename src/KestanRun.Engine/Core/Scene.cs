@@ -28,6 +28,8 @@ public sealed class Scene
     public readonly TweenManager Tweens = new();
     public readonly InputState Input = new();
     public readonly RenderSettings Render = new();
+    /// <summary>The services the scene's composition root built for its components.</summary>
+    public readonly SceneServices Services = new();
 
     /// <summary>Hooks run before triggers and Update (input mapping, UI event dispatch).</summary>
     public readonly List<Action> EarlyFrameHooks = new();

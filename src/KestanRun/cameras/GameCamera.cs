@@ -118,7 +118,7 @@ public class GameCamera : Component
 
     protected override void Awake()
     {
-        SharedInstance = this;
+        SharedInstance = this; RunContext.Of(this).Camera = this;
         CacheTransform = transform;
     }
 
@@ -132,7 +132,7 @@ public class GameCamera : Component
 
     protected override void OnDestroy()
     {
-        if (SharedInstance == this) SharedInstance = null;
+        if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Camera == this) run.Camera = null; }
     }
 
     protected override FrameHooks Hooks => FrameHooks.LateUpdate;

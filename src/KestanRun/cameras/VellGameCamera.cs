@@ -54,7 +54,7 @@ public class VellGameCamera : GameCamera
     protected override void Awake()
     {
         base.Awake();
-        VellSharedInstance = this;
+        VellSharedInstance = this; RunContext.Of(this).ChaseCamera = this;
     }
 
     protected override void Start()
@@ -66,7 +66,7 @@ public class VellGameCamera : GameCamera
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (VellSharedInstance == this) VellSharedInstance = null;
+        if (VellSharedInstance == this) VellSharedInstance = null; { var run = RunContext.Of(this); if (run.ChaseCamera == this) run.ChaseCamera = null; }
     }
 
     public override void OnCinematicPullBackComplete()

@@ -31,8 +31,8 @@ public sealed class SkyboxMaterials : Component
 
     public static SkyboxMaterials? SharedInstance;
 
-    protected override void Awake() { SharedInstance = this; }
-    protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; }
+    protected override void Awake() { SharedInstance = this; RunContext.Of(this).Sky = this; }
+    protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Sky == this) run.Sky = null; } }
     protected override FrameHooks Hooks => FrameHooks.Update | FrameHooks.LateUpdate;
 
     public void SetLook(int setId) => Look = EnvironmentSetLooks.For(setId);

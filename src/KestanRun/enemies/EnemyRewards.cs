@@ -15,8 +15,8 @@ public sealed class EnemyRewards : Component
     private readonly BonusItem?[] flying = new BonusItem?[MaxFlying];
     private readonly bool[] seenActive = new bool[MaxFlying];
 
-    protected override void Awake() { SharedInstance = this; }
-    protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; }
+    protected override void Awake() { SharedInstance = this; RunContext.Of(this).EnemyRewards = this; }
+    protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.EnemyRewards == this) run.EnemyRewards = null; } }
     protected override FrameHooks Hooks => FrameHooks.Update;
 
     /// <summary>A reward at an enemy's place: a gem with the gem chance, else a mega coin with the coin chance (none in the tutorial).</summary>

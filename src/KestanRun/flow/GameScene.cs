@@ -33,6 +33,8 @@ public static class GameScene
         // The run's events: every component below may subscribe from its Awake or Start.
         var events = new RunEvents();
         RunEvents.SharedInstance = events;
+        var run = RunContext.Of(scene);
+        run.Events = events;
 
         var sun = ApplyBaseLook(scene);
 
@@ -67,7 +69,7 @@ public static class GameScene
         // Coins two units apart: a run of 10 to 24 reads as a line, not a stream.
         profile.DistBetweenCoins = 2f;
         profileGo.SetActive(true);
-        BonusItemProtoData.SharedInstance = new BonusItemProtoData
+        run.BonusItems = BonusItemProtoData.SharedInstance = new BonusItemProtoData
         {
             CoinsSetting = Settings.GetBool("allow-coins", true),
             // Chest height for a runner 1.8 units tall: running through a pickup takes it, and so does a jump.

@@ -164,7 +164,7 @@ public partial class MyGameController : Component
 
     protected override void Awake()
     {
-        SharedInstance = this;
+        SharedInstance = this; RunContext.Of(this).Controller = this;
         notify = new Notify("MyGameController");
         userSelectedQuality = PlayerPrefs.GetInt("UserSetQuality", -1, -1, 2);   // -1 = not chosen, else a quality id
         scene.Render.SetGlobalFloat("_AMultiplier", 0f);
@@ -186,7 +186,7 @@ public partial class MyGameController : Component
     {
         Application.FocusOrPauseChanged -= OnApplicationPause;
         Application.Quitting -= OnApplicationQuit;
-        if (SharedInstance == this) SharedInstance = null;
+        if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Controller == this) run.Controller = null; }
     }
 
     protected override void OnEnable()

@@ -107,7 +107,7 @@ public sealed class GameActions : Component, IUINavigation
 
     protected override void Awake()
     {
-        SharedInstance = this;
+        SharedInstance = this; RunContext.Of(this).Actions = this;
         foreach (var b in Defaults)
         {
             keys[(int)b.Action] = ReadKeys(b.Setting, b.DefaultKeys);
@@ -125,7 +125,7 @@ public sealed class GameActions : Component, IUINavigation
     {
         hooked?.EarlyFrameHooks.Remove(earlyHook);
         hooked = null;
-        if (SharedInstance == this) SharedInstance = null;
+        if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Actions == this) run.Actions = null; }
     }
 
     public IReadOnlyList<Key> KeysOf(GameAction a) => keys[(int)a];

@@ -45,12 +45,12 @@ public class TouchInput : GameInput
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (Instance == this) Instance = null; { var run = RunContext.Of(this); if (run.Touch == this) run.Touch = null; }
     }
 
     public override void init(MyGameController controller)
     {
-        Instance = this;
+        Instance = this; RunContext.Of(this).Touch = this;
         enabled = true;
         TheGameController = controller;
     }

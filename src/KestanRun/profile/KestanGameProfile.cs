@@ -45,14 +45,14 @@ public partial class KestanGameProfile : Component
 
     protected override void Awake()
     {
-        SharedInstance = this;
+        SharedInstance = this; RunContext.Of(this).Profile = this;
         Logger = new Notify("KestanGameProfile");
         Files = SaveFiles.InPersistentFolder();
         if (Characters.Count == 0) Logger.Warning("no characters configured");
         Deserialize();
     }
 
-    protected override void OnEnable() { SharedInstance = this; }
+    protected override void OnEnable() { SharedInstance = this; RunContext.Of(this).Profile = this; }
 
     protected override void Start()
     {
@@ -69,7 +69,7 @@ public partial class KestanGameProfile : Component
         localProfileLoaded = true;
     }
 
-    protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; }
+    protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Profile == this) run.Profile = null; } }
 
     public float GetMaxSpeed() => GetStatValue(StatType.MaxSpeed, DefaultMaxSpeed);
     public float GetMinSpeed() => GetStatValue(StatType.MinSpeed, DefaultMinSpeed);

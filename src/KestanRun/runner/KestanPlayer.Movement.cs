@@ -13,7 +13,7 @@ public partial class KestanPlayer
 
     protected override void Awake()
     {
-        SharedInstance = this;
+        SharedInstance = this; RunContext.Of(this).Player = this;
         notify = new Notify("KestanPlayer");
         FillInAnimTypes();
         CacheColliderLayers();
@@ -23,7 +23,7 @@ public partial class KestanPlayer
         killRoutine = new Routine();
     }
 
-    protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; }
+    protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Player == this) run.Player = null; } }
 
     protected override void OnEnable() => TrackPiece.onDoTurn += OnTrackPieceTurnEvent;
     protected override void OnDisable() => TrackPiece.onDoTurn -= OnTrackPieceTurnEvent;

@@ -21,7 +21,7 @@ public sealed class ServiceObject : Component
             GameObject.Destroy(gameObject);
             return;
         }
-        SharedInstance = this;
+        SharedInstance = this; RunContext.Of(this).Services = this;
         ServicesActive = true;
         // TODO: the services themselves (random source, objectives manager, store, news manager, tuning analytics,
         // debug console and frame-rate display when "console-enabled", profile manager, downloads and their UI
@@ -29,7 +29,7 @@ public sealed class ServiceObject : Component
         // store purchase handler, server settings, asset-package manager) are added here as each one is built.
     }
 
-    protected override void OnDestroy() { if (SharedInstance == this) { SharedInstance = null; ServicesActive = false; } }
+    protected override void OnDestroy() { if (SharedInstance == this) { SharedInstance = null; { var run = RunContext.Of(this); if (run.Services == this) run.Services = null; } ServicesActive = false; } }
 
     /// <summary>Adds a service component under "Services(Clone) (" + name + ")".</summary>
     public void Register(string name, Component component) => table["Services(Clone) (" + name + ")"] = component;

@@ -36,7 +36,7 @@ public sealed class EnvironmentSetManager : Component
 
     protected override void Awake()
     {
-        SharedInstance = this;
+        SharedInstance = this; RunContext.Of(this).Sets = this;
         RecalculateData();
     }
 
@@ -47,7 +47,7 @@ public sealed class EnvironmentSetManager : Component
         KestanGameProfile.SharedInstance?.FindPlayerStats(1)?.environmentsVisited.EnsureCapacity(EnvironmentSetIds.Count + 4);
     }
 
-    protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; }
+    protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Sets == this) run.Sets = null; } }
 
     /// <summary>Loads the sets, works out the local ones and picks the current set.</summary>
     public void RecalculateData()

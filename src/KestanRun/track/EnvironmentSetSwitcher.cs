@@ -58,7 +58,7 @@ public sealed class EnvironmentSetSwitcher : Component
     private Notify notify => notifyField ??= new Notify("EnvironmentSetSwitcher");
     private OnTrackPieceChangedHandler? onPiece;
 
-    protected override void Awake() { SharedInstance = this; }
+    protected override void Awake() { SharedInstance = this; RunContext.Of(this).Switcher = this; }
 
     protected override void Start()
     {
@@ -73,7 +73,7 @@ public sealed class EnvironmentSetSwitcher : Component
         if (onPiece != null) KestanPlayer.UnregisterForOnTrackPieceChange(onPiece);
         var manager = EnvironmentSetManager.SharedInstance;
         if (manager != null) UnRegisterForOnEnvironmentSet(manager.EnvironmentStateChanged);
-        if (SharedInstance == this) SharedInstance = null;
+        if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Switcher == this) run.Switcher = null; }
     }
 
     protected override FrameHooks Hooks => FrameHooks.Update;

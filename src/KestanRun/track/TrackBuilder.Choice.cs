@@ -65,7 +65,7 @@ public partial class TrackBuilder
 
     protected override void Awake()
     {
-        SharedInstance = this;
+        SharedInstance = this; RunContext.Of(this).Builder = this;
         notifyField = new Notify("TrackBuilder");
         // Read once: a setting's first read caches it, which must not happen in the middle of a run.
         envsetJunctionEnabled = Settings.GetBool("envset-junction", true);
@@ -79,9 +79,9 @@ public partial class TrackBuilder
         TransitionSignDecider.ReadSettings();
     }
 
-    protected override void Start() { SharedInstance = this; }
+    protected override void Start() { SharedInstance = this; RunContext.Of(this).Builder = this; }
 
-    protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; }
+    protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Builder == this) run.Builder = null; } }
 
     protected override FrameHooks Hooks => FrameHooks.Update;
 

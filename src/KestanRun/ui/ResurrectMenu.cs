@@ -59,7 +59,7 @@ public sealed class ResurrectMenu : Component
 
     protected override void Awake()
     {
-        SharedInstance = this;
+        SharedInstance = this; RunContext.Of(this).Offer = this;
         notify = new Notify("ResurrectMenu");
     }
 
@@ -92,7 +92,7 @@ public sealed class ResurrectMenu : Component
         hooked?.EarlyFrameHooks.Remove(earlyHook);
         hooked = null;
         RunEvents.SharedInstance?.Started.Remove(onRunStarted);
-        if (SharedInstance == this) SharedInstance = null;
+        if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Offer == this) run.Offer = null; }
     }
 
     private void OnRunStarted()

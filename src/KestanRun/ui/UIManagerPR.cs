@@ -81,7 +81,7 @@ public sealed class UIManagerPR : Component
 
     protected override void Awake()
     {
-        SharedInstance = this;
+        SharedInstance = this; RunContext.Of(this).Screens = this;
         notify = new Notify("UIManagerPR");
     }
 
@@ -140,7 +140,7 @@ public sealed class UIManagerPR : Component
         RunEvents.SharedInstance?.Started.Remove(onRunStarted);
         hooked?.EarlyFrameHooks.Remove(earlyHook);
         hooked = null;
-        if (SharedInstance == this) SharedInstance = null;
+        if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Screens == this) run.Screens = null; }
     }
 
     // ---------------------------------------------------------------- buttons

@@ -1,0 +1,35 @@
+using KestanRun.Engine;
+
+namespace KestanRun.Flow;
+
+/// <summary>
+/// The run's services, one set per scene: the composition root fills it as it builds the scene,
+/// and a component reads what it uses from its own scene's context instead of a global. A service
+/// that wakes outside the composition root (a test's partial scene) enters itself here as it wakes.
+/// </summary>
+public sealed class RunContext
+{
+    public MyGameController? Controller { get; set; }
+    public KestanGameProfile? Profile { get; set; }
+    public RunEvents? Events { get; set; }
+    public KestanPlayer? Player { get; set; }
+    public TrackBuilder? Builder { get; set; }
+    public EnvironmentSetManager? Sets { get; set; }
+    public EnvironmentSetSwitcher? Switcher { get; set; }
+    public BonusItemProtoData? BonusItems { get; set; }
+    public GameCamera? Camera { get; set; }
+    public VellGameCamera? ChaseCamera { get; set; }
+    public UIManagerPR? Screens { get; set; }
+    public ResurrectMenu? Offer { get; set; }
+    public GameActions? Actions { get; set; }
+    public TouchInput? Touch { get; set; }
+    public SkyboxMaterials? Sky { get; set; }
+    public EnemyRewards? EnemyRewards { get; set; }
+    public ServiceObject? Services { get; set; }
+
+    /// <summary>The context of a scene, made empty the first time the scene is asked.</summary>
+    public static RunContext Of(Scene scene) => scene.Services.GetOrAdd(static () => new RunContext());
+
+    /// <summary>The context of the scene a component lives in.</summary>
+    public static RunContext Of(Component component) => Of(component.gameObject.scene);
+}
