@@ -167,13 +167,13 @@ public sealed class GameSession : IDisposable
             RunRecording.Apply(f, Scene.Input, World.Actions);
             ChangeBackground((f.Flags & RecordedFrame.FlagBackground) != 0);
         }
-        int saves = World.Profile.SavesAttempted + Controller.PreferenceSaves;
+        int saves = World.Profile.SavesAttempted + Controller.Tutorial.PreferenceSaves;
         long before = GC.GetAllocatedBytesForCurrentThread();
         watch.Restart();
         Scene.Step(dt);
         watch.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        if (World.Profile.SavesAttempted + Controller.PreferenceSaves != saves)
+        if (World.Profile.SavesAttempted + Controller.Tutorial.PreferenceSaves != saves)
         {
             // A save is the run's end, not a frame's steady work: its bytes are reported on their own.
             SaveFrames++;
@@ -318,7 +318,7 @@ public sealed class GameSession : IDisposable
             ["lifetimePlays"] = World.Profile.Player.lifetimePlays,
             ["playerLevel"] = World.Profile.Player.GetCurrentRank(),
             ["objectivesCompleted"] = IntArray(ObjectivesDataUpdater.CompletedThisProcess, objectivesBefore),
-            ["consumablesUsed"] = c.ConsumablesUsed,
+            ["consumablesUsed"] = c.Consumables.ConsumablesUsed,
             ["artifactLevels"] = IntArray(World.Profile.Player.artifactLevels),
             ["continues"] = World.Offer.Continues,
             ["offersDeclined"] = World.Offer.OffersDeclined,

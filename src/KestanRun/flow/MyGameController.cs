@@ -4,11 +4,12 @@ using KestanRun.Engine;
 namespace KestanRun.Flow;
 
 /// <summary>
-/// Owns a run: advances run timers, lets input and speed act, turns distance into score, drives
-/// pacing, starts the end of a run after a death and ticks the active power. Also holds the device
-/// quality tier and the pause logic.
+/// Owns a run: the game state, the run timers and distance, and the frame that calls each part in
+/// turn (input, speed, pacing, the end of a run, the active power). The parts own their state: run
+/// start, end of run, pause and countdown, tutorial, balloon, consumables, side buttons, powers,
+/// environment sets, chasers, speed, input and the device's quality choice.
 /// </summary>
-public partial class MyGameController : Component
+public sealed class MyGameController : Component
 {
     public static MyGameController? SharedInstance;
     public static Notify? notify;
@@ -22,6 +23,42 @@ public partial class MyGameController : Component
     public static int? ForcedSeed;
 
     public GameState gameState = GameState.PRE_RUN;
+
+    private RunContext run = null!;
+    /// <summary>This scene's services, read by the parts where they use them.</summary>
+    internal RunContext Run => run;
+
+    // The parts, each with its own state; called by this hub in the order the frame needs.
+    public RunStarter Starter { get; }
+    public EndOfRun EndOfRun { get; }
+    public RunPause Pause { get; }
+    public RunTutorial Tutorial { get; }
+    public RunBalloon Balloon { get; }
+    public RunConsumables Consumables { get; }
+    public RunButtons Buttons { get; }
+    public RunPowers Powers { get; }
+    public RunEnvironments Environments { get; }
+    public ChaserControl Chaser { get; }
+    public RunSpeed Speed { get; }
+    public RunControls Controls { get; }
+    public DeviceQuality Device { get; }
+
+    public MyGameController()
+    {
+        Starter = new RunStarter(this);
+        EndOfRun = new EndOfRun(this);
+        Pause = new RunPause(this);
+        Tutorial = new RunTutorial(this);
+        Balloon = new RunBalloon(this);
+        Consumables = new RunConsumables(this);
+        Buttons = new RunButtons(this);
+        Powers = new RunPowers(this);
+        Environments = new RunEnvironments(this);
+        Chaser = new ChaserControl(this);
+        Speed = new RunSpeed(this);
+        Controls = new RunControls(this);
+        Device = new DeviceQuality(this);
+    }
 
     // Run timers.
     public float TimeSinceGameStart, TimeSinceResurrectStart, TimeSinceLastPause, TimeSinceLastCoin;
@@ -42,21 +79,17 @@ public partial class MyGameController : Component
     public double RealDistanceTraveledExact => realDist;
     public int lastSetScore = -1;
 
-    // End of run.
-    public float EndGameDelayTime;
-    public bool AutoRestart = true;
+    /// <summary>
+    /// The end-of-run flow is over: the offer was declined or ran out, the run is banked and the run-over
+    /// panel is up. Only now may a new run start.
+    /// </summary>
+    public bool IsRunOver { get; internal set; }
 
-    // Track display parameters and their effective copies.
+    // Track display parameters (the device part keeps their effective copies).
     public float AlphaCullDistance = 80f;
     public float ShowCullDistance = 120f;
     public int PieceMaxVerts = 20000;
     public int PieceMaxTris = 15000;
-    public float _alphaCullDistance = 80f, _showCullDistance = 120f;
-    public int _pieceMaxVerts = 20000, _pieceMaxTris = 15000;
-    public float showCullDistance => _showCullDistance;
-    public float alphaCullDistance => _alphaCullDistance;
-    public int pieceMaxVerts => _pieceMaxVerts;
-    public int pieceMaxTris => _pieceMaxTris;
     public float EnvironmentMipMapBias = -0.5f;
     public float MaxTurnDistance = 10f;
     public int TrackGrowCount = 30;
@@ -99,31 +132,14 @@ public partial class MyGameController : Component
     }
     private bool isTutorialMode;
 
-    // Countdown.
-    public float TimeSinceCountdownStarted;
-    public bool IsStartOfCountDown, Has2SoundPlayed, Has1SoundPlayed, doCountdown = true;
-
-    // Tutorial.
-    public int TutorialID = -1, TutorialSegmentID, TutorialTrackPieceCounter;
-    public bool tutorialPowerUsed, tobbitPowerUsed, tutorialEnvOn, forceTutorialEnvOn, forceTutorialBalloon, tutorialBalloonOn, didShowBalloonTilt;
-    public float monkeyTrackDisntace;
-    public bool monkeyTutorialFailed;
-    public int showEnvHud;
-    public bool abilityTutorialPlayed, abilityTutorialOn, utilityTutorialPlayed, utilityTutorialOn, envChangeSignAvailable, balloonSpawned;
-    public bool canShowNextTutorialStep = true;
-    public TrackPiece? lastTutorialPiece;
-
-    // Speed controller and pacing.
-    public float EvalForceMag, velocityMagnitude, maxRunVelocity, velocityPercent;
-    public float cachedAccel = -1f;
+    // Pacing.
     public BalanceState? currentBalanceState;
     /// <summary>Index of the difficulty row in force; −1 before the first is applied.</summary>
     public int currentBalanceRow = -1;
 
     // Track.
-    public TrackPiece? LastTurnPiece;
     /// <summary>The first piece of the live track; the builder owns it.</summary>
-    public TrackPiece? trackRoot => TrackBuilder.SharedInstance?.TrackRoot;
+    public TrackPiece? trackRoot => run.Builder?.TrackRoot;
     public GameObject? StartingSetPiece;
     public bool startingSetPieceOn;
     public GameObject? openingTile;
@@ -138,24 +154,14 @@ public partial class MyGameController : Component
     public bool IsOfferOpen => Offer?.IsOfferOpen ?? false;
     public GameObject? VellSkyBox;
     public Material? skyboxMaterial;
-    public readonly EnvironmentMaterials TrackMaterials = new(), TrackFadeMaterials = new(), TunnelMaterials = new(),
-        TunnelFadeMaterials = new(), BalloonMaterials = new(), BalloonFadeMaterials = new();
+    /// <summary>The input the scene wires; the controls part makes it the active input at start.</summary>
+    public TouchInput? TouchInputController;
 
-    // Opening and fade.
-    public float fadeValue;
+    // Opening.
     /// <summary>The "invulnerable" setting, read when the scene starts (the settings tables live for the whole process).</summary>
     public bool Invulnerable;
-    private bool fadingIn;
     public bool didStartCinematicPullback = true, isPlayingCinematicPullback;
     public string mMenuButtonToPressAfterGameIntro = "";
-
-    // Device.
-    public DeviceGeneration FakeDevice = DeviceGeneration.HighEnd;
-    public DeviceGeneration deviceGeneration;
-    public DeviceType deviceType;
-
-    /// <summary>UTC time of the last application pause; default = never.</summary>
-    public DateTime timePaused;
 
     // The controller's turn event lives on the run-event hub.
     public static void RegisterForOnPlayerTurn(Action<bool> handler) => RunEvents.SharedInstance?.TurnAsked.Add(handler);
@@ -164,20 +170,12 @@ public partial class MyGameController : Component
 
     protected override void Awake()
     {
-        SharedInstance = this; RunContext.Of(this).Controller = this;
+        run = RunContext.Of(this);
+        SharedInstance = this; run.Controller = this;
         notify = new Notify("MyGameController");
         userSelectedQuality = PlayerPrefs.GetInt("UserSetQuality", -1, -1, 2);   // -1 = not chosen, else a quality id
         scene.Render.SetGlobalFloat("_AMultiplier", 0f);
-        var gen = GetDeviceGeneration();
-        if (gen > DeviceGeneration.MedEnd) Application.targetFrameRate = 60;
-        else if (gen is DeviceGeneration.Unsupported or DeviceGeneration.iPodTouch3 or DeviceGeneration.iPhone3GS or DeviceGeneration.LowEnd)
-        {
-            Application.targetFrameRate = 30;
-            Application.vSyncCount = 1;
-        }
-        else if (gen is DeviceGeneration.iPodTouch4 or DeviceGeneration.iPhone4 or DeviceGeneration.MedEnd) Application.targetFrameRate = 40;
-        else Application.targetFrameRate = 60;
-        ApplyQualityLevel();
+        Device.ChooseFrameRateAndQuality();
         Application.FocusOrPauseChanged += OnApplicationPause;
         Application.Quitting += OnApplicationQuit;
     }
@@ -186,7 +184,8 @@ public partial class MyGameController : Component
     {
         Application.FocusOrPauseChanged -= OnApplicationPause;
         Application.Quitting -= OnApplicationQuit;
-        if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Controller == this) run.Controller = null; }
+        if (SharedInstance == this) SharedInstance = null;
+        if (run.Controller == this) run.Controller = null;
     }
 
     protected override void OnEnable()
@@ -206,16 +205,16 @@ public partial class MyGameController : Component
         TrackPiece.CacheLayerInfo();
         // Made here, not when the first pickup waits: a frame must not build the delegate.
         bonusFilter = IsNearRunner;
-        ComputeTrackDisplayParameters();
+        Device.ComputeTrackDisplayParameters();
         Invulnerable = Settings.GetBool("invulnerable", false);
 
-        if (ServiceObject.SharedInstance == null)
+        if (run.Services == null)
         {
             var services = new GameObject("Services(Clone)", scene);
             services.AddComponent<ServiceObject>();
         }
 
-        showEnvHud = PlayerPrefs.GetInt("showEnvHud", 1, 0, 1);
+        Tutorial.showEnvHud = PlayerPrefs.GetInt("showEnvHud", 1, 0, 1);
         // TODO: refresh the music state once audio exists.
 
         Seed = ChooseSeed(scene.Input.acceleration.X, DateTime.Now.Ticks, ForcedSeed);
@@ -224,20 +223,16 @@ public partial class MyGameController : Component
         TrackPiece.SeedCoinDraws(Seed);
         TrackPiece.SeedPickupDraws(Seed);
         BonusItem.SeedRewardDraws(Seed);
-        if (KestanGameProfile.SharedInstance is { } profile) profile.Player.randomSeed = Seed;
+        if (run.Profile is { } profile) profile.Player.randomSeed = Seed;
 
-        UseTouchInput();
+        Controls.UseTouchInput();
         // TODO: the environment-set manager prepares the current set and calls this back once it exists.
-        OnWorldReady();
+        Starter.OnWorldReady();
         // The runner on the title is lit and coloured as in play.
         Player?.SetPlayerColor(Color.White);
-        ReadTutorialPreferences();
-        // Read afresh for each scene, so a session never keeps another data folder's catalogue.
-        PowerStore.ClearForTests();
-        PowerStore.LoadFile();
-        DebugPowerID = Settings.GetInt("debug-power-id", -1);
-        if (DebugPowerID < -1) { notify?.Warning($"debug-power-id {DebugPowerID} is not a power; the character's power is used"); DebugPowerID = -1; }
-        ApplyDebugInventory();
+        Tutorial.ReadTutorialPreferences();
+        Powers.LoadCatalogue();
+        Consumables.ApplyDebugInventory();
         // TODO: default sort priorities of artifacts, consumables and characters (store and profile).
         notify?.Info("MyGameController started with seed " + Seed);
     }
@@ -260,11 +255,11 @@ public partial class MyGameController : Component
     protected override void Update()
     {
         float dt = Time.deltaTime;
-        StepFade(dt);
+        Starter.StepFade(dt);
         ActivateDeferredPools();
         if (IsInCountdown)
         {
-            CountdownStep();
+            Pause.CountdownStep();
             needSetTrackVisibility = true;
             return;
         }
@@ -278,8 +273,8 @@ public partial class MyGameController : Component
         HandleControls();
         EndOpeningWhenReady();
         StepRun(dt);
-        CheckForRunEnd(dt);
-        StepActivePower();
+        EndOfRun.CheckForRunEnd(dt);
+        Powers.StepActivePower();
     }
 
     // Pickups wake only near the runner; everything else as soon as its pool lets it.
@@ -301,14 +296,14 @@ public partial class MyGameController : Component
     // Input and the lateral offset, then the speed force.
     private void HandleControls()
     {
-        doHandleInput();
-        if (IsGameStarted && Player != null && !Player.IsDead) ApplySpeedForce();
+        Controls.doHandleInput();
+        if (IsGameStarted && Player != null && !Player.IsDead) Speed.ApplySpeedForce();
     }
 
     // The opening ends once the camera lets go; its scenery is hidden five seconds into a run.
     private void EndOpeningWhenReady()
     {
-        if (IsIntroScene && !(VellGameCamera.VellSharedInstance?.Holding ?? false) && TimeSinceGameStart > 0.1f) IsIntroScene = false;
+        if (IsIntroScene && !(run.ChaseCamera?.Holding ?? false) && TimeSinceGameStart > 0.1f) IsIntroScene = false;
         if (TimeSinceGameStart > 5f && startingSetPieceOn && Player != null && !Player.IsDead)
         {
             // Hidden rather than destroyed: the next run shows it again without building it anew.
@@ -322,40 +317,10 @@ public partial class MyGameController : Component
     {
         if (!IsGameStarted || Player == null) return;
         Player.Hold = false;
-        doHandlePendingActions();
+        Controls.doHandlePendingActions();
         if (Player.IsDead) return;
         MeasureDistance(dt);
         RunPacing();
-    }
-
-    // A dead runner starts the end of the run once, after its delay.
-    private void CheckForRunEnd(float dt)
-    {
-        if (Player != null && Player.IsDead && !IsGameOver)
-        {
-            // A flag, not the delay's sign, says the end has begun: a delay that lands exactly on 0
-            // (0.1 s in two 0.05 s frames) must not start the end again.
-            if (isEndGamePending)
-            {
-                EndGameDelayTime -= dt;
-                if (EndGameDelayTime <= 0f) IsGameOver = true;
-            }
-            else
-            {
-                float delay = 0.1f;
-                bool autoRestart = false;
-                if (IsTutorialMode)
-                {
-                    autoRestart = true;
-                    if (TutorialID == 7) TutorialID = 6;
-                    // Every missed step says so before it is laid again.
-                    delay = TutorialMissDelay;
-                    OnTutorialStepMissed();
-                }
-                doEndGame(delay, autoRestart);
-            }
-        }
-        if (IsGameOver && !IsHandlingEndGame) doHandleEndGame();
     }
 
     /// <summary>
@@ -364,16 +329,16 @@ public partial class MyGameController : Component
     /// </summary>
     public void RunPacing()
     {
-        var builder = TrackBuilder.SharedInstance;
+        var builder = run.Builder;
         if (builder == null) return;
         if (IsTutorialMode)
         {
-            TutorialPacing(Time.deltaTime);
+            Tutorial.TutorialPacing(Time.deltaTime);
             return;
         }
-        EnvironmentChangeHint();
-        BalloonTutorialPacing();
-        FastTravelPacing();
+        Tutorial.EnvironmentChangeHint();
+        Balloon.BalloonTutorialPacing();
+        Environments.FastTravelPacing();
         Pacing.ApplyBonusAllowances(this, Player);
         // TODO: the current set's code once environment sets exist; the base set uses the default table.
         Pacing.ApplyDifficultyRow(this, builder, BalanceData.Current(""));
@@ -394,7 +359,7 @@ public partial class MyGameController : Component
             from?.RecursiveVisibility(true, true, 0, false, 0);
             needSetTrackVisibility = false;
         }
-        if (!IsPaused && IsGameStarted) UpdateChaseDistance(Time.deltaTime);
+        if (!IsPaused && IsGameStarted) Chaser.UpdateChaseDistance(Time.deltaTime);
     }
 
     /// <summary>The step size the distance rule is written against: 1/60 s as a float.</summary>
@@ -425,7 +390,7 @@ public partial class MyGameController : Component
         if (piece == null || (!IsTutorialMode && !inTunnelMiddle))
         {
             // A head start counts five times over until its last stretch, and a fast travel all the way.
-            if ((p.HasSuperBoost && p.BoostDistanceLeft > HeadStartCountedFrom) || p.HasFastTravel) gained *= 5f;
+            if ((p.HasSuperBoost && p.BoostDistanceLeft > RunConsumables.HeadStartCountedFrom) || p.HasFastTravel) gained *= 5f;
             realDist += d;
             distanceTraveled += gained;
             diffDistTraveled = Math.Max(0.0, diffDistTraveled + gained);
@@ -438,36 +403,14 @@ public partial class MyGameController : Component
             if (p.Score != lastSetScore) lastSetScore = p.Score;
         }
         if (p.HasBoost) p.BoostDistanceLeft -= gained;
-        FadeTutorialHint(dt);
+        Tutorial.FadeTutorialHint(dt);
     }
 
-    /// <summary>Moves the chase distance toward its target at 10 units a second.</summary>
-    public void UpdateChaseDistance(float dt)
+    /// <summary>A new run: no distance yet.</summary>
+    internal void ResetDistance()
     {
-        var p = Player;
-        if (p == null) return;
-        float target = ChaseTarget(p, InputController?.JustTurned ?? p.JustTurned);
-        EnemyFollowDistance = MathUtil.MoveTowards(EnemyFollowDistance, target, 10f * dt);
-        MoveChaser();
-    }
-
-    public static float ChaseTarget(KestanPlayer p) => ChaseTarget(p, p.JustTurned);
-
-    /// <summary>The chase distance the chaser eases toward; a turn just made holds it back a little.</summary>
-    public static float ChaseTarget(KestanPlayer p, bool justTurned)
-    {
-        float a = (p.StumbleKillTimer / (2f * p.DeathByMonkeyTime)) * 46f - 23f;
-        if (a < 2.5f) a = 2.5f;
-        else if (a > p.DeathByMonkeyTime) a = 10f;
-        if (p.IsInCatacombs) a = 2.5f;
-        float c;
-        // A runner a snapdragon ate is where the chasers gather.
-        if (p.IsDead && p.DeathType == DeathTypes.Eaten) c = 0f;
-        else if (p.IsSliding) c = a + 1f;
-        else if (justTurned) c = a + 5f;
-        else if (p.HasBoost || p.IsOnBalloon) c = a + 8f;
-        else c = a;
-        return c;
+        DistanceRemainder = 0;
+        distanceTraveled = realDist = distancePreviousFrame = distanceSinceLastTurnSection = diffDistTraveled = 0;
     }
 
     /// <summary>Debug hook: adds to the distance counters.</summary>
@@ -484,7 +427,7 @@ public partial class MyGameController : Component
         needSetTrackVisibility = true;
         // The passed-piece objective stats are counted from the same event (ObjectiveCounter).
         // No way home from a tunnel (the set is changing) or a balloon exit (the ride is landing).
-        var menu = UIManagerPR.SharedInstance?.inGameVC?.pauseMenu;
+        var menu = run.Screens?.inGameVC?.pauseMenu;
         if (menu != null && on != null) menu.ShowHomeButton = !(on.IsTransitionTunnel || on.TrackType == PieceType.kTPBalloonExit);
     }
 
@@ -507,105 +450,27 @@ public partial class MyGameController : Component
         if (Settings.GetBool("urban-airship-deep-linking", true)) mMenuButtonToPressAfterGameIntro = name;
     }
 
-    // Pause.
-    public void OnPauseClickedUI()
+    // The pause menu's and the resume's entry points (the pause part owns the logic).
+    public void OnPauseClickedUI() => Pause.OnPauseClickedUI();
+    public void OnUnPauseClickedUI() => Pause.doUnPause();
+    public void doUnPause() => Pause.doUnPause();
+
+    /// <summary>The application goes to the background and comes back (see <see cref="RunPause.OnApplicationPause"/>).</summary>
+    public void OnApplicationPause(bool paused) => Pause.OnApplicationPause(paused);
+
+    // The title's entry points (the run-start part owns the logic).
+    public void OnPlayClickedUI() => Starter.doGameStart();
+
+    public void OnRestartClickedUI()
     {
-        if (IsInCountdown)
-        {
-            // The count stops where it is; resuming counts 3-2-1 again.
-            IsInCountdown = false;
-            CountdownNumber = -1;
-            Time.timeScale = 0f;
-            EnableBonusButtons(false);
-            return;
-        }
-        if (IsPaused) return;
-        IsPaused = true;
-        Time.timeScale = 0f;
-        EnableBonusButtons(false);
-        // TODO: music duck, looping effects, hints and coin particles with audio.
-    }
-
-    public void OnUnPauseClickedUI() => doUnPause();
-
-    public void doUnPause()
-    {
-        // Only a paused game resumes: a countdown over a running game would stop the controller
-        // while the runner runs on.
-        if (!IsPaused || IsInCountdown) return;
-        IsPausedByApplication = false;
-        if (Player != null && Player.IsDead)
-        {
-            // Paused over the save-me offer: nothing to count down to, the offer's time runs again.
-            IsPaused = false;
-            Time.timeScale = 1f;
-            return;
-        }
-        TimeSinceCountdownStarted = 0f;
-        Has2SoundPlayed = Has1SoundPlayed = false;
-        IsStartOfCountDown = true;
-        IsInCountdown = true;
-        // The camera goes back behind the runner at its former height and horizontal distance.
-        var cam = MainCamera;
-        var focus = GameCamera.SharedInstance?.FocusTarget;
-        if (cam != null && Player != null)
-        {
-            var target = focus != null ? focus.position : Player.transform.position;
-            var cp = cam.transform.position;
-            float height = cp.Y - target.Y;
-            float horizontal = new Vector2(cp.X - target.X, cp.Z - target.Z).Length();
-            var fwd = Player.transform.forward;
-            var back = target - new Vector3(fwd.X, 0, fwd.Z) * horizontal;
-            cam.transform.position = new Vector3(back.X, target.Y + height, back.Z);
-        }
-    }
-
-    /// <summary>The run was paused by the application going to the background, not by the player.</summary>
-    public bool IsPausedByApplication { get; private set; }
-
-    /// <summary>
-    /// The application goes to the background (the window loses focus or is minimised) and comes back.
-    /// A run in play pauses, and a resume countdown under way is held; coming back resumes that run
-    /// through the longer countdown. A run the player had paused stays paused.
-    /// </summary>
-    public void OnApplicationPause(bool paused)
-    {
-        if (paused)
-        {
-            timePaused = DateTime.UtcNow;
-            bool inPlay = IsGameStarted && !IsGameOver && Player != null && !Player.IsDead;
-            if (inPlay && !IsPausedByApplication && (!IsPaused || IsInCountdown))
-            {
-                if (IsInCountdown)
-                {
-                    // Held where it is; the countdown starts afresh on return.
-                    IsInCountdown = false;
-                    CountdownNumber = -1;
-                    Time.timeScale = 0f;
-                }
-                else OnPauseClickedUI();
-                IsPausedByApplication = true;
-            }
-            // TODO: the ability-tutorial time stop, deathsPerSession reset and music refresh with HUD, profile and audio.
-            return;
-        }
-        if (IsPausedByApplication && IsPaused && !IsInCountdown)
-        {
-            doUnPause();
-            // Longer than a plain resume, for the player to find their place again.
-            TimeSinceCountdownStarted = ResumeCountdownSeconds - ApplicationResumeCountdownSeconds;
-        }
-        IsPausedByApplication = false;
-        if (timePaused != default && DateTime.UtcNow - timePaused >= TimeSpan.FromMinutes(2))
-        {
-            // TODO: refresh weekly challenges at once with the server check-in.
-        }
+        Starter.RestartGame();
+        Starter.doGameStart();
     }
 
     private void OnApplicationQuit()
     {
-        BankUnfinishedRun();
-        SaveTutorialPreferences();
+        EndOfRun.BankUnfinishedRun();
+        Tutorial.SaveTutorialPreferences();
         SetDaylight(1f);
     }
 

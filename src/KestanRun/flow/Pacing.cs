@@ -45,7 +45,7 @@ public static class Pacing
         Bool(s, "AllowObstacles", ref b.AllowObstacles);
         Float(s, "MinDistBetweenTurns", ref b.MinDistanceBetweenTurns);
         Float(s, "MaxDistBetweenTurns", ref b.MaxDistanceBetweenTurns);
-        if (!controller.balloonSpawned) Int(s, "MaxDifficulty", ref b.MaxTrackPieceDifficulty);
+        if (!controller.Balloon.balloonSpawned) Int(s, "MaxDifficulty", ref b.MaxTrackPieceDifficulty);
         Float(s, "MinDistBetweenObstacles", ref b.MinDistanceBetweenObstacles);
         Float(s, "MaxDistBetweenObstacles", ref b.MaxDistanceBetweenObstacles);
         Bool(s, "AllowTurnAfterObstacle", ref b.AllowTurnAfterObstacle);

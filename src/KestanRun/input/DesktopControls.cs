@@ -74,8 +74,8 @@ public class DesktopControls : Component
         if ((inRun || offerUp) && a.Consume(GameAction.Pause)) TogglePause(c);
         // Number keys and shoulder buttons press the consumable buttons (which the controller may have switched off).
         if (inRun && c != null)
-            for (int i = 0; i < MyGameController.ConsumableSlotCount; i++)
-                if (a.Consume(GameAction.Consumable1 + i)) c.PressConsumableButton(i);
+            for (int i = 0; i < RunConsumables.ConsumableSlotCount; i++)
+                if (a.Consume(GameAction.Consumable1 + i)) c.Buttons.PressConsumableButton(i);
         // Alt+Enter is the head's fullscreen toggle.
         if (!AltHeld(input) && a.Consume(GameAction.Confirm)) PlayPressed?.Invoke();
     }

@@ -32,7 +32,7 @@ public class GameInput : Component
     public float controlSensitivity_iPhone = 20f;
     public float controlSensitivity_iPad = 30f;
     public float controlSensitivity =>
-        TheGameController != null && TheGameController.deviceType == DeviceType.iPad ? controlSensitivity_iPad : controlSensitivity_iPhone;
+        TheGameController != null && TheGameController.Device.deviceType == DeviceType.iPad ? controlSensitivity_iPad : controlSensitivity_iPhone;
 
     public bool JustTurned;
     public bool shouldTurnLeft, shouldTurnRight;

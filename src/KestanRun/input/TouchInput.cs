@@ -170,7 +170,7 @@ public class TouchInput : GameInput
     public virtual void DoubleTap()
     {
         doubleTapCount++;
-        TheGameController?.UsePower();
+        TheGameController?.Powers.UsePower();
     }
 
     public override float update(bool isIntroScene)

@@ -198,7 +198,7 @@ public partial class KestanGameProfile
         var p = FindPlayerStats(1);
         if (p == null) return;
         // A desktop has no device models to single out; only the low-end test applies.
-        if (MyGameController.IsDeviceLowEnd())
+        if (DeviceQuality.IsDeviceLowEnd())
         {
             PlayerPrefs.SetInt("UserSetQuality", 0);
             PlayerPrefs.Save();

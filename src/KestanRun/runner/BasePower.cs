@@ -110,7 +110,7 @@ public sealed class InstaScoreBonus : BasePower
         Runner?.AddScore(addScore, false);
         // TODO: the score-bonus sound and effects on the runner and the HUD score; the "PowerupUsedApprentice" stat.
         EmptyMeterOver(0.5f);
-        Controller?.NoteAbilityUsed("Pow1");
+        Controller?.Powers.NoteAbilityUsed("Pow1");
     }
 }
 
@@ -124,7 +124,7 @@ public sealed class InstaCoinBonus : BasePower
         Runner?.AddCoinsToScore((int)Math.Clamp(Math.Floor(Duration), 0, int.MaxValue));
         // TODO: the object-grab effect.
         EmptyMeterOver(0.5f);
-        Controller?.NoteAbilityUsed("Pow2");
+        Controller?.Powers.NoteAbilityUsed("Pow2");
     }
 }
 
@@ -159,7 +159,7 @@ public sealed class InstaBoostPower : BasePower
         EmptyMeterOver((float)Duration);
         p.SetPowerUsed((float)Duration);
         // TODO: the "PowerupUsedBoost" stat.
-        Controller?.NoteAbilityUsed("Pow4");
+        Controller?.Powers.NoteAbilityUsed("Pow4");
     }
 
     public override bool update()
@@ -184,7 +184,7 @@ public sealed class InstaMagnetPower : BasePower
         EmptyMeterOver((float)Duration);
         p.SetPowerUsed((float)Duration);
         // TODO: the "PowerupUsedMagnet" stat.
-        Controller?.NoteAbilityUsed("Pow5");
+        Controller?.Powers.NoteAbilityUsed("Pow5");
     }
 
     public override bool update()
@@ -209,7 +209,7 @@ public sealed class InstaPoofPower : BasePower
         EmptyMeterOver((float)Duration);
         p.SetPowerUsed((float)Duration);
         // TODO: the "PowerupUsedPoof" stat.
-        Controller?.NoteAbilityUsed("Pow3");
+        Controller?.Powers.NoteAbilityUsed("Pow3");
     }
 
     public override bool update()
@@ -283,6 +283,6 @@ public sealed class InstaMagicWandPower : BasePower
         p.ShootMagicWand();
         EmptyMeterOver(0.5f);
         // TODO: the "PowerupUsedMagicWand" stat.
-        Controller?.NoteAbilityUsed("Pow6");
+        Controller?.Powers.NoteAbilityUsed("Pow6");
     }
 }

@@ -160,7 +160,7 @@ public partial class KestanPlayer
         TimeSinceStumbleStart = 0;
         StumbleDuration = 0.5f;
         RunEvents.SharedInstance?.Stumbled.Raise();
-        if (!IsInvicible() && !HasVacuum) c?.LosePower();
+        if (!IsInvicible() && !HasVacuum) c?.Powers.LosePower();
         StumbleKillTimer = 0;
         if (!dying && !IsOnBalloon && !HasMarevinsBubble)
         {

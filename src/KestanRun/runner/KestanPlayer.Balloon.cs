@@ -194,7 +194,7 @@ public partial class KestanPlayer
 
     private void BalloonHit()
     {
-        MyGameController.SharedInstance?.ShowBalloonDamage();
+        MyGameController.SharedInstance?.Balloon.ShowBalloonDamage();
         // TODO: the basket-impact sound once audio exists.
         balloonHits++;
         lastBalloonHit = Time.time;
@@ -250,7 +250,7 @@ public partial class KestanPlayer
         var c = MyGameController.SharedInstance;
         var prev = piece.PreviousTrackPiece;
         if (c != null && (prev == null || (piece.TrackType != PieceType.kTPPreBalloon && prev.TrackType == PieceType.kTPBalloonJunction)))
-            c.ResetBalloonDifficulty();
+            c.Balloon.ResetBalloonDifficulty();
         // The balloon beside the way to the ride rises as the runner comes to the junction.
         if (piece.TrackType == PieceType.kTPBalloonJunction)
         {
@@ -258,7 +258,7 @@ public partial class KestanPlayer
             BalloonPrePiece.On(piece.Alternate_NextTrackPiece)?.ShowBalloon();
         }
         // TODO: the balloon music on the entrance and the game music back on the exit and the fall, once audio exists.
-        if (c != null && piece.IsBalloon) c.OnBalloonPieceEntered();
+        if (c != null && piece.IsBalloon) c.Balloon.OnBalloonPieceEntered();
     }
 
     // ---------------------------------------------------------------- steering

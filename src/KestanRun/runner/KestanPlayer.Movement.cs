@@ -151,7 +151,7 @@ public partial class KestanPlayer
 
     public void UpdatePieceDistanceToAdd()
     {
-        var gen = MyGameController.SharedInstance?.GetDeviceGeneration() ?? DeviceGeneration.HighEnd;
+        var gen = MyGameController.SharedInstance?.Device.GetDeviceGeneration() ?? DeviceGeneration.HighEnd;
         float f = gen switch
         {
             DeviceGeneration.Unsupported or DeviceGeneration.iPhone3GS or DeviceGeneration.iPodTouch4 or DeviceGeneration.LowEnd or DeviceGeneration.iPhone4 => 1f,
@@ -360,7 +360,7 @@ public partial class KestanPlayer
         bool tunnelAhead = piece.IsTransitionTunnel
             && EnvironmentSetSwitcher.SharedInstance?.TransitionState != EnvironmentSetSwitcher.SwitchState.waitingToExitTunnel;
         float ahead = tunnelAhead ? TunnelPieceDistanceToAdd : _pieceDistanceToAdd;
-        AddTrackPieceToEnd(piece, ahead, controller?.pieceMaxVerts ?? 20000, controller?.pieceMaxTris ?? 15000, 0, 0);
+        AddTrackPieceToEnd(piece, ahead, controller?.Device.pieceMaxVerts ?? 20000, controller?.Device.pieceMaxTris ?? 15000, 0, 0);
 
         var path = PathOf(piece);
         int guard = 0;

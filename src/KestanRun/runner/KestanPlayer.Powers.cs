@@ -51,7 +51,7 @@ public partial class KestanPlayer
             return;
         }
         if (p >= CoinCountForBonusThreshold) return;
-        MyGameController.SharedInstance?.CreateOrShowPower();
+        MyGameController.SharedInstance?.Powers.CreateOrShowPower();
         ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.CoinMeterFills, 1);
         AddScore(500, false);
     }
@@ -102,7 +102,7 @@ public partial class KestanPlayer
         if (c != null && c.IsTutorialMode)
         {
             distance = 110f;
-            c.tobbitPowerUsed = true;
+            c.Tutorial.tobbitPowerUsed = true;
         }
         boostEffectOn = true;
         BoostDistanceLeft = distance;

@@ -198,7 +198,7 @@ public sealed class Autopilot : Component
         if (c.HeadStartsThisRun == 0 && c.TimeSinceGameStart > 1f && !p.HasBoost) UseHeadStart(c);
 
         // The power as soon as it is ready: a double tap, as a player fires it.
-        var power = c.activePower;
+        var power = c.Powers.activePower;
         if (power != null && !power.Active && p.CoinCountForBonus >= p.CoinCountForBonusThreshold)
         {
             if (Cue != null) Say("power");
@@ -212,24 +212,24 @@ public sealed class Autopilot : Component
     private void TryFastTravel(MyGameController c)
     {
         var stats = KestanGameProfile.SharedInstance?.Player;
-        int ticket = MyGameController.FastTravelConsumableId(EnvironmentSetIds.Glimmerfen);
+        int ticket = RunEnvironments.FastTravelConsumableId(EnvironmentSetIds.Glimmerfen);
         if (stats == null || ticket < 0 || stats.GetConsumableCount(ticket) <= 0) return;
         // A player reading cues spends their own consumables.
         if (Cue != null) return;
-        if (c.FastTravelButtonPressed(ticket)) FastTravelsUsed++;
+        if (c.Buttons.FastTravelButtonPressed(ticket)) FastTravelsUsed++;
     }
 
     private void UseHeadStart(MyGameController c)
     {
         var stats = KestanGameProfile.SharedInstance?.Player;
         if (stats == null) return;
-        for (int slot = 0; slot < MyGameController.ConsumableSlotCount; slot++)
+        for (int slot = 0; slot < RunConsumables.ConsumableSlotCount; slot++)
         {
-            int id = c.ConsumableIdOfSlot(slot);
-            if (ConsumableStore.ConsumableFromID(id) is not HeadStartConsumable || c.ConsumableRefusal(id) != null) continue;
+            int id = c.Consumables.ConsumableIdOfSlot(slot);
+            if (ConsumableStore.ConsumableFromID(id) is not HeadStartConsumable || c.Consumables.ConsumableRefusal(id) != null) continue;
             // A player reading cues spends their own consumables.
             if (Cue != null) return;
-            if (c.UseConsumableSlot(slot)) HeadStartsUsed++;
+            if (c.Consumables.UseConsumableSlot(slot)) HeadStartsUsed++;
             return;
         }
     }

@@ -51,7 +51,7 @@ public sealed class ScreenOpener : Component
                     return;
                 }
                 // A new player's tutorial replays a failed step instead of ending the run: a run's screens need a plain run.
-                if (Target is "saveme" or "postrun") c.TutorialSuppressed = true;
+                if (Target is "saveme" or "postrun") c.Tutorial.TutorialSuppressed = true;
                 title.OnPlayClicked();
                 if (!c.IsGameStarted) { Fail("the run did not start"); return; }
                 if (Target == "hud") { Reached = true; return; }

@@ -119,7 +119,7 @@ public sealed class EnvironmentSetSwitcher : Component
         destinationEnvironmentSetId = newDestId;
         originEnvironmentSetId = TrackBuilder.SharedInstance?.CurrentEnvironmentSetId ?? EnvironmentSetIds.None;
         wantNewEnvSet = true;
-        MyGameController.SharedInstance?.ShowEnvProgress(newDestId);
+        MyGameController.SharedInstance?.Environments.ShowEnvProgress(newDestId);
     }
 
     /// <summary>
@@ -144,7 +144,7 @@ public sealed class EnvironmentSetSwitcher : Component
     public void CancelEnvironmentSetChange()
     {
         wantNewEnvSet = false;
-        MyGameController.SharedInstance?.HideEnvProgress();
+        MyGameController.SharedInstance?.Environments.HideEnvProgress();
     }
 
     /// <summary>
@@ -154,7 +154,7 @@ public sealed class EnvironmentSetSwitcher : Component
     public void Reset()
     {
         wantNewEnvSet = false;
-        MyGameController.SharedInstance?.HideEnvProgress();
+        MyGameController.SharedInstance?.Environments.HideEnvProgress();
         if (transitionState == SwitchState.inactive) return;
         KestanPlayer.SharedInstance?.ClearWhiteout();
         if (catalogSwapped) { SwapLook(); finishTransition(); return; }
@@ -201,7 +201,7 @@ public sealed class EnvironmentSetSwitcher : Component
         TransitionState = SwitchState.deletingPools;
         wantNewEnvSet = false;
         catalogSwapped = false;
-        MyGameController.SharedInstance?.ReleaseEnvMaterials();
+        MyGameController.SharedInstance?.Environments.ReleaseEnvMaterials();
         TrackBuilder.SharedInstance?.RemoveEnvironmentSetPieces();
         timeSpentPerState[SwitchState.deletingPools] = Time.time - startDeleteTime;
         KestanPlayer.SharedInstance?.WhiteoutFadeIn(0.2f, 1f);
@@ -258,7 +258,7 @@ public sealed class EnvironmentSetSwitcher : Component
     private void SwapLook()
     {
         SkyboxMaterials.SharedInstance?.SetLook(destinationEnvironmentSetId);
-        MyGameController.SharedInstance?.LoadNewTrackMaterial(destinationEnvironmentSetId);
+        MyGameController.SharedInstance?.Environments.LoadNewTrackMaterial(destinationEnvironmentSetId);
         AddNewMusicResource(destinationEnvironmentSetId);
     }
 
@@ -302,7 +302,7 @@ public sealed class EnvironmentSetSwitcher : Component
         step = Step.None;
         catalogSwapped = false;
         TransitionsFinished++;
-        c?.HideEnvProgress();
+        c?.Environments.HideEnvProgress();
         TransitionState = SwitchState.inactive;
         timeSpentPerState[SwitchState.waitingToExitTunnel] = Time.time - startWaitingToExitTunnelTime;
         TransitionState = SwitchState.finished;

@@ -184,7 +184,7 @@ public partial class TrackBuilder
         RefillLookups();
     }
 
-    private static bool WantsLessTrackPieces() => MyGameController.SharedInstance?.LessTrackPieces() ?? false;
+    private static bool WantsLessTrackPieces() => MyGameController.SharedInstance?.Device.LessTrackPieces() ?? false;
 
     private void AddCatalogRows(TrackPieceCatalog catalog)
     {

@@ -51,7 +51,7 @@ public sealed class TrackDump : IDisposable
         {
             begun = true;
             // The freely chosen track: the tutorial's scripted one is not what a dump is for.
-            c.TutorialSuppressed = true;
+            c.Tutorial.TutorialSuppressed = true;
             c.OnRestartClickedUI();
             // What the invulnerable setting does at the start of a run; done here too so that no setting is needed.
             if (!runner.HasInvincibility) runner.MakeInvincible(float.PositiveInfinity);

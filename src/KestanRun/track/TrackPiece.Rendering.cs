@@ -43,7 +43,7 @@ public partial class TrackPiece
     public static void RemoveUnwantedMeshes(GameObject root)
     {
         var c = MyGameController.SharedInstance;
-        int g = c != null ? (int)c.GetDeviceGeneration() : (int)DeviceGeneration.HighEnd;
+        int g = c != null ? (int)c.Device.GetDeviceGeneration() : (int)DeviceGeneration.HighEnd;
         rendererScratch.Clear();
         root.GetComponentsInChildren(true, rendererScratch);
         foreach (var mr in rendererScratch)
@@ -119,7 +119,7 @@ public partial class TrackPiece
         {
             var cam = controller?.MainCamera;
             float d2 = cam != null ? Vector3.DistanceSquared(cam.transform.position, CachedPosition) : 0f;
-            float r = (controller?.showCullDistance ?? 120f) + (trackPieceData?.BoundingRadius ?? 0f);
+            float r = (controller?.Device.showCullDistance ?? 120f) + (trackPieceData?.BoundingRadius ?? 0f);
             if (d2 > r * r)
             {
                 visible = false;
@@ -154,16 +154,16 @@ public partial class TrackPiece
         var runner = KestanPlayer.SharedInstance;
         var cam = controller?.MainCamera;
         if (controller == null || runner == null || cam == null) return;
-        var gen = controller.GetDeviceGeneration();
+        var gen = controller.Device.GetDeviceGeneration();
         float f = trackPieceData == null || gen is DeviceGeneration.iPodTouch4 or DeviceGeneration.iPhone4 ? 0f : trackPieceData.EstimatedPathLength;
         float a = controller.AlphaCullDistance;
         bool wantOpaque = runner.OnTrackPiece == this
             || (a > f && Vector3.DistanceSquared(cam.transform.position, CachedPosition) < (a - f) * (a - f));
         if (wantOpaque == bUsingOpaque) return;
         bUsingOpaque = wantOpaque;
-        EnvironmentMaterials set = IsTransitionTunnel ? (wantOpaque ? controller.TunnelMaterials : controller.TunnelFadeMaterials)
-            : IsBalloon ? (wantOpaque ? controller.BalloonMaterials : controller.BalloonFadeMaterials)
-            : (wantOpaque ? controller.TrackMaterials : controller.TrackFadeMaterials);
+        EnvironmentMaterials set = IsTransitionTunnel ? (wantOpaque ? controller.Environments.TunnelMaterials : controller.Environments.TunnelFadeMaterials)
+            : IsBalloon ? (wantOpaque ? controller.Environments.BalloonMaterials : controller.Environments.BalloonFadeMaterials)
+            : (wantOpaque ? controller.Environments.TrackMaterials : controller.Environments.TrackFadeMaterials);
         Apply(OpaqueRenderers, set.Opaque);
         Apply(OpaqueForceFadeRenderers, set.Opaque);
         Apply(DecalRenderers, set.Decal);

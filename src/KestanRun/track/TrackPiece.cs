@@ -356,7 +356,7 @@ public partial class TrackPiece : DynamicElement, IPoolable
         if (n.TrackType == PieceType.kTPTransitionTunnelEntrance)
         {
             var onPiece = runner?.OnTrackPiece;
-            controller?.SetEstimatedDistanceLeft(DistanceSinceLastEnvsetJunction - (onPiece?.DistanceSinceLastEnvsetJunction ?? 0f));
+            controller?.Environments.SetEstimatedDistanceLeft(DistanceSinceLastEnvsetJunction - (onPiece?.DistanceSinceLastEnvsetJunction ?? 0f));
             n.DistanceSinceLastEnvsetJunction = 0;
         }
 
@@ -374,9 +374,9 @@ public partial class TrackPiece : DynamicElement, IPoolable
             n.DistanceSinceLastEnvsetJunction = 0;
             if (controller != null)
             {
-                controller.envChangeSignAvailable = true;
-                if (PlayerPrefs.GetInt("ShowTutorialEnv", 0) != 2 && TrackBuilder.SharedInstance?.CurrentEnvironmentSetId == 1) controller.tutorialEnvOn = true;
-                else if (controller.forceTutorialEnvOn) controller.tutorialEnvOn = true;
+                controller.Tutorial.envChangeSignAvailable = true;
+                if (PlayerPrefs.GetInt("ShowTutorialEnv", 0) != 2 && TrackBuilder.SharedInstance?.CurrentEnvironmentSetId == 1) controller.Tutorial.tutorialEnvOn = true;
+                else if (controller.Tutorial.forceTutorialEnvOn) controller.Tutorial.tutorialEnvOn = true;
             }
         }
         else if (n.TrackType != PieceType.kTPTransitionTunnelEntrance)
@@ -386,7 +386,7 @@ public partial class TrackPiece : DynamicElement, IPoolable
         }
 
         // Each junction laid raises the ride's difficulty; the way to it keeps its balloon down until the runner reaches the junction.
-        if (n.TrackType == PieceType.kTPBalloonJunction) controller?.SetBalloonDifficulty();
+        if (n.TrackType == PieceType.kTPBalloonJunction) controller?.Balloon.SetBalloonDifficulty();
         if (n.TrackType == PieceType.kTPPreBalloon) BalloonPrePiece.On(n)?.HideBalloon();
         // A ride's hazards follow on from the piece before, so each row's clear lane is within reach of the last.
         if (n.IsBalloon) BalloonHazards.On(n)?.Lay(this, runner);

@@ -70,8 +70,8 @@ public sealed class BonusButtons
     }
 
     private readonly UIWidget root, left, right;
-    private readonly Slot[] modifiers = new Slot[MyGameController.ModifierSlotCount];
-    private readonly Slot[] consumables = new Slot[MyGameController.ConsumableSlotCount];
+    private readonly Slot[] modifiers = new Slot[RunButtons.ModifierSlotCount];
+    private readonly Slot[] consumables = new Slot[RunConsumables.ConsumableSlotCount];
     private readonly Slot fastTravel;
     public readonly List<Slot> purchasedModifiers = new(8), purchasedConsumables = new(8);
     private readonly List<Slot> fastTravelList = new(2);
@@ -135,17 +135,17 @@ public sealed class BonusButtons
         {
             int slot = i;
             var s = modifiers[i] = MakeSlot(left, "Modifier" + (i + 1), false, i, modIcons[i]);
-            s.Id = MyGameController.ModifierArtifactIds[i];
-            s.Button.OnClick += () => MyGameController.SharedInstance?.PressModifierButton(slot);
+            s.Id = RunButtons.ModifierArtifactIds[i];
+            s.Button.OnClick += () => MyGameController.SharedInstance?.Buttons.PressModifierButton(slot);
         }
         for (int i = 0; i < consumables.Length; i++)
         {
             int slot = i;
             var s = consumables[i] = MakeSlot(right, "Consumable" + (i + 1), true, i, BonusIcon.HeadStart);
-            s.Button.OnClick += () => MyGameController.SharedInstance?.PressConsumableButton(slot);
+            s.Button.OnClick += () => MyGameController.SharedInstance?.Buttons.PressConsumableButton(slot);
         }
         fastTravel = MakeSlot(right, "FastTravel", true, -1, BonusIcon.FastTravel);
-        fastTravel.Button.OnClick += () => MyGameController.SharedInstance?.FastTravelButtonPressed(fastTravel.Id);
+        fastTravel.Button.OnClick += () => MyGameController.SharedInstance?.Buttons.FastTravelButtonPressed(fastTravel.Id);
 
         // The active power's icon, just left of the power meter.
         powerIcon = root.Add(new UIPanel("ActivePowerIcon") { anchor = UIAnchor.BottomRight, pivot = new Vector2(1, 0), position = new Vector2(-278, 24), size = new Vector2(68, 68), color = UIArt.ChipColor, cornerRadius = 34f, blocksPointer = false });
@@ -169,7 +169,7 @@ public sealed class BonusButtons
         ArtifactStore.EnsureLoaded();
         ConsumableStore.EnsureLoaded();
         var c = MyGameController.SharedInstance;
-        for (int i = 0; i < consumables.Length; i++) Configure(consumables[i], c?.ConsumableIdOfSlot(i) ?? -1);
+        for (int i = 0; i < consumables.Length; i++) Configure(consumables[i], c?.Consumables.ConsumableIdOfSlot(i) ?? -1);
     }
 
     private static Slot MakeSlot(UIWidget column, string name, bool consumable, int index, BonusIcon icon)
@@ -253,8 +253,8 @@ public sealed class BonusButtons
     {
         var stats = KestanGameProfile.SharedInstance?.Player;
         if (stats == null) return false;
-        for (int i = 0; i < MyGameController.ModifierSlotCount; i++)
-            if (i != MyGameController.DiscountModifierSlot && stats.IsArtifactPurchased(MyGameController.ModifierArtifactIds[i])) return true;
+        for (int i = 0; i < RunButtons.ModifierSlotCount; i++)
+            if (i != RunButtons.DiscountModifierSlot && stats.IsArtifactPurchased(RunButtons.ModifierArtifactIds[i])) return true;
         return false;
     }
 
@@ -264,9 +264,9 @@ public sealed class BonusButtons
         var c = MyGameController.SharedInstance;
         var stats = KestanGameProfile.SharedInstance?.Player;
         if (c == null || stats == null) return false;
-        for (int i = 0; i < MyGameController.ConsumableSlotCount; i++)
+        for (int i = 0; i < RunConsumables.ConsumableSlotCount; i++)
         {
-            int id = c.ConsumableIdOfSlot(i);
+            int id = c.Consumables.ConsumableIdOfSlot(i);
             if (id >= 0 && stats.GetConsumableCount(id) > 0) return true;
         }
         return false;
@@ -279,7 +279,7 @@ public sealed class BonusButtons
         {
             var s = modifiers[i];
             bool owned = stats != null && stats.IsArtifactPurchased(s.Id);
-            if (show && (!owned || i == MyGameController.DiscountModifierSlot)) continue;
+            if (show && (!owned || i == RunButtons.DiscountModifierSlot)) continue;
             ShowButton(s, show, 0);
         }
     }
@@ -291,7 +291,7 @@ public sealed class BonusButtons
         for (int i = 0; i < consumables.Length; i++)
         {
             var s = consumables[i];
-            int id = c?.ConsumableIdOfSlot(i) ?? -1;
+            int id = c?.Consumables.ConsumableIdOfSlot(i) ?? -1;
             if (id != s.Id) Configure(s, id);
             ShowButton(s, show, id >= 0 && stats != null ? stats.GetConsumableCount(id) : 0);
         }
@@ -424,7 +424,7 @@ public sealed class BonusButtons
             foreach (var c in consumables)
                 if (c.Listed && ConsumableStore.ConsumableFromID(c.Id)?.Kind == ConsumableType.HeadStartConsumable) ShowButton(c, false, 0);
             var stats = KestanGameProfile.SharedInstance?.Player;
-            var discount = modifiers[MyGameController.DiscountModifierSlot];
+            var discount = modifiers[RunButtons.DiscountModifierSlot];
             if (stats != null && stats.IsArtifactPurchased(discount.Id) && !stats.IsArtifactGemmed(discount.Id)) ShowButton(discount, true, 0);
             ShowButton(fastTravel, false, 0);
         }
@@ -610,7 +610,7 @@ public sealed class BonusButtons
     private void StepPowerIcon()
     {
         var c = MyGameController.SharedInstance;
-        int id = c?.ActiveCharacterPowerID() ?? -1;
+        int id = c?.Powers.ActiveCharacterPowerID() ?? -1;
         if (id == shownPower) return;
         if (shownPower >= 0) powerGlyphs[(int)BonusIcons.ForPower(shownPower)].SetActive(false);
         shownPower = id;

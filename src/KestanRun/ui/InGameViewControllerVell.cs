@@ -157,7 +157,7 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
             shownBalloonHits = hits;
             for (int i = 0; i < balloonPips.Length; i++) balloonPips[i].color = i < BalloonHitsToSink - hits ? PipWhole : PipLost;
         }
-        int damage = c.BalloonDamageShown;
+        int damage = c.Balloon.BalloonDamageShown;
         if (damage != shownDamage)
         {
             // The first look only learns the count; a later change is a hit.
@@ -223,7 +223,7 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
     {
         var c = MyGameController.SharedInstance;
         if (c == null || c.IsPaused || !c.IsGameStarted) return;
-        c.UsePower();
+        c.Powers.UsePower();
     }
 
     public void SetPowerProgress(float progress) => SetFill(MathUtil.Clamp01(progress));
@@ -271,7 +271,7 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
         Set(coins!, ref shownCoins, p.CoinCountTotal);
         Set(gems!, ref shownGems, p.GemCountTotal);
 
-        int count = c.IsInCountdown ? Math.Max(1, c.CountdownNumber) : -1;
+        int count = c.IsInCountdown ? Math.Max(1, c.Pause.CountdownNumber) : -1;
         if (count != shownCount)
         {
             shownCount = count;
@@ -280,10 +280,10 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
         }
 
         float threshold = MathF.Max(1f, p.CoinCountForBonusThreshold);
-        bool powerRunning = c.IsPowerActive();
+        bool powerRunning = c.Powers.IsPowerActive();
         // A running power empties the meter over its time; otherwise the coins fill it.
         SetFill(powerRunning ? p.PowerTimeLeft : MathUtil.Clamp01(p.CoinCountForBonus / threshold));
-        int ready = !powerRunning && c.activePower != null && p.CoinCountForBonus >= threshold ? 1 : 0;
+        int ready = !powerRunning && c.Powers.activePower != null && p.CoinCountForBonus >= threshold ? 1 : 0;
         if (ready != shownReady)
         {
             shownReady = ready;

@@ -287,7 +287,7 @@ public sealed class ResurrectMenu : Component
 
     private bool Resurrect(MyGameController controller)
     {
-        if (!controller.ResurrectAtNextSafeSpot()) return false;
+        if (!controller.EndOfRun.ResurrectAtNextSafeSpot()) return false;
         Continues++;
         hideResurrectMenu();
         return true;
@@ -303,7 +303,7 @@ public sealed class ResurrectMenu : Component
         UIViewControllerVell.Show(playNowBtn);
         notify?.Debug("backclick");
         OffersDeclined++;
-        StartResurrectTimer(MyGameController.ResurrectTimerStart);
+        StartResurrectTimer(EndOfRun.ResurrectTimerStart);
     }
 
     /// <summary>The offer ran out.</summary>
@@ -323,7 +323,7 @@ public sealed class ResurrectMenu : Component
         var controller = MyGameController.SharedInstance;
         if (controller == null || controller.IsRunOver) return;
         // TODO: the objectives' animations, looping sounds, the music fade and the challenge refresh once they exist.
-        controller.FinishRun();
+        controller.EndOfRun.FinishRun();
         hideResurrectMenu();
         // TODO: the prize cards for a player holding chance tokens, once they exist.
         if (RunOver != null) RunOver.Manager ??= UIManagerPR.SharedInstance;

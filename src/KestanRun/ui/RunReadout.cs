@@ -65,7 +65,7 @@ public sealed class RunReadout : Component
         // A runner waiting at the start is standing, whatever speed it will start at.
         float v = c.IsGameStarted && !p.IsDead ? p.getRunVelocity() : 0f;
         Set(speed!, ref shownSpeed, (int)MathF.Round(v * 3.6f), "", " km/h", force);
-        int count = c.IsInCountdown ? Math.Max(1, c.CountdownNumber) : -1;
+        int count = c.IsInCountdown ? Math.Max(1, c.Pause.CountdownNumber) : -1;
         if (count != shownCount || force)
         {
             shownCount = count;

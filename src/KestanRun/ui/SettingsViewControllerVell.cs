@@ -199,7 +199,7 @@ public sealed class SettingsViewControllerVell : InfoPageVell
             if (sound != null) sound.Value = SoundVolume;
             ShowPercent(musicValue, MusicVolume);
             ShowPercent(soundValue, SoundVolume);
-            ApplyTwoBoxRule(PlayerPrefs.GetInt(MyGameController.ShowTutorialPref, Settings.GetInt("default-tutorial-status", 0)));
+            ApplyTwoBoxRule(PlayerPrefs.GetInt(RunTutorial.ShowTutorialPref, Settings.GetInt("default-tutorial-status", 0)));
             // No posting box on the desktop; the stored choice is kept as it was.
             autoPost = PlayerPrefs.GetInt(AutoPostPref, 1);
             ShowQuality(MyGameController.userSelectedQuality);
@@ -269,9 +269,9 @@ public sealed class SettingsViewControllerVell : InfoPageVell
     {
         if (!IsShown) return;
         var c = MyGameController.SharedInstance;
-        if (c != null) c.SetTutorialOn(on);
-        else { PlayerPrefs.SetInt(MyGameController.ShowTutorialPref, on ? 0 : MyGameController.TutorialFinished); PlayerPrefs.Save(); }
-        ApplyTwoBoxRule(on ? 0 : MyGameController.TutorialFinished);
+        if (c != null) c.Tutorial.SetTutorialOn(on);
+        else { PlayerPrefs.SetInt(RunTutorial.ShowTutorialPref, on ? 0 : RunTutorial.TutorialFinished); PlayerPrefs.Save(); }
+        ApplyTwoBoxRule(on ? 0 : RunTutorial.TutorialFinished);
     }
 
     private void AskQuality(int id)
@@ -297,7 +297,7 @@ public sealed class SettingsViewControllerVell : InfoPageVell
         pendingQuality = -1;
         if (id is < 0 or > 2) return;
         var c = MyGameController.SharedInstance;
-        if (c != null) c.SetUserDevicegenerationFromSaveID(id);
+        if (c != null) c.Device.SetUserDevicegenerationFromSaveID(id);
         else { MyGameController.userSelectedQuality = id; PlayerPrefs.SetInt("UserSetQuality", id); PlayerPrefs.Save(); }
         ShowQuality(id);
         Ui.Focused = quality[id];

@@ -38,7 +38,7 @@ public sealed class TutorialHintLabel : Component
         var c = MyGameController.SharedInstance;
         if (c == null || hint == null || message == null) return;
         bool paused = c.IsPaused;
-        var h = c.tutorialObjectShowing;
+        var h = c.Tutorial.tutorialObjectShowing;
         bool hintUp = h != null && h.active && h.alpha > 0f && !paused;
         hint.visible = hintUp;
         if (hintUp)
@@ -46,7 +46,7 @@ public sealed class TutorialHintLabel : Component
             if (!ReferenceEquals(shownHint, h!.Key)) { shownHint = h.Key; Fit(hint, h.Text, HintSize); }
             hint.alpha = h.alpha;
         }
-        var key = c.TutorialMessageKey;
+        var key = c.Tutorial.TutorialMessageKey;
         message.visible = key != null && !paused;
         if (key != null && !ReferenceEquals(shownMessage, key)) { shownMessage = key; Fit(message, Strings.Get(key), MessageSize); }
     }

@@ -164,7 +164,7 @@ public sealed class UIManagerPR : Component
     }
 
     /// <summary>A death: the save-me offer's timer starts.</summary>
-    public void EndGame() => UIResurrectMenu?.StartResurrectTimer(MyGameController.ResurrectTimerStart);
+    public void EndGame() => UIResurrectMenu?.StartResurrectTimer(EndOfRun.ResurrectTimerStart);
 
     public void enableResurrectMenu() => UIResurrectMenu?.enableResurrectMenu();
     public void disableResurrectMenu() => UIResurrectMenu?.hideResurrectMenu();
@@ -303,7 +303,7 @@ public sealed class UIManagerPR : Component
     {
         var input = scene.Input;
         var c = MyGameController.SharedInstance;
-        bool lowEnd = c != null && c.deviceGeneration <= DeviceGeneration.LowEnd && c.deviceGeneration != DeviceGeneration.Unsupported;
+        bool lowEnd = c != null && c.Device.deviceGeneration <= DeviceGeneration.LowEnd && c.Device.deviceGeneration != DeviceGeneration.Unsupported;
         int h = input.screenHeight > 0 ? input.screenHeight : 720;
         var t = ResolutionTypeFor(h, UseLowResUI(h, -1, lowEnd, input.screenDpi), MyGameController.userSelectedQuality);
         chosenUIResType = t;
@@ -431,10 +431,10 @@ public sealed class UIManagerPR : Component
         Time.timeScale = 1f;
         if (c != null)
         {
-            c.RestartGame();
+            c.Starter.RestartGame();
             // Back to the world as the title first showed it: the runner reset on a fresh first piece.
-            c.ResetLevelInformation();
-            c.CreateInitialTrack();
+            c.Starter.ResetLevelInformation();
+            c.Starter.CreateInitialTrack();
             c.gameState = GameState.IN_MENUS;
         }
         HideIfShowing(inGameVC);

@@ -61,13 +61,13 @@ public class CharacterTests
         var profile = KestanGameProfile.SharedInstance!;
         profile.Characters[who].unlocked = true;
         profile.Player.activePlayerCharacter = who;
-        f.Controller.doGameStart();
+        f.Controller.Starter.doGameStart();
         f.Step(Dt, 90);
         Assert.Equal(who, f.Player.ModelLookIndex);
         Assert.Same(CharacterLooks.All[who], f.Player.CharacterModel!.GetComponent<CharacterLookTag>()!.Look);
         Assert.Same(f.Player.CharacterModel.GetComponent<Animation>(), f.Player.animateObject);
         Assert.True(f.Player.animateObject!.IsPlaying("Run01"));
-        Assert.Equal(profile.Characters[who].powerID, f.Controller.ActiveCharacterPowerID());
+        Assert.Equal(profile.Characters[who].powerID, f.Controller.Powers.ActiveCharacterPowerID());
         // Exactly one model under the runner: the one it started with is gone.
         Assert.Single(f.Player.gameObject.GetComponentsInChildren<CharacterLookTag>(true));
         Assert.False(f.Player.dying);
@@ -88,11 +88,11 @@ public class CharacterTests
         if (power != -1) broken.powerID = power;
         broken.unlocked = true;
         profile.Player.activePlayerCharacter = 2;
-        f.Controller.doGameStart();
+        f.Controller.Starter.doGameStart();
         f.Step(Dt, 30);
         Assert.Equal(CharacterLooks.DefaultIndex, f.Player.ModelLookIndex);
         Assert.Same(profile.Characters[0], f.Player.activeCharacter);
-        Assert.Equal(profile.Characters[0].powerID, f.Controller.ActiveCharacterPowerID());
+        Assert.Equal(profile.Characters[0].powerID, f.Controller.Powers.ActiveCharacterPowerID());
         Assert.False(f.Player.dying);
     }
 
@@ -107,7 +107,7 @@ public class CharacterTests
         for (int run = 0; run < 2; run++)
         {
             if (run == 1) f.Controller.OnRestartClickedUI();
-            else f.Controller.doGameStart();
+            else f.Controller.Starter.doGameStart();
             for (int i = 0; i < 130; i++)
             {
                 f.Step(Dt);
@@ -142,7 +142,7 @@ public class CharacterTests
     {
         using var f = new SessionFixture(3);
         f.Step(Dt, 2);
-        f.Controller.doGameStart();
+        f.Controller.Starter.doGameStart();
         f.Step(Dt, 40);
         var fx = f.Player.playerFx!;
         int objects = f.Scene.ObjectCount;
@@ -170,7 +170,7 @@ public class CharacterTests
     {
         using var f = new SessionFixture(3);
         f.Step(Dt, 2);
-        f.Controller.doGameStart();
+        f.Controller.Starter.doGameStart();
         f.Step(Dt, 150);
         var fx = f.Player.playerFx!;
         Assert.False(fx.IsFlashing);
@@ -194,11 +194,11 @@ public class CharacterTests
         using var f = new SessionFixture(3);
         f.Step(Dt, 2);
         KestanGameProfile.SharedInstance!.Player.consumablesPurchasedQuantity[id] = 1;
-        f.Controller.doGameStart();
+        f.Controller.Starter.doGameStart();
         f.Step(Dt, 30);
         var fx = f.Player.playerFx!;
         Assert.False(fx.SureFootShown || fx.ThirdEyeShown);
-        int slot = Enumerable.Range(0, MyGameController.ConsumableSlotCount).First(i => f.Controller.ConsumableIdOfSlot(i) == id);
+        int slot = Enumerable.Range(0, RunConsumables.ConsumableSlotCount).First(i => f.Controller.Consumables.ConsumableIdOfSlot(i) == id);
         foreach (var down in new[] { true, false })
         {
             f.Scene.Input.BeginFrame();

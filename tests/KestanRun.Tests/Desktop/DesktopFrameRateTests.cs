@@ -35,7 +35,7 @@ public sealed class DesktopFrameRateTests : IDisposable
         using var settings = new SettingsFixture(app: "", shippedTables: true);
         if (chosen >= 0) { PlayerPrefs.SetInt("UserSetQuality", chosen); PlayerPrefs.Save(); }
         using var session = new GameSession(new GameOptions { Seed = 1, DataDir = Path.Combine(settings.Root, "persistent") });
-        Assert.Equal(expected, session.Controller.GetDeviceGeneration());
+        Assert.Equal(expected, session.Controller.Device.GetDeviceGeneration());
         Assert.Equal(fps, Application.targetFrameRate);
     }
 

@@ -18,7 +18,7 @@ public class ControllerInputTests
     public void The_controller_starts_with_the_touch_input_active()
     {
         using var r = new InputRig();
-        Assert.Same(r.Touch, r.Controller.InputController);
+        Assert.Same(r.Touch, r.Controller.Controls.InputController);
         Assert.Same(r.Touch, r.Controller.TouchInputController);
         Assert.Same(r.Touch, TouchInput.Instance);
         Assert.Same(r.Controller, r.Touch.TheGameController);
@@ -30,10 +30,10 @@ public class ControllerInputTests
     {
         using var r = new InputRig();
         var keyboard = new GameObject("PCInput", r.Scene).AddComponent<GameInput>();
-        r.Controller.PCInputController = keyboard;
-        r.Controller.UseTouchInput();
+        r.Controller.Controls.PCInputController = keyboard;
+        r.Controller.Controls.UseTouchInput();
         Assert.False(keyboard.gameObject.activeSelf);
-        Assert.Same(r.Touch, r.Controller.InputController);
+        Assert.Same(r.Touch, r.Controller.Controls.InputController);
     }
 
     [Theory]
@@ -81,7 +81,7 @@ public class ControllerInputTests
         Assert.Equal(new[] { swipeLeft }, log.Turns);
         Assert.False(r.Touch.ShouldTurnLeft || r.Touch.ShouldTurnRight);
         Assert.True(r.Touch.JustTurned);
-        Assert.Same(corner, r.Controller.LastTurnPiece);
+        Assert.Same(corner, r.Controller.Controls.LastTurnPiece);
     }
 
     [Fact]
@@ -125,7 +125,7 @@ public class ControllerInputTests
         r.Frames(10);
         Assert.Single(log.Turns);
         if (expectLeft.HasValue) Assert.Equal(expectLeft.Value, log.Turns[0]);
-        Assert.Same(corner, r.Controller.LastTurnPiece);
+        Assert.Same(corner, r.Controller.Controls.LastTurnPiece);
     }
 
     [Fact]
@@ -161,8 +161,8 @@ public class ControllerInputTests
         r.SwipeBy(new Vector2(0, 3f * r.T));
         r.Player.PlayerXOffset = 0.5f;
         float age = r.Touch.TimeSinceShouldJump;
-        r.Controller.doHandleInput();
-        r.Controller.doHandlePendingActions();
+        r.Controller.Controls.doHandleInput();
+        r.Controller.Controls.doHandlePendingActions();
         Assert.Equal(age, r.Touch.TimeSinceShouldJump);
         Assert.Equal(0.5f, r.Player.PlayerXOffset);
         r.Frame();

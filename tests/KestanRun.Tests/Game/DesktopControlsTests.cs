@@ -237,7 +237,7 @@ public class DesktopControlsTests
         r.Frame(press);
         Assert.True(r.Controller.IsInCountdown);
         r.Frame();
-        r.Controller.TimeSinceCountdownStarted = 1f;   // a second into the countdown
+        r.Controller.Pause.TimeSinceCountdownStarted = 1f;   // a second into the countdown
         r.Frame(press);     // a press during the count pauses it
         Assert.True(r.Controller.IsPaused);
         Assert.False(r.Controller.IsInCountdown);
@@ -245,7 +245,7 @@ public class DesktopControlsTests
         r.Frame();
         r.Frame(press);     // and resuming counts again from the top
         Assert.True(r.Controller.IsInCountdown);
-        Assert.True(r.Controller.TimeSinceCountdownStarted < 1f);
+        Assert.True(r.Controller.Pause.TimeSinceCountdownStarted < 1f);
     }
 
     [Fact]

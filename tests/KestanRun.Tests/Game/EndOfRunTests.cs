@@ -160,7 +160,7 @@ public class EndOfRunTests
         Offer.OnBackButtonClick();
         Offer.restart();
         Offer.OnDiePostGame();
-        r.C.FinishRun();
+        r.C.EndOfRun.FinishRun();
         r.Step(8 * 60);
         Assert.Equal(playsBefore + 1, stats.lifetimePlays);
         Assert.Equal(coinsBefore + r.P.CoinCountTotal, stats.coinCount);
@@ -215,7 +215,7 @@ public class EndOfRunTests
         var numbers = new List<int>();
         while (r.C.IsInCountdown)
         {
-            if (numbers.Count == 0 || numbers[^1] != r.C.CountdownNumber) numbers.Add(r.C.CountdownNumber);
+            if (numbers.Count == 0 || numbers[^1] != r.C.Pause.CountdownNumber) numbers.Add(r.C.Pause.CountdownNumber);
             r.Step();
             Assert.True(numbers.Count < 5);
         }

@@ -97,7 +97,7 @@ public class GameControllerTests
         while (!f.Controller.IsHandlingEndGame && frames < 100) { f.Step(dt); frames++; }
         // One frame notices the death, then the 0.1 s delay must run below zero.
         Assert.InRange(frames, 7, 8);
-        Assert.False(f.Controller.AutoRestart);
+        Assert.False(f.Controller.EndOfRun.AutoRestart);
         Assert.Equal(GameState.POST_RUN, f.Controller.gameState);
     }
 
@@ -110,12 +110,12 @@ public class GameControllerTests
     {
         using var f = StartedRun();
         f.Controller.IsTutorialMode = true;
-        f.Controller.TutorialID = step;
+        f.Controller.Tutorial.TutorialID = step;
         f.Player.IsDead = true;
         f.Step();
-        Assert.True(f.Controller.AutoRestart);
-        Assert.Equal(delay, f.Controller.EndGameDelayTime, 4);
-        Assert.Equal(step == 7 ? stepAfter : step, f.Controller.TutorialID);
+        Assert.True(f.Controller.EndOfRun.AutoRestart);
+        Assert.Equal(delay, f.Controller.EndOfRun.EndGameDelayTime, 4);
+        Assert.Equal(step == 7 ? stepAfter : step, f.Controller.Tutorial.TutorialID);
     }
 
     [Fact]
@@ -153,7 +153,7 @@ public class GameControllerTests
         f.Player.IsSliding = sliding;
         f.Player.JustTurned = turned;
         f.Player.IsOnBalloon = balloon;
-        Assert.Equal(expected, MyGameController.ChaseTarget(f.Player), 3);
+        Assert.Equal(expected, ChaserControl.ChaseTarget(f.Player), 3);
     }
 
     [Fact]
@@ -163,13 +163,13 @@ public class GameControllerTests
         f.Controller.OnPauseClickedUI();
         Assert.True(f.Controller.IsPaused);
         Assert.Equal(0f, Time.timeScale);
-        f.Controller.TimeSinceCountdownStarted = 1.5f;
+        f.Controller.Pause.TimeSinceCountdownStarted = 1.5f;
         f.Controller.OnPauseClickedUI();
-        Assert.Equal(1.5f, f.Controller.TimeSinceCountdownStarted);
+        Assert.Equal(1.5f, f.Controller.Pause.TimeSinceCountdownStarted);
         f.Controller.OnUnPauseClickedUI();
         Assert.True(f.Controller.IsInCountdown);
-        Assert.True(f.Controller.IsStartOfCountDown);
-        Assert.Equal(0f, f.Controller.TimeSinceCountdownStarted);
+        Assert.True(f.Controller.Pause.IsStartOfCountDown);
+        Assert.Equal(0f, f.Controller.Pause.TimeSinceCountdownStarted);
     }
 
     [Fact]
@@ -191,13 +191,13 @@ public class GameControllerTests
     public void Device_quality_sets_the_track_display_parameters(int saveId, DeviceGeneration gen, float alpha, float show, int verts, int tris, int tier)
     {
         using var f = StartedRun();
-        f.Controller.SetUserDevicegenerationFromSaveID(saveId);
-        Assert.Equal(gen, f.Controller.GetDeviceGeneration());
-        Assert.Equal(alpha, f.Controller._alphaCullDistance);
-        Assert.Equal(show, f.Controller.showCullDistance);
-        Assert.Equal(verts, f.Controller.pieceMaxVerts);
-        Assert.Equal(tris, f.Controller.pieceMaxTris);
-        Assert.Equal(tier, f.Controller.GetDeviceTier());
+        f.Controller.Device.SetUserDevicegenerationFromSaveID(saveId);
+        Assert.Equal(gen, f.Controller.Device.GetDeviceGeneration());
+        Assert.Equal(alpha, f.Controller.Device._alphaCullDistance);
+        Assert.Equal(show, f.Controller.Device.showCullDistance);
+        Assert.Equal(verts, f.Controller.Device.pieceMaxVerts);
+        Assert.Equal(tris, f.Controller.Device.pieceMaxTris);
+        Assert.Equal(tier, f.Controller.Device.GetDeviceTier());
         Assert.Equal(saveId, PlayerPrefs.GetInt("UserSetQuality", -1));
     }
 

@@ -35,8 +35,8 @@ internal sealed class InputRig : IDisposable
         protected override void LateUpdate()
         {
             if (c == null || c.IsInCountdown || c.IsPaused) return;
-            c.doHandleInput();
-            if (c.IsGameStarted && c.Player != null) c.doHandlePendingActions();
+            c.Controls.doHandleInput();
+            if (c.IsGameStarted && c.Player != null) c.Controls.doHandlePendingActions();
         }
     }
 

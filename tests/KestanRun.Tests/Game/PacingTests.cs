@@ -67,7 +67,7 @@ public class PacingTests
     {
         using var f = new SessionFixture();
         var b = new TrackBuilder();
-        f.Controller.balloonSpawned = true;
+        f.Controller.Balloon.balloonSpawned = true;
         f.Controller.DifficultyDistanceTraveled = 500f;
         Pacing.ApplyDifficultyRow(f.Controller, b, BalanceData.Parse(TwoRows));
         Assert.Equal(0, b.MaxTrackPieceDifficulty);

@@ -92,7 +92,7 @@ public class PauseAndRunEndTests
         {
             r.Step();
             if (!r.C.IsInCountdown) break;
-            int n = r.C.CountdownNumber;
+            int n = r.C.Pause.CountdownNumber;
             if (shown.Count > 0 && shown[^1].number == n) shown[^1] = (n, shown[^1].frames + 1);
             else shown.Add((n, 1));
         }

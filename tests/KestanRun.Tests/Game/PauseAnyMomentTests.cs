@@ -118,7 +118,7 @@ public class PauseAnyMomentTests
         Press(r, key);
         Assert.True(r.C.IsInCountdown);
         Assert.False(PauseMenu.IsShown);
-        Assert.Equal(3, r.C.CountdownNumber);
+        Assert.Equal(3, r.C.Pause.CountdownNumber);
         Assert.True(StepUntil(r, () => !r.C.IsInCountdown, 4f), "the count never ended");
         Assert.False(r.C.IsPaused);
         r.Step(30);

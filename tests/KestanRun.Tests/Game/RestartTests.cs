@@ -66,7 +66,7 @@ public class RestartTests
         using var f = new SessionFixture(seed: 11);
         f.Scene.Find("RunLauncher")!.GetComponent<RunLauncher>()!.Play();
         f.Step(Dt, framesIntoRun);
-        f.Controller.RestartGame();
+        f.Controller.Starter.RestartGame();
         f.Controller.needSetTrackVisibility = true;
         f.Step(Dt, 120);
         Assert.False(f.Controller.IsGameStarted);

@@ -25,7 +25,7 @@ public class ResumeCountdownTests
             if (r.C.IsInCountdown)
             {
                 Assert.Equal(held, r.P.transform.position);
-                if (shown.Count == 0 || shown[^1] != r.C.CountdownNumber) shown.Add(r.C.CountdownNumber);
+                if (shown.Count == 0 || shown[^1] != r.C.Pause.CountdownNumber) shown.Add(r.C.Pause.CountdownNumber);
             }
         }
 

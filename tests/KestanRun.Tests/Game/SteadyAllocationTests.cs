@@ -94,24 +94,24 @@ public class SteadyAllocationTests
         const int frames = 20_000;
         using var f = new SessionFixture(seed: 5, settings: "starting-envset = 1\ndefault-tutorial-status = 0\n", autopilot: true);
         int ended = 0;
-        f.Controller.TutorialEnded += () => ended++;
+        f.Controller.Tutorial.TutorialEnded += () => ended++;
         var profile = f.Session.World.Profile;
         var allocatingFrames = new List<string>();
         long total = 0;
         int saveFrames = 0;
         for (int i = 0; i < frames; i++)
         {
-            int saves = profile.SavesAttempted + f.Controller.PreferenceSaves;
+            int saves = profile.SavesAttempted + f.Controller.Tutorial.PreferenceSaves;
             long before = GC.GetAllocatedBytesForCurrentThread();
             f.Session.Step(Dt);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (profile.SavesAttempted + f.Controller.PreferenceSaves != saves) { saveFrames++; continue; }
+            if (profile.SavesAttempted + f.Controller.Tutorial.PreferenceSaves != saves) { saveFrames++; continue; }
             total += bytes;
-            if (bytes != 0 && allocatingFrames.Count < 10) allocatingFrames.Add($"frame {i}: {bytes} B (tutorial step {f.Controller.TutorialID})");
+            if (bytes != 0 && allocatingFrames.Count < 10) allocatingFrames.Add($"frame {i}: {bytes} B (tutorial step {f.Controller.Tutorial.TutorialID})");
         }
         if (!measure) return;
         Assert.True(ended > 0, "the tutorial did not end");
-        Assert.True(f.Controller.TutorialStepsReplayed >= 1, "no step was replayed");
+        Assert.True(f.Controller.Tutorial.TutorialStepsReplayed >= 1, "no step was replayed");
         Assert.True(total == 0, $"{total} B over {frames} frames ({(double)total / frames:0.00} B a frame): " + string.Join(", ", allocatingFrames));
         Assert.Equal(saveFrames, f.Session.SaveFrames);
         Assert.True(f.Session.AllocatedBytesPerFrame == 0, $"the session counted {f.Session.AllocatedBytesPerFrame} B a frame: {f.Session.DescribeAllocatingFrames()}");

@@ -357,7 +357,7 @@ public class TouchInputTests
     {
         using var r = new InputRig();
         r.Touch.Sensitivity = sensitivity;
-        if (largeScreen) r.Controller.deviceType = DeviceType.iPad;
+        if (largeScreen) r.Controller.Device.deviceType = DeviceType.iPad;
         r.Touch.SimulatedTiltRecovery = 0f;
         r.Touch.SimulatedTiltAmount = f;
         r.Player.PlayerXOffset = 0f;

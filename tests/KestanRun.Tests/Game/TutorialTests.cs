@@ -19,7 +19,7 @@ public sealed class TutorialTests
             f.Step(Dt);
             eachFrame?.Invoke();
         }
-        Assert.Fail($"not reached: tutorial step {f.Controller.TutorialID}, segment {f.Controller.TutorialSegmentID}");
+        Assert.Fail($"not reached: tutorial step {f.Controller.Tutorial.TutorialID}, segment {f.Controller.Tutorial.TutorialSegmentID}");
     }
 
     [Fact]
@@ -32,19 +32,19 @@ public sealed class TutorialTests
         StepUntil(f, () => c.IsGameStarted && c.IsTutorialMode);
         StepUntil(f, () => !c.IsTutorialMode, () =>
         {
-            if (steps.Count == 0 || steps[^1] != c.TutorialID) steps.Add(c.TutorialID);
-            var key = c.tutorialObjectShowing?.Key;
+            if (steps.Count == 0 || steps[^1] != c.Tutorial.TutorialID) steps.Add(c.Tutorial.TutorialID);
+            var key = c.Tutorial.tutorialObjectShowing?.Key;
             if (key != null && (hints.Count == 0 || hints[^1] != key)) hints.Add(key);
         });
         // The autopilot never fills the meter before the meter step, so that step fails once and is played again.
         Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 6, 7, 6, 5, 6, 8, 9 }, steps);
-        Assert.Equal(1, c.TutorialStepsReplayed);
+        Assert.Equal(1, c.Tutorial.TutorialStepsReplayed);
         Assert.Equal(new[] { Strings.TutJump, Strings.TutCompanion, Strings.TutTurn, Strings.TutSlide, Strings.TutAvoid, Strings.TutTilt, Strings.TutMeter }, hints.Distinct());
         Assert.All(hints, k => Assert.True(Strings.Has(k), k));
-        Assert.True(c.tutorialPowerUsed);
+        Assert.True(c.Tutorial.tutorialPowerUsed);
         // The end: remembered, and the run goes on from a fresh distance under the first difficulty row.
-        Assert.Equal(MyGameController.TutorialFinished, PlayerPrefs.GetInt(MyGameController.ShowTutorialPref, 0));
-        Assert.False(c.TutorialSwitchedOn);
+        Assert.Equal(RunTutorial.TutorialFinished, PlayerPrefs.GetInt(RunTutorial.ShowTutorialPref, 0));
+        Assert.False(c.Tutorial.TutorialSwitchedOn);
         Assert.True(c.IsGameStarted);
         Assert.False(f.Player.IsDead);
         Assert.Equal(29f, c.DistanceTraveled, 0.5f);
@@ -64,19 +64,19 @@ public sealed class TutorialTests
         var c = f.Controller;
         int ended = 0;
         f.Session.World.Events.Ended.Add(() => ended++);
-        StepUntil(f, () => c.IsTutorialMode && c.TutorialID == 2 && f.Player.OnTrackPiece is { IsTutorialPiece: true });
+        StepUntil(f, () => c.IsTutorialMode && c.Tutorial.TutorialID == 2 && f.Player.OnTrackPiece is { IsTutorialPiece: true });
         f.Player.Kill(DeathTypes.Fall, 0f);
-        StepUntil(f, () => c.TutorialStepsReplayed == 1);
+        StepUntil(f, () => c.Tutorial.TutorialStepsReplayed == 1);
         // Back one step, standing on the replay's straights, alive, the same run; the turn segment is queued next.
-        Assert.Equal(1, c.TutorialID);
+        Assert.Equal(1, c.Tutorial.TutorialID);
         Assert.Equal(PieceType.kTPForestStraight, c.trackRoot!.TrackType);
         Assert.Equal(PieceType.kTPForestStraight, f.Player.OnTrackPiece!.TrackType);
         Assert.False(f.Player.IsDead);
         Assert.False(c.IsGameOver);
         Assert.True(c.IsGameStarted);
         Assert.Equal(0, ended);
-        Assert.Equal(2, c.TutorialSegmentID);
-        StepUntil(f, () => c.TutorialID == 3);
+        Assert.Equal(2, c.Tutorial.TutorialSegmentID);
+        StepUntil(f, () => c.Tutorial.TutorialID == 3);
         Assert.True(c.IsTutorialMode);
         Assert.False(f.Player.IsDead);
     }
@@ -103,10 +103,10 @@ public sealed class TutorialTests
         using var f = new SessionFixture(seed: 5, settings: "starting-envset = 1\ndefault-tutorial-status = 2\n");
         f.Controller.OnRestartClickedUI();
         Assert.False(f.Controller.IsTutorialMode);
-        f.Controller.SetTutorialOn(true);
+        f.Controller.Tutorial.SetTutorialOn(true);
         f.Controller.OnRestartClickedUI();
         Assert.True(f.Controller.IsTutorialMode);
-        Assert.Equal(0, f.Controller.TutorialID);
+        Assert.Equal(0, f.Controller.Tutorial.TutorialID);
     }
 
     // The first piece of a step that holds its move; the hint must be up when the runner reaches it.
@@ -131,12 +131,12 @@ public sealed class TutorialTests
         StepUntil(f, () => !c.IsTutorialMode, () =>
         {
             // Once the power has fired, the meter step's hint has nothing left to ask.
-            if (c.TutorialID == 6 && c.tutorialPowerUsed && c.tutorialObjectShowing is { active: true }) meterHintAfterPower++;
+            if (c.Tutorial.TutorialID == 6 && c.Tutorial.tutorialPowerUsed && c.Tutorial.tutorialObjectShowing is { active: true }) meterHintAfterPower++;
             var piece = f.Player.OnTrackPiece;
-            if (piece == null || !piece.IsTutorialPiece || f.Player.dying || f.Player.IsDead || !IsStepObstacle(c.TutorialID, piece.TrackType)) return;
-            var h = c.tutorialObjectShowing;
-            string at = $"step {c.TutorialID} at {piece.TrackType}";
-            if (h != null && h.active && h.alpha > 0.5f && h.Step == c.TutorialID) { if (!seen.Contains(at)) seen.Add(at); }
+            if (piece == null || !piece.IsTutorialPiece || f.Player.dying || f.Player.IsDead || !IsStepObstacle(c.Tutorial.TutorialID, piece.TrackType)) return;
+            var h = c.Tutorial.tutorialObjectShowing;
+            string at = $"step {c.Tutorial.TutorialID} at {piece.TrackType}";
+            if (h != null && h.active && h.alpha > 0.5f && h.Step == c.Tutorial.TutorialID) { if (!seen.Contains(at)) seen.Add(at); }
             else if (!missing.Contains(at)) missing.Add(at);
         });
         Assert.Empty(missing);
@@ -151,23 +151,23 @@ public sealed class TutorialTests
         using var f = new SessionFixture(seed: 5, settings: NewPlayer, autopilot: true);
         var c = f.Controller;
         var hud = UIManagerPR.SharedInstance!.inGameVC!;
-        StepUntil(f, () => c.IsTutorialMode && c.TutorialID == 0 && c.tutorialObjectShowing is { active: true });
+        StepUntil(f, () => c.IsTutorialMode && c.Tutorial.TutorialID == 0 && c.Tutorial.tutorialObjectShowing is { active: true });
         f.Player.Kill(DeathTypes.Fence, 0f);
         StepUntil(f, () => f.Player.IsDead);
         bool said = false;
-        StepUntil(f, () => c.TutorialStepsReplayed == 1, () =>
+        StepUntil(f, () => c.Tutorial.TutorialStepsReplayed == 1, () =>
         {
-            if (c.TutorialStepsReplayed > 0) return;
-            said |= c.TutorialMessageKey == Strings.TutTryAgain && c.TutorialMessageKind == TutorialMessageType.FAIL;
+            if (c.Tutorial.TutorialStepsReplayed > 0) return;
+            said |= c.Tutorial.TutorialMessageKey == Strings.TutTryAgain && c.Tutorial.TutorialMessageKind == TutorialMessageType.FAIL;
             Assert.True(f.Player.CharacterModel!.activeSelf, "the runner vanished");
             Assert.True(hud.PauseButton!.visible && hud.PowerButton!.visible, "the HUD vanished");
-            Assert.False(c.tutorialObjectShowing is { active: true }, "the missed hint stayed up");
+            Assert.False(c.Tutorial.tutorialObjectShowing is { active: true }, "the missed hint stayed up");
         });
         Assert.True(said, "the miss was not told");
         Assert.True(Strings.Has(Strings.TutTryAgain));
         // The replay starts with the jump hint again once its barrier comes.
-        StepUntil(f, () => c.tutorialObjectShowing is { active: true, Step: 0 });
-        Assert.Equal(0, c.TutorialID);
+        StepUntil(f, () => c.Tutorial.tutorialObjectShowing is { active: true, Step: 0 });
+        Assert.Equal(0, c.Tutorial.TutorialID);
     }
 
     [Fact]
@@ -178,7 +178,7 @@ public sealed class TutorialTests
         StepUntil(f, () => c.IsGameStarted && c.IsTutorialMode);
         int most = 0;
         StepUntil(f, () => !c.IsTutorialMode, () => most = Math.Max(most, f.Player.Score));
-        Assert.True(c.tutorialPowerUsed);
+        Assert.True(c.Tutorial.tutorialPowerUsed);
         Assert.Equal(0, most);
         // After the hand-over the score only grows.
         int last = f.Player.Score;
@@ -188,11 +188,11 @@ public sealed class TutorialTests
             Assert.True(f.Player.Score >= last, $"the score fell from {last} to {f.Player.Score}");
             last = f.Player.Score;
             rode |= f.Player.IsOnBalloon;
-            tiltShown |= c.tutorialObjectShowing is { Key: Strings.TutBalloonTilt, active: true };
+            tiltShown |= c.Tutorial.tutorialObjectShowing is { Key: Strings.TutBalloonTilt, active: true };
         });
         Assert.True(tiltShown, "the balloon's lean hint never showed");
         f.Step(Dt, 60);
-        Assert.False(c.tutorialObjectShowing is { active: true }, $"{c.tutorialObjectShowing?.Key} stayed up after the ride");
+        Assert.False(c.Tutorial.tutorialObjectShowing is { active: true }, $"{c.Tutorial.tutorialObjectShowing?.Key} stayed up after the ride");
     }
 
     // What each step asks, in the words its hint must hold: the lean step's path narrows over water, so its hint

@@ -54,7 +54,7 @@ public class UnfinishedRunTests
         Assert.Equal(wallet0 + runCoins, saved.coinCount);
         Assert.Equal(saved.lifetimeCoins - banked0, Counted(saved) - counted0);
         // Banked once: a second way out banks nothing more.
-        f.Controller.RestartGame();
+        f.Controller.Starter.RestartGame();
         Assert.Equal(wallet0 + runCoins, p.coinCount);
     }
 

@@ -151,7 +151,7 @@ public class ArtifactTests
         p.artifactLevels[0] = 1;
         p.specialCurrencyCount = 1;
         Assert.True(p.GemArtifact(0, null));
-        s.Controller.doGameStart();
+        s.Controller.Starter.doGameStart();
         Assert.Empty(p.artifactsGemmed);
     }
 

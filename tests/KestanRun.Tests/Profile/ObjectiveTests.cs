@@ -395,7 +395,7 @@ public sealed class ObjectiveRunTests : IDisposable
         var p = KestanGameProfile.SharedInstance!.Player;
         var sets = EnvironmentSetManager.SharedInstance!;
         Assert.Equal(0, VisitedCount());
-        f.Controller.doGameStart();
+        f.Controller.Starter.doGameStart();
         f.Step(1f / 60f, 30);
         // The land a first run starts in is the first visited ("Visit 1 land").
         Assert.Equal(1, VisitedCount());

@@ -178,7 +178,7 @@ public class BalloonRideTests
         run.P.OnBalloonFailContact();
         Assert.Equal(hits, run.P.balloonHits);
         Assert.Equal(willFail, run.P.WillBalloonFail);
-        Assert.Equal(hits, run.F.Controller.BalloonDamageShown);
+        Assert.Equal(hits, run.F.Controller.Balloon.BalloonDamageShown);
     }
 
     [Theory]
@@ -301,7 +301,7 @@ public class BalloonRideTests
     {
         var f = new SessionFixture(seed: 5);
         f.Step(TrackRun.Dt, 2);
-        f.Controller.doGameStart();
+        f.Controller.Starter.doGameStart();
         f.Step(TrackRun.Dt, 30);
         return f;
     }
@@ -313,15 +313,15 @@ public class BalloonRideTests
     public void A_fast_travel_to_a_set_that_is_not_available_is_refused_and_keeps_the_ticket(int destination)
     {
         using var f = Running();
-        int ticket = MyGameController.FastTravelConsumableId(1);
+        int ticket = RunEnvironments.FastTravelConsumableId(1);
         Assert.True(ticket >= 0);
         var stats = KestanGameProfile.SharedInstance!.Player;
         stats.consumablesPurchasedQuantity[ticket] = 1;
         if (destination < 0) destination = TrackBuilder.SharedInstance!.CurrentEnvironmentSetId;
 
-        Assert.False(f.Controller.FastTravelTo(destination));
-        Assert.Equal(Strings.MsgFastTravelUnavailable, f.Controller.FastTravelRefusal);
-        Assert.Equal(Strings.MsgFastTravelUnavailable, f.Controller.TutorialMessageKey);
+        Assert.False(f.Controller.Environments.FastTravelTo(destination));
+        Assert.Equal(Strings.MsgFastTravelUnavailable, f.Controller.Environments.FastTravelRefusal);
+        Assert.Equal(Strings.MsgFastTravelUnavailable, f.Controller.Tutorial.TutorialMessageKey);
         Assert.Equal(1, stats.GetConsumableCount(ticket));
         Assert.False(f.Player.HasFastTravel || f.Player.HasBoost);
         Assert.Equal(0, f.Session.Tally.FastTravels);
@@ -331,20 +331,20 @@ public class BalloonRideTests
     public void A_fast_travel_spends_its_ticket_and_the_companion_carries_the_runner_far()
     {
         using var f = Running();
-        int ticket = MyGameController.FastTravelConsumableId(1);
+        int ticket = RunEnvironments.FastTravelConsumableId(1);
         var stats = KestanGameProfile.SharedInstance!.Player;
         stats.consumablesPurchasedQuantity[ticket] = 1;
         int current = TrackBuilder.SharedInstance!.CurrentEnvironmentSetId;
         int destination = current == 3 ? 2 : 3;
 
-        Assert.True(f.Controller.FastTravelTo(destination), f.Controller.FastTravelRefusal);
+        Assert.True(f.Controller.Environments.FastTravelTo(destination), f.Controller.Environments.FastTravelRefusal);
         Assert.Equal(0, stats.GetConsumableCount(ticket));
         Assert.True(f.Player.HasFastTravel && f.Player.HasBoost);
         Assert.Equal(destination, f.Player.FastTravelDestinationEnvironmentSetId);
         Assert.Equal(KestanPlayer.FastTravelBoostDistance, f.Player.BoostDistanceLeft, 0);
         Assert.Equal(1, f.Session.Tally.FastTravels);
         // No second ticket: a second try is refused while the first is under way.
-        Assert.False(f.Controller.FastTravelTo(destination));
+        Assert.False(f.Controller.Environments.FastTravelTo(destination));
         double start = f.Controller.DistanceTraveledExact, real = f.Controller.RealDistanceTraveledExact;
         f.Step(TrackRun.Dt, 120);
         Assert.False(f.Player.dying || f.Player.IsDead);

@@ -14,7 +14,7 @@ public class ConsumableTests
     {
         var f = new SessionFixture(seed: seed);
         f.Step(Dt, 2);
-        f.Controller.doGameStart();
+        f.Controller.Starter.doGameStart();
         f.Step(Dt, 30);
         return f;
     }
@@ -38,7 +38,7 @@ public class ConsumableTests
         using var f = Running(seed: 5);
         Stats.consumablesPurchasedQuantity[HeadStart] = 1;
         double start = f.Controller.DistanceTraveledExact;
-        Assert.True(f.Controller.UseConsumable(HeadStart));
+        Assert.True(f.Controller.Consumables.UseConsumable(HeadStart));
         Assert.True(f.Player.HasSuperBoost && f.Player.HasBoost);
         Assert.Equal(0, Stats.GetConsumableCount(HeadStart));
         float top = 0f;
@@ -62,22 +62,22 @@ public class ConsumableTests
         using var f = new SessionFixture();
         f.Step(Dt, 2);
         Stats.consumablesPurchasedQuantity[SureFoot] = 2;
-        Assert.False(f.Controller.UseConsumable(SureFoot)); // no run yet
-        f.Controller.doGameStart();
+        Assert.False(f.Controller.Consumables.UseConsumable(SureFoot)); // no run yet
+        f.Controller.Starter.doGameStart();
         f.Step(Dt);
-        Assert.False(f.Controller.UseConsumable(Booster)); // none owned
-        Assert.False(f.Controller.UseConsumable(-1));
-        Assert.False(f.Controller.UseConsumable(99));
-        Assert.True(f.Controller.UseConsumable(SureFoot));
-        Assert.False(f.Controller.UseConsumable(SureFoot));
+        Assert.False(f.Controller.Consumables.UseConsumable(Booster)); // none owned
+        Assert.False(f.Controller.Consumables.UseConsumable(-1));
+        Assert.False(f.Controller.Consumables.UseConsumable(99));
+        Assert.True(f.Controller.Consumables.UseConsumable(SureFoot));
+        Assert.False(f.Controller.Consumables.UseConsumable(SureFoot));
         Assert.Equal(1, Stats.GetConsumableCount(SureFoot));
         Stats.consumablesPurchasedQuantity[FastTravel] = 1;
-        Assert.False(f.Controller.UseConsumable(FastTravel));
+        Assert.False(f.Controller.Consumables.UseConsumable(FastTravel));
         Assert.Equal(1, Stats.GetConsumableCount(FastTravel));
         // A head start is not wasted on a runner already flying.
         Stats.consumablesPurchasedQuantity[MegaHeadStart] = 1;
         f.Player.StartBoost(200f);
-        Assert.False(f.Controller.UseConsumable(MegaHeadStart));
+        Assert.False(f.Controller.Consumables.UseConsumable(MegaHeadStart));
         Assert.Equal(1, Stats.GetConsumableCount(MegaHeadStart));
     }
 
@@ -86,7 +86,7 @@ public class ConsumableTests
     {
         using var f = Running();
         Stats.consumablesPurchasedQuantity[SureFoot] = 1;
-        Assert.True(f.Controller.UseConsumable(SureFoot));
+        Assert.True(f.Controller.Consumables.UseConsumable(SureFoot));
         Assert.True(f.Player.NoStumble);
         f.Step(Dt, 180); // past the first seconds of a run, when a stumble is a catch
         Assert.False(f.Player.dying);
@@ -102,11 +102,11 @@ public class ConsumableTests
         using var f = Running();
         int before = f.Player.scoreMultiplier;
         Stats.consumablesPurchasedQuantity[Booster] = 1;
-        Assert.True(f.Controller.UseConsumable(Booster));
+        Assert.True(f.Controller.Consumables.UseConsumable(Booster));
         Assert.Equal(5, KestanGameProfile.SharedInstance!.AdditionalScoreMultiplier);
         Assert.Equal(before + 5, f.Player.scoreMultiplier);
-        f.Controller.RestartGame();
-        f.Controller.doGameStart();
+        f.Controller.Starter.RestartGame();
+        f.Controller.Starter.doGameStart();
         f.Step(Dt);
         Assert.Equal(0, KestanGameProfile.SharedInstance!.AdditionalScoreMultiplier);
         Assert.Equal(before, f.Player.scoreMultiplier);
@@ -117,10 +117,10 @@ public class ConsumableTests
     {
         using var f = Running();
         Stats.consumablesPurchasedQuantity[ThirdEye] = 1;
-        Assert.True(f.Controller.UseConsumable(ThirdEye));
+        Assert.True(f.Controller.Consumables.UseConsumable(ThirdEye));
         Assert.True(BonusItem.ShowAll);
-        f.Controller.RestartGame();
-        f.Controller.doGameStart();
+        f.Controller.Starter.RestartGame();
+        f.Controller.Starter.doGameStart();
         Assert.False(BonusItem.ShowAll);
     }
 
@@ -133,12 +133,12 @@ public class ConsumableTests
     public void Number_keys_spend_the_owned_consumables_in_store_order(Key key, int id)
     {
         using var f = Running();
-        Assert.Equal(id, f.Controller.ConsumableIdOfSlot(key - Key.Num1));
+        Assert.Equal(id, f.Controller.Consumables.ConsumableIdOfSlot(key - Key.Num1));
         TapKey(f, key);
-        Assert.False(f.Controller.WasConsumableUsedThisRun(id)); // none owned: nothing spent
+        Assert.False(f.Controller.Consumables.WasConsumableUsedThisRun(id)); // none owned: nothing spent
         Stats.consumablesPurchasedQuantity[id] = 1;
         TapKey(f, key);
-        Assert.True(f.Controller.WasConsumableUsedThisRun(id));
+        Assert.True(f.Controller.Consumables.WasConsumableUsedThisRun(id));
         Assert.Equal(0, Stats.GetConsumableCount(id));
     }
 
@@ -147,7 +147,7 @@ public class ConsumableTests
     {
         using var f = new SessionFixture(settings: "key-consumable-3 = K\n");
         f.Step(Dt, 2);
-        f.Controller.doGameStart();
+        f.Controller.Starter.doGameStart();
         f.Step(Dt, 5);
         Stats.consumablesPurchasedQuantity[Booster] = 1;
         TapKey(f, Key.Num3);
@@ -161,7 +161,7 @@ public class ConsumableTests
     {
         using var f = Running(seed: 5);
         Stats.consumablesPurchasedQuantity[MegaHeadStart] = 1;
-        Assert.True(f.Controller.UseConsumable(MegaHeadStart));
+        Assert.True(f.Controller.Consumables.UseConsumable(MegaHeadStart));
         f.Step(Dt, 60);
         long before = GC.GetAllocatedBytesForCurrentThread();
         f.Step(Dt, 120);
@@ -200,7 +200,7 @@ public class ConsumableTests
         f.Step(Dt, 5);
         Stats.consumablesPurchasedQuantity[SureFoot] = 2;
         Stats.consumablesPurchasedQuantity[FastTravel] = 2;
-        foreach (int id in MyGameController.ModifierArtifactIds) Stats.PurchaseArtifact(id, true, null);
+        foreach (int id in RunButtons.ModifierArtifactIds) Stats.PurchaseArtifact(id, true, null);
         Stats.specialCurrencyCount = 5;
         Assert.True(KestanGameProfile.SharedInstance!.Serialize());
         UIManagerPR.SharedInstance!.idolMenuVC!.PlayButton!.Click();
@@ -209,15 +209,15 @@ public class ConsumableTests
         switch (spend)
         {
             case "consumable":
-                Assert.True(f.Controller.UseConsumable(SureFoot));
+                Assert.True(f.Controller.Consumables.UseConsumable(SureFoot));
                 Assert.Equal(1, SavedRecord(f).GetConsumableCount(SureFoot));
                 break;
             case "fast travel":
-                Assert.True(f.Controller.FastTravelButtonPressed(FastTravel));
+                Assert.True(f.Controller.Buttons.FastTravelButtonPressed(FastTravel));
                 Assert.Equal(1, SavedRecord(f).GetConsumableCount(FastTravel));
                 break;
             default:
-                Assert.True(f.Controller.PressModifierButton(0));
+                Assert.True(f.Controller.Buttons.PressModifierButton(0));
                 Assert.Equal(4, SavedRecord(f).specialCurrencyCount);
                 break;
         }

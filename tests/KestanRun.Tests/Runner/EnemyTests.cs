@@ -16,7 +16,7 @@ public class EnemyTests
     private static TrackRun ChasedRun()
     {
         var r = new TrackRun(8f, Flats(40));
-        r.Step(Frames(MyGameController.ChaserFreeAfter + 0.5f));
+        r.Step(Frames(ChaserControl.ChaserFreeAfter + 0.5f));
         Assert.True(Enemy.main!.HasFlownIn);
         return r;
     }
@@ -142,7 +142,7 @@ public class EnemyTests
 
         r.C.OnRestartClickedUI();
         r.C.OnPlayClickedUI();
-        r.Step(Frames(MyGameController.ChaserFreeAfter + 0.5f));
+        r.Step(Frames(ChaserControl.ChaserFreeAfter + 0.5f));
 
         Assert.True(Enemy.main!.enabled);
         Assert.True(Enemy.main.HasFlownIn);
@@ -157,7 +157,7 @@ public class EnemyTests
         Assert.False(e.gameObject.activeInHierarchy);
         f.Controller.OnPlayClickedUI();
         Assert.True(e.gameObject.activeInHierarchy);
-        f.Controller.MoveCameraToVardel();
+        f.Controller.Starter.MoveCameraToVardel();
         Assert.False(e.gameObject.activeInHierarchy);
     }
 

@@ -14,7 +14,7 @@ public class PowerTests
     {
         var power = PowerStore.PowerFromID((int)id) ?? throw new InvalidOperationException("no power " + id);
         r.P.CoinCountForBonus = r.P.CoinCountForBonusThreshold;
-        r.C.activePower = power;
+        r.C.Powers.activePower = power;
         return power;
     }
 
@@ -33,7 +33,7 @@ public class PowerTests
             Assert.True(p.GetFinalCost() >= 0);
         }
         // The character's default power is free and owned from the start.
-        Assert.Equal(0, PowerStore.PowerFromID(MyGameController.DefaultPowerID)!.Cost);
+        Assert.Equal(0, PowerStore.PowerFromID(RunPowers.DefaultPowerID)!.Cost);
         Assert.DoesNotContain(f.Settings.Warnings, w => w.Contains("power", StringComparison.OrdinalIgnoreCase));
     }
 
@@ -44,7 +44,7 @@ public class PowerTests
     {
         using var f = new SessionFixture(seed: 3, autopilot: true);
         f.Step(Dt, 5);
-        PowerStore.PowerFromID(f.Controller.ActiveCharacterPowerID())!.fillRateMultiplier = rate;
+        PowerStore.PowerFromID(f.Controller.Powers.ActiveCharacterPowerID())!.fillRateMultiplier = rate;
         // Until the meter fills, every coin's points are on it.
         Assert.True(StepUntil(f, () => f.Player.CoinCountTotal >= 12, 90f), $"only {f.Player.CoinCountTotal} coins");
         Assert.True(f.Player.CoinCountForBonus < f.Player.CoinCountForBonusThreshold);
@@ -64,9 +64,9 @@ public class PowerTests
         int score = r.P.Score;
         foreach (var pts in points) r.P.AddPointsToPowerMeter(pts);
         Assert.Equal(meter, r.P.CoinCountForBonus, 3);
-        Assert.Equal(fills == 1, r.C.activePower != null);
+        Assert.Equal(fills == 1, r.C.Powers.activePower != null);
         Assert.Equal(score + 500 * fills * r.P.scoreMultiplier, r.P.Score);
-        if (fills == 1) Assert.Equal(r.C.ActiveCharacterPowerID(), r.C.activePower!.PowerID);
+        if (fills == 1) Assert.Equal(r.C.Powers.ActiveCharacterPowerID(), r.C.Powers.activePower!.PowerID);
     }
 
     [Theory]
@@ -82,14 +82,14 @@ public class PowerTests
         f.Step(Dt, 2);
         var profile = KestanGameProfile.SharedInstance!;
         profile.DefaultCoinMeterFillCount = 120f;
-        f.Controller.doGameStart();
+        f.Controller.Starter.doGameStart();
         f.Step(Dt);
         int size = expected > 0 ? expected : 120;
         Assert.Equal(size, f.Player.CoinCountForBonusThreshold);
         f.Player.AddPointsToPowerMeter(size - 1);
-        Assert.Null(f.Controller.activePower);
+        Assert.Null(f.Controller.Powers.activePower);
         f.Player.AddPointsToPowerMeter(1);
-        Assert.NotNull(f.Controller.activePower);
+        Assert.NotNull(f.Controller.Powers.activePower);
         Assert.Equal(expected > 0 || settings.Length == 0, !f.Settings.Warnings.Any(w => w.Contains("power-coin-threshold")));
     }
 
@@ -103,7 +103,7 @@ public class PowerTests
         using var s = new GameSession(new GameOptions { Seed = 3, DataDir = Path.Combine(settings.Root, "persistent") });
         s.Step(Dt);
         s.Step(Dt);
-        s.Controller.doGameStart();
+        s.Controller.Starter.doGameStart();
         s.Step(Dt);
         Assert.Equal(expected, s.Player.CoinCountForBonusThreshold);
     }
@@ -114,7 +114,7 @@ public class PowerTests
         using var r = new TrackRun(10f, Flats(30));
         var hud = UIManagerPR.SharedInstance!.inGameVC!;
         Ready(r, PowerType.InstaMagnetPower);
-        r.C.UsePower();
+        r.C.Powers.UsePower();
         r.Step();
         float start = hud.MeterFill;
         Assert.True(start > 0.9f, $"meter at {start} as the magnet starts");
@@ -131,7 +131,7 @@ public class PowerTests
     {
         using var r = new TrackRun(10f, Flats(30));
         Ready(r, PowerType.InstaMagnetPower);
-        r.C.UsePower();
+        r.C.Powers.UsePower();
         r.P.CoinCountForBonus = 0;
         r.P.AddPointsToPowerMeter(20);
         Assert.Equal(0f, r.P.CoinCountForBonus);
@@ -148,31 +148,31 @@ public class PowerTests
         RunEvents.SharedInstance!.PowerUsed.Add(used.Add);
         var power = Ready(r, PowerType.InstaGemBonus);
         r.P.CoinCountForBonus = r.P.CoinCountForBonusThreshold - 1;
-        Assert.Equal(0, Fired(used, r.C.UsePower));
+        Assert.Equal(0, Fired(used, r.C.Powers.UsePower));
         Assert.False(power.Active);
 
         r.P.CoinCountForBonus = r.P.CoinCountForBonusThreshold;
         int gems = r.P.GemCountTotal;
-        Assert.Equal(1, Fired(used, r.C.UsePower));
+        Assert.Equal(1, Fired(used, r.C.Powers.UsePower));
         Assert.Equal((int)PowerType.InstaGemBonus, used[^1]);
         Assert.Equal(gems + InstaGemBonus.addGems, r.P.GemCountTotal);
-        Assert.True(r.C.IsPowerActive());
+        Assert.True(r.C.Powers.IsPowerActive());
 
         // An instant power is over on the next frame: the meter empties and the power is dropped.
         r.Step();
-        Assert.Null(r.C.activePower);
+        Assert.Null(r.C.Powers.activePower);
         Assert.Equal(0f, r.P.CoinCountForBonus);
-        Assert.Equal(0, Fired(used, r.C.UsePower));
+        Assert.Equal(0, Fired(used, r.C.Powers.UsePower));
     }
 
     [Fact]
     public void A_power_id_the_catalogue_does_not_know_empties_the_meter()
     {
         using var r = new TrackRun(10f, Flats(4));
-        PowerStore.Powers.RemoveAll(p => p.PowerID == r.C.ActiveCharacterPowerID());
+        PowerStore.Powers.RemoveAll(p => p.PowerID == r.C.Powers.ActiveCharacterPowerID());
         r.P.CoinCountForBonusThreshold = 50;
         r.P.AddPointsToPowerMeter(60);
-        Assert.Null(r.C.activePower);
+        Assert.Null(r.C.Powers.activePower);
         Assert.Equal(0f, r.P.CoinCountForBonus);
     }
 
@@ -182,11 +182,11 @@ public class PowerTests
         using var r = new TrackRun(10f, Flats(40));
         r.P.StartBoost(1000f);
         var boost = Ready(r, PowerType.InstaBoostPower);
-        r.C.UsePower();
+        r.C.Powers.UsePower();
         Assert.False(boost.Active);
         var bonus = Ready(r, PowerType.InstaScoreBonus);
         int score = r.P.Score;
-        r.C.UsePower();
+        r.C.Powers.UsePower();
         Assert.True(bonus.Active);
         Assert.Equal(score + InstaScoreBonus.addScore * r.P.scoreMultiplier, r.P.Score);
     }
@@ -204,7 +204,7 @@ public class PowerTests
     {
         using var r = new TrackRun(10f, Flats(60));
         var power = Ready(r, id);
-        r.C.UsePower();
+        r.C.Powers.UsePower();
         Assert.True(power.Active);
         Func<bool> on = id switch
         {
@@ -215,10 +215,10 @@ public class PowerTests
         Assert.True(on());
         r.Step((int)((seconds - 0.2f) / Dt));
         Assert.True(on(), "ended early");
-        Assert.True(r.C.IsPowerActive());
+        Assert.True(r.C.Powers.IsPowerActive());
         // Points the meter holds at the end go with the power (coins picked up since may add a point or two).
         r.P.CoinCountForBonus = 40f;
-        Assert.True(r.StepUntil(() => r.C.activePower == null, 0.4f), "still on");
+        Assert.True(r.StepUntil(() => r.C.Powers.activePower == null, 0.4f), "still on");
         Assert.False(on());
         Assert.True(r.P.CoinCountForBonus < 5f, $"meter {r.P.CoinCountForBonus}");
         Assert.False(r.P.IsPowerInUse);
@@ -229,15 +229,15 @@ public class PowerTests
     {
         using var r = new TrackRun(10f, Flats(60));
         var power = Ready(r, PowerType.InstaHypnosis);
-        r.C.UsePower();
+        r.C.Powers.UsePower();
         Assert.Equal(0.5f, Time.timeScale);
         r.Step(600);
-        Assert.True(r.C.IsPowerActive());
+        Assert.True(r.C.Powers.IsPowerActive());
         Assert.Equal(0.5f, Time.timeScale);
         r.P.Kill(DeathTypes.Fence, 0f);
         r.Step(2);
         Assert.Equal(1f, Time.timeScale);
-        Assert.Null(r.C.activePower);
+        Assert.Null(r.C.Powers.activePower);
         Assert.False(power.Active);
     }
 
@@ -246,7 +246,7 @@ public class PowerTests
     {
         using var r = new TrackRun(10f, Flats(30));
         Ready(r, PowerType.InstaShieldPower);
-        r.C.UsePower();
+        r.C.Powers.UsePower();
         r.Step(5);
         int stumbles = r.C.StumblesThisRun;
         // Past the chaser's grace, so a stumble that gets through counts.
@@ -268,7 +268,7 @@ public class PowerTests
         using var r = new TrackRun(12f, track.ToArray());
         float bar = TrackRun.HazardNearZ(r.Pieces[3], TrackLayers.ObstacleColliders);
         Ready(r, PowerType.InstaPoofPower);
-        r.C.UsePower();
+        r.C.Powers.UsePower();
         Assert.True(r.P.HasPoof);
         Assert.True(r.StepUntil(() => r.P.transform.position.Z > bar + 3f || r.P.Dying, 10f));
         Assert.False(r.P.Dying, "the barrier killed a poofed runner");
@@ -291,7 +291,7 @@ public class PowerTests
         // Far enough to be carried through every hazard and both corners.
         KestanGameProfile.SharedInstance!.DefaultBoostDistance = 900f;
         Ready(r, PowerType.InstaBoostPower);
-        r.C.UsePower();
+        r.C.Powers.UsePower();
         Assert.True(r.P.HasBoost);
         Assert.True(r.P.CompanionVisible);
         Assert.True(r.P.getModfiedMaxRunVelocity() > 20f);
@@ -316,7 +316,7 @@ public class PowerTests
         r.Step(120);
         Assert.False(r.P.Dying || r.P.IsFalling, "not set down safely");
         Assert.False(r.P.CompanionVisible);
-        Assert.Null(r.C.activePower);
+        Assert.Null(r.C.Powers.activePower);
     }
 
     [Fact]

@@ -70,13 +70,13 @@ public class RunnerSpeedTests
         r.P.currentDirection = Vector3.UnitZ;
         r.P.SetPlayerVelocity(speed);
         r.P.doResetForce();
-        r.C.cachedAccel = -1f;
+        r.C.Speed.cachedAccel = -1f;
 
-        r.C.ApplySpeedForce();
+        r.C.Speed.ApplySpeedForce();
 
         float accel = band switch { 1 => profile.Accel1, 2 => profile.Accel2, 3 => profile.Accel3, _ => profile.Accel4 };
         float expected = accel * profile.GetAcceleration() * 0.1f;
-        Assert.Equal(expected, r.C.EvalForceMag, 5);
+        Assert.Equal(expected, r.C.Speed.EvalForceMag, 5);
         Assert.Equal(expected, r.P.PlayerForce.Z, 5);
         Assert.True(r.P.HasForce);
     }
@@ -93,7 +93,7 @@ public class RunnerSpeedTests
         r.P.SetPlayerVelocity(speed);
         r.P.doResetForce();
 
-        r.C.ApplySpeedForce();
+        r.C.Speed.ApplySpeedForce();
 
         Assert.Equal(brakes, r.P.HasForce);
         // The brake is the bonus-item data's boost acceleration (150) × −0.01 against the run direction.

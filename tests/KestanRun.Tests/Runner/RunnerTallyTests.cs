@@ -61,7 +61,7 @@ public class RunnerTallyTests
     public void The_track_built_ahead_scales_with_the_device(DeviceGeneration gen, float factor)
     {
         using var f = new SessionFixture();
-        f.Controller.deviceGeneration = gen;
+        f.Controller.Device.deviceGeneration = gen;
         f.Player.PieceDistanceToAdd = 20f;
         f.Player.UpdatePieceDistanceToAdd();
         Assert.Equal(20f * factor, f.Player._pieceDistanceToAdd, 4);

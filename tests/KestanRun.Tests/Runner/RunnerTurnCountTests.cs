@@ -19,7 +19,7 @@ public class RunnerTurnCountTests
         // The key pressed again and again as the corner comes, one press every other frame.
         for (int i = 0; i < 2 * requests; i++)
         {
-            if (i % 2 == 0) r.C.InputController!.ShouldTurnLeft = true;
+            if (i % 2 == 0) r.C.Controls.InputController!.ShouldTurnLeft = true;
             r.Step();
         }
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[4], 5f));
@@ -37,7 +37,7 @@ public class RunnerTurnCountTests
             PieceType.kTPStraightFlat);
         var tally = r.F.Session.Tally;
         r.Step(5);
-        r.C.InputController!.ShouldTurnLeft = true;
+        r.C.Controls.InputController!.ShouldTurnLeft = true;
         r.Step(5);
         Assert.Equal(0, tally.Turns);
         // No request at the corner: the runner runs off it.

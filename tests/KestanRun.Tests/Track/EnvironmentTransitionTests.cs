@@ -30,9 +30,9 @@ public class EnvironmentTransitionTests
         Assert.Equal(sign.MainLeftGoesToTransitionTunnel ? "< " + title : title + " >", label.ShownText);
         Assert.Equal((EnvironmentSetIds.VoruDovora, false), (label.ShownDestination, label.ShownLeft));
         // A first sign also raises the change hint (once per installation): its arrow points the same way.
-        for (int i = 0; i < 60 * 5 && !f.Controller.EnvChangeHintShowing; i++) f.Step(1f / 60f);
-        Assert.True(f.Controller.EnvChangeHintShowing, "no change hint at the first sign");
-        Assert.Equal(sign.MainLeftGoesToTransitionTunnel ? 90f : -90f, f.Controller.EnvChangeHintArrowDegrees);
+        for (int i = 0; i < 60 * 5 && !f.Controller.Tutorial.EnvChangeHintShowing; i++) f.Step(1f / 60f);
+        Assert.True(f.Controller.Tutorial.EnvChangeHintShowing, "no change hint at the first sign");
+        Assert.Equal(sign.MainLeftGoesToTransitionTunnel ? 90f : -90f, f.Controller.Tutorial.EnvChangeHintArrowDegrees);
         // Once the runner is past the junction the words go.
         for (int i = 0; i < 60 * 10 && label.ShownDestination >= 0; i++) f.Step(1f / 60f);
         Assert.Equal((-1, ""), (label.ShownDestination, label.ShownText));
@@ -51,7 +51,7 @@ public class EnvironmentTransitionTests
         Assert.False(w.Switcher.FastTravelTo(42));
         Assert.True(w.Switcher.FastTravelTo(EnvironmentSetIds.Spirehold));
         Assert.False(w.Switcher.FastTravelTo(EnvironmentSetIds.Quarryline));
-        Assert.Equal((true, EnvironmentSetIds.Spirehold), (f.Controller.EnvChangeHint.Showing, f.Controller.EnvChangeHint.DestinationId));
+        Assert.Equal((true, EnvironmentSetIds.Spirehold), (f.Controller.Environments.EnvChangeHint.Showing, f.Controller.Environments.EnvChangeHint.DestinationId));
         // No sign on the way: a new one would start the way to the tunnel again.
         int signs = 0;
         w.Events.PieceEntered.Add((o, n) => { if (changes.Count == 0 && n != null && n.TrackType == PieceType.kTPEnvSetJunction) signs++; });
@@ -68,13 +68,13 @@ public class EnvironmentTransitionTests
         using var f = new SessionFixture(seed: 5, settings: "starting-envset = 1\nballoon-enabled = false", autopilot: true);
         var w = f.Session.World;
         f.Step(1f / 60f, 300);
-        int ticket = MyGameController.FastTravelConsumableId(EnvironmentSetIds.Quarryline);
+        int ticket = RunEnvironments.FastTravelConsumableId(EnvironmentSetIds.Quarryline);
         var stats = KestanGameProfile.SharedInstance!.Player;
         stats.consumablesPurchasedQuantity[ticket] = 2;
         var changes = new List<int>();
         w.Events.EnvironmentChanged.Add(changes.Add);
 
-        Assert.True(f.Controller.FastTravelTo(EnvironmentSetIds.Quarryline), f.Controller.FastTravelRefusal);
+        Assert.True(f.Controller.Environments.FastTravelTo(EnvironmentSetIds.Quarryline), f.Controller.Environments.FastTravelRefusal);
         Assert.Equal(1, stats.GetConsumableCount(ticket));
         bool refusedDuringChange = false;
         for (int i = 0; i < 60 * 60 * 3 && changes.Count == 0; i++)
@@ -83,7 +83,7 @@ public class EnvironmentTransitionTests
             // Once the switcher is at work, a second ticket waits: refused, and kept.
             if (!refusedDuringChange && w.Switcher.WantNewEnvironmentSet && !f.Player.HasFastTravel)
             {
-                Assert.False(f.Controller.FastTravelTo(EnvironmentSetIds.Spirehold));
+                Assert.False(f.Controller.Environments.FastTravelTo(EnvironmentSetIds.Spirehold));
                 Assert.Equal(1, stats.GetConsumableCount(ticket));
                 refusedDuringChange = true;
             }

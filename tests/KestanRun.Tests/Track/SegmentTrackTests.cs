@@ -34,8 +34,8 @@ public sealed class SegmentTrackTests
         var f = new SessionFixture(seed: 3);
         f.Step(Dt);
         f.Controller.IsTutorialMode = true;
-        f.Controller.TutorialSegmentID = segmentId;
-        f.Controller.TutorialTrackPieceCounter = 0;
+        f.Controller.Tutorial.TutorialSegmentID = segmentId;
+        f.Controller.Tutorial.TutorialTrackPieceCounter = 0;
         var q = f.Session.World.Builder.QueuedPiecesToAdd;
         q.Clear();
         q.AddRange(queued);
@@ -170,16 +170,16 @@ public sealed class SegmentTrackTests
         using var f = TutorialSession(2, PieceType.kTPStraight, PieceType.kTPStraight);
         var b = f.Session.World.Builder;
         var n = LastPiece(b).AttachPiece(PieceType.kTPStraightFlat, false)!;
-        Assert.Equal(1, f.Controller.TutorialTrackPieceCounter);
-        Assert.Equal(2, f.Controller.TutorialSegmentID);
+        Assert.Equal(1, f.Controller.Tutorial.TutorialTrackPieceCounter);
+        Assert.Equal(2, f.Controller.Tutorial.TutorialSegmentID);
         Assert.True(n.IsTutorialPiece);
         n = n.AttachPiece(PieceType.kTPStraightFlat, false)!;
-        Assert.Equal(2, f.Controller.TutorialTrackPieceCounter);
+        Assert.Equal(2, f.Controller.Tutorial.TutorialTrackPieceCounter);
         Assert.True(n.IsTutorialPiece);
         // Outside tutorial mode nothing counts and nothing is marked.
         f.Controller.IsTutorialMode = false;
         n = n.AttachPiece(PieceType.kTPStraightFlat, false)!;
-        Assert.Equal(2, f.Controller.TutorialTrackPieceCounter);
+        Assert.Equal(2, f.Controller.Tutorial.TutorialTrackPieceCounter);
         Assert.False(n.IsTutorialPiece);
     }
 
@@ -188,11 +188,11 @@ public sealed class SegmentTrackTests
     {
         using var f = TutorialSession(2);
         var b = f.Session.World.Builder;
-        f.Controller.TutorialTrackPieceCounter = 7;
+        f.Controller.Tutorial.TutorialTrackPieceCounter = 7;
         var n = LastPiece(b).AttachPiece(PieceType.kTPStraightFlat, false)!;
         Assert.False(n.IsTutorialPiece);
-        Assert.Equal(3, f.Controller.TutorialSegmentID);
-        Assert.Equal(0, f.Controller.TutorialTrackPieceCounter);
+        Assert.Equal(3, f.Controller.Tutorial.TutorialSegmentID);
+        Assert.Equal(0, f.Controller.Tutorial.TutorialTrackPieceCounter);
         Assert.Equal(Laid(b, SegmentType.TutorialSlide), b.QueuedPiecesToAdd);
     }
 
@@ -208,13 +208,13 @@ public sealed class SegmentTrackTests
             SegmentType.TutorialTilt, SegmentType.TutorialMeter, SegmentType.TutorialBalloon,
         };
         var seen = new List<SegmentType>();
-        for (int guard = 0; guard < 1000 && c.TutorialSegmentID < 8; guard++)
+        for (int guard = 0; guard < 1000 && c.Tutorial.TutorialSegmentID < 8; guard++)
         {
-            int id = c.TutorialSegmentID;
+            int id = c.Tutorial.TutorialSegmentID;
             int queuedBefore = b.QueuedPiecesToAdd.Count;
             LastPiece(b).AttachRandomPiece(false, b.QueuedPiecesToAdd, 0);
-            if (c.TutorialSegmentID == id) continue;
-            Assert.Equal(id + 1, c.TutorialSegmentID);
+            if (c.Tutorial.TutorialSegmentID == id) continue;
+            Assert.Equal(id + 1, c.Tutorial.TutorialSegmentID);
             // A segment starts only from the piece that emptied the queue.
             Assert.True(queuedBefore <= 1, $"segment {id + 1} started with {queuedBefore} pieces still queued");
             if (id < expected.Length)
@@ -225,7 +225,7 @@ public sealed class SegmentTrackTests
             else Assert.Empty(b.QueuedPiecesToAdd);
         }
         Assert.Equal(expected, seen);
-        Assert.Equal(8, c.TutorialSegmentID);
+        Assert.Equal(8, c.Tutorial.TutorialSegmentID);
     }
 
     [Fact]
@@ -240,9 +240,9 @@ public sealed class SegmentTrackTests
         {
             var n = LastPiece(b).AttachPiece(PieceType.kTPStraightFlat, false)!;
             Assert.Empty(b.QueuedPiecesToAdd);
-            Assert.Equal(1, f.Controller.TutorialSegmentID);
+            Assert.Equal(1, f.Controller.Tutorial.TutorialSegmentID);
             n.AttachPiece(PieceType.kTPStraightFlat, false);
-            Assert.Equal(2, f.Controller.TutorialSegmentID);
+            Assert.Equal(2, f.Controller.Tutorial.TutorialSegmentID);
             Assert.Equal(Laid(b, SegmentType.TutorialTurn), b.QueuedPiecesToAdd);
         }
         finally { TrackSegment.PopulateSegmentDictionary(); }
@@ -272,8 +272,8 @@ public sealed class SegmentTrackTests
         var data = BonusItemProtoData.SharedInstance!;
         var (q, p) = LayTwo(f, qType, PieceType.kTPStraightFlat);
         Assert.Empty(q.BonusItems);
-        f.Controller.TutorialSegmentID = 5;
-        f.Controller.TutorialTrackPieceCounter = 9;
+        f.Controller.Tutorial.TutorialSegmentID = 5;
+        f.Controller.Tutorial.TutorialTrackPieceCounter = 9;
         p.AttachPiece(PieceType.kTPStraightFlat, false);
         Assert.Equal(60f, data.MinDistanceBetweenCoinRuns);
         if (lane == null) { Assert.Empty(q.BonusItems); return; }
@@ -293,8 +293,8 @@ public sealed class SegmentTrackTests
         float before = data.MinDistanceBetweenCoinRuns;
         var (q, p) = LayTwo(f, PieceType.kTPCurveRight, PieceType.kTPStraightFlat);
         if (!withQueue) f.Session.World.Builder.QueuedPiecesToAdd.Clear();
-        f.Controller.TutorialSegmentID = segment;
-        f.Controller.TutorialTrackPieceCounter = counter;
+        f.Controller.Tutorial.TutorialSegmentID = segment;
+        f.Controller.Tutorial.TutorialTrackPieceCounter = counter;
         p.AttachPiece(PieceType.kTPStraightFlat, false);
         Assert.Empty(q.BonusItems);
         Assert.Equal(before, data.MinDistanceBetweenCoinRuns);
@@ -323,7 +323,7 @@ public sealed class SegmentTrackTests
         try
         {
             var (q, p) = LayTwo(f, PieceType.kTPStraight, PieceType.kTPStraightFlat);
-            f.Controller.TutorialSegmentID = segment;
+            f.Controller.Tutorial.TutorialSegmentID = segment;
             p.AttachPiece(nType, false);
             var boosts = p.BonusItems.Where(i => i.BonusType == BonusItemType.Boost).ToList();
             if (!boost) { Assert.Empty(boosts); return; }

@@ -526,7 +526,7 @@ public sealed class TrackPieceTests
         var cam = f.Controller.MainCamera!;
         cam.transform.position = Vector3.Zero;
         chain[0].RecursiveVisibility(true, true, 0, false, 0);
-        float show = f.Controller.showCullDistance;
+        float show = f.Controller.Device.showCullDistance;
         int firstHidden = chain.FindIndex(p =>
         {
             float r = show + p.trackPieceData!.BoundingRadius;

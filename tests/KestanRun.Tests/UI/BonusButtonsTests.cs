@@ -38,7 +38,7 @@ public class BonusButtonsTests
 
     private static int SlotOf(SessionFixture f, int id)
     {
-        for (int i = 0; i < MyGameController.ConsumableSlotCount; i++) if (f.Controller.ConsumableIdOfSlot(i) == id) return i;
+        for (int i = 0; i < RunConsumables.ConsumableSlotCount; i++) if (f.Controller.Consumables.ConsumableIdOfSlot(i) == id) return i;
         throw new InvalidOperationException($"consumable {id} has no slot");
     }
 
@@ -85,15 +85,15 @@ public class BonusButtonsTests
         Press(f, device, slot);
         Assert.True(f.Controller.IsInCountdown);
         Assert.Equal(3, Stats.GetConsumableCount(id));
-        Assert.Equal(0, f.Controller.ConsumablesUsed);
-        Assert.False(f.Controller.WasConsumableUsedThisRun(id));
+        Assert.Equal(0, f.Controller.Consumables.ConsumablesUsed);
+        Assert.False(f.Controller.Consumables.WasConsumableUsedThisRun(id));
 
         for (int i = 0; i < 60 * 5 && f.Controller.IsInCountdown; i++) f.Step(Dt);
         Assert.False(f.Controller.IsInCountdown);
         Press(f, device, slot);
         Press(f, device, slot);
         Assert.Equal(2, Stats.GetConsumableCount(id));
-        Assert.Equal(1, f.Controller.ConsumablesUsed);
+        Assert.Equal(1, f.Controller.Consumables.ConsumablesUsed);
         // The used button leaves its column and is presented.
         Assert.False(Panel.ConsumableSlot(slot).Listed);
         Assert.True(Panel.IsPresenting);
@@ -151,7 +151,7 @@ public class BonusButtonsTests
         f.Step(Dt, 2);
         Assert.Equal(0, Panel.ShownButtonCount);
         Assert.Equal(0, Panel.PressableButtonCount);
-        Assert.False(f.Controller.PressConsumableButton(SlotOf(f, Booster)));
+        Assert.False(f.Controller.Buttons.PressConsumableButton(SlotOf(f, Booster)));
         Assert.Equal(2, Stats.GetConsumableCount(Booster));
     }
 
@@ -161,9 +161,9 @@ public class BonusButtonsTests
         using var f = Running((SureFoot, 1));
         Assert.True(Panel.ConsumableSlot(SlotOf(f, SureFoot)).Listed);
         Assert.False(Panel.GemCountShown);
-        for (int i = 0; i < MyGameController.ModifierSlotCount; i++) Assert.False(Panel.ModifierSlot(i).Listed);
-        for (int i = 0; i < MyGameController.ConsumableSlotCount; i++)
-            Assert.Equal(Stats.GetConsumableCount(f.Controller.ConsumableIdOfSlot(i)) > 0, Panel.ConsumableSlot(i).Listed);
+        for (int i = 0; i < RunButtons.ModifierSlotCount; i++) Assert.False(Panel.ModifierSlot(i).Listed);
+        for (int i = 0; i < RunConsumables.ConsumableSlotCount; i++)
+            Assert.Equal(Stats.GetConsumableCount(f.Controller.Consumables.ConsumableIdOfSlot(i)) > 0, Panel.ConsumableSlot(i).Listed);
     }
 
     [Fact]
@@ -171,23 +171,23 @@ public class BonusButtonsTests
     {
         using var f = new SessionFixture(3);
         f.Step(Dt, 5);
-        foreach (int id in MyGameController.ModifierArtifactIds) Stats.PurchaseArtifact(id, true, null);
+        foreach (int id in RunButtons.ModifierArtifactIds) Stats.PurchaseArtifact(id, true, null);
         Stats.specialCurrencyCount = 5;
         Stats.consumablesPurchasedQuantity[0] = 1;
         UIManagerPR.SharedInstance!.idolMenuVC!.PlayButton!.Click();
         f.Step(Dt, 40);
         Assert.True(Panel.GemCountShown);
-        var discount = Panel.ModifierSlot(MyGameController.DiscountModifierSlot);
+        var discount = Panel.ModifierSlot(RunButtons.DiscountModifierSlot);
         Assert.False(discount.Listed);
         Assert.True(Panel.ModifierSlot(0).Listed);
 
         Assert.True(Panel.ModifierSlot(0).Button.Click());
         Assert.Equal(4, Stats.GetGemCount());
-        Assert.True(Stats.IsArtifactGemmed(MyGameController.ModifierArtifactIds[0]));
+        Assert.True(Stats.IsArtifactGemmed(RunButtons.ModifierArtifactIds[0]));
         Assert.False(Panel.ModifierSlot(0).Listed);
         Assert.Equal(BonusIcon.CoinMeter, Panel.PresentedIcon);
 
-        Assert.True(f.Controller.PressConsumableButton(SlotOf(f, 0)));
+        Assert.True(f.Controller.Buttons.PressConsumableButton(SlotOf(f, 0)));
         Assert.True(discount.Listed);
     }
 
@@ -196,15 +196,15 @@ public class BonusButtonsTests
     {
         using var f = new SessionFixture(3);
         f.Step(Dt, 5);
-        foreach (int id in MyGameController.ModifierArtifactIds) Stats.PurchaseArtifact(id, true, null);
+        foreach (int id in RunButtons.ModifierArtifactIds) Stats.PurchaseArtifact(id, true, null);
         Stats.specialCurrencyCount = 0;
         UIManagerPR.SharedInstance!.idolMenuVC!.PlayButton!.Click();
         f.Step(Dt, 40);
         Assert.True(Panel.ModifierSlot(0).Listed);
 
-        Assert.False(f.Controller.PressModifierButton(0));
+        Assert.False(f.Controller.Buttons.PressModifierButton(0));
 
-        Assert.False(Stats.IsArtifactGemmed(MyGameController.ModifierArtifactIds[0]));
+        Assert.False(Stats.IsArtifactGemmed(RunButtons.ModifierArtifactIds[0]));
         Assert.False(f.Controller.IsPaused);
         Assert.True(Panel.GemCountBlinking);
         Assert.Equal(Strings.Get("Lbl_NotEnoughGems"), Panel.DescriptionText);
@@ -236,7 +236,7 @@ public class BonusButtonsTests
         Assert.Equal("Gem!", Panel.DescriptionText);
         f.Step(Dt, 60 * 3);
         Assert.False(Panel.IsPresenting);
-        Assert.Equal(f.Controller.ActiveCharacterPowerID(), Panel.ShownPowerId);
+        Assert.Equal(f.Controller.Powers.ActiveCharacterPowerID(), Panel.ShownPowerId);
     }
 
     [Fact]
@@ -261,8 +261,8 @@ public class BonusButtonsTests
             // A click (the booster flies to the middle), the number keys (sure foot and third eye show on the runner).
             Assert.True(Panel.ConsumableSlot(SlotOf(f, Booster)).Button.Click());
             Frames(60);
-            Assert.True(f.Controller.PressConsumableButton(SlotOf(f, SureFoot)));
-            Assert.True(f.Controller.PressConsumableButton(SlotOf(f, ThirdEye)));
+            Assert.True(f.Controller.Buttons.PressConsumableButton(SlotOf(f, SureFoot)));
+            Assert.True(f.Controller.Buttons.PressConsumableButton(SlotOf(f, ThirdEye)));
             Frames(60);
             RunEvents.SharedInstance!.PickupCollected.Raise((int)BonusItemType.Gem);
             RunEvents.SharedInstance.Landed.Raise();

@@ -360,7 +360,7 @@ public class MenuScreensTests
         f.Step(1f / 60f, 10);
         Assert.True(f.Controller.IsGameStarted);
         Assert.Equal(set, TrackBuilder.SharedInstance!.CurrentEnvironmentSetId);
-        Assert.Equal(profile.Characters[tobin].powerID, f.Controller.ActiveCharacterPowerID());
+        Assert.Equal(profile.Characters[tobin].powerID, f.Controller.Powers.ActiveCharacterPowerID());
     }
 
     [Fact]

@@ -68,7 +68,7 @@ public class SettingsPageTests
             Assert.Equal(1f, page.SoundSlider!.Value);
             Press(s, device, page.TutorialOnBox!);
             Assert.True(page.TutorialOnChecked);
-            Assert.True(MyGameController.SharedInstance!.TutorialSwitchedOn);
+            Assert.True(MyGameController.SharedInstance!.Tutorial.TutorialSwitchedOn);
             Press(s, device, page.QualityBox(0));
             var dialog = UIManagerPR.SharedInstance!.confirmDialog!;
             Assert.True(dialog.IsShown);
@@ -146,12 +146,12 @@ public class SettingsPageTests
     public void Refreshing_the_page_writes_no_tutorial_choice()
     {
         using var f = new SessionFixture(3);
-        Assert.False(PlayerPrefs.HasKey(MyGameController.ShowTutorialPref));
+        Assert.False(PlayerPrefs.HasKey(RunTutorial.ShowTutorialPref));
         var page = Open(f.Session);
         page.Refresh();
-        Assert.False(PlayerPrefs.HasKey(MyGameController.ShowTutorialPref));
+        Assert.False(PlayerPrefs.HasKey(RunTutorial.ShowTutorialPref));
         page.TutorialOffBox!.Click();
-        Assert.Equal(MyGameController.TutorialFinished, PlayerPrefs.GetInt(MyGameController.ShowTutorialPref, -5));
+        Assert.Equal(RunTutorial.TutorialFinished, PlayerPrefs.GetInt(RunTutorial.ShowTutorialPref, -5));
     }
 
     [Fact]

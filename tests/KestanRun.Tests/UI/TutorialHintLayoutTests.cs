@@ -35,10 +35,10 @@ public sealed class TutorialHintLayoutTests
         if (hint)
         {
             // A hint is kept up while one of the tutorials is on.
-            f.Controller.tutorialBalloonOn = true;
-            f.Controller.tutorialObjectShowing = new TutorialHint(0, key) { active = true, alpha = 1f };
+            f.Controller.Balloon.tutorialBalloonOn = true;
+            f.Controller.Tutorial.tutorialObjectShowing = new TutorialHint(0, key) { active = true, alpha = 1f };
         }
-        else f.Controller.ShowTutorialMessage(key, TutorialMessageType.SUCESS);
+        else f.Controller.Tutorial.ShowTutorialMessage(key, TutorialMessageType.SUCESS);
     }
 
     private static bool Overlap(UIRect a, UIRect b) => a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;

@@ -42,21 +42,21 @@ public static class TutorialHooks
     /// <summary>Runs for the newly attached piece <paramref name="n"/>, attached after <paramref name="p"/>.</summary>
     public static void OnPieceAttached(MyGameController controller, TrackBuilder builder, TrackPiece p, TrackPiece n)
     {
-        controller.TutorialTrackPieceCounter++;
+        controller.Tutorial.TutorialTrackPieceCounter++;
         var queue = builder.QueuedPiecesToAdd;
         if (queue.Count > 0)
         {
             n.IsTutorialPiece = true;
             var q = p.PreviousTrackPiece;
             if (q == null) return;
-            if (controller.TutorialSegmentID == CoinStepSegmentId && controller.TutorialTrackPieceCounter >= CoinStepPieceCount) LayCoinStep(q);
-            if (controller.TutorialSegmentID == BoostStepSegmentId && n.TrackType == PieceType.kTPForestLargeGap) PlaceBoost(p, q);
+            if (controller.Tutorial.TutorialSegmentID == CoinStepSegmentId && controller.Tutorial.TutorialTrackPieceCounter >= CoinStepPieceCount) LayCoinStep(q);
+            if (controller.Tutorial.TutorialSegmentID == BoostStepSegmentId && n.TrackType == PieceType.kTPForestLargeGap) PlaceBoost(p, q);
             return;
         }
-        var next = NextSegment(controller.TutorialSegmentID);
+        var next = NextSegment(controller.Tutorial.TutorialSegmentID);
         if (next != SegmentType.NONE) TrackSegment.QueueSegmentWithType(next, queue, builder);
-        controller.TutorialSegmentID++;
-        controller.TutorialTrackPieceCounter = 0;
+        controller.Tutorial.TutorialSegmentID++;
+        controller.Tutorial.TutorialTrackPieceCounter = 0;
     }
 
     private static void LayCoinStep(TrackPiece q)

@@ -3,27 +3,62 @@ using KestanRun.Engine;
 namespace KestanRun.Flow;
 
 /// <summary>The end of a run: the delay after a death, the save-me offer's hand-over, coming back, and banking.</summary>
-public partial class MyGameController
+public sealed class EndOfRun
 {
+    private readonly MyGameController c;
+
+    public EndOfRun(MyGameController controller) => c = controller;
+
+    /// <summary>Seconds left of the delay between a death and the end of the run.</summary>
+    public float EndGameDelayTime;
+    /// <summary>The run ends by starting again at once (a tutorial step missed).</summary>
+    public bool AutoRestart = true;
+
     /// <summary>Set by <see cref="doEndGame"/>: the end-of-run delay is counting down.</summary>
     private bool isEndGamePending;
 
     /// <summary>This run's coins and records are in the profile; it banks once, however it ended.</summary>
     private bool runBanked;
 
-    /// <summary>
-    /// The end-of-run flow is over: the offer was declined or ran out, the run is banked and the run-over
-    /// panel is up. Only now may a new run start.
-    /// </summary>
-    public bool IsRunOver { get; private set; }
-
     /// <summary>Seconds the save-me offer's timer is started with.</summary>
     public const float ResurrectTimerStart = 3f;
 
+    /// <summary>A dead runner starts the end of the run once, after its delay.</summary>
+    public void CheckForRunEnd(float dt)
+    {
+        var player = c.Player;
+        if (player != null && player.IsDead && !c.IsGameOver)
+        {
+            // A flag, not the delay's sign, says the end has begun: a delay that lands exactly on 0
+            // (0.1 s in two 0.05 s frames) must not start the end again.
+            if (isEndGamePending)
+            {
+                EndGameDelayTime -= dt;
+                if (EndGameDelayTime <= 0f) c.IsGameOver = true;
+            }
+            else
+            {
+                float delay = 0.1f;
+                bool autoRestart = false;
+                if (c.IsTutorialMode)
+                {
+                    autoRestart = true;
+                    var tutorial = c.Tutorial;
+                    if (tutorial.TutorialID == 7) tutorial.TutorialID = 6;
+                    // Every missed step says so before it is laid again.
+                    delay = RunTutorial.TutorialMissDelay;
+                    tutorial.OnTutorialStepMissed();
+                }
+                doEndGame(delay, autoRestart);
+            }
+        }
+        if (c.IsGameOver && !c.IsHandlingEndGame) doHandleEndGame();
+    }
+
     public void doEndGame(float delayTime, bool autoRestart)
     {
-        TimeOfDeath = Time.time;
-        if (IsGameOver) return;
+        c.TimeOfDeath = Time.time;
+        if (c.IsGameOver) return;
         isEndGamePending = true;
         EndGameDelayTime = delayTime;
         AutoRestart = autoRestart;
@@ -33,17 +68,17 @@ public partial class MyGameController
 
     public void doHandleEndGame()
     {
-        gameState = GameState.POST_RUN;
-        IsHandlingEndGame = true;
-        if (IsTutorialMode && AutoRestart)
+        c.gameState = GameState.POST_RUN;
+        c.IsHandlingEndGame = true;
+        if (c.IsTutorialMode && AutoRestart)
         {
             // The failed step again, straight away; with nowhere safe to come back on, the run ends as any other.
-            if (ReplayFailedTutorialStep()) return;
+            if (c.Tutorial.ReplayFailedTutorialStep()) return;
         }
-        if (KestanGameProfile.SharedInstance is { } profile) profile.deathsPerSession++;
-        HideBonusButtons();
+        if (c.Run.Profile is { } profile) profile.deathsPerSession++;
+        c.Buttons.HideBonusButtons();
         // TODO: the screen manager's EndGame, once it exists.
-        var offer = ResurrectMenu.SharedInstance;
+        var offer = c.Run.Offer;
         if (offer != null && offer.isActiveAndEnabled) offer.StartResurrectTimer(ResurrectTimerStart);
         // Without the offer (the track viewer, a scene without an interface) the run ends at once.
         else FinishRun();
@@ -56,9 +91,9 @@ public partial class MyGameController
     public void FinishRun()
     {
         if (runBanked) return;
-        IsRunOver = true;
+        c.IsRunOver = true;
         BankRun();
-        RunEvents.SharedInstance?.Ended.Raise();
+        c.Run.Events?.Ended.Raise();
     }
 
     /// <summary>
@@ -66,19 +101,19 @@ public partial class MyGameController
     /// banks what it collected as a finished run does: the objectives' lifetime counts already hold it,
     /// and the banked totals must tell the same story.
     /// </summary>
-    private void BankUnfinishedRun()
+    public void BankUnfinishedRun()
     {
-        if (!IsGameStarted || runBanked) return;
+        if (!c.IsGameStarted || runBanked) return;
         BankRun();
     }
 
     private void BankRun()
     {
         runBanked = true;
-        SaveTutorialPreferences();
-        if (KestanGameProfile.SharedInstance is { } profile && Player != null)
+        c.Tutorial.SaveTutorialPreferences();
+        if (c.Run.Profile is { } profile && c.Player != null)
         {
-            profile.UpdateCoinsPostSession(Player.CoinCountTotal, false);
+            profile.UpdateCoinsPostSession(c.Player.CoinCountTotal, false);
             // The objectives page's settlement: slots earned and refilled, level rewards paid, saved below.
             profile.SettleObjectivesAfterRun();
             // TODO: a player holding chance tokens goes to the prize cards, and the records are saved when
@@ -90,9 +125,10 @@ public partial class MyGameController
     /// <summary>The run's score, coins, gems and distance into the profile, then a save.</summary>
     public void UpdateAndSaveRecords()
     {
-        var profile = KestanGameProfile.SharedInstance;
-        if (profile == null || Player == null) return;
-        profile.UpdateStatsForSession(Player.Score, Player.CoinCountTotal, Player.GemCountTotal, (int)DistanceTraveled);
+        var profile = c.Run.Profile;
+        var player = c.Player;
+        if (profile == null || player == null) return;
+        profile.UpdateStatsForSession(player.Score, player.CoinCountTotal, player.GemCountTotal, (int)c.DistanceTraveled);
         profile.Serialize();
     }
 
@@ -102,37 +138,43 @@ public partial class MyGameController
     /// </summary>
     public bool ResurrectAtNextSafeSpot()
     {
-        IsResurrecting = true;
-        var p = Player;
+        c.IsResurrecting = true;
+        var p = c.Player;
         if (p == null || !p.MovePlayerToNextSafeSpot())
         {
-            notify?.Info("Not MovePlayerToNextSafeSpot");
+            MyGameController.notify?.Info("Not MovePlayerToNextSafeSpot");
             return false;
         }
         p.Resurrect();
-        VellGameCamera.VellSharedInstance?.SnapBehindRunner();
-        IsHandlingEndGame = IsGameOver = false;
-        isEndGamePending = false;
-        EndGameDelayTime = 0f;
-        gameState = GameState.IN_RUN;
-        ResurrectsThisRun++;
-        TimeSinceResurrectStart = 0f;
+        c.Run.ChaseCamera?.SnapBehindRunner();
+        c.IsHandlingEndGame = c.IsGameOver = false;
+        CancelPendingEnd();
+        c.gameState = GameState.IN_RUN;
+        c.ResurrectsThisRun++;
+        c.TimeSinceResurrectStart = 0f;
         // The power meter starts again from empty (the HUD's fill and glow follow the count).
         p.CoinCountForBonus = 0;
         // Paused and resumed, so the runner stands through the three-second count before running on.
-        OnPauseClickedUI();
-        doUnPause();
+        c.OnPauseClickedUI();
+        c.doUnPause();
         // Not the bubble's float frozen at its first frame: the runner stands ready to run.
         p.HoldRunPoseThroughCountdown();
-        notify?.Info("MovePlayerToNextSafeSpot is True");
+        MyGameController.notify?.Info("MovePlayerToNextSafeSpot is True");
         return true;
     }
 
-    // A new run: nothing banked yet, the flow not over.
-    private void ResetEndOfRun()
+    /// <summary>The runner is back in the run: no end counting down.</summary>
+    public void CancelPendingEnd()
+    {
+        isEndGamePending = false;
+        EndGameDelayTime = 0f;
+    }
+
+    /// <summary>A new run: nothing banked yet, the flow not over.</summary>
+    public void ResetEndOfRun()
     {
         isEndGamePending = false;
         runBanked = false;
-        IsRunOver = false;
+        c.IsRunOver = false;
     }
 }

@@ -4,19 +4,27 @@ using KestanRun.Engine;
 namespace KestanRun.Flow;
 
 /// <summary>The speed controller: every frame a force pushes the runner toward its top speed, gentler as it gets close.</summary>
-public partial class MyGameController
+public sealed class RunSpeed
 {
+    private readonly MyGameController c;
+
+    public RunSpeed(MyGameController controller) => c = controller;
+
+    public float EvalForceMag, velocityMagnitude, maxRunVelocity, velocityPercent;
+    /// <summary>The profile's acceleration, read once a run; −1 until then.</summary>
+    public float cachedAccel = -1f;
+
     public void ApplySpeedForce()
     {
-        var p = Player;
-        var profile = KestanGameProfile.SharedInstance;
+        var p = c.Player;
+        var profile = c.Run.Profile;
         if (p == null) return;
         float v = p.getRunVelocity();
         float m = p.getModfiedMaxRunVelocity();
         velocityMagnitude = v;
         maxRunVelocity = m;
         velocityPercent = m > 0 ? v / m : 1f;
-        bool invulnerable = Invulnerable;
+        bool invulnerable = c.Invulnerable;
         if (v > m && (!p.HasBoost || invulnerable) && p.OnTrackPiece != null && !p.OnTrackPiece.IsAZipLine)
         {
             if (v - m >= 0.1f) ApplyAlongTrack(p, BoostAcceleration * -0.01f);
@@ -47,8 +55,8 @@ public partial class MyGameController
         EvalForceMag = f;
     }
 
-    private static float BoostAcceleration => BonusItemProtoData.SharedInstance?.BoostAcceleration ?? 150f;
-    private static float BoostStartSlowDownDistance => BonusItemProtoData.SharedInstance?.BoostStartSlowDownDistance ?? 50f;
+    private float BoostAcceleration => c.Run.BonusItems?.BoostAcceleration ?? 150f;
+    private float BoostStartSlowDownDistance => c.Run.BonusItems?.BoostStartSlowDownDistance ?? 50f;
 
     // Along the velocity itself, so the force only ever changes the speed.
     private static void ApplyAlongTrack(KestanPlayer p, float f)

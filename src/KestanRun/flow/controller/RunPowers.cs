@@ -3,8 +3,12 @@ using KestanRun.Engine;
 namespace KestanRun.Flow;
 
 /// <summary>The character's power: made ready when the meter fills, fired by the power button, ticked while it runs.</summary>
-public partial class MyGameController
+public sealed class RunPowers
 {
+    private readonly MyGameController c;
+
+    public RunPowers(MyGameController controller) => c = controller;
+
     /// <summary>The power every character carries until character records say otherwise.</summary>
     public const int DefaultPowerID = 2;
 
@@ -23,12 +27,22 @@ public partial class MyGameController
     /// look or power that does not exist runs as the default character, power included.
     /// </summary>
     public int ActiveCharacterPowerID() =>
-        DebugPowerID >= 0 ? DebugPowerID : CharacterSetup.Resolve(KestanGameProfile.SharedInstance)?.powerID ?? DefaultPowerID;
+        DebugPowerID >= 0 ? DebugPowerID : CharacterSetup.Resolve(c.Run.Profile)?.powerID ?? DefaultPowerID;
 
     public bool IsPowerActive() => activePower != null && activePower.Active;
 
     public const string PowerCoinThresholdSetting = "power-coin-threshold";
     private bool warnedPowerCoinThreshold;
+
+    /// <summary>Start-up: the power catalogue read afresh and the debug power checked.</summary>
+    public void LoadCatalogue()
+    {
+        // Read afresh for each scene, so a session never keeps another data folder's catalogue.
+        PowerStore.ClearForTests();
+        PowerStore.LoadFile();
+        DebugPowerID = Settings.GetInt("debug-power-id", -1);
+        if (DebugPowerID < -1) { MyGameController.notify?.Warning($"debug-power-id {DebugPowerID} is not a power; the character's power is used"); DebugPowerID = -1; }
+    }
 
     /// <summary>
     /// Points that fill the power meter in a run: the profile's fill count, unless a settings file names a
@@ -36,14 +50,14 @@ public partial class MyGameController
     /// </summary>
     public int PowerMeterThreshold()
     {
-        int fill = (int)(Profile?.GetCoinMeterFillCount() ?? 100f);
+        int fill = (int)(c.Profile?.GetCoinMeterFillCount() ?? 100f);
         if (!Settings.RawValues.TryGetValue(PowerCoinThresholdSetting, out var raw)) return fill;
         if (int.TryParse(raw.rawString.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int set) && set >= 1)
             return set;
         // Said once: every run start reads it again.
         if (!warnedPowerCoinThreshold)
         {
-            notify?.Warning($"{PowerCoinThresholdSetting} = {Log.Clip(raw.rawString)} is no count of 1 or more; the meter fills at {fill}");
+            MyGameController.notify?.Warning($"{PowerCoinThresholdSetting} = {Log.Clip(raw.rawString)} is no count of 1 or more; the meter fills at {fill}");
             warnedPowerCoinThreshold = true;
         }
         return fill;
@@ -58,9 +72,9 @@ public partial class MyGameController
         var power = id >= 0 ? PowerStore.PowerFromID(id) : null;
         if (power == null)
         {
-            if (id >= 0) notify?.Warning($"power {id} is not in the catalogue; the meter empties");
+            if (id >= 0) MyGameController.notify?.Warning($"power {id} is not in the catalogue; the meter empties");
             activePower = null;
-            Player?.ResetCoinCountForBonus();
+            c.Player?.ResetCoinCountForBonus();
             return;
         }
         power.Active = false;
@@ -73,18 +87,18 @@ public partial class MyGameController
     public void UsePower()
     {
         var power = activePower;
-        var p = Player;
+        var p = c.Player;
         if (power == null || p == null) return;
         if (!CanUsePower(power, p)) return;
-        tutorialPowerUsed = true;
-        OnTutorialPowerUsed();
+        c.Tutorial.tutorialPowerUsed = true;
+        c.Tutorial.OnTutorialPowerUsed();
         if (power.Active) return;
         power.activate();
         PowersUsed++;
-        RunEvents.SharedInstance?.PowerUsed.Raise(power.PowerID);
+        c.Run.Events?.PowerUsed.Raise(power.PowerID);
     }
 
-    private bool CanUsePower(BasePower power, KestanPlayer p)
+    private static bool CanUsePower(BasePower power, KestanPlayer p)
     {
         if (p.dying || p.IsFalling || p.IsDead) return false;
         int id = power.PowerID;
@@ -101,16 +115,23 @@ public partial class MyGameController
     public void LosePower()
     {
         if (activePower != null) activePower.Active = false;
-        Player?.ResetCoinCountForBonus();
+        c.Player?.ResetCoinCountForBonus();
         activePower = null;
     }
 
-    // Every frame while the power runs: it says when it is done.
-    private void StepActivePower()
+    /// <summary>Every frame while the power runs: it says when it is done.</summary>
+    public void StepActivePower()
     {
         var power = activePower;
         if (power == null || !power.Active) return;
         if (!power.update()) LosePower();
+    }
+
+    /// <summary>A new run: no power ready and no ability used yet.</summary>
+    public void ResetForRun()
+    {
+        activePower = null;
+        AbilitiesUsedThisRun.Clear();
     }
 
     /// <summary>Records an in-run ability flag. TODO: the lifetime flags and the "UseEverything" stat with the player record.</summary>

@@ -7,8 +7,12 @@ namespace KestanRun.Flow;
 /// pauses and the countdown, hidden at the end. Clicks, the number keys and the shoulder buttons all
 /// come through here, so a press the controller has switched off spends nothing whatever made it.
 /// </summary>
-public partial class MyGameController
+public sealed class RunButtons
 {
+    private readonly MyGameController c;
+
+    public RunButtons(MyGameController controller) => c = controller;
+
     /// <summary>Modifier slots in the panel, top to bottom.</summary>
     public const int ModifierSlotCount = 5;
 
@@ -31,14 +35,14 @@ public partial class MyGameController
         BonusButtons.main?.EnableAllButtons(on);
     }
 
-    // Run start: the buttons slide in and take presses. A countdown switches them off again until it ends.
-    private void ShowBonusButtons()
+    /// <summary>Run start: the buttons slide in and take presses. A countdown switches them off again until it ends.</summary>
+    public void ShowBonusButtons()
     {
-        EnableBonusButtons(!IsInCountdown && !IsPaused);
+        EnableBonusButtons(!c.IsInCountdown && !c.IsPaused);
         BonusButtons.main?.ShowAllButtons();
     }
 
-    private void HideBonusButtons()
+    public void HideBonusButtons()
     {
         EnableBonusButtons(false);
         BonusButtons.main?.HideConsumableAndModifierButtonsNow();
@@ -48,16 +52,16 @@ public partial class MyGameController
     public bool PressConsumableButton(int slot)
     {
         if (!BonusButtonsEnabled) return false;
-        return UseConsumableSlot(slot);
+        return c.Consumables.UseConsumableSlot(slot);
     }
 
     /// <summary>A modifier button: gems its artifact for this run, paying one gem. False when off, not owned or unaffordable.</summary>
     public bool PressModifierButton(int slot)
     {
-        if (!BonusButtonsEnabled || slot < 0 || slot >= ModifierSlotCount || IsPaused) return false;
-        var profile = KestanGameProfile.SharedInstance;
-        var p = Player;
-        if (profile == null || p == null || p.dying || p.IsDead || !IsGameStarted || IsGameOver) return false;
+        if (!BonusButtonsEnabled || slot < 0 || slot >= ModifierSlotCount || c.IsPaused) return false;
+        var profile = c.Run.Profile;
+        var p = c.Player;
+        if (profile == null || p == null || p.dying || p.IsDead || !c.IsGameStarted || c.IsGameOver) return false;
         int id = ModifierArtifactIds[slot];
         ArtifactStore.EnsureLoaded();
         var proto = ArtifactStore.GetArtifactProtoData(id);
@@ -65,7 +69,7 @@ public partial class MyGameController
         if (!profile.Player.CanAffordArtifactGem(id, proto))
         {
             // Gems cannot be bought mid-run here: the panel says so instead of pausing to sell some.
-            notify?.Info($"not enough gems to gem artifact {id}");
+            MyGameController.notify?.Info($"not enough gems to gem artifact {id}");
             BonusButtons.main?.ShowOutOfGems();
             return false;
         }
@@ -73,13 +77,13 @@ public partial class MyGameController
         // The gem is spent for good at once, as a consumable is.
         profile.Serialize();
         // Double and triple coins start from the gemmed distances.
-        if (slot == 1 && BonusItemProtoData.SharedInstance is { } bonus)
+        if (slot == 1 && c.Run.BonusItems is { } bonus)
         {
             bonus.DistanceToChangeDoubleCoins = profile.GetDoubleCoinsDistance();
             bonus.DistanceToChangeTripleCoins = profile.GetTripleCoinsDistance();
         }
-        NoteAbilityUsed(modifierFlags[slot]);
-        RunEvents.SharedInstance?.ArtifactGemmed.Raise(id);
+        c.Powers.NoteAbilityUsed(modifierFlags[slot]);
+        c.Run.Events?.ArtifactGemmed.Raise(id);
         return true;
     }
 
@@ -90,54 +94,13 @@ public partial class MyGameController
     public bool FastTravelButtonPressed(int consumableId)
     {
         if (!BonusButtonsEnabled) return false;
-        int current = TrackBuilder.SharedInstance?.CurrentEnvironmentSetId ?? EnvironmentSetIds.Glimmerfen;
+        var travel = c.Environments;
+        int current = c.Run.Builder?.CurrentEnvironmentSetId ?? EnvironmentSetIds.Glimmerfen;
         for (int step = 1; step <= 4; step++)
         {
             int set = 1 + (Math.Max(0, current - 1) + step) % 4;
-            if (set != current && IsEnvironmentSetAvailable(set)) return FastTravelTo(set);
+            if (set != current && travel.IsEnvironmentSetAvailable(set)) return travel.FastTravelTo(set);
         }
-        return FastTravelTo(-1);
-    }
-
-    // A head start of either length counts as both (the two share one objective).
-    private void NoteConsumableFlags(BaseConsumable c)
-    {
-        switch (c.Kind)
-        {
-            case ConsumableType.HeadStartConsumable: NoteAbilityUsed("Cons1"); NoteAbilityUsed("Cons2"); break;
-            case ConsumableType.ExtraMultiplierConsumable: NoteAbilityUsed("Cons3"); break;
-            case ConsumableType.NoStumbleConsumable: NoteAbilityUsed("Cons4"); break;
-            case ConsumableType.ThirdEyeConsumable: NoteAbilityUsed("Cons5"); break;
-        }
-    }
-
-    // The settings "debug-bonus-items" and "debug-character": something to press and someone to look at,
-    // without playing for them. Changes this session's profile in memory only until a run's end saves it.
-    private void ApplyDebugInventory()
-    {
-        var profile = KestanGameProfile.SharedInstance;
-        if (profile == null) return;
-        int n = Math.Clamp(Settings.GetInt("debug-bonus-items", 0), 0, 999);
-        if (n > 0)
-        {
-            ConsumableStore.EnsureLoaded();
-            var owned = profile.Player.consumablesPurchasedQuantity;
-            foreach (var c in ConsumableStore.consumablesList)
-            {
-                if (c.PID < 0 || c.PID >= MaxTrackedConsumableIds) continue;
-                while (owned.Count <= c.PID) owned.Add(0);
-                owned[c.PID] = n;
-            }
-            ArtifactStore.EnsureLoaded();
-            foreach (int id in ModifierArtifactIds) if (!profile.Player.IsArtifactPurchased(id)) profile.Player.PurchaseArtifact(id, true, null);
-            profile.Player.specialCurrencyCount = Math.Max(profile.Player.specialCurrencyCount, n);
-        }
-        int who = Settings.GetInt("debug-character", -1);
-        if (who < -1 || who >= profile.Characters.Count) { notify?.Warning($"debug-character {who} is not a character; the chosen one runs"); who = -1; }
-        if (who >= 0)
-        {
-            profile.Characters[who].unlocked = true;
-            profile.Player.activePlayerCharacter = who;
-        }
+        return travel.FastTravelTo(-1);
     }
 }

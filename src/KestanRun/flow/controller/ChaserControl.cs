@@ -2,26 +2,59 @@ using KestanRun.Engine;
 
 namespace KestanRun.Flow;
 
-/// <summary>The chasers' part of the controller: their step after every frame's updates, their reset and their jump.</summary>
-public partial class MyGameController
+/// <summary>The chasers as the controller drives them: the chase distance, their step after every frame's updates, their reset and their jump.</summary>
+public sealed class ChaserControl
 {
+    private readonly MyGameController c;
+
+    public ChaserControl(MyGameController controller) => c = controller;
+
     /// <summary>Seconds into a run after which the chasers move wherever the runner is.</summary>
     public const float ChaserFreeAfter = 10f;
+
+    /// <summary>Moves the chase distance toward its target at 10 units a second.</summary>
+    public void UpdateChaseDistance(float dt)
+    {
+        var p = c.Player;
+        if (p == null) return;
+        float target = ChaseTarget(p, c.Controls.InputController?.JustTurned ?? p.JustTurned);
+        c.EnemyFollowDistance = MathUtil.MoveTowards(c.EnemyFollowDistance, target, 10f * dt);
+        MoveChaser();
+    }
+
+    public static float ChaseTarget(KestanPlayer p) => ChaseTarget(p, p.JustTurned);
+
+    /// <summary>The chase distance the chaser eases toward; a turn just made holds it back a little.</summary>
+    public static float ChaseTarget(KestanPlayer p, bool justTurned)
+    {
+        float a = (p.StumbleKillTimer / (2f * p.DeathByMonkeyTime)) * 46f - 23f;
+        if (a < 2.5f) a = 2.5f;
+        else if (a > p.DeathByMonkeyTime) a = 10f;
+        if (p.IsInCatacombs) a = 2.5f;
+        float d;
+        // A runner a snapdragon ate is where the chasers gather.
+        if (p.IsDead && p.DeathType == DeathTypes.Eaten) d = 0f;
+        else if (p.IsSliding) d = a + 1f;
+        else if (justTurned) d = a + 5f;
+        else if (p.HasBoost || p.IsOnBalloon) d = a + 8f;
+        else d = a;
+        return d;
+    }
 
     /// <summary>The chasers' step: they fly in near the start line, then follow once the run is under way.</summary>
     public void MoveChaser()
     {
         var e = Enemy.main;
-        var p = Player;
+        var p = c.Player;
         if (e == null || p == null) return;
         float z = p.transform.position.Z;
-        if (!e.HasFlownIn && z < 12f - EnemyFollowDistance)
+        if (!e.HasFlownIn && z < 12f - c.EnemyFollowDistance)
         {
             e.FlyIn();
             return;
         }
         if (p.IsFalling) return;
-        if (z < -EnemyFollowDistance || TimeSinceGameStart > ChaserFreeAfter) e.doUpdate();
+        if (z < -c.EnemyFollowDistance || c.TimeSinceGameStart > ChaserFreeAfter) e.doUpdate();
     }
 
     /// <summary>The chasers back at the start line (a new run, the menu pose).</summary>

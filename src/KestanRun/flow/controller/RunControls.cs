@@ -3,8 +3,12 @@ using KestanRun.Engine;
 namespace KestanRun.Flow;
 
 /// <summary>The controller's side of input: the lateral offset and the pending jump, slide and turn.</summary>
-public partial class MyGameController
+public sealed class RunControls
 {
+    private readonly MyGameController c;
+
+    public RunControls(MyGameController controller) => c = controller;
+
     /// <summary>How long the chaser stays closer after a turn.</summary>
     public const float JustTurnedDuration = 0.25f;
 
@@ -12,7 +16,8 @@ public partial class MyGameController
     public GameInput? InputController;
     /// <summary>The keyboard variant; the game switches it off at start.</summary>
     public GameInput? PCInputController;
-    public TouchInput? TouchInputController;
+    /// <summary>The turn piece the last turn was made on: a carried runner turns once per piece.</summary>
+    public TrackPiece? LastTurnPiece;
 
     private int inputFrame = -1, pendingActionsFrame = -1;
 
@@ -20,9 +25,10 @@ public partial class MyGameController
     public void UseTouchInput()
     {
         if (PCInputController != null) PCInputController.gameObject.SetActive(false);
-        if (TouchInputController == null) return;
-        InputController = TouchInputController;
-        TouchInputController.init(this);
+        var touch = c.TouchInputController;
+        if (touch == null) return;
+        InputController = touch;
+        touch.init(c);
     }
 
     /// <summary>
@@ -36,8 +42,8 @@ public partial class MyGameController
         inputFrame = Time.frameCount;
         var input = InputController;
         if (input == null) return;
-        float target = input.update(IsIntroScene);
-        var p = Player;
+        float target = input.update(c.IsIntroScene);
+        var p = c.Player;
         if (p == null) return;
         p.PreviousPlayerXOffset = p.PlayerXOffset;
         if (!p.IsStumbling) p.PlayerXOffset = MathUtil.Lerp(p.PlayerXOffset, target, Time.deltaTime * 5f);
@@ -68,10 +74,10 @@ public partial class MyGameController
     public void doHandleDelayedJumping()
     {
         var input = InputController;
-        var p = Player;
+        var p = c.Player;
         if (input == null || p == null || !input.ShouldJump || p.IsDead) return;
         if (!p.Jump(0f)) return;
-        ChaserJumpsWithRunner(p);
+        c.Chaser.ChaserJumpsWithRunner(p);
         input.ShouldJump = false;
         input.TimeSinceShouldJump = 0f;
     }
@@ -79,7 +85,7 @@ public partial class MyGameController
     public void doHandleDelayedSliding()
     {
         var input = InputController;
-        var p = Player;
+        var p = c.Player;
         if (input == null || p == null || !input.ShouldSlide || p.IsDead) return;
         if (!p.Slide(false)) return;
         input.ShouldSlide = false;
@@ -89,7 +95,7 @@ public partial class MyGameController
     public void doHandleDelayedTurning()
     {
         var input = InputController;
-        var p = Player;
+        var p = c.Player;
         if (input == null || p == null || p.IsDead) return;
         var piece = p.OnTrackPiece;
         if (piece == null || (!piece.IsTurn && !p.IsOnBalloon)) return;
@@ -113,7 +119,7 @@ public partial class MyGameController
                 if (p.DidBalloonFail && p.IsOnBalloon)
                 {
                     p.DidBalloonFail = false;
-                    var builder = TrackBuilder.SharedInstance;
+                    var builder = c.Run.Builder;
                     if (builder == null || !builder.HasDebugSegment) p.balloonFall();
                 }
                 return;
@@ -126,6 +132,6 @@ public partial class MyGameController
         input.TimeSinceLastTurn = 0f;
         input.ShouldTurnLeft = input.ShouldTurnRight = false;
         LastTurnPiece = piece;
-        RaisePlayerTurn(isLeft);
+        c.Run.Events?.TurnAsked.Raise(isLeft);
     }
 }

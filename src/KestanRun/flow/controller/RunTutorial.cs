@@ -6,8 +6,24 @@ namespace KestanRun.Flow;
 /// The tutorial: a step machine over the tutorial segments, one hint per step, a failed step replayed
 /// from a short straight, and the hand-over to normal play at its end. Runs only in Glimmerfen.
 /// </summary>
-public partial class MyGameController
+public sealed class RunTutorial
 {
+    private readonly MyGameController c;
+
+    public RunTutorial(MyGameController controller) => c = controller;
+
+    // The step machine.
+    public int TutorialID = -1, TutorialSegmentID, TutorialTrackPieceCounter;
+    public bool tutorialPowerUsed, tobbitPowerUsed, tutorialEnvOn, forceTutorialEnvOn, forceTutorialBalloon;
+    public float monkeyTrackDisntace;
+    public bool monkeyTutorialFailed;
+    public int showEnvHud;
+    public bool abilityTutorialPlayed, abilityTutorialOn, utilityTutorialPlayed, utilityTutorialOn, envChangeSignAvailable;
+    public bool canShowNextTutorialStep = true;
+    public TrackPiece? lastTutorialPiece;
+    /// <summary>Seconds the showing hint has been up, and the delay before it rises.</summary>
+    public float TimeSinceTutorialEnded, TimeSinceTutorialEndedDelay;
+
     /// <summary>Stored preference: 2 once the tutorial is finished or switched off.</summary>
     public const string ShowTutorialPref = "ShowTutorial";
     public const string ShowTutorialBalloonPref = "ShowTutorialBalloon";
@@ -36,7 +52,7 @@ public partial class MyGameController
     /// <summary>The environment-change hint has shown: remembered for good.</summary>
     public void SaveTutorialPreferences()
     {
-        SaveBalloonTutorialPreference();
+        c.Balloon.SaveBalloonTutorialPreference();
         if (!envHudPrefUnsaved) return;
         envHudPrefUnsaved = false;
         PlayerPrefs.SetInt(ShowEnvHudPref, 0);
@@ -53,7 +69,6 @@ public partial class MyGameController
         new(0, Strings.TutJump), new(1, Strings.TutCompanion), new(2, Strings.TutTurn), new(3, Strings.TutSlide),
         new(4, Strings.TutAvoid), new(5, Strings.TutTilt), new(6, Strings.TutMeter),
     };
-    private readonly TutorialHint balloonHint = new(8, Strings.TutBalloon), balloonTiltHint = new(8, Strings.TutBalloonTilt);
 
     // Seconds the message label stays up, by kind: a rise and a fade for success, a slower rise for a message.
     private static float MessageSeconds(TutorialMessageType kind) => kind == TutorialMessageType.MSG ? 4f : 2f;
@@ -66,7 +81,7 @@ public partial class MyGameController
     /// </summary>
     public bool TutorialSwitchedOn { get; private set; }
 
-    private void ReadTutorialPreferences()
+    public void ReadTutorialPreferences()
     {
         TutorialSwitchedOn = !Settings.GetBool("tutorial-off", false)
             && PlayerPrefs.GetInt(ShowTutorialPref, Settings.GetInt("default-tutorial-status", 0)) != TutorialFinished;
@@ -85,13 +100,13 @@ public partial class MyGameController
     public int PreferenceSaves { get; private set; }
 
     // The run start's decision: the tutorial runs when switched on, with no debug segment, in Glimmerfen only.
-    private void DecideTutorialMode()
+    public void DecideTutorialMode()
     {
-        IsTutorialMode = forceTutorialEnvOn = forceTutorialBalloon = false;
-        var b = TrackBuilder.SharedInstance;
+        c.IsTutorialMode = forceTutorialEnvOn = forceTutorialBalloon = false;
+        var b = c.Run.Builder;
         if (TutorialSuppressed || !TutorialSwitchedOn || b == null || b.HasDebugSegment) return;
         if (b.CurrentEnvironmentSetId != EnvironmentSetIds.Glimmerfen) return;
-        IsTutorialMode = forceTutorialEnvOn = forceTutorialBalloon = true;
+        c.IsTutorialMode = forceTutorialEnvOn = forceTutorialBalloon = true;
         Time.timeScale = 1f;
         tutorialPowerUsed = tobbitPowerUsed = monkeyTutorialFailed = tutorialMeterTopUp = false;
         ForgetTutorialHint();
@@ -99,7 +114,7 @@ public partial class MyGameController
         lastTutorialPiece = null;
     }
 
-    private void ForgetTutorialHint()
+    public void ForgetTutorialHint()
     {
         tutorialObjectShowing?.Reset();
         tutorialObjectShowing = null;
@@ -117,7 +132,7 @@ public partial class MyGameController
     public const float TutorialMissDelay = 1.1f;
 
     /// <summary>The runner missed the step's move: the hint goes down and the message says so before the replay.</summary>
-    private void OnTutorialStepMissed()
+    public void OnTutorialStepMissed()
     {
         tutorialObjectShowing?.Reset();
         tutorialHintHeldDown = true;
@@ -138,7 +153,7 @@ public partial class MyGameController
     /// <summary>Whether the showing step's obstacle is on the runner's piece or within <see cref="HintLookAhead"/> ahead.</summary>
     private bool StepObstacleAhead(int step)
     {
-        var p = Player;
+        var p = c.Player;
         if (p == null || step < 0 || step > 3) return true;
         float sum = 0f;
         for (var piece = p.OnTrackPiece; piece != null; piece = piece.NextTrackPiece)
@@ -152,7 +167,7 @@ public partial class MyGameController
 
     private TutorialHint? HintFor(int step) => step >= 0 && step < tutorialHints.Length ? tutorialHints[step] : null;
 
-    private void ShowTutorialHint(TutorialHint hint, float delay)
+    public void ShowTutorialHint(TutorialHint hint, float delay)
     {
         TimeSinceTutorialEndedDelay = delay;
         hint.Reset();
@@ -169,11 +184,11 @@ public partial class MyGameController
     }
 
     /// <summary>Tutorial pacing, each frame in tutorial mode outside the opening, on a piece.</summary>
-    private void TutorialPacing(float dt)
+    public void TutorialPacing(float dt)
     {
-        var p = Player;
+        var p = c.Player;
         var piece = p?.OnTrackPiece;
-        if (p == null || piece == null || IsIntroScene || p.dying || p.IsDead) return;
+        if (p == null || piece == null || c.IsIntroScene || p.dying || p.IsDead) return;
         if (TutorialID == 1 && p.HasBoost) tobbitPowerUsed = true;
         if (piece.IsTutorialPiece)
         {
@@ -241,20 +256,20 @@ public partial class MyGameController
         switch (s)
         {
             case -1:
-                if (TrackBuilder.SharedInstance is { } b) TrackSegment.QueueSegmentWithType(SegmentType.TutorialJump, b.QueuedPiecesToAdd, b);
+                if (c.Run.Builder is { } b) TrackSegment.QueueSegmentWithType(SegmentType.TutorialJump, b.QueuedPiecesToAdd, b);
                 break;
             case 1 or 2 or 3 or 5:
-                if (Time.time - TimeOfDeath > 4f || TimeOfDeath <= 0f) ShowTutorialMessage(Strings.TutSuccess, TutorialMessageType.SUCESS);
+                if (Time.time - c.TimeOfDeath > 4f || c.TimeOfDeath <= 0f) ShowTutorialMessage(Strings.TutSuccess, TutorialMessageType.SUCESS);
                 break;
             case 6:
                 if (!tutorialPowerUsed)
                 {
                     // Replayed with 200 points in the meter (given when the runner comes back), so the power is there the second time.
-                    Player?.Kill(DeathTypes.Fall, 0f);
+                    c.Player?.Kill(DeathTypes.Fall, 0f);
                     tutorialMeterTopUp = true;
                     return;
                 }
-                if (TimeSinceGameStart > 0.2f) ShowTutorialMessage(Strings.TutSuccess, TutorialMessageType.SUCESS);
+                if (c.TimeSinceGameStart > 0.2f) ShowTutorialMessage(Strings.TutSuccess, TutorialMessageType.SUCESS);
                 TutorialID++;
                 break;
         }
@@ -263,9 +278,9 @@ public partial class MyGameController
     }
 
     // The power in the meter step moves the tutorial on at once.
-    private void OnTutorialPowerUsed()
+    public void OnTutorialPowerUsed()
     {
-        if (!IsTutorialMode || TutorialID != 6) return;
+        if (!c.IsTutorialMode || TutorialID != 6) return;
         canShowNextTutorialStep = true;
         if (tutorialObjectShowing != null) TimeSinceTutorialEnded = MathF.Max(TimeSinceTutorialEnded, TimeSinceTutorialEndedDelay + 1.5f);
         ShowNextTutorialStep();
@@ -274,23 +289,23 @@ public partial class MyGameController
     /// <summary>The end of the tutorial: normal play from a fresh distance, remembered in the preferences.</summary>
     public void EndTutorial()
     {
-        IsTutorialMode = false;
+        c.IsTutorialMode = false;
         ForgetTutorialHint();
         lastTutorialPiece = null;
         canShowNextTutorialStep = true;
         SetTutorialOn(false);
-        DistanceTraveled = 29f;
-        DistanceTraveledSinceLastTurnSection = 0f;
-        DifficultyDistanceTraveled = 0f;
+        c.DistanceTraveled = 29f;
+        c.DistanceTraveledSinceLastTurnSection = 0f;
+        c.DifficultyDistanceTraveled = 0f;
         // The tutorial counted no score, so the score on the HUD carries on as it is; its practice coins go.
-        if (Player != null) Player.CoinCountTotal = 0;
-        if (BonusItemProtoData.SharedInstance is { } bonus) bonus.AllowCoins = true;
-        if (TrackBuilder.SharedInstance is { } builder) { builder.AllowTurns = true; builder.AllowObstacles = true; }
+        if (c.Player != null) c.Player.CoinCountTotal = 0;
+        if (c.Run.BonusItems is { } bonus) bonus.AllowCoins = true;
+        if (c.Run.Builder is { } builder) { builder.AllowTurns = true; builder.AllowObstacles = true; }
         // Normal play starts from the first difficulty row.
-        currentBalanceState = null;
-        currentBalanceRow = -1;
-        if (TimeSinceGameStart > 3f) ShowTutorialMessage(Strings.TutReady, TutorialMessageType.SUCESS);
-        ScheduleBalloonTutorial();
+        c.currentBalanceState = null;
+        c.currentBalanceRow = -1;
+        if (c.TimeSinceGameStart > 3f) ShowTutorialMessage(Strings.TutReady, TutorialMessageType.SUCESS);
+        c.Balloon.ScheduleBalloonTutorial();
         TutorialEnded?.Invoke();
     }
 
@@ -298,10 +313,10 @@ public partial class MyGameController
     /// A death in the tutorial: back one step, onto a fresh straight, and on again. False when there is no
     /// safe spot to come back on (the run then ends as any other).
     /// </summary>
-    private bool ReplayFailedTutorialStep()
+    public bool ReplayFailedTutorialStep()
     {
-        var b = TrackBuilder.SharedInstance;
-        var p = Player;
+        var b = c.Run.Builder;
+        var p = c.Player;
         if (b == null || p == null) return false;
         int step = TutorialID;
         if (step == 4) monkeyTutorialFailed = true;
@@ -338,30 +353,29 @@ public partial class MyGameController
         p.ChooseNextTrackPiece(root);
         if (!p.MovePlayerToNextSafeSpot())
         {
-            notify?.Warning($"tutorial step {step}: no safe spot to replay it from (root next {root.NextTrackPiece?.TrackType})");
+            MyGameController.notify?.Warning($"tutorial step {step}: no safe spot to replay it from (root next {root.NextTrackPiece?.TrackType})");
             return false;
         }
-        p.SetPlayerVelocity(KestanGameProfile.SharedInstance?.GetMinSpeed() ?? RunStartSpeedFloorFallback);
+        p.SetPlayerVelocity(c.Run.Profile?.GetMinSpeed() ?? RunStarter.RunStartSpeedFloorFallback);
         p.IsDead = p.dying = false;
         p.SetVisible(true);
         p.doResetForce();
         p.ResetCoinCountForBonus();
         if (tutorialMeterTopUp) p.AddPointsToPowerMeter(MeterStepTopUp);
         tutorialMeterTopUp = false;
-        IsHandlingEndGame = IsGameOver = false;
-        isEndGamePending = false;
-        EndGameDelayTime = 0f;
-        gameState = GameState.IN_RUN;
-        GameCamera.SharedInstance?.reset();
-        AutoRestart = false;
+        c.IsHandlingEndGame = c.IsGameOver = false;
+        c.EndOfRun.CancelPendingEnd();
+        c.gameState = GameState.IN_RUN;
+        c.Run.Camera?.reset();
+        c.EndOfRun.AutoRestart = false;
         TutorialStepsReplayed++;
-        needSetTrackVisibility = true;
+        c.needSetTrackVisibility = true;
         return true;
     }
 
     // Hint and message fading, after the distance step. A hint rises from D + 0.15 s once its obstacle is near and
     // stays up until its step is over: a hint that left before the move it asks for taught nothing.
-    private void FadeTutorialHint(float dt)
+    public void FadeTutorialHint(float dt)
     {
         if (TutorialMessageKey != null)
         {
@@ -369,14 +383,14 @@ public partial class MyGameController
             if (TutorialMessageAge > MessageSeconds(TutorialMessageKind)) TutorialMessageKey = null;
         }
         var hint = tutorialObjectShowing;
-        if (IsIntroScene || hint == null) return;
+        if (c.IsIntroScene || hint == null) return;
         // The meter step's move may come early (the power fired on the replay's straights): its hint has nothing left to ask.
-        bool done = IsTutorialMode && TutorialID == 6 && tutorialPowerUsed;
-        if (!(IsTutorialMode || tutorialEnvOn || tutorialBalloonOn) || tutorialHintHeldDown || done) { hint.Reset(); return; }
+        bool done = c.IsTutorialMode && TutorialID == 6 && tutorialPowerUsed;
+        if (!(c.IsTutorialMode || tutorialEnvOn || c.Balloon.tutorialBalloonOn) || tutorialHintHeldDown || done) { hint.Reset(); return; }
         TimeSinceTutorialEnded += dt;
         float d = TimeSinceTutorialEndedDelay, t = TimeSinceTutorialEnded;
         if (hint.active) hint.alpha = MathF.Min(1f, hint.alpha + 8f * dt);
-        else if (t > d + 0.15f && (!IsTutorialMode || StepObstacleAhead(TutorialID)))
+        else if (t > d + 0.15f && (!c.IsTutorialMode || StepObstacleAhead(TutorialID)))
         {
             hint.active = true;
             hint.alpha = MathF.Min(1f, hint.alpha + 8f * dt);
@@ -387,9 +401,9 @@ public partial class MyGameController
     /// The environment-change hint: the first time a run comes within reach of an environment-set junction,
     /// once per installation. TODO: the arrow's side from the junction's transition-sign decider once the set switcher exists.
     /// </summary>
-    private void EnvironmentChangeHint()
+    public void EnvironmentChangeHint()
     {
-        var p = Player;
+        var p = c.Player;
         if (!envChangeSignAvailable || p == null || p.IsOnBalloon || showEnvHud != 1) return;
         var junction = p.FindNearestPieceOfTypeWithInDistance(lastTutorialPiece ?? p.OnTrackPiece, EnvHintLookAhead, PieceType.kTPEnvSetJunction);
         if (junction == null) return;

@@ -2,12 +2,47 @@ using KestanRun.Engine;
 
 namespace KestanRun.Flow;
 
-public partial class MyGameController
+/// <summary>
+/// The device's generation and the choices made from it: the frame rate, the quality level, and the
+/// track's effective cull distances and mesh limits (scaled from the controller's tuning values).
+/// </summary>
+public sealed class DeviceQuality
 {
+    private readonly MyGameController c;
+
+    public DeviceQuality(MyGameController controller) => c = controller;
+
+    public DeviceGeneration FakeDevice = DeviceGeneration.HighEnd;
+    public DeviceGeneration deviceGeneration;
+    public DeviceType deviceType;
+
+    // The effective copies of the controller's display tuning for this device.
+    public float _alphaCullDistance = 80f, _showCullDistance = 120f;
+    public int _pieceMaxVerts = 20000, _pieceMaxTris = 15000;
+    public float showCullDistance => _showCullDistance;
+    public float alphaCullDistance => _alphaCullDistance;
+    public int pieceMaxVerts => _pieceMaxVerts;
+    public int pieceMaxTris => _pieceMaxTris;
+
+    /// <summary>Waking: the frame rate the generation can hold, then its quality level.</summary>
+    public void ChooseFrameRateAndQuality()
+    {
+        var gen = GetDeviceGeneration();
+        if (gen > DeviceGeneration.MedEnd) Application.targetFrameRate = 60;
+        else if (gen is DeviceGeneration.Unsupported or DeviceGeneration.iPodTouch3 or DeviceGeneration.iPhone3GS or DeviceGeneration.LowEnd)
+        {
+            Application.targetFrameRate = 30;
+            Application.vSyncCount = 1;
+        }
+        else if (gen is DeviceGeneration.iPodTouch4 or DeviceGeneration.iPhone4 or DeviceGeneration.MedEnd) Application.targetFrameRate = 40;
+        else Application.targetFrameRate = 60;
+        ApplyQualityLevel();
+    }
+
     public DeviceGeneration GetDeviceGeneration()
     {
         if (deviceGeneration != DeviceGeneration.Unsupported) return deviceGeneration;
-        if (userSelectedQuality == -1)
+        if (MyGameController.userSelectedQuality == -1)
         {
             int q;
             // A desktop machine has the power of the best phones and more: the high tier. The
@@ -17,9 +52,9 @@ public partial class MyGameController
             else if (Application.processorCount == 4) q = 2;
             else if (Application.systemMemorySize >= 768) q = 1;
             else q = 0;
-            userSelectedQuality = q;
+            MyGameController.userSelectedQuality = q;
         }
-        deviceGeneration = userSelectedQuality switch
+        deviceGeneration = MyGameController.userSelectedQuality switch
         {
             0 => DeviceGeneration.LowEnd,
             1 => DeviceGeneration.MedEnd,
@@ -34,13 +69,13 @@ public partial class MyGameController
 
     public void SetUserDevicegenerationFromSaveID(int id)
     {
-        userSelectedQuality = id;
+        MyGameController.userSelectedQuality = id;
         PlayerPrefs.SetInt("UserSetQuality", id);
         PlayerPrefs.Save();
         deviceGeneration = GetDeviceGenerationFromSaveID(id);
         ApplyQualityLevel();
         ComputeTrackDisplayParameters();
-        Player?.UpdatePieceDistanceToAdd();
+        c.Player?.UpdatePieceDistanceToAdd();
         // TODO: the screen manager's atlas choice once the screen manager exists.
     }
 
@@ -71,30 +106,30 @@ public partial class MyGameController
     /// <summary>Effective cull distances and mesh limits for this device's generation.</summary>
     public void ComputeTrackDisplayParameters()
     {
-        _alphaCullDistance = AlphaCullDistance;
-        _showCullDistance = ShowCullDistance;
-        _pieceMaxVerts = PieceMaxVerts;
-        _pieceMaxTris = PieceMaxTris;
+        _alphaCullDistance = c.AlphaCullDistance;
+        _showCullDistance = c.ShowCullDistance;
+        _pieceMaxVerts = c.PieceMaxVerts;
+        _pieceMaxTris = c.PieceMaxTris;
         int g = (int)GetDeviceGeneration();
         switch (g)
         {
             case 0: case 2: case 3: case 4: case 5:
                 break;
             case >= 11 and <= 14:
-                _alphaCullDistance = AlphaCullDistance / 2f;
-                _showCullDistance = ShowCullDistance * 2f;
-                _pieceMaxVerts = PieceMaxVerts * 2;
-                _pieceMaxTris = PieceMaxTris * 2;
+                _alphaCullDistance = c.AlphaCullDistance / 2f;
+                _showCullDistance = c.ShowCullDistance * 2f;
+                _pieceMaxVerts = c.PieceMaxVerts * 2;
+                _pieceMaxTris = c.PieceMaxTris * 2;
                 break;
             case >= 7 and <= 9:
-                _showCullDistance = ShowCullDistance * 1.25f;
-                _pieceMaxVerts = PieceMaxVerts * 5 / 4;
-                _pieceMaxTris = PieceMaxTris * 5 / 4;
+                _showCullDistance = c.ShowCullDistance * 1.25f;
+                _pieceMaxVerts = c.PieceMaxVerts * 5 / 4;
+                _pieceMaxTris = c.PieceMaxTris * 5 / 4;
                 break;
             default:
-                _showCullDistance = ShowCullDistance * 1.5f;
-                _pieceMaxVerts = PieceMaxVerts * 3 / 2;
-                _pieceMaxTris = PieceMaxTris * 3 / 2;
+                _showCullDistance = c.ShowCullDistance * 1.5f;
+                _pieceMaxVerts = c.PieceMaxVerts * 3 / 2;
+                _pieceMaxTris = c.PieceMaxTris * 3 / 2;
                 break;
         }
     }
