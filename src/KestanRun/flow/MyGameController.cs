@@ -61,8 +61,7 @@ public sealed class MyGameController : Component
     }
 
     // Run timers.
-    public float TimeSinceGameStart, TimeSinceResurrectStart, TimeSinceLastPause, TimeSinceLastCoin;
-    public float TimeSinceTutorialEnded, TimeSinceTutorialEndedDelay, TimeOfDeath;
+    public float TimeSinceGameStart, TimeSinceResurrectStart, TimeSinceLastPause, TimeSinceLastCoin, TimeOfDeath;
 
     // Distance. Counted in double: a float stops taking a frame's few tenths at 2^23 (8,388,608).
     // The float views are for callers that want a float; the report and tallies read the exact ones.
@@ -453,7 +452,6 @@ public sealed class MyGameController : Component
     // The pause menu's and the resume's entry points (the pause part owns the logic).
     public void OnPauseClickedUI() => Pause.OnPauseClickedUI();
     public void OnUnPauseClickedUI() => Pause.doUnPause();
-    public void doUnPause() => Pause.doUnPause();
 
     /// <summary>The application goes to the background and comes back (see <see cref="RunPause.OnApplicationPause"/>).</summary>
     public void OnApplicationPause(bool paused) => Pause.OnApplicationPause(paused);

@@ -24,7 +24,7 @@ public static class Pacing
     /// <summary>Pickups wait for a spell without powers; double and triple coins for their run distances.</summary>
     public static void ApplyBonusAllowances(MyGameController controller, KestanPlayer? runner)
     {
-        var bonus = BonusItemProtoData.SharedInstance;
+        var bonus = controller.Run.BonusItems;
         if (bonus == null) return;
         if (runner != null) bonus.AllowBonusItems = runner.TimeSinceLastPowerup >= bonus.MaxTimeBetweenBonusItems;
         bonus.AllowDoubleCoins = controller.DistanceTraveled >= bonus.DistanceToChangeDoubleCoins;
@@ -33,7 +33,7 @@ public static class Pacing
 
     private static void Apply(BalanceState s, MyGameController controller, TrackBuilder b)
     {
-        var bonus = BonusItemProtoData.SharedInstance;
+        var bonus = controller.Run.BonusItems;
         if (bonus != null)
         {
             Bool(s, "AllowCoins", ref bonus.AllowCoins);

@@ -15,8 +15,11 @@ public sealed class RunLauncher : Component
     public UIManagerPR? Manager;
     private readonly Action onPlay, onPlayEvent;
     private UIManagerPR? listening;
+    private RunContext run = null!;
 
     public RunLauncher() { onPlay = Play; onPlayEvent = StartRun; }
+
+    protected override void Awake() => run = RunContext.Of(this);
 
     private DesktopControls? subscribed;
 
@@ -47,7 +50,7 @@ public sealed class RunLauncher : Component
 
     public void Play()
     {
-        var c = MyGameController.SharedInstance;
+        var c = run.Controller;
         if (c == null || !CanPlay(c)) return;
         // An open question (leave the game?) is answered first.
         if (Manager != null && !Manager.NoModalDialogsCurrentlyShowing()) return;
@@ -59,7 +62,7 @@ public sealed class RunLauncher : Component
 
     private void StartRun()
     {
-        var c = MyGameController.SharedInstance;
+        var c = run.Controller;
         if (c == null || !CanPlay(c)) return;
         c.OnRestartClickedUI();
     }
@@ -68,7 +71,7 @@ public sealed class RunLauncher : Component
 
     protected override void Update()
     {
-        var c = MyGameController.SharedInstance;
+        var c = run.Controller;
         if (c == null || !CanPlay(c)) return;
         var ui = UIRoot.For(scene);
         if (scene.Input.GetMouseButtonDown(MouseButton.Left) && (ui == null || !ui.IsPointerOverUI)) Play();

@@ -155,8 +155,8 @@ public sealed class EndOfRun
         // The power meter starts again from empty (the HUD's fill and glow follow the count).
         p.CoinCountForBonus = 0;
         // Paused and resumed, so the runner stands through the three-second count before running on.
-        c.OnPauseClickedUI();
-        c.doUnPause();
+        c.Pause.OnPauseClickedUI();
+        c.Pause.doUnPause();
         // Not the bubble's float frozen at its first frame: the runner stands ready to run.
         p.HoldRunPoseThroughCountdown();
         MyGameController.notify?.Info("MovePlayerToNextSafeSpot is True");
