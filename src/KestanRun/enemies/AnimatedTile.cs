@@ -66,7 +66,7 @@ public class AnimatedTile : TrackPieceAttachment, IRunnerTouch, IPoolable
         if (DontPlayIfThisIsDead != null && DontPlayIfThisIsDead.IsDead) return;
         didAnimate = true;
         TimeTriggered = Time.time;
-        var p = KestanPlayer.SharedInstance;
+        var p = run.Player;
         float pace = 1f;
         if (p != null && p.getModfiedMaxRunVelocity() > 0f) pace = MathF.Max(0.5f, p.getRunVelocity() / 10f);
         if (ChunkRenderer != null) ChunkRenderer.visible = true;
@@ -85,7 +85,7 @@ public class AnimatedTile : TrackPieceAttachment, IRunnerTouch, IPoolable
             a.Sample();
         }
         if (SoundDelay - from > 0f) soundLeft = (SoundDelay - from) / pace;
-        else RunEvents.SharedInstance?.EnemySounded.Raise(sfx);
+        else run.Events?.EnemySounded.Raise(sfx);
     }
 
     protected override void Update()
@@ -94,7 +94,7 @@ public class AnimatedTile : TrackPieceAttachment, IRunnerTouch, IPoolable
         if (soundLeft >= 0f)
         {
             soundLeft -= dt;
-            if (soundLeft < 0f) RunEvents.SharedInstance?.EnemySounded.Raise(sfx);
+            if (soundLeft < 0f) run.Events?.EnemySounded.Raise(sfx);
         }
         if (hideLeft >= 0f)
         {

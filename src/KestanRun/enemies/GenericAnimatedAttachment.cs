@@ -73,13 +73,13 @@ public sealed class GenericAnimatedAttachment : TrackPieceAttachment, IWandTarge
             bool other = a.isPlaying && a.Current?.name != EventStartAnimString;
             if (other) a.CrossFade(EventStartAnimString, 0.1f); else a.Play(EventStartAnimString);
             var s = a[EventStartAnimString];
-            var p = KestanPlayer.SharedInstance;
+            var p = run.Player;
             float top = p?.getModfiedMaxRunVelocity() ?? 0f;
             if (s != null && p != null && top > 0f) s.speed = 2f * p.getRunVelocity() / top;
             if (!string.IsNullOrEmpty(EventIdleAnimString)) a.PlayQueued(EventIdleAnimString);
             a.Sample();
         }
-        RunEvents.SharedInstance?.EnemySounded.Raise(EnemySound.AttackerStrike);
+        run.Events?.EnemySounded.Raise(EnemySound.AttackerStrike);
     }
 
     /// <summary>In its final pose now, if it has not moved yet.</summary>
@@ -107,7 +107,7 @@ public sealed class GenericAnimatedAttachment : TrackPieceAttachment, IWandTarge
             a.Sample();
             fallLeft = a[FallAnimString]!.length;
         }
-        var events = RunEvents.SharedInstance;
+        var events = run.Events;
         events?.EnemySounded.Raise(EnemySound.WandImpact);
         events?.EnemyDefeated.Raise(EnemyKind.Attacker);
         rewardLeft = RewardDelay;
@@ -127,7 +127,7 @@ public sealed class GenericAnimatedAttachment : TrackPieceAttachment, IWandTarge
         if (rewardLeft >= 0f)
         {
             rewardLeft -= dt;
-            if (rewardLeft < 0f && isLeft) EnemyRewards.Drop(RewardPoint, GemChance, 1f);
+            if (rewardLeft < 0f && isLeft) EnemyRewards.Drop(run, RewardPoint, GemChance, 1f);
         }
         if (fallLeft >= 0f)
         {

@@ -72,7 +72,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
     {
         if (done || attacking || defeated) return;
         main = this;
-        var p = KestanPlayer.SharedInstance;
+        var p = run.Player;
         if (p == null) return;
         if (p.IsInvicible()) { DisableNow(); return; }
         var a = MonkeyModelRoot;
@@ -85,7 +85,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
         }
         attacking = true;
         allMonkeys.Add(this);
-        var events = RunEvents.SharedInstance;
+        var events = run.Events;
         events?.EnemySounded.Raise(EnemySound.MonkeyWings);
         events?.EnemySounded.Raise(EnemySound.MonkeyCry);
     }
@@ -136,7 +136,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
         AttachPlayer(p);
         p.doPlayAnimation(KestanPlayer.AnimType.kPickedUp, false, true, 0.15f, true);
         MonkeyModelRoot?.CrossFade("catch", 0.15f);
-        RunEvents.SharedInstance?.EnemySounded.Raise(EnemySound.MonkeyCatch);
+        run.Events?.EnemySounded.Raise(EnemySound.MonkeyCatch);
         carryLeft = CarryTime;
     }
 
@@ -194,7 +194,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
         allMonkeys.Remove(this);
         if (Collider != null) Collider.enabled = false;
         MonkeyModelRoot?.CrossFade("hit", 0.1f);
-        var events = RunEvents.SharedInstance;
+        var events = run.Events;
         events?.EnemySounded.Raise(EnemySound.WandImpact);
         events?.EnemyDefeated.Raise(EnemyKind.Monkey);
         defeatLeft = DefeatTime;
@@ -209,7 +209,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
     private void FinishDefeat()
     {
         defeatLeft = -1f;
-        EnemyRewards.Drop(transform.position, GemChance, CoinChance);
+        EnemyRewards.Drop(run, transform.position, GemChance, CoinChance);
         if (!IsCarrying) gameObject.SetActive(false);
     }
 }

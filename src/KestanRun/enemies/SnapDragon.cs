@@ -41,7 +41,7 @@ public sealed class SnapDragon : TrackPieceAttachment, IWandTarget, ITrackEnemy
     public override void OnPlayerEnteredPreviousTrackPiece()
     {
         if (dead) return;
-        var p = KestanPlayer.SharedInstance;
+        var p = run.Player;
         var a = Anim;
         if (a != null)
         {
@@ -50,7 +50,7 @@ public sealed class SnapDragon : TrackPieceAttachment, IWandTarget, ITrackEnemy
             float top = p?.getModfiedMaxRunVelocity() ?? 0f;
             if (s != null && p != null && top > 0f) s.speed = 2f * p.getRunVelocity() / top;
         }
-        RunEvents.SharedInstance?.EnemySounded.Raise(EnemySound.SnapDragonSnap);
+        run.Events?.EnemySounded.Raise(EnemySound.SnapDragonSnap);
         snapLeft = SnapTime;
     }
 
@@ -65,7 +65,7 @@ public sealed class SnapDragon : TrackPieceAttachment, IWandTarget, ITrackEnemy
         if (defeatLeft >= 0f)
         {
             defeatLeft -= dt;
-            if (defeatLeft < 0f) EnemyRewards.Drop(transform.position, GemChance, CoinChance);
+            if (defeatLeft < 0f) EnemyRewards.Drop(run, transform.position, GemChance, CoinChance);
         }
     }
 
@@ -85,7 +85,7 @@ public sealed class SnapDragon : TrackPieceAttachment, IWandTarget, ITrackEnemy
         else Logger.Warning("No collider!");
         snapLeft = -1f;
         Anim?.CrossFade("hit", 0.1f);
-        var events = RunEvents.SharedInstance;
+        var events = run.Events;
         events?.EnemySounded.Raise(EnemySound.WandImpact);
         events?.EnemyDefeated.Raise(EnemyKind.SnapDragon);
         defeatLeft = DefeatTime;

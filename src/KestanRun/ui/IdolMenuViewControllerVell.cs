@@ -61,7 +61,7 @@ public sealed class IdolMenuViewControllerVell : UIViewControllerVell
     /// <summary>Both counters show the banked coins and gems.</summary>
     public void UpdateCurrency()
     {
-        var player = KestanGameProfile.SharedInstance?.Player;
+        var player = run.Profile?.Player;
         coinLabel?.SetNumber(player?.coinCount ?? 0, "N0");
         gemLabel?.SetNumber(player?.specialCurrencyCount ?? 0, "N0");
     }
@@ -70,7 +70,7 @@ public sealed class IdolMenuViewControllerVell : UIViewControllerVell
     {
         if (ItemClicked || !IsShown) return;
         ItemClicked = true;
-        var c = MyGameController.SharedInstance;
+        var c = run.Controller;
         if (c != null) c.gameState = GameState.PRE_RUN;
         disappear();
         Manager?.OnPlayClicked();

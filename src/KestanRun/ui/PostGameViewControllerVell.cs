@@ -89,7 +89,7 @@ public sealed class PostGameViewControllerVell : UIViewControllerVell
         objectivesRoot = pages.Add(PagePanel("ObjectivesPage"));
         BuildObjectives(objectivesRoot);
         statsRoot = pages.Add(PagePanel("StatsPage"));
-        Stats = new StatsPage(statsRoot);
+        Stats = new StatsPage(statsRoot, run);
 
         // The bottom panel waits below the screen until the statistics have counted up.
         bottomPanel = into.Add(new UIPanel("BottomPanel") { anchor = UIAnchor.Bottom, pivot = new Vector2(0.5f, 0f), size = new Vector2(900, 104), color = UIArt.PanelColor, cornerRadius = 20f, blocksPointer = true });
@@ -164,7 +164,7 @@ public sealed class PostGameViewControllerVell : UIViewControllerVell
         SetBottomPanel(0f);
         if (upgrades != null) upgrades.visible = Manager?.Page("upgrades") != null;
         LayOutBottomButtons();
-        Stats?.SetDeathPortrait(KestanPlayer.SharedInstance?.DeathType ?? DeathTypes.Fence, KestanGameProfile.SharedInstance?.Player.lifetimePlays ?? 0);
+        Stats?.SetDeathPortrait(run.Player?.DeathType ?? DeathTypes.Fence, run.Profile?.Player.lifetimePlays ?? 0);
         Stats?.DecideComparison();
         Stats?.Reset();
         base.appear();
@@ -211,7 +211,7 @@ public sealed class PostGameViewControllerVell : UIViewControllerVell
 
     private void FillObjectives(out bool reward)
     {
-        var profile = KestanGameProfile.SharedInstance;
+        var profile = run.Profile;
         int rank = profile?.Player.GetCurrentRank() ?? 1;
         levelLabel?.SetNumber(rank, "N0", "Level ");
         var done = profile?.LastRunObjectivesCompleted;
@@ -338,7 +338,7 @@ public sealed class PostGameViewControllerVell : UIViewControllerVell
         if (!IsShown || !canSwitchPages || actionTaken) return;
         actionTaken = true;
         if (Launcher != null) Launcher.Play();
-        else MyGameController.SharedInstance?.OnRestartClickedUI();
+        else run.Controller?.OnRestartClickedUI();
     }
 
     /// <summary>Menu: back to the title, the world reset behind it.</summary>

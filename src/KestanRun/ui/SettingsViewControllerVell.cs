@@ -268,7 +268,7 @@ public sealed class SettingsViewControllerVell : InfoPageVell
     private void SetTutorial(bool on)
     {
         if (!IsShown) return;
-        var c = MyGameController.SharedInstance;
+        var c = run.Controller;
         if (c != null) c.SetTutorialOn(on);
         else { PlayerPrefs.SetInt(MyGameController.ShowTutorialPref, on ? 0 : MyGameController.TutorialFinished); PlayerPrefs.Save(); }
         ApplyTwoBoxRule(on ? 0 : MyGameController.TutorialFinished);
@@ -296,7 +296,7 @@ public sealed class SettingsViewControllerVell : InfoPageVell
         int id = pendingQuality;
         pendingQuality = -1;
         if (id is < 0 or > 2) return;
-        var c = MyGameController.SharedInstance;
+        var c = run.Controller;
         if (c != null) c.SetUserDevicegenerationFromSaveID(id);
         else { MyGameController.userSelectedQuality = id; PlayerPrefs.SetInt("UserSetQuality", id); PlayerPrefs.Save(); }
         ShowQuality(id);
