@@ -36,7 +36,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
         IsCarrying = false;
     }
 
-    private float carryLeft = -1f, defeatLeft = -1f;
+    private Countdown carryLeft, defeatLeft;
     private KestanPlayer? carried;
     /// <summary>Where the carried runner's model hangs under the monkey: its raised hands at the monkey's feet.</summary>
     public static readonly Vector3 HangOffset = new(0f, -1.75f, 0.1f);
@@ -56,7 +56,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
     protected override void OnEnable()
     {
         done = attacking = defeated = false;
-        carryLeft = defeatLeft = -1f;
+        carryLeft.Stop(); defeatLeft.Stop();
         carried = null;
         if (Collider != null) Collider.enabled = true;
         MonkeyModelRoot?.Play("wait");
@@ -93,16 +93,14 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
     protected override void Update()
     {
         float dt = Time.deltaTime;
-        if (carryLeft >= 0f)
+        if (carryLeft.Running)
         {
-            carryLeft -= dt;
-            if (carryLeft < 0f) FinishCarry();
+            if (carryLeft.Tick(dt)) FinishCarry();
             return;
         }
-        if (defeatLeft >= 0f)
+        if (defeatLeft.Running)
         {
-            defeatLeft -= dt;
-            if (defeatLeft < 0f) FinishDefeat();
+            if (defeatLeft.Tick(dt)) FinishDefeat();
             return;
         }
         if (attacking && !done)
@@ -137,7 +135,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
         p.doPlayAnimation(KestanPlayer.AnimType.kPickedUp, false, true, 0.15f, true);
         MonkeyModelRoot?.CrossFade("catch", 0.15f);
         run.Events?.EnemySounded.Raise(EnemySound.MonkeyCatch);
-        carryLeft = CarryTime;
+        carryLeft.Start(CarryTime);
     }
 
     private void AttachPlayer(KestanPlayer p)
@@ -179,7 +177,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
     private void FinishCarry()
     {
         var p = carried;
-        carryLeft = -1f;
+        carryLeft.Stop();
         Detach();
         p?.Kill(DeathTypes.Baboon, 0f);
     }
@@ -197,7 +195,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
         var events = run.Events;
         events?.EnemySounded.Raise(EnemySound.WandImpact);
         events?.EnemyDefeated.Raise(EnemyKind.Monkey);
-        defeatLeft = DefeatTime;
+        defeatLeft.Start(DefeatTime);
     }
 
     /// <summary>The wand's hit on the monkey that attacked last.</summary>
@@ -208,7 +206,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
 
     private void FinishDefeat()
     {
-        defeatLeft = -1f;
+        defeatLeft.Stop();
         EnemyRewards.Drop(run, transform.position, GemChance, CoinChance);
         if (!IsCarrying) gameObject.SetActive(false);
     }

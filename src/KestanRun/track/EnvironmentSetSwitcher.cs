@@ -34,7 +34,7 @@ public sealed class EnvironmentSetSwitcher : Component
 
     private SwitchState transitionState;
     private Step step;
-    private float stepTimer;
+    private Countdown stepTimer;
     private bool catalogSwapped;
 
     public SwitchState TransitionState
@@ -218,12 +218,12 @@ public sealed class EnvironmentSetSwitcher : Component
                 TrackBuilder.SharedInstance?.AddEnvironmentSetPieces(destinationEnvironmentSetId);
                 catalogSwapped = true;
                 runner?.WhiteoutFadeOut(1f);
-                stepTimer = ClearTunnelSeconds;
+                // No clear tunnel at all (or a value that means none) still waits out one step.
+                stepTimer.Start(ClearTunnelSeconds > 0f ? ClearTunnelSeconds : 0f);
                 step = Step.Clearing;
                 return;
             case Step.Clearing:
-                stepTimer -= Time.deltaTime;
-                if (stepTimer > 0f) return;
+                if (!stepTimer.TickToZero(Time.deltaTime)) return;
                 runner?.WhiteoutFadeIn(0.2f, 1f);
                 step = Step.WhiteIn2;
                 return;
