@@ -29,7 +29,7 @@ public sealed class EnemyRewards : Component
         float r = GameRandom.value;
         var kind = r < gemChance ? BonusItemType.Gem : r < coinChance ? BonusItemType.MegaCoin : (BonusItemType?)null;
         if (kind == null) return;
-        SharedInstance?.Launch(kind.Value, at + Vector3.UnitY);
+        run.EnemyRewards?.Launch(kind.Value, at + Vector3.UnitY);
     }
 
     private void Launch(BonusItemType kind, Vector3 at)

@@ -145,7 +145,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
         var chaser = Enemy.main;
         if (chaser != null) chaser.enabled = false;
         p.dying = true;
-        VellGameCamera.VellSharedInstance?.Stop();
+        run.ChaseCamera?.Stop();
         // The runner's model goes up with the monkey; the runner itself stays where it was caught.
         var model = p.CharacterModel?.transform;
         if (model != null && ParentingTransform != null)

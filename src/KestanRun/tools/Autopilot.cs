@@ -84,7 +84,7 @@ public sealed class Autopilot : Component
     {
         var c = run.Controller;
         var p = run.Player;
-        var touch = TouchInput.Instance;
+        var touch = run.Touch;
         if (c == null || p == null || touch == null) return;
         sinceCue += Time.unscaledDeltaTime;
 
