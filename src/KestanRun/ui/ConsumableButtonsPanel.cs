@@ -80,7 +80,7 @@ public sealed class BonusButtons
     private bool gemShown;
     private float gemY, gemT;
     private int shownGems = int.MinValue;
-    private float gemBlinkLeft;
+    private Countdown gemBlinkLeft;
 
     private readonly UIWidget presenter;
     private readonly UIWidget[] presenterIcons = new UIWidget[(int)BonusIcon.Count];
@@ -506,7 +506,7 @@ public sealed class BonusButtons
     /// </summary>
     public void ShowOutOfGems()
     {
-        gemBlinkLeft = 10f;
+        gemBlinkLeft.Start(10f);
         if (phase != 0) return;
         description.text = Strings.Get("Lbl_NotEnoughGems");
         descTarget = DisplayLocator.Y + 80f;
@@ -514,7 +514,7 @@ public sealed class BonusButtons
     }
 
     /// <summary>Whether the gem count is blinking.</summary>
-    public bool GemCountBlinking => gemBlinkLeft > 0f;
+    public bool GemCountBlinking => gemBlinkLeft.Running;
 
     private void HidePickupImages()
     {
@@ -536,7 +536,7 @@ public sealed class BonusButtons
         if (gems == shownGems) return;
         shownGems = gems;
         gemLabel.SetNumber(gems, "N0");
-        gemBlinkLeft = gems <= 0 ? 10f : 0f;
+        if (gems <= 0) gemBlinkLeft.Start(10f); else gemBlinkLeft.Stop();
     }
 
     // ---------------------------------------------------------------- frame
@@ -595,10 +595,10 @@ public sealed class BonusButtons
         float x = Bump(PixelsToOffscreen, gemT, AnimationBounciness) - PixelsToOffscreen;
         gemChip.position = new Vector2(EdgeInset + x, gemY);
         if (!gemShown && gemT <= 0f) gemChip.SetActive(false);
-        if (gemBlinkLeft > 0f)
+        if (gemBlinkLeft.Running)
         {
-            gemBlinkLeft -= dt;
-            gemLabel.alpha = gemBlinkLeft > 0f ? PingPong(clock, 0.5f) + 0.5f : 1f;
+            bool over = gemBlinkLeft.TickToZero(dt);
+            gemLabel.alpha = !over ? PingPong(clock, 0.5f) + 0.5f : 1f;
         }
     }
 

@@ -18,7 +18,7 @@ public sealed class IdolMenuViewControllerVell : UIViewControllerVell
     private UIButton? play3d, menuButton;
     private UILabel? coinLabel, gemLabel;
     public bool ItemClicked;
-    public float mQuitTimer;
+    public Countdown mQuitTimer;
     public static bool isQuitting;
 
     public IdolMenuViewControllerVell(UIRoot ui) : base(ui) { }
@@ -98,15 +98,13 @@ public sealed class IdolMenuViewControllerVell : UIViewControllerVell
 
     public void ExitGame()
     {
-        mQuitTimer = QuitDelay;
+        mQuitTimer.Start(QuitDelay);
         isQuitting = true;
     }
 
     /// <summary>Counts the quit delay down; the manager calls it once a frame.</summary>
     public void Tick()
     {
-        if (mQuitTimer <= 0f) return;
-        mQuitTimer -= Time.unscaledDeltaTime;
-        if (mQuitTimer <= 0f) Application.RaiseQuit();
+        if (mQuitTimer.TickToZero(Time.unscaledDeltaTime)) Application.RaiseQuit();
     }
 }
