@@ -17,6 +17,8 @@ public enum CameraState
 /// </summary>
 public class GameCamera : Component
 {
+    protected RunContext run = null!;
+
     public static GameCamera? SharedInstance;
 
     public const string OpeningClipName = "CameraOpening";
@@ -118,6 +120,7 @@ public class GameCamera : Component
 
     protected override void Awake()
     {
+        run = RunContext.Of(this);
         SharedInstance = this; RunContext.Of(this).Camera = this;
         CacheTransform = transform;
     }
@@ -126,7 +129,7 @@ public class GameCamera : Component
     {
         // A scene without these still gets a working follow.
         FocusTarget ??= new GameObject(gameObject.name + " Focus", scene).transform;
-        PlayerTarget ??= KestanPlayer.SharedInstance;
+        PlayerTarget ??= run.Player;
         activeZoomSpeed = SmoothZoomSpeed;
     }
 
@@ -337,7 +340,7 @@ public class GameCamera : Component
         }
         anim.enabled = true;
         anim.Play(PullBackClipName);
-        var controller = MyGameController.SharedInstance;
+        var controller = run.Controller;
         if (controller != null) controller.isPlayingCinematicPullback = true;
     }
 
@@ -358,7 +361,7 @@ public class GameCamera : Component
     public virtual void OnCinematicPullBackComplete()
     {
         cameraState = CameraState.cinematicOpening;
-        var controller = MyGameController.SharedInstance;
+        var controller = run.Controller;
         if (controller != null) controller.isPlayingCinematicPullback = false;
         // TODO: start the controller's opening scene here once the screen manager's prompt sequence and the opening exist.
     }

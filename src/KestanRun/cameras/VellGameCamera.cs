@@ -175,7 +175,7 @@ public class VellGameCamera : GameCamera
     }
 
     /// <summary>Seconds of the run so far; with no controller there is no run start to ease in from.</summary>
-    protected static float RunTime => MyGameController.SharedInstance is { } c ? c.TimeSinceGameStart : float.PositiveInfinity;
+    protected float RunTime => run.Controller is { } c ? c.TimeSinceGameStart : float.PositiveInfinity;
 
     /// <summary>The runner's boost, read in one place.</summary>
     protected virtual bool RunnerHasBoost(KestanPlayer runner) => runner.HasBoost;

@@ -10,6 +10,10 @@ namespace KestanRun.Content;
 /// </summary>
 public sealed class PowerLooks : Component
 {
+    private RunContext run = null!;
+
+    protected override void Awake() => run = RunContext.Of(this);
+
     public KestanPlayer? Runner;
     public PowerArt.Parts? Parts;
     /// <summary>How high the carried runner is lifted off its feet.</summary>
@@ -28,7 +32,7 @@ public sealed class PowerLooks : Component
 
     protected override void Start()
     {
-        events = RunEvents.SharedInstance;
+        events = run.Events;
         events?.PowerUsed.Add(onPower);
     }
 

@@ -28,7 +28,7 @@ public class AnimatedTile : TrackPieceAttachment, IRunnerTouch, IPoolable
     public bool HideWhenDone = true;
 
     private bool didAnimate;
-    private float soundLeft = -1f, hideLeft = -1f;
+    private Countdown soundLeft, hideLeft;
     public float TimeTriggered = -1f;
 
     public bool DidAnimate => didAnimate;
@@ -39,7 +39,7 @@ public class AnimatedTile : TrackPieceAttachment, IRunnerTouch, IPoolable
     public void Rewind()
     {
         didAnimate = false;
-        soundLeft = hideLeft = -1f;
+        soundLeft.Stop(); hideLeft.Stop();
         TimeTriggered = -1f;
         if (TileRenderer != null) TileRenderer.visible = true;
         if (ChunkRenderer != null) ChunkRenderer.visible = false;
@@ -50,7 +50,7 @@ public class AnimatedTile : TrackPieceAttachment, IRunnerTouch, IPoolable
     }
 
     public void OnSpawned() => Rewind();
-    public void OnDespawned() { soundLeft = hideLeft = -1f; }
+    public void OnDespawned() { soundLeft.Stop(); hideLeft.Stop(); }
 
     public void OnRunnerTouched(KestanPlayer runner) { if (!TriggerOnPreviousPiece) Play(0f); }
 
@@ -66,7 +66,7 @@ public class AnimatedTile : TrackPieceAttachment, IRunnerTouch, IPoolable
         if (DontPlayIfThisIsDead != null && DontPlayIfThisIsDead.IsDead) return;
         didAnimate = true;
         TimeTriggered = Time.time;
-        var p = KestanPlayer.SharedInstance;
+        var p = run.Player;
         float pace = 1f;
         if (p != null && p.getModfiedMaxRunVelocity() > 0f) pace = MathF.Max(0.5f, p.getRunVelocity() / 10f);
         if (ChunkRenderer != null) ChunkRenderer.visible = true;
@@ -80,31 +80,23 @@ public class AnimatedTile : TrackPieceAttachment, IRunnerTouch, IPoolable
             {
                 s.speed = pace;
                 s.time = MathF.Min(from, s.length);
-                hideLeft = (s.length - s.time) / pace;
+                hideLeft.Start((s.length - s.time) / pace);
             }
             a.Sample();
         }
-        if (SoundDelay - from > 0f) soundLeft = (SoundDelay - from) / pace;
-        else RunEvents.SharedInstance?.EnemySounded.Raise(sfx);
+        if (SoundDelay - from > 0f) soundLeft.Start((SoundDelay - from) / pace);
+        else run.Events?.EnemySounded.Raise(sfx);
     }
 
     protected override void Update()
     {
         float dt = Time.deltaTime;
-        if (soundLeft >= 0f)
+        if (soundLeft.Tick(dt)) run.Events?.EnemySounded.Raise(sfx);
+        // Fallen out of sight: nothing left to draw until the piece comes round again.
+        if (hideLeft.Tick(dt))
         {
-            soundLeft -= dt;
-            if (soundLeft < 0f) RunEvents.SharedInstance?.EnemySounded.Raise(sfx);
-        }
-        if (hideLeft >= 0f)
-        {
-            hideLeft -= dt;
-            // Fallen out of sight: nothing left to draw until the piece comes round again.
-            if (hideLeft < 0f)
-            {
-                if (TileRenderer != null && HideWhenDone) TileRenderer.visible = false;
-                if (ChunkRenderer != null) ChunkRenderer.visible = false;
-            }
+            if (TileRenderer != null && HideWhenDone) TileRenderer.visible = false;
+            if (ChunkRenderer != null) ChunkRenderer.visible = false;
         }
     }
 }

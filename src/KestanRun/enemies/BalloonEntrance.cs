@@ -45,7 +45,7 @@ public sealed class BalloonEntrance : TrackPieceAttachment, IPoolable
 
     protected override void Update()
     {
-        if (runnerHere && !Hidden && KestanPlayer.SharedInstance is { IsOnBalloon: true }) Hide();
+        if (runnerHere && !Hidden && run.Player is { IsOnBalloon: true }) Hide();
         if (stir < 0f || Balloon == null) return;
         stir += Time.deltaTime;
         float t = Math.Clamp(stir / StirTime, 0f, 1f);

@@ -27,7 +27,7 @@ public sealed class CatacombJunAnim : TrackPieceAttachment, IPoolable
     /// <summary>Starts the draws from the game's seed (a new scene), so the same seed shuts the same gates.</summary>
     public static void ResetStream() => stream = GameRandom.StateFor(GameRandom.seed ^ 0x5eed3);
 
-    public override void OnPlayerEnteredPreviousTrackPiece() => Play(KestanPlayer.SharedInstance);
+    public override void OnPlayerEnteredPreviousTrackPiece() => Play(run.Player);
 
     /// <summary>One draw from 1 to 3: 1 shuts the left exit, 2 the right, 3 neither.</summary>
     public void Play(KestanPlayer? runner)
@@ -51,7 +51,7 @@ public sealed class CatacombJunAnim : TrackPieceAttachment, IPoolable
             float speed = runner?.getRunVelocity() ?? 0f;
             if (s != null && runner != null && runner.getModfiedMaxRunVelocity() > 0f && speed > 0f) s.speed = speed / 10f;
         }
-        RunEvents.SharedInstance?.EnemySounded.Raise(EnemySound.AttackerStrike);
+        run.Events?.EnemySounded.Raise(EnemySound.AttackerStrike);
     }
 
     /// <summary>Both gates up and both exits open (when built, and each time the piece's art leaves the pool).</summary>

@@ -12,6 +12,8 @@ namespace KestanRun.Enemies;
 /// </summary>
 public sealed class Enemy : Component
 {
+    private RunContext run = null!;
+
     /// <summary>The scene's one chaser trio.</summary>
     public static Enemy? main;
 
@@ -44,7 +46,7 @@ public sealed class Enemy : Component
     /// <summary>The height of the trio's jump arc this frame.</summary>
     public float JumpHeight => jumpHeight;
 
-    protected override void Awake() { main = this; }
+    protected override void Awake() { run = RunContext.Of(this); main = this; }
     protected override void OnDestroy() { if (main == this) main = null; }
 
     private Animation? Baboon(int i) => i == 0 ? baboon_L : i == 1 ? baboon_M : baboon_R;
@@ -115,7 +117,7 @@ public sealed class Enemy : Component
         FlyIn(baboon_M, "FlyInMiddle");
         FlyIn(baboon_L, "FlyInLeft");
         FlyIn(baboon_R, "FlyInRight");
-        RunEvents.SharedInstance?.EnemySounded.Raise(EnemySound.ChaserFlyIn);
+        run.Events?.EnemySounded.Raise(EnemySound.ChaserFlyIn);
     }
 
     private static void FlyIn(Animation? a, string clip)
@@ -168,7 +170,7 @@ public sealed class Enemy : Component
     /// <summary>The trio's frame: visibility, chatter, the catch, the jump arc and its place behind the runner.</summary>
     public void doUpdate()
     {
-        var p = KestanPlayer.SharedInstance;
+        var p = run.Player;
         if (!isActiveAndEnabled || Time.timeScale == 0f || p == null || p.Hold) return;
         float dt = Time.deltaTime;
 
@@ -199,7 +201,7 @@ public sealed class Enemy : Component
             runToTargetLocation = p.transform.position;
             currentForward = p.transform.forward;
         }
-        float follow = MyGameController.SharedInstance?.EnemyFollowDistance ?? 7.5f;
+        float follow = run.Controller?.EnemyFollowDistance ?? 7.5f;
         transform.position = runToTargetLocation + Vector3.UnitY * jumpHeight - currentForward * follow;
         IsOverGround = true;
     }
@@ -265,7 +267,7 @@ public sealed class Enemy : Component
         if (d < ChatterRange && !ChatterPlaying)
         {
             ChatterPlaying = true;
-            RunEvents.SharedInstance?.ChaserChatter.Raise(true);
+            run.Events?.ChaserChatter.Raise(true);
         }
         else if (d > ChatterRange && ChatterPlaying) StopChatter();
     }
@@ -281,7 +283,7 @@ public sealed class Enemy : Component
         ChatterVolume = 0f;
         if (!ChatterPlaying) return;
         ChatterPlaying = false;
-        RunEvents.SharedInstance?.ChaserChatter.Raise(false);
+        run.Events?.ChaserChatter.Raise(false);
     }
 
     // The catch: the middle chaser drops onto the runner, then carries it off.

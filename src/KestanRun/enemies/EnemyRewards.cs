@@ -9,30 +9,32 @@ namespace KestanRun.Enemies;
 /// </summary>
 public sealed class EnemyRewards : Component
 {
+    private RunContext run = null!;
+
     public static EnemyRewards? SharedInstance;
     public const float FlySpeed = 30f;
     private const int MaxFlying = 8;
     private readonly BonusItem?[] flying = new BonusItem?[MaxFlying];
     private readonly bool[] seenActive = new bool[MaxFlying];
 
-    protected override void Awake() { SharedInstance = this; RunContext.Of(this).EnemyRewards = this; }
+    protected override void Awake() { run = RunContext.Of(this); SharedInstance = this; RunContext.Of(this).EnemyRewards = this; }
     protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.EnemyRewards == this) run.EnemyRewards = null; } }
     protected override FrameHooks Hooks => FrameHooks.Update;
 
     /// <summary>A reward at an enemy's place: a gem with the gem chance, else a mega coin with the coin chance (none in the tutorial).</summary>
-    public static void Drop(Vector3 at, float gemChance, float coinChance)
+    public static void Drop(RunContext run, Vector3 at, float gemChance, float coinChance)
     {
-        var c = MyGameController.SharedInstance;
+        var c = run.Controller;
         if (c != null && c.IsTutorialMode) return;
         float r = GameRandom.value;
         var kind = r < gemChance ? BonusItemType.Gem : r < coinChance ? BonusItemType.MegaCoin : (BonusItemType?)null;
         if (kind == null) return;
-        SharedInstance?.Launch(kind.Value, at + Vector3.UnitY);
+        run.EnemyRewards?.Launch(kind.Value, at + Vector3.UnitY);
     }
 
     private void Launch(BonusItemType kind, Vector3 at)
     {
-        var runner = KestanPlayer.SharedInstance;
+        var runner = run.Player;
         var piece = runner?.OnTrackPiece?.NextTrackPiece?.NextTrackPiece ?? runner?.OnTrackPiece;
         int slot = Array.IndexOf(flying, null);
         if (piece == null || slot < 0 || piece.BonusItems.Count >= TrackPiece.MaxItemsPerPiece) return;
@@ -46,7 +48,7 @@ public sealed class EnemyRewards : Component
 
     protected override void Update()
     {
-        var runner = KestanPlayer.SharedInstance;
+        var runner = run.Player;
         for (int i = 0; i < MaxFlying; i++)
         {
             var item = flying[i];

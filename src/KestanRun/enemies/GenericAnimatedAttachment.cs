@@ -30,7 +30,7 @@ public sealed class GenericAnimatedAttachment : TrackPieceAttachment, IWandTarge
     /// <summary>Seconds from the wand's hit to the reward.</summary>
     public const float RewardDelay = 0.1f;
     private bool dead, animated;
-    private float rewardLeft = -1f, fallLeft = -1f;
+    private Countdown rewardLeft, fallLeft;
 
     public bool IsDead => dead;
     /// <summary>It has moved into the lane (or shown there at once).</summary>
@@ -42,7 +42,7 @@ public sealed class GenericAnimatedAttachment : TrackPieceAttachment, IWandTarge
     public void Rewind()
     {
         dead = animated = false;
-        rewardLeft = fallLeft = -1f;
+        rewardLeft.Stop(); fallLeft.Stop();
         if (colliderRef != null) colliderRef.enabled = true;
         if (myRenderer != null) myRenderer.visible = false;
         if (KillParticle != null) KillParticle.visible = false;
@@ -73,13 +73,13 @@ public sealed class GenericAnimatedAttachment : TrackPieceAttachment, IWandTarge
             bool other = a.isPlaying && a.Current?.name != EventStartAnimString;
             if (other) a.CrossFade(EventStartAnimString, 0.1f); else a.Play(EventStartAnimString);
             var s = a[EventStartAnimString];
-            var p = KestanPlayer.SharedInstance;
+            var p = run.Player;
             float top = p?.getModfiedMaxRunVelocity() ?? 0f;
             if (s != null && p != null && top > 0f) s.speed = 2f * p.getRunVelocity() / top;
             if (!string.IsNullOrEmpty(EventIdleAnimString)) a.PlayQueued(EventIdleAnimString);
             a.Sample();
         }
-        RunEvents.SharedInstance?.EnemySounded.Raise(EnemySound.AttackerStrike);
+        run.Events?.EnemySounded.Raise(EnemySound.AttackerStrike);
     }
 
     /// <summary>In its final pose now, if it has not moved yet.</summary>
@@ -105,12 +105,12 @@ public sealed class GenericAnimatedAttachment : TrackPieceAttachment, IWandTarge
         if (a != null && !string.IsNullOrEmpty(FallAnimString) && a.Play(FallAnimString))
         {
             a.Sample();
-            fallLeft = a[FallAnimString]!.length;
+            fallLeft.Start(a[FallAnimString]!.length);
         }
-        var events = RunEvents.SharedInstance;
+        var events = run.Events;
         events?.EnemySounded.Raise(EnemySound.WandImpact);
         events?.EnemyDefeated.Raise(EnemyKind.Attacker);
-        rewardLeft = RewardDelay;
+        rewardLeft.Start(RewardDelay);
     }
 
     private void DisableCollider()
@@ -124,20 +124,12 @@ public sealed class GenericAnimatedAttachment : TrackPieceAttachment, IWandTarge
     protected override void Update()
     {
         float dt = Time.deltaTime;
-        if (rewardLeft >= 0f)
+        if (rewardLeft.Tick(dt) && isLeft) EnemyRewards.Drop(run, RewardPoint, GemChance, 1f);
+        // Down and through the floor: the chunks have flown, nothing is left to draw.
+        if (fallLeft.Tick(dt))
         {
-            rewardLeft -= dt;
-            if (rewardLeft < 0f && isLeft) EnemyRewards.Drop(RewardPoint, GemChance, 1f);
-        }
-        if (fallLeft >= 0f)
-        {
-            fallLeft -= dt;
-            // Down and through the floor: the chunks have flown, nothing is left to draw.
-            if (fallLeft < 0f)
-            {
-                if (myRenderer != null) myRenderer.visible = false;
-                if (KillParticle != null) KillParticle.visible = false;
-            }
+            if (myRenderer != null) myRenderer.visible = false;
+            if (KillParticle != null) KillParticle.visible = false;
         }
     }
 

@@ -36,7 +36,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
         IsCarrying = false;
     }
 
-    private float carryLeft = -1f, defeatLeft = -1f;
+    private Countdown carryLeft, defeatLeft;
     private KestanPlayer? carried;
     /// <summary>Where the carried runner's model hangs under the monkey: its raised hands at the monkey's feet.</summary>
     public static readonly Vector3 HangOffset = new(0f, -1.75f, 0.1f);
@@ -56,7 +56,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
     protected override void OnEnable()
     {
         done = attacking = defeated = false;
-        carryLeft = defeatLeft = -1f;
+        carryLeft.Stop(); defeatLeft.Stop();
         carried = null;
         if (Collider != null) Collider.enabled = true;
         MonkeyModelRoot?.Play("wait");
@@ -72,7 +72,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
     {
         if (done || attacking || defeated) return;
         main = this;
-        var p = KestanPlayer.SharedInstance;
+        var p = run.Player;
         if (p == null) return;
         if (p.IsInvicible()) { DisableNow(); return; }
         var a = MonkeyModelRoot;
@@ -85,7 +85,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
         }
         attacking = true;
         allMonkeys.Add(this);
-        var events = RunEvents.SharedInstance;
+        var events = run.Events;
         events?.EnemySounded.Raise(EnemySound.MonkeyWings);
         events?.EnemySounded.Raise(EnemySound.MonkeyCry);
     }
@@ -93,16 +93,14 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
     protected override void Update()
     {
         float dt = Time.deltaTime;
-        if (carryLeft >= 0f)
+        if (carryLeft.Running)
         {
-            carryLeft -= dt;
-            if (carryLeft < 0f) FinishCarry();
+            if (carryLeft.Tick(dt)) FinishCarry();
             return;
         }
-        if (defeatLeft >= 0f)
+        if (defeatLeft.Running)
         {
-            defeatLeft -= dt;
-            if (defeatLeft < 0f) FinishDefeat();
+            if (defeatLeft.Tick(dt)) FinishDefeat();
             return;
         }
         if (attacking && !done)
@@ -136,8 +134,8 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
         AttachPlayer(p);
         p.doPlayAnimation(KestanPlayer.AnimType.kPickedUp, false, true, 0.15f, true);
         MonkeyModelRoot?.CrossFade("catch", 0.15f);
-        RunEvents.SharedInstance?.EnemySounded.Raise(EnemySound.MonkeyCatch);
-        carryLeft = CarryTime;
+        run.Events?.EnemySounded.Raise(EnemySound.MonkeyCatch);
+        carryLeft.Start(CarryTime);
     }
 
     private void AttachPlayer(KestanPlayer p)
@@ -147,7 +145,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
         var chaser = Enemy.main;
         if (chaser != null) chaser.enabled = false;
         p.dying = true;
-        VellGameCamera.VellSharedInstance?.Stop();
+        run.ChaseCamera?.Stop();
         // The runner's model goes up with the monkey; the runner itself stays where it was caught.
         var model = p.CharacterModel?.transform;
         if (model != null && ParentingTransform != null)
@@ -179,7 +177,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
     private void FinishCarry()
     {
         var p = carried;
-        carryLeft = -1f;
+        carryLeft.Stop();
         Detach();
         p?.Kill(DeathTypes.Baboon, 0f);
     }
@@ -194,10 +192,10 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
         allMonkeys.Remove(this);
         if (Collider != null) Collider.enabled = false;
         MonkeyModelRoot?.CrossFade("hit", 0.1f);
-        var events = RunEvents.SharedInstance;
+        var events = run.Events;
         events?.EnemySounded.Raise(EnemySound.WandImpact);
         events?.EnemyDefeated.Raise(EnemyKind.Monkey);
-        defeatLeft = DefeatTime;
+        defeatLeft.Start(DefeatTime);
     }
 
     /// <summary>The wand's hit on the monkey that attacked last.</summary>
@@ -208,8 +206,8 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
 
     private void FinishDefeat()
     {
-        defeatLeft = -1f;
-        EnemyRewards.Drop(transform.position, GemChance, CoinChance);
+        defeatLeft.Stop();
+        EnemyRewards.Drop(run, transform.position, GemChance, CoinChance);
         if (!IsCarrying) gameObject.SetActive(false);
     }
 }

@@ -17,7 +17,7 @@ public sealed class SnapDragon : TrackPieceAttachment, IWandTarget, ITrackEnemy
     public const float SnapTime = 0.75f;
     public const float DefeatTime = 0.4f;
 
-    private float snapLeft = -1f, defeatLeft = -1f;
+    private Countdown snapLeft, defeatLeft;
     private static Notify? logger;
     private static Notify Logger => logger ??= new Notify("SnapDragon");
 
@@ -33,7 +33,7 @@ public sealed class SnapDragon : TrackPieceAttachment, IWandTarget, ITrackEnemy
     protected override void OnEnable()
     {
         dead = false;
-        snapLeft = defeatLeft = -1f;
+        snapLeft.Stop(); defeatLeft.Stop();
         if (colliderRef != null) colliderRef.enabled = true;
         Anim?.Play("Idle");
     }
@@ -41,7 +41,7 @@ public sealed class SnapDragon : TrackPieceAttachment, IWandTarget, ITrackEnemy
     public override void OnPlayerEnteredPreviousTrackPiece()
     {
         if (dead) return;
-        var p = KestanPlayer.SharedInstance;
+        var p = run.Player;
         var a = Anim;
         if (a != null)
         {
@@ -50,23 +50,15 @@ public sealed class SnapDragon : TrackPieceAttachment, IWandTarget, ITrackEnemy
             float top = p?.getModfiedMaxRunVelocity() ?? 0f;
             if (s != null && p != null && top > 0f) s.speed = 2f * p.getRunVelocity() / top;
         }
-        RunEvents.SharedInstance?.EnemySounded.Raise(EnemySound.SnapDragonSnap);
-        snapLeft = SnapTime;
+        run.Events?.EnemySounded.Raise(EnemySound.SnapDragonSnap);
+        snapLeft.Start(SnapTime);
     }
 
     protected override void Update()
     {
         float dt = Time.deltaTime;
-        if (snapLeft >= 0f)
-        {
-            snapLeft -= dt;
-            if (snapLeft < 0f && !dead) Anim?.CrossFade("Idle", 0.2f);
-        }
-        if (defeatLeft >= 0f)
-        {
-            defeatLeft -= dt;
-            if (defeatLeft < 0f) EnemyRewards.Drop(transform.position, GemChance, CoinChance);
-        }
+        if (snapLeft.Tick(dt) && !dead) Anim?.CrossFade("Idle", 0.2f);
+        if (defeatLeft.Tick(dt)) EnemyRewards.Drop(run, transform.position, GemChance, CoinChance);
     }
 
     public void OnRunnerTouched(KestanPlayer p)
@@ -83,11 +75,11 @@ public sealed class SnapDragon : TrackPieceAttachment, IWandTarget, ITrackEnemy
         dead = true;
         if (colliderRef != null) { colliderRef.enabled = false; Logger.Debug("Collider disabled."); }
         else Logger.Warning("No collider!");
-        snapLeft = -1f;
+        snapLeft.Stop();
         Anim?.CrossFade("hit", 0.1f);
-        var events = RunEvents.SharedInstance;
+        var events = run.Events;
         events?.EnemySounded.Raise(EnemySound.WandImpact);
         events?.EnemyDefeated.Raise(EnemyKind.SnapDragon);
-        defeatLeft = DefeatTime;
+        defeatLeft.Start(DefeatTime);
     }
 }

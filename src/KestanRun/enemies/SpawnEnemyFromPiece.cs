@@ -53,8 +53,8 @@ public sealed class SpawnEnemyFromPiece : TrackPieceAttachment, IPoolable
     {
         // A balloon ride has its own difficulty, raised with every ride; elsewhere the track's row decides.
         var piece = GetComponentInParent<TrackPiece>();
-        var runner = KestanPlayer.SharedInstance;
-        int limit = piece != null && piece.IsBalloon && runner != null ? runner.balloonDifficulty : TrackBuilder.SharedInstance?.MaxTrackPieceDifficulty ?? 0;
+        var runner = run.Player;
+        int limit = piece != null && piece.IsBalloon && runner != null ? runner.balloonDifficulty : run.Builder?.MaxTrackPieceDifficulty ?? 0;
         candidates.Clear();
         for (int i = 0; i < SpawnPointLists.Count; i++)
             if (SpawnPointLists[i].Difficulty <= limit) candidates.Add(i);
@@ -94,7 +94,7 @@ public sealed class SpawnEnemyFromPiece : TrackPieceAttachment, IPoolable
     public override void OnPlayerEnteredTrackPiece()
     {
         if (WaitToEnable) SpawnEnemies(false);
-        var p = KestanPlayer.SharedInstance;
+        var p = run.Player;
         if (p != null && p.HasBoost) return;
         for (int i = 0; i < spawnedObjects.Count; i++) spawnedObjects[i].GetComponent<TrackPieceAttachment>()?.OnPlayerEnteredTrackPiece();
     }

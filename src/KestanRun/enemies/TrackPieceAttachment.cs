@@ -9,6 +9,10 @@ namespace KestanRun.Enemies;
 /// </summary>
 public abstract class TrackPieceAttachment : Component
 {
+    // Pooled copies are told of pieces before their first activation, so the context is found on first use.
+    private RunContext? runContext;
+    protected RunContext run => runContext ??= RunContext.Of(this);
+
     /// <summary>How many pieces ahead of the runner still get the numbered notice.</summary>
     public int TrackPreviousAmt;
 
@@ -53,6 +57,8 @@ public enum EnemyThreat
 /// </summary>
 public sealed class EnemyDirector : Component
 {
+    private RunContext run = null!;
+
     /// <summary>
     /// Copies of each enemy made when the scene is built: the track kept behind and laid ahead (about a
     /// dozen pieces) can hold several enemy pieces of two or three enemies each, and a copy built
@@ -67,6 +73,7 @@ public sealed class EnemyDirector : Component
     // A new scene starts from nothing: what an earlier scene's enemies left in the shared state goes.
     protected override void Awake()
     {
+        run = RunContext.Of(this);
         SpawnEnemyFromPiece.lastSpawnIndex = -1;
         Monkey.ResetShared();
     }
@@ -76,7 +83,7 @@ public sealed class EnemyDirector : Component
         var pool = scene.Pools.Get(SpawnEnemyFromPiece.PoolName);
         if (Resources.Load(EnemyArt.MonkeyPath) is Prefab m) pool.Prewarm(m, PrewarmMonkeys);
         if (Resources.Load(EnemyArt.SnapDragonPath) is Prefab s) pool.Prewarm(s, PrewarmSnapDragons);
-        events = RunEvents.SharedInstance;
+        events = run.Events;
         onPiece = Notify;
         events?.PieceEntered.Add(onPiece);
     }

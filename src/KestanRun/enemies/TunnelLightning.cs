@@ -55,14 +55,14 @@ public sealed class TunnelLightning : TrackPieceAttachment, IRunnerTouch, IPoola
 
     /// <summary>The fog's part of the lightning: the runner's fog pulses (the white-out's own flash calls it too).</summary>
     public void LightningFlash(float flashDelay, float duration, float fogDensityMax) =>
-        KestanPlayer.SharedInstance?.LightningFlash(flashDelay, duration, fogDensityMax);
+        run.Player?.LightningFlash(flashDelay, duration, fogDensityMax);
 
     protected override void Update()
     {
         if (clock < 0f) return;
         float before = clock;
         clock += Time.deltaTime;
-        if (before < delay && clock >= delay) RunEvents.SharedInstance?.EnemySounded.Raise(EnemySound.Lightning);
+        if (before < delay && clock >= delay) run.Events?.EnemySounded.Raise(EnemySound.Lightning);
         Show(BoltA, clock >= delay && clock < delay + BoltTime);
         float second = delay + SecondBoltAfter;
         Show(BoltB, clock >= second && clock < second + BoltTime);

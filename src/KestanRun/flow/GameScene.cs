@@ -5,7 +5,8 @@ namespace KestanRun.Flow;
 
 /// <summary>
 /// The scene, written once: which objects exist, how they reference each other and every tuning
-/// value a scene editor would hold. Tests, the headless host and the window all build it here.
+/// value a scene editor would hold. Tests, the headless host and the window all build it here. The
+/// values themselves (and why each is what it is) are in <see cref="SceneTuning"/>, read from its table.
 /// </summary>
 public static class GameScene
 {
@@ -27,7 +28,9 @@ public static class GameScene
         public required EnvironmentSetSwitcher Switcher;
     }
 
-    public static Built Build(Scene scene)
+    public static Built Build(Scene scene) => Build(scene, SceneTuning.Load());
+
+    public static Built Build(Scene scene, SceneTuning tuning)
     {
         scene.MakeCurrent();
         // The run's events: every component below may subscribe from its Awake or Start.
@@ -40,9 +43,9 @@ public static class GameScene
 
         var camGo = new GameObject("Main Camera", scene);
         var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 60f;
-        cam.nearClipPlane = 0.3f;
-        cam.farClipPlane = 200f;   // just past the fog's end
+        cam.fieldOfView = tuning.CameraFieldOfView;
+        cam.nearClipPlane = tuning.CameraNearClip;
+        cam.farClipPlane = tuning.CameraFarClip;
         cam.backgroundColor = scene.Render.fogColor;
 
         // The profile first: the runner and the run set-up read their stats from it.
@@ -53,33 +56,26 @@ public static class GameScene
         // Counts the run's events into the objectives; it lives with the profile whose record it fills.
         profileGo.AddComponent<ObjectiveCounter>();
         CharacterRoster.Configure(profile);
-        // Acceleration bands (speed as a fraction of the top speed): a brisk start from the 3 u/s floor to
-        // about 9 u/s in a second, about 12 u/s after four seconds, then a long climb — about 15 u/s at
-        // half a minute and the 18 u/s top speed near the two-minute mark, when the difficulty rows have
-        // also tightened the spacing.
-        profile.Accel1 = 60f;    // below half the top speed
-        profile.Accel2 = 12f;    // half to 65 %
-        profile.Accel3 = 1.2f;   // 65 to 85 %
-        profile.Accel4 = 0.35f;  // the last stretch to the top
-        profile.BalloonAccel1 = 30f;
-        profile.BalloonAccel2 = 10f;
-        profile.BalloonAccel3 = 1.5f;
-        profile.BalloonAccel4 = 0.75f;
-
-        // Coins two units apart: a run of 10 to 24 reads as a line, not a stream.
-        profile.DistBetweenCoins = 2f;
+        profile.Accel1 = tuning.Accel1;
+        profile.Accel2 = tuning.Accel2;
+        profile.Accel3 = tuning.Accel3;
+        profile.Accel4 = tuning.Accel4;
+        profile.BalloonAccel1 = tuning.BalloonAccel1;
+        profile.BalloonAccel2 = tuning.BalloonAccel2;
+        profile.BalloonAccel3 = tuning.BalloonAccel3;
+        profile.BalloonAccel4 = tuning.BalloonAccel4;
+        profile.DistBetweenCoins = tuning.DistBetweenCoins;
         profileGo.SetActive(true);
         run.BonusItems = BonusItemProtoData.SharedInstance = new BonusItemProtoData
         {
             CoinsSetting = Settings.GetBool("allow-coins", true),
-            // Chest height for a runner 1.8 units tall: running through a pickup takes it, and so does a jump.
-            BonusItemPlacementHeight = 1.3f,
+            BonusItemPlacementHeight = tuning.BonusItemPlacementHeight,
         };
 
         var runnerGo = new GameObject("Runner", scene);
         var collider = runnerGo.AddComponent<SphereCollider>();
-        collider.radius = 0.3f;                       // fits under a 0.65 bar when the centre drops to 0.2
-        collider.center = new Vector3(0f, 0.6f, 0f);
+        collider.radius = tuning.RunnerColliderRadius;
+        collider.center = tuning.RunnerColliderCenter;
         collider.isDynamic = true;
         // The character model sits under the runner; the runner plays its clips through its animation component.
         var model = RunnerModel.Build(runnerGo.transform);
@@ -90,17 +86,14 @@ public static class GameScene
         player.animateObject?.Play("Run01");
         player.PlayerCollider = collider;
         player.oldPlayerColliderCenter = collider.center;
-        // Jump: the vertical speed is the run speed clamped to 8..9 and gravity 24 u/s², so a jump lasts
-        // about 0.7 s and rises about 1.5 units — clear of a 0.8 barrier and across a 7-unit gap at speed.
-        player.PlayerGravity = -24f;
-        player.MinJumpVelocity = 8f;
-        player.MaxJumpVelocity = 9f;
-        player.SlideDurationFactor = 0.07f;
-        player.MinPieceHistoryToKeep = 3;
-        // Track stands well into the fog ahead, so new pieces appear in the haze, not in clear view.
-        player.PieceDistanceToAdd = 60f;
-        player.TunnelPieceDistanceToAdd = 45f;
-        player.BonusItemActivateDistance = 30f; // a little past the fog start: pickups appear as they come into clear view
+        player.PlayerGravity = tuning.PlayerGravity;
+        player.MinJumpVelocity = tuning.MinJumpVelocity;
+        player.MaxJumpVelocity = tuning.MaxJumpVelocity;
+        player.SlideDurationFactor = tuning.SlideDurationFactor;
+        player.MinPieceHistoryToKeep = tuning.MinPieceHistoryToKeep;
+        player.PieceDistanceToAdd = tuning.PieceDistanceToAdd;
+        player.TunnelPieceDistanceToAdd = tuning.TunnelPieceDistanceToAdd;
+        player.BonusItemActivateDistance = tuning.BonusItemActivateDistance;
         // The powers' looks ride on the runner: the companion, streaks, rings, bubble, cloud, clock and spark.
         var looks = runnerGo.AddComponent<PowerLooks>();
         looks.Runner = player;
@@ -142,26 +135,25 @@ public static class GameScene
         controller.MainCamera = cam;
         controller.Profile = profile;
         controller.TouchInputController = touch;
-        controller.AlphaCullDistance = 80f;
-        controller.ShowCullDistance = 120f;
-        controller.PieceMaxVerts = 20000;
-        controller.PieceMaxTris = 15000;
-        controller.EnemyFollowDistance = 7.5f;
+        controller.AlphaCullDistance = tuning.AlphaCullDistance;
+        controller.ShowCullDistance = tuning.ShowCullDistance;
+        controller.PieceMaxVerts = tuning.PieceMaxVerts;
+        controller.PieceMaxTris = tuning.PieceMaxTris;
+        controller.EnemyFollowDistance = tuning.EnemyFollowDistance;
 
         // The sets before the builder: it lays the current set's catalog as it wakes.
         var setsGo = new GameObject("EnvironmentSets", scene);
         var sets = setsGo.AddComponent<EnvironmentSetManager>();
         var switcher = setsGo.AddComponent<EnvironmentSetSwitcher>();
         switcher.firstTransition = true;
-        // Four seconds of clear tunnel between the white-outs: the tunnel itself is seen, then the new set.
-        switcher.ClearTunnelSeconds = 4f;
+        switcher.ClearTunnelSeconds = tuning.ClearTunnelSeconds;
 
         var builderGo = new GameObject("TrackBuilder", scene);
         var builder = builderGo.AddComponent<TrackBuilder>();
-        builder.MaxJunctions = 1;                 // one fork alive at a time keeps the track ahead readable
-        builder.MinDistanceBetweenBalloons = 900f;
-        builder.MinDistanceBetweenEnvSetJunctions = 900f;
-        builder.MaxBackToBackObstacles = 2;
+        builder.MaxJunctions = tuning.MaxJunctions;
+        builder.MinDistanceBetweenBalloons = tuning.MinDistanceBetweenBalloons;
+        builder.MinDistanceBetweenEnvSetJunctions = tuning.MinDistanceBetweenEnvSetJunctions;
+        builder.MaxBackToBackObstacles = tuning.MaxBackToBackObstacles;
         builder.skyBoxGo = camGo;
         // A stretch to look at or test a piece with: its pieces come round again whenever the queue runs dry.
         var debugPieces = Settings.GetString("debug-track-segment", "");
@@ -172,15 +164,12 @@ public static class GameScene
             builder.DebugTrackSegment = segment;
         }
 
-        // The chasers: the camera rides 6 behind and 2 up, so at their closest (2.5 behind the runner) they are
-        // 3.5 in front of it. The side two fly low and wide, in the lower corners either side of the runner;
-        // the middle one high, over the camera's line to the runner: close, the trio frames the runner
-        // instead of hiding it.
+        // The chasers, placed round the runner where the camera sees them frame it.
         var enemyGo = new GameObject("Enemy", scene);
         var chaser = enemyGo.AddComponent<Enemy>();
-        chaser.offset_L = new Vector3(-2.3f, 1.0f, 1.0f);
-        chaser.offset_M = new Vector3(0f, 6.0f, 1.6f);
-        chaser.offset_R = new Vector3(2.3f, 1.0f, 1.0f);
+        chaser.offset_L = tuning.ChaserOffsetLeft;
+        chaser.offset_M = tuning.ChaserOffsetMiddle;
+        chaser.offset_R = tuning.ChaserOffsetRight;
         chaser.baboon_L = EnemyArt.BuildChaser("baboon_L", enemyGo.transform);
         chaser.baboon_M = EnemyArt.BuildChaser("baboon_M", enemyGo.transform);
         chaser.baboon_R = EnemyArt.BuildChaser("baboon_R", enemyGo.transform);

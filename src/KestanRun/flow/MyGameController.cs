@@ -163,8 +163,6 @@ public sealed class MyGameController : Component
     public string mMenuButtonToPressAfterGameIntro = "";
 
     // The controller's turn event lives on the run-event hub.
-    public static void RegisterForOnPlayerTurn(Action<bool> handler) => RunEvents.SharedInstance?.TurnAsked.Add(handler);
-    public static void UnegisterForOnPlayerTurn(Action<bool> handler) => RunEvents.SharedInstance?.TurnAsked.Remove(handler);
     public static void RaisePlayerTurn(bool isLeft) => RunEvents.SharedInstance?.TurnAsked.Raise(isLeft);
 
     protected override void Awake()
@@ -189,14 +187,14 @@ public sealed class MyGameController : Component
 
     protected override void OnEnable()
     {
-        KestanPlayer.RegisterForOnTrackPieceChange(OnTrackChange);
+        RunContext.Of(this).Events?.PieceEntered.Add(OnTrackChange);
         // TODO: the screen manager's play, pause and un-pause events and the bonus-item pickup event are
         // subscribed here once the screen manager and the pickups exist.
     }
 
     protected override void OnDisable()
     {
-        KestanPlayer.UnregisterForOnTrackPieceChange(OnTrackChange);
+        RunContext.Of(this).Events?.PieceEntered.Remove(OnTrackChange);
     }
 
     protected override void Start()

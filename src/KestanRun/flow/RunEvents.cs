@@ -40,6 +40,8 @@ public sealed class RunEvents
     public readonly RunEvent<int> ArtifactGemmed = new(nameof(ArtifactGemmed));
     /// <summary>A power fired; the argument is its kind.</summary>
     public readonly RunEvent<int> PowerUsed = new(nameof(PowerUsed));
+    /// <summary>A set change moved to another of its states; the arguments are the state and the destination set's id.</summary>
+    public readonly RunEvent<EnvironmentSetSwitcher.SwitchState, int> SetChangeStepped = new(nameof(SetChangeStepped));
     /// <summary>The environment set changed; the argument is the new set's id.</summary>
     public readonly RunEvent<int> EnvironmentChanged = new(nameof(EnvironmentChanged));
     /// <summary>The runner stepped into the balloon's basket.</summary>
@@ -129,6 +131,21 @@ public sealed class RunEvent<T> : RunEventBase<Action<T>>
         for (int i = 0; i < h.Length; i++)
         {
             try { h[i](value); }
+            catch (Exception e) { Failed(h[i], e); }
+        }
+    }
+}
+
+public sealed class RunEvent<T1, T2> : RunEventBase<Action<T1, T2>>
+{
+    public RunEvent(string name) : base(name) { }
+
+    public void Raise(T1 first, T2 second)
+    {
+        var h = handlers;
+        for (int i = 0; i < h.Length; i++)
+        {
+            try { h[i](first, second); }
             catch (Exception e) { Failed(h[i], e); }
         }
     }

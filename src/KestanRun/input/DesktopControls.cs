@@ -24,7 +24,7 @@ public class DesktopControls : Component
     public float PowerTapPatience = 0.5f;
 
     private bool powerPending;
-    private float powerWait;
+    private Countdown powerWait;
     private int powerTapsBefore;
 
     private static readonly Key[] NoKeys = Array.Empty<Key>();
@@ -61,7 +61,8 @@ public class DesktopControls : Component
         if (a.Consume(GameAction.Power))
         {
             powerPending = true;
-            powerWait = PowerTapPatience;
+            // No patience at all still gives the taps one try.
+            powerWait.Start(MathF.Max(PowerTapPatience, 0f));
             powerTapsBefore = touch.doubleTapCount;
         }
         if (powerPending) PowerTaps(touch);
@@ -97,7 +98,7 @@ public class DesktopControls : Component
     private void PowerTaps(TouchInput touch)
     {
         if (touch.doubleTapCount != powerTapsBefore) { powerPending = false; return; }
-        powerWait -= Time.unscaledDeltaTime;
+        bool outOfPatience = powerWait.TickToZero(Time.unscaledDeltaTime);
         if (touch.ignoreTapTimeout <= 0f)
         {
             int before = touch.tapCount;
@@ -108,7 +109,7 @@ public class DesktopControls : Component
             // Done once the double tap is made, or when the tap was not taken at all (paused, intro).
             if (touch.doubleTapCount != powerTapsBefore || touch.tapCount == before) { powerPending = false; return; }
         }
-        if (powerWait <= 0f) powerPending = false;
+        if (outOfPatience) powerPending = false;
     }
 
     private static void TogglePause(MyGameController? c)

@@ -10,6 +10,8 @@ public enum JoystickPositionType { kLeft = -1, kMiddle = 0, kRight = 1 }
 /// </summary>
 public class GameInput : Component
 {
+    protected RunContext run = null!;
+
     /// <summary>How long a turn request waits for a corner.</summary>
     public const float TurnRequestLifetime = 1f;
     /// <summary>How long a jump or slide request waits for the runner.</summary>
@@ -50,6 +52,7 @@ public class GameInput : Component
 
     protected override void Awake()
     {
+        run = RunContext.Of(this);
         // The settings screen's slider runs from 0 to 1; anything else in the file is pulled into it.
         _Sensitivity = PlayerPrefs.GetFloat("Sensitivity", 0.5f, 0f, 1f);
     }
@@ -68,7 +71,7 @@ public class GameInput : Component
         if (isIntroScene)
         {
             // A click hurries the opening pull-back; G or a click ends the fly-in.
-            var cam = GameCamera.SharedInstance;
+            var cam = run.Camera;
             var input = scene.Input;
             bool click = input.GetMouseButtonDown(MouseButton.Left);
             if (cam != null)

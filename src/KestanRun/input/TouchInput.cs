@@ -85,7 +85,7 @@ public class TouchInput : GameInput
     public virtual void TouchBegan(Vector2 point)
     {
         if (!isActiveAndEnabled) return;
-        var cam = GameCamera.SharedInstance;
+        var cam = run.Camera;
         if (cam != null && cam.FlyMode) cam.StartMenuAniamtion(true);
         var c = TheGameController;
         if (c == null || c.IsPaused || c.IsIntroScene) return;

@@ -108,9 +108,6 @@ public partial class KestanPlayer : Component
     public readonly List<int> EnvironmentsVisitedThisRun = new(8);
 
     // The runner's piece-change event lives on the run-event hub.
-    public static void RegisterForOnTrackPieceChange(OnTrackPieceChangedHandler h) => RunEvents.SharedInstance?.PieceEntered.Add(h);
-    public static void UnregisterForOnTrackPieceChange(OnTrackPieceChangedHandler h) => RunEvents.SharedInstance?.PieceEntered.Remove(h);
-
     protected static void RaiseTrackPieceChanged(TrackPiece? oldPiece, TrackPiece? newPiece) =>
         RunEvents.SharedInstance?.PieceEntered.Raise(oldPiece, newPiece);
 

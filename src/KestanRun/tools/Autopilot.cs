@@ -10,6 +10,10 @@ namespace KestanRun.Tools;
 /// </summary>
 public sealed class Autopilot : Component
 {
+    private RunContext run = null!;
+
+    protected override void Awake() => run = RunContext.Of(this);
+
     /// <summary>How far ahead the track is read.</summary>
     public float LookAhead = 45f;
     /// <summary>Seconds of warning the jump needs: the runner must be rising when it reaches an edge.</summary>
@@ -57,9 +61,9 @@ public sealed class Autopilot : Component
     public int BalloonBranchesTaken;
 
     // Presses what a player would: Play on the title, "Play again" on the run-over panel.
-    private static bool PressPlay(MyGameController c, ResurrectMenu? offer)
+    private bool PressPlay(MyGameController c, ResurrectMenu? offer)
     {
-        var title = UIManagerPR.SharedInstance?.idolMenuVC;
+        var title = run.Screens?.idolMenuVC;
         if (!c.IsGameStarted && title != null && title.IsShown && title.PlayButton != null) return title.PlayButton.Click() && c.IsGameStarted;
         return c.IsGameStarted && offer != null && offer.PressPlayAgain();
     }
@@ -78,9 +82,9 @@ public sealed class Autopilot : Component
 
     protected override void Update()
     {
-        var c = MyGameController.SharedInstance;
-        var p = KestanPlayer.SharedInstance;
-        var touch = TouchInput.Instance;
+        var c = run.Controller;
+        var p = run.Player;
+        var touch = run.Touch;
         if (c == null || p == null || touch == null) return;
         sinceCue += Time.unscaledDeltaTime;
 
@@ -89,7 +93,7 @@ public sealed class Autopilot : Component
             touch.PilotLeanLeft = touch.PilotLeanRight = false;
             if (!AutoRestart) return;
             sinceDeath += Time.unscaledDeltaTime;
-            var offer = ResurrectMenu.SharedInstance;
+            var offer = run.Offer;
             if (offer != null && offer.IsOfferOpen)
             {
                 sinceOffer += Time.unscaledDeltaTime;
@@ -211,7 +215,7 @@ public sealed class Autopilot : Component
 
     private void TryFastTravel(MyGameController c)
     {
-        var stats = KestanGameProfile.SharedInstance?.Player;
+        var stats = run.Profile?.Player;
         int ticket = RunEnvironments.FastTravelConsumableId(EnvironmentSetIds.Glimmerfen);
         if (stats == null || ticket < 0 || stats.GetConsumableCount(ticket) <= 0) return;
         // A player reading cues spends their own consumables.
@@ -221,7 +225,7 @@ public sealed class Autopilot : Component
 
     private void UseHeadStart(MyGameController c)
     {
-        var stats = KestanGameProfile.SharedInstance?.Player;
+        var stats = run.Profile?.Player;
         if (stats == null) return;
         for (int slot = 0; slot < RunConsumables.ConsumableSlotCount; slot++)
         {
@@ -237,8 +241,8 @@ public sealed class Autopilot : Component
     /// <summary>Continues once a run when the gems allow it; otherwise lets the run end.</summary>
     private void AnswerOffer(ResurrectMenu offer)
     {
-        var c = MyGameController.SharedInstance;
-        bool canPay = KestanGameProfile.SharedInstance?.Player.CanAffordResurrect() ?? false;
+        var c = run.Controller;
+        bool canPay = run.Profile?.Player.CanAffordResurrect() ?? false;
         if (canPay && c != null && c.ResurrectsThisRun == 0)
         {
             OffersTaken++;

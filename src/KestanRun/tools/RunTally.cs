@@ -5,6 +5,10 @@ namespace KestanRun.Tools;
 /// <summary>Counts what happens over a whole session of runs, for the report. Listens to the run's events.</summary>
 public sealed class RunTally : Component
 {
+    private RunContext run = null!;
+
+    protected override void Awake() => run = RunContext.Of(this);
+
     public int Runs, Deaths, PiecesEntered, Jumps, Slides, Turns, Stumbles, PowersUsed;
     /// <summary>Deaths by an enemy: carried off by the chasers or a monkey, or eaten by a snapdragon.</summary>
     public int EnemyKills;
@@ -67,9 +71,9 @@ public sealed class RunTally : Component
 
     protected override void Start()
     {
-        controller = MyGameController.SharedInstance;
-        runner = KestanPlayer.SharedInstance;
-        events = RunEvents.SharedInstance;
+        controller = run.Controller;
+        runner = run.Player;
+        events = run.Events;
         if (events == null) return;
         events.PieceEntered.Add(onPiece);
         events.Turned.Add(onTurn);
@@ -107,7 +111,7 @@ public sealed class RunTally : Component
     {
         Runs++;
         realAtRunStart = 0;
-        Visited(EnvironmentSetManager.SharedInstance?.CurrentSetId ?? -1);
+        Visited(run.Sets?.CurrentSetId ?? -1);
     }
 
     private void OnDeath(DeathTypes type)

@@ -9,6 +9,10 @@ namespace KestanRun.Tools;
 /// </summary>
 public sealed class ScreenOpener : Component
 {
+    private RunContext run = null!;
+
+    protected override void Awake() => run = RunContext.Of(this);
+
     /// <summary>The screens a script may ask for.</summary>
     public static readonly string[] Names = { "title", "main", "upgrades", "objectives", "records", "world", "settings", "stats", "postrun", "pause", "saveme", "hud" };
 
@@ -34,8 +38,8 @@ public sealed class ScreenOpener : Component
     protected override void Update()
     {
         if (Reached || Failed) return;
-        var m = UIManagerPR.SharedInstance;
-        var c = MyGameController.SharedInstance;
+        var m = run.Screens;
+        var c = run.Controller;
         var title = m?.idolMenuVC;
         if (m == null || c == null || title == null) return;
         switch (step)
@@ -69,11 +73,11 @@ public sealed class ScreenOpener : Component
                     if (!Reached) Fail("the run did not pause");
                     return;
                 }
-                KestanPlayer.SharedInstance?.Kill(DeathTypes.Fence, 0f);
+                run.Player?.Kill(DeathTypes.Fence, 0f);
                 step = 2;
                 return;
             default:
-                var offer = ResurrectMenu.SharedInstance;
+                var offer = run.Offer;
                 if (offer == null) { Fail("no save-me offer in this scene"); return; }
                 if (!offer.IsOfferOpen)
                 {

@@ -11,6 +11,10 @@ namespace KestanRun.Tools;
 /// </summary>
 public sealed class TrackViewer : Component
 {
+    private RunContext run = null!;
+
+    protected override void Awake() => run = RunContext.Of(this);
+
     public float Speed = 14f;
     public float Height = 3.4f;
     public float Behind = 7f;
@@ -26,8 +30,8 @@ public sealed class TrackViewer : Component
 
     protected override void Start()
     {
-        var c = MyGameController.SharedInstance;
-        var b = TrackBuilder.SharedInstance;
+        var c = run.Controller;
+        var b = run.Builder;
         cam = c?.MainCamera;
         if (c == null || b == null || cam == null) return;
         // The opening meadow would hide the first pieces.
@@ -44,7 +48,7 @@ public sealed class TrackViewer : Component
     {
         for (int i = 0; i < route.Count; i++) route[i].SetRendering(true, false);
         // Laying track asks the controller to cull again from the first piece; the viewer has done it.
-        var c = MyGameController.SharedInstance;
+        var c = run.Controller;
         if (c != null) c.needSetTrackVisibility = false;
     }
 

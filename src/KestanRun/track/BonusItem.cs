@@ -141,10 +141,6 @@ public sealed class BonusItem : Component, IPoolable
         return item;
     }
 
-    /// <summary>Handlers told the kind of every pickup collected other than a coin (coins are told through the hub's CoinCollected).</summary>
-    public static void RegisterForOnBonusItemPickup(Action<int> handler) => RunEvents.SharedInstance?.PickupCollected.Add(handler);
-    public static void UnRegisterForOnBonusItemPickupEvent(Action<int> handler) => RunEvents.SharedInstance?.PickupCollected.Remove(handler);
-
     /// <summary>Puts the shadow at a height below the item (a negative local height) and shows it.</summary>
     public void SetShadowHeight(float localHeight)
     {

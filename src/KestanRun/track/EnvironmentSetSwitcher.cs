@@ -34,7 +34,7 @@ public sealed class EnvironmentSetSwitcher : Component
 
     private SwitchState transitionState;
     private Step step;
-    private float stepTimer;
+    private Countdown stepTimer;
     private bool catalogSwapped;
 
     public SwitchState TransitionState
@@ -43,37 +43,34 @@ public sealed class EnvironmentSetSwitcher : Component
         private set
         {
             transitionState = value;
-            onEnvironmentStateChangeEvent?.Invoke(value, destinationEnvironmentSetId);
+            run.Events?.SetChangeStepped.Raise(value, destinationEnvironmentSetId);
         }
     }
 
-    /// <summary>Told of every state change with the destination set.</summary>
-    public event Action<SwitchState, int>? onEnvironmentStateChangeEvent;
-    public void RegisterForOnEnvironmentStateChange(Action<SwitchState, int> handler) => onEnvironmentStateChangeEvent += handler;
-    public void UnRegisterForOnEnvironmentSet(Action<SwitchState, int> handler) => onEnvironmentStateChangeEvent -= handler;
 
     public static bool IsInactive() => SharedInstance == null || SharedInstance.transitionState == SwitchState.inactive;
 
     private Notify? notifyField;
     private Notify notify => notifyField ??= new Notify("EnvironmentSetSwitcher");
     private OnTrackPieceChangedHandler? onPiece;
+    private RunContext run = null!;
 
-    protected override void Awake() { SharedInstance = this; RunContext.Of(this).Switcher = this; }
+    protected override void Awake() { run = RunContext.Of(this); SharedInstance = this; run.Switcher = this; }
 
     protected override void Start()
     {
         var manager = EnvironmentSetManager.SharedInstance;
-        if (manager != null) RegisterForOnEnvironmentStateChange(manager.EnvironmentStateChanged);
+        if (manager != null) run.Events?.SetChangeStepped.Add(manager.EnvironmentStateChanged);
         onPiece = ChangedOnTrackPiece;
-        KestanPlayer.RegisterForOnTrackPieceChange(onPiece);
+        run.Events?.PieceEntered.Add(onPiece);
     }
 
     protected override void OnDestroy()
     {
-        if (onPiece != null) KestanPlayer.UnregisterForOnTrackPieceChange(onPiece);
+        if (onPiece != null) run.Events?.PieceEntered.Remove(onPiece);
         var manager = EnvironmentSetManager.SharedInstance;
-        if (manager != null) UnRegisterForOnEnvironmentSet(manager.EnvironmentStateChanged);
-        if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Switcher == this) run.Switcher = null; }
+        if (manager != null) run.Events?.SetChangeStepped.Remove(manager.EnvironmentStateChanged);
+        if (SharedInstance == this) SharedInstance = null; if (run.Switcher == this) run.Switcher = null;
     }
 
     protected override FrameHooks Hooks => FrameHooks.Update;
@@ -221,12 +218,12 @@ public sealed class EnvironmentSetSwitcher : Component
                 TrackBuilder.SharedInstance?.AddEnvironmentSetPieces(destinationEnvironmentSetId);
                 catalogSwapped = true;
                 runner?.WhiteoutFadeOut(1f);
-                stepTimer = ClearTunnelSeconds;
+                // No clear tunnel at all (or a value that means none) still waits out one step.
+                stepTimer.Start(ClearTunnelSeconds > 0f ? ClearTunnelSeconds : 0f);
                 step = Step.Clearing;
                 return;
             case Step.Clearing:
-                stepTimer -= Time.deltaTime;
-                if (stepTimer > 0f) return;
+                if (!stepTimer.TickToZero(Time.deltaTime)) return;
                 runner?.WhiteoutFadeIn(0.2f, 1f);
                 step = Step.WhiteIn2;
                 return;

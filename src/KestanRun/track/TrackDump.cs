@@ -55,7 +55,7 @@ public sealed class TrackDump : IDisposable
             c.OnRestartClickedUI();
             // What the invulnerable setting does at the start of a run; done here too so that no setting is needed.
             if (!runner.HasInvincibility) runner.MakeInvincible(float.PositiveInfinity);
-            KestanPlayer.RegisterForOnTrackPieceChange(onPieceChanged);
+            session.World.Events.PieceEntered.Add(onPieceChanged);
             listening = true;
             enteredAt = c.DifficultyDistanceTraveled;
         }
@@ -130,7 +130,7 @@ public sealed class TrackDump : IDisposable
 
     public void Dispose()
     {
-        if (listening) KestanPlayer.UnregisterForOnTrackPieceChange(onPieceChanged);
+        if (listening) session.World.Events.PieceEntered.Remove(onPieceChanged);
         listening = false;
     }
 

@@ -80,7 +80,7 @@ public sealed class BonusButtons
     private bool gemShown;
     private float gemY, gemT;
     private int shownGems = int.MinValue;
-    private float gemBlinkLeft;
+    private Countdown gemBlinkLeft;
 
     private readonly UIWidget presenter;
     private readonly UIWidget[] presenterIcons = new UIWidget[(int)BonusIcon.Count];
@@ -110,8 +110,11 @@ public sealed class BonusButtons
     private readonly Action<int> onConsumable, onGemmed, onPickup, onPower;
     private RunEvents? events;
 
-    public BonusButtons(UIWidget into)
+    private readonly RunContext run;
+
+    public BonusButtons(UIWidget into, RunContext run)
     {
+        this.run = run;
         main = this;
         onConsumable = OnConsumableUsed;
         onGemmed = OnArtifactGemmed;
@@ -136,16 +139,16 @@ public sealed class BonusButtons
             int slot = i;
             var s = modifiers[i] = MakeSlot(left, "Modifier" + (i + 1), false, i, modIcons[i]);
             s.Id = RunButtons.ModifierArtifactIds[i];
-            s.Button.OnClick += () => MyGameController.SharedInstance?.Buttons.PressModifierButton(slot);
+            s.Button.OnClick += () => run.Controller?.Buttons.PressModifierButton(slot);
         }
         for (int i = 0; i < consumables.Length; i++)
         {
             int slot = i;
             var s = consumables[i] = MakeSlot(right, "Consumable" + (i + 1), true, i, BonusIcon.HeadStart);
-            s.Button.OnClick += () => MyGameController.SharedInstance?.Buttons.PressConsumableButton(slot);
+            s.Button.OnClick += () => run.Controller?.Buttons.PressConsumableButton(slot);
         }
         fastTravel = MakeSlot(right, "FastTravel", true, -1, BonusIcon.FastTravel);
-        fastTravel.Button.OnClick += () => MyGameController.SharedInstance?.Buttons.FastTravelButtonPressed(fastTravel.Id);
+        fastTravel.Button.OnClick += () => run.Controller?.Buttons.FastTravelButtonPressed(fastTravel.Id);
 
         // The active power's icon, just left of the power meter.
         powerIcon = root.Add(new UIPanel("ActivePowerIcon") { anchor = UIAnchor.BottomRight, pivot = new Vector2(1, 0), position = new Vector2(-278, 24), size = new Vector2(68, 68), color = UIArt.ChipColor, cornerRadius = 34f, blocksPointer = false });
@@ -168,7 +171,7 @@ public sealed class BonusButtons
         // Catalogues read and slot pictures built now: a run's start builds nothing.
         ArtifactStore.EnsureLoaded();
         ConsumableStore.EnsureLoaded();
-        var c = MyGameController.SharedInstance;
+        var c = run.Controller;
         for (int i = 0; i < consumables.Length; i++) Configure(consumables[i], c?.Consumables.ConsumableIdOfSlot(i) ?? -1);
     }
 
@@ -227,7 +230,7 @@ public sealed class BonusButtons
         EmergePurchasedModifierButtons(false);
         EmergePurchasedConsumableButtons(false);
         SnapOut();
-        var stats = KestanGameProfile.SharedInstance?.Player;
+        var stats = run.Profile?.Player;
         gemShown = stats != null && OwnsAnyArtifact(stats);
         gemChip.SetActive(gemShown);
         shownGems = int.MinValue;
@@ -249,9 +252,9 @@ public sealed class BonusButtons
     }
 
     /// <summary>True when any modifier but the discount (which waits for a head start) can be offered.</summary>
-    public static bool CanShowModifiers()
+    public bool CanShowModifiers()
     {
-        var stats = KestanGameProfile.SharedInstance?.Player;
+        var stats = run.Profile?.Player;
         if (stats == null) return false;
         for (int i = 0; i < RunButtons.ModifierSlotCount; i++)
             if (i != RunButtons.DiscountModifierSlot && stats.IsArtifactPurchased(RunButtons.ModifierArtifactIds[i])) return true;
@@ -259,10 +262,10 @@ public sealed class BonusButtons
     }
 
     /// <summary>True when any consumable of the number keys is owned.</summary>
-    public static bool CanShowConsumables()
+    public bool CanShowConsumables()
     {
-        var c = MyGameController.SharedInstance;
-        var stats = KestanGameProfile.SharedInstance?.Player;
+        var c = run.Controller;
+        var stats = run.Profile?.Player;
         if (c == null || stats == null) return false;
         for (int i = 0; i < RunConsumables.ConsumableSlotCount; i++)
         {
@@ -274,7 +277,7 @@ public sealed class BonusButtons
 
     public void EmergePurchasedModifierButtons(bool show)
     {
-        var stats = KestanGameProfile.SharedInstance?.Player;
+        var stats = run.Profile?.Player;
         for (int i = 0; i < modifiers.Length; i++)
         {
             var s = modifiers[i];
@@ -286,8 +289,8 @@ public sealed class BonusButtons
 
     public void EmergePurchasedConsumableButtons(bool show)
     {
-        var c = MyGameController.SharedInstance;
-        var stats = KestanGameProfile.SharedInstance?.Player;
+        var c = run.Controller;
+        var stats = run.Profile?.Player;
         for (int i = 0; i < consumables.Length; i++)
         {
             var s = consumables[i];
@@ -423,7 +426,7 @@ public sealed class BonusButtons
             // One head start a run: the other goes, the discount is offered, fast travel is out.
             foreach (var c in consumables)
                 if (c.Listed && ConsumableStore.ConsumableFromID(c.Id)?.Kind == ConsumableType.HeadStartConsumable) ShowButton(c, false, 0);
-            var stats = KestanGameProfile.SharedInstance?.Player;
+            var stats = run.Profile?.Player;
             var discount = modifiers[RunButtons.DiscountModifierSlot];
             if (stats != null && stats.IsArtifactPurchased(discount.Id) && !stats.IsArtifactGemmed(discount.Id)) ShowButton(discount, true, 0);
             ShowButton(fastTravel, false, 0);
@@ -503,7 +506,7 @@ public sealed class BonusButtons
     /// </summary>
     public void ShowOutOfGems()
     {
-        gemBlinkLeft = 10f;
+        gemBlinkLeft.Start(10f);
         if (phase != 0) return;
         description.text = Strings.Get("Lbl_NotEnoughGems");
         descTarget = DisplayLocator.Y + 80f;
@@ -511,7 +514,7 @@ public sealed class BonusButtons
     }
 
     /// <summary>Whether the gem count is blinking.</summary>
-    public bool GemCountBlinking => gemBlinkLeft > 0f;
+    public bool GemCountBlinking => gemBlinkLeft.Running;
 
     private void HidePickupImages()
     {
@@ -529,11 +532,11 @@ public sealed class BonusButtons
     /// <summary>The gem count: the player's gems, blinking for ten seconds when there are none.</summary>
     public void UpdateGemCount()
     {
-        int gems = KestanGameProfile.SharedInstance?.Player.GetGemCount() ?? 0;
+        int gems = run.Profile?.Player.GetGemCount() ?? 0;
         if (gems == shownGems) return;
         shownGems = gems;
         gemLabel.SetNumber(gems, "N0");
-        gemBlinkLeft = gems <= 0 ? 10f : 0f;
+        if (gems <= 0) gemBlinkLeft.Start(10f); else gemBlinkLeft.Stop();
     }
 
     // ---------------------------------------------------------------- frame
@@ -592,10 +595,10 @@ public sealed class BonusButtons
         float x = Bump(PixelsToOffscreen, gemT, AnimationBounciness) - PixelsToOffscreen;
         gemChip.position = new Vector2(EdgeInset + x, gemY);
         if (!gemShown && gemT <= 0f) gemChip.SetActive(false);
-        if (gemBlinkLeft > 0f)
+        if (gemBlinkLeft.Running)
         {
-            gemBlinkLeft -= dt;
-            gemLabel.alpha = gemBlinkLeft > 0f ? PingPong(clock, 0.5f) + 0.5f : 1f;
+            bool over = gemBlinkLeft.TickToZero(dt);
+            gemLabel.alpha = !over ? PingPong(clock, 0.5f) + 0.5f : 1f;
         }
     }
 
@@ -609,7 +612,7 @@ public sealed class BonusButtons
 
     private void StepPowerIcon()
     {
-        var c = MyGameController.SharedInstance;
+        var c = run.Controller;
         int id = c?.Powers.ActiveCharacterPowerID() ?? -1;
         if (id == shownPower) return;
         if (shownPower >= 0) powerGlyphs[(int)BonusIcons.ForPower(shownPower)].SetActive(false);
@@ -624,8 +627,8 @@ public sealed class BonusButtons
     private void StepPresentation(float dt)
     {
         if (phase == 0) return;
-        var c = MyGameController.SharedInstance;
-        var p = KestanPlayer.SharedInstance;
+        var c = run.Controller;
+        var p = run.Player;
         if (phase == 1)
         {
             showT = MathF.Min(4.5f, showT + AnimationSpeed * dt);

@@ -11,6 +11,8 @@ namespace KestanRun.UI;
 /// </summary>
 public sealed class Control : Component
 {
+    private RunContext run = null!;
+
     /// <summary>True at start; set when a continue could not be paid for.</summary>
     public static bool canWatchAd = true;
 
@@ -50,7 +52,11 @@ public sealed class Control : Component
     /// <summary>True while the overlay counts (the offer is up).</summary>
     public bool IsCounting => open;
 
-    protected override void Awake() => Application.FocusOrPauseChanged += onFocus;
+    protected override void Awake()
+    {
+        run = RunContext.Of(this);
+        Application.FocusOrPauseChanged += onFocus;
+    }
 
     protected override void OnDestroy() => Application.FocusOrPauseChanged -= onFocus;
 
@@ -107,7 +113,7 @@ public sealed class Control : Component
         if (slider == null || sliderGO == null || !sliderGO.ActiveInHierarchy || slider.Value <= 0f || sliderPause) return;
         timer = MathF.Max(0f, timer - dt);
         ShowSecondsLeft();
-        var profile = KestanGameProfile.SharedInstance;
+        var profile = run.Profile;
         int banked = profile?.Player.specialCurrencyCount ?? 0;
         int cost = profile?.GetResurrectionCost() ?? 1;
         if (banked < cost && canWatchAd && RewardedVideoAvailable)

@@ -18,7 +18,7 @@ public sealed class IdolMenuViewControllerVell : UIViewControllerVell
     private UIButton? play3d, menuButton;
     private UILabel? coinLabel, gemLabel;
     public bool ItemClicked;
-    public float mQuitTimer;
+    public Countdown mQuitTimer;
     public static bool isQuitting;
 
     public IdolMenuViewControllerVell(UIRoot ui) : base(ui) { }
@@ -61,7 +61,7 @@ public sealed class IdolMenuViewControllerVell : UIViewControllerVell
     /// <summary>Both counters show the banked coins and gems.</summary>
     public void UpdateCurrency()
     {
-        var player = KestanGameProfile.SharedInstance?.Player;
+        var player = run.Profile?.Player;
         coinLabel?.SetNumber(player?.coinCount ?? 0, "N0");
         gemLabel?.SetNumber(player?.specialCurrencyCount ?? 0, "N0");
     }
@@ -70,7 +70,7 @@ public sealed class IdolMenuViewControllerVell : UIViewControllerVell
     {
         if (ItemClicked || !IsShown) return;
         ItemClicked = true;
-        var c = MyGameController.SharedInstance;
+        var c = run.Controller;
         if (c != null) c.gameState = GameState.PRE_RUN;
         disappear();
         Manager?.OnPlayClicked();
@@ -98,15 +98,13 @@ public sealed class IdolMenuViewControllerVell : UIViewControllerVell
 
     public void ExitGame()
     {
-        mQuitTimer = QuitDelay;
+        mQuitTimer.Start(QuitDelay);
         isQuitting = true;
     }
 
     /// <summary>Counts the quit delay down; the manager calls it once a frame.</summary>
     public void Tick()
     {
-        if (mQuitTimer <= 0f) return;
-        mQuitTimer -= Time.unscaledDeltaTime;
-        if (mQuitTimer <= 0f) Application.RaiseQuit();
+        if (mQuitTimer.TickToZero(Time.unscaledDeltaTime)) Application.RaiseQuit();
     }
 }

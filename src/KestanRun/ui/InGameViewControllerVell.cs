@@ -108,8 +108,8 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
         countDownLabel = into.Add(new UILabel("Countdown", "", 140f) { position = new Vector2(0, 60), color = Color.White, effect = UITextEffect.Outline, effectColor = UIArt.Ink, effectDistance = 4f });
 
         // The side buttons sit under the pause menu, which covers them while it shows.
-        Buttons = new BonusButtons(into);
-        Buttons.Listen(RunEvents.SharedInstance);
+        Buttons = new BonusButtons(into, run);
+        Buttons.Listen(run.Events);
         pauseMenu = new PauseMenu(into, this);
         // Sized for any number they will show, so filling them allocates nothing.
         foreach (var l in new[] { score, coins, gems }) { l.SetText("0,000,000,000"); l.SetText(""); }
@@ -206,8 +206,8 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
     /// <summary>The pause button: only a live, unpaused run pauses.</summary>
     public void OnPauseBtn()
     {
-        var c = MyGameController.SharedInstance;
-        var p = KestanPlayer.SharedInstance;
+        var c = run.Controller;
+        var p = run.Player;
         // During the resume countdown it pauses the count.
         if (c == null || !IsShown || (c.IsPaused && !c.IsInCountdown) || !c.IsGameStarted || c.IsGameOver || p == null || p.dying || p.IsDead) return;
         Manager?.Pause();
@@ -221,7 +221,7 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
 
     public void OnPowerButton()
     {
-        var c = MyGameController.SharedInstance;
+        var c = run.Controller;
         if (c == null || c.IsPaused || !c.IsGameStarted) return;
         c.Powers.UsePower();
     }
@@ -239,7 +239,7 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
         envProgressLabel!.text = Strings.Get(setId switch { 1 => "Lbl_Env_1", 2 => "Lbl_Env_2", 3 => "Lbl_Env_3", 4 => "Lbl_Env_4", _ => "Lbl_Env_1" });
         envProgressMove.SetActive(true);
         showingEnvProgress = true;
-        lastDistTravelled = MyGameController.SharedInstance?.DistanceTraveled ?? 0f;
+        lastDistTravelled = run.Controller?.DistanceTraveled ?? 0f;
     }
 
     public void HideEnvProgress()
@@ -263,8 +263,8 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
     public void Tick()
     {
         if (!IsShown) return;
-        var c = MyGameController.SharedInstance;
-        var p = KestanPlayer.SharedInstance;
+        var c = run.Controller;
+        var p = run.Player;
         if (c == null || p == null) return;
         Buttons?.Tick(Time.unscaledDeltaTime);
         Set(score!, ref shownScore, p.Score);
@@ -341,6 +341,7 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
 public sealed class PauseMenu
 {
     private readonly InGameViewControllerVell hud;
+    private readonly RunContext run;
     private readonly UIWidget root;
     private readonly UIPanel panel;
     public readonly UIButton UnPauseButton, RestartButton, homeButton;
@@ -350,6 +351,7 @@ public sealed class PauseMenu
     public PauseMenu(UIWidget into, InGameViewControllerVell hud)
     {
         this.hud = hud;
+        run = RunContext.Of(hud.Ui.Scene);
         root = into.Add(new UIWidget("PauseMenu") { anchor = UIAnchor.Stretch, modal = true });
         root.layer = 12;
         root.Add(new UIPanel("Dim") { anchor = UIAnchor.Stretch, color = UIArt.Dim });
@@ -393,7 +395,7 @@ public sealed class PauseMenu
         if (!IsShown) return;
         HidePauseMenu();
         Time.timeScale = 1f;
-        MyGameController.SharedInstance?.OnRestartClickedUI();
+        run.Controller?.OnRestartClickedUI();
     }
 
     /// <summary>Quit to the title, asking first unless the setting says not to.</summary>

@@ -42,7 +42,8 @@ public sealed class PostGameViewControllerVell : UIViewControllerVell
 
     // Presentation state, in presentation seconds (real time times the speed).
     private float speed = 1f;
-    private float objectivesTimer = -1f, statsDelay = -1f, rewardDelay = -1f, rewardTimer = -1f, bottomT = -1f;
+    private Countdown objectivesTimer, statsDelay, rewardDelay, rewardTimer;
+    private float bottomT = -1f;
     private int rewardStage;       // 0 parked, 1 dropping, 2 shown, 3 leaving
     private float rewardT;
     private readonly float[] pageFrom = new float[3], pageTo = new float[3];
@@ -89,7 +90,7 @@ public sealed class PostGameViewControllerVell : UIViewControllerVell
         objectivesRoot = pages.Add(PagePanel("ObjectivesPage"));
         BuildObjectives(objectivesRoot);
         statsRoot = pages.Add(PagePanel("StatsPage"));
-        Stats = new StatsPage(statsRoot);
+        Stats = new StatsPage(statsRoot, run);
 
         // The bottom panel waits below the screen until the statistics have counted up.
         bottomPanel = into.Add(new UIPanel("BottomPanel") { anchor = UIAnchor.Bottom, pivot = new Vector2(0.5f, 0f), size = new Vector2(900, 104), color = UIArt.PanelColor, cornerRadius = 20f, blocksPointer = true });
@@ -156,7 +157,8 @@ public sealed class PostGameViewControllerVell : UIViewControllerVell
         speed = 1f;
         canSwitchPages = false;
         ShowingRewardPanel = false;
-        objectivesTimer = statsDelay = rewardDelay = rewardTimer = bottomT = -1f;
+        objectivesTimer.Stop(); statsDelay.Stop(); rewardDelay.Stop(); rewardTimer.Stop();
+        bottomT = -1f;
         rewardStage = 0;
         Hide(rewardPanel);
         if (rewardPanel != null) rewardPanel.position = new Vector2(0, RewardParked);
@@ -164,7 +166,7 @@ public sealed class PostGameViewControllerVell : UIViewControllerVell
         SetBottomPanel(0f);
         if (upgrades != null) upgrades.visible = Manager?.Page("upgrades") != null;
         LayOutBottomButtons();
-        Stats?.SetDeathPortrait(KestanPlayer.SharedInstance?.DeathType ?? DeathTypes.Fence, KestanGameProfile.SharedInstance?.Player.lifetimePlays ?? 0);
+        Stats?.SetDeathPortrait(run.Player?.DeathType ?? DeathTypes.Fence, run.Profile?.Player.lifetimePlays ?? 0);
         Stats?.DecideComparison();
         Stats?.Reset();
         base.appear();
@@ -206,12 +208,12 @@ public sealed class PostGameViewControllerVell : UIViewControllerVell
         FillObjectives(out bool reward);
         if (speedUpButton != null) speedUpButton.interactable = true;
         if (reward) ShowRewardPanelDelay(0.5f);
-        objectivesTimer = ObjectivesSeconds;
+        objectivesTimer.Start(ObjectivesSeconds);
     }
 
     private void FillObjectives(out bool reward)
     {
-        var profile = KestanGameProfile.SharedInstance;
+        var profile = run.Profile;
         int rank = profile?.Player.GetCurrentRank() ?? 1;
         levelLabel?.SetNumber(rank, "N0", "Level ");
         var done = profile?.LastRunObjectivesCompleted;
@@ -255,7 +257,7 @@ public sealed class PostGameViewControllerVell : UIViewControllerVell
     {
         Stats?.Reset();
         ShowStatsPage();
-        statsDelay = StatsStartDelay;
+        statsDelay.Start(StatsStartDelay);
     }
 
     public void ShowStatsPage()
@@ -296,7 +298,7 @@ public sealed class PostGameViewControllerVell : UIViewControllerVell
     public void ShowRewardPanelDelay(float seconds)
     {
         ShowingRewardPanel = true;
-        rewardDelay = seconds;
+        rewardDelay.Start(seconds);
     }
 
     private void ShowRewardPanelNow()
@@ -313,7 +315,7 @@ public sealed class PostGameViewControllerVell : UIViewControllerVell
     /// <summary>A click on the panel: it goes at once and the timed hide does not run afterwards.</summary>
     public void OnRewardButtonClicked()
     {
-        if (rewardStage is 1 or 2) { rewardStage = 3; rewardT = 0f; rewardTimer = -1f; }
+        if (rewardStage is 1 or 2) { rewardStage = 3; rewardT = 0f; rewardTimer.Stop(); }
     }
 
     private void RewardGone()
@@ -338,7 +340,7 @@ public sealed class PostGameViewControllerVell : UIViewControllerVell
         if (!IsShown || !canSwitchPages || actionTaken) return;
         actionTaken = true;
         if (Launcher != null) Launcher.Play();
-        else MyGameController.SharedInstance?.OnRestartClickedUI();
+        else run.Controller?.OnRestartClickedUI();
     }
 
     /// <summary>Menu: back to the title, the world reset behind it.</summary>
@@ -413,16 +415,8 @@ public sealed class PostGameViewControllerVell : UIViewControllerVell
             Place(Lerp(pageFrom[0], pageTo[0], k), Lerp(pageFrom[1], pageTo[1], k), Lerp(pageFrom[2], pageTo[2], k));
         }
         AdvanceReward(dt);
-        if (objectivesTimer >= 0f && !ShowingRewardPanel)
-        {
-            objectivesTimer -= dt;
-            if (objectivesTimer < 0f) AnimateStatsIn();
-        }
-        if (statsDelay >= 0f && !ShowingRewardPanel)
-        {
-            statsDelay -= dt;
-            if (statsDelay < 0f) Stats?.StartAnimSeq();
-        }
+        if (!ShowingRewardPanel && objectivesTimer.Tick(dt)) AnimateStatsIn();
+        if (!ShowingRewardPanel && statsDelay.Tick(dt)) Stats?.StartAnimSeq();
         if (Stats != null && Stats.Advance(dt)) AllAnimEnded();
         if (bottomT >= 0f)
         {
@@ -439,24 +433,19 @@ public sealed class PostGameViewControllerVell : UIViewControllerVell
 
     private void AdvanceReward(float dt)
     {
-        if (rewardDelay >= 0f)
-        {
-            rewardDelay -= dt;
-            if (rewardDelay < 0f) ShowRewardPanelNow();
-        }
+        if (rewardDelay.Tick(dt)) ShowRewardPanelNow();
         if (rewardPanel == null || rewardStage == 0) return;
         if (rewardStage == 1)
         {
             rewardT = MathF.Min(1f, rewardT + dt / RewardDropSeconds);
             float k = 1f - MathF.Pow(1f - rewardT, 3f);
             rewardPanel.position = new Vector2(0, Lerp(RewardParked, -20f, k));
-            if (rewardT >= 1f) { rewardStage = 2; rewardT = 0f; rewardTimer = RewardShowSeconds; }
+            if (rewardT >= 1f) { rewardStage = 2; rewardT = 0f; rewardTimer.Start(RewardShowSeconds); }
         }
         else if (rewardStage == 2)
         {
             if (rewardLabel != null) rewardLabel.alpha = MathF.Min(1f, rewardLabel.alpha + dt / 0.2f);
-            rewardTimer -= dt;
-            if (rewardTimer < 0f) { rewardStage = 3; rewardT = 0f; }
+            if (rewardTimer.Tick(dt)) { rewardStage = 3; rewardT = 0f; }
         }
         else
         {

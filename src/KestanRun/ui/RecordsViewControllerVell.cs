@@ -54,7 +54,7 @@ public sealed class RecordsViewControllerVell : InfoPageVell
 
     public override void Refresh()
     {
-        var p = KestanGameProfile.SharedInstance?.Player;
+        var p = run.Profile?.Player;
         Fill(distances, p?.topDistances, " m", noDistances);
         Fill(scores, p?.topScores, "", noScores);
     }

@@ -12,6 +12,8 @@ namespace KestanRun.UI;
 /// </summary>
 public sealed class ResurrectMenu : Component
 {
+    private RunContext run = null!;
+
     public static ResurrectMenu? SharedInstance;
     /// <summary>Kept for the screens that will read it; the game logic does not.</summary>
     public static bool once;
@@ -59,6 +61,7 @@ public sealed class ResurrectMenu : Component
 
     protected override void Awake()
     {
+        run = RunContext.Of(this);
         SharedInstance = this; RunContext.Of(this).Offer = this;
         notify = new Notify("ResurrectMenu");
     }
@@ -70,7 +73,7 @@ public sealed class ResurrectMenu : Component
         UIArt.Register(ui);
         UIIcons.Register(ui);
         Build(ui);
-        RunOver = new PostGameViewControllerVell(ui) { Launcher = Launcher, Manager = UIManagerPR.SharedInstance };
+        RunOver = new PostGameViewControllerVell(ui) { Launcher = Launcher, Manager = run.Screens };
         // Built now, hidden: the end of a run builds nothing. Laid out once shown, so the interface's
         // draw lists already have room for both when a death shows them.
         var runOverRoot = RunOver.Root;
@@ -84,14 +87,14 @@ public sealed class ResurrectMenu : Component
         // and what the offer takes is spent before the game's controls read the keys.
         hooked = scene;
         scene.EarlyFrameHooks.Add(earlyHook);
-        RunEvents.SharedInstance?.Started.Add(onRunStarted);
+        run.Events?.Started.Add(onRunStarted);
     }
 
     protected override void OnDestroy()
     {
         hooked?.EarlyFrameHooks.Remove(earlyHook);
         hooked = null;
-        RunEvents.SharedInstance?.Started.Remove(onRunStarted);
+        run.Events?.Started.Remove(onRunStarted);
         if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Offer == this) run.Offer = null; }
     }
 
@@ -105,7 +108,7 @@ public sealed class ResurrectMenu : Component
     private void ReadActions()
     {
         if (!IsOfferOpen) return;
-        var a = GameActions.SharedInstance;
+        var a = run.Actions;
         // Paused over the offer: the keys belong to the pause until it resumes.
         if (a == null || (Controller?.IsPaused ?? false)) return;
         // A greyed continue leaves its key to others: a reader acts only on what it takes.
@@ -160,14 +163,14 @@ public sealed class ResurrectMenu : Component
         chooseToResurrect = false;
         UIViewControllerVell.Show(offerRoot);
         UIViewControllerVell.Show(resurrectMenu);
-        var profile = KestanGameProfile.SharedInstance;
+        var profile = run.Profile;
         int cost = profile?.GetResurrectionCost() ?? 1;
         resurrectionCostLabel?.SetNumber(cost);
         // The HUD hides its pause button and power meter by itself while the runner is dead.
         SetContinueButtonStatus(true);
         int banked = profile?.Player.specialCurrencyCount ?? 0;
         totalGems?.SetNumber(banked, "N0", "You have ", banked == 1 ? " gem" : " gems");
-        int runGems = KestanPlayer.SharedInstance?.GemCountTotal ?? 0;
+        int runGems = run.Player?.GemCountTotal ?? 0;
         if (runGemsLabel != null)
         {
             // A greyed continue says what it lacks.
@@ -202,7 +205,7 @@ public sealed class ResurrectMenu : Component
         if (continueButton != null)
         {
             continueButton.visible = true;
-            continueButton.interactable = on && (KestanGameProfile.SharedInstance?.Player.CanAffordResurrect() ?? false);
+            continueButton.interactable = on && (run.Profile?.Player.CanAffordResurrect() ?? false);
         }
         // The offer has one timer, the overlay's; this bar stays hidden.
         if (resurrectProgressBar != null) resurrectProgressBar.visible = false;
@@ -219,9 +222,9 @@ public sealed class ResurrectMenu : Component
     public void OnResurrect()
     {
         if (!IsOfferOpen || chooseToResurrect) return;
-        var profile = KestanGameProfile.SharedInstance;
-        var runner = KestanPlayer.SharedInstance;
-        var controller = MyGameController.SharedInstance;
+        var profile = run.Profile;
+        var runner = run.Player;
+        var controller = run.Controller;
         if (profile == null || runner == null || controller == null) return;
         if (!profile.Player.CanAffordResurrect())
         {
@@ -270,13 +273,13 @@ public sealed class ResurrectMenu : Component
     public void OnResurrectRewarded()
     {
         if (!IsOfferOpen || chooseToResurrect) return;
-        var controller = MyGameController.SharedInstance;
+        var controller = run.Controller;
         if (controller == null) return;
         Overlay?.HideSlider();
         UIViewControllerVell.Hide(gameOverPanel);
         chooseToResurrect = true;
         progressRunning = false;
-        KestanGameProfile.SharedInstance?.Serialize();
+        run.Profile?.Serialize();
         int costBefore = controller.ResurrectionCost;
         controller.ResurrectionCost = costBefore >= int.MaxValue / 2 ? int.MaxValue : costBefore * 2;
         if (Resurrect(controller)) return;
@@ -320,13 +323,13 @@ public sealed class ResurrectMenu : Component
     {
         notify?.Debug("OnDiePostGame");
         if (chooseToResurrect) return;
-        var controller = MyGameController.SharedInstance;
+        var controller = run.Controller;
         if (controller == null || controller.IsRunOver) return;
         // TODO: the objectives' animations, looping sounds, the music fade and the challenge refresh once they exist.
         controller.EndOfRun.FinishRun();
         hideResurrectMenu();
         // TODO: the prize cards for a player holding chance tokens, once they exist.
-        if (RunOver != null) RunOver.Manager ??= UIManagerPR.SharedInstance;
+        if (RunOver != null) RunOver.Manager ??= run.Screens;
         RunOver?.appear();
     }
 
@@ -342,7 +345,7 @@ public sealed class ResurrectMenu : Component
 
     private void Build(UIRoot root)
     {
-        var a = GameActions.SharedInstance;
+        var a = run.Actions;
         string continueKey = KeyHint(a, GameAction.SaveMe), declineKey = KeyHint(a, GameAction.DeclineSaveMe);
 
         // Above the run's readout, and modal: a click on the world does not start anything while it is up.

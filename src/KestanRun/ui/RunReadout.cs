@@ -10,6 +10,10 @@ namespace KestanRun.UI;
 /// </summary>
 public sealed class RunReadout : Component
 {
+    private RunContext run = null!;
+
+    protected override void Awake() => run = RunContext.Of(this);
+
     private UIRoot? ui;
     private UILabel? score, distance, coins, gems, pickups, speed, prompt, countdown, title;
     private int shownScore = -1, shownDistance = -1, shownCoins = -1, shownGems = -1, shownPickups = -1, shownSpeed = -1, shownCount = -99;
@@ -54,8 +58,8 @@ public sealed class RunReadout : Component
 
     private void Refresh(bool force)
     {
-        var c = MyGameController.SharedInstance;
-        var p = KestanPlayer.SharedInstance;
+        var c = run.Controller;
+        var p = run.Player;
         if (c == null || p == null || score == null) return;
         Set(score, ref shownScore, p.Score, "N0", "", force);
         Set(distance!, ref shownDistance, (int)c.DistanceTraveled, "N0", " m", force);

@@ -268,7 +268,7 @@ public sealed class SettingsViewControllerVell : InfoPageVell
     private void SetTutorial(bool on)
     {
         if (!IsShown) return;
-        var c = MyGameController.SharedInstance;
+        var c = run.Controller;
         if (c != null) c.Tutorial.SetTutorialOn(on);
         else { PlayerPrefs.SetInt(RunTutorial.ShowTutorialPref, on ? 0 : RunTutorial.TutorialFinished); PlayerPrefs.Save(); }
         ApplyTwoBoxRule(on ? 0 : RunTutorial.TutorialFinished);
@@ -296,7 +296,7 @@ public sealed class SettingsViewControllerVell : InfoPageVell
         int id = pendingQuality;
         pendingQuality = -1;
         if (id is < 0 or > 2) return;
-        var c = MyGameController.SharedInstance;
+        var c = run.Controller;
         if (c != null) c.Device.SetUserDevicegenerationFromSaveID(id);
         else { MyGameController.userSelectedQuality = id; PlayerPrefs.SetInt("UserSetQuality", id); PlayerPrefs.Save(); }
         ShowQuality(id);

@@ -40,7 +40,7 @@ public sealed class StatViewControllerVell : InfoPageVell
 
     public override void Refresh()
     {
-        var profile = KestanGameProfile.SharedInstance;
+        var profile = run.Profile;
         var p = profile?.Player;
         multiplier?.SetNumber(profile == null ? 1 : profile.ChallengeScoreMultiplier + profile.GetPermanentScoreMultiplier(), "N0", default, "x");
         highScore?.SetNumber(p?.bestScore ?? 0, "N0");

@@ -44,8 +44,11 @@ public sealed class StatsPage
     private bool done;
     private float t;
 
-    public StatsPage(UIWidget page)
+    private readonly RunContext run;
+
+    public StatsPage(UIWidget page, RunContext run)
     {
+        this.run = run;
         page.Add(new UILabel("StatsTitle", Strings.Get("Ttl_Stats"), 38f) { anchor = UIAnchor.Top, position = new Vector2(0, -40), color = UIArt.Gold, effect = UITextEffect.Shadow, effectColor = UIArt.Shadow });
         rows = new UIWidget[5];
         distance = Row(page, 0, "Lbl_Distance", UIArt.DistanceIcon("IconDist", 30f), Color.White);
@@ -114,9 +117,9 @@ public sealed class StatsPage
     /// <summary>The run's numbers as they end.</summary>
     public void EnterStatsPage()
     {
-        var c = MyGameController.SharedInstance;
-        var p = KestanPlayer.SharedInstance;
-        var profile = KestanGameProfile.SharedInstance;
+        var c = run.Controller;
+        var p = run.Player;
+        var profile = run.Profile;
         runDistance = (int)(c?.DistanceTraveled ?? 0f);
         runCoins = p?.CoinCountTotal ?? 0;
         runGems = p?.GemCountTotal ?? 0;
@@ -159,7 +162,7 @@ public sealed class StatsPage
     public void StartAnimSeq()
     {
         Reset();
-        var profile = KestanGameProfile.SharedInstance;
+        var profile = run.Profile;
         int bestDistance = profile?.BestDistanceBeforeRun ?? 0, bestScoreStored = profile?.BestScoreBeforeRun ?? 0;
         bestRunRatio = bestScoreRatio = 0f;
         if (Comparing)

@@ -11,6 +11,10 @@ namespace KestanRun.UI;
 /// </summary>
 public sealed class TransitionSignLabel : Component
 {
+    private RunContext run = null!;
+
+    protected override void Awake() => run = RunContext.Of(this);
+
     /// <summary>Track ahead of the runner searched for a sign, in units (about three seconds at full speed).</summary>
     public float LookAhead = 80f;
 
@@ -45,8 +49,8 @@ public sealed class TransitionSignLabel : Component
 
     protected override void LateUpdate()
     {
-        var runner = KestanPlayer.SharedInstance;
-        var c = MyGameController.SharedInstance;
+        var runner = run.Player;
+        var c = run.Controller;
         var sign = runner != null && c != null && c.IsGameStarted && !runner.IsDead ? SignAhead(runner.OnTrackPiece, LookAhead) : null;
         int destination = sign?.TransitionSignDestinationId ?? -1;
         bool left = sign?.MainLeftGoesToTransitionTunnel ?? false;

@@ -12,6 +12,10 @@ namespace KestanRun.UI;
 /// </summary>
 public sealed class TutorialHintLabel : Component
 {
+    private RunContext run = null!;
+
+    protected override void Awake() => run = RunContext.Of(this);
+
     /// <summary>Widest a line may be: the screen less the counters' column on each side, virtual units.</summary>
     public const float MaxLineWidth = 620f;
     private const float HintSize = 40f, MessageSize = 56f;
@@ -35,7 +39,7 @@ public sealed class TutorialHintLabel : Component
 
     protected override void LateUpdate()
     {
-        var c = MyGameController.SharedInstance;
+        var c = run.Controller;
         if (c == null || hint == null || message == null) return;
         bool paused = c.IsPaused;
         var h = c.Tutorial.tutorialObjectShowing;

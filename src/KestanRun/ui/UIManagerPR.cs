@@ -16,6 +16,8 @@ public enum UIResolutionType
 /// </summary>
 public sealed class UIManagerPR : Component
 {
+    private RunContext run = null!;
+
     public static UIManagerPR? SharedInstance;
     private static Notify? notify;
 
@@ -81,6 +83,7 @@ public sealed class UIManagerPR : Component
 
     protected override void Awake()
     {
+        run = RunContext.Of(this);
         SharedInstance = this; RunContext.Of(this).Screens = this;
         notify = new Notify("UIManagerPR");
     }
@@ -122,13 +125,13 @@ public sealed class UIManagerPR : Component
         ui.Refresh();
         ChooseAtlasBasedOnScreenResolution();
 
-        var c = MyGameController.SharedInstance;
+        var c = run.Controller;
         if (c != null)
         {
             onPauseClicked += c.OnPauseClickedUI;
             onUnPauseClicked += c.OnUnPauseClickedUI;
         }
-        RunEvents.SharedInstance?.Started.Add(onRunStarted);
+        run.Events?.Started.Add(onRunStarted);
         // Before the interface's own dispatch in the next frame: the back key is read here.
         hooked = scene;
         scene.EarlyFrameHooks.Add(earlyHook);
@@ -137,7 +140,7 @@ public sealed class UIManagerPR : Component
 
     protected override void OnDestroy()
     {
-        RunEvents.SharedInstance?.Started.Remove(onRunStarted);
+        run.Events?.Started.Remove(onRunStarted);
         hooked?.EarlyFrameHooks.Remove(earlyHook);
         hooked = null;
         if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Screens == this) run.Screens = null; }
@@ -240,7 +243,7 @@ public sealed class UIManagerPR : Component
     /// </summary>
     public bool OpenPage(string name)
     {
-        var c = MyGameController.SharedInstance;
+        var c = run.Controller;
         if (c != null && c.IsGameStarted) return false;
         if (!pages.TryGetValue(name, out var page)) { notify?.Warning($"no menu page named {name}"); return false; }
         if (pageStack.Count > 0 && pageStack[^1] == page) return true;
@@ -302,7 +305,7 @@ public sealed class UIManagerPR : Component
     public void ChooseAtlasBasedOnScreenResolution()
     {
         var input = scene.Input;
-        var c = MyGameController.SharedInstance;
+        var c = run.Controller;
         bool lowEnd = c != null && c.Device.deviceGeneration <= DeviceGeneration.LowEnd && c.Device.deviceGeneration != DeviceGeneration.Unsupported;
         int h = input.screenHeight > 0 ? input.screenHeight : 720;
         var t = ResolutionTypeFor(h, UseLowResUI(h, -1, lowEnd, input.screenDpi), MyGameController.userSelectedQuality);
@@ -390,14 +393,14 @@ public sealed class UIManagerPR : Component
     private void EarlyFrame()
     {
         escapeHandled = false;
-        var c = MyGameController.SharedInstance;
+        var c = run.Controller;
         if (Ui == null || c == null) return;
         bool inPlay = c.IsGameStarted && !c.IsGameOver && !c.IsPaused;
         // In play the arrows are the runner's: no button takes the focus.
         Ui.KeyboardNavigation = !inPlay;
         if (inPlay && Ui.Focused != null) Ui.Focused = null;
         // The back key answers an open question first.
-        var a = GameActions.SharedInstance;
+        var a = run.Actions;
         if (a != null && confirmDialog != null && confirmDialog.IsShown)
         {
             if (a.Consume(GameAction.Back)) { escapeHandled = true; confirmDialog.Negative(); }
@@ -426,7 +429,7 @@ public sealed class UIManagerPR : Component
     /// <summary>Leaves the run for the title: the run is dropped, the camera goes back to the menu pose.</summary>
     public void QuitToTitle()
     {
-        var c = MyGameController.SharedInstance;
+        var c = run.Controller;
         SetUICameraClearFlagToSolidColorBG(false);
         Time.timeScale = 1f;
         if (c != null)
@@ -446,7 +449,7 @@ public sealed class UIManagerPR : Component
 
     protected override void LateUpdate()
     {
-        var c = MyGameController.SharedInstance;
+        var c = run.Controller;
         if (c == null) return;
         inGameVC?.Tick();
         idolMenuVC?.Tick();

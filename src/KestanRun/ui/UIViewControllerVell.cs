@@ -20,10 +20,13 @@ public abstract class UIViewControllerVell
 
     /// <summary>The UI this screen lives in.</summary>
     public readonly UIRoot Ui;
+    /// <summary>The services of the scene the screen's UI belongs to.</summary>
+    protected readonly RunContext run;
 
     protected UIViewControllerVell(UIRoot ui)
     {
         Ui = ui;
+        run = RunContext.Of(ui.Scene);
     }
 
     /// <summary>A logger named after the concrete screen, made on first use.</summary>

@@ -10,8 +10,9 @@ public class ControllerInputTests
     {
         public readonly List<bool> Turns = new();
         private readonly Action<bool> handler;
-        public TurnLog() { handler = Turns.Add; MyGameController.RegisterForOnPlayerTurn(handler); }
-        public void Dispose() => MyGameController.UnegisterForOnPlayerTurn(handler);
+        private readonly RunEvents events;
+        public TurnLog(InputRig r) { handler = Turns.Add; events = r.F.Session.World.Events; events.TurnAsked.Add(handler); }
+        public void Dispose() => events.TurnAsked.Remove(handler);
     }
 
     [Fact]
@@ -56,7 +57,7 @@ public class ControllerInputTests
     public void A_turn_the_corner_does_not_allow_is_never_made_and_expires_after_a_second()
     {
         using var r = new InputRig(started: true);
-        using var log = new TurnLog();
+        using var log = new TurnLog(r);
         r.StandOnCorner(left: false, right: true);
         r.SwipeBy(new Vector2(-3f * r.T, 0));
         r.Seconds(0.85f);
@@ -75,7 +76,7 @@ public class ControllerInputTests
     public void A_pending_turn_is_made_at_a_corner_that_allows_it(bool cornerLeft, bool cornerRight, bool junction, bool swipeLeft)
     {
         using var r = new InputRig(started: true);
-        using var log = new TurnLog();
+        using var log = new TurnLog(r);
         var corner = r.StandOnCorner(cornerLeft, cornerRight, junction);
         r.SwipeBy(new Vector2(swipeLeft ? -3f * r.T : 3f * r.T, 0));
         Assert.Equal(new[] { swipeLeft }, log.Turns);
@@ -88,7 +89,7 @@ public class ControllerInputTests
     public void A_turn_swiped_before_the_corner_is_made_on_reaching_it()
     {
         using var r = new InputRig(started: true);
-        using var log = new TurnLog();
+        using var log = new TurnLog(r);
         r.StandAwayFromCorner();
         r.SwipeBy(new Vector2(-3f * r.T, 0));
         r.Seconds(0.5f);
@@ -119,7 +120,7 @@ public class ControllerInputTests
     public void An_invincible_runner_turns_by_itself_once_per_corner(bool left, bool right, bool junction, bool? expectLeft)
     {
         using var r = new InputRig(started: true);
-        using var log = new TurnLog();
+        using var log = new TurnLog(r);
         r.Player.HasInvincibility = true;
         var corner = r.StandOnCorner(left, right, junction);
         r.Frames(10);
@@ -132,7 +133,7 @@ public class ControllerInputTests
     public void A_failed_balloon_ride_drops_the_runner_once_and_clears_the_failure()
     {
         using var r = new InputRig(started: true);
-        using var log = new TurnLog();
+        using var log = new TurnLog(r);
         r.StandAwayFromCorner();
         r.Player.IsOnBalloon = true;
         r.Player.DidBalloonFail = true;
@@ -145,7 +146,7 @@ public class ControllerInputTests
     public void Nothing_is_carried_out_for_a_dead_runner()
     {
         using var r = new InputRig(started: true);
-        using var log = new TurnLog();
+        using var log = new TurnLog(r);
         r.StandOnCorner(left: true);
         r.Player.IsDead = true;
         r.SwipeBy(new Vector2(-3f * r.T, 0));

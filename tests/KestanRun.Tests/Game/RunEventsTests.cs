@@ -47,6 +47,28 @@ public class RunEventsTests
         Assert.Equal(1001, n);
     }
 
+    [Fact]
+    public void A_two_part_event_hands_both_parts_over_allocates_nothing_and_survives_a_failing_handler()
+    {
+        using var log = new LogCapture();
+        var e = new RunEvent<EnvironmentSetSwitcher.SwitchState, int>("SetChangeStepped");
+        var heard = new List<(EnvironmentSetSwitcher.SwitchState, int)>();
+        e.Add((_, _) => throw new InvalidOperationException("boom"));
+        Action<EnvironmentSetSwitcher.SwitchState, int> h = (s, id) => heard.Add((s, id));
+        e.Add(h);
+        e.Raise(EnvironmentSetSwitcher.SwitchState.deletingPools, 3);
+        Assert.Equal(new[] { (EnvironmentSetSwitcher.SwitchState.deletingPools, 3) }, heard);
+        Assert.Contains(log.Errors, l => l.Contains("SetChangeStepped") && l.Contains("boom"));
+
+        var quiet = new RunEvent<int, int>("quiet");
+        int n = 0;
+        quiet.Add((a, b) => n += a + b);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) quiet.Raise(1, 2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3000, n);
+    }
+
     /// <summary>Counts what the hub says over an autopilot session and compares it with what the runner and controller did.</summary>
     private sealed class Listener : Component
     {

@@ -40,12 +40,12 @@ public class RunnerRunTests
         f.Controller.OnRestartClickedUI();
         int corners = 0;
         OnTrackPieceChangedHandler onPiece = (left, _) => { if (left != null && left.IsTurn) corners++; };
-        KestanPlayer.RegisterForOnTrackPieceChange(onPiece);
+        f.Session.World.Events.PieceEntered.Add(onPiece);
         try
         {
             for (int i = 0; i < 180 * 60 && !f.Player.IsDead; i++) f.Step();
         }
-        finally { KestanPlayer.UnregisterForOnTrackPieceChange(onPiece); }
+        finally { f.Session.World.Events.PieceEntered.Remove(onPiece); }
         if (invulnerable)
         {
             Assert.False(f.Player.IsDead, "died of " + f.Player.DeathType + " after " + corners + " corners");

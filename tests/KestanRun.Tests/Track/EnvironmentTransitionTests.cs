@@ -137,7 +137,7 @@ public class EnvironmentTransitionTests
         var changes = new List<int>();
         w.Events.EnvironmentChanged.Add(changes.Add);
         var states = new List<EnvironmentSetSwitcher.SwitchState>();
-        w.Switcher.RegisterForOnEnvironmentStateChange((s, _) => states.Add(s));
+        w.Events.SetChangeStepped.Add((s, _) => states.Add(s));
         var origin = w.Builder.RowsOfSet(EnvironmentSetIds.Glimmerfen);
         float peakFade = 0f, peakDensity = 0f;
         bool sawTunnelFog = false;

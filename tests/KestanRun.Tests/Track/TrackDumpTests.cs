@@ -291,7 +291,7 @@ public sealed class TrackDumpTests
                 });
                 enteredAt = session.Controller.DifficultyDistanceTraveled;
             };
-            KestanPlayer.RegisterForOnTrackPieceChange(onPiece);
+            session.World.Events.PieceEntered.Add(onPiece);
             try
             {
                 var input = session.Scene.Input;
@@ -308,7 +308,7 @@ public sealed class TrackDumpTests
                     Assert.False(session.Player.IsDead, $"the invulnerable runner died after {met.Count} pieces");
                 }
             }
-            finally { KestanPlayer.UnregisterForOnTrackPieceChange(onPiece); }
+            finally { session.World.Events.PieceEntered.Remove(onPiece); }
         }
         Assert.Equal(Pieces, met.Count);
         for (int i = 0; i < Pieces; i++)

@@ -336,7 +336,7 @@ public class MenuScreensTests
         Assert.True(m.OpenPage("main"));
         Assert.True(m.OpenPage("world"));
         var w = m.worldOfVellVC!;
-        Assert.NotEqual(set, WorldViewControllerVell.ChosenLand());
+        Assert.NotEqual(set, w.ChosenLand());
         w.LandButton(set).Click();
         f.Step();
         Assert.Equal(set, profile.Player.savedEnvSet);

@@ -12,6 +12,8 @@ namespace KestanRun.Content.Character;
 /// </summary>
 public sealed class RunnerEffects : Component
 {
+    private RunContext run = null!;
+
     public KestanPlayer? Runner;
     /// <summary>The power looks, lowered with a slide.</summary>
     public PowerArt.Parts? PowerParts;
@@ -71,6 +73,7 @@ public sealed class RunnerEffects : Component
 
     protected override void Awake()
     {
+        run = RunContext.Of(this);
         dustRoot = new GameObject("RunnerDust", scene);
         var mesh = PuffMesh();
         var mat = new Material("dust", new Color(0.93f, 0.86f, 0.72f, 0.7f)) { transparent = true, renderQueue = 3000 };
@@ -93,7 +96,7 @@ public sealed class RunnerEffects : Component
 
     protected override void Start()
     {
-        events = RunEvents.SharedInstance;
+        events = run.Events;
         events?.Landed.Add(onLanded);
         events?.Slid.Add(onSlid);
         if (PowerParts != null)
@@ -283,7 +286,7 @@ public sealed class RunnerEffects : Component
                 sureFoot.transform.localPosition = new Vector3(0f, p.IsSliding ? 0.08f : 0.12f + 0.03f * MathF.Sin(t * 6f), 0f);
             }
         }
-        var c = MyGameController.SharedInstance;
+        var c = run.Controller;
         bool eye = alive && BonusItem.ShowAll && c != null && c.IsGameStarted && !c.IsGameOver;
         if (thirdEye != null)
         {

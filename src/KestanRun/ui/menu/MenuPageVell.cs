@@ -85,7 +85,7 @@ public abstract class MenuPageVell : UIViewControllerVell
     /// <summary>Both counters show the banked coins and gems.</summary>
     public void UpdateCurrency()
     {
-        var player = KestanGameProfile.SharedInstance?.Player;
+        var player = run.Profile?.Player;
         coinLabel?.SetNumber(player?.coinCount ?? 0, "N0");
         gemLabel?.SetNumber(player?.specialCurrencyCount ?? 0, "N0");
     }

@@ -50,7 +50,7 @@ public sealed class ObjectivesViewControllerVell : MenuPageVell
 
     protected override void Refresh() => Fill(false);
 
-    private static PlayerStats? Player => KestanGameProfile.SharedInstance?.Player;
+    private PlayerStats? Player => run.Profile?.Player;
 
     private void Fill(bool firstPage)
     {
@@ -192,7 +192,7 @@ public sealed class ObjectivesViewControllerVell : MenuPageVell
         if (!IsShown || Blocked || list == null || !Once()) return;
         int item = list.Rows[rowIndex].Item;
         if (item < 0 || item >= shown.Count || shown[item] is not { } o) return;
-        var profile = KestanGameProfile.SharedInstance;
+        var profile = run.Profile;
         if (profile == null) return;
         SetStatus(profile.CollectObjectiveReward(o._id) ? string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_RewardCollected"), o._title) : "");
         Fill(false);

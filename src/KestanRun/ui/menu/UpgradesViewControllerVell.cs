@@ -86,8 +86,8 @@ public sealed class UpgradesViewControllerVell : MenuPageVell
         return all;
     }
 
-    private static KestanGameProfile? Profile => KestanGameProfile.SharedInstance;
-    private static PlayerStats? Player => Profile?.Player;
+    private KestanGameProfile? Profile => run.Profile;
+    private PlayerStats? Player => Profile?.Player;
 
     private void FillPower(MenuRow row, int index)
     {

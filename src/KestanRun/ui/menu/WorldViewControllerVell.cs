@@ -77,10 +77,10 @@ public sealed class WorldViewControllerVell : MenuPageVell
 
     protected override void Refresh() => Fill();
 
-    private static PlayerStats? Player => KestanGameProfile.SharedInstance?.Player;
+    private PlayerStats? Player => run.Profile?.Player;
 
     /// <summary>The set the next run starts in, as the track builder will read it.</summary>
-    public static int ChosenLand()
+    public int ChosenLand()
     {
         int saved = Player?.savedEnvSet ?? EnvironmentSetIds.Glimmerfen;
         return saved >= 0 && saved < EnvironmentSetIds.Count ? saved : EnvironmentSetIds.Glimmerfen;
@@ -106,7 +106,7 @@ public sealed class WorldViewControllerVell : MenuPageVell
         else
         {
             characters.Clear();
-            var profile = KestanGameProfile.SharedInstance;
+            var profile = run.Profile;
             if (profile != null) foreach (int i in profile.CharacterOrder) if (i >= 0 && i < profile.Characters.Count) characters.Add(i);
             list.Show(characters.Count, FillCharacter);
         }
@@ -115,7 +115,7 @@ public sealed class WorldViewControllerVell : MenuPageVell
 
     private void FillCharacter(MenuRow row, int index)
     {
-        var profile = KestanGameProfile.SharedInstance!;
+        var profile = run.Profile!;
         int id = characters[index];
         var c = profile.Characters[id];
         var player = profile.Player;
@@ -141,14 +141,14 @@ public sealed class WorldViewControllerVell : MenuPageVell
     public void PickLand(int set)
     {
         if (!IsShown || Blocked || !Once()) return;
-        var profile = KestanGameProfile.SharedInstance;
+        var profile = run.Profile;
         if (profile == null || set < 0 || set >= EnvironmentSetIds.Count) return;
         var p = profile.Player;
         string name = Strings.Get("Lbl_Env_" + set.ToString(CultureInfo.InvariantCulture));
         if (p.savedEnvSet != set)
         {
             int before = p.savedEnvSet;
-            var manager = EnvironmentSetManager.SharedInstance;
+            var manager = run.Sets;
             int managerBefore = manager?.CurrentSetId ?? before;
             // The save writes the set being played: the manager's, once it has one.
             if (manager != null && !manager.ChooseSet(set)) { SetStatus(Strings.Get("Lbl_SaveFailed")); Fill(); return; }
@@ -176,7 +176,7 @@ public sealed class WorldViewControllerVell : MenuPageVell
 
     public void BuyOrPickCharacter(int id)
     {
-        var profile = KestanGameProfile.SharedInstance;
+        var profile = run.Profile;
         if (profile == null || id < 0 || id >= profile.Characters.Count) return;
         var c = profile.Characters[id];
         void Go()
