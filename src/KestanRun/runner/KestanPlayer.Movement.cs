@@ -355,12 +355,12 @@ public partial class KestanPlayer
         forwardDirection = currentDirection;
         var piece = OnTrackPiece;
         if (piece == null) return;
-        var controller = MyGameController.SharedInstance;
         // Inside a tunnel less is kept ahead, until the new set is in and the switcher waits for the way out.
         bool tunnelAhead = piece.IsTransitionTunnel
             && EnvironmentSetSwitcher.SharedInstance?.TransitionState != EnvironmentSetSwitcher.SwitchState.waitingToExitTunnel;
         float ahead = tunnelAhead ? TunnelPieceDistanceToAdd : _pieceDistanceToAdd;
-        AddTrackPieceToEnd(piece, ahead, controller?.pieceMaxVerts ?? 20000, controller?.pieceMaxTris ?? 15000, 0, 0);
+        // The builder lays what is missing ahead of where the runner is.
+        TrackBuilder.SharedInstance?.GrowTrackAhead(piece, ahead);
 
         var path = PathOf(piece);
         int guard = 0;
@@ -462,44 +462,6 @@ public partial class KestanPlayer
             DestroyOldPiece(oldest);
         }
         LastTrackPiece = rootPiece;
-    }
-
-    /// <summary>Keeps track built ahead within a distance and a mesh budget, halving the budget at every branch.</summary>
-    public void AddTrackPieceToEnd(TrackPiece? currentPiece, float remain, int vertCount, int triCount, int length, int turn)
-    {
-        if (length >= 3 && (remain <= 0 || vertCount <= 0 || triCount <= 0)) return;
-        var builder = TrackBuilder.SharedInstance;
-        for (var p = currentPiece; p != null;)
-        {
-            if (p.TrackType == PieceType.kTPBalloonExit && p != OnTrackPiece)
-            {
-                if (length > 2) return;
-                remain = 0;
-            }
-            // With a new set coming, little is laid past the tunnel's mouth: what lies beyond it is the old set's.
-            if (p.TrackType == PieceType.kTPTransitionTunnelEntrance && EnvironmentSetSwitcher.SharedInstance is { WantNewEnvironmentSet: true })
-                remain = MathF.Min(remain, 20f);
-            int b = p.NextTurnValue(turn);
-
-            if (p.NextTrackPiece == null && builder != null)
-            {
-                p.AttachRandomPiece(false, builder.QueuedPiecesToAdd, b);
-                if (length > 2) return;
-            }
-            remain -= p.EstimatedPathLength;
-            var data = p.CurrentTrackPieceData;
-            if (data != null) { vertCount -= data.VertCount; triCount -= data.TriCount; }
-            length++;
-            if (p.Alternate_NextTrackPiece != null && !(p.TrackType == PieceType.kTPBalloonStraight && !p.UseAlternatePath))
-            {
-                vertCount /= 2;
-                triCount /= 2;
-                AddTrackPieceToEnd(p.Alternate_NextTrackPiece, remain, vertCount, triCount, length, turn <= 0 ? turn - 2 : 2);
-            }
-            p = p.NextTrackPiece;
-            if (length >= 3 && (remain <= 0 || vertCount <= 0 || triCount <= 0)) return;
-            turn = b;
-        }
     }
 
     public TrackPiece? FindNearestPieceOfTypeWithInDistance(TrackPiece? root, float distance, PieceType trackType)
