@@ -13,7 +13,8 @@ public partial class KestanPlayer
 
     protected override void Awake()
     {
-        SharedInstance = this; RunContext.Of(this).Player = this;
+        run = RunContext.Of(this);
+        SharedInstance = this; run.Player = this;
         notify = new Notify("KestanPlayer");
         FillInAnimTypes();
         CacheColliderLayers();
@@ -121,7 +122,7 @@ public partial class KestanPlayer
         // A run that ended in a fall or a crash leaves its pose behind: the next run starts running.
         doPlayAnimation(AnimType.kRun, 0, false, false, 0f, false);
         animateObject?.Sample();
-        ResetSceneFog();
+        Fog.ResetSceneFog();
         SetPlayerColor(Color.White);
     }
 
@@ -197,7 +198,7 @@ public partial class KestanPlayer
         transform.position = P;
         // Upright by construction: the facing is always horizontal.
         ApplyFacing();
-        StepSceneFog(dt);
+        Fog.StepSceneFog(dt);
         if (IsOnBalloon) StepBalloon(dt);
         StepBalloonShow();
 

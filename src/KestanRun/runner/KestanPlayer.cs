@@ -12,6 +12,18 @@ public delegate void OnTrackPieceChangedHandler(TrackPiece? oldTrackPiece, Track
 public partial class KestanPlayer : Component
 {
     public static KestanPlayer? SharedInstance;
+    private RunContext run = null!;
+    /// <summary>The scene's services, for the runner's parts (set as the runner wakes).</summary>
+    internal RunContext Run => run;
+
+    /// <summary>The tunnel fog, the white-out and the lightning's fog pulse.</summary>
+    public readonly RunnerFog Fog;
+
+    public KestanPlayer()
+    {
+        Fog = new RunnerFog(this);
+    }
+
     /// <summary>The profile whose tuning the runner plays by (handed in by the scene).</summary>
     public KestanGameProfile? Profile;
     /// <summary>A practice run (the tutorial): it counts no score, and a death is replayed with the runner still shown.</summary>
