@@ -36,7 +36,7 @@ public partial class MyGameController
     public void SetBalloonDifficulty()
     {
         balloonSpawned = true;
-        if (Player != null) Player.balloonDifficulty = Math.Min(Player.balloonDifficulty + 1, 10);
+        if (Player != null) Player.Balloon.balloonDifficulty = Math.Min(Player.Balloon.balloonDifficulty + 1, 10);
     }
 
     /// <summary>The runner left the ride's stretch: the difficulty rows apply again.</summary>

@@ -114,7 +114,7 @@ public partial class MyGameController
                 {
                     p.DidBalloonFail = false;
                     var builder = TrackBuilder.SharedInstance;
-                    if (builder == null || !builder.HasDebugSegment) p.balloonFall();
+                    if (builder == null || !builder.HasDebugSegment) p.Balloon.balloonFall();
                 }
                 return;
             }

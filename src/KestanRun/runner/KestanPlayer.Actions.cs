@@ -63,7 +63,7 @@ public partial class KestanPlayer
     public bool IsPlayingBalloonExitAnimation() =>
         animateObject != null && (IsPlaying(AnimType.kBalloonExit) || IsPlaying(AnimType.kBalloonExitFail));
 
-    private bool IsPlaying(AnimType t)
+    internal bool IsPlaying(AnimType t)
     {
         if (animateObject == null) return false;
         foreach (var c in AnimTypeMap[(int)t]) if (animateObject.IsPlaying(c)) return true;
@@ -223,7 +223,7 @@ public partial class KestanPlayer
         if (!IsJumping && !dying && !HasBoost && !HasActiveBubble) doPlayAnimation(AnimType.kRun, false, false, 0.2f, false);
     }
 
-    private bool TurnAlong(List<Vector3> path)
+    internal bool TurnAlong(List<Vector3> path)
     {
         if (CurrentSegment + 1 >= path.Count) return false;
         var d = path[CurrentSegment + 1] - path[CurrentSegment];
@@ -283,7 +283,7 @@ public partial class KestanPlayer
             if (fadeTime > 0f) animateObject.CrossFade(name, fadeTime, rewind: true);
             else animateObject.Play(name);
         }
-        PlayOnBalloonProp(type, name, queued, blend, fadeTime);
+        Balloon.PlayOnBalloonProp(type, name, queued, blend, fadeTime);
         return index;
     }
 

@@ -78,9 +78,9 @@ public partial class KestanPlayer
         }
         else if (layer == EnemyLayerMask) TouchEnemy(go);
         else if (layer == ShadowBoxLayerMask) { }
-        else if (layer == BalloonEntranceMask) OnBalloonEntranceContact();
+        else if (layer == BalloonEntranceMask) Balloon.OnBalloonEntranceContact();
         // The balloon's own colliders take its hits once it is built (BalloonBasketContact).
-        else if (layer == BalloonFailMask && BalloonColliders.Count == 0) OnBalloonFailContact();
+        else if (layer == BalloonFailMask && Balloon.BalloonColliders.Count == 0) Balloon.OnBalloonFailContact();
         // TODO: balloon fog and catacomb sky tags once fog exists.
     }
 
@@ -90,7 +90,7 @@ public partial class KestanPlayer
         if (deathType != DeathTypes.Baboon && dying) return;
         if (HasBoost) ResetBonusTypeEffect((int)BonusItemType.Boost);
         DeathRunVelocity = getRunVelocity();
-        EndBalloonRide();
+        Balloon.EndBalloonRide();
         if (killRoutine != null) StopCoroutine(killRoutine);
         // One routine and one body for every death of this runner, made with it: a death allocates nothing.
         killSteps ??= new KillSteps(this);
@@ -303,7 +303,7 @@ public partial class KestanPlayer
         float v = DeathRunVelocity;
         if (v >= playerSpeedMinAfterSaveMe) v = MathF.Max(playerSpeedMinAfterSaveMe, 0.925f * v);
         SetPlayerVelocity(v);
-        EndBalloonRide();
+        Balloon.EndBalloonRide();
         IsDead = dying = false;
         DeathByMonkeyTime = 10f;
         StumbleKillTimer = 7f;

@@ -9,7 +9,7 @@ public partial class KestanPlayer
     /// <summary>Speed cap after integrating a force; the head-start boost raises it.</summary>
     public const float SpeedCap = 21f, HeadStartSpeedCap = 25f;
 
-    private Notify? notify;
+    internal Notify? notify;
 
     protected override void Awake()
     {
@@ -40,7 +40,7 @@ public partial class KestanPlayer
         InvincibilityTimeLeft = 0;
         // A fast travel's carry ends when the switcher takes over (the controller's fast-travel step calls EndFastTravelCarry).
         // The basket is built before the first run, so boarding builds nothing.
-        EnsureBalloonProp();
+        Balloon.EnsureBalloonProp();
         Reset();
     }
 
@@ -89,10 +89,10 @@ public partial class KestanPlayer
         CurrentSegment = 0;
         SetPlayerVelocity(1f);
         dying = IsFalling = IsJumping = IsStumbling = JumpAfterDelay = IsSliding = IsDucking = false;
-        EndBalloonRide();
+        Balloon.EndBalloonRide();
         IsOnBalloon = IsDead = IsOnGround = IsOnMineCart = HasFastTravel = WillBalloonFail = IsInCatacombs = NoStumble = false;
         DidBalloonFail = false;
-        balloonDifficulty = 1;
+        Balloon.balloonDifficulty = 1;
         IsOverGround = true;
         timeInAir = TimeSinceDeath = TimeSinceSlideStart = InvincibilityTimeLeft = 0;
         DeathType = DeathTypes.Fall;
@@ -199,8 +199,8 @@ public partial class KestanPlayer
         // Upright by construction: the facing is always horizontal.
         ApplyFacing();
         Fog.StepSceneFog(dt);
-        if (IsOnBalloon) StepBalloon(dt);
-        StepBalloonShow();
+        if (IsOnBalloon) Balloon.StepBalloon(dt);
+        Balloon.StepBalloonShow();
 
         if (IsJumping) timeInAir += dt;
         UpdateFalling(P, trackHeight, dt);
@@ -439,11 +439,11 @@ public partial class KestanPlayer
         rootPiece?.ReceiveShadow(true);
         RaiseTrackPieceChanged(old, rootPiece);
         justTurned = false;
-        if (rootPiece != null) AttachBalloonFall(rootPiece);
+        if (rootPiece != null) Balloon.AttachBalloonFall(rootPiece);
         // Corners swing the camera round faster than the gentle bends of the rest of the track.
         var cam = GameCamera.SharedInstance;
         if (rootPiece != null && cam != null) cam.SmoothRotationSpeed = rootPiece.IsTurn ? 8f : 3.5f;
-        if (rootPiece != null) EnteredBalloonPiece(rootPiece);
+        if (rootPiece != null) Balloon.EnteredBalloonPiece(rootPiece);
         if (rootPiece != null && rootPiece.TrackType == PieceType.kTPTransitionTunnelExit) AddScore(2000, false);
         if (old != null)
         {

@@ -19,9 +19,13 @@ public partial class KestanPlayer : Component
     /// <summary>The tunnel fog, the white-out and the lightning's fog pulse.</summary>
     public readonly RunnerFog Fog;
 
+    /// <summary>The balloon ride.</summary>
+    public readonly RunnerBalloon Balloon;
+
     public KestanPlayer()
     {
         Fog = new RunnerFog(this);
+        Balloon = new RunnerBalloon(this);
     }
 
     /// <summary>The profile whose tuning the runner plays by (handed in by the scene).</summary>

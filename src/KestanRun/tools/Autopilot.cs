@@ -260,8 +260,8 @@ public sealed class Autopilot : Component
     private void SteerBasket(KestanPlayer p, TouchInput touch, float speed)
     {
         const float deadband = 0.3f;
-        float at = p.currentBalloonOffset;
-        float edge = KestanPlayer.BalloonMaxOffset - 0.1f;
+        float at = p.Balloon.currentBalloonOffset;
+        float edge = RunnerBalloon.BalloonMaxOffset - 0.1f;
         float window = speed * 2.5f + 5f;
         float target = at;
         float rowNear = float.MaxValue;

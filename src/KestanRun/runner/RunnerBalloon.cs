@@ -1,0 +1,323 @@
+using System.Numerics;
+using KestanRun.Content;
+using KestanRun.Engine;
+using AnimType = KestanRun.Runner.KestanPlayer.AnimType;
+
+namespace KestanRun.Runner;
+
+/// <summary>The balloon ride: boarding, steering the basket by the lean, hits, the fall branch and landing.</summary>
+public sealed class RunnerBalloon
+{
+    private readonly KestanPlayer runner;
+
+    public RunnerBalloon(KestanPlayer runner) { this.runner = runner; }
+
+    /// <summary>Sideways speed of the basket at full lean, units per second.</summary>
+    public const float BalloonMaxSideSpeed = 11f;
+    /// <summary>Counted hits that sink the basket.</summary>
+    public const int BalloonHitsToSink = 2;
+    /// <summary>How far the basket may drift from the track line.</summary>
+    public const float BalloonMaxOffset = 5.5f;
+    /// <summary>Hits closer together than this count once (one pillar is one hit).</summary>
+    public const float BalloonHitCooldown = 0.5f;
+
+    public float speedBeforeBalloon = 10f;
+    public float balloonVelocity, currentBalloonOffset, currentBalloonRotation;
+    public int balloonHits;
+    public float lastBalloonHit = float.NegativeInfinity;
+    /// <summary>Difficulty of what the ride's attachments may spawn; 1 at the start of a run.</summary>
+    public int balloonDifficulty = 1;
+
+    /// <summary>Where the ride's hazard layouts draw from.</summary>
+    public readonly BalloonRideDraws BalloonRideDraws = new();
+
+    /// <summary>The balloon prop (basket, envelope, propellers), shown only during a ride; built on first use.</summary>
+    public GameObject? BalloonObject;
+    private BalloonProp? balloonProp;
+    private float showBalloonAt = float.PositiveInfinity;
+    private bool showBalloonPending;
+    // The lean clip now playing on the balloon (-1 left, 0 idle, 1 right), so a clip is started only when the lean changes.
+    private int balloonLean = int.MinValue;
+
+    /// <summary>The balloon clips (enter, stumble, panic, leans) also play on the prop when it has an animation.</summary>
+    private static bool IsBalloonClip(AnimType t) => t is AnimType.kBalloonEnter or AnimType.kBalloonIdle or AnimType.kBalloonExit
+        or AnimType.kBalloonExitFail or AnimType.kBalloonStumble or AnimType.kBalloonStumbleFail or AnimType.kBalloonPanic
+        or AnimType.kBalloonLeanLeft or AnimType.kBalloonLeanRight;
+
+    internal void PlayOnBalloonProp(AnimType type, string clip, bool queued, bool blend, float fadeTime)
+    {
+        if (!IsBalloonClip(type)) return;
+        var anim = balloonProp?.Anim;
+        if (anim == null || !anim.HasClip(clip)) return;
+        if (queued) anim.PlayQueued(clip, blend ? fadeTime : 0f, blend);
+        else if (fadeTime > 0f) anim.CrossFade(clip, fadeTime, rewind: !blend);
+        else anim.Play(clip);
+    }
+
+    /// <summary>Shows or hides the balloon prop after <paramref name="delay"/> seconds (at once when not positive).</summary>
+    public void ShowBalloon(bool show, float delay)
+    {
+        if (delay <= 0f)
+        {
+            showBalloonAt = float.PositiveInfinity;
+            SetBalloonShown(show);
+            return;
+        }
+        showBalloonPending = show;
+        showBalloonAt = Time.time + delay;
+    }
+
+    private void SetBalloonShown(bool show)
+    {
+        if (show) EnsureBalloonProp();
+        BalloonObject?.SetActive(show);
+    }
+
+    internal void EnsureBalloonProp()
+    {
+        if (BalloonObject != null || runner.CharacterModel == null) return;
+        balloonProp = BalloonProp.Build(runner.CharacterModel.transform);
+        BalloonObject = balloonProp.Root;
+        // Hazards meet the balloon where it is drawn: its own boxes, not the runner's small sphere.
+        int layer = BalloonBasketContact.SetUpLayer(runner.scene.Physics);
+        foreach (var box in balloonProp.Colliders)
+        {
+            box.gameObject.layer = layer;
+            box.gameObject.AddComponent<BalloonBasketContact>().Runner = runner;
+        }
+        BalloonObject.SetActive(false);
+    }
+
+    internal void StepBalloonShow()
+    {
+        if (Time.time < showBalloonAt) return;
+        showBalloonAt = float.PositiveInfinity;
+        SetBalloonShown(showBalloonPending);
+    }
+
+    /// <summary>The balloon's colliders (basket with its propellers, rigging, envelope); empty before the first ride.</summary>
+    public IReadOnlyList<BoxCollider> BalloonColliders => balloonProp?.Colliders ?? (IReadOnlyList<BoxCollider>)Array.Empty<BoxCollider>();
+
+    /// <summary>Whether the runner's current piece is one of the ride's own pieces (entrance, straights, exit, fall).</summary>
+    private bool OnBalloonPiece => runner.OnTrackPiece != null && runner.OnTrackPiece.IsBalloon;
+
+    // ---------------------------------------------------------------- trigger contacts
+
+    internal void OnBalloonEntranceContact()
+    {
+        if (runner.IsOnBalloon) { LeaveBalloon(); return; }
+        // The landing gates of the exit and fall pieces are entrance colliders too: only the entrance boards.
+        if (runner.OnTrackPiece == null || runner.OnTrackPiece.TrackType != PieceType.kTPBalloonEntrance) return;
+        BoardBalloon();
+    }
+
+    /// <summary>A balloon hazard's collider met: a hit unless the last counted one was under half a second ago.</summary>
+    public void OnBalloonFailContact()
+    {
+        if (!runner.IsOnBalloon) return;
+        if (Time.time - lastBalloonHit < BalloonHitCooldown) return;
+        BalloonHit();
+    }
+
+    // ---------------------------------------------------------------- boarding and leaving
+
+    public void BoardBalloon()
+    {
+        var c = MyGameController.SharedInstance;
+        bool invulnerable = c != null && c.Invulnerable;
+        if (!invulnerable) runner.EndBoost();
+        if (runner.HasPoof || (runner.HasInvincibility && !invulnerable)) runner.EndPoof();
+        if (!invulnerable && runner.HasMarevinsBubble) runner.ResetMarevinsBubbleData();
+        // TODO: the stumble-proof effect and loop stop here while NoStumble is active, with the character effects.
+        speedBeforeBalloon = runner.getRunVelocity();
+        ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.BalloonModeEntered, 1);
+        runner.IsOnBalloon = true;
+        runner.DidBalloonFail = runner.WillBalloonFail = false;
+        runner.IsJumping = runner.IsSliding = runner.IsDucking = false;
+        runner.doPlayAnimation(AnimType.kBalloonEnter, false, true, 0.2f, false);
+        balloonLean = int.MinValue;
+        // TODO: the character's enter-balloon sound and the balloon motor loop once audio exists.
+        ShowBalloon(true, 0f);
+        runner.SetPlayerVelocity(KestanGameProfile.SharedInstance?.BalloonStartSpeed ?? 7.5f);
+        balloonHits = 0;
+        lastBalloonHit = float.NegativeInfinity;
+        balloonVelocity = currentBalloonOffset = currentBalloonRotation = 0f;
+        // TODO: the blob shadow is switched off once the sunlight's shadow exists.
+        if (runner.notify != null && runner.notify.IsDebug) runner.notify.Debug("balloon boarded at frame " + Time.frameCount);
+        RunEvents.SharedInstance?.BalloonBoarded.Raise();
+    }
+
+    public void LeaveBalloon()
+    {
+        bool failed = runner.WillBalloonFail;
+        runner.doPlayAnimation(AnimType.kBalloonExitFail, false, true, 0.2f, false);
+        runner.doPlayAnimation(AnimType.kRun, true, true, 0.2f, false);
+        // TODO: the balloon motor loop stops once audio exists.
+        if (!failed)
+        {
+            ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.BalloonModeFinished, 1);
+            runner.AddScore(1000, false);
+        }
+        ClearBalloonState();
+        ShowBalloon(false, 1.5f);
+        runner.SetPlayerVelocity(SpeedAfterBalloon());
+        RunEvents.SharedInstance?.BalloonLeft.Raise(failed);
+    }
+
+    /// <summary>The speed the ride hands back: a little under the boarding speed when that was fast.</summary>
+    public float SpeedAfterBalloon() => speedBeforeBalloon > 15f ? 0.925f * speedBeforeBalloon : speedBeforeBalloon;
+
+    /// <summary>Ends a ride without its landing (reset, death, coming back): flags cleared, basket hidden, model back in place.</summary>
+    internal void ClearBalloonState()
+    {
+        var cam = GameCamera.SharedInstance;
+        if (cam != null) cam.BalloonXOffset = 0f;
+        currentBalloonRotation = balloonVelocity = currentBalloonOffset = 0f;
+        runner.IsOnBalloon = runner.DidBalloonFail = runner.WillBalloonFail = false;
+        balloonLean = int.MinValue;
+        if (runner.CharacterModel != null)
+        {
+            runner.CharacterModel.transform.localPosition = Vector3.Zero;
+            runner.CharacterModel.transform.localRotation = Quaternion.Identity;
+        }
+        if (runner.PlayerCollider != null) runner.PlayerCollider.center = runner.oldPlayerColliderCenter;
+    }
+
+    /// <summary>Reset, death and coming back: no ride, the basket hidden at once.</summary>
+    public void EndBalloonRide()
+    {
+        if (runner.IsOnBalloon || runner.DidBalloonFail || runner.WillBalloonFail) ClearBalloonState();
+        ShowBalloon(false, 0f);
+    }
+
+    // ---------------------------------------------------------------- hits and the fall
+
+    private void BalloonHit()
+    {
+        MyGameController.SharedInstance?.ShowBalloonDamage();
+        // TODO: the basket-impact sound once audio exists.
+        balloonHits++;
+        lastBalloonHit = Time.time;
+        GameCamera.SharedInstance?.Shake(0.15f, 1f, 1f, 0f);
+        if (runner.WillBalloonFail)
+        {
+            runner.doPlayAnimation(AnimType.kBalloonStumbleFail, false, true, 0.2f, false);
+            runner.doAdjustAnimationSpeed(AnimType.kBalloonStumbleFail, 0.75f);
+        }
+        else runner.doPlayAnimation(AnimType.kBalloonStumble, false, true, 0.2f, false);
+        RunEvents.SharedInstance?.BalloonHit.Raise(balloonHits);
+        if (balloonHits < BalloonHitsToSink || runner.WillBalloonFail) return;
+        runner.WillBalloonFail = true;
+        runner.doPlayAnimation(AnimType.kBalloonPanic, true, true, 0.2f, false);
+        runner.SetPlayerVelocity(SpeedAfterBalloon());
+    }
+
+    /// <summary>Entering a piece while the ride will fail: the fall piece goes on as the piece's other branch.</summary>
+    internal void AttachBalloonFall(TrackPiece piece)
+    {
+        if (!runner.WillBalloonFail || runner.DidBalloonFail || !runner.IsOnBalloon) return;
+        if (piece.Alternate_NextTrackPiece != null) return;
+        if (piece.TrackType is PieceType.kTPBalloonExit or PieceType.kTPBalloonFall) return;
+        var fall = piece.AttachPiece(PieceType.kTPBalloonFall, true);
+        if (fall == null) return;
+        runner.DidBalloonFail = true;
+        var data = TrackBuilder.SharedInstance?.CurrentEnvironmentSetData;
+        if (data == null || data.NumberOfPostBallonFailPieces <= 0 || data.FailPostBalloonPiece.Length == 0) return;
+        // A name that is not a piece type leaves the builder to choose what follows.
+        if (!Enum.TryParse<PieceType>(data.FailPostBalloonPiece, out var post) || !Enum.IsDefined(post)) return;
+        int n = Math.Min(data.NumberOfPostBallonFailPieces, 16);
+        fall.PostPieces ??= new List<PieceType>(n);
+        for (int i = 0; i < n; i++) fall.PostPieces.Add(post);
+    }
+
+    /// <summary>Switches the runner onto the fall branch of its piece; false when the piece has none.</summary>
+    public bool balloonFall()
+    {
+        var piece = runner.OnTrackPiece;
+        if (piece == null || piece.Alternate_NextTrackPiece == null) return false;
+        if (piece.Alternate_GeneratedPath.Count < 2 && piece.Alternate_PathLocations.Count >= 2) piece.CreateSpline();
+        piece.UseAlternatePath = true;
+        runner.fallNextSegment = false;
+        var path = piece.Alternate_GeneratedPath.Count >= 2 ? piece.Alternate_GeneratedPath : piece.GeneratedPath;
+        runner.TurnAlong(path);
+        RunEvents.SharedInstance?.BalloonFell.Raise();
+        return true;
+    }
+
+    /// <summary>Entering a piece: the ride's difficulty, its hints and its music.</summary>
+    internal void EnteredBalloonPiece(TrackPiece piece)
+    {
+        var c = MyGameController.SharedInstance;
+        var prev = piece.PreviousTrackPiece;
+        if (c != null && (prev == null || (piece.TrackType != PieceType.kTPPreBalloon && prev.TrackType == PieceType.kTPBalloonJunction)))
+            c.ResetBalloonDifficulty();
+        // The balloon beside the way to the ride rises as the runner comes to the junction.
+        if (piece.TrackType == PieceType.kTPBalloonJunction)
+        {
+            BalloonPrePiece.On(piece.NextTrackPiece)?.ShowBalloon();
+            BalloonPrePiece.On(piece.Alternate_NextTrackPiece)?.ShowBalloon();
+        }
+        // TODO: the balloon music on the entrance and the game music back on the exit and the fall, once audio exists.
+        if (c != null && piece.IsBalloon) c.OnBalloonPieceEntered();
+    }
+
+    // ---------------------------------------------------------------- steering
+
+    /// <summary>Target sideways speed of the basket for an unclamped lean input.</summary>
+    public static float BalloonTargetSideSpeed(float lean)
+    {
+        float c = Math.Clamp(lean, -4f, 4f);
+        return MathF.Min(BalloonMaxSideSpeed, MathF.Sign(c) * MathF.Sqrt(MathF.Abs(c)) * 0.5f * BalloonMaxSideSpeed);
+    }
+
+    /// <summary>The sideways speeds the basket may have at an offset: it slows before either edge.</summary>
+    public static (float min, float max) BalloonSpeedLimits(float offset) =>
+        (Math.Clamp((-offset - BalloonMaxOffset) * 5f, -BalloonMaxSideSpeed, BalloonMaxSideSpeed),
+         Math.Clamp((BalloonMaxOffset - offset) * 5f, -BalloonMaxSideSpeed, BalloonMaxSideSpeed));
+
+    private bool BalloonRecentres()
+    {
+        if (runner.WillBalloonFail) return true;
+        var piece = runner.OnTrackPiece;
+        if (piece == null) return false;
+        if (piece.TrackType is PieceType.kTPBalloonExit or PieceType.kTPBalloonFall) return true;
+        return piece.TrackType == PieceType.kTPBalloonEntrance
+            && Vector3.DistanceSquared(runner.transform.position, piece.transform.position) < 1200f;
+    }
+
+    internal void StepBalloon(float dt)
+    {
+        float c = Math.Clamp(GameInput.PlayerXOffsetUnclamped, -4f, 4f);
+        balloonVelocity = MathUtil.MoveTowards(balloonVelocity, BalloonTargetSideSpeed(c), 250f * dt);
+        var (lo, hi) = BalloonSpeedLimits(currentBalloonOffset);
+        balloonVelocity = Math.Clamp(balloonVelocity, lo, hi);
+        if (BalloonRecentres()) balloonVelocity = MathUtil.MoveTowards(balloonVelocity, -currentBalloonOffset, 375f * dt);
+        currentBalloonOffset = Math.Clamp(currentBalloonOffset + balloonVelocity * dt, -BalloonMaxOffset, BalloonMaxOffset);
+        currentBalloonRotation = MathUtil.Lerp(currentBalloonRotation, balloonVelocity * 30f / BalloonMaxSideSpeed, 3f * dt);
+
+        var local = new Vector3(currentBalloonOffset, 0f, 0f);
+        if (runner.CharacterModel != null)
+        {
+            // Banks into the drift: the top of the basket leans the way it moves.
+            runner.CharacterModel.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -currentBalloonRotation * MathUtil.Deg2Rad);
+            runner.CharacterModel.transform.localPosition = local;
+        }
+        if (runner.PlayerCollider != null) runner.PlayerCollider.center = 0.9f * local + Vector3.UnitY * 0.6f;
+        var cam = GameCamera.SharedInstance;
+        if (cam != null) cam.BalloonXOffset = currentBalloonOffset / 1.5f;
+
+        // The lean clips follow the smoothed lean once the climb into the basket is over.
+        if (!runner.WillBalloonFail && !runner.IsPlaying(AnimType.kBalloonEnter) && !runner.IsPlaying(AnimType.kBalloonStumble))
+        {
+            float x = runner.PlayerXOffset;
+            int lean = x > 0.5f ? 1 : x < -0.5f ? -1 : 0;
+            if (lean != balloonLean)
+            {
+                balloonLean = lean;
+                runner.doPlayAnimation(lean > 0 ? AnimType.kBalloonLeanRight : lean < 0 ? AnimType.kBalloonLeanLeft : AnimType.kBalloonIdle, false, true, 0.5f, false);
+            }
+        }
+        balloonProp?.Step(dt, runner.PlayerXOffset, c);
+        // TODO: the motor's pitch follows the sideways speed once audio exists.
+    }
+}
