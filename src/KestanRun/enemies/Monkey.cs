@@ -130,7 +130,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
         if (IsCarrying || !attacking || done || defeated) return;
         if (p.HasBoost || p.HasMarevinsBubble || p.HasPoof)
         {
-            if (p.HasPoof) p.EndPoof();
+            if (p.HasPoof) p.Powers.EndPoof();
             return;
         }
         AttachPlayer(p);

@@ -72,7 +72,7 @@ public sealed class SnapDragon : TrackPieceAttachment, IWandTarget, ITrackEnemy
     public void OnRunnerTouched(KestanPlayer p)
     {
         if (dead || p.IsInvicible()) return;
-        if (p.HasPoof) { p.EndPoof(); return; }
+        if (p.HasPoof) { p.Powers.EndPoof(); return; }
         p.Kill(DeathTypes.Eaten, 0f);
     }
 

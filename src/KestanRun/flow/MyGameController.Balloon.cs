@@ -123,7 +123,7 @@ public partial class MyGameController
         var p = Player;
         var profile = KestanGameProfile.SharedInstance;
         if (p == null || profile == null || !IsGameStarted || IsGameOver || IsPaused || IsInCountdown || p.IsDead || p.dying) return Strings.MsgFastTravelNotNow;
-        if (p.HasFastTravel || p.IsOnBalloon || p.HasSuperBoost) return Strings.MsgFastTravelNotNow;
+        if (p.HasFastTravel || p.IsOnBalloon || p.Powers.HasSuperBoost) return Strings.MsgFastTravelNotNow;
         if (p.OnTrackPiece != null && p.OnTrackPiece.IsTransitionTunnel) return Strings.MsgFastTravelNotNow;
         // A change already asked for or under way (a signposted tunnel ahead, or inside one) goes first.
         var switcher = EnvironmentSetSwitcher.SharedInstance;
@@ -150,7 +150,7 @@ public partial class MyGameController
         if (!profile.Player.PopConsumable(FastTravelConsumableId(setId))) return false;
         profile.Serialize();
         ConsumablesUsed++;
-        Player!.StartFastTravel(setId);
+        Player!.Powers.StartFastTravel(setId);
         return true;
     }
 
@@ -160,11 +160,11 @@ public partial class MyGameController
         var p = Player;
         if (p == null || !p.HasFastTravel) return;
         // The carry ends as the tunnel begins: the switcher has left its idle state.
-        if (!EnvironmentSetSwitcher.IsInactive()) { p.EndFastTravelCarry(); return; }
+        if (!EnvironmentSetSwitcher.IsInactive()) { p.Powers.EndFastTravelCarry(); return; }
         var data = TrackBuilder.SharedInstance?.CurrentEnvironmentSetData;
         float buffer = data?.TunnelBufferDistance ?? 0f;
-        if (DistanceTraveled <= p.FastTravelDistance - buffer) return;
-        RequestFastTravelSetChange(p.FastTravelDestinationEnvironmentSetId);
+        if (DistanceTraveled <= p.Powers.FastTravelDistance - buffer) return;
+        RequestFastTravelSetChange(p.Powers.FastTravelDestinationEnvironmentSetId);
     }
 
     /// <summary>The switcher's tunnel into the destination (it asks once: a change already wanted is kept).</summary>

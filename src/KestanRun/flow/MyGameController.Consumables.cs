@@ -52,7 +52,7 @@ public partial class MyGameController
         if (consumableUsedThisRun[id]) return "used this run";
         return c.Kind switch
         {
-            ConsumableType.HeadStartConsumable when p.HasBoost || p.HasSuperBoost || p.IsOnBalloon || p.HasFastTravel => "already flying",
+            ConsumableType.HeadStartConsumable when p.HasBoost || p.Powers.HasSuperBoost || p.IsOnBalloon || p.HasFastTravel => "already flying",
             ConsumableType.FastTravelConsumable => "spent by fast travel",
             _ => null,
         };

@@ -118,7 +118,7 @@ public partial class MyGameController
         ResurrectsThisRun++;
         TimeSinceResurrectStart = 0f;
         // The power meter starts again from empty (the HUD's fill and glow follow the count).
-        p.CoinCountForBonus = 0;
+        p.Powers.CoinCountForBonus = 0;
         // Paused and resumed, so the runner stands through the three-second count before running on.
         OnPauseClickedUI();
         doUnPause();

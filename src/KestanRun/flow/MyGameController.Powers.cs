@@ -60,7 +60,7 @@ public partial class MyGameController
         {
             if (id >= 0) notify?.Warning($"power {id} is not in the catalogue; the meter empties");
             activePower = null;
-            Player?.ResetCoinCountForBonus();
+            Player?.Powers.ResetCoinCountForBonus();
             return;
         }
         power.Active = false;
@@ -91,8 +91,8 @@ public partial class MyGameController
         bool ballooning = p.IsOnBalloon || p.IsPlayingBalloonExitAnimation();
         if (ballooning && id is (int)PowerType.InstaGemBonus or (int)PowerType.InstaBoostPower or (int)PowerType.InstaPoofPower) return false;
         if (id == (int)PowerType.InstaBoostPower && p.HasBoost) return false;
-        if (p.CoinCountForBonus < p.CoinCountForBonusThreshold) return false;
-        bool carried = p.HasBoost || p.HasSuperBoost || (p.OnTrackPiece != null && p.OnTrackPiece.IsTransitionTunnel);
+        if (p.Powers.CoinCountForBonus < p.CoinCountForBonusThreshold) return false;
+        bool carried = p.HasBoost || p.Powers.HasSuperBoost || (p.OnTrackPiece != null && p.OnTrackPiece.IsTransitionTunnel);
         if (carried && id != (int)PowerType.InstaScoreBonus && id != (int)PowerType.InstaShieldPower) return false;
         return true;
     }
@@ -101,7 +101,7 @@ public partial class MyGameController
     public void LosePower()
     {
         if (activePower != null) activePower.Active = false;
-        Player?.ResetCoinCountForBonus();
+        Player?.Powers.ResetCoinCountForBonus();
         activePower = null;
     }
 

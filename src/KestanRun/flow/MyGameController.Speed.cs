@@ -36,11 +36,11 @@ public partial class MyGameController
         if (p.HasBoost)
         {
             // Carried: up toward the doubled top speed, then, near the end, back toward the speed before it.
-            if (p.BoostDistanceLeft > BoostStartSlowDownDistance) f = BoostAcceleration;
-            else if (v > p.VelocityBeforeBoost) f = BoostAcceleration * -0.01f;
+            if (p.Powers.BoostDistanceLeft > BoostStartSlowDownDistance) f = BoostAcceleration;
+            else if (v > p.Powers.VelocityBeforeBoost) f = BoostAcceleration * -0.01f;
         }
         f *= 0.1f;
-        if (p.HasSuperBoost) f *= 10f;
+        if (p.Powers.HasSuperBoost) f *= 10f;
         if (Time.timeScale <= 0.1f) f = 0f;
         // TODO: the zipline force once the zipline ride exists.
         ApplyAlongTrack(p, f);

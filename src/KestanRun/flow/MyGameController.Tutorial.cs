@@ -345,8 +345,8 @@ public partial class MyGameController
         p.IsDead = p.dying = false;
         p.SetVisible(true);
         p.doResetForce();
-        p.ResetCoinCountForBonus();
-        if (tutorialMeterTopUp) p.AddPointsToPowerMeter(MeterStepTopUp);
+        p.Powers.ResetCoinCountForBonus();
+        if (tutorialMeterTopUp) p.Powers.AddPointsToPowerMeter(MeterStepTopUp);
         tutorialMeterTopUp = false;
         IsHandlingEndGame = IsGameOver = false;
         isEndGamePending = false;

@@ -425,7 +425,7 @@ public partial class MyGameController : Component
         if (piece == null || (!IsTutorialMode && !inTunnelMiddle))
         {
             // A head start counts five times over until its last stretch, and a fast travel all the way.
-            if ((p.HasSuperBoost && p.BoostDistanceLeft > HeadStartCountedFrom) || p.HasFastTravel) gained *= 5f;
+            if ((p.Powers.HasSuperBoost && p.Powers.BoostDistanceLeft > HeadStartCountedFrom) || p.HasFastTravel) gained *= 5f;
             realDist += d;
             distanceTraveled += gained;
             diffDistTraveled = Math.Max(0.0, diffDistTraveled + gained);
@@ -437,7 +437,7 @@ public partial class MyGameController : Component
             p.AddScore(2 * (int)whole, false);
             if (p.Score != lastSetScore) lastSetScore = p.Score;
         }
-        if (p.HasBoost) p.BoostDistanceLeft -= gained;
+        if (p.HasBoost) p.Powers.BoostDistanceLeft -= gained;
         FadeTutorialHint(dt);
     }
 

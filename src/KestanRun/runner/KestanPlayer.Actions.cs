@@ -85,7 +85,7 @@ public partial class KestanPlayer
             return true;
         }
         // Carried by the companion, a jump is a fixed one-second arc one unit up and down.
-        useBoostJump = boostEffectOn && !boostEnding;
+        useBoostJump = Powers.boostEffectOn && !Powers.boostEnding;
         timeInAir = 0;
         // TODO: the character's jump sound once audio exists.
         CurrentJumpVelocity = Math.Clamp(getRunVelocity(), MinJumpVelocity, MaxJumpVelocity);
@@ -141,8 +141,8 @@ public partial class KestanPlayer
         if (dying || (OnTrackPiece != null && OnTrackPiece.IsTransitionTunnel) || (c != null && c.IsTutorialMode) || IsPlayingBalloonExitAnimation()) return;
         StumbleAfterDelay = false;
         if (NoStumble && !badTurn) return;
-        if (HasPoof && !NoStumble) { EndPoof(); return; }
-        if (HasShield) { EndShield(); return; }
+        if (HasPoof && !NoStumble) { Powers.EndPoof(); return; }
+        if (HasShield) { Powers.EndShield(); return; }
         if (StumbleKillTimer < DeathByMonkeyTime)
         {
             ChaserCatches();

@@ -88,7 +88,7 @@ public partial class KestanPlayer
     public void doSetVisibility(bool visible) => SetVisible(visible);
 
     /// <summary>Starts the warning flash (it runs while <see cref="flashing"/> stays set).</summary>
-    public void DoVellFlash() => flashing = true;
+    public void DoVellFlash() => Powers.flashing = true;
 
-    public void EndVellFlash() => flashing = false;
+    public void EndVellFlash() => Powers.flashing = false;
 }

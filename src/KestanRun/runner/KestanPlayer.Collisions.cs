@@ -58,7 +58,7 @@ public partial class KestanPlayer
         else if (layer == ObstacleColliderLayerMask)
         {
             if (!unprotected) return;
-            if (HasPoof && OnTrackPiece != null && !OnTrackPiece.IsTurn) { EndPoof(); return; }
+            if (HasPoof && OnTrackPiece != null && !OnTrackPiece.IsTurn) { Powers.EndPoof(); return; }
             if (notify != null && notify.IsDebug) notify.Debug(go.name + "   and   " + go.tag);
             switch (go.tag)
             {
@@ -73,7 +73,7 @@ public partial class KestanPlayer
         else if (layer == StumbleColliderLayerMask)
         {
             if (!unprotected) return;
-            if (HasPoof && !NoStumble) { EndPoof(); return; }
+            if (HasPoof && !NoStumble) { Powers.EndPoof(); return; }
             Stumble(0f, false);
         }
         else if (layer == EnemyLayerMask) TouchEnemy(go);
@@ -88,7 +88,7 @@ public partial class KestanPlayer
     {
         Time.timeScale = 1f;
         if (deathType != DeathTypes.Baboon && dying) return;
-        if (HasBoost) ResetBonusTypeEffect((int)BonusItemType.Boost);
+        if (HasBoost) Powers.ResetBonusTypeEffect((int)BonusItemType.Boost);
         DeathRunVelocity = getRunVelocity();
         Balloon.EndBalloonRide();
         if (killRoutine != null) StopCoroutine(killRoutine);
@@ -191,7 +191,7 @@ public partial class KestanPlayer
         // A tutorial step is replayed from here: the runner stays in its crash pose under the "Try again".
         if (!IsPractice) SetVisible(false);
         NoStumble = false;
-        ResetBonusTypeEffect(-1);
+        Powers.ResetBonusTypeEffect(-1);
         RunEvents.SharedInstance?.Died.Raise(deathType);
     }
 

@@ -97,14 +97,14 @@ public partial class KestanPlayer
         timeInAir = TimeSinceDeath = TimeSinceSlideStart = InvincibilityTimeLeft = 0;
         DeathType = DeathTypes.Fall;
         // TODO: the mine cart prop, a pending set change and the stumble-proof effect.
-        CoinCountForBonus = 0;
-        timePowerWillBeInUse = 0;
-        ResetBonusTypeEffect(-1);
+        Powers.CoinCountForBonus = 0;
+        Powers.timePowerWillBeInUse = 0;
+        Powers.ResetBonusTypeEffect(-1);
         Score = CoinCountTotal = GemCountTotal = 0;
         LastTrackPiece = null;
         HasInvincibility = HasMarevinsBubble = isEndingBubble = false;
         TimeSinceLastPowerup = 0;
-        StopMagnet();
+        Powers.StopMagnet();
         TimeSinceStumbleStart = DeathByMonkeyTime;
         StumbleKillTimer = 7f;
         DeathRunVelocity = 0;
@@ -179,7 +179,7 @@ public partial class KestanPlayer
     private void Step(float dt, MyGameController? controller)
     {
         StepDelayedJump(dt);
-        StepPowers(dt);
+        Powers.StepPowers(dt);
         StepInvincibility(dt);
         TimeSinceLastPowerup += dt;
         ApplyForce(dt);
@@ -210,7 +210,7 @@ public partial class KestanPlayer
         if (IsFalling && TimeSinceFallStart > 0.5f) Kill(DeathTypes.Fall, 0f);
         if (Time.frameCount % 60 == 0) doAdjustAnimationSpeed(AnimType.kRun);
         if (BackDropObject != null) BackDropObject.transform.position = P + Vector3.UnitY * BackDropOffset;
-        StepBoostRelease();
+        Powers.StepBoostRelease();
     }
 
     private void StepDelayedJump(float dt)
@@ -226,7 +226,7 @@ public partial class KestanPlayer
         if (!HasForce) return;
         playerVelocity += PlayerForce * dt;
         // A boost is let past the cap on foot, up to the head-start's.
-        float cap = boostEffectOn || HasSuperBoost ? HeadStartSpeedCap : SpeedCap;
+        float cap = Powers.boostEffectOn || Powers.HasSuperBoost ? HeadStartSpeedCap : SpeedCap;
         float len = playerVelocity.Length();
         if (len > cap) playerVelocity *= cap / len;
         doResetForce();

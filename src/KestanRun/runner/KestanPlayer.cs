@@ -22,8 +22,14 @@ public partial class KestanPlayer : Component
     /// <summary>The balloon ride.</summary>
     public readonly RunnerBalloon Balloon;
 
+    /// <summary>The power meter and the timed effects: boost, magnet, poof, shield, the wand, fast travel.</summary>
+    public readonly RunnerPowers Powers;
+    /// <summary>Carried by the flying companion (a boost, a head start or a fast travel).</summary>
+    public bool HasBoost => Powers.boostEffectOn;
+
     public KestanPlayer()
     {
+        Powers = new RunnerPowers(this);
         Fog = new RunnerFog(this);
         Balloon = new RunnerBalloon(this);
     }

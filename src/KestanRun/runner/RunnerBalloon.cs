@@ -125,8 +125,8 @@ public sealed class RunnerBalloon
     {
         var c = MyGameController.SharedInstance;
         bool invulnerable = c != null && c.Invulnerable;
-        if (!invulnerable) runner.EndBoost();
-        if (runner.HasPoof || (runner.HasInvincibility && !invulnerable)) runner.EndPoof();
+        if (!invulnerable) runner.Powers.EndBoost();
+        if (runner.HasPoof || (runner.HasInvincibility && !invulnerable)) runner.Powers.EndPoof();
         if (!invulnerable && runner.HasMarevinsBubble) runner.ResetMarevinsBubbleData();
         // TODO: the stumble-proof effect and loop stop here while NoStumble is active, with the character effects.
         speedBeforeBalloon = runner.getRunVelocity();

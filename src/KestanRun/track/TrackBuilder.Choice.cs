@@ -133,7 +133,7 @@ public partial class TrackBuilder
         var rules = new ChoiceRules
         {
             fastTravel = runner != null && runner.HasFastTravel,
-            superBoost = runner != null && runner.HasSuperBoost,
+            superBoost = runner != null && runner.Powers.HasSuperBoost,
             boost = runner != null && runner.HasBoost,
         };
         TurnAndObstaclePermission(ref rules, P, D, turn);

@@ -282,8 +282,8 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
         float threshold = MathF.Max(1f, p.CoinCountForBonusThreshold);
         bool powerRunning = c.IsPowerActive();
         // A running power empties the meter over its time; otherwise the coins fill it.
-        SetFill(powerRunning ? p.PowerTimeLeft : MathUtil.Clamp01(p.CoinCountForBonus / threshold));
-        int ready = !powerRunning && c.activePower != null && p.CoinCountForBonus >= threshold ? 1 : 0;
+        SetFill(powerRunning ? p.Powers.PowerTimeLeft : MathUtil.Clamp01(p.Powers.CoinCountForBonus / threshold));
+        int ready = !powerRunning && c.activePower != null && p.Powers.CoinCountForBonus >= threshold ? 1 : 0;
         if (ready != shownReady)
         {
             shownReady = ready;

@@ -208,7 +208,7 @@ public class CharacterTests
         Assert.Equal(id == SureFoot, fx.SureFootShown);
         Assert.Equal(id == ThirdEye, fx.ThirdEyeShown);
         // Carried by a boost, the sure-foot glow steps aside.
-        f.Player.StartBoost(200f);
+        f.Player.Powers.StartBoost(200f);
         f.Step(Dt, 2);
         Assert.False(fx.SureFootShown);
     }

@@ -195,13 +195,13 @@ public class EndOfRunTests
         int resurrected = 0;
         RunEvents.SharedInstance!.Resurrected.Add(() => resurrected++);
         var deadOn = r.P.OnTrackPiece;
-        r.P.CoinCountForBonus = 30;
+        r.P.Powers.CoinCountForBonus = 30;
         DieAndOpenOffer(r);
 
         Press(r.F, Key.Enter);
         Assert.Equal(1, resurrected);
         // The power meter starts again from empty.
-        Assert.Equal(0, r.P.CoinCountForBonus);
+        Assert.Equal(0, r.P.Powers.CoinCountForBonus);
         Assert.False(r.P.IsDead);
         Assert.NotEqual(deadOn, r.P.OnTrackPiece);
         Assert.Equal(GameState.IN_RUN, r.C.gameState);

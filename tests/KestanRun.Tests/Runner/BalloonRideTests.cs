@@ -340,8 +340,8 @@ public class BalloonRideTests
         Assert.True(f.Controller.FastTravelTo(destination), f.Controller.FastTravelRefusal);
         Assert.Equal(0, stats.GetConsumableCount(ticket));
         Assert.True(f.Player.HasFastTravel && f.Player.HasBoost);
-        Assert.Equal(destination, f.Player.FastTravelDestinationEnvironmentSetId);
-        Assert.Equal(KestanPlayer.FastTravelBoostDistance, f.Player.BoostDistanceLeft, 0);
+        Assert.Equal(destination, f.Player.Powers.FastTravelDestinationEnvironmentSetId);
+        Assert.Equal(RunnerPowers.FastTravelBoostDistance, f.Player.Powers.BoostDistanceLeft, 0);
         Assert.Equal(1, f.Session.Tally.FastTravels);
         // No second ticket: a second try is refused while the first is under way.
         Assert.False(f.Controller.FastTravelTo(destination));

@@ -39,16 +39,16 @@ public class ConsumableTests
         Stats.consumablesPurchasedQuantity[HeadStart] = 1;
         double start = f.Controller.DistanceTraveledExact;
         Assert.True(f.Controller.UseConsumable(HeadStart));
-        Assert.True(f.Player.HasSuperBoost && f.Player.HasBoost);
+        Assert.True(f.Player.Powers.HasSuperBoost && f.Player.HasBoost);
         Assert.Equal(0, Stats.GetConsumableCount(HeadStart));
         float top = 0f;
-        for (int i = 0; i < 60 * 120 && (f.Player.HasBoost || f.Player.boostEnding); i++)
+        for (int i = 0; i < 60 * 120 && (f.Player.HasBoost || f.Player.Powers.boostEnding); i++)
         {
             f.Step(Dt);
             top = MathF.Max(top, f.Player.getRunVelocity());
             Assert.False(f.Player.dying || f.Player.IsDead, $"died of {f.Player.DeathType} at {f.Controller.DistanceTraveledExact - start:0} m");
         }
-        Assert.False(f.Player.HasBoost || f.Player.HasSuperBoost);
+        Assert.False(f.Player.HasBoost || f.Player.Powers.HasSuperBoost);
         Assert.True(f.Controller.DistanceTraveledExact - start >= 1000, $"carried {f.Controller.DistanceTraveledExact - start:0} m");
         // Above the ordinary speed cap while carried, and running on afterwards.
         Assert.True(top > KestanPlayer.SpeedCap, $"top speed {top}");
@@ -76,7 +76,7 @@ public class ConsumableTests
         Assert.Equal(1, Stats.GetConsumableCount(FastTravel));
         // A head start is not wasted on a runner already flying.
         Stats.consumablesPurchasedQuantity[MegaHeadStart] = 1;
-        f.Player.StartBoost(200f);
+        f.Player.Powers.StartBoost(200f);
         Assert.False(f.Controller.UseConsumable(MegaHeadStart));
         Assert.Equal(1, Stats.GetConsumableCount(MegaHeadStart));
     }
@@ -166,7 +166,7 @@ public class ConsumableTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         f.Step(Dt, 120);
         long per = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
-        Assert.True(f.Player.HasSuperBoost);
+        Assert.True(f.Player.Powers.HasSuperBoost);
         Assert.True(per == 0, $"{per} bytes a frame");
     }
 
@@ -176,8 +176,8 @@ public class ConsumableTests
         using var f = new SessionFixture(seed: 5, autopilot: true);
         f.Step(Dt, 2);
         Stats.consumablesPurchasedQuantity[HeadStart] = 1;
-        for (int i = 0; i < 600 && !f.Player.HasSuperBoost; i++) f.Step(Dt);
-        Assert.True(f.Player.HasSuperBoost);
+        for (int i = 0; i < 600 && !f.Player.Powers.HasSuperBoost; i++) f.Step(Dt);
+        Assert.True(f.Player.Powers.HasSuperBoost);
         Assert.Equal(0, Stats.GetConsumableCount(HeadStart));
     }
     // The player record as the save file on disk holds it now.

@@ -220,7 +220,7 @@ public class BonusButtonsTests
         Panel.FastTravelSlot.Button.Click();
         Assert.Equal(1, Stats.GetConsumableCount(FastTravel));
         Assert.True(f.Player.HasFastTravel);
-        Assert.NotEqual(from, f.Player.FastTravelDestinationEnvironmentSetId);
+        Assert.NotEqual(from, f.Player.Powers.FastTravelDestinationEnvironmentSetId);
         // A second press while travelling is refused and keeps the ticket.
         Panel.FastTravelSlot.Button.Click();
         Assert.Equal(1, Stats.GetConsumableCount(FastTravel));
