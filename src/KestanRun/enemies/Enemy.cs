@@ -310,6 +310,6 @@ public sealed class Enemy : Component
         isAttacking = isGrabbing = false;
         isKilling = true;
         Time.timeScale = 1f;
-        p.Kill(DeathTypes.Baboon, 0f);
+        p.Collisions.Kill(DeathTypes.Baboon, 0f);
     }
 }

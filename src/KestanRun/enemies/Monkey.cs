@@ -74,7 +74,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
         main = this;
         var p = KestanPlayer.SharedInstance;
         if (p == null) return;
-        if (p.IsInvicible()) { DisableNow(); return; }
+        if (p.Collisions.IsInvicible()) { DisableNow(); return; }
         var a = MonkeyModelRoot;
         if (a != null)
         {
@@ -181,7 +181,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
         var p = carried;
         carryLeft = -1f;
         Detach();
-        p?.Kill(DeathTypes.Baboon, 0f);
+        p?.Collisions.Kill(DeathTypes.Baboon, 0f);
     }
 
     /// <summary>The wand's hit: only while the monkey swoops.</summary>

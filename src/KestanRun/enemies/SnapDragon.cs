@@ -71,9 +71,9 @@ public sealed class SnapDragon : TrackPieceAttachment, IWandTarget, ITrackEnemy
 
     public void OnRunnerTouched(KestanPlayer p)
     {
-        if (dead || p.IsInvicible()) return;
+        if (dead || p.Collisions.IsInvicible()) return;
         if (p.HasPoof) { p.Powers.EndPoof(); return; }
-        p.Kill(DeathTypes.Eaten, 0f);
+        p.Collisions.Kill(DeathTypes.Eaten, 0f);
     }
 
     /// <summary>The wand's hit: dead until the piece comes round again.</summary>

@@ -104,12 +104,12 @@ public partial class MyGameController
     {
         IsResurrecting = true;
         var p = Player;
-        if (p == null || !p.MovePlayerToNextSafeSpot())
+        if (p == null || !p.Collisions.MovePlayerToNextSafeSpot())
         {
             notify?.Info("Not MovePlayerToNextSafeSpot");
             return false;
         }
-        p.Resurrect();
+        p.Collisions.Resurrect();
         VellGameCamera.VellSharedInstance?.SnapBehindRunner();
         IsHandlingEndGame = IsGameOver = false;
         isEndGamePending = false;

@@ -210,7 +210,7 @@ public partial class MyGameController
         TimeSinceGameStart = 0;
         canShowNextTutorialStep = true;
         // The model back on the runner, as it stands: a carry or a ride may have moved it.
-        Player?.ResetCharacterModelXform();
+        Player?.Collisions.ResetCharacterModelXform();
         tutorialEnvOn = tutorialBalloonOn = didShowBalloonTilt = false;
         DecideTutorialMode();
         Player?.ClearOldPieces();
@@ -223,7 +223,7 @@ public partial class MyGameController
             // Endless invincibility rather than an endless boost: the runner stays on the ground at its own
             // speed and turns by itself, so the track it meets is the one a player meets (a boosted run
             // flies, at twice the speed, and is never offered a balloon ride).
-            Player?.MakeInvincible(float.PositiveInfinity);
+            Player?.Collisions.MakeInvincible(float.PositiveInfinity);
         }
         LayOpeningScenery();
         SetupMainEnemy();

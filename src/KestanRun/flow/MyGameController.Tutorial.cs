@@ -201,7 +201,7 @@ public partial class MyGameController
                 break;
             case 1:
                 if (Near(p, PieceType.kTPForestLargeGap, 14f) != null) tutorialArrow = TutorialArrow.SwipeUp;
-                else if (Near(p, PieceType.kTPForestTurnRight, 15f) != null && !tobbitPowerUsed) p.Kill(DeathTypes.Fall, 0f);
+                else if (Near(p, PieceType.kTPForestTurnRight, 15f) != null && !tobbitPowerUsed) p.Collisions.Kill(DeathTypes.Fall, 0f);
                 break;
             case 2:
                 if (Near(p, PieceType.kTPForestTurnRight, 5f) != null) tutorialArrow = TutorialArrow.SwipeRight;
@@ -250,7 +250,7 @@ public partial class MyGameController
                 if (!tutorialPowerUsed)
                 {
                     // Replayed with 200 points in the meter (given when the runner comes back), so the power is there the second time.
-                    Player?.Kill(DeathTypes.Fall, 0f);
+                    Player?.Collisions.Kill(DeathTypes.Fall, 0f);
                     tutorialMeterTopUp = true;
                     return;
                 }
@@ -336,7 +336,7 @@ public partial class MyGameController
         }
         p.transform.SetParent(null, true);
         p.ChooseNextTrackPiece(root);
-        if (!p.MovePlayerToNextSafeSpot())
+        if (!p.Collisions.MovePlayerToNextSafeSpot())
         {
             notify?.Warning($"tutorial step {step}: no safe spot to replay it from (root next {root.NextTrackPiece?.TrackType})");
             return false;

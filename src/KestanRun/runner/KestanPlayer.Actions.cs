@@ -57,8 +57,8 @@ public partial class KestanPlayer
         Add(AnimType.kFloatingJump, "BubbleJump");
     }
 
-    private bool HasActiveBubble => HasMarevinsBubble && !isEndingBubble;
-    private bool OnPiece(PieceType t) => OnTrackPiece != null && OnTrackPiece.TrackType == t;
+    internal bool HasActiveBubble => HasMarevinsBubble && !isEndingBubble;
+    internal bool OnPiece(PieceType t) => OnTrackPiece != null && OnTrackPiece.TrackType == t;
 
     public bool IsPlayingBalloonExitAnimation() =>
         animateObject != null && (IsPlaying(AnimType.kBalloonExit) || IsPlaying(AnimType.kBalloonExitFail));
@@ -131,7 +131,7 @@ public partial class KestanPlayer
     public bool canIgnoreStumble()
     {
         var c = MyGameController.SharedInstance;
-        return IsJumping || IsSliding || HasBoost || IsOnBalloon || IsInvicible() || (c != null && c.IsTutorialMode)
+        return IsJumping || IsSliding || HasBoost || IsOnBalloon || Collisions.IsInvicible() || (c != null && c.IsTutorialMode)
             || (OnTrackPiece != null && OnTrackPiece.IsTransitionTunnel);
     }
 
@@ -145,7 +145,7 @@ public partial class KestanPlayer
         if (HasShield) { Powers.EndShield(); return; }
         if (StumbleKillTimer < DeathByMonkeyTime)
         {
-            ChaserCatches();
+            Collisions.ChaserCatches();
             return;
         }
         if (IsFalling) return;
@@ -160,7 +160,7 @@ public partial class KestanPlayer
         TimeSinceStumbleStart = 0;
         StumbleDuration = 0.5f;
         RunEvents.SharedInstance?.Stumbled.Raise();
-        if (!IsInvicible() && !HasVacuum) c?.LosePower();
+        if (!Collisions.IsInvicible() && !HasVacuum) c?.LosePower();
         StumbleKillTimer = 0;
         if (!dying && !IsOnBalloon && !HasMarevinsBubble)
         {

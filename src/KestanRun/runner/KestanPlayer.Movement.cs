@@ -17,11 +17,10 @@ public partial class KestanPlayer
         SharedInstance = this; run.Player = this;
         notify = new Notify("KestanPlayer");
         FillInAnimTypes();
-        CacheColliderLayers();
+        Collisions.CacheColliderLayers();
         PlayerCollider ??= GetComponent<SphereCollider>();
         if (PlayerCollider != null) oldPlayerColliderCenter = PlayerCollider.center;
-        killSteps = new KillSteps(this);
-        killRoutine = new Routine();
+        Collisions.Wake();
     }
 
     protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Player == this) run.Player = null; } }
@@ -165,7 +164,10 @@ public partial class KestanPlayer
 
     // ---------------------------------------------------------------- the frame step
 
-    protected override FrameHooks Hooks => FrameHooks.Update | FrameHooks.Triggers; // the trigger is in KestanPlayer.Collisions.cs
+    protected override FrameHooks Hooks => FrameHooks.Update | FrameHooks.Triggers;
+
+    // Contacts are the collisions part's to judge.
+    protected override void OnTriggerEnter(Collider other) => Collisions.OnTriggerEnter(other);
 
     protected override void Update()
     {
@@ -180,7 +182,7 @@ public partial class KestanPlayer
     {
         StepDelayedJump(dt);
         Powers.StepPowers(dt);
-        StepInvincibility(dt);
+        Collisions.StepInvincibility(dt);
         TimeSinceLastPowerup += dt;
         ApplyForce(dt);
         StepVerticalSpeed(dt);
@@ -207,7 +209,7 @@ public partial class KestanPlayer
         if (IsJumping) IsJumpingUpPhase = P.Y > PreviousLocation.Y;
         StepActionTimers(dt);
         StumbleKillTimer += dt;
-        if (IsFalling && TimeSinceFallStart > 0.5f) Kill(DeathTypes.Fall, 0f);
+        if (IsFalling && TimeSinceFallStart > 0.5f) Collisions.Kill(DeathTypes.Fall, 0f);
         if (Time.frameCount % 60 == 0) doAdjustAnimationSpeed(AnimType.kRun);
         if (BackDropObject != null) BackDropObject.transform.position = P + Vector3.UnitY * BackDropOffset;
         Powers.StepBoostRelease();

@@ -27,8 +27,12 @@ public partial class KestanPlayer : Component
     /// <summary>Carried by the flying companion (a boost, a head start or a fast travel).</summary>
     public bool HasBoost => Powers.boostEffectOn;
 
+    /// <summary>Contacts, death, invincibility, the protective bubble and coming back.</summary>
+    public readonly RunnerCollisions Collisions;
+
     public KestanPlayer()
     {
+        Collisions = new RunnerCollisions(this);
         Powers = new RunnerPowers(this);
         Fog = new RunnerFog(this);
         Balloon = new RunnerBalloon(this);

@@ -127,7 +127,7 @@ public sealed class RunnerBalloon
         bool invulnerable = c != null && c.Invulnerable;
         if (!invulnerable) runner.Powers.EndBoost();
         if (runner.HasPoof || (runner.HasInvincibility && !invulnerable)) runner.Powers.EndPoof();
-        if (!invulnerable && runner.HasMarevinsBubble) runner.ResetMarevinsBubbleData();
+        if (!invulnerable && runner.HasMarevinsBubble) runner.Collisions.ResetMarevinsBubbleData();
         // TODO: the stumble-proof effect and loop stop here while NoStumble is active, with the character effects.
         speedBeforeBalloon = runner.getRunVelocity();
         ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.BalloonModeEntered, 1);

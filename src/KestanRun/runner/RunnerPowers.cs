@@ -92,7 +92,7 @@ public sealed class RunnerPowers
     public void StartBoost(float distance)
     {
         if (runner.dying || runner.IsDead || boostEffectOn) return;
-        if (runner.HasMarevinsBubble) runner.ResetMarevinsBubbleData();
+        if (runner.HasMarevinsBubble) runner.Collisions.ResetMarevinsBubbleData();
         putDownAt = hideCompanionAt = float.PositiveInfinity;
         // TODO: the character material is reset with the character effects.
         VelocityBeforeBoost = runner.getRunVelocity();
@@ -305,7 +305,7 @@ public sealed class RunnerPowers
         if (type == (int)BonusItemType.Boost || type == -1) ResetBoostData();
         if (type == (int)BonusItemType.Poof || type == -1) ResetPoofData();
         if (type == (int)BonusItemType.Shield || type == -1) ResetShieldData();
-        if (type == -1) runner.ResetMarevinsBubbleData();
+        if (type == -1) runner.Collisions.ResetMarevinsBubbleData();
     }
 
     // The effects' timers, early in the frame step.

@@ -69,7 +69,7 @@ public sealed class ScreenOpener : Component
                     if (!Reached) Fail("the run did not pause");
                     return;
                 }
-                KestanPlayer.SharedInstance?.Kill(DeathTypes.Fence, 0f);
+                KestanPlayer.SharedInstance?.Collisions.Kill(DeathTypes.Fence, 0f);
                 step = 2;
                 return;
             default:

@@ -14,7 +14,7 @@ public class EndOfRunTests
     /// <summary>Kills the runner and steps until the offer is open.</summary>
     private static void DieAndOpenOffer(TrackRun r, float dt = TrackRun.Dt)
     {
-        r.P.Kill(DeathTypes.Fence, 0f);
+        r.P.Collisions.Kill(DeathTypes.Fence, 0f);
         Assert.True(StepUntil(r.F, dt, () => Offer.IsOfferOpen, 3f), "the offer never opened");
     }
 
@@ -235,7 +235,7 @@ public class EndOfRunTests
         // Past the camera's ease-in at the start of a run.
         r.Step(6 * 60);
         if (death == DeathTypes.Fall) VellGameCamera.VellSharedInstance!.Stop();   // a fall leaves the camera coasting
-        r.P.Kill(death, 0f);
+        r.P.Collisions.Kill(death, 0f);
         Assert.True(StepUntil(r.F, TrackRun.Dt, () => Offer.IsOfferOpen, 3f), "the offer never opened");
         Offer.OnContinueButtonClick();
         var cam = r.C.MainCamera!.transform;

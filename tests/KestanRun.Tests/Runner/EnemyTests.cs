@@ -86,8 +86,8 @@ public class EnemyTests
         var e = Enemy.main!;
         Assert.True(e.isKilling);
 
-        Assert.True(r.P.MovePlayerToNextSafeSpot());
-        r.P.Resurrect();
+        Assert.True(r.P.Collisions.MovePlayerToNextSafeSpot());
+        r.P.Collisions.Resurrect();
 
         Assert.False(e.isAttacking || e.isGrabbing || e.isKilling);
         Assert.True(e.HasFlownIn);
@@ -120,7 +120,7 @@ public class EnemyTests
     {
         using var r = ChasedRun();
         var e = Enemy.main!;
-        r.P.Kill(DeathTypes.SceneryRock, 0f);
+        r.P.Collisions.Kill(DeathTypes.SceneryRock, 0f);
         Assert.True(r.P.Dying);
         var held = e.transform.position;
         r.Step(Frames(0.3f));
@@ -136,7 +136,7 @@ public class EnemyTests
     public void A_run_restarted_in_the_middle_of_a_crash_brings_the_chasers_back_awake()
     {
         using var r = ChasedRun();
-        r.P.Kill(DeathTypes.SceneryRock, 0f);
+        r.P.Collisions.Kill(DeathTypes.SceneryRock, 0f);
         r.Step(Frames(0.2f));
         Assert.False(Enemy.main!.enabled);
 

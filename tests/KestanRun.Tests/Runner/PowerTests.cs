@@ -234,7 +234,7 @@ public class PowerTests
         r.Step(600);
         Assert.True(r.C.IsPowerActive());
         Assert.Equal(0.5f, Time.timeScale);
-        r.P.Kill(DeathTypes.Fence, 0f);
+        r.P.Collisions.Kill(DeathTypes.Fence, 0f);
         r.Step(2);
         Assert.Equal(1f, Time.timeScale);
         Assert.Null(r.C.activePower);

@@ -142,7 +142,7 @@ public class BonusButtonsTests
         switch (how)
         {
             case "end":
-                f.Player.Kill(DeathTypes.Fence, 0f);
+                f.Player.Collisions.Kill(DeathTypes.Fence, 0f);
                 for (int i = 0; i < 60 * 5 && f.Controller.gameState != GameState.POST_RUN; i++) f.Step(Dt);
                 Assert.Equal(GameState.POST_RUN, f.Controller.gameState);
                 break;
