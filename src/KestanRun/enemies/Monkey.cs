@@ -134,7 +134,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
             return;
         }
         AttachPlayer(p);
-        p.doPlayAnimation(KestanPlayer.AnimType.kPickedUp, false, true, 0.15f, true);
+        p.Animator.doPlayAnimation(KestanPlayer.AnimType.kPickedUp, false, true, 0.15f, true);
         MonkeyModelRoot?.CrossFade("catch", 0.15f);
         RunEvents.SharedInstance?.EnemySounded.Raise(EnemySound.MonkeyCatch);
         carryLeft = CarryTime;

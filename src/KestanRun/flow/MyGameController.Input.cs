@@ -70,7 +70,7 @@ public partial class MyGameController
         var input = InputController;
         var p = Player;
         if (input == null || p == null || !input.ShouldJump || p.IsDead) return;
-        if (!p.Jump(0f)) return;
+        if (!p.Actions.Jump(0f)) return;
         ChaserJumpsWithRunner(p);
         input.ShouldJump = false;
         input.TimeSinceShouldJump = 0f;
@@ -81,7 +81,7 @@ public partial class MyGameController
         var input = InputController;
         var p = Player;
         if (input == null || p == null || !input.ShouldSlide || p.IsDead) return;
-        if (!p.Slide(false)) return;
+        if (!p.Actions.Slide(false)) return;
         input.ShouldSlide = false;
         input.TimeSinceShouldSlide = 0f;
     }
@@ -105,7 +105,7 @@ public partial class MyGameController
         }
         else
         {
-            bool exiting = p.IsPlayingBalloonExitAnimation();
+            bool exiting = p.Animator.IsPlayingBalloonExitAnimation();
             if (input.ShouldTurnLeft && piece.CanTurnLeft() && !exiting) isLeft = true;
             else if (input.ShouldTurnRight && piece.CanTurnRight() && !exiting) isLeft = false;
             else
@@ -120,8 +120,8 @@ public partial class MyGameController
             }
         }
 
-        if (isLeft) p.doTurnLeft();
-        else p.doTurnRight();
+        if (isLeft) p.Actions.doTurnLeft();
+        else p.Actions.doTurnRight();
         input.JustTurned = true;
         input.TimeSinceLastTurn = 0f;
         input.ShouldTurnLeft = input.ShouldTurnRight = false;

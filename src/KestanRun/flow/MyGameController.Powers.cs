@@ -88,7 +88,7 @@ public partial class MyGameController
     {
         if (p.dying || p.IsFalling || p.IsDead) return false;
         int id = power.PowerID;
-        bool ballooning = p.IsOnBalloon || p.IsPlayingBalloonExitAnimation();
+        bool ballooning = p.IsOnBalloon || p.Animator.IsPlayingBalloonExitAnimation();
         if (ballooning && id is (int)PowerType.InstaGemBonus or (int)PowerType.InstaBoostPower or (int)PowerType.InstaPoofPower) return false;
         if (id == (int)PowerType.InstaBoostPower && p.HasBoost) return false;
         if (p.Powers.CoinCountForBonus < p.CoinCountForBonusThreshold) return false;

@@ -66,7 +66,7 @@ public partial class KestanPlayer
     /// </summary>
     public void HoldRunPoseThroughCountdown()
     {
-        doPlayAnimation(AnimType.kRun, 0, false, false, 0f, false);
+        Animator.doPlayAnimation(AnimType.kRun, 0, false, false, 0f, false);
         animateObject?.Sample();
         floatWhenCountEnds = HasMarevinsBubble;
     }
@@ -76,7 +76,7 @@ public partial class KestanPlayer
     {
         if (!floatWhenCountEnds) return;
         floatWhenCountEnds = false;
-        if (HasActiveBubble && !dying && !IsDead) doPlayAnimation(AnimType.kFloating, false, true, 0.2f, false);
+        if (HasActiveBubble && !dying && !IsDead) Animator.doPlayAnimation(AnimType.kFloating, false, true, 0.2f, false);
     }
 
     public void TintPlayer(Color tint, float time) => playerFx?.TintPlayer(tint, time);

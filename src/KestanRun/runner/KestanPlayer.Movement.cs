@@ -16,7 +16,7 @@ public partial class KestanPlayer
         run = RunContext.Of(this);
         SharedInstance = this; run.Player = this;
         notify = new Notify("KestanPlayer");
-        FillInAnimTypes();
+        Animator.FillInAnimTypes();
         Collisions.CacheColliderLayers();
         PlayerCollider ??= GetComponent<SphereCollider>();
         if (PlayerCollider != null) oldPlayerColliderCenter = PlayerCollider.center;
@@ -25,8 +25,8 @@ public partial class KestanPlayer
 
     protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Player == this) run.Player = null; } }
 
-    protected override void OnEnable() => TrackPiece.onDoTurn += OnTrackPieceTurnEvent;
-    protected override void OnDisable() => TrackPiece.onDoTurn -= OnTrackPieceTurnEvent;
+    protected override void OnEnable() => TrackPiece.onDoTurn += Actions.OnTrackPieceTurnEvent;
+    protected override void OnDisable() => TrackPiece.onDoTurn -= Actions.OnTrackPieceTurnEvent;
 
     protected override void Start()
     {
@@ -87,13 +87,13 @@ public partial class KestanPlayer
         Hold = true;
         CurrentSegment = 0;
         SetPlayerVelocity(1f);
-        dying = IsFalling = IsJumping = IsStumbling = JumpAfterDelay = IsSliding = IsDucking = false;
+        dying = IsFalling = IsJumping = IsStumbling = Actions.JumpAfterDelay = IsSliding = IsDucking = false;
         Balloon.EndBalloonRide();
         IsOnBalloon = IsDead = IsOnGround = IsOnMineCart = HasFastTravel = WillBalloonFail = IsInCatacombs = NoStumble = false;
         DidBalloonFail = false;
         Balloon.balloonDifficulty = 1;
         IsOverGround = true;
-        timeInAir = TimeSinceDeath = TimeSinceSlideStart = InvincibilityTimeLeft = 0;
+        timeInAir = TimeSinceDeath = Actions.TimeSinceSlideStart = InvincibilityTimeLeft = 0;
         DeathType = DeathTypes.Fall;
         // TODO: the mine cart prop, a pending set change and the stumble-proof effect.
         Powers.CoinCountForBonus = 0;
@@ -104,12 +104,12 @@ public partial class KestanPlayer
         HasInvincibility = HasMarevinsBubble = isEndingBubble = false;
         TimeSinceLastPowerup = 0;
         Powers.StopMagnet();
-        TimeSinceStumbleStart = DeathByMonkeyTime;
+        Actions.TimeSinceStumbleStart = DeathByMonkeyTime;
         StumbleKillTimer = 7f;
         DeathRunVelocity = 0;
         CurrentJumpVelocity = 0;
         useBoostJump = false;
-        turnLeftNextSegment = turnRightNextSegment = fallNextSegment = false;
+        Actions.turnLeftNextSegment = Actions.turnRightNextSegment = fallNextSegment = false;
         justTurned = false;
         transform.position = StartingPosition;
         SetDirection(new Vector3(0, 0, -1));
@@ -119,7 +119,7 @@ public partial class KestanPlayer
         if (PlayerCollider != null) PlayerCollider.center = oldPlayerColliderCenter;
         SetVisible(true);
         // A run that ended in a fall or a crash leaves its pose behind: the next run starts running.
-        doPlayAnimation(AnimType.kRun, 0, false, false, 0f, false);
+        Animator.doPlayAnimation(AnimType.kRun, 0, false, false, 0f, false);
         animateObject?.Sample();
         Fog.ResetSceneFog();
         SetPlayerColor(Color.White);
@@ -180,7 +180,7 @@ public partial class KestanPlayer
     // The runner's frame, in order: timers, speed, the path, the ground, the side, then what follows from them.
     private void Step(float dt, MyGameController? controller)
     {
-        StepDelayedJump(dt);
+        Actions.StepDelayedJump(dt);
         Powers.StepPowers(dt);
         Collisions.StepInvincibility(dt);
         TimeSinceLastPowerup += dt;
@@ -207,19 +207,12 @@ public partial class KestanPlayer
         if (IsJumping) timeInAir += dt;
         UpdateFalling(P, trackHeight, dt);
         if (IsJumping) IsJumpingUpPhase = P.Y > PreviousLocation.Y;
-        StepActionTimers(dt);
+        Actions.StepActionTimers(dt);
         StumbleKillTimer += dt;
         if (IsFalling && TimeSinceFallStart > 0.5f) Collisions.Kill(DeathTypes.Fall, 0f);
-        if (Time.frameCount % 60 == 0) doAdjustAnimationSpeed(AnimType.kRun);
+        if (Time.frameCount % 60 == 0) Animator.doAdjustAnimationSpeed(AnimType.kRun);
         if (BackDropObject != null) BackDropObject.transform.position = P + Vector3.UnitY * BackDropOffset;
         Powers.StepBoostRelease();
-    }
-
-    private void StepDelayedJump(float dt)
-    {
-        if (!JumpAfterDelay) return;
-        JumpDelay -= dt;
-        if (JumpDelay <= 0f) { JumpAfterDelay = false; Jump(0f); }
     }
 
     // A push (the speed controller's force) this frame, held under the speed cap.
@@ -287,7 +280,7 @@ public partial class KestanPlayer
         {
             IsJumping = false;
             timeInAir = 0;
-            if (!dying && !HasActiveBubble) doPlayAnimation(AnimType.kRun, false, true, 0.15f, false);
+            if (!dying && !HasActiveBubble) Animator.doPlayAnimation(AnimType.kRun, false, true, 0.15f, false);
             // The landing dust subscribes to Landed. TODO: the land sound too, once audio exists.
             useBoostJump = false;
             RunEvents.SharedInstance?.Landed.Raise();
@@ -423,7 +416,7 @@ public partial class KestanPlayer
     /// <summary>Moves on to the next piece (the right exit when this one took it). False when there is none.</summary>
     private bool HandOver()
     {
-        turnLeftNextSegment = turnRightNextSegment = false;
+        Actions.turnLeftNextSegment = Actions.turnRightNextSegment = false;
         var piece = OnTrackPiece;
         if (piece == null) return false;
         var next = piece.UseAlternatePath && piece.Alternate_NextTrackPiece != null ? piece.Alternate_NextTrackPiece : piece.NextTrackPiece;

@@ -30,8 +30,15 @@ public partial class KestanPlayer : Component
     /// <summary>Contacts, death, invincibility, the protective bubble and coming back.</summary>
     public readonly RunnerCollisions Collisions;
 
+    /// <summary>Jump, slide, stumble and turns.</summary>
+    public readonly RunnerActions Actions;
+    /// <summary>The clips each action plays.</summary>
+    public readonly RunnerAnimation Animator;
+
     public KestanPlayer()
     {
+        Actions = new RunnerActions(this);
+        Animator = new RunnerAnimation(this);
         Collisions = new RunnerCollisions(this);
         Powers = new RunnerPowers(this);
         Fog = new RunnerFog(this);
@@ -84,7 +91,7 @@ public partial class KestanPlayer : Component
     public float PlayerXOffset;
     public float PreviousPlayerXOffset;
     public float distanceAlongRight;
-    public bool turnLeftNextSegment, turnRightNextSegment, fallNextSegment;
+    public bool fallNextSegment;
     public bool autoTurn;
     /// <summary>Where the runner looks; turns set it at once, bends of the path ease it.</summary>
     public Vector3 facing = Vector3.UnitZ;
@@ -99,25 +106,33 @@ public partial class KestanPlayer : Component
     public bool DidBalloonFail, WillBalloonFail;
     public bool dying;
     public bool Dying => dying;
+    /// <summary>The protective bubble is up and not yet ending.</summary>
+    internal bool HasActiveBubble => HasMarevinsBubble && !isEndingBubble;
     public bool IsHangingFromWire => false;
 
     // Timers.
-    public float TimeSinceLastPowerup, TimeSinceDeath, TimeSinceFallStart, TimeSinceSlideStart, SlideDuration;
+    public float TimeSinceLastPowerup, TimeSinceDeath, TimeSinceFallStart;
     public float SlideDurationFactor = 0.07f;
-    public float TimeSinceStumbleStart, StumbleDuration, StumbleDelay;
+    public float StumbleDelay;
     public float StumbleKillTimer;
     public float DeathByMonkeyTime = 10f;
     public float InvincibilityTimeLeft;
-    public bool JumpAfterDelay;
-    public float JumpDelay;
     public float DeathRunVelocity;
     public DeathTypes DeathType = DeathTypes.Fall;
-    public bool StumbleAfterDelay;
     public bool HasMarevinsBubble, isEndingBubble;
     public int CoinCountForBonusThreshold = 50;
-    public float AnimationPlaybackRateMin = 0.75f, AnimationPlaybackRateMax = 1f;
+
+    public enum AnimType
+    {
+        kRun = 0, kJump, kSlide, kSlideIdle, kZiplineEnter, kZiplineIdle, kZiplineExit, kMinecartEnter, kMinecartIdle, kMinecartExit,
+        kMinecartDuck, kStumble, kTurnLeft, kTurnRight, kWallFail, kBalloonEnter, kBalloonIdle, kBalloonExit, kLeftLedge, kRightLedge,
+        kDeathSplat, kDeathFall, kDeathWaterfall, kDeathMineDuck, kPickedUp, kPutDown, kFlying, kFloating, kFloatingEnd, kFloatingJump,
+        kBalloonStumble, kBalloonExitFail, kBalloonStumbleFail, kBalloonPanic, kBalloonLeanLeft, kBalloonLeanRight, kAnimTypeTotal,
+    }
 
     // Scene references.
+    public Animation? animateObject;
+    public Animation? AnimateObject => animateObject;
     public SphereCollider? PlayerCollider;
     public Vector3 oldPlayerColliderCenter = new(0f, 0.6f, 0f);
     public GameObject? CharacterModel;

@@ -134,7 +134,7 @@ public sealed class RunnerBalloon
         runner.IsOnBalloon = true;
         runner.DidBalloonFail = runner.WillBalloonFail = false;
         runner.IsJumping = runner.IsSliding = runner.IsDucking = false;
-        runner.doPlayAnimation(AnimType.kBalloonEnter, false, true, 0.2f, false);
+        runner.Animator.doPlayAnimation(AnimType.kBalloonEnter, false, true, 0.2f, false);
         balloonLean = int.MinValue;
         // TODO: the character's enter-balloon sound and the balloon motor loop once audio exists.
         ShowBalloon(true, 0f);
@@ -150,8 +150,8 @@ public sealed class RunnerBalloon
     public void LeaveBalloon()
     {
         bool failed = runner.WillBalloonFail;
-        runner.doPlayAnimation(AnimType.kBalloonExitFail, false, true, 0.2f, false);
-        runner.doPlayAnimation(AnimType.kRun, true, true, 0.2f, false);
+        runner.Animator.doPlayAnimation(AnimType.kBalloonExitFail, false, true, 0.2f, false);
+        runner.Animator.doPlayAnimation(AnimType.kRun, true, true, 0.2f, false);
         // TODO: the balloon motor loop stops once audio exists.
         if (!failed)
         {
@@ -201,14 +201,14 @@ public sealed class RunnerBalloon
         GameCamera.SharedInstance?.Shake(0.15f, 1f, 1f, 0f);
         if (runner.WillBalloonFail)
         {
-            runner.doPlayAnimation(AnimType.kBalloonStumbleFail, false, true, 0.2f, false);
-            runner.doAdjustAnimationSpeed(AnimType.kBalloonStumbleFail, 0.75f);
+            runner.Animator.doPlayAnimation(AnimType.kBalloonStumbleFail, false, true, 0.2f, false);
+            runner.Animator.doAdjustAnimationSpeed(AnimType.kBalloonStumbleFail, 0.75f);
         }
-        else runner.doPlayAnimation(AnimType.kBalloonStumble, false, true, 0.2f, false);
+        else runner.Animator.doPlayAnimation(AnimType.kBalloonStumble, false, true, 0.2f, false);
         RunEvents.SharedInstance?.BalloonHit.Raise(balloonHits);
         if (balloonHits < BalloonHitsToSink || runner.WillBalloonFail) return;
         runner.WillBalloonFail = true;
-        runner.doPlayAnimation(AnimType.kBalloonPanic, true, true, 0.2f, false);
+        runner.Animator.doPlayAnimation(AnimType.kBalloonPanic, true, true, 0.2f, false);
         runner.SetPlayerVelocity(SpeedAfterBalloon());
     }
 
@@ -239,7 +239,7 @@ public sealed class RunnerBalloon
         piece.UseAlternatePath = true;
         runner.fallNextSegment = false;
         var path = piece.Alternate_GeneratedPath.Count >= 2 ? piece.Alternate_GeneratedPath : piece.GeneratedPath;
-        runner.TurnAlong(path);
+        runner.Actions.TurnAlong(path);
         RunEvents.SharedInstance?.BalloonFell.Raise();
         return true;
     }
@@ -307,14 +307,14 @@ public sealed class RunnerBalloon
         if (cam != null) cam.BalloonXOffset = currentBalloonOffset / 1.5f;
 
         // The lean clips follow the smoothed lean once the climb into the basket is over.
-        if (!runner.WillBalloonFail && !runner.IsPlaying(AnimType.kBalloonEnter) && !runner.IsPlaying(AnimType.kBalloonStumble))
+        if (!runner.WillBalloonFail && !runner.Animator.IsPlaying(AnimType.kBalloonEnter) && !runner.Animator.IsPlaying(AnimType.kBalloonStumble))
         {
             float x = runner.PlayerXOffset;
             int lean = x > 0.5f ? 1 : x < -0.5f ? -1 : 0;
             if (lean != balloonLean)
             {
                 balloonLean = lean;
-                runner.doPlayAnimation(lean > 0 ? AnimType.kBalloonLeanRight : lean < 0 ? AnimType.kBalloonLeanLeft : AnimType.kBalloonIdle, false, true, 0.5f, false);
+                runner.Animator.doPlayAnimation(lean > 0 ? AnimType.kBalloonLeanRight : lean < 0 ? AnimType.kBalloonLeanLeft : AnimType.kBalloonIdle, false, true, 0.5f, false);
             }
         }
         balloonProp?.Step(dt, runner.PlayerXOffset, c);

@@ -65,7 +65,7 @@ public sealed class RunnerCollisions
             runner.IsOnMineCart = false;
             // The camera coasts to rest instead of following the runner down.
             VellGameCamera.VellSharedInstance?.Stop();
-            runner.doPlayAnimation(AnimType.kDeathFall, false, true, 0.2f, false);
+            runner.Animator.doPlayAnimation(AnimType.kDeathFall, false, true, 0.2f, false);
         }
         else if (layer == ObstacleColliderLayerMask)
         {
@@ -86,7 +86,7 @@ public sealed class RunnerCollisions
         {
             if (!unprotected) return;
             if (runner.HasPoof && !runner.NoStumble) { runner.Powers.EndPoof(); return; }
-            runner.Stumble(0f, false);
+            runner.Actions.Stumble(0f, false);
         }
         else if (layer == EnemyLayerMask) TouchEnemy(go);
         else if (layer == ShadowBoxLayerMask) { }
@@ -178,7 +178,7 @@ public sealed class RunnerCollisions
             case DeathTypes.SceneryTree:
             case DeathTypes.SceneryRock:
                 runner.notify?.Debug("Obstacle");
-                runner.doPlayAnimation(AnimType.kWallFail, false, true, 0.1f, false);
+                runner.Animator.doPlayAnimation(AnimType.kWallFail, false, true, 0.1f, false);
                 pause = 0.5f;
                 return true;
             case DeathTypes.Fall:
@@ -220,7 +220,7 @@ public sealed class RunnerCollisions
         runner.HasInvincibility = runner.HasMarevinsBubble = true;
         runner.isEndingBubble = false;
         // TODO: the bubble effects and sound once effects and audio exist.
-        runner.doPlayAnimation(AnimType.kFloating, false, false, 0f, true);
+        runner.Animator.doPlayAnimation(AnimType.kFloating, false, false, 0f, true);
         runner.animateObject?.Sample();
     }
 
@@ -229,8 +229,8 @@ public sealed class RunnerCollisions
         if (runner.isEndingBubble) return;
         if (!runner.IsOnBalloon)
         {
-            runner.doPlayAnimation(AnimType.kFloatingEnd, false, true, 0.2f, false);
-            runner.doPlayAnimation(AnimType.kRun, true, true, 0.2f, false);
+            runner.Animator.doPlayAnimation(AnimType.kFloatingEnd, false, true, 0.2f, false);
+            runner.Animator.doPlayAnimation(AnimType.kRun, true, true, 0.2f, false);
         }
         runner.isEndingBubble = true;
         // A timer stepped with the invincibility, not a coroutine: a save-me's bubble must not allocate when it ends.
@@ -291,7 +291,7 @@ public sealed class RunnerCollisions
             runner.IsOnGround = runner.IsOverGround = true;
             runner.IsFalling = false;
             VellGameCamera.VellSharedInstance?.Unstop();
-            if (!runner.HasActiveBubble) runner.doPlayAnimation(AnimType.kRun, false, true, 0.2f, false);
+            if (!runner.HasActiveBubble) runner.Animator.doPlayAnimation(AnimType.kRun, false, true, 0.2f, false);
             return true;
         }
         return false;

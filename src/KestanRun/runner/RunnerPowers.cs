@@ -100,8 +100,8 @@ public sealed class RunnerPowers
         runner.timeInAir = 0;
         CompanionVisible = true;
         boostEnding = false;
-        runner.doPlayAnimation(AnimType.kPickedUp, false, true, 0.25f, false);
-        runner.doPlayAnimation(AnimType.kFlying, true, true, 0.2f, false);
+        runner.Animator.doPlayAnimation(AnimType.kPickedUp, false, true, 0.25f, false);
+        runner.Animator.doPlayAnimation(AnimType.kFlying, true, true, 0.2f, false);
         var c = MyGameController.SharedInstance;
         if (c != null && c.IsTutorialMode)
         {
@@ -117,8 +117,8 @@ public sealed class RunnerPowers
     {
         if (boostEnding || !(boostEffectOn || runner.HasFastTravel || HasSuperBoost)) return;
         boostEnding = true;
-        runner.doPlayAnimation(AnimType.kPutDown, false, true, 0.2f, false);
-        runner.doPlayAnimation(AnimType.kRun, true, true, 0.2f, false);
+        runner.Animator.doPlayAnimation(AnimType.kPutDown, false, true, 0.2f, false);
+        runner.Animator.doPlayAnimation(AnimType.kRun, true, true, 0.2f, false);
         hideCompanionAt = Time.time + CompanionReleaseTime;
         putDownAt = Time.time + BoostPutDownTime;
     }

@@ -154,7 +154,7 @@ public class CharacterTests
         Assert.Equal(RunnerEffects.DustPoolSize, fx.PuffsAlive);
         f.Step(Dt, 60);
         Assert.Equal(0, fx.PuffsAlive);
-        Assert.True(f.Player.Slide(false));
+        Assert.True(f.Player.Actions.Slide(false));
         f.Step(Dt, 12);
         Assert.True(fx.PuffsAlive > 0);
         Assert.True(fx.AtSlideHeight);

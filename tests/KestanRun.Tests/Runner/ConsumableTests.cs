@@ -90,9 +90,9 @@ public class ConsumableTests
         Assert.True(f.Player.NoStumble);
         f.Step(Dt, 180); // past the first seconds of a run, when a stumble is a catch
         Assert.False(f.Player.dying);
-        f.Player.Stumble(0f, false);
+        f.Player.Actions.Stumble(0f, false);
         Assert.False(f.Player.IsStumbling);
-        f.Player.Stumble(0f, true);
+        f.Player.Actions.Stumble(0f, true);
         Assert.True(f.Player.IsStumbling);
     }
 

@@ -28,11 +28,11 @@ public class EnemyTests
     public void A_second_stumble_inside_the_window_lets_the_chasers_carry_the_runner_off(float apart, bool caught)
     {
         using var r = ChasedRun();
-        r.P.Stumble(0f, false);
+        r.P.Actions.Stumble(0f, false);
         r.Step(Frames(apart));
         Assert.False(r.P.Dying);
 
-        r.P.Stumble(0f, false);
+        r.P.Actions.Stumble(0f, false);
 
         Assert.Equal(caught, Enemy.main!.isAttacking);
         bool died = r.StepUntil(() => r.P.IsDead, 2f);
@@ -47,7 +47,7 @@ public class EnemyTests
         using var r = ChasedRun();
         var e = Enemy.main!;
         float far = Vector3.Distance(e.transform.position, r.P.transform.position);
-        r.P.Stumble(0f, false);
+        r.P.Actions.Stumble(0f, false);
         r.Step(Frames(1.5f));
         float near = Vector3.Distance(e.transform.position, r.P.transform.position);
         Assert.Equal(2.5f, r.C.EnemyFollowDistance, 2);
@@ -79,9 +79,9 @@ public class EnemyTests
     public void A_save_me_after_a_catch_puts_the_chasers_back_to_chasing()
     {
         using var r = ChasedRun();
-        r.P.Stumble(0f, false);
+        r.P.Actions.Stumble(0f, false);
         r.Step(Frames(1f));
-        r.P.Stumble(0f, false);
+        r.P.Actions.Stumble(0f, false);
         Assert.True(r.StepUntil(() => r.P.IsDead, 2f));
         var e = Enemy.main!;
         Assert.True(e.isKilling);
@@ -103,9 +103,9 @@ public class EnemyTests
     public void A_new_run_puts_the_chasers_back_at_the_start_line()
     {
         using var r = ChasedRun();
-        r.P.Stumble(0f, false);
+        r.P.Actions.Stumble(0f, false);
         r.Step(Frames(1f));
-        r.P.Stumble(0f, false);
+        r.P.Actions.Stumble(0f, false);
         Assert.True(r.StepUntil(() => r.P.IsDead, 2f));
 
         r.C.OnRestartClickedUI();
@@ -203,7 +203,7 @@ public class EnemyTests
         using var r = MonkeyRun(out var monkey);
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[3], 10f));
         // Under the gate and the monkey both.
-        if (slide) Assert.True(r.StepUntil(() => r.P.transform.position.Z > monkey.ThreatPoint.Z - 4f, 2f) && r.P.Slide(false));
+        if (slide) Assert.True(r.StepUntil(() => r.P.transform.position.Z > monkey.ThreatPoint.Z - 4f, 2f) && r.P.Actions.Slide(false));
         bool died = r.StepUntil(() => r.P.IsDead, 3f);
         Assert.Equal(caught, died);
         if (caught)

@@ -251,12 +251,12 @@ public class PowerTests
         int stumbles = r.C.StumblesThisRun;
         // Past the chaser's grace, so a stumble that gets through counts.
         r.P.StumbleKillTimer = 20f;
-        r.P.Stumble(0f, false);
+        r.P.Actions.Stumble(0f, false);
         Assert.Equal(stumbles, r.C.StumblesThisRun);
         Assert.False(r.P.HasShield);
         r.Step(5);
         r.P.StumbleKillTimer = 20f;
-        r.P.Stumble(0f, false);
+        r.P.Actions.Stumble(0f, false);
         Assert.Equal(stumbles + 1, r.C.StumblesThisRun);
     }
 
@@ -325,7 +325,7 @@ public class PowerTests
         using var r = new TrackRun(12f, Flats(40));
         r.P.Powers.StartBoost(2000f);
         r.Step(5);
-        Assert.True(r.P.Jump(0f));
+        Assert.True(r.P.Actions.Jump(0f));
         Assert.True(r.P.useBoostJump);
         float top = 0f, ground = r.P.currentPosition.Y;
         Assert.True(r.StepUntil(() => { top = MathF.Max(top, r.P.transform.position.Y - ground); return !r.P.IsJumping; }, 2f));

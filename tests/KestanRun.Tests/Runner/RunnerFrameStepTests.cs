@@ -35,12 +35,12 @@ public class RunnerFrameStepTests
     {
         using var r = new TrackRun(10f, Flats(6));
         r.Step(30);
-        Assert.True(r.P.Slide(false));
+        Assert.True(r.P.Actions.Slide(false));
         r.Step(2);
         var pos = r.P.transform.position;
         var piece = r.P.OnTrackPiece;
         int seg = r.P.CurrentSegment;
-        float slide = r.P.TimeSinceSlideStart, kill = r.P.StumbleKillTimer, power = r.P.TimeSinceLastPowerup;
+        float slide = r.P.Actions.TimeSinceSlideStart, kill = r.P.StumbleKillTimer, power = r.P.TimeSinceLastPowerup;
         float game = r.C.TimeSinceGameStart, dist = r.C.DistanceTraveled;
 
         for (int i = 0; i < 90; i++)
@@ -52,7 +52,7 @@ public class RunnerFrameStepTests
         Assert.Equal(pos, r.P.transform.position);
         Assert.Same(piece, r.P.OnTrackPiece);
         Assert.Equal(seg, r.P.CurrentSegment);
-        Assert.Equal(slide, r.P.TimeSinceSlideStart);
+        Assert.Equal(slide, r.P.Actions.TimeSinceSlideStart);
         Assert.Equal(kill, r.P.StumbleKillTimer);
         Assert.Equal(power, r.P.TimeSinceLastPowerup);
         Assert.True(r.P.IsSliding, "1.5 s frozen must not end a 0.7 s slide");

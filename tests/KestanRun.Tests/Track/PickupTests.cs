@@ -192,7 +192,7 @@ public class PickupTests
         var at = run.P.transform.position + run.P.transform.forward * 12f + new Vector3(0, height, 0);
         var item = BonusItem.Create(BonusItemType.ScoreBonus, at, Quaternion.Identity, null)!;
         if (jump) Assert.True(run.StepUntil(() => Vector3.Distance(run.P.transform.position, at) < 6f, 5f));
-        if (jump) run.P.Jump(0f);
+        if (jump) run.P.Actions.Jump(0f);
         Assert.True(run.StepUntil(() => item.HasBeenCollected, 4f), $"runner passed a pickup {height} up without taking it");
     }
 
