@@ -80,7 +80,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
         {
             a.Play("idle");
             var s = a["idle"];
-            float top = p.getModfiedMaxRunVelocity();
+            float top = p.Movement.getModfiedMaxRunVelocity();
             if (s != null && top > 0f) s.speed = 0.7f * p.getRunVelocity() / top;
         }
         attacking = true;

@@ -47,7 +47,7 @@ public sealed class SnapDragon : TrackPieceAttachment, IWandTarget, ITrackEnemy
         {
             a.Play("Attack");
             var s = a["Attack"];
-            float top = p?.getModfiedMaxRunVelocity() ?? 0f;
+            float top = p?.Movement.getModfiedMaxRunVelocity() ?? 0f;
             if (s != null && p != null && top > 0f) s.speed = 2f * p.getRunVelocity() / top;
         }
         RunEvents.SharedInstance?.EnemySounded.Raise(EnemySound.SnapDragonSnap);

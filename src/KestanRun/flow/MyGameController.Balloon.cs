@@ -81,7 +81,7 @@ public partial class MyGameController
         else balloonForkReached = false;
         if (tutorialObjectShowing == balloonTiltHint && !p.IsOnBalloon && !p.OnTrackPiece.IsBalloon) ForgetTutorialHint();
         if (p.IsOnBalloon) return;
-        var junction = p.FindNearestPieceOfTypeWithInDistance(p.OnTrackPiece, BalloonJunctionHintDistance, PieceType.kTPBalloonJunction);
+        var junction = p.Movement.FindNearestPieceOfTypeWithInDistance(p.OnTrackPiece, BalloonJunctionHintDistance, PieceType.kTPBalloonJunction);
         if (junction != null && tutorialObjectShowing != balloonHint) ShowTutorialHint(balloonHint, 0f);
     }
 

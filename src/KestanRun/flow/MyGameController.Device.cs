@@ -40,7 +40,7 @@ public partial class MyGameController
         deviceGeneration = GetDeviceGenerationFromSaveID(id);
         ApplyQualityLevel();
         ComputeTrackDisplayParameters();
-        Player?.UpdatePieceDistanceToAdd();
+        Player?.Movement.UpdatePieceDistanceToAdd();
         // TODO: the screen manager's atlas choice once the screen manager exists.
     }
 

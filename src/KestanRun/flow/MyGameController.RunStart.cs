@@ -100,7 +100,7 @@ public partial class MyGameController
             p.SetDirection(new Vector3(0, 0, 1));
             var profile = KestanGameProfile.SharedInstance;
             p.SetPlayerVelocity(profile?.GetMinSpeed() ?? RunStartSpeedFloorFallback);
-            p.SetMaxRunVelocity(profile?.GetMaxSpeed() ?? 18f);
+            p.Movement.SetMaxRunVelocity(profile?.GetMaxSpeed() ?? 18f);
             p.CoinCountForBonusThreshold = PowerMeterThreshold();
             // Double and triple coins need their upgrades: without them the distances are out of reach.
             var bonus = BonusItemProtoData.SharedInstance;
@@ -213,7 +213,7 @@ public partial class MyGameController
         Player?.Collisions.ResetCharacterModelXform();
         tutorialEnvOn = tutorialBalloonOn = didShowBalloonTilt = false;
         DecideTutorialMode();
-        Player?.ClearOldPieces();
+        Player?.Movement.ClearOldPieces();
         var b = TrackBuilder.SharedInstance;
         if (b != null) { b.ClearTrack(); b.QueuedPiecesToAdd.Clear(); }
         TutorialSegmentID = 0;
@@ -241,7 +241,7 @@ public partial class MyGameController
         BankUnfinishedRun();
         TimeSinceGameStart = 0;
         cachedAccel = -1f;
-        Player?.ClearOldPieces();
+        Player?.Movement.ClearOldPieces();
         TrackBuilder.SharedInstance?.ClearTrack();
         // The runner's piece went back to the pool with the rest: it stands on nothing until a new track is laid.
         if (Player != null) Player.OnTrackPiece = null;

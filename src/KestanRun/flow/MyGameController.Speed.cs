@@ -12,7 +12,7 @@ public partial class MyGameController
         var profile = KestanGameProfile.SharedInstance;
         if (p == null) return;
         float v = p.getRunVelocity();
-        float m = p.getModfiedMaxRunVelocity();
+        float m = p.Movement.getModfiedMaxRunVelocity();
         velocityMagnitude = v;
         maxRunVelocity = m;
         velocityPercent = m > 0 ? v / m : 1f;
@@ -54,11 +54,11 @@ public partial class MyGameController
     private static void ApplyAlongTrack(KestanPlayer p, float f)
     {
         var v = p.playerVelocity;
-        if (v.LengthSquared() > 1e-10f) p.doApplyForce(Vector3.Normalize(v) * f);
+        if (v.LengthSquared() > 1e-10f) p.Movement.doApplyForce(Vector3.Normalize(v) * f);
         else
         {
             var d = p.currentDirection;
-            p.doApplyForce(new Vector3(MathF.Abs(d.X), MathF.Abs(d.Y), MathF.Abs(d.Z)) * f);
+            p.Movement.doApplyForce(new Vector3(MathF.Abs(d.X), MathF.Abs(d.Y), MathF.Abs(d.Z)) * f);
         }
     }
 }

@@ -226,7 +226,7 @@ public partial class MyGameController
     // The nearest piece of a type ahead, searched from the last one found.
     private TrackPiece? Near(KestanPlayer p, PieceType t, float d)
     {
-        var found = p.FindNearestPieceOfTypeWithInDistance(lastTutorialPiece ?? p.OnTrackPiece, d, t);
+        var found = p.Movement.FindNearestPieceOfTypeWithInDistance(lastTutorialPiece ?? p.OnTrackPiece, d, t);
         if (found != null) lastTutorialPiece = found;
         return found;
     }
@@ -306,7 +306,7 @@ public partial class MyGameController
         int step = TutorialID;
         if (step == 4) monkeyTutorialFailed = true;
         TutorialID = TutorialSegmentID = step - 1;
-        p.ClearOldPieces();
+        p.Movement.ClearOldPieces();
         // The pieces go back to the pool and the new root may be one of them: the runner must not leave it as an old piece.
         p.OnTrackPiece = null;
         p.LastTrackPiece = null;
@@ -335,7 +335,7 @@ public partial class MyGameController
             last.AttachRandomPiece(false, b.QueuedPiecesToAdd, 0);
         }
         p.transform.SetParent(null, true);
-        p.ChooseNextTrackPiece(root);
+        p.Movement.ChooseNextTrackPiece(root);
         if (!p.Collisions.MovePlayerToNextSafeSpot())
         {
             notify?.Warning($"tutorial step {step}: no safe spot to replay it from (root next {root.NextTrackPiece?.TrackType})");
@@ -344,7 +344,7 @@ public partial class MyGameController
         p.SetPlayerVelocity(KestanGameProfile.SharedInstance?.GetMinSpeed() ?? RunStartSpeedFloorFallback);
         p.IsDead = p.dying = false;
         p.SetVisible(true);
-        p.doResetForce();
+        p.Movement.doResetForce();
         p.Powers.ResetCoinCountForBonus();
         if (tutorialMeterTopUp) p.Powers.AddPointsToPowerMeter(MeterStepTopUp);
         tutorialMeterTopUp = false;
@@ -391,7 +391,7 @@ public partial class MyGameController
     {
         var p = Player;
         if (!envChangeSignAvailable || p == null || p.IsOnBalloon || showEnvHud != 1) return;
-        var junction = p.FindNearestPieceOfTypeWithInDistance(lastTutorialPiece ?? p.OnTrackPiece, EnvHintLookAhead, PieceType.kTPEnvSetJunction);
+        var junction = p.Movement.FindNearestPieceOfTypeWithInDistance(lastTutorialPiece ?? p.OnTrackPiece, EnvHintLookAhead, PieceType.kTPEnvSetJunction);
         if (junction == null) return;
         // Stored when the run ends: writing the preferences mid-run would cost a frame its allocations.
         showEnvHud = 0;

@@ -153,7 +153,7 @@ public sealed class InstaBoostPower : BasePower
         var p = Runner;
         if (p == null || p.IsOnBalloon) return;
         float distance = Profile?.GetBoostDistance() ?? boostDistance;
-        float top = p.getModfiedMaxRunVelocity();
+        float top = p.Movement.getModfiedMaxRunVelocity();
         Duration = top > 0f ? distance / top : 0;
         p.Powers.StartBoost(distance);
         EmptyMeterOver((float)Duration);

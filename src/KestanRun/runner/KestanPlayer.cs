@@ -35,8 +35,12 @@ public partial class KestanPlayer : Component
     /// <summary>The clips each action plays.</summary>
     public readonly RunnerAnimation Animator;
 
+    /// <summary>Following the track: speed, the path, landing, the lean and the pieces left behind.</summary>
+    public readonly RunnerMovement Movement;
+
     public KestanPlayer()
     {
+        Movement = new RunnerMovement(this);
         Actions = new RunnerActions(this);
         Animator = new RunnerAnimation(this);
         Collisions = new RunnerCollisions(this);
@@ -54,11 +58,8 @@ public partial class KestanPlayer : Component
     public TrackPiece? OnTrackPiece;
     public int CurrentSegment;
     public TrackPiece? LastTrackPiece;
-    // Room for the history and the pieces waiting to leave sight, so it never grows mid-run.
-    public readonly List<TrackPiece> OldTrackPieces = new(16);
     public int MinPieceHistoryToKeep = 3;
     public float PieceDistanceToAdd = 20f;
-    public float _pieceDistanceToAdd = 20f;
     public float TunnelPieceDistanceToAdd = 45f;
     public float BonusItemActivateDistance = 30f;
     public bool justTurned;
@@ -90,9 +91,7 @@ public partial class KestanPlayer : Component
     public Vector3 PreviousLocation;
     public float PlayerXOffset;
     public float PreviousPlayerXOffset;
-    public float distanceAlongRight;
     public bool fallNextSegment;
-    public bool autoTurn;
     /// <summary>Where the runner looks; turns set it at once, bends of the path ease it.</summary>
     public Vector3 facing = Vector3.UnitZ;
 
@@ -152,7 +151,7 @@ public partial class KestanPlayer : Component
     public static void RegisterForOnTrackPieceChange(OnTrackPieceChangedHandler h) => RunEvents.SharedInstance?.PieceEntered.Add(h);
     public static void UnregisterForOnTrackPieceChange(OnTrackPieceChangedHandler h) => RunEvents.SharedInstance?.PieceEntered.Remove(h);
 
-    protected static void RaiseTrackPieceChanged(TrackPiece? oldPiece, TrackPiece? newPiece) =>
+    internal static void RaiseTrackPieceChanged(TrackPiece? oldPiece, TrackPiece? newPiece) =>
         RunEvents.SharedInstance?.PieceEntered.Raise(oldPiece, newPiece);
 
 

@@ -156,7 +156,7 @@ public sealed class RunnerActions
             else turned = TurnAlong(trackPiece.GeneratedPath);
             turnRightNextSegment = false;
         }
-        else if (!runner.autoTurn)
+        else if (!runner.Movement.autoTurn)
         {
             // No request: stay on the straight before the corner and run on, off the path, into the turn colliders.
             runner.CurrentSegment = segmentIndex - 1;
@@ -180,7 +180,7 @@ public sealed class RunnerActions
         float speed = runner.getRunVelocity();
         runner.SetDirection(d);
         runner.playerVelocity = d * speed;
-        runner.doResetForce();
+        runner.Movement.doResetForce();
         return true;
     }
 

@@ -269,7 +269,7 @@ public sealed class RunnerCollisions
         {
             var next = piece.TrackType == PieceType.kTPBalloonJunction ? piece.Alternate_NextTrackPiece : piece.NextTrackPiece;
             if (next == null) return false;
-            runner.ChooseNextTrackPiece(next);
+            runner.Movement.ChooseNextTrackPiece(next);
             piece = next;
             if (piece.IsBalloon || piece.IsJunction) continue;
             if (piece.GeneratedPath.Count < 2) piece.CreateSpline();
@@ -320,7 +320,7 @@ public sealed class RunnerCollisions
         runner.DeathByMonkeyTime = 10f;
         runner.StumbleKillTimer = 7f;
         runner.SetVisible(true);
-        runner.doResetForce();
+        runner.Movement.doResetForce();
         StartMarevinsBubble(4f);
         var c = MyGameController.SharedInstance;
         if (c != null) c.EnemyFollowDistance = 7.5f;

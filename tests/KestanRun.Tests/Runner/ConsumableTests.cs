@@ -51,7 +51,7 @@ public class ConsumableTests
         Assert.False(f.Player.HasBoost || f.Player.Powers.HasSuperBoost);
         Assert.True(f.Controller.DistanceTraveledExact - start >= 1000, $"carried {f.Controller.DistanceTraveledExact - start:0} m");
         // Above the ordinary speed cap while carried, and running on afterwards.
-        Assert.True(top > KestanPlayer.SpeedCap, $"top speed {top}");
+        Assert.True(top > RunnerMovement.SpeedCap, $"top speed {top}");
         f.Step(Dt, 60);
         Assert.False(f.Player.dying);
     }

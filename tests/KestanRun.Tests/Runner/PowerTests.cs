@@ -294,7 +294,7 @@ public class PowerTests
         r.C.UsePower();
         Assert.True(r.P.HasBoost);
         Assert.True(r.P.Powers.CompanionVisible);
-        Assert.True(r.P.getModfiedMaxRunVelocity() > 20f);
+        Assert.True(r.P.Movement.getModfiedMaxRunVelocity() > 20f);
 
         // Carried by distance, not time: the distance left only ever shrinks.
         float left = r.P.Powers.BoostDistanceLeft, maxSpeed = 0f;

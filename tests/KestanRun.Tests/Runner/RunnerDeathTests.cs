@@ -68,7 +68,7 @@ public class RunnerDeathTests
         Assert.True(r.P.Collisions.MovePlayerToNextSafeSpot());
 
         Assert.Same(mainHead, r.P.OnTrackPiece);
-        Assert.Contains(junction, r.P.OldTrackPieces);
+        Assert.Contains(junction, r.P.Movement.OldTrackPieces);
         Assert.Equal(0, r.P.CurrentSegment);
         var mid = (mainHead.GeneratedPath[0] + mainHead.GeneratedPath[1]) * 0.5f;
         Assert.Equal(mid, r.P.transform.position);

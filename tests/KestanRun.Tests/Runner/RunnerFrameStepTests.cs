@@ -101,7 +101,7 @@ public class RunnerFrameStepTests
         r.F.Step(0.3f);
 
         Assert.Same(next, r.P.OnTrackPiece);
-        Assert.Contains(flat, r.P.OldTrackPieces);
+        Assert.Contains(flat, r.P.Movement.OldTrackPieces);
         Assert.True(segsLeft + r.P.CurrentSegment >= 2, "crossed " + (segsLeft + r.P.CurrentSegment) + " segments");
         Assert.Equal(z0 + 0.3f * 18f, r.P.transform.position.Z, 3);
         var path = next.GeneratedPath;
@@ -119,10 +119,10 @@ public class RunnerFrameStepTests
         for (int i = 0; i < 60 * 20; i++)
         {
             kept.Clear();
-            kept.AddRange(r.P.OldTrackPieces);
+            kept.AddRange(r.P.Movement.OldTrackPieces);
             r.Step();
-            Assert.True(r.P.OldTrackPieces.Count <= 3, "kept " + r.P.OldTrackPieces.Count);
-            foreach (var p in kept) if (!r.P.OldTrackPieces.Contains(p)) dropped.Add(p);
+            Assert.True(r.P.Movement.OldTrackPieces.Count <= 3, "kept " + r.P.Movement.OldTrackPieces.Count);
+            foreach (var p in kept) if (!r.P.Movement.OldTrackPieces.Contains(p)) dropped.Add(p);
             if (r.P.OnTrackPiece != null) entered.Add(r.P.OnTrackPiece);
         }
         Assert.False(r.P.IsDead);
