@@ -123,7 +123,7 @@ public partial class MyGameController
         OnPauseClickedUI();
         doUnPause();
         // Not the bubble's float frozen at its first frame: the runner stands ready to run.
-        p.HoldRunPoseThroughCountdown();
+        p.Character.HoldRunPoseThroughCountdown();
         notify?.Info("MovePlayerToNextSafeSpot is True");
         return true;
     }

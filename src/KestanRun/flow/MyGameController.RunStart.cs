@@ -231,7 +231,7 @@ public partial class MyGameController
         ObjectivesDataUpdater.StartRun(TrackBuilder.SharedInstance?.CurrentEnvironmentSetId ?? 0);
         ShowBonusButtons();
         // The runner starts in its own colours: the title showed it so, and a run goes on from there.
-        Player?.SetPlayerColor(Color.White);
+        Player?.Character.SetPlayerColor(Color.White);
         RunEvents.SharedInstance?.Started.Raise();
     }
 
@@ -289,7 +289,7 @@ public partial class MyGameController
         // TODO: music and looping sounds once audio exists.
         EnableBonusButtons(IsGameStarted && !IsGameOver);
         doCountdown = true;
-        Player?.OnResumeCountdownOver();
+        Player?.Character.OnResumeCountdownOver();
         RunEvents.SharedInstance?.CountdownOver.Raise();
     }
 

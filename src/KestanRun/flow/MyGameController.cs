@@ -230,7 +230,7 @@ public partial class MyGameController : Component
         // TODO: the environment-set manager prepares the current set and calls this back once it exists.
         OnWorldReady();
         // The runner on the title is lit and coloured as in play.
-        Player?.SetPlayerColor(Color.White);
+        Player?.Character.SetPlayerColor(Color.White);
         ReadTutorialPreferences();
         // Read afresh for each scene, so a session never keeps another data folder's catalogue.
         PowerStore.ClearForTests();

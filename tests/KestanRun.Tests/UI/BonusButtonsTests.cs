@@ -267,9 +267,9 @@ public class BonusButtonsTests
             RunEvents.SharedInstance!.PickupCollected.Raise((int)BonusItemType.Gem);
             RunEvents.SharedInstance.Landed.Raise();
             Frames(120);
-            f.Player.DoVellFlash();
+            f.Player.Character.DoVellFlash();
             Frames(60);
-            f.Player.EndVellFlash();
+            f.Player.Character.EndVellFlash();
             // Past the seven seconds: the panels slide away and switch off.
             Frames(60 * 8);
             return total;
