@@ -157,8 +157,8 @@ public partial class KestanPlayer : Component
     public static void RegisterForOnTrackPieceChange(OnTrackPieceChangedHandler h) => RunEvents.SharedInstance?.PieceEntered.Add(h);
     public static void UnregisterForOnTrackPieceChange(OnTrackPieceChangedHandler h) => RunEvents.SharedInstance?.PieceEntered.Remove(h);
 
-    internal static void RaiseTrackPieceChanged(TrackPiece? oldPiece, TrackPiece? newPiece) =>
-        RunEvents.SharedInstance?.PieceEntered.Raise(oldPiece, newPiece);
+    internal void RaiseTrackPieceChanged(TrackPiece? oldPiece, TrackPiece? newPiece) =>
+        run.Events?.PieceEntered.Raise(oldPiece, newPiece);
 
 
     public float getRunVelocity() => playerVelocity.Length();
@@ -187,7 +187,7 @@ public partial class KestanPlayer : Component
         if (count <= 0) return;
         // The run's coins never go below none (a spend can take more than a run holds).
         CoinCountTotal = Math.Max(0, Counters.Add(CoinCountTotal, (long)count * coinMultiplierBoost));
-        RunEvents.SharedInstance?.CoinCollected.Raise(count);
+        run.Events?.CoinCollected.Raise(count);
         // The "CollectCoins" stat is counted from CoinCollected; the HUD reads the total. TODO: the coin sound once audio exists.
     }
 
@@ -249,7 +249,7 @@ public partial class KestanPlayer : Component
         Movement.ClearOldPieces();
         // The active character may have changed in the menus.
         Character.doSetupCharacter();
-        var profile = KestanGameProfile.SharedInstance;
+        var profile = run.Profile;
         if (profile != null)
         {
             minSpeed = profile.GetMinSpeed();
@@ -313,7 +313,7 @@ public partial class KestanPlayer : Component
 
     protected override void Update()
     {
-        var controller = MyGameController.SharedInstance;
+        var controller = run.Controller;
         if (Hold || IsDead || (controller != null && controller.IsPaused) || Time.timeScale == 0f) return;
         float dt = Time.deltaTime;
         Step(dt, controller);

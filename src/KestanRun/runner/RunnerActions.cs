@@ -40,7 +40,7 @@ public sealed class RunnerActions
         JumpAfterDelay = false;
         runner.IsJumping = true;
         runner.IsSliding = false;
-        RunEvents.SharedInstance?.Jumped.Raise();
+        runner.Run.Events?.Jumped.Raise();
         if (runner.HasActiveBubble)
         {
             runner.Animator.doPlayAnimation(AnimType.kFloatingJump, false, true, 0.2f, false);
@@ -58,7 +58,7 @@ public sealed class RunnerActions
         runner.IsSliding = true;
         TimeSinceSlideStart = 0;
         SlideDuration = longSlide ? 15f : MathF.Min(0.75f, runner.getRunVelocity() * runner.SlideDurationFactor);
-        RunEvents.SharedInstance?.Slid.Raise();
+        runner.Run.Events?.Slid.Raise();
         // The slide's dust subscribes to Slid. TODO: the character's slide sound, once audio exists.
         runner.Animator.doPlayAnimation(AnimType.kSlide, false, true, 0.2f, false);
         runner.Animator.doPlayAnimation(AnimType.kSlideIdle, true, true, 0.2f, false);
@@ -78,14 +78,14 @@ public sealed class RunnerActions
 
     public bool canIgnoreStumble()
     {
-        var c = MyGameController.SharedInstance;
+        var c = runner.Run.Controller;
         return runner.IsJumping || runner.IsSliding || runner.HasBoost || runner.IsOnBalloon || runner.Collisions.IsInvicible() || (c != null && c.IsTutorialMode)
             || (runner.OnTrackPiece != null && runner.OnTrackPiece.IsTransitionTunnel);
     }
 
     public void Stumble(float delay, bool badTurn)
     {
-        var c = MyGameController.SharedInstance;
+        var c = runner.Run.Controller;
         if (runner.dying || (runner.OnTrackPiece != null && runner.OnTrackPiece.IsTransitionTunnel) || (c != null && c.IsTutorialMode) || runner.Animator.IsPlayingBalloonExitAnimation()) return;
         StumbleAfterDelay = false;
         if (runner.NoStumble && !badTurn) return;
@@ -97,7 +97,7 @@ public sealed class RunnerActions
             return;
         }
         if (runner.IsFalling) return;
-        GameCamera.SharedInstance?.Shake(0.15f, 1f, 1f, 0f);
+        runner.Run.Camera?.Shake(0.15f, 1f, 1f, 0f);
         if (c != null)
         {
             // The "DistanceWithoutStumble" stretch restarts from Stumbled (ObjectiveCounter).
@@ -107,7 +107,7 @@ public sealed class RunnerActions
         runner.IsStumbling = true;
         TimeSinceStumbleStart = 0;
         StumbleDuration = 0.5f;
-        RunEvents.SharedInstance?.Stumbled.Raise();
+        runner.Run.Events?.Stumbled.Raise();
         if (!runner.Collisions.IsInvicible() && !runner.HasVacuum) c?.LosePower();
         runner.StumbleKillTimer = 0;
         if (!runner.dying && !runner.IsOnBalloon && !runner.HasMarevinsBubble)
@@ -126,7 +126,7 @@ public sealed class RunnerActions
         turnRightNextSegment = !left;
         var next = runner.OnTrackPiece?.NextTrackPiece;
         if (runner.justTurned && (next == null || !next.IsTurn)) return;
-        var c = MyGameController.SharedInstance;
+        var c = runner.Run.Controller;
         if ((c != null && c.IsTutorialMode) || (runner.OnTrackPiece != null && runner.OnTrackPiece.IsTransitionTunnel) || runner.IsSliding || runner.IsJumping || runner.IsOnBalloon
             || runner.dying || runner.HasBoost || runner.HasActiveBubble || runner.Animator.IsPlayingBalloonExitAnimation()) return;
         runner.Animator.doPlayAnimation(left ? AnimType.kTurnLeft : AnimType.kTurnRight, false, true, 0.2f, false);
@@ -167,7 +167,7 @@ public sealed class RunnerActions
         if (!turned) return;
         runner.justTurned = true;
         // Once a corner, however often the turn was asked for.
-        RunEvents.SharedInstance?.Turned.Raise(left);
+        runner.Run.Events?.Turned.Raise(left);
         if (!runner.IsJumping && !runner.dying && !runner.HasBoost && !runner.HasActiveBubble) runner.Animator.doPlayAnimation(AnimType.kRun, false, false, 0.2f, false);
     }
 

@@ -123,7 +123,7 @@ public sealed class RunnerBalloon
 
     public void BoardBalloon()
     {
-        var c = MyGameController.SharedInstance;
+        var c = runner.Run.Controller;
         bool invulnerable = c != null && c.Invulnerable;
         if (!invulnerable) runner.Powers.EndBoost();
         if (runner.HasPoof || (runner.HasInvincibility && !invulnerable)) runner.Powers.EndPoof();
@@ -138,13 +138,13 @@ public sealed class RunnerBalloon
         balloonLean = int.MinValue;
         // TODO: the character's enter-balloon sound and the balloon motor loop once audio exists.
         ShowBalloon(true, 0f);
-        runner.SetPlayerVelocity(KestanGameProfile.SharedInstance?.BalloonStartSpeed ?? 7.5f);
+        runner.SetPlayerVelocity(runner.Run.Profile?.BalloonStartSpeed ?? 7.5f);
         balloonHits = 0;
         lastBalloonHit = float.NegativeInfinity;
         balloonVelocity = currentBalloonOffset = currentBalloonRotation = 0f;
         // TODO: the blob shadow is switched off once the sunlight's shadow exists.
         if (runner.notify != null && runner.notify.IsDebug) runner.notify.Debug("balloon boarded at frame " + Time.frameCount);
-        RunEvents.SharedInstance?.BalloonBoarded.Raise();
+        runner.Run.Events?.BalloonBoarded.Raise();
     }
 
     public void LeaveBalloon()
@@ -161,7 +161,7 @@ public sealed class RunnerBalloon
         ClearBalloonState();
         ShowBalloon(false, 1.5f);
         runner.SetPlayerVelocity(SpeedAfterBalloon());
-        RunEvents.SharedInstance?.BalloonLeft.Raise(failed);
+        runner.Run.Events?.BalloonLeft.Raise(failed);
     }
 
     /// <summary>The speed the ride hands back: a little under the boarding speed when that was fast.</summary>
@@ -170,7 +170,7 @@ public sealed class RunnerBalloon
     /// <summary>Ends a ride without its landing (reset, death, coming back): flags cleared, basket hidden, model back in place.</summary>
     internal void ClearBalloonState()
     {
-        var cam = GameCamera.SharedInstance;
+        var cam = runner.Run.Camera;
         if (cam != null) cam.BalloonXOffset = 0f;
         currentBalloonRotation = balloonVelocity = currentBalloonOffset = 0f;
         runner.IsOnBalloon = runner.DidBalloonFail = runner.WillBalloonFail = false;
@@ -194,18 +194,18 @@ public sealed class RunnerBalloon
 
     private void BalloonHit()
     {
-        MyGameController.SharedInstance?.ShowBalloonDamage();
+        runner.Run.Controller?.ShowBalloonDamage();
         // TODO: the basket-impact sound once audio exists.
         balloonHits++;
         lastBalloonHit = Time.time;
-        GameCamera.SharedInstance?.Shake(0.15f, 1f, 1f, 0f);
+        runner.Run.Camera?.Shake(0.15f, 1f, 1f, 0f);
         if (runner.WillBalloonFail)
         {
             runner.Animator.doPlayAnimation(AnimType.kBalloonStumbleFail, false, true, 0.2f, false);
             runner.Animator.doAdjustAnimationSpeed(AnimType.kBalloonStumbleFail, 0.75f);
         }
         else runner.Animator.doPlayAnimation(AnimType.kBalloonStumble, false, true, 0.2f, false);
-        RunEvents.SharedInstance?.BalloonHit.Raise(balloonHits);
+        runner.Run.Events?.BalloonHit.Raise(balloonHits);
         if (balloonHits < BalloonHitsToSink || runner.WillBalloonFail) return;
         runner.WillBalloonFail = true;
         runner.Animator.doPlayAnimation(AnimType.kBalloonPanic, true, true, 0.2f, false);
@@ -221,7 +221,7 @@ public sealed class RunnerBalloon
         var fall = piece.AttachPiece(PieceType.kTPBalloonFall, true);
         if (fall == null) return;
         runner.DidBalloonFail = true;
-        var data = TrackBuilder.SharedInstance?.CurrentEnvironmentSetData;
+        var data = runner.Run.Builder?.CurrentEnvironmentSetData;
         if (data == null || data.NumberOfPostBallonFailPieces <= 0 || data.FailPostBalloonPiece.Length == 0) return;
         // A name that is not a piece type leaves the builder to choose what follows.
         if (!Enum.TryParse<PieceType>(data.FailPostBalloonPiece, out var post) || !Enum.IsDefined(post)) return;
@@ -240,14 +240,14 @@ public sealed class RunnerBalloon
         runner.fallNextSegment = false;
         var path = piece.Alternate_GeneratedPath.Count >= 2 ? piece.Alternate_GeneratedPath : piece.GeneratedPath;
         runner.Actions.TurnAlong(path);
-        RunEvents.SharedInstance?.BalloonFell.Raise();
+        runner.Run.Events?.BalloonFell.Raise();
         return true;
     }
 
     /// <summary>Entering a piece: the ride's difficulty, its hints and its music.</summary>
     internal void EnteredBalloonPiece(TrackPiece piece)
     {
-        var c = MyGameController.SharedInstance;
+        var c = runner.Run.Controller;
         var prev = piece.PreviousTrackPiece;
         if (c != null && (prev == null || (piece.TrackType != PieceType.kTPPreBalloon && prev.TrackType == PieceType.kTPBalloonJunction)))
             c.ResetBalloonDifficulty();
@@ -303,7 +303,7 @@ public sealed class RunnerBalloon
             runner.CharacterModel.transform.localPosition = local;
         }
         if (runner.PlayerCollider != null) runner.PlayerCollider.center = 0.9f * local + Vector3.UnitY * 0.6f;
-        var cam = GameCamera.SharedInstance;
+        var cam = runner.Run.Camera;
         if (cam != null) cam.BalloonXOffset = currentBalloonOffset / 1.5f;
 
         // The lean clips follow the smoothed lean once the climb into the basket is over.

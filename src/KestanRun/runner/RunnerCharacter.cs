@@ -24,7 +24,7 @@ public sealed class RunnerCharacter
     /// </summary>
     public void doSetupCharacter()
     {
-        var profile = KestanGameProfile.SharedInstance;
+        var profile = runner.Run.Profile;
         if (profile == null) return;
         activeCharacter = CharacterSetup.Resolve(profile);
         int look = activeCharacter != null && CharacterLooks.IsKnown(activeCharacter.protoVisualIndex) ? activeCharacter.protoVisualIndex : CharacterLooks.DefaultIndex;

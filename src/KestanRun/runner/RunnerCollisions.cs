@@ -64,7 +64,7 @@ public sealed class RunnerCollisions
             runner.IsOverGround = false;
             runner.IsOnMineCart = false;
             // The camera coasts to rest instead of following the runner down.
-            VellGameCamera.VellSharedInstance?.Stop();
+            runner.Run.ChaseCamera?.Stop();
             runner.Animator.doPlayAnimation(AnimType.kDeathFall, false, true, 0.2f, false);
         }
         else if (layer == ObstacleColliderLayerMask)
@@ -147,7 +147,7 @@ public sealed class RunnerCollisions
                     goto case 1;
                 case 1:
                     step = 2;
-                    cam = GameCamera.SharedInstance;
+                    cam = p.runner.Run.Camera;
                     if (p.Begin(type, out var pause)) { Current = pause > 0.4f ? crashWait : fallWait; return true; }
                     goto case 2;
                 case 2:
@@ -166,7 +166,7 @@ public sealed class RunnerCollisions
     // The crash or fall starts; true (with its pause) when the pose is held before the runner is dead.
     private bool Begin(DeathTypes deathType, out float pause)
     {
-        var cam = GameCamera.SharedInstance;
+        var cam = runner.Run.Camera;
         if (cam != null) cam.enabled = false;
         runner.dying = true;
         runner.CurrentJumpVelocity = 0;
@@ -199,12 +199,12 @@ public sealed class RunnerCollisions
         runner.playerVelocity = Vector3.Zero;
         runner.TimeSinceDeath = 0;
         // TODO: the music dips to 0.4 once audio exists.
-        TrackBuilder.SharedInstance?.QueuedPiecesToAdd.Clear();
+        runner.Run.Builder?.QueuedPiecesToAdd.Clear();
         // A tutorial step is replayed from here: the runner stays in its crash pose under the "Try again".
         if (!runner.IsPractice) runner.SetVisible(false);
         runner.NoStumble = false;
         runner.Powers.ResetBonusTypeEffect(-1);
-        RunEvents.SharedInstance?.Died.Raise(deathType);
+        runner.Run.Events?.Died.Raise(deathType);
     }
 
     public void PlaySoundForDeathType(DeathTypes deathType)
@@ -290,7 +290,7 @@ public sealed class RunnerCollisions
             runner.SetDirection(dir);
             runner.IsOnGround = runner.IsOverGround = true;
             runner.IsFalling = false;
-            VellGameCamera.VellSharedInstance?.Unstop();
+            runner.Run.ChaseCamera?.Unstop();
             if (!runner.HasActiveBubble) runner.Animator.doPlayAnimation(AnimType.kRun, false, true, 0.2f, false);
             return true;
         }
@@ -322,11 +322,11 @@ public sealed class RunnerCollisions
         runner.SetVisible(true);
         runner.Movement.doResetForce();
         StartMarevinsBubble(4f);
-        var c = MyGameController.SharedInstance;
+        var c = runner.Run.Controller;
         if (c != null) c.EnemyFollowDistance = 7.5f;
         // The "Resurrects" stat is counted from Resurrected.
         Enemy.main?.StartChase();
-        RunEvents.SharedInstance?.Resurrected.Raise();
+        runner.Run.Events?.Resurrected.Raise();
     }
 
     // ---------------------------------------------------------------- enemies
@@ -338,7 +338,7 @@ public sealed class RunnerCollisions
         if (next != null && next.IsBalloon) return;
         var e = Enemy.main;
         if (e != null) e.isAttacking = true;
-        RunEvents.SharedInstance?.EnemySounded.Raise(EnemySound.ChaserGrab);
+        runner.Run.Events?.EnemySounded.Raise(EnemySound.ChaserGrab);
     }
 
     public int EnemyLayerMask = -1;

@@ -25,8 +25,8 @@ public sealed class RunnerMovement
 
     public float getModfiedMaxRunVelocity()
     {
-        if (runner.IsOnBalloon) return KestanGameProfile.SharedInstance?.BalloonMaxSpeed ?? runner.MaxRunVelocity;
-        if (runner.HasBoost && !(MyGameController.SharedInstance?.Invulnerable ?? false)) return runner.MaxRunVelocity * 2f;
+        if (runner.IsOnBalloon) return runner.Run.Profile?.BalloonMaxSpeed ?? runner.MaxRunVelocity;
+        if (runner.HasBoost && !(runner.Run.Controller?.Invulnerable ?? false)) return runner.MaxRunVelocity * 2f;
         return runner.MaxRunVelocity;
     }
 
@@ -55,7 +55,7 @@ public sealed class RunnerMovement
         // Pieces ahead must not keep a link to a container that the pool will hand out again.
         if (p.NextTrackPiece != null && p.NextTrackPiece.PreviousTrackPiece == p) p.NextTrackPiece.PreviousTrackPiece = null;
         if (p.Alternate_NextTrackPiece != null && p.Alternate_NextTrackPiece.PreviousTrackPiece == p) p.Alternate_NextTrackPiece.PreviousTrackPiece = null;
-        TrackBuilder.SharedInstance?.ReportPieceRemoved(p);
+        runner.Run.Builder?.ReportPieceRemoved(p);
         p.NextTrackPiece = null;
         p.Alternate_NextTrackPiece = null;
         p.ClearMeshPieces();
@@ -64,7 +64,7 @@ public sealed class RunnerMovement
 
     public void UpdatePieceDistanceToAdd()
     {
-        var gen = MyGameController.SharedInstance?.GetDeviceGeneration() ?? DeviceGeneration.HighEnd;
+        var gen = runner.Run.Controller?.GetDeviceGeneration() ?? DeviceGeneration.HighEnd;
         float f = gen switch
         {
             DeviceGeneration.Unsupported or DeviceGeneration.iPhone3GS or DeviceGeneration.iPodTouch4 or DeviceGeneration.LowEnd or DeviceGeneration.iPhone4 => 1f,
@@ -143,7 +143,7 @@ public sealed class RunnerMovement
             if (!runner.dying && !runner.HasActiveBubble) runner.Animator.doPlayAnimation(AnimType.kRun, false, true, 0.15f, false);
             // The landing dust subscribes to Landed. TODO: the land sound too, once audio exists.
             runner.useBoostJump = false;
-            RunEvents.SharedInstance?.Landed.Raise();
+            runner.Run.Events?.Landed.Raise();
         }
         P = new Vector3(runner.currentPosition.X, trackHeight, runner.currentPosition.Z);
         if (runner.dying) { P.X = pos.X; P.Z = pos.Z; }
@@ -213,10 +213,10 @@ public sealed class RunnerMovement
         if (piece == null) return;
         // Inside a tunnel less is kept ahead, until the new set is in and the switcher waits for the way out.
         bool tunnelAhead = piece.IsTransitionTunnel
-            && EnvironmentSetSwitcher.SharedInstance?.TransitionState != EnvironmentSetSwitcher.SwitchState.waitingToExitTunnel;
+            && runner.Run.Switcher?.TransitionState != EnvironmentSetSwitcher.SwitchState.waitingToExitTunnel;
         float ahead = tunnelAhead ? runner.TunnelPieceDistanceToAdd : _pieceDistanceToAdd;
         // The builder lays what is missing ahead of where the runner is.
-        TrackBuilder.SharedInstance?.GrowTrackAhead(piece, ahead);
+        runner.Run.Builder?.GrowTrackAhead(piece, ahead);
 
         var path = PathOf(piece);
         int guard = 0;
@@ -292,18 +292,18 @@ public sealed class RunnerMovement
         if (old != null && old.PreviousTrackPiece != null) old.ReceiveShadow(false);
         runner.OnTrackPiece = rootPiece;
         rootPiece?.ReceiveShadow(true);
-        KestanPlayer.RaiseTrackPieceChanged(old, rootPiece);
+        runner.RaiseTrackPieceChanged(old, rootPiece);
         runner.justTurned = false;
         if (rootPiece != null) runner.Balloon.AttachBalloonFall(rootPiece);
         // Corners swing the camera round faster than the gentle bends of the rest of the track.
-        var cam = GameCamera.SharedInstance;
+        var cam = runner.Run.Camera;
         if (rootPiece != null && cam != null) cam.SmoothRotationSpeed = rootPiece.IsTurn ? 8f : 3.5f;
         if (rootPiece != null) runner.Balloon.EnteredBalloonPiece(rootPiece);
         if (rootPiece != null && rootPiece.TrackType == PieceType.kTPTransitionTunnelExit) runner.AddScore(2000, false);
         if (old != null)
         {
             OldTrackPieces.Add(old);
-            var builder = TrackBuilder.SharedInstance;
+            var builder = runner.Run.Builder;
             if (builder != null)
             {
                 if (old.Alternate_NextTrackPiece != null && rootPiece != null) builder.ReportBranchDropped(old, rootPiece);

@@ -55,7 +55,7 @@ public sealed class RunnerPowers
             return;
         }
         if (p >= runner.CoinCountForBonusThreshold) return;
-        MyGameController.SharedInstance?.CreateOrShowPower();
+        runner.Run.Controller?.CreateOrShowPower();
         ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.CoinMeterFills, 1);
         runner.AddScore(500, false);
     }
@@ -87,7 +87,7 @@ public sealed class RunnerPowers
     }
 
     private float HeadStartExtra() =>
-        HasSuperBoost ? KestanGameProfile.SharedInstance?.GetStatValue(StatType.HeadStartIncrease, 0f) ?? 0f : 0f;
+        HasSuperBoost ? runner.Run.Profile?.GetStatValue(StatType.HeadStartIncrease, 0f) ?? 0f : 0f;
 
     public void StartBoost(float distance)
     {
@@ -102,7 +102,7 @@ public sealed class RunnerPowers
         boostEnding = false;
         runner.Animator.doPlayAnimation(AnimType.kPickedUp, false, true, 0.25f, false);
         runner.Animator.doPlayAnimation(AnimType.kFlying, true, true, 0.2f, false);
-        var c = MyGameController.SharedInstance;
+        var c = runner.Run.Controller;
         if (c != null && c.IsTutorialMode)
         {
             distance = 110f;
@@ -157,7 +157,7 @@ public sealed class RunnerPowers
             BoostDistanceLeft = 0;
             ResetCoinCountForBonus();
         }
-        else if (BoostDistanceLeft < (BonusItemProtoData.SharedInstance?.BoostStartSlowDownDistance ?? 50f))
+        else if (BoostDistanceLeft < (runner.Run.BonusItems?.BoostStartSlowDownDistance ?? 50f))
         {
             // Slowing toward the speed it will be set down at, so the hand-over is gentle.
             flashing = true;
@@ -239,7 +239,7 @@ public sealed class RunnerPowers
     {
         if (shieldEffectOn) return;
         shieldEffectOn = runner.HasShield = true;
-        ShieldDuration = KestanGameProfile.SharedInstance?.GetShieldDurationBoost() ?? KestanGameProfile.DefaultShieldDuration;
+        ShieldDuration = runner.Run.Profile?.GetShieldDurationBoost() ?? KestanGameProfile.DefaultShieldDuration;
     }
 
     public void EndShield() { shieldEffectOn = runner.HasShield = false; }
@@ -356,7 +356,7 @@ public sealed class RunnerPowers
         FastTravelDistance = 0f;
         FastTravelDestinationEnvironmentSetId = destinationEnvSetId;
         StartBoost(FastTravelBoostDistance);
-        RunEvents.SharedInstance?.FastTravelStarted.Raise(destinationEnvSetId);
+        runner.Run.Events?.FastTravelStarted.Raise(destinationEnvSetId);
     }
 
     public void EndFastTravel()
