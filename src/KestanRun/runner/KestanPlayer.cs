@@ -6,52 +6,49 @@ namespace KestanRun.Runner;
 public delegate void OnTrackPieceChangedHandler(TrackPiece? oldTrackPiece, TrackPiece? newTrackPiece);
 
 /// <summary>
-/// The runner. This file holds its state and run tallies; following the track, actions and
-/// collisions arrive with the runner's movement work.
+/// The runner: the engine's callbacks, the references the scene wires, the state and tallies many
+/// readers share, and the frame step that calls its parts in a fixed order. Each part owns its own
+/// state: movement, actions, collisions, the balloon ride, powers, fog, the character and its clips.
 /// </summary>
-public partial class KestanPlayer : Component
+public class KestanPlayer : Component
 {
     public static KestanPlayer? SharedInstance;
     private RunContext run = null!;
     /// <summary>The scene's services, for the runner's parts (set as the runner wakes).</summary>
     internal RunContext Run => run;
 
-    /// <summary>The tunnel fog, the white-out and the lightning's fog pulse.</summary>
-    public readonly RunnerFog Fog;
-
-    /// <summary>The balloon ride.</summary>
-    public readonly RunnerBalloon Balloon;
-
-    /// <summary>The power meter and the timed effects: boost, magnet, poof, shield, the wand, fast travel.</summary>
-    public readonly RunnerPowers Powers;
-    /// <summary>Carried by the flying companion (a boost, a head start or a fast travel).</summary>
-    public bool HasBoost => Powers.boostEffectOn;
-
-    /// <summary>Contacts, death, invincibility, the protective bubble and coming back.</summary>
-    public readonly RunnerCollisions Collisions;
-
+    // The parts, made with the runner so a scene can reach them before it wakes.
+    /// <summary>Following the track: speed, the path, landing, the lean and the pieces left behind.</summary>
+    public readonly RunnerMovement Movement;
     /// <summary>Jump, slide, stumble and turns.</summary>
     public readonly RunnerActions Actions;
+    /// <summary>Contacts, death, invincibility, the protective bubble and coming back.</summary>
+    public readonly RunnerCollisions Collisions;
+    /// <summary>The balloon ride.</summary>
+    public readonly RunnerBalloon Balloon;
+    /// <summary>The power meter and the timed effects: boost, magnet, poof, shield, the wand, fast travel.</summary>
+    public readonly RunnerPowers Powers;
+    /// <summary>The tunnel fog, the white-out and the lightning's fog pulse.</summary>
+    public readonly RunnerFog Fog;
+    /// <summary>The character's model, its colour and its poses around a continue.</summary>
+    public readonly RunnerCharacter Character;
     /// <summary>The clips each action plays.</summary>
     public readonly RunnerAnimation Animator;
 
-    /// <summary>Following the track: speed, the path, landing, the lean and the pieces left behind.</summary>
-    public readonly RunnerMovement Movement;
-
-    /// <summary>The character's model, its colour and its poses around a continue.</summary>
-    public readonly RunnerCharacter Character;
-
     public KestanPlayer()
     {
-        Character = new RunnerCharacter(this);
         Movement = new RunnerMovement(this);
         Actions = new RunnerActions(this);
-        Animator = new RunnerAnimation(this);
         Collisions = new RunnerCollisions(this);
+        Balloon = new RunnerBalloon(this);
         Powers = new RunnerPowers(this);
         Fog = new RunnerFog(this);
-        Balloon = new RunnerBalloon(this);
+        Character = new RunnerCharacter(this);
+        Animator = new RunnerAnimation(this);
     }
+
+    /// <summary>Carried by the flying companion (a boost, a head start or a fast travel).</summary>
+    public bool HasBoost => Powers.boostEffectOn;
 
     /// <summary>The profile whose tuning the runner plays by (handed in by the scene).</summary>
     public KestanGameProfile? Profile;
@@ -160,7 +157,6 @@ public partial class KestanPlayer : Component
     internal void RaiseTrackPieceChanged(TrackPiece? oldPiece, TrackPiece? newPiece) =>
         run.Events?.PieceEntered.Raise(oldPiece, newPiece);
 
-
     public float getRunVelocity() => playerVelocity.Length();
 
     public void SetPlayerVelocity(float speed)
@@ -201,6 +197,8 @@ public partial class KestanPlayer : Component
     }
 
     public void ResetScoreAndCoins() { Score = 0; CoinCountTotal = 0; }
+
+    // ---------------------------------------------------------------- engine callbacks
 
     internal Notify? notify;
 
