@@ -91,7 +91,7 @@ public partial class MyGameController
         bool ballooning = p.IsOnBalloon || p.Animator.IsPlayingBalloonExitAnimation();
         if (ballooning && id is (int)PowerType.InstaGemBonus or (int)PowerType.InstaBoostPower or (int)PowerType.InstaPoofPower) return false;
         if (id == (int)PowerType.InstaBoostPower && p.HasBoost) return false;
-        if (p.Powers.CoinCountForBonus < p.CoinCountForBonusThreshold) return false;
+        if (p.Powers.CoinCountForBonus < p.Powers.CoinCountForBonusThreshold) return false;
         bool carried = p.HasBoost || p.Powers.HasSuperBoost || (p.OnTrackPiece != null && p.OnTrackPiece.IsTransitionTunnel);
         if (carried && id != (int)PowerType.InstaScoreBonus && id != (int)PowerType.InstaShieldPower) return false;
         return true;

@@ -101,7 +101,7 @@ public partial class MyGameController
             var profile = KestanGameProfile.SharedInstance;
             p.SetPlayerVelocity(profile?.GetMinSpeed() ?? RunStartSpeedFloorFallback);
             p.Movement.SetMaxRunVelocity(profile?.GetMaxSpeed() ?? 18f);
-            p.CoinCountForBonusThreshold = PowerMeterThreshold();
+            p.Powers.CoinCountForBonusThreshold = PowerMeterThreshold();
             // Double and triple coins need their upgrades: without them the distances are out of reach.
             var bonus = BonusItemProtoData.SharedInstance;
             if (bonus != null && profile != null)

@@ -111,16 +111,10 @@ public class KestanPlayer : Component
     public bool IsHangingFromWire => false;
 
     // Timers.
-    public float TimeSinceLastPowerup, TimeSinceDeath, TimeSinceFallStart;
+    public float TimeSinceFallStart;
     public float SlideDurationFactor = 0.07f;
-    public float StumbleDelay;
-    public float StumbleKillTimer;
-    public float DeathByMonkeyTime = 10f;
-    public float InvincibilityTimeLeft;
-    public float DeathRunVelocity;
     public DeathTypes DeathType = DeathTypes.Fall;
     public bool HasMarevinsBubble, isEndingBubble;
-    public int CoinCountForBonusThreshold = 50;
 
     public enum AnimType
     {
@@ -223,11 +217,11 @@ public class KestanPlayer : Component
     {
         Movement.UpdatePieceDistanceToAdd();
         StartingPosition = transform.position;
-        DeathRunVelocity = 0;
+        Collisions.DeathRunVelocity = 0;
         CoinCountTotal = GemCountTotal = 0;
-        CoinCountForBonusThreshold = Settings.GetInt("power-coin-threshold", 50);
+        Powers.CoinCountForBonusThreshold = Settings.GetInt("power-coin-threshold", 50);
         HasInvincibility = HasMarevinsBubble = false;
-        InvincibilityTimeLeft = 0;
+        Collisions.InvincibilityTimeLeft = 0;
         // A fast travel's carry ends when the switcher takes over (the controller's fast-travel step calls EndFastTravelCarry).
         // The basket is built before the first run, so boarding builds nothing.
         Balloon.EnsureBalloonProp();
@@ -265,7 +259,7 @@ public class KestanPlayer : Component
         DidBalloonFail = false;
         Balloon.balloonDifficulty = 1;
         IsOverGround = true;
-        timeInAir = TimeSinceDeath = Actions.TimeSinceSlideStart = InvincibilityTimeLeft = 0;
+        timeInAir = Collisions.TimeSinceDeath = Actions.TimeSinceSlideStart = Collisions.InvincibilityTimeLeft = 0;
         DeathType = DeathTypes.Fall;
         // TODO: the mine cart prop, a pending set change and the stumble-proof effect.
         Powers.CoinCountForBonus = 0;
@@ -274,11 +268,11 @@ public class KestanPlayer : Component
         Score = CoinCountTotal = GemCountTotal = 0;
         LastTrackPiece = null;
         HasInvincibility = HasMarevinsBubble = isEndingBubble = false;
-        TimeSinceLastPowerup = 0;
+        Powers.TimeSinceLastPowerup = 0;
         Powers.StopMagnet();
-        Actions.TimeSinceStumbleStart = DeathByMonkeyTime;
-        StumbleKillTimer = 7f;
-        DeathRunVelocity = 0;
+        Actions.TimeSinceStumbleStart = Actions.DeathByMonkeyTime;
+        Actions.StumbleKillTimer = 7f;
+        Collisions.DeathRunVelocity = 0;
         CurrentJumpVelocity = 0;
         useBoostJump = false;
         Actions.turnLeftNextSegment = Actions.turnRightNextSegment = fallNextSegment = false;
@@ -323,7 +317,7 @@ public class KestanPlayer : Component
         Actions.StepDelayedJump(dt);
         Powers.StepPowers(dt);
         Collisions.StepInvincibility(dt);
-        TimeSinceLastPowerup += dt;
+        Powers.TimeSinceLastPowerup += dt;
         Movement.ApplyForce(dt);
         Movement.StepVerticalSpeed(dt);
 
@@ -348,7 +342,7 @@ public class KestanPlayer : Component
         Movement.UpdateFalling(P, trackHeight, dt);
         if (IsJumping) IsJumpingUpPhase = P.Y > PreviousLocation.Y;
         Actions.StepActionTimers(dt);
-        StumbleKillTimer += dt;
+        Actions.StumbleKillTimer += dt;
         if (IsFalling && TimeSinceFallStart > 0.5f) Collisions.Kill(DeathTypes.Fall, 0f);
         if (Time.frameCount % 60 == 0) Animator.doAdjustAnimationSpeed(AnimType.kRun);
         if (BackDropObject != null) BackDropObject.transform.position = P + Vector3.UnitY * BackDropOffset;

@@ -17,6 +17,10 @@ public sealed class RunnerActions
     public float TimeSinceSlideStart, SlideDuration;
     public float TimeSinceStumbleStart, StumbleDuration;
     public bool turnLeftNextSegment, turnRightNextSegment;
+    public float StumbleDelay;
+    /// <summary>Seconds since the last stumble; a second one inside the window lets the chasers catch the runner.</summary>
+    public float StumbleKillTimer;
+    public float DeathByMonkeyTime = 10f;
 
     internal bool OnPiece(PieceType t) => runner.OnTrackPiece != null && runner.OnTrackPiece.TrackType == t;
 
@@ -91,7 +95,7 @@ public sealed class RunnerActions
         if (runner.NoStumble && !badTurn) return;
         if (runner.HasPoof && !runner.NoStumble) { runner.Powers.EndPoof(); return; }
         if (runner.HasShield) { runner.Powers.EndShield(); return; }
-        if (runner.StumbleKillTimer < runner.DeathByMonkeyTime)
+        if (runner.Actions.StumbleKillTimer < runner.Actions.DeathByMonkeyTime)
         {
             runner.Collisions.ChaserCatches();
             return;
@@ -109,7 +113,7 @@ public sealed class RunnerActions
         StumbleDuration = 0.5f;
         runner.Run.Events?.Stumbled.Raise();
         if (!runner.Collisions.IsInvicible() && !runner.HasVacuum) c?.LosePower();
-        runner.StumbleKillTimer = 0;
+        runner.Actions.StumbleKillTimer = 0;
         if (!runner.dying && !runner.IsOnBalloon && !runner.HasMarevinsBubble)
         {
             runner.Animator.doPlayAnimation(AnimType.kStumble, false, false, 0.2f, true);

@@ -16,6 +16,10 @@ public sealed class RunnerCollisions
     public int ShadowBoxLayerMask = -1, BalloonEntranceMask = -1, BalloonFailMask = -1, IdolMask = -1;
     public int FallSaverColliderLayerMask = -1;
     private Routine? killRoutine;
+    public float InvincibilityTimeLeft;
+    /// <summary>The speed at the moment of death, for the speed a continue resumes at.</summary>
+    public float DeathRunVelocity;
+    public float TimeSinceDeath;
 
     // Made as the runner wakes: one death routine for the runner's life.
     internal void Wake()
@@ -44,7 +48,7 @@ public sealed class RunnerCollisions
     public void MakeInvincible(float time)
     {
         runner.HasInvincibility = true;
-        runner.InvincibilityTimeLeft = time;
+        runner.Collisions.InvincibilityTimeLeft = time;
     }
 
     internal void OnTriggerEnter(Collider other)
@@ -101,7 +105,7 @@ public sealed class RunnerCollisions
         Time.timeScale = 1f;
         if (deathType != DeathTypes.Baboon && runner.dying) return;
         if (runner.HasBoost) runner.Powers.ResetBonusTypeEffect((int)BonusItemType.Boost);
-        runner.DeathRunVelocity = runner.getRunVelocity();
+        runner.Collisions.DeathRunVelocity = runner.getRunVelocity();
         runner.Balloon.EndBalloonRide();
         if (killRoutine != null) runner.StopCoroutine(killRoutine);
         // One routine and one body for every death of this runner, made with it: a death allocates nothing.
@@ -197,7 +201,7 @@ public sealed class RunnerCollisions
         runner.IsDead = true;
         runner.DeathType = deathType;
         runner.playerVelocity = Vector3.Zero;
-        runner.TimeSinceDeath = 0;
+        runner.Collisions.TimeSinceDeath = 0;
         // TODO: the music dips to 0.4 once audio exists.
         runner.Run.Builder?.QueuedPiecesToAdd.Clear();
         // A tutorial step is replayed from here: the runner stays in its crash pose under the "Try again".
@@ -216,7 +220,7 @@ public sealed class RunnerCollisions
 
     public void StartMarevinsBubble(float time)
     {
-        runner.InvincibilityTimeLeft = time;
+        runner.Collisions.InvincibilityTimeLeft = time;
         runner.HasInvincibility = runner.HasMarevinsBubble = true;
         runner.isEndingBubble = false;
         // TODO: the bubble effects and sound once effects and audio exist.
@@ -244,7 +248,7 @@ public sealed class RunnerCollisions
     internal void StepInvincibility(float dt)
     {
         if (!runner.HasInvincibility) return;
-        runner.InvincibilityTimeLeft -= dt;
+        runner.Collisions.InvincibilityTimeLeft -= dt;
         // The runner flashes in the bubble's last two seconds (RunnerEffects reads the time left).
         if (runner.isEndingBubble)
         {
@@ -252,7 +256,7 @@ public sealed class RunnerCollisions
             if (bubbleEndLeft <= 0f) { runner.HasMarevinsBubble = runner.HasInvincibility = false; runner.isEndingBubble = false; }
             return;
         }
-        if (runner.InvincibilityTimeLeft < 0f)
+        if (runner.Collisions.InvincibilityTimeLeft < 0f)
         {
             if (runner.HasMarevinsBubble) EndMarevinsBubble();
             else runner.HasInvincibility = false;
@@ -312,13 +316,13 @@ public sealed class RunnerCollisions
     public void Resurrect()
     {
         runner.notify?.Debug("Restart");
-        float v = runner.DeathRunVelocity;
+        float v = runner.Collisions.DeathRunVelocity;
         if (v >= runner.playerSpeedMinAfterSaveMe) v = MathF.Max(runner.playerSpeedMinAfterSaveMe, 0.925f * v);
         runner.SetPlayerVelocity(v);
         runner.Balloon.EndBalloonRide();
         runner.IsDead = runner.dying = false;
-        runner.DeathByMonkeyTime = 10f;
-        runner.StumbleKillTimer = 7f;
+        runner.Actions.DeathByMonkeyTime = 10f;
+        runner.Actions.StumbleKillTimer = 7f;
         runner.SetVisible(true);
         runner.Movement.doResetForce();
         StartMarevinsBubble(4f);

@@ -19,6 +19,9 @@ public sealed class RunnerPowers
     public float CoinCountForBonus;
     /// <summary>Engine time until which the meter takes no points (a power is running).</summary>
     public float timePowerWillBeInUse;
+    /// <summary>Meter points that ready the character's power.</summary>
+    public int CoinCountForBonusThreshold = 50;
+    public float TimeSinceLastPowerup;
 
     // Boost.
     public bool boostEffectOn, boostEnding, HasSuperBoost, flashing;
@@ -50,11 +53,11 @@ public sealed class RunnerPowers
         if (!(count > 0f) || IsPowerInUse) return;
         float p = CoinCountForBonus;
         CoinCountForBonus = p + count;
-        if (CoinCountForBonus < runner.CoinCountForBonusThreshold)
+        if (CoinCountForBonus < runner.Powers.CoinCountForBonusThreshold)
         {
             return;
         }
-        if (p >= runner.CoinCountForBonusThreshold) return;
+        if (p >= runner.Powers.CoinCountForBonusThreshold) return;
         runner.Run.Controller?.CreateOrShowPower();
         ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.CoinMeterFills, 1);
         runner.AddScore(500, false);

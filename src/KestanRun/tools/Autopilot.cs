@@ -199,7 +199,7 @@ public sealed class Autopilot : Component
 
         // The power as soon as it is ready: a double tap, as a player fires it.
         var power = c.activePower;
-        if (power != null && !power.Active && p.Powers.CoinCountForBonus >= p.CoinCountForBonusThreshold)
+        if (power != null && !power.Active && p.Powers.CoinCountForBonus >= p.Powers.CoinCountForBonusThreshold)
         {
             if (Cue != null) Say("power");
             else { touch.DoubleTap(); PowerTaps++; }

@@ -279,7 +279,7 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
             else countDownLabel!.SetText("");
         }
 
-        float threshold = MathF.Max(1f, p.CoinCountForBonusThreshold);
+        float threshold = MathF.Max(1f, p.Powers.CoinCountForBonusThreshold);
         bool powerRunning = c.IsPowerActive();
         // A running power empties the meter over its time; otherwise the coins fill it.
         SetFill(powerRunning ? p.Powers.PowerTimeLeft : MathUtil.Clamp01(p.Powers.CoinCountForBonus / threshold));

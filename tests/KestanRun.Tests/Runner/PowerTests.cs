@@ -13,7 +13,7 @@ public class PowerTests
     private static BasePower Ready(TrackRun r, PowerType id)
     {
         var power = PowerStore.PowerFromID((int)id) ?? throw new InvalidOperationException("no power " + id);
-        r.P.Powers.CoinCountForBonus = r.P.CoinCountForBonusThreshold;
+        r.P.Powers.CoinCountForBonus = r.P.Powers.CoinCountForBonusThreshold;
         r.C.activePower = power;
         return power;
     }
@@ -47,7 +47,7 @@ public class PowerTests
         PowerStore.PowerFromID(f.Controller.ActiveCharacterPowerID())!.fillRateMultiplier = rate;
         // Until the meter fills, every coin's points are on it.
         Assert.True(StepUntil(f, () => f.Player.CoinCountTotal >= 12, 90f), $"only {f.Player.CoinCountTotal} coins");
-        Assert.True(f.Player.Powers.CoinCountForBonus < f.Player.CoinCountForBonusThreshold);
+        Assert.True(f.Player.Powers.CoinCountForBonus < f.Player.Powers.CoinCountForBonusThreshold);
         Assert.Equal(f.Player.CoinCountTotal * rate, f.Player.Powers.CoinCountForBonus, 3);
     }
 
@@ -60,7 +60,7 @@ public class PowerTests
     public void The_meter_readies_the_power_once_per_fill(float[] points, int fills, float meter)
     {
         using var r = new TrackRun(10f, Flats(4));
-        r.P.CoinCountForBonusThreshold = 50;
+        r.P.Powers.CoinCountForBonusThreshold = 50;
         int score = r.P.Score;
         foreach (var pts in points) r.P.Powers.AddPointsToPowerMeter(pts);
         Assert.Equal(meter, r.P.Powers.CoinCountForBonus, 3);
@@ -85,7 +85,7 @@ public class PowerTests
         f.Controller.doGameStart();
         f.Step(Dt);
         int size = expected > 0 ? expected : 120;
-        Assert.Equal(size, f.Player.CoinCountForBonusThreshold);
+        Assert.Equal(size, f.Player.Powers.CoinCountForBonusThreshold);
         f.Player.Powers.AddPointsToPowerMeter(size - 1);
         Assert.Null(f.Controller.activePower);
         f.Player.Powers.AddPointsToPowerMeter(1);
@@ -105,7 +105,7 @@ public class PowerTests
         s.Step(Dt);
         s.Controller.doGameStart();
         s.Step(Dt);
-        Assert.Equal(expected, s.Player.CoinCountForBonusThreshold);
+        Assert.Equal(expected, s.Player.Powers.CoinCountForBonusThreshold);
     }
 
     [Fact]
@@ -147,11 +147,11 @@ public class PowerTests
         var used = new List<int>();
         RunEvents.SharedInstance!.PowerUsed.Add(used.Add);
         var power = Ready(r, PowerType.InstaGemBonus);
-        r.P.Powers.CoinCountForBonus = r.P.CoinCountForBonusThreshold - 1;
+        r.P.Powers.CoinCountForBonus = r.P.Powers.CoinCountForBonusThreshold - 1;
         Assert.Equal(0, Fired(used, r.C.UsePower));
         Assert.False(power.Active);
 
-        r.P.Powers.CoinCountForBonus = r.P.CoinCountForBonusThreshold;
+        r.P.Powers.CoinCountForBonus = r.P.Powers.CoinCountForBonusThreshold;
         int gems = r.P.GemCountTotal;
         Assert.Equal(1, Fired(used, r.C.UsePower));
         Assert.Equal((int)PowerType.InstaGemBonus, used[^1]);
@@ -170,7 +170,7 @@ public class PowerTests
     {
         using var r = new TrackRun(10f, Flats(4));
         PowerStore.Powers.RemoveAll(p => p.PowerID == r.C.ActiveCharacterPowerID());
-        r.P.CoinCountForBonusThreshold = 50;
+        r.P.Powers.CoinCountForBonusThreshold = 50;
         r.P.Powers.AddPointsToPowerMeter(60);
         Assert.Null(r.C.activePower);
         Assert.Equal(0f, r.P.Powers.CoinCountForBonus);
@@ -250,12 +250,12 @@ public class PowerTests
         r.Step(5);
         int stumbles = r.C.StumblesThisRun;
         // Past the chaser's grace, so a stumble that gets through counts.
-        r.P.StumbleKillTimer = 20f;
+        r.P.Actions.StumbleKillTimer = 20f;
         r.P.Actions.Stumble(0f, false);
         Assert.Equal(stumbles, r.C.StumblesThisRun);
         Assert.False(r.P.HasShield);
         r.Step(5);
-        r.P.StumbleKillTimer = 20f;
+        r.P.Actions.StumbleKillTimer = 20f;
         r.P.Actions.Stumble(0f, false);
         Assert.Equal(stumbles + 1, r.C.StumblesThisRun);
     }

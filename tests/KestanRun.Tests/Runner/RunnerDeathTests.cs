@@ -27,7 +27,7 @@ public class RunnerDeathTests
 
         Assert.True(r.StepUntil(() => r.P.IsDead, 2f));
         Assert.Equal(first, r.P.DeathType);
-        Assert.Equal(15f, r.P.DeathRunVelocity, 3);
+        Assert.Equal(15f, r.P.Collisions.DeathRunVelocity, 3);
     }
 
     [Theory]
@@ -40,7 +40,7 @@ public class RunnerDeathTests
         using var r = new TrackRun(atDeath, Flats(8));
         r.Step(10);
         Die(r, DeathTypes.Fence);
-        Assert.Equal(atDeath, r.P.DeathRunVelocity, 3);
+        Assert.Equal(atDeath, r.P.Collisions.DeathRunVelocity, 3);
         r.P.minSpeed = floor;
 
         Assert.True(r.P.Collisions.MovePlayerToNextSafeSpot());

@@ -40,7 +40,7 @@ public class RunnerFrameStepTests
         var pos = r.P.transform.position;
         var piece = r.P.OnTrackPiece;
         int seg = r.P.CurrentSegment;
-        float slide = r.P.Actions.TimeSinceSlideStart, kill = r.P.StumbleKillTimer, power = r.P.TimeSinceLastPowerup;
+        float slide = r.P.Actions.TimeSinceSlideStart, kill = r.P.Actions.StumbleKillTimer, power = r.P.Powers.TimeSinceLastPowerup;
         float game = r.C.TimeSinceGameStart, dist = r.C.DistanceTraveled;
 
         for (int i = 0; i < 90; i++)
@@ -53,8 +53,8 @@ public class RunnerFrameStepTests
         Assert.Same(piece, r.P.OnTrackPiece);
         Assert.Equal(seg, r.P.CurrentSegment);
         Assert.Equal(slide, r.P.Actions.TimeSinceSlideStart);
-        Assert.Equal(kill, r.P.StumbleKillTimer);
-        Assert.Equal(power, r.P.TimeSinceLastPowerup);
+        Assert.Equal(kill, r.P.Actions.StumbleKillTimer);
+        Assert.Equal(power, r.P.Powers.TimeSinceLastPowerup);
         Assert.True(r.P.IsSliding, "1.5 s frozen must not end a 0.7 s slide");
         if (how != "hold")
         {
