@@ -67,6 +67,8 @@ public partial class TrackBuilder
     {
         SharedInstance = this; RunContext.Of(this).Builder = this;
         notifyField = new Notify("TrackBuilder");
+        // Made here, not on the first frame of a run: a run's frames allocate nothing.
+        grower ??= new TrackGrower(this);
         // Read once: a setting's first read caches it, which must not happen in the middle of a run.
         envsetJunctionEnabled = Settings.GetBool("envset-junction", true);
         currentSetData = EnvironmentSetData.BaseSetDefaults;

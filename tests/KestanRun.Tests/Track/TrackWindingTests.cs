@@ -29,7 +29,7 @@ public class TrackWindingTests
         for (int i = 0; i < 40; i++)
         {
             // The builder's track extension, from the piece the runner stands on.
-            b.AddTrackPieceToEnd(r.Pieces[0], 1000f, int.MaxValue, int.MaxValue, 0, 0, r.P.OnTrackPiece);
+            b.Grower.AddTrackPieceToEnd(r.Pieces[0], 1000f, int.MaxValue, int.MaxValue, 0, 0, r.P.OnTrackPiece);
             var next = bend.NextTrackPiece ?? throw new InvalidOperationException("nothing laid after the bend");
             chosen.Add(next.TrackType);
             Assert.False(TurnsLeft(next), "laid " + next.TrackType + " after a left corner and a left bend: " + string.Join(", ", chosen));
