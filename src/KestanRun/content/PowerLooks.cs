@@ -49,19 +49,19 @@ public sealed class PowerLooks : Component
         bool alive = !p.IsDead;
 
         // Companion: in from above, carrying, then up and away on the release.
-        bool boosting = p.HasBoost && !p.boostEnding;
+        bool boosting = p.HasBoost && !p.Powers.boostEnding;
         if (boosting && !wasBoosting) boostAge = 0f;
-        if (p.boostEnding && !wasEnding) releaseAge = 0f;
+        if (p.Powers.boostEnding && !wasEnding) releaseAge = 0f;
         wasBoosting = boosting;
-        wasEnding = p.boostEnding;
+        wasEnding = p.Powers.boostEnding;
         boostAge += dt;
         releaseAge += dt;
-        bool showCompanion = p.CompanionVisible && alive;
+        bool showCompanion = p.Powers.CompanionVisible && alive;
         SetActive(parts.Companion, showCompanion);
         if (showCompanion)
         {
             float swoop = MathF.Max(0f, 1f - boostAge / 0.3f);
-            float away = p.boostEnding ? releaseAge / MathF.Max(0.1f, p.CompanionReleaseTime) : 0f;
+            float away = p.Powers.boostEnding ? releaseAge / MathF.Max(0.1f, p.Powers.CompanionReleaseTime) : 0f;
             float bob = 0.06f * MathF.Sin(t * WingBeatsPerSecond * MathF.Tau);
             parts.Companion.transform.localPosition = new Vector3(0f, PowerArt.CompanionHeight + 2f * swoop + bob + 3f * away * away, -0.15f + 5f * away * away);
             float flap = 0.55f * MathF.Sin(t * WingBeatsPerSecond * MathF.Tau);
@@ -86,7 +86,7 @@ public sealed class PowerLooks : Component
         if (p.HasVacuum) parts.Magnet.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, t * 4f);
 
         // The bubble breathes and, in its last two seconds, blinks.
-        bool shield = p.HasShield && alive && (p.ShieldDuration > 2f || MathF.Sin(t * 30f) > -0.3f);
+        bool shield = p.HasShield && alive && (p.Powers.ShieldDuration > 2f || MathF.Sin(t * 30f) > -0.3f);
         SetActive(parts.Shield, shield);
         if (shield) parts.Shield.transform.localScale = new Vector3(1f + 0.04f * MathF.Sin(t * 5f));
 

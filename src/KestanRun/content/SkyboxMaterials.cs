@@ -81,8 +81,8 @@ public sealed class SkyboxMaterials : Component
     public void Apply(RenderSettings r)
     {
         var look = Look;
-        float density = Runner != null ? Runner.FogDensity : 0f;
-        float clamp = Runner != null && Runner.fogDensityClamp > 0f ? Runner.fogDensityClamp : 0.06f;
+        float density = Runner != null ? Runner.Fog.FogDensity : 0f;
+        float clamp = Runner != null && Runner.Fog.fogDensityClamp > 0f ? Runner.Fog.fogDensityClamp : 0.06f;
         // Up to the tunnel density the haze whitens and closes in; past it, up to 1, the screen whites out.
         float tunnel = Math.Clamp(density / clamp, 0f, 1f);
         float white = Math.Clamp((density - clamp) / MathF.Max(0.001f, 1f - clamp), 0f, 1f);
@@ -93,7 +93,7 @@ public sealed class SkyboxMaterials : Component
         r.fogEndDistance = MathUtil.Lerp(look.FogEnd, TunnelFogEnd, tunnel);
         r.ambientLight = look.Ambient;
         // The flash's few tenths of a fog step would hardly show in the haze alone: it lights the bore too.
-        float glow = Runner != null ? Runner.LightningGlow : 0f;
+        float glow = Runner != null ? Runner.Fog.LightningGlow : 0f;
         if (glow > 0f)
         {
             fog = Color.Lerp(fog, LightningColor, glow);

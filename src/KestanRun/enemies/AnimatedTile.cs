@@ -68,7 +68,7 @@ public class AnimatedTile : TrackPieceAttachment, IRunnerTouch, IPoolable
         TimeTriggered = Time.time;
         var p = run.Player;
         float pace = 1f;
-        if (p != null && p.getModfiedMaxRunVelocity() > 0f) pace = MathF.Max(0.5f, p.getRunVelocity() / 10f);
+        if (p != null && p.Movement.getModfiedMaxRunVelocity() > 0f) pace = MathF.Max(0.5f, p.getRunVelocity() / 10f);
         if (ChunkRenderer != null) ChunkRenderer.visible = true;
         var a = anim;
         if (a != null)

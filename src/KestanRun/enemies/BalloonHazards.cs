@@ -46,7 +46,7 @@ public sealed class BalloonHazards : TrackPieceAttachment, IPoolable
 
     /// <summary>The farthest sideways a full lean can take the basket over a distance flown at the ride's top speed.</summary>
     public static float Reach(float distance, float topSpeed) =>
-        KestanPlayer.BalloonMaxSideSpeed * distance / MathF.Max(1f, topSpeed) * SteeringShare;
+        RunnerBalloon.BalloonMaxSideSpeed * distance / MathF.Max(1f, topSpeed) * SteeringShare;
 
     /// <summary>
     /// Lays the rows after <paramref name="previous"/>: from its last lane, or from the middle when it has
@@ -73,7 +73,7 @@ public sealed class BalloonHazards : TrackPieceAttachment, IPoolable
         IsLaid = true;
     }
 
-    private static float Draw(KestanPlayer? runner) => runner != null ? runner.BalloonRideDraws.Next() : 0.5f;
+    private static float Draw(KestanPlayer? runner) => runner != null ? runner.Balloon.BalloonRideDraws.Next() : 0.5f;
 
     /// <summary>A lane at least a lane's width from the last one and within reach of it, inside the limits.</summary>
     public static float NextLane(float last, float reach, KestanPlayer? runner)
@@ -100,7 +100,7 @@ public sealed class BalloonHazards : TrackPieceAttachment, IPoolable
             // Offsets from here outward must meet something.
             float edge = row.Lane + dir * Corridor * 0.5f;
             bool first = true;
-            while (dir * edge < KestanPlayer.BalloonMaxOffset)
+            while (dir * edge < RunnerBalloon.BalloonMaxOffset)
             {
                 bool rock = !first && rocks < row.Rocks.Count && (pillars >= row.Pillars.Count || Draw(runner) < 0.5f);
                 if (!rock && pillars >= row.Pillars.Count) break;

@@ -49,7 +49,7 @@ public sealed class CatacombJunAnim : TrackPieceAttachment, IPoolable
             a.CrossFade(clip, 0.2f);
             var s = a[clip];
             float speed = runner?.getRunVelocity() ?? 0f;
-            if (s != null && runner != null && runner.getModfiedMaxRunVelocity() > 0f && speed > 0f) s.speed = speed / 10f;
+            if (s != null && runner != null && runner.Movement.getModfiedMaxRunVelocity() > 0f && speed > 0f) s.speed = speed / 10f;
         }
         run.Events?.EnemySounded.Raise(EnemySound.AttackerStrike);
     }

@@ -299,7 +299,7 @@ public sealed class Enemy : Component
                 m.CrossFade("grab", 0.15f);
             }
             p.dying = true;
-            p.doPlayAnimation(KestanPlayer.AnimType.kPickedUp, false, true, 0.15f, true);
+            p.Animator.doPlayAnimation(KestanPlayer.AnimType.kPickedUp, false, true, 0.15f, true);
         }
         if (m == null) { Kill(p); return; }
         var target = p.transform.position + Vector3.UnitY * 1.2f;
@@ -312,6 +312,6 @@ public sealed class Enemy : Component
         isAttacking = isGrabbing = false;
         isKilling = true;
         Time.timeScale = 1f;
-        p.Kill(DeathTypes.Baboon, 0f);
+        p.Collisions.Kill(DeathTypes.Baboon, 0f);
     }
 }

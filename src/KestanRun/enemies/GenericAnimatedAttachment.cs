@@ -74,7 +74,7 @@ public sealed class GenericAnimatedAttachment : TrackPieceAttachment, IWandTarge
             if (other) a.CrossFade(EventStartAnimString, 0.1f); else a.Play(EventStartAnimString);
             var s = a[EventStartAnimString];
             var p = run.Player;
-            float top = p?.getModfiedMaxRunVelocity() ?? 0f;
+            float top = p?.Movement.getModfiedMaxRunVelocity() ?? 0f;
             if (s != null && p != null && top > 0f) s.speed = 2f * p.getRunVelocity() / top;
             if (!string.IsNullOrEmpty(EventIdleAnimString)) a.PlayQueued(EventIdleAnimString);
             a.Sample();

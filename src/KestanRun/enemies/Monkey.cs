@@ -74,13 +74,13 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
         main = this;
         var p = run.Player;
         if (p == null) return;
-        if (p.IsInvicible()) { DisableNow(); return; }
+        if (p.Collisions.IsInvicible()) { DisableNow(); return; }
         var a = MonkeyModelRoot;
         if (a != null)
         {
             a.Play("idle");
             var s = a["idle"];
-            float top = p.getModfiedMaxRunVelocity();
+            float top = p.Movement.getModfiedMaxRunVelocity();
             if (s != null && top > 0f) s.speed = 0.7f * p.getRunVelocity() / top;
         }
         attacking = true;
@@ -128,11 +128,11 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
         if (IsCarrying || !attacking || done || defeated) return;
         if (p.HasBoost || p.HasMarevinsBubble || p.HasPoof)
         {
-            if (p.HasPoof) p.EndPoof();
+            if (p.HasPoof) p.Powers.EndPoof();
             return;
         }
         AttachPlayer(p);
-        p.doPlayAnimation(KestanPlayer.AnimType.kPickedUp, false, true, 0.15f, true);
+        p.Animator.doPlayAnimation(KestanPlayer.AnimType.kPickedUp, false, true, 0.15f, true);
         MonkeyModelRoot?.CrossFade("catch", 0.15f);
         run.Events?.EnemySounded.Raise(EnemySound.MonkeyCatch);
         carryLeft.Start(CarryTime);
@@ -179,7 +179,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
         var p = carried;
         carryLeft.Stop();
         Detach();
-        p?.Kill(DeathTypes.Baboon, 0f);
+        p?.Collisions.Kill(DeathTypes.Baboon, 0f);
     }
 
     /// <summary>The wand's hit: only while the monkey swoops.</summary>

@@ -47,7 +47,7 @@ public sealed class SnapDragon : TrackPieceAttachment, IWandTarget, ITrackEnemy
         {
             a.Play("Attack");
             var s = a["Attack"];
-            float top = p?.getModfiedMaxRunVelocity() ?? 0f;
+            float top = p?.Movement.getModfiedMaxRunVelocity() ?? 0f;
             if (s != null && p != null && top > 0f) s.speed = 2f * p.getRunVelocity() / top;
         }
         run.Events?.EnemySounded.Raise(EnemySound.SnapDragonSnap);
@@ -63,9 +63,9 @@ public sealed class SnapDragon : TrackPieceAttachment, IWandTarget, ITrackEnemy
 
     public void OnRunnerTouched(KestanPlayer p)
     {
-        if (dead || p.IsInvicible()) return;
-        if (p.HasPoof) { p.EndPoof(); return; }
-        p.Kill(DeathTypes.Eaten, 0f);
+        if (dead || p.Collisions.IsInvicible()) return;
+        if (p.HasPoof) { p.Powers.EndPoof(); return; }
+        p.Collisions.Kill(DeathTypes.Eaten, 0f);
     }
 
     /// <summary>The wand's hit: dead until the piece comes round again.</summary>

@@ -54,7 +54,7 @@ public sealed class SpawnEnemyFromPiece : TrackPieceAttachment, IPoolable
         // A balloon ride has its own difficulty, raised with every ride; elsewhere the track's row decides.
         var piece = GetComponentInParent<TrackPiece>();
         var runner = run.Player;
-        int limit = piece != null && piece.IsBalloon && runner != null ? runner.balloonDifficulty : run.Builder?.MaxTrackPieceDifficulty ?? 0;
+        int limit = piece != null && piece.IsBalloon && runner != null ? runner.Balloon.balloonDifficulty : run.Builder?.MaxTrackPieceDifficulty ?? 0;
         candidates.Clear();
         for (int i = 0; i < SpawnPointLists.Count; i++)
             if (SpawnPointLists[i].Difficulty <= limit) candidates.Add(i);

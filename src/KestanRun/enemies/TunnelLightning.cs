@@ -41,7 +41,7 @@ public sealed class TunnelLightning : TrackPieceAttachment, IRunnerTouch, IPoola
 
     public void OnRunnerTouched(KestanPlayer p)
     {
-        if (didAnimate || !p.fogTransition || p.whiteoutTransition) return;
+        if (didAnimate || !p.Fog.fogTransition || p.Fog.whiteoutTransition) return;
         didAnimate = true;
         TimeTriggered = Time.time;
         delay = Draw(MinDelay, MaxDelay);
@@ -55,7 +55,7 @@ public sealed class TunnelLightning : TrackPieceAttachment, IRunnerTouch, IPoola
 
     /// <summary>The fog's part of the lightning: the runner's fog pulses (the white-out's own flash calls it too).</summary>
     public void LightningFlash(float flashDelay, float duration, float fogDensityMax) =>
-        run.Player?.LightningFlash(flashDelay, duration, fogDensityMax);
+        run.Player?.Fog.LightningFlash(flashDelay, duration, fogDensityMax);
 
     protected override void Update()
     {

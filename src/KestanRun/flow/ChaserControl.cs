@@ -27,9 +27,9 @@ public sealed class ChaserControl
     /// <summary>The chase distance the chaser eases toward; a turn just made holds it back a little.</summary>
     public static float ChaseTarget(KestanPlayer p, bool justTurned)
     {
-        float a = (p.StumbleKillTimer / (2f * p.DeathByMonkeyTime)) * 46f - 23f;
+        float a = (p.Actions.StumbleKillTimer / (2f * p.Actions.DeathByMonkeyTime)) * 46f - 23f;
         if (a < 2.5f) a = 2.5f;
-        else if (a > p.DeathByMonkeyTime) a = 10f;
+        else if (a > p.Actions.DeathByMonkeyTime) a = 10f;
         if (p.IsInCatacombs) a = 2.5f;
         float d;
         // A runner a snapdragon ate is where the chasers gather.

@@ -75,7 +75,7 @@ public sealed class DeviceQuality
         deviceGeneration = GetDeviceGenerationFromSaveID(id);
         ApplyQualityLevel();
         ComputeTrackDisplayParameters();
-        c.Player?.UpdatePieceDistanceToAdd();
+        c.Player?.Movement.UpdatePieceDistanceToAdd();
         // TODO: the screen manager's atlas choice once the screen manager exists.
     }
 

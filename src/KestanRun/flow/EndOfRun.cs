@@ -140,12 +140,12 @@ public sealed class EndOfRun
     {
         c.IsResurrecting = true;
         var p = c.Player;
-        if (p == null || !p.MovePlayerToNextSafeSpot())
+        if (p == null || !p.Collisions.MovePlayerToNextSafeSpot())
         {
             MyGameController.notify?.Info("Not MovePlayerToNextSafeSpot");
             return false;
         }
-        p.Resurrect();
+        p.Collisions.Resurrect();
         c.Run.ChaseCamera?.SnapBehindRunner();
         c.IsHandlingEndGame = c.IsGameOver = false;
         CancelPendingEnd();
@@ -153,12 +153,12 @@ public sealed class EndOfRun
         c.ResurrectsThisRun++;
         c.TimeSinceResurrectStart = 0f;
         // The power meter starts again from empty (the HUD's fill and glow follow the count).
-        p.CoinCountForBonus = 0;
+        p.Powers.CoinCountForBonus = 0;
         // Paused and resumed, so the runner stands through the three-second count before running on.
         c.Pause.OnPauseClickedUI();
         c.Pause.doUnPause();
         // Not the bubble's float frozen at its first frame: the runner stands ready to run.
-        p.HoldRunPoseThroughCountdown();
+        p.Character.HoldRunPoseThroughCountdown();
         MyGameController.notify?.Info("MovePlayerToNextSafeSpot is True");
         return true;
     }

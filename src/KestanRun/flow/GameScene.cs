@@ -104,7 +104,7 @@ public static class GameScene
         fx.PowerParts = looks.Parts;
         player.playerFx = fx;
         // The active character's model in place of the default one, when the profile names another.
-        player.doSetupCharacter();
+        player.Character.doSetupCharacter();
 
         // Art first: the builder's catalog names templates that must be registered to be warmed.
         TrackPieceContainer.Register();

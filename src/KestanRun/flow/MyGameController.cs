@@ -226,7 +226,7 @@ public sealed class MyGameController : Component
         // TODO: the environment-set manager prepares the current set and calls this back once it exists.
         Starter.OnWorldReady();
         // The runner on the title is lit and coloured as in play.
-        Player?.SetPlayerColor(Color.White);
+        Player?.Character.SetPlayerColor(Color.White);
         Tutorial.ReadTutorialPreferences();
         Powers.LoadCatalogue();
         Consumables.ApplyDebugInventory();
@@ -387,7 +387,7 @@ public sealed class MyGameController : Component
         if (piece == null || (!IsTutorialMode && !inTunnelMiddle))
         {
             // A head start counts five times over until its last stretch, and a fast travel all the way.
-            if ((p.HasSuperBoost && p.BoostDistanceLeft > RunConsumables.HeadStartCountedFrom) || p.HasFastTravel) gained *= 5f;
+            if ((p.Powers.HasSuperBoost && p.Powers.BoostDistanceLeft > RunConsumables.HeadStartCountedFrom) || p.HasFastTravel) gained *= 5f;
             realDist += d;
             distanceTraveled += gained;
             diffDistTraveled = Math.Max(0.0, diffDistTraveled + gained);
@@ -399,7 +399,7 @@ public sealed class MyGameController : Component
             p.AddScore(2 * (int)whole, false);
             if (p.Score != lastSetScore) lastSetScore = p.Score;
         }
-        if (p.HasBoost) p.BoostDistanceLeft -= gained;
+        if (p.HasBoost) p.Powers.BoostDistanceLeft -= gained;
         Tutorial.FadeTutorialHint(dt);
     }
 

@@ -26,7 +26,7 @@ public static class Pacing
     {
         var bonus = controller.Run.BonusItems;
         if (bonus == null) return;
-        if (runner != null) bonus.AllowBonusItems = runner.TimeSinceLastPowerup >= bonus.MaxTimeBetweenBonusItems;
+        if (runner != null) bonus.AllowBonusItems = runner.Powers.TimeSinceLastPowerup >= bonus.MaxTimeBetweenBonusItems;
         bonus.AllowDoubleCoins = controller.DistanceTraveled >= bonus.DistanceToChangeDoubleCoins;
         bonus.AllowTripleCoins = controller.DistanceTraveled >= bonus.DistanceToChangeTripleCoins;
     }

@@ -43,7 +43,7 @@ public sealed class RunBalloon
     public void SetBalloonDifficulty()
     {
         balloonSpawned = true;
-        if (c.Player != null) c.Player.balloonDifficulty = Math.Min(c.Player.balloonDifficulty + 1, 10);
+        if (c.Player != null) c.Player.Balloon.balloonDifficulty = Math.Min(c.Player.Balloon.balloonDifficulty + 1, 10);
     }
 
     /// <summary>The runner left the ride's stretch: the difficulty rows apply again.</summary>
@@ -90,7 +90,7 @@ public sealed class RunBalloon
         else balloonForkReached = false;
         if (tutorial.tutorialObjectShowing == balloonTiltHint && !p.IsOnBalloon && !p.OnTrackPiece.IsBalloon) tutorial.ForgetTutorialHint();
         if (p.IsOnBalloon) return;
-        var junction = p.FindNearestPieceOfTypeWithInDistance(p.OnTrackPiece, BalloonJunctionHintDistance, PieceType.kTPBalloonJunction);
+        var junction = p.Movement.FindNearestPieceOfTypeWithInDistance(p.OnTrackPiece, BalloonJunctionHintDistance, PieceType.kTPBalloonJunction);
         if (junction != null && tutorial.tutorialObjectShowing != balloonHint) tutorial.ShowTutorialHint(balloonHint, 0f);
     }
 

@@ -59,7 +59,7 @@ public sealed class RunConsumables
         if (consumableUsedThisRun[id]) return "used this run";
         return item.Kind switch
         {
-            ConsumableType.HeadStartConsumable when p.HasBoost || p.HasSuperBoost || p.IsOnBalloon || p.HasFastTravel => "already flying",
+            ConsumableType.HeadStartConsumable when p.HasBoost || p.Powers.HasSuperBoost || p.IsOnBalloon || p.HasFastTravel => "already flying",
             ConsumableType.FastTravelConsumable => "spent by fast travel",
             _ => null,
         };

@@ -76,7 +76,7 @@ public sealed class RunControls
         var input = InputController;
         var p = c.Player;
         if (input == null || p == null || !input.ShouldJump || p.IsDead) return;
-        if (!p.Jump(0f)) return;
+        if (!p.Actions.Jump(0f)) return;
         c.Chaser.ChaserJumpsWithRunner(p);
         input.ShouldJump = false;
         input.TimeSinceShouldJump = 0f;
@@ -87,7 +87,7 @@ public sealed class RunControls
         var input = InputController;
         var p = c.Player;
         if (input == null || p == null || !input.ShouldSlide || p.IsDead) return;
-        if (!p.Slide(false)) return;
+        if (!p.Actions.Slide(false)) return;
         input.ShouldSlide = false;
         input.TimeSinceShouldSlide = 0f;
     }
@@ -111,7 +111,7 @@ public sealed class RunControls
         }
         else
         {
-            bool exiting = p.IsPlayingBalloonExitAnimation();
+            bool exiting = p.Animator.IsPlayingBalloonExitAnimation();
             if (input.ShouldTurnLeft && piece.CanTurnLeft() && !exiting) isLeft = true;
             else if (input.ShouldTurnRight && piece.CanTurnRight() && !exiting) isLeft = false;
             else
@@ -120,14 +120,14 @@ public sealed class RunControls
                 {
                     p.DidBalloonFail = false;
                     var builder = c.Run.Builder;
-                    if (builder == null || !builder.HasDebugSegment) p.balloonFall();
+                    if (builder == null || !builder.HasDebugSegment) p.Balloon.balloonFall();
                 }
                 return;
             }
         }
 
-        if (isLeft) p.doTurnLeft();
-        else p.doTurnRight();
+        if (isLeft) p.Actions.doTurnLeft();
+        else p.Actions.doTurnRight();
         input.JustTurned = true;
         input.TimeSinceLastTurn = 0f;
         input.ShouldTurnLeft = input.ShouldTurnRight = false;

@@ -122,7 +122,7 @@ public sealed class RunEnvironments
         var p = c.Player;
         var profile = c.Run.Profile;
         if (p == null || profile == null || !c.IsGameStarted || c.IsGameOver || c.IsPaused || c.IsInCountdown || p.IsDead || p.dying) return Strings.MsgFastTravelNotNow;
-        if (p.HasFastTravel || p.IsOnBalloon || p.HasSuperBoost) return Strings.MsgFastTravelNotNow;
+        if (p.HasFastTravel || p.IsOnBalloon || p.Powers.HasSuperBoost) return Strings.MsgFastTravelNotNow;
         if (p.OnTrackPiece != null && p.OnTrackPiece.IsTransitionTunnel) return Strings.MsgFastTravelNotNow;
         // A change already asked for or under way (a signposted tunnel ahead, or inside one) goes first.
         var switcher = c.Run.Switcher;
@@ -149,7 +149,7 @@ public sealed class RunEnvironments
         if (!profile.Player.PopConsumable(FastTravelConsumableId(setId))) return false;
         profile.Serialize();
         c.Consumables.ConsumablesUsed++;
-        c.Player!.StartFastTravel(setId);
+        c.Player!.Powers.StartFastTravel(setId);
         return true;
     }
 
@@ -159,11 +159,11 @@ public sealed class RunEnvironments
         var p = c.Player;
         if (p == null || !p.HasFastTravel) return;
         // The carry ends as the tunnel begins: the switcher has left its idle state.
-        if (!EnvironmentSetSwitcher.IsInactive()) { p.EndFastTravelCarry(); return; }
+        if (!EnvironmentSetSwitcher.IsInactive()) { p.Powers.EndFastTravelCarry(); return; }
         var data = c.Run.Builder?.CurrentEnvironmentSetData;
         float buffer = data?.TunnelBufferDistance ?? 0f;
-        if (c.DistanceTraveled <= p.FastTravelDistance - buffer) return;
-        RequestFastTravelSetChange(p.FastTravelDestinationEnvironmentSetId);
+        if (c.DistanceTraveled <= p.Powers.FastTravelDistance - buffer) return;
+        RequestFastTravelSetChange(p.Powers.FastTravelDestinationEnvironmentSetId);
     }
 
     /// <summary>The switcher's tunnel into the destination (it asks once: a change already wanted is kept).</summary>

@@ -164,7 +164,7 @@ public sealed class RunPause
         // TODO: music and looping sounds once audio exists.
         c.Buttons.EnableBonusButtons(c.IsGameStarted && !c.IsGameOver);
         doCountdown = true;
-        p?.OnResumeCountdownOver();
+        p?.Character.OnResumeCountdownOver();
         c.Run.Events?.CountdownOver.Raise();
     }
 }

@@ -74,7 +74,7 @@ public sealed class RunPowers
         {
             if (id >= 0) MyGameController.notify?.Warning($"power {id} is not in the catalogue; the meter empties");
             activePower = null;
-            c.Player?.ResetCoinCountForBonus();
+            c.Player?.Powers.ResetCoinCountForBonus();
             return;
         }
         power.Active = false;
@@ -102,11 +102,11 @@ public sealed class RunPowers
     {
         if (p.dying || p.IsFalling || p.IsDead) return false;
         int id = power.PowerID;
-        bool ballooning = p.IsOnBalloon || p.IsPlayingBalloonExitAnimation();
+        bool ballooning = p.IsOnBalloon || p.Animator.IsPlayingBalloonExitAnimation();
         if (ballooning && id is (int)PowerType.InstaGemBonus or (int)PowerType.InstaBoostPower or (int)PowerType.InstaPoofPower) return false;
         if (id == (int)PowerType.InstaBoostPower && p.HasBoost) return false;
-        if (p.CoinCountForBonus < p.CoinCountForBonusThreshold) return false;
-        bool carried = p.HasBoost || p.HasSuperBoost || (p.OnTrackPiece != null && p.OnTrackPiece.IsTransitionTunnel);
+        if (p.Powers.CoinCountForBonus < p.Powers.CoinCountForBonusThreshold) return false;
+        bool carried = p.HasBoost || p.Powers.HasSuperBoost || (p.OnTrackPiece != null && p.OnTrackPiece.IsTransitionTunnel);
         if (carried && id != (int)PowerType.InstaScoreBonus && id != (int)PowerType.InstaShieldPower) return false;
         return true;
     }
@@ -115,7 +115,7 @@ public sealed class RunPowers
     public void LosePower()
     {
         if (activePower != null) activePower.Active = false;
-        c.Player?.ResetCoinCountForBonus();
+        c.Player?.Powers.ResetCoinCountForBonus();
         activePower = null;
     }
 

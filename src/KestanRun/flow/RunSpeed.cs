@@ -20,7 +20,7 @@ public sealed class RunSpeed
         var profile = c.Run.Profile;
         if (p == null) return;
         float v = p.getRunVelocity();
-        float m = p.getModfiedMaxRunVelocity();
+        float m = p.Movement.getModfiedMaxRunVelocity();
         velocityMagnitude = v;
         maxRunVelocity = m;
         velocityPercent = m > 0 ? v / m : 1f;
@@ -44,11 +44,11 @@ public sealed class RunSpeed
         if (p.HasBoost)
         {
             // Carried: up toward the doubled top speed, then, near the end, back toward the speed before it.
-            if (p.BoostDistanceLeft > BoostStartSlowDownDistance) f = BoostAcceleration;
-            else if (v > p.VelocityBeforeBoost) f = BoostAcceleration * -0.01f;
+            if (p.Powers.BoostDistanceLeft > BoostStartSlowDownDistance) f = BoostAcceleration;
+            else if (v > p.Powers.VelocityBeforeBoost) f = BoostAcceleration * -0.01f;
         }
         f *= 0.1f;
-        if (p.HasSuperBoost) f *= 10f;
+        if (p.Powers.HasSuperBoost) f *= 10f;
         if (Time.timeScale <= 0.1f) f = 0f;
         // TODO: the zipline force once the zipline ride exists.
         ApplyAlongTrack(p, f);
@@ -62,11 +62,11 @@ public sealed class RunSpeed
     private static void ApplyAlongTrack(KestanPlayer p, float f)
     {
         var v = p.playerVelocity;
-        if (v.LengthSquared() > 1e-10f) p.doApplyForce(Vector3.Normalize(v) * f);
+        if (v.LengthSquared() > 1e-10f) p.Movement.doApplyForce(Vector3.Normalize(v) * f);
         else
         {
             var d = p.currentDirection;
-            p.doApplyForce(new Vector3(MathF.Abs(d.X), MathF.Abs(d.Y), MathF.Abs(d.Z)) * f);
+            p.Movement.doApplyForce(new Vector3(MathF.Abs(d.X), MathF.Abs(d.Y), MathF.Abs(d.Z)) * f);
         }
     }
 }

@@ -95,8 +95,8 @@ public sealed class RunStarter
             p.SetDirection(new Vector3(0, 0, 1));
             var profile = c.Run.Profile;
             p.SetPlayerVelocity(profile?.GetMinSpeed() ?? RunStartSpeedFloorFallback);
-            p.SetMaxRunVelocity(profile?.GetMaxSpeed() ?? 18f);
-            p.CoinCountForBonusThreshold = c.Powers.PowerMeterThreshold();
+            p.Movement.SetMaxRunVelocity(profile?.GetMaxSpeed() ?? 18f);
+            p.Powers.CoinCountForBonusThreshold = c.Powers.PowerMeterThreshold();
             // Double and triple coins need their upgrades: without them the distances are out of reach.
             var bonus = c.Run.BonusItems;
             if (bonus != null && profile != null)
@@ -197,10 +197,10 @@ public sealed class RunStarter
         c.TimeSinceGameStart = 0;
         tutorial.canShowNextTutorialStep = true;
         // The model back on the runner, as it stands: a carry or a ride may have moved it.
-        c.Player?.ResetCharacterModelXform();
+        c.Player?.Collisions.ResetCharacterModelXform();
         tutorial.tutorialEnvOn = c.Balloon.tutorialBalloonOn = c.Balloon.didShowBalloonTilt = false;
         tutorial.DecideTutorialMode();
-        c.Player?.ClearOldPieces();
+        c.Player?.Movement.ClearOldPieces();
         var b = c.Run.Builder;
         if (b != null) { b.ClearTrack(); b.QueuedPiecesToAdd.Clear(); }
         tutorial.TutorialSegmentID = 0;
@@ -210,7 +210,7 @@ public sealed class RunStarter
             // Endless invincibility rather than an endless boost: the runner stays on the ground at its own
             // speed and turns by itself, so the track it meets is the one a player meets (a boosted run
             // flies, at twice the speed, and is never offered a balloon ride).
-            c.Player?.MakeInvincible(float.PositiveInfinity);
+            c.Player?.Collisions.MakeInvincible(float.PositiveInfinity);
         }
         LayOpeningScenery();
         c.Chaser.SetupMainEnemy();
@@ -218,7 +218,7 @@ public sealed class RunStarter
         ObjectivesDataUpdater.StartRun(c.Run.Builder?.CurrentEnvironmentSetId ?? 0);
         c.Buttons.ShowBonusButtons();
         // The runner starts in its own colours: the title showed it so, and a run goes on from there.
-        c.Player?.SetPlayerColor(Color.White);
+        c.Player?.Character.SetPlayerColor(Color.White);
         c.Run.Events?.Started.Raise();
     }
 
@@ -227,7 +227,7 @@ public sealed class RunStarter
         c.EndOfRun.BankUnfinishedRun();
         c.TimeSinceGameStart = 0;
         c.Speed.cachedAccel = -1f;
-        c.Player?.ClearOldPieces();
+        c.Player?.Movement.ClearOldPieces();
         c.Run.Builder?.ClearTrack();
         // The runner's piece went back to the pool with the rest: it stands on nothing until a new track is laid.
         if (c.Player != null) c.Player.OnTrackPiece = null;

@@ -216,7 +216,7 @@ public sealed class RunTutorial
                 break;
             case 1:
                 if (Near(p, PieceType.kTPForestLargeGap, 14f) != null) tutorialArrow = TutorialArrow.SwipeUp;
-                else if (Near(p, PieceType.kTPForestTurnRight, 15f) != null && !tobbitPowerUsed) p.Kill(DeathTypes.Fall, 0f);
+                else if (Near(p, PieceType.kTPForestTurnRight, 15f) != null && !tobbitPowerUsed) p.Collisions.Kill(DeathTypes.Fall, 0f);
                 break;
             case 2:
                 if (Near(p, PieceType.kTPForestTurnRight, 5f) != null) tutorialArrow = TutorialArrow.SwipeRight;
@@ -241,7 +241,7 @@ public sealed class RunTutorial
     // The nearest piece of a type ahead, searched from the last one found.
     private TrackPiece? Near(KestanPlayer p, PieceType t, float d)
     {
-        var found = p.FindNearestPieceOfTypeWithInDistance(lastTutorialPiece ?? p.OnTrackPiece, d, t);
+        var found = p.Movement.FindNearestPieceOfTypeWithInDistance(lastTutorialPiece ?? p.OnTrackPiece, d, t);
         if (found != null) lastTutorialPiece = found;
         return found;
     }
@@ -265,7 +265,7 @@ public sealed class RunTutorial
                 if (!tutorialPowerUsed)
                 {
                     // Replayed with 200 points in the meter (given when the runner comes back), so the power is there the second time.
-                    c.Player?.Kill(DeathTypes.Fall, 0f);
+                    c.Player?.Collisions.Kill(DeathTypes.Fall, 0f);
                     tutorialMeterTopUp = true;
                     return;
                 }
@@ -321,7 +321,7 @@ public sealed class RunTutorial
         int step = TutorialID;
         if (step == 4) monkeyTutorialFailed = true;
         TutorialID = TutorialSegmentID = step - 1;
-        p.ClearOldPieces();
+        p.Movement.ClearOldPieces();
         // The pieces go back to the pool and the new root may be one of them: the runner must not leave it as an old piece.
         p.OnTrackPiece = null;
         p.LastTrackPiece = null;
@@ -350,8 +350,8 @@ public sealed class RunTutorial
             last.AttachRandomPiece(false, b.QueuedPiecesToAdd, 0);
         }
         p.transform.SetParent(null, true);
-        p.ChooseNextTrackPiece(root);
-        if (!p.MovePlayerToNextSafeSpot())
+        p.Movement.ChooseNextTrackPiece(root);
+        if (!p.Collisions.MovePlayerToNextSafeSpot())
         {
             MyGameController.notify?.Warning($"tutorial step {step}: no safe spot to replay it from (root next {root.NextTrackPiece?.TrackType})");
             return false;
@@ -359,9 +359,9 @@ public sealed class RunTutorial
         p.SetPlayerVelocity(c.Run.Profile?.GetMinSpeed() ?? RunStarter.RunStartSpeedFloorFallback);
         p.IsDead = p.dying = false;
         p.SetVisible(true);
-        p.doResetForce();
-        p.ResetCoinCountForBonus();
-        if (tutorialMeterTopUp) p.AddPointsToPowerMeter(MeterStepTopUp);
+        p.Movement.doResetForce();
+        p.Powers.ResetCoinCountForBonus();
+        if (tutorialMeterTopUp) p.Powers.AddPointsToPowerMeter(MeterStepTopUp);
         tutorialMeterTopUp = false;
         c.IsHandlingEndGame = c.IsGameOver = false;
         c.EndOfRun.CancelPendingEnd();
@@ -405,7 +405,7 @@ public sealed class RunTutorial
     {
         var p = c.Player;
         if (!envChangeSignAvailable || p == null || p.IsOnBalloon || showEnvHud != 1) return;
-        var junction = p.FindNearestPieceOfTypeWithInDistance(lastTutorialPiece ?? p.OnTrackPiece, EnvHintLookAhead, PieceType.kTPEnvSetJunction);
+        var junction = p.Movement.FindNearestPieceOfTypeWithInDistance(lastTutorialPiece ?? p.OnTrackPiece, EnvHintLookAhead, PieceType.kTPEnvSetJunction);
         if (junction == null) return;
         // Stored when the run ends: writing the preferences mid-run would cost a frame its allocations.
         showEnvHud = 0;

@@ -87,7 +87,7 @@ public class GameInput : Component
 
         var p = TheGameController?.Player;
         // A stumbling runner keeps its line.
-        if (p != null && (p.IsStumbling || p.StumbleAfterDelay)) target = p.PlayerXOffset;
+        if (p != null && (p.IsStumbling || p.Actions.StumbleAfterDelay)) target = p.PlayerXOffset;
 
         float dt = Time.deltaTime;
         if (shouldTurnLeft || shouldTurnRight)

@@ -153,7 +153,7 @@ public class TouchInput : GameInput
                     if (right) shouldTurnRight = true;
                     else shouldTurnLeft = true;
                     TimeSinceShouldTurn = 0f;
-                    if (!p.canIgnoreStumble() && !close) p.Stumble(0.1f, true);
+                    if (!p.Actions.canIgnoreStumble() && !close) p.Actions.Stumble(0.1f, true);
                     decided = true;
                 }
             }

@@ -91,8 +91,8 @@ public sealed class HeadStartConsumable : BaseConsumable
         base.Activate();
         var p = Runner;
         if (p == null) return;
-        p.StartBoost(Value);
-        p.HasSuperBoost = true;
+        p.Powers.StartBoost(Value);
+        p.Powers.HasSuperBoost = true;
         ObjectivesDataUpdater.Add(IsMega ? ObjectiveType.UseConsumableMegaHeadStart : ObjectiveType.UseConsumableHeadStart, 1);
     }
 }

@@ -144,7 +144,7 @@ public static class StoreLists
         if (profile.Serialize())
         {
             // The runner on the title changes at once, so the pick shows before the next run.
-            KestanPlayer.SharedInstance?.doSetupCharacter();
+            KestanPlayer.SharedInstance?.Character.doSetupCharacter();
             return BuyOutcome.Equipped;
         }
         player.activePlayerCharacter = before;

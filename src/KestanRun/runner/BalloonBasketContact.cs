@@ -20,7 +20,7 @@ public sealed class BalloonBasketContact : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.layer == hazardLayer) Runner?.OnBalloonFailContact();
+        if (other.gameObject.layer == hazardLayer) Runner?.Balloon.OnBalloonFailContact();
     }
 
     /// <summary>The balloon's layer meets the hazards' and no other.</summary>

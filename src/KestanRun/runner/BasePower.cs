@@ -153,11 +153,11 @@ public sealed class InstaBoostPower : BasePower
         var p = Runner;
         if (p == null || p.IsOnBalloon) return;
         float distance = Profile?.GetBoostDistance() ?? boostDistance;
-        float top = p.getModfiedMaxRunVelocity();
+        float top = p.Movement.getModfiedMaxRunVelocity();
         Duration = top > 0f ? distance / top : 0;
-        p.StartBoost(distance);
+        p.Powers.StartBoost(distance);
         EmptyMeterOver((float)Duration);
-        p.SetPowerUsed((float)Duration);
+        p.Powers.SetPowerUsed((float)Duration);
         // TODO: the "PowerupUsedBoost" stat.
         Controller?.Powers.NoteAbilityUsed("Pow4");
     }
@@ -180,9 +180,9 @@ public sealed class InstaMagnetPower : BasePower
         var p = Runner;
         if (p == null) return;
         Duration = Profile?.GetMagnetDuration() ?? Duration;
-        p.StartVacuum((float)Duration);
+        p.Powers.StartVacuum((float)Duration);
         EmptyMeterOver((float)Duration);
-        p.SetPowerUsed((float)Duration);
+        p.Powers.SetPowerUsed((float)Duration);
         // TODO: the "PowerupUsedMagnet" stat.
         Controller?.Powers.NoteAbilityUsed("Pow5");
     }
@@ -205,9 +205,9 @@ public sealed class InstaPoofPower : BasePower
         var p = Runner;
         if (p == null) return;
         Duration = Profile?.GetPoofDuration() ?? Duration;
-        p.StartPoof((float)Duration);
+        p.Powers.StartPoof((float)Duration);
         EmptyMeterOver((float)Duration);
-        p.SetPowerUsed((float)Duration);
+        p.Powers.SetPowerUsed((float)Duration);
         // TODO: the "PowerupUsedPoof" stat.
         Controller?.Powers.NoteAbilityUsed("Pow3");
     }
@@ -229,11 +229,11 @@ public sealed class InstaShieldPower : BasePower
         base.activate();
         var p = Runner;
         if (p == null) return;
-        p.StartShield();
+        p.Powers.StartShield();
         // The power's own duration, after its buff, is the base the profile's shield stat works on.
         double baseDuration = ApplyBuff(Duration);
         Duration = Profile?.GetStatValue(StatType.ShieldDuration, (float)baseDuration) ?? baseDuration;
-        p.ShieldDuration = (float)Duration;
+        p.Powers.ShieldDuration = (float)Duration;
     }
 
     public override bool update()
@@ -255,9 +255,9 @@ public sealed class InstaHypnosis : BasePower
         if (p == null) return;
         // TODO: the clock sound.
         Duration = Profile?.GetHypnosisDuration() ?? Duration;
-        p.Hypnotize((float)Duration);
+        p.Powers.Hypnotize((float)Duration);
         EmptyMeterOver(Time.timeScale * (float)Duration);
-        p.SetPowerUsed(Time.timeScale * (float)Duration);
+        p.Powers.SetPowerUsed(Time.timeScale * (float)Duration);
         // TODO: the "PowerupUsedHypnosis" stat.
     }
 
@@ -280,7 +280,7 @@ public sealed class InstaMagicWandPower : BasePower
         var p = Runner;
         if (p == null) return;
         // TODO: the wand sound.
-        p.ShootMagicWand();
+        p.Powers.ShootMagicWand();
         EmptyMeterOver(0.5f);
         // TODO: the "PowerupUsedMagicWand" stat.
         Controller?.Powers.NoteAbilityUsed("Pow6");

@@ -6,12 +6,50 @@ namespace KestanRun.Runner;
 public delegate void OnTrackPieceChangedHandler(TrackPiece? oldTrackPiece, TrackPiece? newTrackPiece);
 
 /// <summary>
-/// The runner. This file holds its state and run tallies; following the track, actions and
-/// collisions arrive with the runner's movement work.
+/// The runner: the engine's callbacks, the references the scene wires, the state and tallies many
+/// readers share, and the frame step that calls its parts in a fixed order. Each part owns its own
+/// state: movement, actions, collisions, the balloon ride, powers, fog, the character and its clips.
 /// </summary>
-public partial class KestanPlayer : Component
+public class KestanPlayer : Component
 {
     public static KestanPlayer? SharedInstance;
+    private RunContext run = null!;
+    /// <summary>The scene's services, for the runner's parts (set as the runner wakes).</summary>
+    internal RunContext Run => run;
+
+    // The parts, made with the runner so a scene can reach them before it wakes.
+    /// <summary>Following the track: speed, the path, landing, the lean and the pieces left behind.</summary>
+    public readonly RunnerMovement Movement;
+    /// <summary>Jump, slide, stumble and turns.</summary>
+    public readonly RunnerActions Actions;
+    /// <summary>Contacts, death, invincibility, the protective bubble and coming back.</summary>
+    public readonly RunnerCollisions Collisions;
+    /// <summary>The balloon ride.</summary>
+    public readonly RunnerBalloon Balloon;
+    /// <summary>The power meter and the timed effects: boost, magnet, poof, shield, the wand, fast travel.</summary>
+    public readonly RunnerPowers Powers;
+    /// <summary>The tunnel fog, the white-out and the lightning's fog pulse.</summary>
+    public readonly RunnerFog Fog;
+    /// <summary>The character's model, its colour and its poses around a continue.</summary>
+    public readonly RunnerCharacter Character;
+    /// <summary>The clips each action plays.</summary>
+    public readonly RunnerAnimation Animator;
+
+    public KestanPlayer()
+    {
+        Movement = new RunnerMovement(this);
+        Actions = new RunnerActions(this);
+        Collisions = new RunnerCollisions(this);
+        Balloon = new RunnerBalloon(this);
+        Powers = new RunnerPowers(this);
+        Fog = new RunnerFog(this);
+        Character = new RunnerCharacter(this);
+        Animator = new RunnerAnimation(this);
+    }
+
+    /// <summary>Carried by the flying companion (a boost, a head start or a fast travel).</summary>
+    public bool HasBoost => Powers.boostEffectOn;
+
     /// <summary>The profile whose tuning the runner plays by (handed in by the scene).</summary>
     public KestanGameProfile? Profile;
     /// <summary>A practice run (the tutorial): it counts no score, and a death is replayed with the runner still shown.</summary>
@@ -21,11 +59,8 @@ public partial class KestanPlayer : Component
     public TrackPiece? OnTrackPiece;
     public int CurrentSegment;
     public TrackPiece? LastTrackPiece;
-    // Room for the history and the pieces waiting to leave sight, so it never grows mid-run.
-    public readonly List<TrackPiece> OldTrackPieces = new(16);
     public int MinPieceHistoryToKeep = 3;
     public float PieceDistanceToAdd = 20f;
-    public float _pieceDistanceToAdd = 20f;
     public float TunnelPieceDistanceToAdd = 45f;
     public float BonusItemActivateDistance = 30f;
     public bool justTurned;
@@ -57,9 +92,7 @@ public partial class KestanPlayer : Component
     public Vector3 PreviousLocation;
     public float PlayerXOffset;
     public float PreviousPlayerXOffset;
-    public float distanceAlongRight;
-    public bool turnLeftNextSegment, turnRightNextSegment, fallNextSegment;
-    public bool autoTurn;
+    public bool fallNextSegment;
     /// <summary>Where the runner looks; turns set it at once, bends of the path ease it.</summary>
     public Vector3 facing = Vector3.UnitZ;
 
@@ -73,25 +106,29 @@ public partial class KestanPlayer : Component
     public bool DidBalloonFail, WillBalloonFail;
     public bool dying;
     public bool Dying => dying;
+    /// <summary>The protective bubble is up and not yet ending.</summary>
+    internal bool HasActiveBubble => HasMarevinsBubble && !isEndingBubble;
     public bool IsHangingFromWire => false;
 
     // Timers.
-    public float TimeSinceLastPowerup, TimeSinceDeath, TimeSinceFallStart, TimeSinceSlideStart, SlideDuration;
+    public float TimeSinceFallStart;
     public float SlideDurationFactor = 0.07f;
-    public float TimeSinceStumbleStart, StumbleDuration, StumbleDelay;
-    public float StumbleKillTimer;
-    public float DeathByMonkeyTime = 10f;
-    public float InvincibilityTimeLeft;
-    public bool JumpAfterDelay;
-    public float JumpDelay;
-    public float DeathRunVelocity;
     public DeathTypes DeathType = DeathTypes.Fall;
-    public bool StumbleAfterDelay;
     public bool HasMarevinsBubble, isEndingBubble;
-    public int CoinCountForBonusThreshold = 50;
-    public float AnimationPlaybackRateMin = 0.75f, AnimationPlaybackRateMax = 1f;
+
+    public enum AnimType
+    {
+        kRun = 0, kJump, kSlide, kSlideIdle, kZiplineEnter, kZiplineIdle, kZiplineExit, kMinecartEnter, kMinecartIdle, kMinecartExit,
+        kMinecartDuck, kStumble, kTurnLeft, kTurnRight, kWallFail, kBalloonEnter, kBalloonIdle, kBalloonExit, kLeftLedge, kRightLedge,
+        kDeathSplat, kDeathFall, kDeathWaterfall, kDeathMineDuck, kPickedUp, kPutDown, kFlying, kFloating, kFloatingEnd, kFloatingJump,
+        kBalloonStumble, kBalloonExitFail, kBalloonStumbleFail, kBalloonPanic, kBalloonLeanLeft, kBalloonLeanRight, kAnimTypeTotal,
+    }
 
     // Scene references.
+    /// <summary>The effects component (scene).</summary>
+    public RunnerEffects? playerFx;
+    public Animation? animateObject;
+    public Animation? AnimateObject => animateObject;
     public SphereCollider? PlayerCollider;
     public Vector3 oldPlayerColliderCenter = new(0f, 0.6f, 0f);
     public GameObject? CharacterModel;
@@ -108,8 +145,8 @@ public partial class KestanPlayer : Component
     public readonly List<int> EnvironmentsVisitedThisRun = new(8);
 
     // The runner's piece-change event lives on the run-event hub.
-    protected static void RaiseTrackPieceChanged(TrackPiece? oldPiece, TrackPiece? newPiece) =>
-        RunEvents.SharedInstance?.PieceEntered.Raise(oldPiece, newPiece);
+    internal void RaiseTrackPieceChanged(TrackPiece? oldPiece, TrackPiece? newPiece) =>
+        run.Events?.PieceEntered.Raise(oldPiece, newPiece);
 
 
     public float getRunVelocity() => playerVelocity.Length();
@@ -138,7 +175,7 @@ public partial class KestanPlayer : Component
         if (count <= 0) return;
         // The run's coins never go below none (a spend can take more than a run holds).
         CoinCountTotal = Math.Max(0, Counters.Add(CoinCountTotal, (long)count * coinMultiplierBoost));
-        RunEvents.SharedInstance?.CoinCollected.Raise(count);
+        run.Events?.CoinCollected.Raise(count);
         // The "CollectCoins" stat is counted from CoinCollected; the HUD reads the total. TODO: the coin sound once audio exists.
     }
 
@@ -152,4 +189,161 @@ public partial class KestanPlayer : Component
     }
 
     public void ResetScoreAndCoins() { Score = 0; CoinCountTotal = 0; }
+
+    // ---------------------------------------------------------------- engine callbacks
+
+    internal Notify? notify;
+
+    protected override void Awake()
+    {
+        run = RunContext.Of(this);
+        SharedInstance = this; run.Player = this;
+        notify = new Notify("KestanPlayer");
+        Animator.FillInAnimTypes();
+        Collisions.CacheColliderLayers();
+        PlayerCollider ??= GetComponent<SphereCollider>();
+        if (PlayerCollider != null) oldPlayerColliderCenter = PlayerCollider.center;
+        Collisions.Wake();
+    }
+
+    protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Player == this) run.Player = null; } }
+
+    protected override void OnEnable() => TrackPiece.onDoTurn += Actions.OnTrackPieceTurnEvent;
+    protected override void OnDisable() => TrackPiece.onDoTurn -= Actions.OnTrackPieceTurnEvent;
+
+    protected override void Start()
+    {
+        Movement.UpdatePieceDistanceToAdd();
+        StartingPosition = transform.position;
+        Collisions.DeathRunVelocity = 0;
+        CoinCountTotal = GemCountTotal = 0;
+        Powers.CoinCountForBonusThreshold = Settings.GetInt("power-coin-threshold", 50);
+        HasInvincibility = HasMarevinsBubble = false;
+        Collisions.InvincibilityTimeLeft = 0;
+        // A fast travel's carry ends when the switcher takes over (the controller's fast-travel step calls EndFastTravelCarry).
+        // The basket is built before the first run, so boarding builds nothing.
+        Balloon.EnsureBalloonProp();
+        Reset();
+    }
+
+    public void SetDirection(Vector3 forward)
+    {
+        currentDirection = forward;
+        facing = forward;
+        if (forward.LengthSquared() > 1e-8f) transform.rotation = MathUtil.LookRotation(forward, Vector3.UnitY);
+    }
+
+    /// <summary>Back to the start state: no track, held, at the start, slowest speed.</summary>
+    public void Reset()
+    {
+        Movement.ClearOldPieces();
+        // The active character may have changed in the menus.
+        Character.doSetupCharacter();
+        var profile = run.Profile;
+        if (profile != null)
+        {
+            minSpeed = profile.GetMinSpeed();
+            scoreMultiplier = profile.GetScoreMultiplier();
+            coinMultiplierBoost = (int)profile.GetCoinMultiplierBoost();
+        }
+        PlayerXOffset = PreviousPlayerXOffset = 0;
+        OnTrackPiece = null;
+        Hold = true;
+        CurrentSegment = 0;
+        SetPlayerVelocity(1f);
+        dying = IsFalling = IsJumping = IsStumbling = Actions.JumpAfterDelay = IsSliding = IsDucking = false;
+        Balloon.EndBalloonRide();
+        IsOnBalloon = IsDead = IsOnGround = IsOnMineCart = HasFastTravel = WillBalloonFail = IsInCatacombs = NoStumble = false;
+        DidBalloonFail = false;
+        Balloon.balloonDifficulty = 1;
+        IsOverGround = true;
+        timeInAir = Collisions.TimeSinceDeath = Actions.TimeSinceSlideStart = Collisions.InvincibilityTimeLeft = 0;
+        DeathType = DeathTypes.Fall;
+        // TODO: the mine cart prop, a pending set change and the stumble-proof effect.
+        Powers.CoinCountForBonus = 0;
+        Powers.timePowerWillBeInUse = 0;
+        Powers.ResetBonusTypeEffect(-1);
+        Score = CoinCountTotal = GemCountTotal = 0;
+        LastTrackPiece = null;
+        HasInvincibility = HasMarevinsBubble = isEndingBubble = false;
+        Powers.TimeSinceLastPowerup = 0;
+        Powers.StopMagnet();
+        Actions.TimeSinceStumbleStart = Actions.DeathByMonkeyTime;
+        Actions.StumbleKillTimer = 7f;
+        Collisions.DeathRunVelocity = 0;
+        CurrentJumpVelocity = 0;
+        useBoostJump = false;
+        Actions.turnLeftNextSegment = Actions.turnRightNextSegment = fallNextSegment = false;
+        justTurned = false;
+        transform.position = StartingPosition;
+        SetDirection(new Vector3(0, 0, -1));
+        PreviousLocation = transform.position;
+        currentPosition = StartingPosition;
+        Movement.doResetForce();
+        if (PlayerCollider != null) PlayerCollider.center = oldPlayerColliderCenter;
+        SetVisible(true);
+        // A run that ended in a fall or a crash leaves its pose behind: the next run starts running.
+        Animator.doPlayAnimation(AnimType.kRun, 0, false, false, 0f, false);
+        animateObject?.Sample();
+        Fog.ResetSceneFog();
+        Character.SetPlayerColor(Color.White);
+    }
+
+    public void SetVisible(bool visible)
+    {
+        if (CharacterModel != null) CharacterModel.SetActive(visible);
+    }
+
+    // ---------------------------------------------------------------- the frame step
+
+    protected override FrameHooks Hooks => FrameHooks.Update | FrameHooks.Triggers;
+
+    // Contacts are the collisions part's to judge.
+    protected override void OnTriggerEnter(Collider other) => Collisions.OnTriggerEnter(other);
+
+    protected override void Update()
+    {
+        var controller = run.Controller;
+        if (Hold || IsDead || (controller != null && controller.IsPaused) || Time.timeScale == 0f) return;
+        float dt = Time.deltaTime;
+        Step(dt, controller);
+    }
+
+    // The runner's frame, in order: timers, speed, the path, the ground, the side, then what follows from them.
+    private void Step(float dt, MyGameController? controller)
+    {
+        Actions.StepDelayedJump(dt);
+        Powers.StepPowers(dt);
+        Collisions.StepInvincibility(dt);
+        Powers.TimeSinceLastPowerup += dt;
+        Movement.ApplyForce(dt);
+        Movement.StepVerticalSpeed(dt);
+
+        var pos = transform.position;
+        PreviousLocation = pos;
+        float startHeight = currentPosition.Y;
+        newPlayerY = Movement.AirborneHeight(pos, startHeight, dt);
+        if (OnTrackPiece == null && controller?.trackRoot != null) Movement.ChooseNextTrackPiece(controller.trackRoot);
+
+        var P = Movement.FollowPath(pos, startHeight, dt);
+        float trackHeight = currentPosition.Y;
+        P = Movement.TouchGround(P, pos, trackHeight);
+        P = Movement.ShiftSideways(P);
+        transform.position = P;
+        // Upright by construction: the facing is always horizontal.
+        Movement.ApplyFacing();
+        Fog.StepSceneFog(dt);
+        if (IsOnBalloon) Balloon.StepBalloon(dt);
+        Balloon.StepBalloonShow();
+
+        if (IsJumping) timeInAir += dt;
+        Movement.UpdateFalling(P, trackHeight, dt);
+        if (IsJumping) IsJumpingUpPhase = P.Y > PreviousLocation.Y;
+        Actions.StepActionTimers(dt);
+        Actions.StumbleKillTimer += dt;
+        if (IsFalling && TimeSinceFallStart > 0.5f) Collisions.Kill(DeathTypes.Fall, 0f);
+        if (Time.frameCount % 60 == 0) Animator.doAdjustAnimationSpeed(AnimType.kRun);
+        if (BackDropObject != null) BackDropObject.transform.position = P + Vector3.UnitY * BackDropOffset;
+        Powers.StepBoostRelease();
+    }
 }

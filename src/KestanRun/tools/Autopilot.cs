@@ -203,7 +203,7 @@ public sealed class Autopilot : Component
 
         // The power as soon as it is ready: a double tap, as a player fires it.
         var power = c.Powers.activePower;
-        if (power != null && !power.Active && p.CoinCountForBonus >= p.CoinCountForBonusThreshold)
+        if (power != null && !power.Active && p.Powers.CoinCountForBonus >= p.Powers.CoinCountForBonusThreshold)
         {
             if (Cue != null) Say("power");
             else { touch.DoubleTap(); PowerTaps++; }
@@ -264,8 +264,8 @@ public sealed class Autopilot : Component
     private void SteerBasket(KestanPlayer p, TouchInput touch, float speed)
     {
         const float deadband = 0.3f;
-        float at = p.currentBalloonOffset;
-        float edge = KestanPlayer.BalloonMaxOffset - 0.1f;
+        float at = p.Balloon.currentBalloonOffset;
+        float edge = RunnerBalloon.BalloonMaxOffset - 0.1f;
         float window = speed * 2.5f + 5f;
         float target = at;
         float rowNear = float.MaxValue;

@@ -73,7 +73,7 @@ public sealed class ScreenOpener : Component
                     if (!Reached) Fail("the run did not pause");
                     return;
                 }
-                run.Player?.Kill(DeathTypes.Fence, 0f);
+                run.Player?.Collisions.Kill(DeathTypes.Fence, 0f);
                 step = 2;
                 return;
             default:

@@ -186,7 +186,7 @@ public sealed class BonusItem : Component, IPoolable
         float d2 = Vector3.DistanceSquared(pos, target);
 
         // The magnet pulls coins in, faster the nearer they are, up to a speed cap.
-        if (IsACoin() && (IsMagnetized || runner.IsMagnetPulling) && data != null && d2 <= data.VacuumRangeRadius2 && d2 > 1e-6f)
+        if (IsACoin() && (IsMagnetized || runner.Powers.IsMagnetPulling) && data != null && d2 <= data.VacuumRangeRadius2 && d2 > 1e-6f)
         {
             float move = MathF.Min(5f / d2 * data.VacuumStrength * dt, data.VacuumCoinVelocityMax * dt);
             var to = target - pos;
@@ -203,7 +203,7 @@ public sealed class BonusItem : Component, IPoolable
     /// <summary>A coin reaching the meter fills it by the profile's fill rate; any item's collection display ends.</summary>
     public void HitLeftMeter(KestanPlayer runner)
     {
-        if (IsACoin()) runner.AddPointsToPowerMeter(KestanGameProfile.SharedInstance?.GetCoinMeterFillRate() ?? 1f);
+        if (IsACoin()) runner.Powers.AddPointsToPowerMeter(KestanGameProfile.SharedInstance?.GetCoinMeterFillRate() ?? 1f);
         AnimatingPostCollection = false;
     }
 
@@ -251,7 +251,7 @@ public sealed class BonusItem : Component, IPoolable
             {
                 int v = Math.Max(0, profile?.GetMegaCoinValue() ?? 25);
                 if (GameRandom.Value(ref megaCoinDraws) < (profile?.GetMegaCoinBonusChance() ?? 0f)) v *= 2;
-                runner.AddPointsToPowerMeter(v);
+                runner.Powers.AddPointsToPowerMeter(v);
                 runner.AddCoinsToScore(v);
                 break;
             }
@@ -262,13 +262,13 @@ public sealed class BonusItem : Component, IPoolable
                 profile?.Player.AddChanceToken();
                 break;
             case BonusItemType.Vacuum:
-                runner.StartVacuum(profile?.GetMagnetDuration() ?? 10f);
+                runner.Powers.StartVacuum(profile?.GetMagnetDuration() ?? 10f);
                 break;
             case BonusItemType.Boost:
-                runner.StartBoost(profile?.GetBoostDistance() ?? 250f);
+                runner.Powers.StartBoost(profile?.GetBoostDistance() ?? 250f);
                 break;
             case BonusItemType.Poof:
-                runner.StartPoof(profile?.GetPoofDuration() ?? 10f);
+                runner.Powers.StartPoof(profile?.GetPoofDuration() ?? 10f);
                 break;
         }
     }

@@ -153,7 +153,7 @@ public sealed class EnvironmentSetSwitcher : Component
         wantNewEnvSet = false;
         MyGameController.SharedInstance?.Environments.HideEnvProgress();
         if (transitionState == SwitchState.inactive) return;
-        KestanPlayer.SharedInstance?.ClearWhiteout();
+        KestanPlayer.SharedInstance?.Fog.ClearWhiteout();
         if (catalogSwapped) { SwapLook(); finishTransition(); return; }
         // The old set's rows may already be out: they come back, and the run goes on where it was.
         if (transitionState != SwitchState.waitingToBeAbleToDeletePools)
@@ -201,7 +201,7 @@ public sealed class EnvironmentSetSwitcher : Component
         MyGameController.SharedInstance?.Environments.ReleaseEnvMaterials();
         TrackBuilder.SharedInstance?.RemoveEnvironmentSetPieces();
         timeSpentPerState[SwitchState.deletingPools] = Time.time - startDeleteTime;
-        KestanPlayer.SharedInstance?.WhiteoutFadeIn(0.2f, 1f);
+        KestanPlayer.SharedInstance?.Fog.WhiteoutFadeIn(0.2f, 1f);
         step = Step.WhiteIn1;
     }
 
@@ -212,29 +212,29 @@ public sealed class EnvironmentSetSwitcher : Component
         switch (step)
         {
             case Step.WhiteIn1:
-                if (runner != null && !runner.WhiteoutComplete()) return;
+                if (runner != null && !runner.Fog.WhiteoutComplete()) return;
                 // No packages to load: every set is built in. The new set's rows join the catalog.
                 TransitionState = SwitchState.loadingAssetBundle;
                 TrackBuilder.SharedInstance?.AddEnvironmentSetPieces(destinationEnvironmentSetId);
                 catalogSwapped = true;
-                runner?.WhiteoutFadeOut(1f);
+                runner?.Fog.WhiteoutFadeOut(1f);
                 // No clear tunnel at all (or a value that means none) still waits out one step.
                 stepTimer.Start(ClearTunnelSeconds > 0f ? ClearTunnelSeconds : 0f);
                 step = Step.Clearing;
                 return;
             case Step.Clearing:
                 if (!stepTimer.TickToZero(Time.deltaTime)) return;
-                runner?.WhiteoutFadeIn(0.2f, 1f);
+                runner?.Fog.WhiteoutFadeIn(0.2f, 1f);
                 step = Step.WhiteIn2;
                 return;
             case Step.WhiteIn2:
-                if (runner != null && !runner.WhiteoutComplete()) return;
+                if (runner != null && !runner.Fog.WhiteoutComplete()) return;
                 float t0 = Time.time;
                 SwapLook();
                 TransitionState = SwitchState.addingNewPools;
                 // The catalog's swap kept a candidate buffer for the largest set, so it needs no new one here.
                 timeSpentPerState[SwitchState.addingNewPools] = Time.time - t0;
-                runner?.WhiteoutFadeOut(1f);
+                runner?.Fog.WhiteoutFadeOut(1f);
                 QueueExit(runner);
                 return;
             case Step.WaitExit:
@@ -244,7 +244,7 @@ public sealed class EnvironmentSetSwitcher : Component
                 // never repeats a type when it has another), so the fog starts to lift one piece before the exit.
                 if (piece.TrackType == PieceType.kTPTransitionTunnelExit || (piece.NextTrackPiece != null && piece.NextTrackPiece.TrackType == piece.TrackType))
                 {
-                    runner!.StartFogFadeOut();
+                    runner!.Fog.StartFogFadeOut();
                     step = Step.None;
                 }
                 return;

@@ -67,6 +67,8 @@ public partial class TrackBuilder
     {
         SharedInstance = this; RunContext.Of(this).Builder = this;
         notifyField = new Notify("TrackBuilder");
+        // Made here, not on the first frame of a run: a run's frames allocate nothing.
+        grower ??= new TrackGrower(this);
         // Read once: a setting's first read caches it, which must not happen in the middle of a run.
         envsetJunctionEnabled = Settings.GetBool("envset-junction", true);
         currentSetData = EnvironmentSetData.BaseSetDefaults;
@@ -133,7 +135,7 @@ public partial class TrackBuilder
         var rules = new ChoiceRules
         {
             fastTravel = runner != null && runner.HasFastTravel,
-            superBoost = runner != null && runner.HasSuperBoost,
+            superBoost = runner != null && runner.Powers.HasSuperBoost,
             boost = runner != null && runner.HasBoost,
         };
         TurnAndObstaclePermission(ref rules, P, D, turn);

@@ -54,7 +54,7 @@ public sealed class TrackDump : IDisposable
             c.Tutorial.TutorialSuppressed = true;
             c.OnRestartClickedUI();
             // What the invulnerable setting does at the start of a run; done here too so that no setting is needed.
-            if (!runner.HasInvincibility) runner.MakeInvincible(float.PositiveInfinity);
+            if (!runner.HasInvincibility) runner.Collisions.MakeInvincible(float.PositiveInfinity);
             session.World.Events.PieceEntered.Add(onPieceChanged);
             listening = true;
             enteredAt = c.DifficultyDistanceTraveled;

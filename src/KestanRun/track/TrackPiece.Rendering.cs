@@ -332,7 +332,7 @@ public partial class TrackPiece
         if (!(data.EstimatedPathLength > 1f)) data.BuildFromHierarchy();
         if (!(data.EstimatedPathLength > 1f)) return 0;
         // The stretch ahead grows up to twice the scene's value with the machine's tier.
-        float ahead = MathF.Max(runner.PieceDistanceToAdd * 2f, runner._pieceDistanceToAdd);
+        float ahead = MathF.Max(runner.PieceDistanceToAdd * 2f, runner.Movement._pieceDistanceToAdd);
         // Both exits of a junction are built out, so the stretch can hold twice as many.
         return Math.Min(MaxChainCopies, (int)MathF.Ceiling(2f * ahead / data.EstimatedPathLength) + runner.MinPieceHistoryToKeep + 4);
     }

@@ -30,7 +30,7 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
     private readonly UIPanel[] damageEdges = new UIPanel[8];
     private int shownBalloonHits = -1, shownDamage = -1;
     private float damageFlash = -1f;
-    private const int BalloonHitsToSink = KestanPlayer.BalloonHitsToSink;
+    private const int BalloonHitsToSink = RunnerBalloon.BalloonHitsToSink;
     /// <summary>Seconds the red edge flash of a hit takes to fade.</summary>
     public const float DamageFlashSeconds = 0.6f;
     private static readonly Color PipWhole = Color.Hex("#fff0c9"), PipLost = new(0.1f, 0.1f, 0.14f, 0.85f);
@@ -151,7 +151,7 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
             // Below the set's progress bar when both show.
             if (ride) balloonChip.position = new Vector2(0, showingEnvProgress ? -80 : -20);
         }
-        int hits = Math.Clamp(p.balloonHits, 0, BalloonHitsToSink);
+        int hits = Math.Clamp(p.Balloon.balloonHits, 0, BalloonHitsToSink);
         if (hits != shownBalloonHits)
         {
             shownBalloonHits = hits;
@@ -279,11 +279,11 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
             else countDownLabel!.SetText("");
         }
 
-        float threshold = MathF.Max(1f, p.CoinCountForBonusThreshold);
+        float threshold = MathF.Max(1f, p.Powers.CoinCountForBonusThreshold);
         bool powerRunning = c.Powers.IsPowerActive();
         // A running power empties the meter over its time; otherwise the coins fill it.
-        SetFill(powerRunning ? p.PowerTimeLeft : MathUtil.Clamp01(p.CoinCountForBonus / threshold));
-        int ready = !powerRunning && c.Powers.activePower != null && p.CoinCountForBonus >= threshold ? 1 : 0;
+        SetFill(powerRunning ? p.Powers.PowerTimeLeft : MathUtil.Clamp01(p.Powers.CoinCountForBonus / threshold));
+        int ready = !powerRunning && c.Powers.activePower != null && p.Powers.CoinCountForBonus >= threshold ? 1 : 0;
         if (ready != shownReady)
         {
             shownReady = ready;

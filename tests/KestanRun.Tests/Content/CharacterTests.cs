@@ -63,7 +63,7 @@ public class CharacterTests
         profile.Player.activePlayerCharacter = who;
         f.Controller.Starter.doGameStart();
         f.Step(Dt, 90);
-        Assert.Equal(who, f.Player.ModelLookIndex);
+        Assert.Equal(who, f.Player.Character.ModelLookIndex);
         Assert.Same(CharacterLooks.All[who], f.Player.CharacterModel!.GetComponent<CharacterLookTag>()!.Look);
         Assert.Same(f.Player.CharacterModel.GetComponent<Animation>(), f.Player.animateObject);
         Assert.True(f.Player.animateObject!.IsPlaying("Run01"));
@@ -90,8 +90,8 @@ public class CharacterTests
         profile.Player.activePlayerCharacter = 2;
         f.Controller.Starter.doGameStart();
         f.Step(Dt, 30);
-        Assert.Equal(CharacterLooks.DefaultIndex, f.Player.ModelLookIndex);
-        Assert.Same(profile.Characters[0], f.Player.activeCharacter);
+        Assert.Equal(CharacterLooks.DefaultIndex, f.Player.Character.ModelLookIndex);
+        Assert.Same(profile.Characters[0], f.Player.Character.activeCharacter);
         Assert.Equal(profile.Characters[0].powerID, f.Controller.Powers.ActiveCharacterPowerID());
         Assert.False(f.Player.dying);
     }
@@ -103,7 +103,7 @@ public class CharacterTests
         f.Step(Dt, 2);
         var fx = f.Player.playerFx!;
         Assert.Equal(Color.White, fx.PlayerColor);
-        Assert.Equal(1f, f.Player.CharacterMaterial!.color.r, 3);
+        Assert.Equal(1f, f.Player.Character.CharacterMaterial!.color.r, 3);
         for (int run = 0; run < 2; run++)
         {
             if (run == 1) f.Controller.OnRestartClickedUI();
@@ -112,7 +112,7 @@ public class CharacterTests
             {
                 f.Step(Dt);
                 Assert.True(fx.PlayerColor == Color.White, $"run {run}, frame {i}: {fx.PlayerColor}");
-                Assert.Equal(1f, f.Player.CharacterMaterial!.color.r, 3);
+                Assert.Equal(1f, f.Player.Character.CharacterMaterial!.color.r, 3);
             }
         }
     }
@@ -154,7 +154,7 @@ public class CharacterTests
         Assert.Equal(RunnerEffects.DustPoolSize, fx.PuffsAlive);
         f.Step(Dt, 60);
         Assert.Equal(0, fx.PuffsAlive);
-        Assert.True(f.Player.Slide(false));
+        Assert.True(f.Player.Actions.Slide(false));
         f.Step(Dt, 12);
         Assert.True(fx.PuffsAlive > 0);
         Assert.True(fx.AtSlideHeight);
@@ -174,16 +174,16 @@ public class CharacterTests
         f.Step(Dt, 150);
         var fx = f.Player.playerFx!;
         Assert.False(fx.IsFlashing);
-        var steady = f.Player.CharacterMaterial!.color;
-        f.Player.DoVellFlash();
+        var steady = f.Player.Character.CharacterMaterial!.color;
+        f.Player.Character.DoVellFlash();
         var seen = new HashSet<float>();
-        for (int i = 0; i < 20; i++) { f.Step(Dt); seen.Add(f.Player.CharacterMaterial.color.r + f.Player.CharacterMaterial.color.b); }
+        for (int i = 0; i < 20; i++) { f.Step(Dt); seen.Add(f.Player.Character.CharacterMaterial.color.r + f.Player.Character.CharacterMaterial.color.b); }
         Assert.True(fx.IsFlashing);
         Assert.True(seen.Count > 5, "the flash does not pulse");
-        f.Player.EndVellFlash();
+        f.Player.Character.EndVellFlash();
         f.Step(Dt);
         Assert.False(fx.IsFlashing);
-        Assert.Equal(steady, f.Player.CharacterMaterial.color);
+        Assert.Equal(steady, f.Player.Character.CharacterMaterial.color);
     }
 
     [Theory]
@@ -208,7 +208,7 @@ public class CharacterTests
         Assert.Equal(id == SureFoot, fx.SureFootShown);
         Assert.Equal(id == ThirdEye, fx.ThirdEyeShown);
         // Carried by a boost, the sure-foot glow steps aside.
-        f.Player.StartBoost(200f);
+        f.Player.Powers.StartBoost(200f);
         f.Step(Dt, 2);
         Assert.False(fx.SureFootShown);
     }

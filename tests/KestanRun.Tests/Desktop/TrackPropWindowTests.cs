@@ -32,8 +32,8 @@ public sealed class TrackPropWindowTests
             RaylibWindow.BeginFrame();
             renderer.Render(r.F.Scene);
             // Before the strike, and at the pulse's height with a bolt lit.
-            if (!shotBefore && r.P.LightningGlow == 0f && i >= 1) shotBefore = RaylibWindow.Screenshot(before);
-            if (r.P.LightningGlow > 0.8f && (tile.BoltA!.visible || tile.BoltB!.visible)) shotFlash = RaylibWindow.Screenshot(flash);
+            if (!shotBefore && r.P.Fog.LightningGlow == 0f && i >= 1) shotBefore = RaylibWindow.Screenshot(before);
+            if (r.P.Fog.LightningGlow > 0.8f && (tile.BoltA!.visible || tile.BoltB!.visible)) shotFlash = RaylibWindow.Screenshot(flash);
             RaylibWindow.EndFrame();
         }
         Assert.True(shotBefore && shotFlash, $"pictures: before {shotBefore}, flash {shotFlash}");

@@ -14,7 +14,7 @@ public class EndOfRunTests
     /// <summary>Kills the runner and steps until the offer is open.</summary>
     private static void DieAndOpenOffer(TrackRun r, float dt = TrackRun.Dt)
     {
-        r.P.Kill(DeathTypes.Fence, 0f);
+        r.P.Collisions.Kill(DeathTypes.Fence, 0f);
         Assert.True(StepUntil(r.F, dt, () => Offer.IsOfferOpen, 3f), "the offer never opened");
     }
 
@@ -195,13 +195,13 @@ public class EndOfRunTests
         int resurrected = 0;
         RunEvents.SharedInstance!.Resurrected.Add(() => resurrected++);
         var deadOn = r.P.OnTrackPiece;
-        r.P.CoinCountForBonus = 30;
+        r.P.Powers.CoinCountForBonus = 30;
         DieAndOpenOffer(r);
 
         Press(r.F, Key.Enter);
         Assert.Equal(1, resurrected);
         // The power meter starts again from empty.
-        Assert.Equal(0, r.P.CoinCountForBonus);
+        Assert.Equal(0, r.P.Powers.CoinCountForBonus);
         Assert.False(r.P.IsDead);
         Assert.NotEqual(deadOn, r.P.OnTrackPiece);
         Assert.Equal(GameState.IN_RUN, r.C.gameState);
@@ -235,7 +235,7 @@ public class EndOfRunTests
         // Past the camera's ease-in at the start of a run.
         r.Step(6 * 60);
         if (death == DeathTypes.Fall) VellGameCamera.VellSharedInstance!.Stop();   // a fall leaves the camera coasting
-        r.P.Kill(death, 0f);
+        r.P.Collisions.Kill(death, 0f);
         Assert.True(StepUntil(r.F, TrackRun.Dt, () => Offer.IsOfferOpen, 3f), "the offer never opened");
         Offer.OnContinueButtonClick();
         var cam = r.C.MainCamera!.transform;

@@ -149,7 +149,7 @@ public class GameControllerTests
     public void Chase_target(float stumbleTimer, bool sliding, bool turned, bool balloon, float expected)
     {
         using var f = StartedRun();
-        f.Player.StumbleKillTimer = stumbleTimer;
+        f.Player.Actions.StumbleKillTimer = stumbleTimer;
         f.Player.IsSliding = sliding;
         f.Player.JustTurned = turned;
         f.Player.IsOnBalloon = balloon;

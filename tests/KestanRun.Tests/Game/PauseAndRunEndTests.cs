@@ -35,7 +35,7 @@ public class PauseAndRunEndTests
         }
         else
         {
-            r.P.Kill(DeathTypes.Fence, 0f);
+            r.P.Collisions.Kill(DeathTypes.Fence, 0f);
             Assert.True(r.P.Dying);
         }
         r.C.OnPauseClickedUI();
@@ -60,7 +60,7 @@ public class PauseAndRunEndTests
     {
         using var r = new TrackRun(12f, Flats(8));
         r.Step(20);
-        r.P.Kill(DeathTypes.Fence, 0f);
+        r.P.Collisions.Kill(DeathTypes.Fence, 0f);
         Assert.True(StepUntil(r.F, dt, () => r.P.IsDead, 2f));
         Assert.True(StepUntil(r.F, dt, () => r.C.gameState == GameState.POST_RUN, 2f), "the end-of-run delay kept restarting");
         Assert.True(r.C.IsGameOver);

@@ -36,7 +36,7 @@ public class PauseAnyMomentTests
         var r = new TrackRun(12f, Flats(20));
         r.F.Session.World.Profile.Player.specialCurrencyCount = gems;
         r.Step(20);
-        r.P.Kill(DeathTypes.Fence, 0f);
+        r.P.Collisions.Kill(DeathTypes.Fence, 0f);
         Assert.True(StepUntil(r, () => Offer.IsOfferOpen, 3f), "the offer never opened");
         return r;
     }

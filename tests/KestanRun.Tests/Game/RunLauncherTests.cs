@@ -32,7 +32,7 @@ public class RunLauncherTests
         PressEnter(f);
         Assert.Equal(piece, f.Player.OnTrackPiece);
 
-        f.Player.Kill(DeathTypes.Fence, 0f);
+        f.Player.Collisions.Kill(DeathTypes.Fence, 0f);
         f.Step(1f / 60f, 120);
         Assert.Equal(GameState.POST_RUN, f.Controller.gameState);
         // The save-me offer is up: with no gems to pay, Enter neither continues nor starts a run.

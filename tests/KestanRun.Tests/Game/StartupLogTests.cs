@@ -20,7 +20,7 @@ public class StartupLogTests
             f.Step(1f / 60f, 30);
             f.Controller.OnPlayClickedUI();
             f.Step(1f / 60f, 240);
-            f.Player.Kill(DeathTypes.SceneryRock, 0f);
+            f.Player.Collisions.Kill(DeathTypes.SceneryRock, 0f);
             f.Step(1f / 60f, 240);
         }
         finally { Log.RemoveSink(sink); }

@@ -167,7 +167,7 @@ public class SteadyAllocationTests
         for (int i = 0; i < Frames; i++)
         {
             // The test's own call (a coroutine start) stays outside the measured frames.
-            if (Array.IndexOf(killAt, i) >= 0) f.Player.Kill(DeathTypes.Fence, 0f);
+            if (Array.IndexOf(killAt, i) >= 0) f.Player.Collisions.Kill(DeathTypes.Fence, 0f);
             int saves = profile.SavesAttempted;
             long before = GC.GetAllocatedBytesForCurrentThread();
             int enemiesBefore = enemyPool.Spawned.Count;

@@ -388,7 +388,7 @@ public class TouchInputTests
         using var r = new InputRig();
         r.Player.PlayerXOffset = 0.4f;
         r.Player.IsStumbling = stumbling;
-        r.Player.StumbleAfterDelay = stumbleAfterDelay;
+        r.Player.Actions.StumbleAfterDelay = stumbleAfterDelay;
         r.Frames(10, i => i.SetKey(Key.X, true));
         Assert.Equal(0.4f, r.Player.PlayerXOffset, 5);
         Assert.Equal(0.4f, r.Player.PreviousPlayerXOffset, 5);

@@ -65,7 +65,7 @@ public sealed class TutorialTests
         int ended = 0;
         f.Session.World.Events.Ended.Add(() => ended++);
         StepUntil(f, () => c.IsTutorialMode && c.Tutorial.TutorialID == 2 && f.Player.OnTrackPiece is { IsTutorialPiece: true });
-        f.Player.Kill(DeathTypes.Fall, 0f);
+        f.Player.Collisions.Kill(DeathTypes.Fall, 0f);
         StepUntil(f, () => c.Tutorial.TutorialStepsReplayed == 1);
         // Back one step, standing on the replay's straights, alive, the same run; the turn segment is queued next.
         Assert.Equal(1, c.Tutorial.TutorialID);
@@ -152,7 +152,7 @@ public sealed class TutorialTests
         var c = f.Controller;
         var hud = UIManagerPR.SharedInstance!.inGameVC!;
         StepUntil(f, () => c.IsTutorialMode && c.Tutorial.TutorialID == 0 && c.Tutorial.tutorialObjectShowing is { active: true });
-        f.Player.Kill(DeathTypes.Fence, 0f);
+        f.Player.Collisions.Kill(DeathTypes.Fence, 0f);
         StepUntil(f, () => f.Player.IsDead);
         bool said = false;
         StepUntil(f, () => c.Tutorial.TutorialStepsReplayed == 1, () =>

@@ -105,7 +105,7 @@ public class SaveRoundTripTests
         var main = Path.Combine(r.F.Settings.Root, "persistent", SaveFiles.MainFileName);
         int playsBefore = r.F.Session.World.Profile.Player.lifetimePlays;
         r.Step(40);
-        r.P.Kill(DeathTypes.Fence, 0f);
+        r.P.Collisions.Kill(DeathTypes.Fence, 0f);
         // The save-me offer runs out, then the run is banked and saved.
         Assert.True(r.StepUntil(() => r.C.IsRunOver, 10f), "the run was never banked");
         var player = PlayerOf(SavedData(main));

@@ -237,12 +237,12 @@ public class StoreTests
         f.Step(1f / 60f, 5);
         var profile = KestanGameProfile.SharedInstance!;
         profile.Player.coinCount = 100_000;
-        int before = f.Player.ModelLookIndex;
+        int before = f.Player.Character.ModelLookIndex;
         int pick = Enumerable.Range(0, profile.Characters.Count).First(i => i != profile.Player.activePlayerCharacter && profile.Characters[i].protoVisualIndex != before);
         Assert.Equal(BuyOutcome.Bought, StoreLists.BuyCharacter(pick));
         Assert.Equal(BuyOutcome.Equipped, StoreLists.BuyCharacter(pick));
-        Assert.NotEqual(before, f.Player.ModelLookIndex);
-        Assert.Equal(profile.Characters[pick].protoVisualIndex, f.Player.ModelLookIndex);
+        Assert.NotEqual(before, f.Player.Character.ModelLookIndex);
+        Assert.Equal(profile.Characters[pick].protoVisualIndex, f.Player.Character.ModelLookIndex);
     }
 
     [Fact]

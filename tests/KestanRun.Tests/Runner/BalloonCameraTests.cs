@@ -40,7 +40,7 @@ public class BalloonCameraTests
             touch.PilotLeanLeft = lean < 0;
             run.Step();
             renderers.Clear();
-            run.P.BalloonObject!.GetComponentsInChildren(false, renderers);
+            run.P.Balloon.BalloonObject!.GetComponentsInChildren(false, renderers);
             var envelope = renderers.First(r => r.gameObject.name == KestanRun.Content.BalloonProp.EnvelopeName);
             float envelopeBottom = float.MaxValue;
             foreach (var v in envelope.mesh!.vertices)

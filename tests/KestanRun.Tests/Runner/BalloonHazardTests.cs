@@ -44,9 +44,9 @@ public class BalloonHazardTests
         for (int i = 0; i < 60 * 30 && run.P.IsOnBalloon && hits == 0; i++)
         {
             // Held still at the offset: no lean, no drift.
-            if (run.P.balloonHits == 0) { run.P.currentBalloonOffset = offset; run.P.balloonVelocity = 0f; }
+            if (run.P.Balloon.balloonHits == 0) { run.P.Balloon.currentBalloonOffset = offset; run.P.Balloon.balloonVelocity = 0f; }
             run.Step();
-            hits = run.P.balloonHits;
+            hits = run.P.Balloon.balloonHits;
         }
         Assert.True(hits > 0, $"a basket held at {offset} flew the whole ride untouched");
     }
@@ -108,12 +108,12 @@ public class BalloonHazardTests
             // Clear across the lane's width, and reachable at full lean at the ride's top speed.
             for (float o = lane - 0.5f; o <= lane + 0.5f; o += 0.05f)
                 Assert.True(Clear(blocked, o), $"seed {seed}: the lane at {lane:0.00} of the row at z {z:0.0} is blocked at {o:0.00}");
-            float reach = KestanPlayer.BalloonMaxSideSpeed * (z - lastZ) / top;
+            float reach = RunnerBalloon.BalloonMaxSideSpeed * (z - lastZ) / top;
             Assert.True(MathF.Abs(lane - lastLane) <= reach, $"seed {seed}: from {lastLane:0.00} to {lane:0.00} over {z - lastZ:0.0} units is beyond the basket's {reach:0.00}");
             lastLane = lane;
             lastZ = z;
         }
-        for (float o = -KestanPlayer.BalloonMaxOffset; o <= KestanPlayer.BalloonMaxOffset; o += 0.05f)
+        for (float o = -RunnerBalloon.BalloonMaxOffset; o <= RunnerBalloon.BalloonMaxOffset; o += 0.05f)
             Assert.True(rows.Any(r => !Clear(r.blocked, o)), $"seed {seed}: a basket held at {o:0.00} clears every row");
     }
 
@@ -163,15 +163,15 @@ public class BalloonHazardTests
             touch.PilotLeanLeft = !touch.PilotLeanRight;
             run.Step();
             if (i % 10 != 0 || !run.P.IsOnBalloon) continue;
-            var boxes = run.P.BalloonColliders.Count > 0 ? run.P.BalloonColliders.Cast<Collider>().ToList() : new List<Collider> { run.P.PlayerCollider! };
+            var boxes = run.P.Balloon.BalloonColliders.Count > 0 ? run.P.Balloon.BalloonColliders.Cast<Collider>().ToList() : new List<Collider> { run.P.PlayerCollider! };
             renderers.Clear();
-            run.P.BalloonObject!.GetComponentsInChildren(false, renderers);
+            run.P.Balloon.BalloonObject!.GetComponentsInChildren(false, renderers);
             foreach (var r in renderers.Where(r => r.ShouldDraw))
                 foreach (var v in r.mesh!.vertices)
                 {
                     var p = r.transform.TransformPoint(v);
                     float d = boxes.Min(c => Vector3.Distance(c.ClosestPoint(p), p));
-                    Assert.True(d < 1e-3f, $"{r.gameObject.name} is drawn {d:0.00} outside what the balloon is hit by (offset {run.P.currentBalloonOffset:0.00}, bank {run.P.currentBalloonRotation:0.0})");
+                    Assert.True(d < 1e-3f, $"{r.gameObject.name} is drawn {d:0.00} outside what the balloon is hit by (offset {run.P.Balloon.currentBalloonOffset:0.00}, bank {run.P.Balloon.currentBalloonRotation:0.0})");
                 }
             checkedFrames++;
         }

@@ -89,22 +89,22 @@ public class BalloonRideTests
         using var watch = new RideWatch(run);
         Assert.True(watch.StepUntil(() => run.P.IsOnBalloon, 10f), "never boarded");
         Assert.Equal(PieceType.kTPBalloonEntrance, run.P.OnTrackPiece!.TrackType);
-        Assert.Equal(speed, run.P.speedBeforeBalloon, 2);
+        Assert.Equal(speed, run.P.Balloon.speedBeforeBalloon, 2);
         Assert.Equal(KestanGameProfile.SharedInstance!.BalloonStartSpeed, run.P.getRunVelocity(), 1);
-        Assert.True(run.P.BalloonObject != null && run.P.BalloonObject.activeSelf, "the basket is not shown");
+        Assert.True(run.P.Balloon.BalloonObject != null && run.P.Balloon.BalloonObject.activeSelf, "the basket is not shown");
 
         Assert.True(watch.StepUntil(() => !run.P.IsOnBalloon, 30f), "never landed");
         Assert.Equal(PieceType.kTPBalloonExit, run.P.OnTrackPiece!.TrackType);
         Assert.False(watch.Failed);
         Assert.Equal(after, watch.SpeedAtLeaving, 2);
         Assert.True(watch.ScoreGainedLeaving >= 1000, $"landing gave {watch.ScoreGainedLeaving} points");
-        Assert.Equal(0, run.P.balloonHits);
+        Assert.Equal(0, run.P.Balloon.balloonHits);
         Assert.Equal(1, run.F.Session.Tally.BalloonRides);
         Assert.Equal(0, run.F.Session.Tally.BalloonFalls);
         // The model is back on the runner and the basket goes away a moment later.
         Assert.Equal(System.Numerics.Vector3.Zero, run.P.CharacterModel!.transform.localPosition);
         run.Step(120);
-        Assert.False(run.P.BalloonObject!.activeSelf);
+        Assert.False(run.P.Balloon.BalloonObject!.activeSelf);
         Assert.False(run.P.IsDead);
     }
 
@@ -118,10 +118,10 @@ public class BalloonRideTests
         Action<int> onHit = _ => hitsSeen++;
         RunEvents.SharedInstance!.BalloonHit.Add(onHit);
         Assert.True(watch.StepUntil(() => run.P.IsOnBalloon, 10f), "never boarded");
-        Assert.True(watch.StepUntil(() => run.P.balloonHits >= 1, 10f), "the first rock missed");
+        Assert.True(watch.StepUntil(() => run.P.Balloon.balloonHits >= 1, 10f), "the first rock missed");
         Assert.False(run.P.WillBalloonFail);
         Assert.True(watch.StepUntil(() => run.P.WillBalloonFail, 10f), "the second rock missed");
-        Assert.Equal(2, run.P.balloonHits);
+        Assert.Equal(2, run.P.Balloon.balloonHits);
         Assert.Equal(2, hitsSeen);
 
         bool fell = false;
@@ -153,7 +153,7 @@ public class BalloonRideTests
         Assert.Equal(2, hud.BalloonPipsShown);
         Assert.Equal(0f, hud.DamageFlash);
 
-        run.P.OnBalloonFailContact();
+        run.P.Balloon.OnBalloonFailContact();
         run.Step();
         Assert.Equal(1, hud.BalloonPipsShown);
         Assert.True(hud.DamageFlash > 0.8f, $"flash {hud.DamageFlash}");
@@ -172,11 +172,11 @@ public class BalloonRideTests
     {
         using var run = new TrackRun(10f, CalmRide);
         Assert.True(run.StepUntil(() => run.P.IsOnBalloon, 10f), "never boarded");
-        run.P.OnBalloonFailContact();
+        run.P.Balloon.OnBalloonFailContact();
         run.Step((int)MathF.Round(apart / TrackRun.Dt));
         Assert.True(run.P.IsOnBalloon);
-        run.P.OnBalloonFailContact();
-        Assert.Equal(hits, run.P.balloonHits);
+        run.P.Balloon.OnBalloonFailContact();
+        Assert.Equal(hits, run.P.Balloon.balloonHits);
         Assert.Equal(willFail, run.P.WillBalloonFail);
         Assert.Equal(hits, run.F.Controller.Balloon.BalloonDamageShown);
     }
@@ -189,7 +189,7 @@ public class BalloonRideTests
     [InlineData(20f, 11f)]     // past full lean changes nothing
     [InlineData(0f, 0f)]
     public void The_lean_sets_the_baskets_sideways_speed(float lean, float speed) =>
-        Assert.Equal(speed, KestanPlayer.BalloonTargetSideSpeed(lean), 3);
+        Assert.Equal(speed, RunnerBalloon.BalloonTargetSideSpeed(lean), 3);
 
     [Theory]
     [InlineData(5f, -11f, 2.5f)]     // half a unit from the edge: at most 2.5 further out
@@ -198,7 +198,7 @@ public class BalloonRideTests
     [InlineData(5.5f, -11f, 0f)]
     public void The_basket_slows_before_the_edges(float offset, float min, float max)
     {
-        var (lo, hi) = KestanPlayer.BalloonSpeedLimits(offset);
+        var (lo, hi) = RunnerBalloon.BalloonSpeedLimits(offset);
         Assert.Equal(min, lo, 3);
         Assert.Equal(max, hi, 3);
     }
@@ -217,15 +217,15 @@ public class BalloonRideTests
             touch.PilotLeanRight = right;
             touch.PilotLeanLeft = !right;
             run.Step();
-            furthest = MathF.Max(furthest, MathF.Abs(run.P.currentBalloonOffset));
-            steepest = MathF.Max(steepest, MathF.Abs(run.P.currentBalloonRotation));
-            Assert.True(MathF.Abs(run.P.balloonVelocity) <= KestanPlayer.BalloonMaxSideSpeed + 1e-3f);
+            furthest = MathF.Max(furthest, MathF.Abs(run.P.Balloon.currentBalloonOffset));
+            steepest = MathF.Max(steepest, MathF.Abs(run.P.Balloon.currentBalloonRotation));
+            Assert.True(MathF.Abs(run.P.Balloon.balloonVelocity) <= RunnerBalloon.BalloonMaxSideSpeed + 1e-3f);
         }
-        Assert.True(furthest <= KestanPlayer.BalloonMaxOffset + 1e-4f, $"offset {furthest}");
+        Assert.True(furthest <= RunnerBalloon.BalloonMaxOffset + 1e-4f, $"offset {furthest}");
         Assert.True(furthest > 5f, $"the basket only reached {furthest}");
         Assert.True(steepest <= 30f + 1e-3f, $"bank {steepest}");
         // Right is the runner's right: the model moves the way it leans.
-        Assert.Equal(right, run.P.currentBalloonOffset > 0f);
+        Assert.Equal(right, run.P.Balloon.currentBalloonOffset > 0f);
         Assert.Equal(right, run.P.CharacterModel!.transform.localPosition.X > 0f);
     }
 
@@ -248,12 +248,12 @@ public class BalloonRideTests
             input.mousePosition = start + new System.Numerics.Vector2(i == 0 ? 0f : side * 150f, 0f);
             run.Step();
         }
-        Assert.True(side * run.P.currentBalloonOffset > 3f, $"offset {run.P.currentBalloonOffset}");
+        Assert.True(side * run.P.Balloon.currentBalloonOffset > 3f, $"offset {run.P.Balloon.currentBalloonOffset}");
         // Let go: the lean ends and the basket stops drifting.
         input.BeginFrame();
         input.SetMouseButton(MouseButton.Left, false);
         run.Step(10);
-        Assert.Equal(0f, run.P.balloonVelocity, 1);
+        Assert.Equal(0f, run.P.Balloon.balloonVelocity, 1);
     }
 
     [Fact]
@@ -340,8 +340,8 @@ public class BalloonRideTests
         Assert.True(f.Controller.Environments.FastTravelTo(destination), f.Controller.Environments.FastTravelRefusal);
         Assert.Equal(0, stats.GetConsumableCount(ticket));
         Assert.True(f.Player.HasFastTravel && f.Player.HasBoost);
-        Assert.Equal(destination, f.Player.FastTravelDestinationEnvironmentSetId);
-        Assert.Equal(KestanPlayer.FastTravelBoostDistance, f.Player.BoostDistanceLeft, 0);
+        Assert.Equal(destination, f.Player.Powers.FastTravelDestinationEnvironmentSetId);
+        Assert.Equal(RunnerPowers.FastTravelBoostDistance, f.Player.Powers.BoostDistanceLeft, 0);
         Assert.Equal(1, f.Session.Tally.FastTravels);
         // No second ticket: a second try is refused while the first is under way.
         Assert.False(f.Controller.Environments.FastTravelTo(destination));

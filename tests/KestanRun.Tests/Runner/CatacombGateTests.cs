@@ -71,14 +71,14 @@ public class CatacombGateTests
     {
         using var r = Run(12f);
         var gates = GatesOn(r.Pieces[4]);
-        r.P.StartBoost(500f);
+        r.P.Powers.StartBoost(500f);
         for (int i = 0; i < 20; i++)
         {
             gates.Rewind();
             gates.Play(r.P);
             Assert.Equal(-1, gates.ClosedSide);
         }
-        r.P.ResetBonusTypeEffect(-1);
+        r.P.Powers.ResetBonusTypeEffect(-1);
         for (int i = 0; i < 20 && gates.ClosedSide < 0; i++) { gates.Rewind(); gates.Play(r.P); }
         Assert.True(gates.ClosedSide >= 0);
 

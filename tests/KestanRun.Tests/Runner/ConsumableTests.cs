@@ -39,19 +39,19 @@ public class ConsumableTests
         Stats.consumablesPurchasedQuantity[HeadStart] = 1;
         double start = f.Controller.DistanceTraveledExact;
         Assert.True(f.Controller.Consumables.UseConsumable(HeadStart));
-        Assert.True(f.Player.HasSuperBoost && f.Player.HasBoost);
+        Assert.True(f.Player.Powers.HasSuperBoost && f.Player.HasBoost);
         Assert.Equal(0, Stats.GetConsumableCount(HeadStart));
         float top = 0f;
-        for (int i = 0; i < 60 * 120 && (f.Player.HasBoost || f.Player.boostEnding); i++)
+        for (int i = 0; i < 60 * 120 && (f.Player.HasBoost || f.Player.Powers.boostEnding); i++)
         {
             f.Step(Dt);
             top = MathF.Max(top, f.Player.getRunVelocity());
             Assert.False(f.Player.dying || f.Player.IsDead, $"died of {f.Player.DeathType} at {f.Controller.DistanceTraveledExact - start:0} m");
         }
-        Assert.False(f.Player.HasBoost || f.Player.HasSuperBoost);
+        Assert.False(f.Player.HasBoost || f.Player.Powers.HasSuperBoost);
         Assert.True(f.Controller.DistanceTraveledExact - start >= 1000, $"carried {f.Controller.DistanceTraveledExact - start:0} m");
         // Above the ordinary speed cap while carried, and running on afterwards.
-        Assert.True(top > KestanPlayer.SpeedCap, $"top speed {top}");
+        Assert.True(top > RunnerMovement.SpeedCap, $"top speed {top}");
         f.Step(Dt, 60);
         Assert.False(f.Player.dying);
     }
@@ -76,7 +76,7 @@ public class ConsumableTests
         Assert.Equal(1, Stats.GetConsumableCount(FastTravel));
         // A head start is not wasted on a runner already flying.
         Stats.consumablesPurchasedQuantity[MegaHeadStart] = 1;
-        f.Player.StartBoost(200f);
+        f.Player.Powers.StartBoost(200f);
         Assert.False(f.Controller.Consumables.UseConsumable(MegaHeadStart));
         Assert.Equal(1, Stats.GetConsumableCount(MegaHeadStart));
     }
@@ -90,9 +90,9 @@ public class ConsumableTests
         Assert.True(f.Player.NoStumble);
         f.Step(Dt, 180); // past the first seconds of a run, when a stumble is a catch
         Assert.False(f.Player.dying);
-        f.Player.Stumble(0f, false);
+        f.Player.Actions.Stumble(0f, false);
         Assert.False(f.Player.IsStumbling);
-        f.Player.Stumble(0f, true);
+        f.Player.Actions.Stumble(0f, true);
         Assert.True(f.Player.IsStumbling);
     }
 
@@ -166,7 +166,7 @@ public class ConsumableTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         f.Step(Dt, 120);
         long per = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
-        Assert.True(f.Player.HasSuperBoost);
+        Assert.True(f.Player.Powers.HasSuperBoost);
         Assert.True(per == 0, $"{per} bytes a frame");
     }
 
@@ -176,8 +176,8 @@ public class ConsumableTests
         using var f = new SessionFixture(seed: 5, autopilot: true);
         f.Step(Dt, 2);
         Stats.consumablesPurchasedQuantity[HeadStart] = 1;
-        for (int i = 0; i < 600 && !f.Player.HasSuperBoost; i++) f.Step(Dt);
-        Assert.True(f.Player.HasSuperBoost);
+        for (int i = 0; i < 600 && !f.Player.Powers.HasSuperBoost; i++) f.Step(Dt);
+        Assert.True(f.Player.Powers.HasSuperBoost);
         Assert.Equal(0, Stats.GetConsumableCount(HeadStart));
     }
     // The player record as the save file on disk holds it now.

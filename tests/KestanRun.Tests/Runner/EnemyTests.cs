@@ -28,11 +28,11 @@ public class EnemyTests
     public void A_second_stumble_inside_the_window_lets_the_chasers_carry_the_runner_off(float apart, bool caught)
     {
         using var r = ChasedRun();
-        r.P.Stumble(0f, false);
+        r.P.Actions.Stumble(0f, false);
         r.Step(Frames(apart));
         Assert.False(r.P.Dying);
 
-        r.P.Stumble(0f, false);
+        r.P.Actions.Stumble(0f, false);
 
         Assert.Equal(caught, Enemy.main!.isAttacking);
         bool died = r.StepUntil(() => r.P.IsDead, 2f);
@@ -47,7 +47,7 @@ public class EnemyTests
         using var r = ChasedRun();
         var e = Enemy.main!;
         float far = Vector3.Distance(e.transform.position, r.P.transform.position);
-        r.P.Stumble(0f, false);
+        r.P.Actions.Stumble(0f, false);
         r.Step(Frames(1.5f));
         float near = Vector3.Distance(e.transform.position, r.P.transform.position);
         Assert.Equal(2.5f, r.C.EnemyFollowDistance, 2);
@@ -79,15 +79,15 @@ public class EnemyTests
     public void A_save_me_after_a_catch_puts_the_chasers_back_to_chasing()
     {
         using var r = ChasedRun();
-        r.P.Stumble(0f, false);
+        r.P.Actions.Stumble(0f, false);
         r.Step(Frames(1f));
-        r.P.Stumble(0f, false);
+        r.P.Actions.Stumble(0f, false);
         Assert.True(r.StepUntil(() => r.P.IsDead, 2f));
         var e = Enemy.main!;
         Assert.True(e.isKilling);
 
-        Assert.True(r.P.MovePlayerToNextSafeSpot());
-        r.P.Resurrect();
+        Assert.True(r.P.Collisions.MovePlayerToNextSafeSpot());
+        r.P.Collisions.Resurrect();
 
         Assert.False(e.isAttacking || e.isGrabbing || e.isKilling);
         Assert.True(e.HasFlownIn);
@@ -103,9 +103,9 @@ public class EnemyTests
     public void A_new_run_puts_the_chasers_back_at_the_start_line()
     {
         using var r = ChasedRun();
-        r.P.Stumble(0f, false);
+        r.P.Actions.Stumble(0f, false);
         r.Step(Frames(1f));
-        r.P.Stumble(0f, false);
+        r.P.Actions.Stumble(0f, false);
         Assert.True(r.StepUntil(() => r.P.IsDead, 2f));
 
         r.C.OnRestartClickedUI();
@@ -120,7 +120,7 @@ public class EnemyTests
     {
         using var r = ChasedRun();
         var e = Enemy.main!;
-        r.P.Kill(DeathTypes.SceneryRock, 0f);
+        r.P.Collisions.Kill(DeathTypes.SceneryRock, 0f);
         Assert.True(r.P.Dying);
         var held = e.transform.position;
         r.Step(Frames(0.3f));
@@ -136,7 +136,7 @@ public class EnemyTests
     public void A_run_restarted_in_the_middle_of_a_crash_brings_the_chasers_back_awake()
     {
         using var r = ChasedRun();
-        r.P.Kill(DeathTypes.SceneryRock, 0f);
+        r.P.Collisions.Kill(DeathTypes.SceneryRock, 0f);
         r.Step(Frames(0.2f));
         Assert.False(Enemy.main!.enabled);
 
@@ -203,7 +203,7 @@ public class EnemyTests
         using var r = MonkeyRun(out var monkey);
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[3], 10f));
         // Under the gate and the monkey both.
-        if (slide) Assert.True(r.StepUntil(() => r.P.transform.position.Z > monkey.ThreatPoint.Z - 4f, 2f) && r.P.Slide(false));
+        if (slide) Assert.True(r.StepUntil(() => r.P.transform.position.Z > monkey.ThreatPoint.Z - 4f, 2f) && r.P.Actions.Slide(false));
         bool died = r.StepUntil(() => r.P.IsDead, 3f);
         Assert.Equal(caught, died);
         if (caught)

@@ -65,7 +65,7 @@ public class PiecePropTests
     public void Each_balloon_junction_laid_raises_the_ride_difficulty_by_one_up_to_ten(int junctions, int expected)
     {
         using var r = new TrackRun(12f, Enumerable.Repeat((PieceType.kTPBalloonJunction, (string?)null), junctions).ToArray(), settings: Glimmerfen);
-        Assert.Equal(expected, r.P.balloonDifficulty);
+        Assert.Equal(expected, r.P.Balloon.balloonDifficulty);
     }
 
     [Fact]
@@ -140,7 +140,7 @@ public class PiecePropTests
         var sitter = PropMonkey.On(piece)!;
         var local = piece.transform.InverseTransformPoint(sitter.transform.position);
         // Past the lanes, and past where a basket can steer on the ride.
-        float clear = piece.IsBalloon ? KestanPlayer.BalloonMaxOffset + 1.5f : 3.5f;
+        float clear = piece.IsBalloon ? RunnerBalloon.BalloonMaxOffset + 1.5f : 3.5f;
         Assert.True(MathF.Abs(local.X) > clear, $"too near the way at x = {local.X}");
         var colliders = new List<Collider>();
         sitter.gameObject.GetComponentsInChildren(true, colliders);

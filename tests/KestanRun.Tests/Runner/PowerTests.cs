@@ -13,7 +13,7 @@ public class PowerTests
     private static BasePower Ready(TrackRun r, PowerType id)
     {
         var power = PowerStore.PowerFromID((int)id) ?? throw new InvalidOperationException("no power " + id);
-        r.P.CoinCountForBonus = r.P.CoinCountForBonusThreshold;
+        r.P.Powers.CoinCountForBonus = r.P.Powers.CoinCountForBonusThreshold;
         r.C.Powers.activePower = power;
         return power;
     }
@@ -47,8 +47,8 @@ public class PowerTests
         PowerStore.PowerFromID(f.Controller.Powers.ActiveCharacterPowerID())!.fillRateMultiplier = rate;
         // Until the meter fills, every coin's points are on it.
         Assert.True(StepUntil(f, () => f.Player.CoinCountTotal >= 12, 90f), $"only {f.Player.CoinCountTotal} coins");
-        Assert.True(f.Player.CoinCountForBonus < f.Player.CoinCountForBonusThreshold);
-        Assert.Equal(f.Player.CoinCountTotal * rate, f.Player.CoinCountForBonus, 3);
+        Assert.True(f.Player.Powers.CoinCountForBonus < f.Player.Powers.CoinCountForBonusThreshold);
+        Assert.Equal(f.Player.CoinCountTotal * rate, f.Player.Powers.CoinCountForBonus, 3);
     }
 
     [Theory]
@@ -60,10 +60,10 @@ public class PowerTests
     public void The_meter_readies_the_power_once_per_fill(float[] points, int fills, float meter)
     {
         using var r = new TrackRun(10f, Flats(4));
-        r.P.CoinCountForBonusThreshold = 50;
+        r.P.Powers.CoinCountForBonusThreshold = 50;
         int score = r.P.Score;
-        foreach (var pts in points) r.P.AddPointsToPowerMeter(pts);
-        Assert.Equal(meter, r.P.CoinCountForBonus, 3);
+        foreach (var pts in points) r.P.Powers.AddPointsToPowerMeter(pts);
+        Assert.Equal(meter, r.P.Powers.CoinCountForBonus, 3);
         Assert.Equal(fills == 1, r.C.Powers.activePower != null);
         Assert.Equal(score + 500 * fills * r.P.scoreMultiplier, r.P.Score);
         if (fills == 1) Assert.Equal(r.C.Powers.ActiveCharacterPowerID(), r.C.Powers.activePower!.PowerID);
@@ -85,10 +85,10 @@ public class PowerTests
         f.Controller.Starter.doGameStart();
         f.Step(Dt);
         int size = expected > 0 ? expected : 120;
-        Assert.Equal(size, f.Player.CoinCountForBonusThreshold);
-        f.Player.AddPointsToPowerMeter(size - 1);
+        Assert.Equal(size, f.Player.Powers.CoinCountForBonusThreshold);
+        f.Player.Powers.AddPointsToPowerMeter(size - 1);
         Assert.Null(f.Controller.Powers.activePower);
-        f.Player.AddPointsToPowerMeter(1);
+        f.Player.Powers.AddPointsToPowerMeter(1);
         Assert.NotNull(f.Controller.Powers.activePower);
         Assert.Equal(expected > 0 || settings.Length == 0, !f.Settings.Warnings.Any(w => w.Contains("power-coin-threshold")));
     }
@@ -105,7 +105,7 @@ public class PowerTests
         s.Step(Dt);
         s.Controller.Starter.doGameStart();
         s.Step(Dt);
-        Assert.Equal(expected, s.Player.CoinCountForBonusThreshold);
+        Assert.Equal(expected, s.Player.Powers.CoinCountForBonusThreshold);
     }
 
     [Fact]
@@ -132,12 +132,12 @@ public class PowerTests
         using var r = new TrackRun(10f, Flats(30));
         Ready(r, PowerType.InstaMagnetPower);
         r.C.Powers.UsePower();
-        r.P.CoinCountForBonus = 0;
-        r.P.AddPointsToPowerMeter(20);
-        Assert.Equal(0f, r.P.CoinCountForBonus);
+        r.P.Powers.CoinCountForBonus = 0;
+        r.P.Powers.AddPointsToPowerMeter(20);
+        Assert.Equal(0f, r.P.Powers.CoinCountForBonus);
         Assert.True(r.StepUntil(() => !r.P.HasVacuum, 12f));
-        r.P.AddPointsToPowerMeter(20);
-        Assert.Equal(20f, r.P.CoinCountForBonus);
+        r.P.Powers.AddPointsToPowerMeter(20);
+        Assert.Equal(20f, r.P.Powers.CoinCountForBonus);
     }
 
     [Fact]
@@ -147,11 +147,11 @@ public class PowerTests
         var used = new List<int>();
         RunEvents.SharedInstance!.PowerUsed.Add(used.Add);
         var power = Ready(r, PowerType.InstaGemBonus);
-        r.P.CoinCountForBonus = r.P.CoinCountForBonusThreshold - 1;
+        r.P.Powers.CoinCountForBonus = r.P.Powers.CoinCountForBonusThreshold - 1;
         Assert.Equal(0, Fired(used, r.C.Powers.UsePower));
         Assert.False(power.Active);
 
-        r.P.CoinCountForBonus = r.P.CoinCountForBonusThreshold;
+        r.P.Powers.CoinCountForBonus = r.P.Powers.CoinCountForBonusThreshold;
         int gems = r.P.GemCountTotal;
         Assert.Equal(1, Fired(used, r.C.Powers.UsePower));
         Assert.Equal((int)PowerType.InstaGemBonus, used[^1]);
@@ -161,7 +161,7 @@ public class PowerTests
         // An instant power is over on the next frame: the meter empties and the power is dropped.
         r.Step();
         Assert.Null(r.C.Powers.activePower);
-        Assert.Equal(0f, r.P.CoinCountForBonus);
+        Assert.Equal(0f, r.P.Powers.CoinCountForBonus);
         Assert.Equal(0, Fired(used, r.C.Powers.UsePower));
     }
 
@@ -170,17 +170,17 @@ public class PowerTests
     {
         using var r = new TrackRun(10f, Flats(4));
         PowerStore.Powers.RemoveAll(p => p.PowerID == r.C.Powers.ActiveCharacterPowerID());
-        r.P.CoinCountForBonusThreshold = 50;
-        r.P.AddPointsToPowerMeter(60);
+        r.P.Powers.CoinCountForBonusThreshold = 50;
+        r.P.Powers.AddPointsToPowerMeter(60);
         Assert.Null(r.C.Powers.activePower);
-        Assert.Equal(0f, r.P.CoinCountForBonus);
+        Assert.Equal(0f, r.P.Powers.CoinCountForBonus);
     }
 
     [Fact]
     public void A_boost_power_is_refused_while_a_boost_runs_but_a_score_bonus_is_not()
     {
         using var r = new TrackRun(10f, Flats(40));
-        r.P.StartBoost(1000f);
+        r.P.Powers.StartBoost(1000f);
         var boost = Ready(r, PowerType.InstaBoostPower);
         r.C.Powers.UsePower();
         Assert.False(boost.Active);
@@ -217,11 +217,11 @@ public class PowerTests
         Assert.True(on(), "ended early");
         Assert.True(r.C.Powers.IsPowerActive());
         // Points the meter holds at the end go with the power (coins picked up since may add a point or two).
-        r.P.CoinCountForBonus = 40f;
+        r.P.Powers.CoinCountForBonus = 40f;
         Assert.True(r.StepUntil(() => r.C.Powers.activePower == null, 0.4f), "still on");
         Assert.False(on());
-        Assert.True(r.P.CoinCountForBonus < 5f, $"meter {r.P.CoinCountForBonus}");
-        Assert.False(r.P.IsPowerInUse);
+        Assert.True(r.P.Powers.CoinCountForBonus < 5f, $"meter {r.P.Powers.CoinCountForBonus}");
+        Assert.False(r.P.Powers.IsPowerInUse);
     }
 
     [Fact]
@@ -234,7 +234,7 @@ public class PowerTests
         r.Step(600);
         Assert.True(r.C.Powers.IsPowerActive());
         Assert.Equal(0.5f, Time.timeScale);
-        r.P.Kill(DeathTypes.Fence, 0f);
+        r.P.Collisions.Kill(DeathTypes.Fence, 0f);
         r.Step(2);
         Assert.Equal(1f, Time.timeScale);
         Assert.Null(r.C.Powers.activePower);
@@ -250,13 +250,13 @@ public class PowerTests
         r.Step(5);
         int stumbles = r.C.StumblesThisRun;
         // Past the chaser's grace, so a stumble that gets through counts.
-        r.P.StumbleKillTimer = 20f;
-        r.P.Stumble(0f, false);
+        r.P.Actions.StumbleKillTimer = 20f;
+        r.P.Actions.Stumble(0f, false);
         Assert.Equal(stumbles, r.C.StumblesThisRun);
         Assert.False(r.P.HasShield);
         r.Step(5);
-        r.P.StumbleKillTimer = 20f;
-        r.P.Stumble(0f, false);
+        r.P.Actions.StumbleKillTimer = 20f;
+        r.P.Actions.Stumble(0f, false);
         Assert.Equal(stumbles + 1, r.C.StumblesThisRun);
     }
 
@@ -293,15 +293,15 @@ public class PowerTests
         Ready(r, PowerType.InstaBoostPower);
         r.C.Powers.UsePower();
         Assert.True(r.P.HasBoost);
-        Assert.True(r.P.CompanionVisible);
-        Assert.True(r.P.getModfiedMaxRunVelocity() > 20f);
+        Assert.True(r.P.Powers.CompanionVisible);
+        Assert.True(r.P.Movement.getModfiedMaxRunVelocity() > 20f);
 
         // Carried by distance, not time: the distance left only ever shrinks.
-        float left = r.P.BoostDistanceLeft, maxSpeed = 0f;
+        float left = r.P.Powers.BoostDistanceLeft, maxSpeed = 0f;
         Assert.True(r.StepUntil(() =>
         {
-            Assert.True(r.P.BoostDistanceLeft <= left + 1e-3f);
-            left = r.P.BoostDistanceLeft;
+            Assert.True(r.P.Powers.BoostDistanceLeft <= left + 1e-3f);
+            left = r.P.Powers.BoostDistanceLeft;
             maxSpeed = MathF.Max(maxSpeed, r.P.getRunVelocity());
             return !r.P.HasBoost || r.P.Dying;
         }, 30f));
@@ -315,7 +315,7 @@ public class PowerTests
         Assert.True(r.P.getRunVelocity() >= r.P.playerSpeedMinAfterHeadstart - 1e-3f);
         r.Step(120);
         Assert.False(r.P.Dying || r.P.IsFalling, "not set down safely");
-        Assert.False(r.P.CompanionVisible);
+        Assert.False(r.P.Powers.CompanionVisible);
         Assert.Null(r.C.Powers.activePower);
     }
 
@@ -323,9 +323,9 @@ public class PowerTests
     public void A_boosted_jump_follows_the_carried_arc()
     {
         using var r = new TrackRun(12f, Flats(40));
-        r.P.StartBoost(2000f);
+        r.P.Powers.StartBoost(2000f);
         r.Step(5);
-        Assert.True(r.P.Jump(0f));
+        Assert.True(r.P.Actions.Jump(0f));
         Assert.True(r.P.useBoostJump);
         float top = 0f, ground = r.P.currentPosition.Y;
         Assert.True(r.StepUntil(() => { top = MathF.Max(top, r.P.transform.position.Y - ground); return !r.P.IsJumping; }, 2f));
@@ -338,12 +338,12 @@ public class PowerTests
         using var f = new SessionFixture(seed: 7, autopilot: true);
         f.Step(Dt, 600);
         var p = f.Player;
-        p.StartVacuum(30f);
-        p.StartShield();
-        p.ShieldDuration = 30f;
-        p.StartPoof(30f);
-        p.StartBoost(5000f);
-        p.Hypnotize(30f);
+        p.Powers.StartVacuum(30f);
+        p.Powers.StartShield();
+        p.Powers.ShieldDuration = 30f;
+        p.Powers.StartPoof(30f);
+        p.Powers.StartBoost(5000f);
+        p.Powers.Hypnotize(30f);
         f.Step(Dt, 60);
         long total = 0;
         for (int i = 0; i < 300; i++)

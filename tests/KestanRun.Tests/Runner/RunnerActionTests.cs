@@ -32,7 +32,7 @@ public class RunnerActionTests
         r.P.MinJumpVelocity = min;
         r.P.MaxJumpVelocity = max;
         r.P.SetPlayerVelocity(speed);
-        Assert.True(r.P.Jump(0f));
+        Assert.True(r.P.Actions.Jump(0f));
         Assert.True(r.P.IsJumping);
         Assert.Equal(expected, r.P.CurrentJumpVelocity, 4);
     }
@@ -41,11 +41,11 @@ public class RunnerActionTests
     public void A_jump_while_sliding_ends_the_slide_first()
     {
         using var r = Running();
-        Assert.True(r.P.Slide(false));
+        Assert.True(r.P.Actions.Slide(false));
         r.Step(5);
         Assert.Equal(0.2f, r.P.PlayerCollider!.center.Y, 4);
 
-        Assert.True(r.P.Jump(0f));
+        Assert.True(r.P.Actions.Jump(0f));
 
         Assert.False(r.P.IsSliding);
         Assert.True(r.P.IsJumping);
@@ -60,8 +60,8 @@ public class RunnerActionTests
     public void A_slide_lasts_by_speed_with_the_collider_lowered(float speed, float duration)
     {
         using var r = Running(speed);
-        Assert.True(r.P.Slide(false));
-        Assert.Equal(duration, r.P.SlideDuration, 4);
+        Assert.True(r.P.Actions.Slide(false));
+        Assert.Equal(duration, r.P.Actions.SlideDuration, 4);
         Assert.Equal(0.2f, r.P.PlayerCollider!.center.Y, 4);
 
         r.Step((int)((duration - 0.05f) / TrackRun.Dt));
@@ -79,7 +79,7 @@ public class RunnerActionTests
         using var r = Before(PieceType.kTPJumpOver, "jump_over_a");
         float fence = TrackRun.HazardNearZ(r.Pieces[2], Obstacles);
         Assert.True(r.StepUntil(() => r.P.transform.position.Z >= fence - 2.5f, 10f));
-        Assert.True(r.P.Jump(0f));
+        Assert.True(r.P.Actions.Jump(0f));
         float top = 0f;
         Assert.True(r.StepUntil(() => { top = MathF.Max(top, r.P.transform.position.Y); return r.P.transform.position.Z > fence + 3f; }, 3f));
         r.Step(30);
@@ -104,7 +104,7 @@ public class RunnerActionTests
         using var r = Before(PieceType.kTPSlideUnder, null);
         float bar = TrackRun.HazardNearZ(r.Pieces[2], Obstacles);
         Assert.True(r.StepUntil(() => r.P.transform.position.Z >= bar - 2f, 10f));
-        Assert.True(r.P.Slide(false));
+        Assert.True(r.P.Actions.Slide(false));
         Assert.True(r.StepUntil(() => r.P.transform.position.Z > bar + 3f, 3f));
         Assert.False(r.P.Dying);
     }
@@ -142,7 +142,7 @@ public class RunnerActionTests
         using var r = Before(PieceType.kTPJumpOver, "gap_small_a");
         float gap = TrackRun.HazardNearZ(r.Pieces[2], Water);
         Assert.True(r.StepUntil(() => r.P.transform.position.Z >= gap - 2f, 10f));
-        Assert.True(r.P.Jump(0f));
+        Assert.True(r.P.Actions.Jump(0f));
         Assert.True(r.StepUntil(() => r.P.transform.position.Z > gap + 6f, 3f));
         r.Step(30);
         Assert.True(r.P.IsOverGround);
@@ -158,7 +158,7 @@ public class RunnerActionTests
         float gap = TrackRun.HazardNearZ(r.Pieces[2], Water);
         // At this speed a jump spans about 7 units, so one taken 5.5 before the gap is falling back when it reaches the water.
         Assert.True(r.StepUntil(() => r.P.transform.position.Z >= gap - 5.5f, 10f));
-        Assert.True(r.P.Jump(0f));
+        Assert.True(r.P.Actions.Jump(0f));
         bool? risingWhenGroundWent = null;
         Assert.True(r.StepUntil(() =>
         {
@@ -173,10 +173,10 @@ public class RunnerActionTests
     public void A_long_slide_refuses_a_jump_and_goes_on()
     {
         using var r = Running();
-        Assert.True(r.P.Slide(true));
+        Assert.True(r.P.Actions.Slide(true));
         r.Step(30);
 
-        Assert.False(r.P.Jump(0f));
+        Assert.False(r.P.Actions.Jump(0f));
 
         Assert.True(r.P.IsSliding);
         Assert.False(r.P.IsJumping);
@@ -192,7 +192,7 @@ public class RunnerActionTests
         using var r = Running(16f);
         r.Step((int)(3.2f / TrackRun.Dt));   // past the 3 s after the start when a stumble is a catch
         float v = r.P.getRunVelocity();
-        r.P.Stumble(0f, false);
+        r.P.Actions.Stumble(0f, false);
         Assert.Equal(0.925f * v, r.P.getRunVelocity(), 3);
         Assert.True(r.P.IsStumbling);
         Assert.Equal(1, r.C.StumblesThisRun);
@@ -207,12 +207,12 @@ public class RunnerActionTests
     {
         using var r = Running(8f, flats: 16);
         r.Step((int)(3.2f / TrackRun.Dt));
-        r.P.Stumble(0f, false);
+        r.P.Actions.Stumble(0f, false);
         r.Step((int)(apart / TrackRun.Dt));
         Assert.False(r.P.Dying);
         float v = r.P.getRunVelocity();
 
-        r.P.Stumble(0f, false);
+        r.P.Actions.Stumble(0f, false);
 
         Assert.Equal(caught ? v : 0.925f * v, r.P.getRunVelocity(), 3);
         Assert.Equal(caught ? 1 : 2, r.C.StumblesThisRun);

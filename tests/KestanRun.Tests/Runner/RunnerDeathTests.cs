@@ -7,7 +7,7 @@ public class RunnerDeathTests
 
     private static void Die(TrackRun r, DeathTypes type)
     {
-        r.P.Kill(type, 0f);
+        r.P.Collisions.Kill(type, 0f);
         Assert.True(r.StepUntil(() => r.P.IsDead, 2f));
     }
 
@@ -19,15 +19,15 @@ public class RunnerDeathTests
     {
         using var r = new TrackRun(15f, Flats(6));
         r.Step(10);
-        r.P.Kill(first, 0f);
+        r.P.Collisions.Kill(first, 0f);
         Assert.True(r.P.Dying);
         r.P.SetPlayerVelocity(12f);
 
-        r.P.Kill(second, 0f);
+        r.P.Collisions.Kill(second, 0f);
 
         Assert.True(r.StepUntil(() => r.P.IsDead, 2f));
         Assert.Equal(first, r.P.DeathType);
-        Assert.Equal(15f, r.P.DeathRunVelocity, 3);
+        Assert.Equal(15f, r.P.Collisions.DeathRunVelocity, 3);
     }
 
     [Theory]
@@ -40,11 +40,11 @@ public class RunnerDeathTests
         using var r = new TrackRun(atDeath, Flats(8));
         r.Step(10);
         Die(r, DeathTypes.Fence);
-        Assert.Equal(atDeath, r.P.DeathRunVelocity, 3);
+        Assert.Equal(atDeath, r.P.Collisions.DeathRunVelocity, 3);
         r.P.minSpeed = floor;
 
-        Assert.True(r.P.MovePlayerToNextSafeSpot());
-        r.P.Resurrect();
+        Assert.True(r.P.Collisions.MovePlayerToNextSafeSpot());
+        r.P.Collisions.Resurrect();
 
         Assert.Equal(expected, r.P.getRunVelocity(), 3);
         Assert.False(r.P.IsDead);
@@ -65,16 +65,16 @@ public class RunnerDeathTests
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == before, 10f));
         Die(r, DeathTypes.Fence);
 
-        Assert.True(r.P.MovePlayerToNextSafeSpot());
+        Assert.True(r.P.Collisions.MovePlayerToNextSafeSpot());
 
         Assert.Same(mainHead, r.P.OnTrackPiece);
-        Assert.Contains(junction, r.P.OldTrackPieces);
+        Assert.Contains(junction, r.P.Movement.OldTrackPieces);
         Assert.Equal(0, r.P.CurrentSegment);
         var mid = (mainHead.GeneratedPath[0] + mainHead.GeneratedPath[1]) * 0.5f;
         Assert.Equal(mid, r.P.transform.position);
         Assert.True(r.P.IsOverGround);
 
-        r.P.Resurrect();
+        r.P.Collisions.Resurrect();
         r.Step(60);
         Assert.False(r.P.Dying);
         Assert.True(System.Numerics.Vector3.Distance(r.P.transform.position, mid) > 5f, "runs on: " + r.P.transform.position);

@@ -35,12 +35,12 @@ public class RunnerFrameStepTests
     {
         using var r = new TrackRun(10f, Flats(6));
         r.Step(30);
-        Assert.True(r.P.Slide(false));
+        Assert.True(r.P.Actions.Slide(false));
         r.Step(2);
         var pos = r.P.transform.position;
         var piece = r.P.OnTrackPiece;
         int seg = r.P.CurrentSegment;
-        float slide = r.P.TimeSinceSlideStart, kill = r.P.StumbleKillTimer, power = r.P.TimeSinceLastPowerup;
+        float slide = r.P.Actions.TimeSinceSlideStart, kill = r.P.Actions.StumbleKillTimer, power = r.P.Powers.TimeSinceLastPowerup;
         float game = r.C.TimeSinceGameStart, dist = r.C.DistanceTraveled;
 
         for (int i = 0; i < 90; i++)
@@ -52,9 +52,9 @@ public class RunnerFrameStepTests
         Assert.Equal(pos, r.P.transform.position);
         Assert.Same(piece, r.P.OnTrackPiece);
         Assert.Equal(seg, r.P.CurrentSegment);
-        Assert.Equal(slide, r.P.TimeSinceSlideStart);
-        Assert.Equal(kill, r.P.StumbleKillTimer);
-        Assert.Equal(power, r.P.TimeSinceLastPowerup);
+        Assert.Equal(slide, r.P.Actions.TimeSinceSlideStart);
+        Assert.Equal(kill, r.P.Actions.StumbleKillTimer);
+        Assert.Equal(power, r.P.Powers.TimeSinceLastPowerup);
         Assert.True(r.P.IsSliding, "1.5 s frozen must not end a 0.7 s slide");
         if (how != "hold")
         {
@@ -101,7 +101,7 @@ public class RunnerFrameStepTests
         r.F.Step(0.3f);
 
         Assert.Same(next, r.P.OnTrackPiece);
-        Assert.Contains(flat, r.P.OldTrackPieces);
+        Assert.Contains(flat, r.P.Movement.OldTrackPieces);
         Assert.True(segsLeft + r.P.CurrentSegment >= 2, "crossed " + (segsLeft + r.P.CurrentSegment) + " segments");
         Assert.Equal(z0 + 0.3f * 18f, r.P.transform.position.Z, 3);
         var path = next.GeneratedPath;
@@ -119,10 +119,10 @@ public class RunnerFrameStepTests
         for (int i = 0; i < 60 * 20; i++)
         {
             kept.Clear();
-            kept.AddRange(r.P.OldTrackPieces);
+            kept.AddRange(r.P.Movement.OldTrackPieces);
             r.Step();
-            Assert.True(r.P.OldTrackPieces.Count <= 3, "kept " + r.P.OldTrackPieces.Count);
-            foreach (var p in kept) if (!r.P.OldTrackPieces.Contains(p)) dropped.Add(p);
+            Assert.True(r.P.Movement.OldTrackPieces.Count <= 3, "kept " + r.P.Movement.OldTrackPieces.Count);
+            foreach (var p in kept) if (!r.P.Movement.OldTrackPieces.Contains(p)) dropped.Add(p);
             if (r.P.OnTrackPiece != null) entered.Add(r.P.OnTrackPiece);
         }
         Assert.False(r.P.IsDead);

@@ -40,10 +40,10 @@ public class RunnerLateralTests
             cam.fieldOfView = 179f;
             cam.farClipPlane = 100000f;
             r.Step();
-            most = Math.Max(most, r.P.OldTrackPieces.Count);
+            most = Math.Max(most, r.P.Movement.OldTrackPieces.Count);
         }
         Assert.False(r.P.IsDead);
         Assert.Equal(r.P.MinPieceHistoryToKeep, most);
-        Assert.All(r.P.OldTrackPieces, p => Assert.True(p.isVisible()));
+        Assert.All(r.P.Movement.OldTrackPieces, p => Assert.True(p.isVisible()));
     }
 }

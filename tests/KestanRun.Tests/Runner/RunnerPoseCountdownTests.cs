@@ -20,7 +20,7 @@ public class RunnerPoseCountdownTests
         using var r = new TrackRun(12f, Enumerable.Repeat(PieceType.kTPStraightFlat, 20).ToArray());
         r.F.Session.World.Profile.Player.specialCurrencyCount = 5;
         r.Step(20);
-        r.P.Kill(death, 0f);
+        r.P.Collisions.Kill(death, 0f);
         Assert.True(StepUntil(r, () => ResurrectMenu.SharedInstance!.IsOfferOpen, 200), "no offer");
         ResurrectMenu.SharedInstance!.OnContinueButtonClick();
         Assert.True(r.C.IsInCountdown);

@@ -43,12 +43,12 @@ public class RunnerSpeedTests
     public void After_a_force_the_speed_never_exceeds_the_cap(float start, float force)
     {
         using var r = Running();
-        r.P.SetMaxRunVelocity(100f);
+        r.P.Movement.SetMaxRunVelocity(100f);
         r.P.SetPlayerVelocity(start);
-        r.P.doApplyForce(Vector3.Normalize(r.P.playerVelocity) * force);
+        r.P.Movement.doApplyForce(Vector3.Normalize(r.P.playerVelocity) * force);
         r.Step();
-        Assert.Equal(KestanPlayer.SpeedCap, r.P.getRunVelocity(), 3);
-        Assert.Equal(21f, KestanPlayer.SpeedCap);
+        Assert.Equal(RunnerMovement.SpeedCap, r.P.getRunVelocity(), 3);
+        Assert.Equal(21f, RunnerMovement.SpeedCap);
         r.Step(120);
         Assert.True(r.P.getRunVelocity() <= 21f + 1e-3f, "speed " + r.P.getRunVelocity());
     }
@@ -66,10 +66,10 @@ public class RunnerSpeedTests
         using var r = Running();
         var profile = KestanGameProfile.SharedInstance!;
         r.P.minSpeed = 1f;
-        r.P.SetMaxRunVelocity(20f);
+        r.P.Movement.SetMaxRunVelocity(20f);
         r.P.currentDirection = Vector3.UnitZ;
         r.P.SetPlayerVelocity(speed);
-        r.P.doResetForce();
+        r.P.Movement.doResetForce();
         r.C.Speed.cachedAccel = -1f;
 
         r.C.Speed.ApplySpeedForce();
@@ -88,10 +88,10 @@ public class RunnerSpeedTests
     public void Only_an_over_speed_of_a_tenth_or_more_brakes(float speed, bool brakes)
     {
         using var r = Running();
-        r.P.SetMaxRunVelocity(20f);
+        r.P.Movement.SetMaxRunVelocity(20f);
         r.P.currentDirection = Vector3.UnitZ;
         r.P.SetPlayerVelocity(speed);
-        r.P.doResetForce();
+        r.P.Movement.doResetForce();
 
         r.C.Speed.ApplySpeedForce();
 

@@ -44,7 +44,7 @@ public class RunnerTallyTests
         f.Player.Score = 0;
         f.Player.scoreMultiplier = multiplier;
 
-        f.Player.ChooseNextTrackPiece(exit);
+        f.Player.Movement.ChooseNextTrackPiece(exit);
 
         Assert.Equal(expected, f.Player.Score);
         Assert.Same(exit, f.Player.OnTrackPiece);
@@ -63,7 +63,7 @@ public class RunnerTallyTests
         using var f = new SessionFixture();
         f.Controller.Device.deviceGeneration = gen;
         f.Player.PieceDistanceToAdd = 20f;
-        f.Player.UpdatePieceDistanceToAdd();
-        Assert.Equal(20f * factor, f.Player._pieceDistanceToAdd, 4);
+        f.Player.Movement.UpdatePieceDistanceToAdd();
+        Assert.Equal(20f * factor, f.Player.Movement._pieceDistanceToAdd, 4);
     }
 }

@@ -23,9 +23,9 @@ public class TrackPropTests
     {
         var r = new TrackRun(Speed, Tunnel);
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[2], 5f), "never reached the tunnel's middle");
-        Assert.True(r.P.fogTransition);
-        Assert.Equal(0, r.P.fogTransitionSign);
-        Assert.Equal(r.P.fogDensityClamp, r.P.FogDensity);
+        Assert.True(r.P.Fog.fogTransition);
+        Assert.Equal(0, r.P.Fog.fogTransitionSign);
+        Assert.Equal(r.P.Fog.fogDensityClamp, r.P.Fog.FogDensity);
         return r;
     }
 
@@ -36,7 +36,7 @@ public class TrackPropTests
         var tile = TunnelLightning.On(r.Pieces[2])!;
         Assert.True(r.StepUntil(() => tile.DidAnimate, 1f));
         r.Step(Frames(0.9f));
-        Assert.Equal((r.Pieces[2], r.P.fogDensityClamp, 0f), (r.P.OnTrackPiece, r.P.FogDensity, r.P.LightningGlow));
+        Assert.Equal((r.Pieces[2], r.P.Fog.fogDensityClamp, 0f), (r.P.OnTrackPiece, r.P.Fog.FogDensity, r.P.Fog.LightningGlow));
         r.HoldSpeed(0.01f);
         return r;
     }
@@ -54,14 +54,14 @@ public class TrackPropTests
         for (int i = 0; i < Frames(seconds); i++)
         {
             r.Step();
-            maxD = MathF.Max(maxD, r.P.FogDensity);
-            maxG = MathF.Max(maxG, r.P.LightningGlow);
+            maxD = MathF.Max(maxD, r.P.Fog.FogDensity);
+            maxG = MathF.Max(maxG, r.P.Fog.LightningGlow);
             maxV = MathF.Max(maxV, r.F.Scene.Render.screenFade.a);
             a |= tile.BoltA!.visible;
             b |= tile.BoltB!.visible;
         }
         RunEvents.SharedInstance!.EnemySounded.Remove(heard);
-        return new Watch(maxD, maxG, maxV, a, b, r.P.FogDensity, sounds);
+        return new Watch(maxD, maxG, maxV, a, b, r.P.Fog.FogDensity, sounds);
     }
 
     public enum TunnelState { FogStill, FogOff, WhiteoutWaiting }
@@ -77,17 +77,17 @@ public class TrackPropTests
         var tile = TunnelLightning.On(piece);
         Assert.NotNull(tile);
         Assert.False(tile!.DidAnimate);
-        if (state == TunnelState.FogOff) { r.P.fogTransition = false; r.P.FogDensity = 0f; }
+        if (state == TunnelState.FogOff) { r.P.Fog.fogTransition = false; r.P.Fog.FogDensity = 0f; }
         // A white-out asked for far enough ahead that its own flash does not come in this stretch.
-        if (state == TunnelState.WhiteoutWaiting) r.P.WhiteoutFadeIn(0.2f, 10f);
+        if (state == TunnelState.WhiteoutWaiting) r.P.Fog.WhiteoutFadeIn(0.2f, 10f);
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == piece, 3f));
         Assert.False(tile.DidAnimate);
-        int before = r.P.LightningFlashes;
-        float floor = r.P.FogDensity;
+        int before = r.P.Fog.LightningFlashes;
+        float floor = r.P.Fog.FogDensity;
         var w = Observe(r, tile, 1.0f);
 
         Assert.Equal(strikes, tile.DidAnimate);
-        Assert.Equal(strikes ? 1 : 0, r.P.LightningFlashes - before);
+        Assert.Equal(strikes ? 1 : 0, r.P.Fog.LightningFlashes - before);
         Assert.Equal(strikes, w.SawBoltA && w.SawBoltB);
         Assert.Equal(strikes ? 1 : 0, w.Sounds);
         if (strikes)
@@ -103,7 +103,7 @@ public class TrackPropTests
         }
         // Back on the floor it started from, unlit.
         Assert.Equal(floor, w.EndDensity, 4);
-        Assert.Equal(0f, r.P.LightningGlow);
+        Assert.Equal(0f, r.P.Fog.LightningGlow);
     }
 
     [Fact]
@@ -112,9 +112,9 @@ public class TrackPropTests
         using var r = InTheTunnel();
         var tile = TunnelLightning.On(r.Pieces[3])!;
         Assert.True(r.StepUntil(() => tile.DidAnimate, 3f));
-        int flashes = r.P.LightningFlashes;
+        int flashes = r.P.Fog.LightningFlashes;
         tile.OnRunnerTouched(r.P);
-        Assert.Equal(flashes, r.P.LightningFlashes);
+        Assert.Equal(flashes, r.P.Fog.LightningFlashes);
 
         // Its art back in the pool and out again: rewound.
         tile.OnDespawned();
@@ -137,31 +137,31 @@ public class TrackPropTests
         var p = r.P;
         if (!onMiddle)
         {
-            Assert.True(r.StepUntil(() => p.fogTransition && p.fogTransitionSign == 0, 3f));
+            Assert.True(r.StepUntil(() => p.Fog.fogTransition && p.Fog.fogTransitionSign == 0, 3f));
             Assert.Equal(PieceType.kTPTransitionTunnelEntrance, p.OnTrackPiece!.TrackType);
         }
         // The runner held where it is: the piece it stands on when the delay passes 0.5 s decides.
         r.HoldSpeed(0.01f);
-        int before = p.LightningFlashes;
-        p.WhiteoutFadeIn(0.2f, delay);
+        int before = p.Fog.LightningFlashes;
+        p.Fog.WhiteoutFadeIn(0.2f, delay);
         float peakBeforeWhite = 0f;
-        for (int i = 0; i < Frames(3f) && !p.WhiteoutComplete(); i++)
+        for (int i = 0; i < Frames(3f) && !p.Fog.WhiteoutComplete(); i++)
         {
             r.Step();
-            if (p.whiteoutTransitionSign == 0 && p.whiteoutDelay) peakBeforeWhite = MathF.Max(peakBeforeWhite, p.FogDensity);
+            if (p.Fog.whiteoutTransitionSign == 0 && p.Fog.whiteoutDelay) peakBeforeWhite = MathF.Max(peakBeforeWhite, p.Fog.FogDensity);
         }
-        Assert.True(p.WhiteoutComplete(), "the white-out never completed");
-        Assert.Equal(flashes ? 1 : 0, p.LightningFlashes - before);
+        Assert.True(p.Fog.WhiteoutComplete(), "the white-out never completed");
+        Assert.Equal(flashes ? 1 : 0, p.Fog.LightningFlashes - before);
         if (flashes && delay >= 0.5f) Assert.Equal(0.2f, peakBeforeWhite, 3);
         // It stays white until told otherwise (nothing left pulling it down).
         r.Step(Frames(1f));
-        Assert.True(p.WhiteoutComplete(), $"white no more: {p.FogDensity}");
+        Assert.True(p.Fog.WhiteoutComplete(), $"white no more: {p.Fog.FogDensity}");
 
-        p.WhiteoutFadeOut(1f);
-        Assert.True(r.StepUntil(() => !p.whiteoutTransition, 3f));
+        p.Fog.WhiteoutFadeOut(1f);
+        Assert.True(r.StepUntil(() => !p.Fog.whiteoutTransition, 3f));
         r.Step(Frames(1f));
-        Assert.Equal(p.fogDensityClamp, p.FogDensity, 4);
-        Assert.Equal(0f, p.LightningGlow);
+        Assert.Equal(p.Fog.fogDensityClamp, p.Fog.FogDensity, 4);
+        Assert.Equal(0f, p.Fog.LightningGlow);
     }
 
     [Fact]
@@ -169,20 +169,20 @@ public class TrackPropTests
     {
         using var r = StillInTheTunnel();
         var p = r.P;
-        p.LightningFlash(0f, 0.4f, 0.15f);
+        p.Fog.LightningFlash(0f, 0.4f, 0.15f);
         r.Step(3);
-        Assert.True(p.FogDensity > p.fogDensityClamp && p.LightningGlow > 0f, $"rising: {p.FogDensity} {p.LightningGlow} {p.fogTransitionSign} {p.whiteoutTransitionSign} {p.OnTrackPiece!.TrackType}");
-        p.StartFogFadeOut();
-        Assert.True(r.StepUntil(() => !p.fogTransition, 3f));
-        Assert.Equal(0f, p.FogDensity);
-        Assert.Equal(0f, p.LightningGlow);
+        Assert.True(p.Fog.FogDensity > p.Fog.fogDensityClamp && p.Fog.LightningGlow > 0f, $"rising: {p.Fog.FogDensity} {p.Fog.LightningGlow} {p.Fog.fogTransitionSign} {p.Fog.whiteoutTransitionSign} {p.OnTrackPiece!.TrackType}");
+        p.Fog.StartFogFadeOut();
+        Assert.True(r.StepUntil(() => !p.Fog.fogTransition, 3f));
+        Assert.Equal(0f, p.Fog.FogDensity);
+        Assert.Equal(0f, p.Fog.LightningGlow);
 
         // The next tunnel's fog, full and still: nothing left over from the old flash moves it.
-        p.fogTransition = true;
-        p.fogTransitionSign = 0;
-        p.FogDensity = p.fogDensityClamp;
+        p.Fog.fogTransition = true;
+        p.Fog.fogTransitionSign = 0;
+        p.Fog.FogDensity = p.Fog.fogDensityClamp;
         r.Step(Frames(1f));
-        Assert.Equal(p.fogDensityClamp, p.FogDensity);
+        Assert.Equal(p.Fog.fogDensityClamp, p.Fog.FogDensity);
     }
 
     [Fact]

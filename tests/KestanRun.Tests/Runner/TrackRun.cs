@@ -38,7 +38,7 @@ public sealed class TrackRun : IDisposable
 
     public void HoldSpeed(float speed)
     {
-        P.SetMaxRunVelocity(speed);
+        P.Movement.SetMaxRunVelocity(speed);
         P.SetPlayerVelocity(speed);
     }
 

@@ -73,7 +73,7 @@ public class CoinTests
             // The magnet (the starting character's power) moves coins off their lane, and a coin it let go of
             // stays where it was left: the layout shows only in stretches the magnet did not touch.
             bool magnet = false;
-            for (int i = 0; i < 60; i++) { f.Step(Dt); magnet |= f.Player.IsMagnetPulling; }
+            for (int i = 0; i < 60; i++) { f.Step(Dt); magnet |= f.Player.Powers.IsMagnetPulling; }
             if (magnet) { magnetStretches++; continue; }
             foreach (var piece in LivePieces(f))
             {

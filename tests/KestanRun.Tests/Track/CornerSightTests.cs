@@ -47,7 +47,7 @@ public class CornerSightTests
         bool watching = false;
         for (int f = 0; f < (int)(30f / TrackRun.Dt) && !r.P.Dying; f++)
         {
-            if (!asked && r.P.OnTrackPiece == turn) { if (left) r.P.doTurnLeft(); else r.P.doTurnRight(); asked = true; }
+            if (!asked && r.P.OnTrackPiece == turn) { if (left) r.P.Actions.doTurnLeft(); else r.P.Actions.doTurnRight(); asked = true; }
             r.Step();
             var on = r.P.OnTrackPiece;
             if (on == watchFrom) watching = true;

@@ -144,9 +144,9 @@ public class EnvironmentTransitionTests
         for (int i = 0; i < 60 * 60 * 6 && changes.Count == 0; i++)
         {
             f.Step(1f / 60f);
-            peakDensity = MathF.Max(peakDensity, f.Player.FogDensity);
+            peakDensity = MathF.Max(peakDensity, f.Player.Fog.FogDensity);
             peakFade = MathF.Max(peakFade, f.Scene.Render.screenFade.a);
-            if (f.Player.fogTransition && f.Scene.Render.fogEndDistance < 80f) sawTunnelFog = true;
+            if (f.Player.Fog.fogTransition && f.Scene.Render.fogEndDistance < 80f) sawTunnelFog = true;
         }
 
         // Once, to the set the sign named, after the states in their order.
@@ -199,24 +199,24 @@ public class EnvironmentTransitionTests
         int limit = (int)MathF.Ceiling(4f / dt) + 2;
 
         // As the tunnel entrance starts it.
-        p.fogTransition = true;
-        p.fogTransitionSign = 1;
-        p.fogFadeInSpeed = 0.5f;
-        Until(() => p.fogTransitionSign == 0);
-        Assert.Equal(p.fogDensityClamp, p.FogDensity);
+        p.Fog.fogTransition = true;
+        p.Fog.fogTransitionSign = 1;
+        p.Fog.fogFadeInSpeed = 0.5f;
+        Until(() => p.Fog.fogTransitionSign == 0);
+        Assert.Equal(p.Fog.fogDensityClamp, p.Fog.FogDensity);
         Assert.Equal(0f, r.screenFade.a);
 
-        p.WhiteoutFadeIn(0.2f, 1f);
-        Until(p.WhiteoutComplete);
+        p.Fog.WhiteoutFadeIn(0.2f, 1f);
+        Until(p.Fog.WhiteoutComplete);
         Assert.True(r.screenFade.a > 0.99f);
-        p.WhiteoutFadeOut(1f);
-        Until(() => !p.whiteoutTransition);
-        Assert.Equal(p.fogDensityClamp, p.FogDensity);
+        p.Fog.WhiteoutFadeOut(1f);
+        Until(() => !p.Fog.whiteoutTransition);
+        Assert.Equal(p.Fog.fogDensityClamp, p.Fog.FogDensity);
         Assert.Equal(0f, r.screenFade.a);
 
-        p.StartFogFadeOut();
-        Until(() => !p.fogTransition);
-        Assert.Equal(0f, p.FogDensity);
+        p.Fog.StartFogFadeOut();
+        Until(() => !p.Fog.fogTransition);
+        Assert.Equal(0f, p.Fog.FogDensity);
         Assert.Equal(EnvironmentSetLooks.Vavav.Fog, r.fogColor);
         Assert.Equal(EnvironmentSetLooks.Vavav.FogStart, r.fogStartDistance);
         Assert.Equal(0, f.Session.Tally.Deaths);

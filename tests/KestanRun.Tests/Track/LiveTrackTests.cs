@@ -18,7 +18,7 @@ public class LiveTrackTests
             var p = spawned[i].GetComponent<TrackPiece>();
             if (p == null || !p.IsJunction) continue;
             if (!seen.Contains(p.PieceIndex)) seen.Add(p.PieceIndex);
-            if (!f.Player.OldTrackPieces.Contains(p)) n++;
+            if (!f.Player.Movement.OldTrackPieces.Contains(p)) n++;
         }
         return n;
     }

@@ -192,7 +192,7 @@ public class PickupTests
         var at = run.P.transform.position + run.P.transform.forward * 12f + new Vector3(0, height, 0);
         var item = BonusItem.Create(BonusItemType.ScoreBonus, at, Quaternion.Identity, null)!;
         if (jump) Assert.True(run.StepUntil(() => Vector3.Distance(run.P.transform.position, at) < 6f, 5f));
-        if (jump) run.P.Jump(0f);
+        if (jump) run.P.Actions.Jump(0f);
         Assert.True(run.StepUntil(() => item.HasBeenCollected, 4f), $"runner passed a pickup {height} up without taking it");
     }
 
@@ -299,8 +299,8 @@ public class PickupTests
 
         run.Step(1);
         Assert.Equal(n0, near.transform.position);   // no magnet, no pull
-        run.P.StartMagnetFor(3f);
-        Assert.True(run.P.IsMagnetPulling);
+        run.P.Powers.StartMagnetFor(3f);
+        Assert.True(run.P.Powers.IsMagnetPulling);
         run.Step(1);
         var moved = near.transform.position - n0;
         Assert.InRange(moved.Length(), 0.001f, data.VacuumCoinVelocityMax * Dt + 1e-4f);
@@ -309,7 +309,7 @@ public class PickupTests
         Assert.Equal(p0, pickup.transform.position);  // only coins are pulled
 
         Assert.True(run.StepUntil(() => near.HasBeenCollected, 2.5f), "the pulled coin never reached the runner");
-        Assert.True(run.StepUntil(() => !run.P.IsMagnetPulling, 3f), "the magnet never let go");
+        Assert.True(run.StepUntil(() => !run.P.Powers.IsMagnetPulling, 3f), "the magnet never let go");
         var later = BonusItem.Create(BonusItemType.Coin, run.P.transform.position + new Vector3(2f, 0.5f, 10f), Quaternion.Identity, null)!;
         later.gameObject.SetActive(true);
         var l0 = later.transform.position;

@@ -28,8 +28,8 @@ public class TrackWindingTests
         var chosen = new List<PieceType>();
         for (int i = 0; i < 40; i++)
         {
-            // The runner's own track extension, from the piece it stands on.
-            r.P.AddTrackPieceToEnd(r.Pieces[0], 1000f, int.MaxValue, int.MaxValue, 0, 0);
+            // The builder's track extension, from the piece the runner stands on.
+            b.Grower.AddTrackPieceToEnd(r.Pieces[0], 1000f, int.MaxValue, int.MaxValue, 0, 0, r.P.OnTrackPiece);
             var next = bend.NextTrackPiece ?? throw new InvalidOperationException("nothing laid after the bend");
             chosen.Add(next.TrackType);
             Assert.False(TurnsLeft(next), "laid " + next.TrackType + " after a left corner and a left bend: " + string.Join(", ", chosen));

@@ -142,7 +142,7 @@ public class BonusButtonsTests
         switch (how)
         {
             case "end":
-                f.Player.Kill(DeathTypes.Fence, 0f);
+                f.Player.Collisions.Kill(DeathTypes.Fence, 0f);
                 for (int i = 0; i < 60 * 5 && f.Controller.gameState != GameState.POST_RUN; i++) f.Step(Dt);
                 Assert.Equal(GameState.POST_RUN, f.Controller.gameState);
                 break;
@@ -220,7 +220,7 @@ public class BonusButtonsTests
         Panel.FastTravelSlot.Button.Click();
         Assert.Equal(1, Stats.GetConsumableCount(FastTravel));
         Assert.True(f.Player.HasFastTravel);
-        Assert.NotEqual(from, f.Player.FastTravelDestinationEnvironmentSetId);
+        Assert.NotEqual(from, f.Player.Powers.FastTravelDestinationEnvironmentSetId);
         // A second press while travelling is refused and keeps the ticket.
         Panel.FastTravelSlot.Button.Click();
         Assert.Equal(1, Stats.GetConsumableCount(FastTravel));
@@ -267,9 +267,9 @@ public class BonusButtonsTests
             RunEvents.SharedInstance!.PickupCollected.Raise((int)BonusItemType.Gem);
             RunEvents.SharedInstance.Landed.Raise();
             Frames(120);
-            f.Player.DoVellFlash();
+            f.Player.Character.DoVellFlash();
             Frames(60);
-            f.Player.EndVellFlash();
+            f.Player.Character.EndVellFlash();
             // Past the seven seconds: the panels slide away and switch off.
             Frames(60 * 8);
             return total;

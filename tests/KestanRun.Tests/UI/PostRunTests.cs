@@ -19,7 +19,7 @@ public class PostRunTests
         var m = UIManagerPR.SharedInstance!;
         m.idolMenuVC!.PlayButton!.Click();
         for (int i = 0; i < 90; i++) f.Step(1f / 60f);
-        f.Player.Kill(death, 0f);
+        f.Player.Collisions.Kill(death, 0f);
         var offer = ResurrectMenu.SharedInstance!;
         for (int i = 0; i < 600 && !offer.IsOfferOpen; i++) f.Step(1f / 60f);
         Assert.True(offer.IsOfferOpen);
@@ -266,7 +266,7 @@ public class PostRunTests
         var post = EndRun(f);
         post.PressPlayAgain();
         f.Step(1f / 60f, 60);
-        f.Player.Kill(DeathTypes.Wheel, 0f);
+        f.Player.Collisions.Kill(DeathTypes.Wheel, 0f);
         var offer = ResurrectMenu.SharedInstance!;
         for (int i = 0; i < 600 && !offer.IsOfferOpen; i++) f.Step();
         offer.OnBackButtonClick();

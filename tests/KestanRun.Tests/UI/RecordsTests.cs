@@ -12,7 +12,7 @@ public class RecordsTests
         if (first) m.idolMenuVC!.PlayButton!.Click();
         else Assert.True(ResurrectMenu.SharedInstance!.PressPlayAgain());
         for (int i = 0; i < frames; i++) s.Step(1f / 60f);
-        s.Player.Kill(DeathTypes.Fence, 0f);
+        s.Player.Collisions.Kill(DeathTypes.Fence, 0f);
         var offer = ResurrectMenu.SharedInstance!;
         for (int i = 0; i < 600 && !offer.IsOfferOpen; i++) s.Step(1f / 60f);
         offer.OnBackButtonClick();

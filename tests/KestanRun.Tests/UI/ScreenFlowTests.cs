@@ -50,7 +50,7 @@ public class ScreenFlowTests
         f.Step(1f / 60f, 240);
         Assert.False(f.Controller.IsPaused);
 
-        f.Player.Kill(DeathTypes.Fence, 0f);
+        f.Player.Collisions.Kill(DeathTypes.Fence, 0f);
         f.Step(1f / 60f, 120);
         var offer = ResurrectMenu.SharedInstance!;
         Assert.True(offer.IsOfferOpen);

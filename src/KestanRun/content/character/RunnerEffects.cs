@@ -163,7 +163,7 @@ public sealed class RunnerEffects : Component
     private void StepFlash(KestanPlayer p, float dt)
     {
         // An ending boost slows the runner down, a bubble has under two seconds left, or a stumble: the chaser is close.
-        bool want = !p.IsDead && (p.flashing || p.IsStumbling || p.HasMarevinsBubble && p.HasInvincibility && p.InvincibilityTimeLeft < 2f);
+        bool want = !p.IsDead && (p.Powers.flashing || p.IsStumbling || p.HasMarevinsBubble && p.HasInvincibility && p.Collisions.InvincibilityTimeLeft < 2f);
         if (want && !flashOn) { flashOn = true; flashT = 0f; flashSpeed = 2f; }
         else if (!want && flashOn) flashOn = false;
         if (!flashOn) return;

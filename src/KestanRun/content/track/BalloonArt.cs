@@ -80,7 +80,7 @@ internal static class BalloonArt
     private static PieceArt WithSitter(PieceArt a)
     {
         const float r = 2.2f;
-        var top = new Vector3(KestanRun.Runner.KestanPlayer.BalloonMaxOffset + 7.5f, -0.6f, 5f);
+        var top = new Vector3(KestanRun.Runner.RunnerBalloon.BalloonMaxOffset + 7.5f, -0.6f, 5f);
         Island(a, top, r, tree: false);
         PropMonkeyArt.Add(a, top + new Vector3(-r + 0.35f, 0f, 0f), -90f);
         return a;

@@ -8,8 +8,12 @@ namespace KestanRun.Runner;
 /// <see cref="FogDensity"/> is the one value: 0 is the set's own haze, <see cref="fogDensityClamp"/> the
 /// full tunnel fog and 1 a white screen (the sky drawing turns it into fog and a full-screen fade).
 /// </summary>
-public partial class KestanPlayer
+public sealed class RunnerFog
 {
+    private readonly KestanPlayer runner;
+
+    public RunnerFog(KestanPlayer runner) { this.runner = runner; }
+
     public float fogFadeInSpeed = 3f, fogFadeOutSpeed = 3f, fogDensityClamp = 0.06f;
     public bool fogTransition;
     public int fogTransitionSign;
@@ -28,15 +32,15 @@ public partial class KestanPlayer
     private FlashPhase flashPhase;
     private float flashDelay, flashDuration, flashMax, flashFloor;
 
-    private static Notify? fogLog;
-    private static Notify FogLog => fogLog ??= new Notify("KestanPlayer");
+    private Notify? fogLog;
+    private Notify FogLog => fogLog ??= new Notify("KestanPlayer");
 
-    private static SkyboxMaterials? GetSkyboxMaterials() => SkyboxMaterials.SharedInstance;
+    private SkyboxMaterials? GetSkyboxMaterials() => runner.Run.Sky;
 
     // After the runner has moved along its piece: the tunnel fog starts on the entrance, then both fades advance.
-    private void StepSceneFog(float dt)
+    internal void StepSceneFog(float dt)
     {
-        var piece = OnTrackPiece;
+        var piece = runner.OnTrackPiece;
         if (piece != null && piece.TrackType == PieceType.kTPTransitionTunnelEntrance && !fogTransition)
         {
             FogDensity = 0f;
@@ -188,7 +192,7 @@ public partial class KestanPlayer
     public bool WhiteoutComplete() => FogDensity >= 1f;
 
     /// <summary>The set's own haze again at once, and the sky untinted. A white-out is left to whoever asked for it.</summary>
-    private void ResetSceneFog()
+    internal void ResetSceneFog()
     {
         fogTransition = false;
         fogTransitionSign = 0;

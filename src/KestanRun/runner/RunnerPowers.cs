@@ -1,19 +1,27 @@
 using System.Collections;
 using KestanRun.Engine;
+using AnimType = KestanRun.Runner.KestanPlayer.AnimType;
 
 namespace KestanRun.Runner;
 
 /// <summary>
 /// The power meter and the timed effects on the runner: boost (carried by the flying companion),
-/// magnet, poof, shield and slow motion, and the magic wand's shot.
+/// magnet, poof, shield and slow motion, the magic wand's shot, and fast travel.
 /// </summary>
-public partial class KestanPlayer
+public sealed class RunnerPowers
 {
+    private readonly KestanPlayer runner;
+
+    public RunnerPowers(KestanPlayer runner) { this.runner = runner; }
+
     // Power meter.
     /// <summary>Meter points collected this fill.</summary>
     public float CoinCountForBonus;
     /// <summary>Engine time until which the meter takes no points (a power is running).</summary>
     public float timePowerWillBeInUse;
+    /// <summary>Meter points that ready the character's power.</summary>
+    public int CoinCountForBonusThreshold = 50;
+    public float TimeSinceLastPowerup;
 
     // Boost.
     public bool boostEffectOn, boostEnding, HasSuperBoost, flashing;
@@ -34,7 +42,6 @@ public partial class KestanPlayer
     private float hideCompanionAt = float.PositiveInfinity, putDownAt = float.PositiveInfinity;
     private Routine? wandRoutine;
 
-    public bool HasBoost => boostEffectOn;
     public bool IsMegaBoost => HasSuperBoost;
     public bool IsPowerInUse => Time.time < timePowerWillBeInUse;
 
@@ -46,14 +53,14 @@ public partial class KestanPlayer
         if (!(count > 0f) || IsPowerInUse) return;
         float p = CoinCountForBonus;
         CoinCountForBonus = p + count;
-        if (CoinCountForBonus < CoinCountForBonusThreshold)
+        if (CoinCountForBonus < runner.Powers.CoinCountForBonusThreshold)
         {
             return;
         }
-        if (p >= CoinCountForBonusThreshold) return;
-        MyGameController.SharedInstance?.Powers.CreateOrShowPower();
+        if (p >= runner.Powers.CoinCountForBonusThreshold) return;
+        runner.Run.Controller?.Powers.CreateOrShowPower();
         ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.CoinMeterFills, 1);
-        AddScore(500, false);
+        runner.AddScore(500, false);
     }
 
     public void ResetCoinCountForBonus()
@@ -83,22 +90,22 @@ public partial class KestanPlayer
     }
 
     private float HeadStartExtra() =>
-        HasSuperBoost ? KestanGameProfile.SharedInstance?.GetStatValue(StatType.HeadStartIncrease, 0f) ?? 0f : 0f;
+        HasSuperBoost ? runner.Run.Profile?.GetStatValue(StatType.HeadStartIncrease, 0f) ?? 0f : 0f;
 
     public void StartBoost(float distance)
     {
-        if (dying || IsDead || boostEffectOn) return;
-        if (HasMarevinsBubble) ResetMarevinsBubbleData();
+        if (runner.dying || runner.IsDead || boostEffectOn) return;
+        if (runner.HasMarevinsBubble) runner.Collisions.ResetMarevinsBubbleData();
         putDownAt = hideCompanionAt = float.PositiveInfinity;
         // TODO: the character material is reset with the character effects.
-        VelocityBeforeBoost = getRunVelocity();
-        newPlayerY = 0;
-        timeInAir = 0;
+        VelocityBeforeBoost = runner.getRunVelocity();
+        runner.newPlayerY = 0;
+        runner.timeInAir = 0;
         CompanionVisible = true;
         boostEnding = false;
-        doPlayAnimation(AnimType.kPickedUp, false, true, 0.25f, false);
-        doPlayAnimation(AnimType.kFlying, true, true, 0.2f, false);
-        var c = MyGameController.SharedInstance;
+        runner.Animator.doPlayAnimation(AnimType.kPickedUp, false, true, 0.25f, false);
+        runner.Animator.doPlayAnimation(AnimType.kFlying, true, true, 0.2f, false);
+        var c = runner.Run.Controller;
         if (c != null && c.IsTutorialMode)
         {
             distance = 110f;
@@ -111,10 +118,10 @@ public partial class KestanPlayer
 
     public void EndBoost()
     {
-        if (boostEnding || !(boostEffectOn || HasFastTravel || HasSuperBoost)) return;
+        if (boostEnding || !(boostEffectOn || runner.HasFastTravel || HasSuperBoost)) return;
         boostEnding = true;
-        doPlayAnimation(AnimType.kPutDown, false, true, 0.2f, false);
-        doPlayAnimation(AnimType.kRun, true, true, 0.2f, false);
+        runner.Animator.doPlayAnimation(AnimType.kPutDown, false, true, 0.2f, false);
+        runner.Animator.doPlayAnimation(AnimType.kRun, true, true, 0.2f, false);
         hideCompanionAt = Time.time + CompanionReleaseTime;
         putDownAt = Time.time + BoostPutDownTime;
     }
@@ -122,7 +129,7 @@ public partial class KestanPlayer
     public void EndBoostPart2()
     {
         boostEffectOn = false;
-        if (!dying && !IsDead) SetPlayerVelocity(MathF.Max(VelocityBeforeBoost, playerSpeedMinAfterHeadstart));
+        if (!runner.dying && !runner.IsDead) runner.SetPlayerVelocity(MathF.Max(VelocityBeforeBoost, runner.playerSpeedMinAfterHeadstart));
         HasSuperBoost = false;
         boostEnding = false;
         flashing = false;
@@ -139,7 +146,7 @@ public partial class KestanPlayer
     }
 
     // The release's later steps, last in the frame so the speed it sets down at is the one the next frame starts from.
-    private void StepBoostRelease()
+    internal void StepBoostRelease()
     {
         if (Time.time >= hideCompanionAt) { CompanionVisible = false; hideCompanionAt = float.PositiveInfinity; }
         if (Time.time >= putDownAt) EndBoostPart2();
@@ -148,17 +155,17 @@ public partial class KestanPlayer
     private void StepBoost(float dt)
     {
         if (!boostEffectOn || boostEnding) return;
-        if (dying)
+        if (runner.dying)
         {
             BoostDistanceLeft = 0;
             ResetCoinCountForBonus();
         }
-        else if (BoostDistanceLeft < (BonusItemProtoData.SharedInstance?.BoostStartSlowDownDistance ?? 50f))
+        else if (BoostDistanceLeft < (runner.Run.BonusItems?.BoostStartSlowDownDistance ?? 50f))
         {
             // Slowing toward the speed it will be set down at, so the hand-over is gentle.
             flashing = true;
-            float target = MathF.Max(VelocityBeforeBoost, playerSpeedMinAfterHeadstart);
-            SetPlayerVelocity(MathUtil.MoveTowards(getRunVelocity(), target, 5f * dt));
+            float target = MathF.Max(VelocityBeforeBoost, runner.playerSpeedMinAfterHeadstart);
+            runner.SetPlayerVelocity(MathUtil.MoveTowards(runner.getRunVelocity(), target, 5f * dt));
         }
         if (BoostDistanceLeft <= 0f) EndBoost();
     }
@@ -172,17 +179,17 @@ public partial class KestanPlayer
     public void StartVacuum(float duration)
     {
         VacuumDuration = duration;
-        if (HasVacuum)
+        if (runner.HasVacuum)
         {
             return;
         }
-        HasVacuum = magnetEffectOn = true;
+        runner.HasVacuum = magnetEffectOn = true;
         // TODO: the magnet sound loop.
     }
 
     public void ResetVacuumData()
     {
-        HasVacuum = magnetEffectOn = false;
+        runner.HasVacuum = magnetEffectOn = false;
         VacuumDuration = 0;
         SetPowerUsed(0f);
         // TODO: the magnet loop fades out.
@@ -192,7 +199,7 @@ public partial class KestanPlayer
     {
         if (!magnetEffectOn) return;
         VacuumDuration -= dt;
-        if (dying) { VacuumDuration = 0; ResetCoinCountForBonus(); }
+        if (runner.dying) { VacuumDuration = 0; ResetCoinCountForBonus(); }
         if (VacuumDuration <= 0f) ResetVacuumData();
     }
 
@@ -201,14 +208,14 @@ public partial class KestanPlayer
     public void StartPoof(float duration)
     {
         PoofTimeLeft = duration;
-        if (HasInvincibility) return;
-        HasPoof = true;
+        if (runner.HasInvincibility) return;
+        runner.HasPoof = true;
         // TODO: the poof smoke and sounds; the stumble-proof effect pauses.
     }
 
     public void EndPoof()
     {
-        HasPoof = false;
+        runner.HasPoof = false;
         PoofTimeLeft = 0;
         SetPowerUsed(0f);
         // TODO: the shield-break effect and the poof's closing sound.
@@ -217,15 +224,15 @@ public partial class KestanPlayer
     public void ResetPoofData()
     {
         // TODO: the poof's closing sound when one ran and more than 10 units were covered since it started.
-        HasPoof = false;
+        runner.HasPoof = false;
         PoofTimeLeft = 0;
     }
 
     private void StepPoof(float dt)
     {
-        if (!HasPoof) return;
+        if (!runner.HasPoof) return;
         PoofTimeLeft -= dt;
-        if (dying) { PoofTimeLeft = 0; ResetCoinCountForBonus(); }
+        if (runner.dying) { PoofTimeLeft = 0; ResetCoinCountForBonus(); }
         if (PoofTimeLeft <= 0f) EndPoof();
     }
 
@@ -234,19 +241,19 @@ public partial class KestanPlayer
     public void StartShield()
     {
         if (shieldEffectOn) return;
-        shieldEffectOn = HasShield = true;
-        ShieldDuration = KestanGameProfile.SharedInstance?.GetShieldDurationBoost() ?? KestanGameProfile.DefaultShieldDuration;
+        shieldEffectOn = runner.HasShield = true;
+        ShieldDuration = runner.Run.Profile?.GetShieldDurationBoost() ?? KestanGameProfile.DefaultShieldDuration;
     }
 
-    public void EndShield() { shieldEffectOn = HasShield = false; }
-    public void ResetShieldData() { shieldEffectOn = HasShield = false; ShieldDuration = 0; }
+    public void EndShield() { shieldEffectOn = runner.HasShield = false; }
+    public void ResetShieldData() { shieldEffectOn = runner.HasShield = false; ShieldDuration = 0; }
 
     private void StepShield(float dt)
     {
         if (!shieldEffectOn) return;
         ShieldDuration -= dt;
-        if (dying) { ShieldDuration = 0; ResetCoinCountForBonus(); }
-        if (ShieldDuration < 0f) shieldEffectOn = HasShield = false;
+        if (runner.dying) { ShieldDuration = 0; ResetCoinCountForBonus(); }
+        if (ShieldDuration < 0f) shieldEffectOn = runner.HasShield = false;
     }
 
     // ---------------------------------------------------------------- slow motion
@@ -260,8 +267,8 @@ public partial class KestanPlayer
     /// <summary>The wand's shot: everything on the pieces within its reach that the wand can destroy.</summary>
     public void ShootMagicWand()
     {
-        if (wandRoutine != null) StopCoroutine(wandRoutine);
-        wandRoutine = StartCoroutine(WandRoutine());
+        if (wandRoutine != null) runner.StopCoroutine(wandRoutine);
+        wandRoutine = runner.StartCoroutine(WandRoutine());
         // TODO: the wand's particle flies to 15 ahead and 5 up with the character effects.
     }
 
@@ -269,7 +276,7 @@ public partial class KestanPlayer
 
     private IEnumerator WandRoutine()
     {
-        var piece = OnTrackPiece;
+        var piece = runner.OnTrackPiece;
         float distance = 0f;
         while (piece != null && distance < InstaMagicWandPower.ShootDist)
         {
@@ -301,15 +308,72 @@ public partial class KestanPlayer
         if (type == (int)BonusItemType.Boost || type == -1) ResetBoostData();
         if (type == (int)BonusItemType.Poof || type == -1) ResetPoofData();
         if (type == (int)BonusItemType.Shield || type == -1) ResetShieldData();
-        if (type == -1) ResetMarevinsBubbleData();
+        if (type == -1) runner.Collisions.ResetMarevinsBubbleData();
     }
 
     // The effects' timers, early in the frame step.
-    private void StepPowers(float dt)
+    internal void StepPowers(float dt)
     {
         StepVacuum(dt);
         StepShield(dt);
         StepBoost(dt);
         StepPoof(dt);
+    }
+
+    // ---------------------------------------------------------------- the magnet's pull
+
+    /// <summary>Game time (scaled, so a pause stops the clock) at which the magnet lets go.</summary>
+    public float MagnetActiveUntil = float.NegativeInfinity;
+
+    /// <summary>Coins are pulled until the game clock reaches <paramref name="time"/>; a later end wins over an earlier one.</summary>
+    public void StartMagnetUntil(float time)
+    {
+        if (float.IsNaN(time)) return;
+        if (time > MagnetActiveUntil) MagnetActiveUntil = time;
+    }
+
+    /// <summary>Coins are pulled for the next <paramref name="seconds"/> of game time.</summary>
+    public void StartMagnetFor(float seconds)
+    {
+        if (!(seconds > 0f)) return;
+        StartMagnetUntil(Time.time + MathF.Min(seconds, 3600f));
+    }
+
+    public void StopMagnet() { MagnetActiveUntil = float.NegativeInfinity; runner.HasVacuum = false; }
+
+    /// <summary>Whether the magnet pulls coins now: a timed pull, or a power that holds the flag.</summary>
+    public bool IsMagnetPulling => runner.HasVacuum || Time.time < MagnetActiveUntil;
+
+    // ---------------------------------------------------------------- fast travel
+
+    public float FastTravelDistance;
+    public int FastTravelDestinationEnvironmentSetId = -1;
+    /// <summary>The companion's carry during a fast travel: long enough to reach the tunnel whatever the spacing.</summary>
+    public const float FastTravelBoostDistance = 2000f;
+
+    /// <summary>The companion carries the runner toward the tunnel into <paramref name="destinationEnvSetId"/>.</summary>
+    public void StartFastTravel(int destinationEnvSetId)
+    {
+        ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.FastTraveled, 1);
+        runner.HasFastTravel = true;
+        FastTravelDistance = 0f;
+        FastTravelDestinationEnvironmentSetId = destinationEnvSetId;
+        StartBoost(FastTravelBoostDistance);
+        runner.Run.Events?.FastTravelStarted.Raise(destinationEnvSetId);
+    }
+
+    public void EndFastTravel()
+    {
+        if (!runner.HasFastTravel) return;
+        runner.HasFastTravel = false;
+        EndBoost();
+    }
+
+    /// <summary>The set switcher left its idle state: the carry ends as the tunnel begins.</summary>
+    public void EndFastTravelCarry()
+    {
+        if (!runner.HasFastTravel) return;
+        runner.HasFastTravel = false;
+        EndBoost();
     }
 }

@@ -1,13 +1,16 @@
 using KestanRun.Content.Character;
 using KestanRun.Engine;
+using AnimType = KestanRun.Runner.KestanPlayer.AnimType;
 
 namespace KestanRun.Runner;
 
 /// <summary>The runner's character: its model built from the character record, its colour and its effects.</summary>
-public partial class KestanPlayer
+public sealed class RunnerCharacter
 {
-    /// <summary>The effects component (scene).</summary>
-    public RunnerEffects? playerFx;
+    private readonly KestanPlayer runner;
+
+    public RunnerCharacter(KestanPlayer runner) { this.runner = runner; }
+
     /// <summary>The character record the model was built from (the default one when the active record is broken).</summary>
     public CharacterStats? activeCharacter;
     /// <summary>The look index of the model under the runner; −1 before the first set-up.</summary>
@@ -21,39 +24,39 @@ public partial class KestanPlayer
     /// </summary>
     public void doSetupCharacter()
     {
-        var profile = KestanGameProfile.SharedInstance;
+        var profile = runner.Run.Profile;
         if (profile == null) return;
         activeCharacter = CharacterSetup.Resolve(profile);
         int look = activeCharacter != null && CharacterLooks.IsKnown(activeCharacter.protoVisualIndex) ? activeCharacter.protoVisualIndex : CharacterLooks.DefaultIndex;
-        var current = CharacterModel != null ? CharacterModel.GetComponent<CharacterLookTag>()?.Look : null;
-        if (current == CharacterLooks.All[look] && CharacterModel != null)
+        var current = runner.CharacterModel != null ? runner.CharacterModel.GetComponent<CharacterLookTag>()?.Look : null;
+        if (current == CharacterLooks.All[look] && runner.CharacterModel != null)
         {
-            if (ModelLookIndex != look) AdoptModel(CharacterModel, look);
+            if (ModelLookIndex != look) AdoptModel(runner.CharacterModel, look);
             return;
         }
-        bool visible = CharacterModel == null || CharacterModel.activeSelf;
-        if (CharacterModel != null)
+        bool visible = runner.CharacterModel == null || runner.CharacterModel.activeSelf;
+        if (runner.CharacterModel != null)
         {
-            CharacterModel.SetActive(false);
-            GameObject.Destroy(CharacterModel);
+            runner.CharacterModel.SetActive(false);
+            GameObject.Destroy(runner.CharacterModel);
         }
-        var model = RunnerModel.Build(scene, transform, CharacterLooks.All[look]);
+        var model = RunnerModel.Build(runner.scene, runner.transform, CharacterLooks.All[look]);
         if (!visible) model.SetActive(false);
         AdoptModel(model, look);
-        animateObject?.Play("Run01");
-        animateObject?.Sample();
+        runner.animateObject?.Play("Run01");
+        runner.animateObject?.Sample();
     }
 
     private void AdoptModel(GameObject model, int look)
     {
-        CharacterModel = model;
+        runner.CharacterModel = model;
         ModelLookIndex = look;
-        animateObject = model.GetComponent<Animation>();
+        runner.animateObject = model.GetComponent<Animation>();
         CharacterMaterial = model.GetComponentInChildren<MeshRenderer>(includeInactive: true)?.material;
-        if (playerFx != null)
+        if (runner.playerFx != null)
         {
-            playerFx.LookScale = CharacterLooks.All[look].Scale;
-            playerFx.UseMaterial(CharacterMaterial);
+            runner.playerFx.LookScale = CharacterLooks.All[look].Scale;
+            runner.playerFx.UseMaterial(CharacterMaterial);
         }
     }
 
@@ -66,9 +69,9 @@ public partial class KestanPlayer
     /// </summary>
     public void HoldRunPoseThroughCountdown()
     {
-        doPlayAnimation(AnimType.kRun, 0, false, false, 0f, false);
-        animateObject?.Sample();
-        floatWhenCountEnds = HasMarevinsBubble;
+        runner.Animator.doPlayAnimation(AnimType.kRun, 0, false, false, 0f, false);
+        runner.animateObject?.Sample();
+        floatWhenCountEnds = runner.HasMarevinsBubble;
     }
 
     /// <summary>The resume count is over: a bubble still up floats the runner.</summary>
@@ -76,19 +79,19 @@ public partial class KestanPlayer
     {
         if (!floatWhenCountEnds) return;
         floatWhenCountEnds = false;
-        if (HasActiveBubble && !dying && !IsDead) doPlayAnimation(AnimType.kFloating, false, true, 0.2f, false);
+        if (runner.HasActiveBubble && !runner.dying && !runner.IsDead) runner.Animator.doPlayAnimation(AnimType.kFloating, false, true, 0.2f, false);
     }
 
-    public void TintPlayer(Color tint, float time) => playerFx?.TintPlayer(tint, time);
+    public void TintPlayer(Color tint, float time) => runner.playerFx?.TintPlayer(tint, time);
 
     /// <summary>Sets the runner's colour at once.</summary>
-    public void SetPlayerColor(Color tint) => playerFx?.SetPlayerColor(tint);
+    public void SetPlayerColor(Color tint) => runner.playerFx?.SetPlayerColor(tint);
 
     /// <summary>Shows or hides the character.</summary>
-    public void doSetVisibility(bool visible) => SetVisible(visible);
+    public void doSetVisibility(bool visible) => runner.SetVisible(visible);
 
     /// <summary>Starts the warning flash (it runs while <see cref="flashing"/> stays set).</summary>
-    public void DoVellFlash() => flashing = true;
+    public void DoVellFlash() => runner.Powers.flashing = true;
 
-    public void EndVellFlash() => flashing = false;
+    public void EndVellFlash() => runner.Powers.flashing = false;
 }

@@ -1,20 +1,36 @@
 using System.Collections;
 using System.Numerics;
 using KestanRun.Engine;
+using AnimType = KestanRun.Runner.KestanPlayer.AnimType;
 
 namespace KestanRun.Runner;
 
-/// <summary>Trigger contacts with the track, death, invincibility, the protective bubble and coming back.</summary>
-public partial class KestanPlayer
+/// <summary>Trigger contacts with the track and its enemies, death, invincibility, the protective bubble and coming back.</summary>
+public sealed class RunnerCollisions
 {
+    private readonly KestanPlayer runner;
+
+    public RunnerCollisions(KestanPlayer runner) { this.runner = runner; }
+
     public int WaterColliderLayerMask = -1, TurnColliderLayerMask = -1, ObstacleColliderLayerMask = -1, StumbleColliderLayerMask = -1;
     public int ShadowBoxLayerMask = -1, BalloonEntranceMask = -1, BalloonFailMask = -1, IdolMask = -1;
     public int FallSaverColliderLayerMask = -1;
     private Routine? killRoutine;
+    public float InvincibilityTimeLeft;
+    /// <summary>The speed at the moment of death, for the speed a continue resumes at.</summary>
+    public float DeathRunVelocity;
+    public float TimeSinceDeath;
+
+    // Made as the runner wakes: one death routine for the runner's life.
+    internal void Wake()
+    {
+        killSteps = new KillSteps(this);
+        killRoutine = new Routine();
+    }
 
     /// <summary>Raised when the death sequence ends (the run is over unless the player comes back).</summary>
 
-    private void CacheColliderLayers()
+    internal void CacheColliderLayers()
     {
         WaterColliderLayerMask = Layers.Define(TrackLayers.WaterCollider);
         TurnColliderLayerMask = Layers.Define(TrackLayers.TurnColliders);
@@ -27,39 +43,39 @@ public partial class KestanPlayer
         EnemyLayerMask = Layers.Define(TrackLayers.Enemies);
     }
 
-    public bool IsInvicible() => HasInvincibility || HasBoost;
+    public bool IsInvicible() => runner.HasInvincibility || runner.HasBoost;
 
     public void MakeInvincible(float time)
     {
-        HasInvincibility = true;
-        InvincibilityTimeLeft = time;
+        runner.HasInvincibility = true;
+        runner.Collisions.InvincibilityTimeLeft = time;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    internal void OnTriggerEnter(Collider other)
     {
         if (other == null || other.gameObject == null) return;
         var go = other.gameObject;
-        if (go.CompareTag(ColliderTags.MonkeyPressureOn)) IsInCatacombs = true;
-        else if (go.CompareTag(ColliderTags.MonkeyPressureOff)) IsInCatacombs = false;
-        if (dying || IsDead) return;
+        if (go.CompareTag(ColliderTags.MonkeyPressureOn)) runner.IsInCatacombs = true;
+        else if (go.CompareTag(ColliderTags.MonkeyPressureOff)) runner.IsInCatacombs = false;
+        if (runner.dying || runner.IsDead) return;
         int layer = go.layer;
         bool unprotected = !IsInvicible();
         if (layer == TurnColliderLayerMask || layer == WaterColliderLayerMask)
         {
             if (!unprotected) return;
-            bool onTurn = OnTrackPiece != null && OnTrackPiece.IsTurn;
-            if (!onTurn && IsJumping && IsJumpingUpPhase) return;   // a jump clears the gap
-            IsOverGround = false;
-            IsOnMineCart = false;
+            bool onTurn = runner.OnTrackPiece != null && runner.OnTrackPiece.IsTurn;
+            if (!onTurn && runner.IsJumping && runner.IsJumpingUpPhase) return;   // a jump clears the gap
+            runner.IsOverGround = false;
+            runner.IsOnMineCart = false;
             // The camera coasts to rest instead of following the runner down.
-            VellGameCamera.VellSharedInstance?.Stop();
-            doPlayAnimation(AnimType.kDeathFall, false, true, 0.2f, false);
+            runner.Run.ChaseCamera?.Stop();
+            runner.Animator.doPlayAnimation(AnimType.kDeathFall, false, true, 0.2f, false);
         }
         else if (layer == ObstacleColliderLayerMask)
         {
             if (!unprotected) return;
-            if (HasPoof && OnTrackPiece != null && !OnTrackPiece.IsTurn) { EndPoof(); return; }
-            if (notify != null && notify.IsDebug) notify.Debug(go.name + "   and   " + go.tag);
+            if (runner.HasPoof && runner.OnTrackPiece != null && !runner.OnTrackPiece.IsTurn) { runner.Powers.EndPoof(); return; }
+            if (runner.notify != null && runner.notify.IsDebug) runner.notify.Debug(go.name + "   and   " + go.tag);
             switch (go.tag)
             {
                 case ColliderTags.ImpactRock: Kill(DeathTypes.SceneryRock, 0f); break;
@@ -73,29 +89,29 @@ public partial class KestanPlayer
         else if (layer == StumbleColliderLayerMask)
         {
             if (!unprotected) return;
-            if (HasPoof && !NoStumble) { EndPoof(); return; }
-            Stumble(0f, false);
+            if (runner.HasPoof && !runner.NoStumble) { runner.Powers.EndPoof(); return; }
+            runner.Actions.Stumble(0f, false);
         }
         else if (layer == EnemyLayerMask) TouchEnemy(go);
         else if (layer == ShadowBoxLayerMask) { }
-        else if (layer == BalloonEntranceMask) OnBalloonEntranceContact();
+        else if (layer == BalloonEntranceMask) runner.Balloon.OnBalloonEntranceContact();
         // The balloon's own colliders take its hits once it is built (BalloonBasketContact).
-        else if (layer == BalloonFailMask && BalloonColliders.Count == 0) OnBalloonFailContact();
+        else if (layer == BalloonFailMask && runner.Balloon.BalloonColliders.Count == 0) runner.Balloon.OnBalloonFailContact();
         // TODO: balloon fog and catacomb sky tags once fog exists.
     }
 
     public void Kill(DeathTypes deathType, float delay)
     {
         Time.timeScale = 1f;
-        if (deathType != DeathTypes.Baboon && dying) return;
-        if (HasBoost) ResetBonusTypeEffect((int)BonusItemType.Boost);
-        DeathRunVelocity = getRunVelocity();
-        EndBalloonRide();
-        if (killRoutine != null) StopCoroutine(killRoutine);
+        if (deathType != DeathTypes.Baboon && runner.dying) return;
+        if (runner.HasBoost) runner.Powers.ResetBonusTypeEffect((int)BonusItemType.Boost);
+        runner.Collisions.DeathRunVelocity = runner.getRunVelocity();
+        runner.Balloon.EndBalloonRide();
+        if (killRoutine != null) runner.StopCoroutine(killRoutine);
         // One routine and one body for every death of this runner, made with it: a death allocates nothing.
         killSteps ??= new KillSteps(this);
         killSteps.Begin(deathType, delay);
-        killRoutine = RestartCoroutine(killRoutine, killSteps);
+        killRoutine = runner.RestartCoroutine(killRoutine, killSteps);
     }
 
     private KillSteps? killSteps;
@@ -106,14 +122,14 @@ public partial class KestanPlayer
     /// </summary>
     private sealed class KillSteps : IEnumerator
     {
-        private readonly KestanPlayer p;
+        private readonly RunnerCollisions p;
         private readonly WaitForSeconds delayWait = new(0f), crashWait = new(0.5f), fallWait = new(0.3f);
         private DeathTypes type;
         private int step;
         private GameCamera? cam;
         public object? Current { get; private set; }
 
-        public KillSteps(KestanPlayer p) { this.p = p; }
+        public KillSteps(RunnerCollisions p) { this.p = p; }
 
         public void Begin(DeathTypes deathType, float delay)
         {
@@ -135,7 +151,7 @@ public partial class KestanPlayer
                     goto case 1;
                 case 1:
                     step = 2;
-                    cam = GameCamera.SharedInstance;
+                    cam = p.runner.Run.Camera;
                     if (p.Begin(type, out var pause)) { Current = pause > 0.4f ? crashWait : fallWait; return true; }
                     goto case 2;
                 case 2:
@@ -154,10 +170,10 @@ public partial class KestanPlayer
     // The crash or fall starts; true (with its pause) when the pose is held before the runner is dead.
     private bool Begin(DeathTypes deathType, out float pause)
     {
-        var cam = GameCamera.SharedInstance;
+        var cam = runner.Run.Camera;
         if (cam != null) cam.enabled = false;
-        dying = true;
-        CurrentJumpVelocity = 0;
+        runner.dying = true;
+        runner.CurrentJumpVelocity = 0;
         PlaySoundForDeathType(deathType);
         pause = 0f;
         switch (deathType)
@@ -165,13 +181,13 @@ public partial class KestanPlayer
             case DeathTypes.WaterFall:
             case DeathTypes.SceneryTree:
             case DeathTypes.SceneryRock:
-                notify?.Debug("Obstacle");
-                doPlayAnimation(AnimType.kWallFail, false, true, 0.1f, false);
+                runner.notify?.Debug("Obstacle");
+                runner.Animator.doPlayAnimation(AnimType.kWallFail, false, true, 0.1f, false);
                 pause = 0.5f;
                 return true;
             case DeathTypes.Fall:
             case DeathTypes.Ledge:
-                notify?.Debug("Fall");
+                runner.notify?.Debug("Fall");
                 pause = 0.3f;
                 return true;
         }
@@ -182,17 +198,17 @@ public partial class KestanPlayer
     {
         if (Enemy.main != null) Enemy.main.enabled = true;
         if (cam != null) cam.enabled = true;
-        IsDead = true;
-        DeathType = deathType;
-        playerVelocity = Vector3.Zero;
-        TimeSinceDeath = 0;
+        runner.IsDead = true;
+        runner.DeathType = deathType;
+        runner.playerVelocity = Vector3.Zero;
+        runner.Collisions.TimeSinceDeath = 0;
         // TODO: the music dips to 0.4 once audio exists.
-        TrackBuilder.SharedInstance?.QueuedPiecesToAdd.Clear();
+        runner.Run.Builder?.QueuedPiecesToAdd.Clear();
         // A tutorial step is replayed from here: the runner stays in its crash pose under the "Try again".
-        if (!IsPractice) SetVisible(false);
-        NoStumble = false;
-        ResetBonusTypeEffect(-1);
-        RunEvents.SharedInstance?.Died.Raise(deathType);
+        if (!runner.IsPractice) runner.SetVisible(false);
+        runner.NoStumble = false;
+        runner.Powers.ResetBonusTypeEffect(-1);
+        runner.Run.Events?.Died.Raise(deathType);
     }
 
     public void PlaySoundForDeathType(DeathTypes deathType)
@@ -204,46 +220,46 @@ public partial class KestanPlayer
 
     public void StartMarevinsBubble(float time)
     {
-        InvincibilityTimeLeft = time;
-        HasInvincibility = HasMarevinsBubble = true;
-        isEndingBubble = false;
+        runner.Collisions.InvincibilityTimeLeft = time;
+        runner.HasInvincibility = runner.HasMarevinsBubble = true;
+        runner.isEndingBubble = false;
         // TODO: the bubble effects and sound once effects and audio exist.
-        doPlayAnimation(AnimType.kFloating, false, false, 0f, true);
-        animateObject?.Sample();
+        runner.Animator.doPlayAnimation(AnimType.kFloating, false, false, 0f, true);
+        runner.animateObject?.Sample();
     }
 
     public void EndMarevinsBubble()
     {
-        if (isEndingBubble) return;
-        if (!IsOnBalloon)
+        if (runner.isEndingBubble) return;
+        if (!runner.IsOnBalloon)
         {
-            doPlayAnimation(AnimType.kFloatingEnd, false, true, 0.2f, false);
-            doPlayAnimation(AnimType.kRun, true, true, 0.2f, false);
+            runner.Animator.doPlayAnimation(AnimType.kFloatingEnd, false, true, 0.2f, false);
+            runner.Animator.doPlayAnimation(AnimType.kRun, true, true, 0.2f, false);
         }
-        isEndingBubble = true;
+        runner.isEndingBubble = true;
         // A timer stepped with the invincibility, not a coroutine: a save-me's bubble must not allocate when it ends.
         bubbleEndLeft = 2f;
     }
 
     private float bubbleEndLeft;
 
-    public void ResetMarevinsBubbleData() { HasMarevinsBubble = HasInvincibility = false; isEndingBubble = false; }
+    public void ResetMarevinsBubbleData() { runner.HasMarevinsBubble = runner.HasInvincibility = false; runner.isEndingBubble = false; }
 
-    private void StepInvincibility(float dt)
+    internal void StepInvincibility(float dt)
     {
-        if (!HasInvincibility) return;
-        InvincibilityTimeLeft -= dt;
+        if (!runner.HasInvincibility) return;
+        runner.Collisions.InvincibilityTimeLeft -= dt;
         // The runner flashes in the bubble's last two seconds (RunnerEffects reads the time left).
-        if (isEndingBubble)
+        if (runner.isEndingBubble)
         {
             bubbleEndLeft -= dt;
-            if (bubbleEndLeft <= 0f) { HasMarevinsBubble = HasInvincibility = false; isEndingBubble = false; }
+            if (bubbleEndLeft <= 0f) { runner.HasMarevinsBubble = runner.HasInvincibility = false; runner.isEndingBubble = false; }
             return;
         }
-        if (InvincibilityTimeLeft < 0f)
+        if (runner.Collisions.InvincibilityTimeLeft < 0f)
         {
-            if (HasMarevinsBubble) EndMarevinsBubble();
-            else HasInvincibility = false;
+            if (runner.HasMarevinsBubble) EndMarevinsBubble();
+            else runner.HasInvincibility = false;
         }
     }
 
@@ -252,34 +268,34 @@ public partial class KestanPlayer
     /// <summary>Moves the runner to the first plain piece ahead; false when there is none.</summary>
     public bool MovePlayerToNextSafeSpot()
     {
-        var piece = OnTrackPiece;
+        var piece = runner.OnTrackPiece;
         while (piece != null)
         {
             var next = piece.TrackType == PieceType.kTPBalloonJunction ? piece.Alternate_NextTrackPiece : piece.NextTrackPiece;
             if (next == null) return false;
-            ChooseNextTrackPiece(next);
+            runner.Movement.ChooseNextTrackPiece(next);
             piece = next;
             if (piece.IsBalloon || piece.IsJunction) continue;
             if (piece.GeneratedPath.Count < 2) piece.CreateSpline();
             if (piece.GeneratedPath.Count < 2) continue;
             var p0 = piece.GeneratedPath[0];
             var p1 = piece.GeneratedPath[1];
-            currentPosition = (p0 + p1) * 0.5f;
+            runner.currentPosition = (p0 + p1) * 0.5f;
             var dir = p1 - p0;
             if (dir.LengthSquared() > 1e-10f) dir = Vector3.Normalize(dir);
-            CurrentSegment = 0;
+            runner.CurrentSegment = 0;
             piece.SetCurrentSegmentAndSkipLogic(0);
-            transform.SetParent(null, true);
+            runner.transform.SetParent(null, true);
             ResetCharacterModelXform();
-            transform.position = currentPosition;
+            runner.transform.position = runner.currentPosition;
             // A jump ahead, not a run: nothing between the old place and the safe spot was touched.
-            PlayerCollider?.ResetSweep();
-            PreviousLocation = currentPosition;
-            SetDirection(dir);
-            IsOnGround = IsOverGround = true;
-            IsFalling = false;
-            VellGameCamera.VellSharedInstance?.Unstop();
-            if (!HasActiveBubble) doPlayAnimation(AnimType.kRun, false, true, 0.2f, false);
+            runner.PlayerCollider?.ResetSweep();
+            runner.PreviousLocation = runner.currentPosition;
+            runner.SetDirection(dir);
+            runner.IsOnGround = runner.IsOverGround = true;
+            runner.IsFalling = false;
+            runner.Run.ChaseCamera?.Unstop();
+            if (!runner.HasActiveBubble) runner.Animator.doPlayAnimation(AnimType.kRun, false, true, 0.2f, false);
             return true;
         }
         return false;
@@ -287,33 +303,53 @@ public partial class KestanPlayer
 
     public void ResetCharacterModelXform()
     {
-        if (CharacterModel != null)
+        if (runner.CharacterModel != null)
         {
-            CharacterModel.transform.SetParent(transform, false);
-            CharacterModel.transform.localPosition = Vector3.Zero;
-            CharacterModel.transform.localRotation = Quaternion.Identity;
+            runner.CharacterModel.transform.SetParent(runner.transform, false);
+            runner.CharacterModel.transform.localPosition = Vector3.Zero;
+            runner.CharacterModel.transform.localRotation = Quaternion.Identity;
         }
-        if (PlayerCollider != null) PlayerCollider.center = oldPlayerColliderCenter;
-        PlayerXOffset = 0;
+        if (runner.PlayerCollider != null) runner.PlayerCollider.center = runner.oldPlayerColliderCenter;
+        runner.PlayerXOffset = 0;
     }
 
     public void Resurrect()
     {
-        notify?.Debug("Restart");
-        float v = DeathRunVelocity;
-        if (v >= playerSpeedMinAfterSaveMe) v = MathF.Max(playerSpeedMinAfterSaveMe, 0.925f * v);
-        SetPlayerVelocity(v);
-        EndBalloonRide();
-        IsDead = dying = false;
-        DeathByMonkeyTime = 10f;
-        StumbleKillTimer = 7f;
-        SetVisible(true);
-        doResetForce();
+        runner.notify?.Debug("Restart");
+        float v = runner.Collisions.DeathRunVelocity;
+        if (v >= runner.playerSpeedMinAfterSaveMe) v = MathF.Max(runner.playerSpeedMinAfterSaveMe, 0.925f * v);
+        runner.SetPlayerVelocity(v);
+        runner.Balloon.EndBalloonRide();
+        runner.IsDead = runner.dying = false;
+        runner.Actions.DeathByMonkeyTime = 10f;
+        runner.Actions.StumbleKillTimer = 7f;
+        runner.SetVisible(true);
+        runner.Movement.doResetForce();
         StartMarevinsBubble(4f);
-        var c = MyGameController.SharedInstance;
+        var c = runner.Run.Controller;
         if (c != null) c.EnemyFollowDistance = 7.5f;
         // The "Resurrects" stat is counted from Resurrected.
         Enemy.main?.StartChase();
-        RunEvents.SharedInstance?.Resurrected.Raise();
+        runner.Run.Events?.Resurrected.Raise();
     }
+
+    // ---------------------------------------------------------------- enemies
+
+    /// <summary>A second stumble inside the window: the chasers attack, unless the balloon is next.</summary>
+    internal void ChaserCatches()
+    {
+        var next = runner.OnTrackPiece?.NextTrackPiece;
+        if (next != null && next.IsBalloon) return;
+        var e = Enemy.main;
+        if (e != null) e.isAttacking = true;
+        runner.Run.Events?.EnemySounded.Raise(EnemySound.ChaserGrab);
+    }
+
+    public int EnemyLayerMask = -1;
+
+    // A touch trigger on a piece: what is under it decides (a monkey carries the runner off, a snapdragon eats it, a tile gives way).
+    private void TouchEnemy(Engine.GameObject go) => go.GetComponentInParent<IRunnerTouch>()?.OnRunnerTouched(runner);
+
+    /// <summary>Whether the chasers are carrying the runner off (the catch has begun and not ended in a death yet).</summary>
+    public bool IsBeingCaught => Enemy.main is { } e && (e.isAttacking || e.isGrabbing);
 }

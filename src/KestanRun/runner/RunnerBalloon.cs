@@ -1,12 +1,17 @@
 using System.Numerics;
 using KestanRun.Content;
 using KestanRun.Engine;
+using AnimType = KestanRun.Runner.KestanPlayer.AnimType;
 
 namespace KestanRun.Runner;
 
-/// <summary>The balloon ride: boarding, steering the basket by the lean, hits, the fall branch and landing; fast travel.</summary>
-public partial class KestanPlayer
+/// <summary>The balloon ride: boarding, steering the basket by the lean, hits, the fall branch and landing.</summary>
+public sealed class RunnerBalloon
 {
+    private readonly KestanPlayer runner;
+
+    public RunnerBalloon(KestanPlayer runner) { this.runner = runner; }
+
     /// <summary>Sideways speed of the basket at full lean, units per second.</summary>
     public const float BalloonMaxSideSpeed = 11f;
     /// <summary>Counted hits that sink the basket.</summary>
@@ -34,17 +39,12 @@ public partial class KestanPlayer
     // The lean clip now playing on the balloon (-1 left, 0 idle, 1 right), so a clip is started only when the lean changes.
     private int balloonLean = int.MinValue;
 
-    public float FastTravelDistance;
-    public int FastTravelDestinationEnvironmentSetId = -1;
-    /// <summary>The companion's carry during a fast travel: long enough to reach the tunnel whatever the spacing.</summary>
-    public const float FastTravelBoostDistance = 2000f;
-
     /// <summary>The balloon clips (enter, stumble, panic, leans) also play on the prop when it has an animation.</summary>
     private static bool IsBalloonClip(AnimType t) => t is AnimType.kBalloonEnter or AnimType.kBalloonIdle or AnimType.kBalloonExit
         or AnimType.kBalloonExitFail or AnimType.kBalloonStumble or AnimType.kBalloonStumbleFail or AnimType.kBalloonPanic
         or AnimType.kBalloonLeanLeft or AnimType.kBalloonLeanRight;
 
-    private void PlayOnBalloonProp(AnimType type, string clip, bool queued, bool blend, float fadeTime)
+    internal void PlayOnBalloonProp(AnimType type, string clip, bool queued, bool blend, float fadeTime)
     {
         if (!IsBalloonClip(type)) return;
         var anim = balloonProp?.Anim;
@@ -73,22 +73,22 @@ public partial class KestanPlayer
         BalloonObject?.SetActive(show);
     }
 
-    private void EnsureBalloonProp()
+    internal void EnsureBalloonProp()
     {
-        if (BalloonObject != null || CharacterModel == null) return;
-        balloonProp = BalloonProp.Build(CharacterModel.transform);
+        if (BalloonObject != null || runner.CharacterModel == null) return;
+        balloonProp = BalloonProp.Build(runner.CharacterModel.transform);
         BalloonObject = balloonProp.Root;
         // Hazards meet the balloon where it is drawn: its own boxes, not the runner's small sphere.
-        int layer = BalloonBasketContact.SetUpLayer(scene.Physics);
+        int layer = BalloonBasketContact.SetUpLayer(runner.scene.Physics);
         foreach (var box in balloonProp.Colliders)
         {
             box.gameObject.layer = layer;
-            box.gameObject.AddComponent<BalloonBasketContact>().Runner = this;
+            box.gameObject.AddComponent<BalloonBasketContact>().Runner = runner;
         }
         BalloonObject.SetActive(false);
     }
 
-    private void StepBalloonShow()
+    internal void StepBalloonShow()
     {
         if (Time.time < showBalloonAt) return;
         showBalloonAt = float.PositiveInfinity;
@@ -99,22 +99,22 @@ public partial class KestanPlayer
     public IReadOnlyList<BoxCollider> BalloonColliders => balloonProp?.Colliders ?? (IReadOnlyList<BoxCollider>)Array.Empty<BoxCollider>();
 
     /// <summary>Whether the runner's current piece is one of the ride's own pieces (entrance, straights, exit, fall).</summary>
-    private bool OnBalloonPiece => OnTrackPiece != null && OnTrackPiece.IsBalloon;
+    private bool OnBalloonPiece => runner.OnTrackPiece != null && runner.OnTrackPiece.IsBalloon;
 
     // ---------------------------------------------------------------- trigger contacts
 
-    private void OnBalloonEntranceContact()
+    internal void OnBalloonEntranceContact()
     {
-        if (IsOnBalloon) { LeaveBalloon(); return; }
+        if (runner.IsOnBalloon) { LeaveBalloon(); return; }
         // The landing gates of the exit and fall pieces are entrance colliders too: only the entrance boards.
-        if (OnTrackPiece == null || OnTrackPiece.TrackType != PieceType.kTPBalloonEntrance) return;
+        if (runner.OnTrackPiece == null || runner.OnTrackPiece.TrackType != PieceType.kTPBalloonEntrance) return;
         BoardBalloon();
     }
 
     /// <summary>A balloon hazard's collider met: a hit unless the last counted one was under half a second ago.</summary>
     public void OnBalloonFailContact()
     {
-        if (!IsOnBalloon) return;
+        if (!runner.IsOnBalloon) return;
         if (Time.time - lastBalloonHit < BalloonHitCooldown) return;
         BalloonHit();
     }
@@ -123,70 +123,70 @@ public partial class KestanPlayer
 
     public void BoardBalloon()
     {
-        var c = MyGameController.SharedInstance;
+        var c = runner.Run.Controller;
         bool invulnerable = c != null && c.Invulnerable;
-        if (!invulnerable) EndBoost();
-        if (HasPoof || (HasInvincibility && !invulnerable)) EndPoof();
-        if (!invulnerable && HasMarevinsBubble) ResetMarevinsBubbleData();
+        if (!invulnerable) runner.Powers.EndBoost();
+        if (runner.HasPoof || (runner.HasInvincibility && !invulnerable)) runner.Powers.EndPoof();
+        if (!invulnerable && runner.HasMarevinsBubble) runner.Collisions.ResetMarevinsBubbleData();
         // TODO: the stumble-proof effect and loop stop here while NoStumble is active, with the character effects.
-        speedBeforeBalloon = getRunVelocity();
+        speedBeforeBalloon = runner.getRunVelocity();
         ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.BalloonModeEntered, 1);
-        IsOnBalloon = true;
-        DidBalloonFail = WillBalloonFail = false;
-        IsJumping = IsSliding = IsDucking = false;
-        doPlayAnimation(AnimType.kBalloonEnter, false, true, 0.2f, false);
+        runner.IsOnBalloon = true;
+        runner.DidBalloonFail = runner.WillBalloonFail = false;
+        runner.IsJumping = runner.IsSliding = runner.IsDucking = false;
+        runner.Animator.doPlayAnimation(AnimType.kBalloonEnter, false, true, 0.2f, false);
         balloonLean = int.MinValue;
         // TODO: the character's enter-balloon sound and the balloon motor loop once audio exists.
         ShowBalloon(true, 0f);
-        SetPlayerVelocity(KestanGameProfile.SharedInstance?.BalloonStartSpeed ?? 7.5f);
+        runner.SetPlayerVelocity(runner.Run.Profile?.BalloonStartSpeed ?? 7.5f);
         balloonHits = 0;
         lastBalloonHit = float.NegativeInfinity;
         balloonVelocity = currentBalloonOffset = currentBalloonRotation = 0f;
         // TODO: the blob shadow is switched off once the sunlight's shadow exists.
-        if (notify != null && notify.IsDebug) notify.Debug("balloon boarded at frame " + Time.frameCount);
-        RunEvents.SharedInstance?.BalloonBoarded.Raise();
+        if (runner.notify != null && runner.notify.IsDebug) runner.notify.Debug("balloon boarded at frame " + Time.frameCount);
+        runner.Run.Events?.BalloonBoarded.Raise();
     }
 
     public void LeaveBalloon()
     {
-        bool failed = WillBalloonFail;
-        doPlayAnimation(AnimType.kBalloonExitFail, false, true, 0.2f, false);
-        doPlayAnimation(AnimType.kRun, true, true, 0.2f, false);
+        bool failed = runner.WillBalloonFail;
+        runner.Animator.doPlayAnimation(AnimType.kBalloonExitFail, false, true, 0.2f, false);
+        runner.Animator.doPlayAnimation(AnimType.kRun, true, true, 0.2f, false);
         // TODO: the balloon motor loop stops once audio exists.
         if (!failed)
         {
             ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.BalloonModeFinished, 1);
-            AddScore(1000, false);
+            runner.AddScore(1000, false);
         }
         ClearBalloonState();
         ShowBalloon(false, 1.5f);
-        SetPlayerVelocity(SpeedAfterBalloon());
-        RunEvents.SharedInstance?.BalloonLeft.Raise(failed);
+        runner.SetPlayerVelocity(SpeedAfterBalloon());
+        runner.Run.Events?.BalloonLeft.Raise(failed);
     }
 
     /// <summary>The speed the ride hands back: a little under the boarding speed when that was fast.</summary>
     public float SpeedAfterBalloon() => speedBeforeBalloon > 15f ? 0.925f * speedBeforeBalloon : speedBeforeBalloon;
 
     /// <summary>Ends a ride without its landing (reset, death, coming back): flags cleared, basket hidden, model back in place.</summary>
-    private void ClearBalloonState()
+    internal void ClearBalloonState()
     {
-        var cam = GameCamera.SharedInstance;
+        var cam = runner.Run.Camera;
         if (cam != null) cam.BalloonXOffset = 0f;
         currentBalloonRotation = balloonVelocity = currentBalloonOffset = 0f;
-        IsOnBalloon = DidBalloonFail = WillBalloonFail = false;
+        runner.IsOnBalloon = runner.DidBalloonFail = runner.WillBalloonFail = false;
         balloonLean = int.MinValue;
-        if (CharacterModel != null)
+        if (runner.CharacterModel != null)
         {
-            CharacterModel.transform.localPosition = Vector3.Zero;
-            CharacterModel.transform.localRotation = Quaternion.Identity;
+            runner.CharacterModel.transform.localPosition = Vector3.Zero;
+            runner.CharacterModel.transform.localRotation = Quaternion.Identity;
         }
-        if (PlayerCollider != null) PlayerCollider.center = oldPlayerColliderCenter;
+        if (runner.PlayerCollider != null) runner.PlayerCollider.center = runner.oldPlayerColliderCenter;
     }
 
     /// <summary>Reset, death and coming back: no ride, the basket hidden at once.</summary>
     public void EndBalloonRide()
     {
-        if (IsOnBalloon || DidBalloonFail || WillBalloonFail) ClearBalloonState();
+        if (runner.IsOnBalloon || runner.DidBalloonFail || runner.WillBalloonFail) ClearBalloonState();
         ShowBalloon(false, 0f);
     }
 
@@ -194,34 +194,34 @@ public partial class KestanPlayer
 
     private void BalloonHit()
     {
-        MyGameController.SharedInstance?.Balloon.ShowBalloonDamage();
+        runner.Run.Controller?.Balloon.ShowBalloonDamage();
         // TODO: the basket-impact sound once audio exists.
         balloonHits++;
         lastBalloonHit = Time.time;
-        GameCamera.SharedInstance?.Shake(0.15f, 1f, 1f, 0f);
-        if (WillBalloonFail)
+        runner.Run.Camera?.Shake(0.15f, 1f, 1f, 0f);
+        if (runner.WillBalloonFail)
         {
-            doPlayAnimation(AnimType.kBalloonStumbleFail, false, true, 0.2f, false);
-            doAdjustAnimationSpeed(AnimType.kBalloonStumbleFail, 0.75f);
+            runner.Animator.doPlayAnimation(AnimType.kBalloonStumbleFail, false, true, 0.2f, false);
+            runner.Animator.doAdjustAnimationSpeed(AnimType.kBalloonStumbleFail, 0.75f);
         }
-        else doPlayAnimation(AnimType.kBalloonStumble, false, true, 0.2f, false);
-        RunEvents.SharedInstance?.BalloonHit.Raise(balloonHits);
-        if (balloonHits < BalloonHitsToSink || WillBalloonFail) return;
-        WillBalloonFail = true;
-        doPlayAnimation(AnimType.kBalloonPanic, true, true, 0.2f, false);
-        SetPlayerVelocity(SpeedAfterBalloon());
+        else runner.Animator.doPlayAnimation(AnimType.kBalloonStumble, false, true, 0.2f, false);
+        runner.Run.Events?.BalloonHit.Raise(balloonHits);
+        if (balloonHits < BalloonHitsToSink || runner.WillBalloonFail) return;
+        runner.WillBalloonFail = true;
+        runner.Animator.doPlayAnimation(AnimType.kBalloonPanic, true, true, 0.2f, false);
+        runner.SetPlayerVelocity(SpeedAfterBalloon());
     }
 
     /// <summary>Entering a piece while the ride will fail: the fall piece goes on as the piece's other branch.</summary>
-    private void AttachBalloonFall(TrackPiece piece)
+    internal void AttachBalloonFall(TrackPiece piece)
     {
-        if (!WillBalloonFail || DidBalloonFail || !IsOnBalloon) return;
+        if (!runner.WillBalloonFail || runner.DidBalloonFail || !runner.IsOnBalloon) return;
         if (piece.Alternate_NextTrackPiece != null) return;
         if (piece.TrackType is PieceType.kTPBalloonExit or PieceType.kTPBalloonFall) return;
         var fall = piece.AttachPiece(PieceType.kTPBalloonFall, true);
         if (fall == null) return;
-        DidBalloonFail = true;
-        var data = TrackBuilder.SharedInstance?.CurrentEnvironmentSetData;
+        runner.DidBalloonFail = true;
+        var data = runner.Run.Builder?.CurrentEnvironmentSetData;
         if (data == null || data.NumberOfPostBallonFailPieces <= 0 || data.FailPostBalloonPiece.Length == 0) return;
         // A name that is not a piece type leaves the builder to choose what follows.
         if (!Enum.TryParse<PieceType>(data.FailPostBalloonPiece, out var post) || !Enum.IsDefined(post)) return;
@@ -233,21 +233,21 @@ public partial class KestanPlayer
     /// <summary>Switches the runner onto the fall branch of its piece; false when the piece has none.</summary>
     public bool balloonFall()
     {
-        var piece = OnTrackPiece;
+        var piece = runner.OnTrackPiece;
         if (piece == null || piece.Alternate_NextTrackPiece == null) return false;
         if (piece.Alternate_GeneratedPath.Count < 2 && piece.Alternate_PathLocations.Count >= 2) piece.CreateSpline();
         piece.UseAlternatePath = true;
-        fallNextSegment = false;
+        runner.fallNextSegment = false;
         var path = piece.Alternate_GeneratedPath.Count >= 2 ? piece.Alternate_GeneratedPath : piece.GeneratedPath;
-        TurnAlong(path);
-        RunEvents.SharedInstance?.BalloonFell.Raise();
+        runner.Actions.TurnAlong(path);
+        runner.Run.Events?.BalloonFell.Raise();
         return true;
     }
 
     /// <summary>Entering a piece: the ride's difficulty, its hints and its music.</summary>
-    private void EnteredBalloonPiece(TrackPiece piece)
+    internal void EnteredBalloonPiece(TrackPiece piece)
     {
-        var c = MyGameController.SharedInstance;
+        var c = runner.Run.Controller;
         var prev = piece.PreviousTrackPiece;
         if (c != null && (prev == null || (piece.TrackType != PieceType.kTPPreBalloon && prev.TrackType == PieceType.kTPBalloonJunction)))
             c.Balloon.ResetBalloonDifficulty();
@@ -277,15 +277,15 @@ public partial class KestanPlayer
 
     private bool BalloonRecentres()
     {
-        if (WillBalloonFail) return true;
-        var piece = OnTrackPiece;
+        if (runner.WillBalloonFail) return true;
+        var piece = runner.OnTrackPiece;
         if (piece == null) return false;
         if (piece.TrackType is PieceType.kTPBalloonExit or PieceType.kTPBalloonFall) return true;
         return piece.TrackType == PieceType.kTPBalloonEntrance
-            && Vector3.DistanceSquared(transform.position, piece.transform.position) < 1200f;
+            && Vector3.DistanceSquared(runner.transform.position, piece.transform.position) < 1200f;
     }
 
-    private void StepBalloon(float dt)
+    internal void StepBalloon(float dt)
     {
         float c = Math.Clamp(GameInput.PlayerXOffsetUnclamped, -4f, 4f);
         balloonVelocity = MathUtil.MoveTowards(balloonVelocity, BalloonTargetSideSpeed(c), 250f * dt);
@@ -296,56 +296,28 @@ public partial class KestanPlayer
         currentBalloonRotation = MathUtil.Lerp(currentBalloonRotation, balloonVelocity * 30f / BalloonMaxSideSpeed, 3f * dt);
 
         var local = new Vector3(currentBalloonOffset, 0f, 0f);
-        if (CharacterModel != null)
+        if (runner.CharacterModel != null)
         {
             // Banks into the drift: the top of the basket leans the way it moves.
-            CharacterModel.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -currentBalloonRotation * MathUtil.Deg2Rad);
-            CharacterModel.transform.localPosition = local;
+            runner.CharacterModel.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -currentBalloonRotation * MathUtil.Deg2Rad);
+            runner.CharacterModel.transform.localPosition = local;
         }
-        if (PlayerCollider != null) PlayerCollider.center = 0.9f * local + Vector3.UnitY * 0.6f;
-        var cam = GameCamera.SharedInstance;
+        if (runner.PlayerCollider != null) runner.PlayerCollider.center = 0.9f * local + Vector3.UnitY * 0.6f;
+        var cam = runner.Run.Camera;
         if (cam != null) cam.BalloonXOffset = currentBalloonOffset / 1.5f;
 
         // The lean clips follow the smoothed lean once the climb into the basket is over.
-        if (!WillBalloonFail && !IsPlaying(AnimType.kBalloonEnter) && !IsPlaying(AnimType.kBalloonStumble))
+        if (!runner.WillBalloonFail && !runner.Animator.IsPlaying(AnimType.kBalloonEnter) && !runner.Animator.IsPlaying(AnimType.kBalloonStumble))
         {
-            float x = PlayerXOffset;
+            float x = runner.PlayerXOffset;
             int lean = x > 0.5f ? 1 : x < -0.5f ? -1 : 0;
             if (lean != balloonLean)
             {
                 balloonLean = lean;
-                doPlayAnimation(lean > 0 ? AnimType.kBalloonLeanRight : lean < 0 ? AnimType.kBalloonLeanLeft : AnimType.kBalloonIdle, false, true, 0.5f, false);
+                runner.Animator.doPlayAnimation(lean > 0 ? AnimType.kBalloonLeanRight : lean < 0 ? AnimType.kBalloonLeanLeft : AnimType.kBalloonIdle, false, true, 0.5f, false);
             }
         }
-        balloonProp?.Step(dt, PlayerXOffset, c);
+        balloonProp?.Step(dt, runner.PlayerXOffset, c);
         // TODO: the motor's pitch follows the sideways speed once audio exists.
-    }
-
-    // ---------------------------------------------------------------- fast travel
-
-    /// <summary>The companion carries the runner toward the tunnel into <paramref name="destinationEnvSetId"/>.</summary>
-    public void StartFastTravel(int destinationEnvSetId)
-    {
-        ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.FastTraveled, 1);
-        HasFastTravel = true;
-        FastTravelDistance = 0f;
-        FastTravelDestinationEnvironmentSetId = destinationEnvSetId;
-        StartBoost(FastTravelBoostDistance);
-        RunEvents.SharedInstance?.FastTravelStarted.Raise(destinationEnvSetId);
-    }
-
-    public void EndFastTravel()
-    {
-        if (!HasFastTravel) return;
-        HasFastTravel = false;
-        EndBoost();
-    }
-
-    /// <summary>The set switcher left its idle state: the carry ends as the tunnel begins.</summary>
-    public void EndFastTravelCarry()
-    {
-        if (!HasFastTravel) return;
-        HasFastTravel = false;
-        EndBoost();
     }
 }

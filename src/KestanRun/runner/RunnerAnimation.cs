@@ -1,0 +1,113 @@
+using System.Numerics;
+using KestanRun.Engine;
+using AnimType = KestanRun.Runner.KestanPlayer.AnimType;
+
+namespace KestanRun.Runner;
+
+/// <summary>The animation layer every action plays through: clip names by action, playing them, their speed.</summary>
+public sealed class RunnerAnimation
+{
+    private readonly KestanPlayer runner;
+
+    public RunnerAnimation(KestanPlayer runner) { this.runner = runner; }
+
+    public float AnimationPlaybackRateMin = 0.75f, AnimationPlaybackRateMax = 1f;
+
+    public readonly List<string>[] AnimTypeMap = CreateAnimMap();
+
+    private static List<string>[] CreateAnimMap()
+    {
+        var m = new List<string>[(int)AnimType.kAnimTypeTotal];
+        for (int i = 0; i < m.Length; i++) m[i] = new List<string>();
+        return m;
+    }
+
+    /// <summary>The clip names each action plays; several under one type are variants picked at random.</summary>
+    public void FillInAnimTypes()
+    {
+        void Add(AnimType t, params string[] clips) => AnimTypeMap[(int)t].AddRange(clips);
+        Add(AnimType.kRun, "Run01");
+        Add(AnimType.kJump, "Jump01", "Jump02");
+        Add(AnimType.kDeathFall, "Fall01");
+        Add(AnimType.kSlide, "SlideEnter01", "SlideEnter02");
+        Add(AnimType.kSlideIdle, "Slide01", "Slide02");
+        Add(AnimType.kStumble, "RunStumble01");
+        Add(AnimType.kTurnRight, "RightTurnSlide01");
+        Add(AnimType.kTurnLeft, "LeftTurnSlide01");
+        Add(AnimType.kWallFail, "WallFail01");
+        Add(AnimType.kBalloonEnter, "EnterBalloon01");
+        Add(AnimType.kBalloonIdle, "IdleBalloon01");
+        Add(AnimType.kBalloonExit, "ExitBalloon01");
+        Add(AnimType.kBalloonExitFail, "BalloonExitFail01");
+        Add(AnimType.kPickedUp, "Grab01");
+        Add(AnimType.kPutDown, "Release01");
+        Add(AnimType.kFlying, "Flying01");
+        Add(AnimType.kFloating, "Float");
+        Add(AnimType.kFloatingEnd, "FloatFall");
+        Add(AnimType.kBalloonStumble, "StumbleBalloon01");
+        Add(AnimType.kBalloonStumbleFail, "SlideBalloon01");
+        Add(AnimType.kBalloonPanic, "PanicBalloon01");
+        Add(AnimType.kBalloonLeanLeft, "LeanLeftIdle");
+        Add(AnimType.kBalloonLeanRight, "LeanRightIdle");
+        Add(AnimType.kLeftLedge, "LeanLeftLedge");
+        Add(AnimType.kRightLedge, "LeanRightLedge");
+        Add(AnimType.kFloatingJump, "BubbleJump");
+    }
+
+    public bool IsPlayingBalloonExitAnimation() =>
+        runner.animateObject != null && (IsPlaying(AnimType.kBalloonExit) || IsPlaying(AnimType.kBalloonExitFail));
+
+    internal bool IsPlaying(AnimType t)
+    {
+        if (runner.animateObject == null) return false;
+        foreach (var c in AnimTypeMap[(int)t]) if (runner.animateObject.IsPlaying(c)) return true;
+        return false;
+    }
+
+    public int doPlayAnimation(AnimType type, bool queued, bool blend, float fadeTime, bool rewind)
+    {
+        int t = (int)type;
+        if (t < 0 || t > 35) return 0;
+        var clips = AnimTypeMap[t];
+        if (clips.Count == 0) return 0;
+        int index = clips.Count == 1 ? 0 : GameRandom.Range(0, clips.Count);
+        return doPlayAnimation(type, index, queued, blend, fadeTime, rewind);
+    }
+
+    public int doPlayAnimation(AnimType type, int index, bool queued, bool blend, float fadeTime, bool rewind)
+    {
+        int t = (int)type;
+        if (t < 0 || t > 35) return 0;
+        var clips = AnimTypeMap[t];
+        if (index < 0 || index >= clips.Count) return 0;
+        if (runner.animateObject == null)
+        {
+            runner.notify?.Debug("no anim!");
+            return index;
+        }
+        var name = clips[index];
+        if (queued) runner.animateObject.PlayQueued(name, blend ? fadeTime : 0f, blend);
+        else if (blend) runner.animateObject.CrossFade(name, fadeTime, rewind: false);
+        else
+        {
+            if (rewind && runner.animateObject.IsPlaying(name)) { var st = runner.animateObject[name]; if (st != null) st.time = 0; }
+            if (fadeTime > 0f) runner.animateObject.CrossFade(name, fadeTime, rewind: true);
+            else runner.animateObject.Play(name);
+        }
+        runner.Balloon.PlayOnBalloonProp(type, name, queued, blend, fadeTime);
+        return index;
+    }
+
+    /// <summary>Run clips play faster the closer the runner is to its top speed.</summary>
+    public void doAdjustAnimationSpeed(AnimType type)
+    {
+        float frac = runner.MaxRunVelocity > 0 ? MathUtil.Clamp01(runner.getRunVelocity() / runner.MaxRunVelocity) : 0f;
+        doAdjustAnimationSpeed(type, MathUtil.LerpUnclamped(AnimationPlaybackRateMin, AnimationPlaybackRateMax, frac));
+    }
+
+    public void doAdjustAnimationSpeed(AnimType type, float speed)
+    {
+        if (runner.animateObject == null) return;
+        foreach (var c in AnimTypeMap[(int)type]) { var st = runner.animateObject[c]; if (st != null) st.speed = speed; }
+    }
+}
