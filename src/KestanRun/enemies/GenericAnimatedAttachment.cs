@@ -127,7 +127,7 @@ public sealed class GenericAnimatedAttachment : TrackPieceAttachment, IWandTarge
         if (rewardLeft >= 0f)
         {
             rewardLeft -= dt;
-            if (rewardLeft < 0f && isLeft) EnemyRewards.Drop(RewardPoint, GemChance, 1f);
+            if (rewardLeft < 0f && isLeft) EnemyRewards.Drop(GameRandom, RewardPoint, GemChance, 1f);
         }
         if (fallLeft >= 0f)
         {

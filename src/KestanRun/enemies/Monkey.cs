@@ -209,7 +209,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
     private void FinishDefeat()
     {
         defeatLeft = -1f;
-        EnemyRewards.Drop(transform.position, GemChance, CoinChance);
+        EnemyRewards.Drop(GameRandom, transform.position, GemChance, CoinChance);
         if (!IsCarrying) gameObject.SetActive(false);
     }
 }

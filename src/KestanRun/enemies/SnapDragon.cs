@@ -65,7 +65,7 @@ public sealed class SnapDragon : TrackPieceAttachment, IWandTarget, ITrackEnemy
         if (defeatLeft >= 0f)
         {
             defeatLeft -= dt;
-            if (defeatLeft < 0f) EnemyRewards.Drop(transform.position, GemChance, CoinChance);
+            if (defeatLeft < 0f) EnemyRewards.Drop(GameRandom, transform.position, GemChance, CoinChance);
         }
     }
 

@@ -220,10 +220,10 @@ public partial class MyGameController : Component
 
         Seed = ChooseSeed(scene.Input.acceleration.X, DateTime.Now.Ticks, ForcedSeed);
         GameRandom.InitState(Seed);
-        CatacombJunAnim.ResetStream();
+        CatacombJunAnim.ResetStream(scene);
         TrackPiece.SeedCoinDraws(Seed);
         TrackPiece.SeedPickupDraws(Seed);
-        BonusItem.SeedRewardDraws(Seed);
+        BonusItem.SeedRewardDraws(scene, Seed);
         if (KestanGameProfile.SharedInstance is { } profile) profile.Player.randomSeed = Seed;
 
         UseTouchInput();

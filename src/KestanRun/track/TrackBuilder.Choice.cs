@@ -248,7 +248,7 @@ public partial class TrackBuilder
         if (queue.Count == 0 && AllowTurns && AllowObstacles && env != 9 && runner?.OnTrackPiece != null && GameRandom.value < TrackSegmentChance)
         {
             int runnerEnv = runner.OnTrackPiece.trackPieceDefinition?.Environment ?? EnvironmentIds.Main;
-            TrackSegment.QueueSegmentWithEnvInfo(CurrentEnvironmentSetId, runnerEnv, MaxTrackPieceDifficulty, queue, this);
+            TrackSegment.QueueSegmentWithEnvInfo(GameRandom, CurrentEnvironmentSetId, runnerEnv, MaxTrackPieceDifficulty, queue, this);
             return queue.Count > 0;
         }
         return false;

@@ -27,12 +27,13 @@ public static class TransitionSignDecider
     /// <summary>Picks the sign's destination and tunnel side for <paramref name="junction"/>. Allocates nothing.</summary>
     public static void Decide(TrackPiece junction)
     {
-        junction.TransitionSignDestinationId = ChooseDestination();
-        junction.MainLeftGoesToTransitionTunnel = GameRandom.value < 0.5f;
+        var random = junction.scene.Random;
+        junction.TransitionSignDestinationId = ChooseDestination(random);
+        junction.MainLeftGoesToTransitionTunnel = random.value < 0.5f;
     }
 
     /// <summary>A local set other than the current one and the previous sign's; the preferred one when it qualifies.</summary>
-    public static int ChooseDestination()
+    public static int ChooseDestination(GameRandom random)
     {
         var manager = EnvironmentSetManager.SharedInstance;
         if (manager == null || manager.LocallyAvailableCount() < 2) return EnvironmentSetIds.Glimmerfen;
@@ -51,7 +52,7 @@ public static class TransitionSignDecider
             foreach (var id in local)
                 if (id != current) candidates[count++] = id;
         if (count == 0) return EnvironmentSetIds.Glimmerfen;
-        int destination = preferredIsCandidate ? preferred : candidates[GameRandom.Range(0, count)];
+        int destination = preferredIsCandidate ? preferred : candidates[random.Range(0, count)];
         lastChoice = destination;
         return destination;
     }

@@ -392,7 +392,7 @@ public sealed class PauseMenu
     {
         if (!IsShown) return;
         HidePauseMenu();
-        Time.timeScale = 1f;
+        hud.Ui.Scene.Time.timeScale = 1f;
         MyGameController.SharedInstance?.OnRestartClickedUI();
     }
 

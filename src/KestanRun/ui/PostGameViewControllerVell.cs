@@ -164,7 +164,7 @@ public sealed class PostGameViewControllerVell : UIViewControllerVell
         SetBottomPanel(0f);
         if (upgrades != null) upgrades.visible = Manager?.Page("upgrades") != null;
         LayOutBottomButtons();
-        Stats?.SetDeathPortrait(KestanPlayer.SharedInstance?.DeathType ?? DeathTypes.Fence, KestanGameProfile.SharedInstance?.Player.lifetimePlays ?? 0);
+        Stats?.SetDeathPortrait(KestanPlayer.SharedInstance?.DeathType ?? DeathTypes.Fence, KestanGameProfile.SharedInstance?.Player.lifetimePlays ?? 0, Ui.Scene.Random.seed);
         Stats?.DecideComparison();
         Stats?.Reset();
         base.appear();

@@ -253,7 +253,7 @@ public class EnvironmentTransitionTests
         for (int i = 0; i < 50; i++)
         {
             int before = TransitionSignDecider.lastChoice;
-            int d = TransitionSignDecider.ChooseDestination();
+            int d = TransitionSignDecider.ChooseDestination(f.Scene.Random);
             Assert.NotEqual(EnvironmentSetIds.VoruDovora, d);
             Assert.NotEqual(before, d);
             Assert.InRange(d, 1, 4);
