@@ -67,7 +67,7 @@ public sealed class EnemyDirector : Component
     // A new scene starts from nothing: what an earlier scene's enemies left in the shared state goes.
     protected override void Awake()
     {
-        SpawnEnemyFromPiece.lastSpawnIndex = -1;
+        SpawnEnemyFromPiece.Shared(scene).lastSpawnIndex = -1;
         Monkey.ResetShared();
     }
 

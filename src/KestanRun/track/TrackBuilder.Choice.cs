@@ -76,7 +76,7 @@ public partial class TrackBuilder
         PopulatePieceTypes();
         // Every set's rows now, so a set change mid-run makes none.
         if (EnvironmentSetManager.SharedInstance != null) PrepareEnvironmentSetRows();
-        TransitionSignDecider.ReadSettings();
+        TransitionSignDecider.Of(scene).ReadSettings();
     }
 
     protected override void Start() { SharedInstance = this; RunContext.Of(this).Builder = this; }
