@@ -32,6 +32,8 @@ public sealed class Scene
     public readonly TweenManager Tweens;
     public readonly InputState Input = new();
     public readonly RenderSettings Render = new();
+    /// <summary>The sound requests this scene's sources made since the head last took them.</summary>
+    public readonly AudioMixer Audio = new();
     /// <summary>The services the scene's composition root built for its components.</summary>
     public readonly SceneServices Services = new();
 

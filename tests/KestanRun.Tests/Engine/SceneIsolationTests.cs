@@ -83,4 +83,22 @@ public class SceneIsolationTests
         Assert.Equal(lone3, await t3);
         Assert.Equal(lone7, await t7);
     }
+
+    [Fact]
+    public void A_sound_request_goes_to_its_own_scene_only()
+    {
+        var a = new Scene(makeCurrent: false);
+        var b = new Scene(makeCurrent: false);
+        var source = new GameObject("speaker", a).AddComponent<AudioSource>();
+        source.PlayOneShot(new AudioClip("beep", new float[441]));
+        Assert.Equal(1, a.Audio.PlayRequests);
+        Assert.Equal(0, b.Audio.PlayRequests);
+        var taken = new List<AudioCommand>();
+        b.Audio.Drain(taken);
+        Assert.Empty(taken);
+        a.Audio.Drain(taken);
+        Assert.Single(taken);
+        a.Dispose();
+        b.Dispose();
+    }
 }
