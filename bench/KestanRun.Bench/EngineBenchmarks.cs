@@ -25,7 +25,6 @@ public class EngineBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Time.Reset();
         scene = new Scene();
         for (int i = 0; i < Components; i++) new GameObject("ticker", scene).AddComponent<Ticker>();
         scene.StartPending();
@@ -37,7 +36,6 @@ public class EngineBenchmarks
     public void Cleanup()
     {
         scene.Dispose();
-        Time.Reset();
     }
 
     [Benchmark]

@@ -51,30 +51,33 @@ public sealed class AudioSource : Component
         if (clip == null) return;
         playing = true;
         startedAt = Time.unscaledTime;
-        AudioMixer.Enqueue(new AudioCommand { kind = AudioCommandKind.Play, source = this, clip = clip, volume = volume });
+        scene.Audio.Enqueue(new AudioCommand { kind = AudioCommandKind.Play, source = this, clip = clip, volume = volume });
     }
 
     public void PlayOneShot(AudioClip c, float volumeScale = 1f) =>
-        AudioMixer.Enqueue(new AudioCommand { kind = AudioCommandKind.PlayOneShot, source = this, clip = c, volume = volume * volumeScale });
+        scene.Audio.Enqueue(new AudioCommand { kind = AudioCommandKind.PlayOneShot, source = this, clip = c, volume = volume * volumeScale });
 
     public void Stop()
     {
         if (!playing) return;
         playing = false;
-        AudioMixer.Enqueue(new AudioCommand { kind = AudioCommandKind.Stop, source = this, clip = clip });
+        scene.Audio.Enqueue(new AudioCommand { kind = AudioCommandKind.Stop, source = this, clip = clip });
     }
 
     protected override void OnDisable() => Stop();
 }
 
-/// <summary>The queue of sound requests between the game and the head; also counts them for tests.</summary>
-public static class AudioMixer
+/// <summary>
+/// The queue of sound requests between a scene and the head; also counts them for tests. Each scene
+/// owns one, so two scenes never hear each other's requests.
+/// </summary>
+public sealed class AudioMixer
 {
-    private static readonly List<AudioCommand> pending = new();
-    public static float masterVolume = 1f;
-    public static int PlayRequests { get; private set; }
+    private readonly List<AudioCommand> pending = new();
+    public float masterVolume = 1f;
+    public int PlayRequests { get; private set; }
 
-    internal static void Enqueue(AudioCommand c)
+    internal void Enqueue(AudioCommand c)
     {
         if (c.kind is AudioCommandKind.Play or AudioCommandKind.PlayOneShot) PlayRequests++;
         // Without a head to drain it the queue is capped, so headless play never grows it.
@@ -82,11 +85,11 @@ public static class AudioMixer
     }
 
     /// <summary>The head takes this frame's requests.</summary>
-    public static void Drain(List<AudioCommand> into)
+    public void Drain(List<AudioCommand> into)
     {
         into.AddRange(pending);
         pending.Clear();
     }
 
-    public static void Clear() { pending.Clear(); PlayRequests = 0; }
+    public void Clear() { pending.Clear(); PlayRequests = 0; }
 }

@@ -15,6 +15,12 @@ public abstract class Component
     public Scene scene => gameObject.scene;
     public string name => gameObject.name;
     public string tag => gameObject.tag;
+    // Named after their types so that Time.deltaTime and GameRandom.Range read the scene's own.
+    public Time Time => gameObject is { } go ? go.scene.Time : ownTime ??= new Time();
+    public GameRandom GameRandom => gameObject is { } go ? go.scene.Random : ownRandom ??= new GameRandom();
+    // A component made without an object (tests drive some so) keeps a clock and draws of its own.
+    private Time? ownTime;
+    private GameRandom? ownRandom;
 
     private bool enabledSelf = true;
     internal bool awoken, started, live, destroyed, startQueued;

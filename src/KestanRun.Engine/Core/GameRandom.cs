@@ -2,16 +2,17 @@ namespace KestanRun.Engine;
 
 /// <summary>
 /// The one seeded generator of the game (xorshift128). Integer ranges exclude the upper bound;
-/// float ranges include it.
+/// float ranges include it. Each scene owns one (a component reads its scene's as <c>GameRandom</c>),
+/// so two scenes in one process draw their own sequences.
 /// </summary>
-public static class GameRandom
+public sealed class GameRandom
 {
-    private static uint x, y, z, w;
-    public static int seed { get; private set; }
+    private uint x, y, z, w;
+    public int seed { get; private set; }
 
-    static GameRandom() => InitState(1);
+    public GameRandom() => InitState(1);
 
-    public static void InitState(int s)
+    public void InitState(int s)
     {
         seed = s;
         State = StateFor(s);
@@ -25,7 +26,7 @@ public static class GameRandom
         return (a, b, c, d);
     }
 
-    public static uint NextUInt()
+    public uint NextUInt()
     {
         uint t = x ^ (x << 11);
         x = y; y = z; z = w;
@@ -34,10 +35,10 @@ public static class GameRandom
     }
 
     /// <summary>A float in [0, 1] inclusive.</summary>
-    public static float value => (NextUInt() & 0x7FFFFF) / (float)0x7FFFFF;
+    public float value => (NextUInt() & 0x7FFFFF) / (float)0x7FFFFF;
 
     /// <summary>An integer in [min, max); min when the range is empty.</summary>
-    public static int Range(int min, int max)
+    public int Range(int min, int max)
     {
         if (max <= min) return min;
         ulong span = (ulong)((long)max - min);
@@ -45,7 +46,7 @@ public static class GameRandom
     }
 
     /// <summary>A float in [min, max], both ends included (either order).</summary>
-    public static float Range(float min, float max)
+    public float Range(float min, float max)
     {
         float t = value;
         // This form gives both ends exactly; min + (max - min) * t can round past max.
@@ -55,27 +56,24 @@ public static class GameRandom
     }
 
     /// <summary>The generator's state, so a caller can draw without disturbing the game's sequence.</summary>
-    public static (uint, uint, uint, uint) State { get => (x, y, z, w); set => (x, y, z, w) = value; }
+    public (uint, uint, uint, uint) State { get => (x, y, z, w); set => (x, y, z, w) = value; }
 
     /// <summary>A float in [0, 1] from a sequence of the caller's own, leaving the game's sequence as it was.</summary>
-    public static float Value(ref (uint, uint, uint, uint) stream)
-    {
-        var game = State;
-        State = stream;
-        float r = value;
-        stream = State;
-        State = game;
-        return r;
-    }
+    public static float Value(ref (uint, uint, uint, uint) stream) => (Next(ref stream) & 0x7FFFFF) / (float)0x7FFFFF;
 
     /// <summary>An integer in [min, max) from a sequence of the caller's own, leaving the game's sequence as it was.</summary>
     public static int Range(ref (uint, uint, uint, uint) stream, int min, int max)
     {
-        var game = State;
-        State = stream;
-        int r = Range(min, max);
-        stream = State;
-        State = game;
-        return r;
+        if (max <= min) return min;
+        ulong span = (ulong)((long)max - min);
+        return (int)(min + (long)(Next(ref stream) % span));
+    }
+
+    // The same step as NextUInt, on a state the caller keeps.
+    private static uint Next(ref (uint x, uint y, uint z, uint w) s)
+    {
+        uint t = s.x ^ (s.x << 11);
+        s = (s.y, s.z, s.w, s.w ^ (s.w >> 19) ^ t ^ (t >> 8));
+        return s.Item4;
     }
 }

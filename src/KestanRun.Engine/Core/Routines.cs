@@ -30,6 +30,9 @@ public sealed class RoutineRunner
     // Room for a scene's usual routines from the start: the first one started (a run's first death) allocates nothing.
     private readonly List<Routine> routines = new(16);
     private readonly List<Routine> added = new(16);
+    private readonly Time Time;
+
+    public RoutineRunner(Time time) => Time = time;
 
     public int Count => routines.Count + added.Count;
 
@@ -77,7 +80,7 @@ public sealed class RoutineRunner
         if (write < routines.Count) routines.RemoveRange(write, routines.Count - write);
     }
 
-    private static bool Ready(Routine r)
+    private bool Ready(Routine r)
     {
         switch (r.waitingOn)
         {
@@ -91,7 +94,7 @@ public sealed class RoutineRunner
         }
     }
 
-    private static void Advance(Routine r)
+    private void Advance(Routine r)
     {
         r.waitingOn = null;
         while (r.running && r.stack.Count > 0)
@@ -134,6 +137,9 @@ public sealed class InvokeScheduler
 
     private readonly List<Entry> entries = new();
     private readonly List<Entry> pendingAdds = new();
+    private readonly Time Time;
+
+    public InvokeScheduler(Time time) => Time = time;
     private bool stepping;
 
     public void Schedule(Component? owner, string name, Action action, float delay, float rate, bool realtime)

@@ -21,13 +21,19 @@ public sealed class Scene
     private readonly List<Component> destroyComponentQueue = new();
     private bool updatersHoles, lateHoles;
 
-    public readonly RoutineRunner Routines = new();
-    public readonly InvokeScheduler Invokes = new();
+    /// <summary>This scene's clock, advanced at the start of each frame.</summary>
+    public readonly Time Time = new();
+    /// <summary>This scene's seeded generator: two scenes draw independent sequences.</summary>
+    public readonly GameRandom Random = new();
+    public readonly RoutineRunner Routines;
+    public readonly InvokeScheduler Invokes;
     public readonly PhysicsWorld Physics;
     public readonly PoolManager Pools;
-    public readonly TweenManager Tweens = new();
+    public readonly TweenManager Tweens;
     public readonly InputState Input = new();
     public readonly RenderSettings Render = new();
+    /// <summary>The sound requests this scene's sources made since the head last took them.</summary>
+    public readonly AudioMixer Audio = new();
     /// <summary>The services the scene's composition root built for its components.</summary>
     public readonly SceneServices Services = new();
 
@@ -38,6 +44,9 @@ public sealed class Scene
 
     public Scene(bool makeCurrent = true)
     {
+        Routines = new RoutineRunner(Time);
+        Invokes = new InvokeScheduler(Time);
+        Tweens = new TweenManager(Time);
         Physics = new PhysicsWorld(this);
         Pools = new PoolManager(this);
         if (makeCurrent) MakeCurrent();

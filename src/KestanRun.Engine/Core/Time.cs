@@ -2,26 +2,27 @@ namespace KestanRun.Engine;
 
 /// <summary>
 /// Frame time, advanced once per frame by the scene. Scaled time follows <see cref="timeScale"/>;
-/// real time ignores it (pause countdowns use real time).
+/// real time ignores it (pause countdowns use real time). Each scene owns one, so two scenes in one
+/// process keep their own clocks; a component reads its scene's as <c>Time</c>.
 /// </summary>
-public static class Time
+public sealed class Time
 {
     /// <summary>Scaled frame time of the current frame, seconds.</summary>
-    public static float deltaTime { get; private set; }
+    public float deltaTime { get; private set; }
     /// <summary>Unscaled frame time of the current frame, seconds.</summary>
-    public static float unscaledDeltaTime { get; private set; }
+    public float unscaledDeltaTime { get; private set; }
     /// <summary>Scaled seconds since the scene started.</summary>
-    public static float time { get; private set; }
+    public float time { get; private set; }
     /// <summary>Unscaled seconds since the scene started.</summary>
-    public static float unscaledTime { get; private set; }
+    public float unscaledTime { get; private set; }
     /// <summary>Unscaled seconds since start, the resume countdown's clock.</summary>
-    public static float realtimeSinceStartup => unscaledTime;
+    public float realtimeSinceStartup => unscaledTime;
     /// <summary>Scaled frame time smoothed over recent frames.</summary>
-    public static float smoothDeltaTime { get; private set; }
-    public static int frameCount { get; private set; }
+    public float smoothDeltaTime { get; private set; }
+    public int frameCount { get; private set; }
 
-    private static float scale = 1f;
-    public static float timeScale
+    private float scale = 1f;
+    public float timeScale
     {
         get => scale;
         set => scale = value < 0f ? 0f : value;
@@ -30,10 +31,10 @@ public static class Time
     public const float DefaultMaximumDeltaTime = 1f / 3f;
 
     /// <summary>Largest frame time honoured, so a stall does not teleport the game.</summary>
-    public static float maximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
+    public float maximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
 
     /// <summary>Back to the state at start-up, every setting included (tests rely on a clean clock).</summary>
-    public static void Reset()
+    public void Reset()
     {
         deltaTime = unscaledDeltaTime = time = unscaledTime = smoothDeltaTime = 0f;
         frameCount = 0;
@@ -41,7 +42,7 @@ public static class Time
         maximumDeltaTime = DefaultMaximumDeltaTime;
     }
 
-    internal static void Advance(float realDelta)
+    internal void Advance(float realDelta)
     {
         if (realDelta < 0f || float.IsNaN(realDelta)) realDelta = 0f;
         if (realDelta > maximumDeltaTime) realDelta = maximumDeltaTime;

@@ -46,6 +46,9 @@ public sealed class TweenManager
 {
     private readonly List<Tween> active = new();
     private readonly List<Tween> added = new();
+    private readonly Time Time;
+
+    public TweenManager(Time time) => Time = time;
 
     public int Count => active.Count + added.Count;
 

@@ -81,10 +81,13 @@ public static class QX
     public static void ASSERT(bool condition, string text, bool pauseOnFail)
     {
         if (condition) return;
-        Log.Info("[" + Time.time.ToString(CultureInfo.InvariantCulture) + "] assert failed: " + text);
+        Log.Info("[" + Now().ToString(CultureInfo.InvariantCulture) + "] assert failed: " + text);
         if (pauseOnFail) Log.RequestDebugBreak();
     }
 
+    // The clock of the scene this thread is stepping; none between scenes.
+    private static float Now() => Scene.Current?.Time.time ?? 0f;
+
     private static string Stamp(string format, object?[] args) =>
-        string.Format(CultureInfo.InvariantCulture, "[{0}] {1}", Time.time, args.Length == 0 ? format : string.Format(CultureInfo.InvariantCulture, format, args));
+        string.Format(CultureInfo.InvariantCulture, "[{0}] {1}", Now(), args.Length == 0 ? format : string.Format(CultureInfo.InvariantCulture, format, args));
 }

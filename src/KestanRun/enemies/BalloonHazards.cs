@@ -73,7 +73,7 @@ public sealed class BalloonHazards : TrackPieceAttachment, IPoolable
         IsLaid = true;
     }
 
-    private static float Draw(KestanPlayer? runner) => runner != null ? runner.Balloon.BalloonRideDraws.Next() : 0.5f;
+    private static float Draw(KestanPlayer? runner) => runner != null ? runner.Balloon.BalloonRideDraws.Next(runner.scene.Random) : 0.5f;
 
     /// <summary>A lane at least a lane's width from the last one and within reach of it, inside the limits.</summary>
     public static float NextLane(float last, float reach, KestanPlayer? runner)

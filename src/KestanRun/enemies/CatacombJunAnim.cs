@@ -21,11 +21,10 @@ public sealed class CatacombJunAnim : TrackPieceAttachment, IPoolable
     public int ClosedSide { get; private set; } = -1;
     public bool HasPlayed { get; private set; }
 
-    // The gates' own draws, so a junction never shifts the track's random sequence.
-    private static (uint, uint, uint, uint) stream = GameRandom.StateFor(0x5eed3);
+    // The gates draw from their own stream (SideDraws), so a junction never shifts the track's random sequence.
 
-    /// <summary>Starts the draws from the game's seed (a new scene), so the same seed shuts the same gates.</summary>
-    public static void ResetStream() => stream = GameRandom.StateFor(GameRandom.seed ^ 0x5eed3);
+    /// <summary>Starts the draws from the scene's seed, so the same seed shuts the same gates.</summary>
+    public static void ResetStream(Scene scene) => SideDraws.Of(scene).JunctionGates = GameRandom.StateFor(scene.Random.seed ^ 0x5eed3);
 
     public override void OnPlayerEnteredPreviousTrackPiece() => Play(run.Player);
 
@@ -36,7 +35,7 @@ public sealed class CatacombJunAnim : TrackPieceAttachment, IPoolable
         HasPlayed = true;
         // Carried by the companion the runner cannot choose a way: both stay open.
         if (runner != null && runner.HasBoost) return;
-        int draw = 1 + Math.Min(2, (int)(GameRandom.Value(ref stream) * 3f));
+        int draw = 1 + Math.Min(2, (int)(GameRandom.Value(ref SideDraws.Of(scene).JunctionGates) * 3f));
         if (draw == 3) return;
         bool left = draw == 1;
         ClosedSide = left ? 0 : 1;

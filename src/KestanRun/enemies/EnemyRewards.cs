@@ -22,11 +22,11 @@ public sealed class EnemyRewards : Component
     protected override FrameHooks Hooks => FrameHooks.Update;
 
     /// <summary>A reward at an enemy's place: a gem with the gem chance, else a mega coin with the coin chance (none in the tutorial).</summary>
-    public static void Drop(RunContext run, Vector3 at, float gemChance, float coinChance)
+    public static void Drop(RunContext run, GameRandom random, Vector3 at, float gemChance, float coinChance)
     {
         var c = run.Controller;
         if (c != null && c.IsTutorialMode) return;
-        float r = GameRandom.value;
+        float r = random.value;
         var kind = r < gemChance ? BonusItemType.Gem : r < coinChance ? BonusItemType.MegaCoin : (BonusItemType?)null;
         if (kind == null) return;
         run.EnemyRewards?.Launch(kind.Value, at + Vector3.UnitY);

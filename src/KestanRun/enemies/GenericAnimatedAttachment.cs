@@ -124,7 +124,7 @@ public sealed class GenericAnimatedAttachment : TrackPieceAttachment, IWandTarge
     protected override void Update()
     {
         float dt = Time.deltaTime;
-        if (rewardLeft.Tick(dt) && isLeft) EnemyRewards.Drop(run, RewardPoint, GemChance, 1f);
+        if (rewardLeft.Tick(dt) && isLeft) EnemyRewards.Drop(run, GameRandom, RewardPoint, GemChance, 1f);
         // Down and through the floor: the chunks have flown, nothing is left to draw.
         if (fallLeft.Tick(dt))
         {

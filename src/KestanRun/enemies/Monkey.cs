@@ -207,7 +207,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
     private void FinishDefeat()
     {
         defeatLeft.Stop();
-        EnemyRewards.Drop(run, transform.position, GemChance, CoinChance);
+        EnemyRewards.Drop(run, GameRandom, transform.position, GemChance, CoinChance);
         if (!IsCarrying) gameObject.SetActive(false);
     }
 }

@@ -58,7 +58,7 @@ public sealed class SnapDragon : TrackPieceAttachment, IWandTarget, ITrackEnemy
     {
         float dt = Time.deltaTime;
         if (snapLeft.Tick(dt) && !dead) Anim?.CrossFade("Idle", 0.2f);
-        if (defeatLeft.Tick(dt)) EnemyRewards.Drop(run, transform.position, GemChance, CoinChance);
+        if (defeatLeft.Tick(dt)) EnemyRewards.Drop(run, GameRandom, transform.position, GemChance, CoinChance);
     }
 
     public void OnRunnerTouched(KestanPlayer p)

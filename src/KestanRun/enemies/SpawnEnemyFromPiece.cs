@@ -28,9 +28,15 @@ public sealed class SpawnEnemyFromPiece : TrackPieceAttachment, IPoolable
     public readonly List<GameObject> spawnedObjects = new(4);
     public List<Transform>? spawns;
     public int decision = -1;
-    /// <summary>The candidate position drawn last time, shared by every spawner, so two in a row differ when they can.</summary>
-    public static int lastSpawnIndex = -1;
-    private static readonly List<int> candidates = new(8);
+    /// <summary>What every spawner of one scene shares: the candidate drawn last time, so two in a row differ when they can.</summary>
+    public sealed class SharedDraws
+    {
+        public int lastSpawnIndex = -1;
+        internal readonly List<int> candidates = new(8);
+    }
+
+    /// <summary>The spawners' shared draws of <paramref name="scene"/>.</summary>
+    public static SharedDraws Shared(Scene scene) => scene.Services.GetOrAdd(static () => new SharedDraws());
     private static readonly List<float> noArcs = new(0);
 
     public bool HasSpawned => spawnedObjects.Count > 0;
@@ -55,14 +61,16 @@ public sealed class SpawnEnemyFromPiece : TrackPieceAttachment, IPoolable
         var piece = GetComponentInParent<TrackPiece>();
         var runner = run.Player;
         int limit = piece != null && piece.IsBalloon && runner != null ? runner.Balloon.balloonDifficulty : run.Builder?.MaxTrackPieceDifficulty ?? 0;
+        var shared = Shared(scene);
+        var candidates = shared.candidates;
         candidates.Clear();
         for (int i = 0; i < SpawnPointLists.Count; i++)
             if (SpawnPointLists[i].Difficulty <= limit) candidates.Add(i);
         if (candidates.Count == 0) { decision = -1; return; }
         int r = GameRandom.Range(0, candidates.Count);
-        if (r == lastSpawnIndex) r = GameRandom.Range(0, candidates.Count);
+        if (r == shared.lastSpawnIndex) r = GameRandom.Range(0, candidates.Count);
         decision = candidates[r];
-        lastSpawnIndex = r;
+        shared.lastSpawnIndex = r;
         candidates.Clear();
     }
 

@@ -74,7 +74,7 @@ public sealed class EnemyDirector : Component
     protected override void Awake()
     {
         run = RunContext.Of(this);
-        SpawnEnemyFromPiece.lastSpawnIndex = -1;
+        SpawnEnemyFromPiece.Shared(scene).lastSpawnIndex = -1;
         Monkey.ResetShared();
     }
 

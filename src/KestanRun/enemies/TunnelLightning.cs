@@ -25,7 +25,6 @@ public sealed class TunnelLightning : TrackPieceAttachment, IRunnerTouch, IPoola
     // Seconds since the touch while the bolts are due; below 0 when none is.
     private float clock = -1f, delay;
     // The bolts' own draws, so lightning never shifts the track's random sequence.
-    private static (uint, uint, uint, uint) stream = GameRandom.StateFor(0x5eed1);
 
     protected override FrameHooks Hooks => FrameHooks.Update;
 
@@ -101,5 +100,5 @@ public sealed class TunnelLightning : TrackPieceAttachment, IRunnerTouch, IPoola
 
     private static void Show(MeshRenderer? r, bool on) { if (r != null) r.visible = on; }
 
-    private static float Draw(float min, float max) => min + GameRandom.Value(ref stream) * (max - min);
+    private float Draw(float min, float max) => min + GameRandom.Value(ref SideDraws.Of(scene).Lightning) * (max - min);
 }

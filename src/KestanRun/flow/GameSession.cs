@@ -96,7 +96,6 @@ public sealed class GameSession : IDisposable
         Application.isHeadless = options.Headless;
         Application.isQuitting = false;
         MyGameController.ForcedSeed = options.Seed;
-        Time.Reset();
         Scene = new Scene();
         World = GameScene.Build(Scene);
         World.Sets.SessionOnlyStart = options.StartingEnvSet;

@@ -216,10 +216,10 @@ public sealed class MyGameController : Component
 
         Seed = ChooseSeed(scene.Input.acceleration.X, DateTime.Now.Ticks, ForcedSeed);
         GameRandom.InitState(Seed);
-        CatacombJunAnim.ResetStream();
+        CatacombJunAnim.ResetStream(scene);
         TrackPiece.SeedCoinDraws(Seed);
         TrackPiece.SeedPickupDraws(Seed);
-        BonusItem.SeedRewardDraws(Seed);
+        BonusItem.SeedRewardDraws(scene, Seed);
         if (run.Profile is { } profile) profile.Player.randomSeed = Seed;
 
         Controls.UseTouchInput();

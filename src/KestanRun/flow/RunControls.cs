@@ -6,6 +6,9 @@ namespace KestanRun.Flow;
 public sealed class RunControls
 {
     private readonly MyGameController c;
+    // The owner's scene clock and generator, under the names the frame code reads.
+    private KestanRun.Engine.Time Time => c.Time;
+    private KestanRun.Engine.GameRandom GameRandom => c.GameRandom;
 
     public RunControls(MyGameController controller) => c = controller;
 

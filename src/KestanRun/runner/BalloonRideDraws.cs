@@ -13,13 +13,13 @@ public sealed class BalloonRideDraws
     private bool started;
 
     /// <summary>The next draw, 0 to 1; a new game seed starts the stream again.</summary>
-    public float Next()
+    public float Next(GameRandom game)
     {
-        if (!started || seed != GameRandom.seed)
+        if (!started || seed != game.seed)
         {
             started = true;
-            seed = GameRandom.seed;
-            stream = GameRandom.StateFor(GameRandom.seed ^ 0x0ba11);
+            seed = game.seed;
+            stream = GameRandom.StateFor(game.seed ^ 0x0ba11);
         }
         return GameRandom.Value(ref stream);
     }

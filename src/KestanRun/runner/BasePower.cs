@@ -246,6 +246,9 @@ public sealed class InstaShieldPower : BasePower
 
 public sealed class InstaHypnosis : BasePower
 {
+    // The runner's scene clock, which the hypnosis slows.
+    private Time? clock;
+
     public InstaHypnosis() { Set("Instant Hypnosis", "Instant Hypnosis when you fill the meter.", "storeItemHypnosis@2x", 15); PowerID = 7; }
 
     public override void activate()
@@ -256,14 +259,15 @@ public sealed class InstaHypnosis : BasePower
         // TODO: the clock sound.
         Duration = Profile?.GetHypnosisDuration() ?? Duration;
         p.Powers.Hypnotize((float)Duration);
-        EmptyMeterOver(Time.timeScale * (float)Duration);
-        p.Powers.SetPowerUsed(Time.timeScale * (float)Duration);
+        clock = p.scene.Time;
+        EmptyMeterOver(clock.timeScale * (float)Duration);
+        p.Powers.SetPowerUsed(clock.timeScale * (float)Duration);
         // TODO: the "PowerupUsedHypnosis" stat.
     }
 
     public override bool update()
     {
-        if (Time.timeScale != 1f) return true;
+        if ((clock?.timeScale ?? 1f) != 1f) return true;
         deactivate();
         return false;
     }

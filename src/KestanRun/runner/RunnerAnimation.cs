@@ -8,6 +8,9 @@ namespace KestanRun.Runner;
 public sealed class RunnerAnimation
 {
     private readonly KestanPlayer runner;
+    // The owner's scene clock and generator, under the names the frame code reads.
+    private KestanRun.Engine.Time Time => runner.Time;
+    private KestanRun.Engine.GameRandom GameRandom => runner.GameRandom;
 
     public RunnerAnimation(KestanPlayer runner) { this.runner = runner; }
 

@@ -9,6 +9,9 @@ namespace KestanRun.Runner;
 public sealed class RunnerCollisions
 {
     private readonly KestanPlayer runner;
+    // The owner's scene clock and generator, under the names the frame code reads.
+    private KestanRun.Engine.Time Time => runner.Time;
+    private KestanRun.Engine.GameRandom GameRandom => runner.GameRandom;
 
     public RunnerCollisions(KestanPlayer runner) { this.runner = runner; }
 

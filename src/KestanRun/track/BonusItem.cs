@@ -250,7 +250,7 @@ public sealed class BonusItem : Component, IPoolable
             case BonusItemType.MegaCoin:
             {
                 int v = Math.Max(0, profile?.GetMegaCoinValue() ?? 25);
-                if (GameRandom.Value(ref megaCoinDraws) < (profile?.GetMegaCoinBonusChance() ?? 0f)) v *= 2;
+                if (GameRandom.Value(ref SideDraws.Of(runner.scene).MegaCoins) < (profile?.GetMegaCoinBonusChance() ?? 0f)) v *= 2;
                 runner.Powers.AddPointsToPowerMeter(v);
                 runner.AddCoinsToScore(v);
                 break;
@@ -274,6 +274,5 @@ public sealed class BonusItem : Component, IPoolable
     }
 
     // The mega coin's bonus draw has its own sequence, so the track never depends on what was collected.
-    private static (uint, uint, uint, uint) megaCoinDraws = GameRandom.StateFor(3);
-    public static void SeedRewardDraws(int seed) => megaCoinDraws = GameRandom.StateFor(seed ^ 0x6D2B79F5);
+    public static void SeedRewardDraws(Scene scene, int seed) => SideDraws.Of(scene).MegaCoins = GameRandom.StateFor(seed ^ 0x6D2B79F5);
 }

@@ -80,10 +80,10 @@ public partial class TrackBuilder
     public List<PieceType> GetPieceTypesKeys() => new(PieceTypes.Keys);
 
     /// <summary>Picks a variation of the definition and remembers it; null for no definition or no variations.</summary>
-    public static string? GetPrefabNameFromTrackTypeDef(TrackPieceTypeDefinition? definition)
+    public static string? GetPrefabNameFromTrackTypeDef(TrackPieceTypeDefinition? definition, GameRandom random)
     {
         if (definition == null || definition.Variations.Count == 0) return null;
-        definition.LastChosenVariation = definition.GetVariation(definition.LastChosenVariation, out var name);
+        definition.LastChosenVariation = definition.GetVariation(definition.LastChosenVariation, out var name, random);
         return name;
     }
 

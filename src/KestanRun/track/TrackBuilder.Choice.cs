@@ -78,7 +78,7 @@ public partial class TrackBuilder
         PopulatePieceTypes();
         // Every set's rows now, so a set change mid-run makes none.
         if (EnvironmentSetManager.SharedInstance != null) PrepareEnvironmentSetRows();
-        TransitionSignDecider.ReadSettings();
+        TransitionSignDecider.Of(scene).ReadSettings();
     }
 
     protected override void Start() { SharedInstance = this; RunContext.Of(this).Builder = this; }
@@ -250,7 +250,7 @@ public partial class TrackBuilder
         if (queue.Count == 0 && AllowTurns && AllowObstacles && env != 9 && runner?.OnTrackPiece != null && GameRandom.value < TrackSegmentChance)
         {
             int runnerEnv = runner.OnTrackPiece.trackPieceDefinition?.Environment ?? EnvironmentIds.Main;
-            TrackSegment.QueueSegmentWithEnvInfo(CurrentEnvironmentSetId, runnerEnv, MaxTrackPieceDifficulty, queue, this);
+            TrackSegment.QueueSegmentWithEnvInfo(GameRandom, CurrentEnvironmentSetId, runnerEnv, MaxTrackPieceDifficulty, queue, this);
             return queue.Count > 0;
         }
         return false;

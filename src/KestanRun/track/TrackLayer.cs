@@ -88,7 +88,7 @@ public sealed class TrackLayer
         TrackPiece? next = piece.NextTrackPiece;
         if (piece.Alternate_NextTrackPiece != null)
         {
-            right = next == null || GameRandom.Range(0, 2) == 1;
+            right = next == null || builder.scene.Random.Range(0, 2) == 1;
             if (right)
             {
                 piece.UseAlternatePath = true;

@@ -221,7 +221,7 @@ public partial class TrackPiece : DynamicElement, IPoolable
         Alternate_PathLocations.Clear();
         EstimatedPathLength = 0;
         trackPieceData = null;
-        var name = TrackBuilder.GetPrefabNameFromTrackTypeDef(trackPieceDefinition);
+        var name = TrackBuilder.GetPrefabNameFromTrackTypeDef(trackPieceDefinition, GameRandom);
         VariationName = name ?? "";
         if (string.IsNullOrEmpty(name)) return;
         var path = GetFullPathOfPrefab(name) ?? string.Format(TrackResources.CurrentEnvironmentFormat, name);

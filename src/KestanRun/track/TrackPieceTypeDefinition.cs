@@ -83,7 +83,7 @@ public sealed class TrackPieceTypeDefinition
     /// Picks a variation index uniformly; <paramref name="prevChoice"/> does not steer it, so repeats
     /// happen. A single variation is returned without drawing, so the game's random sequence is kept.
     /// </summary>
-    public int GetVariation(int prevChoice, out string? choiceString)
+    public int GetVariation(int prevChoice, out string? choiceString, GameRandom random)
     {
         int count = Variations.Count;
         if (count == 0)
@@ -91,7 +91,7 @@ public sealed class TrackPieceTypeDefinition
             choiceString = null;
             return 0;
         }
-        int index = count == 1 ? 0 : GameRandom.Range(0, count);
+        int index = count == 1 ? 0 : random.Range(0, count);
         choiceString = Variations.GetAt(index).Key;
         return index;
     }

@@ -4,21 +4,24 @@ namespace KestanRun.Track;
 
 /// <summary>
 /// The sign on an environment-set junction: where the signposted branch leads and which side of the
-/// junction it is. Decided once, when the junction piece is laid.
+/// junction it is. Decided once, when the junction piece is laid. One per scene.
 /// </summary>
-public static class TransitionSignDecider
+public sealed class TransitionSignDecider
 {
-    /// <summary>The destination the previous sign chose (lives for the whole app).</summary>
-    public static int lastChoice;
+    /// <summary>The destination the previous sign chose.</summary>
+    public int lastChoice;
 
-    private static int preferred = int.MinValue;
-    private static readonly int[] candidates = new int[EnvironmentSetIds.Count];
+    private int preferred = int.MinValue;
+    private readonly int[] candidates = new int[EnvironmentSetIds.Count];
+
+    /// <summary>The decider of <paramref name="scene"/>, made the first time it is asked for.</summary>
+    public static TransitionSignDecider Of(Scene scene) => scene.Services.GetOrAdd(static () => new TransitionSignDecider());
 
     /// <summary>
     /// Reads the setting once (a setting's first read must not happen in the middle of a run) and forgets the
     /// last choice: a scene built anew plays as the same seed did before, in this process or another.
     /// </summary>
-    public static void ReadSettings()
+    public void ReadSettings()
     {
         preferred = Settings.GetInt("transition-sign-preferred-choice", -1);
         lastChoice = 0;
@@ -27,12 +30,13 @@ public static class TransitionSignDecider
     /// <summary>Picks the sign's destination and tunnel side for <paramref name="junction"/>. Allocates nothing.</summary>
     public static void Decide(TrackPiece junction)
     {
-        junction.TransitionSignDestinationId = ChooseDestination();
-        junction.MainLeftGoesToTransitionTunnel = GameRandom.value < 0.5f;
+        var random = junction.scene.Random;
+        junction.TransitionSignDestinationId = Of(junction.scene).ChooseDestination(random);
+        junction.MainLeftGoesToTransitionTunnel = random.value < 0.5f;
     }
 
     /// <summary>A local set other than the current one and the previous sign's; the preferred one when it qualifies.</summary>
-    public static int ChooseDestination()
+    public int ChooseDestination(GameRandom random)
     {
         var manager = EnvironmentSetManager.SharedInstance;
         if (manager == null || manager.LocallyAvailableCount() < 2) return EnvironmentSetIds.Glimmerfen;
@@ -51,7 +55,7 @@ public static class TransitionSignDecider
             foreach (var id in local)
                 if (id != current) candidates[count++] = id;
         if (count == 0) return EnvironmentSetIds.Glimmerfen;
-        int destination = preferredIsCandidate ? preferred : candidates[GameRandom.Range(0, count)];
+        int destination = preferredIsCandidate ? preferred : candidates[random.Range(0, count)];
         lastChoice = destination;
         return destination;
     }

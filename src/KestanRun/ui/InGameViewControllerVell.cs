@@ -394,7 +394,7 @@ public sealed class PauseMenu
     {
         if (!IsShown) return;
         HidePauseMenu();
-        Time.timeScale = 1f;
+        hud.Ui.Scene.Time.timeScale = 1f;
         run.Controller?.OnRestartClickedUI();
     }
 

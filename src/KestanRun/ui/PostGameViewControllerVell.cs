@@ -166,7 +166,7 @@ public sealed class PostGameViewControllerVell : UIViewControllerVell
         SetBottomPanel(0f);
         if (upgrades != null) upgrades.visible = Manager?.Page("upgrades") != null;
         LayOutBottomButtons();
-        Stats?.SetDeathPortrait(run.Player?.DeathType ?? DeathTypes.Fence, run.Profile?.Player.lifetimePlays ?? 0);
+        Stats?.SetDeathPortrait(run.Player?.DeathType ?? DeathTypes.Fence, run.Profile?.Player.lifetimePlays ?? 0, Ui.Scene.Random.seed);
         Stats?.DecideComparison();
         Stats?.Reset();
         base.appear();

@@ -104,10 +104,10 @@ public sealed class StatsPage
     }
 
     /// <summary>The picture for the way the run ended, and a tip picked by a draw of its own (the run's random stream is left alone).</summary>
-    public void SetDeathPortrait(DeathTypes deathType, int salt)
+    public void SetDeathPortrait(DeathTypes deathType, int salt, int seed)
     {
         picture.Show(deathType);
-        uint h = (uint)(salt * 2654435761u) ^ (uint)GameRandom.seed * 40503u;
+        uint h = (uint)(salt * 2654435761u) ^ (uint)seed * 40503u;
         h ^= h >> 15; h *= 2246822519u; h ^= h >> 13;
         float r = (h & 0xFFFFFF) / (float)0x1000000;
         TipNumber = (int)(r * 38.9999f) + 1;

@@ -29,6 +29,9 @@ public abstract class UIViewControllerVell
         run = RunContext.Of(ui.Scene);
     }
 
+    /// <summary>The clock of the scene this screen is in (named after its type, so Time.deltaTime reads it).</summary>
+    protected Time Time => Ui.Scene.Time;
+
     /// <summary>A logger named after the concrete screen, made on first use.</summary>
     protected Notify Log => notify ??= new Notify(GetType().Name);
 

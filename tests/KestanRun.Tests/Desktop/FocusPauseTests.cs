@@ -22,7 +22,6 @@ public sealed class FocusPauseTests : IDisposable
     {
         Application.FocusOrPauseChanged -= raised.Add;
         session.Dispose();
-        Time.timeScale = 1f;
         settings.Dispose();
     }
 

@@ -30,7 +30,6 @@ public sealed class UIRendererTests
     public static void Text_and_a_turned_panel_first_drawn_mid_session_allocate_nothing_check(TextWriter output)
     {
         using var window = new RaylibWindow();
-        Time.Reset();
         var scene = new Scene();
         scene.Input.screenWidth = window.Width;
         scene.Input.screenHeight = window.Height;
@@ -76,7 +75,6 @@ public sealed class UIRendererTests
         if (File.Exists(path)) File.Delete(path);
 
         using var window = new RaylibWindow();
-        Time.Reset();
         var scene = new Scene();
         scene.Input.screenWidth = window.Width;
         scene.Input.screenHeight = window.Height;
@@ -165,7 +163,6 @@ public sealed class UIRendererTests
     public static void UIRenderer_text_that_changes_every_frame_stays_in_a_bounded_cache_without_allocating_check(TextWriter output)
     {
         using var window = new RaylibWindow();
-        Time.Reset();
         var scene = new Scene();
         scene.Input.screenWidth = window.Width;
         scene.Input.screenHeight = window.Height;
@@ -227,7 +224,6 @@ public sealed class UIRendererTests
     public void Font_sizes_are_rasterised_only_when_text_asks_for_them()
     {
         using var window = new RaylibWindow();
-        Time.Reset();
         var scene = new Scene();
         scene.Input.screenWidth = window.Width;
         scene.Input.screenHeight = window.Height;

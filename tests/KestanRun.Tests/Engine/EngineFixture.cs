@@ -3,8 +3,8 @@ using KestanRun.Engine;
 namespace KestanRun.Tests.Engine;
 
 /// <summary>
-/// A fresh engine for one test: a new current <see cref="Scene"/>, <see cref="Time"/> reset and
-/// <see cref="GameRandom"/> seeded with 1. Frames are stepped with a fixed frame time, never the clock.
+/// A fresh engine for one test: a new current <see cref="Scene"/>, whose own clock starts at zero and
+/// whose generator starts from seed 1. Frames are stepped with a fixed frame time, never the clock.
 /// Use it with <c>using var e = new EngineFixture();</c> and call <see cref="Step"/>.
 /// </summary>
 public sealed class EngineFixture : IDisposable
@@ -16,8 +16,6 @@ public sealed class EngineFixture : IDisposable
 
     public EngineFixture()
     {
-        Time.Reset();
-        GameRandom.InitState(1);
         Scene = new Scene();
     }
 
@@ -36,6 +34,5 @@ public sealed class EngineFixture : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
-        Time.Reset();
     }
 }

@@ -4,7 +4,10 @@ namespace KestanRun.Tests.Engine;
 
 public class GameRandomTests
 {
-    private static uint[] Draw(int seed, int n)
+    // A generator of the test's own, as a scene owns one.
+    private readonly GameRandom GameRandom = new();
+
+    private uint[] Draw(int seed, int n)
     {
         GameRandom.InitState(seed);
         var a = new uint[n];

@@ -92,7 +92,7 @@ public class InvokeTests
         using var e = new EngineFixture();
         var c = e.Add<Idle>();
         var at = new List<float>();
-        c.InvokeRepeating("tick", () => at.Add(Time.time), 0.25f, 0.5f);
+        c.InvokeRepeating("tick", () => at.Add(e.Scene.Time.time), 0.25f, 0.5f);
 
         e.StepSeconds(1.5f);
         Assert.Equal(new[] { 0.25f, 0.75f, 1.25f }, at);
@@ -111,9 +111,9 @@ public class InvokeTests
         var at = new List<float>();
         c.Invoke("first", () =>
         {
-            at.Add(Time.time);
-            c.Invoke("second", () => at.Add(Time.time), 0.25f);
-            c.Invoke("third", () => at.Add(Time.time), 0f);
+            at.Add(e.Scene.Time.time);
+            c.Invoke("second", () => at.Add(e.Scene.Time.time), 0.25f);
+            c.Invoke("third", () => at.Add(e.Scene.Time.time), 0f);
             Assert.True(c.IsInvoking("second"));
         }, 0.5f);
 
@@ -130,12 +130,12 @@ public class InvokeTests
         var fired = new List<string>();
         c.Invoke("real", () => fired.Add("real"), 0.5f, realtime: true);
         c.Invoke("scaled", () => fired.Add("scaled"), 0.5f);
-        Time.timeScale = 0f;
+        e.Scene.Time.timeScale = 0f;
 
         e.StepSeconds(1f);
         Assert.Equal(new[] { "real" }, fired);
 
-        Time.timeScale = 1f;
+        e.Scene.Time.timeScale = 1f;
         e.StepSeconds(1f);
         Assert.Equal(new[] { "real", "scaled" }, fired);
     }

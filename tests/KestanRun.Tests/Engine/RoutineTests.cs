@@ -50,7 +50,7 @@ public class RoutineTests
         e.Step();
         Assert.Equal(0.5f, resumedAt);
 
-        IEnumerator Body() { yield return new WaitForSeconds(0.5f); resumedAt = Time.time; }
+        IEnumerator Body() { yield return new WaitForSeconds(0.5f); resumedAt = e.Scene.Time.time; }
     }
 
     [Fact]
@@ -62,12 +62,12 @@ public class RoutineTests
         owner.StartCoroutine(Scaled());
         owner.StartCoroutine(Real());
 
-        Time.timeScale = 0f;
+        e.Scene.Time.timeScale = 0f;
         e.StepSeconds(2f);
         Assert.False(scaledDone);
         Assert.True(realDone);
 
-        Time.timeScale = 1f;
+        e.Scene.Time.timeScale = 1f;
         e.StepSeconds(1f);
         Assert.True(scaledDone);
 
@@ -110,7 +110,7 @@ public class RoutineTests
         Assert.True(outerResumedAt >= 1f);
 
         IEnumerator Inner() { yield return new WaitForSeconds(1f); innerDone = true; }
-        IEnumerator Outer(Routine r) { yield return r; outerResumedAt = Time.time; }
+        IEnumerator Outer(Routine r) { yield return r; outerResumedAt = e.Scene.Time.time; }
     }
 
     [Fact]

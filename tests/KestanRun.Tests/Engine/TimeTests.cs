@@ -9,15 +9,15 @@ public class TimeTests
     {
         using var e = new EngineFixture();
         e.Step(64);
-        Time.timeScale = 0f;
+        e.Scene.Time.timeScale = 0f;
         e.Step(32);
 
-        Assert.Equal(0f, Time.deltaTime);
-        Assert.Equal(EngineFixture.Dt, Time.unscaledDeltaTime);
-        Assert.Equal(1f, Time.time);
-        Assert.Equal(1.5f, Time.unscaledTime);
-        Assert.Equal(1.5f, Time.realtimeSinceStartup);
-        Assert.Equal(96, Time.frameCount);
+        Assert.Equal(0f, e.Scene.Time.deltaTime);
+        Assert.Equal(EngineFixture.Dt, e.Scene.Time.unscaledDeltaTime);
+        Assert.Equal(1f, e.Scene.Time.time);
+        Assert.Equal(1.5f, e.Scene.Time.unscaledTime);
+        Assert.Equal(1.5f, e.Scene.Time.realtimeSinceStartup);
+        Assert.Equal(96, e.Scene.Time.frameCount);
     }
 
     [Theory]
@@ -27,10 +27,10 @@ public class TimeTests
     public void Scaled_frame_time_follows_the_time_scale_and_never_runs_backwards(float scale, float expectedDelta)
     {
         using var e = new EngineFixture();
-        Time.timeScale = scale;
+        e.Scene.Time.timeScale = scale;
         e.Step(1, 0.25f);
-        Assert.Equal(expectedDelta, Time.deltaTime);
-        Assert.Equal(expectedDelta, Time.time);
+        Assert.Equal(expectedDelta, e.Scene.Time.deltaTime);
+        Assert.Equal(expectedDelta, e.Scene.Time.time);
     }
 
     [Theory]
@@ -42,22 +42,22 @@ public class TimeTests
     {
         using var e = new EngineFixture();
         e.Step(1, real);
-        Assert.Equal(expected, Time.unscaledDeltaTime);
-        Assert.Equal(expected, Time.deltaTime);
+        Assert.Equal(expected, e.Scene.Time.unscaledDeltaTime);
+        Assert.Equal(expected, e.Scene.Time.deltaTime);
     }
 
     [Fact]
     public void The_largest_frame_time_can_be_changed_and_reset_restores_it()
     {
         using var e = new EngineFixture();
-        Time.maximumDeltaTime = 0.1f;
+        e.Scene.Time.maximumDeltaTime = 0.1f;
         e.Step(1, 1f);
-        Assert.Equal(0.1f, Time.unscaledDeltaTime);
+        Assert.Equal(0.1f, e.Scene.Time.unscaledDeltaTime);
 
-        Time.Reset();
-        Assert.Equal(1f / 3f, Time.maximumDeltaTime);
-        Assert.Equal(1f, Time.timeScale);
-        Assert.Equal(0, Time.frameCount);
-        Assert.Equal(0f, Time.unscaledTime);
+        e.Scene.Time.Reset();
+        Assert.Equal(1f / 3f, e.Scene.Time.maximumDeltaTime);
+        Assert.Equal(1f, e.Scene.Time.timeScale);
+        Assert.Equal(0, e.Scene.Time.frameCount);
+        Assert.Equal(0f, e.Scene.Time.unscaledTime);
     }
 }

@@ -52,7 +52,7 @@ public class TweenTests
         float v = 0;
         bool done = false;
         e.Scene.Tweens.Value(0f, 1f, 0.5f, x => v = x).SetIgnoreTimeScale(ignore).OnComplete(() => done = true);
-        Time.timeScale = 0f;
+        e.Scene.Time.timeScale = 0f;
 
         e.StepSeconds(1f);
 

@@ -22,7 +22,6 @@ internal sealed class UITestRig : IDisposable
 
     public UITestRig(int screenWidth = 1280, int screenHeight = 720)
     {
-        Time.Reset();
         Scene = new Scene();
         Scene.Input.screenWidth = screenWidth;
         Scene.Input.screenHeight = screenHeight;
@@ -86,6 +85,5 @@ internal sealed class UITestRig : IDisposable
     {
         UI.Detach();
         Scene.Dispose();
-        Time.Reset();
     }
 }

@@ -69,7 +69,7 @@ public class UITweenTests
         using var rig = new UITestRig();
         var pauseMenu = rig.UI.Add(new UIPanel("pause") { alpha = 0 });
         int done = 0;
-        Time.timeScale = 0f;
+        rig.Scene.Time.timeScale = 0f;
         pauseMenu.TweenAlpha(1f, 0.25f).SetIgnoreTimeScale(ignoreTimeScale).OnComplete(() => done++);
         rig.Step(32);
         Assert.Equal(endAlpha, pauseMenu.alpha);

@@ -232,7 +232,7 @@ public class DesktopControlsTests
             : i => i.SetKey(key, true);
         r.Frame(press);
         Assert.True(r.Controller.IsPaused);
-        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(0f, r.Scene.Time.timeScale);
         r.Frame();
         r.Frame(press);
         Assert.True(r.Controller.IsInCountdown);
@@ -241,7 +241,7 @@ public class DesktopControlsTests
         r.Frame(press);     // a press during the count pauses it
         Assert.True(r.Controller.IsPaused);
         Assert.False(r.Controller.IsInCountdown);
-        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(0f, r.Scene.Time.timeScale);
         r.Frame();
         r.Frame(press);     // and resuming counts again from the top
         Assert.True(r.Controller.IsInCountdown);

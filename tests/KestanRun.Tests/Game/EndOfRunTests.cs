@@ -341,7 +341,7 @@ public class EndOfRunTests
         DieAndOpenOffer(r, dt);
         var overlay = Offer.Overlay!;
         var shown = new List<string>();
-        float opened = Time.unscaledTime;
+        float opened = r.F.Scene.Time.unscaledTime;
         bool drained = false;
         for (int i = 0; i < (int)(10f / dt) && !r.C.IsRunOver; i++)
         {
@@ -359,7 +359,7 @@ public class EndOfRunTests
         Assert.True(drained, "the bar never drained");
         Assert.False(Offer.resurrectProgressBar!.visible);
         // Five seconds to decide, a frame or two either way.
-        Assert.InRange(Time.unscaledTime - opened, 5f - dt - 1e-3f, 5f + 2 * dt + 1e-3f);
+        Assert.InRange(r.F.Scene.Time.unscaledTime - opened, 5f - dt - 1e-3f, 5f + 2 * dt + 1e-3f);
         // No rewarded video on the desktop: its offer never shows.
         Assert.Equal("", overlay.adsText!.text);
         Assert.False(overlay.showAd);
@@ -409,7 +409,7 @@ public class EndOfRunTests
                 Assert.True(Offer.IsOfferOpen);
                 Press(r.F, Key.P);
                 break;
-            case "time stopped": Time.timeScale = 0f; break;
+            case "time stopped": r.F.Scene.Time.timeScale = 0f; break;
         }
         Assert.True(StepUntil(r.F, TrackRun.Dt, () => r.C.IsRunOver, 7f), "the offer never ended");
         Assert.True(Offer.RunOver!.IsShown);

@@ -162,7 +162,7 @@ public class GameControllerTests
         using var f = StartedRun();
         f.Controller.OnPauseClickedUI();
         Assert.True(f.Controller.IsPaused);
-        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(0f, f.Scene.Time.timeScale);
         f.Controller.Pause.TimeSinceCountdownStarted = 1.5f;
         f.Controller.OnPauseClickedUI();
         Assert.Equal(1.5f, f.Controller.Pause.TimeSinceCountdownStarted);
@@ -214,10 +214,10 @@ public class GameControllerTests
     public void A_forced_seed_seeds_the_generator()
     {
         using var a = new SessionFixture(seed: 99);
-        var first = GameRandom.Range(0, 1_000_000);
+        var first = a.Scene.Random.Range(0, 1_000_000);
         a.Dispose();
         using var b = new SessionFixture(seed: 99);
-        Assert.Equal(first, GameRandom.Range(0, 1_000_000));
+        Assert.Equal(first, b.Scene.Random.Range(0, 1_000_000));
         Assert.Equal(99, b.Controller.Seed);
     }
 

@@ -64,7 +64,7 @@ public class PauseAnyMomentTests
         Assert.False(PauseMenu.IsShown);
         Assert.True(Offer.IsOfferOpen);
         Assert.False(r.C.IsInCountdown);
-        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, r.F.Scene.Time.timeScale);
         Assert.Equal(5, r.F.Session.World.Profile.Player.specialCurrencyCount);
 
         // The offer still runs out when left alone.

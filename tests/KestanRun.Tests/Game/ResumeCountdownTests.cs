@@ -31,7 +31,7 @@ public class ResumeCountdownTests
 
         Assert.InRange(frames * TrackRun.Dt, 2.95f, 3.1f);
         Assert.Equal(new[] { 3, 2, 1 }, shown.SkipWhile(n => n > 3));   // the very first frame, before any time has passed, reads 4
-        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, r.F.Scene.Time.timeScale);
         r.Step(30);
         Assert.True(r.P.transform.position.Z > held.Z + 4f, "did not run on: " + r.P.transform.position);
     }

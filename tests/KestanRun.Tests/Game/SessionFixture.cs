@@ -33,7 +33,6 @@ public sealed class SessionFixture : IDisposable
     public void Dispose()
     {
         Session.Dispose();
-        Time.timeScale = 1f;
         Settings.Dispose();
     }
 }

@@ -279,7 +279,8 @@ public class NotifyTests
     public void QX_lines_carry_the_time_stamp()
     {
         using var f = new SettingsFixture(app: "");
-        Time.Reset();
+        // A fresh current scene: the stamps read its clock, at zero.
+        _ = new Scene();
         QX.WARN("hello {0}", "x");
         QX.ASSERT(false, "boom", false);
         Assert.Contains("[0] hello x", f.Warnings);

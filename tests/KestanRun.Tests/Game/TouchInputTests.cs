@@ -147,7 +147,7 @@ public class TouchInputTests
             case "paused": r.Controller.IsPaused = true; break;
             case "intro": r.Controller.IsIntroScene = true; r.Controller.IsGameStarted = false; break;
             case "over": r.Controller.IsGameOver = true; r.Controller.IsHandlingEndGame = true; break;
-            case "timescale": Time.timeScale = 0f; break;
+            case "timescale": r.Scene.Time.timeScale = 0f; break;
             case "disabled": r.Touch.enabled = false; break;
         }
         r.TouchFrame(TouchPhase.Moved, InputRig.Center + new Vector2(0, 5f * r.T));

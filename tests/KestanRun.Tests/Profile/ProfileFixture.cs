@@ -34,7 +34,6 @@ public sealed class ProfileFixture : IDisposable
     public KestanGameProfile Open(Action<KestanGameProfile>? configure = null)
     {
         Scene?.Dispose();
-        Time.Reset();
         Scene = new Scene();
         Scene.MakeCurrent();
         var go = new GameObject("GameProfile", Scene);
@@ -59,7 +58,6 @@ public sealed class ProfileFixture : IDisposable
     public void Dispose()
     {
         Scene?.Dispose();
-        Time.Reset();
         Settings.Dispose();
     }
 }

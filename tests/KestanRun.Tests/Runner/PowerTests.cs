@@ -230,13 +230,13 @@ public class PowerTests
         using var r = new TrackRun(10f, Flats(60));
         var power = Ready(r, PowerType.InstaHypnosis);
         r.C.Powers.UsePower();
-        Assert.Equal(0.5f, Time.timeScale);
+        Assert.Equal(0.5f, r.F.Scene.Time.timeScale);
         r.Step(600);
         Assert.True(r.C.Powers.IsPowerActive());
-        Assert.Equal(0.5f, Time.timeScale);
+        Assert.Equal(0.5f, r.F.Scene.Time.timeScale);
         r.P.Collisions.Kill(DeathTypes.Fence, 0f);
         r.Step(2);
-        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, r.F.Scene.Time.timeScale);
         Assert.Null(r.C.Powers.activePower);
         Assert.False(power.Active);
     }

@@ -14,7 +14,7 @@ public class RunnerFrameStepTests
         {
             // The controller releases the hold every frame of a run, so it is set again before each one.
             case "hold": r.P.Hold = true; break;
-            case "time scale 0": Time.timeScale = 0f; break;
+            case "time scale 0": r.F.Scene.Time.timeScale = 0f; break;
             case "paused flag": r.C.IsPaused = true; break;
             case "pause button": r.C.OnPauseClickedUI(); break;
         }
@@ -23,7 +23,7 @@ public class RunnerFrameStepTests
     private static void Thaw(TrackRun r)
     {
         r.C.IsPaused = false;
-        Time.timeScale = 1f;
+        r.F.Scene.Time.timeScale = 1f;
     }
 
     [Theory]

@@ -7,6 +7,9 @@ namespace KestanRun.Tests.Track;
 [Collection(CatalogTestSupport.Collection)]
 public class CatalogOperationsTests
 {
+    // The draws a scene would hand the catalog.
+    private readonly GameRandom GameRandom = new();
+
     private static readonly PieceType[] TunnelAndBalloonOrder =
     {
         PieceType.kTPTransitionTunnelEntrance, PieceType.kTPTransitionTunnelExit,
@@ -164,8 +167,8 @@ public class CatalogOperationsTests
     [Fact]
     public void Prefab_name_is_none_without_a_definition_or_variations()
     {
-        Assert.Null(TrackBuilder.GetPrefabNameFromTrackTypeDef(null));
-        Assert.Null(TrackBuilder.GetPrefabNameFromTrackTypeDef(new TrackPieceTypeDefinition { TrackType = PieceType.kTPStraight }));
+        Assert.Null(TrackBuilder.GetPrefabNameFromTrackTypeDef(null, GameRandom));
+        Assert.Null(TrackBuilder.GetPrefabNameFromTrackTypeDef(new TrackPieceTypeDefinition { TrackType = PieceType.kTPStraight }, GameRandom));
     }
 
     [Fact]
@@ -179,7 +182,7 @@ public class CatalogOperationsTests
             GameRandom.InitState(seed);
             int expected = GameRandom.Range(0, 4);
             GameRandom.InitState(seed);
-            var name = TrackBuilder.GetPrefabNameFromTrackTypeDef(d);
+            var name = TrackBuilder.GetPrefabNameFromTrackTypeDef(d, GameRandom);
             Assert.Equal(expected, d.LastChosenVariation);
             Assert.Equal(d.Variations.GetAt(expected).Key, name);
             seen.Add(name!);
@@ -192,12 +195,12 @@ public class CatalogOperationsTests
     {
         var d = new TrackPieceTypeDefinition { LastChosenVariation = 3 };
         d.AddVariation("only_a", 0f);
-        var before = RandomState;
-        Assert.Equal(0, d.GetVariation(5, out var name));
+        var before = GameRandom.State;
+        Assert.Equal(0, d.GetVariation(5, out var name, GameRandom));
         Assert.Equal("only_a", name);
-        Assert.Equal("only_a", TrackBuilder.GetPrefabNameFromTrackTypeDef(d));
+        Assert.Equal("only_a", TrackBuilder.GetPrefabNameFromTrackTypeDef(d, GameRandom));
         Assert.Equal(0, d.LastChosenVariation);
-        Assert.Equal(before, RandomState);
+        Assert.Equal(before, GameRandom.State);
     }
 
     [Theory]

@@ -59,5 +59,4 @@ internal static class CatalogTestSupport
     public static HashSet<string> Words(string spaceList) =>
         new(spaceList.Split(' ', StringSplitOptions.RemoveEmptyEntries), StringComparer.Ordinal);
 
-    public static (uint, uint, uint, uint) RandomState => GameRandom.State;
 }

@@ -249,11 +249,11 @@ public class EnvironmentTransitionTests
     public void The_sign_never_names_the_set_being_played_nor_the_last_choice()
     {
         using var f = new SessionFixture(seed: 5, settings: "starting-envset = 2");
-        TransitionSignDecider.lastChoice = EnvironmentSetIds.Glimmerfen;
+        TransitionSignDecider.Of(f.Scene).lastChoice = EnvironmentSetIds.Glimmerfen;
         for (int i = 0; i < 50; i++)
         {
-            int before = TransitionSignDecider.lastChoice;
-            int d = TransitionSignDecider.ChooseDestination();
+            int before = TransitionSignDecider.Of(f.Scene).lastChoice;
+            int d = TransitionSignDecider.Of(f.Scene).ChooseDestination(f.Scene.Random);
             Assert.NotEqual(EnvironmentSetIds.VoruDovora, d);
             Assert.NotEqual(before, d);
             Assert.InRange(d, 1, 4);

@@ -10,7 +10,7 @@ public class TrackBuilderChoiceTests
     private static TrackBuilder Builder(Action<TrackBuilder>? tune = null)
     {
         var b = PopulatedBuilder();
-        GameRandom.InitState(1234);
+        b.GameRandom.InitState(1234);
         b.MaxTrackPieceDifficulty = 0;
         tune?.Invoke(b);
         return b;

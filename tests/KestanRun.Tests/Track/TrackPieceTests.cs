@@ -86,7 +86,7 @@ public sealed class TrackPieceTests
         var seen = new HashSet<int>();
         for (int seed = 1; seed <= 60; seed++)
         {
-            GameRandom.InitState(seed);
+            f.Scene.Random.InitState(seed);
             var root = TrackPiece.InstantiateTrackPiece(PieceType.kTPStraightFlat)!;
             var p = AttachQueued(f, root, start);
             Assert.Equal(start, p.TrackType);

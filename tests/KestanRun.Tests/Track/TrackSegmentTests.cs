@@ -8,6 +8,8 @@ namespace KestanRun.Tests.Track;
 public sealed class TrackSegmentTests : IDisposable
 {
     private readonly Game.SettingsFixture settings = new();
+    // The draws a scene would hand the table.
+    private readonly GameRandom GameRandom = new();
 
     public TrackSegmentTests()
     {
@@ -86,12 +88,12 @@ public sealed class TrackSegmentTests : IDisposable
     public void By_environment_nothing_is_queued_outside_the_tables_set_and_environment(int set, int env, int difficulty)
     {
         var queue = new List<PieceType>();
-        for (int i = 0; i < 200; i++) TrackSegment.QueueSegmentWithEnvInfo(set, env, difficulty, queue);
+        for (int i = 0; i < 200; i++) TrackSegment.QueueSegmentWithEnvInfo(GameRandom, set, env, difficulty, queue);
         Assert.Empty(queue);
     }
 
     // Which segment a draw queued, known from the queued list (no two rows are alike).
-    private static (int Empty, HashSet<SegmentType> Drawn) DrawMany(int difficulty, int n)
+    private (int Empty, HashSet<SegmentType> Drawn) DrawMany(int difficulty, int n)
     {
         var byList = TrackSegment.SegmentTable.ToDictionary(e => string.Join(",", e.Value), e => e.Key);
         var drawn = new HashSet<SegmentType>();
@@ -100,7 +102,7 @@ public sealed class TrackSegmentTests : IDisposable
         for (int i = 0; i < n; i++)
         {
             queue.Clear();
-            TrackSegment.QueueSegmentWithEnvInfo(2, 0, difficulty, queue);
+            TrackSegment.QueueSegmentWithEnvInfo(GameRandom, 2, 0, difficulty, queue);
             if (queue.Count == 0) { empty++; continue; }
             drawn.Add(byList[string.Join(",", queue)]);
         }

@@ -109,7 +109,7 @@ public class PostRunTests
         Assert.False(post.IsShown);
         Assert.True(m.idolMenuVC!.IsShown);
         Assert.False(f.Controller.IsGameStarted);
-        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, f.Scene.Time.timeScale);
         // No quit question on the way: the back press was the post-run screen's.
         Assert.False(m.confirmDialog!.IsShown);
     }

@@ -162,7 +162,7 @@ public class ScreenFlowTests
         m.confirmDialog.YesButton!.Click();
         f.Step(1f / 60f, 2);
         Assert.False(f.Controller.IsGameStarted);
-        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, f.Scene.Time.timeScale);
         Assert.False(m.inGameVC.IsShown);
         Assert.True(m.idolMenuVC.IsShown);
 
@@ -187,7 +187,7 @@ public class ScreenFlowTests
         m.inGameVC!.pauseMenu!.RestartButton.Click();
         f.Step();
         Assert.False(f.Controller.IsPaused);
-        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, f.Scene.Time.timeScale);
         Assert.True(f.Controller.DistanceTraveled < before);
         Assert.True(m.inGameVC.IsShown);
     }

@@ -62,7 +62,7 @@ public sealed class TrackSegment : Component
     /// Draws one segment uniformly among those of the set and environment no harder than the difficulty,
     /// and queues it. Set and environment compare as numbers; nothing is queued without a candidate.
     /// </summary>
-    public static void QueueSegmentWithEnvInfo(int envSet, int env, int difficulty, List<PieceType> queueList, TrackBuilder? catalog = null)
+    public static void QueueSegmentWithEnvInfo(GameRandom random, int envSet, int env, int difficulty, List<PieceType> queueList, TrackBuilder? catalog = null)
     {
         EnsureTable();
         int count = 0;
@@ -72,7 +72,7 @@ public sealed class TrackSegment : Component
             candidates[count++] = (SegmentType)i;
         }
         if (count == 0) return;
-        QueueSegmentWithType(candidates[GameRandom.Range(0, count)], queueList, catalog);
+        QueueSegmentWithType(candidates[random.Range(0, count)], queueList, catalog);
     }
 
     /// <summary>The debug segment's pieces into the queue, with the same check against the catalog.</summary>
