@@ -70,7 +70,7 @@ public sealed class TrackDumpTests
     };
 
     /// <summary>The head's output for these arguments, parsed; the data folder is a fresh one unless given.</summary>
-    private static JsonArray DumpCommand(string? dataDir, params string[] args)
+    internal static JsonArray DumpCommand(string? dataDir, params string[] args)
     {
         var tmp = dataDir ?? Path.Combine(Path.GetTempPath(), "kestan-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(tmp);
@@ -123,79 +123,6 @@ public sealed class TrackDumpTests
         Assert.Equal("kTPStraightFlatIntro", (string)array[0]!["type"]!);
     }
 
-    /// <summary>
-    /// The dump against a run played as a person would play it with the invulnerable setting on and
-    /// hands off the controls after pressing Enter: the shipped settings and tables, the same seed and
-    /// frame time. Every piece the runner leaves, in order, must be the dump's: its type, art, place
-    /// and the difficulty distance at which the runner came onto it. About six minutes of play.
-    /// </summary>
-    [Theory]
-    [InlineData(11, 60)]
-    [InlineData(3, 60)]
-    [InlineData(7, 30)]
-    public void The_dump_is_the_track_an_untouched_invulnerable_run_meets(int seed, int framesPerSecond)
-    {
-        const int Pieces = 400;
-        string dtText = (1.0 / framesPerSecond).ToString("R", CultureInfo.InvariantCulture);
-        float dt = float.Parse(dtText, CultureInfo.InvariantCulture);
-        var shipped = Resources.DataFolder;
-        using var settings = new SettingsFixture(
-            app: File.ReadAllText(Path.Combine(shipped, "settings.txt")),
-            local: File.ReadAllText(Path.Combine(shipped, "local-settings.txt")),
-            device: "invulnerable = true\n", shippedTables: true);
-        var data = Path.Combine(settings.Root, "persistent");
-        var dumped = DumpCommand(data, "--dump-track", Pieces.ToString(CultureInfo.InvariantCulture),
-            "--seed", seed.ToString(CultureInfo.InvariantCulture), "--dt", dtText);
-        Assert.Equal(Pieces, dumped.Count);
-
-        var met = new List<JsonObject>();
-        using (var session = new GameSession(new GameOptions { Seed = seed, DataDir = data }))
-        {
-            float enteredAt = 0f;
-            OnTrackPieceChangedHandler onPiece = (left, on) =>
-            {
-                if (left == null || on == null || !session.Controller.IsGameStarted) return;
-                var p = left.CachedPosition;
-                met.Add(new JsonObject
-                {
-                    ["type"] = left.TrackType.ToString(),
-                    ["variation"] = left.VariationName,
-                    ["position"] = new JsonArray(Math.Round(p.X, 3), Math.Round(p.Y, 3), Math.Round(p.Z, 3)),
-                    ["difficultyDistance"] = Math.Round(enteredAt, 3),
-                });
-                enteredAt = session.Controller.DifficultyDistanceTraveled;
-            };
-            KestanPlayer.RegisterForOnTrackPieceChange(onPiece);
-            try
-            {
-                var input = session.Scene.Input;
-                session.Step(dt);
-                input.BeginFrame();
-                input.SetKey(Key.Enter, true);
-                session.Step(dt);
-                input.BeginFrame();
-                input.SetKey(Key.Enter, false);
-                Assert.True(session.Controller.IsGameStarted);
-                for (int frame = 0; met.Count < Pieces && frame < Pieces * 6 * framesPerSecond; frame++)
-                {
-                    session.Step(dt);
-                    Assert.False(session.Player.IsDead, $"the invulnerable runner died after {met.Count} pieces");
-                }
-            }
-            finally { KestanPlayer.UnregisterForOnTrackPieceChange(onPiece); }
-        }
-        Assert.Equal(Pieces, met.Count);
-        for (int i = 0; i < Pieces; i++)
-        {
-            var d = dumped[i]!.AsObject();
-            var expected = new JsonObject
-            {
-                ["type"] = d["type"]!.DeepClone(), ["variation"] = d["variation"]!.DeepClone(),
-                ["position"] = d["position"]!.DeepClone(), ["difficultyDistance"] = d["difficultyDistance"]!.DeepClone(),
-            };
-            Assert.True(JsonNode.DeepEquals(expected, met[i]), $"piece {i}: the dump has {expected.ToJsonString()}, the run met {met[i].ToJsonString()}");
-        }
-    }
 }
 
 /// <summary>The longest laid tracks, each laid in a child process.</summary>
@@ -341,6 +268,94 @@ public sealed class TrackDumpLongTests(ITestOutputHelper output)
                 advanced = Enumerable.Range(0, 50).Select(_ => TrackDump.ToJson(dump.Next()!).ToJsonString()).ToList();
             }
             Assert.Equal(described, advanced);
+        }
+    }
+}
+
+/// <summary>The dump against invulnerable runs, each played in a child process.</summary>
+[InChildProcesses]
+public sealed class TrackDumpRunTests(ITestOutputHelper output)
+{
+    /// <summary>
+    /// The dump against a run played as a person would play it with the invulnerable setting on and
+    /// hands off the controls after pressing Enter: the shipped settings and tables, the same seed and
+    /// frame time. Every piece the runner leaves, in order, must be the dump's: its type, art, place
+    /// and the difficulty distance at which the runner came onto it. About six minutes of play.
+    /// </summary>
+    [Theory]
+    [InlineData(11, 60)]
+    [InlineData(3, 60)]
+    [InlineData(7, 30)]
+    public void The_dump_is_the_track_an_untouched_invulnerable_run_meets(int seed, int framesPerSecond) =>
+        WindowChild.Check(output, typeof(InChild), nameof(InChild.The_dump_is_the_track_an_untouched_invulnerable_run_meets_check), seed.ToString(System.Globalization.CultureInfo.InvariantCulture), framesPerSecond.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>The checks a child process runs (<see cref="WindowChild"/>).</summary>
+    public static class InChild
+    {
+        public static void The_dump_is_the_track_an_untouched_invulnerable_run_meets_check(TextWriter output, string[] args)
+        {
+            int seed = int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture);
+            int framesPerSecond = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
+            const int Pieces = 400;
+            string dtText = (1.0 / framesPerSecond).ToString("R", CultureInfo.InvariantCulture);
+            float dt = float.Parse(dtText, CultureInfo.InvariantCulture);
+            var shipped = Resources.DataFolder;
+            using var settings = new SettingsFixture(
+                app: File.ReadAllText(Path.Combine(shipped, "settings.txt")),
+                local: File.ReadAllText(Path.Combine(shipped, "local-settings.txt")),
+                device: "invulnerable = true\n", shippedTables: true);
+            var data = Path.Combine(settings.Root, "persistent");
+            var dumped = DumpCommand(data, "--dump-track", Pieces.ToString(CultureInfo.InvariantCulture),
+                "--seed", seed.ToString(CultureInfo.InvariantCulture), "--dt", dtText);
+            Assert.Equal(Pieces, dumped.Count);
+
+            var met = new List<JsonObject>();
+            using (var session = new GameSession(new GameOptions { Seed = seed, DataDir = data }))
+            {
+                float enteredAt = 0f;
+                OnTrackPieceChangedHandler onPiece = (left, on) =>
+                {
+                    if (left == null || on == null || !session.Controller.IsGameStarted) return;
+                    var p = left.CachedPosition;
+                    met.Add(new JsonObject
+                    {
+                        ["type"] = left.TrackType.ToString(),
+                        ["variation"] = left.VariationName,
+                        ["position"] = new JsonArray(Math.Round(p.X, 3), Math.Round(p.Y, 3), Math.Round(p.Z, 3)),
+                        ["difficultyDistance"] = Math.Round(enteredAt, 3),
+                    });
+                    enteredAt = session.Controller.DifficultyDistanceTraveled;
+                };
+                KestanPlayer.RegisterForOnTrackPieceChange(onPiece);
+                try
+                {
+                    var input = session.Scene.Input;
+                    session.Step(dt);
+                    input.BeginFrame();
+                    input.SetKey(Key.Enter, true);
+                    session.Step(dt);
+                    input.BeginFrame();
+                    input.SetKey(Key.Enter, false);
+                    Assert.True(session.Controller.IsGameStarted);
+                    for (int frame = 0; met.Count < Pieces && frame < Pieces * 6 * framesPerSecond; frame++)
+                    {
+                        session.Step(dt);
+                        Assert.False(session.Player.IsDead, $"the invulnerable runner died after {met.Count} pieces");
+                    }
+                }
+                finally { KestanPlayer.UnregisterForOnTrackPieceChange(onPiece); }
+            }
+            Assert.Equal(Pieces, met.Count);
+            for (int i = 0; i < Pieces; i++)
+            {
+                var d = dumped[i]!.AsObject();
+                var expected = new JsonObject
+                {
+                    ["type"] = d["type"]!.DeepClone(), ["variation"] = d["variation"]!.DeepClone(),
+                    ["position"] = d["position"]!.DeepClone(), ["difficultyDistance"] = d["difficultyDistance"]!.DeepClone(),
+                };
+                Assert.True(JsonNode.DeepEquals(expected, met[i]), $"piece {i}: the dump has {expected.ToJsonString()}, the run met {met[i].ToJsonString()}");
+            }
         }
     }
 }
