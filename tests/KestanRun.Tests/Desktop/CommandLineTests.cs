@@ -308,35 +308,6 @@ public class CommandLineTests
         Assert.Equal(played.ToJsonString(), replayed.ToJsonString());
     }
 
-    /// <summary>The size the window was drawn at, from the screenshot's PNG header.</summary>
-    private static (int Width, int Height) PngSize(string path)
-    {
-        var head = File.ReadAllBytes(path)[16..24];
-        return (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head.AsSpan(4)));
-    }
-
-    [DisplayTheory]
-    [InlineData("1024x600", null, 1024, 600)]
-    [InlineData("800x600", "window-width = 1100\nwindow-height = 700\n", 800, 600)]
-    [InlineData(null, "window-width = 960\nwindow-height = 540\n", 960, 540)]
-    public void The_window_opens_at_the_size_the_flag_asks_for_over_the_device_settings(string? flag, string? device, int width, int height)
-    {
-        var root = Path.Combine(Path.GetTempPath(), "kestan-tests", Guid.NewGuid().ToString("N"));
-        try
-        {
-            var data = Path.Combine(root, "persistent");
-            Directory.CreateDirectory(data);
-            if (device != null) File.WriteAllText(Path.Combine(data, "device-settings.txt"), device);
-            var shot = Path.Combine(root, "shot.png");
-            var args = new List<string> { "--frames", "5", "--dt", "0.0166667", "--seed", "3", "--screenshot", shot, "--data-dir", data };
-            if (flag != null) args.AddRange(new[] { "--window-size", flag });
-            var r = WindowChild.RunHead(args.ToArray());
-            Assert.True(r.ExitCode == 0, r.ToString());
-            Assert.Equal((width, height), PngSize(shot));
-        }
-        finally { try { Directory.Delete(root, true); } catch { } }
-    }
-
     [Theory]
     [InlineData("1920x1080", 1920, 1080)]
     [InlineData("3840X2160", 3840, 2160)]
@@ -395,6 +366,41 @@ public class CommandLineTests
         finally { Console.SetError(oldErr); }
     }
 
+}
+
+/// <summary>The head as its own process: its window's size, and the signals that end it.</summary>
+[InChildProcesses]
+public class CommandLineProcessTests
+{
+    /// <summary>The size the window was drawn at, from the screenshot's PNG header.</summary>
+    private static (int Width, int Height) PngSize(string path)
+    {
+        var head = File.ReadAllBytes(path)[16..24];
+        return (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head.AsSpan(4)));
+    }
+
+    [DisplayTheory]
+    [InlineData("1024x600", null, 1024, 600)]
+    [InlineData("800x600", "window-width = 1100\nwindow-height = 700\n", 800, 600)]
+    [InlineData(null, "window-width = 960\nwindow-height = 540\n", 960, 540)]
+    public void The_window_opens_at_the_size_the_flag_asks_for_over_the_device_settings(string? flag, string? device, int width, int height)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "kestan-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var data = Path.Combine(root, "persistent");
+            Directory.CreateDirectory(data);
+            if (device != null) File.WriteAllText(Path.Combine(data, "device-settings.txt"), device);
+            var shot = Path.Combine(root, "shot.png");
+            var args = new List<string> { "--frames", "5", "--dt", "0.0166667", "--seed", "3", "--screenshot", shot, "--data-dir", data };
+            if (flag != null) args.AddRange(new[] { "--window-size", flag });
+            var r = WindowChild.RunHead(args.ToArray());
+            Assert.True(r.ExitCode == 0, r.ToString());
+            Assert.Equal((width, height), PngSize(shot));
+        }
+        finally { try { Directory.Delete(root, true); } catch { } }
+    }
+
     public static TheoryData<string> Signals => new() { "INT", "TERM", "HUP" };
 
     [Theory]
@@ -413,15 +419,18 @@ public class CommandLineTests
         {
             var data = Path.Combine(root, "persistent");
             var report = Path.Combine(root, "r.json");
-            var args = mode.Concat(new[] { "--seed", "3", "--autopilot", "--data-dir", data, "--report", report }).ToArray();
+            // What shows that frames are being played: headless, the recording's frames reaching its file (they
+            // go out in blocks, after the header); in a window, a numbered screenshot.
+            bool headless = mode.Contains("--headless");
+            var recording = Path.Combine(root, "run.krrec");
+            var shot = Path.Combine(root, "shot.png");
+            var watched = headless ? new[] { "--record", recording } : new[] { "--screenshot", shot, "--screenshot-every", "10" };
+            var args = mode.Concat(new[] { "--seed", "3", "--autopilot", "--data-dir", data, "--report", report }).Concat(watched).ToArray();
             using var head = WindowChild.StartHead(args);
-            // The data folder is made by the session, after the signals are taken over: from then on a signal ends the game.
-            for (int i = 0; i < 600 && !Directory.Exists(data) && !head.HasExited; i++) Thread.Sleep(50);
-            Assert.True(Directory.Exists(data), "the game started");
+            bool Playing() => headless ? File.Exists(recording) && new FileInfo(recording).Length > 1024 : File.Exists(WindowHost.NumberedShot(shot, 10));
+            head.WaitUntil(Playing, "frames played");
             // Asked once the game runs (before, the process may still be the launcher that resets them).
             Assert.False(WindowChild.IgnoresStopSignals(head.Pid), "the game runs with SIGINT or SIGQUIT ignored, so they would not reach it");
-            // Past the first frame (about half a second after the folder appears, longer on a loaded machine).
-            Thread.Sleep(2000);
             Assert.Equal(0, Kill(head.Pid, signal switch { "INT" => 2, "TERM" => 15, _ => 1 }));
             var r = head.Wait();
             Assert.True(r.ExitCode == 0, r.ToString());
@@ -452,7 +461,7 @@ public static class BackgroundJobChecks
     public static void A_signal_ends_the_game(TextWriter output)
     {
         Assert.True(WindowChild.IgnoresStopSignals(), "the check did not run with SIGINT ignored, so it would show nothing");
-        CommandLineTests.SignalEndsTheGame("INT", "--headless");
+        CommandLineProcessTests.SignalEndsTheGame("INT", "--headless");
         output.WriteLine("SIGINT ended the game started from a background job");
     }
 }

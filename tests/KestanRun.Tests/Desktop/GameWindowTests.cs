@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 namespace KestanRun.Tests.Desktop;
 
 /// <summary>The head in a window, run as its own process through its command line.</summary>
+[InChildProcesses]
 public class GameWindowTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "kestan-tests", Guid.NewGuid().ToString("N"));
@@ -62,12 +63,10 @@ public class GameWindowTests : IDisposable
     [Fact]
     public void Without_a_display_the_window_head_says_so_in_one_line_and_exits_2()
     {
-        var psiDisplay = Environment.GetEnvironmentVariable("DISPLAY");
-        // A display number no server listens on: the head must not reach the native window code.
-        Environment.SetEnvironmentVariable("DISPLAY", ":4079");
-        WindowChild.Result r;
-        try { r = WindowChild.RunHead("--frames", "5", "--data-dir", DataDir, "--report", Path.Combine(root, "r.json")); }
-        finally { Environment.SetEnvironmentVariable("DISPLAY", psiDisplay); }
+        // A display number no server listens on: the head must not reach the native window code. Set for the
+        // head alone, as the window tests running beside this one need the real display.
+        var noServer = new Dictionary<string, string?> { ["DISPLAY"] = ":4079" };
+        var r = WindowChild.RunHeadWith(noServer, "--frames", "5", "--data-dir", DataDir, "--report", Path.Combine(root, "r.json"));
         Assert.True(r.ExitCode == 2, r.ToString());
         Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("display", r.Stderr);

@@ -17,8 +17,10 @@ public sealed class XdotoolTheoryAttribute : TheoryAttribute
 
 /// <summary>
 /// Clicks sent to the game's window by the X server, as a mouse sends them: the game, on its title, is
-/// clicked on Play and the report says whether a run started.
+/// clicked on Play and the report says whether a run started. The game runs on a display of its own, so
+/// no window opened by a test running beside it can come over it and take the click.
 /// </summary>
+[InChildProcesses]
 public sealed class QuickClickWindowTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
@@ -44,16 +46,18 @@ public sealed class QuickClickWindowTests(ITestOutputHelper output)
             File.WriteAllText(Path.Combine(data, "device-settings.txt"), "tutorial-off = true\n");
             var report = Path.Combine(root, "r.json");
             var shot = Path.Combine(root, "shot.png");
-            using var head = WindowChild.StartHead("--data-dir", data, "--screen", "title", "--report", report,
+            using var display = WindowChild.OwnDisplay.Start();
+            var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Name };
+            using var head = WindowChild.StartHeadWith(env, "--data-dir", data, "--screen", "title", "--report", report,
                 "--screenshot", shot, "--screenshot-every", ShotEvery.ToString());
 
             // Well past the opening (three seconds of play at most 60 frames a second): the title takes clicks.
             WaitForFrame(head, shot, 180);
-            var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", head.Pid.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-            Xdotool("mousemove", "--window", window, PlayX.ToString(), PlayY.ToString());
+            var window = Xdotool(env, "search", "--sync", "--onlyvisible", "--pid", head.Pid.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            Xdotool(env, "mousemove", "--window", window, PlayX.ToString(), PlayY.ToString());
             // The game has seen the pointer come onto its window before the click is sent.
             WaitForFrame(head, shot, LastShot(shot) + ShotEvery);
-            Xdotool(xdotool.Split(' '));
+            Xdotool(env, xdotool.Split(' '));
             // Some frames for the click to reach the title and the run to start.
             WaitForFrame(head, shot, LastShot(shot) + 2 * ShotEvery);
 
@@ -107,9 +111,10 @@ public sealed class QuickClickWindowTests(ITestOutputHelper output)
         return false;
     }
 
-    private static string Xdotool(params string[] args)
+    private static string Xdotool(Dictionary<string, string?> env, params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (k, v) in env) psi.Environment[k] = v;
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

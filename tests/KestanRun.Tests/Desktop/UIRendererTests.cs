@@ -10,9 +10,10 @@ using RlColor = Raylib_cs.Color;
 
 namespace KestanRun.Tests.Desktop;
 
+[InChildProcesses]
 public sealed class UIRendererTests
 {
-    private static readonly EngineColor Background = EngineColor.Hex("#1d2b36");
+    internal static readonly EngineColor Background = EngineColor.Hex("#1d2b36");
     private static readonly EngineColor PanelColor = EngineColor.Hex("#f4ede1");
     private static readonly EngineColor ButtonColor = EngineColor.Hex("#e8702a");
 
@@ -220,34 +221,6 @@ public sealed class UIRendererTests
         scene.Dispose();
     }
 
-    [DisplayFact]
-    public void Font_sizes_are_rasterised_only_when_text_asks_for_them()
-    {
-        using var window = new RaylibWindow();
-        var scene = new Scene();
-        scene.Input.screenWidth = window.Width;
-        scene.Input.screenHeight = window.Height;
-        var ui = UIRoot.Attach(scene);
-        ui.ClearColor = Background;
-        ui.Add(new UILabel("one", "Paused", 40));
-        using var uiRenderer = new UIRenderer();
-        if (!uiRenderer.HasTrueTypeFont) return;
-        // One small size per face, only to check the files load.
-        Assert.Equal(2, uiRenderer.LoadedFontSizes);
-        for (int f = 0; f < 3; f++)
-        {
-            scene.Input.BeginFrame();
-            scene.Step(1f / 60f);
-            RaylibWindow.BeginFrame();
-            uiRenderer.Draw(ui);
-            RaylibWindow.EndFrame();
-        }
-        // One label in one size: one more atlas, of the bold face.
-        Assert.Equal(3, uiRenderer.LoadedFontSizes);
-        ui.Detach();
-        scene.Dispose();
-    }
-
     private sealed record Widgets(UIPanel panel, UIButton button, UISlider slider, UILabel title, UIPanel clipper, UISprite badge);
 
     private static Widgets Build(UIRoot ui)
@@ -352,5 +325,37 @@ public sealed class UIRendererTests
             for (int x = Math.Max(0, (int)r.x); x < Math.Min(img.Width, (int)r.xMax); x++)
                 if (match(Raylib.GetImageColor(img, x, y))) n++;
         return n;
+    }
+}
+
+/// <summary>The renderer's font atlases, in a window opened by this process.</summary>
+public sealed class UIRendererFontTests
+{
+    [DisplayFact]
+    public void Font_sizes_are_rasterised_only_when_text_asks_for_them()
+    {
+        using var window = new RaylibWindow();
+        var scene = new Scene();
+        scene.Input.screenWidth = window.Width;
+        scene.Input.screenHeight = window.Height;
+        var ui = UIRoot.Attach(scene);
+        ui.ClearColor = UIRendererTests.Background;
+        ui.Add(new UILabel("one", "Paused", 40));
+        using var uiRenderer = new UIRenderer();
+        if (!uiRenderer.HasTrueTypeFont) return;
+        // One small size per face, only to check the files load.
+        Assert.Equal(2, uiRenderer.LoadedFontSizes);
+        for (int f = 0; f < 3; f++)
+        {
+            scene.Input.BeginFrame();
+            scene.Step(1f / 60f);
+            RaylibWindow.BeginFrame();
+            uiRenderer.Draw(ui);
+            RaylibWindow.EndFrame();
+        }
+        // One label in one size: one more atlas, of the bold face.
+        Assert.Equal(3, uiRenderer.LoadedFontSizes);
+        ui.Detach();
+        scene.Dispose();
     }
 }

@@ -14,12 +14,13 @@ namespace KestanRun.Tests.Game;
 /// loaded machine the runtime itself allocates about 12 KB on the game thread at some frame, which a
 /// second run of the same seed does not repeat. So a seed passes when one of two runs is clean.
 /// </summary>
+[InChildProcesses]
 public class SteadyAllocationTests
 {
     private readonly ITestOutputHelper output;
     public SteadyAllocationTests(ITestOutputHelper output) { this.output = output; }
 
-    private const float Dt = 1f / 60f;
+    internal const float Dt = 1f / 60f;
     private const int Warmup = 120;
     private const int Frames = 30_000;
     // The runner is killed twice: a death and the restart after it are part of the measured frames.
@@ -46,33 +47,6 @@ public class SteadyAllocationTests
         if (first.ExitCode == 0) return;
         output.WriteLine("first run: " + first);
         WindowChild.Check(output, typeof(InChild), check);
-    }
-
-    [Fact]
-    public void A_runs_first_death_allocates_nothing()
-    {
-        // The first session pays the code's first run; the second's first death is measured, from the
-        // run's start to the runner lying dead at the first obstacle, which nobody jumps.
-        long FirstDeath()
-        {
-            using var f = new SessionFixture(seed: 3);
-            f.Step(Dt, 5);
-            UIManagerPR.SharedInstance!.idolMenuVC!.PlayButton!.Click();
-            f.Step(Dt, 40);
-            Assert.True(f.Controller.IsGameStarted && f.Session.Tally.Deaths == 0);
-            long total = 0;
-            for (int i = 0; i < 60 * 60 && !f.Player.IsDead; i++)
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                f.Session.Step(Dt);
-                total += GC.GetAllocatedBytesForCurrentThread() - before;
-            }
-            Assert.Equal(1, f.Session.Tally.Deaths);
-            return total;
-        }
-        FirstDeath();
-        long second = FirstDeath();
-        Assert.True(second == 0, $"{second} B up to the first death");
     }
 
     [Fact]
@@ -213,5 +187,36 @@ public class SteadyAllocationTests
         if (seed == 19) Assert.True(moved > 100, $"{moved} moving parts played");
         Assert.True(coins > 50, $"{coins} coins collected");
         Assert.True(pickups > 0, "no pickup collected");
+    }
+}
+
+/// <summary>A death measured in this process, after a first session here has run the code once.</summary>
+public class FirstDeathAllocationTests
+{
+    [Fact]
+    public void A_runs_first_death_allocates_nothing()
+    {
+        // The first session pays the code's first run; the second's first death is measured, from the
+        // run's start to the runner lying dead at the first obstacle, which nobody jumps.
+        long FirstDeath()
+        {
+            using var f = new SessionFixture(seed: 3);
+            f.Step(SteadyAllocationTests.Dt, 5);
+            UIManagerPR.SharedInstance!.idolMenuVC!.PlayButton!.Click();
+            f.Step(SteadyAllocationTests.Dt, 40);
+            Assert.True(f.Controller.IsGameStarted && f.Session.Tally.Deaths == 0);
+            long total = 0;
+            for (int i = 0; i < 60 * 60 && !f.Player.IsDead; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                f.Session.Step(SteadyAllocationTests.Dt);
+                total += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            Assert.Equal(1, f.Session.Tally.Deaths);
+            return total;
+        }
+        FirstDeath();
+        long second = FirstDeath();
+        Assert.True(second == 0, $"{second} B up to the first death");
     }
 }

@@ -49,43 +49,32 @@ public class SaveKillTests
     {
         using var f = new SettingsFixture();
         int rounds = int.TryParse(Environment.GetEnvironmentVariable(RoundsVariable), out var r) ? Math.Clamp(r, 1, 10_000) : 25;
-        var old = Environment.GetEnvironmentVariable(FolderVariable);
-        Environment.SetEnvironmentVariable(FolderVariable, f.Root);
-        try
+        // The folder reaches the children through their own environment, not this process's.
+        var folder = new Dictionary<string, string?> { [FolderVariable] = f.Root };
+        var files = new SaveFiles(f.Root);
+        var random = new Random(7);
+        long previous = 0;
+        for (int round = 0; round < rounds; round++)
         {
-            var files = new SaveFiles(f.Root);
-            var random = new Random(7);
-            long previous = 0;
-            for (int round = 0; round < rounds; round++)
+            using (var child = WindowChild.StartCheck(typeof(SaveLoopChild), nameof(SaveLoopChild.SaveLoop), folder))
             {
-                using (var child = WindowChild.StartCheck(typeof(SaveLoopChild), nameof(SaveLoopChild.SaveLoop)))
-                {
-                    // Wait for the first save of this child, then kill it somewhere in the following ones.
-                    var started = Stopwatch.StartNew();
-                    while (LastNoted(f.Root) <= previous && !child.HasExited && started.Elapsed < TimeSpan.FromMinutes(1)) Thread.Sleep(2);
-                    if (child.HasExited || LastNoted(f.Root) <= previous)
-                    {
-                        if (!child.HasExited) child.Dispose();
-                        Assert.Fail($"round {round}: the saving child did not save: {child.Wait()}");
-                    }
-                    Thread.Sleep(random.Next(0, 15));
-                    // Process.Kill is SIGKILL on Unix: no handler, no flush, no clean-up in the child.
-                    try { Process.GetProcessById(child.Pid).Kill(); }
-                    catch (ArgumentException) { Assert.Fail($"round {round}: the saving child ended by itself: {child.Wait()}"); }
-                    child.Wait();
-                }
-                long noted = LastNoted(f.Root);
-                var loaded = LoadCounter(files);
-                Assert.True(loaded != null, $"round {round}: nothing loaded after the kill");
-                Assert.True(loaded == noted || loaded == noted + 1, $"round {round}: loaded {loaded}, last finished save {noted}");
-                // Each file is replaced whole, so neither is ever found half written.
-                Assert.Equal((SaveFileState.Valid, SaveFileState.Valid), (files.Read(files.MainPath).State, files.Read(files.BackupPath).State));
-                previous = loaded!.Value;
+                // Wait for the first save of this child, then kill it somewhere in the following ones: at a
+                // random moment, the test's own draw, so that over the rounds every point of a save is hit.
+                child.WaitForLine(l => l == SaveLoopChild.FirstSaved, $"round {round}: a first save");
+                Assert.True(LastNoted(f.Root) > previous, $"round {round}: the first save was not noted");
+                Thread.Sleep(random.Next(0, 15));
+                // Process.Kill is SIGKILL on Unix: no handler, no flush, no clean-up in the child.
+                try { Process.GetProcessById(child.Pid).Kill(); }
+                catch (ArgumentException) { Assert.Fail($"round {round}: the saving child ended by itself: {child.Wait()}"); }
+                child.Wait();
             }
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable(FolderVariable, old);
+            long noted = LastNoted(f.Root);
+            var loaded = LoadCounter(files);
+            Assert.True(loaded != null, $"round {round}: nothing loaded after the kill");
+            Assert.True(loaded == noted || loaded == noted + 1, $"round {round}: loaded {loaded}, last finished save {noted}");
+            // Each file is replaced whole, so neither is ever found half written.
+            Assert.Equal((SaveFileState.Valid, SaveFileState.Valid), (files.Read(files.MainPath).State, files.Read(files.BackupPath).State));
+            previous = loaded!.Value;
         }
     }
 }
@@ -93,6 +82,8 @@ public class SaveKillTests
 /// <summary>The saving child of <see cref="SaveKillTests"/>.</summary>
 public static class SaveLoopChild
 {
+    internal const string FirstSaved = "first save noted";
+
     /// <summary>The child: carries on from what it loads and saves until killed, noting each finished save.</summary>
     public static void SaveLoop(TextWriter output)
     {
@@ -105,6 +96,7 @@ public static class SaveLoopChild
             n++;
             if (!files.Write(SaveKillTests.Record(n))) throw new IOException("save failed");
             log.Write(System.Text.Encoding.ASCII.GetBytes($"{n}\n"));
+            if (i == 0) output.WriteLine(FirstSaved);
         }
     }
 }

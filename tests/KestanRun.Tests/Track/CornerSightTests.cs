@@ -1,3 +1,5 @@
+using Xunit.Abstractions;
+using KestanRun.Tests.Desktop;
 using System.Numerics;
 using KestanRun.Engine;
 using KestanRun.Tests.Runner;
@@ -9,7 +11,8 @@ namespace KestanRun.Tests.Track;
 /// stand between the camera and the runner on any frame from the piece before the corner to the one
 /// after it. The real scene, the real camera rig, the real art.
 /// </summary>
-public class CornerSightTests
+[InChildProcesses]
+public class CornerSightTests(ITestOutputHelper output)
 {
     public static TheoryData<PieceType, PieceType, string, bool, float> Corners()
     {
@@ -30,47 +33,59 @@ public class CornerSightTests
 
     [Theory]
     [MemberData(nameof(Corners))]
-    public void Nothing_stands_between_the_chase_camera_and_the_runner_through_a_corner(PieceType lead, PieceType corner, string variation, bool left, float speed)
-    {
-        var track = new List<(PieceType, string?)>();
-        for (int i = 0; i < 6; i++) track.Add((lead, null));
-        track.Add((corner, variation));
-        using var r = new TrackRun(speed, track.ToArray());
-        var turn = r.Pieces[^1];
-        var after = TrackRun.Append(turn, lead, alternate: !left && turn.IsJunction);
-        TrackRun.Append(after, lead, alternate: false);
-        var cam = FindCamera(r.F.Scene);
-
-        var blocked = new List<string>();
-        bool asked = false;
-        var watchFrom = r.Pieces[^2];
-        bool watching = false;
-        for (int f = 0; f < (int)(30f / TrackRun.Dt) && !r.P.Dying; f++)
-        {
-            if (!asked && r.P.OnTrackPiece == turn) { if (left) r.P.Actions.doTurnLeft(); else r.P.Actions.doTurnRight(); asked = true; }
-            r.Step();
-            var on = r.P.OnTrackPiece;
-            if (on == watchFrom) watching = true;
-            if (!watching) continue;
-            if (on != watchFrom && on != turn && on != after) break;
-            if (r.C.TimeSinceGameStart < VellGameCamera.EaseInSeconds) continue;   // the run-start ease-in is another shot
-            var eye = cam.transform.position;
-            foreach (var h in new[] { 0.5f, 1.1f, 1.7f })
-                if (Sightline.FirstBlocker(r.F.Scene, r.P.transform, eye, r.P.transform.position + Vector3.UnitY * h) is { } what)
-                {
-                    blocked.Add($"frame {f} on {on?.VariationName}: {what} hides the runner's {h} m from {eye}");
-                    break;
-                }
-        }
-        Assert.True(watching && !r.P.Dying, "the runner never got through the corner");
-        Assert.True(blocked.Count == 0, string.Join("\n", blocked.Take(8)));
-    }
+    public void Nothing_stands_between_the_chase_camera_and_the_runner_through_a_corner(PieceType lead, PieceType corner, string variation, bool left, float speed) =>
+        WindowChild.Check(output, typeof(InChild), nameof(InChild.Nothing_stands_between_the_chase_camera_and_the_runner_through_a_corner_check), lead.ToString(), corner.ToString(), variation, left.ToString(), speed.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
 
     private static Camera FindCamera(Scene scene)
     {
         foreach (var go in scene.Objects) if (go.GetComponent<Camera>() is { } c && go.GetComponent<VellGameCamera>() != null) return c;
         foreach (var go in scene.Objects) if (go.GetComponent<Camera>() is { } c) return c;
         throw new InvalidOperationException("no camera");
+    }
+
+    /// <summary>The checks a child process runs (<see cref="WindowChild"/>).</summary>
+    public static class InChild
+    {
+        public static void Nothing_stands_between_the_chase_camera_and_the_runner_through_a_corner_check(TextWriter output, string[] args)
+        {
+            PieceType lead = Enum.Parse<PieceType>(args[0]);
+            PieceType corner = Enum.Parse<PieceType>(args[1]);
+            string variation = args[2];
+            bool left = bool.Parse(args[3]);
+            float speed = float.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture);
+            var track = new List<(PieceType, string?)>();
+            for (int i = 0; i < 6; i++) track.Add((lead, null));
+            track.Add((corner, variation));
+            using var r = new TrackRun(speed, track.ToArray());
+            var turn = r.Pieces[^1];
+            var after = TrackRun.Append(turn, lead, alternate: !left && turn.IsJunction);
+            TrackRun.Append(after, lead, alternate: false);
+            var cam = FindCamera(r.F.Scene);
+
+            var blocked = new List<string>();
+            bool asked = false;
+            var watchFrom = r.Pieces[^2];
+            bool watching = false;
+            for (int f = 0; f < (int)(30f / TrackRun.Dt) && !r.P.Dying; f++)
+            {
+                if (!asked && r.P.OnTrackPiece == turn) { if (left) r.P.Actions.doTurnLeft(); else r.P.Actions.doTurnRight(); asked = true; }
+                r.Step();
+                var on = r.P.OnTrackPiece;
+                if (on == watchFrom) watching = true;
+                if (!watching) continue;
+                if (on != watchFrom && on != turn && on != after) break;
+                if (r.C.TimeSinceGameStart < VellGameCamera.EaseInSeconds) continue;   // the run-start ease-in is another shot
+                var eye = cam.transform.position;
+                foreach (var h in new[] { 0.5f, 1.1f, 1.7f })
+                    if (Sightline.FirstBlocker(r.F.Scene, r.P.transform, eye, r.P.transform.position + Vector3.UnitY * h) is { } what)
+                    {
+                        blocked.Add($"frame {f} on {on?.VariationName}: {what} hides the runner's {h} m from {eye}");
+                        break;
+                    }
+            }
+            Assert.True(watching && !r.P.Dying, "the runner never got through the corner");
+            Assert.True(blocked.Count == 0, string.Join("\n", blocked.Take(8)));
+        }
     }
 }
 

@@ -1,3 +1,5 @@
+using Xunit.Abstractions;
+using KestanRun.Tests.Desktop;
 using KestanRun.Content;
 using KestanRun.UI;
 using KestanRun.Tests.Game;
@@ -95,26 +97,7 @@ public class EnvironmentTransitionTests
         Assert.Equal(0, f.Session.Tally.Deaths);
     }
 
-    [Fact]
-    public void The_autopilot_takes_the_signposted_branch_on_a_seeded_coin_flip_and_every_branch_taken_leads_through_a_tunnel()
-    {
-        int followed = 0, passed = 0;
-        foreach (var seed in new[] { 1, 3, 11, 7 })
-        {
-            var (f1, p1, changes) = SignsIn(seed);
-            // The same seed flips the same coins.
-            var again = SignsIn(seed);
-            Assert.Equal((f1, p1, changes), again);
-            // Each branch followed is one set change (no death in these runs cuts one short); a branch passed is none.
-            Assert.True(f1 + p1 >= 1, $"seed {seed}: no sign met");
-            Assert.Equal(f1, changes);
-            followed += f1;
-            passed += p1;
-        }
-        Assert.True(followed > 0 && passed > 0, $"{followed} signs followed, {passed} passed");
-    }
-
-    private static (int Followed, int Passed, int Changes) SignsIn(int seed)
+    internal static (int Followed, int Passed, int Changes) SignsIn(int seed)
     {
         using var f = new SessionFixture(seed: seed, settings: "starting-envset = 1\nballoon-enabled = false", autopilot: true);
         int changes = 0;
@@ -257,6 +240,37 @@ public class EnvironmentTransitionTests
             Assert.NotEqual(EnvironmentSetIds.VoruDovora, d);
             Assert.NotEqual(before, d);
             Assert.InRange(d, 1, 4);
+        }
+    }
+}
+
+/// <summary>The longest set-change runs, each played in a child process.</summary>
+[InChildProcesses]
+public sealed class EnvironmentTransitionLongTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void The_autopilot_takes_the_signposted_branch_on_a_seeded_coin_flip_and_every_branch_taken_leads_through_a_tunnel() =>
+        WindowChild.Check(output, typeof(InChild), nameof(InChild.The_autopilot_takes_the_signposted_branch_on_a_seeded_coin_flip_and_every_branch_taken_leads_through_a_tunnel_check));
+
+    /// <summary>The checks a child process runs (<see cref="WindowChild"/>).</summary>
+    public static class InChild
+    {
+        public static void The_autopilot_takes_the_signposted_branch_on_a_seeded_coin_flip_and_every_branch_taken_leads_through_a_tunnel_check(TextWriter output)
+        {
+            int followed = 0, passed = 0;
+            foreach (var seed in new[] { 1, 3, 11, 7 })
+            {
+                var (f1, p1, changes) = EnvironmentTransitionTests.SignsIn(seed);
+                // The same seed flips the same coins.
+                var again = EnvironmentTransitionTests.SignsIn(seed);
+                Assert.Equal((f1, p1, changes), again);
+                // Each branch followed is one set change (no death in these runs cuts one short); a branch passed is none.
+                Assert.True(f1 + p1 >= 1, $"seed {seed}: no sign met");
+                Assert.Equal(f1, changes);
+                followed += f1;
+                passed += p1;
+            }
+            Assert.True(followed > 0 && passed > 0, $"{followed} signs followed, {passed} passed");
         }
     }
 }

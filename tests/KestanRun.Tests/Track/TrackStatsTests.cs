@@ -1,3 +1,5 @@
+using Xunit.Abstractions;
+using KestanRun.Tests.Desktop;
 using System.Text.Json.Nodes;
 using KestanRun.Desktop;
 using KestanRun.Engine;
@@ -15,7 +17,7 @@ public sealed class TrackStatsTests
 {
     private static readonly int[] Seeds = { 3, 5, 7 };
 
-    private static List<TrackStats> Measure(int set, int pieces)
+    internal static List<TrackStats> Measure(int set, int pieces)
     {
         var all = new List<TrackStats>();
         foreach (var seed in Seeds)
@@ -27,33 +29,11 @@ public sealed class TrackStatsTests
     }
 
     // Pooled over the seeds: the first row covers only the opening's hundred metres or so per run.
-    private static (double perKm, double km) Pooled(List<TrackStats> all, int row)
+    internal static (double perKm, double km) Pooled(List<TrackStats> all, int row)
     {
         double km = all.Sum(s => s.Rows[row].OnFootKm);
         int actions = all.Sum(s => s.Rows[row].Actions);
         return (km > 0 ? actions / km : 0, km);
-    }
-
-    [Theory]
-    [InlineData(0, 3000)]     // the base set
-    [InlineData(1, 6000)]     // Glimmerfen: the balloon ride takes most of the late pieces
-    public void The_last_difficulty_row_asks_for_half_as_many_actions_again_per_kilometre_as_the_first(int set, int pieces)
-    {
-        var all = Measure(set, pieces);
-        Assert.All(all, s => Assert.Equal(set, s.EnvironmentSet));
-        int last = all[0].Rows.Count - 1;
-        Assert.True(last >= 1, "a table of one row paces nothing");
-        var (first, firstKm) = Pooled(all, 0);
-        var (late, lateKm) = Pooled(all, last);
-        Assert.True(firstKm > 0.3 && lateKm > 10, $"first row {firstKm:F2} km, last row {lateKm:F2} km on foot");
-        Assert.True(first > 0, "the first row asks for nothing at all");
-        Assert.True(late >= 1.5 * first, $"first row {first:F1} actions/km, last row {late:F1}");
-        // Every row asks for something.
-        for (int r = 0; r <= last; r++)
-        {
-            var (perKm, km) = Pooled(all, r);
-            if (km > 0.3) Assert.True(perKm > 5, $"row {r}: {perKm:F1} actions/km over {km:F2} km");
-        }
     }
 
     [Fact]
@@ -101,6 +81,42 @@ public sealed class TrackStatsTests
         {
             Assert.True(s.FirstActionIndex > 0, "no obstacle or turn in the first 40 pieces");
             Assert.True(s.FirstActionSeconds <= 16f, $"first {s.FirstActionType} passed {s.FirstActionSeconds:F1} s, {s.FirstActionDistance:F0} units in");
+        }
+    }
+}
+
+/// <summary>The difficulty rows' rates over long laid runs, each measured in a child process.</summary>
+[InChildProcesses]
+public sealed class TrackStatsRowTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(0, 3000)]     // the base set
+    [InlineData(1, 6000)]     // Glimmerfen: the balloon ride takes most of the late pieces
+    public void The_last_difficulty_row_asks_for_half_as_many_actions_again_per_kilometre_as_the_first(int set, int pieces) =>
+        WindowChild.Check(output, typeof(InChild), nameof(InChild.The_last_difficulty_row_asks_for_half_as_many_actions_again_per_kilometre_as_the_first_check), set.ToString(System.Globalization.CultureInfo.InvariantCulture), pieces.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>The checks a child process runs (<see cref="WindowChild"/>).</summary>
+    public static class InChild
+    {
+        public static void The_last_difficulty_row_asks_for_half_as_many_actions_again_per_kilometre_as_the_first_check(TextWriter output, string[] args)
+        {
+            int set = int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture);
+            int pieces = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
+            var all = TrackStatsTests.Measure(set, pieces);
+            Assert.All(all, s => Assert.Equal(set, s.EnvironmentSet));
+            int last = all[0].Rows.Count - 1;
+            Assert.True(last >= 1, "a table of one row paces nothing");
+            var (first, firstKm) = TrackStatsTests.Pooled(all, 0);
+            var (late, lateKm) = TrackStatsTests.Pooled(all, last);
+            Assert.True(firstKm > 0.3 && lateKm > 10, $"first row {firstKm:F2} km, last row {lateKm:F2} km on foot");
+            Assert.True(first > 0, "the first row asks for nothing at all");
+            Assert.True(late >= 1.5 * first, $"first row {first:F1} actions/km, last row {late:F1}");
+            // Every row asks for something.
+            for (int r = 0; r <= last; r++)
+            {
+                var (perKm, km) = TrackStatsTests.Pooled(all, r);
+                if (km > 0.3) Assert.True(perKm > 5, $"row {r}: {perKm:F1} actions/km over {km:F2} km");
+            }
         }
     }
 }

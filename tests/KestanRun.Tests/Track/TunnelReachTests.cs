@@ -1,3 +1,5 @@
+using KestanRun.Tests.Desktop;
+using Xunit.Abstractions;
 using KestanRun.Tests.Game;
 
 namespace KestanRun.Tests.Track;
@@ -5,9 +7,10 @@ namespace KestanRun.Tests.Track;
 /// <summary>
 /// A sign's branch taken promises a tunnel: over the track a run lays (the dump's run, which takes a
 /// junction's branch on a seeded coin flip), the way from the junction to the tunnel entrance is short
-/// in every themed set, whatever sub-environment the way runs through.
+/// in every themed set, whatever sub-environment the way runs through. Each set is laid in a child process.
 /// </summary>
-public sealed class TunnelReachTests
+[InChildProcesses]
+public sealed class TunnelReachTests(ITestOutputHelper output)
 {
     // The way from the sign is 600 units and the tunnel wants 300 of them unbroken in the main environment.
     private const float LongestWay = 900f;
@@ -49,19 +52,27 @@ public sealed class TunnelReachTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void A_signposted_branch_reaches_its_tunnel_within_a_short_way_in_every_themed_set(int startSet)
+    public void A_signposted_branch_reaches_its_tunnel_within_a_short_way_in_every_themed_set(int startSet) =>
+        WindowChild.Check(output, typeof(InChild), nameof(InChild.A_signposted_branch_reaches_its_tunnel_within_a_short_way_in_every_themed_set_check), startSet.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>The checks a child process runs (<see cref="WindowChild"/>).</summary>
+    public static class InChild
     {
-        var inStartSet = 0;
-        foreach (var seed in Seeds)
+        public static void A_signposted_branch_reaches_its_tunnel_within_a_short_way_in_every_themed_set_check(TextWriter output, string[] args)
         {
-            var (ways, open) = Ways(startSet, seed, 1200);
-            foreach (var (set, way) in ways)
+            int startSet = int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture);
+            var inStartSet = 0;
+            foreach (var seed in Seeds)
             {
-                Assert.True(way <= LongestWay, $"seed {seed}: {way:F0} units from the sign to the tunnel in set {set}");
-                if (set == startSet) inStartSet++;
+                var (ways, open) = Ways(startSet, seed, 1200);
+                foreach (var (set, way) in ways)
+                {
+                    Assert.True(way <= LongestWay, $"seed {seed}: {way:F0} units from the sign to the tunnel in set {set}");
+                    if (set == startSet) inStartSet++;
+                }
+                Assert.True(open <= LongestWay, $"seed {seed}: a change wanted {open:F0} units ago has no tunnel yet");
             }
-            Assert.True(open <= LongestWay, $"seed {seed}: a change wanted {open:F0} units ago has no tunnel yet");
+            Assert.True(inStartSet >= 2, $"only {inStartSet} signposted branches taken in set {startSet}");
         }
-        Assert.True(inStartSet >= 2, $"only {inStartSet} signposted branches taken in set {startSet}");
     }
 }

@@ -1,0 +1,48 @@
+using Xunit.Abstractions;
+using Xunit.Sdk;
+
+namespace KestanRun.Tests;
+
+/// <summary>
+/// Marks a test class whose tests do their work in child processes (the head, a window check) and read or
+/// write none of this process's engine state, so it may run beside the in-process tests.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class InChildProcessesAttribute : Attribute { }
+
+/// <summary>
+/// While the engine keeps its time, random generator, current scene and settings in statics, every test
+/// class that runs the game in this process goes into one serial collection, whatever collection it names;
+/// a class marked <see cref="InChildProcessesAttribute"/> keeps its own collection (one per class unless it
+/// names one) and runs in parallel with the rest. A class is serial unless marked, so a new test is safe by
+/// default.
+/// </summary>
+public sealed class EngineStateCollections : IXunitTestCollectionFactory
+{
+    public const string EngineState = "Engine state";
+
+    private readonly CollectionPerClassTestCollectionFactory own;
+    private readonly ITestCollection engineState;
+
+    public EngineStateCollections(ITestAssembly assembly, IMessageSink diagnostics)
+    {
+        own = new CollectionPerClassTestCollectionFactory(assembly, diagnostics);
+        engineState = new TestCollection(assembly, null, EngineState);
+    }
+
+    public string DisplayName => "in-process tests in one serial collection, child-process tests beside it";
+
+    public ITestCollection Get(ITypeInfo testClass) =>
+        testClass.GetCustomAttributes(typeof(InChildProcessesAttribute)).Any() ? own.Get(testClass) : engineState;
+}
+
+/// <summary>
+/// The serial collection starts first: it is the longest, and the child-process collections fill the other
+/// threads around it.
+/// </summary>
+public sealed class EngineStateFirst : ITestCollectionOrderer
+{
+    public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> collections) =>
+        collections.OrderBy(c => c.DisplayName == EngineStateCollections.EngineState ? 0 : 1)
+            .ThenBy(c => c.DisplayName, StringComparer.Ordinal);
+}
