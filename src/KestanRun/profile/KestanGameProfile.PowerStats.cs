@@ -17,7 +17,7 @@ public partial class KestanGameProfile
     /// </summary>
     public float GetCoinMeterFillRate()
     {
-        int id = MyGameController.SharedInstance?.ActiveCharacterPowerID() ?? MyGameController.DefaultPowerID;
+        int id = run.Controller?.ActiveCharacterPowerID() ?? MyGameController.DefaultPowerID;
         if (id >= PowerStore.Powers.Count) return 1f;
         var power = PowerStore.PowerFromID(id);
         return (power?.fillRateMultiplier ?? 1f) * GetStatValue(StatType.CoinMeterFillRate, DefaultCoinMeterFillRate);

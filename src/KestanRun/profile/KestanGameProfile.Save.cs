@@ -69,7 +69,7 @@ public partial class KestanGameProfile
         player1?.RecordLegendaryProgress();
         var version = AppVersion();
         // The set being played is the one a player comes back to (but a start chosen for one session only).
-        int? playing = EnvironmentSetManager.SharedInstance?.SetToSave;
+        int? playing = run.Sets?.SetToSave;
         var players = new List<object?>(Players.Count);
         foreach (var p in Players) players.Add(p.ToDict(playing ?? p.savedEnvSet, version));
         var characters = new List<object?>(Characters.Count);

@@ -54,15 +54,16 @@ public sealed class EnvironmentSetSwitcher : Component
 
     public static bool IsInactive() => SharedInstance == null || SharedInstance.transitionState == SwitchState.inactive;
 
+    private RunContext run = null!;
     private Notify? notifyField;
     private Notify notify => notifyField ??= new Notify("EnvironmentSetSwitcher");
     private OnTrackPieceChangedHandler? onPiece;
 
-    protected override void Awake() { SharedInstance = this; RunContext.Of(this).Switcher = this; }
+    protected override void Awake() { run = RunContext.Of(this); SharedInstance = this; run.Switcher = this; }
 
     protected override void Start()
     {
-        var manager = EnvironmentSetManager.SharedInstance;
+        var manager = run.Sets;
         if (manager != null) RegisterForOnEnvironmentStateChange(manager.EnvironmentStateChanged);
         onPiece = ChangedOnTrackPiece;
         KestanPlayer.RegisterForOnTrackPieceChange(onPiece);
@@ -71,7 +72,7 @@ public sealed class EnvironmentSetSwitcher : Component
     protected override void OnDestroy()
     {
         if (onPiece != null) KestanPlayer.UnregisterForOnTrackPieceChange(onPiece);
-        var manager = EnvironmentSetManager.SharedInstance;
+        var manager = run.Sets;
         if (manager != null) UnRegisterForOnEnvironmentSet(manager.EnvironmentStateChanged);
         if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Switcher == this) run.Switcher = null; }
     }
@@ -83,7 +84,7 @@ public sealed class EnvironmentSetSwitcher : Component
     {
         get
         {
-            var runner = KestanPlayer.SharedInstance;
+            var runner = run.Player;
             if (runner != null && runner.HasFastTravel) return 0f;
             return WayToTunnel(runner?.OnTrackPiece?.TransitionTunnelDestinationId ?? -1);
         }
@@ -110,16 +111,16 @@ public sealed class EnvironmentSetSwitcher : Component
     /// <summary>Asks for a change to <paramref name="newDestId"/>; the builder steers into a tunnel.</summary>
     public void RequestEnvironmentSetChange(int newDestId)
     {
-        var manager = EnvironmentSetManager.SharedInstance;
+        var manager = run.Sets;
         if (manager != null && !manager.IsLocallyAvailable(newDestId))
         {
             notify.Warning($"EnvironmentSetSwitcher: set {newDestId} is not here; no change");
             return;
         }
         destinationEnvironmentSetId = newDestId;
-        originEnvironmentSetId = TrackBuilder.SharedInstance?.CurrentEnvironmentSetId ?? EnvironmentSetIds.None;
+        originEnvironmentSetId = run.Builder?.CurrentEnvironmentSetId ?? EnvironmentSetIds.None;
         wantNewEnvSet = true;
-        MyGameController.SharedInstance?.ShowEnvProgress(newDestId);
+        run.Controller?.ShowEnvProgress(newDestId);
     }
 
     /// <summary>
@@ -130,7 +131,7 @@ public sealed class EnvironmentSetSwitcher : Component
     public bool FastTravelTo(int setId)
     {
         if (wantNewEnvSet || transitionState != SwitchState.inactive) return false;
-        var manager = EnvironmentSetManager.SharedInstance;
+        var manager = run.Sets;
         if (manager != null && setId == manager.CurrentSetId) return false;
         if (manager != null && !manager.IsLocallyAvailable(setId))
         {
@@ -144,7 +145,7 @@ public sealed class EnvironmentSetSwitcher : Component
     public void CancelEnvironmentSetChange()
     {
         wantNewEnvSet = false;
-        MyGameController.SharedInstance?.HideEnvProgress();
+        run.Controller?.HideEnvProgress();
     }
 
     /// <summary>
@@ -154,13 +155,13 @@ public sealed class EnvironmentSetSwitcher : Component
     public void Reset()
     {
         wantNewEnvSet = false;
-        MyGameController.SharedInstance?.HideEnvProgress();
+        run.Controller?.HideEnvProgress();
         if (transitionState == SwitchState.inactive) return;
-        KestanPlayer.SharedInstance?.ClearWhiteout();
+        run.Player?.ClearWhiteout();
         if (catalogSwapped) { SwapLook(); finishTransition(); return; }
         // The old set's rows may already be out: they come back, and the run goes on where it was.
         if (transitionState != SwitchState.waitingToBeAbleToDeletePools)
-            TrackBuilder.SharedInstance?.AddEnvironmentSetPieces(EnvironmentSetManager.SharedInstance?.CurrentSetId ?? originEnvironmentSetId);
+            run.Builder?.AddEnvironmentSetPieces(run.Sets?.CurrentSetId ?? originEnvironmentSetId);
         step = Step.None;
         TransitionState = SwitchState.inactive;
     }
@@ -174,8 +175,8 @@ public sealed class EnvironmentSetSwitcher : Component
         {
             // The signposted branch: the piece after the junction leads to a tunnel.
             RequestEnvironmentSetChange(newPiece.TransitionTunnelDestinationId);
-            var c = MyGameController.SharedInstance;
-            var profile = KestanGameProfile.SharedInstance;
+            var c = run.Controller;
+            var profile = run.Profile;
             if (firstTransition && c != null && profile != null)
                 c.DifficultyDistanceTraveled = MathF.Max(0f, c.DifficultyDistanceTraveled - profile.EnvSignDifficultyReduction);
         }
@@ -201,24 +202,24 @@ public sealed class EnvironmentSetSwitcher : Component
         TransitionState = SwitchState.deletingPools;
         wantNewEnvSet = false;
         catalogSwapped = false;
-        MyGameController.SharedInstance?.ReleaseEnvMaterials();
-        TrackBuilder.SharedInstance?.RemoveEnvironmentSetPieces();
+        run.Controller?.ReleaseEnvMaterials();
+        run.Builder?.RemoveEnvironmentSetPieces();
         timeSpentPerState[SwitchState.deletingPools] = Time.time - startDeleteTime;
-        KestanPlayer.SharedInstance?.WhiteoutFadeIn(0.2f, 1f);
+        run.Player?.WhiteoutFadeIn(0.2f, 1f);
         step = Step.WhiteIn1;
     }
 
     protected override void Update()
     {
         if (step == Step.None) return;
-        var runner = KestanPlayer.SharedInstance;
+        var runner = run.Player;
         switch (step)
         {
             case Step.WhiteIn1:
                 if (runner != null && !runner.WhiteoutComplete()) return;
                 // No packages to load: every set is built in. The new set's rows join the catalog.
                 TransitionState = SwitchState.loadingAssetBundle;
-                TrackBuilder.SharedInstance?.AddEnvironmentSetPieces(destinationEnvironmentSetId);
+                run.Builder?.AddEnvironmentSetPieces(destinationEnvironmentSetId);
                 catalogSwapped = true;
                 runner?.WhiteoutFadeOut(1f);
                 stepTimer = ClearTunnelSeconds;
@@ -257,8 +258,8 @@ public sealed class EnvironmentSetSwitcher : Component
     // Under the second white-out: the new set's sky and haze, track materials and music.
     private void SwapLook()
     {
-        SkyboxMaterials.SharedInstance?.SetLook(destinationEnvironmentSetId);
-        MyGameController.SharedInstance?.LoadNewTrackMaterial(destinationEnvironmentSetId);
+        run.Sky?.SetLook(destinationEnvironmentSetId);
+        run.Controller?.LoadNewTrackMaterial(destinationEnvironmentSetId);
         AddNewMusicResource(destinationEnvironmentSetId);
     }
 
@@ -271,7 +272,7 @@ public sealed class EnvironmentSetSwitcher : Component
     // The tunnel's exit goes after the last piece laid, and leads into the new set.
     private void QueueExit(KestanPlayer? runner)
     {
-        var builder = TrackBuilder.SharedInstance;
+        var builder = run.Builder;
         var exit = builder?.GetTypesFromTrackType(PieceType.kTPTransitionTunnelExit);
         if (builder == null || exit == null) { step = Step.None; return; }
         startWaitingToExitTunnelTime = Time.time;
@@ -287,11 +288,11 @@ public sealed class EnvironmentSetSwitcher : Component
 
     private void finishTransition()
     {
-        var builder = TrackBuilder.SharedInstance;
+        var builder = run.Builder;
         var exit = builder?.GetTypesFromTrackType(PieceType.kTPTransitionTunnelExit);
         if (exit != null) exit.EnvironmentSet = EnvironmentSetIds.None;
-        var c = MyGameController.SharedInstance;
-        var profile = KestanGameProfile.SharedInstance;
+        var c = run.Controller;
+        var profile = run.Profile;
         if (firstTransition)
         {
             if (c != null && profile != null) c.DifficultyDistanceTraveled -= profile.TransitionEndDifficultyReduction;

@@ -27,14 +27,16 @@ public static class TransitionSignDecider
     /// <summary>Picks the sign's destination and tunnel side for <paramref name="junction"/>. Allocates nothing.</summary>
     public static void Decide(TrackPiece junction)
     {
-        junction.TransitionSignDestinationId = ChooseDestination();
+        junction.TransitionSignDestinationId = ChooseDestination(junction.Run.Sets);
         junction.MainLeftGoesToTransitionTunnel = GameRandom.value < 0.5f;
     }
 
     /// <summary>A local set other than the current one and the previous sign's; the preferred one when it qualifies.</summary>
-    public static int ChooseDestination()
+    public static int ChooseDestination() => ChooseDestination(Scene.Current is { } scene ? RunContext.Of(scene).Sets : null);
+
+    /// <summary>The same choice among the sets of the given manager's scene.</summary>
+    public static int ChooseDestination(EnvironmentSetManager? manager)
     {
-        var manager = EnvironmentSetManager.SharedInstance;
         if (manager == null || manager.LocallyAvailableCount() < 2) return EnvironmentSetIds.Glimmerfen;
         if (preferred == int.MinValue) ReadSettings();
         int current = manager.CurrentSetId, count = 0;
