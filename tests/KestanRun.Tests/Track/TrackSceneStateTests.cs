@@ -38,4 +38,23 @@ public class TrackSceneStateTests
         }
         finally { b?.Dispose(); a.Dispose(); }
     }
+
+    [Fact]
+    public void A_segment_listener_joins_the_scene_it_is_enabled_in()
+    {
+        var a = new Scene();
+        var b = (Scene?)null;
+        TrackPieceSegmentHandler heard = (_, _) => { };
+        try
+        {
+            TrackPiece.onDoTurn += heard;
+            b = new Scene();
+            Assert.Null(TrackSceneState.Of(b).OnDoTurn);
+            Assert.Same(heard, TrackSceneState.Of(a).OnDoTurn);
+            a.MakeCurrent();
+            TrackPiece.onDoTurn -= heard;
+            Assert.Null(TrackSceneState.Of(a).OnDoTurn);
+        }
+        finally { b?.Dispose(); a.Dispose(); }
+    }
 }
