@@ -17,7 +17,7 @@ public partial class KestanGameProfile
     /// </summary>
     public float GetCoinMeterFillRate()
     {
-        int id = MyGameController.SharedInstance?.Powers.ActiveCharacterPowerID() ?? RunPowers.DefaultPowerID;
+        int id = run.Controller?.Powers.ActiveCharacterPowerID() ?? RunPowers.DefaultPowerID;
         if (id >= PowerStore.Powers.Count) return 1f;
         var power = PowerStore.PowerFromID(id);
         return (power?.fillRateMultiplier ?? 1f) * GetStatValue(StatType.CoinMeterFillRate, DefaultCoinMeterFillRate);

@@ -50,7 +50,7 @@ public partial class KestanGameProfile
             found = FindPlayerStats(id);
             if (found != null) return found;
         }
-        var created = new PlayerStats(id);
+        var created = new PlayerStats(id) { Owner = this };
         Players.Add(created);
         return created;
     }
@@ -69,7 +69,7 @@ public partial class KestanGameProfile
         player1?.RecordLegendaryProgress();
         var version = AppVersion();
         // The set being played is the one a player comes back to (but a start chosen for one session only).
-        int? playing = EnvironmentSetManager.SharedInstance?.SetToSave;
+        int? playing = run.Sets?.SetToSave;
         var players = new List<object?>(Players.Count);
         foreach (var p in Players) players.Add(p.ToDict(playing ?? p.savedEnvSet, version));
         var characters = new List<object?>(Characters.Count);
@@ -144,6 +144,7 @@ public partial class KestanGameProfile
             var read = new List<PlayerStats>(list.Count);
             foreach (var item in list)
                 if (item is OrderedDictionary<string, object?> r && JSONTools.ReadInt(r.GetValueOrDefault("v")) >= 1) read.Add(new PlayerStats(r));
+            foreach (var p in read) p.Owner = this;
             Players.Clear();
             Players.AddRange(read);
             ObjectivesManager.EnsureCatalogs();

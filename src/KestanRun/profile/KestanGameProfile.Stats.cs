@@ -70,7 +70,7 @@ public partial class KestanGameProfile
     /// <summary>The save-me price in gems: the run's cost with the discount, never below 1.</summary>
     public int GetResurrectionCost()
     {
-        var controller = MyGameController.SharedInstance;
+        var controller = run.Controller;
         if (controller == null) return 1;
         int c = controller.ResurrectionCost + (int)GetStatValue(StatType.ResurrectionDiscount, 0f);
         return c < 2 ? 1 : c;
@@ -143,7 +143,7 @@ public partial class KestanGameProfile
         var p = Player;
         p.coinCount = Counters.Add(p.coinCount, coins);
         if (coins > 0) p.lifetimeCoins = Counters.Add(p.lifetimeCoins, coins);
-        var runner = KestanPlayer.SharedInstance;
+        var runner = run.Player;
         if (updateLastRunCoinCount && runner != null) runner.CoinCountTotal = Counters.Add(runner.CoinCountTotal, coins);
         int runTotal = runner?.CoinCountTotal ?? coins;
         if (p.bestCoinScore < runTotal)

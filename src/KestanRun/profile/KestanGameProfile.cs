@@ -43,8 +43,11 @@ public partial class KestanGameProfile : Component
     public int CachedMultiplierForLevelsAndLegendary;
     public int deathsPerSession;
 
+    private RunContext run = null!;
+
     protected override void Awake()
     {
+        run = RunContext.Of(this);
         SharedInstance = this; RunContext.Of(this).Profile = this;
         Logger = new Notify("KestanGameProfile");
         Files = SaveFiles.InPersistentFolder();

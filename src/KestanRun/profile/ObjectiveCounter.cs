@@ -8,6 +8,7 @@ namespace KestanRun.Profile;
 /// </summary>
 public sealed class ObjectiveCounter : Component
 {
+    private RunContext run = null!;
     private RunEvents? events;
     private readonly Action<int> onCoins, onPickup, onPower, onEnvironment;
     private readonly Action onResurrect, onStumble;
@@ -24,9 +25,11 @@ public sealed class ObjectiveCounter : Component
         onPiece = OnPiece;
     }
 
+    protected override void Awake() => run = RunContext.Of(this);
+
     protected override void Start()
     {
-        events = RunEvents.SharedInstance;
+        events = run.Events;
         if (events == null) return;
         events.CoinCollected.Add(onCoins);
         events.PickupCollected.Add(onPickup);
@@ -87,25 +90,25 @@ public sealed class ObjectiveCounter : Component
         if (specific != ObjectiveType.TotalObjectivesCount) ObjectivesDataUpdater.AddToGenericStat(specific, 1);
     }
 
-    private static void OnEnvironment(int id)
+    private void OnEnvironment(int id)
     {
         int from = ObjectivesDataUpdater.CurrentEnvironment;
         // The set left counts an exit, the set reached a reach.
         ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.ExitLocation, 1);
         if (from >= 1 && from <= 5) ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.TravelFromEnv1 + (from - 1), 1);
         ObjectivesDataUpdater.CurrentEnvironment = id;
-        if (KestanGameProfile.SharedInstance?.FindPlayerStats(1) is { } p) ObjectivesDataUpdater.EnsureLifetimeKeys(p);
+        if (run.Profile?.FindPlayerStats(1) is { } p) ObjectivesDataUpdater.EnsureLifetimeKeys(p);
         ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.EnvironmentSwitch, 1);
         ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.ReachLocation, 1);
         ObjectivesDataUpdater.LogEnvironmentVisited(id);
     }
 
     // The piece left behind was passed: its obstacle was cleared.
-    private static void OnPiece(TrackPiece? left, TrackPiece? entered)
+    private void OnPiece(TrackPiece? left, TrackPiece? entered)
     {
         if (left == null || entered == null) return;
-        var c = MyGameController.SharedInstance;
-        var r = KestanPlayer.SharedInstance;
+        var c = run.Controller;
+        var r = run.Player;
         if (c == null || !c.IsGameStarted || c.IsGameOver || (r != null && (r.dying || r.IsDead))) return;
         if (left.IsJumpOver) ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.JumpOverPassed, 1);
         if (left.IsSlideUnder) ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.SlideUnderPassed, 1);

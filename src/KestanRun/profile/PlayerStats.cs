@@ -1,13 +1,20 @@
-using System.Globalization;
-
 namespace KestanRun.Profile;
 
 /// <summary>
 /// One player's record: currency, bests, lifetime totals, what is owned and objective progress. Saved
 /// under the keys of <see cref="ToDict"/>; the game uses the record with id 1.
 /// </summary>
-public sealed partial class PlayerStats
+public sealed class PlayerStats
 {
+    public readonly PlayerStatsSaveForm SaveForm;
+    public readonly PlayerArtifacts Artifacts;
+    public readonly PlayerPurchases Purchases;
+    public readonly PlayerObjectivesProgress Objectives;
+    public readonly PlayerRecords Records;
+
+    /// <summary>The profile this record belongs to: it saves the record and holds the characters; null for a loose record.</summary>
+    public KestanGameProfile? Owner { get; set; }
+
     public const int Version = 1;
     public const int defaultCoinCount = 1500;
     /// <summary>The power every player owns from the start, free; every other power is bought.</summary>
@@ -51,169 +58,25 @@ public sealed partial class PlayerStats
 
     public PlayerStats(int id)
     {
+        SaveForm = new PlayerStatsSaveForm(this);
+        Artifacts = new PlayerArtifacts(this);
+        Purchases = new PlayerPurchases(this);
+        Objectives = new PlayerObjectivesProgress(this);
+        Records = new PlayerRecords(this);
         playerId = id;
         Reset();
     }
 
     /// <summary>A saved record. A record of no version (or below 1) is ignored: the defaults stay.</summary>
-    public PlayerStats(OrderedDictionary<string, object?>? d) : this(0)
-    {
-        if (d == null || !d.TryGetValue("v", out var v) || JSONTools.ReadInt(v) < 1) return;
-        var read = new SavedValueReader(d);
-        // Only the game writes these files; a record whose id is unreadable is still the player's own.
-        playerId = d.GetValueOrDefault("pid") is long ? read.Count("pid", 1) : 1;
-        bestScore = read.Count("bestScore", bestScore);
-        bestCoinScore = read.Count("bestCoinScore", bestCoinScore);
-        bestSpecialCurrencyScore = read.Count("bestSpecialCurrencyScore", bestSpecialCurrencyScore);
-        bestDistanceScore = read.Count("bestDistanceScore", bestDistanceScore);
-        lifetimePlays = read.Count("lifetimePlays", lifetimePlays);
-        lifetimeCoins = read.Count("lifetimeCoins", lifetimeCoins);
-        lifetimeSpecialCurrency = read.Count("lifetimeSpecialCurrency", lifetimeSpecialCurrency);
-        lifetimeDistance = read.Count("lifetimeDistance", lifetimeDistance);
-        coinCount = read.Count("coinCount", defaultCoinCount);
-        specialCurrencyCount = read.Count("specialCurrencyCount", specialCurrencyCount);
-        activePlayerCharacter = read.Count("activePlayerCharacter", activePlayerCharacter);
-        gameCenterNeedsUpdate = Bool(d, "gameCenterNeedsUpdate", gameCenterNeedsUpdate);
-        facebookLoginCoinsAwarded = Bool(d, "facebookLoginCoinsAwarded", facebookLoginCoinsAwarded);
-        abilitiesUsed = read.Count("abilitiesUsed", abilitiesUsed);
-        read.KeepIfNoSlots("artifactLevels", artifactLevels.Count == 0);
-        read.IntoSlots("artifactLevels", artifactLevels, ArtifactStore.maxOfEachArtifact);
-        artifactsGemmed = read.IdList("artifactsGemmed", artifactsGemmed);
-        artifactsDiscovered = read.IdList("artifactsDiscovered", artifactsDiscovered);
-        objectivesEarned = read.IdList("objectives", objectivesEarned);
-        legendaryObjectivesEarned = read.IdList("legendaryObjectives", legendaryObjectivesEarned);
-        objectivesUnclaimed = read.IdList("objectivesUnclaimed", objectivesUnclaimed);
-        environmentsVisited = read.IdList("environmentsVisited", environmentsVisited);
-        // Owned: the free starting power and whatever the file says was bought, nothing more.
-        if (d.GetValueOrDefault("powersPurchased") is List<object?> pp) powersPurchased = read.Merged(StartingPowerID, "powersPurchased", pp);
-        if (d.GetValueOrDefault("powersGemmed") is List<object?> pg) powersGemmed = read.Merged(0, "powersGemmed", pg);
-        read.KeepIfNoSlots("consumablesPurchasedQuantity", consumablesPurchasedQuantity.Count == 0);
-        read.IntoSlots("consumablesPurchasedQuantity", consumablesPurchasedQuantity, int.MaxValue);
-        randomSeed = Int(d, "randomSeed", randomSeed);
-        numberResurectsUsed = read.Count("numberResurectsUsed", numberResurectsUsed);
-        numberChanceTokens = read.Count("numberChanceTokens", numberChanceTokens);
-        if (d.GetValueOrDefault("legendaryProgressData") is OrderedDictionary<string, object?> lp)
-        {
-            legendaryProgress = new Dictionary<int, int>();
-            foreach (var (key, value) in lp)
-                if (int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var k))
-                    legendaryProgress[k] = CutToInt(JSONTools.ReadDouble(value));
-        }
-        previousScoreRank = Int(d, "previousScoreRank", previousScoreRank);
-        previousDistanceRank = Int(d, "previousDistanceRank", previousDistanceRank);
-        savedEnvSet = read.Count("savedEnvSet", savedEnvSet);
-        majorVersion = Int(d, "majorVersion", majorVersion);
-        minorVersion = Int(d, "minorVersion", minorVersion);
-        revisionVersion = Int(d, "revisionVersion", revisionVersion);
-        if (d.GetValueOrDefault("LifetimeStats") is OrderedDictionary<string, object?> ls) ReadLifetimeStats(ls);
-        if (d.GetValueOrDefault("Buffs") is List<object?> bl)
-        {
-            buffs = new List<Buff>();
-            foreach (var b in bl) buffs.Add(new Buff(b as OrderedDictionary<string, object?>));
-        }
-        if (d.GetValueOrDefault("objectivesActiveData") is List<object?> slots)
-        {
-            ObjectivesManager.EnsureCatalogs();
-            read.KeepIfNoSlots("objectivesActiveData", ObjectivesManager.Objectives.Count == 0);
-            ReadActiveSlots(slots);
-        }
-        ReadRecords(d);
-        keptAsRead = read.Kept;
-    }
+    public PlayerStats(OrderedDictionary<string, object?>? d) : this(0) => SaveForm.Read(d);
 
-    // Present keys only; a value of another JSON type reads as 0, as the readers do.
-    private static int Int(OrderedDictionary<string, object?> d, string key, int fallback) =>
-        d.TryGetValue(key, out var v) ? JSONTools.ReadInt(v) : fallback;
+    public OrderedDictionary<string, object?> ToDict(int envSetNow, (int Major, int Minor, int Revision) appVersion) => SaveForm.ToDict(envSetNow, appVersion);
 
-    private static bool Bool(OrderedDictionary<string, object?> d, string key, bool fallback) =>
-        d.TryGetValue(key, out var v) && v is bool b ? b : fallback;
+    internal static List<object?> Ints(List<int> list) => PlayerStatsSaveForm.Ints(list);
 
-    private static int CutToInt(double v) => double.IsFinite(v) ? (int)Math.Clamp(Math.Truncate(v), int.MinValue, int.MaxValue) : 0;
+    /// <summary>Keys of the saved parts kept as they were read.</summary>
+    public IReadOnlyCollection<string> PartsKeptAsRead => SaveForm.PartsKeptAsRead;
 
-    // A new list in stored order, duplicates and non-integers dropped; a value that is not a list keeps the default.
-    private void ReadLifetimeStats(OrderedDictionary<string, object?> ls)
-    {
-        foreach (var (envKey, value) in ls)
-        {
-            if (!int.TryParse(envKey, NumberStyles.Integer, CultureInfo.InvariantCulture, out var env)) continue;
-            if (!LifetimeStats.TryGetValue(env, out var totals)) LifetimeStats[env] = totals = new float[ObjectiveTypes.LifetimeCount];
-            if (value is not OrderedDictionary<string, object?> inner) continue;
-            foreach (var (typeName, v) in inner)
-            {
-                var type = EnumText.Named(typeName, ObjectiveType.TotalObjectivesCount);
-                if ((int)type < ObjectiveTypes.LifetimeCount) totals[(int)type] = (float)JSONTools.ReadDouble(v);
-            }
-        }
-    }
-
-    private static bool AllZero(float[] totals)
-    {
-        foreach (var v in totals) if (v != 0f) return false;
-        return true;
-    }
-
-    public OrderedDictionary<string, object?> ToDict(int envSetNow, (int Major, int Minor, int Revision) appVersion)
-    {
-        savedEnvSet = envSetNow;
-        var lifetime = new OrderedDictionary<string, object?>();
-        foreach (var (env, totals) in LifetimeStats)
-        {
-            // A set never played (made ready before a run, all zero) reads the same without its key.
-            if (env >= 0 && AllZero(totals)) continue;
-            var inner = new OrderedDictionary<string, object?>();
-            for (int t = 0; t < ObjectiveTypes.LifetimeCount; t++)
-                inner[((ObjectiveType)t).ToString()] = CutToInt(t < totals.Length ? totals[t] : 0f);
-            lifetime[env.ToString(CultureInfo.InvariantCulture)] = inner;
-        }
-        var progress = new OrderedDictionary<string, object?>();
-        foreach (var (k, v) in legendaryProgress) progress[k.ToString(CultureInfo.InvariantCulture)] = v;
-        return new OrderedDictionary<string, object?>
-        {
-            ["v"] = Version,
-            ["pid"] = playerId,
-            ["bestScore"] = bestScore,
-            ["bestCoinScore"] = bestCoinScore,
-            ["bestSpecialCurrencyScore"] = bestSpecialCurrencyScore,
-            ["bestDistanceScore"] = bestDistanceScore,
-            ["lifetimePlays"] = lifetimePlays,
-            ["lifetimeCoins"] = lifetimeCoins,
-            ["lifetimeSpecialCurrency"] = lifetimeSpecialCurrency,
-            ["lifetimeDistance"] = lifetimeDistance,
-            ["coinCount"] = coinCount,
-            ["specialCurrencyCount"] = specialCurrencyCount,
-            ["activePlayerCharacter"] = activePlayerCharacter,
-            ["gameCenterNeedsUpdate"] = gameCenterNeedsUpdate,
-            ["facebookLoginCoinsAwarded"] = facebookLoginCoinsAwarded,
-            ["abilitiesUsed"] = abilitiesUsed,
-            ["artifactLevels"] = KeptOr("artifactLevels", artifactLevels.Count == 0) ?? Ints(artifactLevels),
-            ["artifactsGemmed"] = Ints(artifactsGemmed),
-            ["artifactsDiscovered"] = Ints(artifactsDiscovered),
-            ["objectives"] = Ints(objectivesEarned),
-            ["legendaryObjectives"] = Ints(legendaryObjectivesEarned),
-            ["objectivesUnclaimed"] = Ints(objectivesUnclaimed),
-            ["environmentsVisited"] = Ints(environmentsVisited),
-            ["powersPurchased"] = Ints(powersPurchased),
-            ["powersGemmed"] = Ints(powersGemmed),
-            ["consumablesPurchasedQuantity"] = KeptOr("consumablesPurchasedQuantity", consumablesPurchasedQuantity.Count == 0) ?? Ints(consumablesPurchasedQuantity),
-            ["randomSeed"] = randomSeed,
-            ["numberResurectsUsed"] = numberResurectsUsed,
-            ["numberChanceTokens"] = numberChanceTokens,
-            ["legendaryProgressData"] = progress,
-            ["previousScoreRank"] = previousScoreRank,
-            ["previousDistanceRank"] = previousDistanceRank,
-            ["savedEnvSet"] = savedEnvSet,
-            ["majorVersion"] = appVersion.Major,
-            ["minorVersion"] = appVersion.Minor,
-            ["revisionVersion"] = appVersion.Revision,
-            ["LifetimeStats"] = lifetime,
-            ["Buffs"] = buffs.ConvertAll(b => (object?)b.ToDict()),
-            ["objectivesActiveData"] = KeptOr("objectivesActiveData", ObjectivesManager.Objectives.Count == 0) ?? WriteActiveSlots(),
-            ["topDistances"] = Ints(topDistances),
-            ["topScores"] = Ints(topScores),
-        };
-    }
-
-    internal static List<object?> Ints(List<int> list) => list.ConvertAll(i => (object?)i);
 
     /// <summary>New-profile values; the catalogs the slots are counted from are loaded first.</summary>
     public void Reset()
@@ -274,17 +137,17 @@ public sealed partial class PlayerStats
     /// </summary>
     public string GetConsumableLocalizeString(int id) => ConsumableStore.ConsumableFromID(id)?.Title ?? "";
 
-    public int GetHeadStartCost() => KestanGameProfile.SharedInstance?.HeadStartPrice(HeadStartCost) ?? HeadStartCost;
-    public int GetMegaHeadStartCost() => KestanGameProfile.SharedInstance?.HeadStartPrice(MegaHeadStartCost) ?? MegaHeadStartCost;
-    public int GetEnvHeadStartCost() => KestanGameProfile.SharedInstance?.HeadStartPrice(EnvHeadStartCost) ?? EnvHeadStartCost;
+    public int GetHeadStartCost() => Owner?.HeadStartPrice(HeadStartCost) ?? HeadStartCost;
+    public int GetMegaHeadStartCost() => Owner?.HeadStartPrice(MegaHeadStartCost) ?? MegaHeadStartCost;
+    public int GetEnvHeadStartCost() => Owner?.HeadStartPrice(EnvHeadStartCost) ?? EnvHeadStartCost;
     public bool CanAffordHeadStart(bool mega) => coinCount >= (mega ? GetMegaHeadStartCost() : GetHeadStartCost());
 
     /// <summary>Banked gems plus the gems of the run so far cover the save-me price.</summary>
     public bool CanAffordResurrect()
     {
-        var profile = KestanGameProfile.SharedInstance;
+        var profile = Owner;
         if (profile == null) return false;
-        int runGems = KestanPlayer.SharedInstance?.GemCountTotal ?? 0;
+        int runGems = RunContext.Of(profile).Player?.GemCountTotal ?? 0;
         return (long)specialCurrencyCount + runGems >= profile.GetResurrectionCost();
     }
 
@@ -300,4 +163,79 @@ public sealed partial class PlayerStats
 
     public int GetArtifactLevel(int id) => id >= 0 && id < artifactLevels.Count ? artifactLevels[id] : 0;
     public bool IsArtifactGemmed(int id) => artifactsGemmed.Contains(id);
+
+    // ---------------------------------------------------------------- artifacts and buffs
+    public int CurrentPlayerLevel() => Artifacts.CurrentPlayerLevel();
+    public bool IsArtifactPurchased(int id) => Artifacts.IsArtifactPurchased(id);
+    public bool IsArtifactMaxedOut(int id) => Artifacts.IsArtifactMaxedOut(id);
+    public bool IsArtifactDiscovered(int artifactID, bool checkRank, ArtifactProtoData? protoData) => Artifacts.IsArtifactDiscovered(artifactID, checkRank, protoData);
+    public bool DiscoverArtifactsByLevel() => Artifacts.DiscoverArtifactsByLevel();
+    public int GetCostForLevel(ArtifactProtoData? protoData) => Artifacts.GetCostForLevel(protoData);
+    public int GetArtifactUpgradeCost(int artifactID, int level) => Artifacts.GetArtifactUpgradeCost(artifactID, level);
+    public string GetArtifactLocalizeKey(int artifactID) => Artifacts.GetArtifactLocalizeKey(artifactID);
+    public bool CanAffordArtifact(int artifactID, ArtifactProtoData? protoData) => Artifacts.CanAffordArtifact(artifactID, protoData);
+    public bool CanAffordArtifactGem(int artifactID, ArtifactProtoData? protoData) => Artifacts.CanAffordArtifactGem(artifactID, protoData);
+    public bool PurchaseArtifact(int artifactID, bool isAll, ArtifactProtoData? protoData) => Artifacts.PurchaseArtifact(artifactID, isAll, protoData);
+    public int CountArtifactsAtLevel(int level) => Artifacts.CountArtifactsAtLevel(level);
+    public bool GemArtifact(int artifactID, ArtifactProtoData? protoData) => Artifacts.GemArtifact(artifactID, protoData);
+    public void UnGemArtifact(int artifactID, ArtifactProtoData? protoData) => Artifacts.UnGemArtifact(artifactID, protoData);
+    public void UnGemAllArtifacts() => Artifacts.UnGemAllArtifacts();
+    public Buff? findActiveBuff(BuffType bufftype, int itemID) => Artifacts.findActiveBuff(bufftype, itemID);
+    public bool CreateBuff(BuffType bufftype, int itemID, Buff protoBuff) => Artifacts.CreateBuff(bufftype, itemID, protoBuff);
+    public void ConsumeBuffUse(BuffType bufftype, int itemID) => Artifacts.ConsumeBuffUse(bufftype, itemID);
+    public int GetBuffCost(BuffType bufftype, int itemID, Buff? protoBuff) => Artifacts.GetBuffCost(bufftype, itemID, protoBuff);
+    public float GetBuffProgress(BuffType bufftype, int itemID, Buff? protoBuff) => Artifacts.GetBuffProgress(bufftype, itemID, protoBuff);
+
+    // ---------------------------------------------------------------- the store
+    public int BalanceFor(CostType type) => Purchases.BalanceFor(type);
+    public bool IsPowerPurchased(int powerID) => Purchases.IsPowerPurchased(powerID);
+    public bool IsPowerGemmed(int powerID) => Purchases.IsPowerGemmed(powerID);
+    public bool CanAffordPower(int powerID) => Purchases.CanAffordPower(powerID);
+    public bool PurchasePower(int powerID) => Purchases.PurchasePower(powerID);
+    public bool CanAffordPowerGem(int powerID) => Purchases.CanAffordPowerGem(powerID);
+    public bool GemPower(int powerID) => Purchases.GemPower(powerID);
+    public bool CanAffordConsumable(int consumableID) => Purchases.CanAffordConsumable(consumableID);
+    public bool PurchaseConsumable(int consumableID) => Purchases.PurchaseConsumable(consumableID);
+    public void EarnConsumable(int consumableID, int quantity) => Purchases.EarnConsumable(consumableID, quantity);
+    public bool IsHeroPurchased(int characterID) => Purchases.IsHeroPurchased(characterID);
+    public bool CanAffordHero(int characterID) => Purchases.CanAffordHero(characterID);
+    public bool PurchaseHero(int characterID) => Purchases.PurchaseHero(characterID);
+
+    // ---------------------------------------------------------------- objectives and levels
+    public ObjectiveProtoData? GetActiveObjectiveFromIndex(int slot) => Objectives.GetActiveObjectiveFromIndex(slot);
+    public void RefillObjectives() => Objectives.RefillObjectives();
+    public ObjectiveProtoData? RefillObjectiveForIndex(int slot) => Objectives.RefillObjectiveForIndex(slot);
+    public void UpdateObjectiveStat(ObjectiveProtoData o, bool isWeekly, ObjectiveType type) => Objectives.UpdateObjectiveStat(o, isWeekly, type);
+    public void UpdateObjectiveStat(int slot) => Objectives.UpdateObjectiveStat(slot);
+    public void UpdateAllObjectiveStats() => Objectives.UpdateAllObjectiveStats();
+    public void UpdateLegendaryObjectiveStat(ObjectiveProtoData o) => Objectives.UpdateLegendaryObjectiveStat(o);
+    public void UpdateLegendaryObjectiveStat(int index) => Objectives.UpdateLegendaryObjectiveStat(index);
+    public int GetObjectiveProgressDuringRun(int slot) => Objectives.GetObjectiveProgressDuringRun(slot);
+    public int GetObjectiveProgressDuringRun(ObjectiveProtoData o, bool isWeekly) => Objectives.GetObjectiveProgressDuringRun(o, isWeekly);
+    public float GetObjectiveProgress(int slot) => Objectives.GetObjectiveProgress(slot);
+    public bool IsObjectiveComplete(int slot) => Objectives.IsObjectiveComplete(slot);
+    internal void AnnounceCompletedSlots(ObjectiveType type) => Objectives.AnnounceCompletedSlots(type);
+    public void RecordOverTimeStats() => Objectives.RecordOverTimeStats();
+    public int GetRecordedOverTimeStat(int id) => Objectives.GetRecordedOverTimeStat(id);
+    public void RecordLegendaryProgress() => Objectives.RecordLegendaryProgress();
+    public void ClearObjectivesEarnedDuringRun() => Objectives.ClearObjectivesEarnedDuringRun();
+    public int GetCurrentRank() => Objectives.GetCurrentRank();
+    public int LevelFromCount(int count) => Objectives.LevelFromCount(count);
+    public int GetMaxRank() => Objectives.GetMaxRank();
+    public float GetCurrentRankProgress() => Objectives.GetCurrentRankProgress();
+    public static RankRewardType GetRankRewardTypeForLevel(int entry) => PlayerObjectivesProgress.GetRankRewardTypeForLevel(entry);
+    public static int GetRankRewardQuanityOrItemForLevel(int entry) => PlayerObjectivesProgress.GetRankRewardQuanityOrItemForLevel(entry);
+    public static string GetRewardTextFor(int entry) => PlayerObjectivesProgress.GetRewardTextFor(entry);
+    public static string GetRewardIconFor(int entry) => PlayerObjectivesProgress.GetRewardIconFor(entry);
+    public int MultiplierFromLevelsAndLegendary() => Objectives.MultiplierFromLevelsAndLegendary();
+    public List<int> SettleObjectivesAfterRun(out int levelBefore) => Objectives.SettleObjectivesAfterRun(out levelBefore);
+    public void PayLevelReward(int entry) => Objectives.PayLevelReward(entry);
+    public Dictionary<int, int> recordedOverTimeStats { get => Objectives.recordedOverTimeStats; set => Objectives.recordedOverTimeStats = value; }
+    public const int ObjectiveSlots = PlayerObjectivesProgress.ObjectiveSlots;
+
+    // ---------------------------------------------------------------- records
+    public void AddRunRecord(int score, int distance) => Records.AddRunRecord(score, distance);
+    public List<int> topDistances { get => Records.topDistances; set => Records.topDistances = value; }
+    public List<int> topScores { get => Records.topScores; set => Records.topScores = value; }
+    public const int RecordsKept = PlayerRecords.RecordsKept;
 }

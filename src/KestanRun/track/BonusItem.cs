@@ -155,6 +155,10 @@ public sealed class BonusItem : Component, IPoolable
         Owner = null;
     }
 
+    private RunContext run = null!;
+
+    protected override void Awake() => run = RunContext.Of(this);
+
     public void OnSpawned() { HasBeenCollected = false; }
     public void OnDespawned() { Owner = null; }
 
@@ -176,10 +180,10 @@ public sealed class BonusItem : Component, IPoolable
             float step = AngularVelocity * dt;
             transform.localRotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(RotationAxis, step * MathUtil.Deg2Rad) * transform.localRotation);
         }
-        var c = MyGameController.SharedInstance;
-        var runner = KestanPlayer.SharedInstance;
+        var c = run.Controller;
+        var runner = run.Player;
         if (c == null || runner == null || c.IsPaused || !c.IsGameStarted || runner.IsDead || runner.dying) return;
-        var data = BonusItemProtoData.SharedInstance;
+        var data = run.BonusItems;
         var model = runner.CharacterModel != null ? runner.CharacterModel.transform.position : runner.transform.position;
         var target = model + new Vector3(0f, 0.5f, 0f);
         var pos = transform.position;
@@ -203,7 +207,7 @@ public sealed class BonusItem : Component, IPoolable
     /// <summary>A coin reaching the meter fills it by the profile's fill rate; any item's collection display ends.</summary>
     public void HitLeftMeter(KestanPlayer runner)
     {
-        if (IsACoin()) runner.Powers.AddPointsToPowerMeter(KestanGameProfile.SharedInstance?.GetCoinMeterFillRate() ?? 1f);
+        if (IsACoin()) runner.Powers.AddPointsToPowerMeter(run.Profile?.GetCoinMeterFillRate() ?? 1f);
         AnimatingPostCollection = false;
     }
 
@@ -214,7 +218,7 @@ public sealed class BonusItem : Component, IPoolable
         HasBeenCollected = true;
         var kind = BonusType;
         // Told first, so a listener sees the run as it was before the reward (a first coin, a pickup-free distance).
-        if (!IsCoinType(kind)) RunEvents.SharedInstance?.PickupCollected.Raise((int)kind);
+        if (!IsCoinType(kind)) run.Events?.PickupCollected.Raise((int)kind);
         if (!c.IsTutorialMode) runner.AddScore(Value, false);
         int coins = CoinsOf(kind);
         if (coins > 0)
@@ -233,9 +237,9 @@ public sealed class BonusItem : Component, IPoolable
     }
 
     /// <summary>What a pickup other than a coin gives.</summary>
-    private static void Reward(BonusItemType kind, KestanPlayer runner)
+    private void Reward(BonusItemType kind, KestanPlayer runner)
     {
-        var profile = KestanGameProfile.SharedInstance;
+        var profile = run.Profile;
         switch (kind)
         {
             case BonusItemType.Gem:
@@ -243,7 +247,7 @@ public sealed class BonusItem : Component, IPoolable
                 // Each gem found on foot spreads the next ones out; how far depends on the set.
                 if (!runner.IsOnBalloon)
                 {
-                    int set = TrackBuilder.SharedInstance?.CurrentEnvironmentSetId ?? EnvironmentSetIds.Vavav;
+                    int set = run.Builder?.CurrentEnvironmentSetId ?? EnvironmentSetIds.Vavav;
                     TrackPiece.gemReductionValue += set == EnvironmentSetIds.Glimmerfen ? 650f : set == EnvironmentSetIds.VoruDovora ? 500f : 575f;
                 }
                 break;

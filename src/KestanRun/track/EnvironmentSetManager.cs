@@ -31,12 +31,14 @@ public sealed class EnvironmentSetManager : Component
     /// <summary>The set a save records as the one to come back to; null keeps the player's saved set.</summary>
     public int? SetToSave => SessionOnlyStart is int start && CurrentSetId == start ? null : CurrentSetId;
 
+    private RunContext run = null!;
     private Notify? notifyField;
     private Notify notify => notifyField ??= new Notify("EnvironmentSetManager");
 
     protected override void Awake()
     {
-        SharedInstance = this; RunContext.Of(this).Sets = this;
+        run = RunContext.Of(this);
+        SharedInstance = this; run.Sets = this;
         RecalculateData();
     }
 
@@ -44,7 +46,7 @@ public sealed class EnvironmentSetManager : Component
     {
         // Room for every set up front: the first visit to a set is in the middle of a run. The objectives
         // add the sets (a run's start, a tunnel's end): a set added here first would never count as new.
-        KestanGameProfile.SharedInstance?.FindPlayerStats(1)?.environmentsVisited.EnsureCapacity(EnvironmentSetIds.Count + 4);
+        run.Profile?.FindPlayerStats(1)?.environmentsVisited.EnsureCapacity(EnvironmentSetIds.Count + 4);
     }
 
     protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Sets == this) run.Sets = null; } }
@@ -112,6 +114,6 @@ public sealed class EnvironmentSetManager : Component
         SessionOnlyStart = null;
         // The objectives count the change (exit, reach, switch, travel-from) from the event below, and log the
         // set as visited there, after they have looked whether it is new.
-        RunEvents.SharedInstance?.EnvironmentChanged.Raise(newEnvSetId);
+        run.Events?.EnvironmentChanged.Raise(newEnvSetId);
     }
 }

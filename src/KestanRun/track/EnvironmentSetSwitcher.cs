@@ -50,16 +50,16 @@ public sealed class EnvironmentSetSwitcher : Component
 
     public static bool IsInactive() => SharedInstance == null || SharedInstance.transitionState == SwitchState.inactive;
 
+    private RunContext run = null!;
     private Notify? notifyField;
     private Notify notify => notifyField ??= new Notify("EnvironmentSetSwitcher");
     private OnTrackPieceChangedHandler? onPiece;
-    private RunContext run = null!;
 
     protected override void Awake() { run = RunContext.Of(this); SharedInstance = this; run.Switcher = this; }
 
     protected override void Start()
     {
-        var manager = EnvironmentSetManager.SharedInstance;
+        var manager = run.Sets;
         if (manager != null) run.Events?.SetChangeStepped.Add(manager.EnvironmentStateChanged);
         onPiece = ChangedOnTrackPiece;
         run.Events?.PieceEntered.Add(onPiece);
@@ -68,7 +68,7 @@ public sealed class EnvironmentSetSwitcher : Component
     protected override void OnDestroy()
     {
         if (onPiece != null) run.Events?.PieceEntered.Remove(onPiece);
-        var manager = EnvironmentSetManager.SharedInstance;
+        var manager = run.Sets;
         if (manager != null) run.Events?.SetChangeStepped.Remove(manager.EnvironmentStateChanged);
         if (SharedInstance == this) SharedInstance = null; if (run.Switcher == this) run.Switcher = null;
     }
@@ -80,7 +80,7 @@ public sealed class EnvironmentSetSwitcher : Component
     {
         get
         {
-            var runner = KestanPlayer.SharedInstance;
+            var runner = run.Player;
             if (runner != null && runner.HasFastTravel) return 0f;
             return WayToTunnel(runner?.OnTrackPiece?.TransitionTunnelDestinationId ?? -1);
         }
@@ -107,16 +107,16 @@ public sealed class EnvironmentSetSwitcher : Component
     /// <summary>Asks for a change to <paramref name="newDestId"/>; the builder steers into a tunnel.</summary>
     public void RequestEnvironmentSetChange(int newDestId)
     {
-        var manager = EnvironmentSetManager.SharedInstance;
+        var manager = run.Sets;
         if (manager != null && !manager.IsLocallyAvailable(newDestId))
         {
             notify.Warning($"EnvironmentSetSwitcher: set {newDestId} is not here; no change");
             return;
         }
         destinationEnvironmentSetId = newDestId;
-        originEnvironmentSetId = TrackBuilder.SharedInstance?.CurrentEnvironmentSetId ?? EnvironmentSetIds.None;
+        originEnvironmentSetId = run.Builder?.CurrentEnvironmentSetId ?? EnvironmentSetIds.None;
         wantNewEnvSet = true;
-        MyGameController.SharedInstance?.Environments.ShowEnvProgress(newDestId);
+        run.Controller?.Environments.ShowEnvProgress(newDestId);
     }
 
     /// <summary>
@@ -127,7 +127,7 @@ public sealed class EnvironmentSetSwitcher : Component
     public bool FastTravelTo(int setId)
     {
         if (wantNewEnvSet || transitionState != SwitchState.inactive) return false;
-        var manager = EnvironmentSetManager.SharedInstance;
+        var manager = run.Sets;
         if (manager != null && setId == manager.CurrentSetId) return false;
         if (manager != null && !manager.IsLocallyAvailable(setId))
         {
@@ -141,7 +141,7 @@ public sealed class EnvironmentSetSwitcher : Component
     public void CancelEnvironmentSetChange()
     {
         wantNewEnvSet = false;
-        MyGameController.SharedInstance?.Environments.HideEnvProgress();
+        run.Controller?.Environments.HideEnvProgress();
     }
 
     /// <summary>
@@ -151,13 +151,13 @@ public sealed class EnvironmentSetSwitcher : Component
     public void Reset()
     {
         wantNewEnvSet = false;
-        MyGameController.SharedInstance?.Environments.HideEnvProgress();
+        run.Controller?.Environments.HideEnvProgress();
         if (transitionState == SwitchState.inactive) return;
-        KestanPlayer.SharedInstance?.Fog.ClearWhiteout();
+        run.Player?.Fog.ClearWhiteout();
         if (catalogSwapped) { SwapLook(); finishTransition(); return; }
         // The old set's rows may already be out: they come back, and the run goes on where it was.
         if (transitionState != SwitchState.waitingToBeAbleToDeletePools)
-            TrackBuilder.SharedInstance?.AddEnvironmentSetPieces(EnvironmentSetManager.SharedInstance?.CurrentSetId ?? originEnvironmentSetId);
+            run.Builder?.AddEnvironmentSetPieces(run.Sets?.CurrentSetId ?? originEnvironmentSetId);
         step = Step.None;
         TransitionState = SwitchState.inactive;
     }
@@ -171,8 +171,8 @@ public sealed class EnvironmentSetSwitcher : Component
         {
             // The signposted branch: the piece after the junction leads to a tunnel.
             RequestEnvironmentSetChange(newPiece.TransitionTunnelDestinationId);
-            var c = MyGameController.SharedInstance;
-            var profile = KestanGameProfile.SharedInstance;
+            var c = run.Controller;
+            var profile = run.Profile;
             if (firstTransition && c != null && profile != null)
                 c.DifficultyDistanceTraveled = MathF.Max(0f, c.DifficultyDistanceTraveled - profile.EnvSignDifficultyReduction);
         }
@@ -198,24 +198,24 @@ public sealed class EnvironmentSetSwitcher : Component
         TransitionState = SwitchState.deletingPools;
         wantNewEnvSet = false;
         catalogSwapped = false;
-        MyGameController.SharedInstance?.Environments.ReleaseEnvMaterials();
-        TrackBuilder.SharedInstance?.RemoveEnvironmentSetPieces();
+        run.Controller?.Environments.ReleaseEnvMaterials();
+        run.Builder?.RemoveEnvironmentSetPieces();
         timeSpentPerState[SwitchState.deletingPools] = Time.time - startDeleteTime;
-        KestanPlayer.SharedInstance?.Fog.WhiteoutFadeIn(0.2f, 1f);
+        run.Player?.Fog.WhiteoutFadeIn(0.2f, 1f);
         step = Step.WhiteIn1;
     }
 
     protected override void Update()
     {
         if (step == Step.None) return;
-        var runner = KestanPlayer.SharedInstance;
+        var runner = run.Player;
         switch (step)
         {
             case Step.WhiteIn1:
                 if (runner != null && !runner.Fog.WhiteoutComplete()) return;
                 // No packages to load: every set is built in. The new set's rows join the catalog.
                 TransitionState = SwitchState.loadingAssetBundle;
-                TrackBuilder.SharedInstance?.AddEnvironmentSetPieces(destinationEnvironmentSetId);
+                run.Builder?.AddEnvironmentSetPieces(destinationEnvironmentSetId);
                 catalogSwapped = true;
                 runner?.Fog.WhiteoutFadeOut(1f);
                 // No clear tunnel at all (or a value that means none) still waits out one step.
@@ -255,7 +255,7 @@ public sealed class EnvironmentSetSwitcher : Component
     private void SwapLook()
     {
         SkyboxMaterials.SharedInstance?.SetLook(destinationEnvironmentSetId);
-        MyGameController.SharedInstance?.Environments.LoadNewTrackMaterial(destinationEnvironmentSetId);
+        run.Controller?.Environments.LoadNewTrackMaterial(destinationEnvironmentSetId);
         AddNewMusicResource(destinationEnvironmentSetId);
     }
 
@@ -268,7 +268,7 @@ public sealed class EnvironmentSetSwitcher : Component
     // The tunnel's exit goes after the last piece laid, and leads into the new set.
     private void QueueExit(KestanPlayer? runner)
     {
-        var builder = TrackBuilder.SharedInstance;
+        var builder = run.Builder;
         var exit = builder?.GetTypesFromTrackType(PieceType.kTPTransitionTunnelExit);
         if (builder == null || exit == null) { step = Step.None; return; }
         startWaitingToExitTunnelTime = Time.time;
@@ -284,11 +284,11 @@ public sealed class EnvironmentSetSwitcher : Component
 
     private void finishTransition()
     {
-        var builder = TrackBuilder.SharedInstance;
+        var builder = run.Builder;
         var exit = builder?.GetTypesFromTrackType(PieceType.kTPTransitionTunnelExit);
         if (exit != null) exit.EnvironmentSet = EnvironmentSetIds.None;
-        var c = MyGameController.SharedInstance;
-        var profile = KestanGameProfile.SharedInstance;
+        var c = run.Controller;
+        var profile = run.Profile;
         if (firstTransition)
         {
             if (c != null && profile != null) c.DifficultyDistanceTraveled -= profile.TransitionEndDifficultyReduction;

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using KestanRun.Engine;
 
@@ -11,8 +12,35 @@ public delegate void TrackPieceSegmentHandler(TrackPiece piece, int segment);
 /// One placed piece of track: the art of one variation of its type, the sampled path the runner
 /// follows, links to its neighbours and the running distances the builder spaces things with.
 /// </summary>
-public partial class TrackPiece : DynamicElement, IPoolable
+public sealed class TrackPiece : DynamicElement, IPoolable
 {
+    /// <summary>The coin run on this piece.</summary>
+    public readonly TrackPieceCoins Coins;
+    /// <summary>The single pickup on this piece.</summary>
+    public readonly TrackPiecePickups Pickups;
+    /// <summary>How this piece is drawn: culling, fading and its renderers.</summary>
+    public readonly TrackPieceRendering Rendering;
+
+    public TrackPiece()
+    {
+        Coins = new TrackPieceCoins(this);
+        Pickups = new TrackPiecePickups(this);
+        Rendering = new TrackPieceRendering(this);
+    }
+
+    private RunContext? run;
+    private TrackSceneState? shared;
+    /// <summary>This piece's scene's run context.</summary>
+    internal RunContext Run => run ??= RunContext.Of(this);
+    /// <summary>What the pieces of this piece's scene share.</summary>
+    internal TrackSceneState Shared => shared ??= TrackSceneState.Of(gameObject.scene);
+
+    protected override void Awake()
+    {
+        run = RunContext.Of(this);
+        shared = TrackSceneState.Of(gameObject.scene);
+    }
+
     private static Notify? logger;
     private static Notify Logger => logger ??= new Notify("TrackPiece");
 
@@ -36,25 +64,23 @@ public partial class TrackPiece : DynamicElement, IPoolable
     public readonly List<Vector3> Alternate_GeneratedPath = new();
     public readonly List<Transform> Alternate_PathLocations = new();
     public float Alternate_GeneratedPathLength;
-    public readonly List<MeshRenderer> OpaqueRenderers = new();
-    public readonly List<MeshRenderer> DecalRenderers = new();
-    public readonly List<MeshRenderer>[] ExtraRenderers = { new(), new(), new(), new(), new() };
-    public readonly List<MeshRenderer> OpaqueForceFadeRenderers = new();
-    public readonly List<MeshRenderer> DecalForceFadeRenderers = new();
     public TrackPieceData? trackPieceData;
     public TrackPieceTypeDefinition? trackPieceDefinition;
     /// <summary>1 left, −1 right, 0 none yet.</summary>
     public int lastTurnType;
     public List<PieceType>? PostPieces;
-    public RenderState LastRenderState, LastInvRenderState;
+    public RenderState LastRenderState { get => Rendering.LastRenderState; set => Rendering.LastRenderState = value; }
+    public RenderState LastInvRenderState { get => Rendering.LastInvRenderState; set => Rendering.LastInvRenderState = value; }
     public float DistanceSinceLastTurn;
     public float DistanceSinceLastObstacle;
     public float DistanceSinceLastEnvironmentChange;
     public float DistanceSinceLastBonusItem, DistanceSinceLastGem, DistanceSinceLastTornadoToken, DistanceSinceLastCoinRun;
     public float DistanceSinceLastBalloon;
     public int BackToBackObstacleCount;
-    public int CoinRunCoinCount;
-    public float LastCoinPlacementHeight = 0.5f;
+    public int CoinRunCoinCount { get => Coins.CoinRunCoinCount; set => Coins.CoinRunCoinCount = value; }
+    public float LastCoinPlacementHeight { get => Coins.LastCoinPlacementHeight; set => Coins.LastCoinPlacementHeight = value; }
+    public CoinPlacement LastCoinPlacement { get => Coins.LastCoinPlacement; set => Coins.LastCoinPlacement = value; }
+    public float LastArcT { get => Coins.LastArcT; set => Coins.LastArcT = value; }
     public float DistanceSinceLastEnvsetJunction;
     public int TransitionTunnelDestinationId = -1;
     /// <summary>On an environment-set junction: the set its sign leads to (-1 on other pieces).</summary>
@@ -64,44 +90,48 @@ public partial class TrackPiece : DynamicElement, IPoolable
     public Transform? CachedTransform;
     public Vector3 CachedPosition;
     public int mCurrentSegment;
-    public bool bUsingOpaque = true;
-    public float LastArcT = -1f;
+    public bool bUsingOpaque { get => Rendering.bUsingOpaque; set => Rendering.bUsingOpaque = value; }
 
-    // Shared data.
-    public static int COUNT;
-    public static readonly Dictionary<string, string> prefabNameToFullPath = new(StringComparer.Ordinal);
+    /// <summary>Pieces laid so far in the current scene.</summary>
+    public static int COUNT => TrackSceneState.OfCurrent().PieceCount;
+    /// <summary>Template paths by variation name, as the current scene's warm-up found them.</summary>
+    public static Dictionary<string, string> prefabNameToFullPath => TrackSceneState.OfCurrent().PrefabNameToFullPath;
     /// <summary>An art template to warm, with the copies the catalog says one stretch of track may hold at once.</summary>
     public readonly record struct PrefabPath(string path, Prefab prefab, int copies = 1, bool chained = false);
-    public static readonly List<PrefabPath> PrefabsToWarm = new();
+    public static List<PrefabPath> PrefabsToWarm => TrackSceneState.OfCurrent().PrefabsToWarm;
 
-    public static Prefab? TRACK_PIECE_PREFAB;
-    public static int shadowLayer = -1, defaultLayer;
-
-    // Segment events, shared by all pieces.
-    public static event TrackPieceSegmentHandler? onNextSegment, onDoTurn, onDoZipLineGrab, onDoZipLineHang, onDoZipLineLetGo, onDoZipLineClearBase;
-
-    // Post lists move from piece to piece; they are reused so attaching allocates nothing.
-    private static readonly Stack<List<PieceType>> spareLists = new(MaxSpareLists);
-    private const int MaxSpareLists = 256;
+    // Segment events of the pieces of the current scene; a listener joins as it is enabled in its scene.
+    public static event TrackPieceSegmentHandler? onNextSegment { add => TrackSceneState.OfCurrent().OnNextSegment += value; remove => TrackSceneState.OfCurrent().OnNextSegment -= value; }
+    public static event TrackPieceSegmentHandler? onDoTurn { add => TrackSceneState.OfCurrent().OnDoTurn += value; remove => TrackSceneState.OfCurrent().OnDoTurn -= value; }
+    public static event TrackPieceSegmentHandler? onDoZipLineGrab { add => TrackSceneState.OfCurrent().OnDoZipLineGrab += value; remove => TrackSceneState.OfCurrent().OnDoZipLineGrab -= value; }
+    public static event TrackPieceSegmentHandler? onDoZipLineHang { add => TrackSceneState.OfCurrent().OnDoZipLineHang += value; remove => TrackSceneState.OfCurrent().OnDoZipLineHang -= value; }
+    public static event TrackPieceSegmentHandler? onDoZipLineLetGo { add => TrackSceneState.OfCurrent().OnDoZipLineLetGo += value; remove => TrackSceneState.OfCurrent().OnDoZipLineLetGo -= value; }
+    public static event TrackPieceSegmentHandler? onDoZipLineClearBase { add => TrackSceneState.OfCurrent().OnDoZipLineClearBase += value; remove => TrackSceneState.OfCurrent().OnDoZipLineClearBase -= value; }
 
     /// <summary>Post lists made ahead of need: more than the live track ever holds at once.</summary>
-    public static void PrewarmPostLists(int count = 32)
-    {
-        for (int i = spareLists.Count; i < count; i++) spareLists.Push(new List<PieceType>(16));
-    }
-    private static List<PieceType> RentList()
-    {
-        var l = spareLists.Count > 0 ? spareLists.Pop() : new List<PieceType>(16);
-        l.Clear();
-        return l;
-    }
-    private static void ReturnList(List<PieceType>? l) { if (l != null && spareLists.Count < MaxSpareLists) { l.Clear(); spareLists.Push(l); } }
-    private static List<PieceType> CopyList(List<PieceType> from) { var l = RentList(); l.AddRange(from); return l; }
+    public static void PrewarmPostLists(int count = 32) => TrackSceneState.OfCurrent().PrewarmPostLists(count);
 
-    public static void CacheLayerInfo()
+    public static void CacheLayerInfo() => CacheLayerInfo(TrackSceneState.OfCurrent());
+
+    internal static void CacheLayerInfo(TrackSceneState state)
     {
-        shadowLayer = Layers.Define(TrackLayers.ReceiveShadow);
-        defaultLayer = Layers.NameToLayer(TrackLayers.Default);
+        state.ShadowLayer = Layers.Define(TrackLayers.ReceiveShadow);
+        state.DefaultLayer = Layers.NameToLayer(TrackLayers.Default);
+    }
+
+    /// <summary>Starts the coins' own random sequence (the session's seed).</summary>
+    public static void SeedCoinDraws(int seed) => TrackPieceCoins.SeedCoinDraws(TrackSceneState.OfCurrent(), seed);
+    /// <summary>Starts the pickups' own random sequence (the session's seed).</summary>
+    public static void SeedPickupDraws(int seed) => TrackPiecePickups.SeedPickupDraws(TrackSceneState.OfCurrent(), seed);
+
+    /// <summary>
+    /// Extra spacing between gems in the current scene: every gem collected off the balloon spreads the
+    /// next ones further. Back to 0 when a run starts.
+    /// </summary>
+    public static float gemReductionValue
+    {
+        get => TrackSceneState.OfCurrent().GemReduction;
+        set => TrackSceneState.OfCurrent().GemReduction = value;
     }
 
     // ---------------------------------------------------------------- creation
@@ -110,18 +140,19 @@ public partial class TrackPiece : DynamicElement, IPoolable
     {
         var scene = Scene.Current;
         if (scene == null) return null;
-        TRACK_PIECE_PREFAB ??= Resources.Load<Prefab>(TrackResources.TrackPieceContainerPath);
-        if (TRACK_PIECE_PREFAB == null)
+        var state = TrackSceneState.Of(scene);
+        var container = state.ContainerPrefab ??= Resources.Load<Prefab>(TrackResources.TrackPieceContainerPath);
+        if (container == null)
         {
             Logger.Error("could not load " + TrackResources.TrackPieceContainerPath);
             return null;
         }
         var pool = scene.Pools.Get(TrackResources.TrackPiecePool);
-        var go = pool.Spawn(TRACK_PIECE_PREFAB, Vector3.Zero, Quaternion.Identity);
+        var go = pool.Spawn(container, Vector3.Zero, Quaternion.Identity);
         var piece = go.GetComponent<TrackPiece>();
         if (piece == null) return go;
         piece.Pool = pool;
-        piece.prefabPool = TRACK_PIECE_PREFAB;
+        piece.prefabPool = container;
         piece.SetTrackTypeAndMesh(type);
         if (piece.trackPieceData == null)
         {
@@ -130,21 +161,18 @@ public partial class TrackPiece : DynamicElement, IPoolable
             return null;
         }
         piece.CachedTransform = go.transform;
-        ReturnList(piece.PostPieces);
+        state.ReturnList(piece.PostPieces);
         piece.PostPieces = null;
         piece.ReceiveShadow(false);
         piece.UpdateTrackPieceRenderers();
-        COUNT++;
-        piece.PieceIndex = COUNT;
-        TrackBuilder.SharedInstance?.ReportPieceLaid(piece);
+        state.PieceCount++;
+        piece.PieceIndex = state.PieceCount;
+        RunContext.Of(scene).Builder?.ReportPieceLaid(piece);
         // The label "TP-" + index is made only when asked for (ToString), so laying track allocates nothing.
         return go;
     }
 
     public static TrackPiece? InstantiateTrackPiece(PieceType type) => Instantiate(type)?.GetComponent<TrackPiece>();
-
-    // The most any art template asks of a container's lists; the art pools' warm-up measures them.
-    internal static int MaxPathMarkers = 2, MaxAltPathMarkers, MaxRenderers = 4;
 
     /// <summary>The spline's samples per marker-to-marker span: the mine's tight curves are sampled finer.</summary>
     public static int SplineSamplesPerSpan(PieceType type) =>
@@ -157,15 +185,12 @@ public partial class TrackPiece : DynamicElement, IPoolable
     /// </summary>
     public void ReserveCapacity()
     {
-        PathLocations.EnsureCapacity(MaxPathMarkers);
-        Alternate_PathLocations.EnsureCapacity(MaxAltPathMarkers);
-        GeneratedPath.EnsureCapacity(MaxSplineSamplesPerSpan * Math.Max(1, MaxPathMarkers - 1) + 1);
-        Alternate_GeneratedPath.EnsureCapacity(MaxAltPathMarkers);
-        OpaqueRenderers.EnsureCapacity(MaxRenderers);
-        DecalRenderers.EnsureCapacity(MaxRenderers);
-        OpaqueForceFadeRenderers.EnsureCapacity(MaxRenderers);
-        DecalForceFadeRenderers.EnsureCapacity(MaxRenderers);
-        for (int i = 0; i < ExtraRenderers.Length; i++) ExtraRenderers[i].EnsureCapacity(MaxRenderers);
+        var state = Shared;
+        PathLocations.EnsureCapacity(state.MaxPathMarkers);
+        Alternate_PathLocations.EnsureCapacity(state.MaxAltPathMarkers);
+        GeneratedPath.EnsureCapacity(MaxSplineSamplesPerSpan * Math.Max(1, state.MaxPathMarkers - 1) + 1);
+        Alternate_GeneratedPath.EnsureCapacity(state.MaxAltPathMarkers);
+        Rendering.ReserveCapacity(state.MaxRenderers);
         transform.EnsureChildCapacity(1);
         BonusItems.EnsureCapacity(MaxItemsPerPiece);
     }
@@ -181,11 +206,8 @@ public partial class TrackPiece : DynamicElement, IPoolable
         DistanceSinceLastTurn = DistanceSinceLastObstacle = DistanceSinceLastEnvironmentChange = 0;
         DistanceSinceLastBonusItem = DistanceSinceLastGem = DistanceSinceLastTornadoToken = DistanceSinceLastCoinRun = 0;
         DistanceSinceLastBalloon = DistanceSinceLastEnvsetJunction = 0;
-        BackToBackObstacleCount = CoinRunCoinCount = 0;
-        LastCoinPlacementHeight = 0.5f;
-        LastCoinPlacement = CoinPlacement.Center;
-        coinRunEnded = false;
-        LastArcT = -1f;
+        BackToBackObstacleCount = 0;
+        Coins.Reset();
         TransitionTunnelDestinationId = TransitionSignDestinationId = -1;
         MainLeftGoesToTransitionTunnel = false;
         LastRenderState = LastInvRenderState = RenderState.NotSet;
@@ -201,9 +223,9 @@ public partial class TrackPiece : DynamicElement, IPoolable
 
     public void OnDespawned()
     {
-        TrackBuilder.SharedInstance?.ReportPieceRemoved(this);
+        Run.Builder?.ReportPieceRemoved(this);
         PreviousTrackPiece = NextTrackPiece = Alternate_NextTrackPiece = null;
-        ReturnList(PostPieces);
+        Shared.ReturnList(PostPieces);
         PostPieces = null;
         LastRenderState = LastInvRenderState = RenderState.NotSet;
         RemoveBonusItems();
@@ -211,7 +233,7 @@ public partial class TrackPiece : DynamicElement, IPoolable
 
     public void SetTrackTypeAndMesh(PieceType type)
     {
-        var builder = TrackBuilder.SharedInstance;
+        var builder = Run.Builder;
         TrackType = type;
         trackPieceDefinition = builder?.GetTypesFromTrackType(type);
         if (type == PieceType.kTPEnvSetJunction) TransitionSignDecider.Decide(this);
@@ -224,7 +246,7 @@ public partial class TrackPiece : DynamicElement, IPoolable
         var name = TrackBuilder.GetPrefabNameFromTrackTypeDef(trackPieceDefinition, GameRandom);
         VariationName = name ?? "";
         if (string.IsNullOrEmpty(name)) return;
-        var path = GetFullPathOfPrefab(name) ?? string.Format(TrackResources.CurrentEnvironmentFormat, name);
+        var path = TrackArtWarmup.GetFullPathOfPrefab(Shared, name) ?? string.Format(TrackResources.CurrentEnvironmentFormat, name);
         var art = SetTrackMesh(path);
         if (art == null)
         {
@@ -245,10 +267,11 @@ public partial class TrackPiece : DynamicElement, IPoolable
     /// <summary>Extends the track after this piece: the post list, else the builder's choice with its pre pieces and links.</summary>
     public void AttachRandomPiece(bool alternateRoute, List<PieceType> queue, int turn)
     {
-        var builder = TrackBuilder.SharedInstance;
+        var builder = Run.Builder;
         if (builder == null) return;
         if (builder.HasDebugSegment && alternateRoute) return;
-        var controller = MyGameController.SharedInstance;
+        var state = Shared;
+        var controller = Run.Controller;
         if (controller != null) controller.needSetTrackVisibility = true;
 
         if (PostPieces != null && PostPieces.Count > 0)
@@ -261,10 +284,10 @@ public partial class TrackPiece : DynamicElement, IPoolable
                 list.RemoveAt(0);
                 next.PostPieces = list;
             }
-            else ReturnList(list);
+            else state.ReturnList(list);
             return;
         }
-        ReturnList(PostPieces);
+        state.ReturnList(PostPieces);
         PostPieces = null;
 
         var type = builder.ChooseNextTrackPiece(this, queue, turn);
@@ -288,7 +311,7 @@ public partial class TrackPiece : DynamicElement, IPoolable
         if (def.TrackCategory == TrackPieceTypeCategory.kTrackPieceCategoryCompoundPieceStart)
         {
             int n = GameRandom.Range(def.CompoundPieceMinMiddleCount, def.CompoundPieceMaxMiddleCount + 1);
-            var post = RentList();
+            var post = state.RentList();
             for (int i = 0; i < n; i++) post.Add(def.CompoundPieceMiddleType);
             post.Add(def.CompoundPieceEndType);
             piece.PostPieces = post;
@@ -306,7 +329,7 @@ public partial class TrackPiece : DynamicElement, IPoolable
             if (left != null)
             {
                 var altDef = builder.GetTypesFromTrackType(def.AlternateAfterJunctionPiece);
-                if (altDef != null && altDef.PostPieces.Count > 0) left.PostPieces = CopyList(altDef.PostPieces);
+                if (altDef != null && altDef.PostPieces.Count > 0) left.PostPieces = state.CopyList(altDef.PostPieces);
             }
             piece.AttachPiece(def.AfterJunctionPiece, true);
             return;
@@ -317,7 +340,7 @@ public partial class TrackPiece : DynamicElement, IPoolable
             piece.AttachPiece(def.AfterJunctionPiece, true);
             return;
         }
-        if (def.PostPieces.Count > 0) piece.PostPieces = CopyList(def.PostPieces);
+        if (def.PostPieces.Count > 0) piece.PostPieces = state.CopyList(def.PostPieces);
     }
 
     /// <summary>Creates a piece of the type after this one (on the right exit when asked) and aligns it.</summary>
@@ -325,8 +348,8 @@ public partial class TrackPiece : DynamicElement, IPoolable
     {
         var n = InstantiateTrackPiece(newTrackType);
         if (n == null) return null;
-        var controller = MyGameController.SharedInstance;
-        var runner = KestanPlayer.SharedInstance;
+        var controller = Run.Controller;
+        var runner = Run.Player;
 
         if (alternateRoute) Alternate_NextTrackPiece = n; else NextTrackPiece = n;
         n.lastTurnType = lastTurnType;
@@ -375,7 +398,7 @@ public partial class TrackPiece : DynamicElement, IPoolable
             if (controller != null)
             {
                 controller.Tutorial.envChangeSignAvailable = true;
-                if (PlayerPrefs.GetInt("ShowTutorialEnv", 0) != 2 && TrackBuilder.SharedInstance?.CurrentEnvironmentSetId == 1) controller.Tutorial.tutorialEnvOn = true;
+                if (PlayerPrefs.GetInt("ShowTutorialEnv", 0) != 2 && Run.Builder?.CurrentEnvironmentSetId == 1) controller.Tutorial.tutorialEnvOn = true;
                 else if (controller.Tutorial.forceTutorialEnvOn) controller.Tutorial.tutorialEnvOn = true;
             }
         }
@@ -418,11 +441,11 @@ public partial class TrackPiece : DynamicElement, IPoolable
             if (spawners != null)
                 for (int i = 0; i < spawners.Count; i++)
                     if (!spawners[i].HasSpawned && !spawners[i].WaitToEnable) spawners[i].SpawnEnemies(false);
-            PlaceCoinsOnCompletion(q0, n, tutorial);
+            Coins.PlaceCoinsOnCompletion(q0, n, tutorial);
         }
 
         n.IsTutorialPiece = false;
-        var builder = TrackBuilder.SharedInstance;
+        var builder = Run.Builder;
         if (controller != null && controller.IsTutorialMode && builder != null) TutorialHooks.OnPieceAttached(controller, builder, this, n);
         return n;
     }
@@ -485,15 +508,16 @@ public partial class TrackPiece : DynamicElement, IPoolable
         set
         {
             mCurrentSegment = value;
-            if (IsTurn && value == 1) onDoTurn?.Invoke(this, value);
+            var state = Shared;
+            if (IsTurn && value == 1) state.OnDoTurn?.Invoke(this, value);
             if (IsAZipLine)
             {
-                if (value == 2) onDoZipLineGrab?.Invoke(this, value);
-                else if (value == 3) onDoZipLineHang?.Invoke(this, value);
-                else if (value == 8) onDoZipLineClearBase?.Invoke(this, value);
-                else if (value == 33) onDoZipLineLetGo?.Invoke(this, value);
+                if (value == 2) state.OnDoZipLineGrab?.Invoke(this, value);
+                else if (value == 3) state.OnDoZipLineHang?.Invoke(this, value);
+                else if (value == 8) state.OnDoZipLineClearBase?.Invoke(this, value);
+                else if (value == 33) state.OnDoZipLineLetGo?.Invoke(this, value);
             }
-            onNextSegment?.Invoke(this, value);
+            state.OnNextSegment?.Invoke(this, value);
         }
     }
 
@@ -503,7 +527,7 @@ public partial class TrackPiece : DynamicElement, IPoolable
 
     public bool CloseEnoughToTurn(Vector3 point)
     {
-        var c = MyGameController.SharedInstance;
+        var c = Run.Controller;
         float max = c != null ? c.MaxTurnDistance : 10f;
         for (var p = this; p != null; p = p.NextTrackPiece)
         {
@@ -572,6 +596,62 @@ public partial class TrackPiece : DynamicElement, IPoolable
     }
     public void CachePosition() => CachedPosition = transform.position;
 
+    // ---------------------------------------------------------------- items and drawing
+
+    /// <summary>Coins and pickups placed on this piece; they go back to their pool with it.</summary>
+    public readonly List<BonusItem> BonusItems = new(MaxItemsPerPiece);
+    /// <summary>Room for the longest coin run on one piece and a pickup.</summary>
+    public const int MaxItemsPerPiece = TrackPieceCoins.MaxItemsPerPiece;
+
+    public BonusItemType CoinTypeA => Coins.CoinTypeA;
+    public BonusItemType CoinTypeB => Coins.CoinTypeB;
+    public BonusItemType CoinTypeC => Coins.CoinTypeC;
+    public bool AddCoinsToTrack() => Coins.AddCoinsToTrack();
+    public bool AddCoinsToTrack(CoinPlacement lane) => Coins.AddCoinsToTrack(lane);
+    public void SpawnACoin(Vector3 point, float height, bool showShadow) => Coins.SpawnACoin(point, height, showShadow);
+
+    /// <summary>The pickup the last call placed (for the track dump and tests), or None.</summary>
+    public BonusItemType PlacedPickup => Pickups.PlacedPickup;
+    public bool AddBonusItems() => Pickups.AddBonusItems();
+    public bool PlacePickup(BonusItemType kind, float height) => Pickups.PlacePickup(kind, height);
+
+    /// <summary>Every item placed on the piece goes back to its pool.</summary>
+    public void RemoveBonusItems()
+    {
+        for (int i = BonusItems.Count - 1; i >= 0; i--)
+        {
+            var item = BonusItems[i];
+            if (item != null && !item.gameObject.IsDestroyed) item.DestroySelf();
+        }
+        BonusItems.Clear();
+    }
+
+    public void UpdateTrackPieceRenderers() => Rendering.UpdateTrackPieceRenderers();
+    public static void RemoveUnwantedMeshes(GameObject root) => TrackPieceRendering.RemoveUnwantedMeshes(root);
+    public void UpdateCachedComponents() => Rendering.UpdateCachedComponents();
+    public void SetRendering(bool enable, bool forceBonusItemsOff) => Rendering.SetRendering(enable, forceBonusItemsOff);
+    public void ReceiveShadow(bool receive) => Rendering.ReceiveShadow(receive);
+    public bool isVisible() => Rendering.isVisible();
+    public void RecursiveVisibility(bool activeFlag, bool isRootNode, int turnCount, bool forceOff, int depth) =>
+        Rendering.RecursiveVisibility(activeFlag, isRootNode, turnCount, forceOff, depth);
+
+    protected override FrameHooks Hooks => FrameHooks.LateUpdate;
+
+    protected override void LateUpdate() => Rendering.LateUpdate();
+
+    // ---------------------------------------------------------------- finding and warming art
+
+    public static Prefab? LoadPrefab(string name, out string fullPath) => TrackArtWarmup.LoadPrefab(name, out fullPath);
+    public static string BestGuessPath(string name) => TrackArtWarmup.BestGuessPath(name);
+    public static string? GetFullPathOfPrefab(string name) => TrackArtWarmup.GetFullPathOfPrefab(TrackSceneState.OfCurrent(), name);
+    public static void WarmPrefabs() => TrackArtWarmup.WarmPrefabs();
+    public static void WarmPools() => TrackArtWarmup.WarmPools();
+    public static IEnumerator WarmPrefabsRoutine(int perFrame = 8) => TrackArtWarmup.WarmPrefabsRoutine(perFrame);
+    public static IEnumerator WarmPoolsRoutine(int perFrame = 4) => TrackArtWarmup.WarmPoolsRoutine(perFrame);
+    public const int MinimumPreload = TrackArtWarmup.MinimumPreload;
+    public const int ContainerPreload = TrackArtWarmup.ContainerPreload;
+    public const int MaxChainCopies = TrackArtWarmup.MaxChainCopies;
+
     // ---------------------------------------------------------------- removal
 
     public void ClearMeshPieces()
@@ -597,19 +677,5 @@ public partial class TrackPiece : DynamicElement, IPoolable
         GeneratedPath.Clear();
         Alternate_GeneratedPath.Clear();
         DestroySelf();
-    }
-}
-
-/// <summary>Uniform Catmull-Rom spline over control points.</summary>
-public static class CRSpline
-{
-    public static Vector3 Interp(ReadOnlySpan<Vector3> pts, float t)
-    {
-        int k = pts.Length - 3;
-        int i = Math.Min((int)MathF.Floor(t * k), k - 1);
-        if (i < 0) i = 0;
-        float u = t * k - i;
-        Vector3 a = pts[i], b = pts[i + 1], c = pts[i + 2], d = pts[i + 3];
-        return 0.5f * ((-a + 3f * b - 3f * c + d) * (u * u * u) + (2f * a - 5f * b + 4f * c - d) * (u * u) + (-a + c) * u + 2f * b);
     }
 }

@@ -51,7 +51,7 @@ public sealed class TrackStats
         using var dump = new TrackDump(session) { FrameTime = frameTime };
         if (dump.Begin() == null) return stats;
         var c = session.Controller;
-        stats.EnvironmentSet = TrackBuilder.SharedInstance?.CurrentEnvironmentSetId ?? 0;
+        stats.EnvironmentSet = RunContext.Of(c).Builder?.CurrentEnvironmentSetId ?? 0;
         for (int n = 0; n < pieces; n++)
         {
             var e = dump.Next();

@@ -31,14 +31,13 @@ public sealed class TransitionSignDecider
     public static void Decide(TrackPiece junction)
     {
         var random = junction.scene.Random;
-        junction.TransitionSignDestinationId = Of(junction.scene).ChooseDestination(random);
+        junction.TransitionSignDestinationId = Of(junction.scene).ChooseDestination(junction.Run.Sets, random);
         junction.MainLeftGoesToTransitionTunnel = random.value < 0.5f;
     }
 
     /// <summary>A local set other than the current one and the previous sign's; the preferred one when it qualifies.</summary>
-    public int ChooseDestination(GameRandom random)
+    public int ChooseDestination(EnvironmentSetManager? manager, GameRandom random)
     {
-        var manager = EnvironmentSetManager.SharedInstance;
         if (manager == null || manager.LocallyAvailableCount() < 2) return EnvironmentSetIds.Glimmerfen;
         if (preferred == int.MinValue) ReadSettings();
         int current = manager.CurrentSetId, count = 0;

@@ -236,7 +236,7 @@ public class EnvironmentTransitionTests
         for (int i = 0; i < 50; i++)
         {
             int before = TransitionSignDecider.Of(f.Scene).lastChoice;
-            int d = TransitionSignDecider.Of(f.Scene).ChooseDestination(f.Scene.Random);
+            int d = TransitionSignDecider.Of(f.Scene).ChooseDestination(RunContext.Of(f.Scene).Sets, f.Scene.Random);
             Assert.NotEqual(EnvironmentSetIds.VoruDovora, d);
             Assert.NotEqual(before, d);
             Assert.InRange(d, 1, 4);

@@ -61,7 +61,7 @@ public static class TutorialHooks
 
     private static void LayCoinStep(TrackPiece q)
     {
-        var data = BonusItemProtoData.SharedInstance;
+        var data = q.Run.BonusItems;
         if (data == null) return;
         data.MinDistanceBetweenCoinRuns = CoinStepMinDistanceBetweenCoinRuns;
         var lane = CoinLaneFor(q.TrackType);
@@ -76,7 +76,7 @@ public static class TutorialHooks
         var path = q.GeneratedPath;
         if (path.Count == 0 || p.BonusItems.Count >= TrackPiece.MaxItemsPerPiece) return;
         int mid = path.Count / 2;
-        var data = BonusItemProtoData.SharedInstance;
+        var data = p.Run.BonusItems;
         float height = p.IsBalloon ? 0f : data?.BonusItemPlacementHeight ?? 0f;
         var at = path[mid] + Vector3.UnitY * height;
         var along = mid + 1 < path.Count ? path[mid + 1] - path[mid] : mid > 0 ? path[mid] - path[mid - 1] : Vector3.UnitZ;

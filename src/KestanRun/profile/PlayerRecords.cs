@@ -1,8 +1,14 @@
 namespace KestanRun.Profile;
 
-/// <summary>The local records: this profile's best runs by distance and by score, highest first.</summary>
-public sealed partial class PlayerStats
+/// <summary>
+/// The local records: a profile's best runs by distance and by score, highest first.
+/// </summary>
+public sealed class PlayerRecords
 {
+    private readonly PlayerStats stats;
+
+    public PlayerRecords(PlayerStats stats) => this.stats = stats;
+
     /// <summary>How many runs each record list keeps.</summary>
     public const int RecordsKept = 5;
 
@@ -13,10 +19,10 @@ public sealed partial class PlayerStats
     /// The saved lists, cleaned (whole numbers only, none below 1, highest first, at most <see cref="RecordsKept"/>).
     /// A file from before the lists existed starts them from its bests.
     /// </summary>
-    private void ReadRecords(OrderedDictionary<string, object?> d)
+    internal void ReadRecords(OrderedDictionary<string, object?> d)
     {
-        topDistances = ReadRecordList(d, "topDistances", bestDistanceScore);
-        topScores = ReadRecordList(d, "topScores", bestScore);
+        topDistances = ReadRecordList(d, "topDistances", stats.bestDistanceScore);
+        topScores = ReadRecordList(d, "topScores", stats.bestScore);
     }
 
     private static List<int> ReadRecordList(OrderedDictionary<string, object?> d, string key, int best)

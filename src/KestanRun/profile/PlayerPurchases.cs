@@ -5,42 +5,46 @@ namespace KestanRun.Profile;
 /// once and saved before it counts as owned; when the save fails the record goes back to how it was,
 /// so the player can try again without paying twice or keeping an unpaid item.
 /// </summary>
-public sealed partial class PlayerStats
+public sealed class PlayerPurchases
 {
+    private readonly PlayerStats stats;
+
+    public PlayerPurchases(PlayerStats stats) => this.stats = stats;
+
     private static Notify? storeLog;
     private static Notify StoreLog => storeLog ??= new Notify("Store");
 
     /// <summary>Coins pay coin prices; every other cost type is paid in gems.</summary>
-    public int BalanceFor(CostType type) => type == CostType.Coin ? coinCount : specialCurrencyCount;
+    public int BalanceFor(CostType type) => type == CostType.Coin ? stats.coinCount : stats.specialCurrencyCount;
 
-    private void Pay(CostType type, int price)
+    internal void Pay(CostType type, int price)
     {
         // A negative price in a table is still a price, never a gift.
         int amount = price == int.MinValue ? int.MaxValue : Math.Abs(price);
-        if (type == CostType.Coin) coinCount -= amount;
-        else specialCurrencyCount -= amount;
+        if (type == CostType.Coin) stats.coinCount -= amount;
+        else stats.specialCurrencyCount -= amount;
     }
 
     /// <summary>
     /// Saves the profile after a change; false (and the change undone by the caller) when there is no
     /// profile or the files could not be written.
     /// </summary>
-    private static bool SaveAfterPurchase(string what)
+    internal bool SaveAfterPurchase(string what)
     {
-        var profile = KestanGameProfile.SharedInstance;
+        var profile = stats.Owner;
         if (profile != null && profile.Serialize()) return true;
         StoreLog.Warning($"{what}: the save failed; nothing was bought");
         return false;
     }
 
     // The parts of the record a purchase may change, to put back when its save fails.
-    private (int Coins, int Gems) Wallet() => (coinCount, specialCurrencyCount);
-    private void Restore((int Coins, int Gems) w) { coinCount = w.Coins; specialCurrencyCount = w.Gems; }
+    internal (int Coins, int Gems) Wallet() => (stats.coinCount, stats.specialCurrencyCount);
+    internal void Restore((int Coins, int Gems) w) { stats.coinCount = w.Coins; stats.specialCurrencyCount = w.Gems; }
 
     // ---------------------------------------------------------------- powers
 
-    public bool IsPowerPurchased(int powerID) => powersPurchased.Contains(powerID);
-    public bool IsPowerGemmed(int powerID) => powersGemmed.Contains(powerID);
+    public bool IsPowerPurchased(int powerID) => stats.powersPurchased.Contains(powerID);
+    public bool IsPowerGemmed(int powerID) => stats.powersGemmed.Contains(powerID);
 
     public bool CanAffordPower(int powerID)
     {
@@ -57,25 +61,25 @@ public sealed partial class PlayerStats
         if (powerID < 0 || !CanAffordPower(powerID)) return false;
         var power = PowerStore.PowerFromID(powerID)!;
         var wallet = Wallet();
-        powersPurchased.Add(powerID);
+        stats.powersPurchased.Add(powerID);
         Pay(power.CostType, power.GetFinalCost());
         // The objectives read UnlockPowerups from the owned list itself.
         if (SaveAfterPurchase("power " + powerID)) return true;
-        powersPurchased.Remove(powerID);
+        stats.powersPurchased.Remove(powerID);
         Restore(wallet);
         return false;
     }
 
-    public bool CanAffordPowerGem(int powerID) => powerID >= 0 && !IsPowerGemmed(powerID) && IsPowerPurchased(powerID) && specialCurrencyCount > 0;
+    public bool CanAffordPowerGem(int powerID) => powerID >= 0 && !IsPowerGemmed(powerID) && IsPowerPurchased(powerID) && stats.specialCurrencyCount > 0;
 
     public bool GemPower(int powerID)
     {
         if (powerID < 0 || !CanAffordPowerGem(powerID)) return false;
-        powersGemmed.Add(powerID);
-        specialCurrencyCount -= 1;
+        stats.powersGemmed.Add(powerID);
+        stats.specialCurrencyCount -= 1;
         if (SaveAfterPurchase("power gem " + powerID)) return true;
-        powersGemmed.Remove(powerID);
-        specialCurrencyCount += 1;
+        stats.powersGemmed.Remove(powerID);
+        stats.specialCurrencyCount += 1;
         return false;
     }
 
@@ -83,7 +87,7 @@ public sealed partial class PlayerStats
 
     public bool CanAffordConsumable(int consumableID)
     {
-        if (consumableID < 0 || IsConsumableMaxedOut(consumableID)) return false;
+        if (consumableID < 0 || stats.IsConsumableMaxedOut(consumableID)) return false;
         var c = ConsumableStore.ConsumableFromID(consumableID);
         return c != null && c.ActualCost >= 0 && BalanceFor(c.CostType) >= c.GetFinalCost();
     }
@@ -95,11 +99,11 @@ public sealed partial class PlayerStats
         var c = ConsumableStore.ConsumableFromID(consumableID)!;
         var wallet = Wallet();
         EnsureConsumableSlot(consumableID);
-        consumablesPurchasedQuantity[consumableID]++;
+        stats.consumablesPurchasedQuantity[consumableID]++;
         Pay(c.CostType, c.GetFinalCost());
         // The objectives read UnlockConsumables from the owned counts themselves.
         if (SaveAfterPurchase("consumable " + consumableID)) return true;
-        consumablesPurchasedQuantity[consumableID]--;
+        stats.consumablesPurchasedQuantity[consumableID]--;
         Restore(wallet);
         return false;
     }
@@ -109,22 +113,22 @@ public sealed partial class PlayerStats
     {
         if (consumableID < 0 || consumableID > ConsumableStore.HighestId() || quantity <= 0) return;
         EnsureConsumableSlot(consumableID);
-        long sum = (long)consumablesPurchasedQuantity[consumableID] + quantity;
-        consumablesPurchasedQuantity[consumableID] = (int)Math.Min(sum, ConsumableStore.maxOfEachConsumable);
-        KestanGameProfile.SharedInstance?.Serialize();
+        long sum = (long)stats.consumablesPurchasedQuantity[consumableID] + quantity;
+        stats.consumablesPurchasedQuantity[consumableID] = (int)Math.Min(sum, ConsumableStore.maxOfEachConsumable);
+        stats.Owner?.Serialize();
     }
 
     // A catalog grown since the save was made has ids past the saved counts.
     private void EnsureConsumableSlot(int id)
     {
-        while (consumablesPurchasedQuantity.Count <= id) consumablesPurchasedQuantity.Add(0);
+        while (stats.consumablesPurchasedQuantity.Count <= id) stats.consumablesPurchasedQuantity.Add(0);
     }
 
     // ---------------------------------------------------------------- characters
 
-    private static CharacterStats? Character(int characterID)
+    private CharacterStats? Character(int characterID)
     {
-        var chars = KestanGameProfile.SharedInstance?.Characters;
+        var chars = stats.Owner?.Characters;
         return chars != null && characterID >= 0 && characterID < chars.Count ? chars[characterID] : null;
     }
 

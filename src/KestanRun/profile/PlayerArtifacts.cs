@@ -1,25 +1,29 @@
 namespace KestanRun.Profile;
 
 /// <summary>
-/// Artifact levels, their prices and purchase, gemming for one run, discovery by level, and buffs.
+/// A player's artifacts: levels, their prices and purchase, gemming for one run, discovery by level, and buffs.
 /// </summary>
-public sealed partial class PlayerStats
+public sealed class PlayerArtifacts
 {
+    private readonly PlayerStats stats;
+
+    public PlayerArtifacts(PlayerStats stats) => this.stats = stats;
+
     private static ArtifactProtoData? Proto(int artifactID, ArtifactProtoData? protoData) =>
         protoData ?? ArtifactStore.GetArtifactProtoData(artifactID);
 
     /// <summary>
     /// The player's level, for discovery by rank.
     /// </summary>
-    public int CurrentPlayerLevel() => GetCurrentRank();
+    public int CurrentPlayerLevel() => stats.GetCurrentRank();
 
-    public bool IsArtifactPurchased(int id) => id >= 0 && GetArtifactLevel(id) > 0;
-    public bool IsArtifactMaxedOut(int id) => id >= 0 && GetArtifactLevel(id) >= ArtifactStore.maxOfEachArtifact;
+    public bool IsArtifactPurchased(int id) => id >= 0 && stats.GetArtifactLevel(id) > 0;
+    public bool IsArtifactMaxedOut(int id) => id >= 0 && stats.GetArtifactLevel(id) >= ArtifactStore.maxOfEachArtifact;
 
     public bool IsArtifactDiscovered(int artifactID, bool checkRank, ArtifactProtoData? protoData)
     {
         if (artifactID < 0) return false;
-        if (artifactsDiscovered.Contains(artifactID) || !checkRank) return true;
+        if (stats.artifactsDiscovered.Contains(artifactID) || !checkRank) return true;
         var a = Proto(artifactID, protoData);
         return a != null && a._requiredRank <= CurrentPlayerLevel();
     }
@@ -30,8 +34,8 @@ public sealed partial class PlayerStats
         bool any = false;
         foreach (var a in ArtifactStore.Artifacts)
         {
-            if (a._id < 0 || artifactsDiscovered.Contains(a._id) || a._requiredRank > CurrentPlayerLevel()) continue;
-            artifactsDiscovered.Add(a._id);
+            if (a._id < 0 || stats.artifactsDiscovered.Contains(a._id) || a._requiredRank > CurrentPlayerLevel()) continue;
+            stats.artifactsDiscovered.Add(a._id);
             any = true;
         }
         return any;
@@ -41,7 +45,7 @@ public sealed partial class PlayerStats
     public int GetCostForLevel(ArtifactProtoData? protoData)
     {
         if (protoData == null) return 0;
-        int level = GetArtifactLevel(protoData._id);
+        int level = stats.GetArtifactLevel(protoData._id);
         if (level >= ArtifactStore.maxOfEachArtifact) return 0;
         return protoData.GetFinalCost(level + 1);
     }
@@ -59,11 +63,11 @@ public sealed partial class PlayerStats
         var a = Proto(artifactID, protoData);
         if (a == null || artifactID < 0 || IsArtifactMaxedOut(artifactID)) return false;
         int price = GetCostForLevel(a);
-        return price >= 0 && BalanceFor(a._costType) >= price;
+        return price >= 0 && stats.BalanceFor(a._costType) >= price;
     }
 
     public bool CanAffordArtifactGem(int artifactID, ArtifactProtoData? protoData) =>
-        !IsArtifactGemmed(artifactID) && Proto(artifactID, protoData) != null && IsArtifactPurchased(artifactID) && specialCurrencyCount > 0;
+        !stats.IsArtifactGemmed(artifactID) && Proto(artifactID, protoData) != null && IsArtifactPurchased(artifactID) && stats.specialCurrencyCount > 0;
 
     /// <summary>
     /// One more level (or every level, free, with <paramref name="isAll"/>), paid and saved. False when
@@ -74,17 +78,17 @@ public sealed partial class PlayerStats
         var a = Proto(artifactID, protoData);
         if (artifactID < 0 || a == null) return false;
         if (!isAll && !CanAffordArtifact(artifactID, a)) return false;
-        int before = GetArtifactLevel(artifactID);
+        int before = stats.GetArtifactLevel(artifactID);
         if (ModifierLevelStat(a._statType) is ObjectiveType levelStat) ObjectivesDataUpdater.SetGenericStat(levelStat, before);
-        var wallet = Wallet();
-        if (!isAll) Pay(a._costType, GetCostForLevel(a));
-        while (artifactLevels.Count <= artifactID) artifactLevels.Add(0);
-        artifactLevels[artifactID] = isAll ? ArtifactStore.maxOfEachArtifact : before + 1;
+        var wallet = stats.Purchases.Wallet();
+        if (!isAll) stats.Purchases.Pay(a._costType, GetCostForLevel(a));
+        while (stats.artifactLevels.Count <= artifactID) stats.artifactLevels.Add(0);
+        stats.artifactLevels[artifactID] = isAll ? ArtifactStore.maxOfEachArtifact : before + 1;
         ObjectivesDataUpdater.SetGenericStat(ObjectiveType.ModifiersMaxed, CountArtifactsAtLevel(ArtifactStore.maxOfEachArtifact));
         ObjectivesDataUpdater.SetGenericStat(ObjectiveType.UnlockArtifacts, CountArtifactsAtLevel(1));
-        if (SaveAfterPurchase("artifact " + artifactID)) return true;
-        artifactLevels[artifactID] = before;
-        Restore(wallet);
+        if (stats.Purchases.SaveAfterPurchase("artifact " + artifactID)) return true;
+        stats.artifactLevels[artifactID] = before;
+        stats.Purchases.Restore(wallet);
         return false;
     }
 
@@ -103,7 +107,7 @@ public sealed partial class PlayerStats
     public int CountArtifactsAtLevel(int level)
     {
         int n = 0;
-        foreach (var l in artifactLevels) if (l >= level) n++;
+        foreach (var l in stats.artifactLevels) if (l >= level) n++;
         return n;
     }
 
@@ -111,32 +115,32 @@ public sealed partial class PlayerStats
     public bool GemArtifact(int artifactID, ArtifactProtoData? protoData)
     {
         if (!CanAffordArtifactGem(artifactID, protoData)) return false;
-        if (!artifactsGemmed.Contains(artifactID)) artifactsGemmed.Add(artifactID);
+        if (!stats.artifactsGemmed.Contains(artifactID)) stats.artifactsGemmed.Add(artifactID);
         ObjectivesDataUpdater.Add(ObjectiveType.EmbueModifier, 1);
-        specialCurrencyCount -= 1;
+        stats.specialCurrencyCount -= 1;
         return true;
     }
 
     public void UnGemArtifact(int artifactID, ArtifactProtoData? protoData)
     {
         // A gemmed artifact is by definition one whose gem cannot be bought again, so only the list is asked.
-        if (artifactID >= 0 && Proto(artifactID, protoData) != null) artifactsGemmed.Remove(artifactID);
-        KestanGameProfile.SharedInstance?.Serialize();
+        if (artifactID >= 0 && Proto(artifactID, protoData) != null) stats.artifactsGemmed.Remove(artifactID);
+        stats.Owner?.Serialize();
     }
 
     /// <summary>Gems last one run: cleared (and saved) when a run starts or restarts.</summary>
     public void UnGemAllArtifacts()
     {
-        if (artifactsGemmed.Count == 0) return;
-        artifactsGemmed.Clear();
-        KestanGameProfile.SharedInstance?.Serialize();
+        if (stats.artifactsGemmed.Count == 0) return;
+        stats.artifactsGemmed.Clear();
+        stats.Owner?.Serialize();
     }
 
     // ---------------------------------------------------------------- buffs
 
     public Buff? findActiveBuff(BuffType bufftype, int itemID)
     {
-        foreach (var b in buffs) if (b.buffType == bufftype && b.itemID == itemID) return b;
+        foreach (var b in stats.buffs) if (b.buffType == bufftype && b.itemID == itemID) return b;
         return null;
     }
 
@@ -154,7 +158,7 @@ public sealed partial class PlayerStats
                 cost = protoBuff.cost, statValueType = protoBuff.statValueType, statValue = protoBuff.statValue,
                 buffType = bufftype, itemID = itemID, usesLeft = 1,
             };
-            buffs.Add(b);
+            stats.buffs.Add(b);
             return true;
         }
         held.usesLeft += 1;
@@ -169,7 +173,7 @@ public sealed partial class PlayerStats
         var b = findActiveBuff(bufftype, itemID);
         if (b == null) return;
         b.usesLeft -= 1;
-        if (b.usesLeft <= 0) buffs.Remove(b);
+        if (b.usesLeft <= 0) stats.buffs.Remove(b);
     }
 
     public int GetBuffCost(BuffType bufftype, int itemID, Buff? protoBuff) => protoBuff?.cost ?? Buff.BaseCost;

@@ -4,28 +4,23 @@ using KestanRun.Engine;
 namespace KestanRun.Track;
 
 /// <summary>Single pickups (magnet, boost, gem, mega coin, poof, score bonus, chance token) in the middle of a piece.</summary>
-public partial class TrackPiece
+public sealed class TrackPiecePickups
 {
-    /// <summary>
-    /// Extra spacing between gems: every gem collected off the balloon spreads the next ones further.
-    /// Back to 0 when a run starts.
-    /// </summary>
-    public static float gemReductionValue;
+    private readonly TrackPiece piece;
+
+    public TrackPiecePickups(TrackPiece piece) => this.piece = piece;
 
     /// <summary>Where the pickup's shadow sits under it: just above the path.</summary>
     private const float PickupShadowHeight = 0.15f;
 
-    // Pickups draw from a sequence of their own, like coins, so the track's layout never depends on them.
-    private static (uint, uint, uint, uint) pickupDraws = GameRandom.StateFor(2);
-
     /// <summary>Starts the pickups' own random sequence (the session's seed).</summary>
-    public static void SeedPickupDraws(int seed) => pickupDraws = GameRandom.StateFor(seed ^ 0x51A7E3B9);
+    public static void SeedPickupDraws(TrackSceneState shared, int seed) => shared.PickupDraws = GameRandom.StateFor(seed ^ 0x51A7E3B9);
 
-    private static float PickupValue() => GameRandom.Value(ref pickupDraws);
-    private static int PickupRange(int min, int max) => GameRandom.Range(ref pickupDraws, min, max);
+    private float PickupValue() => GameRandom.Value(ref piece.Shared.PickupDraws);
+    private int PickupRange(int min, int max) => GameRandom.Range(ref piece.Shared.PickupDraws, min, max);
 
     // The kinds that may be drawn on this piece; reused, as placing runs while the track is laid mid-run.
-    private static readonly BonusItemType[] drawList = new BonusItemType[8];
+    private readonly BonusItemType[] drawList = new BonusItemType[8];
 
     /// <summary>The pickup the last call placed (for the track dump and tests), or None.</summary>
     public BonusItemType PlacedPickup { get; private set; } = BonusItemType.None;
@@ -37,23 +32,23 @@ public partial class TrackPiece
     public bool AddBonusItems()
     {
         PlacedPickup = BonusItemType.None;
-        var data = BonusItemProtoData.SharedInstance;
+        var data = piece.Run.BonusItems;
         if (data == null) return false;
-        var c = MyGameController.SharedInstance;
-        var runner = KestanPlayer.SharedInstance;
+        var c = piece.Run.Controller;
+        var runner = piece.Run.Player;
         bool tutorial = c != null && c.IsTutorialMode;
-        var next = NextTrackPiece;
-        var prev = PreviousTrackPiece;
+        var next = piece.NextTrackPiece;
+        var prev = piece.PreviousTrackPiece;
 
-        if (GeneratedPath.Count == 0) return false;
-        if (DistanceSinceLastTurn < data.MinDistanceAfterTurn) return false;
-        if (IsTurn || IsStairs) return false;
+        if (piece.GeneratedPath.Count == 0) return false;
+        if (piece.DistanceSinceLastTurn < data.MinDistanceAfterTurn) return false;
+        if (piece.IsTurn || piece.IsStairs) return false;
         if (next != null && (next.IsSlideUnder || next.IsJumpOver)) return false;
         if (!tutorial && next != null && next.IsGap) return false;
-        if (IsAttackingBaboon || IsBalloon || IsSlideUnder) return false;
+        if (piece.IsAttackingBaboon || piece.IsBalloon || piece.IsSlideUnder) return false;
         if (runner != null && runner.HasBoost) return false;
         if (prev != null && prev.IsSlideUnder) return false;
-        if (BonusItems.Count > 0) return false;
+        if (piece.BonusItems.Count > 0) return false;
         if (!data.AllowBonusItems) return false;
         if (!(data.ProbabilityBonusItem > float.Epsilon)) return false;
 
@@ -70,30 +65,30 @@ public partial class TrackPiece
 
         bool inTunnelMiddle = runner?.OnTrackPiece != null
             && runner.OnTrackPiece.TrackType is PieceType.kTPTransitionTunnelMiddle or PieceType.kTPTransitionTunnelMiddle2;
-        var profile = KestanGameProfile.SharedInstance;
+        var profile = piece.Run.Profile;
 
         BonusItemType kind;
         float gemChance = profile?.GetGemChance() ?? 0f;
-        if (PickupValue() < gemChance && DistanceSinceLastGem > data.MinDistanceBetweenGems + gemReductionValue
-            && !tutorial && !IsBalloon && !inTunnelMiddle)
+        if (PickupValue() < gemChance && piece.DistanceSinceLastGem > data.MinDistanceBetweenGems + piece.Shared.GemReduction
+            && !tutorial && !piece.IsBalloon && !inTunnelMiddle)
         {
-            DistanceSinceLastGem = 0f;
+            piece.DistanceSinceLastGem = 0f;
             kind = BonusItemType.Gem;
         }
         // No cap on the tokens held: nothing spends them yet, so a cap would end the token pickup for good.
-        else if (PickupValue() < data.ProbablityTornadoBonus && DistanceSinceLastTornadoToken > data.MinDistanceBetweenTornadoTokens
+        else if (PickupValue() < data.ProbablityTornadoBonus && piece.DistanceSinceLastTornadoToken > data.MinDistanceBetweenTornadoTokens
             && TokensFoundThisRun(c) < data.MaxChanceTokensPerRun
-            && !tutorial && !IsBalloon && !inTunnelMiddle)
+            && !tutorial && !piece.IsBalloon && !inTunnelMiddle)
         {
-            DistanceSinceLastTornadoToken = 0f;
+            piece.DistanceSinceLastTornadoToken = 0f;
             kind = BonusItemType.TornadoToken;
         }
         else
         {
-            if (count == 0 || !(PickupValue() < data.ProbabilityBonusItem) || IsBalloon
-                || DistanceSinceLastBonusItem <= data.MinDistanceBetweenBonusItems || inTunnelMiddle) return false;
+            if (count == 0 || !(PickupValue() < data.ProbabilityBonusItem) || piece.IsBalloon
+                || piece.DistanceSinceLastBonusItem <= data.MinDistanceBetweenBonusItems || inTunnelMiddle) return false;
             kind = drawList[PickupRange(0, count)];
-            DistanceSinceLastBonusItem = 0f;
+            piece.DistanceSinceLastBonusItem = 0f;
         }
         return PlacePickup(kind, data.BonusItemPlacementHeight);
     }
@@ -107,13 +102,13 @@ public partial class TrackPiece
     /// <summary>Stands a pickup at the middle point of the sampled path, raised, facing back along the path.</summary>
     public bool PlacePickup(BonusItemType kind, float height)
     {
-        if (GeneratedPath.Count == 0 || BonusItems.Count >= MaxItemsPerPiece) return false;
-        int k = GeneratedPath.Count / 2;
-        var point = GeneratedPath[k] + new Vector3(0f, height, 0f);
+        if (piece.GeneratedPath.Count == 0 || piece.BonusItems.Count >= TrackPieceCoins.MaxItemsPerPiece) return false;
+        int k = piece.GeneratedPath.Count / 2;
+        var point = piece.GeneratedPath[k] + new Vector3(0f, height, 0f);
         var rotation = Quaternion.Identity;
-        if (GeneratedPath.Count >= 2)
+        if (piece.GeneratedPath.Count >= 2)
         {
-            var back = GeneratedPath[k > 0 ? k - 1 : 1] - GeneratedPath[k];
+            var back = piece.GeneratedPath[k > 0 ? k - 1 : 1] - piece.GeneratedPath[k];
             if (k == 0) back = -back;
             back.Y = 0f;
             if (back.LengthSquared() > 1e-8f)
@@ -122,8 +117,8 @@ public partial class TrackPiece
         var item = BonusItem.Create(kind, point, rotation, null);
         if (item == null) return false;
         item.SetShadowHeight(PickupShadowHeight - height);
-        item.Owner = this;
-        BonusItems.Add(item);
+        item.Owner = piece;
+        piece.BonusItems.Add(item);
         PlacedPickup = kind;
         return true;
     }

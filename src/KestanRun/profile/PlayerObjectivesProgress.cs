@@ -3,9 +3,15 @@ using KestanRun.Engine;
 
 namespace KestanRun.Profile;
 
-/// <summary>The player's objectives: the three level slots, their progress and refills, levels and their rewards.</summary>
-public sealed partial class PlayerStats
+/// <summary>
+/// A player's objectives: the three level slots, their progress and refills, levels and their rewards.
+/// </summary>
+public sealed class PlayerObjectivesProgress
 {
+    private readonly PlayerStats stats;
+
+    public PlayerObjectivesProgress(PlayerStats stats) => this.stats = stats;
+
     public const int ObjectiveSlots = 3;
 
     /// <summary>Progress of over-time objectives at the start of the run, by id.</summary>
@@ -18,7 +24,7 @@ public sealed partial class PlayerStats
     private (uint, uint, uint, uint) refillStream = GameRandom.StateFor(7919);
 
     public ObjectiveProtoData? GetActiveObjectiveFromIndex(int slot) =>
-        slot >= 0 && slot < objectivesActive.Count ? objectivesActive[slot] : null;
+        slot >= 0 && slot < stats.objectivesActive.Count ? stats.objectivesActive[slot] : null;
 
     /// <summary>Fills empty slots; a slot whose objective is complete is earned first and filled anew.</summary>
     public void RefillObjectives()
@@ -28,7 +34,7 @@ public sealed partial class PlayerStats
         {
             var o = GetActiveObjectiveFromIndex(slot);
             if (o != null && !IsObjectiveComplete(slot)) continue;
-            if (o != null && !objectivesEarned.Contains(o._id)) objectivesEarned.Add(o._id);
+            if (o != null && !stats.objectivesEarned.Contains(o._id)) stats.objectivesEarned.Add(o._id);
             RefillObjectiveForIndex(slot);
         }
     }
@@ -36,7 +42,7 @@ public sealed partial class PlayerStats
     /// <summary>Draws a new objective for a slot: the level's difficulty, avoiding the other slots' categories where it can.</summary>
     public ObjectiveProtoData? RefillObjectiveForIndex(int slot)
     {
-        int n = objectivesEarned.Count;
+        int n = stats.objectivesEarned.Count;
         int d = n == 0 ? 1 : ObjectiveLevelManager.GetDifficulty(GetCurrentRank(), n % 3);
         if (d < 0) d = 0;
         // Beyond the level table every difficulty is open.
@@ -44,14 +50,14 @@ public sealed partial class PlayerStats
         var s0 = GetActiveObjectiveFromIndex(0); var s1 = GetActiveObjectiveFromIndex(1); var s2 = GetActiveObjectiveFromIndex(2);
         // The slot being filled does not exclude its own category.
         if (slot == 0) s0 = null; else if (slot == 1) s1 = null; else if (slot == 2) s2 = null;
-        var candidates = ObjectivesManager.GetObjectivesByDifficultyWithThreeCategoriesRemoved(d, s0, s1, s2, true, this);
-        if (candidates.Count == 0) candidates = ObjectivesManager.GetObjectivesByDifficultyWithThreeCategoriesRemoved(d, s0, s1, null, true, this);
-        if (candidates.Count == 0) candidates = ObjectivesManager.GetObjectivesByDifficultyWithThreeCategoriesRemoved(d, s0, null, null, true, this);
-        if (candidates.Count == 0) candidates = ObjectivesManager.GetObjectivesByDifficultyWithThreeCategoriesRemoved(d, null, null, null, true, this);
+        var candidates = ObjectivesManager.GetObjectivesByDifficultyWithThreeCategoriesRemoved(d, s0, s1, s2, true, stats);
+        if (candidates.Count == 0) candidates = ObjectivesManager.GetObjectivesByDifficultyWithThreeCategoriesRemoved(d, s0, s1, null, true, stats);
+        if (candidates.Count == 0) candidates = ObjectivesManager.GetObjectivesByDifficultyWithThreeCategoriesRemoved(d, s0, null, null, true, stats);
+        if (candidates.Count == 0) candidates = ObjectivesManager.GetObjectivesByDifficultyWithThreeCategoriesRemoved(d, null, null, null, true, stats);
         while (candidates.Count == 0 && d < 7)
         {
             d++;
-            candidates = ObjectivesManager.GetObjectivesByDifficultyWithThreeCategoriesRemoved(d, null, null, null, false, this);
+            candidates = ObjectivesManager.GetObjectivesByDifficultyWithThreeCategoriesRemoved(d, null, null, null, false, stats);
         }
         ObjectiveProtoData? pick = null;
         if (candidates.Count > 0)
@@ -59,8 +65,8 @@ public sealed partial class PlayerStats
             int i = Math.Min(candidates.Count - 1, (int)(GameRandom.Value(ref refillStream) * candidates.Count));
             pick = candidates[i].Clone();
         }
-        while (objectivesActive.Count <= slot) objectivesActive.Add(null);
-        objectivesActive[slot] = pick;
+        while (stats.objectivesActive.Count <= slot) stats.objectivesActive.Add(null);
+        stats.objectivesActive[slot] = pick;
         if (slot < ObjectiveSlots) slotAnnounced[slot] = false;
         return pick;
     }
@@ -157,9 +163,9 @@ public sealed partial class PlayerStats
     /// <summary>Tells the HUD, once a run, when a level slot reaches its target; the slot is settled after the run.</summary>
     internal void AnnounceCompletedSlots(ObjectiveType type)
     {
-        for (int s = 0; s < ObjectiveSlots && s < objectivesActive.Count; s++)
+        for (int s = 0; s < ObjectiveSlots && s < stats.objectivesActive.Count; s++)
         {
-            var o = objectivesActive[s];
+            var o = stats.objectivesActive[s];
             if (slotAnnounced[s] || o?.First is not { } c || c._type != type) continue;
             if (GetObjectiveProgressDuringRun(s) < c._statValue) continue;
             slotAnnounced[s] = true;
@@ -172,7 +178,7 @@ public sealed partial class PlayerStats
         foreach (var o in ObjectivesManager.LegendaryObjectives)
             if (o.First is { _timeType: ObjectiveTimeType.OverTime } c) recordedOverTimeStats[o._id] = c._earnedStatValue;
         // Level slots count over time as well: their progress so far is the base of this run's.
-        foreach (var o in objectivesActive)
+        foreach (var o in stats.objectivesActive)
             if (o?.First is { _timeType: ObjectiveTimeType.OverTime } c) recordedOverTimeStats[o._id] = c._earnedStatValue;
     }
 
@@ -182,24 +188,24 @@ public sealed partial class PlayerStats
     public void RecordLegendaryProgress()
     {
         foreach (var o in ObjectivesManager.LegendaryObjectives)
-            if (o.First is { } c) legendaryProgress[o._id] = c._earnedStatValue;
+            if (o.First is { } c) stats.legendaryProgress[o._id] = c._earnedStatValue;
     }
 
     public void ClearObjectivesEarnedDuringRun()
     {
-        objectivesEarnedDuringRun.Clear();
+        stats.objectivesEarnedDuringRun.Clear();
         Array.Clear(slotAnnounced);
     }
 
     // ---- Levels ----
 
-    public int GetCurrentRank() => LevelFromCount(objectivesEarned.Count);
+    public int GetCurrentRank() => LevelFromCount(stats.objectivesEarned.Count);
 
-    public int LevelFromCount(int count) => 1 + count / Math.Max(1, objNeeded);
+    public int LevelFromCount(int count) => 1 + count / Math.Max(1, stats.objNeeded);
 
     public int GetMaxRank() => ObjectivesManager.Objectives.Count == 0 ? 1 : 1 + ObjectivesManager.Objectives.Count / 3;
 
-    public float GetCurrentRankProgress() => objectivesEarned.Count % 3 / 3f;
+    public float GetCurrentRankProgress() => stats.objectivesEarned.Count % 3 / 3f;
 
     public static RankRewardType GetRankRewardTypeForLevel(int entry)
     {
@@ -248,7 +254,7 @@ public sealed partial class PlayerStats
         for (int l = 1; l < level && l < rows.Count; l++)
             if (rows[l].rewardType == RankRewardType.Multipliers) sum += rows[l].rewardValue;
         foreach (var o in ObjectivesManager.LegendaryObjectives)
-            if (o._rewardType == RankRewardType.Multipliers && legendaryObjectivesEarned.Contains(o._id) && !objectivesUnclaimed.Contains(o._id))
+            if (o._rewardType == RankRewardType.Multipliers && stats.legendaryObjectivesEarned.Contains(o._id) && !stats.objectivesUnclaimed.Contains(o._id))
                 sum += o._rewardValue;
         return sum;
     }
@@ -266,8 +272,8 @@ public sealed partial class PlayerStats
             UpdateObjectiveStat(slot);
             var o = GetActiveObjectiveFromIndex(slot);
             if (o == null || !IsObjectiveComplete(slot)) continue;
-            if (!objectivesEarned.Contains(o._id)) objectivesEarned.Add(o._id);
-            objectivesEarnedDuringRun.Add(o._id);
+            if (!stats.objectivesEarned.Contains(o._id)) stats.objectivesEarned.Add(o._id);
+            stats.objectivesEarnedDuringRun.Add(o._id);
             completed.Add(o._id);
             if (o._pointValue > 0) ObjectivesDataUpdater.objectivesQueue.Add(ObjectivesDataUpdater.AchievementName(o));
             RefillObjectiveForIndex(slot);
@@ -282,8 +288,8 @@ public sealed partial class PlayerStats
         int q = GetRankRewardQuanityOrItemForLevel(entry);
         switch (GetRankRewardTypeForLevel(entry))
         {
-            case RankRewardType.Coins: coinCount = Counters.Add(coinCount, q); break;
-            case RankRewardType.Gems: specialCurrencyCount = Counters.Add(specialCurrencyCount, q); break;
+            case RankRewardType.Coins: stats.coinCount = Counters.Add(stats.coinCount, q); break;
+            case RankRewardType.Gems: stats.specialCurrencyCount = Counters.Add(stats.specialCurrencyCount, q); break;
             case RankRewardType.HeadStartConsumables: AddConsumableOfKind(ConsumableType.HeadStartConsumable, q, mega: false); break;
             case RankRewardType.MegaHeadStartConsumables: AddConsumableOfKind(ConsumableType.HeadStartConsumable, q, mega: true); break;
             case RankRewardType.ExtraMultiplierConsumables: AddConsumableOfKind(ConsumableType.ExtraMultiplierConsumable, q, false); break;
@@ -297,17 +303,17 @@ public sealed partial class PlayerStats
         foreach (var c in ConsumableStore.consumablesList)
         {
             if (c.Kind != kind || (c is HeadStartConsumable h && h.IsMega != mega)) continue;
-            while (consumablesPurchasedQuantity.Count <= c.PID) consumablesPurchasedQuantity.Add(0);
-            consumablesPurchasedQuantity[c.PID] = Counters.Add(consumablesPurchasedQuantity[c.PID], q);
+            while (stats.consumablesPurchasedQuantity.Count <= c.PID) stats.consumablesPurchasedQuantity.Add(0);
+            stats.consumablesPurchasedQuantity[c.PID] = Counters.Add(stats.consumablesPurchasedQuantity[c.PID], q);
             return;
         }
     }
 
     /// <summary>Saved slot records; a slot whose id the catalog does not know reads as empty.</summary>
-    private void ReadActiveSlots(List<object?> slots)
+    internal void ReadActiveSlots(List<object?> slots)
     {
         ObjectivesManager.EnsureCatalogs();
-        objectivesActive = new List<ObjectiveProtoData?>(Math.Max(ObjectiveSlots, slots.Count));
+        stats.objectivesActive = new List<ObjectiveProtoData?>(Math.Max(ObjectiveSlots, slots.Count));
         foreach (var s in slots)
         {
             ObjectiveProtoData? o = null;
@@ -316,9 +322,9 @@ public sealed partial class PlayerStats
                 var read = new ObjectiveProtoData(d);
                 if (ObjectivesManager.FindObjectiveByID(read._id) != null && read.First != null) o = read;
             }
-            objectivesActive.Add(o);
+            stats.objectivesActive.Add(o);
         }
     }
 
-    private List<object?> WriteActiveSlots() => objectivesActive.ConvertAll(o => (object?)o?.ToDict());
+    internal List<object?> WriteActiveSlots() => stats.objectivesActive.ConvertAll(o => (object?)o?.ToDict());
 }

@@ -3,29 +3,41 @@ using KestanRun.Engine;
 
 namespace KestanRun.Track;
 
-/// <summary>Coin runs placed along a lane of a completed piece, and the pickups the piece holds.</summary>
-public partial class TrackPiece
+/// <summary>A piece's coin run: the coins placed along a lane of the completed piece and the run's state handed on to the next.</summary>
+public sealed class TrackPieceCoins
 {
-    /// <summary>Coins and pickups placed on this piece; they go back to their pool with it.</summary>
-    public readonly List<BonusItem> BonusItems = new(MaxItemsPerPiece);
+    private readonly TrackPiece piece;
+
+    public TrackPieceCoins(TrackPiece piece) => this.piece = piece;
+
     /// <summary>Room for the longest coin run on one piece and a pickup.</summary>
     public const int MaxItemsPerPiece = 40;
+    public int CoinRunCoinCount;
     public CoinPlacement LastCoinPlacement = CoinPlacement.Center;
+    public float LastCoinPlacementHeight = 0.5f;
+    public float LastArcT = -1f;
     private const float LaneWidth = 0.85f;
     private const float CoinHeight = 0.5f;
     private const float ArcLength = 8f, ArcPeak = 2f;
 
-    // Coins draw from their own sequence, so placing them (or switching them off) leaves the track's layout as it was.
-    private static (uint, uint, uint, uint) coinDraws = GameRandom.StateFor(1);
-
     /// <summary>Starts the coins' own random sequence (the session's seed).</summary>
-    public static void SeedCoinDraws(int seed) => coinDraws = GameRandom.StateFor(seed ^ 0x2C1B3C6D);
+    public static void SeedCoinDraws(TrackSceneState shared, int seed) => shared.CoinDraws = GameRandom.StateFor(seed ^ 0x2C1B3C6D);
 
-    private static int CoinRange(int min, int max) => GameRandom.Range(ref coinDraws, min, max);
+    private int CoinRange(int min, int max) => GameRandom.Range(ref piece.Shared.CoinDraws, min, max);
 
-    public BonusItemType CoinTypeA => BonusItemProtoData.SharedInstance?.AllowTripleCoins == true ? BonusItemType.CoinTriple : BonusItemType.Coin;
-    public BonusItemType CoinTypeB => BonusItemProtoData.SharedInstance?.AllowDoubleCoins == true ? BonusItemType.CoinDouble : CoinTypeA;
+    public BonusItemType CoinTypeA => piece.Run.BonusItems?.AllowTripleCoins == true ? BonusItemType.CoinTriple : BonusItemType.Coin;
+    public BonusItemType CoinTypeB => piece.Run.BonusItems?.AllowDoubleCoins == true ? BonusItemType.CoinDouble : CoinTypeA;
     public BonusItemType CoinTypeC => BonusItemType.Coin;
+
+    /// <summary>A piece fresh from the pool starts no run.</summary>
+    public void Reset()
+    {
+        CoinRunCoinCount = 0;
+        LastCoinPlacementHeight = 0.5f;
+        LastCoinPlacement = CoinPlacement.Center;
+        coinRunEnded = false;
+        LastArcT = -1f;
+    }
 
     /// <summary>Chooses the lane (the run's own, else a ledge's floor side, else a random one) and places coins.</summary>
     public bool AddCoinsToTrack()
@@ -33,13 +45,13 @@ public partial class TrackPiece
         CoinPlacement lane;
         if (CoinRunCoinCount == 0)
         {
-            if (TrackBuilder.IsAnyLeftLedgeType(trackPieceDefinition)) lane = CoinPlacement.Left;
-            else if (TrackBuilder.IsAnyRightLedgeType(trackPieceDefinition)) lane = CoinPlacement.Right;
+            if (TrackBuilder.IsAnyLeftLedgeType(piece.trackPieceDefinition)) lane = CoinPlacement.Left;
+            else if (TrackBuilder.IsAnyRightLedgeType(piece.trackPieceDefinition)) lane = CoinPlacement.Right;
             else lane = (CoinPlacement)CoinRange(0, 3);
         }
         else lane = LastCoinPlacement;
         // The enemies on the piece may keep coins off it or to one side.
-        var spawners = CurrentSpawners;
+        var spawners = piece.CurrentSpawners;
         if (spawners != null && spawners.Count > 0)
         {
             switch (spawners[0].CurrentCoinPermission)
@@ -55,23 +67,23 @@ public partial class TrackPiece
     /// <summary>Places the run's coins along a lane of the sampled path; false when the piece takes none.</summary>
     public bool AddCoinsToTrack(CoinPlacement lane)
     {
-        var data = BonusItemProtoData.SharedInstance;
+        var data = piece.Run.BonusItems;
         if (data == null || !data.CoinsSetting) return false;
-        bool leftLedge = TrackBuilder.IsAnyLeftLedgeType(trackPieceDefinition), rightLedge = TrackBuilder.IsAnyRightLedgeType(trackPieceDefinition);
+        bool leftLedge = TrackBuilder.IsAnyLeftLedgeType(piece.trackPieceDefinition), rightLedge = TrackBuilder.IsAnyRightLedgeType(piece.trackPieceDefinition);
         if (lane != CoinPlacement.Left && leftLedge) return false;
         if (lane != CoinPlacement.Right && rightLedge) return false;
-        if (lane == CoinPlacement.Right && IsTurnRight) return false;
-        if (lane == CoinPlacement.Left && IsTurnLeft) return false;
-        if (trackPieceDefinition?.IsCoinBlock == true) return false;
+        if (lane == CoinPlacement.Right && piece.IsTurnRight) return false;
+        if (lane == CoinPlacement.Left && piece.IsTurnLeft) return false;
+        if (piece.trackPieceDefinition?.IsCoinBlock == true) return false;
         if (CoinRunCoinCount > 0 && lane != LastCoinPlacement) return false;
-        if (GeneratedPath.Count == 0) return false;
-        if (BonusItems.Count > 0 && !IsBalloon) return false;
-        if (!data.AllowCoins || GeneratedPath.Count < 2) return false;
-        if (DistanceSinceLastCoinRun < data.MinDistanceBetweenCoinRuns && !IsBalloon) return false;
+        if (piece.GeneratedPath.Count == 0) return false;
+        if (piece.BonusItems.Count > 0 && !piece.IsBalloon) return false;
+        if (!data.AllowCoins || piece.GeneratedPath.Count < 2) return false;
+        if (piece.DistanceSinceLastCoinRun < data.MinDistanceBetweenCoinRuns && !piece.IsBalloon) return false;
         // TODO: authored coin curves on balloon pieces; until pieces carry them a balloon piece takes no coins.
-        if (IsBalloon) return true;
+        if (piece.IsBalloon) return true;
 
-        var profile = KestanGameProfile.SharedInstance;
+        var profile = piece.Run.Profile;
         float s = MathF.Max(0.25f, profile?.DistBetweenCoins ?? 1f);
         LastCoinPlacement = lane;
 
@@ -79,12 +91,12 @@ public partial class TrackPiece
         float arcT = LastArcT;
         bool arcing = arcT >= 0f;
         float a = 0f;
-        bool hazard = IsJumpOver || IsStumble || IsGap;
+        bool hazard = piece.IsJumpOver || piece.IsStumble || piece.IsGap;
         if (hazard)
         {
             arcT = -1f;
             arcing = true;
-            a = trackPieceData?.arcStartDist ?? 0f;
+            a = piece.trackPieceData?.arcStartDist ?? 0f;
         }
         else if (arcing) a = -arcT - 0.25f * s; // the carried arc goes on from where it stood
         LastArcT = arcT;
@@ -94,10 +106,10 @@ public partial class TrackPiece
         float at = 0.75f * s;    // path distance of the next coin
         float segStart = 0f;
         bool ended = false;
-        for (int i = 1; i < GeneratedPath.Count && !ended; i++)
+        for (int i = 1; i < piece.GeneratedPath.Count && !ended; i++)
         {
-            var p0 = GeneratedPath[i - 1];
-            var seg = GeneratedPath[i] - p0;
+            var p0 = piece.GeneratedPath[i - 1];
+            var seg = piece.GeneratedPath[i] - p0;
             float len = seg.Length();
             if (len <= 1e-5f) continue;
             var d = seg / len;
@@ -134,7 +146,7 @@ public partial class TrackPiece
                 if (CoinRunCoinCount >= n)
                 {
                     LastArcT = -1f;
-                    DistanceSinceLastCoinRun = 0f;
+                    piece.DistanceSinceLastCoinRun = 0f;
                     ended = true;
                     break;
                 }
@@ -154,46 +166,35 @@ public partial class TrackPiece
         int c = CoinRunCoinCount;
         var kind = (c % 5) switch { 0 or 1 => CoinTypeA, 2 or 3 => CoinTypeB, _ => BonusItemType.Coin };
         var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (c * 36f - 90f) * MathUtil.Deg2Rad);
-        if (BonusItems.Count >= MaxItemsPerPiece) return;
+        if (piece.BonusItems.Count >= MaxItemsPerPiece) return;
         // Under the items' root, not the piece: the piece's own pool callbacks never see its coins.
         var item = BonusItem.Create(kind, point, yaw, null);
         if (item == null) return;
         // TODO: the coin's shadow (showShadow, at local height −height) once items carry one.
-        item.Owner = this;
-        BonusItems.Add(item);
+        item.Owner = piece;
+        piece.BonusItems.Add(item);
         CoinRunCoinCount++;
     }
 
     /// <summary>Completing a piece: its coins, and the run's state handed to the next piece or ended.</summary>
-    private void PlaceCoinsOnCompletion(TrackPiece q, TrackPiece next, bool tutorial)
+    public void PlaceCoinsOnCompletion(TrackPiece q, TrackPiece next, bool tutorial)
     {
-        var data = BonusItemProtoData.SharedInstance;
+        var data = piece.Run.BonusItems;
         bool placed = !tutorial && AddCoinsToTrack();
         if (placed && !coinRunEnded && CoinRunCoinCount < (data?.MaxCoinsPerRun ?? 25))
         {
-            next.CoinRunCoinCount = CoinRunCoinCount;
-            next.LastCoinPlacement = LastCoinPlacement;
-            next.LastCoinPlacementHeight = LastCoinPlacementHeight;
-            next.LastArcT = LastArcT;
+            next.Coins.CoinRunCoinCount = CoinRunCoinCount;
+            next.Coins.LastCoinPlacement = LastCoinPlacement;
+            next.Coins.LastCoinPlacementHeight = LastCoinPlacementHeight;
+            next.Coins.LastArcT = LastArcT;
         }
         else if (!placed && CoinRunCoinCount >= 1)
         {
             q.DistanceSinceLastCoinRun = 0f;
-            DistanceSinceLastCoinRun = q.EstimatedPathLength;
+            piece.DistanceSinceLastCoinRun = q.EstimatedPathLength;
             CoinRunCoinCount = 0;
             LastCoinPlacementHeight = 0.5f;
             LastCoinPlacement = CoinPlacement.Center;
         }
-    }
-
-    /// <summary>Every item placed on the piece goes back to its pool.</summary>
-    public void RemoveBonusItems()
-    {
-        for (int i = BonusItems.Count - 1; i >= 0; i--)
-        {
-            var item = BonusItems[i];
-            if (item != null && !item.gameObject.IsDestroyed) item.DestroySelf();
-        }
-        BonusItems.Clear();
     }
 }
