@@ -8,10 +8,13 @@ public static class WindowHost
 {
     private const int MaxKeptFrames = 100_000;
 
-    public static int Run(HeadOptions o, StopSignals? stop = null)
+    public static int Run(HeadOptions o, StopSignals? stop = null, StartupClock? startup = null)
     {
+        startup ??= new StartupClock();
         using var window = o.WindowSize is { } size ? new RaylibWindow(size.Width, size.Height) : new RaylibWindow();
+        startup.Mark("windowOpen");
         using var session = Head.CreateSession(o, headless: false);
+        startup.Mark("session");
         // The window's size from the device settings (read once the session knows its data folder);
         // a size asked for on the command line wins over them.
         if (o.WindowSize == null) window.Resize(Settings.GetInt("window-width", 1280), Settings.GetInt("window-height", 720));
@@ -21,6 +24,8 @@ public static class WindowHost
         using var rawPresses = XRawButtonPresses.TryOpen();
         var input = new RaylibInputMapper(session.Scene.Input, rawPresses);
         var focus = new FocusPause();
+        var log = new FrameLog();
+        startup.Mark("renderers");
 
         // A fixed frame time (scripts, screenshots) runs as fast as it can; real time paces at the display.
         RaylibWindow.SetTargetFps(o.Dt.HasValue ? 0 : PacedFps(RaylibWindow.RefreshRate));
@@ -40,11 +45,13 @@ public static class WindowHost
         {
             // The report's allocation figure is the whole frame's: input and drawing as well as the step.
             long frameStart = GC.GetAllocatedBytesForCurrentThread();
+            log.BeginFrame(renderer.MeshLoads);
             // A replay is its own input device.
             if (!session.IsReplay) input.Update();
             window.HandleShortcuts();
             if (window.ShouldClose || Application.isQuitting || stop is { Requested: true }) break;
             focus.Update(window.IsFocused, window.IsMinimised, session);
+            log.End(FrameLog.Phase.Input);
 
             double now = clock.Elapsed.TotalSeconds;
             float dt = o.Dt ?? (float)(now - last);
@@ -53,12 +60,15 @@ public static class WindowHost
             session.Step(dt);
             if (session.ReplayOver) break;
             long outside = beforeStep - frameStart;
+            log.End(FrameLog.Phase.Step);
 
             draw.Restart();
             long beforeDraw = GC.GetAllocatedBytesForCurrentThread();
             RaylibWindow.BeginFrame();
             renderer.Render(session.Scene);
+            log.End(FrameLog.Phase.Scene);
             ui.Draw(KestanRun.Engine.UI.UIRoot.For(session.Scene));
+            log.End(FrameLog.Phase.UI);
             overlay.Draw(renderer);
             // Pictures asked for on the command line are the tool's work, not the game's.
             outside += GC.GetAllocatedBytesForCurrentThread() - beforeDraw;
@@ -68,10 +78,21 @@ public static class WindowHost
             if (lastFrame && o.Screenshot != null && !RaylibWindow.Screenshot(o.Screenshot))
                 Console.Error.WriteLine($"kestanrun: could not write screenshot {o.Screenshot}");
             long beforeEnd = GC.GetAllocatedBytesForCurrentThread();
+            log.End(FrameLog.Phase.Other);
             RaylibWindow.EndFrame();
             draw.Stop();
+            log.End(FrameLog.Phase.Present);
+            log.EndFrame(renderer.MeshLoads);
             outside += GC.GetAllocatedBytesForCurrentThread() - beforeEnd;
-            if (i == 0) firstFrameMs = SinceProcessStartMs();
+            if (i == 0)
+            {
+                firstFrameMs = StartupClock.SinceProcessStartMs();
+                startup.Add("firstInput", log.FirstFrame(FrameLog.Phase.Input));
+                startup.Add("firstStep", log.FirstFrame(FrameLog.Phase.Step));
+                startup.Add("firstScene", log.FirstFrame(FrameLog.Phase.Scene));
+                startup.Add("firstUI", log.FirstFrame(FrameLog.Phase.UI));
+                startup.Add("firstPresent", log.FirstFrame(FrameLog.Phase.Present) + log.FirstFrame(FrameLog.Phase.Other));
+            }
             session.AddToLastFrame((float)draw.Elapsed.TotalMilliseconds, outside);
             if (i >= GameSession.WarmupFrames && renderMs.Count < kept)
             {
@@ -87,27 +108,15 @@ public static class WindowHost
         report["drawCallsPerFrame"] = Median(drawCalls);
         report["trianglesPerFrame"] = Median(triangles);
         report["firstFrameMs"] = Math.Round(firstFrameMs, 1);
+        report["startupPhases"] = startup.ToJson();
+        report["frameMsMax"] = Math.Round(log.MaxMs, 2);
+        report["framesOver33Ms"] = log.FramesOverLong;
+        report["longFrames"] = log.LongFramesJson();
+        report["residentMb"] = Math.Round(BareStart.ResidentMb(), 1);
         if (o.BenchBare is int benchFrames && !window.ShouldClose)
             BareBench.Run(benchFrames, renderer, () => { renderer.Render(session.Scene); ui.Draw(KestanRun.Engine.UI.UIRoot.For(session.Scene)); }, report, o.Screenshot);
         bool recorded = Head.EndRecording(session);
         return Head.WriteReport(o.Report, report) && recorded ? Head.ExitOk : Head.ExitFailure;
-    }
-
-    /// <summary>
-    /// Time from the start of the process (runtime start-up, JIT or not, included) to now. The kernel
-    /// keeps the start in clock ticks, so this is good to about 10 ms.
-    /// </summary>
-    private static double SinceProcessStartMs()
-    {
-        try
-        {
-            using var self = Process.GetCurrentProcess();
-            return (DateTime.Now - self.StartTime).TotalMilliseconds;
-        }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
-        {
-            return 0;
-        }
     }
 
     /// <summary>
