@@ -310,10 +310,10 @@ public sealed unsafe class UIRenderer : IDisposable
         // A render texture is stored bottom up; sprites read top down.
         var img = Raylib.LoadImageFromTexture(rt.Texture);
         Raylib.ImageFlipVertical(ref img);
-        var tex = Raylib.LoadTextureFromImage(img);
+        // The chain is built from the copy already read back, not by the driver.
+        var tex = Mipmaps.Load(img);
         Raylib.UnloadImage(img);
         Raylib.UnloadRenderTexture(rt);
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         SetTexture(sheet.name, tex, owned: true);
         sheet.Baked(cell);
