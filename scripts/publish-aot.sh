@@ -24,7 +24,7 @@ jit="src/KestanRun.Desktop/bin/Release/net10.0/KestanRun.Desktop.dll"
 
 # Reports hold one key a line; timing keys differ from run to run and are left out, and so do the
 # window's start-up phases and long frames (objects and arrays of timings).
-timing='"(frameMsP50|frameMsP99|allocatedBytesPerFrame|renderMsP50|firstFrameMs|frameMsMax|framesOver33Ms|residentMb|longFrames)"'
+timing='"(frameMsP50|frameMsP99|allocatedBytesPerFrame|renderMsP50|firstFrameMs|frameMsMax|framesOver33Ms|residentMb|gcHeapMb|gcCommittedMb|longFrames)"'
 strip() { sed -e '/^  "startupPhases": {$/,/^  }/d' -e '/^  "longFrames": \[$/,/^  \]/d' "$1" | grep -vE "$timing"; }
 
 status=0

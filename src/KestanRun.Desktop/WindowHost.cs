@@ -72,13 +72,14 @@ public static class WindowHost
             overlay.Draw(renderer);
             // Pictures asked for on the command line are the tool's work, not the game's.
             outside += GC.GetAllocatedBytesForCurrentThread() - beforeDraw;
+            log.End(FrameLog.Phase.Other);
             if (o.ScreenshotEvery is int every && o.Screenshot != null && i > 0 && i % every == 0)
                 RaylibWindow.Screenshot(NumberedShot(o.Screenshot, i));
             bool lastFrame = i == frames - 1;
             if (lastFrame && o.Screenshot != null && !RaylibWindow.Screenshot(o.Screenshot))
                 Console.Error.WriteLine($"kestanrun: could not write screenshot {o.Screenshot}");
             long beforeEnd = GC.GetAllocatedBytesForCurrentThread();
-            log.End(FrameLog.Phase.Other);
+            log.Skip();
             RaylibWindow.EndFrame();
             draw.Stop();
             log.End(FrameLog.Phase.Present);
@@ -113,6 +114,10 @@ public static class WindowHost
         report["framesOver33Ms"] = log.FramesOverLong;
         report["longFrames"] = log.LongFramesJson();
         report["residentMb"] = Math.Round(BareStart.ResidentMb(), 1);
+        // How much of that is the managed heap; the rest is native (driver, textures, fonts, code).
+        var gc = GC.GetGCMemoryInfo();
+        report["gcHeapMb"] = Math.Round(gc.HeapSizeBytes / (1024.0 * 1024.0), 1);
+        report["gcCommittedMb"] = Math.Round(gc.TotalCommittedBytes / (1024.0 * 1024.0), 1);
         if (o.BenchBare is int benchFrames && !window.ShouldClose)
             BareBench.Run(benchFrames, renderer, () => { renderer.Render(session.Scene); ui.Draw(KestanRun.Engine.UI.UIRoot.For(session.Scene)); }, report, o.Screenshot);
         bool recorded = Head.EndRecording(session);

@@ -35,7 +35,7 @@ public sealed class FrameLog
     private readonly LongFrame[] kept = new LongFrame[KeptLongFrames];
     private int keptCount;
     private PhaseTimes current, first;
-    private long frameStart, phaseStart, frame = -1;
+    private long frameStart, phaseStart, skipped, frame = -1;
     private int gen0, gen1, gen2, jitMethods, meshLoads;
     private TimeSpan gcPause, jitTime;
 
@@ -57,6 +57,7 @@ public sealed class FrameLog
         jitMethods = (int)JitInfo.GetCompiledMethodCount();
         meshLoads = meshLoadsSoFar;
         frameStart = phaseStart = Stopwatch.GetTimestamp();
+        skipped = 0;
     }
 
     /// <summary>Closes the running phase, adding its time to <paramref name="phase"/>.</summary>
@@ -67,9 +68,17 @@ public sealed class FrameLog
         phaseStart = now;
     }
 
+    /// <summary>Leaves the time since the last phase out of the frame (a picture the command line asked for).</summary>
+    public void Skip()
+    {
+        long now = Stopwatch.GetTimestamp();
+        skipped += now - phaseStart;
+        phaseStart = now;
+    }
+
     public void EndFrame(int meshLoadsSoFar)
     {
-        double ms = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+        double ms = Stopwatch.GetElapsedTime(frameStart + skipped).TotalMilliseconds;
         if (frame == 0) { first = current; return; }
         if (ms > MaxMs) MaxMs = ms;
         if (ms <= LongFrameMs) return;
