@@ -11,9 +11,16 @@ public static class WindowHost
     public static int Run(HeadOptions o, StopSignals? stop = null, StartupClock? startup = null)
     {
         startup ??= new StartupClock();
-        using var window = o.WindowSize is { } size ? new RaylibWindow(size.Width, size.Height) : new RaylibWindow();
+        // The session is built while the window opens: it touches no GL, and neither needs the other
+        // before the first frame. Phases: "windowOpen" with the build alongside, "session" the rest of it.
+        // With no display nothing is built: the one line says so and the game never starts.
+        RaylibWindow.EnsureDisplay();
+        var building = Task.Run(() => Head.CreateSession(o, headless: false));
+        using var window = OpenWindow(o, building);
         startup.Mark("windowOpen");
-        using var session = Head.CreateSession(o, headless: false);
+        using var session = building.GetAwaiter().GetResult();
+        // The scene is current on the thread that built it; the frames run here.
+        session.Scene.MakeCurrent();
         startup.Mark("session");
         // The window's size from the device settings (read once the session knows its data folder);
         // a size asked for on the command line wins over them.
@@ -122,6 +129,21 @@ public static class WindowHost
             BareBench.Run(benchFrames, renderer, () => { renderer.Render(session.Scene); ui.Draw(KestanRun.Engine.UI.UIRoot.For(session.Scene)); }, report, o.Screenshot);
         bool recorded = Head.EndRecording(session);
         return Head.WriteReport(o.Report, report) && recorded ? Head.ExitOk : Head.ExitFailure;
+    }
+
+    // A window that cannot open still lets the session being built end cleanly (it holds the data folder).
+    private static RaylibWindow OpenWindow(HeadOptions o, Task<GameSession> building)
+    {
+        try
+        {
+            return o.WindowSize is { } size ? new RaylibWindow(size.Width, size.Height) : new RaylibWindow();
+        }
+        catch
+        {
+            try { building.GetAwaiter().GetResult().Dispose(); }
+            catch (Exception e) { Log.Warning("the session built alongside the window failed as well: " + e.Message); }
+            throw;
+        }
     }
 
     /// <summary>
