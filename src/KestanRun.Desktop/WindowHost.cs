@@ -18,6 +18,10 @@ public static class WindowHost
         var building = Task.Run(() => Head.CreateSession(o, headless: false));
         using var window = OpenWindow(o, building);
         startup.Mark("windowOpen");
+        // The renderers need only the window: they compile and load while the session is still building.
+        using var renderer = new SceneRenderer();
+        using var ui = new UIRenderer();
+        startup.Mark("renderers");
         using var session = building.GetAwaiter().GetResult();
         // The scene is current on the thread that built it; the frames run here.
         session.Scene.MakeCurrent();
@@ -25,14 +29,12 @@ public static class WindowHost
         // The window's size from the device settings (read once the session knows its data folder);
         // a size asked for on the command line wins over them.
         if (o.WindowSize == null) window.Resize(Settings.GetInt("window-width", 1280), Settings.GetInt("window-height", 720));
-        using var renderer = new SceneRenderer();
-        using var ui = new UIRenderer();
         var overlay = new DebugOverlay { Visible = Settings.GetBool("console-enabled", false) };
         using var rawPresses = XRawButtonPresses.TryOpen();
         var input = new RaylibInputMapper(session.Scene.Input, rawPresses);
         var focus = new FocusPause();
         var log = new FrameLog();
-        startup.Mark("renderers");
+        startup.Mark("input");
 
         // A fixed frame time (scripts, screenshots) runs as fast as it can; real time paces at the display.
         RaylibWindow.SetTargetFps(o.Dt.HasValue ? 0 : PacedFps(RaylibWindow.RefreshRate));
