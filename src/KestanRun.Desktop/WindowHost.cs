@@ -21,6 +21,8 @@ public static class WindowHost
         // The renderers need only the window: they compile and load while the session is still building.
         using var renderer = new SceneRenderer();
         using var ui = new UIRenderer();
+        // The game's icons are fixed when its code loads; the cell size is the one this window's height asks for.
+        ui.PredrawSheet(KestanRun.UI.UIIcons.Sheet, KestanRun.Engine.UI.UIIconSheet.CellPixelsFor(window.Height));
         startup.Mark("renderers");
         using var session = building.GetAwaiter().GetResult();
         // The scene is current on the thread that built it; the frames run here.
