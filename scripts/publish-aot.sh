@@ -22,9 +22,10 @@ dotnet build src/KestanRun.Desktop -c Release -v q -nologo >/dev/null
 aot="$out/bin/KestanRun.Desktop"
 jit="src/KestanRun.Desktop/bin/Release/net10.0/KestanRun.Desktop.dll"
 
-# Reports hold one key a line; timing keys differ from run to run and are left out.
-timing='"(frameMsP50|frameMsP99|allocatedBytesPerFrame|renderMsP50|firstFrameMs)"'
-strip() { grep -vE "$timing" "$1"; }
+# Reports hold one key a line; timing keys differ from run to run and are left out, and so do the
+# window's start-up phases and long frames (objects and arrays of timings).
+timing='"(frameMsP50|frameMsP99|allocatedBytesPerFrame|renderMsP50|firstFrameMs|frameMsMax|framesOver33Ms|residentMb|gcHeapMb|gcCommittedMb|longFrames)"'
+strip() { sed -e '/^  "startupPhases": {$/,/^  }/d' -e '/^  "longFrames": \[$/,/^  \]/d' "$1" | grep -vE "$timing"; }
 
 status=0
 [ "$warnings" = 0 ] || status=1

@@ -14,7 +14,9 @@ public static class Head
 
     public static int Run(string[] args)
     {
+        var startup = new StartupClock();
         var options = HeadOptions.Parse(args, out var error, out var helpShown);
+        startup.Mark("options");
         if (helpShown) return ExitOk;
         if (options == null)
         {
@@ -34,7 +36,8 @@ public static class Head
         {
             if (options.Headless) return RunHeadless(options, stop);
             if (options.Look != null) return LookSheets.Run(options.Look, options.LookOut!);
-            return WindowHost.Run(options, stop);
+            startup.Mark("checks");
+            return WindowHost.Run(options, stop, startup);
         }
         catch (WindowUnavailableException e)
         {

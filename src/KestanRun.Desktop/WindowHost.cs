@@ -8,19 +8,35 @@ public static class WindowHost
 {
     private const int MaxKeptFrames = 100_000;
 
-    public static int Run(HeadOptions o, StopSignals? stop = null)
+    public static int Run(HeadOptions o, StopSignals? stop = null, StartupClock? startup = null)
     {
-        using var window = o.WindowSize is { } size ? new RaylibWindow(size.Width, size.Height) : new RaylibWindow();
-        using var session = Head.CreateSession(o, headless: false);
+        startup ??= new StartupClock();
+        // The session is built while the window opens: it touches no GL, and neither needs the other
+        // before the first frame. Phases: "windowOpen" with the build alongside, "session" the rest of it.
+        // With no display nothing is built: the one line says so and the game never starts.
+        RaylibWindow.EnsureDisplay();
+        var building = Task.Run(() => Head.CreateSession(o, headless: false));
+        using var window = OpenWindow(o, building);
+        startup.Mark("windowOpen");
+        // The renderers need only the window: they compile and load while the session is still building.
+        using var renderer = new SceneRenderer();
+        using var ui = new UIRenderer();
+        // The game's icons are fixed when its code loads; the cell size is the one this window's height asks for.
+        ui.PredrawSheet(KestanRun.UI.UIIcons.Sheet, KestanRun.Engine.UI.UIIconSheet.CellPixelsFor(window.Height));
+        startup.Mark("renderers");
+        using var session = building.GetAwaiter().GetResult();
+        // The scene is current on the thread that built it; the frames run here.
+        session.Scene.MakeCurrent();
+        startup.Mark("session");
         // The window's size from the device settings (read once the session knows its data folder);
         // a size asked for on the command line wins over them.
         if (o.WindowSize == null) window.Resize(Settings.GetInt("window-width", 1280), Settings.GetInt("window-height", 720));
-        using var renderer = new SceneRenderer();
-        using var ui = new UIRenderer();
         var overlay = new DebugOverlay { Visible = Settings.GetBool("console-enabled", false) };
         using var rawPresses = XRawButtonPresses.TryOpen();
         var input = new RaylibInputMapper(session.Scene.Input, rawPresses);
         var focus = new FocusPause();
+        var log = new FrameLog();
+        startup.Mark("input");
 
         // A fixed frame time (scripts, screenshots) runs as fast as it can; real time paces at the display.
         RaylibWindow.SetTargetFps(o.Dt.HasValue ? 0 : PacedFps(RaylibWindow.RefreshRate));
@@ -40,11 +56,13 @@ public static class WindowHost
         {
             // The report's allocation figure is the whole frame's: input and drawing as well as the step.
             long frameStart = GC.GetAllocatedBytesForCurrentThread();
+            log.BeginFrame(renderer.MeshLoads);
             // A replay is its own input device.
             if (!session.IsReplay) input.Update();
             window.HandleShortcuts();
             if (window.ShouldClose || Application.isQuitting || stop is { Requested: true }) break;
             focus.Update(window.IsFocused, window.IsMinimised, session);
+            log.End(FrameLog.Phase.Input);
 
             double now = clock.Elapsed.TotalSeconds;
             float dt = o.Dt ?? (float)(now - last);
@@ -53,25 +71,40 @@ public static class WindowHost
             session.Step(dt);
             if (session.ReplayOver) break;
             long outside = beforeStep - frameStart;
+            log.End(FrameLog.Phase.Step);
 
             draw.Restart();
             long beforeDraw = GC.GetAllocatedBytesForCurrentThread();
             RaylibWindow.BeginFrame();
             renderer.Render(session.Scene);
+            log.End(FrameLog.Phase.Scene);
             ui.Draw(KestanRun.Engine.UI.UIRoot.For(session.Scene));
+            log.End(FrameLog.Phase.UI);
             overlay.Draw(renderer);
             // Pictures asked for on the command line are the tool's work, not the game's.
             outside += GC.GetAllocatedBytesForCurrentThread() - beforeDraw;
+            log.End(FrameLog.Phase.Other);
             if (o.ScreenshotEvery is int every && o.Screenshot != null && i > 0 && i % every == 0)
                 RaylibWindow.Screenshot(NumberedShot(o.Screenshot, i));
             bool lastFrame = i == frames - 1;
             if (lastFrame && o.Screenshot != null && !RaylibWindow.Screenshot(o.Screenshot))
                 Console.Error.WriteLine($"kestanrun: could not write screenshot {o.Screenshot}");
             long beforeEnd = GC.GetAllocatedBytesForCurrentThread();
+            log.Skip();
             RaylibWindow.EndFrame();
             draw.Stop();
+            log.End(FrameLog.Phase.Present);
+            log.EndFrame(renderer.MeshLoads);
             outside += GC.GetAllocatedBytesForCurrentThread() - beforeEnd;
-            if (i == 0) firstFrameMs = SinceProcessStartMs();
+            if (i == 0)
+            {
+                firstFrameMs = StartupClock.SinceProcessStartMs();
+                startup.Add("firstInput", log.FirstFrame(FrameLog.Phase.Input));
+                startup.Add("firstStep", log.FirstFrame(FrameLog.Phase.Step));
+                startup.Add("firstScene", log.FirstFrame(FrameLog.Phase.Scene));
+                startup.Add("firstUI", log.FirstFrame(FrameLog.Phase.UI));
+                startup.Add("firstPresent", log.FirstFrame(FrameLog.Phase.Present) + log.FirstFrame(FrameLog.Phase.Other));
+            }
             session.AddToLastFrame((float)draw.Elapsed.TotalMilliseconds, outside);
             if (i >= GameSession.WarmupFrames && renderMs.Count < kept)
             {
@@ -87,26 +120,33 @@ public static class WindowHost
         report["drawCallsPerFrame"] = Median(drawCalls);
         report["trianglesPerFrame"] = Median(triangles);
         report["firstFrameMs"] = Math.Round(firstFrameMs, 1);
+        report["startupPhases"] = startup.ToJson();
+        report["frameMsMax"] = Math.Round(log.MaxMs, 2);
+        report["framesOver33Ms"] = log.FramesOverLong;
+        report["longFrames"] = log.LongFramesJson();
+        report["residentMb"] = Math.Round(BareStart.ResidentMb(), 1);
+        // How much of that is the managed heap; the rest is native (driver, textures, fonts, code).
+        var gc = GC.GetGCMemoryInfo();
+        report["gcHeapMb"] = Math.Round(gc.HeapSizeBytes / (1024.0 * 1024.0), 1);
+        report["gcCommittedMb"] = Math.Round(gc.TotalCommittedBytes / (1024.0 * 1024.0), 1);
         if (o.BenchBare is int benchFrames && !window.ShouldClose)
             BareBench.Run(benchFrames, renderer, () => { renderer.Render(session.Scene); ui.Draw(KestanRun.Engine.UI.UIRoot.For(session.Scene)); }, report, o.Screenshot);
         bool recorded = Head.EndRecording(session);
         return Head.WriteReport(o.Report, report) && recorded ? Head.ExitOk : Head.ExitFailure;
     }
 
-    /// <summary>
-    /// Time from the start of the process (runtime start-up, JIT or not, included) to now. The kernel
-    /// keeps the start in clock ticks, so this is good to about 10 ms.
-    /// </summary>
-    private static double SinceProcessStartMs()
+    // A window that cannot open still lets the session being built end cleanly (it holds the data folder).
+    private static RaylibWindow OpenWindow(HeadOptions o, Task<GameSession> building)
     {
         try
         {
-            using var self = Process.GetCurrentProcess();
-            return (DateTime.Now - self.StartTime).TotalMilliseconds;
+            return o.WindowSize is { } size ? new RaylibWindow(size.Width, size.Height) : new RaylibWindow();
         }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        catch
         {
-            return 0;
+            try { building.GetAwaiter().GetResult().Dispose(); }
+            catch (Exception e) { Log.Warning("the session built alongside the window failed as well: " + e.Message); }
+            throw;
         }
     }
 

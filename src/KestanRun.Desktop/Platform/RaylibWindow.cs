@@ -16,8 +16,7 @@ public sealed class RaylibWindow : IDisposable
     /// </summary>
     public RaylibWindow(int width = 1280, int height = 720, string title = DefaultTitle, bool quietLog = true)
     {
-        // Without a display InitWindow kills the process; the check also keeps the X connection open.
-        if (!XDisplay.IsAvailable()) throw new WindowUnavailableException("no X display to open a window on (set DISPLAY, use xvfb-run, or pass --headless)");
+        EnsureDisplay();
         if (quietLog) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No MSAA: it roughly triples the frame time on the software renderer. Vsync paces the frame
         // at the display's refresh where the driver honours it.
@@ -27,6 +26,15 @@ public sealed class RaylibWindow : IDisposable
         open = true;
         // Escape belongs to the game (pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+    }
+
+    /// <summary>
+    /// Throws <see cref="WindowUnavailableException"/> when no X display answers. Without one InitWindow
+    /// kills the process; the check also keeps the X connection open.
+    /// </summary>
+    public static void EnsureDisplay()
+    {
+        if (!XDisplay.IsAvailable()) throw new WindowUnavailableException("no X display to open a window on (set DISPLAY, use xvfb-run, or pass --headless)");
     }
 
     public bool IsOpen => open;

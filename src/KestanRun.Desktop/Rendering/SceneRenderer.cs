@@ -74,6 +74,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public double RenderMs { get; private set; }
     /// <summary>Meshes with GPU buffers right now.</summary>
     public int UploadedMeshes => uploaded.Count;
+    /// <summary>Mesh uploads and re-uploads since this renderer was made, to tell which frames paid for one.</summary>
+    public int MeshLoads { get; private set; }
     /// <summary>Draw the sky gradient behind everything; otherwise the camera's background colour shows.</summary>
     public bool DrawSky { get; set; } = true;
 
@@ -281,7 +283,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (mesh.backendHandle is GpuMesh g && g.owner == this)
         {
-            if (g.version != mesh.version) g.Reload(mesh);
+            if (g.version != mesh.version) { g.Reload(mesh); MeshLoads++; }
         }
         else
         {
@@ -289,6 +291,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             g = GpuMesh.Upload(mesh, this);
             mesh.backendHandle = g;
             uploaded.Add(g);
+            MeshLoads++;
         }
         return g.loaded ? g : null;
     }

@@ -286,12 +286,41 @@ public sealed unsafe class UIRenderer : IDisposable
             if (sheets[i].BakedCellPixels != cell && sheets[i].Icons.Count > 0) BakeSheet(sheets[i], cell);
     }
 
+    // A sheet drawn ahead of the first frame that shows it, waiting to be picked up.
+    private (UIIconSheet sheet, int cell, int version, Texture2D texture)? predrawn;
+
+    /// <summary>
+    /// Draws a sheet now, while start-up has other work running, so the first frame that shows it only
+    /// picks the texture up. Counted as a drawing only when picked up; a sheet changed since is drawn again.
+    /// </summary>
+    public void PredrawSheet(UIIconSheet sheet, int cell)
+    {
+        if (disposed || sheet.Icons.Count == 0) return;
+        if (predrawn is { } old) Raylib.UnloadTexture(old.texture);
+        predrawn = DrawSheet(sheet, cell) is { } tex ? (sheet, cell, sheet.Version, tex) : null;
+    }
+
     /// <summary>Draws the sheet's icons into one texture, a cell each, and points the atlas's sprites at it.</summary>
     public void BakeSheet(UIIconSheet sheet, int cell)
     {
+        Texture2D tex;
+        if (predrawn is { } p && ReferenceEquals(p.sheet, sheet) && p.cell == cell && p.version == sheet.Version)
+        {
+            tex = p.texture;
+            predrawn = null;
+        }
+        else if (DrawSheet(sheet, cell) is { } drawn) tex = drawn;
+        else return;
+        SetTexture(sheet.name, tex, owned: true);
+        sheet.Baked(cell);
+        IconSheetBakes++;
+    }
+
+    private Texture2D? DrawSheet(UIIconSheet sheet, int cell)
+    {
         int w = sheet.Columns * cell, h = Math.Max(1, sheet.Rows) * cell;
         var rt = Raylib.LoadRenderTexture(w, h);
-        if (!Raylib.IsRenderTextureValid(rt)) return;
+        if (!Raylib.IsRenderTextureValid(rt)) return null;
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         Rlgl.DisableBackfaceCulling();
@@ -310,14 +339,12 @@ public sealed unsafe class UIRenderer : IDisposable
         // A render texture is stored bottom up; sprites read top down.
         var img = Raylib.LoadImageFromTexture(rt.Texture);
         Raylib.ImageFlipVertical(ref img);
-        var tex = Raylib.LoadTextureFromImage(img);
+        // The chain is built from the copy already read back, not by the driver.
+        var tex = Mipmaps.Load(img);
         Raylib.UnloadImage(img);
         Raylib.UnloadRenderTexture(rt);
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        SetTexture(sheet.name, tex, owned: true);
-        sheet.Baked(cell);
-        IconSheetBakes++;
+        return tex;
     }
 
     private static void DrawShape(in UIShape s, Vector2 o, float k)
@@ -639,6 +666,8 @@ public sealed unsafe class UIRenderer : IDisposable
         faces.Clear();
         foreach (var t in textures.Values) if (t.owned) Raylib.UnloadTexture(t.texture);
         textures.Clear();
+        if (predrawn is { } p) Raylib.UnloadTexture(p.texture);
+        predrawn = null;
         if (corner.Id != 0) Raylib.UnloadTexture(corner);
         corner = default;
     }

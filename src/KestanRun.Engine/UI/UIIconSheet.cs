@@ -90,6 +90,9 @@ public sealed class UIIconSheet
     public int Columns => Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(icons.Count)));
     public int Rows => icons.Count == 0 ? 0 : (icons.Count + Columns - 1) / Columns;
 
+    /// <summary>Goes up with every icon added or replaced: a drawing made before a change is stale.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Cell size in texels of the last drawing, 0 before the first.</summary>
     public int BakedCellPixels { get; private set; }
 
@@ -101,6 +104,7 @@ public sealed class UIIconSheet
         else { index[iconName] = icons.Count; icons.Add(icon); }
         atlas?.AddColorSprite(iconName, new Color(0, 0, 0, 0));
         BakedCellPixels = 0;
+        Version++;
         return icon;
     }
 

@@ -32,6 +32,37 @@ public class GameWindowTests : IDisposable
         Assert.True((double)j["firstFrameMs"]! > 0);
     }
 
+    [DisplayFact]
+    public void The_window_report_times_each_start_up_phase_and_the_long_frames()
+    {
+        var report = Path.Combine(root, "r.json");
+        var r = WindowChild.RunHead("--frames", "20", "--dt", "0.016666668", "--seed", "3", "--report", report, "--data-dir", DataDir);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var j = (JsonObject)JsonNode.Parse(File.ReadAllText(report))!;
+        var phases = (JsonObject)j["startupPhases"]!;
+        foreach (var name in new[] { "toMain", "options", "windowOpen", "session", "renderers", "firstStep", "firstScene", "firstUI", "firstPresent" })
+            Assert.True(phases.ContainsKey(name), "no start-up phase " + name);
+        Assert.True((double)phases["windowOpen"]! > 0 && (double)phases["session"]! > 0);
+        // The phases run one after the other, so together they cannot take longer than the way to the first frame.
+        double sum = phases.Sum(p => (double)p.Value!);
+        Assert.True(sum <= (double)j["firstFrameMs"]! + 20, $"phases {sum} ms, first frame at {j["firstFrameMs"]} ms");
+        Assert.True((double)j["frameMsMax"]! > 0);
+        Assert.True((int)j["framesOver33Ms"]! >= ((JsonArray)j["longFrames"]!).Count);
+        Assert.True((double)j["residentMb"]! > 0 && (double)j["gcHeapMb"]! > 0);
+    }
+
+    [DisplayFact]
+    public void A_bare_window_started_for_comparison_says_when_its_first_frame_showed()
+    {
+        var r = WindowChild.RunHead("--bare-start", "3");
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var j = (JsonObject)JsonNode.Parse(r.Stdout)!;
+        Assert.Equal(3, (int)j["frames"]!);
+        Assert.True((double)j["firstFrameMs"]! > 0);
+        Assert.True((double)j["residentMb"]! > 0);
+        Assert.True(((JsonObject)j["startupPhases"]!).ContainsKey("windowOpen"));
+    }
+
     // The figure counts the whole window frame: input, the scene step with the UI and its readout, and drawing.
     [DisplayTheory]
     [InlineData("11")]

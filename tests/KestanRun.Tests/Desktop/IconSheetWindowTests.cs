@@ -18,7 +18,21 @@ public sealed class IconSheetWindowTests
     [DisplayFact]
     public void Icons_are_drawn_into_a_texture_once_and_show_as_sprites() => WindowChild.Check(output, typeof(IconSheetWindowTests), nameof(Icons_are_drawn_into_a_texture_once_and_show_as_sprites_check));
 
-    public static void Icons_are_drawn_into_a_texture_once_and_show_as_sprites_check(TextWriter output)
+    [DisplayFact]
+    public void A_sheet_drawn_ahead_is_picked_up_by_the_first_frame_and_shows_the_same() => WindowChild.Check(output, typeof(IconSheetWindowTests), nameof(A_sheet_drawn_ahead_is_picked_up_by_the_first_frame_and_shows_the_same_check));
+
+    [DisplayFact]
+    public void A_sheet_drawn_ahead_at_another_cell_size_is_drawn_again() => WindowChild.Check(output, typeof(IconSheetWindowTests), nameof(A_sheet_drawn_ahead_at_another_cell_size_is_drawn_again_check));
+
+    public static void Icons_are_drawn_into_a_texture_once_and_show_as_sprites_check(TextWriter output) => DrawIcons(output, predrawCell: null);
+
+    public static void A_sheet_drawn_ahead_is_picked_up_by_the_first_frame_and_shows_the_same_check(TextWriter output) =>
+        DrawIcons(output, predrawCell: UIIconSheet.CellPixelsFor(720));
+
+    public static void A_sheet_drawn_ahead_at_another_cell_size_is_drawn_again_check(TextWriter output) =>
+        DrawIcons(output, predrawCell: UIIconSheet.CellPixelsFor(720) / 2);
+
+    private static void DrawIcons(TextWriter output, int? predrawCell)
     {
         using var window = new RaylibWindow();
         var scene = new Scene();
@@ -34,6 +48,8 @@ public sealed class IconSheetWindowTests
         ui.Add(magnet);
         using var renderer = new SceneRenderer { DrawSky = false };
         using var uiRenderer = new UIRenderer();
+        if (predrawCell is int cell) uiRenderer.PredrawSheet(KestanRun.UI.UIIcons.Sheet, cell);
+        Assert.Equal(0, uiRenderer.IconSheetBakes);
         uiRenderer.Attach(ui);
         Image img = default;
         long bytes = 0;

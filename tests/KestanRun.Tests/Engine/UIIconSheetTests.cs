@@ -53,4 +53,18 @@ public class UIIconSheetTests
         Assert.Single(sheet.Icons[0].shapes);
         Assert.Equal(0, sheet.BakedCellPixels);
     }
+
+    [Fact]
+    public void Every_icon_added_or_replaced_moves_the_version_and_drawing_does_not()
+    {
+        var sheet = new UIIconSheet("icons");
+        int start = sheet.Version;
+        sheet.Add("a");
+        sheet.Add("b");
+        Assert.Equal(start + 2, sheet.Version);
+        sheet.Baked(64);
+        Assert.Equal(start + 2, sheet.Version);
+        sheet.Add("a");
+        Assert.Equal(start + 3, sheet.Version);
+    }
 }
