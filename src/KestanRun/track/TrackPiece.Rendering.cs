@@ -43,14 +43,14 @@ public partial class TrackPiece
     public static void RemoveUnwantedMeshes(GameObject root)
     {
         var c = MyGameController.SharedInstance;
-        int g = c != null ? (int)c.Device.GetDeviceGeneration() : (int)DeviceGeneration.HighEnd;
+        var tier = c != null ? c.Device.GetQualityTier() : QualityTier.High;
         rendererScratch.Clear();
         root.GetComponentsInChildren(true, rendererScratch);
         foreach (var mr in rendererScratch)
         {
             var n = mr.gameObject.name;
-            bool remove = (g <= 5 && (n.Contains("force", StringComparison.Ordinal) || n.Contains("best", StringComparison.Ordinal)))
-                || (g is >= 3 and <= 5 ? n.StartsWith("decals_hi", StringComparison.Ordinal) : n.StartsWith("decals_lo", StringComparison.Ordinal));
+            bool remove = (tier <= QualityTier.Low && (n.Contains("force", StringComparison.Ordinal) || n.Contains("best", StringComparison.Ordinal)))
+                || (tier == QualityTier.Low ? n.StartsWith("decals_hi", StringComparison.Ordinal) : n.StartsWith("decals_lo", StringComparison.Ordinal));
             if (remove) mr.enabled = false;
         }
         rendererScratch.Clear();
@@ -154,8 +154,7 @@ public partial class TrackPiece
         var runner = KestanPlayer.SharedInstance;
         var cam = controller?.MainCamera;
         if (controller == null || runner == null || cam == null) return;
-        var gen = controller.Device.GetDeviceGeneration();
-        float f = trackPieceData == null || gen is DeviceGeneration.iPodTouch4 or DeviceGeneration.iPhone4 ? 0f : trackPieceData.EstimatedPathLength;
+        float f = trackPieceData == null ? 0f : trackPieceData.EstimatedPathLength;
         float a = controller.AlphaCullDistance;
         bool wantOpaque = runner.OnTrackPiece == this
             || (a > f && Vector3.DistanceSquared(cam.transform.position, CachedPosition) < (a - f) * (a - f));

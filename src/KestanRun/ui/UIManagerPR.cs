@@ -303,7 +303,7 @@ public sealed class UIManagerPR : Component
     {
         var input = scene.Input;
         var c = MyGameController.SharedInstance;
-        bool lowEnd = c != null && c.Device.deviceGeneration <= DeviceGeneration.LowEnd && c.Device.deviceGeneration != DeviceGeneration.Unsupported;
+        bool lowEnd = c != null && c.Device.tier == QualityTier.Low;
         int h = input.screenHeight > 0 ? input.screenHeight : 720;
         var t = ResolutionTypeFor(h, UseLowResUI(h, -1, lowEnd, input.screenDpi), MyGameController.userSelectedQuality);
         chosenUIResType = t;
