@@ -89,7 +89,9 @@ public sealed class DeviceQuality
         ApplyQualityLevel();
         ComputeTrackDisplayParameters();
         c.Player?.UpdatePieceDistanceToAdd();
-        // TODO: the screen manager's atlas choice once the screen manager exists.
+        // The lowest tier never takes the two largest interface sizes.
+        c.Run.Screens?.ChooseAtlasBasedOnScreenResolution();
+        c.Run.Events?.QualityChanged.Raise(id);
     }
 
     public void ApplyQualityLevel()

@@ -336,16 +336,17 @@ public sealed class UIManagerPR : Component
             switch (step)
             {
                 case -1:
-                    // TODO: the server check-in, once it exists.
+                    // TODO(game server): the check-in, subscribed to RunEvents.PromptsStarted.
+                    RunContext.Of(this).Events?.PromptsStarted.Raise();
                     continue;
                 case 0:
-                    // TODO: the language package prompt, once content packages exist; English is built in.
+                    // TODO(content packages, localisation): the language package prompt, subscribed to RunEvents.PromptsStarted; English is built in.
                     continue;
                 case 1:
                     // The interface is drawn in code at every size: no package to offer.
                     continue;
                 case 2:
-                    // TODO: the environment package prompts, once content packages exist.
+                    // TODO(content packages): the environment package prompts, subscribed to RunEvents.PromptsStarted.
                     continue;
                 case 3:
                     continue;
