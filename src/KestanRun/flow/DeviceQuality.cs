@@ -3,20 +3,45 @@ using KestanRun.Engine;
 namespace KestanRun.Flow;
 
 /// <summary>
-/// The device's generation and the choices made from it: the frame rate, the quality level, and the
+/// A quality tier. The numbers are the ids stored in the "UserSetQuality" preference; any other
+/// stored number reads as <see cref="Fallback"/>, the plainest display with fewer kinds of track piece.
+/// </summary>
+public enum QualityTier { Fallback = -1, Low = 0, Medium = 1, High = 2 }
+
+/// <summary>
+/// The quality tier and the choices made from it: the frame rate, the quality level, and the
 /// track's effective cull distances and mesh limits (scaled from the controller's tuning values).
 /// </summary>
 public sealed class DeviceQuality
 {
+    /// <summary>What one tier sets. Mesh limits scale by MeshScaleNum / MeshScaleDen in whole numbers.</summary>
+    private readonly record struct TierSettings(
+        int FrameRate, bool VSync, int QualityLevel, int AntiAliasing,
+        float AlphaCullDivisor, float ShowCullScale, int MeshScaleNum, int MeshScaleDen,
+        int DisplayTier, bool LessTrackPieces);
+
+    private static readonly TierSettings FallbackSettings = new(30, true, 0, 0, 1f, 1f, 1, 1, 1, true);
+    private static readonly TierSettings LowSettings = new(30, true, 0, 0, 1f, 1f, 1, 1, 1, false);
+    private static readonly TierSettings MediumSettings = new(40, false, 1, 0, 1f, 1.25f, 5, 4, 2, false);
+    private static readonly TierSettings HighSettings = new(60, false, 2, 0, 2f, 2f, 2, 1, 3, false);
+
+    private static TierSettings SettingsFor(QualityTier t) => t switch
+    {
+        QualityTier.Low => LowSettings,
+        QualityTier.Medium => MediumSettings,
+        QualityTier.High => HighSettings,
+        _ => FallbackSettings,
+    };
+
     private readonly MyGameController c;
 
     public DeviceQuality(MyGameController controller) => c = controller;
 
-    public DeviceGeneration FakeDevice = DeviceGeneration.HighEnd;
-    public DeviceGeneration deviceGeneration;
+    /// <summary>The tier in use; Fallback until one is chosen, and re-read while it stays Fallback.</summary>
+    public QualityTier tier = QualityTier.Fallback;
     public DeviceType deviceType;
 
-    // The effective copies of the controller's display tuning for this device.
+    // The effective copies of the controller's display tuning for this tier.
     public float _alphaCullDistance = 80f, _showCullDistance = 120f;
     public int _pieceMaxVerts = 20000, _pieceMaxTris = 15000;
     public float showCullDistance => _showCullDistance;
@@ -24,24 +49,18 @@ public sealed class DeviceQuality
     public int pieceMaxVerts => _pieceMaxVerts;
     public int pieceMaxTris => _pieceMaxTris;
 
-    /// <summary>Waking: the frame rate the generation can hold, then its quality level.</summary>
+    /// <summary>Waking: the tier's frame rate, then its quality level.</summary>
     public void ChooseFrameRateAndQuality()
     {
-        var gen = GetDeviceGeneration();
-        if (gen > DeviceGeneration.MedEnd) Application.targetFrameRate = 60;
-        else if (gen is DeviceGeneration.Unsupported or DeviceGeneration.iPodTouch3 or DeviceGeneration.iPhone3GS or DeviceGeneration.LowEnd)
-        {
-            Application.targetFrameRate = 30;
-            Application.vSyncCount = 1;
-        }
-        else if (gen is DeviceGeneration.iPodTouch4 or DeviceGeneration.iPhone4 or DeviceGeneration.MedEnd) Application.targetFrameRate = 40;
-        else Application.targetFrameRate = 60;
+        var s = SettingsFor(GetQualityTier());
+        Application.targetFrameRate = s.FrameRate;
+        if (s.VSync) Application.vSyncCount = 1;
         ApplyQualityLevel();
     }
 
-    public DeviceGeneration GetDeviceGeneration()
+    public QualityTier GetQualityTier()
     {
-        if (deviceGeneration != DeviceGeneration.Unsupported) return deviceGeneration;
+        if (tier != QualityTier.Fallback) return tier;
         if (MyGameController.userSelectedQuality == -1)
         {
             int q;
@@ -54,83 +73,47 @@ public sealed class DeviceQuality
             else q = 0;
             MyGameController.userSelectedQuality = q;
         }
-        deviceGeneration = MyGameController.userSelectedQuality switch
-        {
-            0 => DeviceGeneration.LowEnd,
-            1 => DeviceGeneration.MedEnd,
-            2 => DeviceGeneration.HighEnd,
-            _ => DeviceGeneration.Unsupported,
-        };
-        return deviceGeneration;
+        tier = TierFromSaveID(MyGameController.userSelectedQuality);
+        return tier;
     }
 
-    public static DeviceGeneration GetDeviceGenerationFromSaveID(int id) =>
-        id is >= 0 and <= 2 ? (DeviceGeneration)(id * 5 + 4) : DeviceGeneration.Unsupported;
+    public static QualityTier TierFromSaveID(int id) => id is >= 0 and <= 2 ? (QualityTier)id : QualityTier.Fallback;
 
-    public void SetUserDevicegenerationFromSaveID(int id)
+    /// <summary>The settings page's choice: stored, then every display value follows it.</summary>
+    public void SetUserQualityFromSaveID(int id)
     {
         MyGameController.userSelectedQuality = id;
         PlayerPrefs.SetInt("UserSetQuality", id);
         PlayerPrefs.Save();
-        deviceGeneration = GetDeviceGenerationFromSaveID(id);
+        tier = TierFromSaveID(id);
         ApplyQualityLevel();
         ComputeTrackDisplayParameters();
         c.Player?.Movement.UpdatePieceDistanceToAdd();
-        // TODO: the screen manager's atlas choice once the screen manager exists.
+        // The lowest tier never takes the two largest interface sizes.
+        c.Run.Screens?.ChooseAtlasBasedOnScreenResolution();
+        c.Run.Events?.QualityChanged.Raise(id);
     }
 
     public void ApplyQualityLevel()
     {
-        int g = (int)GetDeviceGeneration();
-        Application.qualityLevel = g is >= 6 and <= 10 ? 1 : g is >= 11 and <= 14 ? 2 : 0;
-        var gen = (DeviceGeneration)g;
-        Application.antiAliasing = gen is DeviceGeneration.iPad2 or DeviceGeneration.iPadMini ? 2 : 0;
+        var s = SettingsFor(GetQualityTier());
+        Application.qualityLevel = s.QualityLevel;
+        Application.antiAliasing = s.AntiAliasing;
     }
 
-    private static readonly int[] TierTable = { 1, 1, 1, 1, 1, 2, 3, 3, 3, 2 };
-
-    public int GetDeviceTier()
-    {
-        int g = (int)GetDeviceGeneration();
-        return g > 9 ? 3 : TierTable[Math.Max(0, g)];
-    }
+    public int GetDeviceTier() => SettingsFor(GetQualityTier()).DisplayTier;
 
     public static bool IsDeviceLowEnd() => Application.processorCount != 4 && Application.systemMemorySize < 768;
 
-    public bool LessTrackPieces()
-    {
-        var g = GetDeviceGeneration();
-        return g is DeviceGeneration.Unsupported or DeviceGeneration.iPhone3GS or DeviceGeneration.iPodTouch4;
-    }
+    public bool LessTrackPieces() => SettingsFor(GetQualityTier()).LessTrackPieces;
 
-    /// <summary>Effective cull distances and mesh limits for this device's generation.</summary>
+    /// <summary>Effective cull distances and mesh limits for this tier.</summary>
     public void ComputeTrackDisplayParameters()
     {
-        _alphaCullDistance = c.AlphaCullDistance;
-        _showCullDistance = c.ShowCullDistance;
-        _pieceMaxVerts = c.PieceMaxVerts;
-        _pieceMaxTris = c.PieceMaxTris;
-        int g = (int)GetDeviceGeneration();
-        switch (g)
-        {
-            case 0: case 2: case 3: case 4: case 5:
-                break;
-            case >= 11 and <= 14:
-                _alphaCullDistance = c.AlphaCullDistance / 2f;
-                _showCullDistance = c.ShowCullDistance * 2f;
-                _pieceMaxVerts = c.PieceMaxVerts * 2;
-                _pieceMaxTris = c.PieceMaxTris * 2;
-                break;
-            case >= 7 and <= 9:
-                _showCullDistance = c.ShowCullDistance * 1.25f;
-                _pieceMaxVerts = c.PieceMaxVerts * 5 / 4;
-                _pieceMaxTris = c.PieceMaxTris * 5 / 4;
-                break;
-            default:
-                _showCullDistance = c.ShowCullDistance * 1.5f;
-                _pieceMaxVerts = c.PieceMaxVerts * 3 / 2;
-                _pieceMaxTris = c.PieceMaxTris * 3 / 2;
-                break;
-        }
+        var s = SettingsFor(GetQualityTier());
+        _alphaCullDistance = s.AlphaCullDivisor == 1f ? c.AlphaCullDistance : c.AlphaCullDistance / s.AlphaCullDivisor;
+        _showCullDistance = s.ShowCullScale == 1f ? c.ShowCullDistance : c.ShowCullDistance * s.ShowCullScale;
+        _pieceMaxVerts = c.PieceMaxVerts * s.MeshScaleNum / s.MeshScaleDen;
+        _pieceMaxTris = c.PieceMaxTris * s.MeshScaleNum / s.MeshScaleDen;
     }
 }

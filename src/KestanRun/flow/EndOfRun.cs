@@ -65,8 +65,8 @@ public sealed class EndOfRun
         isEndGamePending = true;
         EndGameDelayTime = delayTime;
         AutoRestart = autoRestart;
-        // The distance-without stats are kept as the run goes (ObjectivesDataUpdater). TODO: stop the looping
-        // sounds once audio exists.
+        // The distance-without stats are kept as the run goes (ObjectivesDataUpdater).
+        // TODO(audio): stop the looping sounds, subscribed to RunEvents.Died.
     }
 
     public void doHandleEndGame()

@@ -81,7 +81,6 @@ public sealed class RunEnvironments
     {
         var manager = c.Run.Sets;
         if (manager != null && !manager.IsLocallyAvailable(setId)) return false;
-        // TODO: shared per-set track materials (opaque, decal, extras and their fading twins) if the art moves to them.
         return true;
     }
 

@@ -42,6 +42,18 @@ public sealed class RunEvents
     public readonly RunEvent<int> PowerUsed = new(nameof(PowerUsed));
     /// <summary>A set change moved to another of its states; the arguments are the state and the destination set's id.</summary>
     public readonly RunEvent<EnvironmentSetSwitcher.SwitchState, int> SetChangeStepped = new(nameof(SetChangeStepped));
+    /// <summary>The meter filled and the character's power is ready to fire; the argument is its kind.</summary>
+    public readonly RunEvent<int> PowerReady = new(nameof(PowerReady));
+    /// <summary>The game stopped for the pause menu (or the window losing focus).</summary>
+    public readonly RunEvent Paused = new(nameof(Paused));
+    /// <summary>The resume countdown shows a number (3, 2, then 1).</summary>
+    public readonly RunEvent<int> CountdownCounted = new(nameof(CountdownCounted));
+    /// <summary>The game came back after being away for a long while (two minutes or more).</summary>
+    public readonly RunEvent ReturnedAfterLongAbsence = new(nameof(ReturnedAfterLongAbsence));
+    /// <summary>The menus' prompt sequence begins (at the title, before any prompt shows).</summary>
+    public readonly RunEvent PromptsStarted = new(nameof(PromptsStarted));
+    /// <summary>The player's quality choice changed; the argument is the new tier's stored id.</summary>
+    public readonly RunEvent<int> QualityChanged = new(nameof(QualityChanged));
     /// <summary>The environment set changed; the argument is the new set's id.</summary>
     public readonly RunEvent<int> EnvironmentChanged = new(nameof(EnvironmentChanged));
     /// <summary>The runner stepped into the balloon's basket.</summary>

@@ -59,7 +59,8 @@ public sealed class RunPause
         c.IsPaused = true;
         Time.timeScale = 0f;
         c.Buttons.EnableBonusButtons(false);
-        // TODO: music duck, looping effects, hints and coin particles with audio.
+        // TODO(audio): duck the music and hold the looping effects, subscribed to RunEvents.Paused.
+        c.Run.Events?.Paused.Raise();
     }
 
     public void doUnPause()
@@ -119,7 +120,9 @@ public sealed class RunPause
                 else OnPauseClickedUI();
                 IsPausedByApplication = true;
             }
-            // TODO: the ability-tutorial time stop, deathsPerSession reset and music refresh with HUD, profile and audio.
+            // Leaving the game ends its session: the deaths counted for it start again.
+            if (c.Run.Profile is { } profile) profile.deathsPerSession = 0;
+            // TODO(audio): refresh the music state, subscribed to RunEvents.Paused.
             return;
         }
         if (IsPausedByApplication && c.IsPaused && !c.IsInCountdown)
@@ -131,7 +134,8 @@ public sealed class RunPause
         IsPausedByApplication = false;
         if (timePaused != default && DateTime.UtcNow - timePaused >= TimeSpan.FromMinutes(2))
         {
-            // TODO: refresh weekly challenges at once with the server check-in.
+            // TODO(game server): refresh the weekly challenges with a check-in, subscribed to RunEvents.ReturnedAfterLongAbsence.
+            c.Run.Events?.ReturnedAfterLongAbsence.Raise();
         }
     }
 
@@ -140,9 +144,10 @@ public sealed class RunPause
     {
         if (IsStartOfCountDown)
         {
-            // TODO: stop looping effects and play the count sound once audio exists.
+            // TODO(audio): stop the looping effects and play the count sound, subscribed to RunEvents.CountdownCounted.
             Has2SoundPlayed = Has1SoundPlayed = false;
             IsStartOfCountDown = false;
+            c.Run.Events?.CountdownCounted.Raise(3);
         }
         else TimeSinceCountdownStarted += Time.unscaledDeltaTime;
         CountdownNumber = CountdownNumberAt(TimeSinceCountdownStarted);
@@ -156,15 +161,15 @@ public sealed class RunPause
         }
         else
         {
-            if (TimeSinceCountdownStarted > 1f && !Has2SoundPlayed) Has2SoundPlayed = true;
-            if (TimeSinceCountdownStarted > 2f && !Has1SoundPlayed) Has1SoundPlayed = true;
+            if (TimeSinceCountdownStarted > 1f && !Has2SoundPlayed) { Has2SoundPlayed = true; c.Run.Events?.CountdownCounted.Raise(2); }
+            if (TimeSinceCountdownStarted > 2f && !Has1SoundPlayed) { Has1SoundPlayed = true; c.Run.Events?.CountdownCounted.Raise(1); }
         }
         if (!cutShort && TimeSinceCountdownStarted <= ResumeCountdownSeconds && doCountdown) return;
         c.IsInCountdown = false;
         c.IsPaused = false;
         CountdownNumber = -1;
         Time.timeScale = 1f;
-        // TODO: music and looping sounds once audio exists.
+        // TODO(audio): bring back the music and looping sounds, subscribed to RunEvents.CountdownOver.
         c.Buttons.EnableBonusButtons(c.IsGameStarted && !c.IsGameOver);
         doCountdown = true;
         p?.Character.OnResumeCountdownOver();

@@ -67,7 +67,6 @@ public sealed class RunPowers
     public void CreateOrShowPower()
     {
         if (activePower != null && activePower.Active) return;
-        // TODO: the meter-full sound.
         int id = ActiveCharacterPowerID();
         var power = id >= 0 ? PowerStore.PowerFromID(id) : null;
         if (power == null)
@@ -81,6 +80,8 @@ public sealed class RunPowers
         power.PowerID = id;
         activePower = power;
         // The HUD reads the ready power: its icon, a full meter and the glow.
+        // TODO(audio): the meter-full sound, subscribed to RunEvents.PowerReady.
+        c.Run.Events?.PowerReady.Raise(id);
     }
 
     /// <summary>The power button (a double tap or the power key): fires the ready power when nothing forbids it.</summary>

@@ -53,7 +53,6 @@ public sealed class RunSpeed
         f *= 0.1f;
         if (p.Powers.HasSuperBoost) f *= 10f;
         if (Time.timeScale <= 0.1f) f = 0f;
-        // TODO: the zipline force once the zipline ride exists.
         ApplyAlongTrack(p, f);
         EvalForceMag = f;
     }

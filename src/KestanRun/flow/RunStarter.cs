@@ -29,10 +29,9 @@ public sealed class RunStarter
         if (worldReady) return;
         worldReady = true;
         TrackPiece.WarmPrefabs();
-        // TODO: the set's track materials and audio once environment sets and audio exist.
+        // The set's look is applied below; TODO(audio): the set's music, subscribed to RunEvents.Started and RunEvents.EnvironmentChanged.
         c.NeededSkyBox = c.Run.Builder?.CurrentEnvironmentSetId ?? 0;
         c.Environments.ApplySetLook(c.NeededSkyBox);
-        // TODO: spawn the set's sky once environment sets carry one.
         TrackPiece.WarmPools();
         BonusItem.WarmPool();
         // The number keys' slots are read while running, so they are laid out before.
@@ -82,7 +81,7 @@ public sealed class RunStarter
         for (int i = 0; i < 12; i++) collected.Add(0);
         TrackPiece.gemReductionValue = 0f;
         c.Chaser.ResetMainEnemy();
-        // TODO: reset the neighbour markers once the profile service exists.
+        // TODO(game server): reset the friends' distance markers, subscribed to RunEvents.Started.
         c.IsResurrecting = false;
         c.TimeSinceResurrectStart = 0;
         c.IsIntroScene = true;

@@ -123,7 +123,7 @@ public sealed class NoStumbleConsumable : BaseConsumable
     {
         base.Activate();
         if (Runner is { } p) p.NoStumble = true;
-        // TODO: the stumble-proof effect and its sound loop once runner effects and audio exist.
+        // TODO(audio, effects): the stumble-proof effect and its sound loop, subscribed to RunEvents.ConsumableUsed.
         ObjectivesDataUpdater.Add(ObjectiveType.UseConsumableStumbleProof, 1);
     }
 }

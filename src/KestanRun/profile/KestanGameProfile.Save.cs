@@ -216,7 +216,8 @@ public partial class KestanGameProfile
         if (FindPlayerStats(1) == null) return;
         if (HasMajorOrMinorUpdateTakenPlace() || FixNeededForStartupHiResBlackScreenIssue())
         {
-            // TODO: tell the downloaded-package tracker the high-resolution package is absent, once content packages exist.
+            // TODO(content packages): tell the package tracker the high-resolution package is absent; a check made
+            // here at load, before any run event.
             Serialize();
         }
     }

@@ -122,7 +122,8 @@ public static class StoreLists
         var profile = Profile;
         var c = ConsumableStore.ConsumableFromID(consumableID);
         if (profile == null || c == null || profile.Player.IsConsumableMaxedOut(consumableID)) return BuyOutcome.Nothing;
-        // TODO: fast travel first checks that every location's content is present, once content packages exist.
+        // TODO(content packages): fast travel first checks that every location's content is present, here before the
+        // purchase; the tracker hears of a trip through RunEvents.FastTravelStarted.
         if (!profile.Player.CanAffordConsumable(consumableID)) return BuyOutcome.NeedMore;
         return profile.Player.PurchaseConsumable(consumableID) ? BuyOutcome.Bought : BuyOutcome.SaveFailed;
     }

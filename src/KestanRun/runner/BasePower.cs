@@ -5,7 +5,8 @@ namespace KestanRun.Runner;
 
 /// <summary>
 /// A power of the catalogue: its store data and, during a run, what firing it does. The kinds below
-/// set their own texts and duration; a catalogue record then overrides what it names.
+/// set their own texts and duration; a catalogue record then overrides what it names. The power-use
+/// objective counts come from the hub's PowerUsed (ObjectiveCounter), raised once the power has fired.
 /// </summary>
 public class BasePower
 {
@@ -108,7 +109,7 @@ public sealed class InstaScoreBonus : BasePower
     {
         base.activate();
         Runner?.AddScore(addScore, false);
-        // TODO: the score-bonus sound and effects on the runner and the HUD score; the "PowerupUsedApprentice" stat.
+        // TODO(audio, effects): the score-bonus sound and its sparkle on the runner and the score, subscribed to RunEvents.PowerUsed.
         EmptyMeterOver(0.5f);
         Controller?.Powers.NoteAbilityUsed("Pow1");
     }
@@ -122,7 +123,7 @@ public sealed class InstaCoinBonus : BasePower
     {
         base.activate();
         Runner?.AddCoinsToScore((int)Math.Clamp(Math.Floor(Duration), 0, int.MaxValue));
-        // TODO: the object-grab effect.
+        // TODO(effects): the object-grab effect, subscribed to RunEvents.PowerUsed.
         EmptyMeterOver(0.5f);
         Controller?.Powers.NoteAbilityUsed("Pow2");
     }
@@ -138,7 +139,7 @@ public sealed class InstaGemBonus : BasePower
         base.activate();
         Duration = ApplyGemmedUpgrade(Duration);
         Runner?.AddGemsToScore(addGems);
-        // TODO: the level-up sound and the object-grab effect.
+        // TODO(audio, effects): the level-up sound and the object-grab effect, subscribed to RunEvents.PowerUsed.
     }
 }
 
@@ -158,7 +159,6 @@ public sealed class InstaBoostPower : BasePower
         p.Powers.StartBoost(distance);
         EmptyMeterOver((float)Duration);
         p.Powers.SetPowerUsed((float)Duration);
-        // TODO: the "PowerupUsedBoost" stat.
         Controller?.Powers.NoteAbilityUsed("Pow4");
     }
 
@@ -183,7 +183,6 @@ public sealed class InstaMagnetPower : BasePower
         p.Powers.StartVacuum((float)Duration);
         EmptyMeterOver((float)Duration);
         p.Powers.SetPowerUsed((float)Duration);
-        // TODO: the "PowerupUsedMagnet" stat.
         Controller?.Powers.NoteAbilityUsed("Pow5");
     }
 
@@ -208,7 +207,6 @@ public sealed class InstaPoofPower : BasePower
         p.Powers.StartPoof((float)Duration);
         EmptyMeterOver((float)Duration);
         p.Powers.SetPowerUsed((float)Duration);
-        // TODO: the "PowerupUsedPoof" stat.
         Controller?.Powers.NoteAbilityUsed("Pow3");
     }
 
@@ -256,13 +254,12 @@ public sealed class InstaHypnosis : BasePower
         base.activate();
         var p = Runner;
         if (p == null) return;
-        // TODO: the clock sound.
+        // TODO(audio): the clock sound, subscribed to RunEvents.PowerUsed.
         Duration = Profile?.GetHypnosisDuration() ?? Duration;
         p.Powers.Hypnotize((float)Duration);
         clock = p.scene.Time;
         EmptyMeterOver(clock.timeScale * (float)Duration);
         p.Powers.SetPowerUsed(clock.timeScale * (float)Duration);
-        // TODO: the "PowerupUsedHypnosis" stat.
     }
 
     public override bool update()
@@ -283,10 +280,9 @@ public sealed class InstaMagicWandPower : BasePower
         base.activate();
         var p = Runner;
         if (p == null) return;
-        // TODO: the wand sound.
+        // TODO(audio): the wand sound, subscribed to RunEvents.PowerUsed.
         p.Powers.ShootMagicWand();
         EmptyMeterOver(0.5f);
-        // TODO: the "PowerupUsedMagicWand" stat.
         Controller?.Powers.NoteAbilityUsed("Pow6");
     }
 }

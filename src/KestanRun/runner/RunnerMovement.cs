@@ -64,12 +64,12 @@ public sealed class RunnerMovement
 
     public void UpdatePieceDistanceToAdd()
     {
-        var gen = runner.Run.Controller?.Device.GetDeviceGeneration() ?? DeviceGeneration.HighEnd;
-        float f = gen switch
+        var tier = runner.Run.Controller?.Device.GetQualityTier() ?? QualityTier.High;
+        float f = tier switch
         {
-            DeviceGeneration.Unsupported or DeviceGeneration.iPhone3GS or DeviceGeneration.iPodTouch4 or DeviceGeneration.LowEnd or DeviceGeneration.iPhone4 => 1f,
-            DeviceGeneration.iPad2 or DeviceGeneration.iPadMini or DeviceGeneration.MedEnd => 1.25f,
-            DeviceGeneration.iPodTouch5 or DeviceGeneration.iPhone5 or DeviceGeneration.iPad4 or DeviceGeneration.HighEnd => 2f,
+            QualityTier.Fallback or QualityTier.Low => 1f,
+            QualityTier.Medium => 1.25f,
+            QualityTier.High => 2f,
             _ => 1.5f,
         };
         _pieceDistanceToAdd = runner.PieceDistanceToAdd * f;

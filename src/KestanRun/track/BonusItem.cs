@@ -38,7 +38,6 @@ public sealed class BonusItem : Component, IPoolable
 
     /// <summary>
     /// Every bonus item on the track is shown (the third eye). Cleared at the start of every run.
-    /// TODO: the items' third-eye look once pickups can be hidden or shuffled.
     /// </summary>
     public static bool ShowAll { get; private set; }
 
@@ -136,7 +135,6 @@ public sealed class BonusItem : Component, IPoolable
         item.BonusType = type;
         item.Value = ValueOf(type);
         item.AngularVelocity = IsCoinType(type) ? -300f : 0f;
-        // TODO: count the spawn in the run statistics once player stats exist.
         COUNT++;
         return item;
     }
@@ -226,13 +224,16 @@ public sealed class BonusItem : Component, IPoolable
             c.TimeSinceLastCoin = 0f;
             runner.AddCoinsToScore(coins);
             HitLeftMeter(runner);
-            // TODO: the first-coin objective statistic and the interface's coin burst once objectives and the HUD exist.
+            // The first-coin objective statistic is counted from CoinCollected (ObjectiveCounter).
+            // TODO: the HUD's coin burst, subscribed to RunEvents.CoinCollected.
         }
         else Reward(kind, runner);
-        // TODO: each kind's sound and HUD notice, and the pickup objective statistics, once audio, HUD and objectives exist.
+        // The pickup objective statistics are counted from PickupCollected (ObjectiveCounter).
+        // The HUD's notice hears of it through PickupCollected (PickupNotice).
+        // TODO(audio): each kind's sound, subscribed to RunEvents.PickupCollected and RunEvents.CoinCollected.
         int k = (int)kind;
         if (k >= 0 && k < c.collectedBonusItemPerRun.Count) c.collectedBonusItemPerRun[k]++;
-        // TODO: a gem flies into the HUD's gem counter before it goes once the HUD exists.
+        // TODO: a gem flies into the HUD's gem counter before it goes, subscribed to RunEvents.PickupCollected.
         gameObject.SetActive(false);
     }
 

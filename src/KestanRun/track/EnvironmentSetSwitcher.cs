@@ -262,7 +262,7 @@ public sealed class EnvironmentSetSwitcher : Component
     /// <summary>The set's game music becomes the next to play.</summary>
     public void AddNewMusicResource(int envId)
     {
-        // TODO: load the set's music and hand it to the audio manager once audio exists.
+        // TODO(audio): load the set's music, subscribed to RunEvents.EnvironmentChanged.
     }
 
     // The tunnel's exit goes after the last piece laid, and leads into the new set.

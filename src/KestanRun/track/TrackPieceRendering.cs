@@ -65,15 +65,15 @@ public sealed class TrackPieceRendering
     public static void RemoveUnwantedMeshes(GameObject root)
     {
         var c = RunContext.Of(root.scene).Controller;
-        int g = c != null ? (int)c.Device.GetDeviceGeneration() : (int)DeviceGeneration.HighEnd;
+        var tier = c != null ? c.Device.GetQualityTier() : QualityTier.High;
         var scratch = TrackSceneState.Of(root.scene).RendererScratch;
         scratch.Clear();
         root.GetComponentsInChildren(true, scratch);
         foreach (var mr in scratch)
         {
             var n = mr.gameObject.name;
-            bool remove = (g <= 5 && (n.Contains("force", StringComparison.Ordinal) || n.Contains("best", StringComparison.Ordinal)))
-                || (g is >= 3 and <= 5 ? n.StartsWith("decals_hi", StringComparison.Ordinal) : n.StartsWith("decals_lo", StringComparison.Ordinal));
+            bool remove = (tier <= QualityTier.Low && (n.Contains("force", StringComparison.Ordinal) || n.Contains("best", StringComparison.Ordinal)))
+                || (tier == QualityTier.Low ? n.StartsWith("decals_hi", StringComparison.Ordinal) : n.StartsWith("decals_lo", StringComparison.Ordinal));
             if (remove) mr.enabled = false;
         }
         scratch.Clear();
@@ -173,8 +173,7 @@ public sealed class TrackPieceRendering
         var runner = piece.Run.Player;
         var cam = controller?.MainCamera;
         if (controller == null || runner == null || cam == null) return;
-        var gen = controller.Device.GetDeviceGeneration();
-        float f = piece.trackPieceData == null || gen is DeviceGeneration.iPodTouch4 or DeviceGeneration.iPhone4 ? 0f : piece.trackPieceData.EstimatedPathLength;
+        float f = piece.trackPieceData == null ? 0f : piece.trackPieceData.EstimatedPathLength;
         float a = controller.AlphaCullDistance;
         bool wantOpaque = runner.OnTrackPiece == piece
             || (a > f && Vector3.DistanceSquared(cam.transform.position, piece.CachedPosition) < (a - f) * (a - f));

@@ -17,8 +17,7 @@ public sealed class Control : Component
     public static bool canWatchAd = true;
 
     /// <summary>
-    /// A rewarded-video service exists to offer a free continue. There is none on the desktop.
-    /// TODO: set by the ads service once one exists.
+    /// A rewarded-video service exists to offer a free continue. There is none on the desktop, so this stays false.
     /// </summary>
     public static bool RewardedVideoAvailable;
 

@@ -191,7 +191,7 @@ public sealed class PostGameViewControllerVell : UIViewControllerVell
         SetArrow(false);
         statsShowing = false;
         PageInView = PageId.Weekly;
-        // TODO: the weekly challenges' presentation once they exist; until then straight on.
+        // TODO(game server): the weekly challenges' presentation, subscribed to RunEvents.Ended; until then straight on.
         ShowObjectivesPage();
     }
 

@@ -19,7 +19,7 @@ public sealed class ResurrectMenu : Component
     public static bool once;
     public static Notify? notify;
 
-    /// <summary>The in-run HUD. TODO: set once the HUD exists; this component does its part meanwhile.</summary>
+    /// <summary>Not read: the in-run HUD is the screen manager's inGameVC.</summary>
     public object? inGameVC;
 
     // Widgets, made at start.
@@ -238,7 +238,7 @@ public sealed class ResurrectMenu : Component
         UIViewControllerVell.Hide(gameOverPanel);
         chooseToResurrect = true;
         progressRunning = false;
-        // TODO: stop the looping sound effects once audio exists.
+        // TODO(audio): stop the looping sound effects, subscribed to RunEvents.Died.
 
         var player = profile.Player;
         int cost = profile.GetResurrectionCost();
@@ -325,7 +325,8 @@ public sealed class ResurrectMenu : Component
         if (chooseToResurrect) return;
         var controller = run.Controller;
         if (controller == null || controller.IsRunOver) return;
-        // TODO: the objectives' animations, looping sounds, the music fade and the challenge refresh once they exist.
+        // TODO(audio): the looping sounds and the music fade, subscribed to RunEvents.Ended.
+        // TODO(game server): the challenge refresh, subscribed to RunEvents.Ended.
         controller.EndOfRun.FinishRun();
         hideResurrectMenu();
         // TODO: the prize cards for a player holding chance tokens, once they exist.

@@ -297,7 +297,7 @@ public sealed class SettingsViewControllerVell : InfoPageVell
         pendingQuality = -1;
         if (id is < 0 or > 2) return;
         var c = run.Controller;
-        if (c != null) c.Device.SetUserDevicegenerationFromSaveID(id);
+        if (c != null) c.Device.SetUserQualityFromSaveID(id);
         else { MyGameController.userSelectedQuality = id; PlayerPrefs.SetInt("UserSetQuality", id); PlayerPrefs.Save(); }
         ShowQuality(id);
         Ui.Focused = quality[id];

@@ -306,7 +306,7 @@ public sealed class UIManagerPR : Component
     {
         var input = scene.Input;
         var c = run.Controller;
-        bool lowEnd = c != null && c.Device.deviceGeneration <= DeviceGeneration.LowEnd && c.Device.deviceGeneration != DeviceGeneration.Unsupported;
+        bool lowEnd = c != null && c.Device.tier == QualityTier.Low;
         int h = input.screenHeight > 0 ? input.screenHeight : 720;
         var t = ResolutionTypeFor(h, UseLowResUI(h, -1, lowEnd, input.screenDpi), MyGameController.userSelectedQuality);
         chosenUIResType = t;
@@ -339,16 +339,17 @@ public sealed class UIManagerPR : Component
             switch (step)
             {
                 case -1:
-                    // TODO: the server check-in, once it exists.
+                    // TODO(game server): the check-in, subscribed to RunEvents.PromptsStarted.
+                    RunContext.Of(this).Events?.PromptsStarted.Raise();
                     continue;
                 case 0:
-                    // TODO: the language package prompt, once content packages exist; English is built in.
+                    // TODO(content packages, localisation): the language package prompt, subscribed to RunEvents.PromptsStarted; English is built in.
                     continue;
                 case 1:
                     // The interface is drawn in code at every size: no package to offer.
                     continue;
                 case 2:
-                    // TODO: the environment package prompts, once content packages exist.
+                    // TODO(content packages): the environment package prompts, subscribed to RunEvents.PromptsStarted.
                     continue;
                 case 3:
                     continue;

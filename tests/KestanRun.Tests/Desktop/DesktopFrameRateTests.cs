@@ -19,15 +19,15 @@ public sealed class DesktopFrameRateTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, 2, -1, DeviceGeneration.HighEnd, 60)]
-    [InlineData(false, 8, -1, DeviceGeneration.HighEnd, 60)]
-    [InlineData(false, 15, -1, DeviceGeneration.HighEnd, 60)]
-    [InlineData(false, 8, 1, DeviceGeneration.MedEnd, 40)]
-    [InlineData(false, 8, 0, DeviceGeneration.LowEnd, 30)]
+    [InlineData(false, 2, -1, QualityTier.High, 60)]
+    [InlineData(false, 8, -1, QualityTier.High, 60)]
+    [InlineData(false, 15, -1, QualityTier.High, 60)]
+    [InlineData(false, 8, 1, QualityTier.Medium, 40)]
+    [InlineData(false, 8, 0, QualityTier.Low, 30)]
     // A phone keeps its own rule: exactly four processors is the high tier.
-    [InlineData(true, 4, -1, DeviceGeneration.HighEnd, 60)]
-    [InlineData(true, 8, -1, DeviceGeneration.MedEnd, 40)]
-    public void A_desktop_takes_the_high_tier_unless_the_player_chose_a_lower_one(bool isMobile, int cores, int chosen, DeviceGeneration expected, int fps)
+    [InlineData(true, 4, -1, QualityTier.High, 60)]
+    [InlineData(true, 8, -1, QualityTier.Medium, 40)]
+    public void A_desktop_takes_the_high_tier_unless_the_player_chose_a_lower_one(bool isMobile, int cores, int chosen, QualityTier expected, int fps)
     {
         Application.isMobile = isMobile;
         Application.processorCount = cores;
@@ -35,7 +35,7 @@ public sealed class DesktopFrameRateTests : IDisposable
         using var settings = new SettingsFixture(app: "", shippedTables: true);
         if (chosen >= 0) { PlayerPrefs.SetInt("UserSetQuality", chosen); PlayerPrefs.Save(); }
         using var session = new GameSession(new GameOptions { Seed = 1, DataDir = Path.Combine(settings.Root, "persistent") });
-        Assert.Equal(expected, session.Controller.Device.GetDeviceGeneration());
+        Assert.Equal(expected, session.Controller.Device.GetQualityTier());
         Assert.Equal(fps, Application.targetFrameRate);
     }
 

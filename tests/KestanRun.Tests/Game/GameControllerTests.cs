@@ -184,15 +184,15 @@ public class GameControllerTests
     }
 
     [Theory]
-    [InlineData(0, DeviceGeneration.LowEnd, 80f, 120f, 20000, 15000, 1)]
-    [InlineData(1, DeviceGeneration.MedEnd, 80f, 150f, 25000, 18750, 2)]
-    [InlineData(2, DeviceGeneration.HighEnd, 40f, 240f, 40000, 30000, 3)]
-    [InlineData(5, DeviceGeneration.Unsupported, 80f, 120f, 20000, 15000, 1)]
-    public void Device_quality_sets_the_track_display_parameters(int saveId, DeviceGeneration gen, float alpha, float show, int verts, int tris, int tier)
+    [InlineData(0, QualityTier.Low, 80f, 120f, 20000, 15000, 1)]
+    [InlineData(1, QualityTier.Medium, 80f, 150f, 25000, 18750, 2)]
+    [InlineData(2, QualityTier.High, 40f, 240f, 40000, 30000, 3)]
+    [InlineData(5, QualityTier.Fallback, 80f, 120f, 20000, 15000, 1)]
+    public void Device_quality_sets_the_track_display_parameters(int saveId, QualityTier expected, float alpha, float show, int verts, int tris, int tier)
     {
         using var f = StartedRun();
-        f.Controller.Device.SetUserDevicegenerationFromSaveID(saveId);
-        Assert.Equal(gen, f.Controller.Device.GetDeviceGeneration());
+        f.Controller.Device.SetUserQualityFromSaveID(saveId);
+        Assert.Equal(expected, f.Controller.Device.GetQualityTier());
         Assert.Equal(alpha, f.Controller.Device._alphaCullDistance);
         Assert.Equal(show, f.Controller.Device.showCullDistance);
         Assert.Equal(verts, f.Controller.Device.pieceMaxVerts);

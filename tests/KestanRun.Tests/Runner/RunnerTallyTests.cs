@@ -51,17 +51,14 @@ public class RunnerTallyTests
     }
 
     [Theory]
-    [InlineData(DeviceGeneration.iPad3, 1.5f)]
-    [InlineData(DeviceGeneration.HighEnd, 2f)]
-    [InlineData(DeviceGeneration.iPhone5, 2f)]
-    [InlineData(DeviceGeneration.MedEnd, 1.25f)]
-    [InlineData(DeviceGeneration.LowEnd, 1f)]
-    [InlineData(DeviceGeneration.iPodTouch3, 1.5f)]
-    [InlineData((DeviceGeneration)99, 1.5f)]
-    public void The_track_built_ahead_scales_with_the_device(DeviceGeneration gen, float factor)
+    [InlineData(QualityTier.High, 2f)]
+    [InlineData(QualityTier.Medium, 1.25f)]
+    [InlineData(QualityTier.Low, 1f)]
+    [InlineData((QualityTier)99, 1.5f)]
+    public void The_track_built_ahead_scales_with_the_device(QualityTier tier, float factor)
     {
         using var f = new SessionFixture();
-        f.Controller.Device.deviceGeneration = gen;
+        f.Controller.Device.tier = tier;
         f.Player.PieceDistanceToAdd = 20f;
         f.Player.Movement.UpdatePieceDistanceToAdd();
         Assert.Equal(20f * factor, f.Player.Movement._pieceDistanceToAdd, 4);

@@ -86,7 +86,6 @@ public static class TutorialHooks
             : Quaternion.Identity;
         var item = BonusItem.Create(BonusItemType.Boost, at, facing, null);
         if (item == null) return;
-        // TODO: the pickup's shadow (local height 0.15 − the placement height) once items carry one.
         item.Owner = p;
         p.BonusItems.Add(item);
     }
