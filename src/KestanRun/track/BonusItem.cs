@@ -229,7 +229,6 @@ public sealed class BonusItem : Component, IPoolable
         }
         else Reward(kind, runner);
         // The pickup objective statistics are counted from PickupCollected (ObjectiveCounter).
-        // The HUD's notice hears of it through PickupCollected (PickupNotice).
         // TODO(audio): each kind's sound, subscribed to RunEvents.PickupCollected and RunEvents.CoinCollected.
         int k = (int)kind;
         if (k >= 0 && k < c.collectedBonusItemPerRun.Count) c.collectedBonusItemPerRun[k]++;
