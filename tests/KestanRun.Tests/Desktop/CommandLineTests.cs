@@ -430,7 +430,7 @@ public class CommandLineProcessTests
             bool Playing() => headless ? File.Exists(recording) && new FileInfo(recording).Length > 1024 : File.Exists(WindowHost.NumberedShot(shot, 10));
             head.WaitUntil(Playing, "frames played");
             // Asked once the game runs (before, the process may still be the launcher that resets them).
-            Assert.False(WindowChild.IgnoresStopSignals(head.Pid), "the game runs with SIGINT or SIGQUIT ignored, so they would not reach it");
+            Assert.False(WindowChild.IgnoresStopSignals(head.Pid), "the game runs with SIGHUP, SIGINT or SIGQUIT ignored, so they would not reach it");
             Assert.Equal(0, Kill(head.Pid, signal switch { "INT" => 2, "TERM" => 15, _ => 1 }));
             var r = head.Wait();
             Assert.True(r.ExitCode == 0, r.ToString());

@@ -54,13 +54,14 @@ public static class WindowChild
     /// <summary>True when the process ignores SIGINT or SIGQUIT (its <c>SigIgn</c> mask says so); false where there is no /proc.</summary>
     public static bool IgnoresStopSignals(int? pid = null)
     {
-        const ulong IntAndQuit = (1UL << (2 - 1)) | (1UL << (3 - 1));
+        // SIGHUP too: a suite started under nohup passes it on ignored.
+        const ulong StopSignals = (1UL << (1 - 1)) | (1UL << (2 - 1)) | (1UL << (3 - 1));
         string status;
         try { status = File.ReadAllText($"/proc/{(pid is int id ? id.ToString() : "self")}/status"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
         foreach (var line in status.Split('\n'))
             if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
-                return (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & IntAndQuit) != 0;
+                return (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & StopSignals) != 0;
         return false;
     }
 
@@ -194,7 +195,7 @@ public static class WindowChild
             // This suite was started that way (`bash .ci/run &`) and a child would inherit it, so the
             // tests that signal one would wait for ever: the child gets the default disposition back.
             psi.FileName = "env";
-            psi.ArgumentList.Add("--default-signal=INT,QUIT");
+            psi.ArgumentList.Add("--default-signal=HUP,INT,QUIT");
             psi.ArgumentList.Add(DotnetHost());
         }
         else psi.FileName = DotnetHost();
