@@ -16,7 +16,7 @@ public sealed class EnemyRewards : Component
     private readonly BonusItem?[] flying = new BonusItem?[MaxFlying];
     private readonly bool[] seenActive = new bool[MaxFlying];
 
-    protected override void Awake() { run = RunContext.Of(this); RunContext.Of(this).EnemyRewards = this; }
+    protected override void Awake() { run = RunContext.Of(this); run.EnemyRewards = this; }
     protected override void OnDestroy() { var run = RunContext.Of(this); if (run.EnemyRewards == this) run.EnemyRewards = null; }
     protected override FrameHooks Hooks => FrameHooks.Update;
 

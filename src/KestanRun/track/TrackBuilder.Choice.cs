@@ -5,9 +5,10 @@ namespace KestanRun.Track;
 /// <summary>Decides which piece type comes next, by spacing rules and a weighted draw over the catalog.</summary>
 public partial class TrackBuilder
 {
-    // Found on first use: a builder's catalog may be set up before its Awake (tests, tools).
+    // Found on first use: a builder's catalog may be set up before its Awake (tests, tools). A builder made
+    // outside any scene (a catalog tool) has a context of its own with no services in it.
     private RunContext? runField;
-    private RunContext run => runField ??= RunContext.Of(this);
+    private RunContext run => runField ??= gameObject != null ? RunContext.Of(this) : new RunContext();
 
     /// <summary>Most recent choices kept in <see cref="PieceHistory"/>; older ones are dropped, so a long session stays bounded.</summary>
     public const int PieceHistoryLimit = 16384;

@@ -61,7 +61,7 @@ public sealed class ResurrectMenu : Component
     protected override void Awake()
     {
         run = RunContext.Of(this);
-        RunContext.Of(this).Offer = this;
+        run.Offer = this;
         notify = new Notify("ResurrectMenu");
     }
 
@@ -94,7 +94,7 @@ public sealed class ResurrectMenu : Component
         hooked?.EarlyFrameHooks.Remove(earlyHook);
         hooked = null;
         run.Events?.Started.Remove(onRunStarted);
-        { var run = RunContext.Of(this); if (run.Offer == this) run.Offer = null; }
+        if (run.Offer == this) run.Offer = null;
     }
 
     private void OnRunStarted()

@@ -83,7 +83,7 @@ public sealed class UIManagerPR : Component
     protected override void Awake()
     {
         run = RunContext.Of(this);
-        RunContext.Of(this).Screens = this;
+        run.Screens = this;
         notify = new Notify("UIManagerPR");
     }
 
@@ -142,7 +142,7 @@ public sealed class UIManagerPR : Component
         run.Events?.Started.Remove(onRunStarted);
         hooked?.EarlyFrameHooks.Remove(earlyHook);
         hooked = null;
-        { var run = RunContext.Of(this); if (run.Screens == this) run.Screens = null; }
+        if (run.Screens == this) run.Screens = null;
     }
 
     // ---------------------------------------------------------------- buttons
