@@ -127,12 +127,14 @@ public class ObjectiveBenchmarks
 {
     private BenchProfile bench = null!;
     private KestanGameProfile profile = null!;
+    private RunContext run = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         bench = new BenchProfile("kestan-bench-objectives-", startFrame: true);
         profile = bench.Profile;
+        run = RunContext.Of(profile);
         Console.WriteLine($"// active objective slots: {profile.Player.objectivesActive.Count(o => o != null)}");
     }
 
@@ -140,10 +142,10 @@ public class ObjectiveBenchmarks
     public void Cleanup() => bench.Dispose();
 
     [Benchmark]
-    public void CountOneCoin() => ObjectivesDataUpdater.Add(ObjectiveType.CollectCoins, 1);
+    public void CountOneCoin() => ObjectivesDataUpdater.Add(run, ObjectiveType.CollectCoins, 1);
 
     [Benchmark]
-    public void CountDistance() => ObjectivesDataUpdater.Add(ObjectiveType.Distance, 2.5f);
+    public void CountDistance() => ObjectivesDataUpdater.Add(run, ObjectiveType.Distance, 2.5f);
 
     [Benchmark]
     public int EndOfRunPass()

@@ -19,7 +19,6 @@ public class GameCamera : Component
 {
     protected RunContext run = null!;
 
-    public static GameCamera? SharedInstance;
 
     public const string OpeningClipName = "CameraOpening";
     public const string PullBackClipName = "CameraPullBack";
@@ -121,7 +120,7 @@ public class GameCamera : Component
     protected override void Awake()
     {
         run = RunContext.Of(this);
-        SharedInstance = this; RunContext.Of(this).Camera = this;
+        RunContext.Of(this).Camera = this;
         CacheTransform = transform;
     }
 
@@ -135,7 +134,7 @@ public class GameCamera : Component
 
     protected override void OnDestroy()
     {
-        if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Camera == this) run.Camera = null; }
+        { var run = RunContext.Of(this); if (run.Camera == this) run.Camera = null; }
     }
 
     protected override FrameHooks Hooks => FrameHooks.LateUpdate;

@@ -11,7 +11,6 @@ namespace KestanRun.Cameras;
 /// </summary>
 public class VellGameCamera : GameCamera
 {
-    public static VellGameCamera? VellSharedInstance;
 
     public const float CoastDeceleration = 35f;
     public const float EaseInSeconds = 5f;
@@ -54,7 +53,7 @@ public class VellGameCamera : GameCamera
     protected override void Awake()
     {
         base.Awake();
-        VellSharedInstance = this; RunContext.Of(this).ChaseCamera = this;
+        RunContext.Of(this).ChaseCamera = this;
     }
 
     protected override void Start()
@@ -66,7 +65,7 @@ public class VellGameCamera : GameCamera
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (VellSharedInstance == this) VellSharedInstance = null; { var run = RunContext.Of(this); if (run.ChaseCamera == this) run.ChaseCamera = null; }
+        { var run = RunContext.Of(this); if (run.ChaseCamera == this) run.ChaseCamera = null; }
     }
 
     public override void OnCinematicPullBackComplete()

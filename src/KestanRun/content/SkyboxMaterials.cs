@@ -29,10 +29,9 @@ public sealed class SkyboxMaterials : Component
     public Color LightningColor = Color.Hex("#e8f4ff");
     public float LightningVeil = 0.45f, LightningAmbient = 0.8f;
 
-    public static SkyboxMaterials? SharedInstance;
 
-    protected override void Awake() { SharedInstance = this; RunContext.Of(this).Sky = this; }
-    protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Sky == this) run.Sky = null; } }
+    protected override void Awake() { RunContext.Of(this).Sky = this; }
+    protected override void OnDestroy() { var run = RunContext.Of(this); if (run.Sky == this) run.Sky = null; }
     protected override FrameHooks Hooks => FrameHooks.Update | FrameHooks.LateUpdate;
 
     public void SetLook(int setId) => Look = EnvironmentSetLooks.For(setId);

@@ -11,14 +11,13 @@ public sealed class EnemyRewards : Component
 {
     private RunContext run = null!;
 
-    public static EnemyRewards? SharedInstance;
     public const float FlySpeed = 30f;
     private const int MaxFlying = 8;
     private readonly BonusItem?[] flying = new BonusItem?[MaxFlying];
     private readonly bool[] seenActive = new bool[MaxFlying];
 
-    protected override void Awake() { run = RunContext.Of(this); SharedInstance = this; RunContext.Of(this).EnemyRewards = this; }
-    protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.EnemyRewards == this) run.EnemyRewards = null; } }
+    protected override void Awake() { run = RunContext.Of(this); run.EnemyRewards = this; }
+    protected override void OnDestroy() { var run = RunContext.Of(this); if (run.EnemyRewards == this) run.EnemyRewards = null; }
     protected override FrameHooks Hooks => FrameHooks.Update;
 
     /// <summary>A reward at an enemy's place: a gem with the gem chance, else a mega coin with the coin chance (none in the tutorial).</summary>

@@ -35,7 +35,6 @@ public static class GameScene
         scene.MakeCurrent();
         // The run's events: every component below may subscribe from its Awake or Start.
         var events = new RunEvents();
-        RunEvents.SharedInstance = events;
         var run = RunContext.Of(scene);
         run.Events = events;
 
@@ -66,7 +65,7 @@ public static class GameScene
         profile.BalloonAccel4 = tuning.BalloonAccel4;
         profile.DistBetweenCoins = tuning.DistBetweenCoins;
         profileGo.SetActive(true);
-        run.BonusItems = BonusItemProtoData.SharedInstance = new BonusItemProtoData
+        run.BonusItems = new BonusItemProtoData
         {
             CoinsSetting = Settings.GetBool("allow-coins", true),
             BonusItemPlacementHeight = tuning.BonusItemPlacementHeight,

@@ -45,6 +45,8 @@ public sealed class GameSession : IDisposable
 {
     public readonly Scene Scene;
     public readonly GameScene.Built World;
+    /// <summary>The services of this session's scene.</summary>
+    public RunContext Run => RunContext.Of(Scene);
     public MyGameController Controller => World.Controller;
     public KestanPlayer Player => World.Player;
     public readonly RunTally Tally;

@@ -11,7 +11,6 @@ namespace KestanRun.Flow;
 /// </summary>
 public sealed class MyGameController : Component
 {
-    public static MyGameController? SharedInstance;
     public static Notify? notify;
     public static string Leaderboard_HighScores => Application.bundleIdentifier + ".QxvellHighScores";
     public static string Leaderboard_DistanceRun => Application.bundleIdentifier + ".QxvellDistanceRun";
@@ -163,12 +162,12 @@ public sealed class MyGameController : Component
     public string mMenuButtonToPressAfterGameIntro = "";
 
     // The controller's turn event lives on the run-event hub.
-    public static void RaisePlayerTurn(bool isLeft) => RunEvents.SharedInstance?.TurnAsked.Raise(isLeft);
+    public void RaisePlayerTurn(bool isLeft) => run.Events?.TurnAsked.Raise(isLeft);
 
     protected override void Awake()
     {
         run = RunContext.Of(this);
-        SharedInstance = this; run.Controller = this;
+        run.Controller = this;
         notify = new Notify("MyGameController");
         userSelectedQuality = PlayerPrefs.GetInt("UserSetQuality", -1, -1, 2);   // -1 = not chosen, else a quality id
         scene.Render.SetGlobalFloat("_AMultiplier", 0f);
@@ -181,7 +180,6 @@ public sealed class MyGameController : Component
     {
         Application.FocusOrPauseChanged -= OnApplicationPause;
         Application.Quitting -= OnApplicationQuit;
-        if (SharedInstance == this) SharedInstance = null;
         if (run.Controller == this) run.Controller = null;
     }
 
@@ -392,7 +390,7 @@ public sealed class MyGameController : Component
             distanceTraveled += gained;
             diffDistTraveled = Math.Max(0.0, diffDistTraveled + gained);
             distanceSinceLastTurnSection += gained;
-            ObjectivesDataUpdater.AddDistance(gained);
+            ObjectivesDataUpdater.AddDistance(run, gained);
             float c = gained + DistanceRemainder;
             float whole = MathF.Floor(c);
             DistanceRemainder = c - whole;
@@ -416,7 +414,7 @@ public sealed class MyGameController : Component
         distanceTraveled += amount;
         diffDistTraveled = Math.Max(0.0, diffDistTraveled + amount);
         distanceSinceLastTurnSection += amount;
-        ObjectivesDataUpdater.AddDistance(amount);
+        ObjectivesDataUpdater.AddDistance(run, amount);
     }
 
     public void OnTrackChange(TrackPiece? prev, TrackPiece? on)

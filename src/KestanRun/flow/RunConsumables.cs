@@ -77,7 +77,7 @@ public sealed class RunConsumables
         consumableUsedThisRun[id] = true;
         ConsumablesUsed++;
         if (item.Kind == ConsumableType.HeadStartConsumable) c.HeadStartsThisRun++;
-        item.Activate();
+        item.Activate(c.Run);
         NoteConsumableFlags(item);
         c.Run.Events?.ConsumableUsed.Raise(id);
         return true;

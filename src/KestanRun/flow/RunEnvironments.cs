@@ -125,7 +125,7 @@ public sealed class RunEnvironments
         if (p.OnTrackPiece != null && p.OnTrackPiece.IsTransitionTunnel) return Strings.MsgFastTravelNotNow;
         // A change already asked for or under way (a signposted tunnel ahead, or inside one) goes first.
         var switcher = c.Run.Switcher;
-        if (switcher != null && (switcher.WantNewEnvironmentSet || !EnvironmentSetSwitcher.IsInactive())) return Strings.MsgFastTravelNotNow;
+        if (switcher != null && (switcher.WantNewEnvironmentSet || !EnvironmentSetSwitcher.IsInactive(c.Run))) return Strings.MsgFastTravelNotNow;
         if (!IsEnvironmentSetAvailable(setId)) return Strings.MsgFastTravelUnavailable;
         int id = FastTravelConsumableId(setId);
         if (id < 0 || profile.Player.GetConsumableCount(id) <= 0) return Strings.MsgFastTravelNone;
@@ -158,7 +158,7 @@ public sealed class RunEnvironments
         var p = c.Player;
         if (p == null || !p.HasFastTravel) return;
         // The carry ends as the tunnel begins: the switcher has left its idle state.
-        if (!EnvironmentSetSwitcher.IsInactive()) { p.Powers.EndFastTravelCarry(); return; }
+        if (!EnvironmentSetSwitcher.IsInactive(c.Run)) { p.Powers.EndFastTravelCarry(); return; }
         var data = c.Run.Builder?.CurrentEnvironmentSetData;
         float buffer = data?.TunnelBufferDistance ?? 0f;
         if (c.DistanceTraveled <= p.Powers.FastTravelDistance - buffer) return;

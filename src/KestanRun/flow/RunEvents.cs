@@ -9,9 +9,6 @@ namespace KestanRun.Flow;
 /// </summary>
 public sealed class RunEvents
 {
-    /// <summary>The hub of the scene being built or played (one per game scene).</summary>
-    public static RunEvents? SharedInstance;
-
     /// <summary>A run has been started (level reset, track laid, countdown about to run).</summary>
     public readonly RunEvent Started = new(nameof(Started));
     /// <summary>The countdown has ended and the runner is released (also after a pause or a save-me).</summary>

@@ -94,7 +94,7 @@ public sealed class RunPowers
         c.Tutorial.tutorialPowerUsed = true;
         c.Tutorial.OnTutorialPowerUsed();
         if (power.Active) return;
-        power.activate();
+        power.activate(c.Run);
         PowersUsed++;
         c.Run.Events?.PowerUsed.Raise(power.PowerID);
     }
@@ -125,7 +125,7 @@ public sealed class RunPowers
     {
         var power = activePower;
         if (power == null || !power.Active) return;
-        if (!power.update()) LosePower();
+        if (!power.update(c.Run)) LosePower();
     }
 
     /// <summary>A new run: no power ready and no ability used yet.</summary>

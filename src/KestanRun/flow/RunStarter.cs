@@ -217,7 +217,7 @@ public sealed class RunStarter
         LayOpeningScenery();
         c.Chaser.SetupMainEnemy();
         // The run's objective counters start from nothing, in the set the run starts in.
-        ObjectivesDataUpdater.StartRun(c.Run.Builder?.CurrentEnvironmentSetId ?? 0);
+        ObjectivesDataUpdater.StartRun(c.Run, c.Run.Builder?.CurrentEnvironmentSetId ?? 0);
         c.Buttons.ShowBonusButtons();
         // The runner starts in its own colours: the title showed it so, and a run goes on from there.
         c.Player?.Character.SetPlayerColor(Color.White);

@@ -25,7 +25,6 @@ public enum GameAction
 /// </summary>
 public sealed class GameActions : Component, IUINavigation
 {
-    public static GameActions? SharedInstance;
 
     /// <summary>One binding per action: setting key, default keys, gamepad buttons.</summary>
     public readonly struct Binding
@@ -107,7 +106,7 @@ public sealed class GameActions : Component, IUINavigation
 
     protected override void Awake()
     {
-        SharedInstance = this; RunContext.Of(this).Actions = this;
+        RunContext.Of(this).Actions = this;
         foreach (var b in Defaults)
         {
             keys[(int)b.Action] = ReadKeys(b.Setting, b.DefaultKeys);
@@ -125,7 +124,7 @@ public sealed class GameActions : Component, IUINavigation
     {
         hooked?.EarlyFrameHooks.Remove(earlyHook);
         hooked = null;
-        if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Actions == this) run.Actions = null; }
+        { var run = RunContext.Of(this); if (run.Actions == this) run.Actions = null; }
     }
 
     public IReadOnlyList<Key> KeysOf(GameAction a) => keys[(int)a];

@@ -9,8 +9,6 @@ namespace KestanRun.Input;
 /// </summary>
 public class TouchInput : GameInput
 {
-    public static TouchInput? Instance;
-
     public const float DoubleTapWindow = 0.25f;
     public const float TapIgnoreWindow = 0.1f;
     /// <summary>Swipe threshold in pixels at 160 dpi.</summary>
@@ -45,12 +43,13 @@ public class TouchInput : GameInput
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null; { var run = RunContext.Of(this); if (run.Touch == this) run.Touch = null; }
+        var run = RunContext.Of(this);
+        if (run.Touch == this) run.Touch = null;
     }
 
     public override void init(MyGameController controller)
     {
-        Instance = this; RunContext.Of(this).Touch = this;
+        RunContext.Of(this).Touch = this;
         enabled = true;
         TheGameController = controller;
     }

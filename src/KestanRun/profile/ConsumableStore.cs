@@ -29,17 +29,16 @@ public class BaseConsumable
     /// <summary>Head starts and fast travel follow the profile's head-start discount.</summary>
     protected virtual bool Discounted => false;
 
-    private float DiscountFactor => Discounted && KestanGameProfile.SharedInstance is { } p ? p.GetHeadStartDiscount() : 1f;
-    public int ActualCost => (int)(Cost * DiscountFactor);
-    public int DiscountCost => (int)(ServerCost * DiscountFactor);
-    public int GetFinalCost() => ServerCost >= 1 ? DiscountCost : ActualCost;
-
-    protected static KestanPlayer? Runner => KestanPlayer.SharedInstance;
+    private float DiscountFactor(KestanGameProfile? profile) => Discounted && profile != null ? profile.GetHeadStartDiscount() : 1f;
+    /// <summary>The prices for the player of <paramref name="profile"/>, whose artifacts may discount them.</summary>
+    public int ActualCost(KestanGameProfile? profile) => (int)(Cost * DiscountFactor(profile));
+    public int DiscountCost(KestanGameProfile? profile) => (int)(ServerCost * DiscountFactor(profile));
+    public int GetFinalCost(KestanGameProfile? profile) => ServerCost >= 1 ? DiscountCost(profile) : ActualCost(profile);
 
     /// <summary>The effect in a run; the inventory has been spent by the caller.</summary>
-    public virtual void Activate()
+    public virtual void Activate(RunContext run)
     {
-        ObjectivesDataUpdater.Add(ObjectiveType.UseConsumable, 1);
+        ObjectivesDataUpdater.Add(run, ObjectiveType.UseConsumable, 1);
         Active = true;
     }
     public virtual void Deactivate() { Active = false; }
@@ -86,14 +85,14 @@ public sealed class HeadStartConsumable : BaseConsumable
     public bool IsMega => Value > 1000f;
 
     /// <summary>The flying companion carries the runner <see cref="Value"/> units ahead.</summary>
-    public override void Activate()
+    public override void Activate(RunContext run)
     {
-        base.Activate();
-        var p = Runner;
+        base.Activate(run);
+        var p = run.Player;
         if (p == null) return;
         p.Powers.StartBoost(Value);
         p.Powers.HasSuperBoost = true;
-        ObjectivesDataUpdater.Add(IsMega ? ObjectiveType.UseConsumableMegaHeadStart : ObjectiveType.UseConsumableHeadStart, 1);
+        ObjectivesDataUpdater.Add(run, IsMega ? ObjectiveType.UseConsumableMegaHeadStart : ObjectiveType.UseConsumableHeadStart, 1);
     }
 }
 
@@ -102,15 +101,15 @@ public sealed class ExtraMultiplierConsumable : BaseConsumable
 {
     public override ConsumableType Kind => ConsumableType.ExtraMultiplierConsumable;
 
-    public override void Activate()
+    public override void Activate(RunContext run)
     {
-        base.Activate();
-        var profile = KestanGameProfile.SharedInstance;
+        base.Activate(run);
+        var profile = run.Profile;
         if (profile == null) return;
         profile.AdditionalScoreMultiplier += (int)MathF.Floor(Value);
         // The runner took the multiplier when its run started; this run counts the bonus from now on.
-        if (Runner is { } p) p.scoreMultiplier = profile.GetScoreMultiplier();
-        ObjectivesDataUpdater.Add(ObjectiveType.UseConsumableMultiplier, 1);
+        if (run.Player is { } p) p.scoreMultiplier = profile.GetScoreMultiplier();
+        ObjectivesDataUpdater.Add(run, ObjectiveType.UseConsumableMultiplier, 1);
     }
 }
 
@@ -119,12 +118,12 @@ public sealed class NoStumbleConsumable : BaseConsumable
 {
     public override ConsumableType Kind => ConsumableType.NoStumbleConsumable;
 
-    public override void Activate()
+    public override void Activate(RunContext run)
     {
-        base.Activate();
-        if (Runner is { } p) p.NoStumble = true;
+        base.Activate(run);
+        if (run.Player is { } p) p.NoStumble = true;
         // TODO(audio, effects): the stumble-proof effect and its sound loop, subscribed to RunEvents.ConsumableUsed.
-        ObjectivesDataUpdater.Add(ObjectiveType.UseConsumableStumbleProof, 1);
+        ObjectivesDataUpdater.Add(run, ObjectiveType.UseConsumableStumbleProof, 1);
     }
 }
 
@@ -133,11 +132,11 @@ public sealed class ThirdEyeConsumable : BaseConsumable
 {
     public override ConsumableType Kind => ConsumableType.ThirdEyeConsumable;
 
-    public override void Activate()
+    public override void Activate(RunContext run)
     {
-        base.Activate();
+        base.Activate(run);
         BonusItem.ShowAllPowerUps(true);
-        ObjectivesDataUpdater.Add(ObjectiveType.UseConsumableThirdEye, 1);
+        ObjectivesDataUpdater.Add(run, ObjectiveType.UseConsumableThirdEye, 1);
     }
 
     public override void Deactivate()

@@ -15,7 +15,7 @@ public partial class KestanGameProfile
         ObjectivesDataUpdater.ClearRunCounters();
         var p = Player;
         // The set the first run will start in gets its lifetime totals now, so that run's start makes nothing.
-        ObjectivesDataUpdater.CurrentEnvironment = TrackBuilder.StartingSetId();
+        ObjectivesDataUpdater.CurrentEnvironment = TrackBuilder.StartingSetId(this);
         ObjectivesDataUpdater.EnsureLifetimeKeys(p);
         p.environmentsVisited.EnsureCapacity(EnvironmentSetIds.Count + 2);
         // Over-time progress is recorded at each run's start: room for every objective that can be recorded.
@@ -31,12 +31,12 @@ public partial class KestanGameProfile
 
     // A record written while a set was listed as visited before it was counted lists sets its lifetime count
     // never saw; the count catches up once, and the objectives on it are looked at again.
-    private static void CatchUpVisitedCount(PlayerStats p)
+    private void CatchUpVisitedCount(PlayerStats p)
     {
         const ObjectiveType visited = ObjectiveType.EnvironmentsVisitedAllTime;
         if (!p.LifetimeStats.TryGetValue(-1, out var all) || all[(int)visited] >= p.environmentsVisited.Count) return;
         all[(int)visited] = p.environmentsVisited.Count;
-        ObjectivesDataUpdater.CheckForCompletedObjectives(visited);
+        ObjectivesDataUpdater.CheckForCompletedObjectives(RunContext.Of(this), visited);
     }
 
     /// <summary>A daily activity at its target: its reward waits to be collected, and the HUD is told.</summary>
@@ -46,7 +46,7 @@ public partial class KestanGameProfile
         var p = Player;
         if (p.objectivesUnclaimed.Contains(o._id)) return;
         p.objectivesUnclaimed.Add(o._id);
-        ObjectivesDataUpdater.Announce(o._id);
+        ObjectivesDataUpdater.Announce(RunContext.Of(this), o._id);
     }
 
     /// <summary>The run's distance advances the end-of-run activities; runs before the bests change.</summary>

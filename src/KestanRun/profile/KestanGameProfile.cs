@@ -8,7 +8,6 @@ namespace KestanRun.Profile;
 /// </summary>
 public partial class KestanGameProfile : Component
 {
-    public static KestanGameProfile? SharedInstance;
 
     // Tuning values (the scene may set others).
     public float DefaultMaxSpeed = 18f;
@@ -48,14 +47,14 @@ public partial class KestanGameProfile : Component
     protected override void Awake()
     {
         run = RunContext.Of(this);
-        SharedInstance = this; RunContext.Of(this).Profile = this;
+        RunContext.Of(this).Profile = this;
         Logger = new Notify("KestanGameProfile");
         Files = SaveFiles.InPersistentFolder();
         if (Characters.Count == 0) Logger.Warning("no characters configured");
         Deserialize();
     }
 
-    protected override void OnEnable() { SharedInstance = this; RunContext.Of(this).Profile = this; }
+    protected override void OnEnable() { RunContext.Of(this).Profile = this; }
 
     protected override void Start()
     {
@@ -72,7 +71,7 @@ public partial class KestanGameProfile : Component
         localProfileLoaded = true;
     }
 
-    protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Profile == this) run.Profile = null; } }
+    protected override void OnDestroy() { var run = RunContext.Of(this); if (run.Profile == this) run.Profile = null; }
 
     public float GetMaxSpeed() => GetStatValue(StatType.MaxSpeed, DefaultMaxSpeed);
     public float GetMinSpeed() => GetStatValue(StatType.MinSpeed, DefaultMinSpeed);

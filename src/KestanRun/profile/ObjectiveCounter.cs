@@ -16,11 +16,11 @@ public sealed class ObjectiveCounter : Component
 
     public ObjectiveCounter()
     {
-        onCoins = n => { ObjectivesDataUpdater.NoteCoin(); ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.CollectCoins, n); };
+        onCoins = n => { ObjectivesDataUpdater.NoteCoin(); ObjectivesDataUpdater.AddToGenericStat(run, ObjectiveType.CollectCoins, n); };
         onPickup = OnPickup;
         onPower = OnPower;
         onEnvironment = OnEnvironment;
-        onResurrect = () => ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.Resurrects, 1);
+        onResurrect = () => ObjectivesDataUpdater.AddToGenericStat(run, ObjectiveType.Resurrects, 1);
         onStumble = ObjectivesDataUpdater.NoteStumble;
         onPiece = OnPiece;
     }
@@ -53,12 +53,12 @@ public sealed class ObjectiveCounter : Component
         events = null;
     }
 
-    private static void OnPickup(int kind)
+    private void OnPickup(int kind)
     {
         var t = (BonusItemType)kind;
-        if (t == BonusItemType.Gem) { ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.CollectSpecialCurrency, 1); return; }
+        if (t == BonusItemType.Gem) { ObjectivesDataUpdater.AddToGenericStat(run, ObjectiveType.CollectSpecialCurrency, 1); return; }
         ObjectivesDataUpdater.NotePowerup();
-        ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.CollectPowerups, 1);
+        ObjectivesDataUpdater.AddToGenericStat(run, ObjectiveType.CollectPowerups, 1);
         var specific = t switch
         {
             BonusItemType.MegaCoin => ObjectiveType.PickupCollectedPenniesFromHeaven,
@@ -68,15 +68,15 @@ public sealed class ObjectiveCounter : Component
             BonusItemType.ScoreBonus => ObjectiveType.PickupCollectedScoreMultiplier,
             _ => ObjectiveType.TotalObjectivesCount,
         };
-        if (specific != ObjectiveType.TotalObjectivesCount) ObjectivesDataUpdater.AddToGenericStat(specific, 1);
+        if (specific != ObjectiveType.TotalObjectivesCount) ObjectivesDataUpdater.AddToGenericStat(run, specific, 1);
     }
 
-    private static void OnPower(int kind)
+    private void OnPower(int kind)
     {
         ObjectivesDataUpdater.NotePowerup();
-        ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.UseAbility, 1);
+        ObjectivesDataUpdater.AddToGenericStat(run, ObjectiveType.UseAbility, 1);
         var t = (PowerType)kind;
-        if (t != PowerType.InstaShieldPower) ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.UsePowerupOtherThanShield, 1);
+        if (t != PowerType.InstaShieldPower) ObjectivesDataUpdater.AddToGenericStat(run, ObjectiveType.UsePowerupOtherThanShield, 1);
         var specific = t switch
         {
             PowerType.InstaPoofPower => ObjectiveType.PowerupUsedPoof,
@@ -87,20 +87,20 @@ public sealed class ObjectiveCounter : Component
             PowerType.InstaScoreBonus => ObjectiveType.PowerupUsedApprentice,
             _ => ObjectiveType.TotalObjectivesCount,
         };
-        if (specific != ObjectiveType.TotalObjectivesCount) ObjectivesDataUpdater.AddToGenericStat(specific, 1);
+        if (specific != ObjectiveType.TotalObjectivesCount) ObjectivesDataUpdater.AddToGenericStat(run, specific, 1);
     }
 
     private void OnEnvironment(int id)
     {
         int from = ObjectivesDataUpdater.CurrentEnvironment;
         // The set left counts an exit, the set reached a reach.
-        ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.ExitLocation, 1);
-        if (from >= 1 && from <= 5) ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.TravelFromEnv1 + (from - 1), 1);
+        ObjectivesDataUpdater.AddToGenericStat(run, ObjectiveType.ExitLocation, 1);
+        if (from >= 1 && from <= 5) ObjectivesDataUpdater.AddToGenericStat(run, ObjectiveType.TravelFromEnv1 + (from - 1), 1);
         ObjectivesDataUpdater.CurrentEnvironment = id;
         if (run.Profile?.FindPlayerStats(1) is { } p) ObjectivesDataUpdater.EnsureLifetimeKeys(p);
-        ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.EnvironmentSwitch, 1);
-        ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.ReachLocation, 1);
-        ObjectivesDataUpdater.LogEnvironmentVisited(id);
+        ObjectivesDataUpdater.AddToGenericStat(run, ObjectiveType.EnvironmentSwitch, 1);
+        ObjectivesDataUpdater.AddToGenericStat(run, ObjectiveType.ReachLocation, 1);
+        ObjectivesDataUpdater.LogEnvironmentVisited(run, id);
     }
 
     // The piece left behind was passed: its obstacle was cleared.
@@ -110,9 +110,9 @@ public sealed class ObjectiveCounter : Component
         var c = run.Controller;
         var r = run.Player;
         if (c == null || !c.IsGameStarted || c.IsGameOver || (r != null && (r.dying || r.IsDead))) return;
-        if (left.IsJumpOver) ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.JumpOverPassed, 1);
-        if (left.IsSlideUnder) ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.SlideUnderPassed, 1);
-        if (left.IsGap) ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.PassGap, 1);
-        if (left.IsObstacle || left.IsGap) ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.PassAnObstacle, 1);
+        if (left.IsJumpOver) ObjectivesDataUpdater.AddToGenericStat(run, ObjectiveType.JumpOverPassed, 1);
+        if (left.IsSlideUnder) ObjectivesDataUpdater.AddToGenericStat(run, ObjectiveType.SlideUnderPassed, 1);
+        if (left.IsGap) ObjectivesDataUpdater.AddToGenericStat(run, ObjectiveType.PassGap, 1);
+        if (left.IsObstacle || left.IsGap) ObjectivesDataUpdater.AddToGenericStat(run, ObjectiveType.PassAnObstacle, 1);
     }
 }

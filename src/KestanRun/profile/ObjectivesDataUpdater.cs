@@ -21,7 +21,8 @@ public static class ObjectivesDataUpdater
         return t;
     }
 
-    private static PlayerStats? Player => KestanGameProfile.SharedInstance?.FindPlayerStats(1);
+    // The player record the lifetime totals go to: the run's profile's.
+    private static PlayerStats? PlayerOf(RunContext? run) => run?.Profile?.FindPlayerStats(1);
 
     private static int currentEnvironment;
 
@@ -33,30 +34,30 @@ public static class ObjectivesDataUpdater
     }
 
     /// <summary>The small API the store, artifacts and consumables call: counts an event.</summary>
-    public static void Add(ObjectiveType type, float amount) => AddToGenericStat(type, amount);
+    public static void Add(RunContext? run, ObjectiveType type, float amount) => AddToGenericStat(run, type, amount);
 
     /// <summary>Counts an event. A tutorial run counts nothing until the runner is dead.</summary>
-    public static void AddToGenericStat(ObjectiveType type, float amount)
+    public static void AddToGenericStat(RunContext? run, ObjectiveType type, float amount)
     {
-        if (IsTutorialAlive()) return;
-        ChangeGenericStat(type, amount, false);
+        if (IsTutorialAlive(run)) return;
+        ChangeGenericStat(run, type, amount, false);
     }
 
-    public static void SetGenericStat(ObjectiveType type, float value)
+    public static void SetGenericStat(RunContext? run, ObjectiveType type, float value)
     {
-        if (IsTutorialAlive()) return;
-        ChangeGenericStat(type, value, true);
+        if (IsTutorialAlive(run)) return;
+        ChangeGenericStat(run, type, value, true);
     }
 
-    private static bool IsTutorialAlive()
+    private static bool IsTutorialAlive(RunContext? run)
     {
-        var c = MyGameController.SharedInstance;
+        var c = run?.Controller;
         if (c == null || !c.IsTutorialMode) return false;
-        var r = KestanPlayer.SharedInstance;
+        var r = run?.Player;
         return r == null || !(r.IsDead || r.dying);
     }
 
-    public static void ChangeGenericStat(ObjectiveType type, float amount, bool absolute)
+    public static void ChangeGenericStat(RunContext? run, ObjectiveType type, float amount, bool absolute)
     {
         int t = (int)type;
         if (t < 0 || t >= Types || !float.IsFinite(amount)) return;
@@ -72,12 +73,12 @@ public static class ObjectivesDataUpdater
             else if (type == ObjectiveType.JumpOverPassed && c._type == ObjectiveType.Activity2)
                 c._actiEarnedStatForEnvs[e] = Math.Clamp(c._actiEarnedStatForEnvs.GetValueOrDefault(e) + MathF.Truncate(amount), 0f, Activity2EnvJumps);
         }
-        if (t < ObjectiveTypes.LifetimeCount && Player is { } p)
+        if (t < ObjectiveTypes.LifetimeCount && PlayerOf(run) is { } p)
         {
             ChangeStatInDictionary(p.LifetimeStats, type, -1, amount, absolute);
             if (e >= 0) ChangeStatInDictionary(p.LifetimeStats, type, e, amount, absolute);
         }
-        CheckForCompletedObjectives(type);
+        CheckForCompletedObjectives(run, type);
     }
 
     public static void ChangeStatInArray(float[][] table, ObjectiveType type, int environment, float amount, bool absolute)
@@ -117,9 +118,9 @@ public static class ObjectivesDataUpdater
             ? CutToInt(EnvironmentSetStatsPerRun[environment][(int)type]) : 0;
 
     /// <summary>This run's count of a type (for one environment set when it is 0 or more).</summary>
-    public static int GetStatForObjectiveType(ObjectiveType type, int environment)
+    public static int GetStatForObjectiveType(RunContext? run, ObjectiveType type, int environment)
     {
-        var p = Player;
+        var p = PlayerOf(run);
         switch (type)
         {
             case ObjectiveType.UnlockPowerups: return p?.powersPurchased.Count ?? 0;
@@ -131,10 +132,10 @@ public static class ObjectivesDataUpdater
     }
 
     /// <summary>The lifetime total of a type below 25 (0 for an environment never met), else -1.</summary>
-    public static int GetStatForLifetimeObjectiveType(ObjectiveType type, int environment)
+    public static int GetStatForLifetimeObjectiveType(RunContext? run, ObjectiveType type, int environment)
     {
         if ((int)type >= ObjectiveTypes.LifetimeCount) return -1;
-        var p = Player;
+        var p = PlayerOf(run);
         if (p == null || !p.LifetimeStats.TryGetValue(environment, out var totals) || (int)type >= totals.Length) return 0;
         return CutToInt(totals[(int)type]);
     }
@@ -145,9 +146,9 @@ public static class ObjectivesDataUpdater
     public static bool ActivityDirty;
 
     /// <summary>Checks the objectives that count this type: today's activity, the legendary ones, then the level slots (announced only; they are settled after the run).</summary>
-    public static void CheckForCompletedObjectives(ObjectiveType type)
+    public static void CheckForCompletedObjectives(RunContext? run, ObjectiveType type)
     {
-        var p = Player;
+        var p = PlayerOf(run);
         if (p == null) return;
         var acts = ObjectivesManager.ActivityObjectives;
         for (int i = 0; i < acts.Count; i++)
@@ -157,7 +158,7 @@ public static class ObjectivesDataUpdater
             int before = c._earnedStatValue;
             p.UpdateObjectiveStat(o, false, type);
             if (c._earnedStatValue > before) ActivityDirty = true;
-            if (c.IsComplete) KestanGameProfile.SharedInstance?.checkCompletedActivityObj(o);
+            if (c.IsComplete) run?.Profile?.checkCompletedActivityObj(o);
         }
         int t = (int)type;
         if (t >= 0 && t < Types)
@@ -178,7 +179,7 @@ public static class ObjectivesDataUpdater
                 quick.RemoveAt(i);
                 if (!p.objectivesUnclaimed.Contains(o._id)) p.objectivesUnclaimed.Add(o._id);
                 if (o._pointValue > 0) objectivesQueue.Add(o.AchievementName);
-                Announce(o._id);
+                Announce(run, o._id);
             }
         }
         p.AnnounceCompletedSlots(type);
@@ -202,10 +203,10 @@ public static class ObjectivesDataUpdater
     /// <summary>Ids of objectives completed in this process, in order.</summary>
     public static readonly List<int> CompletedThisProcess = new();
 
-    internal static void Announce(int id)
+    internal static void Announce(RunContext? run, int id)
     {
         CompletedThisProcess.Add(id);
-        RunEvents.SharedInstance?.ObjectiveCompleted.Raise(id);
+        run?.Events?.ObjectiveCompleted.Raise(id);
     }
 
     private static Notify? logger;
@@ -221,21 +222,21 @@ public static class ObjectivesDataUpdater
     public static void NoteStumble() => sinceStumble = 0f;
 
     /// <summary>Ground distance gained this frame, with the distance-without kinds it also extends.</summary>
-    public static void AddDistance(float gained)
+    public static void AddDistance(RunContext? run, float gained)
     {
-        if (!(gained > 0f) || IsTutorialAlive()) return;
-        AddToGenericStat(ObjectiveType.Distance, gained);
-        if (!coinSeen) AddToGenericStat(ObjectiveType.DistanceWithoutCoins, gained);
-        if (!powerupSeen) AddToGenericStat(ObjectiveType.DistanceWithoutPowerups, gained);
+        if (!(gained > 0f) || IsTutorialAlive(run)) return;
+        AddToGenericStat(run, ObjectiveType.Distance, gained);
+        if (!coinSeen) AddToGenericStat(run, ObjectiveType.DistanceWithoutCoins, gained);
+        if (!powerupSeen) AddToGenericStat(run, ObjectiveType.DistanceWithoutPowerups, gained);
         sinceStumble += gained;
         if (sinceStumble > GenericStatsPerRun[(int)ObjectiveType.DistanceWithoutStumble])
-            SetGenericStat(ObjectiveType.DistanceWithoutStumble, sinceStumble);
-        if (!HasArtifacts()) AddToGenericStat(ObjectiveType.DistanceWithoutArtifacts, gained);
+            SetGenericStat(run, ObjectiveType.DistanceWithoutStumble, sinceStumble);
+        if (!HasArtifacts(run)) AddToGenericStat(run, ObjectiveType.DistanceWithoutArtifacts, gained);
     }
 
-    private static bool HasArtifacts()
+    private static bool HasArtifacts(RunContext? run)
     {
-        var p = Player;
+        var p = PlayerOf(run);
         if (p == null) return false;
         var levels = p.artifactLevels;
         for (int i = 0; i < levels.Count; i++) if (levels[i] > 0) return true;
@@ -243,21 +244,22 @@ public static class ObjectivesDataUpdater
     }
 
     /// <summary>A run starts in a set: the counters are cleared and the set is visited.</summary>
-    public static void StartRun(int environmentSetId)
+    public static void StartRun(RunContext? run, int environmentSetId)
     {
-        Clear();
+        Clear(run);
         CurrentEnvironment = environmentSetId;
-        if (Player is { } p) EnsureLifetimeKeys(p);
-        KestanPlayer.SharedInstance?.EnvironmentsVisitedThisRun.Clear();
-        LogEnvironmentVisited(environmentSetId);
+        if (PlayerOf(run) is { } p) EnsureLifetimeKeys(p);
+        run?.Player?.EnvironmentsVisitedThisRun.Clear();
+        LogEnvironmentVisited(run, environmentSetId);
     }
 
     /// <summary>At the start of every run: over-time progress recorded, every run counter zeroed.</summary>
-    public static void Clear()
+    public static void Clear(RunContext? run)
     {
-        Player?.RecordOverTimeStats();
+        var p = PlayerOf(run);
+        p?.RecordOverTimeStats();
         ClearRunCounters();
-        Player?.ClearObjectivesEarnedDuringRun();
+        p?.ClearObjectivesEarnedDuringRun();
     }
 
     /// <summary>
@@ -273,19 +275,19 @@ public static class ObjectivesDataUpdater
     }
 
     /// <summary>A run starts in, or switches to, an environment set.</summary>
-    public static void LogEnvironmentVisited(int destinationEnvironmentId)
+    public static void LogEnvironmentVisited(RunContext? run, int destinationEnvironmentId)
     {
-        var p = Player;
+        var p = PlayerOf(run);
         if (p != null && !p.environmentsVisited.Contains(destinationEnvironmentId))
         {
             p.environmentsVisited.Add(destinationEnvironmentId);
-            AddToGenericStat(ObjectiveType.EnvironmentsVisitedAllTime, 1);
+            AddToGenericStat(run, ObjectiveType.EnvironmentsVisitedAllTime, 1);
         }
-        var runner = KestanPlayer.SharedInstance;
+        var runner = run?.Player;
         if (runner != null && !runner.EnvironmentsVisitedThisRun.Contains(destinationEnvironmentId))
         {
             runner.EnvironmentsVisitedThisRun.Add(destinationEnvironmentId);
-            AddToGenericStat(ObjectiveType.EnvironmentsVisitedSingleRun, 1);
+            AddToGenericStat(run, ObjectiveType.EnvironmentsVisitedSingleRun, 1);
         }
     }
 

@@ -79,13 +79,13 @@ public sealed class PlayerArtifacts
         if (artifactID < 0 || a == null) return false;
         if (!isAll && !CanAffordArtifact(artifactID, a)) return false;
         int before = stats.GetArtifactLevel(artifactID);
-        if (ModifierLevelStat(a._statType) is ObjectiveType levelStat) ObjectivesDataUpdater.SetGenericStat(levelStat, before);
+        if (ModifierLevelStat(a._statType) is ObjectiveType levelStat) ObjectivesDataUpdater.SetGenericStat(stats.Run, levelStat, before);
         var wallet = stats.Purchases.Wallet();
         if (!isAll) stats.Purchases.Pay(a._costType, GetCostForLevel(a));
         while (stats.artifactLevels.Count <= artifactID) stats.artifactLevels.Add(0);
         stats.artifactLevels[artifactID] = isAll ? ArtifactStore.maxOfEachArtifact : before + 1;
-        ObjectivesDataUpdater.SetGenericStat(ObjectiveType.ModifiersMaxed, CountArtifactsAtLevel(ArtifactStore.maxOfEachArtifact));
-        ObjectivesDataUpdater.SetGenericStat(ObjectiveType.UnlockArtifacts, CountArtifactsAtLevel(1));
+        ObjectivesDataUpdater.SetGenericStat(stats.Run, ObjectiveType.ModifiersMaxed, CountArtifactsAtLevel(ArtifactStore.maxOfEachArtifact));
+        ObjectivesDataUpdater.SetGenericStat(stats.Run, ObjectiveType.UnlockArtifacts, CountArtifactsAtLevel(1));
         if (stats.Purchases.SaveAfterPurchase("artifact " + artifactID)) return true;
         stats.artifactLevels[artifactID] = before;
         stats.Purchases.Restore(wallet);
@@ -116,7 +116,7 @@ public sealed class PlayerArtifacts
     {
         if (!CanAffordArtifactGem(artifactID, protoData)) return false;
         if (!stats.artifactsGemmed.Contains(artifactID)) stats.artifactsGemmed.Add(artifactID);
-        ObjectivesDataUpdater.Add(ObjectiveType.EmbueModifier, 1);
+        ObjectivesDataUpdater.Add(stats.Run, ObjectiveType.EmbueModifier, 1);
         stats.specialCurrencyCount -= 1;
         return true;
     }

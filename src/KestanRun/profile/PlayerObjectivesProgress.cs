@@ -93,14 +93,14 @@ public sealed class PlayerObjectivesProgress
         switch (c._timeType)
         {
             case ObjectiveTimeType.LifeTime when !isWeekly:
-                v = ObjectivesDataUpdater.GetStatForLifetimeObjectiveType(c._type, o._environmentID);
+                v = ObjectivesDataUpdater.GetStatForLifetimeObjectiveType(stats.Run, c._type, o._environmentID);
                 break;
             case ObjectiveTimeType.OverTime:
-                v = (int)Math.Min(int.MaxValue, (long)ObjectivesDataUpdater.GetStatForObjectiveType(c._type, o._environmentID) + GetRecordedOverTimeStat(o._id));
+                v = (int)Math.Min(int.MaxValue, (long)ObjectivesDataUpdater.GetStatForObjectiveType(stats.Run, c._type, o._environmentID) + GetRecordedOverTimeStat(o._id));
                 break;
             case ObjectiveTimeType.PerRun:
             case ObjectiveTimeType.LifeTime:
-                v = ObjectivesDataUpdater.GetStatForObjectiveType(c._type, o._environmentID);
+                v = ObjectivesDataUpdater.GetStatForObjectiveType(stats.Run, c._type, o._environmentID);
                 break;
             default: return null;
         }
@@ -169,7 +169,7 @@ public sealed class PlayerObjectivesProgress
             if (slotAnnounced[s] || o?.First is not { } c || c._type != type) continue;
             if (GetObjectiveProgressDuringRun(s) < c._statValue) continue;
             slotAnnounced[s] = true;
-            ObjectivesDataUpdater.Announce(o._id);
+            ObjectivesDataUpdater.Announce(stats.Run, o._id);
         }
     }
 

@@ -89,7 +89,7 @@ public sealed class PlayerPurchases
     {
         if (consumableID < 0 || stats.IsConsumableMaxedOut(consumableID)) return false;
         var c = ConsumableStore.ConsumableFromID(consumableID);
-        return c != null && c.ActualCost >= 0 && BalanceFor(c.CostType) >= c.GetFinalCost();
+        return c != null && c.ActualCost(stats.Owner) >= 0 && BalanceFor(c.CostType) >= c.GetFinalCost(stats.Owner);
     }
 
     /// <summary>One more of the consumable, paid and saved; false when it was not bought.</summary>
@@ -100,7 +100,7 @@ public sealed class PlayerPurchases
         var wallet = Wallet();
         EnsureConsumableSlot(consumableID);
         stats.consumablesPurchasedQuantity[consumableID]++;
-        Pay(c.CostType, c.GetFinalCost());
+        Pay(c.CostType, c.GetFinalCost(stats.Owner));
         // The objectives read UnlockConsumables from the owned counts themselves.
         if (SaveAfterPurchase("consumable " + consumableID)) return true;
         stats.consumablesPurchasedQuantity[consumableID]--;
@@ -149,7 +149,7 @@ public sealed class PlayerPurchases
         var wallet = Wallet();
         c.unlocked = true;
         Pay(c.unlockCostType, c.GetFinalCost());
-        ObjectivesDataUpdater.Add(ObjectiveType.UnlockCharacters, 1);
+        ObjectivesDataUpdater.Add(stats.Run, ObjectiveType.UnlockCharacters, 1);
         if (SaveAfterPurchase("character " + characterID)) return true;
         c.unlocked = false;
         Restore(wallet);

@@ -14,6 +14,8 @@ public sealed class PlayerStats
 
     /// <summary>The profile this record belongs to: it saves the record and holds the characters; null for a loose record.</summary>
     public KestanGameProfile? Owner { get; set; }
+    /// <summary>The run context of the owner's scene; null for a loose record.</summary>
+    internal RunContext? Run => Owner is { } o ? RunContext.Of(o) : null;
 
     public const int Version = 1;
     public const int defaultCoinCount = 1500;

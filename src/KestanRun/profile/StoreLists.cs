@@ -32,12 +32,10 @@ public static class StoreLists
 {
     public const string MoreCoinsPrompt = "Lbl_Dialogue_MoreCoins_Prompt";
 
-    private static KestanGameProfile? Profile => KestanGameProfile.SharedInstance;
-
-    public static List<StoreRow> PowerRows()
+    public static List<StoreRow> PowerRows(RunContext run)
     {
         var rows = new List<StoreRow>();
-        var profile = Profile;
+        var profile = run.Profile;
         if (profile == null) return rows;
         var player = profile.Player;
         int equipped = profile.GetActiveCharacter()?.powerID ?? -1;
@@ -48,38 +46,38 @@ public static class StoreLists
             rows.Add(new StoreRow(StoreItemKind.Power, p.PowerID, p.Title, p.GetFinalCost(), p.CostType, old, owned,
                 p.PowerID == equipped, !owned && player.CanAffordPower(p.PowerID), 0));
         }
-        rows.Sort((a, b) => SortOf(a).CompareTo(SortOf(b)));
+        rows.Sort((a, b) => SortOf(profile, a).CompareTo(SortOf(profile, b)));
         return rows;
     }
 
-    private static int SortOf(StoreRow r) => r.Kind switch
+    private static int SortOf(KestanGameProfile profile, StoreRow r) => r.Kind switch
     {
         StoreItemKind.Power => PowerStore.PowerFromID(r.Id)?.SortPriority ?? 0,
         StoreItemKind.Consumable => ConsumableStore.ConsumableFromID(r.Id)?.SortPriority ?? 0,
-        _ => Profile?.Characters[r.Id].SortPriority ?? 0,
+        _ => profile.Characters[r.Id].SortPriority,
     };
 
-    public static List<StoreRow> ConsumableRows()
+    public static List<StoreRow> ConsumableRows(RunContext run)
     {
         var rows = new List<StoreRow>();
-        var profile = Profile;
+        var profile = run.Profile;
         if (profile == null) return rows;
         var player = profile.Player;
         foreach (var c in ConsumableStore.consumablesList)
         {
-            int price = c.GetFinalCost();
-            int old = c.ServerCost >= 1 && price < c.ActualCost ? c.ActualCost : 0;
+            int price = c.GetFinalCost(profile);
+            int old = c.ServerCost >= 1 && price < c.ActualCost(profile) ? c.ActualCost(profile) : 0;
             rows.Add(new StoreRow(StoreItemKind.Consumable, c.PID, c.Title, price, c.CostType, old, player.GetConsumableCount(c.PID) > 0,
                 false, player.CanAffordConsumable(c.PID), player.GetConsumableCount(c.PID)));
         }
-        rows.Sort((a, b) => SortOf(a).CompareTo(SortOf(b)));
+        rows.Sort((a, b) => SortOf(profile, a).CompareTo(SortOf(profile, b)));
         return rows;
     }
 
-    public static List<StoreRow> CharacterRows()
+    public static List<StoreRow> CharacterRows(RunContext run)
     {
         var rows = new List<StoreRow>();
-        var profile = Profile;
+        var profile = run.Profile;
         if (profile == null) return rows;
         var player = profile.Player;
         int active = profile.GetActiveCharacter()?.characterId ?? -1;
@@ -98,9 +96,9 @@ public static class StoreLists
     /// An unowned power is bought at once when affordable; an owned one not in use becomes every
     /// character's power.
     /// </summary>
-    public static BuyOutcome BuyPower(int powerID)
+    public static BuyOutcome BuyPower(RunContext run, int powerID)
     {
-        var profile = Profile;
+        var profile = run.Profile;
         if (profile == null || PowerStore.PowerFromID(powerID) == null) return BuyOutcome.Nothing;
         var player = profile.Player;
         // A character comes with its power: the one in use is never sold to its owner.
@@ -117,9 +115,9 @@ public static class StoreLists
         return BuyOutcome.SaveFailed;
     }
 
-    public static BuyOutcome BuyConsumable(int consumableID)
+    public static BuyOutcome BuyConsumable(RunContext run, int consumableID)
     {
-        var profile = Profile;
+        var profile = run.Profile;
         var c = ConsumableStore.ConsumableFromID(consumableID);
         if (profile == null || c == null || profile.Player.IsConsumableMaxedOut(consumableID)) return BuyOutcome.Nothing;
         // TODO(content packages): fast travel first checks that every location's content is present, here before the
@@ -129,9 +127,9 @@ public static class StoreLists
     }
 
     /// <summary>An unowned character is bought when affordable; an owned one becomes the runner of the next run.</summary>
-    public static BuyOutcome BuyCharacter(int characterID)
+    public static BuyOutcome BuyCharacter(RunContext run, int characterID)
     {
-        var profile = Profile;
+        var profile = run.Profile;
         if (profile == null || characterID < 0 || characterID >= profile.Characters.Count) return BuyOutcome.Nothing;
         var player = profile.Player;
         if (!player.IsHeroPurchased(characterID))
@@ -145,7 +143,7 @@ public static class StoreLists
         if (profile.Serialize())
         {
             // The runner on the title changes at once, so the pick shows before the next run.
-            KestanPlayer.SharedInstance?.Character.doSetupCharacter();
+            run.Player?.Character.doSetupCharacter();
             return BuyOutcome.Equipped;
         }
         player.activePlayerCharacter = before;

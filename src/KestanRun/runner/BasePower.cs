@@ -24,29 +24,25 @@ public class BasePower
 
     public BasePower() { Type = GetType().Name; }
 
-    protected static KestanPlayer? Runner => KestanPlayer.SharedInstance;
-    protected static MyGameController? Controller => MyGameController.SharedInstance;
-    protected static KestanGameProfile? Profile => KestanGameProfile.SharedInstance;
-
     public int GetFinalCost() => ServerCost > 0 ? ServerCost : Cost;
 
-    public virtual void activate()
+    public virtual void activate(RunContext run)
     {
         Active = true;
         // The objectives count a use from the run's PowerUsed event.
     }
 
-    public virtual void deactivate()
+    public virtual void deactivate(RunContext run)
     {
         Active = false;
-        Profile?.Player.ConsumeBuffUse(BuffType.Powerup, PowerID);
+        run.Profile?.Player.ConsumeBuffUse(BuffType.Powerup, PowerID);
     }
 
     /// <summary>True while the power keeps running.</summary>
-    public virtual bool update() => false;
+    public virtual bool update(RunContext run) => false;
 
     /// <summary>The player's active buff for this power changes the value.</summary>
-    public double ApplyBuff(double v) => Profile?.Player.findActiveBuff(BuffType.Powerup, PowerID)?.Apply(v) ?? v;
+    public double ApplyBuff(RunContext run, double v) => run.Profile?.Player.findActiveBuff(BuffType.Powerup, PowerID)?.Apply(v) ?? v;
 
     /// <summary>The power's gem upgrade, when the player has gemmed it. TODO: gemmed powers come with the player record.</summary>
     public double ApplyGemmedUpgrade(double v) => v;
@@ -105,13 +101,13 @@ public sealed class InstaScoreBonus : BasePower
     public const int addScore = 1000;
     public InstaScoreBonus() { Set("Score Bonus", "Instant Boost when you fill the meter.", "storeItemBoost@2x", 0); PowerID = 0; }
 
-    public override void activate()
+    public override void activate(RunContext run)
     {
-        base.activate();
-        Runner?.AddScore(addScore, false);
+        base.activate(run);
+        run.Player?.AddScore(addScore, false);
         // TODO(audio, effects): the score-bonus sound and its sparkle on the runner and the score, subscribed to RunEvents.PowerUsed.
         EmptyMeterOver(0.5f);
-        Controller?.Powers.NoteAbilityUsed("Pow1");
+        run.Controller?.Powers.NoteAbilityUsed("Pow1");
     }
 }
 
@@ -119,13 +115,13 @@ public sealed class InstaCoinBonus : BasePower
 {
     public InstaCoinBonus() { Set("Coin Bonus", "Instant Boost when you fill the meter.", "storeItemBoost@2x", 0); PowerID = 1; }
 
-    public override void activate()
+    public override void activate(RunContext run)
     {
-        base.activate();
-        Runner?.AddCoinsToScore((int)Math.Clamp(Math.Floor(Duration), 0, int.MaxValue));
+        base.activate(run);
+        run.Player?.AddCoinsToScore((int)Math.Clamp(Math.Floor(Duration), 0, int.MaxValue));
         // TODO(effects): the object-grab effect, subscribed to RunEvents.PowerUsed.
         EmptyMeterOver(0.5f);
-        Controller?.Powers.NoteAbilityUsed("Pow2");
+        run.Controller?.Powers.NoteAbilityUsed("Pow2");
     }
 }
 
@@ -134,11 +130,11 @@ public sealed class InstaGemBonus : BasePower
     public const int addGems = 5;
     public InstaGemBonus() { Set("Gem Bonus", "Instant Gem Bonus when you fill the meter.", "storeItemBoost@2x", 0); PowerID = 2; }
 
-    public override void activate()
+    public override void activate(RunContext run)
     {
-        base.activate();
+        base.activate(run);
         Duration = ApplyGemmedUpgrade(Duration);
-        Runner?.AddGemsToScore(addGems);
+        run.Player?.AddGemsToScore(addGems);
         // TODO(audio, effects): the level-up sound and the object-grab effect, subscribed to RunEvents.PowerUsed.
     }
 }
@@ -148,24 +144,24 @@ public sealed class InstaBoostPower : BasePower
     public const float boostDistance = 500f;
     public InstaBoostPower() { Set("Instant Boost", "Instant Boost when you fill the meter.", "storeItemBoost@2x", 5); PowerID = 3; }
 
-    public override void activate()
+    public override void activate(RunContext run)
     {
-        base.activate();
-        var p = Runner;
+        base.activate(run);
+        var p = run.Player;
         if (p == null || p.IsOnBalloon) return;
-        float distance = Profile?.GetBoostDistance() ?? boostDistance;
+        float distance = run.Profile?.GetBoostDistance() ?? boostDistance;
         float top = p.Movement.getModfiedMaxRunVelocity();
         Duration = top > 0f ? distance / top : 0;
         p.Powers.StartBoost(distance);
         EmptyMeterOver((float)Duration);
         p.Powers.SetPowerUsed((float)Duration);
-        Controller?.Powers.NoteAbilityUsed("Pow4");
+        run.Controller?.Powers.NoteAbilityUsed("Pow4");
     }
 
-    public override bool update()
+    public override bool update(RunContext run)
     {
-        if (Runner?.HasBoost ?? false) return true;
-        deactivate();
+        if (run.Player?.HasBoost ?? false) return true;
+        deactivate(run);
         return false;
     }
 }
@@ -174,22 +170,22 @@ public sealed class InstaMagnetPower : BasePower
 {
     public InstaMagnetPower() { Set("Instant Magnet", "Instant Magnet when you fill the meter.", "storeItemVacuum@2x", 5); PowerID = 4; }
 
-    public override void activate()
+    public override void activate(RunContext run)
     {
-        base.activate();
-        var p = Runner;
+        base.activate(run);
+        var p = run.Player;
         if (p == null) return;
-        Duration = Profile?.GetMagnetDuration() ?? Duration;
+        Duration = run.Profile?.GetMagnetDuration() ?? Duration;
         p.Powers.StartVacuum((float)Duration);
         EmptyMeterOver((float)Duration);
         p.Powers.SetPowerUsed((float)Duration);
-        Controller?.Powers.NoteAbilityUsed("Pow5");
+        run.Controller?.Powers.NoteAbilityUsed("Pow5");
     }
 
-    public override bool update()
+    public override bool update(RunContext run)
     {
-        if (Runner?.HasVacuum ?? false) return true;
-        deactivate();
+        if (run.Player?.HasVacuum ?? false) return true;
+        deactivate(run);
         return false;
     }
 }
@@ -198,22 +194,22 @@ public sealed class InstaPoofPower : BasePower
 {
     public InstaPoofPower() { Set("Instant Poof", "Instant Poof when you fill the meter.", "storeItemPoof@2x", 10); PowerID = 5; }
 
-    public override void activate()
+    public override void activate(RunContext run)
     {
-        base.activate();
-        var p = Runner;
+        base.activate(run);
+        var p = run.Player;
         if (p == null) return;
-        Duration = Profile?.GetPoofDuration() ?? Duration;
+        Duration = run.Profile?.GetPoofDuration() ?? Duration;
         p.Powers.StartPoof((float)Duration);
         EmptyMeterOver((float)Duration);
         p.Powers.SetPowerUsed((float)Duration);
-        Controller?.Powers.NoteAbilityUsed("Pow3");
+        run.Controller?.Powers.NoteAbilityUsed("Pow3");
     }
 
-    public override bool update()
+    public override bool update(RunContext run)
     {
-        if (Runner?.HasPoof ?? false) return true;
-        deactivate();
+        if (run.Player?.HasPoof ?? false) return true;
+        deactivate(run);
         return false;
     }
 }
@@ -222,22 +218,22 @@ public sealed class InstaShieldPower : BasePower
 {
     public InstaShieldPower() { Set("Shield", "Helps protect you from obstacles", "storeItemVacuum@2x", 5); PowerID = 6; }
 
-    public override void activate()
+    public override void activate(RunContext run)
     {
-        base.activate();
-        var p = Runner;
+        base.activate(run);
+        var p = run.Player;
         if (p == null) return;
         p.Powers.StartShield();
         // The power's own duration, after its buff, is the base the profile's shield stat works on.
-        double baseDuration = ApplyBuff(Duration);
-        Duration = Profile?.GetStatValue(StatType.ShieldDuration, (float)baseDuration) ?? baseDuration;
+        double baseDuration = ApplyBuff(run, Duration);
+        Duration = run.Profile?.GetStatValue(StatType.ShieldDuration, (float)baseDuration) ?? baseDuration;
         p.Powers.ShieldDuration = (float)Duration;
     }
 
-    public override bool update()
+    public override bool update(RunContext run)
     {
-        if (Runner?.HasShield ?? false) return true;
-        deactivate();
+        if (run.Player?.HasShield ?? false) return true;
+        deactivate(run);
         return false;
     }
 }
@@ -249,23 +245,23 @@ public sealed class InstaHypnosis : BasePower
 
     public InstaHypnosis() { Set("Instant Hypnosis", "Instant Hypnosis when you fill the meter.", "storeItemHypnosis@2x", 15); PowerID = 7; }
 
-    public override void activate()
+    public override void activate(RunContext run)
     {
-        base.activate();
-        var p = Runner;
+        base.activate(run);
+        var p = run.Player;
         if (p == null) return;
         // TODO(audio): the clock sound, subscribed to RunEvents.PowerUsed.
-        Duration = Profile?.GetHypnosisDuration() ?? Duration;
+        Duration = run.Profile?.GetHypnosisDuration() ?? Duration;
         p.Powers.Hypnotize((float)Duration);
         clock = p.scene.Time;
         EmptyMeterOver(clock.timeScale * (float)Duration);
         p.Powers.SetPowerUsed(clock.timeScale * (float)Duration);
     }
 
-    public override bool update()
+    public override bool update(RunContext run)
     {
         if ((clock?.timeScale ?? 1f) != 1f) return true;
-        deactivate();
+        deactivate(run);
         return false;
     }
 }
@@ -275,14 +271,14 @@ public sealed class InstaMagicWandPower : BasePower
     public const float ShootDist = 35f;
     public InstaMagicWandPower() { Set("Magic Wand", "Magic Wand that destroys baboons.", "storeItemBoost@2x", 0); PowerID = 8; }
 
-    public override void activate()
+    public override void activate(RunContext run)
     {
-        base.activate();
-        var p = Runner;
+        base.activate(run);
+        var p = run.Player;
         if (p == null) return;
         // TODO(audio): the wand sound, subscribed to RunEvents.PowerUsed.
         p.Powers.ShootMagicWand();
         EmptyMeterOver(0.5f);
-        Controller?.Powers.NoteAbilityUsed("Pow6");
+        run.Controller?.Powers.NoteAbilityUsed("Pow6");
     }
 }

@@ -12,7 +12,6 @@ public delegate void OnTrackPieceChangedHandler(TrackPiece? oldTrackPiece, Track
 /// </summary>
 public class KestanPlayer : Component
 {
-    public static KestanPlayer? SharedInstance;
     private RunContext run = null!;
     /// <summary>The scene's services, for the runner's parts (set as the runner wakes).</summary>
     internal RunContext Run => run;
@@ -167,7 +166,7 @@ public class KestanPlayer : Component
         // Summed wide and held at the largest int rather than wrapping to a negative score.
         long add = ignoreMultiplier ? scr : (long)scr * scoreMultiplier;
         Score = Counters.Add(Score, add);
-        ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.Score, add);
+        ObjectivesDataUpdater.AddToGenericStat(run, ObjectiveType.Score, add);
     }
 
     public void AddCoinsToScore(int count)
@@ -197,7 +196,7 @@ public class KestanPlayer : Component
     protected override void Awake()
     {
         run = RunContext.Of(this);
-        SharedInstance = this; run.Player = this;
+        run.Player = this;
         notify = new Notify("KestanPlayer");
         Animator.FillInAnimTypes();
         Collisions.CacheColliderLayers();
@@ -206,7 +205,7 @@ public class KestanPlayer : Component
         Collisions.Wake();
     }
 
-    protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Player == this) run.Player = null; } }
+    protected override void OnDestroy() { var run = RunContext.Of(this); if (run.Player == this) run.Player = null; }
 
     protected override void OnEnable() => TrackPiece.onDoTurn += Actions.OnTrackPieceTurnEvent;
     protected override void OnDisable() => TrackPiece.onDoTurn -= Actions.OnTrackPieceTurnEvent;

@@ -133,7 +133,7 @@ public sealed class RunnerBalloon
         if (!invulnerable && runner.HasMarevinsBubble) runner.Collisions.ResetMarevinsBubbleData();
         // TODO: the stumble-proof effect and loop stop here while NoStumble is active, with the character effects.
         speedBeforeBalloon = runner.getRunVelocity();
-        ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.BalloonModeEntered, 1);
+        ObjectivesDataUpdater.AddToGenericStat(runner.Run, ObjectiveType.BalloonModeEntered, 1);
         runner.IsOnBalloon = true;
         runner.DidBalloonFail = runner.WillBalloonFail = false;
         runner.IsJumping = runner.IsSliding = runner.IsDucking = false;
@@ -158,7 +158,7 @@ public sealed class RunnerBalloon
         // TODO: the balloon motor loop stops once audio exists.
         if (!failed)
         {
-            ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.BalloonModeFinished, 1);
+            ObjectivesDataUpdater.AddToGenericStat(runner.Run, ObjectiveType.BalloonModeFinished, 1);
             runner.AddScore(1000, false);
         }
         ClearBalloonState();

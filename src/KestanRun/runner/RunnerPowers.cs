@@ -62,7 +62,7 @@ public sealed class RunnerPowers
         }
         if (p >= runner.Powers.CoinCountForBonusThreshold) return;
         runner.Run.Controller?.Powers.CreateOrShowPower();
-        ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.CoinMeterFills, 1);
+        ObjectivesDataUpdater.AddToGenericStat(runner.Run, ObjectiveType.CoinMeterFills, 1);
         runner.AddScore(500, false);
     }
 
@@ -357,7 +357,7 @@ public sealed class RunnerPowers
     /// <summary>The companion carries the runner toward the tunnel into <paramref name="destinationEnvSetId"/>.</summary>
     public void StartFastTravel(int destinationEnvSetId)
     {
-        ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.FastTraveled, 1);
+        ObjectivesDataUpdater.AddToGenericStat(runner.Run, ObjectiveType.FastTraveled, 1);
         runner.HasFastTravel = true;
         FastTravelDistance = 0f;
         FastTravelDestinationEnvironmentSetId = destinationEnvSetId;

@@ -8,20 +8,22 @@ namespace KestanRun.Services;
 /// </summary>
 public sealed class ServiceObject : Component
 {
-    public static ServiceObject? SharedInstance;
-    public static bool ServicesActive;
+    /// <summary>True while this is its scene's service object.</summary>
+    public bool ServicesActive { get; private set; }
     private readonly Dictionary<string, Component> table = new(StringComparer.Ordinal);
 
     public IReadOnlyDictionary<string, Component> Table => table;
 
     protected override void Awake()
     {
-        if (SharedInstance != null && SharedInstance != this && !SharedInstance.IsDestroyed)
+        // One per scene: a second one made in the same scene goes away.
+        var run = RunContext.Of(this);
+        if (run.Services != null && run.Services != this && !run.Services.IsDestroyed)
         {
             GameObject.Destroy(gameObject);
             return;
         }
-        SharedInstance = this; RunContext.Of(this).Services = this;
+        run.Services = this;
         ServicesActive = true;
         // TODO: the services themselves (random source, objectives manager, store, news manager, tuning analytics,
         // debug console and frame-rate display when "console-enabled", profile manager, downloads and their UI
@@ -29,7 +31,7 @@ public sealed class ServiceObject : Component
         // store purchase handler, server settings, asset-package manager) are added here as each one is built.
     }
 
-    protected override void OnDestroy() { if (SharedInstance == this) { SharedInstance = null; { var run = RunContext.Of(this); if (run.Services == this) run.Services = null; } ServicesActive = false; } }
+    protected override void OnDestroy() { var run = RunContext.Of(this); if (run.Services == this) { run.Services = null; ServicesActive = false; } }
 
     /// <summary>Adds a service component under "Services(Clone) (" + name + ")".</summary>
     public void Register(string name, Component component) => table["Services(Clone) (" + name + ")"] = component;

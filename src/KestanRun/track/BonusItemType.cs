@@ -29,9 +29,6 @@ public enum CoinLanePermission { None = 0, All = 1, LeftOnly = 2, RightOnly = 3 
 /// </summary>
 public sealed class BonusItemProtoData
 {
-    /// <summary>The data of the scene being played.</summary>
-    public static BonusItemProtoData? SharedInstance;
-
     /// <summary>The "allow-coins" setting, read once when the scene is built.</summary>
     public bool CoinsSetting = true;
     public bool AllowBonusItems = true;

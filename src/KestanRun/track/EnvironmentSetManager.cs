@@ -9,7 +9,6 @@ namespace KestanRun.Track;
 /// </summary>
 public sealed class EnvironmentSetManager : Component
 {
-    public static EnvironmentSetManager? SharedInstance;
     public const int GlimmerfenId = EnvironmentSetIds.Glimmerfen, DarkForestId = EnvironmentSetIds.VoruDovora,
         QuarrylineId = EnvironmentSetIds.Quarryline, SpireholdId = EnvironmentSetIds.Spirehold;
 
@@ -38,7 +37,7 @@ public sealed class EnvironmentSetManager : Component
     protected override void Awake()
     {
         run = RunContext.Of(this);
-        SharedInstance = this; run.Sets = this;
+        run.Sets = this;
         RecalculateData();
     }
 
@@ -49,7 +48,7 @@ public sealed class EnvironmentSetManager : Component
         run.Profile?.FindPlayerStats(1)?.environmentsVisited.EnsureCapacity(EnvironmentSetIds.Count + 4);
     }
 
-    protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Sets == this) run.Sets = null; } }
+    protected override void OnDestroy() { var run = RunContext.Of(this); if (run.Sets == this) run.Sets = null; }
 
     /// <summary>Loads the sets, works out the local ones and picks the current set.</summary>
     public void RecalculateData()
@@ -67,7 +66,7 @@ public sealed class EnvironmentSetManager : Component
             if (only.Length == 0 || Listed(only, id)) LocalDict[id] = set;
         LocalIds = new int[LocalDict.Count];
         LocalDict.Keys.CopyTo(LocalIds, 0);
-        int start = TrackBuilder.StartingSetId();
+        int start = TrackBuilder.StartingSetId(RunContext.Of(this).Profile);
         if (start < 0 || start >= EnvironmentSetIds.Count)
         {
             notify.Warning($"EnvironmentSetManager: starting-envset {start} is no set; playing Glimmerfen");

@@ -17,7 +17,6 @@ public sealed class EnvironmentSetSwitcher : Component
     // The steps inside the states, each waiting on the one before.
     private enum Step { None, WhiteIn1, Clearing, WhiteIn2, WaitExit }
 
-    public static EnvironmentSetSwitcher? SharedInstance;
 
     public int destinationEnvironmentSetId = -1, originEnvironmentSetId = -1;
     public float startDeleteTime, startWaitingToExitTunnelTime;
@@ -48,14 +47,15 @@ public sealed class EnvironmentSetSwitcher : Component
     }
 
 
-    public static bool IsInactive() => SharedInstance == null || SharedInstance.transitionState == SwitchState.inactive;
+    /// <summary>True when the run has no set change under way (or no switcher at all).</summary>
+    public static bool IsInactive(RunContext run) => run.Switcher == null || run.Switcher.transitionState == SwitchState.inactive;
 
     private RunContext run = null!;
     private Notify? notifyField;
     private Notify notify => notifyField ??= new Notify("EnvironmentSetSwitcher");
     private OnTrackPieceChangedHandler? onPiece;
 
-    protected override void Awake() { run = RunContext.Of(this); SharedInstance = this; run.Switcher = this; }
+    protected override void Awake() { run = RunContext.Of(this); run.Switcher = this; }
 
     protected override void Start()
     {
@@ -70,7 +70,7 @@ public sealed class EnvironmentSetSwitcher : Component
         if (onPiece != null) run.Events?.PieceEntered.Remove(onPiece);
         var manager = run.Sets;
         if (manager != null) run.Events?.SetChangeStepped.Remove(manager.EnvironmentStateChanged);
-        if (SharedInstance == this) SharedInstance = null; if (run.Switcher == this) run.Switcher = null;
+        if (run.Switcher == this) run.Switcher = null;
     }
 
     protected override FrameHooks Hooks => FrameHooks.Update;
@@ -90,9 +90,9 @@ public sealed class EnvironmentSetSwitcher : Component
     /// The way from a sign to the tunnel when it leads to <paramref name="destination"/>, from the set being played. The
     /// builder asks by the piece it lays after, as it lays the sign's branch before the runner is on it.
     /// </summary>
-    public static float WayToTunnel(int destination)
+    public float WayToTunnel(int destination)
     {
-        var set = EnvironmentSetManager.SharedInstance?.CurrentEnvironmentSet ?? EnvironmentSetData.BaseSetDefaults;
+        var set = run.Sets?.CurrentEnvironmentSet ?? EnvironmentSetData.BaseSetDefaults;
         return destination switch
         {
             EnvironmentSetIds.Glimmerfen => set.DistanceToGF,
@@ -254,7 +254,7 @@ public sealed class EnvironmentSetSwitcher : Component
     // Under the second white-out: the new set's sky and haze, track materials and music.
     private void SwapLook()
     {
-        SkyboxMaterials.SharedInstance?.SetLook(destinationEnvironmentSetId);
+        run.Sky?.SetLook(destinationEnvironmentSetId);
         run.Controller?.Environments.LoadNewTrackMaterial(destinationEnvironmentSetId);
         AddNewMusicResource(destinationEnvironmentSetId);
     }

@@ -96,8 +96,8 @@ public partial class TrackBuilder
     {
         get
         {
-            var manager = EnvironmentSetManager.SharedInstance;
-            return manager != null ? manager.CurrentSetId : StartingSetId();
+            var manager = run.Sets;
+            return manager != null ? manager.CurrentSetId : StartingSetId(run.Profile);
         }
     }
 
@@ -105,18 +105,18 @@ public partial class TrackBuilder
     /// The set a run starts in without a manager to ask: the "starting-envset" override as given (callers check it),
     /// else the player's saved set.
     /// </summary>
-    public static int StartingSetId()
+    public static int StartingSetId(KestanGameProfile? profile)
     {
         // A setting keeps the first default it was read with, so the override is read with a fixed one:
         // the saved set, which the world screen changes between runs, is asked for afresh each time.
         int forced = Settings.GetInt(StartingSetSetting, NoStartingSet);
-        return forced != NoStartingSet ? forced : SavedEnvironmentSetId();
+        return forced != NoStartingSet ? forced : SavedEnvironmentSetId(profile);
     }
 
     // The player's saved set (a new profile's is Glimmerfen); a set the game does not have falls back to it.
-    private static int SavedEnvironmentSetId()
+    private static int SavedEnvironmentSetId(KestanGameProfile? profile)
     {
-        int saved = KestanGameProfile.SharedInstance?.FindPlayerStats(1)?.savedEnvSet ?? EnvironmentSetIds.Glimmerfen;
+        int saved = profile?.FindPlayerStats(1)?.savedEnvSet ?? EnvironmentSetIds.Glimmerfen;
         return saved >= 0 && saved < EnvironmentSetIds.Count ? saved : EnvironmentSetIds.Glimmerfen;
     }
 
@@ -184,7 +184,7 @@ public partial class TrackBuilder
         RefillLookups();
     }
 
-    private static bool WantsLessTrackPieces() => MyGameController.SharedInstance?.Device.LessTrackPieces() ?? false;
+    private bool WantsLessTrackPieces() => run.Controller?.Device.LessTrackPieces() ?? false;
 
     private void AddCatalogRows(TrackPieceCatalog catalog)
     {
@@ -195,7 +195,7 @@ public partial class TrackBuilder
         for (int i = 0; i < rows.Count; i++) PieceTypes.Add(rows[i].TrackType, rows[i]);
     }
 
-    private static List<TrackPieceTypeDefinition> CreateDefinitions(TrackPieceCatalog catalog, int setId, List<TrackPieceTypeDefinition> into)
+    private List<TrackPieceTypeDefinition> CreateDefinitions(TrackPieceCatalog catalog, int setId, List<TrackPieceTypeDefinition> into)
     {
         bool leaveSomeOut = catalog.LeftOutWithLessTrackPieces.Count > 0 && WantsLessTrackPieces();
         var rows = catalog.Rows;

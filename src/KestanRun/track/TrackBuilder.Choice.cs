@@ -5,7 +5,10 @@ namespace KestanRun.Track;
 /// <summary>Decides which piece type comes next, by spacing rules and a weighted draw over the catalog.</summary>
 public partial class TrackBuilder
 {
-    public static TrackBuilder? SharedInstance;
+    // Found on first use: a builder's catalog may be set up before its Awake (tests, tools). A builder made
+    // outside any scene (a catalog tool) has a context of its own with no services in it.
+    private RunContext? runField;
+    private RunContext run => runField ??= gameObject != null ? RunContext.Of(this) : new RunContext();
 
     /// <summary>Most recent choices kept in <see cref="PieceHistory"/>; older ones are dropped, so a long session stays bounded.</summary>
     public const int PieceHistoryLimit = 16384;
@@ -42,7 +45,7 @@ public partial class TrackBuilder
     public bool HasDebugSegment => DebugTrackSegment != null && DebugTrackSegment.Pieces.Count > 0;
 
     /// <summary>The environment set record the stretch lengths come from: the manager's current set.</summary>
-    public EnvironmentSetData CurrentEnvironmentSetData => EnvironmentSetManager.SharedInstance?.CurrentEnvironmentSet ?? (currentSetData ??= EnvironmentSetData.BaseSetDefaults);
+    public EnvironmentSetData CurrentEnvironmentSetData => run.Sets?.CurrentEnvironmentSet ?? (currentSetData ??= EnvironmentSetData.BaseSetDefaults);
     private EnvironmentSetData? currentSetData;
 
     /// <summary>
@@ -53,7 +56,7 @@ public partial class TrackBuilder
     {
         get
         {
-            var manager = EnvironmentSetManager.SharedInstance;
+            var manager = run.Sets;
             return manager != null && manager.IsLocallyAvailable(manager.CurrentSetId) ? manager.LocallyAvailableCount() : 1;
         }
     }
@@ -65,7 +68,7 @@ public partial class TrackBuilder
 
     protected override void Awake()
     {
-        SharedInstance = this; RunContext.Of(this).Builder = this;
+        run.Builder = this;
         notifyField = new Notify("TrackBuilder");
         // Made here, not on the first frame of a run: a run's frames allocate nothing.
         grower ??= new TrackGrower(this);
@@ -77,13 +80,13 @@ public partial class TrackBuilder
         MyEnvirnmentId = CurrentEnvironmentSetId;
         PopulatePieceTypes();
         // Every set's rows now, so a set change mid-run makes none.
-        if (EnvironmentSetManager.SharedInstance != null) PrepareEnvironmentSetRows();
+        if (run.Sets != null) PrepareEnvironmentSetRows();
         TransitionSignDecider.Of(scene).ReadSettings();
     }
 
-    protected override void Start() { SharedInstance = this; RunContext.Of(this).Builder = this; }
+    protected override void Start() { run.Builder = this; }
 
-    protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Builder == this) run.Builder = null; } }
+    protected override void OnDestroy() { if (run.Builder == this) run.Builder = null; }
 
     protected override FrameHooks Hooks => FrameHooks.Update;
 
@@ -131,7 +134,7 @@ public partial class TrackBuilder
 
         var D = P.trackPieceDefinition;
         if (D == null) return P.TrackType;
-        var runner = KestanPlayer.SharedInstance;
+        var runner = run.Player;
         var rules = new ChoiceRules
         {
             fastTravel = runner != null && runner.HasFastTravel,
@@ -174,16 +177,16 @@ public partial class TrackBuilder
         r.leaveSub = (env == 1 && dEnv > E.Env1MinLength) || (env == 2 && dEnv > E.Env2MinLength) || (env == 9 && dEnv > E.BalloonMinLength);
         r.tunnelNow = r.exitForTunnel = false;
         r.subEnvironmentRoom = float.PositiveInfinity;
-        var switcher = EnvironmentSetSwitcher.SharedInstance;
-        if (switcher == null || r.superBoost || !EnvironmentSetSwitcher.IsInactive()) return;
+        var switcher = run.Switcher;
+        if (switcher == null || r.superBoost || !EnvironmentSetSwitcher.IsInactive(run)) return;
         bool wanted = switcher.WantNewEnvironmentSet;
         // The sign's branch is laid ahead of the runner, before the change is wanted: it is laid as the way it is.
         if (!wanted && !P.LeadingToTransitionTunnel) return;
         float way = r.fastTravel ? 0f
-            : EnvironmentSetSwitcher.WayToTunnel(P.LeadingToTransitionTunnel ? P.TransitionTunnelDestinationId : switcher.destinationEnvironmentSetId);
+            : switcher.WayToTunnel(P.LeadingToTransitionTunnel ? P.TransitionTunnelDestinationId : switcher.destinationEnvironmentSetId);
         float dEJ = P.DistanceSinceLastEnvsetJunction;
         // The tunnel's approach is this much unbroken main environment at the end of the way.
-        float approach = KestanGameProfile.SharedInstance?.DistInEnvZeroBeforeSetChange ?? 300f;
+        float approach = run.Profile?.DistInEnvZeroBeforeSetChange ?? 300f;
         bool subEnv = env is EnvironmentIds.SubEnvironment1 or EnvironmentIds.SubEnvironment2;
         if (dEJ >= way)
         {
@@ -228,7 +231,7 @@ public partial class TrackBuilder
         float dTurn = P.DistanceSinceLastTurn, dObst = P.DistanceSinceLastObstacle, dEJ = P.DistanceSinceLastEnvsetJunction;
         int env = D.Environment;
         // While a set change runs nothing is forced and no segment is queued.
-        if (!EnvironmentSetSwitcher.IsInactive()) return false;
+        if (!EnvironmentSetSwitcher.IsInactive(run)) return false;
         if (env == 0 && !r.leaveMain)
         {
             r.mustTurn = r.canTurn && dTurn >= MaxDistanceBetweenTurns;
@@ -236,7 +239,7 @@ public partial class TrackBuilder
             // No sign while a change is already wanted: it would start the way to the tunnel again and offer another set.
             if (dEJ >= MinDistanceBetweenEnvSetJunctions && dTurn > MinDistanceBetweenTurns && !r.fastTravel && !r.superBoost
                 && !P.LeadingToTransitionTunnel && LocallyAvailableEnvironmentSets >= 2 && envsetJunctionEnabled
-                && EnvironmentSetSwitcher.SharedInstance?.WantNewEnvironmentSet != true)
+                && run.Switcher?.WantNewEnvironmentSet != true)
             {
                 r.mustTurn = r.mustObstacle = false;
                 r.mustEnvJunction = true;

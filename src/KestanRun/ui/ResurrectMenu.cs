@@ -14,7 +14,6 @@ public sealed class ResurrectMenu : Component
 {
     private RunContext run = null!;
 
-    public static ResurrectMenu? SharedInstance;
     /// <summary>Kept for the screens that will read it; the game logic does not.</summary>
     public static bool once;
     public static Notify? notify;
@@ -62,7 +61,7 @@ public sealed class ResurrectMenu : Component
     protected override void Awake()
     {
         run = RunContext.Of(this);
-        SharedInstance = this; RunContext.Of(this).Offer = this;
+        run.Offer = this;
         notify = new Notify("ResurrectMenu");
     }
 
@@ -95,7 +94,7 @@ public sealed class ResurrectMenu : Component
         hooked?.EarlyFrameHooks.Remove(earlyHook);
         hooked = null;
         run.Events?.Started.Remove(onRunStarted);
-        if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Offer == this) run.Offer = null; }
+        if (run.Offer == this) run.Offer = null;
     }
 
     private void OnRunStarted()

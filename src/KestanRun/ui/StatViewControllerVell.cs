@@ -50,7 +50,7 @@ public sealed class StatViewControllerVell : InfoPageVell
         games?.SetNumber(p?.lifetimePlays ?? 0, "N0");
         distance?.SetNumber(p?.lifetimeDistance ?? 0, "N0", default, " m");
         // Coins picked up, as the coin objectives count them; the banked total also holds their multipliers.
-        totalCoins?.SetNumber(ObjectivesDataUpdater.GetStatForLifetimeObjectiveType(ObjectiveType.CollectCoins, -1), "N0");
+        totalCoins?.SetNumber(ObjectivesDataUpdater.GetStatForLifetimeObjectiveType(run, ObjectiveType.CollectCoins, -1), "N0");
         totalGems?.SetNumber(p?.lifetimeSpecialCurrency ?? 0, "N0");
         // The last run of this session; none yet shows 0.
         recentDistance?.SetNumber(profile?.LastRunDistance ?? 0, "N0", default, " m");

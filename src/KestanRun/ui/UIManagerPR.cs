@@ -18,7 +18,6 @@ public sealed class UIManagerPR : Component
 {
     private RunContext run = null!;
 
-    public static UIManagerPR? SharedInstance;
     private static Notify? notify;
 
     /// <summary>Input layer a modal dialog sits on; while one shows, only it takes the pointer.</summary>
@@ -84,7 +83,7 @@ public sealed class UIManagerPR : Component
     protected override void Awake()
     {
         run = RunContext.Of(this);
-        SharedInstance = this; RunContext.Of(this).Screens = this;
+        run.Screens = this;
         notify = new Notify("UIManagerPR");
     }
 
@@ -143,7 +142,7 @@ public sealed class UIManagerPR : Component
         run.Events?.Started.Remove(onRunStarted);
         hooked?.EarlyFrameHooks.Remove(earlyHook);
         hooked = null;
-        if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Screens == this) run.Screens = null; }
+        if (run.Screens == this) run.Screens = null;
     }
 
     // ---------------------------------------------------------------- buttons

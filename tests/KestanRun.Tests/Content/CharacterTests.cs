@@ -58,7 +58,7 @@ public class CharacterTests
     {
         using var f = new SessionFixture(3);
         f.Step(Dt, 2);
-        var profile = KestanGameProfile.SharedInstance!;
+        var profile = f.Run.Profile!;
         profile.Characters[who].unlocked = true;
         profile.Player.activePlayerCharacter = who;
         f.Controller.Starter.doGameStart();
@@ -82,7 +82,7 @@ public class CharacterTests
     {
         using var f = new SessionFixture(3);
         f.Step(Dt, 2);
-        var profile = KestanGameProfile.SharedInstance!;
+        var profile = f.Run.Profile!;
         var broken = profile.Characters[2];
         if (visual != -1) broken.protoVisualIndex = visual;
         if (power != -1) broken.powerID = power;
@@ -147,10 +147,10 @@ public class CharacterTests
         var fx = f.Player.playerFx!;
         int objects = f.Scene.ObjectCount;
         Assert.Equal(0, fx.PuffsAlive);
-        RunEvents.SharedInstance!.Landed.Raise();
+        f.Run.Events!.Landed.Raise();
         f.Step(Dt);
         Assert.Equal(RunnerEffects.LandPuffs, fx.PuffsAlive);
-        for (int i = 0; i < 40; i++) { RunEvents.SharedInstance.Landed.Raise(); f.Step(Dt); }
+        for (int i = 0; i < 40; i++) { f.Run.Events.Landed.Raise(); f.Step(Dt); }
         Assert.Equal(RunnerEffects.DustPoolSize, fx.PuffsAlive);
         f.Step(Dt, 60);
         Assert.Equal(0, fx.PuffsAlive);
@@ -193,7 +193,7 @@ public class CharacterTests
     {
         using var f = new SessionFixture(3);
         f.Step(Dt, 2);
-        KestanGameProfile.SharedInstance!.Player.consumablesPurchasedQuantity[id] = 1;
+        f.Run.Profile!.Player.consumablesPurchasedQuantity[id] = 1;
         f.Controller.Starter.doGameStart();
         f.Step(Dt, 30);
         var fx = f.Player.playerFx!;

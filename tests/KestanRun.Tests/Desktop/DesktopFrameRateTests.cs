@@ -63,7 +63,7 @@ public sealed class DesktopFrameRateTests : IDisposable
         session.Step(1f / 60f);
         var ui = UIRoot.For(session.Scene)!;
         // The score: the HUD's counters (the console's readout stands in for them when the console is on).
-        UIManagerPR.SharedInstance!.idolMenuVC!.PlayButton!.Click();
+        session.Run.Screens!.idolMenuVC!.PlayButton!.Click();
         session.Step(1f / 60f);
         var panel = ui.Find("readout") ?? ui.Find("Counters");
         Assert.NotNull(panel);

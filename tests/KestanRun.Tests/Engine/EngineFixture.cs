@@ -13,6 +13,7 @@ public sealed class EngineFixture : IDisposable
     public const float Dt = 1f / 64f;
 
     public Scene Scene { get; }
+    public RunContext Run => RunContext.Of(Scene);
 
     public EngineFixture()
     {

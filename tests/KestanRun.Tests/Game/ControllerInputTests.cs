@@ -21,7 +21,7 @@ public class ControllerInputTests
         using var r = new InputRig();
         Assert.Same(r.Touch, r.Controller.Controls.InputController);
         Assert.Same(r.Touch, r.Controller.TouchInputController);
-        Assert.Same(r.Touch, TouchInput.Instance);
+        Assert.Same(r.Touch, r.Run.Touch);
         Assert.Same(r.Controller, r.Touch.TheGameController);
         Assert.True(r.Touch.isActiveAndEnabled);
     }

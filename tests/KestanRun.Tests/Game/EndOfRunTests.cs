@@ -9,13 +9,13 @@ public class EndOfRunTests
 {
     private static PieceType[] Flats(int n) => Enumerable.Repeat(PieceType.kTPStraightFlat, n).ToArray();
 
-    private static ResurrectMenu Offer => ResurrectMenu.SharedInstance!;
+    private static ResurrectMenu Offer(TrackRun r) => r.Run.Offer!;
 
     /// <summary>Kills the runner and steps until the offer is open.</summary>
     private static void DieAndOpenOffer(TrackRun r, float dt = TrackRun.Dt)
     {
         r.P.Collisions.Kill(DeathTypes.Fence, 0f);
-        Assert.True(StepUntil(r.F, dt, () => Offer.IsOfferOpen, 3f), "the offer never opened");
+        Assert.True(StepUntil(r.F, dt, () => Offer(r).IsOfferOpen, 3f), "the offer never opened");
     }
 
     private static bool StepUntil(SessionFixture f, float dt, Func<bool> done, float seconds)
@@ -44,7 +44,7 @@ public class EndOfRunTests
     /// <summary>Continues and lets the resume countdown run out, so the run is going again.</summary>
     private static void ContinueAndRunOn(TrackRun r)
     {
-        Offer.OnContinueButtonClick();
+        Offer(r).OnContinueButtonClick();
         Assert.False(r.P.IsDead);
         Assert.True(StepUntil(r.F, TrackRun.Dt, () => !r.C.IsInCountdown, 5f), "the resume countdown never ended");
         r.Step(30);
@@ -58,7 +58,7 @@ public class EndOfRunTests
         r.Step(20);
         DieAndOpenOffer(r);
         Assert.Equal(1, r.F.Session.World.Profile.GetResurrectionCost());
-        Assert.True(Offer.continueButton!.interactable);
+        Assert.True(Offer(r).continueButton!.interactable);
 
         ContinueAndRunOn(r);
         Assert.Equal(2, Banked(r).specialCurrencyCount);
@@ -66,15 +66,15 @@ public class EndOfRunTests
 
         DieAndOpenOffer(r);
         Assert.Equal(2, r.F.Session.World.Profile.GetResurrectionCost());
-        Assert.Equal("2", Offer.resurrectionCostLabel!.text);
+        Assert.Equal("2", Offer(r).resurrectionCostLabel!.text);
         ContinueAndRunOn(r);
         Assert.Equal(0, Banked(r).specialCurrencyCount);
 
         DieAndOpenOffer(r);
         Assert.Equal(4, r.F.Session.World.Profile.GetResurrectionCost());
         // Nothing left to pay with: continue is greyed and nothing is paid.
-        Assert.False(Offer.continueButton.interactable);
-        Assert.False(Offer.continueButton.Click());
+        Assert.False(Offer(r).continueButton!.interactable);
+        Assert.False(Offer(r).continueButton!.Click());
         Assert.True(r.P.IsDead);
     }
 
@@ -123,17 +123,17 @@ public class EndOfRunTests
         var stats = Banked(r);
         int coinsBefore = stats.coinCount, playsBefore = stats.lifetimePlays;
         int ended = 0;
-        RunEvents.SharedInstance!.Ended.Add(() => ended++);
+        r.Run.Events!.Ended.Add(() => ended++);
         DieAndOpenOffer(r);
         // Nothing banked while the offer is up.
         Assert.Equal(playsBefore, stats.lifetimePlays);
         Assert.Equal(0, ended);
 
-        Offer.OnBackButtonClick();
+        Offer(r).OnBackButtonClick();
         // In the same call, without waiting for any timer.
         Assert.True(r.C.IsRunOver);
-        Assert.False(Offer.IsOfferOpen);
-        Assert.True(Offer.RunOver!.IsShown);
+        Assert.False(Offer(r).IsOfferOpen);
+        Assert.True(Offer(r).RunOver!.IsShown);
         Assert.Equal(coinsBefore + r.P.CoinCountTotal, stats.coinCount);
         Assert.Equal(playsBefore + 1, stats.lifetimePlays);
         Assert.Equal(1, ended);
@@ -156,10 +156,10 @@ public class EndOfRunTests
         Assert.Equal(coinsBefore, stats.coinCount);
 
         DieAndOpenOffer(r);
-        Offer.OnBackButtonClick();
-        Offer.OnBackButtonClick();
-        Offer.restart();
-        Offer.OnDiePostGame();
+        Offer(r).OnBackButtonClick();
+        Offer(r).OnBackButtonClick();
+        Offer(r).restart();
+        Offer(r).OnDiePostGame();
         r.C.EndOfRun.FinishRun();
         r.Step(8 * 60);
         Assert.Equal(playsBefore + 1, stats.lifetimePlays);
@@ -177,12 +177,12 @@ public class EndOfRunTests
         // Nothing ahead of the runner to come back on.
         r.P.OnTrackPiece!.NextTrackPiece = null;
 
-        Offer.OnContinueButtonClick();
+        Offer(r).OnContinueButtonClick();
         Assert.True(r.P.IsDead);
         Assert.True(r.C.IsRunOver);
         Assert.Equal(3, stats.specialCurrencyCount);
         Assert.Equal(1, r.C.ResurrectionCost);
-        Assert.Equal(0, Offer.Continues);
+        Assert.Equal(0, Offer(r).Continues);
     }
 
     [Fact]
@@ -193,7 +193,7 @@ public class EndOfRunTests
         stats.specialCurrencyCount = 2;
         r.Step(20);
         int resurrected = 0;
-        RunEvents.SharedInstance!.Resurrected.Add(() => resurrected++);
+        r.Run.Events!.Resurrected.Add(() => resurrected++);
         var deadOn = r.P.OnTrackPiece;
         r.P.Powers.CoinCountForBonus = 30;
         DieAndOpenOffer(r);
@@ -208,7 +208,7 @@ public class EndOfRunTests
         Assert.False(r.C.IsGameOver || r.C.IsHandlingEndGame);
         Assert.Equal(2, r.C.ResurrectionCost);
         Assert.True(r.C.IsInCountdown);
-        Assert.False(Offer.IsOfferOpen);
+        Assert.False(Offer(r).IsOfferOpen);
         // The payment is on disk before the run goes on.
         Assert.Equal(1, SavedGems(r));
 
@@ -234,10 +234,10 @@ public class EndOfRunTests
         Banked(r).specialCurrencyCount = 2;
         // Past the camera's ease-in at the start of a run.
         r.Step(6 * 60);
-        if (death == DeathTypes.Fall) VellGameCamera.VellSharedInstance!.Stop();   // a fall leaves the camera coasting
+        if (death == DeathTypes.Fall) r.Run.ChaseCamera!.Stop();   // a fall leaves the camera coasting
         r.P.Collisions.Kill(death, 0f);
-        Assert.True(StepUntil(r.F, TrackRun.Dt, () => Offer.IsOfferOpen, 3f), "the offer never opened");
-        Offer.OnContinueButtonClick();
+        Assert.True(StepUntil(r.F, TrackRun.Dt, () => Offer(r).IsOfferOpen, 3f), "the offer never opened");
+        Offer(r).OnContinueButtonClick();
         var cam = r.C.MainCamera!.transform;
         for (int i = 0; r.C.IsInCountdown && i < 400; i++)
         {
@@ -278,10 +278,10 @@ public class EndOfRunTests
             case "escape": Press(r.F, Key.Escape); break;
             case "pad south": PressPad(r.F, GamepadButton.South); break;
             case "pad east": PressPad(r.F, GamepadButton.East); break;
-            case "click continue": Click(r.F, Offer.continueButton!); break;
-            case "click decline": Click(r.F, Offer.playNowBtn!); break;
-            case "quick click continue": QuickClick(r.F, Offer.continueButton!); break;
-            case "quick click decline": QuickClick(r.F, Offer.playNowBtn!); break;
+            case "click continue": Click(r.F, Offer(r).continueButton!); break;
+            case "click decline": Click(r.F, Offer(r).playNowBtn!); break;
+            case "quick click continue": QuickClick(r.F, Offer(r).continueButton!); break;
+            case "quick click decline": QuickClick(r.F, Offer(r).playNowBtn!); break;
         }
         Assert.Equal(continues, !r.P.IsDead);
         Assert.Equal(!continues, r.C.IsRunOver);
@@ -339,14 +339,14 @@ public class EndOfRunTests
         using var r = new TrackRun(12f, Flats(12));
         r.Step(20);
         DieAndOpenOffer(r, dt);
-        var overlay = Offer.Overlay!;
+        var overlay = Offer(r).Overlay!;
         var shown = new List<string>();
         float opened = r.F.Scene.Time.unscaledTime;
         bool drained = false;
         for (int i = 0; i < (int)(10f / dt) && !r.C.IsRunOver; i++)
         {
             r.F.Step(dt);
-            if (!Offer.IsOfferOpen) continue;
+            if (!Offer(r).IsOfferOpen) continue;
             // One timer: the seconds left and the bar under them, shown together from the start.
             Assert.True(overlay.waitGo!.ActiveInHierarchy && overlay.sliderGO!.ActiveInHierarchy);
             var t = overlay.waitText!.text;
@@ -357,7 +357,7 @@ public class EndOfRunTests
         Assert.True(r.C.IsRunOver, "the offer never ran out");
         Assert.Equal(new[] { "Continue? 5", "Continue? 4", "Continue? 3", "Continue? 2", "Continue? 1" }, shown.Where(s => s.Length > 0).Distinct());
         Assert.True(drained, "the bar never drained");
-        Assert.False(Offer.resurrectProgressBar!.visible);
+        Assert.False(Offer(r).resurrectProgressBar!.visible);
         // Five seconds to decide, a frame or two either way.
         Assert.InRange(r.F.Scene.Time.unscaledTime - opened, 5f - dt - 1e-3f, 5f + 2 * dt + 1e-3f);
         // No rewarded video on the desktop: its offer never shows.
@@ -379,9 +379,9 @@ public class EndOfRunTests
         r.P.AddGemsToScore(fromRun);
         r.C.ResurrectionCost = price;
         DieAndOpenOffer(r);
-        Assert.Equal(line, Offer.runGemsLabel!.text);
-        Assert.Equal(banked + fromRun >= price, Offer.continueButton!.interactable);
-        Assert.Equal("Continue? 5", Offer.Overlay!.waitText!.text);
+        Assert.Equal(line, Offer(r).runGemsLabel!.text);
+        Assert.Equal(banked + fromRun >= price, Offer(r).continueButton!.interactable);
+        Assert.Equal("Continue? 5", Offer(r).Overlay!.waitText!.text);
     }
 
     [Theory]
@@ -399,20 +399,20 @@ public class EndOfRunTests
                 Application.RaisePause(true);
                 r.Step(20 * 60);
                 // Held while away: the player comes back to the offer they left.
-                Assert.True(Offer.IsOfferOpen);
+                Assert.True(Offer(r).IsOfferOpen);
                 Application.RaisePause(false);
                 break;
             case "pause key":
                 Press(r.F, Key.P);
                 r.Step(20 * 60);
                 // Held while paused; the pause key gives it back.
-                Assert.True(Offer.IsOfferOpen);
+                Assert.True(Offer(r).IsOfferOpen);
                 Press(r.F, Key.P);
                 break;
             case "time stopped": r.F.Scene.Time.timeScale = 0f; break;
         }
         Assert.True(StepUntil(r.F, TrackRun.Dt, () => r.C.IsRunOver, 7f), "the offer never ended");
-        Assert.True(Offer.RunOver!.IsShown);
+        Assert.True(Offer(r).RunOver!.IsShown);
     }
 
     [Theory]
@@ -426,7 +426,7 @@ public class EndOfRunTests
         r.Step(20);
         DieAndOpenOffer(r);
         using var log = new LogCapture();
-        Offer.OnContinueButtonClick();
+        Offer(r).OnContinueButtonClick();
         Assert.False(r.P.IsDead);
         Assert.DoesNotContain(log.Lines, l => l.Message.StartsWith("Minus", StringComparison.Ordinal));
     }

@@ -17,6 +17,7 @@ internal sealed class InputRig : IDisposable
     public MyGameController Controller => F.Controller;
     public KestanPlayer Player => F.Player;
     public Scene Scene => F.Scene;
+    public RunContext Run => F.Run;
     public InputState Input => Scene.Input;
     public TouchInput Touch => F.Session.World.Touch;
     public DesktopControls Desktop => F.Session.World.Desktop;

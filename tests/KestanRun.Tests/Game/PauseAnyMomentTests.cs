@@ -7,8 +7,8 @@ namespace KestanRun.Tests.Game;
 public class PauseAnyMomentTests
 {
     private static PieceType[] Flats(int n) => Enumerable.Repeat(PieceType.kTPStraightFlat, n).ToArray();
-    private static ResurrectMenu Offer => ResurrectMenu.SharedInstance!;
-    private static PauseMenu PauseMenu => UIManagerPR.SharedInstance!.inGameVC!.pauseMenu!;
+    private static ResurrectMenu Offer(TrackRun r) => r.Run.Offer!;
+    private static PauseMenu PauseMenu(TrackRun r) => r.Run.Screens!.inGameVC!.pauseMenu!;
 
     private static bool StepUntil(TrackRun r, Func<bool> done, float seconds)
     {
@@ -37,7 +37,7 @@ public class PauseAnyMomentTests
         r.F.Session.World.Profile.Player.specialCurrencyCount = gems;
         r.Step(20);
         r.P.Collisions.Kill(DeathTypes.Fence, 0f);
-        Assert.True(StepUntil(r, () => Offer.IsOfferOpen, 3f), "the offer never opened");
+        Assert.True(StepUntil(r, () => Offer(r).IsOfferOpen, 3f), "the offer never opened");
         return r;
     }
 
@@ -50,19 +50,19 @@ public class PauseAnyMomentTests
         r.Step(30);
         Press(r, pause);
         Assert.True(r.C.IsPaused);
-        Assert.True(PauseMenu.IsShown);
+        Assert.True(PauseMenu(r).IsShown);
         // Only resume: the run's end is the offer's to decide.
-        Assert.False(PauseMenu.RestartButton.visible);
-        Assert.False(PauseMenu.homeButton.visible);
+        Assert.False(PauseMenu(r).RestartButton.visible);
+        Assert.False(PauseMenu(r).homeButton.visible);
         r.Step(20 * 60);
-        Assert.True(Offer.IsOfferOpen, "the offer ran out while paused");
+        Assert.True(Offer(r).IsOfferOpen, "the offer ran out while paused");
         Assert.False(r.C.IsRunOver);
 
         // Escape resumes a paused offer rather than declining it.
         Press(r, resume);
         Assert.False(r.C.IsPaused);
-        Assert.False(PauseMenu.IsShown);
-        Assert.True(Offer.IsOfferOpen);
+        Assert.False(PauseMenu(r).IsShown);
+        Assert.True(Offer(r).IsOfferOpen);
         Assert.False(r.C.IsInCountdown);
         Assert.Equal(1f, r.F.Scene.Time.timeScale);
         Assert.Equal(5, r.F.Session.World.Profile.Player.specialCurrencyCount);
@@ -76,11 +76,11 @@ public class PauseAnyMomentTests
     {
         using var r = DeadWithOffer(gems: 5);
         Press(r, Key.P);
-        Assert.True(PauseMenu.IsShown);
+        Assert.True(PauseMenu(r).IsShown);
         // Enter on the paused offer is the focused Resume's, not a payment.
         Press(r, Key.Enter);
         Assert.False(r.C.IsPaused);
-        Assert.True(Offer.IsOfferOpen);
+        Assert.True(Offer(r).IsOfferOpen);
         Assert.Equal(5, r.F.Session.World.Profile.Player.specialCurrencyCount);
         Press(r, Key.Enter);
         Assert.False(r.P.IsDead);
@@ -102,14 +102,14 @@ public class PauseAnyMomentTests
     public void A_pause_during_the_count_after_a_continue_holds_it_and_resuming_counts_again(Key key)
     {
         using var r = DeadWithOffer(gems: 5);
-        Offer.OnContinueButtonClick();
+        Offer(r).OnContinueButtonClick();
         Assert.True(r.C.IsInCountdown);
         r.Step(70);   // into the "2"
         Assert.True(r.C.IsInCountdown);
         Press(r, key);
         Assert.True(r.C.IsPaused);
         Assert.False(r.C.IsInCountdown);
-        Assert.True(PauseMenu.IsShown);
+        Assert.True(PauseMenu(r).IsShown);
         var held = r.P.transform.position;
         r.Step(6 * 60);
         Assert.Equal(held, r.P.transform.position);
@@ -117,7 +117,7 @@ public class PauseAnyMomentTests
 
         Press(r, key);
         Assert.True(r.C.IsInCountdown);
-        Assert.False(PauseMenu.IsShown);
+        Assert.False(PauseMenu(r).IsShown);
         Assert.Equal(3, r.C.Pause.CountdownNumber);
         Assert.True(StepUntil(r, () => !r.C.IsInCountdown, 4f), "the count never ended");
         Assert.False(r.C.IsPaused);
@@ -134,10 +134,10 @@ public class PauseAnyMomentTests
         r.C.OnUnPauseClickedUI();
         r.Step(10);
         Assert.True(r.C.IsInCountdown);
-        UIManagerPR.SharedInstance!.inGameVC!.OnPauseBtn();
+        r.Run.Screens!.inGameVC!.OnPauseBtn();
         Assert.True(r.C.IsPaused);
         Assert.False(r.C.IsInCountdown);
         r.Step(2);
-        Assert.True(PauseMenu.IsShown);
+        Assert.True(PauseMenu(r).IsShown);
     }
 }

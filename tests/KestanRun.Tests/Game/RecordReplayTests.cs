@@ -116,7 +116,7 @@ public class RecordReplayTests
         JsonObject played;
         using (var s = new GameSession(new GameOptions { Seed = 4, DataDir = Path.Combine(f.Root, "persistent"), RecordPath = file }))
         {
-            var title = () => UIManagerPR.SharedInstance?.idolMenuVC;
+            var title = () => s.Run.Screens?.idolMenuVC;
             for (int i = 0; i < 1200 && title()?.IsShown != true; i++) { s.Scene.Input.BeginFrame(); s.Step(1f / 60f); }
             // Well into the title, as a player who looks before clicking.
             for (int i = 0; i < 120; i++) { s.Scene.Input.BeginFrame(); s.Step(1f / 60f); }

@@ -21,7 +21,7 @@ public class RestartTests
         foreach (var mark in Marks)
         {
             while (frame < mark) { f.Step(Dt); frame++; }
-            var cam = VellGameCamera.VellSharedInstance!.transform.position;
+            var cam = f.Run.ChaseCamera!.transform.position;
             samples.Add(new Sample(f.Player.AnimateObject?.Current?.name,
                 Vector3.Distance(cam, f.Player.transform.position),
                 f.Player.CharacterModel?.activeInHierarchy ?? false));

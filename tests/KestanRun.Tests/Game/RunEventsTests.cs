@@ -76,7 +76,7 @@ public class RunEventsTests
         private RunEvents? e;
         protected override void Start()
         {
-            e = RunEvents.SharedInstance!;
+            e = RunContext.Of(this).Events!;
             e.Started.Add(() => Started++);
             e.Jumped.Add(() => Jumped++);
             e.Landed.Add(() => Landed++);

@@ -36,7 +36,7 @@ public class RunLauncherTests
         f.Step(1f / 60f, 120);
         Assert.Equal(GameState.POST_RUN, f.Controller.gameState);
         // The save-me offer is up: with no gems to pay, Enter neither continues nor starts a run.
-        Assert.True(ResurrectMenu.SharedInstance!.IsOfferOpen);
+        Assert.True(f.Run.Offer!.IsOfferOpen);
         PressEnter(f);
         Assert.Equal(GameState.POST_RUN, f.Controller.gameState);
         Assert.True(f.Player.IsDead);
@@ -48,7 +48,7 @@ public class RunLauncherTests
         Assert.True(f.Controller.IsRunOver);
         PressEnter(f);
         Assert.True(f.Controller.IsRunOver);
-        var post = UIManagerPR.SharedInstance!.postGameVC!;
+        var post = f.Run.Screens!.postGameVC!;
         for (int i = 0; i < 600 && !post.IsReady; i++) f.Step();
         f.Step(1f / 60f, 30);
         PressEnter(f);

@@ -13,7 +13,7 @@ public class RunNoticeEventTests
     {
         using var r = Flat();
         r.Step(30);
-        var events = RunEvents.SharedInstance!;
+        var events = r.Run.Events!;
         var told = new List<string>();
         events.Paused.Add(() => told.Add("paused"));
         events.CountdownCounted.Add(n => told.Add(n.ToString()));
@@ -34,7 +34,7 @@ public class RunNoticeEventTests
         using var r = Flat();
         r.Step();
         var ready = new List<int>();
-        RunEvents.SharedInstance!.PowerReady.Add(ready.Add);
+        r.Run.Events!.PowerReady.Add(ready.Add);
         r.C.Powers.CreateOrShowPower();
         var power = r.C.Powers.activePower;
         Assert.NotNull(power);
@@ -47,7 +47,7 @@ public class RunNoticeEventTests
         using var r = Flat();
         r.Step(30);
         int told = 0;
-        RunEvents.SharedInstance!.ReturnedAfterLongAbsence.Add(() => told++);
+        r.Run.Events!.ReturnedAfterLongAbsence.Add(() => told++);
         r.C.OnApplicationPause(true);
         r.C.OnApplicationPause(false);
         Assert.Equal(0, told);
@@ -63,7 +63,7 @@ public class RunNoticeEventTests
     {
         using var r = Flat();
         r.Step(30);
-        var profile = KestanGameProfile.SharedInstance!;
+        var profile = r.Run.Profile!;
         profile.deathsPerSession = 4;
         r.C.OnApplicationPause(true);
         Assert.Equal(0, profile.deathsPerSession);
@@ -75,8 +75,8 @@ public class RunNoticeEventTests
         using var f = new SessionFixture();
         f.Step(frames: 2);
         int told = 0;
-        RunEvents.SharedInstance!.PromptsStarted.Add(() => told++);
-        var m = UIManagerPR.SharedInstance!;
+        f.Run.Events!.PromptsStarted.Add(() => told++);
+        var m = f.Run.Screens!;
         m.StartDownloadPrompts(false, false, false);
         Assert.Equal(1, told);
     }
@@ -91,9 +91,9 @@ public class RunNoticeEventTests
         f.Step(frames: 2);
         f.Scene.Input.screenHeight = 1440;
         var told = new List<int>();
-        RunEvents.SharedInstance!.QualityChanged.Add(told.Add);
+        f.Run.Events!.QualityChanged.Add(told.Add);
         f.Controller.Device.SetUserQualityFromSaveID(id);
-        Assert.Equal(size, UIManagerPR.SharedInstance!.chosenUIResType);
+        Assert.Equal(size, f.Run.Screens!.chosenUIResType);
         Assert.Equal(new[] { id }, told);
     }
 }

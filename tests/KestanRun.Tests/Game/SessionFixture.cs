@@ -10,6 +10,7 @@ public sealed class SessionFixture : IDisposable
     public MyGameController Controller => Session.Controller;
     public KestanPlayer Player => Session.Player;
     public Scene Scene => Session.Scene;
+    public RunContext Run => RunContext.Of(Scene);
 
     public SessionFixture(int seed = 1, string settings = "", bool shippedTables = true, bool autopilot = false)
     {

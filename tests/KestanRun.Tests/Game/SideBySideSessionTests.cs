@@ -32,9 +32,8 @@ public class SideBySideSessionTests
         Assert.Equal(first, Alone(3));
     }
 
-    // Stepped in turn today, the first session plays nothing: its components reach the second one's
-    // runner and controller through the shared instances.
-    [Fact(Skip = "runs once the game's components read their scene's run context rather than the shared instances")]
+    // Each session's components reach only their own scene's runner, controller and services.
+    [Fact]
     public void Two_sessions_stepped_in_turn_each_play_as_they_play_alone()
     {
         var lone3 = Alone(3);

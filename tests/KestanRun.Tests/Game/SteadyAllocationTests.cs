@@ -127,11 +127,11 @@ public class SteadyAllocationTests
         int containersMade = trackPool.TotalMade, artMade = artPool.TotalMade, bonusMade = bonusPool.TotalMade, pieces0 = f.Session.Tally.PiecesEntered;
         // Coins collected during the measured frames count too: the handler is added before them.
         int coins = 0;
-        RunEvents.SharedInstance!.CoinCollected.Add(n => coins += n);
+        f.Run.Events!.CoinCollected.Add(n => coins += n);
         int pickups = 0;
-        RunEvents.SharedInstance.PickupCollected.Add(_ => pickups++);
+        f.Run.Events.PickupCollected.Add(_ => pickups++);
         int moved = 0;
-        RunEvents.SharedInstance.EnemySounded.Add(e => { if (e is EnemySound.AttackerStrike or EnemySound.TileGiveWay or EnemySound.CliffCollapse) moved++; });
+        f.Run.Events.EnemySounded.Add(e => { if (e is EnemySound.AttackerStrike or EnemySound.TileGiveWay or EnemySound.CliffCollapse) moved++; });
         var allocatingFrames = new List<string>();
         long total = 0;
 
@@ -202,7 +202,7 @@ public class FirstDeathAllocationTests
         {
             using var f = new SessionFixture(seed: 3);
             f.Step(SteadyAllocationTests.Dt, 5);
-            UIManagerPR.SharedInstance!.idolMenuVC!.PlayButton!.Click();
+            f.Run.Screens!.idolMenuVC!.PlayButton!.Click();
             f.Step(SteadyAllocationTests.Dt, 40);
             Assert.True(f.Controller.IsGameStarted && f.Session.Tally.Deaths == 0);
             long total = 0;

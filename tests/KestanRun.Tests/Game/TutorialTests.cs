@@ -150,7 +150,7 @@ public sealed class TutorialTests
     {
         using var f = new SessionFixture(seed: 5, settings: NewPlayer, autopilot: true);
         var c = f.Controller;
-        var hud = UIManagerPR.SharedInstance!.inGameVC!;
+        var hud = f.Run.Screens!.inGameVC!;
         StepUntil(f, () => c.IsTutorialMode && c.Tutorial.TutorialID == 0 && c.Tutorial.tutorialObjectShowing is { active: true });
         f.Player.Collisions.Kill(DeathTypes.Fence, 0f);
         StepUntil(f, () => f.Player.IsDead);

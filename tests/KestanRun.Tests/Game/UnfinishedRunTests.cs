@@ -26,11 +26,11 @@ public class UnfinishedRunTests
     {
         using var f = new SessionFixture(seed: 3, autopilot: true);
         f.Step(Dt, 2);
-        var profile = KestanGameProfile.SharedInstance!;
+        var profile = f.Run.Profile!;
         var p = profile.Player;
         int wallet0 = p.coinCount, banked0 = p.lifetimeCoins, counted0 = Counted(p), plays0 = p.lifetimePlays;
         int collected = 0;
-        RunEvents.SharedInstance!.CoinCollected.Add(n => collected += n);
+        f.Run.Events!.CoinCollected.Add(n => collected += n);
         for (int i = 0; i < 60 * 60 && f.Player.CoinCountTotal < 20; i++) f.Step(Dt);
         Assert.True(f.Player.CoinCountTotal >= 20, $"only {f.Player.CoinCountTotal} coins");
         Assert.False(f.Controller.IsRunOver || f.Player.dying || f.Player.IsDead, "the run ended on its own");
@@ -40,7 +40,7 @@ public class UnfinishedRunTests
 
         switch (how)
         {
-            case "quit to title": UIManagerPR.SharedInstance!.QuitToTitle(); break;
+            case "quit to title": f.Run.Screens!.QuitToTitle(); break;
             case "restart": f.Controller.OnRestartClickedUI(); break;
             default: Application.RaiseQuit(); break;
         }
@@ -63,11 +63,11 @@ public class UnfinishedRunTests
     {
         using var f = new SessionFixture(seed: 3);
         f.Step(Dt, 5);
-        var p = KestanGameProfile.SharedInstance!.Player;
+        var p = f.Run.Profile!.Player;
         // Banked coins hold a double-coins run's multiplier; the coins picked up are fewer.
         p.lifetimeCoins = 3399;
         p.LifetimeStats[-1][(int)ObjectiveType.CollectCoins] = 3000;
-        var m = UIManagerPR.SharedInstance!;
+        var m = f.Run.Screens!;
         Assert.True(m.OpenPage("main"));
         Assert.True(m.OpenPage("stats"));
         f.Step(Dt);

@@ -147,7 +147,7 @@ public class ArtifactTests
     {
         using var s = new Game.SessionFixture();
         s.Step();
-        var p = KestanGameProfile.SharedInstance!.Player;
+        var p = s.Run.Profile!.Player;
         p.artifactLevels[0] = 1;
         p.specialCurrencyCount = 1;
         Assert.True(p.GemArtifact(0, null));
@@ -195,9 +195,9 @@ public class ArtifactTests
         p.CreateBuff(BuffType.Powerup, 6, proto);
         Assert.Equal(0.2f, p.GetBuffProgress(BuffType.Powerup, 6, proto));
         var power = new InstaShieldPower { PowerID = 6 };
-        power.deactivate();
+        power.deactivate(f.Run);
         Assert.Equal(1, p.findActiveBuff(BuffType.Powerup, 6)!.usesLeft);
-        power.deactivate();
+        power.deactivate(f.Run);
         Assert.Null(p.findActiveBuff(BuffType.Powerup, 6));
         Assert.Equal(0f, p.GetBuffProgress(BuffType.Powerup, 6, proto));
     }

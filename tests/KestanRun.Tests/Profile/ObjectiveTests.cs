@@ -138,8 +138,8 @@ public sealed class ObjectiveTests : IDisposable
         int slot = p.objectivesActive.FindIndex(o => o!._id == 1);
         foreach (var (run, expected) in new[] { (300, 300), (200, 300), (600, 500) })
         {
-            ObjectivesDataUpdater.Clear();
-            ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.CollectCoins, run);
+            ObjectivesDataUpdater.Clear(f.Run);
+            ObjectivesDataUpdater.AddToGenericStat(f.Run, ObjectiveType.CollectCoins, run);
             p.UpdateObjectiveStat(slot);
             Assert.Equal(expected, p.objectivesActive[slot]!.First!._earnedStatValue);
         }
@@ -154,14 +154,14 @@ public sealed class ObjectiveTests : IDisposable
         var p = f.Profile.Player;
         var leg = ObjectivesManager.LegendaryObjectives[0];
         leg.First!._earnedStatValue = 300;
-        ObjectivesDataUpdater.Clear();
+        ObjectivesDataUpdater.Clear(f.Run);
         int announced = 0;
         var events = new RunEvents();
-        RunEvents.SharedInstance = events;
+        f.Run.Events = events;
         events.ObjectiveCompleted.Add(id => { if (id == 600) announced++; });
-        ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.CollectCoins, 150);
+        ObjectivesDataUpdater.AddToGenericStat(f.Run, ObjectiveType.CollectCoins, 150);
         Assert.Equal(450, leg.First._earnedStatValue);
-        ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.CollectCoins, 100);
+        ObjectivesDataUpdater.AddToGenericStat(f.Run, ObjectiveType.CollectCoins, 100);
         Assert.Equal(500, leg.First._earnedStatValue);
         Assert.Equal(1, announced);
         Assert.Contains(600, p.legendaryObjectivesEarned);
@@ -170,7 +170,7 @@ public sealed class ObjectiveTests : IDisposable
         int before = f.Profile.GetPermanentScoreMultiplier();
         Assert.True(f.Profile.CollectObjectiveReward(600));
         Assert.Equal(before + 2, f.Profile.GetPermanentScoreMultiplier());
-        RunEvents.SharedInstance = null;
+        f.Run.Events = null;
     }
 
     [Theory]
@@ -209,8 +209,8 @@ public sealed class ObjectiveTests : IDisposable
         p.objectivesEarned = Enumerable.Range(1000, 2).ToList();
         int gems = p.specialCurrencyCount;
         var done = p.objectivesActive[1]!;
-        ObjectivesDataUpdater.Clear();
-        ObjectivesDataUpdater.SetGenericStat(done.First!._type, done.First._statValue);
+        ObjectivesDataUpdater.Clear(f.Run);
+        ObjectivesDataUpdater.SetGenericStat(f.Run, done.First!._type, done.First._statValue);
         f.Profile.SettleObjectivesAfterRun();
         Assert.Contains(done._id, f.Profile.LastRunObjectivesCompleted);
         Assert.Equal(2, p.GetCurrentRank());
@@ -219,7 +219,7 @@ public sealed class ObjectiveTests : IDisposable
         Assert.NotEqual(done._id, p.objectivesActive[1]!._id);
         Assert.Contains(done._id, p.objectivesEarned);
         // A second settlement with nothing new pays nothing.
-        ObjectivesDataUpdater.Clear();
+        ObjectivesDataUpdater.Clear(f.Run);
         f.Profile.SettleObjectivesAfterRun();
         Assert.Equal(gems + 4, p.specialCurrencyCount);
     }
@@ -311,15 +311,15 @@ public sealed class ObjectiveTests : IDisposable
         PlayerPrefs.SetInt(ObjectivesManager.ActivityPref, 1);
         f.Open();
         var act = ObjectivesManager.ActivityObjectives[0];
-        ObjectivesDataUpdater.Clear();
+        ObjectivesDataUpdater.Clear(f.Run);
         ObjectivesDataUpdater.CurrentEnvironment = 1;
-        ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.Distance, 1400);
+        ObjectivesDataUpdater.AddToGenericStat(f.Run, ObjectiveType.Distance, 1400);
         Assert.Equal(0, act.First!._earnedStatValue);
-        ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.Distance, 5000);
+        ObjectivesDataUpdater.AddToGenericStat(f.Run, ObjectiveType.Distance, 5000);
         Assert.Equal(1, act.First._earnedStatValue);
         Assert.Equal(1500f, act.First._actiEarnedStatForEnvs[1]);
         ObjectivesDataUpdater.CurrentEnvironment = 2;
-        ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.Distance, 1500);
+        ObjectivesDataUpdater.AddToGenericStat(f.Run, ObjectiveType.Distance, 1500);
         Assert.Equal(2, act.First._earnedStatValue);
         Assert.Contains(act._id, f.Profile.Player.objectivesUnclaimed);
     }
@@ -334,8 +334,8 @@ public sealed class ObjectiveRunTests : IDisposable
     {
         using var f = new SessionFixture(seed: 5, settings: "starting-envset = 1\n", autopilot: true);
         f.Step(1f / 60f, 120);
-        var p = KestanGameProfile.SharedInstance!.Player;
-        var events = RunEvents.SharedInstance!;
+        var p = f.Run.Profile!.Player;
+        var events = f.Run.Events!;
         // The tunnel's end tells the counters of the new set: the first such change warms the path.
         events.EnvironmentChanged.Raise(EnvironmentSetIds.VoruDovora);
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -359,12 +359,12 @@ public sealed class ObjectiveRunTests : IDisposable
         using var f = new SessionFixture(seed: 5, settings: "debug-track-segment = JumpOver, SlideUnder\n", autopilot: true);
         var completed = new List<int>();
         int coins = 0;
-        RunEvents.SharedInstance!.ObjectiveCompleted.Add(completed.Add);
-        RunEvents.SharedInstance!.CoinCollected.Add(n => coins += n);
-        var profile = KestanGameProfile.SharedInstance!;
+        f.Run.Events!.ObjectiveCompleted.Add(completed.Add);
+        f.Run.Events!.CoinCollected.Add(n => coins += n);
+        var profile = f.Run.Profile!;
         var lifetimeBefore = profile.Player.LifetimeStats.GetValueOrDefault(-1)?[(int)ObjectiveType.CollectCoins] ?? 0;
         int deaths = 0;
-        RunEvents.SharedInstance!.Died.Add(_ => deaths++);
+        f.Run.Events!.Died.Add(_ => deaths++);
         // Up to 25 s of the first run, or its end by a death: the counters then hold that run.
         for (int i = 0; i < 60 * 25 && deaths == 0; i++) f.Step();
         Assert.True(f.Controller.DistanceTraveled > 100, $"the run went {f.Controller.DistanceTraveled} m");
@@ -385,33 +385,33 @@ public sealed class ObjectiveRunTests : IDisposable
     // The legendary objective of visiting all four lands.
     private const int Explorer = 514;
 
-    private static int VisitedCount() => ObjectivesDataUpdater.GetStatForLifetimeObjectiveType(ObjectiveType.EnvironmentsVisitedAllTime, -1);
+    private static int VisitedCount(RunContext run) => ObjectivesDataUpdater.GetStatForLifetimeObjectiveType(run, ObjectiveType.EnvironmentsVisitedAllTime, -1);
 
     [Fact]
     public void Each_land_counts_as_visited_once_the_first_time_it_is_reached()
     {
         using var f = new SessionFixture(seed: 5, settings: "starting-envset = 1\n");
         f.Step(1f / 60f, 2);
-        var p = KestanGameProfile.SharedInstance!.Player;
-        var sets = EnvironmentSetManager.SharedInstance!;
-        Assert.Equal(0, VisitedCount());
+        var p = f.Run.Profile!.Player;
+        var sets = f.Run.Sets!;
+        Assert.Equal(0, VisitedCount(f.Run));
         f.Controller.Starter.doGameStart();
         f.Step(1f / 60f, 30);
         // The land a first run starts in is the first visited ("Visit 1 land").
-        Assert.Equal(1, VisitedCount());
+        Assert.Equal(1, VisitedCount(f.Run));
         int n = 1;
         foreach (int set in new[] { EnvironmentSetIds.VoruDovora, EnvironmentSetIds.Quarryline, EnvironmentSetIds.Spirehold })
         {
             Assert.DoesNotContain(Explorer, p.legendaryObjectivesEarned);
             sets.EnvironmentStateChanged(EnvironmentSetSwitcher.SwitchState.finished, set);
-            Assert.Equal(++n, VisitedCount());
+            Assert.Equal(++n, VisitedCount(f.Run));
         }
         Assert.Contains(Explorer, p.legendaryObjectivesEarned);
         // A land seen before, in this run or the next, counts no more.
         sets.EnvironmentStateChanged(EnvironmentSetSwitcher.SwitchState.finished, EnvironmentSetIds.VoruDovora);
         f.Controller.OnRestartClickedUI();
         f.Step(1f / 60f, 30);
-        Assert.Equal(4, VisitedCount());
+        Assert.Equal(4, VisitedCount(f.Run));
         Assert.Equal(4, p.environmentsVisited.Count);
     }
 
@@ -424,7 +424,7 @@ public sealed class ObjectiveRunTests : IDisposable
         p.LifetimeStats[-1][(int)ObjectiveType.EnvironmentsVisitedAllTime] = 0;
         Assert.True(f.Profile.Serialize());
         var again = f.Open().Player;
-        Assert.Equal(4, VisitedCount());
+        Assert.Equal(4, VisitedCount(f.Run));
         Assert.Contains(Explorer, again.legendaryObjectivesEarned);
     }
 
@@ -433,12 +433,12 @@ public sealed class ObjectiveRunTests : IDisposable
     {
         using var f = new SessionFixture(seed: 5);
         f.Step(frames: 10);
-        ObjectivesDataUpdater.Clear();
+        ObjectivesDataUpdater.Clear(f.Run);
         f.Controller.IsTutorialMode = true;
-        ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.CollectCoins, 5);
+        ObjectivesDataUpdater.AddToGenericStat(f.Run, ObjectiveType.CollectCoins, 5);
         Assert.Equal(0, ObjectivesDataUpdater.GetGenericStat(ObjectiveType.CollectCoins));
         f.Player.IsDead = true;
-        ObjectivesDataUpdater.AddToGenericStat(ObjectiveType.CollectCoins, 5);
+        ObjectivesDataUpdater.AddToGenericStat(f.Run, ObjectiveType.CollectCoins, 5);
         Assert.Equal(5, ObjectivesDataUpdater.GetGenericStat(ObjectiveType.CollectCoins));
         f.Controller.IsTutorialMode = false;
     }

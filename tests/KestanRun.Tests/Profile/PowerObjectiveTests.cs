@@ -28,10 +28,10 @@ public sealed class PowerObjectiveTests : IDisposable
         const int times = 3, id = 9001;
         using var r = new TrackRun(10f, Enumerable.Repeat(PieceType.kTPStraightFlat, 30).ToArray());
         r.Step();
-        var p = KestanGameProfile.SharedInstance!.Player;
+        var p = r.Run.Profile!.Player;
         p.objectivesActive[0] = Objective(id, type, times);
         var completed = new List<int>();
-        RunEvents.SharedInstance!.ObjectiveCompleted.Add(completed.Add);
+        r.Run.Events!.ObjectiveCompleted.Add(completed.Add);
         float before = ObjectivesDataUpdater.GetGenericStat(type);
 
         for (int i = 1; i <= times; i++)

@@ -11,6 +11,7 @@ public sealed class ProfileFixture : IDisposable
 {
     public readonly SettingsFixture Settings;
     public Scene Scene { get; private set; } = null!;
+    public RunContext Run => RunContext.Of(Scene);
     public KestanGameProfile Profile { get; private set; } = null!;
     public SaveFiles Files => new(PersistentFolder);
     public string PersistentFolder => Path.Combine(Settings.Root, "persistent");

@@ -63,7 +63,7 @@ public class ShippedCatalogTests
         Assert.True(ConsumableStore.LoadFile());
         var kinds = ConsumableStore.consumablesList.Select(c => c.Kind).ToHashSet();
         foreach (var k in Enum.GetValues<ConsumableType>().Where(k => k != ConsumableType.BaseConsumable)) Assert.Contains(k, kinds);
-        Assert.All(ConsumableStore.consumablesList, c => Assert.True(c.GetFinalCost() > 0, c.Title));
+        Assert.All(ConsumableStore.consumablesList, c => Assert.True(c.GetFinalCost(f.Run.Profile) > 0, c.Title));
         var heads = ConsumableStore.consumablesList.OfType<HeadStartConsumable>().ToList();
         Assert.Contains(heads, h => !h.IsMega);
         Assert.Contains(heads, h => h.IsMega);
@@ -76,10 +76,10 @@ public class ShippedCatalogTests
     {
         using var f = new ProfileFixture(new[] { ProfileFixture.Artifact(0, "HeadStartDiscount", "Relative", -0.2) });
         f.Profile.Player.artifactLevels[0] = 1;
-        Assert.Equal(800, new HeadStartConsumable { Cost = 1000 }.GetFinalCost());
-        Assert.Equal(800, new FastTravelConsumable { Cost = 1000 }.GetFinalCost());
-        Assert.Equal(1000, new ThirdEyeConsumable { Cost = 1000 }.GetFinalCost());
-        Assert.Equal(400, new HeadStartConsumable { Cost = 1000, ServerCost = 500 }.GetFinalCost());
+        Assert.Equal(800, new HeadStartConsumable { Cost = 1000 }.GetFinalCost(f.Run.Profile));
+        Assert.Equal(800, new FastTravelConsumable { Cost = 1000 }.GetFinalCost(f.Run.Profile));
+        Assert.Equal(1000, new ThirdEyeConsumable { Cost = 1000 }.GetFinalCost(f.Run.Profile));
+        Assert.Equal(400, new HeadStartConsumable { Cost = 1000, ServerCost = 500 }.GetFinalCost(f.Run.Profile));
     }
 
     [Fact]

@@ -45,10 +45,10 @@ public class StoreTests
     {
         using var f = new ProfileFixture(new[] { ProfileFixture.Artifact(0, "HeadStartDiscount", "Relative", -0.2) });
         P(f).artifactLevels[0] = 1;
-        Assert.Equal(2000, new HeadStartConsumable { Cost = 2500 }.GetFinalCost());
-        Assert.Equal(2500, new ExtraMultiplierConsumable { Cost = 2500 }.GetFinalCost());
+        Assert.Equal(2000, new HeadStartConsumable { Cost = 2500 }.GetFinalCost(f.Run.Profile));
+        Assert.Equal(2500, new ExtraMultiplierConsumable { Cost = 2500 }.GetFinalCost(f.Run.Profile));
         // The shipped head start (2500) in the store list follows it too.
-        Assert.Equal(2000, StoreLists.ConsumableRows().Single(r => r.Id == HeadStart).Price);
+        Assert.Equal(2000, StoreLists.ConsumableRows(f.Run).Single(r => r.Id == HeadStart).Price);
     }
 
     [Theory]
@@ -60,7 +60,7 @@ public class StoreTests
         var p = P(f);
         p.coinCount = PowerStore.PowerFromID(4)!.GetFinalCost() + spare;
         Assert.Equal(affordable, p.CanAffordPower(4));
-        p.coinCount = ConsumableStore.ConsumableFromID(Multiplier)!.GetFinalCost() + spare;
+        p.coinCount = ConsumableStore.ConsumableFromID(Multiplier)!.GetFinalCost(f.Run.Profile) + spare;
         Assert.Equal(affordable, p.CanAffordConsumable(Multiplier));
         // Isolde is bought with gems: coins do not count.
         p.coinCount = int.MaxValue;
@@ -94,7 +94,7 @@ public class StoreTests
         using var f = new ProfileFixture();
         var p = P(f);
         p.coinCount = 10_000;
-        int price = ConsumableStore.ConsumableFromID(Multiplier)!.GetFinalCost();
+        int price = ConsumableStore.ConsumableFromID(Multiplier)!.GetFinalCost(f.Run.Profile);
         Assert.True(p.PurchaseConsumable(Multiplier));
         Assert.True(p.PurchaseConsumable(Multiplier));
         Assert.Equal(2, p.GetConsumableCount(Multiplier));
@@ -112,7 +112,7 @@ public class StoreTests
         p.coinCount = 10;
         Assert.False(p.PurchaseConsumable(Multiplier));
         Assert.Equal((0, 10), (p.GetConsumableCount(Multiplier), p.coinCount));
-        Assert.Equal(BuyOutcome.NeedMore, StoreLists.BuyConsumable(Multiplier));
+        Assert.Equal(BuyOutcome.NeedMore, StoreLists.BuyConsumable(f.Run, Multiplier));
     }
 
     [Fact]
@@ -122,9 +122,9 @@ public class StoreTests
         var p = P(f);
         p.coinCount = 20_000;
         p.specialCurrencyCount = 25;
-        Assert.Equal(BuyOutcome.Bought, StoreLists.BuyPower(6));
+        Assert.Equal(BuyOutcome.Bought, StoreLists.BuyPower(f.Run, 6));
         Assert.Equal(20_000 - 7000, p.coinCount);
-        Assert.Equal(BuyOutcome.Bought, StoreLists.BuyCharacter(3));
+        Assert.Equal(BuyOutcome.Bought, StoreLists.BuyCharacter(f.Run, 3));
         Assert.Equal(5, p.specialCurrencyCount);
         var reopened = f.Open();
         Assert.True(reopened.Player.IsPowerPurchased(6));
@@ -140,7 +140,7 @@ public class StoreTests
         p.coinCount = 20_000;
         p.specialCurrencyCount = 30;
         BlockSaves(f, true);
-        Assert.Equal(BuyOutcome.SaveFailed, StoreLists.BuyPower(6));
+        Assert.Equal(BuyOutcome.SaveFailed, StoreLists.BuyPower(f.Run, 6));
         Assert.False(p.PurchaseConsumable(Multiplier));
         Assert.False(p.PurchaseHero(3));
         Assert.False(p.GemPower(2));
@@ -150,7 +150,7 @@ public class StoreTests
         Assert.Equal(0, p.GetConsumableCount(Multiplier));
         Assert.Equal((20_000, 30), (p.coinCount, p.specialCurrencyCount));
         BlockSaves(f, false);
-        Assert.Equal(BuyOutcome.Bought, StoreLists.BuyPower(6));
+        Assert.Equal(BuyOutcome.Bought, StoreLists.BuyPower(f.Run, 6));
         Assert.Equal(20_000 - 7000, p.coinCount);
         Assert.True(f.Open().Player.IsPowerPurchased(6));
     }
@@ -160,8 +160,8 @@ public class StoreTests
     {
         using var f = WithShippedPowers();
         int equipped = f.Profile.GetActiveCharacter()!.powerID;
-        Assert.Equal(BuyOutcome.Nothing, StoreLists.BuyPower(equipped));
-        Assert.Equal(BuyOutcome.Equipped, StoreLists.BuyPower(2));
+        Assert.Equal(BuyOutcome.Nothing, StoreLists.BuyPower(f.Run, equipped));
+        Assert.Equal(BuyOutcome.Equipped, StoreLists.BuyPower(f.Run, 2));
         Assert.All(f.Profile.Characters, c => Assert.Equal(2, c.powerID));
         Assert.All(f.Open().Characters, c => Assert.Equal(2, c.powerID));
     }
@@ -177,7 +177,7 @@ public class StoreTests
         var p = f.Open().Player;
         Assert.True(p.IsPowerPurchased(GemBonus));
         Assert.False(p.IsPowerPurchased(CoinBonus));
-        var row = StoreLists.PowerRows().Single(r => r.Id == CoinBonus);
+        var row = StoreLists.PowerRows(f.Run).Single(r => r.Id == CoinBonus);
         Assert.False(row.Owned);
         Assert.Equal(2500, row.Price);
         // A second restart gives nothing more.
@@ -192,14 +192,14 @@ public class StoreTests
         var p = P(f);
         p.coinCount = 10_000;
         Assert.Equal(Magnet, f.Profile.GetActiveCharacter()!.powerID);
-        Assert.Equal(BuyOutcome.Equipped, StoreLists.BuyPower(GemBonus));
-        var magnet = StoreLists.PowerRows().Single(r => r.Id == Magnet);
+        Assert.Equal(BuyOutcome.Equipped, StoreLists.BuyPower(f.Run, GemBonus));
+        var magnet = StoreLists.PowerRows(f.Run).Single(r => r.Id == Magnet);
         Assert.True(magnet.Owned && !magnet.Equipped);
         Assert.False(magnet.Affordable);
         // After a restart too: the character's own power is not a saved purchase, it comes with the character.
         var reopened = f.Open();
         Assert.Equal(GemBonus, reopened.GetActiveCharacter()!.powerID);
-        Assert.Equal(BuyOutcome.Equipped, StoreLists.BuyPower(Magnet));
+        Assert.Equal(BuyOutcome.Equipped, StoreLists.BuyPower(f.Run, Magnet));
         Assert.Equal(10_000, reopened.Player.coinCount);
         Assert.False(reopened.Player.IsPowerPurchased(Magnet));
         Assert.Equal(Magnet, f.Open().GetActiveCharacter()!.powerID);
@@ -224,9 +224,9 @@ public class StoreTests
     {
         using var f = WithShippedPowers();
         P(f).coinCount = 6000;
-        Assert.Equal(BuyOutcome.Bought, StoreLists.BuyCharacter(1));
-        Assert.Equal(BuyOutcome.Equipped, StoreLists.BuyCharacter(1));
-        Assert.Equal(BuyOutcome.Nothing, StoreLists.BuyCharacter(1));
+        Assert.Equal(BuyOutcome.Bought, StoreLists.BuyCharacter(f.Run, 1));
+        Assert.Equal(BuyOutcome.Equipped, StoreLists.BuyCharacter(f.Run, 1));
+        Assert.Equal(BuyOutcome.Nothing, StoreLists.BuyCharacter(f.Run, 1));
         Assert.Equal(1, f.Open().GetActiveCharacter()!.characterId);
     }
 
@@ -235,12 +235,12 @@ public class StoreTests
     {
         using var f = new Game.SessionFixture(3);
         f.Step(1f / 60f, 5);
-        var profile = KestanGameProfile.SharedInstance!;
+        var profile = f.Run.Profile!;
         profile.Player.coinCount = 100_000;
         int before = f.Player.Character.ModelLookIndex;
         int pick = Enumerable.Range(0, profile.Characters.Count).First(i => i != profile.Player.activePlayerCharacter && profile.Characters[i].protoVisualIndex != before);
-        Assert.Equal(BuyOutcome.Bought, StoreLists.BuyCharacter(pick));
-        Assert.Equal(BuyOutcome.Equipped, StoreLists.BuyCharacter(pick));
+        Assert.Equal(BuyOutcome.Bought, StoreLists.BuyCharacter(f.Run, pick));
+        Assert.Equal(BuyOutcome.Equipped, StoreLists.BuyCharacter(f.Run, pick));
         Assert.NotEqual(before, f.Player.Character.ModelLookIndex);
         Assert.Equal(profile.Characters[pick].protoVisualIndex, f.Player.Character.ModelLookIndex);
     }
@@ -261,12 +261,12 @@ public class StoreTests
     public void The_store_lists_show_every_item_with_its_price_and_whether_it_is_owned()
     {
         using var f = WithShippedPowers();
-        var powers = StoreLists.PowerRows();
+        var powers = StoreLists.PowerRows(f.Run);
         Assert.Equal(PowerStore.Powers.Count, powers.Count);
         Assert.Single(powers, r => r.Equipped);
         Assert.Contains(powers, r => r.Id == 2 && r.Owned);
-        Assert.Equal(ConsumableStore.consumablesList.Count, StoreLists.ConsumableRows().Count);
-        var chars = StoreLists.CharacterRows();
+        Assert.Equal(ConsumableStore.consumablesList.Count, StoreLists.ConsumableRows(f.Run).Count);
+        var chars = StoreLists.CharacterRows(f.Run);
         Assert.Equal(f.Profile.Characters.Count, chars.Count);
         Assert.True(chars[0].Owned && chars[0].Equipped);
         // A cost type other than coins or gems does not exist in the shipped tables.

@@ -82,7 +82,7 @@ public class AnimatedAttachmentTests
         var kill = g.colliderRef!;
         Assert.True(kill.enabled);
         int strikes = 0;
-        RunEvents.SharedInstance!.EnemySounded.Add(s => { if (s == EnemySound.AttackerStrike) strikes++; });
+        r.Run.Events!.EnemySounded.Add(s => { if (s == EnemySound.AttackerStrike) strikes++; });
 
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[1], 10f));
         // Hidden, and not yet where its collider is.
@@ -136,7 +136,7 @@ public class AnimatedAttachmentTests
         var g = AttackerOn(r.Pieces[4]);
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[killOn], 10f));
         int defeated = 0;
-        RunEvents.SharedInstance!.EnemyDefeated.Add(k => { if (k == EnemyKind.Attacker) defeated++; });
+        r.Run.Events!.EnemyDefeated.Add(k => { if (k == EnemyKind.Attacker) defeated++; });
         int itemsBefore = r.Pieces.Sum(p => p.BonusItems.Count);
 
         g.Kill();
@@ -147,7 +147,7 @@ public class AnimatedAttachmentTests
         Assert.True(g.KillParticle!.visible);
         Assert.Equal(1, defeated);
         r.Step((int)MathF.Ceiling((GenericAnimatedAttachment.RewardDelay + 0.05f) / TrackRun.Dt));
-        Assert.Equal(1, EnemyRewards.SharedInstance!.FlyingCount);
+        Assert.Equal(1, r.Run.EnemyRewards!.FlyingCount);
         // The obstacle is gone: the runner runs on through its place.
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[5], 10f));
         Assert.False(r.P.IsDead);
@@ -207,7 +207,7 @@ public class AnimatedAttachmentTests
         var tile = TileOn(piece);
         Assert.Equal(cliff, tile is GFCliffCollapse);
         var sounds = new List<EnemySound>();
-        RunEvents.SharedInstance!.EnemySounded.Add(s => sounds.Add(s));
+        r.Run.Events!.EnemySounded.Add(s => sounds.Add(s));
         float mid = piece.transform.position.X;
         var water = WaterBoxes(piece);
         Assert.NotEmpty(water);
@@ -278,7 +278,7 @@ public class AnimatedAttachmentTests
         var piece = r.Pieces[4];
         var tree = piece.gameObject.GetComponentInChildren<GFTreeCollapse>() ?? throw new InvalidOperationException("no tree on " + piece.VariationName);
         var sounds = new List<EnemySound>();
-        RunEvents.SharedInstance!.EnemySounded.Add(s => sounds.Add(s));
+        r.Run.Events!.EnemySounded.Add(s => sounds.Add(s));
         float mid = piece.transform.position.X;
         var standing = WorldBounds(tree.TileRenderer!);
         Assert.Equal(side, MathF.Sign((standing.min.X + standing.max.X) * 0.5f - mid));

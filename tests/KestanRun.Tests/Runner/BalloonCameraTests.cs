@@ -26,8 +26,8 @@ public class BalloonCameraTests
     {
         using var run = new TrackRun(10f, Ride);
         var cam = run.C.MainCamera!;
-        var hud = UIManagerPR.SharedInstance!.inGameVC!;
-        var touch = TouchInput.Instance!;
+        var hud = run.Run.Screens!.inGameVC!;
+        var touch = run.Run.Touch!;
         Assert.True(run.StepUntil(() => run.P.IsOnBalloon, 20f), "never boarded");
         // The camera eases into the ride's framing before it is measured.
         run.Step(180);

@@ -37,7 +37,7 @@ public class BalloonHazardTests
     public void A_basket_held_at_any_offset_across_the_ride_meets_a_hazard(float offset)
     {
         using var run = new TrackRun(10f, Ride);
-        var touch = TouchInput.Instance!;
+        var touch = run.Run.Touch!;
         touch.PilotLeanLeft = touch.PilotLeanRight = false;
         Assert.True(run.StepUntil(() => run.P.IsOnBalloon && run.P.OnTrackPiece == run.Pieces[2], 20f), "never flew off the deck");
         int hits = 0;
@@ -101,7 +101,7 @@ public class BalloonHazardTests
         using var run = new TrackRun(10f, Ride, seed: seed);
         var rows = Rows(run, UprightBalloon(run.F.Scene));
         Assert.True(rows.Count >= 7, $"{rows.Count} rows");
-        float top = KestanGameProfile.SharedInstance!.BalloonMaxSpeed;
+        float top = run.Run.Profile!.BalloonMaxSpeed;
         float lastLane = 0f, lastZ = run.Pieces[1].transform.position.Z + run.Pieces[1].EstimatedPathLength;
         foreach (var (z, lane, blocked) in rows)
         {
@@ -140,9 +140,9 @@ public class BalloonHazardTests
         using var f = new SessionFixture(seed: seed, settings: "starting-envset = 1", autopilot: true);
         bool? failed = null;
         Action<bool> onLeft = x => failed ??= x;
-        RunEvents.SharedInstance!.BalloonLeft.Add(onLeft);
+        f.Run.Events!.BalloonLeft.Add(onLeft);
         for (int i = 0; i < 60_000 && failed == null; i++) f.Step(TrackRun.Dt);
-        RunEvents.SharedInstance.BalloonLeft.Remove(onLeft);
+        f.Run.Events.BalloonLeft.Remove(onLeft);
         Assert.True(f.Session.Tally.BalloonRides >= 1, "no balloon ride in 60 000 frames");
         Assert.False(failed, "the ride sank");
         Assert.Equal(0, f.Session.Tally.BalloonFalls);
@@ -152,7 +152,7 @@ public class BalloonHazardTests
     public void The_balloons_colliders_cover_its_drawn_meshes_and_each_hazards_collider_covers_its_mesh()
     {
         using var run = new TrackRun(10f, Ride);
-        var touch = TouchInput.Instance!;
+        var touch = run.Run.Touch!;
         Assert.True(run.StepUntil(() => run.P.IsOnBalloon, 20f), "never boarded");
         var renderers = new List<MeshRenderer>();
         int checkedFrames = 0;

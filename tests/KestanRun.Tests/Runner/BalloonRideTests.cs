@@ -63,7 +63,7 @@ public class BalloonRideTests
                 SpeedAtLeaving = run.P.getRunVelocity();
                 ScoreGainedLeaving = run.P.Score - scoreBeforeFrame;
             };
-            RunEvents.SharedInstance!.BalloonLeft.Add(onLeft);
+            run.Run.Events!.BalloonLeft.Add(onLeft);
         }
 
         public bool StepUntil(Func<bool> done, float seconds)
@@ -77,7 +77,7 @@ public class BalloonRideTests
             return done();
         }
 
-        public void Dispose() => RunEvents.SharedInstance?.BalloonLeft.Remove(onLeft);
+        public void Dispose() => run.Run.Events?.BalloonLeft.Remove(onLeft);
     }
 
     [Theory]
@@ -90,7 +90,7 @@ public class BalloonRideTests
         Assert.True(watch.StepUntil(() => run.P.IsOnBalloon, 10f), "never boarded");
         Assert.Equal(PieceType.kTPBalloonEntrance, run.P.OnTrackPiece!.TrackType);
         Assert.Equal(speed, run.P.Balloon.speedBeforeBalloon, 2);
-        Assert.Equal(KestanGameProfile.SharedInstance!.BalloonStartSpeed, run.P.getRunVelocity(), 1);
+        Assert.Equal(run.Run.Profile!.BalloonStartSpeed, run.P.getRunVelocity(), 1);
         Assert.True(run.P.Balloon.BalloonObject != null && run.P.Balloon.BalloonObject.activeSelf, "the basket is not shown");
 
         Assert.True(watch.StepUntil(() => !run.P.IsOnBalloon, 30f), "never landed");
@@ -116,7 +116,7 @@ public class BalloonRideTests
         using var watch = new RideWatch(run);
         int hitsSeen = 0;
         Action<int> onHit = _ => hitsSeen++;
-        RunEvents.SharedInstance!.BalloonHit.Add(onHit);
+        run.Run.Events!.BalloonHit.Add(onHit);
         Assert.True(watch.StepUntil(() => run.P.IsOnBalloon, 10f), "never boarded");
         Assert.True(watch.StepUntil(() => run.P.Balloon.balloonHits >= 1, 10f), "the first rock missed");
         Assert.False(run.P.WillBalloonFail);
@@ -126,10 +126,10 @@ public class BalloonRideTests
 
         bool fell = false;
         Action onFell = () => fell = true;
-        RunEvents.SharedInstance.BalloonFell.Add(onFell);
+        run.Run.Events.BalloonFell.Add(onFell);
         Assert.True(watch.StepUntil(() => fell || !run.P.IsOnBalloon, 20f), "never came down");
-        Assert.True(fell, $"no fall branch in set {TrackBuilder.SharedInstance!.CurrentEnvironmentSetId} on {run.P.OnTrackPiece?.TrackType}, alternate {run.P.OnTrackPiece?.Alternate_NextTrackPiece?.TrackType}");
-        RunEvents.SharedInstance.BalloonFell.Remove(onFell);
+        Assert.True(fell, $"no fall branch in set {run.Run.Builder!.CurrentEnvironmentSetId} on {run.P.OnTrackPiece?.TrackType}, alternate {run.P.OnTrackPiece?.Alternate_NextTrackPiece?.TrackType}");
+        run.Run.Events.BalloonFell.Remove(onFell);
         Assert.True(watch.StepUntil(() => !run.P.IsOnBalloon, 20f), "never came down");
         Assert.Equal(PieceType.kTPBalloonFall, run.P.OnTrackPiece!.TrackType);
         Assert.True(watch.Failed);
@@ -139,14 +139,14 @@ public class BalloonRideTests
         Assert.False(run.P.IsDead || run.P.dying);
         // The ride's pieces ahead of the fall were dropped: the runner's route goes on along the ground.
         Assert.False(run.P.OnTrackPiece.NextTrackPiece?.IsBalloon ?? false);
-        RunEvents.SharedInstance.BalloonHit.Remove(onHit);
+        run.Run.Events.BalloonHit.Remove(onHit);
     }
 
     [Fact]
     public void The_hud_shows_the_baskets_hits_left_flashes_red_at_a_hit_and_drops_the_chip_after_the_ride()
     {
         using var run = new TrackRun(10f, CalmRide);
-        var hud = UIManagerPR.SharedInstance!.inGameVC!;
+        var hud = run.Run.Screens!.inGameVC!;
         Assert.True(run.StepUntil(() => run.P.IsOnBalloon, 10f), "never boarded");
         run.Step();
         Assert.True(hud.BalloonChipShown);
@@ -209,7 +209,7 @@ public class BalloonRideTests
     public void A_held_lean_takes_the_basket_to_the_edge_and_no_further(bool right)
     {
         using var run = Calm(new TrackRun(10f, ShortsRide));
-        var touch = TouchInput.Instance!;
+        var touch = run.Run.Touch!;
         Assert.True(run.StepUntil(() => run.P.IsOnBalloon, 10f), "never boarded");
         float furthest = 0f, steepest = 0f;
         for (int i = 0; i < 200 && run.P.IsOnBalloon; i++)
@@ -261,7 +261,7 @@ public class BalloonRideTests
     {
         // With the hazards in: a hit on the way costs nothing either.
         using var run = new TrackRun(10f, ShortsRide);
-        var touch = TouchInput.Instance!;
+        var touch = run.Run.Touch!;
         Assert.True(run.StepUntil(() => run.P.IsOnBalloon, 10f), "never boarded");
         // Warm: every steering path (leans both ways, the clips) runs once before measuring.
         for (int i = 0; i < 60; i++) { touch.PilotLeanRight = i < 30; touch.PilotLeanLeft = i >= 30; run.Step(); }
@@ -287,9 +287,9 @@ public class BalloonRideTests
         using var f = new SessionFixture(seed: 31, settings: "starting-envset = 1", autopilot: true);
         bool? failed = null;
         Action<bool> onLeft = x => failed ??= x;
-        RunEvents.SharedInstance!.BalloonLeft.Add(onLeft);
+        f.Run.Events!.BalloonLeft.Add(onLeft);
         for (int i = 0; i < 40_000 && failed == null; i++) f.Step(TrackRun.Dt);
-        RunEvents.SharedInstance.BalloonLeft.Remove(onLeft);
+        f.Run.Events.BalloonLeft.Remove(onLeft);
         Assert.True(f.Session.Tally.BalloonRides >= 1, "no balloon ride in 40 000 frames");
         Assert.False(failed, "the first ride sank");
         Assert.Equal(0, f.Session.Tally.BalloonFalls);
@@ -315,9 +315,9 @@ public class BalloonRideTests
         using var f = Running();
         int ticket = RunEnvironments.FastTravelConsumableId(1);
         Assert.True(ticket >= 0);
-        var stats = KestanGameProfile.SharedInstance!.Player;
+        var stats = f.Run.Profile!.Player;
         stats.consumablesPurchasedQuantity[ticket] = 1;
-        if (destination < 0) destination = TrackBuilder.SharedInstance!.CurrentEnvironmentSetId;
+        if (destination < 0) destination = f.Run.Builder!.CurrentEnvironmentSetId;
 
         Assert.False(f.Controller.Environments.FastTravelTo(destination));
         Assert.Equal(Strings.MsgFastTravelUnavailable, f.Controller.Environments.FastTravelRefusal);
@@ -332,9 +332,9 @@ public class BalloonRideTests
     {
         using var f = Running();
         int ticket = RunEnvironments.FastTravelConsumableId(1);
-        var stats = KestanGameProfile.SharedInstance!.Player;
+        var stats = f.Run.Profile!.Player;
         stats.consumablesPurchasedQuantity[ticket] = 1;
-        int current = TrackBuilder.SharedInstance!.CurrentEnvironmentSetId;
+        int current = f.Run.Builder!.CurrentEnvironmentSetId;
         int destination = current == 3 ? 2 : 3;
 
         Assert.True(f.Controller.Environments.FastTravelTo(destination), f.Controller.Environments.FastTravelRefusal);

@@ -95,9 +95,9 @@ public class CatacombGateTests
         int drops = 0;
         Action<EnemySound> onSound = s => { if (s == EnemySound.AttackerStrike) drops++; };
         f.Step(1f / 60f, 5);
-        RunEvents.SharedInstance!.EnemySounded.Add(onSound);
+        f.Run.Events!.EnemySounded.Add(onSound);
         f.Step(1f / 60f, 6000);
-        RunEvents.SharedInstance.EnemySounded.Remove(onSound);
+        f.Run.Events.EnemySounded.Remove(onSound);
         Assert.True(drops >= 5, $"{drops} grates dropped");
         Assert.Equal(0, f.Session.Tally.Deaths);
     }

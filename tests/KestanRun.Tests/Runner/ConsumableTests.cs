@@ -19,7 +19,7 @@ public class ConsumableTests
         return f;
     }
 
-    private static PlayerStats Stats => KestanGameProfile.SharedInstance!.Player;
+    private static PlayerStats Stats(SessionFixture f) => f.Run.Profile!.Player;
 
     // One frame with only this key down, then one with it up, as the head writes keys.
     private static void TapKey(SessionFixture f, Key k)
@@ -36,11 +36,11 @@ public class ConsumableTests
     public void A_head_start_carries_the_runner_1000_m_and_sets_it_down_alive()
     {
         using var f = Running(seed: 5);
-        Stats.consumablesPurchasedQuantity[HeadStart] = 1;
+        Stats(f).consumablesPurchasedQuantity[HeadStart] = 1;
         double start = f.Controller.DistanceTraveledExact;
         Assert.True(f.Controller.Consumables.UseConsumable(HeadStart));
         Assert.True(f.Player.Powers.HasSuperBoost && f.Player.HasBoost);
-        Assert.Equal(0, Stats.GetConsumableCount(HeadStart));
+        Assert.Equal(0, Stats(f).GetConsumableCount(HeadStart));
         float top = 0f;
         for (int i = 0; i < 60 * 120 && (f.Player.HasBoost || f.Player.Powers.boostEnding); i++)
         {
@@ -61,7 +61,7 @@ public class ConsumableTests
     {
         using var f = new SessionFixture();
         f.Step(Dt, 2);
-        Stats.consumablesPurchasedQuantity[SureFoot] = 2;
+        Stats(f).consumablesPurchasedQuantity[SureFoot] = 2;
         Assert.False(f.Controller.Consumables.UseConsumable(SureFoot)); // no run yet
         f.Controller.Starter.doGameStart();
         f.Step(Dt);
@@ -70,22 +70,22 @@ public class ConsumableTests
         Assert.False(f.Controller.Consumables.UseConsumable(99));
         Assert.True(f.Controller.Consumables.UseConsumable(SureFoot));
         Assert.False(f.Controller.Consumables.UseConsumable(SureFoot));
-        Assert.Equal(1, Stats.GetConsumableCount(SureFoot));
-        Stats.consumablesPurchasedQuantity[FastTravel] = 1;
+        Assert.Equal(1, Stats(f).GetConsumableCount(SureFoot));
+        Stats(f).consumablesPurchasedQuantity[FastTravel] = 1;
         Assert.False(f.Controller.Consumables.UseConsumable(FastTravel));
-        Assert.Equal(1, Stats.GetConsumableCount(FastTravel));
+        Assert.Equal(1, Stats(f).GetConsumableCount(FastTravel));
         // A head start is not wasted on a runner already flying.
-        Stats.consumablesPurchasedQuantity[MegaHeadStart] = 1;
+        Stats(f).consumablesPurchasedQuantity[MegaHeadStart] = 1;
         f.Player.Powers.StartBoost(200f);
         Assert.False(f.Controller.Consumables.UseConsumable(MegaHeadStart));
-        Assert.Equal(1, Stats.GetConsumableCount(MegaHeadStart));
+        Assert.Equal(1, Stats(f).GetConsumableCount(MegaHeadStart));
     }
 
     [Fact]
     public void Stumble_proof_ignores_an_ordinary_stumble_but_not_a_bad_turn()
     {
         using var f = Running();
-        Stats.consumablesPurchasedQuantity[SureFoot] = 1;
+        Stats(f).consumablesPurchasedQuantity[SureFoot] = 1;
         Assert.True(f.Controller.Consumables.UseConsumable(SureFoot));
         Assert.True(f.Player.NoStumble);
         f.Step(Dt, 180); // past the first seconds of a run, when a stumble is a catch
@@ -101,14 +101,14 @@ public class ConsumableTests
     {
         using var f = Running();
         int before = f.Player.scoreMultiplier;
-        Stats.consumablesPurchasedQuantity[Booster] = 1;
+        Stats(f).consumablesPurchasedQuantity[Booster] = 1;
         Assert.True(f.Controller.Consumables.UseConsumable(Booster));
-        Assert.Equal(5, KestanGameProfile.SharedInstance!.AdditionalScoreMultiplier);
+        Assert.Equal(5, f.Run.Profile!.AdditionalScoreMultiplier);
         Assert.Equal(before + 5, f.Player.scoreMultiplier);
         f.Controller.Starter.RestartGame();
         f.Controller.Starter.doGameStart();
         f.Step(Dt);
-        Assert.Equal(0, KestanGameProfile.SharedInstance!.AdditionalScoreMultiplier);
+        Assert.Equal(0, f.Run.Profile!.AdditionalScoreMultiplier);
         Assert.Equal(before, f.Player.scoreMultiplier);
     }
 
@@ -116,7 +116,7 @@ public class ConsumableTests
     public void The_third_eye_shows_every_bonus_item_until_the_next_run()
     {
         using var f = Running();
-        Stats.consumablesPurchasedQuantity[ThirdEye] = 1;
+        Stats(f).consumablesPurchasedQuantity[ThirdEye] = 1;
         Assert.True(f.Controller.Consumables.UseConsumable(ThirdEye));
         Assert.True(BonusItem.ShowAll);
         f.Controller.Starter.RestartGame();
@@ -136,10 +136,10 @@ public class ConsumableTests
         Assert.Equal(id, f.Controller.Consumables.ConsumableIdOfSlot(key - Key.Num1));
         TapKey(f, key);
         Assert.False(f.Controller.Consumables.WasConsumableUsedThisRun(id)); // none owned: nothing spent
-        Stats.consumablesPurchasedQuantity[id] = 1;
+        Stats(f).consumablesPurchasedQuantity[id] = 1;
         TapKey(f, key);
         Assert.True(f.Controller.Consumables.WasConsumableUsedThisRun(id));
-        Assert.Equal(0, Stats.GetConsumableCount(id));
+        Assert.Equal(0, Stats(f).GetConsumableCount(id));
     }
 
     [Fact]
@@ -149,18 +149,18 @@ public class ConsumableTests
         f.Step(Dt, 2);
         f.Controller.Starter.doGameStart();
         f.Step(Dt, 5);
-        Stats.consumablesPurchasedQuantity[Booster] = 1;
+        Stats(f).consumablesPurchasedQuantity[Booster] = 1;
         TapKey(f, Key.Num3);
-        Assert.Equal(1, Stats.GetConsumableCount(Booster));
+        Assert.Equal(1, Stats(f).GetConsumableCount(Booster));
         TapKey(f, Key.K);
-        Assert.Equal(0, Stats.GetConsumableCount(Booster));
+        Assert.Equal(0, Stats(f).GetConsumableCount(Booster));
     }
 
     [Fact]
     public void A_running_head_start_allocates_nothing_per_frame()
     {
         using var f = Running(seed: 5);
-        Stats.consumablesPurchasedQuantity[MegaHeadStart] = 1;
+        Stats(f).consumablesPurchasedQuantity[MegaHeadStart] = 1;
         Assert.True(f.Controller.Consumables.UseConsumable(MegaHeadStart));
         f.Step(Dt, 60);
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -175,10 +175,10 @@ public class ConsumableTests
     {
         using var f = new SessionFixture(seed: 5, autopilot: true);
         f.Step(Dt, 2);
-        Stats.consumablesPurchasedQuantity[HeadStart] = 1;
+        Stats(f).consumablesPurchasedQuantity[HeadStart] = 1;
         for (int i = 0; i < 600 && !f.Player.Powers.HasSuperBoost; i++) f.Step(Dt);
         Assert.True(f.Player.Powers.HasSuperBoost);
-        Assert.Equal(0, Stats.GetConsumableCount(HeadStart));
+        Assert.Equal(0, Stats(f).GetConsumableCount(HeadStart));
     }
     // The player record as the save file on disk holds it now.
     private static PlayerStats SavedRecord(SessionFixture f)
@@ -198,12 +198,12 @@ public class ConsumableTests
     {
         using var f = new SessionFixture(3);
         f.Step(Dt, 5);
-        Stats.consumablesPurchasedQuantity[SureFoot] = 2;
-        Stats.consumablesPurchasedQuantity[FastTravel] = 2;
-        foreach (int id in RunButtons.ModifierArtifactIds) Stats.PurchaseArtifact(id, true, null);
-        Stats.specialCurrencyCount = 5;
-        Assert.True(KestanGameProfile.SharedInstance!.Serialize());
-        UIManagerPR.SharedInstance!.idolMenuVC!.PlayButton!.Click();
+        Stats(f).consumablesPurchasedQuantity[SureFoot] = 2;
+        Stats(f).consumablesPurchasedQuantity[FastTravel] = 2;
+        foreach (int id in RunButtons.ModifierArtifactIds) Stats(f).PurchaseArtifact(id, true, null);
+        Stats(f).specialCurrencyCount = 5;
+        Assert.True(f.Run.Profile!.Serialize());
+        f.Run.Screens!.idolMenuVC!.PlayButton!.Click();
         f.Step(Dt, 40);
         Assert.True(f.Controller.IsGameStarted && !f.Controller.IsInCountdown);
         switch (spend)

@@ -355,7 +355,7 @@ public class AutopilotEnemyTests
     {
         using var f = new Game.SessionFixture(seed: 3, settings: $"starting-envset = 3\ndebug-track-segment = {segment}\n", autopilot: true);
         int passed = 0;
-        RunEvents.SharedInstance!.PieceEntered.Add((prev, _) => { if (prev != null && prev.TrackType == enemyPiece) passed++; });
+        f.Run.Events!.PieceEntered.Add((prev, _) => { if (prev != null && prev.TrackType == enemyPiece) passed++; });
         f.Step(1f / 60f, 60 * 60);
         Assert.True(passed >= 10, $"{passed} enemy pieces passed");
         Assert.Equal(0, f.Session.Tally.EnemyKills);

@@ -23,7 +23,7 @@ public class MonkeyCameraTests
         using var run = new TrackRun(speed, MonkeyTrack, settings: "starting-envset = 3\n", difficulty: 0);
         var monkey = run.Pieces[3].gameObject.GetComponentInChildren<Monkey>() ?? throw new InvalidOperationException("no monkey");
         var cam = run.C.MainCamera!;
-        var touch = TouchInput.Instance!;
+        var touch = run.Run.Touch!;
         var renderers = new List<MeshRenderer>();
         float nearest = float.MaxValue;
         int swoopFrames = 0;

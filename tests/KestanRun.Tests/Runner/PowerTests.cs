@@ -80,7 +80,7 @@ public class PowerTests
     {
         using var f = new SessionFixture(seed: 3, settings: settings);
         f.Step(Dt, 2);
-        var profile = KestanGameProfile.SharedInstance!;
+        var profile = f.Run.Profile!;
         profile.DefaultCoinMeterFillCount = 120f;
         f.Controller.Starter.doGameStart();
         f.Step(Dt);
@@ -112,7 +112,7 @@ public class PowerTests
     public void While_the_magnet_runs_the_huds_meter_empties_over_its_time()
     {
         using var r = new TrackRun(10f, Flats(30));
-        var hud = UIManagerPR.SharedInstance!.inGameVC!;
+        var hud = r.Run.Screens!.inGameVC!;
         Ready(r, PowerType.InstaMagnetPower);
         r.C.Powers.UsePower();
         r.Step();
@@ -145,7 +145,7 @@ public class PowerTests
     {
         using var r = new TrackRun(10f, Flats(30));
         var used = new List<int>();
-        RunEvents.SharedInstance!.PowerUsed.Add(used.Add);
+        r.Run.Events!.PowerUsed.Add(used.Add);
         var power = Ready(r, PowerType.InstaGemBonus);
         r.P.Powers.CoinCountForBonus = r.P.Powers.CoinCountForBonusThreshold - 1;
         Assert.Equal(0, Fired(used, r.C.Powers.UsePower));
@@ -286,10 +286,10 @@ public class PowerTests
         track.AddRange(Flats(40));
         using var r = new TrackRun(12f, track.ToArray());
         int turns = 0, stumbles = 0;
-        RunEvents.SharedInstance!.Turned.Add(_ => turns++);
-        RunEvents.SharedInstance!.Stumbled.Add(() => stumbles++);
+        r.Run.Events!.Turned.Add(_ => turns++);
+        r.Run.Events!.Stumbled.Add(() => stumbles++);
         // Far enough to be carried through every hazard and both corners.
-        KestanGameProfile.SharedInstance!.DefaultBoostDistance = 900f;
+        r.Run.Profile!.DefaultBoostDistance = 900f;
         Ready(r, PowerType.InstaBoostPower);
         r.C.Powers.UsePower();
         Assert.True(r.P.HasBoost);

@@ -21,8 +21,8 @@ public class RunnerPoseCountdownTests
         r.F.Session.World.Profile.Player.specialCurrencyCount = 5;
         r.Step(20);
         r.P.Collisions.Kill(death, 0f);
-        Assert.True(StepUntil(r, () => ResurrectMenu.SharedInstance!.IsOfferOpen, 200), "no offer");
-        ResurrectMenu.SharedInstance!.OnContinueButtonClick();
+        Assert.True(StepUntil(r, () => r.Run.Offer!.IsOfferOpen, 200), "no offer");
+        r.Run.Offer!.OnContinueButtonClick();
         Assert.True(r.C.IsInCountdown);
         var a = r.P.AnimateObject!;
         int counted = 0;

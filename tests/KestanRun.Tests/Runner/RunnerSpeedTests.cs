@@ -64,7 +64,7 @@ public class RunnerSpeedTests
     public void The_force_follows_the_speed_band(float speed, int band)
     {
         using var r = Running();
-        var profile = KestanGameProfile.SharedInstance!;
+        var profile = r.Run.Profile!;
         r.P.minSpeed = 1f;
         r.P.Movement.SetMaxRunVelocity(20f);
         r.P.currentDirection = Vector3.UnitZ;
@@ -97,7 +97,7 @@ public class RunnerSpeedTests
 
         Assert.Equal(brakes, r.P.HasForce);
         // The brake is the bonus-item data's boost acceleration (150) × −0.01 against the run direction.
-        Assert.Equal(150f, BonusItemProtoData.SharedInstance!.BoostAcceleration);
+        Assert.Equal(150f, r.Run.BonusItems!.BoostAcceleration);
         Assert.Equal(brakes ? -1.5f : 0f, r.P.PlayerForce.Z, 5);
     }
 }

@@ -50,7 +50,7 @@ public class TrackPropTests
         bool a = false, b = false;
         int sounds = 0;
         Action<EnemySound> heard = s => { if (s == EnemySound.Lightning) sounds++; };
-        RunEvents.SharedInstance!.EnemySounded.Add(heard);
+        r.Run.Events!.EnemySounded.Add(heard);
         for (int i = 0; i < Frames(seconds); i++)
         {
             r.Step();
@@ -60,7 +60,7 @@ public class TrackPropTests
             a |= tile.BoltA!.visible;
             b |= tile.BoltB!.visible;
         }
-        RunEvents.SharedInstance!.EnemySounded.Remove(heard);
+        r.Run.Events!.EnemySounded.Remove(heard);
         return new Watch(maxD, maxG, maxV, a, b, r.P.Fog.FogDensity, sounds);
     }
 

@@ -17,6 +17,7 @@ public sealed class TrackRun : IDisposable
     public readonly List<TrackPiece> Pieces = new();
     public KestanPlayer P => F.Player;
     public MyGameController C => F.Controller;
+    public RunContext Run => F.Run;
 
     public TrackRun(float speed, params PieceType[] track) : this(speed, track.Select(t => (t, (string?)null)).ToArray()) { }
 
@@ -25,7 +26,7 @@ public sealed class TrackRun : IDisposable
         F = new SessionFixture(seed, settings);
         F.Controller.OnRestartClickedUI();
         // The restart has applied the first row; this holds until the run reaches the next one.
-        if (difficulty is int d) (TrackBuilder.SharedInstance ?? throw new InvalidOperationException("no track builder")).MaxTrackPieceDifficulty = d;
+        if (difficulty is int d) (F.Run.Builder ?? throw new InvalidOperationException("no track builder")).MaxTrackPieceDifficulty = d;
         var last = F.Controller.trackRoot ?? throw new InvalidOperationException("no intro piece");
         Pieces.Add(last);
         foreach (var (type, variation) in track)

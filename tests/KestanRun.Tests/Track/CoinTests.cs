@@ -64,7 +64,7 @@ public class CoinTests
         // A runner whose power is not the magnet: the layout is the track's, not where a pull left a coin.
         using var f = new SessionFixture(seed: seed, settings: "debug-power-id = 2", autopilot: true);
         // Nor a magnet pickup: the coins it pulls and lets go of stay off their lanes for the rest of the run.
-        BonusItemProtoData.SharedInstance!.ProbabilityVacuum = 0f;
+        f.Run.BonusItems!.ProbabilityVacuum = 0f;
         int coins = 0, arcing = 0;
         int magnetStretches = 0;
         var faults = new List<string>();
@@ -116,7 +116,7 @@ public class CoinTests
     {
         using var f = new SessionFixture(seed: 7, autopilot: true);
         int raised = 0;
-        RunEvents.SharedInstance!.CoinCollected.Add(n => raised += n);
+        f.Run.Events!.CoinCollected.Add(n => raised += n);
         f.Step(Dt, 3600);
         Assert.True(f.Player.CoinCountTotal >= 20, $"{f.Player.CoinCountTotal} coins in a minute");
         Assert.Equal(f.Player.CoinCountTotal, raised);
@@ -159,7 +159,7 @@ public class CoinTests
     public void A_runs_coin_kinds_follow_its_count(bool doubles, bool triples, string expected)
     {
         using var run = new TrackRun(10f, PieceType.kTPStraight, PieceType.kTPStraight, PieceType.kTPStraight);
-        var data = BonusItemProtoData.SharedInstance!;
+        var data = run.Run.BonusItems!;
         data.AllowDoubleCoins = doubles;
         data.AllowTripleCoins = triples;
         data.MinCoinsPerRun = 10;
@@ -185,7 +185,7 @@ public class CoinTests
     public void A_coin_run_laid_on_a_piece_holds_exactly_the_coins_its_draw_asked_for(int asked)
     {
         using var run = new TrackRun(10f, PieceType.kTPStraight, PieceType.kTPStraight, PieceType.kTPStraight);
-        var data = BonusItemProtoData.SharedInstance!;
+        var data = run.Run.BonusItems!;
         data.MinCoinsPerRun = asked;
         data.MaxCoinsPerRun = asked + 1;
         var piece = run.Pieces[2];
@@ -206,7 +206,7 @@ public class CoinTests
     public void A_hazard_piece_arcs_its_coins_over_the_hazard_peaking_two_units_up(PieceType hazard)
     {
         using var run = new TrackRun(10f, PieceType.kTPStraight, hazard, PieceType.kTPStraight);
-        var data = BonusItemProtoData.SharedInstance!;
+        var data = run.Run.BonusItems!;
         data.MinCoinsPerRun = 10;
         data.MaxCoinsPerRun = 25;
         var piece = run.Pieces[2];

@@ -71,7 +71,7 @@ public class EnvironmentTransitionTests
         var w = f.Session.World;
         f.Step(1f / 60f, 300);
         int ticket = RunEnvironments.FastTravelConsumableId(EnvironmentSetIds.Quarryline);
-        var stats = KestanGameProfile.SharedInstance!.Player;
+        var stats = f.Run.Profile!.Player;
         stats.consumablesPurchasedQuantity[ticket] = 2;
         var changes = new List<int>();
         w.Events.EnvironmentChanged.Add(changes.Add);
@@ -106,7 +106,7 @@ public class EnvironmentTransitionTests
         Assert.Equal(0, f.Session.Tally.Deaths);
         var pilot = f.Session.Autopilot!;
         // A sign still ahead of its tunnel at the end is not counted as a change yet.
-        bool changing = f.Session.World.Switcher.WantNewEnvironmentSet || !EnvironmentSetSwitcher.IsInactive();
+        bool changing = f.Session.World.Switcher.WantNewEnvironmentSet || !EnvironmentSetSwitcher.IsInactive(f.Run);
         return (pilot.SignsFollowed - (changing ? 1 : 0), pilot.SignsPassed, changes);
     }
 

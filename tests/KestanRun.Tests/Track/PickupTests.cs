@@ -13,7 +13,7 @@ public class PickupTests
     /// <summary>A piece made ready for a pickup: empty, far from the last of every kind, pickups allowed.</summary>
     private static BonusItemProtoData Ready(TrackPiece piece)
     {
-        var data = BonusItemProtoData.SharedInstance!;
+        var data = RunContext.Of(piece).BonusItems!;
         data.AllowBonusItems = true;
         piece.RemoveBonusItems();
         piece.DistanceSinceLastTurn = 1000f;
@@ -21,17 +21,17 @@ public class PickupTests
         return data;
     }
 
-    private static void NoGemsOrTokens()
+    private static void NoGemsOrTokens(RunContext run)
     {
-        KestanGameProfile.SharedInstance!.DefaultGemChance = 0f;
-        BonusItemProtoData.SharedInstance!.ProbablityTornadoBonus = 0f;
+        run.Profile!.DefaultGemChance = 0f;
+        run.BonusItems!.ProbablityTornadoBonus = 0f;
     }
 
     [Fact]
     public void A_pickup_stands_raised_over_the_middle_of_the_path_with_its_shadow_on_the_ground()
     {
         using var run = new TrackRun(10f, PieceType.kTPStraight, PieceType.kTPStraight, PieceType.kTPStraight);
-        NoGemsOrTokens();
+        NoGemsOrTokens(run.Run);
         var piece = run.Pieces[2];
         var data = Ready(piece);
         Assert.True(piece.AddBonusItems());
@@ -66,7 +66,7 @@ public class PickupTests
         using var run = new TrackRun(10f, PieceType.kTPStraight, before, at, after);
         var piece = run.Pieces[3];
         Ready(piece);
-        KestanGameProfile.SharedInstance!.DefaultGemChance = 1f;
+        run.Run.Profile!.DefaultGemChance = 1f;
         Assert.False(piece.AddBonusItems(), why);
         Assert.Empty(piece.BonusItems);
     }
@@ -85,7 +85,7 @@ public class PickupTests
     public void No_pickup_while_its_spacing_or_its_allowance_says_no(string why, Action<TrackPiece, BonusItemProtoData> set)
     {
         using var run = new TrackRun(10f, PieceType.kTPStraight, PieceType.kTPStraight, PieceType.kTPStraight);
-        NoGemsOrTokens();
+        NoGemsOrTokens(run.Run);
         var piece = run.Pieces[2];
         var data = Ready(piece);
         set(piece, data);
@@ -103,7 +103,7 @@ public class PickupTests
         var piece = run.Pieces[2];
         var data = Ready(piece);
         data.ProbablityTornadoBonus = 0f;
-        KestanGameProfile.SharedInstance!.DefaultGemChance = 1f;
+        run.Run.Profile!.DefaultGemChance = 1f;
         piece.DistanceSinceLastGem = sinceGem;
         TrackPiece.gemReductionValue = reduction;
         Assert.True(piece.AddBonusItems());
@@ -123,7 +123,7 @@ public class PickupTests
         using var run = new TrackRun(10f, PieceType.kTPStraight, PieceType.kTPStraight, PieceType.kTPStraight);
         var piece = run.Pieces[2];
         var data = Ready(piece);
-        var profile = KestanGameProfile.SharedInstance!;
+        var profile = run.Run.Profile!;
         profile.DefaultGemChance = 0f;
         data.ProbablityTornadoBonus = 1f;
         for (int i = 0; i < held; i++) profile.Player.AddChanceToken();
@@ -136,15 +136,15 @@ public class PickupTests
     public void A_mega_coin_counts_its_worth_toward_the_coin_objectives_not_one()
     {
         using var run = new TrackRun(10f, PieceType.kTPStraight, PieceType.kTPStraight);
-        var profile = KestanGameProfile.SharedInstance!;
+        var profile = run.Run.Profile!;
         Assert.Equal(25, profile.GetMegaCoinValue());
         Assert.Equal(0f, profile.GetMegaCoinBonusChance());
         int run0 = ObjectivesDataUpdater.GetGenericStat(ObjectiveType.CollectCoins);
-        int life0 = ObjectivesDataUpdater.GetStatForLifetimeObjectiveType(ObjectiveType.CollectCoins, -1);
+        int life0 = ObjectivesDataUpdater.GetStatForLifetimeObjectiveType(run.Run, ObjectiveType.CollectCoins, -1);
         var item = BonusItem.Create(BonusItemType.MegaCoin, run.P.transform.position + new Vector3(0, 0.5f, 0), Quaternion.Identity, null)!;
         item.Collect(run.P, run.C);
         Assert.Equal(25, ObjectivesDataUpdater.GetGenericStat(ObjectiveType.CollectCoins) - run0);
-        Assert.Equal(25, ObjectivesDataUpdater.GetStatForLifetimeObjectiveType(ObjectiveType.CollectCoins, -1) - life0);
+        Assert.Equal(25, ObjectivesDataUpdater.GetStatForLifetimeObjectiveType(run.Run, ObjectiveType.CollectCoins, -1) - life0);
     }
 
     [Theory]
@@ -158,13 +158,13 @@ public class PickupTests
     public void Collecting_a_pickup_announces_it_once_and_hands_over_its_reward(BonusItemType kind, int coins, int gems, int tokens, float gemSpread)
     {
         using var run = new TrackRun(10f, PieceType.kTPStraight, PieceType.kTPStraight);
-        var profile = KestanGameProfile.SharedInstance!;
+        var profile = run.Run.Profile!;
         var item = BonusItem.Create(kind, run.P.transform.position + new Vector3(0, 0.5f, 0), Quaternion.Identity, null);
         Assert.NotNull(item);
         var told = new List<int>();
         int coinsTold = 0;
-        RunEvents.SharedInstance!.PickupCollected.Add(told.Add);
-        RunEvents.SharedInstance.CoinCollected.Add(n => coinsTold += n);
+        run.Run.Events!.PickupCollected.Add(told.Add);
+        run.Run.Events.CoinCollected.Add(n => coinsTold += n);
         TrackPiece.gemReductionValue = 0f;
         int score = run.P.Score, coins0 = run.P.CoinCountTotal, gems0 = run.P.GemCountTotal, tokens0 = profile.Player.GetNumberChanceTokens();
         item!.Collect(run.P, run.C);
@@ -188,7 +188,7 @@ public class PickupTests
     public void A_pickup_at_its_placed_height_is_taken_by_a_runner_running_through_it_or_jumping(bool jump)
     {
         using var run = new TrackRun(10f, Enumerable.Repeat(PieceType.kTPStraightFlat, 6).ToArray());
-        var height = BonusItemProtoData.SharedInstance!.BonusItemPlacementHeight;
+        var height = run.Run.BonusItems!.BonusItemPlacementHeight;
         var at = run.P.transform.position + run.P.transform.forward * 12f + new Vector3(0, height, 0);
         var item = BonusItem.Create(BonusItemType.ScoreBonus, at, Quaternion.Identity, null)!;
         if (jump) Assert.True(run.StepUntil(() => Vector3.Distance(run.P.transform.position, at) < 6f, 5f));
@@ -200,7 +200,7 @@ public class PickupTests
     public void A_mega_coin_doubles_when_its_bonus_chance_comes_up()
     {
         using var run = new TrackRun(10f, PieceType.kTPStraight, PieceType.kTPStraight);
-        var profile = KestanGameProfile.SharedInstance!;
+        var profile = run.Run.Profile!;
         // The bonus chance is twice the gem-chance stat over its base of 0; a base above 1 makes it certain.
         Assert.Equal(0f, profile.GetMegaCoinBonusChance());
         var item = BonusItem.Create(BonusItemType.MegaCoin, run.P.transform.position, Quaternion.Identity, null)!;
@@ -214,7 +214,7 @@ public class PickupTests
     {
         using var run = new TrackRun(10f, PieceType.kTPStraight, PieceType.kTPStraight);
         var told = new List<int>();
-        RunEvents.SharedInstance!.PickupCollected.Add(told.Add);
+        run.Run.Events!.PickupCollected.Add(told.Add);
         var item = BonusItem.Create(BonusItemType.Coin, run.P.transform.position, Quaternion.Identity, null)!;
         item.Collect(run.P, run.C);
         Assert.Empty(told);
@@ -246,7 +246,7 @@ public class PickupTests
     public void At_run_start_pickups_wait_for_a_spell_without_powers_and_doubles_wait_for_their_upgrade()
     {
         using var f = new SessionFixture(seed: 7, autopilot: true);
-        var data = BonusItemProtoData.SharedInstance!;
+        var data = f.Run.BonusItems!;
         f.Step(Dt, 120);
         Assert.True(f.Controller.IsGameStarted);
         Assert.False(data.AllowBonusItems);
@@ -268,11 +268,11 @@ public class PickupTests
             f.Step(Dt, 1);
             // No boosts: its companion takes the forks itself, so a boosted runner may enter the other branch
             // of the same track and the pieces entered would differ for that reason alone.
-            BonusItemProtoData.SharedInstance!.ProbabilityBoost = 0f;
-            if (!pickups) BonusItemProtoData.SharedInstance!.ProbabilityBonusItem = 0f;
-            RunEvents.SharedInstance!.PieceEntered.Add((_, p) => { if (p != null) seen.Add(p.VariationName); });
+            f.Run.BonusItems!.ProbabilityBoost = 0f;
+            if (!pickups) f.Run.BonusItems!.ProbabilityBonusItem = 0f;
+            f.Run.Events!.PieceEntered.Add((_, p) => { if (p != null) seen.Add(p.VariationName); });
             int picked = 0;
-            RunEvents.SharedInstance.PickupCollected.Add(_ => picked++);
+            f.Run.Events.PickupCollected.Add(_ => picked++);
             f.Step(Dt, 9000);
             if (pickups) Assert.True(picked > 0, "no pickup collected");
             return seen;
@@ -287,7 +287,7 @@ public class PickupTests
     public void The_magnet_pulls_coins_in_range_at_a_capped_speed_until_its_time_runs_out()
     {
         using var run = new TrackRun(0.01f, PieceType.kTPStraight, PieceType.kTPStraight, PieceType.kTPStraight);
-        var data = BonusItemProtoData.SharedInstance!;
+        var data = run.Run.BonusItems!;
         foreach (var p in run.Pieces) p.RemoveBonusItems();
         run.Step(3);
         var target = run.P.transform.position + new Vector3(0, 0.5f, 0);

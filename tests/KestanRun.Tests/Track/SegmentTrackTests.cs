@@ -269,7 +269,7 @@ public sealed class SegmentTrackTests
     public void In_the_coin_step_the_piece_two_back_gets_a_run_in_its_inside_lane(PieceType qType, CoinPlacement? lane)
     {
         using var f = TutorialSession(0, PieceType.kTPStraight, PieceType.kTPStraight, PieceType.kTPStraight);
-        var data = BonusItemProtoData.SharedInstance!;
+        var data = f.Run.BonusItems!;
         var (q, p) = LayTwo(f, qType, PieceType.kTPStraightFlat);
         Assert.Empty(q.BonusItems);
         f.Controller.Tutorial.TutorialSegmentID = 5;
@@ -289,7 +289,7 @@ public sealed class SegmentTrackTests
     public void Outside_the_coin_steps_tenth_piece_on_no_coins_are_laid(int segment, int counter, bool withQueue)
     {
         using var f = TutorialSession(0, PieceType.kTPStraight, PieceType.kTPStraight);
-        var data = BonusItemProtoData.SharedInstance!;
+        var data = f.Run.BonusItems!;
         float before = data.MinDistanceBetweenCoinRuns;
         var (q, p) = LayTwo(f, PieceType.kTPCurveRight, PieceType.kTPStraightFlat);
         if (!withQueue) f.Session.World.Builder.QueuedPiecesToAdd.Clear();
@@ -329,7 +329,7 @@ public sealed class SegmentTrackTests
             if (!boost) { Assert.Empty(boosts); return; }
             var item = Assert.Single(boosts);
             Assert.Same(p, item.Owner);
-            var expected = q.GeneratedPath[q.GeneratedPath.Count / 2] + Vector3.UnitY * BonusItemProtoData.SharedInstance!.BonusItemPlacementHeight;
+            var expected = q.GeneratedPath[q.GeneratedPath.Count / 2] + Vector3.UnitY * f.Run.BonusItems!.BonusItemPlacementHeight;
             Assert.True(Vector3.Distance(expected, item.transform.position) < 1e-3f, $"boost at {item.transform.position}, expected {expected}");
         }
         finally { if (registered) Resources.Unregister(path); }

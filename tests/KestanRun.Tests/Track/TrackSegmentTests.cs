@@ -13,8 +13,7 @@ public sealed class TrackSegmentTests : IDisposable
 
     public TrackSegmentTests()
     {
-        // No shared builder: queueing without a catalog takes every piece as written.
-        TrackBuilder.SharedInstance = null;
+        // Queueing without a catalog takes every piece as written.
         TrackSegment.PopulateSegmentDictionary();
     }
 

@@ -12,8 +12,8 @@ public class BonusButtonsTests
     // Ids of the shipped consumable table.
     private const int Booster = 2, SureFoot = 3, ThirdEye = 4, FastTravel = 5;
 
-    private static PlayerStats Stats => KestanGameProfile.SharedInstance!.Player;
-    private static BonusButtons Panel => UIManagerPR.SharedInstance!.inGameVC!.Buttons!;
+    private static PlayerStats Stats(SessionFixture f) => f.Run.Profile!.Player;
+    private static BonusButtons Panel(SessionFixture f) => f.Run.Screens!.inGameVC!.Buttons!;
 
     private static void Frame(SessionFixture f, Action<InputState>? set = null)
     {
@@ -29,8 +29,8 @@ public class BonusButtonsTests
     {
         var f = new SessionFixture(3, settings);
         f.Step(Dt, 5);
-        foreach (var (id, count) in owned) Stats.consumablesPurchasedQuantity[id] = count;
-        UIManagerPR.SharedInstance!.idolMenuVC!.PlayButton!.Click();
+        foreach (var (id, count) in owned) Stats(f).consumablesPurchasedQuantity[id] = count;
+        f.Run.Screens!.idolMenuVC!.PlayButton!.Click();
         f.Step(Dt, 40);
         Assert.True(f.Controller.IsGameStarted && !f.Controller.IsInCountdown);
         return f;
@@ -49,7 +49,7 @@ public class BonusButtonsTests
         {
             case "mouse":
                 var ui = UIRoot.For(f.Scene)!;
-                var r = Panel.ConsumableSlot(slot).Button.Rect;
+                var r = Panel(f).ConsumableSlot(slot).Button.Rect;
                 var at = ui.VirtualToScreen(new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f));
                 Frame(f, i => { i.mousePosition = at; i.SetMouseButton(MouseButton.Left, true); });
                 Frame(f, i => { i.mousePosition = at; i.SetMouseButton(MouseButton.Left, false); });
@@ -75,7 +75,7 @@ public class BonusButtonsTests
     {
         using var f = Running((id, 3));
         int slot = SlotOf(f, id);
-        Assert.True(Panel.ConsumableSlot(slot).Listed, "an owned consumable's button shows at the start");
+        Assert.True(Panel(f).ConsumableSlot(slot).Listed, "an owned consumable's button shows at the start");
 
         f.Controller.OnPauseClickedUI();
         f.Step(Dt, 5);
@@ -84,7 +84,7 @@ public class BonusButtonsTests
         Assert.True(f.Controller.IsInCountdown);
         Press(f, device, slot);
         Assert.True(f.Controller.IsInCountdown);
-        Assert.Equal(3, Stats.GetConsumableCount(id));
+        Assert.Equal(3, Stats(f).GetConsumableCount(id));
         Assert.Equal(0, f.Controller.Consumables.ConsumablesUsed);
         Assert.False(f.Controller.Consumables.WasConsumableUsedThisRun(id));
 
@@ -92,42 +92,42 @@ public class BonusButtonsTests
         Assert.False(f.Controller.IsInCountdown);
         Press(f, device, slot);
         Press(f, device, slot);
-        Assert.Equal(2, Stats.GetConsumableCount(id));
+        Assert.Equal(2, Stats(f).GetConsumableCount(id));
         Assert.Equal(1, f.Controller.Consumables.ConsumablesUsed);
         // The used button leaves its column and is presented.
-        Assert.False(Panel.ConsumableSlot(slot).Listed);
-        Assert.True(Panel.IsPresenting);
+        Assert.False(Panel(f).ConsumableSlot(slot).Listed);
+        Assert.True(Panel(f).IsPresenting);
     }
 
     [Fact]
     public void A_paused_run_takes_no_clicks_and_the_panel_moves_on_real_time()
     {
         using var f = Running((Booster, 1), (SureFoot, 1));
-        Assert.Equal(2, Panel.PressableButtonCount);
+        Assert.Equal(2, Panel(f).PressableButtonCount);
         f.Controller.OnPauseClickedUI();
         f.Step(Dt);
-        Assert.Equal(0, Panel.PressableButtonCount);
-        Assert.False(Panel.ConsumableSlot(SlotOf(f, Booster)).Button.Click());
-        Assert.Equal(1, Stats.GetConsumableCount(Booster));
+        Assert.Equal(0, Panel(f).PressableButtonCount);
+        Assert.False(Panel(f).ConsumableSlot(SlotOf(f, Booster)).Button.Click());
+        Assert.Equal(1, Stats(f).GetConsumableCount(Booster));
         // Paused (time scale 0): the seven seconds to use a button still run out.
         f.Step(Dt, 60 * 8);
-        Assert.Equal(0, Panel.ShownButtonCount);
+        Assert.Equal(0, Panel(f).ShownButtonCount);
     }
 
     [Fact]
     public void The_used_button_below_another_moves_up_a_row_while_the_used_one_is_presented()
     {
         using var f = Running((Booster, 1), (SureFoot, 1), (ThirdEye, 1));
-        var second = Panel.ConsumableSlot(SlotOf(f, SureFoot));
-        var third = Panel.ConsumableSlot(SlotOf(f, ThirdEye));
+        var second = Panel(f).ConsumableSlot(SlotOf(f, SureFoot));
+        var third = Panel(f).ConsumableSlot(SlotOf(f, ThirdEye));
         float secondRow = second.RestY, thirdRow = third.RestY;
         Assert.True(thirdRow < secondRow);
         Assert.True(second.Button.Click());
         f.Step(Dt, 30);
         Assert.Equal(secondRow, third.RestY);
         Assert.Equal(secondRow, third.Y, 1f);
-        Assert.Equal(BonusIcon.SureFoot, Panel.PresentedIcon);
-        Assert.Equal("Sure Foot", Panel.DescriptionText);
+        Assert.Equal(BonusIcon.SureFoot, Panel(f).PresentedIcon);
+        Assert.Equal("Sure Foot", Panel(f).DescriptionText);
     }
 
     [Theory]
@@ -136,9 +136,9 @@ public class BonusButtonsTests
     public void The_buttons_are_hidden_at_the_end_of_a_run_and_after_leaving_it(string how)
     {
         using var f = Running((Booster, 2), (SureFoot, 1), (FastTravel, 1));
-        Assert.True(Panel.ShownButtonCount >= 3);
-        Assert.True(Panel.FastTravelSlot.Listed);
-        var m = UIManagerPR.SharedInstance!;
+        Assert.True(Panel(f).ShownButtonCount >= 3);
+        Assert.True(Panel(f).FastTravelSlot.Listed);
+        var m = f.Run.Screens!;
         switch (how)
         {
             case "end":
@@ -149,21 +149,21 @@ public class BonusButtonsTests
             default: m.QuitToTitle(); break;
         }
         f.Step(Dt, 2);
-        Assert.Equal(0, Panel.ShownButtonCount);
-        Assert.Equal(0, Panel.PressableButtonCount);
+        Assert.Equal(0, Panel(f).ShownButtonCount);
+        Assert.Equal(0, Panel(f).PressableButtonCount);
         Assert.False(f.Controller.Buttons.PressConsumableButton(SlotOf(f, Booster)));
-        Assert.Equal(2, Stats.GetConsumableCount(Booster));
+        Assert.Equal(2, Stats(f).GetConsumableCount(Booster));
     }
 
     [Fact]
     public void Consumables_with_none_owned_and_artifacts_not_bought_show_no_button_and_no_gem_count()
     {
         using var f = Running((SureFoot, 1));
-        Assert.True(Panel.ConsumableSlot(SlotOf(f, SureFoot)).Listed);
-        Assert.False(Panel.GemCountShown);
-        for (int i = 0; i < RunButtons.ModifierSlotCount; i++) Assert.False(Panel.ModifierSlot(i).Listed);
+        Assert.True(Panel(f).ConsumableSlot(SlotOf(f, SureFoot)).Listed);
+        Assert.False(Panel(f).GemCountShown);
+        for (int i = 0; i < RunButtons.ModifierSlotCount; i++) Assert.False(Panel(f).ModifierSlot(i).Listed);
         for (int i = 0; i < RunConsumables.ConsumableSlotCount; i++)
-            Assert.Equal(Stats.GetConsumableCount(f.Controller.Consumables.ConsumableIdOfSlot(i)) > 0, Panel.ConsumableSlot(i).Listed);
+            Assert.Equal(Stats(f).GetConsumableCount(f.Controller.Consumables.ConsumableIdOfSlot(i)) > 0, Panel(f).ConsumableSlot(i).Listed);
     }
 
     [Fact]
@@ -171,21 +171,21 @@ public class BonusButtonsTests
     {
         using var f = new SessionFixture(3);
         f.Step(Dt, 5);
-        foreach (int id in RunButtons.ModifierArtifactIds) Stats.PurchaseArtifact(id, true, null);
-        Stats.specialCurrencyCount = 5;
-        Stats.consumablesPurchasedQuantity[0] = 1;
-        UIManagerPR.SharedInstance!.idolMenuVC!.PlayButton!.Click();
+        foreach (int id in RunButtons.ModifierArtifactIds) Stats(f).PurchaseArtifact(id, true, null);
+        Stats(f).specialCurrencyCount = 5;
+        Stats(f).consumablesPurchasedQuantity[0] = 1;
+        f.Run.Screens!.idolMenuVC!.PlayButton!.Click();
         f.Step(Dt, 40);
-        Assert.True(Panel.GemCountShown);
-        var discount = Panel.ModifierSlot(RunButtons.DiscountModifierSlot);
+        Assert.True(Panel(f).GemCountShown);
+        var discount = Panel(f).ModifierSlot(RunButtons.DiscountModifierSlot);
         Assert.False(discount.Listed);
-        Assert.True(Panel.ModifierSlot(0).Listed);
+        Assert.True(Panel(f).ModifierSlot(0).Listed);
 
-        Assert.True(Panel.ModifierSlot(0).Button.Click());
-        Assert.Equal(4, Stats.GetGemCount());
-        Assert.True(Stats.IsArtifactGemmed(RunButtons.ModifierArtifactIds[0]));
-        Assert.False(Panel.ModifierSlot(0).Listed);
-        Assert.Equal(BonusIcon.CoinMeter, Panel.PresentedIcon);
+        Assert.True(Panel(f).ModifierSlot(0).Button.Click());
+        Assert.Equal(4, Stats(f).GetGemCount());
+        Assert.True(Stats(f).IsArtifactGemmed(RunButtons.ModifierArtifactIds[0]));
+        Assert.False(Panel(f).ModifierSlot(0).Listed);
+        Assert.Equal(BonusIcon.CoinMeter, Panel(f).PresentedIcon);
 
         Assert.True(f.Controller.Buttons.PressConsumableButton(SlotOf(f, 0)));
         Assert.True(discount.Listed);
@@ -196,47 +196,47 @@ public class BonusButtonsTests
     {
         using var f = new SessionFixture(3);
         f.Step(Dt, 5);
-        foreach (int id in RunButtons.ModifierArtifactIds) Stats.PurchaseArtifact(id, true, null);
-        Stats.specialCurrencyCount = 0;
-        UIManagerPR.SharedInstance!.idolMenuVC!.PlayButton!.Click();
+        foreach (int id in RunButtons.ModifierArtifactIds) Stats(f).PurchaseArtifact(id, true, null);
+        Stats(f).specialCurrencyCount = 0;
+        f.Run.Screens!.idolMenuVC!.PlayButton!.Click();
         f.Step(Dt, 40);
-        Assert.True(Panel.ModifierSlot(0).Listed);
+        Assert.True(Panel(f).ModifierSlot(0).Listed);
 
         Assert.False(f.Controller.Buttons.PressModifierButton(0));
 
-        Assert.False(Stats.IsArtifactGemmed(RunButtons.ModifierArtifactIds[0]));
+        Assert.False(Stats(f).IsArtifactGemmed(RunButtons.ModifierArtifactIds[0]));
         Assert.False(f.Controller.IsPaused);
-        Assert.True(Panel.GemCountBlinking);
-        Assert.Equal(Strings.Get("Lbl_NotEnoughGems"), Panel.DescriptionText);
-        Assert.True(Panel.ModifierSlot(0).Listed);
+        Assert.True(Panel(f).GemCountBlinking);
+        Assert.Equal(Strings.Get("Lbl_NotEnoughGems"), Panel(f).DescriptionText);
+        Assert.True(Panel(f).ModifierSlot(0).Listed);
     }
 
     [Fact]
     public void The_fast_travel_button_spends_one_ticket_and_sets_off_for_another_set()
     {
         using var f = Running((FastTravel, 2));
-        Assert.True(Panel.FastTravelSlot.Listed);
-        int from = TrackBuilder.SharedInstance!.CurrentEnvironmentSetId;
-        Panel.FastTravelSlot.Button.Click();
-        Assert.Equal(1, Stats.GetConsumableCount(FastTravel));
+        Assert.True(Panel(f).FastTravelSlot.Listed);
+        int from = f.Run.Builder!.CurrentEnvironmentSetId;
+        Panel(f).FastTravelSlot.Button.Click();
+        Assert.Equal(1, Stats(f).GetConsumableCount(FastTravel));
         Assert.True(f.Player.HasFastTravel);
         Assert.NotEqual(from, f.Player.Powers.FastTravelDestinationEnvironmentSetId);
         // A second press while travelling is refused and keeps the ticket.
-        Panel.FastTravelSlot.Button.Click();
-        Assert.Equal(1, Stats.GetConsumableCount(FastTravel));
+        Panel(f).FastTravelSlot.Button.Click();
+        Assert.Equal(1, Stats(f).GetConsumableCount(FastTravel));
     }
 
     [Fact]
     public void A_pickup_is_presented_with_its_name_and_the_power_icon_shows_the_characters_power()
     {
         using var f = Running();
-        RunEvents.SharedInstance!.PickupCollected.Raise((int)BonusItemType.Gem);
+        f.Run.Events!.PickupCollected.Raise((int)BonusItemType.Gem);
         f.Step(Dt);
-        Assert.Equal(BonusIcon.Gem, Panel.PresentedIcon);
-        Assert.Equal("Gem!", Panel.DescriptionText);
+        Assert.Equal(BonusIcon.Gem, Panel(f).PresentedIcon);
+        Assert.Equal("Gem!", Panel(f).DescriptionText);
         f.Step(Dt, 60 * 3);
-        Assert.False(Panel.IsPresenting);
-        Assert.Equal(f.Controller.Powers.ActiveCharacterPowerID(), Panel.ShownPowerId);
+        Assert.False(Panel(f).IsPresenting);
+        Assert.Equal(f.Controller.Powers.ActiveCharacterPowerID(), Panel(f).ShownPowerId);
     }
 
     [Fact]
@@ -259,13 +259,13 @@ public class BonusButtonsTests
             }
             Frames(30);
             // A click (the booster flies to the middle), the number keys (sure foot and third eye show on the runner).
-            Assert.True(Panel.ConsumableSlot(SlotOf(f, Booster)).Button.Click());
+            Assert.True(Panel(f).ConsumableSlot(SlotOf(f, Booster)).Button.Click());
             Frames(60);
             Assert.True(f.Controller.Buttons.PressConsumableButton(SlotOf(f, SureFoot)));
             Assert.True(f.Controller.Buttons.PressConsumableButton(SlotOf(f, ThirdEye)));
             Frames(60);
-            RunEvents.SharedInstance!.PickupCollected.Raise((int)BonusItemType.Gem);
-            RunEvents.SharedInstance.Landed.Raise();
+            f.Run.Events!.PickupCollected.Raise((int)BonusItemType.Gem);
+            f.Run.Events.Landed.Raise();
             Frames(120);
             f.Player.Character.DoVellFlash();
             Frames(60);

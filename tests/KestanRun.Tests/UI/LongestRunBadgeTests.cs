@@ -18,7 +18,7 @@ public class LongestRunBadgeTests
     {
         using var f = new SessionFixture(3);
         PlayerPrefs.SetInt(StatsPage.FirstTimePref, 1);
-        var profile = KestanGameProfile.SharedInstance!;
+        var profile = f.Run.Profile!;
         var post = PostRunTests.EndRun(f, DeathTypes.Fence, () =>
         {
             f.Controller.DistanceTraveled = run;

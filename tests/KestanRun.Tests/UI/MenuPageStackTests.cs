@@ -28,7 +28,7 @@ public class MenuPageStackTests
     {
         using var f = new SessionFixture(3);
         f.Step(1f / 60f, 5);
-        var m = UIManagerPR.SharedInstance!;
+        var m = f.Run.Screens!;
         var a = new Page(m.Ui!);
         var b = new Page(m.Ui!);
         m.RegisterPage("a", a);
@@ -56,7 +56,7 @@ public class MenuPageStackTests
     {
         using var f = new SessionFixture(3);
         f.Step(1f / 60f, 5);
-        var m = UIManagerPR.SharedInstance!;
+        var m = f.Run.Screens!;
         var a = new Page(m.Ui!);
         m.RegisterPage("a", a);
         Assert.True(m.OpenPage("a"));

@@ -41,7 +41,7 @@ public class MenuScreensTests
     {
         var f = new SessionFixture(3, settings);
         f.Step(1f / 60f, 5);
-        Assert.True(UIManagerPR.SharedInstance!.idolMenuVC!.IsShown);
+        Assert.True(f.Run.Screens!.idolMenuVC!.IsShown);
         return f;
     }
 
@@ -52,7 +52,7 @@ public class MenuScreensTests
     public void Menu_opens_the_main_menu_each_list_screen_opens_from_it_and_back_returns_to_the_title(string device)
     {
         using var f = AtTitle();
-        var m = UIManagerPR.SharedInstance!;
+        var m = f.Run.Screens!;
         var main = m.mainVC!;
         Press(f, device, m.idolMenuVC!.MenuButton!);
         Assert.True(main.IsShown);
@@ -83,7 +83,7 @@ public class MenuScreensTests
     public void Menu_then_play_on_one_showing_of_the_title_opens_the_menu_and_starts_no_run()
     {
         using var f = AtTitle();
-        var m = UIManagerPR.SharedInstance!;
+        var m = f.Run.Screens!;
         int plays = 0;
         m.onPlayClickedHandler += () => plays++;
         m.idolMenuVC!.MenuButton!.Click();
@@ -103,7 +103,7 @@ public class MenuScreensTests
     public void On_a_page_with_nothing_focused_enter_or_a_click_between_buttons_starts_no_run(string device)
     {
         using var f = AtTitle();
-        var m = UIManagerPR.SharedInstance!;
+        var m = f.Run.Screens!;
         Assert.True(m.OpenPage("main"));
         Assert.True(m.OpenPage("upgrades"));
         var ui = UIRoot.For(f.Scene)!;
@@ -128,7 +128,7 @@ public class MenuScreensTests
     public void A_page_missing_from_the_registry_leaves_the_main_menu_showing_and_says_so()
     {
         using var f = AtTitle();
-        var m = UIManagerPR.SharedInstance!;
+        var m = f.Run.Screens!;
         m.idolMenuVC!.MenuButton!.Click();
         Assert.True(m.mainVC!.IsShown);
         f.Step();
@@ -143,7 +143,7 @@ public class MenuScreensTests
 
     private static UpgradesViewControllerVell OpenUpgrades(SessionFixture f, UpgradesViewControllerVell.Tab tab)
     {
-        var m = UIManagerPR.SharedInstance!;
+        var m = f.Run.Screens!;
         Assert.True(m.OpenPage("main"));
         Assert.True(m.OpenPage("upgrades"));
         var u = m.inventoryVC!;
@@ -224,7 +224,7 @@ public class MenuScreensTests
         using var f = AtTitle();
         var p = f.Session.World.Profile.Player;
         var c = ConsumableStore.consumablesList.First(x => x.CostType == CostType.Coin);
-        p.coinCount = c.GetFinalCost() * 2;
+        p.coinCount = c.GetFinalCost(f.Run.Profile) * 2;
         int had = p.GetConsumableCount(c.PID);
         var u = OpenUpgrades(f, UpgradesViewControllerVell.Tab.Consumables);
         var row = u.RowFor(c.PID)!;
@@ -241,7 +241,7 @@ public class MenuScreensTests
     public void A_gem_price_asks_first_no_keeps_the_gems_and_yes_buys_the_character()
     {
         using var f = AtTitle();
-        var m = UIManagerPR.SharedInstance!;
+        var m = f.Run.Screens!;
         var profile = f.Session.World.Profile;
         int gemChar = profile.Characters.FindIndex(c => c.unlockCostType != CostType.Coin && !c.unlocked);
         int price = profile.Characters[gemChar].GetFinalCost();
@@ -275,7 +275,7 @@ public class MenuScreensTests
     public void Each_character_shows_its_own_power_and_portrait_whatever_power_the_player_has_on()
     {
         using var f = AtTitle();
-        var m = UIManagerPR.SharedInstance!;
+        var m = f.Run.Screens!;
         var profile = f.Session.World.Profile;
         // The player's power in use is every character's (the shield here), as after equipping one.
         foreach (var ch in profile.Characters) ch.powerID = 6;
@@ -303,7 +303,7 @@ public class MenuScreensTests
     public void Each_land_card_is_a_picture_of_its_land_sky_ground_and_landmark()
     {
         using var f = AtTitle();
-        var m = UIManagerPR.SharedInstance!;
+        var m = f.Run.Screens!;
         Assert.True(m.OpenPage("world"));
         var w = m.worldOfVellVC!;
         f.Step();
@@ -329,7 +329,7 @@ public class MenuScreensTests
     {
         // No "starting-envset" override, as in the shipped settings: the run starts in the player's saved set.
         using var f = AtTitle("# starting-envset left to the player's saved set\n");
-        var m = UIManagerPR.SharedInstance!;
+        var m = f.Run.Screens!;
         var profile = f.Session.World.Profile;
         int tobin = 1;
         profile.Player.coinCount = profile.Characters[tobin].GetFinalCost();
@@ -359,7 +359,7 @@ public class MenuScreensTests
         m.idolMenuVC.PlayButton!.Click();
         f.Step(1f / 60f, 10);
         Assert.True(f.Controller.IsGameStarted);
-        Assert.Equal(set, TrackBuilder.SharedInstance!.CurrentEnvironmentSetId);
+        Assert.Equal(set, f.Run.Builder!.CurrentEnvironmentSetId);
         Assert.Equal(profile.Characters[tobin].powerID, f.Controller.Powers.ActiveCharacterPowerID());
     }
 
@@ -367,7 +367,7 @@ public class MenuScreensTests
     public void The_objectives_screen_shows_the_level_its_three_objectives_legendary_daily_and_says_weekly_is_not_built()
     {
         using var f = AtTitle();
-        var m = UIManagerPR.SharedInstance!;
+        var m = f.Run.Screens!;
         var p = f.Session.World.Profile.Player;
         Assert.True(m.OpenPage("objectives"));
         var o = m.ObjectivesVC!;
@@ -404,7 +404,7 @@ public class MenuScreensTests
     public void Objective_titles_are_short_names_of_their_own_and_long_text_ends_at_a_word(ObjectivesViewControllerVell.Tab tab)
     {
         using var f = AtTitle();
-        var m = UIManagerPR.SharedInstance!;
+        var m = f.Run.Screens!;
         Assert.True(m.OpenPage("objectives"));
         var o = m.ObjectivesVC!;
         o.TabButton(tab).Click();
@@ -454,7 +454,7 @@ public class MenuScreensTests
     public void A_finished_daily_activity_shows_collect_and_collecting_pays_its_reward_once()
     {
         using var f = AtTitle();
-        var m = UIManagerPR.SharedInstance!;
+        var m = f.Run.Screens!;
         var p = f.Session.World.Profile.Player;
         var today = Assert.Single(ObjectivesManager.ActivityObjectives);
         today.First!._earnedStatValue = today.First._statValue;
@@ -489,7 +489,7 @@ public class MenuScreensTests
     public void A_page_that_just_shows_allocates_nothing_per_frame(string page, int tab)
     {
         using var f = AtTitle();
-        var m = UIManagerPR.SharedInstance!;
+        var m = f.Run.Screens!;
         Assert.True(m.OpenPage(page));
         switch (m.CurrentPage)
         {

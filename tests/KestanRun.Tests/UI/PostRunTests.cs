@@ -16,11 +16,11 @@ public class PostRunTests
     internal static PostGameViewControllerVell EndRun(GameSession f, DeathTypes death = DeathTypes.Fence, Action? beforeDecline = null)
     {
         for (int i = 0; i < 5; i++) f.Step(1f / 60f);
-        var m = UIManagerPR.SharedInstance!;
+        var m = f.Run.Screens!;
         m.idolMenuVC!.PlayButton!.Click();
         for (int i = 0; i < 90; i++) f.Step(1f / 60f);
         f.Player.Collisions.Kill(death, 0f);
-        var offer = ResurrectMenu.SharedInstance!;
+        var offer = f.Run.Offer!;
         for (int i = 0; i < 600 && !offer.IsOfferOpen; i++) f.Step(1f / 60f);
         Assert.True(offer.IsOfferOpen);
         beforeDecline?.Invoke();
@@ -81,7 +81,7 @@ public class PostRunTests
         Assert.Equal(PostGameViewControllerVell.PageId.Stats, post.PageInView);
 
         int plays = 0;
-        UIManagerPR.SharedInstance!.onPlayClickedHandler += () => plays++;
+        f.Run.Screens!.onPlayClickedHandler += () => plays++;
         switch (device)
         {
             case "keys": Key(f, KestanRun.Engine.Key.Enter); break;
@@ -105,7 +105,7 @@ public class PostRunTests
         StepUntilReady(f, post);
         Key(f, KestanRun.Engine.Key.Escape);
         f.Step(1f / 60f, 2);
-        var m = UIManagerPR.SharedInstance!;
+        var m = f.Run.Screens!;
         Assert.False(post.IsShown);
         Assert.True(m.idolMenuVC!.IsShown);
         Assert.False(f.Controller.IsGameStarted);
@@ -121,7 +121,7 @@ public class PostRunTests
         var post = EndRun(f);
         StepUntilReady(f, post);
         int plays = 0;
-        UIManagerPR.SharedInstance!.onPlayClickedHandler += () => plays++;
+        f.Run.Screens!.onPlayClickedHandler += () => plays++;
         post.PlayAgainButton!.Click();
         post.PlayAgainButton.Click();
         post.MenuButton!.Click();
@@ -186,7 +186,7 @@ public class PostRunTests
         var post = EndRun(f, DeathTypes.Fence, () =>
         {
             distance = (int)f.Controller.DistanceTraveled;
-            var p = KestanGameProfile.SharedInstance!.Player;
+            var p = f.Run.Profile!.Player;
             p.bestDistanceScore = (int)(distance * bestFactor);
             p.bestScore = 0;
         });
@@ -233,11 +233,11 @@ public class PostRunTests
     {
         using var f = new SessionFixture(3);
         var post = EndRun(f);
-        Assert.True(ResurrectMenu.SharedInstance!.PressPlayAgain());
+        Assert.True(f.Run.Offer!.PressPlayAgain());
         Assert.Equal(GameState.IN_RUN, f.Controller.gameState);
         Assert.False(post.IsShown);
         // The records went in once, at the end of the run.
-        Assert.Equal(1, KestanGameProfile.SharedInstance!.Player.lifetimePlays);
+        Assert.Equal(1, f.Run.Profile!.Player.lifetimePlays);
     }
 
     [Fact]
@@ -267,7 +267,7 @@ public class PostRunTests
         post.PressPlayAgain();
         f.Step(1f / 60f, 60);
         f.Player.Collisions.Kill(DeathTypes.Wheel, 0f);
-        var offer = ResurrectMenu.SharedInstance!;
+        var offer = f.Run.Offer!;
         for (int i = 0; i < 600 && !offer.IsOfferOpen; i++) f.Step();
         offer.OnBackButtonClick();
         f.Step();

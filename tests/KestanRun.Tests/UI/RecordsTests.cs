@@ -8,16 +8,16 @@ public class RecordsTests
 {
     private static (int distance, int score) PlayOneRun(GameSession s, int frames, bool first)
     {
-        var m = UIManagerPR.SharedInstance!;
+        var m = s.Run.Screens!;
         if (first) m.idolMenuVC!.PlayButton!.Click();
-        else Assert.True(ResurrectMenu.SharedInstance!.PressPlayAgain());
+        else Assert.True(s.Run.Offer!.PressPlayAgain());
         for (int i = 0; i < frames; i++) s.Step(1f / 60f);
         s.Player.Collisions.Kill(DeathTypes.Fence, 0f);
-        var offer = ResurrectMenu.SharedInstance!;
+        var offer = s.Run.Offer!;
         for (int i = 0; i < 600 && !offer.IsOfferOpen; i++) s.Step(1f / 60f);
         offer.OnBackButtonClick();
         s.Step(1f / 60f);
-        var p = KestanGameProfile.SharedInstance!;
+        var p = s.Run.Profile!;
         return (p.LastRunDistance, p.LastRunScore);
     }
 
@@ -33,7 +33,7 @@ public class RecordsTests
             // Short and long runs mixed, so later runs land between earlier ones.
             int[] lengths = { 200, 60, 400, 120, 320, 30, 260 };
             for (int i = 0; i < lengths.Length; i++) runs.Add(PlayOneRun(s, lengths[i], i == 0));
-            var p = KestanGameProfile.SharedInstance!.Player;
+            var p = s.Run.Profile!.Player;
             Assert.Equal(runs.Select(r => r.distance).Where(d => d > 0).OrderByDescending(d => d).Take(5), p.topDistances);
             Assert.Equal(runs.Select(r => r.score).Where(d => d > 0).OrderByDescending(d => d).Take(5), p.topScores);
         }
@@ -41,7 +41,7 @@ public class RecordsTests
         using (var s = new GameSession(new GameOptions { Seed = 3, DataDir = dir }))
         {
             for (int i = 0; i < 5; i++) s.Step(1f / 60f);
-            var m = UIManagerPR.SharedInstance!;
+            var m = s.Run.Screens!;
             Assert.True(m.OpenPage("records"));
             var page = m.leaderboardVC!;
             var best = runs.Select(r => r.distance).OrderByDescending(d => d).Take(5).ToArray();

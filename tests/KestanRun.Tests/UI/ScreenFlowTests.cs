@@ -28,7 +28,7 @@ public class ScreenFlowTests
     {
         using var f = new SessionFixture(3);
         f.Step(1f / 60f, 5);
-        var m = UIManagerPR.SharedInstance!;
+        var m = f.Run.Screens!;
         var title = m.idolMenuVC!;
         var hud = m.inGameVC!;
         Assert.True(title.IsShown);
@@ -52,7 +52,7 @@ public class ScreenFlowTests
 
         f.Player.Collisions.Kill(DeathTypes.Fence, 0f);
         f.Step(1f / 60f, 120);
-        var offer = ResurrectMenu.SharedInstance!;
+        var offer = f.Run.Offer!;
         Assert.True(offer.IsOfferOpen);
         Assert.False(hud.pauseMenu.IsShown);
 
@@ -77,7 +77,7 @@ public class ScreenFlowTests
     {
         using var f = new SessionFixture(3);
         f.Step(1f / 60f, 5);
-        var m = UIManagerPR.SharedInstance!;
+        var m = f.Run.Screens!;
         int plays = 0;
         m.onPlayClickedHandler += () => plays++;
         m.idolMenuVC!.PlayButton!.Click();
@@ -95,7 +95,7 @@ public class ScreenFlowTests
     {
         using var f = new SessionFixture(3);
         f.Step(1f / 60f, 5);
-        var m = UIManagerPR.SharedInstance!;
+        var m = f.Run.Screens!;
         int plays = 0;
         m.onPlayClickedHandler += () => plays++;
         var play = m.idolMenuVC!.PlayButton!;
@@ -109,7 +109,7 @@ public class ScreenFlowTests
     {
         using var f = new SessionFixture(3);
         f.Step(1f / 60f, 5);
-        var m = UIManagerPR.SharedInstance!;
+        var m = f.Run.Screens!;
         Key(f, KestanRun.Engine.Key.Escape);
         var d = m.confirmDialog!;
         Assert.True(d.IsShown);
@@ -139,7 +139,7 @@ public class ScreenFlowTests
     {
         using var r = new Runner.TrackRun(12f, new[] { (PieceType.kTPStraightFlat, (string?)null), (on, null), (PieceType.kTPStraightFlat, null) }, settings: "starting-envset = 1\n");
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[2], 10f));
-        var m = UIManagerPR.SharedInstance!;
+        var m = r.Run.Screens!;
         Key(r.F, KestanRun.Engine.Key.Escape);
         var menu = m.inGameVC!.pauseMenu!;
         Assert.True(menu.IsShown);
@@ -151,7 +151,7 @@ public class ScreenFlowTests
     {
         using var f = new SessionFixture(3);
         f.Step(1f / 60f, 5);
-        var m = UIManagerPR.SharedInstance!;
+        var m = f.Run.Screens!;
         m.idolMenuVC!.PlayButton!.Click();
         f.Step(1f / 60f, 60);
         Key(f, KestanRun.Engine.Key.Escape);
@@ -179,7 +179,7 @@ public class ScreenFlowTests
     {
         using var f = new SessionFixture(3);
         f.Step(1f / 60f, 5);
-        var m = UIManagerPR.SharedInstance!;
+        var m = f.Run.Screens!;
         m.idolMenuVC!.PlayButton!.Click();
         f.Step(1f / 60f, 120);
         float before = f.Controller.DistanceTraveled;

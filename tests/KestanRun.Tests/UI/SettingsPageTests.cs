@@ -43,7 +43,7 @@ public class SettingsPageTests
     private static SettingsViewControllerVell Open(GameSession s)
     {
         for (int i = 0; i < 5; i++) s.Step(1f / 60f);
-        var m = UIManagerPR.SharedInstance!;
+        var m = s.Run.Screens!;
         Assert.True(m.OpenPage("settings"));
         s.Step(1f / 60f);
         return m.settingsVC!;
@@ -68,9 +68,9 @@ public class SettingsPageTests
             Assert.Equal(1f, page.SoundSlider!.Value);
             Press(s, device, page.TutorialOnBox!);
             Assert.True(page.TutorialOnChecked);
-            Assert.True(MyGameController.SharedInstance!.Tutorial.TutorialSwitchedOn);
+            Assert.True(s.Run.Controller!.Tutorial.TutorialSwitchedOn);
             Press(s, device, page.QualityBox(0));
-            var dialog = UIManagerPR.SharedInstance!.confirmDialog!;
+            var dialog = s.Run.Screens!.confirmDialog!;
             Assert.True(dialog.IsShown);
             Press(s, device, dialog.YesButton!);
             Assert.Equal(0, page.QualityChecked);
@@ -102,7 +102,7 @@ public class SettingsPageTests
         int before = MyGameController.userSelectedQuality;
         int checkedBefore = page.QualityChecked;
         page.QualityBox(before == 0 ? 1 : 0).Click();
-        var dialog = UIManagerPR.SharedInstance!.confirmDialog!;
+        var dialog = f.Run.Screens!.confirmDialog!;
         Assert.True(dialog.IsShown);
         dialog.NoButton!.Click();
         Assert.Equal(before, MyGameController.userSelectedQuality);

@@ -24,9 +24,9 @@ public sealed class TutorialHintLayoutTests
         // The head adds the label; a headless session has none of its own.
         var label = new GameObject("TutorialHint", f.Scene).AddComponent<TutorialHintLabel>();
         f.Step(Dt, 5);
-        UIManagerPR.SharedInstance!.idolMenuVC!.PlayButton!.Click();
+        f.Run.Screens!.idolMenuVC!.PlayButton!.Click();
         f.Step(Dt, 240);
-        Assert.True(f.Controller.IsGameStarted && UIManagerPR.SharedInstance.inGameVC!.IsShown);
+        Assert.True(f.Controller.IsGameStarted && f.Run.Screens.inGameVC!.IsShown);
         return (f, label);
     }
 
@@ -59,7 +59,7 @@ public sealed class TutorialHintLayoutTests
             var r = shown.Rect;
             var screen = ui.VirtualSize;
             Assert.True(r.x >= 0 && r.y >= 0 && r.x + r.width <= screen.X && r.y + r.height <= screen.Y, $"{key} at {r} off a {screen} screen");
-            var hud = UIManagerPR.SharedInstance!.inGameVC!.Root;
+            var hud = f.Run.Screens!.inGameVC!.Root;
             foreach (var name in new[] { "ScoreChip", "CoinChip", "GemChip", "PauseButton", "PowerMeter", "EnvProgress", "BalloonChip" })
             {
                 var w = hud.Find(name)!;

@@ -39,7 +39,7 @@ public class UIManagerTests
     {
         using var f = new SessionFixture(3);
         f.Step();
-        var m = UIManagerPR.SharedInstance!;
+        var m = f.Run.Screens!;
         var ui = UIRoot.For(f.Scene)!;
         int normal = ui.InputLayerMask;
         var d = m.confirmDialog!;
@@ -60,7 +60,7 @@ public class UIManagerTests
     {
         using var f = new SessionFixture(3);
         f.Step();
-        var m = UIManagerPR.SharedInstance!;
+        var m = f.Run.Screens!;
         Assert.False(m.IsPromptSequenceInProgress());
         Assert.False(m.isStarting);
         int counter = m.showCounter;

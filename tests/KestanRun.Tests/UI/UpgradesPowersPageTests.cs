@@ -11,7 +11,7 @@ public class UpgradesPowersPageTests
     private static UpgradesViewControllerVell OpenPowers(SessionFixture f)
     {
         f.Step(1f / 60f, 5);
-        var m = UIManagerPR.SharedInstance!;
+        var m = f.Run.Screens!;
         Assert.True(m.OpenPage("main"));
         Assert.True(m.OpenPage("upgrades"));
         var u = m.inventoryVC!;
@@ -32,7 +32,7 @@ public class UpgradesPowersPageTests
     {
         using var f = new SessionFixture(3);
         var u = OpenPowers(f);
-        var player = KestanGameProfile.SharedInstance!.Player;
+        var player = f.Run.Profile!.Player;
         int coins = player.coinCount;
         Assert.Equal(Strings.Get("Lbl_InUse"), Row(f, u, Magnet).Price.text);
 

@@ -49,13 +49,13 @@ public sealed class TrackSegment : Component
 
     /// <summary>
     /// Appends the segment's pieces to the queue; nothing for a type without a list. A piece the catalog
-    /// lacks is told once and left out, so the track goes on with the next. With no catalog given the
-    /// shared builder's is used; with no builder at all every piece is queued.
+    /// lacks is told once and left out, so the track goes on with the next. With no catalog given every
+    /// piece is queued.
     /// </summary>
     public static void QueueSegmentWithType(SegmentType segmentType, List<PieceType> queueList, TrackBuilder? catalog = null)
     {
         if (!SegmentTable.TryGetValue(segmentType, out var pieces)) return;
-        QueuePieces(segmentType, pieces, queueList, catalog ?? TrackBuilder.SharedInstance);
+        QueuePieces(segmentType, pieces, queueList, catalog);
     }
 
     /// <summary>

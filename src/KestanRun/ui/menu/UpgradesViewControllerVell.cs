@@ -64,7 +64,7 @@ public sealed class UpgradesViewControllerVell : MenuPageVell
         switch (Showing)
         {
             case Tab.Powers:
-                foreach (var r in StoreLists.PowerRows()) ids.Add(r.Id);
+                foreach (var r in StoreLists.PowerRows(run)) ids.Add(r.Id);
                 list.Show(ids.Count, FillPower, firstPage);
                 break;
             case Tab.Artifacts:
@@ -72,7 +72,7 @@ public sealed class UpgradesViewControllerVell : MenuPageVell
                 list.Show(ids.Count, FillArtifact, firstPage);
                 break;
             default:
-                foreach (var r in StoreLists.ConsumableRows()) ids.Add(r.Id);
+                foreach (var r in StoreLists.ConsumableRows(run)) ids.Add(r.Id);
                 list.Show(ids.Count, FillConsumable, firstPage);
                 break;
         }
@@ -153,7 +153,7 @@ public sealed class UpgradesViewControllerVell : MenuPageVell
         row.Title.text = c.Title;
         row.Detail.text = string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_ConsumableDetail"), owned, c.Subtitle);
         bool can = player?.CanAffordConsumable(id) ?? false;
-        row.ShowPrice(c.GetFinalCost(), c.CostType != CostType.Coin, can, player?.BalanceFor(c.CostType) ?? 0);
+        row.ShowPrice(c.GetFinalCost(Profile), c.CostType != CostType.Coin, can, player?.BalanceFor(c.CostType) ?? 0);
         row.ShowAction("Btn_Buy", can);
     }
 
@@ -178,10 +178,10 @@ public sealed class UpgradesViewControllerVell : MenuPageVell
         if (p == null || player == null) return;
         if (!(Profile?.HasPower(id) ?? false) && p.CostType != CostType.Coin && player.CanAffordPower(id))
         {
-            ConfirmGems(GemQuestion(p.GetFinalCost(), p.Title), () => Report(StoreLists.BuyPower(id), p.Title, p.CostType));
+            ConfirmGems(GemQuestion(p.GetFinalCost(), p.Title), () => Report(StoreLists.BuyPower(run, id), p.Title, p.CostType));
             return;
         }
-        Report(StoreLists.BuyPower(id), p.Title, p.CostType);
+        Report(StoreLists.BuyPower(run, id), p.Title, p.CostType);
     }
 
     public void BuyArtifact(int id)
@@ -210,10 +210,10 @@ public sealed class UpgradesViewControllerVell : MenuPageVell
         if (c == null || player == null) return;
         if (c.CostType != CostType.Coin && player.CanAffordConsumable(id))
         {
-            ConfirmGems(GemQuestion(c.GetFinalCost(), c.Title), () => Report(StoreLists.BuyConsumable(id), c.Title, c.CostType));
+            ConfirmGems(GemQuestion(c.GetFinalCost(Profile), c.Title), () => Report(StoreLists.BuyConsumable(run, id), c.Title, c.CostType));
             return;
         }
-        Report(StoreLists.BuyConsumable(id), c.Title, c.CostType);
+        Report(StoreLists.BuyConsumable(run, id), c.Title, c.CostType);
     }
 
     internal static string GemQuestion(int price, string what) =>

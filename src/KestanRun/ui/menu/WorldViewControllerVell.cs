@@ -181,7 +181,7 @@ public sealed class WorldViewControllerVell : MenuPageVell
         var c = profile.Characters[id];
         void Go()
         {
-            SetStatus(UpgradesViewControllerVell.StatusFor(StoreLists.BuyCharacter(id), c.displayName, c.unlockCostType));
+            SetStatus(UpgradesViewControllerVell.StatusFor(StoreLists.BuyCharacter(run, id), c.displayName, c.unlockCostType));
             Fill();
         }
         if (!c.unlocked && c.unlockCostType != CostType.Coin && profile.Player.CanAffordHero(id))
