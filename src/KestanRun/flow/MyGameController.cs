@@ -162,8 +162,8 @@ public sealed class MyGameController : Component
     public bool didStartCinematicPullback = true, isPlayingCinematicPullback;
     public string mMenuButtonToPressAfterGameIntro = "";
 
-    // The controller's turn event lives on the run-event hub.
-    public static void RaisePlayerTurn(bool isLeft) => RunEvents.SharedInstance?.TurnAsked.Raise(isLeft);
+    /// <summary>Tells the hub of this scene that a turn was asked of the runner (true for left).</summary>
+    public void RaisePlayerTurn(bool isLeft) => run.Events?.TurnAsked.Raise(isLeft);
 
     protected override void Awake()
     {

@@ -208,8 +208,8 @@ public class KestanPlayer : Component
 
     protected override void OnDestroy() { if (SharedInstance == this) SharedInstance = null; { var run = RunContext.Of(this); if (run.Player == this) run.Player = null; } }
 
-    protected override void OnEnable() => TrackPiece.onDoTurn += Actions.OnTrackPieceTurnEvent;
-    protected override void OnDisable() => TrackPiece.onDoTurn -= Actions.OnTrackPieceTurnEvent;
+    protected override void OnEnable() => run.Events?.DoTurn.Add(Actions.OnTrackPieceTurnEvent);
+    protected override void OnDisable() => run.Events?.DoTurn.Remove(Actions.OnTrackPieceTurnEvent);
 
     protected override void Start()
     {

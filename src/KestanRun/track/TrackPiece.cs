@@ -100,14 +100,6 @@ public sealed class TrackPiece : DynamicElement, IPoolable
     public readonly record struct PrefabPath(string path, Prefab prefab, int copies = 1, bool chained = false);
     public static List<PrefabPath> PrefabsToWarm => TrackSceneState.OfCurrent().PrefabsToWarm;
 
-    // Segment events of the pieces of the current scene; a listener joins as it is enabled in its scene.
-    public static event TrackPieceSegmentHandler? onNextSegment { add => TrackSceneState.OfCurrent().OnNextSegment += value; remove => TrackSceneState.OfCurrent().OnNextSegment -= value; }
-    public static event TrackPieceSegmentHandler? onDoTurn { add => TrackSceneState.OfCurrent().OnDoTurn += value; remove => TrackSceneState.OfCurrent().OnDoTurn -= value; }
-    public static event TrackPieceSegmentHandler? onDoZipLineGrab { add => TrackSceneState.OfCurrent().OnDoZipLineGrab += value; remove => TrackSceneState.OfCurrent().OnDoZipLineGrab -= value; }
-    public static event TrackPieceSegmentHandler? onDoZipLineHang { add => TrackSceneState.OfCurrent().OnDoZipLineHang += value; remove => TrackSceneState.OfCurrent().OnDoZipLineHang -= value; }
-    public static event TrackPieceSegmentHandler? onDoZipLineLetGo { add => TrackSceneState.OfCurrent().OnDoZipLineLetGo += value; remove => TrackSceneState.OfCurrent().OnDoZipLineLetGo -= value; }
-    public static event TrackPieceSegmentHandler? onDoZipLineClearBase { add => TrackSceneState.OfCurrent().OnDoZipLineClearBase += value; remove => TrackSceneState.OfCurrent().OnDoZipLineClearBase -= value; }
-
     /// <summary>Post lists made ahead of need: more than the live track ever holds at once.</summary>
     public static void PrewarmPostLists(int count = 32) => TrackSceneState.OfCurrent().PrewarmPostLists(count);
 
@@ -508,16 +500,17 @@ public sealed class TrackPiece : DynamicElement, IPoolable
         set
         {
             mCurrentSegment = value;
-            var state = Shared;
-            if (IsTurn && value == 1) state.OnDoTurn?.Invoke(this, value);
+            var events = Run.Events;
+            if (events == null) return;
+            if (IsTurn && value == 1) events.DoTurn.Raise(this, value);
             if (IsAZipLine)
             {
-                if (value == 2) state.OnDoZipLineGrab?.Invoke(this, value);
-                else if (value == 3) state.OnDoZipLineHang?.Invoke(this, value);
-                else if (value == 8) state.OnDoZipLineClearBase?.Invoke(this, value);
-                else if (value == 33) state.OnDoZipLineLetGo?.Invoke(this, value);
+                if (value == 2) events.DoZipLineGrab.Raise(this, value);
+                else if (value == 3) events.DoZipLineHang.Raise(this, value);
+                else if (value == 8) events.DoZipLineClearBase.Raise(this, value);
+                else if (value == 33) events.DoZipLineLetGo.Raise(this, value);
             }
-            state.OnNextSegment?.Invoke(this, value);
+            events.NextSegment.Raise(this, value);
         }
     }
 

@@ -40,20 +40,26 @@ public class TrackSceneStateTests
     }
 
     [Fact]
-    public void A_segment_listener_joins_the_scene_it_is_enabled_in()
+    public void A_segment_listener_hears_only_the_pieces_of_its_own_scene()
     {
         var a = new Scene();
         var b = (Scene?)null;
-        TrackPieceSegmentHandler heard = (_, _) => { };
+        int heardInA = 0, heardInB = 0;
+        TrackPieceSegmentHandler inA = (_, _) => heardInA++, inB = (_, _) => heardInB++;
         try
         {
-            TrackPiece.onDoTurn += heard;
+            var hubA = RunContext.Of(a).Events = new RunEvents();
+            hubA.DoTurn.Add(inA);
+            hubA.NextSegment.Add(inA);
             b = new Scene();
-            Assert.Null(TrackSceneState.Of(b).OnDoTurn);
-            Assert.Same(heard, TrackSceneState.Of(a).OnDoTurn);
-            a.MakeCurrent();
-            TrackPiece.onDoTurn -= heard;
-            Assert.Null(TrackSceneState.Of(a).OnDoTurn);
+            var hubB = RunContext.Of(b).Events = new RunEvents();
+            hubB.NextSegment.Add(inB);
+            Assert.Equal(0, hubB.DoTurn.Count);
+            var piece = new GameObject("piece", b).AddComponent<TrackPiece>();
+            piece.CurrentSegment = 1;
+            Assert.Equal((0, 1), (heardInA, heardInB));
+            hubA.DoTurn.Remove(inA);
+            Assert.Equal(0, hubA.DoTurn.Count);
         }
         finally { b?.Dispose(); a.Dispose(); }
     }
