@@ -85,7 +85,9 @@ public class GameCamera : Component
     // Shake.
     public bool IsCameraShaking;
     public bool ShakeAfterDelay;
-    public float ShakeDelay;
+    private Countdown shakeWait;
+    /// <summary>Seconds until a delayed shake begins; setting it starts the wait again.</summary>
+    public float ShakeDelay { get => shakeWait.Left; set => shakeWait.Start(value); }
     public float ShakeMagnitudeAfterDelay;
     public float ShakeDurationAfterDelay;
     public float ShakeFrequencyMultiplierAfterDelay = 1f;
@@ -299,8 +301,8 @@ public class GameCamera : Component
     {
         if (ShakeAfterDelay)
         {
-            ShakeDelay -= Time.deltaTime;
-            if (ShakeDelay <= 0f)
+            shakeWait.TickToZero(Time.deltaTime);
+            if (!shakeWait.Running)
             {
                 ShakeAfterDelay = false;
                 Shake(ShakeMagnitudeAfterDelay, ShakeDurationAfterDelay, ShakeFrequencyMultiplierAfterDelay, 0f);
