@@ -199,7 +199,7 @@ public sealed class MyGameController : Component
 
     protected override void Start()
     {
-        TrackPiece.CacheLayerInfo();
+        TrackPiece.CacheLayerInfo(scene);
         // Made here, not when the first pickup waits: a frame must not build the delegate.
         bonusFilter = IsNearRunner;
         Device.ComputeTrackDisplayParameters();
@@ -217,8 +217,8 @@ public sealed class MyGameController : Component
         Seed = ChooseSeed(scene.Input.acceleration.X, DateTime.Now.Ticks, ForcedSeed);
         GameRandom.InitState(Seed);
         CatacombJunAnim.ResetStream(scene);
-        TrackPiece.SeedCoinDraws(Seed);
-        TrackPiece.SeedPickupDraws(Seed);
+        TrackPiece.SeedCoinDraws(scene, Seed);
+        TrackPiece.SeedPickupDraws(scene, Seed);
         BonusItem.SeedRewardDraws(scene, Seed);
         if (run.Profile is { } profile) profile.Player.randomSeed = Seed;
 

@@ -28,13 +28,13 @@ public sealed class RunStarter
     {
         if (worldReady) return;
         worldReady = true;
-        TrackPiece.WarmPrefabs();
+        TrackPiece.WarmPrefabs(c.scene);
         // TODO: the set's track materials and audio once environment sets and audio exist.
         c.NeededSkyBox = c.Run.Builder?.CurrentEnvironmentSetId ?? 0;
         c.Environments.ApplySetLook(c.NeededSkyBox);
         // TODO: spawn the set's sky once environment sets carry one.
-        TrackPiece.WarmPools();
-        BonusItem.WarmPool();
+        TrackPiece.WarmPools(c.scene);
+        BonusItem.WarmPool(c.scene);
         // The number keys' slots are read while running, so they are laid out before.
         c.Consumables.ConsumableIdOfSlot(0);
         c.SetDaylight(1f);
@@ -80,7 +80,7 @@ public sealed class RunStarter
         var collected = c.collectedBonusItemPerRun;
         collected.Clear();
         for (int i = 0; i < 12; i++) collected.Add(0);
-        TrackPiece.gemReductionValue = 0f;
+        TrackSceneState.Of(c.scene).GemReduction = 0f;
         c.Chaser.ResetMainEnemy();
         // TODO: reset the neighbour markers once the profile service exists.
         c.IsResurrecting = false;

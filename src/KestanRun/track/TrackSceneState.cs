@@ -51,7 +51,4 @@ public sealed class TrackSceneState
 
     /// <summary>The state of a scene, made the first time the scene is asked.</summary>
     public static TrackSceneState Of(Scene scene) => scene.Services.GetOrAdd(static () => new TrackSceneState());
-
-    /// <summary>The current scene's state; outside any scene, a fresh one nobody keeps.</summary>
-    public static TrackSceneState OfCurrent() => Scene.Current is { } s ? Of(s) : new TrackSceneState();
 }

@@ -279,10 +279,10 @@ public class NotifyTests
     public void QX_lines_carry_the_time_stamp()
     {
         using var f = new SettingsFixture(app: "");
-        // A fresh current scene: the stamps read its clock, at zero.
-        _ = new Scene();
-        QX.WARN("hello {0}", "x");
-        QX.ASSERT(false, "boom", false);
+        // A fresh scene: the stamps read its clock, at zero.
+        var scene = new Scene();
+        QX.WARN(scene, "hello {0}", "x");
+        QX.ASSERT(scene, false, "boom", false);
         Assert.Contains("[0] hello x", f.Warnings);
         Assert.Contains(f.Log.Lines, l => l.Severity == LogSeverity.Info && l.Message == "[0] assert failed: boom");
     }

@@ -11,11 +11,13 @@ public class TrackSceneStateTests
         var b = (Scene?)null;
         try
         {
-            TrackPiece.gemReductionValue = 575f;
+            TrackSceneState.Of(a).GemReduction = 575f;
             TrackSceneState.Of(a).PieceCount = 12;
             b = new Scene();
-            Assert.Equal(0f, TrackPiece.gemReductionValue);
-            Assert.Equal(0, TrackPiece.COUNT);
+            Assert.Equal(0f, TrackPiece.gemReductionValue(b));
+            Assert.Equal(0, TrackPiece.COUNT(b));
+            Assert.Equal(575f, TrackPiece.gemReductionValue(a));
+            Assert.Equal(12, TrackPiece.COUNT(a));
             Assert.Equal(575f, TrackSceneState.Of(a).GemReduction);
             Assert.Equal(12, TrackSceneState.Of(a).PieceCount);
         }
@@ -29,11 +31,11 @@ public class TrackSceneStateTests
         var b = (Scene?)null;
         try
         {
-            TrackPiece.SeedCoinDraws(22);
+            TrackPiece.SeedCoinDraws(a, 22);
             var first = TrackSceneState.Of(a).CoinDraws;
             b = new Scene();
             Assert.Equal(TrackSceneState.Of(b).CoinDraws, new TrackSceneState().CoinDraws);
-            TrackPiece.SeedCoinDraws(22);
+            TrackPiece.SeedCoinDraws(b, 22);
             Assert.Equal(first, TrackSceneState.Of(b).CoinDraws);
         }
         finally { b?.Dispose(); a.Dispose(); }
