@@ -32,8 +32,6 @@ public sealed class RunnerCollisions
         killRoutine = new Routine();
     }
 
-    /// <summary>Raised when the death sequence ends (the run is over unless the player comes back).</summary>
-
     internal void CacheColliderLayers()
     {
         WaterColliderLayerMask = Layers.Define(TrackLayers.WaterCollider);
