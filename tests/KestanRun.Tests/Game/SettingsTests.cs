@@ -286,4 +286,24 @@ public class NotifyTests
         Assert.Contains("[0] hello x", f.Warnings);
         Assert.Contains(f.Log.Lines, l => l.Severity == LogSeverity.Info && l.Message == "[0] assert failed: boom");
     }
+
+    [Fact]
+    public void QX_lines_carry_the_time_of_the_scene_they_are_about()
+    {
+        using var f = new SettingsFixture(app: "");
+        var stepped = new Scene();
+        var fresh = new Scene();
+        try
+        {
+            stepped.Step(0.25f);
+            stepped.Step(0.25f);
+            QX.WARN(stepped, "late");
+            QX.WARN(fresh, "early");
+            QX.WARN(null, "none");
+        }
+        finally { fresh.Dispose(); stepped.Dispose(); }
+        Assert.Contains("[0.5] late", f.Warnings);
+        Assert.Contains("[0] early", f.Warnings);
+        Assert.Contains("[0] none", f.Warnings);
+    }
 }
