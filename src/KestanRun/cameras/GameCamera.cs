@@ -84,7 +84,9 @@ public class GameCamera : Component
     // Shake.
     public bool IsCameraShaking;
     public bool ShakeAfterDelay;
-    public float ShakeDelay;
+    private Countdown shakeWait;
+    /// <summary>Seconds until a delayed shake begins; setting it starts the wait again.</summary>
+    public float ShakeDelay { get => shakeWait.Left; set => shakeWait.Start(value); }
     public float ShakeMagnitudeAfterDelay;
     public float ShakeDurationAfterDelay;
     public float ShakeFrequencyMultiplierAfterDelay = 1f;
@@ -298,8 +300,8 @@ public class GameCamera : Component
     {
         if (ShakeAfterDelay)
         {
-            ShakeDelay -= Time.deltaTime;
-            if (ShakeDelay <= 0f)
+            shakeWait.TickToZero(Time.deltaTime);
+            if (!shakeWait.Running)
             {
                 ShakeAfterDelay = false;
                 Shake(ShakeMagnitudeAfterDelay, ShakeDurationAfterDelay, ShakeFrequencyMultiplierAfterDelay, 0f);

@@ -69,25 +69,25 @@ public sealed class Notify
     }
 }
 
-/// <summary>Time-stamped log lines.</summary>
+/// <summary>Log lines stamped with the time of the scene they are about.</summary>
 public static class QX
 {
-    public static void LOG(string format, params object?[] args) => Log.Info(Stamp(format, args));
-    public static void WARN(string format, params object?[] args) => Log.Warning(Stamp(format, args));
-    public static void ERROR(string format, params object?[] args) => Log.Error(Stamp(format, args));
+    public static void LOG(Scene? scene, string format, params object?[] args) => Log.Info(Stamp(scene, format, args));
+    public static void WARN(Scene? scene, string format, params object?[] args) => Log.Warning(Stamp(scene, format, args));
+    public static void ERROR(Scene? scene, string format, params object?[] args) => Log.Error(Stamp(scene, format, args));
 
     public static void ASSERT(bool condition) { }
     public static void ASSERT(bool condition, string text) { }
-    public static void ASSERT(bool condition, string text, bool pauseOnFail)
+    public static void ASSERT(Scene? scene, bool condition, string text, bool pauseOnFail)
     {
         if (condition) return;
-        Log.Info("[" + Now().ToString(CultureInfo.InvariantCulture) + "] assert failed: " + text);
+        Log.Info("[" + Now(scene).ToString(CultureInfo.InvariantCulture) + "] assert failed: " + text);
         if (pauseOnFail) Log.RequestDebugBreak();
     }
 
-    // The clock of the scene this thread is stepping; none between scenes.
-    private static float Now() => Scene.Current?.Time.time ?? 0f;
+    // A line about no scene is stamped 0.
+    private static float Now(Scene? scene) => scene?.Time.time ?? 0f;
 
-    private static string Stamp(string format, object?[] args) =>
-        string.Format(CultureInfo.InvariantCulture, "[{0}] {1}", Now(), args.Length == 0 ? format : string.Format(CultureInfo.InvariantCulture, format, args));
+    private static string Stamp(Scene? scene, string format, object?[] args) =>
+        string.Format(CultureInfo.InvariantCulture, "[{0}] {1}", Now(scene), args.Length == 0 ? format : string.Format(CultureInfo.InvariantCulture, format, args));
 }

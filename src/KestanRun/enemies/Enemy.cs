@@ -25,7 +25,10 @@ public sealed class Enemy : Component
     public const float GrabSpeed = 15f;
 
     public bool IsJumping, JumpAfterDelay, IsOverGround, IsTaunting;
-    public float JumpDelay, JumpVelocity = ResetJumpVelocity, GroundHeight;
+    public float JumpVelocity = ResetJumpVelocity, GroundHeight;
+    private Countdown jumpWait;
+    /// <summary>Seconds until a delayed jump goes; setting it starts the wait again.</summary>
+    public float JumpDelay { get => jumpWait.Left; set => jumpWait.Start(value); }
     public float baboonMusicVolume = 0.5f;
     public bool isAttacking, isGrabbing, isKilling;
     public Animation? baboon_L, baboon_M, baboon_R;
@@ -185,8 +188,8 @@ public sealed class Enemy : Component
 
         if (JumpAfterDelay)
         {
-            JumpDelay -= Time.smoothDeltaTime;
-            if (JumpDelay <= 0f) StartJump();
+            jumpWait.TickToZero(Time.smoothDeltaTime);
+            if (!jumpWait.Running) StartJump();
         }
         if (IsJumping)
         {

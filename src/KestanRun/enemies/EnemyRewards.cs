@@ -37,7 +37,7 @@ public sealed class EnemyRewards : Component
         var piece = runner?.OnTrackPiece?.NextTrackPiece?.NextTrackPiece ?? runner?.OnTrackPiece;
         int slot = Array.IndexOf(flying, null);
         if (piece == null || slot < 0 || piece.BonusItems.Count >= TrackPiece.MaxItemsPerPiece) return;
-        var item = BonusItem.Create(kind, at, Quaternion.Identity, null);
+        var item = BonusItem.Create(scene, kind, at, Quaternion.Identity, null);
         if (item == null) return;
         item.Owner = piece;
         piece.BonusItems.Add(item);

@@ -12,8 +12,9 @@ public sealed class EndOfRun
 
     public EndOfRun(MyGameController controller) => c = controller;
 
-    /// <summary>Seconds left of the delay between a death and the end of the run.</summary>
-    public float EndGameDelayTime;
+    private Countdown endGameWait;
+    /// <summary>Seconds left of the delay between a death and the end of the run; setting it starts the wait again.</summary>
+    public float EndGameDelayTime { get => endGameWait.Left; set => endGameWait.Start(value); }
     /// <summary>The run ends by starting again at once (a tutorial step missed).</summary>
     public bool AutoRestart = true;
 
@@ -36,8 +37,8 @@ public sealed class EndOfRun
             // (0.1 s in two 0.05 s frames) must not start the end again.
             if (isEndGamePending)
             {
-                EndGameDelayTime -= dt;
-                if (EndGameDelayTime <= 0f) c.IsGameOver = true;
+                endGameWait.TickToZero(dt);
+                if (!endGameWait.Running) c.IsGameOver = true;
             }
             else
             {

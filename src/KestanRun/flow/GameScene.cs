@@ -112,7 +112,7 @@ public static class GameScene
         CoinArt.Register();
         PickupArt.Register();
         EnemyArt.Register();
-        TrackPiece.CacheLayerInfo();
+        TrackPiece.CacheLayerInfo(scene);
 
         // The follow camera: its rig with the opening clip, the focus object, the rig values and the menu pose.
         var gameCamera = VellGameCamera.Configure(cam, player);

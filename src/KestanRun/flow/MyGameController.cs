@@ -161,7 +161,7 @@ public sealed class MyGameController : Component
     public bool didStartCinematicPullback = true, isPlayingCinematicPullback;
     public string mMenuButtonToPressAfterGameIntro = "";
 
-    // The controller's turn event lives on the run-event hub.
+    /// <summary>Tells the hub of this scene that a turn was asked of the runner (true for left).</summary>
     public void RaisePlayerTurn(bool isLeft) => run.Events?.TurnAsked.Raise(isLeft);
 
     protected override void Awake()
@@ -197,7 +197,7 @@ public sealed class MyGameController : Component
 
     protected override void Start()
     {
-        TrackPiece.CacheLayerInfo();
+        TrackPiece.CacheLayerInfo(scene);
         // Made here, not when the first pickup waits: a frame must not build the delegate.
         bonusFilter = IsNearRunner;
         Device.ComputeTrackDisplayParameters();
@@ -215,8 +215,8 @@ public sealed class MyGameController : Component
         Seed = ChooseSeed(scene.Input.acceleration.X, DateTime.Now.Ticks, ForcedSeed);
         GameRandom.InitState(Seed);
         CatacombJunAnim.ResetStream(scene);
-        TrackPiece.SeedCoinDraws(Seed);
-        TrackPiece.SeedPickupDraws(Seed);
+        TrackPiece.SeedCoinDraws(scene, Seed);
+        TrackPiece.SeedPickupDraws(scene, Seed);
         BonusItem.SeedRewardDraws(scene, Seed);
         if (run.Profile is { } profile) profile.Player.randomSeed = Seed;
 

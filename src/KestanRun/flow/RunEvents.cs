@@ -27,6 +27,20 @@ public sealed class RunEvents
     public readonly RunEvent Ended = new(nameof(Ended));
     /// <summary>The runner moved onto another piece (old, new).</summary>
     public readonly PieceChangedEvent PieceEntered = new(nameof(PieceEntered));
+    /// <summary>A piece reached another of its segments (every segment of every piece).</summary>
+    public readonly SegmentEvent NextSegment = new(nameof(NextSegment));
+    /// <summary>A turn piece reached its turning segment.</summary>
+    public readonly SegmentEvent DoTurn = new(nameof(DoTurn));
+    /// <summary>A zip line reached the segment where the runner grabs the line.</summary>
+    public readonly SegmentEvent DoZipLineGrab = new(nameof(DoZipLineGrab));
+    /// <summary>A zip line reached the segment where the runner hangs from the line.</summary>
+    public readonly SegmentEvent DoZipLineHang = new(nameof(DoZipLineHang));
+    /// <summary>A zip line reached the segment where the runner lets go.</summary>
+    public readonly SegmentEvent DoZipLineLetGo = new(nameof(DoZipLineLetGo));
+    /// <summary>A zip line reached the segment past its base.</summary>
+    public readonly SegmentEvent DoZipLineClearBase = new(nameof(DoZipLineClearBase));
+    /// <summary>The tutorial ended and normal play took over.</summary>
+    public readonly RunEvent TutorialEnded = new(nameof(TutorialEnded));
     /// <summary>Coins collected; the argument is how many.</summary>
     public readonly RunEvent<int> CoinCollected = new(nameof(CoinCollected));
     /// <summary>A pickup other than a coin collected; the argument is its kind.</summary>
@@ -170,6 +184,21 @@ public sealed class PieceChangedEvent : RunEventBase<OnTrackPieceChangedHandler>
         for (int i = 0; i < h.Length; i++)
         {
             try { h[i](oldPiece, newPiece); }
+            catch (Exception e) { Failed(h[i], e); }
+        }
+    }
+}
+
+public sealed class SegmentEvent : RunEventBase<TrackPieceSegmentHandler>
+{
+    public SegmentEvent(string name) : base(name) { }
+
+    public void Raise(TrackPiece piece, int segment)
+    {
+        var h = handlers;
+        for (int i = 0; i < h.Length; i++)
+        {
+            try { h[i](piece, segment); }
             catch (Exception e) { Failed(h[i], e); }
         }
     }

@@ -28,12 +28,12 @@ public sealed class RunStarter
     {
         if (worldReady) return;
         worldReady = true;
-        TrackPiece.WarmPrefabs();
+        TrackPiece.WarmPrefabs(c.scene);
         // The set's look is applied below; TODO(audio): the set's music, subscribed to RunEvents.Started and RunEvents.EnvironmentChanged.
         c.NeededSkyBox = c.Run.Builder?.CurrentEnvironmentSetId ?? 0;
         c.Environments.ApplySetLook(c.NeededSkyBox);
-        TrackPiece.WarmPools();
-        BonusItem.WarmPool();
+        TrackPiece.WarmPools(c.scene);
+        BonusItem.WarmPool(c.scene);
         // The number keys' slots are read while running, so they are laid out before.
         c.Consumables.ConsumableIdOfSlot(0);
         c.SetDaylight(1f);
@@ -79,7 +79,7 @@ public sealed class RunStarter
         var collected = c.collectedBonusItemPerRun;
         collected.Clear();
         for (int i = 0; i < 12; i++) collected.Add(0);
-        TrackPiece.gemReductionValue = 0f;
+        TrackSceneState.Of(c.scene).GemReduction = 0f;
         c.Chaser.ResetMainEnemy();
         // TODO(game server): reset the friends' distance markers, subscribed to RunEvents.Started.
         c.IsResurrecting = false;

@@ -63,8 +63,6 @@ public sealed class RunTutorial
     }
     /// <summary>Steps replayed after a death in this session.</summary>
     public int TutorialStepsReplayed;
-    /// <summary>Raised once when the tutorial ends and normal play takes over.</summary>
-    public event Action? TutorialEnded;
 
     // One panel per step, made once: showing a hint builds nothing.
     private readonly TutorialHint[] tutorialHints =
@@ -309,7 +307,7 @@ public sealed class RunTutorial
         c.currentBalanceRow = -1;
         if (c.TimeSinceGameStart > 3f) ShowTutorialMessage(Strings.TutReady, TutorialMessageType.SUCESS);
         c.Balloon.ScheduleBalloonTutorial();
-        TutorialEnded?.Invoke();
+        c.Run.Events?.TutorialEnded.Raise();
     }
 
     /// <summary>

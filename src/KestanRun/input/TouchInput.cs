@@ -20,8 +20,11 @@ public class TouchInput : GameInput
     public bool IsSwiping;
     public Vector2 LastSwipePoint;
     public int tapCount;
-    public float doubleTapTimeout;
-    public float ignoreTapTimeout;
+    private Countdown doubleTap, ignoreTap;
+    /// <summary>Seconds left to make a tap a double tap; setting it starts the window again.</summary>
+    public float doubleTapTimeout { get => doubleTap.Left; set => doubleTap.Start(value); }
+    /// <summary>Seconds during which taps are ignored; setting it starts the window again.</summary>
+    public float ignoreTapTimeout { get => ignoreTap.Left; set => ignoreTap.Start(value); }
     public Vector3 accelerometerNormalized;
 
     /// <summary>Double taps made so far; the desktop power key waits on it.</summary>
@@ -178,14 +181,14 @@ public class TouchInput : GameInput
         float dt = Time.deltaTime;
         if (doubleTapTimeout > 0f)
         {
-            doubleTapTimeout -= dt;
-            if (doubleTapTimeout <= 0f)
+            doubleTap.TickToZero(dt);
+            if (!doubleTap.Running)
             {
                 tapCount = 0;
                 doubleTapTimeout = 0f;
             }
         }
-        if (ignoreTapTimeout > 0f) ignoreTapTimeout -= dt;
+        if (ignoreTapTimeout > 0f) ignoreTap.TickToZero(dt);
         // The target above used last frame's tilt.
         if (!isIntroScene) UpdateTilt(dt);
         return target;

@@ -207,8 +207,8 @@ public class KestanPlayer : Component
 
     protected override void OnDestroy() { var run = RunContext.Of(this); if (run.Player == this) run.Player = null; }
 
-    protected override void OnEnable() => TrackPiece.onDoTurn += Actions.OnTrackPieceTurnEvent;
-    protected override void OnDisable() => TrackPiece.onDoTurn -= Actions.OnTrackPieceTurnEvent;
+    protected override void OnEnable() => run.Events?.DoTurn.Add(Actions.OnTrackPieceTurnEvent);
+    protected override void OnDisable() => run.Events?.DoTurn.Remove(Actions.OnTrackPieceTurnEvent);
 
     protected override void Start()
     {

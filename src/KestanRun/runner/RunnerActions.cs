@@ -12,7 +12,9 @@ public sealed class RunnerActions
     public RunnerActions(KestanPlayer runner) { this.runner = runner; }
 
     public bool JumpAfterDelay;
-    public float JumpDelay;
+    private Countdown jumpWait;
+    /// <summary>Seconds until a delayed jump goes; setting it starts the wait again.</summary>
+    public float JumpDelay { get => jumpWait.Left; set => jumpWait.Start(value); }
     public bool StumbleAfterDelay;
     public float TimeSinceSlideStart, SlideDuration;
     public float TimeSinceStumbleStart, StumbleDuration;
@@ -206,7 +208,7 @@ public sealed class RunnerActions
     internal void StepDelayedJump(float dt)
     {
         if (!JumpAfterDelay) return;
-        JumpDelay -= dt;
-        if (JumpDelay <= 0f) { JumpAfterDelay = false; Jump(0f); }
+        jumpWait.TickToZero(dt);
+        if (!jumpWait.Running) { JumpAfterDelay = false; Jump(0f); }
     }
 }

@@ -19,7 +19,8 @@ public sealed class RunnerCollisions
     public int ShadowBoxLayerMask = -1, BalloonEntranceMask = -1, BalloonFailMask = -1, IdolMask = -1;
     public int FallSaverColliderLayerMask = -1;
     private Routine? killRoutine;
-    public float InvincibilityTimeLeft;
+    private Countdown invincibility;
+    public float InvincibilityTimeLeft { get => invincibility.Left; set => invincibility.Start(value); }
     /// <summary>The speed at the moment of death, for the speed a continue resumes at.</summary>
     public float DeathRunVelocity;
     public float TimeSinceDeath;
@@ -30,8 +31,6 @@ public sealed class RunnerCollisions
         killSteps = new KillSteps(this);
         killRoutine = new Routine();
     }
-
-    /// <summary>Raised when the death sequence ends (the run is over unless the player comes back).</summary>
 
     internal void CacheColliderLayers()
     {
@@ -241,25 +240,25 @@ public sealed class RunnerCollisions
         }
         runner.isEndingBubble = true;
         // A timer stepped with the invincibility, not a coroutine: a save-me's bubble must not allocate when it ends.
-        bubbleEndLeft = 2f;
+        bubbleEnd.Start(2f);
     }
 
-    private float bubbleEndLeft;
+    private Countdown bubbleEnd;
 
     public void ResetMarevinsBubbleData() { runner.HasMarevinsBubble = runner.HasInvincibility = false; runner.isEndingBubble = false; }
 
     internal void StepInvincibility(float dt)
     {
         if (!runner.HasInvincibility) return;
-        runner.Collisions.InvincibilityTimeLeft -= dt;
+        invincibility.Tick(dt);
         // The runner flashes in the bubble's last two seconds (RunnerEffects reads the time left).
         if (runner.isEndingBubble)
         {
-            bubbleEndLeft -= dt;
-            if (bubbleEndLeft <= 0f) { runner.HasMarevinsBubble = runner.HasInvincibility = false; runner.isEndingBubble = false; }
+            bubbleEnd.TickToZero(dt);
+            if (!bubbleEnd.Running) { runner.HasMarevinsBubble = runner.HasInvincibility = false; runner.isEndingBubble = false; }
             return;
         }
-        if (runner.Collisions.InvincibilityTimeLeft < 0f)
+        if (!invincibility.Running)
         {
             if (runner.HasMarevinsBubble) EndMarevinsBubble();
             else runner.HasInvincibility = false;

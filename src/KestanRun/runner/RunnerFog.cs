@@ -21,7 +21,9 @@ public sealed class RunnerFog
     public bool whiteoutTransition;
     public int whiteoutTransitionSign;
     public bool whiteoutDelay, whiteoutPreFlash;
-    public float whiteoutDelayTime;
+    private Countdown whiteoutWait;
+    /// <summary>Seconds until a delayed white-out begins; setting it starts the wait again.</summary>
+    public float whiteoutDelayTime { get => whiteoutWait.Left; set => whiteoutWait.Start(value); }
     /// <summary>The scene fog's density: 0 none, the clamp in a tunnel, 1 white.</summary>
     public float FogDensity;
     /// <summary>Lightning flashes begun in a tunnel: a tile's bolt, or the one just before a white-out.</summary>
@@ -30,7 +32,8 @@ public sealed class RunnerFog
     // The lightning's fog pulse: waiting out its delay, rising to its maximum, falling back to its floor.
     private enum FlashPhase { None, Delay, Rising, Falling }
     private FlashPhase flashPhase;
-    private float flashDelay, flashDuration, flashMax, flashFloor;
+    private Countdown flashDelay;
+    private float flashDuration, flashMax, flashFloor;
 
     private Notify? fogLog;
     private Notify FogLog => fogLog ??= new Notify("KestanPlayer");
@@ -74,7 +77,7 @@ public sealed class RunnerFog
         // A flash over one under way rises from where that one is and keeps its floor, so the two
         // together still end where the first began.
         flashPhase = flashPhase is FlashPhase.Rising or FlashPhase.Falling ? FlashPhase.Rising : FlashPhase.Delay;
-        flashDelay = MathF.Max(0f, delay);
+        flashDelay.Start(MathF.Max(0f, delay));
         flashDuration = MathF.Max(0.001f, duration);
         flashMax = fogDensityMax;
         LightningFlashes++;
@@ -91,8 +94,8 @@ public sealed class RunnerFog
         bool still = fogTransitionSign == 0 && whiteoutTransitionSign == 0;
         if (flashPhase == FlashPhase.Delay)
         {
-            flashDelay -= dt;
-            if (flashDelay > 0f || !still) return;
+            flashDelay.TickToZero(dt);
+            if (flashDelay.Running || !still) return;
             flashFloor = FogDensity;
             // Nothing to rise to: over already.
             if (flashMax <= flashFloor) { flashPhase = FlashPhase.None; return; }
@@ -129,14 +132,14 @@ public sealed class RunnerFog
     {
         if (whiteoutDelay)
         {
-            whiteoutDelayTime -= dt;
-            if (whiteoutPreFlash && whiteoutDelayTime <= 0.5f)
+            whiteoutWait.TickToZero(dt);
+            if (whiteoutPreFlash && whiteoutWait.Left <= 0.5f)
             {
                 if (piece != null && piece.TrackType is PieceType.kTPTransitionTunnelMiddle or PieceType.kTPTransitionTunnelMiddle2)
                     TunnelLightning.On(piece)?.LightningFlash(0f, 0.4f, 0.2f);
                 whiteoutPreFlash = false;
             }
-            if (whiteoutDelayTime <= 0f) { whiteoutDelayTime = 0f; whiteoutTransitionSign = 1; whiteoutDelay = false; }
+            if (!whiteoutWait.Running) { whiteoutDelayTime = 0f; whiteoutTransitionSign = 1; whiteoutDelay = false; }
         }
         // A tunnel fog still fading finishes first (it takes at most a second or two), so neither waits for ever.
         if (fogTransitionSign != 0) { StepTunnelFog(dt); return; }

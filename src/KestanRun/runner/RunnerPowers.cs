@@ -39,7 +39,11 @@ public sealed class RunnerPowers
 
     // Magnet, poof, shield.
     public bool magnetEffectOn, shieldEffectOn;
-    public float VacuumDuration, PoofTimeLeft, ShieldDuration;
+    // Seconds left of each; setting one starts its countdown again.
+    private Countdown vacuum, poof, shield;
+    public float VacuumDuration { get => vacuum.Left; set => vacuum.Start(value); }
+    public float PoofTimeLeft { get => poof.Left; set => poof.Start(value); }
+    public float ShieldDuration { get => shield.Left; set => shield.Start(value); }
 
     // Engine times of the release's two later steps; timed here rather than by delayed calls, which allocate.
     private float hideCompanionAt = float.PositiveInfinity, putDownAt = float.PositiveInfinity;
@@ -201,9 +205,9 @@ public sealed class RunnerPowers
     private void StepVacuum(float dt)
     {
         if (!magnetEffectOn) return;
-        VacuumDuration -= dt;
-        if (runner.dying) { VacuumDuration = 0; ResetCoinCountForBonus(); }
-        if (VacuumDuration <= 0f) ResetVacuumData();
+        vacuum.TickToZero(dt);
+        if (runner.dying) { vacuum.Stop(); ResetCoinCountForBonus(); }
+        if (!vacuum.Running) ResetVacuumData();
     }
 
     // ---------------------------------------------------------------- poof
@@ -234,9 +238,9 @@ public sealed class RunnerPowers
     private void StepPoof(float dt)
     {
         if (!runner.HasPoof) return;
-        PoofTimeLeft -= dt;
-        if (runner.dying) { PoofTimeLeft = 0; ResetCoinCountForBonus(); }
-        if (PoofTimeLeft <= 0f) EndPoof();
+        poof.TickToZero(dt);
+        if (runner.dying) { poof.Stop(); ResetCoinCountForBonus(); }
+        if (!poof.Running) EndPoof();
     }
 
     // ---------------------------------------------------------------- shield
@@ -254,9 +258,10 @@ public sealed class RunnerPowers
     private void StepShield(float dt)
     {
         if (!shieldEffectOn) return;
-        ShieldDuration -= dt;
-        if (runner.dying) { ShieldDuration = 0; ResetCoinCountForBonus(); }
-        if (ShieldDuration < 0f) shieldEffectOn = runner.HasShield = false;
+        shield.Tick(dt);
+        // A death leaves the shield no time at all: it goes on the next step, when that passes zero.
+        if (runner.dying) { shield.Start(0f); ResetCoinCountForBonus(); }
+        if (!shield.Running) shieldEffectOn = runner.HasShield = false;
     }
 
     // ---------------------------------------------------------------- slow motion

@@ -45,8 +45,6 @@ public sealed class BonusItem : Component, IPoolable
 
     private static readonly Prefab?[] templates = new Prefab?[KindCount];
     private static readonly string[] templatePaths = MakePaths();
-    private static Scene? poolScene;
-    private static ObjectPool? pool;
 
     private static string[] MakePaths()
     {
@@ -83,26 +81,16 @@ public sealed class BonusItem : Component, IPoolable
         return templates[i] ??= Resources.Load<Prefab>(templatePaths[i]);
     }
 
-    /// <summary>The pool of the current scene (looked up once per scene).</summary>
-    public static ObjectPool? Pool
-    {
-        get
-        {
-            var s = Scene.Current;
-            if (s == null) return null;
-            if (poolScene != s || pool == null) { pool = s.Pools.Get(PoolName); poolScene = s; }
-            return pool;
-        }
-    }
+    /// <summary>The items' pool of a scene.</summary>
+    public static ObjectPool Pool(Scene scene) => scene.Pools.Get(PoolName);
 
     /// <summary>
     /// Builds copies of every kind with a template ahead of need, so that placing items mid-run never
     /// builds one. Coins come in long runs; the other kinds stand one to a piece at most.
     /// </summary>
-    public static void WarmPool(int coins = 240, int rareCoins = 80, int others = 8)
+    public static void WarmPool(Scene scene, int coins = 240, int rareCoins = 80, int others = 8)
     {
-        var p = Pool;
-        if (p == null) return;
+        var p = Pool(scene);
         for (int i = 0; i < KindCount; i++)
         {
             var t = (BonusItemType)i;
@@ -116,18 +104,18 @@ public sealed class BonusItem : Component, IPoolable
         var first = TemplateOf(BonusItemType.Coin);
         if (first != null) p.Despawn(p.Spawn(first, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity));
         // Every copy may be awake at once, and an item switched off leaves a hole until the frame ends.
-        Scene.Current?.ReserveFrameHooks(2 * p.TotalMade);
+        scene.ReserveFrameHooks(2 * p.TotalMade);
     }
 
     /// <summary>
     /// Spawns an item of a kind under a parent; its activation waits until the runner is near (the
     /// controller wakes it). None when the kind has no template.
     /// </summary>
-    public static BonusItem? Create(BonusItemType type, Vector3 position, Quaternion rotation, Transform? parent)
+    public static BonusItem? Create(Scene scene, BonusItemType type, Vector3 position, Quaternion rotation, Transform? parent)
     {
         var prefab = TemplateOf(type);
-        var p = Pool;
-        if (prefab == null || p == null) return null;
+        var p = Pool(scene);
+        if (prefab == null) return null;
         var go = p.Spawn(prefab, position, rotation, parent, deferActivation: true);
         var item = go.GetComponent<BonusItem>();
         if (item == null) { p.Despawn(go); return null; }
@@ -248,7 +236,7 @@ public sealed class BonusItem : Component, IPoolable
                 if (!runner.IsOnBalloon)
                 {
                     int set = run.Builder?.CurrentEnvironmentSetId ?? EnvironmentSetIds.Vavav;
-                    TrackPiece.gemReductionValue += set == EnvironmentSetIds.Glimmerfen ? 650f : set == EnvironmentSetIds.VoruDovora ? 500f : 575f;
+                    TrackSceneState.Of(scene).GemReduction += set == EnvironmentSetIds.Glimmerfen ? 650f : set == EnvironmentSetIds.VoruDovora ? 500f : 575f;
                 }
                 break;
             case BonusItemType.MegaCoin:

@@ -40,24 +40,22 @@ public static class TrackArtWarmup
     public static string? GetFullPathOfPrefab(TrackSceneState shared, string name) => shared.PrefabNameToFullPath.TryGetValue(name, out var p) ? p : null;
 
     /// <summary>Finds the template of every variation in the catalog.</summary>
-    public static void WarmPrefabs()
+    public static void WarmPrefabs(Scene scene)
     {
-        var e = WarmPrefabsRoutine(int.MaxValue);
+        var e = WarmPrefabsRoutine(scene, int.MaxValue);
         while (e.MoveNext()) { }
     }
 
     /// <summary>Creates a mesh pool for every collected template and pre-fills it.</summary>
-    public static void WarmPools()
+    public static void WarmPools(Scene scene)
     {
-        var e = WarmPoolsRoutine(int.MaxValue);
+        var e = WarmPoolsRoutine(scene, int.MaxValue);
         while (e.MoveNext()) { }
     }
 
     /// <summary>The same work across frames, <paramref name="perFrame"/> templates at a time.</summary>
-    public static IEnumerator WarmPrefabsRoutine(int perFrame = 8)
+    public static IEnumerator WarmPrefabsRoutine(Scene scene, int perFrame = 8)
     {
-        var scene = Scene.Current;
-        if (scene == null) yield break;
         var shared = TrackSceneState.Of(scene);
         shared.PrefabsToWarm.Clear();
         var run = RunContext.Of(scene);
@@ -106,10 +104,8 @@ public static class TrackArtWarmup
     /// <summary>Piece containers made ahead of need: more than the track ever holds at once.</summary>
     public const int ContainerPreload = 64;
 
-    public static IEnumerator WarmPoolsRoutine(int perFrame = 4)
+    public static IEnumerator WarmPoolsRoutine(Scene scene, int perFrame = 4)
     {
-        var scene = Scene.Current;
-        if (scene == null) yield break;
         var shared = TrackSceneState.Of(scene);
         var container = shared.ContainerPrefab ??= Resources.Load<Prefab>(TrackResources.TrackPieceContainerPath);
         var containers = scene.Pools.Get(TrackResources.TrackPiecePool);

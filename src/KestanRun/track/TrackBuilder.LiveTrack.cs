@@ -25,7 +25,7 @@ public partial class TrackBuilder
     /// <summary>Lays the track's first piece at the origin and makes it the root; null when the type has no art.</summary>
     public TrackPiece? LayTrackRoot(PieceType type)
     {
-        var root = TrackPiece.InstantiateTrackPiece(type);
+        var root = TrackPiece.InstantiateTrackPiece(scene, type);
         if (root == null) return null;
         root.transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         root.CachePosition();

@@ -101,7 +101,8 @@ public sealed class TrackDump : IDisposable
     /// <summary>The runner has left <paramref name="left"/> for <paramref name="on"/>; the left piece is still whole here.</summary>
     private void OnPieceChanged(TrackPiece? left, TrackPiece? on)
     {
-        if (left == null || on == null || Scene.Current != session.Scene) return;
+        // Heard on the session's own hub, so only this session's runner is told here.
+        if (left == null || on == null) return;
         float at = enteredAt;
         enteredAt = session.Controller.DifficultyDistanceTraveled;
         if (describe) described = Describe(left, index, at);

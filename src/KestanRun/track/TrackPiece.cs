@@ -92,26 +92,18 @@ public sealed class TrackPiece : DynamicElement, IPoolable
     public int mCurrentSegment;
     public bool bUsingOpaque { get => Rendering.bUsingOpaque; set => Rendering.bUsingOpaque = value; }
 
-    /// <summary>Pieces laid so far in the current scene.</summary>
-    public static int COUNT => TrackSceneState.OfCurrent().PieceCount;
-    /// <summary>Template paths by variation name, as the current scene's warm-up found them.</summary>
-    public static Dictionary<string, string> prefabNameToFullPath => TrackSceneState.OfCurrent().PrefabNameToFullPath;
+    /// <summary>Pieces laid so far in a scene.</summary>
+    public static int COUNT(Scene scene) => TrackSceneState.Of(scene).PieceCount;
+    /// <summary>Template paths by variation name, as a scene's warm-up found them.</summary>
+    public static Dictionary<string, string> prefabNameToFullPath(Scene scene) => TrackSceneState.Of(scene).PrefabNameToFullPath;
     /// <summary>An art template to warm, with the copies the catalog says one stretch of track may hold at once.</summary>
     public readonly record struct PrefabPath(string path, Prefab prefab, int copies = 1, bool chained = false);
-    public static List<PrefabPath> PrefabsToWarm => TrackSceneState.OfCurrent().PrefabsToWarm;
-
-    // Segment events of the pieces of the current scene; a listener joins as it is enabled in its scene.
-    public static event TrackPieceSegmentHandler? onNextSegment { add => TrackSceneState.OfCurrent().OnNextSegment += value; remove => TrackSceneState.OfCurrent().OnNextSegment -= value; }
-    public static event TrackPieceSegmentHandler? onDoTurn { add => TrackSceneState.OfCurrent().OnDoTurn += value; remove => TrackSceneState.OfCurrent().OnDoTurn -= value; }
-    public static event TrackPieceSegmentHandler? onDoZipLineGrab { add => TrackSceneState.OfCurrent().OnDoZipLineGrab += value; remove => TrackSceneState.OfCurrent().OnDoZipLineGrab -= value; }
-    public static event TrackPieceSegmentHandler? onDoZipLineHang { add => TrackSceneState.OfCurrent().OnDoZipLineHang += value; remove => TrackSceneState.OfCurrent().OnDoZipLineHang -= value; }
-    public static event TrackPieceSegmentHandler? onDoZipLineLetGo { add => TrackSceneState.OfCurrent().OnDoZipLineLetGo += value; remove => TrackSceneState.OfCurrent().OnDoZipLineLetGo -= value; }
-    public static event TrackPieceSegmentHandler? onDoZipLineClearBase { add => TrackSceneState.OfCurrent().OnDoZipLineClearBase += value; remove => TrackSceneState.OfCurrent().OnDoZipLineClearBase -= value; }
+    public static List<PrefabPath> PrefabsToWarm(Scene scene) => TrackSceneState.Of(scene).PrefabsToWarm;
 
     /// <summary>Post lists made ahead of need: more than the live track ever holds at once.</summary>
-    public static void PrewarmPostLists(int count = 32) => TrackSceneState.OfCurrent().PrewarmPostLists(count);
+    public static void PrewarmPostLists(Scene scene, int count = 32) => TrackSceneState.Of(scene).PrewarmPostLists(count);
 
-    public static void CacheLayerInfo() => CacheLayerInfo(TrackSceneState.OfCurrent());
+    public static void CacheLayerInfo(Scene scene) => CacheLayerInfo(TrackSceneState.Of(scene));
 
     internal static void CacheLayerInfo(TrackSceneState state)
     {
@@ -120,26 +112,20 @@ public sealed class TrackPiece : DynamicElement, IPoolable
     }
 
     /// <summary>Starts the coins' own random sequence (the session's seed).</summary>
-    public static void SeedCoinDraws(int seed) => TrackPieceCoins.SeedCoinDraws(TrackSceneState.OfCurrent(), seed);
+    public static void SeedCoinDraws(Scene scene, int seed) => TrackPieceCoins.SeedCoinDraws(TrackSceneState.Of(scene), seed);
     /// <summary>Starts the pickups' own random sequence (the session's seed).</summary>
-    public static void SeedPickupDraws(int seed) => TrackPiecePickups.SeedPickupDraws(TrackSceneState.OfCurrent(), seed);
+    public static void SeedPickupDraws(Scene scene, int seed) => TrackPiecePickups.SeedPickupDraws(TrackSceneState.Of(scene), seed);
 
     /// <summary>
-    /// Extra spacing between gems in the current scene: every gem collected off the balloon spreads the
-    /// next ones further. Back to 0 when a run starts.
+    /// Extra spacing between gems in a scene: every gem collected off the balloon spreads the next ones
+    /// further. Back to 0 when a run starts.
     /// </summary>
-    public static float gemReductionValue
-    {
-        get => TrackSceneState.OfCurrent().GemReduction;
-        set => TrackSceneState.OfCurrent().GemReduction = value;
-    }
+    public static float gemReductionValue(Scene scene) => TrackSceneState.Of(scene).GemReduction;
 
     // ---------------------------------------------------------------- creation
 
-    public static GameObject? Instantiate(PieceType type)
+    public static GameObject? Instantiate(Scene scene, PieceType type)
     {
-        var scene = Scene.Current;
-        if (scene == null) return null;
         var state = TrackSceneState.Of(scene);
         var container = state.ContainerPrefab ??= Resources.Load<Prefab>(TrackResources.TrackPieceContainerPath);
         if (container == null)
@@ -172,7 +158,7 @@ public sealed class TrackPiece : DynamicElement, IPoolable
         return go;
     }
 
-    public static TrackPiece? InstantiateTrackPiece(PieceType type) => Instantiate(type)?.GetComponent<TrackPiece>();
+    public static TrackPiece? InstantiateTrackPiece(Scene scene, PieceType type) => Instantiate(scene, type)?.GetComponent<TrackPiece>();
 
     /// <summary>The spline's samples per marker-to-marker span: the mine's tight curves are sampled finer.</summary>
     public static int SplineSamplesPerSpan(PieceType type) =>
@@ -346,7 +332,7 @@ public sealed class TrackPiece : DynamicElement, IPoolable
     /// <summary>Creates a piece of the type after this one (on the right exit when asked) and aligns it.</summary>
     public TrackPiece? AttachPiece(PieceType newTrackType, bool alternateRoute)
     {
-        var n = InstantiateTrackPiece(newTrackType);
+        var n = InstantiateTrackPiece(scene, newTrackType);
         if (n == null) return null;
         var controller = Run.Controller;
         var runner = Run.Player;
@@ -508,16 +494,17 @@ public sealed class TrackPiece : DynamicElement, IPoolable
         set
         {
             mCurrentSegment = value;
-            var state = Shared;
-            if (IsTurn && value == 1) state.OnDoTurn?.Invoke(this, value);
+            var events = Run.Events;
+            if (events == null) return;
+            if (IsTurn && value == 1) events.DoTurn.Raise(this, value);
             if (IsAZipLine)
             {
-                if (value == 2) state.OnDoZipLineGrab?.Invoke(this, value);
-                else if (value == 3) state.OnDoZipLineHang?.Invoke(this, value);
-                else if (value == 8) state.OnDoZipLineClearBase?.Invoke(this, value);
-                else if (value == 33) state.OnDoZipLineLetGo?.Invoke(this, value);
+                if (value == 2) events.DoZipLineGrab.Raise(this, value);
+                else if (value == 3) events.DoZipLineHang.Raise(this, value);
+                else if (value == 8) events.DoZipLineClearBase.Raise(this, value);
+                else if (value == 33) events.DoZipLineLetGo.Raise(this, value);
             }
-            state.OnNextSegment?.Invoke(this, value);
+            events.NextSegment.Raise(this, value);
         }
     }
 
@@ -643,11 +630,11 @@ public sealed class TrackPiece : DynamicElement, IPoolable
 
     public static Prefab? LoadPrefab(string name, out string fullPath) => TrackArtWarmup.LoadPrefab(name, out fullPath);
     public static string BestGuessPath(string name) => TrackArtWarmup.BestGuessPath(name);
-    public static string? GetFullPathOfPrefab(string name) => TrackArtWarmup.GetFullPathOfPrefab(TrackSceneState.OfCurrent(), name);
-    public static void WarmPrefabs() => TrackArtWarmup.WarmPrefabs();
-    public static void WarmPools() => TrackArtWarmup.WarmPools();
-    public static IEnumerator WarmPrefabsRoutine(int perFrame = 8) => TrackArtWarmup.WarmPrefabsRoutine(perFrame);
-    public static IEnumerator WarmPoolsRoutine(int perFrame = 4) => TrackArtWarmup.WarmPoolsRoutine(perFrame);
+    public static string? GetFullPathOfPrefab(Scene scene, string name) => TrackArtWarmup.GetFullPathOfPrefab(TrackSceneState.Of(scene), name);
+    public static void WarmPrefabs(Scene scene) => TrackArtWarmup.WarmPrefabs(scene);
+    public static void WarmPools(Scene scene) => TrackArtWarmup.WarmPools(scene);
+    public static IEnumerator WarmPrefabsRoutine(Scene scene, int perFrame = 8) => TrackArtWarmup.WarmPrefabsRoutine(scene, perFrame);
+    public static IEnumerator WarmPoolsRoutine(Scene scene, int perFrame = 4) => TrackArtWarmup.WarmPoolsRoutine(scene, perFrame);
     public const int MinimumPreload = TrackArtWarmup.MinimumPreload;
     public const int ContainerPreload = TrackArtWarmup.ContainerPreload;
     public const int MaxChainCopies = TrackArtWarmup.MaxChainCopies;

@@ -168,7 +168,7 @@ public sealed class TrackPieceCoins
         var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (c * 36f - 90f) * MathUtil.Deg2Rad);
         if (piece.BonusItems.Count >= MaxItemsPerPiece) return;
         // Under the items' root, not the piece: the piece's own pool callbacks never see its coins.
-        var item = BonusItem.Create(kind, point, yaw, null);
+        var item = BonusItem.Create(piece.scene, kind, point, yaw, null);
         if (item == null) return;
         // TODO: the coin's shadow (showShadow, at local height −height) once items carry one.
         item.Owner = piece;

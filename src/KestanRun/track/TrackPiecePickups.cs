@@ -114,7 +114,7 @@ public sealed class TrackPiecePickups
             if (back.LengthSquared() > 1e-8f)
                 rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(back.X, back.Z));
         }
-        var item = BonusItem.Create(kind, point, rotation, null);
+        var item = BonusItem.Create(piece.scene, kind, point, rotation, null);
         if (item == null) return false;
         item.SetShadowHeight(PickupShadowHeight - height);
         item.Owner = piece;

@@ -20,8 +20,6 @@ public sealed class TrackSceneState
     public int VisibilityWalk;
     public int ShadowLayer = -1, DefaultLayer;
     public Prefab? ContainerPrefab;
-    /// <summary>Told as a piece of this scene reaches a segment (a turn, a zip line's steps, every segment).</summary>
-    public TrackPieceSegmentHandler? OnNextSegment, OnDoTurn, OnDoZipLineGrab, OnDoZipLineHang, OnDoZipLineLetGo, OnDoZipLineClearBase;
 
     /// <summary>Template paths by variation name, as the warm-up found them.</summary>
     public readonly Dictionary<string, string> PrefabNameToFullPath = new(StringComparer.Ordinal);
@@ -53,7 +51,4 @@ public sealed class TrackSceneState
 
     /// <summary>The state of a scene, made the first time the scene is asked.</summary>
     public static TrackSceneState Of(Scene scene) => scene.Services.GetOrAdd(static () => new TrackSceneState());
-
-    /// <summary>The current scene's state; outside any scene, a fresh one nobody keeps.</summary>
-    public static TrackSceneState OfCurrent() => Scene.Current is { } s ? Of(s) : new TrackSceneState();
 }

@@ -279,11 +279,31 @@ public class NotifyTests
     public void QX_lines_carry_the_time_stamp()
     {
         using var f = new SettingsFixture(app: "");
-        // A fresh current scene: the stamps read its clock, at zero.
-        _ = new Scene();
-        QX.WARN("hello {0}", "x");
-        QX.ASSERT(false, "boom", false);
+        // A fresh scene: the stamps read its clock, at zero.
+        var scene = new Scene();
+        QX.WARN(scene, "hello {0}", "x");
+        QX.ASSERT(scene, false, "boom", false);
         Assert.Contains("[0] hello x", f.Warnings);
         Assert.Contains(f.Log.Lines, l => l.Severity == LogSeverity.Info && l.Message == "[0] assert failed: boom");
+    }
+
+    [Fact]
+    public void QX_lines_carry_the_time_of_the_scene_they_are_about()
+    {
+        using var f = new SettingsFixture(app: "");
+        var stepped = new Scene();
+        var fresh = new Scene();
+        try
+        {
+            stepped.Step(0.25f);
+            stepped.Step(0.25f);
+            QX.WARN(stepped, "late");
+            QX.WARN(fresh, "early");
+            QX.WARN(null, "none");
+        }
+        finally { fresh.Dispose(); stepped.Dispose(); }
+        Assert.Contains("[0.5] late", f.Warnings);
+        Assert.Contains("[0] early", f.Warnings);
+        Assert.Contains("[0] none", f.Warnings);
     }
 }

@@ -68,7 +68,7 @@ public class SteadyAllocationTests
         const int frames = 20_000;
         using var f = new SessionFixture(seed: 5, settings: "starting-envset = 1\ndefault-tutorial-status = 0\n", autopilot: true);
         int ended = 0;
-        f.Controller.Tutorial.TutorialEnded += () => ended++;
+        f.Session.World.Events.TutorialEnded.Add(() => ended++);
         var profile = f.Session.World.Profile;
         var allocatingFrames = new List<string>();
         long total = 0;

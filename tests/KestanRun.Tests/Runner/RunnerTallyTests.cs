@@ -39,7 +39,7 @@ public class RunnerTallyTests
         using var f = new SessionFixture();
         f.Controller.OnRestartClickedUI();
         f.Step(1f / 60f, 5);
-        var exit = TrackPiece.InstantiateTrackPiece(PieceType.kTPTransitionTunnelExit);
+        var exit = TrackPiece.InstantiateTrackPiece(f.Scene, PieceType.kTPTransitionTunnelExit);
         Assert.NotNull(exit);
         f.Player.Score = 0;
         f.Player.scoreMultiplier = multiplier;

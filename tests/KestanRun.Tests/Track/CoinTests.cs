@@ -236,7 +236,7 @@ public class CoinTests
     public void A_collected_item_adds_its_points_times_the_multiplier_and_its_coins_once(BonusItemType kind, int points, int coins)
     {
         using var run = new TrackRun(10f, PieceType.kTPStraight, PieceType.kTPStraight);
-        var item = BonusItem.Create(kind, run.P.transform.position + new Vector3(0, 0.5f, 0), Quaternion.Identity, null);
+        var item = BonusItem.Create(run.F.Scene, kind, run.P.transform.position + new Vector3(0, 0.5f, 0), Quaternion.Identity, null);
         if (item == null) { Assert.Equal(0, coins); return; }
         int score = run.P.Score, total = run.P.CoinCountTotal;
         item.Collect(run.P, run.C);

@@ -105,7 +105,7 @@ public class PickupTests
         data.ProbablityTornadoBonus = 0f;
         run.Run.Profile!.DefaultGemChance = 1f;
         piece.DistanceSinceLastGem = sinceGem;
-        TrackPiece.gemReductionValue = reduction;
+        TrackSceneState.Of(run.F.Scene).GemReduction = reduction;
         Assert.True(piece.AddBonusItems());
         Assert.Equal(gem, piece.BonusItems[0].BonusType == BonusItemType.Gem);
         Assert.Equal(gem ? 0f : sinceGem, piece.DistanceSinceLastGem);
@@ -141,7 +141,7 @@ public class PickupTests
         Assert.Equal(0f, profile.GetMegaCoinBonusChance());
         int run0 = ObjectivesDataUpdater.GetGenericStat(ObjectiveType.CollectCoins);
         int life0 = ObjectivesDataUpdater.GetStatForLifetimeObjectiveType(run.Run, ObjectiveType.CollectCoins, -1);
-        var item = BonusItem.Create(BonusItemType.MegaCoin, run.P.transform.position + new Vector3(0, 0.5f, 0), Quaternion.Identity, null)!;
+        var item = BonusItem.Create(run.F.Scene, BonusItemType.MegaCoin, run.P.transform.position + new Vector3(0, 0.5f, 0), Quaternion.Identity, null)!;
         item.Collect(run.P, run.C);
         Assert.Equal(25, ObjectivesDataUpdater.GetGenericStat(ObjectiveType.CollectCoins) - run0);
         Assert.Equal(25, ObjectivesDataUpdater.GetStatForLifetimeObjectiveType(run.Run, ObjectiveType.CollectCoins, -1) - life0);
@@ -159,13 +159,13 @@ public class PickupTests
     {
         using var run = new TrackRun(10f, PieceType.kTPStraight, PieceType.kTPStraight);
         var profile = run.Run.Profile!;
-        var item = BonusItem.Create(kind, run.P.transform.position + new Vector3(0, 0.5f, 0), Quaternion.Identity, null);
+        var item = BonusItem.Create(run.F.Scene, kind, run.P.transform.position + new Vector3(0, 0.5f, 0), Quaternion.Identity, null);
         Assert.NotNull(item);
         var told = new List<int>();
         int coinsTold = 0;
         run.Run.Events!.PickupCollected.Add(told.Add);
         run.Run.Events.CoinCollected.Add(n => coinsTold += n);
-        TrackPiece.gemReductionValue = 0f;
+        TrackSceneState.Of(run.F.Scene).GemReduction = 0f;
         int score = run.P.Score, coins0 = run.P.CoinCountTotal, gems0 = run.P.GemCountTotal, tokens0 = profile.Player.GetNumberChanceTokens();
         item!.Collect(run.P, run.C);
         item.Collect(run.P, run.C);
@@ -174,7 +174,7 @@ public class PickupTests
         Assert.Equal(coins, coinsTold);
         Assert.Equal(gems, run.P.GemCountTotal - gems0);
         Assert.Equal(tokens, profile.Player.GetNumberChanceTokens() - tokens0);
-        Assert.Equal(gemSpread, TrackPiece.gemReductionValue);
+        Assert.Equal(gemSpread, TrackPiece.gemReductionValue(run.F.Scene));
         int bonus = kind == BonusItemType.ScoreBonus ? profile.GetScoreBonusPickupValue() : 0;
         Assert.Equal((500 + bonus) * run.P.scoreMultiplier, run.P.Score - score);
         Assert.Equal(1, run.C.collectedBonusItemPerRun[(int)kind]);
@@ -190,7 +190,7 @@ public class PickupTests
         using var run = new TrackRun(10f, Enumerable.Repeat(PieceType.kTPStraightFlat, 6).ToArray());
         var height = run.Run.BonusItems!.BonusItemPlacementHeight;
         var at = run.P.transform.position + run.P.transform.forward * 12f + new Vector3(0, height, 0);
-        var item = BonusItem.Create(BonusItemType.ScoreBonus, at, Quaternion.Identity, null)!;
+        var item = BonusItem.Create(run.F.Scene, BonusItemType.ScoreBonus, at, Quaternion.Identity, null)!;
         if (jump) Assert.True(run.StepUntil(() => Vector3.Distance(run.P.transform.position, at) < 6f, 5f));
         if (jump) run.P.Actions.Jump(0f);
         Assert.True(run.StepUntil(() => item.HasBeenCollected, 4f), $"runner passed a pickup {height} up without taking it");
@@ -203,7 +203,7 @@ public class PickupTests
         var profile = run.Run.Profile!;
         // The bonus chance is twice the gem-chance stat over its base of 0; a base above 1 makes it certain.
         Assert.Equal(0f, profile.GetMegaCoinBonusChance());
-        var item = BonusItem.Create(BonusItemType.MegaCoin, run.P.transform.position, Quaternion.Identity, null)!;
+        var item = BonusItem.Create(run.F.Scene, BonusItemType.MegaCoin, run.P.transform.position, Quaternion.Identity, null)!;
         int coins0 = run.P.CoinCountTotal;
         item.Collect(run.P, run.C);
         Assert.Equal(profile.GetMegaCoinValue(), run.P.CoinCountTotal - coins0);
@@ -215,7 +215,7 @@ public class PickupTests
         using var run = new TrackRun(10f, PieceType.kTPStraight, PieceType.kTPStraight);
         var told = new List<int>();
         run.Run.Events!.PickupCollected.Add(told.Add);
-        var item = BonusItem.Create(BonusItemType.Coin, run.P.transform.position, Quaternion.Identity, null)!;
+        var item = BonusItem.Create(run.F.Scene, BonusItemType.Coin, run.P.transform.position, Quaternion.Identity, null)!;
         item.Collect(run.P, run.C);
         Assert.Empty(told);
         Assert.Equal(0, run.C.PickupsCollectedThisRun());
@@ -229,7 +229,7 @@ public class PickupTests
         foreach (var kind in new[] { BonusItemType.Coin, BonusItemType.CoinDouble, BonusItemType.CoinTriple, BonusItemType.Vacuum, BonusItemType.Boost,
                      BonusItemType.Gem, BonusItemType.MegaCoin, BonusItemType.Poof, BonusItemType.Shield, BonusItemType.ScoreBonus, BonusItemType.TornadoToken })
         {
-            var item = BonusItem.Create(kind, Vector3.Zero, Quaternion.Identity, null);
+            var item = BonusItem.Create(f.Scene, kind, Vector3.Zero, Quaternion.Identity, null);
             Assert.True(item != null, kind + " has no template");
             var renderers = new List<MeshRenderer>();
             item!.gameObject.GetComponentsInChildren(true, renderers);
@@ -291,9 +291,9 @@ public class PickupTests
         foreach (var p in run.Pieces) p.RemoveBonusItems();
         run.Step(3);
         var target = run.P.transform.position + new Vector3(0, 0.5f, 0);
-        var near = BonusItem.Create(BonusItemType.Coin, target + new Vector3(3f, 0, 20f), Quaternion.Identity, null)!;
-        var far = BonusItem.Create(BonusItemType.Coin, target + new Vector3(0, 0, 40f), Quaternion.Identity, null)!;
-        var pickup = BonusItem.Create(BonusItemType.Gem, target + new Vector3(0, 0, 15f), Quaternion.Identity, null)!;
+        var near = BonusItem.Create(run.F.Scene, BonusItemType.Coin, target + new Vector3(3f, 0, 20f), Quaternion.Identity, null)!;
+        var far = BonusItem.Create(run.F.Scene, BonusItemType.Coin, target + new Vector3(0, 0, 40f), Quaternion.Identity, null)!;
+        var pickup = BonusItem.Create(run.F.Scene, BonusItemType.Gem, target + new Vector3(0, 0, 15f), Quaternion.Identity, null)!;
         foreach (var i in new[] { near, far, pickup }) i.gameObject.SetActive(true);
         Vector3 n0 = near.transform.position, f0 = far.transform.position, p0 = pickup.transform.position;
 
@@ -310,7 +310,7 @@ public class PickupTests
 
         Assert.True(run.StepUntil(() => near.HasBeenCollected, 2.5f), "the pulled coin never reached the runner");
         Assert.True(run.StepUntil(() => !run.P.Powers.IsMagnetPulling, 3f), "the magnet never let go");
-        var later = BonusItem.Create(BonusItemType.Coin, run.P.transform.position + new Vector3(2f, 0.5f, 10f), Quaternion.Identity, null)!;
+        var later = BonusItem.Create(run.F.Scene, BonusItemType.Coin, run.P.transform.position + new Vector3(2f, 0.5f, 10f), Quaternion.Identity, null)!;
         later.gameObject.SetActive(true);
         var l0 = later.transform.position;
         run.Step(2);
@@ -333,8 +333,8 @@ public class PickupReadoutTests
         var pickups = ui.Find<KestanRun.Engine.UI.UILabel>("pickups")!;
         Assert.Equal("0 gems", gems.Text.ToString());
         Assert.Equal("0 pickups", pickups.Text.ToString());
-        BonusItem.Create(BonusItemType.Gem, Vector3.Zero, Quaternion.Identity, null)!.Collect(run.P, run.C);
-        BonusItem.Create(BonusItemType.ScoreBonus, Vector3.Zero, Quaternion.Identity, null)!.Collect(run.P, run.C);
+        BonusItem.Create(run.F.Scene, BonusItemType.Gem, Vector3.Zero, Quaternion.Identity, null)!.Collect(run.P, run.C);
+        BonusItem.Create(run.F.Scene, BonusItemType.ScoreBonus, Vector3.Zero, Quaternion.Identity, null)!.Collect(run.P, run.C);
         run.Step(10);
         Assert.Equal("1 gems", gems.Text.ToString());
         Assert.Equal("2 pickups", pickups.Text.ToString());

@@ -87,7 +87,7 @@ public sealed class TrackPieceTests
         for (int seed = 1; seed <= 60; seed++)
         {
             f.Scene.Random.InitState(seed);
-            var root = TrackPiece.InstantiateTrackPiece(PieceType.kTPStraightFlat)!;
+            var root = TrackPiece.InstantiateTrackPiece(f.Scene, PieceType.kTPStraightFlat)!;
             var p = AttachQueued(f, root, start);
             Assert.Equal(start, p.TrackType);
             int middles = 0;
@@ -414,7 +414,7 @@ public sealed class TrackPieceTests
         root.AttachRandomPiece(false, b.QueuedPiecesToAdd, 0);
         Assert.Null(root.NextTrackPiece);
         Assert.Empty(b.QueuedPiecesToAdd);
-        Assert.Null(TrackPiece.InstantiateTrackPiece(PieceType.kTPGrovesJunction));
+        Assert.Null(TrackPiece.InstantiateTrackPiece(f.Scene, PieceType.kTPGrovesJunction));
     }
 
     [Theory]

@@ -11,11 +11,13 @@ public class TrackSceneStateTests
         var b = (Scene?)null;
         try
         {
-            TrackPiece.gemReductionValue = 575f;
+            TrackSceneState.Of(a).GemReduction = 575f;
             TrackSceneState.Of(a).PieceCount = 12;
             b = new Scene();
-            Assert.Equal(0f, TrackPiece.gemReductionValue);
-            Assert.Equal(0, TrackPiece.COUNT);
+            Assert.Equal(0f, TrackPiece.gemReductionValue(b));
+            Assert.Equal(0, TrackPiece.COUNT(b));
+            Assert.Equal(575f, TrackPiece.gemReductionValue(a));
+            Assert.Equal(12, TrackPiece.COUNT(a));
             Assert.Equal(575f, TrackSceneState.Of(a).GemReduction);
             Assert.Equal(12, TrackSceneState.Of(a).PieceCount);
         }
@@ -29,31 +31,37 @@ public class TrackSceneStateTests
         var b = (Scene?)null;
         try
         {
-            TrackPiece.SeedCoinDraws(22);
+            TrackPiece.SeedCoinDraws(a, 22);
             var first = TrackSceneState.Of(a).CoinDraws;
             b = new Scene();
             Assert.Equal(TrackSceneState.Of(b).CoinDraws, new TrackSceneState().CoinDraws);
-            TrackPiece.SeedCoinDraws(22);
+            TrackPiece.SeedCoinDraws(b, 22);
             Assert.Equal(first, TrackSceneState.Of(b).CoinDraws);
         }
         finally { b?.Dispose(); a.Dispose(); }
     }
 
     [Fact]
-    public void A_segment_listener_joins_the_scene_it_is_enabled_in()
+    public void A_segment_listener_hears_only_the_pieces_of_its_own_scene()
     {
         var a = new Scene();
         var b = (Scene?)null;
-        TrackPieceSegmentHandler heard = (_, _) => { };
+        int heardInA = 0, heardInB = 0;
+        TrackPieceSegmentHandler inA = (_, _) => heardInA++, inB = (_, _) => heardInB++;
         try
         {
-            TrackPiece.onDoTurn += heard;
+            var hubA = RunContext.Of(a).Events = new RunEvents();
+            hubA.DoTurn.Add(inA);
+            hubA.NextSegment.Add(inA);
             b = new Scene();
-            Assert.Null(TrackSceneState.Of(b).OnDoTurn);
-            Assert.Same(heard, TrackSceneState.Of(a).OnDoTurn);
-            a.MakeCurrent();
-            TrackPiece.onDoTurn -= heard;
-            Assert.Null(TrackSceneState.Of(a).OnDoTurn);
+            var hubB = RunContext.Of(b).Events = new RunEvents();
+            hubB.NextSegment.Add(inB);
+            Assert.Equal(0, hubB.DoTurn.Count);
+            var piece = new GameObject("piece", b).AddComponent<TrackPiece>();
+            piece.CurrentSegment = 1;
+            Assert.Equal((0, 1), (heardInA, heardInB));
+            hubA.DoTurn.Remove(inA);
+            Assert.Equal(0, hubA.DoTurn.Count);
         }
         finally { b?.Dispose(); a.Dispose(); }
     }

@@ -46,7 +46,8 @@ public sealed class RunnerEffects : Component
     private readonly float[] puffFrom = new float[DustPoolSize], puffTo = new float[DustPoolSize];
     private readonly Vector3[] puffVelocity = new Vector3[DustPoolSize];
     private int nextPuff, livePuffs;
-    private float slideDustClock;
+    // Between two puffs of a slide's dust; the next goes once it is up and the runner is on the ground.
+    private Countdown slideDustClock;
     private bool slideDust;
     /// <summary>Puffs made since the start (for tests: the pool never grows).</summary>
     public int PuffsMade { get; private set; }
@@ -193,7 +194,7 @@ public sealed class RunnerEffects : Component
     private void OnSlid()
     {
         slideDust = true;
-        slideDustClock = 0f;
+        slideDustClock.Start(0f);
         slideAge = 0f;
     }
 
@@ -221,9 +222,9 @@ public sealed class RunnerEffects : Component
         if (slideDust)
         {
             if (!p.IsSliding || p.IsDead) slideDust = false;
-            else if ((slideDustClock -= dt) <= 0f && p.IsOnGround)
+            else if ((slideDustClock.TickToZero(dt) || !slideDustClock.Running) && p.IsOnGround)
             {
-                slideDustClock = SlideDustEvery;
+                slideDustClock.Start(SlideDustEvery);
                 float s = DustScale;
                 var back = -p.transform.forward;
                 var side = p.transform.right * ((nextPuff & 1) == 0 ? 0.15f : -0.15f);

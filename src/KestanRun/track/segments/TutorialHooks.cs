@@ -84,7 +84,7 @@ public static class TutorialHooks
         var facing = along.LengthSquared() > 1e-8f
             ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(along.X, along.Z))
             : Quaternion.Identity;
-        var item = BonusItem.Create(BonusItemType.Boost, at, facing, null);
+        var item = BonusItem.Create(p.scene, BonusItemType.Boost, at, facing, null);
         if (item == null) return;
         item.Owner = p;
         p.BonusItems.Add(item);
