@@ -13,7 +13,9 @@ public sealed class InChildProcessesAttribute : Attribute { }
 /// <summary>
 /// Marks a test class that works in this process but reads and writes none of the state the process still
 /// keeps outside a scene (settings and data folders set by the fixtures, the game's static fields): it works on
-/// scenes, data and engine parts of its own, so it may run beside every other class.
+/// scenes, data and engine parts of its own, so it may run beside every other class. A class that asserts a
+/// frame allocates nothing stays serial: a collection started by another thread's allocations retires this
+/// thread's allocation buffer, and the thread's counter then counts the buffer's unused rest.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
 public sealed class SharesNoProcessStateAttribute : Attribute { }

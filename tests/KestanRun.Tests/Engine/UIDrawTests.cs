@@ -5,7 +5,6 @@ using KestanRun.Engine.UI;
 namespace KestanRun.Tests.Engine;
 
 [Collection(UITestRig.Collection)]
-[SharesNoProcessState]
 public class UIDrawTests
 {
     [Theory]

@@ -4,7 +4,6 @@ using KestanRun.Engine.UI;
 namespace KestanRun.Tests.Engine;
 
 [Collection(UITestRig.Collection)]
-[SharesNoProcessState]
 public class UILabelTextTests
 {
     private static UIDrawCommand Command(UITestRig rig, UILabel label) => Assert.Single(rig.CommandsOf(label));
