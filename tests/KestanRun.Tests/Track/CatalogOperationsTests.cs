@@ -5,7 +5,6 @@ namespace KestanRun.Tests.Track;
 
 /// <summary>Building, replacing and looking up the catalog, and the settings that shape it.</summary>
 [Collection(CatalogTestSupport.Collection)]
-[SharesNoProcessState]
 public class CatalogOperationsTests
 {
     // The draws a scene would hand the catalog.

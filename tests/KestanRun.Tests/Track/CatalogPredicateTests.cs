@@ -4,7 +4,6 @@ namespace KestanRun.Tests.Track;
 
 /// <summary>The builder's trait tests on catalog types and on hand-made definitions.</summary>
 [Collection(CatalogTestSupport.Collection)]
-[SharesNoProcessState]
 public class CatalogPredicateTests
 {
     private static void AssertOnly(TrackPieceTypeDefinition? d, string expectedTrue)
