@@ -11,11 +11,21 @@ namespace KestanRun.Tests;
 public sealed class InChildProcessesAttribute : Attribute { }
 
 /// <summary>
+/// Marks a test class that works in this process but reads and writes none of the state the process still
+/// keeps outside a scene (settings and data folders set by the fixtures, the game's static fields): it works on
+/// scenes, data and engine parts of its own, so it may run beside every other class. A class that asserts a
+/// frame allocates nothing stays serial: a collection started by another thread's allocations retires this
+/// thread's allocation buffer, and the thread's counter then counts the buffer's unused rest.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class SharesNoProcessStateAttribute : Attribute { }
+
+/// <summary>
 /// While the engine keeps its time, random generator, current scene and settings in statics, every test
 /// class that runs the game in this process goes into one serial collection, whatever collection it names;
-/// a class marked <see cref="InChildProcessesAttribute"/> keeps its own collection (one per class unless it
-/// names one) and runs in parallel with the rest. A class is serial unless marked, so a new test is safe by
-/// default.
+/// a class marked <see cref="InChildProcessesAttribute"/> or <see cref="SharesNoProcessStateAttribute"/> keeps
+/// its own collection (one per class unless it names one) and runs in parallel with the rest. A class is
+/// serial unless marked, so a new test is safe by default.
 /// </summary>
 public sealed class EngineStateCollections : IXunitTestCollectionFactory
 {
@@ -33,7 +43,9 @@ public sealed class EngineStateCollections : IXunitTestCollectionFactory
     public string DisplayName => "in-process tests in one serial collection, child-process tests beside it";
 
     public ITestCollection Get(ITypeInfo testClass) =>
-        testClass.GetCustomAttributes(typeof(InChildProcessesAttribute)).Any() ? own.Get(testClass) : engineState;
+        testClass.GetCustomAttributes(typeof(InChildProcessesAttribute)).Any()
+        || testClass.GetCustomAttributes(typeof(SharesNoProcessStateAttribute)).Any()
+            ? own.Get(testClass) : engineState;
 }
 
 /// <summary>

@@ -3,6 +3,7 @@ using Xunit.Sdk;
 
 namespace KestanRun.Tests;
 
+[SharesNoProcessState]
 public sealed class EngineStateCollectionsTests
 {
     private static readonly TestAssembly Assembly = new(Reflector.Wrap(typeof(EngineStateCollectionsTests).Assembly));
@@ -36,6 +37,17 @@ public sealed class EngineStateCollectionsTests
         Assert.NotEqual(EngineStateCollections.EngineState, own);
         Assert.Contains(nameof(ChildProcesses), own);
         Assert.Equal("Own display", CollectionOf(typeof(ChildProcessesNamingTheirCollection)));
+    }
+
+    [SharesNoProcessState]
+    private sealed class InProcessOnItsOwn { }
+
+    [Fact]
+    public void A_class_that_shares_no_process_state_runs_beside_the_others_in_a_collection_of_its_own()
+    {
+        var own = CollectionOf(typeof(InProcessOnItsOwn));
+        Assert.NotEqual(EngineStateCollections.EngineState, own);
+        Assert.Contains(nameof(InProcessOnItsOwn), own);
     }
 
     [Fact]

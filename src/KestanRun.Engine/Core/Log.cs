@@ -134,7 +134,10 @@ public static class Log
     }
 }
 
-/// <summary>Collects log lines while alive; handy in tests.</summary>
+/// <summary>
+/// Collects log lines while alive; handy in tests. Only lines written on the thread that made it count, so
+/// work running beside it on other threads (other tests) never shows up in it.
+/// </summary>
 public sealed class LogCapture : IDisposable
 {
     public readonly List<(LogSeverity Severity, string Message)> Lines = new();
@@ -142,7 +145,12 @@ public sealed class LogCapture : IDisposable
 
     public LogCapture()
     {
-        sink = (s, m) => { lock (Lines) Lines.Add((s, m)); };
+        int thread = Environment.CurrentManagedThreadId;
+        sink = (s, m) =>
+        {
+            if (Environment.CurrentManagedThreadId != thread) return;
+            lock (Lines) Lines.Add((s, m));
+        };
         Log.AddSink(sink);
     }
 

@@ -1,32 +1,22 @@
 namespace KestanRun.Engine;
 
 /// <summary>
-/// The writable per-user folder (saves, preferences, device settings). `--data-dir` overrides it.
+/// The writable per-user folder (saves, preferences, device settings) in use: the current scene's
+/// <see cref="Scene.Data"/>, else the process's own folder (<see cref="Default"/>, which `--data-dir` moves).
 /// </summary>
 public static class PersistentData
 {
-    private static string? overridePath;
-    private static string? resolved;
+    /// <summary>The process's own folder, used where no scene names one.</summary>
+    public static readonly DataFolder Default = new();
 
-    public static void SetOverride(string? path)
-    {
-        overridePath = string.IsNullOrWhiteSpace(path) ? null : System.IO.Path.GetFullPath(path);
-        resolved = null;
-    }
+    /// <summary>The folder the calling code reads and writes.</summary>
+    public static DataFolder Active => Scene.Current?.Data ?? Default;
+
+    /// <summary>Moves the process's own folder; scenes given a folder of their own keep theirs.</summary>
+    public static void SetOverride(string? path) => Default.SetOverride(path);
 
     /// <summary>The folder path; it is created on first use when possible (a failure only warns).</summary>
-    public static string Path
-    {
-        get
-        {
-            if (resolved != null) return resolved;
-            var p = overridePath ?? DefaultPath();
-            try { Directory.CreateDirectory(p); }
-            catch (Exception e) { Log.Warning($"could not create data folder {Log.Clip(p)}: {Log.Clip(e.Message)}"); }
-            resolved = p;
-            return p;
-        }
-    }
+    public static string Path => Active.Path;
 
     public static string DefaultPath()
     {
@@ -40,59 +30,9 @@ public static class PersistentData
         return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "KestanRun");
     }
 
-    /// <summary>
-    /// Reads a whole file from the folder; null when it is missing (silently: that is the usual case)
-    /// or cannot be read (a folder in its place, no permission, a read error), which warns.
-    /// </summary>
-    public static string? ReadText(string fileName)
-    {
-        string f = fileName;
-        try
-        {
-            f = System.IO.Path.Combine(Path, fileName);
-            if (Directory.Exists(f))
-            {
-                Log.Warning($"{Log.Clip(f)} is a folder, not a file; ignored");
-                return null;
-            }
-            return File.Exists(f) ? File.ReadAllText(f) : null;
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return null;   // gone between the check and the read
-        }
-        catch (Exception e)
-        {
-            Log.Warning($"could not read {Log.Clip(f)}, ignored: {Log.Clip(e.Message)}");
-            return null;
-        }
-    }
+    /// <summary>Reads a whole file from the folder in use; null when it is missing or cannot be read (which warns).</summary>
+    public static string? ReadText(string fileName) => Active.ReadText(fileName);
 
-    /// <summary>Writes a whole file through a temporary file and a move, so a crash never leaves half a file.</summary>
-    public static bool WriteText(string fileName, string text)
-    {
-        var f = System.IO.Path.Combine(Path, fileName);
-        try
-        {
-            var tmp = f + ".tmp";
-            // Made new, never opened through whatever is at that name (a stale file, a link elsewhere).
-            File.Delete(tmp);
-            // Encoded into a pooled buffer and written in one call: a save at a run's end copies nothing.
-            var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(System.Text.Encoding.UTF8.GetMaxByteCount(text.Length));
-            try
-            {
-                int n = System.Text.Encoding.UTF8.GetBytes(text, buffer);
-                using var handle = File.OpenHandle(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-                RandomAccess.Write(handle, new ReadOnlySpan<byte>(buffer, 0, n), 0);
-            }
-            finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
-            File.Move(tmp, f, overwrite: true);
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log.Warning($"could not write {Log.Clip(f)}: {Log.Clip(e.Message)}");
-            return false;
-        }
-    }
+    /// <summary>Writes a whole file into the folder in use, through a temporary file and a move.</summary>
+    public static bool WriteText(string fileName, string text) => Active.WriteText(fileName, text);
 }

@@ -6,8 +6,10 @@ namespace KestanRun.Engine;
 /// </summary>
 public static class Resources
 {
-    private static readonly Dictionary<string, object> registry = new(StringComparer.Ordinal);
+    // Built-in assets never differ between sessions: scenes on other threads register and load them at once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, object> registry = new(StringComparer.Ordinal);
     private static readonly List<IResourceSource> sources = new();
+    private static readonly object sourcesGate = new();
     private static string? dataFolder;
 
     /// <summary>The built-in data folder (shipped next to the binaries).</summary>
@@ -18,11 +20,11 @@ public static class Resources
     }
 
     public static void Register(string path, object asset) => registry[Normalise(path)] = asset;
-    public static bool Unregister(string path) => registry.Remove(Normalise(path));
+    public static bool Unregister(string path) => registry.TryRemove(Normalise(path), out _);
     public static bool Contains(string path) => registry.ContainsKey(Normalise(path)) || FindFile(path) != null;
 
-    public static void AddSource(IResourceSource source) { if (!sources.Contains(source)) sources.Add(source); }
-    public static void RemoveSource(IResourceSource source) => sources.Remove(source);
+    public static void AddSource(IResourceSource source) { lock (sourcesGate) if (!sources.Contains(source)) sources.Add(source); }
+    public static void RemoveSource(IResourceSource source) { lock (sourcesGate) sources.Remove(source); }
 
     /// <summary>Loads an asset; null when nothing answers to the path.</summary>
     public static object? Load(string path)
@@ -35,7 +37,13 @@ public static class Resources
             try { return new TextAsset(key, File.ReadAllText(file)); }
             catch (Exception e) { Log.Warning($"could not read {Log.Clip(file)}: {Log.Clip(e.Message)}"); return null; }
         }
-        foreach (var s in sources)
+        IResourceSource[] mounted;
+        lock (sourcesGate)
+        {
+            if (sources.Count == 0) return null;
+            mounted = sources.ToArray();
+        }
+        foreach (var s in mounted)
         {
             var a = s.Load(key);
             if (a != null) return a;
@@ -65,7 +73,7 @@ public static class Resources
 
     /// <summary>Every registered path that starts with the prefix (for warm-ups and tests).</summary>
     public static IEnumerable<string> RegisteredPaths(string prefix = "") =>
-        registry.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal));
+        registry.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).OrderBy(k => k, StringComparer.Ordinal);
 
     private static string Normalise(string path) => path.Replace('\\', '/').TrimStart('/');
 

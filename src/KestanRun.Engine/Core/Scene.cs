@@ -36,14 +36,18 @@ public sealed class Scene
     public readonly AudioMixer Audio = new();
     /// <summary>The services the scene's composition root built for its components.</summary>
     public readonly SceneServices Services = new();
+    /// <summary>The data folder this scene's saves and preferences go to.</summary>
+    public readonly DataFolder Data;
 
     /// <summary>Hooks run before triggers and Update (input mapping, UI event dispatch).</summary>
     public readonly List<Action> EarlyFrameHooks = new();
     /// <summary>Hooks run after LateUpdate (UI layout and tweens, statistics).</summary>
     public readonly List<Action> LateFrameHooks = new();
 
-    public Scene(bool makeCurrent = true)
+    /// <param name="data">The scene's own data folder; without one it shares the process's (<see cref="PersistentData.Default"/>).</param>
+    public Scene(bool makeCurrent = true, DataFolder? data = null)
     {
+        Data = data ?? PersistentData.Default;
         Routines = new RoutineRunner(Time);
         Invokes = new InvokeScheduler(Time);
         Tweens = new TweenManager(Time);

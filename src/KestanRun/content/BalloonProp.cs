@@ -54,12 +54,12 @@ public sealed class BalloonProp
 
     public static BalloonProp Build(Transform parent)
     {
-        material ??= new Material("balloon-prop", Color.White);
-        basketMesh ??= BasketMesh();
-        riggingMesh ??= RiggingMesh();
-        envelopeMesh ??= EnvelopeMesh();
-        mountMesh ??= MountMesh();
-        bladeMesh ??= BladeMesh();
+        LazyInitializer.EnsureInitialized(ref material, () => new Material("balloon-prop", Color.White));
+        LazyInitializer.EnsureInitialized(ref basketMesh, () => BasketMesh());
+        LazyInitializer.EnsureInitialized(ref riggingMesh, () => RiggingMesh());
+        LazyInitializer.EnsureInitialized(ref envelopeMesh, () => EnvelopeMesh());
+        LazyInitializer.EnsureInitialized(ref mountMesh, () => MountMesh());
+        LazyInitializer.EnsureInitialized(ref bladeMesh, () => BladeMesh());
         var root = new GameObject("BalloonProp", parent);
         Part(root.transform, BasketName, basketMesh, Vector3.Zero);
         Part(root.transform, RiggingName, riggingMesh, Vector3.Zero);
@@ -83,11 +83,11 @@ public sealed class BalloonProp
     public static IReadOnlyList<Bounds> RestBoxes()
     {
         if (restBoxes != null) return restBoxes;
-        basketMesh ??= BasketMesh();
-        riggingMesh ??= RiggingMesh();
-        envelopeMesh ??= EnvelopeMesh();
-        mountMesh ??= MountMesh();
-        bladeMesh ??= BladeMesh();
+        LazyInitializer.EnsureInitialized(ref basketMesh, () => BasketMesh());
+        LazyInitializer.EnsureInitialized(ref riggingMesh, () => RiggingMesh());
+        LazyInitializer.EnsureInitialized(ref envelopeMesh, () => EnvelopeMesh());
+        LazyInitializer.EnsureInitialized(ref mountMesh, () => MountMesh());
+        LazyInitializer.EnsureInitialized(ref bladeMesh, () => BladeMesh());
         var basket = basketMesh.bounds;
         var b = bladeMesh.bounds;
         // A spinning blade sweeps a disc about its axis (forward): its reach in x and y is the blade's longest half.

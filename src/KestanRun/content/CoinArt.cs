@@ -26,9 +26,10 @@ public static class CoinArt
         [BonusItemType.CoinTriple] = new Look(0.44f, Sapphire, Bright, 12),
     };
 
-    private static readonly Dictionary<BonusItemType, Mesh> meshes = new();
+    // Built once per kind; scenes on other threads may ask at the same time.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<BonusItemType, Mesh> meshes = new();
     private static Material? material;
-    private static Material Material => material ??= new Material("coins", Color.White);
+    private static Material Material => LazyInitializer.EnsureInitialized(ref material, () => new Material("coins", Color.White));
 
     /// <summary>Registers a template for each coin kind in the pickups' template slots; again changes nothing.</summary>
     public static void Register()
@@ -54,9 +55,7 @@ public static class CoinArt
         // Raised faces on both sides: a smaller boss that catches the light.
         b.AddCylinder(Vector3.Zero, r * 0.62f, r * 0.62f, t * 1.7f, 8, Gold, look.Face);
         b.Pop();
-        m = b.ToMesh("coin_" + kind);
-        meshes[kind] = m;
-        return m;
+        return meshes.GetOrAdd(kind, b.ToMesh("coin_" + kind));
     }
 
     private static GameObject Build(Scene scene, BonusItemType kind)

@@ -30,7 +30,7 @@ public static class EnemyArt
     private static readonly Color Tooth = Color.Hex("#fffdf2");
 
     private static Material? material;
-    private static Material Material => material ??= new Material("enemies", Color.White);
+    private static Material Material => LazyInitializer.EnsureInitialized(ref material, () => new Material("enemies", Color.White));
     private static Mesh? chaserBody, chaserWing, monkeyBody, monkeyWing, monkeyTail, dragonStalk, dragonHead, dragonJaw;
 
     /// <summary>Registers the track enemies' templates; again changes nothing.</summary>
@@ -45,7 +45,7 @@ public static class EnemyArt
     /// <summary>One chaser: body and two wings under a root that plays the chase clips.</summary>
     public static Animation BuildChaser(string name, Transform parent)
     {
-        chaserBody ??= new MeshBuilder()
+        LazyInitializer.EnsureInitialized(ref chaserBody, () => new MeshBuilder()
             .AddBox(new Vector3(0, 0, 0), new Vector3(0.8f, 0.75f, 0.7f), Slate, Slate, SlateDark)
             .AddBox(new Vector3(0, 0.55f, 0.12f), new Vector3(0.55f, 0.45f, 0.5f), Slate)
             .AddBox(new Vector3(0, 0.5f, 0.4f), new Vector3(0.36f, 0.2f, 0.12f), SlateDark)   // snout
@@ -53,11 +53,11 @@ public static class EnemyArt
             .AddBox(new Vector3(0.13f, 0.66f, 0.38f), new Vector3(0.11f, 0.09f, 0.04f), EyeYellow)
             .AddBox(new Vector3(-0.22f, -0.5f, 0.1f), new Vector3(0.16f, 0.35f, 0.16f), SlateDark)
             .AddBox(new Vector3(0.22f, -0.5f, 0.1f), new Vector3(0.16f, 0.35f, 0.16f), SlateDark)
-            .ToMesh("chaser_body");
-        chaserWing ??= new MeshBuilder()
+            .ToMesh("chaser_body"));
+        LazyInitializer.EnsureInitialized(ref chaserWing, () => new MeshBuilder()
             .AddBox(new Vector3(0.65f, 0, 0), new Vector3(1.3f, 0.06f, 0.6f), Crimson, Crimson, CrimsonDark)
             .AddBox(new Vector3(1.15f, 0, -0.3f), new Vector3(0.4f, 0.06f, 0.5f), CrimsonDark)
-            .ToMesh("chaser_wing");
+            .ToMesh("chaser_wing"));
         var root = new GameObject(name, parent);
         var body = Part("body", root.transform, chaserBody, Vector3.Zero);
         Part("wingL", body, chaserWing, new Vector3(-0.35f, 0.2f, -0.1f), mirror: true);
@@ -107,7 +107,7 @@ public static class EnemyArt
 
     private static GameObject BuildMonkey(Scene scene)
     {
-        monkeyBody ??= new MeshBuilder()
+        LazyInitializer.EnsureInitialized(ref monkeyBody, () => new MeshBuilder()
             .AddBox(new Vector3(0, 0.45f, 0), new Vector3(0.45f, 0.6f, 0.4f), Fur, Fur, FurDark)
             .AddBox(new Vector3(0, 0.95f, 0.05f), new Vector3(0.42f, 0.38f, 0.38f), Fur)
             .AddBox(new Vector3(0, 0.9f, 0.25f), new Vector3(0.26f, 0.18f, 0.06f), WingTip)     // pale face
@@ -117,15 +117,15 @@ public static class EnemyArt
             .AddBox(new Vector3(0.32f, 0.35f, 0.15f), new Vector3(0.12f, 0.6f, 0.12f), FurDark)
             .AddBox(new Vector3(-0.12f, 0.05f, 0), new Vector3(0.13f, 0.3f, 0.13f), FurDark)
             .AddBox(new Vector3(0.12f, 0.05f, 0), new Vector3(0.13f, 0.3f, 0.13f), FurDark)
-            .ToMesh("monkey_body");
-        monkeyWing ??= new MeshBuilder()
+            .ToMesh("monkey_body"));
+        LazyInitializer.EnsureInitialized(ref monkeyWing, () => new MeshBuilder()
             .AddBox(new Vector3(0.8f, 0, 0), new Vector3(1.6f, 0.05f, 0.45f), Fur, Fur, FurDark)
             .AddBox(new Vector3(1.75f, 0, -0.05f), new Vector3(0.35f, 0.05f, 0.4f), WingTip)
-            .ToMesh("monkey_wing");
-        monkeyTail ??= new MeshBuilder()
+            .ToMesh("monkey_wing"));
+        LazyInitializer.EnsureInitialized(ref monkeyTail, () => new MeshBuilder()
             .AddBox(new Vector3(0, 0, -0.4f), new Vector3(0.08f, 0.08f, 0.8f), FurDark)
             .AddBox(new Vector3(0, 0.2f, -0.82f), new Vector3(0.08f, 0.45f, 0.08f), FurDark)
-            .ToMesh("monkey_tail");
+            .ToMesh("monkey_tail"));
         var root = new GameObject("monkey", scene);
         var model = new GameObject("model", root.transform);
         var body = Part("body", model.transform, monkeyBody, Vector3.Zero);
@@ -208,24 +208,24 @@ public static class EnemyArt
 
     private static GameObject BuildSnapDragon(Scene scene)
     {
-        dragonStalk ??= new MeshBuilder()
+        LazyInitializer.EnsureInitialized(ref dragonStalk, () => new MeshBuilder()
             .AddCylinder(new Vector3(0, 0.25f, 0), 0.12f, 0.5f, 6, Stalk)
             .AddBox(new Vector3(-0.3f, 0.05f, 0), new Vector3(0.5f, 0.06f, 0.25f), StalkDark)     // leaves
             .AddBox(new Vector3(0.3f, 0.05f, 0), new Vector3(0.5f, 0.06f, 0.25f), StalkDark)
-            .ToMesh("snapdragon_stalk");
-        dragonHead ??= new MeshBuilder()
+            .ToMesh("snapdragon_stalk"));
+        LazyInitializer.EnsureInitialized(ref dragonHead, () => new MeshBuilder()
             .AddBox(new Vector3(0, 0.15f, 0.1f), new Vector3(0.9f, 0.3f, 0.7f), Petal, Petal, PetalDark)
             .AddBox(new Vector3(-0.3f, 0.35f, 0f), new Vector3(0.22f, 0.2f, 0.22f), Petal)        // crest
             .AddBox(new Vector3(0.3f, 0.35f, 0f), new Vector3(0.22f, 0.2f, 0.22f), Petal)
             .AddBox(new Vector3(-0.2f, -0.04f, 0.4f), new Vector3(0.1f, 0.1f, 0.08f), Tooth)
             .AddBox(new Vector3(0f, -0.04f, 0.42f), new Vector3(0.1f, 0.1f, 0.08f), Tooth)
             .AddBox(new Vector3(0.2f, -0.04f, 0.4f), new Vector3(0.1f, 0.1f, 0.08f), Tooth)
-            .ToMesh("snapdragon_head");
-        dragonJaw ??= new MeshBuilder()
+            .ToMesh("snapdragon_head"));
+        LazyInitializer.EnsureInitialized(ref dragonJaw, () => new MeshBuilder()
             .AddBox(new Vector3(0, -0.08f, 0.1f), new Vector3(0.85f, 0.16f, 0.65f), PetalDark, PetalDark, PetalDark)
             .AddBox(new Vector3(-0.2f, 0.04f, 0.38f), new Vector3(0.1f, 0.1f, 0.08f), Tooth)
             .AddBox(new Vector3(0.2f, 0.04f, 0.38f), new Vector3(0.1f, 0.1f, 0.08f), Tooth)
-            .ToMesh("snapdragon_jaw");
+            .ToMesh("snapdragon_jaw"));
         var root = new GameObject("snapdragon", scene);
         var model = new GameObject("model", root.transform);
         var stalk = Part("stalk", model.transform, dragonStalk, Vector3.Zero);

@@ -41,11 +41,12 @@ public static class PickupArt
     /// <summary>Degrees per second of a pickup's slow turn: enough to flash its flat shapes at the camera.</summary>
     public const float SpinSpeed = 120f;
 
-    private static readonly Dictionary<BonusItemType, Mesh> meshes = new();
+    // Built once per kind; scenes on other threads may ask at the same time.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<BonusItemType, Mesh> meshes = new();
     private static Mesh? shadowMesh;
     private static Material? material, shadowMaterial;
-    private static Material Material => material ??= new Material("pickups", Color.White);
-    private static Material ShadowMaterial => shadowMaterial ??= new Material("pickup-shadow", Color.White) { transparent = true, renderQueue = 3000 };
+    private static Material Material => LazyInitializer.EnsureInitialized(ref material, () => new Material("pickups", Color.White));
+    private static Material ShadowMaterial => LazyInitializer.EnsureInitialized(ref shadowMaterial, () => new Material("pickup-shadow", Color.White) { transparent = true, renderQueue = 3000 });
 
     /// <summary>Registers a template for each pickup kind in its slot; again changes nothing.</summary>
     public static void Register()
@@ -75,12 +76,10 @@ public static class PickupArt
             case BonusItemType.Shield: BuildShield(b); break;
             default: throw new ArgumentOutOfRangeException(nameof(kind), kind, "no pickup art");
         }
-        m = b.ToMesh("pickup_" + kind);
-        meshes[kind] = m;
-        return m;
+        return meshes.GetOrAdd(kind, b.ToMesh("pickup_" + kind));
     }
 
-    private static Mesh ShadowMesh => shadowMesh ??= new MeshBuilder().AddCylinder(Vector3.Zero, 0.5f, 0.02f, 12, Shadow).ToMesh("pickup_shadow");
+    private static Mesh ShadowMesh => LazyInitializer.EnsureInitialized(ref shadowMesh, () => new MeshBuilder().AddCylinder(Vector3.Zero, 0.5f, 0.02f, 12, Shadow).ToMesh("pickup_shadow"));
 
     private static GameObject Build(Scene scene, BonusItemType kind)
     {

@@ -14,8 +14,15 @@ public sealed class Enemy : Component
 {
     private RunContext run = null!;
 
-    /// <summary>The scene's one chaser trio.</summary>
-    public static Enemy? main;
+    /// <summary>Where a scene keeps its one chaser trio.</summary>
+    public sealed class SharedState
+    {
+        /// <summary>The scene's one chaser trio.</summary>
+        public Enemy? main;
+    }
+
+    /// <summary>The chaser trio of a scene; two scenes never see each other's.</summary>
+    public static SharedState Shared(Scene scene) => scene.Services.GetOrAdd(static () => new SharedState());
 
     /// <summary>Take-off speed the trio's jump starts from (the arc itself is a fixed one-second curve).</summary>
     public const float ResetJumpVelocity = 8.5f;
@@ -49,8 +56,12 @@ public sealed class Enemy : Component
     /// <summary>The height of the trio's jump arc this frame.</summary>
     public float JumpHeight => jumpHeight;
 
-    protected override void Awake() { run = RunContext.Of(this); main = this; }
-    protected override void OnDestroy() { if (main == this) main = null; }
+    protected override void Awake() { run = RunContext.Of(this); Shared(scene).main = this; }
+    protected override void OnDestroy()
+    {
+        var shared = Shared(scene);
+        if (shared.main == this) shared.main = null;
+    }
 
     private Animation? Baboon(int i) => i == 0 ? baboon_L : i == 1 ? baboon_M : baboon_R;
     private Vector3 Offset(int i) => i == 0 ? offset_L : i == 1 ? offset_M : offset_R;

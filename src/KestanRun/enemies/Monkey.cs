@@ -17,23 +17,32 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
     public float CoinChance = 1f, GemChance = 0.3f;
     public bool done, attacking, defeated;
 
-    /// <summary>The monkey that attacked last.</summary>
-    public static Monkey? main;
-    /// <summary>Monkeys attacking now, in the order they started.</summary>
-    public static readonly List<Monkey> allMonkeys = new(8);
-    /// <summary>A monkey holds the runner.</summary>
-    public static bool IsCarrying;
+    /// <summary>What the monkeys of one scene share.</summary>
+    public sealed class SharedState
+    {
+        /// <summary>The monkey that attacked last.</summary>
+        public Monkey? main;
+        /// <summary>Monkeys attacking now, in the order they started.</summary>
+        public readonly List<Monkey> allMonkeys = new(8);
+        /// <summary>A monkey holds the runner.</summary>
+        public bool IsCarrying;
+    }
+
+    /// <summary>The state the monkeys of a scene share; two scenes never see each other's.</summary>
+    public static SharedState Shared(Scene scene) => scene.Services.GetOrAdd(static () => new SharedState());
+    private SharedState shared => Shared(scene);
     /// <summary>Seconds a caught runner is carried before it dies.</summary>
     public const float CarryTime = 1f;
     /// <summary>Seconds from the wand's hit to the fall's end and the reward.</summary>
     public const float DefeatTime = 0.5f;
 
-    /// <summary>Forgets the monkeys of an earlier scene.</summary>
-    public static void ResetShared()
+    /// <summary>Forgets what the scene's monkeys shared (a new run of attachments starts from nothing).</summary>
+    public static void ResetShared(Scene scene)
     {
-        main = null;
-        allMonkeys.Clear();
-        IsCarrying = false;
+        var s = Shared(scene);
+        s.main = null;
+        s.allMonkeys.Clear();
+        s.IsCarrying = false;
     }
 
     private Countdown carryLeft, defeatLeft;
@@ -64,14 +73,14 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
 
     protected override void OnDisable()
     {
-        allMonkeys.Remove(this);
+        shared.allMonkeys.Remove(this);
         if (carried != null) Detach();
     }
 
     public override void OnPlayerEnteredTrackPiece()
     {
         if (done || attacking || defeated) return;
-        main = this;
+        shared.main = this;
         var p = run.Player;
         if (p == null) return;
         if (p.Collisions.IsInvicible()) { DisableNow(); return; }
@@ -84,7 +93,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
             if (s != null && top > 0f) s.speed = 0.7f * p.getRunVelocity() / top;
         }
         attacking = true;
-        allMonkeys.Add(this);
+        shared.allMonkeys.Add(this);
         var events = run.Events;
         events?.EnemySounded.Raise(EnemySound.MonkeyWings);
         events?.EnemySounded.Raise(EnemySound.MonkeyCry);
@@ -117,7 +126,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
     /// <summary>Gone: out of the attackers, its reach off, the whole monkey switched off.</summary>
     public void DisableNow()
     {
-        allMonkeys.Remove(this);
+        shared.allMonkeys.Remove(this);
         attacking = false;
         if (Collider != null) Collider.enabled = false;
         gameObject.SetActive(false);
@@ -125,7 +134,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
 
     public void OnRunnerTouched(KestanPlayer p)
     {
-        if (IsCarrying || !attacking || done || defeated) return;
+        if (shared.IsCarrying || !attacking || done || defeated) return;
         if (p.HasBoost || p.HasMarevinsBubble || p.HasPoof)
         {
             if (p.HasPoof) p.Powers.EndPoof();
@@ -140,9 +149,9 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
 
     private void AttachPlayer(KestanPlayer p)
     {
-        IsCarrying = true;
+        shared.IsCarrying = true;
         carried = p;
-        var chaser = Enemy.main;
+        var chaser = Enemy.Shared(scene).main;
         if (chaser != null) chaser.enabled = false;
         p.dying = true;
         run.ChaseCamera?.Stop();
@@ -161,8 +170,8 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
 
     private void Detach()
     {
-        IsCarrying = false;
-        var chaser = Enemy.main;
+        shared.IsCarrying = false;
+        var chaser = Enemy.Shared(scene).main;
         if (chaser != null) chaser.enabled = true;
         carried = null;
         var model = heldModel;
@@ -189,7 +198,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
         var s = MonkeyModelRoot?["idle"];
         if (s != null && s.time >= s.length) return;
         defeated = true;
-        allMonkeys.Remove(this);
+        shared.allMonkeys.Remove(this);
         if (Collider != null) Collider.enabled = false;
         MonkeyModelRoot?.CrossFade("hit", 0.1f);
         var events = run.Events;
@@ -199,15 +208,16 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
     }
 
     /// <summary>The wand's hit on the monkey that attacked last.</summary>
-    public static void KillOne()
+    public static void KillOne(Scene scene)
     {
-        if (allMonkeys.Count > 0) allMonkeys[^1].Kill();
+        var all = Shared(scene).allMonkeys;
+        if (all.Count > 0) all[^1].Kill();
     }
 
     private void FinishDefeat()
     {
         defeatLeft.Stop();
         EnemyRewards.Drop(run, GameRandom, transform.position, GemChance, CoinChance);
-        if (!IsCarrying) gameObject.SetActive(false);
+        if (!shared.IsCarrying) gameObject.SetActive(false);
     }
 }

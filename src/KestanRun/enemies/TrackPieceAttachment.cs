@@ -75,7 +75,7 @@ public sealed class EnemyDirector : Component
     {
         run = RunContext.Of(this);
         SpawnEnemyFromPiece.Shared(scene).lastSpawnIndex = -1;
-        Monkey.ResetShared();
+        Monkey.ResetShared(scene);
     }
 
     protected override void Start()

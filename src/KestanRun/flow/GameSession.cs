@@ -44,6 +44,8 @@ public sealed class GameOptions
 public sealed class GameSession : IDisposable
 {
     public readonly Scene Scene;
+    /// <summary>The folder this session's saves, preferences and device settings live in.</summary>
+    public readonly DataFolder Data;
     public readonly GameScene.Built World;
     /// <summary>The services of this session's scene.</summary>
     public RunContext Run => RunContext.Of(Scene);
@@ -89,16 +91,18 @@ public sealed class GameSession : IDisposable
                 StartingEnvSet = replay.Header.StartingEnvSet,
             };
         }
-        PersistentData.SetOverride(options.DataDir);
+        // The session's own folder: a second session in this process on another folder never sees its files.
+        Data = new DataFolder(options.DataDir);
         // Before anything reads the folder: a second game on it would save over this one's progress.
-        folderLock = DataFolderLock.Acquire(PersistentData.Path);
+        folderLock = DataFolderLock.Acquire(Data.Path);
+        // Current from here on, so whatever reads the data folder while the game is built reads this one.
+        Scene = new Scene(data: Data);
         // Read once the data folder is known, so it lies over that folder's device settings.
         if (options.StartingEnvSet is int set)
             startingSet = Settings.Override(TrackBuilder.StartingSetSetting, set.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Application.isHeadless = options.Headless;
         Application.isQuitting = false;
         MyGameController.ForcedSeed = options.Seed;
-        Scene = new Scene();
         World = GameScene.Build(Scene);
         World.Sets.SessionOnlyStart = options.StartingEnvSet;
         if (options.View == GameOptions.TrackView)

@@ -47,8 +47,8 @@ public class GameInput : Component
     public bool ShouldSlide;
     public float TimeSinceShouldSlide;
 
-    public static float playerXOffsetUnclamped;
-    public static float PlayerXOffsetUnclamped => playerXOffsetUnclamped;
+    public float playerXOffsetUnclamped;
+    public float PlayerXOffsetUnclamped => playerXOffsetUnclamped;
 
     protected override void Awake()
     {

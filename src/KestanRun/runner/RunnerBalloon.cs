@@ -290,7 +290,7 @@ public sealed class RunnerBalloon
 
     internal void StepBalloon(float dt)
     {
-        float c = Math.Clamp(GameInput.PlayerXOffsetUnclamped, -4f, 4f);
+        float c = Math.Clamp(RunContext.Of(runner).Touch?.PlayerXOffsetUnclamped ?? 0f, -4f, 4f);
         balloonVelocity = MathUtil.MoveTowards(balloonVelocity, BalloonTargetSideSpeed(c), 250f * dt);
         var (lo, hi) = BalloonSpeedLimits(currentBalloonOffset);
         balloonVelocity = Math.Clamp(balloonVelocity, lo, hi);

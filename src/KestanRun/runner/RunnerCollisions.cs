@@ -15,6 +15,9 @@ public sealed class RunnerCollisions
 
     public RunnerCollisions(KestanPlayer runner) { this.runner = runner; }
 
+    // The chasers of the runner's own scene.
+    private Enemy? MainEnemy => Enemy.Shared(runner.scene).main;
+
     public int WaterColliderLayerMask = -1, TurnColliderLayerMask = -1, ObstacleColliderLayerMask = -1, StumbleColliderLayerMask = -1;
     public int ShadowBoxLayerMask = -1, BalloonEntranceMask = -1, BalloonFailMask = -1, IdolMask = -1;
     public int FallSaverColliderLayerMask = -1;
@@ -148,7 +151,7 @@ public sealed class RunnerCollisions
                 case 0:
                     step = 1;
                     // The chasers hold still while the runner crashes, and go on once it is dead.
-                    if (Enemy.main != null) Enemy.main.enabled = false;
+                    if (p.MainEnemy is { } chaser) chaser.enabled = false;
                     if (delayWait.seconds > 0f) { Current = delayWait; return true; }
                     goto case 1;
                 case 1:
@@ -198,7 +201,7 @@ public sealed class RunnerCollisions
 
     private void Finish(DeathTypes deathType, GameCamera? cam)
     {
-        if (Enemy.main != null) Enemy.main.enabled = true;
+        if (MainEnemy is { } chaser) chaser.enabled = true;
         if (cam != null) cam.enabled = true;
         runner.IsDead = true;
         runner.DeathType = deathType;
@@ -331,7 +334,7 @@ public sealed class RunnerCollisions
         var c = runner.Run.Controller;
         if (c != null) c.EnemyFollowDistance = 7.5f;
         // The "Resurrects" stat is counted from Resurrected.
-        Enemy.main?.StartChase();
+        MainEnemy?.StartChase();
         runner.Run.Events?.Resurrected.Raise();
     }
 
@@ -342,7 +345,7 @@ public sealed class RunnerCollisions
     {
         var next = runner.OnTrackPiece?.NextTrackPiece;
         if (next != null && next.IsBalloon) return;
-        var e = Enemy.main;
+        var e = MainEnemy;
         if (e != null) e.isAttacking = true;
         runner.Run.Events?.EnemySounded.Raise(EnemySound.ChaserGrab);
     }
@@ -353,5 +356,5 @@ public sealed class RunnerCollisions
     private void TouchEnemy(Engine.GameObject go) => go.GetComponentInParent<IRunnerTouch>()?.OnRunnerTouched(runner);
 
     /// <summary>Whether the chasers are carrying the runner off (the catch has begun and not ended in a death yet).</summary>
-    public bool IsBeingCaught => Enemy.main is { } e && (e.isAttacking || e.isGrabbing);
+    public bool IsBeingCaught => MainEnemy is { } e && (e.isAttacking || e.isGrabbing);
 }

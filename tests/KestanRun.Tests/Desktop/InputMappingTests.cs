@@ -4,6 +4,7 @@ using RlKey = Raylib_cs.KeyboardKey;
 
 namespace KestanRun.Tests.Desktop;
 
+[SharesNoProcessState]
 public sealed class InputMappingTests
 {
     [Fact]

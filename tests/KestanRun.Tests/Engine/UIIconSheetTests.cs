@@ -3,6 +3,7 @@ using KestanRun.Engine.UI;
 
 namespace KestanRun.Tests.Engine;
 
+[SharesNoProcessState]
 public class UIIconSheetTests
 {
     [Theory]

@@ -5,6 +5,7 @@ using KestanRun.Engine.UI;
 namespace KestanRun.Tests.Engine;
 
 [Collection(UITestRig.Collection)]
+[SharesNoProcessState]
 public class UILayoutTests
 {
     private const float Tol = 0.01f;

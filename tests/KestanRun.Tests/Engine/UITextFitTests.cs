@@ -5,6 +5,7 @@ using KestanRun.Engine.UI;
 namespace KestanRun.Tests.Engine;
 
 [Collection(UITestRig.Collection)]
+[SharesNoProcessState]
 public class UITextFitTests
 {
     // The font-free measure: 0.55 of the size a character, so at size 10 each character is 5.5 wide.

@@ -5,6 +5,7 @@ using KestanRun.Engine.UI;
 namespace KestanRun.Tests.Engine;
 
 [Collection(UITestRig.Collection)]
+[SharesNoProcessState]
 public class UITweenTests
 {
     /// <summary>Starts a half-second tween of one kind to a known end and reads that property back as four numbers.</summary>

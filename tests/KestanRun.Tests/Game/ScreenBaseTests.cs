@@ -3,6 +3,7 @@ using KestanRun.Engine.UI;
 
 namespace KestanRun.Tests.Game;
 
+[SharesNoProcessState]
 public class ScreenBaseTests
 {
     private sealed class YesNo : UIDialogVell

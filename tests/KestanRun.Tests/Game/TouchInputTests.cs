@@ -362,7 +362,7 @@ public class TouchInputTests
         r.Touch.SimulatedTiltAmount = f;
         r.Player.PlayerXOffset = 0f;
         r.Frame();
-        Assert.Equal(unclamped, GameInput.PlayerXOffsetUnclamped, 4);
+        Assert.Equal(unclamped, r.Touch.PlayerXOffsetUnclamped, 4);
         Assert.Equal(target * 5f * InputRig.Dt, r.Player.PlayerXOffset, 1e-6f);
         Assert.Equal(0f, r.Player.PreviousPlayerXOffset);
         Assert.Equal(sensitivity, PlayerPrefs.GetFloat("Sensitivity", -1f));

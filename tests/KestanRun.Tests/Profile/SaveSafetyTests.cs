@@ -394,4 +394,33 @@ public class SaveSafetyTests
         b.Step(1f / 60f);
         Assert.True(b.World.Profile.SaveNow());
     }
+
+    [Fact]
+    public void Two_sessions_in_one_process_keep_their_preferences_and_files_in_their_own_folders()
+    {
+        using var f = new SettingsFixture(app: "", shippedTables: true);
+        string dirA = Path.Combine(f.Root, "a"), dirB = Path.Combine(f.Root, "b");
+        using var a = new GameSession(new GameOptions { Seed = 3, DataDir = dirA });
+        using var b = new GameSession(new GameOptions { Seed = 3, DataDir = dirB });
+        Assert.Equal(Path.GetFullPath(dirA), a.Data.Path);
+        Assert.Same(a.Data, a.Scene.Data);
+
+        a.Scene.MakeCurrent();
+        PlayerPrefs.SetString("Who", "a");
+        PlayerPrefs.Save();
+        b.Scene.MakeCurrent();
+        Assert.False(PlayerPrefs.HasKey("Who"));
+        PlayerPrefs.SetString("Who", "b");
+        PlayerPrefs.Save();
+        Assert.True(b.World.Profile.SaveNow());
+
+        Assert.Equal("a", a.Data.Prefs.GetString("Who"));
+        Assert.Equal("b", b.Data.Prefs.GetString("Who"));
+        Assert.Contains("\"a\"", File.ReadAllText(Path.Combine(dirA, PlayerPrefs.FileName)));
+        Assert.Contains("\"b\"", File.ReadAllText(Path.Combine(dirB, PlayerPrefs.FileName)));
+        Assert.True(File.Exists(Path.Combine(dirB, SaveFiles.MainFileName)));
+        // The process's own folder is the fixture's, untouched by either session.
+        Assert.False(File.Exists(Path.Combine(PersistentData.Default.Path, SaveFiles.MainFileName)));
+        Assert.NotEqual(PersistentData.Default.Path, a.Data.Path);
+    }
 }

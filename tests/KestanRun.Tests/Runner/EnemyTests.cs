@@ -17,7 +17,7 @@ public class EnemyTests
     {
         var r = new TrackRun(8f, Flats(40));
         r.Step(Frames(ChaserControl.ChaserFreeAfter + 0.5f));
-        Assert.True(Enemy.main!.HasFlownIn);
+        Assert.True(Enemy.Shared(r.F.Scene).main!.HasFlownIn);
         return r;
     }
 
@@ -34,7 +34,7 @@ public class EnemyTests
 
         r.P.Actions.Stumble(0f, false);
 
-        Assert.Equal(caught, Enemy.main!.isAttacking);
+        Assert.Equal(caught, Enemy.Shared(r.F.Scene).main!.isAttacking);
         bool died = r.StepUntil(() => r.P.IsDead, 2f);
         Assert.Equal(caught, died);
         if (caught) Assert.Equal(DeathTypes.Baboon, r.P.DeathType);
@@ -45,7 +45,7 @@ public class EnemyTests
     public void After_a_stumble_the_chasers_close_in_at_the_runners_heels_then_back_off()
     {
         using var r = ChasedRun();
-        var e = Enemy.main!;
+        var e = Enemy.Shared(r.F.Scene).main!;
         float far = Vector3.Distance(e.transform.position, r.P.transform.position);
         r.P.Actions.Stumble(0f, false);
         r.Step(Frames(1.5f));
@@ -62,7 +62,7 @@ public class EnemyTests
     public void A_jump_at_an_obstacle_makes_the_chasers_jump_the_same_one_second_arc_each_time()
     {
         using var r = ChasedRun();
-        var e = Enemy.main!;
+        var e = Enemy.Shared(r.F.Scene).main!;
         for (int jump = 0; jump < 2; jump++)
         {
             e.Jump(0f);
@@ -83,7 +83,7 @@ public class EnemyTests
         r.Step(Frames(1f));
         r.P.Actions.Stumble(0f, false);
         Assert.True(r.StepUntil(() => r.P.IsDead, 2f));
-        var e = Enemy.main!;
+        var e = Enemy.Shared(r.F.Scene).main!;
         Assert.True(e.isKilling);
 
         Assert.True(r.P.Collisions.MovePlayerToNextSafeSpot());
@@ -110,7 +110,7 @@ public class EnemyTests
 
         r.C.OnRestartClickedUI();
 
-        var e = Enemy.main!;
+        var e = Enemy.Shared(r.F.Scene).main!;
         Assert.False(e.isAttacking || e.isGrabbing || e.isKilling || e.IsJumping);
         Assert.Equal(Vector3.Zero, e.transform.position);
     }
@@ -119,7 +119,7 @@ public class EnemyTests
     public void The_chasers_hold_still_while_the_runner_crashes_and_go_on_once_it_is_dead()
     {
         using var r = ChasedRun();
-        var e = Enemy.main!;
+        var e = Enemy.Shared(r.F.Scene).main!;
         r.P.Collisions.Kill(DeathTypes.SceneryRock, 0f);
         Assert.True(r.P.Dying);
         var held = e.transform.position;
@@ -138,14 +138,14 @@ public class EnemyTests
         using var r = ChasedRun();
         r.P.Collisions.Kill(DeathTypes.SceneryRock, 0f);
         r.Step(Frames(0.2f));
-        Assert.False(Enemy.main!.enabled);
+        Assert.False(Enemy.Shared(r.F.Scene).main!.enabled);
 
         r.C.OnRestartClickedUI();
         r.C.OnPlayClickedUI();
         r.Step(Frames(ChaserControl.ChaserFreeAfter + 0.5f));
 
-        Assert.True(Enemy.main!.enabled);
-        Assert.True(Enemy.main.HasFlownIn);
+        Assert.True(Enemy.Shared(r.F.Scene).main!.enabled);
+        Assert.True(Enemy.Shared(r.F.Scene).main!.HasFlownIn);
     }
 
     [Fact]
@@ -153,7 +153,7 @@ public class EnemyTests
     {
         using var f = new Game.SessionFixture(seed: 3);
         f.Step(1f / 60f, 30);
-        var e = Enemy.main!;
+        var e = Enemy.Shared(f.Scene).main!;
         Assert.False(e.gameObject.activeInHierarchy);
         f.Controller.OnPlayClickedUI();
         Assert.True(e.gameObject.activeInHierarchy);
@@ -190,7 +190,7 @@ public class EnemyTests
         Assert.False(monkey.attacking);
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == piece, 5f));
         Assert.True(monkey.attacking);
-        Assert.Contains(monkey, Monkey.allMonkeys);
+        Assert.Contains(monkey, Monkey.Shared(r.F.Scene).allMonkeys);
         // Its swoop runs at 0.7 × speed ÷ top speed (held equal here).
         Assert.Equal(0.7f, monkey.MonkeyModelRoot!["idle"]!.speed, 3);
     }
@@ -211,7 +211,7 @@ public class EnemyTests
             Assert.Equal(DeathTypes.Baboon, r.P.DeathType);
             Assert.Equal(1, r.F.Session.Tally.EnemyKills);
         }
-        Assert.False(Monkey.IsCarrying);
+        Assert.False(Monkey.Shared(r.F.Scene).IsCarrying);
     }
 
     [Fact]
@@ -220,11 +220,11 @@ public class EnemyTests
         using var r = MonkeyRun(out var monkey);
         var model = r.P.CharacterModel!.transform;
         var home = model.localPosition;
-        Assert.True(r.StepUntil(() => Monkey.IsCarrying, 10f));
+        Assert.True(r.StepUntil(() => Monkey.Shared(r.F.Scene).IsCarrying, 10f));
         Assert.Same(monkey.ParentingTransform, model.parent);
         float caughtAt = model.position.Y;
         r.Step(Frames(Monkey.CarryTime * 0.8f));
-        Assert.True(Monkey.IsCarrying);
+        Assert.True(Monkey.Shared(r.F.Scene).IsCarrying);
         Assert.True(model.position.Y > caughtAt + 2f, $"{model.position.Y} now, {caughtAt} when caught");
         // Off the ground path: the runner itself stays where it was caught.
         Assert.True(model.position.Y > r.P.transform.position.Y + 2f);
@@ -247,7 +247,7 @@ public class EnemyTests
 
         monkey.OnRunnerTouched(r.P);
 
-        Assert.False(Monkey.IsCarrying);
+        Assert.False(Monkey.Shared(r.F.Scene).IsCarrying);
         Assert.False(r.P.Dying);
         // The poof takes the hit and is gone.
         Assert.False(r.P.HasPoof);

@@ -2,6 +2,7 @@ using KestanRun.Engine;
 
 namespace KestanRun.Tests.Track;
 
+[SharesNoProcessState]
 public class TrackSceneStateTests
 {
     [Fact]

@@ -8,7 +8,7 @@ namespace KestanRun.Content.Character;
 public static class CharacterSetup
 {
     private static Notify? logger;
-    private static Notify Logger => logger ??= new Notify("CharacterSetup");
+    private static Notify Logger => LazyInitializer.EnsureInitialized(ref logger, () => new Notify("CharacterSetup"));
     // One warning per record and cause a session: the set-up runs at every run's start.
     private static readonly HashSet<(int id, int visual, int power)> reported = new();
 
@@ -21,7 +21,9 @@ public static class CharacterSetup
         var fallback = profile.Characters.Count > 0 ? profile.Characters[0] : null;
         // The default broken too (its power left the catalogue): nothing better to run as; the meter empties.
         if (fallback == null || fallback == active || !IsWhole(fallback)) return active;
-        if (reported.Add((active.characterId, active.protoVisualIndex, active.powerID)))
+        bool first;
+        lock (reported) first = reported.Add((active.characterId, active.protoVisualIndex, active.powerID));
+        if (first)
         {
             string why = !CharacterLooks.IsKnown(active.protoVisualIndex)
                 ? $"names model {active.protoVisualIndex}, which does not exist"

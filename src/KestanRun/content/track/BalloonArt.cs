@@ -216,12 +216,12 @@ internal static class BalloonArt
     /// <summary>The balloon the runner boards, moored on the deck where the basket rises: one renderer that stirs and then goes.</summary>
     private static void ParkedBalloon(GameObject root, PieceArt art)
     {
-        if (parkedMesh == null)
+        LazyInitializer.EnsureInitialized(ref parkedMesh, () =>
         {
             var m = new MeshBuilder();
             Balloon(m, Vector3.Zero, KestanRun.Content.BalloonProp.EnvelopeRadius * 1.3f, KestanRun.Content.BalloonProp.Coral, KestanRun.Content.BalloonProp.CreamStripe);
-            parkedMesh = m.ToMesh("balloon-parked");
-        }
+            return m.ToMesh("balloon-parked");
+        });
         var go = new GameObject("balloon_entrance", root.transform);
         var entrance = go.AddComponent<KestanRun.Enemies.BalloonEntrance>();
         var r = new GameObject("balloon_parked", go.transform).AddComponent<MeshRenderer>();
@@ -244,18 +244,18 @@ internal static class BalloonArt
     /// </summary>
     private static void FarBalloon(GameObject root, PieceArt art)
     {
-        if (farMesh == null)
+        LazyInitializer.EnsureInitialized(ref farMesh, () =>
         {
             var m = new MeshBuilder();
             Balloon(m, Vector3.Zero, 2.2f, Pastels[1], Pastels[3]);
-            farMesh = m.ToMesh("balloon-far");
-        }
+            return m.ToMesh("balloon-far");
+        });
         // Eases out: a quick lift off the still air, then a slow drift.
-        farRise ??= new AnimationClip(KestanRun.Enemies.TriggerBalloonAnimation.DefaultClip, FarRiseTime, WrapMode.ClampForever)
+        LazyInitializer.EnsureInitialized(ref farRise, () => new AnimationClip(KestanRun.Enemies.TriggerBalloonAnimation.DefaultClip, FarRiseTime, WrapMode.ClampForever)
             .Key(0f, Lift(0f))
             .Key(FarRiseTime * 0.25f, Lift(0.45f))
             .Key(FarRiseTime * 0.6f, Lift(0.82f))
-            .Key(FarRiseTime, Lift(1f));
+            .Key(FarRiseTime, Lift(1f)));
         var go = new GameObject("balloon_trigger", root.transform);
         var prop = go.AddComponent<KestanRun.Enemies.TriggerBalloonAnimation>();
         var r = new GameObject("balloon_far", go.transform).AddComponent<MeshRenderer>();

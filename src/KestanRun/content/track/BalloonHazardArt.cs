@@ -22,8 +22,8 @@ internal static class BalloonHazardArt
     {
         a.Attachments.Add((root, art) =>
         {
-            pillarMesh ??= PillarMesh().ToMesh("balloon_pillar");
-            rockMesh ??= RockMesh().ToMesh("balloon_rock");
+            LazyInitializer.EnsureInitialized(ref pillarMesh, () => PillarMesh().ToMesh("balloon_pillar"));
+            LazyInitializer.EnsureInitialized(ref rockMesh, () => RockMesh().ToMesh("balloon_rock"));
             var rig = new GameObject("balloon_hazards", root.transform);
             var hazards = rig.AddComponent<BalloonHazards>();
             hazards.Length = length;

@@ -29,7 +29,7 @@ internal static class PreBalloonArt
 
     private static void Balloon(GameObject root, PieceArt art)
     {
-        mesh ??= BuildMesh();
+        LazyInitializer.EnsureInitialized(ref mesh, () => BuildMesh());
         var go = new GameObject("balloon_prepiece", root.transform);
         var prop = go.AddComponent<KestanRun.Enemies.BalloonPrePiece>();
         var r = new GameObject("balloon_tethered", go.transform).AddComponent<MeshRenderer>();

@@ -40,9 +40,9 @@ internal static class PropMonkeyArt
 
     private static void Build(GameObject root, PieceArt art, Vector3 seat, float yaw)
     {
-        body ??= BodyMesh();
-        tail ??= TailMesh();
-        loop ??= Loop();
+        LazyInitializer.EnsureInitialized(ref body, () => BodyMesh());
+        LazyInitializer.EnsureInitialized(ref tail, () => TailMesh());
+        LazyInitializer.EnsureInitialized(ref loop, () => Loop());
         var f = art.Flip(new Frame(seat, yaw));
         var go = new GameObject("prop_monkey", root.transform);
         go.transform.localPosition = f.Position;

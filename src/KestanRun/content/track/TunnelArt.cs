@@ -111,8 +111,8 @@ internal static class TunnelArt
     /// <summary>The tunnel's lightning: a touch trigger across the bore and two bolts kept dark until it strikes.</summary>
     private static void Lightning(GameObject root, PieceArt art, Frame trigger, List<Frame> spots)
     {
-        boltMesh ??= BoltMesh();
-        boltMaterial ??= new Material("tunnel-bolt", Color.White);
+        LazyInitializer.EnsureInitialized(ref boltMesh, () => BoltMesh());
+        LazyInitializer.EnsureInitialized(ref boltMaterial, () => new Material("tunnel-bolt", Color.White));
         var go = new GameObject("tt_lightning", root.transform);
         var tile = go.AddComponent<KestanRun.Enemies.TunnelLightning>();
         foreach (var s in spots)
