@@ -81,7 +81,7 @@ public sealed class EndOfRun
         }
         if (c.Run.Profile is { } profile) profile.deathsPerSession++;
         c.Buttons.HideBonusButtons();
-        // TODO: the screen manager's EndGame, once it exists.
+        // As the screen manager's EndGame does, read from the run so a scene without the interface still ends.
         var offer = c.Run.Offer;
         if (offer != null && offer.isActiveAndEnabled) offer.StartResurrectTimer(ResurrectTimerStart);
         // Without the offer (the track viewer, a scene without an interface) the run ends at once.
