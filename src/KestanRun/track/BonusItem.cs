@@ -135,6 +135,11 @@ public sealed class BonusItem : Component, IPoolable
         Shadow.gameObject.SetActive(true);
     }
 
+    public void HideShadow()
+    {
+        if (Shadow != null && Shadow.gameObject.activeSelf) Shadow.gameObject.SetActive(false);
+    }
+
     public void Reset()
     {
         HasBeenCollected = AnimatingPostCollection = IsMagnetized = false;
