@@ -145,7 +145,6 @@ public sealed class RunnerBalloon
         balloonHits = 0;
         lastBalloonHit = float.NegativeInfinity;
         balloonVelocity = currentBalloonOffset = currentBalloonRotation = 0f;
-        // TODO: the blob shadow is switched off once the sunlight's shadow exists.
         if (runner.notify != null && runner.notify.IsDebug) runner.notify.Debug("balloon boarded at frame " + Time.frameCount);
         runner.Run.Events?.BalloonBoarded.Raise();
     }
