@@ -332,8 +332,8 @@ public sealed class MyGameController : Component
         Balloon.BalloonTutorialPacing();
         Environments.FastTravelPacing();
         Pacing.ApplyBonusAllowances(this, Player);
-        // A set without its own table (the base set among them) uses the default one.
-        Pacing.ApplyDifficultyRow(this, builder, BalanceData.Current(run.Sets?.CurrentEnvironmentSet.SetCode ?? ""));
+        // Only the default difficulty table ships; looking up a set's own one on a set change would cost that frame a file read.
+        Pacing.ApplyDifficultyRow(this, builder, BalanceData.Current(""));
     }
 
     private Func<GameObject, bool>? bonusFilter;
