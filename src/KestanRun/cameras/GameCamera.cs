@@ -364,7 +364,7 @@ public class GameCamera : Component
         cameraState = CameraState.cinematicOpening;
         var controller = run.Controller;
         if (controller != null) controller.isPlayingCinematicPullback = false;
-        // TODO: start the controller's opening scene here once the screen manager's prompt sequence and the opening exist.
+        // The title's prompts are the screen manager's (UIManagerPR); the run start puts the camera in play.
     }
 
     /// <summary>
@@ -386,7 +386,6 @@ public class GameCamera : Component
         anim.enabled = true;
         anim.Play(OpeningClipName);
         anim.Sample();
-        // TODO: the controller's opening routine sets gamplay when the clip stops, once the opening scene exists.
     }
 
     public void StopFlyIN() => isFlyMode = false;

@@ -67,6 +67,7 @@ public static class CoinArt
         mr.material = Material;
         var item = go.AddComponent<BonusItem>();
         item.BonusType = kind;
+        item.Shadow = PickupArt.AddShadow(go.transform);
         return go;
     }
 }

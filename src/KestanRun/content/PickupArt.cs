@@ -81,6 +81,17 @@ public static class PickupArt
 
     private static Mesh ShadowMesh => LazyInitializer.EnsureInitialized(ref shadowMesh, () => new MeshBuilder().AddCylinder(Vector3.Zero, 0.5f, 0.02f, 12, Shadow).ToMesh("pickup_shadow"));
 
+    /// <summary>The dark disc an item casts on the path, hidden until the item is placed.</summary>
+    internal static Transform AddShadow(Transform item)
+    {
+        var shadow = new GameObject("shadow", item);
+        var sr = shadow.AddComponent<MeshRenderer>();
+        sr.mesh = ShadowMesh;
+        sr.material = ShadowMaterial;
+        shadow.SetActive(false);
+        return shadow.transform;
+    }
+
     private static GameObject Build(Scene scene, BonusItemType kind)
     {
         var go = new GameObject("pickup_" + kind, scene);

@@ -81,7 +81,7 @@ public sealed class EndOfRun
         }
         if (c.Run.Profile is { } profile) profile.deathsPerSession++;
         c.Buttons.HideBonusButtons();
-        // TODO: the screen manager's EndGame, once it exists.
+        // As the screen manager's EndGame does, read from the run so a scene without the interface still ends.
         var offer = c.Run.Offer;
         if (offer != null && offer.isActiveAndEnabled) offer.StartResurrectTimer(ResurrectTimerStart);
         // Without the offer (the track viewer, a scene without an interface) the run ends at once.
@@ -120,8 +120,7 @@ public sealed class EndOfRun
             profile.UpdateCoinsPostSession(c.Player.CoinCountTotal, false);
             // The objectives page's settlement: slots earned and refilled, level rewards paid, saved below.
             profile.SettleObjectivesAfterRun();
-            // TODO: a player holding chance tokens goes to the prize cards, and the records are saved when
-            // the post-run statistics page has animated, once those screens exist. Until then they are saved here.
+            // Saved as the run ends, not after the post-run page: a window closed on that page keeps them.
             UpdateAndSaveRecords();
         }
     }

@@ -186,8 +186,7 @@ public sealed class MyGameController : Component
     protected override void OnEnable()
     {
         RunContext.Of(this).Events?.PieceEntered.Add(OnTrackChange);
-        // TODO: the screen manager's play, pause and un-pause events and the bonus-item pickup event are
-        // subscribed here once the screen manager and the pickups exist.
+        // The screen manager subscribes the pause buttons itself (UIManagerPR); pickups raise RunEvents.PickupCollected.
     }
 
     protected override void OnDisable()
@@ -210,7 +209,7 @@ public sealed class MyGameController : Component
         }
 
         Tutorial.showEnvHud = PlayerPrefs.GetInt("showEnvHud", 1, 0, 1);
-        // TODO: refresh the music state once audio exists.
+        // TODO(audio): the title music, subscribed to RunEvents.PromptsStarted.
 
         Seed = ChooseSeed(scene.Input.acceleration.X, DateTime.Now.Ticks, ForcedSeed);
         GameRandom.InitState(Seed);
@@ -221,14 +220,13 @@ public sealed class MyGameController : Component
         if (run.Profile is { } profile) profile.Player.randomSeed = Seed;
 
         Controls.UseTouchInput();
-        // TODO: the environment-set manager prepares the current set and calls this back once it exists.
+        // The sets are built in, so the current one is ready at once.
         Starter.OnWorldReady();
         // The runner on the title is lit and coloured as in play.
         Player?.Character.SetPlayerColor(Color.White);
         Tutorial.ReadTutorialPreferences();
         Powers.LoadCatalogue();
         Consumables.ApplyDebugInventory();
-        // TODO: default sort priorities of artifacts, consumables and characters (store and profile).
         notify?.Info("MyGameController started with seed " + Seed);
     }
 
@@ -320,7 +318,6 @@ public sealed class MyGameController : Component
 
     /// <summary>
     /// Pacing, every frame of a started run after the distance step.
-    /// TODO: fast travel, and the ability and utility tutorials, once they exist.
     /// </summary>
     public void RunPacing()
     {
@@ -335,7 +332,7 @@ public sealed class MyGameController : Component
         Balloon.BalloonTutorialPacing();
         Environments.FastTravelPacing();
         Pacing.ApplyBonusAllowances(this, Player);
-        // TODO: the current set's code once environment sets exist; the base set uses the default table.
+        // Only the default difficulty table ships; looking up a set's own one on a set change would cost that frame a file read.
         Pacing.ApplyDifficultyRow(this, builder, BalanceData.Current(""));
     }
 
@@ -429,14 +426,15 @@ public sealed class MyGameController : Component
     public void MenusEntered()
     {
         gameState = GameState.IN_MENUS;
-        // TODO: switch off the screen manager's in-run camera once it exists.
     }
 
     public bool IsSafeToUpdateWeeklyObjectives() => gameState is GameState.PRE_RUN or GameState.IN_MENUS;
 
     public bool IsSafeToLaunchDownloadDialog()
     {
-        // TODO: modal dialogs, prompt sequences and deep links join this test with the screen manager.
+        // Not over a modal dialog or in the middle of the title's prompts.
+        var screens = run.Screens;
+        if (screens != null && (!screens.NoModalDialogsCurrentlyShowing() || screens.IsPromptSequenceInProgress())) return false;
         return (gameState is GameState.PRE_RUN or GameState.IN_MENUS) && string.IsNullOrEmpty(mMenuButtonToPressAfterGameIntro);
     }
 

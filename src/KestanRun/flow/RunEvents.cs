@@ -85,6 +85,26 @@ public sealed class RunEvents
     public readonly RunEvent<bool> ChaserChatter = new(nameof(ChaserChatter));
     /// <summary>An enemy was defeated (by the wand); the argument is its kind.</summary>
     public readonly RunEvent<EnemyKind> EnemyDefeated = new(nameof(EnemyDefeated));
+    /// <summary>The companion picked the runner up for a boost.</summary>
+    public readonly RunEvent BoostStarted = new(nameof(BoostStarted));
+    /// <summary>The companion's boost is over and the runner is back on foot.</summary>
+    public readonly RunEvent BoostEnded = new(nameof(BoostEnded));
+    /// <summary>The magnet started pulling coins in.</summary>
+    public readonly RunEvent MagnetStarted = new(nameof(MagnetStarted));
+    /// <summary>The magnet ran out (or was cleared with the run).</summary>
+    public readonly RunEvent MagnetEnded = new(nameof(MagnetEnded));
+    /// <summary>The poof shield came up.</summary>
+    public readonly RunEvent PoofStarted = new(nameof(PoofStarted));
+    /// <summary>The poof shield broke, ran out or was cleared with the run.</summary>
+    public readonly RunEvent PoofEnded = new(nameof(PoofEnded));
+    /// <summary>The protective bubble closed round the runner; the argument is its time in seconds.</summary>
+    public readonly RunEvent<float> BubbleStarted = new(nameof(BubbleStarted));
+    /// <summary>A crash or fall began (before the runner is dead); the argument is what it was.</summary>
+    public readonly RunEvent<DeathTypes> Crashed = new(nameof(Crashed));
+    /// <summary>The runner ran through a crystal, which never harms.</summary>
+    public readonly RunEvent CrystalHit = new(nameof(CrystalHit));
+    /// <summary>The screen starts turning white; the argument is the delay before it does, in seconds.</summary>
+    public readonly RunEvent<float> WhiteoutStarted = new(nameof(WhiteoutStarted));
 }
 
 /// <summary>

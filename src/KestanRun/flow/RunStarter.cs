@@ -22,7 +22,7 @@ public sealed class RunStarter
 
     /// <summary>
     /// The current set is ready: templates warmed, sky and opening scenery in place, the level reset
-    /// and the first piece laid. TODO: the environment-set manager calls this once it exists; the scene calls it now.
+    /// and the first piece laid. The sets are built in, so the controller calls this as it starts.
     /// </summary>
     public void OnWorldReady()
     {

@@ -400,7 +400,7 @@ public sealed class RunTutorial
 
     /// <summary>
     /// The environment-change hint: the first time a run comes within reach of an environment-set junction,
-    /// once per installation. TODO: the arrow's side from the junction's transition-sign decider once the set switcher exists.
+    /// once per installation.
     /// </summary>
     public void EnvironmentChangeHint()
     {

@@ -104,9 +104,8 @@ public partial class KestanGameProfile
 
     /// <summary>
     /// The current set's code, "_", and the active character's name.
-    /// TODO: the set code comes from the environment set manager once it exists.
     /// </summary>
-    public string GetAreaCharacterString() => "_" + (GetActiveCharacter()?.displayName ?? "");
+    public string GetAreaCharacterString() => (run.Sets?.CurrentEnvironmentSet.SetCode ?? "") + "_" + (GetActiveCharacter()?.displayName ?? "");
 
     /// <summary>The best score and distance as they stood before the last run was entered.</summary>
     public int BestScoreBeforeRun { get; private set; }

@@ -58,7 +58,7 @@ public partial class KestanGameProfile : Component
 
     protected override void Start()
     {
-        // TODO: the store items and the game tips load here once they exist.
+        // The store's rows are built from the catalogues when shown (StoreLists); the tips are string-table entries.
         StartObjectives();
         for (int p = 0; p < CharacterOrder.Count; p++)
         {

@@ -219,7 +219,7 @@ public sealed class PlayerObjectivesProgress
         return entry >= 0 && entry < rows.Count ? rows[entry].rewardValue : 0;
     }
 
-    /// <summary>The reward line for reaching level entry + 1. TODO: the phrase through the string table once localisation exists.</summary>
+    /// <summary>The reward line for reaching level entry + 1, by its phrase keys; the objectives screen words it (RewardText).</summary>
     public static string GetRewardTextFor(int entry)
     {
         int q = GetRankRewardQuanityOrItemForLevel(entry);

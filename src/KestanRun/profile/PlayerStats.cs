@@ -86,7 +86,7 @@ public sealed class PlayerStats
         ArtifactStore.EnsureLoaded();
         ConsumableStore.EnsureLoaded();
         ObjectivesManager.EnsureCatalogs();
-        // TODO: the death-message and power catalogs load here when empty, once they exist.
+        // Death messages are string-table entries; the power catalogue is read with each scene (RunPowers).
         bestScore = bestCoinScore = bestSpecialCurrencyScore = bestDistanceScore = 0;
         topDistances.Clear();
         topScores.Clear();
@@ -135,7 +135,7 @@ public sealed class PlayerStats
 
     /// <summary>
     /// The consumable's title, "" for an unknown id.
-    /// TODO: translated through the string table once localisation exists.
+    /// TODO(localisation): the catalogue's titles through the language's string table, subscribed to RunEvents.PromptsStarted.
     /// </summary>
     public string GetConsumableLocalizeString(int id) => ConsumableStore.ConsumableFromID(id)?.Title ?? "";
 

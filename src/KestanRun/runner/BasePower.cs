@@ -44,7 +44,7 @@ public class BasePower
     /// <summary>The player's active buff for this power changes the value.</summary>
     public double ApplyBuff(RunContext run, double v) => run.Profile?.Player.findActiveBuff(BuffType.Powerup, PowerID)?.Apply(v) ?? v;
 
-    /// <summary>The power's gem upgrade, when the player has gemmed it. TODO: gemmed powers come with the player record.</summary>
+    /// <summary>The power's gem upgrade: only artifacts are gemmed, so a power's value is unchanged.</summary>
     public double ApplyGemmedUpgrade(double v) => v;
 
     /// <summary>Reads a catalogue record; each key only when present and of its type.</summary>

@@ -175,7 +175,7 @@ public class KestanPlayer : Component
         // The run's coins never go below none (a spend can take more than a run holds).
         CoinCountTotal = Math.Max(0, Counters.Add(CoinCountTotal, (long)count * coinMultiplierBoost));
         run.Events?.CoinCollected.Raise(count);
-        // The "CollectCoins" stat is counted from CoinCollected; the HUD reads the total. TODO: the coin sound once audio exists.
+        // The "CollectCoins" stat is counted from CoinCollected; the HUD reads the total. TODO(audio): the coin sound, subscribed to RunEvents.CoinCollected.
     }
 
     public void AddCoinsInstantly(int count) => CoinCountTotal = Math.Max(0, Counters.Add(CoinCountTotal, count));
@@ -258,7 +258,7 @@ public class KestanPlayer : Component
         IsOverGround = true;
         timeInAir = Collisions.TimeSinceDeath = Actions.TimeSinceSlideStart = Collisions.InvincibilityTimeLeft = 0;
         DeathType = DeathTypes.Fall;
-        // TODO: the mine cart prop, a pending set change and the stumble-proof effect.
+        // A pending set change is cleared with the run (RunEnvironments); the sure-foot glow follows NoStumble.
         Powers.CoinCountForBonus = 0;
         Powers.timePowerWillBeInUse = 0;
         Powers.ResetBonusTypeEffect(-1);

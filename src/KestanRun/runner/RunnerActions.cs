@@ -41,7 +41,7 @@ public sealed class RunnerActions
         // Carried by the companion, a jump is a fixed one-second arc one unit up and down.
         runner.useBoostJump = runner.Powers.boostEffectOn && !runner.Powers.boostEnding;
         runner.timeInAir = 0;
-        // TODO: the character's jump sound once audio exists.
+        // TODO(audio): the character's jump sound, subscribed to RunEvents.Jumped.
         runner.CurrentJumpVelocity = Math.Clamp(runner.getRunVelocity(), runner.MinJumpVelocity, runner.MaxJumpVelocity);
         JumpAfterDelay = false;
         runner.IsJumping = true;
@@ -65,7 +65,7 @@ public sealed class RunnerActions
         TimeSinceSlideStart = 0;
         SlideDuration = longSlide ? 15f : MathF.Min(0.75f, runner.getRunVelocity() * runner.SlideDurationFactor);
         runner.Run.Events?.Slid.Raise();
-        // The slide's dust subscribes to Slid. TODO: the character's slide sound, once audio exists.
+        // The slide's dust subscribes to Slid. TODO(audio): the character's slide sound, subscribed to RunEvents.Slid.
         runner.Animator.doPlayAnimation(AnimType.kSlide, false, true, 0.2f, false);
         runner.Animator.doPlayAnimation(AnimType.kSlideIdle, true, true, 0.2f, false);
         int i = runner.Animator.doPlayAnimation(AnimType.kSlide, false, true, 0.2f, false);
@@ -137,7 +137,7 @@ public sealed class RunnerActions
             || runner.dying || runner.HasBoost || runner.HasActiveBubble || runner.Animator.IsPlayingBalloonExitAnimation()) return;
         runner.Animator.doPlayAnimation(left ? AnimType.kTurnLeft : AnimType.kTurnRight, false, true, 0.2f, false);
         runner.Animator.doPlayAnimation(AnimType.kRun, true, false, 0.2f, false);
-        // TODO: the character's turn sound once audio exists.
+        // TODO(audio): the character's turn sound, subscribed to RunEvents.TurnAsked.
     }
 
     /// <summary>Raised by a turn piece when the runner reaches its turn point (segment 1).</summary>

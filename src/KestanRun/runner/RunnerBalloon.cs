@@ -131,7 +131,7 @@ public sealed class RunnerBalloon
         if (!invulnerable) runner.Powers.EndBoost();
         if (runner.HasPoof || (runner.HasInvincibility && !invulnerable)) runner.Powers.EndPoof();
         if (!invulnerable && runner.HasMarevinsBubble) runner.Collisions.ResetMarevinsBubbleData();
-        // TODO: the stumble-proof effect and loop stop here while NoStumble is active, with the character effects.
+        // The sure-foot glow steps aside on the balloon by itself (RunnerEffects).
         speedBeforeBalloon = runner.getRunVelocity();
         ObjectivesDataUpdater.AddToGenericStat(runner.Run, ObjectiveType.BalloonModeEntered, 1);
         runner.IsOnBalloon = true;
@@ -139,13 +139,12 @@ public sealed class RunnerBalloon
         runner.IsJumping = runner.IsSliding = runner.IsDucking = false;
         runner.Animator.doPlayAnimation(AnimType.kBalloonEnter, false, true, 0.2f, false);
         balloonLean = int.MinValue;
-        // TODO: the character's enter-balloon sound and the balloon motor loop once audio exists.
+        // TODO(audio): the enter-balloon sound and the motor loop, subscribed to RunEvents.BalloonBoarded.
         ShowBalloon(true, 0f);
         runner.SetPlayerVelocity(runner.Run.Profile?.BalloonStartSpeed ?? 7.5f);
         balloonHits = 0;
         lastBalloonHit = float.NegativeInfinity;
         balloonVelocity = currentBalloonOffset = currentBalloonRotation = 0f;
-        // TODO: the blob shadow is switched off once the sunlight's shadow exists.
         if (runner.notify != null && runner.notify.IsDebug) runner.notify.Debug("balloon boarded at frame " + Time.frameCount);
         runner.Run.Events?.BalloonBoarded.Raise();
     }
@@ -155,7 +154,7 @@ public sealed class RunnerBalloon
         bool failed = runner.WillBalloonFail;
         runner.Animator.doPlayAnimation(AnimType.kBalloonExitFail, false, true, 0.2f, false);
         runner.Animator.doPlayAnimation(AnimType.kRun, true, true, 0.2f, false);
-        // TODO: the balloon motor loop stops once audio exists.
+        // TODO(audio): the motor loop stops, subscribed to RunEvents.BalloonLeft.
         if (!failed)
         {
             ObjectivesDataUpdater.AddToGenericStat(runner.Run, ObjectiveType.BalloonModeFinished, 1);
@@ -198,7 +197,7 @@ public sealed class RunnerBalloon
     private void BalloonHit()
     {
         runner.Run.Controller?.Balloon.ShowBalloonDamage();
-        // TODO: the basket-impact sound once audio exists.
+        // TODO(audio): the basket-impact sound, subscribed to RunEvents.BalloonHit.
         balloonHits++;
         lastBalloonHit = Time.time;
         runner.Run.Camera?.Shake(0.15f, 1f, 1f, 0f);
@@ -260,7 +259,7 @@ public sealed class RunnerBalloon
             BalloonPrePiece.On(piece.NextTrackPiece)?.ShowBalloon();
             BalloonPrePiece.On(piece.Alternate_NextTrackPiece)?.ShowBalloon();
         }
-        // TODO: the balloon music on the entrance and the game music back on the exit and the fall, once audio exists.
+        // TODO(audio): the balloon music and the game music back, subscribed to RunEvents.BalloonBoarded, BalloonLeft and BalloonFell.
         if (c != null && piece.IsBalloon) c.Balloon.OnBalloonPieceEntered();
     }
 
@@ -321,6 +320,6 @@ public sealed class RunnerBalloon
             }
         }
         balloonProp?.Step(dt, runner.PlayerXOffset, c);
-        // TODO: the motor's pitch follows the sideways speed once audio exists.
+        // TODO(audio): the motor's pitch follows the sideways speed, read by the loop started on RunEvents.BalloonBoarded.
     }
 }

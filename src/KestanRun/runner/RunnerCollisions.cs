@@ -87,7 +87,8 @@ public sealed class RunnerCollisions
                 case ColliderTags.ImpactTree: Kill(DeathTypes.SceneryTree, 0f); break;
                 case ColliderTags.ImpactFall: Kill(DeathTypes.Fall, 0f); break;
                 case ColliderTags.ImpactFence: Kill(DeathTypes.Fence, 0f); break;
-                case ColliderTags.ImpactCrystal: break;   // TODO: the crystal sound once audio exists; it never harms
+                // TODO(audio): the crystal sound, subscribed to RunEvents.CrystalHit; a crystal never harms.
+                case ColliderTags.ImpactCrystal: runner.Run.Events?.CrystalHit.Raise(); break;
                 default: Kill(DeathTypes.Unknown, 0f); break;
             }
         }
@@ -102,7 +103,6 @@ public sealed class RunnerCollisions
         else if (layer == BalloonEntranceMask) runner.Balloon.OnBalloonEntranceContact();
         // The balloon's own colliders take its hits once it is built (BalloonBasketContact).
         else if (layer == BalloonFailMask && runner.Balloon.BalloonColliders.Count == 0) runner.Balloon.OnBalloonFailContact();
-        // TODO: balloon fog and catacomb sky tags once fog exists.
     }
 
     public void Kill(DeathTypes deathType, float delay)
@@ -207,7 +207,7 @@ public sealed class RunnerCollisions
         runner.DeathType = deathType;
         runner.playerVelocity = Vector3.Zero;
         runner.Collisions.TimeSinceDeath = 0;
-        // TODO: the music dips to 0.4 once audio exists.
+        // TODO(audio): the music dips to 0.4, subscribed to RunEvents.Died.
         runner.Run.Builder?.QueuedPiecesToAdd.Clear();
         // A tutorial step is replayed from here: the runner stays in its crash pose under the "Try again".
         if (!runner.IsPractice) runner.SetVisible(false);
@@ -218,7 +218,8 @@ public sealed class RunnerCollisions
 
     public void PlaySoundForDeathType(DeathTypes deathType)
     {
-        // TODO: the character's fall, tree and rock clips once audio exists.
+        // TODO(audio): the character's fall, tree and rock clips, subscribed to RunEvents.Crashed.
+        runner.Run.Events?.Crashed.Raise(deathType);
     }
 
     // ---------------------------------------------------------------- the protective bubble
@@ -228,7 +229,8 @@ public sealed class RunnerCollisions
         runner.Collisions.InvincibilityTimeLeft = time;
         runner.HasInvincibility = runner.HasMarevinsBubble = true;
         runner.isEndingBubble = false;
-        // TODO: the bubble effects and sound once effects and audio exist.
+        // The bubble's look follows HasMarevinsBubble (RunnerEffects). TODO(audio): its sound, subscribed to RunEvents.BubbleStarted.
+        runner.Run.Events?.BubbleStarted.Raise(time);
         runner.Animator.doPlayAnimation(AnimType.kFloating, false, false, 0f, true);
         runner.animateObject?.Sample();
     }

@@ -174,7 +174,8 @@ public sealed class RunnerFog
     /// <summary>The screen turns white over <paramref name="fadeInSpeed"/> seconds, after <paramref name="delay"/> seconds.</summary>
     public void WhiteoutFadeIn(float fadeInSpeed, float delay)
     {
-        // TODO: the white-out's sound once audio exists.
+        // TODO(audio): the white-out's sound, subscribed to RunEvents.WhiteoutStarted.
+        runner.Run.Events?.WhiteoutStarted.Raise(delay);
         if (delay > 0f)
         {
             whiteoutDelayTime = delay;

@@ -141,7 +141,7 @@ public sealed class RunnerMovement
             runner.IsJumping = false;
             runner.timeInAir = 0;
             if (!runner.dying && !runner.HasActiveBubble) runner.Animator.doPlayAnimation(AnimType.kRun, false, true, 0.15f, false);
-            // The landing dust subscribes to Landed. TODO: the land sound too, once audio exists.
+            // The landing dust subscribes to Landed. TODO(audio): the land sound, subscribed to RunEvents.Landed.
             runner.useBoostJump = false;
             runner.Run.Events?.Landed.Raise();
         }

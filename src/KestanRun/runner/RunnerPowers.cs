@@ -104,7 +104,6 @@ public sealed class RunnerPowers
         if (runner.dying || runner.IsDead || boostEffectOn) return;
         if (runner.HasMarevinsBubble) runner.Collisions.ResetMarevinsBubbleData();
         putDownAt = hideCompanionAt = float.PositiveInfinity;
-        // TODO: the character material is reset with the character effects.
         VelocityBeforeBoost = runner.getRunVelocity();
         runner.newPlayerY = 0;
         runner.timeInAir = 0;
@@ -120,7 +119,9 @@ public sealed class RunnerPowers
         }
         boostEffectOn = true;
         BoostDistanceLeft = distance;
-        // TODO: the companion's sound; the stumble-proof effect pauses while the boost lasts.
+        // The sure-foot glow steps aside while boosting (RunnerEffects).
+        // TODO(audio): the companion's sound, subscribed to RunEvents.BoostStarted.
+        runner.Run.Events?.BoostStarted.Raise();
     }
 
     public void EndBoost()
@@ -141,7 +142,8 @@ public sealed class RunnerPowers
         boostEnding = false;
         flashing = false;
         putDownAt = float.PositiveInfinity;
-        // TODO: the stumble-proof effect restarts; the flash ends with the character effects.
+        // The sure-foot glow comes back and the flash stops by themselves (RunnerEffects).
+        runner.Run.Events?.BoostEnded.Raise();
     }
 
     public void ResetBoostData()
@@ -191,7 +193,8 @@ public sealed class RunnerPowers
             return;
         }
         runner.HasVacuum = magnetEffectOn = true;
-        // TODO: the magnet sound loop.
+        // TODO(audio): the magnet sound loop, subscribed to RunEvents.MagnetStarted.
+        runner.Run.Events?.MagnetStarted.Raise();
     }
 
     public void ResetVacuumData()
@@ -199,7 +202,8 @@ public sealed class RunnerPowers
         runner.HasVacuum = magnetEffectOn = false;
         VacuumDuration = 0;
         SetPowerUsed(0f);
-        // TODO: the magnet loop fades out.
+        // TODO(audio): the magnet loop fades out, subscribed to RunEvents.MagnetEnded.
+        runner.Run.Events?.MagnetEnded.Raise();
     }
 
     private void StepVacuum(float dt)
@@ -217,7 +221,9 @@ public sealed class RunnerPowers
         PoofTimeLeft = duration;
         if (runner.HasInvincibility) return;
         runner.HasPoof = true;
-        // TODO: the poof smoke and sounds; the stumble-proof effect pauses.
+        // The cloud shows and the sure-foot glow steps aside by themselves (PowerLooks, RunnerEffects).
+        // TODO(audio): the poof's sounds, subscribed to RunEvents.PoofStarted.
+        runner.Run.Events?.PoofStarted.Raise();
     }
 
     public void EndPoof()
@@ -225,12 +231,13 @@ public sealed class RunnerPowers
         runner.HasPoof = false;
         PoofTimeLeft = 0;
         SetPowerUsed(0f);
-        // TODO: the shield-break effect and the poof's closing sound.
+        // TODO(audio, effects): the shield-break burst and the poof's closing sound, subscribed to RunEvents.PoofEnded.
+        runner.Run.Events?.PoofEnded.Raise();
     }
 
     public void ResetPoofData()
     {
-        // TODO: the poof's closing sound when one ran and more than 10 units were covered since it started.
+        // TODO(audio): the poof's closing sound when one ran and more than 10 units were covered since it started, subscribed to RunEvents.Started.
         runner.HasPoof = false;
         PoofTimeLeft = 0;
     }
@@ -277,7 +284,6 @@ public sealed class RunnerPowers
     {
         if (wandRoutine != null) runner.StopCoroutine(wandRoutine);
         wandRoutine = runner.StartCoroutine(WandRoutine());
-        // TODO: the wand's particle flies to 15 ahead and 5 up with the character effects.
     }
 
     private readonly List<IWandTarget> wandTargets = new(16);

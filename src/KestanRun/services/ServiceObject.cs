@@ -25,10 +25,10 @@ public sealed class ServiceObject : Component
         }
         run.Services = this;
         ServicesActive = true;
-        // TODO: the services themselves (random source, objectives manager, store, news manager, tuning analytics,
-        // debug console and frame-rate display when "console-enabled", profile manager, downloads and their UI
-        // and localisation, challenge data updater, leaderboard manager, app counters, notifications, menu tutorials,
-        // store purchase handler, server settings, asset-package manager) are added here as each one is built.
+        // The scene's own services (its random source, objectives, store, console readout, profile) live on the
+        // scene and its RunContext.
+        // TODO(game server): news, tuning analytics, challenge data, leaderboards, notifications and server settings, subscribed to RunEvents.PromptsStarted.
+        // TODO(content packages): the download and package managers and their screens, subscribed to RunEvents.PromptsStarted.
     }
 
     protected override void OnDestroy() { var run = RunContext.Of(this); if (run.Services == this) { run.Services = null; ServicesActive = false; } }

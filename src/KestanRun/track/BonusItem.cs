@@ -135,6 +135,11 @@ public sealed class BonusItem : Component, IPoolable
         Shadow.gameObject.SetActive(true);
     }
 
+    public void HideShadow()
+    {
+        if (Shadow != null && Shadow.gameObject.activeSelf) Shadow.gameObject.SetActive(false);
+    }
+
     public void Reset()
     {
         HasBeenCollected = AnimatingPostCollection = IsMagnetized = false;
@@ -213,14 +218,14 @@ public sealed class BonusItem : Component, IPoolable
             runner.AddCoinsToScore(coins);
             HitLeftMeter(runner);
             // The first-coin objective statistic is counted from CoinCollected (ObjectiveCounter).
-            // TODO: the HUD's coin burst, subscribed to RunEvents.CoinCollected.
+            // The HUD's coin counter bursts on CoinCollected (CounterPulses).
         }
         else Reward(kind, runner);
         // The pickup objective statistics are counted from PickupCollected (ObjectiveCounter).
         // TODO(audio): each kind's sound, subscribed to RunEvents.PickupCollected and RunEvents.CoinCollected.
         int k = (int)kind;
         if (k >= 0 && k < c.collectedBonusItemPerRun.Count) c.collectedBonusItemPerRun[k]++;
-        // TODO: a gem flies into the HUD's gem counter before it goes, subscribed to RunEvents.PickupCollected.
+        // The HUD's gem counter swells on PickupCollected (CounterPulses).
         gameObject.SetActive(false);
     }
 

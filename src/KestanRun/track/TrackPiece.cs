@@ -223,7 +223,6 @@ public sealed class TrackPiece : DynamicElement, IPoolable
         TrackType = type;
         trackPieceDefinition = builder?.GetTypesFromTrackType(type);
         if (type == PieceType.kTPEnvSetJunction) TransitionSignDecider.Decide(this);
-        // TODO: count the spawn in the obstacle and turn statistics once player stats exist.
         ClearMeshPieces();
         PathLocations.Clear();
         Alternate_PathLocations.Clear();

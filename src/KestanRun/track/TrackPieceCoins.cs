@@ -170,7 +170,9 @@ public sealed class TrackPieceCoins
         // Under the items' root, not the piece: the piece's own pool callbacks never see its coins.
         var item = BonusItem.Create(piece.scene, kind, point, yaw, null);
         if (item == null) return;
-        // TODO: the coin's shadow (showShadow, at local height −height) once items carry one.
+        // A pooled coin may come back with the shadow of its last placement.
+        if (showShadow) item.SetShadowHeight(-height);
+        else item.HideShadow();
         item.Owner = piece;
         piece.BonusItems.Add(item);
         CoinRunCoinCount++;

@@ -84,8 +84,7 @@ public sealed class TrackPieceRendering
     /// <summary>Shows or hides the whole piece; the invincibility decoration shows only on a shown piece of an invincible runner.</summary>
     public void SetRendering(bool enable, bool forceBonusItemsOff)
     {
-        // TODO: the runner's invincibility joins this once collisions and the protective bubble exist.
-        bool inv = false;
+        bool inv = piece.Run.Player is { HasInvincibility: true };
         var want = enable ? RenderState.Enabled : RenderState.Disabled;
         var wantInv = enable && inv ? RenderState.Enabled : RenderState.Disabled;
         if (want == LastRenderState && wantInv == LastInvRenderState) return;

@@ -21,6 +21,8 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
     public PauseMenu? pauseMenu;
     /// <summary>The side panels of modifiers, consumables and fast travel, with the presentation.</summary>
     public BonusButtons? Buttons { get; private set; }
+    /// <summary>The coin counter's burst and the gem counter's swell as they are collected.</summary>
+    public CounterPulses? Pulses { get; private set; }
 
     private int shownScore = -1, shownCoins = -1, shownGems = -1, shownCount = -99, shownReady = -1;
     // The balloon ride: the basket's chip with a pip per hit it can take, and a red flash at the screen's edges per hit.
@@ -110,6 +112,8 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
         // The side buttons sit under the pause menu, which covers them while it shows.
         Buttons = new BonusButtons(into, run);
         Buttons.Listen(run.Events);
+        Pulses = new CounterPulses(coins, gems);
+        Pulses.Listen(run.Events);
         pauseMenu = new PauseMenu(into, this);
         // Sized for any number they will show, so filling them allocates nothing.
         foreach (var l in new[] { score, coins, gems }) { l.SetText("0,000,000,000"); l.SetText(""); }
@@ -190,6 +194,7 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
     {
         _ = Root;
         shownScore = shownCoins = shownGems = -1;
+        Pulses?.Reset();
         shownCount = -99;
         shownReady = -1;
         shownFill = -1f;
@@ -267,6 +272,7 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
         var p = run.Player;
         if (c == null || p == null) return;
         Buttons?.Tick(Time.unscaledDeltaTime);
+        Pulses?.Tick(Time.unscaledDeltaTime);
         Set(score!, ref shownScore, p.Score);
         Set(coins!, ref shownCoins, p.CoinCountTotal);
         Set(gems!, ref shownGems, p.GemCountTotal);

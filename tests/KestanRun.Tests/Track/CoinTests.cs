@@ -177,6 +177,25 @@ public class CoinTests
         Assert.Equal(expected, kinds);
     }
 
+    [Fact]
+    public void A_coin_shows_its_shadow_on_the_ground_only_when_asked_and_a_reused_coin_loses_an_old_one()
+    {
+        using var run = new TrackRun(10f, PieceType.kTPStraight, PieceType.kTPStraight, PieceType.kTPStraight);
+        var piece = run.Pieces[1];
+        piece.RemoveBonusItems();
+        piece.CoinRunCoinCount = 4;   // a single coin
+        piece.SpawnACoin(piece.transform.position, 1.5f, true);
+        var shaded = piece.BonusItems[^1];
+        Assert.NotNull(shaded.Shadow);
+        Assert.True(shaded.Shadow!.gameObject.activeSelf);
+        Assert.Equal(-1.5f, shaded.Shadow.localPosition.Y, 4);
+        piece.RemoveBonusItems();
+        piece.CoinRunCoinCount = 4;
+        piece.SpawnACoin(piece.transform.position, 1.5f, false);
+        var plain = piece.BonusItems[^1];
+        Assert.False(plain.Shadow!.gameObject.activeSelf);
+    }
+
     // The draw is from [min, max): a range one wide asks for exactly min coins.
     [Theory]
     [InlineData(1)]

@@ -560,4 +560,28 @@ public sealed class TrackPieceTests
         expected[runnerOn] = '1';
         Assert.Equal(new string(expected), Shown(chain));
     }
+
+    // ---------------------------------------------------------------- the invincibility decoration
+
+    [Fact]
+    public void The_invincibility_decoration_shows_on_a_shown_piece_only_while_the_runner_is_invincible()
+    {
+        using var f = new SessionFixture(1);
+        var piece = AttachNext(f, Root(f));
+        var data = piece.trackPieceData ?? throw new Xunit.Sdk.XunitException("the piece has no data");
+        var deco = new GameObject("inv_fill", f.Session.Scene);
+        data.InvincibleObjects.Add(deco);
+        try
+        {
+            f.Player.HasInvincibility = true;
+            piece.Rendering.SetRendering(true, false);
+            Assert.True(deco.activeSelf);
+            piece.Rendering.SetRendering(false, false);
+            Assert.False(deco.activeSelf);
+            f.Player.HasInvincibility = false;
+            piece.Rendering.SetRendering(true, false);
+            Assert.False(deco.activeSelf);
+        }
+        finally { data.InvincibleObjects.Remove(deco); }
+    }
 }
