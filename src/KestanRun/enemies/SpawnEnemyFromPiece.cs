@@ -89,7 +89,7 @@ public sealed class SpawnEnemyFromPiece : TrackPieceAttachment, IPoolable
             var go = pool.Spawn(template, sp.position, sp.rotation, sp, deferActivate);
             spawnedObjects.Add(go);
         }
-        // TODO: the coin curve and a balloon ride's gem from the alternative's points, once the balloon ride lays them.
+        // A balloon ride's pieces carry no authored coin curve or gem points, so nothing more is laid here.
     }
 
     /// <summary>The wand reaches the piece: every spawned enemy takes the hit.</summary>

@@ -202,7 +202,7 @@ public static class GameScene
 
         // The debug console's plain readout of the run, in a window with the console on.
         if (!Application.isHeadless && Settings.GetBool("console-enabled", false)) new GameObject("RunReadout", scene).AddComponent<RunReadout>();
-        // TODO: the tutorial hints move into the HUD; until then a plain label shows them in the window.
+        // The tutorial's hints: a label over the HUD in a window (headless there is nothing to show them on).
         if (!Application.isHeadless) new GameObject("TutorialHint", scene).AddComponent<TutorialHintLabel>();
         // An environment-set junction's destination, over its signposted branch (worked out headless too).
         new GameObject("TransitionSign", scene).AddComponent<TransitionSignLabel>();

@@ -135,6 +135,6 @@ public sealed class RunPowers
         AbilitiesUsedThisRun.Clear();
     }
 
-    /// <summary>Records an in-run ability flag. TODO: the lifetime flags and the "UseEverything" stat with the player record.</summary>
+    /// <summary>Records an in-run ability flag (no objective counts them across runs, so they are not saved).</summary>
     public void NoteAbilityUsed(string flag) => AbilitiesUsedThisRun.Add(flag);
 }

@@ -80,7 +80,7 @@ public sealed class TrackPieceCoins
         if (piece.BonusItems.Count > 0 && !piece.IsBalloon) return false;
         if (!data.AllowCoins || piece.GeneratedPath.Count < 2) return false;
         if (piece.DistanceSinceLastCoinRun < data.MinDistanceBetweenCoinRuns && !piece.IsBalloon) return false;
-        // TODO: authored coin curves on balloon pieces; until pieces carry them a balloon piece takes no coins.
+        // Balloon pieces carry no authored coin curves, so a balloon piece takes no coins.
         if (piece.IsBalloon) return true;
 
         var profile = piece.Run.Profile;

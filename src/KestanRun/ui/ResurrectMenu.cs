@@ -328,7 +328,7 @@ public sealed class ResurrectMenu : Component
         // TODO(game server): the challenge refresh, subscribed to RunEvents.Ended.
         controller.EndOfRun.FinishRun();
         hideResurrectMenu();
-        // TODO: the prize cards for a player holding chance tokens, once they exist.
+        // TODO(packages): the prize cards for a player holding chance tokens, subscribed to RunEvents.Ended.
         if (RunOver != null) RunOver.Manager ??= run.Screens;
         RunOver?.appear();
     }
