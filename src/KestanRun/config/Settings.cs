@@ -85,6 +85,9 @@ public static class Settings
     /// <summary>The settings kept for a data folder.</summary>
     public static SettingsTable Of(DataFolder folder) => folder.Attached(static f => new SettingsTable(f));
 
+    /// <summary>The settings a scene's code reads: those of its data folder.</summary>
+    public static SettingsTable Of(Scene scene) => Of(scene.Data);
+
     /// <summary>The settings the calling code reads.</summary>
     public static SettingsTable Active => Of(PersistentData.Active);
 
