@@ -30,8 +30,8 @@ public static class WindowHost
         startup.Mark("session");
         // The window's size from the device settings (read once the session knows its data folder);
         // a size asked for on the command line wins over them.
-        if (o.WindowSize == null) window.Resize(Settings.GetInt("window-width", 1280), Settings.GetInt("window-height", 720));
-        var overlay = new DebugOverlay { Visible = Settings.GetBool("console-enabled", false) };
+        if (o.WindowSize == null) window.Resize(Settings.Of(session.Scene).GetInt("window-width", 1280), Settings.Of(session.Scene).GetInt("window-height", 720));
+        var overlay = new DebugOverlay { Visible = Settings.Of(session.Scene).GetBool("console-enabled", false) };
         using var rawPresses = XRawButtonPresses.TryOpen();
         var input = new RaylibInputMapper(session.Scene.Input, rawPresses);
         var focus = new FocusPause();

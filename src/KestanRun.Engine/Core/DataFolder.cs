@@ -14,11 +14,26 @@ public sealed class DataFolder
     /// <summary>The preferences saved in this folder.</summary>
     public readonly PreferenceStore Prefs;
 
+    // What the layers above keep per folder (the game's settings, read partly from here), by type.
+    private readonly Dictionary<Type, object> attached = new();
+
     /// <summary>A folder at the path given, or the user's default one when none is.</summary>
     public DataFolder(string? path = null)
     {
         Prefs = new PreferenceStore(this);
         SetOverride(path);
+    }
+
+    /// <summary>The folder's object of type T, made with <paramref name="create"/> the first time it is asked for.</summary>
+    public T Attached<T>(Func<DataFolder, T> create) where T : class
+    {
+        lock (attached)
+        {
+            if (attached.TryGetValue(typeof(T), out var o)) return (T)o;
+            var made = create(this);
+            attached[typeof(T)] = made;
+            return made;
+        }
     }
 
     public void SetOverride(string? path)

@@ -11,35 +11,39 @@ public sealed class Notify
     public const NotifyLevel defaultDefaultLevel = NotifyLevel.Info;
     public const string defaultKey = "default-notify-level";
 
-    private static bool defaultLoaded;
-    private static NotifyLevel curDefaultLevel = defaultDefaultLevel;
-
     private readonly string identifier;
     private readonly NotifyLevel curLevel;
 
     public Notify(string identifier)
     {
-        EnsureDefault();
+        var settings = Settings.Active;
+        var curDefaultLevel = DefaultLevel(settings);
         this.identifier = identifier;
-        curLevel = ParseLevel("notify-level-" + identifier, Settings.GetString("notify-level-" + identifier, curDefaultLevel.ToString()), curDefaultLevel);
+        curLevel = ParseLevel("notify-level-" + identifier, settings.GetString("notify-level-" + identifier, curDefaultLevel.ToString()), curDefaultLevel);
     }
 
     public NotifyLevel CurLevel => curLevel;
     /// <summary>Debug lines are wanted: check before building an expensive message.</summary>
     public bool IsDebug => curLevel <= NotifyLevel.Debug;
     public string Identifier => identifier;
-    public static NotifyLevel CurDefaultLevel { get { EnsureDefault(); return curDefaultLevel; } }
+    public static NotifyLevel CurDefaultLevel => DefaultLevel(Settings.Active);
 
-    private static void EnsureDefault()
+    // Read once per settings table: the level every logger made from it falls back to.
+    private static NotifyLevel DefaultLevel(SettingsTable settings)
     {
-        if (defaultLoaded) return;
-        defaultLoaded = true;
-        curDefaultLevel = defaultDefaultLevel;
-        curDefaultLevel = ParseLevel(defaultKey, Settings.GetString(defaultKey, "Info"), defaultDefaultLevel);
+        if (settings.notifyDefaultLoaded) return settings.notifyDefaultLevel;
+        settings.notifyDefaultLoaded = true;
+        settings.notifyDefaultLevel = defaultDefaultLevel;
+        settings.notifyDefaultLevel = ParseLevel(defaultKey, settings.GetString(defaultKey, "Info"), defaultDefaultLevel);
+        return settings.notifyDefaultLevel;
     }
 
-    /// <summary>Tests reload the default level after resetting settings.</summary>
-    public static void ResetForTests() => defaultLoaded = false;
+    /// <summary>Tests reload the default level after resetting settings (the one in use and the process's own).</summary>
+    public static void ResetForTests()
+    {
+        Settings.Active.notifyDefaultLoaded = false;
+        Settings.Of(PersistentData.Default).notifyDefaultLoaded = false;
+    }
 
     // An unknown level name keeps the fallback rather than silencing the logger, and says so.
     private static NotifyLevel ParseLevel(string key, string name, NotifyLevel fallback)

@@ -70,8 +70,8 @@ public sealed class BoolTryParse : ITryParse<bool>
 }
 
 /// <summary>
-/// Process-wide layered key/value configuration. Files load on first use; each key is parsed once per
-/// type, after which a read is one dictionary lookup.
+/// The settings of the data folder in use: the current scene's (<see cref="Scene.Data"/>), else the process's
+/// own. Two sessions on their own folders each read their own device file and keep their own overrides.
 /// </summary>
 public static class Settings
 {
@@ -79,36 +79,95 @@ public static class Settings
     public const string localSettingsFilename = "local-settings.txt";
     public const string deviceSettingsFilename = "device-settings.txt";
 
-    private static bool loaded;
-    private static Dictionary<string, RawValue> key2RawValues = null!;
-    private static Dictionary<string, BaseSetting<string>> key2String = null!;
-    private static Dictionary<string, BaseSetting<int>> key2Int = null!;
-    private static Dictionary<string, BaseSetting<float>> key2Float = null!;
-    private static Dictionary<string, BaseSetting<bool>> key2Bool = null!;
-    private static StringTryParse stringParser = null!;
-    private static IntTryParse intParser = null!;
-    private static FloatTryParse floatParser = null!;
-    private static BoolTryParse boolParser = null!;
+    /// <summary>Most warnings one file may write; a file of junk then gets one closing line.</summary>
+    public const int MaxWarningsPerFile = 20;
+
+    /// <summary>The settings kept for a data folder.</summary>
+    public static SettingsTable Of(DataFolder folder) => folder.Attached(static f => new SettingsTable(f));
+
+    /// <summary>The settings a scene's code reads: those of its data folder.</summary>
+    public static SettingsTable Of(Scene scene) => Of(scene.Data);
+
+    /// <summary>The settings the calling code reads.</summary>
+    public static SettingsTable Active => Of(PersistentData.Active);
 
     /// <summary>Raw values found in the files (read-only view, for the console and tests).</summary>
-    public static IReadOnlyDictionary<string, RawValue> RawValues { get { EnsureLoaded(); return key2RawValues; } }
+    public static IReadOnlyDictionary<string, RawValue> RawValues => Active.RawValues;
 
-    public static string GetString(string key, string defaultValue) { EnsureLoaded(); return Get(key, defaultValue, key2String, stringParser); }
-    public static int GetInt(string key, int defaultValue) { EnsureLoaded(); return Get(key, defaultValue, key2Int, intParser); }
-    public static float GetFloat(string key, float defaultValue) { EnsureLoaded(); return Get(key, defaultValue, key2Float, floatParser); }
-    public static bool GetBool(string key, bool defaultValue) { EnsureLoaded(); return Get(key, defaultValue, key2Bool, boolParser); }
+    public static string GetString(string key, string defaultValue) => Active.GetString(key, defaultValue);
+    public static int GetInt(string key, int defaultValue) => Active.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue) => Active.GetFloat(key, defaultValue);
+    public static bool GetBool(string key, bool defaultValue) => Active.GetBool(key, defaultValue);
 
-    public static void SetString(string key, string value, SourcePriority priority) { EnsureLoaded(); Set(key, value, priority, key2String, stringParser); }
-    public static void SetInt(string key, int value, SourcePriority priority) { EnsureLoaded(); Set(key, value, priority, key2Int, intParser); }
-    public static void SetFloat(string key, float value, SourcePriority priority) { EnsureLoaded(); Set(key, value, priority, key2Float, floatParser); }
-    public static void SetBool(string key, bool value, SourcePriority priority) { EnsureLoaded(); Set(key, value, priority, key2Bool, boolParser); }
+    public static void SetString(string key, string value, SourcePriority priority) => Active.SetString(key, value, priority);
+    public static void SetInt(string key, int value, SourcePriority priority) => Active.SetInt(key, value, priority);
+    public static void SetFloat(string key, float value, SourcePriority priority) => Active.SetFloat(key, value, priority);
+    public static void SetBool(string key, bool value, SourcePriority priority) => Active.SetBool(key, value, priority);
+
+    /// <inheritdoc cref="SettingsTable.Override"/>
+    public static SettingOverride Override(string key, string value) => Active.Override(key, value);
+
+    /// <inheritdoc cref="SettingsTable.Restore"/>
+    public static void Restore(SettingOverride o) => Active.Restore(o);
+
+    /// <summary>
+    /// Forgets the settings in use, and the process's own, so both load the files again on next use. The
+    /// game never does this; tests use it to start from a known state.
+    /// </summary>
+    public static void ResetForTests()
+    {
+        Active.ResetForTests();
+        Of(PersistentData.Default).ResetForTests();
+    }
+
+    /// <summary>Parses one settings file into the raw table in use.</summary>
+    public static void ParseFile(string fileName, string content, SourcePriority priority) => Active.ParseFile(fileName, content, priority);
+}
+
+/// <summary>
+/// One data folder's layered key/value configuration: the built-in files, then the folder's device file.
+/// Files load on first use; each key is parsed once per type, after which a read is one dictionary lookup.
+/// </summary>
+public sealed class SettingsTable
+{
+    private readonly DataFolder folder;
+
+    public SettingsTable(DataFolder folder) { this.folder = folder; }
+
+    // The default notify level read from this table, kept apart from the table's own reloads.
+    internal bool notifyDefaultLoaded;
+    internal NotifyLevel notifyDefaultLevel = Notify.defaultDefaultLevel;
+
+    private bool loaded;
+    private Dictionary<string, RawValue> key2RawValues = null!;
+    private Dictionary<string, BaseSetting<string>> key2String = null!;
+    private Dictionary<string, BaseSetting<int>> key2Int = null!;
+    private Dictionary<string, BaseSetting<float>> key2Float = null!;
+    private Dictionary<string, BaseSetting<bool>> key2Bool = null!;
+    private StringTryParse stringParser = null!;
+    private IntTryParse intParser = null!;
+    private FloatTryParse floatParser = null!;
+    private BoolTryParse boolParser = null!;
+
+    /// <summary>Raw values found in the files (read-only view, for the console and tests).</summary>
+    public IReadOnlyDictionary<string, RawValue> RawValues { get { EnsureLoaded(); return key2RawValues; } }
+
+    public string GetString(string key, string defaultValue) { EnsureLoaded(); return Get(key, defaultValue, key2String, stringParser); }
+    public int GetInt(string key, int defaultValue) { EnsureLoaded(); return Get(key, defaultValue, key2Int, intParser); }
+    public float GetFloat(string key, float defaultValue) { EnsureLoaded(); return Get(key, defaultValue, key2Float, floatParser); }
+    public bool GetBool(string key, bool defaultValue) { EnsureLoaded(); return Get(key, defaultValue, key2Bool, boolParser); }
+
+    public void SetString(string key, string value, SourcePriority priority) { EnsureLoaded(); Set(key, value, priority, key2String, stringParser); }
+    public void SetInt(string key, int value, SourcePriority priority) { EnsureLoaded(); Set(key, value, priority, key2Int, intParser); }
+    public void SetFloat(string key, float value, SourcePriority priority) { EnsureLoaded(); Set(key, value, priority, key2Float, floatParser); }
+    public void SetBool(string key, bool value, SourcePriority priority) { EnsureLoaded(); Set(key, value, priority, key2Bool, boolParser); }
 
     /// <summary>
     /// Gives a key a value above every file, for this process only and never written to one (a host's
     /// command-line choice). The next read parses it as it would a file's line. Hand the result to
     /// <see cref="Restore"/> to take it back.
     /// </summary>
-    public static SettingOverride Override(string key, string value)
+    public SettingOverride Override(string key, string value)
     {
         EnsureLoaded();
         key2RawValues.TryGetValue(key, out var hidden);
@@ -119,7 +178,7 @@ public static class Settings
     }
 
     /// <summary>Takes back an <see cref="Override"/>: the key reads as the files give it again.</summary>
-    public static void Restore(SettingOverride o)
+    public void Restore(SettingOverride o)
     {
         // Settings loaded afresh since (tests do) no longer hold the override; nothing to take back.
         if (!loaded || !key2RawValues.TryGetValue(o.Key, out var now) || !ReferenceEquals(now, o.Placed)) return;
@@ -128,7 +187,7 @@ public static class Settings
         ForgetParsed(o.Key);
     }
 
-    private static void ForgetParsed(string key)
+    private void ForgetParsed(string key)
     {
         key2String.Remove(key);
         key2Int.Remove(key);
@@ -140,9 +199,9 @@ public static class Settings
     /// Forgets everything and loads the files again on next use. The game never does this (the tables
     /// live for the whole process); tests use it to start from a known state.
     /// </summary>
-    public static void ResetForTests() => loaded = false;
+    public void ResetForTests() => loaded = false;
 
-    private static void EnsureLoaded()
+    private void EnsureLoaded()
     {
         if (loaded) return;
         loaded = true;
@@ -158,24 +217,23 @@ public static class Settings
 
         var app = Resources.LoadText("settings");
         if (app == null) Log.Warning("could not load Resources/settings.txt");
-        else ParseFile(appSettingsFilename, app, SourcePriority.AppSettingsTextFile);
+        else ParseFile(Settings.appSettingsFilename, app, SourcePriority.AppSettingsTextFile);
 
         var local = Resources.LoadText("local-settings");
-        if (local != null) ParseFile(localSettingsFilename, local, SourcePriority.LocalSettingsTextFile);
+        if (local != null) ParseFile(Settings.localSettingsFilename, local, SourcePriority.LocalSettingsTextFile);
         // Absent is silent, but a folder in the file's place is a mistake worth a word (an unreadable file warns as it is read).
-        else if (Directory.Exists(System.IO.Path.Combine(Resources.DataFolder, localSettingsFilename)))
-            Log.Warning($"{Log.Clip(System.IO.Path.Combine(Resources.DataFolder, localSettingsFilename))} is a folder, not a file; ignored");
+        else if (Directory.Exists(System.IO.Path.Combine(Resources.DataFolder, Settings.localSettingsFilename)))
+            Log.Warning($"{Log.Clip(System.IO.Path.Combine(Resources.DataFolder, Settings.localSettingsFilename))} is a folder, not a file; ignored");
 
         // The device file is usually absent, which is silent; one that cannot be read warns.
-        var device = PersistentData.ReadText(deviceSettingsFilename);
-        if (device != null) ParseFile(deviceSettingsFilename, device, SourcePriority.DeviceSettingsTextFile);
+        var device = folder.ReadText(Settings.deviceSettingsFilename);
+        if (device != null) ParseFile(Settings.deviceSettingsFilename, device, SourcePriority.DeviceSettingsTextFile);
     }
 
-    /// <summary>Most warnings one file may write; a file of junk then gets one closing line.</summary>
-    public const int MaxWarningsPerFile = 20;
+    private const int MaxWarningsPerFile = Settings.MaxWarningsPerFile;
 
     /// <summary>Parses one settings file into the raw table.</summary>
-    public static void ParseFile(string fileName, string content, SourcePriority priority)
+    public void ParseFile(string fileName, string content, SourcePriority priority)
     {
         EnsureLoaded();
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -209,7 +267,7 @@ public static class Settings
             Log.Warning(string.Format("{0}: {1} more warnings not shown", fileName, warnings - MaxWarningsPerFile));
     }
 
-    private static T Get<T>(string key, T defaultValue, Dictionary<string, BaseSetting<T>> table, ITryParse<T> parser)
+    private T Get<T>(string key, T defaultValue, Dictionary<string, BaseSetting<T>> table, ITryParse<T> parser)
     {
         if (table.TryGetValue(key, out var setting))
         {
@@ -230,7 +288,7 @@ public static class Settings
         return defaultValue;
     }
 
-    private static void Set<T>(string key, T value, SourcePriority priority, Dictionary<string, BaseSetting<T>> table, ITryParse<T> parser)
+    private void Set<T>(string key, T value, SourcePriority priority, Dictionary<string, BaseSetting<T>> table, ITryParse<T> parser)
     {
         if (table.TryGetValue(key, out var setting))
         {
@@ -265,9 +323,9 @@ public static class Settings
         table[key] = new BaseSetting<T>(value, value, priority);
     }
 
-    private static string PriorityWarning<T>(string key, T newValue, T current, SourcePriority currentPriority, SourcePriority priority) =>
+    private string PriorityWarning<T>(string key, T newValue, T current, SourcePriority currentPriority, SourcePriority priority) =>
         string.Format("NOT changing {0} to {1} from {2} as current priority {3} is greater than {4}", Log.Clip(key), Clip(newValue), Clip(current), currentPriority, priority);
 
     // Values come from files and the console: quote them safely, whatever their type.
-    private static string Clip<T>(T value) => Log.Clip(Convert.ToString(value, CultureInfo.CurrentCulture));
+    private string Clip<T>(T value) => Log.Clip(Convert.ToString(value, CultureInfo.CurrentCulture));
 }

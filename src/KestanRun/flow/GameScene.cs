@@ -67,7 +67,7 @@ public static class GameScene
         profileGo.SetActive(true);
         run.BonusItems = new BonusItemProtoData
         {
-            CoinsSetting = Settings.GetBool("allow-coins", true),
+            CoinsSetting = Settings.Of(scene).GetBool("allow-coins", true),
             BonusItemPlacementHeight = tuning.BonusItemPlacementHeight,
         };
 
@@ -155,7 +155,7 @@ public static class GameScene
         builder.MaxBackToBackObstacles = tuning.MaxBackToBackObstacles;
         builder.skyBoxGo = camGo;
         // A stretch to look at or test a piece with: its pieces come round again whenever the queue runs dry.
-        var debugPieces = Settings.GetString("debug-track-segment", "");
+        var debugPieces = Settings.Of(scene).GetString("debug-track-segment", "");
         if (debugPieces.Trim().Length > 0)
         {
             var segment = builderGo.AddComponent<TrackSegment>();
@@ -201,7 +201,7 @@ public static class GameScene
         launcher.Manager = manager;
 
         // The debug console's plain readout of the run, in a window with the console on.
-        if (!Application.isHeadless && Settings.GetBool("console-enabled", false)) new GameObject("RunReadout", scene).AddComponent<RunReadout>();
+        if (!Application.isHeadless && Settings.Of(scene).GetBool("console-enabled", false)) new GameObject("RunReadout", scene).AddComponent<RunReadout>();
         // The tutorial's hints: a label over the HUD in a window (headless there is nothing to show them on).
         if (!Application.isHeadless) new GameObject("TutorialHint", scene).AddComponent<TutorialHintLabel>();
         // An environment-set junction's destination, over its signposted branch (worked out headless too).

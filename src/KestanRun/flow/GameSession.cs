@@ -99,7 +99,7 @@ public sealed class GameSession : IDisposable
         Scene = new Scene(data: Data);
         // Read once the data folder is known, so it lies over that folder's device settings.
         if (options.StartingEnvSet is int set)
-            startingSet = Settings.Override(TrackBuilder.StartingSetSetting, set.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            startingSet = Settings.Of(Data).Override(TrackBuilder.StartingSetSetting, set.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Application.isHeadless = options.Headless;
         Application.isQuitting = false;
         MyGameController.ForcedSeed = options.Seed;
@@ -356,6 +356,6 @@ public sealed class GameSession : IDisposable
         Scene.Dispose();
         MyGameController.ForcedSeed = null;
         folderLock.Dispose();
-        if (startingSet != null) Settings.Restore(startingSet);
+        if (startingSet != null) Settings.Of(Data).Restore(startingSet);
     }
 }

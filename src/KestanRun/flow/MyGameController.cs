@@ -200,7 +200,7 @@ public sealed class MyGameController : Component
         // Made here, not when the first pickup waits: a frame must not build the delegate.
         bonusFilter = IsNearRunner;
         Device.ComputeTrackDisplayParameters();
-        Invulnerable = Settings.GetBool("invulnerable", false);
+        Invulnerable = Settings.Of(scene).GetBool("invulnerable", false);
 
         if (run.Services == null)
         {
@@ -440,7 +440,7 @@ public sealed class MyGameController : Component
 
     public void _setMenuButtonToPressAfterGameIntro(string name)
     {
-        if (Settings.GetBool("urban-airship-deep-linking", true)) mMenuButtonToPressAfterGameIntro = name;
+        if (Settings.Of(scene).GetBool("urban-airship-deep-linking", true)) mMenuButtonToPressAfterGameIntro = name;
     }
 
     // The pause menu's and the resume's entry points (the pause part owns the logic).

@@ -106,7 +106,7 @@ public sealed class RunConsumables
     {
         var profile = c.Run.Profile;
         if (profile == null) return;
-        int n = Math.Clamp(Settings.GetInt("debug-bonus-items", 0), 0, 999);
+        int n = Math.Clamp(Settings.Of(c.scene).GetInt("debug-bonus-items", 0), 0, 999);
         if (n > 0)
         {
             ConsumableStore.EnsureLoaded();
@@ -121,7 +121,7 @@ public sealed class RunConsumables
             foreach (int id in RunButtons.ModifierArtifactIds) if (!profile.Player.IsArtifactPurchased(id)) profile.Player.PurchaseArtifact(id, true, null);
             profile.Player.specialCurrencyCount = Math.Max(profile.Player.specialCurrencyCount, n);
         }
-        int who = Settings.GetInt("debug-character", -1);
+        int who = Settings.Of(c.scene).GetInt("debug-character", -1);
         if (who < -1 || who >= profile.Characters.Count) { MyGameController.notify?.Warning($"debug-character {who} is not a character; the chosen one runs"); who = -1; }
         if (who >= 0)
         {

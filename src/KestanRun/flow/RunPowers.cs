@@ -40,7 +40,7 @@ public sealed class RunPowers
         // Read afresh for each scene, so a session never keeps another data folder's catalogue.
         PowerStore.ClearForTests();
         PowerStore.LoadFile();
-        DebugPowerID = Settings.GetInt("debug-power-id", -1);
+        DebugPowerID = Settings.Of(c.scene).GetInt("debug-power-id", -1);
         if (DebugPowerID < -1) { MyGameController.notify?.Warning($"debug-power-id {DebugPowerID} is not a power; the character's power is used"); DebugPowerID = -1; }
     }
 
@@ -51,7 +51,7 @@ public sealed class RunPowers
     public int PowerMeterThreshold()
     {
         int fill = (int)(c.Profile?.GetCoinMeterFillCount() ?? 100f);
-        if (!Settings.RawValues.TryGetValue(PowerCoinThresholdSetting, out var raw)) return fill;
+        if (!Settings.Of(c.scene).RawValues.TryGetValue(PowerCoinThresholdSetting, out var raw)) return fill;
         if (int.TryParse(raw.rawString.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int set) && set >= 1)
             return set;
         // Said once: every run start reads it again.

@@ -84,8 +84,8 @@ public sealed class RunTutorial
 
     public void ReadTutorialPreferences()
     {
-        TutorialSwitchedOn = !Settings.GetBool("tutorial-off", false)
-            && PlayerPrefs.GetInt(ShowTutorialPref, Settings.GetInt("default-tutorial-status", 0)) != TutorialFinished;
+        TutorialSwitchedOn = !Settings.Of(c.scene).GetBool("tutorial-off", false)
+            && PlayerPrefs.GetInt(ShowTutorialPref, Settings.Of(c.scene).GetInt("default-tutorial-status", 0)) != TutorialFinished;
     }
 
     /// <summary>Switches the tutorial on (played again from the start of the next run in Glimmerfen) or off.</summary>

@@ -216,7 +216,7 @@ public class KestanPlayer : Component
         StartingPosition = transform.position;
         Collisions.DeathRunVelocity = 0;
         CoinCountTotal = GemCountTotal = 0;
-        Powers.CoinCountForBonusThreshold = Settings.GetInt("power-coin-threshold", 50);
+        Powers.CoinCountForBonusThreshold = Settings.Of(scene).GetInt("power-coin-threshold", 50);
         HasInvincibility = HasMarevinsBubble = false;
         Collisions.InvincibilityTimeLeft = 0;
         // A fast travel's carry ends when the switcher takes over (the controller's fast-travel step calls EndFastTravelCarry).

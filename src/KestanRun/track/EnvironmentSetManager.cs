@@ -61,7 +61,7 @@ public sealed class EnvironmentSetManager : Component
             AllDict[set.SetId] = set;
         }
         // "environment-sets" (a list of ids) narrows what is played here; empty means every set.
-        var only = Settings.GetString("environment-sets", "").Trim();
+        var only = Settings.Of(scene).GetString("environment-sets", "").Trim();
         foreach (var (id, set) in AllDict)
             if (only.Length == 0 || Listed(only, id)) LocalDict[id] = set;
         LocalIds = new int[LocalDict.Count];

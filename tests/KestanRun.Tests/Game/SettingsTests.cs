@@ -32,6 +32,42 @@ public class SettingsTests
         Assert.Contains("settings.txt: key k defined twice, using 2", f.Warnings);
     }
 
+    [Fact]
+    public void Two_scenes_on_their_own_folders_read_their_own_device_file_and_keep_their_own_overrides()
+    {
+        using var f = new SettingsFixture(app: "j = app\nk = 1\n");
+        var folderA = Path.Combine(f.Root, "a");
+        var folderB = Path.Combine(f.Root, "b");
+        Directory.CreateDirectory(folderA);
+        Directory.CreateDirectory(folderB);
+        File.WriteAllText(Path.Combine(folderA, Settings.deviceSettingsFilename), "j = device-a\n");
+        var a = new Scene(makeCurrent: false, data: new DataFolder(folderA));
+        var b = new Scene(makeCurrent: false, data: new DataFolder(folderB));
+
+        try
+        {
+            var placed = Settings.Of(a.Data).Override("k", "5");
+            Assert.Equal("device-a", Settings.Of(a.Data).GetString("j", ""));
+            Assert.Equal("app", Settings.Of(b.Data).GetString("j", ""));
+            Assert.Equal(5, Settings.Of(a.Data).GetInt("k", 0));
+            Assert.Equal(1, Settings.Of(b.Data).GetInt("k", 0));
+
+            // The static calls read the current scene's.
+            b.MakeCurrent();
+            Assert.Equal(1, Settings.GetInt("k", 0));
+            a.MakeCurrent();
+            Assert.Equal(5, Settings.GetInt("k", 0));
+            Settings.Of(a.Data).Restore(placed);
+            Assert.Equal(1, Settings.GetInt("k", 0));
+        }
+        finally
+        {
+            // Neither stays current for the next test on this thread.
+            a.Dispose();
+            b.Dispose();
+        }
+    }
+
     [Theory]
     [InlineData("TRUE", false, true, true)]
     [InlineData("False", true, false, true)]
