@@ -2,11 +2,11 @@
 """Writes the objective, legendary, daily-activity and level tables as bare JSON arrays; the game's
 --seal-table then wraps each in its envelope. Run from the repository root:
     python3 scripts/objective-tables.py && for t in Objectives ObjectivesLegendary ObjectivesActivity; do
-      dotnet run --project src/KestanRun.Desktop -- --seal-table src/KestanRun/data/VELLGameData/$t.json; done
+      dotnet run --project src/KestanRun.Desktop -- --seal-table src/KestanRun/data/GameData/$t.json; done
 """
 import json, os
 
-OUT = "src/KestanRun/data/VELLGameData"
+OUT = "src/KestanRun/data/GameData"
 
 def cond(t, target, tt="PerRun"):
     return {"T": t, "TT": tt, "FT": "None", "SV": target, "EarnedSv": 0, "ActiRewardedCount": 0, "ActiEarnedStatForEnvs": {}}

@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using KestanRun.Config;
 using KestanRun.Engine;
+using KestanRun.Flow;
 
 namespace KestanRun.Bench;
 

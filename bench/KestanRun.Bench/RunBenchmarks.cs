@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using KestanRun.Engine;
+using KestanRun.Flow;
 
 namespace KestanRun.Bench;
 

@@ -1,5 +1,8 @@
 using BenchmarkDotNet.Attributes;
+using KestanRun.Content.Character;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Profile;
 
 namespace KestanRun.Bench;
 
@@ -86,7 +89,7 @@ public class SaveBenchmarks
 public class ProfileSaveBenchmarks
 {
     private BenchProfile bench = null!;
-    private KestanGameProfile profile = null!;
+    private PlayerProfile profile = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -126,7 +129,7 @@ public class ProfileSaveBenchmarks
 public class ObjectiveBenchmarks
 {
     private BenchProfile bench = null!;
-    private KestanGameProfile profile = null!;
+    private PlayerProfile profile = null!;
     private RunContext run = null!;
 
     [GlobalSetup]
@@ -160,7 +163,7 @@ internal sealed class BenchProfile : IDisposable
 {
     private readonly string dir;
     private readonly Scene scene;
-    public readonly KestanGameProfile Profile;
+    public readonly PlayerProfile Profile;
 
     /// <param name="startFrame">Runs the profile's first frame too (its catalogs and objective slots).</param>
     public BenchProfile(string prefix, bool startFrame)
@@ -172,7 +175,7 @@ internal sealed class BenchProfile : IDisposable
         scene = new Scene();
         var go = new GameObject("GameProfile", scene);
         go.SetActive(false);
-        Profile = go.AddComponent<KestanGameProfile>();
+        Profile = go.AddComponent<PlayerProfile>();
         CharacterRoster.Configure(Profile);
         go.SetActive(true);
         if (startFrame) scene.StartPending();

@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Track;
 
 namespace KestanRun.Bench;
 

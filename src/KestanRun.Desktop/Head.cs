@@ -1,5 +1,9 @@
 using System.Text.Json;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Profile;
+using KestanRun.Tools;
+using KestanRun.Track;
 
 namespace KestanRun.Desktop;
 

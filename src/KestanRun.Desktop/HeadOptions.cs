@@ -1,5 +1,8 @@
 using System.CommandLine;
 using System.Globalization;
+using KestanRun.Flow;
+using KestanRun.Tools;
+using KestanRun.Track;
 
 namespace KestanRun.Desktop;
 

@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using KestanRun.Config;
 using KestanRun.Engine;
+using KestanRun.Flow;
 
 namespace KestanRun.Desktop;
 

@@ -1,10 +1,15 @@
 using System.Numerics;
+using KestanRun.Content;
+using KestanRun.Content.Character;
+using KestanRun.Content.Track;
 using KestanRun.Engine;
 using Raylib_cs;
 using Camera = KestanRun.Engine.Camera;
 using EngineColor = KestanRun.Engine.Color;
 using RlColor = Raylib_cs.Color;
 using Transform = KestanRun.Engine.Transform;
+using KestanRun.Flow;
+using KestanRun.Track;
 
 namespace KestanRun.Desktop;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Runner;
 
 namespace KestanRun.Cameras;
 
@@ -7,13 +9,13 @@ public enum CameraState
 {
     cinematicPullback = 0,
     cinematicOpening = 1,
-    gamplay = 2,
+    gameplay = 2,
 }
 
 /// <summary>
 /// The world camera's base: orbit state, rig values, focus point, shake and the cinematic hooks.
 /// It follows the runner from behind and above, smoothing yaw, pitch and distance. The camera in the
-/// scene is a <see cref="VellGameCamera"/>, which adds coasting, camera splines and the run-start ease-in.
+/// scene is a <see cref="ChaseCamera"/>, which adds coasting, camera splines and the run-start ease-in.
 /// </summary>
 public class GameCamera : Component
 {
@@ -53,7 +55,7 @@ public class GameCamera : Component
     public float SmoothPitchSpeed = 3f;
 
     public Transform? FocusTarget;
-    public KestanPlayer? PlayerTarget;
+    public PlayerRunner? PlayerTarget;
 
     // Rig values by situation. Only the run and balloon ones are read by the follow.
     public float RunFollowHeight, RunFollowDistance, RunFocusHeight, RunFocusDistance;
@@ -143,7 +145,7 @@ public class GameCamera : Component
 
     protected override void LateUpdate()
     {
-        if (cameraState == CameraState.gamplay)
+        if (cameraState == CameraState.gameplay)
         {
             GameplayUpdate();
             return;
@@ -170,7 +172,7 @@ public class GameCamera : Component
     /// Moves the focus target and smooths distance, yaw and pitch toward the rig; leaves the wanted
     /// camera position in <see cref="targetPos"/> and returns the focus point.
     /// </summary>
-    protected Vector3 UpdateFollowTarget(KestanPlayer runner, float frameTime)
+    protected Vector3 UpdateFollowTarget(PlayerRunner runner, float frameTime)
     {
         float t = frameTime == 0f ? ZeroFrameSmoothingTime : frameTime;
         setFocusTargetPosition();
@@ -190,7 +192,7 @@ public class GameCamera : Component
     }
 
     /// <summary>Yaw that puts the camera behind the runner: the angle from world backward to the runner's backward.</summary>
-    public static float TargetYawFor(KestanPlayer runner)
+    public static float TargetYawFor(PlayerRunner runner)
     {
         // The path direction, not the model's, so leaning and animation do not swing the camera.
         var d = runner.currentDirection;
@@ -211,7 +213,7 @@ public class GameCamera : Component
     {
         var runner = PlayerTarget;
         var focus = FocusTarget;
-        if (runner == null || focus == null || cameraState != CameraState.gamplay) return;
+        if (runner == null || focus == null || cameraState != CameraState.gameplay) return;
         var p = runner.IsHangingFromWire || runner.IsOnBalloon ? runner.currentPosition : runner.transform.position;
         // On a piece the path height counts, so jumps do not bob the camera.
         if (runner.OnTrackPiece != null) p.Y = runner.currentPosition.Y;
@@ -364,7 +366,7 @@ public class GameCamera : Component
         cameraState = CameraState.cinematicOpening;
         var controller = run.Controller;
         if (controller != null) controller.isPlayingCinematicPullback = false;
-        // The title's prompts are the screen manager's (UIManagerPR); the run start puts the camera in play.
+        // The title's prompts are the screen manager's (ScreenManager); the run start puts the camera in play.
     }
 
     /// <summary>

@@ -19,7 +19,10 @@ public sealed class Notify
         var settings = Settings.Active;
         var curDefaultLevel = DefaultLevel(settings);
         this.identifier = identifier;
-        curLevel = ParseLevel("notify-level-" + identifier, settings.GetString("notify-level-" + identifier, curDefaultLevel.ToString()), curDefaultLevel);
+        // a level set under the logger's former name still applies
+        var former = FormerNames.FormerLoggerName(identifier);
+        var fallback = former == null ? curDefaultLevel.ToString() : settings.GetString("notify-level-" + former, curDefaultLevel.ToString());
+        curLevel = ParseLevel("notify-level-" + identifier, settings.GetString("notify-level-" + identifier, fallback), curDefaultLevel);
     }
 
     public NotifyLevel CurLevel => curLevel;

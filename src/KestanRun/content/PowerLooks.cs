@@ -1,5 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Runner;
 
 namespace KestanRun.Content;
 
@@ -14,7 +16,7 @@ public sealed class PowerLooks : Component
 
     protected override void Awake() => run = RunContext.Of(this);
 
-    public KestanPlayer? Runner;
+    public PlayerRunner? Runner;
     public PowerArt.Parts? Parts;
     /// <summary>How high the carried runner is lifted off its feet.</summary>
     public float CarryLift = 0.3f;

@@ -1,4 +1,6 @@
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Runner;
 
 namespace KestanRun.Content;
 
@@ -20,7 +22,7 @@ public sealed class SkyboxMaterials : Component
     /// <summary>The look of the set being played; swapped under the white-out of a set change.</summary>
     public EnvironmentSetLook Look = EnvironmentSetLooks.Vavav;
     public Camera? MainCamera;
-    public KestanPlayer? Runner;
+    public PlayerRunner? Runner;
 
     /// <summary>Tunnel fog at its fullest: the haze closes to this end distance (start at 0), so the tunnel walls fade within a few pieces.</summary>
     public float TunnelFogEnd = 55f;

@@ -1,4 +1,5 @@
 using KestanRun.Engine;
+using KestanRun.Runner;
 
 namespace KestanRun.Enemies;
 
@@ -52,7 +53,7 @@ public class AnimatedTile : TrackPieceAttachment, IRunnerTouch, IPoolable
     public void OnSpawned() => Rewind();
     public void OnDespawned() { soundLeft.Stop(); hideLeft.Stop(); }
 
-    public void OnRunnerTouched(KestanPlayer runner) { if (!TriggerOnPreviousPiece) Play(0f); }
+    public void OnRunnerTouched(PlayerRunner runner) { if (!TriggerOnPreviousPiece) Play(0f); }
 
     public override void OnPlayerEnteredPreviousTrackPiece() { if (TriggerOnPreviousPiece) Play(0f); }
 
@@ -68,7 +69,7 @@ public class AnimatedTile : TrackPieceAttachment, IRunnerTouch, IPoolable
         TimeTriggered = Time.time;
         var p = run.Player;
         float pace = 1f;
-        if (p != null && p.Movement.getModfiedMaxRunVelocity() > 0f) pace = MathF.Max(0.5f, p.getRunVelocity() / 10f);
+        if (p != null && p.Movement.GetModifiedMaxRunVelocity() > 0f) pace = MathF.Max(0.5f, p.getRunVelocity() / 10f);
         if (ChunkRenderer != null) ChunkRenderer.visible = true;
         var a = anim;
         if (a != null)

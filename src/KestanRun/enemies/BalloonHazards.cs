@@ -1,6 +1,8 @@
 using System.Numerics;
 using KestanRun.Content;
 using KestanRun.Engine;
+using KestanRun.Runner;
+using KestanRun.Track;
 
 namespace KestanRun.Enemies;
 
@@ -52,7 +54,7 @@ public sealed class BalloonHazards : TrackPieceAttachment, IPoolable
     /// Lays the rows after <paramref name="previous"/>: from its last lane, or from the middle when it has
     /// none (the entrance holds the basket to the middle until its end).
     /// </summary>
-    public void Lay(TrackPiece? previous, KestanPlayer? runner)
+    public void Lay(TrackPiece? previous, PlayerRunner? runner)
     {
         var before = On(previous);
         float lane = 0f, lastZ = 0f;
@@ -73,10 +75,10 @@ public sealed class BalloonHazards : TrackPieceAttachment, IPoolable
         IsLaid = true;
     }
 
-    private static float Draw(KestanPlayer? runner) => runner != null ? runner.Balloon.BalloonRideDraws.Next(runner.scene.Random) : 0.5f;
+    private static float Draw(PlayerRunner? runner) => runner != null ? runner.Balloon.BalloonRideDraws.Next(runner.scene.Random) : 0.5f;
 
     /// <summary>A lane at least a lane's width from the last one and within reach of it, inside the limits.</summary>
-    public static float NextLane(float last, float reach, KestanPlayer? runner)
+    public static float NextLane(float last, float reach, PlayerRunner? runner)
     {
         float least = MathF.Min(Corridor, reach);
         float shift = least + Draw(runner) * (reach - least);
@@ -87,7 +89,7 @@ public sealed class BalloonHazards : TrackPieceAttachment, IPoolable
     }
 
     /// <summary>Walls off both sides of the row's lane out to the basket's reach; the first hazard beside the lane is a pillar.</summary>
-    private void Place(Row row, KestanPlayer? runner)
+    private void Place(Row row, PlayerRunner? runner)
     {
         for (int i = 0; i < row.Pillars.Count; i++) row.Pillars[i].SetActive(false);
         for (int i = 0; i < row.Rocks.Count; i++) row.Rocks[i].SetActive(false);

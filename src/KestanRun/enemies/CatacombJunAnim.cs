@@ -1,4 +1,6 @@
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Runner;
 
 namespace KestanRun.Enemies;
 
@@ -29,7 +31,7 @@ public sealed class CatacombJunAnim : TrackPieceAttachment, IPoolable
     public override void OnPlayerEnteredPreviousTrackPiece() => Play(run.Player);
 
     /// <summary>One draw from 1 to 3: 1 shuts the left exit, 2 the right, 3 neither.</summary>
-    public void Play(KestanPlayer? runner)
+    public void Play(PlayerRunner? runner)
     {
         if (HasPlayed || (DontPlayIfThisIsDead != null && DontPlayIfThisIsDead.IsDead)) return;
         HasPlayed = true;
@@ -48,7 +50,7 @@ public sealed class CatacombJunAnim : TrackPieceAttachment, IPoolable
             a.CrossFade(clip, 0.2f);
             var s = a[clip];
             float speed = runner?.getRunVelocity() ?? 0f;
-            if (s != null && runner != null && runner.Movement.getModfiedMaxRunVelocity() > 0f && speed > 0f) s.speed = speed / 10f;
+            if (s != null && runner != null && runner.Movement.GetModifiedMaxRunVelocity() > 0f && speed > 0f) s.speed = speed / 10f;
         }
         run.Events?.EnemySounded.Raise(EnemySound.AttackerStrike);
     }

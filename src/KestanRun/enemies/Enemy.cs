@@ -1,12 +1,14 @@
 using System.Numerics;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Runner;
 
 namespace KestanRun.Enemies;
 
 /// <summary>
 /// The chasers: a trio of fliers that follows the runner at the controller's follow distance, closes
 /// in after a stumble and carries the runner off when a second stumble comes inside the window.
-/// The controller moves it after every frame's updates (<see cref="doUpdate"/>); the runner sets
+/// The controller moves it after every frame's updates (<see cref="StepBehindRunner"/>); the runner sets
 /// <see cref="isAttacking"/> when it is caught. Everything is stepped, nothing started: a catch
 /// allocates nothing.
 /// </summary>
@@ -182,7 +184,7 @@ public sealed class Enemy : Component
     }
 
     /// <summary>The trio's frame: visibility, chatter, the catch, the jump arc and its place behind the runner.</summary>
-    public void doUpdate()
+    public void StepBehindRunner()
     {
         var p = run.Player;
         if (!isActiveAndEnabled || Time.timeScale == 0f || p == null || p.Hold) return;
@@ -221,7 +223,7 @@ public sealed class Enemy : Component
     }
 
     /// <summary>The trio follows a runner who is alive, or dead by anything but the mines and the wheel.</summary>
-    public bool ShouldFollowPlayer(KestanPlayer p)
+    public bool ShouldFollowPlayer(PlayerRunner p)
     {
         if (p.dying || isKilling || isGrabbing) return false;
         if (!p.IsDead) return true;
@@ -269,7 +271,7 @@ public sealed class Enemy : Component
         return ahead > cam.nearClipPlane - 1.5f && ahead < cam.farClipPlane;
     }
 
-    private void UpdateChatter(KestanPlayer p)
+    private void UpdateChatter(PlayerRunner p)
     {
         if (p.IsDead)
         {
@@ -301,7 +303,7 @@ public sealed class Enemy : Component
     }
 
     // The catch: the middle chaser drops onto the runner, then carries it off.
-    private void Attack(KestanPlayer p, float dt)
+    private void Attack(PlayerRunner p, float dt)
     {
         var m = baboon_M;
         if (!isGrabbing)
@@ -313,7 +315,7 @@ public sealed class Enemy : Component
                 m.CrossFade("grab", 0.15f);
             }
             p.dying = true;
-            p.Animator.doPlayAnimation(KestanPlayer.AnimType.kPickedUp, false, true, 0.15f, true);
+            p.Animator.PlayAnimation(PlayerRunner.AnimType.kPickedUp, false, true, 0.15f, true);
         }
         if (m == null) { Kill(p); return; }
         var target = p.transform.position + Vector3.UnitY * 1.2f;
@@ -321,7 +323,7 @@ public sealed class Enemy : Component
         if (Vector3.DistanceSquared(m.transform.position, target) < 1e-4f) Kill(p);
     }
 
-    private void Kill(KestanPlayer p)
+    private void Kill(PlayerRunner p)
     {
         isAttacking = isGrabbing = false;
         isKilling = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using KestanRun.Engine;
+using KestanRun.Runner;
 
 namespace KestanRun.Enemies;
 
@@ -59,7 +60,7 @@ public sealed class GenericAnimatedAttachment : TrackPieceAttachment, IWandTarge
     public override void OnPlayerEnteredPreviousTrackPiece() => ShowInPlace();
     public override void OnPlayerEnteredTrackPiece() => ShowInPlace();
 
-    public void OnRunnerTouched(KestanPlayer runner) { if (UseTriggers) Animate(); }
+    public void OnRunnerTouched(PlayerRunner runner) { if (UseTriggers) Animate(); }
 
     /// <summary>Swings or drops into the lane, at a pace set by how fast the runner comes.</summary>
     public void Animate()
@@ -74,7 +75,7 @@ public sealed class GenericAnimatedAttachment : TrackPieceAttachment, IWandTarge
             if (other) a.CrossFade(EventStartAnimString, 0.1f); else a.Play(EventStartAnimString);
             var s = a[EventStartAnimString];
             var p = run.Player;
-            float top = p?.Movement.getModfiedMaxRunVelocity() ?? 0f;
+            float top = p?.Movement.GetModifiedMaxRunVelocity() ?? 0f;
             if (s != null && p != null && top > 0f) s.speed = 2f * p.getRunVelocity() / top;
             if (!string.IsNullOrEmpty(EventIdleAnimString)) a.PlayQueued(EventIdleAnimString);
             a.Sample();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using KestanRun.Engine;
+using KestanRun.Runner;
 
 namespace KestanRun.Enemies;
 
@@ -46,7 +47,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
     }
 
     private Countdown carryLeft, defeatLeft;
-    private KestanPlayer? carried;
+    private PlayerRunner? carried;
     /// <summary>Where the carried runner's model hangs under the monkey: its raised hands at the monkey's feet.</summary>
     public static readonly Vector3 HangOffset = new(0f, -1.75f, 0.1f);
     private Transform? heldModel, heldParent;
@@ -83,13 +84,13 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
         shared.main = this;
         var p = run.Player;
         if (p == null) return;
-        if (p.Collisions.IsInvicible()) { DisableNow(); return; }
+        if (p.Collisions.IsInvincible()) { DisableNow(); return; }
         var a = MonkeyModelRoot;
         if (a != null)
         {
             a.Play("idle");
             var s = a["idle"];
-            float top = p.Movement.getModfiedMaxRunVelocity();
+            float top = p.Movement.GetModifiedMaxRunVelocity();
             if (s != null && top > 0f) s.speed = 0.7f * p.getRunVelocity() / top;
         }
         attacking = true;
@@ -132,7 +133,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
         gameObject.SetActive(false);
     }
 
-    public void OnRunnerTouched(KestanPlayer p)
+    public void OnRunnerTouched(PlayerRunner p)
     {
         if (shared.IsCarrying || !attacking || done || defeated) return;
         if (p.HasBoost || p.HasMarevinsBubble || p.HasPoof)
@@ -141,13 +142,13 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
             return;
         }
         AttachPlayer(p);
-        p.Animator.doPlayAnimation(KestanPlayer.AnimType.kPickedUp, false, true, 0.15f, true);
+        p.Animator.PlayAnimation(PlayerRunner.AnimType.kPickedUp, false, true, 0.15f, true);
         MonkeyModelRoot?.CrossFade("catch", 0.15f);
         run.Events?.EnemySounded.Raise(EnemySound.MonkeyCatch);
         carryLeft.Start(CarryTime);
     }
 
-    private void AttachPlayer(KestanPlayer p)
+    private void AttachPlayer(PlayerRunner p)
     {
         shared.IsCarrying = true;
         carried = p;

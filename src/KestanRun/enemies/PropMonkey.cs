@@ -1,4 +1,5 @@
 using KestanRun.Engine;
+using KestanRun.Track;
 
 namespace KestanRun.Enemies;
 

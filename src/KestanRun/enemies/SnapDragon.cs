@@ -1,5 +1,7 @@
 using System.Numerics;
+using KestanRun.Config;
 using KestanRun.Engine;
+using KestanRun.Runner;
 
 namespace KestanRun.Enemies;
 
@@ -47,7 +49,7 @@ public sealed class SnapDragon : TrackPieceAttachment, IWandTarget, ITrackEnemy
         {
             a.Play("Attack");
             var s = a["Attack"];
-            float top = p?.Movement.getModfiedMaxRunVelocity() ?? 0f;
+            float top = p?.Movement.GetModifiedMaxRunVelocity() ?? 0f;
             if (s != null && p != null && top > 0f) s.speed = 2f * p.getRunVelocity() / top;
         }
         run.Events?.EnemySounded.Raise(EnemySound.SnapDragonSnap);
@@ -61,9 +63,9 @@ public sealed class SnapDragon : TrackPieceAttachment, IWandTarget, ITrackEnemy
         if (defeatLeft.Tick(dt)) EnemyRewards.Drop(run, GameRandom, transform.position, GemChance, CoinChance);
     }
 
-    public void OnRunnerTouched(KestanPlayer p)
+    public void OnRunnerTouched(PlayerRunner p)
     {
-        if (dead || p.Collisions.IsInvicible()) return;
+        if (dead || p.Collisions.IsInvincible()) return;
         if (p.HasPoof) { p.Powers.EndPoof(); return; }
         p.Collisions.Kill(DeathTypes.Eaten, 0f);
     }

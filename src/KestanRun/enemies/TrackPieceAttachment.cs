@@ -1,4 +1,8 @@
+using KestanRun.Content;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Runner;
+using KestanRun.Track;
 
 namespace KestanRun.Enemies;
 
@@ -30,7 +34,7 @@ public abstract class TrackPieceAttachment : Component
 /// </summary>
 public interface IRunnerTouch
 {
-    void OnRunnerTouched(KestanPlayer runner);
+    void OnRunnerTouched(PlayerRunner runner);
 }
 
 /// <summary>A track enemy the runner can touch; the autopilot reads how to get past it.</summary>

@@ -1,4 +1,6 @@
 using KestanRun.Engine;
+using KestanRun.Runner;
+using KestanRun.Track;
 
 namespace KestanRun.Enemies;
 
@@ -24,7 +26,7 @@ public sealed class TriggerBalloonAnimation : TrackPieceAttachment, IRunnerTouch
         return null;
     }
 
-    public void OnRunnerTouched(KestanPlayer runner)
+    public void OnRunnerTouched(PlayerRunner runner)
     {
         if (Played || Anim == null) return;
         Played = true;

@@ -1,5 +1,8 @@
 using System.Numerics;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Runner;
+using KestanRun.Track;
 
 namespace KestanRun.Enemies;
 
@@ -38,7 +41,7 @@ public sealed class TunnelLightning : TrackPieceAttachment, IRunnerTouch, IPoola
         return null;
     }
 
-    public void OnRunnerTouched(KestanPlayer p)
+    public void OnRunnerTouched(PlayerRunner p)
     {
         if (didAnimate || !p.Fog.fogTransition || p.Fog.whiteoutTransition) return;
         didAnimate = true;

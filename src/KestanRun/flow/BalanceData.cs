@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using KestanRun.Engine;
+using KestanRun.Config;
 
 namespace KestanRun.Flow;
 
@@ -33,8 +34,8 @@ public sealed class BalanceState
 }
 
 /// <summary>
-/// The difficulty table of an environment set: "VELLGameData/BalanceData_" + set code, else the
-/// default "VELLGameData/BalanceData". Rows ascend by distance.
+/// The difficulty table of an environment set: "GameData/BalanceData_" + set code, else the
+/// default "GameData/BalanceData". Rows ascend by distance.
 /// </summary>
 public sealed class BalanceData
 {
@@ -42,7 +43,7 @@ public sealed class BalanceData
     /// <summary>The table's logger, made on first use (its level is a setting).</summary>
     internal static Notify Logger => logger ??= new Notify("BalanceData");
 
-    public const string DefaultPath = "VELLGameData/BalanceData";
+    public const string DefaultPath = "GameData/BalanceData";
     public readonly List<BalanceState> BalanceInfo = new();
     public BalanceState? BalanceSheetPrototype;
 
@@ -72,6 +73,7 @@ public sealed class BalanceData
 
     public static BalanceData? Load(string path)
     {
+        FormerNames.MountFormerTables();
         var asset = Resources.Load(path);
         if (asset is BalanceData ready) return ready;
         var text = asset switch { TextAsset t => t.text, string s => s, _ => null };

@@ -1,13 +1,15 @@
+using KestanRun.Enemies;
 using KestanRun.Engine;
+using KestanRun.Runner;
 
 namespace KestanRun.Flow;
 
 /// <summary>The chasers as the controller drives them: the chase distance, their step after every frame's updates, their reset and their jump.</summary>
 public sealed class ChaserControl
 {
-    private readonly MyGameController c;
+    private readonly GameController c;
 
-    public ChaserControl(MyGameController controller) => c = controller;
+    public ChaserControl(GameController controller) => c = controller;
 
     /// <summary>Seconds into a run after which the chasers move wherever the runner is.</summary>
     public const float ChaserFreeAfter = 10f;
@@ -22,10 +24,10 @@ public sealed class ChaserControl
         MoveChaser();
     }
 
-    public static float ChaseTarget(KestanPlayer p) => ChaseTarget(p, p.JustTurned);
+    public static float ChaseTarget(PlayerRunner p) => ChaseTarget(p, p.JustTurned);
 
     /// <summary>The chase distance the chaser eases toward; a turn just made holds it back a little.</summary>
-    public static float ChaseTarget(KestanPlayer p, bool justTurned)
+    public static float ChaseTarget(PlayerRunner p, bool justTurned)
     {
         float a = (p.Actions.StumbleKillTimer / (2f * p.Actions.DeathByMonkeyTime)) * 46f - 23f;
         if (a < 2.5f) a = 2.5f;
@@ -54,7 +56,7 @@ public sealed class ChaserControl
             return;
         }
         if (p.IsFalling) return;
-        if (z < -c.EnemyFollowDistance || c.TimeSinceGameStart > ChaserFreeAfter) e.doUpdate();
+        if (z < -c.EnemyFollowDistance || c.TimeSinceGameStart > ChaserFreeAfter) e.StepBehindRunner();
     }
 
     /// <summary>The chasers back at the start line (a new run, the menu pose).</summary>
@@ -79,7 +81,7 @@ public sealed class ChaserControl
     }
 
     /// <summary>A jump at an obstacle: the chasers jump too, when they reach the spot where the runner took off.</summary>
-    public void ChaserJumpsWithRunner(KestanPlayer p)
+    public void ChaserJumpsWithRunner(PlayerRunner p)
     {
         var e = Enemy.Shared(c.scene).main;
         var piece = p.OnTrackPiece;

@@ -33,9 +33,9 @@ public sealed class DeviceQuality
         _ => FallbackSettings,
     };
 
-    private readonly MyGameController c;
+    private readonly GameController c;
 
-    public DeviceQuality(MyGameController controller) => c = controller;
+    public DeviceQuality(GameController controller) => c = controller;
 
     /// <summary>The tier in use; Fallback until one is chosen, and re-read while it stays Fallback.</summary>
     public QualityTier tier = QualityTier.Fallback;
@@ -61,7 +61,7 @@ public sealed class DeviceQuality
     public QualityTier GetQualityTier()
     {
         if (tier != QualityTier.Fallback) return tier;
-        if (MyGameController.userSelectedQuality == -1)
+        if (GameController.userSelectedQuality == -1)
         {
             int q;
             // A desktop machine has the power of the best phones and more: the high tier. The
@@ -71,9 +71,9 @@ public sealed class DeviceQuality
             else if (Application.processorCount == 4) q = 2;
             else if (Application.systemMemorySize >= 768) q = 1;
             else q = 0;
-            MyGameController.userSelectedQuality = q;
+            GameController.userSelectedQuality = q;
         }
-        tier = TierFromSaveID(MyGameController.userSelectedQuality);
+        tier = TierFromSaveID(GameController.userSelectedQuality);
         return tier;
     }
 
@@ -82,7 +82,7 @@ public sealed class DeviceQuality
     /// <summary>The settings page's choice: stored, then every display value follows it.</summary>
     public void SetUserQualityFromSaveID(int id)
     {
-        MyGameController.userSelectedQuality = id;
+        GameController.userSelectedQuality = id;
         PlayerPrefs.SetInt("UserSetQuality", id);
         PlayerPrefs.Save();
         tier = TierFromSaveID(id);

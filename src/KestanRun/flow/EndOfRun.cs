@@ -5,12 +5,12 @@ namespace KestanRun.Flow;
 /// <summary>The end of a run: the delay after a death, the save-me offer's hand-over, coming back, and banking.</summary>
 public sealed class EndOfRun
 {
-    private readonly MyGameController c;
+    private readonly GameController c;
     // The owner's scene clock and generator, under the names the frame code reads.
     private KestanRun.Engine.Time Time => c.Time;
     private KestanRun.Engine.GameRandom GameRandom => c.GameRandom;
 
-    public EndOfRun(MyGameController controller) => c = controller;
+    public EndOfRun(GameController controller) => c = controller;
 
     private Countdown endGameWait;
     /// <summary>Seconds left of the delay between a death and the end of the run; setting it starts the wait again.</summary>
@@ -18,7 +18,7 @@ public sealed class EndOfRun
     /// <summary>The run ends by starting again at once (a tutorial step missed).</summary>
     public bool AutoRestart = true;
 
-    /// <summary>Set by <see cref="doEndGame"/>: the end-of-run delay is counting down.</summary>
+    /// <summary>Set by <see cref="EndGame"/>: the end-of-run delay is counting down.</summary>
     private bool isEndGamePending;
 
     /// <summary>This run's coins and records are in the profile; it banks once, however it ended.</summary>
@@ -53,13 +53,13 @@ public sealed class EndOfRun
                     delay = RunTutorial.TutorialMissDelay;
                     tutorial.OnTutorialStepMissed();
                 }
-                doEndGame(delay, autoRestart);
+                EndGame(delay, autoRestart);
             }
         }
-        if (c.IsGameOver && !c.IsHandlingEndGame) doHandleEndGame();
+        if (c.IsGameOver && !c.IsHandlingEndGame) HandleEndGame();
     }
 
-    public void doEndGame(float delayTime, bool autoRestart)
+    public void EndGame(float delayTime, bool autoRestart)
     {
         c.TimeOfDeath = Time.time;
         if (c.IsGameOver) return;
@@ -70,7 +70,7 @@ public sealed class EndOfRun
         // TODO(audio): stop the looping sounds, subscribed to RunEvents.Died.
     }
 
-    public void doHandleEndGame()
+    public void HandleEndGame()
     {
         c.gameState = GameState.POST_RUN;
         c.IsHandlingEndGame = true;
@@ -145,7 +145,7 @@ public sealed class EndOfRun
         var p = c.Player;
         if (p == null || !p.Collisions.MovePlayerToNextSafeSpot())
         {
-            MyGameController.notify?.Info("Not MovePlayerToNextSafeSpot");
+            GameController.notify?.Info("Not MovePlayerToNextSafeSpot");
             return false;
         }
         p.Collisions.Resurrect();
@@ -159,10 +159,10 @@ public sealed class EndOfRun
         p.Powers.CoinCountForBonus = 0;
         // Paused and resumed, so the runner stands through the three-second count before running on.
         c.Pause.OnPauseClickedUI();
-        c.Pause.doUnPause();
+        c.Pause.Unpause();
         // Not the bubble's float frozen at its first frame: the runner stands ready to run.
         p.Character.HoldRunPoseThroughCountdown();
-        MyGameController.notify?.Info("MovePlayerToNextSafeSpot is True");
+        GameController.notify?.Info("MovePlayerToNextSafeSpot is True");
         return true;
     }
 

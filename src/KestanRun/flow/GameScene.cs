@@ -1,5 +1,17 @@
 using System.Numerics;
+using KestanRun.Cameras;
+using KestanRun.Config;
+using KestanRun.Content;
+using KestanRun.Content.Character;
+using KestanRun.Content.Track;
+using KestanRun.Enemies;
 using KestanRun.Engine;
+using KestanRun.Input;
+using KestanRun.Profile;
+using KestanRun.Runner;
+using KestanRun.Track;
+using KestanRun.Track.Segments;
+using KestanRun.UI;
 
 namespace KestanRun.Flow;
 
@@ -12,12 +24,12 @@ public static class GameScene
 {
     public sealed class Built
     {
-        public required MyGameController Controller;
+        public required GameController Controller;
         public required TrackBuilder Builder;
-        public required KestanPlayer Player;
-        public required KestanGameProfile Profile;
+        public required PlayerRunner Player;
+        public required PlayerProfile Profile;
         public required Camera Camera;
-        public required VellGameCamera GameCamera;
+        public required ChaseCamera GameCamera;
         public required Light Sun;
         public required TouchInput Touch;
         public required DesktopControls Desktop;
@@ -51,7 +63,7 @@ public static class GameScene
         var profileGo = new GameObject("GameProfile", scene);
         // Configured before it wakes: the load writes the saved parts into the characters.
         profileGo.SetActive(false);
-        var profile = profileGo.AddComponent<KestanGameProfile>();
+        var profile = profileGo.AddComponent<PlayerProfile>();
         // Counts the run's events into the objectives; it lives with the profile whose record it fills.
         profileGo.AddComponent<ObjectiveCounter>();
         CharacterRoster.Configure(profile);
@@ -78,7 +90,7 @@ public static class GameScene
         collider.isDynamic = true;
         // The character model sits under the runner; the runner plays its clips through its animation component.
         var model = RunnerModel.Build(runnerGo.transform);
-        var player = runnerGo.AddComponent<KestanPlayer>();
+        var player = runnerGo.AddComponent<PlayerRunner>();
         player.Profile = profile;
         player.CharacterModel = model;
         player.animateObject = model.GetComponent<Animation>();
@@ -103,7 +115,7 @@ public static class GameScene
         fx.PowerParts = looks.Parts;
         player.playerFx = fx;
         // The active character's model in place of the default one, when the profile names another.
-        player.Character.doSetupCharacter();
+        player.Character.SetupCharacter();
 
         // Art first: the builder's catalog names templates that must be registered to be warmed.
         TrackPieceContainer.Register();
@@ -115,7 +127,7 @@ public static class GameScene
         TrackPiece.CacheLayerInfo(scene);
 
         // The follow camera: its rig with the opening clip, the focus object, the rig values and the menu pose.
-        var gameCamera = VellGameCamera.Configure(cam, player);
+        var gameCamera = ChaseCamera.Configure(cam, player);
 
         // Before the controller, so a swipe read this frame is acted on this frame.
         var inputGo = new GameObject("TouchInput", scene);
@@ -129,7 +141,7 @@ public static class GameScene
         desktop.Actions = actions;
 
         var controllerGo = new GameObject("GameController", scene);
-        var controller = controllerGo.AddComponent<MyGameController>();
+        var controller = controllerGo.AddComponent<GameController>();
         controller.Player = player;
         controller.MainCamera = cam;
         controller.Profile = profile;
@@ -196,7 +208,7 @@ public static class GameScene
 
         // The screens: title, HUD, pause menu and dialogs, with the offer and run-over panel in their care.
         // Headless too, so tests drive the same flow a player sees.
-        var manager = new GameObject("UIManagerPR", scene).AddComponent<UIManagerPR>();
+        var manager = new GameObject("ScreenManager", scene).AddComponent<ScreenManager>();
         manager.UIResurrectMenu = offer;
         launcher.Manager = manager;
 
@@ -209,8 +221,8 @@ public static class GameScene
         // A save that failed, or a newer version's save played on with, is said on screen.
         new GameObject("ProfileNotice", scene).AddComponent<ProfileNoticeLabel>().Profile = profile;
 
-        var sky = new GameObject("VellSkyBox", scene);
-        controller.VellSkyBox = sky;
+        var sky = new GameObject("SkyBox", scene);
+        controller.SkyBox = sky;
         // The sky and haze follow the set being played and the runner's tunnel fog.
         var skyLook = sky.AddComponent<SkyboxMaterials>();
         skyLook.MainCamera = cam;

@@ -1,6 +1,11 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
+using KestanRun.Config;
 using KestanRun.Engine;
+using KestanRun.Profile;
+using KestanRun.Runner;
+using KestanRun.Tools;
+using KestanRun.Track;
 
 namespace KestanRun.Flow;
 
@@ -49,8 +54,8 @@ public sealed class GameSession : IDisposable
     public readonly GameScene.Built World;
     /// <summary>The services of this session's scene.</summary>
     public RunContext Run => RunContext.Of(Scene);
-    public MyGameController Controller => World.Controller;
-    public KestanPlayer Player => World.Player;
+    public GameController Controller => World.Controller;
+    public PlayerRunner Player => World.Player;
     public readonly RunTally Tally;
     public readonly Autopilot? Autopilot;
     /// <summary>Brings the game to the screen the host asked for, if it asked.</summary>
@@ -102,7 +107,7 @@ public sealed class GameSession : IDisposable
             startingSet = Settings.Of(Data).Override(TrackBuilder.StartingSetSetting, set.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Application.isHeadless = options.Headless;
         Application.isQuitting = false;
-        MyGameController.ForcedSeed = options.Seed;
+        GameController.ForcedSeed = options.Seed;
         World = GameScene.Build(Scene);
         World.Sets.SessionOnlyStart = options.StartingEnvSet;
         if (options.View == GameOptions.TrackView)
@@ -354,7 +359,7 @@ public sealed class GameSession : IDisposable
         recorder?.Dispose();
         replay?.Dispose();
         Scene.Dispose();
-        MyGameController.ForcedSeed = null;
+        GameController.ForcedSeed = null;
         folderLock.Dispose();
         if (startingSet != null) Settings.Of(Data).Restore(startingSet);
     }

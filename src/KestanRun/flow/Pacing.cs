@@ -1,4 +1,6 @@
 using KestanRun.Engine;
+using KestanRun.Runner;
+using KestanRun.Track;
 
 namespace KestanRun.Flow;
 
@@ -9,7 +11,7 @@ public static class Pacing
     /// Picks the row in force at the controller's difficulty distance and, when it differs from the
     /// last one applied, copies its values. A table of a single row is never applied.
     /// </summary>
-    public static bool ApplyDifficultyRow(MyGameController controller, TrackBuilder builder, BalanceData table)
+    public static bool ApplyDifficultyRow(GameController controller, TrackBuilder builder, BalanceData table)
     {
         if (table.BalanceInfo.Count <= 1) return false;
         int row = table.RowFor(controller.DifficultyDistanceTraveled);
@@ -22,7 +24,7 @@ public static class Pacing
     }
 
     /// <summary>Pickups wait for a spell without powers; double and triple coins for their run distances.</summary>
-    public static void ApplyBonusAllowances(MyGameController controller, KestanPlayer? runner)
+    public static void ApplyBonusAllowances(GameController controller, PlayerRunner? runner)
     {
         var bonus = controller.Run.BonusItems;
         if (bonus == null) return;
@@ -31,7 +33,7 @@ public static class Pacing
         bonus.AllowTripleCoins = controller.DistanceTraveled >= bonus.DistanceToChangeTripleCoins;
     }
 
-    private static void Apply(BalanceState s, MyGameController controller, TrackBuilder b)
+    private static void Apply(BalanceState s, GameController controller, TrackBuilder b)
     {
         var bonus = controller.Run.BonusItems;
         if (bonus != null)

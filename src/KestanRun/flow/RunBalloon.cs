@@ -1,13 +1,15 @@
 using KestanRun.Engine;
+using KestanRun.Track;
+using KestanRun.UI;
 
 namespace KestanRun.Flow;
 
 /// <summary>The controller's side of the balloon ride: its damage, its difficulty and its tutorial.</summary>
 public sealed class RunBalloon
 {
-    private readonly MyGameController c;
+    private readonly GameController c;
 
-    public RunBalloon(MyGameController controller) => c = controller;
+    public RunBalloon(GameController controller) => c = controller;
 
     public const string ShowTutorialBalloonDone = "2";
     /// <summary>How near a balloon junction must be for the balloon tutorial's swipe-left hint.</summary>

@@ -1,4 +1,7 @@
 using KestanRun.Engine;
+using KestanRun.Profile;
+using KestanRun.Track;
+using KestanRun.UI;
 
 namespace KestanRun.Flow;
 
@@ -9,9 +12,9 @@ namespace KestanRun.Flow;
 /// </summary>
 public sealed class RunButtons
 {
-    private readonly MyGameController c;
+    private readonly GameController c;
 
-    public RunButtons(MyGameController controller) => c = controller;
+    public RunButtons(GameController controller) => c = controller;
 
     /// <summary>Modifier slots in the panel, top to bottom.</summary>
     public const int ModifierSlotCount = 5;
@@ -69,7 +72,7 @@ public sealed class RunButtons
         if (!profile.Player.CanAffordArtifactGem(id, proto))
         {
             // Gems cannot be bought mid-run here: the panel says so instead of pausing to sell some.
-            MyGameController.notify?.Info($"not enough gems to gem artifact {id}");
+            GameController.notify?.Info($"not enough gems to gem artifact {id}");
             BonusButtons.main?.ShowOutOfGems();
             return false;
         }

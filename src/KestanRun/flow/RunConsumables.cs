@@ -1,13 +1,15 @@
+using KestanRun.Config;
 using KestanRun.Engine;
+using KestanRun.Profile;
 
 namespace KestanRun.Flow;
 
 /// <summary>Spending the player's consumables in a run, and the number keys' slots.</summary>
 public sealed class RunConsumables
 {
-    private readonly MyGameController c;
+    private readonly GameController c;
 
-    public RunConsumables(MyGameController controller) => c = controller;
+    public RunConsumables(GameController controller) => c = controller;
 
     /// <summary>Boost units left above which a head start's distance counts five times over.</summary>
     public const float HeadStartCountedFrom = 120f;
@@ -122,7 +124,7 @@ public sealed class RunConsumables
             profile.Player.specialCurrencyCount = Math.Max(profile.Player.specialCurrencyCount, n);
         }
         int who = Settings.Of(c.scene).GetInt("debug-character", -1);
-        if (who < -1 || who >= profile.Characters.Count) { MyGameController.notify?.Warning($"debug-character {who} is not a character; the chosen one runs"); who = -1; }
+        if (who < -1 || who >= profile.Characters.Count) { GameController.notify?.Warning($"debug-character {who} is not a character; the chosen one runs"); who = -1; }
         if (who >= 0)
         {
             profile.Characters[who].unlocked = true;

@@ -1,4 +1,13 @@
+using KestanRun.Cameras;
+using KestanRun.Content;
+using KestanRun.Enemies;
 using KestanRun.Engine;
+using KestanRun.Input;
+using KestanRun.Profile;
+using KestanRun.Runner;
+using KestanRun.Services;
+using KestanRun.Track;
+using KestanRun.UI;
 
 namespace KestanRun.Flow;
 
@@ -9,17 +18,17 @@ namespace KestanRun.Flow;
 /// </summary>
 public sealed class RunContext
 {
-    public MyGameController? Controller { get; set; }
-    public KestanGameProfile? Profile { get; set; }
+    public GameController? Controller { get; set; }
+    public PlayerProfile? Profile { get; set; }
     public RunEvents? Events { get; set; }
-    public KestanPlayer? Player { get; set; }
+    public PlayerRunner? Player { get; set; }
     public TrackBuilder? Builder { get; set; }
     public EnvironmentSetManager? Sets { get; set; }
     public EnvironmentSetSwitcher? Switcher { get; set; }
     public BonusItemProtoData? BonusItems { get; set; }
     public GameCamera? Camera { get; set; }
-    public VellGameCamera? ChaseCamera { get; set; }
-    public UIManagerPR? Screens { get; set; }
+    public ChaseCamera? ChaseCamera { get; set; }
+    public ScreenManager? Screens { get; set; }
     public ResurrectMenu? Offer { get; set; }
     public GameActions? Actions { get; set; }
     public TouchInput? Touch { get; set; }

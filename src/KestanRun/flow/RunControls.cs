@@ -1,16 +1,18 @@
 using KestanRun.Engine;
+using KestanRun.Input;
+using KestanRun.Track;
 
 namespace KestanRun.Flow;
 
 /// <summary>The controller's side of input: the lateral offset and the pending jump, slide and turn.</summary>
 public sealed class RunControls
 {
-    private readonly MyGameController c;
+    private readonly GameController c;
     // The owner's scene clock and generator, under the names the frame code reads.
     private KestanRun.Engine.Time Time => c.Time;
     private KestanRun.Engine.GameRandom GameRandom => c.GameRandom;
 
-    public RunControls(MyGameController controller) => c = controller;
+    public RunControls(GameController controller) => c = controller;
 
     /// <summary>How long the chaser stays closer after a turn.</summary>
     public const float JustTurnedDuration = 0.25f;
@@ -39,7 +41,7 @@ public sealed class RunControls
     /// eases toward the target. Once a frame; a second call in the same frame does nothing, so
     /// request ages never advance twice.
     /// </summary>
-    public void doHandleInput()
+    public void HandleInput()
     {
         if (inputFrame == Time.frameCount) return;
         inputFrame = Time.frameCount;
@@ -54,19 +56,19 @@ public sealed class RunControls
 
     /// <summary>
     /// Per-frame pending actions of a started run: the just-turned window, then a pending jump, slide
-    /// and turn. Once a frame, like <see cref="doHandleInput"/>.
+    /// and turn. Once a frame, like <see cref="HandleInput"/>.
     /// </summary>
-    public void doHandlePendingActions()
+    public void HandlePendingActions()
     {
         if (pendingActionsFrame == Time.frameCount) return;
         pendingActionsFrame = Time.frameCount;
-        doHandleJustTurned();
-        doHandleDelayedJumping();
-        doHandleDelayedSliding();
-        doHandleDelayedTurning();
+        HandleJustTurned();
+        HandleDelayedJumping();
+        HandleDelayedSliding();
+        HandleDelayedTurning();
     }
 
-    public void doHandleJustTurned()
+    public void HandleJustTurned()
     {
         var input = InputController;
         if (input == null || !input.JustTurned) return;
@@ -74,7 +76,7 @@ public sealed class RunControls
         if (input.TimeSinceLastTurn > JustTurnedDuration) input.JustTurned = false;
     }
 
-    public void doHandleDelayedJumping()
+    public void HandleDelayedJumping()
     {
         var input = InputController;
         var p = c.Player;
@@ -85,7 +87,7 @@ public sealed class RunControls
         input.TimeSinceShouldJump = 0f;
     }
 
-    public void doHandleDelayedSliding()
+    public void HandleDelayedSliding()
     {
         var input = InputController;
         var p = c.Player;
@@ -95,7 +97,7 @@ public sealed class RunControls
         input.TimeSinceShouldSlide = 0f;
     }
 
-    public void doHandleDelayedTurning()
+    public void HandleDelayedTurning()
     {
         var input = InputController;
         var p = c.Player;
@@ -129,8 +131,8 @@ public sealed class RunControls
             }
         }
 
-        if (isLeft) p.Actions.doTurnLeft();
-        else p.Actions.doTurnRight();
+        if (isLeft) p.Actions.TurnLeft();
+        else p.Actions.TurnRight();
         input.JustTurned = true;
         input.TimeSinceLastTurn = 0f;
         input.ShouldTurnLeft = input.ShouldTurnRight = false;

@@ -1,4 +1,8 @@
+using KestanRun.Content;
 using KestanRun.Engine;
+using KestanRun.Profile;
+using KestanRun.Track;
+using KestanRun.UI;
 
 namespace KestanRun.Flow;
 
@@ -20,9 +24,9 @@ public struct EnvironmentChangeHint
 /// </summary>
 public sealed class RunEnvironments
 {
-    private readonly MyGameController c;
+    private readonly GameController c;
 
-    public RunEnvironments(MyGameController controller) => c = controller;
+    public RunEnvironments(GameController controller) => c = controller;
 
     /// <summary>The in-run travel-progress data (the HUD reads it).</summary>
     public EnvironmentChangeHint EnvChangeHint;

@@ -1,4 +1,8 @@
+using KestanRun.Config;
+using KestanRun.Enemies;
 using KestanRun.Engine;
+using KestanRun.Runner;
+using KestanRun.Track;
 
 namespace KestanRun.Flow;
 

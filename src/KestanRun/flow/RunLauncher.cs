@@ -1,5 +1,7 @@
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
+using KestanRun.Input;
+using KestanRun.UI;
 
 namespace KestanRun.Flow;
 
@@ -12,9 +14,9 @@ public sealed class RunLauncher : Component
 {
     public DesktopControls? Desktop;
     /// <summary>The screens; play goes through them so the HUD comes up with the run.</summary>
-    public UIManagerPR? Manager;
+    public ScreenManager? Manager;
     private readonly Action onPlay, onPlayEvent;
-    private UIManagerPR? listening;
+    private ScreenManager? listening;
     private RunContext run = null!;
 
     public RunLauncher() { onPlay = Play; onPlayEvent = StartRun; }
@@ -46,7 +48,7 @@ public sealed class RunLauncher : Component
     }
 
     /// <summary>Before the first run, or once the end-of-run flow has finished (banked, run-over panel up).</summary>
-    public static bool CanPlay(MyGameController c) => !c.IsGameStarted || c.IsRunOver;
+    public static bool CanPlay(GameController c) => !c.IsGameStarted || c.IsRunOver;
 
     public void Play()
     {

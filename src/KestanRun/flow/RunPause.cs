@@ -9,12 +9,12 @@ namespace KestanRun.Flow;
 /// </summary>
 public sealed class RunPause
 {
-    private readonly MyGameController c;
+    private readonly GameController c;
     // The owner's scene clock and generator, under the names the frame code reads.
     private KestanRun.Engine.Time Time => c.Time;
     private KestanRun.Engine.GameRandom GameRandom => c.GameRandom;
 
-    public RunPause(MyGameController controller) => c = controller;
+    public RunPause(GameController controller) => c = controller;
 
     // Countdown.
     public float TimeSinceCountdownStarted;
@@ -63,7 +63,7 @@ public sealed class RunPause
         c.Run.Events?.Paused.Raise();
     }
 
-    public void doUnPause()
+    public void Unpause()
     {
         // Only a paused game resumes: a countdown over a running game would stop the controller
         // while the runner runs on.
@@ -127,7 +127,7 @@ public sealed class RunPause
         }
         if (IsPausedByApplication && c.IsPaused && !c.IsInCountdown)
         {
-            doUnPause();
+            Unpause();
             // Longer than a plain resume, for the player to find their place again.
             TimeSinceCountdownStarted = ResumeCountdownSeconds - ApplicationResumeCountdownSeconds;
         }

@@ -1,13 +1,16 @@
+using KestanRun.Config;
+using KestanRun.Content.Character;
 using KestanRun.Engine;
+using KestanRun.Runner;
 
 namespace KestanRun.Flow;
 
 /// <summary>The character's power: made ready when the meter fills, fired by the power button, ticked while it runs.</summary>
 public sealed class RunPowers
 {
-    private readonly MyGameController c;
+    private readonly GameController c;
 
-    public RunPowers(MyGameController controller) => c = controller;
+    public RunPowers(GameController controller) => c = controller;
 
     /// <summary>The power every character carries until character records say otherwise.</summary>
     public const int DefaultPowerID = 2;
@@ -41,7 +44,7 @@ public sealed class RunPowers
         PowerStore.ClearForTests();
         PowerStore.LoadFile();
         DebugPowerID = Settings.Of(c.scene).GetInt("debug-power-id", -1);
-        if (DebugPowerID < -1) { MyGameController.notify?.Warning($"debug-power-id {DebugPowerID} is not a power; the character's power is used"); DebugPowerID = -1; }
+        if (DebugPowerID < -1) { GameController.notify?.Warning($"debug-power-id {DebugPowerID} is not a power; the character's power is used"); DebugPowerID = -1; }
     }
 
     /// <summary>
@@ -57,7 +60,7 @@ public sealed class RunPowers
         // Said once: every run start reads it again.
         if (!warnedPowerCoinThreshold)
         {
-            MyGameController.notify?.Warning($"{PowerCoinThresholdSetting} = {Log.Clip(raw.rawString)} is no count of 1 or more; the meter fills at {fill}");
+            GameController.notify?.Warning($"{PowerCoinThresholdSetting} = {Log.Clip(raw.rawString)} is no count of 1 or more; the meter fills at {fill}");
             warnedPowerCoinThreshold = true;
         }
         return fill;
@@ -71,7 +74,7 @@ public sealed class RunPowers
         var power = id >= 0 ? PowerStore.PowerFromID(id) : null;
         if (power == null)
         {
-            if (id >= 0) MyGameController.notify?.Warning($"power {id} is not in the catalogue; the meter empties");
+            if (id >= 0) GameController.notify?.Warning($"power {id} is not in the catalogue; the meter empties");
             activePower = null;
             c.Player?.Powers.ResetCoinCountForBonus();
             return;
@@ -99,7 +102,7 @@ public sealed class RunPowers
         c.Run.Events?.PowerUsed.Raise(power.PowerID);
     }
 
-    private static bool CanUsePower(BasePower power, KestanPlayer p)
+    private static bool CanUsePower(BasePower power, PlayerRunner p)
     {
         if (p.dying || p.IsFalling || p.IsDead) return false;
         int id = power.PowerID;

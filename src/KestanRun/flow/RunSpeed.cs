@@ -1,17 +1,18 @@
 using System.Numerics;
 using KestanRun.Engine;
+using KestanRun.Runner;
 
 namespace KestanRun.Flow;
 
 /// <summary>The speed controller: every frame a force pushes the runner toward its top speed, gentler as it gets close.</summary>
 public sealed class RunSpeed
 {
-    private readonly MyGameController c;
+    private readonly GameController c;
     // The owner's scene clock and generator, under the names the frame code reads.
     private KestanRun.Engine.Time Time => c.Time;
     private KestanRun.Engine.GameRandom GameRandom => c.GameRandom;
 
-    public RunSpeed(MyGameController controller) => c = controller;
+    public RunSpeed(GameController controller) => c = controller;
 
     public float EvalForceMag, velocityMagnitude, maxRunVelocity, velocityPercent;
     /// <summary>The profile's acceleration, read once a run; −1 until then.</summary>
@@ -23,7 +24,7 @@ public sealed class RunSpeed
         var profile = c.Run.Profile;
         if (p == null) return;
         float v = p.getRunVelocity();
-        float m = p.Movement.getModfiedMaxRunVelocity();
+        float m = p.Movement.GetModifiedMaxRunVelocity();
         velocityMagnitude = v;
         maxRunVelocity = m;
         velocityPercent = m > 0 ? v / m : 1f;
@@ -61,14 +62,14 @@ public sealed class RunSpeed
     private float BoostStartSlowDownDistance => c.Run.BonusItems?.BoostStartSlowDownDistance ?? 50f;
 
     // Along the velocity itself, so the force only ever changes the speed.
-    private static void ApplyAlongTrack(KestanPlayer p, float f)
+    private static void ApplyAlongTrack(PlayerRunner p, float f)
     {
         var v = p.playerVelocity;
-        if (v.LengthSquared() > 1e-10f) p.Movement.doApplyForce(Vector3.Normalize(v) * f);
+        if (v.LengthSquared() > 1e-10f) p.Movement.AddForce(Vector3.Normalize(v) * f);
         else
         {
             var d = p.currentDirection;
-            p.Movement.doApplyForce(new Vector3(MathF.Abs(d.X), MathF.Abs(d.Y), MathF.Abs(d.Z)) * f);
+            p.Movement.AddForce(new Vector3(MathF.Abs(d.X), MathF.Abs(d.Y), MathF.Abs(d.Z)) * f);
         }
     }
 }

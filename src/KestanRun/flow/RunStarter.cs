@@ -1,17 +1,22 @@
 using System.Numerics;
+using KestanRun.Cameras;
+using KestanRun.Content;
 using KestanRun.Engine;
+using KestanRun.Profile;
+using KestanRun.Track;
+using KestanRun.Track.Segments;
 
 namespace KestanRun.Flow;
 
 /// <summary>Preparing the world, starting and restarting runs, the initial track and the fade-in.</summary>
 public sealed class RunStarter
 {
-    private readonly MyGameController c;
+    private readonly GameController c;
     // The owner's scene clock and generator, under the names the frame code reads.
     private KestanRun.Engine.Time Time => c.Time;
     private KestanRun.Engine.GameRandom GameRandom => c.GameRandom;
 
-    public RunStarter(MyGameController controller) => c = controller;
+    public RunStarter(GameController controller) => c = controller;
 
     public const float RunStartSpeedFloorFallback = 3f;
     private bool worldReady;
@@ -117,7 +122,7 @@ public sealed class RunStarter
     {
         var b = c.Run.Builder;
         if (b == null || b.TrackRoot != null) return;
-        MyGameController.notify?.Debug("Track Root Set");
+        GameController.notify?.Debug("Track Root Set");
         var root = b.LayTrackRoot(PieceType.kTPStraightFlatIntro);
         if (root == null) return;
         root.ReceiveShadow(true);
@@ -163,7 +168,7 @@ public sealed class RunStarter
         c.scene.Render.SetGlobalFloat("_AMultiplier", v);
     }
 
-    public void doGameStart()
+    public void StartGame()
     {
         Time.timeScale = 1f;
         var tutorial = c.Tutorial;
@@ -181,7 +186,7 @@ public sealed class RunStarter
         if (cam != null)
         {
             cam.enabled = true;
-            cam.cameraState = CameraState.gamplay;
+            cam.cameraState = CameraState.gameplay;
         }
         // An artifact's gem lasts one run, and so does a score booster: cleared before the runner takes its stats.
         var profile = c.Run.Profile;

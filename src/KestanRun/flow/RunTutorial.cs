@@ -1,4 +1,9 @@
+using KestanRun.Config;
 using KestanRun.Engine;
+using KestanRun.Runner;
+using KestanRun.Track;
+using KestanRun.Track.Segments;
+using KestanRun.UI;
 
 namespace KestanRun.Flow;
 
@@ -8,12 +13,12 @@ namespace KestanRun.Flow;
 /// </summary>
 public sealed class RunTutorial
 {
-    private readonly MyGameController c;
+    private readonly GameController c;
     // The owner's scene clock and generator, under the names the frame code reads.
     private KestanRun.Engine.Time Time => c.Time;
     private KestanRun.Engine.GameRandom GameRandom => c.GameRandom;
 
-    public RunTutorial(MyGameController controller) => c = controller;
+    public RunTutorial(GameController controller) => c = controller;
 
     // The step machine.
     public int TutorialID = -1, TutorialSegmentID, TutorialTrackPieceCounter;
@@ -207,7 +212,7 @@ public sealed class RunTutorial
     }
 
     // Help arrows as the step's piece comes near; the companion step ends a run that skipped its boost.
-    private void TutorialTriggerCheck(KestanPlayer p, float dt)
+    private void TutorialTriggerCheck(PlayerRunner p, float dt)
     {
         switch (TutorialID)
         {
@@ -240,7 +245,7 @@ public sealed class RunTutorial
     }
 
     // The nearest piece of a type ahead, searched from the last one found.
-    private TrackPiece? Near(KestanPlayer p, PieceType t, float d)
+    private TrackPiece? Near(PlayerRunner p, PieceType t, float d)
     {
         var found = p.Movement.FindNearestPieceOfTypeWithInDistance(lastTutorialPiece ?? p.OnTrackPiece, d, t);
         if (found != null) lastTutorialPiece = found;
@@ -260,7 +265,7 @@ public sealed class RunTutorial
                 if (c.Run.Builder is { } b) TrackSegment.QueueSegmentWithType(SegmentType.TutorialJump, b.QueuedPiecesToAdd, b);
                 break;
             case 1 or 2 or 3 or 5:
-                if (Time.time - c.TimeOfDeath > 4f || c.TimeOfDeath <= 0f) ShowTutorialMessage(Strings.TutSuccess, TutorialMessageType.SUCESS);
+                if (Time.time - c.TimeOfDeath > 4f || c.TimeOfDeath <= 0f) ShowTutorialMessage(Strings.TutSuccess, TutorialMessageType.SUCCESS);
                 break;
             case 6:
                 if (!tutorialPowerUsed)
@@ -270,7 +275,7 @@ public sealed class RunTutorial
                     tutorialMeterTopUp = true;
                     return;
                 }
-                if (c.TimeSinceGameStart > 0.2f) ShowTutorialMessage(Strings.TutSuccess, TutorialMessageType.SUCESS);
+                if (c.TimeSinceGameStart > 0.2f) ShowTutorialMessage(Strings.TutSuccess, TutorialMessageType.SUCCESS);
                 TutorialID++;
                 break;
         }
@@ -305,7 +310,7 @@ public sealed class RunTutorial
         // Normal play starts from the first difficulty row.
         c.currentBalanceState = null;
         c.currentBalanceRow = -1;
-        if (c.TimeSinceGameStart > 3f) ShowTutorialMessage(Strings.TutReady, TutorialMessageType.SUCESS);
+        if (c.TimeSinceGameStart > 3f) ShowTutorialMessage(Strings.TutReady, TutorialMessageType.SUCCESS);
         c.Balloon.ScheduleBalloonTutorial();
         c.Run.Events?.TutorialEnded.Raise();
     }
@@ -354,13 +359,13 @@ public sealed class RunTutorial
         p.Movement.ChooseNextTrackPiece(root);
         if (!p.Collisions.MovePlayerToNextSafeSpot())
         {
-            MyGameController.notify?.Warning($"tutorial step {step}: no safe spot to replay it from (root next {root.NextTrackPiece?.TrackType})");
+            GameController.notify?.Warning($"tutorial step {step}: no safe spot to replay it from (root next {root.NextTrackPiece?.TrackType})");
             return false;
         }
         p.SetPlayerVelocity(c.Run.Profile?.GetMinSpeed() ?? RunStarter.RunStartSpeedFloorFallback);
         p.IsDead = p.dying = false;
         p.SetVisible(true);
-        p.Movement.doResetForce();
+        p.Movement.ResetForce();
         p.Powers.ResetCoinCountForBonus();
         if (tutorialMeterTopUp) p.Powers.AddPointsToPowerMeter(MeterStepTopUp);
         tutorialMeterTopUp = false;

@@ -1,18 +1,20 @@
 using System.Globalization;
 using System.Numerics;
+using KestanRun.Config;
 using KestanRun.Engine;
+using KestanRun.Profile;
 
 namespace KestanRun.Flow;
 
 /// <summary>
-/// The scene's tuning values, read from the shipped table "VELLGameData/SceneTuning": an envelope
+/// The scene's tuning values, read from the shipped table "GameData/SceneTuning": an envelope
 /// {"hash", "data"} whose data names values by the fields below. Each default is the value the game
 /// ships with and is kept here with the reason for it, so a missing or damaged table still plays the
 /// same; a value the table gets wrong keeps its default.
 /// </summary>
 public sealed class SceneTuning
 {
-    public const string ResourcePath = "VELLGameData/SceneTuning";
+    public const string ResourcePath = "GameData/SceneTuning";
 
     // ---- camera
     public float CameraFieldOfView = 60f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using KestanRun.Engine;
+using KestanRun.Flow;
 
 namespace KestanRun.Input;
 
@@ -112,7 +113,7 @@ public class DesktopControls : Component
         if (outOfPatience) powerPending = false;
     }
 
-    private static void TogglePause(MyGameController? c)
+    private static void TogglePause(GameController? c)
     {
         // A press during the resume countdown pauses the count.
         if (c == null) return;

@@ -1,6 +1,8 @@
 using System.Numerics;
+using KestanRun.Config;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
+using KestanRun.Flow;
 
 namespace KestanRun.Input;
 

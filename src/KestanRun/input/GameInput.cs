@@ -1,4 +1,5 @@
 using KestanRun.Engine;
+using KestanRun.Flow;
 
 namespace KestanRun.Input;
 
@@ -17,7 +18,7 @@ public class GameInput : Component
     /// <summary>How long a jump or slide request waits for the runner.</summary>
     public const float ActionRequestLifetime = 0.5f;
 
-    public MyGameController? TheGameController;
+    public GameController? TheGameController;
     /// <summary>The action layer this input reads keys and buttons through.</summary>
     public GameActions? Actions;
 
@@ -57,7 +58,7 @@ public class GameInput : Component
         _Sensitivity = PlayerPrefs.GetFloat("Sensitivity", 0.5f, 0f, 1f);
     }
 
-    public virtual void init(MyGameController controller)
+    public virtual void init(GameController controller)
     {
         TheGameController = controller;
     }

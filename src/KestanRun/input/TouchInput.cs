@@ -1,5 +1,7 @@
 using System.Numerics;
+using KestanRun.Config;
 using KestanRun.Engine;
+using KestanRun.Flow;
 
 namespace KestanRun.Input;
 
@@ -50,7 +52,7 @@ public class TouchInput : GameInput
         if (run.Touch == this) run.Touch = null;
     }
 
-    public override void init(MyGameController controller)
+    public override void init(GameController controller)
     {
         RunContext.Of(this).Touch = this;
         enabled = true;

@@ -1,4 +1,5 @@
 using KestanRun.Engine;
+using KestanRun.Config;
 
 namespace KestanRun.Profile;
 
@@ -95,7 +96,7 @@ public sealed class ArtifactProtoData
 /// </summary>
 public static class ArtifactStore
 {
-    public const string ResourcePath = "VELLGameData/Artifacts";
+    public const string ResourcePath = "GameData/Artifacts";
     public const int maxOfEachArtifact = 5;
     public static List<ArtifactProtoData> Artifacts = new();
     private static Notify? logger;
@@ -192,6 +193,7 @@ public static class CatalogFile
     /// <summary>The parsed text of a resource, or null (with a warning) when it is missing, too big or not JSON.</summary>
     public static object? ReadJson(string path, Notify log)
     {
+        FormerNames.MountFormerTables();
         // The length is checked before a byte is read.
         long length = Resources.FileLength(path);
         if (length > MaxTableBytes) { log.Warning($"catalog {path} is {length} bytes, more than {MaxTableBytes}; not read"); return null; }

@@ -1,5 +1,8 @@
 using System.Globalization;
+using KestanRun.Config;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Track;
 
 namespace KestanRun.Profile;
 
@@ -29,11 +32,11 @@ public class BaseConsumable
     /// <summary>Head starts and fast travel follow the profile's head-start discount.</summary>
     protected virtual bool Discounted => false;
 
-    private float DiscountFactor(KestanGameProfile? profile) => Discounted && profile != null ? profile.GetHeadStartDiscount() : 1f;
+    private float DiscountFactor(PlayerProfile? profile) => Discounted && profile != null ? profile.GetHeadStartDiscount() : 1f;
     /// <summary>The prices for the player of <paramref name="profile"/>, whose artifacts may discount them.</summary>
-    public int ActualCost(KestanGameProfile? profile) => (int)(Cost * DiscountFactor(profile));
-    public int DiscountCost(KestanGameProfile? profile) => (int)(ServerCost * DiscountFactor(profile));
-    public int GetFinalCost(KestanGameProfile? profile) => ServerCost >= 1 ? DiscountCost(profile) : ActualCost(profile);
+    public int ActualCost(PlayerProfile? profile) => (int)(Cost * DiscountFactor(profile));
+    public int DiscountCost(PlayerProfile? profile) => (int)(ServerCost * DiscountFactor(profile));
+    public int GetFinalCost(PlayerProfile? profile) => ServerCost >= 1 ? DiscountCost(profile) : ActualCost(profile);
 
     /// <summary>The effect in a run; the inventory has been spent by the caller.</summary>
     public virtual void Activate(RunContext run)
@@ -156,7 +159,7 @@ public sealed class FastTravelConsumable : BaseConsumable
 /// <summary>The consumable catalog, read from the shipped table (no hash on this one).</summary>
 public static class ConsumableStore
 {
-    public const string ResourcePath = "VELLGameData/Consumables";
+    public const string ResourcePath = "GameData/Consumables";
     public const int maxOfEachConsumable = int.MaxValue;
     public static List<BaseConsumable> consumablesList = new();
     private static Notify? logger;

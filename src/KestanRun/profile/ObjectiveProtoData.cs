@@ -1,4 +1,5 @@
 using System.Globalization;
+using KestanRun.Track;
 
 namespace KestanRun.Profile;
 

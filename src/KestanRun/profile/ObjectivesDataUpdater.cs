@@ -1,3 +1,7 @@
+using KestanRun.Config;
+using KestanRun.Flow;
+using KestanRun.Track;
+
 namespace KestanRun.Profile;
 
 /// <summary>

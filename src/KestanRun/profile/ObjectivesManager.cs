@@ -1,5 +1,7 @@
 using System.Globalization;
+using KestanRun.Config;
 using KestanRun.Engine;
+using KestanRun.Track;
 
 namespace KestanRun.Profile;
 
@@ -9,9 +11,9 @@ namespace KestanRun.Profile;
 /// </summary>
 public static class ObjectivesManager
 {
-    public const string ObjectivesResource = "VELLGameData/Objectives";
-    public const string LegendaryResource = "VELLGameData/ObjectivesLegendary";
-    public const string ActivityResource = "VELLGameData/ObjectivesActivity";
+    public const string ObjectivesResource = "GameData/Objectives";
+    public const string LegendaryResource = "GameData/ObjectivesLegendary";
+    public const string ActivityResource = "GameData/ObjectivesActivity";
     public const string ActivityFileName = "ObjectivesActivity";
     public const string ActivityPref = "activity_item";
     /// <summary>Today's activity has id activity number + this.</summary>
@@ -302,7 +304,7 @@ public static class ObjectivesManager
 /// <summary>The level table: how many objectives of each difficulty a level holds, and what reaching it pays.</summary>
 public static class ObjectiveLevelManager
 {
-    public const string ResourcePath = "VELLGameData/ObjectiveLevels";
+    public const string ResourcePath = "GameData/ObjectiveLevels";
     public static readonly List<ObjectiveLevel> objectiveLevelsList = new();
     private static Notify? logger;
     private static Notify Logger => logger ??= new Notify("ObjectiveLevelManager");

@@ -1,3 +1,6 @@
+using KestanRun.Config;
+using KestanRun.Runner;
+
 namespace KestanRun.Profile;
 
 /// <summary>

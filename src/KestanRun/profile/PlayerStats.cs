@@ -1,3 +1,5 @@
+using KestanRun.Flow;
+
 namespace KestanRun.Profile;
 
 /// <summary>
@@ -13,7 +15,7 @@ public sealed class PlayerStats
     public readonly PlayerRecords Records;
 
     /// <summary>The profile this record belongs to: it saves the record and holds the characters; null for a loose record.</summary>
-    public KestanGameProfile? Owner { get; set; }
+    public PlayerProfile? Owner { get; set; }
     /// <summary>The run context of the owner's scene; null for a loose record.</summary>
     internal RunContext? Run => Owner is { } o ? RunContext.Of(o) : null;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using KestanRun.Config;
 using KestanRun.Engine;
 
 namespace KestanRun.Profile;

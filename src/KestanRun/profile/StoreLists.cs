@@ -1,3 +1,6 @@
+using KestanRun.Flow;
+using KestanRun.Runner;
+
 namespace KestanRun.Profile;
 
 public enum StoreItemKind { Power, Consumable, Character }
@@ -50,7 +53,7 @@ public static class StoreLists
         return rows;
     }
 
-    private static int SortOf(KestanGameProfile profile, StoreRow r) => r.Kind switch
+    private static int SortOf(PlayerProfile profile, StoreRow r) => r.Kind switch
     {
         StoreItemKind.Power => PowerStore.PowerFromID(r.Id)?.SortPriority ?? 0,
         StoreItemKind.Consumable => ConsumableStore.ConsumableFromID(r.Id)?.SortPriority ?? 0,
@@ -143,7 +146,7 @@ public static class StoreLists
         if (profile.Serialize())
         {
             // The runner on the title changes at once, so the pick shows before the next run.
-            run.Player?.Character.doSetupCharacter();
+            run.Player?.Character.SetupCharacter();
             return BuyOutcome.Equipped;
         }
         player.activePlayerCharacter = before;

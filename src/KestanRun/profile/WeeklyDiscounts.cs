@@ -1,4 +1,5 @@
 using System.Globalization;
+using KestanRun.Config;
 using KestanRun.Engine;
 
 namespace KestanRun.Profile;

@@ -1,4 +1,5 @@
 using KestanRun.Engine;
+using KestanRun.Track;
 
 namespace KestanRun.Runner;
 
@@ -11,7 +12,7 @@ public sealed class BalloonBasketContact : Component
     /// <summary>The layer the balloon's colliders are on.</summary>
     public const string LayerName = "balloonbasket";
 
-    public KestanPlayer? Runner;
+    public PlayerRunner? Runner;
     private int hazardLayer = -1;
 
     protected override FrameHooks Hooks => FrameHooks.Triggers;

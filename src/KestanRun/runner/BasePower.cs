@@ -1,5 +1,7 @@
 using System.Globalization;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Profile;
 
 namespace KestanRun.Runner;
 
@@ -150,7 +152,7 @@ public sealed class InstaBoostPower : BasePower
         var p = run.Player;
         if (p == null || p.IsOnBalloon) return;
         float distance = run.Profile?.GetBoostDistance() ?? boostDistance;
-        float top = p.Movement.getModfiedMaxRunVelocity();
+        float top = p.Movement.GetModifiedMaxRunVelocity();
         Duration = top > 0f ? distance / top : 0;
         p.Powers.StartBoost(distance);
         EmptyMeterOver((float)Duration);

@@ -1,14 +1,16 @@
 using KestanRun.Engine;
+using KestanRun.Config;
+using KestanRun.Profile;
 
 namespace KestanRun.Runner;
 
 /// <summary>
-/// The power catalogue, read from the shipped table "VELLGameData/Powers": an envelope {"hash", "data"}
+/// The power catalogue, read from the shipped table "GameData/Powers": an envelope {"hash", "data"}
 /// whose data is a list of power records. A record that cannot be used is logged and left out.
 /// </summary>
 public static class PowerStore
 {
-    public const string ResourcePath = "VELLGameData/Powers";
+    public const string ResourcePath = "GameData/Powers";
     private static Notify? logger;
     internal static Notify Logger => logger ??= new Notify("PowerStore");
 
@@ -20,6 +22,7 @@ public static class PowerStore
     /// </summary>
     public static bool LoadFile()
     {
+        FormerNames.MountFormerTables();
         var text = Resources.LoadText(ResourcePath);
         if (text == null)
         {

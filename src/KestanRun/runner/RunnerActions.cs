@@ -1,15 +1,16 @@
 using System.Numerics;
 using KestanRun.Engine;
-using AnimType = KestanRun.Runner.KestanPlayer.AnimType;
+using AnimType = KestanRun.Runner.PlayerRunner.AnimType;
+using KestanRun.Track;
 
 namespace KestanRun.Runner;
 
 /// <summary>Jump, slide, stumble and turns: what the player asks of the runner, and their timers.</summary>
 public sealed class RunnerActions
 {
-    private readonly KestanPlayer runner;
+    private readonly PlayerRunner runner;
 
-    public RunnerActions(KestanPlayer runner) { this.runner = runner; }
+    public RunnerActions(PlayerRunner runner) { this.runner = runner; }
 
     public bool JumpAfterDelay;
     private Countdown jumpWait;
@@ -49,10 +50,10 @@ public sealed class RunnerActions
         runner.Run.Events?.Jumped.Raise();
         if (runner.HasActiveBubble)
         {
-            runner.Animator.doPlayAnimation(AnimType.kFloatingJump, false, true, 0.2f, false);
-            runner.Animator.doPlayAnimation(AnimType.kFloating, true, true, 0.2f, false);
+            runner.Animator.PlayAnimation(AnimType.kFloatingJump, false, true, 0.2f, false);
+            runner.Animator.PlayAnimation(AnimType.kFloating, true, true, 0.2f, false);
         }
-        else runner.Animator.doPlayAnimation(AnimType.kJump, false, false, 0.2f, true);
+        else runner.Animator.PlayAnimation(AnimType.kJump, false, false, 0.2f, true);
         return true;
     }
 
@@ -66,10 +67,10 @@ public sealed class RunnerActions
         SlideDuration = longSlide ? 15f : MathF.Min(0.75f, runner.getRunVelocity() * runner.SlideDurationFactor);
         runner.Run.Events?.Slid.Raise();
         // The slide's dust subscribes to Slid. TODO(audio): the character's slide sound, subscribed to RunEvents.Slid.
-        runner.Animator.doPlayAnimation(AnimType.kSlide, false, true, 0.2f, false);
-        runner.Animator.doPlayAnimation(AnimType.kSlideIdle, true, true, 0.2f, false);
-        int i = runner.Animator.doPlayAnimation(AnimType.kSlide, false, true, 0.2f, false);
-        runner.Animator.doPlayAnimation(AnimType.kSlideIdle, i, true, true, 0.2f, false);
+        runner.Animator.PlayAnimation(AnimType.kSlide, false, true, 0.2f, false);
+        runner.Animator.PlayAnimation(AnimType.kSlideIdle, true, true, 0.2f, false);
+        int i = runner.Animator.PlayAnimation(AnimType.kSlide, false, true, 0.2f, false);
+        runner.Animator.PlayAnimation(AnimType.kSlideIdle, i, true, true, 0.2f, false);
         if (runner.PlayerCollider != null) runner.PlayerCollider.center = new Vector3(runner.PlayerCollider.center.X, 0.2f, runner.PlayerCollider.center.Z);
         // The effects drop the power looks to slide height 0.1 s from now (RunnerEffects).
         return true;
@@ -79,13 +80,13 @@ public sealed class RunnerActions
     {
         runner.IsSliding = false;
         if (runner.PlayerCollider != null) runner.PlayerCollider.center = new Vector3(runner.PlayerCollider.center.X, 0.6f, runner.PlayerCollider.center.Z);
-        if (!runner.HasBoost && !runner.IsOnBalloon && !runner.dying && !runner.HasActiveBubble) runner.Animator.doPlayAnimation(AnimType.kRun, false, true, 0.2f, false);
+        if (!runner.HasBoost && !runner.IsOnBalloon && !runner.dying && !runner.HasActiveBubble) runner.Animator.PlayAnimation(AnimType.kRun, false, true, 0.2f, false);
     }
 
     public bool canIgnoreStumble()
     {
         var c = runner.Run.Controller;
-        return runner.IsJumping || runner.IsSliding || runner.HasBoost || runner.IsOnBalloon || runner.Collisions.IsInvicible() || (c != null && c.IsTutorialMode)
+        return runner.IsJumping || runner.IsSliding || runner.HasBoost || runner.IsOnBalloon || runner.Collisions.IsInvincible() || (c != null && c.IsTutorialMode)
             || (runner.OnTrackPiece != null && runner.OnTrackPiece.IsTransitionTunnel);
     }
 
@@ -114,17 +115,17 @@ public sealed class RunnerActions
         TimeSinceStumbleStart = 0;
         StumbleDuration = 0.5f;
         runner.Run.Events?.Stumbled.Raise();
-        if (!runner.Collisions.IsInvicible() && !runner.HasVacuum) c?.Powers.LosePower();
+        if (!runner.Collisions.IsInvincible() && !runner.HasVacuum) c?.Powers.LosePower();
         runner.Actions.StumbleKillTimer = 0;
         if (!runner.dying && !runner.IsOnBalloon && !runner.HasMarevinsBubble)
         {
-            runner.Animator.doPlayAnimation(AnimType.kStumble, false, false, 0.2f, true);
-            runner.Animator.doPlayAnimation(AnimType.kRun, true, true, 0.2f, false);
+            runner.Animator.PlayAnimation(AnimType.kStumble, false, false, 0.2f, true);
+            runner.Animator.PlayAnimation(AnimType.kRun, true, true, 0.2f, false);
         }
     }
 
-    public void doTurnLeft() => RequestTurn(true);
-    public void doTurnRight() => RequestTurn(false);
+    public void TurnLeft() => RequestTurn(true);
+    public void TurnRight() => RequestTurn(false);
 
     private void RequestTurn(bool left)
     {
@@ -135,8 +136,8 @@ public sealed class RunnerActions
         var c = runner.Run.Controller;
         if ((c != null && c.IsTutorialMode) || (runner.OnTrackPiece != null && runner.OnTrackPiece.IsTransitionTunnel) || runner.IsSliding || runner.IsJumping || runner.IsOnBalloon
             || runner.dying || runner.HasBoost || runner.HasActiveBubble || runner.Animator.IsPlayingBalloonExitAnimation()) return;
-        runner.Animator.doPlayAnimation(left ? AnimType.kTurnLeft : AnimType.kTurnRight, false, true, 0.2f, false);
-        runner.Animator.doPlayAnimation(AnimType.kRun, true, false, 0.2f, false);
+        runner.Animator.PlayAnimation(left ? AnimType.kTurnLeft : AnimType.kTurnRight, false, true, 0.2f, false);
+        runner.Animator.PlayAnimation(AnimType.kRun, true, false, 0.2f, false);
         // TODO(audio): the character's turn sound, subscribed to RunEvents.TurnAsked.
     }
 
@@ -174,7 +175,7 @@ public sealed class RunnerActions
         runner.justTurned = true;
         // Once a corner, however often the turn was asked for.
         runner.Run.Events?.Turned.Raise(left);
-        if (!runner.IsJumping && !runner.dying && !runner.HasBoost && !runner.HasActiveBubble) runner.Animator.doPlayAnimation(AnimType.kRun, false, false, 0.2f, false);
+        if (!runner.IsJumping && !runner.dying && !runner.HasBoost && !runner.HasActiveBubble) runner.Animator.PlayAnimation(AnimType.kRun, false, false, 0.2f, false);
     }
 
     internal bool TurnAlong(List<Vector3> path)
@@ -186,7 +187,7 @@ public sealed class RunnerActions
         float speed = runner.getRunVelocity();
         runner.SetDirection(d);
         runner.playerVelocity = d * speed;
-        runner.Movement.doResetForce();
+        runner.Movement.ResetForce();
         return true;
     }
 

@@ -1,18 +1,18 @@
 using System.Numerics;
 using KestanRun.Engine;
-using AnimType = KestanRun.Runner.KestanPlayer.AnimType;
+using AnimType = KestanRun.Runner.PlayerRunner.AnimType;
 
 namespace KestanRun.Runner;
 
 /// <summary>The animation layer every action plays through: clip names by action, playing them, their speed.</summary>
 public sealed class RunnerAnimation
 {
-    private readonly KestanPlayer runner;
+    private readonly PlayerRunner runner;
     // The owner's scene clock and generator, under the names the frame code reads.
     private KestanRun.Engine.Time Time => runner.Time;
     private KestanRun.Engine.GameRandom GameRandom => runner.GameRandom;
 
-    public RunnerAnimation(KestanPlayer runner) { this.runner = runner; }
+    public RunnerAnimation(PlayerRunner runner) { this.runner = runner; }
 
     public float AnimationPlaybackRateMin = 0.75f, AnimationPlaybackRateMax = 1f;
 
@@ -67,17 +67,17 @@ public sealed class RunnerAnimation
         return false;
     }
 
-    public int doPlayAnimation(AnimType type, bool queued, bool blend, float fadeTime, bool rewind)
+    public int PlayAnimation(AnimType type, bool queued, bool blend, float fadeTime, bool rewind)
     {
         int t = (int)type;
         if (t < 0 || t > 35) return 0;
         var clips = AnimTypeMap[t];
         if (clips.Count == 0) return 0;
         int index = clips.Count == 1 ? 0 : GameRandom.Range(0, clips.Count);
-        return doPlayAnimation(type, index, queued, blend, fadeTime, rewind);
+        return PlayAnimation(type, index, queued, blend, fadeTime, rewind);
     }
 
-    public int doPlayAnimation(AnimType type, int index, bool queued, bool blend, float fadeTime, bool rewind)
+    public int PlayAnimation(AnimType type, int index, bool queued, bool blend, float fadeTime, bool rewind)
     {
         int t = (int)type;
         if (t < 0 || t > 35) return 0;
@@ -102,13 +102,13 @@ public sealed class RunnerAnimation
     }
 
     /// <summary>Run clips play faster the closer the runner is to its top speed.</summary>
-    public void doAdjustAnimationSpeed(AnimType type)
+    public void AdjustAnimationSpeed(AnimType type)
     {
         float frac = runner.MaxRunVelocity > 0 ? MathUtil.Clamp01(runner.getRunVelocity() / runner.MaxRunVelocity) : 0f;
-        doAdjustAnimationSpeed(type, MathUtil.LerpUnclamped(AnimationPlaybackRateMin, AnimationPlaybackRateMax, frac));
+        AdjustAnimationSpeed(type, MathUtil.LerpUnclamped(AnimationPlaybackRateMin, AnimationPlaybackRateMax, frac));
     }
 
-    public void doAdjustAnimationSpeed(AnimType type, float speed)
+    public void AdjustAnimationSpeed(AnimType type, float speed)
     {
         if (runner.animateObject == null) return;
         foreach (var c in AnimTypeMap[(int)type]) { var st = runner.animateObject[c]; if (st != null) st.speed = speed; }

@@ -1,19 +1,23 @@
 using System.Numerics;
 using KestanRun.Content;
+using KestanRun.Enemies;
 using KestanRun.Engine;
-using AnimType = KestanRun.Runner.KestanPlayer.AnimType;
+using AnimType = KestanRun.Runner.PlayerRunner.AnimType;
+using KestanRun.Flow;
+using KestanRun.Profile;
+using KestanRun.Track;
 
 namespace KestanRun.Runner;
 
 /// <summary>The balloon ride: boarding, steering the basket by the lean, hits, the fall branch and landing.</summary>
 public sealed class RunnerBalloon
 {
-    private readonly KestanPlayer runner;
+    private readonly PlayerRunner runner;
     // The owner's scene clock and generator, under the names the frame code reads.
     private KestanRun.Engine.Time Time => runner.Time;
     private KestanRun.Engine.GameRandom GameRandom => runner.GameRandom;
 
-    public RunnerBalloon(KestanPlayer runner) { this.runner = runner; }
+    public RunnerBalloon(PlayerRunner runner) { this.runner = runner; }
 
     /// <summary>Sideways speed of the basket at full lean, units per second.</summary>
     public const float BalloonMaxSideSpeed = 11f;
@@ -137,7 +141,7 @@ public sealed class RunnerBalloon
         runner.IsOnBalloon = true;
         runner.DidBalloonFail = runner.WillBalloonFail = false;
         runner.IsJumping = runner.IsSliding = runner.IsDucking = false;
-        runner.Animator.doPlayAnimation(AnimType.kBalloonEnter, false, true, 0.2f, false);
+        runner.Animator.PlayAnimation(AnimType.kBalloonEnter, false, true, 0.2f, false);
         balloonLean = int.MinValue;
         // TODO(audio): the enter-balloon sound and the motor loop, subscribed to RunEvents.BalloonBoarded.
         ShowBalloon(true, 0f);
@@ -152,8 +156,8 @@ public sealed class RunnerBalloon
     public void LeaveBalloon()
     {
         bool failed = runner.WillBalloonFail;
-        runner.Animator.doPlayAnimation(AnimType.kBalloonExitFail, false, true, 0.2f, false);
-        runner.Animator.doPlayAnimation(AnimType.kRun, true, true, 0.2f, false);
+        runner.Animator.PlayAnimation(AnimType.kBalloonExitFail, false, true, 0.2f, false);
+        runner.Animator.PlayAnimation(AnimType.kRun, true, true, 0.2f, false);
         // TODO(audio): the motor loop stops, subscribed to RunEvents.BalloonLeft.
         if (!failed)
         {
@@ -203,14 +207,14 @@ public sealed class RunnerBalloon
         runner.Run.Camera?.Shake(0.15f, 1f, 1f, 0f);
         if (runner.WillBalloonFail)
         {
-            runner.Animator.doPlayAnimation(AnimType.kBalloonStumbleFail, false, true, 0.2f, false);
-            runner.Animator.doAdjustAnimationSpeed(AnimType.kBalloonStumbleFail, 0.75f);
+            runner.Animator.PlayAnimation(AnimType.kBalloonStumbleFail, false, true, 0.2f, false);
+            runner.Animator.AdjustAnimationSpeed(AnimType.kBalloonStumbleFail, 0.75f);
         }
-        else runner.Animator.doPlayAnimation(AnimType.kBalloonStumble, false, true, 0.2f, false);
+        else runner.Animator.PlayAnimation(AnimType.kBalloonStumble, false, true, 0.2f, false);
         runner.Run.Events?.BalloonHit.Raise(balloonHits);
         if (balloonHits < BalloonHitsToSink || runner.WillBalloonFail) return;
         runner.WillBalloonFail = true;
-        runner.Animator.doPlayAnimation(AnimType.kBalloonPanic, true, true, 0.2f, false);
+        runner.Animator.PlayAnimation(AnimType.kBalloonPanic, true, true, 0.2f, false);
         runner.SetPlayerVelocity(SpeedAfterBalloon());
     }
 
@@ -316,7 +320,7 @@ public sealed class RunnerBalloon
             if (lean != balloonLean)
             {
                 balloonLean = lean;
-                runner.Animator.doPlayAnimation(lean > 0 ? AnimType.kBalloonLeanRight : lean < 0 ? AnimType.kBalloonLeanLeft : AnimType.kBalloonIdle, false, true, 0.5f, false);
+                runner.Animator.PlayAnimation(lean > 0 ? AnimType.kBalloonLeanRight : lean < 0 ? AnimType.kBalloonLeanLeft : AnimType.kBalloonIdle, false, true, 0.5f, false);
             }
         }
         balloonProp?.Step(dt, runner.PlayerXOffset, c);

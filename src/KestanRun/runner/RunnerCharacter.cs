@@ -1,15 +1,16 @@
 using KestanRun.Content.Character;
 using KestanRun.Engine;
-using AnimType = KestanRun.Runner.KestanPlayer.AnimType;
+using AnimType = KestanRun.Runner.PlayerRunner.AnimType;
+using KestanRun.Profile;
 
 namespace KestanRun.Runner;
 
 /// <summary>The runner's character: its model built from the character record, its colour and its effects.</summary>
 public sealed class RunnerCharacter
 {
-    private readonly KestanPlayer runner;
+    private readonly PlayerRunner runner;
 
-    public RunnerCharacter(KestanPlayer runner) { this.runner = runner; }
+    public RunnerCharacter(PlayerRunner runner) { this.runner = runner; }
 
     /// <summary>The character record the model was built from (the default one when the active record is broken).</summary>
     public CharacterStats? activeCharacter;
@@ -22,7 +23,7 @@ public sealed class RunnerCharacter
     /// Puts the active character's model on the runner. The model is rebuilt only when the character
     /// changed, so a run's start builds nothing for the same runner.
     /// </summary>
-    public void doSetupCharacter()
+    public void SetupCharacter()
     {
         var profile = runner.Run.Profile;
         if (profile == null) return;
@@ -69,7 +70,7 @@ public sealed class RunnerCharacter
     /// </summary>
     public void HoldRunPoseThroughCountdown()
     {
-        runner.Animator.doPlayAnimation(AnimType.kRun, 0, false, false, 0f, false);
+        runner.Animator.PlayAnimation(AnimType.kRun, 0, false, false, 0f, false);
         runner.animateObject?.Sample();
         floatWhenCountEnds = runner.HasMarevinsBubble;
     }
@@ -79,7 +80,7 @@ public sealed class RunnerCharacter
     {
         if (!floatWhenCountEnds) return;
         floatWhenCountEnds = false;
-        if (runner.HasActiveBubble && !runner.dying && !runner.IsDead) runner.Animator.doPlayAnimation(AnimType.kFloating, false, true, 0.2f, false);
+        if (runner.HasActiveBubble && !runner.dying && !runner.IsDead) runner.Animator.PlayAnimation(AnimType.kFloating, false, true, 0.2f, false);
     }
 
     public void TintPlayer(Color tint, float time) => runner.playerFx?.TintPlayer(tint, time);
@@ -88,10 +89,10 @@ public sealed class RunnerCharacter
     public void SetPlayerColor(Color tint) => runner.playerFx?.SetPlayerColor(tint);
 
     /// <summary>Shows or hides the character.</summary>
-    public void doSetVisibility(bool visible) => runner.SetVisible(visible);
+    public void SetVisibility(bool visible) => runner.SetVisible(visible);
 
     /// <summary>Starts the warning flash (it runs while <see cref="flashing"/> stays set).</summary>
-    public void DoVellFlash() => runner.Powers.flashing = true;
+    public void StartFlash() => runner.Powers.flashing = true;
 
-    public void EndVellFlash() => runner.Powers.flashing = false;
+    public void EndFlash() => runner.Powers.flashing = false;
 }

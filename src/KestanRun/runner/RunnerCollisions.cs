@@ -1,19 +1,22 @@
 using System.Collections;
 using System.Numerics;
+using KestanRun.Cameras;
+using KestanRun.Enemies;
 using KestanRun.Engine;
-using AnimType = KestanRun.Runner.KestanPlayer.AnimType;
+using AnimType = KestanRun.Runner.PlayerRunner.AnimType;
+using KestanRun.Track;
 
 namespace KestanRun.Runner;
 
 /// <summary>Trigger contacts with the track and its enemies, death, invincibility, the protective bubble and coming back.</summary>
 public sealed class RunnerCollisions
 {
-    private readonly KestanPlayer runner;
+    private readonly PlayerRunner runner;
     // The owner's scene clock and generator, under the names the frame code reads.
     private KestanRun.Engine.Time Time => runner.Time;
     private KestanRun.Engine.GameRandom GameRandom => runner.GameRandom;
 
-    public RunnerCollisions(KestanPlayer runner) { this.runner = runner; }
+    public RunnerCollisions(PlayerRunner runner) { this.runner = runner; }
 
     // The chasers of the runner's own scene.
     private Enemy? MainEnemy => Enemy.Shared(runner.scene).main;
@@ -48,7 +51,7 @@ public sealed class RunnerCollisions
         EnemyLayerMask = Layers.Define(TrackLayers.Enemies);
     }
 
-    public bool IsInvicible() => runner.HasInvincibility || runner.HasBoost;
+    public bool IsInvincible() => runner.HasInvincibility || runner.HasBoost;
 
     public void MakeInvincible(float time)
     {
@@ -64,7 +67,7 @@ public sealed class RunnerCollisions
         else if (go.CompareTag(ColliderTags.MonkeyPressureOff)) runner.IsInCatacombs = false;
         if (runner.dying || runner.IsDead) return;
         int layer = go.layer;
-        bool unprotected = !IsInvicible();
+        bool unprotected = !IsInvincible();
         if (layer == TurnColliderLayerMask || layer == WaterColliderLayerMask)
         {
             if (!unprotected) return;
@@ -74,7 +77,7 @@ public sealed class RunnerCollisions
             runner.IsOnMineCart = false;
             // The camera coasts to rest instead of following the runner down.
             runner.Run.ChaseCamera?.Stop();
-            runner.Animator.doPlayAnimation(AnimType.kDeathFall, false, true, 0.2f, false);
+            runner.Animator.PlayAnimation(AnimType.kDeathFall, false, true, 0.2f, false);
         }
         else if (layer == ObstacleColliderLayerMask)
         {
@@ -187,7 +190,7 @@ public sealed class RunnerCollisions
             case DeathTypes.SceneryTree:
             case DeathTypes.SceneryRock:
                 runner.notify?.Debug("Obstacle");
-                runner.Animator.doPlayAnimation(AnimType.kWallFail, false, true, 0.1f, false);
+                runner.Animator.PlayAnimation(AnimType.kWallFail, false, true, 0.1f, false);
                 pause = 0.5f;
                 return true;
             case DeathTypes.Fall:
@@ -231,7 +234,7 @@ public sealed class RunnerCollisions
         runner.isEndingBubble = false;
         // The bubble's look follows HasMarevinsBubble (RunnerEffects). TODO(audio): its sound, subscribed to RunEvents.BubbleStarted.
         runner.Run.Events?.BubbleStarted.Raise(time);
-        runner.Animator.doPlayAnimation(AnimType.kFloating, false, false, 0f, true);
+        runner.Animator.PlayAnimation(AnimType.kFloating, false, false, 0f, true);
         runner.animateObject?.Sample();
     }
 
@@ -240,8 +243,8 @@ public sealed class RunnerCollisions
         if (runner.isEndingBubble) return;
         if (!runner.IsOnBalloon)
         {
-            runner.Animator.doPlayAnimation(AnimType.kFloatingEnd, false, true, 0.2f, false);
-            runner.Animator.doPlayAnimation(AnimType.kRun, true, true, 0.2f, false);
+            runner.Animator.PlayAnimation(AnimType.kFloatingEnd, false, true, 0.2f, false);
+            runner.Animator.PlayAnimation(AnimType.kRun, true, true, 0.2f, false);
         }
         runner.isEndingBubble = true;
         // A timer stepped with the invincibility, not a coroutine: a save-me's bubble must not allocate when it ends.
@@ -302,7 +305,7 @@ public sealed class RunnerCollisions
             runner.IsOnGround = runner.IsOverGround = true;
             runner.IsFalling = false;
             runner.Run.ChaseCamera?.Unstop();
-            if (!runner.HasActiveBubble) runner.Animator.doPlayAnimation(AnimType.kRun, false, true, 0.2f, false);
+            if (!runner.HasActiveBubble) runner.Animator.PlayAnimation(AnimType.kRun, false, true, 0.2f, false);
             return true;
         }
         return false;
@@ -331,7 +334,7 @@ public sealed class RunnerCollisions
         runner.Actions.DeathByMonkeyTime = 10f;
         runner.Actions.StumbleKillTimer = 7f;
         runner.SetVisible(true);
-        runner.Movement.doResetForce();
+        runner.Movement.ResetForce();
         StartMarevinsBubble(4f);
         var c = runner.Run.Controller;
         if (c != null) c.EnemyFollowDistance = 7.5f;

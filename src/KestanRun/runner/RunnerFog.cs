@@ -1,4 +1,8 @@
+using KestanRun.Config;
+using KestanRun.Content;
+using KestanRun.Enemies;
 using KestanRun.Engine;
+using KestanRun.Track;
 
 namespace KestanRun.Runner;
 
@@ -10,9 +14,9 @@ namespace KestanRun.Runner;
 /// </summary>
 public sealed class RunnerFog
 {
-    private readonly KestanPlayer runner;
+    private readonly PlayerRunner runner;
 
-    public RunnerFog(KestanPlayer runner) { this.runner = runner; }
+    public RunnerFog(PlayerRunner runner) { this.runner = runner; }
 
     public float fogFadeInSpeed = 3f, fogFadeOutSpeed = 3f, fogDensityClamp = 0.06f;
     public bool fogTransition;
@@ -36,7 +40,7 @@ public sealed class RunnerFog
     private float flashDuration, flashMax, flashFloor;
 
     private Notify? fogLog;
-    private Notify FogLog => fogLog ??= new Notify("KestanPlayer");
+    private Notify FogLog => fogLog ??= new Notify("PlayerRunner");
 
     private SkyboxMaterials? GetSkyboxMaterials() => runner.Run.Sky;
 

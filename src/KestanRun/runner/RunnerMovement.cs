@@ -1,15 +1,17 @@
 using System.Numerics;
 using KestanRun.Engine;
-using AnimType = KestanRun.Runner.KestanPlayer.AnimType;
+using AnimType = KestanRun.Runner.PlayerRunner.AnimType;
+using KestanRun.Flow;
+using KestanRun.Track;
 
 namespace KestanRun.Runner;
 
 /// <summary>Following the track: speed and forces, the frame's movement steps, path projection, handover and the pieces left behind.</summary>
 public sealed class RunnerMovement
 {
-    private readonly KestanPlayer runner;
+    private readonly PlayerRunner runner;
 
-    public RunnerMovement(KestanPlayer runner) { this.runner = runner; }
+    public RunnerMovement(PlayerRunner runner) { this.runner = runner; }
 
     // Room for the history and the pieces waiting to leave sight, so it never grows mid-run.
     public readonly List<TrackPiece> OldTrackPieces = new(16);
@@ -23,7 +25,7 @@ public sealed class RunnerMovement
     /// <summary>Speed cap after integrating a force; the head-start boost raises it.</summary>
     public const float SpeedCap = 21f, HeadStartSpeedCap = 25f;
 
-    public float getModfiedMaxRunVelocity()
+    public float GetModifiedMaxRunVelocity()
     {
         if (runner.IsOnBalloon) return runner.Run.Profile?.BalloonMaxSpeed ?? runner.MaxRunVelocity;
         if (runner.HasBoost && !(runner.Run.Controller?.Invulnerable ?? false)) return runner.MaxRunVelocity * 2f;
@@ -33,9 +35,9 @@ public sealed class RunnerMovement
     public void SetMaxRunVelocity(float speed) => runner._MaxRunVelocity = speed;
     public Vector3 GetPlayerVelocity() => runner.playerVelocity;
 
-    public void doApplyForce(Vector3 f) { runner.PlayerForce += f; runner.HasForce = true; }
-    public void doApplyForcef(float f) { runner.PlayerForce += new Vector3(f, f, f); runner.HasForce = true; }
-    public void doResetForce() { runner.PlayerForce = Vector3.Zero; runner.HasForce = false; }
+    public void AddForce(Vector3 f) { runner.PlayerForce += f; runner.HasForce = true; }
+    public void AddUniformForce(float f) { runner.PlayerForce += new Vector3(f, f, f); runner.HasForce = true; }
+    public void ResetForce() { runner.PlayerForce = Vector3.Zero; runner.HasForce = false; }
 
     public bool IsAffectedByGravity()
     {
@@ -84,7 +86,7 @@ public sealed class RunnerMovement
         float cap = runner.Powers.boostEffectOn || runner.Powers.HasSuperBoost ? HeadStartSpeedCap : SpeedCap;
         float len = runner.playerVelocity.Length();
         if (len > cap) runner.playerVelocity *= cap / len;
-        doResetForce();
+        ResetForce();
     }
 
     // Gravity doubles in the air, so a jump comes down faster than it went up; a dying runner sinks slowly.
@@ -140,7 +142,7 @@ public sealed class RunnerMovement
         {
             runner.IsJumping = false;
             runner.timeInAir = 0;
-            if (!runner.dying && !runner.HasActiveBubble) runner.Animator.doPlayAnimation(AnimType.kRun, false, true, 0.15f, false);
+            if (!runner.dying && !runner.HasActiveBubble) runner.Animator.PlayAnimation(AnimType.kRun, false, true, 0.15f, false);
             // The landing dust subscribes to Landed. TODO(audio): the land sound, subscribed to RunEvents.Landed.
             runner.useBoostJump = false;
             runner.Run.Events?.Landed.Raise();

@@ -1,6 +1,8 @@
 using System.Collections;
 using KestanRun.Engine;
-using AnimType = KestanRun.Runner.KestanPlayer.AnimType;
+using AnimType = KestanRun.Runner.PlayerRunner.AnimType;
+using KestanRun.Profile;
+using KestanRun.Track;
 
 namespace KestanRun.Runner;
 
@@ -10,12 +12,12 @@ namespace KestanRun.Runner;
 /// </summary>
 public sealed class RunnerPowers
 {
-    private readonly KestanPlayer runner;
+    private readonly PlayerRunner runner;
     // The owner's scene clock and generator, under the names the frame code reads.
     private KestanRun.Engine.Time Time => runner.Time;
     private KestanRun.Engine.GameRandom GameRandom => runner.GameRandom;
 
-    public RunnerPowers(KestanPlayer runner) { this.runner = runner; }
+    public RunnerPowers(PlayerRunner runner) { this.runner = runner; }
 
     // Power meter.
     /// <summary>Meter points collected this fill.</summary>
@@ -109,8 +111,8 @@ public sealed class RunnerPowers
         runner.timeInAir = 0;
         CompanionVisible = true;
         boostEnding = false;
-        runner.Animator.doPlayAnimation(AnimType.kPickedUp, false, true, 0.25f, false);
-        runner.Animator.doPlayAnimation(AnimType.kFlying, true, true, 0.2f, false);
+        runner.Animator.PlayAnimation(AnimType.kPickedUp, false, true, 0.25f, false);
+        runner.Animator.PlayAnimation(AnimType.kFlying, true, true, 0.2f, false);
         var c = runner.Run.Controller;
         if (c != null && c.IsTutorialMode)
         {
@@ -128,8 +130,8 @@ public sealed class RunnerPowers
     {
         if (boostEnding || !(boostEffectOn || runner.HasFastTravel || HasSuperBoost)) return;
         boostEnding = true;
-        runner.Animator.doPlayAnimation(AnimType.kPutDown, false, true, 0.2f, false);
-        runner.Animator.doPlayAnimation(AnimType.kRun, true, true, 0.2f, false);
+        runner.Animator.PlayAnimation(AnimType.kPutDown, false, true, 0.2f, false);
+        runner.Animator.PlayAnimation(AnimType.kRun, true, true, 0.2f, false);
         hideCompanionAt = Time.time + CompanionReleaseTime;
         putDownAt = Time.time + BoostPutDownTime;
     }
@@ -256,7 +258,7 @@ public sealed class RunnerPowers
     {
         if (shieldEffectOn) return;
         shieldEffectOn = runner.HasShield = true;
-        ShieldDuration = runner.Run.Profile?.GetShieldDurationBoost() ?? KestanGameProfile.DefaultShieldDuration;
+        ShieldDuration = runner.Run.Profile?.GetShieldDurationBoost() ?? PlayerProfile.DefaultShieldDuration;
     }
 
     public void EndShield() { shieldEffectOn = runner.HasShield = false; }

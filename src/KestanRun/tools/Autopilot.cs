@@ -1,5 +1,12 @@
 using System.Numerics;
+using KestanRun.Enemies;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Input;
+using KestanRun.Profile;
+using KestanRun.Runner;
+using KestanRun.Track;
+using KestanRun.UI;
 
 namespace KestanRun.Tools;
 
@@ -61,7 +68,7 @@ public sealed class Autopilot : Component
     public int BalloonBranchesTaken;
 
     // Presses what a player would: Play on the title, "Play again" on the run-over panel.
-    private bool PressPlay(MyGameController c, ResurrectMenu? offer)
+    private bool PressPlay(GameController c, ResurrectMenu? offer)
     {
         var title = run.Screens?.idolMenuVC;
         if (!c.IsGameStarted && title != null && title.IsShown && title.PlayButton != null) return title.PlayButton.Click() && c.IsGameStarted;
@@ -213,7 +220,7 @@ public sealed class Autopilot : Component
     private bool fastTravelTried;
     private float lastRunTime;
 
-    private void TryFastTravel(MyGameController c)
+    private void TryFastTravel(GameController c)
     {
         var stats = run.Profile?.Player;
         int ticket = RunEnvironments.FastTravelConsumableId(EnvironmentSetIds.Glimmerfen);
@@ -223,7 +230,7 @@ public sealed class Autopilot : Component
         if (c.Buttons.FastTravelButtonPressed(ticket)) FastTravelsUsed++;
     }
 
-    private void UseHeadStart(MyGameController c)
+    private void UseHeadStart(GameController c)
     {
         var stats = run.Profile?.Player;
         if (stats == null) return;
@@ -261,7 +268,7 @@ public sealed class Autopilot : Component
     /// envelope), with a margin for the bank; the pilot leans to the middle of the clear stretch nearest the
     /// basket and holds it there until the row is behind.
     /// </summary>
-    private void SteerBasket(KestanPlayer p, TouchInput touch, float speed)
+    private void SteerBasket(PlayerRunner p, TouchInput touch, float speed)
     {
         const float deadband = 0.3f;
         float at = p.Balloon.currentBalloonOffset;
@@ -380,7 +387,7 @@ public sealed class Autopilot : Component
         return path.Count >= 2 ? path : null;
     }
 
-    private TrackPiece? FindTurnAhead(KestanPlayer p, TrackPiece piece, out float distance)
+    private TrackPiece? FindTurnAhead(PlayerRunner p, TrackPiece piece, out float distance)
     {
         distance = float.MaxValue;
         float run = -AlongPiece(p, piece);
@@ -400,7 +407,7 @@ public sealed class Autopilot : Component
     }
 
     /// <summary>How far along the current piece's route the runner is.</summary>
-    private static float AlongPiece(KestanPlayer p, TrackPiece piece)
+    private static float AlongPiece(PlayerRunner p, TrackPiece piece)
     {
         var path = RouteOf(piece, piece.UseAlternatePath);
         if (path == null) return 0f;
@@ -415,7 +422,7 @@ public sealed class Autopilot : Component
     }
 
     /// <summary>Collects the hazards on the route ahead, as distances along it and offsets across it.</summary>
-    private void Survey(KestanPlayer p, TrackPiece piece)
+    private void Survey(PlayerRunner p, TrackPiece piece)
     {
         hazards.Clear();
         float run = -AlongPiece(p, piece);

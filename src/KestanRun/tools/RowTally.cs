@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Track;
 
 namespace KestanRun.Tools;
 

@@ -1,5 +1,6 @@
 using System.Text;
 using KestanRun.Engine;
+using KestanRun.Flow;
 
 namespace KestanRun.Tools;
 

@@ -1,4 +1,7 @@
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Runner;
+using KestanRun.Track;
 
 namespace KestanRun.Tools;
 
@@ -27,8 +30,8 @@ public sealed class RunTally : Component
     public readonly RowTally ByRow = new();
 
     private double realAtRunStart;
-    private MyGameController? controller;
-    private KestanPlayer? runner;
+    private GameController? controller;
+    private PlayerRunner? runner;
     private RunEvents? events;
     private readonly OnTrackPieceChangedHandler onPiece;
     private readonly Action<bool> onTurn;

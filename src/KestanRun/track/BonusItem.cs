@@ -1,5 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Runner;
 
 namespace KestanRun.Track;
 
@@ -196,14 +198,14 @@ public sealed class BonusItem : Component, IPoolable
     }
 
     /// <summary>A coin reaching the meter fills it by the profile's fill rate; any item's collection display ends.</summary>
-    public void HitLeftMeter(KestanPlayer runner)
+    public void HitLeftMeter(PlayerRunner runner)
     {
         if (IsACoin()) runner.Powers.AddPointsToPowerMeter(run.Profile?.GetCoinMeterFillRate() ?? 1f);
         AnimatingPostCollection = false;
     }
 
     /// <summary>The runner has reached the item: its reward, the run's events and tallies, then it goes out of sight.</summary>
-    public void Collect(KestanPlayer runner, MyGameController c)
+    public void Collect(PlayerRunner runner, GameController c)
     {
         if (HasBeenCollected) return;
         HasBeenCollected = true;
@@ -230,7 +232,7 @@ public sealed class BonusItem : Component, IPoolable
     }
 
     /// <summary>What a pickup other than a coin gives.</summary>
-    private void Reward(BonusItemType kind, KestanPlayer runner)
+    private void Reward(BonusItemType kind, PlayerRunner runner)
     {
         var profile = run.Profile;
         switch (kind)

@@ -1,4 +1,7 @@
+using KestanRun.Config;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Runner;
 
 namespace KestanRun.Track;
 
@@ -266,7 +269,7 @@ public sealed class EnvironmentSetSwitcher : Component
     }
 
     // The tunnel's exit goes after the last piece laid, and leads into the new set.
-    private void QueueExit(KestanPlayer? runner)
+    private void QueueExit(PlayerRunner? runner)
     {
         var builder = run.Builder;
         var exit = builder?.GetTypesFromTrackType(PieceType.kTPTransitionTunnelExit);

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Runner;
 
 namespace KestanRun.Track;
 
@@ -154,7 +156,7 @@ public static class TrackArtWarmup
     }
 
     /// <summary>The most copies of one variation the built stretch can hold: all of it ahead, the kept pieces behind, and a margin.</summary>
-    private static int ChainCopies(KestanPlayer? runner, TrackPieceData? data)
+    private static int ChainCopies(PlayerRunner? runner, TrackPieceData? data)
     {
         if (data == null || runner == null) return 0;
         // Art built without its markers read yet says nothing of its length until read.

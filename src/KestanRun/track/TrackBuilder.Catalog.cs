@@ -1,4 +1,8 @@
+using KestanRun.Config;
 using KestanRun.Engine;
+using KestanRun.Profile;
+using KestanRun.Track.Catalog;
+using KestanRun.Track.Segments;
 
 namespace KestanRun.Track;
 
@@ -105,7 +109,7 @@ public partial class TrackBuilder
     /// The set a run starts in without a manager to ask: the "starting-envset" override as given (callers check it),
     /// else the player's saved set.
     /// </summary>
-    public static int StartingSetId(KestanGameProfile? profile)
+    public static int StartingSetId(PlayerProfile? profile)
     {
         // A setting keeps the first default it was read with, so the override is read with a fixed one:
         // the saved set, which the world screen changes between runs, is asked for afresh each time.
@@ -114,7 +118,7 @@ public partial class TrackBuilder
     }
 
     // The player's saved set (a new profile's is Glimmerfen); a set the game does not have falls back to it.
-    private static int SavedEnvironmentSetId(KestanGameProfile? profile)
+    private static int SavedEnvironmentSetId(PlayerProfile? profile)
     {
         int saved = profile?.FindPlayerStats(1)?.savedEnvSet ?? EnvironmentSetIds.Glimmerfen;
         return saved >= 0 && saved < EnvironmentSetIds.Count ? saved : EnvironmentSetIds.Glimmerfen;

@@ -1,4 +1,8 @@
+using KestanRun.Config;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Runner;
+using KestanRun.Track.Segments;
 
 namespace KestanRun.Track;
 
@@ -226,7 +230,7 @@ public partial class TrackBuilder
     }
 
     // A turn or an obstacle overdue, or an environment-set junction due; true when a segment was queued instead.
-    private bool ForcedKinds(ref ChoiceRules r, TrackPiece P, TrackPieceTypeDefinition D, List<PieceType> queue, KestanPlayer? runner)
+    private bool ForcedKinds(ref ChoiceRules r, TrackPiece P, TrackPieceTypeDefinition D, List<PieceType> queue, PlayerRunner? runner)
     {
         float dTurn = P.DistanceSinceLastTurn, dObst = P.DistanceSinceLastObstacle, dEJ = P.DistanceSinceLastEnvsetJunction;
         int env = D.Environment;

@@ -1,3 +1,5 @@
+using KestanRun.Flow;
+
 namespace KestanRun.Track;
 
 /// <summary>

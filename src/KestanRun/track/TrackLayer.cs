@@ -1,5 +1,6 @@
 using System.Numerics;
 using KestanRun.Engine;
+using KestanRun.Flow;
 
 namespace KestanRun.Track;
 
@@ -12,7 +13,7 @@ namespace KestanRun.Track;
 public sealed class TrackLayer
 {
     private readonly Scene scene;
-    private readonly MyGameController controller;
+    private readonly GameController controller;
     private readonly TrackBuilder builder;
     private readonly List<TrackPiece> behind = new();
     private TrackPiece? piece;
@@ -33,7 +34,7 @@ public sealed class TrackLayer
 
     public TrackLayer(GameSession session) : this(session.Scene, session.Controller, session.World.Builder) { }
 
-    public TrackLayer(Scene scene, MyGameController controller, TrackBuilder builder)
+    public TrackLayer(Scene scene, GameController controller, TrackBuilder builder)
     {
         this.scene = scene; this.controller = controller; this.builder = builder;
     }

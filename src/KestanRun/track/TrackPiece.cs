@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using KestanRun.Config;
+using KestanRun.Enemies;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Track.Segments;
 
 namespace KestanRun.Track;
 

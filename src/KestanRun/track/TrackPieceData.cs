@@ -1,4 +1,7 @@
 using System.Numerics;
+using KestanRun.Cameras;
+using KestanRun.Config;
+using KestanRun.Enemies;
 using KestanRun.Engine;
 
 namespace KestanRun.Track;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using KestanRun.Engine;
+using KestanRun.Flow;
 
 namespace KestanRun.Track;
 
@@ -93,7 +94,7 @@ public sealed class TrackPiecePickups
         return PlacePickup(kind, data.BonusItemPlacementHeight);
     }
 
-    private static int TokensFoundThisRun(MyGameController? c)
+    private static int TokensFoundThisRun(GameController? c)
     {
         int k = (int)BonusItemType.TornadoToken;
         return c != null && k < c.collectedBonusItemPerRun.Count ? c.collectedBonusItemPerRun[k] : 0;

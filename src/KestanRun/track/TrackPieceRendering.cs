@@ -1,5 +1,6 @@
 using System.Numerics;
 using KestanRun.Engine;
+using KestanRun.Flow;
 
 namespace KestanRun.Track;
 

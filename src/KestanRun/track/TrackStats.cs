@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using KestanRun.Engine;
+using KestanRun.Flow;
 
 namespace KestanRun.Track;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
+using KestanRun.Profile;
+using KestanRun.Runner;
+using KestanRun.Track;
 
 namespace KestanRun.UI;
 

@@ -1,5 +1,6 @@
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
+using KestanRun.Flow;
 
 namespace KestanRun.UI;
 
@@ -73,8 +74,8 @@ public sealed class Control : Component
         timer = OfferSeconds;
         showAd = false;
         sliderPause = away;
-        UIViewControllerVell.Show(waitGo);
-        UIViewControllerVell.Show(sliderGO);
+        ScreenBase.Show(waitGo);
+        ScreenBase.Show(sliderGO);
         if (slider != null) slider.Value = 1f;
         if (bg != null) bg.alpha = 0f;
         adsText?.SetText("");
@@ -88,7 +89,7 @@ public sealed class Control : Component
     /// <summary>Hides the draining bar and fills it again.</summary>
     public void HideSlider()
     {
-        UIViewControllerVell.Hide(sliderGO);
+        ScreenBase.Hide(sliderGO);
         if (slider != null) slider.Value = 1f;
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine.UI;
+using KestanRun.Flow;
+using KestanRun.Track;
 
 namespace KestanRun.UI;
 

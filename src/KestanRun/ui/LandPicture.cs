@@ -1,4 +1,5 @@
 using System.Numerics;
+using KestanRun.Content;
 using KestanRun.Content.Track;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
+using KestanRun.Profile;
 
 namespace KestanRun.UI;
 
@@ -17,7 +18,7 @@ public sealed class ProfileNoticeLabel : Component
     public const float ShowSeconds = 4f;
 
     /// <summary>The profile whose saves are watched; handed in by the scene.</summary>
-    public KestanGameProfile? Profile;
+    public PlayerProfile? Profile;
 
     private UIPanel? chip;
     private UILabel? label;

@@ -1,6 +1,10 @@
 using System.Numerics;
+using KestanRun.Config;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
+using KestanRun.Flow;
+using KestanRun.Input;
+using KestanRun.Profile;
 
 namespace KestanRun.UI;
 
@@ -37,11 +41,11 @@ public sealed class ResurrectMenu : Component
     /// <summary>The overlay's timing, on the same object.</summary>
     public Control? Overlay;
     /// <summary>The run's controller (handed in by the scene): a pause of its own holds the offer.</summary>
-    public MyGameController? Controller;
+    public GameController? Controller;
     /// <summary>Where "Play again" starts the next run.</summary>
     public RunLauncher? Launcher;
     /// <summary>The post-run screen, shown once the run is banked.</summary>
-    public PostGameViewControllerVell? RunOver;
+    public PostRunScreen? RunOver;
 
     /// <summary>Save-me offers taken and declined (or let run out) this session.</summary>
     public int Continues, OffersDeclined;
@@ -72,7 +76,7 @@ public sealed class ResurrectMenu : Component
         UIArt.Register(ui);
         UIIcons.Register(ui);
         Build(ui);
-        RunOver = new PostGameViewControllerVell(ui) { Launcher = Launcher, Manager = run.Screens };
+        RunOver = new PostRunScreen(ui) { Launcher = Launcher, Manager = run.Screens };
         // Built now, hidden: the end of a run builds nothing. Laid out once shown, so the interface's
         // draw lists already have room for both when a death shows them.
         var runOverRoot = RunOver.Root;
@@ -123,7 +127,7 @@ public sealed class ResurrectMenu : Component
         if (overNow)
         {
             overNow = false;
-            UIViewControllerVell.Hide(gameOverPanel);
+            ScreenBase.Hide(gameOverPanel);
             chooseToResurrect = false;
             notify?.Debug("StartResurrectTimer");
             OnDiePostGame();
@@ -160,8 +164,8 @@ public sealed class ResurrectMenu : Component
     public void enableResurrectMenu()
     {
         chooseToResurrect = false;
-        UIViewControllerVell.Show(offerRoot);
-        UIViewControllerVell.Show(resurrectMenu);
+        ScreenBase.Show(offerRoot);
+        ScreenBase.Show(resurrectMenu);
         var profile = run.Profile;
         int cost = profile?.GetResurrectionCost() ?? 1;
         resurrectionCostLabel?.SetNumber(cost);
@@ -186,8 +190,8 @@ public sealed class ResurrectMenu : Component
                 else runGemsLabel.SetText("");
             }
         }
-        UIViewControllerVell.Show(gameOverPanel);
-        UIViewControllerVell.Show(waitPanel);
+        ScreenBase.Show(gameOverPanel);
+        ScreenBase.Show(waitPanel);
         Overlay?.Open();
     }
 
@@ -195,7 +199,7 @@ public sealed class ResurrectMenu : Component
     {
         progressRunning = false;
         Overlay?.Close();
-        UIViewControllerVell.Hide(offerRoot);
+        ScreenBase.Hide(offerRoot);
     }
 
     /// <summary>Shows or hides the continue controls; a continue that cannot be paid for shows greyed.</summary>
@@ -234,7 +238,7 @@ public sealed class ResurrectMenu : Component
             return;
         }
         Overlay?.HideSlider();
-        UIViewControllerVell.Hide(gameOverPanel);
+        ScreenBase.Hide(gameOverPanel);
         chooseToResurrect = true;
         progressRunning = false;
         // TODO(audio): stop the looping sound effects, subscribed to RunEvents.Died.
@@ -275,7 +279,7 @@ public sealed class ResurrectMenu : Component
         var controller = run.Controller;
         if (controller == null) return;
         Overlay?.HideSlider();
-        UIViewControllerVell.Hide(gameOverPanel);
+        ScreenBase.Hide(gameOverPanel);
         chooseToResurrect = true;
         progressRunning = false;
         run.Profile?.Serialize();
@@ -287,7 +291,7 @@ public sealed class ResurrectMenu : Component
         OnDiePostGame();
     }
 
-    private bool Resurrect(MyGameController controller)
+    private bool Resurrect(GameController controller)
     {
         if (!controller.EndOfRun.ResurrectAtNextSafeSpot()) return false;
         Continues++;
@@ -302,7 +306,7 @@ public sealed class ResurrectMenu : Component
         SetContinueButtonStatus(true);
         overNow = true;
         Overlay?.HideSlider();
-        UIViewControllerVell.Show(playNowBtn);
+        ScreenBase.Show(playNowBtn);
         notify?.Debug("backclick");
         OffersDeclined++;
         StartResurrectTimer(EndOfRun.ResurrectTimerStart);

@@ -4,7 +4,7 @@ namespace KestanRun.UI;
 public enum TutorialArrow { None, SwipeUp, SwipeDown, SwipeLeft, SwipeRight, MeterFinger }
 
 /// <summary>Tutorial message kinds: how the message label moves.</summary>
-public enum TutorialMessageType { SUCESS = 0, FAIL = 1, MSG = 2 }
+public enum TutorialMessageType { SUCCESS = 0, FAIL = 1, MSG = 2 }
 
 /// <summary>
 /// One tutorial hint panel as data: its text's key, its alpha and whether it is up. The controller fades it;

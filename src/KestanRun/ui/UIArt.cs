@@ -1,6 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
+using KestanRun.Profile;
 
 namespace KestanRun.UI;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using KestanRun.Content.Character;
 using KestanRun.Engine;
+using KestanRun.Flow;
 using KestanRun.Tests.Engine;
 using KestanRun.Tests.Game;
 
@@ -61,7 +63,7 @@ public class CharacterTests
         var profile = f.Run.Profile!;
         profile.Characters[who].unlocked = true;
         profile.Player.activePlayerCharacter = who;
-        f.Controller.Starter.doGameStart();
+        f.Controller.Starter.StartGame();
         f.Step(Dt, 90);
         Assert.Equal(who, f.Player.Character.ModelLookIndex);
         Assert.Same(CharacterLooks.All[who], f.Player.CharacterModel!.GetComponent<CharacterLookTag>()!.Look);
@@ -88,7 +90,7 @@ public class CharacterTests
         if (power != -1) broken.powerID = power;
         broken.unlocked = true;
         profile.Player.activePlayerCharacter = 2;
-        f.Controller.Starter.doGameStart();
+        f.Controller.Starter.StartGame();
         f.Step(Dt, 30);
         Assert.Equal(CharacterLooks.DefaultIndex, f.Player.Character.ModelLookIndex);
         Assert.Same(profile.Characters[0], f.Player.Character.activeCharacter);
@@ -107,7 +109,7 @@ public class CharacterTests
         for (int run = 0; run < 2; run++)
         {
             if (run == 1) f.Controller.OnRestartClickedUI();
-            else f.Controller.Starter.doGameStart();
+            else f.Controller.Starter.StartGame();
             for (int i = 0; i < 130; i++)
             {
                 f.Step(Dt);
@@ -142,7 +144,7 @@ public class CharacterTests
     {
         using var f = new SessionFixture(3);
         f.Step(Dt, 2);
-        f.Controller.Starter.doGameStart();
+        f.Controller.Starter.StartGame();
         f.Step(Dt, 40);
         var fx = f.Player.playerFx!;
         int objects = f.Scene.ObjectCount;
@@ -170,17 +172,17 @@ public class CharacterTests
     {
         using var f = new SessionFixture(3);
         f.Step(Dt, 2);
-        f.Controller.Starter.doGameStart();
+        f.Controller.Starter.StartGame();
         f.Step(Dt, 150);
         var fx = f.Player.playerFx!;
         Assert.False(fx.IsFlashing);
         var steady = f.Player.Character.CharacterMaterial!.color;
-        f.Player.Character.DoVellFlash();
+        f.Player.Character.StartFlash();
         var seen = new HashSet<float>();
         for (int i = 0; i < 20; i++) { f.Step(Dt); seen.Add(f.Player.Character.CharacterMaterial.color.r + f.Player.Character.CharacterMaterial.color.b); }
         Assert.True(fx.IsFlashing);
         Assert.True(seen.Count > 5, "the flash does not pulse");
-        f.Player.Character.EndVellFlash();
+        f.Player.Character.EndFlash();
         f.Step(Dt);
         Assert.False(fx.IsFlashing);
         Assert.Equal(steady, f.Player.Character.CharacterMaterial.color);
@@ -194,7 +196,7 @@ public class CharacterTests
         using var f = new SessionFixture(3);
         f.Step(Dt, 2);
         f.Run.Profile!.Player.consumablesPurchasedQuantity[id] = 1;
-        f.Controller.Starter.doGameStart();
+        f.Controller.Starter.StartGame();
         f.Step(Dt, 30);
         var fx = f.Player.playerFx!;
         Assert.False(fx.SureFootShown || fx.ThirdEyeShown);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KestanRun.Content.Character;
 using KestanRun.Engine;
 using KestanRun.Tests.Engine;
 

@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
 using KestanRun.Desktop;
+using KestanRun.Profile;
 using KestanRun.Tests.Game;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Desktop;
 

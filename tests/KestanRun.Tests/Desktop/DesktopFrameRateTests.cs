@@ -1,6 +1,7 @@
 using KestanRun.Desktop;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
+using KestanRun.Flow;
 using KestanRun.Tests.Game;
 
 namespace KestanRun.Tests.Desktop;

@@ -1,5 +1,6 @@
 using KestanRun.Desktop;
 using KestanRun.Engine;
+using KestanRun.Flow;
 using KestanRun.Tests.Game;
 
 namespace KestanRun.Tests.Desktop;
@@ -25,7 +26,7 @@ public sealed class FocusPauseTests : IDisposable
         settings.Dispose();
     }
 
-    private MyGameController C => session.Controller;
+    private GameController C => session.Controller;
 
     private void RunUntilInPlay()
     {

@@ -1,6 +1,8 @@
 using KestanRun.Desktop;
+using KestanRun.Enemies;
 using KestanRun.Tests.Runner;
 using Xunit.Abstractions;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Desktop;
 

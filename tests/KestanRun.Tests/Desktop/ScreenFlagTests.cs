@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using KestanRun.Desktop;
 using KestanRun.Tests.Game;
+using KestanRun.Tools;
 
 namespace KestanRun.Tests.Desktop;
 

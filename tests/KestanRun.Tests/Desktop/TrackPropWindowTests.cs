@@ -1,7 +1,9 @@
 using KestanRun.Desktop;
+using KestanRun.Enemies;
 using KestanRun.Tests.Runner;
 using Raylib_cs;
 using Xunit.Abstractions;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Desktop;
 

@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using KestanRun.Desktop;
 using KestanRun.Engine;
+using KestanRun.Flow;
 
 namespace KestanRun.Tests.Engine;
 
@@ -105,7 +106,7 @@ public class FrameHookTests
         var types = assemblies.SelectMany(a => a.GetTypes())
             .Where(t => t.IsSubclassOf(typeof(Component)) && !t.IsAbstract && !t.ContainsGenericParameters)
             .ToList();
-        Assert.Contains(typeof(KestanRun.Runner.KestanPlayer), types);
+        Assert.Contains(typeof(KestanRun.Runner.PlayerRunner), types);
 
         var wrong = new List<string>();
         foreach (var t in types)

@@ -1,4 +1,5 @@
 using KestanRun.Engine;
+using KestanRun.Flow;
 using KestanRun.Tests.Game;
 
 namespace KestanRun.Tests.Engine;

@@ -1,5 +1,7 @@
 using System.Text.RegularExpressions;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Game;
 
@@ -105,7 +107,7 @@ public class BalanceDataTests
     public void A_damaged_table_still_paces_the_track_with_turns_and_obstacles(Damage damage)
     {
         using var f = new SettingsFixture(app: "", shippedTables: true);
-        var path = Path.Combine(f.Root, "data", "VELLGameData", "BalanceData.json");
+        var path = Path.Combine(f.Root, "data", "GameData", "BalanceData.json");
         var text = File.ReadAllText(path);
         text = damage switch
         {
@@ -130,7 +132,7 @@ public class BalanceDataTests
 
     private static void WriteTable(SettingsFixture f, string text)
     {
-        var dir = Path.Combine(f.Root, "data", "VELLGameData");
+        var dir = Path.Combine(f.Root, "data", "GameData");
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "BalanceData.json"), text);
         BalanceData.ClearCache();

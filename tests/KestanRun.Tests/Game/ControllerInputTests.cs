@@ -1,5 +1,8 @@
 using System.Numerics;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Input;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Game;
 
@@ -162,8 +165,8 @@ public class ControllerInputTests
         r.SwipeBy(new Vector2(0, 3f * r.T));
         r.Player.PlayerXOffset = 0.5f;
         float age = r.Touch.TimeSinceShouldJump;
-        r.Controller.Controls.doHandleInput();
-        r.Controller.Controls.doHandlePendingActions();
+        r.Controller.Controls.HandleInput();
+        r.Controller.Controls.HandlePendingActions();
         Assert.Equal(age, r.Touch.TimeSinceShouldJump);
         Assert.Equal(0.5f, r.Player.PlayerXOffset);
         r.Frame();

@@ -1,4 +1,5 @@
 using KestanRun.Engine;
+using KestanRun.Flow;
 
 namespace KestanRun.Tests.Game;
 

@@ -1,6 +1,11 @@
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
+using KestanRun.Flow;
+using KestanRun.Profile;
+using KestanRun.Runner;
 using KestanRun.Tests.Runner;
+using KestanRun.Track;
+using KestanRun.UI;
 
 namespace KestanRun.Tests.Game;
 

@@ -1,5 +1,6 @@
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
+using KestanRun.Input;
 
 namespace KestanRun.Tests.Game;
 

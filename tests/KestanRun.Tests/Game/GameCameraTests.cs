@@ -1,6 +1,10 @@
 using System.Numerics;
+using KestanRun.Cameras;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Runner;
 using KestanRun.Tests.Engine;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Game;
 
@@ -9,9 +13,9 @@ public class GameCameraTests
     private const float Dt = EngineFixture.Dt;
 
     /// <summary>Boost comes with the powers; until then this camera sees a boosted runner.</summary>
-    private sealed class BoostedCamera : VellGameCamera
+    private sealed class BoostedCamera : ChaseCamera
     {
-        protected override bool RunnerHasBoost(KestanPlayer runner) => true;
+        protected override bool RunnerHasBoost(PlayerRunner runner) => true;
     }
 
     /// <summary>A runner placed by hand each frame, a configured camera in gameplay and, when asked, a controller for the run clock.</summary>
@@ -19,9 +23,9 @@ public class GameCameraTests
     {
         private readonly SettingsFixture settings;
         public readonly EngineFixture E;
-        public readonly KestanPlayer Runner;
-        public readonly VellGameCamera Cam;
-        public readonly MyGameController? Controller;
+        public readonly PlayerRunner Runner;
+        public readonly ChaseCamera Cam;
+        public readonly GameController? Controller;
         public Vector3 Position;
         public float Yaw;
 
@@ -29,22 +33,22 @@ public class GameCameraTests
         {
             settings = new SettingsFixture(app: "");
             E = new EngineFixture();
-            Runner = new GameObject("Runner", E.Scene).AddComponent<KestanPlayer>();
+            Runner = new GameObject("Runner", E.Scene).AddComponent<PlayerRunner>();
             // The test places the runner by hand each frame; its own step would move it.
             Runner.enabled = false;
             Cam = AddCamera("Main Camera", boosted);
-            if (controller) Controller = new GameObject("GameController", E.Scene).AddComponent<MyGameController>();
+            if (controller) Controller = new GameObject("GameController", E.Scene).AddComponent<GameController>();
             Place(Vector3.Zero, 0f);
         }
 
-        public VellGameCamera AddCamera(string name, bool boosted = false)
+        public ChaseCamera AddCamera(string name, bool boosted = false)
         {
             var go = new GameObject(name, E.Scene);
             var cam = go.AddComponent<Camera>();
             if (boosted) go.AddComponent<BoostedCamera>();
-            var vell = VellGameCamera.Configure(cam, Runner);
+            var vell = ChaseCamera.Configure(cam, Runner);
             // As the run start does.
-            vell.cameraState = CameraState.gamplay;
+            vell.cameraState = CameraState.gameplay;
             return vell;
         }
 
@@ -308,7 +312,7 @@ public class GameCameraTests
     {
         using var w = new World(controller: true);
         var start = w.CamT.position;
-        Approx.Equal(VellGameCamera.MenuPose, start);
+        Approx.Equal(ChaseCamera.MenuPose, start);
         w.Run(0f, 64);
         Assert.Equal(0f, w.Controller!.TimeSinceGameStart);
         Assert.True(w.Cam.isset);
@@ -449,14 +453,14 @@ public class GameCameraTests
     public void The_opening_flight_sweeps_in_and_ends_at_the_menu_pose_behind_the_start()
     {
         using var w = new World();
-        Approx.Equal(VellGameCamera.MenuPose, w.CamT.position);
+        Approx.Equal(ChaseCamera.MenuPose, w.CamT.position);
         Approx.Equal(Quaternion.Identity, w.CamT.rotation);
-        Assert.True(VellGameCamera.MenuPose.Z < 0f);
+        Assert.True(ChaseCamera.MenuPose.Z < 0f);
 
         w.Cam.StartMenuAniamtion(true);
         Assert.Equal(CameraState.cinematicOpening, w.Cam.cameraState);
         w.E.Step();
-        Assert.True(Vector3.Distance(VellGameCamera.MenuPose, w.CamT.position) > 20f);
+        Assert.True(Vector3.Distance(ChaseCamera.MenuPose, w.CamT.position) > 20f);
         var start = new Vector3(0f, 1f, 0f);
         for (int i = 0; i < 64 * 7; i++)
         {
@@ -464,7 +468,7 @@ public class GameCameraTests
             Assert.True(Vector3.Dot(w.CamT.forward, start - w.CamT.position) > 0f, "the flight looks away from the track");
         }
         w.E.Step(64);
-        Approx.Equal(VellGameCamera.MenuPose, w.CamT.position, 1e-3f);
+        Approx.Equal(ChaseCamera.MenuPose, w.CamT.position, 1e-3f);
         Approx.Equal(Quaternion.Identity, w.CamT.rotation, 1e-4f);
     }
 
@@ -474,7 +478,7 @@ public class GameCameraTests
     public void The_pull_back_plays_the_rig_clip_a_tap_speeds_it_up_and_its_end_leads_to_the_opening(bool tap, float seconds)
     {
         using var w = new World();
-        var pose = new Dictionary<string, BonePose> { [VellGameCamera.PivotName] = new BonePose(new Vector3(0f, 5f, -20f), Quaternion.Identity) };
+        var pose = new Dictionary<string, BonePose> { [ChaseCamera.PivotName] = new BonePose(new Vector3(0f, 5f, -20f), Quaternion.Identity) };
         w.Cam.RigAnimation!.AddClip(new AnimationClip(GameCamera.PullBackClipName, 2f, WrapMode.Once).Key(0f, pose).Key(2f, pose));
         w.Cam.didPlayCinematicPullback = false;
         w.E.Step();
@@ -514,8 +518,8 @@ public class GameCameraTests
 
         c.StartMenuAniamtion(true);
         Assert.False(c.FlyMode);
-        w.E.StepSeconds(VellGameCamera.OpeningSeconds + 0.5f);
-        Approx.Equal(VellGameCamera.MenuPose, w.CamT.position, 1e-3f);
+        w.E.StepSeconds(ChaseCamera.OpeningSeconds + 0.5f);
+        Approx.Equal(ChaseCamera.MenuPose, w.CamT.position, 1e-3f);
     }
 
     [Fact]

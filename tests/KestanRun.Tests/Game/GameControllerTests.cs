@@ -1,5 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Game;
 
@@ -207,7 +209,7 @@ public class GameControllerTests
     [InlineData(0.5f, 1L, 42, 42)]
     public void Seed_comes_from_the_accelerometer_else_the_clock(float accel, long ticks, int? forced, int expected)
     {
-        Assert.Equal(expected, MyGameController.ChooseSeed(accel, ticks, forced));
+        Assert.Equal(expected, GameController.ChooseSeed(accel, ticks, forced));
     }
 
     [Fact]

@@ -1,5 +1,9 @@
 using System.Numerics;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Input;
+using KestanRun.Runner;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Game;
 
@@ -14,8 +18,8 @@ internal sealed class InputRig : IDisposable
     public const float Dt = 1f / 64f;
 
     public readonly SessionFixture F;
-    public MyGameController Controller => F.Controller;
-    public KestanPlayer Player => F.Player;
+    public GameController Controller => F.Controller;
+    public PlayerRunner Player => F.Player;
     public Scene Scene => F.Scene;
     public RunContext Run => F.Run;
     public InputState Input => Scene.Input;
@@ -31,13 +35,13 @@ internal sealed class InputRig : IDisposable
     /// </summary>
     private sealed class ControllerInputSteps : Component
     {
-        public MyGameController? c;
+        public GameController? c;
         protected override FrameHooks Hooks => FrameHooks.LateUpdate;
         protected override void LateUpdate()
         {
             if (c == null || c.IsInCountdown || c.IsPaused) return;
-            c.Controls.doHandleInput();
-            if (c.IsGameStarted && c.Player != null) c.Controls.doHandlePendingActions();
+            c.Controls.HandleInput();
+            if (c.IsGameStarted && c.Player != null) c.Controls.HandlePendingActions();
         }
     }
 
@@ -54,7 +58,7 @@ internal sealed class InputRig : IDisposable
         // The input layer on its own: nothing here turns a play press into a run, and no screen takes
         // the arrows or Enter for its buttons.
         Scene.Find("RunLauncher")?.SetActive(false);
-        Scene.Find("UIManagerPR")?.SetActive(false);
+        Scene.Find("ScreenManager")?.SetActive(false);
         Frame();
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using KestanRun.Flow;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Game;
 

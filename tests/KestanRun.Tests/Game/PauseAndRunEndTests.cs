@@ -1,5 +1,8 @@
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Runner;
 using KestanRun.Tests.Runner;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Game;
 

@@ -1,5 +1,8 @@
 using KestanRun.Engine;
+using KestanRun.Runner;
 using KestanRun.Tests.Runner;
+using KestanRun.Track;
+using KestanRun.UI;
 
 namespace KestanRun.Tests.Game;
 

@@ -1,5 +1,6 @@
 using KestanRun.Engine;
 using KestanRun.Tests.Runner;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Game;
 

@@ -1,4 +1,6 @@
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Runner;
 
 namespace KestanRun.Tests.Game;
 

@@ -1,5 +1,7 @@
 using KestanRun.Engine;
 using KestanRun.Tests.Runner;
+using KestanRun.Track;
+using KestanRun.UI;
 
 namespace KestanRun.Tests.Game;
 

@@ -1,10 +1,13 @@
+using KestanRun.Enemies;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Profile;
 
 namespace KestanRun.Tests.Game;
 
 public class SceneTuningTests
 {
-    private static string TablePath(SettingsFixture f) => Path.Combine(f.Root, "data", "VELLGameData", "SceneTuning.json");
+    private static string TablePath(SettingsFixture f) => Path.Combine(f.Root, "data", "GameData", "SceneTuning.json");
 
     private static void WriteTable(SettingsFixture f, Action<OrderedDictionary<string, object?>> edit)
     {

@@ -1,12 +1,13 @@
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
+using KestanRun.UI;
 
 namespace KestanRun.Tests.Game;
 
 [SharesNoProcessState]
 public class ScreenBaseTests
 {
-    private sealed class YesNo : UIDialogVell
+    private sealed class YesNo : ModalDialog
     {
         public UILabel? Message;
         public YesNo(UIRoot ui) : base(ui) { }

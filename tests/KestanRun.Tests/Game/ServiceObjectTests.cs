@@ -1,3 +1,4 @@
+using KestanRun.Services;
 using KestanRun.Tests.Engine;
 
 namespace KestanRun.Tests.Game;

@@ -1,4 +1,6 @@
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Runner;
 
 namespace KestanRun.Tests.Game;
 
@@ -7,8 +9,8 @@ public sealed class SessionFixture : IDisposable
 {
     public readonly SettingsFixture Settings;
     public readonly GameSession Session;
-    public MyGameController Controller => Session.Controller;
-    public KestanPlayer Player => Session.Player;
+    public GameController Controller => Session.Controller;
+    public PlayerRunner Player => Session.Player;
     public Scene Scene => Session.Scene;
     public RunContext Run => RunContext.Of(Scene);
 

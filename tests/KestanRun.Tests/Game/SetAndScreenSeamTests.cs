@@ -1,3 +1,5 @@
+using KestanRun.Track;
+
 namespace KestanRun.Tests.Game;
 
 /// <summary>What reads the current set and the screen manager now reads them from the scene's run context.</summary>

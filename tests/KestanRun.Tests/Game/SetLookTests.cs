@@ -1,3 +1,6 @@
+using KestanRun.Content;
+using KestanRun.Track;
+
 namespace KestanRun.Tests.Game;
 
 public class SetLookTests

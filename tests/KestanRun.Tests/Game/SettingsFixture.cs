@@ -1,4 +1,6 @@
+using KestanRun.Config;
 using KestanRun.Engine;
+using KestanRun.Flow;
 
 namespace KestanRun.Tests.Game;
 
@@ -29,10 +31,10 @@ public sealed class SettingsFixture : IDisposable
         if (device != null) File.WriteAllText(Path.Combine(persistent, "device-settings.txt"), device);
         oldData = Resources.DataFolder;
         // The game's own data tables (difficulty rows and the like), without its settings files.
-        var tables = Path.Combine(oldData, "VELLGameData");
+        var tables = Path.Combine(oldData, "GameData");
         if (shippedTables && Directory.Exists(tables))
         {
-            var to = Path.Combine(data, "VELLGameData");
+            var to = Path.Combine(data, "GameData");
             Directory.CreateDirectory(to);
             foreach (var file in Directory.GetFiles(tables)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
         }

@@ -1,3 +1,5 @@
+using KestanRun.Flow;
+
 namespace KestanRun.Tests.Game;
 
 /// <summary>Two games in one process, each on its own seed, play exactly as each plays alone.</summary>

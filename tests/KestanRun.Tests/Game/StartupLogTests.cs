@@ -1,4 +1,5 @@
 using KestanRun.Engine;
+using KestanRun.Runner;
 
 namespace KestanRun.Tests.Game;
 

@@ -1,5 +1,8 @@
+using KestanRun.Enemies;
+using KestanRun.Runner;
 using KestanRun.Tests.Desktop;
 using Xunit.Abstractions;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Game;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
+using KestanRun.Flow;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Game;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Tools;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Game;
 

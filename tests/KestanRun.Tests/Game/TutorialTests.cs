@@ -1,4 +1,8 @@
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Runner;
+using KestanRun.Track;
+using KestanRun.UI;
 
 namespace KestanRun.Tests.Game;
 

@@ -1,4 +1,6 @@
 using KestanRun.Engine;
+using KestanRun.Profile;
+using KestanRun.UI;
 
 namespace KestanRun.Tests.Game;
 
@@ -71,6 +73,6 @@ public class UnfinishedRunTests
         Assert.True(m.OpenPage("main"));
         Assert.True(m.OpenPage("stats"));
         f.Step(Dt);
-        Assert.Equal("3,000", ((StatViewControllerVell)m.Page("stats")!).TotalCoinsLabel!.text);
+        Assert.Equal("3,000", ((StatisticsPage)m.Page("stats")!).TotalCoinsLabel!.text);
     }
 }

@@ -1,3 +1,6 @@
+using KestanRun.Profile;
+using KestanRun.Runner;
+
 namespace KestanRun.Tests.Profile;
 
 public class ArtifactTests
@@ -151,7 +154,7 @@ public class ArtifactTests
         p.artifactLevels[0] = 1;
         p.specialCurrencyCount = 1;
         Assert.True(p.GemArtifact(0, null));
-        s.Controller.Starter.doGameStart();
+        s.Controller.Starter.StartGame();
         Assert.Empty(p.artifactsGemmed);
     }
 

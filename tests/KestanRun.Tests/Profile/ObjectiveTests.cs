@@ -1,5 +1,9 @@
+using KestanRun.Config;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Profile;
 using KestanRun.Tests.Game;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Profile;
 
@@ -7,7 +11,7 @@ public sealed class ObjectiveTests : IDisposable
 {
     public void Dispose() { GameClock.Reset(); ObjectivesManager.Unload(); }
 
-    private static string Tables(ProfileFixture f) => Path.Combine(f.DataFolder, "VELLGameData");
+    private static string Tables(ProfileFixture f) => Path.Combine(f.DataFolder, "GameData");
 
     private static OrderedDictionary<string, object?> Obj(long id, string type, long target, string cat = "Coin", string diff = "Difficulty1",
         string time = "PerRun", string reward = "Coins", long rewardValue = 0) => new()
@@ -395,7 +399,7 @@ public sealed class ObjectiveRunTests : IDisposable
         var p = f.Run.Profile!.Player;
         var sets = f.Run.Sets!;
         Assert.Equal(0, VisitedCount(f.Run));
-        f.Controller.Starter.doGameStart();
+        f.Controller.Starter.StartGame();
         f.Step(1f / 60f, 30);
         // The land a first run starts in is the first visited ("Visit 1 land").
         Assert.Equal(1, VisitedCount(f.Run));

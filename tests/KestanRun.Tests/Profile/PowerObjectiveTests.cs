@@ -1,7 +1,10 @@
+using KestanRun.Config;
 using KestanRun.Engine;
+using KestanRun.Profile;
 using KestanRun.Runner;
 using KestanRun.Tests.Game;
 using KestanRun.Tests.Runner;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Profile;
 

@@ -1,4 +1,7 @@
+using KestanRun.Content.Character;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Profile;
 using KestanRun.Tests.Game;
 
 namespace KestanRun.Tests.Profile;
@@ -12,7 +15,7 @@ public sealed class ProfileFixture : IDisposable
     public readonly SettingsFixture Settings;
     public Scene Scene { get; private set; } = null!;
     public RunContext Run => RunContext.Of(Scene);
-    public KestanGameProfile Profile { get; private set; } = null!;
+    public PlayerProfile Profile { get; private set; } = null!;
     public SaveFiles Files => new(PersistentFolder);
     public string PersistentFolder => Path.Combine(Settings.Root, "persistent");
     public string DataFolder => Path.Combine(Settings.Root, "data");
@@ -25,21 +28,21 @@ public sealed class ProfileFixture : IDisposable
         if (artifacts != null)
         {
             var list = artifacts.Select(a => (object?)a).ToList();
-            File.WriteAllText(Path.Combine(DataFolder, "VELLGameData", "Artifacts.json"), SaveLoad.EnvelopeText(list) + "\n");
+            File.WriteAllText(Path.Combine(DataFolder, "GameData", "Artifacts.json"), SaveLoad.EnvelopeText(list) + "\n");
         }
         if (version != null) File.WriteAllText(Path.Combine(DataFolder, "version.txt"), version + "\n");
         if (open) Open();
     }
 
     /// <summary>A new scene and profile on the same folder, as a fresh start of the game would make.</summary>
-    public KestanGameProfile Open(Action<KestanGameProfile>? configure = null)
+    public PlayerProfile Open(Action<PlayerProfile>? configure = null)
     {
         Scene?.Dispose();
         Scene = new Scene();
         Scene.MakeCurrent();
         var go = new GameObject("GameProfile", Scene);
         go.SetActive(false);
-        Profile = go.AddComponent<KestanGameProfile>();
+        Profile = go.AddComponent<PlayerProfile>();
         CharacterRoster.Configure(Profile);
         configure?.Invoke(Profile);
         go.SetActive(true);

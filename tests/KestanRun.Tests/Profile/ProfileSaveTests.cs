@@ -1,5 +1,7 @@
 using System.Text;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Profile;
 using KestanRun.Tests.Game;
 
 namespace KestanRun.Tests.Profile;
@@ -80,7 +82,7 @@ public class ProfileSaveTests
         using var f = new ProfileFixture(open: false);
         File.WriteAllText(f.Files.MainPath, "main");
         File.WriteAllText(f.Files.BackupPath, "backup");
-        var unloaded = new KestanGameProfile();
+        var unloaded = new PlayerProfile();
         Assert.False(unloaded.HasAttemptedLoad);
         Assert.False(unloaded.Serialize());
         Assert.Equal("main", File.ReadAllText(f.Files.MainPath));

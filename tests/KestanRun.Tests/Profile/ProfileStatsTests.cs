@@ -1,4 +1,7 @@
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Profile;
+using KestanRun.Runner;
 
 namespace KestanRun.Tests.Profile;
 
@@ -73,7 +76,7 @@ public class ProfileStatsTests
     public void A_save_me_never_costs_less_than_one_gem()
     {
         using var f = Owning((ProfileFixture.Artifact(0, "ResurrectionDiscount", "Relative", -3), 1));
-        var controller = new GameObject("GameController", f.Scene).AddComponent<MyGameController>();
+        var controller = new GameObject("GameController", f.Scene).AddComponent<GameController>();
         controller.ResurrectionCost = 1;
         Assert.Equal(1, f.Profile.GetResurrectionCost());
         controller.ResurrectionCost = 8;
@@ -101,7 +104,7 @@ public class ProfileStatsTests
     {
         using var f = new ProfileFixture();
         var runnerGo = new GameObject("Runner", f.Scene);
-        var runner = runnerGo.AddComponent<KestanPlayer>();
+        var runner = runnerGo.AddComponent<PlayerRunner>();
         runner.CoinCountTotal = 70;
         var p = f.Profile;
         Assert.Equal(70, p.UpdateCoinsPostSession(0, false));

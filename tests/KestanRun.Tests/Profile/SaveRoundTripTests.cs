@@ -1,5 +1,8 @@
 using KestanRun.Engine;
+using KestanRun.Profile;
+using KestanRun.Runner;
 using KestanRun.Tests.Runner;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Profile;
 
@@ -17,7 +20,7 @@ public class SaveRoundTripTests
     private static readonly string[] FromTheApp = { "v", "pid", "majorVersion", "minorVersion", "revisionVersion" };
 
     /// <summary>A value other than a new profile's in every field the save holds.</summary>
-    private static void FillEveryField(KestanGameProfile profile)
+    private static void FillEveryField(PlayerProfile profile)
     {
         var p = profile.Player;
         p.playerId = 1;

@@ -1,4 +1,7 @@
+using KestanRun.Config;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Profile;
 using KestanRun.Tests.Game;
 using KestanRun.Tests.Runner;
 using KestanRun.UI;
@@ -119,7 +122,7 @@ public class SaveSafetyTests
         var slots = p.objectivesActive.Select(o => o?._id).ToArray();
         Assert.True(f.Profile.SaveNow());
 
-        var path = Path.Combine(f.DataFolder, "VELLGameData", table);
+        var path = Path.Combine(f.DataFolder, "GameData", table);
         var text = File.ReadAllText(path);
         switch (damage)
         {
@@ -158,7 +161,7 @@ public class SaveSafetyTests
     public void A_table_larger_than_the_cap_is_not_read_and_the_built_in_one_is()
     {
         using var f = new ProfileFixture(open: false);
-        var path = Path.Combine(f.DataFolder, "VELLGameData", "Consumables.json");
+        var path = Path.Combine(f.DataFolder, "GameData", "Consumables.json");
         int shipped = ((List<object?>)((OrderedDictionary<string, object?>)JsonText.Parse(File.ReadAllText(path))!)["data"]!).Count;
         using (var w = new StreamWriter(path))
         {

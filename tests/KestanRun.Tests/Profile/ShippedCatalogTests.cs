@@ -1,3 +1,6 @@
+using KestanRun.Profile;
+using KestanRun.Runner;
+
 namespace KestanRun.Tests.Profile;
 
 public class ShippedCatalogTests
@@ -46,7 +49,7 @@ public class ShippedCatalogTests
     public void A_table_whose_hash_does_not_match_is_not_used_and_the_built_in_one_is()
     {
         using var f = new ProfileFixture(open: false);
-        var path = Path.Combine(f.DataFolder, "VELLGameData", "Artifacts.json");
+        var path = Path.Combine(f.DataFolder, "GameData", "Artifacts.json");
         Assert.True(ArtifactStore.LoadFile());
         int shipped = ArtifactStore.GetNumberOfArtifacts();
         File.WriteAllText(path, File.ReadAllText(path).Replace("\"Cost\":2000,", "\"Cost\":1,"));

@@ -1,4 +1,6 @@
 using KestanRun.Engine;
+using KestanRun.Profile;
+using KestanRun.Runner;
 
 namespace KestanRun.Tests.Profile;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using KestanRun.Enemies;
 using KestanRun.Engine;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Runner;
 

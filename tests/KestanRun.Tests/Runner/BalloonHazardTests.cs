@@ -1,6 +1,9 @@
 using System.Numerics;
+using KestanRun.Enemies;
 using KestanRun.Engine;
+using KestanRun.Runner;
 using KestanRun.Tests.Game;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Runner;
 

@@ -1,5 +1,10 @@
+using KestanRun.Enemies;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Runner;
 using KestanRun.Tests.Game;
+using KestanRun.Track;
+using KestanRun.UI;
 
 namespace KestanRun.Tests.Runner;
 
@@ -157,7 +162,7 @@ public class BalloonRideTests
         run.Step();
         Assert.Equal(1, hud.BalloonPipsShown);
         Assert.True(hud.DamageFlash > 0.8f, $"flash {hud.DamageFlash}");
-        run.Step((int)(InGameViewControllerVell.DamageFlashSeconds / TrackRun.Dt) + 2);
+        run.Step((int)(HudScreen.DamageFlashSeconds / TrackRun.Dt) + 2);
         Assert.Equal(0f, hud.DamageFlash);
 
         Assert.True(run.StepUntil(() => !run.P.IsOnBalloon, 30f), "never landed");
@@ -301,7 +306,7 @@ public class BalloonRideTests
     {
         var f = new SessionFixture(seed: 5);
         f.Step(TrackRun.Dt, 2);
-        f.Controller.Starter.doGameStart();
+        f.Controller.Starter.StartGame();
         f.Step(TrackRun.Dt, 30);
         return f;
     }

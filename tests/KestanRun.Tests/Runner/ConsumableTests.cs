@@ -1,5 +1,9 @@
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Profile;
+using KestanRun.Runner;
 using KestanRun.Tests.Game;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Runner;
 
@@ -14,7 +18,7 @@ public class ConsumableTests
     {
         var f = new SessionFixture(seed: seed);
         f.Step(Dt, 2);
-        f.Controller.Starter.doGameStart();
+        f.Controller.Starter.StartGame();
         f.Step(Dt, 30);
         return f;
     }
@@ -63,7 +67,7 @@ public class ConsumableTests
         f.Step(Dt, 2);
         Stats(f).consumablesPurchasedQuantity[SureFoot] = 2;
         Assert.False(f.Controller.Consumables.UseConsumable(SureFoot)); // no run yet
-        f.Controller.Starter.doGameStart();
+        f.Controller.Starter.StartGame();
         f.Step(Dt);
         Assert.False(f.Controller.Consumables.UseConsumable(Booster)); // none owned
         Assert.False(f.Controller.Consumables.UseConsumable(-1));
@@ -106,7 +110,7 @@ public class ConsumableTests
         Assert.Equal(5, f.Run.Profile!.AdditionalScoreMultiplier);
         Assert.Equal(before + 5, f.Player.scoreMultiplier);
         f.Controller.Starter.RestartGame();
-        f.Controller.Starter.doGameStart();
+        f.Controller.Starter.StartGame();
         f.Step(Dt);
         Assert.Equal(0, f.Run.Profile!.AdditionalScoreMultiplier);
         Assert.Equal(before, f.Player.scoreMultiplier);
@@ -120,7 +124,7 @@ public class ConsumableTests
         Assert.True(f.Controller.Consumables.UseConsumable(ThirdEye));
         Assert.True(BonusItem.ShowAll);
         f.Controller.Starter.RestartGame();
-        f.Controller.Starter.doGameStart();
+        f.Controller.Starter.StartGame();
         Assert.False(BonusItem.ShowAll);
     }
 
@@ -147,7 +151,7 @@ public class ConsumableTests
     {
         using var f = new SessionFixture(settings: "key-consumable-3 = K\n");
         f.Step(Dt, 2);
-        f.Controller.Starter.doGameStart();
+        f.Controller.Starter.StartGame();
         f.Step(Dt, 5);
         Stats(f).consumablesPurchasedQuantity[Booster] = 1;
         TapKey(f, Key.Num3);

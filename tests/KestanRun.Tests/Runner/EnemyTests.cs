@@ -1,5 +1,9 @@
 using System.Numerics;
+using KestanRun.Enemies;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Runner;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Runner;
 

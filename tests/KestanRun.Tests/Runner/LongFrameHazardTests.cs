@@ -1,4 +1,6 @@
 using KestanRun.Engine;
+using KestanRun.Runner;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Runner;
 

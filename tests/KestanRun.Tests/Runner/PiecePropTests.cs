@@ -1,4 +1,7 @@
+using KestanRun.Enemies;
 using KestanRun.Engine;
+using KestanRun.Runner;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Runner;
 

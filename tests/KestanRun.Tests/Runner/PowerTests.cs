@@ -1,5 +1,9 @@
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Profile;
+using KestanRun.Runner;
 using KestanRun.Tests.Game;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Runner;
 
@@ -82,7 +86,7 @@ public class PowerTests
         f.Step(Dt, 2);
         var profile = f.Run.Profile!;
         profile.DefaultCoinMeterFillCount = 120f;
-        f.Controller.Starter.doGameStart();
+        f.Controller.Starter.StartGame();
         f.Step(Dt);
         int size = expected > 0 ? expected : 120;
         Assert.Equal(size, f.Player.Powers.CoinCountForBonusThreshold);
@@ -103,7 +107,7 @@ public class PowerTests
         using var s = new GameSession(new GameOptions { Seed = 3, DataDir = Path.Combine(settings.Root, "persistent") });
         s.Step(Dt);
         s.Step(Dt);
-        s.Controller.Starter.doGameStart();
+        s.Controller.Starter.StartGame();
         s.Step(Dt);
         Assert.Equal(expected, s.Player.Powers.CoinCountForBonusThreshold);
     }
@@ -294,7 +298,7 @@ public class PowerTests
         r.C.Powers.UsePower();
         Assert.True(r.P.HasBoost);
         Assert.True(r.P.Powers.CompanionVisible);
-        Assert.True(r.P.Movement.getModfiedMaxRunVelocity() > 20f);
+        Assert.True(r.P.Movement.GetModifiedMaxRunVelocity() > 20f);
 
         // Carried by distance, not time: the distance left only ever shrinks.
         float left = r.P.Powers.BoostDistanceLeft, maxSpeed = 0f;

@@ -1,3 +1,6 @@
+using KestanRun.Runner;
+using KestanRun.Track;
+
 namespace KestanRun.Tests.Runner;
 
 /// <summary>Jump, slide and stumble in the real scene, and the hazards they get the runner past.</summary>

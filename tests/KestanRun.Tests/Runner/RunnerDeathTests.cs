@@ -1,3 +1,6 @@
+using KestanRun.Runner;
+using KestanRun.Track;
+
 namespace KestanRun.Tests.Runner;
 
 /// <summary>Death, coming back at a safe piece, and the speed a comeback starts with.</summary>

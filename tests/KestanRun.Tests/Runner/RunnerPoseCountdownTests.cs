@@ -1,5 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine;
+using KestanRun.Runner;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Runner;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using KestanRun.Engine;
+using KestanRun.Runner;
 using KestanRun.Tests.Game;
 
 namespace KestanRun.Tests.Runner;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using KestanRun.Runner;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Runner;
 
@@ -45,7 +47,7 @@ public class RunnerSpeedTests
         using var r = Running();
         r.P.Movement.SetMaxRunVelocity(100f);
         r.P.SetPlayerVelocity(start);
-        r.P.Movement.doApplyForce(Vector3.Normalize(r.P.playerVelocity) * force);
+        r.P.Movement.AddForce(Vector3.Normalize(r.P.playerVelocity) * force);
         r.Step();
         Assert.Equal(RunnerMovement.SpeedCap, r.P.getRunVelocity(), 3);
         Assert.Equal(21f, RunnerMovement.SpeedCap);
@@ -69,7 +71,7 @@ public class RunnerSpeedTests
         r.P.Movement.SetMaxRunVelocity(20f);
         r.P.currentDirection = Vector3.UnitZ;
         r.P.SetPlayerVelocity(speed);
-        r.P.Movement.doResetForce();
+        r.P.Movement.ResetForce();
         r.C.Speed.cachedAccel = -1f;
 
         r.C.Speed.ApplySpeedForce();
@@ -91,7 +93,7 @@ public class RunnerSpeedTests
         r.P.Movement.SetMaxRunVelocity(20f);
         r.P.currentDirection = Vector3.UnitZ;
         r.P.SetPlayerVelocity(speed);
-        r.P.Movement.doResetForce();
+        r.P.Movement.ResetForce();
 
         r.C.Speed.ApplySpeedForce();
 

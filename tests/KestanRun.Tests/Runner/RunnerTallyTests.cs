@@ -1,4 +1,6 @@
+using KestanRun.Flow;
 using KestanRun.Tests.Game;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Runner;
 

@@ -1,3 +1,5 @@
+using KestanRun.Track;
+
 namespace KestanRun.Tests.Runner;
 
 /// <summary>

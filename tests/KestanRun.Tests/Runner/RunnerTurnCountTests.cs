@@ -1,3 +1,5 @@
+using KestanRun.Track;
+
 namespace KestanRun.Tests.Runner;
 
 /// <summary>The session report counts the corners taken, not the turn requests made on the way.</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using KestanRun.Runner;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Runner;
 
@@ -27,7 +29,7 @@ public class RunnerTurnTests
         var turn = r.Pieces[3];
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == turn, 10f));
         Assert.Equal(0, r.P.CurrentSegment);
-        r.P.Actions.doTurnLeft();
+        r.P.Actions.TurnLeft();
 
         Vector3 before = r.P.currentDirection;
         bool turned = false;
@@ -76,7 +78,7 @@ public class RunnerTurnTests
         var taken = left ? mainHead : altHead;
         var dropped = left ? altHead : mainHead;
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == junction, 10f));
-        if (left) r.P.Actions.doTurnLeft(); else r.P.Actions.doTurnRight();
+        if (left) r.P.Actions.TurnLeft(); else r.P.Actions.TurnRight();
 
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece != junction, 3f));
         Assert.Same(taken, r.P.OnTrackPiece);
@@ -93,7 +95,7 @@ public class RunnerTurnTests
     {
         using var r = JunctionRun(out var junction, out var mainHead, out var altHead);
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == junction, 10f));
-        r.P.Actions.doTurnRight();
+        r.P.Actions.TurnRight();
         for (int i = 0; i < 300 && r.P.OnTrackPiece == junction; i++)
         {
             Assert.Same(mainHead, junction.NextTrackPiece);

@@ -1,4 +1,6 @@
+using KestanRun.Enemies;
 using KestanRun.Engine;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Runner;
 

@@ -1,5 +1,8 @@
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Runner;
 using KestanRun.Tests.Game;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Runner;
 
@@ -15,8 +18,8 @@ public sealed class TrackRun : IDisposable
     public readonly SessionFixture F;
     /// <summary>The intro piece, then the laid pieces in order.</summary>
     public readonly List<TrackPiece> Pieces = new();
-    public KestanPlayer P => F.Player;
-    public MyGameController C => F.Controller;
+    public PlayerRunner P => F.Player;
+    public GameController C => F.Controller;
     public RunContext Run => F.Run;
 
     public TrackRun(float speed, params PieceType[] track) : this(speed, track.Select(t => (t, (string?)null)).ToArray()) { }

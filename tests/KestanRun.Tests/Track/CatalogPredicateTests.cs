@@ -1,4 +1,5 @@
 using static KestanRun.Tests.Track.CatalogTestSupport;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Track;
 

@@ -1,5 +1,7 @@
 using static KestanRun.Track.TrackPieceTypeCategory;
 using static KestanRun.Tests.Track.CatalogTestSupport;
+using KestanRun.Track;
+using KestanRun.Track.Catalog;
 
 namespace KestanRun.Tests.Track;
 

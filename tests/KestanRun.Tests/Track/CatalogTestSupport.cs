@@ -1,4 +1,6 @@
+using KestanRun.Config;
 using KestanRun.Engine;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Track;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using KestanRun.Engine;
 using KestanRun.Tests.Game;
 using KestanRun.Tests.Runner;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Track;
 

@@ -1,8 +1,10 @@
 using Xunit.Abstractions;
+using KestanRun.Cameras;
 using KestanRun.Tests.Desktop;
 using System.Numerics;
 using KestanRun.Engine;
 using KestanRun.Tests.Runner;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Track;
 
@@ -38,7 +40,7 @@ public class CornerSightTests(ITestOutputHelper output)
 
     private static Camera FindCamera(Scene scene)
     {
-        foreach (var go in scene.Objects) if (go.GetComponent<Camera>() is { } c && go.GetComponent<VellGameCamera>() != null) return c;
+        foreach (var go in scene.Objects) if (go.GetComponent<Camera>() is { } c && go.GetComponent<ChaseCamera>() != null) return c;
         foreach (var go in scene.Objects) if (go.GetComponent<Camera>() is { } c) return c;
         throw new InvalidOperationException("no camera");
     }
@@ -68,13 +70,13 @@ public class CornerSightTests(ITestOutputHelper output)
             bool watching = false;
             for (int f = 0; f < (int)(30f / TrackRun.Dt) && !r.P.Dying; f++)
             {
-                if (!asked && r.P.OnTrackPiece == turn) { if (left) r.P.Actions.doTurnLeft(); else r.P.Actions.doTurnRight(); asked = true; }
+                if (!asked && r.P.OnTrackPiece == turn) { if (left) r.P.Actions.TurnLeft(); else r.P.Actions.TurnRight(); asked = true; }
                 r.Step();
                 var on = r.P.OnTrackPiece;
                 if (on == watchFrom) watching = true;
                 if (!watching) continue;
                 if (on != watchFrom && on != turn && on != after) break;
-                if (r.C.TimeSinceGameStart < VellGameCamera.EaseInSeconds) continue;   // the run-start ease-in is another shot
+                if (r.C.TimeSinceGameStart < ChaseCamera.EaseInSeconds) continue;   // the run-start ease-in is another shot
                 var eye = cam.transform.position;
                 foreach (var h in new[] { 0.5f, 1.1f, 1.7f })
                     if (Sightline.FirstBlocker(r.F.Scene, r.P.transform, eye, r.P.transform.position + Vector3.UnitY * h) is { } what)

@@ -1,6 +1,8 @@
 using Xunit.Abstractions;
+using KestanRun.Flow;
 using KestanRun.Tests.Desktop;
 using KestanRun.Content;
+using KestanRun.Track;
 using KestanRun.UI;
 using KestanRun.Tests.Game;
 

@@ -1,5 +1,6 @@
 using KestanRun.Engine;
 using KestanRun.Tests.Game;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Track;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Profile;
 using KestanRun.Tests.Game;
 using KestanRun.Tests.Runner;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Track;
 

@@ -2,6 +2,9 @@ using System.Numerics;
 using KestanRun.Engine;
 using KestanRun.Tests.Game;
 using static KestanRun.Tests.Track.CatalogTestSupport;
+using KestanRun.Track;
+using KestanRun.Track.Catalog;
+using KestanRun.Track.Segments;
 
 namespace KestanRun.Tests.Track;
 

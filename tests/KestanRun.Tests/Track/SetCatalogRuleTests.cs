@@ -1,5 +1,7 @@
 using KestanRun.Engine;
 using static KestanRun.Tests.Track.CatalogTestSupport;
+using KestanRun.Track;
+using KestanRun.Track.Catalog;
 
 namespace KestanRun.Tests.Track;
 

@@ -3,6 +3,7 @@ using KestanRun.Tests.Desktop;
 using System.Text.Json.Nodes;
 using KestanRun.Desktop;
 using KestanRun.Tests.Game;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Track;
 

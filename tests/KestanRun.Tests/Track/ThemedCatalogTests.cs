@@ -1,6 +1,8 @@
 using KestanRun.Engine;
 using static KestanRun.Track.TrackPieceTypeCategory;
 using static KestanRun.Tests.Track.CatalogTestSupport;
+using KestanRun.Track;
+using KestanRun.Track.Catalog;
 
 namespace KestanRun.Tests.Track;
 

@@ -1,3 +1,6 @@
+using KestanRun.Track;
+using KestanRun.Track.Catalog;
+
 namespace KestanRun.Tests.Track;
 
 /// <summary>The four themed sets' art: every variation their catalogs name, held to the same sweeps as the base set's.</summary>

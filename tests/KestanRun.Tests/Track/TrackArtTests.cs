@@ -1,5 +1,7 @@
 using System.Numerics;
+using KestanRun.Content.Track;
 using KestanRun.Engine;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Track;
 

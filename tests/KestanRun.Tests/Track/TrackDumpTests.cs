@@ -1,4 +1,6 @@
 using Xunit.Abstractions;
+using KestanRun.Flow;
+using KestanRun.Runner;
 using KestanRun.Tests.Desktop;
 using System.Globalization;
 using System.Text.Json.Nodes;
@@ -6,6 +8,7 @@ using KestanRun.Engine;
 using KestanRun.Desktop;
 using KestanRun.Tests.Game;
 using static KestanRun.Tests.Track.TrackDumpTests;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Track;
 

@@ -1,4 +1,5 @@
 using KestanRun.Tests.Runner;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Track;
 

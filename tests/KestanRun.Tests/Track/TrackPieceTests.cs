@@ -2,6 +2,8 @@ using System.Numerics;
 using KestanRun.Engine;
 using KestanRun.Tests.Game;
 using static KestanRun.Tests.Track.CatalogTestSupport;
+using KestanRun.Track;
+using KestanRun.Track.Catalog;
 
 namespace KestanRun.Tests.Track;
 

@@ -1,4 +1,6 @@
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Track;
 

@@ -1,9 +1,11 @@
 using Xunit.Abstractions;
+using KestanRun.Flow;
 using KestanRun.Tests.Desktop;
 using System.Text.Json.Nodes;
 using KestanRun.Desktop;
 using KestanRun.Engine;
 using KestanRun.Tests.Game;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Track;
 

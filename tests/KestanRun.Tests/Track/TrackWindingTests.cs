@@ -1,4 +1,6 @@
 using KestanRun.Tests.Runner;
+using KestanRun.Track;
+using KestanRun.Track.Catalog;
 
 namespace KestanRun.Tests.Track;
 

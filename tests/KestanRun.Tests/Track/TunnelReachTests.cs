@@ -1,6 +1,7 @@
 using KestanRun.Tests.Desktop;
 using Xunit.Abstractions;
 using KestanRun.Tests.Game;
+using KestanRun.Track;
 
 namespace KestanRun.Tests.Track;
 

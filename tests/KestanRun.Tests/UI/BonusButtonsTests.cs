@@ -1,7 +1,12 @@
 using System.Numerics;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
+using KestanRun.Flow;
+using KestanRun.Profile;
+using KestanRun.Runner;
 using KestanRun.Tests.Game;
+using KestanRun.Track;
+using KestanRun.UI;
 
 namespace KestanRun.Tests.UI;
 
@@ -267,9 +272,9 @@ public class BonusButtonsTests
             f.Run.Events!.PickupCollected.Raise((int)BonusItemType.Gem);
             f.Run.Events.Landed.Raise();
             Frames(120);
-            f.Player.Character.DoVellFlash();
+            f.Player.Character.StartFlash();
             Frames(60);
-            f.Player.Character.EndVellFlash();
+            f.Player.Character.EndFlash();
             // Past the seven seconds: the panels slide away and switch off.
             Frames(60 * 8);
             return total;

@@ -1,4 +1,6 @@
 using KestanRun.Tests.Game;
+using KestanRun.Track;
+using KestanRun.UI;
 
 namespace KestanRun.Tests.UI;
 

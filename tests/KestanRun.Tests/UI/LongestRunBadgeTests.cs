@@ -1,5 +1,7 @@
 using KestanRun.Engine;
+using KestanRun.Runner;
 using KestanRun.Tests.Game;
+using KestanRun.UI;
 
 namespace KestanRun.Tests.UI;
 

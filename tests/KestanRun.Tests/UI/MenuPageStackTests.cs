@@ -1,13 +1,14 @@
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
 using KestanRun.Tests.Game;
+using KestanRun.UI;
 
 namespace KestanRun.Tests.UI;
 
 /// <summary>The menu's page stack: pages open over the title, the back key steps back, a run closes them.</summary>
 public class MenuPageStackTests
 {
-    private sealed class Page : UIViewControllerVell
+    private sealed class Page : ScreenBase
     {
         public Page(UIRoot ui) : base(ui) { }
         protected override void Build(UIWidget into) { }

@@ -1,8 +1,15 @@
 using System.Numerics;
+using KestanRun.Content;
+using KestanRun.Content.Character;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
+using KestanRun.Flow;
+using KestanRun.Profile;
+using KestanRun.Runner;
 using KestanRun.Tests.Game;
 using static KestanRun.Tests.UI.UIDrive;
+using KestanRun.Track;
+using KestanRun.UI;
 
 namespace KestanRun.Tests.UI;
 
@@ -27,7 +34,7 @@ public class MenuScreensTests
         else Pad(f, GamepadButton.South);
     }
 
-    private static void Back(SessionFixture f, string device, MenuPageVell page)
+    private static void Back(SessionFixture f, string device, MenuPage page)
     {
         switch (device)
         {
@@ -59,7 +66,7 @@ public class MenuScreensTests
         Assert.False(m.idolMenuVC.IsShown);
         Assert.Same(main, m.CurrentPage);
 
-        foreach (MenuPageVell page in new MenuPageVell[] { m.inventoryVC!, m.ObjectivesVC!, m.worldOfVellVC! })
+        foreach (MenuPage page in new MenuPage[] { m.inventoryVC!, m.ObjectivesVC!, m.worldVC! })
         {
             string name = page == m.inventoryVC ? "upgrades" : page == m.ObjectivesVC ? "objectives" : "world";
             Press(f, device, main.ButtonFor(name)!);
@@ -141,7 +148,7 @@ public class MenuScreensTests
         }
     }
 
-    private static UpgradesViewControllerVell OpenUpgrades(SessionFixture f, UpgradesViewControllerVell.Tab tab)
+    private static UpgradesScreen OpenUpgrades(SessionFixture f, UpgradesScreen.Tab tab)
     {
         var m = f.Run.Screens!;
         Assert.True(m.OpenPage("main"));
@@ -166,7 +173,7 @@ public class MenuScreensTests
             price = a.GetFinalCost(1);
             // Enough for the second level too, so a second purchase would go through if the press counted twice.
             p.coinCount = coins = price + a.GetFinalCost(2) + 100;
-            var u = OpenUpgrades(f, UpgradesViewControllerVell.Tab.Artifacts);
+            var u = OpenUpgrades(f, UpgradesScreen.Tab.Artifacts);
             var row = u.RowFor(id);
             for (int n = 0; row == null && n < u.List.Pages; n++) { u.List.Next.Click(); f.Step(); row = u.RowFor(id); }
             Assert.NotNull(row);
@@ -194,10 +201,10 @@ public class MenuScreensTests
     }
 
     [Theory]
-    [InlineData(UpgradesViewControllerVell.Tab.Powers)]
-    [InlineData(UpgradesViewControllerVell.Tab.Artifacts)]
-    [InlineData(UpgradesViewControllerVell.Tab.Consumables)]
-    public void An_unaffordable_item_shows_its_price_greyed_with_the_reason_and_a_press_buys_nothing(UpgradesViewControllerVell.Tab tab)
+    [InlineData(UpgradesScreen.Tab.Powers)]
+    [InlineData(UpgradesScreen.Tab.Artifacts)]
+    [InlineData(UpgradesScreen.Tab.Consumables)]
+    public void An_unaffordable_item_shows_its_price_greyed_with_the_reason_and_a_press_buys_nothing(UpgradesScreen.Tab tab)
     {
         using var f = AtTitle();
         var profile = f.Session.World.Profile;
@@ -226,7 +233,7 @@ public class MenuScreensTests
         var c = ConsumableStore.consumablesList.First(x => x.CostType == CostType.Coin);
         p.coinCount = c.GetFinalCost(f.Run.Profile) * 2;
         int had = p.GetConsumableCount(c.PID);
-        var u = OpenUpgrades(f, UpgradesViewControllerVell.Tab.Consumables);
+        var u = OpenUpgrades(f, UpgradesScreen.Tab.Consumables);
         var row = u.RowFor(c.PID)!;
         row.Action.Click();
         f.Step();
@@ -247,8 +254,8 @@ public class MenuScreensTests
         int price = profile.Characters[gemChar].GetFinalCost();
         profile.Player.specialCurrencyCount = price;
         Assert.True(m.OpenPage("world"));
-        var w = m.worldOfVellVC!;
-        w.TabButton(WorldViewControllerVell.Tab.Characters).Click();
+        var w = m.worldVC!;
+        w.TabButton(WorldScreen.Tab.Characters).Click();
         f.Step();
         var row = w.RowForCharacter(gemChar)!;
         row.Action.Click();
@@ -280,8 +287,8 @@ public class MenuScreensTests
         // The player's power in use is every character's (the shield here), as after equipping one.
         foreach (var ch in profile.Characters) ch.powerID = 6;
         Assert.True(m.OpenPage("world"));
-        var w = m.worldOfVellVC!;
-        w.TabButton(WorldViewControllerVell.Tab.Characters).Click();
+        var w = m.worldVC!;
+        w.TabButton(WorldScreen.Tab.Characters).Click();
         f.Step();
         var details = new List<string>();
         for (int id = 0; id < profile.Characters.Count; id++)
@@ -305,7 +312,7 @@ public class MenuScreensTests
         using var f = AtTitle();
         var m = f.Run.Screens!;
         Assert.True(m.OpenPage("world"));
-        var w = m.worldOfVellVC!;
+        var w = m.worldVC!;
         f.Step();
         var grounds = new List<Color>();
         var marks = new List<LandPicture.Landmark>();
@@ -335,14 +342,14 @@ public class MenuScreensTests
         profile.Player.coinCount = profile.Characters[tobin].GetFinalCost();
         Assert.True(m.OpenPage("main"));
         Assert.True(m.OpenPage("world"));
-        var w = m.worldOfVellVC!;
+        var w = m.worldVC!;
         Assert.NotEqual(set, w.ChosenLand());
         w.LandButton(set).Click();
         f.Step();
         Assert.Equal(set, profile.Player.savedEnvSet);
         Assert.Contains(Strings.Get("Lbl_Env_" + set), w.StatusText);
 
-        w.TabButton(WorldViewControllerVell.Tab.Characters).Click();
+        w.TabButton(WorldScreen.Tab.Characters).Click();
         f.Step();
         w.RowForCharacter(tobin)!.Action.Click();
         f.Step();
@@ -371,7 +378,7 @@ public class MenuScreensTests
         var p = f.Session.World.Profile.Player;
         Assert.True(m.OpenPage("objectives"));
         var o = m.ObjectivesVC!;
-        o.TabButton(ObjectivesViewControllerVell.Tab.Level).Click();
+        o.TabButton(ObjectivesScreen.Tab.Level).Click();
         f.Step();
         var rows = o.List.Rows.Where(r => r.Root.active).ToList();
         Assert.Equal(1 + PlayerStats.ObjectiveSlots, rows.Count);
@@ -383,25 +390,25 @@ public class MenuScreensTests
             Assert.EndsWith($"/ {obj.First!._statValue:N0}", rows[1 + s].Price.text);
         }
 
-        o.TabButton(ObjectivesViewControllerVell.Tab.Legendary).Click();
+        o.TabButton(ObjectivesScreen.Tab.Legendary).Click();
         f.Step();
         Assert.Equal(ObjectivesManager.LegendaryObjectives.Count(x => !x._hidden), o.List.Count);
 
-        o.TabButton(ObjectivesViewControllerVell.Tab.Daily).Click();
+        o.TabButton(ObjectivesScreen.Tab.Daily).Click();
         f.Step();
         Assert.Equal(ObjectivesManager.ActivityObjectives.Count, o.List.Count);
 
-        o.TabButton(ObjectivesViewControllerVell.Tab.Weekly).Click();
+        o.TabButton(ObjectivesScreen.Tab.Weekly).Click();
         f.Step();
         Assert.Equal(0, o.List.Count);
         Assert.Equal(Strings.Get("Lbl_WeeklyNotBuilt"), o.NoteText);
     }
 
     [Theory]
-    [InlineData(ObjectivesViewControllerVell.Tab.Level)]
-    [InlineData(ObjectivesViewControllerVell.Tab.Legendary)]
-    [InlineData(ObjectivesViewControllerVell.Tab.Daily)]
-    public void Objective_titles_are_short_names_of_their_own_and_long_text_ends_at_a_word(ObjectivesViewControllerVell.Tab tab)
+    [InlineData(ObjectivesScreen.Tab.Level)]
+    [InlineData(ObjectivesScreen.Tab.Legendary)]
+    [InlineData(ObjectivesScreen.Tab.Daily)]
+    public void Objective_titles_are_short_names_of_their_own_and_long_text_ends_at_a_word(ObjectivesScreen.Tab tab)
     {
         using var f = AtTitle();
         var m = f.Run.Screens!;
@@ -462,7 +469,7 @@ public class MenuScreensTests
         int gems = p.specialCurrencyCount, coins = p.coinCount;
         Assert.True(m.OpenPage("objectives"));
         var o = m.ObjectivesVC!;
-        o.TabButton(ObjectivesViewControllerVell.Tab.Daily).Click();
+        o.TabButton(ObjectivesScreen.Tab.Daily).Click();
         f.Step();
         var row = o.List.Rows[0];
         Assert.True(row.Action.visible);
@@ -493,14 +500,14 @@ public class MenuScreensTests
         Assert.True(m.OpenPage(page));
         switch (m.CurrentPage)
         {
-            case UpgradesViewControllerVell u: u.TabButton((UpgradesViewControllerVell.Tab)tab).Click(); break;
-            case ObjectivesViewControllerVell o: o.TabButton((ObjectivesViewControllerVell.Tab)tab).Click(); break;
-            case WorldViewControllerVell w: w.TabButton((WorldViewControllerVell.Tab)tab).Click(); break;
+            case UpgradesScreen u: u.TabButton((UpgradesScreen.Tab)tab).Click(); break;
+            case ObjectivesScreen o: o.TabButton((ObjectivesScreen.Tab)tab).Click(); break;
+            case WorldScreen w: w.TabButton((WorldScreen.Tab)tab).Click(); break;
         }
         // The focus on one button and the mouse resting on another (hover): the states a page sits in.
         var ui = UIRoot.For(f.Scene)!;
         var focused = ui.Focused!;
-        var shown = (MenuPageVell)m.CurrentPage!;
+        var shown = (MenuPage)m.CurrentPage!;
         var r = shown.BackButton!.Rect;
         var over = ui.VirtualToScreen(new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f));
         for (int i = 0; i < 30; i++) Frame(f, inp => inp.mousePosition = over);

@@ -1,8 +1,11 @@
 using System.Numerics;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
+using KestanRun.Flow;
+using KestanRun.Runner;
 using KestanRun.Tests.Game;
 using static KestanRun.Tests.UI.UIDrive;
+using KestanRun.UI;
 
 namespace KestanRun.Tests.UI;
 
@@ -10,10 +13,10 @@ namespace KestanRun.Tests.UI;
 public class PostRunTests
 {
     /// <summary>Plays a moment, ends the run with <paramref name="death"/> and declines the offer: the post-run screen is up.</summary>
-    internal static PostGameViewControllerVell EndRun(SessionFixture f, DeathTypes death = DeathTypes.Fence, Action? beforeDecline = null) =>
+    internal static PostRunScreen EndRun(SessionFixture f, DeathTypes death = DeathTypes.Fence, Action? beforeDecline = null) =>
         EndRun(f.Session, death, beforeDecline);
 
-    internal static PostGameViewControllerVell EndRun(GameSession f, DeathTypes death = DeathTypes.Fence, Action? beforeDecline = null)
+    internal static PostRunScreen EndRun(GameSession f, DeathTypes death = DeathTypes.Fence, Action? beforeDecline = null)
     {
         for (int i = 0; i < 5; i++) f.Step(1f / 60f);
         var m = f.Run.Screens!;
@@ -31,7 +34,7 @@ public class PostRunTests
         return post;
     }
 
-    private static void StepUntilReady(SessionFixture f, PostGameViewControllerVell post)
+    private static void StepUntilReady(SessionFixture f, PostRunScreen post)
     {
         for (int i = 0; i < 60 * 30 && !post.IsReady; i++) f.Step();
         Assert.True(post.IsReady, "the presentation never ended");
@@ -47,12 +50,12 @@ public class PostRunTests
     {
         using var f = new SessionFixture(3);
         var post = EndRun(f);
-        Assert.Equal(PostGameViewControllerVell.PageId.Objectives, post.PageInView);
+        Assert.Equal(PostRunScreen.PageId.Objectives, post.PageInView);
         Assert.False(post.IsReady);
         Assert.False(post.PlayAgainButton!.interactable);
         // The toggle during the presentation does nothing.
         post.OnStatsButtonClicked();
-        Assert.Equal(PostGameViewControllerVell.PageId.Objectives, post.PageInView);
+        Assert.Equal(PostRunScreen.PageId.Objectives, post.PageInView);
 
         // Speed-up: Enter, a click on the button, or the pad's south button.
         f.Step(1f / 60f, 3);
@@ -62,23 +65,23 @@ public class PostRunTests
             case "mouse": Click(f, post.SpeedUpButton!); break;
             default: Pad(f, GamepadButton.South); break;
         }
-        Assert.Equal(PostGameViewControllerVell.SpeedUp, post.Speed);
+        Assert.Equal(PostRunScreen.SpeedUp, post.Speed);
         // Nothing started a run on the way.
         Assert.True(f.Controller.IsRunOver);
 
         int frames = 0;
         while (!post.IsReady && frames < 600) { f.Step(); frames++; }
         Assert.True(post.IsReady);
-        Assert.Equal(PostGameViewControllerVell.PageId.Stats, post.PageInView);
+        Assert.Equal(PostRunScreen.PageId.Stats, post.PageInView);
         Assert.Equal(1f, post.Speed);
         f.Step(1f / 60f, 30);
         Assert.True(post.PlayAgainButton.interactable);
         Assert.Same(post.PlayAgainButton, UIRoot.For(f.Scene)!.Focused);
 
         post.OnStatsButtonClicked();
-        Assert.Equal(PostGameViewControllerVell.PageId.Objectives, post.PageInView);
+        Assert.Equal(PostRunScreen.PageId.Objectives, post.PageInView);
         post.OnStatsButtonClicked();
-        Assert.Equal(PostGameViewControllerVell.PageId.Stats, post.PageInView);
+        Assert.Equal(PostRunScreen.PageId.Stats, post.PageInView);
 
         int plays = 0;
         f.Run.Screens!.onPlayClickedHandler += () => plays++;
@@ -101,7 +104,7 @@ public class PostRunTests
         f.Step(1f / 60f, 3);
         Key(f, KestanRun.Engine.Key.Escape);
         Assert.True(post.IsShown);
-        Assert.Equal(PostGameViewControllerVell.SpeedUp, post.Speed);
+        Assert.Equal(PostRunScreen.SpeedUp, post.Speed);
         StepUntilReady(f, post);
         Key(f, KestanRun.Engine.Key.Escape);
         f.Step(1f / 60f, 2);
@@ -165,10 +168,10 @@ public class PostRunTests
         post.ShowRewardPanelDelay(0f);
         f.Step(1f / 60f, 60 * 4);
         Assert.True(post.ShowingRewardPanel);
-        Assert.Equal(PostGameViewControllerVell.PageId.Objectives, post.PageInView);
+        Assert.Equal(PostRunScreen.PageId.Objectives, post.PageInView);
         post.OnRewardButtonClicked();
         StepUntilReady(f, post);
-        Assert.Equal(PostGameViewControllerVell.PageId.Stats, post.PageInView);
+        Assert.Equal(PostRunScreen.PageId.Stats, post.PageInView);
     }
 
     // The very first page compares nothing; later ones measure against the bests stored before the run.

@@ -1,4 +1,7 @@
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Profile;
+using KestanRun.Runner;
 using KestanRun.Tests.Game;
 
 namespace KestanRun.Tests.UI;

@@ -1,8 +1,12 @@
 using System.Numerics;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
+using KestanRun.Flow;
+using KestanRun.Runner;
 using KestanRun.Tests.Game;
 using static KestanRun.Tests.UI.UIDrive;
+using KestanRun.Track;
+using KestanRun.UI;
 
 namespace KestanRun.Tests.UI;
 

@@ -2,7 +2,10 @@ using System.Numerics;
 using KestanRun.Desktop;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
+using KestanRun.Flow;
+using KestanRun.Services;
 using KestanRun.Tests.Game;
+using KestanRun.UI;
 
 namespace KestanRun.Tests.UI;
 
@@ -40,7 +43,7 @@ public class SettingsPageTests
         }
     }
 
-    private static SettingsViewControllerVell Open(GameSession s)
+    private static SettingsPage Open(GameSession s)
     {
         for (int i = 0; i < 5; i++) s.Step(1f / 60f);
         var m = s.Run.Screens!;
@@ -74,24 +77,24 @@ public class SettingsPageTests
             Assert.True(dialog.IsShown);
             Press(s, device, dialog.YesButton!);
             Assert.Equal(0, page.QualityChecked);
-            Assert.Equal(0, MyGameController.userSelectedQuality);
+            Assert.Equal(0, GameController.userSelectedQuality);
             // Leaving writes the file.
             Frame(s, i => i.SetKey(Key.Escape, true));
             Frame(s, i => i.SetKey(Key.Escape, false));
             Assert.False(page.IsShown);
             Assert.Equal(1, page.SavesMade);
         }
-        MyGameController.userSelectedQuality = -1;
+        GameController.userSelectedQuality = -1;
         PlayerPrefs.Reload();
         using (var s = new GameSession(new GameOptions { Seed = 3, DataDir = dir }))
         {
             var page = Open(s);
             Assert.Equal(0.8f, page.MusicSlider!.Value, 3);
-            Assert.Equal(0.8f, SettingsViewControllerVell.MusicVolume, 3);
+            Assert.Equal(0.8f, SettingsPage.MusicVolume, 3);
             Assert.True(page.TutorialOnChecked);
             Assert.Equal(0, page.QualityChecked);
         }
-        MyGameController.userSelectedQuality = -1;
+        GameController.userSelectedQuality = -1;
     }
 
     [Fact]
@@ -99,13 +102,13 @@ public class SettingsPageTests
     {
         using var f = new SessionFixture(3);
         var page = Open(f.Session);
-        int before = MyGameController.userSelectedQuality;
+        int before = GameController.userSelectedQuality;
         int checkedBefore = page.QualityChecked;
         page.QualityBox(before == 0 ? 1 : 0).Click();
         var dialog = f.Run.Screens!.confirmDialog!;
         Assert.True(dialog.IsShown);
         dialog.NoButton!.Click();
-        Assert.Equal(before, MyGameController.userSelectedQuality);
+        Assert.Equal(before, GameController.userSelectedQuality);
         Assert.Equal(checkedBefore, page.QualityChecked);
     }
 
@@ -120,7 +123,7 @@ public class SettingsPageTests
         var file = Path.Combine(f.Settings.Root, "persistent", PlayerPrefs.FileName);
         Assert.Contains("MusicVolume", File.ReadAllText(file));
         // The stored posting choice is written back as it was.
-        Assert.Contains(SettingsViewControllerVell.AutoPostPref, File.ReadAllText(file));
+        Assert.Contains(SettingsPage.AutoPostPref, File.ReadAllText(file));
         page.OnBackClicked();
         Assert.Equal(1, page.SavesMade);
     }
@@ -158,7 +161,7 @@ public class SettingsPageTests
     public void An_unknown_saved_language_falls_back_to_english()
     {
         using var f = new SessionFixture(3);
-        PlayerPrefs.SetString(SettingsViewControllerVell.LanguagePref, "xx-nowhere");
+        PlayerPrefs.SetString(SettingsPage.LanguagePref, "xx-nowhere");
         var page = Open(f.Session);
         Assert.Equal("en", page.LanguageShown);
         page.OnLanguageClick();

@@ -1,4 +1,5 @@
 using KestanRun.Engine;
+using KestanRun.UI;
 
 namespace KestanRun.Tests.UI;
 

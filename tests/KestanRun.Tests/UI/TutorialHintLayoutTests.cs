@@ -1,6 +1,7 @@
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
 using KestanRun.Tests.Game;
+using KestanRun.UI;
 
 namespace KestanRun.Tests.UI;
 
@@ -38,7 +39,7 @@ public sealed class TutorialHintLayoutTests
             f.Controller.Balloon.tutorialBalloonOn = true;
             f.Controller.Tutorial.tutorialObjectShowing = new TutorialHint(0, key) { active = true, alpha = 1f };
         }
-        else f.Controller.Tutorial.ShowTutorialMessage(key, TutorialMessageType.SUCESS);
+        else f.Controller.Tutorial.ShowTutorialMessage(key, TutorialMessageType.SUCCESS);
     }
 
     private static bool Overlap(UIRect a, UIRect b) => a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;

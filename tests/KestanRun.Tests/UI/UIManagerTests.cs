@@ -1,6 +1,7 @@
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
 using KestanRun.Tests.Game;
+using KestanRun.UI;
 
 namespace KestanRun.Tests.UI;
 
@@ -20,7 +21,7 @@ public class UIManagerTests
     [InlineData(2160, 0, UIResolutionType.kResolution1024)]
     [InlineData(2160, 2, UIResolutionType.kResolution2048)]
     public void The_interface_size_follows_the_window_height(int height, int quality, UIResolutionType expected) =>
-        Assert.Equal(expected, UIManagerPR.ResolutionTypeFor(height, false, quality));
+        Assert.Equal(expected, ScreenManager.ResolutionTypeFor(height, false, quality));
 
     [Theory]
     [InlineData(480, 4000L, false, 96f, true)]
@@ -30,8 +31,8 @@ public class UIManagerTests
     [InlineData(1080, -1L, false, 300f, false)]
     public void Small_or_weak_machines_take_the_small_interface(int height, long memoryMb, bool lowEnd, float dpi, bool low)
     {
-        Assert.Equal(low, UIManagerPR.UseLowResUI(height, memoryMb, lowEnd, dpi));
-        if (low) Assert.Equal(UIResolutionType.kResolution480, UIManagerPR.ResolutionTypeFor(height, true, -1));
+        Assert.Equal(low, ScreenManager.UseLowResUI(height, memoryMb, lowEnd, dpi));
+        if (low) Assert.Equal(UIResolutionType.kResolution480, ScreenManager.ResolutionTypeFor(height, true, -1));
     }
 
     [Fact]
@@ -47,7 +48,7 @@ public class UIManagerTests
         d.Ask("?", "No", null, "Yes", null);
         m.AddToActiveList(d);
         Assert.Single(m.activeModals);
-        Assert.Equal(1 << UIManagerPR.ModalLayer, ui.InputLayerMask);
+        Assert.Equal(1 << ScreenManager.ModalLayer, ui.InputLayerMask);
         d.Negative();
         Assert.Empty(m.activeModals);
         Assert.Equal(normal, ui.InputLayerMask);
@@ -65,7 +66,7 @@ public class UIManagerTests
         Assert.False(m.isStarting);
         int counter = m.showCounter;
         Assert.Equal(0, counter);
-        Assert.Equal(0, PlayerPrefs.GetInt(UIManagerPR.PromptCounterPref, -1));
+        Assert.Equal(0, PlayerPrefs.GetInt(ScreenManager.PromptCounterPref, -1));
         int done = 0;
         m.PromptSequenceDone += () => done++;
         // Held mid-sequence as a prompt's dialog would hold it.

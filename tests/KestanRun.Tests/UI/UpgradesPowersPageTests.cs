@@ -1,4 +1,5 @@
 using KestanRun.Tests.Game;
+using KestanRun.UI;
 
 namespace KestanRun.Tests.UI;
 
@@ -8,19 +9,19 @@ public class UpgradesPowersPageTests
     // Ids of the shipped power table: the free Gem Bonus and the starter's own magnet.
     private const int GemBonus = 2, Magnet = 4;
 
-    private static UpgradesViewControllerVell OpenPowers(SessionFixture f)
+    private static UpgradesScreen OpenPowers(SessionFixture f)
     {
         f.Step(1f / 60f, 5);
         var m = f.Run.Screens!;
         Assert.True(m.OpenPage("main"));
         Assert.True(m.OpenPage("upgrades"));
         var u = m.inventoryVC!;
-        u.TabButton(UpgradesViewControllerVell.Tab.Powers).Click();
+        u.TabButton(UpgradesScreen.Tab.Powers).Click();
         f.Step();
         return u;
     }
 
-    private static MenuRow Row(SessionFixture f, UpgradesViewControllerVell u, int id)
+    private static MenuRow Row(SessionFixture f, UpgradesScreen u, int id)
     {
         var row = u.RowFor(id);
         for (int n = 0; row == null && n < u.List.Pages; n++) { u.List.Next.Click(); f.Step(); row = u.RowFor(id); }

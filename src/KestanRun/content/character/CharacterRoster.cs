@@ -1,3 +1,5 @@
+using KestanRun.Profile;
+
 namespace KestanRun.Content.Character;
 
 /// <summary>
@@ -30,7 +32,7 @@ public static class CharacterRoster
         foreach (var r in Rows) yield return (r.Name, r.Portrait);
     }
 
-    public static void Configure(KestanGameProfile profile)
+    public static void Configure(PlayerProfile profile)
     {
         profile.Characters.Clear();
         profile.CharacterOrder.Clear();

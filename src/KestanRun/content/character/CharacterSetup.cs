@@ -1,3 +1,7 @@
+using KestanRun.Config;
+using KestanRun.Profile;
+using KestanRun.Runner;
+
 namespace KestanRun.Content.Character;
 
 /// <summary>
@@ -13,7 +17,7 @@ public static class CharacterSetup
     private static readonly HashSet<(int id, int visual, int power)> reported = new();
 
     /// <summary>The record a run uses: the profile's active character when it is whole, else the default one.</summary>
-    public static CharacterStats? Resolve(KestanGameProfile? profile)
+    public static CharacterStats? Resolve(PlayerProfile? profile)
     {
         var active = profile?.GetActiveCharacter();
         if (profile == null || active == null) return active;

@@ -1,5 +1,8 @@
 using System.Numerics;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Runner;
+using KestanRun.Track;
 
 namespace KestanRun.Content.Character;
 
@@ -14,7 +17,7 @@ public sealed class RunnerEffects : Component
 {
     private RunContext run = null!;
 
-    public KestanPlayer? Runner;
+    public PlayerRunner? Runner;
     /// <summary>The power looks, lowered with a slide.</summary>
     public PowerArt.Parts? PowerParts;
 
@@ -161,7 +164,7 @@ public sealed class RunnerEffects : Component
         if (material.color.r != c.r || material.color.g != c.g || material.color.b != c.b) material.color = c;
     }
 
-    private void StepFlash(KestanPlayer p, float dt)
+    private void StepFlash(PlayerRunner p, float dt)
     {
         // An ending boost slows the runner down, a bubble has under two seconds left, or a stumble: the chaser is close.
         bool want = !p.IsDead && (p.Powers.flashing || p.IsStumbling || p.HasMarevinsBubble && p.HasInvincibility && p.Collisions.InvincibilityTimeLeft < 2f);
@@ -217,7 +220,7 @@ public sealed class RunnerEffects : Component
         if (!t.gameObject.activeSelf) t.gameObject.SetActive(true);
     }
 
-    private void StepDust(KestanPlayer p, float dt)
+    private void StepDust(PlayerRunner p, float dt)
     {
         if (slideDust)
         {
@@ -256,7 +259,7 @@ public sealed class RunnerEffects : Component
     // ---------------------------------------------------------------- slide positions
 
     // The magnet's ring, the bubble and the poof cloud sit lower while the runner slides, so they stay on the body.
-    private void StepSlidePositions(KestanPlayer p, float dt)
+    private void StepSlidePositions(PlayerRunner p, float dt)
     {
         if (slideAge >= 0f) slideAge += dt;
         bool low = p.IsSliding && slideAge >= SlidePositionDelay;
@@ -273,7 +276,7 @@ public sealed class RunnerEffects : Component
 
     // ---------------------------------------------------------------- consumable looks
 
-    private void StepConsumableLooks(KestanPlayer p, float t)
+    private void StepConsumableLooks(PlayerRunner p, float t)
     {
         bool alive = !p.IsDead && !p.dying;
         // The sure-foot glow steps aside while something else carries or shields the runner.

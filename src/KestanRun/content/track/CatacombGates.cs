@@ -1,4 +1,5 @@
 using System.Numerics;
+using KestanRun.Enemies;
 using KestanRun.Engine;
 using KestanRun.Track;
 using static KestanRun.Content.Track.TrackArtKit;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine;
 using static KestanRun.Content.Track.TrackArtKit;
+using KestanRun.Track;
 
 namespace KestanRun.Content.Track;
 

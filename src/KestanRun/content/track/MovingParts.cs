@@ -1,6 +1,8 @@
 using System.Numerics;
+using KestanRun.Enemies;
 using KestanRun.Engine;
 using static KestanRun.Content.Track.TrackArtKit;
+using KestanRun.Track;
 
 namespace KestanRun.Content.Track;
 

@@ -1,3 +1,4 @@
+using KestanRun.Config;
 using KestanRun.Engine;
 
 namespace KestanRun.Track.Segments;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using KestanRun.Engine;
+using KestanRun.Flow;
 
 namespace KestanRun.Track.Segments;
 
@@ -40,7 +41,7 @@ public static class TutorialHooks
     public const float CoinStepMinDistanceBetweenCoinRuns = 60f;
 
     /// <summary>Runs for the newly attached piece <paramref name="n"/>, attached after <paramref name="p"/>.</summary>
-    public static void OnPieceAttached(MyGameController controller, TrackBuilder builder, TrackPiece p, TrackPiece n)
+    public static void OnPieceAttached(GameController controller, TrackBuilder builder, TrackPiece p, TrackPiece n)
     {
         controller.Tutorial.TutorialTrackPieceCounter++;
         var queue = builder.QueuedPiecesToAdd;

@@ -25,7 +25,7 @@ public sealed class MenuRow
 
     public MenuRow(UIWidget into, int index, Action<int> onAction)
     {
-        Root = into.Add(new UIPanel("Row" + index) { size = new Vector2(MenuPageVell.ContentWidth, Height), color = UIArt.RowColor, cornerRadius = 12f, blocksPointer = true });
+        Root = into.Add(new UIPanel("Row" + index) { size = new Vector2(MenuPage.ContentWidth, Height), color = UIArt.RowColor, cornerRadius = 12f, blocksPointer = true });
         IconSlot = Root.Add(new UIWidget("Icon") { anchor = UIAnchor.Left, position = new Vector2(38, 0), size = new Vector2(48, 48) });
         // Texts are cut at their box: a long name never runs under the price.
         var texts = Root.Add(new UIWidget("Texts") { anchor = UIAnchor.Left, pivot = new Vector2(0, 0.5f), position = new Vector2(71, 0), size = new Vector2(489, Height), clipChildren = true });

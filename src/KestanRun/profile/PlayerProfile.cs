@@ -1,4 +1,6 @@
+using KestanRun.Config;
 using KestanRun.Engine;
+using KestanRun.Flow;
 
 namespace KestanRun.Profile;
 
@@ -6,7 +8,7 @@ namespace KestanRun.Profile;
 /// The profile: turns owned upgrades into the numbers a run uses. Every tuned number is a stat, its
 /// base value changed by the player's artifacts.
 /// </summary>
-public partial class KestanGameProfile : Component
+public partial class PlayerProfile : Component
 {
 
     // Tuning values (the scene may set others).
@@ -48,7 +50,7 @@ public partial class KestanGameProfile : Component
     {
         run = RunContext.Of(this);
         RunContext.Of(this).Profile = this;
-        Logger = new Notify("KestanGameProfile");
+        Logger = new Notify("PlayerProfile");
         Files = SaveFiles.InPersistentFolder();
         if (Characters.Count == 0) Logger.Warning("no characters configured");
         Deserialize();

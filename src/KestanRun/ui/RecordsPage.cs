@@ -1,6 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
+using KestanRun.Profile;
 
 namespace KestanRun.UI;
 
@@ -8,13 +9,13 @@ namespace KestanRun.UI;
 /// The records page ("records"): this profile's longest runs and highest scores, best first, as the
 /// save keeps them. There are no online boards on the desktop; these are the player's own.
 /// </summary>
-public sealed class RecordsViewControllerVell : InfoPageVell
+public sealed class RecordsPage : InfoPage
 {
     private readonly UILabel[] distances = new UILabel[PlayerStats.RecordsKept];
     private readonly UILabel[] scores = new UILabel[PlayerStats.RecordsKept];
     private UILabel? noDistances, noScores;
 
-    public RecordsViewControllerVell(UIRoot ui) : base(ui, "Ttl_Records") { }
+    public RecordsPage(UIRoot ui) : base(ui, "Ttl_Records") { }
 
     /// <summary>The shown value of a row ("" when the row is empty).</summary>
     public string DistanceRow(int i) => distances[i].visible ? distances[i].text : "";

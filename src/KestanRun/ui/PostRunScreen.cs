@@ -1,6 +1,10 @@
 using System.Numerics;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
+using KestanRun.Flow;
+using KestanRun.Input;
+using KestanRun.Profile;
+using KestanRun.Runner;
 
 namespace KestanRun.UI;
 
@@ -11,10 +15,10 @@ namespace KestanRun.UI;
 /// statistics toggle and Upgrades. Enter or Back during the presentation speeds it up ten times.
 /// Every widget is built once; showing and ticking it allocate nothing.
 /// </summary>
-public sealed class PostGameViewControllerVell : UIViewControllerVell
+public sealed class PostRunScreen : ScreenBase
 {
     public RunLauncher? Launcher;
-    public UIManagerPR? Manager;
+    public ScreenManager? Manager;
 
     /// <summary>Page positions: in view, waiting on the right, gone to the left.</summary>
     public const float InView = 0f, OffRight = 1000f, OffLeft = -1000f;
@@ -50,7 +54,7 @@ public sealed class PostGameViewControllerVell : UIViewControllerVell
     private float pageT = 1f;
     private bool actionTaken;
 
-    public PostGameViewControllerVell(UIRoot ui) : base(ui) { }
+    public PostRunScreen(UIRoot ui) : base(ui) { }
 
     public bool statsShowing { get; private set; }
     public bool canSwitchPages { get; private set; }
@@ -228,7 +232,7 @@ public sealed class PostGameViewControllerVell : UIViewControllerVell
         }
         var active = profile?.Player.objectivesActive;
         for (int i = 0; active != null && i < active.Count && shown < objectiveLines.Length; i++)
-            if (active[i] is { } o) SetLine(shown++, Goal(ObjectivesViewControllerVell.Shipped(o)), false);
+            if (active[i] is { } o) SetLine(shown++, Goal(ObjectivesScreen.Shipped(o)), false);
         for (int i = shown; i < objectiveLines.Length; i++) objectiveLines[i].Parent!.visible = false;
         if (objectivesCaption != null) objectivesCaption.SetText(Strings.Get(n > 0 ? "Lbl_ObjectivesDone" : "Lbl_ObjectivesOpen"));
         bool levelUp = profile != null && rank > profile.LastRunLevelBefore;

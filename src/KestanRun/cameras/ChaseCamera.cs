@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Runner;
 
 namespace KestanRun.Cameras;
 
@@ -9,7 +11,7 @@ namespace KestanRun.Cameras;
 /// a dead runner, rides a piece's camera spline, adds per-piece offsets to the rig and eases in from the
 /// menu pose during the first seconds of a run.
 /// </summary>
-public class VellGameCamera : GameCamera
+public class ChaseCamera : GameCamera
 {
 
     public const float CoastDeceleration = 35f;
@@ -90,7 +92,7 @@ public class VellGameCamera : GameCamera
         stopped = false;
         internal_vel = 0f;
         var runner = PlayerTarget;
-        if (runner == null || FocusTarget == null || cameraState != CameraState.gamplay) return;
+        if (runner == null || FocusTarget == null || cameraState != CameraState.gameplay) return;
         setFocusTargetPosition();
         m_CurrentYaw = m_TargetYaw = TargetYawFor(runner);
         m_CurrentDistance = m_TargetDistance;
@@ -142,7 +144,7 @@ public class VellGameCamera : GameCamera
     }
 
     /// <summary>On a piece with a camera spline: the camera sits on it as far along as the runner is along the piece.</summary>
-    private bool RideCameraSpline(KestanPlayer runner)
+    private bool RideCameraSpline(PlayerRunner runner)
     {
         var piece = runner.OnTrackPiece;
         var start = piece?.trackPieceData?.splineStart;
@@ -156,7 +158,7 @@ public class VellGameCamera : GameCamera
         return true;
     }
 
-    private void FollowRunner(KestanPlayer runner, float dt)
+    private void FollowRunner(PlayerRunner runner, float dt)
     {
         holding = runner.Hold;
         var focus = UpdateFollowTarget(runner, dt);
@@ -177,9 +179,9 @@ public class VellGameCamera : GameCamera
     protected float RunTime => run.Controller is { } c ? c.TimeSinceGameStart : float.PositiveInfinity;
 
     /// <summary>The runner's boost, read in one place.</summary>
-    protected virtual bool RunnerHasBoost(KestanPlayer runner) => runner.HasBoost;
+    protected virtual bool RunnerHasBoost(PlayerRunner runner) => runner.HasBoost;
 
-    private void EaseIn(KestanPlayer runner, Vector3 focus, float runTime, float dt)
+    private void EaseIn(PlayerRunner runner, Vector3 focus, float runTime, float dt)
     {
         var tr = CacheTransform;
         if (!isset)
@@ -280,9 +282,9 @@ public class VellGameCamera : GameCamera
     /// <summary>
     /// Sets up the world camera: a rig ("CameraRig" with the opening clip, over "CameraPivot") carries the
     /// camera, a focus object is created, the scene's rig values applied and the camera put at the menu pose.
-    /// An existing <see cref="VellGameCamera"/> on the camera's object is kept.
+    /// An existing <see cref="ChaseCamera"/> on the camera's object is kept.
     /// </summary>
-    public static VellGameCamera Configure(Camera cam, KestanPlayer runner)
+    public static ChaseCamera Configure(Camera cam, PlayerRunner runner)
     {
         var scene = cam.scene;
         var camGo = cam.gameObject;
@@ -294,7 +296,7 @@ public class VellGameCamera : GameCamera
         anim.BindBones();
         camGo.transform.SetParent(pivot.transform, false);
 
-        var vell = camGo.GetComponent<VellGameCamera>() ?? camGo.AddComponent<VellGameCamera>();
+        var vell = camGo.GetComponent<ChaseCamera>() ?? camGo.AddComponent<ChaseCamera>();
         vell.FocusTarget = new GameObject(FocusName, scene).transform;
         vell.PlayerTarget = runner;
         vell.ApplySceneValues();

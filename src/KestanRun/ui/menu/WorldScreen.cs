@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using KestanRun.Content.Character;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
+using KestanRun.Profile;
+using KestanRun.Runner;
+using KestanRun.Track;
 
 namespace KestanRun.UI;
 
@@ -9,7 +13,7 @@ namespace KestanRun.UI;
 /// The world screen: the five lands side by side (the chosen one marked; picking one makes the next
 /// run start there) and the characters (bought with coins or gems, then picked as the runner).
 /// </summary>
-public sealed class WorldViewControllerVell : MenuPageVell
+public sealed class WorldScreen : MenuPage
 {
     public const string PageName = "world";
     public enum Tab { Lands = 0, Characters = 1 }
@@ -23,7 +27,7 @@ public sealed class WorldViewControllerVell : MenuPageVell
     private readonly List<int> characters = new(8);
     public Tab Showing { get; private set; }
 
-    public WorldViewControllerVell(UIRoot ui) : base(ui) { }
+    public WorldScreen(UIRoot ui) : base(ui) { }
 
     protected override string TitleKey => "Ttl_World";
     public UIButton TabButton(Tab t) { _ = Root; return tabs[(int)t]; }
@@ -181,11 +185,11 @@ public sealed class WorldViewControllerVell : MenuPageVell
         var c = profile.Characters[id];
         void Go()
         {
-            SetStatus(UpgradesViewControllerVell.StatusFor(StoreLists.BuyCharacter(run, id), c.displayName, c.unlockCostType));
+            SetStatus(UpgradesScreen.StatusFor(StoreLists.BuyCharacter(run, id), c.displayName, c.unlockCostType));
             Fill();
         }
         if (!c.unlocked && c.unlockCostType != CostType.Coin && profile.Player.CanAffordHero(id))
-            ConfirmGems(UpgradesViewControllerVell.GemQuestion(c.GetFinalCost(), c.displayName), Go);
+            ConfirmGems(UpgradesScreen.GemQuestion(c.GetFinalCost(), c.displayName), Go);
         else Go();
     }
 }

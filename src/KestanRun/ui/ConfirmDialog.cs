@@ -5,12 +5,12 @@ using KestanRun.Engine.UI;
 namespace KestanRun.UI;
 
 /// <summary>A yes-or-no question over everything else; the negative answer takes the focus, so Enter is safe.</summary>
-public sealed class ConfirmDialogVell : UIDialogVell
+public sealed class ConfirmDialog : ModalDialog
 {
     private UILabel? message;
     private UIButton? no, yes;
 
-    public ConfirmDialogVell(UIRoot ui) : base(ui) { }
+    public ConfirmDialog(UIRoot ui) : base(ui) { }
 
     public UIButton? NoButton => no;
     public UIButton? YesButton => yes;
@@ -18,7 +18,7 @@ public sealed class ConfirmDialogVell : UIDialogVell
 
     protected override void Build(UIWidget into)
     {
-        into.layer = UIManagerPR.ModalLayer;
+        into.layer = ScreenManager.ModalLayer;
         into.Add(new UIPanel("Dim") { anchor = UIAnchor.Stretch, color = UIArt.Dim });
         var panel = into.Add(new UIPanel("Panel") { size = new Vector2(620, 300), color = UIArt.PanelColor, cornerRadius = 22f, blocksPointer = true });
         message = panel.Add(new UILabel("Message", "", 34f) { anchor = UIAnchor.Top, position = new Vector2(0, -90), color = Color.White });

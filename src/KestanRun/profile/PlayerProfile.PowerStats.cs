@@ -1,7 +1,10 @@
+using KestanRun.Flow;
+using KestanRun.Runner;
+
 namespace KestanRun.Profile;
 
 /// <summary>The stats the powers read.</summary>
-public partial class KestanGameProfile
+public partial class PlayerProfile
 {
     public const float DefaultShieldDuration = 10f;
 

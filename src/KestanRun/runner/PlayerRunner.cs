@@ -1,5 +1,10 @@
 using System.Numerics;
+using KestanRun.Config;
+using KestanRun.Content.Character;
 using KestanRun.Engine;
+using KestanRun.Flow;
+using KestanRun.Profile;
+using KestanRun.Track;
 
 namespace KestanRun.Runner;
 
@@ -10,7 +15,7 @@ public delegate void OnTrackPieceChangedHandler(TrackPiece? oldTrackPiece, Track
 /// readers share, and the frame step that calls its parts in a fixed order. Each part owns its own
 /// state: movement, actions, collisions, the balloon ride, powers, fog, the character and its clips.
 /// </summary>
-public class KestanPlayer : Component
+public class PlayerRunner : Component
 {
     private RunContext run = null!;
     /// <summary>The scene's services, for the runner's parts (set as the runner wakes).</summary>
@@ -34,7 +39,7 @@ public class KestanPlayer : Component
     /// <summary>The clips each action plays.</summary>
     public readonly RunnerAnimation Animator;
 
-    public KestanPlayer()
+    public PlayerRunner()
     {
         Movement = new RunnerMovement(this);
         Actions = new RunnerActions(this);
@@ -50,7 +55,7 @@ public class KestanPlayer : Component
     public bool HasBoost => Powers.boostEffectOn;
 
     /// <summary>The profile whose tuning the runner plays by (handed in by the scene).</summary>
-    public KestanGameProfile? Profile;
+    public PlayerProfile? Profile;
     /// <summary>A practice run (the tutorial): it counts no score, and a death is replayed with the runner still shown.</summary>
     public bool IsPractice;
 
@@ -197,7 +202,7 @@ public class KestanPlayer : Component
     {
         run = RunContext.Of(this);
         run.Player = this;
-        notify = new Notify("KestanPlayer");
+        notify = new Notify("PlayerRunner");
         Animator.FillInAnimTypes();
         Collisions.CacheColliderLayers();
         PlayerCollider ??= GetComponent<SphereCollider>();
@@ -237,7 +242,7 @@ public class KestanPlayer : Component
     {
         Movement.ClearOldPieces();
         // The active character may have changed in the menus.
-        Character.doSetupCharacter();
+        Character.SetupCharacter();
         var profile = run.Profile;
         if (profile != null)
         {
@@ -278,11 +283,11 @@ public class KestanPlayer : Component
         SetDirection(new Vector3(0, 0, -1));
         PreviousLocation = transform.position;
         currentPosition = StartingPosition;
-        Movement.doResetForce();
+        Movement.ResetForce();
         if (PlayerCollider != null) PlayerCollider.center = oldPlayerColliderCenter;
         SetVisible(true);
         // A run that ended in a fall or a crash leaves its pose behind: the next run starts running.
-        Animator.doPlayAnimation(AnimType.kRun, 0, false, false, 0f, false);
+        Animator.PlayAnimation(AnimType.kRun, 0, false, false, 0f, false);
         animateObject?.Sample();
         Fog.ResetSceneFog();
         Character.SetPlayerColor(Color.White);
@@ -309,7 +314,7 @@ public class KestanPlayer : Component
     }
 
     // The runner's frame, in order: timers, speed, the path, the ground, the side, then what follows from them.
-    private void Step(float dt, MyGameController? controller)
+    private void Step(float dt, GameController? controller)
     {
         Actions.StepDelayedJump(dt);
         Powers.StepPowers(dt);
@@ -341,7 +346,7 @@ public class KestanPlayer : Component
         Actions.StepActionTimers(dt);
         Actions.StumbleKillTimer += dt;
         if (IsFalling && TimeSinceFallStart > 0.5f) Collisions.Kill(DeathTypes.Fall, 0f);
-        if (Time.frameCount % 60 == 0) Animator.doAdjustAnimationSpeed(AnimType.kRun);
+        if (Time.frameCount % 60 == 0) Animator.AdjustAnimationSpeed(AnimType.kRun);
         if (BackDropObject != null) BackDropObject.transform.position = P + Vector3.UnitY * BackDropOffset;
         Powers.StepBoostRelease();
     }

@@ -1,5 +1,13 @@
 using System.Numerics;
+using KestanRun.Config;
+using KestanRun.Enemies;
 using KestanRun.Engine;
+using KestanRun.Input;
+using KestanRun.Profile;
+using KestanRun.Runner;
+using KestanRun.Services;
+using KestanRun.Track;
+using KestanRun.UI;
 
 namespace KestanRun.Flow;
 
@@ -9,7 +17,7 @@ namespace KestanRun.Flow;
 /// start, end of run, pause and countdown, tutorial, balloon, consumables, side buttons, powers,
 /// environment sets, chasers, speed, input and the device's quality choice.
 /// </summary>
-public sealed class MyGameController : Component
+public sealed class GameController : Component
 {
     public static Notify? notify;
     public static string Leaderboard_HighScores => Application.bundleIdentifier + ".QxvellHighScores";
@@ -42,7 +50,7 @@ public sealed class MyGameController : Component
     public RunControls Controls { get; }
     public DeviceQuality Device { get; }
 
-    public MyGameController()
+    public GameController()
     {
         Starter = new RunStarter(this);
         EndOfRun = new EndOfRun(this);
@@ -143,14 +151,14 @@ public sealed class MyGameController : Component
     public GameObject? openingTile;
 
     // Scene references.
-    public KestanPlayer? Player;
+    public PlayerRunner? Player;
     public Camera? MainCamera;
     /// <summary>The profile and the save-me offer of this scene (handed in by the scene).</summary>
-    public KestanGameProfile? Profile;
+    public PlayerProfile? Profile;
     public ResurrectMenu? Offer;
     /// <summary>The save-me offer is up (a dead runner waiting for the player's answer).</summary>
     public bool IsOfferOpen => Offer?.IsOfferOpen ?? false;
-    public GameObject? VellSkyBox;
+    public GameObject? SkyBox;
     public Material? skyboxMaterial;
     /// <summary>The input the scene wires; the controls part makes it the active input at start.</summary>
     public TouchInput? TouchInputController;
@@ -168,7 +176,7 @@ public sealed class MyGameController : Component
     {
         run = RunContext.Of(this);
         run.Controller = this;
-        notify = new Notify("MyGameController");
+        notify = new Notify("GameController");
         userSelectedQuality = PlayerPrefs.GetInt("UserSetQuality", -1, -1, 2);   // -1 = not chosen, else a quality id
         scene.Render.SetGlobalFloat("_AMultiplier", 0f);
         Device.ChooseFrameRateAndQuality();
@@ -186,7 +194,7 @@ public sealed class MyGameController : Component
     protected override void OnEnable()
     {
         RunContext.Of(this).Events?.PieceEntered.Add(OnTrackChange);
-        // The screen manager subscribes the pause buttons itself (UIManagerPR); pickups raise RunEvents.PickupCollected.
+        // The screen manager subscribes the pause buttons itself (ScreenManager); pickups raise RunEvents.PickupCollected.
     }
 
     protected override void OnDisable()
@@ -227,7 +235,7 @@ public sealed class MyGameController : Component
         Tutorial.ReadTutorialPreferences();
         Powers.LoadCatalogue();
         Consumables.ApplyDebugInventory();
-        notify?.Info("MyGameController started with seed " + Seed);
+        notify?.Info("GameController started with seed " + Seed);
     }
 
     /// <summary>
@@ -289,7 +297,7 @@ public sealed class MyGameController : Component
     // Input and the lateral offset, then the speed force.
     private void HandleControls()
     {
-        Controls.doHandleInput();
+        Controls.HandleInput();
         if (IsGameStarted && Player != null && !Player.IsDead) Speed.ApplySpeedForce();
     }
 
@@ -310,7 +318,7 @@ public sealed class MyGameController : Component
     {
         if (!IsGameStarted || Player == null) return;
         Player.Hold = false;
-        Controls.doHandlePendingActions();
+        Controls.HandlePendingActions();
         if (Player.IsDead) return;
         MeasureDistance(dt);
         RunPacing();
@@ -445,18 +453,18 @@ public sealed class MyGameController : Component
 
     // The pause menu's and the resume's entry points (the pause part owns the logic).
     public void OnPauseClickedUI() => Pause.OnPauseClickedUI();
-    public void OnUnPauseClickedUI() => Pause.doUnPause();
+    public void OnUnPauseClickedUI() => Pause.Unpause();
 
     /// <summary>The application goes to the background and comes back (see <see cref="RunPause.OnApplicationPause"/>).</summary>
     public void OnApplicationPause(bool paused) => Pause.OnApplicationPause(paused);
 
     // The title's entry points (the run-start part owns the logic).
-    public void OnPlayClickedUI() => Starter.doGameStart();
+    public void OnPlayClickedUI() => Starter.StartGame();
 
     public void OnRestartClickedUI()
     {
         Starter.RestartGame();
-        Starter.doGameStart();
+        Starter.StartGame();
     }
 
     private void OnApplicationQuit()

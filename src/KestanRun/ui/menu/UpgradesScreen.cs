@@ -1,6 +1,8 @@
 using System.Globalization;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
+using KestanRun.Profile;
+using KestanRun.Runner;
 
 namespace KestanRun.UI;
 
@@ -9,7 +11,7 @@ namespace KestanRun.UI;
 /// each, and what a gem adds in a run) and consumables (bought one at a time, spent in a run). Every
 /// purchase goes through the store, which pays once and saves before the item counts as owned.
 /// </summary>
-public sealed class UpgradesViewControllerVell : MenuPageVell
+public sealed class UpgradesScreen : MenuPage
 {
     public const string PageName = "upgrades";
     public enum Tab { Powers = 0, Artifacts = 1, Consumables = 2 }
@@ -20,7 +22,7 @@ public sealed class UpgradesViewControllerVell : MenuPageVell
     // The items in the order the rows show them, rebuilt when the page is filled.
     private readonly List<int> ids = new(16);
 
-    public UpgradesViewControllerVell(UIRoot ui) : base(ui) { }
+    public UpgradesScreen(UIRoot ui) : base(ui) { }
 
     protected override string TitleKey => "Ttl_Upgrades";
     public UIButton TabButton(Tab t) { _ = Root; return tabs[(int)t]; }
@@ -86,7 +88,7 @@ public sealed class UpgradesViewControllerVell : MenuPageVell
         return all;
     }
 
-    private KestanGameProfile? Profile => run.Profile;
+    private PlayerProfile? Profile => run.Profile;
     private PlayerStats? Player => Profile?.Player;
 
     private void FillPower(MenuRow row, int index)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
+using KestanRun.Profile;
 
 namespace KestanRun.UI;
 
@@ -10,7 +11,7 @@ namespace KestanRun.UI;
 /// its reward, the legendary objectives, today's activity, and the weekly page (which says plainly
 /// that there are no weekly challenges in this game yet). Completed rewards are collected here.
 /// </summary>
-public sealed class ObjectivesViewControllerVell : MenuPageVell
+public sealed class ObjectivesScreen : MenuPage
 {
     public const string PageName = "objectives";
     public enum Tab { Level = 0, Legendary = 1, Daily = 2, Weekly = 3 }
@@ -21,7 +22,7 @@ public sealed class ObjectivesViewControllerVell : MenuPageVell
     public Tab Showing { get; private set; }
     private readonly List<ObjectiveProtoData?> shown = new(20);
 
-    public ObjectivesViewControllerVell(UIRoot ui) : base(ui) { }
+    public ObjectivesScreen(UIRoot ui) : base(ui) { }
 
     protected override string TitleKey => "Ttl_Objectives";
     public UIButton TabButton(Tab t) { _ = Root; return tabs[(int)t]; }

@@ -9,9 +9,9 @@ namespace KestanRun.UI;
 /// status line for what the last press did. Pages fill their widgets when they appear and after a
 /// press, never per frame, so a page that just shows costs nothing.
 /// </summary>
-public abstract class MenuPageVell : UIViewControllerVell
+public abstract class MenuPage : ScreenBase
 {
-    public UIManagerPR? Manager;
+    public ScreenManager? Manager;
 
     /// <summary>Virtual width a page's content takes: it fits the narrowest (4:3) screen with a margin.</summary>
     public const float ContentWidth = 900f;
@@ -20,7 +20,7 @@ public abstract class MenuPageVell : UIViewControllerVell
     private UIButton? back;
     private int lastActionFrame = -1;
 
-    protected MenuPageVell(UIRoot ui) : base(ui) { }
+    protected MenuPage(UIRoot ui) : base(ui) { }
 
     /// <summary>The page title's string key.</summary>
     protected abstract string TitleKey { get; }
@@ -35,7 +35,7 @@ public abstract class MenuPageVell : UIViewControllerVell
     {
         into.layer = 6;
         // The page takes every click on it, so a click between its buttons never reaches the world behind.
-        into.Add(new UIPanel("Backdrop") { anchor = UIAnchor.Stretch, color = InfoPageVell.BackgroundColor, blocksPointer = true });
+        into.Add(new UIPanel("Backdrop") { anchor = UIAnchor.Stretch, color = InfoPage.BackgroundColor, blocksPointer = true });
         // The back button comes first in the tree, so focus reaches it with one Shift+Tab from the top.
         back = into.Add(UIArt.Button("Back", "Btn_Back", new Vector2(150, 56), 1, 28f));
         back.anchor = UIAnchor.TopLeft; back.pivot = new Vector2(0, 1); back.position = new Vector2(24, -24);

@@ -1,6 +1,9 @@
 using System.Numerics;
+using KestanRun.Config;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
+using KestanRun.Flow;
+using KestanRun.Services;
 
 namespace KestanRun.UI;
 
@@ -11,7 +14,7 @@ namespace KestanRun.UI;
 /// or when the game closes while it shows. The tutorial and the quality are written at once, as the
 /// run reads them.
 /// </summary>
-public sealed class SettingsViewControllerVell : InfoPageVell
+public sealed class SettingsPage : InfoPage
 {
     public const string MusicVolumePref = "MusicVolume", SoundVolumePref = "SoundVolume", LanguagePref = "Language";
     public const string AutoPostPref = "AutoPostToFacebook";
@@ -33,7 +36,7 @@ public sealed class SettingsViewControllerVell : InfoPageVell
     private int autoPost = 1;
     private int pendingQuality = -1;
 
-    public SettingsViewControllerVell(UIRoot ui) : base(ui, "Ttl_Settings")
+    public SettingsPage(UIRoot ui) : base(ui, "Ttl_Settings")
     {
         onQuit = OnQuitting;
         onMusic = v => OnVolumeChanged(MusicVolumePref, v, musicValue);
@@ -202,7 +205,7 @@ public sealed class SettingsViewControllerVell : InfoPageVell
             ApplyTwoBoxRule(PlayerPrefs.GetInt(RunTutorial.ShowTutorialPref, Settings.GetInt("default-tutorial-status", 0)));
             // No posting box on the desktop; the stored choice is kept as it was.
             autoPost = PlayerPrefs.GetInt(AutoPostPref, 1);
-            ShowQuality(MyGameController.userSelectedQuality);
+            ShowQuality(GameController.userSelectedQuality);
             LanguageShown = CurrentLanguage();
             language?.SetText(Strings.Get("Lbl_Lang_English"), 24f);
             RefreshLinks();
@@ -287,7 +290,7 @@ public sealed class SettingsViewControllerVell : InfoPageVell
     private void QualityNo()
     {
         pendingQuality = -1;
-        ShowQuality(MyGameController.userSelectedQuality);
+        ShowQuality(GameController.userSelectedQuality);
         Ui.Focused = quality[Math.Clamp(QualityChecked, 0, 2)];
     }
 
@@ -298,7 +301,7 @@ public sealed class SettingsViewControllerVell : InfoPageVell
         if (id is < 0 or > 2) return;
         var c = run.Controller;
         if (c != null) c.Device.SetUserQualityFromSaveID(id);
-        else { MyGameController.userSelectedQuality = id; PlayerPrefs.SetInt("UserSetQuality", id); PlayerPrefs.Save(); }
+        else { GameController.userSelectedQuality = id; PlayerPrefs.SetInt("UserSetQuality", id); PlayerPrefs.Save(); }
         ShowQuality(id);
         Ui.Focused = quality[id];
     }

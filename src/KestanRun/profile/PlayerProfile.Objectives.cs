@@ -1,7 +1,10 @@
+using KestanRun.Flow;
+using KestanRun.Track;
+
 namespace KestanRun.Profile;
 
 /// <summary>The profile's side of objectives: catalogs at start, daily activities, the after-run settlement and rewards.</summary>
-public partial class KestanGameProfile
+public partial class PlayerProfile
 {
     /// <summary>Level objectives completed by the last settlement, and the levels before and after it.</summary>
     public List<int> LastRunObjectivesCompleted { get; private set; } = new();

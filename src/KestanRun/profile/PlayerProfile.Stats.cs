@@ -3,7 +3,7 @@ using KestanRun.Engine;
 namespace KestanRun.Profile;
 
 /// <summary>Stats after upgrades, prices, and the end-of-run updates of the player record.</summary>
-public partial class KestanGameProfile
+public partial class PlayerProfile
 {
     /// <summary>
     /// The stat after every owned artifact in id order, and the gemmed bonus of each gemmed one. A later

@@ -1,5 +1,8 @@
+using KestanRun.Config;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
+using KestanRun.Flow;
+using KestanRun.Input;
 
 namespace KestanRun.UI;
 
@@ -14,7 +17,7 @@ public enum UIResolutionType
 /// shows from the run's state, keeps the list of open modal dialogs, carries the play, pause and
 /// un-pause buttons' events to the controller, and picks the interface size from the window's height.
 /// </summary>
-public sealed class UIManagerPR : Component
+public sealed class ScreenManager : Component
 {
     private RunContext run = null!;
 
@@ -30,24 +33,24 @@ public sealed class UIManagerPR : Component
     public UIRoot? Ui { get; private set; }
 
     // Screens and dialogs.
-    public IdolMenuViewControllerVell? idolMenuVC;
-    public InGameViewControllerVell? inGameVC;
-    public ConfirmDialogVell? confirmDialog;
+    public TitleScreen? idolMenuVC;
+    public HudScreen? inGameVC;
+    public ConfirmDialog? confirmDialog;
     // The menu's own pages; other pages (settings, records, statistics...) register themselves by name.
-    public MainMenuViewControllerVell? mainVC;
-    public UpgradesViewControllerVell? inventoryVC;
-    public ObjectivesViewControllerVell? ObjectivesVC;
-    public WorldViewControllerVell? worldOfVellVC;
-    public StatViewControllerVell? statsVC;
-    public SettingsViewControllerVell? settingsVC;
+    public MainMenuPage? mainVC;
+    public UpgradesScreen? inventoryVC;
+    public ObjectivesScreen? ObjectivesVC;
+    public WorldScreen? worldVC;
+    public StatisticsPage? statsVC;
+    public SettingsPage? settingsVC;
     /// <summary>The local records page, where online boards would be.</summary>
-    public RecordsViewControllerVell? leaderboardVC;
+    public RecordsPage? leaderboardVC;
     /// <summary>The save-me offer; the scene hands it over, the manager shows and hides it.</summary>
     public ResurrectMenu? UIResurrectMenu;
-    public PostGameViewControllerVell? postGameVC => UIResurrectMenu?.RunOver;
+    public PostRunScreen? postGameVC => UIResurrectMenu?.RunOver;
 
     /// <summary>Open modal dialogs, oldest first; other parts wait while any shows.</summary>
-    public readonly List<UIDialogVell> activeModals = new(4);
+    public readonly List<ModalDialog> activeModals = new(4);
     public int normalEventLayerMask = -1;
     public readonly int modalEventLayerMask = 1 << ModalLayer;
 
@@ -70,10 +73,10 @@ public sealed class UIManagerPR : Component
     public bool deviceSupportsHiRes = true;
 
     private readonly Action onRunStarted, earlyHook;
-    private readonly Action<UIDialogVell, bool> onDialogShown;
+    private readonly Action<ModalDialog, bool> onDialogShown;
     private Scene? hooked;
 
-    public UIManagerPR()
+    public ScreenManager()
     {
         onRunStarted = OnRunStarted;
         earlyHook = EarlyFrame;
@@ -84,7 +87,7 @@ public sealed class UIManagerPR : Component
     {
         run = RunContext.Of(this);
         run.Screens = this;
-        notify = new Notify("UIManagerPR");
+        notify = new Notify("ScreenManager");
     }
 
     protected override void Start()
@@ -96,26 +99,26 @@ public sealed class UIManagerPR : Component
         UIArt.Register(ui);
         UIIcons.Register(ui);
 
-        inGameVC = new InGameViewControllerVell(ui) { Manager = this };
-        idolMenuVC = new IdolMenuViewControllerVell(ui) { Manager = this };
-        confirmDialog = new ConfirmDialogVell(ui);
+        inGameVC = new HudScreen(ui) { Manager = this };
+        idolMenuVC = new TitleScreen(ui) { Manager = this };
+        confirmDialog = new ConfirmDialog(ui);
         confirmDialog.ShownChanged += onDialogShown;
-        mainVC = new MainMenuViewControllerVell(ui) { Manager = this };
-        inventoryVC = new UpgradesViewControllerVell(ui) { Manager = this };
-        ObjectivesVC = new ObjectivesViewControllerVell(ui) { Manager = this };
-        worldOfVellVC = new WorldViewControllerVell(ui) { Manager = this };
-        RegisterPage(MainMenuViewControllerVell.PageName, mainVC);
-        RegisterPage(UpgradesViewControllerVell.PageName, inventoryVC);
-        RegisterPage(ObjectivesViewControllerVell.PageName, ObjectivesVC);
-        RegisterPage(WorldViewControllerVell.PageName, worldOfVellVC);
-        statsVC = new StatViewControllerVell(ui) { Manager = this };
-        settingsVC = new SettingsViewControllerVell(ui) { Manager = this };
-        leaderboardVC = new RecordsViewControllerVell(ui) { Manager = this };
+        mainVC = new MainMenuPage(ui) { Manager = this };
+        inventoryVC = new UpgradesScreen(ui) { Manager = this };
+        ObjectivesVC = new ObjectivesScreen(ui) { Manager = this };
+        worldVC = new WorldScreen(ui) { Manager = this };
+        RegisterPage(MainMenuPage.PageName, mainVC);
+        RegisterPage(UpgradesScreen.PageName, inventoryVC);
+        RegisterPage(ObjectivesScreen.PageName, ObjectivesVC);
+        RegisterPage(WorldScreen.PageName, worldVC);
+        statsVC = new StatisticsPage(ui) { Manager = this };
+        settingsVC = new SettingsPage(ui) { Manager = this };
+        leaderboardVC = new RecordsPage(ui) { Manager = this };
         RegisterPage("stats", statsVC);
         RegisterPage("settings", settingsVC);
         RegisterPage("records", leaderboardVC);
         // Built now and hidden, so showing one in play builds nothing.
-        foreach (var root in new[] { inGameVC.Root, idolMenuVC.Root, confirmDialog.Root, mainVC.Root, inventoryVC.Root, ObjectivesVC.Root, worldOfVellVC.Root, statsVC.Root, settingsVC.Root, leaderboardVC.Root })
+        foreach (var root in new[] { inGameVC.Root, idolMenuVC.Root, confirmDialog.Root, mainVC.Root, inventoryVC.Root, ObjectivesVC.Root, worldVC.Root, statsVC.Root, settingsVC.Root, leaderboardVC.Root })
         {
             root.SetActive(true);
             ui.Refresh();
@@ -177,19 +180,19 @@ public sealed class UIManagerPR : Component
 
     public bool NoModalDialogsCurrentlyShowing() => activeModals.Count == 0;
 
-    public void AddToActiveList(UIDialogVell dialog)
+    public void AddToActiveList(ModalDialog dialog)
     {
         if (!activeModals.Contains(dialog)) activeModals.Add(dialog);
         SetUICameraLayerMask(true);
     }
 
-    public void RemoveFromActiveList(UIDialogVell dialog)
+    public void RemoveFromActiveList(ModalDialog dialog)
     {
         activeModals.Remove(dialog);
         if (activeModals.Count == 0) SetUICameraLayerMask(false);
     }
 
-    private void OnDialogShown(UIDialogVell dialog, bool shown)
+    private void OnDialogShown(ModalDialog dialog, bool shown)
     {
         if (shown) AddToActiveList(dialog);
         else RemoveFromActiveList(dialog);
@@ -207,7 +210,7 @@ public sealed class UIManagerPR : Component
         if (Ui != null) Ui.ClearColor = solid ? SolidBackground : null;
     }
 
-    public static void HideIfShowing(UIViewControllerVell? screen)
+    public static void HideIfShowing(ScreenBase? screen)
     {
         if (screen != null && screen.IsShown) screen.disappear();
     }
@@ -221,18 +224,18 @@ public sealed class UIManagerPR : Component
 
     // The menu's pages by name ("main", "upgrades", "settings"...): each registers itself once, so the title's
     // menu button, the back key and the head's --screen reach any page without the pages knowing each other.
-    private readonly Dictionary<string, UIViewControllerVell> pages = new(StringComparer.Ordinal);
-    private readonly List<UIViewControllerVell> pageStack = new(8);
+    private readonly Dictionary<string, ScreenBase> pages = new(StringComparer.Ordinal);
+    private readonly List<ScreenBase> pageStack = new(8);
 
     /// <summary>Registers a page under a name; a second page under the same name replaces the first.</summary>
-    public void RegisterPage(string name, UIViewControllerVell page) => pages[name] = page;
+    public void RegisterPage(string name, ScreenBase page) => pages[name] = page;
 
-    public UIViewControllerVell? Page(string name) => pages.TryGetValue(name, out var p) ? p : null;
+    public ScreenBase? Page(string name) => pages.TryGetValue(name, out var p) ? p : null;
 
     public IReadOnlyCollection<string> PageNames => pages.Keys;
 
     /// <summary>The page on top of the menu's stack, or null when no page shows.</summary>
-    public UIViewControllerVell? CurrentPage => pageStack.Count > 0 ? pageStack[^1] : null;
+    public ScreenBase? CurrentPage => pageStack.Count > 0 ? pageStack[^1] : null;
 
     public int PageDepth => pageStack.Count;
 
@@ -307,7 +310,7 @@ public sealed class UIManagerPR : Component
         var c = run.Controller;
         bool lowEnd = c != null && c.Device.tier == QualityTier.Low;
         int h = input.screenHeight > 0 ? input.screenHeight : 720;
-        var t = ResolutionTypeFor(h, UseLowResUI(h, -1, lowEnd, input.screenDpi), MyGameController.userSelectedQuality);
+        var t = ResolutionTypeFor(h, UseLowResUI(h, -1, lowEnd, input.screenDpi), GameController.userSelectedQuality);
         chosenUIResType = t;
         // Every size is drawn in code, so none is ever missing and nothing needs downloading.
         deviceSupportsHiRes = false;

@@ -7,14 +7,14 @@ namespace KestanRun.UI;
 /// two buttons. What a button does is given when the dialog is shown, and is forgotten once it closes,
 /// so a handler left from one question never answers the next.
 /// </summary>
-public abstract class UIDialogVell : UIViewControllerVell
+public abstract class ModalDialog : ScreenBase
 {
     private Action? onPositive, onNegative;
 
     /// <summary>Raised when the dialog opens and closes (the screen manager keeps its list of modals).</summary>
-    public event Action<UIDialogVell, bool>? ShownChanged;
+    public event Action<ModalDialog, bool>? ShownChanged;
 
-    protected UIDialogVell(UIRoot ui) : base(ui) { }
+    protected ModalDialog(UIRoot ui) : base(ui) { }
 
     /// <summary>The message and button texts (already localised) for this showing.</summary>
     protected abstract void Fill(string message, string? negative, string? positive);

@@ -8,15 +8,15 @@ namespace KestanRun.UI;
 /// A page of the menus opened by name through the screen manager: a solid background, a title and a Back
 /// button that steps back down the page stack. Pages fill their numbers when they appear.
 /// </summary>
-public abstract class InfoPageVell : UIViewControllerVell
+public abstract class InfoPage : ScreenBase
 {
-    public UIManagerPR? Manager;
+    public ScreenManager? Manager;
     /// <summary>The ground every menu page is drawn on.</summary>
     public static readonly Color BackgroundColor = new(0.09f, 0.11f, 0.2f, 0.96f);
     private readonly string titleKey;
     private UIButton? back;
 
-    protected InfoPageVell(UIRoot ui, string titleKey) : base(ui) { this.titleKey = titleKey; }
+    protected InfoPage(UIRoot ui, string titleKey) : base(ui) { this.titleKey = titleKey; }
 
     public UIButton? BackButton => back;
 

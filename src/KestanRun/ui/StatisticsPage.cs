@@ -1,6 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
+using KestanRun.Profile;
 
 namespace KestanRun.UI;
 
@@ -8,11 +9,11 @@ namespace KestanRun.UI;
 /// The menus' statistics page ("stats"): the best single run, the lifetime totals and the last run of
 /// this profile, read from the save when the page opens.
 /// </summary>
-public sealed class StatViewControllerVell : InfoPageVell
+public sealed class StatisticsPage : InfoPage
 {
     private UILabel? multiplier, highScore, longestRun, mostCoins, mostGems, games, distance, totalCoins, totalGems, recentDistance, recentScore;
 
-    public StatViewControllerVell(UIRoot ui) : base(ui, "Ttl_Stats") { }
+    public StatisticsPage(UIRoot ui) : base(ui, "Ttl_Stats") { }
 
     public UILabel? HighScoreLabel => highScore;
     public UILabel? GamesLabel => games;

@@ -1,6 +1,9 @@
 using System.Numerics;
+using KestanRun.Config;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
+using KestanRun.Flow;
+using KestanRun.Runner;
 
 namespace KestanRun.UI;
 
@@ -10,9 +13,9 @@ namespace KestanRun.UI;
 /// the environment progress bar. Numbers are written into the labels' own buffers, and only when they
 /// change, so a steady frame allocates nothing.
 /// </summary>
-public sealed class InGameViewControllerVell : UIViewControllerVell
+public sealed class HudScreen : ScreenBase
 {
-    public UIManagerPR? Manager;
+    public ScreenManager? Manager;
 
     private UILabel? score, coins, gems, countDownLabel, meterLabel, envProgressLabel;
     private UIButton? pauseButton, powerButton;
@@ -43,7 +46,7 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
     public float curDistanceRatio, lastDistTravelled, estimatedDistLeft;
     public bool showingEnvProgress;
 
-    public InGameViewControllerVell(UIRoot ui) : base(ui) { }
+    public HudScreen(UIRoot ui) : base(ui) { }
 
     public UIButton? PauseButton => pauseButton;
     public UIButton? PowerButton => powerButton;
@@ -146,7 +149,7 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
     }
 
     // The basket's chip while riding, its pips by the hits taken, and the edge flash fading on real time.
-    private void StepBalloonDamage(MyGameController c, KestanPlayer p, bool dying)
+    private void StepBalloonDamage(GameController c, PlayerRunner p, bool dying)
     {
         bool ride = p.IsOnBalloon && !dying;
         if (ride != balloonChip!.active)
@@ -346,7 +349,7 @@ public sealed class InGameViewControllerVell : UIViewControllerVell
 /// <summary>The pause menu: resume, restart, and quit to the title (which asks first).</summary>
 public sealed class PauseMenu
 {
-    private readonly InGameViewControllerVell hud;
+    private readonly HudScreen hud;
     private readonly RunContext run;
     private readonly UIWidget root;
     private readonly UIPanel panel;
@@ -354,7 +357,7 @@ public sealed class PauseMenu
     /// <summary>The controller hides home where leaving would strand the runner (tunnels, balloon exits).</summary>
     public bool ShowHomeButton = true;
 
-    public PauseMenu(UIWidget into, InGameViewControllerVell hud)
+    public PauseMenu(UIWidget into, HudScreen hud)
     {
         this.hud = hud;
         run = RunContext.Of(hud.Ui.Scene);

@@ -1,14 +1,16 @@
+using KestanRun.Config;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
+using KestanRun.Flow;
 
 namespace KestanRun.UI;
 
 /// <summary>
 /// A screen of the game's interface: one widget tree under the scene's UI, shown with <see cref="appear"/>
 /// and hidden with <see cref="disappear"/>. The screen manager owns the screens and decides which shows;
-/// a screen only builds and fills its own tree. Concrete screens end in "ViewControllerVell".
+/// a screen only builds and fills its own tree. Concrete screens end in "Screen" or "Page".
 /// </summary>
-public abstract class UIViewControllerVell
+public abstract class ScreenBase
 {
     /// <summary>Seconds a screen's fades take.</summary>
     public const float fadeTime = 1.0f;
@@ -23,7 +25,7 @@ public abstract class UIViewControllerVell
     /// <summary>The services of the scene the screen's UI belongs to.</summary>
     protected readonly RunContext run;
 
-    protected UIViewControllerVell(UIRoot ui)
+    protected ScreenBase(UIRoot ui)
     {
         Ui = ui;
         run = RunContext.Of(ui.Scene);

@@ -1,10 +1,12 @@
 using System.Globalization;
+using KestanRun.Config;
 using KestanRun.Engine;
+using KestanRun.Flow;
 
 namespace KestanRun.Profile;
 
 /// <summary>The profile's records and its save file.</summary>
-public partial class KestanGameProfile
+public partial class PlayerProfile
 {
     public static int Version = SaveFiles.FormatVersion;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
+using KestanRun.Flow;
 
 namespace KestanRun.UI;
 
@@ -9,9 +10,9 @@ namespace KestanRun.UI;
 /// button and the player's coins and gems. Back asks whether to leave the game; yes closes it a
 /// moment later. A button acts once per showing, so a double press never starts two runs.
 /// </summary>
-public sealed class IdolMenuViewControllerVell : UIViewControllerVell
+public sealed class TitleScreen : ScreenBase
 {
-    public UIManagerPR? Manager;
+    public ScreenManager? Manager;
     /// <summary>Seconds between "yes, leave" and the game closing, so the press is seen to land.</summary>
     public const float QuitDelay = 0.2f;
 
@@ -21,7 +22,7 @@ public sealed class IdolMenuViewControllerVell : UIViewControllerVell
     public Countdown mQuitTimer;
     public static bool isQuitting;
 
-    public IdolMenuViewControllerVell(UIRoot ui) : base(ui) { }
+    public TitleScreen(UIRoot ui) : base(ui) { }
 
     public UIButton? PlayButton => play3d;
     public UIButton? MenuButton => menuButton;
@@ -81,14 +82,14 @@ public sealed class IdolMenuViewControllerVell : UIViewControllerVell
     {
         if (ItemClicked || !IsShown) return;
         ItemClicked = true;
-        if (Manager == null || !Manager.OpenPage(MainMenuViewControllerVell.PageName)) ItemClicked = false;
+        if (Manager == null || !Manager.OpenPage(MainMenuPage.PageName)) ItemClicked = false;
     }
 
     /// <summary>Back: ask whether to leave the game.</summary>
     public void OnEscapeButtonClicked()
     {
-        if (UIManagerPR.escapeHandled) return;
-        UIManagerPR.escapeHandled = true;
+        if (ScreenManager.escapeHandled) return;
+        ScreenManager.escapeHandled = true;
         var dialog = Manager?.confirmDialog;
         if (dialog == null || dialog.IsShown) return;
         dialog.Ask(Strings.Get("Msg_LeaveGame"), Strings.Get("Btn_No"), CancelExit, Strings.Get("Btn_Yes"), ExitGame);

@@ -8,16 +8,16 @@ namespace KestanRun.UI;
 /// The main menu, reached from the title's Menu button: the way to every list screen, the records, the
 /// statistics and the settings. Back returns to the title.
 /// </summary>
-public sealed class MainMenuViewControllerVell : MenuPageVell
+public sealed class MainMenuPage : MenuPage
 {
     public const string PageName = "main";
 
     // Entry, caption key and the page it opens, in the order the focus walks them.
     private static readonly (string Name, string Key, string Page)[] Entries =
     {
-        ("UpgradesButton", "Btn_Upgrades", UpgradesViewControllerVell.PageName),
-        ("ObjectivesButton", "Btn_Objectives", ObjectivesViewControllerVell.PageName),
-        ("WorldButton", "Btn_World", WorldViewControllerVell.PageName),
+        ("UpgradesButton", "Btn_Upgrades", UpgradesScreen.PageName),
+        ("ObjectivesButton", "Btn_Objectives", ObjectivesScreen.PageName),
+        ("WorldButton", "Btn_World", WorldScreen.PageName),
         ("RecordsButton", "Btn_Records", "records"),
         ("StatsButton", "Btn_Stats", "stats"),
         ("SettingsButton", "Btn_Settings", "settings"),
@@ -25,7 +25,7 @@ public sealed class MainMenuViewControllerVell : MenuPageVell
 
     private readonly UIButton[] buttons = new UIButton[Entries.Length];
 
-    public MainMenuViewControllerVell(UIRoot ui) : base(ui) { }
+    public MainMenuPage(UIRoot ui) : base(ui) { }
 
     protected override string TitleKey => "Ttl_Menu2";
 
