@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace KestanRun.Engine;
@@ -82,7 +83,7 @@ public sealed class GameObject
     public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is T t && !components[i].IsDestroyed) return t;
+            if (ComponentOf<T>.Matches(components[i]) && !components[i].IsDestroyed) return Unsafe.As<T>(components[i]);
         return null;
     }
 
@@ -130,7 +131,7 @@ public sealed class GameObject
     {
         if (!includeInactive && !activeInHierarchy) return;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is T t && !components[i].IsDestroyed) into.Add(t);
+            if (ComponentOf<T>.Matches(components[i]) && !components[i].IsDestroyed) into.Add(Unsafe.As<T>(components[i]));
         var kids = transform.Children;
         for (int i = 0; i < kids.Count; i++) kids[i].gameObject.CollectInChildren(includeInactive, into);
     }
