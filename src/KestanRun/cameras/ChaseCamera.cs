@@ -67,7 +67,7 @@ public class ChaseCamera : GameCamera
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        { var run = RunContext.Of(this); if (run.ChaseCamera == this) run.ChaseCamera = null; }
+        if (run.ChaseCamera == this) run.ChaseCamera = null;
     }
 
     public override void OnCinematicPullBackComplete()

@@ -138,7 +138,7 @@ public class GameCamera : Component
 
     protected override void OnDestroy()
     {
-        { var run = RunContext.Of(this); if (run.Camera == this) run.Camera = null; }
+        if (run.Camera == this) run.Camera = null;
     }
 
     protected override FrameHooks Hooks => FrameHooks.LateUpdate;

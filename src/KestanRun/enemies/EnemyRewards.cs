@@ -19,7 +19,7 @@ public sealed class EnemyRewards : Component
     private readonly bool[] seenActive = new bool[MaxFlying];
 
     protected override void Awake() { run = RunContext.Of(this); run.EnemyRewards = this; }
-    protected override void OnDestroy() { var run = RunContext.Of(this); if (run.EnemyRewards == this) run.EnemyRewards = null; }
+    protected override void OnDestroy() { if (run.EnemyRewards == this) run.EnemyRewards = null; }
     protected override FrameHooks Hooks => FrameHooks.Update;
 
     /// <summary>A reward at an enemy's place: a gem with the gem chance, else a mega coin with the coin chance (none in the tutorial).</summary>

@@ -23,7 +23,6 @@ public sealed class GameController : Component
     public static string Leaderboard_HighScores => Application.bundleIdentifier + ".QxvellHighScores";
     public static string Leaderboard_DistanceRun => Application.bundleIdentifier + ".QxvellDistanceRun";
     public static int userSelectedQuality = -1;
-    public static bool reportedDeviceGeneration;
     public static bool isLoadingIconOn;
 
     /// <summary>The host's fixed seed (the command line's --seed); null lets the clock choose.</summary>
@@ -168,9 +167,6 @@ public sealed class GameController : Component
     public bool Invulnerable;
     public bool didStartCinematicPullback = true, isPlayingCinematicPullback;
     public string mMenuButtonToPressAfterGameIntro = "";
-
-    /// <summary>Tells the hub of this scene that a turn was asked of the runner (true for left).</summary>
-    public void RaisePlayerTurn(bool isLeft) => run.Events?.TurnAsked.Raise(isLeft);
 
     protected override void Awake()
     {

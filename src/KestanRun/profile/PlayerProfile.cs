@@ -73,7 +73,7 @@ public partial class PlayerProfile : Component
         localProfileLoaded = true;
     }
 
-    protected override void OnDestroy() { var run = RunContext.Of(this); if (run.Profile == this) run.Profile = null; }
+    protected override void OnDestroy() { if (run.Profile == this) run.Profile = null; }
 
     public float GetMaxSpeed() => GetStatValue(StatType.MaxSpeed, DefaultMaxSpeed);
     public float GetMinSpeed() => GetStatValue(StatType.MinSpeed, DefaultMinSpeed);

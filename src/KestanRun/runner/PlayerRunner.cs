@@ -210,7 +210,7 @@ public class PlayerRunner : Component
         Collisions.Wake();
     }
 
-    protected override void OnDestroy() { var run = RunContext.Of(this); if (run.Player == this) run.Player = null; }
+    protected override void OnDestroy() { if (run.Player == this) run.Player = null; }
 
     protected override void OnEnable() => run.Events?.DoTurn.Add(Actions.OnTrackPieceTurnEvent);
     protected override void OnDisable() => run.Events?.DoTurn.Remove(Actions.OnTrackPieceTurnEvent);

@@ -50,7 +50,7 @@ public sealed class EnvironmentSetManager : Component
         run.Profile?.FindPlayerStats(1)?.environmentsVisited.EnsureCapacity(EnvironmentSetIds.Count + 4);
     }
 
-    protected override void OnDestroy() { var run = RunContext.Of(this); if (run.Sets == this) run.Sets = null; }
+    protected override void OnDestroy() { if (run.Sets == this) run.Sets = null; }
 
     /// <summary>Loads the sets, works out the local ones and picks the current set.</summary>
     public void RecalculateData()
