@@ -1,0 +1,16 @@
+using KestanRun.Engine;
+using KestanRun.Services.Audio;
+
+namespace KestanRun.Content.Sound;
+
+/// <summary>The game's own sounds, all made in code: effects, character sounds and music.</summary>
+public sealed class SoundLibrary : ISoundLibrary
+{
+    private readonly EffectSounds effects = new();
+    private readonly CharacterVoices characters = new();
+    private readonly MusicLibrary music = new();
+
+    public AudioClip? Effect(SoundEffect effect) => effects.Clip(effect);
+    public CharacterSoundSet Character(int rosterIndex) => characters.Set(rosterIndex);
+    public IMusicStream? Music(MusicTrack track, int environmentSetId) => music.Stream(track, environmentSetId);
+}

@@ -1,0 +1,19 @@
+using KestanRun.Engine;
+
+namespace KestanRun.Services.Audio;
+
+/// <summary>
+/// Where the audio manager gets its sounds. The game's own are synthesised in code; a test can hand
+/// the manager a small library of its own.
+/// </summary>
+public interface ISoundLibrary
+{
+    /// <summary>The effect's clip, or null when it has none (requests for it then do nothing).</summary>
+    AudioClip? Effect(SoundEffect effect);
+
+    /// <summary>The sounds of the character at this roster index; an unknown index gets an empty set.</summary>
+    CharacterSoundSet Character(int rosterIndex);
+
+    /// <summary>A track's music; <paramref name="environmentSetId"/> picks the set's own game music.</summary>
+    IMusicStream? Music(MusicTrack track, int environmentSetId);
+}
