@@ -17,16 +17,16 @@ public class LayerRulesTests
     private static readonly Assembly HeadAssembly = typeof(KestanRun.Desktop.Head).Assembly;
 
     private const string Cameras = "KestanRun.Cameras", Config = "KestanRun.Config", Content = "KestanRun.Content",
-        ContentCharacter = "KestanRun.Content.Character", ContentTrack = "KestanRun.Content.Track",
+        ContentCharacter = "KestanRun.Content.Character", ContentSound = "KestanRun.Content.Sound", ContentTrack = "KestanRun.Content.Track",
         Enemies = "KestanRun.Enemies", Flow = "KestanRun.Flow", Input = "KestanRun.Input",
-        Profile = "KestanRun.Profile", Runner = "KestanRun.Runner", Services = "KestanRun.Services",
+        Profile = "KestanRun.Profile", Runner = "KestanRun.Runner", Services = "KestanRun.Services", ServicesAudio = "KestanRun.Services.Audio",
         Tools = "KestanRun.Tools", Track = "KestanRun.Track", TrackCatalog = "KestanRun.Track.Catalog",
         TrackSegments = "KestanRun.Track.Segments", UI = "KestanRun.UI";
 
     private static readonly string[] GameNamespaces =
     {
-        Cameras, Config, Content, ContentCharacter, ContentTrack, Enemies, Flow, Input, Profile, Runner,
-        Services, Tools, Track, TrackCatalog, TrackSegments, UI,
+        Cameras, Config, Content, ContentCharacter, ContentSound, ContentTrack, Enemies, Flow, Input, Profile, Runner,
+        Services, ServicesAudio, Tools, Track, TrackCatalog, TrackSegments, UI,
     };
 
     private static string[] NamespacesOf(Assembly assembly) =>
@@ -56,7 +56,7 @@ public class LayerRulesTests
             new[] { Config }, AllBut(Config), Array.Empty<string>()),
         // audio, localisation and the console serve the game; they reach it only through the run context
         new("services use only config and flow", GameAssembly,
-            new[] { Services }, AllBut(Services, Config, Flow), Array.Empty<string>()),
+            new[] { Services, ServicesAudio }, AllBut(Services, ServicesAudio, Config, Flow), Array.Empty<string>()),
         // the save, stats and store are data about the player; the run tells them what happened through
         // its events. Known exceptions: the consumables act on the runner, and the profile and the
         // objective counters read the runner, its powers and the track directly.
@@ -82,7 +82,7 @@ public class LayerRulesTests
         new("the track uses neither input nor ui nor tools", GameAssembly,
             new[] { Track, TrackCatalog, TrackSegments }, new[] { Input, UI, Tools }, Array.Empty<string>()),
         new("content uses neither input nor ui nor tools", GameAssembly,
-            new[] { Content, ContentCharacter, ContentTrack }, new[] { Input, UI, Tools }, Array.Empty<string>()),
+            new[] { Content, ContentCharacter, ContentSound, ContentTrack }, new[] { Input, UI, Tools }, Array.Empty<string>()),
     };
 
     public static TheoryData<Rule> AllRules()
