@@ -27,8 +27,6 @@ public static class Head
             Console.Error.WriteLine("kestanrun: " + error);
             return ExitUsage;
         }
-        // Links from the settings page open in the desktop's browser.
-        KestanRun.Services.LinkOpener.Launch ??= SystemOpener.Open;
         if (options.DumpTrack.HasValue) return DumpTrack(options);
         if (options.TrackStats.HasValue) return TrackStats(options);
         if (options.SealTable != null) return SealTable(options.SealTable);
@@ -112,6 +110,8 @@ public static class Head
             DataDir = o.DataDir, Headless = headless, View = o.View, Autopilot = o.Autopilot, AutopilotRunSeconds = o.AutopilotRunSeconds ?? 0f,
             Cues = o.Cues && !o.Autopilot ? PrintCue : null, RecordPath = o.Record, ReplayPath = o.Replay, Screen = o.Screen,
             StartingEnvSet = o.EnvSet,
+            // Links from the settings page open in the desktop's browser.
+            OpenLink = SystemOpener.Open,
         });
 
     /// <summary>A replay file that cannot be read is one line and a usage exit, before any window opens.</summary>

@@ -5,29 +5,58 @@ namespace KestanRun.Config;
 
 public enum NotifyLevel { Trace = 0, Debug = 1, Info = 2, Warning = 3, Error = 4 }
 
-/// <summary>A per-component logger whose level is the setting "notify-level-" + identifier.</summary>
+/// <summary>
+/// A per-component logger whose level is the setting "notify-level-" + identifier, read from the settings
+/// in use: one logger shared by two sessions writes at each session's own level.
+/// </summary>
 public sealed class Notify
 {
     public const NotifyLevel defaultDefaultLevel = NotifyLevel.Info;
     public const string defaultKey = "default-notify-level";
 
     private readonly string identifier;
-    private readonly NotifyLevel curLevel;
+    private readonly string key;
+    private readonly string? formerKey;
+    // The level as last read, and the table and load it came from, all under the gate: one logger
+    // may be used by sessions on several threads. Re-reading for another table allocates nothing.
+    private readonly object gate = new();
+    private SettingsTable? readTable;
+    private int readLoad;
+    private NotifyLevel readLevel;
 
     public Notify(string identifier)
     {
-        var settings = Settings.Active;
-        var curDefaultLevel = DefaultLevel(settings);
         this.identifier = identifier;
-        // a level set under the logger's former name still applies
+        key = "notify-level-" + identifier;
         var former = FormerNames.FormerLoggerName(identifier);
-        var fallback = former == null ? curDefaultLevel.ToString() : settings.GetString("notify-level-" + former, curDefaultLevel.ToString());
-        curLevel = ParseLevel("notify-level-" + identifier, settings.GetString("notify-level-" + identifier, fallback), curDefaultLevel);
+        formerKey = former == null ? null : "notify-level-" + former;
+        // Read now as well, so a bad level is reported where the logger is made.
+        _ = CurLevel;
     }
 
-    public NotifyLevel CurLevel => curLevel;
+    public NotifyLevel CurLevel
+    {
+        get
+        {
+            var settings = Settings.Active;
+            var curDefaultLevel = DefaultLevel(settings);
+            lock (gate)
+            {
+                if (ReferenceEquals(readTable, settings) && readLoad == settings.notifyLoad) return readLevel;
+                // a level set under the logger's former name still applies
+                var raw = settings.RawValues;
+                string? name = raw.TryGetValue(key, out var own) ? own.rawString
+                    : formerKey != null && raw.TryGetValue(formerKey, out var old) ? old.rawString : null;
+                readLevel = name == null ? curDefaultLevel : ParseLevel(key, name, curDefaultLevel);
+                readTable = settings;
+                readLoad = settings.notifyLoad;
+                return readLevel;
+            }
+        }
+    }
+
     /// <summary>Debug lines are wanted: check before building an expensive message.</summary>
-    public bool IsDebug => curLevel <= NotifyLevel.Debug;
+    public bool IsDebug => CurLevel <= NotifyLevel.Debug;
     public string Identifier => identifier;
     public static NotifyLevel CurDefaultLevel => DefaultLevel(Settings.Active);
 
@@ -36,6 +65,7 @@ public sealed class Notify
     {
         if (settings.notifyDefaultLoaded) return settings.notifyDefaultLevel;
         settings.notifyDefaultLoaded = true;
+        settings.notifyLoad++;
         settings.notifyDefaultLevel = defaultDefaultLevel;
         settings.notifyDefaultLevel = ParseLevel(defaultKey, settings.GetString(defaultKey, "Info"), defaultDefaultLevel);
         return settings.notifyDefaultLevel;
@@ -56,19 +86,19 @@ public sealed class Notify
         return fallback;
     }
 
-    public void Trace(string msg) { if (curLevel <= NotifyLevel.Trace) Log.Info(msg); }
-    public void Debug(string msg) { if (curLevel <= NotifyLevel.Debug) Log.Info(msg); }
-    public void Debug(object obj) { if (curLevel <= NotifyLevel.Debug) Log.Info(obj?.ToString() ?? "null"); }
-    public void Info(string msg) { if (curLevel <= NotifyLevel.Info) Log.Info(msg); }
-    public void Warning(string msg) { if (curLevel <= NotifyLevel.Warning) Log.Warning(msg); }
-    public void Error(string msg) { if (curLevel <= NotifyLevel.Error) Log.Error(msg); }
+    public void Trace(string msg) { if (CurLevel <= NotifyLevel.Trace) Log.Info(msg); }
+    public void Debug(string msg) { if (CurLevel <= NotifyLevel.Debug) Log.Info(msg); }
+    public void Debug(object obj) { if (CurLevel <= NotifyLevel.Debug) Log.Info(obj?.ToString() ?? "null"); }
+    public void Info(string msg) { if (CurLevel <= NotifyLevel.Info) Log.Info(msg); }
+    public void Warning(string msg) { if (CurLevel <= NotifyLevel.Warning) Log.Warning(msg); }
+    public void Error(string msg) { if (CurLevel <= NotifyLevel.Error) Log.Error(msg); }
 
     // The formatted trace and debug forms write nothing, so hot paths may call them freely.
     public void Trace(string format, params object?[] args) { }
     public void Debug(string format, params object?[] args) { }
-    public void Info(string format, params object?[] args) { if (curLevel <= NotifyLevel.Info) Log.Info(string.Format(CultureInfo.InvariantCulture, format, args)); }
-    public void Warning(string format, params object?[] args) { if (curLevel <= NotifyLevel.Warning) Log.Warning(string.Format(CultureInfo.InvariantCulture, format, args)); }
-    public void Error(string format, params object?[] args) { if (curLevel <= NotifyLevel.Error) Log.Error(string.Format(CultureInfo.InvariantCulture, format, args)); }
+    public void Info(string format, params object?[] args) { if (CurLevel <= NotifyLevel.Info) Log.Info(string.Format(CultureInfo.InvariantCulture, format, args)); }
+    public void Warning(string format, params object?[] args) { if (CurLevel <= NotifyLevel.Warning) Log.Warning(string.Format(CultureInfo.InvariantCulture, format, args)); }
+    public void Error(string format, params object?[] args) { if (CurLevel <= NotifyLevel.Error) Log.Error(string.Format(CultureInfo.InvariantCulture, format, args)); }
 
     public void Assert(bool condition, string text, bool pauseOnFail)
     {

@@ -137,6 +137,8 @@ public sealed class SettingsTable
     // The default notify level read from this table, kept apart from the table's own reloads.
     internal bool notifyDefaultLoaded;
     internal NotifyLevel notifyDefaultLevel = Notify.defaultDefaultLevel;
+    // Counts the loads of that level: a logger's level read before the last load is read again.
+    internal int notifyLoad;
 
     private bool loaded;
     private Dictionary<string, RawValue> key2RawValues = null!;

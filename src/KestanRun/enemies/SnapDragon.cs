@@ -21,7 +21,7 @@ public sealed class SnapDragon : TrackPieceAttachment, IWandTarget, ITrackEnemy
 
     private Countdown snapLeft, defeatLeft;
     private static Notify? logger;
-    private static Notify Logger => logger ??= new Notify("SnapDragon");
+    private static Notify Logger => LazyInitializer.EnsureInitialized(ref logger, static () => new Notify("SnapDragon"));
 
     public EnemyKind Kind => EnemyKind.SnapDragon;
     public EnemyThreat Threat => dead ? EnemyThreat.None : EnemyThreat.JumpOver;

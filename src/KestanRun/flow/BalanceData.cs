@@ -41,7 +41,7 @@ public sealed class BalanceData
 {
     private static Notify? logger;
     /// <summary>The table's logger, made on first use (its level is a setting).</summary>
-    internal static Notify Logger => logger ??= new Notify("BalanceData");
+    internal static Notify Logger => LazyInitializer.EnsureInitialized(ref logger, static () => new Notify("BalanceData"));
 
     public const string DefaultPath = "GameData/BalanceData";
     public readonly List<BalanceState> BalanceInfo = new();

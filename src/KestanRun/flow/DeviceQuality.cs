@@ -37,6 +37,11 @@ public sealed class DeviceQuality
 
     public DeviceQuality(GameController controller) => c = controller;
 
+    public const string UserSetQualityPref = "UserSetQuality";
+
+    /// <summary>The player's stored quality id (-1: not chosen yet; the machine then chooses one).</summary>
+    public int UserSelectedQuality { get; set; } = -1;
+
     /// <summary>The tier in use; Fallback until one is chosen, and re-read while it stays Fallback.</summary>
     public QualityTier tier = QualityTier.Fallback;
     public DeviceType deviceType;
@@ -61,7 +66,7 @@ public sealed class DeviceQuality
     public QualityTier GetQualityTier()
     {
         if (tier != QualityTier.Fallback) return tier;
-        if (GameController.userSelectedQuality == -1)
+        if (UserSelectedQuality == -1)
         {
             int q;
             // A desktop machine has the power of the best phones and more: the high tier. The
@@ -71,9 +76,9 @@ public sealed class DeviceQuality
             else if (Application.processorCount == 4) q = 2;
             else if (Application.systemMemorySize >= 768) q = 1;
             else q = 0;
-            GameController.userSelectedQuality = q;
+            UserSelectedQuality = q;
         }
-        tier = TierFromSaveID(GameController.userSelectedQuality);
+        tier = TierFromSaveID(UserSelectedQuality);
         return tier;
     }
 
@@ -82,8 +87,8 @@ public sealed class DeviceQuality
     /// <summary>The settings page's choice: stored, then every display value follows it.</summary>
     public void SetUserQualityFromSaveID(int id)
     {
-        GameController.userSelectedQuality = id;
-        PlayerPrefs.SetInt("UserSetQuality", id);
+        UserSelectedQuality = id;
+        PlayerPrefs.SetInt(UserSetQualityPref, id);
         PlayerPrefs.Save();
         tier = TierFromSaveID(id);
         ApplyQualityLevel();

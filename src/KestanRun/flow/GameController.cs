@@ -19,14 +19,12 @@ namespace KestanRun.Flow;
 /// </summary>
 public sealed class GameController : Component
 {
-    public static Notify? notify;
+    public static readonly Notify notify = new("GameController");
     public static string Leaderboard_HighScores => Application.bundleIdentifier + ".QxvellHighScores";
     public static string Leaderboard_DistanceRun => Application.bundleIdentifier + ".QxvellDistanceRun";
-    public static int userSelectedQuality = -1;
-    public static bool isLoadingIconOn;
 
-    /// <summary>The host's fixed seed (the command line's --seed); null lets the clock choose.</summary>
-    public static int? ForcedSeed;
+    /// <summary>The host's fixed seed (the command line's --seed), set before the scene starts; null lets the clock choose.</summary>
+    public int? ForcedSeed { get; set; }
 
     public GameState gameState = GameState.PRE_RUN;
 
@@ -172,8 +170,7 @@ public sealed class GameController : Component
     {
         run = RunContext.Of(this);
         run.Controller = this;
-        notify = new Notify("GameController");
-        userSelectedQuality = PlayerPrefs.GetInt("UserSetQuality", -1, -1, 2);   // -1 = not chosen, else a quality id
+        Device.UserSelectedQuality = PlayerPrefs.GetInt(DeviceQuality.UserSetQualityPref, -1, -1, 2);   // -1 = not chosen, else a quality id
         scene.Render.SetGlobalFloat("_AMultiplier", 0f);
         Device.ChooseFrameRateAndQuality();
         Application.FocusOrPauseChanged += OnApplicationPause;

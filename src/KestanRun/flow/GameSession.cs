@@ -35,6 +35,8 @@ public sealed class GameOptions
     /// leaves this one. Null leaves the settings' choice.
     /// </summary>
     public int? StartingEnvSet;
+    /// <summary>Starts the platform's browser with an address as one argument; false when it could not. Null: no browser.</summary>
+    public Func<string, bool>? OpenLink;
 
     /// <summary>The one view a session knows besides the game.</summary>
     public const string TrackView = "track";
@@ -107,8 +109,9 @@ public sealed class GameSession : IDisposable
             startingSet = Settings.Of(Data).Override(TrackBuilder.StartingSetSetting, set.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Application.isHeadless = options.Headless;
         Application.isQuitting = false;
-        GameController.ForcedSeed = options.Seed;
         World = GameScene.Build(Scene);
+        Run.OpenLink = options.OpenLink;
+        World.Controller.ForcedSeed = options.Seed;
         World.Sets.SessionOnlyStart = options.StartingEnvSet;
         if (options.View == GameOptions.TrackView)
         {
@@ -327,7 +330,7 @@ public sealed class GameSession : IDisposable
             ["bestScore"] = World.Profile.Player.bestScore,
             ["lifetimePlays"] = World.Profile.Player.lifetimePlays,
             ["playerLevel"] = World.Profile.Player.GetCurrentRank(),
-            ["objectivesCompleted"] = IntArray(ObjectivesDataUpdater.CompletedThisProcess, objectivesBefore),
+            ["objectivesCompleted"] = IntArray(ObjectivesDataUpdater.CompletedIn(Data)),
             ["consumablesUsed"] = c.Consumables.ConsumablesUsed,
             ["artifactLevels"] = IntArray(World.Profile.Player.artifactLevels),
             ["continues"] = World.Offer.Continues,
@@ -341,9 +344,6 @@ public sealed class GameSession : IDisposable
         for (int i = Math.Max(0, from); i < values.Count; i++) a.Add((JsonNode)JsonValue.Create(values[i]));
         return a;
     }
-
-    // Objectives completed before this session (an earlier session in the same process) are not its own.
-    private readonly int objectivesBefore = ObjectivesDataUpdater.CompletedThisProcess.Count;
 
     private JsonObject DeathsByType()
     {
@@ -359,7 +359,6 @@ public sealed class GameSession : IDisposable
         recorder?.Dispose();
         replay?.Dispose();
         Scene.Dispose();
-        GameController.ForcedSeed = null;
         folderLock.Dispose();
         if (startingSet != null) Settings.Of(Data).Restore(startingSet);
     }

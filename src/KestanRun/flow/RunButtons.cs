@@ -28,6 +28,9 @@ public sealed class RunButtons
     /// <summary>The slot of the head-start discount: offered only once a head start has been used.</summary>
     public const int DiscountModifierSlot = 3;
 
+    // The HUD's side-button panel, when the scene has a HUD.
+    private BonusButtons? Panel => c.Run.Screens?.inGameVC?.Buttons;
+
     /// <summary>Whether the side buttons take presses now (off while paused, counting down or out of play).</summary>
     public bool BonusButtonsEnabled { get; private set; }
 
@@ -35,20 +38,20 @@ public sealed class RunButtons
     public void EnableBonusButtons(bool on)
     {
         BonusButtonsEnabled = on;
-        BonusButtons.main?.EnableAllButtons(on);
+        Panel?.EnableAllButtons(on);
     }
 
     /// <summary>Run start: the buttons slide in and take presses. A countdown switches them off again until it ends.</summary>
     public void ShowBonusButtons()
     {
         EnableBonusButtons(!c.IsInCountdown && !c.IsPaused);
-        BonusButtons.main?.ShowAllButtons();
+        Panel?.ShowAllButtons();
     }
 
     public void HideBonusButtons()
     {
         EnableBonusButtons(false);
-        BonusButtons.main?.HideConsumableAndModifierButtonsNow();
+        Panel?.HideConsumableAndModifierButtonsNow();
     }
 
     /// <summary>A consumable button (click, number key or shoulder button): one spent, or nothing when off or refused.</summary>
@@ -73,7 +76,7 @@ public sealed class RunButtons
         {
             // Gems cannot be bought mid-run here: the panel says so instead of pausing to sell some.
             GameController.notify?.Info($"not enough gems to gem artifact {id}");
-            BonusButtons.main?.ShowOutOfGems();
+            Panel?.ShowOutOfGems();
             return false;
         }
         if (!profile.Player.GemArtifact(id, proto)) return false;

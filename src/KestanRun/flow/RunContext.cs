@@ -35,6 +35,8 @@ public sealed class RunContext
     public SkyboxMaterials? Sky { get; set; }
     public EnemyRewards? EnemyRewards { get; set; }
     public ServiceObject? Services { get; set; }
+    /// <summary>The platform's browser opener the host handed in; null where there is none.</summary>
+    public Func<string, bool>? OpenLink { get; set; }
 
     /// <summary>The context of a scene, made empty the first time the scene is asked.</summary>
     public static RunContext Of(Scene scene) => scene.Services.GetOrAdd(static () => new RunContext());

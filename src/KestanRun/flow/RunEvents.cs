@@ -148,7 +148,7 @@ public abstract class RunEventBase<THandler> where THandler : Delegate
         Logger.Error($"{Name} handler of {handler.Target?.GetType().Name ?? "a static method"} failed: {e}");
 
     private static Notify? logger;
-    private static Notify Logger => logger ??= new Notify("RunEvents");
+    private static Notify Logger => LazyInitializer.EnsureInitialized(ref logger, static () => new Notify("RunEvents"));
 
     public override string ToString() => Name;
 }

@@ -195,7 +195,7 @@ public sealed class RunStarter
             profile.Player.UnGemAllArtifacts();
             profile.AdditionalScoreMultiplier = 0;
         }
-        BonusItem.ShowAllPowerUps(false);
+        BonusItem.ShowAllPowerUps(c.scene, false);
         c.Consumables.ClearConsumablesOfRun();
         ResetLevelInformation();
         c.IsHandlingEndGame = false;

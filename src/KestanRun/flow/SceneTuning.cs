@@ -83,7 +83,7 @@ public sealed class SceneTuning
     public Vector3 ChaserOffsetRight = new(2.3f, 1.0f, 1.0f);
 
     private static Notify? logger;
-    private static Notify Logger => logger ??= new Notify("SceneTuning");
+    private static Notify Logger => LazyInitializer.EnsureInitialized(ref logger, static () => new Notify("SceneTuning"));
 
     private enum Kind { Float, Int, Vector }
 

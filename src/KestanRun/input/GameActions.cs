@@ -162,7 +162,7 @@ public sealed class GameActions : Component, IUINavigation
     }
 
     private static Notify? logger;
-    private static Notify Logger => logger ??= new Notify("GameActions");
+    private static Notify Logger => LazyInitializer.EnsureInitialized(ref logger, static () => new Notify("GameActions"));
 
     private const int MaxNamedUnknownKeys = 5;
 

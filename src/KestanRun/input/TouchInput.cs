@@ -43,7 +43,7 @@ public class TouchInput : GameInput
     protected override void Awake()
     {
         base.Awake();
-        notify ??= new Notify("TouchInput");
+        LazyInitializer.EnsureInitialized(ref notify, static () => new Notify("TouchInput"));
     }
 
     protected override void OnDestroy()

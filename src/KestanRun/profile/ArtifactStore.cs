@@ -91,36 +91,44 @@ public sealed class ArtifactProtoData
 }
 
 /// <summary>
-/// The artifact catalog, read from the shipped table. It is game data, the same for every save folder,
-/// so one copy serves every session.
+/// The artifact catalog, read from the shipped table. Each session keeps its own copy with its data
+/// folder: the build's tables a session reads may differ (content packages), and no list is shared
+/// between sessions on different threads.
 /// </summary>
 public static class ArtifactStore
 {
     public const string ResourcePath = "GameData/Artifacts";
     public const int maxOfEachArtifact = 5;
-    public static List<ArtifactProtoData> Artifacts = new();
+    private sealed class Catalog
+    {
+        public readonly List<ArtifactProtoData> Artifacts = new();
+        public string? LoadedFor;
+    }
+
+    private static Catalog Session => PersistentData.Active.Attached(static _ => new Catalog());
+
+    public static List<ArtifactProtoData> Artifacts => Session.Artifacts;
     private static Notify? logger;
-    private static Notify Logger => logger ??= new Notify("ArtifactStore");
+    private static Notify Logger => LazyInitializer.EnsureInitialized(ref logger, static () => new Notify("ArtifactStore"));
 
     public static bool IsLoaded => Artifacts.Count > 0;
 
     /// <summary>Reads the table; false when it is missing, fails its check or holds no list.</summary>
     public static bool LoadFile()
     {
-        Artifacts.Clear();
+        var artifacts = Artifacts;
+        artifacts.Clear();
         var list = CatalogFile.ReadHashedList(ResourcePath, Logger);
         if (list == null) return false;
         foreach (var item in list)
         {
-            if (item is OrderedDictionary<string, object?> d) Artifacts.Add(new ArtifactProtoData(d));
+            if (item is OrderedDictionary<string, object?> d) artifacts.Add(new ArtifactProtoData(d));
             else Logger.Warning("an artifact record is not an object; skipped");
         }
         return true;
     }
 
-    private static string? loadedFor;
-
-    public static void EnsureLoaded() => CatalogFile.LoadOncePerFolder(ref loadedFor, LoadFile);
+    public static void EnsureLoaded() => CatalogFile.LoadOncePerFolder(ref Session.LoadedFor, LoadFile);
 
     public static ArtifactProtoData? GetArtifactProtoData(int artifactID)
     {

@@ -138,14 +138,19 @@ public sealed class ThirdEyeConsumable : BaseConsumable
     public override void Activate(RunContext run)
     {
         base.Activate(run);
-        BonusItem.ShowAllPowerUps(true);
+        shownIn = run.Controller?.scene ?? run.Player?.scene;
+        if (shownIn != null) BonusItem.ShowAllPowerUps(shownIn, true);
         ObjectivesDataUpdater.Add(run, ObjectiveType.UseConsumableThirdEye, 1);
     }
+
+    // The scene whose items it shows, so ending it hides that scene's only.
+    private Scene? shownIn;
 
     public override void Deactivate()
     {
         base.Deactivate();
-        BonusItem.ShowAllPowerUps(false);
+        if (shownIn != null) BonusItem.ShowAllPowerUps(shownIn, false);
+        shownIn = null;
     }
 }
 
@@ -161,14 +166,24 @@ public static class ConsumableStore
 {
     public const string ResourcePath = "GameData/Consumables";
     public const int maxOfEachConsumable = int.MaxValue;
-    public static List<BaseConsumable> consumablesList = new();
+    // Each session's own catalog, kept with its data folder: a consumable carries its run's state.
+    private sealed class Catalog
+    {
+        public readonly List<BaseConsumable> Consumables = new();
+        public string? LoadedFor;
+    }
+
+    private static Catalog Session => PersistentData.Active.Attached(static _ => new Catalog());
+
+    public static List<BaseConsumable> consumablesList => Session.Consumables;
     private static Notify? logger;
-    private static Notify Logger => logger ??= new Notify("ConsumableStore");
+    private static Notify Logger => LazyInitializer.EnsureInitialized(ref logger, static () => new Notify("ConsumableStore"));
 
     public static bool IsLoaded => consumablesList.Count > 0;
 
     public static bool LoadFile()
     {
+        var consumablesList = ConsumableStore.consumablesList;
         consumablesList.Clear();
         var list = CatalogFile.ReadDataList(ResourcePath, Logger);
         if (list == null) return false;
@@ -182,9 +197,7 @@ public static class ConsumableStore
         return true;
     }
 
-    private static string? loadedFor;
-
-    public static void EnsureLoaded() => CatalogFile.LoadOncePerFolder(ref loadedFor, LoadFile);
+    public static void EnsureLoaded() => CatalogFile.LoadOncePerFolder(ref Session.LoadedFor, LoadFile);
 
     public static BaseConsumable? ConsumableFromID(int consumableID)
     {

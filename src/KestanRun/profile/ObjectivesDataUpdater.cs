@@ -1,4 +1,5 @@
 using KestanRun.Config;
+using KestanRun.Engine;
 using KestanRun.Flow;
 using KestanRun.Track;
 
@@ -14,9 +15,28 @@ public static class ObjectivesDataUpdater
     public const float Activity1EnvDistance = 1500f;
     public const float Activity2EnvJumps = 15f;
 
-    public static readonly float[] GenericStatsPerRun = new float[Types];
+    /// <summary>
+    /// One session's counters, kept with its data folder: a second session in the process counts its
+    /// own run and completions.
+    /// </summary>
+    private sealed class Counts
+    {
+        public readonly float[] GenericStatsPerRun = new float[Types];
+        public readonly float[][] EnvironmentSetStatsPerRun = NewTable();
+        public int CurrentEnvironment;
+        public bool ActivityDirty;
+        public readonly List<string> ObjectivesQueue = new();
+        public readonly List<int> Completed = new();
+        public bool CoinSeen, PowerupSeen;
+        public float SinceStumble;
+    }
+
+    private static Counts Of(DataFolder folder) => folder.Attached(static _ => new Counts());
+    private static Counts Session => Of(PersistentData.Active);
+
+    public static float[] GenericStatsPerRun => Session.GenericStatsPerRun;
     /// <summary>Row = environment set id (0 up to the number of sets).</summary>
-    public static readonly float[][] EnvironmentSetStatsPerRun = NewTable();
+    public static float[][] EnvironmentSetStatsPerRun => Session.EnvironmentSetStatsPerRun;
 
     private static float[][] NewTable()
     {
@@ -28,13 +48,11 @@ public static class ObjectivesDataUpdater
     // The player record the lifetime totals go to: the run's profile's.
     private static PlayerStats? PlayerOf(RunContext? run) => run?.Profile?.FindPlayerStats(1);
 
-    private static int currentEnvironment;
-
     /// <summary>The environment set the counts go to; set when a run starts and when the set changes (a tunnel counts to none).</summary>
     public static int CurrentEnvironment
     {
-        get => currentEnvironment;
-        set => currentEnvironment = value >= 0 && value <= EnvironmentSetIds.Count ? value : -1;
+        get => Session.CurrentEnvironment;
+        set => Session.CurrentEnvironment = value >= 0 && value <= EnvironmentSetIds.Count ? value : -1;
     }
 
     /// <summary>The small API the store, artifacts and consumables call: counts an event.</summary>
@@ -65,9 +83,10 @@ public static class ObjectivesDataUpdater
     {
         int t = (int)type;
         if (t < 0 || t >= Types || !float.IsFinite(amount)) return;
-        GenericStatsPerRun[t] = absolute ? amount : GenericStatsPerRun[t] + amount;
-        int e = CurrentEnvironment;
-        if (e >= 0) ChangeStatInArray(EnvironmentSetStatsPerRun, type, e, amount, absolute);
+        var counts = Session;
+        counts.GenericStatsPerRun[t] = absolute ? amount : counts.GenericStatsPerRun[t] + amount;
+        int e = counts.CurrentEnvironment;
+        if (e >= 0) ChangeStatInArray(counts.EnvironmentSetStatsPerRun, type, e, amount, absolute);
         var acts = ObjectivesManager.ActivityObjectives;
         for (int i = 0; i < acts.Count; i++)
         {
@@ -107,7 +126,8 @@ public static class ObjectivesDataUpdater
     {
         EnsureLifetimeKey(p, -1);
         for (int e = 0; e < EnvironmentSetIds.Count; e++) EnsureLifetimeKey(p, e);
-        if (currentEnvironment >= 0) EnsureLifetimeKey(p, currentEnvironment);
+        int current = CurrentEnvironment;
+        if (current >= 0) EnsureLifetimeKey(p, current);
     }
 
     private static void EnsureLifetimeKey(PlayerStats p, int e)
@@ -117,9 +137,12 @@ public static class ObjectivesDataUpdater
 
     public static int GetGenericStat(ObjectiveType type) => (int)type is >= 0 and < Types ? CutToInt(GenericStatsPerRun[(int)type]) : 0;
 
-    public static int GetEnvironmentStat(ObjectiveType type, int environment) =>
-        environment >= 0 && environment < EnvironmentSetStatsPerRun.Length && (int)type is >= 0 and < Types
-            ? CutToInt(EnvironmentSetStatsPerRun[environment][(int)type]) : 0;
+    public static int GetEnvironmentStat(ObjectiveType type, int environment)
+    {
+        var table = EnvironmentSetStatsPerRun;
+        return environment >= 0 && environment < table.Length && (int)type is >= 0 and < Types
+            ? CutToInt(table[environment][(int)type]) : 0;
+    }
 
     /// <summary>This run's count of a type (for one environment set when it is 0 or more).</summary>
     public static int GetStatForObjectiveType(RunContext? run, ObjectiveType type, int environment)
@@ -147,7 +170,11 @@ public static class ObjectivesDataUpdater
     private static int CutToInt(float v) => float.IsFinite(v) ? (int)Math.Clamp(MathF.Truncate(v), int.MinValue, int.MaxValue) : 0;
 
     /// <summary>True when the day's activity progress changed since the activity file was last written.</summary>
-    public static bool ActivityDirty;
+    public static bool ActivityDirty
+    {
+        get => Session.ActivityDirty;
+        set => Session.ActivityDirty = value;
+    }
 
     /// <summary>Checks the objectives that count this type: today's activity, the legendary ones, then the level slots (announced only; they are settled after the run).</summary>
     public static void CheckForCompletedObjectives(RunContext? run, ObjectiveType type)
@@ -190,7 +217,7 @@ public static class ObjectivesDataUpdater
     }
 
     /// <summary>Achievement names of completed objectives with points, waiting for the platform.</summary>
-    public static readonly List<string> objectivesQueue = new();
+    public static List<string> objectivesQueue => Session.ObjectivesQueue;
 
     public static string AchievementName(ObjectiveProtoData o) => o.AchievementName;
 
@@ -200,41 +227,43 @@ public static class ObjectivesDataUpdater
         int all = ObjectivesManager.Objectives.Count + ObjectivesManager.LegendaryObjectives.Count + ObjectivesManager.AllActivityObjectives.Count;
         p.objectivesUnclaimed.EnsureCapacity(p.objectivesUnclaimed.Count + all);
         p.legendaryObjectivesEarned.EnsureCapacity(ObjectivesManager.LegendaryObjectives.Count);
-        objectivesQueue.EnsureCapacity(objectivesQueue.Count + all);
-        CompletedThisProcess.EnsureCapacity(CompletedThisProcess.Count + all);
+        var counts = Session;
+        counts.ObjectivesQueue.EnsureCapacity(counts.ObjectivesQueue.Count + all);
+        counts.Completed.EnsureCapacity(counts.Completed.Count + all);
     }
 
-    /// <summary>Ids of objectives completed in this process, in order.</summary>
-    public static readonly List<int> CompletedThisProcess = new();
+    /// <summary>Ids of objectives completed in the session in use, in order.</summary>
+    public static List<int> CompletedThisSession => Session.Completed;
+
+    /// <summary>Ids of objectives completed in the session on this data folder, in order.</summary>
+    public static List<int> CompletedIn(DataFolder folder) => Of(folder).Completed;
 
     internal static void Announce(RunContext? run, int id)
     {
-        CompletedThisProcess.Add(id);
+        Session.Completed.Add(id);
         run?.Events?.ObjectiveCompleted.Raise(id);
     }
 
     private static Notify? logger;
-    private static void Warn(string message) => (logger ??= new Notify("ObjectivesDataUpdater")).Warning(message);
+    private static void Warn(string message) => (LazyInitializer.EnsureInitialized(ref logger, static () => new Notify("ObjectivesDataUpdater"))).Warning(message);
 
     // The distance-without kinds: distance gone this run before the first coin, power or pickup, and the
     // longest stretch between stumbles.
-    private static bool coinSeen, powerupSeen;
-    private static float sinceStumble;
-
-    public static void NoteCoin() => coinSeen = true;
-    public static void NotePowerup() => powerupSeen = true;
-    public static void NoteStumble() => sinceStumble = 0f;
+    public static void NoteCoin() => Session.CoinSeen = true;
+    public static void NotePowerup() => Session.PowerupSeen = true;
+    public static void NoteStumble() => Session.SinceStumble = 0f;
 
     /// <summary>Ground distance gained this frame, with the distance-without kinds it also extends.</summary>
     public static void AddDistance(RunContext? run, float gained)
     {
         if (!(gained > 0f) || IsTutorialAlive(run)) return;
+        var counts = Session;
         AddToGenericStat(run, ObjectiveType.Distance, gained);
-        if (!coinSeen) AddToGenericStat(run, ObjectiveType.DistanceWithoutCoins, gained);
-        if (!powerupSeen) AddToGenericStat(run, ObjectiveType.DistanceWithoutPowerups, gained);
-        sinceStumble += gained;
-        if (sinceStumble > GenericStatsPerRun[(int)ObjectiveType.DistanceWithoutStumble])
-            SetGenericStat(run, ObjectiveType.DistanceWithoutStumble, sinceStumble);
+        if (!counts.CoinSeen) AddToGenericStat(run, ObjectiveType.DistanceWithoutCoins, gained);
+        if (!counts.PowerupSeen) AddToGenericStat(run, ObjectiveType.DistanceWithoutPowerups, gained);
+        counts.SinceStumble += gained;
+        if (counts.SinceStumble > counts.GenericStatsPerRun[(int)ObjectiveType.DistanceWithoutStumble])
+            SetGenericStat(run, ObjectiveType.DistanceWithoutStumble, counts.SinceStumble);
         if (!HasArtifacts(run)) AddToGenericStat(run, ObjectiveType.DistanceWithoutArtifacts, gained);
     }
 
@@ -267,15 +296,15 @@ public static class ObjectivesDataUpdater
     }
 
     /// <summary>
-    /// Every run counter zeroed, nothing recorded: a session starts with none of an earlier session's last run
-    /// (they live for the whole process), so its objectives' progress is read from its own record only.
+    /// Every run counter zeroed, nothing recorded: the counters of the session in use start again.
     /// </summary>
     public static void ClearRunCounters()
     {
-        coinSeen = powerupSeen = false;
-        sinceStumble = 0f;
-        Array.Clear(GenericStatsPerRun);
-        foreach (var row in EnvironmentSetStatsPerRun) Array.Clear(row);
+        var counts = Session;
+        counts.CoinSeen = counts.PowerupSeen = false;
+        counts.SinceStumble = 0f;
+        Array.Clear(counts.GenericStatsPerRun);
+        foreach (var row in counts.EnvironmentSetStatsPerRun) Array.Clear(row);
     }
 
     /// <summary>A run starts in, or switches to, an environment set.</summary>

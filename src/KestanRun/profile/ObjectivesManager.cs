@@ -20,15 +20,32 @@ public static class ObjectivesManager
     public const int ActivityIdBase = 1002;
     public const int CountedTypes = (int)ObjectiveType.TotalObjectivesCount;
 
-    public static readonly List<ObjectiveProtoData> Objectives = new();
-    public static readonly List<ObjectiveProtoData> LegendaryObjectives = new();
+    /// <summary>
+    /// One session's catalogs: each copy holds the player's progress, so a session keeps its own, kept
+    /// with its data folder.
+    /// </summary>
+    private sealed class Catalogs
+    {
+        public readonly List<ObjectiveProtoData> Objectives = new();
+        public readonly List<ObjectiveProtoData> LegendaryObjectives = new();
+        public readonly List<ObjectiveProtoData>[] QuickAccessLegendaryObjectives = NewQuickAccess();
+        public readonly List<ObjectiveProtoData> ActivityObjectives = new();
+        public readonly List<ObjectiveProtoData> AllActivityObjectives = new();
+        // The build's data folder the catalogs were read from.
+        public string? LoadedFor;
+    }
+
+    private static Catalogs Session => PersistentData.Active.Attached(static _ => new Catalogs());
+
+    public static List<ObjectiveProtoData> Objectives => Session.Objectives;
+    public static List<ObjectiveProtoData> LegendaryObjectives => Session.LegendaryObjectives;
     /// <summary>One list per counted type: the legendary objectives not yet earned whose condition counts it.</summary>
-    public static readonly List<ObjectiveProtoData>[] QuickAccessLegendaryObjectives = NewQuickAccess();
-    public static readonly List<ObjectiveProtoData> ActivityObjectives = new();
-    public static readonly List<ObjectiveProtoData> AllActivityObjectives = new();
+    public static List<ObjectiveProtoData>[] QuickAccessLegendaryObjectives => Session.QuickAccessLegendaryObjectives;
+    public static List<ObjectiveProtoData> ActivityObjectives => Session.ActivityObjectives;
+    public static List<ObjectiveProtoData> AllActivityObjectives => Session.AllActivityObjectives;
 
     private static Notify? logger;
-    private static Notify Logger => logger ??= new Notify("ObjectivesManager");
+    private static Notify Logger => LazyInitializer.EnsureInitialized(ref logger, static () => new Notify("ObjectivesManager"));
 
     private static List<ObjectiveProtoData>[] NewQuickAccess()
     {
@@ -91,14 +108,13 @@ public static class ObjectivesManager
     /// <summary>The level and legendary catalogs and the level table, read once per data folder.</summary>
     public static void EnsureCatalogs()
     {
-        if (loadedFor == Resources.DataFolder && Objectives.Count > 0) return;
-        loadedFor = Resources.DataFolder;
-        LoadFile(Objectives, ObjectivesResource);
-        LoadFile(LegendaryObjectives, LegendaryResource);
+        var c = Session;
+        if (c.LoadedFor == Resources.DataFolder && c.Objectives.Count > 0) return;
+        c.LoadedFor = Resources.DataFolder;
+        LoadFile(c.Objectives, ObjectivesResource);
+        LoadFile(c.LegendaryObjectives, LegendaryResource);
         ObjectiveLevelManager.LoadFile();
     }
-
-    private static string? loadedFor;
 
     public static ObjectiveProtoData? FindObjectiveByID(int id)
     {
@@ -294,10 +310,11 @@ public static class ObjectivesManager
     /// <summary>Empties every catalog (tests and a new data folder).</summary>
     public static void Unload()
     {
-        Objectives.Clear(); LegendaryObjectives.Clear(); ActivityObjectives.Clear(); AllActivityObjectives.Clear();
-        foreach (var l in QuickAccessLegendaryObjectives) l.Clear();
+        var c = Session;
+        c.Objectives.Clear(); c.LegendaryObjectives.Clear(); c.ActivityObjectives.Clear(); c.AllActivityObjectives.Clear();
+        foreach (var l in c.QuickAccessLegendaryObjectives) l.Clear();
         ObjectiveLevelManager.objectiveLevelsList.Clear();
-        loadedFor = null;
+        c.LoadedFor = null;
     }
 }
 
@@ -305,13 +322,16 @@ public static class ObjectivesManager
 public static class ObjectiveLevelManager
 {
     public const string ResourcePath = "GameData/ObjectiveLevels";
-    public static readonly List<ObjectiveLevel> objectiveLevelsList = new();
+    // One session's table, kept with its data folder like the objective catalogs.
+    private sealed class Table { public readonly List<ObjectiveLevel> Levels = new(); }
+    public static List<ObjectiveLevel> objectiveLevelsList => PersistentData.Active.Attached(static _ => new Table()).Levels;
     private static Notify? logger;
-    private static Notify Logger => logger ??= new Notify("ObjectiveLevelManager");
+    private static Notify Logger => LazyInitializer.EnsureInitialized(ref logger, static () => new Notify("ObjectiveLevelManager"));
 
     /// <summary>Reads the table (no integrity hash); a bad row is logged and skipped.</summary>
     public static bool LoadFile()
     {
+        var objectiveLevelsList = ObjectiveLevelManager.objectiveLevelsList;
         objectiveLevelsList.Clear();
         var rows = CatalogFile.ReadDataList(ResourcePath, Logger);
         if (rows == null) return false;

@@ -15,7 +15,7 @@ public sealed class PlayerPurchases
     public PlayerPurchases(PlayerStats stats) => this.stats = stats;
 
     private static Notify? storeLog;
-    private static Notify StoreLog => storeLog ??= new Notify("Store");
+    private static Notify StoreLog => LazyInitializer.EnsureInitialized(ref storeLog, static () => new Notify("Store"));
 
     /// <summary>Coins pay coin prices; every other cost type is paid in gems.</summary>
     public int BalanceFor(CostType type) => type == CostType.Coin ? stats.coinCount : stats.specialCurrencyCount;

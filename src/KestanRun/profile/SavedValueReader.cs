@@ -10,7 +10,7 @@ namespace KestanRun.Profile;
 public sealed class SavedValueReader(OrderedDictionary<string, object?> d)
 {
     private Notify? log;
-    private Notify Log_ => log ??= new Notify("PlayerStats");
+    private Notify Log_ => LazyInitializer.EnsureInitialized(ref log, static () => new Notify("PlayerStats"));
 
     /// <summary>Saved parts that could not be read into the record (their catalog was empty), as read; null when none.</summary>
     public Dictionary<string, object?>? Kept { get; private set; }

@@ -80,13 +80,16 @@ public static class WeeklyDiscountManager
 {
     public const string FileName = "WeeklyDiscounts.txt";
     public const int MaxFileBytes = 256 * 1024;
-    public static readonly List<WeeklyDiscountProtoData> weeklyDiscounts = new();
+    // The sales read from a session's own folder stay with that folder.
+    private sealed class Sales { public readonly List<WeeklyDiscountProtoData> List = new(); }
+    public static List<WeeklyDiscountProtoData> weeklyDiscounts => PersistentData.Active.Attached(static _ => new Sales()).List;
     private static Notify? logger;
-    private static Notify Logger => logger ??= new Notify("WeeklyDiscounts");
+    private static Notify Logger => LazyInitializer.EnsureInitialized(ref logger, static () => new Notify("WeeklyDiscounts"));
 
     /// <summary>Reads the local sales file; a missing file is no sales, a bad one is logged and gives none.</summary>
     public static void Load(string folder)
     {
+        var weeklyDiscounts = WeeklyDiscountManager.weeklyDiscounts;
         weeklyDiscounts.Clear();
         var path = Path.Combine(folder, FileName);
         try

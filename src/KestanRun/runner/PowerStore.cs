@@ -12,9 +12,12 @@ public static class PowerStore
 {
     public const string ResourcePath = "GameData/Powers";
     private static Notify? logger;
-    internal static Notify Logger => logger ??= new Notify("PowerStore");
+    internal static Notify Logger => LazyInitializer.EnsureInitialized(ref logger, static () => new Notify("PowerStore"));
 
-    public static readonly List<BasePower> Powers = new();
+    // Each session's catalogue, kept with its data folder: a power carries its run's state.
+    private sealed class Catalogue { public readonly List<BasePower> Powers = new(); }
+
+    public static List<BasePower> Powers => PersistentData.Active.Attached(static _ => new Catalogue()).Powers;
 
     /// <summary>
     /// Reads the catalogue. A missing resource, or a table that is not an envelope with a matching hash,
@@ -58,8 +61,9 @@ public static class PowerStore
             if (FindIn(read, power.PowerID) != null) { Logger.Warning($"{name}: power {i} left out: id {power.PowerID} is taken"); continue; }
             read.Add(power);
         }
-        Powers.Clear();
-        Powers.AddRange(read);
+        var powers = Powers;
+        powers.Clear();
+        powers.AddRange(read);
         return true;
     }
 

@@ -40,7 +40,7 @@ public sealed class RunnerFog
     private float flashDuration, flashMax, flashFloor;
 
     private Notify? fogLog;
-    private Notify FogLog => fogLog ??= new Notify("PlayerRunner");
+    private Notify FogLog => LazyInitializer.EnsureInitialized(ref fogLog, static () => new Notify("PlayerRunner"));
 
     private SkyboxMaterials? GetSkyboxMaterials() => runner.Run.Sky;
 

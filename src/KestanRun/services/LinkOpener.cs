@@ -4,20 +4,17 @@ using KestanRun.Engine;
 namespace KestanRun.Services;
 
 /// <summary>
-/// Opens a web address in the player's browser through the platform's opener, which the head sets.
+/// Opens a web address in the player's browser through the platform's opener, which the host hands to its session.
 /// Only absolute http and https addresses go out: an address from a settings file is outside input,
 /// and anything else (a file, a command, a custom scheme) is refused and logged.
 /// </summary>
 public static class LinkOpener
 {
-    /// <summary>Starts the system's opener with the address as one argument; set by the head. False when it could not start.</summary>
-    public static Func<string, bool>? Launch;
-
     /// <summary>The settings keys of the pages the settings screen links to; empty means no button.</summary>
     public const string RateKey = "url-rate", SupportKey = "url-support", TermsKey = "url-terms", PrivacyKey = "url-privacy";
 
     private static Notify? notify;
-    private static Notify Log => notify ??= new Notify("LinkOpener");
+    private static Notify Log => LazyInitializer.EnsureInitialized(ref notify, static () => new Notify("LinkOpener"));
 
     /// <summary>True for an absolute http or https address with a host and no spaces or control characters.</summary>
     public static bool IsOpenable(string? address)
@@ -35,15 +32,17 @@ public static class LinkOpener
     /// <summary>The address stored under a settings key, trimmed; empty when unset.</summary>
     public static string AddressFor(string settingsKey) => Settings.GetString(settingsKey, "").Trim();
 
-    /// <summary>Opens the address; false (and a warning) when it is refused or the opener is missing or fails.</summary>
-    public static bool Open(string? address)
+    /// <summary>
+    /// Opens the address with <paramref name="launch"/> (the system's opener: the address as one argument,
+    /// false when it could not start); false (and a warning) when it is refused or the opener is missing or fails.
+    /// </summary>
+    public static bool Open(string? address, Func<string, bool>? launch)
     {
         if (!IsOpenable(address))
         {
             Log.Warning($"refused to open '{Engine.Log.Clip(address ?? "")}': only http and https addresses are opened");
             return false;
         }
-        var launch = Launch;
         if (launch == null)
         {
             Log.Warning("no browser opener on this platform");

@@ -35,15 +35,15 @@ public sealed class BonusItem : Component, IPoolable
     public Transform? Spinner;
     public float SpinnerDegreesPerSecond;
 
-    /// <summary>Items spawned since the process started.</summary>
-    public static int COUNT;
+    /// <summary>Items a scene has spawned.</summary>
+    public static int COUNT(Scene scene) => TrackSceneState.Of(scene).BonusItemCount;
 
     /// <summary>
-    /// Every bonus item on the track is shown (the third eye). Cleared at the start of every run.
+    /// Every bonus item on a scene's track is shown (the third eye). Cleared at the start of every run.
     /// </summary>
-    public static bool ShowAll { get; private set; }
+    public static bool ShowAll(Scene scene) => TrackSceneState.Of(scene).ShowAllBonusItems;
 
-    public static void ShowAllPowerUps(bool show) => ShowAll = show;
+    public static void ShowAllPowerUps(Scene scene, bool show) => TrackSceneState.Of(scene).ShowAllBonusItems = show;
 
     private static readonly Prefab?[] templates = new Prefab?[KindCount];
     private static readonly string[] templatePaths = MakePaths();
@@ -125,7 +125,7 @@ public sealed class BonusItem : Component, IPoolable
         item.BonusType = type;
         item.Value = ValueOf(type);
         item.AngularVelocity = IsCoinType(type) ? -300f : 0f;
-        COUNT++;
+        TrackSceneState.Of(scene).BonusItemCount++;
         return item;
     }
 

@@ -8,20 +8,17 @@ namespace KestanRun.Track;
 /// </summary>
 public class DynamicElement : Component
 {
-    /// <summary>Art template full resource path → its template in the "TrackMesh" pool. Only these can be spawned as art.</summary>
-    public static readonly Dictionary<string, Prefab> loaded_prefabs = new(StringComparer.Ordinal);
+    /// <summary>A scene's art templates by full resource path (in its "TrackMesh" pool). Only these can be spawned as art.</summary>
+    public static Dictionary<string, Prefab> loaded_prefabs(Scene scene) => TrackSceneState.Of(scene).LoadedPrefabs;
 
     public ObjectPool? Pool;
     public Prefab? prefabPool;
-
-    // Sized ahead: the first piece cleared in a session must not grow it mid-run.
-    private static readonly List<DynamicElement> scratch = new(8);
 
     /// <summary>Replaces this object's art by a fresh copy of the registered template; null when the path is not registered.</summary>
     public GameObject? SetTrackMesh(string fullPath)
     {
         ClearAllChildren();
-        if (!loaded_prefabs.TryGetValue(fullPath, out var template)) return null;
+        if (!loaded_prefabs(scene).TryGetValue(fullPath, out var template)) return null;
         var pool = scene.Pools.Get(TrackResources.TrackMeshPool);
         var go = pool.Spawn(template, transform.position, transform.rotation, transform);
         var de = go.GetComponent<DynamicElement>() ?? go.AddComponent<DynamicElement>();
@@ -35,6 +32,7 @@ public class DynamicElement : Component
     /// <summary>Every child that came from a pool goes back to it.</summary>
     public void ClearAllChildren()
     {
+        var scratch = TrackSceneState.Of(scene).ClearScratch;
         scratch.Clear();
         var kids = transform.Children;
         for (int i = 0; i < kids.Count; i++)

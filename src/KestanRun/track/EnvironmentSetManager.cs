@@ -34,7 +34,7 @@ public sealed class EnvironmentSetManager : Component
 
     private RunContext run = null!;
     private Notify? notifyField;
-    private Notify notify => notifyField ??= new Notify("EnvironmentSetManager");
+    private Notify notify => LazyInitializer.EnsureInitialized(ref notifyField, static () => new Notify("EnvironmentSetManager"));
 
     protected override void Awake()
     {

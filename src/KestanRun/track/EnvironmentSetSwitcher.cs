@@ -55,7 +55,7 @@ public sealed class EnvironmentSetSwitcher : Component
 
     private RunContext run = null!;
     private Notify? notifyField;
-    private Notify notify => notifyField ??= new Notify("EnvironmentSetSwitcher");
+    private Notify notify => LazyInitializer.EnsureInitialized(ref notifyField, static () => new Notify("EnvironmentSetSwitcher"));
     private OnTrackPieceChangedHandler? onPiece;
 
     protected override void Awake() { run = RunContext.Of(this); run.Switcher = this; }

@@ -129,7 +129,7 @@ public static class TrackArtWarmup
         {
             var (path, prefab, catalogCopies, chained) = merged[key];
             // Each scene has its own pools: a template already warmed for another scene is warmed again here.
-            if (pool.MadeCount(prefab) > 0 && DynamicElement.loaded_prefabs.ContainsKey(path)) continue;
+            if (pool.MadeCount(prefab) > 0 && DynamicElement.loaded_prefabs(scene).ContainsKey(path)) continue;
             // Building one copy tells the template's own pre-load amount.
             var probe = pool.Spawn(prefab, Vector3.Zero, Quaternion.Identity);
             var data = probe.GetComponent<TrackPieceData>();
@@ -144,7 +144,7 @@ public static class TrackArtWarmup
             // Every copy gets what laying it would add, so first use of a copy mid-run adds nothing.
             foreach (var go in copies) PrepareArtCopy(go, pool, prefab);
             foreach (var go in copies) pool.Despawn(go);
-            DynamicElement.loaded_prefabs[path] = prefab;
+            DynamicElement.loaded_prefabs(scene)[path] = prefab;
             if (++done % perFrame == 0) yield return null;
         }
         shared.PrefabsToWarm.Clear();

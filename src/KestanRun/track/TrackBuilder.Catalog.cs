@@ -23,6 +23,9 @@ public partial class TrackBuilder
     /// <summary>Definition by (int)type, null for types outside the catalog; rebuilt with <see cref="AvailablePieceTypes"/>.</summary>
     public List<TrackPieceTypeDefinition?> pieceTypesLookupArray = NewLookupArray();
 
+    /// <summary>The table of authored segments this builder queues from, and what it has reported.</summary>
+    internal readonly TrackSegment.Installed Segments = new();
+
     /// <summary>The environment set whose catalog is built at creation.</summary>
     public int MyEnvirnmentId;
 
@@ -39,7 +42,7 @@ public partial class TrackBuilder
         if (Settings.GetBool("allow-environment-set-transition", true)) AddCatalog(TrackPieceCatalogs.Tunnel);
         if (Settings.GetBool("balloon-enabled", true)) AddCatalog(TrackPieceCatalogs.Balloon);
         PopulateEnvironmentSetPieces(MyEnvirnmentId);
-        TrackSegment.PopulateSegmentDictionary();
+        TrackSegment.PopulateSegmentDictionary(this);
     }
 
     /// <summary>Adds the catalog of set 0–4; any other id adds nothing. Either way the buffers are rebuilt.</summary>

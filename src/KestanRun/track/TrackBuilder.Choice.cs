@@ -67,7 +67,7 @@ public partial class TrackBuilder
 
     private Notify? notifyField;
     // Made on first use: a builder's catalog may be set up before its Awake (tests, tools).
-    private Notify notify => notifyField ??= new Notify("TrackBuilder");
+    private Notify notify => LazyInitializer.EnsureInitialized(ref notifyField, static () => new Notify("TrackBuilder"));
     private bool envsetJunctionEnabled = true;
 
     protected override void Awake()

@@ -46,7 +46,7 @@ public sealed class TrackPiece : DynamicElement, IPoolable
     }
 
     private static Notify? logger;
-    private static Notify Logger => logger ??= new Notify("TrackPiece");
+    private static Notify Logger => LazyInitializer.EnsureInitialized(ref logger, static () => new Notify("TrackPiece"));
 
     public PieceType TrackType = PieceType.kTPMaxx;
     public int PieceIndex = -1;

@@ -13,7 +13,7 @@ namespace KestanRun.Track;
 public sealed class TrackPieceData : Component
 {
     private static Notify? logger;
-    private static Notify Logger => logger ??= new Notify("TrackPieceData");
+    private static Notify Logger => LazyInitializer.EnsureInitialized(ref logger, static () => new Notify("TrackPieceData"));
 
     public readonly List<Transform> PathLocations = new();
     /// <summary>The enemy spawners in the art, found when the template is built.</summary>

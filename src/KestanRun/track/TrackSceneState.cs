@@ -20,6 +20,14 @@ public sealed class TrackSceneState
     public int VisibilityWalk;
     public int ShadowLayer = -1, DefaultLayer;
     public Prefab? ContainerPrefab;
+    /// <summary>Bonus items spawned in the scene.</summary>
+    public int BonusItemCount;
+    /// <summary>Every bonus item is shown (the third eye).</summary>
+    public bool ShowAllBonusItems;
+    /// <summary>Art template full resource path → its template in the "TrackMesh" pool. Only these can be spawned as art.</summary>
+    public readonly Dictionary<string, Prefab> LoadedPrefabs = new(StringComparer.Ordinal);
+    // Sized ahead: the first piece cleared in a scene must not grow it mid-run.
+    internal readonly List<DynamicElement> ClearScratch = new(8);
 
     /// <summary>Template paths by variation name, as the warm-up found them.</summary>
     public readonly Dictionary<string, string> PrefabNameToFullPath = new(StringComparer.Ordinal);

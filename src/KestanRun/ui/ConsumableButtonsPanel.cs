@@ -28,8 +28,6 @@ public enum BonusIcon
 /// </summary>
 public sealed class BonusButtons
 {
-    public static BonusButtons? main;
-
     /// <summary>How far off screen a hidden button waits.</summary>
     public const float PixelsToOffscreen = 150f;
     /// <summary>The overshoot of a button's slide (1 is none).</summary>
@@ -103,8 +101,8 @@ public sealed class BonusButtons
     private BonusIcon shownIcon = BonusIcon.Count;
     private BonusButtonType shownType;
     /// <summary>The number of the newest presentation.</summary>
-    public static int cur_show_id;
-    public static bool isDisplaying;
+    public int cur_show_id;
+    public bool isDisplaying;
 
     /// <summary>The run's ability flags as a player would list them (for the objectives and tests).</summary>
     public int UsedAbilityFlags;
@@ -117,7 +115,6 @@ public sealed class BonusButtons
     public BonusButtons(UIWidget into, RunContext run)
     {
         this.run = run;
-        main = this;
         onConsumable = OnConsumableUsed;
         onGemmed = OnArtifactGemmed;
         onPickup = OnPickup;

@@ -15,12 +15,12 @@ public sealed class Control : Component
     private RunContext run = null!;
 
     /// <summary>True at start; set when a continue could not be paid for.</summary>
-    public static bool canWatchAd = true;
+    public bool canWatchAd = true;
 
     /// <summary>
     /// A rewarded-video service exists to offer a free continue. There is none on the desktop, so this stays false.
     /// </summary>
-    public static bool RewardedVideoAvailable;
+    public bool RewardedVideoAvailable;
 
     public const string WaitTextPrefix = "Continue? ";
     public const string WatchAdText = "WATCH AD TO GET A NEW LIFE";

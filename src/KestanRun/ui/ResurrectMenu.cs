@@ -18,9 +18,7 @@ public sealed class ResurrectMenu : Component
 {
     private RunContext run = null!;
 
-    /// <summary>Kept for the screens that will read it; the game logic does not.</summary>
-    public static bool once;
-    public static Notify? notify;
+    public static readonly Notify notify = new("ResurrectMenu");
 
     /// <summary>Not read: the in-run HUD is the screen manager's inGameVC.</summary>
     public object? inGameVC;
@@ -66,7 +64,6 @@ public sealed class ResurrectMenu : Component
     {
         run = RunContext.Of(this);
         run.Offer = this;
-        notify = new Notify("ResurrectMenu");
     }
 
     protected override void Start()
@@ -232,7 +229,7 @@ public sealed class ResurrectMenu : Component
         if (!profile.Player.CanAffordResurrect())
         {
             // Nothing is paid; the offer stays up and runs out as before, with continue greyed.
-            Control.canWatchAd = true;
+            if (Overlay != null) Overlay.canWatchAd = true;
             notify?.Debug("CanAffordResurrect");
             SetContinueButtonStatus(false);
             return;

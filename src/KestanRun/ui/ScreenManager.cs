@@ -21,7 +21,7 @@ public sealed class ScreenManager : Component
 {
     private RunContext run = null!;
 
-    private static Notify? notify;
+    private static readonly Notify notify = new("ScreenManager");
 
     /// <summary>Input layer a modal dialog sits on; while one shows, only it takes the pointer.</summary>
     public const int ModalLayer = 20;
@@ -64,10 +64,10 @@ public sealed class ScreenManager : Component
     public bool isStarting = true;
     public int showCounter = -1;
     public int hiPromptInterval = int.MaxValue;
-    public static int lastPromptedLevel = -1;
+    public int lastPromptedLevel = -1;
     public bool forceDFDownloadPrompt, forceUIDownloadPrompt, noDownloadOKPrompt, firstPassOnUpdateDialogCompleted;
     /// <summary>Set while the back key's press has been handled this frame, so two screens never both take it.</summary>
-    public static bool escapeHandled;
+    public bool EscapeHandled { get; set; }
 
     public UIResolutionType chosenUIResType = UIResolutionType.kResolution960;
     public bool deviceSupportsHiRes = true;
@@ -87,7 +87,6 @@ public sealed class ScreenManager : Component
     {
         run = RunContext.Of(this);
         run.Screens = this;
-        notify = new Notify("ScreenManager");
     }
 
     protected override void Start()
@@ -310,7 +309,7 @@ public sealed class ScreenManager : Component
         var c = run.Controller;
         bool lowEnd = c != null && c.Device.tier == QualityTier.Low;
         int h = input.screenHeight > 0 ? input.screenHeight : 720;
-        var t = ResolutionTypeFor(h, UseLowResUI(h, -1, lowEnd, input.screenDpi), GameController.userSelectedQuality);
+        var t = ResolutionTypeFor(h, UseLowResUI(h, -1, lowEnd, input.screenDpi), c?.Device.UserSelectedQuality ?? -1);
         chosenUIResType = t;
         // Every size is drawn in code, so none is ever missing and nothing needs downloading.
         deviceSupportsHiRes = false;
@@ -395,7 +394,7 @@ public sealed class ScreenManager : Component
 
     private void EarlyFrame()
     {
-        escapeHandled = false;
+        EscapeHandled = false;
         var c = run.Controller;
         if (Ui == null || c == null) return;
         bool inPlay = c.IsGameStarted && !c.IsGameOver && !c.IsPaused;
@@ -406,20 +405,20 @@ public sealed class ScreenManager : Component
         var a = run.Actions;
         if (a != null && confirmDialog != null && confirmDialog.IsShown)
         {
-            if (a.Consume(GameAction.Back)) { escapeHandled = true; confirmDialog.Negative(); }
+            if (a.Consume(GameAction.Back)) { EscapeHandled = true; confirmDialog.Negative(); }
             return;
         }
         // The post-run screen reads its own keys: Back and Enter speed its presentation up.
         if (a != null && postGameVC != null && postGameVC.IsShown)
         {
-            escapeHandled = true;
+            EscapeHandled = true;
             postGameVC.ReadActions(a);
             return;
         }
         // On a menu page the back key steps back a page; on the title it asks to quit.
         if (pageStack.Count > 0 && !c.IsGameStarted && a != null && a.Consume(GameAction.Back))
         {
-            escapeHandled = true;
+            EscapeHandled = true;
             BackPage();
             return;
         }

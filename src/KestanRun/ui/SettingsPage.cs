@@ -205,7 +205,7 @@ public sealed class SettingsPage : InfoPage
             ApplyTwoBoxRule(PlayerPrefs.GetInt(RunTutorial.ShowTutorialPref, Settings.GetInt("default-tutorial-status", 0)));
             // No posting box on the desktop; the stored choice is kept as it was.
             autoPost = PlayerPrefs.GetInt(AutoPostPref, 1);
-            ShowQuality(GameController.userSelectedQuality);
+            ShowQuality(SelectedQuality);
             LanguageShown = CurrentLanguage();
             language?.SetText(Strings.Get("Lbl_Lang_English"), 24f);
             RefreshLinks();
@@ -287,10 +287,13 @@ public sealed class SettingsPage : InfoPage
         dialog.Ask(Strings.Get("Msg_RestartQuality"), Strings.Get("Btn_No"), QualityNo, Strings.Get("Btn_Yes"), QualityYes);
     }
 
+    // The scene's choice; with no controller (a page shown alone), the stored one.
+    private int SelectedQuality => run.Controller?.Device.UserSelectedQuality ?? PlayerPrefs.GetInt(DeviceQuality.UserSetQualityPref, -1, -1, 2);
+
     private void QualityNo()
     {
         pendingQuality = -1;
-        ShowQuality(GameController.userSelectedQuality);
+        ShowQuality(SelectedQuality);
         Ui.Focused = quality[Math.Clamp(QualityChecked, 0, 2)];
     }
 
@@ -301,7 +304,7 @@ public sealed class SettingsPage : InfoPage
         if (id is < 0 or > 2) return;
         var c = run.Controller;
         if (c != null) c.Device.SetUserQualityFromSaveID(id);
-        else { GameController.userSelectedQuality = id; PlayerPrefs.SetInt("UserSetQuality", id); PlayerPrefs.Save(); }
+        else { PlayerPrefs.SetInt(DeviceQuality.UserSetQualityPref, id); PlayerPrefs.Save(); }
         ShowQuality(id);
         Ui.Focused = quality[id];
     }
@@ -319,6 +322,6 @@ public sealed class SettingsPage : InfoPage
     private void OpenLink(int i)
     {
         if (!IsShown || linkAddresses[i].Length == 0) return;
-        LinkOpener.Open(linkAddresses[i]);
+        LinkOpener.Open(linkAddresses[i], run.OpenLink);
     }
 }

@@ -20,7 +20,8 @@ public sealed class TitleScreen : ScreenBase
     private UILabel? coinLabel, gemLabel;
     public bool ItemClicked;
     public Countdown mQuitTimer;
-    public static bool isQuitting;
+    /// <summary>The player chose to leave: the quit delay is running.</summary>
+    public bool IsQuitting { get; private set; }
 
     public TitleScreen(UIRoot ui) : base(ui) { }
 
@@ -88,8 +89,8 @@ public sealed class TitleScreen : ScreenBase
     /// <summary>Back: ask whether to leave the game.</summary>
     public void OnEscapeButtonClicked()
     {
-        if (ScreenManager.escapeHandled) return;
-        ScreenManager.escapeHandled = true;
+        if (Manager == null || Manager.EscapeHandled) return;
+        Manager.EscapeHandled = true;
         var dialog = Manager?.confirmDialog;
         if (dialog == null || dialog.IsShown) return;
         dialog.Ask(Strings.Get("Msg_LeaveGame"), Strings.Get("Btn_No"), CancelExit, Strings.Get("Btn_Yes"), ExitGame);
@@ -100,7 +101,7 @@ public sealed class TitleScreen : ScreenBase
     public void ExitGame()
     {
         mQuitTimer.Start(QuitDelay);
-        isQuitting = true;
+        IsQuitting = true;
     }
 
     /// <summary>Counts the quit delay down; the manager calls it once a frame.</summary>

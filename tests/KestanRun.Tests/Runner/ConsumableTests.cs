@@ -122,10 +122,10 @@ public class ConsumableTests
         using var f = Running();
         Stats(f).consumablesPurchasedQuantity[ThirdEye] = 1;
         Assert.True(f.Controller.Consumables.UseConsumable(ThirdEye));
-        Assert.True(BonusItem.ShowAll);
+        Assert.True(BonusItem.ShowAll(f.Scene));
         f.Controller.Starter.RestartGame();
         f.Controller.Starter.StartGame();
-        Assert.False(BonusItem.ShowAll);
+        Assert.False(BonusItem.ShowAll(f.Scene));
     }
 
     [Theory]

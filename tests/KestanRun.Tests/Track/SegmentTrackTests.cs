@@ -29,7 +29,7 @@ public sealed class SegmentTrackTests
 
     // The table's pieces that the builder's catalog has, in order.
     private static List<PieceType> Laid(TrackBuilder b, SegmentType type) =>
-        TrackSegment.SegmentTable[type].Where(t => b.GetTypesFromTrackType(t) != null).ToList();
+        TrackSegment.SegmentTableOf(b)[type].Where(t => b.GetTypesFromTrackType(t) != null).ToList();
 
     /// <summary>A session paused before any run, its track root laid, in tutorial mode at the given segment.</summary>
     private static SessionFixture TutorialSession(int segmentId, params PieceType[] queued)
@@ -96,7 +96,7 @@ public sealed class SegmentTrackTests
         f.Step(Dt);
         var b = f.Session.World.Builder;
         // A segment of the base set's main environment, within the difficulty, and one beside it that never fits.
-        TrackSegment.PopulateSegmentDictionary("""
+        TrackSegment.PopulateSegmentDictionary(b, """
             | Segment | Difficulty | Set | Env | Pieces |
             |---|---|---|---|---|
             | DEMO | Easy | Vavav | env0 | Bridge, JumpOver, Bridge |
@@ -123,7 +123,7 @@ public sealed class SegmentTrackTests
                 else Assert.Empty(queue);
             }
         }
-        finally { TrackSegment.PopulateSegmentDictionary(); }
+        finally { TrackSegment.PopulateSegmentDictionary(b); }
     }
 
     [Fact]
@@ -132,7 +132,7 @@ public sealed class SegmentTrackTests
         using var f = new SessionFixture(seed: 5);
         f.Step(Dt);
         var b = f.Session.World.Builder;
-        TrackSegment.PopulateSegmentDictionary("""
+        TrackSegment.PopulateSegmentDictionary(b, """
             | Segment | Difficulty | Set | Env | Pieces |
             |---|---|---|---|---|
             | DEMO | Easy | Vavav | env0 | Bridge, JumpOver, Bridge |
@@ -146,7 +146,7 @@ public sealed class SegmentTrackTests
             b.ChooseNextTrackPiece(b.TrackRoot!, queue, 0);
             Assert.Empty(queue);
         }
-        finally { TrackSegment.PopulateSegmentDictionary(); }
+        finally { TrackSegment.PopulateSegmentDictionary(b); }
     }
 
     [Fact]
@@ -238,7 +238,7 @@ public sealed class SegmentTrackTests
         var b = f.Session.World.Builder;
         var lines = SegmentTableText.Text.Split('\n').Select(l => l.TrimStart().StartsWith("| TutorialTobbit |", StringComparison.Ordinal)
             ? "| TutorialTobbit | Tutorial | NONE | env0 | ForestLargeGap, ForestSmallGap |" : l);
-        TrackSegment.PopulateSegmentDictionary(string.Join("\n", lines));
+        TrackSegment.PopulateSegmentDictionary(b, string.Join("\n", lines));
         try
         {
             var n = LastPiece(b).AttachPiece(PieceType.kTPStraightFlat, false)!;
@@ -248,7 +248,7 @@ public sealed class SegmentTrackTests
             Assert.Equal(2, f.Controller.Tutorial.TutorialSegmentID);
             Assert.Equal(Laid(b, SegmentType.TutorialTurn), b.QueuedPiecesToAdd);
         }
-        finally { TrackSegment.PopulateSegmentDictionary(); }
+        finally { TrackSegment.PopulateSegmentDictionary(b); }
     }
 
     // Lays Q and P after the track with the hooks quiet (segment 0, a queue), so Q has its path and no coins yet.

@@ -13,17 +13,8 @@ public sealed class TrackSegmentTests : IDisposable
     // The draws a scene would hand the table.
     private readonly GameRandom GameRandom = new();
 
-    public TrackSegmentTests()
-    {
-        // Queueing without a catalog takes every piece as written.
-        TrackSegment.PopulateSegmentDictionary();
-    }
-
-    public void Dispose()
-    {
-        TrackSegment.PopulateSegmentDictionary();
-        settings.Dispose();
-    }
+    // Queueing without a catalog reads the shipped table and takes every piece as written.
+    public void Dispose() => settings.Dispose();
 
     public static readonly TheoryData<SegmentType, string> Rows = new()
     {
@@ -149,7 +140,8 @@ public sealed class TrackSegmentTests : IDisposable
     [Fact]
     public void Bad_rows_are_told_and_left_out_and_the_rest_of_the_table_stands()
     {
-        TrackSegment.PopulateSegmentDictionary("""
+        var b = new TrackBuilder();
+        TrackSegment.PopulateSegmentDictionary(b, """
             | Segment | Difficulty | Set | Env | Pieces |
             |---|---|---|---|---|
             | Intro | Tutorial | NONE | env0 | StraightFlat, NoSuchPiece, Straight |
@@ -160,17 +152,20 @@ public sealed class TrackSegmentTests : IDisposable
             | DEMO | Easy | Vavav | env0 | Bridge |
             | QueuedOne | Easy | Vavav |
             """);
-        Assert.Equal(new[] { SegmentType.Intro, SegmentType.DEMO }, TrackSegment.SegmentTable.Keys.OrderBy(t => t));
-        Assert.Equal(Types("StraightFlat, Straight"), TrackSegment.SegmentTable[SegmentType.Intro]);
-        Assert.Equal(Types("JumpOver"), TrackSegment.SegmentTable[SegmentType.DEMO]);
-        Assert.Equal(SegmentEnv.env1, TrackSegment.EnvOf(SegmentType.DEMO));
-        Assert.Equal(SegmentDifficulty.Impossible, TrackSegment.DifficultyOf(SegmentType.MineDuck));
+        var table = TrackSegment.SegmentTableOf(b);
+        Assert.Equal(new[] { SegmentType.Intro, SegmentType.DEMO }, table.Keys.OrderBy(t => t));
+        Assert.Equal(Types("StraightFlat, Straight"), table[SegmentType.Intro]);
+        Assert.Equal(Types("JumpOver"), table[SegmentType.DEMO]);
+        Assert.Equal(SegmentEnv.env1, TrackSegment.EnvOf(b, SegmentType.DEMO));
+        Assert.Equal(SegmentDifficulty.Impossible, TrackSegment.DifficultyOf(b, SegmentType.MineDuck));
+        // Another builder keeps the shipped table.
+        Assert.Equal(TrackSegment.SegmentTable.Count, TrackSegment.SegmentTableOf(new TrackBuilder()).Count);
         foreach (var word in new[] { "NoSuchPiece", "NoSuchSegment", "\"3\"", "Sometimes", "second row", "QueuedOne" })
             Assert.Single(settings.Warnings, w => w.Contains(word));
         // The same bad table again tells nothing new.
         int told = settings.Warnings.Length;
-        TrackSegment.PopulateSegmentDictionary(SegmentTableText.Text.Replace("| Intro |", "| Nope |"));
-        TrackSegment.PopulateSegmentDictionary(SegmentTableText.Text.Replace("| Intro |", "| Nope |"));
+        TrackSegment.PopulateSegmentDictionary(b, SegmentTableText.Text.Replace("| Intro |", "| Nope |"));
+        TrackSegment.PopulateSegmentDictionary(b, SegmentTableText.Text.Replace("| Intro |", "| Nope |"));
         Assert.Equal(told + 1, settings.Warnings.Length);
     }
 

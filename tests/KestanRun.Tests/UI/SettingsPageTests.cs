@@ -77,14 +77,13 @@ public class SettingsPageTests
             Assert.True(dialog.IsShown);
             Press(s, device, dialog.YesButton!);
             Assert.Equal(0, page.QualityChecked);
-            Assert.Equal(0, GameController.userSelectedQuality);
+            Assert.Equal(0, s.Controller.Device.UserSelectedQuality);
             // Leaving writes the file.
             Frame(s, i => i.SetKey(Key.Escape, true));
             Frame(s, i => i.SetKey(Key.Escape, false));
             Assert.False(page.IsShown);
             Assert.Equal(1, page.SavesMade);
         }
-        GameController.userSelectedQuality = -1;
         PlayerPrefs.Reload();
         using (var s = new GameSession(new GameOptions { Seed = 3, DataDir = dir }))
         {
@@ -94,7 +93,6 @@ public class SettingsPageTests
             Assert.True(page.TutorialOnChecked);
             Assert.Equal(0, page.QualityChecked);
         }
-        GameController.userSelectedQuality = -1;
     }
 
     [Fact]
@@ -102,13 +100,13 @@ public class SettingsPageTests
     {
         using var f = new SessionFixture(3);
         var page = Open(f.Session);
-        int before = GameController.userSelectedQuality;
+        int before = f.Session.Controller.Device.UserSelectedQuality;
         int checkedBefore = page.QualityChecked;
         page.QualityBox(before == 0 ? 1 : 0).Click();
         var dialog = f.Run.Screens!.confirmDialog!;
         Assert.True(dialog.IsShown);
         dialog.NoButton!.Click();
-        Assert.Equal(before, GameController.userSelectedQuality);
+        Assert.Equal(before, f.Session.Controller.Device.UserSelectedQuality);
         Assert.Equal(checkedBefore, page.QualityChecked);
     }
 
@@ -173,20 +171,15 @@ public class SettingsPageTests
     {
         using var f = new SessionFixture(3, settings: "url-rate = https://example.org/rate?a=1;b\nurl-terms = file:///etc/passwd\nurl-privacy = javascript:alert(1)\n");
         var opened = new List<string>();
-        var was = LinkOpener.Launch;
-        LinkOpener.Launch = a => { opened.Add(a); return true; };
-        try
-        {
-            var page = Open(f.Session);
-            Assert.True(page.LinkButton(0).visible);
-            Assert.False(page.LinkButton(1).visible);   // no address
-            Assert.False(page.LinkButton(2).visible);   // not http
-            Assert.False(page.LinkButton(3).visible);
-            page.LinkButton(0).Click();
-            page.LinkButton(2).Click();
-            Assert.Equal(new[] { "https://example.org/rate?a=1;b" }, opened);
-        }
-        finally { LinkOpener.Launch = was; }
+        f.Run.OpenLink = a => { opened.Add(a); return true; };
+        var page = Open(f.Session);
+        Assert.True(page.LinkButton(0).visible);
+        Assert.False(page.LinkButton(1).visible);   // no address
+        Assert.False(page.LinkButton(2).visible);   // not http
+        Assert.False(page.LinkButton(3).visible);
+        page.LinkButton(0).Click();
+        page.LinkButton(2).Click();
+        Assert.Equal(new[] { "https://example.org/rate?a=1;b" }, opened);
     }
 
     [Theory]
@@ -205,17 +198,11 @@ public class SettingsPageTests
     public void The_opener_takes_only_http_and_https_addresses(string address, bool opens)
     {
         var opened = new List<string>();
-        var was = LinkOpener.Launch;
-        LinkOpener.Launch = a => { opened.Add(a); return true; };
-        try
-        {
-            Assert.Equal(opens, LinkOpener.IsOpenable(address));
-            Assert.Equal(opens, LinkOpener.Open(address));
-            Assert.Equal(opens ? 1 : 0, opened.Count);
-            // The desktop's opener checks again before it starts anything.
-            if (!opens) Assert.False(SystemOpener.Open(address));
-        }
-        finally { LinkOpener.Launch = was; }
+        Assert.Equal(opens, LinkOpener.IsOpenable(address));
+        Assert.Equal(opens, LinkOpener.Open(address, a => { opened.Add(a); return true; }));
+        Assert.Equal(opens ? 1 : 0, opened.Count);
+        // The desktop's opener checks again before it starts anything.
+        if (!opens) Assert.False(SystemOpener.Open(address));
     }
 
     [Fact]

@@ -291,7 +291,7 @@ public sealed class RunnerEffects : Component
             }
         }
         var c = run.Controller;
-        bool eye = alive && BonusItem.ShowAll && c != null && c.IsGameStarted && !c.IsGameOver;
+        bool eye = alive && BonusItem.ShowAll(scene) && c != null && c.IsGameStarted && !c.IsGameOver;
         if (thirdEye != null)
         {
             if (thirdEye.activeSelf != eye) thirdEye.SetActive(eye);

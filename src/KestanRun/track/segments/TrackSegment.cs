@@ -15,38 +15,66 @@ public sealed class TrackSegment : Component
     /// <summary>The debug segment's pieces, set in the scene.</summary>
     public readonly List<PieceType> Pieces = new();
 
-    private static Dictionary<SegmentType, List<PieceType>>? mSegmentTable;
-    private static readonly SegmentDifficulty[] mDifficultyBySegmentType = new SegmentDifficulty[SegmentTypeCount];
-    private static readonly SegmentEnvSet[] mEnvSetBySegmentType = new SegmentEnvSet[SegmentTypeCount];
-    private static readonly SegmentEnv[] mEnvBySegmentType = new SegmentEnv[SegmentTypeCount];
-    // The random segment step's candidates; one slot per segment type, so drawing allocates nothing.
-    private static readonly SegmentType[] candidates = new SegmentType[SegmentTypeCount];
-    private static List<Row>? shippedRows;
-    // What has been reported since the table was last built, so a bad row or a missing piece is told once.
-    private static readonly HashSet<(SegmentType, PieceType)> reportedMissing = new();
-    private static readonly HashSet<string> reportedLines = new(StringComparer.Ordinal);
-    private static Notify? notifyField;
-    private static Notify notify => notifyField ??= new Notify("TrackSegment");
-
-    /// <summary>Type → pieces in order, for the types that have a list. Built on first use.</summary>
-    public static IReadOnlyDictionary<SegmentType, List<PieceType>> SegmentTable
+    /// <summary>One table of segments, never changed once built, so any number of scenes may read it at once.</summary>
+    internal sealed class Table
     {
-        get
+        public readonly Dictionary<SegmentType, List<PieceType>> Lists = new();
+        public readonly SegmentDifficulty[] Difficulty = new SegmentDifficulty[SegmentTypeCount];
+        public readonly SegmentEnvSet[] EnvSet = new SegmentEnvSet[SegmentTypeCount];
+        public readonly SegmentEnv[] Env = new SegmentEnv[SegmentTypeCount];
+
+        public Table(List<Row> rows)
         {
-            if (mSegmentTable == null) PopulateSegmentDictionary();
-            return mSegmentTable!;
+            Array.Fill(Difficulty, SegmentDifficulty.Impossible);
+            Array.Fill(EnvSet, SegmentEnvSet.NONE);
+            Array.Fill(Env, SegmentEnv.env0);
+            foreach (var row in rows)
+            {
+                int i = (int)row.Type;
+                Difficulty[i] = row.Difficulty;
+                EnvSet[i] = row.EnvSet;
+                Env[i] = row.Env;
+                Lists[row.Type] = new List<PieceType>(row.Pieces);
+            }
         }
     }
 
-    public static SegmentDifficulty DifficultyOf(SegmentType type) { EnsureTable(); return InRange(type) ? mDifficultyBySegmentType[(int)type] : SegmentDifficulty.Impossible; }
-    public static SegmentEnvSet EnvSetOf(SegmentType type) { EnsureTable(); return InRange(type) ? mEnvSetBySegmentType[(int)type] : SegmentEnvSet.NONE; }
-    public static SegmentEnv EnvOf(SegmentType type) { EnsureTable(); return InRange(type) ? mEnvBySegmentType[(int)type] : SegmentEnv.env0; }
+    // The build's own table: the same for every scene, read once.
+    private static readonly Lazy<Table> shipped = new(static () => new Table(Parse(SegmentTableText.Text, new HashSet<string>(StringComparer.Ordinal))), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>Rebuilds the whole table from the shipped rows; the builder calls it after each catalog build.</summary>
-    public static void PopulateSegmentDictionary() => Install(shippedRows ??= Parse(SegmentTableText.Text));
+    /// <summary>A builder's table in use (the shipped one unless another was installed) and what it has reported.</summary>
+    internal sealed class Installed
+    {
+        public Table Table = shipped.Value;
+        // What has been reported since the table was last installed, so a missing piece is told once.
+        public readonly HashSet<(SegmentType, PieceType)> ReportedMissing = new();
+        // The bad lines of the tables installed in the scene, so the same bad table again tells nothing new.
+        public readonly HashSet<string> ReportedLines = new(StringComparer.Ordinal);
+    }
 
-    /// <summary>Rebuilds the whole table from the given rows in table form (a bad row is told and left out).</summary>
-    public static void PopulateSegmentDictionary(string tableText) => Install(Parse(tableText));
+    // The table a builder uses; with no builder, the shipped one.
+    private static Table TableFor(TrackBuilder? catalog) => catalog != null ? catalog.Segments.Table : shipped.Value;
+
+    private static Notify? notifyField;
+    private static Notify notify => LazyInitializer.EnsureInitialized(ref notifyField, static () => new Notify("TrackSegment"));
+
+    /// <summary>Type → pieces in order, for the types of the shipped table that have a list.</summary>
+    public static IReadOnlyDictionary<SegmentType, List<PieceType>> SegmentTable => shipped.Value.Lists;
+
+    /// <summary>Type → pieces in order in the table a builder uses.</summary>
+    public static IReadOnlyDictionary<SegmentType, List<PieceType>> SegmentTableOf(TrackBuilder builder) => builder.Segments.Table.Lists;
+
+    public static SegmentDifficulty DifficultyOf(SegmentType type) => InRange(type) ? shipped.Value.Difficulty[(int)type] : SegmentDifficulty.Impossible;
+    public static SegmentEnvSet EnvSetOf(SegmentType type) => InRange(type) ? shipped.Value.EnvSet[(int)type] : SegmentEnvSet.NONE;
+    public static SegmentEnv EnvOf(SegmentType type) => InRange(type) ? shipped.Value.Env[(int)type] : SegmentEnv.env0;
+    public static SegmentDifficulty DifficultyOf(TrackBuilder builder, SegmentType type) => InRange(type) ? builder.Segments.Table.Difficulty[(int)type] : SegmentDifficulty.Impossible;
+    public static SegmentEnv EnvOf(TrackBuilder builder, SegmentType type) => InRange(type) ? builder.Segments.Table.Env[(int)type] : SegmentEnv.env0;
+
+    /// <summary>The builder takes the shipped table again; it does so after each catalog build.</summary>
+    public static void PopulateSegmentDictionary(TrackBuilder builder) => Install(builder, shipped.Value);
+
+    /// <summary>The builder takes a table built from the given rows in table form (a bad row is told and left out).</summary>
+    public static void PopulateSegmentDictionary(TrackBuilder builder, string tableText) => Install(builder, new Table(Parse(tableText, builder.Segments.ReportedLines)));
 
     /// <summary>
     /// Appends the segment's pieces to the queue; nothing for a type without a list. A piece the catalog
@@ -55,7 +83,7 @@ public sealed class TrackSegment : Component
     /// </summary>
     public static void QueueSegmentWithType(SegmentType segmentType, List<PieceType> queueList, TrackBuilder? catalog = null)
     {
-        if (!SegmentTable.TryGetValue(segmentType, out var pieces)) return;
+        if (!TableFor(catalog).Lists.TryGetValue(segmentType, out var pieces)) return;
         QueuePieces(segmentType, pieces, queueList, catalog);
     }
 
@@ -65,11 +93,13 @@ public sealed class TrackSegment : Component
     /// </summary>
     public static void QueueSegmentWithEnvInfo(GameRandom random, int envSet, int env, int difficulty, List<PieceType> queueList, TrackBuilder? catalog = null)
     {
-        EnsureTable();
+        var table = TableFor(catalog);
+        // One slot per segment type, on the stack, so drawing allocates nothing.
+        Span<SegmentType> candidates = stackalloc SegmentType[SegmentTypeCount];
         int count = 0;
         for (int i = 0; i < SegmentTypeCount; i++)
         {
-            if ((int)mEnvSetBySegmentType[i] != envSet || (int)mEnvBySegmentType[i] != env || (int)mDifficultyBySegmentType[i] > difficulty) continue;
+            if ((int)table.EnvSet[i] != envSet || (int)table.Env[i] != env || (int)table.Difficulty[i] > difficulty) continue;
             candidates[count++] = (SegmentType)i;
         }
         if (count == 0) return;
@@ -94,13 +124,15 @@ public sealed class TrackSegment : Component
     /// Parses piece names ("ForestStraight" or "kTPForestStraight", separated by commas or spaces); an
     /// unknown name is told and left out.
     /// </summary>
-    public static List<PieceType> ParsePieceList(string text, string source)
+    public static List<PieceType> ParsePieceList(string text, string source) => ParsePieceList(text, source, new HashSet<string>(StringComparer.Ordinal));
+
+    private static List<PieceType> ParsePieceList(string text, string source, HashSet<string> reported)
     {
         var list = new List<PieceType>();
         foreach (var raw in text.Split(new[] { ',', ' ', '\t' }, StringSplitOptions.RemoveEmptyEntries))
         {
             if (TryParsePiece(raw, out var t)) list.Add(t);
-            else ReportLine($"TrackSegment: {Log.Clip(source)} names \"{Log.Clip(raw)}\", which is no piece type; left out");
+            else ReportLine(reported, $"TrackSegment: {Log.Clip(source)} names \"{Log.Clip(raw)}\", which is no piece type; left out");
         }
         return list;
     }
@@ -111,40 +143,24 @@ public sealed class TrackSegment : Component
         {
             var t = pieces[i];
             if (catalog == null || catalog.GetTypesFromTrackType(t) != null) { queueList.Add(t); continue; }
-            if (reportedMissing.Add((segment, t)))
+            if (catalog.Segments.ReportedMissing.Add((segment, t)))
                 notify.Warning($"TrackSegment: {segment} names {t}, which the current catalog lacks; left out");
         }
     }
 
     private static bool InRange(SegmentType type) => (uint)type < SegmentTypeCount;
 
-    private static void EnsureTable() { if (mSegmentTable == null) PopulateSegmentDictionary(); }
-
-    private static void Install(List<Row> rows)
+    private static void Install(TrackBuilder builder, Table table)
     {
-        var table = new Dictionary<SegmentType, List<PieceType>>();
-        for (int i = 0; i < SegmentTypeCount; i++)
-        {
-            mDifficultyBySegmentType[i] = SegmentDifficulty.Impossible;
-            mEnvSetBySegmentType[i] = SegmentEnvSet.NONE;
-            mEnvBySegmentType[i] = SegmentEnv.env0;
-        }
-        foreach (var row in rows)
-        {
-            int i = (int)row.Type;
-            mDifficultyBySegmentType[i] = row.Difficulty;
-            mEnvSetBySegmentType[i] = row.EnvSet;
-            mEnvBySegmentType[i] = row.Env;
-            table[row.Type] = new List<PieceType>(row.Pieces);
-        }
-        mSegmentTable = table;
-        reportedMissing.Clear();
+        var segments = builder.Segments;
+        segments.Table = table;
+        segments.ReportedMissing.Clear();
     }
 
-    private sealed record Row(SegmentType Type, SegmentDifficulty Difficulty, SegmentEnvSet EnvSet, SegmentEnv Env, List<PieceType> Pieces);
+    internal sealed record Row(SegmentType Type, SegmentDifficulty Difficulty, SegmentEnvSet EnvSet, SegmentEnv Env, List<PieceType> Pieces);
 
     // Rows are data: one that cannot be read is told once and left out, and the rest of the table stands.
-    private static List<Row> Parse(string text)
+    private static List<Row> Parse(string text, HashSet<string> reported)
     {
         var rows = new List<Row>();
         var seen = new HashSet<SegmentType>();
@@ -157,15 +173,15 @@ public sealed class TrackSegment : Component
             for (int i = 0; i < cells.Length; i++) cells[i] = cells[i].Trim();
             if (cells.All(c => c.Length > 0 && c.All(ch => ch == '-'))) continue;
             if (header == null) { header = cells; continue; }
-            var row = ParseRow(line, header, cells);
+            var row = ParseRow(line, header, cells, reported);
             if (row == null) continue;
-            if (!seen.Add(row.Type)) { ReportLine($"TrackSegment: {row.Type} has a second row; left out: {Log.Clip(line)}"); continue; }
+            if (!seen.Add(row.Type)) { ReportLine(reported, $"TrackSegment: {row.Type} has a second row; left out: {Log.Clip(line)}"); continue; }
             rows.Add(row);
         }
         return rows;
     }
 
-    private static Row? ParseRow(string line, string[] header, string[] cells)
+    private static Row? ParseRow(string line, string[] header, string[] cells, HashSet<string> reported)
     {
         string? Cell(string column)
         {
@@ -174,22 +190,22 @@ public sealed class TrackSegment : Component
         }
         var segment = Cell("Segment");
         if (segment == null || !TryParseName(segment, out SegmentType type) || type is SegmentType.Total)
-            return Skip(line, "no segment named \"" + segment + "\"");
-        if (!TryParseName(Cell("Difficulty"), out SegmentDifficulty difficulty)) return Skip(line, "no difficulty");
-        if (!TryParseName(Cell("Set"), out SegmentEnvSet set)) return Skip(line, "no set");
-        if (!TryParseName(Cell("Env"), out SegmentEnv env)) return Skip(line, "no environment");
-        return new Row(type, difficulty, set, env, ParsePieceList(Cell("Pieces") ?? "", type.ToString()));
+            return Skip(reported, line, "no segment named \"" + segment + "\"");
+        if (!TryParseName(Cell("Difficulty"), out SegmentDifficulty difficulty)) return Skip(reported, line, "no difficulty");
+        if (!TryParseName(Cell("Set"), out SegmentEnvSet set)) return Skip(reported, line, "no set");
+        if (!TryParseName(Cell("Env"), out SegmentEnv env)) return Skip(reported, line, "no environment");
+        return new Row(type, difficulty, set, env, ParsePieceList(Cell("Pieces") ?? "", type.ToString(), reported));
     }
 
-    private static Row? Skip(string line, string why)
+    private static Row? Skip(HashSet<string> reported, string line, string why)
     {
-        ReportLine($"TrackSegment: {why}; row left out: {Log.Clip(line)}");
+        ReportLine(reported, $"TrackSegment: {why}; row left out: {Log.Clip(line)}");
         return null;
     }
 
-    private static void ReportLine(string message)
+    private static void ReportLine(HashSet<string> reported, string message)
     {
-        if (reportedLines.Add(message)) notify.Warning(message);
+        if (reported.Add(message)) notify.Warning(message);
     }
 
     // Whole names only: the enum parser would also take numbers and comma lists.
