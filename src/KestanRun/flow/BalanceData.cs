@@ -47,8 +47,12 @@ public sealed class BalanceData
     public readonly List<BalanceState> BalanceInfo = new();
     public BalanceState? BalanceSheetPrototype;
 
-    private static BalanceData? cached;
-    private static string? cachedCode;
+    // The session's table, kept with its data folder: read again when the code or the build's folder changes.
+    private sealed class Cache
+    {
+        public BalanceData? Table;
+        public string? Code, From;
+    }
 
     /// <summary>
     /// The table of the set with this code, cached until the code changes. A table with no usable row
@@ -56,20 +60,30 @@ public sealed class BalanceData
     /// </summary>
     public static BalanceData Current(string setCode)
     {
-        if (cached != null && cachedCode == setCode) return cached;
-        cachedCode = setCode;
-        cached = Usable(Load(DefaultPath + "_" + setCode)) ?? Usable(Load(DefaultPath));
-        if (cached == null)
+        var cache = PersistentData.Active.Attached(static _ => new Cache());
+        lock (cache)
         {
-            BalanceData.Logger.Warning($"no usable difficulty table for set \"{Log.Clip(setCode)}\"; using the built-in rows");
-            cached = BuiltIn();
+            if (cache.Table != null && cache.Code == setCode && cache.From == Resources.DataFolder) return cache.Table;
+            cache.Code = setCode;
+            cache.From = Resources.DataFolder;
+            var table = Usable(Load(DefaultPath + "_" + setCode)) ?? Usable(Load(DefaultPath));
+            if (table == null)
+            {
+                BalanceData.Logger.Warning($"no usable difficulty table for set \"{Log.Clip(setCode)}\"; using the built-in rows");
+                table = BuiltIn();
+            }
+            return cache.Table = table;
         }
-        return cached;
     }
 
     private static BalanceData? Usable(BalanceData? table) => table != null && table.BalanceInfo.Count > 0 ? table : null;
 
-    public static void ClearCache() { cached = null; cachedCode = null; }
+    /// <summary>The session's table is read again on next use.</summary>
+    public static void ClearCache()
+    {
+        var cache = PersistentData.Active.Attached(static _ => new Cache());
+        lock (cache) { cache.Table = null; cache.Code = cache.From = null; }
+    }
 
     public static BalanceData? Load(string path)
     {

@@ -8,7 +8,7 @@ namespace KestanRun.Profile;
 /// <summary>The profile's records and its save file.</summary>
 public partial class PlayerProfile
 {
-    public static int Version = SaveFiles.FormatVersion;
+    public const int Version = SaveFiles.FormatVersion;
 
     public List<PlayerStats> Players = new();
     /// <summary>Display order of the characters: positions into <see cref="Characters"/>.</summary>

@@ -23,7 +23,7 @@ public sealed class PlayerStats
     public const int defaultCoinCount = 1500;
     /// <summary>The power every player owns from the start, free; every other power is bought.</summary>
     public const int StartingPowerID = 2;
-    public static int HeadStartCost = 2500, MegaHeadStartCost = 5000, EnvHeadStartCost = 7500;
+    public const int HeadStartCost = 2500, MegaHeadStartCost = 5000, EnvHeadStartCost = 7500;
 
     public int playerId;
     public int bestScore, bestCoinScore, bestSpecialCurrencyScore, bestDistanceScore;

@@ -45,7 +45,6 @@ public sealed class BonusItem : Component, IPoolable
 
     public static void ShowAllPowerUps(Scene scene, bool show) => TrackSceneState.Of(scene).ShowAllBonusItems = show;
 
-    private static readonly Prefab?[] templates = new Prefab?[KindCount];
     private static readonly string[] templatePaths = MakePaths();
 
     private static string[] MakePaths()
@@ -76,10 +75,12 @@ public sealed class BonusItem : Component, IPoolable
         _ => 0,
     };
 
-    private static Prefab? TemplateOf(BonusItemType type)
+    // Each scene loads its own, from the resources it reads.
+    private static Prefab? TemplateOf(Scene scene, BonusItemType type)
     {
         int i = (int)type;
         if (i < 0 || i >= KindCount) return null;
+        var templates = TrackSceneState.Of(scene).BonusTemplates;
         return templates[i] ??= Resources.Load<Prefab>(templatePaths[i]);
     }
 
@@ -96,14 +97,14 @@ public sealed class BonusItem : Component, IPoolable
         for (int i = 0; i < KindCount; i++)
         {
             var t = (BonusItemType)i;
-            var prefab = TemplateOf(t);
+            var prefab = TemplateOf(scene, t);
             if (prefab == null) continue;
             int want = t == BonusItemType.Coin ? coins : IsCoinType(t) ? rareCoins : others;
             int have = p.MadeCount(prefab);
             if (have < want) p.Prewarm(prefab, want - have);
         }
         // One copy woken and put back: the pool's own lists are sized before the first coin wakes mid-run.
-        var first = TemplateOf(BonusItemType.Coin);
+        var first = TemplateOf(scene, BonusItemType.Coin);
         if (first != null) p.Despawn(p.Spawn(first, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity));
         // Every copy may be awake at once, and an item switched off leaves a hole until the frame ends.
         scene.ReserveFrameHooks(2 * p.TotalMade);
@@ -115,7 +116,7 @@ public sealed class BonusItem : Component, IPoolable
     /// </summary>
     public static BonusItem? Create(Scene scene, BonusItemType type, Vector3 position, Quaternion rotation, Transform? parent)
     {
-        var prefab = TemplateOf(type);
+        var prefab = TemplateOf(scene, type);
         var p = Pool(scene);
         if (prefab == null) return null;
         var go = p.Spawn(prefab, position, rotation, parent, deferActivation: true);

@@ -20,6 +20,8 @@ public sealed class TrackSceneState
     public int VisibilityWalk;
     public int ShadowLayer = -1, DefaultLayer;
     public Prefab? ContainerPrefab;
+    /// <summary>The bonus items' templates by kind, loaded on first use.</summary>
+    public readonly Prefab?[] BonusTemplates = new Prefab?[BonusItem.KindCount];
     /// <summary>Bonus items spawned in the scene.</summary>
     public int BonusItemCount;
     /// <summary>Every bonus item is shown (the third eye).</summary>

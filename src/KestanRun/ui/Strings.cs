@@ -250,15 +250,16 @@ public static class Strings
         ["Upg_Powerup_4_Title"] = "Magnet!",
     };
 
-    private static readonly HashSet<string> reported = new(StringComparer.Ordinal);
-    private static readonly object gate = new();
+    // The keys found missing, told once a session: kept with the session's data folder.
+    private sealed class Reported { public readonly HashSet<string> Keys = new(StringComparer.Ordinal); }
 
     /// <summary>The text of <paramref name="key"/>; the key itself when the table has none.</summary>
     public static string Get(string key)
     {
         if (english.TryGetValue(key, out var text)) return text;
         bool first;
-        lock (gate) first = reported.Add(key);
+        var reported = PersistentData.Active.Attached(static _ => new Reported()).Keys;
+        lock (reported) first = reported.Add(key);
         if (first) Log.Warning($"Strings: no text for key '{key}'; showing the key");
         return key;
     }

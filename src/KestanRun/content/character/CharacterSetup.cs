@@ -1,4 +1,5 @@
 using KestanRun.Config;
+using KestanRun.Engine;
 using KestanRun.Profile;
 using KestanRun.Runner;
 
@@ -14,7 +15,7 @@ public static class CharacterSetup
     private static Notify? logger;
     private static Notify Logger => LazyInitializer.EnsureInitialized(ref logger, () => new Notify("CharacterSetup"));
     // One warning per record and cause a session: the set-up runs at every run's start.
-    private static readonly HashSet<(int id, int visual, int power)> reported = new();
+    private sealed class Reported { public readonly HashSet<(int id, int visual, int power)> Records = new(); }
 
     /// <summary>The record a run uses: the profile's active character when it is whole, else the default one.</summary>
     public static CharacterStats? Resolve(PlayerProfile? profile)
@@ -26,6 +27,7 @@ public static class CharacterSetup
         // The default broken too (its power left the catalogue): nothing better to run as; the meter empties.
         if (fallback == null || fallback == active || !IsWhole(fallback)) return active;
         bool first;
+        var reported = PersistentData.Active.Attached(static _ => new Reported()).Records;
         lock (reported) first = reported.Add((active.characterId, active.protoVisualIndex, active.powerID));
         if (first)
         {
