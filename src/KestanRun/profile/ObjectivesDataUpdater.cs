@@ -101,7 +101,7 @@ public static class ObjectivesDataUpdater
             ChangeStatInDictionary(p.LifetimeStats, type, -1, amount, absolute);
             if (e >= 0) ChangeStatInDictionary(p.LifetimeStats, type, e, amount, absolute);
         }
-        CheckForCompletedObjectives(run, type);
+        CheckForCompletedObjectives(run, type, acts, counts);
     }
 
     public static void ChangeStatInArray(float[][] table, ObjectiveType type, int environment, float amount, bool absolute)
@@ -177,18 +177,21 @@ public static class ObjectivesDataUpdater
     }
 
     /// <summary>Checks the objectives that count this type: today's activity, the legendary ones, then the level slots (announced only; they are settled after the run).</summary>
-    public static void CheckForCompletedObjectives(RunContext? run, ObjectiveType type)
+    public static void CheckForCompletedObjectives(RunContext? run, ObjectiveType type) =>
+        CheckForCompletedObjectives(run, type, ObjectivesManager.ActivityObjectives, Session);
+
+    // With the session's activities and counters already at hand: a count looks each up once.
+    private static void CheckForCompletedObjectives(RunContext? run, ObjectiveType type, List<ObjectiveProtoData> acts, Counts counts)
     {
         var p = PlayerOf(run);
         if (p == null) return;
-        var acts = ObjectivesManager.ActivityObjectives;
         for (int i = 0; i < acts.Count; i++)
         {
             var o = acts[i];
             if (o.First is not { } c || c.IsComplete) continue;
             int before = c._earnedStatValue;
             p.UpdateObjectiveStat(o, false, type);
-            if (c._earnedStatValue > before) ActivityDirty = true;
+            if (c._earnedStatValue > before) counts.ActivityDirty = true;
             if (c.IsComplete) run?.Profile?.checkCompletedActivityObj(o);
         }
         int t = (int)type;
@@ -209,8 +212,8 @@ public static class ObjectivesDataUpdater
                 p.legendaryObjectivesEarned.Add(o._id);
                 quick.RemoveAt(i);
                 if (!p.objectivesUnclaimed.Contains(o._id)) p.objectivesUnclaimed.Add(o._id);
-                if (o._pointValue > 0) objectivesQueue.Add(o.AchievementName);
-                Announce(run, o._id);
+                if (o._pointValue > 0) counts.ObjectivesQueue.Add(o.AchievementName);
+                Announce(run, o._id, counts);
             }
         }
         p.AnnounceCompletedSlots(type);
@@ -238,9 +241,11 @@ public static class ObjectivesDataUpdater
     /// <summary>Ids of objectives completed in the session on this data folder, in order.</summary>
     public static List<int> CompletedIn(DataFolder folder) => Of(folder).Completed;
 
-    internal static void Announce(RunContext? run, int id)
+    internal static void Announce(RunContext? run, int id) => Announce(run, id, Session);
+
+    private static void Announce(RunContext? run, int id, Counts counts)
     {
-        Session.Completed.Add(id);
+        counts.Completed.Add(id);
         run?.Events?.ObjectiveCompleted.Raise(id);
     }
 
