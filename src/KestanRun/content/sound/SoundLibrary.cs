@@ -13,4 +13,13 @@ public sealed class SoundLibrary : ISoundLibrary
     public AudioClip? Effect(SoundEffect effect) => effects.Clip(effect);
     public CharacterSoundSet Character(int rosterIndex) => characters.Set(rosterIndex);
     public IMusicStream? Music(MusicTrack track, int environmentSetId) => music.Stream(track, environmentSetId);
+
+    // The character's set first: its footsteps and jump are heard within the first second of a run.
+    public Task Warm(int rosterIndex) => Task.Run(() =>
+    {
+        characters.Set(rosterIndex);
+        effects.RenderAll();
+    });
+
+    public bool IsReady(int rosterIndex) => characters.IsReady(rosterIndex) && effects.AllReady;
 }

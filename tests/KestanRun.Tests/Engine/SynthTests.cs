@@ -1,0 +1,93 @@
+using KestanRun.Engine.Synth;
+
+namespace KestanRun.Tests.Engine;
+
+/// <summary>The synth's parts do what their names say: filters pass and stop, loops join, noise has its colour, nothing drifts off zero.</summary>
+[SharesNoProcessState]
+public class SynthTests
+{
+    private const int Rate = ClipBuilder.Rate;
+
+    private static float ToneThrough(FilterKind kind, float cutoff, float toneHz)
+    {
+        var b = new ClipBuilder(0.5f, 1);
+        b.Tone(0, 0.5f, Waveform.Sine, Envelope.Constant(toneHz), Envelope.Constant(0.5f), filter: kind, cutoff: Envelope.Constant(cutoff), q: 0.707f);
+        return SignalMath.Db(SignalMath.Rms(b.Samples[(Rate / 10)..]) / (0.5f / MathF.Sqrt(2)));
+    }
+
+    [Theory]
+    [InlineData(FilterKind.LowPass, 1000, 100, -1, 0)]
+    [InlineData(FilterKind.LowPass, 1000, 10000, -99, -35)]
+    [InlineData(FilterKind.HighPass, 1000, 10000, -1, 0)]
+    [InlineData(FilterKind.HighPass, 1000, 100, -99, -35)]
+    [InlineData(FilterKind.BandPass, 1000, 1000, -1, 0.5)]
+    [InlineData(FilterKind.BandPass, 1000, 8000, -99, -15)]
+    public void A_filter_passes_what_it_should_and_stops_the_rest(FilterKind kind, float cutoff, float tone, float lowestDb, float highestDb)
+    {
+        float db = ToneThrough(kind, cutoff, tone);
+        Assert.InRange(db, lowestDb, highestDb);
+    }
+
+    [Theory]
+    [InlineData(Waveform.Saw)]
+    [InlineData(Waveform.Square)]
+    [InlineData(Waveform.Pulse)]
+    public void A_high_band_limited_note_folds_little_back_below_itself(Waveform wave)
+    {
+        // A 5 kHz tone has no harmonic under 5 kHz; energy there is aliasing folded back from above 22 kHz.
+        var b = new ClipBuilder(0.5f, 1);
+        b.Tone(0, 0.5f, wave, Envelope.Constant(5000), Envelope.Constant(0.5f), pulseWidth: 0.3f);
+        var below = new ClipBuilder(0.5f, 1);
+        var f = Biquad.Of(FilterKind.LowPass, 2500, 0.707f, Rate);
+        var g = Biquad.Of(FilterKind.LowPass, 2500, 0.707f, Rate);
+        double folded = 0, all = 0;
+        foreach (var v in b.Samples) { float y = g.Process(f.Process(v)); folded += y * y; all += v * v; }
+        Assert.True(folded / all < 0.01, $"{wave}: {folded / all:P2} of the energy folded below 2.5 kHz");
+    }
+
+    [Theory]
+    [InlineData(NoiseColor.White, 0.8, 1.25)]
+    [InlineData(NoiseColor.Pink, 2.0, 5)]
+    [InlineData(NoiseColor.Brown, 8, 1000)]
+    public void Noise_has_its_colour(NoiseColor color, double lowOverHighLeast, double lowOverHighMost)
+    {
+        // Energy in a band near 200 Hz against one near 6.4 kHz (five octaves up): white flat, pink -15 dB, brown -30 dB.
+        var n = new Noise(7);
+        var low = Biquad.Of(FilterKind.BandPass, 200, 4, Rate);
+        var high = Biquad.Of(FilterKind.BandPass, 6400, 4, Rate);
+        double lo = 0, hi = 0;
+        for (int i = 0; i < Rate * 2; i++) { float v = n.Next(color); float a = low.Process(v), c = high.Process(v); lo += a * a; hi += c * c; }
+        // A constant-Q band five octaves up is 32 times as wide: per band, white rises 15 dB, pink is flat, brown falls 15 dB.
+        double perHz = lo / hi * 32;
+        Assert.InRange(perHz / 32, lowOverHighLeast / 32, lowOverHighMost);
+    }
+
+    [Fact]
+    public void A_loop_made_from_noise_runs_from_its_last_sample_into_its_first()
+    {
+        var b = new ClipBuilder(1.3f, 3);
+        b.Noise(0, 1.3f, NoiseColor.Pink, Envelope.Constant(0.5f), filter: FilterKind.LowPass, cutoff: Envelope.Constant(2000));
+        var clip = b.BuildLoop("loop", 1f, -20f, equalPower: true);
+        var s = clip.samples;
+        Assert.Equal(Rate, s.Length);
+        float maxStep = 0;
+        for (int i = 1; i < s.Length; i++) maxStep = Math.Max(maxStep, MathF.Abs(s[i] - s[i - 1]));
+        Assert.True(MathF.Abs(s[0] - s[^1]) <= maxStep, $"seam {MathF.Abs(s[0] - s[^1]):F4}, inside at most {maxStep:F4}");
+        Assert.True(MathF.Abs(SignalMath.Mean(s)) < 1e-4f);
+        Assert.InRange(SignalMath.Db(SignalMath.Rms(s)), -20.5f, -19.5f);
+    }
+
+    [Fact]
+    public void A_finished_clip_has_no_offset_and_stays_under_its_ceiling()
+    {
+        var b = new ClipBuilder(0.4f, 5);
+        // A pulse plus a deliberate offset, far too loud.
+        b.Tone(0, 0.4f, Waveform.Pulse, Envelope.Constant(220), Envelope.Constant(3f), pulseWidth: 0.1f);
+        b.Noise(0, 0.4f, NoiseColor.Brown, Envelope.Constant(2f));
+        var clip = b.Build("loud", -6f, -1.5f);
+        Assert.True(SignalMath.Peak(clip.samples) <= SignalMath.FromDb(-1.5f) + 1e-5f);
+        Assert.True(MathF.Abs(SignalMath.Mean(clip.samples)) < 1e-3f);
+        Assert.Equal(0f, clip.samples[0], 3);
+        Assert.Equal(0f, clip.samples[^1], 3);
+    }
+}
