@@ -197,12 +197,16 @@ public sealed class ClipBuilder
         return this;
     }
 
-    /// <summary>A finished one-shot: no offset, starting and ending at zero, at the loudness asked under the peak ceiling.</summary>
+    /// <summary>
+    /// A finished one-shot: no offset, starting and ending at zero, at the loudness asked under the peak
+    /// ceiling. The clip takes the builder's buffer, so the builder is spent.
+    /// </summary>
     public AudioClip Build(string name, float rmsDb, float peakDb = -1.5f)
     {
-        var s = (float[])buffer.Clone();
+        var s = buffer;
         SignalMath.RemoveDc(s, Rate);
         SignalMath.Fade(s, (int)(0.002f * Rate), (int)(0.012f * Rate));
+        SignalMath.RemoveMeanInside(s);
         SignalMath.Normalise(s, rmsDb, peakDb);
         return new AudioClip(name, s, Rate);
     }
@@ -213,7 +217,7 @@ public sealed class ClipBuilder
     /// </summary>
     public AudioClip BuildLoop(string name, float loopSeconds, float rmsDb, bool equalPower, float peakDb = -1.5f)
     {
-        var s = (float[])buffer.Clone();
+        var s = buffer;
         SignalMath.RemoveDc(s, Rate);
         var loop = SignalMath.MakeLoop(s, (int)MathF.Round(loopSeconds * Rate), equalPower);
         SignalMath.RemoveDc(loop, Rate, filter: false);

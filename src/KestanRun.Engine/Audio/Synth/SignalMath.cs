@@ -44,6 +44,25 @@ public static class SignalMath
         for (int i = 0; i < s.Length; i++) s[i] -= m;
     }
 
+    /// <summary>
+    /// Takes out whatever mean is left under a window that is zero at both ends, so a one-shot loses its
+    /// offset without its first and last samples moving off zero.
+    /// </summary>
+    public static void RemoveMeanInside(Span<float> s)
+    {
+        if (s.Length < 3) return;
+        double windowSum = 0;
+        for (int i = 0; i < s.Length; i++) windowSum += Window(i, s.Length);
+        float m = Mean(s) * s.Length / (float)windowSum;
+        for (int i = 0; i < s.Length; i++) s[i] -= m * Window(i, s.Length);
+    }
+
+    private static float Window(int i, int n)
+    {
+        float x = MathF.Sin(MathF.PI * i / (n - 1));
+        return x * x;
+    }
+
     /// <summary>Short fades so a one-shot starts and ends at zero (a cut mid-wave is a click).</summary>
     public static void Fade(Span<float> s, int inSamples, int outSamples)
     {

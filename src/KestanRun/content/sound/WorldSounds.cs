@@ -124,7 +124,7 @@ internal static class WorldSounds
     public static AudioClip Lightning(string name, ulong seed)
     {
         var b = new ClipBuilder(2.8f, seed);
-        b.Noise(0, 0.2f, NoiseColor.White, Envelope.Perc(0.002f, 0.2f, 7f), 0.55f, FilterKind.BandPass, Hold(2500), 0.6f);
+        b.Noise(0, 0.2f, NoiseColor.White, Envelope.Perc(0.002f, 0.2f, 7f), 0.8f, FilterKind.BandPass, Hold(2500), 0.6f);
         b.Grains(0, 0.25f, 20, 0.01f, 1500, 6000, 3f, Envelope.Points(5, 0, 1, 0.25f, 0), 0.6f);
         var roll = Envelope.Points(1, 0, 0, 0.08f, 1, 0.5f, 0.6f, 0.8f, 0.85f, 1.4f, 0.45f, 1.8f, 0.55f, 2.7f, 0);
         b.Noise(0.03f, 2.7f, NoiseColor.Brown, roll, 1.3f, FilterKind.LowPass, Envelope.Glide(0, 600, 2.5f, 90), 0.8f);
