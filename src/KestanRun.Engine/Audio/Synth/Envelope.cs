@@ -11,10 +11,12 @@ public sealed class Envelope
     private readonly float[] levels;
     private readonly float curve;
     private readonly bool logarithmic;
+    private readonly float curveScale;
 
     private Envelope(float[] times, float[] levels, float curve, bool logarithmic)
     {
         this.times = times; this.levels = levels; this.curve = curve; this.logarithmic = logarithmic;
+        curveScale = curve != 0 ? 1f / (1 - MathF.Exp(-curve)) : 1f;
     }
 
     /// <summary>Points as time, level, time, level, ...; before the first and after the last it holds.</summary>
@@ -52,6 +54,7 @@ public sealed class Envelope
     public float At(float t)
     {
         float v;
+        if (times.Length == 1) return logarithmic ? MathF.Exp(levels[0]) : levels[0];
         if (t <= times[0]) v = levels[0];
         else if (t >= times[^1]) v = levels[^1];
         else
@@ -60,7 +63,7 @@ public sealed class Envelope
             while (times[i] < t) i++;
             float span = times[i] - times[i - 1];
             float u = span > 0 ? (t - times[i - 1]) / span : 1f;
-            if (curve != 0) u = (1 - MathF.Exp(-curve * u)) / (1 - MathF.Exp(-curve));
+            if (curve != 0) u = (1 - MathF.Exp(-curve * u)) * curveScale;
             v = levels[i - 1] + (levels[i] - levels[i - 1]) * u;
         }
         return logarithmic ? MathF.Exp(v) : v;

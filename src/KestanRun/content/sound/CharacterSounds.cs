@@ -160,7 +160,7 @@ internal static class CharacterSounds
         var b = new ClipBuilder(1.4f, seed);
         b.Voice(0, 1.2f, Envelope.Glide(0, v.PitchHz * 1.4f, 0.2f, v.PitchHz * 1.55f, 1.2f, v.PitchHz * 0.7f), Vowel.O, Vowel.A,
             Envelope.Points(1, 0, 0, 0.05f, 1, 0.6f, 0.8f, 1.2f, 0), 0.8f, v.Breath, v.FormantScale);
-        b.Whoosh(0, 1.35f, 1800, 300, 0.6f, 0.8f);
+        b.Whoosh(0, 1.35f, 1800, 300, 0.25f, 0.8f);
         b.Reverb(1.6f, 0.6f, 0.2f);
         return b.Build(Clip(v, "fail_fall"), -18f);
     }

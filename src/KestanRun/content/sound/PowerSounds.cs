@@ -159,7 +159,7 @@ internal static class PowerSounds
         for (int i = 0; i < 3; i++)
         {
             float hz = i % 2 == 0 ? 3200 : 2300;
-            b.Click(i * 0.18f, hz, 1f, 0.015f, 6f);
+            b.Click(i * 0.18f, hz, 0.6f, 0.015f, 6f);
             b.Tone(i * 0.18f, 0.03f, Waveform.Sine, Hold(hz / 2.6f), Envelope.Perc(0.0005f, 0.03f, 6f), 0.25f);
         }
         b.Bell(0.54f, Note(93), 0.4f, 0.5f, 2.4f, 1.4f);
