@@ -91,3 +91,30 @@ public class SynthTests
         Assert.Equal(0f, clip.samples[^1], 3);
     }
 }
+
+/// <summary>Layering voices into a clip allocates nothing past the clip itself (serial: it reads this thread's allocation counter).</summary>
+public class SynthAllocationTests
+{
+    private static void Layer(ClipBuilder b, Envelope pitch, Envelope amp, Envelope cutoff)
+    {
+        b.Tone(0, 0.1f, Waveform.Saw, pitch, amp, filter: FilterKind.LowPass, cutoff: cutoff, vibratoHz: 5, vibratoSemitones: 0.2f);
+        b.Noise(0, 0.1f, NoiseColor.Pink, amp, filter: FilterKind.BandPass, cutoff: cutoff, q: 2);
+        b.Fm(0, 0.1f, pitch, 1.4f, amp, amp);
+        b.Voice(0, 0.1f, pitch, Vowel.A, Vowel.O, amp);
+        b.Grains(0, 0.1f, 10, 0.01f, 1000, 4000, 4, amp);
+        b.Filter(FilterKind.HighPass, cutoff).Saturate(1.5f).Tremolo(4, 0.3f);
+    }
+
+    [Fact]
+    public void Layering_voices_allocates_nothing()
+    {
+        var pitch = Envelope.Glide(0, 200, 0.1f, 400);
+        var amp = Envelope.Perc(0.01f, 0.09f);
+        var cutoff = Envelope.Glide(0, 500, 0.1f, 3000);
+        Layer(new ClipBuilder(0.1f, 1), pitch, amp, cutoff);
+        var b = new ClipBuilder(0.1f, 2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Layer(b, pitch, amp, cutoff);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -46,6 +46,10 @@ internal static class CharacterSounds
 
     private static string Clip(VoiceProfile v, string what) => v.Name + "_" + what;
 
+    // The "h" before a vowel: breath alone through the vowel's shape, a whisper of it.
+    private static void Aspirate(ClipBuilder b, float at, float length, VoiceProfile v, Vowel vowel, float gain) =>
+        b.Voice(at, length, Hold(v.PitchHz), vowel, vowel, Envelope.Points(1, 0, 0, length * 0.5f, 1, length, 0.3f), gain, 1f, v.FormantScale);
+
     // One footfall. The ground decides what it is made of; the character's weight how deep the heel lands.
     private static AudioClip Footstep(VoiceProfile v, int ground, int variant, ulong seed)
     {
@@ -94,7 +98,8 @@ internal static class CharacterSounds
     private static AudioClip Jump(VoiceProfile v, ulong seed)
     {
         var b = new ClipBuilder(0.32f, seed);
-        b.Voice(0.01f, 0.17f, Envelope.Glide(0, v.PitchHz * 0.95f, 0.12f, v.PitchHz * 1.25f), Vowel.Uh, Vowel.U,
+        Aspirate(b, 0, 0.04f, v, Vowel.Uh, 0.5f);
+        b.Voice(0.025f, 0.17f, Envelope.Glide(0, v.PitchHz * 0.95f, 0.12f, v.PitchHz * 1.25f), Vowel.Uh, Vowel.U,
             Envelope.Points(1, 0, 0, 0.02f, 1, 0.1f, 0.8f, 0.17f, 0), 0.9f, v.Breath, v.FormantScale);
         b.Whoosh(0, 0.28f, 600, 2200, 0.35f);
         return b.Build(Clip(v, "jump"), -20f);
@@ -181,7 +186,8 @@ internal static class CharacterSounds
     private static AudioClip EnterBalloon(VoiceProfile v, ulong seed)
     {
         var b = new ClipBuilder(0.6f, seed);
-        b.Voice(0, 0.15f, Slide(v.PitchHz, v.PitchHz * 1.2f, 0.12f), Vowel.Uh, Vowel.U, Envelope.Points(1, 0, 0, 0.02f, 1, 0.15f, 0), 0.8f, v.Breath, v.FormantScale);
+        Aspirate(b, 0, 0.035f, v, Vowel.Uh, 0.45f);
+        b.Voice(0.02f, 0.15f, Slide(v.PitchHz, v.PitchHz * 1.2f, 0.12f), Vowel.Uh, Vowel.U, Envelope.Points(1, 0, 0, 0.02f, 1, 0.15f, 0), 0.8f, v.Breath, v.FormantScale);
         b.Thump(0.16f, 120, 55, 0.16f, 0.7f * v.Weight);
         b.Tone(0.18f, 0.35f, Waveform.Pulse, Envelope.Glide(0, 30, 0.35f, 48), Envelope.Points(1, 0, 0, 0.05f, 1, 0.35f, 0), 0.6f, pulseWidth: 0.08f,
             filter: FilterKind.BandPass, cutoff: Hold(900), q: 5f);
