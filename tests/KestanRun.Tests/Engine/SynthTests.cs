@@ -46,20 +46,19 @@ public class SynthTests
     }
 
     [Theory]
-    [InlineData(NoiseColor.White, 0.8, 1.25)]
-    [InlineData(NoiseColor.Pink, 2.0, 5)]
-    [InlineData(NoiseColor.Brown, 8, 1000)]
-    public void Noise_has_its_colour(NoiseColor color, double lowOverHighLeast, double lowOverHighMost)
+    [InlineData(NoiseColor.White, 1.0 / 32)]
+    [InlineData(NoiseColor.Pink, 1.0)]
+    [InlineData(NoiseColor.Brown, 32.0)]
+    public void Noise_has_its_colour(NoiseColor color, double lowOverHigh)
     {
-        // Energy in a band near 200 Hz against one near 6.4 kHz (five octaves up): white flat, pink -15 dB, brown -30 dB.
+        // Two bands of the same Q five octaves apart (200 Hz and 6.4 kHz), the upper 32 times as wide:
+        // white puts 32 times the energy in it, pink the same, brown a 32nd.
         var n = new Noise(7);
         var low = Biquad.Of(FilterKind.BandPass, 200, 4, Rate);
         var high = Biquad.Of(FilterKind.BandPass, 6400, 4, Rate);
         double lo = 0, hi = 0;
-        for (int i = 0; i < Rate * 2; i++) { float v = n.Next(color); float a = low.Process(v), c = high.Process(v); lo += a * a; hi += c * c; }
-        // A constant-Q band five octaves up is 32 times as wide: per band, white rises 15 dB, pink is flat, brown falls 15 dB.
-        double perHz = lo / hi * 32;
-        Assert.InRange(perHz / 32, lowOverHighLeast / 32, lowOverHighMost);
+        for (int i = 0; i < Rate * 4; i++) { float v = n.Next(color); float a = low.Process(v), c = high.Process(v); lo += a * a; hi += c * c; }
+        Assert.InRange(lo / hi, lowOverHigh / 2, lowOverHigh * 2);
     }
 
     [Fact]
