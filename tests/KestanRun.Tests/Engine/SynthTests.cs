@@ -76,6 +76,25 @@ public class SynthTests
         Assert.InRange(SignalMath.Db(SignalMath.Rms(s)), -20.5f, -19.5f);
     }
 
+    [Theory]
+    [InlineData(0.1f, 0.5f)]
+    [InlineData(0.25f, 0.3f)]
+    public void An_echo_repeats_a_tap_after_its_delay_each_time_quieter(float seconds, float feedback)
+    {
+        var echo = new Echo(seconds, feedback, 1f, Rate, toneHz: 20000);
+        int delay = (int)(seconds * Rate);
+        var peaks = new float[3];
+        for (int i = 0; i < delay * 3 + 10; i++)
+        {
+            float y = echo.Process(i == 0 ? 1f : 0f);
+            for (int k = 1; k <= 3; k++)
+                if (i >= k * delay - 5 && i <= k * delay + 5) peaks[k - 1] = Math.Max(peaks[k - 1], MathF.Abs(y));
+        }
+        Assert.InRange(peaks[0], 0.8f, 1.05f);
+        Assert.InRange(peaks[1] / peaks[0], feedback * 0.7f, feedback * 1.05f);
+        Assert.InRange(peaks[2] / peaks[1], feedback * 0.7f, feedback * 1.05f);
+    }
+
     [Fact]
     public void A_finished_clip_has_no_offset_and_stays_under_its_ceiling()
     {

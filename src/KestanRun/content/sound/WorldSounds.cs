@@ -158,10 +158,12 @@ internal static class WorldSounds
     // Passing a friend's best: a cheerful two-note whistle sliding up a fifth.
     public static AudioClip PassFriend(string name, ulong seed)
     {
-        var b = new ClipBuilder(0.6f, seed);
+        var b = new ClipBuilder(0.85f, seed);
         b.Tone(0, 0.16f, Waveform.Triangle, Slide(Note(79) * 0.96f, Note(79), 0.04f), Envelope.Perc(0.01f, 0.15f, 2f), 0.7f, vibratoHz: 6, vibratoSemitones: 0.1f);
         b.Tone(0.14f, 0.4f, Waveform.Triangle, Slide(Note(84), Note(86), 0.05f), Envelope.Perc(0.01f, 0.38f, 3f), 0.8f, vibratoHz: 6, vibratoSemitones: 0.15f);
         b.Chime(0.14f, Note(98), 0.3f, 0.15f);
+        // Whistled across open ground: one soft answer off the hills.
+        b.Echo(0.16f, 0.25f, 0.3f);
         return b.Build(name, -19f);
     }
 
