@@ -30,6 +30,7 @@ public static class Head
         if (options.DumpTrack.HasValue) return DumpTrack(options);
         if (options.TrackStats.HasValue) return TrackStats(options);
         if (options.SealTable != null) return SealTable(options.SealTable);
+        if (options.Look == "sounds") return LookSounds(options.LookOut!);
         if (options.Replay != null && !ReplayReadable(options.Replay)) return ExitUsage;
         if (options.Look == null && !OutputsWritable(options)) return ExitFailure;
         // Before the session exists, so a signal at any point of the run still ends it cleanly.
@@ -56,6 +57,21 @@ public static class Head
         {
             Console.Error.WriteLine("kestanrun: " + e.Message);
             return ExitFolderInUse;
+        }
+    }
+
+    // Sounds are made in code and written as files: no window and no session needed.
+    private static int LookSounds(string folder)
+    {
+        try
+        {
+            foreach (var p in SoundSheets.Write(new KestanRun.Content.Sound.SoundLibrary(), Path.GetFullPath(folder))) Console.Out.WriteLine(p);
+            return ExitOk;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"kestanrun: could not write sounds to {Log.Clip(folder)}: {e.Message}");
+            return ExitFailure;
         }
     }
 

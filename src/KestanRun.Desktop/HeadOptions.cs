@@ -52,7 +52,7 @@ public sealed class HeadOptions
     private static readonly Option<string?> benchBare = new("--bench-bare") { Description = "After the last frame, time N frames of the game's drawing against a bare Raylib loop drawing the same meshes; medians go in the report (window only)." };
     private static readonly Option<string[]?> look = new("--look")
     {
-        Description = "Write pictures to look at and exit (window only): 'runner OUT' (poses, clip sheets, film strips) 'track OUT' (pieces laid end to end) or 'icons OUT' (the interface's icons).",
+        Description = "Write pictures to look at and exit (window only): 'runner OUT' (poses, clip sheets, film strips) 'track OUT' (pieces laid end to end) or 'icons OUT' (the interface's icons); 'sounds OUT' (every effect, character sound and music loop as a WAV with its spectrogram) needs no window.",
         Arity = new ArgumentArity(2, 2),
         AllowMultipleArgumentsPerToken = true,
     };
@@ -84,10 +84,10 @@ public sealed class HeadOptions
         {
             var v = r.GetValueOrDefault<string[]?>();
             if (v == null || v.Length != 2) return;
-            if (v[0] is not ("runner" or "track" or "icons")) r.AddError($"--look knows 'runner', 'track' and 'icons', not '{v[0]}'");
+            if (v[0] is not ("runner" or "track" or "icons" or "sounds")) r.AddError($"--look knows 'runner', 'track', 'icons' and 'sounds', not '{v[0]}'");
             else if (v[1].Trim().Length == 0) r.AddError("--look needs a folder to write to");
             // Its pictures are drawn by the window's renderer; headless there would be nothing to write.
-            else if (r.Parent is { } parent && parent.GetResult(headless) is { Implicit: false })
+            else if (v[0] != "sounds" && r.Parent is { } parent && parent.GetResult(headless) is { Implicit: false })
                 r.AddError("--look draws its pictures in a window; leave out --headless");
         });
         envSet.Validators.Add(r =>

@@ -13,4 +13,16 @@ public sealed class SoundLibrary : ISoundLibrary
     public AudioClip? Effect(SoundEffect effect) => effects.Clip(effect);
     public CharacterSoundSet Character(int rosterIndex) => characters.Set(rosterIndex);
     public IMusicStream? Music(MusicTrack track, int environmentSetId) => music.Stream(track, environmentSetId);
+
+    // What a run's first seconds play comes first: the count-down, the character's steps and jump, coins.
+    private static readonly SoundEffect[] HeardFirst = { SoundEffect.CountDown, SoundEffect.MenuPlay, SoundEffect.Coin, SoundEffect.BoostLoop };
+
+    public Task Warm(int rosterIndex) => Task.Run(() =>
+    {
+        foreach (var e in HeardFirst) effects.Clip(e);
+        characters.Set(rosterIndex);
+        effects.RenderAll();
+    });
+
+    public bool IsReady(int rosterIndex) => characters.IsReady(rosterIndex) && effects.AllReady;
 }

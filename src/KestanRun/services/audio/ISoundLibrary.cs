@@ -16,4 +16,14 @@ public interface ISoundLibrary
 
     /// <summary>A track's music; <paramref name="environmentSetId"/> picks the set's own game music.</summary>
     IMusicStream? Music(MusicTrack track, int environmentSetId);
+
+    /// <summary>
+    /// Renders, off the game thread, what a run with the character at this roster index needs (its set
+    /// and every effect); the task ends when all of it is ready. A library holding ready-made clips has
+    /// nothing to do.
+    /// </summary>
+    Task Warm(int rosterIndex) => Task.CompletedTask;
+
+    /// <summary>True once what a run with this character needs is rendered, so asking for it costs the game thread nothing.</summary>
+    bool IsReady(int rosterIndex) => true;
 }
