@@ -24,6 +24,17 @@ public sealed class MusicLibrary
     /// <summary>The song written for a track and set.</summary>
     public static MusicSong Song(MusicTrack track, int environmentSetId) => track switch
     {
-        _ => MusicSongsGame.Meadow(),
+        MusicTrack.Launch => MusicSongsMenus.Launch(),
+        MusicTrack.MainMenu => MusicSongsMenus.MainMenu(),
+        MusicTrack.Tunnel => MusicSongsMenus.Tunnel(),
+        MusicTrack.Balloon => MusicSongsMenus.Balloon(),
+        _ => environmentSetId switch
+        {
+            1 => MusicSongsGame.Glimmerfen(),
+            2 => MusicSongsGame.DarkForest(),
+            3 => MusicSongsGame.Quarryline(),
+            4 => MusicSongsGame.Spirehold(),
+            _ => MusicSongsGame.Meadow(),
+        },
     };
 }

@@ -26,6 +26,8 @@ internal sealed class MusicPart
     public bool IsDrum => drum != null;
     public int DrumLength => drum?.Length ?? 0;
     public int ReleaseFrames { get; }
+    /// <summary>Frames after which a note that dies away on its own is silent, held or not (long for sustained sounds).</summary>
+    public int TailFrames { get; }
     public float Gain => recipe.Gain;
     public float Pan => recipe.Pan;
 
@@ -80,6 +82,8 @@ internal sealed class MusicPart
         sustain = recipe.Sustain;
         release = MathF.Max(0.02f, recipe.Release) * sr;
         ReleaseFrames = (int)release;
+        // Sixty decibels down a decaying note has gone; stopping it there saves rendering silence.
+        TailFrames = sustain > 0 ? int.MaxValue : (int)(attack + 6.9f * decay);
         brightTau = MathF.Max(0.005f, recipe.BrightSeconds) * sr;
         indexTau = MathF.Max(0.005f, recipe.FmIndexSeconds) * sr;
         vibratoDelay = MathF.Max(0.01f, recipe.VibratoDelay) * sr;
@@ -117,7 +121,8 @@ internal sealed class MusicPart
                 step[u] = (uint)(long)(f / MusicSynthesis.SampleRate * CyclesToPhase);
                 phase[u] = phaseOffsets[u] + step[u] * (uint)t;
                 modStep[u] = (uint)(long)(f * recipe.FmRatio / MusicSynthesis.SampleRate * CyclesToPhase);
-                modPhase[u] = modStep[u] * (uint)t;
+                // The modulator starts where the carrier does, so a 1:1 pair has no constant term.
+                modPhase[u] = phaseOffsets[u] + modStep[u] * (uint)t;
                 gl[u] = v.Left * unisonLeft[u];
                 gr[u] = v.Right * unisonRight[u];
             }
@@ -195,7 +200,7 @@ internal sealed class MusicPart
     /// <summary>Attack, decay to the sustain level, then a release that eases to silence after the gate.</summary>
     private float Envelope(long t, int gate)
     {
-        if (t < 0) return 0;
+        if (t < 0 || t >= TailFrames) return 0;
         if (t >= gate)
         {
             float x = (t - gate) / release;

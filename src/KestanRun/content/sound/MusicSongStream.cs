@@ -47,7 +47,7 @@ public sealed class MusicSongStream : IMusicStream
             var part = parts[n.Instrument];
             long start = (long)n.Step * FramesPerStep;
             int gate = part.IsDrum ? part.DrumLength : n.Length * FramesPerStep;
-            long end = start + gate + (part.IsDrum ? 0 : part.ReleaseFrames);
+            long end = start + (part.IsDrum ? gate : Math.Min((long)gate + part.ReleaseFrames, part.TailFrames));
             float pan = Math.Clamp(part.Pan + n.Pan, -1f, 1f);
             float angle = (pan + 1) * MathF.PI / 4;
             float level = n.Velocity * part.Gain;
