@@ -10,8 +10,8 @@ public class MusicTests
 {
     public static TheoryData<MusicTrack, int> Tracks()
     {
-        var data = new TheoryData<MusicTrack, int> { { MusicTrack.Launch, 0 }, { MusicTrack.MainMenu, 0 }, { MusicTrack.Tunnel, 0 }, { MusicTrack.Balloon, 0 } };
-        for (int set = 0; set < 5; set++) data.Add(MusicTrack.Game, set);
+        var data = new TheoryData<MusicTrack, int>();
+        foreach (var (track, set) in MusicLibrary.Loops) data.Add(track, set);
         return data;
     }
 
@@ -125,6 +125,7 @@ public class MusicTests
         Assert.Same(library.Stream(MusicTrack.Game, 0), library.Stream(MusicTrack.Game, 17));
         Assert.Same(library.Stream(MusicTrack.MainMenu, 0), library.Stream(MusicTrack.MainMenu, 3));
         Assert.NotNull(new SoundLibrary().Music(MusicTrack.Tunnel, 2));
+        Assert.Equal(9, MusicLibrary.Loops.Select(l => MusicLibrary.FileName(l.Track, l.Set)).Where(n => n.Contains("music")).Distinct().Count());
     }
 
     [Fact]

@@ -106,38 +106,19 @@ internal sealed class MusicPart
     public void RenderTone(Span<float> dest, in MusicVoice v, long t, long loopFrame, float[] beatDip)
     {
         int n = dest.Length / 2;
-        Span<uint> phase = stackalloc uint[4];
-        Span<uint> step = stackalloc uint[4];
-        Span<uint> modPhase = stackalloc uint[4];
-        Span<uint> modStep = stackalloc uint[4];
-        Span<float> gl = stackalloc float[4];
-        Span<float> gr = stackalloc float[4];
-        bool fm = recipe.Kind == InstrumentKind.Fm;
-        unchecked
-        {
-            for (int u = 0; u < unison; u++)
-            {
-                double f = v.Frequency * ratios[u];
-                step[u] = (uint)(long)(f / MusicSynthesis.SampleRate * CyclesToPhase);
-                phase[u] = phaseOffsets[u] + step[u] * (uint)t;
-                modStep[u] = (uint)(long)(f * recipe.FmRatio / MusicSynthesis.SampleRate * CyclesToPhase);
-                // The modulator starts where the carrier does, so a 1:1 pair has no constant term.
-                modPhase[u] = phaseOffsets[u] + modStep[u] * (uint)t;
-                gl[u] = v.Left * unisonLeft[u];
-                gr[u] = v.Right * unisonRight[u];
-            }
-        }
-        bool vibrato = recipe.VibratoCents > 0;
+        bool fm = recipe.Kind == InstrumentKind.Fm, vibrato = recipe.VibratoCents > 0, duck = recipe.BeatDuck > 0;
+        // Per block of the grid: the level, the brightness or modulation index, and the vibrato's phase shift of each sample.
+        Span<float> env = stackalloc float[Grid];
+        Span<float> mod = stackalloc float[Grid];
+        Span<uint> shift = stackalloc uint[Grid];
+        if (!vibrato) shift.Clear();
         // Phase wobble, in phase units, that swings the pitch by the vibrato's cents.
         float wobble = vibrato ? (float)(v.Frequency * (Math.Pow(2, recipe.VibratoCents / 1200.0) - 1) / (2 * Math.PI * recipe.VibratoHz) * CyclesToPhase) : 0;
-        uint lfo = unchecked(lfoStep * (uint)t);
-        float duck = recipe.BeatDuck;
         int beat = beatDip.Length;
         int beatPos = (int)(loopFrame % beat);
+        float depth = recipe.BeatDuck;
         int gate = v.Gate;
-        var table = dark;
-        var bright = diff;
-        var sin = sine;
+        const float IndexToPhase = (float)(CyclesToPhase / (2 * Math.PI));
 
         int j = 0;
         while (j < n)
@@ -146,46 +127,72 @@ internal sealed class MusicPart
             int k0 = (int)(t - g);
             int count = Math.Min(Grid - k0, n - j);
             float e0 = Envelope(g, gate), de = (Envelope(g + Grid, gate) - e0) * (1f / Grid);
-            float b0 = 0, db = 0, i0 = 0, di = 0, w0 = 0, dw = 0;
-            if (!fixedBrightness && !fm) { b0 = Brightness(g); db = (Brightness(g + Grid) - b0) * (1f / Grid); }
-            if (fm) { i0 = Index(g); di = (Index(g + Grid) - i0) * (1f / Grid); }
-            if (vibrato) { w0 = wobble * Ramp(g); dw = (wobble * Ramp(g + Grid) - w0) * (1f / Grid); }
-            for (int k = k0; k < k0 + count; k++, j++)
-            {
-                float env = e0 + de * k;
-                if (duck > 0)
+            for (int k = 0; k < count; k++) env[k] = e0 + de * (k0 + k);
+            if (duck)
+                for (int k = 0; k < count; k++)
                 {
-                    env *= 1 - duck * beatDip[beatPos];
+                    env[k] *= 1 - depth * beatDip[beatPos];
                     if (++beatPos == beat) beatPos = 0;
                 }
-                uint shift = 0;
+            if (fm || !fixedBrightness)
+            {
+                float m0 = fm ? Index(g) : Brightness(g), m1 = fm ? Index(g + Grid) : Brightness(g + Grid);
+                float dm = (m1 - m0) * (1f / Grid);
+                for (int k = 0; k < count; k++) mod[k] = m0 + dm * (k0 + k);
+            }
+            if (vibrato)
+            {
+                float w0 = wobble * Ramp(g), dw = (wobble * Ramp(g + Grid) - w0) * (1f / Grid);
+                uint lfo = unchecked(lfoStep * (uint)t);
+                for (int k = 0; k < count; k++, lfo += lfoStep)
+                    shift[k] = unchecked((uint)(long)((w0 + dw * (k0 + k)) * Read(sine, lfo)));
+            }
+            var block = dest.Slice(j * 2, count * 2);
+            for (int u = 0; u < unison; u++)
+            {
+                double f = v.Frequency * ratios[u];
+                uint step, p, modStep = 0, mp = 0;
                 unchecked
                 {
-                    if (vibrato) { shift = (uint)(long)((w0 + dw * k) * Read(sin, lfo)); lfo += lfoStep; }
-                }
-                float left = 0, right = 0;
-                for (int u = 0; u < unison; u++)
-                {
-                    float s;
-                    unchecked
+                    step = (uint)(long)(f / MusicSynthesis.SampleRate * CyclesToPhase);
+                    p = phaseOffsets[u] + step * (uint)t;
+                    if (fm)
                     {
-                        uint p = phase[u] + shift;
-                        if (fm)
-                        {
-                            float m = Read(sin, modPhase[u]) * (i0 + di * k);
-                            s = Read(table, p + (uint)(long)(m * (float)(CyclesToPhase / (2 * Math.PI))));
-                            modPhase[u] += modStep[u];
-                        }
-                        else if (fixedBrightness) s = Read(table, p);
-                        else s = Read(table, p) + (b0 + db * k) * Read(bright, p);
-                        phase[u] += step[u];
+                        modStep = (uint)(long)(f * recipe.FmRatio / MusicSynthesis.SampleRate * CyclesToPhase);
+                        // The modulator starts where the carrier does, so a 1:1 pair has no constant term.
+                        mp = phaseOffsets[u] + modStep * (uint)t;
                     }
-                    left += s * gl[u];
-                    right += s * gr[u];
                 }
-                dest[2 * j] += left * env;
-                dest[2 * j + 1] += right * env;
+                float l = v.Left * unisonLeft[u], r = v.Right * unisonRight[u];
+                var table = dark;
+                unchecked
+                {
+                    if (fm)
+                        for (int k = 0; k < count; k++, p += step, mp += modStep)
+                        {
+                            float m = Read(sine, mp) * mod[k];
+                            float s = Read(table, p + shift[k] + (uint)(long)(m * IndexToPhase)) * env[k];
+                            block[2 * k] += s * l;
+                            block[2 * k + 1] += s * r;
+                        }
+                    else if (fixedBrightness)
+                        for (int k = 0; k < count; k++, p += step)
+                        {
+                            float s = Read(table, p + shift[k]) * env[k];
+                            block[2 * k] += s * l;
+                            block[2 * k + 1] += s * r;
+                        }
+                    else
+                        for (int k = 0; k < count; k++, p += step)
+                        {
+                            uint q = p + shift[k];
+                            float s = (Read(table, q) + mod[k] * Read(diff, q)) * env[k];
+                            block[2 * k] += s * l;
+                            block[2 * k + 1] += s * r;
+                        }
+                }
             }
+            j += count;
             t += count;
         }
     }
