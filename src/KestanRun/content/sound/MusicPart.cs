@@ -9,6 +9,7 @@ internal sealed class MusicPart
     private const int Grid = 64;
     private const float PhaseToUnit = 1f / (1 << MusicSynthesis.TableShift);
     private const double CyclesToPhase = 4294967296.0;
+    private const uint FractionMask = (1u << MusicSynthesis.TableShift) - 1;
 
     private readonly MusicInstrument recipe;
     private readonly float[] sine;
@@ -178,7 +179,11 @@ internal sealed class MusicPart
                     else if (fixedBrightness)
                         for (int k = 0; k < count; k++, p += step)
                         {
-                            float s = Read(table, p + shift[k]) * env[k];
+                            // The table read written out: the commonest loop stays fast in unoptimised builds too.
+                            uint q = p + shift[k];
+                            int i = (int)(q >> MusicSynthesis.TableShift);
+                            float a = table[i];
+                            float s = (a + (table[i + 1] - a) * ((q & FractionMask) * PhaseToUnit)) * env[k];
                             block[2 * k] += s * l;
                             block[2 * k + 1] += s * r;
                         }
@@ -186,7 +191,10 @@ internal sealed class MusicPart
                         for (int k = 0; k < count; k++, p += step)
                         {
                             uint q = p + shift[k];
-                            float s = (Read(table, q) + mod[k] * Read(diff, q)) * env[k];
+                            int i = (int)(q >> MusicSynthesis.TableShift);
+                            float frac = (q & FractionMask) * PhaseToUnit;
+                            float a = table[i], b = diff[i];
+                            float s = (a + (table[i + 1] - a) * frac + mod[k] * (b + (diff[i + 1] - b) * frac)) * env[k];
                             block[2 * k] += s * l;
                             block[2 * k + 1] += s * r;
                         }
@@ -201,7 +209,7 @@ internal sealed class MusicPart
     {
         int i = (int)(phase >> MusicSynthesis.TableShift);
         float a = table[i];
-        return a + (table[i + 1] - a) * ((phase & ((1u << MusicSynthesis.TableShift) - 1)) * PhaseToUnit);
+        return a + (table[i + 1] - a) * ((phase & FractionMask) * PhaseToUnit);
     }
 
     /// <summary>Attack, decay to the sustain level, then a release that eases to silence after the gate.</summary>

@@ -71,7 +71,7 @@ public static class MusicSongsGame
         var w = new SongWriter("glimmerfen", "A Lydian", 120);
         int bell = w.Instrument(Bell with { Gain = 0.11f, Pan = 0.25f });
         int keys = w.Instrument(Keys with { Gain = 0.1f, Pan = -0.15f });
-        int lead = w.Instrument(Pluck with { Gain = 0.17f, BrightStart = 0.8f, BrightEnd = 0.1f, EchoLevel = 0.38f, EchoCount = 3 });
+        int lead = w.Instrument(Pluck with { Gain = 0.17f, BrightStart = 0.8f, BrightEnd = 0.1f, EchoLevel = 0.38f });
         int pad = w.Instrument(Pad with { Gain = 0.07f, DetuneCents = 14 });
         int bass = w.Instrument(SubBass with { Gain = 0.3f });
         int kick = w.Instrument(Drum(DrumSound.SoftKick, 0.48f));

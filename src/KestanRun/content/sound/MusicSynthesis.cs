@@ -11,6 +11,8 @@ public static class MusicSynthesis
     public const int TableSize = 2048;
     public const int TableShift = 32 - 11;
 
+    private static readonly float[] Metal = { 349f, 517.5f, 628.3f, 888.6f, 918f, 1360f };
+
     /// <summary>One cycle of the wave with harmonics up to <paramref name="harmonics"/>, peak 1, one guard sample.</summary>
     public static float[] Table(Waveform wave, int harmonics)
     {
@@ -169,9 +171,11 @@ public static class MusicSynthesis
                 for (int i = 0; i < n; i++)
                 {
                     float t = i / sr;
-                    float ring = MathF.Sin(2 * MathF.PI * 3410 * t) * MathF.Sin(2 * MathF.PI * 5270 * t);
+                    // Six square waves at unrelated pitches give a metallic shimmer without one tone standing out.
+                    float metal = 0;
+                    foreach (float f in Metal) metal += MathF.Sin(2 * MathF.PI * f * t) >= 0 ? 1 : -1;
                     float env = MathF.Min(1, t / 0.002f) * MathF.Exp(-t / 0.45f);
-                    x[i] = (lp.Next(hp.Next(noise.Next() + 0.3f * ring)) * 1.4f) * env;
+                    x[i] = (lp.Next(hp.Next(noise.Next() + 0.12f * metal)) * 1.4f) * env;
                 }
                 break;
             }
