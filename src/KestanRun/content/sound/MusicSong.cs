@@ -77,6 +77,14 @@ public sealed class SongWriter
         Add(patternName, instrument, step, notes);
     }
 
+    /// <summary>An existing pattern played by another instrument, moved by <paramref name="semitones"/>.</summary>
+    public void Copy(string patternName, string from, int instrument, int semitones = 0, float velocity = 1f)
+    {
+        var source = patterns[from];
+        var notes = source.Notes.Select(n => n with { Midi = n.Midi + semitones, Velocity = n.Velocity * velocity }).ToList();
+        Add(patternName, instrument, source.Steps, notes);
+    }
+
     /// <summary>A drum pattern, one character a sixteenth.</summary>
     public void Drums(string patternName, int instrument, string text)
     {

@@ -21,6 +21,7 @@ public static class MusicSongsGame
         int open = w.Instrument(Drum(DrumSound.OpenHat, 0.08f, 0.3f));
         int crash = w.Instrument(Drum(DrumSound.Cymbal, 0.1f, -0.3f));
         int swell = w.Instrument(Drum(DrumSound.Swell, 0.12f));
+        int bell = w.Instrument(Bell with { Gain = 0.1f, FmRatio = 2f, FmIndexStart = 1.5f, Pan = 0.3f });
 
         w.Pattern("leadA", lead, 2,
             "g4 b4 d5 - e5 d5 b4 - | a4 - f#4 a4 d5 - c5 b4 | b4 - g4 b4 e5 - d5 b4 | c5 - e5 - d5 c5 b4 a4 |" +
@@ -59,9 +60,13 @@ public static class MusicSongsGame
         w.Section("intro", 4, "padIntro", "bassA", "kick", "hats", "swell");
         w.Section("A", 8, "leadA", "padA", "bassA", "kickFill", "snare", "clap", "hats", "opens", "crash");
         w.Section("B", 8, "leadB", "arpB", "padB", "bassB", "kickFill", "snareFill", "clap", "hats16", "crash");
+        w.Copy("bellA", "leadA", bell, 12, 0.9f);
+        w.Drums("kickHalf", kick, "x.......x.......");
         w.Section("drop", 4, "padIntro", "arpA", "bassDrop", "swell");
         w.Section("A2", 8, "leadA", "arpA", "padA", "bassA", "kickFill", "snareFill", "clap", "hats16", "opens", "crash");
-        w.Arrange("intro", "A", "B", "drop", "A2");
+        // Half time: the tune up high on bells over the same chords, before the drop.
+        w.Section("C", 8, "bellA", "padA", "bassA", "kickHalf", "clap", "hats", "crash");
+        w.Arrange("intro", "A", "B", "C", "drop", "A2");
         return w.Build(1f);
     }
 
@@ -80,6 +85,7 @@ public static class MusicSongsGame
         int hat = w.Instrument(Drum(DrumSound.ClosedHat, 0.08f, 0.35f));
         int crash = w.Instrument(Drum(DrumSound.Cymbal, 0.08f, 0.3f));
         int swell = w.Instrument(Drum(DrumSound.Swell, 0.1f));
+        int flute = w.Instrument(Flute with { Gain = 0.15f, Pan = -0.2f });
 
         w.Pattern("bellsA", bell, 2,
             "a4 e5 c#5 e5 a5 e5 c#5 e5 | b4 f#5 d#5 f#5 b5 f#5 d#5 f#5 | c#5 g#5 e5 g#5 c#6 g#5 e5 g#5 | b4 f#5 d#5 f#5 b5 f#5 d#5 a5");
@@ -111,7 +117,9 @@ public static class MusicSongsGame
         w.Section("B", 8, "leadB", "keysB", "padB", "bassB", "kick", "clap", "shaker", "hats", "crash");
         w.Section("break", 4, "bellsB", "padB", "keysB", "swell");
         w.Section("A2", 8, "leadA", "bellsA", "keysA", "padA", "bassA", "kick", "clap", "shaker", "hats", "crash");
-        w.Arrange("intro", "A", "B", "break", "A2");
+        w.Copy("fluteB", "leadB", flute);
+        w.Section("C", 8, "fluteB", "bellsB", "padB", "bassB", "kick", "shaker", "hats");
+        w.Arrange("intro", "A", "B", "C", "break", "A2");
         return w.Build(1f);
     }
 
@@ -161,7 +169,10 @@ public static class MusicSongsGame
         w.Section("B", 8, "fluteB", "pizzB", "stringsB", "bellB", "bassB", "kick", "toms", "tomsHigh", "hats");
         w.Section("break", 4, "stringsA", "bellB", "toms", "swell");
         w.Section("A2", 8, "fluteA", "pizzA", "stringsA", "bellB", "bassA", "kick", "rim", "hats", "toms");
-        w.Arrange("intro", "A", "B", "break", "A2");
+        // The second tune on the bell, an octave down, while the flute rests.
+        w.Copy("bellTune", "fluteB", bell, -12, 1.2f);
+        w.Section("C", 8, "bellTune", "pizzB", "stringsB", "bassB", "kick", "rim", "toms");
+        w.Arrange("intro", "A", "B", "C", "break", "A2");
         return w.Build(1f);
     }
 
@@ -214,7 +225,12 @@ public static class MusicSongsGame
         w.Section("B", 8, "reedB", "marimbaB", "padB", "bassB", "kick", "clap", "block", "shaker", "opens", "toms", "lowToms");
         w.Section("drums", 4, "bassA", "kick", "tomsBreak", "lowBreak", "shaker", "block");
         w.Section("A2", 8, "reedA", "marimbaA", "padA", "bassA", "kick", "clap", "block", "shaker", "opens", "toms", "lowToms");
-        w.Arrange("intro", "A", "B", "drums", "A2");
+        // The second tune on the marimba, up an octave, with the reed answering softly below.
+        int mallet = w.Instrument(Marimba with { Gain = 0.16f, Pan = 0.3f, EchoLevel = 0.3f });
+        w.Copy("malletB", "reedB", mallet);
+        w.Copy("reedLow", "reedB", reed, -12, 0.6f);
+        w.Section("C", 8, "malletB", "reedLow", "padB", "bassB", "kick", "clap", "block", "shaker", "tomsBreak");
+        w.Arrange("intro", "A", "B", "drums", "C", "A2");
         return w.Build(1f);
     }
 
@@ -264,7 +280,11 @@ public static class MusicSongsGame
         w.Section("B", 8, "brassB", "stringsB", "bellA", "bassB", "timpani", "kick", "march", "hats", "crash");
         w.Section("break", 4, "strings16", "bellA", "timpaniRoll", "swell");
         w.Section("A2", 8, "brassA", "stringsA", "bellA", "bassA", "timpani", "kick", "march", "hats", "crash");
-        w.Arrange("intro", "A", "B", "break", "A2");
+        // The first tune taken by the strings an octave up over the bowed ostinato, without the brass.
+        int violins = w.Instrument(Strings with { Gain = 0.1f, Unison = 2, Attack = 0.08f, Pan = 0.2f });
+        w.Copy("violinsA", "brassA", violins, 12, 0.9f);
+        w.Section("C", 8, "violinsA", "strings16", "bassA", "timpani", "kick", "snare", "hats", "crash");
+        w.Arrange("intro", "A", "B", "C", "break", "A2");
         return w.Build(1f);
     }
 }
