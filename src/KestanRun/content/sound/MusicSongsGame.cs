@@ -74,7 +74,7 @@ public static class MusicSongsGame
     public static MusicSong Glimmerfen()
     {
         var w = new SongWriter("glimmerfen", "A Lydian", 120);
-        int bell = w.Instrument(Bell with { Gain = 0.11f, Pan = 0.25f });
+        int bell = w.Instrument(Bell with { Gain = 0.11f, EchoLevel = 0.4f, EchoCount = 1, Pan = 0.25f });
         int keys = w.Instrument(Keys with { Gain = 0.1f, Pan = -0.15f });
         int lead = w.Instrument(Pluck with { Gain = 0.17f, BrightStart = 0.8f, BrightEnd = 0.1f, EchoLevel = 0.38f });
         int pad = w.Instrument(Pad with { Gain = 0.07f, DetuneCents = 14 });

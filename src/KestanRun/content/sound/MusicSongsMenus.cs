@@ -119,7 +119,7 @@ public static class MusicSongsMenus
     public static MusicSong Balloon()
     {
         var w = new SongWriter("balloon", "Eb major", 90);
-        int bell = w.Instrument(Bell with { Gain = 0.1f, FmRatio = 2f, FmIndexStart = 1.2f, EchoLevel = 0.45f, EchoCount = 3, Pan = 0.3f });
+        int bell = w.Instrument(Bell with { Gain = 0.1f, FmRatio = 2f, FmIndexStart = 1.2f, EchoLevel = 0.45f, EchoCount = 2, Pan = 0.3f });
         int flute = w.Instrument(Flute with { Gain = 0.16f, Pan = -0.15f });
         int pad = w.Instrument(Pad with { Gain = 0.085f, Attack = 0.9f, Release = 1.6f, DetuneCents = 15 });
         int bass = w.Instrument(SubBass with { Gain = 0.28f, Attack = 0.06f });
