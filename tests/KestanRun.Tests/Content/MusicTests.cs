@@ -41,7 +41,7 @@ public class MusicTests
             squares += all[i] * all[i] + all[i + 1] * all[i + 1];
         }
         Assert.InRange(20 * Math.Log10(peak), -12, -1);
-        Assert.InRange(10 * Math.Log10(squares / all.Length), -22, -13);
+        Assert.InRange(10 * Math.Log10(squares / all.Length), -20, -14);
         Assert.InRange(sumL / s.LoopFrames, -1e-3, 1e-3);
         Assert.InRange(sumR / s.LoopFrames, -1e-3, 1e-3);
         // No stretch of a second falls silent in the middle of a track.

@@ -204,6 +204,10 @@ public static class MusicSynthesis
         for (int i = 0; i < x.Length; i++) { float y = x[i] - prevIn + r * prevOut; prevIn = x[i]; prevOut = y; x[i] = y; }
         int f = Math.Min(x.Length, (int)(fade * SampleRate));
         for (int i = 0; i < f; i++) { float g = i / (float)f; x[x.Length - 1 - i] *= g * g; }
+        // What offset the cut tail leaves is taken out under a smooth window, so both ends stay at zero.
+        double sum = 0, weight = 0;
+        for (int i = 0; i < x.Length; i++) { sum += x[i]; double w = Math.Sin(Math.PI * i / x.Length); weight += w * w; }
+        for (int i = 0; i < x.Length; i++) { double w = Math.Sin(Math.PI * i / x.Length); x[i] -= (float)(sum / weight * w * w); }
         float peak = 1e-9f;
         foreach (var v in x) peak = MathF.Max(peak, MathF.Abs(v));
         for (int i = 0; i < x.Length; i++) x[i] /= peak;
