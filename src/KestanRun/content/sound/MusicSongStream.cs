@@ -61,8 +61,8 @@ public sealed class MusicSongStream : IMusicStream
             // A note still sounding at the loop's end is heard again from the start, where playing wraps to.
             if (end > LoopFrames) list.Add(v with { Start = start - LoopFrames, End = end - LoopFrames });
         }
-        list.Sort((a, b) => a.Start.CompareTo(b.Start));
-        voices = list.ToArray();
+        // A stable order: voices that start together are always summed in the same order.
+        voices = list.OrderBy(v => v.Start).ToArray();
         starts = new long[voices.Length];
         for (int i = 0; i < voices.Length; i++) { starts[i] = voices[i].Start; longestVoice = Math.Max(longestVoice, voices[i].End - voices[i].Start); }
 
