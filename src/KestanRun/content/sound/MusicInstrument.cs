@@ -1,7 +1,7 @@
 namespace KestanRun.Content.Sound;
 
 /// <summary>The shape of one cycle of a tone, as a recipe of harmonics.</summary>
-public enum Waveform { Sine, Triangle, Saw, SoftSaw, Square, Hollow, Organ, Reed }
+public enum Timbre { Sine, Triangle, Saw, SoftSaw, Square, Hollow, Organ, Reed }
 
 /// <summary>How an instrument makes its sound.</summary>
 public enum InstrumentKind
@@ -25,7 +25,7 @@ public sealed record MusicInstrument
 {
     public string Name { get; init; } = "";
     public InstrumentKind Kind { get; init; } = InstrumentKind.Tone;
-    public Waveform Wave { get; init; } = Waveform.Saw;
+    public Timbre Wave { get; init; } = Timbre.Saw;
     public DrumSound Drum { get; init; }
 
     /// <summary>Harmonics in the bright and the dark table; the tone fades from one to the other.</summary>

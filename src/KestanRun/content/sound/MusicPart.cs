@@ -36,7 +36,7 @@ internal sealed class MusicPart
     {
         this.recipe = recipe;
         float sr = MusicSynthesis.SampleRate;
-        sine = MusicSynthesis.Table(Waveform.Sine, 1);
+        sine = MusicSynthesis.Table(Timbre.Sine, 1);
         unison = Math.Clamp(recipe.Unison, 1, 4);
         ratios = new double[unison];
         phaseOffsets = new uint[unison];

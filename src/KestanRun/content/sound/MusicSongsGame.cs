@@ -128,7 +128,7 @@ public static class MusicSongsGame
     {
         var w = new SongWriter("voru dovora", "D minor", 112);
         int flute = w.Instrument(Flute with { Gain = 0.17f, Pan = 0.1f });
-        int pizz = w.Instrument(Pluck with { Gain = 0.12f, Wave = Waveform.Triangle, BrightHarmonics = 9, DarkHarmonics = 1, BrightEnd = 0f, Decay = 0.18f, Sustain = 0f, EchoLevel = 0.28f, Pan = -0.3f });
+        int pizz = w.Instrument(Pluck with { Gain = 0.12f, Wave = Timbre.Triangle, BrightHarmonics = 9, DarkHarmonics = 1, BrightEnd = 0f, Decay = 0.18f, Sustain = 0f, EchoLevel = 0.28f, Pan = -0.3f });
         int strings = w.Instrument(Strings with { Gain = 0.08f, BrightStart = 0.3f, BrightEnd = 0.3f });
         int bell = w.Instrument(Bell with { Gain = 0.08f, FmRatio = 1.41f, FmIndexStart = 1.6f, Pan = 0.35f });
         int bass = w.Instrument(SubBass with { Gain = 0.32f });
@@ -181,9 +181,9 @@ public static class MusicSongsGame
     {
         var w = new SongWriter("quarryline", "D Mixolydian", 124);
         int marimba = w.Instrument(Marimba with { Gain = 0.17f, Pan = -0.25f });
-        int reed = w.Instrument(SquareLead with { Name = "reed", Wave = Waveform.Reed, BrightHarmonics = 10, DarkHarmonics = 4, BrightStart = 0.6f, BrightEnd = 0.45f, Attack = 0.02f, Gain = 0.11f, Pan = 0.15f, VibratoCents = 12 });
-        int pad = w.Instrument(Pad with { Gain = 0.055f, Wave = Waveform.Organ, BrightStart = 0.6f, BrightEnd = 0.6f });
-        int bass = w.Instrument(Bass with { Gain = 0.27f, Wave = Waveform.Square, BrightStart = 0.7f, Decay = 0.15f, Sustain = 0.35f });
+        int reed = w.Instrument(SquareLead with { Name = "reed", Wave = Timbre.Reed, BrightHarmonics = 10, DarkHarmonics = 4, BrightStart = 0.6f, BrightEnd = 0.45f, Attack = 0.02f, Gain = 0.11f, Pan = 0.15f, VibratoCents = 12 });
+        int pad = w.Instrument(Pad with { Gain = 0.055f, Wave = Timbre.Organ, BrightStart = 0.6f, BrightEnd = 0.6f });
+        int bass = w.Instrument(Bass with { Gain = 0.27f, Wave = Timbre.Square, BrightStart = 0.7f, Decay = 0.15f, Sustain = 0.35f });
         int kick = w.Instrument(Drum(DrumSound.Kick, 0.48f));
         int clap = w.Instrument(Drum(DrumSound.Clap, 0.16f));
         int block = w.Instrument(Drum(DrumSound.WoodBlock, 0.16f, 0.4f));
@@ -241,7 +241,7 @@ public static class MusicSongsGame
         int brass = w.Instrument(Brass with { Gain = 0.12f, Pan = 0.1f });
         int strings = w.Instrument(Strings with { Gain = 0.085f });
         int bell = w.Instrument(Bell with { Gain = 0.08f, FmRatio = 2f, FmIndexStart = 1.4f, Pan = -0.3f });
-        int bass = w.Instrument(Bass with { Gain = 0.25f, Wave = Waveform.SoftSaw, BrightStart = 0.4f, Sustain = 0.75f });
+        int bass = w.Instrument(Bass with { Gain = 0.25f, Wave = Timbre.SoftSaw, BrightStart = 0.4f, Sustain = 0.75f });
         int timpani = w.Instrument(Drum(DrumSound.Timpani, 0.4f, -0.1f));
         int kick = w.Instrument(Drum(DrumSound.Kick, 0.42f));
         int snare = w.Instrument(Drum(DrumSound.Snare, 0.22f, 0.1f));

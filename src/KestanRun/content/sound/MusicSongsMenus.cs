@@ -48,10 +48,10 @@ public static class MusicSongsMenus
     {
         var w = new SongWriter("main menu", "F major", 96);
         int keys = w.Instrument(Keys with { Gain = 0.12f });
-        int lead = w.Instrument(Pluck with { Gain = 0.16f, Wave = Waveform.SoftSaw, BrightStart = 0.6f, BrightEnd = 0.08f, Decay = 0.45f, Sustain = 0.2f, Pan = 0.15f });
+        int lead = w.Instrument(Pluck with { Gain = 0.16f, Wave = Timbre.SoftSaw, BrightStart = 0.6f, BrightEnd = 0.08f, Decay = 0.45f, Sustain = 0.2f, Pan = 0.15f });
         int flute = w.Instrument(Flute with { Gain = 0.15f, Pan = -0.1f });
         int pad = w.Instrument(Pad with { Gain = 0.07f, Attack = 0.7f });
-        int bass = w.Instrument(SubBass with { Gain = 0.32f, Wave = Waveform.Triangle, BrightHarmonics = 5, BrightStart = 0.5f, BrightEnd = 0.5f });
+        int bass = w.Instrument(SubBass with { Gain = 0.32f, Wave = Timbre.Triangle, BrightHarmonics = 5, BrightStart = 0.5f, BrightEnd = 0.5f });
         int kick = w.Instrument(Drum(DrumSound.SoftKick, 0.42f));
         int rim = w.Instrument(Drum(DrumSound.Rim, 0.08f, 0.2f));
         int shaker = w.Instrument(Drum(DrumSound.Shaker, 0.08f, -0.3f));
@@ -87,8 +87,8 @@ public static class MusicSongsMenus
     public static MusicSong Tunnel()
     {
         var w = new SongWriter("tunnel", "E minor", 138);
-        int arp = w.Instrument(Pluck with { Gain = 0.11f, Wave = Waveform.Square, BrightStart = 0.7f, BrightEnd = 0.02f, Decay = 0.12f, Sustain = 0f, EchoLevel = 0.35f, Pan = 0.25f });
-        int pad = w.Instrument(Pad with { Gain = 0.075f, Wave = Waveform.Saw, BrightStart = 0.2f, BrightEnd = 0.2f, BeatDuck = 0.6f });
+        int arp = w.Instrument(Pluck with { Gain = 0.11f, Wave = Timbre.Square, BrightStart = 0.7f, BrightEnd = 0.02f, Decay = 0.12f, Sustain = 0f, EchoLevel = 0.35f, Pan = 0.25f });
+        int pad = w.Instrument(Pad with { Gain = 0.075f, Wave = Timbre.Saw, BrightStart = 0.2f, BrightEnd = 0.2f, BeatDuck = 0.6f });
         int bass = w.Instrument(Bass with { Gain = 0.26f, Decay = 0.08f, Sustain = 0.4f, BeatDuck = 0.5f });
         int kick = w.Instrument(Drum(DrumSound.Kick, 0.52f));
         int clap = w.Instrument(Drum(DrumSound.Clap, 0.15f));

@@ -14,7 +14,7 @@ public static class MusicSynthesis
     private static readonly float[] Metal = { 349f, 517.5f, 628.3f, 888.6f, 918f, 1360f };
 
     /// <summary>One cycle of the wave with harmonics up to <paramref name="harmonics"/>, peak 1, one guard sample.</summary>
-    public static float[] Table(Waveform wave, int harmonics)
+    public static float[] Table(Timbre wave, int harmonics)
     {
         harmonics = Math.Max(1, harmonics);
         var t = new double[TableSize];
@@ -32,16 +32,16 @@ public static class MusicSynthesis
         return table;
     }
 
-    private static double Amplitude(Waveform wave, int h) => wave switch
+    private static double Amplitude(Timbre wave, int h) => wave switch
     {
-        Waveform.Sine => h == 1 ? 1 : 0,
-        Waveform.Triangle => h % 2 == 1 ? ((h / 2) % 2 == 0 ? 1.0 : -1.0) / (h * h) : 0,
-        Waveform.Saw => 1.0 / h,
-        Waveform.SoftSaw => 1.0 / Math.Pow(h, 1.5),
-        Waveform.Square => h % 2 == 1 ? 1.0 / h : 0,
-        Waveform.Hollow => h % 2 == 1 ? 1.0 / Math.Pow(h, 1.6) : 0.08 / (h * h),
-        Waveform.Organ => h switch { 1 => 1, 2 => 0.55, 3 => 0.3, 4 => 0.22, 6 => 0.1, 8 => 0.08, _ => 0 },
-        Waveform.Reed => (h % 2 == 1 ? 1.0 : 0.45) / Math.Pow(h, 1.2),
+        Timbre.Sine => h == 1 ? 1 : 0,
+        Timbre.Triangle => h % 2 == 1 ? ((h / 2) % 2 == 0 ? 1.0 : -1.0) / (h * h) : 0,
+        Timbre.Saw => 1.0 / h,
+        Timbre.SoftSaw => 1.0 / Math.Pow(h, 1.5),
+        Timbre.Square => h % 2 == 1 ? 1.0 / h : 0,
+        Timbre.Hollow => h % 2 == 1 ? 1.0 / Math.Pow(h, 1.6) : 0.08 / (h * h),
+        Timbre.Organ => h switch { 1 => 1, 2 => 0.55, 3 => 0.3, 4 => 0.22, 6 => 0.1, 8 => 0.08, _ => 0 },
+        Timbre.Reed => (h % 2 == 1 ? 1.0 : 0.45) / Math.Pow(h, 1.2),
         _ => 0,
     };
 
