@@ -22,7 +22,7 @@ internal sealed class UITestRig : IDisposable
 
     public UITestRig(int screenWidth = 1280, int screenHeight = 720)
     {
-        Scene = new Scene();
+        Scene = IsolatedScene.Create();
         Scene.Input.screenWidth = screenWidth;
         Scene.Input.screenHeight = screenHeight;
         UI = UIRoot.Attach(Scene);
@@ -84,6 +84,6 @@ internal sealed class UITestRig : IDisposable
     public void Dispose()
     {
         UI.Detach();
-        Scene.Dispose();
+        IsolatedScene.Dispose(Scene);
     }
 }
