@@ -10,7 +10,7 @@ namespace KestanRun.Tests.Engine;
 /// </summary>
 internal sealed class UITestRig : IDisposable
 {
-    /// <summary>The engine's clock is static: UI test classes share one collection so they never run side by side.</summary>
+    /// <summary>The collection the engine's UI test classes name.</summary>
     public const string Collection = "UI on the engine clock";
 
     /// <summary>1/64 s adds up exactly in floats.</summary>
