@@ -6,7 +6,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/../tests/KestanRun.Tests"
 grep -rlE --include='*.cs' '^\[(InChildProcesses|SharesNoProcessState)\]$' . | xargs -r sed -i -E '/^\[(InChildProcesses|SharesNoProcessState)\]$/d'
-git rm -q EngineStateCollections.cs EngineStateCollectionsTests.cs
+git rm -q -f EngineStateCollections.cs EngineStateCollectionsTests.cs
 cat > AssemblyInfo.cs <<'CS'
 // Each test class is a collection of its own (or the one it names), and collections run in parallel.
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

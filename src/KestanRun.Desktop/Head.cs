@@ -192,12 +192,12 @@ public static class Head
         using var session = CreateSession(o, headless: true);
         float dt = o.Dt ?? 1f / 60f;
         long frames = o.Frames ?? long.MaxValue;
-        for (long i = 0; i < frames && !stop.Requested && !Application.isQuitting; i++)
+        for (long i = 0; i < frames && !stop.Requested && !session.Scene.Application.IsQuitting; i++)
         {
             session.Step(dt);
             if (session.ReplayOver) break;
         }
-        Application.RaiseQuit();
+        session.Scene.Application.RaiseQuit();
         if (o.Screenshot != null) Log.Warning("--screenshot needs a window; no picture written headless");
         if (o.BenchBare != null) Log.Warning("--bench-bare needs a window; nothing timed headless");
         bool recorded = EndRecording(session);

@@ -62,7 +62,7 @@ public static class WindowHost
             // A replay is its own input device.
             if (!session.IsReplay) input.Update();
             window.HandleShortcuts();
-            if (window.ShouldClose || Application.isQuitting || stop is { Requested: true }) break;
+            if (window.ShouldClose || session.Scene.Application.IsQuitting || stop is { Requested: true }) break;
             focus.Update(window.IsFocused, window.IsMinimised, session);
             log.End(FrameLog.Phase.Input);
 
@@ -115,7 +115,7 @@ public static class WindowHost
                 triangles.Add(renderer.Triangles);
             }
         }
-        Application.RaiseQuit();
+        session.Scene.Application.RaiseQuit();
 
         var report = session.BuildReport();
         report["renderMsP50"] = Math.Round(Median(renderMs), 4);

@@ -21,8 +21,11 @@ public sealed class InChildProcessesAttribute : Attribute { }
 public sealed class SharesNoProcessStateAttribute : Attribute { }
 
 /// <summary>
-/// While the engine keeps its time, random generator, current scene and settings in statics, every test
-/// class that runs the game in this process goes into one serial collection, whatever collection it names;
+/// While the game keeps state in statics (its catalogues and store lists, objective counters, the balance
+/// table's cache, the clock override, interface flags, pickup counters, segment tables, the controller's seed
+/// and quality), every test class that runs the game in this process goes into one serial collection, whatever
+/// collection it names; so do the classes that assert a frame allocates nothing, and those that open a window
+/// or swap the process's standard output or error here;
 /// a class marked <see cref="InChildProcessesAttribute"/> or <see cref="SharesNoProcessStateAttribute"/> keeps
 /// its own collection (one per class unless it names one) and runs in parallel with the rest. A class is
 /// serial unless marked, so a new test is safe by default.

@@ -62,6 +62,9 @@ public sealed class DataFolder
         }
     }
 
+    /// <summary>The folder path once something has used it (which makes the folder); null before.</summary>
+    public string? PathIfMade { get { lock (gate) return resolved; } }
+
     /// <summary>
     /// Reads a whole file from the folder; null when it is missing (silently: that is the usual case)
     /// or cannot be read (a folder in its place, no permission, a read error), which warns.

@@ -13,14 +13,35 @@ public static class Log
     private static readonly List<Sink> sinks = new();
     private static readonly object gate = new();
 
-    /// <summary>When false, nothing goes to the console (the sinks still see every line).</summary>
-    public static bool WriteToConsole { get; set; } = true;
+    // The console switches are the thread's own: a test that silences or redirects its lines leaves the
+    // lines of work on other threads alone.
+    [ThreadStatic] private static ConsoleChoice? console;
+    [ThreadStatic] private static Action? debugBreakRequested;
 
-    /// <summary>Lowest severity written to the console.</summary>
-    public static LogSeverity ConsoleLevel { get; set; } = LogSeverity.Info;
+    private sealed class ConsoleChoice
+    {
+        public bool On = true;
+        public LogSeverity Level = LogSeverity.Info;
+        public TextWriter? Writer;
+    }
 
-    /// <summary>Raised when game code asks for a debugger break (asserts with pause-on-fail).</summary>
-    public static event Action? DebugBreakRequested;
+    private static ConsoleChoice Console => console ??= new ConsoleChoice();
+
+    /// <summary>When false, nothing this thread writes goes to the console (the sinks still see every line).</summary>
+    public static bool WriteToConsole { get => Console.On; set => Console.On = value; }
+
+    /// <summary>Lowest severity this thread writes to the console.</summary>
+    public static LogSeverity ConsoleLevel { get => Console.Level; set => Console.Level = value; }
+
+    /// <summary>Where this thread's console lines go; null is standard error.</summary>
+    public static TextWriter? ConsoleWriter { get => Console.Writer; set => Console.Writer = value; }
+
+    /// <summary>Raised on the thread whose code asks for a debugger break (asserts with pause-on-fail).</summary>
+    public static event Action? DebugBreakRequested
+    {
+        add => debugBreakRequested += value;
+        remove => debugBreakRequested -= value;
+    }
 
     public static void AddSink(Sink sink) { lock (gate) sinks.Add(sink); }
     public static void RemoveSink(Sink sink) { lock (gate) sinks.Remove(sink); }
@@ -46,10 +67,11 @@ public static class Log
     {
         // Stack traces keep their line breaks; everything else unsafe is escaped here as well.
         message = Clean(message, MaxMessageLength, keepLineBreaks: true);
-        if (WriteToConsole && severity >= ConsoleLevel)
+        var choice = Console;
+        if (choice.On && severity >= choice.Level)
         {
             var prefix = severity switch { LogSeverity.Warning => "warning: ", LogSeverity.Error => "error: ", _ => "" };
-            Console.Error.WriteLine(prefix + message);
+            (choice.Writer ?? System.Console.Error).WriteLine(prefix + message);
         }
         Sink[] copy;
         lock (gate)
@@ -129,7 +151,7 @@ public static class Log
 
     public static void RequestDebugBreak()
     {
-        DebugBreakRequested?.Invoke();
+        debugBreakRequested?.Invoke();
         if (System.Diagnostics.Debugger.IsAttached) System.Diagnostics.Debugger.Break();
     }
 }

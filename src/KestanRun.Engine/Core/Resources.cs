@@ -10,13 +10,23 @@ public static class Resources
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, object> registry = new(StringComparer.Ordinal);
     private static readonly List<IResourceSource> sources = new();
     private static readonly object sourcesGate = new();
-    private static string? dataFolder;
+    [ThreadStatic] private static string? outsideScenes;
 
-    /// <summary>The built-in data folder (shipped next to the binaries).</summary>
+    /// <summary>The data folder shipped next to the binaries.</summary>
+    public static string ShippedDataFolder => System.IO.Path.Combine(AppContext.BaseDirectory, "data");
+
+    /// <summary>
+    /// The built-in data folder of the current scene (<see cref="Scene.BuiltInDataFolder"/>); outside any scene,
+    /// the thread's own, which a scene made on that thread starts from. Shipped next to the binaries unless set.
+    /// </summary>
     public static string DataFolder
     {
-        get => dataFolder ??= System.IO.Path.Combine(AppContext.BaseDirectory, "data");
-        set => dataFolder = value;
+        get => Scene.Current?.BuiltInDataFolder ?? (outsideScenes ??= ShippedDataFolder);
+        set
+        {
+            if (Scene.Current is { } scene) scene.BuiltInDataFolder = value;
+            else outsideScenes = value;
+        }
     }
 
     public static void Register(string path, object asset) => registry[Normalise(path)] = asset;

@@ -38,16 +38,23 @@ public sealed class Scene
     public readonly SceneServices Services = new();
     /// <summary>The data folder this scene's saves and preferences go to.</summary>
     public readonly DataFolder Data;
+    /// <summary>What the host and the machine tell this scene's game (focus, quitting, quality).</summary>
+    public readonly ApplicationState Application;
+    /// <summary>The built-in data folder this scene's resources are read from (<see cref="Resources.DataFolder"/>).</summary>
+    public string BuiltInDataFolder { get; set; }
 
     /// <summary>Hooks run before triggers and Update (input mapping, UI event dispatch).</summary>
     public readonly List<Action> EarlyFrameHooks = new();
     /// <summary>Hooks run after LateUpdate (UI layout and tweens, statistics).</summary>
     public readonly List<Action> LateFrameHooks = new();
 
-    /// <param name="data">The scene's own data folder; without one it shares the process's (<see cref="PersistentData.Default"/>).</param>
+    /// <param name="data">The scene's own data folder; without one it shares that of the scene current on this thread, else the process's (<see cref="PersistentData.Default"/>).</param>
     public Scene(bool makeCurrent = true, DataFolder? data = null)
     {
-        Data = data ?? PersistentData.Default;
+        Data = data ?? current?.Data ?? PersistentData.Default;
+        // A scene starts from what its maker's thread (or scene) was told, so a host or a test sets it up first.
+        Application = KestanRun.Engine.Application.Current.CopyValues();
+        BuiltInDataFolder = Resources.DataFolder;
         Routines = new RoutineRunner(Time);
         Invokes = new InvokeScheduler(Time);
         Tweens = new TweenManager(Time);
@@ -56,7 +63,16 @@ public sealed class Scene
         if (makeCurrent) MakeCurrent();
     }
 
-    public void MakeCurrent() => current = this;
+    // The scene that was current when this one was made current: the thread goes back to it when this one goes.
+    private Scene? outer;
+    private bool disposed;
+
+    public void MakeCurrent()
+    {
+        if (current == this) return;
+        outer = current;
+        current = this;
+    }
 
     public int ObjectCount => objects.Count;
     public IReadOnlyList<GameObject> Objects => objects;
@@ -224,7 +240,14 @@ public sealed class Scene
     {
         for (int i = objects.Count - 1; i >= 0; i--)
             if (i < objects.Count && objects[i].transform.parent == null) objects[i].DestroyNow();
-        if (current == this) current = null;
+        disposed = true;
+        if (current == this)
+        {
+            var back = outer;
+            while (back is { disposed: true }) back = back.outer;
+            current = back;
+        }
+        outer = null;
     }
 }
 

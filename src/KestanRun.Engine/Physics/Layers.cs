@@ -1,9 +1,13 @@
 namespace KestanRun.Engine;
 
-/// <summary>Named layers (0–31). Names are registered by the game; unknown names give −1.</summary>
+/// <summary>
+/// Named layers (0–31). Names are registered by the game; unknown names give −1. A name keeps its layer for
+/// the life of the process, whichever scene defined it first, so scenes on other threads may define at once.
+/// </summary>
 public static class Layers
 {
     private static readonly string?[] names = new string?[32];
+    private static readonly Lock gate = new();
     static Layers() { names[0] = "Default"; }
 
     public static int NameToLayer(string name)
@@ -19,11 +23,16 @@ public static class Layers
     {
         var l = NameToLayer(name);
         if (l >= 0) return l;
-        for (int i = 1; i < 32; i++) if (names[i] == null) { names[i] = name; return i; }
+        lock (gate)
+        {
+            l = NameToLayer(name);
+            if (l >= 0) return l;
+            for (int i = 1; i < 32; i++) if (names[i] == null) { Volatile.Write(ref names[i], name); return i; }
+        }
         throw new InvalidOperationException("no free layer for " + name);
     }
 
-    public static void Define(string name, int layer) => names[layer] = name;
+    public static void Define(string name, int layer) { lock (gate) Volatile.Write(ref names[layer], name); }
 
     public static int Mask(params string[] layerNames)
     {

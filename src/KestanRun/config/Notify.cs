@@ -71,12 +71,8 @@ public sealed class Notify
         return settings.notifyDefaultLevel;
     }
 
-    /// <summary>Tests reload the default level after resetting settings (the one in use and the process's own).</summary>
-    public static void ResetForTests()
-    {
-        Settings.Active.notifyDefaultLoaded = false;
-        Settings.Of(PersistentData.Default).notifyDefaultLoaded = false;
-    }
+    /// <summary>Tests reload the default level after resetting the settings in use.</summary>
+    public static void ResetForTests() => Settings.Active.notifyDefaultLoaded = false;
 
     // An unknown level name keeps the fallback rather than silencing the logger, and says so.
     private static NotifyLevel ParseLevel(string key, string name, NotifyLevel fallback)

@@ -111,14 +111,10 @@ public static class Settings
     public static void Restore(SettingOverride o) => Active.Restore(o);
 
     /// <summary>
-    /// Forgets the settings in use, and the process's own, so both load the files again on next use. The
-    /// game never does this; tests use it to start from a known state.
+    /// Forgets the settings in use, so they load the files again on next use. The game never does this;
+    /// tests use it to start from a known state.
     /// </summary>
-    public static void ResetForTests()
-    {
-        Active.ResetForTests();
-        Of(PersistentData.Default).ResetForTests();
-    }
+    public static void ResetForTests() => Active.ResetForTests();
 
     /// <summary>Parses one settings file into the raw table in use.</summary>
     public static void ParseFile(string fileName, string content, SourcePriority priority) => Active.ParseFile(fileName, content, priority);

@@ -173,14 +173,14 @@ public sealed class GameController : Component
         Device.UserSelectedQuality = PlayerPrefs.GetInt(DeviceQuality.UserSetQualityPref, -1, -1, 2);   // -1 = not chosen, else a quality id
         scene.Render.SetGlobalFloat("_AMultiplier", 0f);
         Device.ChooseFrameRateAndQuality();
-        Application.FocusOrPauseChanged += OnApplicationPause;
-        Application.Quitting += OnApplicationQuit;
+        scene.Application.FocusOrPauseChanged += OnApplicationPause;
+        scene.Application.Quitting += OnApplicationQuit;
     }
 
     protected override void OnDestroy()
     {
-        Application.FocusOrPauseChanged -= OnApplicationPause;
-        Application.Quitting -= OnApplicationQuit;
+        scene.Application.FocusOrPauseChanged -= OnApplicationPause;
+        scene.Application.Quitting -= OnApplicationQuit;
         if (run.Controller == this) run.Controller = null;
     }
 

@@ -213,9 +213,9 @@ public static class GameScene
         launcher.Manager = manager;
 
         // The debug console's plain readout of the run, in a window with the console on.
-        if (!Application.isHeadless && Settings.Of(scene).GetBool("console-enabled", false)) new GameObject("RunReadout", scene).AddComponent<RunReadout>();
+        if (!scene.Application.IsHeadless && Settings.Of(scene).GetBool("console-enabled", false)) new GameObject("RunReadout", scene).AddComponent<RunReadout>();
         // The tutorial's hints: a label over the HUD in a window (headless there is nothing to show them on).
-        if (!Application.isHeadless) new GameObject("TutorialHint", scene).AddComponent<TutorialHintLabel>();
+        if (!scene.Application.IsHeadless) new GameObject("TutorialHint", scene).AddComponent<TutorialHintLabel>();
         // An environment-set junction's destination, over its signposted branch (worked out headless too).
         new GameObject("TransitionSign", scene).AddComponent<TransitionSignLabel>();
         // A save that failed, or a newer version's save played on with, is said on screen.

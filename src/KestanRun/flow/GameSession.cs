@@ -107,8 +107,8 @@ public sealed class GameSession : IDisposable
         // Read once the data folder is known, so it lies over that folder's device settings.
         if (options.StartingEnvSet is int set)
             startingSet = Settings.Of(Data).Override(TrackBuilder.StartingSetSetting, set.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Application.isHeadless = options.Headless;
-        Application.isQuitting = false;
+        Scene.Application.IsHeadless = options.Headless;
+        Scene.Application.IsQuitting = false;
         World = GameScene.Build(Scene);
         Run.OpenLink = options.OpenLink;
         World.Controller.ForcedSeed = options.Seed;
@@ -165,7 +165,7 @@ public sealed class GameSession : IDisposable
     {
         if (background == InBackground) return;
         InBackground = background;
-        Application.RaisePause(background);
+        Scene.Application.RaisePause(background);
     }
 
     /// <summary>Runs one frame; <paramref name="extraMs"/> lets a window add its render time to the figures.</summary>

@@ -55,10 +55,10 @@ public sealed class Control : Component
     protected override void Awake()
     {
         run = RunContext.Of(this);
-        Application.FocusOrPauseChanged += onFocus;
+        scene.Application.FocusOrPauseChanged += onFocus;
     }
 
-    protected override void OnDestroy() => Application.FocusOrPauseChanged -= onFocus;
+    protected override void OnDestroy() => scene.Application.FocusOrPauseChanged -= onFocus;
 
     /// <summary>Hooks the bar once its widgets are set.</summary>
     public void Wire()

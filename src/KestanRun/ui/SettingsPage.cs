@@ -165,21 +165,21 @@ public sealed class SettingsPage : InfoPage
     public override void appear()
     {
         base.appear();
-        Application.Quitting -= onQuit;
-        Application.Quitting += onQuit;
+        Ui.Scene.Application.Quitting -= onQuit;
+        Ui.Scene.Application.Quitting += onQuit;
     }
 
     public override void disappear()
     {
         bool was = IsShown;
         base.disappear();
-        Application.Quitting -= onQuit;
+        Ui.Scene.Application.Quitting -= onQuit;
         if (was) SaveOnce();
     }
 
     private void OnQuitting()
     {
-        Application.Quitting -= onQuit;
+        Ui.Scene.Application.Quitting -= onQuit;
         if (IsShown) SaveOnce();
     }
 

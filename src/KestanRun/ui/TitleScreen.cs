@@ -107,6 +107,6 @@ public sealed class TitleScreen : ScreenBase
     /// <summary>Counts the quit delay down; the manager calls it once a frame.</summary>
     public void Tick()
     {
-        if (mQuitTimer.TickToZero(Time.unscaledDeltaTime)) Application.RaiseQuit();
+        if (mQuitTimer.TickToZero(Time.unscaledDeltaTime)) Ui.Scene.Application.RaiseQuit();
     }
 }

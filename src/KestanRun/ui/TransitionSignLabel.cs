@@ -38,7 +38,7 @@ public sealed class TransitionSignLabel : Component
             leftTexts[set.SetId] = "< " + set.Title;
             rightTexts[set.SetId] = set.Title + " >";
         }
-        if (Application.isHeadless) return;
+        if (scene.Application.IsHeadless) return;
         var ui = UIRoot.For(scene) ?? UIRoot.Attach(scene);
         label = ui.Add(new UILabel("transitionSign", "", 48f)
         {

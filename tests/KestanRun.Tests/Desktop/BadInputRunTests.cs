@@ -58,7 +58,7 @@ public class BadInputRunTests
         var args = new List<string> { "--headless", "--frames", "5", "--data-dir", Path.Combine(root, "persistent") };
         args.AddRange(bad.Select(a => a.Replace("{root}", root)));
         var oldErr = Console.Error;
-        var err = new StringWriter();
+        var err = new ThisThreadWriter(oldErr);
         Console.SetError(err);
         int code;
         try { code = Head.Run(args.ToArray()); }

@@ -69,7 +69,7 @@ public class CommandLineTests
         var file = Path.Combine(f.Root, "not.krrec");
         File.WriteAllText(file, "{\"this\": \"is json\"}");
         var oldErr = Console.Error;
-        var err = new StringWriter();
+        var err = new ThisThreadWriter(oldErr);
         Console.SetError(err);
         try { Assert.Equal(2, Head.Run(new[] { "--headless", "--replay", file, "--data-dir", Path.Combine(f.Root, "d") })); }
         finally { Console.SetError(oldErr); }
@@ -219,7 +219,7 @@ public class CommandLineTests
         if (!bad.Contains("--data-dir")) args.AddRange(new[] { "--data-dir", dataDir });
         args.AddRange(bad);
         var oldErr = Console.Error;
-        var err = new StringWriter();
+        var err = new ThisThreadWriter(oldErr);
         Console.SetError(err);
         try { Assert.Equal(2, Head.Run(args.ToArray())); }
         finally { Console.SetError(oldErr); }
@@ -362,7 +362,7 @@ public class CommandLineTests
     private static (int rc, string err) RunCapturingErrors(params string[] args)
     {
         var oldErr = Console.Error;
-        var err = new StringWriter();
+        var err = new ThisThreadWriter(oldErr);
         Console.SetError(err);
         try { return (Head.Run(args), err.ToString()); }
         finally { Console.SetError(oldErr); }

@@ -3,6 +3,7 @@ using KestanRun.Engine;
 
 namespace KestanRun.Tests.Engine;
 
+[SharesNoProcessState]
 public class AnimationTests
 {
     private static (EngineFixture e, Animation anim, Transform arm) Rig()

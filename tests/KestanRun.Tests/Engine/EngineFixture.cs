@@ -4,7 +4,7 @@ using KestanRun.Flow;
 namespace KestanRun.Tests.Engine;
 
 /// <summary>
-/// A fresh engine for one test: a new current <see cref="Scene"/>, whose own clock starts at zero and
+/// A fresh engine for one test: a new current <see cref="Scene"/> with a data folder of its own, whose clock starts at zero and
 /// whose generator starts from seed 1. Frames are stepped with a fixed frame time, never the clock.
 /// Use it with <c>using var e = new EngineFixture();</c> and call <see cref="Step"/>.
 /// </summary>
@@ -18,7 +18,7 @@ public sealed class EngineFixture : IDisposable
 
     public EngineFixture()
     {
-        Scene = new Scene();
+        Scene = IsolatedScene.Create();
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each (default <see cref="Dt"/>).</summary>
@@ -33,8 +33,5 @@ public sealed class EngineFixture : IDisposable
     /// <summary>A new object in the scene with one component of type T.</summary>
     public T Add<T>(string name = "obj") where T : Component, new() => new GameObject(name, Scene).AddComponent<T>();
 
-    public void Dispose()
-    {
-        Scene.Dispose();
-    }
+    public void Dispose() => IsolatedScene.Dispose(Scene);
 }

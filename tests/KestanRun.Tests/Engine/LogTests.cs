@@ -2,6 +2,7 @@ using KestanRun.Engine;
 
 namespace KestanRun.Tests.Engine;
 
+[SharesNoProcessState]
 public class LogTests
 {
     [Theory]
@@ -60,9 +61,9 @@ public class LogTests
     [Fact]
     public void A_message_reaches_the_console_without_terminal_sequences_but_keeps_its_line_breaks()
     {
-        var old = Console.Error;
+        var old = Log.ConsoleWriter;
         var err = new StringWriter();
-        Console.SetError(err);
+        Log.ConsoleWriter = err;
         bool wasOn = Log.WriteToConsole;
         Log.WriteToConsole = true;
         try
@@ -72,7 +73,7 @@ public class LogTests
         finally
         {
             Log.WriteToConsole = wasOn;
-            Console.SetError(old);
+            Log.ConsoleWriter = old;
         }
         var written = err.ToString();
         Assert.DoesNotContain('\u001b', written);

@@ -3,6 +3,7 @@ using KestanRun.Engine;
 
 namespace KestanRun.Tests.Engine;
 
+[SharesNoProcessState]
 public class PoolTests
 {
     /// <summary>Counts its pool callbacks; Do hooks let a test act inside them.</summary>

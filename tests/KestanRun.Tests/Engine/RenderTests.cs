@@ -3,6 +3,7 @@ using KestanRun.Engine;
 
 namespace KestanRun.Tests.Engine;
 
+[SharesNoProcessState]
 public class RenderTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using KestanRun.Engine;
 
 namespace KestanRun.Tests.Engine;
 
+[SharesNoProcessState]
 public class RoutineTests
 {
     private static IEnumerator Counter(List<int> seen)

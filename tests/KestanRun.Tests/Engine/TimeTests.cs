@@ -2,6 +2,7 @@ using KestanRun.Engine;
 
 namespace KestanRun.Tests.Engine;
 
+[SharesNoProcessState]
 public class TimeTests
 {
     [Fact]

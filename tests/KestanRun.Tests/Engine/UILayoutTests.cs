@@ -4,7 +4,6 @@ using KestanRun.Engine.UI;
 
 namespace KestanRun.Tests.Engine;
 
-[Collection(UITestRig.Collection)]
 [SharesNoProcessState]
 public class UILayoutTests
 {

@@ -10,7 +10,7 @@ namespace KestanRun.Tests.Engine;
 /// </summary>
 internal sealed class UITestRig : IDisposable
 {
-    /// <summary>The engine's clock is static: UI test classes share one collection so they never run side by side.</summary>
+    /// <summary>The collection the engine's UI test classes name.</summary>
     public const string Collection = "UI on the engine clock";
 
     /// <summary>1/64 s adds up exactly in floats.</summary>
@@ -22,7 +22,7 @@ internal sealed class UITestRig : IDisposable
 
     public UITestRig(int screenWidth = 1280, int screenHeight = 720)
     {
-        Scene = new Scene();
+        Scene = IsolatedScene.Create();
         Scene.Input.screenWidth = screenWidth;
         Scene.Input.screenHeight = screenHeight;
         UI = UIRoot.Attach(Scene);
@@ -84,6 +84,6 @@ internal sealed class UITestRig : IDisposable
     public void Dispose()
     {
         UI.Detach();
-        Scene.Dispose();
+        IsolatedScene.Dispose(Scene);
     }
 }

@@ -7,12 +7,15 @@ namespace KestanRun.Tests.Game;
 /// <summary>
 /// Settings built from given file texts: app and local files stand in the built-in data folder,
 /// the device file in a fresh persistent folder. Null leaves a file out. Log lines are captured.
+/// Both folders are those of a scene of the fixture's own, current on this thread until it is disposed
+/// (a session or scene made meanwhile starts from them), so nothing outside the thread changes.
 /// </summary>
 public sealed class SettingsFixture : IDisposable
 {
     public readonly string Root;
     public readonly LogCapture Log = new();
-    private readonly string? oldData;
+    /// <summary>The scene whose folders these are.</summary>
+    public readonly Scene Scene;
 
     public SettingsFixture(string? app = null, string? local = null, string? device = null, bool shippedTables = false)
     {
@@ -29,21 +32,17 @@ public sealed class SettingsFixture : IDisposable
         if (app != null) File.WriteAllText(Path.Combine(data, "settings.txt"), app);
         if (local != null) File.WriteAllText(Path.Combine(data, "local-settings.txt"), local);
         if (device != null) File.WriteAllText(Path.Combine(persistent, "device-settings.txt"), device);
-        oldData = Resources.DataFolder;
         // The game's own data tables (difficulty rows and the like), without its settings files.
-        var tables = Path.Combine(oldData, "GameData");
+        var tables = Path.Combine(Resources.ShippedDataFolder, "GameData");
         if (shippedTables && Directory.Exists(tables))
         {
             var to = Path.Combine(data, "GameData");
             Directory.CreateDirectory(to);
             foreach (var file in Directory.GetFiles(tables)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
         }
-        Resources.DataFolder = data;
+        Scene = new Scene(data: new DataFolder(persistent));
+        Scene.BuiltInDataFolder = data;
         BalanceData.ClearCache();
-        PersistentData.SetOverride(persistent);
-        PlayerPrefs.Reload();
-        Settings.ResetForTests();
-        Notify.ResetForTests();
     }
 
     public string[] Warnings => Log.Warnings.ToArray();
@@ -51,11 +50,7 @@ public sealed class SettingsFixture : IDisposable
     public void Dispose()
     {
         Log.Dispose();
-        Resources.DataFolder = oldData!;
-        PersistentData.SetOverride(null);
-        PlayerPrefs.Reload();
-        Settings.ResetForTests();
-        Notify.ResetForTests();
+        Scene.Dispose();
         BalanceData.ClearCache();
         try { Directory.Delete(Root, true); } catch { }
     }

@@ -177,7 +177,7 @@ public class SettingsTests
     public void An_unreadable_persistent_folder_is_silent_and_play_goes_on()
     {
         using var f = new SettingsFixture(app: "a = 1\n");
-        PersistentData.SetOverride("/proc/definitely/not/writable");
+        PersistentData.Active.SetOverride("/proc/definitely/not/writable");
         Settings.ResetForTests();
         Assert.Equal(1, Settings.GetInt("a", 0));
     }
@@ -204,9 +204,9 @@ public class SettingsTests
     [InlineData(Junk.EscapesInKey)]
     public void Logged_settings_input_is_cut_short_with_control_characters_escaped(Junk junk)
     {
-        var old = Console.Error;
+        var old = Log.ConsoleWriter;
         var err = new StringWriter();
-        Console.SetError(err);
+        Log.ConsoleWriter = err;
         bool wasOn = Log.WriteToConsole;
         Log.WriteToConsole = true;
         try
@@ -220,7 +220,7 @@ public class SettingsTests
         finally
         {
             Log.WriteToConsole = wasOn;
-            Console.SetError(old);
+            Log.ConsoleWriter = old;
         }
         var written = err.ToString();
         Assert.True(written.Length < 2000, $"{written.Length} characters on stderr");

@@ -422,8 +422,8 @@ public class SaveSafetyTests
         Assert.Contains("\"a\"", File.ReadAllText(Path.Combine(dirA, PlayerPrefs.FileName)));
         Assert.Contains("\"b\"", File.ReadAllText(Path.Combine(dirB, PlayerPrefs.FileName)));
         Assert.True(File.Exists(Path.Combine(dirB, SaveFiles.MainFileName)));
-        // The process's own folder is the fixture's, untouched by either session.
-        Assert.False(File.Exists(Path.Combine(PersistentData.Default.Path, SaveFiles.MainFileName)));
-        Assert.NotEqual(PersistentData.Default.Path, a.Data.Path);
+        // The fixture's own folder is untouched by either session.
+        Assert.False(File.Exists(Path.Combine(f.Scene.Data.Path, SaveFiles.MainFileName)));
+        Assert.NotEqual(f.Scene.Data.Path, a.Data.Path);
     }
 }

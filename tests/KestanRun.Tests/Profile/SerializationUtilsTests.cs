@@ -3,6 +3,7 @@ using KestanRun.Profile;
 
 namespace KestanRun.Tests.Profile;
 
+[SharesNoProcessState]
 public class SerializationUtilsTests
 {
     private sealed class Part : IFieldRecord

@@ -9,11 +9,17 @@ internal static class CatalogTestSupport
 {
     public const string Collection = "Track catalog";
 
-    /// <summary>Fresh settings with the given lines layered on top ("key=value" each).</summary>
+    // Never written: the catalog tests only read settings, and a device file here would be read by every one.
+    private static readonly string DeviceFolder = Path.Combine(Path.GetTempPath(), "kestan-tests", "catalog-settings");
+
+    /// <summary>
+    /// Fresh settings with the given lines layered on top ("key=value" each): those of a new scene, current on
+    /// this thread, over the shipped data folder and an empty device folder.
+    /// </summary>
     public static void UseSettings(params string[] lines)
     {
-        Settings.ResetForTests();
-        Notify.ResetForTests();
+        var scene = new Scene(data: new DataFolder(DeviceFolder));
+        scene.BuiltInDataFolder = Resources.ShippedDataFolder;
         if (lines.Length > 0) Settings.ParseFile("test-settings.txt", string.Join("\n", lines), SourcePriority.RuntimeOverride);
     }
 

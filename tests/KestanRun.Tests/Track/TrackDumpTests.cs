@@ -78,7 +78,7 @@ public sealed class TrackDumpTests
         var tmp = dataDir ?? Path.Combine(Path.GetTempPath(), "kestan-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(tmp);
         var old = Console.Out;
-        var sw = new StringWriter();
+        var sw = new ThisThreadWriter(old);
         int code;
         try
         {

@@ -43,7 +43,7 @@ public sealed class TrackStatsTests
     {
         using var f = new SettingsFixture(app: "", shippedTables: true);
         var old = Console.Out;
-        var sw = new StringWriter();
+        var sw = new ThisThreadWriter(old);
         int code;
         try
         {
