@@ -3,12 +3,14 @@ using KestanRun.Cameras;
 using KestanRun.Config;
 using KestanRun.Content;
 using KestanRun.Content.Character;
+using KestanRun.Content.Sound;
 using KestanRun.Content.Track;
 using KestanRun.Enemies;
 using KestanRun.Engine;
 using KestanRun.Input;
 using KestanRun.Profile;
 using KestanRun.Runner;
+using KestanRun.Services.Audio;
 using KestanRun.Track;
 using KestanRun.Track.Segments;
 using KestanRun.UI;
@@ -42,7 +44,7 @@ public static class GameScene
 
     public static Built Build(Scene scene) => Build(scene, SceneTuning.Load());
 
-    public static Built Build(Scene scene, SceneTuning tuning)
+    public static Built Build(Scene scene, SceneTuning tuning, ISoundLibrary? sounds = null)
     {
         scene.MakeCurrent();
         // The run's events: every component below may subscribe from its Awake or Start.
@@ -220,6 +222,15 @@ public static class GameScene
         new GameObject("TransitionSign", scene).AddComponent<TransitionSignLabel>();
         // A save that failed, or a newer version's save played on with, is said on screen.
         new GameObject("ProfileNotice", scene).AddComponent<ProfileNoticeLabel>().Profile = profile;
+
+        // The sound: the game's own library unless a test hands in one, the run read through a small state.
+        var audioGo = new GameObject("AudioManager", scene);
+        audioGo.SetActive(false);
+        var audio = audioGo.AddComponent<AudioManager>();
+        audio.Library = sounds ?? new SoundLibrary();
+        audio.State = new RunAudioState(controller, player);
+        audioGo.SetActive(true);
+        new RunSoundCues(events, audio);
 
         var sky = new GameObject("SkyBox", scene);
         controller.SkyBox = sky;

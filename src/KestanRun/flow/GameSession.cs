@@ -35,6 +35,8 @@ public sealed class GameOptions
     /// leaves this one. Null leaves the settings' choice.
     /// </summary>
     public int? StartingEnvSet;
+    /// <summary>The sounds the game plays; null: the game's own.</summary>
+    public KestanRun.Services.Audio.ISoundLibrary? Sounds;
 
     /// <summary>The one view a session knows besides the game.</summary>
     public const string TrackView = "track";
@@ -93,7 +95,7 @@ public sealed class GameSession : IDisposable
             {
                 Seed = replay.Header.Seed, DataDir = options.DataDir, Headless = options.Headless,
                 View = replay.Header.View, Autopilot = replay.Header.Autopilot, AutopilotRunSeconds = replay.Header.AutopilotRunSeconds,
-                StartingEnvSet = replay.Header.StartingEnvSet,
+                StartingEnvSet = replay.Header.StartingEnvSet, Sounds = options.Sounds,
             };
         }
         // The session's own folder: a second session in this process on another folder never sees its files.
@@ -108,7 +110,7 @@ public sealed class GameSession : IDisposable
         Application.isHeadless = options.Headless;
         Application.isQuitting = false;
         GameController.ForcedSeed = options.Seed;
-        World = GameScene.Build(Scene);
+        World = GameScene.Build(Scene, SceneTuning.Load(), options.Sounds);
         World.Sets.SessionOnlyStart = options.StartingEnvSet;
         if (options.View == GameOptions.TrackView)
         {

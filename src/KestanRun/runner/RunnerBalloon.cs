@@ -324,6 +324,8 @@ public sealed class RunnerBalloon
             }
         }
         balloonProp?.Step(dt, runner.PlayerXOffset, c);
-        // TODO(audio): the motor's pitch follows the sideways speed, read by the loop started on RunEvents.BalloonBoarded.
     }
+
+    /// <summary>How fast the basket drifts sideways, 0 to 1 of its top speed (the motor's pitch follows it).</summary>
+    public float SideSpeedShare => Math.Clamp(MathF.Abs(balloonVelocity) / BalloonMaxSideSpeed, 0f, 1f);
 }
