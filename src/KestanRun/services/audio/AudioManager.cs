@@ -59,8 +59,9 @@ public sealed partial class AudioManager : Component
         Voice = new CharacterVoice(Library, channels.Character, Effects);
         Music = new MusicPlayer(channels.Music, tweens);
         SfxReady = true;
-        SoundVolume = PlayerPrefs.GetFloat(SoundVolumePref, DefaultVolume, 0f, 1f);
-        MusicVolume = PlayerPrefs.GetFloat(MusicVolumePref, DefaultVolume, 0f, 1f);
+        // Read, not written back: waking changes nothing in the preferences.
+        ApplySoundVolume(PlayerPrefs.GetFloat(SoundVolumePref, DefaultVolume, 0f, 1f));
+        Music.MusicVolume = PlayerPrefs.GetFloat(MusicVolumePref, DefaultVolume, 0f, 1f);
         random = GameRandom.StateFor(unchecked((State?.Seed ?? 1) * 31 + 0x5EED));
         Subscribe();
     }
@@ -90,12 +91,19 @@ public sealed partial class AudioManager : Component
         get => soundVolume;
         set
         {
-            soundVolume = Math.Clamp(value, 0f, 1f);
+            ApplySoundVolume(value);
             PlayerPrefs.SetFloat(SoundVolumePref, soundVolume);
-            Effects.SoundVolume = Loops.SoundVolume = Voice.SoundVolume = soundVolume;
-            channels.Coins.volume = channels.AnimatedObject.volume = soundVolume;
-            if (Loops.LoopPlaying) channels.Loop.volume = soundVolume;
         }
+    }
+
+    private void ApplySoundVolume(float value)
+    {
+        soundVolume = Math.Clamp(value, 0f, 1f);
+        Effects.SoundVolume = Loops.SoundVolume = Voice.SoundVolume = soundVolume;
+        // The coins, the character and the track's objects follow the sound volume too: a player who
+        // turns the effects down means all of them.
+        channels.Coins.volume = channels.AnimatedObject.volume = soundVolume;
+        if (Loops.LoopPlaying) channels.Loop.volume = soundVolume;
     }
 
     // ---------------------------------------------------------------- music
