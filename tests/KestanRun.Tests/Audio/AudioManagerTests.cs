@@ -187,6 +187,31 @@ public class AudioManagerTests
         Assert.Equal(AudioManager.RunMusicMultiplier, audio.Music.Multiplier, 3);
     }
 
+    [Theory]
+    [InlineData("music down", SoundEffect.MenuClick)]
+    [InlineData("back", SoundEffect.MenuBack)]
+    public void A_press_on_a_menu_page_sounds_as_the_kind_of_press_it_is(string press, SoundEffect expected)
+    {
+        using var f = Session();
+        var audio = f.Run.Audio!;
+        StepSeconds(f, 0.1f);
+        Assert.True(f.Run.Screens!.OpenPage("settings"));
+        f.Step(Dt);
+        var page = f.Run.Screens.settingsVC!;
+        var button = press == "back" ? VisibleButton(KestanRun.Engine.UI.UIRoot.For(f.Scene)!.RootWidget, "Back")! : page.MusicDown!;
+        f.Scene.Audio.Drain(new List<AudioCommand>());
+        Assert.True(button.Click());
+        Assert.Equal(1, Requests(f.Scene, audio.Effects.Clip(expected)));
+    }
+
+    private static KestanRun.Engine.UI.UIButton? VisibleButton(KestanRun.Engine.UI.UIWidget w, string name)
+    {
+        if (!w.visible) return null;
+        if (w is KestanRun.Engine.UI.UIButton b && b.name == name) return b;
+        foreach (var c in w.Children) if (VisibleButton(c, name) is { } found) return found;
+        return null;
+    }
+
     [Fact]
     public void The_volumes_start_at_their_default_and_are_kept_in_the_preferences()
     {

@@ -69,6 +69,7 @@ public sealed partial class AudioManager : Component
     protected override void OnDestroy()
     {
         Unsubscribe();
+        StopHearingButtons();
         if (run != null && ReferenceEquals(run.Audio, this)) run.Audio = null;
     }
 
