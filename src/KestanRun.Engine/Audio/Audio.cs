@@ -84,7 +84,9 @@ public sealed class AudioSource : Component
 /// </summary>
 public sealed class AudioMixer
 {
-    private readonly List<AudioCommand> pending = new();
+    private const int MaxPending = 256;
+    // Full size from the start: a busy frame never grows it.
+    private readonly List<AudioCommand> pending = new(MaxPending);
     public float masterVolume = 1f;
     public int PlayRequests { get; private set; }
 
@@ -92,7 +94,7 @@ public sealed class AudioMixer
     {
         if (c.kind is AudioCommandKind.Play or AudioCommandKind.PlayOneShot) PlayRequests++;
         // Without a head to drain it the queue is capped, so headless play never grows it.
-        if (pending.Count < 256) pending.Add(c);
+        if (pending.Count < MaxPending) pending.Add(c);
     }
 
     /// <summary>The head takes this frame's requests.</summary>

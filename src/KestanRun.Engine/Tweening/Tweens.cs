@@ -46,6 +46,7 @@ public sealed class TweenManager
 {
     private readonly List<Tween> active = new();
     private readonly List<Tween> added = new();
+    private int prepared;
     private readonly Time Time;
 
     public TweenManager(Time time) => Time = time;
@@ -71,6 +72,10 @@ public sealed class TweenManager
     public Tween Prepared(Action<float> onUpdate, object? target = null)
     {
         var t = new Tween { onValue = onUpdate, target = target };
+        // Room for every kept tween running at once, so starting one never grows a list mid-game.
+        prepared++;
+        added.EnsureCapacity(added.Count + prepared);
+        active.EnsureCapacity(active.Count + prepared);
         return t;
     }
 

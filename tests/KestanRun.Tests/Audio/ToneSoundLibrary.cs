@@ -26,6 +26,7 @@ public sealed class ToneSoundLibrary : ISoundLibrary
             // A loop of whole cycles joins without a step.
             effects[i] = loop ? Tone(e.ToString(), 220f, 0.5f, 0.2f, envelope: false) : Tone(e.ToString(), 300f + 37f * i, 0.12f, 0.3f, envelope: true);
         }
+        MakeMusic();
         Jump = Sweep("jump", 1500f, 3500f, 0.18f, 0.5f);
         var steps = new IReadOnlyList<AudioClip>[5];
         for (int s = 0; s < steps.Length; s++) steps[s] = new[] { Tick("step" + s + "a", 0.04f), Tick("step" + s + "b", 0.05f) };
@@ -41,11 +42,15 @@ public sealed class ToneSoundLibrary : ISoundLibrary
     public AudioClip? Effect(SoundEffect effect) => (uint)effect < (uint)effects.Length ? effects[(int)effect] : null;
     public CharacterSoundSet Character(int rosterIndex) => character;
 
-    public IMusicStream? Music(MusicTrack track, int environmentSetId)
+    public IMusicStream? Music(MusicTrack track, int environmentSetId) =>
+        music.TryGetValue((track, track == MusicTrack.Game ? environmentSetId : 0), out var s) ? s : null;
+
+    // All made up front: asking for a track mid-run finds it ready.
+    private void MakeMusic()
     {
-        var key = (track, track == MusicTrack.Game ? environmentSetId : 0);
-        if (!music.TryGetValue(key, out var s)) music[key] = s = new ChordStream(track + "-" + key.Item2, 110f * (1f + 0.125f * ((int)track + key.Item2)));
-        return s;
+        foreach (var track in Enum.GetValues<MusicTrack>())
+            for (int set = 0; set < (track == MusicTrack.Game ? 5 : 1); set++)
+                music[(track, set)] = new ChordStream(track + "-" + set, 110f * (1f + 0.125f * ((int)track + set)));
     }
 
     public static AudioClip Tone(string name, float hz, float seconds, float amplitude, bool envelope)
