@@ -205,6 +205,7 @@ public static class Head
         report["audioSeconds"] = Math.Round(seconds, 3);
         report["audioMixMs"] = Math.Round(audio.MixSeconds * 1000.0, 1);
         report["audioCpuShare"] = seconds > 0 ? Math.Round(audio.MixSeconds / seconds, 5) : 0;
+        report["audioDeviceMs"] = Math.Round(audio.DeviceSeconds * 1000.0, 1);
         report["audioPeak"] = Math.Round(audio.Mixer.Peak, 4);
     }
 

@@ -17,7 +17,7 @@ public sealed class SessionAudio : IDisposable
     private readonly float[] chunk = new float[ChunkFrames * 2];
     private readonly WavStreamWriter? wav;
     private readonly AudioDevice? device;
-    private readonly System.Diagnostics.Stopwatch mixTime = new();
+    private readonly System.Diagnostics.Stopwatch mixTime = new(), deviceTime = new();
 
     public SessionAudio(string? wavPath, AudioDevice? device)
     {
@@ -28,6 +28,8 @@ public sealed class SessionAudio : IDisposable
     public SoftwareMixer Mixer => mixer;
     /// <summary>Seconds spent mixing and writing so far.</summary>
     public double MixSeconds => mixTime.Elapsed.TotalSeconds;
+    /// <summary>Seconds spent handing samples to the device so far.</summary>
+    public double DeviceSeconds => deviceTime.Elapsed.TotalSeconds;
     public bool Audible => device != null;
 
     /// <summary>After a frame of <paramref name="dt"/> seconds: take its requests and mix its samples.</summary>
@@ -45,8 +47,10 @@ public sealed class SessionAudio : IDisposable
             device?.Push(part);
             frames -= n;
         }
-        device?.Feed();
         mixTime.Stop();
+        deviceTime.Start();
+        device?.Feed();
+        deviceTime.Stop();
     }
 
     public void Dispose()

@@ -35,6 +35,7 @@ public sealed class RunAudioState : IRunAudioState
     public bool HasBubble => runner.HasMarevinsBubble && !runner.isEndingBubble;
     public bool IsOnBalloon => runner.IsOnBalloon;
     public bool NoStumble => runner.NoStumble;
+    public bool InOpening => controller.IsIntroScene && !controller.IsGameStarted;
 
     /// <summary>The run clip's phase while it carries the runner along the ground.</summary>
     public float RunCyclePhase

@@ -70,6 +70,8 @@ public class SessionMixTests
         var m = Play(seed);
         Assert.True(m.ReportedJumps >= 3, $"{m.ReportedJumps} jumps: too few to check");
         Assert.Equal(m.ReportedJumps, m.JumpFrames.Count);
+        // Found by searching the whole mix, too, as the head's file is checked.
+        Assert.Equal(m.ReportedJumps, KestanRun.Tests.Desktop.MixCorrelation.Count(m.Samples, m.JumpClip, 0.5));
         var clip = m.JumpClip;
         double energy = 0;
         foreach (var c in clip) energy += c * (double)c;

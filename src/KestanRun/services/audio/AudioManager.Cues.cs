@@ -6,7 +6,7 @@ namespace KestanRun.Services.Audio;
 public sealed partial class AudioManager
 {
     private Action? onStarted, onCountdownOver, onJumped, onSlid, onLanded, onResurrected, onEnded, onPaused, onPrompts,
-        onBalloonBoarded, onBalloonFell, onBoostStarted, onMagnetStarted, onMagnetEnded, onPoofStarted, onPoofEnded, onCrystal;
+        onBalloonBoarded, onBalloonFell, onBoostStarted, onBoostEnded, onMagnetStarted, onMagnetEnded, onPoofStarted, onPoofEnded, onCrystal;
     private Action<bool>? onTurned, onBalloonLeft;
     private Action<int>? onPowerReady, onCounted, onEnvironment, onBalloonHit, onCoins;
     private Action<float>? onBubble, onWhiteout;
@@ -30,7 +30,7 @@ public sealed partial class AudioManager
         events.Resurrected.Add(onResurrected = StopLoops);
         events.Ended.Add(onEnded = OnRunEnded);
         events.Paused.Add(onPaused = OnPaused);
-        events.PromptsStarted.Add(onPrompts = OnMenus);
+        events.PromptsStarted.Add(onPrompts = OnTitle);
         events.CountdownCounted.Add(onCounted = OnCounted);
         events.PowerReady.Add(onPowerReady = _ => PlayFX(SoundEffect.CoinMeterFull));
         events.EnvironmentChanged.Add(onEnvironment = _ => { if (!IsInMenus) SwitchToGameMusic(MusicSwapTime); });
@@ -39,6 +39,8 @@ public sealed partial class AudioManager
         events.BalloonFell.Add(onBalloonFell = () => SwitchToGameMusic(MusicSwapTime));
         events.BalloonLeft.Add(onBalloonLeft = _ => { StopBalloonMotor(); SwitchToGameMusic(MusicSwapTime); });
         events.BoostStarted.Add(onBoostStarted = () => { PlayCharacterSound(CharacterSounds.CompanionPickup); PlayWings(); StopStumbleProof(); });
+        // The stumble-proof hum steps aside for the boost and comes back after it.
+        events.BoostEnded.Add(onBoostEnded = () => { if (State is { NoStumble: true } && !Loops.LoopPlaying) StartStumbleProof(); });
         events.MagnetStarted.Add(onMagnetStarted = PlayMagnet);
         events.MagnetEnded.Add(onMagnetEnded = StopMagnet);
         events.PoofStarted.Add(onPoofStarted = OnPoofStarted);
@@ -58,7 +60,7 @@ public sealed partial class AudioManager
         e.Ended.Remove(onEnded!); e.Paused.Remove(onPaused!); e.PromptsStarted.Remove(onPrompts!); e.CountdownCounted.Remove(onCounted!);
         e.PowerReady.Remove(onPowerReady!); e.EnvironmentChanged.Remove(onEnvironment!); e.BalloonBoarded.Remove(onBalloonBoarded!);
         e.BalloonHit.Remove(onBalloonHit!); e.BalloonFell.Remove(onBalloonFell!); e.BalloonLeft.Remove(onBalloonLeft!);
-        e.BoostStarted.Remove(onBoostStarted!); e.MagnetStarted.Remove(onMagnetStarted!); e.MagnetEnded.Remove(onMagnetEnded!);
+        e.BoostStarted.Remove(onBoostStarted!); e.BoostEnded.Remove(onBoostEnded!); e.MagnetStarted.Remove(onMagnetStarted!); e.MagnetEnded.Remove(onMagnetEnded!);
         e.PoofStarted.Remove(onPoofStarted!); e.PoofEnded.Remove(onPoofEnded!); e.BubbleStarted.Remove(onBubble!);
         e.CrystalHit.Remove(onCrystal!); e.WhiteoutStarted.Remove(onWhiteout!); e.CoinCollected.Remove(onCoins!);
         events = null;
@@ -66,6 +68,24 @@ public sealed partial class AudioManager
 
     /// <summary>True from the title until a run starts, and again once a run is over.</summary>
     public bool IsInMenus { get; private set; } = true;
+
+    /// <summary>The title: the opening's own music while it flies, else the menu music.</summary>
+    private void OnTitle()
+    {
+        IsInMenus = true;
+        if (State is { InOpening: true }) { StartLaunchMusic(); openingHeard = true; }
+        else OnMenus();
+    }
+
+    private bool openingHeard;
+
+    /// <summary>Once the opening has flown, its music gives way to the menu music.</summary>
+    private void StepOpening()
+    {
+        if (!openingHeard || State is { InOpening: true }) return;
+        openingHeard = false;
+        if (IsInMenus) OnMenus();
+    }
 
     /// <summary>The title and the menus: the opening's music gives way to the menu music.</summary>
     public void OnMenus()

@@ -206,7 +206,7 @@ public sealed partial class AudioManager : Component
             if (Voice.FootFell(quiet ? -1f : s.RunCyclePhase)) PlayFootsteps();
             if (Loops.MotorOn) Loops.UpdateBalloonMotorPitch(1f + 0.35f * Math.Clamp(s.BalloonSideSpeed, 0f, 1f));
         }
-        if (!enabled && channels.Music.clip == null && channels.Music.stream == null) channels.Music.Stop();
+        StepOpening();
         Effects.EndFrame(Time.deltaTime);
         if (AllowScreamIn > 0f) AllowScreamIn -= Time.deltaTime;
     }

@@ -29,6 +29,8 @@ public interface IRunAudioState
     bool HasPoof { get; }
     bool HasBubble { get; }
     bool IsOnBalloon { get; }
+    /// <summary>The opening flight over the title is playing.</summary>
+    bool InOpening { get; }
     /// <summary>The stumble-proof consumable is on.</summary>
     bool NoStumble { get; }
 }
