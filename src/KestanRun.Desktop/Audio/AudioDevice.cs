@@ -67,6 +67,8 @@ public sealed unsafe class AudioDevice : IDisposable
     /// <summary>Hands the device every buffer it has finished with.</summary>
     public void Feed()
     {
+        // Asking takes the device's lock: only ask once a whole buffer is waiting (every third frame or so).
+        if (written - read < BufferFrames) return;
         int guard = 0;
         while (Raylib.IsAudioStreamProcessed(stream) && guard++ < 4)
         {
