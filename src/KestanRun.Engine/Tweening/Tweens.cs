@@ -44,8 +44,9 @@ public sealed class Tween
 /// <summary>Value, position, scale and vector tweens with update and completion callbacks.</summary>
 public sealed class TweenManager
 {
-    private readonly List<Tween> active = new();
-    private readonly List<Tween> added = new();
+    // Room for a busy screen's tweens from the start: a fade that starts beside them grows nothing.
+    private readonly List<Tween> active = new(64);
+    private readonly List<Tween> added = new(64);
     private int prepared;
     private readonly Time Time;
 

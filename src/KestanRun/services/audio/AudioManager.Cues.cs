@@ -97,9 +97,14 @@ public sealed partial class AudioManager
         SwitchToMainMenuMusic(1f);
     }
 
+    private int runsHeard;
+
     private void OnRunStarted()
     {
         IsInMenus = false;
+        RefreshCharacter();
+        // Each run draws its steps and picks from a stream of its own, started from the run's seed.
+        random = KestanRun.Engine.GameRandom.StateFor(unchecked((State?.Seed ?? 1) * 31 + 0x5EED + runsHeard++));
         Voice.Stop();
         StopLoops();
         // A poof that was still up when the last run ended closes with its sound, if it went anywhere.

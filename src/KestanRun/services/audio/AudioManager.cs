@@ -63,6 +63,7 @@ public sealed partial class AudioManager : Component
         ApplySoundVolume(PlayerPrefs.GetFloat(SoundVolumePref, DefaultVolume, 0f, 1f));
         Music.MusicVolume = PlayerPrefs.GetFloat(MusicVolumePref, DefaultVolume, 0f, 1f);
         random = GameRandom.StateFor(unchecked((State?.Seed ?? 1) * 31 + 0x5EED));
+        RefreshCharacter();
         Subscribe();
     }
 
@@ -170,7 +171,16 @@ public sealed partial class AudioManager : Component
 
     // ---------------------------------------------------------------- the character
 
-    public CharacterSoundSet CharacterSounds => Voice.Sounds(State?.ActiveCharacterIndex ?? 0);
+    private CharacterSoundSet characterSounds = new();
+
+    /// <summary>The active character's sounds, looked up as a run starts (and once at wake, so the first step finds them ready).</summary>
+    public CharacterSoundSet CharacterSounds => characterSounds;
+
+    private void RefreshCharacter()
+    {
+        characterSounds = Voice.Sounds(State?.ActiveCharacterIndex ?? 0);
+        characterSounds.Footsteps(0);
+    }
     public void PlayCharacterSound(AudioClip? clip, float volume = 1f) { if (!DisableAudio) Voice.Say(clip, volume); }
     public void StopCharacterSound() => Voice.Stop();
 
@@ -178,7 +188,7 @@ public sealed partial class AudioManager : Component
     {
         if (DisableAudio) return;
         float pick = NextRandom(), spread = NextRandom();
-        Voice.PlayFootstep(State?.ActiveCharacterIndex ?? 0, State?.EnvironmentSetId ?? 0, pick, spread);
+        Voice.PlayFootstep(characterSounds, State?.EnvironmentSetId ?? 0, pick, spread);
     }
 
     // ---------------------------------------------------------------- loops

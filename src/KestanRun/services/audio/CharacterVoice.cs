@@ -39,9 +39,9 @@ public sealed class CharacterVoice
     /// A footstep from the set's list: <paramref name="pick"/> and <paramref name="spread"/> in [0, 1)
     /// choose the clip and its pitch. Sets without steps of their own are silent underfoot.
     /// </summary>
-    public void PlayFootstep(int characterIndex, int environmentSetId, float pick, float spread)
+    public void PlayFootstep(CharacterSoundSet sounds, int environmentSetId, float pick, float spread)
     {
-        var steps = Sounds(characterIndex).Footsteps(environmentSetId);
+        var steps = sounds.Footsteps(environmentSetId);
         if (steps.Count == 0) return;
         var clip = steps[Math.Min(steps.Count - 1, (int)(pick * steps.Count))];
         LastFootstepPitch = 1f + 2f * FootstepPitchSpread * (0.5f - spread);

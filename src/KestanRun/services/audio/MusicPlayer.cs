@@ -73,8 +73,8 @@ public sealed class MusicPlayer
     {
         if (ReferenceEquals(channel.stream, next))
         {
-            if (!SwapPending) return;
-            // A fade toward another track is under way: stay, and come back up.
+            if (!SwapPending && (channel.isPlaying || next == null)) return;
+            // A fade toward another track is under way, or this one was stopped: stay, and come back up.
             SwapPending = false;
             Next = null;
             FadeIn(time);
