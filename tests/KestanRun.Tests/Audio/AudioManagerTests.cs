@@ -213,6 +213,22 @@ public class AudioManagerTests
     }
 
     [Fact]
+    public void A_death_dips_the_music_under_the_offer_and_stops_the_loops()
+    {
+        using var f = Session(autopilot: true);
+        var audio = f.Run.Audio!;
+        for (int i = 0; i < 1200 && !(f.Controller.IsGameStarted && !f.Controller.IsInCountdown); i++) f.Step(Dt);
+        StepSeconds(f, 2f);
+        audio.PlayMagnet();
+        StepSeconds(f, 0.2f);
+        f.Player.Collisions.Kill(KestanRun.Runner.DeathTypes.Fence, 0f);
+        StepSeconds(f, 0.3f);
+        Assert.Equal(AudioManager.DeathMusicMultiplier, audio.Music.Multiplier, 3);
+        Assert.True(audio.IsGameMusicPlaying);
+        Assert.False(audio.Loops.LoopPlaying);
+    }
+
+    [Fact]
     public void The_volumes_start_at_their_default_and_are_kept_in_the_preferences()
     {
         using var f = Session();
