@@ -93,6 +93,11 @@ public static class Head
             Console.Error.WriteLine($"kestanrun: could not write recording {Log.Clip(record)}: {problem}");
             return false;
         }
+        if (o.AudioOut is { } wav && (problem = OutputFile.Problem(wav, dataDir)) != null)
+        {
+            Console.Error.WriteLine($"kestanrun: could not write sound {Log.Clip(wav)}: {problem}");
+            return false;
+        }
         return true;
     }
 
@@ -128,6 +133,8 @@ public static class Head
             StartingEnvSet = o.EnvSet,
             // Links from the settings page open in the desktop's browser.
             OpenLink = SystemOpener.Open,
+            // Headless play is heard by no one: its sound is made only when it goes to a file.
+            Sounds = headless && o.AudioOut == null ? null : new KestanRun.Content.Sound.SoundLibrary(),
         });
 
     /// <summary>A replay file that cannot be read is one line and a usage exit, before any window opens.</summary>
@@ -190,18 +197,34 @@ public static class Head
     private static int RunHeadless(HeadOptions o, StopSignals stop)
     {
         using var session = CreateSession(o, headless: true);
+        // Headless runs faster than real time: its sound can go to a file, never to a device.
+        using var audio = o.AudioOut != null ? new SessionAudio(o.AudioOut, null) : null;
         float dt = o.Dt ?? 1f / 60f;
         long frames = o.Frames ?? long.MaxValue;
         for (long i = 0; i < frames && !stop.Requested && !session.Scene.Application.IsQuitting; i++)
         {
             session.Step(dt);
             if (session.ReplayOver) break;
+            audio?.Advance(session.Scene, session.Scene.Time.unscaledDeltaTime);
         }
         session.Scene.Application.RaiseQuit();
         if (o.Screenshot != null) Log.Warning("--screenshot needs a window; no picture written headless");
         if (o.BenchBare != null) Log.Warning("--bench-bare needs a window; nothing timed headless");
         bool recorded = EndRecording(session);
-        return WriteReport(o.Report, session.BuildReport()) && recorded ? ExitOk : ExitFailure;
+        var report = session.BuildReport();
+        if (audio != null) AddAudioFigures(report, audio, session.Frames);
+        return WriteReport(o.Report, report) && recorded ? ExitOk : ExitFailure;
+    }
+
+    /// <summary>What the sound cost: mixing time against the sound's length, and the loudest sample.</summary>
+    public static void AddAudioFigures(System.Text.Json.Nodes.JsonObject report, SessionAudio audio, int frames)
+    {
+        double seconds = audio.Mixer.FramesRendered / (double)SoftwareMixer.SampleRate;
+        report["audioSeconds"] = Math.Round(seconds, 3);
+        report["audioMixMs"] = Math.Round(audio.MixSeconds * 1000.0, 1);
+        report["audioCpuShare"] = seconds > 0 ? Math.Round(audio.MixSeconds / seconds, 5) : 0;
+        report["audioDeviceMs"] = Math.Round(audio.DeviceSeconds * 1000.0, 1);
+        report["audioPeak"] = Math.Round(audio.Mixer.Peak, 4);
     }
 
     /// <summary>Writes the report (to standard output for "-"); false, with one line on standard error, when it cannot be written.</summary>

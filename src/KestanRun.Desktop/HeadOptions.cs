@@ -37,6 +37,8 @@ public sealed class HeadOptions
     public string? Screen;
     /// <summary>The environment set runs start in, for this session only; null keeps the settings' choice.</summary>
     public int? EnvSet;
+    /// <summary>A WAV file for the whole session's sound, mixed by game time.</summary>
+    public string? AudioOut;
 
     private static readonly Option<bool> headless = new("--headless") { Description = "Run without a window." };
     private static readonly Option<string?> frames = new("--frames") { Description = "Stop after N frames." };
@@ -64,13 +66,14 @@ public sealed class HeadOptions
     private static readonly Option<string?> screen = new("--screen") { Description = "Open the game at a screen once the opening has ended: " + string.Join(", ", ScreenOpener.Names) + "." };
     private static readonly Option<string?> dumpTrack = new("--dump-track") { Description = "Lay N pieces with no runner and print them as JSON (use with --seed)." };
     private static readonly Option<string?> envSet = new("--envset") { Description = "Start runs in environment set N (" + EnvSetNames() + ") for this session, as the starting-envset device setting does; with --dump-track, --track-stats and --view track as well." };
+    private static readonly Option<string?> audioOut = new("--audio-out") { Description = "Write the whole session's sound, as the player hears it, to FILE.wav (headless or in a window), mixed by game time: the same seed, frames and --dt give the same file." };
     private static readonly Option<string?> trackStats = new("--track-stats") { Description = "Lay N pieces as --dump-track does and print what they ask of the player, per difficulty row, as JSON." };
 
     public static RootCommand BuildCommand()
     {
         var root = new RootCommand("Kestan Run: an endless runner.")
         {
-            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, benchBare, look, cues, record, replay, autopilotRunSeconds, sealTable, windowSize, screen, trackStats, envSet,
+            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, benchBare, look, cues, record, replay, autopilotRunSeconds, sealTable, windowSize, screen, trackStats, envSet, audioOut,
         };
         screen.Validators.Add(r =>
         {
@@ -151,7 +154,7 @@ public sealed class HeadOptions
             if (s != null && ParseSize(s) == null)
                 r.AddError($"--window-size must be WIDTHxHEIGHT, width 320 to 7680 and height 240 to 7680, not '{s}'");
         });
-        foreach (var o in new[] { frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, screenshotEvery, benchBare, record, replay, autopilotRunSeconds, windowSize, screen, trackStats, envSet }) o.Arity = ArgumentArity.ExactlyOne;
+        foreach (var o in new[] { frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, screenshotEvery, benchBare, record, replay, autopilotRunSeconds, windowSize, screen, trackStats, envSet, audioOut }) o.Arity = ArgumentArity.ExactlyOne;
         autopilotRunSeconds.Validators.Add(r =>
         {
             var s = r.GetValueOrDefault<string?>();
@@ -170,7 +173,7 @@ public sealed class HeadOptions
                     r.AddError($"--replay takes its seed, options and frame times from the file; leave out {other.Name}");
         });
         sealTable.Arity = ArgumentArity.ExactlyOne;
-        foreach (var o in new[] { dataDir, screenshot, report, record, replay, sealTable })
+        foreach (var o in new[] { dataDir, screenshot, report, record, replay, sealTable, audioOut })
             o.Validators.Add(r =>
             {
                 var s = r.GetValueOrDefault<string?>();
@@ -216,6 +219,7 @@ public sealed class HeadOptions
             DataDir = result.GetValue(dataDir),
             Screenshot = result.GetValue(screenshot),
             Report = result.GetValue(report),
+            AudioOut = result.GetValue(audioOut),
             View = result.GetValue(view),
             DumpTrack = ParseInt(result.GetValue(dumpTrack)),
             TrackStats = ParseInt(result.GetValue(trackStats)),

@@ -37,6 +37,9 @@ public static class WindowHost
         using var rawPresses = XRawButtonPresses.TryOpen();
         var input = new RaylibInputMapper(session.Scene.Input, rawPresses);
         var focus = new FocusPause();
+        // The sound card when there is one (else one line, and silence); the file when asked for.
+        var device = AudioDevice.TryOpen();
+        using var audio = device != null || o.AudioOut != null ? new SessionAudio(o.AudioOut, device) : null;
         var log = new FrameLog();
         startup.Mark("input");
 
@@ -73,6 +76,7 @@ public static class WindowHost
             session.Step(dt);
             if (session.ReplayOver) break;
             long outside = beforeStep - frameStart;
+            audio?.Advance(session.Scene, session.Scene.Time.unscaledDeltaTime);
             log.End(FrameLog.Phase.Step);
 
             draw.Restart();
@@ -118,6 +122,7 @@ public static class WindowHost
         session.Scene.Application.RaiseQuit();
 
         var report = session.BuildReport();
+        if (audio != null) Head.AddAudioFigures(report, audio, session.Frames);
         report["renderMsP50"] = Math.Round(Median(renderMs), 4);
         report["drawCallsPerFrame"] = Median(drawCalls);
         report["trianglesPerFrame"] = Median(triangles);

@@ -26,12 +26,16 @@ public struct AudioCommand
     public AudioSource source;
     public AudioClip? clip;
     public float volume;
+    /// <summary>The source's pitch when the request was made (a one-shot keeps it).</summary>
+    public float pitch;
 }
 
 /// <summary>A sound emitter. Play requests queue on the scene's mixer; the head drains it each frame.</summary>
 public sealed class AudioSource : Component
 {
     public AudioClip? clip;
+    /// <summary>Music that renders itself; played in place of <see cref="clip"/> when set.</summary>
+    public IMusicStream? stream;
     public float volume = 1f;
     public float pitch = 1f;
     public bool loop;
@@ -41,28 +45,35 @@ public sealed class AudioSource : Component
     private float startedAt;
 
     /// <summary>True from Play until the clip's length has passed (forever when looping) or Stop.</summary>
-    public bool isPlaying => playing && (loop || clip == null || Time.unscaledTime - startedAt < clip.length / MathF.Max(0.01f, pitch));
+    public bool isPlaying => playing && (loop || stream != null || clip == null || Time.unscaledTime - startedAt < clip.length / MathF.Max(0.01f, pitch));
     public float time => playing ? Time.unscaledTime - startedAt : 0f;
 
     protected override void Start() { if (playOnAwake) Play(); }
 
     public void Play()
     {
-        if (clip == null) return;
+        if (clip == null && stream == null) return;
         playing = true;
         startedAt = Time.unscaledTime;
-        scene.Audio.Enqueue(new AudioCommand { kind = AudioCommandKind.Play, source = this, clip = clip, volume = volume });
+        scene.Audio.Enqueue(new AudioCommand { kind = AudioCommandKind.Play, source = this, clip = clip, volume = volume, pitch = pitch });
     }
 
-    public void PlayOneShot(AudioClip c, float volumeScale = 1f) =>
-        scene.Audio.Enqueue(new AudioCommand { kind = AudioCommandKind.PlayOneShot, source = this, clip = c, volume = volume * volumeScale });
+    public void PlayOneShot(AudioClip c, float volumeScale = 1f)
+    {
+        oneShotsSent = true;
+        scene.Audio.Enqueue(new AudioCommand { kind = AudioCommandKind.PlayOneShot, source = this, clip = c, volume = volume * volumeScale, pitch = pitch });
+    }
 
+    /// <summary>Stops the source's clip and the one-shots it started.</summary>
     public void Stop()
     {
-        if (!playing) return;
+        bool wasPlaying = playing;
         playing = false;
-        scene.Audio.Enqueue(new AudioCommand { kind = AudioCommandKind.Stop, source = this, clip = clip });
+        if (wasPlaying || oneShotsSent) scene.Audio.Enqueue(new AudioCommand { kind = AudioCommandKind.Stop, source = this, clip = clip });
+        oneShotsSent = false;
     }
+
+    private bool oneShotsSent;
 
     protected override void OnDisable() => Stop();
 }
@@ -73,7 +84,9 @@ public sealed class AudioSource : Component
 /// </summary>
 public sealed class AudioMixer
 {
-    private readonly List<AudioCommand> pending = new();
+    private const int MaxPending = 256;
+    // Full size from the start: a busy frame never grows it.
+    private readonly List<AudioCommand> pending = new(MaxPending);
     public float masterVolume = 1f;
     public int PlayRequests { get; private set; }
 
@@ -81,7 +94,7 @@ public sealed class AudioMixer
     {
         if (c.kind is AudioCommandKind.Play or AudioCommandKind.PlayOneShot) PlayRequests++;
         // Without a head to drain it the queue is capped, so headless play never grows it.
-        if (pending.Count < 256) pending.Add(c);
+        if (pending.Count < MaxPending) pending.Add(c);
     }
 
     /// <summary>The head takes this frame's requests.</summary>

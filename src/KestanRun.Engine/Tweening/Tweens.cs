@@ -25,7 +25,7 @@ public sealed class Tween
 {
     internal float elapsed, duration, delay;
     internal Ease ease;
-    internal bool ignoreTimeScale, running, loop;
+    internal bool ignoreTimeScale, running, loop, listed;
     internal Action<float>? onValue;
     internal Action<Vector4>? onVector;
     internal Vector4 from, to;
@@ -44,8 +44,10 @@ public sealed class Tween
 /// <summary>Value, position, scale and vector tweens with update and completion callbacks.</summary>
 public sealed class TweenManager
 {
-    private readonly List<Tween> active = new();
-    private readonly List<Tween> added = new();
+    // Room for a busy screen's tweens from the start: a fade that starts beside them grows nothing.
+    private readonly List<Tween> active = new(64);
+    private readonly List<Tween> added = new(64);
+    private int prepared;
     private readonly Time Time;
 
     public TweenManager(Time time) => Time = time;
@@ -60,7 +62,33 @@ public sealed class TweenManager
         t.ignoreTimeScale = false; t.running = true; t.loop = false; t.onValue = null; t.onVector = null;
         t.onComplete = null; t.target = target;
         added.Add(t);
+        t.listed = true;
         return t;
+    }
+
+    /// <summary>
+    /// A value tween that does not run until <see cref="Restart"/>: its owner keeps it and runs it again
+    /// and again, so a fade that comes back (a volume ramp) allocates nothing after the first.
+    /// </summary>
+    public Tween Prepared(Action<float> onUpdate, object? target = null)
+    {
+        var t = new Tween { onValue = onUpdate, target = target };
+        // Room for every kept tween running at once, so starting one never grows a list mid-game.
+        prepared++;
+        added.EnsureCapacity(added.Count + prepared);
+        active.EnsureCapacity(active.Count + prepared);
+        return t;
+    }
+
+    /// <summary>Runs a tween the caller keeps from <paramref name="from"/> to <paramref name="to"/>, from the start, its callbacks unchanged.</summary>
+    public void Restart(Tween t, float from, float to, float duration)
+    {
+        t.elapsed = 0; t.duration = MathF.Max(0, duration); t.delay = 0;
+        t.from = new Vector4(from, 0, 0, 0); t.to = new Vector4(to, 0, 0, 0);
+        t.running = true;
+        if (t.listed) return;
+        t.listed = true;
+        added.Add(t);
     }
 
     public Tween Value(float from, float to, float duration, Action<float> onUpdate, object? target = null)
@@ -141,6 +169,7 @@ public sealed class TweenManager
                 }
             }
             if (t.running) active[w++] = t;
+            else t.listed = false;
         }
         active.RemoveRange(w, active.Count - w);
     }

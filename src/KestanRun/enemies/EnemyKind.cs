@@ -11,8 +11,8 @@ public enum EnemyKind
 }
 
 /// <summary>
-/// The sounds enemies make, raised through the run's events. TODO(audio): a clip for each, subscribed to RunEvents.EnemySounded
-/// (the fly-in, the grab at 0.85, wing beats at the sound volume, the boss cry, the wand impact).
+/// The sounds enemies make, raised through the run's events; each plays its clip (RunSoundCues):
+/// the fly-in, the grab at 0.85, wing beats at the sound volume, the boss cry, the wand impact.
 /// </summary>
 public enum EnemySound
 {

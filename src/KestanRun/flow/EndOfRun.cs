@@ -67,7 +67,7 @@ public sealed class EndOfRun
         EndGameDelayTime = delayTime;
         AutoRestart = autoRestart;
         // The distance-without stats are kept as the run goes (ObjectivesDataUpdater).
-        // TODO(audio): stop the looping sounds, subscribed to RunEvents.Died.
+        // The looping sounds stopped with the death (RunEvents.Died, RunSoundCues).
     }
 
     public void HandleEndGame()

@@ -210,7 +210,7 @@ public sealed class GameController : Component
         }
 
         Tutorial.showEnvHud = PlayerPrefs.GetInt("showEnvHud", 1, 0, 1);
-        // TODO(audio): the title music, subscribed to RunEvents.PromptsStarted.
+        // The title music starts with RunEvents.PromptsStarted (AudioManager).
 
         Seed = ChooseSeed(scene.Input.acceleration.X, DateTime.Now.Ticks, ForcedSeed);
         GameRandom.InitState(Seed);

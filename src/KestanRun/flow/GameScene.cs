@@ -9,6 +9,7 @@ using KestanRun.Engine;
 using KestanRun.Input;
 using KestanRun.Profile;
 using KestanRun.Runner;
+using KestanRun.Services.Audio;
 using KestanRun.Track;
 using KestanRun.Track.Segments;
 using KestanRun.UI;
@@ -42,7 +43,7 @@ public static class GameScene
 
     public static Built Build(Scene scene) => Build(scene, SceneTuning.Load());
 
-    public static Built Build(Scene scene, SceneTuning tuning)
+    public static Built Build(Scene scene, SceneTuning tuning, ISoundLibrary? sounds = null)
     {
         scene.MakeCurrent();
         // The run's events: every component below may subscribe from its Awake or Start.
@@ -220,6 +221,18 @@ public static class GameScene
         new GameObject("TransitionSign", scene).AddComponent<TransitionSignLabel>();
         // A save that failed, or a newer version's save played on with, is said on screen.
         new GameObject("ProfileNotice", scene).AddComponent<ProfileNoticeLabel>().Profile = profile;
+
+        // The sound: what the host hands in (the game's own library where it will be heard or written),
+        // else silence, so that sessions nobody listens to make no sound at all; the run read through a small state.
+        var audioGo = new GameObject("AudioManager", scene);
+        audioGo.SetActive(false);
+        var audio = audioGo.AddComponent<AudioManager>();
+        audio.Library = sounds ?? EmptySoundLibrary.Instance;
+        // The rest of the session's sound (other characters, every set's music) is made in the background.
+        if (sounds != null) _ = sounds.Warm(0);
+        audio.State = new RunAudioState(controller, player);
+        audioGo.SetActive(true);
+        new RunSoundCues(events, audio);
 
         var sky = new GameObject("SkyBox", scene);
         controller.SkyBox = sky;

@@ -38,6 +38,9 @@ public sealed class GameOptions
     /// <summary>Starts the platform's browser with an address as one argument; false when it could not. Null: no browser.</summary>
     public Func<string, bool>? OpenLink;
 
+    /// <summary>The sounds the game plays; null: none (a session nobody hears or records).</summary>
+    public KestanRun.Services.Audio.ISoundLibrary? Sounds;
+
     /// <summary>The one view a session knows besides the game.</summary>
     public const string TrackView = "track";
     public static bool IsKnownView(string? view) => view == null || view == TrackView;
@@ -95,7 +98,7 @@ public sealed class GameSession : IDisposable
             {
                 Seed = replay.Header.Seed, DataDir = options.DataDir, Headless = options.Headless,
                 View = replay.Header.View, Autopilot = replay.Header.Autopilot, AutopilotRunSeconds = replay.Header.AutopilotRunSeconds,
-                StartingEnvSet = replay.Header.StartingEnvSet,
+                StartingEnvSet = replay.Header.StartingEnvSet, Sounds = options.Sounds,
             };
         }
         // The session's own folder: a second session in this process on another folder never sees its files.
@@ -109,7 +112,7 @@ public sealed class GameSession : IDisposable
             startingSet = Settings.Of(Data).Override(TrackBuilder.StartingSetSetting, set.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Scene.Application.IsHeadless = options.Headless;
         Scene.Application.IsQuitting = false;
-        World = GameScene.Build(Scene);
+        World = GameScene.Build(Scene, SceneTuning.Load(), options.Sounds);
         Run.OpenLink = options.OpenLink;
         World.Controller.ForcedSeed = options.Seed;
         World.Sets.SessionOnlyStart = options.StartingEnvSet;

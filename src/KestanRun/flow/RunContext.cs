@@ -6,6 +6,7 @@ using KestanRun.Input;
 using KestanRun.Profile;
 using KestanRun.Runner;
 using KestanRun.Services;
+using KestanRun.Services.Audio;
 using KestanRun.Track;
 using KestanRun.UI;
 
@@ -37,6 +38,9 @@ public sealed class RunContext
     public ServiceObject? Services { get; set; }
     /// <summary>The platform's browser opener the host handed in; null where there is none.</summary>
     public Func<string, bool>? OpenLink { get; set; }
+
+    /// <summary>The game's sound; every sound plays through it.</summary>
+    public AudioManager? Audio { get; set; }
 
     /// <summary>The context of a scene, made empty the first time the scene is asked.</summary>
     public static RunContext Of(Scene scene) => scene.Services.GetOrAdd(static () => new RunContext());

@@ -59,7 +59,7 @@ public sealed class RunPause
         c.IsPaused = true;
         Time.timeScale = 0f;
         c.Buttons.EnableBonusButtons(false);
-        // TODO(audio): duck the music and hold the looping effects, subscribed to RunEvents.Paused.
+        // The audio lowers the music and stops the loops on Paused.
         c.Run.Events?.Paused.Raise();
     }
 
@@ -122,7 +122,7 @@ public sealed class RunPause
             }
             // Leaving the game ends its session: the deaths counted for it start again.
             if (c.Run.Profile is { } profile) profile.deathsPerSession = 0;
-            // TODO(audio): refresh the music state, subscribed to RunEvents.Paused.
+            // A run in play paused above, which the audio hears as Paused; in the menus the music plays on.
             return;
         }
         if (IsPausedByApplication && c.IsPaused && !c.IsInCountdown)
@@ -144,7 +144,7 @@ public sealed class RunPause
     {
         if (IsStartOfCountDown)
         {
-            // TODO(audio): stop the looping effects and play the count sound, subscribed to RunEvents.CountdownCounted.
+            // The audio stops the loops at the 3 and plays each number's sound (CountdownCounted).
             Has2SoundPlayed = Has1SoundPlayed = false;
             IsStartOfCountDown = false;
             c.Run.Events?.CountdownCounted.Raise(3);
@@ -169,7 +169,7 @@ public sealed class RunPause
         c.IsPaused = false;
         CountdownNumber = -1;
         Time.timeScale = 1f;
-        // TODO(audio): bring back the music and looping sounds, subscribed to RunEvents.CountdownOver.
+        // The music comes back up and the runner's loops sound again on CountdownOver (AudioManager).
         c.Buttons.EnableBonusButtons(c.IsGameStarted && !c.IsGameOver);
         doCountdown = true;
         p?.Character.OnResumeCountdownOver();

@@ -83,7 +83,7 @@ public sealed class RunPowers
         power.PowerID = id;
         activePower = power;
         // The HUD reads the ready power: its icon, a full meter and the glow.
-        // TODO(audio): the meter-full sound, subscribed to RunEvents.PowerReady.
+        // The meter-full sound plays on PowerReady.
         c.Run.Events?.PowerReady.Raise(id);
     }
 

@@ -34,7 +34,7 @@ public sealed class RunStarter
         if (worldReady) return;
         worldReady = true;
         TrackPiece.WarmPrefabs(c.scene);
-        // The set's look is applied below; TODO(audio): the set's music, subscribed to RunEvents.Started and RunEvents.EnvironmentChanged.
+        // The set's look is applied below; its music comes in with RunEvents.Started and EnvironmentChanged (AudioManager).
         c.NeededSkyBox = c.Run.Builder?.CurrentEnvironmentSetId ?? 0;
         c.Environments.ApplySetLook(c.NeededSkyBox);
         TrackPiece.WarmPools(c.scene);

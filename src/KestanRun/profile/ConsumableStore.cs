@@ -125,7 +125,7 @@ public sealed class NoStumbleConsumable : BaseConsumable
     {
         base.Activate(run);
         if (run.Player is { } p) p.NoStumble = true;
-        // TODO(audio, effects): the stumble-proof effect and its sound loop, subscribed to RunEvents.ConsumableUsed.
+        // The stumble-proof loop starts on ConsumableUsed. TODO(effects): the stumble-proof effect, subscribed to RunEvents.ConsumableUsed.
         ObjectivesDataUpdater.Add(run, ObjectiveType.UseConsumableStumbleProof, 1);
     }
 }

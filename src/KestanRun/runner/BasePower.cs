@@ -107,7 +107,7 @@ public sealed class InstaScoreBonus : BasePower
     {
         base.activate(run);
         run.Player?.AddScore(addScore, false);
-        // TODO(audio, effects): the score-bonus sound and its sparkle on the runner and the score, subscribed to RunEvents.PowerUsed.
+        // The score-bonus sound plays on PowerUsed. TODO(effects): its sparkle on the runner and the score, subscribed to RunEvents.PowerUsed.
         EmptyMeterOver(0.5f);
         run.Controller?.Powers.NoteAbilityUsed("Pow1");
     }
@@ -137,7 +137,7 @@ public sealed class InstaGemBonus : BasePower
         base.activate(run);
         Duration = ApplyGemmedUpgrade(Duration);
         run.Player?.AddGemsToScore(addGems);
-        // TODO(audio, effects): the level-up sound and the object-grab effect, subscribed to RunEvents.PowerUsed.
+        // The level-up sound plays on PowerUsed. TODO(effects): the object-grab effect, subscribed to RunEvents.PowerUsed.
     }
 }
 
@@ -252,7 +252,7 @@ public sealed class InstaHypnosis : BasePower
         base.activate(run);
         var p = run.Player;
         if (p == null) return;
-        // TODO(audio): the clock sound, subscribed to RunEvents.PowerUsed.
+        // The clock sound plays on PowerUsed.
         Duration = run.Profile?.GetHypnosisDuration() ?? Duration;
         p.Powers.Hypnotize((float)Duration);
         clock = p.scene.Time;
@@ -278,7 +278,7 @@ public sealed class InstaMagicWandPower : BasePower
         base.activate(run);
         var p = run.Player;
         if (p == null) return;
-        // TODO(audio): the wand sound, subscribed to RunEvents.PowerUsed.
+        // The wand sound plays on PowerUsed.
         p.Powers.ShootMagicWand();
         EmptyMeterOver(0.5f);
         run.Controller?.Powers.NoteAbilityUsed("Pow6");

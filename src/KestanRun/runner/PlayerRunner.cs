@@ -180,7 +180,7 @@ public class PlayerRunner : Component
         // The run's coins never go below none (a spend can take more than a run holds).
         CoinCountTotal = Math.Max(0, Counters.Add(CoinCountTotal, (long)count * coinMultiplierBoost));
         run.Events?.CoinCollected.Raise(count);
-        // The "CollectCoins" stat is counted from CoinCollected; the HUD reads the total. TODO(audio): the coin sound, subscribed to RunEvents.CoinCollected.
+        // The "CollectCoins" stat and the coin sound follow CoinCollected; the HUD reads the total.
     }
 
     public void AddCoinsInstantly(int count) => CoinCountTotal = Math.Max(0, Counters.Add(CoinCountTotal, count));

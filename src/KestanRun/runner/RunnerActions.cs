@@ -42,7 +42,7 @@ public sealed class RunnerActions
         // Carried by the companion, a jump is a fixed one-second arc one unit up and down.
         runner.useBoostJump = runner.Powers.boostEffectOn && !runner.Powers.boostEnding;
         runner.timeInAir = 0;
-        // TODO(audio): the character's jump sound, subscribed to RunEvents.Jumped.
+        // The character's jump sound plays on Jumped.
         runner.CurrentJumpVelocity = Math.Clamp(runner.getRunVelocity(), runner.MinJumpVelocity, runner.MaxJumpVelocity);
         JumpAfterDelay = false;
         runner.IsJumping = true;
@@ -66,7 +66,7 @@ public sealed class RunnerActions
         TimeSinceSlideStart = 0;
         SlideDuration = longSlide ? 15f : MathF.Min(0.75f, runner.getRunVelocity() * runner.SlideDurationFactor);
         runner.Run.Events?.Slid.Raise();
-        // The slide's dust subscribes to Slid. TODO(audio): the character's slide sound, subscribed to RunEvents.Slid.
+        // The slide's dust and the character's slide sound subscribe to Slid.
         runner.Animator.PlayAnimation(AnimType.kSlide, false, true, 0.2f, false);
         runner.Animator.PlayAnimation(AnimType.kSlideIdle, true, true, 0.2f, false);
         int i = runner.Animator.PlayAnimation(AnimType.kSlide, false, true, 0.2f, false);
@@ -138,7 +138,7 @@ public sealed class RunnerActions
             || runner.dying || runner.HasBoost || runner.HasActiveBubble || runner.Animator.IsPlayingBalloonExitAnimation()) return;
         runner.Animator.PlayAnimation(left ? AnimType.kTurnLeft : AnimType.kTurnRight, false, true, 0.2f, false);
         runner.Animator.PlayAnimation(AnimType.kRun, true, false, 0.2f, false);
-        // TODO(audio): the character's turn sound, subscribed to RunEvents.TurnAsked.
+        // The character's turn sound plays when the turn is taken (RunEvents.Turned).
     }
 
     /// <summary>Raised by a turn piece when the runner reaches its turn point (segment 1).</summary>

@@ -143,7 +143,7 @@ public sealed class RunnerBalloon
         runner.IsJumping = runner.IsSliding = runner.IsDucking = false;
         runner.Animator.PlayAnimation(AnimType.kBalloonEnter, false, true, 0.2f, false);
         balloonLean = int.MinValue;
-        // TODO(audio): the enter-balloon sound and the motor loop, subscribed to RunEvents.BalloonBoarded.
+        // The enter-balloon sound, the motor loop and the balloon music start on BalloonBoarded.
         ShowBalloon(true, 0f);
         runner.SetPlayerVelocity(runner.Run.Profile?.BalloonStartSpeed ?? 7.5f);
         balloonHits = 0;
@@ -158,7 +158,7 @@ public sealed class RunnerBalloon
         bool failed = runner.WillBalloonFail;
         runner.Animator.PlayAnimation(AnimType.kBalloonExitFail, false, true, 0.2f, false);
         runner.Animator.PlayAnimation(AnimType.kRun, true, true, 0.2f, false);
-        // TODO(audio): the motor loop stops, subscribed to RunEvents.BalloonLeft.
+        // The motor loop stops and the game music comes back on BalloonLeft.
         if (!failed)
         {
             ObjectivesDataUpdater.AddToGenericStat(runner.Run, ObjectiveType.BalloonModeFinished, 1);
@@ -201,7 +201,7 @@ public sealed class RunnerBalloon
     private void BalloonHit()
     {
         runner.Run.Controller?.Balloon.ShowBalloonDamage();
-        // TODO(audio): the basket-impact sound, subscribed to RunEvents.BalloonHit.
+        // The basket-impact sound plays on BalloonHit.
         balloonHits++;
         lastBalloonHit = Time.time;
         runner.Run.Camera?.Shake(0.15f, 1f, 1f, 0f);
@@ -263,7 +263,7 @@ public sealed class RunnerBalloon
             BalloonPrePiece.On(piece.NextTrackPiece)?.ShowBalloon();
             BalloonPrePiece.On(piece.Alternate_NextTrackPiece)?.ShowBalloon();
         }
-        // TODO(audio): the balloon music and the game music back, subscribed to RunEvents.BalloonBoarded, BalloonLeft and BalloonFell.
+        // The balloon music follows BalloonBoarded, and the game music BalloonLeft and BalloonFell.
         if (c != null && piece.IsBalloon) c.Balloon.OnBalloonPieceEntered();
     }
 
@@ -324,6 +324,8 @@ public sealed class RunnerBalloon
             }
         }
         balloonProp?.Step(dt, runner.PlayerXOffset, c);
-        // TODO(audio): the motor's pitch follows the sideways speed, read by the loop started on RunEvents.BalloonBoarded.
     }
+
+    /// <summary>How fast the basket drifts sideways, 0 to 1 of its top speed (the motor's pitch follows it).</summary>
+    public float SideSpeedShare => Math.Clamp(MathF.Abs(balloonVelocity) / BalloonMaxSideSpeed, 0f, 1f);
 }

@@ -90,7 +90,7 @@ public sealed class RunnerCollisions
                 case ColliderTags.ImpactTree: Kill(DeathTypes.SceneryTree, 0f); break;
                 case ColliderTags.ImpactFall: Kill(DeathTypes.Fall, 0f); break;
                 case ColliderTags.ImpactFence: Kill(DeathTypes.Fence, 0f); break;
-                // TODO(audio): the crystal sound, subscribed to RunEvents.CrystalHit; a crystal never harms.
+                // A crystal never harms; its chime plays on CrystalHit.
                 case ColliderTags.ImpactCrystal: runner.Run.Events?.CrystalHit.Raise(); break;
                 default: Kill(DeathTypes.Unknown, 0f); break;
             }
@@ -210,7 +210,7 @@ public sealed class RunnerCollisions
         runner.DeathType = deathType;
         runner.playerVelocity = Vector3.Zero;
         runner.Collisions.TimeSinceDeath = 0;
-        // TODO(audio): the music dips to 0.4, subscribed to RunEvents.Died.
+        // The music dips to 0.4 on Died.
         runner.Run.Builder?.QueuedPiecesToAdd.Clear();
         // A tutorial step is replayed from here: the runner stays in its crash pose under the "Try again".
         if (!runner.IsPractice) runner.SetVisible(false);
@@ -221,7 +221,7 @@ public sealed class RunnerCollisions
 
     public void PlaySoundForDeathType(DeathTypes deathType)
     {
-        // TODO(audio): the character's fall, tree and rock clips, subscribed to RunEvents.Crashed.
+        // The character's fall, tree and rock clips play on Crashed (RunSoundCues).
         runner.Run.Events?.Crashed.Raise(deathType);
     }
 
@@ -232,7 +232,7 @@ public sealed class RunnerCollisions
         runner.Collisions.InvincibilityTimeLeft = time;
         runner.HasInvincibility = runner.HasMarevinsBubble = true;
         runner.isEndingBubble = false;
-        // The bubble's look follows HasMarevinsBubble (RunnerEffects). TODO(audio): its sound, subscribed to RunEvents.BubbleStarted.
+        // The bubble's look follows HasMarevinsBubble (RunnerEffects); its sound plays on BubbleStarted.
         runner.Run.Events?.BubbleStarted.Raise(time);
         runner.Animator.PlayAnimation(AnimType.kFloating, false, false, 0f, true);
         runner.animateObject?.Sample();

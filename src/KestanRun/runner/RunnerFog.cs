@@ -178,7 +178,7 @@ public sealed class RunnerFog
     /// <summary>The screen turns white over <paramref name="fadeInSpeed"/> seconds, after <paramref name="delay"/> seconds.</summary>
     public void WhiteoutFadeIn(float fadeInSpeed, float delay)
     {
-        // TODO(audio): the white-out's sound, subscribed to RunEvents.WhiteoutStarted.
+        // The white-out's sound plays on WhiteoutStarted.
         runner.Run.Events?.WhiteoutStarted.Raise(delay);
         if (delay > 0f)
         {

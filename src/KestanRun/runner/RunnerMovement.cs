@@ -143,7 +143,7 @@ public sealed class RunnerMovement
             runner.IsJumping = false;
             runner.timeInAir = 0;
             if (!runner.dying && !runner.HasActiveBubble) runner.Animator.PlayAnimation(AnimType.kRun, false, true, 0.15f, false);
-            // The landing dust subscribes to Landed. TODO(audio): the land sound, subscribed to RunEvents.Landed.
+            // The landing dust and the land sound subscribe to Landed.
             runner.useBoostJump = false;
             runner.Run.Events?.Landed.Raise();
         }

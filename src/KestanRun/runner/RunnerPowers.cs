@@ -122,7 +122,7 @@ public sealed class RunnerPowers
         boostEffectOn = true;
         BoostDistanceLeft = distance;
         // The sure-foot glow steps aside while boosting (RunnerEffects).
-        // TODO(audio): the companion's sound, subscribed to RunEvents.BoostStarted.
+        // The companion's sound plays on BoostStarted.
         runner.Run.Events?.BoostStarted.Raise();
     }
 
@@ -195,7 +195,7 @@ public sealed class RunnerPowers
             return;
         }
         runner.HasVacuum = magnetEffectOn = true;
-        // TODO(audio): the magnet sound loop, subscribed to RunEvents.MagnetStarted.
+        // The magnet's loop starts on MagnetStarted.
         runner.Run.Events?.MagnetStarted.Raise();
     }
 
@@ -204,7 +204,7 @@ public sealed class RunnerPowers
         runner.HasVacuum = magnetEffectOn = false;
         VacuumDuration = 0;
         SetPowerUsed(0f);
-        // TODO(audio): the magnet loop fades out, subscribed to RunEvents.MagnetEnded.
+        // The magnet's loop fades out on MagnetEnded.
         runner.Run.Events?.MagnetEnded.Raise();
     }
 
@@ -224,7 +224,7 @@ public sealed class RunnerPowers
         if (runner.HasInvincibility) return;
         runner.HasPoof = true;
         // The cloud shows and the sure-foot glow steps aside by themselves (PowerLooks, RunnerEffects).
-        // TODO(audio): the poof's sounds, subscribed to RunEvents.PoofStarted.
+        // The poof's sounds play on PoofStarted.
         runner.Run.Events?.PoofStarted.Raise();
     }
 
@@ -233,13 +233,13 @@ public sealed class RunnerPowers
         runner.HasPoof = false;
         PoofTimeLeft = 0;
         SetPowerUsed(0f);
-        // TODO(audio, effects): the shield-break burst and the poof's closing sound, subscribed to RunEvents.PoofEnded.
+        // The poof's closing sound plays on PoofEnded. TODO(effects): the shield-break burst, subscribed to RunEvents.PoofEnded.
         runner.Run.Events?.PoofEnded.Raise();
     }
 
     public void ResetPoofData()
     {
-        // TODO(audio): the poof's closing sound when one ran and more than 10 units were covered since it started, subscribed to RunEvents.Started.
+        // A poof still up when the next run starts closes with its sound there (the audio hears Started).
         runner.HasPoof = false;
         PoofTimeLeft = 0;
     }

@@ -225,7 +225,7 @@ public sealed class BonusItem : Component, IPoolable
         }
         else Reward(kind, runner);
         // The pickup objective statistics are counted from PickupCollected (ObjectiveCounter).
-        // TODO(audio): each kind's sound, subscribed to RunEvents.PickupCollected and RunEvents.CoinCollected.
+        // Each kind's sound plays on PickupCollected and CoinCollected (RunSoundCues, AudioManager).
         int k = (int)kind;
         if (k >= 0 && k < c.collectedBonusItemPerRun.Count) c.collectedBonusItemPerRun[k]++;
         // The HUD's gem counter swells on PickupCollected (CounterPulses).

@@ -265,7 +265,7 @@ public sealed class EnvironmentSetSwitcher : Component
     /// <summary>The set's game music becomes the next to play.</summary>
     public void AddNewMusicResource(int envId)
     {
-        // TODO(audio): load the set's music, subscribed to RunEvents.EnvironmentChanged.
+        // Nothing to load: the audio asks the library for the set's game music on EnvironmentChanged.
     }
 
     // The tunnel's exit goes after the last piece laid, and leads into the new set.

@@ -238,7 +238,7 @@ public sealed class ResurrectMenu : Component
         ScreenBase.Hide(gameOverPanel);
         chooseToResurrect = true;
         progressRunning = false;
-        // TODO(audio): stop the looping sound effects, subscribed to RunEvents.Died.
+        // The looping sounds stopped with the death (RunEvents.Died).
 
         var player = profile.Player;
         int cost = profile.GetResurrectionCost();
@@ -325,7 +325,7 @@ public sealed class ResurrectMenu : Component
         if (chooseToResurrect) return;
         var controller = run.Controller;
         if (controller == null || controller.IsRunOver) return;
-        // TODO(audio): the looping sounds and the music fade, subscribed to RunEvents.Ended.
+        // The loops stop and the menu music comes in on RunEvents.Ended.
         // TODO(game server): the challenge refresh, subscribed to RunEvents.Ended.
         controller.EndOfRun.FinishRun();
         hideResurrectMenu();

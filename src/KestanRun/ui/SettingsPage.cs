@@ -4,6 +4,7 @@ using KestanRun.Engine;
 using KestanRun.Engine.UI;
 using KestanRun.Flow;
 using KestanRun.Services;
+using KestanRun.Services.Audio;
 
 namespace KestanRun.UI;
 
@@ -63,8 +64,8 @@ public sealed class SettingsPage : InfoPage
     public string LanguageShown { get; private set; } = "en";
 
     /// <summary>The music volume the audio will play at, 0 to 1.</summary>
-    public static float MusicVolume => PlayerPrefs.GetFloat(MusicVolumePref, 1f, 0f, 1f);
-    public static float SoundVolume => PlayerPrefs.GetFloat(SoundVolumePref, 1f, 0f, 1f);
+    public static float MusicVolume => PlayerPrefs.GetFloat(MusicVolumePref, AudioManager.DefaultVolume, 0f, 1f);
+    public static float SoundVolume => PlayerPrefs.GetFloat(SoundVolumePref, AudioManager.DefaultVolume, 0f, 1f);
 
     /// <summary>The saved language when it is one of <see cref="Languages"/>, else the default.</summary>
     public static string CurrentLanguage()
@@ -255,7 +256,15 @@ public sealed class SettingsPage : InfoPage
     {
         ShowPercent(label, v);
         if (refreshing) return;
-        PlayerPrefs.SetFloat(pref, v);
+        // The sound follows the slider as it moves; the manager keeps the value in the preferences.
+        if (run.Audio is { } audio)
+        {
+            if (pref == MusicVolumePref) audio.MusicVolume = v;
+            else audio.SoundVolume = v;
+            // A click at the new loudness says how loud the effects now are.
+            if (pref == SoundVolumePref) audio.PlayFX(SoundEffect.MenuClick);
+        }
+        else PlayerPrefs.SetFloat(pref, v);
         dirty = true;
     }
 

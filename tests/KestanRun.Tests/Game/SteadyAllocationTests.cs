@@ -39,11 +39,12 @@ public class SteadyAllocationTests
     [InlineData(25)]  // Glimmerfen to Quarryline through a tunnel
     [InlineData(17)]  // Quarryline: monkeys and snapdragons on the track, the chasers behind
     [InlineData(19)]  // Quarryline pieces that move: gates that drop, logs that fall, ledges that give way
+    [InlineData(23)]  // every sound playing and mixed each frame, as the head mixes it
     public void A_long_autopilot_session_allocates_nothing_per_frame_after_warm_up(int seed)
     {
         string check = seed switch
         {
-            7 => nameof(InChild.Seed7), 11 => nameof(InChild.Seed11), 5 => nameof(InChild.Glimmerfen5), 9 => nameof(InChild.Spirehold9), 25 => nameof(InChild.Tunnel25), 17 => nameof(InChild.Quarryline17), 19 => nameof(InChild.Moving19),
+            7 => nameof(InChild.Seed7), 11 => nameof(InChild.Seed11), 5 => nameof(InChild.Glimmerfen5), 9 => nameof(InChild.Spirehold9), 25 => nameof(InChild.Tunnel25), 17 => nameof(InChild.Quarryline17), 19 => nameof(InChild.Moving19), 23 => nameof(InChild.Sounding23),
             _ => nameof(InChild.Seed3),
         };
         var first = WindowChild.TryCheck(typeof(InChild), check);
@@ -107,20 +108,24 @@ public class SteadyAllocationTests
         public static void Tunnel25(TextWriter output) => Twice(25, "starting-envset = 1\ntransition-sign-preferred-choice = 3\nballoon-enabled = false", NoKills, crossesTunnel: true);
         public static void Quarryline17(TextWriter output) => Twice(17, "starting-envset = 3");
         public static void Moving19(TextWriter output) => Twice(19, "starting-envset = 3\n" + MovingSegment);
+        public static void Sounding23(TextWriter output) => Twice(23, "starting-envset = 1", sounding: true);
 
-        private static void Twice(int seed, string settings = "", int[]? kills = null, bool crossesTunnel = false)
+        private static void Twice(int seed, string settings = "", int[]? kills = null, bool crossesTunnel = false, bool sounding = false)
         {
-            Session(seed, measure: false, settings, kills ?? KillAt, crossesTunnel);
-            Session(seed, measure: true, settings, kills ?? KillAt, crossesTunnel);
+            Session(seed, measure: false, settings, kills ?? KillAt, crossesTunnel, sounding);
+            Session(seed, measure: true, settings, kills ?? KillAt, crossesTunnel, sounding);
         }
     }
 
     /// <summary>A stretch of the moving pieces laid over and over: two obstacles and two collapse ledges.</summary>
     private const string MovingSegment = "debug-track-segment = FieldsStraightFlatLong, FieldsEnemyOver, FieldsStraightFlatLong, FieldsEnemyUnder, FieldsStraightFlatLong, GrovesCollapseLeftLedge, FieldsStraightFlatLong, GrovesCollapseRightLedge";
 
-    private static void Session(int seed, bool measure, string settings, int[] killAt, bool crossesTunnel)
+    private static void Session(int seed, bool measure, string settings, int[] killAt, bool crossesTunnel, bool sounding = false)
     {
-        using var f = new SessionFixture(seed: seed, settings: settings, autopilot: true);
+        using var f = new SessionFixture(seed: seed, settings: settings, autopilot: true, sounds: sounding ? new KestanRun.Tests.Audio.ToneSoundLibrary() : null);
+        // The head's mixing after each frame is part of the frame when sounds play.
+        var mixer = sounding ? new KestanRun.Engine.SoftwareMixer() : null;
+        var mixed = new float[2 * 4096];
         f.Step(Dt, Warmup);
         var trackPool = f.Scene.Pools.Get(TrackResources.TrackPiecePool);
         var artPool = f.Scene.Pools.Get(TrackResources.TrackMeshPool);
@@ -149,6 +154,11 @@ public class SteadyAllocationTests
             long before = GC.GetAllocatedBytesForCurrentThread();
             int enemiesBefore = enemyPool.Spawned.Count;
             f.Session.Step(Dt);
+            if (mixer != null)
+            {
+                mixer.Apply(f.Scene.Audio);
+                mixer.Render(mixed.AsSpan(0, 2 * mixer.FramesFor(f.Scene.Time.unscaledDeltaTime)));
+            }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (enemyPool.Spawned.Count > enemiesBefore) enemiesSpawned += enemyPool.Spawned.Count - enemiesBefore;
             // The end of a run saves the profile: an event of the run's end, measured on its own.
@@ -188,6 +198,7 @@ public class SteadyAllocationTests
         Assert.Equal(enemiesMade, enemyPool.TotalMade);
         if (seed == 17) Assert.True(enemiesSpawned > 5, $"{enemiesSpawned} enemies spawned");
         if (seed == 19) Assert.True(moved > 100, $"{moved} moving parts played");
+        if (mixer != null) Assert.True(mixer.Peak > 0.05f && f.Scene.Audio.PlayRequests > 1000, $"little was heard: peak {mixer.Peak}, {f.Scene.Audio.PlayRequests} sounds");
         Assert.True(coins > 50, $"{coins} coins collected");
         Assert.True(pickups > 0, "no pickup collected");
     }

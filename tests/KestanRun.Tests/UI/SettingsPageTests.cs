@@ -63,12 +63,17 @@ public class SettingsPageTests
         using (var s = new GameSession(new GameOptions { Seed = 3, DataDir = dir }))
         {
             var page = Open(s);
-            Assert.Equal(1f, page.MusicSlider!.Value);
+            // Both start at the audio's default.
+            Assert.Equal(0.8f, page.MusicSlider!.Value, 3);
+            Assert.Equal(0.8f, page.SoundSlider!.Value, 3);
             Press(s, device, page.MusicDown!);
             Press(s, device, page.MusicDown!);
-            Assert.Equal(0.8f, page.MusicSlider.Value, 3);
+            Assert.Equal(0.6f, page.MusicSlider.Value, 3);
+            // The sound plays at the slider's volume as it moves.
+            Assert.Equal(0.6f, s.Run.Audio!.MusicVolume, 3);
             Press(s, device, page.SoundUp!);
-            Assert.Equal(1f, page.SoundSlider!.Value);
+            Assert.Equal(0.9f, page.SoundSlider!.Value, 3);
+            Assert.Equal(0.9f, s.Run.Audio.SoundVolume, 3);
             Press(s, device, page.TutorialOnBox!);
             Assert.True(page.TutorialOnChecked);
             Assert.True(s.Run.Controller!.Tutorial.TutorialSwitchedOn);
@@ -88,8 +93,11 @@ public class SettingsPageTests
         using (var s = new GameSession(new GameOptions { Seed = 3, DataDir = dir }))
         {
             var page = Open(s);
-            Assert.Equal(0.8f, page.MusicSlider!.Value, 3);
-            Assert.Equal(0.8f, SettingsPage.MusicVolume, 3);
+            Assert.Equal(0.6f, page.MusicSlider!.Value, 3);
+            Assert.Equal(0.6f, SettingsPage.MusicVolume, 3);
+            // The next launch's sound starts from the saved volumes.
+            Assert.Equal(0.6f, s.Run.Audio!.MusicVolume, 3);
+            Assert.Equal(0.9f, s.Run.Audio.SoundVolume, 3);
             Assert.True(page.TutorialOnChecked);
             Assert.Equal(0, page.QualityChecked);
         }

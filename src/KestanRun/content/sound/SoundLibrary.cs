@@ -22,6 +22,9 @@ public sealed class SoundLibrary : ISoundLibrary
         foreach (var e in HeardFirst) effects.Clip(e);
         characters.Set(rosterIndex);
         effects.RenderAll();
+        // A set switch or another character later in the session then finds its sound made.
+        foreach (var (track, set) in MusicLibrary.Loops) music.Stream(track, set);
+        for (int i = 0; i < characters.Count; i++) characters.Set(i);
     });
 
     public bool IsReady(int rosterIndex) => characters.IsReady(rosterIndex) && effects.AllReady;
