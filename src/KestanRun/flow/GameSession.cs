@@ -35,6 +35,12 @@ public sealed class GameOptions
     /// leaves this one. Null leaves the settings' choice.
     /// </summary>
     public int? StartingEnvSet;
+    /// <summary>
+    /// Fills the track art's pools over the first frames rather than before the first one. Null: a window's
+    /// session spreads it (its first frame is shown sooner), a headless one has no first frame to show and
+    /// fills them at once.
+    /// </summary>
+    public bool? SpreadPoolWarmup;
 
     /// <summary>The one view a session knows besides the game.</summary>
     public const string TrackView = "track";
@@ -110,6 +116,7 @@ public sealed class GameSession : IDisposable
         GameController.ForcedSeed = options.Seed;
         World = GameScene.Build(Scene);
         World.Sets.SessionOnlyStart = options.StartingEnvSet;
+        World.Controller.Starter.SpreadsPoolWarmup = options.SpreadPoolWarmup ?? !options.Headless;
         if (options.View == GameOptions.TrackView)
         {
             // Only the track is shown: no runner, no readout, nothing to start.
