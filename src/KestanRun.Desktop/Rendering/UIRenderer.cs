@@ -643,7 +643,18 @@ public sealed unsafe class UIRenderer : IDisposable
         }
         // Text is never drawn much below its raster size, so plain bilinear stays sharp (trilinear would soften it).
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        ReleaseGlyphImages(font);
         return true;
+    }
+
+    // Raylib keeps a CPU image of every glyph beside the atlas; text is drawn from the atlas alone.
+    private static void ReleaseGlyphImages(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     private static void Unload(Face face)
