@@ -116,8 +116,8 @@ public static class TrackArtWarmup
     }
 
     /// <summary>
-    /// The pools' warm-up spread over the frames after the one it is started in, a share of the templates
-    /// each, ending by <paramref name="frames"/> frames: neither the first frame nor the one before it is held up by it, and it ends well
+    /// The pools' warm-up spread over the frames, a share of the templates each, ending within
+    /// <paramref name="frames"/> frames of the first: the first frame is not held up by it, and it ends well
     /// before the frames whose allocation counts.
     /// </summary>
     public static IEnumerator WarmPoolsOverFrames(Scene scene, int frames)
