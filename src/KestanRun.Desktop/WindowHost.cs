@@ -112,6 +112,8 @@ public static class WindowHost
                 startup.Add("firstPresent", log.FirstFrame(FrameLog.Phase.Present) + log.FirstFrame(FrameLog.Phase.Other));
             }
             session.AddToLastFrame((float)draw.Elapsed.TotalMilliseconds, outside);
+            // Start-up's native garbage goes back once the warm-up frames have passed, outside any measured frame.
+            if (i == GameSession.WarmupFrames) NativeHeap.Trim();
             if (i >= GameSession.WarmupFrames && renderMs.Count < kept)
             {
                 renderMs.Add(renderer.RenderMs);

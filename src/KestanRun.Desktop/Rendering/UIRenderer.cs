@@ -58,20 +58,36 @@ public sealed unsafe class UIRenderer : IDisposable
         /// <summary>By index into <see cref="FontSizes"/>; a zero texture id means not loaded.</summary>
         public required Font[] fonts;
         public bool[] failed = new bool[FontSizes.Length];
+        /// <summary>
+        /// The same sizes holding only <see cref="BasicCodepoints"/>: text written in them alone is drawn from these
+        /// smaller atlases until a size's full atlas is loaded.
+        /// </summary>
+        public Font[] basic = new Font[FontSizes.Length];
+        public bool[] basicFailed = new bool[FontSizes.Length];
         /// <summary>Extra gap between glyphs per pixel of size (the built-in font needs one, TrueType none).</summary>
         public float spacing;
 
         /// <summary>Sizes rasterised so far.</summary>
         public int loaded;
 
-        public ref Font Pick(float size)
+        public ref Font Pick(float size, bool basicText)
         {
             if (path == null) return ref fonts[0];
             int i = 0;
             while (i < FontSizes.Length - 1 && FontSizes[i] < size - 0.5f) i++;
+            // Each glyph is rasterised alike in either atlas, so text looks the same from both.
+            if (basicText && fonts[i].Texture.Id == 0 && !basicFailed[i])
+            {
+                if (basic[i].Texture.Id == 0)
+                {
+                    if (TryLoad(path, FontSizes[i], BasicCodepoints, out var b)) { basic[i] = b; loaded++; }
+                    else basicFailed[i] = true;
+                }
+                if (basic[i].Texture.Id != 0) return ref basic[i];
+            }
             if (fonts[i].Texture.Id == 0 && !failed[i])
             {
-                if (TryLoad(path, FontSizes[i], out var f)) { fonts[i] = f; loaded++; }
+                if (TryLoad(path, FontSizes[i], Codepoints, out var f)) { fonts[i] = f; if (basic[i].Texture.Id == 0) loaded++; }
                 else failed[i] = true;
             }
             if (fonts[i].Texture.Id != 0) return ref fonts[i];
@@ -93,6 +109,8 @@ public sealed unsafe class UIRenderer : IDisposable
         public int[] starts = new int[4];
         public float[] widths = new float[4];
         public int lines;
+        /// <summary>Every character is one of <see cref="BasicCodepoints"/>.</summary>
+        public bool basic;
         public Face? widthFace;
         public float widthSize = -1f;
         public long used;
@@ -483,7 +501,7 @@ public sealed unsafe class UIRenderer : IDisposable
         else Encode(entry = drawScratch, c.chars.Span);
         float size = c.fontSize;
         Widths(entry, face, size);
-        ref var font = ref face.Pick(size);
+        ref var font = ref face.Pick(size, entry.basic);
         float spacing = face.spacing * size;
         float k = c.align switch { UITextAlign.Left => 0f, UITextAlign.Right => 1f, _ => 0.5f };
         float d = c.effectDistance;
@@ -539,7 +557,7 @@ public sealed unsafe class UIRenderer : IDisposable
         if (ReferenceEquals(e.widthFace, face) && e.widthSize == size) return;
         e.widthFace = face;
         e.widthSize = size;
-        ref var font = ref face.Pick(size);
+        ref var font = ref face.Pick(size, e.basic);
         fixed (byte* bytes = e.bytes)
             for (int i = 0; i < e.lines; i++)
                 e.widths[i] = Raylib.MeasureTextEx(font, (sbyte*)(bytes + e.starts[i]), size, face.spacing * size).X;
@@ -593,6 +611,9 @@ public sealed unsafe class UIRenderer : IDisposable
         b[w] = 0;
         e.lines = lines;
         e.widthFace = null;
+        e.basic = true;
+        foreach (var ch in text)
+            if (!IsBasic(ch)) { e.basic = false; break; }
     }
 
     // ---- fonts ----
@@ -608,6 +629,11 @@ public sealed unsafe class UIRenderer : IDisposable
     }
 
     private static readonly int[] Codepoints = BuildCodepoints();
+    // Printable ASCII and the symbols: most text needs no more, and an atlas of these is about a third of the full one.
+    private static readonly int[] BasicCodepoints = Array.FindAll(Codepoints, c => c <= 0x7E || c >= 0x2000);
+
+    // Control characters stand for themselves (line breaks); they are in no atlas.
+    private static bool IsBasic(char c) => c < 0x7F || (c >= 0x2000 && Array.BinarySearch(BasicCodepoints, c) >= 0);
 
     // Printable ASCII, Latin-1 and Latin Extended-A (Turkish and most European letters), and a few symbols.
     private static int[] BuildCodepoints()
@@ -627,14 +653,14 @@ public sealed unsafe class UIRenderer : IDisposable
     {
         if (path == null || !File.Exists(path)) return null;
         var face = new Face { name = name, path = path, fonts = new Font[FontSizes.Length] };
-        if (!TryLoad(path, FontSizes[0], out face.fonts[0])) return null;
+        if (!TryLoad(path, FontSizes[0], BasicCodepoints, out face.basic[0])) return null;
         face.loaded = 1;
         return face;
     }
 
-    private static bool TryLoad(string path, int size, out Font font)
+    private static bool TryLoad(string path, int size, int[] codepoints, out Font font)
     {
-        font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+        font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
         // Raylib hands back its built-in font when the file is unreadable.
         if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
@@ -643,15 +669,30 @@ public sealed unsafe class UIRenderer : IDisposable
         }
         // Text is never drawn much below its raster size, so plain bilinear stays sharp (trilinear would soften it).
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        ReleaseGlyphImages(font);
         return true;
+    }
+
+    // Raylib keeps a CPU image of every glyph beside the atlas; text is drawn from the atlas alone.
+    private static void ReleaseGlyphImages(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     private static void Unload(Face face)
     {
         if (face.path == null) return;
         for (int i = 0; i < face.fonts.Length; i++)
+        {
             if (face.fonts[i].Texture.Id != 0) Raylib.UnloadFont(face.fonts[i]);
+            if (face.basic[i].Texture.Id != 0) Raylib.UnloadFont(face.basic[i]);
+        }
         Array.Clear(face.fonts);
+        Array.Clear(face.basic);
         face.loaded = 0;
     }
 

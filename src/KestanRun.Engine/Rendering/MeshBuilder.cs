@@ -43,6 +43,14 @@ public sealed class MeshBuilder
         return this;
     }
 
+    /// <summary>Empties the builder and gives back its storage: for a builder that outlives the mesh it baked.</summary>
+    public MeshBuilder Release()
+    {
+        Clear();
+        positions.TrimExcess(); normals.TrimExcess(); colors.TrimExcess(); uvs.TrimExcess(); indices.TrimExcess(); saved.TrimExcess();
+        return this;
+    }
+
     /// <summary>Saves the transform and tint, then places the next shapes by <paramref name="local"/> inside the current transform.</summary>
     public MeshBuilder Push(Matrix4x4 local, Color? tintBy = null)
     {

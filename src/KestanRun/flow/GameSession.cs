@@ -41,6 +41,13 @@ public sealed class GameOptions
     /// <summary>The sounds the game plays; null: none (a session nobody hears or records).</summary>
     public KestanRun.Services.Audio.ISoundLibrary? Sounds;
 
+    /// <summary>
+    /// Fills the track art's pools over the first frames rather than before the first one. Null: a window's
+    /// session spreads it (its first frame is shown sooner), a headless one has no first frame to show and
+    /// fills them at once.
+    /// </summary>
+    public bool? SpreadPoolWarmup;
+
     /// <summary>The one view a session knows besides the game.</summary>
     public const string TrackView = "track";
     public static bool IsKnownView(string? view) => view == null || view == TrackView;
@@ -116,6 +123,7 @@ public sealed class GameSession : IDisposable
         Run.OpenLink = options.OpenLink;
         World.Controller.ForcedSeed = options.Seed;
         World.Sets.SessionOnlyStart = options.StartingEnvSet;
+        World.Controller.Starter.SpreadsPoolWarmup = options.SpreadPoolWarmup ?? !options.Headless;
         if (options.View == GameOptions.TrackView)
         {
             // Only the track is shown: no runner, no readout, nothing to start.

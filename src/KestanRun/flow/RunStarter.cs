@@ -20,6 +20,10 @@ public sealed class RunStarter
 
     public const float RunStartSpeedFloorFallback = 3f;
     private bool worldReady;
+    /// <summary>Frames the art pools' warm-up is spread over: done long before the frames whose allocation counts.</summary>
+    public const int PoolWarmFrames = 48;
+    /// <summary>Set by the session before the controller starts: whether the pools' warm-up is spread over frames.</summary>
+    public bool SpreadsPoolWarmup { get; set; }
 
     // Opening fade.
     public float fadeValue;
@@ -37,7 +41,9 @@ public sealed class RunStarter
         // The set's look is applied below; its music comes in with RunEvents.Started and EnvironmentChanged (AudioManager).
         c.NeededSkyBox = c.Run.Builder?.CurrentEnvironmentSetId ?? 0;
         c.Environments.ApplySetLook(c.NeededSkyBox);
-        TrackPiece.WarmPools(c.scene);
+        // Spread, the pools fill over the first frames instead of before the first one; the art is layable at once.
+        if (SpreadsPoolWarmup) c.StartCoroutine(TrackPiece.WarmPoolsOverFrames(c.scene, PoolWarmFrames));
+        else TrackPiece.WarmPools(c.scene);
         BonusItem.WarmPool(c.scene);
         // The number keys' slots are read while running, so they are laid out before.
         c.Consumables.ConsumableIdOfSlot(0);

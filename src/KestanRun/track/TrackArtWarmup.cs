@@ -106,6 +106,31 @@ public static class TrackArtWarmup
     /// <summary>Piece containers made ahead of need: more than the track ever holds at once.</summary>
     public const int ContainerPreload = 64;
 
+    /// <summary>
+    /// Makes every collected template layable at once, before any copy of it is made: track laid before
+    /// the copies are warmed builds the copies it needs.
+    /// </summary>
+    public static void RegisterArt(Scene scene)
+    {
+        foreach (var entry in TrackSceneState.Of(scene).PrefabsToWarm) DynamicElement.loaded_prefabs(scene)[entry.path] = entry.prefab;
+    }
+
+    /// <summary>
+    /// The pools' warm-up spread over the frames, a share of the templates each, ending within
+    /// <paramref name="frames"/> frames of the first: the first frame is not held up by it, and it ends well
+    /// before the frames whose allocation counts.
+    /// </summary>
+    public static IEnumerator WarmPoolsOverFrames(Scene scene, int frames)
+    {
+        RegisterArt(scene);
+        // Not in the first frame either: that one is shown as soon as it can be.
+        yield return null;
+        yield return null;
+        int perFrame = Math.Max(1, (TrackSceneState.Of(scene).PrefabsToWarm.Count + frames - 1) / Math.Max(1, frames));
+        var warm = WarmPoolsRoutine(scene, perFrame);
+        while (warm.MoveNext()) yield return null;
+    }
+
     public static IEnumerator WarmPoolsRoutine(Scene scene, int perFrame = 4)
     {
         var shared = TrackSceneState.Of(scene);
@@ -129,7 +154,9 @@ public static class TrackArtWarmup
         {
             var (path, prefab, catalogCopies, chained) = merged[key];
             // Each scene has its own pools: a template already warmed for another scene is warmed again here.
-            if (pool.MadeCount(prefab) > 0 && DynamicElement.loaded_prefabs(scene).ContainsKey(path)) continue;
+            if (shared.WarmedArt.Contains(path)) continue;
+            // Copies the track has laid already count towards the amount.
+            int laid = pool.MadeCount(prefab) - pool.FreeCount(prefab);
             // Building one copy tells the template's own pre-load amount.
             var probe = pool.Spawn(prefab, Vector3.Zero, Quaternion.Identity);
             var data = probe.GetComponent<TrackPieceData>();
@@ -140,11 +167,12 @@ public static class TrackArtWarmup
             NoteArtNeeds(shared, probe, data);
             copies.Clear();
             copies.Add(probe);
-            while (copies.Count < amount) copies.Add(pool.Spawn(prefab, Vector3.Zero, Quaternion.Identity));
+            while (copies.Count + laid < amount) copies.Add(pool.Spawn(prefab, Vector3.Zero, Quaternion.Identity));
             // Every copy gets what laying it would add, so first use of a copy mid-run adds nothing.
             foreach (var go in copies) PrepareArtCopy(go, pool, prefab);
             foreach (var go in copies) pool.Despawn(go);
             DynamicElement.loaded_prefabs(scene)[path] = prefab;
+            shared.WarmedArt.Add(path);
             if (++done % perFrame == 0) yield return null;
         }
         shared.PrefabsToWarm.Clear();

@@ -638,6 +638,7 @@ public sealed class TrackPiece : DynamicElement, IPoolable
     public static void WarmPools(Scene scene) => TrackArtWarmup.WarmPools(scene);
     public static IEnumerator WarmPrefabsRoutine(Scene scene, int perFrame = 8) => TrackArtWarmup.WarmPrefabsRoutine(scene, perFrame);
     public static IEnumerator WarmPoolsRoutine(Scene scene, int perFrame = 4) => TrackArtWarmup.WarmPoolsRoutine(scene, perFrame);
+    public static IEnumerator WarmPoolsOverFrames(Scene scene, int frames) => TrackArtWarmup.WarmPoolsOverFrames(scene, frames);
     public const int MinimumPreload = TrackArtWarmup.MinimumPreload;
     public const int ContainerPreload = TrackArtWarmup.ContainerPreload;
     public const int MaxChainCopies = TrackArtWarmup.MaxChainCopies;

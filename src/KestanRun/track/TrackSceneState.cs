@@ -34,6 +34,8 @@ public sealed class TrackSceneState
     /// <summary>Template paths by variation name, as the warm-up found them.</summary>
     public readonly Dictionary<string, string> PrefabNameToFullPath = new(StringComparer.Ordinal);
     public readonly List<TrackPiece.PrefabPath> PrefabsToWarm = new();
+    /// <summary>Template paths whose copies this scene's pools hold already.</summary>
+    public readonly HashSet<string> WarmedArt = new(StringComparer.Ordinal);
     // The most any art template asks of a container's lists; the art pools' warm-up measures them.
     public int MaxPathMarkers = 2, MaxAltPathMarkers, MaxRenderers = 4;
     /// <summary>Scratch for reading an art copy's renderers.</summary>

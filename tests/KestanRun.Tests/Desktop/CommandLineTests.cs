@@ -141,6 +141,8 @@ public class CommandLineTests
         // Objectives completed in those runs raise the level; the report names them and the owned artifact levels.
         Assert.True((int)second["playerLevel"]! >= (int)first["playerLevel"]! && (int)first["playerLevel"]! >= 1, second.ToJsonString());
         Assert.IsType<JsonArray>(second["objectivesCompleted"]);
+        // The catalogue belongs to a session: read it for this fixture's scene, not whatever another test left.
+        Assert.True(ArtifactStore.LoadFile());
         Assert.Equal(ArtifactStore.HighestId() + 1, ((JsonArray)second["artifactLevels"]!).Count);
         Assert.NotNull(second["consumablesUsed"]);
 

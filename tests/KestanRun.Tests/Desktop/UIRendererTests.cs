@@ -358,4 +358,62 @@ public sealed class UIRendererFontTests
         ui.Detach();
         scene.Dispose();
     }
+
+    [DisplayFact]
+    public void Plain_text_looks_the_same_beside_letters_beyond_ascii_and_those_letters_are_drawn()
+    {
+        using var window = new RaylibWindow();
+        var scene = new Scene();
+        scene.Input.screenWidth = window.Width;
+        scene.Input.screenHeight = window.Height;
+        var ui = UIRoot.Attach(scene);
+        ui.ClearColor = UIRendererTests.Background;
+        var plain = ui.Add(new UILabel("plain", "Paused 42", 40) { anchor = UIAnchor.Top, position = new Vector2(0, -80), color = EngineColor.White });
+        using var uiRenderer = new UIRenderer();
+        if (!uiRenderer.HasTrueTypeFont) return;
+        var alone = Shot(scene, ui, uiRenderer, plain);
+        int sizes = uiRenderer.LoadedFontSizes;
+        // Letters outside ASCII in the same size and face: that size's full atlas now draws both labels.
+        var accented = ui.Add(new UILabel("accented", "\u00fc\u015f", 40) { anchor = UIAnchor.Top, position = new Vector2(0, -200), color = EngineColor.White });
+        var beside = Shot(scene, ui, uiRenderer, plain);
+        Assert.Equal(alone, beside);
+        Assert.Equal(sizes, uiRenderer.LoadedFontSizes);
+        // A letter missing from the atlas would be drawn as the fallback glyph.
+        var letters = Shot(scene, ui, uiRenderer, accented);
+        accented.text = "??";
+        Assert.NotEqual(letters, Shot(scene, ui, uiRenderer, accented));
+        ui.Detach();
+        scene.Dispose();
+    }
+
+    // The label's pixels after a few frames, as packed colours.
+    private static uint[] Shot(Scene scene, UIRoot ui, UIRenderer renderer, UILabel label)
+    {
+        uint[] pixels = [];
+        for (int f = 0; f < 3; f++)
+        {
+            scene.Input.BeginFrame();
+            scene.Step(1f / 60f);
+            RaylibWindow.BeginFrame();
+            renderer.Draw(ui);
+            if (f == 2)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var img = Raylib.LoadImageFromScreen();
+                var r = ui.ToPixels(label.Rect);
+                var list = new List<uint>();
+                for (int y = (int)r.y; y < (int)(r.y + r.height); y++)
+                    for (int x = (int)r.x; x < (int)(r.x + r.width); x++)
+                    {
+                        var c = Raylib.GetImageColor(img, x, y);
+                        list.Add((uint)c.R << 24 | (uint)c.G << 16 | (uint)c.B << 8 | c.A);
+                    }
+                Raylib.UnloadImage(img);
+                pixels = list.ToArray();
+            }
+            RaylibWindow.EndFrame();
+        }
+        Assert.Contains(pixels, p => p != pixels[0]);
+        return pixels;
+    }
 }

@@ -14,10 +14,10 @@ public sealed class SessionFixture : IDisposable
     public Scene Scene => Session.Scene;
     public RunContext Run => RunContext.Of(Scene);
 
-    public SessionFixture(int seed = 1, string settings = "", bool shippedTables = true, bool autopilot = false, KestanRun.Services.Audio.ISoundLibrary? sounds = null)
+    public SessionFixture(int seed = 1, string settings = "", bool shippedTables = true, bool autopilot = false, KestanRun.Services.Audio.ISoundLibrary? sounds = null, bool? spreadPoolWarmup = null)
     {
         Settings = new SettingsFixture(app: settings, shippedTables: shippedTables);
-        Session = new GameSession(new GameOptions { Seed = seed, DataDir = Path.Combine(Settings.Root, "persistent"), Autopilot = autopilot, Sounds = sounds });
+        Session = new GameSession(new GameOptions { Seed = seed, DataDir = Path.Combine(Settings.Root, "persistent"), Autopilot = autopilot, Sounds = sounds, SpreadPoolWarmup = spreadPoolWarmup });
     }
 
     public void Step(float dt = 1f / 60f, int frames = 1)

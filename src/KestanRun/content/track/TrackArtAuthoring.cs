@@ -245,6 +245,8 @@ internal sealed class TrackArtTemplate
         {
             art = author();
             mesh = art.Mesh.ToMesh(Name);
+            // The template keeps its markers and colliders for every copy; the vertices live on in the mesh alone.
+            art.Mesh.Release();
         }
         var root = new GameObject(Name + "_prefab", scene);
         var data = root.AddComponent<TrackPieceData>();
