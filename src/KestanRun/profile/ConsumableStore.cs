@@ -125,7 +125,8 @@ public sealed class NoStumbleConsumable : BaseConsumable
     {
         base.Activate(run);
         if (run.Player is { } p) p.NoStumble = true;
-        // TODO(audio, effects): the stumble-proof effect and its sound loop, subscribed to RunEvents.ConsumableUsed.
+        // The sure-foot glow follows NoStumble (RunnerEffects) and a ring answers ConsumableUsed (RunFeedback).
+        // TODO(audio): the stumble-proof sound loop, subscribed to RunEvents.ConsumableUsed.
         ObjectivesDataUpdater.Add(run, ObjectiveType.UseConsumableStumbleProof, 1);
     }
 }

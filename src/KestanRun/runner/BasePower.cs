@@ -107,7 +107,8 @@ public sealed class InstaScoreBonus : BasePower
     {
         base.activate(run);
         run.Player?.AddScore(addScore, false);
-        // TODO(audio, effects): the score-bonus sound and its sparkle on the runner and the score, subscribed to RunEvents.PowerUsed.
+        // The sparkle on the runner (RunFeedback) and the points beside the score (ScoreBonusPopup) answer PowerUsed.
+        // TODO(audio): the score-bonus sound, subscribed to RunEvents.PowerUsed.
         EmptyMeterOver(0.5f);
         run.Controller?.Powers.NoteAbilityUsed("Pow1");
     }
@@ -121,7 +122,7 @@ public sealed class InstaCoinBonus : BasePower
     {
         base.activate(run);
         run.Player?.AddCoinsToScore((int)Math.Clamp(Math.Floor(Duration), 0, int.MaxValue));
-        // TODO(effects): the object-grab effect, subscribed to RunEvents.PowerUsed.
+        // The object-grab sparkle answers PowerUsed (RunFeedback).
         EmptyMeterOver(0.5f);
         run.Controller?.Powers.NoteAbilityUsed("Pow2");
     }
@@ -137,7 +138,7 @@ public sealed class InstaGemBonus : BasePower
         base.activate(run);
         Duration = ApplyGemmedUpgrade(Duration);
         run.Player?.AddGemsToScore(addGems);
-        // TODO(audio, effects): the level-up sound and the object-grab effect, subscribed to RunEvents.PowerUsed.
+        // The object-grab sparkle answers PowerUsed (RunFeedback). TODO(audio): the level-up sound, subscribed to RunEvents.PowerUsed.
     }
 }
 

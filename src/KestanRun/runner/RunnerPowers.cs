@@ -233,7 +233,7 @@ public sealed class RunnerPowers
         runner.HasPoof = false;
         PoofTimeLeft = 0;
         SetPowerUsed(0f);
-        // TODO(audio, effects): the shield-break burst and the poof's closing sound, subscribed to RunEvents.PoofEnded.
+        // The shield-break burst answers PoofEnded (RunFeedback). TODO(audio): the poof's closing sound, subscribed to RunEvents.PoofEnded.
         runner.Run.Events?.PoofEnded.Raise();
     }
 
