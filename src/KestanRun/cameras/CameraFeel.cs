@@ -16,7 +16,7 @@ public sealed class CameraFeel : Component
     private RunContext run = null!;
     private RunEvents? events;
     private Camera? cam;
-    private float baseFov = 60f, widen;
+    private float baseFov = 60f, widen, lastSet = float.NaN;
 
     /// <summary>Degrees the view widens at top speed.</summary>
     public float SpeedFovWiden = 8f;
@@ -24,7 +24,7 @@ public sealed class CameraFeel : Component
     public float SpeedFovFrom = 0.5f;
     /// <summary>Share of the top speed from which the speed lines show; fully at the top.</summary>
     public float SpeedLinesFrom = 0.88f;
-    /// <summary>The widest the view may go: the track's visibility test keeps its angle below about 76°.</summary>
+    /// <summary>The widest the widening takes the view: the track's visibility test keeps its angle below about 76°.</summary>
     public const float MaxFieldOfView = 72f;
     /// <summary>A crash's shake (units, seconds) and its flash (seconds to fade).</summary>
     public float CrashShake = 0.12f, CrashShakeSeconds = 0.35f, FlashSeconds = 0.35f;
@@ -65,7 +65,7 @@ public sealed class CameraFeel : Component
     {
         run = RunContext.Of(this);
         cam = GetComponent<Camera>();
-        if (cam != null) baseFov = cam.fieldOfView;
+        if (cam != null) baseFov = lastSet = cam.fieldOfView;
         BuildLines();
         BuildFlash();
     }
@@ -113,7 +113,13 @@ public sealed class CameraFeel : Component
         float want = SpeedFovWiden * Smooth(SpeedFovFrom, 1f, share);
         // Eased both ways, so a boost's start or a crash never snaps the view.
         widen += (want - widen) * MathF.Min(1f, dt * 2.5f);
-        if (cam != null) cam.fieldOfView = MathF.Min(MaxFieldOfView, baseFov + widen);
+        if (cam != null)
+        {
+            // Another writer's angle (a tool, a test) becomes the base the widening adds to.
+            if (cam.fieldOfView != lastSet) baseFov = cam.fieldOfView;
+            lastSet = baseFov + MathF.Min(widen, MathF.Max(0f, MaxFieldOfView - baseFov));
+            cam.fieldOfView = lastSet;
+        }
 
         float lineWant = Smooth(SpeedLinesFrom, 1f, share);
         linesShown += (lineWant - linesShown) * MathF.Min(1f, dt * 4f);

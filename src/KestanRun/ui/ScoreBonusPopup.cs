@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using KestanRun.Engine;
 using KestanRun.Engine.UI;
@@ -11,7 +10,7 @@ namespace KestanRun.UI;
 /// <summary>
 /// A bonus to the score shows where the score is: "+15,000" in magenta rises from beside the score chip
 /// and fades, and the score swells, for the star pickup and the score-bonus power, whose points would
-/// otherwise only make the number jump. The text is made once per amount, so a repeat allocates nothing.
+/// otherwise only make the number jump. The text is written into the label's own buffer: nothing is allocated.
 /// </summary>
 public sealed class ScoreBonusPopup
 {
@@ -72,7 +71,7 @@ public sealed class ScoreBonusPopup
         if (points != textFor)
         {
             textFor = points;
-            label.SetText("+" + points.ToString("N0", CultureInfo.InvariantCulture));
+            label.SetNumber(points, "N0", "+");
         }
         Shown = points;
         left = Seconds;
