@@ -159,7 +159,8 @@ public sealed class CameraFeel : Component
         lines = go.AddComponent<MeshRenderer>();
         lines.mesh = lineMesh;
         lines.material = new Material("speed-lines", Color.White) { transparent = true, renderQueue = 4000 };
-        lines.visible = false;
+        // Off by their objects, so the window has their meshes uploaded before they first show.
+        go.SetActive(false);
     }
 
     // A line starts again somewhere round the edge, part way through its life when spread at the start.
@@ -177,7 +178,7 @@ public sealed class CameraFeel : Component
     {
         if (lines == null || lineMesh == null) return;
         bool show = linesShown > 0f;
-        if (lines.visible != show) lines.visible = show;
+        if (lines.gameObject.activeSelf != show) lines.gameObject.SetActive(show);
         if (!show) return;
         float tanY = MathF.Tan((cam?.fieldOfView ?? baseFov) * 0.5f * MathUtil.Deg2Rad) * LineDepth;
         var input = scene.Input;
@@ -227,7 +228,7 @@ public sealed class CameraFeel : Component
         flash = go.AddComponent<MeshRenderer>();
         flash.mesh = mesh;
         flash.material = new Material("crash-flash", new Color(1f, 0.93f, 0.85f, 0.55f)) { transparent = true, renderQueue = 4100 };
-        flash.visible = false;
+        go.SetActive(false);
     }
 
     private void StepFlash(float dt)
@@ -236,7 +237,7 @@ public sealed class CameraFeel : Component
         if (flashLeft > 0f) flashLeft = MathF.Max(0f, flashLeft - dt);
         float k = Flash;
         bool show = k > 0f;
-        if (flash.visible != show) flash.visible = show;
+        if (flash.gameObject.activeSelf != show) flash.gameObject.SetActive(show);
         // Fast out of white, then a soft tail.
         flash.alpha = k * k;
     }

@@ -61,10 +61,10 @@ public class RunFeedbackTests
         Assert.Equal(before, f.Scene.Random.State);
         Assert.InRange(sparks.Alive, 1, RunFeedback.SparkCapacity);
         f.Step(Dt);
-        Assert.True(sparks.Object.GetComponent<MeshRenderer>()!.visible, "the sparks are not drawn");
+        Assert.True(sparks.Object.activeInHierarchy, "the sparks are not drawn");
         f.Step(Dt, 90);
         Assert.Equal(0, sparks.Alive);
-        Assert.False(sparks.Object.GetComponent<MeshRenderer>()!.visible);
+        Assert.False(sparks.Object.activeSelf);
         Assert.Equal(objects, f.Scene.ObjectCount);
     }
 

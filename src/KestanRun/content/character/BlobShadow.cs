@@ -31,14 +31,15 @@ public sealed class BlobShadow : Component
         disc.mesh = new MeshBuilder().AddCylinder(Vector3.Zero, 0.5f, 0.01f, 16, Color.White).ToMesh("blob-shadow");
         // Drawn before the other see-through things, so dust and sparks lie over it.
         disc.material = new Material("blob-shadow", new Color(0.02f, 0.03f, 0.05f, Darkness)) { transparent = true, renderQueue = 2900 };
-        disc.visible = false;
+        // Off by its object, so the window has the mesh uploaded before it first shows.
+        go.SetActive(false);
     }
 
     /// <summary>The character's collider radius sets the disc's size (the default radius 0.3 gives <see cref="Width"/>).</summary>
     public void UseRadius(float radius) => radiusScale = MathF.Max(0.1f, radius / 0.3f);
 
     /// <summary>Whether the disc shows now.</summary>
-    public bool Shown => disc != null && disc.visible;
+    public bool Shown => disc != null && disc.gameObject.activeSelf;
 
     protected override void LateUpdate()
     {
@@ -48,7 +49,7 @@ public sealed class BlobShadow : Component
         bool ground = p != null && p.IsOverGround && !p.IsFalling && !p.IsOnBalloon && !p.IsDead;
         float h = p != null ? p.transform.position.Y - p.CurrentPosition.Y : 0f;
         bool show = model && ground && h > -0.5f;
-        if (disc.visible != show) disc.visible = show;
+        if (disc.gameObject.activeSelf != show) disc.gameObject.SetActive(show);
         if (!show) return;
         float k = MathUtil.Clamp01(h / FadeHeight);
         float size = Width * radiusScale * (p!.playerFx?.LookScale ?? 1f) * (1f - 0.5f * k);

@@ -62,7 +62,9 @@ public sealed class SparkBatch
         renderer.mesh = mesh;
         // Drawn after the world's transparent things, never writing depth: a spark never hides the runner.
         renderer.material = new Material(name, Color.White) { transparent = true, renderQueue = 3100 };
-        renderer.visible = false;
+        // Hidden by switching the object off, not the renderer: the window uploads an inactive object's mesh
+        // ahead of need, so the first burst neither stalls nor allocates.
+        go.SetActive(false);
     }
 
     /// <summary>
@@ -98,7 +100,7 @@ public sealed class SparkBatch
     {
         if (alive == 0)
         {
-            if (drawn) { drawn = false; renderer.visible = false; }
+            if (drawn) { drawn = false; renderer.gameObject.SetActive(false); }
             return;
         }
         var rest = Vector3.Zero;
@@ -138,6 +140,6 @@ public sealed class SparkBatch
             colors[v + 2] = tip; colors[v + 3] = tip;
         }
         mesh.MarkChanged();
-        if (!drawn) { drawn = true; renderer.visible = true; }
+        if (!drawn) { drawn = true; renderer.gameObject.SetActive(true); }
     }
 }
