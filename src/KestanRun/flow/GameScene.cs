@@ -115,6 +115,10 @@ public static class GameScene
         fx.Runner = player;
         fx.PowerParts = looks.Parts;
         player.playerFx = fx;
+        player.Shadow = runnerGo.AddComponent<BlobShadow>();
+        player.Shadow.Runner = player;
+        // What each thing the player causes looks like: a coin's pop, a pickup's burst, a power's ring, a crash.
+        runnerGo.AddComponent<RunFeedback>().Runner = player;
         // The active character's model in place of the default one, when the profile names another.
         player.Character.SetupCharacter();
 
@@ -129,6 +133,11 @@ public static class GameScene
 
         // The follow camera: its rig with the opening clip, the focus object, the rig values and the menu pose.
         var gameCamera = ChaseCamera.Configure(cam, player);
+        // The feel of speed and of a crash on the same camera: the widening view, the speed lines, the flash.
+        var feel = cam.gameObject.AddComponent<CameraFeel>();
+        feel.SpeedFovWiden = tuning.CameraSpeedFovWiden;
+        feel.SpeedFovFrom = tuning.CameraSpeedFovFrom;
+        feel.SpeedLinesFrom = tuning.CameraSpeedLinesFrom;
 
         // Before the controller, so a swipe read this frame is acted on this frame.
         var inputGo = new GameObject("TouchInput", scene);

@@ -20,6 +20,11 @@ public sealed class SceneTuning
     public float CameraFieldOfView = 60f;
     public float CameraNearClip = 0.3f;
     public float CameraFarClip = 200f;   // just past the fog's end
+    // The run feels faster as it gets faster: the view widens by up to 8° from half the top speed on (the
+    // track's visibility test allows up to about 76°), and faint lines stream past the edges from 88 %.
+    public float CameraSpeedFovWiden = 8f;
+    public float CameraSpeedFovFrom = 0.5f;
+    public float CameraSpeedLinesFrom = 0.88f;
 
     // ---- speed (the profile)
     // Acceleration bands (speed as a fraction of the top speed): a brisk start from the 3 u/s floor to
@@ -102,6 +107,9 @@ public sealed class SceneTuning
         F(nameof(CameraFieldOfView), t => t.CameraFieldOfView, (t, v) => t.CameraFieldOfView = v),
         F(nameof(CameraNearClip), t => t.CameraNearClip, (t, v) => t.CameraNearClip = v),
         F(nameof(CameraFarClip), t => t.CameraFarClip, (t, v) => t.CameraFarClip = v),
+        F(nameof(CameraSpeedFovWiden), t => t.CameraSpeedFovWiden, (t, v) => t.CameraSpeedFovWiden = v),
+        F(nameof(CameraSpeedFovFrom), t => t.CameraSpeedFovFrom, (t, v) => t.CameraSpeedFovFrom = v),
+        F(nameof(CameraSpeedLinesFrom), t => t.CameraSpeedLinesFrom, (t, v) => t.CameraSpeedLinesFrom = v),
         F(nameof(Accel1), t => t.Accel1, (t, v) => t.Accel1 = v),
         F(nameof(Accel2), t => t.Accel2, (t, v) => t.Accel2 = v),
         F(nameof(Accel3), t => t.Accel3, (t, v) => t.Accel3 = v),

@@ -125,7 +125,7 @@ public sealed class NoStumbleConsumable : BaseConsumable
     {
         base.Activate(run);
         if (run.Player is { } p) p.NoStumble = true;
-        // The stumble-proof loop starts on ConsumableUsed. TODO(effects): the stumble-proof effect, subscribed to RunEvents.ConsumableUsed.
+        // The stumble-proof loop (the audio) and a ring (RunFeedback) answer ConsumableUsed; the sure-foot glow follows NoStumble (RunnerEffects).
         ObjectivesDataUpdater.Add(run, ObjectiveType.UseConsumableStumbleProof, 1);
     }
 }

@@ -107,7 +107,7 @@ public sealed class InstaScoreBonus : BasePower
     {
         base.activate(run);
         run.Player?.AddScore(addScore, false);
-        // The score-bonus sound plays on PowerUsed. TODO(effects): its sparkle on the runner and the score, subscribed to RunEvents.PowerUsed.
+        // The score-bonus sound, the sparkle on the runner (RunFeedback) and the points beside the score (ScoreBonusPopup) answer PowerUsed.
         EmptyMeterOver(0.5f);
         run.Controller?.Powers.NoteAbilityUsed("Pow1");
     }
@@ -121,7 +121,7 @@ public sealed class InstaCoinBonus : BasePower
     {
         base.activate(run);
         run.Player?.AddCoinsToScore((int)Math.Clamp(Math.Floor(Duration), 0, int.MaxValue));
-        // TODO(effects): the object-grab effect, subscribed to RunEvents.PowerUsed.
+        // The object-grab sparkle answers PowerUsed (RunFeedback).
         EmptyMeterOver(0.5f);
         run.Controller?.Powers.NoteAbilityUsed("Pow2");
     }
@@ -137,7 +137,7 @@ public sealed class InstaGemBonus : BasePower
         base.activate(run);
         Duration = ApplyGemmedUpgrade(Duration);
         run.Player?.AddGemsToScore(addGems);
-        // The level-up sound plays on PowerUsed. TODO(effects): the object-grab effect, subscribed to RunEvents.PowerUsed.
+        // The level-up sound and the object-grab sparkle (RunFeedback) answer PowerUsed.
     }
 }
 

@@ -131,6 +131,8 @@ public class PlayerRunner : Component
     // Scene references.
     /// <summary>The effects component (scene).</summary>
     public RunnerEffects? playerFx;
+    /// <summary>The disc under the runner; sized by the character's collider radius.</summary>
+    public BlobShadow? Shadow;
     public Animation? animateObject;
     public Animation? AnimateObject => animateObject;
     public SphereCollider? PlayerCollider;

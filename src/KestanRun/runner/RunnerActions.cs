@@ -71,7 +71,7 @@ public sealed class RunnerActions
         runner.Animator.PlayAnimation(AnimType.kSlideIdle, true, true, 0.2f, false);
         int i = runner.Animator.PlayAnimation(AnimType.kSlide, false, true, 0.2f, false);
         runner.Animator.PlayAnimation(AnimType.kSlideIdle, i, true, true, 0.2f, false);
-        if (runner.PlayerCollider != null) runner.PlayerCollider.center = new Vector3(runner.PlayerCollider.center.X, 0.2f, runner.PlayerCollider.center.Z);
+        if (runner.PlayerCollider != null) runner.PlayerCollider.center = new Vector3(runner.PlayerCollider.center.X, 0.2f + runner.Character.ColliderLift, runner.PlayerCollider.center.Z);
         // The effects drop the power looks to slide height 0.1 s from now (RunnerEffects).
         return true;
     }
@@ -79,7 +79,7 @@ public sealed class RunnerActions
     public void StopSliding()
     {
         runner.IsSliding = false;
-        if (runner.PlayerCollider != null) runner.PlayerCollider.center = new Vector3(runner.PlayerCollider.center.X, 0.6f, runner.PlayerCollider.center.Z);
+        if (runner.PlayerCollider != null) runner.PlayerCollider.center = new Vector3(runner.PlayerCollider.center.X, 0.6f + runner.Character.ColliderLift, runner.PlayerCollider.center.Z);
         if (!runner.HasBoost && !runner.IsOnBalloon && !runner.dying && !runner.HasActiveBubble) runner.Animator.PlayAnimation(AnimType.kRun, false, true, 0.2f, false);
     }
 

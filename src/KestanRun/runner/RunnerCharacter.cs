@@ -1,3 +1,4 @@
+using System.Numerics;
 using KestanRun.Content.Character;
 using KestanRun.Engine;
 using AnimType = KestanRun.Runner.PlayerRunner.AnimType;
@@ -28,6 +29,7 @@ public sealed class RunnerCharacter
         var profile = runner.Run.Profile;
         if (profile == null) return;
         activeCharacter = CharacterSetup.Resolve(profile);
+        ApplyCollider();
         int look = activeCharacter != null && CharacterLooks.IsKnown(activeCharacter.protoVisualIndex) ? activeCharacter.protoVisualIndex : CharacterLooks.DefaultIndex;
         var current = runner.CharacterModel != null ? runner.CharacterModel.GetComponent<CharacterLookTag>()?.Look : null;
         if (current == CharacterLooks.All[look] && runner.CharacterModel != null)
@@ -46,6 +48,31 @@ public sealed class RunnerCharacter
         AdoptModel(model, look);
         runner.animateObject?.Play("Run01");
         runner.animateObject?.Sample();
+    }
+
+    /// <summary>The smallest and largest collider radius a character may have: from 0.36 on a slide no longer fits under a 0.65 bar.</summary>
+    public const float MinColliderRadius = 0.2f, MaxColliderRadius = 0.36f;
+    private float? sceneRadius;
+    private Vector3 sceneCenter;
+
+    /// <summary>
+    /// How far the collider's centre sits above the scene's for this character: a bigger sphere rises by
+    /// its extra radius, so its bottom stays as far above the feet, standing and sliding.
+    /// </summary>
+    public float ColliderLift { get; private set; }
+
+    // The character's own collider radius, its centre raised to match.
+    private void ApplyCollider()
+    {
+        var col = runner.PlayerCollider;
+        if (col == null || activeCharacter == null) return;
+        if (sceneRadius == null) { sceneRadius = col.radius; sceneCenter = runner.oldPlayerColliderCenter; }
+        float r = Math.Clamp(activeCharacter.colliderRadius, MinColliderRadius, MaxColliderRadius);
+        ColliderLift = r - sceneRadius.Value;
+        col.radius = r;
+        runner.oldPlayerColliderCenter = sceneCenter + new Vector3(0f, ColliderLift, 0f);
+        if (!runner.IsSliding && !runner.IsOnBalloon) col.center = runner.oldPlayerColliderCenter;
+        runner.Shadow?.UseRadius(r);
     }
 
     private void AdoptModel(GameObject model, int look)

@@ -233,7 +233,7 @@ public sealed class RunnerPowers
         runner.HasPoof = false;
         PoofTimeLeft = 0;
         SetPowerUsed(0f);
-        // The poof's closing sound plays on PoofEnded. TODO(effects): the shield-break burst, subscribed to RunEvents.PoofEnded.
+        // The poof's closing sound and the shield-break burst (RunFeedback) answer PoofEnded.
         runner.Run.Events?.PoofEnded.Raise();
     }
 

@@ -26,6 +26,8 @@ public sealed class HudScreen : ScreenBase
     public BonusButtons? Buttons { get; private set; }
     /// <summary>The coin counter's burst and the gem counter's swell as they are collected.</summary>
     public CounterPulses? Pulses { get; private set; }
+    /// <summary>The "+15,000" that rises beside the score for a score bonus.</summary>
+    public ScoreBonusPopup? ScorePopup { get; private set; }
 
     private int shownScore = -1, shownCoins = -1, shownGems = -1, shownCount = -99, shownReady = -1;
     // The balloon ride: the basket's chip with a pip per hit it can take, and a red flash at the screen's edges per hit.
@@ -117,6 +119,8 @@ public sealed class HudScreen : ScreenBase
         Buttons.Listen(run.Events);
         Pulses = new CounterPulses(coins, gems);
         Pulses.Listen(run.Events);
+        ScorePopup = new ScoreBonusPopup(run, scoreChip, score);
+        ScorePopup.Listen(run.Events);
         pauseMenu = new PauseMenu(into, this);
         // Sized for any number they will show, so filling them allocates nothing.
         foreach (var l in new[] { score, coins, gems }) { l.SetText("0,000,000,000"); l.SetText(""); }
@@ -198,6 +202,7 @@ public sealed class HudScreen : ScreenBase
         _ = Root;
         shownScore = shownCoins = shownGems = -1;
         Pulses?.Reset();
+        ScorePopup?.Reset();
         shownCount = -99;
         shownReady = -1;
         shownFill = -1f;
@@ -276,6 +281,7 @@ public sealed class HudScreen : ScreenBase
         if (c == null || p == null) return;
         Buttons?.Tick(Time.unscaledDeltaTime);
         Pulses?.Tick(Time.unscaledDeltaTime);
+        ScorePopup?.Tick(Time.unscaledDeltaTime);
         Set(score!, ref shownScore, p.Score);
         Set(coins!, ref shownCoins, p.CoinCountTotal);
         Set(gems!, ref shownGems, p.GemCountTotal);
