@@ -237,9 +237,9 @@ public static class GameScene
         audioGo.SetActive(false);
         var audio = audioGo.AddComponent<AudioManager>();
         audio.Library = sounds ?? EmptySoundLibrary.Instance;
-        // The rest of the session's sound (other characters, every set's music) is made in the background.
-        if (sounds != null) _ = sounds.Warm(0);
         audio.State = new RunAudioState(controller, player);
+        // The rest of the session's sound (every effect, every set's music) is made in the background.
+        if (sounds != null) _ = sounds.Warm(audio.State.ActiveCharacterIndex);
         audioGo.SetActive(true);
         new RunSoundCues(events, audio);
 

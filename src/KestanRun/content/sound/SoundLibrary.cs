@@ -22,9 +22,9 @@ public sealed class SoundLibrary : ISoundLibrary
         foreach (var e in HeardFirst) effects.Clip(e);
         characters.Set(rosterIndex);
         effects.RenderAll();
-        // A set switch or another character later in the session then finds its sound made.
+        // A set switch later in the session then finds its music ready. Other characters are made when
+        // chosen (a few milliseconds each), so the ones nobody plays take no memory.
         foreach (var (track, set) in MusicLibrary.Loops) music.Stream(track, set);
-        for (int i = 0; i < characters.Count; i++) characters.Set(i);
     });
 
     public bool IsReady(int rosterIndex) => characters.IsReady(rosterIndex) && effects.AllReady;
