@@ -74,7 +74,8 @@ public static class ServerApp
         if (from == 0) await Seeding.SeedAsync(store, options, TimeProvider.System.GetUtcNow());
 
         builder.Services.AddSingleton(options);
-        builder.Services.AddSingleton(db);
+        // Made by a factory so that the host disposes it at shutdown.
+        builder.Services.AddSingleton(_ => db);
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<GameService>();

@@ -104,7 +104,7 @@ public sealed class Database : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (postgres != null) await postgres.DisposeAsync();
-        else SqliteConnection.ClearAllPools();
+        else using (var c = new SqliteConnection(connectionString)) SqliteConnection.ClearPool(c);
         sqliteWriter?.Dispose();
     }
 }
