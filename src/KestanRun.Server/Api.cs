@@ -152,8 +152,13 @@ public static class Api
         var set = await game.ChallengesAsync();
         var (post, ignored) = data == null ? (null, 0) : ReadProgress(data, set);
         if (post == null) { await Code(ctx, 400); return; }
-        await game.Store.PostProgressAsync(player.Id, game.Week, post);
-        if (player.TeamId is long t) game.TeamChanged(t);
+        try { await ctx.RequestServices.GetRequiredService<ProgressWriter>().WriteAsync(player.Id, game.Week, post, ctx.RequestAborted); }
+        catch (System.Data.Common.DbException)
+        {
+            // Not stored: the game keeps the post and sends it again later.
+            ctx.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            return;
+        }
         await Reply(ctx, w =>
         {
             w.WriteNumber("responseCode", 200);

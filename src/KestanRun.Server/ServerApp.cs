@@ -70,16 +70,16 @@ public static class ServerApp
 
         var db = Database.Open(options);
         var (from, _) = await Migrations.RunAsync(db);
-        var store = new Store(db);
-        if (from == 0) await Seeding.SeedAsync(store, options, TimeProvider.System.GetUtcNow());
+        if (from == 0) await Seeding.SeedAsync(new Store(db), options, TimeProvider.System.GetUtcNow());
 
         builder.Services.AddSingleton(options);
         // Made by a factory so that the host disposes it at shutdown.
         builder.Services.AddSingleton(_ => db);
-        builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton(sp => new Store(sp.GetRequiredService<Database>()));
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<GameService>();
         builder.Services.AddSingleton<PlayerRateLimiter>();
+        builder.Services.AddSingleton<ProgressWriter>();
         builder.Services.AddRateLimiter(r =>
         {
             r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;

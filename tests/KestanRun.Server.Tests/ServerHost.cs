@@ -78,7 +78,9 @@ public sealed class ServerHost : IAsyncDisposable
         var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "kestan-server-test-" + Guid.NewGuid().ToString("N"))).FullName;
         // Generous limits unless a test sets its own (a later flag wins).
         var args = new List<string> { "--urls", "http://127.0.0.1:0", "--HashSalt", Salt,
-            "--RateLimits:PerAddressPerSecond", "100000", "--RateLimits:PerPlayerPerSecond", "100000" };
+            "--RateLimits:PerAddressPerSecond", "100000", "--RateLimits:PerPlayerPerSecond", "100000",
+            // Each request reads the database afresh, so a test sees a write at once.
+            "--CacheSeconds", "0" };
         args.AddRange(await Engines.FreshDatabaseArgs(engine, folder));
         args.AddRange(extra);
         var log = new ConcurrentQueue<string>();

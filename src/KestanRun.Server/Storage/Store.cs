@@ -197,9 +197,20 @@ public sealed class Store(Database db)
     });
 
     /// <summary>Stores a post: every value keeps the larger of what was stored and what came, so a replay changes nothing.</summary>
-    public Task<int> PostProgressAsync(string playerId, int week, ProgressPost post) => db.WriteAsync(async (c, tx) =>
+    public Task<int> PostProgressAsync(string playerId, int week, ProgressPost post) =>
+        PostProgressBatchAsync([(playerId, week, post)]);
+
+    /// <summary>Stores several players' posts in one transaction, in player order so that two writers never wait on each other in a ring.</summary>
+    public Task<int> PostProgressBatchAsync(IReadOnlyList<(string PlayerId, int Week, ProgressPost Post)> posts) => db.WriteAsync(async (c, tx) =>
     {
-        foreach (var (challenge, condition, value) in post.Progress)
+        foreach (var (playerId, week, post) in posts.OrderBy(p => p.PlayerId, StringComparer.Ordinal))
+            await WriteProgress(c, tx, playerId, week, post);
+        return posts.Count;
+    });
+
+    private static async Task WriteProgress(DbConnection c, DbTransaction tx, string playerId, int week, ProgressPost post)
+    {
+        foreach (var (challenge, condition, value) in post.Progress.OrderBy(p => p.ChallengeId).ThenBy(p => p.ConditionIndex))
         {
             await using var q = Database.Command(c, tx, """
                 INSERT INTO progress (player_id, challenge_id, condition_index, value) VALUES (@p, @c, @i, @v)
@@ -221,8 +232,7 @@ public sealed class Store(Database db)
                 ("@d", post.Distance), ("@p", playerId)))
                 await q.ExecuteNonQueryAsync();
         }
-        return post.Progress.Count;
-    });
+    }
 
     private static string BoardColumn(bool byScore) => byScore ? "best_score" : "best_distance";
 
