@@ -35,6 +35,7 @@ public sealed class LoadRun(LoadSettings settings, TextWriter log)
     {
         public readonly string Token = token;
         public readonly HttpClient Client = client;
+        public readonly string Bearer = "Bearer " + token;
         public long Sent;
         public long Acknowledged;
     }
@@ -176,22 +177,37 @@ public sealed class LoadRun(LoadSettings settings, TextWriter log)
 
     private static bool IsCode200(byte[] body) => body.AsSpan().IndexOf("\"responseCode\":20"u8) >= 0;
 
+    private byte[]? checkInBody;
+    private string? checkInHash;
+
+    // The check-in's form and hash are the same every time: made once, so the tool spends its time on the requests.
     private Task<HttpResponseMessage> CheckInRequest(Player p, CancellationToken ct)
     {
         const string text = "{\"lang\":\"en\"}";
-        var req = new HttpRequestMessage(HttpMethod.Post, "/init") { Content = new FormUrlEncodedContent([new("data", text)]) };
-        req.Headers.TryAddWithoutValidation("X_AUTHENTICATION", Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text + settings.Salt))));
-        req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", p.Token);
+        checkInBody ??= Encoding.ASCII.GetBytes("data=" + Uri.EscapeDataString(text));
+        checkInHash ??= Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text + settings.Salt)));
+        var content = new ByteArrayContent(checkInBody);
+        content.Headers.ContentType = FormType;
+        var req = new HttpRequestMessage(HttpMethod.Post, "/init") { Content = content };
+        req.Headers.TryAddWithoutValidation("X_AUTHENTICATION", checkInHash);
+        req.Headers.TryAddWithoutValidation("Authorization", p.Bearer);
         return p.Client.SendAsync(req, ct);
     }
+
+    private static readonly MediaTypeHeaderValue FormType = new("application/x-www-form-urlencoded");
 
     private Task<HttpResponseMessage> CheckIn(Player p, CancellationToken ct) => CheckInRequest(p, ct);
 
     private static Task<HttpResponseMessage> Send(HttpClient client, HttpMethod method, string path, string token, (string, string)[] fields, CancellationToken ct)
     {
         var req = new HttpRequestMessage(method, path);
-        if (fields.Length > 0) req.Content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2)));
-        req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        if (fields.Length > 0)
+        {
+            var content = new ByteArrayContent(Encoding.ASCII.GetBytes(string.Join('&', fields.Select(f => f.Item1 + "=" + Uri.EscapeDataString(f.Item2)))));
+            content.Headers.ContentType = FormType;
+            req.Content = content;
+        }
+        req.Headers.TryAddWithoutValidation("Authorization", "Bearer " + token);
         return client.SendAsync(req, ct);
     }
 
