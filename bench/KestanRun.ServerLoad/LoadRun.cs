@@ -58,10 +58,11 @@ public sealed class LoadRun(LoadSettings settings, TextWriter log)
             var players = await RegisterAsync(clients, ct);
             var (team, weekly) = await ChallengeIdsAsync(players[0], ct);
             log.WriteLine($"{players.Count} players in teams of {settings.TeamSize}; posting to challenges {team} and {weekly}");
-            var kinds = await PhaseAsync(players, settings.Clients, settings.Duration, team, weekly, ct);
+            var kinds = await PhaseAsync(players, settings.Clients, settings.Duration, team, weekly, TimeSpan.Zero, ct);
             IReadOnlyList<KindFigures> calm = [];
             if (settings.Calm is TimeSpan calmTime)
-                calm = await PhaseAsync(players, Math.Min(20, settings.Clients), calmTime, team, weekly, ct);
+                // Paced well under every limit: what a normal evening looks like after the rush.
+                calm = await PhaseAsync(players, Math.Min(20, settings.Clients), calmTime, team, weekly, TimeSpan.FromMilliseconds(20), ct);
             var (checkedPlayers, lost) = await VerifyAsync(players, ct);
             return new LoadResult(kinds, Interlocked.Read(ref answered200), checkedPlayers, lost, calm);
         }
@@ -93,7 +94,7 @@ public sealed class LoadRun(LoadSettings settings, TextWriter log)
         return (team, weekly);
     }
 
-    private async Task<IReadOnlyList<KindFigures>> PhaseAsync(List<Player> players, int clientCount, TimeSpan duration, int team, int weekly, CancellationToken ct)
+    private async Task<IReadOnlyList<KindFigures>> PhaseAsync(List<Player> players, int clientCount, TimeSpan duration, int team, int weekly, TimeSpan pause, CancellationToken ct)
     {
         var checkIns = new Tally[clientCount];
         var posts = new Tally[clientCount];
@@ -137,6 +138,7 @@ public sealed class LoadRun(LoadSettings settings, TextWriter log)
                 else if (status == HttpStatusCode.TooManyRequests) t.Shed429++;
                 else if (status == HttpStatusCode.ServiceUnavailable) t.Shed503++;
                 else t.Errors++;
+                if (pause > TimeSpan.Zero) await Task.Delay(pause, ct);
             }
         }, ct)).ToArray();
         await Task.WhenAll(tasks);
