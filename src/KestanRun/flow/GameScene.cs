@@ -9,6 +9,7 @@ using KestanRun.Engine;
 using KestanRun.Input;
 using KestanRun.Profile;
 using KestanRun.Runner;
+using KestanRun.Services;
 using KestanRun.Track;
 using KestanRun.Track.Segments;
 using KestanRun.UI;
@@ -220,6 +221,15 @@ public static class GameScene
         new GameObject("TransitionSign", scene).AddComponent<TransitionSignLabel>();
         // A save that failed, or a newer version's save played on with, is said on screen.
         new GameObject("ProfileNotice", scene).AddComponent<ProfileNoticeLabel>().Profile = profile;
+
+        // The game server: its request queue, the check-in, the news line, this player's account and the team's
+        // friends. With no "server-url" (the default) nothing is sent and the game plays offline.
+        var serverGo = new GameObject("GameServer", scene);
+        serverGo.AddComponent<NetAgent>();
+        serverGo.AddComponent<ServerCheckIn>();
+        serverGo.AddComponent<NewsFeed>();
+        serverGo.AddComponent<ServerPlayer>();
+        serverGo.AddComponent<ProfileService>();
 
         var sky = new GameObject("SkyBox", scene);
         controller.SkyBox = sky;

@@ -254,6 +254,9 @@ public static class Strings
     private sealed class Reported { public readonly HashSet<string> Keys = new(StringComparer.Ordinal); }
 
     /// <summary>The text of <paramref name="key"/>; the key itself when the table has none.</summary>
+    /// <summary>The game's language as the server's two-letter code ("en"; "zh", "zht", "pt", ... as languages arrive).</summary>
+    public static string GetISO1LanguageCode() => SettingsPage.CurrentLanguage();
+
     public static string Get(string key)
     {
         if (english.TryGetValue(key, out var text)) return text;
