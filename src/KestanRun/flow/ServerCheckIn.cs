@@ -64,8 +64,8 @@ public sealed class ServerCheckIn : Component
     protected override void Start()
     {
         run.Events?.ReturnedAfterLongAbsence.Add(OnAppForegroundRefreshChallenges);
-        // At start-up a player with no challenges, or only run-out ones, asks for this week's at once.
-        CheckForChallenges();
+        // One check-in at start-up whatever is held: the team's progress and the server's changes arrive with it.
+        if (Online) SendQuery();
     }
 
     protected override void OnDestroy()
