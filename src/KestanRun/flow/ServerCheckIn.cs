@@ -122,7 +122,8 @@ public sealed class ServerCheckIn : Component
         var text = "{\"lang\":" + JsonText.Write(Strings.GetISO1LanguageCode()) + "}";
         var form = new Dictionary<string, string> { ["data"] = text };
         var headers = new Dictionary<string, string> { [AuthenticationHeader] = SaveLoad.CheckState(text, salt) };
-        if (run.ServerPlayer?.PlayerId is { } id) form["playerId"] = id;
+        // A registered player is known by its token: the team's challenges then carry the others' progress.
+        run.ServerPlayer?.AddAuthorization(headers);
         InitIsDownloading = true;
         QueriesSent++;
         if (agent.Submit(new NetRequest(InitPath, GotTheChallenges, form, headers))) return true;

@@ -27,7 +27,7 @@ public sealed class ServerPlayer : Component
     private string? joinedTeam;
     private string teamCode = "";
     private bool registering;
-    private int runNumber;
+    private string playerName = "Runner";
 
     /// <summary>The id the server gave this player; null until registered.</summary>
     public string? PlayerId { get; private set; }
@@ -44,7 +44,8 @@ public sealed class ServerPlayer : Component
         run = RunContext.Of(this);
         run.ServerPlayer ??= this;
         logger = new Notify("ServerPlayer");
-        teamCode = Settings.Of(scene).GetString(TeamCodeSetting, "").Trim();
+        teamCode = Settings.Of(scene).GetString(TeamCodeSetting, "").Trim().ToUpperInvariant();
+        playerName = Settings.Of(scene).GetString("player-name", "Runner").Trim();
         ReadIdentity();
     }
 
@@ -90,7 +91,7 @@ public sealed class ServerPlayer : Component
         if (Registered) { JoinTeamIfAsked(); return false; }
         if (registering || run.Net is not { HasServer: true } agent) return false;
         registering = true;
-        var r = new NetRequest(PlayersPath, Registered_) { jsonBody = "{}" };
+        var r = new NetRequest(PlayersPath, Registered_, new Dictionary<string, string> { ["name"] = playerName });
         if (agent.Submit(r)) return true;
         registering = false;
         return false;
@@ -100,6 +101,7 @@ public sealed class ServerPlayer : Component
     {
         registering = false;
         if (!ok || !JsonText.TryParse(reply, out var v) || v is not OrderedDictionary<string, object?> d
+            || ServerCheckIn.ReadCode(d.GetValueOrDefault("responseCode")) != 200
             || d.GetValueOrDefault("playerId") is not string id || d.GetValueOrDefault("token") is not string t)
         {
             logger.Warning("could not register with the server; playing offline");
@@ -112,19 +114,34 @@ public sealed class ServerPlayer : Component
         JoinTeamIfAsked();
     }
 
-    private Dictionary<string, string> AuthHeaders() => new() { ["Authorization"] = "Bearer " + token };
+    private Dictionary<string, string> AuthHeaders()
+    {
+        var h = new Dictionary<string, string>();
+        AddAuthorization(h);
+        return h;
+    }
+
+    /// <summary>The player's token as a bearer header, once registered.</summary>
+    public void AddAuthorization(Dictionary<string, string> headers)
+    {
+        if (Registered) headers["Authorization"] = "Bearer " + token;
+    }
 
     private void JoinTeamIfAsked()
     {
         if (teamCode.Length == 0 || teamCode == joinedTeam || !Registered || run.Net is not { HasServer: true } agent) return;
-        var body = new OrderedDictionary<string, object?> { ["playerId"] = PlayerId, ["teamCode"] = teamCode };
-        agent.Submit(new NetRequest(TeamJoinPath, Joined, headers: AuthHeaders()) { jsonBody = JsonText.Write(body) });
+        agent.Submit(new NetRequest(TeamJoinPath, Joined, new Dictionary<string, string> { ["code"] = teamCode }, AuthHeaders()));
     }
 
     private void Joined(NetRequest request, bool ok, string? reply)
     {
-        if (!ok) { logger.Warning("could not join team " + Log.Clip(teamCode)); return; }
+        if (!ok || !JsonText.TryParse(reply, out var v) || v is not OrderedDictionary<string, object?> d || ServerCheckIn.ReadCode(d.GetValueOrDefault("responseCode")) != 200)
+        {
+            logger.Warning("could not join team " + Log.Clip(teamCode));
+            return;
+        }
         joinedTeam = teamCode;
+        if (d.GetValueOrDefault("team") is OrderedDictionary<string, object?> team) TakeTeam(team);
         WriteIdentity();
         logger.Info("joined team " + Log.Clip(teamCode));
         // The team's challenges and members come with the next check-in.
@@ -140,39 +157,74 @@ public sealed class ServerPlayer : Component
         if (!Registered || run.Net is not { HasServer: true } agent || run.Profile is not { } profile || run.Controller is not { } c) return;
         var challenges = new List<object?>();
         var weekly = profile.Weekly;
-        foreach (var o in weekly.weeklyObjectivesList) challenges.Add(ProgressOf(o));
+        // Team challenges first: a post holds a limited number, and they are what others see.
         foreach (var o in weekly.TeamObjectiveList) challenges.Add(ProgressOf(o));
-        runNumber++;
+        foreach (var o in weekly.weeklyObjectivesList) challenges.Add(ProgressOf(o));
+        if (challenges.Count > MaxChallengesPerPost) challenges.RemoveRange(MaxChallengesPerPost, challenges.Count - MaxChallengesPerPost);
         var body = new OrderedDictionary<string, object?>
         {
-            ["playerId"] = PlayerId,
-            // A post sent twice (a retry, a replay) names the same run: the server counts it once.
-            ["runId"] = profile.Player.lifetimePlays.ToString(CultureInfo.InvariantCulture) + "-" + c.Seed.ToString(CultureInfo.InvariantCulture),
             ["distance"] = (long)c.DistanceTraveled,
             ["score"] = (long)(c.Player?.Score ?? 0),
             ["challenges"] = challenges,
         };
-        agent.Submit(new NetRequest(ProgressPath, ProgressAnswered, headers: AuthHeaders()) { jsonBody = JsonText.Write(body) });
+        Send(JsonText.Write(body));
     }
 
-    private static OrderedDictionary<string, object?> ProgressOf(ObjectiveProtoData o) => new()
+    /// <summary>The most challenges the server takes in one post.</summary>
+    public const int MaxChallengesPerPost = 32;
+    /// <summary>Posts kept for a later try when the server could not take them.</summary>
+    public const int MaxPendingPosts = 8;
+    private readonly List<string> pendingPosts = new();
+
+    private void Send(string data)
     {
-        ["id"] = (long)o._id,
-        ["progress"] = (long)(o.First?._earnedStatValue ?? 0),
-    };
+        if (run.Net is not { HasServer: true } agent) return;
+        var r = new NetRequest(ProgressPath, ProgressAnswered, new Dictionary<string, string> { ["data"] = data }, AuthHeaders());
+        if (!agent.Submit(r)) Keep(data);
+    }
+
+    private void Keep(string data)
+    {
+        if (pendingPosts.Count >= MaxPendingPosts) pendingPosts.RemoveAt(0);
+        pendingPosts.Add(data);
+    }
+
+    private static OrderedDictionary<string, object?> ProgressOf(ObjectiveProtoData o)
+    {
+        var conds = new List<object?>(o._conditionList.Count);
+        foreach (var c in o._conditionList)
+            conds.Add(new OrderedDictionary<string, object?> { ["conditionIndex"] = (long)c._conditionIndex, ["value"] = (long)Math.Max(0, c._earnedStatValue) });
+        return new OrderedDictionary<string, object?> { ["id"] = (long)o._id, ["conditions"] = conds };
+    }
 
     private void ProgressAnswered(NetRequest request, bool ok, string? reply)
     {
-        if (ok) ProgressPosted++;
+        bool taken = ok && JsonText.TryParse(reply, out var v) && v is OrderedDictionary<string, object?> d && ServerCheckIn.ReadCode(d.GetValueOrDefault("responseCode")) == 200;
+        var data = request.postData?.GetValueOrDefault("data");
+        if (!taken)
+        {
+            // Progress is absolute: sending it again later counts it once.
+            if (data != null) Keep(data);
+            return;
+        }
+        ProgressPosted++;
+        if (pendingPosts.Count == 0) return;
+        var next = pendingPosts[0];
+        pendingPosts.RemoveAt(0);
+        Send(next);
     }
+
+    /// <summary>Posts waiting for the server to take them.</summary>
+    public int PendingPosts => pendingPosts.Count;
 
     /// <summary>Asks for the weekly boards; the callback runs when they arrive (or the request fails). False when nothing was sent.</summary>
     public bool FetchLeaderboards(Action arrived)
     {
         if (!Registered || run.Net is not { HasServer: true } agent) return false;
-        return agent.Submit(new NetRequest(LeaderboardsPath + "?playerId=" + Uri.EscapeDataString(PlayerId!), (r, ok, reply) =>
+        return agent.Submit(new NetRequest(LeaderboardsPath, (r, ok, reply) =>
         {
-            if (ok && JsonText.TryParse(reply, out var v) && v is OrderedDictionary<string, object?> d) Leaderboards = d;
+            if (ok && JsonText.TryParse(reply, out var v) && v is OrderedDictionary<string, object?> d && ServerCheckIn.ReadCode(d.GetValueOrDefault("responseCode")) == 200)
+                Leaderboards = d;
             arrived();
         }, headers: AuthHeaders()));
     }

@@ -128,7 +128,7 @@ public class ServerClientTests
         using var stub = new LoopbackStub(r =>
             r.Path.StartsWith("/init", StringComparison.Ordinal) ? new LoopbackStub.Reply(200, InitReply())
             : r.Path.StartsWith("/news", StringComparison.Ordinal) ? new LoopbackStub.Reply(200, NewsReply)
-            : r.Path.StartsWith("/players", StringComparison.Ordinal) ? new LoopbackStub.Reply(200, """{"playerId":"p1","token":"secret-token-value"}""")
+            : r.Path.StartsWith("/players", StringComparison.Ordinal) ? new LoopbackStub.Reply(200, """{"responseCode":200,"playerId":"p1","token":"secret-token-value"}""")
             : new LoopbackStub.Reply(200, """{"responseCode":200}"""));
         using var game = new ServerSession(stub.Url, heldChallenge: true, autopilot: true);
         var checkIn = game.Run.CheckIn!;
