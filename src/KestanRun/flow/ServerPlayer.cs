@@ -208,11 +208,15 @@ public sealed class ServerPlayer : Component
             return;
         }
         ProgressPosted++;
+        LastPosted = data;
         if (pendingPosts.Count == 0) return;
         var next = pendingPosts[0];
         pendingPosts.RemoveAt(0);
         Send(next);
     }
+
+    /// <summary>The data of the last post the server took.</summary>
+    public string? LastPosted { get; private set; }
 
     /// <summary>Posts waiting for the server to take them.</summary>
     public int PendingPosts => pendingPosts.Count;
