@@ -36,10 +36,10 @@ public sealed class NewsLineLabel
         this.language = language;
         Strip = into.Add(new UIPanel("NewsFeed")
         {
-            anchor = UIAnchor.Bottom, pivot = new Vector2(0.5f, 0), position = new Vector2(0, 14), size = new Vector2(1180, 46),
+            anchor = UIAnchor.Bottom, pivot = new Vector2(0.5f, 0), position = new Vector2(0, 6), size = new Vector2(1180, 40),
             color = new Color(0.06f, 0.08f, 0.14f, 0.72f), cornerRadius = 12f, clipChildren = true, blocksPointer = false,
         });
-        Label = Strip.Add(new UILabel("NewsLine", "", 26f) { color = Color.Hex("#f2ead2"), effect = UITextEffect.Outline, effectColor = UIArt.Ink, effectDistance = 1.5f, blocksPointer = false });
+        Label = Strip.Add(new UILabel("NewsLine", "", 24f) { color = Color.Hex("#f2ead2"), effect = UITextEffect.Outline, effectColor = UIArt.Ink, effectDistance = 1.5f, blocksPointer = false });
         oldy = Label.position.Y;
         Strip.visible = false;
     }
