@@ -151,4 +151,35 @@ public class RealServerTests
             Assert.Equal(2, c.Run.ProfileService!.Neighbors.Count);
         }
     }
+
+    [Fact]
+    public async Task With_the_server_stopped_mid_session_the_game_plays_on_and_counts_the_failures()
+    {
+        var server = await RealServer.StartAsync();
+        using var a = new Player(server.Url, "", seed: 5);
+        try
+        {
+            a.StepUntil(() => a.Run.CheckIn!.InitDownloadSuccess && a.Run.ServerPlayer!.Registered && !a.Run.Net!.Busy, "the check-in");
+            await server.App.StopAsync();
+        }
+        finally { await server.DisposeAsync(); }
+
+        // The next run's end posts to a server that is gone: the post fails, is kept, and play goes on.
+        int runs = a.Session.Tally.Runs;
+        long longest = 0;
+        var frame = new Stopwatch();
+        var watch = Stopwatch.StartNew();
+        while (a.Run.Net!.Failures == 0 || a.Session.Tally.Runs < runs + 2)
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "timed out waiting for a failed post and two more runs");
+            frame.Restart();
+            a.Session.Step(1f / 60f);
+            longest = Math.Max(longest, frame.ElapsedTicks);
+        }
+        Assert.True(a.Run.ServerPlayer!.PendingPosts >= 1);
+        Assert.True((int)a.Session.BuildReport()["serverFailures"]! >= 1);
+        // Nothing waits for the network on the game's thread: no frame comes near a request's time limit.
+        Assert.True(TimeSpan.FromTicks(longest * TimeSpan.TicksPerSecond / Stopwatch.Frequency) < TimeSpan.FromSeconds(1),
+            $"longest frame {longest * 1000.0 / Stopwatch.Frequency:0.0} ms");
+    }
 }
