@@ -230,6 +230,8 @@ public static class GameScene
         serverGo.AddComponent<NewsFeed>();
         serverGo.AddComponent<ServerPlayer>();
         serverGo.AddComponent<ProfileService>();
+        // A challenge completed or a friend passed is said over the run.
+        if (!Application.isHeadless) serverGo.AddComponent<RunNoticeLabel>();
 
         var sky = new GameObject("SkyBox", scene);
         controller.SkyBox = sky;
