@@ -376,6 +376,8 @@ public sealed class WeeklyChallenges
     /// </summary>
     public void CompleteChallenges()
     {
+        // Nothing held, nothing to pay or write: an offline run's end stays as light as before.
+        if (weeklyObjectivesList.Count == 0 && TeamObjectiveList.Count == 0) return;
         var player = Player;
         foreach (var o in weeklyObjectivesList)
         {

@@ -5,7 +5,7 @@ using KestanRun.Engine.UI;
 namespace KestanRun.UI;
 
 /// <summary>
-/// The title screen's news line: a strip along the bottom whose text stands still in the middle when it is
+/// The title screen's news line: a strip under the logo whose text stands still in the middle when it is
 /// short and otherwise scrolls from right to left, round and round. Languages with wide characters fit fewer.
 /// </summary>
 public sealed class NewsLineLabel
@@ -36,7 +36,7 @@ public sealed class NewsLineLabel
         this.language = language;
         Strip = into.Add(new UIPanel("NewsFeed")
         {
-            anchor = UIAnchor.Bottom, pivot = new Vector2(0.5f, 0), position = new Vector2(0, 6), size = new Vector2(1180, 40),
+            anchor = UIAnchor.Top, pivot = new Vector2(0.5f, 1), position = new Vector2(0, -222), size = new Vector2(980, 40),
             color = new Color(0.06f, 0.08f, 0.14f, 0.72f), cornerRadius = 12f, clipChildren = true, blocksPointer = false,
         });
         Label = Strip.Add(new UILabel("NewsLine", "", 24f) { color = Color.Hex("#f2ead2"), effect = UITextEffect.Outline, effectColor = UIArt.Ink, effectDistance = 1.5f, blocksPointer = false });
