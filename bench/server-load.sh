@@ -7,6 +7,7 @@ cd "$(dirname "$0")/.."
 seconds=${1:-30}; clients=${2:-200}
 salt=load-salt-$RANDOM
 work=$(mktemp -d /tmp/kestan-load.XXXXXX)
+chmod 755 "$work"  # the PostgreSQL cluster inside belongs to the postgres user
 pids=()
 cleanup() {
   for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done

@@ -35,6 +35,7 @@ public sealed class LoadRun(LoadSettings settings, TextWriter log)
     {
         public readonly string Token = token;
         public readonly HttpClient Client = client;
+        public readonly string Bearer = "Bearer " + token;
         public long Sent;
         public long Acknowledged;
     }
@@ -57,10 +58,11 @@ public sealed class LoadRun(LoadSettings settings, TextWriter log)
             var players = await RegisterAsync(clients, ct);
             var (team, weekly) = await ChallengeIdsAsync(players[0], ct);
             log.WriteLine($"{players.Count} players in teams of {settings.TeamSize}; posting to challenges {team} and {weekly}");
-            var kinds = await PhaseAsync(players, settings.Clients, settings.Duration, team, weekly, ct);
+            var kinds = await PhaseAsync(players, settings.Clients, settings.Duration, team, weekly, TimeSpan.Zero, ct);
             IReadOnlyList<KindFigures> calm = [];
             if (settings.Calm is TimeSpan calmTime)
-                calm = await PhaseAsync(players, Math.Min(20, settings.Clients), calmTime, team, weekly, ct);
+                // Paced well under every limit: what a normal evening looks like after the rush.
+                calm = await PhaseAsync(players, Math.Min(20, settings.Clients), calmTime, team, weekly, TimeSpan.FromMilliseconds(20), ct);
             var (checkedPlayers, lost) = await VerifyAsync(players, ct);
             return new LoadResult(kinds, Interlocked.Read(ref answered200), checkedPlayers, lost, calm);
         }
@@ -92,7 +94,7 @@ public sealed class LoadRun(LoadSettings settings, TextWriter log)
         return (team, weekly);
     }
 
-    private async Task<IReadOnlyList<KindFigures>> PhaseAsync(List<Player> players, int clientCount, TimeSpan duration, int team, int weekly, CancellationToken ct)
+    private async Task<IReadOnlyList<KindFigures>> PhaseAsync(List<Player> players, int clientCount, TimeSpan duration, int team, int weekly, TimeSpan pause, CancellationToken ct)
     {
         var checkIns = new Tally[clientCount];
         var posts = new Tally[clientCount];
@@ -136,6 +138,7 @@ public sealed class LoadRun(LoadSettings settings, TextWriter log)
                 else if (status == HttpStatusCode.TooManyRequests) t.Shed429++;
                 else if (status == HttpStatusCode.ServiceUnavailable) t.Shed503++;
                 else t.Errors++;
+                if (pause > TimeSpan.Zero) await Task.Delay(pause, ct);
             }
         }, ct)).ToArray();
         await Task.WhenAll(tasks);
@@ -176,22 +179,37 @@ public sealed class LoadRun(LoadSettings settings, TextWriter log)
 
     private static bool IsCode200(byte[] body) => body.AsSpan().IndexOf("\"responseCode\":20"u8) >= 0;
 
+    private byte[]? checkInBody;
+    private string? checkInHash;
+
+    // The check-in's form and hash are the same every time: made once, so the tool spends its time on the requests.
     private Task<HttpResponseMessage> CheckInRequest(Player p, CancellationToken ct)
     {
         const string text = "{\"lang\":\"en\"}";
-        var req = new HttpRequestMessage(HttpMethod.Post, "/init") { Content = new FormUrlEncodedContent([new("data", text)]) };
-        req.Headers.TryAddWithoutValidation("X_AUTHENTICATION", Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text + settings.Salt))));
-        req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", p.Token);
+        checkInBody ??= Encoding.ASCII.GetBytes("data=" + Uri.EscapeDataString(text));
+        checkInHash ??= Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text + settings.Salt)));
+        var content = new ByteArrayContent(checkInBody);
+        content.Headers.ContentType = FormType;
+        var req = new HttpRequestMessage(HttpMethod.Post, "/init") { Content = content };
+        req.Headers.TryAddWithoutValidation("X_AUTHENTICATION", checkInHash);
+        req.Headers.TryAddWithoutValidation("Authorization", p.Bearer);
         return p.Client.SendAsync(req, ct);
     }
+
+    private static readonly MediaTypeHeaderValue FormType = new("application/x-www-form-urlencoded");
 
     private Task<HttpResponseMessage> CheckIn(Player p, CancellationToken ct) => CheckInRequest(p, ct);
 
     private static Task<HttpResponseMessage> Send(HttpClient client, HttpMethod method, string path, string token, (string, string)[] fields, CancellationToken ct)
     {
         var req = new HttpRequestMessage(method, path);
-        if (fields.Length > 0) req.Content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2)));
-        req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        if (fields.Length > 0)
+        {
+            var content = new ByteArrayContent(Encoding.ASCII.GetBytes(string.Join('&', fields.Select(f => f.Item1 + "=" + Uri.EscapeDataString(f.Item2)))));
+            content.Headers.ContentType = FormType;
+            req.Content = content;
+        }
+        req.Headers.TryAddWithoutValidation("Authorization", "Bearer " + token);
         return client.SendAsync(req, ct);
     }
 

@@ -18,7 +18,7 @@ Console.WriteLine(LoadResult.Header);
 foreach (var k in result.Kinds) Console.WriteLine(k);
 if (result.CalmKinds.Count > 0)
 {
-    Console.WriteLine("after the load, 20 clients:");
+    Console.WriteLine("after the load, 20 clients, one request each every 20 ms:");
     foreach (var k in result.CalmKinds) Console.WriteLine(k);
 }
 Console.WriteLine($"posts answered 200: {result.PostsAnswered200}; players read back: {result.PlayersChecked}; lost posts: {result.LostPosts}");

@@ -33,6 +33,7 @@ public sealed class GameService
     public static readonly string[] Languages = ["en", "fr", "nl", "de", "it", "es", "ru", "ja", "zh", "zht", "pt", "ko"];
     public const int NewsShown = 20;
     public const int BoardSize = 10;
+    public const int MaxCachedPlayers = 200_000;
 
     public Store Store { get; }
     public ServerOptions Options { get; }
@@ -83,17 +84,14 @@ public sealed class GameService
     public async Task<PlayerRow?> AuthenticateAsync(string? authorization)
     {
         if (Security.ParseBearer(authorization) is not var (id, secret)) return null;
-        PlayerRow? row;
-        if (players.TryGetValue(id, out var hit) && Environment.TickCount64 < hit.Until) row = hit.Row;
-        else
-        {
-            row = await Store.PlayerAsync(id);
-            if (row == null) return null;
-        }
-        if (!Security.TokenMatches(secret, row.TokenHash)) return null;
-        // Only a token that matched is kept, so a guess never fills the cache.
+        if (players.TryGetValue(id, out var hit) && Environment.TickCount64 < hit.Until)
+            return Security.TokenMatches(secret, hit.Row.TokenHash) ? hit.Row : null;
+        var row = await Store.PlayerAsync(id);
+        if (row == null || !Security.TokenMatches(secret, row.TokenHash)) return null;
+        // Only a token that matched is kept, so a guess never fills the cache. Counting a concurrent map takes
+        // all its locks, so the size is checked only when a player is added.
+        if (players.Count > MaxCachedPlayers) players.Clear();
         players[id] = (row, Environment.TickCount64 + (long)(Options.PlayerCacheSeconds * 1000));
-        if (players.Count > 200_000) players.Clear();
         return row;
     }
 

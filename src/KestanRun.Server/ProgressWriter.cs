@@ -22,7 +22,7 @@ public sealed class ProgressWriter : IAsyncDisposable
     {
         this.store = store;
         // SQLite has one writer anyway; PostgreSQL takes a few groups at once.
-        writers = Enumerable.Range(0, store.Db.IsPostgres ? 4 : 1).Select(_ => Task.Run(WriteLoop)).ToArray();
+        writers = Enumerable.Range(0, store.Db.IsPostgres ? 8 : 1).Select(_ => Task.Run(WriteLoop)).ToArray();
     }
 
     /// <summary>Completes when the post is committed; throws <see cref="DbException"/> when its group failed.</summary>

@@ -211,6 +211,38 @@ public sealed class ProtocolTests
         Assert.Equal(200, (await host.GetAsync("/progress", calm)).GetProperty("responseCode").GetInt32());
     }
 
+    [Fact]
+    public async Task PastTheInFlightCapTheServerSheds503AndRecovers()
+    {
+        await using var host = await ServerHost.StartAsync(Engines.Sqlite, "--RateLimits:MaxInFlight", "1");
+        // A check-in sent by hand whose body stops halfway until the test sends the rest: it holds the one place in flight.
+        var text = ServerHost.CheckInText();
+        var body = "data=" + Uri.EscapeDataString(text);
+        var head = "POST /init HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/x-www-form-urlencoded\r\n" +
+            $"Content-Length: {body.Length}\r\nX_AUTHENTICATION: {Security.CheckInHash(text, ServerHost.Salt)}\r\nConnection: close\r\n\r\n";
+        using var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync(host.Address.Host, host.Address.Port);
+        var held = tcp.GetStream();
+        await held.WriteAsync(Encoding.ASCII.GetBytes(head + body[..(body.Length / 2)]));
+        await held.FlushAsync();
+
+        var until = DateTime.UtcNow.AddSeconds(20);
+        HttpStatusCode status;
+        do
+        {
+            Assert.True(DateTime.UtcNow < until, "the held request never filled the in-flight cap");
+            using var res = await host.Client.GetAsync("/news?lang=en");
+            status = res.StatusCode;
+            Assert.True(status is HttpStatusCode.OK or HttpStatusCode.ServiceUnavailable);
+        } while (status != HttpStatusCode.ServiceUnavailable);
+
+        await held.WriteAsync(Encoding.ASCII.GetBytes(body[(body.Length / 2)..]));
+        var reply = await new StreamReader(held, Encoding.UTF8).ReadToEndAsync();
+        Assert.StartsWith("HTTP/1.1 200", reply);
+        Assert.Contains("\"responseCode\":200", reply);
+        Assert.Equal(200, (await host.GetAsync("/news?lang=en")).GetProperty("responseCode").GetInt32());
+    }
+
     private static HttpRequestMessage InitRequest(string? token)
     {
         var text = ServerHost.CheckInText();

@@ -203,34 +203,63 @@ public sealed class Store(Database db)
     /// <summary>Stores several players' posts in one transaction, in player order so that two writers never wait on each other in a ring.</summary>
     public Task<int> PostProgressBatchAsync(IReadOnlyList<(string PlayerId, int Week, ProgressPost Post)> posts) => db.WriteAsync(async (c, tx) =>
     {
+        var statements = new List<(string Sql, (string, object?)[] Parameters)>();
         foreach (var (playerId, week, post) in posts.OrderBy(p => p.PlayerId, StringComparer.Ordinal))
-            await WriteProgress(c, tx, playerId, week, post);
+            ProgressStatements(statements, playerId, week, post);
+        if (c.CanCreateBatch)
+        {
+            // One round trip for the whole group where the engine takes batches (PostgreSQL).
+            await using var batch = c.CreateBatch();
+            batch.Transaction = tx;
+            foreach (var (sql, parameters) in statements)
+            {
+                var bc = batch.CreateBatchCommand();
+                bc.CommandText = sql;
+                foreach (var (name, value) in parameters)
+                {
+                    var p = bc.CreateParameter();
+                    p.ParameterName = name;
+                    p.Value = value ?? DBNull.Value;
+                    bc.Parameters.Add(p);
+                }
+                batch.BatchCommands.Add(bc);
+            }
+            await batch.ExecuteNonQueryAsync();
+        }
+        else
+        {
+            foreach (var (sql, parameters) in statements)
+            {
+                await using var q = Database.Command(c, tx, sql, parameters);
+                await q.ExecuteNonQueryAsync();
+            }
+        }
         return posts.Count;
     });
 
-    private static async Task WriteProgress(DbConnection c, DbTransaction tx, string playerId, int week, ProgressPost post)
+    private const string UpsertProgress = """
+        INSERT INTO progress (player_id, challenge_id, condition_index, value) VALUES (@p, @c, @i, @v)
+        ON CONFLICT (player_id, challenge_id, condition_index)
+        DO UPDATE SET value = CASE WHEN excluded.value > progress.value THEN excluded.value ELSE progress.value END
+        """;
+
+    private const string UpsertWeeklyBest = """
+        INSERT INTO weekly_bests (week, player_id, best_distance, best_score) VALUES (@w, @p, @d, @s)
+        ON CONFLICT (week, player_id) DO UPDATE SET
+            best_distance = CASE WHEN excluded.best_distance > weekly_bests.best_distance THEN excluded.best_distance ELSE weekly_bests.best_distance END,
+            best_score = CASE WHEN excluded.best_score > weekly_bests.best_score THEN excluded.best_score ELSE weekly_bests.best_score END
+        """;
+
+    private const string RaiseBestDistance = "UPDATE players SET best_distance = @d WHERE id = @p AND best_distance < @d";
+
+    private static void ProgressStatements(List<(string, (string, object?)[])> into, string playerId, int week, ProgressPost post)
     {
         foreach (var (challenge, condition, value) in post.Progress.OrderBy(p => p.ChallengeId).ThenBy(p => p.ConditionIndex))
-        {
-            await using var q = Database.Command(c, tx, """
-                INSERT INTO progress (player_id, challenge_id, condition_index, value) VALUES (@p, @c, @i, @v)
-                ON CONFLICT (player_id, challenge_id, condition_index)
-                DO UPDATE SET value = CASE WHEN excluded.value > progress.value THEN excluded.value ELSE progress.value END
-                """, ("@p", playerId), ("@c", challenge), ("@i", condition), ("@v", value));
-            await q.ExecuteNonQueryAsync();
-        }
+            into.Add((UpsertProgress, [("@p", playerId), ("@c", challenge), ("@i", condition), ("@v", value)]));
         if (post.Distance > 0 || post.Score > 0)
         {
-            await using (var q = Database.Command(c, tx, """
-                INSERT INTO weekly_bests (week, player_id, best_distance, best_score) VALUES (@w, @p, @d, @s)
-                ON CONFLICT (week, player_id) DO UPDATE SET
-                    best_distance = CASE WHEN excluded.best_distance > weekly_bests.best_distance THEN excluded.best_distance ELSE weekly_bests.best_distance END,
-                    best_score = CASE WHEN excluded.best_score > weekly_bests.best_score THEN excluded.best_score ELSE weekly_bests.best_score END
-                """, ("@w", (long)week), ("@p", playerId), ("@d", post.Distance), ("@s", post.Score)))
-                await q.ExecuteNonQueryAsync();
-            await using (var q = Database.Command(c, tx, "UPDATE players SET best_distance = @d WHERE id = @p AND best_distance < @d",
-                ("@d", post.Distance), ("@p", playerId)))
-                await q.ExecuteNonQueryAsync();
+            into.Add((UpsertWeeklyBest, [("@w", (long)week), ("@p", playerId), ("@d", post.Distance), ("@s", post.Score)]));
+            into.Add((RaiseBestDistance, [("@d", post.Distance), ("@p", playerId)]));
         }
     }
 
