@@ -288,6 +288,9 @@ public sealed class WeeklyChallenges
         earnedWeeklyObjectiveList.EnsureCapacity(earnedWeeklyObjectiveList.Count + WeeklyObjectiveCount);
         EarnedTeamObjectiveList.EnsureCapacity(EarnedTeamObjectiveList.Count + TeamObjectiveCount);
         progressAtRunStart.EnsureCapacity(WeeklyObjectiveCount + TeamObjectiveCount);
+        // A challenge that arrives during a run counts from its arrival: what the run had already done is not added.
+        NoteArrivals(weeklyObjectivesList);
+        NoteArrivals(TeamObjectiveList);
         PreviousWeeklyObjectiveStats.EnsureCapacity(WeeklyObjectiveCount);
     }
 
@@ -355,11 +358,24 @@ public sealed class WeeklyChallenges
         }
     }
 
+    private void NoteArrivals(List<ObjectiveProtoData> list)
+    {
+        var run = Run;
+        foreach (var o in list)
+            if (o.First is { } c && !progressAtRunStart.ContainsKey(o._id))
+                progressAtRunStart[o._id] = c._earnedStatValue - ObjectivesDataUpdater.GetStatForObjectiveType(run, c._type, o._environmentID);
+    }
+
     // Per run: the best single run; over time: what the challenge had when the run began plus this run's count.
     private void UpdateProgress(RunContext? run, ObjectiveProtoData o, ConditionProtoData c)
     {
         int now = ObjectivesDataUpdater.GetStatForObjectiveType(run, c._type, o._environmentID);
-        long v = c._timeType == ObjectiveTimeType.PerRun ? now : (long)progressAtRunStart.GetValueOrDefault(o._id, c._earnedStatValue) + now;
+        long v = now;
+        if (c._timeType != ObjectiveTimeType.PerRun)
+        {
+            if (!progressAtRunStart.TryGetValue(o._id, out var atStart)) progressAtRunStart[o._id] = atStart = c._earnedStatValue - now;
+            v = (long)atStart + now;
+        }
         c._earnedStatValue = (int)Math.Max(c._earnedStatValue, Math.Min(v, c._statValue));
     }
 

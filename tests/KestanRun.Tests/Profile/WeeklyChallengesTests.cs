@@ -93,6 +93,28 @@ public class WeeklyChallengesTests
         Assert.Contains(9, f.Session.World.Profile.Player.objectivesUnclaimed);
     }
 
+    [Fact]
+    public void Over_time_progress_adds_the_runs_count_once_and_a_challenge_that_arrives_mid_run_counts_from_then()
+    {
+        using var f = new SessionFixture();
+        var w = f.Session.World.Profile.Weekly;
+        w.ApplyWeeklyChallenge(Reply(Record(1, target: 1000, earned: 100)), 200);
+        ObjectivesDataUpdater.StartRun(f.Run, 0);
+        for (int i = 0; i < 5; i++) ObjectivesDataUpdater.AddToGenericStat(f.Run, ObjectiveType.Distance, 20);
+        Assert.Equal(200, w.weeklyObjectivesList[0].First!._earnedStatValue);
+
+        w.ApplyWeeklyChallenge(Reply(Record(1, target: 1000), Record(2, target: 1000)), 200);
+        ObjectivesDataUpdater.AddToGenericStat(f.Run, ObjectiveType.Distance, 30);
+        Assert.Equal(230, w.weeklyObjectivesList[0].First!._earnedStatValue);
+        Assert.Equal(30, w.weeklyObjectivesList[1].First!._earnedStatValue);
+
+        // The next run starts from where this one left them.
+        ObjectivesDataUpdater.StartRun(f.Run, 0);
+        ObjectivesDataUpdater.AddToGenericStat(f.Run, ObjectiveType.Distance, 10);
+        Assert.Equal(240, w.weeklyObjectivesList[0].First!._earnedStatValue);
+        Assert.Equal(40, w.weeklyObjectivesList[1].First!._earnedStatValue);
+    }
+
     public static TheoryData<string, int> ConsumableRewards => new()
     {
         { "HeadStartConsumables", 0 }, { "MegaHeadStartConsumables", 1 }, { "ExtraMultiplierConsumables", 2 }, { "NoStumbleConsumables", 3 }, { "ThirdEyeConsumables", 4 },
