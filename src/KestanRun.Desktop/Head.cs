@@ -131,6 +131,7 @@ public static class Head
             DataDir = o.DataDir, Headless = headless, View = o.View, Autopilot = o.Autopilot, AutopilotRunSeconds = o.AutopilotRunSeconds ?? 0f,
             Cues = o.Cues && !o.Autopilot ? PrintCue : null, RecordPath = o.Record, ReplayPath = o.Replay, Screen = o.Screen,
             StartingEnvSet = o.EnvSet,
+            ServerUrl = o.Server,
             // Links from the settings page open in the desktop's browser.
             OpenLink = SystemOpener.Open,
             // Headless play is heard by no one: its sound is made only when it goes to a file.

@@ -40,6 +40,9 @@ public sealed class HeadOptions
     /// <summary>A WAV file for the whole session's sound, mixed by game time.</summary>
     public string? AudioOut;
 
+    /// <summary>The game server's address for this session; null keeps the settings' "server-url".</summary>
+    public string? Server;
+
     private static readonly Option<bool> headless = new("--headless") { Description = "Run without a window." };
     private static readonly Option<string?> frames = new("--frames") { Description = "Stop after N frames." };
     private static readonly Option<string?> dt = new("--dt") { Description = "Fixed frame time in seconds (default: real time in a window, 1/60 headless)." };
@@ -67,14 +70,21 @@ public sealed class HeadOptions
     private static readonly Option<string?> dumpTrack = new("--dump-track") { Description = "Lay N pieces with no runner and print them as JSON (use with --seed)." };
     private static readonly Option<string?> envSet = new("--envset") { Description = "Start runs in environment set N (" + EnvSetNames() + ") for this session, as the starting-envset device setting does; with --dump-track, --track-stats and --view track as well." };
     private static readonly Option<string?> audioOut = new("--audio-out") { Description = "Write the whole session's sound, as the player hears it, to FILE.wav (headless or in a window), mixed by game time: the same seed, frames and --dt give the same file." };
+    private static readonly Option<string?> server = new("--server") { Description = "Talk to the game server at URL (http or https) for this session, as the server-url setting does." };
     private static readonly Option<string?> trackStats = new("--track-stats") { Description = "Lay N pieces as --dump-track does and print what they ask of the player, per difficulty row, as JSON." };
 
     public static RootCommand BuildCommand()
     {
         var root = new RootCommand("Kestan Run: an endless runner.")
         {
-            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, benchBare, look, cues, record, replay, autopilotRunSeconds, sealTable, windowSize, screen, trackStats, envSet, audioOut,
+            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, benchBare, look, cues, record, replay, autopilotRunSeconds, sealTable, windowSize, screen, trackStats, envSet, audioOut, server,
         };
+        server.Validators.Add(r =>
+        {
+            var s = r.GetValueOrDefault<string?>();
+            if (s != null && !(Uri.TryCreate(s, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)))
+                r.AddError($"--server must be an http or https address, not '{s}'");
+        });
         screen.Validators.Add(r =>
         {
             var s = r.GetValueOrDefault<string?>();
@@ -232,6 +242,7 @@ public sealed class HeadOptions
             SealTable = result.GetValue(sealTable),
             Screen = result.GetValue(screen),
             EnvSet = ParseInt(result.GetValue(envSet)),
+            Server = result.GetValue(server),
             AutopilotRunSeconds = result.GetValue(autopilotRunSeconds) is string ars ? float.Parse(ars, NumberStyles.Float, CultureInfo.InvariantCulture) : null,
         };
         if (result.GetValue(windowSize) is string ws) o.WindowSize = ParseSize(ws);

@@ -120,6 +120,8 @@ public sealed class EndOfRun
             profile.UpdateCoinsPostSession(c.Player.CoinCountTotal, false);
             // The objectives page's settlement: slots earned and refilled, level rewards paid, saved below.
             profile.SettleObjectivesAfterRun();
+            // Challenges reached only by adding up their conditions or the team's progress are paid here.
+            profile.Weekly.CompleteChallenges();
             // Saved as the run ends, not after the post-run page: a window closed on that page keeps them.
             UpdateAndSaveRecords();
         }

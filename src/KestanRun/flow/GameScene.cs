@@ -10,6 +10,7 @@ using KestanRun.Input;
 using KestanRun.Profile;
 using KestanRun.Runner;
 using KestanRun.Services.Audio;
+using KestanRun.Services;
 using KestanRun.Track;
 using KestanRun.Track.Segments;
 using KestanRun.UI;
@@ -242,6 +243,17 @@ public static class GameScene
         if (sounds != null) _ = sounds.Warm(audio.State.ActiveCharacterIndex);
         audioGo.SetActive(true);
         new RunSoundCues(events, audio);
+
+        // The game server: its request queue, the check-in, the news line, this player's account and the team's
+        // friends. With no "server-url" (the default) nothing is sent and the game plays offline.
+        var serverGo = new GameObject("GameServer", scene);
+        serverGo.AddComponent<NetAgent>();
+        serverGo.AddComponent<ServerCheckIn>();
+        serverGo.AddComponent<NewsFeed>();
+        serverGo.AddComponent<ServerPlayer>();
+        serverGo.AddComponent<ProfileService>();
+        // A challenge completed or a friend passed is said over the run.
+        if (!scene.Application.IsHeadless) serverGo.AddComponent<RunNoticeLabel>();
 
         var sky = new GameObject("SkyBox", scene);
         controller.SkyBox = sky;

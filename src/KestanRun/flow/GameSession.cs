@@ -4,6 +4,7 @@ using KestanRun.Config;
 using KestanRun.Engine;
 using KestanRun.Profile;
 using KestanRun.Runner;
+using KestanRun.Services;
 using KestanRun.Tools;
 using KestanRun.Track;
 
@@ -35,6 +36,8 @@ public sealed class GameOptions
     /// leaves this one. Null leaves the settings' choice.
     /// </summary>
     public int? StartingEnvSet;
+    /// <summary>The game server's address for this session ("server-url" and "kelds-server"); null keeps the settings'.</summary>
+    public string? ServerUrl;
     /// <summary>Starts the platform's browser with an address as one argument; false when it could not. Null: no browser.</summary>
     public Func<string, bool>? OpenLink;
 
@@ -88,6 +91,7 @@ public sealed class GameSession : IDisposable
     private readonly RunRecording.Writer? recorder;
     // The starting set asked of this session, taken back when it ends: the settings' own choice returns.
     private readonly SettingOverride? startingSet;
+    private readonly SettingOverride? serverUrl, packageServer;
     private readonly RunRecording.Reader? replay;
     /// <summary>True once a replay has played its last recorded frame.</summary>
     public bool ReplayOver { get; private set; }
@@ -117,6 +121,11 @@ public sealed class GameSession : IDisposable
         // Read once the data folder is known, so it lies over that folder's device settings.
         if (options.StartingEnvSet is int set)
             startingSet = Settings.Of(Data).Override(TrackBuilder.StartingSetSetting, set.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (options.ServerUrl is string url)
+        {
+            serverUrl = Settings.Of(Data).Override(NetAgent.ServerUrlSetting, url);
+            packageServer = Settings.Of(Data).Override("kelds-server", url);
+        }
         Scene.Application.IsHeadless = options.Headless;
         Scene.Application.IsQuitting = false;
         World = GameScene.Build(Scene, SceneTuning.Load(), options.Sounds);
@@ -286,6 +295,15 @@ public sealed class GameSession : IDisposable
     public JsonObject BuildReport()
     {
         var report = BuildRunReport();
+        // Only with a server: an offline report stays as it always was.
+        if (Run.Net is { HasServer: true } net)
+        {
+            var weekly = World.Profile.Weekly;
+            report["weeklyChallengesHeld"] = weekly.weeklyObjectivesList.Count + weekly.TeamObjectiveList.Count;
+            report["challengesCompleted"] = weekly.CompletedThisSession;
+            report["serverRequests"] = net.Requests;
+            report["serverFailures"] = net.Failures;
+        }
         if (Opener != null)
         {
             report["screen"] = Opener.Target;
@@ -372,5 +390,7 @@ public sealed class GameSession : IDisposable
         Scene.Dispose();
         folderLock.Dispose();
         if (startingSet != null) Settings.Of(Data).Restore(startingSet);
+        if (packageServer != null) Settings.Of(Data).Restore(packageServer);
+        if (serverUrl != null) Settings.Of(Data).Restore(serverUrl);
     }
 }

@@ -36,6 +36,16 @@ public sealed class RunContext
     public SkyboxMaterials? Sky { get; set; }
     public EnemyRewards? EnemyRewards { get; set; }
     public ServiceObject? Services { get; set; }
+    /// <summary>The game server's request queue; null in a scene without one.</summary>
+    public NetAgent? Net { get; set; }
+    /// <summary>The server check-in: weekly challenges, the version gate, news and leaderboards.</summary>
+    public ServerCheckIn? CheckIn { get; set; }
+    /// <summary>The news line's source.</summary>
+    public NewsFeed? News { get; set; }
+    /// <summary>This player on the server: registration, team, progress posts and leaderboards.</summary>
+    public ServerPlayer? ServerPlayer { get; set; }
+    /// <summary>The friends the server knows for this player, for the in-run friend marker.</summary>
+    public ProfileService? ProfileService { get; set; }
     /// <summary>The platform's browser opener the host handed in; null where there is none.</summary>
     public Func<string, bool>? OpenLink { get; set; }
 

@@ -83,6 +83,10 @@ public sealed class RunEvents
     public readonly RunEvent<int> FastTravelStarted = new(nameof(FastTravelStarted));
     /// <summary>An objective (level slot, legendary or daily activity) reached its target; the argument is its id.</summary>
     public readonly RunEvent<int> ObjectiveCompleted = new(nameof(ObjectiveCompleted));
+    /// <summary>A weekly or team challenge was completed in the run (its id).</summary>
+    public readonly RunEvent<int> ChallengeCompleted = new(nameof(ChallengeCompleted));
+    /// <summary>The run passed a friend's best distance (the metres); the profile service names the friend.</summary>
+    public readonly RunEvent<int> FriendPassed = new(nameof(FriendPassed));
     /// <summary>An enemy makes a sound (the chasers' fly-in and grab, a monkey's wings, a snap, a hit); the audio listens here.</summary>
     public readonly RunEvent<EnemySound> EnemySounded = new(nameof(EnemySounded));
     /// <summary>The chasers' chatter loop starts (true) or stops (false); its volume follows <see cref="Enemy.ChatterVolume"/>.</summary>

@@ -134,7 +134,7 @@ public sealed class RunPause
         IsPausedByApplication = false;
         if (timePaused != default && DateTime.UtcNow - timePaused >= TimeSpan.FromMinutes(2))
         {
-            // TODO(game server): refresh the weekly challenges with a check-in, subscribed to RunEvents.ReturnedAfterLongAbsence.
+            // The check-in asks for the weekly challenges again (ServerCheckIn listens).
             c.Run.Events?.ReturnedAfterLongAbsence.Raise();
         }
     }

@@ -92,7 +92,6 @@ public sealed class RunStarter
         for (int i = 0; i < 12; i++) collected.Add(0);
         TrackSceneState.Of(c.scene).GemReduction = 0f;
         c.Chaser.ResetMainEnemy();
-        // TODO(game server): reset the friends' distance markers, subscribed to RunEvents.Started.
         c.IsResurrecting = false;
         c.TimeSinceResurrectStart = 0;
         c.IsIntroScene = true;

@@ -217,6 +217,7 @@ public static class ObjectivesDataUpdater
             }
         }
         p.AnnounceCompletedSlots(type);
+        run?.Profile?.Weekly.Count(run, p, type);
     }
 
     /// <summary>Achievement names of completed objectives with points, waiting for the platform.</summary>
@@ -285,6 +286,11 @@ public static class ObjectivesDataUpdater
     public static void StartRun(RunContext? run, int environmentSetId)
     {
         Clear(run);
+        if (run?.Profile is { } profile)
+        {
+            profile.Weekly.BackUpWeeklyChallengeProgressForAnimationsNextTime();
+            profile.Weekly.StartRun();
+        }
         CurrentEnvironment = environmentSetId;
         if (PlayerOf(run) is { } p) EnsureLifetimeKeys(p);
         run?.Player?.EnvironmentsVisitedThisRun.Clear();
@@ -329,6 +335,6 @@ public static class ObjectivesDataUpdater
         }
     }
 
-    /// <summary>Weekly challenges are not part of this game yet.</summary>
-    public static bool AreAnyWeeklyChallengesCompleted() => false;
+    /// <summary>Any weekly challenge of the run's profile completed and not yet collected.</summary>
+    public static bool AreAnyWeeklyChallengesCompleted(RunContext? run) => run?.Profile?.Weekly.AreAnyWeeklyChallengesCompleted() ?? false;
 }

@@ -106,6 +106,13 @@ public partial class PlayerProfile
     public bool CollectObjectiveReward(int id)
     {
         var p = Player;
+        if (Weekly.Find(id) != null)
+        {
+            if (!Weekly.RewardObjective(id)) return false;
+            Weekly.SaveChallenges();
+            Serialize();
+            return true;
+        }
         if (!p.objectivesUnclaimed.Remove(id)) return false;
         if (ObjectivesManager.FindLegendaryByID(id) != null) ObjectivesManager.RewardLegendaryObjective(id, p);
         foreach (var a in ObjectivesManager.AllActivityObjectives)

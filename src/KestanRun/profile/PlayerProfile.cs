@@ -45,6 +45,8 @@ public partial class PlayerProfile : Component
     public int deathsPerSession;
 
     private RunContext run = null!;
+    /// <summary>The server's weekly and team challenges kept on the device.</summary>
+    public WeeklyChallenges Weekly { get; private set; } = null!;
 
     protected override void Awake()
     {
@@ -52,6 +54,7 @@ public partial class PlayerProfile : Component
         RunContext.Of(this).Profile = this;
         Logger = new Notify("PlayerProfile");
         Files = SaveFiles.InPersistentFolder();
+        Weekly = new WeeklyChallenges(this, Files.Folder);
         if (Characters.Count == 0) Logger.Warning("no characters configured");
         Deserialize();
     }
@@ -70,6 +73,8 @@ public partial class PlayerProfile : Component
         }
         // No sales feed exists: a local file may give the week's sales.
         WeeklyDiscountManager.Load(Files.Folder);
+        // Read with the profile, before any run start or server reply may write the file.
+        Weekly.LoadChallenges();
         localProfileLoaded = true;
     }
 

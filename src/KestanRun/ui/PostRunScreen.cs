@@ -74,6 +74,12 @@ public sealed class PostRunScreen : ScreenBase
     public UIButton? RewardButton => rewardButton;
     public UIWidget? BottomPanel => bottomPanel;
     public bool WeeklyChallengesExist;
+    /// <summary>The weekly challenges' page.</summary>
+    public PostRunChallengePage? Challenges { get; private set; }
+    private bool challengeCellsDone;
+    /// <summary>After the last bar, the page stays this long before the objectives page.</summary>
+    public const float ChallengeHoldSeconds = 2f;
+    private Countdown challengeTimer;
 
     protected override void Build(UIWidget into)
     {
@@ -91,6 +97,7 @@ public sealed class PostRunScreen : ScreenBase
         pages = into.Add(new UIWidget("Pages") { position = new Vector2(0, 22), size = new Vector2(900, 470), clipChildren = true });
         weeklyRoot = pages.Add(PagePanel("WeeklyPage"));
         weeklyRoot.Add(new UILabel("WeeklyCaption", Strings.Get("Ttl_Weekly"), 34f) { anchor = UIAnchor.Top, position = new Vector2(0, -40), color = UIArt.Gold });
+        Challenges = new PostRunChallengePage(weeklyRoot);
         objectivesRoot = pages.Add(PagePanel("ObjectivesPage"));
         BuildObjectives(objectivesRoot);
         statsRoot = pages.Add(PagePanel("StatsPage"));
@@ -175,6 +182,8 @@ public sealed class PostRunScreen : ScreenBase
         Stats?.Reset();
         base.appear();
         Ui.Focused = null;
+        WeeklyChallengesExist = KestanRun.Config.Settings.Of(Ui.Scene).GetBool("always-display-weekly-postrun", false) && run.Profile?.Weekly.weeklyObjectivesList.Count > 0
+            || ObjectivesDataUpdater.AreAnyWeeklyChallengesCompleted(run);
         if (WeeklyChallengesExist) ShowWeeklyChallengesPage();
         else ShowObjectivesPage();
     }
@@ -195,8 +204,24 @@ public sealed class PostRunScreen : ScreenBase
         SetArrow(false);
         statsShowing = false;
         PageInView = PageId.Weekly;
-        // TODO(game server): the weekly challenges' presentation, subscribed to RunEvents.Ended; until then straight on.
-        ShowObjectivesPage();
+        challengeCellsDone = false;
+        challengeTimer.Stop();
+        var profile = run.Profile;
+        if (profile == null || Challenges == null || !Challenges.Fill(profile.Weekly)) { ShowObjectivesPage(); return; }
+        // The challenges finished in the run and not yet collected are paid here, each by its reward.
+        int paid = 0;
+        string? what = null;
+        foreach (var o in profile.Weekly.weeklyObjectivesList)
+        {
+            if (!profile.Player.objectivesUnclaimed.Contains(o._id) || !profile.Weekly.RewardObjective(o._id)) continue;
+            paid++;
+            what ??= ObjectivesScreen.RewardText(o._rewardType, o._rewardValue);
+        }
+        if (paid == 0) return;
+        profile.Weekly.SaveChallenges();
+        profile.Serialize();
+        rewardLabel?.SetText(Strings.Get("Lbl_LevelReward") + " " + what);
+        ShowRewardPanelDelay(0.5f);
     }
 
     /// <summary>The objectives page in view at once, then its presentation: the run's completed objectives.</summary>
@@ -419,6 +444,11 @@ public sealed class PostRunScreen : ScreenBase
             Place(Lerp(pageFrom[0], pageTo[0], k), Lerp(pageFrom[1], pageTo[1], k), Lerp(pageFrom[2], pageTo[2], k));
         }
         AdvanceReward(dt);
+        if (PageInView == PageId.Weekly && !ShowingRewardPanel && Challenges != null)
+        {
+            if (!challengeCellsDone && Challenges.Advance(dt)) { challengeCellsDone = true; challengeTimer.Start(ChallengeHoldSeconds); }
+            if (challengeTimer.Tick(dt)) ShowObjectivesPage();
+        }
         if (!ShowingRewardPanel && objectivesTimer.Tick(dt)) AnimateStatsIn();
         if (!ShowingRewardPanel && statsDelay.Tick(dt)) Stats?.StartAnimSeq();
         if (Stats != null && Stats.Advance(dt)) AllAnimEnded();

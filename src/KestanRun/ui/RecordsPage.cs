@@ -7,13 +7,18 @@ namespace KestanRun.UI;
 
 /// <summary>
 /// The records page ("records"): this profile's longest runs and highest scores, best first, as the
-/// save keeps them. There are no online boards on the desktop; these are the player's own.
+/// save keeps them, and beside them, when the game server answers, this week's online boards: the top runs and
+/// scores, the player's place and the team's best.
 /// </summary>
 public sealed class RecordsPage : InfoPage
 {
     private readonly UILabel[] distances = new UILabel[PlayerStats.RecordsKept];
     private readonly UILabel[] scores = new UILabel[PlayerStats.RecordsKept];
-    private UILabel? noDistances, noScores;
+    private UILabel? noDistances, noScores, online, onlineScores;
+    private bool listening;
+
+    /// <summary>The online boards' line ("" offline or before they arrive).</summary>
+    public string OnlineText => online is { visible: true } && onlineScores != null ? online.text + "\n" + onlineScores.text : "";
 
     public RecordsPage(UIRoot ui) : base(ui, "Ttl_Records") { }
 
@@ -37,6 +42,12 @@ public sealed class RecordsPage : InfoPage
         }
         noDistances = Empty(d);
         noScores = Empty(s);
+        online = into.Add(UIArt.Text("Online", "", 22f, new Color(0.75f, 0.85f, 1f)));
+        online.anchor = UIAnchor.Bottom; online.pivot = new Vector2(0.5f, 0f); online.position = new Vector2(0, 50); online.maxWidth = 1100f;
+        online.visible = false;
+        onlineScores = into.Add(UIArt.Text("OnlineScores", "", 22f, new Color(0.75f, 0.85f, 1f)));
+        onlineScores.anchor = UIAnchor.Bottom; onlineScores.pivot = new Vector2(0.5f, 0f); onlineScores.position = new Vector2(0, 18); onlineScores.maxWidth = 1100f;
+        onlineScores.visible = false;
     }
 
     // The rank number where a row's caption would be.
@@ -58,7 +69,42 @@ public sealed class RecordsPage : InfoPage
         var p = run.Profile?.Player;
         Fill(distances, p?.topDistances, " m", noDistances);
         Fill(scores, p?.topScores, "", noScores);
+        FillOnline();
+        if (run.CheckIn is { Online: true } checkIn)
+        {
+            if (!listening) { checkIn.LeaderBoardRetrieved += FillOnline; listening = true; }
+            checkIn.RefreshLeaderboards();
+        }
     }
+
+    // "This week online: longest #3 (top Ana 1,234 m) · highest #5 (top Bo 56,000) · team best Ana 1,234 m".
+    private void FillOnline()
+    {
+        if (online == null || onlineScores == null) return;
+        var boards = run.ServerPlayer?.Leaderboards;
+        online.visible = onlineScores.visible = boards != null;
+        if (boards == null) return;
+        var sb = new System.Text.StringBuilder(Strings.Get("Lbl_OnlineRecords")).Append(':');
+        Board(sb, boards.GetValueOrDefault("distance") as OrderedDictionary<string, object?>, Strings.Get("Lbl_OnlineLongest"), " m");
+        online.SetText(sb.ToString());
+        sb.Clear();
+        Board(sb, boards.GetValueOrDefault("score") as OrderedDictionary<string, object?>, Strings.Get("Lbl_OnlineHighest"), "");
+        onlineScores.SetText(sb.ToString().Trim());
+    }
+
+    private static void Board(System.Text.StringBuilder sb, OrderedDictionary<string, object?>? board, string what, string unit)
+    {
+        if (board == null) return;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        sb.Append("  ").Append(what);
+        if (board.GetValueOrDefault("rank") is long rank && rank > 0) sb.Append(" #").Append(rank.ToString(inv));
+        if (Top(board, "top") is var (name, value)) sb.Append(" (").Append(Strings.Get("Lbl_OnlineTop")).Append(' ').Append(name).Append(' ').Append(value.ToString("N0", inv)).Append(unit).Append(')');
+        if (Top(board, "team") is var (tn, tv)) sb.Append(", ").Append(Strings.Get("Lbl_OnlineTeam")).Append(' ').Append(tn).Append(' ').Append(tv.ToString("N0", inv)).Append(unit);
+    }
+
+    private static (string, long)? Top(OrderedDictionary<string, object?> board, string key) =>
+        board.GetValueOrDefault(key) is List<object?> { Count: > 0 } rows && rows[0] is OrderedDictionary<string, object?> r
+            ? (r.GetValueOrDefault("name") as string ?? "?", r.GetValueOrDefault("value") is long v ? v : 0) : null;
 
     private static void Fill(UILabel[] rows, List<int>? values, string suffix, UILabel? none)
     {

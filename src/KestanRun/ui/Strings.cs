@@ -191,6 +191,21 @@ public static class Strings
         ["Lbl_Title"] = "Kestan Run",
         ["Lbl_Undiscovered"] = "Undiscovered",
         ["Lbl_WeeklyNotBuilt"] = "Weekly challenges are not in the game yet.\nThis page will list them when they arrive.",
+        ["Lbl_ChallengesOffline"] = "Weekly challenges come from the game server.\nSet server-url (or start with --server URL) to play them.",
+        ["Lbl_NoChallenges"] = "No challenges are running right now.\nNew ones come every week.",
+        ["Lbl_NoTeam"] = "You are in no team.\nSet team-code in device-settings.txt to join one.",
+        ["Lbl_ChallengesNeedUpdate"] = "This week's challenges need a newer version of the game.",
+        ["Lbl_ChallengeEnds"] = "Ends in {0}",
+        ["Lbl_TeamLine"] = "Team {0}: {1}",
+        ["Msg_WeeklyChallCompleted"] = "Weekly challenge complete!",
+        ["Msg_TeamComplete"] = "Team challenge complete!",
+        ["Lbl_PassedFriend"] = "Passed {0}'s best, {1:N0} m",
+        ["Lbl_OnlineRecords"] = "This week online",
+        ["Lbl_OnlineLongest"] = "longest run",
+        ["Lbl_OnlineHighest"] = "Highest score",
+        ["Lbl_OnlineTop"] = "top:",
+        ["Lbl_OnlineTeam"] = "team best",
+        ["Lbl_LevelReward"] = "Reward:",
         ["Lbl_WithReward"] = "{0}. Reward: {1}",
         ["Lbl_TopDistances"] = "Top distances",
         ["Lbl_TopScores"] = "Top scores",
@@ -210,6 +225,7 @@ public static class Strings
         ["Tab_Characters"] = "Characters",
         ["Tab_Consumables"] = "Consumables",
         ["Tab_Daily"] = "Daily",
+        ["Tab_Team"] = "Team",
         ["Tab_Lands"] = "Lands",
         ["Tab_Legendary"] = "Legendary",
         ["Tab_Level"] = "Level",
@@ -254,6 +270,9 @@ public static class Strings
     private sealed class Reported { public readonly HashSet<string> Keys = new(StringComparer.Ordinal); }
 
     /// <summary>The text of <paramref name="key"/>; the key itself when the table has none.</summary>
+    /// <summary>The game's language as the server's two-letter code ("en"; "zh", "zht", "pt", ... as languages arrive).</summary>
+    public static string GetISO1LanguageCode() => SettingsPage.CurrentLanguage();
+
     public static string Get(string key)
     {
         if (english.TryGetValue(key, out var text)) return text;

@@ -18,6 +18,9 @@ public sealed class TitleScreen : ScreenBase
 
     private UIButton? play3d, menuButton;
     private UILabel? coinLabel, gemLabel;
+    private NewsLineLabel? news;
+    /// <summary>The news line along the bottom (server news or a tip).</summary>
+    public NewsLineLabel? News => news;
     public bool ItemClicked;
     public Countdown mQuitTimer;
     /// <summary>The player chose to leave: the quit delay is running.</summary>
@@ -48,6 +51,15 @@ public sealed class TitleScreen : ScreenBase
         menuButton = into.Add(UIArt.Button("Menu", "Btn_Menu", new Vector2(220, 64), 1, 30f));
         menuButton.position = new Vector2(210, -262);
         menuButton.OnClick += OnMenuClicked;
+
+        news = new NewsLineLabel(into, Strings.GetISO1LanguageCode);
+        if (run.News is { Line.Length: > 0 } feed) news.FullString = feed.Line;
+    }
+
+    /// <summary>The news line's text, kept until the screen is built when it comes first.</summary>
+    public void SetNewsLine(string line)
+    {
+        if (news != null) news.FullString = line;
     }
 
     public override void appear()
@@ -108,5 +120,6 @@ public sealed class TitleScreen : ScreenBase
     public void Tick()
     {
         if (mQuitTimer.TickToZero(Time.unscaledDeltaTime)) Ui.Scene.Application.RaiseQuit();
+        if (IsShown) news?.Tick(Time.unscaledDeltaTime);
     }
 }

@@ -401,7 +401,7 @@ public class MenuScreensTests
         o.TabButton(ObjectivesScreen.Tab.Weekly).Click();
         f.Step();
         Assert.Equal(0, o.List.Count);
-        Assert.Equal(Strings.Get("Lbl_WeeklyNotBuilt"), o.NoteText);
+        Assert.Equal(Strings.Get("Lbl_ChallengesOffline"), o.NoteText);
     }
 
     [Theory]

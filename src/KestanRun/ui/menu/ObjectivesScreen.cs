@@ -8,13 +8,13 @@ namespace KestanRun.UI;
 
 /// <summary>
 /// The objectives screen: the player's level with the three objectives that lead to the next one and
-/// its reward, the legendary objectives, today's activity, and the weekly page (which says plainly
-/// that there are no weekly challenges in this game yet). Completed rewards are collected here.
+/// its reward, the legendary objectives, today's activity, and the game server's weekly and team challenges
+/// with the time left to do them. Completed rewards are collected here.
 /// </summary>
 public sealed class ObjectivesScreen : MenuPage
 {
     public const string PageName = "objectives";
-    public enum Tab { Level = 0, Legendary = 1, Daily = 2, Weekly = 3 }
+    public enum Tab { Level = 0, Legendary = 1, Daily = 2, Weekly = 3, Team = 4 }
 
     private UIButton[] tabs = Array.Empty<UIButton>();
     private MenuList? list;
@@ -34,7 +34,7 @@ public sealed class ObjectivesScreen : MenuPage
 
     protected override void BuildPage(UIWidget content)
     {
-        tabs = Tabs(content, new[] { "Tab_Level", "Tab_Legendary", "Tab_Daily", "Tab_Weekly" }, i => ShowTab((Tab)i));
+        tabs = Tabs(content, new[] { "Tab_Level", "Tab_Legendary", "Tab_Daily", "Tab_Weekly", "Tab_Team" }, i => ShowTab((Tab)i));
         list = new MenuList(content, -62, 6, OnRowAction, Refresh);
         note = content.Add(UIArt.Text("Note", "", 24f, UIArt.SoftText));
         note.anchor = UIAnchor.Top; note.pivot = new Vector2(0.5f, 1); note.position = new Vector2(0, -100);
@@ -76,14 +76,43 @@ public sealed class ObjectivesScreen : MenuPage
                 else note.position = new Vector2(0, -62 - (MenuRow.Height + 6f) - 14f);
                 break;
             default:
-                note.position = new Vector2(0, -100);
-                note.text = Strings.Get("Lbl_WeeklyNotBuilt");
+                FillChallenges(Showing == Tab.Team);
                 break;
         }
         if (Showing == Tab.Daily && shown.Count > 0) note.text = Strings.Get("Lbl_ActivityEnds");
         list.Show(shown.Count, FillRow, firstPage);
         UpdateCurrency();
     }
+
+    // One row per challenge id, soonest to end first; the note under them says how long is left, or why there are none.
+    private void FillChallenges(bool team)
+    {
+        var weekly = run.Profile?.Weekly;
+        var checkIn = run.CheckIn;
+        note!.position = new Vector2(0, -100);
+        if (weekly == null) return;
+        var list = team ? weekly.TeamObjectiveList : weekly.GetWeeklyObjectives();
+        if (checkIn != null && !checkIn.IsBuildVersionPassThreshold()) { note.text = Strings.Get("Lbl_ChallengesNeedUpdate"); return; }
+        foreach (var o in list)
+        {
+            bool seen = false;
+            foreach (var s in shown) if (s != null && s._id == o._id) seen = true;
+            if (!seen) shown.Add(o);
+        }
+        shown.Sort((a, b) => a!._endDate != b!._endDate ? a._endDate.CompareTo(b._endDate) : a._id.CompareTo(b._id));
+        if (shown.Count == 0)
+        {
+            note.text = Strings.Get(checkIn?.Online != true ? "Lbl_ChallengesOffline" : team && run.ServerPlayer?.TeamCode == null ? "Lbl_NoTeam" : "Lbl_NoChallenges");
+            return;
+        }
+        note.position = new Vector2(0, -62 - shown.Count * (MenuRow.Height + 6f) - 14f);
+        var ends = string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_ChallengeEnds"), TimeLeftText(shown[0]!._endDate - KestanRun.Config.GameClock.Now));
+        note.text = team && run.ServerPlayer?.TeamCode is { } code ? string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_TeamLine"), code, ends) : ends;
+    }
+
+    /// <summary>Days, hours, minutes and seconds, two digits each, joined by ":"; "00:00:00:00" once over.</summary>
+    public static string TimeLeftText(TimeSpan left) => left <= TimeSpan.Zero ? "00:00:00:00"
+        : string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}:{3:00}", Math.Min(99, (int)left.TotalDays), left.Hours, left.Minutes, left.Seconds);
 
     private void FillRow(MenuRow row, int index)
     {
@@ -96,8 +125,10 @@ public sealed class ObjectivesScreen : MenuPage
         }
         var c = o.First;
         int target = c?._statValue ?? 0;
-        int earned = Math.Min(c?._earnedStatValue ?? 0, Math.Max(target, 0));
-        bool done = c != null && c.IsComplete;
+        bool challenge = Showing is Tab.Weekly or Tab.Team;
+        long progress = challenge ? WeeklyChallenges.Progress(o) : c?._earnedStatValue ?? 0;
+        int earned = (int)Math.Min(progress, Math.Max(target, 0));
+        bool done = c != null && (challenge ? progress >= target || IsEarnedChallenge(o) : c.IsComplete);
         bool unclaimed = player != null && player.objectivesUnclaimed.Contains(o._id);
         bool claimed = Showing == Tab.Legendary && player != null && player.legendaryObjectivesEarned.Contains(o._id);
         row.SetIcon(5000 + o._id * 2 + (done ? 1 : 0), () => ObjectiveIcon(o._category, done));
@@ -107,7 +138,7 @@ public sealed class ObjectivesScreen : MenuPage
         string reward = RewardText(o._rewardType, o._rewardValue);
         string what = words._descriptionPreEarned ?? words._descriptionEarned ?? "";
         row.Detail.text = Showing == Tab.Level || reward.Length == 0 ? what
-            : string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_WithReward"), what, reward);
+            : string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_WithReward"), what.TrimEnd('.'), reward);
         if (unclaimed)
         {
             row.ShowState(Strings.Get("Lbl_Done"), UIArt.Chosen);
@@ -124,6 +155,9 @@ public sealed class ObjectivesScreen : MenuPage
             row.ShowAction(null);
         }
     }
+
+    private bool IsEarnedChallenge(ObjectiveProtoData o) =>
+        run.Profile?.Weekly is { } w && (o._guildChallenge ? w.EarnedTeamObjectiveList : w.earnedWeeklyObjectiveList).Contains(o._id);
 
     /// <summary>The level objective as the shipped table words it.</summary>
     internal static ObjectiveProtoData Shipped(ObjectiveProtoData o) => ObjectivesManager.FindObjectiveByID(o._id) ?? o;

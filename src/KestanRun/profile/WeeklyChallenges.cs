@@ -1,0 +1,469 @@
+using System.Globalization;
+using KestanRun.Config;
+using KestanRun.Engine;
+using KestanRun.Flow;
+
+namespace KestanRun.Profile;
+
+/// <summary>
+/// The time-limited challenges the game server publishes: weekly ones for the player alone and team ones whose
+/// progress adds the team's. Kept on the device in <see cref="FileName"/> (the save envelope), read when the
+/// profile loads and never written before that read, merged with each server reply, dropped when they expire,
+/// counted during runs and paid once. Their collected <c>Multipliers</c> rewards make the profile's challenge
+/// score multiplier.
+/// </summary>
+public sealed class WeeklyChallenges
+{
+    public const string FileName = "weeklyobject.txt";
+    /// <summary>A list of a few challenges is kilobytes; anything past this is not ours.</summary>
+    public const long MaxFileBytes = 2 * 1024 * 1024;
+    /// <summary>The most earned weekly ids a file is read for.</summary>
+    public const int MaxEarnedRead = 10_001;
+    public const string CompletedPicture = "icon_objectives_weekly";
+
+    public readonly List<ObjectiveProtoData> weeklyObjectivesList = new();
+    public readonly List<ObjectiveProtoData> TeamObjectiveList = new();
+    public readonly List<int> earnedWeeklyObjectiveList = new();
+    public readonly List<int> EarnedTeamObjectiveList = new();
+    /// <summary>Each weekly challenge's first-condition progress when play was pressed, for the post-run page's count-up.</summary>
+    public Dictionary<int, int> PreviousWeeklyObjectiveStats { get; } = new();
+
+    public int WeeklyObjectiveCount { get; private set; }
+    public int TeamObjectiveCount { get; private set; }
+    public bool AreChallengesExpired { get; private set; }
+    /// <summary>True once the file has been read (or found missing): only then may it be written.</summary>
+    public bool Loaded { get; private set; }
+    /// <summary>Challenges completed in this session, weekly and team, in order.</summary>
+    public int CompletedThisSession { get; private set; }
+
+    private readonly PlayerProfile owner;
+    private readonly string folder;
+    private readonly Notify logger = new("WeeklyChallenges");
+    // The over-time progress each challenge had when the run began: a run adds to it.
+    private readonly Dictionary<int, int> progressAtRunStart = new();
+
+    public WeeklyChallenges(PlayerProfile owner, string folder)
+    {
+        this.owner = owner;
+        this.folder = folder;
+    }
+
+    public string FilePath => Path.Combine(folder, FileName);
+
+    private PlayerStats? Player => owner.FindPlayerStats(1);
+    private RunContext Run => RunContext.Of(owner);
+
+    /// <summary>The weekly list; reading it first lets the check-in decide whether the server should be asked.</summary>
+    public List<ObjectiveProtoData> GetWeeklyObjectives()
+    {
+        Run.CheckIn?.CheckForChallenges();
+        return weeklyObjectivesList;
+    }
+
+    public List<int> GetEarnedWeeklyObjectiveList()
+    {
+        Run.CheckIn?.CheckForChallenges();
+        return earnedWeeklyObjectiveList;
+    }
+
+    public bool IsWeeklyObjectiveIDLoaded(int id) => FindIn(weeklyObjectivesList, id) != null;
+
+    private static ObjectiveProtoData? FindIn(List<ObjectiveProtoData> list, int id)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i]._id == id) return list[i];
+        return null;
+    }
+
+    // ---- The file ----
+
+    /// <summary>
+    /// Reads the file into the lists (weekly ones added, team ones replaced). A missing, oversized, unreadable or
+    /// tampered file loads nothing and the lists keep what they held; in every case the file counts as read.
+    /// </summary>
+    public void LoadChallenges()
+    {
+        Loaded = true;
+        var data = ReadFile();
+        if (data == null) { AfterChange(); return; }
+        if (data.GetValueOrDefault("challengesActiveData") is List<object?> active)
+            foreach (var item in active)
+            {
+                if (item is not OrderedDictionary<string, object?> d) continue;
+                var o = new ObjectiveProtoData(d);
+                if (o.First is not { } c || c._conditionIndex == 0 || IsWeeklyObjectiveIDLoaded(o._id)) continue;
+                weeklyObjectivesList.Add(o);
+            }
+        ReadIds(data.GetValueOrDefault("challengesEarned"), earnedWeeklyObjectiveList, MaxEarnedRead);
+        if (data.GetValueOrDefault("teamObjective") is List<object?> team)
+        {
+            TeamObjectiveList.Clear();
+            foreach (var item in team)
+                if (item is OrderedDictionary<string, object?> d) TeamObjectiveList.Add(new ObjectiveProtoData(d));
+        }
+        ReadIds(data.GetValueOrDefault("earnedTeamObjective"), EarnedTeamObjectiveList, int.MaxValue);
+        AfterChange();
+        // Offline too, collected multiplier rewards of challenges still held keep counting.
+        owner.ChallengeScoreMultiplier = HeldMultiplier();
+    }
+
+    private OrderedDictionary<string, object?>? ReadFile()
+    {
+        try
+        {
+            var info = new FileInfo(FilePath);
+            if (!info.Exists) return null;
+            if (info.Length > MaxFileBytes)
+            {
+                logger.Warning($"{FileName} is {info.Length} bytes, over the {MaxFileBytes}-byte limit; not read");
+                return null;
+            }
+            var text = File.ReadAllText(FilePath).Replace("\r", "").Replace("\n", "");
+            if (!JsonText.TryParse(text, out var value) || !SaveLoad.Load(value)
+                || ((OrderedDictionary<string, object?>)value!)["data"] is not OrderedDictionary<string, object?> data)
+            {
+                logger.Warning($"{FileName} is damaged or fails its check; not read");
+                return null;
+            }
+            return data;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            logger.Warning($"could not read {FileName}: {Log.Clip(e.Message)}");
+            return null;
+        }
+    }
+
+    private static void ReadIds(object? value, List<int> into, int most)
+    {
+        if (value is not List<object?> items) return;
+        for (int i = 0; i < items.Count && i < most; i++)
+        {
+            var text = items[i] switch { string s => s, long l => l.ToString(CultureInfo.InvariantCulture), _ => null };
+            if (text != null && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) && !into.Contains(id)) into.Add(id);
+        }
+    }
+
+    /// <summary>Writes the lists over the file; refused (false) until the file has been read, so nothing held there is lost.</summary>
+    public bool SaveChallenges()
+    {
+        if (!Loaded)
+        {
+            logger.Warning($"{FileName} not written: it has not been read yet");
+            return false;
+        }
+        var weekly = new List<object?>(weeklyObjectivesList.Count);
+        foreach (var o in weeklyObjectivesList) weekly.Add(WebForm(o, false));
+        var team = new List<object?>(TeamObjectiveList.Count);
+        foreach (var o in TeamObjectiveList) team.Add(WebForm(o, true));
+        var data = new OrderedDictionary<string, object?>
+        {
+            ["challengesActiveData"] = weekly,
+            ["challengesEarned"] = Longs(earnedWeeklyObjectiveList),
+            ["teamObjective"] = team,
+            ["earnedTeamObjective"] = Longs(EarnedTeamObjectiveList),
+        };
+        var text = SaveLoad.EnvelopeText(data) + "\n";
+        var dir = new DataFolder(folder);
+        return dir.WriteText(FileName, text);
+    }
+
+    private static List<object?> Longs(List<int> ids)
+    {
+        var l = new List<object?>(ids.Count);
+        foreach (var id in ids) l.Add((long)id);
+        return l;
+    }
+
+    /// <summary>The record's web form: the record writer's keys, with each condition as the server writes it.</summary>
+    public static OrderedDictionary<string, object?> WebForm(ObjectiveProtoData o, bool withFriends)
+    {
+        var d = o.ToDict();
+        var conds = new List<object?>(o._conditionList.Count);
+        foreach (var c in o._conditionList)
+        {
+            var envs = new OrderedDictionary<string, object?>();
+            foreach (var (k, v) in c._actiEarnedStatForEnvs) envs[k.ToString(CultureInfo.InvariantCulture)] = (double)v;
+            var cd = new OrderedDictionary<string, object?>
+            {
+                ["conditionIndex"] = (long)c._conditionIndex,
+                ["T"] = c._type.ToString(),
+                ["TT"] = c._timeType.ToString(),
+                ["FT"] = c._filterType.ToString(),
+                ["SV"] = (long)c._statValue,
+                ["EarnedSv"] = (long)c._earnedStatValue,
+                ["ActiRewardedCount"] = (long)c._actiRewardedCount,
+                ["ActiEarnedStatForEnvs"] = envs,
+            };
+            if (withFriends) cd["NeighborEarnedSV"] = (long)c._earnedNeighborValue;
+            conds.Add(cd);
+        }
+        d["conditions"] = conds;
+        return d;
+    }
+
+    /// <summary>Empties the weekly challenges and their earned ids (team ones stay), then saves.</summary>
+    public void Reset()
+    {
+        earnedWeeklyObjectiveList.Clear();
+        weeklyObjectivesList.Clear();
+        SaveChallenges();
+    }
+
+    // ---- Server replies ----
+
+    /// <summary>
+    /// A server reply: 204 empties the weekly challenges; 200 replaces both lists with the server's, keeping the
+    /// progress of the challenges still offered; any code but 204 then drops expired ones and saves. True for 204.
+    /// </summary>
+    public bool ApplyWeeklyChallenge(List<object?>? challengeList, int responseCode)
+    {
+        LoadOnce();
+        bool emptied = false;
+        if (responseCode == 204) { Reset(); emptied = true; }
+        else
+        {
+            if (responseCode == 200)
+            {
+                var remoteWeekly = new List<ObjectiveProtoData>();
+                var remoteTeam = new List<ObjectiveProtoData>();
+                if (challengeList != null)
+                    foreach (var item in challengeList)
+                    {
+                        if (item is not OrderedDictionary<string, object?> d) continue;
+                        var o = new ObjectiveProtoData(d);
+                        if (o._id < 0 || o.First == null) continue;
+                        (o._guildChallenge ? remoteTeam : remoteWeekly).Add(o);
+                    }
+                owner.ChallengeScoreMultiplier = 0;
+                Reconcile(weeklyObjectivesList, remoteWeekly, earnedWeeklyObjectiveList, false);
+                Reconcile(TeamObjectiveList, remoteTeam, EarnedTeamObjectiveList, true);
+            }
+            RemoveExpiredChallenges();
+            SaveChallenges();
+        }
+        AfterChange();
+        return emptied;
+    }
+
+    /// <summary>Reads the file if the profile's load has not yet (a reply that came first).</summary>
+    public void LoadOnce() { if (!Loaded) LoadChallenges(); }
+
+    private void Reconcile(List<ObjectiveProtoData> local, List<ObjectiveProtoData> remote, List<int> earned, bool isTeam)
+    {
+        var unclaimed = Player?.objectivesUnclaimed;
+        foreach (var r in remote)
+        {
+            var l = FindIn(local, r._id);
+            if (l == null) continue;
+            if (earned.Contains(r._id) && l._rewardType == RankRewardType.Multipliers && unclaimed?.Contains(r._id) != true)
+                owner.ChallengeScoreMultiplier += l._rewardValue;
+            foreach (var rc in r._conditionList)
+                foreach (var lc in l._conditionList)
+                    if (lc._conditionIndex == rc._conditionIndex) { rc._earnedStatValue = lc._earnedStatValue; break; }
+        }
+        var localIds = new HashSet<int>();
+        foreach (var l in local) localIds.Add(l._id);
+        if (isTeam) earned.RemoveAll(id => !localIds.Contains(id));
+        local.Clear();
+        local.AddRange(remote);
+    }
+
+    private int HeldMultiplier()
+    {
+        var unclaimed = Player?.objectivesUnclaimed;
+        int sum = 0;
+        foreach (var o in weeklyObjectivesList)
+            if (o._rewardType == RankRewardType.Multipliers && earnedWeeklyObjectiveList.Contains(o._id) && unclaimed?.Contains(o._id) != true) sum += o._rewardValue;
+        foreach (var o in TeamObjectiveList)
+            if (o._rewardType == RankRewardType.Multipliers && EarnedTeamObjectiveList.Contains(o._id) && unclaimed?.Contains(o._id) != true) sum += o._rewardValue;
+        return sum;
+    }
+
+    private void AfterChange()
+    {
+        WeeklyObjectiveCount = weeklyObjectivesList.Count;
+        TeamObjectiveCount = TeamObjectiveList.Count;
+        // Room for every completion a run can make, so counting never grows a list in a frame.
+        Player?.objectivesUnclaimed.EnsureCapacity((Player?.objectivesUnclaimed.Count ?? 0) + WeeklyObjectiveCount + TeamObjectiveCount);
+        earnedWeeklyObjectiveList.EnsureCapacity(earnedWeeklyObjectiveList.Count + WeeklyObjectiveCount);
+        EarnedTeamObjectiveList.EnsureCapacity(EarnedTeamObjectiveList.Count + TeamObjectiveCount);
+        progressAtRunStart.EnsureCapacity(WeeklyObjectiveCount + TeamObjectiveCount);
+        // A challenge that arrives during a run counts from its arrival: what the run had already done is not added.
+        NoteArrivals(weeklyObjectivesList);
+        NoteArrivals(TeamObjectiveList);
+        PreviousWeeklyObjectiveStats.EnsureCapacity(WeeklyObjectiveCount);
+    }
+
+    // ---- Expiry ----
+
+    /// <summary>Drops every challenge that has ended or has not begun yet.</summary>
+    public void RemoveExpiredChallenges()
+    {
+        var now = GameClock.Now;
+        weeklyObjectivesList.RemoveAll(o => o._endDate <= now || o._startDate > now);
+        TeamObjectiveList.RemoveAll(o => o._endDate <= now || o._startDate > now);
+        AfterChange();
+    }
+
+    /// <summary>Whether the challenges held have run out: any weekly one ended, or (with none) every team one.</summary>
+    public void CheckExpired()
+    {
+        var now = GameClock.Now;
+        AreChallengesExpired = false;
+        foreach (var o in weeklyObjectivesList) if (o._endDate < now) { AreChallengesExpired = true; return; }
+        if (TeamObjectiveList.Count == 0) return;
+        AreChallengesExpired = true;
+        foreach (var o in TeamObjectiveList) if (!(o._endDate < now)) { AreChallengesExpired = false; return; }
+    }
+
+    // ---- Runs ----
+
+    /// <summary>Play was pressed: the weekly progress is kept for the post-run count-up.</summary>
+    public void BackUpWeeklyChallengeProgressForAnimationsNextTime()
+    {
+        // Refilled, not made anew: a run start allocates nothing for it.
+        PreviousWeeklyObjectiveStats.Clear();
+        foreach (var o in weeklyObjectivesList) PreviousWeeklyObjectiveStats[o._id] = o.First?._earnedStatValue ?? 0;
+    }
+
+    /// <summary>A run starts: over-time progress so far is where this run's counts add on; the file is saved once it has been read.</summary>
+    public void StartRun()
+    {
+        progressAtRunStart.Clear();
+        foreach (var o in weeklyObjectivesList) if (o.First is { } c) progressAtRunStart[o._id] = c._earnedStatValue;
+        foreach (var o in TeamObjectiveList) if (o.First is { } c) progressAtRunStart.TryAdd(o._id, c._earnedStatValue);
+        if (Loaded && (weeklyObjectivesList.Count > 0 || TeamObjectiveList.Count > 0)) SaveChallenges();
+    }
+
+    /// <summary>A count of this type happened in the run: the challenges that watch it move on; a completion is announced. Allocates nothing.</summary>
+    public void Count(RunContext? run, PlayerStats player, ObjectiveType type)
+    {
+        for (int i = 0; i < weeklyObjectivesList.Count; i++)
+        {
+            var o = weeklyObjectivesList[i];
+            if (o.First is not { } c || c._type != type || earnedWeeklyObjectiveList.Contains(o._id)) continue;
+            UpdateProgress(run, o, c);
+            if (c._earnedStatValue < c._statValue) continue;
+            earnedWeeklyObjectiveList.Add(o._id);
+            Complete(run, player, o._id);
+        }
+        for (int i = 0; i < TeamObjectiveList.Count; i++)
+        {
+            var o = TeamObjectiveList[i];
+            if (o.First is not { } c || c._type != type) continue;
+            UpdateProgress(run, o, c);
+            if (EarnedTeamObjectiveList.Contains(o._id) || c._statValue > (long)c._earnedNeighborValue + c._earnedStatValue) continue;
+            EarnedTeamObjectiveList.Add(o._id);
+            Complete(run, player, o._id);
+        }
+    }
+
+    private void NoteArrivals(List<ObjectiveProtoData> list)
+    {
+        var run = Run;
+        foreach (var o in list)
+            if (o.First is { } c && !progressAtRunStart.ContainsKey(o._id))
+                progressAtRunStart[o._id] = c._earnedStatValue - ObjectivesDataUpdater.GetStatForObjectiveType(run, c._type, o._environmentID);
+    }
+
+    // Per run: the best single run; over time: what the challenge had when the run began plus this run's count.
+    private void UpdateProgress(RunContext? run, ObjectiveProtoData o, ConditionProtoData c)
+    {
+        int now = ObjectivesDataUpdater.GetStatForObjectiveType(run, c._type, o._environmentID);
+        long v = now;
+        if (c._timeType != ObjectiveTimeType.PerRun)
+        {
+            if (!progressAtRunStart.TryGetValue(o._id, out var atStart)) progressAtRunStart[o._id] = atStart = c._earnedStatValue - now;
+            v = (long)atStart + now;
+        }
+        c._earnedStatValue = (int)Math.Max(c._earnedStatValue, Math.Min(v, c._statValue));
+    }
+
+    private void Complete(RunContext? run, PlayerStats player, int id)
+    {
+        if (!player.objectivesUnclaimed.Contains(id)) player.objectivesUnclaimed.Add(id);
+        CompletedThisSession++;
+        run?.Events?.ChallengeCompleted.Raise(id);
+    }
+
+    /// <summary>
+    /// After a run: a weekly challenge whose summed targets are reached by the summed progress of the player and
+    /// the team over all its conditions is earned and paid at once; then the file is saved.
+    /// </summary>
+    public void CompleteChallenges()
+    {
+        // Nothing held, nothing to pay or write: an offline run's end stays as light as before.
+        if (weeklyObjectivesList.Count == 0 && TeamObjectiveList.Count == 0) return;
+        var player = Player;
+        foreach (var o in weeklyObjectivesList)
+        {
+            if (earnedWeeklyObjectiveList.Contains(o._id) || o._conditionList.Count == 0) continue;
+            long target = 0, progress = 0;
+            foreach (var c in o._conditionList) { target += c._statValue; progress += (long)c._earnedStatValue + c._earnedNeighborValue; }
+            if (target > progress) continue;
+            earnedWeeklyObjectiveList.Add(o._id);
+            CompletedThisSession++;
+            if (player != null) RewardPlayer(player, o._rewardType, o._rewardValue);
+        }
+        SaveChallenges();
+    }
+
+    /// <summary>
+    /// The collect button: pays the weekly and any team challenge with this id and takes the id off the unclaimed
+    /// list. False when there was nothing unclaimed to pay.
+    /// </summary>
+    public bool RewardObjective(int id)
+    {
+        var player = Player;
+        if (player == null || !player.objectivesUnclaimed.Contains(id)) return false;
+        bool paid = false;
+        if (FindIn(weeklyObjectivesList, id) is { } w) { RewardPlayer(player, w._rewardType, w._rewardValue); paid = true; }
+        if (FindIn(TeamObjectiveList, id) is { } t) { RewardPlayer(player, t._rewardType, t._rewardValue); paid = true; }
+        if (paid) player.objectivesUnclaimed.Remove(id);
+        return paid;
+    }
+
+    /// <summary>The challenge behind an id, weekly first.</summary>
+    public ObjectiveProtoData? Find(int id) => FindIn(weeklyObjectivesList, id) ?? FindIn(TeamObjectiveList, id);
+
+    /// <summary>
+    /// Pays a reward. A consumable reward is that many of the consumable on every path (the after-run payment, the
+    /// collect button and the post-run page alike), never coins in its place.
+    /// </summary>
+    public void RewardPlayer(PlayerStats player, RankRewardType type, int value)
+    {
+        if (value <= 0) return;
+        switch (type)
+        {
+            case RankRewardType.Coins: player.coinCount = Counters.Add(player.coinCount, value); break;
+            case RankRewardType.Gems: player.specialCurrencyCount = Counters.Add(player.specialCurrencyCount, value); break;
+            case RankRewardType.Multipliers: owner.ChallengeScoreMultiplier += value; break;
+            default:
+                if (ConsumableFor(type) is int id) player.EarnConsumable(id, value);
+                break;
+        }
+    }
+
+    /// <summary>The consumable a reward type pays (the ids of the shipped consumables table), or null.</summary>
+    public static int? ConsumableFor(RankRewardType type) => type switch
+    {
+        RankRewardType.HeadStartConsumables => 0,
+        RankRewardType.MegaHeadStartConsumables => 1,
+        RankRewardType.ExtraMultiplierConsumables => 2,
+        RankRewardType.NoStumbleConsumables => 3,
+        RankRewardType.ThirdEyeConsumables => 4,
+        _ => null,
+    };
+
+    /// <summary>Any weekly challenge completed and not yet collected.</summary>
+    public bool AreAnyWeeklyChallengesCompleted()
+    {
+        var unclaimed = Player?.objectivesUnclaimed;
+        if (unclaimed == null) return false;
+        foreach (var o in weeklyObjectivesList) if (unclaimed.Contains(o._id)) return true;
+        return false;
+    }
+
+    /// <summary>A challenge's progress with the team's added (team challenges), for the pages.</summary>
+    public static long Progress(ObjectiveProtoData o) => o.First is { } c ? (long)c._earnedStatValue + (o._guildChallenge ? c._earnedNeighborValue : 0) : 0;
+}
