@@ -68,11 +68,8 @@ public class CommandLineTests
         using var f = new SettingsFixture(app: "");
         var file = Path.Combine(f.Root, "not.krrec");
         File.WriteAllText(file, "{\"this\": \"is json\"}");
-        var oldErr = Console.Error;
-        var err = new ThisThreadWriter(oldErr);
-        Console.SetError(err);
-        try { Assert.Equal(2, Head.Run(new[] { "--headless", "--replay", file, "--data-dir", Path.Combine(f.Root, "d") })); }
-        finally { Console.SetError(oldErr); }
+        var err = ConsoleCapture.Error();
+        using (err) Assert.Equal(2, Head.Run(new[] { "--headless", "--replay", file, "--data-dir", Path.Combine(f.Root, "d") }));
         Assert.Contains("not a recording", err.ToString());
         Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
@@ -218,11 +215,8 @@ public class CommandLineTests
         var args = new List<string> { "--headless", "--frames", "1", "--report", report };
         if (!bad.Contains("--data-dir")) args.AddRange(new[] { "--data-dir", dataDir });
         args.AddRange(bad);
-        var oldErr = Console.Error;
-        var err = new ThisThreadWriter(oldErr);
-        Console.SetError(err);
-        try { Assert.Equal(2, Head.Run(args.ToArray())); }
-        finally { Console.SetError(oldErr); }
+        var err = ConsoleCapture.Error();
+        using (err) Assert.Equal(2, Head.Run(args.ToArray()));
         Assert.False(File.Exists(report));
         Assert.False(Directory.Exists(dataDir));
         var lines = err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -261,11 +255,8 @@ public class CommandLineTests
         var args = new List<string> { "--seed", "3", "--envset", set.ToString(), "--data-dir", Path.Combine(f.Root, "persistent") };
         args.AddRange(mode);
         if (mode[0] == "--view") args.AddRange(new[] { "--headless", "--frames", "120", "--report", report });
-        var oldOut = Console.Out;
-        var stdout = new StringWriter();
-        Console.SetOut(stdout);
-        try { Assert.Equal(0, Head.Run(args.ToArray())); }
-        finally { Console.SetOut(oldOut); }
+        var stdout = ConsoleCapture.Out();
+        using (stdout) Assert.Equal(0, Head.Run(args.ToArray()));
         switch (mode[0])
         {
             case "--dump-track":
@@ -361,17 +352,13 @@ public class CommandLineTests
 
     private static (int rc, string err) RunCapturingErrors(params string[] args)
     {
-        var oldErr = Console.Error;
-        var err = new ThisThreadWriter(oldErr);
-        Console.SetError(err);
-        try { return (Head.Run(args), err.ToString()); }
-        finally { Console.SetError(oldErr); }
+        using var err = ConsoleCapture.Error();
+        return (Head.Run(args), err.ToString());
     }
 
 }
 
 /// <summary>The head as its own process: its window's size, and the signals that end it.</summary>
-[InChildProcesses]
 public class CommandLineProcessTests
 {
     /// <summary>The size the window was drawn at, from the screenshot's PNG header.</summary>

@@ -59,11 +59,8 @@ public class LookSoundsTests
     [Fact]
     public void Look_at_anything_else_headless_is_still_refused()
     {
-        var oldErr = Console.Error;
-        var err = new StringWriter();
-        Console.SetError(err);
-        try { Assert.Equal(Head.ExitUsage, Head.Run(new[] { "--look", "sounds2", "/tmp/x", "--headless" })); }
-        finally { Console.SetError(oldErr); }
+        var err = ConsoleCapture.Error();
+        using (err) Assert.Equal(Head.ExitUsage, Head.Run(new[] { "--look", "sounds2", "/tmp/x", "--headless" }));
         Assert.Contains("'sounds'", err.ToString());
     }
 

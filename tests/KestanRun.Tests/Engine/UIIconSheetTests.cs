@@ -3,7 +3,6 @@ using KestanRun.Engine.UI;
 
 namespace KestanRun.Tests.Engine;
 
-[SharesNoProcessState]
 public class UIIconSheetTests
 {
     [Theory]

@@ -47,7 +47,6 @@ public sealed class SignRunRateTests
 }
 
 /// <summary>Half-hour autopilot runs, each played in a child process.</summary>
-[InChildProcesses]
 public sealed class SignRunRateLongTests(ITestOutputHelper output)
 {
     [Theory]
