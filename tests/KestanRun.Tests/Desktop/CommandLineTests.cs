@@ -138,6 +138,8 @@ public class CommandLineTests
         // Objectives completed in those runs raise the level; the report names them and the owned artifact levels.
         Assert.True((int)second["playerLevel"]! >= (int)first["playerLevel"]! && (int)first["playerLevel"]! >= 1, second.ToJsonString());
         Assert.IsType<JsonArray>(second["objectivesCompleted"]);
+        // The catalogue as this test's own scene reads it: the head's sessions loaded theirs, not this one.
+        ArtifactStore.EnsureLoaded();
         Assert.Equal(ArtifactStore.HighestId() + 1, ((JsonArray)second["artifactLevels"]!).Count);
         Assert.NotNull(second["consumablesUsed"]);
 
