@@ -18,6 +18,14 @@ public sealed class RunsAloneAttribute : Attribute
     public string Reason { get; }
 }
 
+/// <summary>
+/// Marks a class that takes a large share of the suite's time (a minute or so on a loaded machine): its
+/// collection starts before the short ones, which then fill the threads around it instead of leaving it
+/// running alone at the end.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class LongRunningAttribute : Attribute { }
+
 /// <summary>The collection of the classes marked <see cref="RunsAloneAttribute"/>: the runner starts it after the parallel ones, alone.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class RunsAloneCollection
@@ -59,4 +67,21 @@ public sealed class CountsRunningTestsAttribute : BeforeAfterTestAttribute
     public override void Before(MethodInfo methodUnderTest) => Interlocked.Increment(ref running);
 
     public override void After(MethodInfo methodUnderTest) => Interlocked.Decrement(ref running);
+}
+
+/// <summary>Starts the collections of classes marked <see cref="LongRunningAttribute"/> first, the rest after them in name order.</summary>
+public sealed class LongRunningFirst : ITestCollectionOrderer
+{
+    // A class's own collection is named after it (a collection it names is not: it starts with the rest).
+    private const string OwnPrefix = "Test collection for ";
+
+    public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> collections) =>
+        collections.OrderBy(c => IsLongRunning(c) ? 0 : 1).ThenBy(c => c.DisplayName, StringComparer.Ordinal);
+
+    private static bool IsLongRunning(ITestCollection collection)
+    {
+        if (!collection.DisplayName.StartsWith(OwnPrefix, StringComparison.Ordinal)) return false;
+        var type = collection.TestAssembly.Assembly.GetType(collection.DisplayName[OwnPrefix.Length..]);
+        return type != null && type.GetCustomAttributes(typeof(LongRunningAttribute)).Any();
+    }
 }

@@ -22,6 +22,21 @@ public sealed class TestCollectionsTests
     [RunsAlone("opens a window")]
     private sealed class OtherAlone { }
 
+    [LongRunning]
+    private sealed class Long { }
+
+    [Fact]
+    public void The_long_classes_start_first_and_the_rest_keep_their_name_order()
+    {
+        var factory = new ClassCollections(Assembly, new NullMessageSink());
+        var collections = new[] { typeof(Plain), typeof(OtherPlain), typeof(Long), typeof(NamingItsCollection) }
+            .Select(t => CollectionOf(factory, t)).ToList();
+        var ordered = new LongRunningFirst().OrderTestCollections(collections).Select(c => c.DisplayName).ToList();
+        Assert.Contains(nameof(Long), ordered[0]);
+        Assert.Equal(ordered.Skip(1).Order(StringComparer.Ordinal), ordered.Skip(1));
+        Assert.Equal(4, ordered.Count);
+    }
+
     [Fact]
     public void A_class_has_a_collection_of_its_own_or_the_one_it_names()
     {

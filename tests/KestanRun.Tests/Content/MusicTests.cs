@@ -5,6 +5,7 @@ using KestanRun.Services.Audio;
 namespace KestanRun.Tests.Content;
 
 /// <summary>Every music loop as a player hears it: levels, the join at the loop's end, and the same samples however it is rendered.</summary>
+[LongRunning]
 public class MusicTests
 {
     public static TheoryData<MusicTrack, int> Tracks()

@@ -6,6 +6,7 @@ using KestanRun.Track;
 
 namespace KestanRun.Tests.Desktop;
 
+[LongRunning]
 public class CommandLineTests
 {
     private static readonly string[] TimingKeys = { "frameMsP50", "frameMsP99" };

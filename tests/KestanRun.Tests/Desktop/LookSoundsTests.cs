@@ -7,6 +7,7 @@ using KestanRun.Tools;
 namespace KestanRun.Tests.Desktop;
 
 /// <summary><c>--look sounds DIR</c>: every effect, character sound and music loop written as a WAV with its spectrogram, with no window.</summary>
+[LongRunning]
 public class LookSoundsTests
 {
     private static (int rate, int channels, int frames) ReadWav(string path)

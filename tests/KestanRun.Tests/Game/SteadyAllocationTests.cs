@@ -17,7 +17,7 @@ namespace KestanRun.Tests.Game;
 /// loaded machine the runtime itself allocates about 12 KB on the game thread at some frame, which a
 /// second run of the same seed does not repeat. So a seed passes when one of two runs is clean.
 /// </summary>
-[RunsAlone("counts its thread's allocations")]
+[LongRunning]
 public class SteadyAllocationTests
 {
     private readonly ITestOutputHelper output;

@@ -127,6 +127,7 @@ public sealed class TrackDumpTests
 }
 
 /// <summary>The longest laid tracks, each laid in a child process.</summary>
+[LongRunning]
 public sealed class TrackDumpLongTests(ITestOutputHelper output)
 {
     [Fact]

@@ -82,6 +82,7 @@ public sealed class TrackStatsTests
 }
 
 /// <summary>The difficulty rows' rates over long laid runs, each measured in a child process.</summary>
+[LongRunning]
 public sealed class TrackStatsRowTests(ITestOutputHelper output)
 {
     [Theory]
