@@ -1,5 +1,5 @@
-// The game still keeps state in statics: every class that runs the game in this process shares one serial
-// collection, and classes working in child processes or on scenes of their own run beside it.
-
-[assembly: CollectionBehavior("KestanRun.Tests.EngineStateCollections", "KestanRun.Tests")]
-[assembly: TestCollectionOrderer("KestanRun.Tests.EngineStateFirst", "KestanRun.Tests")]
+// Each test class is a collection of its own (or the one it names), and collections run in parallel; the
+// classes marked RunsAlone share one collection that runs after them, by itself. The long classes start first.
+[assembly: CollectionBehavior("KestanRun.Tests.ClassCollections", "KestanRun.Tests")]
+[assembly: TestCollectionOrderer("KestanRun.Tests.LongRunningFirst", "KestanRun.Tests")]
+[assembly: KestanRun.Tests.CountsRunningTests]

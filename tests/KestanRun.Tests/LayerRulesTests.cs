@@ -10,7 +10,6 @@ namespace KestanRun.Tests;
 /// same rules. A rule's known exceptions are the types that break it today; the test fails on a new
 /// one and on an exception that is no longer needed, so the list only shrinks.
 /// </summary>
-[SharesNoProcessState]
 public class LayerRulesTests
 {
     private static readonly Assembly EngineAssembly = typeof(KestanRun.Engine.Scene).Assembly;

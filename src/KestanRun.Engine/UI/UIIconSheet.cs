@@ -121,11 +121,14 @@ public sealed class UIIconSheet
     /// <summary>Makes the atlas whose sprites are this sheet's icons (empty until drawn).</summary>
     public UIAtlas Register(UIAtlasRegistry registry)
     {
-        atlas = registry.Get(name) ?? registry.Register(new UIAtlas(name, name));
+        // A sheet built once is shared by every root in the process: fill this root's own atlas, never the
+        // field another root may be setting at the same moment.
+        var own = registry.Get(name) ?? registry.Register(new UIAtlas(name, name));
         foreach (var icon in icons)
-            if (atlas.GetSprite(icon.name) == null) atlas.AddColorSprite(icon.name, new Color(0, 0, 0, 0));
+            if (own.GetSprite(icon.name) == null) own.AddColorSprite(icon.name, new Color(0, 0, 0, 0));
         if (!registry.IconSheets.Contains(this)) registry.IconSheets.Add(this);
-        return atlas;
+        atlas = own;
+        return own;
     }
 
     /// <summary>The cell of an icon in the drawn texture, texels from the top left.</summary>

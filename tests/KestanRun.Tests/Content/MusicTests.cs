@@ -5,7 +5,7 @@ using KestanRun.Services.Audio;
 namespace KestanRun.Tests.Content;
 
 /// <summary>Every music loop as a player hears it: levels, the join at the loop's end, and the same samples however it is rendered.</summary>
-[SharesNoProcessState]
+[LongRunning]
 public class MusicTests
 {
     public static TheoryData<MusicTrack, int> Tracks()
@@ -144,6 +144,7 @@ public class MusicTests
 }
 
 /// <summary>Rendering music on the mixing thread allocates nothing.</summary>
+[RunsAlone("counts its thread's allocations")]
 public class MusicAllocationTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using KestanRun.Tests.Engine;
 
 namespace KestanRun.Tests.Content;
 
-[SharesNoProcessState]
 public sealed class RunnerModelTests : IDisposable
 {
     private readonly EngineFixture e = new();

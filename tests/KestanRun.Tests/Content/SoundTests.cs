@@ -6,7 +6,6 @@ using KestanRun.Services.Audio;
 namespace KestanRun.Tests.Content;
 
 /// <summary>The game's synthesised sounds as a listener would judge them: present, never clipping, no offset, no clicks, loops without a seam, no two alike.</summary>
-[SharesNoProcessState]
 public class SoundTests
 {
     private static readonly EffectSounds Effects = new();

@@ -10,7 +10,6 @@ namespace KestanRun.Tests.Desktop;
 /// on a second run, no clipped sample, and, with whatever the game's library holds, the loudness the
 /// game is mixed at and the character's jump at each jump the report counts.
 /// </summary>
-[InChildProcesses]
 public class AudioOutTests
 {
     private static (JsonObject Report, string Wav, string Out) Play(string root, string name, params string[] mode)

@@ -57,12 +57,9 @@ public class BadInputRunTests
         using (new RunRecording.Writer(Path.Combine(root, "odd-set.krrec"), new RunRecording.Header { Seed = 1, StartingEnvSet = 9 })) { }
         var args = new List<string> { "--headless", "--frames", "5", "--data-dir", Path.Combine(root, "persistent") };
         args.AddRange(bad.Select(a => a.Replace("{root}", root)));
-        var oldErr = Console.Error;
-        var err = new ThisThreadWriter(oldErr);
-        Console.SetError(err);
         int code;
-        try { code = Head.Run(args.ToArray()); }
-        finally { Console.SetError(oldErr); }
+        var err = ConsoleCapture.Error();
+        using (err) code = Head.Run(args.ToArray());
         Assert.True(code == exit, $"exit {code}: {err}");
         // The game's own log shares standard error; the head's message is one line of its own.
         var line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("kestanrun:", StringComparison.Ordinal));

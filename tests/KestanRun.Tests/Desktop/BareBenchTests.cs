@@ -5,7 +5,7 @@ using Raylib_cs;
 
 namespace KestanRun.Tests.Desktop;
 
-[Collection("Window")]
+[RunsAlone("opens the process's window")]
 public sealed class BareBenchTests
 {
     [DisplayFact]

@@ -6,6 +6,7 @@ using KestanRun.Track;
 
 namespace KestanRun.Tests.Desktop;
 
+[LongRunning]
 public class CommandLineTests
 {
     private static readonly string[] TimingKeys = { "frameMsP50", "frameMsP99" };
@@ -68,11 +69,8 @@ public class CommandLineTests
         using var f = new SettingsFixture(app: "");
         var file = Path.Combine(f.Root, "not.krrec");
         File.WriteAllText(file, "{\"this\": \"is json\"}");
-        var oldErr = Console.Error;
-        var err = new ThisThreadWriter(oldErr);
-        Console.SetError(err);
-        try { Assert.Equal(2, Head.Run(new[] { "--headless", "--replay", file, "--data-dir", Path.Combine(f.Root, "d") })); }
-        finally { Console.SetError(oldErr); }
+        var err = ConsoleCapture.Error();
+        using (err) Assert.Equal(2, Head.Run(new[] { "--headless", "--replay", file, "--data-dir", Path.Combine(f.Root, "d") }));
         Assert.Contains("not a recording", err.ToString());
         Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
@@ -141,8 +139,8 @@ public class CommandLineTests
         // Objectives completed in those runs raise the level; the report names them and the owned artifact levels.
         Assert.True((int)second["playerLevel"]! >= (int)first["playerLevel"]! && (int)first["playerLevel"]! >= 1, second.ToJsonString());
         Assert.IsType<JsonArray>(second["objectivesCompleted"]);
-        // The catalogue belongs to a session: read it for this fixture's scene, not whatever another test left.
-        Assert.True(ArtifactStore.LoadFile());
+        // The catalogue as this test's own scene reads it: the head's sessions loaded theirs, not this one.
+        ArtifactStore.EnsureLoaded();
         Assert.Equal(ArtifactStore.HighestId() + 1, ((JsonArray)second["artifactLevels"]!).Count);
         Assert.NotNull(second["consumablesUsed"]);
 
@@ -220,11 +218,8 @@ public class CommandLineTests
         var args = new List<string> { "--headless", "--frames", "1", "--report", report };
         if (!bad.Contains("--data-dir")) args.AddRange(new[] { "--data-dir", dataDir });
         args.AddRange(bad);
-        var oldErr = Console.Error;
-        var err = new ThisThreadWriter(oldErr);
-        Console.SetError(err);
-        try { Assert.Equal(2, Head.Run(args.ToArray())); }
-        finally { Console.SetError(oldErr); }
+        var err = ConsoleCapture.Error();
+        using (err) Assert.Equal(2, Head.Run(args.ToArray()));
         Assert.False(File.Exists(report));
         Assert.False(Directory.Exists(dataDir));
         var lines = err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -263,11 +258,8 @@ public class CommandLineTests
         var args = new List<string> { "--seed", "3", "--envset", set.ToString(), "--data-dir", Path.Combine(f.Root, "persistent") };
         args.AddRange(mode);
         if (mode[0] == "--view") args.AddRange(new[] { "--headless", "--frames", "120", "--report", report });
-        var oldOut = Console.Out;
-        var stdout = new StringWriter();
-        Console.SetOut(stdout);
-        try { Assert.Equal(0, Head.Run(args.ToArray())); }
-        finally { Console.SetOut(oldOut); }
+        var stdout = ConsoleCapture.Out();
+        using (stdout) Assert.Equal(0, Head.Run(args.ToArray()));
         switch (mode[0])
         {
             case "--dump-track":
@@ -363,17 +355,13 @@ public class CommandLineTests
 
     private static (int rc, string err) RunCapturingErrors(params string[] args)
     {
-        var oldErr = Console.Error;
-        var err = new ThisThreadWriter(oldErr);
-        Console.SetError(err);
-        try { return (Head.Run(args), err.ToString()); }
-        finally { Console.SetError(oldErr); }
+        using var err = ConsoleCapture.Error();
+        return (Head.Run(args), err.ToString());
     }
 
 }
 
 /// <summary>The head as its own process: its window's size, and the signals that end it.</summary>
-[InChildProcesses]
 public class CommandLineProcessTests
 {
     /// <summary>The size the window was drawn at, from the screenshot's PNG header.</summary>

@@ -3,7 +3,6 @@ using System.Text.Json.Nodes;
 namespace KestanRun.Tests.Desktop;
 
 /// <summary>The head in a window, run as its own process through its command line.</summary>
-[InChildProcesses]
 public class GameWindowTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "kestan-tests", Guid.NewGuid().ToString("N"));

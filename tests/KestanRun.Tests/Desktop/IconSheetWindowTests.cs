@@ -9,7 +9,6 @@ using EngineColor = KestanRun.Engine.Color;
 
 namespace KestanRun.Tests.Desktop;
 
-[InChildProcesses]
 public sealed class IconSheetWindowTests
 {
     private readonly ITestOutputHelper output;

@@ -4,7 +4,6 @@ using RlKey = Raylib_cs.KeyboardKey;
 
 namespace KestanRun.Tests.Desktop;
 
-[SharesNoProcessState]
 public sealed class InputMappingTests
 {
     [Fact]

@@ -7,6 +7,7 @@ using KestanRun.Tools;
 namespace KestanRun.Tests.Desktop;
 
 /// <summary><c>--look sounds DIR</c>: every effect, character sound and music loop written as a WAV with its spectrogram, with no window.</summary>
+[LongRunning]
 public class LookSoundsTests
 {
     private static (int rate, int channels, int frames) ReadWav(string path)
@@ -59,11 +60,8 @@ public class LookSoundsTests
     [Fact]
     public void Look_at_anything_else_headless_is_still_refused()
     {
-        var oldErr = Console.Error;
-        var err = new StringWriter();
-        Console.SetError(err);
-        try { Assert.Equal(Head.ExitUsage, Head.Run(new[] { "--look", "sounds2", "/tmp/x", "--headless" })); }
-        finally { Console.SetError(oldErr); }
+        var err = ConsoleCapture.Error();
+        using (err) Assert.Equal(Head.ExitUsage, Head.Run(new[] { "--look", "sounds2", "/tmp/x", "--headless" }));
         Assert.Contains("'sounds'", err.ToString());
     }
 

@@ -6,7 +6,6 @@ namespace KestanRun.Tests.Desktop;
 /// Which of the server's raw presses the window's poll lost. Each column is a frame: the raw presses
 /// read that frame, whether the window showed a press, and whether a click is queued for a lost one.
 /// </summary>
-[SharesNoProcessState]
 public sealed class LostPressFinderTests
 {
     [Theory]

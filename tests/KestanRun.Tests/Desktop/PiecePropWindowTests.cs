@@ -8,7 +8,6 @@ namespace KestanRun.Tests.Desktop;
 
 /// <summary>The balloons by the way to the ride and the sitting monkeys as the window draws them: pictures to look at, each drawn in a child process.</summary>
 [Collection("Window")]
-[InChildProcesses]
 public sealed class PiecePropWindowTests
 {
     private readonly ITestOutputHelper output;

@@ -20,7 +20,6 @@ public sealed class XdotoolTheoryAttribute : TheoryAttribute
 /// clicked on Play and the report says whether a run started. The game runs on a display of its own, so
 /// no window opened by a test running beside it can come over it and take the click.
 /// </summary>
-[InChildProcesses]
 public sealed class QuickClickWindowTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);

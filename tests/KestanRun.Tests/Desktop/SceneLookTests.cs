@@ -10,7 +10,7 @@ using Material = KestanRun.Engine.Material;
 namespace KestanRun.Tests.Desktop;
 
 /// <summary>What the scene renderer's sky and fog look like, pixel by pixel, against their formulas.</summary>
-[Collection("Window")]
+[RunsAlone("opens the process's window and counts its thread's allocations")]
 public sealed class SceneLookTests
 {
     private static readonly EngineColor Fog = new(0.7f, 0.8f, 0.9f);

@@ -13,12 +13,9 @@ public class ScreenFlagTests
         var report = Path.Combine(f.Root, Guid.NewGuid().ToString("N") + ".json");
         var args = new List<string> { "--headless", "--data-dir", Path.Combine(f.Root, "persistent"), "--report", report };
         args.AddRange(extra);
-        var oldErr = Console.Error;
-        var err = new StringWriter();
-        Console.SetError(err);
         int code;
-        try { code = Head.Run(args.ToArray()); }
-        finally { Console.SetError(oldErr); }
+        var err = ConsoleCapture.Error();
+        using (err) code = Head.Run(args.ToArray());
         var json = File.Exists(report) ? (JsonObject)JsonNode.Parse(File.ReadAllText(report))! : null;
         return (code, json, err.ToString());
     }

@@ -9,7 +9,6 @@ namespace KestanRun.Tests.Desktop;
 
 /// <summary>The track's props as the window draws them, each in a child process: pictures to look at, and what they must show.</summary>
 [Collection("Window")]
-[InChildProcesses]
 public sealed class TrackPropWindowTests
 {
     private readonly ITestOutputHelper output;

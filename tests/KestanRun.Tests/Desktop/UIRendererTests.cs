@@ -10,7 +10,6 @@ using RlColor = Raylib_cs.Color;
 
 namespace KestanRun.Tests.Desktop;
 
-[InChildProcesses]
 public sealed class UIRendererTests
 {
     internal static readonly EngineColor Background = EngineColor.Hex("#1d2b36");
@@ -329,6 +328,7 @@ public sealed class UIRendererTests
 }
 
 /// <summary>The renderer's font atlases, in a window opened by this process.</summary>
+[RunsAlone("opens the process's window")]
 public sealed class UIRendererFontTests
 {
     [DisplayFact]

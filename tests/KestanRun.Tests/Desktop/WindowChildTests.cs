@@ -1,7 +1,6 @@
 namespace KestanRun.Tests.Desktop;
 
 /// <summary>What a child process is handed: the check's own arguments and the variables set for it alone.</summary>
-[InChildProcesses]
 public sealed class WindowChildTests
 {
     private const string Variable = "KESTAN_CHILD_CHECK_VALUE";

@@ -9,7 +9,6 @@ using Camera = KestanRun.Engine.Camera;
 
 namespace KestanRun.Tests.Desktop;
 
-[InChildProcesses]
 public sealed class WindowSmokeTests
 {
     private readonly ITestOutputHelper output;

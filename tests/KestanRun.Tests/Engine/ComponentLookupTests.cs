@@ -3,7 +3,6 @@ using KestanRun.Engine;
 namespace KestanRun.Tests.Engine;
 
 /// <summary>Finding components by type: a class matches itself and what derives from it, an interface its implementers.</summary>
-[SharesNoProcessState]
 public class ComponentLookupTests
 {
     private interface ITagged { }

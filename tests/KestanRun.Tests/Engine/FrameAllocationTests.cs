@@ -4,6 +4,7 @@ using KestanRun.Engine;
 
 namespace KestanRun.Tests.Engine;
 
+[RunsAlone("counts its thread's allocations")]
 public class FrameAllocationTests
 {
     private sealed class Spinner : Component

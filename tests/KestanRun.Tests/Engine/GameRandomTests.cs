@@ -2,7 +2,6 @@ using KestanRun.Engine;
 
 namespace KestanRun.Tests.Engine;
 
-[SharesNoProcessState]
 public class GameRandomTests
 {
     // A generator of the test's own, as a scene owns one.

@@ -3,7 +3,6 @@ using KestanRun.Engine;
 
 namespace KestanRun.Tests.Engine;
 
-[SharesNoProcessState]
 public sealed class MeshBuilderTests
 {
     private static readonly Color Grey = new(0.5f, 0.5f, 0.5f);

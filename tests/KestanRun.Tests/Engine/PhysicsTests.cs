@@ -318,33 +318,37 @@ public class PhysicsTests
         Assert.Equal(expected, PhysicsWorld.Overlap(box, cap));
     }
 
-    [Fact]
-    public void OverlapSphere_finds_the_touching_colliders_on_the_masked_layers_without_allocating()
+    [RunsAlone("counts its thread's allocations")]
+    public sealed class AllocationTests
     {
-        using var e = new EngineFixture();
-        Static<SphereCollider>(e.Scene, "s0", new Vector3(0, 0, 0));
-        Static<SphereCollider>(e.Scene, "s2", new Vector3(2, 0, 0));
-        var far = Static<SphereCollider>(e.Scene, "s4", new Vector3(4, 0, 0));
-        far.gameObject.layer = 1;
-        var box = Static<BoxCollider>(e.Scene, "box", new Vector3(0, 0, 1.6f), trigger: false);
-        box.transform.rotation = Yaw45;
-        var results = new List<Collider>(8);
-
-        Assert.Equal(2, e.Scene.Physics.OverlapSphere(new Vector3(1, 0, 0), 0.6f, results));
-        Assert.Equal(new[] { "s0", "s2" }, results.Select(c => c.name).OrderBy(n => n));
-        Assert.Equal(0, e.Scene.Physics.OverlapSphere(new Vector3(1, 0, 0), 0.6f, results, 1 << 1));
-        Assert.Equal(1, e.Scene.Physics.OverlapSphere(new Vector3(4, 0, 0), 0.1f, results, 1 << 1));
-        Assert.Equal(new[] { "box" }, FindAt(new Vector3(0, 0, 2.25f)));   // inside the turned box only
-        Assert.Empty(FindAt(new Vector3(0.45f, 0, 2.05f)));                // inside the unturned box only
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) e.Scene.Physics.OverlapSphere(new Vector3(1, 0, 0), 0.6f, results);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-
-        string[] FindAt(Vector3 p)
+        [Fact]
+        public void OverlapSphere_finds_the_touching_colliders_on_the_masked_layers_without_allocating()
         {
-            e.Scene.Physics.OverlapSphere(p, 0.05f, results);
-            return results.Select(c => c.name).ToArray();
+            using var e = new EngineFixture();
+            Static<SphereCollider>(e.Scene, "s0", new Vector3(0, 0, 0));
+            Static<SphereCollider>(e.Scene, "s2", new Vector3(2, 0, 0));
+            var far = Static<SphereCollider>(e.Scene, "s4", new Vector3(4, 0, 0));
+            far.gameObject.layer = 1;
+            var box = Static<BoxCollider>(e.Scene, "box", new Vector3(0, 0, 1.6f), trigger: false);
+            box.transform.rotation = Yaw45;
+            var results = new List<Collider>(8);
+
+            Assert.Equal(2, e.Scene.Physics.OverlapSphere(new Vector3(1, 0, 0), 0.6f, results));
+            Assert.Equal(new[] { "s0", "s2" }, results.Select(c => c.name).OrderBy(n => n));
+            Assert.Equal(0, e.Scene.Physics.OverlapSphere(new Vector3(1, 0, 0), 0.6f, results, 1 << 1));
+            Assert.Equal(1, e.Scene.Physics.OverlapSphere(new Vector3(4, 0, 0), 0.1f, results, 1 << 1));
+            Assert.Equal(new[] { "box" }, FindAt(new Vector3(0, 0, 2.25f)));   // inside the turned box only
+            Assert.Empty(FindAt(new Vector3(0.45f, 0, 2.05f)));                // inside the unturned box only
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) e.Scene.Physics.OverlapSphere(new Vector3(1, 0, 0), 0.6f, results);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            string[] FindAt(Vector3 p)
+            {
+                e.Scene.Physics.OverlapSphere(p, 0.05f, results);
+                return results.Select(c => c.name).ToArray();
+            }
         }
     }
 }

@@ -88,31 +88,6 @@ public class PlayerPrefsTests
         Assert.Equal(2, PrefsWarnings(f).Length);
     }
 
-    [Fact]
-    public void A_read_after_a_save_comes_from_the_store_in_memory_without_allocating()
-    {
-        // A save happens at a run's end; the next read can be in the middle of the next run.
-        using var f = new SettingsFixture();
-        WritePrefs(f, """{"ShowTutorialEnv": 1, "Sensitivity": 0.25}""");
-        PlayerPrefs.SetInt("UserSetQuality", 2);
-        Assert.Equal(1, PlayerPrefs.GetInt("ShowTutorialEnv", 0));
-        Assert.Equal(2, PlayerPrefs.GetInt("UserSetQuality", 0));
-        PlayerPrefs.Save();
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        int tutorial = PlayerPrefs.GetInt("ShowTutorialEnv", 0);
-        int quality = PlayerPrefs.GetInt("UserSetQuality", 0);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal((1, 2), (tutorial, quality));
-        Assert.Equal(0, bytes);
-
-        // What was written is what a fresh load reads.
-        PlayerPrefs.Reload();
-        Assert.Equal(1, PlayerPrefs.GetInt("ShowTutorialEnv", 0));
-        Assert.Equal(2, PlayerPrefs.GetInt("UserSetQuality", 0));
-        Assert.Equal(0.25f, PlayerPrefs.GetFloat("Sensitivity", 0f));
-    }
-
     [Theory]
     [InlineData("folder")]
     [InlineData("unreadable")]
@@ -143,21 +118,50 @@ public class PlayerPrefsTests
         else File.CreateSymbolicLink(path, "/proc/self/mem");
     }
 
-    [Fact]
-    public void Setting_a_flag_again_allocates_nothing_and_reads_back()
+    [RunsAlone("counts its thread's allocations")]
+    public sealed class AllocationTests
     {
-        using var f = new SettingsFixture(app: "");
-        PlayerPrefs.SetInt("flag", 2);
-        PlayerPrefs.SetInt("flag", 0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        PlayerPrefs.SetInt("flag", 1);
-        PlayerPrefs.SetInt("flag", -1);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, bytes);
-        Assert.Equal(-1, PlayerPrefs.GetInt("flag", 5));
-        PlayerPrefs.SetInt("flag", 16);
-        Assert.Equal(16, PlayerPrefs.GetInt("flag", 5));
-        PlayerPrefs.SetInt("flag", 1000);
-        Assert.Equal(1000, PlayerPrefs.GetInt("flag", 5));
+        [Fact]
+        public void A_read_after_a_save_comes_from_the_store_in_memory_without_allocating()
+        {
+            // A save happens at a run's end; the next read can be in the middle of the next run.
+            using var f = new SettingsFixture();
+            WritePrefs(f, """{"ShowTutorialEnv": 1, "Sensitivity": 0.25}""");
+            PlayerPrefs.SetInt("UserSetQuality", 2);
+            Assert.Equal(1, PlayerPrefs.GetInt("ShowTutorialEnv", 0));
+            Assert.Equal(2, PlayerPrefs.GetInt("UserSetQuality", 0));
+            PlayerPrefs.Save();
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            int tutorial = PlayerPrefs.GetInt("ShowTutorialEnv", 0);
+            int quality = PlayerPrefs.GetInt("UserSetQuality", 0);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal((1, 2), (tutorial, quality));
+            Assert.Equal(0, bytes);
+
+            // What was written is what a fresh load reads.
+            PlayerPrefs.Reload();
+            Assert.Equal(1, PlayerPrefs.GetInt("ShowTutorialEnv", 0));
+            Assert.Equal(2, PlayerPrefs.GetInt("UserSetQuality", 0));
+            Assert.Equal(0.25f, PlayerPrefs.GetFloat("Sensitivity", 0f));
+        }
+
+        [Fact]
+        public void Setting_a_flag_again_allocates_nothing_and_reads_back()
+        {
+            using var f = new SettingsFixture(app: "");
+            PlayerPrefs.SetInt("flag", 2);
+            PlayerPrefs.SetInt("flag", 0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            PlayerPrefs.SetInt("flag", 1);
+            PlayerPrefs.SetInt("flag", -1);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, bytes);
+            Assert.Equal(-1, PlayerPrefs.GetInt("flag", 5));
+            PlayerPrefs.SetInt("flag", 16);
+            Assert.Equal(16, PlayerPrefs.GetInt("flag", 5));
+            PlayerPrefs.SetInt("flag", 1000);
+            Assert.Equal(1000, PlayerPrefs.GetInt("flag", 5));
+        }
     }
 }

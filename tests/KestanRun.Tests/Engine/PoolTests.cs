@@ -3,7 +3,6 @@ using KestanRun.Engine;
 
 namespace KestanRun.Tests.Engine;
 
-[SharesNoProcessState]
 public class PoolTests
 {
     /// <summary>Counts its pool callbacks; Do hooks let a test act inside them.</summary>

@@ -7,7 +7,6 @@ namespace KestanRun.Tests.Engine;
 /// (focus, quitting, frame rate), the built-in and writable data folders and their preferences, and the log's
 /// console switches of the thread; and what all scenes share (layer names) is defined once for all.
 /// </summary>
-[SharesNoProcessState]
 public class ProcessStateTests
 {
     private sealed record Seen(bool Quitting, int QuitEvents, int FrameRate, string BuiltIn, string Data, int Pref, string Console);

@@ -3,7 +3,6 @@ using KestanRun.Engine;
 
 namespace KestanRun.Tests.Engine;
 
-[SharesNoProcessState]
 public class RenderTests
 {
     [Theory]

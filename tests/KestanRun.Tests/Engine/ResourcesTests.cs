@@ -2,7 +2,6 @@ using KestanRun.Engine;
 
 namespace KestanRun.Tests.Engine;
 
-[SharesNoProcessState]
 public sealed class ResourcesTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "kestan-res-" + Guid.NewGuid().ToString("N"));

@@ -3,7 +3,6 @@ using KestanRun.Engine;
 
 namespace KestanRun.Tests.Engine;
 
-[SharesNoProcessState]
 public class RoutineTests
 {
     private static IEnumerator Counter(List<int> seen)

@@ -3,7 +3,6 @@ using KestanRun.Engine;
 namespace KestanRun.Tests.Engine;
 
 /// <summary>Two scenes in one process keep their own clocks and random sequences, stepped on one thread or two.</summary>
-[SharesNoProcessState]
 public class SceneIsolationTests
 {
     private sealed class Drawer : Component

@@ -245,26 +245,31 @@ public class SceneTests
 
 public class StartQueueTests
 {
-    [Fact]
-    public void Objects_switched_off_before_their_start_cost_nothing_per_frame_and_start_once_when_shown()
+
+    [RunsAlone("counts its thread's allocations")]
+    public sealed class AllocationTests
     {
-        using var e = new EngineFixture();
-        var parked = new List<Probe>();
-        for (int i = 0; i < 2000; i++)
+        [Fact]
+        public void Objects_switched_off_before_their_start_cost_nothing_per_frame_and_start_once_when_shown()
         {
-            var p = e.Add<Probe>("parked" + i);
-            p.gameObject.SetActive(false);   // as a pool parks what it pre-builds
-            parked.Add(p);
+            using var e = new EngineFixture();
+            var parked = new List<Probe>();
+            for (int i = 0; i < 2000; i++)
+            {
+                var p = e.Add<Probe>("parked" + i);
+                p.gameObject.SetActive(false);   // as a pool parks what it pre-builds
+                parked.Add(p);
+            }
+            e.Step(5);
+            // Nothing waits for a start that cannot happen, so parked objects are not walked every frame.
+            Assert.Equal(0, e.Scene.PendingStartCount);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            e.Step(20);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            parked[7].gameObject.SetActive(true);
+            e.Step(3);
+            Assert.Equal(1, parked[7].Events.Count(x => x.EndsWith(".Start", StringComparison.Ordinal)));
+            Assert.DoesNotContain(parked[8].Events, x => x.EndsWith(".Start", StringComparison.Ordinal));
         }
-        e.Step(5);
-        // Nothing waits for a start that cannot happen, so parked objects are not walked every frame.
-        Assert.Equal(0, e.Scene.PendingStartCount);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        e.Step(20);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        parked[7].gameObject.SetActive(true);
-        e.Step(3);
-        Assert.Equal(1, parked[7].Events.Count(x => x.EndsWith(".Start", StringComparison.Ordinal)));
-        Assert.DoesNotContain(parked[8].Events, x => x.EndsWith(".Start", StringComparison.Ordinal));
     }
 }

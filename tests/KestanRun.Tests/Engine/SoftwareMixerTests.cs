@@ -118,32 +118,36 @@ public class SoftwareMixerTests
         Assert.Equal((long)Math.Round(3600 * (double)0.016667f * 44100), total);
     }
 
-    [Fact]
-    public void Starting_sounds_and_mixing_them_allocates_nothing()
+    [RunsAlone("counts its thread's allocations")]
+    public sealed class AllocationTests
     {
-        using var e = new EngineFixture();
-        var source = e.Add<AudioSource>();
-        var loop = e.Add<AudioSource>();
-        var music = e.Add<AudioSource>();
-        var clip = Sine(330f, 0.05f);
-        loop.clip = Sine(220f, 0.1f);
-        loop.loop = true;
-        music.stream = new Ramp();
-        var mixer = new SoftwareMixer();
-        var out_ = new float[2 * 800];
-        void Frame(int i)
+        [Fact]
+        public void Starting_sounds_and_mixing_them_allocates_nothing()
         {
-            source.pitch = 0.5f + (i % 10) / 10f;
-            source.PlayOneShot(clip, 0.7f);
-            if (i % 30 == 0) { loop.Play(); music.Play(); }
-            if (i % 30 == 15) loop.Stop();
-            e.Step();
-            mixer.Apply(e.Scene.Audio);
-            mixer.Render(out_.AsSpan(0, 2 * mixer.FramesFor(e.Scene.Time.unscaledDeltaTime)));
+            using var e = new EngineFixture();
+            var source = e.Add<AudioSource>();
+            var loop = e.Add<AudioSource>();
+            var music = e.Add<AudioSource>();
+            var clip = Sine(330f, 0.05f);
+            loop.clip = Sine(220f, 0.1f);
+            loop.loop = true;
+            music.stream = new Ramp();
+            var mixer = new SoftwareMixer();
+            var out_ = new float[2 * 800];
+            void Frame(int i)
+            {
+                source.pitch = 0.5f + (i % 10) / 10f;
+                source.PlayOneShot(clip, 0.7f);
+                if (i % 30 == 0) { loop.Play(); music.Play(); }
+                if (i % 30 == 15) loop.Stop();
+                e.Step();
+                mixer.Apply(e.Scene.Audio);
+                mixer.Render(out_.AsSpan(0, 2 * mixer.FramesFor(e.Scene.Time.unscaledDeltaTime)));
+            }
+            for (int i = 0; i < 200; i++) Frame(i);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 200; i < 1200; i++) Frame(i);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        for (int i = 0; i < 200; i++) Frame(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 200; i < 1200; i++) Frame(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

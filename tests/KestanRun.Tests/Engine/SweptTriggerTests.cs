@@ -4,7 +4,6 @@ using KestanRun.Engine;
 namespace KestanRun.Tests.Engine;
 
 /// <summary>A dynamic collider is tested along the path it moved between two steps, not only where it stands.</summary>
-[SharesNoProcessState]
 public class SweptTriggerTests
 {
     private static Probe Body(Scene scene, string shape, Vector3 at, List<string> events)

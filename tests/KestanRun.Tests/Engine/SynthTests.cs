@@ -3,7 +3,6 @@ using KestanRun.Engine.Synth;
 namespace KestanRun.Tests.Engine;
 
 /// <summary>The synth's parts do what their names say: filters pass and stop, loops join, noise has its colour, nothing drifts off zero.</summary>
-[SharesNoProcessState]
 public class SynthTests
 {
     private const int Rate = ClipBuilder.Rate;
@@ -110,7 +109,8 @@ public class SynthTests
     }
 }
 
-/// <summary>Layering voices into a clip allocates nothing past the clip itself (serial: it reads this thread's allocation counter).</summary>
+/// <summary>Layering voices into a clip allocates nothing past the clip itself.</summary>
+[RunsAlone("counts its thread's allocations")]
 public class SynthAllocationTests
 {
     private static void Layer(ClipBuilder b, Envelope pitch, Envelope amp, Envelope cutoff)

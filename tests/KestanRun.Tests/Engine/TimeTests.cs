@@ -2,7 +2,6 @@ using KestanRun.Engine;
 
 namespace KestanRun.Tests.Engine;
 
-[SharesNoProcessState]
 public class TimeTests
 {
     [Fact]

@@ -186,36 +186,40 @@ public class UIDrawTests
         Assert.Equal(10f, c[2].cornerRadius);
     }
 
-    [Fact]
-    public void A_steady_frame_with_every_kind_of_widget_allocates_nothing()
+    [RunsAlone("counts its thread's allocations")]
+    public sealed class AllocationTests
     {
-        using var rig = new UITestRig();
-        rig.UI.Atlases.Register(MakeAtlas());
-        var screen = rig.UI.Add(new UIPanel("screen") { anchor = UIAnchor.Stretch, color = new Color(0, 0, 0, 0.3f) });
-        for (int i = 0; i < 20; i++)
+        [Fact]
+        public void A_steady_frame_with_every_kind_of_widget_allocates_nothing()
         {
-            var b = screen.Add(new UIButton("b" + i) { position = new(-500 + i * 50, 0), size = new(40, 40), atlas = "Interface", spriteName = "frame" });
-            b.SetText("B" + i, 14);
-            screen.Add(new UISprite("s" + i, "Interface", i % 2 == 0 ? "bar" : "dot") { mode = UISpriteMode.Filled, fillAmount = 0.5f, position = new(-500 + i * 50, 100) });
-        }
-        var slider = screen.Add(new UISlider("slider") { position = new(0, -200), thumbSize = new(20, 20) });
-        var dialog = rig.UI.Add(new UIPanel("dialog") { layer = 20, modal = true, size = new(300, 200) });
-        dialog.Add(new UIButton("ok") { position = new(0, -50) }).SetText("OK");
-        dialog.Add(new UILabel("msg", "Quit the run?") { position = new(0, 50), effect = UITextEffect.Outline });
-        rig.Input.mousePosition = rig.CenterOf(slider);
-        rig.Step(100);
+            using var rig = new UITestRig();
+            rig.UI.Atlases.Register(MakeAtlas());
+            var screen = rig.UI.Add(new UIPanel("screen") { anchor = UIAnchor.Stretch, color = new Color(0, 0, 0, 0.3f) });
+            for (int i = 0; i < 20; i++)
+            {
+                var b = screen.Add(new UIButton("b" + i) { position = new(-500 + i * 50, 0), size = new(40, 40), atlas = "Interface", spriteName = "frame" });
+                b.SetText("B" + i, 14);
+                screen.Add(new UISprite("s" + i, "Interface", i % 2 == 0 ? "bar" : "dot") { mode = UISpriteMode.Filled, fillAmount = 0.5f, position = new(-500 + i * 50, 100) });
+            }
+            var slider = screen.Add(new UISlider("slider") { position = new(0, -200), thumbSize = new(20, 20) });
+            var dialog = rig.UI.Add(new UIPanel("dialog") { layer = 20, modal = true, size = new(300, 200) });
+            dialog.Add(new UIButton("ok") { position = new(0, -50) }).SetText("OK");
+            dialog.Add(new UILabel("msg", "Quit the run?") { position = new(0, 50), effect = UITextEffect.Outline });
+            rig.Input.mousePosition = rig.CenterOf(slider);
+            rig.Step(100);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-        {
-            rig.Input.BeginFrame();
-            rig.Input.mousePosition = new Vector2(600 + i, 300);
-            rig.Input.SetMouseButton(MouseButton.Left, i % 10 < 5);
-            rig.Scene.Step(UITestRig.Dt);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                rig.Input.BeginFrame();
+                rig.Input.mousePosition = new Vector2(600 + i, 300);
+                rig.Input.SetMouseButton(MouseButton.Left, i % 10 < 5);
+                rig.Scene.Step(UITestRig.Dt);
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(0, allocated);
-        Assert.True(rig.UI.DrawList.Count > 60);
+            Assert.Equal(0, allocated);
+            Assert.True(rig.UI.DrawList.Count > 60);
+        }
     }
 }

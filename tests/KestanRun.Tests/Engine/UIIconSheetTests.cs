@@ -3,7 +3,6 @@ using KestanRun.Engine.UI;
 
 namespace KestanRun.Tests.Engine;
 
-[SharesNoProcessState]
 public class UIIconSheetTests
 {
     [Theory]
@@ -67,5 +66,16 @@ public class UIIconSheetTests
         Assert.Equal(start + 2, sheet.Version);
         sheet.Add("a");
         Assert.Equal(start + 3, sheet.Version);
+    }
+
+    [Fact]
+    public void One_sheet_registered_on_many_roots_at_once_fills_each_roots_own_atlas()
+    {
+        var sheet = new UIIconSheet("icons");
+        for (int i = 0; i < 200; i++) sheet.Add("i" + i);
+        var registries = Enumerable.Range(0, 64).Select(_ => new UIAtlasRegistry()).ToArray();
+        Parallel.ForEach(registries, new ParallelOptions { MaxDegreeOfParallelism = 4 }, r => sheet.Register(r));
+        foreach (var r in registries)
+            for (int i = 0; i < 200; i++) Assert.NotNull(r.GetSprite("icons", "i" + i));
     }
 }

@@ -4,7 +4,6 @@ using KestanRun.Engine.UI;
 
 namespace KestanRun.Tests.Engine;
 
-[SharesNoProcessState]
 public class UIInputTests
 {
     private static readonly Vector2 AtA = new(300, 360), AtB = new(900, 360), Empty = new(640, 650);

@@ -8,38 +8,6 @@ public class UILabelTextTests
 {
     private static UIDrawCommand Command(UITestRig rig, UILabel label) => Assert.Single(rig.CommandsOf(label));
 
-    [Fact]
-    public void A_number_or_span_set_every_frame_allocates_nothing_and_the_draw_list_carries_its_characters()
-    {
-        using var rig = new UITestRig();
-        rig.UI.MeasureText = (t, s) => new Vector2(t.Length * s, s);
-        var distance = rig.UI.Add(new UILabel("distance", "", 10));
-        var word = rig.UI.Add(new UILabel("word", "", 10) { position = new Vector2(0, 100) });
-        Span<char> letters = stackalloc char[8];
-        void Frame(int i, Span<char> letters)
-        {
-            distance.SetNumber(i * 997, "N0", suffix: " m");
-            int n = i % letters.Length + 1;
-            letters[..n].Fill((char)('a' + i % 26));
-            word.SetText(letters[..n]);
-            rig.Step();
-        }
-        // The buffers grow to their size here.
-        for (int i = 0; i < 20; i++) Frame(i, letters);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 20; i < 320; i++) Frame(i, letters);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
-        var c = Command(rig, distance);
-        Assert.Equal("318,043 m", c.chars.Span.ToString());
-        Assert.Null(c.text);
-        // Measured again for the new text: nine characters of 10 units.
-        Assert.Equal(90f * rig.UI.Scale, c.rect.width, 0.01f);
-        Assert.Equal(new string('h', 8), Command(rig, word).chars.Span.ToString());
-    }
-
     [Theory]
     [InlineData(1234, "N0", "", " m", "1,234 m")]
     [InlineData(0, "N0", "", " coins", "0 coins")]
@@ -96,5 +64,41 @@ public class UILabelTextTests
         Assert.Equal(version, label.TextVersion);
         label.SetNumber(8, "N0", suffix: " m");
         Assert.NotEqual(version, label.TextVersion);
+    }
+
+    [RunsAlone("counts its thread's allocations")]
+    public sealed class AllocationTests
+    {
+        [Fact]
+        public void A_number_or_span_set_every_frame_allocates_nothing_and_the_draw_list_carries_its_characters()
+        {
+            using var rig = new UITestRig();
+            rig.UI.MeasureText = (t, s) => new Vector2(t.Length * s, s);
+            var distance = rig.UI.Add(new UILabel("distance", "", 10));
+            var word = rig.UI.Add(new UILabel("word", "", 10) { position = new Vector2(0, 100) });
+            Span<char> letters = stackalloc char[8];
+            void Frame(int i, Span<char> letters)
+            {
+                distance.SetNumber(i * 997, "N0", suffix: " m");
+                int n = i % letters.Length + 1;
+                letters[..n].Fill((char)('a' + i % 26));
+                word.SetText(letters[..n]);
+                rig.Step();
+            }
+            // The buffers grow to their size here.
+            for (int i = 0; i < 20; i++) Frame(i, letters);
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 20; i < 320; i++) Frame(i, letters);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, allocated);
+            var c = Command(rig, distance);
+            Assert.Equal("318,043 m", c.chars.Span.ToString());
+            Assert.Null(c.text);
+            // Measured again for the new text: nine characters of 10 units.
+            Assert.Equal(90f * rig.UI.Scale, c.rect.width, 0.01f);
+            Assert.Equal(new string('h', 8), Command(rig, word).chars.Span.ToString());
+        }
     }
 }

@@ -4,7 +4,6 @@ using KestanRun.Engine.UI;
 
 namespace KestanRun.Tests.Engine;
 
-[SharesNoProcessState]
 public class UILayoutTests
 {
     private const float Tol = 0.01f;

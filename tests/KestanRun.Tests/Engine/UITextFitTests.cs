@@ -4,7 +4,6 @@ using KestanRun.Engine.UI;
 
 namespace KestanRun.Tests.Engine;
 
-[SharesNoProcessState]
 public class UITextFitTests
 {
     // The font-free measure: 0.55 of the size a character, so at size 10 each character is 5.5 wide.

@@ -4,7 +4,6 @@ using KestanRun.Engine.UI;
 
 namespace KestanRun.Tests.Engine;
 
-[SharesNoProcessState]
 public class UITweenTests
 {
     /// <summary>Starts a half-second tween of one kind to a known end and reads that property back as four numbers.</summary>

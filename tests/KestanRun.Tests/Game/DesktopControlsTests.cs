@@ -364,26 +364,30 @@ public class DesktopControlsTests
         Assert.InRange(r.Log.Warnings.Count(w => w.StartsWith("key-slide")), 2, 8);
     }
 
-    [Fact]
-    public void Steady_play_with_keys_taps_leans_and_drags_allocates_nothing()
+    [RunsAlone("counts its thread's allocations")]
+    public sealed class AllocationTests
     {
-        using var r = new InputRig(started: true);
-        r.StandOnCorner(left: true, right: true, junction: true);
-        for (int round = 0; round < 8; round++)
+        [Fact]
+        public void Steady_play_with_keys_taps_leans_and_drags_allocates_nothing()
         {
-            if (round == 4) r.StepAllocated = 0;
-            r.PressKey(Key.Up);
-            r.Frames(4, static i => i.SetKey(Key.D, true));
-            r.PressKey(Key.Left);
-            r.PressKey(Key.Space);
-            r.Frames(10, static i => { i.gamepadConnected = true; i.SetAxis(GamepadAxis.LeftX, 0.9f); i.SetAxis(GamepadAxis.LeftTrigger, 1f); });
-            r.Frame(static i => { i.mousePosition = InputRig.Center; i.SetMouseButton(MouseButton.Left, true); });
-            r.Frame(static i => { i.mousePosition = InputRig.Center + new Vector2(0, -100); i.SetMouseButton(MouseButton.Left, true); });
-            r.Frame(static i => i.mousePosition = InputRig.Center);
-            r.SwipeBy(new Vector2(100, 0));
-            r.Frames(10);
+            using var r = new InputRig(started: true);
+            r.StandOnCorner(left: true, right: true, junction: true);
+            for (int round = 0; round < 8; round++)
+            {
+                if (round == 4) r.StepAllocated = 0;
+                r.PressKey(Key.Up);
+                r.Frames(4, static i => i.SetKey(Key.D, true));
+                r.PressKey(Key.Left);
+                r.PressKey(Key.Space);
+                r.Frames(10, static i => { i.gamepadConnected = true; i.SetAxis(GamepadAxis.LeftX, 0.9f); i.SetAxis(GamepadAxis.LeftTrigger, 1f); });
+                r.Frame(static i => { i.mousePosition = InputRig.Center; i.SetMouseButton(MouseButton.Left, true); });
+                r.Frame(static i => { i.mousePosition = InputRig.Center + new Vector2(0, -100); i.SetMouseButton(MouseButton.Left, true); });
+                r.Frame(static i => i.mousePosition = InputRig.Center);
+                r.SwipeBy(new Vector2(100, 0));
+                r.Frames(10);
+            }
+            Assert.Equal(0, r.StepAllocated);
+            Assert.True(r.Touch.doubleTapCount >= 4);
         }
-        Assert.Equal(0, r.StepAllocated);
-        Assert.True(r.Touch.doubleTapCount >= 4);
     }
 }

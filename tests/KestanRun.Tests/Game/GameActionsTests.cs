@@ -62,15 +62,19 @@ public class GameActionsTests
         Assert.NotEqual(0u, actions.TakenBits & (1u << (int)GameAction.Jump));
     }
 
-    [Fact]
-    public void Reading_the_actions_every_frame_allocates_nothing()
+    [RunsAlone("counts its thread's allocations")]
+    public sealed class AllocationTests
     {
-        using var r = new InputRig(started: true);
-        r.StandAwayFromCorner();
-        r.Frames(30, i => i.SetKey(Key.A, true));
-        r.StepAllocated = 0;
-        for (int n = 0; n < 200; n++)
-            r.Frame(i => { i.gamepadConnected = true; i.SetKey(n % 2 == 0 ? Key.A : Key.D, true); i.SetAxis(GamepadAxis.LeftX, n % 20 < 10 ? 0.9f : 0f); });
-        Assert.Equal(0, r.StepAllocated);
+        [Fact]
+        public void Reading_the_actions_every_frame_allocates_nothing()
+        {
+            using var r = new InputRig(started: true);
+            r.StandAwayFromCorner();
+            r.Frames(30, i => i.SetKey(Key.A, true));
+            r.StepAllocated = 0;
+            for (int n = 0; n < 200; n++)
+                r.Frame(i => { i.gamepadConnected = true; i.SetKey(n % 2 == 0 ? Key.A : Key.D, true); i.SetAxis(GamepadAxis.LeftX, n % 20 < 10 ? 0.9f : 0f); });
+            Assert.Equal(0, r.StepAllocated);
+        }
     }
 }

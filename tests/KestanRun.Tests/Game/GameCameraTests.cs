@@ -522,19 +522,23 @@ public class GameCameraTests
         Approx.Equal(ChaseCamera.MenuPose, w.CamT.position, 1e-3f);
     }
 
-    [Fact]
-    public void A_steady_following_frame_allocates_nothing()
+    [RunsAlone("counts its thread's allocations")]
+    public sealed class AllocationTests
     {
-        using var w = new World();
-        var (piece, data) = Piece(w.E.Scene, 0f, 1000f);
-        data.CameraPositionOffsets.AddRange(new[] { Vector3.Zero, new Vector3(0f, 2f, 1f) });
-        w.Runner.OnTrackPiece = piece;
-        w.Cam.Shake(0.1f, 100f, 1f, 0f);
-        w.RunSeconds(10f, 1f);
+        [Fact]
+        public void A_steady_following_frame_allocates_nothing()
+        {
+            using var w = new World();
+            var (piece, data) = Piece(w.E.Scene, 0f, 1000f);
+            data.CameraPositionOffsets.AddRange(new[] { Vector3.Zero, new Vector3(0f, 2f, 1f) });
+            w.Runner.OnTrackPiece = piece;
+            w.Cam.Shake(0.1f, 100f, 1f, 0f);
+            w.RunSeconds(10f, 1f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Run(10f, 200);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.True(w.Cam.IsCameraShaking);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Run(10f, 200);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(w.Cam.IsCameraShaking);
+        }
     }
 }

@@ -223,11 +223,15 @@ public class GameControllerTests
         Assert.Equal(99, b.Controller.Seed);
     }
 
-    [Fact]
-    public void A_steady_state_frame_allocates_nothing()
+    [RunsAlone("counts its thread's allocations")]
+    public sealed class AllocationTests
     {
-        using var f = StartedRun();
-        for (int i = 0; i < 200; i++) f.RunStep(new Vector3(0, 0, 0.2f), 1f / 60f);
-        Assert.Equal(0, f.Session.AllocatedBytesPerFrame);
+        [Fact]
+        public void A_steady_state_frame_allocates_nothing()
+        {
+            using var f = StartedRun();
+            for (int i = 0; i < 200; i++) f.RunStep(new Vector3(0, 0, 0.2f), 1f / 60f);
+            Assert.Equal(0, f.Session.AllocatedBytesPerFrame);
+        }
     }
 }

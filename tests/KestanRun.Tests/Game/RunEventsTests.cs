@@ -34,44 +34,6 @@ public class RunEventsTests
         Assert.Contains(log.Errors, l => l.Contains("Jumped") && l.Contains("boom"));
     }
 
-    [Fact]
-    public void Adding_twice_subscribes_once_and_raising_allocates_nothing()
-    {
-        var e = new RunEvent<DeathTypes>("Died");
-        int n = 0;
-        Action<DeathTypes> h = _ => n++;
-        e.Add(h);
-        e.Add(h);
-        e.Raise(DeathTypes.Fall);
-        Assert.Equal(1, n);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) e.Raise(DeathTypes.Fall);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(1001, n);
-    }
-
-    [Fact]
-    public void A_two_part_event_hands_both_parts_over_allocates_nothing_and_survives_a_failing_handler()
-    {
-        using var log = new LogCapture();
-        var e = new RunEvent<EnvironmentSetSwitcher.SwitchState, int>("SetChangeStepped");
-        var heard = new List<(EnvironmentSetSwitcher.SwitchState, int)>();
-        e.Add((_, _) => throw new InvalidOperationException("boom"));
-        Action<EnvironmentSetSwitcher.SwitchState, int> h = (s, id) => heard.Add((s, id));
-        e.Add(h);
-        e.Raise(EnvironmentSetSwitcher.SwitchState.deletingPools, 3);
-        Assert.Equal(new[] { (EnvironmentSetSwitcher.SwitchState.deletingPools, 3) }, heard);
-        Assert.Contains(log.Errors, l => l.Contains("SetChangeStepped") && l.Contains("boom"));
-
-        var quiet = new RunEvent<int, int>("quiet");
-        int n = 0;
-        quiet.Add((a, b) => n += a + b);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) quiet.Raise(1, 2);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(3000, n);
-    }
-
     /// <summary>Counts what the hub says over an autopilot session and compares it with what the runner and controller did.</summary>
     private sealed class Listener : Component
     {
@@ -117,5 +79,47 @@ public class RunEventsTests
         Assert.Equal(f.Session.Tally.Runs, listener.Started);
         Assert.Equal(f.Session.Tally.Turns, listener.Turned);
         Assert.True(f.Session.Tally.PiecesEntered <= listener.Pieces);
+    }
+
+    [RunsAlone("counts its thread's allocations")]
+    public sealed class AllocationTests
+    {
+        [Fact]
+        public void A_two_part_event_hands_both_parts_over_allocates_nothing_and_survives_a_failing_handler()
+        {
+            using var log = new LogCapture();
+            var e = new RunEvent<EnvironmentSetSwitcher.SwitchState, int>("SetChangeStepped");
+            var heard = new List<(EnvironmentSetSwitcher.SwitchState, int)>();
+            e.Add((_, _) => throw new InvalidOperationException("boom"));
+            Action<EnvironmentSetSwitcher.SwitchState, int> h = (s, id) => heard.Add((s, id));
+            e.Add(h);
+            e.Raise(EnvironmentSetSwitcher.SwitchState.deletingPools, 3);
+            Assert.Equal(new[] { (EnvironmentSetSwitcher.SwitchState.deletingPools, 3) }, heard);
+            Assert.Contains(log.Errors, l => l.Contains("SetChangeStepped") && l.Contains("boom"));
+
+            var quiet = new RunEvent<int, int>("quiet");
+            int n = 0;
+            quiet.Add((a, b) => n += a + b);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 1000; i++) quiet.Raise(1, 2);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(3000, n);
+        }
+
+        [Fact]
+        public void Adding_twice_subscribes_once_and_raising_allocates_nothing()
+        {
+            var e = new RunEvent<DeathTypes>("Died");
+            int n = 0;
+            Action<DeathTypes> h = _ => n++;
+            e.Add(h);
+            e.Add(h);
+            e.Raise(DeathTypes.Fall);
+            Assert.Equal(1, n);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 1000; i++) e.Raise(DeathTypes.Fall);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(1001, n);
+        }
     }
 }

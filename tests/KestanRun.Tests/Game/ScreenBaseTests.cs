@@ -4,7 +4,6 @@ using KestanRun.UI;
 
 namespace KestanRun.Tests.Game;
 
-[SharesNoProcessState]
 public class ScreenBaseTests
 {
     private sealed class YesNo : ModalDialog

@@ -4,7 +4,6 @@ using KestanRun.Tests.Engine;
 namespace KestanRun.Tests.Game;
 
 /// <summary>The service object is one per scene: each game scene keeps its own, a second in the same scene goes.</summary>
-[SharesNoProcessState]
 public class ServiceObjectTests
 {
     [Fact]

@@ -12,10 +12,9 @@ public class StartupLogTests
     [InlineData("starting-envset = 4\n")]
     public void A_session_from_the_title_through_a_run_and_its_end_logs_no_warning(string settings)
     {
-        var warnings = new List<string>();
-        Log.Sink sink = (severity, message) => { if (severity >= LogSeverity.Warning) lock (warnings) warnings.Add(message); };
-        Log.AddSink(sink);
-        try
+        // This thread's lines only: tests running beside this one warn about the broken files they are given.
+        var log = new LogCapture();
+        using (log)
         {
             using var f = new SessionFixture(seed: 3, settings: settings);
             f.Step(1f / 60f, 30);
@@ -24,7 +23,6 @@ public class StartupLogTests
             f.Player.Collisions.Kill(DeathTypes.SceneryRock, 0f);
             f.Step(1f / 60f, 240);
         }
-        finally { Log.RemoveSink(sink); }
-        Assert.Empty(warnings);
+        Assert.Empty(log.Lines.Where(l => l.Severity >= LogSeverity.Warning).Select(l => l.Message));
     }
 }

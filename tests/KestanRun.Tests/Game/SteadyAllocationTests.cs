@@ -17,7 +17,7 @@ namespace KestanRun.Tests.Game;
 /// loaded machine the runtime itself allocates about 12 KB on the game thread at some frame, which a
 /// second run of the same seed does not repeat. So a seed passes when one of two runs is clean.
 /// </summary>
-[InChildProcesses]
+[LongRunning]
 public class SteadyAllocationTests
 {
     private readonly ITestOutputHelper output;
@@ -205,6 +205,7 @@ public class SteadyAllocationTests
 }
 
 /// <summary>A death measured in this process, after a first session here has run the code once.</summary>
+[RunsAlone("counts its thread's allocations")]
 public class FirstDeathAllocationTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using KestanRun.Track;
 
 namespace KestanRun.Tests.Game;
 
+[LongRunning]
 public class TouchInputTests
 {
     public enum Req { None, Jump, Slide, Left, Right }

@@ -2,7 +2,6 @@ using KestanRun.Profile;
 
 namespace KestanRun.Tests.Profile;
 
-[SharesNoProcessState]
 public class JsonTextTests
 {
     public static TheoryData<object?, string> WrittenValues => new()
@@ -97,7 +96,6 @@ public class JsonTextTests
     }
 }
 
-[SharesNoProcessState]
 public class JsonTextSurrogateTests
 {
     // Kept out of a table: a lone surrogate does not survive the test runner's case names.

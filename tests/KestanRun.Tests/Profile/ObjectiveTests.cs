@@ -334,29 +334,6 @@ public sealed class ObjectiveRunTests : IDisposable
     public void Dispose() { GameClock.Reset(); ObjectivesManager.Unload(); }
 
     [Fact]
-    public void A_first_visit_to_a_set_mid_run_makes_no_lifetime_totals_and_a_set_never_played_is_not_saved()
-    {
-        using var f = new SessionFixture(seed: 5, settings: "starting-envset = 1\n", autopilot: true);
-        f.Step(1f / 60f, 120);
-        var p = f.Run.Profile!.Player;
-        var events = f.Run.Events!;
-        // The tunnel's end tells the counters of the new set: the first such change warms the path.
-        events.EnvironmentChanged.Raise(EnvironmentSetIds.VoruDovora);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        events.EnvironmentChanged.Raise(EnvironmentSetIds.Quarryline);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, bytes);
-        Assert.Equal(2, ObjectivesDataUpdater.GetGenericStat(ObjectiveType.EnvironmentSwitch));
-
-        // Spirehold was never played: its totals are ready but all zero, and the save leaves them out.
-        Assert.All(p.LifetimeStats[EnvironmentSetIds.Spirehold], v => Assert.Equal(0f, v));
-        var lifetime = (OrderedDictionary<string, object?>)p.ToDict(p.savedEnvSet, (1, 0, 0))["LifetimeStats"]!;
-        Assert.DoesNotContain(EnvironmentSetIds.Spirehold.ToString(), lifetime.Keys);
-        Assert.Contains("-1", lifetime.Keys);
-        Assert.Contains(EnvironmentSetIds.Glimmerfen.ToString(), lifetime.Keys);
-    }
-
-    [Fact]
     public void A_real_autopilot_run_counts_its_events_into_run_and_lifetime_totals_and_announces_completions()
     {
         // Barriers and bars only, so the passed-piece counts have something to count.
@@ -445,5 +422,34 @@ public sealed class ObjectiveRunTests : IDisposable
         ObjectivesDataUpdater.AddToGenericStat(f.Run, ObjectiveType.CollectCoins, 5);
         Assert.Equal(5, ObjectivesDataUpdater.GetGenericStat(ObjectiveType.CollectCoins));
         f.Controller.IsTutorialMode = false;
+    }
+
+    [RunsAlone("counts its thread's allocations")]
+    public sealed class AllocationTests : IDisposable
+    {
+        public void Dispose() { GameClock.Reset(); ObjectivesManager.Unload(); }
+
+        [Fact]
+        public void A_first_visit_to_a_set_mid_run_makes_no_lifetime_totals_and_a_set_never_played_is_not_saved()
+        {
+            using var f = new SessionFixture(seed: 5, settings: "starting-envset = 1\n", autopilot: true);
+            f.Step(1f / 60f, 120);
+            var p = f.Run.Profile!.Player;
+            var events = f.Run.Events!;
+            // The tunnel's end tells the counters of the new set: the first such change warms the path.
+            events.EnvironmentChanged.Raise(EnvironmentSetIds.VoruDovora);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            events.EnvironmentChanged.Raise(EnvironmentSetIds.Quarryline);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, bytes);
+            Assert.Equal(2, ObjectivesDataUpdater.GetGenericStat(ObjectiveType.EnvironmentSwitch));
+
+            // Spirehold was never played: its totals are ready but all zero, and the save leaves them out.
+            Assert.All(p.LifetimeStats[EnvironmentSetIds.Spirehold], v => Assert.Equal(0f, v));
+            var lifetime = (OrderedDictionary<string, object?>)p.ToDict(p.savedEnvSet, (1, 0, 0))["LifetimeStats"]!;
+            Assert.DoesNotContain(EnvironmentSetIds.Spirehold.ToString(), lifetime.Keys);
+            Assert.Contains("-1", lifetime.Keys);
+            Assert.Contains(EnvironmentSetIds.Glimmerfen.ToString(), lifetime.Keys);
+        }
     }
 }

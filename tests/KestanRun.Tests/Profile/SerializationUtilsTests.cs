@@ -3,7 +3,6 @@ using KestanRun.Profile;
 
 namespace KestanRun.Tests.Profile;
 
-[SharesNoProcessState]
 public class SerializationUtilsTests
 {
     private sealed class Part : IFieldRecord

@@ -10,6 +10,7 @@ namespace KestanRun.Tests.Runner;
 /// on its notice, stands where its collider is before the runner gets there, shows up in place when the
 /// notice never came, falls to the wand and comes back rewound with its piece.
 /// </summary>
+[LongRunning]
 public class AnimatedAttachmentTests
 {
     private const string Glimmerfen = "starting-envset = 1\n", VoruDovora = "starting-envset = 2\n", Quarryline = "starting-envset = 3\n", Spirehold = "starting-envset = 4\n";

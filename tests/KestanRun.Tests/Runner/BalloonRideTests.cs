@@ -262,31 +262,6 @@ public class BalloonRideTests
     }
 
     [Fact]
-    public void Steering_a_ride_allocates_nothing_per_frame()
-    {
-        // With the hazards in: a hit on the way costs nothing either.
-        using var run = new TrackRun(10f, ShortsRide);
-        var touch = run.Run.Touch!;
-        Assert.True(run.StepUntil(() => run.P.IsOnBalloon, 10f), "never boarded");
-        // Warm: every steering path (leans both ways, the clips) runs once before measuring.
-        for (int i = 0; i < 60; i++) { touch.PilotLeanRight = i < 30; touch.PilotLeanLeft = i >= 30; run.Step(); }
-        long worst = 0;
-        int measured = 0;
-        for (int i = 0; i < 180 && run.P.IsOnBalloon && run.P.OnTrackPiece!.TrackType != PieceType.kTPBalloonExit; i++)
-        {
-            // Held to one side.
-            touch.PilotLeanRight = false;
-            touch.PilotLeanLeft = true;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            run.Step();
-            worst = Math.Max(worst, GC.GetAllocatedBytesForCurrentThread() - before);
-            measured++;
-        }
-        Assert.True(measured > 60, $"only {measured} frames of ride");
-        Assert.Equal(0, worst);
-    }
-
-    [Fact]
     public void The_autopilot_takes_the_balloon_branch_and_steers_the_basket_to_the_exit()
     {
         using var f = new SessionFixture(seed: 31, settings: "starting-envset = 1", autopilot: true);
@@ -355,5 +330,34 @@ public class BalloonRideTests
         Assert.False(f.Player.dying || f.Player.IsDead);
         // The distance counts five times over while carried.
         Assert.True(f.Controller.DistanceTraveledExact - start >= 4.5 * (f.Controller.RealDistanceTraveledExact - real));
+    }
+
+    [RunsAlone("counts its thread's allocations")]
+    public sealed class AllocationTests
+    {
+        [Fact]
+        public void Steering_a_ride_allocates_nothing_per_frame()
+        {
+            // With the hazards in: a hit on the way costs nothing either.
+            using var run = new TrackRun(10f, ShortsRide);
+            var touch = run.Run.Touch!;
+            Assert.True(run.StepUntil(() => run.P.IsOnBalloon, 10f), "never boarded");
+            // Warm: every steering path (leans both ways, the clips) runs once before measuring.
+            for (int i = 0; i < 60; i++) { touch.PilotLeanRight = i < 30; touch.PilotLeanLeft = i >= 30; run.Step(); }
+            long worst = 0;
+            int measured = 0;
+            for (int i = 0; i < 180 && run.P.IsOnBalloon && run.P.OnTrackPiece!.TrackType != PieceType.kTPBalloonExit; i++)
+            {
+                // Held to one side.
+                touch.PilotLeanRight = false;
+                touch.PilotLeanLeft = true;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                run.Step();
+                worst = Math.Max(worst, GC.GetAllocatedBytesForCurrentThread() - before);
+                measured++;
+            }
+            Assert.True(measured > 60, $"only {measured} frames of ride");
+            Assert.Equal(0, worst);
+        }
     }
 }

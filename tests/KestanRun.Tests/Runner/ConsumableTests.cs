@@ -161,20 +161,6 @@ public class ConsumableTests
     }
 
     [Fact]
-    public void A_running_head_start_allocates_nothing_per_frame()
-    {
-        using var f = Running(seed: 5);
-        Stats(f).consumablesPurchasedQuantity[MegaHeadStart] = 1;
-        Assert.True(f.Controller.Consumables.UseConsumable(MegaHeadStart));
-        f.Step(Dt, 60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Step(Dt, 120);
-        long per = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
-        Assert.True(f.Player.Powers.HasSuperBoost);
-        Assert.True(per == 0, $"{per} bytes a frame");
-    }
-
-    [Fact]
     public void The_autopilot_uses_a_head_start_when_it_owns_one()
     {
         using var f = new SessionFixture(seed: 5, autopilot: true);
@@ -224,6 +210,24 @@ public class ConsumableTests
                 Assert.True(f.Controller.Buttons.PressModifierButton(0));
                 Assert.Equal(4, SavedRecord(f).specialCurrencyCount);
                 break;
+        }
+    }
+
+    [RunsAlone("counts its thread's allocations")]
+    public sealed class AllocationTests
+    {
+        [Fact]
+        public void A_running_head_start_allocates_nothing_per_frame()
+        {
+            using var f = Running(seed: 5);
+            Stats(f).consumablesPurchasedQuantity[MegaHeadStart] = 1;
+            Assert.True(f.Controller.Consumables.UseConsumable(MegaHeadStart));
+            f.Step(Dt, 60);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Step(Dt, 120);
+            long per = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
+            Assert.True(f.Player.Powers.HasSuperBoost);
+            Assert.True(per == 0, $"{per} bytes a frame");
         }
     }
 }

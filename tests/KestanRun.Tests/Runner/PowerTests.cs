@@ -337,30 +337,6 @@ public class PowerTests
     }
 
     [Fact]
-    public void Running_effects_allocate_nothing_per_frame()
-    {
-        using var f = new SessionFixture(seed: 7, autopilot: true);
-        f.Step(Dt, 600);
-        var p = f.Player;
-        p.Powers.StartVacuum(30f);
-        p.Powers.StartShield();
-        p.Powers.ShieldDuration = 30f;
-        p.Powers.StartPoof(30f);
-        p.Powers.StartBoost(5000f);
-        p.Powers.Hypnotize(30f);
-        f.Step(Dt, 60);
-        long total = 0;
-        for (int i = 0; i < 300; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            f.Session.Step(Dt);
-            total += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        Assert.True(p.HasVacuum && p.HasShield && p.HasBoost, "the effects ended before the measure");
-        Assert.Equal(0, total);
-    }
-
-    [Fact]
     public void Bad_catalogue_rows_are_left_out_with_a_warning_and_a_bad_hash_keeps_the_list()
     {
         using var settings = new SettingsFixture();
@@ -406,5 +382,33 @@ public class PowerTests
             f.Step(Dt);
         }
         return done();
+    }
+
+    [RunsAlone("counts its thread's allocations")]
+    public sealed class AllocationTests
+    {
+        [Fact]
+        public void Running_effects_allocate_nothing_per_frame()
+        {
+            using var f = new SessionFixture(seed: 7, autopilot: true);
+            f.Step(Dt, 600);
+            var p = f.Player;
+            p.Powers.StartVacuum(30f);
+            p.Powers.StartShield();
+            p.Powers.ShieldDuration = 30f;
+            p.Powers.StartPoof(30f);
+            p.Powers.StartBoost(5000f);
+            p.Powers.Hypnotize(30f);
+            f.Step(Dt, 60);
+            long total = 0;
+            for (int i = 0; i < 300; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                f.Session.Step(Dt);
+                total += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            Assert.True(p.HasVacuum && p.HasShield && p.HasBoost, "the effects ended before the measure");
+            Assert.Equal(0, total);
+        }
     }
 }

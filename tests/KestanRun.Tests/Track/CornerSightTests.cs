@@ -13,7 +13,6 @@ namespace KestanRun.Tests.Track;
 /// stand between the camera and the runner on any frame from the piece before the corner to the one
 /// after it. The real scene, the real camera rig, the real art.
 /// </summary>
-[InChildProcesses]
 public class CornerSightTests(ITestOutputHelper output)
 {
     public static TheoryData<PieceType, PieceType, string, bool, float> Corners()

@@ -247,7 +247,6 @@ public class EnvironmentTransitionTests
 }
 
 /// <summary>The longest set-change runs, each played in a child process.</summary>
-[InChildProcesses]
 public sealed class EnvironmentTransitionLongTests(ITestOutputHelper output)
 {
     [Fact]

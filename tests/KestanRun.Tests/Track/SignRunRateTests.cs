@@ -47,7 +47,7 @@ public sealed class SignRunRateTests
 }
 
 /// <summary>Half-hour autopilot runs, each played in a child process.</summary>
-[InChildProcesses]
+[LongRunning]
 public sealed class SignRunRateLongTests(ITestOutputHelper output)
 {
     [Theory]

@@ -250,15 +250,19 @@ public class TrackBuilderChoiceTests
         Assert.True(Draw(b, p, 1000).ContainsKey(PieceType.kTPBalloonJunction));   // the junction limit does not apply to it
     }
 
-    [Fact]
-    public void A_choice_allocates_nothing()
+    [RunsAlone("counts its thread's allocations")]
+    public sealed class AllocationTests
     {
-        var b = Builder(x => { x.AllowTurns = true; x.AllowObstacles = true; x.MaxJunctions = 1; x.MaxTrackPieceDifficulty = 3; });
-        var p = Prev(b, PieceType.kTPStraight, dTurn: 40, dObst: 30, dEnv: 250);
-        var queue = new List<PieceType>();
-        for (int i = 0; i < 100; i++) b.ChooseNextTrackPiece(p, queue, 0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 2000; i++) b.ChooseNextTrackPiece(p, queue, i % 7 - 3);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        [Fact]
+        public void A_choice_allocates_nothing()
+        {
+            var b = Builder(x => { x.AllowTurns = true; x.AllowObstacles = true; x.MaxJunctions = 1; x.MaxTrackPieceDifficulty = 3; });
+            var p = Prev(b, PieceType.kTPStraight, dTurn: 40, dObst: 30, dEnv: 250);
+            var queue = new List<PieceType>();
+            for (int i = 0; i < 100; i++) b.ChooseNextTrackPiece(p, queue, 0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 2000; i++) b.ChooseNextTrackPiece(p, queue, i % 7 - 3);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
     }
 }

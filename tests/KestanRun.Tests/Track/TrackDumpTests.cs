@@ -77,17 +77,15 @@ public sealed class TrackDumpTests
     {
         var tmp = dataDir ?? Path.Combine(Path.GetTempPath(), "kestan-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(tmp);
-        var old = Console.Out;
-        var sw = new ThisThreadWriter(old);
+        var sw = ConsoleCapture.Out();
         int code;
         try
         {
-            Console.SetOut(sw);
             code = Head.Run(args.Concat(new[] { "--data-dir", tmp }).ToArray());
         }
         finally
         {
-            Console.SetOut(old);
+            sw.Dispose();
             if (dataDir == null) try { Directory.Delete(tmp, true); } catch (IOException) { }
         }
         Assert.Equal(Head.ExitOk, code);
@@ -129,7 +127,7 @@ public sealed class TrackDumpTests
 }
 
 /// <summary>The longest laid tracks, each laid in a child process.</summary>
-[InChildProcesses]
+[LongRunning]
 public sealed class TrackDumpLongTests(ITestOutputHelper output)
 {
     [Fact]
@@ -276,7 +274,6 @@ public sealed class TrackDumpLongTests(ITestOutputHelper output)
 }
 
 /// <summary>The dump against invulnerable runs, each played in a child process.</summary>
-[InChildProcesses]
 public sealed class TrackDumpRunTests(ITestOutputHelper output)
 {
     /// <summary>

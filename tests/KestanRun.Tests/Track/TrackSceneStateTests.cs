@@ -4,7 +4,6 @@ using KestanRun.Track;
 
 namespace KestanRun.Tests.Track;
 
-[SharesNoProcessState]
 public class TrackSceneStateTests
 {
     [Fact]

@@ -42,15 +42,9 @@ public sealed class TrackStatsTests
     public void The_stats_command_prints_each_row_and_the_first_action_and_counts_the_pieces_it_laid()
     {
         using var f = new SettingsFixture(app: "", shippedTables: true);
-        var old = Console.Out;
-        var sw = new ThisThreadWriter(old);
         int code;
-        try
-        {
-            Console.SetOut(sw);
-            code = Head.Run(new[] { "--track-stats", "300", "--seed", "3", "--data-dir", Path.Combine(f.Root, "persistent") });
-        }
-        finally { Console.SetOut(old); }
+        var sw = ConsoleCapture.Out();
+        using (sw) code = Head.Run(new[] { "--track-stats", "300", "--seed", "3", "--data-dir", Path.Combine(f.Root, "persistent") });
         Assert.Equal(Head.ExitOk, code);
         var o = JsonNode.Parse(sw.ToString())!.AsObject();
         Assert.Equal(300, (int)o["pieces"]!);
@@ -88,7 +82,7 @@ public sealed class TrackStatsTests
 }
 
 /// <summary>The difficulty rows' rates over long laid runs, each measured in a child process.</summary>
-[InChildProcesses]
+[LongRunning]
 public sealed class TrackStatsRowTests(ITestOutputHelper output)
 {
     [Theory]

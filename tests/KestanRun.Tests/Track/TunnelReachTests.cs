@@ -10,7 +10,7 @@ namespace KestanRun.Tests.Track;
 /// junction's branch on a seeded coin flip), the way from the junction to the tunnel entrance is short
 /// in every themed set, whatever sub-environment the way runs through. Each set is laid in a child process.
 /// </summary>
-[InChildProcesses]
+[LongRunning]
 public sealed class TunnelReachTests(ITestOutputHelper output)
 {
     // The way from the sign is 600 units and the tunnel wants 300 of them unbroken in the main environment.

@@ -244,46 +244,50 @@ public class BonusButtonsTests
         Assert.Equal(f.Controller.Powers.ActiveCharacterPowerID(), Panel(f).ShownPowerId);
     }
 
-    [Fact]
-    public void Panels_presentations_dust_and_the_runners_looks_allocate_nothing_once_warmed_up()
+    [RunsAlone("counts its thread's allocations")]
+    public sealed class AllocationTests
     {
-        // Nobody plays, and the run's first obstacle comes some seven seconds in: unharmed, the runner runs
-        // through both measured runs, so the frames are a run's and not the run-over screen's.
-        using var f = Running("invulnerable = true", (Booster, 5), (SureFoot, 5), (ThirdEye, 5));
-        long Run()
+        [Fact]
+        public void Panels_presentations_dust_and_the_runners_looks_allocate_nothing_once_warmed_up()
         {
-            long total = 0;
-            void Frames(int n)
+            // Nobody plays, and the run's first obstacle comes some seven seconds in: unharmed, the runner runs
+            // through both measured runs, so the frames are a run's and not the run-over screen's.
+            using var f = Running("invulnerable = true", (Booster, 5), (SureFoot, 5), (ThirdEye, 5));
+            long Run()
             {
-                for (int i = 0; i < n; i++)
+                long total = 0;
+                void Frames(int n)
                 {
-                    long before = GC.GetAllocatedBytesForCurrentThread();
-                    f.Step(Dt);
-                    total += GC.GetAllocatedBytesForCurrentThread() - before;
+                    for (int i = 0; i < n; i++)
+                    {
+                        long before = GC.GetAllocatedBytesForCurrentThread();
+                        f.Step(Dt);
+                        total += GC.GetAllocatedBytesForCurrentThread() - before;
+                    }
                 }
+                Frames(30);
+                // A click (the booster flies to the middle), the number keys (sure foot and third eye show on the runner).
+                Assert.True(Panel(f).ConsumableSlot(SlotOf(f, Booster)).Button.Click());
+                Frames(60);
+                Assert.True(f.Controller.Buttons.PressConsumableButton(SlotOf(f, SureFoot)));
+                Assert.True(f.Controller.Buttons.PressConsumableButton(SlotOf(f, ThirdEye)));
+                Frames(60);
+                f.Run.Events!.PickupCollected.Raise((int)BonusItemType.Gem);
+                f.Run.Events.Landed.Raise();
+                Frames(120);
+                f.Player.Character.StartFlash();
+                Frames(60);
+                f.Player.Character.EndFlash();
+                // Past the seven seconds: the panels slide away and switch off.
+                Frames(60 * 8);
+                return total;
             }
-            Frames(30);
-            // A click (the booster flies to the middle), the number keys (sure foot and third eye show on the runner).
-            Assert.True(Panel(f).ConsumableSlot(SlotOf(f, Booster)).Button.Click());
-            Frames(60);
-            Assert.True(f.Controller.Buttons.PressConsumableButton(SlotOf(f, SureFoot)));
-            Assert.True(f.Controller.Buttons.PressConsumableButton(SlotOf(f, ThirdEye)));
-            Frames(60);
-            f.Run.Events!.PickupCollected.Raise((int)BonusItemType.Gem);
-            f.Run.Events.Landed.Raise();
-            Frames(120);
-            f.Player.Character.StartFlash();
-            Frames(60);
-            f.Player.Character.EndFlash();
-            // Past the seven seconds: the panels slide away and switch off.
-            Frames(60 * 8);
-            return total;
+            Run();
+            f.Controller.OnRestartClickedUI();
+            f.Step(Dt, 40);
+            long second = Run();
+            Assert.Equal(0, f.Session.Tally.Deaths);
+            Assert.True(second == 0, $"{second} B in the second run's frames");
         }
-        Run();
-        f.Controller.OnRestartClickedUI();
-        f.Step(Dt, 40);
-        long second = Run();
-        Assert.Equal(0, f.Session.Tally.Deaths);
-        Assert.True(second == 0, $"{second} B in the second run's frames");
     }
 }

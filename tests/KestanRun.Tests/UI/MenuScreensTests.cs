@@ -484,45 +484,49 @@ public class MenuScreensTests
         Assert.Equal(gems + (today._rewardType == RankRewardType.Gems ? paid : 0), int.Parse(o.GemLabel!.text, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    [Theory]
-    [InlineData("main", 0)]
-    [InlineData("upgrades", 0)]
-    [InlineData("upgrades", 1)]
-    [InlineData("upgrades", 2)]
-    [InlineData("objectives", 0)]
-    [InlineData("objectives", 1)]
-    [InlineData("world", 0)]
-    [InlineData("world", 1)]
-    public void A_page_that_just_shows_allocates_nothing_per_frame(string page, int tab)
+    [RunsAlone("counts its thread's allocations")]
+    public sealed class AllocationTests
     {
-        using var f = AtTitle();
-        var m = f.Run.Screens!;
-        Assert.True(m.OpenPage(page));
-        switch (m.CurrentPage)
+        [Theory]
+        [InlineData("main", 0)]
+        [InlineData("upgrades", 0)]
+        [InlineData("upgrades", 1)]
+        [InlineData("upgrades", 2)]
+        [InlineData("objectives", 0)]
+        [InlineData("objectives", 1)]
+        [InlineData("world", 0)]
+        [InlineData("world", 1)]
+        public void A_page_that_just_shows_allocates_nothing_per_frame(string page, int tab)
         {
-            case UpgradesScreen u: u.TabButton((UpgradesScreen.Tab)tab).Click(); break;
-            case ObjectivesScreen o: o.TabButton((ObjectivesScreen.Tab)tab).Click(); break;
-            case WorldScreen w: w.TabButton((WorldScreen.Tab)tab).Click(); break;
+            using var f = AtTitle();
+            var m = f.Run.Screens!;
+            Assert.True(m.OpenPage(page));
+            switch (m.CurrentPage)
+            {
+                case UpgradesScreen u: u.TabButton((UpgradesScreen.Tab)tab).Click(); break;
+                case ObjectivesScreen o: o.TabButton((ObjectivesScreen.Tab)tab).Click(); break;
+                case WorldScreen w: w.TabButton((WorldScreen.Tab)tab).Click(); break;
+            }
+            // The focus on one button and the mouse resting on another (hover): the states a page sits in.
+            var ui = UIRoot.For(f.Scene)!;
+            var focused = ui.Focused!;
+            var shown = (MenuPage)m.CurrentPage!;
+            var r = shown.BackButton!.Rect;
+            var over = ui.VirtualToScreen(new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f));
+            for (int i = 0; i < 30; i++) Frame(f, inp => inp.mousePosition = over);
+            Assert.Same(shown.BackButton, ui.Hovered);
+            long total = 0;
+            for (int i = 0; i < 60; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                f.Scene.Input.BeginFrame();
+                f.Scene.Input.mousePosition = over;
+                f.Session.Step(1f / 60f);
+                total += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            Assert.True(m.CurrentPage!.IsShown);
+            Assert.Same(focused, ui.Focused);
+            Assert.Equal(0, total);
         }
-        // The focus on one button and the mouse resting on another (hover): the states a page sits in.
-        var ui = UIRoot.For(f.Scene)!;
-        var focused = ui.Focused!;
-        var shown = (MenuPage)m.CurrentPage!;
-        var r = shown.BackButton!.Rect;
-        var over = ui.VirtualToScreen(new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f));
-        for (int i = 0; i < 30; i++) Frame(f, inp => inp.mousePosition = over);
-        Assert.Same(shown.BackButton, ui.Hovered);
-        long total = 0;
-        for (int i = 0; i < 60; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            f.Scene.Input.BeginFrame();
-            f.Scene.Input.mousePosition = over;
-            f.Session.Step(1f / 60f);
-            total += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        Assert.True(m.CurrentPage!.IsShown);
-        Assert.Same(focused, ui.Focused);
-        Assert.Equal(0, total);
     }
 }

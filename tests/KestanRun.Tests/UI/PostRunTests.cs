@@ -261,26 +261,30 @@ public class PostRunTests
         }
     }
 
-    // The second run's pages: the first showing pays for code run for the first time.
-    [Fact]
-    public void The_pages_present_the_run_frame_by_frame_without_allocating()
+    [RunsAlone("counts its thread's allocations")]
+    public sealed class AllocationTests
     {
-        using var f = new SessionFixture(3);
-        var post = EndRun(f);
-        post.PressPlayAgain();
-        f.Step(1f / 60f, 60);
-        f.Player.Collisions.Kill(DeathTypes.Wheel, 0f);
-        var offer = f.Run.Offer!;
-        for (int i = 0; i < 600 && !offer.IsOfferOpen; i++) f.Step();
-        offer.OnBackButtonClick();
-        f.Step();
-        // The stats toggle and the reward panel's drop are part of what is measured.
-        post.ShowRewardPanelDelay(0.2f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        int frames = 0;
-        while ((!post.IsReady || frames < 900) && frames < 3000) { f.Step(); frames++; if (frames == 700) post.OnStatsButtonClicked(); }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(post.IsReady);
-        Assert.Equal(0, bytes);
+        // The second run's pages: the first showing pays for code run for the first time.
+        [Fact]
+        public void The_pages_present_the_run_frame_by_frame_without_allocating()
+        {
+            using var f = new SessionFixture(3);
+            var post = EndRun(f);
+            post.PressPlayAgain();
+            f.Step(1f / 60f, 60);
+            f.Player.Collisions.Kill(DeathTypes.Wheel, 0f);
+            var offer = f.Run.Offer!;
+            for (int i = 0; i < 600 && !offer.IsOfferOpen; i++) f.Step();
+            offer.OnBackButtonClick();
+            f.Step();
+            // The stats toggle and the reward panel's drop are part of what is measured.
+            post.ShowRewardPanelDelay(0.2f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            int frames = 0;
+            while ((!post.IsReady || frames < 900) && frames < 3000) { f.Step(); frames++; if (frames == 700) post.OnStatsButtonClicked(); }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(post.IsReady);
+            Assert.Equal(0, bytes);
+        }
     }
 }

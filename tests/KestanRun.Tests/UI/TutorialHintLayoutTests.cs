@@ -6,6 +6,7 @@ using KestanRun.UI;
 namespace KestanRun.Tests.UI;
 
 /// <summary>Where the tutorial's hint and message land on the HUD: on screen, clear of its counters and buttons, and hidden while paused.</summary>
+[LongRunning]
 public sealed class TutorialHintLayoutTests
 {
     private const float Dt = 1f / 60f;
