@@ -231,6 +231,7 @@ internal sealed class TrackArtTemplate
     private readonly Func<PieceArt> author;
     private PieceArt? art;
     private Mesh? mesh;
+    private readonly object making = new();
 
     public TrackArtTemplate(string name, string resourcePath, Func<PieceArt> author)
     {
@@ -241,18 +242,26 @@ internal sealed class TrackArtTemplate
 
     public GameObject Build(Scene scene)
     {
-        if (art == null)
+        // Sessions on two threads may ask for the same template at once: one makes it, the other waits.
+        if (Volatile.Read(ref art) == null)
         {
-            art = author();
-            mesh = art.Mesh.ToMesh(Name);
-            // The template keeps its markers and colliders for every copy; the vertices live on in the mesh alone.
-            art.Mesh.Release();
+            lock (making)
+            {
+                if (art == null)
+                {
+                    var made = author();
+                    mesh = made.Mesh.ToMesh(Name);
+                    // The template keeps its markers and colliders for every copy; the vertices live on in the mesh alone.
+                    made.Mesh.Release();
+                    Volatile.Write(ref art, made);
+                }
+            }
         }
         var root = new GameObject(Name + "_prefab", scene);
         var data = root.AddComponent<TrackPieceData>();
         var renderer = new GameObject("art", root.transform).AddComponent<MeshRenderer>();
         renderer.mesh = mesh;
-        renderer.material = art.Pal.Material;
+        renderer.material = art!.Pal.Material;
 
         AddMarkers(root, TrackPieceData.MainPathRoot, "", art.Main);
         AddMarkers(root, TrackPieceData.LeftPathRoot, "_left", art.LeftExit);
