@@ -223,45 +223,47 @@ public sealed unsafe class SceneRenderer : IDisposable
         var objects = scene.Objects;
         // Pooled objects wait inactive: their meshes go up as soon as they exist, so the frame that shows
         // one neither stalls on the upload nor allocates for it. New objects change the count.
-        bool uploadWaiting = objects.Count != objectsSeen;
-        objectsSeen = objects.Count;
-        for (int o = 0; o < objects.Count; o++)
+        if (objects.Count != objectsSeen)
         {
-            var go = objects[o];
-            var comps = go.Components;
-            if (!go.activeInHierarchy)
+            objectsSeen = objects.Count;
+            for (int o = 0; o < objects.Count; o++)
             {
-                if (uploadWaiting)
-                    for (int c = 0; c < comps.Count; c++)
-                        if (comps[c] is MeshRenderer { mesh: { } waiting }) GpuFor(waiting);
+                var go = objects[o];
+                if (go.activeInHierarchy) continue;
+                var comps = go.Components;
+                for (int c = 0; c < comps.Count; c++)
+                    if (comps[c] is MeshRenderer { mesh: { } waiting }) GpuFor(waiting);
+            }
+        }
+        // Only the live renderers: walking every object costs about a millisecond, the pools being most of them.
+        var live = scene.Render.LiveRenderers;
+        for (int r = 0; r < live.Count; r++)
+        {
+            var mr = live[r];
+            if (!mr.ShouldDraw) continue;
+            var go = mr.gameObject;
+            var mesh = mr.mesh!;
+            var gpu = GpuFor(mesh);
+            if (gpu == null) continue;
+            var model = go.transform.localToWorldMatrix;
+            var center = Vector3.Transform(gpu.center, model);
+            float radius = gpu.radius * MaxScale(model);
+            var p = Vector3.Transform(center, view);
+            float dist = p.Length();
+            if (p.Z + radius < near || dist - radius > maxDist
+                || p.X * cx - p.Z * sx > radius || -p.X * cx - p.Z * sx > radius
+                || p.Y * cy - p.Z * sy > radius || -p.Y * cy - p.Z * sy > radius)
+            {
+                Culled++;
                 continue;
             }
-            for (int c = 0; c < comps.Count; c++)
-            {
-                if (comps[c] is not MeshRenderer mr || !mr.ShouldDraw) continue;
-                var mesh = mr.mesh!;
-                var gpu = GpuFor(mesh);
-                if (gpu == null) continue;
-                var model = go.transform.localToWorldMatrix;
-                var center = Vector3.Transform(gpu.center, model);
-                float radius = gpu.radius * MaxScale(model);
-                var p = Vector3.Transform(center, view);
-                float dist = p.Length();
-                if (p.Z + radius < near || dist - radius > maxDist
-                    || p.X * cx - p.Z * sx > radius || -p.X * cx - p.Z * sx > radius
-                    || p.Y * cy - p.Z * sy > radius || -p.Y * cy - p.Z * sy > radius)
-                {
-                    Culled++;
-                    continue;
-                }
-                var mat = mr.material!;
-                ref var item = ref (mat.transparent ? ref Add(ref transparent, ref transparentCount) : ref Add(ref opaque, ref opaqueCount));
-                item.renderer = mr;
-                item.gpu = gpu;
-                item.model = model;
-                item.distance = dist;
-                item.queue = mat.renderQueue;
-            }
+            var mat = mr.material!;
+            ref var item = ref (mat.transparent ? ref Add(ref transparent, ref transparentCount) : ref Add(ref opaque, ref opaqueCount));
+            item.renderer = mr;
+            item.gpu = gpu;
+            item.model = model;
+            item.distance = dist;
+            item.queue = mat.renderQueue;
         }
     }
 

@@ -89,6 +89,12 @@ public sealed class MeshRenderer : Component
 
     public Material? sharedMaterial { get => material; set => material = value; }
     public bool ShouldDraw => visible && mesh != null && material != null && isActiveAndEnabled;
+
+    // Where this renderer sits in its scene's live list, -1 while not live.
+    internal int liveSlot = -1;
+
+    protected override void OnEnable() => scene.Render.RendererEnabled(this);
+    protected override void OnDisable() => scene.Render.RendererDisabled(this);
 }
 
 public sealed class Camera : Component
@@ -122,6 +128,8 @@ public sealed class RenderSettings
     public Camera? mainCamera;
     private readonly List<Camera> liveCameras = new();
     public readonly List<Light> lights = new();
+    // Room for the pools' renderers up front, so one switched on mid-run grows nothing.
+    private readonly List<MeshRenderer> liveRenderers = new(4096);
     public bool fog = true;
     public Color fogColor = new(0.75f, 0.85f, 0.95f);
     public float fogStartDistance = 40f;
@@ -148,6 +156,32 @@ public sealed class RenderSettings
         // The next camera takes over rather than leaving the screen without one.
         mainCamera = null;
         foreach (var k in liveCameras) if (mainCamera == null || k.depth >= mainCamera.depth) mainCamera = k;
+    }
+
+    /// <summary>
+    /// Renderers on active objects, in no particular order: a frame walks these instead of every object, most
+    /// of which wait switched off in pools.
+    /// </summary>
+    public IReadOnlyList<MeshRenderer> LiveRenderers => liveRenderers;
+
+    internal void RendererEnabled(MeshRenderer r)
+    {
+        if (r.liveSlot >= 0) return;
+        r.liveSlot = liveRenderers.Count;
+        liveRenderers.Add(r);
+    }
+
+    // Swapped with the last one: order is the renderer's to choose, by distance.
+    internal void RendererDisabled(MeshRenderer r)
+    {
+        int slot = r.liveSlot;
+        if (slot < 0) return;
+        int last = liveRenderers.Count - 1;
+        var moved = liveRenderers[last];
+        liveRenderers[slot] = moved;
+        moved.liveSlot = slot;
+        liveRenderers.RemoveAt(last);
+        r.liveSlot = -1;
     }
 
     public void SetGlobalFloat(string key, float v) => globalFloats[key] = v;
