@@ -2,7 +2,6 @@ using KestanRun.Engine;
 
 namespace KestanRun.Tests.Engine;
 
-[SharesNoProcessState]
 public class LiveRendererTests
 {
     // The renderer draws from this list alone, so it must always hold exactly the live renderers, once each.
