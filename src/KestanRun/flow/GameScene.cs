@@ -237,10 +237,13 @@ public static class GameScene
         var audioGo = new GameObject("AudioManager", scene);
         audioGo.SetActive(false);
         var audio = audioGo.AddComponent<AudioManager>();
-        audio.Library = sounds ?? EmptySoundLibrary.Instance;
         audio.State = new RunAudioState(controller, player);
-        // The rest of the session's sound (every effect, every set's music) is made in the background.
-        if (sounds != null) _ = sounds.Warm(audio.State.ActiveCharacterIndex);
+        // Headless, the sound goes to a file and is made as it is first needed, so the file is the same
+        // each time. A window makes it in the background and is silent until then, so that its first
+        // frame does not wait for a quarter of a second of synthesis.
+        bool behind = sounds != null && !scene.Application.IsHeadless;
+        audio.Library = behind ? EmptySoundLibrary.Instance : sounds ?? EmptySoundLibrary.Instance;
+        if (behind) audio.TakeLibraryWhenReady(sounds!, sounds!.Warm(audio.State.ActiveCharacterIndex));
         audioGo.SetActive(true);
         new RunSoundCues(events, audio);
 

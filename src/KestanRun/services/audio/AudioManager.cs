@@ -206,8 +206,41 @@ public sealed partial class AudioManager : Component
 
     // ---------------------------------------------------------------- the frame
 
+    private ISoundLibrary? arriving;
+    private Task? arrivingReady;
+
+    /// <summary>
+    /// Plays silent until <paramref name="ready"/> completes, then takes <paramref name="library"/>: a window's
+    /// first frame need not wait for its sound to be made. What a player asks for meanwhile is not heard.
+    /// </summary>
+    public void TakeLibraryWhenReady(ISoundLibrary library, Task ready)
+    {
+        arriving = library;
+        arrivingReady = ready;
+    }
+
+    private void TakeArrivingLibrary()
+    {
+        if (arrivingReady is not { IsCompleted: true }) return;
+        var library = arriving!;
+        arriving = null;
+        arrivingReady = null;
+        Library = library;
+        Effects = new EffectPlayer(library, channels.SoundEffects, channels.Coins, channels.AnimatedObject, log);
+        Loops = new LoopPlayer(Effects, channels.Loop, channels.Boost, gameObject.scene.Tweens);
+        Voice = new CharacterVoice(library, channels.Character, Effects);
+        ApplySoundVolume(soundVolume);
+        gameMusicSet = int.MinValue;
+        RefreshCharacter();
+        // The music that could not start without sound starts now: the opening's, or the menus'.
+        if (IsInMenus && openingHeard) StartLaunchMusic();
+        else if (IsInMenus) SwitchToMainMenuMusic(1f);
+        else SwitchToGameMusic(1f);
+    }
+
     protected override void Update()
     {
+        if (arrivingReady != null) TakeArrivingLibrary();
         var s = State;
         if (s != null)
         {
