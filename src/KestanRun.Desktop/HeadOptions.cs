@@ -39,6 +39,8 @@ public sealed class HeadOptions
     public int? EnvSet;
     /// <summary>A WAV file for the whole session's sound, mixed by game time.</summary>
     public string? AudioOut;
+    /// <summary>No sound at all: nothing is synthesised and no sound device is opened.</summary>
+    public bool NoSound;
 
     private static readonly Option<bool> headless = new("--headless") { Description = "Run without a window." };
     private static readonly Option<string?> frames = new("--frames") { Description = "Stop after N frames." };
@@ -67,14 +69,20 @@ public sealed class HeadOptions
     private static readonly Option<string?> dumpTrack = new("--dump-track") { Description = "Lay N pieces with no runner and print them as JSON (use with --seed)." };
     private static readonly Option<string?> envSet = new("--envset") { Description = "Start runs in environment set N (" + EnvSetNames() + ") for this session, as the starting-envset device setting does; with --dump-track, --track-stats and --view track as well." };
     private static readonly Option<string?> audioOut = new("--audio-out") { Description = "Write the whole session's sound, as the player hears it, to FILE.wav (headless or in a window), mixed by game time: the same seed, frames and --dt give the same file." };
+    private static readonly Option<bool> noSound = new("--no-sound") { Description = "Make no sound: no effect or music is synthesised and no sound device is opened." };
     private static readonly Option<string?> trackStats = new("--track-stats") { Description = "Lay N pieces as --dump-track does and print what they ask of the player, per difficulty row, as JSON." };
 
     public static RootCommand BuildCommand()
     {
         var root = new RootCommand("Kestan Run: an endless runner.")
         {
-            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, benchBare, look, cues, record, replay, autopilotRunSeconds, sealTable, windowSize, screen, trackStats, envSet, audioOut,
+            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, benchBare, look, cues, record, replay, autopilotRunSeconds, sealTable, windowSize, screen, trackStats, envSet, audioOut, noSound,
         };
+        noSound.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<bool>() && r.Parent is { } parent && parent.GetResult(audioOut) is { Implicit: false })
+                r.AddError("--no-sound makes no sound for --audio-out to write; leave out one of them");
+        });
         screen.Validators.Add(r =>
         {
             var s = r.GetValueOrDefault<string?>();
@@ -220,6 +228,7 @@ public sealed class HeadOptions
             Screenshot = result.GetValue(screenshot),
             Report = result.GetValue(report),
             AudioOut = result.GetValue(audioOut),
+            NoSound = result.GetValue(noSound),
             View = result.GetValue(view),
             DumpTrack = ParseInt(result.GetValue(dumpTrack)),
             TrackStats = ParseInt(result.GetValue(trackStats)),
