@@ -135,7 +135,7 @@ public static class Head
             // Links from the settings page open in the desktop's browser.
             OpenLink = SystemOpener.Open,
             // Headless play is heard by no one: its sound is made only when it goes to a file.
-            Sounds = headless && o.AudioOut == null ? null : new KestanRun.Content.Sound.SoundLibrary(),
+            Sounds = o.NoSound || (headless && o.AudioOut == null) ? null : new KestanRun.Content.Sound.SoundLibrary(),
         });
 
     /// <summary>A replay file that cannot be read is one line and a usage exit, before any window opens.</summary>

@@ -39,6 +39,8 @@ public sealed class HeadOptions
     public int? EnvSet;
     /// <summary>A WAV file for the whole session's sound, mixed by game time.</summary>
     public string? AudioOut;
+    /// <summary>No sound at all: nothing is synthesised and no sound device is opened.</summary>
+    public bool NoSound;
 
     /// <summary>The game server's address for this session; null keeps the settings' "server-url".</summary>
     public string? Server;
@@ -71,19 +73,25 @@ public sealed class HeadOptions
     private static readonly Option<string?> envSet = new("--envset") { Description = "Start runs in environment set N (" + EnvSetNames() + ") for this session, as the starting-envset device setting does; with --dump-track, --track-stats and --view track as well." };
     private static readonly Option<string?> audioOut = new("--audio-out") { Description = "Write the whole session's sound, as the player hears it, to FILE.wav (headless or in a window), mixed by game time: the same seed, frames and --dt give the same file." };
     private static readonly Option<string?> server = new("--server") { Description = "Talk to the game server at URL (http or https) for this session, as the server-url setting does." };
+    private static readonly Option<bool> noSound = new("--no-sound") { Description = "Make no sound: no effect or music is synthesised and no sound device is opened." };
     private static readonly Option<string?> trackStats = new("--track-stats") { Description = "Lay N pieces as --dump-track does and print what they ask of the player, per difficulty row, as JSON." };
 
     public static RootCommand BuildCommand()
     {
         var root = new RootCommand("Kestan Run: an endless runner.")
         {
-            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, benchBare, look, cues, record, replay, autopilotRunSeconds, sealTable, windowSize, screen, trackStats, envSet, audioOut, server,
+            headless, frames, dt, seed, dataDir, screenshot, report, view, dumpTrack, autopilot, screenshotEvery, benchBare, look, cues, record, replay, autopilotRunSeconds, sealTable, windowSize, screen, trackStats, envSet, audioOut, server, noSound,
         };
         server.Validators.Add(r =>
         {
             var s = r.GetValueOrDefault<string?>();
             if (s != null && !(Uri.TryCreate(s, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)))
                 r.AddError($"--server must be an http or https address, not '{s}'");
+        });
+        noSound.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<bool>() && r.Parent is { } parent && parent.GetResult(audioOut) is { Implicit: false })
+                r.AddError("--no-sound makes no sound for --audio-out to write; leave out one of them");
         });
         screen.Validators.Add(r =>
         {
@@ -230,6 +238,7 @@ public sealed class HeadOptions
             Screenshot = result.GetValue(screenshot),
             Report = result.GetValue(report),
             AudioOut = result.GetValue(audioOut),
+            NoSound = result.GetValue(noSound),
             View = result.GetValue(view),
             DumpTrack = ParseInt(result.GetValue(dumpTrack)),
             TrackStats = ParseInt(result.GetValue(trackStats)),

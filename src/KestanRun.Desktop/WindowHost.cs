@@ -38,7 +38,7 @@ public static class WindowHost
         var input = new RaylibInputMapper(session.Scene.Input, rawPresses);
         var focus = new FocusPause();
         // The sound card when there is one (else one line, and silence); the file when asked for.
-        var device = AudioDevice.TryOpen();
+        var device = o.NoSound ? null : AudioDevice.TryOpen();
         using var audio = device != null || o.AudioOut != null ? new SessionAudio(o.AudioOut, device) : null;
         var log = new FrameLog();
         startup.Mark("input");

@@ -1,6 +1,6 @@
-using System.Security.Cryptography;
 using System.Text;
 using KestanRun.Config;
+using KestanRun.Engine;
 
 namespace KestanRun.Profile;
 
@@ -63,7 +63,7 @@ public static class SaveLoad
         sb.Append(Salt);
         var bytes = Utf8(sb, start, sb.Length - start, out int n);
         Span<byte> hash = stackalloc byte[16];
-        MD5.HashData(bytes.AsSpan(0, n), hash);
+        Md5.HashData(bytes.AsSpan(0, n), hash);
         sb.Length = dataEnd;
         Span<char> hex = stackalloc char[32];
         for (int i = 0; i < 16; i++)
@@ -113,6 +113,6 @@ public static class SaveLoad
     public static string CheckState(string text, string salt)
     {
         var bytes = Encoding.UTF8.GetBytes(text + salt);
-        return Convert.ToHexStringLower(MD5.HashData(bytes));
+        return Convert.ToHexStringLower(Md5.HashData(bytes));
     }
 }

@@ -73,7 +73,7 @@ public static class PowerStore
         if (root is not OrderedDictionary<string, object?> map) return false;
         if (!map.TryGetValue("hash", out var hash) || hash is not string h || !map.TryGetValue("data", out var data)) return false;
         var bytes = System.Text.Encoding.UTF8.GetBytes(JsonText.Write(data) + SaveLoad.DefaultSalt);
-        return string.Equals(h, Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(bytes)), StringComparison.Ordinal);
+        return string.Equals(h, Convert.ToHexStringLower(Md5.HashData(bytes)), StringComparison.Ordinal);
     }
 
     private static BasePower? ReadRecord(object? row, out string fault)

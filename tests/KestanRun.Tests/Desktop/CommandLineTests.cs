@@ -210,6 +210,7 @@ public class CommandLineTests
     [InlineData("--envset")]
     [InlineData("--replay", "/nonexistent/run.krrec", "--envset", "2")]
     [InlineData("--view", "")]
+    [InlineData("--no-sound", "--audio-out", "heard.wav")]
     public void A_bad_flag_or_value_exits_2_and_writes_nothing(params string[] bad)
     {
         using var f = new SettingsFixture(app: "");
