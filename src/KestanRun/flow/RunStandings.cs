@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using KestanRun.Config;
 using KestanRun.Engine;
 using KestanRun.Profile;
 using KestanRun.UI;
@@ -20,6 +21,7 @@ public sealed class RunStandings : Component
     public readonly record struct Gain(string Board, int Before, int After);
 
     private RunContext run = null!;
+    private Notify logger = null!;
     private readonly List<(string Name, int Meters)> passed = new();
     private readonly List<Gain> gains = new();
     private readonly int[] before = new int[2];
@@ -37,6 +39,7 @@ public sealed class RunStandings : Component
     {
         run = RunContext.Of(this);
         run.Standings ??= this;
+        logger = new Notify("RunStandings");
     }
 
     protected override void Start()
@@ -98,6 +101,7 @@ public sealed class RunStandings : Component
                 // A later run's page must not show this one's places.
                 if (forRun == runNumber) gains.Add(gain);
                 PlacesGained++;
+                logger.Info($"place {after} on this week's {Boards[i]} board (was {before[i]})");
                 run.Events?.PlaceGained.Raise(Boards[i], after);
             }
         });
@@ -106,7 +110,7 @@ public sealed class RunStandings : Component
     private static int RankOn(OrderedDictionary<string, object?> boards, string board) =>
         boards.GetValueOrDefault(board) is OrderedDictionary<string, object?> b ? Math.Max(0, JSONTools.ReadInt(b.GetValueOrDefault("rank"))) : 0;
 
-    /// <summary>The lines the post-run page shows: empty when the run has nothing to say.</summary>
+    /// <summary>The line the post-run page shows: empty when the run has nothing to say.</summary>
     public string Text()
     {
         if (passed.Count == 0 && gains.Count == 0) return "";
@@ -122,7 +126,7 @@ public sealed class RunStandings : Component
         }
         foreach (var g in gains)
         {
-            if (sb.Length > 0) sb.Append('\n');
+            if (sb.Length > 0) sb.Append(" \u00b7 ");
             var board = Strings.Get(g.Board == DistanceBoard ? "Lbl_PlaceBoardDistance" : "Lbl_PlaceBoardScore");
             sb.Append(g.Before > 0
                 ? string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_PlaceUp"), board, Ordinal(g.Before), Ordinal(g.After))

@@ -107,11 +107,11 @@ public sealed class PostRunScreen : ScreenBase
         statsRoot = pages.Add(PagePanel("StatsPage"));
         Stats = new StatsPage(statsRoot, run);
 
-        // Friends passed and online places gained, between the pages and the buttons; only when there is news.
-        standingsPanel = into.Add(new UIPanel("Standings") { anchor = UIAnchor.Bottom, pivot = new Vector2(0.5f, 0f), position = new Vector2(0, 126), size = new Vector2(820, 64), color = new Color(0.1f, 0.16f, 0.3f, 0.95f), cornerRadius = 14f, blocksPointer = false, visible = false });
+        // Friends passed and online places gained: one line in the gap under the pages, only when there is news.
+        standingsPanel = into.Add(new UIPanel("Standings") { anchor = UIAnchor.Bottom, pivot = new Vector2(0.5f, 0f), position = new Vector2(0, 121), size = new Vector2(880, 30), color = new Color(0.1f, 0.16f, 0.3f, 0.95f), cornerRadius = 12f, blocksPointer = false, visible = false });
         standingsPanel.depth = 2;
-        standingsLabel = standingsPanel.Add(UIArt.Text("StandingsText", "", 22f, UIArt.Gold));
-        standingsLabel.maxWidth = 790f;
+        standingsLabel = standingsPanel.Add(UIArt.Text("StandingsText", "", 21f, UIArt.Gold));
+        standingsLabel.maxWidth = 860f;
         standingsLabel.blocksPointer = false;
 
         // The bottom panel waits below the screen until the statistics have counted up.
@@ -574,9 +574,6 @@ public sealed class PostRunScreen : ScreenBase
         string text = s?.Text() ?? "";
         standingsLabel.SetText(text);
         standingsPanel.visible = text.Length > 0;
-        int lines = 1;
-        foreach (char c in text) if (c == '\n') lines++;
-        standingsPanel.size = new Vector2(820, 14 + 27 * lines);
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;

@@ -196,7 +196,7 @@ public class RealServerTests
         Assert.True(ben.Run.Controller!.DistanceTraveled < annBest, $"the first run was meant to stay short of Ann's best: {ben.Run.Controller.DistanceTraveled} m, hers {annBest} m, server {ben.Run.ProfileService!.Neighbors[0]._bestMeters} m");
         Assert.Empty(standings.Passed);
         Assert.Contains(standings.Gains, g => g is { Board: RunStandings.DistanceBoard, Before: 0, After: 2 });
-        Assert.Contains("on the board at 2nd", ben.PostRun.StandingsText);
+        Assert.Contains("Longest run this week: in at 2nd", ben.PostRun.StandingsText);
 
         int gainedBefore = standings.PlacesGained;
         int raised = 0;
@@ -207,7 +207,7 @@ public class RealServerTests
             ben.PlayOneRun(12f);
             Assert.True(ben.Run.Controller!.DistanceTraveled > annBest, "the second run was meant to pass Ann's best");
             ben.StepUntil(() => ben.Run.ServerPlayer!.ProgressPosted >= 2 && standings.Gains.Count > 0 && !ben.Run.Net!.Busy, "the places after Ben's second post");
-            ben.StepUntil(() => ben.PostRun.StandingsText.Contains("up from"), "the page to say the place");
+            ben.StepUntil(() => ben.PostRun.StandingsText.Contains("2nd to 1st"), "the page to say the place");
         }
         finally { ben.Run.Events!.PlaceGained.Remove(Count); }
 
@@ -215,8 +215,8 @@ public class RealServerTests
         Assert.Contains(standings.Gains, g => g is { Board: RunStandings.DistanceBoard, Before: 2, After: 1 });
         Assert.Equal(standings.PlacesGained - gainedBefore, raised);
         var text = ben.PostRun.StandingsText;
-        Assert.Contains($"Friends passed: Ann {annBest:N0} m", text);
-        Assert.Contains("This week's longest run: up from 2nd to 1st", text);
+        Assert.StartsWith($"Passed Ann {annBest:N0} m", text);
+        Assert.Contains("Longest run this week: 2nd to 1st", text);
     }
 
     [Fact]
