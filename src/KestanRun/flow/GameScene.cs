@@ -255,6 +255,7 @@ public static class GameScene
         serverGo.AddComponent<NewsFeed>();
         serverGo.AddComponent<ServerPlayer>();
         serverGo.AddComponent<ProfileService>();
+        serverGo.AddComponent<RunStandings>();
         // A challenge completed or a friend passed is said over the run.
         if (!scene.Application.IsHeadless) serverGo.AddComponent<RunNoticeLabel>();
 

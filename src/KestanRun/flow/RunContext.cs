@@ -46,6 +46,8 @@ public sealed class RunContext
     public ServerPlayer? ServerPlayer { get; set; }
     /// <summary>The friends the server knows for this player, for the in-run friend marker.</summary>
     public ProfileService? ProfileService { get; set; }
+    /// <summary>The friends passed and the online places gained by the last run.</summary>
+    public RunStandings? Standings { get; set; }
     /// <summary>The platform's browser opener the host handed in; null where there is none.</summary>
     public Func<string, bool>? OpenLink { get; set; }
 

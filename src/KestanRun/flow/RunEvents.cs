@@ -87,6 +87,8 @@ public sealed class RunEvents
     public readonly RunEvent<int> ChallengeCompleted = new(nameof(ChallengeCompleted));
     /// <summary>The run passed a friend's best distance (the metres); the profile service names the friend.</summary>
     public readonly RunEvent<int> FriendPassed = new(nameof(FriendPassed));
+    /// <summary>The run's post gained a place on one of this week's online boards (the board's name, the new place).</summary>
+    public readonly RunEvent<string, int> PlaceGained = new(nameof(PlaceGained));
     /// <summary>An enemy makes a sound (the chasers' fly-in and grab, a monkey's wings, a snap, a hit); the audio listens here.</summary>
     public readonly RunEvent<EnemySound> EnemySounded = new(nameof(EnemySounded));
     /// <summary>The chasers' chatter loop starts (true) or stops (false); its volume follows <see cref="Enemy.ChatterVolume"/>.</summary>

@@ -167,7 +167,8 @@ public sealed class ServerPlayer : Component
             ["score"] = (long)(c.Player?.Score ?? 0),
             ["challenges"] = challenges,
         };
-        Send(JsonText.Write(body));
+        run.Standings?.BeforePost();
+        Send(JsonText.Write(body), true);
     }
 
     /// <summary>The most challenges the server takes in one post.</summary>
@@ -176,10 +177,10 @@ public sealed class ServerPlayer : Component
     public const int MaxPendingPosts = 8;
     private readonly List<string> pendingPosts = new();
 
-    private void Send(string data)
+    private void Send(string data, bool runsOwn = false)
     {
         if (run.Net is not { HasServer: true } agent) return;
-        var r = new NetRequest(ProgressPath, ProgressAnswered, new Dictionary<string, string> { ["data"] = data }, AuthHeaders());
+        var r = new NetRequest(ProgressPath, runsOwn ? RunPostAnswered : ProgressAnswered, new Dictionary<string, string> { ["data"] = data }, AuthHeaders());
         if (!agent.Submit(r)) Keep(data);
     }
 
@@ -195,6 +196,14 @@ public sealed class ServerPlayer : Component
         foreach (var c in o._conditionList)
             conds.Add(new OrderedDictionary<string, object?> { ["conditionIndex"] = (long)c._conditionIndex, ["value"] = (long)Math.Max(0, c._earnedStatValue) });
         return new OrderedDictionary<string, object?> { ["id"] = (long)o._id, ["conditions"] = conds };
+    }
+
+    // The run's own post: once taken, the boards are asked again for the places it gained.
+    private void RunPostAnswered(NetRequest request, bool ok, string? reply)
+    {
+        int posted = ProgressPosted;
+        ProgressAnswered(request, ok, reply);
+        if (ProgressPosted > posted) run.Standings?.PostTaken();
     }
 
     private void ProgressAnswered(NetRequest request, bool ok, string? reply)

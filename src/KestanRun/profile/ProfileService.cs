@@ -86,8 +86,9 @@ public sealed class ProfileService : Component
             n._passedNeighbor = true;
             if (n._name.Length == 0) return n;
             FriendsPassed++;
-            run.Events?.FriendPassed.Raise(n._bestMeters);
+            // Set first: the event's listeners read the friend's name from here.
             LastPassed = n;
+            run.Events?.FriendPassed.Raise(n._bestMeters);
             return n;
         }
         return null;

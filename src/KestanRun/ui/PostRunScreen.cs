@@ -37,7 +37,9 @@ public sealed class PostRunScreen : ScreenBase
 
     private UIWidget? weeklyRoot, objectivesRoot, statsRoot, pages;
     private UIPanel? rewardPanel, bottomPanel;
-    private UILabel? rewardLabel, levelLabel, objectivesCaption;
+    private UILabel? rewardLabel, levelLabel, objectivesCaption, standingsLabel;
+    private UIPanel? standingsPanel;
+    private int standingsShown = -1;
     private UIButton? rewardButton, speedUpButton, statsButton, play, menu, upgrades;
     private UIWidget? statsArrow;
     private readonly UILabel[] objectiveLines = new UILabel[3];
@@ -66,6 +68,8 @@ public sealed class PostRunScreen : ScreenBase
     public PageId PageInView { get; private set; }
     public bool RewardPanelShown => rewardPanel != null && rewardPanel.active;
     public string RewardText => rewardLabel?.text ?? "";
+    /// <summary>The friends passed and places gained the page says; empty when it says nothing.</summary>
+    public string StandingsText => standingsPanel is { visible: true } && standingsLabel != null ? standingsLabel.text : "";
     public UIButton? PlayAgainButton => play;
     public UIButton? MenuButton => menu;
     public UIButton? StatsButton => statsButton;
@@ -102,6 +106,13 @@ public sealed class PostRunScreen : ScreenBase
         BuildObjectives(objectivesRoot);
         statsRoot = pages.Add(PagePanel("StatsPage"));
         Stats = new StatsPage(statsRoot, run);
+
+        // Friends passed and online places gained: one line in the gap under the pages, only when there is news.
+        standingsPanel = into.Add(new UIPanel("Standings") { anchor = UIAnchor.Bottom, pivot = new Vector2(0.5f, 0f), position = new Vector2(0, 121), size = new Vector2(880, 30), color = new Color(0.1f, 0.16f, 0.3f, 0.95f), cornerRadius = 12f, blocksPointer = false, visible = false });
+        standingsPanel.depth = 2;
+        standingsLabel = standingsPanel.Add(UIArt.Text("StandingsText", "", 21f, UIArt.Gold));
+        standingsLabel.maxWidth = 860f;
+        standingsLabel.blocksPointer = false;
 
         // The bottom panel waits below the screen until the statistics have counted up.
         bottomPanel = into.Add(new UIPanel("BottomPanel") { anchor = UIAnchor.Bottom, pivot = new Vector2(0.5f, 0f), size = new Vector2(900, 104), color = UIArt.PanelColor, cornerRadius = 20f, blocksPointer = true });
@@ -184,6 +195,8 @@ public sealed class PostRunScreen : ScreenBase
         Ui.Focused = null;
         WeeklyChallengesExist = KestanRun.Config.Settings.Of(Ui.Scene).GetBool("always-display-weekly-postrun", false) && run.Profile?.Weekly.weeklyObjectivesList.Count > 0
             || ObjectivesDataUpdater.AreAnyWeeklyChallengesCompleted(run);
+        standingsShown = -1;
+        ShowStandings();
         if (WeeklyChallengesExist) ShowWeeklyChallengesPage();
         else ShowObjectivesPage();
     }
@@ -431,6 +444,7 @@ public sealed class PostRunScreen : ScreenBase
     public void Tick()
     {
         if (!IsShown) return;
+        ShowStandings();
         Advance(Time.unscaledDeltaTime * speed);
     }
 
@@ -548,6 +562,18 @@ public sealed class PostRunScreen : ScreenBase
         if (weeklyRoot != null) weeklyRoot.position = new Vector2(weekly, 0);
         if (objectivesRoot != null) objectivesRoot.position = new Vector2(objectives, 0);
         if (statsRoot != null) statsRoot.position = new Vector2(stats, 0);
+    }
+
+    // Written again only when the standings changed (a place arrives after the page is up).
+    private void ShowStandings()
+    {
+        var s = run.Standings;
+        int count = s == null ? 0 : s.Passed.Count + s.Gains.Count;
+        if (count == standingsShown || standingsPanel == null || standingsLabel == null) return;
+        standingsShown = count;
+        string text = s?.Text() ?? "";
+        standingsLabel.SetText(text);
+        standingsPanel.visible = text.Length > 0;
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;

@@ -3,6 +3,7 @@ using KestanRun.Flow;
 using KestanRun.Profile;
 using KestanRun.Server;
 using KestanRun.Tests.Game;
+using KestanRun.UI;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -65,10 +66,31 @@ public class RealServerTests
         public RunContext Run => Session.Run;
         public WeeklyChallenges Weekly => Session.World.Profile.Weekly;
 
-        public Player(string url, string team, int seed)
+        public Player(string? url, string team, int seed, float runSeconds = 8f, string name = "Runner")
         {
-            Settings = new SettingsFixture(app: $"hash-salt = {Salt}\nuse-init-msg = false\nteam-code = {team}\n", shippedTables: true);
-            Session = new GameSession(new GameOptions { Seed = seed, DataDir = Path.Combine(Settings.Root, "persistent"), Autopilot = true, AutopilotRunSeconds = 8f, ServerUrl = url });
+            Settings = new SettingsFixture(app: $"hash-salt = {Salt}\nuse-init-msg = false\nteam-code = {team}\nplayer-name = {name}\n", shippedTables: true);
+            Session = new GameSession(new GameOptions { Seed = seed, DataDir = Path.Combine(Settings.Root, "persistent"), Autopilot = true, AutopilotRunSeconds = runSeconds, ServerUrl = url });
+        }
+
+        public PostRunScreen PostRun => Run.Screens!.postGameVC!;
+
+        /// <summary>Stops the pilot from starting runs by itself: <see cref="PlayOneRun"/> starts each.</summary>
+        public Player OneRunAtATime()
+        {
+            Session.Autopilot!.AutoRestart = false;
+            return this;
+        }
+
+        /// <summary>Plays one run of the given length, then stays on the post-run page.</summary>
+        public void PlayOneRun(float seconds)
+        {
+            var pilot = Session.Autopilot!;
+            int runs = Session.Tally.Runs;
+            pilot.RunSeconds = seconds;
+            pilot.AutoRestart = true;
+            StepUntil(() => Run.Controller!.IsGameStarted && Run.Controller.TimeSinceGameStart > 0f && !Run.Controller.IsRunOver, "a run to start");
+            pilot.AutoRestart = false;
+            StepUntil(() => Session.Tally.Runs > runs && PostRun.IsShown, "the run's end");
         }
 
         public void StepUntil(Func<bool> condition, string what)
@@ -150,6 +172,62 @@ public class RealServerTests
             Assert.Equal(aPosted + bPosted, c.Team!.First!._earnedNeighborValue);
             Assert.Equal(2, c.Run.ProfileService!.Neighbors.Count);
         }
+    }
+
+    [Fact]
+    public async Task A_run_that_passes_a_friend_and_gains_a_place_says_both_on_the_post_run_page()
+    {
+        await using var server = await RealServer.StartAsync();
+        int annBest;
+        {
+            using var ann = new Player(server.Url, "E2ETEAM", seed: 3, runSeconds: 6f, name: "Ann").OneRunAtATime();
+            ann.StepUntil(() => ann.Run.ServerPlayer!.TeamCode == "E2ETEAM" && !ann.Run.Net!.Busy, "Ann in her team");
+            ann.PlayOneRun(6f);
+            ann.StepUntil(() => ann.Run.ServerPlayer!.ProgressPosted >= 1 && !ann.Run.Net!.Busy, "Ann's post");
+            annBest = (int)ann.Run.Controller!.DistanceTraveled;
+            Assert.True(annBest > 0);
+        }
+        using var ben = new Player(server.Url, "E2ETEAM", seed: 7, runSeconds: 0.5f, name: "Ben").OneRunAtATime();
+        ben.StepUntil(() => ben.Run.ProfileService!.Neighbors.Count == 1 && !ben.Run.Net!.Busy, "Ben in his team, Ann his friend");
+        var standings = ben.Run.Standings!;
+        // A short first run puts Ben on the board below Ann without passing her.
+        ben.PlayOneRun(0.5f);
+        ben.StepUntil(() => ben.Run.ServerPlayer!.ProgressPosted >= 1 && ben.Run.ProfileService!.Neighbors.Count == 1 && !ben.Run.Net!.Busy, "Ben's first post and his team");
+        Assert.True(ben.Run.Controller!.DistanceTraveled < annBest, $"the first run was meant to stay short of Ann's best: {ben.Run.Controller.DistanceTraveled} m, hers {annBest} m, server {ben.Run.ProfileService!.Neighbors[0]._bestMeters} m");
+        Assert.Empty(standings.Passed);
+        Assert.Contains(standings.Gains, g => g is { Board: RunStandings.DistanceBoard, Before: 0, After: 2 });
+        Assert.Contains("Longest run this week: in at 2nd", ben.PostRun.StandingsText);
+
+        int gainedBefore = standings.PlacesGained;
+        int raised = 0;
+        void Count(string board, int place) => raised++;
+        ben.Run.Events!.PlaceGained.Add(Count);
+        try
+        {
+            ben.PlayOneRun(12f);
+            Assert.True(ben.Run.Controller!.DistanceTraveled > annBest, "the second run was meant to pass Ann's best");
+            ben.StepUntil(() => ben.Run.ServerPlayer!.ProgressPosted >= 2 && standings.Gains.Count > 0 && !ben.Run.Net!.Busy, "the places after Ben's second post");
+            ben.StepUntil(() => ben.PostRun.StandingsText.Contains("2nd to 1st"), "the page to say the place");
+        }
+        finally { ben.Run.Events!.PlaceGained.Remove(Count); }
+
+        Assert.Equal(("Ann", annBest), Assert.Single(standings.Passed));
+        Assert.Contains(standings.Gains, g => g is { Board: RunStandings.DistanceBoard, Before: 2, After: 1 });
+        Assert.Equal(standings.PlacesGained - gainedBefore, raised);
+        var text = ben.PostRun.StandingsText;
+        Assert.StartsWith($"Passed Ann {annBest:N0} m", text);
+        Assert.Contains("Longest run this week: 2nd to 1st", text);
+    }
+
+    [Fact]
+    public void Offline_the_post_run_page_says_nothing_of_friends_or_places()
+    {
+        using var solo = new Player(null, "", seed: 5, runSeconds: 3f).OneRunAtATime();
+        solo.PlayOneRun(3f);
+        Assert.False(solo.Run.Net!.HasServer);
+        Assert.Equal(0, solo.Run.Net.Requests);
+        Assert.Empty(solo.Run.Standings!.Gains);
+        Assert.Equal("", solo.PostRun.StandingsText);
     }
 
     [Fact]
