@@ -97,16 +97,16 @@ public class ProfileSaveBenchmarks
         bench = new BenchProfile("kestan-bench-profile-", startFrame: false);
         profile = bench.Profile;
         var p = profile.Player;
-        for (int i = 0; i < p.artifactLevels.Count; i++) p.artifactLevels[i] = i % 6;
-        for (int i = 0; i < p.consumablesPurchasedQuantity.Count; i++) p.consumablesPurchasedQuantity[i] = 3 * i;
-        p.objectivesEarned.AddRange(Enumerable.Range(1000, 100));
-        p.legendaryObjectivesEarned.AddRange(Enumerable.Range(1, 20));
+        for (int i = 0; i < p.ArtifactLevels.Count; i++) p.ArtifactLevels[i] = i % 6;
+        for (int i = 0; i < p.ConsumablesPurchasedQuantity.Count; i++) p.ConsumablesPurchasedQuantity[i] = 3 * i;
+        p.ObjectivesEarned.AddRange(Enumerable.Range(1000, 100));
+        p.LegendaryObjectivesEarned.AddRange(Enumerable.Range(1, 20));
         for (int env = 0; env < 5; env++)
         {
             p.LifetimeStats[env] = Enumerable.Range(0, ObjectiveTypes.LifetimeCount).Select(t => (float)(env * 1000 + t)).ToArray();
-            p.legendaryProgress[env] = env * 7;
+            p.LegendaryProgress[env] = env * 7;
         }
-        for (int i = 0; i < 10; i++) p.buffs.Add(new Buff { itemID = i, usesLeft = 5 });
+        for (int i = 0; i < 10; i++) p.Buffs.Add(new Buff { ItemID = i, UsesLeft = 5 });
         profile.Serialize();
         Console.WriteLine($"// profile save file: {new FileInfo(profile.Files.MainPath).Length} bytes");
     }
@@ -138,7 +138,7 @@ public class ObjectiveBenchmarks
         bench = new BenchProfile("kestan-bench-objectives-", startFrame: true);
         profile = bench.Profile;
         run = RunContext.Of(profile);
-        Console.WriteLine($"// active objective slots: {profile.Player.objectivesActive.Count(o => o != null)}");
+        Console.WriteLine($"// active objective slots: {profile.Player.ObjectivesActive.Count(o => o != null)}");
     }
 
     [GlobalCleanup]

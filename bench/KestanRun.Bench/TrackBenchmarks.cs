@@ -34,7 +34,7 @@ public class TrackBenchmarks
         chooseFrom = new TrackPiece
         {
             TrackType = PieceType.kTPStraight,
-            trackPieceDefinition = builder.GetTypesFromTrackType(PieceType.kTPStraight),
+            TrackPieceDefinition = builder.GetTypesFromTrackType(PieceType.kTPStraight),
             DistanceSinceLastTurn = 40, DistanceSinceLastObstacle = 30, DistanceSinceLastEnvironmentChange = 250,
         };
     }

@@ -9,41 +9,41 @@ namespace KestanRun.Desktop;
 /// <summary>The command line: the contract scripts, tests and benchmarks rely on. Extend it; never break it.</summary>
 public sealed class HeadOptions
 {
-    public bool Headless;
-    public int? Frames;
-    public float? Dt;
-    public int? Seed;
-    public string? DataDir;
-    public string? Screenshot;
-    public string? Report;
-    public string? View;
-    public int? DumpTrack;
-    public int? TrackStats;
-    public bool Autopilot;
-    public bool Cues;
-    public int? ScreenshotEvery;
-    public int? BenchBare;
-    public string? Record;
-    public float? AutopilotRunSeconds;
-    public string? Replay;
+    public bool Headless { get; set; }
+    public int? Frames { get; set; }
+    public float? Dt { get; set; }
+    public int? Seed { get; set; }
+    public string? DataDir { get; set; }
+    public string? Screenshot { get; set; }
+    public string? Report { get; set; }
+    public string? View { get; set; }
+    public int? DumpTrack { get; set; }
+    public int? TrackStats { get; set; }
+    public bool Autopilot { get; set; }
+    public bool Cues { get; set; }
+    public int? ScreenshotEvery { get; set; }
+    public int? BenchBare { get; set; }
+    public string? Record { get; set; }
+    public float? AutopilotRunSeconds { get; set; }
+    public string? Replay { get; set; }
     /// <summary>"runner" or "track": write pictures of the art to <see cref="LookOut"/> and exit.</summary>
-    public string? Look;
-    public string? LookOut;
+    public string? Look { get; set; }
+    public string? LookOut { get; set; }
     /// <summary>A table file to wrap (or re-wrap) in its integrity envelope, then exit.</summary>
-    public string? SealTable;
+    public string? SealTable { get; set; }
     /// <summary>The window's size in pixels; null keeps the device settings' size.</summary>
-    public (int Width, int Height)? WindowSize;
+    public (int Width, int Height)? WindowSize { get; set; }
     /// <summary>A screen to open once the opening has ended on the title.</summary>
-    public string? Screen;
+    public string? Screen { get; set; }
     /// <summary>The environment set runs start in, for this session only; null keeps the settings' choice.</summary>
-    public int? EnvSet;
+    public int? EnvSet { get; set; }
     /// <summary>A WAV file for the whole session's sound, mixed by game time.</summary>
-    public string? AudioOut;
+    public string? AudioOut { get; set; }
     /// <summary>No sound at all: nothing is synthesised and no sound device is opened.</summary>
-    public bool NoSound;
+    public bool NoSound { get; set; }
 
     /// <summary>The game server's address for this session; null keeps the settings' "server-url".</summary>
-    public string? Server;
+    public string? Server { get; set; }
 
     private static readonly Option<bool> headless = new("--headless") { Description = "Run without a window." };
     private static readonly Option<string?> frames = new("--frames") { Description = "Stop after N frames." };

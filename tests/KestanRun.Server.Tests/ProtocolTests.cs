@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Hosting;
 using System.Net;
 using System.Text;
 using System.Text.Json;
@@ -50,23 +51,23 @@ public sealed class ProtocolTests
         var reply = (OrderedDictionary<string, object?>)JsonText.Parse(body)!;
         var records = ((List<object?>)reply["challenges"]!).Cast<OrderedDictionary<string, object?>>().ToList();
         var read = records.Select(r => new ObjectiveProtoData(r)).ToList();
-        Assert.Equal([9001, 9002, 9003], read.Where(r => !r._guildChallenge).Select(r => r._id));
-        Assert.Equal([9101, 9102], read.Where(r => r._guildChallenge).Select(r => r._id));
+        Assert.Equal([9001, 9002, 9003], read.Where(r => !r.GuildChallenge).Select(r => r.Id));
+        Assert.Equal([9101, 9102], read.Where(r => r.GuildChallenge).Select(r => r.Id));
         var week = ChallengeRecord.WeekStart(DateTimeOffset.UtcNow);
         foreach (var r in read)
         {
-            Assert.Equal(week, r._startDate);
-            Assert.Equal(week.AddDays(7), r._endDate);
-            var c = Assert.Single(r._conditionList);
-            Assert.Equal(1, c._conditionIndex);
-            Assert.True(c._statValue > 0);
-            Assert.Equal(0, c._earnedStatValue);
+            Assert.Equal(week, r.StartDate);
+            Assert.Equal(week.AddDays(7), r.EndDate);
+            var c = Assert.Single(r.ConditionList);
+            Assert.Equal(1, c.ConditionIndex);
+            Assert.True(c.StatValue > 0);
+            Assert.Equal(0, c.EarnedStatValue);
         }
-        Assert.Equal(ObjectiveType.CollectCoins, read.Single(r => r._id == 9002).First!._type);
-        Assert.Equal(ObjectiveTimeType.OverTime, read.Single(r => r._id == 9002).First!._timeType);
-        Assert.Equal(RankRewardType.Multipliers, read.Single(r => r._id == 9003)._rewardType);
-        Assert.Equal(RankRewardType.Gems, read.Single(r => r._id == 9102)._rewardType);
-        Assert.Equal(500, read.Single(r => r._id == 9001)._rewardValue);
+        Assert.Equal(ObjectiveType.CollectCoins, read.Single(r => r.Id == 9002).First!.Type);
+        Assert.Equal(ObjectiveTimeType.OverTime, read.Single(r => r.Id == 9002).First!.TimeType);
+        Assert.Equal(RankRewardType.Multipliers, read.Single(r => r.Id == 9003).RewardType);
+        Assert.Equal(RankRewardType.Gems, read.Single(r => r.Id == 9102).RewardType);
+        Assert.Equal(500, read.Single(r => r.Id == 9001).RewardValue);
 
         // Every value name is one the game defines (an unknown one would quietly read as its default).
         foreach (var r in records)
@@ -214,7 +215,10 @@ public sealed class ProtocolTests
     [Fact]
     public async Task PastTheInFlightCapTheServerSheds503AndRecovers()
     {
-        await using var host = await ServerHost.StartAsync(Engines.Sqlite, "--RateLimits:MaxInFlight", "1");
+        // Kestrel drops a body slower than its minimum rate after a grace of seconds; on a loaded machine the
+        // loop below can take that long, and the held request must still be there when it looks.
+        await using var host = await ServerHost.StartAsync(
+            b => b.WebHost.ConfigureKestrel(k => k.Limits.MinRequestBodyDataRate = null), Engines.Sqlite, "--RateLimits:MaxInFlight", "1");
         // A check-in sent by hand whose body stops halfway until the test sends the rest: it holds the one place in flight.
         var text = ServerHost.CheckInText();
         var body = "data=" + Uri.EscapeDataString(text);

@@ -73,7 +73,10 @@ public sealed class ServerHost : IAsyncDisposable
         Client = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(30) };
     }
 
-    public static async Task<ServerHost> StartAsync(string engine = Engines.Sqlite, params string[] extra)
+    public static Task<ServerHost> StartAsync(string engine = Engines.Sqlite, params string[] extra) => StartAsync(null, engine, extra);
+
+    /// <summary>A server whose builder <paramref name="configure"/> adjusts first (e.g. a Kestrel limit a test must hold still).</summary>
+    public static async Task<ServerHost> StartAsync(Action<WebApplicationBuilder>? configure, string engine, params string[] extra)
     {
         var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "kestan-server-test-" + Guid.NewGuid().ToString("N"))).FullName;
         // Generous limits unless a test sets its own (a later flag wins).
@@ -90,6 +93,7 @@ public sealed class ServerHost : IAsyncDisposable
             b.Logging.SetMinimumLevel(LogLevel.Trace);
             b.Logging.AddFilter(_ => true);
             b.Logging.AddProvider(new KeepingLoggerProvider(log));
+            configure?.Invoke(b);
         });
         await app.StartAsync();
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

@@ -42,7 +42,7 @@ public sealed class SessionAudio : IDisposable
         {
             int n = Math.Min(frames, ChunkFrames);
             var part = chunk.AsSpan(0, n * 2);
-            mixer.Render(part, scene.Audio.masterVolume);
+            mixer.Render(part, scene.Audio.MasterVolume);
             wav?.Write(part);
             device?.Push(part);
             frames -= n;

@@ -40,7 +40,7 @@ public sealed class RaylibInputMapper
     private readonly LostPressFinder[] lostPresses = { new(), new(), new() };
 
     /// <summary>Which gamepad feeds the engine.</summary>
-    public int gamepadIndex;
+    public int GamepadIndex { get; set; }
 
     /// <param name="rawPresses">The server's own count of presses, where there is one: it finds the clicks
     /// Raylib's poll loses (pressed and released inside one poll).</param>
@@ -68,14 +68,14 @@ public sealed class RaylibInputMapper
         }
 
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        input.screenWidth = w;
-        input.screenHeight = h;
+        input.ScreenWidth = w;
+        input.ScreenHeight = h;
 
         // Raylib counts rows from the top; the engine, like a touch screen, from the bottom.
         var mp = Raylib.GetMousePosition();
-        input.mousePosition = new Vector2(mp.X, h - mp.Y);
+        input.MousePosition = new Vector2(mp.X, h - mp.Y);
         MapMouseButtons();
-        input.mouseWheel = Raylib.GetMouseWheelMove();
+        input.MouseWheel = Raylib.GetMouseWheelMove();
 
         MapGamepad();
 
@@ -83,7 +83,7 @@ public sealed class RaylibInputMapper
         {
             int cp = Raylib.GetCharPressed();
             if (cp == 0) break;
-            if (Rune.IsValid(cp)) AppendRune(input.typedText, new Rune(cp));
+            if (Rune.IsValid(cp)) AppendRune(input.TypedText, new Rune(cp));
         }
     }
 
@@ -106,8 +106,8 @@ public sealed class RaylibInputMapper
 
     private void MapGamepad()
     {
-        bool connected = Raylib.IsGamepadAvailable(gamepadIndex);
-        input.gamepadConnected = connected;
+        bool connected = Raylib.IsGamepadAvailable(GamepadIndex);
+        input.GamepadConnected = connected;
         if (!connected)
         {
             for (int a = 0; a < (int)Engine.GamepadAxis.Count; a++) input.SetAxis((Engine.GamepadAxis)a, 0f);
@@ -115,15 +115,15 @@ public sealed class RaylibInputMapper
             return;
         }
         // Sticks: up is positive, as on the engine's screen axes; Raylib reports down as positive.
-        input.SetAxis(Engine.GamepadAxis.LeftX, Raylib.GetGamepadAxisMovement(gamepadIndex, RlAxis.LeftX));
-        input.SetAxis(Engine.GamepadAxis.LeftY, -Raylib.GetGamepadAxisMovement(gamepadIndex, RlAxis.LeftY));
-        input.SetAxis(Engine.GamepadAxis.RightX, Raylib.GetGamepadAxisMovement(gamepadIndex, RlAxis.RightX));
-        input.SetAxis(Engine.GamepadAxis.RightY, -Raylib.GetGamepadAxisMovement(gamepadIndex, RlAxis.RightY));
+        input.SetAxis(Engine.GamepadAxis.LeftX, Raylib.GetGamepadAxisMovement(GamepadIndex, RlAxis.LeftX));
+        input.SetAxis(Engine.GamepadAxis.LeftY, -Raylib.GetGamepadAxisMovement(GamepadIndex, RlAxis.LeftY));
+        input.SetAxis(Engine.GamepadAxis.RightX, Raylib.GetGamepadAxisMovement(GamepadIndex, RlAxis.RightX));
+        input.SetAxis(Engine.GamepadAxis.RightY, -Raylib.GetGamepadAxisMovement(GamepadIndex, RlAxis.RightY));
         // Triggers rest at -1 in Raylib; the engine wants 0 released, 1 fully pulled.
-        input.SetAxis(Engine.GamepadAxis.LeftTrigger, TriggerValue(Raylib.GetGamepadAxisMovement(gamepadIndex, RlAxis.LeftTrigger)));
-        input.SetAxis(Engine.GamepadAxis.RightTrigger, TriggerValue(Raylib.GetGamepadAxisMovement(gamepadIndex, RlAxis.RightTrigger)));
+        input.SetAxis(Engine.GamepadAxis.LeftTrigger, TriggerValue(Raylib.GetGamepadAxisMovement(GamepadIndex, RlAxis.LeftTrigger)));
+        input.SetAxis(Engine.GamepadAxis.RightTrigger, TriggerValue(Raylib.GetGamepadAxisMovement(GamepadIndex, RlAxis.RightTrigger)));
         for (int i = 0; i < padButtons.Length; i++)
-            input.SetPadButton(padButtons[i].engine, Raylib.IsGamepadButtonDown(gamepadIndex, padButtons[i].raylib));
+            input.SetPadButton(padButtons[i].engine, Raylib.IsGamepadButtonDown(GamepadIndex, padButtons[i].raylib));
     }
 
     private static float TriggerValue(float raw) => Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);

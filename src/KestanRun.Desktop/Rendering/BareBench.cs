@@ -19,9 +19,10 @@ internal sealed class FrameCapture
         public bool transparent;
     }
 
-    public readonly List<Draw> draws = new();
-    public Matrix4x4 view, projection;
-    public RlColor background;
+    public List<Draw> Draws { get; } = new();
+    public Matrix4x4 View { get; set; }
+    public Matrix4x4 Projection { get; set; }
+    public RlColor Background { get; set; }
 }
 
 /// <summary>
@@ -46,7 +47,7 @@ internal static class BareBench
         // so indexed ones get a marker (never read: the indices live in the mesh's vertex array object).
         var marker = (ushort*)Raylib.MemAlloc(sizeof(ushort));
         int triangles = 0;
-        var draws = capture.draws;
+        var draws = capture.Draws;
         for (int i = 0; i < draws.Count; i++)
         {
             var d = draws[i];
@@ -87,7 +88,7 @@ internal static class BareBench
 
         double g = Median(game), b = Median(bare);
         report["benchBareFrames"] = frames;
-        report["benchDrawCalls"] = capture.draws.Count;
+        report["benchDrawCalls"] = capture.Draws.Count;
         report["benchTriangles"] = triangles;
         report["benchGameFrameMsP50"] = Math.Round(g, 4);
         report["benchBareFrameMsP50"] = Math.Round(b, 4);
@@ -97,19 +98,19 @@ internal static class BareBench
 
     private static unsafe void DrawBare(FrameCapture c, Material material)
     {
-        Raylib.ClearBackground(c.background);
+        Raylib.ClearBackground(c.Background);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(c.projection));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(c.Projection));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.PushMatrix();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(c.view));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(c.View));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         // Same winding as the game renderer: its projection keeps the engine's clockwise fronts.
         Rlgl.SetCullFace(CullFaceFront);
-        var draws = c.draws;
+        var draws = c.Draws;
         bool depthWrite = true;
         for (int i = 0; i < draws.Count; i++)
         {

@@ -6,25 +6,25 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace KestanRun.Desktop;
 
-/// <summary>An engine mesh uploaded to the GPU; kept in <see cref="EngineMesh.backendHandle"/>.</summary>
+/// <summary>An engine mesh uploaded to the GPU; kept in <see cref="EngineMesh.BackendHandle"/>.</summary>
 internal sealed unsafe class GpuMesh
 {
-    public RlMesh mesh;
+    public RlMesh Mesh { get; set; }
     /// <summary>The renderer (and so the GL context) that made it; another renderer uploads its own.</summary>
-    public object? owner;
-    public int version;
+    public object? Owner { get; set; }
+    public int Version { get; set; }
     /// <summary>Indices (16-bit) are used when the mesh fits; bigger meshes are drawn unindexed.</summary>
-    public bool indexed;
-    public int drawCount;
-    public int triangles;
+    public bool Indexed { get; set; }
+    public int DrawCount { get; set; }
+    public int Triangles { get; set; }
     /// <summary>Bounding sphere in mesh space, for culling.</summary>
-    public Vector3 center;
-    public float radius;
-    public bool loaded;
+    public Vector3 Center { get; set; }
+    public float Radius { get; set; }
+    public bool Loaded { get; set; }
 
     public static GpuMesh Upload(EngineMesh src, object? owner)
     {
-        var g = new GpuMesh { owner = owner };
+        var g = new GpuMesh { Owner = owner };
         g.Load(src);
         return g;
     }
@@ -37,58 +37,58 @@ internal sealed unsafe class GpuMesh
 
     private void Load(EngineMesh src)
     {
-        version = src.version;
-        var verts = src.vertices;
-        var tris = src.triangles;
+        Version = src.Version;
+        var verts = src.Vertices;
+        var tris = src.Triangles;
         int triCount = tris.Length / 3;
-        triangles = triCount;
+        Triangles = triCount;
         ComputeSphere(verts);
-        if (verts.Length == 0 || triCount == 0) { loaded = false; drawCount = 0; return; }
+        if (verts.Length == 0 || triCount == 0) { Loaded = false; DrawCount = 0; return; }
 
-        indexed = verts.Length <= ushort.MaxValue;
-        int vcount = indexed ? verts.Length : triCount * 3;
-        bool hasN = src.normals.Length == verts.Length;
-        bool hasC = src.colors.Length == verts.Length;
-        bool hasUv = src.uv.Length == verts.Length;
+        Indexed = verts.Length <= ushort.MaxValue;
+        int vcount = Indexed ? verts.Length : triCount * 3;
+        bool hasN = src.Normals.Length == verts.Length;
+        bool hasC = src.Colors.Length == verts.Length;
+        bool hasUv = src.Uv.Length == verts.Length;
 
         var m = new RlMesh { VertexCount = vcount, TriangleCount = triCount };
         m.Vertices = (float*)Raylib.MemAlloc((uint)(vcount * 3 * sizeof(float)));
         m.Normals = (float*)Raylib.MemAlloc((uint)(vcount * 3 * sizeof(float)));
         m.TexCoords = (float*)Raylib.MemAlloc((uint)(vcount * 2 * sizeof(float)));
         m.Colors = (byte*)Raylib.MemAlloc((uint)(vcount * 4));
-        if (indexed) m.Indices = (ushort*)Raylib.MemAlloc((uint)(triCount * 3 * sizeof(ushort)));
+        if (Indexed) m.Indices = (ushort*)Raylib.MemAlloc((uint)(triCount * 3 * sizeof(ushort)));
 
         Vector3[]? flatNormals = hasN ? null : FlatNormals(verts, tris);
         for (int i = 0; i < vcount; i++)
         {
-            int s = indexed ? i : tris[i];
+            int s = Indexed ? i : tris[i];
             var p = verts[s];
             m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
-            var n = hasN ? src.normals[s] : flatNormals![indexed ? s : i];
+            var n = hasN ? src.Normals[s] : flatNormals![Indexed ? s : i];
             m.Normals[i * 3] = n.X; m.Normals[i * 3 + 1] = n.Y; m.Normals[i * 3 + 2] = n.Z;
-            var uv = hasUv ? src.uv[s] : Vector2.Zero;
+            var uv = hasUv ? src.Uv[s] : Vector2.Zero;
             m.TexCoords[i * 2] = uv.X; m.TexCoords[i * 2 + 1] = uv.Y;
-            var c = hasC ? src.colors[s] : Engine.Color.White;
+            var c = hasC ? src.Colors[s] : Engine.Color.White;
             m.Colors[i * 4] = ToByte(c.r); m.Colors[i * 4 + 1] = ToByte(c.g);
             m.Colors[i * 4 + 2] = ToByte(c.b); m.Colors[i * 4 + 3] = ToByte(c.a);
         }
-        if (indexed)
+        if (Indexed)
             for (int i = 0; i < triCount * 3; i++) m.Indices[i] = (ushort)tris[i];
-        drawCount = triCount * 3;
+        DrawCount = triCount * 3;
 
         Raylib.UploadMesh(ref m, false);
         // The GPU has its copy; the CPU arrays would only double the memory.
         FreeCpu(ref m);
-        mesh = m;
-        loaded = true;
+        Mesh = m;
+        Loaded = true;
     }
 
     public void Unload()
     {
-        if (!loaded) return;
-        loaded = false;
-        Raylib.UnloadMesh(mesh);
-        mesh = default;
+        if (!Loaded) return;
+        Loaded = false;
+        Raylib.UnloadMesh(Mesh);
+        Mesh = default;
     }
 
     private static void FreeCpu(ref RlMesh m)
@@ -102,21 +102,21 @@ internal sealed unsafe class GpuMesh
 
     private void ComputeSphere(Vector3[] verts)
     {
-        if (verts.Length == 0) { center = Vector3.Zero; radius = 0; return; }
+        if (verts.Length == 0) { Center = Vector3.Zero; Radius = 0; return; }
         Vector3 min = verts[0], max = verts[0];
         for (int i = 1; i < verts.Length; i++) { min = Vector3.Min(min, verts[i]); max = Vector3.Max(max, verts[i]); }
-        center = (min + max) * 0.5f;
-        radius = (max - min).Length() * 0.5f;
+        Center = (min + max) * 0.5f;
+        Radius = (max - min).Length() * 0.5f;
     }
 
     /// <summary>Normals for meshes that brought none: one per vertex of an unindexed copy, or averaged when indexed.</summary>
     private Vector3[] FlatNormals(Vector3[] verts, int[] tris)
     {
-        var n = new Vector3[indexed ? verts.Length : tris.Length];
+        var n = new Vector3[Indexed ? verts.Length : tris.Length];
         for (int i = 0; i + 2 < tris.Length; i += 3)
         {
             var fn = Vector3.Cross(verts[tris[i + 1]] - verts[tris[i]], verts[tris[i + 2]] - verts[tris[i]]);
-            if (indexed) { n[tris[i]] += fn; n[tris[i + 1]] += fn; n[tris[i + 2]] += fn; }
+            if (Indexed) { n[tris[i]] += fn; n[tris[i + 1]] += fn; n[tris[i + 2]] += fn; }
             else { n[i] = fn; n[i + 1] = fn; n[i + 2] = fn; }
         }
         for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;

@@ -49,9 +49,9 @@ internal static class LookSheets
         var written = new List<string>();
         using var window = new RaylibWindow();
         var scene = new Scene();
-        scene.Input.screenWidth = window.Width;
-        scene.Input.screenHeight = window.Height;
-        new GameObject("camera", scene).AddComponent<Camera>().backgroundColor = EngineColor.Hex("#1d2b36");
+        scene.Input.ScreenWidth = window.Width;
+        scene.Input.ScreenHeight = window.Height;
+        new GameObject("camera", scene).AddComponent<Camera>().BackgroundColor = EngineColor.Hex("#1d2b36");
         var ui = KestanRun.Engine.UI.UIRoot.Attach(scene);
         KestanRun.UI.UIIcons.Register(ui);
         var icons = KestanRun.UI.UIIcons.All;
@@ -59,16 +59,16 @@ internal static class LookSheets
         for (int i = 0; i < icons.Count; i++)
         {
             float x = 70 + (i % perRow) * 120, y = 60 + (i / perRow) * 130;
-            var big = KestanRun.UI.UIIcons.Icon("big" + i, icons[i].name, 64f);
-            big.anchor = KestanRun.Engine.UI.UIAnchor.TopLeft;
-            big.position = new Vector2(x, -y);
+            var big = KestanRun.UI.UIIcons.Icon("big" + i, icons[i].Name, 64f);
+            big.Anchor = KestanRun.Engine.UI.UIAnchor.TopLeft;
+            big.Position = new Vector2(x, -y);
             ui.Add(big);
-            var small = KestanRun.UI.UIIcons.Icon("small" + i, icons[i].name, 30f);
-            small.anchor = KestanRun.Engine.UI.UIAnchor.TopLeft;
-            small.position = new Vector2(x + 50, -y + 30);
+            var small = KestanRun.UI.UIIcons.Icon("small" + i, icons[i].Name, 30f);
+            small.Anchor = KestanRun.Engine.UI.UIAnchor.TopLeft;
+            small.Position = new Vector2(x + 50, -y + 30);
             ui.Add(small);
-            var label = new KestanRun.Engine.UI.UILabel("name" + i, icons[i].name.Replace("storeItem", "").Replace("@2x", ""), 13f)
-            { anchor = KestanRun.Engine.UI.UIAnchor.TopLeft, position = new Vector2(x + 10, -y - 48), color = EngineColor.White };
+            var label = new KestanRun.Engine.UI.UILabel("name" + i, icons[i].Name.Replace("storeItem", "").Replace("@2x", ""), 13f)
+            { Anchor = KestanRun.Engine.UI.UIAnchor.TopLeft, Position = new Vector2(x + 10, -y - 48), color = EngineColor.White };
             ui.Add(label);
         }
         using var renderer = new SceneRenderer { DrawSky = false };
@@ -109,21 +109,21 @@ internal static class LookSheets
 
             // Chase camera: 4 behind, 2.5 up, looking ahead down the path.
             const float z = 6f;
-            for (int i = 0; i < models.Length; i++) models[i].transform.position = new Vector3((i - 1) * 1.5f, Poses[i].lift, z);
+            for (int i = 0; i < models.Length; i++) models[i].Transform.position = new Vector3((i - 1) * 1.5f, Poses[i].lift, z);
             cam.transform.position = new Vector3(0, 2.5f, z - 4f);
             cam.transform.LookAt(new Vector3(0, 1f, z + 4f));
             written.Add(Shoot(scene, renderer, Path.Combine(folder, "runner-behind.png"), null));
 
             // From the runner's right, close enough to read the joints.
-            for (int i = 0; i < models.Length; i++) models[i].transform.position = new Vector3(0, Poses[i].lift, z + (i - 1) * 1.6f);
+            for (int i = 0; i < models.Length; i++) models[i].Transform.position = new Vector3(0, Poses[i].lift, z + (i - 1) * 1.6f);
             cam.transform.position = new Vector3(4.2f, 1.0f, z);
             cam.transform.LookAt(new Vector3(0, 0.85f, z));
             written.Add(Shoot(scene, renderer, Path.Combine(folder, "runner-side.png"), null));
 
             // Close up, one turned toward the camera and one away, to judge the face, hat and scarf.
             for (int i = 0; i < models.Length; i++) Freeze(models[i], "Run01", 0.12f);
-            models[0].transform.SetPositionAndRotation(new Vector3(-0.55f, 0, z), MathUtil.FromEuler(new Vector3(0, 150f, 0)));
-            models[1].transform.SetPositionAndRotation(new Vector3(0.55f, 0, z), MathUtil.FromEuler(new Vector3(0, -25f, 0)));
+            models[0].Transform.SetPositionAndRotation(new Vector3(-0.55f, 0, z), MathUtil.FromEuler(new Vector3(0, 150f, 0)));
+            models[1].Transform.SetPositionAndRotation(new Vector3(0.55f, 0, z), MathUtil.FromEuler(new Vector3(0, -25f, 0)));
             models[2].SetActive(false);
             cam.transform.position = new Vector3(0.3f, 1.45f, z - 2.6f);
             cam.transform.LookAt(new Vector3(0, 1.0f, z));
@@ -141,7 +141,7 @@ internal static class LookSheets
             foreach (var (name, turn) in new[] { ("characters-front.png", 180f), ("characters-behind.png", 0f) })
             {
                 for (int i = 0; i < cast.Length; i++)
-                    cast[i].transform.SetPositionAndRotation(new Vector3((i - 2) * 1.1f, 0, z), MathUtil.FromEuler(new Vector3(0, turn, 0)));
+                    cast[i].Transform.SetPositionAndRotation(new Vector3((i - 2) * 1.1f, 0, z), MathUtil.FromEuler(new Vector3(0, turn, 0)));
                 cam.transform.position = new Vector3(0, 1.5f, z - 5.2f);
                 cam.transform.LookAt(new Vector3(0, 1.05f, z));
                 var labels = new List<(string text, Vector3 at)>();
@@ -206,7 +206,7 @@ internal static class LookSheets
                 var (label, clip, fraction) = rows[row][i];
                 float offset = (i - (perRow - 1) * 0.5f) * spacing;
                 var pos = fromSide ? new Vector3(0, 0, z + offset) : new Vector3(offset, 0, z);
-                go.transform.position = pos;
+                go.Transform.position = pos;
                 Freeze(go, clip, (go.GetComponent<Animation>()![clip]?.length ?? 0f) * fraction);
                 labels.Add((label, pos));
             }
@@ -228,10 +228,10 @@ internal static class LookSheets
     {
         GameScene.ApplyBaseLook(scene);
         var cam = new GameObject("camera", scene).AddComponent<Camera>();
-        cam.fieldOfView = 60f;
-        cam.farClipPlane = 200f;
-        cam.backgroundColor = scene.Render.fogColor;
-        BaseScenery.BuildOpening(scene, new GameObject("scenery", scene).transform);
+        cam.FieldOfView = 60f;
+        cam.FarClipPlane = 200f;
+        cam.BackgroundColor = scene.Render.FogColor;
+        BaseScenery.BuildOpening(scene, new GameObject("scenery", scene).Transform);
         var models = new GameObject[count];
         for (int i = 0; i < count; i++) models[i] = RunnerModel.Build(scene);
         scene.StartPending();
@@ -243,8 +243,8 @@ internal static class LookSheets
         var anim = model.GetComponent<Animation>()!;
         if (!anim.Play(clip)) return;
         var s = anim[clip]!;
-        s.time = time;
-        s.speed = 0f;
+        s.Time = time;
+        s.Speed = 0f;
         anim.Sample();
     }
 
@@ -259,7 +259,7 @@ internal static class LookSheets
             renderer.Render(scene);
             if (labels != null)
                 foreach (var (text, at) in labels)
-                    if (Project(scene.Render.mainCamera!, at, out var p))
+                    if (Project(scene.Render.MainCamera!, at, out var p))
                         Raylib.DrawText(text, (int)p.X - Raylib.MeasureText(text, 18) / 2, (int)p.Y + 10, 18, RlColor.Black);
             if (frame == 1) ok = RaylibWindow.Screenshot(path);
             RaylibWindow.EndFrame();
@@ -272,7 +272,7 @@ internal static class LookSheets
     private static bool Project(Camera cam, Vector3 world, out Vector2 pixel)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        float tanY = MathF.Tan(cam.fieldOfView * 0.5f * MathUtil.Deg2Rad), tanX = tanY * w / h;
+        float tanY = MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad), tanX = tanY * w / h;
         var local = Vector3.Transform(world - cam.transform.position, Quaternion.Conjugate(cam.transform.rotation));
         pixel = default;
         if (local.Z <= 0.01f) return false;
@@ -354,9 +354,9 @@ internal static class LookSheets
             Vector3 at = close
                 ? new Vector3((i - (PickupRow.Length - 1) * 0.5f) * 1.3f, height, 12f)
                 : new Vector3(((i % 3) - 1) * 0.85f, height, 9f + i * 3.5f);
-            go.transform.position = at;
+            go.Transform.position = at;
             // Turned part way, as the spin leaves them most of the time.
-            go.transform.rotation = MathUtil.FromEuler(new Vector3(0, coin ? -30f : 0f, 0));
+            go.Transform.rotation = MathUtil.FromEuler(new Vector3(0, coin ? -30f : 0f, 0));
             if (item.Spinner != null) item.Spinner.localRotation = MathUtil.FromEuler(new Vector3(0, -25f, 0));
             item.SetShadowHeight(0.15f - height);
             if (close) labels.Add((kind.ToString(), at with { Y = 0.2f }));
@@ -394,8 +394,8 @@ internal static class LookSheets
             var name = right ? entry[..^2] : entry;
             var prefab = Resources.Load<Prefab>(TrackArt.PathOf(name)!)!;
             var go = scene.Instantiate(prefab);
-            go.transform.position = pos;
-            go.transform.rotation = MathUtil.FromEuler(new Vector3(0, yaw, 0));
+            go.Transform.position = pos;
+            go.Transform.rotation = MathUtil.FromEuler(new Vector3(0, yaw, 0));
             laid.Add(new Laid(go, pos, yaw));
             var data = go.GetComponent<TrackPieceData>()!;
             var last = (right ? data.AltPathLocations : data.PathLocations)[^1];
@@ -411,10 +411,10 @@ internal static class LookSheets
         GameScene.ApplyBaseLook(scene);
         var r = scene.Render;
         var cam = new GameObject("Main Camera", scene).AddComponent<Camera>();
-        cam.fieldOfView = 60f;
-        cam.nearClipPlane = 0.3f;
-        cam.farClipPlane = 200f;
-        cam.backgroundColor = r.fogColor;
+        cam.FieldOfView = 60f;
+        cam.NearClipPlane = 0.3f;
+        cam.FarClipPlane = 200f;
+        cam.BackgroundColor = r.FogColor;
         return cam;
     }
 

@@ -77,28 +77,28 @@ internal static class RenderDemo
     private static int Build(Scene scene, int boxCount, float fogEnd)
     {
         var rs = scene.Render;
-        rs.skyTop = EngineColor.Hex("#4f86d9");
-        rs.skyHorizon = EngineColor.Hex("#cfe0f2");
-        rs.fogColor = EngineColor.Hex("#d6e4f2");
-        rs.fog = true;
-        rs.fogStartDistance = 30f;
-        rs.fogEndDistance = fogEnd;
-        rs.ambientLight = new EngineColor(0.46f, 0.5f, 0.6f);
+        rs.SkyTop = EngineColor.Hex("#4f86d9");
+        rs.SkyHorizon = EngineColor.Hex("#cfe0f2");
+        rs.FogColor = EngineColor.Hex("#d6e4f2");
+        rs.Fog = true;
+        rs.FogStartDistance = 30f;
+        rs.FogEndDistance = fogEnd;
+        rs.AmbientLight = new EngineColor(0.46f, 0.5f, 0.6f);
 
         var camGo = new GameObject("camera");
-        camGo.transform.position = new Vector3(0f, 3.4f, -7f);
-        camGo.transform.rotation = MathUtil.FromEuler(new Vector3(11f, 0f, 0f));
+        camGo.Transform.position = new Vector3(0f, 3.4f, -7f);
+        camGo.Transform.rotation = MathUtil.FromEuler(new Vector3(11f, 0f, 0f));
         var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 60f;
-        cam.farClipPlane = 400f;
-        cam.backgroundColor = rs.skyHorizon;
+        cam.FieldOfView = 60f;
+        cam.FarClipPlane = 400f;
+        cam.BackgroundColor = rs.SkyHorizon;
 
         var sunGo = new GameObject("sun");
         // From above, behind the camera and to the right: fronts and right sides lit, left sides in shade.
-        sunGo.transform.rotation = MathUtil.FromEuler(new Vector3(48f, -32f, 0f));
+        sunGo.Transform.rotation = MathUtil.FromEuler(new Vector3(48f, -32f, 0f));
         var sun = sunGo.AddComponent<Light>();
-        sun.color = new EngineColor(1f, 0.95f, 0.86f);
-        sun.intensity = 0.8f;
+        sun.Color = new EngineColor(1f, 0.95f, 0.86f);
+        sun.Intensity = 0.8f;
 
         int count = 0;
         var white = EngineColor.White;
@@ -145,7 +145,7 @@ internal static class RenderDemo
         }
         Add(scene, "ramp", ramp, plain, rampAt, Quaternion.Identity, Vector3.One); count++;
 
-        var glass = new Material("glass", new EngineColor(0.6f, 0.85f, 1f, 0.45f)) { transparent = true, renderQueue = 3000 };
+        var glass = new Material("glass", new EngineColor(0.6f, 0.85f, 1f, 0.45f)) { Transparent = true, RenderQueue = 3000 };
         Add(scene, "glass", unitBox, glass, new Vector3(-2.5f, 1.1f, 14f), Quaternion.Identity, new Vector3(2f, 2f, 0.3f)); count++;
 
         // Scenery on both sides, out to well past the fog, so distance culling has work to do.
@@ -174,11 +174,11 @@ internal static class RenderDemo
     private static void Add(Scene scene, string name, Engine.Mesh mesh, Material material, Vector3 position, Quaternion rotation, Vector3 scale)
     {
         var go = new GameObject(name, scene);
-        go.transform.localPosition = position;
-        go.transform.localRotation = rotation;
-        go.transform.localScale = scale;
+        go.Transform.localPosition = position;
+        go.Transform.localRotation = rotation;
+        go.Transform.localScale = scale;
         var mr = go.AddComponent<MeshRenderer>();
-        mr.mesh = mesh;
-        mr.material = material;
+        mr.Mesh = mesh;
+        mr.Material = material;
     }
 }

@@ -108,19 +108,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         watch.Restart();
         DrawCalls = 0; Triangles = 0; Culled = 0;
         var rs = scene.Render;
-        var cam = rs.mainCamera;
+        var cam = rs.MainCamera;
         if (cam == null || !cam.isActiveAndEnabled)
         {
-            Raylib.ClearBackground(ToRl(cam?.backgroundColor ?? rs.skyHorizon));
+            Raylib.ClearBackground(ToRl(cam?.BackgroundColor ?? rs.SkyHorizon));
             Finish();
             return;
         }
 
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
         float aspect = (float)w / h;
-        float near = Math.Max(0.01f, cam.nearClipPlane);
-        float far = Math.Max(near + 0.01f, cam.farClipPlane);
-        float tanY = MathF.Tan(cam.fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        float near = Math.Max(0.01f, cam.NearClipPlane);
+        float far = Math.Max(near + 0.01f, cam.FarClipPlane);
+        float tanY = MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad);
         float tanX = tanY * aspect;
 
         var camPos = cam.transform.position;
@@ -129,10 +129,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var viewProj = view * Projection(tanX, tanY, near, far);
 
         // Fully fogged things look like the fog: nothing to draw past the fog's end.
-        float maxDist = rs.fog ? Math.Min(far, rs.fogEndDistance) : far;
+        float maxDist = rs.Fog ? Math.Min(far, rs.FogEndDistance) : far;
         Collect(scene, view, near, maxDist, tanX, tanY);
 
-        Raylib.ClearBackground(ToRl(DrawSky ? SkyDome.BelowColor(rs.skyTop, rs.skyHorizon, rs.fogColor, rs.fog) : cam.backgroundColor));
+        Raylib.ClearBackground(ToRl(DrawSky ? SkyDome.BelowColor(rs.SkyTop, rs.SkyHorizon, rs.FogColor, rs.Fog) : cam.BackgroundColor));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -162,7 +162,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (capture != null) Capture(capture, cam, view, Projection(tanX, tanY, near, far));
         capture = null;
         // A white-out covers the world, not the interface drawn after it.
-        if (rs.screenFade.a > 0.002f) Raylib.DrawRectangle(0, 0, w, h, ToRl(rs.screenFade));
+        if (rs.ScreenFade.a > 0.002f) Raylib.DrawRectangle(0, 0, w, h, ToRl(rs.ScreenFade));
         // Drop references so destroyed objects are not kept alive until the next frame.
         Array.Clear(opaque, 0, opaqueCount);
         Array.Clear(transparent, 0, transparentCount);
@@ -174,22 +174,22 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void Capture(FrameCapture into, KestanRun.Engine.Camera cam, in Matrix4x4 view, in Matrix4x4 projection)
     {
-        into.draws.Clear();
-        into.background = ToRl(cam.backgroundColor);
-        into.view = view;
-        into.projection = projection;
-        for (int i = 0; i < opaqueCount; i++) into.draws.Add(Captured(ref opaque[i], false));
-        for (int i = 0; i < transparentCount; i++) into.draws.Add(Captured(ref transparent[i], true));
+        into.Draws.Clear();
+        into.Background = ToRl(cam.BackgroundColor);
+        into.View = view;
+        into.Projection = projection;
+        for (int i = 0; i < opaqueCount; i++) into.Draws.Add(Captured(ref opaque[i], false));
+        for (int i = 0; i < transparentCount; i++) into.Draws.Add(Captured(ref transparent[i], true));
     }
 
     private static FrameCapture.Draw Captured(ref DrawItem item, bool transparentPass)
     {
         var mr = item.renderer;
-        var col = mr.material!.color;
-        float alpha = transparentPass ? col.a * MathUtil.Clamp01(mr.alpha) : 1f;
+        var col = mr.Material!.Color;
+        float alpha = transparentPass ? col.a * MathUtil.Clamp01(mr.Alpha) : 1f;
         return new FrameCapture.Draw
         {
-            mesh = item.gpu.mesh, indexed = item.gpu.indexed, model = item.model, triangles = item.gpu.triangles,
+            mesh = item.gpu.Mesh, indexed = item.gpu.Indexed, model = item.model, triangles = item.gpu.Triangles,
             color = ToRl(new EngineColor(col.r, col.g, col.b, alpha)), transparent = transparentPass,
         };
     }
@@ -232,7 +232,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (go.activeInHierarchy) continue;
                 var comps = go.Components;
                 for (int c = 0; c < comps.Count; c++)
-                    if (comps[c] is MeshRenderer { mesh: { } waiting }) GpuFor(waiting);
+                    if (comps[c] is MeshRenderer { Mesh: { } waiting }) GpuFor(waiting);
             }
         }
         // Only the live renderers: walking every object costs about a millisecond, the pools being most of them.
@@ -242,12 +242,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             var mr = live[r];
             if (!mr.ShouldDraw) continue;
             var go = mr.gameObject;
-            var mesh = mr.mesh!;
+            var mesh = mr.Mesh!;
             var gpu = GpuFor(mesh);
             if (gpu == null) continue;
-            var model = go.transform.localToWorldMatrix;
-            var center = Vector3.Transform(gpu.center, model);
-            float radius = gpu.radius * MaxScale(model);
+            var model = go.Transform.localToWorldMatrix;
+            var center = Vector3.Transform(gpu.Center, model);
+            float radius = gpu.Radius * MaxScale(model);
             var p = Vector3.Transform(center, view);
             float dist = p.Length();
             if (p.Z + radius < near || dist - radius > maxDist
@@ -257,13 +257,13 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Culled++;
                 continue;
             }
-            var mat = mr.material!;
-            ref var item = ref (mat.transparent ? ref Add(ref transparent, ref transparentCount) : ref Add(ref opaque, ref opaqueCount));
+            var mat = mr.Material!;
+            ref var item = ref (mat.Transparent ? ref Add(ref transparent, ref transparentCount) : ref Add(ref opaque, ref opaqueCount));
             item.renderer = mr;
             item.gpu = gpu;
             item.model = model;
             item.distance = dist;
-            item.queue = mat.renderQueue;
+            item.queue = mat.RenderQueue;
         }
     }
 
@@ -283,54 +283,54 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private GpuMesh? GpuFor(EngineMesh mesh)
     {
-        if (mesh.backendHandle is GpuMesh g && g.owner == this)
+        if (mesh.BackendHandle is GpuMesh g && g.Owner == this)
         {
-            if (g.version != mesh.version) { g.Reload(mesh); MeshLoads++; }
+            if (g.Version != mesh.Version) { g.Reload(mesh); MeshLoads++; }
         }
         else
         {
             // A handle left by an earlier renderer points into a closed GL context.
             g = GpuMesh.Upload(mesh, this);
-            mesh.backendHandle = g;
+            mesh.BackendHandle = g;
             uploaded.Add(g);
             MeshLoads++;
         }
-        return g.loaded ? g : null;
+        return g.Loaded ? g : null;
     }
 
     private void SetFrameUniforms(RenderSettings rs, Vector3 camPos)
     {
         int n = 0;
-        var lights = rs.lights;
+        var lights = rs.Lights;
         for (int i = 0; i < lights.Count && n < Shaders.MaxLights; i++)
         {
             var l = lights[i];
-            if (!l.isActiveAndEnabled || l.intensity <= 0f) continue;
-            if (l.type == LightType.Directional)
+            if (!l.isActiveAndEnabled || l.Intensity <= 0f) continue;
+            if (l.Type == LightType.Directional)
             {
                 // The light shines along its forward; the shader wants the way toward it.
                 var toward = -l.transform.forward;
                 lightVec[n] = new Vector4(toward, 0f);
             }
-            else lightVec[n] = new Vector4(l.transform.position, Math.Max(0.001f, l.range));
-            lightColor[n] = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
+            else lightVec[n] = new Vector4(l.transform.position, Math.Max(0.001f, l.Range));
+            lightColor[n] = new Vector3(l.Color.r, l.Color.g, l.Color.b) * l.Intensity;
             n++;
         }
         fixed (Vector4* lv = lightVec) Rlgl.SetUniform(locLightVec, lv, UniformVec4, Shaders.MaxLights);
         fixed (Vector3* lc = lightColor) Rlgl.SetUniform(locLightColor, lc, UniformVec3, Shaders.MaxLights);
         SetInt(locLightCount, n);
-        SetVec3(locAmbient, Rgb(rs.ambientLight));
+        SetVec3(locAmbient, Rgb(rs.AmbientLight));
         SetVec3(locCameraPos, camPos);
-        SetVec3(locFogColor, Rgb(rs.fogColor));
-        SetVec3(locFogParams, new Vector3(rs.fogStartDistance, rs.fogEndDistance, rs.fog ? 1f : 0f));
+        SetVec3(locFogColor, Rgb(rs.FogColor));
+        SetVec3(locFogParams, new Vector3(rs.FogStartDistance, rs.FogEndDistance, rs.Fog ? 1f : 0f));
     }
 
     private void Draw(ref DrawItem item, in Matrix4x4 viewProj, bool transparentPass)
     {
         var mr = item.renderer;
-        var mat = mr.material!;
-        var col = mat.color;
-        float alpha = MathUtil.Clamp01(mr.alpha);
+        var mat = mr.Material!;
+        var col = mat.Color;
+        float alpha = MathUtil.Clamp01(mr.Alpha);
         Vector4 diffuse;
         float fade;
         if (transparentPass) { diffuse = new Vector4(col.r, col.g, col.b, col.a * alpha); fade = 1f; }
@@ -351,15 +351,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (skyDome == null)
         {
-            skyTop = rs.skyTop; skyHorizon = rs.skyHorizon; skyFog = rs.fogColor; skyFogOn = rs.fog;
+            skyTop = rs.SkyTop; skyHorizon = rs.SkyHorizon; skyFog = rs.FogColor; skyFogOn = rs.Fog;
             skyDome = GpuMesh.Upload(SkyDome.Build(skyTop, skyHorizon, skyFog, skyFogOn), this);
         }
-        else if (rs.skyTop != skyTop || rs.skyHorizon != skyHorizon || rs.fogColor != skyFog || rs.fog != skyFogOn)
+        else if (rs.SkyTop != skyTop || rs.SkyHorizon != skyHorizon || rs.FogColor != skyFog || rs.Fog != skyFogOn)
         {
             // New colours (a fade between skies may change them every frame): rewrite the colour buffer in place.
-            skyTop = rs.skyTop; skyHorizon = rs.skyHorizon; skyFog = rs.fogColor; skyFogOn = rs.fog;
+            skyTop = rs.SkyTop; skyHorizon = rs.SkyHorizon; skyFog = rs.FogColor; skyFogOn = rs.Fog;
             SkyDome.FillColors(skyColors, skyTop, skyHorizon, skyFog, skyFogOn);
-            fixed (byte* p = skyColors) Rlgl.UpdateVertexBuffer(skyDome.mesh.VboId[Raylib_cs.Mesh.VboIdIndexColors], p, skyColors.Length, 0);
+            fixed (byte* p = skyColors) Rlgl.UpdateVertexBuffer(skyDome.Mesh.VboId[Raylib_cs.Mesh.VboIdIndexColors], p, skyColors.Length, 0);
         }
         Rlgl.EnableShader(sky.Id);
         Rlgl.DisableDepthMask();
@@ -374,20 +374,20 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void Submit(GpuMesh g)
     {
-        if (!Rlgl.EnableVertexArray(g.mesh.VaoId)) return;
-        if (g.indexed) Rlgl.DrawVertexArrayElements(0, g.drawCount, null);
-        else Rlgl.DrawVertexArray(0, g.drawCount);
+        if (!Rlgl.EnableVertexArray(g.Mesh.VaoId)) return;
+        if (g.Indexed) Rlgl.DrawVertexArrayElements(0, g.DrawCount, null);
+        else Rlgl.DrawVertexArray(0, g.DrawCount);
         DrawCalls++;
-        Triangles += g.triangles;
+        Triangles += g.Triangles;
     }
 
     /// <summary>Frees the GPU copy of a mesh the game no longer uses.</summary>
     public void Release(EngineMesh mesh)
     {
-        if (mesh.backendHandle is not GpuMesh g || g.owner != this) return;
+        if (mesh.BackendHandle is not GpuMesh g || g.Owner != this) return;
         g.Unload();
         uploaded.Remove(g);
-        mesh.backendHandle = null;
+        mesh.BackendHandle = null;
     }
 
     public void Dispose()

@@ -81,7 +81,7 @@ internal static class SkyDome
                 tris[t++] = a; tris[t++] = c; tris[t++] = b;
                 tris[t++] = b; tris[t++] = c; tris[t++] = d;
             }
-        return new EngineMesh("sky") { vertices = verts, colors = colors, normals = normals, triangles = tris };
+        return new EngineMesh("sky") { Vertices = verts, Colors = colors, Normals = normals, Triangles = tris };
     }
 
     private static EngineColor Mix(EngineColor a, EngineColor b, float t) =>

@@ -52,50 +52,50 @@ public sealed unsafe class UIRenderer : IDisposable
             }
         }
 
-        public required string name;
+        public required string Name { get; set; }
         /// <summary>The TrueType file; null for Raylib's built-in font, which has one size.</summary>
-        public string? path;
+        public string? Path { get; set; }
         /// <summary>By index into <see cref="FontSizes"/>; a zero texture id means not loaded.</summary>
-        public required Font[] fonts;
-        public bool[] failed = new bool[FontSizes.Length];
+        public required Font[] Fonts { get; set; }
+        public bool[] Failed { get; set; } = new bool[FontSizes.Length];
         /// <summary>
         /// The same sizes holding only <see cref="BasicCodepoints"/>: text written in them alone is drawn from these
         /// smaller atlases until a size's full atlas is loaded.
         /// </summary>
-        public Font[] basic = new Font[FontSizes.Length];
-        public bool[] basicFailed = new bool[FontSizes.Length];
+        public Font[] Basic { get; set; } = new Font[FontSizes.Length];
+        public bool[] BasicFailed { get; set; } = new bool[FontSizes.Length];
         /// <summary>Extra gap between glyphs per pixel of size (the built-in font needs one, TrueType none).</summary>
-        public float spacing;
+        public float Spacing { get; set; }
 
         /// <summary>Sizes rasterised so far.</summary>
-        public int loaded;
+        public int Loaded { get; set; }
 
         public ref Font Pick(float size, bool basicText)
         {
-            if (path == null) return ref fonts[0];
+            if (Path == null) return ref Fonts[0];
             int i = 0;
             while (i < FontSizes.Length - 1 && FontSizes[i] < size - 0.5f) i++;
             // Each glyph is rasterised alike in either atlas, so text looks the same from both.
-            if (basicText && fonts[i].Texture.Id == 0 && !basicFailed[i])
+            if (basicText && Fonts[i].Texture.Id == 0 && !BasicFailed[i])
             {
-                if (basic[i].Texture.Id == 0)
+                if (Basic[i].Texture.Id == 0)
                 {
-                    if (TryLoad(path, FontSizes[i], BasicCodepoints, out var b)) { basic[i] = b; loaded++; }
-                    else basicFailed[i] = true;
+                    if (TryLoad(Path, FontSizes[i], BasicCodepoints, out var b)) { Basic[i] = b; Loaded++; }
+                    else BasicFailed[i] = true;
                 }
-                if (basic[i].Texture.Id != 0) return ref basic[i];
+                if (Basic[i].Texture.Id != 0) return ref Basic[i];
             }
-            if (fonts[i].Texture.Id == 0 && !failed[i])
+            if (Fonts[i].Texture.Id == 0 && !Failed[i])
             {
-                if (TryLoad(path, FontSizes[i], Codepoints, out var f)) { fonts[i] = f; if (basic[i].Texture.Id == 0) loaded++; }
-                else failed[i] = true;
+                if (TryLoad(Path, FontSizes[i], Codepoints, out var f)) { Fonts[i] = f; if (Basic[i].Texture.Id == 0) Loaded++; }
+                else Failed[i] = true;
             }
-            if (fonts[i].Texture.Id != 0) return ref fonts[i];
+            if (Fonts[i].Texture.Id != 0) return ref Fonts[i];
             // A size that would not load: the nearest one that did, else the built-in font.
             for (int k = 1; k < FontSizes.Length; k++)
             {
-                if (i - k >= 0 && fonts[i - k].Texture.Id != 0) return ref fonts[i - k];
-                if (i + k < FontSizes.Length && fonts[i + k].Texture.Id != 0) return ref fonts[i + k];
+                if (i - k >= 0 && Fonts[i - k].Texture.Id != 0) return ref Fonts[i - k];
+                if (i + k < FontSizes.Length && Fonts[i + k].Texture.Id != 0) return ref Fonts[i + k];
             }
             return ref Builtin;
         }
@@ -103,17 +103,17 @@ public sealed unsafe class UIRenderer : IDisposable
 
     private sealed class TextEntry
     {
-        public string? text;
+        public string? Text { get; set; }
         /// <summary>UTF-8, one zero-terminated run per line.</summary>
-        public byte[] bytes = new byte[128];
+        public byte[] Bytes { get; set; } = new byte[128];
         public int[] starts = new int[4];
         public float[] widths = new float[4];
-        public int lines;
+        public int Lines { get; set; }
         /// <summary>Every character is one of <see cref="BasicCodepoints"/>.</summary>
-        public bool basic;
-        public Face? widthFace;
-        public float widthSize = -1f;
-        public long used;
+        public bool Basic { get; set; }
+        public Face? WidthFace { get; set; }
+        public float WidthSize { get; set; } = -1f;
+        public long Used { get; set; }
     }
 
     private struct OwnedTexture
@@ -152,7 +152,7 @@ public sealed unsafe class UIRenderer : IDisposable
         get
         {
             int n = 0;
-            foreach (var f in faces.Values) n += f.loaded;
+            foreach (var f in faces.Values) n += f.Loaded;
             return n;
         }
     }
@@ -163,9 +163,9 @@ public sealed unsafe class UIRenderer : IDisposable
         var bold = LoadFace(BoldFontName, FindFont("DejaVuSans-Bold.ttf"));
         var regular = LoadFace(RegularFontName, FindFont("DejaVuSans.ttf"));
         HasTrueTypeFont = bold != null || regular != null;
-        defaultFace = bold ?? regular ?? new Face { name = "builtin", fonts = [Raylib.GetFontDefault()], spacing = 0.1f };
-        if (bold != null) faces[bold.name] = bold;
-        if (regular != null) faces[regular.name] = regular;
+        defaultFace = bold ?? regular ?? new Face { Name = "builtin", Fonts = [Raylib.GetFontDefault()], Spacing = 0.1f };
+        if (bold != null) faces[bold.Name] = bold;
+        if (regular != null) faces[regular.Name] = regular;
         corner = MakeCornerTexture();
         // Every cache entry made now: text first drawn mid-run (a hint, a message) then allocates nothing.
         for (int i = 0; i < TextCacheSize; i++) textPool[i] = new TextEntry();
@@ -194,7 +194,7 @@ public sealed unsafe class UIRenderer : IDisposable
     }
 
     /// <summary>Name of the font text uses when a label names none (or a font this renderer lacks).</summary>
-    public string DefaultFontName => defaultFace.name;
+    public string DefaultFontName => defaultFace.Name;
 
     /// <summary>Makes a texture drawable for sprites naming it; owned ones are unloaded with the renderer.</summary>
     public void SetTexture(string name, Texture2D texture, bool owned = false)
@@ -329,7 +329,7 @@ public sealed unsafe class UIRenderer : IDisposable
         }
         else if (DrawSheet(sheet, cell) is { } drawn) tex = drawn;
         else return;
-        SetTexture(sheet.name, tex, owned: true);
+        SetTexture(sheet.Name, tex, owned: true);
         sheet.Baked(cell);
         IconSheetBakes++;
     }
@@ -349,7 +349,7 @@ public sealed unsafe class UIRenderer : IDisposable
         {
             var r = sheet.CellOf(i, cell);
             var o = new Vector2(r.x + pad, r.y + pad);
-            foreach (var shape in icons[i].shapes) DrawShape(shape, o, scale);
+            foreach (var shape in icons[i].Shapes) DrawShape(shape, o, scale);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -501,15 +501,15 @@ public sealed unsafe class UIRenderer : IDisposable
         else Encode(entry = drawScratch, c.chars.Span);
         float size = c.fontSize;
         Widths(entry, face, size);
-        ref var font = ref face.Pick(size, entry.basic);
-        float spacing = face.spacing * size;
+        ref var font = ref face.Pick(size, entry.Basic);
+        float spacing = face.Spacing * size;
         float k = c.align switch { UITextAlign.Left => 0f, UITextAlign.Right => 1f, _ => 0.5f };
         float d = c.effectDistance;
         var shade = ToRl(c.effectColor);
         var color = ToRl(c.color);
-        fixed (byte* bytes = entry.bytes)
+        fixed (byte* bytes = entry.Bytes)
         {
-            for (int i = 0; i < entry.lines; i++)
+            for (int i = 0; i < entry.Lines; i++)
             {
                 var at = new Vector2(c.rect.x + (c.rect.width - entry.widths[i]) * k, c.rect.y + i * size);
                 // Whole pixels keep unrotated glyphs from being smeared across two texels.
@@ -548,41 +548,41 @@ public sealed unsafe class UIRenderer : IDisposable
         Encode(entry, text);
         Widths(entry, defaultFace, size);
         float widest = 0f;
-        for (int i = 0; i < entry.lines; i++) widest = MathF.Max(widest, entry.widths[i]);
-        return new Vector2(widest, entry.lines * size);
+        for (int i = 0; i < entry.Lines; i++) widest = MathF.Max(widest, entry.widths[i]);
+        return new Vector2(widest, entry.Lines * size);
     }
 
     private static void Widths(TextEntry e, Face face, float size)
     {
-        if (ReferenceEquals(e.widthFace, face) && e.widthSize == size) return;
-        e.widthFace = face;
-        e.widthSize = size;
-        ref var font = ref face.Pick(size, e.basic);
-        fixed (byte* bytes = e.bytes)
-            for (int i = 0; i < e.lines; i++)
-                e.widths[i] = Raylib.MeasureTextEx(font, (sbyte*)(bytes + e.starts[i]), size, face.spacing * size).X;
+        if (ReferenceEquals(e.WidthFace, face) && e.WidthSize == size) return;
+        e.WidthFace = face;
+        e.WidthSize = size;
+        ref var font = ref face.Pick(size, e.Basic);
+        fixed (byte* bytes = e.Bytes)
+            for (int i = 0; i < e.Lines; i++)
+                e.widths[i] = Raylib.MeasureTextEx(font, (sbyte*)(bytes + e.starts[i]), size, face.Spacing * size).X;
     }
 
     private void ForgetWidths()
     {
-        for (int i = 0; i < textPoolCount; i++) textPool[i].widthFace = null;
+        for (int i = 0; i < textPoolCount; i++) textPool[i].WidthFace = null;
     }
 
     // The cached bytes of a string; entries are recycled least recently used first, buffers kept.
     private TextEntry Lookup(string text)
     {
         long now = ++textClock;
-        if (textIndex.TryGetValue(text, out var e)) { e.used = now; return e; }
+        if (textIndex.TryGetValue(text, out var e)) { e.Used = now; return e; }
         if (textPoolCount < TextCacheSize) e = textPool[textPoolCount++];
         else
         {
             e = textPool[0];
-            for (int i = 1; i < TextCacheSize; i++) if (textPool[i].used < e.used) e = textPool[i];
-            textIndex.Remove(e.text!);
+            for (int i = 1; i < TextCacheSize; i++) if (textPool[i].Used < e.Used) e = textPool[i];
+            textIndex.Remove(e.Text!);
         }
         Encode(e, text);
-        e.text = text;
-        e.used = now;
+        e.Text = text;
+        e.Used = now;
         textIndex.Add(text, e);
         return e;
     }
@@ -590,9 +590,9 @@ public sealed unsafe class UIRenderer : IDisposable
     private static void Encode(TextEntry e, ReadOnlySpan<char> text)
     {
         int need = Encoding.UTF8.GetByteCount(text) + 1;
-        if (e.bytes.Length < need) e.bytes = new byte[Math.Max(need, e.bytes.Length * 2)];
-        int len = Encoding.UTF8.GetBytes(text, e.bytes);
-        var b = e.bytes;
+        if (e.Bytes.Length < need) e.Bytes = new byte[Math.Max(need, e.Bytes.Length * 2)];
+        int len = Encoding.UTF8.GetBytes(text, e.Bytes);
+        var b = e.Bytes;
         int w = 0, lines = 1;
         e.starts[0] = 0;
         for (int r = 0; r < len; r++)
@@ -609,11 +609,11 @@ public sealed unsafe class UIRenderer : IDisposable
             e.starts[lines++] = w;
         }
         b[w] = 0;
-        e.lines = lines;
-        e.widthFace = null;
-        e.basic = true;
+        e.Lines = lines;
+        e.WidthFace = null;
+        e.Basic = true;
         foreach (var ch in text)
-            if (!IsBasic(ch)) { e.basic = false; break; }
+            if (!IsBasic(ch)) { e.Basic = false; break; }
     }
 
     // ---- fonts ----
@@ -652,9 +652,9 @@ public sealed unsafe class UIRenderer : IDisposable
     private static Face? LoadFace(string name, string? path)
     {
         if (path == null || !File.Exists(path)) return null;
-        var face = new Face { name = name, path = path, fonts = new Font[FontSizes.Length] };
-        if (!TryLoad(path, FontSizes[0], BasicCodepoints, out face.basic[0])) return null;
-        face.loaded = 1;
+        var face = new Face { Name = name, Path = path, Fonts = new Font[FontSizes.Length] };
+        if (!TryLoad(path, FontSizes[0], BasicCodepoints, out face.Basic[0])) return null;
+        face.Loaded = 1;
         return face;
     }
 
@@ -685,15 +685,15 @@ public sealed unsafe class UIRenderer : IDisposable
 
     private static void Unload(Face face)
     {
-        if (face.path == null) return;
-        for (int i = 0; i < face.fonts.Length; i++)
+        if (face.Path == null) return;
+        for (int i = 0; i < face.Fonts.Length; i++)
         {
-            if (face.fonts[i].Texture.Id != 0) Raylib.UnloadFont(face.fonts[i]);
-            if (face.basic[i].Texture.Id != 0) Raylib.UnloadFont(face.basic[i]);
+            if (face.Fonts[i].Texture.Id != 0) Raylib.UnloadFont(face.Fonts[i]);
+            if (face.Basic[i].Texture.Id != 0) Raylib.UnloadFont(face.Basic[i]);
         }
-        Array.Clear(face.fonts);
-        Array.Clear(face.basic);
-        face.loaded = 0;
+        Array.Clear(face.Fonts);
+        Array.Clear(face.Basic);
+        face.Loaded = 0;
     }
 
     private static RlColor ToRl(EngineColor c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));

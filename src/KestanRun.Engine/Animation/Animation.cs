@@ -16,55 +16,56 @@ public struct BonePose
 /// <summary>A clip: keyed poses of named bones, sampled with linear interpolation between keys.</summary>
 public sealed class AnimationClip
 {
-    public readonly string name;
-    public float length;
-    public WrapMode wrapMode;
-    /// <summary>Key times, ascending, from 0 to <see cref="length"/>.</summary>
-    public readonly List<float> times = new();
+    public string Name { get; }
+    public float Length { get; set; }
+    public WrapMode WrapMode { get; set; }
+    /// <summary>Key times, ascending, from 0 to <see cref="Length"/>.</summary>
+    public List<float> Times { get; } = new();
     /// <summary>One pose per key: bone name → pose.</summary>
-    public readonly List<Dictionary<string, BonePose>> keys = new();
+    public List<Dictionary<string, BonePose>> Keys { get; } = new();
 
     public AnimationClip(string name, float length, WrapMode wrapMode = WrapMode.Loop)
     {
-        this.name = name; this.length = MathF.Max(1e-3f, length); this.wrapMode = wrapMode;
+        this.Name = name; this.Length = MathF.Max(1e-3f, length); this.WrapMode = wrapMode;
     }
 
-    public AnimationClip Key(float time, Dictionary<string, BonePose> pose) { times.Add(time); keys.Add(pose); return this; }
+    public AnimationClip Key(float time, Dictionary<string, BonePose> pose) { Times.Add(time); Keys.Add(pose); return this; }
 
-    public float WrapTime(float t) => wrapMode == WrapMode.Loop ? ((t % length) + length) % length : Math.Clamp(t, 0f, length);
+    public float WrapTime(float t) => WrapMode == WrapMode.Loop ? ((t % Length) + Length) % Length : Math.Clamp(t, 0f, Length);
 
     /// <summary>The pose of one bone at time t (after wrapping); false when the clip does not key it.</summary>
     public bool Sample(string bone, float t, out BonePose pose)
     {
         pose = BonePose.Identity;
-        if (keys.Count == 0) return false;
+        if (Keys.Count == 0) return false;
         t = WrapTime(t);
         int i = 0;
-        while (i + 1 < times.Count && times[i + 1] <= t) i++;
-        if (!keys[i].TryGetValue(bone, out var a)) return false;
-        if (i + 1 >= times.Count || !keys[i + 1].TryGetValue(bone, out var b)) { pose = a; return true; }
-        float span = times[i + 1] - times[i];
-        float u = span <= 0 ? 0 : (t - times[i]) / span;
+        while (i + 1 < Times.Count && Times[i + 1] <= t) i++;
+        if (!Keys[i].TryGetValue(bone, out var a)) return false;
+        if (i + 1 >= Times.Count || !Keys[i + 1].TryGetValue(bone, out var b)) { pose = a; return true; }
+        float span = Times[i + 1] - Times[i];
+        float u = span <= 0 ? 0 : (t - Times[i]) / span;
         pose = new BonePose(Vector3.Lerp(a.position, b.position, u), Quaternion.Slerp(a.rotation, b.rotation, u));
         return true;
     }
 
-    public IEnumerable<string> Bones => keys.SelectMany(k => k.Keys).Distinct();
+    public IEnumerable<string> Bones => Keys.SelectMany(k => k.Keys).Distinct();
 }
 
 /// <summary>Playback state of one clip on an animation component.</summary>
 public sealed class AnimationState
 {
-    public readonly AnimationClip clip;
-    public float time;
-    public float speed = 1f;
-    public float weight;
-    public bool enabled;
-    internal float targetWeight, fadeRate;
-    public AnimationState(AnimationClip clip) { this.clip = clip; }
-    public string name => clip.name;
-    public float length => clip.length;
-    public float normalizedTime { get => time / clip.length; set => time = value * clip.length; }
+    public AnimationClip Clip { get; }
+    public float Time { get; set; }
+    public float Speed { get; set; } = 1f;
+    public float Weight { get; set; }
+    public bool Enabled { get; set; }
+    internal float TargetWeight { get; set; }
+    internal float FadeRate { get; set; }
+    public AnimationState(AnimationClip clip) { this.Clip = clip; }
+    public string name => Clip.Name;
+    public float length => Clip.Length;
+    public float normalizedTime { get => Time / Clip.Length; set => Time = value * Clip.Length; }
 }
 
 /// <summary>
@@ -81,7 +82,7 @@ public sealed class Animation : Component
     private readonly List<(string clip, float fade, bool blend)> queue = new(8);
     private AnimationState? current;
 
-    public bool ignoreTimeScale;
+    public bool IgnoreTimeScale { get; set; }
 
     public AnimationState? this[string name] => states.TryGetValue(name, out var s) ? s : null;
     public AnimationState? Current => current;
@@ -91,8 +92,8 @@ public sealed class Animation : Component
     public void AddClip(AnimationClip clip)
     {
         var s = new AnimationState(clip);
-        if (states.TryGetValue(clip.name, out var old)) ordered.Remove(old);
-        states[clip.name] = s;
+        if (states.TryGetValue(clip.Name, out var old)) ordered.Remove(old);
+        states[clip.Name] = s;
         ordered.Add(s);
     }
 
@@ -109,8 +110,8 @@ public sealed class Animation : Component
     {
         foreach (var c in t.Children)
         {
-            bones[c.gameObject.name] = c;
-            rest[c.gameObject.name] = new BonePose(c.localPosition, c.localRotation);
+            bones[c.GameObject.Name] = c;
+            rest[c.GameObject.Name] = new BonePose(c.localPosition, c.localRotation);
             Bind(c);
         }
     }
@@ -119,8 +120,8 @@ public sealed class Animation : Component
     public bool Play(string name)
     {
         if (!states.TryGetValue(name, out var s)) return false;
-        foreach (var o in ordered) { o.enabled = false; o.weight = 0; o.targetWeight = 0; }
-        s.enabled = true; s.time = 0; s.weight = 1; s.targetWeight = 1;
+        foreach (var o in ordered) { o.Enabled = false; o.Weight = 0; o.TargetWeight = 0; }
+        s.Enabled = true; s.Time = 0; s.Weight = 1; s.TargetWeight = 1;
         current = s;
         queue.Clear();
         return true;
@@ -131,12 +132,12 @@ public sealed class Animation : Component
     {
         if (!states.TryGetValue(name, out var s)) return false;
         if (fadeLength <= 0f) return Play(name);
-        if (rewind || !s.enabled) s.time = 0;
-        s.enabled = true;
+        if (rewind || !s.Enabled) s.Time = 0;
+        s.Enabled = true;
         foreach (var o in ordered)
         {
-            o.targetWeight = o == s ? 1f : 0f;
-            o.fadeRate = 1f / fadeLength;
+            o.TargetWeight = o == s ? 1f : 0f;
+            o.FadeRate = 1f / fadeLength;
         }
         current = s;
         queue.Clear();
@@ -149,12 +150,12 @@ public sealed class Animation : Component
         if (states.ContainsKey(name)) queue.Add((name, fade, blend));
     }
 
-    public bool IsPlaying(string name) => states.TryGetValue(name, out var s) && s.enabled && s.weight > 0f;
-    public bool isPlaying => current != null && current.enabled;
+    public bool IsPlaying(string name) => states.TryGetValue(name, out var s) && s.Enabled && s.Weight > 0f;
+    public bool isPlaying => current != null && current.Enabled;
 
     public void Stop()
     {
-        foreach (var o in ordered) { o.enabled = false; o.weight = 0; o.targetWeight = 0; }
+        foreach (var o in ordered) { o.Enabled = false; o.Weight = 0; o.TargetWeight = 0; }
         current = null;
         queue.Clear();
     }
@@ -166,24 +167,24 @@ public sealed class Animation : Component
 
     protected override void LateUpdate()
     {
-        float dt = ignoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime;
+        float dt = IgnoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime;
         for (int i = 0; i < ordered.Count; i++)
         {
             var s = ordered[i];
-            if (!s.enabled) continue;
-            float prev = s.time;
-            s.time += dt * s.speed;
-            if (s.weight != s.targetWeight) s.weight = MathUtil.MoveTowards(s.weight, s.targetWeight, s.fadeRate * dt);
-            if (s.targetWeight == 0f && s.weight <= 0f) { s.enabled = false; continue; }
-            if (s == current && queue.Count > 0 && prev < s.clip.length && s.time >= s.clip.length)
+            if (!s.Enabled) continue;
+            float prev = s.Time;
+            s.Time += dt * s.Speed;
+            if (s.Weight != s.TargetWeight) s.Weight = MathUtil.MoveTowards(s.Weight, s.TargetWeight, s.FadeRate * dt);
+            if (s.TargetWeight == 0f && s.Weight <= 0f) { s.Enabled = false; continue; }
+            if (s == current && queue.Count > 0 && prev < s.Clip.Length && s.Time >= s.Clip.Length)
             {
                 var (next, fade, blend) = queue[0];
                 queue.RemoveAt(0);
                 if (blend && fade > 0) CrossFade(next, fade); else Play(next);
             }
-            else if (s.clip.wrapMode == WrapMode.Once && s.time >= s.clip.length && s == current && queue.Count == 0)
+            else if (s.Clip.WrapMode == WrapMode.Once && s.Time >= s.Clip.Length && s == current && queue.Count == 0)
             {
-                s.time = s.clip.length;
+                s.Time = s.Clip.Length;
             }
         }
         ApplyPose();
@@ -201,9 +202,9 @@ public sealed class Animation : Component
             for (int i = 0; i < ordered.Count; i++)
             {
                 var s = ordered[i];
-                if (!s.enabled || s.weight <= 0f) continue;
-                if (!s.clip.Sample(kv.Key, s.time, out var p)) continue;
-                float w = s.weight;
+                if (!s.Enabled || s.Weight <= 0f) continue;
+                if (!s.Clip.Sample(kv.Key, s.Time, out var p)) continue;
+                float w = s.Weight;
                 total += w;
                 pos += p.position * w;
                 rot = any ? Quaternion.Slerp(rot, p.rotation, w / total) : p.rotation;

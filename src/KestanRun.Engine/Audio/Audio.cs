@@ -3,18 +3,18 @@ namespace KestanRun.Engine;
 /// <summary>Sound as data: mono or stereo float samples at a rate. The head turns it into a playable sound.</summary>
 public sealed class AudioClip
 {
-    public readonly string name;
-    public readonly float[] samples;
-    public readonly int frequency;
-    public readonly int channels;
-    public object? backendHandle;
+    public string Name { get; }
+    public float[] Samples { get; }
+    public int Frequency { get; }
+    public int Channels { get; }
+    public object? BackendHandle { get; set; }
 
     public AudioClip(string name, float[] samples, int frequency = 44100, int channels = 1)
     {
-        this.name = name; this.samples = samples; this.frequency = frequency; this.channels = Math.Max(1, channels);
+        this.Name = name; this.Samples = samples; this.Frequency = frequency; this.Channels = Math.Max(1, channels);
     }
 
-    public float length => samples.Length / (float)(frequency * channels);
+    public float length => Samples.Length / (float)(Frequency * Channels);
 }
 
 /// <summary>A request the head carries out: start, stop or change a sound.</summary>
@@ -33,35 +33,35 @@ public struct AudioCommand
 /// <summary>A sound emitter. Play requests queue on the scene's mixer; the head drains it each frame.</summary>
 public sealed class AudioSource : Component
 {
-    public AudioClip? clip;
-    /// <summary>Music that renders itself; played in place of <see cref="clip"/> when set.</summary>
-    public IMusicStream? stream;
-    public float volume = 1f;
-    public float pitch = 1f;
-    public bool loop;
-    public bool mute;
-    public bool playOnAwake;
+    public AudioClip? Clip { get; set; }
+    /// <summary>Music that renders itself; played in place of <see cref="Clip"/> when set.</summary>
+    public IMusicStream? Stream { get; set; }
+    public float Volume { get; set; } = 1f;
+    public float Pitch { get; set; } = 1f;
+    public bool Loop { get; set; }
+    public bool Mute { get; set; }
+    public bool PlayOnAwake { get; set; }
     private bool playing;
     private float startedAt;
 
     /// <summary>True from Play until the clip's length has passed (forever when looping) or Stop.</summary>
-    public bool isPlaying => playing && (loop || stream != null || clip == null || Time.unscaledTime - startedAt < clip.length / MathF.Max(0.01f, pitch));
+    public bool isPlaying => playing && (Loop || Stream != null || Clip == null || Time.unscaledTime - startedAt < Clip.length / MathF.Max(0.01f, Pitch));
     public float time => playing ? Time.unscaledTime - startedAt : 0f;
 
-    protected override void Start() { if (playOnAwake) Play(); }
+    protected override void Start() { if (PlayOnAwake) Play(); }
 
     public void Play()
     {
-        if (clip == null && stream == null) return;
+        if (Clip == null && Stream == null) return;
         playing = true;
         startedAt = Time.unscaledTime;
-        scene.Audio.Enqueue(new AudioCommand { kind = AudioCommandKind.Play, source = this, clip = clip, volume = volume, pitch = pitch });
+        scene.Audio.Enqueue(new AudioCommand { kind = AudioCommandKind.Play, source = this, clip = Clip, volume = Volume, pitch = Pitch });
     }
 
     public void PlayOneShot(AudioClip c, float volumeScale = 1f)
     {
         oneShotsSent = true;
-        scene.Audio.Enqueue(new AudioCommand { kind = AudioCommandKind.PlayOneShot, source = this, clip = c, volume = volume * volumeScale, pitch = pitch });
+        scene.Audio.Enqueue(new AudioCommand { kind = AudioCommandKind.PlayOneShot, source = this, clip = c, volume = Volume * volumeScale, pitch = Pitch });
     }
 
     /// <summary>Stops the source's clip and the one-shots it started.</summary>
@@ -69,7 +69,7 @@ public sealed class AudioSource : Component
     {
         bool wasPlaying = playing;
         playing = false;
-        if (wasPlaying || oneShotsSent) scene.Audio.Enqueue(new AudioCommand { kind = AudioCommandKind.Stop, source = this, clip = clip });
+        if (wasPlaying || oneShotsSent) scene.Audio.Enqueue(new AudioCommand { kind = AudioCommandKind.Stop, source = this, clip = Clip });
         oneShotsSent = false;
     }
 
@@ -87,7 +87,7 @@ public sealed class AudioMixer
     private const int MaxPending = 256;
     // Full size from the start: a busy frame never grows it.
     private readonly List<AudioCommand> pending = new(MaxPending);
-    public float masterVolume = 1f;
+    public float MasterVolume { get; set; } = 1f;
     public int PlayRequests { get; private set; }
 
     internal void Enqueue(AudioCommand c)

@@ -55,7 +55,7 @@ public sealed class SoftwareMixer
         {
             case AudioCommandKind.Play:
                 StopSource(c.source, onlyFollowing: true);
-                Start(c.source, c.clip, c.source.stream, c.volume, c.pitch, followsSource: true);
+                Start(c.source, c.clip, c.source.Stream, c.volume, c.pitch, followsSource: true);
                 break;
             case AudioCommandKind.PlayOneShot:
                 if (c.clip != null) Start(c.source, c.clip, null, c.volume, c.pitch, followsSource: false);
@@ -74,7 +74,7 @@ public sealed class SoftwareMixer
     private void Start(AudioSource source, AudioClip? clip, IMusicStream? stream, float volume, float pitch, bool followsSource)
     {
         if (clip == null && stream == null) return;
-        if (clip != null && stream == null && clip.samples.Length == 0) return;
+        if (clip != null && stream == null && clip.Samples.Length == 0) return;
         int slot = -1;
         for (int i = 0; i < voices.Length; i++) if (!voices[i].active) { slot = i; break; }
         if (slot < 0)
@@ -142,8 +142,8 @@ public sealed class SoftwareMixer
             ref var v = ref voices[i];
             if (!v.active || v.paused) continue;
             var src = v.source;
-            float volume = v.followsSource ? src.volume : v.volume;
-            if (src.mute) volume = 0f;
+            float volume = v.followsSource ? src.Volume : v.volume;
+            if (src.Mute) volume = 0f;
             if (v.stream != null) MixStream(ref v, outBuf, frames, volume * master);
             else MixClip(ref v, outBuf, frames, volume * master);
         }
@@ -170,12 +170,12 @@ public sealed class SoftwareMixer
     private static void MixClip(ref Voice v, Span<float> outBuf, int frames, float volume)
     {
         var clip = v.clip!;
-        var samples = clip.samples;
-        int ch = clip.channels;
+        var samples = clip.Samples;
+        int ch = clip.Channels;
         int length = samples.Length / ch;
-        bool loop = v.followsSource && v.source.loop;
-        float pitch = v.followsSource ? v.source.pitch : v.pitch;
-        double step = clip.frequency / (double)SampleRate * Math.Clamp(pitch, 0.05f, 8f);
+        bool loop = v.followsSource && v.source.Loop;
+        float pitch = v.followsSource ? v.source.Pitch : v.pitch;
+        double step = clip.Frequency / (double)SampleRate * Math.Clamp(pitch, 0.05f, 8f);
         double pos = v.position;
         for (int f = 0; f < frames; f++)
         {

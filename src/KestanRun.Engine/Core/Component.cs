@@ -11,20 +11,25 @@ namespace KestanRun.Engine;
 public abstract class Component
 {
     public GameObject gameObject { get; internal set; } = null!;
-    public Transform transform => gameObject.transform;
-    public Scene scene => gameObject.scene;
-    public string name => gameObject.name;
-    public string tag => gameObject.tag;
+    public Transform transform => gameObject.Transform;
+    public Scene scene => gameObject.Scene;
+    public string name => gameObject.Name;
+    public string tag => gameObject.Tag;
     // Named after their types so that Time.deltaTime and GameRandom.Range read the scene's own.
-    public Time Time => gameObject is { } go ? go.scene.Time : ownTime ??= new Time();
-    public GameRandom GameRandom => gameObject is { } go ? go.scene.Random : ownRandom ??= new GameRandom();
+    public Time Time => gameObject is { } go ? go.Scene.Time : ownTime ??= new Time();
+    public GameRandom GameRandom => gameObject is { } go ? go.Scene.Random : ownRandom ??= new GameRandom();
     // A component made without an object (tests drive some so) keeps a clock and draws of its own.
     private Time? ownTime;
     private GameRandom? ownRandom;
 
     private bool enabledSelf = true;
-    internal bool awoken, started, live, destroyed, startQueued;
-    internal int updateSlot = -1, lateSlot = -1;
+    internal bool Awoken { get; set; }
+    internal bool Live { get; set; }
+    internal bool Destroyed { get; set; }
+    internal bool StartQueued { get; set; }
+    internal bool started;
+    internal int UpdateSlot { get; set; } = -1;
+    internal int LateSlot { get; set; } = -1;
     internal readonly FrameHooks hooks;
 
     protected Component() { hooks = Hooks; }
@@ -44,8 +49,8 @@ public abstract class Component
     }
 
     /// <summary>Enabled and on an active object.</summary>
-    public bool isActiveAndEnabled => live;
-    public bool IsDestroyed => destroyed;
+    public bool isActiveAndEnabled => Live;
+    public bool IsDestroyed => Destroyed;
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
@@ -64,22 +69,22 @@ public abstract class Component
     internal void CallTriggerExit(Collider other) => OnTriggerExit(other);
     internal void CallUpdate() => Update();
     internal void CallLateUpdate() => LateUpdate();
-    internal void CallStart() { if (!started && !destroyed) { started = true; Start(); } }
+    internal void CallStart() { if (!started && !Destroyed) { started = true; Start(); } }
 
     internal void RefreshEnabledState()
     {
-        var shouldLive = enabledSelf && !destroyed && gameObject.activeInHierarchy;
-        if (gameObject.activeInHierarchy && !awoken && !destroyed)
+        var shouldLive = enabledSelf && !Destroyed && gameObject.activeInHierarchy;
+        if (gameObject.activeInHierarchy && !Awoken && !Destroyed)
         {
-            awoken = true;
+            Awoken = true;
             try { Awake(); }
             catch (Exception e) { Log.Error($"Awake of {this} failed: {e}"); }
-            shouldLive = enabledSelf && !destroyed && gameObject.activeInHierarchy;
+            shouldLive = enabledSelf && !Destroyed && gameObject.activeInHierarchy;
         }
-        if (shouldLive == live) return;
-        live = shouldLive;
+        if (shouldLive == Live) return;
+        Live = shouldLive;
         // A throwing handler is logged so the engine's own bookkeeping is never left half done.
-        if (live)
+        if (Live)
         {
             scene.OnComponentLive(this);
             try { OnEnable(); }
@@ -96,11 +101,11 @@ public abstract class Component
 
     internal void DestroyNow()
     {
-        if (destroyed) return;
-        destroyed = true;
+        if (Destroyed) return;
+        Destroyed = true;
         RefreshEnabledState();
         scene.Invokes.CancelAll(this);
-        if (awoken)
+        if (Awoken)
         {
             try { OnDestroy(); }
             catch (Exception e) { Log.Error($"OnDestroy of {this} failed: {e}"); }
@@ -165,7 +170,7 @@ public abstract class Component
         return () => m.Invoke(this, null);
     }
 
-    public override string ToString() => $"{gameObject?.name} ({GetType().Name})";
+    public override string ToString() => $"{gameObject?.Name} ({GetType().Name})";
 }
 
 /// <summary>Per-frame methods a component type overrides (see <see cref="Component"/>'s Hooks).</summary>

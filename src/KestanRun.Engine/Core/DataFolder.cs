@@ -12,7 +12,7 @@ public sealed class DataFolder
     private readonly object gate = new();
 
     /// <summary>The preferences saved in this folder.</summary>
-    public readonly PreferenceStore Prefs;
+    public PreferenceStore Prefs { get; }
 
     // What the layers above keep per folder (the game's settings, read partly from here), by type.
     private readonly Dictionary<Type, object> attached = new();

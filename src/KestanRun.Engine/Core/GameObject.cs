@@ -6,32 +6,32 @@ namespace KestanRun.Engine;
 /// <summary>A scene object: a name, a tag, a layer, a transform and components.</summary>
 public sealed class GameObject
 {
-    public string name;
-    public string tag = "Untagged";
-    public int layer;
-    public readonly Transform transform;
-    public readonly Scene scene;
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; }
+    public Transform Transform { get; }
+    public Scene Scene { get; }
     private readonly List<Component> components = new();
     private bool selfActive = true;
     private bool hierActive;
     private bool destroyed;
-    internal bool inScene;
+    internal bool InScene { get; set; }
 
     /// <summary>Free slot for owners (pools store their bookkeeping here).</summary>
-    public object? userData;
+    public object? UserData { get; set; }
 
     public GameObject(string name = "GameObject", Scene? scene = null)
     {
-        this.name = name;
-        this.scene = scene ?? Scene.Current ?? throw new InvalidOperationException("no scene is current");
-        transform = new Transform(this);
-        this.scene.RegisterObject(this);
+        this.Name = name;
+        this.Scene = scene ?? Scene.Current ?? throw new InvalidOperationException("no scene is current");
+        Transform = new Transform(this);
+        this.Scene.RegisterObject(this);
         hierActive = true;
     }
 
-    public GameObject(string name, Transform parent) : this(name, parent.gameObject.scene)
+    public GameObject(string name, Transform parent) : this(name, parent.GameObject.Scene)
     {
-        transform.SetParent(parent, false);
+        Transform.SetParent(parent, false);
     }
 
     public bool activeSelf => selfActive;
@@ -39,7 +39,7 @@ public sealed class GameObject
     public bool IsDestroyed => destroyed;
     public IReadOnlyList<Component> Components => components;
 
-    public bool CompareTag(string t) => tag == t;
+    public bool CompareTag(string t) => Tag == t;
 
     public void SetActive(bool value)
     {
@@ -52,15 +52,15 @@ public sealed class GameObject
 
     private void RefreshActive()
     {
-        var parentActive = transform.parent == null || transform.parent.gameObject.activeInHierarchy;
+        var parentActive = Transform.parent == null || Transform.parent.GameObject.activeInHierarchy;
         var now = selfActive && parentActive && !destroyed;
         if (now != hierActive)
         {
             hierActive = now;
             for (int i = 0; i < components.Count; i++) components[i].RefreshEnabledState();
         }
-        var kids = transform.Children;
-        for (int i = 0; i < kids.Count; i++) kids[i].gameObject.RefreshActive();
+        var kids = Transform.Children;
+        for (int i = 0; i < kids.Count; i++) kids[i].GameObject.RefreshActive();
     }
 
     public T AddComponent<T>() where T : Component, new()
@@ -101,10 +101,10 @@ public sealed class GameObject
             var c = GetComponent<T>();
             if (c != null) return c;
         }
-        var kids = transform.Children;
+        var kids = Transform.Children;
         for (int i = 0; i < kids.Count; i++)
         {
-            var r = kids[i].gameObject.GetComponentInChildren<T>(includeInactive);
+            var r = kids[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (r != null) return r;
         }
         return null;
@@ -112,9 +112,9 @@ public sealed class GameObject
 
     public T? GetComponentInParent<T>() where T : class
     {
-        for (var t = transform; t != null; t = t.parent)
+        for (var t = Transform; t != null; t = t.parent)
         {
-            var c = t.gameObject.GetComponent<T>();
+            var c = t.GameObject.GetComponent<T>();
             if (c != null) return c;
         }
         return null;
@@ -132,15 +132,15 @@ public sealed class GameObject
         if (!includeInactive && !activeInHierarchy) return;
         for (int i = 0; i < components.Count; i++)
             if (ComponentOf<T>.Matches(components[i]) && !components[i].IsDestroyed) into.Add(Unsafe.As<T>(components[i]));
-        var kids = transform.Children;
-        for (int i = 0; i < kids.Count; i++) kids[i].gameObject.CollectInChildren(includeInactive, into);
+        var kids = Transform.Children;
+        for (int i = 0; i < kids.Count; i++) kids[i].GameObject.CollectInChildren(includeInactive, into);
     }
 
     internal void RemoveComponent(Component c) => components.Remove(c);
 
     /// <summary>Destroys the object and its children at the end of the frame.</summary>
-    public static void Destroy(GameObject? go) { if (go != null && !go.destroyed) go.scene.QueueDestroy(go); }
-    public static void Destroy(Component? c) { if (c != null && !c.IsDestroyed) c.gameObject.scene.QueueDestroy(c); }
+    public static void Destroy(GameObject? go) { if (go != null && !go.destroyed) go.Scene.QueueDestroy(go); }
+    public static void Destroy(Component? c) { if (c != null && !c.IsDestroyed) c.gameObject.Scene.QueueDestroy(c); }
 
     /// <summary>Destroys at once (for set-up and tear-down, never in the middle of a frame's iteration).</summary>
     public static void DestroyImmediate(GameObject? go) { if (go != null && !go.destroyed) go.DestroyNow(); }
@@ -148,22 +148,22 @@ public sealed class GameObject
     internal void DestroyNow()
     {
         if (destroyed) return;
-        var kids = transform.Children;
-        for (int i = kids.Count - 1; i >= 0; i--) kids[i].gameObject.DestroyNow();
+        var kids = Transform.Children;
+        for (int i = kids.Count - 1; i >= 0; i--) kids[i].GameObject.DestroyNow();
         destroyed = true;
         RefreshActive();
         for (int i = components.Count - 1; i >= 0; i--) components[i].DestroyNow();
-        transform.SetParent(null, false);
-        scene.UnregisterObject(this);
+        Transform.SetParent(null, false);
+        Scene.UnregisterObject(this);
     }
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 
     /// <summary>Convenience: a new object at a position.</summary>
     public static GameObject Create(string name, Vector3 position, Transform? parent = null)
     {
         var go = parent != null ? new GameObject(name, parent) : new GameObject(name);
-        go.transform.position = position;
+        go.Transform.position = position;
         return go;
     }
 }

@@ -20,9 +20,9 @@ public static class Log
 
     private sealed class ConsoleChoice
     {
-        public bool On = true;
-        public LogSeverity Level = LogSeverity.Info;
-        public TextWriter? Writer;
+        public bool On { get; set; } = true;
+        public LogSeverity Level { get; set; } = LogSeverity.Info;
+        public TextWriter? Writer { get; set; }
     }
 
     private static ConsoleChoice Console => console ??= new ConsoleChoice();
@@ -162,7 +162,7 @@ public static class Log
 /// </summary>
 public sealed class LogCapture : IDisposable
 {
-    public readonly List<(LogSeverity Severity, string Message)> Lines = new();
+    public List<(LogSeverity Severity, string Message)> Lines { get; } = new();
     private readonly Log.Sink sink;
 
     public LogCapture()

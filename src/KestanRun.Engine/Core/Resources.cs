@@ -76,7 +76,7 @@ public static class Resources
     /// <summary>Text of a built-in text resource ("settings" finds data/settings.txt); null when absent.</summary>
     public static string? LoadText(string path) => Load(path) switch
     {
-        TextAsset t => t.text,
+        TextAsset t => t.Text,
         string s => s,
         _ => null,
     };
@@ -111,8 +111,8 @@ public interface IResourceSource
 
 public sealed class TextAsset
 {
-    public readonly string name;
-    public readonly string text;
-    public TextAsset(string name, string text) { this.name = name; this.text = text; }
-    public override string ToString() => text;
+    public string Name { get; }
+    public string Text { get; }
+    public TextAsset(string name, string text) { this.Name = name; this.Text = text; }
+    public override string ToString() => Text;
 }

@@ -3,25 +3,25 @@ using System.Collections;
 namespace KestanRun.Engine;
 
 /// <summary>Wait in scaled time. Reusable: the runner keeps its own deadline.</summary>
-public sealed class WaitForSeconds { public float seconds; public WaitForSeconds(float s) { seconds = s; } }
+public sealed class WaitForSeconds { public float Seconds { get; set; } public WaitForSeconds(float s) { Seconds = s; } }
 /// <summary>Wait in real (unscaled) time; goes on while the game is paused.</summary>
-public sealed class WaitForSecondsRealtime { public float seconds; public WaitForSecondsRealtime(float s) { seconds = s; } }
-public sealed class WaitUntil { public readonly Func<bool> predicate; public WaitUntil(Func<bool> p) { predicate = p; } }
-public sealed class WaitWhile { public readonly Func<bool> predicate; public WaitWhile(Func<bool> p) { predicate = p; } }
+public sealed class WaitForSecondsRealtime { public float Seconds { get; set; } public WaitForSecondsRealtime(float s) { Seconds = s; } }
+public sealed class WaitUntil { public Func<bool> Predicate { get; } public WaitUntil(Func<bool> p) { Predicate = p; } }
+public sealed class WaitWhile { public Func<bool> Predicate { get; } public WaitWhile(Func<bool> p) { Predicate = p; } }
 
 /// <summary>A running routine; yield it from another routine to wait for it to finish.</summary>
 public sealed class Routine
 {
     // Room for a routine and a few it waits on, so that a routine made ahead starts without allocating.
-    internal readonly Stack<IEnumerator> stack = new(4);
-    internal Component? owner;
-    internal object? waitingOn;
-    internal float until;
-    internal int startFrame;
-    internal bool running;
+    internal Stack<IEnumerator> Stack { get; } = new(4);
+    internal Component? Owner { get; set; }
+    internal object? WaitingOn { get; set; }
+    internal float Until { get; set; }
+    internal int StartFrame { get; set; }
+    internal bool Running { get; set; }
     // In the runner's lists (running, or stopped and not yet dropped by a step).
-    internal bool listed;
-    public bool IsRunning => running;
+    internal bool Listed { get; set; }
+    public bool IsRunning => Running;
 }
 
 /// <summary>Steps every routine once per frame after Update.</summary>
@@ -30,9 +30,9 @@ public sealed class RoutineRunner
     // Room for a scene's usual routines from the start: the first one started (a run's first death) allocates nothing.
     private readonly List<Routine> routines = new(16);
     private readonly List<Routine> added = new(16);
-    private readonly Time Time;
+    private readonly Time time;
 
-    public RoutineRunner(Time time) => Time = time;
+    public RoutineRunner(Time time) => this.time = time;
 
     public int Count => routines.Count + added.Count;
 
@@ -45,24 +45,24 @@ public sealed class RoutineRunner
     public Routine Restart(Routine? reuse, Component? owner, IEnumerator body)
     {
         var r = reuse ?? new Routine();
-        r.stack.Clear();
-        r.owner = owner;
-        r.running = true;
-        r.waitingOn = null;
-        r.startFrame = Time.frameCount;
-        r.stack.Push(body);
+        r.Stack.Clear();
+        r.Owner = owner;
+        r.Running = true;
+        r.WaitingOn = null;
+        r.StartFrame = time.frameCount;
+        r.Stack.Push(body);
         // Like a direct call, a routine runs up to its first yield at once.
         Advance(r);
-        if (r.running && !r.listed) { added.Add(r); r.listed = true; }
+        if (r.Running && !r.Listed) { added.Add(r); r.Listed = true; }
         return r;
     }
 
-    public void Stop(Routine r) => r.running = false;
+    public void Stop(Routine r) => r.Running = false;
 
     public void StopAll(Component owner)
     {
-        for (int i = 0; i < routines.Count; i++) if (routines[i].owner == owner) routines[i].running = false;
-        for (int i = 0; i < added.Count; i++) if (added[i].owner == owner) added[i].running = false;
+        for (int i = 0; i < routines.Count; i++) if (routines[i].Owner == owner) routines[i].Running = false;
+        for (int i = 0; i < added.Count; i++) if (added[i].Owner == owner) added[i].Running = false;
     }
 
     internal void Step()
@@ -73,53 +73,53 @@ public sealed class RoutineRunner
         {
             var r = routines[i];
             // Started during this frame: it already ran to its first yield, so it resumes next frame.
-            if (r.running && r.startFrame != Time.frameCount && Ready(r)) Advance(r);
-            if (r.running) routines[write++] = r;
-            else r.listed = false;
+            if (r.Running && r.StartFrame != time.frameCount && Ready(r)) Advance(r);
+            if (r.Running) routines[write++] = r;
+            else r.Listed = false;
         }
         if (write < routines.Count) routines.RemoveRange(write, routines.Count - write);
     }
 
     private bool Ready(Routine r)
     {
-        switch (r.waitingOn)
+        switch (r.WaitingOn)
         {
             case null: return true;
-            case WaitForSeconds: return Time.time >= r.until;
-            case WaitForSecondsRealtime: return Time.unscaledTime >= r.until;
-            case WaitUntil wu: return wu.predicate();
-            case WaitWhile ww: return !ww.predicate();
-            case Routine other: return !other.running;
+            case WaitForSeconds: return time.time >= r.Until;
+            case WaitForSecondsRealtime: return time.unscaledTime >= r.Until;
+            case WaitUntil wu: return wu.Predicate();
+            case WaitWhile ww: return !ww.Predicate();
+            case Routine other: return !other.Running;
             default: return true;
         }
     }
 
     private void Advance(Routine r)
     {
-        r.waitingOn = null;
-        while (r.running && r.stack.Count > 0)
+        r.WaitingOn = null;
+        while (r.Running && r.Stack.Count > 0)
         {
-            var top = r.stack.Peek();
+            var top = r.Stack.Peek();
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Error($"routine of {r.owner} failed: {e}");
-                r.running = false;
+                Log.Error($"routine of {r.Owner} failed: {e}");
+                r.Running = false;
                 return;
             }
-            if (!moved) { r.stack.Pop(); continue; }
+            if (!moved) { r.Stack.Pop(); continue; }
             var y = top.Current;
             switch (y)
             {
-                case null: r.waitingOn = null; return;
-                case IEnumerator nested: r.stack.Push(nested); continue;
-                case WaitForSeconds w: r.until = Time.time + w.seconds; r.waitingOn = w; return;
-                case WaitForSecondsRealtime w: r.until = Time.unscaledTime + w.seconds; r.waitingOn = w; return;
-                default: r.waitingOn = y; return;
+                case null: r.WaitingOn = null; return;
+                case IEnumerator nested: r.Stack.Push(nested); continue;
+                case WaitForSeconds w: r.Until = time.time + w.Seconds; r.WaitingOn = w; return;
+                case WaitForSecondsRealtime w: r.Until = time.unscaledTime + w.Seconds; r.WaitingOn = w; return;
+                default: r.WaitingOn = y; return;
             }
         }
-        if (r.stack.Count == 0) r.running = false;
+        if (r.Stack.Count == 0) r.Running = false;
     }
 }
 
@@ -128,46 +128,48 @@ public sealed class InvokeScheduler
 {
     private sealed class Entry
     {
-        public Component? owner;
-        public string name = "";
-        public Action action = null!;
-        public float due, rate;
-        public bool realtime, cancelled;
+        public Component? Owner { get; set; }
+        public string Name { get; set; } = "";
+        public Action Action { get; set; } = null!;
+        public float Due { get; set; }
+        public float Rate { get; set; }
+        public bool Realtime { get; set; }
+        public bool Cancelled { get; set; }
     }
 
     private readonly List<Entry> entries = new();
     private readonly List<Entry> pendingAdds = new();
-    private readonly Time Time;
+    private readonly Time time;
 
-    public InvokeScheduler(Time time) => Time = time;
+    public InvokeScheduler(Time time) => this.time = time;
     private bool stepping;
 
     public void Schedule(Component? owner, string name, Action action, float delay, float rate, bool realtime)
     {
         var e = new Entry
         {
-            owner = owner, name = name, action = action, rate = rate, realtime = realtime,
-            due = (realtime ? Time.unscaledTime : Time.time) + MathF.Max(0f, delay),
+            Owner = owner, Name = name, Action = action, Rate = rate, Realtime = realtime,
+            Due = (realtime ? time.unscaledTime : time.time) + MathF.Max(0f, delay),
         };
         (stepping ? pendingAdds : entries).Add(e);
     }
 
     public void Cancel(Component? owner, string name)
     {
-        foreach (var e in entries) if (e.owner == owner && e.name == name) e.cancelled = true;
-        foreach (var e in pendingAdds) if (e.owner == owner && e.name == name) e.cancelled = true;
+        foreach (var e in entries) if (e.Owner == owner && e.Name == name) e.Cancelled = true;
+        foreach (var e in pendingAdds) if (e.Owner == owner && e.Name == name) e.Cancelled = true;
     }
 
     public void CancelAll(Component owner)
     {
-        foreach (var e in entries) if (e.owner == owner) e.cancelled = true;
-        foreach (var e in pendingAdds) if (e.owner == owner) e.cancelled = true;
+        foreach (var e in entries) if (e.Owner == owner) e.Cancelled = true;
+        foreach (var e in pendingAdds) if (e.Owner == owner) e.Cancelled = true;
     }
 
     public bool IsPending(Component? owner, string name)
     {
-        foreach (var e in entries) if (!e.cancelled && e.owner == owner && e.name == name) return true;
-        foreach (var e in pendingAdds) if (!e.cancelled && e.owner == owner && e.name == name) return true;
+        foreach (var e in entries) if (!e.Cancelled && e.Owner == owner && e.Name == name) return true;
+        foreach (var e in pendingAdds) if (!e.Cancelled && e.Owner == owner && e.Name == name) return true;
         return false;
     }
 
@@ -177,17 +179,17 @@ public sealed class InvokeScheduler
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
-            if (e.cancelled) continue;
-            var now = e.realtime ? Time.unscaledTime : Time.time;
-            if (now < e.due) continue;
+            if (e.Cancelled) continue;
+            var now = e.Realtime ? time.unscaledTime : time.time;
+            if (now < e.Due) continue;
             // An owner that is switched off keeps its delayed calls, as a disabled component would.
-            if (e.owner != null && e.owner.IsDestroyed) { e.cancelled = true; continue; }
-            if (e.rate >= 0f) e.due += MathF.Max(e.rate, 1e-4f); else e.cancelled = true;
-            try { e.action(); }
-            catch (Exception ex) { Log.Error($"delayed call {e.name} failed: {ex}"); }
+            if (e.Owner != null && e.Owner.IsDestroyed) { e.Cancelled = true; continue; }
+            if (e.Rate >= 0f) e.Due += MathF.Max(e.Rate, 1e-4f); else e.Cancelled = true;
+            try { e.Action(); }
+            catch (Exception ex) { Log.Error($"delayed call {e.Name} failed: {ex}"); }
         }
         stepping = false;
-        entries.RemoveAll(static e => e.cancelled);
+        entries.RemoveAll(static e => e.Cancelled);
         if (pendingAdds.Count > 0) { entries.AddRange(pendingAdds); pendingAdds.Clear(); }
     }
 }

@@ -22,31 +22,31 @@ public sealed class Scene
     private bool updatersHoles, lateHoles;
 
     /// <summary>This scene's clock, advanced at the start of each frame.</summary>
-    public readonly Time Time = new();
+    public Time Time { get; } = new();
     /// <summary>This scene's seeded generator: two scenes draw independent sequences.</summary>
-    public readonly GameRandom Random = new();
-    public readonly RoutineRunner Routines;
-    public readonly InvokeScheduler Invokes;
-    public readonly PhysicsWorld Physics;
-    public readonly PoolManager Pools;
-    public readonly TweenManager Tweens;
-    public readonly InputState Input = new();
-    public readonly RenderSettings Render = new();
+    public GameRandom Random { get; } = new();
+    public RoutineRunner Routines { get; }
+    public InvokeScheduler Invokes { get; }
+    public PhysicsWorld Physics { get; }
+    public PoolManager Pools { get; }
+    public TweenManager Tweens { get; }
+    public InputState Input { get; } = new();
+    public RenderSettings Render { get; } = new();
     /// <summary>The sound requests this scene's sources made since the head last took them.</summary>
-    public readonly AudioMixer Audio = new();
+    public AudioMixer Audio { get; } = new();
     /// <summary>The services the scene's composition root built for its components.</summary>
-    public readonly SceneServices Services = new();
+    public SceneServices Services { get; } = new();
     /// <summary>The data folder this scene's saves and preferences go to.</summary>
-    public readonly DataFolder Data;
+    public DataFolder Data { get; }
     /// <summary>What the host and the machine tell this scene's game (focus, quitting, quality).</summary>
-    public readonly ApplicationState Application;
+    public ApplicationState Application { get; }
     /// <summary>The built-in data folder this scene's resources are read from (<see cref="Resources.DataFolder"/>).</summary>
     public string BuiltInDataFolder { get; set; }
 
     /// <summary>Hooks run before triggers and Update (input mapping, UI event dispatch).</summary>
-    public readonly List<Action> EarlyFrameHooks = new();
+    public List<Action> EarlyFrameHooks { get; } = new();
     /// <summary>Hooks run after LateUpdate (UI layout and tweens, statistics).</summary>
-    public readonly List<Action> LateFrameHooks = new();
+    public List<Action> LateFrameHooks { get; } = new();
 
     /// <param name="data">The scene's own data folder; without one it shares that of the scene current on this thread, else the process's (<see cref="PersistentData.Default"/>).</param>
     public Scene(bool makeCurrent = true, DataFolder? data = null)
@@ -107,7 +107,7 @@ public sealed class Scene
         for (int i = 0; i < n; i++)
         {
             var c = updaters[i];
-            if (c == null! || !c.live || !c.started) continue;
+            if (c == null! || !c.Live || !c.started) continue;
             try { c.CallUpdate(); }
             catch (Exception e) { Log.Error($"Update of {c} failed: {e}"); }
         }
@@ -120,7 +120,7 @@ public sealed class Scene
         for (int i = 0; i < n; i++)
         {
             var c = lateUpdaters[i];
-            if (c == null! || !c.live || !c.started) continue;
+            if (c == null! || !c.Live || !c.started) continue;
             try { c.CallLateUpdate(); }
             catch (Exception e) { Log.Error($"LateUpdate of {c} failed: {e}"); }
         }
@@ -152,8 +152,8 @@ public sealed class Scene
         for (int i = 0; i < startBatch.Count; i++)
         {
             var c = startBatch[i];
-            c.startQueued = false;
-            if (c.live)
+            c.StartQueued = false;
+            if (c.Live)
             {
                 any = true;
                 try { c.CallStart(); }
@@ -165,26 +165,26 @@ public sealed class Scene
         return any;
     }
 
-    internal void RegisterObject(GameObject go) { objects.Add(go); go.inScene = true; }
-    internal void UnregisterObject(GameObject go) { objects.Remove(go); go.inScene = false; }
+    internal void RegisterObject(GameObject go) { objects.Add(go); go.InScene = true; }
+    internal void UnregisterObject(GameObject go) { objects.Remove(go); go.InScene = false; }
 
     internal void OnComponentLive(Component c)
     {
-        if (!c.started && !c.startQueued) { c.startQueued = true; pendingStart.Add(c); }
-        if ((c.hooks & FrameHooks.Update) != 0 && c.updateSlot < 0) { c.updateSlot = updaters.Count; updaters.Add(c); }
-        if ((c.hooks & FrameHooks.LateUpdate) != 0 && c.lateSlot < 0) { c.lateSlot = lateUpdaters.Count; lateUpdaters.Add(c); }
+        if (!c.started && !c.StartQueued) { c.StartQueued = true; pendingStart.Add(c); }
+        if ((c.hooks & FrameHooks.Update) != 0 && c.UpdateSlot < 0) { c.UpdateSlot = updaters.Count; updaters.Add(c); }
+        if ((c.hooks & FrameHooks.LateUpdate) != 0 && c.LateSlot < 0) { c.LateSlot = lateUpdaters.Count; lateUpdaters.Add(c); }
     }
 
     internal void OnComponentDead(Component c)
     {
-        if (c.updateSlot >= 0) { updaters[c.updateSlot] = null!; c.updateSlot = -1; updatersHoles = true; }
-        if (c.lateSlot >= 0) { lateUpdaters[c.lateSlot] = null!; c.lateSlot = -1; lateHoles = true; }
+        if (c.UpdateSlot >= 0) { updaters[c.UpdateSlot] = null!; c.UpdateSlot = -1; updatersHoles = true; }
+        if (c.LateSlot >= 0) { lateUpdaters[c.LateSlot] = null!; c.LateSlot = -1; lateHoles = true; }
     }
 
     /// <summary>Whether the component is in this frame's Update list (live, and its type has an Update).</summary>
-    public bool CallsUpdate(Component c) => c.updateSlot >= 0 && c.scene == this;
+    public bool CallsUpdate(Component c) => c.UpdateSlot >= 0 && c.scene == this;
     /// <summary>Whether the component is in this frame's LateUpdate list.</summary>
-    public bool CallsLateUpdate(Component c) => c.lateSlot >= 0 && c.scene == this;
+    public bool CallsLateUpdate(Component c) => c.LateSlot >= 0 && c.scene == this;
 
     private static void Compact(List<Component> list, bool update)
     {
@@ -193,7 +193,7 @@ public sealed class Scene
         {
             var c = list[i];
             if (c == null!) continue;
-            if (update) c.updateSlot = w; else c.lateSlot = w;
+            if (update) c.UpdateSlot = w; else c.LateSlot = w;
             list[w++] = c;
         }
         list.RemoveRange(w, list.Count - w);
@@ -217,12 +217,12 @@ public sealed class Scene
     /// <summary>Objects without a parent (what the renderer walks).</summary>
     public void CollectRoots(List<GameObject> into)
     {
-        for (int i = 0; i < objects.Count; i++) if (objects[i].transform.parent == null) into.Add(objects[i]);
+        for (int i = 0; i < objects.Count; i++) if (objects[i].Transform.parent == null) into.Add(objects[i]);
     }
 
     public GameObject? Find(string name)
     {
-        foreach (var o in objects) if (o.name == name && !o.IsDestroyed) return o;
+        foreach (var o in objects) if (o.Name == name && !o.IsDestroyed) return o;
         return null;
     }
 
@@ -231,7 +231,7 @@ public sealed class Scene
     {
         current = this;
         var go = prefab.Build(this);
-        if (parent != null) go.transform.SetParent(parent, false);
+        if (parent != null) go.Transform.SetParent(parent, false);
         return go;
     }
 
@@ -239,7 +239,7 @@ public sealed class Scene
     public void Dispose()
     {
         for (int i = objects.Count - 1; i >= 0; i--)
-            if (i < objects.Count && objects[i].transform.parent == null) objects[i].DestroyNow();
+            if (i < objects.Count && objects[i].Transform.parent == null) objects[i].DestroyNow();
         disposed = true;
         if (current == this)
         {
@@ -254,8 +254,8 @@ public sealed class Scene
 /// <summary>A template: builds a fresh scene object each time it is instantiated.</summary>
 public sealed class Prefab
 {
-    public readonly string name;
+    public string Name { get; }
     private readonly Func<Scene, GameObject> factory;
-    public Prefab(string name, Func<Scene, GameObject> factory) { this.name = name; this.factory = factory; }
+    public Prefab(string name, Func<Scene, GameObject> factory) { this.Name = name; this.factory = factory; }
     public GameObject Build(Scene scene) => factory(scene);
 }

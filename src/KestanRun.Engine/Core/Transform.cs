@@ -5,7 +5,7 @@ namespace KestanRun.Engine;
 /// <summary>Position, rotation and scale in a parent hierarchy. World values are cached until a local value changes.</summary>
 public sealed class Transform
 {
-    public readonly GameObject gameObject;
+    public GameObject GameObject { get; }
     private Transform? parentT;
     private readonly List<Transform> children = new();
 
@@ -19,7 +19,7 @@ public sealed class Transform
     private Vector3 worldScl = Vector3.One;
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
 
-    internal Transform(GameObject owner) { gameObject = owner; }
+    internal Transform(GameObject owner) { GameObject = owner; }
 
     public Transform? parent
     {
@@ -56,7 +56,7 @@ public sealed class Transform
             }
         }
         MarkDirty();
-        gameObject.OnParentChanged();
+        GameObject.OnParentChanged();
     }
 
     public Vector3 localPosition { get => localPos; set { localPos = value; MarkDirty(); } }
@@ -114,7 +114,7 @@ public sealed class Transform
     public Transform? Find(string name)
     {
         foreach (var c in children)
-            if (c.gameObject.name == name) return c;
+            if (c.GameObject.Name == name) return c;
         return null;
     }
 
@@ -123,7 +123,7 @@ public sealed class Transform
     {
         foreach (var c in children)
         {
-            if (c.gameObject.name == name) return c;
+            if (c.GameObject.Name == name) return c;
             var r = c.FindDeep(name);
             if (r != null) return r;
         }

@@ -53,14 +53,15 @@ public sealed class InputState
     private readonly bool[] padPrev = new bool[(int)GamepadButton.Count];
     private readonly List<Touch> touches = new();
 
-    public Vector2 mousePosition;
-    public float mouseWheel;
-    public Vector3 acceleration;
-    public int screenWidth = 1280, screenHeight = 720;
-    public float screenDpi = 96f;
-    public bool gamepadConnected;
-    public string deviceModel = "desktop";
-    public readonly System.Text.StringBuilder typedText = new();
+    public Vector2 MousePosition { get; set; }
+    public float MouseWheel { get; set; }
+    public Vector3 Acceleration { get; set; }
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+    public float ScreenDpi { get; set; } = 96f;
+    public bool GamepadConnected { get; set; }
+    public string DeviceModel { get; set; } = "desktop";
+    public System.Text.StringBuilder TypedText { get; } = new();
 
     public IReadOnlyList<Touch> Touches => touches;
     public int touchCount => touches.Count;
@@ -74,8 +75,8 @@ public sealed class InputState
         Array.Clear(mousePressLatched);
         Array.Copy(pad, padPrev, pad.Length);
         touches.Clear();
-        mouseWheel = 0;
-        typedText.Clear();
+        MouseWheel = 0;
+        TypedText.Clear();
     }
 
     public void SetKey(Key k, bool down) => keys[(int)k] = down;

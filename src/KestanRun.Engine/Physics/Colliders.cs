@@ -17,8 +17,8 @@ public struct Bounds
 /// <summary>A collision shape on the object's layer. Dynamic colliders (the runner's) look for contacts with the rest.</summary>
 public abstract class Collider : Component
 {
-    public Vector3 center;
-    public bool isTrigger;
+    public Vector3 Center { get; set; }
+    public bool IsTrigger { get; set; }
     private bool dynamic;
 
     /// <summary>Moves every frame and is tested against the static world; may be set after the collider is added.</summary>
@@ -33,22 +33,22 @@ public abstract class Collider : Component
         }
     }
 
-    public int layer => gameObject.layer;
+    public int layer => gameObject.Layer;
     public Bounds bounds => ComputeBounds();
 
     // Where a dynamic collider's centre stood at the last physics step: its path since then is swept.
-    internal Vector3 sweepFrom;
-    internal bool hasSweepFrom;
+    internal Vector3 SweepFrom { get; set; }
+    internal bool HasSweepFrom { get; set; }
 
     /// <summary>Forgets the path since the last step, so a jump to a new place (a respawn) touches nothing on the way.</summary>
-    public void ResetSweep() => hasSweepFrom = false;
+    public void ResetSweep() => HasSweepFrom = false;
 
-    protected override void OnEnable() { hasSweepFrom = false; scene.Physics.Add(this); }
+    protected override void OnEnable() { HasSweepFrom = false; scene.Physics.Add(this); }
     protected override void OnDisable() => scene.Physics.Remove(this);
     protected override void OnDestroy() => scene.Physics.Forget(this);
 
     public abstract Bounds ComputeBounds();
-    public Vector3 WorldCenter => transform.TransformPoint(center);
+    public Vector3 WorldCenter => transform.TransformPoint(Center);
 
     /// <summary>Closest point of the shape to p (p itself when inside).</summary>
     public abstract Vector3 ClosestPoint(Vector3 p);
@@ -56,8 +56,8 @@ public abstract class Collider : Component
 
 public sealed class SphereCollider : Collider
 {
-    public float radius = 0.5f;
-    public float WorldRadius { get { var s = transform.lossyScale; return radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))); } }
+    public float Radius { get; set; } = 0.5f;
+    public float WorldRadius { get { var s = transform.lossyScale; return Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))); } }
     public override Bounds ComputeBounds() { var c = WorldCenter; var r = new Vector3(WorldRadius); return new Bounds(c - r, c + r); }
     public override Vector3 ClosestPoint(Vector3 p)
     {
@@ -68,8 +68,8 @@ public sealed class SphereCollider : Collider
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
-    public Vector3 WorldHalfExtents { get { var s = transform.lossyScale; return new Vector3(MathF.Abs(size.X * s.X), MathF.Abs(size.Y * s.Y), MathF.Abs(size.Z * s.Z)) * 0.5f; } }
+    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 WorldHalfExtents { get { var s = transform.lossyScale; return new Vector3(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y), MathF.Abs(Size.Z * s.Z)) * 0.5f; } }
 
     public override Bounds ComputeBounds()
     {
@@ -92,19 +92,19 @@ public sealed class BoxCollider : Collider
 
 public sealed class CapsuleCollider : Collider
 {
-    public float radius = 0.5f;
-    public float height = 2f;
+    public float Radius { get; set; } = 0.5f;
+    public float Height { get; set; } = 2f;
     /// <summary>0 = X, 1 = Y, 2 = Z.</summary>
-    public int direction = 1;
+    public int Direction { get; set; } = 1;
 
-    public float WorldRadius { get { var s = transform.lossyScale; return radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))); } }
+    public float WorldRadius { get { var s = transform.lossyScale; return Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))); } }
 
     public void Segment(out Vector3 a, out Vector3 b)
     {
-        var axis = direction == 0 ? Vector3.UnitX : direction == 2 ? Vector3.UnitZ : Vector3.UnitY;
-        var half = MathF.Max(0f, height * 0.5f - radius);
-        a = transform.TransformPoint(center - axis * half);
-        b = transform.TransformPoint(center + axis * half);
+        var axis = Direction == 0 ? Vector3.UnitX : Direction == 2 ? Vector3.UnitZ : Vector3.UnitY;
+        var half = MathF.Max(0f, Height * 0.5f - Radius);
+        a = transform.TransformPoint(Center - axis * half);
+        b = transform.TransformPoint(Center + axis * half);
     }
 
     public override Bounds ComputeBounds()

@@ -28,7 +28,7 @@ public sealed class PhysicsWorld
     public PhysicsWorld(Scene scene) { this.scene = scene; }
 
     /// <summary>A move longer than this between two steps is a jump to a new place, not a path, and is not swept.</summary>
-    public float MaxSweepDistance = 15f;
+    public float MaxSweepDistance { get; set; } = 15f;
 
     public int StaticCount => statics.Count;
     public int DynamicCount => dynamics.Count;
@@ -93,7 +93,7 @@ public sealed class PhysicsWorld
             var dc = dynamicsCopy[d];
             if (!dc.isActiveAndEnabled || !ids.TryGetValue(dc, out var did)) continue;
             var now = dc.WorldCenter;
-            var sweep = dc.hasSweepFrom ? dc.sweepFrom - now : Vector3.Zero;
+            var sweep = dc.HasSweepFrom ? dc.SweepFrom - now : Vector3.Zero;
             if (sweep.LengthSquared() > MaxSweepDistance * MaxSweepDistance) sweep = Vector3.Zero;
             var db = dc.ComputeBounds();
             if (sweep != Vector3.Zero) { db.Encapsulate(db.min + sweep); db.Encapsulate(db.max + sweep); }
@@ -103,7 +103,7 @@ public sealed class PhysicsWorld
                 if (!dc.isActiveAndEnabled) break;
                 var sc = staticsCopy[s];
                 if (!sc.isActiveAndEnabled) continue;
-                if (!sc.isTrigger && !dc.isTrigger) continue;
+                if (!sc.IsTrigger && !dc.IsTrigger) continue;
                 if ((ignore[dc.layer] & (1u << sc.layer)) != 0) continue;
                 var sb = sc.ComputeBounds();
                 if (!db.Intersects(sb)) continue;
@@ -117,7 +117,7 @@ public sealed class PhysicsWorld
         for (int d = 0; d < dynamicsCopy.Count; d++)
         {
             var dc = dynamicsCopy[d];
-            if (dc.isActiveAndEnabled) { dc.sweepFrom = dc.WorldCenter; dc.hasSweepFrom = true; }
+            if (dc.isActiveAndEnabled) { dc.SweepFrom = dc.WorldCenter; dc.HasSweepFrom = true; }
         }
         if (contacts.Count > 0)
         {
@@ -279,7 +279,7 @@ public sealed class PhysicsWorld
             for (int i = 0; i < list.Count; i++)
             {
                 var c = list[i];
-                if (!c.isActiveAndEnabled || (c.isTrigger && !hitTriggers) || (layerMask & (1 << c.layer)) == 0) continue;
+                if (!c.isActiveAndEnabled || (c.IsTrigger && !hitTriggers) || (layerMask & (1 << c.layer)) == 0) continue;
                 float t; Vector3 n;
                 switch (c)
                 {

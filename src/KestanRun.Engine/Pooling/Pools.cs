@@ -15,8 +15,8 @@ public interface IPoolable
 /// </summary>
 public sealed class ObjectPool
 {
-    public readonly string name;
-    public readonly GameObject root;
+    public string Name { get; }
+    public GameObject Root { get; }
     private readonly Scene scene;
     private readonly Dictionary<Prefab, Bin> free = new(ReferenceEqualityComparer.Instance);
     private readonly List<GameObject> spawned = new();
@@ -26,15 +26,15 @@ public sealed class ObjectPool
     internal ObjectPool(Scene scene, string name)
     {
         this.scene = scene;
-        this.name = name;
-        root = new GameObject("Pool " + name, scene);
+        this.Name = name;
+        Root = new GameObject("Pool " + name, scene);
     }
 
     public IReadOnlyList<GameObject> Spawned => spawned;
     public int DeferredCount => deferred.Count;
-    public int FreeCount(Prefab p) => free.TryGetValue(p, out var b) ? b.stack.Count : 0;
+    public int FreeCount(Prefab p) => free.TryGetValue(p, out var b) ? b.Stack.Count : 0;
     /// <summary>Copies of the template this pool has built (a spawn that finds none free builds one).</summary>
-    public int MadeCount(Prefab p) => free.TryGetValue(p, out var b) ? b.made : 0;
+    public int MadeCount(Prefab p) => free.TryGetValue(p, out var b) ? b.Made : 0;
     /// <summary>Copies built for every template together.</summary>
     public int TotalMade => totalMade;
     private int totalMade;
@@ -43,7 +43,7 @@ public sealed class ObjectPool
     public void Prewarm(Prefab prefab, int count)
     {
         var bin = BinFor(prefab);
-        for (int i = 0; i < count; i++) bin.stack.Push(Make(prefab, bin));
+        for (int i = 0; i < count; i++) bin.Stack.Push(Make(prefab, bin));
     }
 
     private Bin BinFor(Prefab prefab)
@@ -55,15 +55,15 @@ public sealed class ObjectPool
     private GameObject Make(Prefab prefab, Bin bin)
     {
         // The lists that hold copies grow here, while copies are built, never when one is handed out or returned.
-        bin.made++;
+        bin.Made++;
         totalMade++;
-        bin.stack.EnsureCapacity(bin.made);
+        bin.Stack.EnsureCapacity(bin.Made);
         spawned.EnsureCapacity(totalMade);
         deferred.EnsureCapacity(totalMade);
         var go = scene.Instantiate(prefab);
         go.SetActive(false);
-        go.transform.SetParent(root.transform, false);
-        go.userData = new PoolTag(this, prefab);
+        go.Transform.SetParent(Root.Transform, false);
+        go.UserData = new PoolTag(this, prefab);
         return go;
     }
 
@@ -72,11 +72,11 @@ public sealed class ObjectPool
         var bin = BinFor(prefab);
         GameObject? go = null;
         // A pooled object destroyed by someone else is dropped, not handed out.
-        while (bin.stack.Count > 0 && (go = bin.stack.Pop()).IsDestroyed) go = null;
+        while (bin.Stack.Count > 0 && (go = bin.Stack.Pop()).IsDestroyed) go = null;
         go ??= Make(prefab, bin);
-        ((PoolTag)go.userData!).spawned = true;
-        go.transform.SetParent(parent ?? root.transform, false);
-        go.transform.SetPositionAndRotation(position, rotation);
+        ((PoolTag)go.UserData!).Spawned = true;
+        go.Transform.SetParent(parent ?? Root.Transform, false);
+        go.Transform.SetPositionAndRotation(position, rotation);
         spawned.Add(go);
         if (deferActivation) deferred.Add(go);
         else Activate(go);
@@ -86,7 +86,7 @@ public sealed class ObjectPool
     private void Activate(GameObject go)
     {
         go.SetActive(true);
-        ((PoolTag)go.userData!).activated = true;
+        ((PoolTag)go.UserData!).Activated = true;
         Tell(go, spawnedNow: true);
     }
 
@@ -116,24 +116,24 @@ public sealed class ObjectPool
         }
     }
 
-    public static bool IsSpawned(GameObject go) => go.userData is PoolTag t && t.spawned;
-    public static ObjectPool? PoolOf(GameObject go) => (go.userData as PoolTag)?.pool;
+    public static bool IsSpawned(GameObject go) => go.UserData is PoolTag t && t.Spawned;
+    public static ObjectPool? PoolOf(GameObject go) => (go.UserData as PoolTag)?.Pool;
 
     public bool Despawn(GameObject go)
     {
-        if (go.userData is not PoolTag tag || tag.pool != this || !tag.spawned) return false;
-        tag.spawned = false;
+        if (go.UserData is not PoolTag tag || tag.Pool != this || !tag.Spawned) return false;
+        tag.Spawned = false;
         spawned.Remove(go);
         deferred.Remove(go);
         // Whoever heard the spawn hears the despawn, even if the game switched the object off meanwhile.
-        if (tag.activated)
+        if (tag.Activated)
         {
-            tag.activated = false;
+            tag.Activated = false;
             Tell(go, spawnedNow: false);
         }
         go.SetActive(false);
-        go.transform.SetParent(root.transform, false);
-        BinFor(tag.prefab).stack.Push(go);
+        go.Transform.SetParent(Root.Transform, false);
+        BinFor(tag.Prefab).Stack.Push(go);
         return true;
     }
 
@@ -149,14 +149,15 @@ public sealed class ObjectPool
 
     private sealed class Bin
     {
-        public readonly Stack<GameObject> stack = new(16);
-        public int made;
+        public Stack<GameObject> Stack { get; } = new(16);
+        public int Made { get; set; }
     }
 
     private sealed class PoolTag
     {
-        public readonly ObjectPool pool; public readonly Prefab prefab; public bool spawned, activated;
-        public PoolTag(ObjectPool pool, Prefab prefab) { this.pool = pool; this.prefab = prefab; }
+        public ObjectPool Pool { get; } public Prefab Prefab { get; } public bool Spawned { get; set; }
+public bool Activated { get; set; }
+        public PoolTag(ObjectPool pool, Prefab prefab) { this.Pool = pool; this.Prefab = prefab; }
     }
 }
 

@@ -16,7 +16,7 @@ public readonly struct MeshPart
 /// <summary>
 /// Builds flat-shaded low-poly meshes: every face gets its own vertices so the face normal is exact.
 /// Winding follows the engine: clockwise seen from the front, normal = cross(b - a, c - a).
-/// Shapes are added through <see cref="transform"/> and multiplied by <see cref="tint"/>, so parts of
+/// Shapes are added through <see cref="Transform"/> and multiplied by <see cref="Tint"/>, so parts of
 /// a prop can be placed and coloured one after another and baked into one mesh (one draw call).
 /// </summary>
 public sealed class MeshBuilder
@@ -29,9 +29,9 @@ public sealed class MeshBuilder
     private readonly Stack<(Matrix4x4, Color)> saved = new();
 
     /// <summary>Applied to every shape added from now on.</summary>
-    public Matrix4x4 transform = Matrix4x4.Identity;
+    public Matrix4x4 Transform { get; set; } = Matrix4x4.Identity;
     /// <summary>Multiplies the colour of every shape added from now on.</summary>
-    public Color tint = Color.White;
+    public Color Tint { get; set; } = Color.White;
 
     public int VertexCount => positions.Count;
     public int TriangleCount => indices.Count / 3;
@@ -39,7 +39,7 @@ public sealed class MeshBuilder
     public MeshBuilder Clear()
     {
         positions.Clear(); normals.Clear(); colors.Clear(); uvs.Clear(); indices.Clear();
-        saved.Clear(); transform = Matrix4x4.Identity; tint = Color.White;
+        saved.Clear(); Transform = Matrix4x4.Identity; Tint = Color.White;
         return this;
     }
 
@@ -54,9 +54,9 @@ public sealed class MeshBuilder
     /// <summary>Saves the transform and tint, then places the next shapes by <paramref name="local"/> inside the current transform.</summary>
     public MeshBuilder Push(Matrix4x4 local, Color? tintBy = null)
     {
-        saved.Push((transform, tint));
-        transform = local * transform;
-        if (tintBy is Color c) tint *= c;
+        saved.Push((Transform, Tint));
+        Transform = local * Transform;
+        if (tintBy is Color c) Tint *= c;
         return this;
     }
 
@@ -66,7 +66,7 @@ public sealed class MeshBuilder
     public MeshBuilder Pop()
     {
         if (saved.Count == 0) throw new InvalidOperationException("Pop without Push");
-        (transform, tint) = saved.Pop();
+        (Transform, Tint) = saved.Pop();
         return this;
     }
 
@@ -75,13 +75,13 @@ public sealed class MeshBuilder
     /// <summary>A triangle, clockwise seen from its front.</summary>
     public MeshBuilder AddTriangle(Vector3 a, Vector3 b, Vector3 c, Color color)
     {
-        var ta = Vector3.Transform(a, transform);
-        var tb = Vector3.Transform(b, transform);
-        var tc = Vector3.Transform(c, transform);
+        var ta = Vector3.Transform(a, Transform);
+        var tb = Vector3.Transform(b, Transform);
+        var tc = Vector3.Transform(c, Transform);
         // A mirroring transform turns the winding inside out; swap to keep the front outward.
-        if (transform.GetDeterminant() < 0) (tb, tc) = (tc, tb);
+        if (Transform.GetDeterminant() < 0) (tb, tc) = (tc, tb);
         var n = FaceNormal(ta, tb, tc);
-        var col = color * tint;
+        var col = color * Tint;
         int i = positions.Count;
         positions.Add(ta); positions.Add(tb); positions.Add(tc);
         normals.Add(n); normals.Add(n); normals.Add(n);
@@ -94,15 +94,15 @@ public sealed class MeshBuilder
     /// <summary>A flat quad, corners clockwise seen from its front (for example bottom-left, top-left, top-right, bottom-right).</summary>
     public MeshBuilder AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
     {
-        var ta = Vector3.Transform(a, transform);
-        var tb = Vector3.Transform(b, transform);
-        var tc = Vector3.Transform(c, transform);
-        var td = Vector3.Transform(d, transform);
+        var ta = Vector3.Transform(a, Transform);
+        var tb = Vector3.Transform(b, Transform);
+        var tc = Vector3.Transform(c, Transform);
+        var td = Vector3.Transform(d, Transform);
         Vector2 ua = new(0, 0), ub = new(0, 1), uc = new(1, 1), ud = new(1, 0);
-        if (transform.GetDeterminant() < 0) { (tb, td) = (td, tb); (ub, ud) = (ud, ub); }
+        if (Transform.GetDeterminant() < 0) { (tb, td) = (td, tb); (ub, ud) = (ud, ub); }
         var n = FaceNormal(ta, tb, tc);
         if (n == Vector3.Zero) n = FaceNormal(ta, tc, td);
-        var col = color * tint;
+        var col = color * Tint;
         int i = positions.Count;
         positions.Add(ta); positions.Add(tb); positions.Add(tc); positions.Add(td);
         normals.Add(n); normals.Add(n); normals.Add(n); normals.Add(n);
@@ -213,24 +213,24 @@ public sealed class MeshBuilder
     /// <summary>Copies a mesh in through the current transform and tint (its own normals are kept, turned with it).</summary>
     public MeshBuilder AddMesh(Mesh mesh, Matrix4x4 local, Color tintBy)
     {
-        var m = local * transform;
+        var m = local * Transform;
         bool mirror = m.GetDeterminant() < 0;
         Matrix4x4.Invert(m, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);
-        var col = tintBy * tint;
+        var col = tintBy * Tint;
         int baseIndex = positions.Count;
-        bool hasN = mesh.normals.Length == mesh.vertices.Length;
-        bool hasC = mesh.colors.Length == mesh.vertices.Length;
-        bool hasUv = mesh.uv.Length == mesh.vertices.Length;
-        for (int i = 0; i < mesh.vertices.Length; i++)
+        bool hasN = mesh.Normals.Length == mesh.Vertices.Length;
+        bool hasC = mesh.Colors.Length == mesh.Vertices.Length;
+        bool hasUv = mesh.Uv.Length == mesh.Vertices.Length;
+        for (int i = 0; i < mesh.Vertices.Length; i++)
         {
-            positions.Add(Vector3.Transform(mesh.vertices[i], m));
-            var n = hasN ? Vector3.TransformNormal(mesh.normals[i], normalMatrix) : Vector3.UnitY;
+            positions.Add(Vector3.Transform(mesh.Vertices[i], m));
+            var n = hasN ? Vector3.TransformNormal(mesh.Normals[i], normalMatrix) : Vector3.UnitY;
             normals.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY);
-            colors.Add((hasC ? mesh.colors[i] : Color.White) * col);
-            uvs.Add(hasUv ? mesh.uv[i] : Vector2.Zero);
+            colors.Add((hasC ? mesh.Colors[i] : Color.White) * col);
+            uvs.Add(hasUv ? mesh.Uv[i] : Vector2.Zero);
         }
-        var t = mesh.triangles;
+        var t = mesh.Triangles;
         for (int i = 0; i + 2 < t.Length; i += 3)
         {
             indices.Add(baseIndex + t[i]);
@@ -247,11 +247,11 @@ public sealed class MeshBuilder
     {
         var mesh = new Mesh(name)
         {
-            vertices = positions.ToArray(),
-            normals = normals.ToArray(),
-            colors = colors.ToArray(),
-            uv = uvs.ToArray(),
-            triangles = indices.ToArray(),
+            Vertices = positions.ToArray(),
+            Normals = normals.ToArray(),
+            Colors = colors.ToArray(),
+            Uv = uvs.ToArray(),
+            Triangles = indices.ToArray(),
         };
         mesh.MarkChanged();
         return mesh;

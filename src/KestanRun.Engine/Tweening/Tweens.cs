@@ -23,22 +23,27 @@ public static class Easing
 /// <summary>A running tween; keep it to cancel it.</summary>
 public sealed class Tween
 {
-    internal float elapsed, duration, delay;
-    internal Ease ease;
-    internal bool ignoreTimeScale, running, loop, listed;
-    internal Action<float>? onValue;
-    internal Action<Vector4>? onVector;
-    internal Vector4 from, to;
+    internal float Elapsed { get; set; }
+    internal float Duration { get; set; }
+    internal float Delay { get; set; }
+    internal Ease Ease { get; set; }
+    internal bool IgnoreTimeScale { get; set; }
+    internal bool Running { get; set; }
+    internal bool Loop { get; set; }
+    internal bool Listed { get; set; }
+    internal Action<float>? OnValue { get; set; }
+    internal Action<Vector4>? OnVector { get; set; }
+    internal Vector4 From { get; set; }
+    internal Vector4 To { get; set; }
     internal Action? onComplete;
-    internal object? target;
-    public bool IsRunning => running;
-    public object? Target => target;
+    public bool IsRunning => Running;
+    public object? Target { get; internal set; }
 
-    public Tween SetEase(Ease e) { ease = e; return this; }
-    public Tween SetDelay(float d) { delay = d; return this; }
-    public Tween SetIgnoreTimeScale(bool v = true) { ignoreTimeScale = v; return this; }
+    public Tween SetEase(Ease e) { Ease = e; return this; }
+    public Tween SetDelay(float d) { Delay = d; return this; }
+    public Tween SetIgnoreTimeScale(bool v = true) { IgnoreTimeScale = v; return this; }
     public Tween OnComplete(Action a) { onComplete = a; return this; }
-    public Tween SetLoop(bool v = true) { loop = v; return this; }
+    public Tween SetLoop(bool v = true) { Loop = v; return this; }
 }
 
 /// <summary>Value, position, scale and vector tweens with update and completion callbacks.</summary>
@@ -48,9 +53,9 @@ public sealed class TweenManager
     private readonly List<Tween> active = new(64);
     private readonly List<Tween> added = new(64);
     private int prepared;
-    private readonly Time Time;
+    private readonly Time time;
 
-    public TweenManager(Time time) => Time = time;
+    public TweenManager(Time time) => this.time = time;
 
     public int Count => active.Count + added.Count;
 
@@ -58,11 +63,11 @@ public sealed class TweenManager
     {
         // Tweens are not recycled: a caller may still hold one to cancel it.
         var t = new Tween();
-        t.elapsed = 0; t.duration = MathF.Max(0, duration); t.delay = 0; t.ease = Ease.Linear;
-        t.ignoreTimeScale = false; t.running = true; t.loop = false; t.onValue = null; t.onVector = null;
-        t.onComplete = null; t.target = target;
+        t.Elapsed = 0; t.Duration = MathF.Max(0, duration); t.Delay = 0; t.Ease = Ease.Linear;
+        t.IgnoreTimeScale = false; t.Running = true; t.Loop = false; t.OnValue = null; t.OnVector = null;
+        t.onComplete = null; t.Target = target;
         added.Add(t);
-        t.listed = true;
+        t.Listed = true;
         return t;
     }
 
@@ -72,7 +77,7 @@ public sealed class TweenManager
     /// </summary>
     public Tween Prepared(Action<float> onUpdate, object? target = null)
     {
-        var t = new Tween { onValue = onUpdate, target = target };
+        var t = new Tween { OnValue = onUpdate, Target = target };
         // Room for every kept tween running at once, so starting one never grows a list mid-game.
         prepared++;
         added.EnsureCapacity(added.Count + prepared);
@@ -83,25 +88,25 @@ public sealed class TweenManager
     /// <summary>Runs a tween the caller keeps from <paramref name="from"/> to <paramref name="to"/>, from the start, its callbacks unchanged.</summary>
     public void Restart(Tween t, float from, float to, float duration)
     {
-        t.elapsed = 0; t.duration = MathF.Max(0, duration); t.delay = 0;
-        t.from = new Vector4(from, 0, 0, 0); t.to = new Vector4(to, 0, 0, 0);
-        t.running = true;
-        if (t.listed) return;
-        t.listed = true;
+        t.Elapsed = 0; t.Duration = MathF.Max(0, duration); t.Delay = 0;
+        t.From = new Vector4(from, 0, 0, 0); t.To = new Vector4(to, 0, 0, 0);
+        t.Running = true;
+        if (t.Listed) return;
+        t.Listed = true;
         added.Add(t);
     }
 
     public Tween Value(float from, float to, float duration, Action<float> onUpdate, object? target = null)
     {
         var t = Make(duration, target);
-        t.from = new Vector4(from, 0, 0, 0); t.to = new Vector4(to, 0, 0, 0); t.onValue = onUpdate;
+        t.From = new Vector4(from, 0, 0, 0); t.To = new Vector4(to, 0, 0, 0); t.OnValue = onUpdate;
         return t;
     }
 
     public Tween Vector(Vector4 from, Vector4 to, float duration, Action<Vector4> onUpdate, object? target = null)
     {
         var t = Make(duration, target);
-        t.from = from; t.to = to; t.onVector = onUpdate;
+        t.From = from; t.To = to; t.OnVector = onUpdate;
         return t;
     }
 
@@ -115,7 +120,7 @@ public sealed class TweenManager
     public Tween Scale(Transform tr, Vector3 to, float duration) =>
         Vector(new Vector4(tr.localScale, 0), new Vector4(to, 0), duration, v => tr.localScale = new Vector3(v.X, v.Y, v.Z), tr);
 
-    public void Cancel(Tween? t) { if (t != null) t.running = false; }
+    public void Cancel(Tween? t) { if (t != null) t.Running = false; }
 
     /// <summary>
     /// Stops every tween on a target. With <paramref name="complete"/> the target jumps to the end value
@@ -133,8 +138,8 @@ public sealed class TweenManager
         for (int i = 0; i < list.Count; i++)
         {
             var t = list[i];
-            if (!t.running || !ReferenceEquals(t.target, target)) continue;
-            t.running = false;
+            if (!t.Running || !ReferenceEquals(t.Target, target)) continue;
+            t.Running = false;
             if (!complete) continue;
             try { ApplyEnd(t); t.onComplete?.Invoke(); }
             catch (Exception e) { Log.Error("tween completion failed: " + e); }
@@ -148,28 +153,28 @@ public sealed class TweenManager
         for (int i = 0; i < active.Count; i++)
         {
             var t = active[i];
-            if (t.running)
+            if (t.Running)
             {
-                var dt = t.ignoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime;
-                if (t.delay > 0) { t.delay -= dt; if (t.delay > 0) { active[w++] = t; continue; } dt = -t.delay; t.delay = 0; }
-                t.elapsed += dt;
-                float p = t.duration <= 0 ? 1 : MathF.Min(1, t.elapsed / t.duration);
-                try { if (p >= 1) ApplyEnd(t); else Apply(t, Easing.Apply(t.ease, p)); }
-                catch (Exception e) { Log.Error("tween update failed: " + e); t.running = false; }
+                var dt = t.IgnoreTimeScale ? time.unscaledDeltaTime : time.deltaTime;
+                if (t.Delay > 0) { t.Delay -= dt; if (t.Delay > 0) { active[w++] = t; continue; } dt = -t.Delay; t.Delay = 0; }
+                t.Elapsed += dt;
+                float p = t.Duration <= 0 ? 1 : MathF.Min(1, t.Elapsed / t.Duration);
+                try { if (p >= 1) ApplyEnd(t); else Apply(t, Easing.Apply(t.Ease, p)); }
+                catch (Exception e) { Log.Error("tween update failed: " + e); t.Running = false; }
                 // Not when the update callback cancelled the tween itself.
-                if (p >= 1 && t.running)
+                if (p >= 1 && t.Running)
                 {
-                    if (t.loop) t.elapsed = 0;
+                    if (t.Loop) t.Elapsed = 0;
                     else
                     {
-                        t.running = false;
+                        t.Running = false;
                         try { t.onComplete?.Invoke(); }
                         catch (Exception e) { Log.Error("tween completion failed: " + e); }
                     }
                 }
             }
-            if (t.running) active[w++] = t;
-            else t.listed = false;
+            if (t.Running) active[w++] = t;
+            else t.Listed = false;
         }
         active.RemoveRange(w, active.Count - w);
     }
@@ -177,13 +182,13 @@ public sealed class TweenManager
     // The end is set as given: from + (to - from) * 1 can round away from it.
     private static void ApplyEnd(Tween t)
     {
-        if (t.onValue != null) t.onValue(t.to.X);
-        else t.onVector?.Invoke(t.to);
+        if (t.OnValue != null) t.OnValue(t.To.X);
+        else t.OnVector?.Invoke(t.To);
     }
 
     private static void Apply(Tween t, float k)
     {
-        if (t.onValue != null) t.onValue(t.from.X + (t.to.X - t.from.X) * k);
-        else t.onVector?.Invoke(t.from + (t.to - t.from) * k);
+        if (t.OnValue != null) t.OnValue(t.From.X + (t.To.X - t.From.X) * k);
+        else t.OnVector?.Invoke(t.From + (t.To - t.From) * k);
     }
 }

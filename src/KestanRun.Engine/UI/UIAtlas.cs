@@ -5,26 +5,26 @@ namespace KestanRun.Engine.UI;
 /// <summary>
 /// One sprite of an atlas: a source rect in a texture (pixels, origin top left, as images are stored)
 /// and the border kept unscaled when sliced. A sprite without a texture is a plain colour box
-/// (rounded by <see cref="cornerRadius"/>); it is drawn as a rect command.
+/// (rounded by <see cref="CornerRadius"/>); it is drawn as a rect command.
 /// </summary>
 public sealed class UIAtlasSprite
 {
-    public readonly string name;
-    public string? texture;
-    public UIRect source;
-    public UIInsets border;
+    public string Name { get; }
+    public string? Texture { get; set; }
+    public UIRect Source { get; set; }
+    public UIInsets Border { get; set; }
     /// <summary>Base colour, multiplied by the widget's tint.</summary>
-    public Color color = Color.White;
+    public Color Color { get; set; } = Color.White;
     /// <summary>Corner radius of a colour sprite, in virtual units.</summary>
-    public float cornerRadius;
+    public float CornerRadius { get; set; }
     /// <summary>Head-side handle (a loaded texture); the engine never reads it.</summary>
-    public object? backendHandle;
+    public object? BackendHandle { get; set; }
 
-    public UIAtlasSprite(string name) { this.name = name; }
+    public UIAtlasSprite(string name) { this.Name = name; }
 
-    public bool IsColorOnly => texture == null;
+    public bool IsColorOnly => Texture == null;
     /// <summary>Natural size in virtual units (one texture pixel is one unit).</summary>
-    public Vector2 Size => new(source.width, source.height);
+    public Vector2 Size => new(Source.width, Source.height);
 }
 
 /// <summary>A named set of sprites. A replacement atlas (a higher resolution set) answers lookups in its place.</summary>
@@ -38,11 +38,11 @@ public sealed class UIAtlas
     private readonly Dictionary<string, UIAtlasSprite> sprites = new(StringComparer.Ordinal);
     private UIAtlas? replacement;
 
-    public readonly string name;
+    public string Name { get; }
     /// <summary>Texture used by sprites added without one of their own.</summary>
-    public string? texture;
+    public string? Texture { get; set; }
 
-    public UIAtlas(string name, string? texture = null) { this.name = name; this.texture = texture; }
+    public UIAtlas(string name, string? texture = null) { this.Name = name; this.Texture = texture; }
 
     public int Count => sprites.Count;
     public IEnumerable<string> SpriteNames => sprites.Keys;
@@ -54,7 +54,7 @@ public sealed class UIAtlas
         set
         {
             for (var a = value; a != null; a = a.replacement)
-                if (a == this) throw new InvalidOperationException($"atlas {name}: replacement loop");
+                if (a == this) throw new InvalidOperationException($"atlas {Name}: replacement loop");
             replacement = value;
             Touch();
         }
@@ -73,7 +73,7 @@ public sealed class UIAtlas
 
     public UIAtlasSprite AddSprite(string spriteName, UIRect source, UIInsets border = default, string? spriteTexture = null)
     {
-        var s = new UIAtlasSprite(spriteName) { texture = spriteTexture ?? texture ?? name, source = source, border = border };
+        var s = new UIAtlasSprite(spriteName) { Texture = spriteTexture ?? Texture ?? Name, Source = source, Border = border };
         sprites[spriteName] = s;
         Touch();
         return s;
@@ -84,8 +84,8 @@ public sealed class UIAtlas
     {
         var s = new UIAtlasSprite(spriteName)
         {
-            texture = null, color = color, cornerRadius = cornerRadius,
-            source = new UIRect(0, 0, size.X, size.Y),
+            Texture = null, Color = color, CornerRadius = cornerRadius,
+            Source = new UIRect(0, 0, size.X, size.Y),
         };
         sprites[spriteName] = s;
         Touch();
@@ -113,12 +113,12 @@ public sealed class UIAtlasRegistry
     public IEnumerable<UIAtlas> All => atlases.Values;
 
     /// <summary>Icon sheets the head draws into textures for atlases of the same name.</summary>
-    public readonly List<UIIconSheet> IconSheets = new();
+    public List<UIIconSheet> IconSheets { get; } = new();
 
     /// <summary>Adds or replaces the atlas under its name.</summary>
     public UIAtlas Register(UIAtlas atlas)
     {
-        atlases[atlas.name] = atlas;
+        atlases[atlas.Name] = atlas;
         UIAtlas.Touch();
         return atlas;
     }

@@ -9,15 +9,15 @@ namespace KestanRun.Engine.UI;
 /// </summary>
 public class UIButton : UIWidget
 {
-    public bool interactable = true;
-    public bool drawBackground = true;
-    public float cornerRadius;
-    public string? atlas;
-    public string? spriteName;
-    public Color normalColor = Color.White;
-    public Color hoverColor = new(0.9f, 0.9f, 0.9f);
-    public Color pressedColor = new(0.72f, 0.72f, 0.72f);
-    public Color disabledColor = new(0.5f, 0.5f, 0.5f, 0.6f);
+    public bool Interactable { get; set; } = true;
+    public bool DrawBackground { get; set; } = true;
+    public float CornerRadius { get; set; }
+    public string? Atlas { get; set; }
+    public string? SpriteName { get; set; }
+    public Color NormalColor { get; set; } = Color.White;
+    public Color HoverColor { get; set; } = new(0.9f, 0.9f, 0.9f);
+    public Color PressedColor { get; set; } = new(0.72f, 0.72f, 0.72f);
+    public Color DisabledColor { get; set; } = new(0.5f, 0.5f, 0.5f, 0.6f);
 
     /// <summary>Raised on every click, from the pointer, the keyboard or <see cref="Click"/>.</summary>
     public event Action? OnClick;
@@ -32,7 +32,7 @@ public class UIButton : UIWidget
     {
         get
         {
-            if (!interactable) return UIButtonState.Disabled;
+            if (!Interactable) return UIButtonState.Disabled;
             var root = Root;
             if (root == null) return UIButtonState.Normal;
             if (root.IsHeld(this, overIt: true)) return UIButtonState.Pressed;
@@ -43,10 +43,10 @@ public class UIButton : UIWidget
 
     public Color StateColor => State switch
     {
-        UIButtonState.Hover => hoverColor,
-        UIButtonState.Pressed => pressedColor,
-        UIButtonState.Disabled => disabledColor,
-        _ => normalColor,
+        UIButtonState.Hover => HoverColor,
+        UIButtonState.Pressed => PressedColor,
+        UIButtonState.Disabled => DisabledColor,
+        _ => NormalColor,
     };
 
     /// <summary>True while some pointer holds the button down.</summary>
@@ -55,7 +55,7 @@ public class UIButton : UIWidget
     /// <summary>Clicks from code (a deep link, a test); false when disabled.</summary>
     public bool Click()
     {
-        if (!interactable) return false;
+        if (!Interactable) return false;
         // A failing handler must not stop the frame.
         try { OnClick?.Invoke(); }
         catch (Exception e) { Log.Error($"UI click handler of {this} failed: {e}"); }
@@ -73,7 +73,7 @@ public class UIButton : UIWidget
             label.depth = 1;
         }
         label.text = text;
-        label.fontSize = fontSize;
+        label.FontSize = fontSize;
         return label;
     }
 
@@ -81,12 +81,12 @@ public class UIButton : UIWidget
 
     protected internal override void OnPointerUp(UIRoot root, Vector2 point, bool click)
     {
-        if (click && interactable) Click();
+        if (click && Interactable) Click();
     }
 
     protected internal override void Emit(UIRoot root, UIDrawList list)
     {
-        if (!drawBackground) return;
-        EmitImage(root, list, rect, StateColor * color, ref lookup, atlas, spriteName, cornerRadius, UISpriteMode.Sliced);
+        if (!DrawBackground) return;
+        EmitImage(root, list, Rect, StateColor * color, ref lookup, Atlas, SpriteName, CornerRadius, UISpriteMode.Sliced);
     }
 }

@@ -35,39 +35,39 @@ public readonly struct UIShape
 /// <summary>An icon drawn from vector shapes, back to front.</summary>
 public sealed class UIIcon
 {
-    public readonly string name;
-    public readonly List<UIShape> shapes = new();
+    public string Name { get; }
+    public List<UIShape> Shapes { get; } = new();
 
-    public UIIcon(string name) { this.name = name; }
+    public UIIcon(string name) { this.Name = name; }
 
     public UIIcon Disc(float x, float y, float r, Color c)
     {
-        shapes.Add(new UIShape(UIShapeKind.Disc, c, new Vector2(x, y), default, r, 0f, null));
+        Shapes.Add(new UIShape(UIShapeKind.Disc, c, new Vector2(x, y), default, r, 0f, null));
         return this;
     }
 
     public UIIcon Ring(float x, float y, float r, float thickness, Color c)
     {
-        shapes.Add(new UIShape(UIShapeKind.Ring, c, new Vector2(x, y), default, r, thickness, null));
+        Shapes.Add(new UIShape(UIShapeKind.Ring, c, new Vector2(x, y), default, r, thickness, null));
         return this;
     }
 
     public UIIcon Box(float x0, float y0, float x1, float y1, Color c, float radius = 0f)
     {
-        shapes.Add(new UIShape(UIShapeKind.Box, c, new Vector2(x0, y0), new Vector2(x1, y1), radius, 0f, null));
+        Shapes.Add(new UIShape(UIShapeKind.Box, c, new Vector2(x0, y0), new Vector2(x1, y1), radius, 0f, null));
         return this;
     }
 
     /// <summary>A convex polygon; the points go round it in either direction.</summary>
     public UIIcon Poly(Color c, params Vector2[] points)
     {
-        if (points.Length >= 3) shapes.Add(new UIShape(UIShapeKind.Polygon, c, default, default, 0f, 0f, points));
+        if (points.Length >= 3) Shapes.Add(new UIShape(UIShapeKind.Polygon, c, default, default, 0f, 0f, points));
         return this;
     }
 
     public UIIcon Line(float x0, float y0, float x1, float y1, float thickness, Color c)
     {
-        shapes.Add(new UIShape(UIShapeKind.Line, c, new Vector2(x0, y0), new Vector2(x1, y1), 0f, thickness, null));
+        Shapes.Add(new UIShape(UIShapeKind.Line, c, new Vector2(x0, y0), new Vector2(x1, y1), 0f, thickness, null));
         return this;
     }
 }
@@ -79,12 +79,12 @@ public sealed class UIIcon
 /// </summary>
 public sealed class UIIconSheet
 {
-    public readonly string name;
+    public string Name { get; }
     private readonly List<UIIcon> icons = new();
     private readonly Dictionary<string, int> index = new(StringComparer.Ordinal);
     private UIAtlas? atlas;
 
-    public UIIconSheet(string name) { this.name = name; }
+    public UIIconSheet(string name) { this.Name = name; }
 
     public IReadOnlyList<UIIcon> Icons => icons;
     public int Columns => Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(icons.Count)));
@@ -123,9 +123,9 @@ public sealed class UIIconSheet
     {
         // A sheet built once is shared by every root in the process: fill this root's own atlas, never the
         // field another root may be setting at the same moment.
-        var own = registry.Get(name) ?? registry.Register(new UIAtlas(name, name));
+        var own = registry.Get(Name) ?? registry.Register(new UIAtlas(Name, Name));
         foreach (var icon in icons)
-            if (own.GetSprite(icon.name) == null) own.AddColorSprite(icon.name, new Color(0, 0, 0, 0));
+            if (own.GetSprite(icon.Name) == null) own.AddColorSprite(icon.Name, new Color(0, 0, 0, 0));
         if (!registry.IconSheets.Contains(this)) registry.IconSheets.Add(this);
         atlas = own;
         return own;
@@ -145,8 +145,8 @@ public sealed class UIIconSheet
         if (atlas == null) return;
         for (int i = 0; i < icons.Count; i++)
         {
-            var s = atlas.AddSprite(icons[i].name, CellOf(i, cellPixels), default, name);
-            s.color = Color.White;
+            var s = atlas.AddSprite(icons[i].Name, CellOf(i, cellPixels), default, Name);
+            s.Color = Color.White;
         }
     }
 }

@@ -4,8 +4,8 @@ using System.Numerics;
 namespace KestanRun.Engine.UI;
 
 /// <summary>
-/// Text. With <see cref="autoSize"/> the widget takes the measured size of its text; otherwise the
-/// text is aligned inside the widget's rect (horizontally by <see cref="alignment"/>, vertically centred).
+/// Text. With <see cref="AutoSize"/> the widget takes the measured size of its text; otherwise the
+/// text is aligned inside the widget's rect (horizontally by <see cref="Alignment"/>, vertically centred).
 /// Lines break only at '\n'.
 /// </summary>
 public class UILabel : UIWidget
@@ -35,20 +35,20 @@ public class UILabel : UIWidget
     public int TextVersion => textVersion;
 
     /// <summary>Line height in virtual units.</summary>
-    public float fontSize = 24f;
+    public float FontSize { get; set; } = 24f;
     /// <summary>Font name for the head; null for its default.</summary>
-    public string? font;
-    public UITextAlign alignment = UITextAlign.Center;
-    public UITextEffect effect = UITextEffect.None;
-    public Color effectColor = Color.Black;
+    public string? Font { get; set; }
+    public UITextAlign Alignment { get; set; } = UITextAlign.Center;
+    public UITextEffect Effect { get; set; } = UITextEffect.None;
+    public Color EffectColor { get; set; } = Color.Black;
     /// <summary>Shadow offset or outline thickness, virtual units.</summary>
-    public float effectDistance = 2f;
-    public bool autoSize = true;
+    public float EffectDistance { get; set; } = 2f;
+    public bool AutoSize { get; set; } = true;
     /// <summary>
     /// Text wider than this (virtual units; 0 for no limit) is shown cut at a word with an ellipsis
     /// (<see cref="UITextFit.CutAtWord"/>). Fitted when the text, size or measurer change, not per frame.
     /// </summary>
-    public float maxWidth;
+    public float MaxWidth { get; set; }
 
     private string? textString = "";
     // Text set from spans and numbers lives here and is reused; it grows only for longer text.
@@ -66,7 +66,7 @@ public class UILabel : UIWidget
     // The cut text when the whole does not fit in maxWidth; null when it fits.
     private string? fitted;
 
-    /// <summary>The text as drawn: the whole text, or its cut form when it is wider than <see cref="maxWidth"/>.</summary>
+    /// <summary>The text as drawn: the whole text, or its cut form when it is wider than <see cref="MaxWidth"/>.</summary>
     public string ShownText
     {
         get
@@ -82,7 +82,7 @@ public class UILabel : UIWidget
     public UILabel(string name, string text, float fontSize = 24f) : base(name)
     {
         this.text = text;
-        this.fontSize = fontSize;
+        this.FontSize = fontSize;
     }
 
     /// <summary>Copies the characters into the label's buffer; allocates only when the buffer must grow.</summary>
@@ -137,39 +137,39 @@ public class UILabel : UIWidget
 
     private void Measure(UIRoot root)
     {
-        if (textVersion == measuredTextVersion && measuredSize == fontSize && measuredVersion == root.MeasureVersion && measuredMaxWidth == maxWidth) return;
+        if (textVersion == measuredTextVersion && measuredSize == FontSize && measuredVersion == root.MeasureVersion && measuredMaxWidth == MaxWidth) return;
         measuredTextVersion = textVersion;
-        measuredSize = fontSize;
+        measuredSize = FontSize;
         measuredVersion = root.MeasureVersion;
-        measuredMaxWidth = maxWidth;
+        measuredMaxWidth = MaxWidth;
         var t = Text;
-        measured = t.Length == 0 ? new Vector2(0, fontSize) : root.MeasureText(t, fontSize);
+        measured = t.Length == 0 ? new Vector2(0, FontSize) : root.MeasureText(t, FontSize);
         fitted = null;
-        if (maxWidth > 0f && measured.X > maxWidth)
+        if (MaxWidth > 0f && measured.X > MaxWidth)
         {
-            fitted = UITextFit.CutAtWord(text, maxWidth, fontSize, root.MeasureText);
-            measured = fitted.Length == 0 ? new Vector2(0, fontSize) : root.MeasureText(fitted, fontSize);
+            fitted = UITextFit.CutAtWord(text, MaxWidth, FontSize, root.MeasureText);
+            measured = fitted.Length == 0 ? new Vector2(0, FontSize) : root.MeasureText(fitted, FontSize);
         }
     }
 
     protected internal override void PrepareLayout(UIRoot root)
     {
         Measure(root);
-        if (autoSize) size = measured;
+        if (AutoSize) Size = measured;
     }
 
     protected internal override void Emit(UIRoot root, UIDrawList list)
     {
-        if (Text.Length == 0 || color.a * finalAlpha <= 0f) return;
+        if (Text.Length == 0 || color.a * FinalAlpha <= 0f) return;
         if (fitted != null && fitted.Length == 0) return;
-        float bw = measured.X * worldScale.X, bh = measured.Y * worldScale.Y;
-        float bx = alignment switch
+        float bw = measured.X * WorldScale.X, bh = measured.Y * WorldScale.Y;
+        float bx = Alignment switch
         {
-            UITextAlign.Left => rect.x,
-            UITextAlign.Right => rect.xMax - bw,
-            _ => rect.x + (rect.width - bw) * 0.5f,
+            UITextAlign.Left => Rect.x,
+            UITextAlign.Right => Rect.xMax - bw,
+            _ => Rect.x + (Rect.width - bw) * 0.5f,
         };
-        float by = rect.y + (rect.height - bh) * 0.5f;
+        float by = Rect.y + (Rect.height - bh) * 0.5f;
         ref var c = ref AddCommand(root, list, UIDrawKind.Text, new UIRect(bx, by, bw, bh), color);
         // A string label hands over its string, which a head may cache by reference; buffered text only its characters.
         if (fitted != null)
@@ -183,11 +183,11 @@ public class UILabel : UIWidget
             c.chars = buffered ? new ReadOnlyMemory<char>(chars, 0, charCount) : textString.AsMemory();
         }
         c.textVersion = textVersion;
-        c.font = font;
-        c.fontSize = fontSize * worldScale.Y * root.Scale;
-        c.align = alignment;
-        c.effect = effect;
-        c.effectColor = new Color(effectColor.r, effectColor.g, effectColor.b, effectColor.a * finalAlpha);
-        c.effectDistance = effectDistance * worldScale.Y * root.Scale;
+        c.font = Font;
+        c.fontSize = FontSize * WorldScale.Y * root.Scale;
+        c.align = Alignment;
+        c.effect = Effect;
+        c.effectColor = new Color(EffectColor.r, EffectColor.g, EffectColor.b, EffectColor.a * FinalAlpha);
+        c.effectDistance = EffectDistance * WorldScale.Y * root.Scale;
     }
 }

@@ -6,45 +6,45 @@ namespace KestanRun.Engine.UI;
 /// </summary>
 public class UIPanel : UIWidget
 {
-    public bool drawBackground = true;
-    public float cornerRadius;
-    public string? atlas;
-    public string? spriteName;
+    public bool DrawBackground { get; set; } = true;
+    public float CornerRadius { get; set; }
+    public string? Atlas { get; set; }
+    public string? SpriteName { get; set; }
     private UISpriteLookup lookup;
 
     public UIPanel(string name = "panel") : base(name) { }
 
     protected internal override void Emit(UIRoot root, UIDrawList list)
     {
-        if (!drawBackground) return;
-        EmitImage(root, list, rect, color, ref lookup, atlas, spriteName, cornerRadius, UISpriteMode.Sliced);
+        if (!DrawBackground) return;
+        EmitImage(root, list, Rect, color, ref lookup, Atlas, SpriteName, CornerRadius, UISpriteMode.Sliced);
     }
 }
 
 /// <summary>A sprite from an atlas, tinted by its colour: simple, nine-sliced or filled.</summary>
 public class UISprite : UIWidget
 {
-    public string? atlas;
-    public string? spriteName;
-    public UISpriteMode mode = UISpriteMode.Simple;
+    public string? Atlas { get; set; }
+    public string? SpriteName { get; set; }
+    public UISpriteMode Mode { get; set; } = UISpriteMode.Simple;
     /// <summary>Filled mode: the part shown, 0..1.</summary>
-    public float fillAmount = 1f;
-    public UIFillDirection fillDirection = UIFillDirection.LeftToRight;
+    public float FillAmount { get; set; } = 1f;
+    public UIFillDirection FillDirection { get; set; } = UIFillDirection.LeftToRight;
     private UISpriteLookup lookup;
 
     public UISprite(string name = "sprite") : base(name) { }
 
     public UISprite(string name, string atlas, string spriteName) : base(name)
     {
-        this.atlas = atlas;
-        this.spriteName = spriteName;
+        this.Atlas = atlas;
+        this.SpriteName = spriteName;
     }
 
     /// <summary>The atlas sprite shown, or null (detached, or missing from the atlas).</summary>
     public UIAtlasSprite? Resolve()
     {
         var root = Root;
-        return root == null || atlas == null || spriteName == null ? null : lookup.Resolve(root, atlas, spriteName, name);
+        return root == null || Atlas == null || SpriteName == null ? null : lookup.Resolve(root, Atlas, SpriteName, Name);
     }
 
     /// <summary>Sizes the widget to the sprite's natural size; false when the sprite is not found.</summary>
@@ -52,13 +52,13 @@ public class UISprite : UIWidget
     {
         var s = Resolve();
         if (s == null || s.Size.X <= 0 || s.Size.Y <= 0) return false;
-        size = s.Size;
+        Size = s.Size;
         return true;
     }
 
     protected internal override void Emit(UIRoot root, UIDrawList list)
     {
-        if (atlas == null || spriteName == null) return;
-        EmitImage(root, list, rect, color, ref lookup, atlas, spriteName, 0f, mode, fillAmount, fillDirection);
+        if (Atlas == null || SpriteName == null) return;
+        EmitImage(root, list, Rect, color, ref lookup, Atlas, SpriteName, 0f, Mode, FillAmount, FillDirection);
     }
 }

@@ -25,25 +25,25 @@ public sealed class UIRoot
     public const int MousePointerId = -1;
     public const int LayerCount = 32;
 
-    public readonly Scene Scene;
+    public Scene Scene { get; }
     /// <summary>The top of the tree; it always covers the whole virtual screen.</summary>
-    public readonly UIWidget RootWidget;
-    public readonly UIDrawList DrawList = new();
-    public UIAtlasRegistry Atlases;
+    public UIWidget RootWidget { get; }
+    public UIDrawList DrawList { get; } = new();
+    public UIAtlasRegistry Atlases { get; set; }
 
-    public Vector2 ReferenceResolution;
-    public UIScaleMode ScaleMode;
+    public Vector2 ReferenceResolution { get; set; }
+    public UIScaleMode ScaleMode { get; set; }
     /// <summary>Only these input layers get the pointer (bit n = layer n).</summary>
-    public int InputLayerMask = -1;
-    public bool UseMouse = true;
-    public bool UseTouches = true;
+    public int InputLayerMask { get; set; } = -1;
+    public bool UseMouse { get; set; } = true;
+    public bool UseTouches { get; set; } = true;
     /// <summary>Tab and Shift+Tab move the focus between buttons; Enter or the gamepad's south button clicks it.</summary>
-    public bool KeyboardNavigation = true;
+    public bool KeyboardNavigation { get; set; } = true;
     /// <summary>Where focus moves and clicks come from; null reads Tab, Shift+Tab and Enter directly.</summary>
-    public IUINavigation? Navigation;
+    public IUINavigation? Navigation { get; set; }
 
     /// <summary>When set, the head fills the screen with it before the draw list (menus that hide the world); null lets the world show through.</summary>
-    public Color? ClearColor;
+    public Color? ClearColor { get; set; }
 
     /// <summary>Raised after any button's own click handlers.</summary>
     public event Action<UIButton>? ButtonClicked;
@@ -73,7 +73,7 @@ public sealed class UIRoot
         ReferenceResolution = reference;
         ScaleMode = mode;
         Atlases = atlases ?? new UIAtlasRegistry();
-        RootWidget = new UIWidget("UIRoot") { anchor = UIAnchor.Stretch, layer = 0, ownerRoot = this };
+        RootWidget = new UIWidget("UIRoot") { Anchor = UIAnchor.Stretch, Layer = 0, OwnerRoot = this };
         earlyHook = DispatchInput;
         lateHook = Refresh;
         UpdateScreen();
@@ -116,7 +116,7 @@ public sealed class UIRoot
 
     private void UpdateScreen()
     {
-        int sw = Scene.Input.screenWidth, sh = Scene.Input.screenHeight;
+        int sw = Scene.Input.ScreenWidth, sh = Scene.Input.ScreenHeight;
         float rw = ReferenceResolution.X > 0 ? ReferenceResolution.X : 1280, rh = ReferenceResolution.Y > 0 ? ReferenceResolution.Y : 720;
         if (sw <= 0 || sh <= 0) { sw = (int)rw; sh = (int)rh; }
         float s = ScaleMode switch
@@ -197,13 +197,13 @@ public sealed class UIRoot
         var w = RootWidget;
         w.PrepareLayout(this);
         var screen = new UIRect(0, 0, VirtualSize.X, VirtualSize.Y);
-        w.rect = screen;
-        w.clipRect = screen;
-        w.worldScale = Vector2.One;
-        w.finalAlpha = MathUtil.Clamp01(w.alpha);
-        w.effectiveLayer = Math.Clamp(w.layer < 0 ? 0 : w.layer, 0, LayerCount - 1);
-        if (w.active && w.visible) { w.listedStamp = layoutStamp; treeOrder.Add(w); }
-        if (w.active) LayoutChildren(w, w.visible);
+        w.Rect = screen;
+        w.ClipRect = screen;
+        w.WorldScale = Vector2.One;
+        w.FinalAlpha = MathUtil.Clamp01(w.Alpha);
+        w.EffectiveLayer = Math.Clamp(w.Layer < 0 ? 0 : w.Layer, 0, LayerCount - 1);
+        if (w.active && w.Visible) { w.ListedStamp = layoutStamp; treeOrder.Add(w); }
+        if (w.active) LayoutChildren(w, w.Visible);
         SortByLayer();
         layoutStale = false;
     }
@@ -211,39 +211,39 @@ public sealed class UIRoot
     private void LayoutChildren(UIWidget parent, bool shown)
     {
         var children = parent.Children;
-        var childClip = parent.clipChildren ? parent.clipRect.Intersect(parent.rect) : parent.clipRect;
-        var pr = parent.rect;
-        var ps = parent.worldScale;
+        var childClip = parent.ClipChildren ? parent.ClipRect.Intersect(parent.Rect) : parent.ClipRect;
+        var pr = parent.Rect;
+        var ps = parent.WorldScale;
         for (int i = 0; i < children.Count; i++)
         {
             var w = children[i];
             if (!w.active) continue;
             w.PrepareLayout(this);
-            var s = ps * w.scale;
+            var s = ps * w.Scale;
             UIRect r;
-            if (w.anchor == UIAnchor.Stretch)
+            if (w.Anchor == UIAnchor.Stretch)
             {
-                var ins = w.stretchInsets;
-                float bx = pr.x + (ins.left + w.position.X) * ps.X, by = pr.y + (ins.bottom + w.position.Y) * ps.Y;
+                var ins = w.StretchInsets;
+                float bx = pr.x + (ins.left + w.Position.X) * ps.X, by = pr.y + (ins.bottom + w.Position.Y) * ps.Y;
                 float bw = pr.width - (ins.left + ins.right) * ps.X, bh = pr.height - (ins.top + ins.bottom) * ps.Y;
-                float ww = bw * w.scale.X, wh = bh * w.scale.Y;
-                r = new UIRect(bx + w.pivot.X * (bw - ww), by + w.pivot.Y * (bh - wh), ww, wh);
+                float ww = bw * w.Scale.X, wh = bh * w.Scale.Y;
+                r = new UIRect(bx + w.Pivot.X * (bw - ww), by + w.Pivot.Y * (bh - wh), ww, wh);
             }
             else
             {
-                var f = UIAnchors.Fraction(w.anchor);
-                float px = pr.x + f.X * pr.width + w.position.X * ps.X;
-                float py = pr.y + f.Y * pr.height + w.position.Y * ps.Y;
-                float ww = w.size.X * s.X, wh = w.size.Y * s.Y;
-                r = new UIRect(px - w.pivot.X * ww, py - w.pivot.Y * wh, ww, wh);
+                var f = UIAnchors.Fraction(w.Anchor);
+                float px = pr.x + f.X * pr.width + w.Position.X * ps.X;
+                float py = pr.y + f.Y * pr.height + w.Position.Y * ps.Y;
+                float ww = w.Size.X * s.X, wh = w.Size.Y * s.Y;
+                r = new UIRect(px - w.Pivot.X * ww, py - w.Pivot.Y * wh, ww, wh);
             }
-            w.rect = r;
-            w.clipRect = childClip;
-            w.worldScale = s;
-            w.finalAlpha = parent.finalAlpha * MathUtil.Clamp01(w.alpha);
-            w.effectiveLayer = w.layer < 0 ? parent.effectiveLayer : Math.Min(w.layer, LayerCount - 1);
-            bool show = shown && w.visible;
-            if (show) { w.listedStamp = layoutStamp; treeOrder.Add(w); }
+            w.Rect = r;
+            w.ClipRect = childClip;
+            w.WorldScale = s;
+            w.FinalAlpha = parent.FinalAlpha * MathUtil.Clamp01(w.Alpha);
+            w.EffectiveLayer = w.Layer < 0 ? parent.EffectiveLayer : Math.Min(w.Layer, LayerCount - 1);
+            bool show = shown && w.Visible;
+            if (show) { w.ListedStamp = layoutStamp; treeOrder.Add(w); }
             LayoutChildren(w, show);
         }
     }
@@ -252,29 +252,29 @@ public sealed class UIRoot
     {
         // Counting sort: stable, so tree order holds within a layer.
         Array.Clear(layerStarts);
-        for (int i = 0; i < treeOrder.Count; i++) layerStarts[treeOrder[i].effectiveLayer + 1]++;
+        for (int i = 0; i < treeOrder.Count; i++) layerStarts[treeOrder[i].EffectiveLayer + 1]++;
         for (int l = 1; l <= LayerCount; l++) layerStarts[l] += layerStarts[l - 1];
         order.Clear();
         for (int i = 0; i < treeOrder.Count; i++) order.Add(null!);
         for (int i = 0; i < treeOrder.Count; i++)
         {
             var w = treeOrder[i];
-            int at = layerStarts[w.effectiveLayer]++;
+            int at = layerStarts[w.EffectiveLayer]++;
             order[at] = w;
-            w.orderIndex = at;
+            w.OrderIndex = at;
         }
         topModalIndex = -1;
         for (int i = order.Count - 1; i >= 0; i--)
         {
             var w = order[i];
-            if (w.modal && Reachable(w)) { topModalIndex = i; break; }
+            if (w.Modal && Reachable(w)) { topModalIndex = i; break; }
         }
     }
 
-    private bool Listed(UIWidget w) => w.listedStamp == layoutStamp && w.Root == this;
-    private bool InMask(UIWidget w) => (InputLayerMask & (1 << w.effectiveLayer)) != 0;
+    private bool Listed(UIWidget w) => w.ListedStamp == layoutStamp && w.Root == this;
+    private bool InMask(UIWidget w) => (InputLayerMask & (1 << w.EffectiveLayer)) != 0;
     // Shown, visible enough and on a layer that gets input.
-    private bool Reachable(UIWidget w) => w.finalAlpha > 0f && InMask(w) && w.clipRect.width > 0 && w.clipRect.height > 0;
+    private bool Reachable(UIWidget w) => w.FinalAlpha > 0f && InMask(w) && w.ClipRect.width > 0 && w.ClipRect.height > 0;
 
     // ---- drawing ----
 
@@ -286,9 +286,9 @@ public sealed class UIRoot
         for (int i = 0; i < order.Count; i++)
         {
             var w = order[i];
-            if (w.finalAlpha <= 0f) continue;
+            if (w.FinalAlpha <= 0f) continue;
             // Entirely outside its clip (or off screen): nothing of its own would show.
-            var seen = w.rect.Intersect(w.clipRect);
+            var seen = w.Rect.Intersect(w.ClipRect);
             if (seen.width <= 0 || seen.height <= 0) continue;
             w.Emit(this, DrawList);
         }
@@ -342,8 +342,8 @@ public sealed class UIRoot
         {
             var w = order[i];
             if (!Reachable(w)) continue;
-            if (w.modal) return w;
-            if (w.IsHitTarget && w.rect.Contains(point) && w.clipRect.Contains(point)) return w;
+            if (w.Modal) return w;
+            if (w.IsHitTarget && w.Rect.Contains(point) && w.ClipRect.Contains(point)) return w;
         }
         return null;
     }
@@ -366,7 +366,7 @@ public sealed class UIRoot
         var input = Scene.Input;
         if (UseMouse)
         {
-            var p = ScreenToVirtual(input.mousePosition);
+            var p = ScreenToVirtual(input.MousePosition);
             var hit = HitTest(p);
             Hovered = hit;
             if (hit != null) IsPointerOverUI = true;
@@ -482,7 +482,7 @@ public sealed class UIRoot
     private bool StillThere(UIWidget w)
     {
         if (layoutStale) Layout();
-        return Listed(w) && Reachable(w) && (topModalIndex < 0 || w.orderIndex >= topModalIndex);
+        return Listed(w) && Reachable(w) && (topModalIndex < 0 || w.OrderIndex >= topModalIndex);
     }
 
     // ---- keyboard ----
@@ -531,14 +531,14 @@ public sealed class UIRoot
         public void Take(UINavigationMove move, InputState input) { }
     }
 
-    private bool CanFocus(UIButton b) => b.interactable && StillThere(b);
+    private bool CanFocus(UIButton b) => b.Interactable && StillThere(b);
 
     private UIButton? NextFocus(UIButton? from, int step)
     {
         if (layoutStale) Layout();
         int n = order.Count;
         if (n == 0) return null;
-        int start = from != null && Listed(from) ? from.orderIndex : (step > 0 ? -1 : n);
+        int start = from != null && Listed(from) ? from.OrderIndex : (step > 0 ? -1 : n);
         for (int k = 1; k <= n; k++)
         {
             int i = ((start + step * k) % n + n) % n;

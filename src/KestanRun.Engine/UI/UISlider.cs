@@ -4,22 +4,24 @@ namespace KestanRun.Engine.UI;
 
 /// <summary>
 /// A horizontal bar filled from the left to <see cref="Value"/> (0..1), with an optional thumb.
-/// When <see cref="interactable"/> a press or drag sets the value from the pointer; otherwise it is a
+/// When <see cref="Interactable"/> a press or drag sets the value from the pointer; otherwise it is a
 /// progress bar and lets the pointer through.
 /// </summary>
 public class UISlider : UIWidget
 {
-    public bool interactable = true;
-    public float cornerRadius;
-    public Color backgroundColor = new(0.15f, 0.15f, 0.15f, 0.8f);
-    public Color fillColor = Color.White;
-    public Color thumbColor = Color.White;
+    public bool Interactable { get; set; } = true;
+    public float CornerRadius { get; set; }
+    public Color BackgroundColor { get; set; } = new(0.15f, 0.15f, 0.15f, 0.8f);
+    public Color FillColor { get; set; } = Color.White;
+    public Color ThumbColor { get; set; } = Color.White;
     /// <summary>Gap between the bar's edge and the fill, virtual units.</summary>
-    public float fillPadding;
+    public float FillPadding { get; set; }
     /// <summary>Size of the thumb; zero for none.</summary>
-    public Vector2 thumbSize;
-    public string? atlas;
-    public string? backgroundSprite, fillSprite, thumbSprite;
+    public Vector2 ThumbSize { get; set; }
+    public string? Atlas { get; set; }
+    public string? BackgroundSprite { get; set; }
+    public string? FillSprite { get; set; }
+    public string? ThumbSprite { get; set; }
 
     /// <summary>Raised whenever the value changes, by the pointer, a tween or code.</summary>
     public event Action<float>? OnValueChanged;
@@ -27,7 +29,7 @@ public class UISlider : UIWidget
     private float current;
     private UISpriteLookup backgroundLookup, fillLookup, thumbLookup;
 
-    public UISlider(string name = "slider") : base(name) { size = new(300, 24); }
+    public UISlider(string name = "slider") : base(name) { Size = new(300, 24); }
 
     public float Value
     {
@@ -50,8 +52,8 @@ public class UISlider : UIWidget
     {
         get
         {
-            float px = fillPadding * worldScale.X, py = fillPadding * worldScale.Y;
-            return new UIRect(rect.x + px, rect.y + py, MathF.Max(0, rect.width - 2 * px), MathF.Max(0, rect.height - 2 * py));
+            float px = FillPadding * WorldScale.X, py = FillPadding * WorldScale.Y;
+            return new UIRect(Rect.x + px, Rect.y + py, MathF.Max(0, Rect.width - 2 * px), MathF.Max(0, Rect.height - 2 * py));
         }
     }
 
@@ -62,33 +64,33 @@ public class UISlider : UIWidget
         return area.width <= 0 ? 0f : MathUtil.Clamp01((point.X - area.x) / area.width);
     }
 
-    protected internal override bool IsHitTarget => interactable || blocksPointer || modal;
+    protected internal override bool IsHitTarget => Interactable || BlocksPointer || Modal;
 
     protected internal override void OnPointerDown(UIRoot root, Vector2 point)
     {
-        if (interactable) Value = ValueAt(point);
+        if (Interactable) Value = ValueAt(point);
     }
 
     protected internal override void OnPointerDrag(UIRoot root, Vector2 point, bool inside)
     {
-        if (interactable) Value = ValueAt(point);
+        if (Interactable) Value = ValueAt(point);
     }
 
     protected internal override void Emit(UIRoot root, UIDrawList list)
     {
-        EmitImage(root, list, rect, backgroundColor * color, ref backgroundLookup, atlas, backgroundSprite, cornerRadius, UISpriteMode.Sliced);
+        EmitImage(root, list, Rect, BackgroundColor * color, ref backgroundLookup, Atlas, BackgroundSprite, CornerRadius, UISpriteMode.Sliced);
         var area = FillArea;
         if (current > 0f)
         {
             var fill = new UIRect(area.x, area.y, area.width * current, area.height);
-            EmitImage(root, list, fill, fillColor * color, ref fillLookup, atlas, fillSprite,
-                MathF.Max(0, cornerRadius - fillPadding), UISpriteMode.Sliced);
+            EmitImage(root, list, fill, FillColor * color, ref fillLookup, Atlas, FillSprite,
+                MathF.Max(0, CornerRadius - FillPadding), UISpriteMode.Sliced);
         }
-        if (thumbSize.X > 0 && thumbSize.Y > 0)
+        if (ThumbSize.X > 0 && ThumbSize.Y > 0)
         {
-            float tw = thumbSize.X * worldScale.X, th = thumbSize.Y * worldScale.Y;
+            float tw = ThumbSize.X * WorldScale.X, th = ThumbSize.Y * WorldScale.Y;
             var thumb = new UIRect(area.x + area.width * current - tw * 0.5f, area.y + area.height * 0.5f - th * 0.5f, tw, th);
-            EmitImage(root, list, thumb, thumbColor * color, ref thumbLookup, atlas, thumbSprite, MathF.Min(thumbSize.X, thumbSize.Y) * 0.5f, UISpriteMode.Sliced);
+            EmitImage(root, list, thumb, ThumbColor * color, ref thumbLookup, Atlas, ThumbSprite, MathF.Min(ThumbSize.X, ThumbSize.Y) * 0.5f, UISpriteMode.Sliced);
         }
     }
 }

@@ -15,14 +15,14 @@ public static class UITween
 
     public static Tween TweenPosition(this UIWidget w, Vector2 to, float duration, Ease ease = Ease.Linear, Action<float>? onUpdate = null)
     {
-        var from = w.position;
-        return Start(w, Position, duration, ease, onUpdate, k => w.position = k == 1f ? to : Vector2.Lerp(from, to, k));
+        var from = w.Position;
+        return Start(w, Position, duration, ease, onUpdate, k => w.Position = k == 1f ? to : Vector2.Lerp(from, to, k));
     }
 
     public static Tween TweenScale(this UIWidget w, Vector2 to, float duration, Ease ease = Ease.Linear, Action<float>? onUpdate = null)
     {
-        var from = w.scale;
-        return Start(w, Scale, duration, ease, onUpdate, k => w.scale = k == 1f ? to : Vector2.Max(Vector2.Zero, Vector2.Lerp(from, to, k)));
+        var from = w.Scale;
+        return Start(w, Scale, duration, ease, onUpdate, k => w.Scale = k == 1f ? to : Vector2.Max(Vector2.Zero, Vector2.Lerp(from, to, k)));
     }
 
     public static Tween TweenScale(this UIWidget w, float to, float duration, Ease ease = Ease.Linear, Action<float>? onUpdate = null) =>
@@ -36,8 +36,8 @@ public static class UITween
 
     public static Tween TweenAlpha(this UIWidget w, float to, float duration, Ease ease = Ease.Linear, Action<float>? onUpdate = null)
     {
-        var from = w.alpha;
-        return Start(w, Alpha, duration, ease, onUpdate, k => w.alpha = k == 1f ? to : MathUtil.Lerp(from, to, k));
+        var from = w.Alpha;
+        return Start(w, Alpha, duration, ease, onUpdate, k => w.Alpha = k == 1f ? to : MathUtil.Lerp(from, to, k));
     }
 
     public static Tween TweenValue(this UISlider s, float to, float duration, Ease ease = Ease.Linear, Action<float>? onUpdate = null)
@@ -48,23 +48,23 @@ public static class UITween
 
     public static Tween TweenFill(this UISprite s, float to, float duration, Ease ease = Ease.Linear, Action<float>? onUpdate = null)
     {
-        var from = s.fillAmount;
-        return Start(s, Fill, duration, ease, onUpdate, k => s.fillAmount = k == 1f ? to : MathUtil.Lerp(from, to, k));
+        var from = s.FillAmount;
+        return Start(s, Fill, duration, ease, onUpdate, k => s.FillAmount = k == 1f ? to : MathUtil.Lerp(from, to, k));
     }
 
     /// <summary>Stops the widget's tweens; with <paramref name="complete"/> they jump to their ends and complete.</summary>
     public static void CancelTweens(this UIWidget w, bool complete = false)
     {
-        if (w.tweenSlots == null) return;
-        for (int i = 0; i < w.tweenSlots.Length; i++)
+        if (w.TweenSlots == null) return;
+        for (int i = 0; i < w.TweenSlots.Length; i++)
         {
-            var t = w.tweenSlots[i];
-            w.tweenSlots[i] = null;
+            var t = w.TweenSlots[i];
+            w.TweenSlots[i] = null;
             if (t == null || !t.IsRunning) continue;
-            t.running = false;
+            t.Running = false;
             if (!complete) continue;
             // Progress 1 is the end value of every kind.
-            try { t.onValue?.Invoke(1f); t.onComplete?.Invoke(); }
+            try { t.OnValue?.Invoke(1f); t.onComplete?.Invoke(); }
             catch (Exception e) { Log.Error($"UI tween completion of {w} failed: {e}"); }
         }
     }
@@ -72,19 +72,19 @@ public static class UITween
     /// <summary>The widget has a tween of any kind running.</summary>
     public static bool IsTweening(this UIWidget w)
     {
-        if (w.tweenSlots == null) return false;
-        foreach (var t in w.tweenSlots) if (t != null && t.IsRunning) return true;
+        if (w.TweenSlots == null) return false;
+        foreach (var t in w.TweenSlots) if (t != null && t.IsRunning) return true;
         return false;
     }
 
     private static Tween Start(UIWidget w, int kind, float duration, Ease ease, Action<float>? onUpdate, Action<float> apply)
     {
         var manager = ManagerOf(w);
-        w.tweenSlots ??= new Tween?[KindCount];
-        manager.Cancel(w.tweenSlots[kind]);
+        w.TweenSlots ??= new Tween?[KindCount];
+        manager.Cancel(w.TweenSlots[kind]);
         // Tweened as progress 0..1 so every kind shares one path and onUpdate sees the eased progress.
         var t = manager.Value(0f, 1f, duration, k => { apply(k); onUpdate?.Invoke(k); }, w).SetEase(ease);
-        w.tweenSlots[kind] = t;
+        w.TweenSlots[kind] = t;
         return t;
     }
 

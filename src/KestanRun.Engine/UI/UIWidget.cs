@@ -4,57 +4,55 @@ namespace KestanRun.Engine.UI;
 
 /// <summary>
 /// A node of the UI tree. Positions and sizes are in virtual units, y up. A widget's
-/// <see cref="position"/> places its <see cref="pivot"/> relative to its <see cref="anchor"/> point
+/// <see cref="Position"/> places its <see cref="Pivot"/> relative to its <see cref="Anchor"/> point
 /// in the parent's rect; scale multiplies down the tree about each pivot, and so does alpha.
 /// A plain widget draws nothing: it is a container.
 /// </summary>
 public class UIWidget
 {
-    public string name;
+    public string Name { get; set; }
 
     /// <summary>Offset of the pivot from the anchor point, in the parent's units.</summary>
-    public Vector2 position;
+    public Vector2 Position { get; set; }
     /// <summary>Size in own units; ignored for <see cref="UIAnchor.Stretch"/>.</summary>
-    public Vector2 size = new(100, 100);
-    /// <summary>The widget's own point that sits at <see cref="position"/>: (0,0) bottom left, (1,1) top right.</summary>
-    public Vector2 pivot = new(0.5f, 0.5f);
-    public UIAnchor anchor = UIAnchor.Center;
+    public Vector2 Size { get; set; } = new(100, 100);
+    /// <summary>The widget's own point that sits at <see cref="Position"/>: (0,0) bottom left, (1,1) top right.</summary>
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public UIAnchor Anchor { get; set; } = UIAnchor.Center;
     /// <summary>For <see cref="UIAnchor.Stretch"/>: how far in from each parent edge the widget ends.</summary>
-    public UIInsets stretchInsets;
+    public UIInsets StretchInsets { get; set; }
     /// <summary>Scale about the pivot, applied to children too. Keep it non-negative.</summary>
-    public Vector2 scale = Vector2.One;
+    public Vector2 Scale { get; set; } = Vector2.One;
     /// <summary>Degrees clockwise; turns this widget's own drawing only (not children, not hit testing).</summary>
-    public float rotation;
+    public float Rotation { get; set; }
     public Color color = Color.White;
     /// <summary>Multiplies this widget's and all its descendants' alpha.</summary>
-    public float alpha = 1f;
+    public float Alpha { get; set; } = 1f;
     /// <summary>False hides the subtree from drawing and the pointer; it is still laid out.</summary>
-    public bool visible = true;
+    public bool Visible { get; set; } = true;
     /// <summary>Input layer 0..31; negative takes the parent's. Higher layers draw above and get the pointer first.</summary>
-    public int layer = -1;
+    public int Layer { get; set; } = -1;
     /// <summary>Swallows the pointer even though the widget does nothing with it (a panel behind buttons).</summary>
-    public bool blocksPointer;
+    public bool BlocksPointer { get; set; }
     /// <summary>While shown, nothing drawn beneath this widget gets the pointer; its own subtree still does.</summary>
-    public bool modal;
+    public bool Modal { get; set; }
     /// <summary>Children are drawn and hit only inside this widget's rect.</summary>
-    public bool clipChildren;
-    public object? userData;
+    public bool ClipChildren { get; set; }
+    public object? UserData { get; set; }
 
     private bool activeSelf = true;
     private int depthValue;
     private UIWidget? parent;
     private readonly List<UIWidget> children = new();
-    internal UIRoot? ownerRoot;
-    internal Tween?[]? tweenSlots;
+    internal UIRoot? OwnerRoot { get; set; }
+    internal Tween?[]? TweenSlots { get; set; }
 
     // Results of the last layout pass.
-    internal UIRect rect, clipRect;
-    internal Vector2 worldScale = Vector2.One;
-    internal float finalAlpha = 1f;
-    internal int effectiveLayer;
-    internal int listedStamp = -1, orderIndex = -1;
+    internal UIRect ClipRect { get; set; }
+    internal int ListedStamp { get; set; } = -1;
+    internal int OrderIndex { get; set; } = -1;
 
-    public UIWidget(string name = "widget") { this.name = name; }
+    public UIWidget(string name = "widget") { this.Name = name; }
 
     public UIWidget? Parent => parent;
     public IReadOnlyList<UIWidget> Children => children;
@@ -66,7 +64,7 @@ public class UIWidget
         {
             var w = this;
             while (w.parent != null) w = w.parent;
-            return w.ownerRoot;
+            return w.OwnerRoot;
         }
     }
 
@@ -101,20 +99,20 @@ public class UIWidget
     }
 
     /// <summary>Rect of the last layout, virtual units, origin bottom left.</summary>
-    public UIRect Rect => rect;
+    public UIRect Rect { get; internal set; }
     /// <summary>Scale including every ancestor's, from the last layout.</summary>
-    public Vector2 WorldScale => worldScale;
+    public Vector2 WorldScale { get; internal set; } = Vector2.One;
     /// <summary>Alpha including every ancestor's, from the last layout.</summary>
-    public float FinalAlpha => finalAlpha;
+    public float FinalAlpha { get; internal set; } = 1f;
     /// <summary>Input layer after inheriting, from the last layout.</summary>
-    public int EffectiveLayer => effectiveLayer;
+    public int EffectiveLayer { get; internal set; }
 
     public T Add<T>(T child) where T : UIWidget
     {
         if (child == this) throw new InvalidOperationException("a widget cannot hold itself");
         for (var a = parent; a != null; a = a.parent)
-            if (a == child) throw new InvalidOperationException($"{child.name} is an ancestor of {name}");
-        if (child.ownerRoot != null) throw new InvalidOperationException("the root widget cannot be moved");
+            if (a == child) throw new InvalidOperationException($"{child.Name} is an ancestor of {Name}");
+        if (child.OwnerRoot != null) throw new InvalidOperationException("the root widget cannot be moved");
         child.parent?.children.Remove(child);
         child.parent = this;
         InsertSorted(child);
@@ -151,7 +149,7 @@ public class UIWidget
     /// <summary>First widget of that name in the subtree, depth first, this one included.</summary>
     public UIWidget? Find(string widgetName)
     {
-        if (name == widgetName) return this;
+        if (Name == widgetName) return this;
         for (int i = 0; i < children.Count; i++)
         {
             var found = children[i].Find(widgetName);
@@ -169,7 +167,7 @@ public class UIWidget
     }
 
     /// <summary>Whether the widget takes part in hit testing (buttons, sliders, blockers, modals).</summary>
-    protected internal virtual bool IsHitTarget => blocksPointer || modal;
+    protected internal virtual bool IsHitTarget => BlocksPointer || Modal;
 
     /// <summary>Called before the widget's rect is computed (labels take their text's size here).</summary>
     protected internal virtual void PrepareLayout(UIRoot root) { }
@@ -190,9 +188,9 @@ public class UIWidget
         ref var c = ref list.Add();
         c.kind = kind;
         c.rect = root.ToPixels(virtualRect);
-        c.clip = root.ToPixels(clipRect);
-        c.color = new Color(tint.r, tint.g, tint.b, tint.a * finalAlpha);
-        c.rotation = rotation;
+        c.clip = root.ToPixels(ClipRect);
+        c.color = new Color(tint.r, tint.g, tint.b, tint.a * FinalAlpha);
+        c.rotation = Rotation;
         c.widget = this;
         return ref c;
     }
@@ -208,37 +206,37 @@ public class UIWidget
         UIAtlasSprite? sprite = null;
         if (atlasName != null && spriteName != null)
         {
-            sprite = lookup.Resolve(root, atlasName, spriteName, name);
+            sprite = lookup.Resolve(root, atlasName, spriteName, Name);
             if (sprite == null) return;
         }
         float fill = MathUtil.Clamp01(fillAmount);
         if (mode == UISpriteMode.Filled && fill <= 0f) return;
-        var source = sprite?.source ?? default;
+        var source = sprite?.Source ?? default;
         if (mode == UISpriteMode.Filled) CutToFill(ref area, ref source, fill, fillDirection);
 
-        float unit = root.Scale * MathF.Min(worldScale.X, worldScale.Y);
+        float unit = root.Scale * MathF.Min(WorldScale.X, WorldScale.Y);
         if (sprite == null || sprite.IsColorOnly)
         {
-            var c = sprite == null ? tint : tint * sprite.color;
-            if (c.a * finalAlpha <= 0f) return;
+            var c = sprite == null ? tint : tint * sprite.Color;
+            if (c.a * FinalAlpha <= 0f) return;
             ref var rc = ref AddCommand(root, list, UIDrawKind.Rect, area, c);
-            float radius = sprite != null && sprite.cornerRadius > 0 ? sprite.cornerRadius : cornerRadius;
+            float radius = sprite != null && sprite.CornerRadius > 0 ? sprite.CornerRadius : cornerRadius;
             rc.cornerRadius = radius * unit;
             rc.sprite = sprite;
             return;
         }
-        if (tint.a * finalAlpha <= 0f) return;
+        if (tint.a * FinalAlpha <= 0f) return;
         ref var sc = ref AddCommand(root, list, UIDrawKind.Sprite, area, tint);
         sc.sprite = sprite;
-        sc.texture = sprite.texture;
+        sc.texture = sprite.Texture;
         sc.source = source;
-        sc.spriteMode = mode == UISpriteMode.Sliced && sprite.border.IsZero ? UISpriteMode.Simple : mode;
+        sc.spriteMode = mode == UISpriteMode.Sliced && sprite.Border.IsZero ? UISpriteMode.Simple : mode;
         sc.fillAmount = fill;
         sc.fillDirection = fillDirection;
         if (sc.spriteMode == UISpriteMode.Sliced)
         {
-            sc.sourceBorder = sprite.border;
-            var b = sprite.border.Scaled(root.Scale * worldScale.X, root.Scale * worldScale.Y);
+            sc.sourceBorder = sprite.Border;
+            var b = sprite.Border.Scaled(root.Scale * WorldScale.X, root.Scale * WorldScale.Y);
             // Borders wider than the box would overlap: shrink them evenly.
             float kx = b.left + b.right > sc.rect.width && b.left + b.right > 0 ? sc.rect.width / (b.left + b.right) : 1f;
             float ky = b.top + b.bottom > sc.rect.height && b.top + b.bottom > 0 ? sc.rect.height / (b.top + b.bottom) : 1f;
@@ -269,7 +267,7 @@ public class UIWidget
         }
     }
 
-    public override string ToString() => $"{GetType().Name} '{name}'";
+    public override string ToString() => $"{GetType().Name} '{Name}'";
 }
 
 /// <summary>A widget's cached sprite lookup, so a steady frame does no dictionary work.</summary>

@@ -19,15 +19,17 @@ public sealed class CameraFeel : Component
     private float baseFov = 60f, widen, lastSet = float.NaN;
 
     /// <summary>Degrees the view widens at top speed.</summary>
-    public float SpeedFovWiden = 8f;
+    public float SpeedFovWiden { get; set; } = 8f;
     /// <summary>Share of the top speed at which the widening starts.</summary>
-    public float SpeedFovFrom = 0.5f;
+    public float SpeedFovFrom { get; set; } = 0.5f;
     /// <summary>Share of the top speed from which the speed lines show; fully at the top.</summary>
-    public float SpeedLinesFrom = 0.88f;
+    public float SpeedLinesFrom { get; set; } = 0.88f;
     /// <summary>The widest the widening takes the view: the track's visibility test keeps its angle below about 76°.</summary>
     public const float MaxFieldOfView = 72f;
     /// <summary>A crash's shake (units, seconds) and its flash (seconds to fade).</summary>
-    public float CrashShake = 0.12f, CrashShakeSeconds = 0.35f, FlashSeconds = 0.35f;
+    public float CrashShake { get; set; } = 0.12f;
+    public float CrashShakeSeconds { get; set; } = 0.35f;
+    public float FlashSeconds { get; set; } = 0.35f;
 
     // Speed lines: thin streaks on a plane a unit in front of the lens, sliding outward from near the
     // screen's edge and fading, each on its own clock.
@@ -65,7 +67,7 @@ public sealed class CameraFeel : Component
     {
         run = RunContext.Of(this);
         cam = GetComponent<Camera>();
-        if (cam != null) baseFov = lastSet = cam.fieldOfView;
+        if (cam != null) baseFov = lastSet = cam.FieldOfView;
         BuildLines();
         BuildFlash();
     }
@@ -94,7 +96,7 @@ public sealed class CameraFeel : Component
     {
         flashLeft = FlashSeconds;
         bool fall = type is DeathTypes.Fall or DeathTypes.Ledge;
-        if (flash?.material is { } m) m.color = fall ? new Color(0.05f, 0.06f, 0.12f, 0.45f) : new Color(1f, 0.93f, 0.85f, 0.55f);
+        if (flash?.Material is { } m) m.Color = fall ? new Color(0.05f, 0.06f, 0.12f, 0.45f) : new Color(1f, 0.93f, 0.85f, 0.55f);
         // A fall has nothing to hit; a crash jolts the view.
         if (!fall) run.Camera?.Shake(CrashShake, CrashShakeSeconds, 1f, 0f);
     }
@@ -106,7 +108,7 @@ public sealed class CameraFeel : Component
         float dt = Time.deltaTime;
         var p = run.Player;
         var c = run.Controller;
-        bool running = p != null && c != null && c.IsGameStarted && !p.IsDead && !p.dying && run.Camera is { cameraState: CameraState.gameplay };
+        bool running = p != null && c != null && c.IsGameStarted && !p.IsDead && !p.Dying && run.Camera is { CameraState: CameraState.gameplay };
         float top = p?.MaxRunVelocity ?? 0f;
         float share = running && top > 0f ? p!.getRunVelocity() / top : 0f;
 
@@ -116,9 +118,9 @@ public sealed class CameraFeel : Component
         if (cam != null)
         {
             // Another writer's angle (a tool, a test) becomes the base the widening adds to.
-            if (cam.fieldOfView != lastSet) baseFov = cam.fieldOfView;
+            if (cam.FieldOfView != lastSet) baseFov = cam.FieldOfView;
             lastSet = baseFov + MathF.Min(widen, MathF.Max(0f, MaxFieldOfView - baseFov));
-            cam.fieldOfView = lastSet;
+            cam.FieldOfView = lastSet;
         }
 
         float lineWant = Smooth(SpeedLinesFrom, 1f, share);
@@ -154,11 +156,11 @@ public sealed class CameraFeel : Component
             tris[t + 9] = v; tris[t + 10] = v + 3; tris[t + 11] = v + 2;
             Respawn(i, (i + 0.5f) / LineCount);
         }
-        lineMesh = new Mesh("speed-lines") { vertices = lineVerts, colors = lineColors, normals = normals, triangles = tris };
+        lineMesh = new Mesh("speed-lines") { Vertices = lineVerts, Colors = lineColors, Normals = normals, Triangles = tris };
         lineMesh.MarkChanged();
         lines = go.AddComponent<MeshRenderer>();
-        lines.mesh = lineMesh;
-        lines.material = new Material("speed-lines", Color.White) { transparent = true, renderQueue = 4000 };
+        lines.Mesh = lineMesh;
+        lines.Material = new Material("speed-lines", Color.White) { Transparent = true, RenderQueue = 4000 };
         // Off by their objects, so the window has their meshes uploaded before they first show.
         go.SetActive(false);
     }
@@ -180,9 +182,9 @@ public sealed class CameraFeel : Component
         bool show = linesShown > 0f;
         if (lines.gameObject.activeSelf != show) lines.gameObject.SetActive(show);
         if (!show) return;
-        float tanY = MathF.Tan((cam?.fieldOfView ?? baseFov) * 0.5f * MathUtil.Deg2Rad) * LineDepth;
+        float tanY = MathF.Tan((cam?.FieldOfView ?? baseFov) * 0.5f * MathUtil.Deg2Rad) * LineDepth;
         var input = scene.Input;
-        float aspect = input.screenHeight > 0 ? input.screenWidth / (float)input.screenHeight : 16f / 9f;
+        float aspect = input.ScreenHeight > 0 ? input.ScreenWidth / (float)input.ScreenHeight : 16f / 9f;
         float tanX = tanY * aspect;
         for (int i = 0; i < LineCount; i++)
         {
@@ -222,12 +224,12 @@ public sealed class CameraFeel : Component
         b.AddQuad(new Vector3(-4f, -3f, 0.5f), new Vector3(-4f, 3f, 0.5f), new Vector3(4f, 3f, 0.5f), new Vector3(4f, -3f, 0.5f), Color.White);
         b.AddQuad(new Vector3(4f, -3f, 0.5f), new Vector3(4f, 3f, 0.5f), new Vector3(-4f, 3f, 0.5f), new Vector3(-4f, -3f, 0.5f), Color.White);
         var mesh = b.ToMesh("crash-flash");
-        var n = new Vector3[mesh.vertices.Length];
+        var n = new Vector3[mesh.Vertices.Length];
         Array.Fill(n, Vector3.UnitY);
-        mesh.normals = n;
+        mesh.Normals = n;
         flash = go.AddComponent<MeshRenderer>();
-        flash.mesh = mesh;
-        flash.material = new Material("crash-flash", new Color(1f, 0.93f, 0.85f, 0.55f)) { transparent = true, renderQueue = 4100 };
+        flash.Mesh = mesh;
+        flash.Material = new Material("crash-flash", new Color(1f, 0.93f, 0.85f, 0.55f)) { Transparent = true, RenderQueue = 4100 };
         go.SetActive(false);
     }
 
@@ -239,6 +241,6 @@ public sealed class CameraFeel : Component
         bool show = k > 0f;
         if (flash.gameObject.activeSelf != show) flash.gameObject.SetActive(show);
         // Fast out of white, then a soft tail.
-        flash.alpha = k * k;
+        flash.Alpha = k * k;
     }
 }

@@ -10,22 +10,22 @@ namespace KestanRun.Cameras;
 /// </summary>
 public sealed class CameraSplineNode : Component
 {
-    public Vector3 controlIn;
-    public Vector3 controlOut;
-    public CameraSplineNode? next;
+    public Vector3 ControlIn { get; set; }
+    public Vector3 ControlOut { get; set; }
+    public CameraSplineNode? Next { get; set; }
 
     /// <summary>Longest chain walked, so a chain that loops back on itself still ends.</summary>
     public const int MaxNodes = 64;
 
     public Vector3 position => transform.position;
-    public Vector3 InHandle => transform.TransformPoint(controlIn);
-    public Vector3 OutHandle => transform.TransformPoint(controlOut);
+    public Vector3 InHandle => transform.TransformPoint(ControlIn);
+    public Vector3 OutHandle => transform.TransformPoint(ControlOut);
 
     /// <summary>Nodes from this one to the end of the chain.</summary>
     public int CountNodes()
     {
         int n = 0;
-        for (var node = this; node != null && n < MaxNodes; node = node.next) n++;
+        for (var node = this; node != null && n < MaxNodes; node = node.Next) n++;
         return n;
     }
 
@@ -38,14 +38,14 @@ public sealed class CameraSplineNode : Component
         var node = this;
         int steps = 0;
         if (parameter < 0f) parameter = 0f;
-        while (parameter >= 1f && node.next != null && steps < MaxNodes)
+        while (parameter >= 1f && node.Next != null && steps < MaxNodes)
         {
             parameter -= 1f;
-            node = node.next;
+            node = node.Next;
             steps++;
         }
-        if (node.next == null) return node.position;
-        return Bezier(node.position, node.OutHandle, node.next.InHandle, node.next.position, parameter);
+        if (node.Next == null) return node.position;
+        return Bezier(node.position, node.OutHandle, node.Next.InHandle, node.Next.position, parameter);
     }
 
     public static Vector3 Bezier(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)

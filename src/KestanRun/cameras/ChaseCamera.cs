@@ -31,26 +31,28 @@ public class ChaseCamera : GameCamera
     /// <summary>Where the opening flight ends and the menus look from: behind the start of the track, looking down it.</summary>
     public static readonly Vector3 MenuPose = new(0f, 3f, -9f);
 
-    public bool didPlayCinematicPullback = true;
-    public int TempMoveNumber;
-    public GameObject? pointObj;
-    public bool stopped;
+    public bool DidPlayCinematicPullback { get; set; } = true;
+    public int TempMoveNumber { get; set; }
+    public GameObject? PointObj { get; set; }
+    public bool Stopped { get; set; }
     /// <summary>Coasting speed while stopped, units per second.</summary>
-    public float internal_vel;
-    public bool holding;
+    public float Internal_vel { get; set; }
     /// <summary>Progress of the run-start ease-in, 0 to 1.</summary>
-    public float holdT;
-    public Vector3 startpos;
-    public bool isset;
+    public float HoldT { get; set; }
+    public Vector3 Startpos { get; set; }
+    public bool Isset { get; set; }
     /// <summary>The current piece's camera offset at the runner.</summary>
-    public Vector3 currentPositionOffset = Vector3.Zero;
+    public Vector3 CurrentPositionOffset { get; set; } = Vector3.Zero;
     // The piece offsets added to the rig this frame.
-    public float TileFocusHeightOffset, TileFocusDistanceOffset, TileFollowDistanceOffset, TileFollowHeightOffset;
+    public float TileFocusHeightOffset { get; set; }
+    public float TileFocusDistanceOffset { get; set; }
+    public float TileFollowDistanceOffset { get; set; }
+    public float TileFollowHeightOffset { get; set; }
 
     private float unstopAt = float.PositiveInfinity;
 
     /// <summary>The camera keeps its yaw because the runner is held.</summary>
-    public bool Holding { get => holding; set => holding = value; }
+    public bool Holding { get; set; }
 
     protected override void Awake()
     {
@@ -61,7 +63,7 @@ public class ChaseCamera : GameCamera
     protected override void Start()
     {
         base.Start();
-        if (!didPlayCinematicPullback) PlayCinematicPullBack();
+        if (!DidPlayCinematicPullback) PlayCinematicPullBack();
     }
 
     protected override void OnDestroy()
@@ -72,15 +74,15 @@ public class ChaseCamera : GameCamera
 
     public override void OnCinematicPullBackComplete()
     {
-        didPlayCinematicPullback = true;
+        DidPlayCinematicPullback = true;
         base.OnCinematicPullBackComplete();
     }
 
     /// <summary>The runner falls: coast on from its speed.</summary>
     public void Stop()
     {
-        stopped = true;
-        internal_vel = PlayerTarget != null ? PlayerTarget.getRunVelocity() : 0f;
+        Stopped = true;
+        Internal_vel = PlayerTarget != null ? PlayerTarget.getRunVelocity() : 0f;
     }
 
     /// <summary>
@@ -89,18 +91,18 @@ public class ChaseCamera : GameCamera
     /// </summary>
     public void SnapBehindRunner()
     {
-        stopped = false;
-        internal_vel = 0f;
+        Stopped = false;
+        Internal_vel = 0f;
         var runner = PlayerTarget;
-        if (runner == null || FocusTarget == null || cameraState != CameraState.gameplay) return;
+        if (runner == null || FocusTarget == null || CameraState != CameraState.gameplay) return;
         setFocusTargetPosition();
-        m_CurrentYaw = m_TargetYaw = TargetYawFor(runner);
-        m_CurrentDistance = m_TargetDistance;
-        m_CurrentPitch = m_TargetPitch;
+        CurrentYaw = TargetYaw = TargetYawFor(runner);
+        CurrentDistance = TargetDistance;
+        CurrentPitch = TargetPitch;
         var focus = UpdateFollowTarget(runner, 0f);
-        CacheTransform.position = targetPos;
+        CacheTransform.position = TargetPos;
         CacheTransform.LookAt(focus);
-        targetRot = CacheTransform.rotation;
+        TargetRot = CacheTransform.rotation;
     }
 
     /// <summary>Follow again after a short wait, so the runner is back in place first.</summary>
@@ -111,43 +113,43 @@ public class ChaseCamera : GameCamera
     {
         base.reset();
         // A new run eases in afresh and never starts coasting.
-        stopped = false;
-        internal_vel = 0f;
-        isset = false;
-        holdT = 0f;
-        holding = false;
+        Stopped = false;
+        Internal_vel = 0f;
+        Isset = false;
+        HoldT = 0f;
+        Holding = false;
     }
 
     protected override void ResetOrbit()
     {
         base.ResetOrbit();
-        stopped = false;
-        internal_vel = 0f;
-        isset = false;
-        holdT = 0f;
+        Stopped = false;
+        Internal_vel = 0f;
+        Isset = false;
+        HoldT = 0f;
     }
 
     protected override void GameplayUpdate()
     {
         float dt = Time.deltaTime;
         var runner = PlayerTarget;
-        if (Time.time >= unstopAt) { unstopAt = float.PositiveInfinity; stopped = false; }
-        if (stopped) Coast(dt);
+        if (Time.time >= unstopAt) { unstopAt = float.PositiveInfinity; Stopped = false; }
+        if (Stopped) Coast(dt);
         else if (runner != null && !runner.IsDead && !RideCameraSpline(runner) && FocusTarget != null) FollowRunner(runner, dt);
         UpdateShake();
     }
 
     private void Coast(float dt)
     {
-        internal_vel = MathUtil.MoveTowards(internal_vel, 0f, CoastDeceleration * dt);
-        CacheTransform.position += CacheTransform.forward * (internal_vel * dt);
+        Internal_vel = MathUtil.MoveTowards(Internal_vel, 0f, CoastDeceleration * dt);
+        CacheTransform.position += CacheTransform.forward * (Internal_vel * dt);
     }
 
     /// <summary>On a piece with a camera spline: the camera sits on it as far along as the runner is along the piece.</summary>
     private bool RideCameraSpline(PlayerRunner runner)
     {
         var piece = runner.OnTrackPiece;
-        var start = piece?.trackPieceData?.splineStart;
+        var start = piece?.TrackPieceData?.SplineStart;
         if (piece == null || start == null || piece.PathLocations.Count < 2) return false;
         var rp = runner.transform.position;
         float d1 = Vector3.Distance(rp, piece.PathLocations[0].position);
@@ -160,16 +162,16 @@ public class ChaseCamera : GameCamera
 
     private void FollowRunner(PlayerRunner runner, float dt)
     {
-        holding = runner.Hold;
+        Holding = runner.Hold;
         var focus = UpdateFollowTarget(runner, dt);
         float runTime = RunTime;
         if (runTime > EaseInSeconds)
         {
             // The next run remembers its own start.
-            isset = false;
-            CacheTransform.position = targetPos;
+            Isset = false;
+            CacheTransform.position = TargetPos;
             CacheTransform.LookAt(focus);
-            targetRot = CacheTransform.rotation;
+            TargetRot = CacheTransform.rotation;
             return;
         }
         EaseIn(runner, focus, runTime, dt);
@@ -184,30 +186,30 @@ public class ChaseCamera : GameCamera
     private void EaseIn(PlayerRunner runner, Vector3 focus, float runTime, float dt)
     {
         var tr = CacheTransform;
-        if (!isset)
+        if (!Isset)
         {
-            startpos = tr.position;
-            isset = true;
+            Startpos = tr.position;
+            Isset = true;
         }
-        if (runTime <= 0f) holdT = 0f;
-        else holdT = MathUtil.MoveTowards(holdT, 1f, (RunnerHasBoost(runner) ? BoostedEaseInRate : EaseInRate) * dt);
-        float k = 0.5f - 0.5f * MathF.Cos(holdT * MathF.PI);
-        var arc = Vector3.Lerp(EaseInArcStart, EaseInArcEnd, holdT * holdT);
-        var pos = Vector3.Lerp(startpos, Vector3.Lerp(startpos + arc, targetPos, k), k);
+        if (runTime <= 0f) HoldT = 0f;
+        else HoldT = MathUtil.MoveTowards(HoldT, 1f, (RunnerHasBoost(runner) ? BoostedEaseInRate : EaseInRate) * dt);
+        float k = 0.5f - 0.5f * MathF.Cos(HoldT * MathF.PI);
+        var arc = Vector3.Lerp(EaseInArcStart, EaseInArcEnd, HoldT * HoldT);
+        var pos = Vector3.Lerp(Startpos, Vector3.Lerp(Startpos + arc, TargetPos, k), k);
         tr.position = pos;
         var look = focus - pos;
         if (look.LengthSquared() < 1e-10f) return;
-        targetRot = MathUtil.LookRotation(look, Vector3.UnitY);
-        tr.rotation = Quaternion.Normalize(Quaternion.Slerp(tr.rotation, targetRot, MathUtil.Clamp01(dt * EaseInTurnRate)));
+        TargetRot = MathUtil.LookRotation(look, Vector3.UnitY);
+        tr.rotation = Quaternion.Normalize(Quaternion.Slerp(tr.rotation, TargetRot, MathUtil.Clamp01(dt * EaseInTurnRate)));
     }
 
     protected override void AddPieceOffsets()
     {
         UpdatePosDirOffsets();
-        m_FollowHeight += currentPositionOffset.Y;
-        m_FollowDistance += currentPositionOffset.Z;
-        TileFollowHeightOffset = currentPositionOffset.Y;
-        TileFollowDistanceOffset = currentPositionOffset.Z;
+        FollowHeight += CurrentPositionOffset.Y;
+        FollowDistance += CurrentPositionOffset.Z;
+        TileFollowHeightOffset = CurrentPositionOffset.Y;
+        TileFollowDistanceOffset = CurrentPositionOffset.Z;
     }
 
     /// <summary>
@@ -216,10 +218,10 @@ public class ChaseCamera : GameCamera
     /// </summary>
     public void UpdatePosDirOffsets()
     {
-        currentPositionOffset = Vector3.Zero;
+        CurrentPositionOffset = Vector3.Zero;
         var runner = PlayerTarget;
         var piece = runner?.OnTrackPiece;
-        var data = piece?.trackPieceData;
+        var data = piece?.TrackPieceData;
         if (runner == null || piece == null || data == null) return;
         var offsets = data.CameraPositionOffsets;
         var marks = piece.PathLocations;
@@ -237,7 +239,7 @@ public class ChaseCamera : GameCamera
             float d = Vector3.DistanceSquared(p, a + ab * f);
             if (d < bestD) { bestD = d; best = i; bestF = f; }
         }
-        currentPositionOffset = Vector3.Lerp(OffsetAt(offsets, best), OffsetAt(offsets, best + 1), bestF);
+        CurrentPositionOffset = Vector3.Lerp(OffsetAt(offsets, best), OffsetAt(offsets, best + 1), bestF);
     }
 
     // A location without an offset of its own asks for none.
@@ -289,15 +291,15 @@ public class ChaseCamera : GameCamera
         var scene = cam.scene;
         var camGo = cam.gameObject;
         var rig = new GameObject(RigName, scene);
-        var pivot = new GameObject(PivotName, rig.transform);
+        var pivot = new GameObject(PivotName, rig.Transform);
         var anim = rig.AddComponent<Animation>();
         anim.AddClip(BuildOpeningClip());
         // Bound before the camera joins, so the clip moves the pivot and never the camera itself.
         anim.BindBones();
-        camGo.transform.SetParent(pivot.transform, false);
+        camGo.Transform.SetParent(pivot.Transform, false);
 
         var vell = camGo.GetComponent<ChaseCamera>() ?? camGo.AddComponent<ChaseCamera>();
-        vell.FocusTarget = new GameObject(FocusName, scene).transform;
+        vell.FocusTarget = new GameObject(FocusName, scene).Transform;
         vell.PlayerTarget = runner;
         vell.ApplySceneValues();
         vell.MoveToMenuPose();

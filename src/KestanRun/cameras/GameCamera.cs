@@ -31,83 +31,103 @@ public class GameCamera : Component
     /// <summary>The orbit's yaw before any run; each run's ease-in starts from it.</summary>
     public const float StartYaw = 25f;
 
-    public CameraState cameraState = CameraState.cinematicPullback;
+    public CameraState CameraState { get; set; } = CameraState.cinematicPullback;
 
     // Orbit, in degrees and units.
-    public float m_TargetYaw;
-    public float m_TargetPitch;
-    public float m_TargetDistance;
-    public float m_CurrentYaw = StartYaw;
-    public float m_CurrentPitch;
-    public float m_CurrentDistance;
+    public float TargetYaw { get; set; }
+    public float TargetPitch { get; set; }
+    public float TargetDistance { get; set; }
+    public float CurrentYaw { get; set; } = StartYaw;
+    public float CurrentPitch { get; set; }
+    public float CurrentDistance { get; set; }
     // The rig values in force this frame.
-    public float m_FollowHeight;
-    public float m_FollowDistance;
-    public float m_FocusHeight;
-    public float m_FocusDistance;
-    public float m_FocusXOffset;
+    public float FollowHeight { get; set; }
+    public float FollowDistance { get; set; }
+    public float FocusHeight { get; set; }
+    public float FocusDistance { get; set; }
+    public float FocusXOffset { get; set; }
     /// <summary>The camera's offset from the focus point after the last follow step.</summary>
-    public Vector3 m_TargetCameraLocation = Vector3.Zero;
+    public Vector3 TargetCameraLocation { get; set; } = Vector3.Zero;
 
     // Smoothing rates, per second.
-    public float SmoothRotationSpeed = 8f;
-    public float SmoothZoomSpeed = 3f;
-    public float SmoothPitchSpeed = 3f;
+    public float SmoothRotationSpeed { get; set; } = 8f;
+    public float SmoothZoomSpeed { get; set; } = 3f;
+    public float SmoothPitchSpeed { get; set; } = 3f;
 
-    public Transform? FocusTarget;
-    public PlayerRunner? PlayerTarget;
+    public Transform? FocusTarget { get; set; }
+    public PlayerRunner? PlayerTarget { get; set; }
 
     // Rig values by situation. Only the run and balloon ones are read by the follow.
-    public float RunFollowHeight, RunFollowDistance, RunFocusHeight, RunFocusDistance;
-    public float JumpFollowHeight, JumpFollowDistance, JumpFocusHeight, JumpFocusDistance;
-    public float SlideFollowHeight, SlideFollowDistance, SlideFocusHeight, SlideFocusDistance;
-    public float ZipFollowDistance;
-    public float UpHillFollowDistance, UpHillFollowHeight, UpHillSmoothZoomSpeed, UpHillFocusHeight, UpHillFocusDistance;
-    public float MineFocusHeight, MineFocusDistance, MineFollowDistance, MineFollowHeight;
-    public float BalloonFocusHeight, BalloonFocusDistance, BalloonFollowDistance, BalloonFollowHeight;
+    public float RunFollowHeight { get; set; }
+    public float RunFollowDistance { get; set; }
+    public float RunFocusHeight { get; set; }
+    public float RunFocusDistance { get; set; }
+    public float JumpFollowHeight { get; set; }
+    public float JumpFollowDistance { get; set; }
+    public float JumpFocusHeight { get; set; }
+    public float JumpFocusDistance { get; set; }
+    public float SlideFollowHeight { get; set; }
+    public float SlideFollowDistance { get; set; }
+    public float SlideFocusHeight { get; set; }
+    public float SlideFocusDistance { get; set; }
+    public float ZipFollowDistance { get; set; }
+    public float UpHillFollowDistance { get; set; }
+    public float UpHillFollowHeight { get; set; }
+    public float UpHillSmoothZoomSpeed { get; set; }
+    public float UpHillFocusHeight { get; set; }
+    public float UpHillFocusDistance { get; set; }
+    public float MineFocusHeight { get; set; }
+    public float MineFocusDistance { get; set; }
+    public float MineFollowDistance { get; set; }
+    public float MineFollowHeight { get; set; }
+    public float BalloonFocusHeight { get; set; }
+    public float BalloonFocusDistance { get; set; }
+    public float BalloonFollowDistance { get; set; }
+    public float BalloonFollowHeight { get; set; }
     /// <summary>Sideways shift of the focus on the balloon; the runner sets it from the basket's sway.</summary>
-    public float BalloonXOffset;
-    public float BalloonSmoothZoomSpeed;
+    public float BalloonXOffset { get; set; }
+    public float BalloonSmoothZoomSpeed { get; set; }
 
-    public float tempTiltAmount, currentTiltAmount;
-    public Vector3 targetPos;
-    public Quaternion targetRot = Quaternion.Identity;
+    public float TempTiltAmount { get; set; }
+    public float CurrentTiltAmount { get; set; }
+    public Vector3 TargetPos { get; set; }
+    public Quaternion TargetRot { get; set; } = Quaternion.Identity;
 
     // Fly-in.
-    public Vector3 StartLocation = new(90f, 110f, 150f);
-    public Vector3 EndLocation = new(0f, 10f, 86f);
-    public bool isFlyMode;
+    public Vector3 StartLocation { get; set; } = new(90f, 110f, 150f);
+    public Vector3 EndLocation { get; set; } = new(0f, 10f, 86f);
+    public bool IsFlyMode { get; set; }
     private float flyTime;
 
-    public Transform CacheTransform = null!;
+    public Transform CacheTransform { get; set; } = null!;
     /// <summary>The camera position after the last gameplay update.</summary>
-    public Vector3 CachedPosition;
+    public Vector3 CachedPosition { get; set; }
 
     // Shake.
-    public bool IsCameraShaking;
-    public bool ShakeAfterDelay;
+    public bool IsCameraShaking { get; set; }
+    public bool ShakeAfterDelay { get; set; }
     private Countdown shakeWait;
     /// <summary>Seconds until a delayed shake begins; setting it starts the wait again.</summary>
     public float ShakeDelay { get => shakeWait.Left; set => shakeWait.Start(value); }
-    public float ShakeMagnitudeAfterDelay;
-    public float ShakeDurationAfterDelay;
-    public float ShakeFrequencyMultiplierAfterDelay = 1f;
-    public float TimeSinceCameraShakeStart;
-    public float CameraShakeDamperRate;
-    public float CameraShakeMagnitude;
-    public float CameraShakeDuration;
-    public float CameraShakeFrequencyMultiplier = 1f;
+    public float ShakeMagnitudeAfterDelay { get; set; }
+    public float ShakeDurationAfterDelay { get; set; }
+    public float ShakeFrequencyMultiplierAfterDelay { get; set; } = 1f;
+    public float TimeSinceCameraShakeStart { get; set; }
+    public float CameraShakeDamperRate { get; set; }
+    public float CameraShakeMagnitude { get; set; }
+    public float CameraShakeDuration { get; set; }
+    public float CameraShakeFrequencyMultiplier { get; set; } = 1f;
 
     /// <summary>Zoom rate of the rig in force: the balloon has its own, so leaving it restores the run rate.</summary>
     protected float activeZoomSpeed = 3f;
 
     public bool FlyMode
     {
-        get => isFlyMode;
+        get => IsFlyMode;
         set
         {
-            if (value == isFlyMode) return;
-            isFlyMode = value;
+            if (value == IsFlyMode) return;
+            IsFlyMode = value;
             if (!value) return;
             flyTime = 0f;
             transform.position = StartLocation;
@@ -119,7 +139,7 @@ public class GameCamera : Component
     public static readonly Vector3 FlyLookTarget = new(0f, 1f, 0f);
 
     /// <summary>The rig's clips live on the camera's grandparent.</summary>
-    public Animation? RigAnimation => transform.parent?.parent?.gameObject.GetComponent<Animation>();
+    public Animation? RigAnimation => transform.parent?.parent?.GameObject.GetComponent<Animation>();
 
     protected override void Awake()
     {
@@ -131,7 +151,7 @@ public class GameCamera : Component
     protected override void Start()
     {
         // A scene without these still gets a working follow.
-        FocusTarget ??= new GameObject(gameObject.name + " Focus", scene).transform;
+        FocusTarget ??= new GameObject(gameObject.Name + " Focus", scene).Transform;
         PlayerTarget ??= run.Player;
         activeZoomSpeed = SmoothZoomSpeed;
     }
@@ -145,13 +165,13 @@ public class GameCamera : Component
 
     protected override void LateUpdate()
     {
-        if (cameraState == CameraState.gameplay)
+        if (CameraState == CameraState.gameplay)
         {
             GameplayUpdate();
             return;
         }
-        if (isFlyMode) UpdateFlyIn(Time.deltaTime);
-        if (cameraState == CameraState.cinematicPullback) WatchPullBack();
+        if (IsFlyMode) UpdateFlyIn(Time.deltaTime);
+        if (CameraState == CameraState.cinematicPullback) WatchPullBack();
     }
 
     /// <summary>One gameplay frame: follow, then shake.</summary>
@@ -161,33 +181,33 @@ public class GameCamera : Component
         if (runner != null && FocusTarget != null)
         {
             var focus = UpdateFollowTarget(runner, Time.deltaTime);
-            CacheTransform.position = targetPos;
+            CacheTransform.position = TargetPos;
             CacheTransform.LookAt(focus);
-            targetRot = CacheTransform.rotation;
+            TargetRot = CacheTransform.rotation;
         }
         UpdateShake();
     }
 
     /// <summary>
     /// Moves the focus target and smooths distance, yaw and pitch toward the rig; leaves the wanted
-    /// camera position in <see cref="targetPos"/> and returns the focus point.
+    /// camera position in <see cref="TargetPos"/> and returns the focus point.
     /// </summary>
     protected Vector3 UpdateFollowTarget(PlayerRunner runner, float frameTime)
     {
         float t = frameTime == 0f ? ZeroFrameSmoothingTime : frameTime;
         setFocusTargetPosition();
         var focus = FocusTarget!.position;
-        m_CurrentDistance = MathUtil.Lerp(m_CurrentDistance, m_TargetDistance, t * activeZoomSpeed);
-        var offset = new Vector3(0f, 0f, -m_CurrentDistance);
+        CurrentDistance = MathUtil.Lerp(CurrentDistance, TargetDistance, t * activeZoomSpeed);
+        var offset = new Vector3(0f, 0f, -CurrentDistance);
         if (!runner.Hold)
         {
-            m_TargetYaw = TargetYawFor(runner);
-            m_CurrentYaw = Wrap180(LerpAngle(m_CurrentYaw, m_TargetYaw, t * SmoothRotationSpeed));
+            TargetYaw = TargetYawFor(runner);
+            CurrentYaw = Wrap180(LerpAngle(CurrentYaw, TargetYaw, t * SmoothRotationSpeed));
         }
-        m_CurrentPitch = MathUtil.Lerp(m_CurrentPitch, m_TargetPitch, t * SmoothPitchSpeed);
-        offset = Vector3.Transform(offset, MathUtil.FromEuler(new Vector3(m_CurrentPitch, m_CurrentYaw, 0f)));
-        m_TargetCameraLocation = offset;
-        targetPos = focus + offset;
+        CurrentPitch = MathUtil.Lerp(CurrentPitch, TargetPitch, t * SmoothPitchSpeed);
+        offset = Vector3.Transform(offset, MathUtil.FromEuler(new Vector3(CurrentPitch, CurrentYaw, 0f)));
+        TargetCameraLocation = offset;
+        TargetPos = focus + offset;
         return focus;
     }
 
@@ -195,7 +215,7 @@ public class GameCamera : Component
     public static float TargetYawFor(PlayerRunner runner)
     {
         // The path direction, not the model's, so leaning and animation do not swing the camera.
-        var d = runner.currentDirection;
+        var d = runner.CurrentDirection;
         d.Y = 0f;
         if (d.LengthSquared() < 1e-8f)
         {
@@ -213,13 +233,13 @@ public class GameCamera : Component
     {
         var runner = PlayerTarget;
         var focus = FocusTarget;
-        if (runner == null || focus == null || cameraState != CameraState.gameplay) return;
+        if (runner == null || focus == null || CameraState != CameraState.gameplay) return;
         var p = runner.IsHangingFromWire || runner.IsOnBalloon ? runner.currentPosition : runner.transform.position;
         // On a piece the path height counts, so jumps do not bob the camera.
         if (runner.OnTrackPiece != null) p.Y = runner.currentPosition.Y;
         focus.SetPositionAndRotation(p, runner.transform.rotation);
         computeCameraOffsets();
-        focus.position = p + Vector3.UnitY * m_FocusHeight + focus.right * m_FocusXOffset;
+        focus.position = p + Vector3.UnitY * FocusHeight + focus.right * FocusXOffset;
     }
 
     /// <summary>Chooses the rig (balloon or run), adds the piece's offsets and derives target pitch and distance.</summary>
@@ -228,25 +248,25 @@ public class GameCamera : Component
         var runner = PlayerTarget;
         if (runner != null && runner.IsOnBalloon)
         {
-            m_FocusHeight = BalloonFocusHeight;
-            m_FocusDistance = BalloonFocusDistance;
-            m_FollowHeight = BalloonFollowHeight;
-            m_FollowDistance = BalloonFollowDistance;
-            m_FocusXOffset = BalloonXOffset;
+            FocusHeight = BalloonFocusHeight;
+            FocusDistance = BalloonFocusDistance;
+            FollowHeight = BalloonFollowHeight;
+            FollowDistance = BalloonFollowDistance;
+            FocusXOffset = BalloonXOffset;
             activeZoomSpeed = BalloonSmoothZoomSpeed;
         }
         else
         {
-            m_FocusHeight = RunFocusHeight;
-            m_FocusDistance = RunFocusDistance;
-            m_FollowHeight = RunFollowHeight;
-            m_FollowDistance = RunFollowDistance;
-            m_FocusXOffset = 0f;
+            FocusHeight = RunFocusHeight;
+            FocusDistance = RunFocusDistance;
+            FollowHeight = RunFollowHeight;
+            FollowDistance = RunFollowDistance;
+            FocusXOffset = 0f;
             activeZoomSpeed = SmoothZoomSpeed;
         }
         AddPieceOffsets();
-        m_TargetPitch = MathF.Atan2(m_FollowHeight, m_FocusDistance) * MathUtil.Rad2Deg;
-        m_TargetDistance = MathF.Sqrt(m_FollowDistance * m_FollowDistance + m_FollowHeight * m_FollowHeight);
+        TargetPitch = MathF.Atan2(FollowHeight, FocusDistance) * MathUtil.Rad2Deg;
+        TargetDistance = MathF.Sqrt(FollowDistance * FollowDistance + FollowHeight * FollowHeight);
     }
 
     /// <summary>Adds what the runner's piece asks of the rig; nothing in the base camera.</summary>
@@ -259,7 +279,7 @@ public class GameCamera : Component
         setFocusTargetPosition();
         // Outside gameplay the focus step does nothing, but the distance still snaps to the rig.
         if (PlayerTarget != null) computeCameraOffsets();
-        m_CurrentDistance = m_TargetDistance;
+        CurrentDistance = TargetDistance;
     }
 
     /// <summary>
@@ -268,8 +288,8 @@ public class GameCamera : Component
     /// </summary>
     protected virtual void ResetOrbit()
     {
-        m_CurrentYaw = m_TargetYaw = StartYaw;
-        m_CurrentPitch = 0f;
+        CurrentYaw = TargetYaw = StartYaw;
+        CurrentPitch = 0f;
         IsCameraShaking = ShakeAfterDelay = false;
         CameraShakeMagnitude = 0f;
     }
@@ -334,7 +354,7 @@ public class GameCamera : Component
     /// <summary>Plays the rig's pull-back clip; with no clip the pull-back is over at once.</summary>
     public void PlayCinematicPullBack()
     {
-        cameraState = CameraState.cinematicPullback;
+        CameraState = CameraState.cinematicPullback;
         var anim = RigAnimation;
         if (anim == null || !anim.HasClip(PullBackClipName))
         {
@@ -344,28 +364,28 @@ public class GameCamera : Component
         anim.enabled = true;
         anim.Play(PullBackClipName);
         var controller = run.Controller;
-        if (controller != null) controller.isPlayingCinematicPullback = true;
+        if (controller != null) controller.IsPlayingCinematicPullback = true;
     }
 
     /// <summary>A tap during the pull-back plays the rest of it faster.</summary>
     public void SpeedUpCinematicPullBack()
     {
-        if (cameraState != CameraState.cinematicPullback) return;
+        if (CameraState != CameraState.cinematicPullback) return;
         var s = RigAnimation?[PullBackClipName];
-        if (s != null) s.speed = PullBackSpeedUp;
+        if (s != null) s.Speed = PullBackSpeedUp;
     }
 
     private void WatchPullBack()
     {
         var s = RigAnimation?[PullBackClipName];
-        if (s == null || !s.enabled || s.time >= s.length) OnCinematicPullBackComplete();
+        if (s == null || !s.Enabled || s.Time >= s.length) OnCinematicPullBackComplete();
     }
 
     public virtual void OnCinematicPullBackComplete()
     {
-        cameraState = CameraState.cinematicOpening;
+        CameraState = CameraState.cinematicOpening;
         var controller = run.Controller;
-        if (controller != null) controller.isPlayingCinematicPullback = false;
+        if (controller != null) controller.IsPlayingCinematicPullback = false;
         // The title's prompts are the screen manager's (ScreenManager); the run start puts the camera in play.
     }
 
@@ -382,7 +402,7 @@ public class GameCamera : Component
             MoveToMenuPose();
             return;
         }
-        cameraState = CameraState.cinematicOpening;
+        CameraState = CameraState.cinematicOpening;
         transform.localPosition = Vector3.Zero;
         transform.localRotation = Quaternion.Identity;
         anim.enabled = true;
@@ -390,7 +410,7 @@ public class GameCamera : Component
         anim.Sample();
     }
 
-    public void StopFlyIN() => isFlyMode = false;
+    public void StopFlyIN() => IsFlyMode = false;
 
     /// <summary>
     /// The camera's part of returning to the menus: the rig rests where the opening clip ends, with the
@@ -399,7 +419,7 @@ public class GameCamera : Component
     public void MoveToMenuPose()
     {
         StopFlyIN();
-        cameraState = CameraState.cinematicOpening;
+        CameraState = CameraState.cinematicOpening;
         ResetOrbit();
         var anim = RigAnimation;
         if (anim != null && anim.HasClip(OpeningClipName))

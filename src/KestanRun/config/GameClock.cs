@@ -12,9 +12,9 @@ public static class GameClock
     private sealed class Fixed
     {
         // Read and written under the lock: the clock may be asked from a session's worker thread.
-        public readonly object Gate = new();
-        public DateTimeOffset? Now;
-        public TimeZoneInfo? Zone;
+        public object Gate { get; } = new();
+        public DateTimeOffset? Now { get; set; }
+        public TimeZoneInfo? Zone { get; set; }
     }
 
     private static Fixed Session => PersistentData.Active.Attached(static _ => new Fixed());

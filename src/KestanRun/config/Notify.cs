@@ -42,14 +42,14 @@ public sealed class Notify
             var curDefaultLevel = DefaultLevel(settings);
             lock (gate)
             {
-                if (ReferenceEquals(readTable, settings) && readLoad == settings.notifyLoad) return readLevel;
+                if (ReferenceEquals(readTable, settings) && readLoad == settings.NotifyLoad) return readLevel;
                 // a level set under the logger's former name still applies
                 var raw = settings.RawValues;
-                string? name = raw.TryGetValue(key, out var own) ? own.rawString
-                    : formerKey != null && raw.TryGetValue(formerKey, out var old) ? old.rawString : null;
+                string? name = raw.TryGetValue(key, out var own) ? own.RawString
+                    : formerKey != null && raw.TryGetValue(formerKey, out var old) ? old.RawString : null;
                 readLevel = name == null ? curDefaultLevel : ParseLevel(key, name, curDefaultLevel);
                 readTable = settings;
-                readLoad = settings.notifyLoad;
+                readLoad = settings.NotifyLoad;
                 return readLevel;
             }
         }
@@ -63,16 +63,16 @@ public sealed class Notify
     // Read once per settings table: the level every logger made from it falls back to.
     private static NotifyLevel DefaultLevel(SettingsTable settings)
     {
-        if (settings.notifyDefaultLoaded) return settings.notifyDefaultLevel;
-        settings.notifyDefaultLoaded = true;
-        settings.notifyLoad++;
-        settings.notifyDefaultLevel = defaultDefaultLevel;
-        settings.notifyDefaultLevel = ParseLevel(defaultKey, settings.GetString(defaultKey, "Info"), defaultDefaultLevel);
-        return settings.notifyDefaultLevel;
+        if (settings.NotifyDefaultLoaded) return settings.NotifyDefaultLevel;
+        settings.NotifyDefaultLoaded = true;
+        settings.NotifyLoad++;
+        settings.NotifyDefaultLevel = defaultDefaultLevel;
+        settings.NotifyDefaultLevel = ParseLevel(defaultKey, settings.GetString(defaultKey, "Info"), defaultDefaultLevel);
+        return settings.NotifyDefaultLevel;
     }
 
     /// <summary>Tests reload the default level after resetting the settings in use.</summary>
-    public static void ResetForTests() => Settings.Active.notifyDefaultLoaded = false;
+    public static void ResetForTests() => Settings.Active.NotifyDefaultLoaded = false;
 
     // An unknown level name keeps the fallback rather than silencing the logger, and says so.
     private static NotifyLevel ParseLevel(string key, string name, NotifyLevel fallback)

@@ -16,9 +16,9 @@ public enum SourcePriority
 
 public sealed class RawValue
 {
-    public string rawString;
-    public SourcePriority sourcePriority;
-    public RawValue(string rawString, SourcePriority sourcePriority) { this.rawString = rawString; this.sourcePriority = sourcePriority; }
+    public string RawString { get; set; }
+    public SourcePriority SourcePriority { get; set; }
+    public RawValue(string rawString, SourcePriority sourcePriority) { this.RawString = rawString; this.SourcePriority = sourcePriority; }
 }
 
 /// <summary>A value <see cref="Settings.Override"/> laid over a key, and the file's value it hides.</summary>
@@ -26,12 +26,12 @@ public sealed record SettingOverride(string Key, RawValue Placed, RawValue? Hidd
 
 public sealed class BaseSetting<T>
 {
-    public T curValue;
-    public T defaultValue;
-    public SourcePriority sourcePriority;
+    public T CurValue { get; set; }
+    public T DefaultValue { get; set; }
+    public SourcePriority SourcePriority { get; set; }
     public BaseSetting(T curValue, T defaultValue, SourcePriority sourcePriority)
     {
-        this.curValue = curValue; this.defaultValue = defaultValue; this.sourcePriority = sourcePriority;
+        this.CurValue = curValue; this.DefaultValue = defaultValue; this.SourcePriority = sourcePriority;
     }
 }
 
@@ -131,10 +131,10 @@ public sealed class SettingsTable
     public SettingsTable(DataFolder folder) { this.folder = folder; }
 
     // The default notify level read from this table, kept apart from the table's own reloads.
-    internal bool notifyDefaultLoaded;
-    internal NotifyLevel notifyDefaultLevel = Notify.defaultDefaultLevel;
+    internal bool NotifyDefaultLoaded { get; set; }
+    internal NotifyLevel NotifyDefaultLevel { get; set; } = Notify.defaultDefaultLevel;
     // Counts the loads of that level: a logger's level read before the last load is read again.
-    internal int notifyLoad;
+    internal int NotifyLoad { get; set; }
 
     private bool loaded;
     private Dictionary<string, RawValue> key2RawValues = null!;
@@ -269,18 +269,18 @@ public sealed class SettingsTable
     {
         if (table.TryGetValue(key, out var setting))
         {
-            if (Comparer<T>.Default.Compare(defaultValue, setting.defaultValue) != 0)
-                Log.Warning(string.Format("For setting {0} we have different default values of {1} and {2}", Log.Clip(key), Clip(defaultValue), Clip(setting.defaultValue)));
-            return setting.curValue;
+            if (Comparer<T>.Default.Compare(defaultValue, setting.DefaultValue) != 0)
+                Log.Warning(string.Format("For setting {0} we have different default values of {1} and {2}", Log.Clip(key), Clip(defaultValue), Clip(setting.DefaultValue)));
+            return setting.CurValue;
         }
         if (key2RawValues.TryGetValue(key, out var raw))
         {
-            if (parser.TryParse(raw.rawString, out var parsed))
+            if (parser.TryParse(raw.RawString, out var parsed))
             {
-                table[key] = new BaseSetting<T>(parsed, defaultValue, raw.sourcePriority);
+                table[key] = new BaseSetting<T>(parsed, defaultValue, raw.SourcePriority);
                 return parsed;
             }
-            Log.Warning(string.Format("for key {0} couldn't parse {1}, using default of {2}", Log.Clip(key), Log.Clip(raw.rawString), Clip(defaultValue)));
+            Log.Warning(string.Format("for key {0} couldn't parse {1}, using default of {2}", Log.Clip(key), Log.Clip(raw.RawString), Clip(defaultValue)));
         }
         table[key] = new BaseSetting<T>(defaultValue, defaultValue, SourcePriority.CodeDefault);
         return defaultValue;
@@ -290,26 +290,26 @@ public sealed class SettingsTable
     {
         if (table.TryGetValue(key, out var setting))
         {
-            if (priority < setting.sourcePriority)
+            if (priority < setting.SourcePriority)
             {
-                Log.Warning(PriorityWarning(key, value, setting.curValue, setting.sourcePriority, priority));
+                Log.Warning(PriorityWarning(key, value, setting.CurValue, setting.SourcePriority, priority));
                 return;
             }
-            setting.curValue = value;
-            setting.sourcePriority = priority;
+            setting.CurValue = value;
+            setting.SourcePriority = priority;
             return;
         }
         if (key2RawValues.TryGetValue(key, out var raw))
         {
-            if (!parser.TryParse(raw.rawString, out var parsed))
+            if (!parser.TryParse(raw.RawString, out var parsed))
             {
-                Log.Warning(string.Format("for key {0} couldn't parse {1}, using   {2}", Log.Clip(key), Log.Clip(raw.rawString), Clip(value)));
+                Log.Warning(string.Format("for key {0} couldn't parse {1}, using   {2}", Log.Clip(key), Log.Clip(raw.RawString), Clip(value)));
                 parsed = value;
             }
-            if (priority < raw.sourcePriority)
+            if (priority < raw.SourcePriority)
             {
-                Log.Warning(PriorityWarning(key, value, parsed, raw.sourcePriority, priority));
-                table[key] = new BaseSetting<T>(parsed, parsed, raw.sourcePriority);
+                Log.Warning(PriorityWarning(key, value, parsed, raw.SourcePriority, priority));
+                table[key] = new BaseSetting<T>(parsed, parsed, raw.SourcePriority);
             }
             else
             {

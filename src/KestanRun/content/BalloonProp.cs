@@ -61,11 +61,11 @@ public sealed class BalloonProp
         LazyInitializer.EnsureInitialized(ref mountMesh, () => MountMesh());
         LazyInitializer.EnsureInitialized(ref bladeMesh, () => BladeMesh());
         var root = new GameObject("BalloonProp", parent);
-        Part(root.transform, BasketName, basketMesh, Vector3.Zero);
-        Part(root.transform, RiggingName, riggingMesh, Vector3.Zero);
-        Part(root.transform, EnvelopeName, envelopeMesh, Vector3.Zero);
-        var ml = Mount(root.transform, "mount.L", -1f, out var pl);
-        var mr = Mount(root.transform, "mount.R", 1f, out var pr);
+        Part(root.Transform, BasketName, basketMesh, Vector3.Zero);
+        Part(root.Transform, RiggingName, riggingMesh, Vector3.Zero);
+        Part(root.Transform, EnvelopeName, envelopeMesh, Vector3.Zero);
+        var ml = Mount(root.Transform, "mount.L", -1f, out var pl);
+        var mr = Mount(root.Transform, "mount.R", 1f, out var pr);
         var prop = new BalloonProp(root, ml, mr, pl, pr);
         var boxes = RestBoxes();
         prop.AddCollider(BasketName, boxes[0]);
@@ -88,8 +88,8 @@ public sealed class BalloonProp
         LazyInitializer.EnsureInitialized(ref envelopeMesh, () => EnvelopeMesh());
         LazyInitializer.EnsureInitialized(ref mountMesh, () => MountMesh());
         LazyInitializer.EnsureInitialized(ref bladeMesh, () => BladeMesh());
-        var basket = basketMesh.bounds;
-        var b = bladeMesh.bounds;
+        var basket = basketMesh.Bounds;
+        var b = bladeMesh.Bounds;
         // A spinning blade sweeps a disc about its axis (forward): its reach in x and y is the blade's longest half.
         float reach = MathF.Max(MathF.Max(MathF.Abs(b.min.X), b.max.X), MathF.Max(MathF.Abs(b.min.Y), b.max.Y));
         var disc = new Bounds(new Vector3(-reach, -reach, b.min.Z), new Vector3(reach, reach, b.max.Z));
@@ -97,10 +97,10 @@ public sealed class BalloonProp
             for (float a = -MountSwivel; a <= MountSwivel + 1e-3f; a += 5f)
             {
                 var turn = Matrix4x4.CreateRotationY(a * MathUtil.Deg2Rad) * Matrix4x4.CreateTranslation(MountAt(side));
-                Encapsulate(ref basket, mountMesh.bounds, turn);
+                Encapsulate(ref basket, mountMesh.Bounds, turn);
                 Encapsulate(ref basket, disc, Matrix4x4.CreateTranslation(PropellerAt(side)) * turn);
             }
-        return restBoxes = new[] { basket, riggingMesh.bounds, envelopeMesh.bounds };
+        return restBoxes = new[] { basket, riggingMesh.Bounds, envelopeMesh.Bounds };
     }
 
     /// <summary>
@@ -133,11 +133,11 @@ public sealed class BalloonProp
 
     private void AddCollider(string name, Bounds b)
     {
-        var go = new GameObject("col_" + name, Root.transform);
-        go.transform.localPosition = b.center;
+        var go = new GameObject("col_" + name, Root.Transform);
+        go.Transform.localPosition = b.center;
         var box = go.AddComponent<BoxCollider>();
-        box.size = b.size;
-        box.isTrigger = true;
+        box.Size = b.size;
+        box.IsTrigger = true;
         box.isDynamic = true;
         colliders.Add(box);
     }
@@ -160,22 +160,22 @@ public sealed class BalloonProp
     private static Transform Mount(Transform parent, string name, float side, out Transform propeller)
     {
         var mount = new GameObject(name, parent);
-        mount.transform.localPosition = MountAt(side);
-        Part(mount.transform, name + "_geo", mountMesh!, Vector3.Zero);
-        var p = new GameObject(name + ".propeller", mount.transform);
-        p.transform.localPosition = PropellerAt(side);
-        Part(p.transform, name + ".propeller_geo", bladeMesh!, Vector3.Zero);
-        propeller = p.transform;
-        return mount.transform;
+        mount.Transform.localPosition = MountAt(side);
+        Part(mount.Transform, name + "_geo", mountMesh!, Vector3.Zero);
+        var p = new GameObject(name + ".propeller", mount.Transform);
+        p.Transform.localPosition = PropellerAt(side);
+        Part(p.Transform, name + ".propeller_geo", bladeMesh!, Vector3.Zero);
+        propeller = p.Transform;
+        return mount.Transform;
     }
 
     private static void Part(Transform parent, string name, Mesh mesh, Vector3 at)
     {
         var go = new GameObject(name, parent);
-        go.transform.localPosition = at;
+        go.Transform.localPosition = at;
         var r = go.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.material = material;
+        r.Mesh = mesh;
+        r.Material = material;
     }
 
     private static Mesh BasketMesh()

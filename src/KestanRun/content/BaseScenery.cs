@@ -73,7 +73,7 @@ public static class BaseScenery
     {
         var go = new GameObject(name, parent);
         var mr = go.AddComponent<MeshRenderer>();
-        mr.mesh = mesh;
-        mr.material = mat;
+        mr.Mesh = mesh;
+        mr.Material = mat;
     }
 }

@@ -62,13 +62,13 @@ public static class CoinArt
     private static GameObject Build(Scene scene, BonusItemType kind)
     {
         var go = new GameObject("coin_" + kind, scene);
-        var art = new GameObject("art", go.transform);
+        var art = new GameObject("art", go.Transform);
         var mr = art.AddComponent<MeshRenderer>();
-        mr.mesh = MeshOf(kind);
-        mr.material = Material;
+        mr.Mesh = MeshOf(kind);
+        mr.Material = Material;
         var item = go.AddComponent<BonusItem>();
         item.BonusType = kind;
-        item.Shadow = PickupArt.AddShadow(go.transform);
+        item.Shadow = PickupArt.AddShadow(go.Transform);
         return go;
     }
 }

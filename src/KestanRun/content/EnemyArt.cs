@@ -61,7 +61,7 @@ public static class EnemyArt
             .AddBox(new Vector3(1.15f, 0, -0.3f), new Vector3(0.4f, 0.06f, 0.5f), CrimsonDark)
             .ToMesh("chaser_wing"));
         var root = new GameObject(name, parent);
-        var body = Part("body", root.transform, chaserBody, Vector3.Zero);
+        var body = Part("body", root.Transform, chaserBody, Vector3.Zero);
         Part("wingL", body, chaserWing, new Vector3(-0.35f, 0.2f, -0.1f), mirror: true);
         Part("wingR", body, chaserWing, new Vector3(0.35f, 0.2f, -0.1f));
         var anim = root.AddComponent<Animation>();
@@ -129,8 +129,8 @@ public static class EnemyArt
             .AddBox(new Vector3(0, 0.2f, -0.82f), new Vector3(0.08f, 0.45f, 0.08f), FurDark)
             .ToMesh("monkey_tail"));
         var root = new GameObject("monkey", scene);
-        var model = new GameObject("model", root.transform);
-        var body = Part("body", model.transform, monkeyBody, Vector3.Zero);
+        var model = new GameObject("model", root.Transform);
+        var body = Part("body", model.Transform, monkeyBody, Vector3.Zero);
         Part("wingL", body, monkeyWing, new Vector3(-0.2f, 0.75f, -0.1f), mirror: true);
         Part("wingR", body, monkeyWing, new Vector3(0.2f, 0.75f, -0.1f));
         Part("tail", body, monkeyTail, new Vector3(0, 0.3f, -0.2f));
@@ -141,11 +141,11 @@ public static class EnemyArt
         anim.AddClip(MonkeyFlap("wait", 0.8f, WrapMode.Loop, high: true));
         anim.BindBones();
         // Its reach: arms and feet at the bottom of the swoop, where a runner standing tall meets it.
-        var col = new GameObject("col_monkey", body) { layer = Layers.Define(TrackLayers.Enemies) };
-        col.transform.localPosition = new Vector3(0, 0.5f, 0);
+        var col = new GameObject("col_monkey", body) { Layer = Layers.Define(TrackLayers.Enemies) };
+        col.Transform.localPosition = new Vector3(0, 0.5f, 0);
         var box = col.AddComponent<BoxCollider>();
-        box.size = new Vector3(1.2f, 0.8f, 0.8f);
-        box.isTrigger = true;
+        box.Size = new Vector3(1.2f, 0.8f, 0.8f);
+        box.IsTrigger = true;
         // Its swoop climbs away back over the chasing camera.
         root.AddComponent<KestanRun.Enemies.CameraClearance>();
         var monkey = root.AddComponent<Monkey>();
@@ -229,8 +229,8 @@ public static class EnemyArt
             .AddBox(new Vector3(0.2f, 0.04f, 0.38f), new Vector3(0.1f, 0.1f, 0.08f), Tooth)
             .ToMesh("snapdragon_jaw"));
         var root = new GameObject("snapdragon", scene);
-        var model = new GameObject("model", root.transform);
-        var stalk = Part("stalk", model.transform, dragonStalk, Vector3.Zero);
+        var model = new GameObject("model", root.Transform);
+        var stalk = Part("stalk", model.Transform, dragonStalk, Vector3.Zero);
         var head = Part("head", stalk, dragonHead, new Vector3(0, 0.6f, 0));
         Part("jaw", head, dragonJaw, new Vector3(0, 0f, 0));
         var anim = model.AddComponent<Animation>();
@@ -249,15 +249,15 @@ public static class EnemyArt
             .Key(0f, rest)
             .Key(0.4f, Pose(("stalk", new Vector3(0, -0.5f, 0), new Vector3(80, 0, 0)), ("head", Vector3.Zero, new Vector3(40, 0, 0)), ("jaw", Vector3.Zero, new Vector3(60, 0, 0)))));
         anim.BindBones();
-        var col = new GameObject("col_snapdragon", root.transform) { layer = Layers.Define(TrackLayers.Enemies) };
-        col.transform.localPosition = new Vector3(0, SnapDragonHeight * 0.5f, 0.1f);
+        var col = new GameObject("col_snapdragon", root.Transform) { Layer = Layers.Define(TrackLayers.Enemies) };
+        col.Transform.localPosition = new Vector3(0, SnapDragonHeight * 0.5f, 0.1f);
         var box = col.AddComponent<BoxCollider>();
-        box.size = new Vector3(1.1f, SnapDragonHeight, 0.8f);
-        box.isTrigger = true;
+        box.Size = new Vector3(1.1f, SnapDragonHeight, 0.8f);
+        box.IsTrigger = true;
         root.AddComponent<KestanRun.Enemies.CameraClearance>();
         var dragon = root.AddComponent<SnapDragon>();
         dragon.Anim = anim;
-        dragon.colliderRef = box;
+        dragon.ColliderRef = box;
         return root;
     }
 
@@ -266,12 +266,12 @@ public static class EnemyArt
     private static Transform Part(string name, Transform parent, Mesh mesh, Vector3 at, bool mirror = false)
     {
         var go = new GameObject(name, parent);
-        go.transform.localPosition = at;
-        if (mirror) go.transform.localRotation = MathUtil.FromEuler(new Vector3(0, 180f, 0));
+        go.Transform.localPosition = at;
+        if (mirror) go.Transform.localRotation = MathUtil.FromEuler(new Vector3(0, 180f, 0));
         var r = go.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.material = Material;
-        return go.transform;
+        r.Mesh = mesh;
+        r.Material = Material;
+        return go.Transform;
     }
 
     private static Dictionary<string, BonePose> Pose(params (string bone, Vector3 at, Vector3 euler)[] parts)

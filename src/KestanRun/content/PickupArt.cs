@@ -47,7 +47,7 @@ public static class PickupArt
     private static Mesh? shadowMesh;
     private static Material? material, shadowMaterial;
     private static Material Material => LazyInitializer.EnsureInitialized(ref material, () => new Material("pickups", Color.White));
-    private static Material ShadowMaterial => LazyInitializer.EnsureInitialized(ref shadowMaterial, () => new Material("pickup-shadow", Color.White) { transparent = true, renderQueue = 3000 });
+    private static Material ShadowMaterial => LazyInitializer.EnsureInitialized(ref shadowMaterial, () => new Material("pickup-shadow", Color.White) { Transparent = true, RenderQueue = 3000 });
 
     /// <summary>Registers a template for each pickup kind in its slot; again changes nothing.</summary>
     public static void Register()
@@ -87,28 +87,28 @@ public static class PickupArt
     {
         var shadow = new GameObject("shadow", item);
         var sr = shadow.AddComponent<MeshRenderer>();
-        sr.mesh = ShadowMesh;
-        sr.material = ShadowMaterial;
+        sr.Mesh = ShadowMesh;
+        sr.Material = ShadowMaterial;
         shadow.SetActive(false);
-        return shadow.transform;
+        return shadow.Transform;
     }
 
     private static GameObject Build(Scene scene, BonusItemType kind)
     {
         var go = new GameObject("pickup_" + kind, scene);
-        var art = new GameObject("art", go.transform);
+        var art = new GameObject("art", go.Transform);
         var mr = art.AddComponent<MeshRenderer>();
-        mr.mesh = MeshOf(kind);
-        mr.material = Material;
-        var shadow = new GameObject("shadow", go.transform);
+        mr.Mesh = MeshOf(kind);
+        mr.Material = Material;
+        var shadow = new GameObject("shadow", go.Transform);
         var sr = shadow.AddComponent<MeshRenderer>();
-        sr.mesh = ShadowMesh;
-        sr.material = ShadowMaterial;
+        sr.Mesh = ShadowMesh;
+        sr.Material = ShadowMaterial;
         shadow.SetActive(false);
         var item = go.AddComponent<BonusItem>();
         item.BonusType = kind;
-        item.Shadow = shadow.transform;
-        item.Spinner = art.transform;
+        item.Shadow = shadow.Transform;
+        item.Spinner = art.Transform;
         item.SpinnerDegreesPerSecond = SpinSpeed;
         return go;
     }

@@ -33,8 +33,16 @@ public static class PowerArt
     /// <summary>The parts the look component moves.</summary>
     public sealed class Parts
     {
-        public required GameObject Companion, WingL, WingR, Trail, Magnet, Shield, Poof, Clock, Spark;
-        public required MeshRenderer[] TrailRenderers;
+        public required GameObject Companion { get; set; }
+        public required GameObject WingL { get; set; }
+        public required GameObject WingR { get; set; }
+        public required GameObject Trail { get; set; }
+        public required GameObject Magnet { get; set; }
+        public required GameObject Shield { get; set; }
+        public required GameObject Poof { get; set; }
+        public required GameObject Clock { get; set; }
+        public required GameObject Spark { get; set; }
+        public required MeshRenderer[] TrailRenderers { get; set; }
     }
 
     /// <summary>Builds every part under the runner, all hidden.</summary>
@@ -43,38 +51,38 @@ public static class PowerArt
         var opaque = new Material("powers", Color.White);
 
         var companion = new GameObject("Companion", runner);
-        companion.transform.localPosition = new Vector3(0, CompanionHeight, -0.15f);
+        companion.Transform.localPosition = new Vector3(0, CompanionHeight, -0.15f);
         Renderer(companion, BodyMesh(), opaque);
-        var wingL = new GameObject("Wing.L", companion.transform);
-        wingL.transform.localPosition = new Vector3(-0.28f, 0.08f, 0f);
+        var wingL = new GameObject("Wing.L", companion.Transform);
+        wingL.Transform.localPosition = new Vector3(-0.28f, 0.08f, 0f);
         Renderer(wingL, WingMesh(-1f), opaque);
-        var wingR = new GameObject("Wing.R", companion.transform);
-        wingR.transform.localPosition = new Vector3(0.28f, 0.08f, 0f);
+        var wingR = new GameObject("Wing.R", companion.Transform);
+        wingR.Transform.localPosition = new Vector3(0.28f, 0.08f, 0f);
         Renderer(wingR, WingMesh(1f), opaque);
 
         var trail = new GameObject("BoostTrail", runner);
         var trailRenderers = new MeshRenderer[3];
         for (int i = 0; i < trailRenderers.Length; i++)
         {
-            var streak = new GameObject("Streak" + i, trail.transform);
-            streak.transform.localPosition = new Vector3((i - 1) * 0.35f, 0.55f + 0.4f * i, -0.4f);
+            var streak = new GameObject("Streak" + i, trail.Transform);
+            streak.Transform.localPosition = new Vector3((i - 1) * 0.35f, 0.55f + 0.4f * i, -0.4f);
             trailRenderers[i] = Renderer(streak, StreakMesh(0.12f + 0.04f * (i % 2), 3.6f + 0.5f * i), Transparent("streak", Streak));
         }
 
         var magnet = new GameObject("MagnetRings", runner);
-        magnet.transform.localPosition = new Vector3(0, 0.9f, 0);
+        magnet.Transform.localPosition = new Vector3(0, 0.9f, 0);
         Renderer(magnet, MagnetMesh(), opaque);
 
         var shield = new GameObject("ShieldBubble", runner);
-        shield.transform.localPosition = new Vector3(0, 0.9f, 0);
+        shield.Transform.localPosition = new Vector3(0, 0.9f, 0);
         Renderer(shield, BubbleMesh(new Vector3(0.95f, 1.15f, 0.95f), ShieldBlue, ShieldRim), Transparent("shield", Color.White));
 
         var poof = new GameObject("PoofCloud", runner);
-        poof.transform.localPosition = new Vector3(0, 0.5f, 0);
+        poof.Transform.localPosition = new Vector3(0, 0.5f, 0);
         Renderer(poof, CloudMesh(), Transparent("poof", Color.White));
 
         var clock = new GameObject("ClockRing", runner);
-        clock.transform.localPosition = new Vector3(0, 0.05f, 0);
+        clock.Transform.localPosition = new Vector3(0, 0.05f, 0);
         Renderer(clock, ClockMesh(), Transparent("clock", Color.White));
 
         var spark = new GameObject("WandSpark", runner);
@@ -88,13 +96,13 @@ public static class PowerArt
         };
     }
 
-    private static Material Transparent(string name, Color c) => new(name, c) { transparent = true };
+    private static Material Transparent(string name, Color c) => new(name, c) { Transparent = true };
 
     private static MeshRenderer Renderer(GameObject go, Mesh mesh, Material material)
     {
         var mr = go.AddComponent<MeshRenderer>();
-        mr.mesh = mesh;
-        mr.material = material;
+        mr.Mesh = mesh;
+        mr.Material = material;
         return mr;
     }
 

@@ -16,12 +16,12 @@ public sealed class PowerLooks : Component
 
     protected override void Awake() => run = RunContext.Of(this);
 
-    public PlayerRunner? Runner;
-    public PowerArt.Parts? Parts;
+    public PlayerRunner? Runner { get; set; }
+    public PowerArt.Parts? Parts { get; set; }
     /// <summary>How high the carried runner is lifted off its feet.</summary>
-    public float CarryLift = 0.3f;
-    public float WingBeatsPerSecond = 3.2f;
-    public float SparkSeconds = 0.5f;
+    public float CarryLift { get; set; } = 0.3f;
+    public float WingBeatsPerSecond { get; set; } = 3.2f;
+    public float SparkSeconds { get; set; } = 0.5f;
 
     private float boostAge, releaseAge, sparkAge = float.PositiveInfinity, lift;
     private bool wasBoosting, wasEnding;
@@ -51,11 +51,11 @@ public sealed class PowerLooks : Component
         bool alive = !p.IsDead;
 
         // Companion: in from above, carrying, then up and away on the release.
-        bool boosting = p.HasBoost && !p.Powers.boostEnding;
+        bool boosting = p.HasBoost && !p.Powers.BoostEnding;
         if (boosting && !wasBoosting) boostAge = 0f;
-        if (p.Powers.boostEnding && !wasEnding) releaseAge = 0f;
+        if (p.Powers.BoostEnding && !wasEnding) releaseAge = 0f;
         wasBoosting = boosting;
-        wasEnding = p.Powers.boostEnding;
+        wasEnding = p.Powers.BoostEnding;
         boostAge += dt;
         releaseAge += dt;
         bool showCompanion = p.Powers.CompanionVisible && alive;
@@ -63,40 +63,40 @@ public sealed class PowerLooks : Component
         if (showCompanion)
         {
             float swoop = MathF.Max(0f, 1f - boostAge / 0.3f);
-            float away = p.Powers.boostEnding ? releaseAge / MathF.Max(0.1f, p.Powers.CompanionReleaseTime) : 0f;
+            float away = p.Powers.BoostEnding ? releaseAge / MathF.Max(0.1f, p.Powers.CompanionReleaseTime) : 0f;
             float bob = 0.06f * MathF.Sin(t * WingBeatsPerSecond * MathF.Tau);
-            parts.Companion.transform.localPosition = new Vector3(0f, PowerArt.CompanionHeight + 2f * swoop + bob + 3f * away * away, -0.15f + 5f * away * away);
+            parts.Companion.Transform.localPosition = new Vector3(0f, PowerArt.CompanionHeight + 2f * swoop + bob + 3f * away * away, -0.15f + 5f * away * away);
             float flap = 0.55f * MathF.Sin(t * WingBeatsPerSecond * MathF.Tau);
-            parts.WingL.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -flap);
-            parts.WingR.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, flap);
+            parts.WingL.Transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -flap);
+            parts.WingR.Transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, flap);
         }
         float wantLift = boosting && alive ? CarryLift : 0f;
         lift = MathUtil.MoveTowards(lift, wantLift, 1.5f * dt);
         if (p.CharacterModel != null)
         {
-            var lp = p.CharacterModel.transform.localPosition;
-            if (lp.Y != lift && (lift > 0f || lp.Y > 0f && lp.Y <= CarryLift)) p.CharacterModel.transform.localPosition = new Vector3(lp.X, lift, lp.Z);
+            var lp = p.CharacterModel.Transform.localPosition;
+            if (lp.Y != lift && (lift > 0f || lp.Y > 0f && lp.Y <= CarryLift)) p.CharacterModel.Transform.localPosition = new Vector3(lp.X, lift, lp.Z);
         }
 
         // Streaks behind a carried runner, flickering.
         SetActive(parts.Trail, boosting && alive);
         if (boosting)
             for (int i = 0; i < parts.TrailRenderers.Length; i++)
-                parts.TrailRenderers[i].alpha = 0.55f + 0.35f * MathF.Sin(t * 23f + i * 2.1f);
+                parts.TrailRenderers[i].Alpha = 0.55f + 0.35f * MathF.Sin(t * 23f + i * 2.1f);
 
         SetActive(parts.Magnet, p.HasVacuum && alive);
-        if (p.HasVacuum) parts.Magnet.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, t * 4f);
+        if (p.HasVacuum) parts.Magnet.Transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, t * 4f);
 
         // The bubble breathes and, in its last two seconds, blinks.
         bool shield = p.HasShield && alive && (p.Powers.ShieldDuration > 2f || MathF.Sin(t * 30f) > -0.3f);
         SetActive(parts.Shield, shield);
-        if (shield) parts.Shield.transform.localScale = new Vector3(1f + 0.04f * MathF.Sin(t * 5f));
+        if (shield) parts.Shield.Transform.localScale = new Vector3(1f + 0.04f * MathF.Sin(t * 5f));
 
         SetActive(parts.Poof, p.HasPoof && alive);
         if (p.HasPoof)
         {
-            parts.Poof.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -t * 1.5f);
-            parts.Poof.transform.localScale = new Vector3(1f + 0.08f * MathF.Sin(t * 7f));
+            parts.Poof.Transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -t * 1.5f);
+            parts.Poof.Transform.localScale = new Vector3(1f + 0.08f * MathF.Sin(t * 7f));
         }
 
         bool slow = Time.timeScale > 0f && Time.timeScale < 1f && alive;
@@ -104,8 +104,8 @@ public sealed class PowerLooks : Component
         if (slow)
         {
             float beat = (t * 0.8f) % 1f;
-            parts.Clock.transform.localScale = new Vector3(0.8f + 0.5f * beat, 1f, 0.8f + 0.5f * beat);
-            parts.Clock.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -t);
+            parts.Clock.Transform.localScale = new Vector3(0.8f + 0.5f * beat, 1f, 0.8f + 0.5f * beat);
+            parts.Clock.Transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -t);
         }
 
         // The wand's spark: from the runner's hands to 15 ahead and 5 up.
@@ -115,8 +115,8 @@ public sealed class PowerLooks : Component
         if (spark)
         {
             float k = sparkAge / SparkSeconds;
-            parts.Spark.transform.localPosition = Vector3.Lerp(new Vector3(0.3f, 1.1f, 0.4f), new Vector3(0f, 5f, 15f), k);
-            parts.Spark.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1, 1, 0)), t * 12f);
+            parts.Spark.Transform.localPosition = Vector3.Lerp(new Vector3(0.3f, 1.1f, 0.4f), new Vector3(0f, 5f, 15f), k);
+            parts.Spark.Transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1, 1, 0)), t * 12f);
         }
     }
 

@@ -12,25 +12,27 @@ namespace KestanRun.Enemies;
 /// </summary>
 public class AnimatedTile : TrackPieceAttachment, IRunnerTouch, IPoolable
 {
-    public Animation? anim;
-    public string animationString = "collapse", idleAnimString = "idle";
+    public Animation? Anim { get; set; }
+    public string AnimationString { get; set; } = "collapse";
+    public string IdleAnimString { get; set; } = "idle";
     /// <summary>What it is made of and what flies off it; hidden once the play is over.</summary>
-    public MeshRenderer? TileRenderer, ChunkRenderer;
-    public EnemySound sfx = EnemySound.TileGiveWay;
+    public MeshRenderer? TileRenderer { get; set; }
+    public MeshRenderer? ChunkRenderer { get; set; }
+    public EnemySound Sfx { get; set; } = EnemySound.TileGiveWay;
     /// <summary>Seconds of clip (at the runner's pace) before the sound.</summary>
-    public float SoundDelay;
+    public float SoundDelay { get; set; }
     /// <summary>Plays on the runner entering the piece before, not on its touch.</summary>
-    public bool TriggerOnPreviousPiece;
+    public bool TriggerOnPreviousPiece { get; set; }
     /// <summary>An attacker whose defeat stops this one playing.</summary>
-    public GenericAnimatedAttachment? DontPlayIfThisIsDead;
+    public GenericAnimatedAttachment? DontPlayIfThisIsDead { get; set; }
     /// <summary>Where a late start picks up the clip: far enough on that nothing is left over the floor's hole.</summary>
-    public float CatchUpTime;
+    public float CatchUpTime { get; set; }
     /// <summary>Gone from sight once played (a slab that fell away); off, it stays where the clip leaves it (a fallen tree).</summary>
-    public bool HideWhenDone = true;
+    public bool HideWhenDone { get; set; } = true;
 
     private bool didAnimate;
     private Countdown soundLeft, hideLeft;
-    public float TimeTriggered = -1f;
+    public float TimeTriggered { get; set; } = -1f;
 
     public bool DidAnimate => didAnimate;
 
@@ -42,12 +44,12 @@ public class AnimatedTile : TrackPieceAttachment, IRunnerTouch, IPoolable
         didAnimate = false;
         soundLeft.Stop(); hideLeft.Stop();
         TimeTriggered = -1f;
-        if (TileRenderer != null) TileRenderer.visible = true;
-        if (ChunkRenderer != null) ChunkRenderer.visible = false;
-        var a = anim;
+        if (TileRenderer != null) TileRenderer.Visible = true;
+        if (ChunkRenderer != null) ChunkRenderer.Visible = false;
+        var a = Anim;
         if (a == null) return;
-        if (!string.IsNullOrEmpty(idleAnimString) && a.Play(idleAnimString)) { a.Sample(); return; }
-        if (a.Play(animationString)) { a[animationString]!.speed = 0f; a.Sample(); }
+        if (!string.IsNullOrEmpty(IdleAnimString) && a.Play(IdleAnimString)) { a.Sample(); return; }
+        if (a.Play(AnimationString)) { a[AnimationString]!.Speed = 0f; a.Sample(); }
     }
 
     public void OnSpawned() => Rewind();
@@ -70,34 +72,34 @@ public class AnimatedTile : TrackPieceAttachment, IRunnerTouch, IPoolable
         var p = run.Player;
         float pace = 1f;
         if (p != null && p.Movement.GetModifiedMaxRunVelocity() > 0f) pace = MathF.Max(0.5f, p.getRunVelocity() / 10f);
-        if (ChunkRenderer != null) ChunkRenderer.visible = true;
-        var a = anim;
+        if (ChunkRenderer != null) ChunkRenderer.Visible = true;
+        var a = Anim;
         if (a != null)
         {
-            if (a.IsPlaying(idleAnimString) && from <= 0f && idleAnimString != animationString) a.CrossFade(animationString, 0.2f);
-            else a.Play(animationString);
-            var s = a[animationString];
+            if (a.IsPlaying(IdleAnimString) && from <= 0f && IdleAnimString != AnimationString) a.CrossFade(AnimationString, 0.2f);
+            else a.Play(AnimationString);
+            var s = a[AnimationString];
             if (s != null)
             {
-                s.speed = pace;
-                s.time = MathF.Min(from, s.length);
-                hideLeft.Start((s.length - s.time) / pace);
+                s.Speed = pace;
+                s.Time = MathF.Min(from, s.length);
+                hideLeft.Start((s.length - s.Time) / pace);
             }
             a.Sample();
         }
         if (SoundDelay - from > 0f) soundLeft.Start((SoundDelay - from) / pace);
-        else run.Events?.EnemySounded.Raise(sfx);
+        else run.Events?.EnemySounded.Raise(Sfx);
     }
 
     protected override void Update()
     {
         float dt = Time.deltaTime;
-        if (soundLeft.Tick(dt)) run.Events?.EnemySounded.Raise(sfx);
+        if (soundLeft.Tick(dt)) run.Events?.EnemySounded.Raise(Sfx);
         // Fallen out of sight: nothing left to draw until the piece comes round again.
         if (hideLeft.Tick(dt))
         {
-            if (TileRenderer != null && HideWhenDone) TileRenderer.visible = false;
-            if (ChunkRenderer != null) ChunkRenderer.visible = false;
+            if (TileRenderer != null && HideWhenDone) TileRenderer.Visible = false;
+            if (ChunkRenderer != null) ChunkRenderer.Visible = false;
         }
     }
 }
@@ -107,8 +109,8 @@ public sealed class GFTreeCollapse : AnimatedTile
 {
     public GFTreeCollapse()
     {
-        animationString = "treefall";
-        sfx = EnemySound.TreeFall;
+        AnimationString = "treefall";
+        Sfx = EnemySound.TreeFall;
         HideWhenDone = false;
     }
 }
@@ -119,6 +121,6 @@ public sealed class GFCliffCollapse : AnimatedTile
     public GFCliffCollapse()
     {
         TriggerOnPreviousPiece = true;
-        sfx = EnemySound.CliffCollapse;
+        Sfx = EnemySound.CliffCollapse;
     }
 }

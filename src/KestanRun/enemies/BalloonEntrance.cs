@@ -10,10 +10,12 @@ namespace KestanRun.Enemies;
 /// </summary>
 public sealed class BalloonEntrance : TrackPieceAttachment, IPoolable
 {
-    public MeshRenderer? Balloon;
+    public MeshRenderer? Balloon { get; set; }
     /// <summary>Seconds of the stir, and how high it lifts.</summary>
-    public float StirTime = 1.6f, StirLift = 0.5f;
-    public bool Played, Hidden;
+    public float StirTime { get; set; } = 1.6f;
+    public float StirLift { get; set; } = 0.5f;
+    public bool Played { get; set; }
+    public bool Hidden { get; set; }
 
     private float stir = -1f;
     private bool runnerHere;
@@ -40,7 +42,7 @@ public sealed class BalloonEntrance : TrackPieceAttachment, IPoolable
     private void Hide()
     {
         Hidden = true;
-        if (Balloon != null) Balloon.visible = false;
+        if (Balloon != null) Balloon.Visible = false;
     }
 
     protected override void Update()
@@ -73,7 +75,7 @@ public sealed class BalloonEntrance : TrackPieceAttachment, IPoolable
         Played = Hidden = runnerHere = false;
         stir = -1f;
         if (Balloon == null) return;
-        Balloon.visible = true;
+        Balloon.Visible = true;
         Balloon.transform.localPosition = rest;
         Balloon.transform.localRotation = Quaternion.Identity;
     }

@@ -18,18 +18,23 @@ public sealed class BalloonHazards : TrackPieceAttachment, IPoolable
     /// <summary>One row: where it stands along the piece, its clear lane, the hazards it may use.</summary>
     public sealed class Row
     {
-        public float Z;
+        public float Z { get; set; }
         /// <summary>The middle of the clear lane, as a basket offset from the track line.</summary>
-        public float Lane;
-        public readonly List<GameObject> Pillars = new(3), Rocks = new(1);
+        public float Lane { get; set; }
+        public List<GameObject> Pillars { get; } = new(3);
+        public List<GameObject> Rocks { get; } = new(1);
     }
 
-    public readonly List<Row> Rows = new(2);
+    public List<Row> Rows { get; } = new(2);
     /// <summary>The piece's length along its straight path.</summary>
-    public float Length;
+    public float Length { get; set; }
     /// <summary>Half widths of a pillar's and a rock's colliders, and the heights they span (from their meshes).</summary>
-    public float PillarHalfWidth, RockHalfWidth;
-    public float PillarBottom, PillarTop, RockBottom, RockTop;
+    public float PillarHalfWidth { get; set; }
+    public float RockHalfWidth { get; set; }
+    public float PillarBottom { get; set; }
+    public float PillarTop { get; set; }
+    public float RockBottom { get; set; }
+    public float RockTop { get; set; }
     public bool IsLaid { get; private set; }
 
     /// <summary>How wide the clear lane is, in basket offsets: the basket may be this far off its middle either way, halved.</summary>
@@ -109,7 +114,7 @@ public sealed class BalloonHazards : TrackPieceAttachment, IPoolable
                 float reach = rock ? envelope : basket, half = rock ? RockHalfWidth : PillarHalfWidth;
                 float x = edge + dir * (reach + half);
                 var go = rock ? row.Rocks[rocks++] : row.Pillars[pillars++];
-                go.transform.localPosition = new Vector3(x, 0f, row.Z);
+                go.Transform.localPosition = new Vector3(x, 0f, row.Z);
                 go.SetActive(true);
                 edge = x + dir * (half + reach - Overlap);
                 first = false;

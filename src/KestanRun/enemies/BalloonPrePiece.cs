@@ -12,10 +12,11 @@ namespace KestanRun.Enemies;
 /// </summary>
 public sealed class BalloonPrePiece : TrackPieceAttachment, IPoolable
 {
-    public MeshRenderer? Balloon;
+    public MeshRenderer? Balloon { get; set; }
     /// <summary>Seconds of the rise, and how far below its rest it starts.</summary>
-    public float RiseTime = 1f, RiseDepth = 3f;
-    public bool Shown;
+    public float RiseTime { get; set; } = 1f;
+    public float RiseDepth { get; set; } = 3f;
+    public bool Shown { get; set; }
 
     // Seconds into the rise; below 0 when it is not rising.
     private float rise = -1f;
@@ -34,7 +35,7 @@ public sealed class BalloonPrePiece : TrackPieceAttachment, IPoolable
         Shown = false;
         rise = -1f;
         if (Balloon == null) return;
-        Balloon.visible = false;
+        Balloon.Visible = false;
         Balloon.transform.localPosition = rest - new Vector3(0f, RiseDepth, 0f);
     }
 
@@ -44,7 +45,7 @@ public sealed class BalloonPrePiece : TrackPieceAttachment, IPoolable
         if (Shown || Balloon == null) return;
         KeepRest();
         Shown = true;
-        Balloon.visible = true;
+        Balloon.Visible = true;
         rise = 0f;
         Place(0f);
     }
@@ -85,7 +86,7 @@ public sealed class BalloonPrePiece : TrackPieceAttachment, IPoolable
         Shown = false;
         rise = -1f;
         if (Balloon == null) return;
-        Balloon.visible = true;
+        Balloon.Visible = true;
         Balloon.transform.localPosition = rest;
     }
 }

@@ -22,22 +22,22 @@ public sealed class CameraClearance : Component
 
     // After the camera has moved this frame: it follows in its own LateUpdate and went live before any enemy.
     // The scene's main camera is the one the frame is drawn from.
-    protected override void LateUpdate() => KeepClear(scene.Render.mainCamera);
+    protected override void LateUpdate() => KeepClear(scene.Render.MainCamera);
 
     public void KeepClear(Camera? cam)
     {
         if (cam == null) return;
         var eye = cam.transform.position;
-        float keep = cam.nearClipPlane + Margin;
+        float keep = cam.NearClipPlane + Margin;
         for (int i = 0; i < parts.Count; i++)
         {
             var r = parts[i];
-            var mesh = r.mesh;
+            var mesh = r.Mesh;
             if (mesh == null) continue;
-            var b = mesh.bounds;
+            var b = mesh.Bounds;
             var s = r.transform.lossyScale;
             float radius = 0.5f * b.size.Length() * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            r.visible = Vector3.Distance(r.transform.TransformPoint(b.center), eye) - radius > keep;
+            r.Visible = Vector3.Distance(r.transform.TransformPoint(b.center), eye) - radius > keep;
         }
     }
 }

@@ -13,11 +13,14 @@ namespace KestanRun.Enemies;
 public sealed class CatacombJunAnim : TrackPieceAttachment, IPoolable
 {
     /// <summary>The kill boxes across the left and right exits; switched off (inactive) while open.</summary>
-    public GameObject? ColliderLeft, ColliderRight;
-    public Animation? anim;
-    public string animationString = "closeleft", animationString02 = "closeright", idleAnimString = "open";
+    public GameObject? ColliderLeft { get; set; }
+    public GameObject? ColliderRight { get; set; }
+    public Animation? Anim { get; set; }
+    public string AnimationString { get; set; } = "closeleft";
+    public string AnimationString02 { get; set; } = "closeright";
+    public string IdleAnimString { get; set; } = "open";
     /// <summary>An attacker whose defeat keeps the gates up.</summary>
-    public GenericAnimatedAttachment? DontPlayIfThisIsDead;
+    public GenericAnimatedAttachment? DontPlayIfThisIsDead { get; set; }
 
     /// <summary>The exit shut this use: −1 none, 0 left, 1 right.</summary>
     public int ClosedSide { get; private set; } = -1;
@@ -43,14 +46,14 @@ public sealed class CatacombJunAnim : TrackPieceAttachment, IPoolable
         ClosedSide = left ? 0 : 1;
         ColliderLeft?.SetActive(left);
         ColliderRight?.SetActive(!left);
-        var a = anim;
+        var a = Anim;
         if (a != null)
         {
-            string clip = left ? animationString : animationString02;
+            string clip = left ? AnimationString : AnimationString02;
             a.CrossFade(clip, 0.2f);
             var s = a[clip];
             float speed = runner?.getRunVelocity() ?? 0f;
-            if (s != null && runner != null && runner.Movement.GetModifiedMaxRunVelocity() > 0f && speed > 0f) s.speed = speed / 10f;
+            if (s != null && runner != null && runner.Movement.GetModifiedMaxRunVelocity() > 0f && speed > 0f) s.Speed = speed / 10f;
         }
         run.Events?.EnemySounded.Raise(EnemySound.AttackerStrike);
     }
@@ -62,8 +65,8 @@ public sealed class CatacombJunAnim : TrackPieceAttachment, IPoolable
         ClosedSide = -1;
         ColliderLeft?.SetActive(false);
         ColliderRight?.SetActive(false);
-        var a = anim;
-        if (a != null && a.Play(idleAnimString)) a.Sample();
+        var a = Anim;
+        if (a != null && a.Play(IdleAnimString)) a.Sample();
     }
 
     public void OnSpawned() => Rewind();

@@ -9,7 +9,7 @@ namespace KestanRun.Enemies;
 /// The chasers: a trio of fliers that follows the runner at the controller's follow distance, closes
 /// in after a stumble and carries the runner off when a second stumble comes inside the window.
 /// The controller moves it after every frame's updates (<see cref="StepBehindRunner"/>); the runner sets
-/// <see cref="isAttacking"/> when it is caught. Everything is stepped, nothing started: a catch
+/// <see cref="IsAttacking"/> when it is caught. Everything is stepped, nothing started: a catch
 /// allocates nothing.
 /// </summary>
 public sealed class Enemy : Component
@@ -20,7 +20,7 @@ public sealed class Enemy : Component
     public sealed class SharedState
     {
         /// <summary>The scene's one chaser trio.</summary>
-        public Enemy? main;
+        public Enemy? Main { get; set; }
     }
 
     /// <summary>The chaser trio of a scene; two scenes never see each other's.</summary>
@@ -33,19 +33,30 @@ public sealed class Enemy : Component
     /// <summary>How fast the middle chaser closes on a caught runner.</summary>
     public const float GrabSpeed = 15f;
 
-    public bool IsJumping, JumpAfterDelay, IsOverGround, IsTaunting;
-    public float JumpVelocity = ResetJumpVelocity, GroundHeight;
+    public bool IsJumping { get; set; }
+    public bool JumpAfterDelay { get; set; }
+    public bool IsOverGround { get; set; }
+    public bool IsTaunting { get; set; }
+    public float JumpVelocity { get; set; } = ResetJumpVelocity;
+    public float GroundHeight { get; set; }
     private Countdown jumpWait;
     /// <summary>Seconds until a delayed jump goes; setting it starts the wait again.</summary>
     public float JumpDelay { get => jumpWait.Left; set => jumpWait.Start(value); }
-    public float baboonMusicVolume = 0.5f;
-    public bool isAttacking, isGrabbing, isKilling;
-    public Animation? baboon_L, baboon_M, baboon_R;
-    public Vector3 offset_L, offset_M, offset_R;
-    public Vector3 runToTargetLocation, currentForward = Vector3.UnitZ;
-    public float timeInAir;
+    public float BaboonMusicVolume { get; set; } = 0.5f;
+    public bool IsAttacking { get; set; }
+    public bool IsGrabbing { get; set; }
+    public bool IsKilling { get; set; }
+    public Animation? Baboon_L { get; set; }
+    public Animation? Baboon_M { get; set; }
+    public Animation? Baboon_R { get; set; }
+    public Vector3 Offset_L { get; set; }
+    public Vector3 Offset_M { get; set; }
+    public Vector3 Offset_R { get; set; }
+    public Vector3 RunToTargetLocation { get; set; }
+    public Vector3 CurrentForward { get; set; } = Vector3.UnitZ;
+    public float TimeInAir { get; set; }
     /// <summary>The camera whose view decides which chasers are drawn and animated.</summary>
-    public Camera? ViewCamera;
+    public Camera? ViewCamera { get; set; }
 
     private bool hasFlownIn;
     public bool HasFlownIn => hasFlownIn;
@@ -58,26 +69,26 @@ public sealed class Enemy : Component
     /// <summary>The height of the trio's jump arc this frame.</summary>
     public float JumpHeight => jumpHeight;
 
-    protected override void Awake() { run = RunContext.Of(this); Shared(scene).main = this; }
+    protected override void Awake() { run = RunContext.Of(this); Shared(scene).Main = this; }
     protected override void OnDestroy()
     {
         var shared = Shared(scene);
-        if (shared.main == this) shared.main = null;
+        if (shared.Main == this) shared.Main = null;
     }
 
-    private Animation? Baboon(int i) => i == 0 ? baboon_L : i == 1 ? baboon_M : baboon_R;
-    private Vector3 Offset(int i) => i == 0 ? offset_L : i == 1 ? offset_M : offset_R;
+    private Animation? Baboon(int i) => i == 0 ? Baboon_L : i == 1 ? Baboon_M : Baboon_R;
+    private Vector3 Offset(int i) => i == 0 ? Offset_L : i == 1 ? Offset_M : Offset_R;
 
     /// <summary>Back to the start line: no jump, no catch, the side chasers on again, facing back down the track.</summary>
     public void Reset()
     {
         jumpHeight = 0f;
         IsJumping = JumpAfterDelay = IsOverGround = IsTaunting = false;
-        isAttacking = isGrabbing = isKilling = false;
+        IsAttacking = IsGrabbing = IsKilling = false;
         GroundHeight = 0f;
         JumpDelay = 0f;
         JumpVelocity = ResetJumpVelocity;
-        timeInAir = 0f;
+        TimeInAir = 0f;
         for (int i = 0; i < 3; i++)
         {
             var b = Baboon(i);
@@ -88,9 +99,9 @@ public sealed class Enemy : Component
         }
         if (hasFlownIn)
         {
-            baboon_L?.Play("IdleLeft");
-            baboon_R?.Play("IdleRight");
-            baboon_M?.Play("IdleMiddle");
+            Baboon_L?.Play("IdleLeft");
+            Baboon_R?.Play("IdleRight");
+            Baboon_M?.Play("IdleMiddle");
         }
         hasFlownIn = false;
         // Each chase beat starts somewhere else and runs a little faster or slower, so the three never flap as one.
@@ -99,11 +110,11 @@ public sealed class Enemy : Component
             var s = Baboon(i)?["chase"];
             if (s == null) continue;
             s.normalizedTime = NextLook() * 0.999f;
-            s.speed = 0.9f + 0.2f * NextLook();
+            s.Speed = 0.9f + 0.2f * NextLook();
         }
         transform.SetPositionAndRotation(Vector3.Zero, MathUtil.LookRotation(-Vector3.UnitZ, Vector3.UnitY));
-        runToTargetLocation = Vector3.Zero;
-        currentForward = Vector3.UnitZ;
+        RunToTargetLocation = Vector3.Zero;
+        CurrentForward = Vector3.UnitZ;
         StopChatter();
     }
 
@@ -119,10 +130,10 @@ public sealed class Enemy : Component
     public void Setup()
     {
         Reset();
-        baboon_L?.Play("IntroLeft");
-        baboon_M?.Play("IntroMiddle");
-        baboon_R?.Play("IntroRight");
-        if (!hasFlownIn) baboon_L?.PlayQueued("IdleLeft", 0.3f, true);
+        Baboon_L?.Play("IntroLeft");
+        Baboon_M?.Play("IntroMiddle");
+        Baboon_R?.Play("IntroRight");
+        if (!hasFlownIn) Baboon_L?.PlayQueued("IdleLeft", 0.3f, true);
     }
 
     /// <summary>The trio swoops in behind the runner once a run is under way.</summary>
@@ -130,9 +141,9 @@ public sealed class Enemy : Component
     {
         if (hasFlownIn) return;
         hasFlownIn = true;
-        FlyIn(baboon_M, "FlyInMiddle");
-        FlyIn(baboon_L, "FlyInLeft");
-        FlyIn(baboon_R, "FlyInRight");
+        FlyIn(Baboon_M, "FlyInMiddle");
+        FlyIn(Baboon_L, "FlyInLeft");
+        FlyIn(Baboon_R, "FlyInRight");
         run.Events?.EnemySounded.Raise(EnemySound.ChaserFlyIn);
     }
 
@@ -149,8 +160,8 @@ public sealed class Enemy : Component
         jumpHeight = 0f;
         JumpVelocity = ResetJumpVelocity;
         IsJumping = JumpAfterDelay = IsOverGround = IsTaunting = false;
-        isAttacking = isGrabbing = isKilling = false;
-        timeInAir = 0f;
+        IsAttacking = IsGrabbing = IsKilling = false;
+        TimeInAir = 0f;
         hasFlownIn = true;
         for (int i = 0; i < 3; i++)
         {
@@ -180,7 +191,7 @@ public sealed class Enemy : Component
     {
         JumpAfterDelay = false;
         IsJumping = true;
-        timeInAir = 0f;
+        TimeInAir = 0f;
     }
 
     /// <summary>The trio's frame: visibility, chatter, the catch, the jump arc and its place behind the runner.</summary>
@@ -193,7 +204,7 @@ public sealed class Enemy : Component
         UpdateVisibility();
         UpdateChatter(p);
 
-        if (isAttacking)
+        if (IsAttacking)
         {
             Attack(p, dt);
             return;
@@ -206,26 +217,26 @@ public sealed class Enemy : Component
         }
         if (IsJumping)
         {
-            timeInAir += dt;
-            jumpHeight = 1f - MathF.Cos(2f * MathF.PI * MathUtil.Clamp01(timeInAir));
-            if (timeInAir >= 1f) { IsJumping = false; jumpHeight = 0f; }
+            TimeInAir += dt;
+            jumpHeight = 1f - MathF.Cos(2f * MathF.PI * MathUtil.Clamp01(TimeInAir));
+            if (TimeInAir >= 1f) { IsJumping = false; jumpHeight = 0f; }
         }
 
         if (ShouldFollowPlayer(p))
         {
             transform.rotation = p.transform.rotation;
-            runToTargetLocation = p.transform.position;
-            currentForward = p.transform.forward;
+            RunToTargetLocation = p.transform.position;
+            CurrentForward = p.transform.forward;
         }
         float follow = run.Controller?.EnemyFollowDistance ?? 7.5f;
-        transform.position = runToTargetLocation + Vector3.UnitY * jumpHeight - currentForward * follow;
+        transform.position = RunToTargetLocation + Vector3.UnitY * jumpHeight - CurrentForward * follow;
         IsOverGround = true;
     }
 
     /// <summary>The trio follows a runner who is alive, or dead by anything but the mines and the wheel.</summary>
     public bool ShouldFollowPlayer(PlayerRunner p)
     {
-        if (p.dying || isKilling || isGrabbing) return false;
+        if (p.Dying || IsKilling || IsGrabbing) return false;
         if (!p.IsDead) return true;
         return p.DeathType is not (DeathTypes.Mine or DeathTypes.MineLedge or DeathTypes.Wheel);
     }
@@ -237,7 +248,7 @@ public sealed class Enemy : Component
             var b = Baboon(i);
             if (b == null) continue;
             // Before the fly-in and during a catch the side chasers stay on, beating their wings.
-            if (!hasFlownIn || isAttacking || isGrabbing)
+            if (!hasFlownIn || IsAttacking || IsGrabbing)
             {
                 if (i == 1) continue;
                 if (!b.gameObject.activeSelf) { b.gameObject.SetActive(true); b.Play("chase"); }
@@ -268,7 +279,7 @@ public sealed class Enemy : Component
         var t = cam.transform;
         var d = position - t.position;
         float ahead = Vector3.Dot(d, t.forward);
-        return ahead > cam.nearClipPlane - 1.5f && ahead < cam.farClipPlane;
+        return ahead > cam.NearClipPlane - 1.5f && ahead < cam.FarClipPlane;
     }
 
     private void UpdateChatter(PlayerRunner p)
@@ -279,7 +290,7 @@ public sealed class Enemy : Component
             return;
         }
         float d = Vector3.Distance(p.transform.position, transform.position);
-        ChatterVolume = ChatterVolumeAt(d, baboonMusicVolume);
+        ChatterVolume = ChatterVolumeAt(d, BaboonMusicVolume);
         if (d < ChatterRange && !ChatterPlaying)
         {
             ChatterPlaying = true;
@@ -305,16 +316,16 @@ public sealed class Enemy : Component
     // The catch: the middle chaser drops onto the runner, then carries it off.
     private void Attack(PlayerRunner p, float dt)
     {
-        var m = baboon_M;
-        if (!isGrabbing)
+        var m = Baboon_M;
+        if (!IsGrabbing)
         {
-            isGrabbing = true;
+            IsGrabbing = true;
             if (m != null)
             {
                 m.transform.localPosition = Vector3.Zero;
                 m.CrossFade("grab", 0.15f);
             }
-            p.dying = true;
+            p.Dying = true;
             p.Animator.PlayAnimation(PlayerRunner.AnimType.kPickedUp, false, true, 0.15f, true);
         }
         if (m == null) { Kill(p); return; }
@@ -325,8 +336,8 @@ public sealed class Enemy : Component
 
     private void Kill(PlayerRunner p)
     {
-        isAttacking = isGrabbing = false;
-        isKilling = true;
+        IsAttacking = IsGrabbing = false;
+        IsKilling = true;
         Time.timeScale = 1f;
         p.Collisions.Kill(DeathTypes.Baboon, 0f);
     }

@@ -13,20 +13,23 @@ namespace KestanRun.Enemies;
 /// </summary>
 public sealed class GenericAnimatedAttachment : TrackPieceAttachment, IWandTarget, IRunnerTouch, IPoolable
 {
-    public string IdleAnimString = "idle", EventStartAnimString = "attack", EventIdleAnimString = "attack_idle", FallAnimString = "fall";
-    public float GemChance = 0.225f;
+    public string IdleAnimString { get; set; } = "idle";
+    public string EventStartAnimString { get; set; } = "attack";
+    public string EventIdleAnimString { get; set; } = "attack_idle";
+    public string FallAnimString { get; set; } = "fall";
+    public float GemChance { get; set; } = 0.225f;
     /// <summary>A kill leaves a reward.</summary>
-    public bool isLeft = true;
+    public bool IsLeft { get; set; } = true;
     /// <summary>Moves on the runner's touch instead of two pieces ahead.</summary>
-    public bool UseTriggers;
-    public Animation? animRoot;
+    public bool UseTriggers { get; set; }
+    public Animation? AnimRoot { get; set; }
     /// <summary>The obstacle's kill box: live until the wand gets it.</summary>
-    public Collider? colliderRef;
-    public MeshRenderer? myRenderer;
+    public Collider? ColliderRef { get; set; }
+    public MeshRenderer? MyRenderer { get; set; }
     /// <summary>The chunks that fly when it is knocked down (shown only then).</summary>
-    public MeshRenderer? KillParticle;
+    public MeshRenderer? KillParticle { get; set; }
     /// <summary>A tile whose play leaves the collider as it is (the tile took the floor already).</summary>
-    public AnimatedTile? OnlyDisableColliderIfThisHasntPlayed;
+    public AnimatedTile? OnlyDisableColliderIfThisHasntPlayed { get; set; }
 
     /// <summary>Seconds from the wand's hit to the reward.</summary>
     public const float RewardDelay = 0.1f;
@@ -44,15 +47,15 @@ public sealed class GenericAnimatedAttachment : TrackPieceAttachment, IWandTarge
     {
         dead = animated = false;
         rewardLeft.Stop(); fallLeft.Stop();
-        if (colliderRef != null) colliderRef.enabled = true;
-        if (myRenderer != null) myRenderer.visible = false;
-        if (KillParticle != null) KillParticle.visible = false;
-        var a = animRoot;
+        if (ColliderRef != null) ColliderRef.enabled = true;
+        if (MyRenderer != null) MyRenderer.Visible = false;
+        if (KillParticle != null) KillParticle.Visible = false;
+        var a = AnimRoot;
         if (a != null && a.Play(IdleAnimString)) a.Sample();
     }
 
     public void OnSpawned() => Rewind();
-    public void OnDespawned() { dead = false; if (colliderRef != null) colliderRef.enabled = true; }
+    public void OnDespawned() { dead = false; if (ColliderRef != null) ColliderRef.enabled = true; }
 
     public override void OnPlayerEnteredPreviousPreviousTrackPiece() { if (!UseTriggers) Animate(); }
 
@@ -67,8 +70,8 @@ public sealed class GenericAnimatedAttachment : TrackPieceAttachment, IWandTarge
     {
         if (dead || animated) return;
         animated = true;
-        if (myRenderer != null) myRenderer.visible = true;
-        var a = animRoot;
+        if (MyRenderer != null) MyRenderer.Visible = true;
+        var a = AnimRoot;
         if (a != null)
         {
             bool other = a.isPlaying && a.Current?.name != EventStartAnimString;
@@ -76,7 +79,7 @@ public sealed class GenericAnimatedAttachment : TrackPieceAttachment, IWandTarge
             var s = a[EventStartAnimString];
             var p = run.Player;
             float top = p?.Movement.GetModifiedMaxRunVelocity() ?? 0f;
-            if (s != null && p != null && top > 0f) s.speed = 2f * p.getRunVelocity() / top;
+            if (s != null && p != null && top > 0f) s.Speed = 2f * p.getRunVelocity() / top;
             if (!string.IsNullOrEmpty(EventIdleAnimString)) a.PlayQueued(EventIdleAnimString);
             a.Sample();
         }
@@ -88,8 +91,8 @@ public sealed class GenericAnimatedAttachment : TrackPieceAttachment, IWandTarge
     {
         if (dead || animated) return;
         animated = true;
-        if (myRenderer != null) myRenderer.visible = true;
-        var a = animRoot;
+        if (MyRenderer != null) MyRenderer.Visible = true;
+        var a = AnimRoot;
         if (a != null && a.Play(EventIdleAnimString)) a.Sample();
     }
 
@@ -100,9 +103,9 @@ public sealed class GenericAnimatedAttachment : TrackPieceAttachment, IWandTarge
         dead = true;
         animated = true;
         DisableCollider();
-        if (myRenderer != null) myRenderer.visible = true;
-        if (KillParticle != null) KillParticle.visible = true;
-        var a = animRoot;
+        if (MyRenderer != null) MyRenderer.Visible = true;
+        if (KillParticle != null) KillParticle.Visible = true;
+        var a = AnimRoot;
         if (a != null && !string.IsNullOrEmpty(FallAnimString) && a.Play(FallAnimString))
         {
             a.Sample();
@@ -116,24 +119,24 @@ public sealed class GenericAnimatedAttachment : TrackPieceAttachment, IWandTarge
 
     private void DisableCollider()
     {
-        if (colliderRef == null) return;
+        if (ColliderRef == null) return;
         var tile = OnlyDisableColliderIfThisHasntPlayed;
         if (tile != null && tile.DidAnimate) return;
-        colliderRef.enabled = false;
+        ColliderRef.enabled = false;
     }
 
     protected override void Update()
     {
         float dt = Time.deltaTime;
-        if (rewardLeft.Tick(dt) && isLeft) EnemyRewards.Drop(run, GameRandom, RewardPoint, GemChance, 1f);
+        if (rewardLeft.Tick(dt) && IsLeft) EnemyRewards.Drop(run, GameRandom, RewardPoint, GemChance, 1f);
         // Down and through the floor: the chunks have flown, nothing is left to draw.
         if (fallLeft.Tick(dt))
         {
-            if (myRenderer != null) myRenderer.visible = false;
-            if (KillParticle != null) KillParticle.visible = false;
+            if (MyRenderer != null) MyRenderer.Visible = false;
+            if (KillParticle != null) KillParticle.Visible = false;
         }
     }
 
     /// <summary>Where the reward comes from: the obstacle's collider (the lane), else the attachment.</summary>
-    private Vector3 RewardPoint => colliderRef != null ? colliderRef.transform.position : transform.position;
+    private Vector3 RewardPoint => ColliderRef != null ? ColliderRef.transform.position : transform.position;
 }

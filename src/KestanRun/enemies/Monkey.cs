@@ -11,22 +11,25 @@ namespace KestanRun.Enemies;
 /// </summary>
 public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
 {
-    public Animation? MonkeyModelRoot;
+    public Animation? MonkeyModelRoot { get; set; }
     /// <summary>Where a carried runner hangs.</summary>
-    public Transform? ParentingTransform;
-    public BoxCollider? Collider;
-    public float CoinChance = 1f, GemChance = 0.3f;
-    public bool done, attacking, defeated;
+    public Transform? ParentingTransform { get; set; }
+    public BoxCollider? Collider { get; set; }
+    public float CoinChance { get; set; } = 1f;
+    public float GemChance { get; set; } = 0.3f;
+    public bool Done { get; set; }
+    public bool Attacking { get; set; }
+    public bool Defeated { get; set; }
 
     /// <summary>What the monkeys of one scene share.</summary>
     public sealed class SharedState
     {
         /// <summary>The monkey that attacked last.</summary>
-        public Monkey? main;
+        public Monkey? Main { get; set; }
         /// <summary>Monkeys attacking now, in the order they started.</summary>
-        public readonly List<Monkey> allMonkeys = new(8);
+        public List<Monkey> AllMonkeys { get; } = new(8);
         /// <summary>A monkey holds the runner.</summary>
-        public bool IsCarrying;
+        public bool IsCarrying { get; set; }
     }
 
     /// <summary>The state the monkeys of a scene share; two scenes never see each other's.</summary>
@@ -41,8 +44,8 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
     public static void ResetShared(Scene scene)
     {
         var s = Shared(scene);
-        s.main = null;
-        s.allMonkeys.Clear();
+        s.Main = null;
+        s.AllMonkeys.Clear();
         s.IsCarrying = false;
     }
 
@@ -56,7 +59,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
 
     public float AnimationSpeed => 1f;
     public EnemyKind Kind => EnemyKind.Monkey;
-    public EnemyThreat Threat => attacking && !done && !defeated ? EnemyThreat.SlideUnder : EnemyThreat.None;
+    public EnemyThreat Threat => Attacking && !Done && !Defeated ? EnemyThreat.SlideUnder : EnemyThreat.None;
     /// <summary>The bottom of the swoop: the spawn point, where the monkey passes at chest height.</summary>
     public Vector3 ThreatPoint => transform.position;
 
@@ -65,7 +68,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
     // Out of the pool (or on again): waiting high up ahead, wings beating.
     protected override void OnEnable()
     {
-        done = attacking = defeated = false;
+        Done = Attacking = Defeated = false;
         carryLeft.Stop(); defeatLeft.Stop();
         carried = null;
         if (Collider != null) Collider.enabled = true;
@@ -74,14 +77,14 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
 
     protected override void OnDisable()
     {
-        shared.allMonkeys.Remove(this);
+        shared.AllMonkeys.Remove(this);
         if (carried != null) Detach();
     }
 
     public override void OnPlayerEnteredTrackPiece()
     {
-        if (done || attacking || defeated) return;
-        shared.main = this;
+        if (Done || Attacking || Defeated) return;
+        shared.Main = this;
         var p = run.Player;
         if (p == null) return;
         if (p.Collisions.IsInvincible()) { DisableNow(); return; }
@@ -91,10 +94,10 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
             a.Play("idle");
             var s = a["idle"];
             float top = p.Movement.GetModifiedMaxRunVelocity();
-            if (s != null && top > 0f) s.speed = 0.7f * p.getRunVelocity() / top;
+            if (s != null && top > 0f) s.Speed = 0.7f * p.getRunVelocity() / top;
         }
-        attacking = true;
-        shared.allMonkeys.Add(this);
+        Attacking = true;
+        shared.AllMonkeys.Add(this);
         var events = run.Events;
         events?.EnemySounded.Raise(EnemySound.MonkeyWings);
         events?.EnemySounded.Raise(EnemySound.MonkeyCry);
@@ -113,12 +116,12 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
             if (defeatLeft.Tick(dt)) FinishDefeat();
             return;
         }
-        if (attacking && !done)
+        if (Attacking && !Done)
         {
             var s = MonkeyModelRoot?["idle"];
-            if (s == null || s.time >= s.length)
+            if (s == null || s.Time >= s.length)
             {
-                done = true;
+                Done = true;
                 DisableNow();
             }
         }
@@ -127,15 +130,15 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
     /// <summary>Gone: out of the attackers, its reach off, the whole monkey switched off.</summary>
     public void DisableNow()
     {
-        shared.allMonkeys.Remove(this);
-        attacking = false;
+        shared.AllMonkeys.Remove(this);
+        Attacking = false;
         if (Collider != null) Collider.enabled = false;
         gameObject.SetActive(false);
     }
 
     public void OnRunnerTouched(PlayerRunner p)
     {
-        if (shared.IsCarrying || !attacking || done || defeated) return;
+        if (shared.IsCarrying || !Attacking || Done || Defeated) return;
         if (p.HasBoost || p.HasMarevinsBubble || p.HasPoof)
         {
             if (p.HasPoof) p.Powers.EndPoof();
@@ -152,12 +155,12 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
     {
         shared.IsCarrying = true;
         carried = p;
-        var chaser = Enemy.Shared(scene).main;
+        var chaser = Enemy.Shared(scene).Main;
         if (chaser != null) chaser.enabled = false;
-        p.dying = true;
+        p.Dying = true;
         run.ChaseCamera?.Stop();
         // The runner's model goes up with the monkey; the runner itself stays where it was caught.
-        var model = p.CharacterModel?.transform;
+        var model = p.CharacterModel?.Transform;
         if (model != null && ParentingTransform != null)
         {
             heldModel = model;
@@ -172,7 +175,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
     private void Detach()
     {
         shared.IsCarrying = false;
-        var chaser = Enemy.Shared(scene).main;
+        var chaser = Enemy.Shared(scene).Main;
         if (chaser != null) chaser.enabled = true;
         carried = null;
         var model = heldModel;
@@ -195,11 +198,11 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
     /// <summary>The wand's hit: only while the monkey swoops.</summary>
     public void Kill()
     {
-        if (!attacking || done || defeated) return;
+        if (!Attacking || Done || Defeated) return;
         var s = MonkeyModelRoot?["idle"];
-        if (s != null && s.time >= s.length) return;
-        defeated = true;
-        shared.allMonkeys.Remove(this);
+        if (s != null && s.Time >= s.length) return;
+        Defeated = true;
+        shared.AllMonkeys.Remove(this);
         if (Collider != null) Collider.enabled = false;
         MonkeyModelRoot?.CrossFade("hit", 0.1f);
         var events = run.Events;
@@ -211,7 +214,7 @@ public sealed class Monkey : TrackPieceAttachment, IWandTarget, ITrackEnemy
     /// <summary>The wand's hit on the monkey that attacked last.</summary>
     public static void KillOne(Scene scene)
     {
-        var all = Shared(scene).allMonkeys;
+        var all = Shared(scene).AllMonkeys;
         if (all.Count > 0) all[^1].Kill();
     }
 

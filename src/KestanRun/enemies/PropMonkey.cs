@@ -11,8 +11,8 @@ public sealed class PropMonkey : TrackPieceAttachment, IPoolable
 {
     public const string DefaultClip = "sit";
 
-    public Animation? Anim;
-    public string animationString = DefaultClip;
+    public Animation? Anim { get; set; }
+    public string AnimationString { get; set; } = DefaultClip;
 
     /// <summary>The sitting monkey on a piece, if it has one.</summary>
     public static PropMonkey? On(TrackPiece? piece)
@@ -27,7 +27,7 @@ public sealed class PropMonkey : TrackPieceAttachment, IPoolable
     // The track switches pieces off and on to hide them: the loop goes on where it was.
     protected override void OnEnable()
     {
-        if (Anim != null && !Anim.IsPlaying(animationString)) Anim.Play(animationString);
+        if (Anim != null && !Anim.IsPlaying(AnimationString)) Anim.Play(AnimationString);
     }
 
     public void OnSpawned() => Rewind();
@@ -36,7 +36,7 @@ public sealed class PropMonkey : TrackPieceAttachment, IPoolable
     private void Rewind()
     {
         if (Anim == null) return;
-        Anim.Play(animationString);
+        Anim.Play(AnimationString);
         Anim.Sample();
     }
 }

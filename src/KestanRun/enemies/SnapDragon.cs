@@ -11,10 +11,11 @@ namespace KestanRun.Enemies;
 /// </summary>
 public sealed class SnapDragon : TrackPieceAttachment, IWandTarget, ITrackEnemy
 {
-    public Animation? Anim;
-    public BoxCollider? colliderRef;
-    public float GemChance = 0.15f, CoinChance = 1f;
-    public bool dead;
+    public Animation? Anim { get; set; }
+    public BoxCollider? ColliderRef { get; set; }
+    public float GemChance { get; set; } = 0.15f;
+    public float CoinChance { get; set; } = 1f;
+    public bool Dead { get; set; }
     /// <summary>Seconds of the snap before it settles back to idle.</summary>
     public const float SnapTime = 0.75f;
     public const float DefeatTime = 0.4f;
@@ -24,7 +25,7 @@ public sealed class SnapDragon : TrackPieceAttachment, IWandTarget, ITrackEnemy
     private static Notify Logger => LazyInitializer.EnsureInitialized(ref logger, static () => new Notify("SnapDragon"));
 
     public EnemyKind Kind => EnemyKind.SnapDragon;
-    public EnemyThreat Threat => dead ? EnemyThreat.None : EnemyThreat.JumpOver;
+    public EnemyThreat Threat => Dead ? EnemyThreat.None : EnemyThreat.JumpOver;
     public Vector3 ThreatPoint => transform.position;
 
     protected override FrameHooks Hooks => FrameHooks.Update;
@@ -34,15 +35,15 @@ public sealed class SnapDragon : TrackPieceAttachment, IWandTarget, ITrackEnemy
 
     protected override void OnEnable()
     {
-        dead = false;
+        Dead = false;
         snapLeft.Stop(); defeatLeft.Stop();
-        if (colliderRef != null) colliderRef.enabled = true;
+        if (ColliderRef != null) ColliderRef.enabled = true;
         Anim?.Play("Idle");
     }
 
     public override void OnPlayerEnteredPreviousTrackPiece()
     {
-        if (dead) return;
+        if (Dead) return;
         var p = run.Player;
         var a = Anim;
         if (a != null)
@@ -50,7 +51,7 @@ public sealed class SnapDragon : TrackPieceAttachment, IWandTarget, ITrackEnemy
             a.Play("Attack");
             var s = a["Attack"];
             float top = p?.Movement.GetModifiedMaxRunVelocity() ?? 0f;
-            if (s != null && p != null && top > 0f) s.speed = 2f * p.getRunVelocity() / top;
+            if (s != null && p != null && top > 0f) s.Speed = 2f * p.getRunVelocity() / top;
         }
         run.Events?.EnemySounded.Raise(EnemySound.SnapDragonSnap);
         snapLeft.Start(SnapTime);
@@ -59,13 +60,13 @@ public sealed class SnapDragon : TrackPieceAttachment, IWandTarget, ITrackEnemy
     protected override void Update()
     {
         float dt = Time.deltaTime;
-        if (snapLeft.Tick(dt) && !dead) Anim?.CrossFade("Idle", 0.2f);
+        if (snapLeft.Tick(dt) && !Dead) Anim?.CrossFade("Idle", 0.2f);
         if (defeatLeft.Tick(dt)) EnemyRewards.Drop(run, GameRandom, transform.position, GemChance, CoinChance);
     }
 
     public void OnRunnerTouched(PlayerRunner p)
     {
-        if (dead || p.Collisions.IsInvincible()) return;
+        if (Dead || p.Collisions.IsInvincible()) return;
         if (p.HasPoof) { p.Powers.EndPoof(); return; }
         p.Collisions.Kill(DeathTypes.Eaten, 0f);
     }
@@ -73,9 +74,9 @@ public sealed class SnapDragon : TrackPieceAttachment, IWandTarget, ITrackEnemy
     /// <summary>The wand's hit: dead until the piece comes round again.</summary>
     public void Kill()
     {
-        if (dead) return;
-        dead = true;
-        if (colliderRef != null) { colliderRef.enabled = false; Logger.Debug("Collider disabled."); }
+        if (Dead) return;
+        Dead = true;
+        if (ColliderRef != null) { ColliderRef.enabled = false; Logger.Debug("Collider disabled."); }
         else Logger.Warning("No collider!");
         snapLeft.Stop();
         Anim?.CrossFade("hit", 0.1f);

@@ -18,7 +18,7 @@ public abstract class TrackPieceAttachment : Component
     protected RunContext run => runContext ??= RunContext.Of(this);
 
     /// <summary>How many pieces ahead of the runner still get the numbered notice.</summary>
-    public int TrackPreviousAmt;
+    public int TrackPreviousAmt { get; set; }
 
     public virtual void OnPlayerEnteredTrackPiece() { }
     public virtual void OnPlayerEnteredPreviousTrackPiece() { }
@@ -68,7 +68,8 @@ public sealed class EnemyDirector : Component
     /// dozen pieces) can hold several enemy pieces of two or three enemies each, and a copy built
     /// mid-run would stall the frame.
     /// </summary>
-    public int PrewarmMonkeys = 12, PrewarmSnapDragons = 12;
+    public int PrewarmMonkeys { get; set; } = 12;
+    public int PrewarmSnapDragons { get; set; } = 12;
     private RunEvents? events;
     private OnTrackPieceChangedHandler? onPiece;
     /// <summary>The farthest numbered notice any attachment asks for.</summary>
@@ -78,7 +79,7 @@ public sealed class EnemyDirector : Component
     protected override void Awake()
     {
         run = RunContext.Of(this);
-        SpawnEnemyFromPiece.Shared(scene).lastSpawnIndex = -1;
+        SpawnEnemyFromPiece.Shared(scene).LastSpawnIndex = -1;
         Monkey.ResetShared(scene);
     }
 

@@ -12,9 +12,9 @@ public sealed class TriggerBalloonAnimation : TrackPieceAttachment, IRunnerTouch
 {
     public const string DefaultClip = "balloonanim";
 
-    public Animation? Anim;
-    public string animationString = DefaultClip;
-    public bool Played;
+    public Animation? Anim { get; set; }
+    public string AnimationString { get; set; } = DefaultClip;
+    public bool Played { get; set; }
 
     /// <summary>The far balloons on a piece, if it has them.</summary>
     public static TriggerBalloonAnimation? On(TrackPiece? piece)
@@ -30,7 +30,7 @@ public sealed class TriggerBalloonAnimation : TrackPieceAttachment, IRunnerTouch
     {
         if (Played || Anim == null) return;
         Played = true;
-        Anim.Play(animationString);
+        Anim.Play(AnimationString);
     }
 
     public void OnSpawned() => Rewind();

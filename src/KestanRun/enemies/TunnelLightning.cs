@@ -14,16 +14,19 @@ namespace KestanRun.Enemies;
 public sealed class TunnelLightning : TrackPieceAttachment, IRunnerTouch, IPoolable
 {
     /// <summary>The two bolts; each shows for <see cref="BoltTime"/> at one of <see cref="Spots"/>.</summary>
-    public MeshRenderer? BoltA, BoltB;
+    public MeshRenderer? BoltA { get; set; }
+    public MeshRenderer? BoltB { get; set; }
     /// <summary>Where a bolt may strike, in the piece's frame (two are drawn each time).</summary>
-    public readonly List<(Vector3 at, Quaternion turn)> Spots = new(6);
-    public float MinDelay = 0.01f, MaxDelay = 0.4f, Duration = 0.4f, MinFogMax = 0.1f, MaxFogMax = 0.15f;
+    public List<(Vector3 at, Quaternion turn)> Spots { get; } = new(6);
+    public float MinDelay { get; set; } = 0.01f;
+    public float MaxDelay { get; set; } = 0.4f;
+    public float Duration { get; set; } = 0.4f;
+    public float MinFogMax { get; set; } = 0.1f;
+    public float MaxFogMax { get; set; } = 0.15f;
     /// <summary>Seconds a bolt stays lit; the second strikes this long after the first.</summary>
     public const float BoltTime = 0.12f, SecondBoltAfter = 0.1f;
-
-    public bool didAnimate;
-    public float TimeTriggered = -1f;
-    public bool DidAnimate => didAnimate;
+    public float TimeTriggered { get; set; } = -1f;
+    public bool DidAnimate { get; set; }
 
     // Seconds since the touch while the bolts are due; below 0 when none is.
     private float clock = -1f, delay;
@@ -43,8 +46,8 @@ public sealed class TunnelLightning : TrackPieceAttachment, IRunnerTouch, IPoola
 
     public void OnRunnerTouched(PlayerRunner p)
     {
-        if (didAnimate || !p.Fog.fogTransition || p.Fog.whiteoutTransition) return;
-        didAnimate = true;
+        if (DidAnimate || !p.Fog.FogTransition || p.Fog.WhiteoutTransition) return;
+        DidAnimate = true;
         TimeTriggered = Time.time;
         delay = Draw(MinDelay, MaxDelay);
         int a = Spots.Count > 0 ? (int)(Draw(0f, 0.999f) * Spots.Count) : -1;
@@ -88,7 +91,7 @@ public sealed class TunnelLightning : TrackPieceAttachment, IRunnerTouch, IPoola
     private void Rewind()
     {
         Park();
-        didAnimate = false;
+        DidAnimate = false;
         TimeTriggered = -1f;
         clock = -1f;
     }
@@ -101,7 +104,7 @@ public sealed class TunnelLightning : TrackPieceAttachment, IRunnerTouch, IPoola
         bolt.transform.localRotation = turn;
     }
 
-    private static void Show(MeshRenderer? r, bool on) { if (r != null) r.visible = on; }
+    private static void Show(MeshRenderer? r, bool on) { if (r != null) r.Visible = on; }
 
     private float Draw(float min, float max) => min + GameRandom.Value(ref SideDraws.Of(scene).Lightning) * (max - min);
 }

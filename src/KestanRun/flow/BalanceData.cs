@@ -8,20 +8,20 @@ namespace KestanRun.Flow;
 /// <summary>One tuning value of a difficulty row.</summary>
 public sealed class BalanceParameter
 {
-    public string Identifier = "";
-    public float Value;
-    public bool BoolValue;
-    public bool IsBool;
-    public bool IsEnabled = true;
+    public string Identifier { get; set; } = "";
+    public float Value { get; set; }
+    public bool BoolValue { get; set; }
+    public bool IsBool { get; set; }
+    public bool IsEnabled { get; set; } = true;
 }
 
 /// <summary>A difficulty row: from <see cref="Distance"/> on, these parameters apply.</summary>
 public sealed class BalanceState
 {
-    public float Distance;
-    public List<string> Commands = new();
-    public List<string> StateParamKeys = new();
-    public List<BalanceParameter> StateParamValues = new();
+    public float Distance { get; set; }
+    public List<string> Commands { get; set; } = new();
+    public List<string> StateParamKeys { get; set; } = new();
+    public List<BalanceParameter> StateParamValues { get; set; } = new();
 
     /// <summary>The parameter under that key; a missing key warns key + " not found!!" and gives null.</summary>
     public BalanceParameter? Get(string key)
@@ -44,14 +44,15 @@ public sealed class BalanceData
     internal static Notify Logger => LazyInitializer.EnsureInitialized(ref logger, static () => new Notify("BalanceData"));
 
     public const string DefaultPath = "GameData/BalanceData";
-    public readonly List<BalanceState> BalanceInfo = new();
-    public BalanceState? BalanceSheetPrototype;
+    public List<BalanceState> BalanceInfo { get; } = new();
+    public BalanceState? BalanceSheetPrototype { get; set; }
 
     // The session's table, kept with its data folder: read again when the code or the build's folder changes.
     private sealed class Cache
     {
-        public BalanceData? Table;
-        public string? Code, From;
+        public BalanceData? Table { get; set; }
+        public string? Code { get; set; }
+        public string? From { get; set; }
     }
 
     /// <summary>
@@ -90,7 +91,7 @@ public sealed class BalanceData
         FormerNames.MountFormerTables();
         var asset = Resources.Load(path);
         if (asset is BalanceData ready) return ready;
-        var text = asset switch { TextAsset t => t.text, string s => s, _ => null };
+        var text = asset switch { TextAsset t => t.Text, string s => s, _ => null };
         if (text == null) return null;
         var data = Parse(text, path);
         if (data.BalanceInfo.Count == 0) BalanceData.Logger.Warning($"{path} has no usable difficulty row");

@@ -46,7 +46,7 @@ public sealed class ChaserControl
     /// <summary>The chasers' step: they fly in near the start line, then follow once the run is under way.</summary>
     public void MoveChaser()
     {
-        var e = Enemy.Shared(c.scene).main;
+        var e = Enemy.Shared(c.scene).Main;
         var p = c.Player;
         if (e == null || p == null) return;
         float z = p.transform.position.Z;
@@ -60,12 +60,12 @@ public sealed class ChaserControl
     }
 
     /// <summary>The chasers back at the start line (a new run, the menu pose).</summary>
-    public void ResetMainEnemy() => Enemy.Shared(c.scene).main?.Reset();
+    public void ResetMainEnemy() => Enemy.Shared(c.scene).Main?.Reset();
 
     /// <summary>The menu pose: the chasers reset and out of the picture, so the title shows the track.</summary>
     public void HideMainEnemy()
     {
-        var e = Enemy.Shared(c.scene).main;
+        var e = Enemy.Shared(c.scene).Main;
         if (e == null) return;
         e.Reset();
         e.gameObject.SetActive(false);
@@ -74,7 +74,7 @@ public sealed class ChaserControl
     /// <summary>A run's start: the chasers reset and wait at the start line.</summary>
     public void SetupMainEnemy()
     {
-        var e = Enemy.Shared(c.scene).main;
+        var e = Enemy.Shared(c.scene).Main;
         if (e == null) return;
         e.gameObject.SetActive(true);
         e.Setup();
@@ -83,7 +83,7 @@ public sealed class ChaserControl
     /// <summary>A jump at an obstacle: the chasers jump too, when they reach the spot where the runner took off.</summary>
     public void ChaserJumpsWithRunner(PlayerRunner p)
     {
-        var e = Enemy.Shared(c.scene).main;
+        var e = Enemy.Shared(c.scene).Main;
         var piece = p.OnTrackPiece;
         if (e == null || piece == null) return;
         if (!piece.IsObstacle && !(piece.NextTrackPiece?.IsObstacle ?? false)) return;

@@ -43,16 +43,18 @@ public sealed class DeviceQuality
     public int UserSelectedQuality { get; set; } = -1;
 
     /// <summary>The tier in use; Fallback until one is chosen, and re-read while it stays Fallback.</summary>
-    public QualityTier tier = QualityTier.Fallback;
-    public DeviceType deviceType;
+    public QualityTier Tier { get; set; } = QualityTier.Fallback;
+    public DeviceType DeviceType { get; set; }
 
     // The effective copies of the controller's display tuning for this tier.
-    public float _alphaCullDistance = 80f, _showCullDistance = 120f;
-    public int _pieceMaxVerts = 20000, _pieceMaxTris = 15000;
-    public float showCullDistance => _showCullDistance;
-    public float alphaCullDistance => _alphaCullDistance;
-    public int pieceMaxVerts => _pieceMaxVerts;
-    public int pieceMaxTris => _pieceMaxTris;
+    public float AlphaCullDistance { get; set; } = 80f;
+    public float ShowCullDistance { get; set; } = 120f;
+    public int PieceMaxVerts { get; set; } = 20000;
+    public int PieceMaxTris { get; set; } = 15000;
+    public float showCullDistance => ShowCullDistance;
+    public float alphaCullDistance => AlphaCullDistance;
+    public int pieceMaxVerts => PieceMaxVerts;
+    public int pieceMaxTris => PieceMaxTris;
 
     /// <summary>Waking: the tier's frame rate, then its quality level.</summary>
     public void ChooseFrameRateAndQuality()
@@ -65,7 +67,7 @@ public sealed class DeviceQuality
 
     public QualityTier GetQualityTier()
     {
-        if (tier != QualityTier.Fallback) return tier;
+        if (Tier != QualityTier.Fallback) return Tier;
         if (UserSelectedQuality == -1)
         {
             int q;
@@ -78,8 +80,8 @@ public sealed class DeviceQuality
             else q = 0;
             UserSelectedQuality = q;
         }
-        tier = TierFromSaveID(UserSelectedQuality);
-        return tier;
+        Tier = TierFromSaveID(UserSelectedQuality);
+        return Tier;
     }
 
     public static QualityTier TierFromSaveID(int id) => id is >= 0 and <= 2 ? (QualityTier)id : QualityTier.Fallback;
@@ -90,7 +92,7 @@ public sealed class DeviceQuality
         UserSelectedQuality = id;
         PlayerPrefs.SetInt(UserSetQualityPref, id);
         PlayerPrefs.Save();
-        tier = TierFromSaveID(id);
+        Tier = TierFromSaveID(id);
         ApplyQualityLevel();
         ComputeTrackDisplayParameters();
         c.Player?.Movement.UpdatePieceDistanceToAdd();
@@ -116,9 +118,9 @@ public sealed class DeviceQuality
     public void ComputeTrackDisplayParameters()
     {
         var s = SettingsFor(GetQualityTier());
-        _alphaCullDistance = s.AlphaCullDivisor == 1f ? c.AlphaCullDistance : c.AlphaCullDistance / s.AlphaCullDivisor;
-        _showCullDistance = s.ShowCullScale == 1f ? c.ShowCullDistance : c.ShowCullDistance * s.ShowCullScale;
-        _pieceMaxVerts = c.PieceMaxVerts * s.MeshScaleNum / s.MeshScaleDen;
-        _pieceMaxTris = c.PieceMaxTris * s.MeshScaleNum / s.MeshScaleDen;
+        AlphaCullDistance = s.AlphaCullDivisor == 1f ? c.AlphaCullDistance : c.AlphaCullDistance / s.AlphaCullDivisor;
+        ShowCullDistance = s.ShowCullScale == 1f ? c.ShowCullDistance : c.ShowCullDistance * s.ShowCullScale;
+        PieceMaxVerts = c.PieceMaxVerts * s.MeshScaleNum / s.MeshScaleDen;
+        PieceMaxTris = c.PieceMaxTris * s.MeshScaleNum / s.MeshScaleDen;
     }
 }

@@ -16,7 +16,7 @@ public sealed class EndOfRun
     /// <summary>Seconds left of the delay between a death and the end of the run; setting it starts the wait again.</summary>
     public float EndGameDelayTime { get => endGameWait.Left; set => endGameWait.Start(value); }
     /// <summary>The run ends by starting again at once (a tutorial step missed).</summary>
-    public bool AutoRestart = true;
+    public bool AutoRestart { get; set; } = true;
 
     /// <summary>Set by <see cref="EndGame"/>: the end-of-run delay is counting down.</summary>
     private bool isEndGamePending;
@@ -72,14 +72,14 @@ public sealed class EndOfRun
 
     public void HandleEndGame()
     {
-        c.gameState = GameState.POST_RUN;
+        c.GameState = GameState.POST_RUN;
         c.IsHandlingEndGame = true;
         if (c.IsTutorialMode && AutoRestart)
         {
             // The failed step again, straight away; with nowhere safe to come back on, the run ends as any other.
             if (c.Tutorial.ReplayFailedTutorialStep()) return;
         }
-        if (c.Run.Profile is { } profile) profile.deathsPerSession++;
+        if (c.Run.Profile is { } profile) profile.DeathsPerSession++;
         c.Buttons.HideBonusButtons();
         // As the screen manager's EndGame does, read from the run so a scene without the interface still ends.
         var offer = c.Run.Offer;
@@ -154,7 +154,7 @@ public sealed class EndOfRun
         c.Run.ChaseCamera?.SnapBehindRunner();
         c.IsHandlingEndGame = c.IsGameOver = false;
         CancelPendingEnd();
-        c.gameState = GameState.IN_RUN;
+        c.GameState = GameState.IN_RUN;
         c.ResurrectsThisRun++;
         c.TimeSinceResurrectStart = 0f;
         // The power meter starts again from empty (the HUD's fill and glow follow the count).

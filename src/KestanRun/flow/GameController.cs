@@ -26,7 +26,7 @@ public sealed class GameController : Component
     /// <summary>The host's fixed seed (the command line's --seed), set before the scene starts; null lets the clock choose.</summary>
     public int? ForcedSeed { get; set; }
 
-    public GameState gameState = GameState.PRE_RUN;
+    public GameState GameState { get; set; } = GameState.PRE_RUN;
 
     private RunContext run = null!;
     /// <summary>This scene's services, read by the parts where they use them.</summary>
@@ -65,14 +65,18 @@ public sealed class GameController : Component
     }
 
     // Run timers.
-    public float TimeSinceGameStart, TimeSinceResurrectStart, TimeSinceLastPause, TimeSinceLastCoin, TimeOfDeath;
+    public float TimeSinceGameStart { get; set; }
+    public float TimeSinceResurrectStart { get; set; }
+    public float TimeSinceLastPause { get; set; }
+    public float TimeSinceLastCoin { get; set; }
+    public float TimeOfDeath { get; set; }
 
     // Distance. Counted in double: a float stops taking a frame's few tenths at 2^23 (8,388,608).
     // The float views are for callers that want a float; the report and tallies read the exact ones.
     private double distanceTraveled, distancePreviousFrame, distanceSinceLastTurnSection, diffDistTraveled, realDist;
     public float DistanceTraveled { get => (float)distanceTraveled; set => distanceTraveled = value; }
     public double DistanceTraveledExact => distanceTraveled;
-    public float DistanceRemainder;
+    public float DistanceRemainder { get; set; }
     public float DistanceTraveledPreviousFrame { get => (float)distancePreviousFrame; set => distancePreviousFrame = value; }
     public float DistanceTraveledSinceLastTurnSection { get => (float)distanceSinceLastTurnSection; set => distanceSinceLastTurnSection = value; }
     public double DistanceTraveledSinceLastTurnSectionExact => distanceSinceLastTurnSection;
@@ -80,7 +84,7 @@ public sealed class GameController : Component
     public double DifficultyDistanceTraveledExact => diffDistTraveled;
     public float RealDistanceTraveled { get => (float)realDist; set => realDist = value; }
     public double RealDistanceTraveledExact => realDist;
-    public int lastSetScore = -1;
+    public int LastSetScore { get; set; } = -1;
 
     /// <summary>
     /// The end-of-run flow is over: the offer was declined or ran out, the run is banked and the run-over
@@ -89,39 +93,48 @@ public sealed class GameController : Component
     public bool IsRunOver { get; internal set; }
 
     // Track display parameters (the device part keeps their effective copies).
-    public float AlphaCullDistance = 80f;
-    public float ShowCullDistance = 120f;
-    public int PieceMaxVerts = 20000;
-    public int PieceMaxTris = 15000;
-    public float EnvironmentMipMapBias = -0.5f;
-    public float MaxTurnDistance = 10f;
-    public int TrackGrowCount = 30;
-    public float TiltOffset = 1f;
-    public float BaseCenteringForce = 10f;
-    public int Seed = 1;
+    public float AlphaCullDistance { get; set; } = 80f;
+    public float ShowCullDistance { get; set; } = 120f;
+    public int PieceMaxVerts { get; set; } = 20000;
+    public int PieceMaxTris { get; set; } = 15000;
+    public float EnvironmentMipMapBias { get; set; } = -0.5f;
+    public float MaxTurnDistance { get; set; } = 10f;
+    public int TrackGrowCount { get; set; } = 30;
+    public float TiltOffset { get; set; } = 1f;
+    public float BaseCenteringForce { get; set; } = 10f;
+    public int Seed { get; set; } = 1;
 
     // Chaser.
-    public float EnemyFollowDistance = 7.5f;
+    public float EnemyFollowDistance { get; set; } = 7.5f;
 
     // Save-me.
-    public int ResurrectionCost = 1;
+    public int ResurrectionCost { get; set; } = 1;
 
     // Per-run counters.
-    public readonly List<int> collectedBonusItemPerRun = new();
+    public List<int> CollectedBonusItemPerRun { get; } = new();
 
     /// <summary>Pickups other than coins collected in this run.</summary>
     public int PickupsCollectedThisRun()
     {
         int n = 0;
-        for (int k = (int)BonusItemType.Vacuum; k < collectedBonusItemPerRun.Count; k++) n += collectedBonusItemPerRun[k];
+        for (int k = (int)BonusItemType.Vacuum; k < CollectedBonusItemPerRun.Count; k++) n += CollectedBonusItemPerRun[k];
         return n;
     }
-    public int StumblesThisRun, ResurrectsThisRun, HeadStartsThisRun;
-    public bool HasSpawnedGemInBalloon;
-    public int NeededSkyBox;
+    public int StumblesThisRun { get; set; }
+    public int ResurrectsThisRun { get; set; }
+    public int HeadStartsThisRun { get; set; }
+    public bool HasSpawnedGemInBalloon { get; set; }
+    public int NeededSkyBox { get; set; }
 
     // Flags.
-    public bool IsGameStarted, IsGameOver, IsResurrecting, IsPaused, IsIntroScene, IsHandlingEndGame, IsInCountdown, needSetTrackVisibility;
+    public bool IsGameStarted { get; set; }
+    public bool IsGameOver { get; set; }
+    public bool IsResurrecting { get; set; }
+    public bool IsPaused { get; set; }
+    public bool IsIntroScene { get; set; }
+    public bool IsHandlingEndGame { get; set; }
+    public bool IsInCountdown { get; set; }
+    public bool NeedSetTrackVisibility { get; set; }
 
     /// <summary>The run is the tutorial; the runner is told, as a tutorial run is practice (no score, deaths replayed).</summary>
     public bool IsTutorialMode
@@ -136,35 +149,36 @@ public sealed class GameController : Component
     private bool isTutorialMode;
 
     // Pacing.
-    public BalanceState? currentBalanceState;
+    public BalanceState? CurrentBalanceState { get; set; }
     /// <summary>Index of the difficulty row in force; −1 before the first is applied.</summary>
-    public int currentBalanceRow = -1;
+    public int CurrentBalanceRow { get; set; } = -1;
 
     // Track.
     /// <summary>The first piece of the live track; the builder owns it.</summary>
     public TrackPiece? trackRoot => run.Builder?.TrackRoot;
-    public GameObject? StartingSetPiece;
-    public bool startingSetPieceOn;
-    public GameObject? openingTile;
+    public GameObject? StartingSetPiece { get; set; }
+    public bool StartingSetPieceOn { get; set; }
+    public GameObject? OpeningTile { get; set; }
 
     // Scene references.
-    public PlayerRunner? Player;
-    public Camera? MainCamera;
+    public PlayerRunner? Player { get; set; }
+    public Camera? MainCamera { get; set; }
     /// <summary>The profile and the save-me offer of this scene (handed in by the scene).</summary>
-    public PlayerProfile? Profile;
-    public ResurrectMenu? Offer;
+    public PlayerProfile? Profile { get; set; }
+    public ResurrectMenu? Offer { get; set; }
     /// <summary>The save-me offer is up (a dead runner waiting for the player's answer).</summary>
     public bool IsOfferOpen => Offer?.IsOfferOpen ?? false;
-    public GameObject? SkyBox;
-    public Material? skyboxMaterial;
+    public GameObject? SkyBox { get; set; }
+    public Material? SkyboxMaterial { get; set; }
     /// <summary>The input the scene wires; the controls part makes it the active input at start.</summary>
-    public TouchInput? TouchInputController;
+    public TouchInput? TouchInputController { get; set; }
 
     // Opening.
     /// <summary>The "invulnerable" setting, read when the scene starts (the settings tables live for the whole process).</summary>
-    public bool Invulnerable;
-    public bool didStartCinematicPullback = true, isPlayingCinematicPullback;
-    public string mMenuButtonToPressAfterGameIntro = "";
+    public bool Invulnerable { get; set; }
+    public bool DidStartCinematicPullback { get; set; } = true;
+    public bool IsPlayingCinematicPullback { get; set; }
+    public string MenuButtonToPressAfterGameIntro { get; set; } = "";
 
     protected override void Awake()
     {
@@ -209,16 +223,16 @@ public sealed class GameController : Component
             services.AddComponent<ServiceObject>();
         }
 
-        Tutorial.showEnvHud = PlayerPrefs.GetInt("showEnvHud", 1, 0, 1);
+        Tutorial.ShowEnvHud = PlayerPrefs.GetInt("showEnvHud", 1, 0, 1);
         // The title music starts with RunEvents.PromptsStarted (AudioManager).
 
-        Seed = ChooseSeed(scene.Input.acceleration.X, DateTime.Now.Ticks, ForcedSeed);
+        Seed = ChooseSeed(scene.Input.Acceleration.X, DateTime.Now.Ticks, ForcedSeed);
         GameRandom.InitState(Seed);
         CatacombJunAnim.ResetStream(scene);
         TrackPiece.SeedCoinDraws(scene, Seed);
         TrackPiece.SeedPickupDraws(scene, Seed);
         BonusItem.SeedRewardDraws(scene, Seed);
-        if (run.Profile is { } profile) profile.Player.randomSeed = Seed;
+        if (run.Profile is { } profile) profile.Player.RandomSeed = Seed;
 
         Controls.UseTouchInput();
         // The sets are built in, so the current one is ready at once.
@@ -254,7 +268,7 @@ public sealed class GameController : Component
         if (IsInCountdown)
         {
             Pause.CountdownStep();
-            needSetTrackVisibility = true;
+            NeedSetTrackVisibility = true;
             return;
         }
         if (IsPaused) return;
@@ -279,7 +293,7 @@ public sealed class GameController : Component
         {
             var pool = pools[i];
             if (pool.DeferredCount == 0) continue;
-            if (pool.name == "BonusItems")
+            if (pool.Name == "BonusItems")
             {
                 if (Player != null) pool.ActivateDeferred(bonusFilter ??= IsNearRunner);
             }
@@ -298,11 +312,11 @@ public sealed class GameController : Component
     private void EndOpeningWhenReady()
     {
         if (IsIntroScene && !(run.ChaseCamera?.Holding ?? false) && TimeSinceGameStart > 0.1f) IsIntroScene = false;
-        if (TimeSinceGameStart > 5f && startingSetPieceOn && Player != null && !Player.IsDead)
+        if (TimeSinceGameStart > 5f && StartingSetPieceOn && Player != null && !Player.IsDead)
         {
             // Hidden rather than destroyed: the next run shows it again without building it anew.
             StartingSetPiece?.SetActive(false);
-            startingSetPieceOn = false;
+            StartingSetPieceOn = false;
         }
     }
 
@@ -341,16 +355,16 @@ public sealed class GameController : Component
     private bool IsNearRunner(GameObject go)
     {
         var d = Player!.BonusItemActivateDistance;
-        return Vector3.DistanceSquared(go.transform.position, Player.transform.position) <= d * d;
+        return Vector3.DistanceSquared(go.Transform.position, Player.transform.position) <= d * d;
     }
 
     protected override void LateUpdate()
     {
-        if (needSetTrackVisibility)
+        if (NeedSetTrackVisibility)
         {
             var from = Player?.OnTrackPiece ?? trackRoot;
             from?.RecursiveVisibility(true, true, 0, false, 0);
-            needSetTrackVisibility = false;
+            NeedSetTrackVisibility = false;
         }
         if (!IsPaused && IsGameStarted) Chaser.UpdateChaseDistance(Time.deltaTime);
     }
@@ -371,7 +385,7 @@ public sealed class GameController : Component
     {
         distancePreviousFrame = distanceTraveled;
         var p = Player;
-        if (p == null || p.IsFalling || p.dying) return;
+        if (p == null || p.IsFalling || p.Dying) return;
         var now = p.transform.position;
         var prev = p.PreviousLocation;
         float dx = now.X - prev.X, dz = now.Z - prev.Z;
@@ -393,7 +407,7 @@ public sealed class GameController : Component
             float whole = MathF.Floor(c);
             DistanceRemainder = c - whole;
             p.AddScore(2 * (int)whole, false);
-            if (p.Score != lastSetScore) lastSetScore = p.Score;
+            if (p.Score != LastSetScore) LastSetScore = p.Score;
         }
         if (p.HasBoost) p.Powers.BoostDistanceLeft -= gained;
         Tutorial.FadeTutorialHint(dt);
@@ -417,31 +431,31 @@ public sealed class GameController : Component
 
     public void OnTrackChange(TrackPiece? prev, TrackPiece? on)
     {
-        needSetTrackVisibility = true;
+        NeedSetTrackVisibility = true;
         // The passed-piece objective stats are counted from the same event (ObjectiveCounter).
         // No way home from a tunnel (the set is changing) or a balloon exit (the ride is landing).
-        var menu = run.Screens?.inGameVC?.pauseMenu;
+        var menu = run.Screens?.InGameVC?.PauseMenu;
         if (menu != null && on != null) menu.ShowHomeButton = !(on.IsTransitionTunnel || on.TrackType == PieceType.kTPBalloonExit);
     }
 
     public void MenusEntered()
     {
-        gameState = GameState.IN_MENUS;
+        GameState = GameState.IN_MENUS;
     }
 
-    public bool IsSafeToUpdateWeeklyObjectives() => gameState is GameState.PRE_RUN or GameState.IN_MENUS;
+    public bool IsSafeToUpdateWeeklyObjectives() => GameState is GameState.PRE_RUN or GameState.IN_MENUS;
 
     public bool IsSafeToLaunchDownloadDialog()
     {
         // Not over a modal dialog or in the middle of the title's prompts.
         var screens = run.Screens;
         if (screens != null && (!screens.NoModalDialogsCurrentlyShowing() || screens.IsPromptSequenceInProgress())) return false;
-        return (gameState is GameState.PRE_RUN or GameState.IN_MENUS) && string.IsNullOrEmpty(mMenuButtonToPressAfterGameIntro);
+        return (GameState is GameState.PRE_RUN or GameState.IN_MENUS) && string.IsNullOrEmpty(MenuButtonToPressAfterGameIntro);
     }
 
     public void _setMenuButtonToPressAfterGameIntro(string name)
     {
-        if (Settings.Of(scene).GetBool("urban-airship-deep-linking", true)) mMenuButtonToPressAfterGameIntro = name;
+        if (Settings.Of(scene).GetBool("urban-airship-deep-linking", true)) MenuButtonToPressAfterGameIntro = name;
     }
 
     // The pause menu's and the resume's entry points (the pause part owns the logic).
@@ -469,7 +483,7 @@ public sealed class GameController : Component
 
     public void SetDaylight(float amount)
     {
-        skyboxMaterial?.SetFloat("_AMultiplier", amount);
+        SkyboxMaterial?.SetFloat("_AMultiplier", amount);
         scene.Render.SetGlobalFloat("_AMultiplier", amount);
     }
 

@@ -26,20 +26,20 @@ public static class GameScene
 {
     public sealed class Built
     {
-        public required GameController Controller;
-        public required TrackBuilder Builder;
-        public required PlayerRunner Player;
-        public required PlayerProfile Profile;
-        public required Camera Camera;
-        public required ChaseCamera GameCamera;
-        public required Light Sun;
-        public required TouchInput Touch;
-        public required DesktopControls Desktop;
-        public required GameActions Actions;
-        public required RunEvents Events;
-        public required ResurrectMenu Offer;
-        public required EnvironmentSetManager Sets;
-        public required EnvironmentSetSwitcher Switcher;
+        public required GameController Controller { get; set; }
+        public required TrackBuilder Builder { get; set; }
+        public required PlayerRunner Player { get; set; }
+        public required PlayerProfile Profile { get; set; }
+        public required Camera Camera { get; set; }
+        public required ChaseCamera GameCamera { get; set; }
+        public required Light Sun { get; set; }
+        public required TouchInput Touch { get; set; }
+        public required DesktopControls Desktop { get; set; }
+        public required GameActions Actions { get; set; }
+        public required RunEvents Events { get; set; }
+        public required ResurrectMenu Offer { get; set; }
+        public required EnvironmentSetManager Sets { get; set; }
+        public required EnvironmentSetSwitcher Switcher { get; set; }
     }
 
     public static Built Build(Scene scene) => Build(scene, SceneTuning.Load());
@@ -56,10 +56,10 @@ public static class GameScene
 
         var camGo = new GameObject("Main Camera", scene);
         var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = tuning.CameraFieldOfView;
-        cam.nearClipPlane = tuning.CameraNearClip;
-        cam.farClipPlane = tuning.CameraFarClip;
-        cam.backgroundColor = scene.Render.fogColor;
+        cam.FieldOfView = tuning.CameraFieldOfView;
+        cam.NearClipPlane = tuning.CameraNearClip;
+        cam.FarClipPlane = tuning.CameraFarClip;
+        cam.BackgroundColor = scene.Render.FogColor;
 
         // The profile first: the runner and the run set-up read their stats from it.
         var profileGo = new GameObject("GameProfile", scene);
@@ -87,18 +87,18 @@ public static class GameScene
 
         var runnerGo = new GameObject("Runner", scene);
         var collider = runnerGo.AddComponent<SphereCollider>();
-        collider.radius = tuning.RunnerColliderRadius;
-        collider.center = tuning.RunnerColliderCenter;
+        collider.Radius = tuning.RunnerColliderRadius;
+        collider.Center = tuning.RunnerColliderCenter;
         collider.isDynamic = true;
         // The character model sits under the runner; the runner plays its clips through its animation component.
-        var model = RunnerModel.Build(runnerGo.transform);
+        var model = RunnerModel.Build(runnerGo.Transform);
         var player = runnerGo.AddComponent<PlayerRunner>();
         player.Profile = profile;
         player.CharacterModel = model;
-        player.animateObject = model.GetComponent<Animation>();
-        player.animateObject?.Play("Run01");
+        player.AnimateObject = model.GetComponent<Animation>();
+        player.AnimateObject?.Play("Run01");
         player.PlayerCollider = collider;
-        player.oldPlayerColliderCenter = collider.center;
+        player.OldPlayerColliderCenter = collider.Center;
         player.PlayerGravity = tuning.PlayerGravity;
         player.MinJumpVelocity = tuning.MinJumpVelocity;
         player.MaxJumpVelocity = tuning.MaxJumpVelocity;
@@ -110,12 +110,12 @@ public static class GameScene
         // The powers' looks ride on the runner: the companion, streaks, rings, bubble, cloud, clock and spark.
         var looks = runnerGo.AddComponent<PowerLooks>();
         looks.Runner = player;
-        looks.Parts = PowerArt.Build(runnerGo.transform);
+        looks.Parts = PowerArt.Build(runnerGo.Transform);
         // The character's own effects: tint, flash, dust, and the sure-foot and third-eye looks.
         var fx = runnerGo.AddComponent<RunnerEffects>();
         fx.Runner = player;
         fx.PowerParts = looks.Parts;
-        player.playerFx = fx;
+        player.PlayerFx = fx;
         player.Shadow = runnerGo.AddComponent<BlobShadow>();
         player.Shadow.Runner = player;
         // What each thing the player causes looks like: a coin's pop, a pickup's burst, a power's ring, a crash.
@@ -167,7 +167,7 @@ public static class GameScene
         var setsGo = new GameObject("EnvironmentSets", scene);
         var sets = setsGo.AddComponent<EnvironmentSetManager>();
         var switcher = setsGo.AddComponent<EnvironmentSetSwitcher>();
-        switcher.firstTransition = true;
+        switcher.FirstTransition = true;
         switcher.ClearTunnelSeconds = tuning.ClearTunnelSeconds;
 
         var builderGo = new GameObject("TrackBuilder", scene);
@@ -176,7 +176,7 @@ public static class GameScene
         builder.MinDistanceBetweenBalloons = tuning.MinDistanceBetweenBalloons;
         builder.MinDistanceBetweenEnvSetJunctions = tuning.MinDistanceBetweenEnvSetJunctions;
         builder.MaxBackToBackObstacles = tuning.MaxBackToBackObstacles;
-        builder.skyBoxGo = camGo;
+        builder.SkyBoxGo = camGo;
         // A stretch to look at or test a piece with: its pieces come round again whenever the queue runs dry.
         var debugPieces = Settings.Of(scene).GetString("debug-track-segment", "");
         if (debugPieces.Trim().Length > 0)
@@ -189,12 +189,12 @@ public static class GameScene
         // The chasers, placed round the runner where the camera sees them frame it.
         var enemyGo = new GameObject("Enemy", scene);
         var chaser = enemyGo.AddComponent<Enemy>();
-        chaser.offset_L = tuning.ChaserOffsetLeft;
-        chaser.offset_M = tuning.ChaserOffsetMiddle;
-        chaser.offset_R = tuning.ChaserOffsetRight;
-        chaser.baboon_L = EnemyArt.BuildChaser("baboon_L", enemyGo.transform);
-        chaser.baboon_M = EnemyArt.BuildChaser("baboon_M", enemyGo.transform);
-        chaser.baboon_R = EnemyArt.BuildChaser("baboon_R", enemyGo.transform);
+        chaser.Offset_L = tuning.ChaserOffsetLeft;
+        chaser.Offset_M = tuning.ChaserOffsetMiddle;
+        chaser.Offset_R = tuning.ChaserOffsetRight;
+        chaser.Baboon_L = EnemyArt.BuildChaser("baboon_L", enemyGo.Transform);
+        chaser.Baboon_M = EnemyArt.BuildChaser("baboon_M", enemyGo.Transform);
+        chaser.Baboon_R = EnemyArt.BuildChaser("baboon_R", enemyGo.Transform);
         chaser.ViewCamera = cam;
         chaser.Reset();
         // Out of the title's picture until a run starts.
@@ -276,19 +276,19 @@ public static class GameScene
     {
         // Look of the base set: a clear morning sky fading into a pale horizon haze.
         var r = scene.Render;
-        r.fog = true;
-        r.fogColor = new Color(0.78f, 0.86f, 0.93f);
-        r.fogStartDistance = 45f;   // the 40 units ahead a player reads stay crisp
-        r.fogEndDistance = 150f;    // pieces appear out of the haze well before they matter
-        r.ambientLight = new Color(0.46f, 0.48f, 0.55f);
-        r.skyTop = new Color(0.30f, 0.52f, 0.88f);
-        r.skyHorizon = r.fogColor;
+        r.Fog = true;
+        r.FogColor = new Color(0.78f, 0.86f, 0.93f);
+        r.FogStartDistance = 45f;   // the 40 units ahead a player reads stay crisp
+        r.FogEndDistance = 150f;    // pieces appear out of the haze well before they matter
+        r.AmbientLight = new Color(0.46f, 0.48f, 0.55f);
+        r.SkyTop = new Color(0.30f, 0.52f, 0.88f);
+        r.SkyHorizon = r.FogColor;
 
         var sunGo = new GameObject("Sun", scene);
-        sunGo.transform.rotation = MathUtil.FromEuler(new Vector3(50f, -30f, 0f));
+        sunGo.Transform.rotation = MathUtil.FromEuler(new Vector3(50f, -30f, 0f));
         var sun = sunGo.AddComponent<Light>();
-        sun.color = new Color(1f, 0.96f, 0.88f);
-        sun.intensity = 1.0f;
+        sun.Color = new Color(1f, 0.96f, 0.88f);
+        sun.Intensity = 1.0f;
         return sun;
     }
 }

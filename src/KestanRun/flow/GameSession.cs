@@ -13,43 +13,43 @@ namespace KestanRun.Flow;
 /// <summary>What a host asks of a game session (the command line's flags, in the game's terms).</summary>
 public sealed class GameOptions
 {
-    public int? Seed;
-    public string? DataDir;
-    public bool Headless = true;
+    public int? Seed { get; set; }
+    public string? DataDir { get; set; }
+    public bool Headless { get; set; } = true;
     /// <summary>"track": a camera flies along generated track with no runner.</summary>
-    public string? View;
+    public string? View { get; set; }
     /// <summary>Plays by itself through the input layer, starting a new run after each one ends.</summary>
-    public bool Autopilot;
+    public bool Autopilot { get; set; }
     /// <summary>The autopilot lets go this many seconds into each run (0: it plays on).</summary>
-    public float AutopilotRunSeconds;
+    public float AutopilotRunSeconds { get; set; }
     /// <summary>Writes the seed, the frame times and the actions of every frame to this file.</summary>
-    public string? RecordPath;
+    public string? RecordPath { get; set; }
     /// <summary>Plays a recording back: its seed and options replace these, its frames replace the devices.</summary>
-    public string? ReplayPath;
+    public string? ReplayPath { get; set; }
     /// <summary>The autopilot only tells what it would do, through this, and a script presses the keys.</summary>
-    public Action<string>? Cues;
+    public Action<string>? Cues { get; set; }
     /// <summary>A screen to bring the game to once the opening has ended (<see cref="ScreenOpener.Names"/>).</summary>
-    public string? Screen;
+    public string? Screen { get; set; }
     /// <summary>
     /// The environment set runs start in, as the "starting-envset" device setting gives it, for this session
     /// only: nothing is written to the settings files, and the save keeps the player's own set unless play
     /// leaves this one. Null leaves the settings' choice.
     /// </summary>
-    public int? StartingEnvSet;
+    public int? StartingEnvSet { get; set; }
     /// <summary>The game server's address for this session ("server-url" and "kelds-server"); null keeps the settings'.</summary>
-    public string? ServerUrl;
+    public string? ServerUrl { get; set; }
     /// <summary>Starts the platform's browser with an address as one argument; false when it could not. Null: no browser.</summary>
-    public Func<string, bool>? OpenLink;
+    public Func<string, bool>? OpenLink { get; set; }
 
     /// <summary>The sounds the game plays; null: none (a session nobody hears or records).</summary>
-    public KestanRun.Services.Audio.ISoundLibrary? Sounds;
+    public KestanRun.Services.Audio.ISoundLibrary? Sounds { get; set; }
 
     /// <summary>
     /// Fills the track art's pools over the first frames rather than before the first one. Null: a window's
     /// session spreads it (its first frame is shown sooner), a headless one has no first frame to show and
     /// fills them at once.
     /// </summary>
-    public bool? SpreadPoolWarmup;
+    public bool? SpreadPoolWarmup { get; set; }
 
     /// <summary>The one view a session knows besides the game.</summary>
     public const string TrackView = "track";
@@ -63,18 +63,18 @@ public sealed class GameOptions
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    public readonly Scene Scene;
+    public Scene Scene { get; }
     /// <summary>The folder this session's saves, preferences and device settings live in.</summary>
-    public readonly DataFolder Data;
-    public readonly GameScene.Built World;
+    public DataFolder Data { get; }
+    public GameScene.Built World { get; }
     /// <summary>The services of this session's scene.</summary>
     public RunContext Run => RunContext.Of(Scene);
     public GameController Controller => World.Controller;
     public PlayerRunner Player => World.Player;
-    public readonly RunTally Tally;
-    public readonly Autopilot? Autopilot;
+    public RunTally Tally { get; }
+    public Autopilot? Autopilot { get; }
     /// <summary>Brings the game to the screen the host asked for, if it asked.</summary>
-    public readonly ScreenOpener? Opener;
+    public ScreenOpener? Opener { get; }
 
     /// <summary>Frames after which a frame counts as steady state for the allocation figure.</summary>
     public const int WarmupFrames = 60;
@@ -299,7 +299,7 @@ public sealed class GameSession : IDisposable
         if (Run.Net is { HasServer: true } net)
         {
             var weekly = World.Profile.Weekly;
-            report["weeklyChallengesHeld"] = weekly.weeklyObjectivesList.Count + weekly.TeamObjectiveList.Count;
+            report["weeklyChallengesHeld"] = weekly.WeeklyObjectivesList.Count + weekly.TeamObjectiveList.Count;
             report["challengesCompleted"] = weekly.CompletedThisSession;
             report["serverRequests"] = net.Requests;
             report["serverFailures"] = net.Failures;
@@ -320,7 +320,7 @@ public sealed class GameSession : IDisposable
         {
             ["frames"] = frameCount,
             ["seed"] = c.Seed,
-            ["gameState"] = c.gameState.ToString(),
+            ["gameState"] = c.GameState.ToString(),
             ["distance"] = Math.Round(c.DistanceTraveledExact, 3),
             ["score"] = p.Score,
             ["coins"] = p.CoinCountTotal,
@@ -352,16 +352,16 @@ public sealed class GameSession : IDisposable
             ["longestRunDistance"] = Math.Round(Math.Max(Tally.LongestRunDistance, c.IsGameStarted && !p.IsDead ? c.DistanceTraveledExact : 0), 3),
             ["medianRunDistance"] = Math.Round(Tally.MedianRunDistance(), 3),
             ["maxSpeed"] = Math.Round(Tally.MaxSpeed, 3),
-            ["difficultyRow"] = c.currentBalanceRow,
+            ["difficultyRow"] = c.CurrentBalanceRow,
             ["difficultyRows"] = Tally.ByRow.ToJson(BalanceData.Current("")),
-            ["bankedCoins"] = World.Profile.Player.coinCount,
-            ["bankedGems"] = World.Profile.Player.specialCurrencyCount,
-            ["bestScore"] = World.Profile.Player.bestScore,
-            ["lifetimePlays"] = World.Profile.Player.lifetimePlays,
+            ["bankedCoins"] = World.Profile.Player.CoinCount,
+            ["bankedGems"] = World.Profile.Player.SpecialCurrencyCount,
+            ["bestScore"] = World.Profile.Player.BestScore,
+            ["lifetimePlays"] = World.Profile.Player.LifetimePlays,
             ["playerLevel"] = World.Profile.Player.GetCurrentRank(),
             ["objectivesCompleted"] = IntArray(ObjectivesDataUpdater.CompletedIn(Data)),
             ["consumablesUsed"] = c.Consumables.ConsumablesUsed,
-            ["artifactLevels"] = IntArray(World.Profile.Player.artifactLevels),
+            ["artifactLevels"] = IntArray(World.Profile.Player.ArtifactLevels),
             ["continues"] = World.Offer.Continues,
             ["offersDeclined"] = World.Offer.OffersDeclined,
         };

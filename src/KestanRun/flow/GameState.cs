@@ -8,7 +8,7 @@ public enum DeviceType { Unknown = 0, iPod = 1, iPad = 2, iPhone = 3 }
 public sealed class EnvironmentMaterials
 {
     public const int ExtraCount = 5;
-    public KestanRun.Engine.Material? Opaque;
-    public KestanRun.Engine.Material? Decal;
-    public readonly KestanRun.Engine.Material?[] Extra = new KestanRun.Engine.Material?[ExtraCount];
+    public KestanRun.Engine.Material? Opaque { get; set; }
+    public KestanRun.Engine.Material? Decal { get; set; }
+    public KestanRun.Engine.Material?[] Extra { get; } = new KestanRun.Engine.Material?[ExtraCount];
 }

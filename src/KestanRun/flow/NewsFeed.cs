@@ -89,6 +89,6 @@ public sealed class NewsFeed : Component
     {
         Line = line;
         ShowsNews = news;
-        run.Screens?.idolMenuVC?.SetNewsLine(line);
+        run.Screens?.IdolMenuVC?.SetNewsLine(line);
     }
 }

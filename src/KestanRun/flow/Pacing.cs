@@ -16,9 +16,9 @@ public static class Pacing
         if (table.BalanceInfo.Count <= 1) return false;
         int row = table.RowFor(controller.DifficultyDistanceTraveled);
         var state = table.BalanceInfo[row];
-        if (state == controller.currentBalanceState) return false;
-        controller.currentBalanceState = state;
-        controller.currentBalanceRow = row;
+        if (state == controller.CurrentBalanceState) return false;
+        controller.CurrentBalanceState = state;
+        controller.CurrentBalanceRow = row;
         Apply(state, controller, builder);
         return true;
     }
@@ -47,7 +47,7 @@ public static class Pacing
         Bool(s, "AllowObstacles", ref b.AllowObstacles);
         Float(s, "MinDistBetweenTurns", ref b.MinDistanceBetweenTurns);
         Float(s, "MaxDistBetweenTurns", ref b.MaxDistanceBetweenTurns);
-        if (!controller.Balloon.balloonSpawned) Int(s, "MaxDifficulty", ref b.MaxTrackPieceDifficulty);
+        if (!controller.Balloon.BalloonSpawned) Int(s, "MaxDifficulty", ref b.MaxTrackPieceDifficulty);
         Float(s, "MinDistBetweenObstacles", ref b.MinDistanceBetweenObstacles);
         Float(s, "MaxDistBetweenObstacles", ref b.MaxDistanceBetweenObstacles);
         Bool(s, "AllowTurnAfterObstacle", ref b.AllowTurnAfterObstacle);

@@ -27,12 +27,12 @@ public sealed class RunAudioState : IRunAudioState
     public float BoostRemaining => runner.Powers.BoostDistanceLeft;
     public float BoostLength => controller.Profile?.GetBoostDistance() ?? 250f;
     public int EnvironmentSetId => controller.Run.Sets?.CurrentSetId ?? 0;
-    public int ActiveCharacterIndex => controller.Profile?.GetActiveCharacter()?.characterId ?? 0;
+    public int ActiveCharacterIndex => controller.Profile?.GetActiveCharacter()?.CharacterId ?? 0;
     public float BalloonSideSpeed => runner.IsOnBalloon ? runner.Balloon.SideSpeedShare : 0f;
     public float Distance => (float)controller.DistanceTraveledExact;
     public bool HasMagnet => runner.HasVacuum;
     public bool HasPoof => runner.HasPoof;
-    public bool HasBubble => runner.HasMarevinsBubble && !runner.isEndingBubble;
+    public bool HasBubble => runner.HasMarevinsBubble && !runner.IsEndingBubble;
     public bool IsOnBalloon => runner.IsOnBalloon;
     public bool NoStumble => runner.NoStumble;
     public bool InOpening => controller.IsIntroScene && !controller.IsGameStarted;
@@ -44,10 +44,10 @@ public sealed class RunAudioState : IRunAudioState
         {
             if (!runner.IsOnGround || runner.IsJumping || runner.IsSliding || runner.IsOnBalloon || HasBoost) return -1f;
             // A character swap brings another model and its own clips.
-            if (!ReferenceEquals(runCycleOf, runner.animateObject)) { runCycleOf = runner.animateObject; runCycle = runCycleOf?["Run01"]; }
+            if (!ReferenceEquals(runCycleOf, runner.AnimateObject)) { runCycleOf = runner.AnimateObject; runCycle = runCycleOf?["Run01"]; }
             var s = runCycle;
-            if (s == null || !s.enabled || s.weight < 0.5f || s.length <= 0f) return -1f;
-            return s.clip.WrapTime(s.time) / s.length;
+            if (s == null || !s.Enabled || s.Weight < 0.5f || s.length <= 0f) return -1f;
+            return s.Clip.WrapTime(s.Time) / s.length;
         }
     }
 }

@@ -18,24 +18,26 @@ public sealed class RunBalloon
     public const float BalloonTutorialDelay = 2.5f;
 
     /// <summary>Times the ride's basket took a counted hit this session (the HUD's damage flash reads it).</summary>
-    public int BalloonDamageShown;
+    public int BalloonDamageShown { get; set; }
     /// <summary>A balloon junction was laid and its ride not left yet: the difficulty rows leave the piece difficulty alone.</summary>
-    public bool balloonSpawned;
+    public bool BalloonSpawned { get; set; }
     /// <summary>The balloon tutorial is running; its lean hint has shown.</summary>
-    public bool tutorialBalloonOn, didShowBalloonTilt;
+    public bool TutorialBalloonOn { get; set; }
+    public bool DidShowBalloonTilt { get; set; }
     private float balloonTutorialAt = float.PositiveInfinity;
     private bool balloonPrefUnsaved, balloonForkReached;
-    internal readonly TutorialHint balloonHint = new(8, Strings.TutBalloon), balloonTiltHint = new(8, Strings.TutBalloonTilt);
+    internal TutorialHint BalloonHint { get; } = new(8, Strings.TutBalloon);
+    internal TutorialHint BalloonTiltHint { get; } = new(8, Strings.TutBalloonTilt);
 
     /// <summary>A counted hit on the basket: the HUD shows the damage; in the balloon tutorial it ends the tutorial.</summary>
     public void ShowBalloonDamage()
     {
         // The HUD reads the count: the basket's chip loses a pip and the screen's edges flash red.
         BalloonDamageShown++;
-        if (!tutorialBalloonOn) return;
-        tutorialBalloonOn = false;
+        if (!TutorialBalloonOn) return;
+        TutorialBalloonOn = false;
         var tutorial = c.Tutorial;
-        if (tutorial.tutorialObjectShowing == balloonHint || tutorial.tutorialObjectShowing == balloonTiltHint) tutorial.ForgetTutorialHint();
+        if (tutorial.TutorialObjectShowing == BalloonHint || tutorial.TutorialObjectShowing == BalloonTiltHint) tutorial.ForgetTutorialHint();
         // Stored when the run ends: writing the preferences mid-ride would cost a frame its allocations.
         balloonPrefUnsaved = true;
         tutorial.ShowTutorialMessage(Strings.TutSinkBalloon, TutorialMessageType.MSG);
@@ -44,19 +46,19 @@ public sealed class RunBalloon
     /// <summary>A balloon junction was laid: its ride's attachments may spawn at the runner's balloon difficulty.</summary>
     public void SetBalloonDifficulty()
     {
-        balloonSpawned = true;
-        if (c.Player != null) c.Player.Balloon.balloonDifficulty = Math.Min(c.Player.Balloon.balloonDifficulty + 1, 10);
+        BalloonSpawned = true;
+        if (c.Player != null) c.Player.Balloon.BalloonDifficulty = Math.Min(c.Player.Balloon.BalloonDifficulty + 1, 10);
     }
 
     /// <summary>The runner left the ride's stretch: the difficulty rows apply again.</summary>
-    public void ResetBalloonDifficulty() => balloonSpawned = false;
+    public void ResetBalloonDifficulty() => BalloonSpawned = false;
 
     /// <summary>The runner entered a piece of the ride; the first one shows the balloon tutorial's lean hint.</summary>
     public void OnBalloonPieceEntered()
     {
-        if (!tutorialBalloonOn || didShowBalloonTilt) return;
-        didShowBalloonTilt = true;
-        c.Tutorial.ShowTutorialHint(balloonTiltHint, 2f);
+        if (!TutorialBalloonOn || DidShowBalloonTilt) return;
+        DidShowBalloonTilt = true;
+        c.Tutorial.ShowTutorialHint(BalloonTiltHint, 2f);
     }
 
     /// <summary>The main tutorial is over: the balloon tutorial follows a little later.</summary>
@@ -65,10 +67,10 @@ public sealed class RunBalloon
     private void StartBalloonTutorial()
     {
         var tutorial = c.Tutorial;
-        if (PlayerPrefs.GetInt(RunTutorial.ShowTutorialBalloonPref, 0) == 2 || tutorialBalloonOn || tutorial.envChangeSignAvailable || tutorial.tutorialObjectShowing != null) return;
-        tutorialBalloonOn = true;
-        tutorial.ShowTutorialHint(balloonHint, 0f);
-        balloonHint.alpha = 0f;
+        if (PlayerPrefs.GetInt(RunTutorial.ShowTutorialBalloonPref, 0) == 2 || TutorialBalloonOn || tutorial.EnvChangeSignAvailable || tutorial.TutorialObjectShowing != null) return;
+        TutorialBalloonOn = true;
+        tutorial.ShowTutorialHint(BalloonHint, 0f);
+        BalloonHint.Alpha = 0f;
     }
 
     /// <summary>Every frame of a run outside the tutorial: the balloon tutorial's start and its junction hint.</summary>
@@ -79,21 +81,21 @@ public sealed class RunBalloon
             balloonTutorialAt = float.PositiveInfinity;
             StartBalloonTutorial();
         }
-        if (!tutorialBalloonOn) return;
+        if (!TutorialBalloonOn) return;
         var p = c.Player;
         if (p == null || p.OnTrackPiece == null) return;
         var tutorial = c.Tutorial;
         // Each balloon hint ends with its part: the fork's once the runner is past the fork, the lean's with the ride.
-        if (tutorial.tutorialObjectShowing == balloonHint)
+        if (tutorial.TutorialObjectShowing == BalloonHint)
         {
             if (p.OnTrackPiece.TrackType == PieceType.kTPBalloonJunction) balloonForkReached = true;
             else if (balloonForkReached) tutorial.ForgetTutorialHint();
         }
         else balloonForkReached = false;
-        if (tutorial.tutorialObjectShowing == balloonTiltHint && !p.IsOnBalloon && !p.OnTrackPiece.IsBalloon) tutorial.ForgetTutorialHint();
+        if (tutorial.TutorialObjectShowing == BalloonTiltHint && !p.IsOnBalloon && !p.OnTrackPiece.IsBalloon) tutorial.ForgetTutorialHint();
         if (p.IsOnBalloon) return;
         var junction = p.Movement.FindNearestPieceOfTypeWithInDistance(p.OnTrackPiece, BalloonJunctionHintDistance, PieceType.kTPBalloonJunction);
-        if (junction != null && tutorial.tutorialObjectShowing != balloonHint) tutorial.ShowTutorialHint(balloonHint, 0f);
+        if (junction != null && tutorial.TutorialObjectShowing != BalloonHint) tutorial.ShowTutorialHint(BalloonHint, 0f);
     }
 
     /// <summary>Stores the balloon tutorial's end once the run is over.</summary>

@@ -29,7 +29,7 @@ public sealed class RunButtons
     public const int DiscountModifierSlot = 3;
 
     // The HUD's side-button panel, when the scene has a HUD.
-    private BonusButtons? Panel => c.Run.Screens?.inGameVC?.Buttons;
+    private BonusButtons? Panel => c.Run.Screens?.InGameVC?.Buttons;
 
     /// <summary>Whether the side buttons take presses now (off while paused, counting down or out of play).</summary>
     public bool BonusButtonsEnabled { get; private set; }
@@ -67,7 +67,7 @@ public sealed class RunButtons
         if (!BonusButtonsEnabled || slot < 0 || slot >= ModifierSlotCount || c.IsPaused) return false;
         var profile = c.Run.Profile;
         var p = c.Player;
-        if (profile == null || p == null || p.dying || p.IsDead || !c.IsGameStarted || c.IsGameOver) return false;
+        if (profile == null || p == null || p.Dying || p.IsDead || !c.IsGameStarted || c.IsGameOver) return false;
         int id = ModifierArtifactIds[slot];
         ArtifactStore.EnsureLoaded();
         var proto = ArtifactStore.GetArtifactProtoData(id);

@@ -18,7 +18,7 @@ public sealed class RunConsumables
     internal const int MaxTrackedConsumableIds = 64;
 
     /// <summary>Consumables spent since the process started.</summary>
-    public int ConsumablesUsed;
+    public int ConsumablesUsed { get; set; }
     // Ids spent in this run: each kind once a run, so a second press never wastes one.
     private readonly bool[] consumableUsedThisRun = new bool[MaxTrackedConsumableIds];
     private readonly int[] slotIds = new int[ConsumableSlotCount];
@@ -56,7 +56,7 @@ public sealed class RunConsumables
         var profile = c.Run.Profile;
         var item = ConsumableStore.ConsumableFromID(id);
         if (item == null || id < 0 || id >= MaxTrackedConsumableIds) return "unknown";
-        if (p == null || profile == null || !c.IsGameStarted || c.IsGameOver || c.IsPaused || c.IsInCountdown || p.IsDead || p.dying) return "not running";
+        if (p == null || profile == null || !c.IsGameStarted || c.IsGameOver || c.IsPaused || c.IsInCountdown || p.IsDead || p.Dying) return "not running";
         if (profile.Player.GetConsumableCount(id) <= 0) return "none owned";
         if (consumableUsedThisRun[id]) return "used this run";
         return item.Kind switch
@@ -112,7 +112,7 @@ public sealed class RunConsumables
         if (n > 0)
         {
             ConsumableStore.EnsureLoaded();
-            var owned = profile.Player.consumablesPurchasedQuantity;
+            var owned = profile.Player.ConsumablesPurchasedQuantity;
             foreach (var item in ConsumableStore.consumablesList)
             {
                 if (item.PID < 0 || item.PID >= MaxTrackedConsumableIds) continue;
@@ -121,14 +121,14 @@ public sealed class RunConsumables
             }
             ArtifactStore.EnsureLoaded();
             foreach (int id in RunButtons.ModifierArtifactIds) if (!profile.Player.IsArtifactPurchased(id)) profile.Player.PurchaseArtifact(id, true, null);
-            profile.Player.specialCurrencyCount = Math.Max(profile.Player.specialCurrencyCount, n);
+            profile.Player.SpecialCurrencyCount = Math.Max(profile.Player.SpecialCurrencyCount, n);
         }
         int who = Settings.Of(c.scene).GetInt("debug-character", -1);
         if (who < -1 || who >= profile.Characters.Count) { GameController.notify?.Warning($"debug-character {who} is not a character; the chosen one runs"); who = -1; }
         if (who >= 0)
         {
-            profile.Characters[who].unlocked = true;
-            profile.Player.activePlayerCharacter = who;
+            profile.Characters[who].Unlocked = true;
+            profile.Player.ActivePlayerCharacter = who;
         }
     }
 }

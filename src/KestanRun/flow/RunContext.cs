@@ -58,5 +58,5 @@ public sealed class RunContext
     public static RunContext Of(Scene scene) => scene.Services.GetOrAdd(static () => new RunContext());
 
     /// <summary>The context of the scene a component lives in.</summary>
-    public static RunContext Of(Component component) => Of(component.gameObject.scene);
+    public static RunContext Of(Component component) => Of(component.gameObject.Scene);
 }

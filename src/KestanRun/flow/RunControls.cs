@@ -18,11 +18,11 @@ public sealed class RunControls
     public const float JustTurnedDuration = 0.25f;
 
     /// <summary>The active input (the touch input once the controller has started).</summary>
-    public GameInput? InputController;
+    public GameInput? InputController { get; set; }
     /// <summary>The keyboard variant; the game switches it off at start.</summary>
-    public GameInput? PCInputController;
+    public GameInput? PCInputController { get; set; }
     /// <summary>The turn piece the last turn was made on: a carried runner turns once per piece.</summary>
-    public TrackPiece? LastTurnPiece;
+    public TrackPiece? LastTurnPiece { get; set; }
 
     private int inputFrame = -1, pendingActionsFrame = -1;
 

@@ -31,8 +31,12 @@ public sealed class RunEnvironments
     /// <summary>The in-run travel-progress data (the HUD reads it).</summary>
     public EnvironmentChangeHint EnvChangeHint;
 
-    public readonly EnvironmentMaterials TrackMaterials = new(), TrackFadeMaterials = new(), TunnelMaterials = new(),
-        TunnelFadeMaterials = new(), BalloonMaterials = new(), BalloonFadeMaterials = new();
+    public EnvironmentMaterials TrackMaterials { get; } = new();
+    public EnvironmentMaterials TrackFadeMaterials { get; } = new();
+    public EnvironmentMaterials TunnelMaterials { get; } = new();
+    public EnvironmentMaterials TunnelFadeMaterials { get; } = new();
+    public EnvironmentMaterials BalloonMaterials { get; } = new();
+    public EnvironmentMaterials BalloonFadeMaterials { get; } = new();
 
     /// <summary>Why the last fast travel was refused (a message key), or null.</summary>
     public string? FastTravelRefusal { get; private set; }
@@ -42,13 +46,13 @@ public sealed class RunEnvironments
     {
         var look = EnvironmentSetLooks.For(set);
         var r = c.scene.Render;
-        r.fogColor = look.Fog;
-        r.fogStartDistance = look.FogStart;
-        r.fogEndDistance = look.FogEnd;
-        r.ambientLight = look.Ambient;
-        r.skyTop = look.SkyTop;
-        r.skyHorizon = look.Fog;
-        if (c.MainCamera != null) c.MainCamera.backgroundColor = look.Fog;
+        r.FogColor = look.Fog;
+        r.FogStartDistance = look.FogStart;
+        r.FogEndDistance = look.FogEnd;
+        r.AmbientLight = look.Ambient;
+        r.SkyTop = look.SkyTop;
+        r.SkyHorizon = look.Fog;
+        if (c.MainCamera != null) c.MainCamera.BackgroundColor = look.Fog;
     }
 
     /// <summary>A change to <paramref name="destinationId"/> was asked for: the destination's name goes up.</summary>
@@ -93,7 +97,7 @@ public sealed class RunEnvironments
     {
         c.Run.Switcher?.Reset();
         EnvChangeHint = default;
-        c.Tutorial.envChangeSignAvailable = false;
+        c.Tutorial.EnvChangeSignAvailable = false;
     }
 
     // ---------------------------------------------------------------- fast travel
@@ -124,7 +128,7 @@ public sealed class RunEnvironments
     {
         var p = c.Player;
         var profile = c.Run.Profile;
-        if (p == null || profile == null || !c.IsGameStarted || c.IsGameOver || c.IsPaused || c.IsInCountdown || p.IsDead || p.dying) return Strings.MsgFastTravelNotNow;
+        if (p == null || profile == null || !c.IsGameStarted || c.IsGameOver || c.IsPaused || c.IsInCountdown || p.IsDead || p.Dying) return Strings.MsgFastTravelNotNow;
         if (p.HasFastTravel || p.IsOnBalloon || p.Powers.HasSuperBoost) return Strings.MsgFastTravelNotNow;
         if (p.OnTrackPiece != null && p.OnTrackPiece.IsTransitionTunnel) return Strings.MsgFastTravelNotNow;
         // A change already asked for or under way (a signposted tunnel ahead, or inside one) goes first.

@@ -12,9 +12,9 @@ namespace KestanRun.Flow;
 /// </summary>
 public sealed class RunLauncher : Component
 {
-    public DesktopControls? Desktop;
+    public DesktopControls? Desktop { get; set; }
     /// <summary>The screens; play goes through them so the HUD comes up with the run.</summary>
-    public ScreenManager? Manager;
+    public ScreenManager? Manager { get; set; }
     private readonly Action onPlay, onPlayEvent;
     private ScreenManager? listening;
     private RunContext run = null!;

@@ -17,11 +17,14 @@ public sealed class RunPause
     public RunPause(GameController controller) => c = controller;
 
     // Countdown.
-    public float TimeSinceCountdownStarted;
-    public bool IsStartOfCountDown, Has2SoundPlayed, Has1SoundPlayed, doCountdown = true;
+    public float TimeSinceCountdownStarted { get; set; }
+    public bool IsStartOfCountDown { get; set; }
+    public bool Has2SoundPlayed { get; set; }
+    public bool Has1SoundPlayed { get; set; }
+    public bool DoCountdown { get; set; } = true;
 
     /// <summary>The number the interface shows during the resume countdown; −1 hides it.</summary>
-    public int CountdownNumber = -1;
+    public int CountdownNumber { get; set; } = -1;
 
     /// <summary>Seconds the resume countdown lasts.</summary>
     public const float ResumeCountdownSeconds = 3f;
@@ -29,7 +32,7 @@ public sealed class RunPause
     public const float ApplicationResumeCountdownSeconds = 7f;
 
     /// <summary>UTC time of the last application pause; default = never.</summary>
-    public DateTime timePaused;
+    public DateTime TimePaused { get; set; }
 
     /// <summary>The run was paused by the application going to the background, not by the player.</summary>
     public bool IsPausedByApplication { get; private set; }
@@ -105,7 +108,7 @@ public sealed class RunPause
     {
         if (paused)
         {
-            timePaused = DateTime.UtcNow;
+            TimePaused = DateTime.UtcNow;
             var player = c.Player;
             bool inPlay = c.IsGameStarted && !c.IsGameOver && player != null && !player.IsDead;
             if (inPlay && !IsPausedByApplication && (!c.IsPaused || c.IsInCountdown))
@@ -121,7 +124,7 @@ public sealed class RunPause
                 IsPausedByApplication = true;
             }
             // Leaving the game ends its session: the deaths counted for it start again.
-            if (c.Run.Profile is { } profile) profile.deathsPerSession = 0;
+            if (c.Run.Profile is { } profile) profile.DeathsPerSession = 0;
             // A run in play paused above, which the audio hears as Paused; in the menus the music plays on.
             return;
         }
@@ -132,7 +135,7 @@ public sealed class RunPause
             TimeSinceCountdownStarted = ResumeCountdownSeconds - ApplicationResumeCountdownSeconds;
         }
         IsPausedByApplication = false;
-        if (timePaused != default && DateTime.UtcNow - timePaused >= TimeSpan.FromMinutes(2))
+        if (TimePaused != default && DateTime.UtcNow - TimePaused >= TimeSpan.FromMinutes(2))
         {
             // The check-in asks for the weekly challenges again (ServerCheckIn listens).
             c.Run.Events?.ReturnedAfterLongAbsence.Raise();
@@ -152,7 +155,7 @@ public sealed class RunPause
         else TimeSinceCountdownStarted += Time.unscaledDeltaTime;
         CountdownNumber = CountdownNumberAt(TimeSinceCountdownStarted);
         var p = c.Player;
-        bool cutShort = p != null && (p.dying || p.IsFalling);
+        bool cutShort = p != null && (p.Dying || p.IsFalling);
         if (cutShort)
         {
             // Nothing to count down to: the fall or death goes on at once.
@@ -164,14 +167,14 @@ public sealed class RunPause
             if (TimeSinceCountdownStarted > 1f && !Has2SoundPlayed) { Has2SoundPlayed = true; c.Run.Events?.CountdownCounted.Raise(2); }
             if (TimeSinceCountdownStarted > 2f && !Has1SoundPlayed) { Has1SoundPlayed = true; c.Run.Events?.CountdownCounted.Raise(1); }
         }
-        if (!cutShort && TimeSinceCountdownStarted <= ResumeCountdownSeconds && doCountdown) return;
+        if (!cutShort && TimeSinceCountdownStarted <= ResumeCountdownSeconds && DoCountdown) return;
         c.IsInCountdown = false;
         c.IsPaused = false;
         CountdownNumber = -1;
         Time.timeScale = 1f;
         // The music comes back up and the runner's loops sound again on CountdownOver (AudioManager).
         c.Buttons.EnableBonusButtons(c.IsGameStarted && !c.IsGameOver);
-        doCountdown = true;
+        DoCountdown = true;
         p?.Character.OnResumeCountdownOver();
         c.Run.Events?.CountdownOver.Raise();
     }

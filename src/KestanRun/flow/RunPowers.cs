@@ -16,23 +16,23 @@ public sealed class RunPowers
     public const int DefaultPowerID = 2;
 
     /// <summary>The character's power while it is ready or running; null otherwise.</summary>
-    public BasePower? activePower;
+    public BasePower? ActivePower { get; set; }
     /// <summary>Powers fired in this scene (every run).</summary>
-    public int PowersUsed;
+    public int PowersUsed { get; set; }
     /// <summary>The in-run ability flags of this run, for the objectives.</summary>
-    public readonly HashSet<string> AbilitiesUsedThisRun = new(8);
+    public HashSet<string> AbilitiesUsedThisRun { get; } = new(8);
 
     /// <summary>The setting "debug-power-id": a power every character carries, for trying each one; −1 leaves the character's.</summary>
-    public int DebugPowerID = -1;
+    public int DebugPowerID { get; set; } = -1;
 
     /// <summary>
     /// The active character's power id (the debug setting's when set); a character record naming a
     /// look or power that does not exist runs as the default character, power included.
     /// </summary>
     public int ActiveCharacterPowerID() =>
-        DebugPowerID >= 0 ? DebugPowerID : CharacterSetup.Resolve(c.Run.Profile)?.powerID ?? DefaultPowerID;
+        DebugPowerID >= 0 ? DebugPowerID : CharacterSetup.Resolve(c.Run.Profile)?.PowerID ?? DefaultPowerID;
 
-    public bool IsPowerActive() => activePower != null && activePower.Active;
+    public bool IsPowerActive() => ActivePower != null && ActivePower.Active;
 
     public const string PowerCoinThresholdSetting = "power-coin-threshold";
     private bool warnedPowerCoinThreshold;
@@ -55,12 +55,12 @@ public sealed class RunPowers
     {
         int fill = (int)(c.Profile?.GetCoinMeterFillCount() ?? 100f);
         if (!Settings.Of(c.scene).RawValues.TryGetValue(PowerCoinThresholdSetting, out var raw)) return fill;
-        if (int.TryParse(raw.rawString.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int set) && set >= 1)
+        if (int.TryParse(raw.RawString.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int set) && set >= 1)
             return set;
         // Said once: every run start reads it again.
         if (!warnedPowerCoinThreshold)
         {
-            GameController.notify?.Warning($"{PowerCoinThresholdSetting} = {Log.Clip(raw.rawString)} is no count of 1 or more; the meter fills at {fill}");
+            GameController.notify?.Warning($"{PowerCoinThresholdSetting} = {Log.Clip(raw.RawString)} is no count of 1 or more; the meter fills at {fill}");
             warnedPowerCoinThreshold = true;
         }
         return fill;
@@ -69,19 +69,19 @@ public sealed class RunPowers
     /// <summary>The meter is full: the character's power becomes ready, or the meter empties when there is none.</summary>
     public void CreateOrShowPower()
     {
-        if (activePower != null && activePower.Active) return;
+        if (ActivePower != null && ActivePower.Active) return;
         int id = ActiveCharacterPowerID();
         var power = id >= 0 ? PowerStore.PowerFromID(id) : null;
         if (power == null)
         {
             if (id >= 0) GameController.notify?.Warning($"power {id} is not in the catalogue; the meter empties");
-            activePower = null;
+            ActivePower = null;
             c.Player?.Powers.ResetCoinCountForBonus();
             return;
         }
         power.Active = false;
         power.PowerID = id;
-        activePower = power;
+        ActivePower = power;
         // The HUD reads the ready power: its icon, a full meter and the glow.
         // The meter-full sound plays on PowerReady.
         c.Run.Events?.PowerReady.Raise(id);
@@ -90,11 +90,11 @@ public sealed class RunPowers
     /// <summary>The power button (a double tap or the power key): fires the ready power when nothing forbids it.</summary>
     public void UsePower()
     {
-        var power = activePower;
+        var power = ActivePower;
         var p = c.Player;
         if (power == null || p == null) return;
         if (!CanUsePower(power, p)) return;
-        c.Tutorial.tutorialPowerUsed = true;
+        c.Tutorial.TutorialPowerUsed = true;
         c.Tutorial.OnTutorialPowerUsed();
         if (power.Active) return;
         power.activate(c.Run);
@@ -104,7 +104,7 @@ public sealed class RunPowers
 
     private static bool CanUsePower(BasePower power, PlayerRunner p)
     {
-        if (p.dying || p.IsFalling || p.IsDead) return false;
+        if (p.Dying || p.IsFalling || p.IsDead) return false;
         int id = power.PowerID;
         bool ballooning = p.IsOnBalloon || p.Animator.IsPlayingBalloonExitAnimation();
         if (ballooning && id is (int)PowerType.InstaGemBonus or (int)PowerType.InstaBoostPower or (int)PowerType.InstaPoofPower) return false;
@@ -118,15 +118,15 @@ public sealed class RunPowers
     /// <summary>The power is over (or was lost to a stumble): the meter empties and the power is dropped.</summary>
     public void LosePower()
     {
-        if (activePower != null) activePower.Active = false;
+        if (ActivePower != null) ActivePower.Active = false;
         c.Player?.Powers.ResetCoinCountForBonus();
-        activePower = null;
+        ActivePower = null;
     }
 
     /// <summary>Every frame while the power runs: it says when it is done.</summary>
     public void StepActivePower()
     {
-        var power = activePower;
+        var power = ActivePower;
         if (power == null || !power.Active) return;
         if (!power.update(c.Run)) LosePower();
     }
@@ -134,7 +134,7 @@ public sealed class RunPowers
     /// <summary>A new run: no power ready and no ability used yet.</summary>
     public void ResetForRun()
     {
-        activePower = null;
+        ActivePower = null;
         AbilitiesUsedThisRun.Clear();
     }
 

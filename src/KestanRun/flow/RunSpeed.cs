@@ -14,9 +14,12 @@ public sealed class RunSpeed
 
     public RunSpeed(GameController controller) => c = controller;
 
-    public float EvalForceMag, velocityMagnitude, maxRunVelocity, velocityPercent;
+    public float EvalForceMag { get; set; }
+    public float VelocityMagnitude { get; set; }
+    public float MaxRunVelocity { get; set; }
+    public float VelocityPercent { get; set; }
     /// <summary>The profile's acceleration, read once a run; −1 until then.</summary>
-    public float cachedAccel = -1f;
+    public float CachedAccel { get; set; } = -1f;
 
     public void ApplySpeedForce()
     {
@@ -25,9 +28,9 @@ public sealed class RunSpeed
         if (p == null) return;
         float v = p.getRunVelocity();
         float m = p.Movement.GetModifiedMaxRunVelocity();
-        velocityMagnitude = v;
-        maxRunVelocity = m;
-        velocityPercent = m > 0 ? v / m : 1f;
+        VelocityMagnitude = v;
+        MaxRunVelocity = m;
+        VelocityPercent = m > 0 ? v / m : 1f;
         bool invulnerable = c.Invulnerable;
         if (v > m && (!p.HasBoost || invulnerable) && p.OnTrackPiece != null && !p.OnTrackPiece.IsAZipLine)
         {
@@ -35,7 +38,7 @@ public sealed class RunSpeed
             return;
         }
         if (!(v < m || p.HasBoost || p.IsHangingFromWire)) return;
-        float pct = velocityPercent;
+        float pct = VelocityPercent;
         bool balloon = p.IsOnBalloon;
         float f;
         if (profile == null) f = 0f;
@@ -43,8 +46,8 @@ public sealed class RunSpeed
         else if (pct <= 0.65f) f = balloon ? profile.BalloonAccel2 : profile.Accel2;
         else if (pct <= 0.85f) f = balloon ? profile.BalloonAccel3 : profile.Accel3;
         else f = balloon ? profile.BalloonAccel4 : profile.Accel4;
-        if (cachedAccel < 0f) cachedAccel = profile?.GetAcceleration() ?? 1f;
-        f *= cachedAccel;
+        if (CachedAccel < 0f) CachedAccel = profile?.GetAcceleration() ?? 1f;
+        f *= CachedAccel;
         if (p.HasBoost)
         {
             // Carried: up toward the doubled top speed, then, near the end, back toward the speed before it.
@@ -64,11 +67,11 @@ public sealed class RunSpeed
     // Along the velocity itself, so the force only ever changes the speed.
     private static void ApplyAlongTrack(PlayerRunner p, float f)
     {
-        var v = p.playerVelocity;
+        var v = p.PlayerVelocity;
         if (v.LengthSquared() > 1e-10f) p.Movement.AddForce(Vector3.Normalize(v) * f);
         else
         {
-            var d = p.currentDirection;
+            var d = p.CurrentDirection;
             p.Movement.AddForce(new Vector3(MathF.Abs(d.X), MathF.Abs(d.Y), MathF.Abs(d.Z)) * f);
         }
     }

@@ -62,7 +62,7 @@ public sealed class RunStandings : Component
         gains.Clear();
     }
 
-    private void OnFriendPassed(int meters) => passed.Add((run.ProfileService?.LastPassed?._name ?? "", meters));
+    private void OnFriendPassed(int meters) => passed.Add((run.ProfileService?.LastPassed?.Name ?? "", meters));
 
     /// <summary>The run's post is about to go: the boards as they stand without it.</summary>
     public void BeforePost()

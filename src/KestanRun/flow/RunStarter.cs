@@ -26,7 +26,7 @@ public sealed class RunStarter
     public bool SpreadsPoolWarmup { get; set; }
 
     // Opening fade.
-    public float fadeValue;
+    public float FadeValue { get; set; }
     private bool fadingIn;
 
     /// <summary>
@@ -63,21 +63,21 @@ public sealed class RunStarter
         int set = c.Run.Builder?.CurrentEnvironmentSetId ?? EnvironmentSetIds.Vavav;
         // One group per set, all built the first time: a run that starts in another set (after a tunnel)
         // only switches groups instead of building meshes in the frame it starts.
-        var root = opening.transform;
+        var root = opening.Transform;
         if (root.childCount < EnvironmentSetIds.Count)
         {
             var kids = root.Children;
-            for (int i = kids.Count - 1; i >= 0; i--) GameObject.DestroyImmediate(kids[i].gameObject);
+            for (int i = kids.Count - 1; i >= 0; i--) GameObject.DestroyImmediate(kids[i].GameObject);
             for (int s = 0; s < EnvironmentSetIds.Count; s++)
             {
                 var group = new GameObject("Opening" + s, root);
-                BaseScenery.BuildOpening(c.scene, group.transform, s);
+                BaseScenery.BuildOpening(c.scene, group.Transform, s);
             }
         }
         var groups = root.Children;
-        for (int i = 0; i < groups.Count; i++) groups[i].gameObject.SetActive(i == set);
+        for (int i = 0; i < groups.Count; i++) groups[i].GameObject.SetActive(i == set);
         opening.SetActive(true);
-        c.startingSetPieceOn = true;
+        c.StartingSetPieceOn = true;
     }
 
     public void ResetLevelInformation()
@@ -87,7 +87,7 @@ public sealed class RunStarter
         c.StumblesThisRun = c.ResurrectsThisRun = c.HeadStartsThisRun = 0;
         c.EndOfRun.EndGameDelayTime = 0;
         c.EndOfRun.ResetEndOfRun();
-        var collected = c.collectedBonusItemPerRun;
+        var collected = c.CollectedBonusItemPerRun;
         collected.Clear();
         for (int i = 0; i < 12; i++) collected.Add(0);
         TrackSceneState.Of(c.scene).GemReduction = 0f;
@@ -118,8 +118,8 @@ public sealed class RunStarter
             }
         }
         c.Powers.ResetForRun();
-        c.currentBalanceState = null;
-        c.currentBalanceRow = -1;
+        c.CurrentBalanceState = null;
+        c.CurrentBalanceRow = -1;
         c.RunPacing();
     }
 
@@ -145,7 +145,7 @@ public sealed class RunStarter
             last.AttachRandomPiece(false, b.QueuedPiecesToAdd, 0);
         }
         if (c.IsTutorialMode) root.IsTutorialPiece = true;
-        c.needSetTrackVisibility = true;
+        c.NeedSetTrackVisibility = true;
     }
 
     /// <summary>The camera back at the menu pose, its follow off until a run starts.</summary>
@@ -163,13 +163,13 @@ public sealed class RunStarter
     public void StepFade(float dt)
     {
         if (!fadingIn) return;
-        SetFade(MathUtil.MoveTowards(fadeValue, 4f, 3f * dt));
-        if (fadeValue >= 4f) fadingIn = false;
+        SetFade(MathUtil.MoveTowards(FadeValue, 4f, 3f * dt));
+        if (FadeValue >= 4f) fadingIn = false;
     }
 
     private void SetFade(float v)
     {
-        fadeValue = v;
+        FadeValue = v;
         c.scene.Render.SetGlobalFloat("_AMultiplier", v);
     }
 
@@ -178,9 +178,9 @@ public sealed class RunStarter
         Time.timeScale = 1f;
         var tutorial = c.Tutorial;
         tutorial.TutorialID = -1;
-        c.Speed.cachedAccel = -1f;
-        tutorial.abilityTutorialOn = tutorial.utilityTutorialOn = false;
-        if (fadeValue < 4f)
+        c.Speed.CachedAccel = -1f;
+        tutorial.AbilityTutorialOn = tutorial.UtilityTutorialOn = false;
+        if (FadeValue < 4f)
         {
             // Stepped by Update rather than a tween, so a run's start builds nothing.
             SetFade(1f);
@@ -191,7 +191,7 @@ public sealed class RunStarter
         if (cam != null)
         {
             cam.enabled = true;
-            cam.cameraState = CameraState.gameplay;
+            cam.CameraState = CameraState.gameplay;
         }
         // An artifact's gem lasts one run, and so does a score booster: cleared before the runner takes its stats.
         var profile = c.Run.Profile;
@@ -204,13 +204,13 @@ public sealed class RunStarter
         c.Consumables.ClearConsumablesOfRun();
         ResetLevelInformation();
         c.IsHandlingEndGame = false;
-        c.gameState = GameState.IN_RUN;
+        c.GameState = GameState.IN_RUN;
         c.IsGameStarted = true;
         c.TimeSinceGameStart = 0;
-        tutorial.canShowNextTutorialStep = true;
+        tutorial.CanShowNextTutorialStep = true;
         // The model back on the runner, as it stands: a carry or a ride may have moved it.
         c.Player?.Collisions.ResetCharacterModelXform();
-        tutorial.tutorialEnvOn = c.Balloon.tutorialBalloonOn = c.Balloon.didShowBalloonTilt = false;
+        tutorial.TutorialEnvOn = c.Balloon.TutorialBalloonOn = c.Balloon.DidShowBalloonTilt = false;
         tutorial.DecideTutorialMode();
         c.Player?.Movement.ClearOldPieces();
         var b = c.Run.Builder;
@@ -238,7 +238,7 @@ public sealed class RunStarter
     {
         c.EndOfRun.BankUnfinishedRun();
         c.TimeSinceGameStart = 0;
-        c.Speed.cachedAccel = -1f;
+        c.Speed.CachedAccel = -1f;
         c.Player?.Movement.ClearOldPieces();
         c.Run.Builder?.ClearTrack();
         // The runner's piece went back to the pool with the rest: it stands on nothing until a new track is laid.

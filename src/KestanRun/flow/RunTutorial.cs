@@ -21,16 +21,27 @@ public sealed class RunTutorial
     public RunTutorial(GameController controller) => c = controller;
 
     // The step machine.
-    public int TutorialID = -1, TutorialSegmentID, TutorialTrackPieceCounter;
-    public bool tutorialPowerUsed, tobbitPowerUsed, tutorialEnvOn, forceTutorialEnvOn, forceTutorialBalloon;
-    public float monkeyTrackDisntace;
-    public bool monkeyTutorialFailed;
-    public int showEnvHud;
-    public bool abilityTutorialPlayed, abilityTutorialOn, utilityTutorialPlayed, utilityTutorialOn, envChangeSignAvailable;
-    public bool canShowNextTutorialStep = true;
-    public TrackPiece? lastTutorialPiece;
+    public int TutorialID { get; set; } = -1;
+    public int TutorialSegmentID { get; set; }
+    public int TutorialTrackPieceCounter { get; set; }
+    public bool TutorialPowerUsed { get; set; }
+    public bool TobbitPowerUsed { get; set; }
+    public bool TutorialEnvOn { get; set; }
+    public bool ForceTutorialEnvOn { get; set; }
+    public bool ForceTutorialBalloon { get; set; }
+    public float MonkeyTrackDisntace { get; set; }
+    public bool MonkeyTutorialFailed { get; set; }
+    public int ShowEnvHud { get; set; }
+    public bool AbilityTutorialPlayed { get; set; }
+    public bool AbilityTutorialOn { get; set; }
+    public bool UtilityTutorialPlayed { get; set; }
+    public bool UtilityTutorialOn { get; set; }
+    public bool EnvChangeSignAvailable { get; set; }
+    public bool CanShowNextTutorialStep { get; set; } = true;
+    public TrackPiece? LastTutorialPiece { get; set; }
     /// <summary>Seconds the showing hint has been up, and the delay before it rises.</summary>
-    public float TimeSinceTutorialEnded, TimeSinceTutorialEndedDelay;
+    public float TimeSinceTutorialEnded { get; set; }
+    public float TimeSinceTutorialEndedDelay { get; set; }
 
     /// <summary>Stored preference: 2 once the tutorial is finished or switched off.</summary>
     public const string ShowTutorialPref = "ShowTutorial";
@@ -41,21 +52,21 @@ public sealed class RunTutorial
     public const float EnvHintLookAhead = 46f;
 
     /// <summary>The hint panel now showing; null between steps.</summary>
-    public TutorialHint? tutorialObjectShowing;
+    public TutorialHint? TutorialObjectShowing { get; set; }
     /// <summary>What the showing hint asks for as its piece comes near.</summary>
-    public TutorialArrow tutorialArrow;
+    public TutorialArrow TutorialArrow { get; set; }
     /// <summary>The message label (success, ready, …): its key, kind and how long it has been up; null key when hidden.</summary>
-    public string? TutorialMessageKey;
-    public TutorialMessageType TutorialMessageKind;
-    public float TutorialMessageAge;
+    public string? TutorialMessageKey { get; set; }
+    public TutorialMessageType TutorialMessageKind { get; set; }
+    public float TutorialMessageAge { get; set; }
     /// <summary>The environment-change hint: up, and the way its arrow points (+90 or −90 degrees).</summary>
-    public bool EnvChangeHintShowing;
-    public float EnvChangeHintArrowDegrees;
+    public bool EnvChangeHintShowing { get; set; }
+    public float EnvChangeHintArrowDegrees { get; set; }
     /// <summary>Points the meter step's replay starts with: a full meter at the default fill of 100 coins, and at up to twice that.</summary>
     public const float MeterStepTopUp = 200f;
     private bool tutorialMeterTopUp, envHudPrefUnsaved;
     /// <summary>A host that wants only the freely chosen track (the track dump) leaves the tutorial out.</summary>
-    public bool TutorialSuppressed;
+    public bool TutorialSuppressed { get; set; }
 
     /// <summary>The environment-change hint has shown: remembered for good.</summary>
     public void SaveTutorialPreferences()
@@ -67,7 +78,7 @@ public sealed class RunTutorial
         PlayerPrefs.Save();
     }
     /// <summary>Steps replayed after a death in this session.</summary>
-    public int TutorialStepsReplayed;
+    public int TutorialStepsReplayed { get; set; }
 
     // One panel per step, made once: showing a hint builds nothing.
     private readonly TutorialHint[] tutorialHints =
@@ -108,23 +119,23 @@ public sealed class RunTutorial
     // The run start's decision: the tutorial runs when switched on, with no debug segment, in Glimmerfen only.
     public void DecideTutorialMode()
     {
-        c.IsTutorialMode = forceTutorialEnvOn = forceTutorialBalloon = false;
+        c.IsTutorialMode = ForceTutorialEnvOn = ForceTutorialBalloon = false;
         var b = c.Run.Builder;
         if (TutorialSuppressed || !TutorialSwitchedOn || b == null || b.HasDebugSegment) return;
         if (b.CurrentEnvironmentSetId != EnvironmentSetIds.Glimmerfen) return;
-        c.IsTutorialMode = forceTutorialEnvOn = forceTutorialBalloon = true;
+        c.IsTutorialMode = ForceTutorialEnvOn = ForceTutorialBalloon = true;
         Time.timeScale = 1f;
-        tutorialPowerUsed = tobbitPowerUsed = monkeyTutorialFailed = tutorialMeterTopUp = false;
+        TutorialPowerUsed = TobbitPowerUsed = MonkeyTutorialFailed = tutorialMeterTopUp = false;
         ForgetTutorialHint();
         TutorialMessageKey = null;
-        lastTutorialPiece = null;
+        LastTutorialPiece = null;
     }
 
     public void ForgetTutorialHint()
     {
-        tutorialObjectShowing?.Reset();
-        tutorialObjectShowing = null;
-        tutorialArrow = TutorialArrow.None;
+        TutorialObjectShowing?.Reset();
+        TutorialObjectShowing = null;
+        TutorialArrow = TutorialArrow.None;
         tutorialHintHeldDown = false;
     }
 
@@ -140,9 +151,9 @@ public sealed class RunTutorial
     /// <summary>The runner missed the step's move: the hint goes down and the message says so before the replay.</summary>
     public void OnTutorialStepMissed()
     {
-        tutorialObjectShowing?.Reset();
+        TutorialObjectShowing?.Reset();
         tutorialHintHeldDown = true;
-        tutorialArrow = TutorialArrow.None;
+        TutorialArrow = TutorialArrow.None;
         ShowTutorialMessage(Strings.TutTryAgain, TutorialMessageType.FAIL);
     }
 
@@ -177,9 +188,9 @@ public sealed class RunTutorial
     {
         TimeSinceTutorialEndedDelay = delay;
         hint.Reset();
-        tutorialObjectShowing = hint;
+        TutorialObjectShowing = hint;
         TimeSinceTutorialEnded = 0f;
-        canShowNextTutorialStep = true;
+        CanShowNextTutorialStep = true;
     }
 
     public void ShowTutorialMessage(string key, TutorialMessageType kind)
@@ -194,17 +205,17 @@ public sealed class RunTutorial
     {
         var p = c.Player;
         var piece = p?.OnTrackPiece;
-        if (p == null || piece == null || c.IsIntroScene || p.dying || p.IsDead) return;
-        if (TutorialID == 1 && p.HasBoost) tobbitPowerUsed = true;
+        if (p == null || piece == null || c.IsIntroScene || p.Dying || p.IsDead) return;
+        if (TutorialID == 1 && p.HasBoost) TobbitPowerUsed = true;
         if (piece.IsTutorialPiece)
         {
             if (TutorialMessageShowing) return;
-            if (tutorialObjectShowing == null)
+            if (TutorialObjectShowing == null)
             {
                 var hint = HintFor(TutorialID);
-                if (TutorialID == 4) monkeyTrackDisntace = 681f;
+                if (TutorialID == 4) MonkeyTrackDisntace = 681f;
                 if (hint != null) ShowTutorialHint(hint, TutorialID == 0 ? 2f : 0f);
-                else canShowNextTutorialStep = true;
+                else CanShowNextTutorialStep = true;
             }
             else if (!tutorialHintHeldDown) TutorialTriggerCheck(p, dt);
         }
@@ -218,28 +229,28 @@ public sealed class RunTutorial
         {
             case 0:
                 if (Near(p, PieceType.kTPForestJumpOver, 5f) != null || Near(p, PieceType.kTPForestJumpOverSlightLeft, 5f) != null
-                    || Near(p, PieceType.kTPForestSmallGap, 5f) != null) tutorialArrow = TutorialArrow.SwipeUp;
+                    || Near(p, PieceType.kTPForestSmallGap, 5f) != null) TutorialArrow = TutorialArrow.SwipeUp;
                 break;
             case 1:
-                if (Near(p, PieceType.kTPForestLargeGap, 14f) != null) tutorialArrow = TutorialArrow.SwipeUp;
-                else if (Near(p, PieceType.kTPForestTurnRight, 15f) != null && !tobbitPowerUsed) p.Collisions.Kill(DeathTypes.Fall, 0f);
+                if (Near(p, PieceType.kTPForestLargeGap, 14f) != null) TutorialArrow = TutorialArrow.SwipeUp;
+                else if (Near(p, PieceType.kTPForestTurnRight, 15f) != null && !TobbitPowerUsed) p.Collisions.Kill(DeathTypes.Fall, 0f);
                 break;
             case 2:
-                if (Near(p, PieceType.kTPForestTurnRight, 5f) != null) tutorialArrow = TutorialArrow.SwipeRight;
-                else if (Near(p, PieceType.kTPForestTurnLeft, 5f) != null) tutorialArrow = TutorialArrow.SwipeLeft;
+                if (Near(p, PieceType.kTPForestTurnRight, 5f) != null) TutorialArrow = TutorialArrow.SwipeRight;
+                else if (Near(p, PieceType.kTPForestTurnLeft, 5f) != null) TutorialArrow = TutorialArrow.SwipeLeft;
                 break;
             case 3:
                 if (Near(p, PieceType.kTPForestSlideUnder, 5f) != null || Near(p, PieceType.kTPForestStraight, 5f) != null
-                    || Near(p, PieceType.kTPForestAnimatedJumpOrSlide, 5f) != null) tutorialArrow = TutorialArrow.SwipeDown;
+                    || Near(p, PieceType.kTPForestAnimatedJumpOrSlide, 5f) != null) TutorialArrow = TutorialArrow.SwipeDown;
                 break;
             case 4:
-                monkeyTrackDisntace += p.getRunVelocity() * dt;
-                float m = monkeyTrackDisntace;
-                bool inWindow = (m > 698f && m < 703f) || (monkeyTutorialFailed && m > 725f && m < 732f);
-                tutorialArrow = inWindow ? TutorialArrow.SwipeDown : TutorialArrow.None;
+                MonkeyTrackDisntace += p.getRunVelocity() * dt;
+                float m = MonkeyTrackDisntace;
+                bool inWindow = (m > 698f && m < 703f) || (MonkeyTutorialFailed && m > 725f && m < 732f);
+                TutorialArrow = inWindow ? TutorialArrow.SwipeDown : TutorialArrow.None;
                 break;
             case 6:
-                if (Near(p, PieceType.kTPForestStraightShort, 5f) != null) tutorialArrow = TutorialArrow.MeterFinger;
+                if (Near(p, PieceType.kTPForestStraightShort, 5f) != null) TutorialArrow = TutorialArrow.MeterFinger;
                 break;
         }
     }
@@ -247,8 +258,8 @@ public sealed class RunTutorial
     // The nearest piece of a type ahead, searched from the last one found.
     private TrackPiece? Near(PlayerRunner p, PieceType t, float d)
     {
-        var found = p.Movement.FindNearestPieceOfTypeWithInDistance(lastTutorialPiece ?? p.OnTrackPiece, d, t);
-        if (found != null) lastTutorialPiece = found;
+        var found = p.Movement.FindNearestPieceOfTypeWithInDistance(LastTutorialPiece ?? p.OnTrackPiece, d, t);
+        if (found != null) LastTutorialPiece = found;
         return found;
     }
 
@@ -256,7 +267,7 @@ public sealed class RunTutorial
     public void ShowNextTutorialStep()
     {
         if (TutorialID > 8 && !TutorialMessageShowing) { EndTutorial(); return; }
-        if (!canShowNextTutorialStep) return;
+        if (!CanShowNextTutorialStep) return;
         int s = TutorialID;
         TutorialID = s + 1;
         switch (s)
@@ -268,7 +279,7 @@ public sealed class RunTutorial
                 if (Time.time - c.TimeOfDeath > 4f || c.TimeOfDeath <= 0f) ShowTutorialMessage(Strings.TutSuccess, TutorialMessageType.SUCCESS);
                 break;
             case 6:
-                if (!tutorialPowerUsed)
+                if (!TutorialPowerUsed)
                 {
                     // Replayed with 200 points in the meter (given when the runner comes back), so the power is there the second time.
                     c.Player?.Collisions.Kill(DeathTypes.Fall, 0f);
@@ -280,15 +291,15 @@ public sealed class RunTutorial
                 break;
         }
         ForgetTutorialHint();
-        canShowNextTutorialStep = false;
+        CanShowNextTutorialStep = false;
     }
 
     // The power in the meter step moves the tutorial on at once.
     public void OnTutorialPowerUsed()
     {
         if (!c.IsTutorialMode || TutorialID != 6) return;
-        canShowNextTutorialStep = true;
-        if (tutorialObjectShowing != null) TimeSinceTutorialEnded = MathF.Max(TimeSinceTutorialEnded, TimeSinceTutorialEndedDelay + 1.5f);
+        CanShowNextTutorialStep = true;
+        if (TutorialObjectShowing != null) TimeSinceTutorialEnded = MathF.Max(TimeSinceTutorialEnded, TimeSinceTutorialEndedDelay + 1.5f);
         ShowNextTutorialStep();
     }
 
@@ -297,8 +308,8 @@ public sealed class RunTutorial
     {
         c.IsTutorialMode = false;
         ForgetTutorialHint();
-        lastTutorialPiece = null;
-        canShowNextTutorialStep = true;
+        LastTutorialPiece = null;
+        CanShowNextTutorialStep = true;
         SetTutorialOn(false);
         c.DistanceTraveled = 29f;
         c.DistanceTraveledSinceLastTurnSection = 0f;
@@ -308,8 +319,8 @@ public sealed class RunTutorial
         if (c.Run.BonusItems is { } bonus) bonus.AllowCoins = true;
         if (c.Run.Builder is { } builder) { builder.AllowTurns = true; builder.AllowObstacles = true; }
         // Normal play starts from the first difficulty row.
-        c.currentBalanceState = null;
-        c.currentBalanceRow = -1;
+        c.CurrentBalanceState = null;
+        c.CurrentBalanceRow = -1;
         if (c.TimeSinceGameStart > 3f) ShowTutorialMessage(Strings.TutReady, TutorialMessageType.SUCCESS);
         c.Balloon.ScheduleBalloonTutorial();
         c.Run.Events?.TutorialEnded.Raise();
@@ -325,7 +336,7 @@ public sealed class RunTutorial
         var p = c.Player;
         if (b == null || p == null) return false;
         int step = TutorialID;
-        if (step == 4) monkeyTutorialFailed = true;
+        if (step == 4) MonkeyTutorialFailed = true;
         TutorialID = TutorialSegmentID = step - 1;
         p.Movement.ClearOldPieces();
         // The pieces go back to the pool and the new root may be one of them: the runner must not leave it as an old piece.
@@ -363,7 +374,7 @@ public sealed class RunTutorial
             return false;
         }
         p.SetPlayerVelocity(c.Run.Profile?.GetMinSpeed() ?? RunStarter.RunStartSpeedFloorFallback);
-        p.IsDead = p.dying = false;
+        p.IsDead = p.Dying = false;
         p.SetVisible(true);
         p.Movement.ResetForce();
         p.Powers.ResetCoinCountForBonus();
@@ -371,11 +382,11 @@ public sealed class RunTutorial
         tutorialMeterTopUp = false;
         c.IsHandlingEndGame = c.IsGameOver = false;
         c.EndOfRun.CancelPendingEnd();
-        c.gameState = GameState.IN_RUN;
+        c.GameState = GameState.IN_RUN;
         c.Run.Camera?.reset();
         c.EndOfRun.AutoRestart = false;
         TutorialStepsReplayed++;
-        c.needSetTrackVisibility = true;
+        c.NeedSetTrackVisibility = true;
         return true;
     }
 
@@ -388,18 +399,18 @@ public sealed class RunTutorial
             TutorialMessageAge += dt;
             if (TutorialMessageAge > MessageSeconds(TutorialMessageKind)) TutorialMessageKey = null;
         }
-        var hint = tutorialObjectShowing;
+        var hint = TutorialObjectShowing;
         if (c.IsIntroScene || hint == null) return;
         // The meter step's move may come early (the power fired on the replay's straights): its hint has nothing left to ask.
-        bool done = c.IsTutorialMode && TutorialID == 6 && tutorialPowerUsed;
-        if (!(c.IsTutorialMode || tutorialEnvOn || c.Balloon.tutorialBalloonOn) || tutorialHintHeldDown || done) { hint.Reset(); return; }
+        bool done = c.IsTutorialMode && TutorialID == 6 && TutorialPowerUsed;
+        if (!(c.IsTutorialMode || TutorialEnvOn || c.Balloon.TutorialBalloonOn) || tutorialHintHeldDown || done) { hint.Reset(); return; }
         TimeSinceTutorialEnded += dt;
         float d = TimeSinceTutorialEndedDelay, t = TimeSinceTutorialEnded;
-        if (hint.active) hint.alpha = MathF.Min(1f, hint.alpha + 8f * dt);
+        if (hint.Active) hint.Alpha = MathF.Min(1f, hint.Alpha + 8f * dt);
         else if (t > d + 0.15f && (!c.IsTutorialMode || StepObstacleAhead(TutorialID)))
         {
-            hint.active = true;
-            hint.alpha = MathF.Min(1f, hint.alpha + 8f * dt);
+            hint.Active = true;
+            hint.Alpha = MathF.Min(1f, hint.Alpha + 8f * dt);
         }
     }
 
@@ -410,13 +421,13 @@ public sealed class RunTutorial
     public void EnvironmentChangeHint()
     {
         var p = c.Player;
-        if (!envChangeSignAvailable || p == null || p.IsOnBalloon || showEnvHud != 1) return;
-        var junction = p.Movement.FindNearestPieceOfTypeWithInDistance(lastTutorialPiece ?? p.OnTrackPiece, EnvHintLookAhead, PieceType.kTPEnvSetJunction);
+        if (!EnvChangeSignAvailable || p == null || p.IsOnBalloon || ShowEnvHud != 1) return;
+        var junction = p.Movement.FindNearestPieceOfTypeWithInDistance(LastTutorialPiece ?? p.OnTrackPiece, EnvHintLookAhead, PieceType.kTPEnvSetJunction);
         if (junction == null) return;
         // Stored when the run ends: writing the preferences mid-run would cost a frame its allocations.
-        showEnvHud = 0;
+        ShowEnvHud = 0;
         envHudPrefUnsaved = true;
-        envChangeSignAvailable = false;
+        EnvChangeSignAvailable = false;
         EnvChangeHintShowing = true;
         // The arrow points to the signposted branch: the left (main) exit unless the sign marked the right one.
         EnvChangeHintArrowDegrees = junction.TransitionSignDestinationId >= 0 && !junction.MainLeftGoesToTransitionTunnel ? -90f : 90f;

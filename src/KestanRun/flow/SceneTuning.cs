@@ -17,75 +17,75 @@ public sealed class SceneTuning
     public const string ResourcePath = "GameData/SceneTuning";
 
     // ---- camera
-    public float CameraFieldOfView = 60f;
-    public float CameraNearClip = 0.3f;
-    public float CameraFarClip = 200f;   // just past the fog's end
+    public float CameraFieldOfView { get; set; } = 60f;
+    public float CameraNearClip { get; set; } = 0.3f;
+    public float CameraFarClip { get; set; } = 200f;   // just past the fog's end
     // The run feels faster as it gets faster: the view widens by up to 8° from half the top speed on (the
     // track's visibility test allows up to about 76°), and faint lines stream past the edges from 88 %.
-    public float CameraSpeedFovWiden = 8f;
-    public float CameraSpeedFovFrom = 0.5f;
-    public float CameraSpeedLinesFrom = 0.88f;
+    public float CameraSpeedFovWiden { get; set; } = 8f;
+    public float CameraSpeedFovFrom { get; set; } = 0.5f;
+    public float CameraSpeedLinesFrom { get; set; } = 0.88f;
 
     // ---- speed (the profile)
     // Acceleration bands (speed as a fraction of the top speed): a brisk start from the 3 u/s floor to
     // about 9 u/s in a second, about 12 u/s after four seconds, then a long climb — about 15 u/s at
     // half a minute and the 18 u/s top speed near the two-minute mark, when the difficulty rows have
     // also tightened the spacing.
-    public float Accel1 = 60f;    // below half the top speed
-    public float Accel2 = 12f;    // half to 65 %
-    public float Accel3 = 1.2f;   // 65 to 85 %
-    public float Accel4 = 0.35f;  // the last stretch to the top
-    public float BalloonAccel1 = 30f;
-    public float BalloonAccel2 = 10f;
-    public float BalloonAccel3 = 1.5f;
-    public float BalloonAccel4 = 0.75f;
+    public float Accel1 { get; set; } = 60f;    // below half the top speed
+    public float Accel2 { get; set; } = 12f;    // half to 65 %
+    public float Accel3 { get; set; } = 1.2f;   // 65 to 85 %
+    public float Accel4 { get; set; } = 0.35f;  // the last stretch to the top
+    public float BalloonAccel1 { get; set; } = 30f;
+    public float BalloonAccel2 { get; set; } = 10f;
+    public float BalloonAccel3 { get; set; } = 1.5f;
+    public float BalloonAccel4 { get; set; } = 0.75f;
 
     // ---- pickups
     // Coins two units apart: a run of 10 to 24 reads as a line, not a stream.
-    public float DistBetweenCoins = 2f;
+    public float DistBetweenCoins { get; set; } = 2f;
     // Chest height for a runner 1.8 units tall: running through a pickup takes it, and so does a jump.
-    public float BonusItemPlacementHeight = 1.3f;
+    public float BonusItemPlacementHeight { get; set; } = 1.3f;
 
     // ---- the runner
-    public float RunnerColliderRadius = 0.3f;   // fits under a 0.65 bar when the centre drops to 0.2
-    public Vector3 RunnerColliderCenter = new(0f, 0.6f, 0f);
+    public float RunnerColliderRadius { get; set; } = 0.3f;   // fits under a 0.65 bar when the centre drops to 0.2
+    public Vector3 RunnerColliderCenter { get; set; } = new(0f, 0.6f, 0f);
     // Jump: the vertical speed is the run speed clamped to 8..9 and gravity 24 u/s², so a jump lasts
     // about 0.7 s and rises about 1.5 units — clear of a 0.8 barrier and across a 7-unit gap at speed.
-    public float PlayerGravity = -24f;
-    public float MinJumpVelocity = 8f;
-    public float MaxJumpVelocity = 9f;
-    public float SlideDurationFactor = 0.07f;
-    public int MinPieceHistoryToKeep = 3;
+    public float PlayerGravity { get; set; } = -24f;
+    public float MinJumpVelocity { get; set; } = 8f;
+    public float MaxJumpVelocity { get; set; } = 9f;
+    public float SlideDurationFactor { get; set; } = 0.07f;
+    public int MinPieceHistoryToKeep { get; set; } = 3;
     // Track stands well into the fog ahead, so new pieces appear in the haze, not in clear view.
-    public float PieceDistanceToAdd = 60f;
-    public float TunnelPieceDistanceToAdd = 45f;
-    public float BonusItemActivateDistance = 30f; // a little past the fog start: pickups appear as they come into clear view
+    public float PieceDistanceToAdd { get; set; } = 60f;
+    public float TunnelPieceDistanceToAdd { get; set; } = 45f;
+    public float BonusItemActivateDistance { get; set; } = 30f; // a little past the fog start: pickups appear as they come into clear view
 
     // ---- the controller
-    public float AlphaCullDistance = 80f;
-    public float ShowCullDistance = 120f;
-    public int PieceMaxVerts = 20000;
-    public int PieceMaxTris = 15000;
-    public float EnemyFollowDistance = 7.5f;
+    public float AlphaCullDistance { get; set; } = 80f;
+    public float ShowCullDistance { get; set; } = 120f;
+    public int PieceMaxVerts { get; set; } = 20000;
+    public int PieceMaxTris { get; set; } = 15000;
+    public float EnemyFollowDistance { get; set; } = 7.5f;
 
     // ---- set changes
     // Four seconds of clear tunnel between the white-outs: the tunnel itself is seen, then the new set.
-    public float ClearTunnelSeconds = 4f;
+    public float ClearTunnelSeconds { get; set; } = 4f;
 
     // ---- the builder
-    public int MaxJunctions = 1;                 // one fork alive at a time keeps the track ahead readable
-    public float MinDistanceBetweenBalloons = 900f;
-    public float MinDistanceBetweenEnvSetJunctions = 900f;
-    public int MaxBackToBackObstacles = 2;
+    public int MaxJunctions { get; set; } = 1;                 // one fork alive at a time keeps the track ahead readable
+    public float MinDistanceBetweenBalloons { get; set; } = 900f;
+    public float MinDistanceBetweenEnvSetJunctions { get; set; } = 900f;
+    public int MaxBackToBackObstacles { get; set; } = 2;
 
     // ---- the chasers
     // The camera rides 6 behind and 2 up, so at their closest (2.5 behind the runner) they are 3.5 in
     // front of it. The side two fly low and wide, in the lower corners either side of the runner; the
     // middle one high, over the camera's line to the runner: close, the trio frames the runner instead
     // of hiding it.
-    public Vector3 ChaserOffsetLeft = new(-2.3f, 1.0f, 1.0f);
-    public Vector3 ChaserOffsetMiddle = new(0f, 6.0f, 1.6f);
-    public Vector3 ChaserOffsetRight = new(2.3f, 1.0f, 1.0f);
+    public Vector3 ChaserOffsetLeft { get; set; } = new(-2.3f, 1.0f, 1.0f);
+    public Vector3 ChaserOffsetMiddle { get; set; } = new(0f, 6.0f, 1.6f);
+    public Vector3 ChaserOffsetRight { get; set; } = new(2.3f, 1.0f, 1.0f);
 
     private static Notify? logger;
     private static Notify Logger => LazyInitializer.EnsureInitialized(ref logger, static () => new Notify("SceneTuning"));

@@ -99,7 +99,7 @@ public sealed class ServerCheckIn : Component
         else
         {
             if (run.Services is { ServicesActive: true } || run.Services == null) weekly.CheckExpired();
-            if (weekly.weeklyObjectivesList.Count == 0 || weekly.AreChallengesExpired) wantQuery = true;
+            if (weekly.WeeklyObjectivesList.Count == 0 || weekly.AreChallengesExpired) wantQuery = true;
         }
         if (wantQuery && GameClock.Now - lastQueryTime >= queryDelay && !InitIsDownloading && Online)
         {

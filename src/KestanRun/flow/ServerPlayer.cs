@@ -159,7 +159,7 @@ public sealed class ServerPlayer : Component
         var weekly = profile.Weekly;
         // Team challenges first: a post holds a limited number, and they are what others see.
         foreach (var o in weekly.TeamObjectiveList) challenges.Add(ProgressOf(o));
-        foreach (var o in weekly.weeklyObjectivesList) challenges.Add(ProgressOf(o));
+        foreach (var o in weekly.WeeklyObjectivesList) challenges.Add(ProgressOf(o));
         if (challenges.Count > MaxChallengesPerPost) challenges.RemoveRange(MaxChallengesPerPost, challenges.Count - MaxChallengesPerPost);
         var body = new OrderedDictionary<string, object?>
         {
@@ -192,10 +192,10 @@ public sealed class ServerPlayer : Component
 
     private static OrderedDictionary<string, object?> ProgressOf(ObjectiveProtoData o)
     {
-        var conds = new List<object?>(o._conditionList.Count);
-        foreach (var c in o._conditionList)
-            conds.Add(new OrderedDictionary<string, object?> { ["conditionIndex"] = (long)c._conditionIndex, ["value"] = (long)Math.Max(0, c._earnedStatValue) });
-        return new OrderedDictionary<string, object?> { ["id"] = (long)o._id, ["conditions"] = conds };
+        var conds = new List<object?>(o.ConditionList.Count);
+        foreach (var c in o.ConditionList)
+            conds.Add(new OrderedDictionary<string, object?> { ["conditionIndex"] = (long)c.ConditionIndex, ["value"] = (long)Math.Max(0, c.EarnedStatValue) });
+        return new OrderedDictionary<string, object?> { ["id"] = (long)o.Id, ["conditions"] = conds };
     }
 
     // The run's own post: once taken, the boards are asked again for the places it gained.
@@ -209,7 +209,7 @@ public sealed class ServerPlayer : Component
     private void ProgressAnswered(NetRequest request, bool ok, string? reply)
     {
         bool taken = ok && JsonText.TryParse(reply, out var v) && v is OrderedDictionary<string, object?> d && ServerCheckIn.ReadCode(d.GetValueOrDefault("responseCode")) == 200;
-        var data = request.postData?.GetValueOrDefault("data");
+        var data = request.PostData?.GetValueOrDefault("data");
         if (!taken)
         {
             // Progress is absolute: sending it again later counts it once.

@@ -14,15 +14,15 @@ public class DesktopControls : Component
     /// <summary>A synthetic swipe is this many thresholds long: past the 2T a turn away from a corner needs.</summary>
     public const float SwipeLengthInThresholds = 3f;
 
-    public TouchInput? Touch;
+    public TouchInput? Touch { get; set; }
     /// <summary>Where the keys and buttons come from, as actions.</summary>
-    public GameActions? Actions;
+    public GameActions? Actions { get; set; }
 
     /// <summary>The confirm action outside a run (Enter, Start); run start hooks it.</summary>
     public event Action? PlayPressed;
 
     /// <summary>How long the power key keeps trying to complete its double tap.</summary>
-    public float PowerTapPatience = 0.5f;
+    public float PowerTapPatience { get; set; } = 0.5f;
 
     private bool powerPending;
     private Countdown powerWait;
@@ -64,7 +64,7 @@ public class DesktopControls : Component
             powerPending = true;
             // No patience at all still gives the taps one try.
             powerWait.Start(MathF.Max(PowerTapPatience, 0f));
-            powerTapsBefore = touch.doubleTapCount;
+            powerTapsBefore = touch.DoubleTapCount;
         }
         if (powerPending) PowerTaps(touch);
 
@@ -98,17 +98,17 @@ public class DesktopControls : Component
     // Taps until the touch input counts a double tap: the second tap has to wait out the ignore window.
     private void PowerTaps(TouchInput touch)
     {
-        if (touch.doubleTapCount != powerTapsBefore) { powerPending = false; return; }
+        if (touch.DoubleTapCount != powerTapsBefore) { powerPending = false; return; }
         bool outOfPatience = powerWait.TickToZero(Time.unscaledDeltaTime);
         if (touch.ignoreTapTimeout <= 0f)
         {
-            int before = touch.tapCount;
+            int before = touch.TapCount;
             var input = scene.Input;
-            var at = new Vector2(input.screenWidth * 0.5f, input.screenHeight * 0.5f);
+            var at = new Vector2(input.ScreenWidth * 0.5f, input.ScreenHeight * 0.5f);
             touch.TouchBegan(at);
             touch.TouchEnded(at);
             // Done once the double tap is made, or when the tap was not taken at all (paused, intro).
-            if (touch.doubleTapCount != powerTapsBefore || touch.tapCount == before) { powerPending = false; return; }
+            if (touch.DoubleTapCount != powerTapsBefore || touch.TapCount == before) { powerPending = false; return; }
         }
         if (outOfPatience) powerPending = false;
     }

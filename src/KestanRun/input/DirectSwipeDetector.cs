@@ -9,8 +9,8 @@ namespace KestanRun.Input;
 /// </summary>
 public class DirectSwipeDetector : Component
 {
-    public TouchInput? IManager;
-    public bool isPressed;
+    public TouchInput? IManager { get; set; }
+    public bool IsPressed { get; set; }
 
     protected override FrameHooks Hooks => FrameHooks.Update;
 
@@ -39,25 +39,25 @@ public class DirectSwipeDetector : Component
         bool mouseFree = ui == null || !ui.IsPointerCaptured(UIRoot.MousePointerId);
         if (input.GetMouseButtonDown(MouseButton.Left))
         {
-            isPressed = true;
-            if (mouseFree) m.TouchBegan(input.mousePosition);
+            IsPressed = true;
+            if (mouseFree) m.TouchBegan(input.MousePosition);
             // Pressed and let go within the frame: a tap.
             if (!input.GetMouseButton(MouseButton.Left))
             {
-                isPressed = false;
-                if (mouseFree) m.TouchEnded(input.mousePosition);
+                IsPressed = false;
+                if (mouseFree) m.TouchEnded(input.MousePosition);
             }
         }
         else if (input.GetMouseButtonUp(MouseButton.Left))
         {
-            isPressed = false;
-            if (mouseFree) m.TouchEnded(input.mousePosition);
+            IsPressed = false;
+            if (mouseFree) m.TouchEnded(input.MousePosition);
         }
-        else if (isPressed)
+        else if (IsPressed)
         {
             // The head clears input when the window loses focus: no release is ever reported then.
-            if (!input.GetMouseButton(MouseButton.Left)) isPressed = false;
-            else if (mouseFree) m.TouchMoved(input.mousePosition);
+            if (!input.GetMouseButton(MouseButton.Left)) IsPressed = false;
+            else if (mouseFree) m.TouchMoved(input.MousePosition);
         }
     }
 }

@@ -75,13 +75,13 @@ public sealed class GameActions : Component, IUINavigation
     };
 
     /// <summary>Stick travel that counts as a flick (a swipe of the stick).</summary>
-    public float FlickThreshold = 0.6f;
+    public float FlickThreshold { get; set; } = 0.6f;
     /// <summary>The stick must come back under this before it can flick again.</summary>
-    public float FlickRearm = 0.4f;
+    public float FlickRearm { get; set; } = 0.4f;
     /// <summary>Trigger or right-stick travel that holds a lean.</summary>
-    public float LeanThreshold = 0.5f;
+    public float LeanThreshold { get; set; } = 0.5f;
     /// <summary>How far (in pixels at 96 dpi) a held mouse drag must go sideways from where it began to lean.</summary>
-    public float DragLeanPixels = 40f;
+    public float DragLeanPixels { get; set; } = 40f;
     private Vector2 dragStart;
     private bool dragging;
 
@@ -197,7 +197,7 @@ public sealed class GameActions : Component, IUINavigation
         var input = scene.Input;
         var k = keys[i];
         for (int j = 0; j < k.Length; j++) if (input.GetKeyDown(k[j]) && !spentKeys[(int)k[j]]) return true;
-        if (input.gamepadConnected)
+        if (input.GamepadConnected)
         {
             var b = buttons[i];
             for (int j = 0; j < b.Length; j++) if (input.GetPadButtonDown(b[j]) && !spentButtons[(int)b[j]]) return true;
@@ -215,7 +215,7 @@ public sealed class GameActions : Component, IUINavigation
         var input = scene.Input;
         var k = keys[i];
         for (int j = 0; j < k.Length; j++) if (input.GetKeyDown(k[j])) spentKeys[(int)k[j]] = true;
-        if (input.gamepadConnected)
+        if (input.GamepadConnected)
         {
             var b = buttons[i];
             for (int j = 0; j < b.Length; j++) if (input.GetPadButtonDown(b[j])) spentButtons[(int)b[j]] = true;
@@ -271,7 +271,7 @@ public sealed class GameActions : Component, IUINavigation
             return;
         }
         var input = scene.Input;
-        bool pad = input.gamepadConnected;
+        bool pad = input.GamepadConnected;
         for (int i = 0; i < ActionCount; i++)
         {
             bool now = false, down = false;
@@ -303,11 +303,11 @@ public sealed class GameActions : Component, IUINavigation
     // A drag held to one side of where the button went down holds a lean that way, for as long as it is held there.
     private void ReadMouseDrag(InputState input)
     {
-        if (input.GetMouseButtonDown(MouseButton.Left)) { dragStart = input.mousePosition; dragging = true; }
+        if (input.GetMouseButtonDown(MouseButton.Left)) { dragStart = input.MousePosition; dragging = true; }
         if (!input.GetMouseButton(MouseButton.Left)) { dragging = false; return; }
         if (!dragging) return;
-        float dx = input.mousePosition.X - dragStart.X;
-        float threshold = DragLeanPixels * (input.screenDpi > 0f ? input.screenDpi / 96f : 1f);
+        float dx = input.MousePosition.X - dragStart.X;
+        float threshold = DragLeanPixels * (input.ScreenDpi > 0f ? input.ScreenDpi / 96f : 1f);
         if (dx <= -threshold) held[(int)GameAction.DragLeanLeft] = true;
         else if (dx >= threshold) held[(int)GameAction.DragLeanRight] = true;
     }

@@ -18,9 +18,9 @@ public class GameInput : Component
     /// <summary>How long a jump or slide request waits for the runner.</summary>
     public const float ActionRequestLifetime = 0.5f;
 
-    public GameController? TheGameController;
+    public GameController? TheGameController { get; set; }
     /// <summary>The action layer this input reads keys and buttons through.</summary>
-    public GameActions? Actions;
+    public GameActions? Actions { get; set; }
 
     public float _Sensitivity = 0.5f;
     public float Sensitivity
@@ -29,27 +29,24 @@ public class GameInput : Component
         set { _Sensitivity = value; PlayerPrefs.SetFloat("Sensitivity", value); }
     }
 
-    public float AccelControlSensitivy = 1f;
-    public JoystickPositionType JoystickPosition = JoystickPositionType.kMiddle;
-    public bool JoystickMode;
-    public float controlSensitivity_iPhone = 20f;
-    public float controlSensitivity_iPad = 30f;
+    public float AccelControlSensitivy { get; set; } = 1f;
+    public JoystickPositionType JoystickPosition { get; set; } = JoystickPositionType.kMiddle;
+    public bool JoystickMode { get; set; }
+    public float ControlSensitivity_iPhone { get; set; } = 20f;
+    public float ControlSensitivity_iPad { get; set; } = 30f;
     public float controlSensitivity =>
-        TheGameController != null && TheGameController.Device.deviceType == DeviceType.iPad ? controlSensitivity_iPad : controlSensitivity_iPhone;
+        TheGameController != null && TheGameController.Device.DeviceType == DeviceType.iPad ? ControlSensitivity_iPad : ControlSensitivity_iPhone;
 
-    public bool JustTurned;
-    public bool shouldTurnLeft, shouldTurnRight;
-    public bool ShouldTurnLeft { get => shouldTurnLeft; set => shouldTurnLeft = value; }
-    public bool ShouldTurnRight { get => shouldTurnRight; set => shouldTurnRight = value; }
-    public float TimeSinceShouldTurn;
-    public float TimeSinceLastTurn;
-    public bool ShouldJump;
-    public float TimeSinceShouldJump;
-    public bool ShouldSlide;
-    public float TimeSinceShouldSlide;
-
-    public float playerXOffsetUnclamped;
-    public float PlayerXOffsetUnclamped => playerXOffsetUnclamped;
+    public bool JustTurned { get; set; }
+    public bool ShouldTurnLeft { get; set; }
+    public bool ShouldTurnRight { get; set; }
+    public float TimeSinceShouldTurn { get; set; }
+    public float TimeSinceLastTurn { get; set; }
+    public bool ShouldJump { get; set; }
+    public float TimeSinceShouldJump { get; set; }
+    public bool ShouldSlide { get; set; }
+    public float TimeSinceShouldSlide { get; set; }
+    public float PlayerXOffsetUnclamped { get; set; }
 
     protected override void Awake()
     {
@@ -77,26 +74,26 @@ public class GameInput : Component
             bool click = input.GetMouseButtonDown(MouseButton.Left);
             if (cam != null)
             {
-                if (TheGameController != null && TheGameController.isPlayingCinematicPullback && click) cam.SpeedUpCinematicPullBack();
+                if (TheGameController != null && TheGameController.IsPlayingCinematicPullback && click) cam.SpeedUpCinematicPullBack();
                 if (cam.FlyMode && (click || (Actions != null && Actions.Consume(GameAction.Skip)))) cam.StartMenuAniamtion(true);
             }
             return 0f;
         }
 
-        playerXOffsetUnclamped = -(Sensitivity + 0.5f) * f * MathF.Abs(f) * controlSensitivity;
-        float target = Math.Clamp(playerXOffsetUnclamped, -1f, 1f);
+        PlayerXOffsetUnclamped = -(Sensitivity + 0.5f) * f * MathF.Abs(f) * controlSensitivity;
+        float target = Math.Clamp(PlayerXOffsetUnclamped, -1f, 1f);
 
         var p = TheGameController?.Player;
         // A stumbling runner keeps its line.
         if (p != null && (p.IsStumbling || p.Actions.StumbleAfterDelay)) target = p.PlayerXOffset;
 
         float dt = Time.deltaTime;
-        if (shouldTurnLeft || shouldTurnRight)
+        if (ShouldTurnLeft || ShouldTurnRight)
         {
             TimeSinceShouldTurn += dt;
             if (TimeSinceShouldTurn > TurnRequestLifetime)
             {
-                shouldTurnLeft = shouldTurnRight = false;
+                ShouldTurnLeft = ShouldTurnRight = false;
                 TimeSinceShouldTurn = 0f;
             }
         }
@@ -116,7 +113,7 @@ public class GameInput : Component
     public virtual void Reset()
     {
         JustTurned = false;
-        shouldTurnLeft = shouldTurnRight = false;
+        ShouldTurnLeft = ShouldTurnRight = false;
         ShouldJump = ShouldSlide = false;
         TimeSinceShouldTurn = TimeSinceLastTurn = TimeSinceShouldJump = TimeSinceShouldSlide = 0f;
     }

@@ -16,27 +16,29 @@ public class TouchInput : GameInput
     /// <summary>Swipe threshold in pixels at 160 dpi.</summary>
     public const float BaseSwipeThreshold = 25f;
 
-    public float SimulatedTiltAmount;
-    public float SimulatedTiltRecovery = 100f;
-    public float SimulatedTiltSpeed = 1f;
-    public bool IsSwiping;
-    public Vector2 LastSwipePoint;
-    public int tapCount;
+    public float SimulatedTiltAmount { get; set; }
+    public float SimulatedTiltRecovery { get; set; } = 100f;
+    public float SimulatedTiltSpeed { get; set; } = 1f;
+    public bool IsSwiping { get; set; }
+    public Vector2 LastSwipePoint { get; set; }
+    public int TapCount { get; set; }
     private Countdown doubleTap, ignoreTap;
     /// <summary>Seconds left to make a tap a double tap; setting it starts the window again.</summary>
     public float doubleTapTimeout { get => doubleTap.Left; set => doubleTap.Start(value); }
     /// <summary>Seconds during which taps are ignored; setting it starts the window again.</summary>
     public float ignoreTapTimeout { get => ignoreTap.Left; set => ignoreTap.Start(value); }
-    public Vector3 accelerometerNormalized;
+    public Vector3 AccelerometerNormalized { get; set; }
 
     /// <summary>Double taps made so far; the desktop power key waits on it.</summary>
-    public int doubleTapCount;
+    public int DoubleTapCount { get; set; }
 
     /// <summary>Held leans from the desktop controls; they count like the Z and X keys.</summary>
-    public bool LeanLeftHeld, LeanRightHeld;
+    public bool LeanLeftHeld { get; set; }
+    public bool LeanRightHeld { get; set; }
 
     /// <summary>Leans held by the autopilot; kept apart so the keys' state each frame does not overwrite them.</summary>
-    public bool PilotLeanLeft, PilotLeanRight;
+    public bool PilotLeanLeft { get; set; }
+    public bool PilotLeanRight { get; set; }
 
     private static Notify? notify;
 
@@ -63,8 +65,8 @@ public class TouchInput : GameInput
     public void SyntheticSwipe(Vector2 direction, float thresholds = 3f)
     {
         var input = scene.Input;
-        var start = new Vector2(input.screenWidth * 0.5f, input.screenHeight * 0.5f);
-        var end = start + direction * (thresholds * SwipeThreshold(input.screenDpi));
+        var start = new Vector2(input.ScreenWidth * 0.5f, input.ScreenHeight * 0.5f);
+        var end = start + direction * (thresholds * SwipeThreshold(input.ScreenDpi));
         TouchBegan(start);
         TouchMoved(end);
         TouchEnded(end);
@@ -75,8 +77,8 @@ public class TouchInput : GameInput
 
     public override float getAccelerometerForceX()
     {
-        var a = scene.Input.acceleration;
-        accelerometerNormalized = a == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(a);
+        var a = scene.Input.Acceleration;
+        AccelerometerNormalized = a == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(a);
         return SimulatedTiltAmount;
     }
 
@@ -98,15 +100,15 @@ public class TouchInput : GameInput
         LastSwipePoint = point;
         if (ignoreTapTimeout <= 0f)
         {
-            if (tapCount == 0)
+            if (TapCount == 0)
             {
                 doubleTapTimeout = DoubleTapWindow;
-                tapCount = 1;
+                TapCount = 1;
             }
-            else if (tapCount == 1)
+            else if (TapCount == 1)
             {
                 DoubleTap();
-                tapCount = 0;
+                TapCount = 0;
             }
             ignoreTapTimeout = TapIgnoreWindow;
         }
@@ -118,7 +120,7 @@ public class TouchInput : GameInput
         var c = TheGameController;
         if (c == null || c.IsGameOver || c.IsPaused || c.IsIntroScene || Time.timeScale == 0f) return;
 
-        float t = SwipeThreshold(scene.Input.screenDpi);
+        float t = SwipeThreshold(scene.Input.ScreenDpi);
         var move = point - LastSwipePoint;
         float length = move.Length();
         if (length < t) return;
@@ -154,8 +156,8 @@ public class TouchInput : GameInput
                 // Away from a corner only a long swipe counts, so a sloppy jump is not read as a turn.
                 if (length > 2f * t || close)
                 {
-                    if (right) shouldTurnRight = true;
-                    else shouldTurnLeft = true;
+                    if (right) ShouldTurnRight = true;
+                    else ShouldTurnLeft = true;
                     TimeSinceShouldTurn = 0f;
                     if (!p.Actions.canIgnoreStumble() && !close) p.Actions.Stumble(0.1f, true);
                     decided = true;
@@ -165,7 +167,7 @@ public class TouchInput : GameInput
         if (decided)
         {
             IsSwiping = false;
-            tapCount = 0;
+            TapCount = 0;
         }
     }
 
@@ -173,7 +175,7 @@ public class TouchInput : GameInput
 
     public virtual void DoubleTap()
     {
-        doubleTapCount++;
+        DoubleTapCount++;
         TheGameController?.Powers.UsePower();
     }
 
@@ -186,7 +188,7 @@ public class TouchInput : GameInput
             doubleTap.TickToZero(dt);
             if (!doubleTap.Running)
             {
-                tapCount = 0;
+                TapCount = 0;
                 doubleTapTimeout = 0f;
             }
         }
@@ -199,7 +201,7 @@ public class TouchInput : GameInput
     private void UpdateTilt(float dt)
     {
         var input = scene.Input;
-        float x = input.acceleration.X;
+        float x = input.Acceleration.X;
         var piece = TheGameController?.Player?.OnTrackPiece;
         bool zipline = piece != null && piece.IsAZipLine;
         // The lean keys (X and Z among them) arrive as LeanRightHeld and LeanLeftHeld; on a zipline the turn keys lean too.

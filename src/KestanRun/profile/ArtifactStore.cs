@@ -6,51 +6,67 @@ namespace KestanRun.Profile;
 /// <summary>One permanent upgrade: the stat it changes, its five levels' prices and values, and its gemmed bonus.</summary>
 public sealed class ArtifactProtoData
 {
-    public string _title = "Empty", _gemmedTitle = "Empty", _description = "none", _buffDescription = "Empty";
-    public string? _iconName;
-    public int _cost = 10000, _cost_lv2 = 10000, _cost_lv3 = 10000, _cost_lv4 = 10000, _cost_lv5 = 10000;
-    public StatType _statType = StatType.Total;
-    public StatValueType _statValueType = StatValueType.Percent;
-    public double _statValue, _statValue_lv2, _statValue_lv3, _statValue_lv4, _statValue_lv5;
-    public StatType _gemmedStatType = StatType.Total;
-    public StatValueType _gemmedValueType = StatValueType.Percent;
-    public double _gemmedValue;
-    public CostType _costType = CostType.Coin;
-    public int _id;
-    public int _requiredRank;
-    public int _progressionID = -1, _nextArtifactIDInProgression = -1;
-    public int _sortPriority;
-    public int ServerCost_Lvl1, ServerCost_Lvl2, ServerCost_Lvl3, ServerCost_Lvl4, ServerCost_Lvl5;
-    public int DefaultSortPriority;
+    public string Title { get; set; } = "Empty";
+    public string GemmedTitle { get; set; } = "Empty";
+    public string Description { get; set; } = "none";
+    public string BuffDescription { get; set; } = "Empty";
+    public string? IconName { get; set; }
+    public int Cost_lv2 { get; set; } = 10000;
+    public int Cost_lv3 { get; set; } = 10000;
+    public int Cost_lv4 { get; set; } = 10000;
+    public int Cost_lv5 { get; set; } = 10000;
+    public int _cost = 10000;
+    public StatType StatType { get; set; } = StatType.Total;
+    public StatValueType StatValueType { get; set; } = StatValueType.Percent;
+    public double StatValue { get; set; }
+    public double StatValue_lv2 { get; set; }
+    public double StatValue_lv3 { get; set; }
+    public double StatValue_lv4 { get; set; }
+    public double StatValue_lv5 { get; set; }
+    public StatType GemmedStatType { get; set; } = StatType.Total;
+    public StatValueType GemmedValueType { get; set; } = StatValueType.Percent;
+    public double GemmedValue { get; set; }
+    public CostType CostType { get; set; } = CostType.Coin;
+    public int Id { get; set; }
+    public int RequiredRank { get; set; }
+    public int ProgressionID { get; set; } = -1;
+    public int NextArtifactIDInProgression { get; set; } = -1;
+    public int SortPriority { get; set; }
+    public int ServerCost_Lvl1 { get; set; }
+    public int ServerCost_Lvl2 { get; set; }
+    public int ServerCost_Lvl3 { get; set; }
+    public int ServerCost_Lvl4 { get; set; }
+    public int ServerCost_Lvl5 { get; set; }
+    public int DefaultSortPriority { get; set; }
 
     public ArtifactProtoData() { }
 
     public ArtifactProtoData(OrderedDictionary<string, object?> d)
     {
-        _title = Text(d, "Title", "Empty");
-        _gemmedTitle = Text(d, "GemmedTitle", "Empty");
-        _iconName = d.TryGetValue("IconName", out var icon) && icon is string i ? i : null;
-        _description = Text(d, "Description", "none");
-        _buffDescription = Text(d, "BuffDescription", "Empty");
-        _cost = Cost(d, "Cost"); _cost_lv2 = Cost(d, "Cost_lv2"); _cost_lv3 = Cost(d, "Cost_lv3");
-        _cost_lv4 = Cost(d, "Cost_lv4"); _cost_lv5 = Cost(d, "Cost_lv5");
-        _statType = EnumText.Named(d.GetValueOrDefault("StatType"), StatType.Total);
-        _statValueType = EnumText.Named(d.GetValueOrDefault("StatValueType"), StatValueType.Percent);
-        _statValue = JSONTools.ReadDouble(d.GetValueOrDefault("StatValue"));
-        _statValue_lv2 = JSONTools.ReadDouble(d.GetValueOrDefault("StatValue_lv2"));
-        _statValue_lv3 = JSONTools.ReadDouble(d.GetValueOrDefault("StatValue_lv3"));
-        _statValue_lv4 = JSONTools.ReadDouble(d.GetValueOrDefault("StatValue_lv4"));
-        _statValue_lv5 = JSONTools.ReadDouble(d.GetValueOrDefault("StatValue_lv5"));
-        _gemmedStatType = EnumText.Named(d.GetValueOrDefault("GemmedStatType"), StatType.Total);
-        _gemmedValueType = EnumText.Named(d.GetValueOrDefault("GemmedValueType"), StatValueType.Percent);
-        _gemmedValue = JSONTools.ReadDouble(d.GetValueOrDefault("GemmedValue"));
-        _costType = EnumText.Named(d.GetValueOrDefault("CostType"), CostType.Coin);
-        _progressionID = d.TryGetValue("Prog", out var p) ? JSONTools.ReadInt(p) : -1;
-        _nextArtifactIDInProgression = d.TryGetValue("NextProg", out var np) ? JSONTools.ReadInt(np) : -1;
-        _sortPriority = d.TryGetValue("SortPriority", out var sp) && sp is string sps && int.TryParse(sps, out var spi) ? spi : 0;
-        DefaultSortPriority = _sortPriority;
-        _id = JSONTools.ReadInt(d.GetValueOrDefault("PID"));
-        _requiredRank = JSONTools.ReadInt(d.GetValueOrDefault("rank"));
+        Title = Text(d, "Title", "Empty");
+        GemmedTitle = Text(d, "GemmedTitle", "Empty");
+        IconName = d.TryGetValue("IconName", out var icon) && icon is string i ? i : null;
+        Description = Text(d, "Description", "none");
+        BuffDescription = Text(d, "BuffDescription", "Empty");
+        _cost = Cost(d, "Cost"); Cost_lv2 = Cost(d, "Cost_lv2"); Cost_lv3 = Cost(d, "Cost_lv3");
+        Cost_lv4 = Cost(d, "Cost_lv4"); Cost_lv5 = Cost(d, "Cost_lv5");
+        StatType = EnumText.Named(d.GetValueOrDefault("StatType"), StatType.Total);
+        StatValueType = EnumText.Named(d.GetValueOrDefault("StatValueType"), StatValueType.Percent);
+        StatValue = JSONTools.ReadDouble(d.GetValueOrDefault("StatValue"));
+        StatValue_lv2 = JSONTools.ReadDouble(d.GetValueOrDefault("StatValue_lv2"));
+        StatValue_lv3 = JSONTools.ReadDouble(d.GetValueOrDefault("StatValue_lv3"));
+        StatValue_lv4 = JSONTools.ReadDouble(d.GetValueOrDefault("StatValue_lv4"));
+        StatValue_lv5 = JSONTools.ReadDouble(d.GetValueOrDefault("StatValue_lv5"));
+        GemmedStatType = EnumText.Named(d.GetValueOrDefault("GemmedStatType"), StatType.Total);
+        GemmedValueType = EnumText.Named(d.GetValueOrDefault("GemmedValueType"), StatValueType.Percent);
+        GemmedValue = JSONTools.ReadDouble(d.GetValueOrDefault("GemmedValue"));
+        CostType = EnumText.Named(d.GetValueOrDefault("CostType"), CostType.Coin);
+        ProgressionID = d.TryGetValue("Prog", out var p) ? JSONTools.ReadInt(p) : -1;
+        NextArtifactIDInProgression = d.TryGetValue("NextProg", out var np) ? JSONTools.ReadInt(np) : -1;
+        SortPriority = d.TryGetValue("SortPriority", out var sp) && sp is string sps && int.TryParse(sps, out var spi) ? spi : 0;
+        DefaultSortPriority = SortPriority;
+        Id = JSONTools.ReadInt(d.GetValueOrDefault("PID"));
+        RequiredRank = JSONTools.ReadInt(d.GetValueOrDefault("rank"));
     }
 
     private static string Text(OrderedDictionary<string, object?> d, string key, string fallback) =>
@@ -60,7 +76,7 @@ public sealed class ArtifactProtoData
         d.TryGetValue(key, out var v) && v is long ? Math.Abs(JSONTools.ReadInt(v)) : 10000;
 
     /// <summary>The price of a level (1 to 5); levels outside that have no price.</summary>
-    public int GetCost(int level) => level switch { 1 => _cost, 2 => _cost_lv2, 3 => _cost_lv3, 4 => _cost_lv4, 5 => _cost_lv5, _ => 0 };
+    public int GetCost(int level) => level switch { 1 => _cost, 2 => Cost_lv2, 3 => Cost_lv3, 4 => Cost_lv4, 5 => Cost_lv5, _ => 0 };
     public int GetDiscountCost(int level) => level switch { 1 => ServerCost_Lvl1, 2 => ServerCost_Lvl2, 3 => ServerCost_Lvl3, 4 => ServerCost_Lvl4, 5 => ServerCost_Lvl5, _ => 0 };
     /// <summary>A sale is on when its first level has a discounted price; then every level's discounted price is used.</summary>
     public int GetFinalCost(int level) => ServerCost_Lvl1 > 0 ? GetDiscountCost(level) : GetCost(level);
@@ -69,22 +85,22 @@ public sealed class ArtifactProtoData
     public double GetStatValue(int level) => level switch
     {
         <= 0 => 0,
-        1 => _statValue, 2 => _statValue_lv2, 3 => _statValue_lv3, 4 => _statValue_lv4,
-        _ => _statValue_lv5,
+        1 => StatValue, 2 => StatValue_lv2, 3 => StatValue_lv3, 4 => StatValue_lv4,
+        _ => StatValue_lv5,
     };
 
     public OrderedDictionary<string, object?> ToDict() => new()
     {
-        ["Title"] = _title, ["GemmedTitle"] = _gemmedTitle, ["IconName"] = _iconName, ["Description"] = _description,
-        ["BuffDescription"] = _buffDescription,
-        ["Cost"] = _cost, ["Cost_lv2"] = _cost_lv2, ["Cost_lv3"] = _cost_lv3, ["Cost_lv4"] = _cost_lv4, ["Cost_lv5"] = _cost_lv5,
-        ["StatType"] = _statType, ["StatValueType"] = _statValueType,
-        ["StatValue"] = _statValue, ["StatValue_lv2"] = _statValue_lv2, ["StatValue_lv3"] = _statValue_lv3,
-        ["StatValue_lv4"] = _statValue_lv4, ["StatValue_lv5"] = _statValue_lv5,
-        ["GemmedStatType"] = _gemmedStatType, ["GemmedValueType"] = _gemmedValueType, ["GemmedValue"] = _gemmedValue,
-        ["CostType"] = _costType, ["Prog"] = _progressionID, ["NextProg"] = _nextArtifactIDInProgression,
-        ["SortPriority"] = _sortPriority.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        ["PID"] = _id, ["rank"] = _requiredRank,
+        ["Title"] = Title, ["GemmedTitle"] = GemmedTitle, ["IconName"] = IconName, ["Description"] = Description,
+        ["BuffDescription"] = BuffDescription,
+        ["Cost"] = _cost, ["Cost_lv2"] = Cost_lv2, ["Cost_lv3"] = Cost_lv3, ["Cost_lv4"] = Cost_lv4, ["Cost_lv5"] = Cost_lv5,
+        ["StatType"] = StatType, ["StatValueType"] = StatValueType,
+        ["StatValue"] = StatValue, ["StatValue_lv2"] = StatValue_lv2, ["StatValue_lv3"] = StatValue_lv3,
+        ["StatValue_lv4"] = StatValue_lv4, ["StatValue_lv5"] = StatValue_lv5,
+        ["GemmedStatType"] = GemmedStatType, ["GemmedValueType"] = GemmedValueType, ["GemmedValue"] = GemmedValue,
+        ["CostType"] = CostType, ["Prog"] = ProgressionID, ["NextProg"] = NextArtifactIDInProgression,
+        ["SortPriority"] = SortPriority.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        ["PID"] = Id, ["rank"] = RequiredRank,
     };
 
     public string ToJson() => JsonText.Write(ToDict());
@@ -101,7 +117,7 @@ public static class ArtifactStore
     public const int maxOfEachArtifact = 5;
     private sealed class Catalog
     {
-        public readonly List<ArtifactProtoData> Artifacts = new();
+        public List<ArtifactProtoData> Artifacts { get; } = new();
         public string? LoadedFor;
     }
 
@@ -133,7 +149,7 @@ public static class ArtifactStore
     public static ArtifactProtoData? GetArtifactProtoData(int artifactID)
     {
         if (artifactID < 0) return null;
-        foreach (var a in Artifacts) if (a._id == artifactID) return a;
+        foreach (var a in Artifacts) if (a.Id == artifactID) return a;
         return null;
     }
 
@@ -143,7 +159,7 @@ public static class ArtifactStore
     public static int HighestId()
     {
         int max = -1;
-        foreach (var a in Artifacts) max = Math.Max(max, a._id);
+        foreach (var a in Artifacts) max = Math.Max(max, a.Id);
         return max;
     }
 }

@@ -8,36 +8,37 @@ public sealed class CharacterStats
 {
     public const int Version = 1;
 
-    public string displayName = "?";
-    public int characterId;
-    public List<int> gearItems = new();
-    public bool unlocked;
-    public int unlockCost = 1200;
-    public CostType unlockCostType = CostType.Coin;
-    public int protoVisualIndex;
-    public List<int> artifactItems = new();
-    public int powerID = 2;
+    public string DisplayName { get; set; } = "?";
+    public int CharacterId { get; set; }
+    public List<int> GearItems { get; set; } = new();
+    public bool Unlocked { get; set; }
+    public int UnlockCost { get; set; } = 1200;
+    public CostType UnlockCostType { get; set; } = CostType.Coin;
+    public int ProtoVisualIndex { get; set; }
+    public List<int> ArtifactItems { get; set; } = new();
+    public int PowerID { get; set; } = 2;
     /// <summary>
     /// The power the character comes with (scene configuration, never saved): the player has it while
     /// running as this character, whatever power is picked instead, so it can always be picked again.
     /// -1 for none.
     /// </summary>
-    public int ownPowerID = -1;
-    public string IconName = "";
-    public float colliderRadius = 1f;
-    public string deathImagePrefix = "";
+    public int OwnPowerID { get; set; } = -1;
+    public string IconName { get; set; } = "";
+    public float ColliderRadius { get; set; } = 1f;
+    public string DeathImagePrefix { get; set; } = "";
     /// <summary>A discounted price; 0 when none.</summary>
-    public int ServerCost;
-    public int SortPriority, DefaultSortPriority;
+    public int ServerCost { get; set; }
+    public int SortPriority { get; set; }
+    public int DefaultSortPriority { get; set; }
 
     /// <summary>How the character's portrait is drawn: a few shapes and colours, built into icons by the menus.</summary>
-    public CharacterPortrait Portrait = CharacterPortrait.Default;
+    public CharacterPortrait Portrait { get; set; } = CharacterPortrait.Default;
 
     public CharacterStats() : this(0) { }
 
     public CharacterStats(int id)
     {
-        characterId = id;
+        CharacterId = id;
         Reset();
     }
 
@@ -45,15 +46,15 @@ public sealed class CharacterStats
     public CharacterStats(OrderedDictionary<string, object?>? d) : this(0)
     {
         if (d == null || !d.TryGetValue("v", out var v) || JSONTools.ReadInt(v) < 1) return;
-        if (d.TryGetValue("displayname", out var n) && n is string name) displayName = name;
-        if (d.TryGetValue("cid", out var cid)) characterId = JSONTools.ReadInt(cid);
-        if (d.TryGetValue("gear", out var gear) && gear is List<object?> g) gearItems = IntList(g);
-        if (d.TryGetValue("art", out var art) && art is List<object?> a) artifactItems = IntList(a);
-        if (d.TryGetValue("u", out var u) && u is bool ub) unlocked = ub;
-        if (d.TryGetValue("uc", out var uc)) unlockCost = JSONTools.ReadInt(uc);
-        if (d.TryGetValue("pvi", out var pvi)) protoVisualIndex = JSONTools.ReadInt(pvi);
-        if (d.TryGetValue("pid", out var pid)) powerID = JSONTools.ReadInt(pid);
-        unlockCostType = EnumText.Named(d.GetValueOrDefault("ct"), CostType.Coin);
+        if (d.TryGetValue("displayname", out var n) && n is string name) DisplayName = name;
+        if (d.TryGetValue("cid", out var cid)) CharacterId = JSONTools.ReadInt(cid);
+        if (d.TryGetValue("gear", out var gear) && gear is List<object?> g) GearItems = IntList(g);
+        if (d.TryGetValue("art", out var art) && art is List<object?> a) ArtifactItems = IntList(a);
+        if (d.TryGetValue("u", out var u) && u is bool ub) Unlocked = ub;
+        if (d.TryGetValue("uc", out var uc)) UnlockCost = JSONTools.ReadInt(uc);
+        if (d.TryGetValue("pvi", out var pvi)) ProtoVisualIndex = JSONTools.ReadInt(pvi);
+        if (d.TryGetValue("pid", out var pid)) PowerID = JSONTools.ReadInt(pid);
+        UnlockCostType = EnumText.Named(d.GetValueOrDefault("ct"), CostType.Coin);
     }
 
     private static List<int> IntList(List<object?> items)
@@ -67,42 +68,42 @@ public sealed class CharacterStats
     public void UpdateWithSerializedData(OrderedDictionary<string, object?>? d)
     {
         if (d == null || !d.TryGetValue("v", out var v) || JSONTools.ReadInt(v) < 1) return;
-        if (d.TryGetValue("u", out var u) && u is bool ub) unlocked = ub;
-        if (d.TryGetValue("pid", out var pid)) powerID = JSONTools.ReadInt(pid);
+        if (d.TryGetValue("u", out var u) && u is bool ub) Unlocked = ub;
+        if (d.TryGetValue("pid", out var pid)) PowerID = JSONTools.ReadInt(pid);
     }
 
     public OrderedDictionary<string, object?> ToDict() => new()
     {
         ["v"] = Version,
-        ["displayname"] = displayName,
-        ["cid"] = characterId,
-        ["gear"] = gearItems.ConvertAll(i => (object?)i),
-        ["u"] = unlocked,
-        ["uc"] = unlockCost,
-        ["ct"] = unlockCostType,
-        ["pvi"] = protoVisualIndex,
-        ["art"] = artifactItems.ConvertAll(i => (object?)i),
-        ["pid"] = powerID,
+        ["displayname"] = DisplayName,
+        ["cid"] = CharacterId,
+        ["gear"] = GearItems.ConvertAll(i => (object?)i),
+        ["u"] = Unlocked,
+        ["uc"] = UnlockCost,
+        ["ct"] = UnlockCostType,
+        ["pvi"] = ProtoVisualIndex,
+        ["art"] = ArtifactItems.ConvertAll(i => (object?)i),
+        ["pid"] = PowerID,
     };
 
     public void Reset()
     {
-        unlocked = false;
-        unlockCost = 1200;
-        unlockCostType = CostType.Coin;
-        protoVisualIndex = 0;
-        displayName = "?";
+        Unlocked = false;
+        UnlockCost = 1200;
+        UnlockCostType = CostType.Coin;
+        ProtoVisualIndex = 0;
+        DisplayName = "?";
         ResetGearAndArtifacts();
     }
 
     public void ResetGearAndArtifacts()
     {
-        gearItems = new List<int> { 0, -1, -1, -1 };
-        artifactItems = new List<int> { -1, -1, -1 };
-        powerID = 2;
+        GearItems = new List<int> { 0, -1, -1, -1 };
+        ArtifactItems = new List<int> { -1, -1, -1 };
+        PowerID = 2;
     }
 
-    public int GetFinalCost() => ServerCost > 0 ? ServerCost : unlockCost;
+    public int GetFinalCost() => ServerCost > 0 ? ServerCost : UnlockCost;
     public int DiscountCost() => ServerCost;
 }
 

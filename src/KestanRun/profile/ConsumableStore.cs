@@ -14,16 +14,20 @@ public enum ConsumableType { BaseConsumable = 0, HeadStartConsumable = 1, ExtraM
 /// </summary>
 public class BaseConsumable
 {
-    public string Type;
-    public string Title = "", Subtitle = "", Description = "", IconName = "";
-    public int Cost;
-    public CostType CostType = CostType.Coin;
-    public int ServerCost;
-    public int SortPriority, DefaultSortPriority;
-    public float Value;
-    public float Duration;
-    public int PID;
-    public bool Active;
+    public string Type { get; set; }
+    public string Title { get; set; } = "";
+    public string Subtitle { get; set; } = "";
+    public string Description { get; set; } = "";
+    public string IconName { get; set; } = "";
+    public int Cost { get; set; }
+    public CostType CostType { get; set; } = CostType.Coin;
+    public int ServerCost { get; set; }
+    public int SortPriority { get; set; }
+    public int DefaultSortPriority { get; set; }
+    public float Value { get; set; }
+    public float Duration { get; set; }
+    public int PID { get; set; }
+    public bool Active { get; set; }
 
     public BaseConsumable() { Type = GetType().Name; }
 
@@ -111,7 +115,7 @@ public sealed class ExtraMultiplierConsumable : BaseConsumable
         if (profile == null) return;
         profile.AdditionalScoreMultiplier += (int)MathF.Floor(Value);
         // The runner took the multiplier when its run started; this run counts the bonus from now on.
-        if (run.Player is { } p) p.scoreMultiplier = profile.GetScoreMultiplier();
+        if (run.Player is { } p) p.ScoreMultiplier = profile.GetScoreMultiplier();
         ObjectivesDataUpdater.Add(run, ObjectiveType.UseConsumableMultiplier, 1);
     }
 }
@@ -169,7 +173,7 @@ public static class ConsumableStore
     // Each session's own catalog, kept with its data folder: a consumable carries its run's state.
     private sealed class Catalog
     {
-        public readonly List<BaseConsumable> Consumables = new();
+        public List<BaseConsumable> Consumables { get; } = new();
         public string? LoadedFor;
     }
 

@@ -17,7 +17,7 @@ public sealed class DataFolderLock : IDisposable
     public const string FileName = "kestanrun.lock";
     private readonly FileStream? stream;
 
-    public readonly string Folder;
+    public string Folder { get; }
     /// <summary>False when the folder could not hold a lock file (read-only, say): the game plays on, unguarded.</summary>
     public bool Held => stream != null;
 

@@ -112,7 +112,7 @@ public sealed class ObjectiveCounter : Component
         if (left == null || entered == null) return;
         var c = run.Controller;
         var r = run.Player;
-        if (c == null || !c.IsGameStarted || c.IsGameOver || (r != null && (r.dying || r.IsDead))) return;
+        if (c == null || !c.IsGameStarted || c.IsGameOver || (r != null && (r.Dying || r.IsDead))) return;
         if (left.IsJumpOver) ObjectivesDataUpdater.AddToGenericStat(run, ObjectiveType.JumpOverPassed, 1);
         if (left.IsSlideUnder) ObjectivesDataUpdater.AddToGenericStat(run, ObjectiveType.SlideUnderPassed, 1);
         if (left.IsGap) ObjectivesDataUpdater.AddToGenericStat(run, ObjectiveType.PassGap, 1);

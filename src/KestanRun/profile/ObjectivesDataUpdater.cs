@@ -21,14 +21,15 @@ public static class ObjectivesDataUpdater
     /// </summary>
     private sealed class Counts
     {
-        public readonly float[] GenericStatsPerRun = new float[Types];
-        public readonly float[][] EnvironmentSetStatsPerRun = NewTable();
-        public int CurrentEnvironment;
-        public bool ActivityDirty;
-        public readonly List<string> ObjectivesQueue = new();
-        public readonly List<int> Completed = new();
-        public bool CoinSeen, PowerupSeen;
-        public float SinceStumble;
+        public float[] GenericStatsPerRun { get; } = new float[Types];
+        public float[][] EnvironmentSetStatsPerRun { get; } = NewTable();
+        public int CurrentEnvironment { get; set; }
+        public bool ActivityDirty { get; set; }
+        public List<string> ObjectivesQueue { get; } = new();
+        public List<int> Completed { get; } = new();
+        public bool CoinSeen { get; set; }
+        public bool PowerupSeen { get; set; }
+        public float SinceStumble { get; set; }
     }
 
     private static Counts Of(DataFolder folder) => folder.Attached(static _ => new Counts());
@@ -76,7 +77,7 @@ public static class ObjectivesDataUpdater
         var c = run?.Controller;
         if (c == null || !c.IsTutorialMode) return false;
         var r = run?.Player;
-        return r == null || !(r.IsDead || r.dying);
+        return r == null || !(r.IsDead || r.Dying);
     }
 
     public static void ChangeGenericStat(RunContext? run, ObjectiveType type, float amount, bool absolute)
@@ -91,10 +92,10 @@ public static class ObjectivesDataUpdater
         for (int i = 0; i < acts.Count; i++)
         {
             if (acts[i].First is not { } c || e < 0) continue;
-            if (type == ObjectiveType.Distance && c._type == ObjectiveType.Activity1)
-                c._actiEarnedStatForEnvs[e] = MathF.Min(Activity1EnvDistance, c._actiEarnedStatForEnvs.GetValueOrDefault(e) + amount);
-            else if (type == ObjectiveType.JumpOverPassed && c._type == ObjectiveType.Activity2)
-                c._actiEarnedStatForEnvs[e] = Math.Clamp(c._actiEarnedStatForEnvs.GetValueOrDefault(e) + MathF.Truncate(amount), 0f, Activity2EnvJumps);
+            if (type == ObjectiveType.Distance && c.Type == ObjectiveType.Activity1)
+                c.ActiEarnedStatForEnvs[e] = MathF.Min(Activity1EnvDistance, c.ActiEarnedStatForEnvs.GetValueOrDefault(e) + amount);
+            else if (type == ObjectiveType.JumpOverPassed && c.Type == ObjectiveType.Activity2)
+                c.ActiEarnedStatForEnvs[e] = Math.Clamp(c.ActiEarnedStatForEnvs.GetValueOrDefault(e) + MathF.Truncate(amount), 0f, Activity2EnvJumps);
         }
         if (t < ObjectiveTypes.LifetimeCount && PlayerOf(run) is { } p)
         {
@@ -150,8 +151,8 @@ public static class ObjectivesDataUpdater
         var p = PlayerOf(run);
         switch (type)
         {
-            case ObjectiveType.UnlockPowerups: return p?.powersPurchased.Count ?? 0;
-            case ObjectiveType.UnlockConsumables: return p?.consumablesPurchasedQuantity.Count ?? 0;
+            case ObjectiveType.UnlockPowerups: return p?.PowersPurchased.Count ?? 0;
+            case ObjectiveType.UnlockConsumables: return p?.ConsumablesPurchasedQuantity.Count ?? 0;
             case ObjectiveType.PassTheCornfields:
             case ObjectiveType.DistanceWithoutTransition: return 0;
         }
@@ -189,9 +190,9 @@ public static class ObjectivesDataUpdater
         {
             var o = acts[i];
             if (o.First is not { } c || c.IsComplete) continue;
-            int before = c._earnedStatValue;
+            int before = c.EarnedStatValue;
             p.UpdateObjectiveStat(o, false, type);
-            if (c._earnedStatValue > before) counts.ActivityDirty = true;
+            if (c.EarnedStatValue > before) counts.ActivityDirty = true;
             if (c.IsComplete) run?.Profile?.checkCompletedActivityObj(o);
         }
         int t = (int)type;
@@ -201,19 +202,19 @@ public static class ObjectivesDataUpdater
             for (int i = quick.Count - 1; i >= 0; i--)
             {
                 var o = quick[i];
-                if (o.First is not { } c || c._type != type)
+                if (o.First is not { } c || c.Type != type)
                 {
-                    Warn("Incorrect type! Objective '" + o._title + "' somehow got put in the wrong slot of QuickAccessLegendaryObjectives");
+                    Warn("Incorrect type! Objective '" + o.Title + "' somehow got put in the wrong slot of QuickAccessLegendaryObjectives");
                     continue;
                 }
-                if (p.legendaryObjectivesEarned.Contains(o._id)) continue;
+                if (p.LegendaryObjectivesEarned.Contains(o.Id)) continue;
                 p.UpdateObjectiveStat(o, false, type);
                 if (!c.IsComplete) continue;
-                p.legendaryObjectivesEarned.Add(o._id);
+                p.LegendaryObjectivesEarned.Add(o.Id);
                 quick.RemoveAt(i);
-                if (!p.objectivesUnclaimed.Contains(o._id)) p.objectivesUnclaimed.Add(o._id);
-                if (o._pointValue > 0) counts.ObjectivesQueue.Add(o.AchievementName);
-                Announce(run, o._id, counts);
+                if (!p.ObjectivesUnclaimed.Contains(o.Id)) p.ObjectivesUnclaimed.Add(o.Id);
+                if (o.PointValue > 0) counts.ObjectivesQueue.Add(o.AchievementName);
+                Announce(run, o.Id, counts);
             }
         }
         p.AnnounceCompletedSlots(type);
@@ -229,8 +230,8 @@ public static class ObjectivesDataUpdater
     public static void Reserve(PlayerStats p)
     {
         int all = ObjectivesManager.Objectives.Count + ObjectivesManager.LegendaryObjectives.Count + ObjectivesManager.AllActivityObjectives.Count;
-        p.objectivesUnclaimed.EnsureCapacity(p.objectivesUnclaimed.Count + all);
-        p.legendaryObjectivesEarned.EnsureCapacity(ObjectivesManager.LegendaryObjectives.Count);
+        p.ObjectivesUnclaimed.EnsureCapacity(p.ObjectivesUnclaimed.Count + all);
+        p.LegendaryObjectivesEarned.EnsureCapacity(ObjectivesManager.LegendaryObjectives.Count);
         var counts = Session;
         counts.ObjectivesQueue.EnsureCapacity(counts.ObjectivesQueue.Count + all);
         counts.Completed.EnsureCapacity(counts.Completed.Count + all);
@@ -277,7 +278,7 @@ public static class ObjectivesDataUpdater
     {
         var p = PlayerOf(run);
         if (p == null) return false;
-        var levels = p.artifactLevels;
+        var levels = p.ArtifactLevels;
         for (int i = 0; i < levels.Count; i++) if (levels[i] > 0) return true;
         return false;
     }
@@ -322,9 +323,9 @@ public static class ObjectivesDataUpdater
     public static void LogEnvironmentVisited(RunContext? run, int destinationEnvironmentId)
     {
         var p = PlayerOf(run);
-        if (p != null && !p.environmentsVisited.Contains(destinationEnvironmentId))
+        if (p != null && !p.EnvironmentsVisited.Contains(destinationEnvironmentId))
         {
-            p.environmentsVisited.Add(destinationEnvironmentId);
+            p.EnvironmentsVisited.Add(destinationEnvironmentId);
             AddToGenericStat(run, ObjectiveType.EnvironmentsVisitedAllTime, 1);
         }
         var runner = run?.Player;

@@ -26,13 +26,13 @@ public static class ObjectivesManager
     /// </summary>
     private sealed class Catalogs
     {
-        public readonly List<ObjectiveProtoData> Objectives = new();
-        public readonly List<ObjectiveProtoData> LegendaryObjectives = new();
-        public readonly List<ObjectiveProtoData>[] QuickAccessLegendaryObjectives = NewQuickAccess();
-        public readonly List<ObjectiveProtoData> ActivityObjectives = new();
-        public readonly List<ObjectiveProtoData> AllActivityObjectives = new();
+        public List<ObjectiveProtoData> Objectives { get; } = new();
+        public List<ObjectiveProtoData> LegendaryObjectives { get; } = new();
+        public List<ObjectiveProtoData>[] QuickAccessLegendaryObjectives { get; } = NewQuickAccess();
+        public List<ObjectiveProtoData> ActivityObjectives { get; } = new();
+        public List<ObjectiveProtoData> AllActivityObjectives { get; } = new();
         // The build's data folder the catalogs were read from.
-        public string? LoadedFor;
+        public string? LoadedFor { get; set; }
     }
 
     private static Catalogs Session => PersistentData.Active.Attached(static _ => new Catalogs());
@@ -82,7 +82,7 @@ public static class ObjectivesManager
     {
         if (record is not OrderedDictionary<string, object?> d) return "not an object";
         if (d.GetValueOrDefault("PID") is not long pid) return "no whole-number PID";
-        foreach (var o in sofar) if (o._id == pid) return $"duplicate PID {pid}";
+        foreach (var o in sofar) if (o.Id == pid) return $"duplicate PID {pid}";
         if (!Known<ObjectiveCategory>(d, "Category")) return "unknown Category";
         if (!Known<ObjectiveDifficulty>(d, "Difficulty")) return "unknown Difficulty";
         if (d.TryGetValue("rewardType", out var rt) && rt is not long && !Known<RankRewardType>(d, "rewardType")) return "unknown rewardType";
@@ -118,13 +118,13 @@ public static class ObjectivesManager
 
     public static ObjectiveProtoData? FindObjectiveByID(int id)
     {
-        foreach (var o in Objectives) if (o._id == id) return o;
+        foreach (var o in Objectives) if (o.Id == id) return o;
         return null;
     }
 
     public static ObjectiveProtoData? FindLegendaryByID(int id)
     {
-        foreach (var o in LegendaryObjectives) if (o._id == id) return o;
+        foreach (var o in LegendaryObjectives) if (o.Id == id) return o;
         return null;
     }
 
@@ -133,17 +133,17 @@ public static class ObjectivesManager
         ObjectiveProtoData? o2, ObjectiveProtoData? o3, bool exactDifficulty, PlayerStats player)
     {
         var found = new List<ObjectiveProtoData>();
-        var slots = player.objectivesActive;
+        var slots = player.ObjectivesActive;
         foreach (var o in Objectives)
         {
-            if (player.objectivesEarned.Contains(o._id)) continue;
+            if (player.ObjectivesEarned.Contains(o.Id)) continue;
             bool inSlot = false;
-            foreach (var s in slots) if (s != null && (ReferenceEquals(s, o) || (slots.Count >= 3 && s._id == o._id))) inSlot = true;
+            foreach (var s in slots) if (s != null && (ReferenceEquals(s, o) || (slots.Count >= 3 && s.Id == o.Id))) inSlot = true;
             if (inSlot) continue;
-            if ((o1 != null && o1._category == o._category) || (o2 != null && o2._category == o._category) || (o3 != null && o3._category == o._category)) continue;
-            int d = (int)o._difficulty;
+            if ((o1 != null && o1.Category == o.Category) || (o2 != null && o2.Category == o.Category) || (o3 != null && o3.Category == o.Category)) continue;
+            int d = (int)o.Difficulty;
             if (exactDifficulty ? d != difficulty : d > difficulty) continue;
-            if (o._environmentID > EnvironmentSetIds.Count) continue;
+            if (o.EnvironmentID > EnvironmentSetIds.Count) continue;
             found.Add(o);
         }
         return found;
@@ -155,8 +155,8 @@ public static class ObjectivesManager
         foreach (var l in QuickAccessLegendaryObjectives) l.Clear();
         foreach (var o in LegendaryObjectives)
         {
-            if (player.legendaryObjectivesEarned.Contains(o._id) || o.First is not { } c) continue;
-            if ((int)c._type < CountedTypes) QuickAccessLegendaryObjectives[(int)c._type].Add(o);
+            if (player.LegendaryObjectivesEarned.Contains(o.Id) || o.First is not { } c) continue;
+            if ((int)c.Type < CountedTypes) QuickAccessLegendaryObjectives[(int)c.Type].Add(o);
         }
     }
 
@@ -164,7 +164,7 @@ public static class ObjectivesManager
     public static void InitializeLegendaryProgress(PlayerStats player)
     {
         foreach (var o in LegendaryObjectives)
-            if (o.First is { } c) c._earnedStatValue = player.legendaryProgress.TryGetValue(o._id, out var v) ? Math.Clamp(v, 0, Math.Max(0, c._statValue)) : 0;
+            if (o.First is { } c) c.EarnedStatValue = player.LegendaryProgress.TryGetValue(o.Id, out var v) ? Math.Clamp(v, 0, Math.Max(0, c.StatValue)) : 0;
     }
 
     /// <summary>Pays a legendary reward straight into the player's record: it is collected from the menus, after the run has banked.</summary>
@@ -172,10 +172,10 @@ public static class ObjectivesManager
     {
         var o = FindLegendaryByID(id);
         if (o == null) return;
-        switch (o._rewardType)
+        switch (o.RewardType)
         {
-            case RankRewardType.Gems: player.specialCurrencyCount = Counters.Add(player.specialCurrencyCount, o._rewardValue); break;
-            case RankRewardType.Coins: player.coinCount = Counters.Add(player.coinCount, o._rewardValue); break;
+            case RankRewardType.Gems: player.SpecialCurrencyCount = Counters.Add(player.SpecialCurrencyCount, o.RewardValue); break;
+            case RankRewardType.Coins: player.CoinCount = Counters.Add(player.CoinCount, o.RewardValue); break;
         }
     }
 
@@ -197,24 +197,24 @@ public static class ObjectivesManager
             saveFileToPersistent(AllActivityObjectives, ActivityFileName);
         }
         ObjectiveProtoData? today = null;
-        foreach (var o in AllActivityObjectives) if (o._id == number + ActivityIdBase && o.First != null) { today = o; break; }
+        foreach (var o in AllActivityObjectives) if (o.Id == number + ActivityIdBase && o.First != null) { today = o; break; }
         if (today == null) return;
         var now = GameClock.Now;
         var next = GameClock.NextMidnight(now);
-        if (today._endDate <= now) resetActivityObjective(today);
+        if (today.EndDate <= now) resetActivityObjective(today);
         // An end later than the coming midnight (a clock set back, a file from another zone) is today's end,
         // not a second day: progress is kept and nothing resets twice.
-        today._endDate = next;
+        today.EndDate = next;
         ActivityObjectives.Add(today);
     }
 
     public static void resetActivityObjective(ObjectiveProtoData o)
     {
         if (o.First is not { } c) return;
-        c._earnedStatValue = 0;
-        c._earnedNeighborValue = 0;
-        c._actiEarnedStatForEnvs.Clear();
-        c._actiRewardedCount = 0;
+        c.EarnedStatValue = 0;
+        c.EarnedNeighborValue = 0;
+        c.ActiEarnedStatForEnvs.Clear();
+        c.ActiRewardedCount = 0;
     }
 
     /// <summary>The day is over: the activity's end moves a day on and it starts again. Returns the new end (now without an activity).</summary>
@@ -222,10 +222,10 @@ public static class ObjectivesManager
     {
         if (ActivityObjectives.Count == 0) return GameClock.Now;
         var o = ActivityObjectives[0];
-        o._endDate = o._endDate.AddDays(1);
+        o.EndDate = o.EndDate.AddDays(1);
         resetActivityObjective(o);
         saveFileToPersistent(AllActivityObjectives, ActivityFileName);
-        return o._endDate;
+        return o.EndDate;
     }
 
     /// <summary>The day's activity has ended by the clock: the day change runs. True when it did.</summary>
@@ -233,9 +233,9 @@ public static class ObjectivesManager
     {
         if (ActivityObjectives.Count == 0) return false;
         var now = GameClock.Now;
-        if (ActivityObjectives[0]._endDate > now) return false;
+        if (ActivityObjectives[0].EndDate > now) return false;
         resetActivityObjective(ActivityObjectives[0]);
-        ActivityObjectives[0]._endDate = GameClock.NextMidnight(now);
+        ActivityObjectives[0].EndDate = GameClock.NextMidnight(now);
         saveFileToPersistent(AllActivityObjectives, ActivityFileName);
         return true;
     }
@@ -246,22 +246,22 @@ public static class ObjectivesManager
     public static void RewardActivityObjective(int id, PlayerStats player)
     {
         ObjectiveProtoData? o = null;
-        foreach (var a in AllActivityObjectives) if (a._id == id) { o = a; break; }
+        foreach (var a in AllActivityObjectives) if (a.Id == id) { o = a; break; }
         if (o?.First is not { } c) return;
-        switch (o._rewardType)
+        switch (o.RewardType)
         {
             case RankRewardType.MegaHeadStartConsumables:
-                if (player.consumablesPurchasedQuantity.Count > 2) player.consumablesPurchasedQuantity[2] = Counters.Add(player.consumablesPurchasedQuantity[2], o._rewardValue);
+                if (player.ConsumablesPurchasedQuantity.Count > 2) player.ConsumablesPurchasedQuantity[2] = Counters.Add(player.ConsumablesPurchasedQuantity[2], o.RewardValue);
                 break;
-            case RankRewardType.Gems: player.specialCurrencyCount = Counters.Add(player.specialCurrencyCount, o._rewardValue); break;
-            case RankRewardType.Coins: player.coinCount = Counters.Add(player.coinCount, o._rewardValue); break;
+            case RankRewardType.Gems: player.SpecialCurrencyCount = Counters.Add(player.SpecialCurrencyCount, o.RewardValue); break;
+            case RankRewardType.Coins: player.CoinCount = Counters.Add(player.CoinCount, o.RewardValue); break;
         }
-        c._actiRewardedCount++;
-        if (c._type == ObjectiveType.Activity4 && c._actiRewardedCount < 5)
+        c.ActiRewardedCount++;
+        if (c.Type == ObjectiveType.Activity4 && c.ActiRewardedCount < 5)
         {
-            int kept = c._actiRewardedCount;
+            int kept = c.ActiRewardedCount;
             resetActivityObjective(o);
-            c._actiRewardedCount = kept;
+            c.ActiRewardedCount = kept;
         }
         saveFileToPersistent(AllActivityObjectives, ActivityFileName);
     }
@@ -298,9 +298,9 @@ public static class ObjectivesManager
 
     // ---- Names and icons ----
 
-    public static string GetIconName(int id) => FindObjectiveByID(id)?._iconNameEarned ?? FindLegendaryByID(id)?._iconNameEarned ?? "";
+    public static string GetIconName(int id) => FindObjectiveByID(id)?.IconNameEarned ?? FindLegendaryByID(id)?.IconNameEarned ?? "";
 
-    public static string GetRewardIconName(int id) => (FindObjectiveByID(id) ?? FindLegendaryByID(id))?._rewardType switch
+    public static string GetRewardIconName(int id) => (FindObjectiveByID(id) ?? FindLegendaryByID(id))?.RewardType switch
     {
         RankRewardType.Gems => "gembundle_01", RankRewardType.Coins => "coinbundle_01", RankRewardType.Multipliers => "icon_multiplier2", _ => "",
     };
@@ -323,7 +323,7 @@ public static class ObjectiveLevelManager
 {
     public const string ResourcePath = "GameData/ObjectiveLevels";
     // One session's table, kept with its data folder like the objective catalogs.
-    private sealed class Table { public readonly List<ObjectiveLevel> Levels = new(); }
+    private sealed class Table { public List<ObjectiveLevel> Levels { get; } = new(); }
     public static List<ObjectiveLevel> objectiveLevelsList => PersistentData.Active.Attached(static _ => new Table()).Levels;
     private static Notify? logger;
     private static Notify Logger => LazyInitializer.EnsureInitialized(ref logger, static () => new Notify("ObjectiveLevelManager"));
@@ -353,8 +353,8 @@ public static class ObjectiveLevelManager
         for (int k = 1; k <= 7; k++)
         {
             if (!d.ContainsKey("Difficulty" + k)) { why = $"Difficulty{k} is missing"; return null; }
-            if (!TextInt(d, "Difficulty" + k, ref level.difficulties[k], out why)) return null;
-            if (level.difficulties[k] < 0) { why = $"Difficulty{k} is negative"; return null; }
+            if (!TextInt(d, "Difficulty" + k, ref level.Difficulties[k], out why)) return null;
+            if (level.Difficulties[k] < 0) { why = $"Difficulty{k} is negative"; return null; }
         }
         if (!TextInt(d, "ID", ref level.ID, out why)) return null;
         if (!TextInt(d, "RewardValue", ref level.rewardValue, out why)) return null;
@@ -362,9 +362,9 @@ public static class ObjectiveLevelManager
         if (d.TryGetValue("RewardType", out var rt))
         {
             if (rt is not string s || !Enum.TryParse<RankRewardType>(s, false, out var t) || !Enum.IsDefined(t) || char.IsDigit(s[0])) { why = "unknown RewardType"; return null; }
-            level.rewardType = t;
+            level.RewardType = t;
         }
-        if (d.GetValueOrDefault("Icon") is string icon) level.iconImage = icon;
+        if (d.GetValueOrDefault("Icon") is string icon) level.IconImage = icon;
         return level;
     }
 
@@ -391,7 +391,7 @@ public static class ObjectiveLevelManager
         int sum = 0;
         for (int d = 1; d <= 7; d++)
         {
-            sum += row.difficulties[d];
+            sum += row.Difficulties[d];
             if (sum >= threshold) return d;
         }
         return 0;

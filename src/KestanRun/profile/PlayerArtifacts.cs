@@ -23,9 +23,9 @@ public sealed class PlayerArtifacts
     public bool IsArtifactDiscovered(int artifactID, bool checkRank, ArtifactProtoData? protoData)
     {
         if (artifactID < 0) return false;
-        if (stats.artifactsDiscovered.Contains(artifactID) || !checkRank) return true;
+        if (stats.ArtifactsDiscovered.Contains(artifactID) || !checkRank) return true;
         var a = Proto(artifactID, protoData);
-        return a != null && a._requiredRank <= CurrentPlayerLevel();
+        return a != null && a.RequiredRank <= CurrentPlayerLevel();
     }
 
     /// <summary>The artifacts the player's level reaches, marked as found. True when one was new.</summary>
@@ -34,8 +34,8 @@ public sealed class PlayerArtifacts
         bool any = false;
         foreach (var a in ArtifactStore.Artifacts)
         {
-            if (a._id < 0 || stats.artifactsDiscovered.Contains(a._id) || a._requiredRank > CurrentPlayerLevel()) continue;
-            stats.artifactsDiscovered.Add(a._id);
+            if (a.Id < 0 || stats.ArtifactsDiscovered.Contains(a.Id) || a.RequiredRank > CurrentPlayerLevel()) continue;
+            stats.ArtifactsDiscovered.Add(a.Id);
             any = true;
         }
         return any;
@@ -45,7 +45,7 @@ public sealed class PlayerArtifacts
     public int GetCostForLevel(ArtifactProtoData? protoData)
     {
         if (protoData == null) return 0;
-        int level = stats.GetArtifactLevel(protoData._id);
+        int level = stats.GetArtifactLevel(protoData.Id);
         if (level >= ArtifactStore.maxOfEachArtifact) return 0;
         return protoData.GetFinalCost(level + 1);
     }
@@ -56,18 +56,18 @@ public sealed class PlayerArtifacts
         return a == null ? 0 : Math.Abs(a.GetCost(level));
     }
 
-    public string GetArtifactLocalizeKey(int artifactID) => ArtifactStore.GetArtifactProtoData(artifactID)?._title ?? "";
+    public string GetArtifactLocalizeKey(int artifactID) => ArtifactStore.GetArtifactProtoData(artifactID)?.Title ?? "";
 
     public bool CanAffordArtifact(int artifactID, ArtifactProtoData? protoData)
     {
         var a = Proto(artifactID, protoData);
         if (a == null || artifactID < 0 || IsArtifactMaxedOut(artifactID)) return false;
         int price = GetCostForLevel(a);
-        return price >= 0 && stats.BalanceFor(a._costType) >= price;
+        return price >= 0 && stats.BalanceFor(a.CostType) >= price;
     }
 
     public bool CanAffordArtifactGem(int artifactID, ArtifactProtoData? protoData) =>
-        !stats.IsArtifactGemmed(artifactID) && Proto(artifactID, protoData) != null && IsArtifactPurchased(artifactID) && stats.specialCurrencyCount > 0;
+        !stats.IsArtifactGemmed(artifactID) && Proto(artifactID, protoData) != null && IsArtifactPurchased(artifactID) && stats.SpecialCurrencyCount > 0;
 
     /// <summary>
     /// One more level (or every level, free, with <paramref name="isAll"/>), paid and saved. False when
@@ -79,15 +79,15 @@ public sealed class PlayerArtifacts
         if (artifactID < 0 || a == null) return false;
         if (!isAll && !CanAffordArtifact(artifactID, a)) return false;
         int before = stats.GetArtifactLevel(artifactID);
-        if (ModifierLevelStat(a._statType) is ObjectiveType levelStat) ObjectivesDataUpdater.SetGenericStat(stats.Run, levelStat, before);
+        if (ModifierLevelStat(a.StatType) is ObjectiveType levelStat) ObjectivesDataUpdater.SetGenericStat(stats.Run, levelStat, before);
         var wallet = stats.Purchases.Wallet();
-        if (!isAll) stats.Purchases.Pay(a._costType, GetCostForLevel(a));
-        while (stats.artifactLevels.Count <= artifactID) stats.artifactLevels.Add(0);
-        stats.artifactLevels[artifactID] = isAll ? ArtifactStore.maxOfEachArtifact : before + 1;
+        if (!isAll) stats.Purchases.Pay(a.CostType, GetCostForLevel(a));
+        while (stats.ArtifactLevels.Count <= artifactID) stats.ArtifactLevels.Add(0);
+        stats.ArtifactLevels[artifactID] = isAll ? ArtifactStore.maxOfEachArtifact : before + 1;
         ObjectivesDataUpdater.SetGenericStat(stats.Run, ObjectiveType.ModifiersMaxed, CountArtifactsAtLevel(ArtifactStore.maxOfEachArtifact));
         ObjectivesDataUpdater.SetGenericStat(stats.Run, ObjectiveType.UnlockArtifacts, CountArtifactsAtLevel(1));
         if (stats.Purchases.SaveAfterPurchase("artifact " + artifactID)) return true;
-        stats.artifactLevels[artifactID] = before;
+        stats.ArtifactLevels[artifactID] = before;
         stats.Purchases.Restore(wallet);
         return false;
     }
@@ -107,7 +107,7 @@ public sealed class PlayerArtifacts
     public int CountArtifactsAtLevel(int level)
     {
         int n = 0;
-        foreach (var l in stats.artifactLevels) if (l >= level) n++;
+        foreach (var l in stats.ArtifactLevels) if (l >= level) n++;
         return n;
     }
 
@@ -115,24 +115,24 @@ public sealed class PlayerArtifacts
     public bool GemArtifact(int artifactID, ArtifactProtoData? protoData)
     {
         if (!CanAffordArtifactGem(artifactID, protoData)) return false;
-        if (!stats.artifactsGemmed.Contains(artifactID)) stats.artifactsGemmed.Add(artifactID);
+        if (!stats.ArtifactsGemmed.Contains(artifactID)) stats.ArtifactsGemmed.Add(artifactID);
         ObjectivesDataUpdater.Add(stats.Run, ObjectiveType.EmbueModifier, 1);
-        stats.specialCurrencyCount -= 1;
+        stats.SpecialCurrencyCount -= 1;
         return true;
     }
 
     public void UnGemArtifact(int artifactID, ArtifactProtoData? protoData)
     {
         // A gemmed artifact is by definition one whose gem cannot be bought again, so only the list is asked.
-        if (artifactID >= 0 && Proto(artifactID, protoData) != null) stats.artifactsGemmed.Remove(artifactID);
+        if (artifactID >= 0 && Proto(artifactID, protoData) != null) stats.ArtifactsGemmed.Remove(artifactID);
         stats.Owner?.Serialize();
     }
 
     /// <summary>Gems last one run: cleared (and saved) when a run starts or restarts.</summary>
     public void UnGemAllArtifacts()
     {
-        if (stats.artifactsGemmed.Count == 0) return;
-        stats.artifactsGemmed.Clear();
+        if (stats.ArtifactsGemmed.Count == 0) return;
+        stats.ArtifactsGemmed.Clear();
         stats.Owner?.Serialize();
     }
 
@@ -140,7 +140,7 @@ public sealed class PlayerArtifacts
 
     public Buff? findActiveBuff(BuffType bufftype, int itemID)
     {
-        foreach (var b in stats.buffs) if (b.buffType == bufftype && b.itemID == itemID) return b;
+        foreach (var b in stats.Buffs) if (b.BuffType == bufftype && b.ItemID == itemID) return b;
         return null;
     }
 
@@ -155,15 +155,15 @@ public sealed class PlayerArtifacts
         {
             var b = new Buff
             {
-                cost = protoBuff.cost, statValueType = protoBuff.statValueType, statValue = protoBuff.statValue,
-                buffType = bufftype, itemID = itemID, usesLeft = 1,
+                Cost = protoBuff.Cost, StatValueType = protoBuff.StatValueType, StatValue = protoBuff.StatValue,
+                BuffType = bufftype, ItemID = itemID, UsesLeft = 1,
             };
-            stats.buffs.Add(b);
+            stats.Buffs.Add(b);
             return true;
         }
-        held.usesLeft += 1;
-        if (held.usesLeft <= protoBuff.usesLeft) return true;
-        held.usesLeft = protoBuff.usesLeft;
+        held.UsesLeft += 1;
+        if (held.UsesLeft <= protoBuff.UsesLeft) return true;
+        held.UsesLeft = protoBuff.UsesLeft;
         return false;
     }
 
@@ -172,17 +172,17 @@ public sealed class PlayerArtifacts
     {
         var b = findActiveBuff(bufftype, itemID);
         if (b == null) return;
-        b.usesLeft -= 1;
-        if (b.usesLeft <= 0) stats.buffs.Remove(b);
+        b.UsesLeft -= 1;
+        if (b.UsesLeft <= 0) stats.Buffs.Remove(b);
     }
 
-    public int GetBuffCost(BuffType bufftype, int itemID, Buff? protoBuff) => protoBuff?.cost ?? Buff.BaseCost;
+    public int GetBuffCost(BuffType bufftype, int itemID, Buff? protoBuff) => protoBuff?.Cost ?? Buff.BaseCost;
 
     public float GetBuffProgress(BuffType bufftype, int itemID, Buff? protoBuff)
     {
         var b = findActiveBuff(bufftype, itemID);
-        int uses = protoBuff?.usesLeft ?? Buff.BaseUses;
+        int uses = protoBuff?.UsesLeft ?? Buff.BaseUses;
         if (b == null || uses <= 0) return 0f;
-        return b.usesLeft / (float)uses;
+        return b.UsesLeft / (float)uses;
     }
 }

@@ -15,7 +15,7 @@ public sealed class PlayerObjectivesProgress
     public const int ObjectiveSlots = 3;
 
     /// <summary>Progress of over-time objectives at the start of the run, by id.</summary>
-    public Dictionary<int, int> recordedOverTimeStats = new();
+    public Dictionary<int, int> RecordedOverTimeStats { get; set; } = new();
 
     // A slot's completion is announced once a run; a fixed array, so the check allocates nothing.
     private readonly bool[] slotAnnounced = new bool[ObjectiveSlots];
@@ -24,7 +24,7 @@ public sealed class PlayerObjectivesProgress
     private (uint, uint, uint, uint) refillStream = GameRandom.StateFor(7919);
 
     public ObjectiveProtoData? GetActiveObjectiveFromIndex(int slot) =>
-        slot >= 0 && slot < stats.objectivesActive.Count ? stats.objectivesActive[slot] : null;
+        slot >= 0 && slot < stats.ObjectivesActive.Count ? stats.ObjectivesActive[slot] : null;
 
     /// <summary>Fills empty slots; a slot whose objective is complete is earned first and filled anew.</summary>
     public void RefillObjectives()
@@ -34,7 +34,7 @@ public sealed class PlayerObjectivesProgress
         {
             var o = GetActiveObjectiveFromIndex(slot);
             if (o != null && !IsObjectiveComplete(slot)) continue;
-            if (o != null && !stats.objectivesEarned.Contains(o._id)) stats.objectivesEarned.Add(o._id);
+            if (o != null && !stats.ObjectivesEarned.Contains(o.Id)) stats.ObjectivesEarned.Add(o.Id);
             RefillObjectiveForIndex(slot);
         }
     }
@@ -42,7 +42,7 @@ public sealed class PlayerObjectivesProgress
     /// <summary>Draws a new objective for a slot: the level's difficulty, avoiding the other slots' categories where it can.</summary>
     public ObjectiveProtoData? RefillObjectiveForIndex(int slot)
     {
-        int n = stats.objectivesEarned.Count;
+        int n = stats.ObjectivesEarned.Count;
         int d = n == 0 ? 1 : ObjectiveLevelManager.GetDifficulty(GetCurrentRank(), n % 3);
         if (d < 0) d = 0;
         // Beyond the level table every difficulty is open.
@@ -65,8 +65,8 @@ public sealed class PlayerObjectivesProgress
             int i = Math.Min(candidates.Count - 1, (int)(GameRandom.Value(ref refillStream) * candidates.Count));
             pick = candidates[i].Clone();
         }
-        while (stats.objectivesActive.Count <= slot) stats.objectivesActive.Add(null);
-        stats.objectivesActive[slot] = pick;
+        while (stats.ObjectivesActive.Count <= slot) stats.ObjectivesActive.Add(null);
+        stats.ObjectivesActive[slot] = pick;
         if (slot < ObjectiveSlots) slotAnnounced[slot] = false;
         return pick;
     }
@@ -78,53 +78,53 @@ public sealed class PlayerObjectivesProgress
     private int? ProgressNow(ObjectiveProtoData o, bool isWeekly, ObjectiveType type, bool slot)
     {
         if (o.First is not { } c) return null;
-        if (c._type == ObjectiveType.Activity2)
+        if (c.Type == ObjectiveType.Activity2)
         {
             if (slot || type != ObjectiveType.JumpOverPassed) return null;
             return EnvironmentsReached(c, ObjectivesDataUpdater.Activity2EnvJumps);
         }
-        if (c._type == ObjectiveType.Activity1)
+        if (c.Type == ObjectiveType.Activity1)
         {
             if (!slot && type != ObjectiveType.Distance) return null;
             return EnvironmentsReached(c, ObjectivesDataUpdater.Activity1EnvDistance);
         }
-        if (c._type is ObjectiveType.Activity3 or ObjectiveType.Activity4) return null;
+        if (c.Type is ObjectiveType.Activity3 or ObjectiveType.Activity4) return null;
         int v;
-        switch (c._timeType)
+        switch (c.TimeType)
         {
             case ObjectiveTimeType.LifeTime when !isWeekly:
-                v = ObjectivesDataUpdater.GetStatForLifetimeObjectiveType(stats.Run, c._type, o._environmentID);
+                v = ObjectivesDataUpdater.GetStatForLifetimeObjectiveType(stats.Run, c.Type, o.EnvironmentID);
                 break;
             case ObjectiveTimeType.OverTime:
-                v = (int)Math.Min(int.MaxValue, (long)ObjectivesDataUpdater.GetStatForObjectiveType(stats.Run, c._type, o._environmentID) + GetRecordedOverTimeStat(o._id));
+                v = (int)Math.Min(int.MaxValue, (long)ObjectivesDataUpdater.GetStatForObjectiveType(stats.Run, c.Type, o.EnvironmentID) + GetRecordedOverTimeStat(o.Id));
                 break;
             case ObjectiveTimeType.PerRun:
             case ObjectiveTimeType.LifeTime:
-                v = ObjectivesDataUpdater.GetStatForObjectiveType(stats.Run, c._type, o._environmentID);
+                v = ObjectivesDataUpdater.GetStatForObjectiveType(stats.Run, c.Type, o.EnvironmentID);
                 break;
             default: return null;
         }
-        return Math.Max(c._earnedStatValue, Math.Min(v, c._statValue));
+        return Math.Max(c.EarnedStatValue, Math.Min(v, c.StatValue));
     }
 
     private static int EnvironmentsReached(ConditionProtoData c, float threshold)
     {
         int n = 0;
-        foreach (var (_, v) in c._actiEarnedStatForEnvs) if (v >= threshold) n++;
+        foreach (var (_, v) in c.ActiEarnedStatForEnvs) if (v >= threshold) n++;
         return n;
     }
 
     /// <summary>Stores an objective's progress from the counters of the type just counted.</summary>
     public void UpdateObjectiveStat(ObjectiveProtoData o, bool isWeekly, ObjectiveType type)
     {
-        if (ProgressNow(o, isWeekly, type, false) is int v) o.First!._earnedStatValue = v;
+        if (ProgressNow(o, isWeekly, type, false) is int v) o.First!.EarnedStatValue = v;
     }
 
     /// <summary>Stores a level slot's progress (after the run).</summary>
     public void UpdateObjectiveStat(int slot)
     {
         var o = GetActiveObjectiveFromIndex(slot);
-        if (o?.First is { } c && ProgressNow(o, false, c._type, true) is int v) c._earnedStatValue = v;
+        if (o?.First is { } c && ProgressNow(o, false, c.Type, true) is int v) c.EarnedStatValue = v;
     }
 
     public void UpdateAllObjectiveStats()
@@ -134,7 +134,7 @@ public sealed class PlayerObjectivesProgress
 
     public void UpdateLegendaryObjectiveStat(ObjectiveProtoData o)
     {
-        if (o.First is { } c) UpdateObjectiveStat(o, false, c._type);
+        if (o.First is { } c) UpdateObjectiveStat(o, false, c.Type);
     }
 
     public void UpdateLegendaryObjectiveStat(int index)
@@ -146,16 +146,16 @@ public sealed class PlayerObjectivesProgress
     public int GetObjectiveProgressDuringRun(int slot)
     {
         var o = GetActiveObjectiveFromIndex(slot);
-        return o?.First is { } c ? ProgressNow(o, false, c._type, true) ?? 0 : 0;
+        return o?.First is { } c ? ProgressNow(o, false, c.Type, true) ?? 0 : 0;
     }
 
     public int GetObjectiveProgressDuringRun(ObjectiveProtoData o, bool isWeekly) =>
-        o.First is { } c ? ProgressNow(o, isWeekly, c._type, false) ?? 0 : 0;
+        o.First is { } c ? ProgressNow(o, isWeekly, c.Type, false) ?? 0 : 0;
 
     public float GetObjectiveProgress(int slot)
     {
         var c = GetActiveObjectiveFromIndex(slot)?.First;
-        return c == null || c._statValue <= 0 ? 0f : (float)c._earnedStatValue / c._statValue;
+        return c == null || c.StatValue <= 0 ? 0f : (float)c.EarnedStatValue / c.StatValue;
     }
 
     public bool IsObjectiveComplete(int slot) => GetActiveObjectiveFromIndex(slot)?.First is { } c && c.IsComplete;
@@ -163,54 +163,54 @@ public sealed class PlayerObjectivesProgress
     /// <summary>Tells the HUD, once a run, when a level slot reaches its target; the slot is settled after the run.</summary>
     internal void AnnounceCompletedSlots(ObjectiveType type)
     {
-        for (int s = 0; s < ObjectiveSlots && s < stats.objectivesActive.Count; s++)
+        for (int s = 0; s < ObjectiveSlots && s < stats.ObjectivesActive.Count; s++)
         {
-            var o = stats.objectivesActive[s];
-            if (slotAnnounced[s] || o?.First is not { } c || c._type != type) continue;
-            if (GetObjectiveProgressDuringRun(s) < c._statValue) continue;
+            var o = stats.ObjectivesActive[s];
+            if (slotAnnounced[s] || o?.First is not { } c || c.Type != type) continue;
+            if (GetObjectiveProgressDuringRun(s) < c.StatValue) continue;
             slotAnnounced[s] = true;
-            ObjectivesDataUpdater.Announce(stats.Run, o._id);
+            ObjectivesDataUpdater.Announce(stats.Run, o.Id);
         }
     }
 
     public void RecordOverTimeStats()
     {
         foreach (var o in ObjectivesManager.LegendaryObjectives)
-            if (o.First is { _timeType: ObjectiveTimeType.OverTime } c) recordedOverTimeStats[o._id] = c._earnedStatValue;
+            if (o.First is { TimeType: ObjectiveTimeType.OverTime } c) RecordedOverTimeStats[o.Id] = c.EarnedStatValue;
         // Level slots count over time as well: their progress so far is the base of this run's.
-        foreach (var o in stats.objectivesActive)
-            if (o?.First is { _timeType: ObjectiveTimeType.OverTime } c) recordedOverTimeStats[o._id] = c._earnedStatValue;
+        foreach (var o in stats.ObjectivesActive)
+            if (o?.First is { TimeType: ObjectiveTimeType.OverTime } c) RecordedOverTimeStats[o.Id] = c.EarnedStatValue;
     }
 
-    public int GetRecordedOverTimeStat(int id) => recordedOverTimeStats.TryGetValue(id, out var v) ? v : 0;
+    public int GetRecordedOverTimeStat(int id) => RecordedOverTimeStats.TryGetValue(id, out var v) ? v : 0;
 
     /// <summary>Before every save: each legendary objective's progress into the record.</summary>
     public void RecordLegendaryProgress()
     {
         foreach (var o in ObjectivesManager.LegendaryObjectives)
-            if (o.First is { } c) stats.legendaryProgress[o._id] = c._earnedStatValue;
+            if (o.First is { } c) stats.LegendaryProgress[o.Id] = c.EarnedStatValue;
     }
 
     public void ClearObjectivesEarnedDuringRun()
     {
-        stats.objectivesEarnedDuringRun.Clear();
+        stats.ObjectivesEarnedDuringRun.Clear();
         Array.Clear(slotAnnounced);
     }
 
     // ---- Levels ----
 
-    public int GetCurrentRank() => LevelFromCount(stats.objectivesEarned.Count);
+    public int GetCurrentRank() => LevelFromCount(stats.ObjectivesEarned.Count);
 
-    public int LevelFromCount(int count) => 1 + count / Math.Max(1, stats.objNeeded);
+    public int LevelFromCount(int count) => 1 + count / Math.Max(1, stats.ObjNeeded);
 
     public int GetMaxRank() => ObjectivesManager.Objectives.Count == 0 ? 1 : 1 + ObjectivesManager.Objectives.Count / 3;
 
-    public float GetCurrentRankProgress() => stats.objectivesEarned.Count % 3 / 3f;
+    public float GetCurrentRankProgress() => stats.ObjectivesEarned.Count % 3 / 3f;
 
     public static RankRewardType GetRankRewardTypeForLevel(int entry)
     {
         var rows = ObjectiveLevelManager.objectiveLevelsList;
-        return entry >= 0 && entry < rows.Count ? rows[entry].rewardType : RankRewardType.Coins;
+        return entry >= 0 && entry < rows.Count ? rows[entry].RewardType : RankRewardType.Coins;
     }
 
     public static int GetRankRewardQuanityOrItemForLevel(int entry)
@@ -252,10 +252,10 @@ public sealed class PlayerObjectivesProgress
         var rows = ObjectiveLevelManager.objectiveLevelsList;
         int level = GetCurrentRank();
         for (int l = 1; l < level && l < rows.Count; l++)
-            if (rows[l].rewardType == RankRewardType.Multipliers) sum += rows[l].rewardValue;
+            if (rows[l].RewardType == RankRewardType.Multipliers) sum += rows[l].rewardValue;
         foreach (var o in ObjectivesManager.LegendaryObjectives)
-            if (o._rewardType == RankRewardType.Multipliers && stats.legendaryObjectivesEarned.Contains(o._id) && !stats.objectivesUnclaimed.Contains(o._id))
-                sum += o._rewardValue;
+            if (o.RewardType == RankRewardType.Multipliers && stats.LegendaryObjectivesEarned.Contains(o.Id) && !stats.ObjectivesUnclaimed.Contains(o.Id))
+                sum += o.RewardValue;
         return sum;
     }
 
@@ -272,10 +272,10 @@ public sealed class PlayerObjectivesProgress
             UpdateObjectiveStat(slot);
             var o = GetActiveObjectiveFromIndex(slot);
             if (o == null || !IsObjectiveComplete(slot)) continue;
-            if (!stats.objectivesEarned.Contains(o._id)) stats.objectivesEarned.Add(o._id);
-            stats.objectivesEarnedDuringRun.Add(o._id);
-            completed.Add(o._id);
-            if (o._pointValue > 0) ObjectivesDataUpdater.objectivesQueue.Add(ObjectivesDataUpdater.AchievementName(o));
+            if (!stats.ObjectivesEarned.Contains(o.Id)) stats.ObjectivesEarned.Add(o.Id);
+            stats.ObjectivesEarnedDuringRun.Add(o.Id);
+            completed.Add(o.Id);
+            if (o.PointValue > 0) ObjectivesDataUpdater.objectivesQueue.Add(ObjectivesDataUpdater.AchievementName(o));
             RefillObjectiveForIndex(slot);
         }
         for (int level = levelBefore; level < GetCurrentRank(); level++) PayLevelReward(level);
@@ -288,8 +288,8 @@ public sealed class PlayerObjectivesProgress
         int q = GetRankRewardQuanityOrItemForLevel(entry);
         switch (GetRankRewardTypeForLevel(entry))
         {
-            case RankRewardType.Coins: stats.coinCount = Counters.Add(stats.coinCount, q); break;
-            case RankRewardType.Gems: stats.specialCurrencyCount = Counters.Add(stats.specialCurrencyCount, q); break;
+            case RankRewardType.Coins: stats.CoinCount = Counters.Add(stats.CoinCount, q); break;
+            case RankRewardType.Gems: stats.SpecialCurrencyCount = Counters.Add(stats.SpecialCurrencyCount, q); break;
             case RankRewardType.HeadStartConsumables: AddConsumableOfKind(ConsumableType.HeadStartConsumable, q, mega: false); break;
             case RankRewardType.MegaHeadStartConsumables: AddConsumableOfKind(ConsumableType.HeadStartConsumable, q, mega: true); break;
             case RankRewardType.ExtraMultiplierConsumables: AddConsumableOfKind(ConsumableType.ExtraMultiplierConsumable, q, false); break;
@@ -303,8 +303,8 @@ public sealed class PlayerObjectivesProgress
         foreach (var c in ConsumableStore.consumablesList)
         {
             if (c.Kind != kind || (c is HeadStartConsumable h && h.IsMega != mega)) continue;
-            while (stats.consumablesPurchasedQuantity.Count <= c.PID) stats.consumablesPurchasedQuantity.Add(0);
-            stats.consumablesPurchasedQuantity[c.PID] = Counters.Add(stats.consumablesPurchasedQuantity[c.PID], q);
+            while (stats.ConsumablesPurchasedQuantity.Count <= c.PID) stats.ConsumablesPurchasedQuantity.Add(0);
+            stats.ConsumablesPurchasedQuantity[c.PID] = Counters.Add(stats.ConsumablesPurchasedQuantity[c.PID], q);
             return;
         }
     }
@@ -313,18 +313,18 @@ public sealed class PlayerObjectivesProgress
     internal void ReadActiveSlots(List<object?> slots)
     {
         ObjectivesManager.EnsureCatalogs();
-        stats.objectivesActive = new List<ObjectiveProtoData?>(Math.Max(ObjectiveSlots, slots.Count));
+        stats.ObjectivesActive = new List<ObjectiveProtoData?>(Math.Max(ObjectiveSlots, slots.Count));
         foreach (var s in slots)
         {
             ObjectiveProtoData? o = null;
             if (s is OrderedDictionary<string, object?> d)
             {
                 var read = new ObjectiveProtoData(d);
-                if (ObjectivesManager.FindObjectiveByID(read._id) != null && read.First != null) o = read;
+                if (ObjectivesManager.FindObjectiveByID(read.Id) != null && read.First != null) o = read;
             }
-            stats.objectivesActive.Add(o);
+            stats.ObjectivesActive.Add(o);
         }
     }
 
-    internal List<object?> WriteActiveSlots() => stats.objectivesActive.ConvertAll(o => (object?)o?.ToDict());
+    internal List<object?> WriteActiveSlots() => stats.ObjectivesActive.ConvertAll(o => (object?)o?.ToDict());
 }

@@ -20,7 +20,7 @@ public partial class PlayerProfile
         // The set the first run will start in gets its lifetime totals now, so that run's start makes nothing.
         ObjectivesDataUpdater.CurrentEnvironment = TrackBuilder.StartingSetId(this);
         ObjectivesDataUpdater.EnsureLifetimeKeys(p);
-        p.environmentsVisited.EnsureCapacity(EnvironmentSetIds.Count + 2);
+        p.EnvironmentsVisited.EnsureCapacity(EnvironmentSetIds.Count + 2);
         // Over-time progress is recorded at each run's start: room for every objective that can be recorded.
         p.recordedOverTimeStats.EnsureCapacity(ObjectivesManager.LegendaryObjectives.Count + ObjectivesManager.Objectives.Count);
         p.RefillObjectives();
@@ -37,8 +37,8 @@ public partial class PlayerProfile
     private void CatchUpVisitedCount(PlayerStats p)
     {
         const ObjectiveType visited = ObjectiveType.EnvironmentsVisitedAllTime;
-        if (!p.LifetimeStats.TryGetValue(-1, out var all) || all[(int)visited] >= p.environmentsVisited.Count) return;
-        all[(int)visited] = p.environmentsVisited.Count;
+        if (!p.LifetimeStats.TryGetValue(-1, out var all) || all[(int)visited] >= p.EnvironmentsVisited.Count) return;
+        all[(int)visited] = p.EnvironmentsVisited.Count;
         ObjectivesDataUpdater.CheckForCompletedObjectives(RunContext.Of(this), visited);
     }
 
@@ -47,9 +47,9 @@ public partial class PlayerProfile
     {
         if (o.First is not { } c || !c.IsComplete) return;
         var p = Player;
-        if (p.objectivesUnclaimed.Contains(o._id)) return;
-        p.objectivesUnclaimed.Add(o._id);
-        ObjectivesDataUpdater.Announce(RunContext.Of(this), o._id);
+        if (p.ObjectivesUnclaimed.Contains(o.Id)) return;
+        p.ObjectivesUnclaimed.Add(o.Id);
+        ObjectivesDataUpdater.Announce(RunContext.Of(this), o.Id);
     }
 
     /// <summary>The run's distance advances the end-of-run activities; runs before the bests change.</summary>
@@ -61,31 +61,31 @@ public partial class PlayerProfile
         foreach (var o in ObjectivesManager.ActivityObjectives)
         {
             if (o.First is not { } c) continue;
-            var was = (c._earnedStatValue, o._rewardType, o._rewardValue);
+            var was = (c.EarnedStatValue, o.RewardType, o.RewardValue);
             if (!c.IsComplete)
             {
-                if (c._type == ObjectiveType.Activity3 && distance >= 1500)
+                if (c.Type == ObjectiveType.Activity3 && distance >= 1500)
                 {
-                    c._earnedStatValue = Math.Min(c._statValue, c._earnedStatValue + 1);
+                    c.EarnedStatValue = Math.Min(c.StatValue, c.EarnedStatValue + 1);
                     checkCompletedActivityObj(o);
                 }
-                else if (c._type == ObjectiveType.Activity4)
+                else if (c.Type == ObjectiveType.Activity4)
                 {
-                    if (distance < 1000 || distance <= p.bestDistanceScore || c._actiRewardedCount >= 5)
+                    if (distance < 1000 || distance <= p.BestDistanceScore || c.ActiRewardedCount >= 5)
                     {
-                        o._rewardType = RankRewardType.Coins;
-                        o._rewardValue = 500;
+                        o.RewardType = RankRewardType.Coins;
+                        o.RewardValue = 500;
                     }
                     else
                     {
-                        if (distance > 9999) { o._rewardType = RankRewardType.Gems; o._rewardValue = 1; }
-                        else { o._rewardType = RankRewardType.Coins; o._rewardValue = distance < 5000 ? 500 : 1000; }
-                        c._earnedStatValue = 1;
+                        if (distance > 9999) { o.RewardType = RankRewardType.Gems; o.RewardValue = 1; }
+                        else { o.RewardType = RankRewardType.Coins; o.RewardValue = distance < 5000 ? 500 : 1000; }
+                        c.EarnedStatValue = 1;
                         checkCompletedActivityObj(o);
                     }
                 }
             }
-            changed |= was != (c._earnedStatValue, o._rewardType, o._rewardValue);
+            changed |= was != (c.EarnedStatValue, o.RewardType, o.RewardValue);
         }
         // Written only when the day's progress moved: most runs leave the file as it is.
         if (changed) ObjectivesManager.saveFileToPersistent(ObjectivesManager.AllActivityObjectives, ObjectivesManager.ActivityFileName);
@@ -113,10 +113,10 @@ public partial class PlayerProfile
             Serialize();
             return true;
         }
-        if (!p.objectivesUnclaimed.Remove(id)) return false;
+        if (!p.ObjectivesUnclaimed.Remove(id)) return false;
         if (ObjectivesManager.FindLegendaryByID(id) != null) ObjectivesManager.RewardLegendaryObjective(id, p);
         foreach (var a in ObjectivesManager.AllActivityObjectives)
-            if (a._id == id) { ObjectivesManager.RewardActivityObjective(id, p); break; }
+            if (a.Id == id) { ObjectivesManager.RewardActivityObjective(id, p); break; }
         Serialize();
         return true;
     }

@@ -23,6 +23,6 @@ public partial class PlayerProfile
         int id = run.Controller?.Powers.ActiveCharacterPowerID() ?? RunPowers.DefaultPowerID;
         if (id >= PowerStore.Powers.Count) return 1f;
         var power = PowerStore.PowerFromID(id);
-        return (power?.fillRateMultiplier ?? 1f) * GetStatValue(StatType.CoinMeterFillRate, DefaultCoinMeterFillRate);
+        return (power?.FillRateMultiplier ?? 1f) * GetStatValue(StatType.CoinMeterFillRate, DefaultCoinMeterFillRate);
     }
 }

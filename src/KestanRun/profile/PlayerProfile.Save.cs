@@ -10,13 +10,16 @@ public partial class PlayerProfile
 {
     public const int Version = SaveFiles.FormatVersion;
 
-    public List<PlayerStats> Players = new();
+    public List<PlayerStats> Players { get; set; } = new();
     /// <summary>Display order of the characters: positions into <see cref="Characters"/>.</summary>
-    public List<int> CharacterOrder = new();
+    public List<int> CharacterOrder { get; set; } = new();
     /// <summary>The playable characters, configured by the scene.</summary>
-    public List<CharacterStats> Characters = new();
-    public bool IsBestScoreRecord, IsBestCoinScoreRecord, IsBestSpecialCurrencyScoreRecord, IsBestDistanceScoreRecord;
-    public bool ShowFriendMarkers;
+    public List<CharacterStats> Characters { get; set; } = new();
+    public bool IsBestScoreRecord { get; set; }
+    public bool IsBestCoinScoreRecord { get; set; }
+    public bool IsBestSpecialCurrencyScoreRecord { get; set; }
+    public bool IsBestDistanceScoreRecord { get; set; }
+    public bool ShowFriendMarkers { get; set; }
 
     // Per profile, not per process: a second session on another folder starts unloaded, so it can never
     // write its defaults over that folder's files before reading them.
@@ -26,7 +29,7 @@ public partial class PlayerProfile
 
     /// <summary>The save files of the session's persistent folder.</summary>
     public SaveFiles Files { get; private set; } = null!;
-    private Notify Logger = null!;
+    private Notify logger = null!;
 
     /// <summary>Where the last load took its record from (null: defaults).</summary>
     public string? LoadedFrom { get; private set; }
@@ -38,7 +41,7 @@ public partial class PlayerProfile
 
     public PlayerStats? FindPlayerStats(int id)
     {
-        foreach (var p in Players) if (p.playerId == id) return p;
+        foreach (var p in Players) if (p.PlayerId == id) return p;
         return null;
     }
 
@@ -73,7 +76,7 @@ public partial class PlayerProfile
         // The set being played is the one a player comes back to (but a start chosen for one session only).
         int? playing = run.Sets?.SetToSave;
         var players = new List<object?>(Players.Count);
-        foreach (var p in Players) players.Add(p.ToDict(playing ?? p.savedEnvSet, version));
+        foreach (var p in Players) players.Add(p.ToDict(playing ?? p.SavedEnvSet, version));
         var characters = new List<object?>(Characters.Count);
         foreach (var c in Characters) characters.Add(c.ToDict());
         return new OrderedDictionary<string, object?>
@@ -81,7 +84,7 @@ public partial class PlayerProfile
             ["version"] = Version,
             ["Players"] = players,
             ["Characters"] = characters,
-            ["Records"] = JsonText.Write(PlayerStats.Ints(player1?.consumablesPurchasedQuantity ?? new List<int>())),
+            ["Records"] = JsonText.Write(PlayerStats.Ints(player1?.ConsumablesPurchasedQuantity ?? new List<int>())),
             ["ShowFriendMarkers"] = ShowFriendMarkers,
         };
     }
@@ -120,7 +123,7 @@ public partial class PlayerProfile
         LoadedFrom = outcome.AppliedFrom;
         if (!outcome.FoundFile) return false;
         if (outcome.AppliedFrom != null && outcome.AppliedFrom != Files.MainPath)
-            Logger.Warning($"progress loaded from {Log.Clip(Path.GetFileName(outcome.AppliedFrom))}");
+            logger.Warning($"progress loaded from {Log.Clip(Path.GetFileName(outcome.AppliedFrom))}");
         FixUpSavedEnvSetAfterUpdate();
         ForceHiResNotPresentAfterUpdate();
         return outcome.Applied;
@@ -138,10 +141,10 @@ public partial class PlayerProfile
             foreach (var item in list) if (item is OrderedDictionary<string, object?> r && JSONTools.ReadInt(r.GetValueOrDefault("v")) >= 1) playerRecords++;
             if (playerRecords == 0)
             {
-                Logger.Warning($"the save's \"Players\" holds no player record ({list.Count} entries); not taken");
+                logger.Warning($"the save's \"Players\" holds no player record ({list.Count} entries); not taken");
                 return false;
             }
-            if (playerRecords < list.Count) Logger.Warning($"the save's \"Players\" holds {list.Count - playerRecords} entries that are not player records; left out");
+            if (playerRecords < list.Count) logger.Warning($"the save's \"Players\" holds {list.Count - playerRecords} entries that are not player records; left out");
             // Read every record before replacing the list, so a record that throws leaves the old players.
             var read = new List<PlayerStats>(list.Count);
             foreach (var item in list)
@@ -176,8 +179,8 @@ public partial class PlayerProfile
     {
         var p = FindPlayerStats(1);
         if (p == null) return false;
-        string stored = p.majorVersion == -1 && p.minorVersion == -1 ? "1.0"
-            : p.majorVersion.ToString(CultureInfo.InvariantCulture) + "." + p.minorVersion.ToString(CultureInfo.InvariantCulture);
+        string stored = p.MajorVersion == -1 && p.MinorVersion == -1 ? "1.0"
+            : p.MajorVersion.ToString(CultureInfo.InvariantCulture) + "." + p.MinorVersion.ToString(CultureInfo.InvariantCulture);
         if (!float.TryParse(stored, NumberStyles.Float, CultureInfo.InvariantCulture, out var s)) return false;
         if (!float.TryParse(AppVersionText(), NumberStyles.Float, CultureInfo.InvariantCulture, out var app)) return false;
         return s < app;
@@ -187,13 +190,13 @@ public partial class PlayerProfile
     {
         var p = FindPlayerStats(1);
         if (p == null) return false;
-        return BundleVersion() == "1.4.1" && $"{p.majorVersion}.{p.minorVersion}.{p.revisionVersion}" == "1.4.0";
+        return BundleVersion() == "1.4.1" && $"{p.MajorVersion}.{p.MinorVersion}.{p.RevisionVersion}" == "1.4.0";
     }
 
     public bool HasRevisionTakenPlace()
     {
         var p = FindPlayerStats(1);
-        return p != null && p.revisionVersion < VersionComponent(2);
+        return p != null && p.RevisionVersion < VersionComponent(2);
     }
 
     public void FixUpSavedEnvSetAfterUpdate()
@@ -208,7 +211,7 @@ public partial class PlayerProfile
         }
         if (HasMajorOrMinorUpdateTakenPlace())
         {
-            p.savedEnvSet = 1;
+            p.SavedEnvSet = 1;
             Serialize();
         }
     }

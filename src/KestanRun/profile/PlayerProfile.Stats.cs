@@ -14,27 +14,27 @@ public partial class PlayerProfile
         float value = defaultValue;
         var p = FindPlayerStats(1);
         if (p == null) return value;
-        var levels = p.artifactLevels;
+        var levels = p.ArtifactLevels;
         for (int id = 0; id < levels.Count; id++)
         {
             int level = levels[id];
             if (level <= 0) continue;
             var a = ArtifactStore.GetArtifactProtoData(id);
             if (a == null) continue;
-            if (a._statType == statType)
+            if (a.StatType == statType)
             {
                 float v = (float)a.GetStatValue(level);
-                switch (a._statValueType)
+                switch (a.StatValueType)
                 {
                     case StatValueType.Relative: value += v; break;
                     case StatValueType.Absolute: value = v; break;
                     case StatValueType.Percent: value += v * defaultValue; break;
                 }
             }
-            if (a._gemmedStatType == statType && p.artifactsGemmed.Contains(id))
+            if (a.GemmedStatType == statType && p.ArtifactsGemmed.Contains(id))
             {
-                float g = (float)a._gemmedValue;
-                switch (a._gemmedValueType)
+                float g = (float)a.GemmedValue;
+                switch (a.GemmedValueType)
                 {
                     case StatValueType.Percent: value += g * defaultValue; break;
                     case StatValueType.Absolute: value = g; break;
@@ -83,9 +83,9 @@ public partial class PlayerProfile
     public CharacterStats? GetActiveCharacter()
     {
         if (Characters.Count == 0) return null;
-        int chosen = FindPlayerStats(1)?.activePlayerCharacter ?? 0;
-        if (chosen >= 0 && chosen < Characters.Count && Characters[chosen].unlocked) return Characters[chosen];
-        foreach (var c in Characters) if (c.unlocked) return c;
+        int chosen = FindPlayerStats(1)?.ActivePlayerCharacter ?? 0;
+        if (chosen >= 0 && chosen < Characters.Count && Characters[chosen].Unlocked) return Characters[chosen];
+        foreach (var c in Characters) if (c.Unlocked) return c;
         return Characters[0];
     }
 
@@ -94,18 +94,18 @@ public partial class PlayerProfile
     /// run as comes with (picking another never takes that away).
     /// </summary>
     public bool HasPower(int powerID) =>
-        powerID >= 0 && (Player.IsPowerPurchased(powerID) || GetActiveCharacter()?.ownPowerID == powerID);
+        powerID >= 0 && (Player.IsPowerPurchased(powerID) || GetActiveCharacter()?.OwnPowerID == powerID);
 
     public bool IsPowerEquipped(int powerID, int activeCharacterID)
     {
-        foreach (var c in Characters) if (c.characterId == activeCharacterID && c.powerID == powerID) return true;
+        foreach (var c in Characters) if (c.CharacterId == activeCharacterID && c.PowerID == powerID) return true;
         return false;
     }
 
     /// <summary>
     /// The current set's code, "_", and the active character's name.
     /// </summary>
-    public string GetAreaCharacterString() => (run.Sets?.CurrentEnvironmentSet.SetCode ?? "") + "_" + (GetActiveCharacter()?.displayName ?? "");
+    public string GetAreaCharacterString() => (run.Sets?.CurrentEnvironmentSet.SetCode ?? "") + "_" + (GetActiveCharacter()?.DisplayName ?? "");
 
     /// <summary>The best score and distance as they stood before the last run was entered.</summary>
     public int BestScoreBeforeRun { get; private set; }
@@ -121,33 +121,33 @@ public partial class PlayerProfile
         AdvanceActivitiesAtRunEnd(distance);
         IsBestScoreRecord = IsBestCoinScoreRecord = IsBestSpecialCurrencyScoreRecord = IsBestDistanceScoreRecord = false;
         // The post-run statistics measure the run against the bests it was run against.
-        BestScoreBeforeRun = p.bestScore;
-        BestDistanceBeforeRun = p.bestDistanceScore;
+        BestScoreBeforeRun = p.BestScore;
+        BestDistanceBeforeRun = p.BestDistanceScore;
         p.AddRunRecord(score, distance);
         LastRunScore = score;
         LastRunDistance = distance;
-        p.lifetimePlays = Counters.Add(p.lifetimePlays, 1);
-        p.lifetimeSpecialCurrency = Counters.Add(p.lifetimeSpecialCurrency, gems);
-        p.lifetimeDistance = Counters.Add(p.lifetimeDistance, distance);
-        if (p.bestScore < score) { p.bestScore = score; IsBestScoreRecord = true; }
-        if (p.bestSpecialCurrencyScore < gems) { p.bestSpecialCurrencyScore = gems; IsBestSpecialCurrencyScoreRecord = true; }
-        if (p.bestDistanceScore < distance) { p.bestDistanceScore = distance; IsBestDistanceScoreRecord = true; }
-        p.gameCenterNeedsUpdate = true;
-        p.specialCurrencyCount = Counters.Add(p.specialCurrencyCount, gems);
+        p.LifetimePlays = Counters.Add(p.LifetimePlays, 1);
+        p.LifetimeSpecialCurrency = Counters.Add(p.LifetimeSpecialCurrency, gems);
+        p.LifetimeDistance = Counters.Add(p.LifetimeDistance, distance);
+        if (p.BestScore < score) { p.BestScore = score; IsBestScoreRecord = true; }
+        if (p.BestSpecialCurrencyScore < gems) { p.BestSpecialCurrencyScore = gems; IsBestSpecialCurrencyScoreRecord = true; }
+        if (p.BestDistanceScore < distance) { p.BestDistanceScore = distance; IsBestDistanceScoreRecord = true; }
+        p.GameCenterNeedsUpdate = true;
+        p.SpecialCurrencyCount = Counters.Add(p.SpecialCurrencyCount, gems);
     }
 
     /// <summary>Banks coins; the best coin score follows the runner's run total. Returns that total.</summary>
     public int UpdateCoinsPostSession(int coins, bool updateLastRunCoinCount)
     {
         var p = Player;
-        p.coinCount = Counters.Add(p.coinCount, coins);
-        if (coins > 0) p.lifetimeCoins = Counters.Add(p.lifetimeCoins, coins);
+        p.CoinCount = Counters.Add(p.CoinCount, coins);
+        if (coins > 0) p.LifetimeCoins = Counters.Add(p.LifetimeCoins, coins);
         var runner = run.Player;
         if (updateLastRunCoinCount && runner != null) runner.CoinCountTotal = Counters.Add(runner.CoinCountTotal, coins);
         int runTotal = runner?.CoinCountTotal ?? coins;
-        if (p.bestCoinScore < runTotal)
+        if (p.BestCoinScore < runTotal)
         {
-            p.bestCoinScore = runTotal;
+            p.BestCoinScore = runTotal;
             IsBestCoinScoreRecord = true;
         }
         return runTotal;

@@ -12,37 +12,43 @@ public partial class PlayerProfile : Component
 {
 
     // Tuning values (the scene may set others).
-    public float DefaultMaxSpeed = 18f;
-    public float DefaultMinSpeed = 3f;
-    public float DefaultBoostDistance = 250f;
-    public float DefaultMagnetDuration = 10f;
-    public float DefaultHypnosisDuration = 15f;
-    public float DefaultPoofDuration = 10f;
-    public float DefaultCoinMeterFillCount = 100f;
-    public int ScoreBonusPickupValue = 2000;
-    public float DefaultGemChance = 0.1f;
-    public float DefaultAcceleration = 1f;
-    public int DefaultMegaCoinValue = 25;
-    public float DefaultLuck = 1f;
-    public float BalloonStartSpeed = 7.5f;
-    public float BalloonMaxSpeed = 15f;
-    public float DistBetweenCoins = 1f;
-    public float DistBetweenBalloonCoins = 1f;
-    public float Accel1 = 30f, Accel2 = 10f, Accel3 = 1.5f, Accel4 = 0.75f;
-    public float BalloonAccel1 = 30f, BalloonAccel2 = 10f, BalloonAccel3 = 1.5f, BalloonAccel4 = 0.75f;
-    public float BalloonGemSpawnChance = 0.1f;
-    public float DistInEnvZeroBeforeSetChange = 300f;
-    public float EnvSignDifficultyReduction = 500f;
-    public float TransitionEndDifficultyReduction = 1000f;
+    public float DefaultMaxSpeed { get; set; } = 18f;
+    public float DefaultMinSpeed { get; set; } = 3f;
+    public float DefaultBoostDistance { get; set; } = 250f;
+    public float DefaultMagnetDuration { get; set; } = 10f;
+    public float DefaultHypnosisDuration { get; set; } = 15f;
+    public float DefaultPoofDuration { get; set; } = 10f;
+    public float DefaultCoinMeterFillCount { get; set; } = 100f;
+    public int ScoreBonusPickupValue { get; set; } = 2000;
+    public float DefaultGemChance { get; set; } = 0.1f;
+    public float DefaultAcceleration { get; set; } = 1f;
+    public int DefaultMegaCoinValue { get; set; } = 25;
+    public float DefaultLuck { get; set; } = 1f;
+    public float BalloonStartSpeed { get; set; } = 7.5f;
+    public float BalloonMaxSpeed { get; set; } = 15f;
+    public float DistBetweenCoins { get; set; } = 1f;
+    public float DistBetweenBalloonCoins { get; set; } = 1f;
+    public float Accel1 { get; set; } = 30f;
+    public float Accel2 { get; set; } = 10f;
+    public float Accel3 { get; set; } = 1.5f;
+    public float Accel4 { get; set; } = 0.75f;
+    public float BalloonAccel1 { get; set; } = 30f;
+    public float BalloonAccel2 { get; set; } = 10f;
+    public float BalloonAccel3 { get; set; } = 1.5f;
+    public float BalloonAccel4 { get; set; } = 0.75f;
+    public float BalloonGemSpawnChance { get; set; } = 0.1f;
+    public float DistInEnvZeroBeforeSetChange { get; set; } = 300f;
+    public float EnvSignDifficultyReduction { get; set; } = 500f;
+    public float TransitionEndDifficultyReduction { get; set; } = 1000f;
 
     public const float DefaultHeadStart = 0f, DefaultCoinMultiplier = 1f, DefaultAdditionalScoreMultplier = 0f;
     public const float DefaultResurrectionDiscount = 0f, DefaultHeadStartDiscount = 0f, DefaultCoinMeterFillRate = 1f;
     public const float DefaultDoubleCoinsDistance = float.PositiveInfinity, DefaultTripleCoinsDistance = float.PositiveInfinity;
 
-    public int AdditionalScoreMultiplier;
-    public int ChallengeScoreMultiplier;
-    public int CachedMultiplierForLevelsAndLegendary;
-    public int deathsPerSession;
+    public int AdditionalScoreMultiplier { get; set; }
+    public int ChallengeScoreMultiplier { get; set; }
+    public int CachedMultiplierForLevelsAndLegendary { get; set; }
+    public int DeathsPerSession { get; set; }
 
     private RunContext run = null!;
     /// <summary>The server's weekly and team challenges kept on the device.</summary>
@@ -52,10 +58,10 @@ public partial class PlayerProfile : Component
     {
         run = RunContext.Of(this);
         RunContext.Of(this).Profile = this;
-        Logger = new Notify("PlayerProfile");
+        logger = new Notify("PlayerProfile");
         Files = SaveFiles.InPersistentFolder();
         Weekly = new WeeklyChallenges(this, Files.Folder);
-        if (Characters.Count == 0) Logger.Warning("no characters configured");
+        if (Characters.Count == 0) logger.Warning("no characters configured");
         Deserialize();
     }
 

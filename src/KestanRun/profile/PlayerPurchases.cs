@@ -18,14 +18,14 @@ public sealed class PlayerPurchases
     private static Notify StoreLog => LazyInitializer.EnsureInitialized(ref storeLog, static () => new Notify("Store"));
 
     /// <summary>Coins pay coin prices; every other cost type is paid in gems.</summary>
-    public int BalanceFor(CostType type) => type == CostType.Coin ? stats.coinCount : stats.specialCurrencyCount;
+    public int BalanceFor(CostType type) => type == CostType.Coin ? stats.CoinCount : stats.SpecialCurrencyCount;
 
     internal void Pay(CostType type, int price)
     {
         // A negative price in a table is still a price, never a gift.
         int amount = price == int.MinValue ? int.MaxValue : Math.Abs(price);
-        if (type == CostType.Coin) stats.coinCount -= amount;
-        else stats.specialCurrencyCount -= amount;
+        if (type == CostType.Coin) stats.CoinCount -= amount;
+        else stats.SpecialCurrencyCount -= amount;
     }
 
     /// <summary>
@@ -41,13 +41,13 @@ public sealed class PlayerPurchases
     }
 
     // The parts of the record a purchase may change, to put back when its save fails.
-    internal (int Coins, int Gems) Wallet() => (stats.coinCount, stats.specialCurrencyCount);
-    internal void Restore((int Coins, int Gems) w) { stats.coinCount = w.Coins; stats.specialCurrencyCount = w.Gems; }
+    internal (int Coins, int Gems) Wallet() => (stats.CoinCount, stats.SpecialCurrencyCount);
+    internal void Restore((int Coins, int Gems) w) { stats.CoinCount = w.Coins; stats.SpecialCurrencyCount = w.Gems; }
 
     // ---------------------------------------------------------------- powers
 
-    public bool IsPowerPurchased(int powerID) => stats.powersPurchased.Contains(powerID);
-    public bool IsPowerGemmed(int powerID) => stats.powersGemmed.Contains(powerID);
+    public bool IsPowerPurchased(int powerID) => stats.PowersPurchased.Contains(powerID);
+    public bool IsPowerGemmed(int powerID) => stats.PowersGemmed.Contains(powerID);
 
     public bool CanAffordPower(int powerID)
     {
@@ -64,25 +64,25 @@ public sealed class PlayerPurchases
         if (powerID < 0 || !CanAffordPower(powerID)) return false;
         var power = PowerStore.PowerFromID(powerID)!;
         var wallet = Wallet();
-        stats.powersPurchased.Add(powerID);
+        stats.PowersPurchased.Add(powerID);
         Pay(power.CostType, power.GetFinalCost());
         // The objectives read UnlockPowerups from the owned list itself.
         if (SaveAfterPurchase("power " + powerID)) return true;
-        stats.powersPurchased.Remove(powerID);
+        stats.PowersPurchased.Remove(powerID);
         Restore(wallet);
         return false;
     }
 
-    public bool CanAffordPowerGem(int powerID) => powerID >= 0 && !IsPowerGemmed(powerID) && IsPowerPurchased(powerID) && stats.specialCurrencyCount > 0;
+    public bool CanAffordPowerGem(int powerID) => powerID >= 0 && !IsPowerGemmed(powerID) && IsPowerPurchased(powerID) && stats.SpecialCurrencyCount > 0;
 
     public bool GemPower(int powerID)
     {
         if (powerID < 0 || !CanAffordPowerGem(powerID)) return false;
-        stats.powersGemmed.Add(powerID);
-        stats.specialCurrencyCount -= 1;
+        stats.PowersGemmed.Add(powerID);
+        stats.SpecialCurrencyCount -= 1;
         if (SaveAfterPurchase("power gem " + powerID)) return true;
-        stats.powersGemmed.Remove(powerID);
-        stats.specialCurrencyCount += 1;
+        stats.PowersGemmed.Remove(powerID);
+        stats.SpecialCurrencyCount += 1;
         return false;
     }
 
@@ -102,11 +102,11 @@ public sealed class PlayerPurchases
         var c = ConsumableStore.ConsumableFromID(consumableID)!;
         var wallet = Wallet();
         EnsureConsumableSlot(consumableID);
-        stats.consumablesPurchasedQuantity[consumableID]++;
+        stats.ConsumablesPurchasedQuantity[consumableID]++;
         Pay(c.CostType, c.GetFinalCost(stats.Owner));
         // The objectives read UnlockConsumables from the owned counts themselves.
         if (SaveAfterPurchase("consumable " + consumableID)) return true;
-        stats.consumablesPurchasedQuantity[consumableID]--;
+        stats.ConsumablesPurchasedQuantity[consumableID]--;
         Restore(wallet);
         return false;
     }
@@ -116,15 +116,15 @@ public sealed class PlayerPurchases
     {
         if (consumableID < 0 || consumableID > ConsumableStore.HighestId() || quantity <= 0) return;
         EnsureConsumableSlot(consumableID);
-        long sum = (long)stats.consumablesPurchasedQuantity[consumableID] + quantity;
-        stats.consumablesPurchasedQuantity[consumableID] = (int)Math.Min(sum, ConsumableStore.maxOfEachConsumable);
+        long sum = (long)stats.ConsumablesPurchasedQuantity[consumableID] + quantity;
+        stats.ConsumablesPurchasedQuantity[consumableID] = (int)Math.Min(sum, ConsumableStore.maxOfEachConsumable);
         stats.Owner?.Serialize();
     }
 
     // A catalog grown since the save was made has ids past the saved counts.
     private void EnsureConsumableSlot(int id)
     {
-        while (stats.consumablesPurchasedQuantity.Count <= id) stats.consumablesPurchasedQuantity.Add(0);
+        while (stats.ConsumablesPurchasedQuantity.Count <= id) stats.ConsumablesPurchasedQuantity.Add(0);
     }
 
     // ---------------------------------------------------------------- characters
@@ -135,14 +135,14 @@ public sealed class PlayerPurchases
         return chars != null && characterID >= 0 && characterID < chars.Count ? chars[characterID] : null;
     }
 
-    public bool IsHeroPurchased(int characterID) => Character(characterID)?.unlocked ?? false;
+    public bool IsHeroPurchased(int characterID) => Character(characterID)?.Unlocked ?? false;
 
     public bool CanAffordHero(int characterID)
     {
         var c = Character(characterID);
-        if (c == null || c.unlocked) return false;
+        if (c == null || c.Unlocked) return false;
         int cost = c.GetFinalCost();
-        return cost >= 0 && BalanceFor(c.unlockCostType) >= cost;
+        return cost >= 0 && BalanceFor(c.UnlockCostType) >= cost;
     }
 
     public bool PurchaseHero(int characterID)
@@ -150,11 +150,11 @@ public sealed class PlayerPurchases
         if (!CanAffordHero(characterID)) return false;
         var c = Character(characterID)!;
         var wallet = Wallet();
-        c.unlocked = true;
-        Pay(c.unlockCostType, c.GetFinalCost());
+        c.Unlocked = true;
+        Pay(c.UnlockCostType, c.GetFinalCost());
         ObjectivesDataUpdater.Add(stats.Run, ObjectiveType.UnlockCharacters, 1);
         if (SaveAfterPurchase("character " + characterID)) return true;
-        c.unlocked = false;
+        c.Unlocked = false;
         Restore(wallet);
         return false;
     }

@@ -12,8 +12,8 @@ public sealed class PlayerRecords
     /// <summary>How many runs each record list keeps.</summary>
     public const int RecordsKept = 5;
 
-    public List<int> topDistances = new(RecordsKept + 1);
-    public List<int> topScores = new(RecordsKept + 1);
+    public List<int> TopDistances { get; set; } = new(RecordsKept + 1);
+    public List<int> TopScores { get; set; } = new(RecordsKept + 1);
 
     /// <summary>
     /// The saved lists, cleaned (whole numbers only, none below 1, highest first, at most <see cref="RecordsKept"/>).
@@ -21,8 +21,8 @@ public sealed class PlayerRecords
     /// </summary>
     internal void ReadRecords(OrderedDictionary<string, object?> d)
     {
-        topDistances = ReadRecordList(d, "topDistances", stats.bestDistanceScore);
-        topScores = ReadRecordList(d, "topScores", stats.bestScore);
+        TopDistances = ReadRecordList(d, "topDistances", stats.BestDistanceScore);
+        TopScores = ReadRecordList(d, "topScores", stats.BestScore);
     }
 
     private static List<int> ReadRecordList(OrderedDictionary<string, object?> d, string key, int best)
@@ -40,8 +40,8 @@ public sealed class PlayerRecords
     /// <summary>Enters a finished run in both lists; a run below every kept entry of a full list is left out.</summary>
     public void AddRunRecord(int score, int distance)
     {
-        Insert(topScores, score);
-        Insert(topDistances, distance);
+        Insert(TopScores, score);
+        Insert(TopDistances, distance);
     }
 
     // Highest first; an equal value goes after the earlier one, so an older run keeps its place.

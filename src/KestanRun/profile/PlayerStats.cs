@@ -8,11 +8,11 @@ namespace KestanRun.Profile;
 /// </summary>
 public sealed class PlayerStats
 {
-    public readonly PlayerStatsSaveForm SaveForm;
-    public readonly PlayerArtifacts Artifacts;
-    public readonly PlayerPurchases Purchases;
-    public readonly PlayerObjectivesProgress Objectives;
-    public readonly PlayerRecords Records;
+    public PlayerStatsSaveForm SaveForm { get; }
+    public PlayerArtifacts Artifacts { get; }
+    public PlayerPurchases Purchases { get; }
+    public PlayerObjectivesProgress Objectives { get; }
+    public PlayerRecords Records { get; }
 
     /// <summary>The profile this record belongs to: it saves the record and holds the characters; null for a loose record.</summary>
     public PlayerProfile? Owner { get; set; }
@@ -25,40 +25,49 @@ public sealed class PlayerStats
     public const int StartingPowerID = 2;
     public const int HeadStartCost = 2500, MegaHeadStartCost = 5000, EnvHeadStartCost = 7500;
 
-    public int playerId;
-    public int bestScore, bestCoinScore, bestSpecialCurrencyScore, bestDistanceScore;
-    public int lifetimePlays, lifetimeCoins, lifetimeSpecialCurrency, lifetimeDistance;
-    public int coinCount = defaultCoinCount;
-    public int specialCurrencyCount;
-    public int activePlayerCharacter;
-    public bool gameCenterNeedsUpdate = true;
-    public bool facebookLoginCoinsAwarded;
-    public int abilitiesUsed;
-    public List<int> artifactLevels = new();
-    public List<int> artifactsGemmed = new();
-    public List<int> artifactsDiscovered = new();
-    public List<int> objectivesEarned = new();
-    public List<int> legendaryObjectivesEarned = new();
-    public List<int> objectivesUnclaimed = new();
-    public List<int> objectivesEarnedDuringRun = new();
-    public List<int> environmentsVisited = new();
-    public List<int> powersPurchased = new() { StartingPowerID };
-    public List<int> powersGemmed = new() { 0 };
-    public List<int> consumablesPurchasedQuantity = new();
-    public int randomSeed = 1;
-    public int numberResurectsUsed;
-    public int numberChanceTokens;
-    public int numberChanceTokensThisRun;
-    public Dictionary<int, int> legendaryProgress = new();
-    public int previousScoreRank = -1, previousDistanceRank = -1;
-    public int savedEnvSet = 1;
-    public int majorVersion = -1, minorVersion = -1, revisionVersion;
+    public int PlayerId { get; set; }
+    public int BestScore { get; set; }
+    public int BestCoinScore { get; set; }
+    public int BestSpecialCurrencyScore { get; set; }
+    public int BestDistanceScore { get; set; }
+    public int LifetimePlays { get; set; }
+    public int LifetimeCoins { get; set; }
+    public int LifetimeSpecialCurrency { get; set; }
+    public int LifetimeDistance { get; set; }
+    public int CoinCount { get; set; } = defaultCoinCount;
+    public int SpecialCurrencyCount { get; set; }
+    public int ActivePlayerCharacter { get; set; }
+    public bool GameCenterNeedsUpdate { get; set; } = true;
+    public bool FacebookLoginCoinsAwarded { get; set; }
+    public int AbilitiesUsed { get; set; }
+    public List<int> ArtifactLevels { get; set; } = new();
+    public List<int> ArtifactsGemmed { get; set; } = new();
+    public List<int> ArtifactsDiscovered { get; set; } = new();
+    public List<int> ObjectivesEarned { get; set; } = new();
+    public List<int> LegendaryObjectivesEarned { get; set; } = new();
+    public List<int> ObjectivesUnclaimed { get; set; } = new();
+    public List<int> ObjectivesEarnedDuringRun { get; set; } = new();
+    public List<int> EnvironmentsVisited { get; set; } = new();
+    public List<int> PowersPurchased { get; set; } = new() { StartingPowerID };
+    public List<int> PowersGemmed { get; set; } = new() { 0 };
+    public List<int> ConsumablesPurchasedQuantity { get; set; } = new();
+    public int RandomSeed { get; set; } = 1;
+    public int NumberResurectsUsed { get; set; }
+    public int NumberChanceTokens { get; set; }
+    public int NumberChanceTokensThisRun { get; set; }
+    public Dictionary<int, int> LegendaryProgress { get; set; } = new();
+    public int PreviousScoreRank { get; set; } = -1;
+    public int PreviousDistanceRank { get; set; } = -1;
+    public int SavedEnvSet { get; set; } = 1;
+    public int MajorVersion { get; set; } = -1;
+    public int MinorVersion { get; set; } = -1;
+    public int RevisionVersion { get; set; }
     /// <summary>Lifetime totals per environment id: one float per objective type below 25.</summary>
-    public Dictionary<int, float[]> LifetimeStats = new();
-    public List<Buff> buffs = new();
+    public Dictionary<int, float[]> LifetimeStats { get; set; } = new();
+    public List<Buff> Buffs { get; set; } = new();
     /// <summary>The active objective slots, each a copy of a catalog objective with its progress; an empty slot is null.</summary>
-    public List<ObjectiveProtoData?> objectivesActive = new(3);
-    public int objNeeded = 3;
+    public List<ObjectiveProtoData?> ObjectivesActive { get; set; } = new(3);
+    public int ObjNeeded { get; set; } = 3;
 
     public PlayerStats(int id)
     {
@@ -67,7 +76,7 @@ public sealed class PlayerStats
         Purchases = new PlayerPurchases(this);
         Objectives = new PlayerObjectivesProgress(this);
         Records = new PlayerRecords(this);
-        playerId = id;
+        PlayerId = id;
         Reset();
     }
 
@@ -89,48 +98,48 @@ public sealed class PlayerStats
         ConsumableStore.EnsureLoaded();
         ObjectivesManager.EnsureCatalogs();
         // Death messages are string-table entries; the power catalogue is read with each scene (RunPowers).
-        bestScore = bestCoinScore = bestSpecialCurrencyScore = bestDistanceScore = 0;
+        BestScore = BestCoinScore = BestSpecialCurrencyScore = BestDistanceScore = 0;
         topDistances.Clear();
         topScores.Clear();
-        lifetimePlays = lifetimeCoins = lifetimeSpecialCurrency = lifetimeDistance = 0;
-        coinCount = defaultCoinCount;
-        specialCurrencyCount = 0;
-        activePlayerCharacter = 0;
-        gameCenterNeedsUpdate = true;
-        facebookLoginCoinsAwarded = false;
-        randomSeed = 1;
-        numberResurectsUsed = 0;
-        artifactsGemmed = new List<int>();
-        artifactsDiscovered = new List<int>();
-        objectivesEarned = new List<int>();
-        legendaryObjectivesEarned = new List<int>();
-        legendaryProgress = new Dictionary<int, int>();
-        objectivesActive = new List<ObjectiveProtoData?>(ObjectiveSlots);
-        objectivesUnclaimed = new List<int>();
+        LifetimePlays = LifetimeCoins = LifetimeSpecialCurrency = LifetimeDistance = 0;
+        CoinCount = defaultCoinCount;
+        SpecialCurrencyCount = 0;
+        ActivePlayerCharacter = 0;
+        GameCenterNeedsUpdate = true;
+        FacebookLoginCoinsAwarded = false;
+        RandomSeed = 1;
+        NumberResurectsUsed = 0;
+        ArtifactsGemmed = new List<int>();
+        ArtifactsDiscovered = new List<int>();
+        ObjectivesEarned = new List<int>();
+        LegendaryObjectivesEarned = new List<int>();
+        LegendaryProgress = new Dictionary<int, int>();
+        ObjectivesActive = new List<ObjectiveProtoData?>(ObjectiveSlots);
+        ObjectivesUnclaimed = new List<int>();
         recordedOverTimeStats = new Dictionary<int, int>();
-        powersPurchased = new List<int> { StartingPowerID };
-        powersGemmed = new List<int> { 0 };
-        consumablesPurchasedQuantity = new List<int>(new int[ConsumableStore.HighestId() + 1]);
-        artifactLevels = new List<int>(new int[ArtifactStore.HighestId() + 1]);
-        buffs = new List<Buff>();
-        savedEnvSet = 1;
+        PowersPurchased = new List<int> { StartingPowerID };
+        PowersGemmed = new List<int> { 0 };
+        ConsumablesPurchasedQuantity = new List<int>(new int[ConsumableStore.HighestId() + 1]);
+        ArtifactLevels = new List<int>(new int[ArtifactStore.HighestId() + 1]);
+        Buffs = new List<Buff>();
+        SavedEnvSet = 1;
     }
 
-    public int GetGemCount() => specialCurrencyCount;
+    public int GetGemCount() => SpecialCurrencyCount;
 
-    public int GetConsumableCount(int id) => id >= 0 && id < consumablesPurchasedQuantity.Count ? consumablesPurchasedQuantity[id] : 0;
+    public int GetConsumableCount(int id) => id >= 0 && id < ConsumablesPurchasedQuantity.Count ? ConsumablesPurchasedQuantity[id] : 0;
 
     public bool PopConsumable(int id)
     {
-        if (id < 0 || id >= consumablesPurchasedQuantity.Count || consumablesPurchasedQuantity[id] <= 0) return false;
-        consumablesPurchasedQuantity[id]--;
+        if (id < 0 || id >= ConsumablesPurchasedQuantity.Count || ConsumablesPurchasedQuantity[id] <= 0) return false;
+        ConsumablesPurchasedQuantity[id]--;
         return true;
     }
 
     public void UseUpOneOfEachConsumable()
     {
-        for (int i = 0; i < consumablesPurchasedQuantity.Count; i++)
-            if (consumablesPurchasedQuantity[i] > 0) consumablesPurchasedQuantity[i]--;
+        for (int i = 0; i < ConsumablesPurchasedQuantity.Count; i++)
+            if (ConsumablesPurchasedQuantity[i] > 0) ConsumablesPurchasedQuantity[i]--;
     }
 
     public bool IsConsumableMaxedOut(int id) => id >= 0 && GetConsumableCount(id) >= ConsumableStore.maxOfEachConsumable;
@@ -144,7 +153,7 @@ public sealed class PlayerStats
     public int GetHeadStartCost() => Owner?.HeadStartPrice(HeadStartCost) ?? HeadStartCost;
     public int GetMegaHeadStartCost() => Owner?.HeadStartPrice(MegaHeadStartCost) ?? MegaHeadStartCost;
     public int GetEnvHeadStartCost() => Owner?.HeadStartPrice(EnvHeadStartCost) ?? EnvHeadStartCost;
-    public bool CanAffordHeadStart(bool mega) => coinCount >= (mega ? GetMegaHeadStartCost() : GetHeadStartCost());
+    public bool CanAffordHeadStart(bool mega) => CoinCount >= (mega ? GetMegaHeadStartCost() : GetHeadStartCost());
 
     /// <summary>Banked gems plus the gems of the run so far cover the save-me price.</summary>
     public bool CanAffordResurrect()
@@ -152,21 +161,21 @@ public sealed class PlayerStats
         var profile = Owner;
         if (profile == null) return false;
         int runGems = RunContext.Of(profile).Player?.GemCountTotal ?? 0;
-        return (long)specialCurrencyCount + runGems >= profile.GetResurrectionCost();
+        return (long)SpecialCurrencyCount + runGems >= profile.GetResurrectionCost();
     }
 
-    public void AddChanceToken() { numberChanceTokens = Counters.Add(numberChanceTokens, 1); numberChanceTokensThisRun = Counters.Add(numberChanceTokensThisRun, 1); }
+    public void AddChanceToken() { NumberChanceTokens = Counters.Add(NumberChanceTokens, 1); NumberChanceTokensThisRun = Counters.Add(NumberChanceTokensThisRun, 1); }
     public bool PopChanceToken()
     {
-        if (numberChanceTokens <= 0) return false;
-        numberChanceTokens--;
+        if (NumberChanceTokens <= 0) return false;
+        NumberChanceTokens--;
         return true;
     }
-    public int GetNumberChanceTokens() => numberChanceTokens;
-    public int GetNumberChanceTokensThisRun() => numberChanceTokensThisRun;
+    public int GetNumberChanceTokens() => NumberChanceTokens;
+    public int GetNumberChanceTokensThisRun() => NumberChanceTokensThisRun;
 
-    public int GetArtifactLevel(int id) => id >= 0 && id < artifactLevels.Count ? artifactLevels[id] : 0;
-    public bool IsArtifactGemmed(int id) => artifactsGemmed.Contains(id);
+    public int GetArtifactLevel(int id) => id >= 0 && id < ArtifactLevels.Count ? ArtifactLevels[id] : 0;
+    public bool IsArtifactGemmed(int id) => ArtifactsGemmed.Contains(id);
 
     // ---------------------------------------------------------------- artifacts and buffs
     public int CurrentPlayerLevel() => Artifacts.CurrentPlayerLevel();
@@ -234,12 +243,12 @@ public sealed class PlayerStats
     public int MultiplierFromLevelsAndLegendary() => Objectives.MultiplierFromLevelsAndLegendary();
     public List<int> SettleObjectivesAfterRun(out int levelBefore) => Objectives.SettleObjectivesAfterRun(out levelBefore);
     public void PayLevelReward(int entry) => Objectives.PayLevelReward(entry);
-    public Dictionary<int, int> recordedOverTimeStats { get => Objectives.recordedOverTimeStats; set => Objectives.recordedOverTimeStats = value; }
+    public Dictionary<int, int> recordedOverTimeStats { get => Objectives.RecordedOverTimeStats; set => Objectives.RecordedOverTimeStats = value; }
     public const int ObjectiveSlots = PlayerObjectivesProgress.ObjectiveSlots;
 
     // ---------------------------------------------------------------- records
     public void AddRunRecord(int score, int distance) => Records.AddRunRecord(score, distance);
-    public List<int> topDistances { get => Records.topDistances; set => Records.topDistances = value; }
-    public List<int> topScores { get => Records.topScores; set => Records.topScores = value; }
+    public List<int> topDistances { get => Records.TopDistances; set => Records.TopDistances = value; }
+    public List<int> topScores { get => Records.TopScores; set => Records.TopScores = value; }
     public const int RecordsKept = PlayerRecords.RecordsKept;
 }

@@ -27,55 +27,55 @@ public sealed class PlayerStatsSaveForm
         if (d == null || !d.TryGetValue("v", out var v) || JSONTools.ReadInt(v) < 1) return;
         var read = new SavedValueReader(d);
         // Only the game writes these files; a record whose id is unreadable is still the player's own.
-        stats.playerId = d.GetValueOrDefault("pid") is long ? read.Count("pid", 1) : 1;
-        stats.bestScore = read.Count("bestScore", stats.bestScore);
-        stats.bestCoinScore = read.Count("bestCoinScore", stats.bestCoinScore);
-        stats.bestSpecialCurrencyScore = read.Count("bestSpecialCurrencyScore", stats.bestSpecialCurrencyScore);
-        stats.bestDistanceScore = read.Count("bestDistanceScore", stats.bestDistanceScore);
-        stats.lifetimePlays = read.Count("lifetimePlays", stats.lifetimePlays);
-        stats.lifetimeCoins = read.Count("lifetimeCoins", stats.lifetimeCoins);
-        stats.lifetimeSpecialCurrency = read.Count("lifetimeSpecialCurrency", stats.lifetimeSpecialCurrency);
-        stats.lifetimeDistance = read.Count("lifetimeDistance", stats.lifetimeDistance);
-        stats.coinCount = read.Count("coinCount", PlayerStats.defaultCoinCount);
-        stats.specialCurrencyCount = read.Count("specialCurrencyCount", stats.specialCurrencyCount);
-        stats.activePlayerCharacter = read.Count("activePlayerCharacter", stats.activePlayerCharacter);
-        stats.gameCenterNeedsUpdate = Bool(d, "gameCenterNeedsUpdate", stats.gameCenterNeedsUpdate);
-        stats.facebookLoginCoinsAwarded = Bool(d, "facebookLoginCoinsAwarded", stats.facebookLoginCoinsAwarded);
-        stats.abilitiesUsed = read.Count("abilitiesUsed", stats.abilitiesUsed);
-        read.KeepIfNoSlots("artifactLevels", stats.artifactLevels.Count == 0);
-        read.IntoSlots("artifactLevels", stats.artifactLevels, ArtifactStore.maxOfEachArtifact);
-        stats.artifactsGemmed = read.IdList("artifactsGemmed", stats.artifactsGemmed);
-        stats.artifactsDiscovered = read.IdList("artifactsDiscovered", stats.artifactsDiscovered);
-        stats.objectivesEarned = read.IdList("objectives", stats.objectivesEarned);
-        stats.legendaryObjectivesEarned = read.IdList("legendaryObjectives", stats.legendaryObjectivesEarned);
-        stats.objectivesUnclaimed = read.IdList("objectivesUnclaimed", stats.objectivesUnclaimed);
-        stats.environmentsVisited = read.IdList("environmentsVisited", stats.environmentsVisited);
+        stats.PlayerId = d.GetValueOrDefault("pid") is long ? read.Count("pid", 1) : 1;
+        stats.BestScore = read.Count("bestScore", stats.BestScore);
+        stats.BestCoinScore = read.Count("bestCoinScore", stats.BestCoinScore);
+        stats.BestSpecialCurrencyScore = read.Count("bestSpecialCurrencyScore", stats.BestSpecialCurrencyScore);
+        stats.BestDistanceScore = read.Count("bestDistanceScore", stats.BestDistanceScore);
+        stats.LifetimePlays = read.Count("lifetimePlays", stats.LifetimePlays);
+        stats.LifetimeCoins = read.Count("lifetimeCoins", stats.LifetimeCoins);
+        stats.LifetimeSpecialCurrency = read.Count("lifetimeSpecialCurrency", stats.LifetimeSpecialCurrency);
+        stats.LifetimeDistance = read.Count("lifetimeDistance", stats.LifetimeDistance);
+        stats.CoinCount = read.Count("coinCount", PlayerStats.defaultCoinCount);
+        stats.SpecialCurrencyCount = read.Count("specialCurrencyCount", stats.SpecialCurrencyCount);
+        stats.ActivePlayerCharacter = read.Count("activePlayerCharacter", stats.ActivePlayerCharacter);
+        stats.GameCenterNeedsUpdate = Bool(d, "gameCenterNeedsUpdate", stats.GameCenterNeedsUpdate);
+        stats.FacebookLoginCoinsAwarded = Bool(d, "facebookLoginCoinsAwarded", stats.FacebookLoginCoinsAwarded);
+        stats.AbilitiesUsed = read.Count("abilitiesUsed", stats.AbilitiesUsed);
+        read.KeepIfNoSlots("artifactLevels", stats.ArtifactLevels.Count == 0);
+        read.IntoSlots("artifactLevels", stats.ArtifactLevels, ArtifactStore.maxOfEachArtifact);
+        stats.ArtifactsGemmed = read.IdList("artifactsGemmed", stats.ArtifactsGemmed);
+        stats.ArtifactsDiscovered = read.IdList("artifactsDiscovered", stats.ArtifactsDiscovered);
+        stats.ObjectivesEarned = read.IdList("objectives", stats.ObjectivesEarned);
+        stats.LegendaryObjectivesEarned = read.IdList("legendaryObjectives", stats.LegendaryObjectivesEarned);
+        stats.ObjectivesUnclaimed = read.IdList("objectivesUnclaimed", stats.ObjectivesUnclaimed);
+        stats.EnvironmentsVisited = read.IdList("environmentsVisited", stats.EnvironmentsVisited);
         // Owned: the free starting power and whatever the file says was bought, nothing more.
-        if (d.GetValueOrDefault("powersPurchased") is List<object?> pp) stats.powersPurchased = read.Merged(PlayerStats.StartingPowerID, "powersPurchased", pp);
-        if (d.GetValueOrDefault("powersGemmed") is List<object?> pg) stats.powersGemmed = read.Merged(0, "powersGemmed", pg);
-        read.KeepIfNoSlots("consumablesPurchasedQuantity", stats.consumablesPurchasedQuantity.Count == 0);
-        read.IntoSlots("consumablesPurchasedQuantity", stats.consumablesPurchasedQuantity, int.MaxValue);
-        stats.randomSeed = Int(d, "randomSeed", stats.randomSeed);
-        stats.numberResurectsUsed = read.Count("numberResurectsUsed", stats.numberResurectsUsed);
-        stats.numberChanceTokens = read.Count("numberChanceTokens", stats.numberChanceTokens);
+        if (d.GetValueOrDefault("powersPurchased") is List<object?> pp) stats.PowersPurchased = read.Merged(PlayerStats.StartingPowerID, "powersPurchased", pp);
+        if (d.GetValueOrDefault("powersGemmed") is List<object?> pg) stats.PowersGemmed = read.Merged(0, "powersGemmed", pg);
+        read.KeepIfNoSlots("consumablesPurchasedQuantity", stats.ConsumablesPurchasedQuantity.Count == 0);
+        read.IntoSlots("consumablesPurchasedQuantity", stats.ConsumablesPurchasedQuantity, int.MaxValue);
+        stats.RandomSeed = Int(d, "randomSeed", stats.RandomSeed);
+        stats.NumberResurectsUsed = read.Count("numberResurectsUsed", stats.NumberResurectsUsed);
+        stats.NumberChanceTokens = read.Count("numberChanceTokens", stats.NumberChanceTokens);
         if (d.GetValueOrDefault("legendaryProgressData") is OrderedDictionary<string, object?> lp)
         {
-            stats.legendaryProgress = new Dictionary<int, int>();
+            stats.LegendaryProgress = new Dictionary<int, int>();
             foreach (var (key, value) in lp)
                 if (int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var k))
-                    stats.legendaryProgress[k] = CutToInt(JSONTools.ReadDouble(value));
+                    stats.LegendaryProgress[k] = CutToInt(JSONTools.ReadDouble(value));
         }
-        stats.previousScoreRank = Int(d, "previousScoreRank", stats.previousScoreRank);
-        stats.previousDistanceRank = Int(d, "previousDistanceRank", stats.previousDistanceRank);
-        stats.savedEnvSet = read.Count("savedEnvSet", stats.savedEnvSet);
-        stats.majorVersion = Int(d, "majorVersion", stats.majorVersion);
-        stats.minorVersion = Int(d, "minorVersion", stats.minorVersion);
-        stats.revisionVersion = Int(d, "revisionVersion", stats.revisionVersion);
+        stats.PreviousScoreRank = Int(d, "previousScoreRank", stats.PreviousScoreRank);
+        stats.PreviousDistanceRank = Int(d, "previousDistanceRank", stats.PreviousDistanceRank);
+        stats.SavedEnvSet = read.Count("savedEnvSet", stats.SavedEnvSet);
+        stats.MajorVersion = Int(d, "majorVersion", stats.MajorVersion);
+        stats.MinorVersion = Int(d, "minorVersion", stats.MinorVersion);
+        stats.RevisionVersion = Int(d, "revisionVersion", stats.RevisionVersion);
         if (d.GetValueOrDefault("LifetimeStats") is OrderedDictionary<string, object?> ls) ReadLifetimeStats(ls);
         if (d.GetValueOrDefault("Buffs") is List<object?> bl)
         {
-            stats.buffs = new List<Buff>();
-            foreach (var b in bl) stats.buffs.Add(new Buff(b as OrderedDictionary<string, object?>));
+            stats.Buffs = new List<Buff>();
+            foreach (var b in bl) stats.Buffs.Add(new Buff(b as OrderedDictionary<string, object?>));
         }
         if (d.GetValueOrDefault("objectivesActiveData") is List<object?> slots)
         {
@@ -120,7 +120,7 @@ public sealed class PlayerStatsSaveForm
 
     public OrderedDictionary<string, object?> ToDict(int envSetNow, (int Major, int Minor, int Revision) appVersion)
     {
-        stats.savedEnvSet = envSetNow;
+        stats.SavedEnvSet = envSetNow;
         var lifetime = new OrderedDictionary<string, object?>();
         foreach (var (env, totals) in stats.LifetimeStats)
         {
@@ -132,47 +132,47 @@ public sealed class PlayerStatsSaveForm
             lifetime[env.ToString(CultureInfo.InvariantCulture)] = inner;
         }
         var progress = new OrderedDictionary<string, object?>();
-        foreach (var (k, v) in stats.legendaryProgress) progress[k.ToString(CultureInfo.InvariantCulture)] = v;
+        foreach (var (k, v) in stats.LegendaryProgress) progress[k.ToString(CultureInfo.InvariantCulture)] = v;
         return new OrderedDictionary<string, object?>
         {
             ["v"] = PlayerStats.Version,
-            ["pid"] = stats.playerId,
-            ["bestScore"] = stats.bestScore,
-            ["bestCoinScore"] = stats.bestCoinScore,
-            ["bestSpecialCurrencyScore"] = stats.bestSpecialCurrencyScore,
-            ["bestDistanceScore"] = stats.bestDistanceScore,
-            ["lifetimePlays"] = stats.lifetimePlays,
-            ["lifetimeCoins"] = stats.lifetimeCoins,
-            ["lifetimeSpecialCurrency"] = stats.lifetimeSpecialCurrency,
-            ["lifetimeDistance"] = stats.lifetimeDistance,
-            ["coinCount"] = stats.coinCount,
-            ["specialCurrencyCount"] = stats.specialCurrencyCount,
-            ["activePlayerCharacter"] = stats.activePlayerCharacter,
-            ["gameCenterNeedsUpdate"] = stats.gameCenterNeedsUpdate,
-            ["facebookLoginCoinsAwarded"] = stats.facebookLoginCoinsAwarded,
-            ["abilitiesUsed"] = stats.abilitiesUsed,
-            ["artifactLevels"] = KeptOr("artifactLevels", stats.artifactLevels.Count == 0) ?? Ints(stats.artifactLevels),
-            ["artifactsGemmed"] = Ints(stats.artifactsGemmed),
-            ["artifactsDiscovered"] = Ints(stats.artifactsDiscovered),
-            ["objectives"] = Ints(stats.objectivesEarned),
-            ["legendaryObjectives"] = Ints(stats.legendaryObjectivesEarned),
-            ["objectivesUnclaimed"] = Ints(stats.objectivesUnclaimed),
-            ["environmentsVisited"] = Ints(stats.environmentsVisited),
-            ["powersPurchased"] = Ints(stats.powersPurchased),
-            ["powersGemmed"] = Ints(stats.powersGemmed),
-            ["consumablesPurchasedQuantity"] = KeptOr("consumablesPurchasedQuantity", stats.consumablesPurchasedQuantity.Count == 0) ?? Ints(stats.consumablesPurchasedQuantity),
-            ["randomSeed"] = stats.randomSeed,
-            ["numberResurectsUsed"] = stats.numberResurectsUsed,
-            ["numberChanceTokens"] = stats.numberChanceTokens,
+            ["pid"] = stats.PlayerId,
+            ["bestScore"] = stats.BestScore,
+            ["bestCoinScore"] = stats.BestCoinScore,
+            ["bestSpecialCurrencyScore"] = stats.BestSpecialCurrencyScore,
+            ["bestDistanceScore"] = stats.BestDistanceScore,
+            ["lifetimePlays"] = stats.LifetimePlays,
+            ["lifetimeCoins"] = stats.LifetimeCoins,
+            ["lifetimeSpecialCurrency"] = stats.LifetimeSpecialCurrency,
+            ["lifetimeDistance"] = stats.LifetimeDistance,
+            ["coinCount"] = stats.CoinCount,
+            ["specialCurrencyCount"] = stats.SpecialCurrencyCount,
+            ["activePlayerCharacter"] = stats.ActivePlayerCharacter,
+            ["gameCenterNeedsUpdate"] = stats.GameCenterNeedsUpdate,
+            ["facebookLoginCoinsAwarded"] = stats.FacebookLoginCoinsAwarded,
+            ["abilitiesUsed"] = stats.AbilitiesUsed,
+            ["artifactLevels"] = KeptOr("artifactLevels", stats.ArtifactLevels.Count == 0) ?? Ints(stats.ArtifactLevels),
+            ["artifactsGemmed"] = Ints(stats.ArtifactsGemmed),
+            ["artifactsDiscovered"] = Ints(stats.ArtifactsDiscovered),
+            ["objectives"] = Ints(stats.ObjectivesEarned),
+            ["legendaryObjectives"] = Ints(stats.LegendaryObjectivesEarned),
+            ["objectivesUnclaimed"] = Ints(stats.ObjectivesUnclaimed),
+            ["environmentsVisited"] = Ints(stats.EnvironmentsVisited),
+            ["powersPurchased"] = Ints(stats.PowersPurchased),
+            ["powersGemmed"] = Ints(stats.PowersGemmed),
+            ["consumablesPurchasedQuantity"] = KeptOr("consumablesPurchasedQuantity", stats.ConsumablesPurchasedQuantity.Count == 0) ?? Ints(stats.ConsumablesPurchasedQuantity),
+            ["randomSeed"] = stats.RandomSeed,
+            ["numberResurectsUsed"] = stats.NumberResurectsUsed,
+            ["numberChanceTokens"] = stats.NumberChanceTokens,
             ["legendaryProgressData"] = progress,
-            ["previousScoreRank"] = stats.previousScoreRank,
-            ["previousDistanceRank"] = stats.previousDistanceRank,
-            ["savedEnvSet"] = stats.savedEnvSet,
+            ["previousScoreRank"] = stats.PreviousScoreRank,
+            ["previousDistanceRank"] = stats.PreviousDistanceRank,
+            ["savedEnvSet"] = stats.SavedEnvSet,
             ["majorVersion"] = appVersion.Major,
             ["minorVersion"] = appVersion.Minor,
             ["revisionVersion"] = appVersion.Revision,
             ["LifetimeStats"] = lifetime,
-            ["Buffs"] = stats.buffs.ConvertAll(b => (object?)b.ToDict()),
+            ["Buffs"] = stats.Buffs.ConvertAll(b => (object?)b.ToDict()),
             ["objectivesActiveData"] = KeptOr("objectivesActiveData", ObjectivesManager.Objectives.Count == 0) ?? stats.Objectives.WriteActiveSlots(),
             ["topDistances"] = Ints(stats.topDistances),
             ["topScores"] = Ints(stats.topScores),

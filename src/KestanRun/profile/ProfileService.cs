@@ -13,9 +13,9 @@ public sealed class ProfileService : Component
     /// <summary>One friend: a team member and their best distance this week.</summary>
     public sealed class NeighborProtoData
     {
-        public string _name = "";
-        public int _bestMeters;
-        public bool _passedNeighbor;
+        public string Name { get; set; } = "";
+        public int BestMeters { get; set; }
+        public bool PassedNeighbor { get; set; }
     }
 
     /// <summary>How often a run checks whether a friend's best has been passed.</summary>
@@ -47,15 +47,15 @@ public sealed class ProfileService : Component
     public void SetNeighbors(IEnumerable<(string Name, int BestMeters)> members)
     {
         neighbors.Clear();
-        foreach (var (name, best) in members) neighbors.Add(new NeighborProtoData { _name = name, _bestMeters = best });
+        foreach (var (name, best) in members) neighbors.Add(new NeighborProtoData { Name = name, BestMeters = best });
         // Best first passed last: the run meets the shortest best first.
-        neighbors.Sort((a, b) => a._bestMeters.CompareTo(b._bestMeters));
+        neighbors.Sort((a, b) => a.BestMeters.CompareTo(b.BestMeters));
     }
 
     /// <summary>A run starts: every friend with a best is to be passed again.</summary>
     public void ResetNeighborPassed()
     {
-        foreach (var n in neighbors) if (n._bestMeters > 0) n._passedNeighbor = false;
+        foreach (var n in neighbors) if (n.BestMeters > 0) n.PassedNeighbor = false;
         checkTimer.Start(CheckSeconds);
     }
 
@@ -82,13 +82,13 @@ public sealed class ProfileService : Component
         int meters = (int)c.DistanceTraveled;
         foreach (var n in neighbors)
         {
-            if (n._passedNeighbor || n._bestMeters >= meters) continue;
-            n._passedNeighbor = true;
-            if (n._name.Length == 0) return n;
+            if (n.PassedNeighbor || n.BestMeters >= meters) continue;
+            n.PassedNeighbor = true;
+            if (n.Name.Length == 0) return n;
             FriendsPassed++;
             // Set first: the event's listeners read the friend's name from here.
             LastPassed = n;
-            run.Events?.FriendPassed.Raise(n._bestMeters);
+            run.Events?.FriendPassed.Raise(n.BestMeters);
             return n;
         }
         return null;

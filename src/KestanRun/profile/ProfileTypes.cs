@@ -42,12 +42,12 @@ public sealed class Buff
 {
     public const int BaseCost = 120, BaseUses = 10, Version = 1;
 
-    public int cost = BaseCost;
-    public BuffType buffType = BuffType.Powerup;
-    public int itemID = -1;
-    public int usesLeft = BaseUses;
-    public StatValueType statValueType = StatValueType.Percent;
-    public double statValue = 1;
+    public int Cost { get; set; } = BaseCost;
+    public BuffType BuffType { get; set; } = BuffType.Powerup;
+    public int ItemID { get; set; } = -1;
+    public int UsesLeft { get; set; } = BaseUses;
+    public StatValueType StatValueType { get; set; } = StatValueType.Percent;
+    public double StatValue { get; set; } = 1;
 
     public Buff() { }
 
@@ -56,33 +56,33 @@ public sealed class Buff
     /// </summary>
     public Buff(OrderedDictionary<string, object?>? d)
     {
-        cost = 0; itemID = 0; usesLeft = 0; buffType = BuffType.Powerup; statValueType = StatValueType.Percent; statValue = 0;
+        Cost = 0; ItemID = 0; UsesLeft = 0; BuffType = BuffType.Powerup; StatValueType = StatValueType.Percent; StatValue = 0;
         if (d == null || !d.TryGetValue("v", out var v) || JSONTools.ReadInt(v) < 1) return;
-        if (d.TryGetValue("c", out var c)) cost = JSONTools.ReadInt(c);
-        if (d.TryGetValue("id", out var id)) itemID = JSONTools.ReadInt(id);
-        if (d.TryGetValue("u", out var u)) usesLeft = JSONTools.ReadInt(u);
-        buffType = EnumText.Named(d.GetValueOrDefault("t"), BuffType.Powerup);
-        statValueType = EnumText.Named(d.GetValueOrDefault("StatValueType"), StatValueType.Percent);
-        statValue = d.TryGetValue("StatValue", out var sv) ? JSONTools.ReadDouble(sv) : 0;
+        if (d.TryGetValue("c", out var c)) Cost = JSONTools.ReadInt(c);
+        if (d.TryGetValue("id", out var id)) ItemID = JSONTools.ReadInt(id);
+        if (d.TryGetValue("u", out var u)) UsesLeft = JSONTools.ReadInt(u);
+        BuffType = EnumText.Named(d.GetValueOrDefault("t"), BuffType.Powerup);
+        StatValueType = EnumText.Named(d.GetValueOrDefault("StatValueType"), StatValueType.Percent);
+        StatValue = d.TryGetValue("StatValue", out var sv) ? JSONTools.ReadDouble(sv) : 0;
     }
 
     public OrderedDictionary<string, object?> ToDict() => new()
     {
         ["v"] = Version,
-        ["c"] = cost,
-        ["t"] = buffType,
-        ["id"] = itemID,
-        ["u"] = usesLeft,
-        ["StatValueType"] = statValueType,
-        ["StatValue"] = statValue,
+        ["c"] = Cost,
+        ["t"] = BuffType,
+        ["id"] = ItemID,
+        ["u"] = UsesLeft,
+        ["StatValueType"] = StatValueType,
+        ["StatValue"] = StatValue,
     };
 
     /// <summary>The value changed by this buff: percent scales it, absolute replaces it, relative adds to it.</summary>
-    public double Apply(double v) => statValueType switch
+    public double Apply(double v) => StatValueType switch
     {
-        StatValueType.Percent => v * (1 + statValue),
-        StatValueType.Absolute => statValue,
-        StatValueType.Relative => v + statValue,
+        StatValueType.Percent => v * (1 + StatValue),
+        StatValueType.Absolute => StatValue,
+        StatValueType.Relative => v + StatValue,
         _ => v,
     };
 }

@@ -11,10 +11,10 @@ public enum SaveFileState { Missing, Unreadable, Unparsable, HashMismatch, Valid
 /// <summary>One save file read and judged: its envelope, its "data" and whether the hash matched.</summary>
 public sealed class SaveFileRead
 {
-    public SaveFileState State;
-    public object? Envelope;
+    public SaveFileState State { get; set; }
+    public object? Envelope { get; set; }
     /// <summary>The "data" object, when the file is an envelope whose data is an object.</summary>
-    public OrderedDictionary<string, object?>? Data;
+    public OrderedDictionary<string, object?>? Data { get; set; }
     public bool HashMatches => State == SaveFileState.Valid;
 }
 
@@ -39,7 +39,7 @@ public sealed class SaveFiles
     /// <summary>Smallest limit taken from the setting: a profile with every artifact, objective and set is far below it, a lower limit would throw real saves away.</summary>
     public const int LeastMaxBytes = 256 * 1024;
 
-    public readonly string Folder;
+    public string Folder { get; }
     public string MainPath => Path.Combine(Folder, MainFileName);
     public string BackupPath => Path.Combine(Folder, BackupFileName);
     // The old format used the same two files; kept apart so the fallback steps read as they are meant.
@@ -58,7 +58,7 @@ public sealed class SaveFiles
     public int NewerVersionLoaded { get; private set; }
 
     /// <summary>Where the untouched copies of that newer save were kept.</summary>
-    public readonly List<string> NewerCopies = new();
+    public List<string> NewerCopies { get; } = new();
 
     /// <summary>True when the last load made a new copy of a newer save (not when an identical copy was already there): the player is told once.</summary>
     public bool NewerCopyMade { get; private set; }

@@ -18,7 +18,7 @@ public sealed class FieldReadException(string message) : Exception(message);
 /// <summary>The fields of one record instance, each with its name, its value and how to take a value from JSON.</summary>
 public sealed class FieldList
 {
-    internal readonly List<(string Name, Func<object?> Get, Action<object?> Take)> Fields = new();
+    internal List<(string Name, Func<object?> Get, Action<object?> Take)> Fields { get; } = new();
 
     /// <summary>A plain field (int, float, double, long, bool, string, ...).</summary>
     public FieldList Field<T>(string name, Func<T> get, Action<T> set)

@@ -41,7 +41,7 @@ public static class StoreLists
         var profile = run.Profile;
         if (profile == null) return rows;
         var player = profile.Player;
-        int equipped = profile.GetActiveCharacter()?.powerID ?? -1;
+        int equipped = profile.GetActiveCharacter()?.PowerID ?? -1;
         foreach (var p in PowerStore.Powers)
         {
             bool owned = profile.HasPower(p.PowerID);
@@ -83,14 +83,14 @@ public static class StoreLists
         var profile = run.Profile;
         if (profile == null) return rows;
         var player = profile.Player;
-        int active = profile.GetActiveCharacter()?.characterId ?? -1;
+        int active = profile.GetActiveCharacter()?.CharacterId ?? -1;
         foreach (int index in profile.CharacterOrder)
         {
             if (index < 0 || index >= profile.Characters.Count) continue;
             var c = profile.Characters[index];
-            int old = c.ServerCost > 0 && c.ServerCost < c.unlockCost ? c.unlockCost : 0;
-            rows.Add(new StoreRow(StoreItemKind.Character, index, c.displayName, c.GetFinalCost(), c.unlockCostType, old, c.unlocked,
-                c.characterId == active, player.CanAffordHero(index), 0));
+            int old = c.ServerCost > 0 && c.ServerCost < c.UnlockCost ? c.UnlockCost : 0;
+            rows.Add(new StoreRow(StoreItemKind.Character, index, c.DisplayName, c.GetFinalCost(), c.UnlockCostType, old, c.Unlocked,
+                c.CharacterId == active, player.CanAffordHero(index), 0));
         }
         return rows;
     }
@@ -105,16 +105,16 @@ public static class StoreLists
         if (profile == null || PowerStore.PowerFromID(powerID) == null) return BuyOutcome.Nothing;
         var player = profile.Player;
         // A character comes with its power: the one in use is never sold to its owner.
-        if (profile.GetActiveCharacter()?.powerID == powerID) return BuyOutcome.Nothing;
+        if (profile.GetActiveCharacter()?.PowerID == powerID) return BuyOutcome.Nothing;
         if (!profile.HasPower(powerID))
         {
             if (!player.CanAffordPower(powerID)) return BuyOutcome.NeedMore;
             return player.PurchasePower(powerID) ? BuyOutcome.Bought : BuyOutcome.SaveFailed;
         }
         Span<int> before = stackalloc int[profile.Characters.Count];
-        for (int i = 0; i < profile.Characters.Count; i++) { before[i] = profile.Characters[i].powerID; profile.Characters[i].powerID = powerID; }
+        for (int i = 0; i < profile.Characters.Count; i++) { before[i] = profile.Characters[i].PowerID; profile.Characters[i].PowerID = powerID; }
         if (profile.Serialize()) return BuyOutcome.Equipped;
-        for (int i = 0; i < profile.Characters.Count; i++) profile.Characters[i].powerID = before[i];
+        for (int i = 0; i < profile.Characters.Count; i++) profile.Characters[i].PowerID = before[i];
         return BuyOutcome.SaveFailed;
     }
 
@@ -140,16 +140,16 @@ public static class StoreLists
             if (!player.CanAffordHero(characterID)) return BuyOutcome.NeedMore;
             return player.PurchaseHero(characterID) ? BuyOutcome.Bought : BuyOutcome.SaveFailed;
         }
-        if (player.activePlayerCharacter == characterID) return BuyOutcome.Nothing;
-        int before = player.activePlayerCharacter;
-        player.activePlayerCharacter = characterID;
+        if (player.ActivePlayerCharacter == characterID) return BuyOutcome.Nothing;
+        int before = player.ActivePlayerCharacter;
+        player.ActivePlayerCharacter = characterID;
         if (profile.Serialize())
         {
             // The runner on the title changes at once, so the pick shows before the next run.
             run.Player?.Character.SetupCharacter();
             return BuyOutcome.Equipped;
         }
-        player.activePlayerCharacter = before;
+        player.ActivePlayerCharacter = before;
         return BuyOutcome.SaveFailed;
     }
 }

@@ -21,10 +21,10 @@ public sealed class WeeklyChallenges
     public const int MaxEarnedRead = 10_001;
     public const string CompletedPicture = "icon_objectives_weekly";
 
-    public readonly List<ObjectiveProtoData> weeklyObjectivesList = new();
-    public readonly List<ObjectiveProtoData> TeamObjectiveList = new();
-    public readonly List<int> earnedWeeklyObjectiveList = new();
-    public readonly List<int> EarnedTeamObjectiveList = new();
+    public List<ObjectiveProtoData> WeeklyObjectivesList { get; } = new();
+    public List<ObjectiveProtoData> TeamObjectiveList { get; } = new();
+    public List<int> EarnedWeeklyObjectiveList { get; } = new();
+    public List<int> EarnedTeamObjectiveList { get; } = new();
     /// <summary>Each weekly challenge's first-condition progress when play was pressed, for the post-run page's count-up.</summary>
     public Dictionary<int, int> PreviousWeeklyObjectiveStats { get; } = new();
 
@@ -57,20 +57,20 @@ public sealed class WeeklyChallenges
     public List<ObjectiveProtoData> GetWeeklyObjectives()
     {
         Run.CheckIn?.CheckForChallenges();
-        return weeklyObjectivesList;
+        return WeeklyObjectivesList;
     }
 
     public List<int> GetEarnedWeeklyObjectiveList()
     {
         Run.CheckIn?.CheckForChallenges();
-        return earnedWeeklyObjectiveList;
+        return EarnedWeeklyObjectiveList;
     }
 
-    public bool IsWeeklyObjectiveIDLoaded(int id) => FindIn(weeklyObjectivesList, id) != null;
+    public bool IsWeeklyObjectiveIDLoaded(int id) => FindIn(WeeklyObjectivesList, id) != null;
 
     private static ObjectiveProtoData? FindIn(List<ObjectiveProtoData> list, int id)
     {
-        for (int i = 0; i < list.Count; i++) if (list[i]._id == id) return list[i];
+        for (int i = 0; i < list.Count; i++) if (list[i].Id == id) return list[i];
         return null;
     }
 
@@ -90,10 +90,10 @@ public sealed class WeeklyChallenges
             {
                 if (item is not OrderedDictionary<string, object?> d) continue;
                 var o = new ObjectiveProtoData(d);
-                if (o.First is not { } c || c._conditionIndex == 0 || IsWeeklyObjectiveIDLoaded(o._id)) continue;
-                weeklyObjectivesList.Add(o);
+                if (o.First is not { } c || c.ConditionIndex == 0 || IsWeeklyObjectiveIDLoaded(o.Id)) continue;
+                WeeklyObjectivesList.Add(o);
             }
-        ReadIds(data.GetValueOrDefault("challengesEarned"), earnedWeeklyObjectiveList, MaxEarnedRead);
+        ReadIds(data.GetValueOrDefault("challengesEarned"), EarnedWeeklyObjectiveList, MaxEarnedRead);
         if (data.GetValueOrDefault("teamObjective") is List<object?> team)
         {
             TeamObjectiveList.Clear();
@@ -151,14 +151,14 @@ public sealed class WeeklyChallenges
             logger.Warning($"{FileName} not written: it has not been read yet");
             return false;
         }
-        var weekly = new List<object?>(weeklyObjectivesList.Count);
-        foreach (var o in weeklyObjectivesList) weekly.Add(WebForm(o, false));
+        var weekly = new List<object?>(WeeklyObjectivesList.Count);
+        foreach (var o in WeeklyObjectivesList) weekly.Add(WebForm(o, false));
         var team = new List<object?>(TeamObjectiveList.Count);
         foreach (var o in TeamObjectiveList) team.Add(WebForm(o, true));
         var data = new OrderedDictionary<string, object?>
         {
             ["challengesActiveData"] = weekly,
-            ["challengesEarned"] = Longs(earnedWeeklyObjectiveList),
+            ["challengesEarned"] = Longs(EarnedWeeklyObjectiveList),
             ["teamObjective"] = team,
             ["earnedTeamObjective"] = Longs(EarnedTeamObjectiveList),
         };
@@ -178,23 +178,23 @@ public sealed class WeeklyChallenges
     public static OrderedDictionary<string, object?> WebForm(ObjectiveProtoData o, bool withFriends)
     {
         var d = o.ToDict();
-        var conds = new List<object?>(o._conditionList.Count);
-        foreach (var c in o._conditionList)
+        var conds = new List<object?>(o.ConditionList.Count);
+        foreach (var c in o.ConditionList)
         {
             var envs = new OrderedDictionary<string, object?>();
-            foreach (var (k, v) in c._actiEarnedStatForEnvs) envs[k.ToString(CultureInfo.InvariantCulture)] = (double)v;
+            foreach (var (k, v) in c.ActiEarnedStatForEnvs) envs[k.ToString(CultureInfo.InvariantCulture)] = (double)v;
             var cd = new OrderedDictionary<string, object?>
             {
-                ["conditionIndex"] = (long)c._conditionIndex,
-                ["T"] = c._type.ToString(),
-                ["TT"] = c._timeType.ToString(),
-                ["FT"] = c._filterType.ToString(),
-                ["SV"] = (long)c._statValue,
-                ["EarnedSv"] = (long)c._earnedStatValue,
-                ["ActiRewardedCount"] = (long)c._actiRewardedCount,
+                ["conditionIndex"] = (long)c.ConditionIndex,
+                ["T"] = c.Type.ToString(),
+                ["TT"] = c.TimeType.ToString(),
+                ["FT"] = c.FilterType.ToString(),
+                ["SV"] = (long)c.StatValue,
+                ["EarnedSv"] = (long)c.EarnedStatValue,
+                ["ActiRewardedCount"] = (long)c.ActiRewardedCount,
                 ["ActiEarnedStatForEnvs"] = envs,
             };
-            if (withFriends) cd["NeighborEarnedSV"] = (long)c._earnedNeighborValue;
+            if (withFriends) cd["NeighborEarnedSV"] = (long)c.EarnedNeighborValue;
             conds.Add(cd);
         }
         d["conditions"] = conds;
@@ -204,8 +204,8 @@ public sealed class WeeklyChallenges
     /// <summary>Empties the weekly challenges and their earned ids (team ones stay), then saves.</summary>
     public void Reset()
     {
-        earnedWeeklyObjectiveList.Clear();
-        weeklyObjectivesList.Clear();
+        EarnedWeeklyObjectiveList.Clear();
+        WeeklyObjectivesList.Clear();
         SaveChallenges();
     }
 
@@ -231,11 +231,11 @@ public sealed class WeeklyChallenges
                     {
                         if (item is not OrderedDictionary<string, object?> d) continue;
                         var o = new ObjectiveProtoData(d);
-                        if (o._id < 0 || o.First == null) continue;
-                        (o._guildChallenge ? remoteTeam : remoteWeekly).Add(o);
+                        if (o.Id < 0 || o.First == null) continue;
+                        (o.GuildChallenge ? remoteTeam : remoteWeekly).Add(o);
                     }
                 owner.ChallengeScoreMultiplier = 0;
-                Reconcile(weeklyObjectivesList, remoteWeekly, earnedWeeklyObjectiveList, false);
+                Reconcile(WeeklyObjectivesList, remoteWeekly, EarnedWeeklyObjectiveList, false);
                 Reconcile(TeamObjectiveList, remoteTeam, EarnedTeamObjectiveList, true);
             }
             RemoveExpiredChallenges();
@@ -250,19 +250,19 @@ public sealed class WeeklyChallenges
 
     private void Reconcile(List<ObjectiveProtoData> local, List<ObjectiveProtoData> remote, List<int> earned, bool isTeam)
     {
-        var unclaimed = Player?.objectivesUnclaimed;
+        var unclaimed = Player?.ObjectivesUnclaimed;
         foreach (var r in remote)
         {
-            var l = FindIn(local, r._id);
+            var l = FindIn(local, r.Id);
             if (l == null) continue;
-            if (earned.Contains(r._id) && l._rewardType == RankRewardType.Multipliers && unclaimed?.Contains(r._id) != true)
-                owner.ChallengeScoreMultiplier += l._rewardValue;
-            foreach (var rc in r._conditionList)
-                foreach (var lc in l._conditionList)
-                    if (lc._conditionIndex == rc._conditionIndex) { rc._earnedStatValue = lc._earnedStatValue; break; }
+            if (earned.Contains(r.Id) && l.RewardType == RankRewardType.Multipliers && unclaimed?.Contains(r.Id) != true)
+                owner.ChallengeScoreMultiplier += l.RewardValue;
+            foreach (var rc in r.ConditionList)
+                foreach (var lc in l.ConditionList)
+                    if (lc.ConditionIndex == rc.ConditionIndex) { rc.EarnedStatValue = lc.EarnedStatValue; break; }
         }
         var localIds = new HashSet<int>();
-        foreach (var l in local) localIds.Add(l._id);
+        foreach (var l in local) localIds.Add(l.Id);
         if (isTeam) earned.RemoveAll(id => !localIds.Contains(id));
         local.Clear();
         local.AddRange(remote);
@@ -270,26 +270,26 @@ public sealed class WeeklyChallenges
 
     private int HeldMultiplier()
     {
-        var unclaimed = Player?.objectivesUnclaimed;
+        var unclaimed = Player?.ObjectivesUnclaimed;
         int sum = 0;
-        foreach (var o in weeklyObjectivesList)
-            if (o._rewardType == RankRewardType.Multipliers && earnedWeeklyObjectiveList.Contains(o._id) && unclaimed?.Contains(o._id) != true) sum += o._rewardValue;
+        foreach (var o in WeeklyObjectivesList)
+            if (o.RewardType == RankRewardType.Multipliers && EarnedWeeklyObjectiveList.Contains(o.Id) && unclaimed?.Contains(o.Id) != true) sum += o.RewardValue;
         foreach (var o in TeamObjectiveList)
-            if (o._rewardType == RankRewardType.Multipliers && EarnedTeamObjectiveList.Contains(o._id) && unclaimed?.Contains(o._id) != true) sum += o._rewardValue;
+            if (o.RewardType == RankRewardType.Multipliers && EarnedTeamObjectiveList.Contains(o.Id) && unclaimed?.Contains(o.Id) != true) sum += o.RewardValue;
         return sum;
     }
 
     private void AfterChange()
     {
-        WeeklyObjectiveCount = weeklyObjectivesList.Count;
+        WeeklyObjectiveCount = WeeklyObjectivesList.Count;
         TeamObjectiveCount = TeamObjectiveList.Count;
         // Room for every completion a run can make, so counting never grows a list in a frame.
-        Player?.objectivesUnclaimed.EnsureCapacity((Player?.objectivesUnclaimed.Count ?? 0) + WeeklyObjectiveCount + TeamObjectiveCount);
-        earnedWeeklyObjectiveList.EnsureCapacity(earnedWeeklyObjectiveList.Count + WeeklyObjectiveCount);
+        Player?.ObjectivesUnclaimed.EnsureCapacity((Player?.ObjectivesUnclaimed.Count ?? 0) + WeeklyObjectiveCount + TeamObjectiveCount);
+        EarnedWeeklyObjectiveList.EnsureCapacity(EarnedWeeklyObjectiveList.Count + WeeklyObjectiveCount);
         EarnedTeamObjectiveList.EnsureCapacity(EarnedTeamObjectiveList.Count + TeamObjectiveCount);
         progressAtRunStart.EnsureCapacity(WeeklyObjectiveCount + TeamObjectiveCount);
         // A challenge that arrives during a run counts from its arrival: what the run had already done is not added.
-        NoteArrivals(weeklyObjectivesList);
+        NoteArrivals(WeeklyObjectivesList);
         NoteArrivals(TeamObjectiveList);
         PreviousWeeklyObjectiveStats.EnsureCapacity(WeeklyObjectiveCount);
     }
@@ -300,8 +300,8 @@ public sealed class WeeklyChallenges
     public void RemoveExpiredChallenges()
     {
         var now = GameClock.Now;
-        weeklyObjectivesList.RemoveAll(o => o._endDate <= now || o._startDate > now);
-        TeamObjectiveList.RemoveAll(o => o._endDate <= now || o._startDate > now);
+        WeeklyObjectivesList.RemoveAll(o => o.EndDate <= now || o.StartDate > now);
+        TeamObjectiveList.RemoveAll(o => o.EndDate <= now || o.StartDate > now);
         AfterChange();
     }
 
@@ -310,10 +310,10 @@ public sealed class WeeklyChallenges
     {
         var now = GameClock.Now;
         AreChallengesExpired = false;
-        foreach (var o in weeklyObjectivesList) if (o._endDate < now) { AreChallengesExpired = true; return; }
+        foreach (var o in WeeklyObjectivesList) if (o.EndDate < now) { AreChallengesExpired = true; return; }
         if (TeamObjectiveList.Count == 0) return;
         AreChallengesExpired = true;
-        foreach (var o in TeamObjectiveList) if (!(o._endDate < now)) { AreChallengesExpired = false; return; }
+        foreach (var o in TeamObjectiveList) if (!(o.EndDate < now)) { AreChallengesExpired = false; return; }
     }
 
     // ---- Runs ----
@@ -323,38 +323,38 @@ public sealed class WeeklyChallenges
     {
         // Refilled, not made anew: a run start allocates nothing for it.
         PreviousWeeklyObjectiveStats.Clear();
-        foreach (var o in weeklyObjectivesList) PreviousWeeklyObjectiveStats[o._id] = o.First?._earnedStatValue ?? 0;
+        foreach (var o in WeeklyObjectivesList) PreviousWeeklyObjectiveStats[o.Id] = o.First?.EarnedStatValue ?? 0;
     }
 
     /// <summary>A run starts: over-time progress so far is where this run's counts add on; the file is saved once it has been read.</summary>
     public void StartRun()
     {
         progressAtRunStart.Clear();
-        foreach (var o in weeklyObjectivesList) if (o.First is { } c) progressAtRunStart[o._id] = c._earnedStatValue;
-        foreach (var o in TeamObjectiveList) if (o.First is { } c) progressAtRunStart.TryAdd(o._id, c._earnedStatValue);
-        if (Loaded && (weeklyObjectivesList.Count > 0 || TeamObjectiveList.Count > 0)) SaveChallenges();
+        foreach (var o in WeeklyObjectivesList) if (o.First is { } c) progressAtRunStart[o.Id] = c.EarnedStatValue;
+        foreach (var o in TeamObjectiveList) if (o.First is { } c) progressAtRunStart.TryAdd(o.Id, c.EarnedStatValue);
+        if (Loaded && (WeeklyObjectivesList.Count > 0 || TeamObjectiveList.Count > 0)) SaveChallenges();
     }
 
     /// <summary>A count of this type happened in the run: the challenges that watch it move on; a completion is announced. Allocates nothing.</summary>
     public void Count(RunContext? run, PlayerStats player, ObjectiveType type)
     {
-        for (int i = 0; i < weeklyObjectivesList.Count; i++)
+        for (int i = 0; i < WeeklyObjectivesList.Count; i++)
         {
-            var o = weeklyObjectivesList[i];
-            if (o.First is not { } c || c._type != type || earnedWeeklyObjectiveList.Contains(o._id)) continue;
+            var o = WeeklyObjectivesList[i];
+            if (o.First is not { } c || c.Type != type || EarnedWeeklyObjectiveList.Contains(o.Id)) continue;
             UpdateProgress(run, o, c);
-            if (c._earnedStatValue < c._statValue) continue;
-            earnedWeeklyObjectiveList.Add(o._id);
-            Complete(run, player, o._id);
+            if (c.EarnedStatValue < c.StatValue) continue;
+            EarnedWeeklyObjectiveList.Add(o.Id);
+            Complete(run, player, o.Id);
         }
         for (int i = 0; i < TeamObjectiveList.Count; i++)
         {
             var o = TeamObjectiveList[i];
-            if (o.First is not { } c || c._type != type) continue;
+            if (o.First is not { } c || c.Type != type) continue;
             UpdateProgress(run, o, c);
-            if (EarnedTeamObjectiveList.Contains(o._id) || c._statValue > (long)c._earnedNeighborValue + c._earnedStatValue) continue;
-            EarnedTeamObjectiveList.Add(o._id);
-            Complete(run, player, o._id);
+            if (EarnedTeamObjectiveList.Contains(o.Id) || c.StatValue > (long)c.EarnedNeighborValue + c.EarnedStatValue) continue;
+            EarnedTeamObjectiveList.Add(o.Id);
+            Complete(run, player, o.Id);
         }
     }
 
@@ -362,26 +362,26 @@ public sealed class WeeklyChallenges
     {
         var run = Run;
         foreach (var o in list)
-            if (o.First is { } c && !progressAtRunStart.ContainsKey(o._id))
-                progressAtRunStart[o._id] = c._earnedStatValue - ObjectivesDataUpdater.GetStatForObjectiveType(run, c._type, o._environmentID);
+            if (o.First is { } c && !progressAtRunStart.ContainsKey(o.Id))
+                progressAtRunStart[o.Id] = c.EarnedStatValue - ObjectivesDataUpdater.GetStatForObjectiveType(run, c.Type, o.EnvironmentID);
     }
 
     // Per run: the best single run; over time: what the challenge had when the run began plus this run's count.
     private void UpdateProgress(RunContext? run, ObjectiveProtoData o, ConditionProtoData c)
     {
-        int now = ObjectivesDataUpdater.GetStatForObjectiveType(run, c._type, o._environmentID);
+        int now = ObjectivesDataUpdater.GetStatForObjectiveType(run, c.Type, o.EnvironmentID);
         long v = now;
-        if (c._timeType != ObjectiveTimeType.PerRun)
+        if (c.TimeType != ObjectiveTimeType.PerRun)
         {
-            if (!progressAtRunStart.TryGetValue(o._id, out var atStart)) progressAtRunStart[o._id] = atStart = c._earnedStatValue - now;
+            if (!progressAtRunStart.TryGetValue(o.Id, out var atStart)) progressAtRunStart[o.Id] = atStart = c.EarnedStatValue - now;
             v = (long)atStart + now;
         }
-        c._earnedStatValue = (int)Math.Max(c._earnedStatValue, Math.Min(v, c._statValue));
+        c.EarnedStatValue = (int)Math.Max(c.EarnedStatValue, Math.Min(v, c.StatValue));
     }
 
     private void Complete(RunContext? run, PlayerStats player, int id)
     {
-        if (!player.objectivesUnclaimed.Contains(id)) player.objectivesUnclaimed.Add(id);
+        if (!player.ObjectivesUnclaimed.Contains(id)) player.ObjectivesUnclaimed.Add(id);
         CompletedThisSession++;
         run?.Events?.ChallengeCompleted.Raise(id);
     }
@@ -393,17 +393,17 @@ public sealed class WeeklyChallenges
     public void CompleteChallenges()
     {
         // Nothing held, nothing to pay or write: an offline run's end stays as light as before.
-        if (weeklyObjectivesList.Count == 0 && TeamObjectiveList.Count == 0) return;
+        if (WeeklyObjectivesList.Count == 0 && TeamObjectiveList.Count == 0) return;
         var player = Player;
-        foreach (var o in weeklyObjectivesList)
+        foreach (var o in WeeklyObjectivesList)
         {
-            if (earnedWeeklyObjectiveList.Contains(o._id) || o._conditionList.Count == 0) continue;
+            if (EarnedWeeklyObjectiveList.Contains(o.Id) || o.ConditionList.Count == 0) continue;
             long target = 0, progress = 0;
-            foreach (var c in o._conditionList) { target += c._statValue; progress += (long)c._earnedStatValue + c._earnedNeighborValue; }
+            foreach (var c in o.ConditionList) { target += c.StatValue; progress += (long)c.EarnedStatValue + c.EarnedNeighborValue; }
             if (target > progress) continue;
-            earnedWeeklyObjectiveList.Add(o._id);
+            EarnedWeeklyObjectiveList.Add(o.Id);
             CompletedThisSession++;
-            if (player != null) RewardPlayer(player, o._rewardType, o._rewardValue);
+            if (player != null) RewardPlayer(player, o.RewardType, o.RewardValue);
         }
         SaveChallenges();
     }
@@ -415,16 +415,16 @@ public sealed class WeeklyChallenges
     public bool RewardObjective(int id)
     {
         var player = Player;
-        if (player == null || !player.objectivesUnclaimed.Contains(id)) return false;
+        if (player == null || !player.ObjectivesUnclaimed.Contains(id)) return false;
         bool paid = false;
-        if (FindIn(weeklyObjectivesList, id) is { } w) { RewardPlayer(player, w._rewardType, w._rewardValue); paid = true; }
-        if (FindIn(TeamObjectiveList, id) is { } t) { RewardPlayer(player, t._rewardType, t._rewardValue); paid = true; }
-        if (paid) player.objectivesUnclaimed.Remove(id);
+        if (FindIn(WeeklyObjectivesList, id) is { } w) { RewardPlayer(player, w.RewardType, w.RewardValue); paid = true; }
+        if (FindIn(TeamObjectiveList, id) is { } t) { RewardPlayer(player, t.RewardType, t.RewardValue); paid = true; }
+        if (paid) player.ObjectivesUnclaimed.Remove(id);
         return paid;
     }
 
     /// <summary>The challenge behind an id, weekly first.</summary>
-    public ObjectiveProtoData? Find(int id) => FindIn(weeklyObjectivesList, id) ?? FindIn(TeamObjectiveList, id);
+    public ObjectiveProtoData? Find(int id) => FindIn(WeeklyObjectivesList, id) ?? FindIn(TeamObjectiveList, id);
 
     /// <summary>
     /// Pays a reward. A consumable reward is that many of the consumable on every path (the after-run payment, the
@@ -435,8 +435,8 @@ public sealed class WeeklyChallenges
         if (value <= 0) return;
         switch (type)
         {
-            case RankRewardType.Coins: player.coinCount = Counters.Add(player.coinCount, value); break;
-            case RankRewardType.Gems: player.specialCurrencyCount = Counters.Add(player.specialCurrencyCount, value); break;
+            case RankRewardType.Coins: player.CoinCount = Counters.Add(player.CoinCount, value); break;
+            case RankRewardType.Gems: player.SpecialCurrencyCount = Counters.Add(player.SpecialCurrencyCount, value); break;
             case RankRewardType.Multipliers: owner.ChallengeScoreMultiplier += value; break;
             default:
                 if (ConsumableFor(type) is int id) player.EarnConsumable(id, value);
@@ -458,12 +458,12 @@ public sealed class WeeklyChallenges
     /// <summary>Any weekly challenge completed and not yet collected.</summary>
     public bool AreAnyWeeklyChallengesCompleted()
     {
-        var unclaimed = Player?.objectivesUnclaimed;
+        var unclaimed = Player?.ObjectivesUnclaimed;
         if (unclaimed == null) return false;
-        foreach (var o in weeklyObjectivesList) if (unclaimed.Contains(o._id)) return true;
+        foreach (var o in WeeklyObjectivesList) if (unclaimed.Contains(o.Id)) return true;
         return false;
     }
 
     /// <summary>A challenge's progress with the team's added (team challenges), for the pages.</summary>
-    public static long Progress(ObjectiveProtoData o) => o.First is { } c ? (long)c._earnedStatValue + (o._guildChallenge ? c._earnedNeighborValue : 0) : 0;
+    public static long Progress(ObjectiveProtoData o) => o.First is { } c ? (long)c.EarnedStatValue + (o.GuildChallenge ? c.EarnedNeighborValue : 0) : 0;
 }

@@ -10,65 +10,68 @@ public enum DiscountIcon { None = 0, Sale = 1, LimitedTimeOffer = 2, MostPopular
 /// <summary>One discounted item of a sale.</summary>
 public sealed class DiscountItemProtoData
 {
-    public int _id, _salePriority, _costValue;
-    public CostType _costType = CostType.Coin;
-    public string ShortCode = "";
-    public DiscountIcon _discountIcon = DiscountIcon.None;
-    public DiscountItemType ItemType = DiscountItemType.Artifact;
+    public int Id { get; set; }
+    public int SalePriority { get; set; }
+    public int CostValue { get; set; }
+    public CostType CostType { get; set; } = CostType.Coin;
+    public string ShortCode { get; set; } = "";
+    public DiscountIcon DiscountIcon { get; set; } = DiscountIcon.None;
+    public DiscountItemType ItemType { get; set; } = DiscountItemType.Artifact;
 
     public DiscountItemProtoData() { }
 
     public DiscountItemProtoData(OrderedDictionary<string, object?> d)
     {
-        _id = JSONTools.ReadInt(d.TryGetValue("ID", out var id) ? id : d.GetValueOrDefault("PID"));
-        _salePriority = JSONTools.ReadInt(d.GetValueOrDefault("salePriority"));
-        _costValue = JSONTools.ReadInt(d.GetValueOrDefault("CostValue"));
-        _costType = EnumText.Named(d.GetValueOrDefault("CostType"), CostType.Coin);
+        Id = JSONTools.ReadInt(d.TryGetValue("ID", out var id) ? id : d.GetValueOrDefault("PID"));
+        SalePriority = JSONTools.ReadInt(d.GetValueOrDefault("salePriority"));
+        CostValue = JSONTools.ReadInt(d.GetValueOrDefault("CostValue"));
+        CostType = EnumText.Named(d.GetValueOrDefault("CostType"), CostType.Coin);
         if (d.GetValueOrDefault("shortCode") is string code) ShortCode = code;
-        _discountIcon = EnumText.Named(d.TryGetValue("DiscountIcon", out var icon) ? icon : d.GetValueOrDefault("discountIconIndex"), DiscountIcon.None);
+        DiscountIcon = EnumText.Named(d.TryGetValue("DiscountIcon", out var icon) ? icon : d.GetValueOrDefault("discountIconIndex"), DiscountIcon.None);
         ItemType = EnumText.Named(d.GetValueOrDefault("ItemType"), DiscountItemType.Artifact);
     }
 
     public OrderedDictionary<string, object?> ToDict() => new()
     {
-        ["ID"] = _id, ["salePriority"] = _salePriority, ["CostValue"] = _costValue, ["CostType"] = _costType,
-        ["DiscountIcon"] = _discountIcon, ["shortCode"] = ShortCode, ["ItemType"] = ItemType,
+        ["ID"] = Id, ["salePriority"] = SalePriority, ["CostValue"] = CostValue, ["CostType"] = CostType,
+        ["DiscountIcon"] = DiscountIcon, ["shortCode"] = ShortCode, ["ItemType"] = ItemType,
     };
 }
 
 /// <summary>One week's sale: its texts, when it ends, the kind of item it discounts and the items.</summary>
 public sealed class WeeklyDiscountProtoData
 {
-    public int _saleIndex;
-    public string _saleTitle = "", _saleBody = "";
-    public DateTime _endDate = DateTime.MinValue;
-    public DiscountItemType _itemType = DiscountItemType.Artifact;
-    public int _maxDiscount;
-    public List<DiscountItemProtoData> _itemList = new();
+    public int SaleIndex { get; set; }
+    public string SaleTitle { get; set; } = "";
+    public string SaleBody { get; set; } = "";
+    public DateTime EndDate { get; set; } = DateTime.MinValue;
+    public DiscountItemType ItemType { get; set; } = DiscountItemType.Artifact;
+    public int MaxDiscount { get; set; }
+    public List<DiscountItemProtoData> ItemList { get; set; } = new();
 
     public WeeklyDiscountProtoData() { }
 
     public WeeklyDiscountProtoData(OrderedDictionary<string, object?> d)
     {
-        _saleIndex = JSONTools.ReadInt(d.GetValueOrDefault("saleIndex"));
-        if (d.GetValueOrDefault("saleTitle") is string title) _saleTitle = title;
-        if (d.GetValueOrDefault("saleBody") is string body) _saleBody = body;
+        SaleIndex = JSONTools.ReadInt(d.GetValueOrDefault("saleIndex"));
+        if (d.GetValueOrDefault("saleTitle") is string title) SaleTitle = title;
+        if (d.GetValueOrDefault("saleBody") is string body) SaleBody = body;
         // A date without a zone is taken as UTC, so a sale ends at one moment wherever it is read.
         if (d.GetValueOrDefault("endDate") is string end && DateTime.TryParse(end, CultureInfo.InvariantCulture,
                 DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var date))
-            _endDate = date;
-        _itemType = EnumText.Named(d.GetValueOrDefault("itemTypeName"), _itemType);
-        _maxDiscount = JSONTools.ReadInt(d.GetValueOrDefault("maxDiscount"));
+            EndDate = date;
+        ItemType = EnumText.Named(d.GetValueOrDefault("itemTypeName"), ItemType);
+        MaxDiscount = JSONTools.ReadInt(d.GetValueOrDefault("maxDiscount"));
         if (d.GetValueOrDefault("Items") is List<object?> items)
             foreach (var item in items)
-                if (item is OrderedDictionary<string, object?> i) _itemList.Add(new DiscountItemProtoData(i));
+                if (item is OrderedDictionary<string, object?> i) ItemList.Add(new DiscountItemProtoData(i));
     }
 
     public OrderedDictionary<string, object?> ToDict() => new()
     {
-        ["saleIndex"] = _saleIndex, ["saleTitle"] = _saleTitle, ["saleBody"] = _saleBody,
-        ["endDate"] = _endDate.ToString("o", CultureInfo.InvariantCulture),
-        ["Items"] = _itemList.ConvertAll(i => (object?)i.ToDict()),
+        ["saleIndex"] = SaleIndex, ["saleTitle"] = SaleTitle, ["saleBody"] = SaleBody,
+        ["endDate"] = EndDate.ToString("o", CultureInfo.InvariantCulture),
+        ["Items"] = ItemList.ConvertAll(i => (object?)i.ToDict()),
     };
 }
 
@@ -81,7 +84,7 @@ public static class WeeklyDiscountManager
     public const string FileName = "WeeklyDiscounts.txt";
     public const int MaxFileBytes = 256 * 1024;
     // The sales read from a session's own folder stay with that folder.
-    private sealed class Sales { public readonly List<WeeklyDiscountProtoData> List = new(); }
+    private sealed class Sales { public List<WeeklyDiscountProtoData> List { get; } = new(); }
     public static List<WeeklyDiscountProtoData> weeklyDiscounts => PersistentData.Active.Attached(static _ => new Sales()).List;
     private static Notify? logger;
     private static Notify Logger => LazyInitializer.EnsureInitialized(ref logger, static () => new Notify("WeeklyDiscounts"));
@@ -117,7 +120,7 @@ public static class WeeklyDiscountManager
     public static List<WeeklyDiscountProtoData> GetWeeklyDiscounts() => weeklyDiscounts;
 
     public static List<WeeklyDiscountProtoData> GetDiscountsByItemType(DiscountItemType itemType) =>
-        weeklyDiscounts.FindAll(w => w._itemType == itemType);
+        weeklyDiscounts.FindAll(w => w.ItemType == itemType);
 }
 
 /// <summary>What the sale banner above a list shows; <see cref="ListOffset"/> moves the list down under it.</summary>
@@ -130,13 +133,13 @@ public static class SaleBanner
     public static SaleBannerState Status(DiscountItemType itemType, DateTime nowUtc)
     {
         var sales = WeeklyDiscountManager.GetDiscountsByItemType(itemType);
-        if (sales.Count == 0 || sales[0]._maxDiscount <= 0 || sales[0]._itemList.Count == 0)
+        if (sales.Count == 0 || sales[0].MaxDiscount <= 0 || sales[0].ItemList.Count == 0)
             return new SaleBannerState(false, 0f, "", 0, "", "", false);
         var sale = sales[0];
-        var offKey = sale._itemList.Count == 1 ? "Lbl_SaleBanner_Off" : "Lbl_SaleBanner_Upto";
-        var label = sale._saleTitle.Length > 0 ? sale._saleTitle : "Lbl_SaleBanner_Sale";
-        var left = sale._endDate - nowUtc.ToUniversalTime();
-        return new SaleBannerState(true, BannerHeight, offKey, sale._maxDiscount, label, Timer(left), left > TimeSpan.Zero);
+        var offKey = sale.ItemList.Count == 1 ? "Lbl_SaleBanner_Off" : "Lbl_SaleBanner_Upto";
+        var label = sale.SaleTitle.Length > 0 ? sale.SaleTitle : "Lbl_SaleBanner_Sale";
+        var left = sale.EndDate - nowUtc.ToUniversalTime();
+        return new SaleBannerState(true, BannerHeight, offKey, sale.MaxDiscount, label, Timer(left), left > TimeSpan.Zero);
     }
 
     /// <summary>Days:hours:minutes:seconds, two digits each; a time already past is all zeros.</summary>

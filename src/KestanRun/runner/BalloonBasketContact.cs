@@ -12,7 +12,7 @@ public sealed class BalloonBasketContact : Component
     /// <summary>The layer the balloon's colliders are on.</summary>
     public const string LayerName = "balloonbasket";
 
-    public PlayerRunner? Runner;
+    public PlayerRunner? Runner { get; set; }
     private int hazardLayer = -1;
 
     protected override FrameHooks Hooks => FrameHooks.Triggers;
@@ -21,7 +21,7 @@ public sealed class BalloonBasketContact : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.layer == hazardLayer) Runner?.Balloon.OnBalloonFailContact();
+        if (other.gameObject.Layer == hazardLayer) Runner?.Balloon.OnBalloonFailContact();
     }
 
     /// <summary>The balloon's layer meets the hazards' and no other.</summary>

@@ -13,16 +13,22 @@ namespace KestanRun.Runner;
 public class BasePower
 {
     /// <summary>A duration in seconds, or the amount for the instant bonuses (the record's "Value").</summary>
-    public double Duration = 1.0;
-    public string Title = "Empty", Description = "Empty", Type = "", BuffDescription = "Make better with Gems", IconName = "";
-    public bool Active;
-    public int Cost = 1;
-    public CostType CostType = CostType.Coin;
-    public int ServerCost, SortPriority, DefaultSortPriority;
-    public int PowerID;
+    public double Duration { get; set; } = 1.0;
+    public string Title { get; set; } = "Empty";
+    public string Description { get; set; } = "Empty";
+    public string Type { get; set; } = "";
+    public string BuffDescription { get; set; } = "Make better with Gems";
+    public string IconName { get; set; } = "";
+    public bool Active { get; set; }
+    public int Cost { get; set; } = 1;
+    public CostType CostType { get; set; } = CostType.Coin;
+    public int ServerCost { get; set; }
+    public int SortPriority { get; set; }
+    public int DefaultSortPriority { get; set; }
+    public int PowerID { get; set; }
     /// <summary>How fast coins fill the meter for this power.</summary>
-    public float fillRateMultiplier = 1f;
-    public Buff ProtoBuff = new();
+    public float FillRateMultiplier { get; set; } = 1f;
+    public Buff ProtoBuff { get; set; } = new();
 
     public BasePower() { Type = GetType().Name; }
 
@@ -67,7 +73,7 @@ public class BasePower
         SortPriority = record.TryGetValue("SortPriority", out v) && v is string sp
             && int.TryParse(sp, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? s : 0;
         DefaultSortPriority = SortPriority;
-        fillRateMultiplier = record.TryGetValue("fillRateMultiplier", out v) && v is string fr
+        FillRateMultiplier = record.TryGetValue("fillRateMultiplier", out v) && v is string fr
             && float.TryParse(fr, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) && f >= 0f ? f : 1f;
         Active = false;
     }
@@ -85,7 +91,7 @@ public class BasePower
         ["ProtoBuff"] = ProtoBuff.ToDict(),
         ["SortPriority"] = SortPriority.ToString(CultureInfo.InvariantCulture),
         ["PID"] = (long)PowerID,
-        ["fillRateMultiplier"] = fillRateMultiplier.ToString(CultureInfo.InvariantCulture),
+        ["fillRateMultiplier"] = FillRateMultiplier.ToString(CultureInfo.InvariantCulture),
     };
 
     /// <summary>The HUD meter runs from full to empty over this time (it reads the runner's power time left).</summary>

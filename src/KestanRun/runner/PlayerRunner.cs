@@ -23,21 +23,21 @@ public class PlayerRunner : Component
 
     // The parts, made with the runner so a scene can reach them before it wakes.
     /// <summary>Following the track: speed, the path, landing, the lean and the pieces left behind.</summary>
-    public readonly RunnerMovement Movement;
+    public RunnerMovement Movement { get; }
     /// <summary>Jump, slide, stumble and turns.</summary>
-    public readonly RunnerActions Actions;
+    public RunnerActions Actions { get; }
     /// <summary>Contacts, death, invincibility, the protective bubble and coming back.</summary>
-    public readonly RunnerCollisions Collisions;
+    public RunnerCollisions Collisions { get; }
     /// <summary>The balloon ride.</summary>
-    public readonly RunnerBalloon Balloon;
+    public RunnerBalloon Balloon { get; }
     /// <summary>The power meter and the timed effects: boost, magnet, poof, shield, the wand, fast travel.</summary>
-    public readonly RunnerPowers Powers;
+    public RunnerPowers Powers { get; }
     /// <summary>The tunnel fog, the white-out and the lightning's fog pulse.</summary>
-    public readonly RunnerFog Fog;
+    public RunnerFog Fog { get; }
     /// <summary>The character's model, its colour and its poses around a continue.</summary>
-    public readonly RunnerCharacter Character;
+    public RunnerCharacter Character { get; }
     /// <summary>The clips each action plays.</summary>
-    public readonly RunnerAnimation Animator;
+    public RunnerAnimation Animator { get; }
 
     public PlayerRunner()
     {
@@ -52,73 +52,86 @@ public class PlayerRunner : Component
     }
 
     /// <summary>Carried by the flying companion (a boost, a head start or a fast travel).</summary>
-    public bool HasBoost => Powers.boostEffectOn;
+    public bool HasBoost => Powers.BoostEffectOn;
 
     /// <summary>The profile whose tuning the runner plays by (handed in by the scene).</summary>
-    public PlayerProfile? Profile;
+    public PlayerProfile? Profile { get; set; }
     /// <summary>A practice run (the tutorial): it counts no score, and a death is replayed with the runner still shown.</summary>
-    public bool IsPractice;
+    public bool IsPractice { get; set; }
 
     // Track following.
-    public TrackPiece? OnTrackPiece;
-    public int CurrentSegment;
-    public TrackPiece? LastTrackPiece;
-    public int MinPieceHistoryToKeep = 3;
-    public float PieceDistanceToAdd = 20f;
-    public float TunnelPieceDistanceToAdd = 45f;
-    public float BonusItemActivateDistance = 30f;
-    public bool justTurned;
-    public bool JustTurned { get => justTurned; set => justTurned = value; }
+    public TrackPiece? OnTrackPiece { get; set; }
+    public int CurrentSegment { get; set; }
+    public TrackPiece? LastTrackPiece { get; set; }
+    public int MinPieceHistoryToKeep { get; set; } = 3;
+    public float PieceDistanceToAdd { get; set; } = 20f;
+    public float TunnelPieceDistanceToAdd { get; set; } = 45f;
+    public float BonusItemActivateDistance { get; set; } = 30f;
+    public bool JustTurned { get; set; }
 
     // Kinematics.
     public Vector3 currentPosition;
-    public Vector3 currentDirection = Vector3.UnitZ;
-    public Vector3 playerVelocity;
-    public float PlayerMagnitude;
-    public float minSpeed = 10f;
-    public Vector3 PlayerForce;
-    public bool HasForce;
-    public float _MaxRunVelocity = 20f;
-    public float MaxRunVelocity => _MaxRunVelocity;
-    public float playerSpeedMinAfterSaveMe = 12f;
-    public float playerSpeedMinAfterHeadstart = 14f;
-    public float playerSpeedInTutorial = 16f;
+    public float PlayerMagnitude { get; set; }
+    public float MinSpeed { get; set; } = 10f;
+    public Vector3 PlayerForce { get; set; }
+    public bool HasForce { get; set; }
+    public float MaxRunVelocity { get; set; } = 20f;
+    public float PlayerSpeedMinAfterSaveMe { get; set; } = 12f;
+    public float PlayerSpeedMinAfterHeadstart { get; set; } = 14f;
+    public float PlayerSpeedInTutorial { get; set; } = 16f;
     /// <summary>Vertical acceleration; negative is down.</summary>
-    public float PlayerGravity = 250f;
-    public float MaxJumpVelocity = 2f;
-    public float MinJumpVelocity = 1f;
-    public float CurrentJumpVelocity;
-    public float newPlayerY;
-    public float timeInAir;
-    public bool useBoostJump;
-    public bool IsJumpingUpPhase;
-    public Vector3 StartingPosition;
-    public Vector3 PreviousLocation;
-    public float PlayerXOffset;
-    public float PreviousPlayerXOffset;
-    public bool fallNextSegment;
+    public float PlayerGravity { get; set; } = 250f;
+    public float MaxJumpVelocity { get; set; } = 2f;
+    public float MinJumpVelocity { get; set; } = 1f;
+    public float CurrentJumpVelocity { get; set; }
+    public float NewPlayerY { get; set; }
+    public float TimeInAir { get; set; }
+    public bool UseBoostJump { get; set; }
+    public bool IsJumpingUpPhase { get; set; }
+    public Vector3 StartingPosition { get; set; }
+    public Vector3 PreviousLocation { get; set; }
+    public float PlayerXOffset { get; set; }
+    public float PreviousPlayerXOffset { get; set; }
+    public bool FallNextSegment { get; set; }
     /// <summary>Where the runner looks; turns set it at once, bends of the path ease it.</summary>
-    public Vector3 facing = Vector3.UnitZ;
+    public Vector3 Facing { get; set; } = Vector3.UnitZ;
 
     public Vector3 CurrentPosition => currentPosition;
-    public Vector3 CurrentDirection => currentDirection;
-    public Vector3 PlayerVelocity => playerVelocity;
+    public Vector3 CurrentDirection { get; set; } = Vector3.UnitZ;
+    public Vector3 PlayerVelocity { get; set; }
 
     // State flags.
-    public bool Hold, IsDead, IsOnGround = true, IsOverGround = true, IsFalling, IsJumping, IsSliding, IsDucking, IsStumbling;
-    public bool IsOnBalloon, IsOnMineCart, HasVacuum, HasShield, HasPoof, HasInvincibility, HasFastTravel, NoStumble, IsInCatacombs;
-    public bool DidBalloonFail, WillBalloonFail;
-    public bool dying;
-    public bool Dying => dying;
+    public bool Hold { get; set; }
+    public bool IsDead { get; set; }
+    public bool IsOnGround { get; set; } = true;
+    public bool IsOverGround { get; set; } = true;
+    public bool IsFalling { get; set; }
+    public bool IsJumping { get; set; }
+    public bool IsSliding { get; set; }
+    public bool IsDucking { get; set; }
+    public bool IsStumbling { get; set; }
+    public bool IsOnBalloon { get; set; }
+    public bool IsOnMineCart { get; set; }
+    public bool HasVacuum { get; set; }
+    public bool HasShield { get; set; }
+    public bool HasPoof { get; set; }
+    public bool HasInvincibility { get; set; }
+    public bool HasFastTravel { get; set; }
+    public bool NoStumble { get; set; }
+    public bool IsInCatacombs { get; set; }
+    public bool DidBalloonFail { get; set; }
+    public bool WillBalloonFail { get; set; }
+    public bool Dying { get; set; }
     /// <summary>The protective bubble is up and not yet ending.</summary>
-    internal bool HasActiveBubble => HasMarevinsBubble && !isEndingBubble;
+    internal bool HasActiveBubble => HasMarevinsBubble && !IsEndingBubble;
     public bool IsHangingFromWire => false;
 
     // Timers.
-    public float TimeSinceFallStart;
-    public float SlideDurationFactor = 0.07f;
-    public DeathTypes DeathType = DeathTypes.Fall;
-    public bool HasMarevinsBubble, isEndingBubble;
+    public float TimeSinceFallStart { get; set; }
+    public float SlideDurationFactor { get; set; } = 0.07f;
+    public DeathTypes DeathType { get; set; } = DeathTypes.Fall;
+    public bool HasMarevinsBubble { get; set; }
+    public bool IsEndingBubble { get; set; }
 
     public enum AnimType
     {
@@ -130,39 +143,38 @@ public class PlayerRunner : Component
 
     // Scene references.
     /// <summary>The effects component (scene).</summary>
-    public RunnerEffects? playerFx;
+    public RunnerEffects? PlayerFx { get; set; }
     /// <summary>The disc under the runner; sized by the character's collider radius.</summary>
-    public BlobShadow? Shadow;
-    public Animation? animateObject;
-    public Animation? AnimateObject => animateObject;
-    public SphereCollider? PlayerCollider;
-    public Vector3 oldPlayerColliderCenter = new(0f, 0.6f, 0f);
-    public GameObject? CharacterModel;
-    public GameObject? BackDropObject;
-    public float BackDropOffset = -320f;
+    public BlobShadow? Shadow { get; set; }
+    public Animation? AnimateObject { get; set; }
+    public SphereCollider? PlayerCollider { get; set; }
+    public Vector3 OldPlayerColliderCenter { get; set; } = new(0f, 0.6f, 0f);
+    public GameObject? CharacterModel { get; set; }
+    public GameObject? BackDropObject { get; set; }
+    public float BackDropOffset { get; set; } = -320f;
 
     // Run tallies.
-    public int Score;
-    public int CoinCountTotal;
-    public int GemCountTotal;
-    public int scoreMultiplier = 1;
-    public int coinMultiplierBoost = 1;
+    public int Score { get; set; }
+    public int CoinCountTotal { get; set; }
+    public int GemCountTotal { get; set; }
+    public int ScoreMultiplier { get; set; } = 1;
+    public int CoinMultiplierBoost { get; set; } = 1;
     // Sized ahead: a run visits a handful of sets, and the first run must not grow it mid-play.
-    public readonly List<int> EnvironmentsVisitedThisRun = new(8);
+    public List<int> EnvironmentsVisitedThisRun { get; } = new(8);
 
     // The runner's piece-change event lives on the run-event hub.
     internal void RaiseTrackPieceChanged(TrackPiece? oldPiece, TrackPiece? newPiece) =>
         run.Events?.PieceEntered.Raise(oldPiece, newPiece);
 
 
-    public float getRunVelocity() => playerVelocity.Length();
+    public float getRunVelocity() => PlayerVelocity.Length();
 
     public void SetPlayerVelocity(float speed)
     {
-        var s = MathF.Max(minSpeed, speed);
+        var s = MathF.Max(MinSpeed, speed);
         PlayerMagnitude = s;
-        var d = currentDirection;
-        playerVelocity = new Vector3(MathF.Abs(d.X) * s, MathF.Abs(d.Y) * s, MathF.Abs(d.Z) * s);
+        var d = CurrentDirection;
+        PlayerVelocity = new Vector3(MathF.Abs(d.X) * s, MathF.Abs(d.Y) * s, MathF.Abs(d.Z) * s);
     }
 
     public void AddScore(int scr, bool ignoreMultiplier)
@@ -171,7 +183,7 @@ public class PlayerRunner : Component
         // The tutorial counts no score (its meter and power steps would give thousands): the run's score starts at the hand-over.
         if (IsPractice) return;
         // Summed wide and held at the largest int rather than wrapping to a negative score.
-        long add = ignoreMultiplier ? scr : (long)scr * scoreMultiplier;
+        long add = ignoreMultiplier ? scr : (long)scr * ScoreMultiplier;
         Score = Counters.Add(Score, add);
         ObjectivesDataUpdater.AddToGenericStat(run, ObjectiveType.Score, add);
     }
@@ -180,7 +192,7 @@ public class PlayerRunner : Component
     {
         if (count <= 0) return;
         // The run's coins never go below none (a spend can take more than a run holds).
-        CoinCountTotal = Math.Max(0, Counters.Add(CoinCountTotal, (long)count * coinMultiplierBoost));
+        CoinCountTotal = Math.Max(0, Counters.Add(CoinCountTotal, (long)count * CoinMultiplierBoost));
         run.Events?.CoinCollected.Raise(count);
         // The "CollectCoins" stat and the coin sound follow CoinCollected; the HUD reads the total.
     }
@@ -198,17 +210,17 @@ public class PlayerRunner : Component
 
     // ---------------------------------------------------------------- engine callbacks
 
-    internal Notify? notify;
+    internal Notify? Notify { get; set; }
 
     protected override void Awake()
     {
         run = RunContext.Of(this);
         run.Player = this;
-        notify = new Notify("PlayerRunner");
+        Notify = new Notify("PlayerRunner");
         Animator.FillInAnimTypes();
         Collisions.CacheColliderLayers();
         PlayerCollider ??= GetComponent<SphereCollider>();
-        if (PlayerCollider != null) oldPlayerColliderCenter = PlayerCollider.center;
+        if (PlayerCollider != null) OldPlayerColliderCenter = PlayerCollider.Center;
         Collisions.Wake();
     }
 
@@ -234,8 +246,8 @@ public class PlayerRunner : Component
 
     public void SetDirection(Vector3 forward)
     {
-        currentDirection = forward;
-        facing = forward;
+        CurrentDirection = forward;
+        Facing = forward;
         if (forward.LengthSquared() > 1e-8f) transform.rotation = MathUtil.LookRotation(forward, Vector3.UnitY);
     }
 
@@ -248,49 +260,49 @@ public class PlayerRunner : Component
         var profile = run.Profile;
         if (profile != null)
         {
-            minSpeed = profile.GetMinSpeed();
-            scoreMultiplier = profile.GetScoreMultiplier();
-            coinMultiplierBoost = (int)profile.GetCoinMultiplierBoost();
+            MinSpeed = profile.GetMinSpeed();
+            ScoreMultiplier = profile.GetScoreMultiplier();
+            CoinMultiplierBoost = (int)profile.GetCoinMultiplierBoost();
         }
         PlayerXOffset = PreviousPlayerXOffset = 0;
         OnTrackPiece = null;
         Hold = true;
         CurrentSegment = 0;
         SetPlayerVelocity(1f);
-        dying = IsFalling = IsJumping = IsStumbling = Actions.JumpAfterDelay = IsSliding = IsDucking = false;
+        Dying = IsFalling = IsJumping = IsStumbling = Actions.JumpAfterDelay = IsSliding = IsDucking = false;
         Balloon.EndBalloonRide();
         IsOnBalloon = IsDead = IsOnGround = IsOnMineCart = HasFastTravel = WillBalloonFail = IsInCatacombs = NoStumble = false;
         DidBalloonFail = false;
-        Balloon.balloonDifficulty = 1;
+        Balloon.BalloonDifficulty = 1;
         IsOverGround = true;
-        timeInAir = Collisions.TimeSinceDeath = Actions.TimeSinceSlideStart = Collisions.InvincibilityTimeLeft = 0;
+        TimeInAir = Collisions.TimeSinceDeath = Actions.TimeSinceSlideStart = Collisions.InvincibilityTimeLeft = 0;
         DeathType = DeathTypes.Fall;
         // A pending set change is cleared with the run (RunEnvironments); the sure-foot glow follows NoStumble.
         Powers.CoinCountForBonus = 0;
-        Powers.timePowerWillBeInUse = 0;
+        Powers.TimePowerWillBeInUse = 0;
         Powers.ResetBonusTypeEffect(-1);
         Score = CoinCountTotal = GemCountTotal = 0;
         LastTrackPiece = null;
-        HasInvincibility = HasMarevinsBubble = isEndingBubble = false;
+        HasInvincibility = HasMarevinsBubble = IsEndingBubble = false;
         Powers.TimeSinceLastPowerup = 0;
         Powers.StopMagnet();
         Actions.TimeSinceStumbleStart = Actions.DeathByMonkeyTime;
         Actions.StumbleKillTimer = 7f;
         Collisions.DeathRunVelocity = 0;
         CurrentJumpVelocity = 0;
-        useBoostJump = false;
-        Actions.turnLeftNextSegment = Actions.turnRightNextSegment = fallNextSegment = false;
-        justTurned = false;
+        UseBoostJump = false;
+        Actions.TurnLeftNextSegment = Actions.TurnRightNextSegment = FallNextSegment = false;
+        JustTurned = false;
         transform.position = StartingPosition;
         SetDirection(new Vector3(0, 0, -1));
         PreviousLocation = transform.position;
         currentPosition = StartingPosition;
         Movement.ResetForce();
-        if (PlayerCollider != null) PlayerCollider.center = oldPlayerColliderCenter;
+        if (PlayerCollider != null) PlayerCollider.Center = OldPlayerColliderCenter;
         SetVisible(true);
         // A run that ended in a fall or a crash leaves its pose behind: the next run starts running.
         Animator.PlayAnimation(AnimType.kRun, 0, false, false, 0f, false);
-        animateObject?.Sample();
+        AnimateObject?.Sample();
         Fog.ResetSceneFog();
         Character.SetPlayerColor(Color.White);
     }
@@ -328,7 +340,7 @@ public class PlayerRunner : Component
         var pos = transform.position;
         PreviousLocation = pos;
         float startHeight = currentPosition.Y;
-        newPlayerY = Movement.AirborneHeight(pos, startHeight, dt);
+        NewPlayerY = Movement.AirborneHeight(pos, startHeight, dt);
         if (OnTrackPiece == null && controller?.trackRoot != null) Movement.ChooseNextTrackPiece(controller.trackRoot);
 
         var P = Movement.FollowPath(pos, startHeight, dt);
@@ -342,14 +354,14 @@ public class PlayerRunner : Component
         if (IsOnBalloon) Balloon.StepBalloon(dt);
         Balloon.StepBalloonShow();
 
-        if (IsJumping) timeInAir += dt;
+        if (IsJumping) TimeInAir += dt;
         Movement.UpdateFalling(P, trackHeight, dt);
         if (IsJumping) IsJumpingUpPhase = P.Y > PreviousLocation.Y;
         Actions.StepActionTimers(dt);
         Actions.StumbleKillTimer += dt;
         if (IsFalling && TimeSinceFallStart > 0.5f) Collisions.Kill(DeathTypes.Fall, 0f);
         if (Time.frameCount % 60 == 0) Animator.AdjustAnimationSpeed(AnimType.kRun);
-        if (BackDropObject != null) BackDropObject.transform.position = P + Vector3.UnitY * BackDropOffset;
+        if (BackDropObject != null) BackDropObject.Transform.position = P + Vector3.UnitY * BackDropOffset;
         Powers.StepBoostRelease();
     }
 }

@@ -15,7 +15,7 @@ public static class PowerStore
     internal static Notify Logger => LazyInitializer.EnsureInitialized(ref logger, static () => new Notify("PowerStore"));
 
     // Each session's catalogue, kept with its data folder: a power carries its run's state.
-    private sealed class Catalogue { public readonly List<BasePower> Powers = new(); }
+    private sealed class Catalogue { public List<BasePower> Powers { get; } = new(); }
 
     public static List<BasePower> Powers => PersistentData.Active.Attached(static _ => new Catalogue()).Powers;
 

@@ -12,24 +12,27 @@ public sealed class RunnerActions
 
     public RunnerActions(PlayerRunner runner) { this.runner = runner; }
 
-    public bool JumpAfterDelay;
+    public bool JumpAfterDelay { get; set; }
     private Countdown jumpWait;
     /// <summary>Seconds until a delayed jump goes; setting it starts the wait again.</summary>
     public float JumpDelay { get => jumpWait.Left; set => jumpWait.Start(value); }
-    public bool StumbleAfterDelay;
-    public float TimeSinceSlideStart, SlideDuration;
-    public float TimeSinceStumbleStart, StumbleDuration;
-    public bool turnLeftNextSegment, turnRightNextSegment;
-    public float StumbleDelay;
+    public bool StumbleAfterDelay { get; set; }
+    public float TimeSinceSlideStart { get; set; }
+    public float SlideDuration { get; set; }
+    public float TimeSinceStumbleStart { get; set; }
+    public float StumbleDuration { get; set; }
+    public bool TurnLeftNextSegment { get; set; }
+    public bool TurnRightNextSegment { get; set; }
+    public float StumbleDelay { get; set; }
     /// <summary>Seconds since the last stumble; a second one inside the window lets the chasers catch the runner.</summary>
-    public float StumbleKillTimer;
-    public float DeathByMonkeyTime = 10f;
+    public float StumbleKillTimer { get; set; }
+    public float DeathByMonkeyTime { get; set; } = 10f;
 
     internal bool OnPiece(PieceType t) => runner.OnTrackPiece != null && runner.OnTrackPiece.TrackType == t;
 
     public bool Jump(float withDelay)
     {
-        if (runner.dying || runner.OnTrackPiece == null || OnPiece(PieceType.kTPBalloonExit)) return false;
+        if (runner.Dying || runner.OnTrackPiece == null || OnPiece(PieceType.kTPBalloonExit)) return false;
         if (runner.IsJumping || runner.IsStumbling || runner.IsFalling || runner.IsOnBalloon || runner.Animator.IsPlayingBalloonExitAnimation()) return false;
         if (runner.IsSliding && SlideDuration >= 15f) return false;
         if (runner.IsSliding) StopSliding();
@@ -40,8 +43,8 @@ public sealed class RunnerActions
             return true;
         }
         // Carried by the companion, a jump is a fixed one-second arc one unit up and down.
-        runner.useBoostJump = runner.Powers.boostEffectOn && !runner.Powers.boostEnding;
-        runner.timeInAir = 0;
+        runner.UseBoostJump = runner.Powers.BoostEffectOn && !runner.Powers.BoostEnding;
+        runner.TimeInAir = 0;
         // The character's jump sound plays on Jumped.
         runner.CurrentJumpVelocity = Math.Clamp(runner.getRunVelocity(), runner.MinJumpVelocity, runner.MaxJumpVelocity);
         JumpAfterDelay = false;
@@ -59,7 +62,7 @@ public sealed class RunnerActions
 
     public bool Slide(bool longSlide)
     {
-        if (runner.dying || runner.Animator.IsPlayingBalloonExitAnimation() || runner.IsSliding || runner.IsFalling || runner.IsJumping) return false;
+        if (runner.Dying || runner.Animator.IsPlayingBalloonExitAnimation() || runner.IsSliding || runner.IsFalling || runner.IsJumping) return false;
         if (runner.OnTrackPiece == null || runner.OnTrackPiece.IsAZipLine || runner.IsOnMineCart || runner.IsOnBalloon || OnPiece(PieceType.kTPBalloonExit)) return false;
         if (runner.HasBoost || runner.HasActiveBubble) return false;
         runner.IsSliding = true;
@@ -71,7 +74,7 @@ public sealed class RunnerActions
         runner.Animator.PlayAnimation(AnimType.kSlideIdle, true, true, 0.2f, false);
         int i = runner.Animator.PlayAnimation(AnimType.kSlide, false, true, 0.2f, false);
         runner.Animator.PlayAnimation(AnimType.kSlideIdle, i, true, true, 0.2f, false);
-        if (runner.PlayerCollider != null) runner.PlayerCollider.center = new Vector3(runner.PlayerCollider.center.X, 0.2f + runner.Character.ColliderLift, runner.PlayerCollider.center.Z);
+        if (runner.PlayerCollider != null) runner.PlayerCollider.Center = new Vector3(runner.PlayerCollider.Center.X, 0.2f + runner.Character.ColliderLift, runner.PlayerCollider.Center.Z);
         // The effects drop the power looks to slide height 0.1 s from now (RunnerEffects).
         return true;
     }
@@ -79,8 +82,8 @@ public sealed class RunnerActions
     public void StopSliding()
     {
         runner.IsSliding = false;
-        if (runner.PlayerCollider != null) runner.PlayerCollider.center = new Vector3(runner.PlayerCollider.center.X, 0.6f + runner.Character.ColliderLift, runner.PlayerCollider.center.Z);
-        if (!runner.HasBoost && !runner.IsOnBalloon && !runner.dying && !runner.HasActiveBubble) runner.Animator.PlayAnimation(AnimType.kRun, false, true, 0.2f, false);
+        if (runner.PlayerCollider != null) runner.PlayerCollider.Center = new Vector3(runner.PlayerCollider.Center.X, 0.6f + runner.Character.ColliderLift, runner.PlayerCollider.Center.Z);
+        if (!runner.HasBoost && !runner.IsOnBalloon && !runner.Dying && !runner.HasActiveBubble) runner.Animator.PlayAnimation(AnimType.kRun, false, true, 0.2f, false);
     }
 
     public bool canIgnoreStumble()
@@ -93,7 +96,7 @@ public sealed class RunnerActions
     public void Stumble(float delay, bool badTurn)
     {
         var c = runner.Run.Controller;
-        if (runner.dying || (runner.OnTrackPiece != null && runner.OnTrackPiece.IsTransitionTunnel) || (c != null && c.IsTutorialMode) || runner.Animator.IsPlayingBalloonExitAnimation()) return;
+        if (runner.Dying || (runner.OnTrackPiece != null && runner.OnTrackPiece.IsTransitionTunnel) || (c != null && c.IsTutorialMode) || runner.Animator.IsPlayingBalloonExitAnimation()) return;
         StumbleAfterDelay = false;
         if (runner.NoStumble && !badTurn) return;
         if (runner.HasPoof && !runner.NoStumble) { runner.Powers.EndPoof(); return; }
@@ -117,7 +120,7 @@ public sealed class RunnerActions
         runner.Run.Events?.Stumbled.Raise();
         if (!runner.Collisions.IsInvincible() && !runner.HasVacuum) c?.Powers.LosePower();
         runner.Actions.StumbleKillTimer = 0;
-        if (!runner.dying && !runner.IsOnBalloon && !runner.HasMarevinsBubble)
+        if (!runner.Dying && !runner.IsOnBalloon && !runner.HasMarevinsBubble)
         {
             runner.Animator.PlayAnimation(AnimType.kStumble, false, false, 0.2f, true);
             runner.Animator.PlayAnimation(AnimType.kRun, true, true, 0.2f, false);
@@ -129,13 +132,13 @@ public sealed class RunnerActions
 
     private void RequestTurn(bool left)
     {
-        turnLeftNextSegment = left;
-        turnRightNextSegment = !left;
+        TurnLeftNextSegment = left;
+        TurnRightNextSegment = !left;
         var next = runner.OnTrackPiece?.NextTrackPiece;
-        if (runner.justTurned && (next == null || !next.IsTurn)) return;
+        if (runner.JustTurned && (next == null || !next.IsTurn)) return;
         var c = runner.Run.Controller;
         if ((c != null && c.IsTutorialMode) || (runner.OnTrackPiece != null && runner.OnTrackPiece.IsTransitionTunnel) || runner.IsSliding || runner.IsJumping || runner.IsOnBalloon
-            || runner.dying || runner.HasBoost || runner.HasActiveBubble || runner.Animator.IsPlayingBalloonExitAnimation()) return;
+            || runner.Dying || runner.HasBoost || runner.HasActiveBubble || runner.Animator.IsPlayingBalloonExitAnimation()) return;
         runner.Animator.PlayAnimation(left ? AnimType.kTurnLeft : AnimType.kTurnRight, false, true, 0.2f, false);
         runner.Animator.PlayAnimation(AnimType.kRun, true, false, 0.2f, false);
         // The character's turn sound plays when the turn is taken (RunEvents.Turned).
@@ -146,13 +149,13 @@ public sealed class RunnerActions
     {
         if (trackPiece != runner.OnTrackPiece) return;
         if (runner.IsFalling || !runner.IsOverGround) return;
-        bool turned = false, left = turnLeftNextSegment;
-        if (turnLeftNextSegment)
+        bool turned = false, left = TurnLeftNextSegment;
+        if (TurnLeftNextSegment)
         {
             turned = TurnAlong(trackPiece.GeneratedPath);
-            turnLeftNextSegment = false;
+            TurnLeftNextSegment = false;
         }
-        else if (turnRightNextSegment)
+        else if (TurnRightNextSegment)
         {
             if (trackPiece.Alternate_GeneratedPath.Count >= 1 || trackPiece.Alternate_PathLocations.Count >= 1)
             {
@@ -161,9 +164,9 @@ public sealed class RunnerActions
                 turned = TurnAlong(trackPiece.Alternate_GeneratedPath);
             }
             else turned = TurnAlong(trackPiece.GeneratedPath);
-            turnRightNextSegment = false;
+            TurnRightNextSegment = false;
         }
-        else if (!runner.Movement.autoTurn)
+        else if (!runner.Movement.AutoTurn)
         {
             // No request: stay on the straight before the corner and run on, off the path, into the turn colliders.
             runner.CurrentSegment = segmentIndex - 1;
@@ -172,10 +175,10 @@ public sealed class RunnerActions
         }
         else return;
         if (!turned) return;
-        runner.justTurned = true;
+        runner.JustTurned = true;
         // Once a corner, however often the turn was asked for.
         runner.Run.Events?.Turned.Raise(left);
-        if (!runner.IsJumping && !runner.dying && !runner.HasBoost && !runner.HasActiveBubble) runner.Animator.PlayAnimation(AnimType.kRun, false, false, 0.2f, false);
+        if (!runner.IsJumping && !runner.Dying && !runner.HasBoost && !runner.HasActiveBubble) runner.Animator.PlayAnimation(AnimType.kRun, false, false, 0.2f, false);
     }
 
     internal bool TurnAlong(List<Vector3> path)
@@ -186,7 +189,7 @@ public sealed class RunnerActions
         d = Vector3.Normalize(d);
         float speed = runner.getRunVelocity();
         runner.SetDirection(d);
-        runner.playerVelocity = d * speed;
+        runner.PlayerVelocity = d * speed;
         runner.Movement.ResetForce();
         return true;
     }

@@ -14,9 +14,10 @@ public sealed class RunnerAnimation
 
     public RunnerAnimation(PlayerRunner runner) { this.runner = runner; }
 
-    public float AnimationPlaybackRateMin = 0.75f, AnimationPlaybackRateMax = 1f;
+    public float AnimationPlaybackRateMin { get; set; } = 0.75f;
+    public float AnimationPlaybackRateMax { get; set; } = 1f;
 
-    public readonly List<string>[] AnimTypeMap = CreateAnimMap();
+    public List<string>[] AnimTypeMap { get; } = CreateAnimMap();
 
     private static List<string>[] CreateAnimMap()
     {
@@ -58,12 +59,12 @@ public sealed class RunnerAnimation
     }
 
     public bool IsPlayingBalloonExitAnimation() =>
-        runner.animateObject != null && (IsPlaying(AnimType.kBalloonExit) || IsPlaying(AnimType.kBalloonExitFail));
+        runner.AnimateObject != null && (IsPlaying(AnimType.kBalloonExit) || IsPlaying(AnimType.kBalloonExitFail));
 
     internal bool IsPlaying(AnimType t)
     {
-        if (runner.animateObject == null) return false;
-        foreach (var c in AnimTypeMap[(int)t]) if (runner.animateObject.IsPlaying(c)) return true;
+        if (runner.AnimateObject == null) return false;
+        foreach (var c in AnimTypeMap[(int)t]) if (runner.AnimateObject.IsPlaying(c)) return true;
         return false;
     }
 
@@ -83,19 +84,19 @@ public sealed class RunnerAnimation
         if (t < 0 || t > 35) return 0;
         var clips = AnimTypeMap[t];
         if (index < 0 || index >= clips.Count) return 0;
-        if (runner.animateObject == null)
+        if (runner.AnimateObject == null)
         {
-            runner.notify?.Debug("no anim!");
+            runner.Notify?.Debug("no anim!");
             return index;
         }
         var name = clips[index];
-        if (queued) runner.animateObject.PlayQueued(name, blend ? fadeTime : 0f, blend);
-        else if (blend) runner.animateObject.CrossFade(name, fadeTime, rewind: false);
+        if (queued) runner.AnimateObject.PlayQueued(name, blend ? fadeTime : 0f, blend);
+        else if (blend) runner.AnimateObject.CrossFade(name, fadeTime, rewind: false);
         else
         {
-            if (rewind && runner.animateObject.IsPlaying(name)) { var st = runner.animateObject[name]; if (st != null) st.time = 0; }
-            if (fadeTime > 0f) runner.animateObject.CrossFade(name, fadeTime, rewind: true);
-            else runner.animateObject.Play(name);
+            if (rewind && runner.AnimateObject.IsPlaying(name)) { var st = runner.AnimateObject[name]; if (st != null) st.Time = 0; }
+            if (fadeTime > 0f) runner.AnimateObject.CrossFade(name, fadeTime, rewind: true);
+            else runner.AnimateObject.Play(name);
         }
         runner.Balloon.PlayOnBalloonProp(type, name, queued, blend, fadeTime);
         return index;
@@ -110,7 +111,7 @@ public sealed class RunnerAnimation
 
     public void AdjustAnimationSpeed(AnimType type, float speed)
     {
-        if (runner.animateObject == null) return;
-        foreach (var c in AnimTypeMap[(int)type]) { var st = runner.animateObject[c]; if (st != null) st.speed = speed; }
+        if (runner.AnimateObject == null) return;
+        foreach (var c in AnimTypeMap[(int)type]) { var st = runner.AnimateObject[c]; if (st != null) st.Speed = speed; }
     }
 }

@@ -28,18 +28,20 @@ public sealed class RunnerBalloon
     /// <summary>Hits closer together than this count once (one pillar is one hit).</summary>
     public const float BalloonHitCooldown = 0.5f;
 
-    public float speedBeforeBalloon = 10f;
-    public float balloonVelocity, currentBalloonOffset, currentBalloonRotation;
-    public int balloonHits;
-    public float lastBalloonHit = float.NegativeInfinity;
+    public float SpeedBeforeBalloon { get; set; } = 10f;
+    public float BalloonVelocity { get; set; }
+    public float CurrentBalloonOffset { get; set; }
+    public float CurrentBalloonRotation { get; set; }
+    public int BalloonHits { get; set; }
+    public float LastBalloonHit { get; set; } = float.NegativeInfinity;
     /// <summary>Difficulty of what the ride's attachments may spawn; 1 at the start of a run.</summary>
-    public int balloonDifficulty = 1;
+    public int BalloonDifficulty { get; set; } = 1;
 
     /// <summary>Where the ride's hazard layouts draw from.</summary>
-    public readonly BalloonRideDraws BalloonRideDraws = new();
+    public BalloonRideDraws BalloonRideDraws { get; } = new();
 
     /// <summary>The balloon prop (basket, envelope, propellers), shown only during a ride; built on first use.</summary>
-    public GameObject? BalloonObject;
+    public GameObject? BalloonObject { get; set; }
     private BalloonProp? balloonProp;
     private float showBalloonAt = float.PositiveInfinity;
     private bool showBalloonPending;
@@ -83,13 +85,13 @@ public sealed class RunnerBalloon
     internal void EnsureBalloonProp()
     {
         if (BalloonObject != null || runner.CharacterModel == null) return;
-        balloonProp = BalloonProp.Build(runner.CharacterModel.transform);
+        balloonProp = BalloonProp.Build(runner.CharacterModel.Transform);
         BalloonObject = balloonProp.Root;
         // Hazards meet the balloon where it is drawn: its own boxes, not the runner's small sphere.
         int layer = BalloonBasketContact.SetUpLayer(runner.scene.Physics);
         foreach (var box in balloonProp.Colliders)
         {
-            box.gameObject.layer = layer;
+            box.gameObject.Layer = layer;
             box.gameObject.AddComponent<BalloonBasketContact>().Runner = runner;
         }
         BalloonObject.SetActive(false);
@@ -122,7 +124,7 @@ public sealed class RunnerBalloon
     public void OnBalloonFailContact()
     {
         if (!runner.IsOnBalloon) return;
-        if (Time.time - lastBalloonHit < BalloonHitCooldown) return;
+        if (Time.time - LastBalloonHit < BalloonHitCooldown) return;
         BalloonHit();
     }
 
@@ -136,7 +138,7 @@ public sealed class RunnerBalloon
         if (runner.HasPoof || (runner.HasInvincibility && !invulnerable)) runner.Powers.EndPoof();
         if (!invulnerable && runner.HasMarevinsBubble) runner.Collisions.ResetMarevinsBubbleData();
         // The sure-foot glow steps aside on the balloon by itself (RunnerEffects).
-        speedBeforeBalloon = runner.getRunVelocity();
+        SpeedBeforeBalloon = runner.getRunVelocity();
         ObjectivesDataUpdater.AddToGenericStat(runner.Run, ObjectiveType.BalloonModeEntered, 1);
         runner.IsOnBalloon = true;
         runner.DidBalloonFail = runner.WillBalloonFail = false;
@@ -146,10 +148,10 @@ public sealed class RunnerBalloon
         // The enter-balloon sound, the motor loop and the balloon music start on BalloonBoarded.
         ShowBalloon(true, 0f);
         runner.SetPlayerVelocity(runner.Run.Profile?.BalloonStartSpeed ?? 7.5f);
-        balloonHits = 0;
-        lastBalloonHit = float.NegativeInfinity;
-        balloonVelocity = currentBalloonOffset = currentBalloonRotation = 0f;
-        if (runner.notify != null && runner.notify.IsDebug) runner.notify.Debug("balloon boarded at frame " + Time.frameCount);
+        BalloonHits = 0;
+        LastBalloonHit = float.NegativeInfinity;
+        BalloonVelocity = CurrentBalloonOffset = CurrentBalloonRotation = 0f;
+        if (runner.Notify != null && runner.Notify.IsDebug) runner.Notify.Debug("balloon boarded at frame " + Time.frameCount);
         runner.Run.Events?.BalloonBoarded.Raise();
     }
 
@@ -171,22 +173,22 @@ public sealed class RunnerBalloon
     }
 
     /// <summary>The speed the ride hands back: a little under the boarding speed when that was fast.</summary>
-    public float SpeedAfterBalloon() => speedBeforeBalloon > 15f ? 0.925f * speedBeforeBalloon : speedBeforeBalloon;
+    public float SpeedAfterBalloon() => SpeedBeforeBalloon > 15f ? 0.925f * SpeedBeforeBalloon : SpeedBeforeBalloon;
 
     /// <summary>Ends a ride without its landing (reset, death, coming back): flags cleared, basket hidden, model back in place.</summary>
     internal void ClearBalloonState()
     {
         var cam = runner.Run.Camera;
         if (cam != null) cam.BalloonXOffset = 0f;
-        currentBalloonRotation = balloonVelocity = currentBalloonOffset = 0f;
+        CurrentBalloonRotation = BalloonVelocity = CurrentBalloonOffset = 0f;
         runner.IsOnBalloon = runner.DidBalloonFail = runner.WillBalloonFail = false;
         balloonLean = int.MinValue;
         if (runner.CharacterModel != null)
         {
-            runner.CharacterModel.transform.localPosition = Vector3.Zero;
-            runner.CharacterModel.transform.localRotation = Quaternion.Identity;
+            runner.CharacterModel.Transform.localPosition = Vector3.Zero;
+            runner.CharacterModel.Transform.localRotation = Quaternion.Identity;
         }
-        if (runner.PlayerCollider != null) runner.PlayerCollider.center = runner.oldPlayerColliderCenter;
+        if (runner.PlayerCollider != null) runner.PlayerCollider.Center = runner.OldPlayerColliderCenter;
     }
 
     /// <summary>Reset, death and coming back: no ride, the basket hidden at once.</summary>
@@ -202,8 +204,8 @@ public sealed class RunnerBalloon
     {
         runner.Run.Controller?.Balloon.ShowBalloonDamage();
         // The basket-impact sound plays on BalloonHit.
-        balloonHits++;
-        lastBalloonHit = Time.time;
+        BalloonHits++;
+        LastBalloonHit = Time.time;
         runner.Run.Camera?.Shake(0.15f, 1f, 1f, 0f);
         if (runner.WillBalloonFail)
         {
@@ -211,8 +213,8 @@ public sealed class RunnerBalloon
             runner.Animator.AdjustAnimationSpeed(AnimType.kBalloonStumbleFail, 0.75f);
         }
         else runner.Animator.PlayAnimation(AnimType.kBalloonStumble, false, true, 0.2f, false);
-        runner.Run.Events?.BalloonHit.Raise(balloonHits);
-        if (balloonHits < BalloonHitsToSink || runner.WillBalloonFail) return;
+        runner.Run.Events?.BalloonHit.Raise(BalloonHits);
+        if (BalloonHits < BalloonHitsToSink || runner.WillBalloonFail) return;
         runner.WillBalloonFail = true;
         runner.Animator.PlayAnimation(AnimType.kBalloonPanic, true, true, 0.2f, false);
         runner.SetPlayerVelocity(SpeedAfterBalloon());
@@ -243,7 +245,7 @@ public sealed class RunnerBalloon
         if (piece == null || piece.Alternate_NextTrackPiece == null) return false;
         if (piece.Alternate_GeneratedPath.Count < 2 && piece.Alternate_PathLocations.Count >= 2) piece.CreateSpline();
         piece.UseAlternatePath = true;
-        runner.fallNextSegment = false;
+        runner.FallNextSegment = false;
         var path = piece.Alternate_GeneratedPath.Count >= 2 ? piece.Alternate_GeneratedPath : piece.GeneratedPath;
         runner.Actions.TurnAlong(path);
         runner.Run.Events?.BalloonFell.Raise();
@@ -294,23 +296,23 @@ public sealed class RunnerBalloon
     internal void StepBalloon(float dt)
     {
         float c = Math.Clamp(RunContext.Of(runner).Touch?.PlayerXOffsetUnclamped ?? 0f, -4f, 4f);
-        balloonVelocity = MathUtil.MoveTowards(balloonVelocity, BalloonTargetSideSpeed(c), 250f * dt);
-        var (lo, hi) = BalloonSpeedLimits(currentBalloonOffset);
-        balloonVelocity = Math.Clamp(balloonVelocity, lo, hi);
-        if (BalloonRecentres()) balloonVelocity = MathUtil.MoveTowards(balloonVelocity, -currentBalloonOffset, 375f * dt);
-        currentBalloonOffset = Math.Clamp(currentBalloonOffset + balloonVelocity * dt, -BalloonMaxOffset, BalloonMaxOffset);
-        currentBalloonRotation = MathUtil.Lerp(currentBalloonRotation, balloonVelocity * 30f / BalloonMaxSideSpeed, 3f * dt);
+        BalloonVelocity = MathUtil.MoveTowards(BalloonVelocity, BalloonTargetSideSpeed(c), 250f * dt);
+        var (lo, hi) = BalloonSpeedLimits(CurrentBalloonOffset);
+        BalloonVelocity = Math.Clamp(BalloonVelocity, lo, hi);
+        if (BalloonRecentres()) BalloonVelocity = MathUtil.MoveTowards(BalloonVelocity, -CurrentBalloonOffset, 375f * dt);
+        CurrentBalloonOffset = Math.Clamp(CurrentBalloonOffset + BalloonVelocity * dt, -BalloonMaxOffset, BalloonMaxOffset);
+        CurrentBalloonRotation = MathUtil.Lerp(CurrentBalloonRotation, BalloonVelocity * 30f / BalloonMaxSideSpeed, 3f * dt);
 
-        var local = new Vector3(currentBalloonOffset, 0f, 0f);
+        var local = new Vector3(CurrentBalloonOffset, 0f, 0f);
         if (runner.CharacterModel != null)
         {
             // Banks into the drift: the top of the basket leans the way it moves.
-            runner.CharacterModel.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -currentBalloonRotation * MathUtil.Deg2Rad);
-            runner.CharacterModel.transform.localPosition = local;
+            runner.CharacterModel.Transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -CurrentBalloonRotation * MathUtil.Deg2Rad);
+            runner.CharacterModel.Transform.localPosition = local;
         }
-        if (runner.PlayerCollider != null) runner.PlayerCollider.center = 0.9f * local + Vector3.UnitY * 0.6f;
+        if (runner.PlayerCollider != null) runner.PlayerCollider.Center = 0.9f * local + Vector3.UnitY * 0.6f;
         var cam = runner.Run.Camera;
-        if (cam != null) cam.BalloonXOffset = currentBalloonOffset / 1.5f;
+        if (cam != null) cam.BalloonXOffset = CurrentBalloonOffset / 1.5f;
 
         // The lean clips follow the smoothed lean once the climb into the basket is over.
         if (!runner.WillBalloonFail && !runner.Animator.IsPlaying(AnimType.kBalloonEnter) && !runner.Animator.IsPlaying(AnimType.kBalloonStumble))
@@ -327,5 +329,5 @@ public sealed class RunnerBalloon
     }
 
     /// <summary>How fast the basket drifts sideways, 0 to 1 of its top speed (the motor's pitch follows it).</summary>
-    public float SideSpeedShare => Math.Clamp(MathF.Abs(balloonVelocity) / BalloonMaxSideSpeed, 0f, 1f);
+    public float SideSpeedShare => Math.Clamp(MathF.Abs(BalloonVelocity) / BalloonMaxSideSpeed, 0f, 1f);
 }

@@ -14,7 +14,7 @@ public sealed class RunnerCharacter
     public RunnerCharacter(PlayerRunner runner) { this.runner = runner; }
 
     /// <summary>The character record the model was built from (the default one when the active record is broken).</summary>
-    public CharacterStats? activeCharacter;
+    public CharacterStats? ActiveCharacter { get; set; }
     /// <summary>The look index of the model under the runner; −1 before the first set-up.</summary>
     public int ModelLookIndex { get; private set; } = -1;
     /// <summary>The model's one material: what a tint or a flash colours.</summary>
@@ -28,9 +28,9 @@ public sealed class RunnerCharacter
     {
         var profile = runner.Run.Profile;
         if (profile == null) return;
-        activeCharacter = CharacterSetup.Resolve(profile);
+        ActiveCharacter = CharacterSetup.Resolve(profile);
         ApplyCollider();
-        int look = activeCharacter != null && CharacterLooks.IsKnown(activeCharacter.protoVisualIndex) ? activeCharacter.protoVisualIndex : CharacterLooks.DefaultIndex;
+        int look = ActiveCharacter != null && CharacterLooks.IsKnown(ActiveCharacter.ProtoVisualIndex) ? ActiveCharacter.ProtoVisualIndex : CharacterLooks.DefaultIndex;
         var current = runner.CharacterModel != null ? runner.CharacterModel.GetComponent<CharacterLookTag>()?.Look : null;
         if (current == CharacterLooks.All[look] && runner.CharacterModel != null)
         {
@@ -46,8 +46,8 @@ public sealed class RunnerCharacter
         var model = RunnerModel.Build(runner.scene, runner.transform, CharacterLooks.All[look]);
         if (!visible) model.SetActive(false);
         AdoptModel(model, look);
-        runner.animateObject?.Play("Run01");
-        runner.animateObject?.Sample();
+        runner.AnimateObject?.Play("Run01");
+        runner.AnimateObject?.Sample();
     }
 
     /// <summary>The smallest and largest collider radius a character may have: from 0.36 on a slide no longer fits under a 0.65 bar.</summary>
@@ -65,13 +65,13 @@ public sealed class RunnerCharacter
     private void ApplyCollider()
     {
         var col = runner.PlayerCollider;
-        if (col == null || activeCharacter == null) return;
-        if (sceneRadius == null) { sceneRadius = col.radius; sceneCenter = runner.oldPlayerColliderCenter; }
-        float r = Math.Clamp(activeCharacter.colliderRadius, MinColliderRadius, MaxColliderRadius);
+        if (col == null || ActiveCharacter == null) return;
+        if (sceneRadius == null) { sceneRadius = col.Radius; sceneCenter = runner.OldPlayerColliderCenter; }
+        float r = Math.Clamp(ActiveCharacter.ColliderRadius, MinColliderRadius, MaxColliderRadius);
         ColliderLift = r - sceneRadius.Value;
-        col.radius = r;
-        runner.oldPlayerColliderCenter = sceneCenter + new Vector3(0f, ColliderLift, 0f);
-        if (!runner.IsSliding && !runner.IsOnBalloon) col.center = runner.oldPlayerColliderCenter;
+        col.Radius = r;
+        runner.OldPlayerColliderCenter = sceneCenter + new Vector3(0f, ColliderLift, 0f);
+        if (!runner.IsSliding && !runner.IsOnBalloon) col.Center = runner.OldPlayerColliderCenter;
         runner.Shadow?.UseRadius(r);
     }
 
@@ -79,12 +79,12 @@ public sealed class RunnerCharacter
     {
         runner.CharacterModel = model;
         ModelLookIndex = look;
-        runner.animateObject = model.GetComponent<Animation>();
-        CharacterMaterial = model.GetComponentInChildren<MeshRenderer>(includeInactive: true)?.material;
-        if (runner.playerFx != null)
+        runner.AnimateObject = model.GetComponent<Animation>();
+        CharacterMaterial = model.GetComponentInChildren<MeshRenderer>(includeInactive: true)?.Material;
+        if (runner.PlayerFx != null)
         {
-            runner.playerFx.LookScale = CharacterLooks.All[look].Scale;
-            runner.playerFx.UseMaterial(CharacterMaterial);
+            runner.PlayerFx.LookScale = CharacterLooks.All[look].Scale;
+            runner.PlayerFx.UseMaterial(CharacterMaterial);
         }
     }
 
@@ -98,7 +98,7 @@ public sealed class RunnerCharacter
     public void HoldRunPoseThroughCountdown()
     {
         runner.Animator.PlayAnimation(AnimType.kRun, 0, false, false, 0f, false);
-        runner.animateObject?.Sample();
+        runner.AnimateObject?.Sample();
         floatWhenCountEnds = runner.HasMarevinsBubble;
     }
 
@@ -107,19 +107,19 @@ public sealed class RunnerCharacter
     {
         if (!floatWhenCountEnds) return;
         floatWhenCountEnds = false;
-        if (runner.HasActiveBubble && !runner.dying && !runner.IsDead) runner.Animator.PlayAnimation(AnimType.kFloating, false, true, 0.2f, false);
+        if (runner.HasActiveBubble && !runner.Dying && !runner.IsDead) runner.Animator.PlayAnimation(AnimType.kFloating, false, true, 0.2f, false);
     }
 
-    public void TintPlayer(Color tint, float time) => runner.playerFx?.TintPlayer(tint, time);
+    public void TintPlayer(Color tint, float time) => runner.PlayerFx?.TintPlayer(tint, time);
 
     /// <summary>Sets the runner's colour at once.</summary>
-    public void SetPlayerColor(Color tint) => runner.playerFx?.SetPlayerColor(tint);
+    public void SetPlayerColor(Color tint) => runner.PlayerFx?.SetPlayerColor(tint);
 
     /// <summary>Shows or hides the character.</summary>
     public void SetVisibility(bool visible) => runner.SetVisible(visible);
 
     /// <summary>Starts the warning flash (it runs while <see cref="flashing"/> stays set).</summary>
-    public void StartFlash() => runner.Powers.flashing = true;
+    public void StartFlash() => runner.Powers.Flashing = true;
 
-    public void EndFlash() => runner.Powers.flashing = false;
+    public void EndFlash() => runner.Powers.Flashing = false;
 }

@@ -19,17 +19,23 @@ public sealed class RunnerCollisions
     public RunnerCollisions(PlayerRunner runner) { this.runner = runner; }
 
     // The chasers of the runner's own scene.
-    private Enemy? MainEnemy => Enemy.Shared(runner.scene).main;
+    private Enemy? MainEnemy => Enemy.Shared(runner.scene).Main;
 
-    public int WaterColliderLayerMask = -1, TurnColliderLayerMask = -1, ObstacleColliderLayerMask = -1, StumbleColliderLayerMask = -1;
-    public int ShadowBoxLayerMask = -1, BalloonEntranceMask = -1, BalloonFailMask = -1, IdolMask = -1;
-    public int FallSaverColliderLayerMask = -1;
+    public int WaterColliderLayerMask { get; set; } = -1;
+    public int TurnColliderLayerMask { get; set; } = -1;
+    public int ObstacleColliderLayerMask { get; set; } = -1;
+    public int StumbleColliderLayerMask { get; set; } = -1;
+    public int ShadowBoxLayerMask { get; set; } = -1;
+    public int BalloonEntranceMask { get; set; } = -1;
+    public int BalloonFailMask { get; set; } = -1;
+    public int IdolMask { get; set; } = -1;
+    public int FallSaverColliderLayerMask { get; set; } = -1;
     private Routine? killRoutine;
     private Countdown invincibility;
     public float InvincibilityTimeLeft { get => invincibility.Left; set => invincibility.Start(value); }
     /// <summary>The speed at the moment of death, for the speed a continue resumes at.</summary>
-    public float DeathRunVelocity;
-    public float TimeSinceDeath;
+    public float DeathRunVelocity { get; set; }
+    public float TimeSinceDeath { get; set; }
 
     // Made as the runner wakes: one death routine for the runner's life.
     internal void Wake()
@@ -65,8 +71,8 @@ public sealed class RunnerCollisions
         var go = other.gameObject;
         if (go.CompareTag(ColliderTags.MonkeyPressureOn)) runner.IsInCatacombs = true;
         else if (go.CompareTag(ColliderTags.MonkeyPressureOff)) runner.IsInCatacombs = false;
-        if (runner.dying || runner.IsDead) return;
-        int layer = go.layer;
+        if (runner.Dying || runner.IsDead) return;
+        int layer = go.Layer;
         bool unprotected = !IsInvincible();
         if (layer == TurnColliderLayerMask || layer == WaterColliderLayerMask)
         {
@@ -83,8 +89,8 @@ public sealed class RunnerCollisions
         {
             if (!unprotected) return;
             if (runner.HasPoof && runner.OnTrackPiece != null && !runner.OnTrackPiece.IsTurn) { runner.Powers.EndPoof(); return; }
-            if (runner.notify != null && runner.notify.IsDebug) runner.notify.Debug(go.name + "   and   " + go.tag);
-            switch (go.tag)
+            if (runner.Notify != null && runner.Notify.IsDebug) runner.Notify.Debug(go.Name + "   and   " + go.Tag);
+            switch (go.Tag)
             {
                 case ColliderTags.ImpactRock: Kill(DeathTypes.SceneryRock, 0f); break;
                 case ColliderTags.ImpactTree: Kill(DeathTypes.SceneryTree, 0f); break;
@@ -111,7 +117,7 @@ public sealed class RunnerCollisions
     public void Kill(DeathTypes deathType, float delay)
     {
         Time.timeScale = 1f;
-        if (deathType != DeathTypes.Baboon && runner.dying) return;
+        if (deathType != DeathTypes.Baboon && runner.Dying) return;
         if (runner.HasBoost) runner.Powers.ResetBonusTypeEffect((int)BonusItemType.Boost);
         runner.Collisions.DeathRunVelocity = runner.getRunVelocity();
         runner.Balloon.EndBalloonRide();
@@ -142,7 +148,7 @@ public sealed class RunnerCollisions
         public void Begin(DeathTypes deathType, float delay)
         {
             type = deathType;
-            delayWait.seconds = delay;
+            delayWait.Seconds = delay;
             step = 0;
             Current = null;
         }
@@ -155,7 +161,7 @@ public sealed class RunnerCollisions
                     step = 1;
                     // The chasers hold still while the runner crashes, and go on once it is dead.
                     if (p.MainEnemy is { } chaser) chaser.enabled = false;
-                    if (delayWait.seconds > 0f) { Current = delayWait; return true; }
+                    if (delayWait.Seconds > 0f) { Current = delayWait; return true; }
                     goto case 1;
                 case 1:
                     step = 2;
@@ -180,7 +186,7 @@ public sealed class RunnerCollisions
     {
         var cam = runner.Run.Camera;
         if (cam != null) cam.enabled = false;
-        runner.dying = true;
+        runner.Dying = true;
         runner.CurrentJumpVelocity = 0;
         PlaySoundForDeathType(deathType);
         pause = 0f;
@@ -189,13 +195,13 @@ public sealed class RunnerCollisions
             case DeathTypes.WaterFall:
             case DeathTypes.SceneryTree:
             case DeathTypes.SceneryRock:
-                runner.notify?.Debug("Obstacle");
+                runner.Notify?.Debug("Obstacle");
                 runner.Animator.PlayAnimation(AnimType.kWallFail, false, true, 0.1f, false);
                 pause = 0.5f;
                 return true;
             case DeathTypes.Fall:
             case DeathTypes.Ledge:
-                runner.notify?.Debug("Fall");
+                runner.Notify?.Debug("Fall");
                 pause = 0.3f;
                 return true;
         }
@@ -208,7 +214,7 @@ public sealed class RunnerCollisions
         if (cam != null) cam.enabled = true;
         runner.IsDead = true;
         runner.DeathType = deathType;
-        runner.playerVelocity = Vector3.Zero;
+        runner.PlayerVelocity = Vector3.Zero;
         runner.Collisions.TimeSinceDeath = 0;
         // The music dips to 0.4 on Died.
         runner.Run.Builder?.QueuedPiecesToAdd.Clear();
@@ -231,39 +237,39 @@ public sealed class RunnerCollisions
     {
         runner.Collisions.InvincibilityTimeLeft = time;
         runner.HasInvincibility = runner.HasMarevinsBubble = true;
-        runner.isEndingBubble = false;
+        runner.IsEndingBubble = false;
         // The bubble's look follows HasMarevinsBubble (RunnerEffects); its sound plays on BubbleStarted.
         runner.Run.Events?.BubbleStarted.Raise(time);
         runner.Animator.PlayAnimation(AnimType.kFloating, false, false, 0f, true);
-        runner.animateObject?.Sample();
+        runner.AnimateObject?.Sample();
     }
 
     public void EndMarevinsBubble()
     {
-        if (runner.isEndingBubble) return;
+        if (runner.IsEndingBubble) return;
         if (!runner.IsOnBalloon)
         {
             runner.Animator.PlayAnimation(AnimType.kFloatingEnd, false, true, 0.2f, false);
             runner.Animator.PlayAnimation(AnimType.kRun, true, true, 0.2f, false);
         }
-        runner.isEndingBubble = true;
+        runner.IsEndingBubble = true;
         // A timer stepped with the invincibility, not a coroutine: a save-me's bubble must not allocate when it ends.
         bubbleEnd.Start(2f);
     }
 
     private Countdown bubbleEnd;
 
-    public void ResetMarevinsBubbleData() { runner.HasMarevinsBubble = runner.HasInvincibility = false; runner.isEndingBubble = false; }
+    public void ResetMarevinsBubbleData() { runner.HasMarevinsBubble = runner.HasInvincibility = false; runner.IsEndingBubble = false; }
 
     internal void StepInvincibility(float dt)
     {
         if (!runner.HasInvincibility) return;
         invincibility.Tick(dt);
         // The runner flashes in the bubble's last two seconds (RunnerEffects reads the time left).
-        if (runner.isEndingBubble)
+        if (runner.IsEndingBubble)
         {
             bubbleEnd.TickToZero(dt);
-            if (!bubbleEnd.Running) { runner.HasMarevinsBubble = runner.HasInvincibility = false; runner.isEndingBubble = false; }
+            if (!bubbleEnd.Running) { runner.HasMarevinsBubble = runner.HasInvincibility = false; runner.IsEndingBubble = false; }
             return;
         }
         if (!invincibility.Running)
@@ -315,22 +321,22 @@ public sealed class RunnerCollisions
     {
         if (runner.CharacterModel != null)
         {
-            runner.CharacterModel.transform.SetParent(runner.transform, false);
-            runner.CharacterModel.transform.localPosition = Vector3.Zero;
-            runner.CharacterModel.transform.localRotation = Quaternion.Identity;
+            runner.CharacterModel.Transform.SetParent(runner.transform, false);
+            runner.CharacterModel.Transform.localPosition = Vector3.Zero;
+            runner.CharacterModel.Transform.localRotation = Quaternion.Identity;
         }
-        if (runner.PlayerCollider != null) runner.PlayerCollider.center = runner.oldPlayerColliderCenter;
+        if (runner.PlayerCollider != null) runner.PlayerCollider.Center = runner.OldPlayerColliderCenter;
         runner.PlayerXOffset = 0;
     }
 
     public void Resurrect()
     {
-        runner.notify?.Debug("Restart");
+        runner.Notify?.Debug("Restart");
         float v = runner.Collisions.DeathRunVelocity;
-        if (v >= runner.playerSpeedMinAfterSaveMe) v = MathF.Max(runner.playerSpeedMinAfterSaveMe, 0.925f * v);
+        if (v >= runner.PlayerSpeedMinAfterSaveMe) v = MathF.Max(runner.PlayerSpeedMinAfterSaveMe, 0.925f * v);
         runner.SetPlayerVelocity(v);
         runner.Balloon.EndBalloonRide();
-        runner.IsDead = runner.dying = false;
+        runner.IsDead = runner.Dying = false;
         runner.Actions.DeathByMonkeyTime = 10f;
         runner.Actions.StumbleKillTimer = 7f;
         runner.SetVisible(true);
@@ -351,15 +357,15 @@ public sealed class RunnerCollisions
         var next = runner.OnTrackPiece?.NextTrackPiece;
         if (next != null && next.IsBalloon) return;
         var e = MainEnemy;
-        if (e != null) e.isAttacking = true;
+        if (e != null) e.IsAttacking = true;
         runner.Run.Events?.EnemySounded.Raise(EnemySound.ChaserGrab);
     }
 
-    public int EnemyLayerMask = -1;
+    public int EnemyLayerMask { get; set; } = -1;
 
     // A touch trigger on a piece: what is under it decides (a monkey carries the runner off, a snapdragon eats it, a tile gives way).
     private void TouchEnemy(Engine.GameObject go) => go.GetComponentInParent<IRunnerTouch>()?.OnRunnerTouched(runner);
 
     /// <summary>Whether the chasers are carrying the runner off (the catch has begun and not ended in a death yet).</summary>
-    public bool IsBeingCaught => MainEnemy is { } e && (e.isAttacking || e.isGrabbing);
+    public bool IsBeingCaught => MainEnemy is { } e && (e.IsAttacking || e.IsGrabbing);
 }

@@ -9,7 +9,7 @@ namespace KestanRun.Runner;
 /// <summary>
 /// The runner drives the scene's fog around a transition tunnel: a light white fog that rises on the
 /// entrance and falls after the exit, and the white-out that hides the world while the set changes.
-/// <see cref="FogDensity"/> is the one value: 0 is the set's own haze, <see cref="fogDensityClamp"/> the
+/// <see cref="FogDensity"/> is the one value: 0 is the set's own haze, <see cref="FogDensityClamp"/> the
 /// full tunnel fog and 1 a white screen (the sky drawing turns it into fog and a full-screen fade).
 /// </summary>
 public sealed class RunnerFog
@@ -18,20 +18,24 @@ public sealed class RunnerFog
 
     public RunnerFog(PlayerRunner runner) { this.runner = runner; }
 
-    public float fogFadeInSpeed = 3f, fogFadeOutSpeed = 3f, fogDensityClamp = 0.06f;
-    public bool fogTransition;
-    public int fogTransitionSign;
-    public float whiteoutFadeInSpeed = 1f, whiteoutFadeOutSpeed = 1f;
-    public bool whiteoutTransition;
-    public int whiteoutTransitionSign;
-    public bool whiteoutDelay, whiteoutPreFlash;
+    public float FogFadeInSpeed { get; set; } = 3f;
+    public float FogFadeOutSpeed { get; set; } = 3f;
+    public float FogDensityClamp { get; set; } = 0.06f;
+    public bool FogTransition { get; set; }
+    public int FogTransitionSign { get; set; }
+    public float WhiteoutFadeInSpeed { get; set; } = 1f;
+    public float WhiteoutFadeOutSpeed { get; set; } = 1f;
+    public bool WhiteoutTransition { get; set; }
+    public int WhiteoutTransitionSign { get; set; }
+    public bool WhiteoutDelay { get; set; }
+    public bool WhiteoutPreFlash { get; set; }
     private Countdown whiteoutWait;
     /// <summary>Seconds until a delayed white-out begins; setting it starts the wait again.</summary>
     public float whiteoutDelayTime { get => whiteoutWait.Left; set => whiteoutWait.Start(value); }
     /// <summary>The scene fog's density: 0 none, the clamp in a tunnel, 1 white.</summary>
-    public float FogDensity;
+    public float FogDensity { get; set; }
     /// <summary>Lightning flashes begun in a tunnel: a tile's bolt, or the one just before a white-out.</summary>
-    public int LightningFlashes;
+    public int LightningFlashes { get; set; }
 
     // The lightning's fog pulse: waiting out its delay, rising to its maximum, falling back to its floor.
     private enum FlashPhase { None, Delay, Rising, Falling }
@@ -48,13 +52,13 @@ public sealed class RunnerFog
     internal void StepSceneFog(float dt)
     {
         var piece = runner.OnTrackPiece;
-        if (piece != null && piece.TrackType == PieceType.kTPTransitionTunnelEntrance && !fogTransition)
+        if (piece != null && piece.TrackType == PieceType.kTPTransitionTunnelEntrance && !FogTransition)
         {
             FogDensity = 0f;
-            fogTransition = true;
-            fogTransitionSign = 1;
-            fogFadeInSpeed = 0.5f;
-            fogDensityClamp = 0.06f;
+            FogTransition = true;
+            FogTransitionSign = 1;
+            FogFadeInSpeed = 0.5f;
+            FogDensityClamp = 0.06f;
             var sky = GetSkyboxMaterials();
             if (sky != null)
             {
@@ -62,8 +66,8 @@ public sealed class RunnerFog
                 sky.FadeInTint(0.5f, 1f);
             }
         }
-        if (whiteoutTransition) StepWhiteout(dt, piece);
-        else if (fogTransition) StepTunnelFog(dt);
+        if (WhiteoutTransition) StepWhiteout(dt, piece);
+        else if (FogTransition) StepTunnelFog(dt);
         StepLightningFlash(dt);
     }
 
@@ -94,8 +98,8 @@ public sealed class RunnerFog
     private void StepLightningFlash(float dt)
     {
         if (flashPhase == FlashPhase.None) return;
-        if (!fogTransition) { flashPhase = FlashPhase.None; return; }
-        bool still = fogTransitionSign == 0 && whiteoutTransitionSign == 0;
+        if (!FogTransition) { flashPhase = FlashPhase.None; return; }
+        bool still = FogTransitionSign == 0 && WhiteoutTransitionSign == 0;
         if (flashPhase == FlashPhase.Delay)
         {
             flashDelay.TickToZero(dt);
@@ -120,46 +124,46 @@ public sealed class RunnerFog
 
     private void StepTunnelFog(float dt)
     {
-        if (fogTransitionSign > 0)
+        if (FogTransitionSign > 0)
         {
-            FogDensity += dt * fogDensityClamp / fogFadeInSpeed;
-            if (FogDensity > fogDensityClamp) { FogDensity = fogDensityClamp; fogTransitionSign = 0; }
+            FogDensity += dt * FogDensityClamp / FogFadeInSpeed;
+            if (FogDensity > FogDensityClamp) { FogDensity = FogDensityClamp; FogTransitionSign = 0; }
         }
-        else if (fogTransitionSign < 0)
+        else if (FogTransitionSign < 0)
         {
-            FogDensity -= dt * fogDensityClamp / fogFadeOutSpeed;
-            if (FogDensity <= 0f) { FogDensity = 0f; fogTransitionSign = 0; fogTransition = false; }
+            FogDensity -= dt * FogDensityClamp / FogFadeOutSpeed;
+            if (FogDensity <= 0f) { FogDensity = 0f; FogTransitionSign = 0; FogTransition = false; }
         }
     }
 
     private void StepWhiteout(float dt, TrackPiece? piece)
     {
-        if (whiteoutDelay)
+        if (WhiteoutDelay)
         {
             whiteoutWait.TickToZero(dt);
-            if (whiteoutPreFlash && whiteoutWait.Left <= 0.5f)
+            if (WhiteoutPreFlash && whiteoutWait.Left <= 0.5f)
             {
                 if (piece != null && piece.TrackType is PieceType.kTPTransitionTunnelMiddle or PieceType.kTPTransitionTunnelMiddle2)
                     TunnelLightning.On(piece)?.LightningFlash(0f, 0.4f, 0.2f);
-                whiteoutPreFlash = false;
+                WhiteoutPreFlash = false;
             }
-            if (!whiteoutWait.Running) { whiteoutDelayTime = 0f; whiteoutTransitionSign = 1; whiteoutDelay = false; }
+            if (!whiteoutWait.Running) { whiteoutDelayTime = 0f; WhiteoutTransitionSign = 1; WhiteoutDelay = false; }
         }
         // A tunnel fog still fading finishes first (it takes at most a second or two), so neither waits for ever.
-        if (fogTransitionSign != 0) { StepTunnelFog(dt); return; }
-        if (whiteoutTransitionSign > 0)
+        if (FogTransitionSign != 0) { StepTunnelFog(dt); return; }
+        if (WhiteoutTransitionSign > 0)
         {
-            FogDensity += dt / whiteoutFadeInSpeed;
-            if (FogDensity >= 1f) { FogDensity = 1f; whiteoutTransitionSign = 0; }
+            FogDensity += dt / WhiteoutFadeInSpeed;
+            if (FogDensity >= 1f) { FogDensity = 1f; WhiteoutTransitionSign = 0; }
         }
-        else if (whiteoutTransitionSign < 0)
+        else if (WhiteoutTransitionSign < 0)
         {
-            FogDensity -= dt / whiteoutFadeOutSpeed;
-            if (FogDensity <= fogDensityClamp)
+            FogDensity -= dt / WhiteoutFadeOutSpeed;
+            if (FogDensity <= FogDensityClamp)
             {
-                whiteoutTransitionSign = 0;
-                whiteoutTransition = false;
-                FogDensity = fogDensityClamp;
+                WhiteoutTransitionSign = 0;
+                WhiteoutTransition = false;
+                FogDensity = FogDensityClamp;
             }
         }
     }
@@ -167,8 +171,8 @@ public sealed class RunnerFog
     /// <summary>The tunnel fog falls back to the set's own haze; the sky's tint goes with it.</summary>
     public void StartFogFadeOut()
     {
-        fogTransitionSign = -1;
-        fogFadeOutSpeed = 1.3f;
+        FogTransitionSign = -1;
+        FogFadeOutSpeed = 1.3f;
         var sky = GetSkyboxMaterials();
         if (sky == null) { FogLog.Warning("***No skybox material to fade"); return; }
         sky.FadeOutTint(1.5f);
@@ -183,18 +187,18 @@ public sealed class RunnerFog
         if (delay > 0f)
         {
             whiteoutDelayTime = delay;
-            whiteoutDelay = whiteoutPreFlash = true;
+            WhiteoutDelay = WhiteoutPreFlash = true;
         }
-        else whiteoutTransitionSign = 1;
-        whiteoutFadeInSpeed = MathF.Max(0.001f, fadeInSpeed);
-        whiteoutTransition = true;
+        else WhiteoutTransitionSign = 1;
+        WhiteoutFadeInSpeed = MathF.Max(0.001f, fadeInSpeed);
+        WhiteoutTransition = true;
     }
 
     /// <summary>The white clears over <paramref name="fadeOutSpeed"/> seconds, back to the tunnel fog.</summary>
     public void WhiteoutFadeOut(float fadeOutSpeed)
     {
-        whiteoutTransitionSign = -1;
-        whiteoutFadeOutSpeed = MathF.Max(0.001f, fadeOutSpeed);
+        WhiteoutTransitionSign = -1;
+        WhiteoutFadeOutSpeed = MathF.Max(0.001f, fadeOutSpeed);
     }
 
     public bool WhiteoutComplete() => FogDensity >= 1f;
@@ -202,20 +206,20 @@ public sealed class RunnerFog
     /// <summary>The set's own haze again at once, and the sky untinted. A white-out is left to whoever asked for it.</summary>
     internal void ResetSceneFog()
     {
-        fogTransition = false;
-        fogTransitionSign = 0;
+        FogTransition = false;
+        FogTransitionSign = 0;
         flashPhase = FlashPhase.None;
-        if (!whiteoutTransition) FogDensity = 0f;
+        if (!WhiteoutTransition) FogDensity = 0f;
         GetSkyboxMaterials()?.SetMaterial();
     }
 
     /// <summary>Ends a white-out at once (a run that starts again mid-change must not stay white).</summary>
     public void ClearWhiteout()
     {
-        whiteoutTransition = whiteoutDelay = whiteoutPreFlash = false;
-        whiteoutTransitionSign = 0;
+        WhiteoutTransition = WhiteoutDelay = WhiteoutPreFlash = false;
+        WhiteoutTransitionSign = 0;
         whiteoutDelayTime = 0f;
         flashPhase = FlashPhase.None;
-        FogDensity = fogTransition ? fogDensityClamp : 0f;
+        FogDensity = FogTransition ? FogDensityClamp : 0f;
     }
 }

@@ -14,13 +14,13 @@ public sealed class RunnerMovement
     public RunnerMovement(PlayerRunner runner) { this.runner = runner; }
 
     // Room for the history and the pieces waiting to leave sight, so it never grows mid-run.
-    public readonly List<TrackPiece> OldTrackPieces = new(16);
+    public List<TrackPiece> OldTrackPieces { get; } = new(16);
     /// <summary>How far ahead track is kept, scaled for the device.</summary>
-    public float _pieceDistanceToAdd = 20f;
+    public float PieceDistanceToAdd { get; set; } = 20f;
     /// <summary>The path's bends turn the runner (off on a corner, which waits for the player's turn).</summary>
-    public bool autoTurn;
+    public bool AutoTurn { get; set; }
     /// <summary>The lean's sideways distance this frame.</summary>
-    public float distanceAlongRight;
+    public float DistanceAlongRight { get; set; }
 
     /// <summary>Speed cap after integrating a force; the head-start boost raises it.</summary>
     public const float SpeedCap = 21f, HeadStartSpeedCap = 25f;
@@ -32,8 +32,8 @@ public sealed class RunnerMovement
         return runner.MaxRunVelocity;
     }
 
-    public void SetMaxRunVelocity(float speed) => runner._MaxRunVelocity = speed;
-    public Vector3 GetPlayerVelocity() => runner.playerVelocity;
+    public void SetMaxRunVelocity(float speed) => runner.MaxRunVelocity = speed;
+    public Vector3 GetPlayerVelocity() => runner.PlayerVelocity;
 
     public void AddForce(Vector3 f) { runner.PlayerForce += f; runner.HasForce = true; }
     public void AddUniformForce(float f) { runner.PlayerForce += new Vector3(f, f, f); runner.HasForce = true; }
@@ -74,18 +74,18 @@ public sealed class RunnerMovement
             QualityTier.High => 2f,
             _ => 1.5f,
         };
-        _pieceDistanceToAdd = runner.PieceDistanceToAdd * f;
+        PieceDistanceToAdd = runner.PieceDistanceToAdd * f;
     }
 
     // A push (the speed controller's force) this frame, held under the speed cap.
     internal void ApplyForce(float dt)
     {
         if (!runner.HasForce) return;
-        runner.playerVelocity += runner.PlayerForce * dt;
+        runner.PlayerVelocity += runner.PlayerForce * dt;
         // A boost is let past the cap on foot, up to the head-start's.
-        float cap = runner.Powers.boostEffectOn || runner.Powers.HasSuperBoost ? HeadStartSpeedCap : SpeedCap;
-        float len = runner.playerVelocity.Length();
-        if (len > cap) runner.playerVelocity *= cap / len;
+        float cap = runner.Powers.BoostEffectOn || runner.Powers.HasSuperBoost ? HeadStartSpeedCap : SpeedCap;
+        float len = runner.PlayerVelocity.Length();
+        if (len > cap) runner.PlayerVelocity *= cap / len;
         ResetForce();
     }
 
@@ -93,15 +93,15 @@ public sealed class RunnerMovement
     internal void StepVerticalSpeed(float dt)
     {
         float g = runner.IsOnGround ? runner.PlayerGravity : 2f * runner.PlayerGravity;
-        if (runner.dying) runner.CurrentJumpVelocity += g * dt / 5f;
-        else if (!runner.useBoostJump) runner.CurrentJumpVelocity += g * dt;
+        if (runner.Dying) runner.CurrentJumpVelocity += g * dt / 5f;
+        else if (!runner.UseBoostJump) runner.CurrentJumpVelocity += g * dt;
     }
 
     // Where the runner's height goes this frame while off the ground (the boost jump follows a fixed arc).
     internal float AirborneHeight(Vector3 pos, float startHeight, float dt)
     {
         if (!(runner.IsJumping || !runner.IsOverGround || !runner.IsOnGround)) return pos.Y;
-        if (runner.useBoostJump) return startHeight + (1f - MathF.Cos(2f * MathF.PI * Math.Clamp(runner.timeInAir, 0f, 1f)));
+        if (runner.UseBoostJump) return startHeight + (1f - MathF.Cos(2f * MathF.PI * Math.Clamp(runner.TimeInAir, 0f, 1f)));
         return pos.Y + runner.CurrentJumpVelocity * dt;
     }
 
@@ -112,15 +112,15 @@ public sealed class RunnerMovement
         if (runner.OnTrackPiece == null) return P;
         CalcPointAlongTrackPiece(runner.OnTrackPiece, startHeight, dt, out var point, out var dir);
         runner.currentPosition = point;
-        runner.currentDirection = dir;
-        if (autoTurn && runner.currentDirection.LengthSquared() > 1e-8f)
+        runner.CurrentDirection = dir;
+        if (AutoTurn && runner.CurrentDirection.LengthSquared() > 1e-8f)
         {
-            runner.facing = SlerpDirection(runner.facing, runner.currentDirection, 15f * dt);
+            runner.Facing = SlerpDirection(runner.Facing, runner.CurrentDirection, 15f * dt);
             runner.SetPlayerVelocity(runner.getRunVelocity());
         }
         P = runner.currentPosition;
-        if (IsAffectedByGravity()) P.Y = runner.newPlayerY + (runner.currentPosition.Y - startHeight);
-        if (runner.dying) { P.X = pos.X; P.Z = pos.Z; }
+        if (IsAffectedByGravity()) P.Y = runner.NewPlayerY + (runner.currentPosition.Y - startHeight);
+        if (runner.Dying) { P.X = pos.X; P.Z = pos.Z; }
         runner.currentPosition.X = P.X;
         runner.currentPosition.Z = P.Z;
         return P;
@@ -134,38 +134,38 @@ public sealed class RunnerMovement
             runner.IsOnGround = false;
             return P;
         }
-        bool lands = (!runner.IsFalling && P.Y <= trackHeight && !runner.useBoostJump)
+        bool lands = (!runner.IsFalling && P.Y <= trackHeight && !runner.UseBoostJump)
             || (runner.IsFalling && trackHeight - 6f <= P.Y && P.Y <= trackHeight)
-            || (runner.useBoostJump && runner.IsJumping && runner.timeInAir >= 1f);
+            || (runner.UseBoostJump && runner.IsJumping && runner.TimeInAir >= 1f);
         if (!lands || runner.OnTrackPiece == null) return P;
         if (runner.IsJumping)
         {
             runner.IsJumping = false;
-            runner.timeInAir = 0;
-            if (!runner.dying && !runner.HasActiveBubble) runner.Animator.PlayAnimation(AnimType.kRun, false, true, 0.15f, false);
+            runner.TimeInAir = 0;
+            if (!runner.Dying && !runner.HasActiveBubble) runner.Animator.PlayAnimation(AnimType.kRun, false, true, 0.15f, false);
             // The landing dust and the land sound subscribe to Landed.
-            runner.useBoostJump = false;
+            runner.UseBoostJump = false;
             runner.Run.Events?.Landed.Raise();
         }
         P = new Vector3(runner.currentPosition.X, trackHeight, runner.currentPosition.Z);
-        if (runner.dying) { P.X = pos.X; P.Z = pos.Z; }
+        if (runner.Dying) { P.X = pos.X; P.Z = pos.Z; }
         runner.CurrentJumpVelocity = 0;
         runner.IsOnGround = true;
-        runner.newPlayerY = trackHeight;
+        runner.NewPlayerY = trackHeight;
         return P;
     }
 
     // The lean: 0.85 of the offset along the track's right-hand direction.
     internal Vector3 ShiftSideways(Vector3 P)
     {
-        if (runner.IsFalling || runner.IsOnBalloon || runner.dying) return P;
-        distanceAlongRight = 0.85f * runner.PlayerXOffset;
-        var d = runner.currentDirection;
+        if (runner.IsFalling || runner.IsOnBalloon || runner.Dying) return P;
+        DistanceAlongRight = 0.85f * runner.PlayerXOffset;
+        var d = runner.CurrentDirection;
         var flat = new Vector3(d.X, 0, d.Z);
         if (flat.LengthSquared() <= 1e-8f) return P;
         // Up × forward is the runner's right in this left-handed world (+X when facing +Z).
         var R = Vector3.Cross(Vector3.UnitY, Vector3.Normalize(flat));
-        return P + R * distanceAlongRight;
+        return P + R * DistanceAlongRight;
     }
 
     // Below the track (and not carried by a cart, a balloon or a boost) is falling; the fall's clock runs.
@@ -181,7 +181,7 @@ public sealed class RunnerMovement
 
     internal void ApplyFacing()
     {
-        var f = new Vector3(runner.facing.X, 0, runner.facing.Z);
+        var f = new Vector3(runner.Facing.X, 0, runner.Facing.Z);
         if (f.LengthSquared() > 1e-8f) runner.transform.rotation = MathUtil.LookRotation(Vector3.Normalize(f), Vector3.UnitY);
     }
 
@@ -210,13 +210,13 @@ public sealed class RunnerMovement
     public void CalcPointAlongTrackPiece(TrackPiece? track, float previousY, float dt, out Vector3 pointAlongTrack, out Vector3 forwardDirection)
     {
         pointAlongTrack = runner.currentPosition;
-        forwardDirection = runner.currentDirection;
+        forwardDirection = runner.CurrentDirection;
         var piece = runner.OnTrackPiece;
         if (piece == null) return;
         // Inside a tunnel less is kept ahead, until the new set is in and the switcher waits for the way out.
         bool tunnelAhead = piece.IsTransitionTunnel
             && runner.Run.Switcher?.TransitionState != EnvironmentSetSwitcher.SwitchState.waitingToExitTunnel;
-        float ahead = tunnelAhead ? runner.TunnelPieceDistanceToAdd : _pieceDistanceToAdd;
+        float ahead = tunnelAhead ? runner.TunnelPieceDistanceToAdd : PieceDistanceToAdd;
         // The builder lays what is missing ahead of where the runner is.
         runner.Run.Builder?.GrowTrackAhead(piece, ahead);
 
@@ -232,10 +232,10 @@ public sealed class RunnerMovement
 
         float stepLen = dt * runner.getRunVelocity();
         var pos = runner.transform.position;
-        var point = new Vector3(pos.X, previousY, pos.Z) + runner.currentDirection * stepLen;
-        autoTurn = !runner.IsFalling && (!piece.IsTurn || runner.HasBoost || runner.HasInvincibility);
+        var point = new Vector3(pos.X, previousY, pos.Z) + runner.CurrentDirection * stepLen;
+        AutoTurn = !runner.IsFalling && (!piece.IsTurn || runner.HasBoost || runner.HasInvincibility);
 
-        var dir = runner.currentDirection;
+        var dir = runner.CurrentDirection;
         if (runner.IsOverGround)
         {
             int entrySeg = runner.CurrentSegment;
@@ -243,7 +243,7 @@ public sealed class RunnerMovement
             var A = path[runner.CurrentSegment];
             var seg = path[runner.CurrentSegment + 1] - A;
             float L = seg.Length();
-            var u = L > 1e-6f ? seg / L : runner.currentDirection;
+            var u = L > 1e-6f ? seg / L : runner.CurrentDirection;
             float t = Vector3.Dot(point - A, u);
             int loops = 0;
             while (t > L && loops++ < 64)
@@ -264,7 +264,7 @@ public sealed class RunnerMovement
                 A = path[runner.CurrentSegment];
                 seg = path[runner.CurrentSegment + 1] - A;
                 L = seg.Length();
-                u = L > 1e-6f ? seg / L : runner.currentDirection;
+                u = L > 1e-6f ? seg / L : runner.CurrentDirection;
                 t = Vector3.Dot(point - A, u);
                 if (!handed && runner.CurrentSegment == entrySeg) break;
             }
@@ -278,7 +278,7 @@ public sealed class RunnerMovement
     /// <summary>Moves on to the next piece (the right exit when this one took it). False when there is none.</summary>
     private bool HandOver()
     {
-        runner.Actions.turnLeftNextSegment = runner.Actions.turnRightNextSegment = false;
+        runner.Actions.TurnLeftNextSegment = runner.Actions.TurnRightNextSegment = false;
         var piece = runner.OnTrackPiece;
         if (piece == null) return false;
         var next = piece.UseAlternatePath && piece.Alternate_NextTrackPiece != null ? piece.Alternate_NextTrackPiece : piece.NextTrackPiece;
@@ -295,7 +295,7 @@ public sealed class RunnerMovement
         runner.OnTrackPiece = rootPiece;
         rootPiece?.ReceiveShadow(true);
         runner.RaiseTrackPieceChanged(old, rootPiece);
-        runner.justTurned = false;
+        runner.JustTurned = false;
         if (rootPiece != null) runner.Balloon.AttachBalloonFall(rootPiece);
         // Corners swing the camera round faster than the gentle bends of the rest of the track.
         var cam = runner.Run.Camera;

@@ -21,26 +21,30 @@ public sealed class RunnerPowers
 
     // Power meter.
     /// <summary>Meter points collected this fill.</summary>
-    public float CoinCountForBonus;
+    public float CoinCountForBonus { get; set; }
     /// <summary>Engine time until which the meter takes no points (a power is running).</summary>
-    public float timePowerWillBeInUse;
+    public float TimePowerWillBeInUse { get; set; }
     /// <summary>Meter points that ready the character's power.</summary>
-    public int CoinCountForBonusThreshold = 50;
-    public float TimeSinceLastPowerup;
+    public int CoinCountForBonusThreshold { get; set; } = 50;
+    public float TimeSinceLastPowerup { get; set; }
 
     // Boost.
-    public bool boostEffectOn, boostEnding, HasSuperBoost, flashing;
+    public bool BoostEffectOn { get; set; }
+    public bool BoostEnding { get; set; }
+    public bool HasSuperBoost { get; set; }
+    public bool Flashing { get; set; }
     public float boostDistanceLeft;
-    public float VelocityBeforeBoost;
+    public float VelocityBeforeBoost { get; set; }
     /// <summary>The flying companion is shown (from the boost's start until a while after its release).</summary>
-    public bool CompanionVisible;
+    public bool CompanionVisible { get; set; }
     /// <summary>Seconds from the release until the companion has flown off.</summary>
-    public float CompanionReleaseTime = 1.75f;
+    public float CompanionReleaseTime { get; set; } = 1.75f;
     /// <summary>Seconds from the release until the runner is on its own again.</summary>
-    public float BoostPutDownTime = 2f;
+    public float BoostPutDownTime { get; set; } = 2f;
 
     // Magnet, poof, shield.
-    public bool magnetEffectOn, shieldEffectOn;
+    public bool MagnetEffectOn { get; set; }
+    public bool ShieldEffectOn { get; set; }
     // Seconds left of each; setting one starts its countdown again.
     private Countdown vacuum, poof, shield;
     public float VacuumDuration { get => vacuum.Left; set => vacuum.Start(value); }
@@ -52,7 +56,7 @@ public sealed class RunnerPowers
     private Routine? wandRoutine;
 
     public bool IsMegaBoost => HasSuperBoost;
-    public bool IsPowerInUse => Time.time < timePowerWillBeInUse;
+    public bool IsPowerInUse => Time.time < TimePowerWillBeInUse;
 
     // ---------------------------------------------------------------- the meter
 
@@ -78,16 +82,16 @@ public sealed class RunnerPowers
     }
 
     /// <summary>Seconds the power in use lasts in all (the HUD's meter empties over them).</summary>
-    public float powerUseLength;
+    public float PowerUseLength { get; set; }
 
     public void SetPowerUsed(float time)
     {
-        timePowerWillBeInUse = Time.time + time;
-        powerUseLength = time;
+        TimePowerWillBeInUse = Time.time + time;
+        PowerUseLength = time;
     }
 
     /// <summary>The share of the power in use still to run: 1 as it starts, 0 when none runs.</summary>
-    public float PowerTimeLeft => powerUseLength > 0f ? MathUtil.Clamp01((timePowerWillBeInUse - Time.time) / powerUseLength) : 0f;
+    public float PowerTimeLeft => PowerUseLength > 0f ? MathUtil.Clamp01((TimePowerWillBeInUse - Time.time) / PowerUseLength) : 0f;
 
     // ---------------------------------------------------------------- boost
 
@@ -103,23 +107,23 @@ public sealed class RunnerPowers
 
     public void StartBoost(float distance)
     {
-        if (runner.dying || runner.IsDead || boostEffectOn) return;
+        if (runner.Dying || runner.IsDead || BoostEffectOn) return;
         if (runner.HasMarevinsBubble) runner.Collisions.ResetMarevinsBubbleData();
         putDownAt = hideCompanionAt = float.PositiveInfinity;
         VelocityBeforeBoost = runner.getRunVelocity();
-        runner.newPlayerY = 0;
-        runner.timeInAir = 0;
+        runner.NewPlayerY = 0;
+        runner.TimeInAir = 0;
         CompanionVisible = true;
-        boostEnding = false;
+        BoostEnding = false;
         runner.Animator.PlayAnimation(AnimType.kPickedUp, false, true, 0.25f, false);
         runner.Animator.PlayAnimation(AnimType.kFlying, true, true, 0.2f, false);
         var c = runner.Run.Controller;
         if (c != null && c.IsTutorialMode)
         {
             distance = 110f;
-            c.Tutorial.tobbitPowerUsed = true;
+            c.Tutorial.TobbitPowerUsed = true;
         }
-        boostEffectOn = true;
+        BoostEffectOn = true;
         BoostDistanceLeft = distance;
         // The sure-foot glow steps aside while boosting (RunnerEffects).
         // The companion's sound plays on BoostStarted.
@@ -128,8 +132,8 @@ public sealed class RunnerPowers
 
     public void EndBoost()
     {
-        if (boostEnding || !(boostEffectOn || runner.HasFastTravel || HasSuperBoost)) return;
-        boostEnding = true;
+        if (BoostEnding || !(BoostEffectOn || runner.HasFastTravel || HasSuperBoost)) return;
+        BoostEnding = true;
         runner.Animator.PlayAnimation(AnimType.kPutDown, false, true, 0.2f, false);
         runner.Animator.PlayAnimation(AnimType.kRun, true, true, 0.2f, false);
         hideCompanionAt = Time.time + CompanionReleaseTime;
@@ -138,11 +142,11 @@ public sealed class RunnerPowers
 
     public void EndBoostPart2()
     {
-        boostEffectOn = false;
-        if (!runner.dying && !runner.IsDead) runner.SetPlayerVelocity(MathF.Max(VelocityBeforeBoost, runner.playerSpeedMinAfterHeadstart));
+        BoostEffectOn = false;
+        if (!runner.Dying && !runner.IsDead) runner.SetPlayerVelocity(MathF.Max(VelocityBeforeBoost, runner.PlayerSpeedMinAfterHeadstart));
         HasSuperBoost = false;
-        boostEnding = false;
-        flashing = false;
+        BoostEnding = false;
+        Flashing = false;
         putDownAt = float.PositiveInfinity;
         // The sure-foot glow comes back and the flash stops by themselves (RunnerEffects).
         runner.Run.Events?.BoostEnded.Raise();
@@ -150,7 +154,7 @@ public sealed class RunnerPowers
 
     public void ResetBoostData()
     {
-        boostEffectOn = boostEnding = HasSuperBoost = flashing = false;
+        BoostEffectOn = BoostEnding = HasSuperBoost = Flashing = false;
         CompanionVisible = false;
         boostDistanceLeft = 0;
         putDownAt = hideCompanionAt = float.PositiveInfinity;
@@ -165,8 +169,8 @@ public sealed class RunnerPowers
 
     private void StepBoost(float dt)
     {
-        if (!boostEffectOn || boostEnding) return;
-        if (runner.dying)
+        if (!BoostEffectOn || BoostEnding) return;
+        if (runner.Dying)
         {
             BoostDistanceLeft = 0;
             ResetCoinCountForBonus();
@@ -174,8 +178,8 @@ public sealed class RunnerPowers
         else if (BoostDistanceLeft < (runner.Run.BonusItems?.BoostStartSlowDownDistance ?? 50f))
         {
             // Slowing toward the speed it will be set down at, so the hand-over is gentle.
-            flashing = true;
-            float target = MathF.Max(VelocityBeforeBoost, runner.playerSpeedMinAfterHeadstart);
+            Flashing = true;
+            float target = MathF.Max(VelocityBeforeBoost, runner.PlayerSpeedMinAfterHeadstart);
             runner.SetPlayerVelocity(MathUtil.MoveTowards(runner.getRunVelocity(), target, 5f * dt));
         }
         if (BoostDistanceLeft <= 0f) EndBoost();
@@ -194,14 +198,14 @@ public sealed class RunnerPowers
         {
             return;
         }
-        runner.HasVacuum = magnetEffectOn = true;
+        runner.HasVacuum = MagnetEffectOn = true;
         // The magnet's loop starts on MagnetStarted.
         runner.Run.Events?.MagnetStarted.Raise();
     }
 
     public void ResetVacuumData()
     {
-        runner.HasVacuum = magnetEffectOn = false;
+        runner.HasVacuum = MagnetEffectOn = false;
         VacuumDuration = 0;
         SetPowerUsed(0f);
         // The magnet's loop fades out on MagnetEnded.
@@ -210,9 +214,9 @@ public sealed class RunnerPowers
 
     private void StepVacuum(float dt)
     {
-        if (!magnetEffectOn) return;
+        if (!MagnetEffectOn) return;
         vacuum.TickToZero(dt);
-        if (runner.dying) { vacuum.Stop(); ResetCoinCountForBonus(); }
+        if (runner.Dying) { vacuum.Stop(); ResetCoinCountForBonus(); }
         if (!vacuum.Running) ResetVacuumData();
     }
 
@@ -248,7 +252,7 @@ public sealed class RunnerPowers
     {
         if (!runner.HasPoof) return;
         poof.TickToZero(dt);
-        if (runner.dying) { poof.Stop(); ResetCoinCountForBonus(); }
+        if (runner.Dying) { poof.Stop(); ResetCoinCountForBonus(); }
         if (!poof.Running) EndPoof();
     }
 
@@ -256,21 +260,21 @@ public sealed class RunnerPowers
 
     public void StartShield()
     {
-        if (shieldEffectOn) return;
-        shieldEffectOn = runner.HasShield = true;
+        if (ShieldEffectOn) return;
+        ShieldEffectOn = runner.HasShield = true;
         ShieldDuration = runner.Run.Profile?.GetShieldDurationBoost() ?? PlayerProfile.DefaultShieldDuration;
     }
 
-    public void EndShield() { shieldEffectOn = runner.HasShield = false; }
-    public void ResetShieldData() { shieldEffectOn = runner.HasShield = false; ShieldDuration = 0; }
+    public void EndShield() { ShieldEffectOn = runner.HasShield = false; }
+    public void ResetShieldData() { ShieldEffectOn = runner.HasShield = false; ShieldDuration = 0; }
 
     private void StepShield(float dt)
     {
-        if (!shieldEffectOn) return;
+        if (!ShieldEffectOn) return;
         shield.Tick(dt);
         // A death leaves the shield no time at all: it goes on the next step, when that passes zero.
-        if (runner.dying) { shield.Start(0f); ResetCoinCountForBonus(); }
-        if (!shield.Running) shieldEffectOn = runner.HasShield = false;
+        if (runner.Dying) { shield.Start(0f); ResetCoinCountForBonus(); }
+        if (!shield.Running) ShieldEffectOn = runner.HasShield = false;
     }
 
     // ---------------------------------------------------------------- slow motion
@@ -311,9 +315,9 @@ public sealed class RunnerPowers
 
     public bool HasBonusEffect(BonusItemType type) => type switch
     {
-        BonusItemType.Vacuum => magnetEffectOn,
-        BonusItemType.Boost => boostEffectOn,
-        BonusItemType.Shield => shieldEffectOn,
+        BonusItemType.Vacuum => MagnetEffectOn,
+        BonusItemType.Boost => BoostEffectOn,
+        BonusItemType.Shield => ShieldEffectOn,
         _ => false,
     };
 
@@ -339,7 +343,7 @@ public sealed class RunnerPowers
     // ---------------------------------------------------------------- the magnet's pull
 
     /// <summary>Game time (scaled, so a pause stops the clock) at which the magnet lets go.</summary>
-    public float MagnetActiveUntil = float.NegativeInfinity;
+    public float MagnetActiveUntil { get; set; } = float.NegativeInfinity;
 
     /// <summary>Coins are pulled until the game clock reaches <paramref name="time"/>; a later end wins over an earlier one.</summary>
     public void StartMagnetUntil(float time)
@@ -362,8 +366,8 @@ public sealed class RunnerPowers
 
     // ---------------------------------------------------------------- fast travel
 
-    public float FastTravelDistance;
-    public int FastTravelDestinationEnvironmentSetId = -1;
+    public float FastTravelDistance { get; set; }
+    public int FastTravelDestinationEnvironmentSetId { get; set; } = -1;
     /// <summary>The companion's carry during a fast travel: long enough to reach the tunnel whatever the spacing.</summary>
     public const float FastTravelBoostDistance = 2000f;
 

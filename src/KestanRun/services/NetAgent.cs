@@ -34,13 +34,13 @@ public sealed class NetAgent : Component
     private RunContext? run;
 
     /// <summary>The server's base address ("server-url"); empty: no server, every request is dropped.</summary>
-    public string serverUrl = "";
-    public TimeSpan Timeout = DefaultTimeout;
-    public int MaxReplyBytes = DefaultMaxReplyBytes;
+    public string ServerUrl { get; set; } = "";
+    public TimeSpan Timeout { get; set; } = DefaultTimeout;
+    public int MaxReplyBytes { get; set; } = DefaultMaxReplyBytes;
 
     /// <summary>A request is running or waiting for its handler.</summary>
     public bool Busy => busy;
-    public bool HasServer => serverUrl.Length > 0;
+    public bool HasServer => ServerUrl.Length > 0;
     /// <summary>Requests sent to the server in this scene.</summary>
     public int Requests { get; private set; }
     /// <summary>Requests that ended in a transport failure.</summary>
@@ -51,11 +51,11 @@ public sealed class NetAgent : Component
         run = RunContext.Of(this);
         run.Net ??= this;
         logger = new Notify("NetAgent");
-        serverUrl = Settings.Of(scene).GetString(ServerUrlSetting, "").Trim().TrimEnd('/');
-        if (serverUrl.Length > 0 && !IsHttpAddress(serverUrl))
+        ServerUrl = Settings.Of(scene).GetString(ServerUrlSetting, "").Trim().TrimEnd('/');
+        if (ServerUrl.Length > 0 && !IsHttpAddress(ServerUrl))
         {
-            logger.Warning($"{ServerUrlSetting} '{Log.Clip(serverUrl)}' is not an http or https address; the game plays offline");
-            serverUrl = "";
+            logger.Warning($"{ServerUrlSetting} '{Log.Clip(ServerUrl)}' is not an http or https address; the game plays offline");
+            ServerUrl = "";
         }
     }
 
@@ -68,9 +68,9 @@ public sealed class NetAgent : Component
     /// </summary>
     public bool Submit(NetRequest request)
     {
-        if (!HasServer && !request.overrideUrl) return false;
+        if (!HasServer && !request.OverrideUrl) return false;
         if (quit.IsCancellationRequested || IsDestroyed) return false;
-        request.requestId = nextRequestId++;
+        request.RequestId = nextRequestId++;
         if (busy) netRequests.Enqueue(request);
         else Start(request);
         return true;
@@ -81,7 +81,7 @@ public sealed class NetAgent : Component
         busy = true;
         Requests++;
         client ??= new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) }) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
-        var address = request.overrideUrl ? request.url : serverUrl + request.url;
+        var address = request.OverrideUrl ? request.Url : ServerUrl + request.Url;
         var http = client;
         var timeout = Timeout;
         int cap = MaxReplyBytes;
@@ -97,10 +97,10 @@ public sealed class NetAgent : Component
         try
         {
             using var message = new HttpRequestMessage(request.IsGet ? HttpMethod.Get : HttpMethod.Post, address);
-            if (request.jsonBody != null) message.Content = new StringContent(request.jsonBody, Encoding.UTF8, "application/json");
-            else if (request.postData != null) message.Content = new FormUrlEncodedContent(request.postData);
-            if (request.headers != null)
-                foreach (var (k, v) in request.headers) message.Headers.TryAddWithoutValidation(k, v);
+            if (request.JsonBody != null) message.Content = new StringContent(request.JsonBody, Encoding.UTF8, "application/json");
+            else if (request.PostData != null) message.Content = new FormUrlEncodedContent(request.PostData);
+            if (request.Headers != null)
+                foreach (var (k, v) in request.Headers) message.Headers.TryAddWithoutValidation(k, v);
             message.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
             using var reply = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             request.StatusCode = (int)reply.StatusCode;
@@ -164,15 +164,15 @@ public sealed class NetAgent : Component
         {
             Failures++;
             // The path and the reason only: a request's headers and body may carry the player's token.
-            logger.Warning($"request {done.requestId} to {RequestPath(done)} failed ({Log.Clip(done.Error ?? "")}); the game goes on offline");
+            logger.Warning($"request {done.RequestId} to {RequestPath(done)} failed ({Log.Clip(done.Error ?? "")}); the game goes on offline");
         }
         try { done.resultHandler?.Invoke(done, done.Succeeded, done.Succeeded ? done.ReplyText : null); }
-        catch (Exception e) { logger.Error($"the handler of request {done.requestId} to {RequestPath(done)} failed: {Log.Clip(e.Message)}"); }
+        catch (Exception e) { logger.Error($"the handler of request {done.RequestId} to {RequestPath(done)} failed: {Log.Clip(e.Message)}"); }
         done.ReplyText = null;
     }
 
     private static string RequestPath(NetRequest r) =>
-        r.overrideUrl && Uri.TryCreate(r.url, UriKind.Absolute, out var u) ? u.AbsolutePath : r.url.Split('?')[0];
+        r.OverrideUrl && Uri.TryCreate(r.Url, UriKind.Absolute, out var u) ? u.AbsolutePath : r.Url.Split('?')[0];
 
     protected override void OnDestroy()
     {

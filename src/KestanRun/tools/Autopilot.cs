@@ -22,28 +22,37 @@ public sealed class Autopilot : Component
     protected override void Awake() => run = RunContext.Of(this);
 
     /// <summary>How far ahead the track is read.</summary>
-    public float LookAhead = 45f;
+    public float LookAhead { get; set; } = 45f;
     /// <summary>Seconds of warning the jump needs: the runner must be rising when it reaches an edge.</summary>
-    public float JumpLead = 0.16f;
-    public float SlideLead = 0.22f;
+    public float JumpLead { get; set; } = 0.16f;
+    public float SlideLead { get; set; } = 0.22f;
     /// <summary>Restart a run this long after it ended (headless soak and attract mode).</summary>
-    public float RestartDelay = 1.0f;
-    public bool AutoRestart = true;
+    public float RestartDelay { get; set; } = 1.0f;
+    public bool AutoRestart { get; set; } = true;
     /// <summary>Seconds the pilot looks at the save-me offer before it answers.</summary>
-    public float OfferDelay = 0.5f;
+    public float OfferDelay { get; set; } = 0.5f;
     /// <summary>Save-me offers the pilot took and declined.</summary>
-    public int OffersTaken, OffersDeclined;
+    public int OffersTaken { get; set; }
+    public int OffersDeclined { get; set; }
     /// <summary>Seconds into each run after which the pilot lets go of the controls, so the run ends by a real death; 0 plays on.</summary>
-    public float RunSeconds;
+    public float RunSeconds { get; set; }
 
-    public int Swipes, Jumps, Slides, Turns, Leans, PowerTaps, HeadStartsUsed, FastTravelsUsed;
+    public int Swipes { get; set; }
+    public int Jumps { get; set; }
+    public int Slides { get; set; }
+    public int Turns { get; set; }
+    public int Leans { get; set; }
+    public int PowerTaps { get; set; }
+    public int HeadStartsUsed { get; set; }
+    public int FastTravelsUsed { get; set; }
     /// <summary>Environment-set junctions where the pilot took the signposted branch, and where it took the other.</summary>
-    public int SignsFollowed, SignsPassed;
+    public int SignsFollowed { get; set; }
+    public int SignsPassed { get; set; }
     /// <summary>
     /// When set, the pilot only says what it would do ("left", "right", "jump", "slide", "power", "play") and
     /// a script presses the keys; it swipes, leans and restarts nothing itself.
     /// </summary>
-    public Action<string>? Cue;
+    public Action<string>? Cue { get; set; }
     private float sinceCue = 1f;
     private string lastCue = "";
 
@@ -65,12 +74,12 @@ public sealed class Autopilot : Component
     private float leanTarget;
     private int obstacleLayer = -1, stumbleLayer = -1, waterLayer = -1, turnLayer = -1, enemyLayer = -1, balloonFailLayer = -1;
     /// <summary>Balloon rides the pilot chose at a balloon junction.</summary>
-    public int BalloonBranchesTaken;
+    public int BalloonBranchesTaken { get; set; }
 
     // Presses what a player would: Play on the title, "Play again" on the run-over panel.
     private bool PressPlay(GameController c, ResurrectMenu? offer)
     {
-        var title = run.Screens?.idolMenuVC;
+        var title = run.Screens?.IdolMenuVC;
         if (!c.IsGameStarted && title != null && title.IsShown && title.PlayButton != null) return title.PlayButton.Click() && c.IsGameStarted;
         return c.IsGameStarted && offer != null && offer.PressPlayAgain();
     }
@@ -95,7 +104,7 @@ public sealed class Autopilot : Component
         if (c == null || p == null || touch == null) return;
         sinceCue += Time.unscaledDeltaTime;
 
-        if (!c.IsGameStarted || p.IsDead || c.gameState == GameState.POST_RUN)
+        if (!c.IsGameStarted || p.IsDead || c.GameState == GameState.POST_RUN)
         {
             touch.PilotLeanLeft = touch.PilotLeanRight = false;
             if (!AutoRestart) return;
@@ -125,7 +134,7 @@ public sealed class Autopilot : Component
             return;
         }
         sinceDeath = 0;
-        if (c.IsPaused || c.IsInCountdown || p.Hold || p.dying) return;
+        if (c.IsPaused || c.IsInCountdown || p.Hold || p.Dying) return;
         // The tutorial is not a run that a death ends (a death replays its step): the pilot plays it through
         // and lets go only in the run that follows.
         if (RunSeconds > 0f && c.TimeSinceGameStart > RunSeconds && !c.IsTutorialMode)
@@ -209,7 +218,7 @@ public sealed class Autopilot : Component
         if (c.HeadStartsThisRun == 0 && c.TimeSinceGameStart > 1f && !p.HasBoost) UseHeadStart(c);
 
         // The power as soon as it is ready: a double tap, as a player fires it.
-        var power = c.Powers.activePower;
+        var power = c.Powers.ActivePower;
         if (power != null && !power.Active && p.Powers.CoinCountForBonus >= p.Powers.CoinCountForBonusThreshold)
         {
             if (Cue != null) Say("power");
@@ -271,7 +280,7 @@ public sealed class Autopilot : Component
     private void SteerBasket(PlayerRunner p, TouchInput touch, float speed)
     {
         const float deadband = 0.3f;
-        float at = p.Balloon.currentBalloonOffset;
+        float at = p.Balloon.CurrentBalloonOffset;
         float edge = RunnerBalloon.BalloonMaxOffset - 0.1f;
         float window = speed * 2.5f + 5f;
         float target = at;
@@ -438,8 +447,8 @@ public sealed class Autopilot : Component
             for (int i = 0; i < colliderScratch.Count; i++)
             {
                 var col = colliderScratch[i];
-                if (!col.isTrigger) continue;
-                int layer = col.gameObject.layer;
+                if (!col.IsTrigger) continue;
+                int layer = col.gameObject.Layer;
                 if (layer == enemyLayer) { AddEnemy(path, col, run); continue; }
                 int kind = layer == obstacleLayer ? 0 : layer == stumbleLayer ? 1 : layer == waterLayer ? 2 : layer == turnLayer ? 3
                     : layer == balloonFailLayer ? 4 : -1;

@@ -16,10 +16,12 @@ public sealed class RowTally
     /// <summary>More rows than any table has; a later row counts under the last.</summary>
     public const int MaxRows = 16;
 
-    public readonly double[] OnFootUnits = new double[MaxRows];
-    public readonly int[] PlainObstacles = new int[MaxRows], Jumps = new int[MaxRows], Slides = new int[MaxRows];
+    public double[] OnFootUnits { get; } = new double[MaxRows];
+    public int[] PlainObstacles { get; } = new int[MaxRows];
+    public int[] Jumps { get; } = new int[MaxRows];
+    public int[] Slides { get; } = new int[MaxRows];
     /// <summary>Plain obstacles that ask for a jump or a slide, as the track stats count them.</summary>
-    public readonly int[] JumpOrSlideObstacles = new int[MaxRows];
+    public int[] JumpOrSlideObstacles { get; } = new int[MaxRows];
     /// <summary>Rows reached, one past the highest counted.</summary>
     public int RowsReached { get; private set; }
 
@@ -35,7 +37,7 @@ public sealed class RowTally
     /// <summary>The runner left <paramref name="piece"/>: it counts under the row in force when it was reached.</summary>
     public void Left(TrackPiece piece)
     {
-        var def = piece.trackPieceDefinition;
+        var def = piece.TrackPieceDefinition;
         if ((def?.Environment ?? EnvironmentIds.Main) == EnvironmentIds.Balloon) return;
         int row = rowOfPiece;
         Reach(row);

@@ -34,12 +34,12 @@ public static class RunRecording
 
     public sealed class Header
     {
-        public int Seed;
-        public bool Autopilot;
-        public string? View;
-        public float AutopilotRunSeconds;
+        public int Seed { get; set; }
+        public bool Autopilot { get; set; }
+        public string? View { get; set; }
+        public float AutopilotRunSeconds { get; set; }
         /// <summary>The set the session was asked to start in, if it was.</summary>
-        public int? StartingEnvSet;
+        public int? StartingEnvSet { get; set; }
     }
 
     public sealed class Writer : IDisposable
@@ -129,7 +129,7 @@ public static class RunRecording
     public sealed class Reader : IDisposable
     {
         private readonly BinaryReader r;
-        public readonly Header Header;
+        public Header Header { get; }
 
         public Reader(string path)
         {
@@ -197,25 +197,25 @@ public static class RunRecording
         Dt = dt,
         Held = actions?.HeldBits ?? 0,
         Taken = actions?.TakenBits ?? 0,
-        MouseX = input.mousePosition.X,
-        MouseY = input.mousePosition.Y,
+        MouseX = input.MousePosition.X,
+        MouseY = input.MousePosition.Y,
         MouseButtons = (byte)(ButtonBits(input, MouseButton.Left, 0) | ButtonBits(input, MouseButton.Right, 1) | ButtonBits(input, MouseButton.Middle, 2)),
         Flags = background ? RecordedFrame.FlagBackground : (byte)0,
-        ScreenWidth = (short)Math.Clamp(input.screenWidth, 0, short.MaxValue),
-        ScreenHeight = (short)Math.Clamp(input.screenHeight, 0, short.MaxValue),
+        ScreenWidth = (short)Math.Clamp(input.ScreenWidth, 0, short.MaxValue),
+        ScreenHeight = (short)Math.Clamp(input.ScreenHeight, 0, short.MaxValue),
     };
 
     /// <summary>Puts a recorded frame's pointer and screen into the scene's input before the frame runs.</summary>
     public static void Apply(in RecordedFrame f, InputState input, KestanRun.Input.GameActions? actions)
     {
-        input.mousePosition = new System.Numerics.Vector2(f.MouseX, f.MouseY);
+        input.MousePosition = new System.Numerics.Vector2(f.MouseX, f.MouseY);
         ApplyButton(f.MouseButtons, input, MouseButton.Left, 0);
         ApplyButton(f.MouseButtons, input, MouseButton.Right, 1);
         ApplyButton(f.MouseButtons, input, MouseButton.Middle, 2);
         if (f.ScreenWidth > 0 && f.ScreenHeight > 0)
         {
-            input.screenWidth = f.ScreenWidth;
-            input.screenHeight = f.ScreenHeight;
+            input.ScreenWidth = f.ScreenWidth;
+            input.ScreenHeight = f.ScreenHeight;
         }
         actions?.SetFrame(f.Held, f.Taken);
     }

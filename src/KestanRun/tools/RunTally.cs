@@ -12,22 +12,32 @@ public sealed class RunTally : Component
 
     protected override void Awake() => run = RunContext.Of(this);
 
-    public int Runs, Deaths, PiecesEntered, Jumps, Slides, Turns, Stumbles, PowersUsed;
+    public int Runs { get; set; }
+    public int Deaths { get; set; }
+    public int PiecesEntered { get; set; }
+    public int Jumps { get; set; }
+    public int Slides { get; set; }
+    public int Turns { get; set; }
+    public int Stumbles { get; set; }
+    public int PowersUsed { get; set; }
     /// <summary>Deaths by an enemy: carried off by the chasers or a monkey, or eaten by a snapdragon.</summary>
-    public int EnemyKills;
+    public int EnemyKills { get; set; }
     /// <summary>Balloon rides boarded, rides that ended on the fall branch, and fast travels begun.</summary>
-    public int BalloonRides, BalloonFalls, FastTravels;
-    public DeathTypes? LastDeathType;
+    public int BalloonRides { get; set; }
+    public int BalloonFalls { get; set; }
+    public int FastTravels { get; set; }
+    public DeathTypes? LastDeathType { get; set; }
     // Room for every kind from the start: a run's first death of a kind adds its key without allocating.
-    public readonly Dictionary<DeathTypes, int> DeathsByType = new(Enum.GetValues<DeathTypes>().Length);
+    public Dictionary<DeathTypes, int> DeathsByType { get; } = new(Enum.GetValues<DeathTypes>().Length);
     // Room for a long soak's deaths up front: the first death (and the next few hundred) adds without allocating.
-    public readonly List<double> RunDistances = new(512);
-    public double RealDistance, LongestRunDistance;
-    public float MaxSpeed;
+    public List<double> RunDistances { get; } = new(512);
+    public double RealDistance { get; set; }
+    public double LongestRunDistance { get; set; }
+    public float MaxSpeed { get; set; }
     /// <summary>The environment sets played this session, each once, in the order first reached (a run's start set, then tunnels).</summary>
-    public readonly List<int> EnvSetsVisited = new(EnvironmentSetIds.Count);
+    public List<int> EnvSetsVisited { get; } = new(EnvironmentSetIds.Count);
     /// <summary>Track, obstacles, jumps and slides per difficulty row, over every run of the session.</summary>
-    public readonly RowTally ByRow = new();
+    public RowTally ByRow { get; } = new();
 
     private double realAtRunStart;
     private GameController? controller;
@@ -57,7 +67,7 @@ public sealed class RunTally : Component
         onEnvironment = Visited;
     }
 
-    private int Row => controller?.currentBalanceRow ?? 0;
+    private int Row => controller?.CurrentBalanceRow ?? 0;
 
     private void OnPiece(TrackPiece? left, TrackPiece? entered)
     {

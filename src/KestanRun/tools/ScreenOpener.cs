@@ -24,7 +24,7 @@ public sealed class ScreenOpener : Component
     /// <summary>Seconds of running before a run's screen is reached, so the picture shows a run under way.</summary>
     public const float RunSeconds = 3f;
 
-    public string Target = "title";
+    public string Target { get; set; } = "title";
     /// <summary>The screen is up.</summary>
     public bool Reached { get; private set; }
     /// <summary>The screen could not be reached (a page that is not built); said once in the log.</summary>
@@ -42,7 +42,7 @@ public sealed class ScreenOpener : Component
         if (Reached || Failed) return;
         var m = run.Screens;
         var c = run.Controller;
-        var title = m?.idolMenuVC;
+        var title = m?.IdolMenuVC;
         if (m == null || c == null || title == null) return;
         switch (step)
         {
@@ -65,7 +65,7 @@ public sealed class ScreenOpener : Component
                 running = 0f;
                 return;
             case 1:
-                if (c.IsPaused || c.IsInCountdown || c.gameState != GameState.IN_RUN) return;
+                if (c.IsPaused || c.IsInCountdown || c.GameState != GameState.IN_RUN) return;
                 running += Time.deltaTime;
                 if (running < RunSeconds) return;
                 if (Target == "pause")

@@ -64,8 +64,8 @@ public static class SoundSheets
     private static void Clip(List<string> written, string folder, string name, AudioClip clip)
     {
         string wav = Path.Combine(folder, name + ".wav"), png = Path.Combine(folder, name + ".png");
-        SoundFiles.WriteWav(wav, clip.samples, clip.frequency, clip.channels);
-        SoundFiles.WriteSpectrogram(png, Mono(clip.samples, clip.channels), clip.frequency);
+        SoundFiles.WriteWav(wav, clip.Samples, clip.Frequency, clip.Channels);
+        SoundFiles.WriteSpectrogram(png, Mono(clip.Samples, clip.Channels), clip.Frequency);
         written.Add(wav);
         written.Add(png);
     }

@@ -17,12 +17,12 @@ public sealed class TrackViewer : Component
 
     protected override void Awake() => run = RunContext.Of(this);
 
-    public float Speed = 14f;
-    public float Height = 3.4f;
-    public float Behind = 7f;
-    public int PiecesAhead = 22;
+    public float Speed { get; set; } = 14f;
+    public float Height { get; set; } = 3.4f;
+    public float Behind { get; set; } = 7f;
+    public int PiecesAhead { get; set; } = 22;
     /// <summary>Lays the track as it is a few minutes into a run, so corners, junctions and obstacles show at once.</summary>
-    public float DifficultyDistance = 1600f;
+    public float DifficultyDistance { get; set; } = 1600f;
 
     private TrackLayer? layer;
     private readonly List<TrackPiece> route = new();
@@ -51,7 +51,7 @@ public sealed class TrackViewer : Component
         for (int i = 0; i < route.Count; i++) route[i].SetRendering(true, false);
         // Laying track asks the controller to cull again from the first piece; the viewer has done it.
         var c = run.Controller;
-        if (c != null) c.needSetTrackVisibility = false;
+        if (c != null) c.NeedSetTrackVisibility = false;
     }
 
     private void Extend()

@@ -18,22 +18,22 @@ public sealed class BonusItem : Component, IPoolable
     /// <summary>Kinds with a template slot in the pool.</summary>
     public const int KindCount = 11;
 
-    public BonusItemType BonusType = BonusItemType.None;
+    public BonusItemType BonusType { get; set; } = BonusItemType.None;
     /// <summary>Score points the item is worth.</summary>
-    public int Value;
-    public bool IsMagnetized;
-    public Vector3 RotationAxis = Vector3.UnitY;
+    public int Value { get; set; }
+    public bool IsMagnetized { get; set; }
+    public Vector3 RotationAxis { get; set; } = Vector3.UnitY;
     /// <summary>Degrees per second.</summary>
-    public float AngularVelocity;
-    public bool HasBeenCollected;
-    public bool AnimatingPostCollection;
+    public float AngularVelocity { get; set; }
+    public bool HasBeenCollected { get; set; }
+    public bool AnimatingPostCollection { get; set; }
     /// <summary>The piece that placed the item (it returns the item with itself).</summary>
-    public TrackPiece? Owner;
+    public TrackPiece? Owner { get; set; }
     /// <summary>The dark disc on the ground under a raised item, so its height reads at speed.</summary>
-    public Transform? Shadow;
+    public Transform? Shadow { get; set; }
     /// <summary>A part of the art that turns on its own (a pickup's body), and how fast in degrees per second.</summary>
-    public Transform? Spinner;
-    public float SpinnerDegreesPerSecond;
+    public Transform? Spinner { get; set; }
+    public float SpinnerDegreesPerSecond { get; set; }
 
     /// <summary>Items a scene has spawned.</summary>
     public static int COUNT(Scene scene) => TrackSceneState.Of(scene).BonusItemCount;
@@ -135,12 +135,12 @@ public sealed class BonusItem : Component, IPoolable
     {
         if (Shadow == null) return;
         Shadow.localPosition = new Vector3(0f, localHeight, 0f);
-        Shadow.gameObject.SetActive(true);
+        Shadow.GameObject.SetActive(true);
     }
 
     public void HideShadow()
     {
-        if (Shadow != null && Shadow.gameObject.activeSelf) Shadow.gameObject.SetActive(false);
+        if (Shadow != null && Shadow.GameObject.activeSelf) Shadow.GameObject.SetActive(false);
     }
 
     public void Reset()
@@ -176,9 +176,9 @@ public sealed class BonusItem : Component, IPoolable
         }
         var c = run.Controller;
         var runner = run.Player;
-        if (c == null || runner == null || c.IsPaused || !c.IsGameStarted || runner.IsDead || runner.dying) return;
+        if (c == null || runner == null || c.IsPaused || !c.IsGameStarted || runner.IsDead || runner.Dying) return;
         var data = run.BonusItems;
-        var model = runner.CharacterModel != null ? runner.CharacterModel.transform.position : runner.transform.position;
+        var model = runner.CharacterModel != null ? runner.CharacterModel.Transform.position : runner.transform.position;
         var target = model + new Vector3(0f, 0.5f, 0f);
         var pos = transform.position;
         float d2 = Vector3.DistanceSquared(pos, target);
@@ -227,7 +227,7 @@ public sealed class BonusItem : Component, IPoolable
         // The pickup objective statistics are counted from PickupCollected (ObjectiveCounter).
         // Each kind's sound plays on PickupCollected and CoinCollected (RunSoundCues, AudioManager).
         int k = (int)kind;
-        if (k >= 0 && k < c.collectedBonusItemPerRun.Count) c.collectedBonusItemPerRun[k]++;
+        if (k >= 0 && k < c.CollectedBonusItemPerRun.Count) c.CollectedBonusItemPerRun[k]++;
         // The HUD's gem counter swells on PickupCollected (CounterPulses).
         gameObject.SetActive(false);
     }

@@ -30,27 +30,34 @@ public enum CoinLanePermission { None = 0, All = 1, LeftOnly = 2, RightOnly = 3 
 public sealed class BonusItemProtoData
 {
     /// <summary>The "allow-coins" setting, read once when the scene is built.</summary>
-    public bool CoinsSetting = true;
-    public bool AllowBonusItems = true;
-    public float BonusItemPlacementHeight = 2.75f;
-    public float VacuumRangeRadius2 = 1200f;
-    public float VacuumStrength = 500f;
-    public float VacuumCoinVelocityMax = 25f;
-    public float BoostAcceleration = 150f, BoostStartSlowDownDistance = 50f;
-    public float MaxTimeBetweenBonusItems = 15f;
+    public bool CoinsSetting { get; set; } = true;
+    public bool AllowBonusItems { get; set; } = true;
+    public float BonusItemPlacementHeight { get; set; } = 2.75f;
+    public float VacuumRangeRadius2 { get; set; } = 1200f;
+    public float VacuumStrength { get; set; } = 500f;
+    public float VacuumCoinVelocityMax { get; set; } = 25f;
+    public float BoostAcceleration { get; set; } = 150f;
+    public float BoostStartSlowDownDistance { get; set; } = 50f;
+    public float MaxTimeBetweenBonusItems { get; set; } = 15f;
     /// <summary>Upper bound (exclusive) of a run's coin count.</summary>
     public int MaxCoinsPerRun = 25;
     public int MinCoinsPerRun = 10;
     public float MinDistanceBetweenCoinRuns = 50f;
-    public float MinDistanceBetweenBonusItems = 500f;
-    public float MinDistanceBetweenGems = 500f;
-    public float MinDistanceBetweenTornadoTokens = 500f;
-    public int MaxChanceTokensPerRun = 2;
-    public float MinDistanceAfterTurn = 20f;
-    public float DistanceToChangeDoubleCoins = 500f, DistanceToChangeTripleCoins = 1000f;
+    public float MinDistanceBetweenBonusItems { get; set; } = 500f;
+    public float MinDistanceBetweenGems { get; set; } = 500f;
+    public float MinDistanceBetweenTornadoTokens { get; set; } = 500f;
+    public int MaxChanceTokensPerRun { get; set; } = 2;
+    public float MinDistanceAfterTurn { get; set; } = 20f;
+    public float DistanceToChangeDoubleCoins { get; set; } = 500f;
+    public float DistanceToChangeTripleCoins { get; set; } = 1000f;
     public bool AllowCoins = true;
-    public bool AllowDoubleCoins, AllowTripleCoins;
-    public float ProbabilityBonusItem = 1f;
-    public float ProbablityTornadoBonus = 0.1f;
-    public float ProbabilityCoinBonus = 1f, ProbabilityVacuum = 1f, ProbabilityBoost = 1f, ProbabilityPoof = 1f, ProbabilityScoreBonus = 1f;
+    public bool AllowDoubleCoins { get; set; }
+    public bool AllowTripleCoins { get; set; }
+    public float ProbabilityBonusItem { get; set; } = 1f;
+    public float ProbablityTornadoBonus { get; set; } = 0.1f;
+    public float ProbabilityCoinBonus { get; set; } = 1f;
+    public float ProbabilityVacuum { get; set; } = 1f;
+    public float ProbabilityBoost { get; set; } = 1f;
+    public float ProbabilityPoof { get; set; } = 1f;
+    public float ProbabilityScoreBonus { get; set; } = 1f;
 }

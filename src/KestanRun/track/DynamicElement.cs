@@ -11,8 +11,8 @@ public class DynamicElement : Component
     /// <summary>A scene's art templates by full resource path (in its "TrackMesh" pool). Only these can be spawned as art.</summary>
     public static Dictionary<string, Prefab> loaded_prefabs(Scene scene) => TrackSceneState.Of(scene).LoadedPrefabs;
 
-    public ObjectPool? Pool;
-    public Prefab? prefabPool;
+    public ObjectPool? Pool { get; set; }
+    public Prefab? PrefabPool { get; set; }
 
     /// <summary>Replaces this object's art by a fresh copy of the registered template; null when the path is not registered.</summary>
     public GameObject? SetTrackMesh(string fullPath)
@@ -23,9 +23,9 @@ public class DynamicElement : Component
         var go = pool.Spawn(template, transform.position, transform.rotation, transform);
         var de = go.GetComponent<DynamicElement>() ?? go.AddComponent<DynamicElement>();
         de.Pool = pool;
-        de.prefabPool = template;
-        go.transform.localPosition = System.Numerics.Vector3.Zero;
-        go.transform.localRotation = System.Numerics.Quaternion.Identity;
+        de.PrefabPool = template;
+        go.Transform.localPosition = System.Numerics.Vector3.Zero;
+        go.Transform.localRotation = System.Numerics.Quaternion.Identity;
         return go;
     }
 
@@ -37,7 +37,7 @@ public class DynamicElement : Component
         var kids = transform.Children;
         for (int i = 0; i < kids.Count; i++)
         {
-            var de = kids[i].gameObject.GetComponent<DynamicElement>();
+            var de = kids[i].GameObject.GetComponent<DynamicElement>();
             if (de != null) scratch.Add(de);
         }
         for (int i = 0; i < scratch.Count; i++) scratch[i].DestroySelf();

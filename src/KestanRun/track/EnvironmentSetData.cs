@@ -6,20 +6,26 @@ namespace KestanRun.Track;
 /// </summary>
 public sealed class EnvironmentSetData
 {
-    public int SetId = -1;
-    public string SetCode = "";
-    public float Env0MinLength = 200f, Env0MaxLength = 350f;
-    public float Env1MinLength = 250f, Env1MaxLength = 350f;
-    public float Env2MinLength = 120f, Env2MaxLength = 220f;
-    public float BalloonMinLength = 10000f;
+    public int SetId { get; set; } = -1;
+    public string SetCode { get; set; } = "";
+    public float Env0MinLength { get; set; } = 200f;
+    public float Env0MaxLength { get; set; } = 350f;
+    public float Env1MinLength { get; set; } = 250f;
+    public float Env1MaxLength { get; set; } = 350f;
+    public float Env2MinLength { get; set; } = 120f;
+    public float Env2MaxLength { get; set; } = 220f;
+    public float BalloonMinLength { get; set; } = 10000f;
     public float Env9MinLength => BalloonMinLength;
     public float TunnelBufferDistance => MathF.Max(50f, MathF.Max(Env0MaxLength, MathF.Max(Env1MaxLength, Env2MaxLength))) + 50f;
     /// <summary>Track from the environment-set junction to the tunnel when the way leads to set 1, 2, 3 or 4.</summary>
-    public float DistanceToGF = 1000f, DistanceToDF = 1000f, DistanceToQL = 1000f, DistanceToSH = 1000f;
+    public float DistanceToGF { get; set; } = 1000f;
+    public float DistanceToDF { get; set; } = 1000f;
+    public float DistanceToQL { get; set; } = 1000f;
+    public float DistanceToSH { get; set; } = 1000f;
     /// <summary>The set's display name (a localisation key until texts are looked up).</summary>
-    public string Title = "";
-    public string FailPostBalloonPiece = "";
-    public int NumberOfPostBallonFailPieces = 4;
+    public string Title { get; set; } = "";
+    public string FailPostBalloonPiece { get; set; } = "";
+    public int NumberOfPostBallonFailPieces { get; set; } = 4;
 
     /// <summary>
     /// The base set has a catalog but no data file: its stretches use the record's defaults, with a

@@ -15,9 +15,10 @@ public sealed class EnvironmentSetManager : Component
         QuarrylineId = EnvironmentSetIds.Quarryline, SpireholdId = EnvironmentSetIds.Spirehold;
 
     /// <summary>Every set with data, by id; and the locally available ones (all four are built in).</summary>
-    public readonly SortedDictionary<int, EnvironmentSetData> AllDict = new(), LocalDict = new();
+    public SortedDictionary<int, EnvironmentSetData> AllDict { get; } = new();
+    public SortedDictionary<int, EnvironmentSetData> LocalDict { get; } = new();
     /// <summary>The set being played: a themed set's record, or the base set's defaults.</summary>
-    public EnvironmentSetData CurrentEnvironmentSet = EnvironmentSetData.BaseSetDefaults;
+    public EnvironmentSetData CurrentEnvironmentSet { get; set; } = EnvironmentSetData.BaseSetDefaults;
     public int CurrentSetId => CurrentEnvironmentSet.SetId;
     /// <summary>The local sets' ids in order: walking a sorted map allocates, this does not.</summary>
     public int[] LocalIds { get; private set; } = Array.Empty<int>();
@@ -27,7 +28,7 @@ public sealed class EnvironmentSetManager : Component
     /// A start set the host asked for this session only (a command-line choice): while it is the set played,
     /// and play has not changed the set, a save keeps the player's own set.
     /// </summary>
-    public int? SessionOnlyStart;
+    public int? SessionOnlyStart { get; set; }
 
     /// <summary>The set a save records as the one to come back to; null keeps the player's saved set.</summary>
     public int? SetToSave => SessionOnlyStart is int start && CurrentSetId == start ? null : CurrentSetId;
@@ -47,7 +48,7 @@ public sealed class EnvironmentSetManager : Component
     {
         // Room for every set up front: the first visit to a set is in the middle of a run. The objectives
         // add the sets (a run's start, a tunnel's end): a set added here first would never count as new.
-        run.Profile?.FindPlayerStats(1)?.environmentsVisited.EnsureCapacity(EnvironmentSetIds.Count + 4);
+        run.Profile?.FindPlayerStats(1)?.EnvironmentsVisited.EnsureCapacity(EnvironmentSetIds.Count + 4);
     }
 
     protected override void OnDestroy() { if (run.Sets == this) run.Sets = null; }

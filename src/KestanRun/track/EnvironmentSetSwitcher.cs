@@ -21,16 +21,18 @@ public sealed class EnvironmentSetSwitcher : Component
     private enum Step { None, WhiteIn1, Clearing, WhiteIn2, WaitExit }
 
 
-    public int destinationEnvironmentSetId = -1, originEnvironmentSetId = -1;
-    public float startDeleteTime, startWaitingToExitTunnelTime;
+    public int DestinationEnvironmentSetId { get; set; } = -1;
+    public int OriginEnvironmentSetId { get; set; } = -1;
+    public float StartDeleteTime { get; set; }
+    public float StartWaitingToExitTunnelTime { get; set; }
     /// <summary>Seconds spent in the three timed phases, for diagnostics.</summary>
-    public readonly Dictionary<SwitchState, float> timeSpentPerState = new(4);
+    public Dictionary<SwitchState, float> TimeSpentPerState { get; } = new(4);
     private bool wantNewEnvSet;
     public bool WantNewEnvironmentSet => wantNewEnvSet;
     /// <summary>Set by the scene: the first change after the scene was built eases the difficulty.</summary>
-    public bool firstTransition = true;
+    public bool FirstTransition { get; set; } = true;
     /// <summary>Seconds of clear tunnel between the two white-outs.</summary>
-    public float ClearTunnelSeconds = 4f;
+    public float ClearTunnelSeconds { get; set; } = 4f;
     /// <summary>Set changes finished since the scene was built.</summary>
     public int TransitionsFinished { get; private set; }
 
@@ -45,7 +47,7 @@ public sealed class EnvironmentSetSwitcher : Component
         private set
         {
             transitionState = value;
-            run.Events?.SetChangeStepped.Raise(value, destinationEnvironmentSetId);
+            run.Events?.SetChangeStepped.Raise(value, DestinationEnvironmentSetId);
         }
     }
 
@@ -116,8 +118,8 @@ public sealed class EnvironmentSetSwitcher : Component
             notify.Warning($"EnvironmentSetSwitcher: set {newDestId} is not here; no change");
             return;
         }
-        destinationEnvironmentSetId = newDestId;
-        originEnvironmentSetId = run.Builder?.CurrentEnvironmentSetId ?? EnvironmentSetIds.None;
+        DestinationEnvironmentSetId = newDestId;
+        OriginEnvironmentSetId = run.Builder?.CurrentEnvironmentSetId ?? EnvironmentSetIds.None;
         wantNewEnvSet = true;
         run.Controller?.Environments.ShowEnvProgress(newDestId);
     }
@@ -160,7 +162,7 @@ public sealed class EnvironmentSetSwitcher : Component
         if (catalogSwapped) { SwapLook(); finishTransition(); return; }
         // The old set's rows may already be out: they come back, and the run goes on where it was.
         if (transitionState != SwitchState.waitingToBeAbleToDeletePools)
-            run.Builder?.AddEnvironmentSetPieces(run.Sets?.CurrentSetId ?? originEnvironmentSetId);
+            run.Builder?.AddEnvironmentSetPieces(run.Sets?.CurrentSetId ?? OriginEnvironmentSetId);
         step = Step.None;
         TransitionState = SwitchState.inactive;
     }
@@ -176,12 +178,12 @@ public sealed class EnvironmentSetSwitcher : Component
             RequestEnvironmentSetChange(newPiece.TransitionTunnelDestinationId);
             var c = run.Controller;
             var profile = run.Profile;
-            if (firstTransition && c != null && profile != null)
+            if (FirstTransition && c != null && profile != null)
                 c.DifficultyDistanceTraveled = MathF.Max(0f, c.DifficultyDistanceTraveled - profile.EnvSignDifficultyReduction);
         }
         if (newPiece.TrackType == PieceType.kTPTransitionTunnelEntrance && transitionState == SwitchState.inactive && wantNewEnvSet)
         {
-            startDeleteTime = Time.time;
+            StartDeleteTime = Time.time;
             TransitionState = SwitchState.waitingToBeAbleToDeletePools;
         }
         if (transitionState == SwitchState.waitingToBeAbleToDeletePools && OnlyTunnelBehind(newPiece)) StartTransition();
@@ -203,7 +205,7 @@ public sealed class EnvironmentSetSwitcher : Component
         catalogSwapped = false;
         run.Controller?.Environments.ReleaseEnvMaterials();
         run.Builder?.RemoveEnvironmentSetPieces();
-        timeSpentPerState[SwitchState.deletingPools] = Time.time - startDeleteTime;
+        TimeSpentPerState[SwitchState.deletingPools] = Time.time - StartDeleteTime;
         run.Player?.Fog.WhiteoutFadeIn(0.2f, 1f);
         step = Step.WhiteIn1;
     }
@@ -218,7 +220,7 @@ public sealed class EnvironmentSetSwitcher : Component
                 if (runner != null && !runner.Fog.WhiteoutComplete()) return;
                 // No packages to load: every set is built in. The new set's rows join the catalog.
                 TransitionState = SwitchState.loadingAssetBundle;
-                run.Builder?.AddEnvironmentSetPieces(destinationEnvironmentSetId);
+                run.Builder?.AddEnvironmentSetPieces(DestinationEnvironmentSetId);
                 catalogSwapped = true;
                 runner?.Fog.WhiteoutFadeOut(1f);
                 // No clear tunnel at all (or a value that means none) still waits out one step.
@@ -236,7 +238,7 @@ public sealed class EnvironmentSetSwitcher : Component
                 SwapLook();
                 TransitionState = SwitchState.addingNewPools;
                 // The catalog's swap kept a candidate buffer for the largest set, so it needs no new one here.
-                timeSpentPerState[SwitchState.addingNewPools] = Time.time - t0;
+                TimeSpentPerState[SwitchState.addingNewPools] = Time.time - t0;
                 runner?.Fog.WhiteoutFadeOut(1f);
                 QueueExit(runner);
                 return;
@@ -257,9 +259,9 @@ public sealed class EnvironmentSetSwitcher : Component
     // Under the second white-out: the new set's sky and haze, track materials and music.
     private void SwapLook()
     {
-        run.Sky?.SetLook(destinationEnvironmentSetId);
-        run.Controller?.Environments.LoadNewTrackMaterial(destinationEnvironmentSetId);
-        AddNewMusicResource(destinationEnvironmentSetId);
+        run.Sky?.SetLook(DestinationEnvironmentSetId);
+        run.Controller?.Environments.LoadNewTrackMaterial(DestinationEnvironmentSetId);
+        AddNewMusicResource(DestinationEnvironmentSetId);
     }
 
     /// <summary>The set's game music becomes the next to play.</summary>
@@ -274,8 +276,8 @@ public sealed class EnvironmentSetSwitcher : Component
         var builder = run.Builder;
         var exit = builder?.GetTypesFromTrackType(PieceType.kTPTransitionTunnelExit);
         if (builder == null || exit == null) { step = Step.None; return; }
-        startWaitingToExitTunnelTime = Time.time;
-        exit.EnvironmentSet = destinationEnvironmentSetId;
+        StartWaitingToExitTunnelTime = Time.time;
+        exit.EnvironmentSet = DestinationEnvironmentSetId;
         var last = runner?.OnTrackPiece;
         while (last?.NextTrackPiece != null) last = last.NextTrackPiece;
         builder.QueuedPiecesToAdd.Clear();
@@ -292,19 +294,19 @@ public sealed class EnvironmentSetSwitcher : Component
         if (exit != null) exit.EnvironmentSet = EnvironmentSetIds.None;
         var c = run.Controller;
         var profile = run.Profile;
-        if (firstTransition)
+        if (FirstTransition)
         {
             if (c != null && profile != null) c.DifficultyDistanceTraveled -= profile.TransitionEndDifficultyReduction;
-            firstTransition = false;
+            FirstTransition = false;
         }
         var entrance = builder?.GetTypesFromTrackType(PieceType.kTPTransitionTunnelEntrance);
-        if (entrance != null) entrance.EnvironmentSet = destinationEnvironmentSetId;
+        if (entrance != null) entrance.EnvironmentSet = DestinationEnvironmentSetId;
         step = Step.None;
         catalogSwapped = false;
         TransitionsFinished++;
         c?.Environments.HideEnvProgress();
         TransitionState = SwitchState.inactive;
-        timeSpentPerState[SwitchState.waitingToExitTunnel] = Time.time - startWaitingToExitTunnelTime;
+        TimeSpentPerState[SwitchState.waitingToExitTunnel] = Time.time - StartWaitingToExitTunnelTime;
         TransitionState = SwitchState.finished;
         TransitionState = SwitchState.inactive;
     }
@@ -314,9 +316,9 @@ public sealed class EnvironmentSetSwitcher : Component
     {
         var s = "";
         float total = 0f;
-        if (timeSpentPerState.TryGetValue(SwitchState.deletingPools, out var d)) { s += " deleting pools=" + d; total += d; }
-        if (timeSpentPerState.TryGetValue(SwitchState.addingNewPools, out var a)) { s += " adding new pools=" + a; total += a; }
-        if (timeSpentPerState.TryGetValue(SwitchState.waitingToExitTunnel, out var w)) { s += " waitingToExitTunnel=" + w; total += w; }
+        if (TimeSpentPerState.TryGetValue(SwitchState.deletingPools, out var d)) { s += " deleting pools=" + d; total += d; }
+        if (TimeSpentPerState.TryGetValue(SwitchState.addingNewPools, out var a)) { s += " adding new pools=" + a; total += a; }
+        if (TimeSpentPerState.TryGetValue(SwitchState.waitingToExitTunnel, out var w)) { s += " waitingToExitTunnel=" + w; total += w; }
         return s + " total= " + total;
     }
 }

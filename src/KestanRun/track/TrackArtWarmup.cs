@@ -161,7 +161,7 @@ public static class TrackArtWarmup
             var probe = pool.Spawn(prefab, Vector3.Zero, Quaternion.Identity);
             var data = probe.GetComponent<TrackPieceData>();
             // Enough copies for a stretch of track that repeats a variation, so a run never builds one mid-stride.
-            int amount = Math.Max(MinimumPreload, Math.Max(data?.preloadAmount ?? 1, catalogCopies));
+            int amount = Math.Max(MinimumPreload, Math.Max(data?.PreloadAmount ?? 1, catalogCopies));
             // A short straight the builder may chain (a mine's straights) can fill the whole stretch built ahead.
             if (chained) amount = Math.Max(amount, ChainCopies(RunContext.Of(scene).Player, data));
             NoteArtNeeds(shared, probe, data);
@@ -179,8 +179,8 @@ public static class TrackArtWarmup
         shared.PrewarmPostLists(32);
         // Containers are sized for the largest art now that all of it has been seen.
         for (int i = 0; i < containers.Spawned.Count; i++) containers.Spawned[i].GetComponent<TrackPiece>()?.ReserveCapacity();
-        var free = containers.root.transform.Children;
-        for (int i = 0; i < free.Count; i++) free[i].gameObject.GetComponent<TrackPiece>()?.ReserveCapacity();
+        var free = containers.Root.Transform.Children;
+        for (int i = 0; i < free.Count; i++) free[i].GameObject.GetComponent<TrackPiece>()?.ReserveCapacity();
     }
 
     /// <summary>The most copies of one variation the built stretch can hold: all of it ahead, the kept pieces behind, and a margin.</summary>
@@ -191,7 +191,7 @@ public static class TrackArtWarmup
         if (!(data.EstimatedPathLength > 1f)) data.BuildFromHierarchy();
         if (!(data.EstimatedPathLength > 1f)) return 0;
         // The stretch ahead grows up to twice the scene's value with the machine's tier.
-        float ahead = MathF.Max(runner.PieceDistanceToAdd * 2f, runner.Movement._pieceDistanceToAdd);
+        float ahead = MathF.Max(runner.PieceDistanceToAdd * 2f, runner.Movement.PieceDistanceToAdd);
         // Both exits of a junction are built out, so the stretch can hold twice as many.
         return Math.Min(MaxChainCopies, (int)MathF.Ceiling(2f * ahead / data.EstimatedPathLength) + runner.MinPieceHistoryToKeep + 4);
     }
@@ -204,11 +204,11 @@ public static class TrackArtWarmup
     private static void PrepareArtCopy(GameObject go, ObjectPool pool, Prefab prefab)
     {
         var data = go.GetComponent<TrackPieceData>();
-        if (data != null) data.preFabPool = pool;
+        if (data != null) data.PreFabPool = pool;
         TrackPieceRendering.RemoveUnwantedMeshes(go);
         var de = go.GetComponent<DynamicElement>() ?? go.AddComponent<DynamicElement>();
         de.Pool = pool;
-        de.prefabPool = prefab;
+        de.PrefabPool = prefab;
     }
 
     /// <summary>Grows the container list sizes to what this art template fills.</summary>

@@ -15,25 +15,25 @@ public partial class TrackBuilder
     public const int PieceTypeSlotCount = (int)PieceType.kTPMaxx + 1;
 
     /// <summary>Type → definition in insertion order; the choice walks it in this order.</summary>
-    public OrderedDictionary<PieceType, TrackPieceTypeDefinition> PieceTypes = new();
+    public OrderedDictionary<PieceType, TrackPieceTypeDefinition> PieceTypes { get; set; } = new();
 
     /// <summary>The choice's candidate buffer, one slot per catalog entry; re-created whenever the catalog changes.</summary>
-    public TrackPieceTypeDefinition?[] AvailablePieceTypes = Array.Empty<TrackPieceTypeDefinition?>();
+    public TrackPieceTypeDefinition?[] AvailablePieceTypes { get; set; } = Array.Empty<TrackPieceTypeDefinition?>();
 
     /// <summary>Definition by (int)type, null for types outside the catalog; rebuilt with <see cref="AvailablePieceTypes"/>.</summary>
-    public List<TrackPieceTypeDefinition?> pieceTypesLookupArray = NewLookupArray();
+    public List<TrackPieceTypeDefinition?> PieceTypesLookupArray { get; set; } = NewLookupArray();
 
     /// <summary>The table of authored segments this builder queues from, and what it has reported.</summary>
-    internal readonly TrackSegment.Installed Segments = new();
+    internal TrackSegment.Installed Segments { get; } = new();
 
     /// <summary>The environment set whose catalog is built at creation.</summary>
-    public int MyEnvirnmentId;
+    public int MyEnvirnmentId { get; set; }
 
     /// <summary>Sky material per themed set (entry 0 for set 1 … entry 3 for set 4).</summary>
-    public List<Material> skyBox = new();
+    public List<Material> SkyBox { get; set; } = new();
 
     /// <summary>The sky-box object; the renderer of its first child shows the set's sky.</summary>
-    public GameObject? vellSkyBox;
+    public GameObject? VellSkyBox { get; set; }
 
     /// <summary>Builds the catalog from nothing: tunnel, balloon ride, then the builder's own set.</summary>
     public void PopulatePieceTypes()
@@ -80,7 +80,7 @@ public partial class TrackBuilder
     public TrackPieceTypeDefinition? GetTypesFromTrackType(PieceType type)
     {
         uint slot = (uint)type;
-        return slot < (uint)pieceTypesLookupArray.Count ? pieceTypesLookupArray[(int)slot] : null;
+        return slot < (uint)PieceTypesLookupArray.Count ? PieceTypesLookupArray[(int)slot] : null;
     }
 
     /// <summary>A copy of the catalog's keys, in catalog order.</summary>
@@ -123,7 +123,7 @@ public partial class TrackBuilder
     // The player's saved set (a new profile's is Glimmerfen); a set the game does not have falls back to it.
     private static int SavedEnvironmentSetId(PlayerProfile? profile)
     {
-        int saved = profile?.FindPlayerStats(1)?.savedEnvSet ?? EnvironmentSetIds.Glimmerfen;
+        int saved = profile?.FindPlayerStats(1)?.SavedEnvSet ?? EnvironmentSetIds.Glimmerfen;
         return saved >= 0 && saved < EnvironmentSetIds.Count ? saved : EnvironmentSetIds.Glimmerfen;
     }
 
@@ -224,16 +224,16 @@ public partial class TrackBuilder
         int index = catalog.SkyMaterialIndex;
         // With neither a sky box nor sky materials the window draws the sky from the set's own colours:
         // nothing to swap, and nothing amiss.
-        if (vellSkyBox == null && skyBox.Count == 0) return;
-        var renderer = vellSkyBox != null && vellSkyBox.transform.childCount > 0
-            ? vellSkyBox.transform.GetChild(0).gameObject.GetComponent<MeshRenderer>()
+        if (VellSkyBox == null && SkyBox.Count == 0) return;
+        var renderer = VellSkyBox != null && VellSkyBox.Transform.childCount > 0
+            ? VellSkyBox.Transform.GetChild(0).GameObject.GetComponent<MeshRenderer>()
             : null;
-        if (renderer == null || index >= skyBox.Count)
+        if (renderer == null || index >= SkyBox.Count)
         {
             notify.Warning($"TrackBuilder: no sky box renderer or sky material {index} for {catalog.Name}");
             return;
         }
-        renderer.material = skyBox[index];
+        renderer.Material = SkyBox[index];
     }
 
     // The same as a rebuild, in the buffers there are (grown only when too small).
@@ -241,19 +241,19 @@ public partial class TrackBuilder
     {
         if (AvailablePieceTypes.Length < PieceTypes.Count) AvailablePieceTypes = new TrackPieceTypeDefinition?[PieceTypes.Count];
         else Array.Clear(AvailablePieceTypes);
-        for (int i = 0; i < pieceTypesLookupArray.Count; i++) pieceTypesLookupArray[i] = null;
+        for (int i = 0; i < PieceTypesLookupArray.Count; i++) PieceTypesLookupArray[i] = null;
         for (int i = 0; i < PieceTypes.Count; i++)
         {
             var entry = PieceTypes.GetAt(i);
-            pieceTypesLookupArray[(int)entry.Key] = entry.Value;
+            PieceTypesLookupArray[(int)entry.Key] = entry.Value;
         }
     }
 
     private void RebuildLookups()
     {
         AvailablePieceTypes = new TrackPieceTypeDefinition?[PieceTypes.Count];
-        pieceTypesLookupArray = NewLookupArray();
-        foreach (var entry in PieceTypes) pieceTypesLookupArray[(int)entry.Key] = entry.Value;
+        PieceTypesLookupArray = NewLookupArray();
+        foreach (var entry in PieceTypes) PieceTypesLookupArray[(int)entry.Key] = entry.Value;
     }
 
     private static List<TrackPieceTypeDefinition?> NewLookupArray()

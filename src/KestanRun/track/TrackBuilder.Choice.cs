@@ -17,35 +17,35 @@ public partial class TrackBuilder
     /// <summary>Most recent choices kept in <see cref="PieceHistory"/>; older ones are dropped, so a long session stays bounded.</summary>
     public const int PieceHistoryLimit = 16384;
     /// <summary>The latest choices, oldest first, never more than <see cref="PieceHistoryLimit"/>.</summary>
-    public readonly List<PieceType> PieceHistory = new(PieceHistoryLimit);
+    public List<PieceType> PieceHistory { get; } = new(PieceHistoryLimit);
     /// <summary>Every choice made this session, including those dropped from the history.</summary>
-    public long PiecesChosen;
+    public long PiecesChosen { get; set; }
     /// <summary>Room for the longest authored segment, so queueing one allocates nothing.</summary>
-    public readonly List<PieceType> QueuedPiecesToAdd = new(64);
-    public int MaxJunctions;
+    public List<PieceType> QueuedPiecesToAdd { get; } = new(64);
+    public int MaxJunctions { get; set; }
     public float MinDistanceBetweenTurns = 30f;
     public float MaxDistanceBetweenTurns = 60f;
     public float MinDistanceBetweenObstacles = 20f;
     public float MaxDistanceBetweenObstacles = 40f;
     public float MinDistanceAfterTurnForObstacle = 5f;
-    public float MinDistanceBetweenBalloons = 900f;
-    public float MinDistanceBetweenEnvSetJunctions = 900f;
+    public float MinDistanceBetweenBalloons { get; set; } = 900f;
+    public float MinDistanceBetweenEnvSetJunctions { get; set; } = 900f;
     public float DistanceToTurnSection = 1000f;
-    public float DistanceToTurnSectionEnd = 100f;
-    public float TrackSegmentChance;
+    public float DistanceToTurnSectionEnd { get; set; } = 100f;
+    public float TrackSegmentChance { get; set; }
     public bool AllowTurns;
     public bool AllowObstacles;
     public int MaxTrackPieceDifficulty;
-    public bool IsFastTurnSection;
+    public bool IsFastTurnSection { get; set; }
     public bool AllowTurnAfterObstacle;
-    public int MaxBackToBackObstacles = 2;
+    public int MaxBackToBackObstacles { get; set; } = 2;
     public float DoubleObstaclePercent;
-    public float MaxZiplineForce = 2000f;
-    public float ZiplinePerSegmentForce = 100f;
-    public GameObject? skyBoxGo;
+    public float MaxZiplineForce { get; set; } = 2000f;
+    public float ZiplinePerSegmentForce { get; set; } = 100f;
+    public GameObject? SkyBoxGo { get; set; }
 
     /// <summary>An authored sequence queued before any free choice, set up in the scene; none in play.</summary>
-    public TrackSegment? DebugTrackSegment;
+    public TrackSegment? DebugTrackSegment { get; set; }
     public bool HasDebugSegment => DebugTrackSegment != null && DebugTrackSegment.Pieces.Count > 0;
 
     /// <summary>The environment set record the stretch lengths come from: the manager's current set.</summary>
@@ -96,7 +96,7 @@ public partial class TrackBuilder
 
     protected override void Update()
     {
-        if (vellSkyBox != null && skyBoxGo != null) vellSkyBox.transform.position = skyBoxGo.transform.position;
+        if (VellSkyBox != null && SkyBoxGo != null) VellSkyBox.Transform.position = SkyBoxGo.Transform.position;
     }
 
     /// <summary>Told of each choice with the piece it goes after (its pre pieces, then it), for tools that watch the builder.</summary>
@@ -136,7 +136,7 @@ public partial class TrackBuilder
             if (queue.Count > 0) return Dequeue(queue);
         }
 
-        var D = P.trackPieceDefinition;
+        var D = P.TrackPieceDefinition;
         if (D == null) return P.TrackType;
         var runner = run.Player;
         var rules = new ChoiceRules
@@ -187,7 +187,7 @@ public partial class TrackBuilder
         // The sign's branch is laid ahead of the runner, before the change is wanted: it is laid as the way it is.
         if (!wanted && !P.LeadingToTransitionTunnel) return;
         float way = r.fastTravel ? 0f
-            : switcher.WayToTunnel(P.LeadingToTransitionTunnel ? P.TransitionTunnelDestinationId : switcher.destinationEnvironmentSetId);
+            : switcher.WayToTunnel(P.LeadingToTransitionTunnel ? P.TransitionTunnelDestinationId : switcher.DestinationEnvironmentSetId);
         float dEJ = P.DistanceSinceLastEnvsetJunction;
         // The tunnel's approach is this much unbroken main environment at the end of the way.
         float approach = run.Profile?.DistInEnvZeroBeforeSetChange ?? 300f;
@@ -256,7 +256,7 @@ public partial class TrackBuilder
         }
         if (queue.Count == 0 && AllowTurns && AllowObstacles && env != 9 && runner?.OnTrackPiece != null && GameRandom.value < TrackSegmentChance)
         {
-            int runnerEnv = runner.OnTrackPiece.trackPieceDefinition?.Environment ?? EnvironmentIds.Main;
+            int runnerEnv = runner.OnTrackPiece.TrackPieceDefinition?.Environment ?? EnvironmentIds.Main;
             TrackSegment.QueueSegmentWithEnvInfo(GameRandom, CurrentEnvironmentSetId, runnerEnv, MaxTrackPieceDifficulty, queue, this);
             return queue.Count > 0;
         }
@@ -338,8 +338,8 @@ public partial class TrackBuilder
         if (!r.canTurn && cTurn) return false;
         if (!r.mayLeft && (C.IsTurnLeft || cJunction || C.IsSlightLeft)) return false;
         if (!r.mayRight && (C.IsTurnRight || cJunction || C.IsSlightRight)) return false;
-        if (r.mayRight && P.lastTurnType == 1 && C.IsTurnLeft && !cJunction) return false;
-        if (r.mayLeft && P.lastTurnType == -1 && C.IsTurnRight && !cJunction) return false;
+        if (r.mayRight && P.LastTurnType == 1 && C.IsTurnLeft && !cJunction) return false;
+        if (r.mayLeft && P.LastTurnType == -1 && C.IsTurnRight && !cJunction) return false;
         return true;
     }
 

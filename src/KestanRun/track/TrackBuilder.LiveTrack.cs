@@ -49,7 +49,7 @@ public partial class TrackBuilder
     /// <summary>A piece has been laid (it has art and a path): a junction takes a slot.</summary>
     public void ReportPieceLaid(TrackPiece piece)
     {
-        if (piece.HoldsJunctionSlot || !IsJunctionType(piece.trackPieceDefinition)) return;
+        if (piece.HoldsJunctionSlot || !IsJunctionType(piece.TrackPieceDefinition)) return;
         piece.HoldsJunctionSlot = true;
         ActiveJunctions++;
         JunctionsLaid++;

@@ -24,10 +24,10 @@ public sealed class TrackDump : IDisposable
     private float enteredAt;
 
     /// <summary>The run's frame time (a headless run's 1/60 s unless told otherwise).</summary>
-    public float FrameTime = 1f / 60f;
+    public float FrameTime { get; set; } = 1f / 60f;
 
     /// <summary>Run time the runner may spend without leaving a piece before the dump stops (it never should).</summary>
-    public float MaxSecondsPerPiece = 60f;
+    public float MaxSecondsPerPiece { get; set; } = 60f;
 
     /// <summary>Frames stepped since the run began.</summary>
     public long Frames { get; private set; }
@@ -93,7 +93,7 @@ public sealed class TrackDump : IDisposable
         float dt = FrameTime > 0f ? FrameTime : 1f / 60f;
         for (float spent = 0f; passed < goal; spent += dt)
         {
-            if (spent > MaxSecondsPerPiece || !c.IsGameStarted || runner.IsDead || runner.dying) return false;
+            if (spent > MaxSecondsPerPiece || !c.IsGameStarted || runner.IsDead || runner.Dying) return false;
             session.Step(dt);
             Frames++;
         }
@@ -114,7 +114,7 @@ public sealed class TrackDump : IDisposable
 
     private static Entry Describe(TrackPiece piece, int index, float difficultyDistance)
     {
-        var def = piece.trackPieceDefinition;
+        var def = piece.TrackPieceDefinition;
         bool right = piece.UseAlternatePath && piece.Alternate_NextTrackPiece != null;
         float len = RunLength(piece);
         return new Entry(index, piece.TrackType, piece.VariationName, def?.EnvironmentSet ?? -1, def?.Environment ?? 0,

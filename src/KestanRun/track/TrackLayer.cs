@@ -30,7 +30,7 @@ public sealed class TrackLayer
     private float startDistance;
 
     /// <summary>Pieces kept behind the newest decided one before they go back to the pool.</summary>
-    public int KeepBehind = 12;
+    public int KeepBehind { get; set; } = 12;
 
     public TrackLayer(GameSession session) : this(session.Scene, session.Controller, session.World.Builder) { }
 
@@ -105,7 +105,7 @@ public sealed class TrackLayer
             }
         }
         if (piece.GeneratedPath.Count == 0 && next != null) piece.CreateSpline();
-        var def = piece.trackPieceDefinition;
+        var def = piece.TrackPieceDefinition;
         float len = right && piece.Alternate_GeneratedPathLength > 0 ? piece.Alternate_GeneratedPathLength
             : piece.GeneratedPathLength > 0 ? piece.GeneratedPathLength : piece.EstimatedPathLength;
         // Described before anything goes back to the pool.

@@ -19,11 +19,11 @@ public delegate void TrackPieceSegmentHandler(TrackPiece piece, int segment);
 public sealed class TrackPiece : DynamicElement, IPoolable
 {
     /// <summary>The coin run on this piece.</summary>
-    public readonly TrackPieceCoins Coins;
+    public TrackPieceCoins Coins { get; }
     /// <summary>The single pickup on this piece.</summary>
-    public readonly TrackPiecePickups Pickups;
+    public TrackPiecePickups Pickups { get; }
     /// <summary>How this piece is drawn: culling, fading and its renderers.</summary>
-    public readonly TrackPieceRendering Rendering;
+    public TrackPieceRendering Rendering { get; }
 
     public TrackPiece()
     {
@@ -37,64 +37,67 @@ public sealed class TrackPiece : DynamicElement, IPoolable
     /// <summary>This piece's scene's run context.</summary>
     internal RunContext Run => run ??= RunContext.Of(this);
     /// <summary>What the pieces of this piece's scene share.</summary>
-    internal TrackSceneState Shared => shared ??= TrackSceneState.Of(gameObject.scene);
+    internal TrackSceneState Shared => shared ??= TrackSceneState.Of(gameObject.Scene);
 
     protected override void Awake()
     {
         run = RunContext.Of(this);
-        shared = TrackSceneState.Of(gameObject.scene);
+        shared = TrackSceneState.Of(gameObject.Scene);
     }
 
     private static Notify? logger;
     private static Notify Logger => LazyInitializer.EnsureInitialized(ref logger, static () => new Notify("TrackPiece"));
 
-    public PieceType TrackType = PieceType.kTPMaxx;
-    public int PieceIndex = -1;
+    public PieceType TrackType { get; set; } = PieceType.kTPMaxx;
+    public int PieceIndex { get; set; } = -1;
     /// <summary>The art variation this piece shows ("" when none).</summary>
-    public string VariationName = "";
-    public bool IsAZipLine;
-    public TrackPiece? PreviousTrackPiece;
-    public TrackPiece? NextTrackPiece;
-    public TrackPiece? Alternate_NextTrackPiece;
-    public bool Cleared;
+    public string VariationName { get; set; } = "";
+    public bool IsAZipLine { get; set; }
+    public TrackPiece? PreviousTrackPiece { get; set; }
+    public TrackPiece? NextTrackPiece { get; set; }
+    public TrackPiece? Alternate_NextTrackPiece { get; set; }
+    public bool Cleared { get; set; }
     /// <summary>This junction holds one of the builder's junction slots (the builder alone sets it).</summary>
     public bool HoldsJunctionSlot { get; internal set; }
-    public bool IsTutorialPiece;
-    public readonly List<Vector3> GeneratedPath = new();
-    public readonly List<Transform> PathLocations = new();
-    public float GeneratedPathLength;
-    public float EstimatedPathLength;
-    public bool UseAlternatePath;
-    public readonly List<Vector3> Alternate_GeneratedPath = new();
-    public readonly List<Transform> Alternate_PathLocations = new();
-    public float Alternate_GeneratedPathLength;
-    public TrackPieceData? trackPieceData;
-    public TrackPieceTypeDefinition? trackPieceDefinition;
+    public bool IsTutorialPiece { get; set; }
+    public List<Vector3> GeneratedPath { get; } = new();
+    public List<Transform> PathLocations { get; } = new();
+    public float GeneratedPathLength { get; set; }
+    public float EstimatedPathLength { get; set; }
+    public bool UseAlternatePath { get; set; }
+    public List<Vector3> Alternate_GeneratedPath { get; } = new();
+    public List<Transform> Alternate_PathLocations { get; } = new();
+    public float Alternate_GeneratedPathLength { get; set; }
+    public TrackPieceData? TrackPieceData { get; set; }
+    public TrackPieceTypeDefinition? TrackPieceDefinition { get; set; }
     /// <summary>1 left, −1 right, 0 none yet.</summary>
-    public int lastTurnType;
-    public List<PieceType>? PostPieces;
+    public int LastTurnType { get; set; }
+    public List<PieceType>? PostPieces { get; set; }
     public RenderState LastRenderState { get => Rendering.LastRenderState; set => Rendering.LastRenderState = value; }
     public RenderState LastInvRenderState { get => Rendering.LastInvRenderState; set => Rendering.LastInvRenderState = value; }
-    public float DistanceSinceLastTurn;
-    public float DistanceSinceLastObstacle;
-    public float DistanceSinceLastEnvironmentChange;
-    public float DistanceSinceLastBonusItem, DistanceSinceLastGem, DistanceSinceLastTornadoToken, DistanceSinceLastCoinRun;
-    public float DistanceSinceLastBalloon;
-    public int BackToBackObstacleCount;
+    public float DistanceSinceLastTurn { get; set; }
+    public float DistanceSinceLastObstacle { get; set; }
+    public float DistanceSinceLastEnvironmentChange { get; set; }
+    public float DistanceSinceLastBonusItem { get; set; }
+    public float DistanceSinceLastGem { get; set; }
+    public float DistanceSinceLastTornadoToken { get; set; }
+    public float DistanceSinceLastCoinRun { get; set; }
+    public float DistanceSinceLastBalloon { get; set; }
+    public int BackToBackObstacleCount { get; set; }
     public int CoinRunCoinCount { get => Coins.CoinRunCoinCount; set => Coins.CoinRunCoinCount = value; }
     public float LastCoinPlacementHeight { get => Coins.LastCoinPlacementHeight; set => Coins.LastCoinPlacementHeight = value; }
     public CoinPlacement LastCoinPlacement { get => Coins.LastCoinPlacement; set => Coins.LastCoinPlacement = value; }
     public float LastArcT { get => Coins.LastArcT; set => Coins.LastArcT = value; }
-    public float DistanceSinceLastEnvsetJunction;
-    public int TransitionTunnelDestinationId = -1;
+    public float DistanceSinceLastEnvsetJunction { get; set; }
+    public int TransitionTunnelDestinationId { get; set; } = -1;
     /// <summary>On an environment-set junction: the set its sign leads to (-1 on other pieces).</summary>
-    public int TransitionSignDestinationId = -1;
+    public int TransitionSignDestinationId { get; set; } = -1;
     /// <summary>On an environment-set junction: the left (main) exit leads into the tunnel, else the right.</summary>
-    public bool MainLeftGoesToTransitionTunnel;
-    public Transform? CachedTransform;
-    public Vector3 CachedPosition;
+    public bool MainLeftGoesToTransitionTunnel { get; set; }
+    public Transform? CachedTransform { get; set; }
+    public Vector3 CachedPosition { get; set; }
     public int mCurrentSegment;
-    public bool bUsingOpaque { get => Rendering.bUsingOpaque; set => Rendering.bUsingOpaque = value; }
+    public bool bUsingOpaque { get => Rendering.BUsingOpaque; set => Rendering.BUsingOpaque = value; }
 
     /// <summary>Pieces laid so far in a scene.</summary>
     public static int COUNT(Scene scene) => TrackSceneState.Of(scene).PieceCount;
@@ -142,15 +145,15 @@ public sealed class TrackPiece : DynamicElement, IPoolable
         var piece = go.GetComponent<TrackPiece>();
         if (piece == null) return go;
         piece.Pool = pool;
-        piece.prefabPool = container;
+        piece.PrefabPool = container;
         piece.SetTrackTypeAndMesh(type);
-        if (piece.trackPieceData == null)
+        if (piece.TrackPieceData == null)
         {
             // No definition or no art: nothing to run on, so nothing is attached.
             pool.Despawn(go);
             return null;
         }
-        piece.CachedTransform = go.transform;
+        piece.CachedTransform = go.Transform;
         state.ReturnList(piece.PostPieces);
         piece.PostPieces = null;
         piece.ReceiveShadow(false);
@@ -204,7 +207,7 @@ public sealed class TrackPiece : DynamicElement, IPoolable
         UseAlternatePath = IsAZipLine = false;
         Cleared = false;
         HoldsJunctionSlot = false;
-        lastTurnType = 0;
+        LastTurnType = 0;
         mCurrentSegment = 0;
         bUsingOpaque = true;
         GeneratedPath.Clear(); Alternate_GeneratedPath.Clear();
@@ -225,14 +228,14 @@ public sealed class TrackPiece : DynamicElement, IPoolable
     {
         var builder = Run.Builder;
         TrackType = type;
-        trackPieceDefinition = builder?.GetTypesFromTrackType(type);
+        TrackPieceDefinition = builder?.GetTypesFromTrackType(type);
         if (type == PieceType.kTPEnvSetJunction) TransitionSignDecider.Decide(this);
         ClearMeshPieces();
         PathLocations.Clear();
         Alternate_PathLocations.Clear();
         EstimatedPathLength = 0;
-        trackPieceData = null;
-        var name = TrackBuilder.GetPrefabNameFromTrackTypeDef(trackPieceDefinition, GameRandom);
+        TrackPieceData = null;
+        var name = TrackBuilder.GetPrefabNameFromTrackTypeDef(TrackPieceDefinition, GameRandom);
         VariationName = name ?? "";
         if (string.IsNullOrEmpty(name)) return;
         var path = TrackArtWarmup.GetFullPathOfPrefab(Shared, name) ?? string.Format(TrackResources.CurrentEnvironmentFormat, name);
@@ -245,7 +248,7 @@ public sealed class TrackPiece : DynamicElement, IPoolable
         IsAZipLine = TrackType == PieceType.kTPZipLine;
         var data = art.GetComponent<TrackPieceData>();
         if (data == null) return;
-        trackPieceData = data;
+        TrackPieceData = data;
         PathLocations.AddRange(data.PathLocations);
         Alternate_PathLocations.AddRange(data.AltPathLocations);
         EstimatedPathLength = data.EstimatedPathLength;
@@ -261,7 +264,7 @@ public sealed class TrackPiece : DynamicElement, IPoolable
         if (builder.HasDebugSegment && alternateRoute) return;
         var state = Shared;
         var controller = Run.Controller;
-        if (controller != null) controller.needSetTrackVisibility = true;
+        if (controller != null) controller.NeedSetTrackVisibility = true;
 
         if (PostPieces != null && PostPieces.Count > 0)
         {
@@ -341,11 +344,11 @@ public sealed class TrackPiece : DynamicElement, IPoolable
         var runner = Run.Player;
 
         if (alternateRoute) Alternate_NextTrackPiece = n; else NextTrackPiece = n;
-        n.lastTurnType = lastTurnType;
+        n.LastTurnType = LastTurnType;
         if (IsJunction)
         {
-            if (NextTrackPiece != null) NextTrackPiece.lastTurnType = 1;
-            if (Alternate_NextTrackPiece != null) Alternate_NextTrackPiece.lastTurnType = -1;
+            if (NextTrackPiece != null) NextTrackPiece.LastTurnType = 1;
+            if (Alternate_NextTrackPiece != null) Alternate_NextTrackPiece.LastTurnType = -1;
         }
         n.PreviousTrackPiece = this;
 
@@ -376,7 +379,7 @@ public sealed class TrackPiece : DynamicElement, IPoolable
         n.DistanceSinceLastTurn = n.IsTurn ? 0 : DistanceSinceLastTurn + len;
         if (n.IsObstacle) { n.DistanceSinceLastObstacle = 0; n.BackToBackObstacleCount = 0; }
         else n.DistanceSinceLastObstacle = DistanceSinceLastObstacle + len;
-        var cat = n.trackPieceDefinition?.TrackCategory;
+        var cat = n.TrackPieceDefinition?.TrackCategory;
         n.DistanceSinceLastEnvironmentChange = cat is TrackPieceTypeCategory.kTrackPieceCategoryEnvironmentTransitionStart
             or TrackPieceTypeCategory.kTrackPieceCategoryEnvironmentTransitionEnd ? 0 : DistanceSinceLastEnvironmentChange + len;
 
@@ -386,9 +389,9 @@ public sealed class TrackPiece : DynamicElement, IPoolable
             n.DistanceSinceLastEnvsetJunction = 0;
             if (controller != null)
             {
-                controller.Tutorial.envChangeSignAvailable = true;
-                if (PlayerPrefs.GetInt("ShowTutorialEnv", 0) != 2 && Run.Builder?.CurrentEnvironmentSetId == 1) controller.Tutorial.tutorialEnvOn = true;
-                else if (controller.Tutorial.forceTutorialEnvOn) controller.Tutorial.tutorialEnvOn = true;
+                controller.Tutorial.EnvChangeSignAvailable = true;
+                if (PlayerPrefs.GetInt("ShowTutorialEnv", 0) != 2 && Run.Builder?.CurrentEnvironmentSetId == 1) controller.Tutorial.TutorialEnvOn = true;
+                else if (controller.Tutorial.ForceTutorialEnvOn) controller.Tutorial.TutorialEnvOn = true;
             }
         }
         else if (n.TrackType != PieceType.kTPTransitionTunnelEntrance)
@@ -530,14 +533,14 @@ public sealed class TrackPiece : DynamicElement, IPoolable
     /// <summary>
     /// The track's net turning after this piece, as the track extension passes it to the builder: +2 per
     /// left turn and junction, +1 per slight left, the mirror for right; a turn against the running sign
-    /// restarts it. Plain turns also record their direction in <see cref="lastTurnType"/>.
+    /// restarts it. Plain turns also record their direction in <see cref="LastTurnType"/>.
     /// </summary>
     public int NextTurnValue(int turn)
     {
         int b = turn;
-        if (IsTurnLeft && !IsJunction) { b = turn >= 0 ? turn + 2 : 2; lastTurnType = 1; }
+        if (IsTurnLeft && !IsJunction) { b = turn >= 0 ? turn + 2 : 2; LastTurnType = 1; }
         else if (IsSlightLeft) b = turn >= 0 ? turn + 1 : 1;
-        else if (IsTurnRight && !IsJunction) { b = turn <= 0 ? turn - 2 : -2; lastTurnType = -1; }
+        else if (IsTurnRight && !IsJunction) { b = turn <= 0 ? turn - 2 : -2; LastTurnType = -1; }
         else if (IsSlightRight) b = turn <= 0 ? turn - 1 : -1;
         if (IsJunction) b = b >= 0 ? b + 2 : 2;
         return b;
@@ -548,32 +551,32 @@ public sealed class TrackPiece : DynamicElement, IPoolable
 
     // ---------------------------------------------------------------- predicates
 
-    public bool IsTurn => TrackBuilder.IsTurnType(trackPieceDefinition);
-    public bool IsTurnLeft => TrackBuilder.IsTurnLeftType(trackPieceDefinition);
-    public bool IsTurnRight => TrackBuilder.IsTurnRightType(trackPieceDefinition);
-    public bool IsSlightLeft => TrackBuilder.IsSlightLeftType(trackPieceDefinition);
-    public bool IsSlightRight => TrackBuilder.IsSlightRightType(trackPieceDefinition);
-    public bool IsJunction => TrackBuilder.IsJunctionType(trackPieceDefinition);
-    public bool IsStairs => TrackBuilder.IsStairType(trackPieceDefinition);
-    public bool IsMine => TrackBuilder.IsMineType(trackPieceDefinition);
-    public bool IsObstacle => TrackBuilder.IsObstacleType(trackPieceDefinition);
-    public bool IsJumpOver => TrackBuilder.IsJumpOverType(trackPieceDefinition);
-    public bool IsAttackingBaboon => TrackBuilder.IsAttackingBaboonType(trackPieceDefinition);
-    public bool IsGap => TrackBuilder.IsGapType(trackPieceDefinition);
-    public bool IsBalloon => TrackBuilder.IsBalloonType(trackPieceDefinition);
-    public bool IsStumble => TrackBuilder.IsStumbleType(trackPieceDefinition);
-    public bool IsTransitionTunnel => TrackBuilder.IsTransitionTunnelType(trackPieceDefinition);
-    public bool IsSlideUnder => TrackBuilder.IsSlideUnderType(trackPieceDefinition);
-    public bool IsLedge => TrackBuilder.IsLedgeType(trackPieceDefinition);
-    public bool IsNarrow => TrackBuilder.IsNarrowType(trackPieceDefinition);
+    public bool IsTurn => TrackBuilder.IsTurnType(TrackPieceDefinition);
+    public bool IsTurnLeft => TrackBuilder.IsTurnLeftType(TrackPieceDefinition);
+    public bool IsTurnRight => TrackBuilder.IsTurnRightType(TrackPieceDefinition);
+    public bool IsSlightLeft => TrackBuilder.IsSlightLeftType(TrackPieceDefinition);
+    public bool IsSlightRight => TrackBuilder.IsSlightRightType(TrackPieceDefinition);
+    public bool IsJunction => TrackBuilder.IsJunctionType(TrackPieceDefinition);
+    public bool IsStairs => TrackBuilder.IsStairType(TrackPieceDefinition);
+    public bool IsMine => TrackBuilder.IsMineType(TrackPieceDefinition);
+    public bool IsObstacle => TrackBuilder.IsObstacleType(TrackPieceDefinition);
+    public bool IsJumpOver => TrackBuilder.IsJumpOverType(TrackPieceDefinition);
+    public bool IsAttackingBaboon => TrackBuilder.IsAttackingBaboonType(TrackPieceDefinition);
+    public bool IsGap => TrackBuilder.IsGapType(TrackPieceDefinition);
+    public bool IsBalloon => TrackBuilder.IsBalloonType(TrackPieceDefinition);
+    public bool IsStumble => TrackBuilder.IsStumbleType(TrackPieceDefinition);
+    public bool IsTransitionTunnel => TrackBuilder.IsTransitionTunnelType(TrackPieceDefinition);
+    public bool IsSlideUnder => TrackBuilder.IsSlideUnderType(TrackPieceDefinition);
+    public bool IsLedge => TrackBuilder.IsLedgeType(TrackPieceDefinition);
+    public bool IsNarrow => TrackBuilder.IsNarrowType(TrackPieceDefinition);
     public bool LeadingToTransitionTunnel => TransitionTunnelDestinationId != -1;
 
     public override string ToString() => "TP-" + PieceIndex;
 
-    public TrackPieceData? CurrentTrackPieceData => trackPieceData;
+    public TrackPieceData? CurrentTrackPieceData => TrackPieceData;
     /// <summary>The enemy spawners of this piece's art (none without art).</summary>
-    public List<SpawnEnemyFromPiece>? CurrentSpawners => trackPieceData?.Spawners;
-    public List<TrackPieceAttachment>? CurrentAttachments => trackPieceData?.Attachments;
+    public List<SpawnEnemyFromPiece>? CurrentSpawners => TrackPieceData?.Spawners;
+    public List<TrackPieceAttachment>? CurrentAttachments => TrackPieceData?.Attachments;
 
     /// <summary>The piece's first attachment of a kind (a prop, the gates), or null; walks the list, builds nothing.</summary>
     public T? FindAttachment<T>() where T : TrackPieceAttachment
@@ -589,7 +592,7 @@ public sealed class TrackPiece : DynamicElement, IPoolable
     // ---------------------------------------------------------------- items and drawing
 
     /// <summary>Coins and pickups placed on this piece; they go back to their pool with it.</summary>
-    public readonly List<BonusItem> BonusItems = new(MaxItemsPerPiece);
+    public List<BonusItem> BonusItems { get; } = new(MaxItemsPerPiece);
     /// <summary>Room for the longest coin run on one piece and a pickup.</summary>
     public const int MaxItemsPerPiece = TrackPieceCoins.MaxItemsPerPiece;
 

@@ -12,10 +12,10 @@ public sealed class TrackPieceCoins
 
     /// <summary>Room for the longest coin run on one piece and a pickup.</summary>
     public const int MaxItemsPerPiece = 40;
-    public int CoinRunCoinCount;
-    public CoinPlacement LastCoinPlacement = CoinPlacement.Center;
-    public float LastCoinPlacementHeight = 0.5f;
-    public float LastArcT = -1f;
+    public int CoinRunCoinCount { get; set; }
+    public CoinPlacement LastCoinPlacement { get; set; } = CoinPlacement.Center;
+    public float LastCoinPlacementHeight { get; set; } = 0.5f;
+    public float LastArcT { get; set; } = -1f;
     private const float LaneWidth = 0.85f;
     private const float CoinHeight = 0.5f;
     private const float ArcLength = 8f, ArcPeak = 2f;
@@ -45,8 +45,8 @@ public sealed class TrackPieceCoins
         CoinPlacement lane;
         if (CoinRunCoinCount == 0)
         {
-            if (TrackBuilder.IsAnyLeftLedgeType(piece.trackPieceDefinition)) lane = CoinPlacement.Left;
-            else if (TrackBuilder.IsAnyRightLedgeType(piece.trackPieceDefinition)) lane = CoinPlacement.Right;
+            if (TrackBuilder.IsAnyLeftLedgeType(piece.TrackPieceDefinition)) lane = CoinPlacement.Left;
+            else if (TrackBuilder.IsAnyRightLedgeType(piece.TrackPieceDefinition)) lane = CoinPlacement.Right;
             else lane = (CoinPlacement)CoinRange(0, 3);
         }
         else lane = LastCoinPlacement;
@@ -69,12 +69,12 @@ public sealed class TrackPieceCoins
     {
         var data = piece.Run.BonusItems;
         if (data == null || !data.CoinsSetting) return false;
-        bool leftLedge = TrackBuilder.IsAnyLeftLedgeType(piece.trackPieceDefinition), rightLedge = TrackBuilder.IsAnyRightLedgeType(piece.trackPieceDefinition);
+        bool leftLedge = TrackBuilder.IsAnyLeftLedgeType(piece.TrackPieceDefinition), rightLedge = TrackBuilder.IsAnyRightLedgeType(piece.TrackPieceDefinition);
         if (lane != CoinPlacement.Left && leftLedge) return false;
         if (lane != CoinPlacement.Right && rightLedge) return false;
         if (lane == CoinPlacement.Right && piece.IsTurnRight) return false;
         if (lane == CoinPlacement.Left && piece.IsTurnLeft) return false;
-        if (piece.trackPieceDefinition?.IsCoinBlock == true) return false;
+        if (piece.TrackPieceDefinition?.IsCoinBlock == true) return false;
         if (CoinRunCoinCount > 0 && lane != LastCoinPlacement) return false;
         if (piece.GeneratedPath.Count == 0) return false;
         if (piece.BonusItems.Count > 0 && !piece.IsBalloon) return false;
@@ -96,7 +96,7 @@ public sealed class TrackPieceCoins
         {
             arcT = -1f;
             arcing = true;
-            a = piece.trackPieceData?.arcStartDist ?? 0f;
+            a = piece.TrackPieceData?.ArcStartDist ?? 0f;
         }
         else if (arcing) a = -arcT - 0.25f * s; // the carried arc goes on from where it stood
         LastArcT = arcT;

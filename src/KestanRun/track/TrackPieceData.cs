@@ -15,25 +15,25 @@ public sealed class TrackPieceData : Component
     private static Notify? logger;
     private static Notify Logger => LazyInitializer.EnsureInitialized(ref logger, static () => new Notify("TrackPieceData"));
 
-    public readonly List<Transform> PathLocations = new();
+    public List<Transform> PathLocations { get; } = new();
     /// <summary>The enemy spawners in the art, found when the template is built.</summary>
-    public readonly List<SpawnEnemyFromPiece> Spawners = new(1);
+    public List<SpawnEnemyFromPiece> Spawners { get; } = new(1);
     /// <summary>Everything in the art told where the runner is (the spawners among them), found when the template is built.</summary>
-    public readonly List<TrackPieceAttachment> Attachments = new(2);
-    public readonly List<Transform> AltPathLocations = new();
-    public readonly List<GameObject> InvincibleObjects = new();
-    public readonly List<MeshRenderer> InvincibleEffects = new();
-    public readonly List<Vector3> CameraDirectionVectors = new();
-    public readonly List<Vector3> CameraPositionOffsets = new();
-    public float EstimatedPathLength;
-    public float BoundingRadius;
-    public int VertCount;
-    public int TriCount;
-    public float arcStartDist;
+    public List<TrackPieceAttachment> Attachments { get; } = new(2);
+    public List<Transform> AltPathLocations { get; } = new();
+    public List<GameObject> InvincibleObjects { get; } = new();
+    public List<MeshRenderer> InvincibleEffects { get; } = new();
+    public List<Vector3> CameraDirectionVectors { get; } = new();
+    public List<Vector3> CameraPositionOffsets { get; } = new();
+    public float EstimatedPathLength { get; set; }
+    public float BoundingRadius { get; set; }
+    public int VertCount { get; set; }
+    public int TriCount { get; set; }
+    public float ArcStartDist { get; set; }
     /// <summary>First node of the piece's camera path; null on the usual piece, which has none.</summary>
-    public CameraSplineNode? splineStart;
-    public int preloadAmount = 2;
-    public ObjectPool? preFabPool;
+    public CameraSplineNode? SplineStart { get; set; }
+    public int PreloadAmount { get; set; } = 2;
+    public ObjectPool? PreFabPool { get; set; }
 
     public const string MainPathRoot = "path_default";
     public const string LeftPathRoot = "path_left";
@@ -54,7 +54,7 @@ public sealed class TrackPieceData : Component
 
         bool duplicate = RemoveDuplicates(PathLocations) | RemoveDuplicates(AltPathLocations);
         if (duplicate)
-            Logger.Error("ERROR! Two path locations on '" + gameObject.name + "' are in the same place! This will cause a runtime crash, please fix!");
+            Logger.Error("ERROR! Two path locations on '" + gameObject.Name + "' are in the same place! This will cause a runtime crash, please fix!");
 
         EstimatedPathLength = 0f;
         for (int i = 1; i < PathLocations.Count; i++)
@@ -71,11 +71,11 @@ public sealed class TrackPieceData : Component
         float r2 = 0f;
         foreach (var mr in renderers)
         {
-            if (mr.gameObject.name == "inv") InvincibleEffects.Add(mr);
-            if (mr.mesh == null) continue;
-            VertCount += mr.mesh.vertexCount;
-            TriCount += mr.mesh.triangleCount;
-            var b = mr.mesh.bounds;
+            if (mr.gameObject.Name == "inv") InvincibleEffects.Add(mr);
+            if (mr.Mesh == null) continue;
+            VertCount += mr.Mesh.vertexCount;
+            TriCount += mr.Mesh.triangleCount;
+            var b = mr.Mesh.Bounds;
             var m = mr.transform.localToWorldMatrix;
             for (int k = 0; k < 8; k++)
             {
@@ -83,9 +83,9 @@ public sealed class TrackPieceData : Component
                 r2 = MathF.Max(r2, Vector3.DistanceSquared(Vector3.Transform(corner, m), origin));
             }
         }
-        foreach (var t in Walk(transform)) if (t.gameObject.name == "inv_fill") InvincibleObjects.Add(t.gameObject);
+        foreach (var t in Walk(transform)) if (t.GameObject.Name == "inv_fill") InvincibleObjects.Add(t.GameObject);
         BoundingRadius = MathF.Sqrt(r2);
-        arcStartDist = ArcStartOverHazard();
+        ArcStartDist = ArcStartOverHazard();
     }
 
     /// <summary>
@@ -100,7 +100,7 @@ public sealed class TrackPieceData : Component
         foreach (var box in gameObject.GetComponentsInChildren<BoxCollider>(true))
         {
             // A prop's touch trigger is not a hazard to arc coins over.
-            if (!box.isTrigger || box.gameObject.layer == touchLayer) continue;
+            if (!box.IsTrigger || box.gameObject.Layer == touchLayer) continue;
             var c = box.ComputeBounds().center;
             float walked = 0f;
             for (int i = 1; i < PathLocations.Count; i++)

@@ -97,7 +97,7 @@ public sealed class TrackPiecePickups
     private static int TokensFoundThisRun(GameController? c)
     {
         int k = (int)BonusItemType.TornadoToken;
-        return c != null && k < c.collectedBonusItemPerRun.Count ? c.collectedBonusItemPerRun[k] : 0;
+        return c != null && k < c.CollectedBonusItemPerRun.Count ? c.CollectedBonusItemPerRun[k] : 0;
     }
 
     /// <summary>Stands a pickup at the middle point of the sampled path, raised, facing back along the path.</summary>

@@ -11,13 +11,14 @@ public sealed class TrackPieceRendering
 
     public TrackPieceRendering(TrackPiece piece) => this.piece = piece;
 
-    public readonly List<MeshRenderer> OpaqueRenderers = new();
-    public readonly List<MeshRenderer> DecalRenderers = new();
-    public readonly List<MeshRenderer>[] ExtraRenderers = { new(), new(), new(), new(), new() };
-    public readonly List<MeshRenderer> OpaqueForceFadeRenderers = new();
-    public readonly List<MeshRenderer> DecalForceFadeRenderers = new();
-    public RenderState LastRenderState, LastInvRenderState;
-    public bool bUsingOpaque = true;
+    public List<MeshRenderer> OpaqueRenderers { get; } = new();
+    public List<MeshRenderer> DecalRenderers { get; } = new();
+    public List<MeshRenderer>[] ExtraRenderers { get; } = { new(), new(), new(), new(), new() };
+    public List<MeshRenderer> OpaqueForceFadeRenderers { get; } = new();
+    public List<MeshRenderer> DecalForceFadeRenderers { get; } = new();
+    public RenderState LastRenderState { get; set; }
+    public RenderState LastInvRenderState { get; set; }
+    public bool BUsingOpaque { get; set; } = true;
     private int visitedInWalk = -1;
 
     /// <summary>Room for the largest art, so a container first used late in a session grows nothing mid-run.</summary>
@@ -42,7 +43,7 @@ public sealed class TrackPieceRendering
         for (int r = 0; r < scratch.Count; r++)
         {
             var mr = scratch[r];
-            var n = mr.gameObject.name;
+            var n = mr.gameObject.Name;
             if (n.Contains("extra", StringComparison.Ordinal))
             {
                 bool placed = false;
@@ -53,7 +54,7 @@ public sealed class TrackPieceRendering
             bool force = n.Contains("force", StringComparison.Ordinal);
             if (n.Contains(TrackLayers.Decals, StringComparison.Ordinal))
             {
-                if (n != "decals_lomesh") mr.gameObject.layer = decalsLayer;
+                if (n != "decals_lomesh") mr.gameObject.Layer = decalsLayer;
                 (force ? DecalForceFadeRenderers : DecalRenderers).Add(mr);
             }
             else (force ? OpaqueForceFadeRenderers : OpaqueRenderers).Add(mr);
@@ -65,14 +66,14 @@ public sealed class TrackPieceRendering
     /// <summary>Switches off level-of-detail meshes this device does not use.</summary>
     public static void RemoveUnwantedMeshes(GameObject root)
     {
-        var c = RunContext.Of(root.scene).Controller;
+        var c = RunContext.Of(root.Scene).Controller;
         var tier = c != null ? c.Device.GetQualityTier() : QualityTier.High;
-        var scratch = TrackSceneState.Of(root.scene).RendererScratch;
+        var scratch = TrackSceneState.Of(root.Scene).RendererScratch;
         scratch.Clear();
         root.GetComponentsInChildren(true, scratch);
         foreach (var mr in scratch)
         {
-            var n = mr.gameObject.name;
+            var n = mr.gameObject.Name;
             bool remove = (tier <= QualityTier.Low && (n.Contains("force", StringComparison.Ordinal) || n.Contains("best", StringComparison.Ordinal)))
                 || (tier == QualityTier.Low ? n.StartsWith("decals_hi", StringComparison.Ordinal) : n.StartsWith("decals_lo", StringComparison.Ordinal));
             if (remove) mr.enabled = false;
@@ -90,10 +91,10 @@ public sealed class TrackPieceRendering
         var wantInv = enable && inv ? RenderState.Enabled : RenderState.Disabled;
         if (want == LastRenderState && wantInv == LastInvRenderState) return;
         piece.gameObject.SetActive(enable);
-        if (piece.trackPieceData != null)
+        if (piece.TrackPieceData != null)
         {
-            foreach (var o in piece.trackPieceData.InvincibleObjects) o.SetActive(enable && inv);
-            foreach (var e in piece.trackPieceData.InvincibleEffects) e.visible = enable && inv;
+            foreach (var o in piece.TrackPieceData.InvincibleObjects) o.SetActive(enable && inv);
+            foreach (var e in piece.TrackPieceData.InvincibleEffects) e.Visible = enable && inv;
         }
         LastRenderState = want;
         LastInvRenderState = wantInv;
@@ -105,7 +106,7 @@ public sealed class TrackPieceRendering
         var shared = piece.Shared;
         if (shared.ShadowLayer < 0) TrackPiece.CacheLayerInfo(shared);
         int layer = receive ? shared.ShadowLayer : shared.DefaultLayer;
-        for (int i = 0; i < OpaqueRenderers.Count; i++) OpaqueRenderers[i].gameObject.layer = layer;
+        for (int i = 0; i < OpaqueRenderers.Count; i++) OpaqueRenderers[i].gameObject.Layer = layer;
     }
 
     /// <summary>Seen by the main camera: shown, within its range and not behind it.</summary>
@@ -116,11 +117,11 @@ public sealed class TrackPieceRendering
         if (cam == null) return true;
         var ct = cam.transform;
         var d = piece.CachedPosition - ct.position;
-        float r = (piece.trackPieceData?.BoundingRadius ?? 10f) + 1f;
+        float r = (piece.TrackPieceData?.BoundingRadius ?? 10f) + 1f;
         float dist = d.Length();
-        if (dist > cam.farClipPlane + r) return false;
+        if (dist > cam.FarClipPlane + r) return false;
         if (dist <= r) return true;
-        float cosHalf = MathF.Cos((cam.fieldOfView * 0.5f * 1.8f + 10f) * MathUtil.Deg2Rad);
+        float cosHalf = MathF.Cos((cam.FieldOfView * 0.5f * 1.8f + 10f) * MathUtil.Deg2Rad);
         return Vector3.Dot(d / dist, ct.forward) > MathF.Min(cosHalf, 0.2f) - r / dist;
     }
 
@@ -140,7 +141,7 @@ public sealed class TrackPieceRendering
         {
             var cam = controller?.MainCamera;
             float d2 = cam != null ? Vector3.DistanceSquared(cam.transform.position, piece.CachedPosition) : 0f;
-            float r = (controller?.Device.showCullDistance ?? 120f) + (piece.trackPieceData?.BoundingRadius ?? 0f);
+            float r = (controller?.Device.showCullDistance ?? 120f) + (piece.TrackPieceData?.BoundingRadius ?? 0f);
             if (d2 > r * r)
             {
                 visible = false;
@@ -173,12 +174,12 @@ public sealed class TrackPieceRendering
         var runner = piece.Run.Player;
         var cam = controller?.MainCamera;
         if (controller == null || runner == null || cam == null) return;
-        float f = piece.trackPieceData == null ? 0f : piece.trackPieceData.EstimatedPathLength;
+        float f = piece.TrackPieceData == null ? 0f : piece.TrackPieceData.EstimatedPathLength;
         float a = controller.AlphaCullDistance;
         bool wantOpaque = runner.OnTrackPiece == piece
             || (a > f && Vector3.DistanceSquared(cam.transform.position, piece.CachedPosition) < (a - f) * (a - f));
-        if (wantOpaque == bUsingOpaque) return;
-        bUsingOpaque = wantOpaque;
+        if (wantOpaque == BUsingOpaque) return;
+        BUsingOpaque = wantOpaque;
         EnvironmentMaterials set = piece.IsTransitionTunnel ? (wantOpaque ? controller.Environments.TunnelMaterials : controller.Environments.TunnelFadeMaterials)
             : piece.IsBalloon ? (wantOpaque ? controller.Environments.BalloonMaterials : controller.Environments.BalloonFadeMaterials)
             : (wantOpaque ? controller.Environments.TrackMaterials : controller.Environments.TrackFadeMaterials);
@@ -194,6 +195,6 @@ public sealed class TrackPieceRendering
         // A set without that material leaves the art's own.
         if (m == null) return;
         for (int i = 0; i < list.Count; i++)
-            if (!list[i].gameObject.CompareTag(ColliderTags.DontChangeMat)) list[i].material = m;
+            if (!list[i].gameObject.CompareTag(ColliderTags.DontChangeMat)) list[i].Material = m;
     }
 }

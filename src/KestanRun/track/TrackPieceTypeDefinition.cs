@@ -9,57 +9,57 @@ namespace KestanRun.Track;
 /// </summary>
 public sealed class TrackPieceTypeDefinition
 {
-    public PieceType TrackType = PieceType.kTPMaxx;
+    public PieceType TrackType { get; set; } = PieceType.kTPMaxx;
     /// <summary>The builder only chains pieces of the previous piece's set.</summary>
-    public int EnvironmentSet = EnvironmentSetIds.Vavav;
-    public int Environment = EnvironmentIds.Main;
-    public TrackPieceTypeCategory TrackCategory = TrackPieceTypeCategory.kTrackPieceMaxx;
+    public int EnvironmentSet { get; set; } = EnvironmentSetIds.Vavav;
+    public int Environment { get; set; } = EnvironmentIds.Main;
+    public TrackPieceTypeCategory TrackCategory { get; set; } = TrackPieceTypeCategory.kTrackPieceMaxx;
     /// <summary>Junctions set both turn flags.</summary>
-    public bool IsTurnLeft;
-    public bool IsTurnRight;
-    public bool IsSlightLeft;
-    public bool IsSlightRight;
-    public bool IsJunction;
+    public bool IsTurnLeft { get; set; }
+    public bool IsTurnRight { get; set; }
+    public bool IsSlightLeft { get; set; }
+    public bool IsSlightRight { get; set; }
+    public bool IsJunction { get; set; }
     /// <summary>On both exits of a junction; on the non-balloon exit of a balloon junction.</summary>
-    public PieceType AfterJunctionPiece = PieceType.kTPStraightFlat;
+    public PieceType AfterJunctionPiece { get; set; } = PieceType.kTPStraightFlat;
     /// <summary>The balloon exit of a balloon junction, or what follows a clouds junction; the default means none.</summary>
-    public PieceType AlternateAfterJunctionPiece = PieceType.kTPBalloonEntrance;
-    public bool IsSlideUnder;
-    public bool IsJumpOver;
-    public bool IsAttackingBaboon;
-    public bool IsGap;
-    public bool IsStumble;
-    public bool IsLedgeLeft;
-    public bool IsLedgeRight;
-    public bool IsTransitionTunnel;
-    public bool IsStairs;
-    public bool IsCurve;
-    public bool IsMine;
-    public bool IsBalloon;
-    public bool IsBalloonJunction;
-    public bool IsCloudsJunction;
-    public bool IsZipLine;
-    public bool IsNarrow;
-    public bool IsAnimated;
-    public bool IsEnemy;
+    public PieceType AlternateAfterJunctionPiece { get; set; } = PieceType.kTPBalloonEntrance;
+    public bool IsSlideUnder { get; set; }
+    public bool IsJumpOver { get; set; }
+    public bool IsAttackingBaboon { get; set; }
+    public bool IsGap { get; set; }
+    public bool IsStumble { get; set; }
+    public bool IsLedgeLeft { get; set; }
+    public bool IsLedgeRight { get; set; }
+    public bool IsTransitionTunnel { get; set; }
+    public bool IsStairs { get; set; }
+    public bool IsCurve { get; set; }
+    public bool IsMine { get; set; }
+    public bool IsBalloon { get; set; }
+    public bool IsBalloonJunction { get; set; }
+    public bool IsCloudsJunction { get; set; }
+    public bool IsZipLine { get; set; }
+    public bool IsNarrow { get; set; }
+    public bool IsAnimated { get; set; }
+    public bool IsEnemy { get; set; }
     /// <summary>No coin runs on this piece.</summary>
-    public bool IsCoinBlock;
+    public bool IsCoinBlock { get; set; }
     /// <summary>When false the piece only arrives through queues, pre and post lists and junction links.</summary>
-    public bool AllowInRegularRotation = true;
-    public bool AllowWhenFastTravelling = true;
-    public PieceType CompoundPieceMiddleType = PieceType.kTPMaxx;
-    public PieceType CompoundPieceEndType = PieceType.kTPMaxx;
-    public int CompoundPieceMinMiddleCount = 1;
+    public bool AllowInRegularRotation { get; set; } = true;
+    public bool AllowWhenFastTravelling { get; set; } = true;
+    public PieceType CompoundPieceMiddleType { get; set; } = PieceType.kTPMaxx;
+    public PieceType CompoundPieceEndType { get; set; } = PieceType.kTPMaxx;
+    public int CompoundPieceMinMiddleCount { get; set; } = 1;
     /// <summary>Inclusive.</summary>
-    public int CompoundPieceMaxMiddleCount = 1;
-    public int DifficultyLevel;
+    public int CompoundPieceMaxMiddleCount { get; set; } = 1;
+    public int DifficultyLevel { get; set; }
     /// <summary>A weight, not a probability.</summary>
-    public float SelectionOdds = 1f;
-    public List<PieceType> PrePieces = new();
-    public List<PieceType> PostPieces = new();
+    public float SelectionOdds { get; set; } = 1f;
+    public List<PieceType> PrePieces { get; set; } = new();
+    public List<PieceType> PostPieces { get; set; } = new();
     /// <summary>Template name → frequency, in the order added. The frequency does not steer the choice.</summary>
-    public OrderedDictionary<string, float> Variations = new(StringComparer.Ordinal);
-    public int LastChosenVariation;
+    public OrderedDictionary<string, float> Variations { get; set; } = new(StringComparer.Ordinal);
+    public int LastChosenVariation { get; set; }
 
     public void AddVariation(string key, float frequency)
     {

@@ -13,33 +13,36 @@ public sealed class TrackSceneState
     public (uint, uint, uint, uint) CoinDraws = GameRandom.StateFor(1);
     public (uint, uint, uint, uint) PickupDraws = GameRandom.StateFor(2);
     /// <summary>Extra spacing between gems, grown by each gem collected off the balloon; back to 0 when a run starts.</summary>
-    public float GemReduction;
+    public float GemReduction { get; set; }
     /// <summary>Pieces laid so far; each piece's index.</summary>
-    public int PieceCount;
+    public int PieceCount { get; set; }
     /// <summary>Counts the visibility walks, so each walk visits a piece once.</summary>
-    public int VisibilityWalk;
-    public int ShadowLayer = -1, DefaultLayer;
-    public Prefab? ContainerPrefab;
+    public int VisibilityWalk { get; set; }
+    public int ShadowLayer { get; set; } = -1;
+    public int DefaultLayer { get; set; }
+    public Prefab? ContainerPrefab { get; set; }
     /// <summary>The bonus items' templates by kind, loaded on first use.</summary>
-    public readonly Prefab?[] BonusTemplates = new Prefab?[BonusItem.KindCount];
+    public Prefab?[] BonusTemplates { get; } = new Prefab?[BonusItem.KindCount];
     /// <summary>Bonus items spawned in the scene.</summary>
-    public int BonusItemCount;
+    public int BonusItemCount { get; set; }
     /// <summary>Every bonus item is shown (the third eye).</summary>
-    public bool ShowAllBonusItems;
+    public bool ShowAllBonusItems { get; set; }
     /// <summary>Art template full resource path → its template in the "TrackMesh" pool. Only these can be spawned as art.</summary>
-    public readonly Dictionary<string, Prefab> LoadedPrefabs = new(StringComparer.Ordinal);
+    public Dictionary<string, Prefab> LoadedPrefabs { get; } = new(StringComparer.Ordinal);
     // Sized ahead: the first piece cleared in a scene must not grow it mid-run.
-    internal readonly List<DynamicElement> ClearScratch = new(8);
+    internal List<DynamicElement> ClearScratch { get; } = new(8);
 
     /// <summary>Template paths by variation name, as the warm-up found them.</summary>
-    public readonly Dictionary<string, string> PrefabNameToFullPath = new(StringComparer.Ordinal);
-    public readonly List<TrackPiece.PrefabPath> PrefabsToWarm = new();
+    public Dictionary<string, string> PrefabNameToFullPath { get; } = new(StringComparer.Ordinal);
+    public List<TrackPiece.PrefabPath> PrefabsToWarm { get; } = new();
     /// <summary>Template paths whose copies this scene's pools hold already.</summary>
-    public readonly HashSet<string> WarmedArt = new(StringComparer.Ordinal);
+    public HashSet<string> WarmedArt { get; } = new(StringComparer.Ordinal);
     // The most any art template asks of a container's lists; the art pools' warm-up measures them.
-    public int MaxPathMarkers = 2, MaxAltPathMarkers, MaxRenderers = 4;
+    public int MaxPathMarkers { get; set; } = 2;
+    public int MaxAltPathMarkers { get; set; }
+    public int MaxRenderers { get; set; } = 4;
     /// <summary>Scratch for reading an art copy's renderers.</summary>
-    public readonly List<MeshRenderer> RendererScratch = new();
+    public List<MeshRenderer> RendererScratch { get; } = new();
 
     // Post lists move from piece to piece; they are reused so attaching allocates nothing.
     private readonly Stack<List<PieceType>> spareLists = new(MaxSpareLists);

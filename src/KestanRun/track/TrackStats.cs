@@ -17,12 +17,21 @@ public sealed class TrackStats
     /// <summary>Counts over the pieces one difficulty row laid.</summary>
     public sealed class Row
     {
-        public int Index;
-        public float FromDistance;
-        public int Pieces, PlainObstacles, LedgeRuns, LedgePieces, Turns, Junctions, OtherSetPieces;
+        public int Index { get; set; }
+        public float FromDistance { get; set; }
+        public int Pieces { get; set; }
+        public int PlainObstacles { get; set; }
+        public int LedgeRuns { get; set; }
+        public int LedgePieces { get; set; }
+        public int Turns { get; set; }
+        public int Junctions { get; set; }
+        public int OtherSetPieces { get; set; }
         /// <summary>Plain obstacles that ask for a jump or a slide (the rest are dodged or stumbled through).</summary>
-        public int JumpOrSlideObstacles;
-        public double Units, SubEnvironmentUnits, BalloonUnits, LedgeUnits;
+        public int JumpOrSlideObstacles { get; set; }
+        public double Units { get; set; }
+        public double SubEnvironmentUnits { get; set; }
+        public double BalloonUnits { get; set; }
+        public double LedgeUnits { get; set; }
         public double OnFootKm => (Units - BalloonUnits) / 1000.0;
         public int Actions => PlainObstacles + LedgeRuns + Turns + Junctions;
         public double ActionsPerKm => OnFootKm > 0 ? Actions / OnFootKm : 0;
@@ -31,16 +40,17 @@ public sealed class TrackStats
         public double JumpOrSlideObstaclesPerKm => OnFootKm > 0 ? JumpOrSlideObstacles / OnFootKm : 0;
     }
 
-    public readonly List<Row> Rows = new();
-    public int Pieces;
+    public List<Row> Rows { get; } = new();
+    public int Pieces { get; set; }
     /// <summary>The first piece that asks for the player (an obstacle, a ledge run, a turn or a junction); -1 when none came.</summary>
-    public int FirstActionIndex = -1;
-    public PieceType FirstActionType = PieceType.kTPMaxx;
+    public int FirstActionIndex { get; set; } = -1;
+    public PieceType FirstActionType { get; set; } = PieceType.kTPMaxx;
     /// <summary>Run seconds (the controller's clock since the run started) and run distance when the runner leaves that piece: the action is behind it.</summary>
-    public float FirstActionSeconds = float.NaN, FirstActionDistance = float.NaN;
-    public int EnvironmentSet;
+    public float FirstActionSeconds { get; set; } = float.NaN;
+    public float FirstActionDistance { get; set; } = float.NaN;
+    public int EnvironmentSet { get; set; }
     /// <summary>The sets the laid run reached through tunnels (the dump takes a sign's branch on a coin flip), in order.</summary>
-    public readonly List<int> SetsReached = new();
+    public List<int> SetsReached { get; } = new();
 
     /// <summary>Lays <paramref name="pieces"/> pieces of the session's run and counts them.</summary>
     public static TrackStats Measure(GameSession session, int pieces, float frameTime = 1f / 60f)
@@ -70,7 +80,7 @@ public sealed class TrackStats
         var row = Rows[table.BalanceInfo.Count > 0 ? table.RowFor(e.difficultyDistance) : 0];
         row.Pieces++;
         row.Units += e.pathLength;
-        var def = e.piece.trackPieceDefinition;
+        var def = e.piece.TrackPieceDefinition;
         if (e.environmentSet != EnvironmentSet) row.OtherSetPieces++;
         if (e.environment == EnvironmentIds.Balloon) { row.BalloonUnits += e.pathLength; return; }
         if (e.environment != EnvironmentIds.Main) row.SubEnvironmentUnits += e.pathLength;

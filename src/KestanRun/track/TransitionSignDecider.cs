@@ -10,7 +10,7 @@ namespace KestanRun.Track;
 public sealed class TransitionSignDecider
 {
     /// <summary>The destination the previous sign chose.</summary>
-    public int lastChoice;
+    public int LastChoice { get; set; }
 
     private int preferred = int.MinValue;
     private readonly int[] candidates = new int[EnvironmentSetIds.Count];
@@ -25,7 +25,7 @@ public sealed class TransitionSignDecider
     public void ReadSettings()
     {
         preferred = Settings.GetInt("transition-sign-preferred-choice", -1);
-        lastChoice = 0;
+        LastChoice = 0;
     }
 
     /// <summary>Picks the sign's destination and tunnel side for <paramref name="junction"/>. Allocates nothing.</summary>
@@ -46,7 +46,7 @@ public sealed class TransitionSignDecider
         var local = manager.LocalIds;
         foreach (var id in local)
         {
-            if (id == current || id == lastChoice) continue;
+            if (id == current || id == LastChoice) continue;
             candidates[count++] = id;
             if (id == preferred) preferredIsCandidate = true;
         }
@@ -56,7 +56,7 @@ public sealed class TransitionSignDecider
                 if (id != current) candidates[count++] = id;
         if (count == 0) return EnvironmentSetIds.Glimmerfen;
         int destination = preferredIsCandidate ? preferred : candidates[random.Range(0, count)];
-        lastChoice = destination;
+        LastChoice = destination;
         return destination;
     }
 }

@@ -63,7 +63,7 @@ public static class BonusIcons
     /// <summary>The picture of <paramref name="icon"/>, <paramref name="d"/> units across.</summary>
     public static UIWidget Build(BonusIcon icon, float d)
     {
-        var w = new UIWidget("Icon_" + icon) { size = new Vector2(d, d), blocksPointer = false };
+        var w = new UIWidget("Icon_" + icon) { Size = new Vector2(d, d), BlocksPointer = false };
         switch (icon)
         {
             case BonusIcon.HeadStart: Disc(w, d, Orange); Chevron(w, d, 0f); break;
@@ -94,7 +94,7 @@ public static class BonusIcons
             case BonusIcon.Discount:
                 Disc(w, d, Dark);
                 var tag = Rect(w, d, Vector2.Zero, new Vector2(0.5f, 0.32f), Orange, 0.06f);
-                tag.rotation = -30f;
+                tag.Rotation = -30f;
                 Rect(w, d, new Vector2(-0.13f, 0.07f), new Vector2(0.08f, 0.08f), Dark, 0.04f);
                 break;
             case BonusIcon.PowerDuration:
@@ -140,7 +140,7 @@ public static class BonusIcons
                 break;
             case BonusIcon.Wand:
                 Disc(w, d, Violet);
-                Rect(w, d, new Vector2(-0.06f, -0.06f), new Vector2(0.08f, 0.5f), Dark, 0.03f).rotation = -40f;
+                Rect(w, d, new Vector2(-0.06f, -0.06f), new Vector2(0.08f, 0.5f), Dark, 0.03f).Rotation = -40f;
                 Star(w, d, 0.26f, Gold, new Vector2(0.12f, 0.14f));
                 break;
             case BonusIcon.Clock:
@@ -157,28 +157,28 @@ public static class BonusIcons
 
     private static UIPanel Disc(UIWidget w, float d, Color c)
     {
-        var p = w.Add(new UIPanel("Disc") { size = new Vector2(d, d), color = c, cornerRadius = d * 0.5f, blocksPointer = false });
-        p.Add(new UIPanel("Shine") { size = new Vector2(d * 0.84f, d * 0.84f), color = new Color(1f, 1f, 1f, 0.12f), cornerRadius = d * 0.42f, position = new Vector2(0, d * 0.05f), blocksPointer = false });
+        var p = w.Add(new UIPanel("Disc") { Size = new Vector2(d, d), color = c, CornerRadius = d * 0.5f, BlocksPointer = false });
+        p.Add(new UIPanel("Shine") { Size = new Vector2(d * 0.84f, d * 0.84f), color = new Color(1f, 1f, 1f, 0.12f), CornerRadius = d * 0.42f, Position = new Vector2(0, d * 0.05f), BlocksPointer = false });
         return p;
     }
 
     // Positions and sizes as fractions of the disc.
     private static UIPanel Rect(UIWidget w, float d, Vector2 at, Vector2 size, Color c, float radius) =>
-        w.Add(new UIPanel("Shape") { position = at * d, size = size * d, color = c, cornerRadius = radius * d, blocksPointer = false });
+        w.Add(new UIPanel("Shape") { Position = at * d, Size = size * d, color = c, CornerRadius = radius * d, BlocksPointer = false });
 
     private static void Chevron(UIWidget w, float d, float y, float scale = 1f)
     {
         float len = 0.3f * scale, thick = 0.09f * scale;
         // The interface turns clockwise for a positive angle: this pair points up.
-        Rect(w, d, new Vector2(-0.095f * scale, y), new Vector2(len, thick), White, 0.03f).rotation = -40f;
-        Rect(w, d, new Vector2(0.095f * scale, y), new Vector2(len, thick), White, 0.03f).rotation = 40f;
+        Rect(w, d, new Vector2(-0.095f * scale, y), new Vector2(len, thick), White, 0.03f).Rotation = -40f;
+        Rect(w, d, new Vector2(0.095f * scale, y), new Vector2(len, thick), White, 0.03f).Rotation = 40f;
     }
 
     private static void Arrow(UIWidget w, float d)
     {
         Rect(w, d, new Vector2(-0.06f, 0f), new Vector2(0.36f, 0.1f), White, 0.03f);
-        Rect(w, d, new Vector2(0.1f, 0.07f), new Vector2(0.22f, 0.09f), White, 0.03f).rotation = 40f;
-        Rect(w, d, new Vector2(0.1f, -0.07f), new Vector2(0.22f, 0.09f), White, 0.03f).rotation = -40f;
+        Rect(w, d, new Vector2(0.1f, 0.07f), new Vector2(0.22f, 0.09f), White, 0.03f).Rotation = 40f;
+        Rect(w, d, new Vector2(0.1f, -0.07f), new Vector2(0.22f, 0.09f), White, 0.03f).Rotation = -40f;
     }
 
     private static void Coin(UIWidget w, float d, Vector2 at, float size)
@@ -188,12 +188,12 @@ public static class BonusIcons
     }
 
     private static void Diamond(UIWidget w, float d, Vector2 at, float size, Color c) =>
-        Rect(w, d, at, new Vector2(size * 0.72f, size * 0.72f), c, 0.03f).rotation = 45f;
+        Rect(w, d, at, new Vector2(size * 0.72f, size * 0.72f), c, 0.03f).Rotation = 45f;
 
     private static void Star(UIWidget w, float d, float size, Color c, Vector2 at = default)
     {
         Rect(w, d, at, new Vector2(size * 0.7f, size * 0.7f), c, 0.02f);
-        Rect(w, d, at, new Vector2(size * 0.7f, size * 0.7f), c, 0.02f).rotation = 45f;
+        Rect(w, d, at, new Vector2(size * 0.7f, size * 0.7f), c, 0.02f).Rotation = 45f;
     }
 
     private static void Label(UIWidget w, float d, string text, float size) =>

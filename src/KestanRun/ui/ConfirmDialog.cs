@@ -18,22 +18,22 @@ public sealed class ConfirmDialog : ModalDialog
 
     protected override void Build(UIWidget into)
     {
-        into.layer = ScreenManager.ModalLayer;
-        into.Add(new UIPanel("Dim") { anchor = UIAnchor.Stretch, color = UIArt.Dim });
-        var panel = into.Add(new UIPanel("Panel") { size = new Vector2(620, 300), color = UIArt.PanelColor, cornerRadius = 22f, blocksPointer = true });
-        message = panel.Add(new UILabel("Message", "", 34f) { anchor = UIAnchor.Top, position = new Vector2(0, -90), color = Color.White });
+        into.Layer = ScreenManager.ModalLayer;
+        into.Add(new UIPanel("Dim") { Anchor = UIAnchor.Stretch, color = UIArt.Dim });
+        var panel = into.Add(new UIPanel("Panel") { Size = new Vector2(620, 300), color = UIArt.PanelColor, CornerRadius = 22f, BlocksPointer = true });
+        message = panel.Add(new UILabel("Message", "", 34f) { Anchor = UIAnchor.Top, Position = new Vector2(0, -90), color = Color.White });
         no = panel.Add(UIArt.Button("No", "Btn_No", new Vector2(220, 72), 1));
-        no.anchor = UIAnchor.Bottom; no.pivot = new Vector2(0.5f, 0f); no.position = new Vector2(-130, 36);
+        no.Anchor = UIAnchor.Bottom; no.Pivot = new Vector2(0.5f, 0f); no.Position = new Vector2(-130, 36);
         no.OnClick += Negative;
         yes = panel.Add(UIArt.Button("Yes", "Btn_Yes", new Vector2(220, 72), 2));
-        yes.anchor = UIAnchor.Bottom; yes.pivot = new Vector2(0.5f, 0f); yes.position = new Vector2(130, 36);
+        yes.Anchor = UIAnchor.Bottom; yes.Pivot = new Vector2(0.5f, 0f); yes.Position = new Vector2(130, 36);
         yes.OnClick += Positive;
     }
 
     protected override void Fill(string message, string? negative, string? positive)
     {
         this.message!.text = message;
-        no!.visible = negative != null;
+        no!.Visible = negative != null;
         if (negative != null) no.SetText(negative, 30f);
         yes!.SetText(positive ?? Strings.Get("Btn_Ok"), 30f);
     }
@@ -41,6 +41,6 @@ public sealed class ConfirmDialog : ModalDialog
     public override void appear()
     {
         base.appear();
-        Ui.Focused = no != null && no.visible ? no : yes;
+        Ui.Focused = no != null && no.Visible ? no : yes;
     }
 }

@@ -46,20 +46,21 @@ public sealed class BonusButtons
     /// <summary>One side button: its widget, what it spends, and where its slide is.</summary>
     public sealed class Slot
     {
-        public readonly UIButton Button;
-        public readonly UILabel? Count;
-        public readonly bool IsConsumable;
-        public readonly int Index;
-        public BonusIcon Icon;
-        public int Id = -1;
-        public string Description = "";
+        public UIButton Button { get; }
+        public UILabel? Count { get; }
+        public bool IsConsumable { get; }
+        public int Index { get; }
+        public BonusIcon Icon { get; set; }
+        public int Id { get; set; } = -1;
+        public string Description { get; set; } = "";
         /// <summary>In its column's list (shown or sliding in).</summary>
-        public bool Listed;
+        public bool Listed { get; set; }
         /// <summary>Slide progress: 0 off screen, 1 in place.</summary>
-        public float T;
-        public float Y, RestY;
-        public float HiddenFor;
-        public int ShownCount = -1;
+        public float T { get; set; }
+        public float Y { get; set; }
+        public float RestY { get; set; }
+        public float HiddenFor { get; set; }
+        public int ShownCount { get; set; } = -1;
 
         public Slot(UIButton button, UILabel? count, bool isConsumable, int index, BonusIcon icon)
         {
@@ -73,7 +74,8 @@ public sealed class BonusButtons
     private readonly Slot[] modifiers = new Slot[RunButtons.ModifierSlotCount];
     private readonly Slot[] consumables = new Slot[RunConsumables.ConsumableSlotCount];
     private readonly Slot fastTravel;
-    public readonly List<Slot> purchasedModifiers = new(8), purchasedConsumables = new(8);
+    public List<Slot> PurchasedModifiers { get; } = new(8);
+    public List<Slot> PurchasedConsumables { get; } = new(8);
     private readonly List<Slot> fastTravelList = new(2);
     private readonly UIPanel gemChip;
     private readonly UILabel gemLabel;
@@ -101,11 +103,11 @@ public sealed class BonusButtons
     private BonusIcon shownIcon = BonusIcon.Count;
     private BonusButtonType shownType;
     /// <summary>The number of the newest presentation.</summary>
-    public int cur_show_id;
-    public bool isDisplaying;
+    public int Cur_show_id { get; set; }
+    public bool IsDisplaying { get; set; }
 
     /// <summary>The run's ability flags as a player would list them (for the objectives and tests).</summary>
-    public int UsedAbilityFlags;
+    public int UsedAbilityFlags { get; set; }
 
     private readonly Action<int> onConsumable, onGemmed, onPickup, onPower;
     private RunEvents? events;
@@ -119,16 +121,16 @@ public sealed class BonusButtons
         onGemmed = OnArtifactGemmed;
         onPickup = OnPickup;
         onPower = OnPowerUsed;
-        root = into.Add(new UIWidget("BonusButtons") { anchor = UIAnchor.Stretch, blocksPointer = false });
-        left = root.Add(new UIWidget("Modifiers") { anchor = UIAnchor.Left, pivot = new Vector2(0, 0.5f), size = new Vector2(ButtonSize, ButtonSize) });
-        right = root.Add(new UIWidget("Consumables") { anchor = UIAnchor.Right, pivot = new Vector2(1, 0.5f), size = new Vector2(ButtonSize, ButtonSize) });
+        root = into.Add(new UIWidget("BonusButtons") { Anchor = UIAnchor.Stretch, BlocksPointer = false });
+        left = root.Add(new UIWidget("Modifiers") { Anchor = UIAnchor.Left, Pivot = new Vector2(0, 0.5f), Size = new Vector2(ButtonSize, ButtonSize) });
+        right = root.Add(new UIWidget("Consumables") { Anchor = UIAnchor.Right, Pivot = new Vector2(1, 0.5f), Size = new Vector2(ButtonSize, ButtonSize) });
 
         // The gem count heads the modifier column: gemming is paid in gems.
-        gemChip = left.Add(new UIPanel("GemCount") { anchor = UIAnchor.Left, pivot = new Vector2(0, 0.5f), size = new Vector2(120, 44), color = UIArt.ChipColor, cornerRadius = 12f });
+        gemChip = left.Add(new UIPanel("GemCount") { Anchor = UIAnchor.Left, Pivot = new Vector2(0, 0.5f), Size = new Vector2(120, 44), color = UIArt.ChipColor, CornerRadius = 12f });
         var gi = gemChip.Add(UIArt.GemIcon("GemIcon", 28f));
-        gi.anchor = UIAnchor.Left; gi.position = new Vector2(22, 0);
+        gi.Anchor = UIAnchor.Left; gi.Position = new Vector2(22, 0);
         gemLabel = gemChip.Add(UIArt.Text("GemCountLabel", "", 28f, UIArt.GemGreen));
-        gemLabel.anchor = UIAnchor.Left; gemLabel.pivot = new Vector2(0, 0.5f); gemLabel.position = new Vector2(44, 0);
+        gemLabel.Anchor = UIAnchor.Left; gemLabel.Pivot = new Vector2(0, 0.5f); gemLabel.Position = new Vector2(44, 0);
         gemLabel.SetText("0,000,000,000"); gemLabel.SetText("");
         gemChip.SetActive(false);
 
@@ -150,7 +152,7 @@ public sealed class BonusButtons
         fastTravel.Button.OnClick += () => run.Controller?.Buttons.FastTravelButtonPressed(fastTravel.Id);
 
         // The active power's icon, just left of the power meter.
-        powerIcon = root.Add(new UIPanel("ActivePowerIcon") { anchor = UIAnchor.BottomRight, pivot = new Vector2(1, 0), position = new Vector2(-278, 24), size = new Vector2(68, 68), color = UIArt.ChipColor, cornerRadius = 34f, blocksPointer = false });
+        powerIcon = root.Add(new UIPanel("ActivePowerIcon") { Anchor = UIAnchor.BottomRight, Pivot = new Vector2(1, 0), Position = new Vector2(-278, 24), Size = new Vector2(68, 68), color = UIArt.ChipColor, CornerRadius = 34f, BlocksPointer = false });
         for (int i = 0; i < powerGlyphs.Length; i++)
         {
             var g = powerIcon.Add(BonusIcons.Build((BonusIcon)i, 56f));
@@ -158,7 +160,7 @@ public sealed class BonusButtons
             powerGlyphs[i] = g;
         }
 
-        presenter = root.Add(new UIWidget("Presentation") { size = new Vector2(ButtonSize, ButtonSize), blocksPointer = false });
+        presenter = root.Add(new UIWidget("Presentation") { Size = new Vector2(ButtonSize, ButtonSize), BlocksPointer = false });
         for (int i = 0; i < presenterIcons.Length; i++)
         {
             var g = presenter.Add(BonusIcons.Build((BonusIcon)i, ButtonSize));
@@ -166,7 +168,7 @@ public sealed class BonusButtons
             presenterIcons[i] = g;
         }
         presenter.SetActive(false);
-        description = root.Add(new UILabel("DescriptionLabel", "", 40f) { anchor = UIAnchor.Center, position = new Vector2(0, 400f), color = Color.White, effect = UITextEffect.Outline, effectColor = UIArt.Ink, effectDistance = 3f, blocksPointer = false });
+        description = root.Add(new UILabel("DescriptionLabel", "", 40f) { Anchor = UIAnchor.Center, Position = new Vector2(0, 400f), color = Color.White, Effect = UITextEffect.Outline, EffectColor = UIArt.Ink, EffectDistance = 3f, BlocksPointer = false });
         // Catalogues read and slot pictures built now: a run's start builds nothing.
         ArtifactStore.EnsureLoaded();
         ConsumableStore.EnsureLoaded();
@@ -178,16 +180,16 @@ public sealed class BonusButtons
     {
         var b = column.Add(new UIButton(name)
         {
-            anchor = consumable ? UIAnchor.Right : UIAnchor.Left, pivot = new Vector2(consumable ? 1 : 0, 0.5f), size = new Vector2(ButtonSize, ButtonSize), cornerRadius = 20f,
-            normalColor = UIArt.ChipColor, hoverColor = new Color(0.2f, 0.24f, 0.36f, 0.85f), pressedColor = new Color(0.05f, 0.06f, 0.1f, 0.85f),
+            Anchor = consumable ? UIAnchor.Right : UIAnchor.Left, Pivot = new Vector2(consumable ? 1 : 0, 0.5f), Size = new Vector2(ButtonSize, ButtonSize), CornerRadius = 20f,
+            NormalColor = UIArt.ChipColor, HoverColor = new Color(0.2f, 0.24f, 0.36f, 0.85f), PressedColor = new Color(0.05f, 0.06f, 0.1f, 0.85f),
         });
         // Modifiers wear a green rim: they are paid in gems.
-        if (!consumable) b.Add(new UIPanel("Rim") { anchor = UIAnchor.Stretch, stretchInsets = new UIInsets(-3, -3, -3, -3), color = new Color(0.43f, 1f, 0.69f, 0.8f), cornerRadius = 23f, blocksPointer = false }).depth = -1;
-        b.Add(BonusIcons.Build(icon, ButtonSize - 14f)).name = "Icon";
+        if (!consumable) b.Add(new UIPanel("Rim") { Anchor = UIAnchor.Stretch, StretchInsets = new UIInsets(-3, -3, -3, -3), color = new Color(0.43f, 1f, 0.69f, 0.8f), CornerRadius = 23f, BlocksPointer = false }).depth = -1;
+        b.Add(BonusIcons.Build(icon, ButtonSize - 14f)).Name = "Icon";
         UILabel? count = null;
         if (consumable)
         {
-            var badge = b.Add(new UIPanel("CountBadge") { anchor = UIAnchor.BottomLeft, pivot = new Vector2(0.5f, 0.5f), position = new Vector2(6, 6), size = new Vector2(34, 28), color = new Color(0.85f, 0.2f, 0.25f), cornerRadius = 10f, blocksPointer = false });
+            var badge = b.Add(new UIPanel("CountBadge") { Anchor = UIAnchor.BottomLeft, Pivot = new Vector2(0.5f, 0.5f), Position = new Vector2(6, 6), Size = new Vector2(34, 28), color = new Color(0.85f, 0.2f, 0.25f), CornerRadius = 10f, BlocksPointer = false });
             badge.depth = 2;
             count = badge.Add(UIArt.Text("Count", "", 22f, Color.White));
             count.SetText("0000"); count.SetText("");
@@ -246,7 +248,7 @@ public sealed class BonusButtons
     private static bool OwnsAnyArtifact(PlayerStats stats)
     {
         ArtifactStore.EnsureLoaded();
-        foreach (var a in ArtifactStore.Artifacts) if (stats.IsArtifactPurchased(a._id)) return true;
+        foreach (var a in ArtifactStore.Artifacts) if (stats.IsArtifactPurchased(a.Id)) return true;
         return false;
     }
 
@@ -320,14 +322,14 @@ public sealed class BonusButtons
         if (old != null && s.Icon == icon) return;
         old?.Destroy();
         var fresh = s.Button.Add(BonusIcons.Build(icon, ButtonSize - 14f));
-        fresh.name = "Icon";
+        fresh.Name = "Icon";
         s.Icon = icon;
     }
 
     /// <summary>Shows or hides one button with its count: a consumable with none left is never shown.</summary>
     private void ShowButton(Slot s, bool show, int count)
     {
-        var list = s == fastTravel ? fastTravelList : s.IsConsumable ? purchasedConsumables : purchasedModifiers;
+        var list = s == fastTravel ? fastTravelList : s.IsConsumable ? PurchasedConsumables : PurchasedModifiers;
         if (show && s.IsConsumable && count <= 0) { Deactivate(s); list.Remove(s); return; }
         if (show == s.Listed) { if (show) SetCount(s, count); return; }
         s.Listed = show;
@@ -340,12 +342,12 @@ public sealed class BonusButtons
             s.Y = s.RestY;
             s.HiddenFor = 0f;
             s.Button.SetActive(true);
-            s.Button.interactable = buttonsEnabled;
+            s.Button.Interactable = buttonsEnabled;
         }
         else
         {
             list.Remove(s);
-            s.Button.interactable = false;
+            s.Button.Interactable = false;
         }
         Place(s);
     }
@@ -363,7 +365,7 @@ public sealed class BonusButtons
     {
         s.Listed = false;
         s.T = 0f;
-        s.Button.interactable = false;
+        s.Button.Interactable = false;
         s.Button.SetActive(false);
     }
 
@@ -372,8 +374,8 @@ public sealed class BonusButtons
         foreach (var s in modifiers) Deactivate(s);
         foreach (var s in consumables) Deactivate(s);
         Deactivate(fastTravel);
-        purchasedModifiers.Clear();
-        purchasedConsumables.Clear();
+        PurchasedModifiers.Clear();
+        PurchasedConsumables.Clear();
         fastTravelList.Clear();
     }
 
@@ -405,9 +407,9 @@ public sealed class BonusButtons
     public void EnableAllButtons(bool on)
     {
         buttonsEnabled = on;
-        foreach (var s in modifiers) s.Button.interactable = on && s.Listed;
-        foreach (var s in consumables) s.Button.interactable = on && s.Listed;
-        fastTravel.Button.interactable = on && fastTravel.Listed;
+        foreach (var s in modifiers) s.Button.Interactable = on && s.Listed;
+        foreach (var s in consumables) s.Button.Interactable = on && s.Listed;
+        fastTravel.Button.Interactable = on && fastTravel.Listed;
     }
 
     // ---------------------------------------------------------------- what was used
@@ -439,7 +441,7 @@ public sealed class BonusButtons
             {
                 UsedAbilityFlags |= 1 << s.Index;
                 var proto = ArtifactStore.GetArtifactProtoData(artifactId);
-                s.Description = proto?._gemmedTitle ?? "";
+                s.Description = proto?.GemmedTitle ?? "";
                 Present(s);
             }
         shownGems = int.MinValue;
@@ -459,7 +461,7 @@ public sealed class BonusButtons
     // A used button leaves its column (the ones below move up a row) and flies to the middle.
     private void Present(Slot s)
     {
-        var list = s.IsConsumable ? purchasedConsumables : purchasedModifiers;
+        var list = s.IsConsumable ? PurchasedConsumables : PurchasedModifiers;
         int at = list.IndexOf(s);
         if (at >= 0)
         {
@@ -482,15 +484,15 @@ public sealed class BonusButtons
     /// <summary>The presentation: the picture grows, flies to the middle, bounces and goes; its name slides in above.</summary>
     public void DisplayButton(BonusIcon icon, BonusButtonType type, string text, Vector2 from)
     {
-        cur_show_id++;
-        isDisplaying = true;
+        Cur_show_id++;
+        IsDisplaying = true;
         if (shownIcon != BonusIcon.Count) presenterIcons[(int)shownIcon].SetActive(false);
         shownIcon = icon;
         if (icon != BonusIcon.Count) presenterIcons[(int)icon].SetActive(true);
         shownType = type;
         presenter.SetActive(true);
-        presenter.position = showPos = from;
-        presenter.scale = Vector2.One;
+        presenter.Position = showPos = from;
+        presenter.Scale = Vector2.One;
         showEnd = DisplayLocator;
         showT = 0f;
         phase = 1;
@@ -523,7 +525,7 @@ public sealed class BonusButtons
     private void EndPresentation()
     {
         phase = 0;
-        isDisplaying = false;
+        IsDisplaying = false;
         presenter.SetActive(false);
         descTarget = 400f;
     }
@@ -556,9 +558,9 @@ public sealed class BonusButtons
         StepPowerIcon();
         StepPresentation(dt);
         if (clock >= descOutAt) { descOutAt = float.PositiveInfinity; if (phase == 0) descTarget = 400f; }
-        float y = description.position.Y;
+        float y = description.Position.Y;
         descY = y + (descTarget - y) * MathF.Min(1f, 10f * dt);
-        if (descY != y) description.position = new Vector2(0f, descY);
+        if (descY != y) description.Position = new Vector2(0f, descY);
     }
 
     private void StepSlot(Slot s, float dt)
@@ -582,7 +584,7 @@ public sealed class BonusButtons
         if (s == fastTravel) o += ButtonSize + 12f;
         float x = Bump(-o, s.T, AnimationBounciness) + o;
         float rest = s == fastTravel ? -EdgeInset - ButtonSize - 12f : s.IsConsumable ? -EdgeInset : EdgeInset;
-        s.Button.position = new Vector2(rest + x, s.Y);
+        s.Button.Position = new Vector2(rest + x, s.Y);
     }
 
     private void StepGems(float dt)
@@ -592,12 +594,12 @@ public sealed class BonusButtons
         gemT = MathUtil.MoveTowards(gemT, gemShown ? 1f : 0f, AnimationSpeed * dt);
         gemY = RowY(0);
         float x = Bump(PixelsToOffscreen, gemT, AnimationBounciness) - PixelsToOffscreen;
-        gemChip.position = new Vector2(EdgeInset + x, gemY);
+        gemChip.Position = new Vector2(EdgeInset + x, gemY);
         if (!gemShown && gemT <= 0f) gemChip.SetActive(false);
         if (gemBlinkLeft.Running)
         {
             bool over = gemBlinkLeft.TickToZero(dt);
-            gemLabel.alpha = !over ? PingPong(clock, 0.5f) + 0.5f : 1f;
+            gemLabel.Alpha = !over ? PingPong(clock, 0.5f) + 0.5f : 1f;
         }
     }
 
@@ -606,7 +608,7 @@ public sealed class BonusButtons
         // For two seconds from the blink's start: alpha PingPong(5t + 0.85, 0.85) + 0.15.
         float since = clock - blinkFrom;
         float a = since >= 0f && since < 2f ? PingPong(5f * since + 0.85f, 0.85f) + 0.15f : 1f;
-        if (left.alpha != a) { left.alpha = a; right.alpha = a; }
+        if (left.Alpha != a) { left.Alpha = a; right.Alpha = a; }
     }
 
     private void StepPowerIcon()
@@ -617,7 +619,7 @@ public sealed class BonusButtons
         if (shownPower >= 0) powerGlyphs[(int)BonusIcons.ForPower(shownPower)].SetActive(false);
         shownPower = id;
         if (id >= 0) powerGlyphs[(int)BonusIcons.ForPower(id)].SetActive(true);
-        powerIcon.visible = id >= 0;
+        powerIcon.Visible = id >= 0;
     }
 
     /// <summary>The character power the icon shows (−1 none).</summary>
@@ -632,17 +634,17 @@ public sealed class BonusButtons
         {
             showT = MathF.Min(4.5f, showT + AnimationSpeed * dt);
             float k = showT < 1f ? showT * showT - showT + 1f : 0.25f * MathF.Sqrt(showT) + 0.75f;
-            presenter.scale = new Vector2(k, k);
+            presenter.Scale = new Vector2(k, k);
             float speed = shownType == BonusButtonType.Pickup ? 7f : 3.75f;
             showPos += (showEnd - showPos) * MathF.Min(1f, speed * dt);
-            presenter.position = showPos;
-            bool cut = c != null && c.IsPaused || p != null && (p.dying || p.IsDead);
+            presenter.Position = showPos;
+            bool cut = c != null && c.IsPaused || p != null && (p.Dying || p.IsDead);
             if (showT >= 4.5f || cut) { phase = 2; showT = 1f; showEnd = showPos; }
             return;
         }
         showT = MathF.Max(0f, showT - 5f * dt);
         float up = 1f - (showT + 2f * (showT - showT * showT));
-        presenter.position = showEnd + new Vector2(0f, 30f * up);
+        presenter.Position = showEnd + new Vector2(0f, 30f * up);
         if (showT <= 0f) EndPresentation();
     }
 
@@ -662,16 +664,16 @@ public sealed class BonusButtons
     public BonusIcon PresentedIcon => phase != 0 ? shownIcon : BonusIcon.Count;
     public string DescriptionText => description.text;
     /// <summary>Buttons shown or sliding in (not those on their way out).</summary>
-    public int ShownButtonCount => purchasedModifiers.Count + purchasedConsumables.Count + (fastTravel.Listed ? 1 : 0);
+    public int ShownButtonCount => PurchasedModifiers.Count + PurchasedConsumables.Count + (fastTravel.Listed ? 1 : 0);
     /// <summary>Buttons that a click would press now.</summary>
     public int PressableButtonCount
     {
         get
         {
             int n = 0;
-            foreach (var s in modifiers) if (s.Button.active && s.Button.interactable) n++;
-            foreach (var s in consumables) if (s.Button.active && s.Button.interactable) n++;
-            if (fastTravel.Button.active && fastTravel.Button.interactable) n++;
+            foreach (var s in modifiers) if (s.Button.active && s.Button.Interactable) n++;
+            foreach (var s in consumables) if (s.Button.active && s.Button.Interactable) n++;
+            if (fastTravel.Button.active && fastTravel.Button.Interactable) n++;
             return n;
         }
     }

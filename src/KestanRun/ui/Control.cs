@@ -15,12 +15,12 @@ public sealed class Control : Component
     private RunContext run = null!;
 
     /// <summary>True at start; set when a continue could not be paid for.</summary>
-    public bool canWatchAd = true;
+    public bool CanWatchAd { get; set; } = true;
 
     /// <summary>
     /// A rewarded-video service exists to offer a free continue. There is none on the desktop, so this stays false.
     /// </summary>
-    public bool RewardedVideoAvailable;
+    public bool RewardedVideoAvailable { get; set; }
 
     public const string WaitTextPrefix = "Continue? ";
     public const string WatchAdText = "WATCH AD TO GET A NEW LIFE";
@@ -29,15 +29,22 @@ public sealed class Control : Component
     /// <summary>How fast the dimmed background comes up, per second.</summary>
     public const float BackgroundFadePerSecond = 0.9f;
 
-    public UIWidget? gameOverPanel, sliderGO, waitGo, bg;
-    public UIButton? playNowBtn;
-    public UISlider? slider;
-    public UILabel? costLabel, costTxt, waitText, adsText;
+    public UIWidget? GameOverPanel { get; set; }
+    public UIWidget? SliderGO { get; set; }
+    public UIWidget? WaitGo { get; set; }
+    public UIWidget? Bg { get; set; }
+    public UIButton? PlayNowBtn { get; set; }
+    public UISlider? Slider { get; set; }
+    public UILabel? CostLabel { get; set; }
+    public UILabel? CostTxt { get; set; }
+    public UILabel? WaitText { get; set; }
+    public UILabel? AdsText { get; set; }
     /// <summary>Seconds left to decide.</summary>
-    public float timer = OfferSeconds;
-    public int timeInt;
-    public bool showAd, sliderPause;
-    public ResurrectMenu? Menu;
+    public float Timer { get; set; } = OfferSeconds;
+    public int TimeInt { get; set; }
+    public bool ShowAd { get; set; }
+    public bool SliderPause { get; set; }
+    public ResurrectMenu? Menu { get; set; }
 
     private bool open, away;
     private readonly Action<bool> onFocus;
@@ -63,23 +70,23 @@ public sealed class Control : Component
     /// <summary>Hooks the bar once its widgets are set.</summary>
     public void Wire()
     {
-        if (slider == null) return;
-        slider.OnValueChanged -= onSlider;
-        slider.OnValueChanged += onSlider;
+        if (Slider == null) return;
+        Slider.OnValueChanged -= onSlider;
+        Slider.OnValueChanged += onSlider;
     }
 
     /// <summary>The offer opened: the time to decide starts from the top.</summary>
     public void Open()
     {
-        timer = OfferSeconds;
-        showAd = false;
-        sliderPause = away;
-        ScreenBase.Show(waitGo);
-        ScreenBase.Show(sliderGO);
-        if (slider != null) slider.Value = 1f;
-        if (bg != null) bg.alpha = 0f;
-        adsText?.SetText("");
-        timeInt = -1;
+        Timer = OfferSeconds;
+        ShowAd = false;
+        SliderPause = away;
+        ScreenBase.Show(WaitGo);
+        ScreenBase.Show(SliderGO);
+        if (Slider != null) Slider.Value = 1f;
+        if (Bg != null) Bg.Alpha = 0f;
+        AdsText?.SetText("");
+        TimeInt = -1;
         ShowSecondsLeft();
         open = true;
     }
@@ -89,14 +96,14 @@ public sealed class Control : Component
     /// <summary>Hides the draining bar and fills it again.</summary>
     public void HideSlider()
     {
-        ScreenBase.Hide(sliderGO);
-        if (slider != null) slider.Value = 1f;
+        ScreenBase.Hide(SliderGO);
+        if (Slider != null) Slider.Value = 1f;
     }
 
     private void OnApplicationPause(bool paused)
     {
         away = paused;
-        sliderPause = paused;
+        SliderPause = paused;
     }
 
     protected override FrameHooks Hooks => FrameHooks.Update;
@@ -107,43 +114,43 @@ public sealed class Control : Component
         if (!open || away || (Menu?.Controller?.IsPaused ?? false)) return;
         // Real time: a paused game (time scale 0) must not hold the offer open for ever.
         float dt = Time.unscaledDeltaTime;
-        if (costTxt != null && costLabel != null) costTxt.SetText(costLabel.Text);
+        if (CostTxt != null && CostLabel != null) CostTxt.SetText(CostLabel.Text);
 
-        if (bg != null) bg.alpha = MathF.Min(1f, bg.alpha + BackgroundFadePerSecond * dt);
-        if (slider == null || sliderGO == null || !sliderGO.ActiveInHierarchy || slider.Value <= 0f || sliderPause) return;
-        timer = MathF.Max(0f, timer - dt);
+        if (Bg != null) Bg.Alpha = MathF.Min(1f, Bg.Alpha + BackgroundFadePerSecond * dt);
+        if (Slider == null || SliderGO == null || !SliderGO.ActiveInHierarchy || Slider.Value <= 0f || SliderPause) return;
+        Timer = MathF.Max(0f, Timer - dt);
         ShowSecondsLeft();
         var profile = run.Profile;
-        int banked = profile?.Player.specialCurrencyCount ?? 0;
+        int banked = profile?.Player.SpecialCurrencyCount ?? 0;
         int cost = profile?.GetResurrectionCost() ?? 1;
-        if (banked < cost && canWatchAd && RewardedVideoAvailable)
+        if (banked < cost && CanWatchAd && RewardedVideoAvailable)
         {
-            adsText?.SetText(WatchAdText);
-            showAd = true;
+            AdsText?.SetText(WatchAdText);
+            ShowAd = true;
         }
         else
         {
-            adsText?.SetText("");
-            showAd = false;
+            AdsText?.SetText("");
+            ShowAd = false;
         }
         // Last: an empty bar ends the offer, and nothing above should run after that.
-        slider.Value = timer / OfferSeconds;
+        Slider.Value = Timer / OfferSeconds;
     }
 
     // The whole seconds left, written only when they change.
     private void ShowSecondsLeft()
     {
-        int left = Math.Max(1, (int)MathF.Ceiling(timer));
-        if (left == timeInt) return;
-        timeInt = left;
-        waitText?.SetNumber(left, default, WaitTextPrefix);
+        int left = Math.Max(1, (int)MathF.Ceiling(Timer));
+        if (left == TimeInt) return;
+        TimeInt = left;
+        WaitText?.SetNumber(left, default, WaitTextPrefix);
     }
 
     // An empty bar: the offer has run out and the run goes to the post-run flow.
     private void OnSliderChanged(float value)
     {
         if (!open || value > 0f) return;
-        adsText?.SetText("");
+        AdsText?.SetText("");
         open = false;
         Menu?.restart();
     }

@@ -53,14 +53,14 @@ public sealed class CounterPulses
     {
         CoinPulse = MathF.Max(0f, CoinPulse - dt / Seconds);
         GemPulse = MathF.Max(0f, GemPulse - dt / Seconds);
-        coins.scale = new Vector2(1f + CoinBurst * CoinPulse);
-        gems.scale = new Vector2(1f + GemSwell * GemPulse);
+        coins.Scale = new Vector2(1f + CoinBurst * CoinPulse);
+        gems.Scale = new Vector2(1f + GemSwell * GemPulse);
     }
 
     /// <summary>A new run starts with the counters at rest.</summary>
     public void Reset()
     {
         CoinPulse = GemPulse = 0f;
-        coins.scale = gems.scale = Vector2.One;
+        coins.Scale = gems.Scale = Vector2.One;
     }
 }

@@ -15,13 +15,13 @@ namespace KestanRun.UI;
 /// </summary>
 public sealed class HudScreen : ScreenBase
 {
-    public ScreenManager? Manager;
+    public ScreenManager? Manager { get; set; }
 
     private UILabel? score, coins, gems, countDownLabel, meterLabel, envProgressLabel;
     private UIButton? pauseButton, powerButton;
     private UIPanel? meterFill, meterGlow, envProgressFill;
     private UIWidget? envProgressMove;
-    public PauseMenu? pauseMenu;
+    public PauseMenu? PauseMenu { get; set; }
     /// <summary>The side panels of modifiers, consumables and fast travel, with the presentation.</summary>
     public BonusButtons? Buttons { get; private set; }
     /// <summary>The coin counter's burst and the gem counter's swell as they are collected.</summary>
@@ -45,8 +45,10 @@ public sealed class HudScreen : ScreenBase
     private const float MeterWidth = 220f;
 
     // The environment progress bar: the share shown approaches full as the distance estimate runs out.
-    public float curDistanceRatio, lastDistTravelled, estimatedDistLeft;
-    public bool showingEnvProgress;
+    public float CurDistanceRatio { get; set; }
+    public float LastDistTravelled { get; set; }
+    public float EstimatedDistLeft { get; set; }
+    public bool ShowingEnvProgress { get; set; }
 
     public HudScreen(UIRoot ui) : base(ui) { }
 
@@ -68,51 +70,51 @@ public sealed class HudScreen : ScreenBase
 
     protected override void Build(UIWidget into)
     {
-        into.layer = 5;
+        into.Layer = 5;
         // Score, coins and gems: a chip each down the top left.
-        var chips = into.Add(new UIWidget("Counters") { anchor = UIAnchor.TopLeft, pivot = new Vector2(0, 1), position = new Vector2(20, -20), size = new Vector2(280, 170) });
-        var scoreChip = chips.Add(new UIPanel("ScoreChip") { anchor = UIAnchor.TopLeft, pivot = new Vector2(0, 1), size = new Vector2(280, 64), color = UIArt.ChipColor, cornerRadius = 14f });
+        var chips = into.Add(new UIWidget("Counters") { Anchor = UIAnchor.TopLeft, Pivot = new Vector2(0, 1), Position = new Vector2(20, -20), Size = new Vector2(280, 170) });
+        var scoreChip = chips.Add(new UIPanel("ScoreChip") { Anchor = UIAnchor.TopLeft, Pivot = new Vector2(0, 1), Size = new Vector2(280, 64), color = UIArt.ChipColor, CornerRadius = 14f });
         score = scoreChip.Add(UIArt.Text("Score", "", 44f, Color.White));
-        score.anchor = UIAnchor.Left; score.pivot = new Vector2(0, 0.5f); score.position = new Vector2(16, 0);
+        score.Anchor = UIAnchor.Left; score.Pivot = new Vector2(0, 0.5f); score.Position = new Vector2(16, 0);
         coins = Chip(chips, "Coin", -74, UIArt.CoinIcon("CoinIcon", 30f), UIArt.Gold);
         gems = Chip(chips, "Gem", -122, UIArt.GemIcon("GemIcon", 30f), UIArt.GemGreen);
 
         pauseButton = into.Add(new UIButton("PauseButton")
         {
-            anchor = UIAnchor.TopRight, pivot = new Vector2(1, 1), position = new Vector2(-20, -20), size = new Vector2(72, 72), cornerRadius = 16f,
-            normalColor = UIArt.ChipColor, hoverColor = new Color(0.2f, 0.24f, 0.36f, 0.8f), pressedColor = new Color(0.05f, 0.06f, 0.1f, 0.8f),
+            Anchor = UIAnchor.TopRight, Pivot = new Vector2(1, 1), Position = new Vector2(-20, -20), Size = new Vector2(72, 72), CornerRadius = 16f,
+            NormalColor = UIArt.ChipColor, HoverColor = new Color(0.2f, 0.24f, 0.36f, 0.8f), PressedColor = new Color(0.05f, 0.06f, 0.1f, 0.8f),
         });
         // Two bars: the pause sign.
-        pauseButton.Add(new UIPanel("BarL") { size = new Vector2(12, 34), position = new Vector2(-10, 0), color = Color.White, cornerRadius = 3f });
-        pauseButton.Add(new UIPanel("BarR") { size = new Vector2(12, 34), position = new Vector2(10, 0), color = Color.White, cornerRadius = 3f });
+        pauseButton.Add(new UIPanel("BarL") { Size = new Vector2(12, 34), Position = new Vector2(-10, 0), color = Color.White, CornerRadius = 3f });
+        pauseButton.Add(new UIPanel("BarR") { Size = new Vector2(12, 34), Position = new Vector2(10, 0), color = Color.White, CornerRadius = 3f });
         pauseButton.OnClick += OnPauseBtn;
 
         // The power meter, bottom right: a track, its fill, a glow behind when the power is ready.
         powerButton = into.Add(new UIButton("PowerMeter")
         {
-            anchor = UIAnchor.BottomRight, pivot = new Vector2(1, 0), position = new Vector2(-20, 20), size = new Vector2(MeterWidth + 24, 76), cornerRadius = 18f,
-            normalColor = UIArt.ChipColor, hoverColor = new Color(0.2f, 0.24f, 0.36f, 0.8f), pressedColor = new Color(0.05f, 0.06f, 0.1f, 0.8f),
+            Anchor = UIAnchor.BottomRight, Pivot = new Vector2(1, 0), Position = new Vector2(-20, 20), Size = new Vector2(MeterWidth + 24, 76), CornerRadius = 18f,
+            NormalColor = UIArt.ChipColor, HoverColor = new Color(0.2f, 0.24f, 0.36f, 0.8f), PressedColor = new Color(0.05f, 0.06f, 0.1f, 0.8f),
         });
-        meterGlow = powerButton.Add(new UIPanel("Glow") { anchor = UIAnchor.Stretch, stretchInsets = new UIInsets(-8, -8, -8, -8), color = new Color(1f, 0.85f, 0.3f, 0f), cornerRadius = 24f });
+        meterGlow = powerButton.Add(new UIPanel("Glow") { Anchor = UIAnchor.Stretch, StretchInsets = new UIInsets(-8, -8, -8, -8), color = new Color(1f, 0.85f, 0.3f, 0f), CornerRadius = 24f });
         meterGlow.depth = -1;
-        powerButton.Add(new UIPanel("Track") { anchor = UIAnchor.Bottom, pivot = new Vector2(0.5f, 0), position = new Vector2(0, 12), size = new Vector2(MeterWidth, 18), color = new Color(0, 0, 0, 0.45f), cornerRadius = 9f });
-        meterFill = powerButton.Add(new UIPanel("Fill") { anchor = UIAnchor.BottomLeft, pivot = new Vector2(0, 0), position = new Vector2(12, 12), size = new Vector2(0, 18), color = UIArt.Gold, cornerRadius = 9f });
+        powerButton.Add(new UIPanel("Track") { Anchor = UIAnchor.Bottom, Pivot = new Vector2(0.5f, 0), Position = new Vector2(0, 12), Size = new Vector2(MeterWidth, 18), color = new Color(0, 0, 0, 0.45f), CornerRadius = 9f });
+        meterFill = powerButton.Add(new UIPanel("Fill") { Anchor = UIAnchor.BottomLeft, Pivot = new Vector2(0, 0), Position = new Vector2(12, 12), Size = new Vector2(0, 18), color = UIArt.Gold, CornerRadius = 9f });
         meterFill.depth = 1;
         meterLabel = powerButton.Add(UIArt.Text("MeterLabel", Strings.Get("Btn_Power"), 24f, Color.White));
-        meterLabel.anchor = UIAnchor.Top; meterLabel.position = new Vector2(0, -20);
+        meterLabel.Anchor = UIAnchor.Top; meterLabel.Position = new Vector2(0, -20);
         powerButton.OnClick += OnPowerButton;
 
         // The environment progress bar, top centre; shown once the set switcher reports its estimate.
-        envProgressMove = into.Add(new UIPanel("EnvProgress") { anchor = UIAnchor.Top, pivot = new Vector2(0.5f, 1), position = new Vector2(0, -20), size = new Vector2(360, 48), color = UIArt.ChipColor, cornerRadius = 14f });
+        envProgressMove = into.Add(new UIPanel("EnvProgress") { Anchor = UIAnchor.Top, Pivot = new Vector2(0.5f, 1), Position = new Vector2(0, -20), Size = new Vector2(360, 48), color = UIArt.ChipColor, CornerRadius = 14f });
         envProgressLabel = envProgressMove.Add(UIArt.Text("EnvName", "", 20f, Color.White));
-        envProgressLabel.anchor = UIAnchor.Top; envProgressLabel.position = new Vector2(0, -12);
-        envProgressMove.Add(new UIPanel("EnvTrack") { anchor = UIAnchor.Bottom, pivot = new Vector2(0.5f, 0), position = new Vector2(0, 8), size = new Vector2(330, 10), color = new Color(0, 0, 0, 0.45f), cornerRadius = 5f });
-        envProgressFill = envProgressMove.Add(new UIPanel("EnvFill") { anchor = UIAnchor.BottomLeft, pivot = new Vector2(0, 0), position = new Vector2(15, 8), size = new Vector2(0, 10), color = UIArt.GemGreen, cornerRadius = 5f });
+        envProgressLabel.Anchor = UIAnchor.Top; envProgressLabel.Position = new Vector2(0, -12);
+        envProgressMove.Add(new UIPanel("EnvTrack") { Anchor = UIAnchor.Bottom, Pivot = new Vector2(0.5f, 0), Position = new Vector2(0, 8), Size = new Vector2(330, 10), color = new Color(0, 0, 0, 0.45f), CornerRadius = 5f });
+        envProgressFill = envProgressMove.Add(new UIPanel("EnvFill") { Anchor = UIAnchor.BottomLeft, Pivot = new Vector2(0, 0), Position = new Vector2(15, 8), Size = new Vector2(0, 10), color = UIArt.GemGreen, CornerRadius = 5f });
         envProgressMove.SetActive(false);
 
         BuildBalloonDamage(into);
 
-        countDownLabel = into.Add(new UILabel("Countdown", "", 140f) { position = new Vector2(0, 60), color = Color.White, effect = UITextEffect.Outline, effectColor = UIArt.Ink, effectDistance = 4f });
+        countDownLabel = into.Add(new UILabel("Countdown", "", 140f) { Position = new Vector2(0, 60), color = Color.White, Effect = UITextEffect.Outline, EffectColor = UIArt.Ink, EffectDistance = 4f });
 
         // The side buttons sit under the pause menu, which covers them while it shows.
         Buttons = new BonusButtons(into, run);
@@ -121,7 +123,7 @@ public sealed class HudScreen : ScreenBase
         Pulses.Listen(run.Events);
         ScorePopup = new ScoreBonusPopup(run, scoreChip, score);
         ScorePopup.Listen(run.Events);
-        pauseMenu = new PauseMenu(into, this);
+        PauseMenu = new PauseMenu(into, this);
         // Sized for any number they will show, so filling them allocates nothing.
         foreach (var l in new[] { score, coins, gems }) { l.SetText("0,000,000,000"); l.SetText(""); }
     }
@@ -135,20 +137,20 @@ public sealed class HudScreen : ScreenBase
             int side = i % 4;
             float band = i < 4 ? 36f : 110f;
             var anchor = side switch { 0 => UIAnchor.Top, 1 => UIAnchor.Bottom, 2 => UIAnchor.Left, _ => UIAnchor.Right };
-            var e = into.Add(new UIPanel("DamageEdge" + i) { anchor = anchor, color = new Color(0.9f, 0.12f, 0.1f, 0f), blocksPointer = false });
-            e.pivot = side switch { 0 => new Vector2(0.5f, 1), 1 => new Vector2(0.5f, 0), 2 => new Vector2(0, 0.5f), _ => new Vector2(1, 0.5f) };
-            e.size = side < 2 ? new Vector2(4000f, band) : new Vector2(band, 4000f);
+            var e = into.Add(new UIPanel("DamageEdge" + i) { Anchor = anchor, color = new Color(0.9f, 0.12f, 0.1f, 0f), BlocksPointer = false });
+            e.Pivot = side switch { 0 => new Vector2(0.5f, 1), 1 => new Vector2(0.5f, 0), 2 => new Vector2(0, 0.5f), _ => new Vector2(1, 0.5f) };
+            e.Size = side < 2 ? new Vector2(4000f, band) : new Vector2(band, 4000f);
             e.depth = -10;
-            e.visible = false;
+            e.Visible = false;
             damageEdges[i] = e;
         }
         // The basket's chip, top centre: a coral envelope over a basket, and the hits it can still take.
-        balloonChip = into.Add(new UIPanel("BalloonChip") { anchor = UIAnchor.Top, pivot = new Vector2(0.5f, 1), position = new Vector2(0, -20), size = new Vector2(150, 58), color = UIArt.ChipColor, cornerRadius = 14f, blocksPointer = false });
-        balloonChip.Add(new UIPanel("Envelope") { position = new Vector2(-42, 6), size = new Vector2(30, 32), color = Content.BalloonProp.Coral, cornerRadius = 15f });
-        balloonChip.Add(new UIPanel("Stripe") { position = new Vector2(-42, 6), size = new Vector2(8, 30), color = Content.BalloonProp.CreamStripe, cornerRadius = 4f });
-        balloonChip.Add(new UIPanel("Basket") { position = new Vector2(-42, -18), size = new Vector2(14, 10), color = Content.BalloonProp.Wicker, cornerRadius = 2f });
+        balloonChip = into.Add(new UIPanel("BalloonChip") { Anchor = UIAnchor.Top, Pivot = new Vector2(0.5f, 1), Position = new Vector2(0, -20), Size = new Vector2(150, 58), color = UIArt.ChipColor, CornerRadius = 14f, BlocksPointer = false });
+        balloonChip.Add(new UIPanel("Envelope") { Position = new Vector2(-42, 6), Size = new Vector2(30, 32), color = Content.BalloonProp.Coral, CornerRadius = 15f });
+        balloonChip.Add(new UIPanel("Stripe") { Position = new Vector2(-42, 6), Size = new Vector2(8, 30), color = Content.BalloonProp.CreamStripe, CornerRadius = 4f });
+        balloonChip.Add(new UIPanel("Basket") { Position = new Vector2(-42, -18), Size = new Vector2(14, 10), color = Content.BalloonProp.Wicker, CornerRadius = 2f });
         for (int i = 0; i < balloonPips.Length; i++)
-            balloonPips[i] = balloonChip.Add(new UIPanel("Pip" + i) { position = new Vector2(4 + i * 40, 0), size = new Vector2(28, 28), color = PipWhole, cornerRadius = 14f });
+            balloonPips[i] = balloonChip.Add(new UIPanel("Pip" + i) { Position = new Vector2(4 + i * 40, 0), Size = new Vector2(28, 28), color = PipWhole, CornerRadius = 14f });
         balloonChip.SetActive(false);
     }
 
@@ -160,9 +162,9 @@ public sealed class HudScreen : ScreenBase
         {
             balloonChip.SetActive(ride);
             // Below the set's progress bar when both show.
-            if (ride) balloonChip.position = new Vector2(0, showingEnvProgress ? -80 : -20);
+            if (ride) balloonChip.Position = new Vector2(0, ShowingEnvProgress ? -80 : -20);
         }
-        int hits = Math.Clamp(p.Balloon.balloonHits, 0, BalloonHitsToSink);
+        int hits = Math.Clamp(p.Balloon.BalloonHits, 0, BalloonHitsToSink);
         if (hits != shownBalloonHits)
         {
             shownBalloonHits = hits;
@@ -182,18 +184,18 @@ public sealed class HudScreen : ScreenBase
         for (int i = 0; i < damageEdges.Length; i++)
         {
             float a = k * (i < 4 ? 0.6f : 0.3f);
-            damageEdges[i].visible = a > 0f;
+            damageEdges[i].Visible = a > 0f;
             damageEdges[i].color = new Color(0.9f, 0.12f, 0.1f, a);
         }
     }
 
     private static UILabel Chip(UIWidget chips, string name, float y, UIWidget icon, Color color)
     {
-        var chip = chips.Add(new UIPanel(name + "Chip") { anchor = UIAnchor.TopLeft, pivot = new Vector2(0, 1), position = new Vector2(0, y), size = new Vector2(200, 42), color = UIArt.ChipColor, cornerRadius = 12f });
+        var chip = chips.Add(new UIPanel(name + "Chip") { Anchor = UIAnchor.TopLeft, Pivot = new Vector2(0, 1), Position = new Vector2(0, y), Size = new Vector2(200, 42), color = UIArt.ChipColor, CornerRadius = 12f });
         chip.Add(icon);
-        icon.anchor = UIAnchor.Left; icon.position = new Vector2(24, 0);
+        icon.Anchor = UIAnchor.Left; icon.Position = new Vector2(24, 0);
         var l = chip.Add(UIArt.Text(name + "Count", "", 30f, color));
-        l.anchor = UIAnchor.Left; l.pivot = new Vector2(0, 0.5f); l.position = new Vector2(48, 0);
+        l.Anchor = UIAnchor.Left; l.Pivot = new Vector2(0, 0.5f); l.Position = new Vector2(48, 0);
         return l;
     }
 
@@ -208,7 +210,7 @@ public sealed class HudScreen : ScreenBase
         shownFill = -1f;
         shownBalloonHits = -1;
         damageFlash = -1f;
-        pauseMenu?.HidePauseMenu();
+        PauseMenu?.HidePauseMenu();
         ResetEnvProgress();
         base.appear();
         Tick();
@@ -222,13 +224,13 @@ public sealed class HudScreen : ScreenBase
         var c = run.Controller;
         var p = run.Player;
         // During the resume countdown it pauses the count.
-        if (c == null || !IsShown || (c.IsPaused && !c.IsInCountdown) || !c.IsGameStarted || c.IsGameOver || p == null || p.dying || p.IsDead) return;
+        if (c == null || !IsShown || (c.IsPaused && !c.IsInCountdown) || !c.IsGameStarted || c.IsGameOver || p == null || p.Dying || p.IsDead) return;
         Manager?.Pause();
     }
 
     public void OnUnPaused()
     {
-        pauseMenu?.HidePauseMenu();
+        PauseMenu?.HidePauseMenu();
         Manager?.Unpause();
     }
 
@@ -251,24 +253,24 @@ public sealed class HudScreen : ScreenBase
         if (envProgressMove == null) return;
         envProgressLabel!.text = Strings.Get(setId switch { 1 => "Lbl_Env_1", 2 => "Lbl_Env_2", 3 => "Lbl_Env_3", 4 => "Lbl_Env_4", _ => "Lbl_Env_1" });
         envProgressMove.SetActive(true);
-        showingEnvProgress = true;
-        lastDistTravelled = run.Controller?.DistanceTraveled ?? 0f;
+        ShowingEnvProgress = true;
+        LastDistTravelled = run.Controller?.DistanceTraveled ?? 0f;
     }
 
     public void HideEnvProgress()
     {
         envProgressMove?.SetActive(false);
-        showingEnvProgress = false;
+        ShowingEnvProgress = false;
     }
 
     public void ResetEnvProgress()
     {
         HideEnvProgress();
-        curDistanceRatio = 0f;
-        estimatedDistLeft = 0f;
+        CurDistanceRatio = 0f;
+        EstimatedDistLeft = 0f;
     }
 
-    public void SetEstimatedDistanceLeft(float distance) => estimatedDistLeft = distance;
+    public void SetEstimatedDistanceLeft(float distance) => EstimatedDistLeft = distance;
 
     // ---------------------------------------------------------------- frame
 
@@ -298,7 +300,7 @@ public sealed class HudScreen : ScreenBase
         bool powerRunning = c.Powers.IsPowerActive();
         // A running power empties the meter over its time; otherwise the coins fill it.
         SetFill(powerRunning ? p.Powers.PowerTimeLeft : MathUtil.Clamp01(p.Powers.CoinCountForBonus / threshold));
-        int ready = !powerRunning && c.Powers.activePower != null && p.Powers.CoinCountForBonus >= threshold ? 1 : 0;
+        int ready = !powerRunning && c.Powers.ActivePower != null && p.Powers.CoinCountForBonus >= threshold ? 1 : 0;
         if (ready != shownReady)
         {
             shownReady = ready;
@@ -309,30 +311,30 @@ public sealed class HudScreen : ScreenBase
         glowClock = ready == 1 ? glowClock + Time.unscaledDeltaTime : 0f;
         meterGlow!.color = new Color(1f, 0.85f, 0.3f, ready == 1 ? 0.45f + 0.35f * MathF.Sin(glowClock * 6f) : 0f);
 
-        bool dying = p.dying || p.IsDead;
+        bool dying = p.Dying || p.IsDead;
         // Paused over the save-me offer the menu only resumes: the run's end is the offer's to decide.
         bool overOffer = c.IsPaused && !c.IsInCountdown && c.IsOfferOpen;
         bool paused = c.IsPaused && !c.IsInCountdown && (!dying || overOffer);
-        if (paused != (pauseMenu?.IsShown ?? false))
+        if (paused != (PauseMenu?.IsShown ?? false))
         {
-            if (paused) pauseMenu?.ShowPauseMenu(onlyResume: overOffer);
-            else pauseMenu?.HidePauseMenu();
+            if (paused) PauseMenu?.ShowPauseMenu(onlyResume: overOffer);
+            else PauseMenu?.HidePauseMenu();
         }
         // A tutorial death is a replay, not the end of the run: the HUD stays as it was.
         bool hideForDeath = dying && !c.IsTutorialMode;
-        pauseButton!.visible = !paused && !hideForDeath;
-        powerButton!.visible = !hideForDeath;
+        pauseButton!.Visible = !paused && !hideForDeath;
+        powerButton!.Visible = !hideForDeath;
         StepBalloonDamage(c, p, dying);
 
-        if (showingEnvProgress && envProgressFill != null)
+        if (ShowingEnvProgress && envProgressFill != null)
         {
             float now = c.DistanceTraveled;
-            float d = now - lastDistTravelled;
-            if (estimatedDistLeft > 0f) curDistanceRatio += d / estimatedDistLeft * (1f - curDistanceRatio);
-            curDistanceRatio = MathUtil.Clamp01(curDistanceRatio);
-            estimatedDistLeft -= d;
-            lastDistTravelled = now;
-            envProgressFill.size = new Vector2(330f * curDistanceRatio, 10f);
+            float d = now - LastDistTravelled;
+            if (EstimatedDistLeft > 0f) CurDistanceRatio += d / EstimatedDistLeft * (1f - CurDistanceRatio);
+            CurDistanceRatio = MathUtil.Clamp01(CurDistanceRatio);
+            EstimatedDistLeft -= d;
+            LastDistTravelled = now;
+            envProgressFill.Size = new Vector2(330f * CurDistanceRatio, 10f);
         }
     }
 
@@ -340,8 +342,8 @@ public sealed class HudScreen : ScreenBase
     {
         if (k == shownFill || meterFill == null) return;
         shownFill = k;
-        meterFill.size = new Vector2(MeterWidth * k, 18f);
-        meterFill.visible = k > 0.02f;
+        meterFill.Size = new Vector2(MeterWidth * k, 18f);
+        meterFill.Visible = k > 0.02f;
     }
 
     private static void Set(UILabel label, ref int shown, int value)
@@ -359,34 +361,36 @@ public sealed class PauseMenu
     private readonly RunContext run;
     private readonly UIWidget root;
     private readonly UIPanel panel;
-    public readonly UIButton UnPauseButton, RestartButton, homeButton;
+    public UIButton UnPauseButton { get; }
+    public UIButton RestartButton { get; }
+    public UIButton HomeButton { get; }
     /// <summary>The controller hides home where leaving would strand the runner (tunnels, balloon exits).</summary>
-    public bool ShowHomeButton = true;
+    public bool ShowHomeButton { get; set; } = true;
 
     public PauseMenu(UIWidget into, HudScreen hud)
     {
         this.hud = hud;
         run = RunContext.Of(hud.Ui.Scene);
-        root = into.Add(new UIWidget("PauseMenu") { anchor = UIAnchor.Stretch, modal = true });
-        root.layer = 12;
-        root.Add(new UIPanel("Dim") { anchor = UIAnchor.Stretch, color = UIArt.Dim });
-        panel = root.Add(new UIPanel("Panel") { size = new Vector2(460, 420), color = UIArt.PanelColor, cornerRadius = 22f, blocksPointer = true });
-        var title = panel.Add(new UILabel("Title", Strings.Get("Lbl_Paused"), 54f) { anchor = UIAnchor.Top, position = new Vector2(0, -60), color = UIArt.Gold, effect = UITextEffect.Outline, effectColor = UIArt.Ink });
+        root = into.Add(new UIWidget("PauseMenu") { Anchor = UIAnchor.Stretch, Modal = true });
+        root.Layer = 12;
+        root.Add(new UIPanel("Dim") { Anchor = UIAnchor.Stretch, color = UIArt.Dim });
+        panel = root.Add(new UIPanel("Panel") { Size = new Vector2(460, 420), color = UIArt.PanelColor, CornerRadius = 22f, BlocksPointer = true });
+        var title = panel.Add(new UILabel("Title", Strings.Get("Lbl_Paused"), 54f) { Anchor = UIAnchor.Top, Position = new Vector2(0, -60), color = UIArt.Gold, Effect = UITextEffect.Outline, EffectColor = UIArt.Ink });
         _ = title;
         UnPauseButton = Row(panel, "Resume", "Btn_Resume", -150, 0);
         RestartButton = Row(panel, "Restart", "Btn_Restart", -240, 1);
-        homeButton = Row(panel, "Home", "Btn_QuitToTitle", -330, 2);
+        HomeButton = Row(panel, "Home", "Btn_QuitToTitle", -330, 2);
         UnPauseButton.OnClick += hud.OnUnPaused;
         RestartButton.OnClick += OnRestart;
-        homeButton.OnClick += OnHomeButtonClicked;
+        HomeButton.OnClick += OnHomeButtonClicked;
         root.SetActive(false);
     }
 
     private static UIButton Row(UIWidget panel, string name, string key, float y, int kind)
     {
         var b = panel.Add(UIArt.Button(name, key, new Vector2(340, 72), kind));
-        b.anchor = UIAnchor.Top;
-        b.position = new Vector2(0, y);
+        b.Anchor = UIAnchor.Top;
+        b.Position = new Vector2(0, y);
         return b;
     }
 
@@ -394,10 +398,10 @@ public sealed class PauseMenu
 
     public void ShowPauseMenu(bool onlyResume = false)
     {
-        homeButton.visible = ShowHomeButton && !onlyResume;
-        RestartButton.visible = !onlyResume;
+        HomeButton.Visible = ShowHomeButton && !onlyResume;
+        RestartButton.Visible = !onlyResume;
         // Only as tall as the buttons it shows.
-        panel.size = new Vector2(460, onlyResume ? 240 : 420);
+        panel.Size = new Vector2(460, onlyResume ? 240 : 420);
         root.SetActive(true);
         var ui = root.Root;
         if (ui != null) ui.Focused = UnPauseButton;
@@ -417,7 +421,7 @@ public sealed class PauseMenu
     public void OnHomeButtonClicked()
     {
         if (!IsShown) return;
-        var dialog = hud.Manager?.confirmDialog;
+        var dialog = hud.Manager?.ConfirmDialog;
         if (dialog != null && Settings.GetBool("activate-quit-game-button", true))
             dialog.Ask(Strings.Get("Msg_QuitGame"), Strings.Get("Btn_No"), null, Strings.Get("Btn_Yes"), ExitGame);
         else ExitGame();

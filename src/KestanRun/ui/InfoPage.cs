@@ -10,7 +10,7 @@ namespace KestanRun.UI;
 /// </summary>
 public abstract class InfoPage : ScreenBase
 {
-    public ScreenManager? Manager;
+    public ScreenManager? Manager { get; set; }
     /// <summary>The ground every menu page is drawn on.</summary>
     public static readonly Color BackgroundColor = new(0.09f, 0.11f, 0.2f, 0.96f);
     private readonly string titleKey;
@@ -22,14 +22,14 @@ public abstract class InfoPage : ScreenBase
 
     protected sealed override void Build(UIWidget into)
     {
-        into.layer = 8;
-        into.Add(new UIPanel("Background") { anchor = UIAnchor.Stretch, color = BackgroundColor, blocksPointer = true });
+        into.Layer = 8;
+        into.Add(new UIPanel("Background") { Anchor = UIAnchor.Stretch, color = BackgroundColor, BlocksPointer = true });
         into.Add(new UILabel("Title", Strings.Get(titleKey), 52f)
         {
-            anchor = UIAnchor.Top, position = new Vector2(0, -52), color = UIArt.Gold, effect = UITextEffect.Outline, effectColor = UIArt.Ink, effectDistance = 3f, blocksPointer = false,
+            Anchor = UIAnchor.Top, Position = new Vector2(0, -52), color = UIArt.Gold, Effect = UITextEffect.Outline, EffectColor = UIArt.Ink, EffectDistance = 3f, BlocksPointer = false,
         });
         back = into.Add(UIArt.Button("Back", "Btn_Back", new Vector2(150, 60), 1, 28f));
-        back.anchor = UIAnchor.TopLeft; back.pivot = new Vector2(0f, 1f); back.position = new Vector2(24, -22);
+        back.Anchor = UIAnchor.TopLeft; back.Pivot = new Vector2(0f, 1f); back.Position = new Vector2(24, -22);
         back.OnClick += OnBackClicked;
         BuildPage(into);
     }
@@ -61,21 +61,21 @@ public abstract class InfoPage : ScreenBase
     /// <summary>A group of rows in a rounded panel: a caption on top, then label-and-value rows.</summary>
     protected static UIPanel Group(UIWidget into, string name, string captionKey, Vector2 at, Vector2 size)
     {
-        var g = into.Add(new UIPanel(name) { position = at, size = size, color = UIArt.PanelColor, cornerRadius = 18f });
+        var g = into.Add(new UIPanel(name) { Position = at, Size = size, color = UIArt.PanelColor, CornerRadius = 18f });
         var c = g.Add(UIArt.Text("Caption", Strings.Get(captionKey), 28f, UIArt.Gold));
-        c.anchor = UIAnchor.Top; c.position = new Vector2(0, -30);
+        c.Anchor = UIAnchor.Top; c.Position = new Vector2(0, -30);
         return g;
     }
 
     /// <summary>A row of a group: its caption on the left, its value on the right, sized for any number.</summary>
     protected static UILabel Row(UIWidget group, string captionKey, int index, Color valueColor)
     {
-        float w = group.size.X;
+        float w = group.Size.X;
         float y = -78 - 46 * index;
         var caption = group.Add(UIArt.Text("Caption" + index, captionKey.Length == 0 ? "" : Strings.Get(captionKey), 22f, new Color(0.78f, 0.82f, 0.92f)));
-        caption.anchor = UIAnchor.Top; caption.pivot = new Vector2(0f, 0.5f); caption.position = new Vector2(-w * 0.5f + 22, y);
+        caption.Anchor = UIAnchor.Top; caption.Pivot = new Vector2(0f, 0.5f); caption.Position = new Vector2(-w * 0.5f + 22, y);
         var value = group.Add(UIArt.Text("Value" + index, "", 24f, valueColor));
-        value.anchor = UIAnchor.Top; value.pivot = new Vector2(1f, 0.5f); value.position = new Vector2(w * 0.5f - 22, y);
+        value.Anchor = UIAnchor.Top; value.Pivot = new Vector2(1f, 0.5f); value.Position = new Vector2(w * 0.5f - 22, y);
         value.SetText("0,000,000,000 m"); value.SetText("");
         return value;
     }

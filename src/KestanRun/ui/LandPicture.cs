@@ -31,7 +31,7 @@ public static class LandPicture
         var sky = EnvironmentSetLooks.For(set);
         var (pal, _) = ThemedArt.LandLook(set);
         float w = size.X, h = size.Y;
-        var root = new UIPanel(name) { size = size, color = sky.SkyTop, cornerRadius = 10f, clipChildren = true };
+        var root = new UIPanel(name) { Size = size, color = sky.SkyTop, CornerRadius = 10f, ClipChildren = true };
         // The sky pales into the haze toward the horizon.
         root.Add(Box("SkyLow", w, h * 0.24f, Color.Lerp(sky.SkyTop, sky.Fog, 0.5f), 0f, h * 0.06f));
         root.Add(Box("Haze", w, h * 0.12f, sky.Fog, 0f, -h * 0.04f));
@@ -47,7 +47,7 @@ public static class LandPicture
     }
 
     private static UIPanel Box(string name, float w, float h, Color c, float x, float y, float rot = 0f, float radius = 0f) =>
-        new(name) { size = new Vector2(w, h), color = c, position = new Vector2(x, y), rotation = rot, cornerRadius = radius };
+        new(name) { Size = new Vector2(w, h), color = c, Position = new Vector2(x, y), Rotation = rot, CornerRadius = radius };
 
     // The landmark stands on the horizon (y = -0.1 h); the bank and ground drawn after it hide its foot.
     private static void AddLandmark(UIPanel into, Landmark mark, Palette pal, float w, float h)

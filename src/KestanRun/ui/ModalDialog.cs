@@ -25,7 +25,7 @@ public abstract class ModalDialog : ScreenBase
         this.onNegative = onNegative;
         this.onPositive = onPositive;
         // Built before it is filled: the first showing makes the widgets.
-        Root.modal = true;
+        Root.Modal = true;
         Fill(message, negative, positive);
         appear();
         ShownChanged?.Invoke(this, true);

@@ -10,11 +10,11 @@ namespace KestanRun.UI;
 /// </summary>
 public sealed class NewsLineLabel
 {
-    public int MaxCharsToShow = 40;
+    public int MaxCharsToShow { get; set; } = 40;
     /// <summary>Width of one character in interface units at the line's size.</summary>
-    public float averageCharWidth = 15f;
+    public float AverageCharWidth { get; set; } = 15f;
     /// <summary>Units per second: slow enough to read a line as it passes.</summary>
-    public float speed = 150f;
+    public float Speed { get; set; } = 150f;
 
     public int realMaxCharsToShow { get; private set; } = 40;
     public float realaverageCharWidth { get; private set; } = 15f;
@@ -24,8 +24,8 @@ public sealed class NewsLineLabel
     /// <summary>Seconds into the current pass; negative when the line stands still.</summary>
     public float curTime { get; private set; } = -1f;
 
-    public readonly UIPanel Strip;
-    public readonly UILabel Label;
+    public UIPanel Strip { get; }
+    public UILabel Label { get; }
     private string fullString = "";
     private readonly float oldy;
     private readonly Func<string> language;
@@ -36,12 +36,12 @@ public sealed class NewsLineLabel
         this.language = language;
         Strip = into.Add(new UIPanel("NewsFeed")
         {
-            anchor = UIAnchor.Top, pivot = new Vector2(0.5f, 1), position = new Vector2(0, -222), size = new Vector2(980, 40),
-            color = new Color(0.06f, 0.08f, 0.14f, 0.72f), cornerRadius = 12f, clipChildren = true, blocksPointer = false,
+            Anchor = UIAnchor.Top, Pivot = new Vector2(0.5f, 1), Position = new Vector2(0, -222), Size = new Vector2(980, 40),
+            color = new Color(0.06f, 0.08f, 0.14f, 0.72f), CornerRadius = 12f, ClipChildren = true, BlocksPointer = false,
         });
-        Label = Strip.Add(new UILabel("NewsLine", "", 24f) { color = Color.Hex("#f2ead2"), effect = UITextEffect.Outline, effectColor = UIArt.Ink, effectDistance = 1.5f, blocksPointer = false });
-        oldy = Label.position.Y;
-        Strip.visible = false;
+        Label = Strip.Add(new UILabel("NewsLine", "", 24f) { color = Color.Hex("#f2ead2"), Effect = UITextEffect.Outline, EffectColor = UIArt.Ink, EffectDistance = 1.5f, BlocksPointer = false });
+        oldy = Label.Position.Y;
+        Strip.Visible = false;
     }
 
     /// <summary>The text shown; setting it trims it and starts the line again.</summary>
@@ -52,7 +52,7 @@ public sealed class NewsLineLabel
         {
             fullString = (value ?? "").Trim();
             Label.text = fullString;
-            Strip.visible = fullString.Length > 0;
+            Strip.Visible = fullString.Length > 0;
             StartScrollIfNeeded();
         }
     }
@@ -63,19 +63,19 @@ public sealed class NewsLineLabel
     public void StartScrollIfNeeded()
     {
         realMaxCharsToShow = MaxCharsToShow;
-        realaverageCharWidth = averageCharWidth;
+        realaverageCharWidth = AverageCharWidth;
         if (IsWideScript(language()))
         {
             realMaxCharsToShow = (int)(MaxCharsToShow * 0.55f);
-            realaverageCharWidth = 2f * averageCharWidth;
+            realaverageCharWidth = 2f * AverageCharWidth;
         }
-        float h = realaverageCharWidth * fullString.Length * 0.5f + Strip.size.X * 0.5f;
+        float h = realaverageCharWidth * fullString.Length * 0.5f + Strip.Size.X * 0.5f;
         startPosition = h;
         endPosition = -h;
-        TotalTime = 2f * h / speed;
+        TotalTime = 2f * h / Speed;
         if (fullString.Length > realMaxCharsToShow) curTime = 0f;
         else curTime = -1f;
-        Label.position = new Vector2(curTime < 0 ? 0 : startPosition, oldy);
+        Label.Position = new Vector2(curTime < 0 ? 0 : startPosition, oldy);
     }
 
     /// <summary>Moves the scrolling text on; allocates nothing.</summary>
@@ -84,6 +84,6 @@ public sealed class NewsLineLabel
         if (curTime < 0f || TotalTime <= 0f) return;
         curTime += dt;
         if (curTime >= TotalTime) curTime -= TotalTime * MathF.Floor(curTime / TotalTime);
-        Label.position = new Vector2(startPosition + (endPosition - startPosition) * curTime / TotalTime, oldy);
+        Label.Position = new Vector2(startPosition + (endPosition - startPosition) * curTime / TotalTime, oldy);
     }
 }

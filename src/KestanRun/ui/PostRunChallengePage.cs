@@ -38,40 +38,40 @@ public sealed class PostRunChallengePage
     public PostRunChallengePage(UIWidget page)
     {
         countdown = page.Add(UIArt.Text("ChallengeCountdown", "", 26f, new Color(0.75f, 0.8f, 0.9f)));
-        countdown.anchor = UIAnchor.Top; countdown.position = new Vector2(0, -96);
+        countdown.Anchor = UIAnchor.Top; countdown.Position = new Vector2(0, -96);
         for (int i = 0; i < Cells; i++)
         {
-            var row = rows[i] = page.Add(new UIPanel("Challenge" + i) { anchor = UIAnchor.Top, position = new Vector2(0, -170 - 96 * i), size = new Vector2(760, 84), color = UIArt.ChipColor, cornerRadius = 12f });
+            var row = rows[i] = page.Add(new UIPanel("Challenge" + i) { Anchor = UIAnchor.Top, Position = new Vector2(0, -170 - 96 * i), Size = new Vector2(760, 84), color = UIArt.ChipColor, CornerRadius = 12f });
             titles[i] = row.Add(UIArt.Text("Title", "", 26f, Color.White));
-            titles[i].anchor = UIAnchor.TopLeft; titles[i].pivot = new Vector2(0f, 1f); titles[i].position = new Vector2(24, -10); titles[i].maxWidth = 520f;
+            titles[i].Anchor = UIAnchor.TopLeft; titles[i].Pivot = new Vector2(0f, 1f); titles[i].Position = new Vector2(24, -10); titles[i].MaxWidth = 520f;
             amounts[i] = row.Add(UIArt.Text("Amount", "", 24f, UIArt.Gold));
-            amounts[i].anchor = UIAnchor.TopRight; amounts[i].pivot = new Vector2(1f, 1f); amounts[i].position = new Vector2(-24, -12);
-            var track = row.Add(new UIPanel("Track") { anchor = UIAnchor.BottomLeft, pivot = new Vector2(0f, 0f), position = new Vector2(24, 14), size = new Vector2(BarWidth, 16), color = new Color(0, 0, 0, 0.35f), cornerRadius = 8f });
-            bars[i] = track.Add(new UIPanel("Fill") { anchor = UIAnchor.Left, pivot = new Vector2(0f, 0.5f), size = new Vector2(0, 16), color = Color.Hex("#58b8e8"), cornerRadius = 8f });
-            row.visible = false;
+            amounts[i].Anchor = UIAnchor.TopRight; amounts[i].Pivot = new Vector2(1f, 1f); amounts[i].Position = new Vector2(-24, -12);
+            var track = row.Add(new UIPanel("Track") { Anchor = UIAnchor.BottomLeft, Pivot = new Vector2(0f, 0f), Position = new Vector2(24, 14), Size = new Vector2(BarWidth, 16), color = new Color(0, 0, 0, 0.35f), CornerRadius = 8f });
+            bars[i] = track.Add(new UIPanel("Fill") { Anchor = UIAnchor.Left, Pivot = new Vector2(0f, 0.5f), Size = new Vector2(0, 16), color = Color.Hex("#58b8e8"), CornerRadius = 8f });
+            row.Visible = false;
         }
     }
 
     /// <summary>Fills the cells from the weekly challenges, soonest to end first; false when there are none.</summary>
     public bool Fill(WeeklyChallenges weekly)
     {
-        var list = new List<ObjectiveProtoData>(weekly.weeklyObjectivesList);
-        list.Sort((a, b) => a._endDate != b._endDate ? a._endDate.CompareTo(b._endDate) : a._id.CompareTo(b._id));
+        var list = new List<ObjectiveProtoData>(weekly.WeeklyObjectivesList);
+        list.Sort((a, b) => a.EndDate != b.EndDate ? a.EndDate.CompareTo(b.EndDate) : a.Id.CompareTo(b.Id));
         count = Math.Min(Cells, list.Count);
         for (int i = 0; i < Cells; i++)
         {
-            rows[i].visible = i < count;
+            rows[i].Visible = i < count;
             if (i >= count) continue;
             var o = list[i];
-            int target = Math.Max(1, o.First?._statValue ?? 1);
+            int target = Math.Max(1, o.First?.StatValue ?? 1);
             targets[i] = target;
             suffixes[i] = " / " + target.ToString("N0", CultureInfo.InvariantCulture);
-            titles[i].SetText(o._title);
-            from[i] = Math.Clamp(weekly.PreviousWeeklyObjectiveStats.GetValueOrDefault(o._id, 0), 0, target);
+            titles[i].SetText(o.Title);
+            from[i] = Math.Clamp(weekly.PreviousWeeklyObjectiveStats.GetValueOrDefault(o.Id, 0), 0, target);
             to[i] = Math.Clamp((int)Math.Min(int.MaxValue, WeeklyChallenges.Progress(o)), 0, target);
             bars[i].color = to[i] >= target ? UIArt.Chosen : Color.Hex("#58b8e8");
         }
-        firstEnd = count > 0 ? list[0]._endDate : DateTimeOffset.MinValue;
+        firstEnd = count > 0 ? list[0].EndDate : DateTimeOffset.MinValue;
         t = 0f;
         sinceCountdown = 1f;
         Advance(0f);
@@ -92,7 +92,7 @@ public sealed class PostRunChallengePage
         {
             float k = Math.Clamp((t - i * CellSeconds) / CellSeconds, 0f, 1f);
             float v = from[i] + (to[i] - from[i]) * k;
-            bars[i].size = new Vector2(BarWidth * v / targets[i], 16);
+            bars[i].Size = new Vector2(BarWidth * v / targets[i], 16);
             amounts[i].SetNumber((int)v, "N0", default, suffixes[i]);
         }
         return t >= count * CellSeconds;

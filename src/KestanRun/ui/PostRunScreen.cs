@@ -17,8 +17,8 @@ namespace KestanRun.UI;
 /// </summary>
 public sealed class PostRunScreen : ScreenBase
 {
-    public RunLauncher? Launcher;
-    public ScreenManager? Manager;
+    public RunLauncher? Launcher { get; set; }
+    public ScreenManager? Manager { get; set; }
 
     /// <summary>Page positions: in view, waiting on the right, gone to the left.</summary>
     public const float InView = 0f, OffRight = 1000f, OffLeft = -1000f;
@@ -69,7 +69,7 @@ public sealed class PostRunScreen : ScreenBase
     public bool RewardPanelShown => rewardPanel != null && rewardPanel.active;
     public string RewardText => rewardLabel?.text ?? "";
     /// <summary>The friends passed and places gained the page says; empty when it says nothing.</summary>
-    public string StandingsText => standingsPanel is { visible: true } && standingsLabel != null ? standingsLabel.text : "";
+    public string StandingsText => standingsPanel is { Visible: true } && standingsLabel != null ? standingsLabel.text : "";
     public UIButton? PlayAgainButton => play;
     public UIButton? MenuButton => menu;
     public UIButton? StatsButton => statsButton;
@@ -77,7 +77,7 @@ public sealed class PostRunScreen : ScreenBase
     public UIButton? SpeedUpButton => speedUpButton;
     public UIButton? RewardButton => rewardButton;
     public UIWidget? BottomPanel => bottomPanel;
-    public bool WeeklyChallengesExist;
+    public bool WeeklyChallengesExist { get; set; }
     /// <summary>The weekly challenges' page.</summary>
     public PostRunChallengePage? Challenges { get; private set; }
     private bool challengeCellsDone;
@@ -88,19 +88,19 @@ public sealed class PostRunScreen : ScreenBase
     protected override void Build(UIWidget into)
     {
         // Modal: the world behind takes no click; nothing under the screen starts a run.
-        into.modal = true;
-        into.layer = 11;
-        into.Add(new UIPanel("Dim") { anchor = UIAnchor.Stretch, color = UIArt.Dim, blocksPointer = true });
+        into.Modal = true;
+        into.Layer = 11;
+        into.Add(new UIPanel("Dim") { Anchor = UIAnchor.Stretch, color = UIArt.Dim, BlocksPointer = true });
         var title = into.Add(new UILabel("Title", Strings.Get("Ttl_RunOver"), 50f)
         {
-            anchor = UIAnchor.Top, position = new Vector2(0, -44), color = UIArt.Gold, effect = UITextEffect.Outline, effectColor = UIArt.Ink, effectDistance = 3f,
+            Anchor = UIAnchor.Top, Position = new Vector2(0, -44), color = UIArt.Gold, Effect = UITextEffect.Outline, EffectColor = UIArt.Ink, EffectDistance = 3f,
         });
-        title.blocksPointer = false;
+        title.BlocksPointer = false;
 
         // The pages sit side by side in a window that clips them, so only the page in view shows.
-        pages = into.Add(new UIWidget("Pages") { position = new Vector2(0, 22), size = new Vector2(900, 470), clipChildren = true });
+        pages = into.Add(new UIWidget("Pages") { Position = new Vector2(0, 22), Size = new Vector2(900, 470), ClipChildren = true });
         weeklyRoot = pages.Add(PagePanel("WeeklyPage"));
-        weeklyRoot.Add(new UILabel("WeeklyCaption", Strings.Get("Ttl_Weekly"), 34f) { anchor = UIAnchor.Top, position = new Vector2(0, -40), color = UIArt.Gold });
+        weeklyRoot.Add(new UILabel("WeeklyCaption", Strings.Get("Ttl_Weekly"), 34f) { Anchor = UIAnchor.Top, Position = new Vector2(0, -40), color = UIArt.Gold });
         Challenges = new PostRunChallengePage(weeklyRoot);
         objectivesRoot = pages.Add(PagePanel("ObjectivesPage"));
         BuildObjectives(objectivesRoot);
@@ -108,63 +108,63 @@ public sealed class PostRunScreen : ScreenBase
         Stats = new StatsPage(statsRoot, run);
 
         // Friends passed and online places gained: one line in the gap under the pages, only when there is news.
-        standingsPanel = into.Add(new UIPanel("Standings") { anchor = UIAnchor.Bottom, pivot = new Vector2(0.5f, 0f), position = new Vector2(0, 121), size = new Vector2(880, 30), color = new Color(0.1f, 0.16f, 0.3f, 0.95f), cornerRadius = 12f, blocksPointer = false, visible = false });
+        standingsPanel = into.Add(new UIPanel("Standings") { Anchor = UIAnchor.Bottom, Pivot = new Vector2(0.5f, 0f), Position = new Vector2(0, 121), Size = new Vector2(880, 30), color = new Color(0.1f, 0.16f, 0.3f, 0.95f), CornerRadius = 12f, BlocksPointer = false, Visible = false });
         standingsPanel.depth = 2;
         standingsLabel = standingsPanel.Add(UIArt.Text("StandingsText", "", 21f, UIArt.Gold));
-        standingsLabel.maxWidth = 860f;
-        standingsLabel.blocksPointer = false;
+        standingsLabel.MaxWidth = 860f;
+        standingsLabel.BlocksPointer = false;
 
         // The bottom panel waits below the screen until the statistics have counted up.
-        bottomPanel = into.Add(new UIPanel("BottomPanel") { anchor = UIAnchor.Bottom, pivot = new Vector2(0.5f, 0f), size = new Vector2(900, 104), color = UIArt.PanelColor, cornerRadius = 20f, blocksPointer = true });
+        bottomPanel = into.Add(new UIPanel("BottomPanel") { Anchor = UIAnchor.Bottom, Pivot = new Vector2(0.5f, 0f), Size = new Vector2(900, 104), color = UIArt.PanelColor, CornerRadius = 20f, BlocksPointer = true });
         statsButton = bottomPanel.Add(UIArt.Button("StatsToggle", "Btn_StatsToggle", new Vector2(170, 68), 1, 26f));
-        statsButton.position = new Vector2(-335, 0);
+        statsButton.Position = new Vector2(-335, 0);
         statsButton.OnClick += OnStatsButtonClicked;
         // The arrow turns half round while the statistics show.
-        statsArrow = statsButton.Add(new UIPanel("Sprite") { position = new Vector2(-66, 0), size = new Vector2(18, 18), rotation = 45f, color = UIArt.Gold, cornerRadius = 2f });
+        statsArrow = statsButton.Add(new UIPanel("Sprite") { Position = new Vector2(-66, 0), Size = new Vector2(18, 18), Rotation = 45f, color = UIArt.Gold, CornerRadius = 2f });
         menu = bottomPanel.Add(UIArt.Button("Menu", "Btn_Menu", new Vector2(170, 68), 1, 28f));
-        menu.position = new Vector2(-150, 0);
+        menu.Position = new Vector2(-150, 0);
         menu.OnClick += OnMenuClicked;
         play = bottomPanel.Add(UIArt.Button("PlayAgain", "Btn_PlayAgain", new Vector2(250, 76), 0, 32f));
-        play.position = new Vector2(70, 0);
+        play.Position = new Vector2(70, 0);
         play.OnClick += OnPlayClicked;
         upgrades = bottomPanel.Add(UIArt.Button("Upgrades", "Btn_Upgrades", new Vector2(190, 68), 1, 26f));
-        upgrades.position = new Vector2(320, 0);
+        upgrades.Position = new Vector2(320, 0);
         upgrades.OnClick += OnUpgradesClicked;
 
         speedUpButton = into.Add(UIArt.Button("SpeedUp", "Btn_SpeedUp", new Vector2(120, 56), 1, 30f));
-        speedUpButton.anchor = UIAnchor.BottomRight; speedUpButton.pivot = new Vector2(1f, 0f); speedUpButton.position = new Vector2(-24, 24);
+        speedUpButton.Anchor = UIAnchor.BottomRight; speedUpButton.Pivot = new Vector2(1f, 0f); speedUpButton.Position = new Vector2(-24, 24);
         speedUpButton.OnClick += OnSpeedUpButton;
 
         // The reward panel drops from above over everything else on the screen.
-        rewardPanel = into.Add(new UIPanel("RewardPanel") { anchor = UIAnchor.Top, pivot = new Vector2(0.5f, 1f), size = new Vector2(620, 120), color = new Color(0.16f, 0.12f, 0.32f, 0.97f), cornerRadius = 20f, blocksPointer = true });
+        rewardPanel = into.Add(new UIPanel("RewardPanel") { Anchor = UIAnchor.Top, Pivot = new Vector2(0.5f, 1f), Size = new Vector2(620, 120), color = new Color(0.16f, 0.12f, 0.32f, 0.97f), CornerRadius = 20f, BlocksPointer = true });
         rewardPanel.depth = 5;
         var star = rewardPanel.Add(UIArt.StarIcon("RewardIcon", 64f));
-        star.anchor = UIAnchor.Left; star.position = new Vector2(62, 0);
+        star.Anchor = UIAnchor.Left; star.Position = new Vector2(62, 0);
         rewardLabel = rewardPanel.Add(UIArt.Text("RewardLabel", "", 30f, Color.White));
-        rewardLabel.anchor = UIAnchor.Left; rewardLabel.pivot = new Vector2(0f, 0.5f); rewardLabel.position = new Vector2(118, 0);
-        rewardButton = rewardPanel.Add(new UIButton("RewardButton") { anchor = UIAnchor.Stretch, drawBackground = false });
+        rewardLabel.Anchor = UIAnchor.Left; rewardLabel.Pivot = new Vector2(0f, 0.5f); rewardLabel.Position = new Vector2(118, 0);
+        rewardButton = rewardPanel.Add(new UIButton("RewardButton") { Anchor = UIAnchor.Stretch, DrawBackground = false });
         rewardButton.OnClick += OnRewardButtonClicked;
         rewardLabel.SetText(new string('M', 30)); rewardLabel.SetText("");
     }
 
     private static UIPanel PagePanel(string name) =>
-        new(name) { size = new Vector2(880, 460), color = UIArt.PanelColor, cornerRadius = 22f, blocksPointer = true };
+        new(name) { Size = new Vector2(880, 460), color = UIArt.PanelColor, CornerRadius = 22f, BlocksPointer = true };
 
     private void BuildObjectives(UIWidget page)
     {
-        page.Add(new UILabel("ObjectivesTitle", Strings.Get("Ttl_Objectives"), 38f) { anchor = UIAnchor.Top, position = new Vector2(0, -44), color = UIArt.Gold, effect = UITextEffect.Shadow, effectColor = UIArt.Shadow });
+        page.Add(new UILabel("ObjectivesTitle", Strings.Get("Ttl_Objectives"), 38f) { Anchor = UIAnchor.Top, Position = new Vector2(0, -44), color = UIArt.Gold, Effect = UITextEffect.Shadow, EffectColor = UIArt.Shadow });
         levelLabel = page.Add(UIArt.Text("Level", "", 30f, Color.Hex("#9fe8ff")));
-        levelLabel.anchor = UIAnchor.Top; levelLabel.position = new Vector2(0, -96);
+        levelLabel.Anchor = UIAnchor.Top; levelLabel.Position = new Vector2(0, -96);
         objectivesCaption = page.Add(UIArt.Text("Caption", Strings.Get("Lbl_ObjectivesDone"), 26f, new Color(0.75f, 0.8f, 0.9f)));
-        objectivesCaption.anchor = UIAnchor.Top; objectivesCaption.position = new Vector2(0, -150);
+        objectivesCaption.Anchor = UIAnchor.Top; objectivesCaption.Position = new Vector2(0, -150);
         for (int i = 0; i < objectiveLines.Length; i++)
         {
-            var row = page.Add(new UIPanel("Row" + i) { anchor = UIAnchor.Top, position = new Vector2(0, -210 - 70 * i), size = new Vector2(760, 58), color = UIArt.ChipColor, cornerRadius = 12f });
+            var row = page.Add(new UIPanel("Row" + i) { Anchor = UIAnchor.Top, Position = new Vector2(0, -210 - 70 * i), Size = new Vector2(760, 58), color = UIArt.ChipColor, CornerRadius = 12f });
             objectiveTicks[i] = row.Add(UIArt.Tick("Tick", 34f));
-            objectiveTicks[i].anchor = UIAnchor.Left; objectiveTicks[i].position = new Vector2(36, 0);
+            objectiveTicks[i].Anchor = UIAnchor.Left; objectiveTicks[i].Position = new Vector2(36, 0);
             objectiveLines[i] = row.Add(UIArt.Text("Line", "", 26f, Color.White));
-            objectiveLines[i].anchor = UIAnchor.Left; objectiveLines[i].pivot = new Vector2(0f, 0.5f); objectiveLines[i].position = new Vector2(70, 0);
-            objectiveLines[i].maxWidth = 670f;
+            objectiveLines[i].Anchor = UIAnchor.Left; objectiveLines[i].Pivot = new Vector2(0f, 0.5f); objectiveLines[i].Position = new Vector2(70, 0);
+            objectiveLines[i].MaxWidth = 670f;
             objectiveLines[i].SetText(new string('M', 40)); objectiveLines[i].SetText("");
         }
         levelLabel.SetText("Level 0,000,000"); levelLabel.SetText("");
@@ -183,17 +183,17 @@ public sealed class PostRunScreen : ScreenBase
         bottomT = -1f;
         rewardStage = 0;
         Hide(rewardPanel);
-        if (rewardPanel != null) rewardPanel.position = new Vector2(0, RewardParked);
-        if (speedUpButton != null) { speedUpButton.interactable = false; speedUpButton.visible = true; }
+        if (rewardPanel != null) rewardPanel.Position = new Vector2(0, RewardParked);
+        if (speedUpButton != null) { speedUpButton.Interactable = false; speedUpButton.Visible = true; }
         SetBottomPanel(0f);
-        if (upgrades != null) upgrades.visible = Manager?.Page("upgrades") != null;
+        if (upgrades != null) upgrades.Visible = Manager?.Page("upgrades") != null;
         LayOutBottomButtons();
-        Stats?.SetDeathPortrait(run.Player?.DeathType ?? DeathTypes.Fence, run.Profile?.Player.lifetimePlays ?? 0, Ui.Scene.Random.seed);
+        Stats?.SetDeathPortrait(run.Player?.DeathType ?? DeathTypes.Fence, run.Profile?.Player.LifetimePlays ?? 0, Ui.Scene.Random.seed);
         Stats?.DecideComparison();
         Stats?.Reset();
         base.appear();
         Ui.Focused = null;
-        WeeklyChallengesExist = KestanRun.Config.Settings.Of(Ui.Scene).GetBool("always-display-weekly-postrun", false) && run.Profile?.Weekly.weeklyObjectivesList.Count > 0
+        WeeklyChallengesExist = KestanRun.Config.Settings.Of(Ui.Scene).GetBool("always-display-weekly-postrun", false) && run.Profile?.Weekly.WeeklyObjectivesList.Count > 0
             || ObjectivesDataUpdater.AreAnyWeeklyChallengesCompleted(run);
         standingsShown = -1;
         ShowStandings();
@@ -212,7 +212,7 @@ public sealed class PostRunScreen : ScreenBase
     {
         canSwitchPages = false;
         Show(weeklyRoot); Hide(objectivesRoot);
-        if (statsButton != null) statsButton.visible = false;
+        if (statsButton != null) statsButton.Visible = false;
         PlaceNow(InView, OffRight, OffRight);
         SetArrow(false);
         statsShowing = false;
@@ -224,11 +224,11 @@ public sealed class PostRunScreen : ScreenBase
         // The challenges finished in the run and not yet collected are paid here, each by its reward.
         int paid = 0;
         string? what = null;
-        foreach (var o in profile.Weekly.weeklyObjectivesList)
+        foreach (var o in profile.Weekly.WeeklyObjectivesList)
         {
-            if (!profile.Player.objectivesUnclaimed.Contains(o._id) || !profile.Weekly.RewardObjective(o._id)) continue;
+            if (!profile.Player.ObjectivesUnclaimed.Contains(o.Id) || !profile.Weekly.RewardObjective(o.Id)) continue;
             paid++;
-            what ??= ObjectivesScreen.RewardText(o._rewardType, o._rewardValue);
+            what ??= ObjectivesScreen.RewardText(o.RewardType, o.RewardValue);
         }
         if (paid == 0) return;
         profile.Weekly.SaveChallenges();
@@ -242,13 +242,13 @@ public sealed class PostRunScreen : ScreenBase
     {
         canSwitchPages = false;
         Hide(weeklyRoot); Show(objectivesRoot);
-        if (statsButton != null) statsButton.visible = true;
+        if (statsButton != null) statsButton.Visible = true;
         PlaceNow(OffRight, InView, OffRight);
         SetArrow(false);
         statsShowing = false;
         PageInView = PageId.Objectives;
         FillObjectives(out bool reward);
-        if (speedUpButton != null) speedUpButton.interactable = true;
+        if (speedUpButton != null) speedUpButton.Interactable = true;
         if (reward) ShowRewardPanelDelay(0.5f);
         objectivesTimer.Start(ObjectivesSeconds);
     }
@@ -268,10 +268,10 @@ public sealed class PostRunScreen : ScreenBase
             if (o == null) continue;
             SetLine(shown++, Goal(o), true);
         }
-        var active = profile?.Player.objectivesActive;
+        var active = profile?.Player.ObjectivesActive;
         for (int i = 0; active != null && i < active.Count && shown < objectiveLines.Length; i++)
             if (active[i] is { } o) SetLine(shown++, Goal(ObjectivesScreen.Shipped(o)), false);
-        for (int i = shown; i < objectiveLines.Length; i++) objectiveLines[i].Parent!.visible = false;
+        for (int i = shown; i < objectiveLines.Length; i++) objectiveLines[i].Parent!.Visible = false;
         if (objectivesCaption != null) objectivesCaption.SetText(Strings.Get(n > 0 ? "Lbl_ObjectivesDone" : "Lbl_ObjectivesOpen"));
         bool levelUp = profile != null && rank > profile.LastRunLevelBefore;
         reward = n > 0 || levelUp;
@@ -283,15 +283,15 @@ public sealed class PostRunScreen : ScreenBase
     // The line says what the objective asks; its short name is the objectives page's.
     private static string Goal(ObjectiveProtoData o)
     {
-        return o._descriptionPreEarned ?? o._descriptionEarned ?? o._title;
+        return o.DescriptionPreEarned ?? o.DescriptionEarned ?? o.Title;
     }
 
     private void SetLine(int i, string text, bool complete)
     {
-        objectiveLines[i].Parent!.visible = true;
+        objectiveLines[i].Parent!.Visible = true;
         objectiveLines[i].SetText(text);
         objectiveLines[i].color = complete ? new Color(0.55f, 1f, 0.65f) : Color.White;
-        objectiveTicks[i].visible = complete;
+        objectiveTicks[i].Visible = complete;
     }
 
     /// <summary>The statistics page slides in and starts counting after a moment.</summary>
@@ -329,7 +329,7 @@ public sealed class PostRunScreen : ScreenBase
     public void CanSwitchPages()
     {
         canSwitchPages = true;
-        if (speedUpButton != null) { speedUpButton.interactable = false; speedUpButton.visible = false; }
+        if (speedUpButton != null) { speedUpButton.Interactable = false; speedUpButton.Visible = false; }
         speed = 1f;
     }
 
@@ -345,11 +345,11 @@ public sealed class PostRunScreen : ScreenBase
 
     private void ShowRewardPanelNow()
     {
-        if (speedUpButton != null) speedUpButton.interactable = false;
+        if (speedUpButton != null) speedUpButton.Interactable = false;
         if (rewardPanel == null) return;
-        rewardPanel.position = new Vector2(0, RewardParked);
+        rewardPanel.Position = new Vector2(0, RewardParked);
         Show(rewardPanel);
-        if (rewardLabel != null) rewardLabel.alpha = 0f;
+        if (rewardLabel != null) rewardLabel.Alpha = 0f;
         rewardStage = 1;
         rewardT = 0f;
     }
@@ -365,7 +365,7 @@ public sealed class PostRunScreen : ScreenBase
         rewardStage = 0;
         ShowingRewardPanel = false;
         Hide(rewardPanel);
-        if (speedUpButton != null && !canSwitchPages) speedUpButton.interactable = true;
+        if (speedUpButton != null && !canSwitchPages) speedUpButton.Interactable = true;
     }
 
     // ---------------------------------------------------------------- buttons
@@ -374,7 +374,7 @@ public sealed class PostRunScreen : ScreenBase
     {
         if (canSwitchPages) return;
         speed = SpeedUp;
-        if (speedUpButton != null) speedUpButton.interactable = false;
+        if (speedUpButton != null) speedUpButton.Interactable = false;
     }
 
     public void OnPlayClicked()
@@ -487,19 +487,19 @@ public sealed class PostRunScreen : ScreenBase
         {
             rewardT = MathF.Min(1f, rewardT + dt / RewardDropSeconds);
             float k = 1f - MathF.Pow(1f - rewardT, 3f);
-            rewardPanel.position = new Vector2(0, Lerp(RewardParked, -20f, k));
+            rewardPanel.Position = new Vector2(0, Lerp(RewardParked, -20f, k));
             if (rewardT >= 1f) { rewardStage = 2; rewardT = 0f; rewardTimer.Start(RewardShowSeconds); }
         }
         else if (rewardStage == 2)
         {
-            if (rewardLabel != null) rewardLabel.alpha = MathF.Min(1f, rewardLabel.alpha + dt / 0.2f);
+            if (rewardLabel != null) rewardLabel.Alpha = MathF.Min(1f, rewardLabel.Alpha + dt / 0.2f);
             if (rewardTimer.Tick(dt)) { rewardStage = 3; rewardT = 0f; }
         }
         else
         {
             rewardT = MathF.Min(1f, rewardT + dt / RewardDropSeconds);
             float k = rewardT * rewardT * rewardT;             // ease-in cubic
-            rewardPanel.position = new Vector2(0, Lerp(-20f, RewardParked, k));
+            rewardPanel.Position = new Vector2(0, Lerp(-20f, RewardParked, k));
             if (rewardT >= 1f) RewardGone();
         }
     }
@@ -515,8 +515,8 @@ public sealed class PostRunScreen : ScreenBase
     {
         if (bottomPanel == null) return;
         // Below the screen at 0, resting a little above the bottom edge at 1.
-        bottomPanel.position = new Vector2(0, Lerp(-140f, 14f, k));
-        foreach (var b in BottomButtons) if (b != null) b.interactable = k >= 1f;
+        bottomPanel.Position = new Vector2(0, Lerp(-140f, 14f, k));
+        foreach (var b in BottomButtons) if (b != null) b.Interactable = k >= 1f;
     }
 
     // The buttons that show, side by side and centred in the panel.
@@ -524,13 +524,13 @@ public sealed class PostRunScreen : ScreenBase
     {
         const float gap = 16f;
         float total = -gap;
-        foreach (var b in BottomButtons) if (b != null && b.visible) total += b.size.X + gap;
+        foreach (var b in BottomButtons) if (b != null && b.Visible) total += b.Size.X + gap;
         float x = -total * 0.5f;
         foreach (var b in BottomButtons)
         {
-            if (b == null || !b.visible) continue;
-            b.position = new Vector2(x + b.size.X * 0.5f, 0);
-            x += b.size.X + gap;
+            if (b == null || !b.Visible) continue;
+            b.Position = new Vector2(x + b.Size.X * 0.5f, 0);
+            x += b.Size.X + gap;
         }
     }
 
@@ -539,7 +539,7 @@ public sealed class PostRunScreen : ScreenBase
 
     private void SetArrow(bool turned)
     {
-        if (statsArrow != null) statsArrow.rotation = turned ? 225f : 45f;
+        if (statsArrow != null) statsArrow.Rotation = turned ? 225f : 45f;
     }
 
     private void PlaceNow(float weekly, float objectives, float stats)
@@ -550,18 +550,18 @@ public sealed class PostRunScreen : ScreenBase
 
     private void MoveTo(float weekly, float objectives, float stats)
     {
-        pageFrom[0] = weeklyRoot?.position.X ?? weekly;
-        pageFrom[1] = objectivesRoot?.position.X ?? objectives;
-        pageFrom[2] = statsRoot?.position.X ?? stats;
+        pageFrom[0] = weeklyRoot?.Position.X ?? weekly;
+        pageFrom[1] = objectivesRoot?.Position.X ?? objectives;
+        pageFrom[2] = statsRoot?.Position.X ?? stats;
         pageTo[0] = weekly; pageTo[1] = objectives; pageTo[2] = stats;
         pageT = 0f;
     }
 
     private void Place(float weekly, float objectives, float stats)
     {
-        if (weeklyRoot != null) weeklyRoot.position = new Vector2(weekly, 0);
-        if (objectivesRoot != null) objectivesRoot.position = new Vector2(objectives, 0);
-        if (statsRoot != null) statsRoot.position = new Vector2(stats, 0);
+        if (weeklyRoot != null) weeklyRoot.Position = new Vector2(weekly, 0);
+        if (objectivesRoot != null) objectivesRoot.Position = new Vector2(objectives, 0);
+        if (statsRoot != null) statsRoot.Position = new Vector2(stats, 0);
     }
 
     // Written again only when the standings changed (a place arrives after the page is up).
@@ -573,7 +573,7 @@ public sealed class PostRunScreen : ScreenBase
         standingsShown = count;
         string text = s?.Text() ?? "";
         standingsLabel.SetText(text);
-        standingsPanel.visible = text.Length > 0;
+        standingsPanel.Visible = text.Length > 0;
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;

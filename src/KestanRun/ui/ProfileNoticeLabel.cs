@@ -18,21 +18,21 @@ public sealed class ProfileNoticeLabel : Component
     public const float ShowSeconds = 4f;
 
     /// <summary>The profile whose saves are watched; handed in by the scene.</summary>
-    public PlayerProfile? Profile;
+    public PlayerProfile? Profile { get; set; }
 
     private UIPanel? chip;
     private UILabel? label;
     private int failuresSeen;
 
     /// <summary>The line now shown, or null.</summary>
-    public string? Shown => chip is { visible: true } && label != null ? label.text : null;
+    public string? Shown => chip is { Visible: true } && label != null ? label.text : null;
 
     protected override void Start()
     {
         var ui = UIRoot.For(scene) ?? UIRoot.Attach(scene);
         // On the top layer, over any screen, on a chip of its own so it reads over a panel too.
-        chip = ui.Add(new UIPanel("profileNotice") { anchor = UIAnchor.Top, pivot = new Vector2(0.5f, 1), position = new Vector2(0, -196), size = new Vector2(820, 56), color = new Color(0.08f, 0.1f, 0.16f, 0.94f), cornerRadius = 14f, layer = UIRoot.LayerCount - 1, blocksPointer = false, visible = false });
-        label = chip.Add(new UILabel("profileNoticeText", "", 32f) { effect = UITextEffect.Outline, effectColor = UIArt.Ink, color = Color.Hex("#ffe0a0"), blocksPointer = false });
+        chip = ui.Add(new UIPanel("profileNotice") { Anchor = UIAnchor.Top, Pivot = new Vector2(0.5f, 1), Position = new Vector2(0, -196), Size = new Vector2(820, 56), color = new Color(0.08f, 0.1f, 0.16f, 0.94f), CornerRadius = 14f, Layer = UIRoot.LayerCount - 1, BlocksPointer = false, Visible = false });
+        label = chip.Add(new UILabel("profileNoticeText", "", 32f) { Effect = UITextEffect.Outline, EffectColor = UIArt.Ink, color = Color.Hex("#ffe0a0"), BlocksPointer = false });
         if (Profile == null) return;
         failuresSeen = Profile.SaveFailures;
         if (Profile.NewerSaveNoticeDue) Show(NewerSaveText);
@@ -51,10 +51,10 @@ public sealed class ProfileNoticeLabel : Component
     {
         if (label == null || chip == null) return;
         label.text = text;
-        chip.visible = true;
+        chip.Visible = true;
         CancelInvoke("hideNotice");
         Invoke("hideNotice", Hide, ShowSeconds, realtime: true);
     }
 
-    private void Hide() { if (chip != null) chip.visible = false; }
+    private void Hide() { if (chip != null) chip.Visible = false; }
 }

@@ -18,13 +18,13 @@ public sealed class RecordsPage : InfoPage
     private bool listening;
 
     /// <summary>The online boards' line ("" offline or before they arrive).</summary>
-    public string OnlineText => online is { visible: true } && onlineScores != null ? online.text + "\n" + onlineScores.text : "";
+    public string OnlineText => online is { Visible: true } && onlineScores != null ? online.text + "\n" + onlineScores.text : "";
 
     public RecordsPage(UIRoot ui) : base(ui, "Ttl_Records") { }
 
     /// <summary>The shown value of a row ("" when the row is empty).</summary>
-    public string DistanceRow(int i) => distances[i].visible ? distances[i].text : "";
-    public string ScoreRow(int i) => scores[i].visible ? scores[i].text : "";
+    public string DistanceRow(int i) => distances[i].Visible ? distances[i].text : "";
+    public string ScoreRow(int i) => scores[i].Visible ? scores[i].text : "";
     /// <summary>The rank shown beside a row of the distances.</summary>
     public string RankText(int i) => distances[i].Parent!.Find<UILabel>("Caption" + i)?.text ?? "";
 
@@ -43,11 +43,11 @@ public sealed class RecordsPage : InfoPage
         noDistances = Empty(d);
         noScores = Empty(s);
         online = into.Add(UIArt.Text("Online", "", 22f, new Color(0.75f, 0.85f, 1f)));
-        online.anchor = UIAnchor.Bottom; online.pivot = new Vector2(0.5f, 0f); online.position = new Vector2(0, 50); online.maxWidth = 1100f;
-        online.visible = false;
+        online.Anchor = UIAnchor.Bottom; online.Pivot = new Vector2(0.5f, 0f); online.Position = new Vector2(0, 50); online.MaxWidth = 1100f;
+        online.Visible = false;
         onlineScores = into.Add(UIArt.Text("OnlineScores", "", 22f, new Color(0.75f, 0.85f, 1f)));
-        onlineScores.anchor = UIAnchor.Bottom; onlineScores.pivot = new Vector2(0.5f, 0f); onlineScores.position = new Vector2(0, 18); onlineScores.maxWidth = 1100f;
-        onlineScores.visible = false;
+        onlineScores.Anchor = UIAnchor.Bottom; onlineScores.Pivot = new Vector2(0.5f, 0f); onlineScores.Position = new Vector2(0, 18); onlineScores.MaxWidth = 1100f;
+        onlineScores.Visible = false;
     }
 
     // The rank number where a row's caption would be.
@@ -60,7 +60,7 @@ public sealed class RecordsPage : InfoPage
     private static UILabel Empty(UIWidget group)
     {
         var l = group.Add(UIArt.Text("None", Strings.Get("Lbl_NoRecords"), 24f, new Color(0.7f, 0.74f, 0.85f)));
-        l.position = new Vector2(0, -20);
+        l.Position = new Vector2(0, -20);
         return l;
     }
 
@@ -82,7 +82,7 @@ public sealed class RecordsPage : InfoPage
     {
         if (online == null || onlineScores == null) return;
         var boards = run.ServerPlayer?.Leaderboards;
-        online.visible = onlineScores.visible = boards != null;
+        online.Visible = onlineScores.Visible = boards != null;
         if (boards == null) return;
         var sb = new System.Text.StringBuilder(Strings.Get("Lbl_OnlineRecords")).Append(':');
         Board(sb, boards.GetValueOrDefault("distance") as OrderedDictionary<string, object?>, Strings.Get("Lbl_OnlineLongest"), " m");
@@ -112,10 +112,10 @@ public sealed class RecordsPage : InfoPage
         for (int i = 0; i < rows.Length; i++)
         {
             bool on = i < n;
-            rows[i].visible = on;
-            rows[i].Parent!.Find<UILabel>("Caption" + i)!.visible = on;
+            rows[i].Visible = on;
+            rows[i].Parent!.Find<UILabel>("Caption" + i)!.Visible = on;
             if (on) rows[i].SetNumber(values![i], "N0", default, suffix);
         }
-        if (none != null) none.visible = n == 0;
+        if (none != null) none.Visible = n == 0;
     }
 }

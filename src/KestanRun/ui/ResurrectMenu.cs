@@ -21,34 +21,40 @@ public sealed class ResurrectMenu : Component
     public static readonly Notify notify = new("ResurrectMenu");
 
     /// <summary>Not read: the in-run HUD is the screen manager's inGameVC.</summary>
-    public object? inGameVC;
+    public object? InGameVC { get; set; }
 
     // Widgets, made at start.
-    public UIWidget? offerRoot;
+    public UIWidget? OfferRoot { get; set; }
     public UIPanel? resurrectMenu;
-    public UISlider? resurrectProgressBar;
-    public UILabel? resurrectionCostLabel, MessageLabel, totalGems, runGemsLabel;
-    public UIWidget? gameOverPanel, waitPanel;
-    public UISlider? slider;
-    public UIButton? continueButton, playNowBtn;
+    public UISlider? ResurrectProgressBar { get; set; }
+    public UILabel? ResurrectionCostLabel { get; set; }
+    public UILabel? MessageLabel { get; set; }
+    public UILabel? TotalGems { get; set; }
+    public UILabel? RunGemsLabel { get; set; }
+    public UIWidget? GameOverPanel { get; set; }
+    public UIWidget? WaitPanel { get; set; }
+    public UISlider? Slider { get; set; }
+    public UIButton? ContinueButton { get; set; }
+    public UIButton? PlayNowBtn { get; set; }
 
-    public bool chooseToResurrect;
+    public bool ChooseToResurrect { get; set; }
     /// <summary>The player declined: the next timer start goes straight to the post-run flow.</summary>
-    public bool overNow;
+    public bool OverNow { get; set; }
 
     /// <summary>The overlay's timing, on the same object.</summary>
-    public Control? Overlay;
+    public Control? Overlay { get; set; }
     /// <summary>The run's controller (handed in by the scene): a pause of its own holds the offer.</summary>
-    public GameController? Controller;
+    public GameController? Controller { get; set; }
     /// <summary>Where "Play again" starts the next run.</summary>
-    public RunLauncher? Launcher;
+    public RunLauncher? Launcher { get; set; }
     /// <summary>The post-run screen, shown once the run is banked.</summary>
-    public PostRunScreen? RunOver;
+    public PostRunScreen? RunOver { get; set; }
 
     /// <summary>Save-me offers taken and declined (or let run out) this session.</summary>
-    public int Continues, OffersDeclined;
+    public int Continues { get; set; }
+    public int OffersDeclined { get; set; }
 
-    public bool IsOfferOpen => offerRoot != null && offerRoot.active;
+    public bool IsOfferOpen => OfferRoot != null && OfferRoot.active;
 
     private UIRoot? ui;
     private readonly Action earlyHook, onRunStarted;
@@ -77,10 +83,10 @@ public sealed class ResurrectMenu : Component
         // Built now, hidden: the end of a run builds nothing. Laid out once shown, so the interface's
         // draw lists already have room for both when a death shows them.
         var runOverRoot = RunOver.Root;
-        offerRoot!.SetActive(true);
+        OfferRoot!.SetActive(true);
         runOverRoot.SetActive(true);
         ui.Refresh();
-        offerRoot.SetActive(false);
+        OfferRoot.SetActive(false);
         runOverRoot.SetActive(false);
         ui.Refresh();
         // After the interface's own dispatch: a focused button takes Enter first, the offer's keys come next,
@@ -102,7 +108,7 @@ public sealed class ResurrectMenu : Component
     {
         hideResurrectMenu();
         RunOver?.disappear();
-        overNow = chooseToResurrect = false;
+        OverNow = ChooseToResurrect = false;
     }
 
     private void ReadActions()
@@ -112,8 +118,8 @@ public sealed class ResurrectMenu : Component
         // Paused over the offer: the keys belong to the pause until it resumes.
         if (a == null || (Controller?.IsPaused ?? false)) return;
         // A greyed continue leaves its key to others: a reader acts only on what it takes.
-        if (continueButton != null && continueButton.interactable && a.Consume(GameAction.SaveMe)) continueButton.Click();
-        else if (a.Consume(GameAction.DeclineSaveMe)) playNowBtn?.Click();
+        if (ContinueButton != null && ContinueButton.Interactable && a.Consume(GameAction.SaveMe)) ContinueButton.Click();
+        else if (a.Consume(GameAction.DeclineSaveMe)) PlayNowBtn?.Click();
     }
 
     // ---------------------------------------------------------------- the offer
@@ -121,24 +127,24 @@ public sealed class ResurrectMenu : Component
     /// <summary>Opens the offer and starts its progress bar, or, after a decline, ends the run.</summary>
     public void StartResurrectTimer(float time)
     {
-        if (overNow)
+        if (OverNow)
         {
-            overNow = false;
-            ScreenBase.Hide(gameOverPanel);
-            chooseToResurrect = false;
+            OverNow = false;
+            ScreenBase.Hide(GameOverPanel);
+            ChooseToResurrect = false;
             notify?.Debug("StartResurrectTimer");
             OnDiePostGame();
             return;
         }
-        chooseToResurrect = false;
+        ChooseToResurrect = false;
         enableResurrectMenu();
-        if (resurrectProgressBar == null) return;
+        if (ResurrectProgressBar == null) return;
         // The bar shows the opening of the offer; the overlay's draining bar decides when it ends.
         // Stepped here rather than by a tween, so opening the offer builds nothing.
         progressFrom = time;
         progressTime = 0f;
         progressRunning = true;
-        resurrectProgressBar.Value = time;
+        ResurrectProgressBar.Value = time;
     }
 
     /// <summary>Seconds the progress bar takes from the timer's start value to 0.</summary>
@@ -150,45 +156,45 @@ public sealed class ResurrectMenu : Component
 
     protected override void Update()
     {
-        if (!progressRunning || resurrectProgressBar == null) return;
+        if (!progressRunning || ResurrectProgressBar == null) return;
         progressTime += Time.unscaledDeltaTime;
         float k = MathUtil.Clamp01(progressTime / ProgressBarSeconds);
-        resurrectProgressBar.Value = progressFrom * (1f - k);
+        ResurrectProgressBar.Value = progressFrom * (1f - k);
         // The overlay's own bar ends the offer.
         if (k >= 1f) progressRunning = false;
     }
 
     public void enableResurrectMenu()
     {
-        chooseToResurrect = false;
-        ScreenBase.Show(offerRoot);
+        ChooseToResurrect = false;
+        ScreenBase.Show(OfferRoot);
         ScreenBase.Show(resurrectMenu);
         var profile = run.Profile;
         int cost = profile?.GetResurrectionCost() ?? 1;
-        resurrectionCostLabel?.SetNumber(cost);
+        ResurrectionCostLabel?.SetNumber(cost);
         // The HUD hides its pause button and power meter by itself while the runner is dead.
         SetContinueButtonStatus(true);
-        int banked = profile?.Player.specialCurrencyCount ?? 0;
-        totalGems?.SetNumber(banked, "N0", "You have ", banked == 1 ? " gem" : " gems");
+        int banked = profile?.Player.SpecialCurrencyCount ?? 0;
+        TotalGems?.SetNumber(banked, "N0", "You have ", banked == 1 ? " gem" : " gems");
         int runGems = run.Player?.GemCountTotal ?? 0;
-        if (runGemsLabel != null)
+        if (RunGemsLabel != null)
         {
             // A greyed continue says what it lacks.
             long need = (long)cost - banked - runGems;
             if (need > 0)
             {
-                runGemsLabel.color = NeedColor;
-                runGemsLabel.SetNumber((int)Math.Min(need, int.MaxValue), "N0", "You need ", need == 1 ? " more gem to continue" : " more gems to continue");
+                RunGemsLabel.color = NeedColor;
+                RunGemsLabel.SetNumber((int)Math.Min(need, int.MaxValue), "N0", "You need ", need == 1 ? " more gem to continue" : " more gems to continue");
             }
             else
             {
-                runGemsLabel.color = RunGemsColor;
-                if (runGems > 0) runGemsLabel.SetNumber(runGems, "N0", "+ ", " from this run");
-                else runGemsLabel.SetText("");
+                RunGemsLabel.color = RunGemsColor;
+                if (runGems > 0) RunGemsLabel.SetNumber(runGems, "N0", "+ ", " from this run");
+                else RunGemsLabel.SetText("");
             }
         }
-        ScreenBase.Show(gameOverPanel);
-        ScreenBase.Show(waitPanel);
+        ScreenBase.Show(GameOverPanel);
+        ScreenBase.Show(WaitPanel);
         Overlay?.Open();
     }
 
@@ -196,19 +202,19 @@ public sealed class ResurrectMenu : Component
     {
         progressRunning = false;
         Overlay?.Close();
-        ScreenBase.Hide(offerRoot);
+        ScreenBase.Hide(OfferRoot);
     }
 
     /// <summary>Shows or hides the continue controls; a continue that cannot be paid for shows greyed.</summary>
     public void SetContinueButtonStatus(bool on)
     {
-        if (continueButton != null)
+        if (ContinueButton != null)
         {
-            continueButton.visible = true;
-            continueButton.interactable = on && (run.Profile?.Player.CanAffordResurrect() ?? false);
+            ContinueButton.Visible = true;
+            ContinueButton.Interactable = on && (run.Profile?.Player.CanAffordResurrect() ?? false);
         }
         // The offer has one timer, the overlay's; this bar stays hidden.
-        if (resurrectProgressBar != null) resurrectProgressBar.visible = false;
+        if (ResurrectProgressBar != null) ResurrectProgressBar.Visible = false;
     }
 
     /// <summary>The continue button: pay with gems and go on.</summary>
@@ -221,7 +227,7 @@ public sealed class ResurrectMenu : Component
 
     public void OnResurrect()
     {
-        if (!IsOfferOpen || chooseToResurrect) return;
+        if (!IsOfferOpen || ChooseToResurrect) return;
         var profile = run.Profile;
         var runner = run.Player;
         var controller = run.Controller;
@@ -229,62 +235,62 @@ public sealed class ResurrectMenu : Component
         if (!profile.Player.CanAffordResurrect())
         {
             // Nothing is paid; the offer stays up and runs out as before, with continue greyed.
-            if (Overlay != null) Overlay.canWatchAd = true;
+            if (Overlay != null) Overlay.CanWatchAd = true;
             notify?.Debug("CanAffordResurrect");
             SetContinueButtonStatus(false);
             return;
         }
         Overlay?.HideSlider();
-        ScreenBase.Hide(gameOverPanel);
-        chooseToResurrect = true;
+        ScreenBase.Hide(GameOverPanel);
+        ChooseToResurrect = true;
         progressRunning = false;
         // The looping sounds stopped with the death (RunEvents.Died).
 
         var player = profile.Player;
         int cost = profile.GetResurrectionCost();
-        int banked = player.specialCurrencyCount;
+        int banked = player.SpecialCurrencyCount;
         int fromBanked, fromRun;
         if (cost > banked)
         {
             fromBanked = banked;
             fromRun = cost - banked;
-            player.specialCurrencyCount = 0;
+            player.SpecialCurrencyCount = 0;
             runner.AddGemsToScore(banked - cost);
         }
         else
         {
             fromBanked = cost;
             fromRun = 0;
-            player.specialCurrencyCount -= cost;
+            player.SpecialCurrencyCount -= cost;
         }
         profile.Serialize();
         int costBefore = controller.ResurrectionCost;
         controller.ResurrectionCost = costBefore >= int.MaxValue / 2 ? int.MaxValue : costBefore * 2;
         if (Resurrect(controller)) return;
         // No safe spot to come back to: the gems paid for nothing go back.
-        player.specialCurrencyCount = Counters.Add(player.specialCurrencyCount, fromBanked);
+        player.SpecialCurrencyCount = Counters.Add(player.SpecialCurrencyCount, fromBanked);
         runner.AddGemsToScore(fromRun);
         controller.ResurrectionCost = costBefore;
         profile.Serialize();
-        chooseToResurrect = false;
+        ChooseToResurrect = false;
         OnDiePostGame();
     }
 
     public void OnResurrectRewarded()
     {
-        if (!IsOfferOpen || chooseToResurrect) return;
+        if (!IsOfferOpen || ChooseToResurrect) return;
         var controller = run.Controller;
         if (controller == null) return;
         Overlay?.HideSlider();
-        ScreenBase.Hide(gameOverPanel);
-        chooseToResurrect = true;
+        ScreenBase.Hide(GameOverPanel);
+        ChooseToResurrect = true;
         progressRunning = false;
         run.Profile?.Serialize();
         int costBefore = controller.ResurrectionCost;
         controller.ResurrectionCost = costBefore >= int.MaxValue / 2 ? int.MaxValue : costBefore * 2;
         if (Resurrect(controller)) return;
         controller.ResurrectionCost = costBefore;
-        chooseToResurrect = false;
+        ChooseToResurrect = false;
         OnDiePostGame();
     }
 
@@ -299,11 +305,11 @@ public sealed class ResurrectMenu : Component
     /// <summary>The decline button: no save-me; the run ends now, without waiting for the timer.</summary>
     public void OnBackButtonClick()
     {
-        if (!IsOfferOpen || chooseToResurrect) return;
+        if (!IsOfferOpen || ChooseToResurrect) return;
         SetContinueButtonStatus(true);
-        overNow = true;
+        OverNow = true;
         Overlay?.HideSlider();
-        ScreenBase.Show(playNowBtn);
+        ScreenBase.Show(PlayNowBtn);
         notify?.Debug("backclick");
         OffersDeclined++;
         StartResurrectTimer(EndOfRun.ResurrectTimerStart);
@@ -313,16 +319,16 @@ public sealed class ResurrectMenu : Component
     public void restart()
     {
         notify?.Debug("restart");
-        if (!chooseToResurrect) OffersDeclined++;
+        if (!ChooseToResurrect) OffersDeclined++;
         OnDiePostGame();
-        chooseToResurrect = false;
+        ChooseToResurrect = false;
     }
 
     /// <summary>The run is over for good: bank it and show what it came to.</summary>
     public void OnDiePostGame()
     {
         notify?.Debug("OnDiePostGame");
-        if (chooseToResurrect) return;
+        if (ChooseToResurrect) return;
         var controller = run.Controller;
         if (controller == null || controller.IsRunOver) return;
         // The loops stop and the menu music comes in on RunEvents.Ended.
@@ -350,79 +356,79 @@ public sealed class ResurrectMenu : Component
         string continueKey = KeyHint(a, GameAction.SaveMe), declineKey = KeyHint(a, GameAction.DeclineSaveMe);
 
         // Above the run's readout, and modal: a click on the world does not start anything while it is up.
-        offerRoot = root.Add(new UIWidget("SaveMeOffer") { anchor = UIAnchor.Stretch, layer = 10, modal = true });
-        var bg = offerRoot.Add(new UIPanel("Background") { anchor = UIAnchor.Stretch, color = new Color(0.02f, 0.03f, 0.08f, 0.62f), alpha = 0f });
+        OfferRoot = root.Add(new UIWidget("SaveMeOffer") { Anchor = UIAnchor.Stretch, Layer = 10, Modal = true });
+        var bg = OfferRoot.Add(new UIPanel("Background") { Anchor = UIAnchor.Stretch, color = new Color(0.02f, 0.03f, 0.08f, 0.62f), Alpha = 0f });
 
-        resurrectMenu = offerRoot.Add(new UIPanel("ResurrectMenu") { size = new Vector2(580, 400), position = new Vector2(0, 10), color = PanelColor, cornerRadius = 22f, blocksPointer = true });
-        resurrectProgressBar = resurrectMenu.Add(new UISlider("Progress Bar")
+        resurrectMenu = OfferRoot.Add(new UIPanel("ResurrectMenu") { Size = new Vector2(580, 400), Position = new Vector2(0, 10), color = PanelColor, CornerRadius = 22f, BlocksPointer = true });
+        ResurrectProgressBar = resurrectMenu.Add(new UISlider("Progress Bar")
         {
-            anchor = UIAnchor.Top, pivot = new Vector2(0.5f, 1f), position = new Vector2(0, -16), size = new Vector2(520, 6),
-            interactable = false, cornerRadius = 3f, backgroundColor = new Color(1f, 1f, 1f, 0.12f), fillColor = Gold,
+            Anchor = UIAnchor.Top, Pivot = new Vector2(0.5f, 1f), Position = new Vector2(0, -16), Size = new Vector2(520, 6),
+            Interactable = false, CornerRadius = 3f, BackgroundColor = new Color(1f, 1f, 1f, 0.12f), FillColor = Gold,
         });
         MessageLabel = resurrectMenu.Add(new UILabel("Message", "Save me?", 50f)
         {
-            anchor = UIAnchor.Top, position = new Vector2(0, -62), color = Gold, effect = UITextEffect.Outline, effectColor = new Color(0.1f, 0.12f, 0.3f, 0.9f),
+            Anchor = UIAnchor.Top, Position = new Vector2(0, -62), color = Gold, Effect = UITextEffect.Outline, EffectColor = new Color(0.1f, 0.12f, 0.3f, 0.9f),
         });
-        resurrectMenu.Add(new UILabel("CostCaption", "Continue for", 32f) { anchor = UIAnchor.Top, pivot = new Vector2(1f, 0.5f), position = new Vector2(22, -124) });
-        resurrectMenu.Add(new UIPanel("Gem") { anchor = UIAnchor.Top, position = new Vector2(52, -124), size = new Vector2(22, 22), rotation = 45f, color = GemColor, cornerRadius = 3f });
-        resurrectionCostLabel = resurrectMenu.Add(new UILabel("Cost", "1", 40f) { anchor = UIAnchor.Top, pivot = new Vector2(0f, 0.5f), position = new Vector2(76, -124), color = GemColor, effect = UITextEffect.Shadow, effectColor = new Color(0, 0, 0, 0.6f) });
-        totalGems = resurrectMenu.Add(new UILabel("TotalGems", "", 26f) { anchor = UIAnchor.Top, position = new Vector2(0, -172), color = new Color(0.85f, 0.88f, 0.95f) });
-        runGemsLabel = resurrectMenu.Add(new UILabel("RunGems", "", 24f) { anchor = UIAnchor.Top, position = new Vector2(0, -204), color = RunGemsColor });
+        resurrectMenu.Add(new UILabel("CostCaption", "Continue for", 32f) { Anchor = UIAnchor.Top, Pivot = new Vector2(1f, 0.5f), Position = new Vector2(22, -124) });
+        resurrectMenu.Add(new UIPanel("Gem") { Anchor = UIAnchor.Top, Position = new Vector2(52, -124), Size = new Vector2(22, 22), Rotation = 45f, color = GemColor, CornerRadius = 3f });
+        ResurrectionCostLabel = resurrectMenu.Add(new UILabel("Cost", "1", 40f) { Anchor = UIAnchor.Top, Pivot = new Vector2(0f, 0.5f), Position = new Vector2(76, -124), color = GemColor, Effect = UITextEffect.Shadow, EffectColor = new Color(0, 0, 0, 0.6f) });
+        TotalGems = resurrectMenu.Add(new UILabel("TotalGems", "", 26f) { Anchor = UIAnchor.Top, Position = new Vector2(0, -172), color = new Color(0.85f, 0.88f, 0.95f) });
+        RunGemsLabel = resurrectMenu.Add(new UILabel("RunGems", "", 24f) { Anchor = UIAnchor.Top, Position = new Vector2(0, -204), color = RunGemsColor });
 
-        continueButton = resurrectMenu.Add(new UIButton("Button")
+        ContinueButton = resurrectMenu.Add(new UIButton("Button")
         {
-            anchor = UIAnchor.Bottom, pivot = new Vector2(0.5f, 0f), position = new Vector2(-138, 28), size = new Vector2(252, 70), cornerRadius = 14f,
-            normalColor = new Color(0.2f, 0.68f, 0.36f), hoverColor = new Color(0.28f, 0.78f, 0.44f), pressedColor = new Color(0.15f, 0.5f, 0.27f),
-            disabledColor = new Color(0.32f, 0.34f, 0.38f, 0.9f),
+            Anchor = UIAnchor.Bottom, Pivot = new Vector2(0.5f, 0f), Position = new Vector2(-138, 28), Size = new Vector2(252, 70), CornerRadius = 14f,
+            NormalColor = new Color(0.2f, 0.68f, 0.36f), HoverColor = new Color(0.28f, 0.78f, 0.44f), PressedColor = new Color(0.15f, 0.5f, 0.27f),
+            DisabledColor = new Color(0.32f, 0.34f, 0.38f, 0.9f),
         });
-        continueButton.SetText("Continue  " + continueKey, 28f);
-        continueButton.OnClick += OnContinueButtonClick;
-        playNowBtn = resurrectMenu.Add(new UIButton("Decline")
+        ContinueButton.SetText("Continue  " + continueKey, 28f);
+        ContinueButton.OnClick += OnContinueButtonClick;
+        PlayNowBtn = resurrectMenu.Add(new UIButton("Decline")
         {
-            anchor = UIAnchor.Bottom, pivot = new Vector2(0.5f, 0f), position = new Vector2(138, 28), size = new Vector2(252, 70), cornerRadius = 14f,
-            normalColor = new Color(0.5f, 0.22f, 0.24f), hoverColor = new Color(0.62f, 0.28f, 0.3f), pressedColor = new Color(0.38f, 0.16f, 0.18f),
+            Anchor = UIAnchor.Bottom, Pivot = new Vector2(0.5f, 0f), Position = new Vector2(138, 28), Size = new Vector2(252, 70), CornerRadius = 14f,
+            NormalColor = new Color(0.5f, 0.22f, 0.24f), HoverColor = new Color(0.62f, 0.28f, 0.3f), PressedColor = new Color(0.38f, 0.16f, 0.18f),
         });
-        playNowBtn.SetText("End run  " + declineKey, 28f);
-        playNowBtn.OnClick += OnBackButtonClick;
+        PlayNowBtn.SetText("End run  " + declineKey, 28f);
+        PlayNowBtn.OnClick += OnBackButtonClick;
 
         // The overlay's parts sit over the panel's middle, between the gems and the buttons: the seconds
         // left to decide, and under them the bar that drains over the same time.
-        gameOverPanel = offerRoot.Add(new UIWidget("GameOverPanel") { size = resurrectMenu.size, position = resurrectMenu.position });
-        waitPanel = gameOverPanel.Add(new UIWidget("WaitPanel") { anchor = UIAnchor.Top, position = new Vector2(0, -240), size = new Vector2(480, 36) });
-        var waitText = waitPanel.Add(new UILabel("WaitText", "", 30f) { color = new Color(0.95f, 0.95f, 1f) });
-        var sliderGO = gameOverPanel.Add(new UIWidget("SliderGO") { anchor = UIAnchor.Top, position = new Vector2(0, -274), size = new Vector2(460, 16) });
-        slider = sliderGO.Add(new UISlider("Slider")
+        GameOverPanel = OfferRoot.Add(new UIWidget("GameOverPanel") { Size = resurrectMenu.Size, Position = resurrectMenu.Position });
+        WaitPanel = GameOverPanel.Add(new UIWidget("WaitPanel") { Anchor = UIAnchor.Top, Position = new Vector2(0, -240), Size = new Vector2(480, 36) });
+        var waitText = WaitPanel.Add(new UILabel("WaitText", "", 30f) { color = new Color(0.95f, 0.95f, 1f) });
+        var sliderGO = GameOverPanel.Add(new UIWidget("SliderGO") { Anchor = UIAnchor.Top, Position = new Vector2(0, -274), Size = new Vector2(460, 16) });
+        Slider = sliderGO.Add(new UISlider("Slider")
         {
-            anchor = UIAnchor.Stretch, interactable = false, cornerRadius = 10f, fillPadding = 3f,
-            backgroundColor = new Color(1f, 1f, 1f, 0.14f), fillColor = new Color(1f, 0.62f, 0.22f),
+            Anchor = UIAnchor.Stretch, Interactable = false, CornerRadius = 10f, FillPadding = 3f,
+            BackgroundColor = new Color(1f, 1f, 1f, 0.14f), FillColor = new Color(1f, 0.62f, 0.22f),
         });
-        slider.Value = 1f;
-        var adsText = gameOverPanel.Add(new UILabel("AdsText", "", 20f) { anchor = UIAnchor.Top, position = new Vector2(0, -292), color = Gold });
-        var costTxt = gameOverPanel.Add(new UILabel("CostTxt", "", 20f) { visible = false });
+        Slider.Value = 1f;
+        var adsText = GameOverPanel.Add(new UILabel("AdsText", "", 20f) { Anchor = UIAnchor.Top, Position = new Vector2(0, -292), color = Gold });
+        var costTxt = GameOverPanel.Add(new UILabel("CostTxt", "", 20f) { Visible = false });
 
         if (Overlay != null)
         {
-            Overlay.gameOverPanel = gameOverPanel;
-            Overlay.waitGo = waitPanel;
-            Overlay.waitText = waitText;
-            Overlay.sliderGO = sliderGO;
-            Overlay.slider = slider;
-            Overlay.adsText = adsText;
-            Overlay.costLabel = resurrectionCostLabel;
-            Overlay.costTxt = costTxt;
-            Overlay.bg = bg;
-            Overlay.playNowBtn = playNowBtn;
+            Overlay.GameOverPanel = GameOverPanel;
+            Overlay.WaitGo = WaitPanel;
+            Overlay.WaitText = waitText;
+            Overlay.SliderGO = sliderGO;
+            Overlay.Slider = Slider;
+            Overlay.AdsText = adsText;
+            Overlay.CostLabel = ResurrectionCostLabel;
+            Overlay.CostTxt = costTxt;
+            Overlay.Bg = bg;
+            Overlay.PlayNowBtn = PlayNowBtn;
             Overlay.Menu = this;
             Overlay.Wire();
         }
         // Sized for the longest text they show, so filling them later allocates nothing.
-        foreach (var l in new[] { resurrectionCostLabel, totalGems, runGemsLabel, waitText, adsText, costTxt })
+        foreach (var l in new[] { ResurrectionCostLabel, TotalGems, RunGemsLabel, waitText, adsText, costTxt })
         {
             l.SetText("You need 0,000,000,000 more gems to continue");
             l.SetText("");
         }
-        resurrectionCostLabel.SetText("1");
-        offerRoot.SetActive(false);
+        ResurrectionCostLabel.SetText("1");
+        OfferRoot.SetActive(false);
     }
 
     /// <summary>The first key bound to an action, as a player reads it ("Enter", "Esc").</summary>

@@ -19,15 +19,15 @@ public sealed class RunNoticeLabel : Component
     private UILabel? label;
     private Countdown hide;
 
-    public string? Shown => chip is { visible: true } && label != null ? label.text : null;
+    public string? Shown => chip is { Visible: true } && label != null ? label.text : null;
 
     protected override void Awake() => run = RunContext.Of(this);
 
     protected override void Start()
     {
         var ui = UIRoot.For(scene) ?? UIRoot.Attach(scene);
-        chip = ui.Add(new UIPanel("runNotice") { anchor = UIAnchor.Top, pivot = new Vector2(0.5f, 1), position = new Vector2(0, -130), size = new Vector2(640, 52), color = new Color(0.1f, 0.16f, 0.3f, 0.9f), cornerRadius = 14f, layer = UIRoot.LayerCount - 1, blocksPointer = false, visible = false });
-        label = chip.Add(new UILabel("runNoticeText", "", 30f) { effect = UITextEffect.Outline, effectColor = UIArt.Ink, color = UIArt.Gold, blocksPointer = false });
+        chip = ui.Add(new UIPanel("runNotice") { Anchor = UIAnchor.Top, Pivot = new Vector2(0.5f, 1), Position = new Vector2(0, -130), Size = new Vector2(640, 52), color = new Color(0.1f, 0.16f, 0.3f, 0.9f), CornerRadius = 14f, Layer = UIRoot.LayerCount - 1, BlocksPointer = false, Visible = false });
+        label = chip.Add(new UILabel("runNoticeText", "", 30f) { Effect = UITextEffect.Outline, EffectColor = UIArt.Ink, color = UIArt.Gold, BlocksPointer = false });
         run.Events?.ChallengeCompleted.Add(OnChallenge);
         run.Events?.FriendPassed.Add(OnFriend);
     }
@@ -40,18 +40,18 @@ public sealed class RunNoticeLabel : Component
 
     private void OnChallenge(int id)
     {
-        bool team = run.Profile?.Weekly.Find(id)?._guildChallenge == true;
+        bool team = run.Profile?.Weekly.Find(id)?.GuildChallenge == true;
         Show(Strings.Get(team ? "Msg_TeamComplete" : "Msg_WeeklyChallCompleted"));
     }
 
     private void OnFriend(int meters) =>
-        Show(string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_PassedFriend"), run.ProfileService?.LastPassed?._name ?? "", meters));
+        Show(string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_PassedFriend"), run.ProfileService?.LastPassed?.Name ?? "", meters));
 
     private void Show(string text)
     {
         if (label == null || chip == null) return;
         label.text = text;
-        chip.visible = true;
+        chip.Visible = true;
         hide.Start(ShowSeconds);
     }
 
@@ -59,6 +59,6 @@ public sealed class RunNoticeLabel : Component
 
     protected override void LateUpdate()
     {
-        if (hide.TickToZero(Time.unscaledDeltaTime) && chip != null) chip.visible = false;
+        if (hide.TickToZero(Time.unscaledDeltaTime) && chip != null) chip.Visible = false;
     }
 }

@@ -27,7 +27,7 @@ public sealed class RunReadout : Component
     protected override void Start()
     {
         ui = UIRoot.For(scene) ?? UIRoot.Attach(scene);
-        var panel = ui.Add(new UIPanel("readout") { anchor = UIAnchor.TopLeft, pivot = new Vector2(0, 1), position = new Vector2(16, -16), size = new Vector2(260, 158), color = new Color(0.08f, 0.1f, 0.16f, 0.55f), cornerRadius = 12f, blocksPointer = false });
+        var panel = ui.Add(new UIPanel("readout") { Anchor = UIAnchor.TopLeft, Pivot = new Vector2(0, 1), Position = new Vector2(16, -16), Size = new Vector2(260, 158), color = new Color(0.08f, 0.1f, 0.16f, 0.55f), CornerRadius = 12f, BlocksPointer = false });
         score = panel.Add(Label("score", new Vector2(16, -12), 34f, UITextAlign.Left));
         distance = panel.Add(Label("distance", new Vector2(16, -54), 22f, UITextAlign.Left));
         coins = panel.Add(Label("coins", new Vector2(16, -80), 22f, UITextAlign.Left));
@@ -38,14 +38,14 @@ public sealed class RunReadout : Component
         gems.color = Color.Hex("#6dffb0");
         pickups.color = Color.Hex("#ffb3e2");
         // Above the runner, so the prompt never covers the character.
-        title = ui.Add(new UILabel("title", "Kestan Run", 96f) { anchor = UIAnchor.Center, position = new Vector2(0, 230), effect = UITextEffect.Outline, effectColor = new Color(0.1f, 0.12f, 0.3f, 0.9f), color = Color.Hex("#ffd24a"), blocksPointer = false });
-        prompt = ui.Add(new UILabel("prompt", "", 40f) { anchor = UIAnchor.Center, position = new Vector2(0, 150), effect = UITextEffect.Outline, effectColor = new Color(0, 0, 0, 0.8f), blocksPointer = false });
-        countdown = ui.Add(new UILabel("countdown", "", 120f) { anchor = UIAnchor.Center, position = new Vector2(0, 60), effect = UITextEffect.Outline, effectColor = new Color(0, 0, 0, 0.8f), blocksPointer = false });
+        title = ui.Add(new UILabel("title", "Kestan Run", 96f) { Anchor = UIAnchor.Center, Position = new Vector2(0, 230), Effect = UITextEffect.Outline, EffectColor = new Color(0.1f, 0.12f, 0.3f, 0.9f), color = Color.Hex("#ffd24a"), BlocksPointer = false });
+        prompt = ui.Add(new UILabel("prompt", "", 40f) { Anchor = UIAnchor.Center, Position = new Vector2(0, 150), Effect = UITextEffect.Outline, EffectColor = new Color(0, 0, 0, 0.8f), BlocksPointer = false });
+        countdown = ui.Add(new UILabel("countdown", "", 120f) { Anchor = UIAnchor.Center, Position = new Vector2(0, 60), Effect = UITextEffect.Outline, EffectColor = new Color(0, 0, 0, 0.8f), BlocksPointer = false });
         Refresh(true);
     }
 
     private static UILabel Label(string name, Vector2 pos, float size, UITextAlign align) =>
-        new(name, "", size) { anchor = UIAnchor.TopLeft, pivot = new Vector2(0, 1), position = pos, alignment = align, blocksPointer = false, effect = UITextEffect.Shadow, effectColor = new Color(0, 0, 0, 0.6f) };
+        new(name, "", size) { Anchor = UIAnchor.TopLeft, Pivot = new Vector2(0, 1), Position = pos, Alignment = align, BlocksPointer = false, Effect = UITextEffect.Shadow, EffectColor = new Color(0, 0, 0, 0.6f) };
 
     protected override FrameHooks Hooks => FrameHooks.LateUpdate;
 
@@ -82,7 +82,7 @@ public sealed class RunReadout : Component
         if (promptKind != shownPrompt || force)
         {
             shownPrompt = promptKind;
-            title!.visible = promptKind == 0;
+            title!.Visible = promptKind == 0;
             prompt!.text = promptKind switch
             {
                 0 => "Press Enter or click to run",

@@ -35,10 +35,10 @@ public sealed class ScoreBonusPopup
         this.run = run;
         this.score = score;
         label = chip.Add(UIArt.Text("ScoreBonus", "", 34f, Magenta));
-        label.anchor = UIAnchor.Right;
-        label.pivot = new Vector2(0, 0.5f);
+        label.Anchor = UIAnchor.Right;
+        label.Pivot = new Vector2(0, 0.5f);
         rest = new Vector2(12, 0);
-        label.position = rest;
+        label.Position = rest;
         label.SetText("+0,000,000,000");
         label.SetText("");
         label.SetActive(false);
@@ -67,7 +67,7 @@ public sealed class ScoreBonusPopup
     {
         if (points <= 0) return;
         var p = run.Player;
-        points *= Math.Max(1, p?.scoreMultiplier ?? 1);
+        points *= Math.Max(1, p?.ScoreMultiplier ?? 1);
         if (points != textFor)
         {
             textFor = points;
@@ -84,15 +84,15 @@ public sealed class ScoreBonusPopup
         if (left <= 0f) return;
         left = MathF.Max(0f, left - dt);
         float k = 1f - left / Seconds;
-        label.position = rest + new Vector2(0, Rise * MathF.Sqrt(k));
-        label.alpha = k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f;
+        label.Position = rest + new Vector2(0, Rise * MathF.Sqrt(k));
+        label.Alpha = k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f;
         // A quick swell of the score as the points land, settled by a third of the way.
         float swell = MathF.Max(0f, 1f - k * 3f);
-        score.scale = new Vector2(1f + Swell * swell);
+        score.Scale = new Vector2(1f + Swell * swell);
         if (left > 0f) return;
         Shown = 0;
         label.SetActive(false);
-        score.scale = Vector2.One;
+        score.Scale = Vector2.One;
     }
 
     /// <summary>A new run starts with nothing showing.</summary>
@@ -101,6 +101,6 @@ public sealed class ScoreBonusPopup
         left = 0f;
         Shown = 0;
         label.SetActive(false);
-        score.scale = Vector2.One;
+        score.Scale = Vector2.One;
     }
 }

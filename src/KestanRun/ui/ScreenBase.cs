@@ -21,7 +21,7 @@ public abstract class ScreenBase
     private Notify? notify;
 
     /// <summary>The UI this screen lives in.</summary>
-    public readonly UIRoot Ui;
+    public UIRoot Ui { get; }
     /// <summary>The services of the scene the screen's UI belongs to.</summary>
     protected readonly RunContext run;
 
@@ -41,7 +41,7 @@ public abstract class ScreenBase
 
     private UIWidget BuildRoot()
     {
-        var w = new UIWidget(GetType().Name) { anchor = UIAnchor.Stretch };
+        var w = new UIWidget(GetType().Name) { Anchor = UIAnchor.Stretch };
         w.SetActive(false);
         Ui.Add(w);
         Build(w);

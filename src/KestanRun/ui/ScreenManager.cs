@@ -33,26 +33,26 @@ public sealed class ScreenManager : Component
     public UIRoot? Ui { get; private set; }
 
     // Screens and dialogs.
-    public TitleScreen? idolMenuVC;
-    public HudScreen? inGameVC;
-    public ConfirmDialog? confirmDialog;
+    public TitleScreen? IdolMenuVC { get; set; }
+    public HudScreen? InGameVC { get; set; }
+    public ConfirmDialog? ConfirmDialog { get; set; }
     // The menu's own pages; other pages (settings, records, statistics...) register themselves by name.
-    public MainMenuPage? mainVC;
-    public UpgradesScreen? inventoryVC;
-    public ObjectivesScreen? ObjectivesVC;
-    public WorldScreen? worldVC;
-    public StatisticsPage? statsVC;
-    public SettingsPage? settingsVC;
+    public MainMenuPage? MainVC { get; set; }
+    public UpgradesScreen? InventoryVC { get; set; }
+    public ObjectivesScreen? ObjectivesVC { get; set; }
+    public WorldScreen? WorldVC { get; set; }
+    public StatisticsPage? StatsVC { get; set; }
+    public SettingsPage? SettingsVC { get; set; }
     /// <summary>The local records page, where online boards would be.</summary>
-    public RecordsPage? leaderboardVC;
+    public RecordsPage? LeaderboardVC { get; set; }
     /// <summary>The save-me offer; the scene hands it over, the manager shows and hides it.</summary>
-    public ResurrectMenu? UIResurrectMenu;
+    public ResurrectMenu? UIResurrectMenu { get; set; }
     public PostRunScreen? postGameVC => UIResurrectMenu?.RunOver;
 
     /// <summary>Open modal dialogs, oldest first; other parts wait while any shows.</summary>
-    public readonly List<ModalDialog> activeModals = new(4);
-    public int normalEventLayerMask = -1;
-    public readonly int modalEventLayerMask = 1 << ModalLayer;
+    public List<ModalDialog> ActiveModals { get; } = new(4);
+    public int NormalEventLayerMask { get; set; } = -1;
+    public int ModalEventLayerMask { get; } = 1 << ModalLayer;
 
     // The three buttons the controller listens to.
     public event Action? onPlayClickedHandler, onPauseClicked, onUnPauseClicked;
@@ -60,17 +60,20 @@ public sealed class ScreenManager : Component
     public event Action? PromptSequenceDone;
 
     // Prompt sequence state.
-    public int promptID = -1;
-    public bool isStarting = true;
-    public int showCounter = -1;
-    public int hiPromptInterval = int.MaxValue;
-    public int lastPromptedLevel = -1;
-    public bool forceDFDownloadPrompt, forceUIDownloadPrompt, noDownloadOKPrompt, firstPassOnUpdateDialogCompleted;
+    public int PromptID { get; set; } = -1;
+    public bool IsStarting { get; set; } = true;
+    public int ShowCounter { get; set; } = -1;
+    public int HiPromptInterval { get; set; } = int.MaxValue;
+    public int LastPromptedLevel { get; set; } = -1;
+    public bool ForceDFDownloadPrompt { get; set; }
+    public bool ForceUIDownloadPrompt { get; set; }
+    public bool NoDownloadOKPrompt { get; set; }
+    public bool FirstPassOnUpdateDialogCompleted { get; set; }
     /// <summary>Set while the back key's press has been handled this frame, so two screens never both take it.</summary>
     public bool EscapeHandled { get; set; }
 
-    public UIResolutionType chosenUIResType = UIResolutionType.kResolution960;
-    public bool deviceSupportsHiRes = true;
+    public UIResolutionType ChosenUIResType { get; set; } = UIResolutionType.kResolution960;
+    public bool DeviceSupportsHiRes { get; set; } = true;
 
     private readonly Action onRunStarted, earlyHook;
     private readonly Action<ModalDialog, bool> onDialogShown;
@@ -92,32 +95,32 @@ public sealed class ScreenManager : Component
     protected override void Start()
     {
         var ui = Ui = UIRoot.For(scene) ?? UIRoot.Attach(scene);
-        normalEventLayerMask = ui.InputLayerMask;
-        showCounter = PlayerPrefs.GetInt(PromptCounterPref, -1);
-        lastPromptedLevel = PlayerPrefs.GetInt(LastPromptedLevelPref, -1);
+        NormalEventLayerMask = ui.InputLayerMask;
+        ShowCounter = PlayerPrefs.GetInt(PromptCounterPref, -1);
+        LastPromptedLevel = PlayerPrefs.GetInt(LastPromptedLevelPref, -1);
         UIArt.Register(ui);
         UIIcons.Register(ui);
 
-        inGameVC = new HudScreen(ui) { Manager = this };
-        idolMenuVC = new TitleScreen(ui) { Manager = this };
-        confirmDialog = new ConfirmDialog(ui);
-        confirmDialog.ShownChanged += onDialogShown;
-        mainVC = new MainMenuPage(ui) { Manager = this };
-        inventoryVC = new UpgradesScreen(ui) { Manager = this };
+        InGameVC = new HudScreen(ui) { Manager = this };
+        IdolMenuVC = new TitleScreen(ui) { Manager = this };
+        ConfirmDialog = new ConfirmDialog(ui);
+        ConfirmDialog.ShownChanged += onDialogShown;
+        MainVC = new MainMenuPage(ui) { Manager = this };
+        InventoryVC = new UpgradesScreen(ui) { Manager = this };
         ObjectivesVC = new ObjectivesScreen(ui) { Manager = this };
-        worldVC = new WorldScreen(ui) { Manager = this };
-        RegisterPage(MainMenuPage.PageName, mainVC);
-        RegisterPage(UpgradesScreen.PageName, inventoryVC);
+        WorldVC = new WorldScreen(ui) { Manager = this };
+        RegisterPage(MainMenuPage.PageName, MainVC);
+        RegisterPage(UpgradesScreen.PageName, InventoryVC);
         RegisterPage(ObjectivesScreen.PageName, ObjectivesVC);
-        RegisterPage(WorldScreen.PageName, worldVC);
-        statsVC = new StatisticsPage(ui) { Manager = this };
-        settingsVC = new SettingsPage(ui) { Manager = this };
-        leaderboardVC = new RecordsPage(ui) { Manager = this };
-        RegisterPage("stats", statsVC);
-        RegisterPage("settings", settingsVC);
-        RegisterPage("records", leaderboardVC);
+        RegisterPage(WorldScreen.PageName, WorldVC);
+        StatsVC = new StatisticsPage(ui) { Manager = this };
+        SettingsVC = new SettingsPage(ui) { Manager = this };
+        LeaderboardVC = new RecordsPage(ui) { Manager = this };
+        RegisterPage("stats", StatsVC);
+        RegisterPage("settings", SettingsVC);
+        RegisterPage("records", LeaderboardVC);
         // Built now and hidden, so showing one in play builds nothing.
-        foreach (var root in new[] { inGameVC.Root, idolMenuVC.Root, confirmDialog.Root, mainVC.Root, inventoryVC.Root, ObjectivesVC.Root, worldVC.Root, statsVC.Root, settingsVC.Root, leaderboardVC.Root })
+        foreach (var root in new[] { InGameVC.Root, IdolMenuVC.Root, ConfirmDialog.Root, MainVC.Root, InventoryVC.Root, ObjectivesVC.Root, WorldVC.Root, StatsVC.Root, SettingsVC.Root, LeaderboardVC.Root })
         {
             root.SetActive(true);
             ui.Refresh();
@@ -160,10 +163,10 @@ public sealed class ScreenManager : Component
     public void OnPlayClicked()
     {
         notify?.Debug("PlayClick");
-        if (inGameVC != null && inGameVC.IsShown) return;
+        if (InGameVC != null && InGameVC.IsShown) return;
         HideAllViewControllersExceptInGameAndIdol();
         SetUICameraClearFlagToSolidColorBG(false);
-        inGameVC?.appear();
+        InGameVC?.appear();
         onPlayClickedHandler?.Invoke();
     }
 
@@ -172,23 +175,23 @@ public sealed class ScreenManager : Component
 
     public void enableResurrectMenu() => UIResurrectMenu?.enableResurrectMenu();
     public void disableResurrectMenu() => UIResurrectMenu?.hideResurrectMenu();
-    public void SetPowerProgress(float progress) => inGameVC?.SetPowerProgress(progress);
-    public void SetDistanceTotal(float distance) => inGameVC?.SetDistanceTotal(distance);
+    public void SetPowerProgress(float progress) => InGameVC?.SetPowerProgress(progress);
+    public void SetDistanceTotal(float distance) => InGameVC?.SetDistanceTotal(distance);
 
     // ---------------------------------------------------------------- modals
 
-    public bool NoModalDialogsCurrentlyShowing() => activeModals.Count == 0;
+    public bool NoModalDialogsCurrentlyShowing() => ActiveModals.Count == 0;
 
     public void AddToActiveList(ModalDialog dialog)
     {
-        if (!activeModals.Contains(dialog)) activeModals.Add(dialog);
+        if (!ActiveModals.Contains(dialog)) ActiveModals.Add(dialog);
         SetUICameraLayerMask(true);
     }
 
     public void RemoveFromActiveList(ModalDialog dialog)
     {
-        activeModals.Remove(dialog);
-        if (activeModals.Count == 0) SetUICameraLayerMask(false);
+        ActiveModals.Remove(dialog);
+        if (ActiveModals.Count == 0) SetUICameraLayerMask(false);
     }
 
     private void OnDialogShown(ModalDialog dialog, bool shown)
@@ -200,7 +203,7 @@ public sealed class ScreenManager : Component
     /// <summary>While a modal shows, only its layer takes the pointer.</summary>
     public void SetUICameraLayerMask(bool toModal)
     {
-        if (Ui != null) Ui.InputLayerMask = toModal ? modalEventLayerMask : normalEventLayerMask;
+        if (Ui != null) Ui.InputLayerMask = toModal ? ModalEventLayerMask : NormalEventLayerMask;
     }
 
     /// <summary>Solid: menus hide the world behind a plain colour; otherwise the world shows through.</summary>
@@ -249,7 +252,7 @@ public sealed class ScreenManager : Component
         if (!pages.TryGetValue(name, out var page)) { notify?.Warning($"no menu page named {name}"); return false; }
         if (pageStack.Count > 0 && pageStack[^1] == page) return true;
         if (pageStack.Count > 0) pageStack[^1].disappear();
-        else HideIfShowing(idolMenuVC);
+        else HideIfShowing(IdolMenuVC);
         pageStack.Remove(page);
         pageStack.Add(page);
         page.appear();
@@ -264,7 +267,7 @@ public sealed class ScreenManager : Component
         pageStack.RemoveAt(pageStack.Count - 1);
         top.disappear();
         if (pageStack.Count > 0) pageStack[^1].appear();
-        else if (idolMenuVC != null && !idolMenuVC.IsShown) idolMenuVC.appear();
+        else if (IdolMenuVC != null && !IdolMenuVC.IsShown) IdolMenuVC.appear();
         return true;
     }
 
@@ -307,27 +310,27 @@ public sealed class ScreenManager : Component
     {
         var input = scene.Input;
         var c = run.Controller;
-        bool lowEnd = c != null && c.Device.tier == QualityTier.Low;
-        int h = input.screenHeight > 0 ? input.screenHeight : 720;
-        var t = ResolutionTypeFor(h, UseLowResUI(h, -1, lowEnd, input.screenDpi), c?.Device.UserSelectedQuality ?? -1);
-        chosenUIResType = t;
+        bool lowEnd = c != null && c.Device.Tier == QualityTier.Low;
+        int h = input.ScreenHeight > 0 ? input.ScreenHeight : 720;
+        var t = ResolutionTypeFor(h, UseLowResUI(h, -1, lowEnd, input.ScreenDpi), c?.Device.UserSelectedQuality ?? -1);
+        ChosenUIResType = t;
         // Every size is drawn in code, so none is ever missing and nothing needs downloading.
-        deviceSupportsHiRes = false;
+        DeviceSupportsHiRes = false;
     }
 
     // ---------------------------------------------------------------- prompts
 
-    public bool IsPromptSequenceInProgress() => promptID != -1;
+    public bool IsPromptSequenceInProgress() => PromptID != -1;
 
     /// <summary>The start-up questions (language, interface and environment packages); one at a time.</summary>
     public void StartDownloadPrompts(bool forceDF, bool forceUI, bool noOKPrompt)
     {
-        if (promptID != -1) return;
-        forceDFDownloadPrompt = forceDF;
-        forceUIDownloadPrompt = forceUI;
-        noDownloadOKPrompt = noOKPrompt;
-        showCounter++;
-        PlayerPrefs.SetInt(PromptCounterPref, showCounter);
+        if (PromptID != -1) return;
+        ForceDFDownloadPrompt = forceDF;
+        ForceUIDownloadPrompt = forceUI;
+        NoDownloadOKPrompt = noOKPrompt;
+        ShowCounter++;
+        PlayerPrefs.SetInt(PromptCounterPref, ShowCounter);
         NextPrompt();
     }
 
@@ -336,7 +339,7 @@ public sealed class ScreenManager : Component
     {
         while (true)
         {
-            int step = promptID++;
+            int step = PromptID++;
             switch (step)
             {
                 case -1:
@@ -355,10 +358,10 @@ public sealed class ScreenManager : Component
                 case 3:
                     continue;
                 default:
-                    promptID = -1;
+                    PromptID = -1;
                     // The first sequence hands over to the opening, which the controller already plays.
-                    isStarting = false;
-                    firstPassOnUpdateDialogCompleted = true;
+                    IsStarting = false;
+                    FirstPassOnUpdateDialogCompleted = true;
                     titleWanted = true;
                     PromptSequenceDone?.Invoke();
                     return;
@@ -386,10 +389,10 @@ public sealed class ScreenManager : Component
     {
         titleWanted = false;
         CloseAllPages();
-        HideIfShowing(idolMenuVC);
+        HideIfShowing(IdolMenuVC);
         HideAllViewControllersExceptInGameAndIdol();
         SetUICameraClearFlagToSolidColorBG(false);
-        if (inGameVC != null && !inGameVC.IsShown) inGameVC.appear();
+        if (InGameVC != null && !InGameVC.IsShown) InGameVC.appear();
     }
 
     private void EarlyFrame()
@@ -403,9 +406,9 @@ public sealed class ScreenManager : Component
         if (inPlay && Ui.Focused != null) Ui.Focused = null;
         // The back key answers an open question first.
         var a = run.Actions;
-        if (a != null && confirmDialog != null && confirmDialog.IsShown)
+        if (a != null && ConfirmDialog != null && ConfirmDialog.IsShown)
         {
-            if (a.Consume(GameAction.Back)) { EscapeHandled = true; confirmDialog.Negative(); }
+            if (a.Consume(GameAction.Back)) { EscapeHandled = true; ConfirmDialog.Negative(); }
             return;
         }
         // The post-run screen reads its own keys: Back and Enter speed its presentation up.
@@ -422,8 +425,8 @@ public sealed class ScreenManager : Component
             BackPage();
             return;
         }
-        if (idolMenuVC != null && idolMenuVC.IsShown && !c.IsGameStarted && a != null && a.Consume(GameAction.Back))
-            idolMenuVC.OnEscapeButtonClicked();
+        if (IdolMenuVC != null && IdolMenuVC.IsShown && !c.IsGameStarted && a != null && a.Consume(GameAction.Back))
+            IdolMenuVC.OnEscapeButtonClicked();
     }
 
     protected override FrameHooks Hooks => FrameHooks.LateUpdate;
@@ -440,9 +443,9 @@ public sealed class ScreenManager : Component
             // Back to the world as the title first showed it: the runner reset on a fresh first piece.
             c.Starter.ResetLevelInformation();
             c.Starter.CreateInitialTrack();
-            c.gameState = GameState.IN_MENUS;
+            c.GameState = GameState.IN_MENUS;
         }
-        HideIfShowing(inGameVC);
+        HideIfShowing(InGameVC);
         titleWanted = true;
     }
 
@@ -453,19 +456,19 @@ public sealed class ScreenManager : Component
     {
         var c = run.Controller;
         if (c == null) return;
-        inGameVC?.Tick();
-        idolMenuVC?.Tick();
+        InGameVC?.Tick();
+        IdolMenuVC?.Tick();
         postGameVC?.Tick();
         // A page opened on the way (upgrades from the post-run screen) shows in place of the title.
         if (titleWanted && pageStack.Count > 0) titleWanted = false;
-        if (titleWanted && !c.IsGameStarted && idolMenuVC != null)
+        if (titleWanted && !c.IsGameStarted && IdolMenuVC != null)
         {
             titleWanted = false;
-            if (!idolMenuVC.IsShown) idolMenuVC.appear();
+            if (!IdolMenuVC.IsShown) IdolMenuVC.appear();
         }
         // The run-over panel closes the run: the HUD goes with it, so the next Play starts one.
-        if (c.IsRunOver) HideIfShowing(inGameVC);
+        if (c.IsRunOver) HideIfShowing(InGameVC);
         // Started by anything other than Play (a test, a replay): the title steps aside for the run.
-        if (c.IsGameStarted) HideIfShowing(idolMenuVC);
+        if (c.IsGameStarted) HideIfShowing(IdolMenuVC);
     }
 }

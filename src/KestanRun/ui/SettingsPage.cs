@@ -80,7 +80,7 @@ public sealed class SettingsPage : InfoPage
 
     protected override void BuildPage(UIWidget into)
     {
-        var panel = into.Add(new UIPanel("Rows") { position = new Vector2(0, -20), size = new Vector2(900, 540), color = UIArt.PanelColor, cornerRadius = 22f });
+        var panel = into.Add(new UIPanel("Rows") { Position = new Vector2(0, -20), Size = new Vector2(900, 540), color = UIArt.PanelColor, CornerRadius = 22f });
         (music, musicDown, musicUp, musicValue) = VolumeRow(panel, "Music", "Lbl_MusicVolume", 215);
         (sound, soundDown, soundUp, soundValue) = VolumeRow(panel, "Sound", "Lbl_SoundVolume", 145);
         music.OnValueChanged += onMusic;
@@ -118,13 +118,13 @@ public sealed class SettingsPage : InfoPage
             links[i].OnClick += () => OpenLink(at);
         }
         version = panel.Add(UIArt.Text("Version", "v" + Application.version, 18f, new Color(0.6f, 0.65f, 0.78f)));
-        version.anchor = UIAnchor.BottomRight; version.pivot = new Vector2(1f, 0f); version.position = new Vector2(-20, 14);
+        version.Anchor = UIAnchor.BottomRight; version.Pivot = new Vector2(1f, 0f); version.Position = new Vector2(-20, 14);
     }
 
     private static UILabel Caption(UIWidget panel, string key, float y)
     {
         var l = panel.Add(UIArt.Text("Caption" + key, Strings.Get(key), 28f, new Color(0.8f, 0.85f, 0.95f)));
-        l.anchor = UIAnchor.Left; l.pivot = new Vector2(0f, 0.5f); l.position = new Vector2(36, y);
+        l.Anchor = UIAnchor.Left; l.Pivot = new Vector2(0f, 0.5f); l.Position = new Vector2(36, y);
         return l;
     }
 
@@ -132,16 +132,16 @@ public sealed class SettingsPage : InfoPage
     {
         Caption(panel, key, y);
         var down = panel.Add(UIArt.Button(name + "Down", "Btn_Minus", new Vector2(58, 52), 1, 30f));
-        down.position = new Vector2(-70, y);
+        down.Position = new Vector2(-70, y);
         var slider = panel.Add(new UISlider(name + "Slider")
         {
-            position = new Vector2(115, y), size = new Vector2(280, 22), cornerRadius = 11f, fillColor = UIArt.Gold, thumbColor = Color.White,
-            thumbSize = new Vector2(30, 30), backgroundColor = new Color(0.2f, 0.22f, 0.32f),
+            Position = new Vector2(115, y), Size = new Vector2(280, 22), CornerRadius = 11f, FillColor = UIArt.Gold, ThumbColor = Color.White,
+            ThumbSize = new Vector2(30, 30), BackgroundColor = new Color(0.2f, 0.22f, 0.32f),
         });
         var up = panel.Add(UIArt.Button(name + "Up", "Btn_Plus", new Vector2(58, 52), 1, 30f));
-        up.position = new Vector2(300, y);
+        up.Position = new Vector2(300, y);
         var value = panel.Add(UIArt.Text(name + "Value", "100%", 26f, Color.White));
-        value.anchor = UIAnchor.Right; value.pivot = new Vector2(1f, 0.5f); value.position = new Vector2(-36, y);
+        value.Anchor = UIAnchor.Right; value.Pivot = new Vector2(1f, 0.5f); value.Position = new Vector2(-36, y);
         return (slider, down, up, value);
     }
 
@@ -149,16 +149,16 @@ public sealed class SettingsPage : InfoPage
     private static UIButton Box(UIWidget panel, string name, string key, Vector2 at, float width)
     {
         var b = panel.Add(UIArt.Button(name, key, new Vector2(width, 52), 1, 24f));
-        b.pivot = new Vector2(0f, 0.5f);
-        b.position = at;
+        b.Pivot = new Vector2(0f, 0.5f);
+        b.Position = at;
         return b;
     }
 
     private static void Check(UIButton? b, bool on)
     {
         if (b == null) return;
-        b.normalColor = on ? new Color(0.85f, 0.62f, 0.12f) : new Color(0.22f, 0.36f, 0.7f);
-        b.hoverColor = on ? new Color(0.95f, 0.72f, 0.2f) : new Color(0.27f, 0.43f, 0.84f);
+        b.NormalColor = on ? new Color(0.85f, 0.62f, 0.12f) : new Color(0.22f, 0.36f, 0.7f);
+        b.HoverColor = on ? new Color(0.95f, 0.72f, 0.2f) : new Color(0.27f, 0.43f, 0.84f);
     }
 
     // ---------------------------------------------------------------- showing
@@ -241,13 +241,13 @@ public sealed class SettingsPage : InfoPage
             bool ok = a.Length > 0 && LinkOpener.IsOpenable(a);
             if (a.Length > 0 && !ok) Log.Warning($"{linkKeys[i]}: '{KestanRun.Engine.Log.Clip(a)}' is not an http or https address; its button is hidden");
             linkAddresses[i] = ok ? a : "";
-            links[i].visible = ok;
+            links[i].Visible = ok;
             if (ok) shown++;
         }
-        if (linksCaption != null) linksCaption.visible = shown > 0;
+        if (linksCaption != null) linksCaption.Visible = shown > 0;
         float x = -(shown - 1) * 85f;
         foreach (var b in links)
-            if (b.visible) { b.position = new Vector2(x + 100f, -150f); x += 170f; }
+            if (b.Visible) { b.Position = new Vector2(x + 100f, -150f); x += 170f; }
     }
 
     // ---------------------------------------------------------------- changes
@@ -289,7 +289,7 @@ public sealed class SettingsPage : InfoPage
     private void AskQuality(int id)
     {
         if (!IsShown || id == QualityChecked) return;
-        var dialog = Manager?.confirmDialog;
+        var dialog = Manager?.ConfirmDialog;
         pendingQuality = id;
         if (dialog == null) { QualityYes(); return; }
         if (dialog.IsShown) return;

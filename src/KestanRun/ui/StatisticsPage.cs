@@ -44,15 +44,15 @@ public sealed class StatisticsPage : InfoPage
         var profile = run.Profile;
         var p = profile?.Player;
         multiplier?.SetNumber(profile == null ? 1 : profile.ChallengeScoreMultiplier + profile.GetPermanentScoreMultiplier(), "N0", default, "x");
-        highScore?.SetNumber(p?.bestScore ?? 0, "N0");
-        longestRun?.SetNumber(p?.bestDistanceScore ?? 0, "N0", default, " m");
-        mostCoins?.SetNumber(p?.bestCoinScore ?? 0, "N0");
-        mostGems?.SetNumber(p?.bestSpecialCurrencyScore ?? 0, "N0");
-        games?.SetNumber(p?.lifetimePlays ?? 0, "N0");
-        distance?.SetNumber(p?.lifetimeDistance ?? 0, "N0", default, " m");
+        highScore?.SetNumber(p?.BestScore ?? 0, "N0");
+        longestRun?.SetNumber(p?.BestDistanceScore ?? 0, "N0", default, " m");
+        mostCoins?.SetNumber(p?.BestCoinScore ?? 0, "N0");
+        mostGems?.SetNumber(p?.BestSpecialCurrencyScore ?? 0, "N0");
+        games?.SetNumber(p?.LifetimePlays ?? 0, "N0");
+        distance?.SetNumber(p?.LifetimeDistance ?? 0, "N0", default, " m");
         // Coins picked up, as the coin objectives count them; the banked total also holds their multipliers.
         totalCoins?.SetNumber(ObjectivesDataUpdater.GetStatForLifetimeObjectiveType(run, ObjectiveType.CollectCoins, -1), "N0");
-        totalGems?.SetNumber(p?.lifetimeSpecialCurrency ?? 0, "N0");
+        totalGems?.SetNumber(p?.LifetimeSpecialCurrency ?? 0, "N0");
         // The last run of this session; none yet shows 0.
         recentDistance?.SetNumber(profile?.LastRunDistance ?? 0, "N0", default, " m");
         recentScore?.SetNumber(profile?.LastRunScore ?? 0, "N0");

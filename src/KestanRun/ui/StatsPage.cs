@@ -35,8 +35,8 @@ public sealed class StatsPage
     public int TipNumber { get; private set; }
     public DeathPicture Picture => picture;
     public string TipText => tip.text;
-    public bool NewHighScoreShown => newHighScore.visible;
-    public bool LongestRunShown => longestRun.visible;
+    public bool NewHighScoreShown => newHighScore.Visible;
+    public bool LongestRunShown => longestRun.Visible;
     /// <summary>The presentation is running (started and not yet ended).</summary>
     public bool Animating => stage > 0;
 
@@ -51,23 +51,23 @@ public sealed class StatsPage
     public StatsPage(UIWidget page, RunContext run)
     {
         this.run = run;
-        page.Add(new UILabel("StatsTitle", Strings.Get("Ttl_Stats"), 38f) { anchor = UIAnchor.Top, position = new Vector2(0, -40), color = UIArt.Gold, effect = UITextEffect.Shadow, effectColor = UIArt.Shadow });
+        page.Add(new UILabel("StatsTitle", Strings.Get("Ttl_Stats"), 38f) { Anchor = UIAnchor.Top, Position = new Vector2(0, -40), color = UIArt.Gold, Effect = UITextEffect.Shadow, EffectColor = UIArt.Shadow });
         rows = new UIWidget[5];
         distance = Row(page, 0, "Lbl_Distance", UIArt.DistanceIcon("IconDist", 30f), Color.White);
         coins = Row(page, 1, "Lbl_Coins", UIArt.CoinIcon("IconCoins", 30f), UIArt.Gold);
         gems = Row(page, 2, "Lbl_Gems", UIArt.GemIcon("IconGem", 30f), UIArt.GemGreen);
         multiplier = Row(page, 3, "Lbl_Multiplier", UIArt.MultiplierIcon("IconMult", 30f), Color.Hex("#9fe8ff"));
         score = Row(page, 4, "Lbl_Score", UIArt.StarIcon("IconScore", 30f), UIArt.Gold);
-        score.fontSize = 36f;
+        score.FontSize = 36f;
 
         distBar = Bar(page, "DistBar", -372, out bestRunTxt, out longestRun, "Lbl_LongestRun");
         scoreBar = Bar(page, "ScoreBar", -420, out bestScoreTxt, out newHighScore, "Lbl_NewHighScore");
 
         picture = new DeathPicture(page, new Vector2(226, 40));
         tip = page.Add(UIArt.Text("Tip", "", 19f, new Color(0.85f, 0.88f, 0.95f)));
-        tip.anchor = UIAnchor.Top; tip.position = new Vector2(226, -356);
+        tip.Anchor = UIAnchor.Top; tip.Position = new Vector2(226, -356);
         var tipCaption = page.Add(UIArt.Text("TipCaption", Strings.Get("Lbl_Tip"), 22f, UIArt.Gold));
-        tipCaption.anchor = UIAnchor.Top; tipCaption.position = new Vector2(226, -324);
+        tipCaption.Anchor = UIAnchor.Top; tipCaption.Position = new Vector2(226, -324);
         foreach (var l in new[] { distance, coins, gems, multiplier, score }) { l.SetText("0,000,000,000 m"); l.SetText(""); }
         foreach (var l in new[] { bestScoreTxt, bestRunTxt }) { l.SetText("Best score: 0,000,000,000 m"); l.SetText(""); }
         tip.SetText(new string('M', 40)); tip.SetText("");
@@ -75,25 +75,25 @@ public sealed class StatsPage
 
     private UILabel Row(UIWidget page, int i, string captionKey, UIWidget icon, Color color)
     {
-        var row = page.Add(new UIWidget("Row" + i) { anchor = UIAnchor.TopLeft, pivot = new Vector2(0f, 0.5f), position = new Vector2(30, -100 - 48 * i), size = new Vector2(400, 44) });
+        var row = page.Add(new UIWidget("Row" + i) { Anchor = UIAnchor.TopLeft, Pivot = new Vector2(0f, 0.5f), Position = new Vector2(30, -100 - 48 * i), Size = new Vector2(400, 44) });
         rows[i] = row;
-        icon.anchor = UIAnchor.Left; icon.position = new Vector2(20, 0);
+        icon.Anchor = UIAnchor.Left; icon.Position = new Vector2(20, 0);
         row.Add(icon);
         var caption = row.Add(UIArt.Text("Caption", Strings.Get(captionKey), 26f, new Color(0.75f, 0.8f, 0.9f)));
-        caption.anchor = UIAnchor.Left; caption.pivot = new Vector2(0f, 0.5f); caption.position = new Vector2(48, 0);
+        caption.Anchor = UIAnchor.Left; caption.Pivot = new Vector2(0f, 0.5f); caption.Position = new Vector2(48, 0);
         var value = row.Add(UIArt.Text("Value", "", 30f, color));
-        value.anchor = UIAnchor.Right; value.pivot = new Vector2(1f, 0.5f); value.position = new Vector2(0, 0);
+        value.Anchor = UIAnchor.Right; value.Pivot = new Vector2(1f, 0.5f); value.Position = new Vector2(0, 0);
         return value;
     }
 
     // A caption with the best above a bar that fills towards the run's share of it, and the new-best badge.
     private static UIPanel Bar(UIWidget page, string name, float y, out UILabel bestLabel, out UIWidget badge, string badgeKey)
     {
-        var back = page.Add(new UIPanel(name) { anchor = UIAnchor.TopLeft, pivot = new Vector2(0f, 0.5f), position = new Vector2(50, y), size = new Vector2(BarWidth, 14), color = new Color(0.2f, 0.22f, 0.32f), cornerRadius = 7f });
-        var fill = back.Add(new UIPanel("Fill") { anchor = UIAnchor.Left, pivot = new Vector2(0f, 0.5f), size = new Vector2(0, 14), color = UIArt.Gold, cornerRadius = 7f });
+        var back = page.Add(new UIPanel(name) { Anchor = UIAnchor.TopLeft, Pivot = new Vector2(0f, 0.5f), Position = new Vector2(50, y), Size = new Vector2(BarWidth, 14), color = new Color(0.2f, 0.22f, 0.32f), CornerRadius = 7f });
+        var fill = back.Add(new UIPanel("Fill") { Anchor = UIAnchor.Left, Pivot = new Vector2(0f, 0.5f), Size = new Vector2(0, 14), color = UIArt.Gold, CornerRadius = 7f });
         bestLabel = page.Add(UIArt.Text(name + "Best", "", 20f, new Color(0.8f, 0.85f, 0.95f)));
-        bestLabel.anchor = UIAnchor.TopLeft; bestLabel.pivot = new Vector2(0f, 0.5f); bestLabel.position = new Vector2(50, y + 20);
-        badge = page.Add(new UIPanel(name + "Badge") { anchor = UIAnchor.TopLeft, pivot = new Vector2(1f, 0.5f), position = new Vector2(50 + BarWidth, y + 22), size = new Vector2(180, 28), color = new Color(0.2f, 0.6f, 0.3f), cornerRadius = 8f });
+        bestLabel.Anchor = UIAnchor.TopLeft; bestLabel.Pivot = new Vector2(0f, 0.5f); bestLabel.Position = new Vector2(50, y + 20);
+        badge = page.Add(new UIPanel(name + "Badge") { Anchor = UIAnchor.TopLeft, Pivot = new Vector2(1f, 0.5f), Position = new Vector2(50 + BarWidth, y + 22), Size = new Vector2(180, 28), color = new Color(0.2f, 0.6f, 0.3f), CornerRadius = 8f });
         badge.Add(UIArt.Text("Text", Strings.Get(badgeKey), 18f, Color.White));
         return fill;
     }
@@ -137,14 +137,14 @@ public sealed class StatsPage
         stage = 0;
         done = false;
         EnterStatsPage();
-        foreach (var r in rows) r.visible = false;
-        distBar.size = new Vector2(0, distBar.size.Y);
-        scoreBar.size = new Vector2(0, scoreBar.size.Y);
+        foreach (var r in rows) r.Visible = false;
+        distBar.Size = new Vector2(0, distBar.Size.Y);
+        scoreBar.Size = new Vector2(0, scoreBar.Size.Y);
         distance.SetNumber(0, "N0", default, " m");
         score.SetNumber(0, "N0");
-        newHighScore.visible = longestRun.visible = false;
-        bestScoreTxt.visible = bestRunTxt.visible = false;
-        distBar.Parent!.visible = scoreBar.Parent!.visible = Comparing;
+        newHighScore.Visible = longestRun.Visible = false;
+        bestScoreTxt.Visible = bestRunTxt.Visible = false;
+        distBar.Parent!.Visible = scoreBar.Parent!.Visible = Comparing;
     }
 
     /// <summary>
@@ -183,10 +183,10 @@ public sealed class StatsPage
             }
             bestScoreTxt.SetNumber(bestScoreStored, "N0", Strings.Get("Lbl_BestScore"));
             bestRunTxt.SetNumber(bestDistance, "N0", Strings.Get("Lbl_BestRun"), " m");
-            bestScoreTxt.visible = bestRunTxt.visible = true;
+            bestScoreTxt.Visible = bestRunTxt.Visible = true;
         }
         // The bars measure against a best: the very first page has none to show.
-        distBar.Parent!.visible = scoreBar.Parent!.visible = Comparing;
+        distBar.Parent!.Visible = scoreBar.Parent!.Visible = Comparing;
         stage = 1;
         t = 0f;
     }
@@ -200,7 +200,7 @@ public sealed class StatsPage
         {
             case 1:
                 int shown = Math.Min(rows.Length, (int)(t / RowSeconds) + 1);
-                for (int i = 0; i < shown; i++) rows[i].visible = true;
+                for (int i = 0; i < shown; i++) rows[i].Visible = true;
                 if (shown >= 1) distance.SetNumber(0, "N0", default, " m");
                 coins.SetNumber(runCoins, "N0");
                 gems.SetNumber(runGems, "N0");
@@ -211,17 +211,17 @@ public sealed class StatsPage
             {
                 float k = MathF.Min(1f, t / CountSeconds);
                 distance.SetNumber((int)(runDistance * k), "N0", default, " m");
-                distBar.size = new Vector2(BarWidth * bestRunRatio * k, distBar.size.Y);
-                if (k >= 1f) { longestRun.visible = bestRun; stage = 3; t = 0f; }
+                distBar.Size = new Vector2(BarWidth * bestRunRatio * k, distBar.Size.Y);
+                if (k >= 1f) { longestRun.Visible = bestRun; stage = 3; t = 0f; }
                 return false;
             }
             default:
             {
                 float k = MathF.Min(1f, t / CountSeconds);
                 score.SetNumber((int)(runScore * k), "N0");
-                scoreBar.size = new Vector2(BarWidth * bestScoreRatio * k, scoreBar.size.Y);
+                scoreBar.Size = new Vector2(BarWidth * bestScoreRatio * k, scoreBar.Size.Y);
                 if (k < 1f) return false;
-                newHighScore.visible = bestScore;
+                newHighScore.Visible = bestScore;
                 stage = 0;
                 done = true;
                 return true;
@@ -232,7 +232,7 @@ public sealed class StatsPage
     // Entered again after the presentation (the toggle): the final numbers, as they ended.
     private void ShowFinal()
     {
-        foreach (var r in rows) r.visible = true;
+        foreach (var r in rows) r.Visible = true;
         distance.SetNumber(runDistance, "N0", default, " m");
         coins.SetNumber(runCoins, "N0");
         gems.SetNumber(runGems, "N0");

@@ -272,7 +272,7 @@ public static class Strings
     };
 
     // The keys found missing, told once a session: kept with the session's data folder.
-    private sealed class Reported { public readonly HashSet<string> Keys = new(StringComparer.Ordinal); }
+    private sealed class Reported { public HashSet<string> Keys { get; } = new(StringComparer.Ordinal); }
 
     /// <summary>The text of <paramref name="key"/>; the key itself when the table has none.</summary>
     /// <summary>The game's language as the server's two-letter code ("en"; "zh", "zht", "pt", ... as languages arrive).</summary>

@@ -12,7 +12,7 @@ namespace KestanRun.UI;
 /// </summary>
 public sealed class TitleScreen : ScreenBase
 {
-    public ScreenManager? Manager;
+    public ScreenManager? Manager { get; set; }
     /// <summary>Seconds between "yes, leave" and the game closing, so the press is seen to land.</summary>
     public const float QuitDelay = 0.2f;
 
@@ -21,7 +21,7 @@ public sealed class TitleScreen : ScreenBase
     private NewsLineLabel? news;
     /// <summary>The news line along the bottom (server news or a tip).</summary>
     public NewsLineLabel? News => news;
-    public bool ItemClicked;
+    public bool ItemClicked { get; set; }
     public Countdown mQuitTimer;
     /// <summary>The player chose to leave: the quit delay is running.</summary>
     public bool IsQuitting { get; private set; }
@@ -35,21 +35,21 @@ public sealed class TitleScreen : ScreenBase
 
     protected override void Build(UIWidget into)
     {
-        into.layer = 6;
+        into.Layer = 6;
         // The logo: its shadow a little down and right, the outlined text on top.
-        var logo = into.Add(new UIWidget("Logo") { anchor = UIAnchor.Top, pivot = new Vector2(0.5f, 1), position = new Vector2(0, -60), size = new Vector2(900, 150) });
-        logo.Add(new UILabel("LogoShadow", Strings.Get("Lbl_Title"), 120f) { position = new Vector2(6, -8), color = new Color(0, 0, 0, 0.45f) });
-        logo.Add(new UILabel("LogoText", Strings.Get("Lbl_Title"), 120f) { color = UIArt.Gold, effect = UITextEffect.Outline, effectColor = UIArt.Ink, effectDistance = 5f }).depth = 1;
+        var logo = into.Add(new UIWidget("Logo") { Anchor = UIAnchor.Top, Pivot = new Vector2(0.5f, 1), Position = new Vector2(0, -60), Size = new Vector2(900, 150) });
+        logo.Add(new UILabel("LogoShadow", Strings.Get("Lbl_Title"), 120f) { Position = new Vector2(6, -8), color = new Color(0, 0, 0, 0.45f) });
+        logo.Add(new UILabel("LogoText", Strings.Get("Lbl_Title"), 120f) { color = UIArt.Gold, Effect = UITextEffect.Outline, EffectColor = UIArt.Ink, EffectDistance = 5f }).depth = 1;
 
         // Coins and gems, top right.
         UIArt.Wallet(into, new Vector2(-20, -20), new Vector2(360, 52), UIArt.ChipColor, 30f, 30f, 210f, 24f, out coinLabel, out gemLabel);
 
         play3d = into.Add(UIArt.Button("Play", "Btn_Play", new Vector2(320, 96), 0, 46f));
         // Side by side near the bottom, below the runner standing on the path.
-        play3d.position = new Vector2(-60, -262);
+        play3d.Position = new Vector2(-60, -262);
         play3d.OnClick += OnPlayClicked;
         menuButton = into.Add(UIArt.Button("Menu", "Btn_Menu", new Vector2(220, 64), 1, 30f));
-        menuButton.position = new Vector2(210, -262);
+        menuButton.Position = new Vector2(210, -262);
         menuButton.OnClick += OnMenuClicked;
 
         news = new NewsLineLabel(into, Strings.GetISO1LanguageCode);
@@ -76,8 +76,8 @@ public sealed class TitleScreen : ScreenBase
     public void UpdateCurrency()
     {
         var player = run.Profile?.Player;
-        coinLabel?.SetNumber(player?.coinCount ?? 0, "N0");
-        gemLabel?.SetNumber(player?.specialCurrencyCount ?? 0, "N0");
+        coinLabel?.SetNumber(player?.CoinCount ?? 0, "N0");
+        gemLabel?.SetNumber(player?.SpecialCurrencyCount ?? 0, "N0");
     }
 
     public void OnPlayClicked()
@@ -85,7 +85,7 @@ public sealed class TitleScreen : ScreenBase
         if (ItemClicked || !IsShown) return;
         ItemClicked = true;
         var c = run.Controller;
-        if (c != null) c.gameState = GameState.PRE_RUN;
+        if (c != null) c.GameState = GameState.PRE_RUN;
         disappear();
         Manager?.OnPlayClicked();
     }
@@ -103,7 +103,7 @@ public sealed class TitleScreen : ScreenBase
     {
         if (Manager == null || Manager.EscapeHandled) return;
         Manager.EscapeHandled = true;
-        var dialog = Manager?.confirmDialog;
+        var dialog = Manager?.ConfirmDialog;
         if (dialog == null || dialog.IsShown) return;
         dialog.Ask(Strings.Get("Msg_LeaveGame"), Strings.Get("Btn_No"), CancelExit, Strings.Get("Btn_Yes"), ExitGame);
     }

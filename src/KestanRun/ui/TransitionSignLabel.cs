@@ -18,7 +18,7 @@ public sealed class TransitionSignLabel : Component
     protected override void Awake() => run = RunContext.Of(this);
 
     /// <summary>Track ahead of the runner searched for a sign, in units (about three seconds at full speed).</summary>
-    public float LookAhead = 80f;
+    public float LookAhead { get; set; } = 80f;
 
     /// <summary>The sign being shown: its destination set, or -1 when none is near.</summary>
     public int ShownDestination { get; private set; } = -1;
@@ -42,8 +42,8 @@ public sealed class TransitionSignLabel : Component
         var ui = UIRoot.For(scene) ?? UIRoot.Attach(scene);
         label = ui.Add(new UILabel("transitionSign", "", 48f)
         {
-            anchor = UIAnchor.Center, position = new Vector2(0, 170), effect = UITextEffect.Outline,
-            effectColor = new Color(0.05f, 0.08f, 0.2f, 0.9f), color = Color.White, blocksPointer = false, visible = false,
+            Anchor = UIAnchor.Center, Position = new Vector2(0, 170), Effect = UITextEffect.Outline,
+            EffectColor = new Color(0.05f, 0.08f, 0.2f, 0.9f), color = Color.White, BlocksPointer = false, Visible = false,
         });
     }
 
@@ -62,10 +62,10 @@ public sealed class TransitionSignLabel : Component
         ShownLeft = left;
         ShownText = destination < 0 ? "" : left ? leftTexts[destination] : rightTexts[destination];
         if (label == null) return;
-        label.visible = destination >= 0;
+        label.Visible = destination >= 0;
         label.text = ShownText;
         // Over the branch it names.
-        label.position = new Vector2(left ? -220f : 220f, 170f);
+        label.Position = new Vector2(left ? -220f : 220f, 170f);
     }
 
     /// <summary>The first signed environment-set junction from <paramref name="piece"/> (itself included) within <paramref name="distance"/>.</summary>

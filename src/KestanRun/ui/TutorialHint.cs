@@ -12,15 +12,15 @@ public enum TutorialMessageType { SUCCESS = 0, FAIL = 1, MSG = 2 }
 /// </summary>
 public sealed class TutorialHint
 {
-    public readonly int Step;
-    public readonly string Key;
-    public float alpha;
-    public bool active;
+    public int Step { get; }
+    public string Key { get; }
+    public float Alpha { get; set; }
+    public bool Active { get; set; }
 
     public TutorialHint(int step, string key) { Step = step; Key = key; }
 
     public string Text => Strings.Get(Key);
 
     /// <summary>Hidden, transparent, ready to fade in again.</summary>
-    public void Reset() { alpha = 0f; active = false; }
+    public void Reset() { Alpha = 0f; Active = false; }
 }

@@ -32,8 +32,8 @@ public sealed class TutorialHintLabel : Component
     protected override void Start()
     {
         var ui = UIRoot.For(scene) ?? UIRoot.Attach(scene);
-        hint = ui.Add(new UILabel("tutorialHint", "", HintSize) { anchor = UIAnchor.Center, position = new Vector2(0, 100), effect = UITextEffect.Outline, effectColor = new Color(0.05f, 0.08f, 0.2f, 0.9f), color = Color.White, blocksPointer = false, visible = false });
-        message = ui.Add(new UILabel("tutorialMessage", "", MessageSize) { anchor = UIAnchor.Center, position = new Vector2(0, 190), effect = UITextEffect.Outline, effectColor = new Color(0.1f, 0.12f, 0.3f, 0.9f), color = Color.Hex("#ffd24a"), blocksPointer = false, visible = false });
+        hint = ui.Add(new UILabel("tutorialHint", "", HintSize) { Anchor = UIAnchor.Center, Position = new Vector2(0, 100), Effect = UITextEffect.Outline, EffectColor = new Color(0.05f, 0.08f, 0.2f, 0.9f), color = Color.White, BlocksPointer = false, Visible = false });
+        message = ui.Add(new UILabel("tutorialMessage", "", MessageSize) { Anchor = UIAnchor.Center, Position = new Vector2(0, 190), Effect = UITextEffect.Outline, EffectColor = new Color(0.1f, 0.12f, 0.3f, 0.9f), color = Color.Hex("#ffd24a"), BlocksPointer = false, Visible = false });
     }
 
     protected override FrameHooks Hooks => FrameHooks.LateUpdate;
@@ -43,16 +43,16 @@ public sealed class TutorialHintLabel : Component
         var c = run.Controller;
         if (c == null || hint == null || message == null) return;
         bool paused = c.IsPaused;
-        var h = c.Tutorial.tutorialObjectShowing;
-        bool hintUp = h != null && h.active && h.alpha > 0f && !paused;
-        hint.visible = hintUp;
+        var h = c.Tutorial.TutorialObjectShowing;
+        bool hintUp = h != null && h.Active && h.Alpha > 0f && !paused;
+        hint.Visible = hintUp;
         if (hintUp)
         {
             if (!ReferenceEquals(shownHint, h!.Key)) { shownHint = h.Key; Fit(hint, h.Text, HintSize); }
-            hint.alpha = h.alpha;
+            hint.Alpha = h.Alpha;
         }
         var key = c.Tutorial.TutorialMessageKey;
-        message.visible = key != null && !paused;
+        message.Visible = key != null && !paused;
         if (key != null && !ReferenceEquals(shownMessage, key)) { shownMessage = key; Fit(message, Strings.Get(key), MessageSize); }
     }
 
@@ -63,7 +63,7 @@ public sealed class TutorialHintLabel : Component
     /// </summary>
     private void Fit(UILabel label, string text, float size)
     {
-        label.fontSize = size;
+        label.FontSize = size;
         label.text = text;
         if (wrapped.Length < text.Length) wrapped = new char[text.Length * 2];
         for (int lines = 2; lines <= 3 && label.TextSize.X > MaxLineWidth; lines++)
@@ -77,7 +77,7 @@ public sealed class TutorialHintLabel : Component
             label.SetText(wrapped.AsSpan(0, text.Length));
         }
         float width = label.TextSize.X;
-        if (width > MaxLineWidth) label.fontSize = size * MaxLineWidth / width;
+        if (width > MaxLineWidth) label.FontSize = size * MaxLineWidth / width;
     }
 
     private static int SpaceNear(string text, int at)

@@ -47,10 +47,10 @@ public static class UIArt
         Color n = kind switch { 0 => new Color(0.2f, 0.68f, 0.36f), 2 => new Color(0.72f, 0.26f, 0.26f), _ => new Color(0.22f, 0.36f, 0.7f) };
         var b = new UIButton(name)
         {
-            size = size, cornerRadius = MathF.Min(18f, size.Y * 0.3f),
-            normalColor = n, hoverColor = Shade(n, 1.2f), pressedColor = Shade(n, 0.75f),
+            Size = size, CornerRadius = MathF.Min(18f, size.Y * 0.3f),
+            NormalColor = n, HoverColor = Shade(n, 1.2f), PressedColor = Shade(n, 0.75f),
         };
-        b.SetText(Strings.Get(textKey), fontSize).effect = UITextEffect.Shadow;
+        b.SetText(Strings.Get(textKey), fontSize).Effect = UITextEffect.Shadow;
         return b;
     }
 
@@ -65,10 +65,10 @@ public static class UIArt
     // ---------------------------------------------------------------- item icons
     // Every icon is a disc or a tile in the item's colour with a simple mark on it, so a row reads at a glance.
 
-    private static UIPanel Disc(string name, float d, Color c) => new(name) { size = new Vector2(d, d), color = c, cornerRadius = d * 0.5f };
+    private static UIPanel Disc(string name, float d, Color c) => new(name) { Size = new Vector2(d, d), color = c, CornerRadius = d * 0.5f };
 
     private static UIPanel Box(string name, float w, float h, Color c, Vector2 at, float rot = 0f, float radius = 2f) =>
-        new(name) { size = new Vector2(w, h), color = c, position = at, rotation = rot, cornerRadius = radius };
+        new(name) { Size = new Vector2(w, h), color = c, Position = at, Rotation = rot, CornerRadius = radius };
 
     // Icon names of the powers by power id (score, coins, gems, boost, magnet, poof, shield, slow motion, wand).
     private static readonly string[] powerIcons =
@@ -84,12 +84,12 @@ public static class UIArt
     /// <summary>An artifact's icon (a padlock while undiscovered, id below 0), its level as pips under it.</summary>
     public static UIWidget ArtifactIcon(string name, int artifactId, int level, float d)
     {
-        var w = new UIWidget(name) { size = new Vector2(d, d) };
-        string icon = artifactId < 0 ? "lock" : ArtifactStore.GetArtifactProtoData(artifactId)?._iconName ?? "badge";
+        var w = new UIWidget(name) { Size = new Vector2(d, d) };
+        string icon = artifactId < 0 ? "lock" : ArtifactStore.GetArtifactProtoData(artifactId)?.IconName ?? "badge";
         var face = w.Add(UIIcons.Icon("Face", icon, d * 0.86f));
-        face.position = new Vector2(0, d * 0.07f);
+        face.Position = new Vector2(0, d * 0.07f);
         for (int i = 0; i < 5; i++)
-            w.Add(Disc("Pip" + i, d * 0.13f, i < level ? Gold : new Color(1, 1, 1, 0.2f))).position = new Vector2((i - 2) * d * 0.17f, -d * 0.44f);
+            w.Add(Disc("Pip" + i, d * 0.13f, i < level ? Gold : new Color(1, 1, 1, 0.2f))).Position = new Vector2((i - 2) * d * 0.17f, -d * 0.44f);
         return w;
     }
 
@@ -111,7 +111,7 @@ public static class UIArt
         if (locked)
         {
             // The portrait stays itself; a small lock in its corner says it is not yet the player's.
-            var badge = w.Add(new UIPanel("LockBadge") { size = new Vector2(d * 0.46f, d * 0.46f), position = new Vector2(d * 0.34f, -d * 0.34f), color = new Color(0.08f, 0.09f, 0.14f, 0.9f), cornerRadius = d * 0.23f });
+            var badge = w.Add(new UIPanel("LockBadge") { Size = new Vector2(d * 0.46f, d * 0.46f), Position = new Vector2(d * 0.34f, -d * 0.34f), color = new Color(0.08f, 0.09f, 0.14f, 0.9f), CornerRadius = d * 0.23f });
             var l = badge.Add(UIIcons.Icon("Lock", "lock", d * 0.32f));
             l.color = Color.White;
         }
@@ -121,7 +121,7 @@ public static class UIArt
     /// <summary>An environment set as a small scene: its sky over its haze, a ground strip and a path running into it.</summary>
     public static UIWidget SetTile(string name, Color sky, Color haze, Color ground, Vector2 size)
     {
-        var w = new UIPanel(name) { size = size, color = sky, cornerRadius = 10f, clipChildren = true };
+        var w = new UIPanel(name) { Size = size, color = sky, CornerRadius = 10f, ClipChildren = true };
         w.Add(Box("Haze", size.X, size.Y * 0.3f, haze, new Vector2(0, -size.Y * 0.05f), 0f, 0f));
         w.Add(Box("Ground", size.X, size.Y * 0.38f, ground, new Vector2(0, -size.Y * 0.31f), 0f, 0f));
         w.Add(Box("Path", size.X * 0.16f, size.Y * 0.44f, Shade(haze, 0.95f), new Vector2(0, -size.Y * 0.3f), 0f, 2f));
@@ -141,56 +141,56 @@ public static class UIArt
     public static UIPanel Wallet(UIWidget into, Vector2 at, Vector2 size, Color color, float icon, float font, float gemAt, float gap,
         out UILabel coins, out UILabel gems)
     {
-        var wallet = into.Add(new UIPanel("Wallet") { anchor = UIAnchor.TopRight, pivot = new Vector2(1, 1), position = at, size = size, color = color, cornerRadius = 14f });
+        var wallet = into.Add(new UIPanel("Wallet") { Anchor = UIAnchor.TopRight, Pivot = new Vector2(1, 1), Position = at, Size = size, color = color, CornerRadius = 14f });
         var coin = wallet.Add(CoinIcon("CoinIcon", icon));
-        coin.anchor = UIAnchor.Left; coin.position = new Vector2(icon - 2f, 0);
+        coin.Anchor = UIAnchor.Left; coin.Position = new Vector2(icon - 2f, 0);
         coins = wallet.Add(Text("Coins", "", font, Gold));
-        coins.anchor = UIAnchor.Left; coins.pivot = new Vector2(0, 0.5f); coins.position = new Vector2(icon - 2f + gap, 0);
+        coins.Anchor = UIAnchor.Left; coins.Pivot = new Vector2(0, 0.5f); coins.Position = new Vector2(icon - 2f + gap, 0);
         var gem = wallet.Add(GemIcon("GemIcon", icon));
-        gem.anchor = UIAnchor.Left; gem.position = new Vector2(gemAt, 0);
+        gem.Anchor = UIAnchor.Left; gem.Position = new Vector2(gemAt, 0);
         gems = wallet.Add(Text("Gems", "", font, GemGreen));
-        gems.anchor = UIAnchor.Left; gems.pivot = new Vector2(0, 0.5f); gems.position = new Vector2(gemAt + gap, 0);
+        gems.Anchor = UIAnchor.Left; gems.Pivot = new Vector2(0, 0.5f); gems.Position = new Vector2(gemAt + gap, 0);
         foreach (var l in new[] { coins, gems }) { l.SetText("0,000,000,000"); l.SetText(""); }
         return wallet;
     }
 
     /// <summary>A label with a shadow, left to right from its pivot.</summary>
     public static UILabel Text(string name, string text, float size, Color color) =>
-        new(name, text, size) { color = color, effect = UITextEffect.Shadow, effectColor = Shadow, blocksPointer = false };
+        new(name, text, size) { color = color, Effect = UITextEffect.Shadow, EffectColor = Shadow, BlocksPointer = false };
 
     /// <summary>A star: two squares turned against each other.</summary>
     public static UIWidget StarIcon(string name, float d)
     {
-        var w = new UIPanel(name) { size = new Vector2(d * 0.7f, d * 0.7f), color = Gold, cornerRadius = d * 0.06f };
-        w.Add(new UIPanel("Turned") { size = new Vector2(d * 0.7f, d * 0.7f), color = Gold, rotation = 45f, cornerRadius = d * 0.06f });
-        w.Add(new UIPanel("Core") { size = new Vector2(d * 0.3f, d * 0.3f), color = new Color(1f, 0.95f, 0.7f), cornerRadius = d * 0.15f }).depth = 1;
+        var w = new UIPanel(name) { Size = new Vector2(d * 0.7f, d * 0.7f), color = Gold, CornerRadius = d * 0.06f };
+        w.Add(new UIPanel("Turned") { Size = new Vector2(d * 0.7f, d * 0.7f), color = Gold, Rotation = 45f, CornerRadius = d * 0.06f });
+        w.Add(new UIPanel("Core") { Size = new Vector2(d * 0.3f, d * 0.3f), color = new Color(1f, 0.95f, 0.7f), CornerRadius = d * 0.15f }).depth = 1;
         return w;
     }
 
     /// <summary>A tick in a green disc.</summary>
     public static UIPanel Tick(string name, float d)
     {
-        var w = new UIPanel(name) { size = new Vector2(d, d), color = new Color(0.2f, 0.68f, 0.36f), cornerRadius = d * 0.5f };
-        w.Add(new UIPanel("Short") { position = new Vector2(-d * 0.14f, -d * 0.06f), size = new Vector2(d * 0.12f, d * 0.32f), rotation = 45f, color = Color.White, cornerRadius = 2f });
-        w.Add(new UIPanel("Long") { position = new Vector2(d * 0.08f, d * 0.02f), size = new Vector2(d * 0.12f, d * 0.56f), rotation = -40f, color = Color.White, cornerRadius = 2f });
+        var w = new UIPanel(name) { Size = new Vector2(d, d), color = new Color(0.2f, 0.68f, 0.36f), CornerRadius = d * 0.5f };
+        w.Add(new UIPanel("Short") { Position = new Vector2(-d * 0.14f, -d * 0.06f), Size = new Vector2(d * 0.12f, d * 0.32f), Rotation = 45f, color = Color.White, CornerRadius = 2f });
+        w.Add(new UIPanel("Long") { Position = new Vector2(d * 0.08f, d * 0.02f), Size = new Vector2(d * 0.12f, d * 0.56f), Rotation = -40f, color = Color.White, CornerRadius = 2f });
         return w;
     }
 
     /// <summary>Distance: a flag on a pole.</summary>
     public static UIWidget DistanceIcon(string name, float d)
     {
-        var w = new UIWidget(name) { size = new Vector2(d, d) };
-        w.Add(new UIPanel("Pole") { position = new Vector2(-d * 0.25f, 0), size = new Vector2(d * 0.1f, d), color = new Color(0.85f, 0.88f, 0.95f) });
-        w.Add(new UIPanel("Flag") { position = new Vector2(d * 0.08f, d * 0.22f), size = new Vector2(d * 0.56f, d * 0.4f), color = new Color(0.9f, 0.3f, 0.3f), cornerRadius = 2f });
+        var w = new UIWidget(name) { Size = new Vector2(d, d) };
+        w.Add(new UIPanel("Pole") { Position = new Vector2(-d * 0.25f, 0), Size = new Vector2(d * 0.1f, d), color = new Color(0.85f, 0.88f, 0.95f) });
+        w.Add(new UIPanel("Flag") { Position = new Vector2(d * 0.08f, d * 0.22f), Size = new Vector2(d * 0.56f, d * 0.4f), color = new Color(0.9f, 0.3f, 0.3f), CornerRadius = 2f });
         return w;
     }
 
     /// <summary>The score multiplier: a cross in a blue disc.</summary>
     public static UIWidget MultiplierIcon(string name, float d)
     {
-        var w = new UIPanel(name) { size = new Vector2(d, d), color = new Color(0.25f, 0.55f, 0.9f), cornerRadius = d * 0.5f };
-        w.Add(new UIPanel("A") { size = new Vector2(d * 0.14f, d * 0.6f), rotation = 45f, color = Color.White, cornerRadius = 2f });
-        w.Add(new UIPanel("B") { size = new Vector2(d * 0.14f, d * 0.6f), rotation = -45f, color = Color.White, cornerRadius = 2f });
+        var w = new UIPanel(name) { Size = new Vector2(d, d), color = new Color(0.25f, 0.55f, 0.9f), CornerRadius = d * 0.5f };
+        w.Add(new UIPanel("A") { Size = new Vector2(d * 0.14f, d * 0.6f), Rotation = 45f, color = Color.White, CornerRadius = 2f });
+        w.Add(new UIPanel("B") { Size = new Vector2(d * 0.14f, d * 0.6f), Rotation = -45f, color = Color.White, CornerRadius = 2f });
         return w;
     }
 }

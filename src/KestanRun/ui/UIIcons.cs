@@ -36,7 +36,7 @@ public static class UIIcons
 
     /// <summary>An icon widget of the given side; an unknown name shows the plain badge.</summary>
     public static UISprite Icon(string widgetName, string iconName, float side) =>
-        new(widgetName, Atlas, Sheet.Contains(iconName) ? iconName : "badge") { size = new Vector2(side, side), blocksPointer = false };
+        new(widgetName, Atlas, Sheet.Contains(iconName) ? iconName : "badge") { Size = new Vector2(side, side), BlocksPointer = false };
 
     private static UIIconSheet Build()
     {

@@ -60,7 +60,7 @@ public class AudioManagerTests
 
         var silent = new List<AudioCommand>();
         f.Scene.Audio.Drain(silent);
-        Assert.DoesNotContain(silent, c => c.kind == AudioCommandKind.Play && (c.clip != null || c.source.stream != null));
+        Assert.DoesNotContain(silent, c => c.kind == AudioCommandKind.Play && (c.clip != null || c.source.Stream != null));
 
         made.SetResult();
         f.Step(Dt);
@@ -198,7 +198,7 @@ public class AudioManagerTests
     {
         using var f = Session(autopilot: true);
         var audio = f.Run.Audio!;
-        for (int i = 0; i < 1200 && !(f.Controller.IsGameStarted && !f.Controller.IsInCountdown && f.Controller.gameState.ToString() == "IN_RUN"); i++) f.Step(Dt);
+        for (int i = 0; i < 1200 && !(f.Controller.IsGameStarted && !f.Controller.IsInCountdown && f.Controller.GameState.ToString() == "IN_RUN"); i++) f.Step(Dt);
         StepSeconds(f, 2f);
         Assert.True(audio.IsGameMusicPlaying);
         float running = audio.Music.Multiplier;
@@ -225,7 +225,7 @@ public class AudioManagerTests
         StepSeconds(f, 0.1f);
         Assert.True(f.Run.Screens!.OpenPage("settings"));
         f.Step(Dt);
-        var page = f.Run.Screens.settingsVC!;
+        var page = f.Run.Screens.SettingsVC!;
         var button = press == "back" ? VisibleButton(KestanRun.Engine.UI.UIRoot.For(f.Scene)!.RootWidget, "Back")! : page.MusicDown!;
         f.Scene.Audio.Drain(new List<AudioCommand>());
         Assert.True(button.Click());
@@ -234,8 +234,8 @@ public class AudioManagerTests
 
     private static KestanRun.Engine.UI.UIButton? VisibleButton(KestanRun.Engine.UI.UIWidget w, string name)
     {
-        if (!w.visible) return null;
-        if (w is KestanRun.Engine.UI.UIButton b && b.name == name) return b;
+        if (!w.Visible) return null;
+        if (w is KestanRun.Engine.UI.UIButton b && b.Name == name) return b;
         foreach (var c in w.Children) if (VisibleButton(c, name) is { } found) return found;
         return null;
     }
@@ -279,5 +279,5 @@ public class AudioManagerTests
 
 internal static class AudioManagerTestExtensions
 {
-    public static Scene Scene(this AudioManager audio) => audio.gameObject.scene;
+    public static Scene Scene(this AudioManager audio) => audio.gameObject.Scene;
 }

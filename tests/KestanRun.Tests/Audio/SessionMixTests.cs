@@ -26,7 +26,7 @@ public class SessionMixTests
         var library = new ToneSoundLibrary();
         using var f = new SessionFixture(seed: seed, autopilot: true, sounds: library);
         var mixer = new SoftwareMixer();
-        var mix = new Mix { JumpClip = library.Jump.samples };
+        var mix = new Mix { JumpClip = library.Jump.Samples };
         f.Run.Events!.Jumped.Add(() => mix.JumpFrames.Add(mixer.FramesRendered));
         var all = new List<float>(2 * 44100 * 61);
         var chunk = new float[2 * 4096];

@@ -21,8 +21,8 @@ public class CharacterTests
         float top = 0f;
         foreach (var mr in model.GetComponentsInChildren<MeshRenderer>(true))
         {
-            verts += mr.mesh!.vertexCount;
-            foreach (var c in mr.mesh.colors) colours.Add($"{c.r:0.00},{c.g:0.00},{c.b:0.00}");
+            verts += mr.Mesh!.vertexCount;
+            foreach (var c in mr.Mesh.Colors) colours.Add($"{c.r:0.00},{c.g:0.00},{c.b:0.00}");
         }
         return (verts, string.Join(";", colours), top);
     }
@@ -38,9 +38,9 @@ public class CharacterTests
             var anim = model.GetComponent<Animation>()!;
             Assert.Equal(RunnerClips.ClipNames.Length, anim.ClipCount);
             foreach (var clip in RunnerClips.ClipNames) Assert.NotNull(anim[clip]);
-            foreach (var bone in RunnerModel.BoneNames) Assert.NotNull(model.transform.FindDeep(bone));
+            foreach (var bone in RunnerModel.BoneNames) Assert.NotNull(model.Transform.FindDeep(bone));
             // One material for the whole figure, its own: a tint of one character never colours another.
-            var mats = model.GetComponentsInChildren<MeshRenderer>(true).Select(r => r.material).Distinct().ToList();
+            var mats = model.GetComponentsInChildren<MeshRenderer>(true).Select(r => r.Material).Distinct().ToList();
             Assert.Single(mats);
             signatures.Add(Signature(model));
         }
@@ -61,18 +61,18 @@ public class CharacterTests
         using var f = new SessionFixture(3);
         f.Step(Dt, 2);
         var profile = f.Run.Profile!;
-        profile.Characters[who].unlocked = true;
-        profile.Player.activePlayerCharacter = who;
+        profile.Characters[who].Unlocked = true;
+        profile.Player.ActivePlayerCharacter = who;
         f.Controller.Starter.StartGame();
         f.Step(Dt, 90);
         Assert.Equal(who, f.Player.Character.ModelLookIndex);
         Assert.Same(CharacterLooks.All[who], f.Player.CharacterModel!.GetComponent<CharacterLookTag>()!.Look);
-        Assert.Same(f.Player.CharacterModel.GetComponent<Animation>(), f.Player.animateObject);
-        Assert.True(f.Player.animateObject!.IsPlaying("Run01"));
-        Assert.Equal(profile.Characters[who].powerID, f.Controller.Powers.ActiveCharacterPowerID());
+        Assert.Same(f.Player.CharacterModel.GetComponent<Animation>(), f.Player.AnimateObject);
+        Assert.True(f.Player.AnimateObject!.IsPlaying("Run01"));
+        Assert.Equal(profile.Characters[who].PowerID, f.Controller.Powers.ActiveCharacterPowerID());
         // Exactly one model under the runner: the one it started with is gone.
         Assert.Single(f.Player.gameObject.GetComponentsInChildren<CharacterLookTag>(true));
-        Assert.False(f.Player.dying);
+        Assert.False(f.Player.Dying);
     }
 
     [Theory]
@@ -86,16 +86,16 @@ public class CharacterTests
         f.Step(Dt, 2);
         var profile = f.Run.Profile!;
         var broken = profile.Characters[2];
-        if (visual != -1) broken.protoVisualIndex = visual;
-        if (power != -1) broken.powerID = power;
-        broken.unlocked = true;
-        profile.Player.activePlayerCharacter = 2;
+        if (visual != -1) broken.ProtoVisualIndex = visual;
+        if (power != -1) broken.PowerID = power;
+        broken.Unlocked = true;
+        profile.Player.ActivePlayerCharacter = 2;
         f.Controller.Starter.StartGame();
         f.Step(Dt, 30);
         Assert.Equal(CharacterLooks.DefaultIndex, f.Player.Character.ModelLookIndex);
-        Assert.Same(profile.Characters[0], f.Player.Character.activeCharacter);
-        Assert.Equal(profile.Characters[0].powerID, f.Controller.Powers.ActiveCharacterPowerID());
-        Assert.False(f.Player.dying);
+        Assert.Same(profile.Characters[0], f.Player.Character.ActiveCharacter);
+        Assert.Equal(profile.Characters[0].PowerID, f.Controller.Powers.ActiveCharacterPowerID());
+        Assert.False(f.Player.Dying);
     }
 
     [Fact]
@@ -103,9 +103,9 @@ public class CharacterTests
     {
         using var f = new SessionFixture(3);
         f.Step(Dt, 2);
-        var fx = f.Player.playerFx!;
+        var fx = f.Player.PlayerFx!;
         Assert.Equal(Color.White, fx.PlayerColor);
-        Assert.Equal(1f, f.Player.Character.CharacterMaterial!.color.r, 3);
+        Assert.Equal(1f, f.Player.Character.CharacterMaterial!.Color.r, 3);
         for (int run = 0; run < 2; run++)
         {
             if (run == 1) f.Controller.OnRestartClickedUI();
@@ -114,7 +114,7 @@ public class CharacterTests
             {
                 f.Step(Dt);
                 Assert.True(fx.PlayerColor == Color.White, $"run {run}, frame {i}: {fx.PlayerColor}");
-                Assert.Equal(1f, f.Player.Character.CharacterMaterial!.color.r, 3);
+                Assert.Equal(1f, f.Player.Character.CharacterMaterial!.Color.r, 3);
             }
         }
     }
@@ -124,7 +124,7 @@ public class CharacterTests
     {
         using var f = new SessionFixture(3);
         f.Step(Dt, 2);
-        var fx = f.Player.playerFx!;
+        var fx = f.Player.PlayerFx!;
         fx.SetPlayerColor(Color.Black);
         fx.TintPlayer(Color.White, 1f);
         f.Step(Dt, 30);
@@ -146,7 +146,7 @@ public class CharacterTests
         f.Step(Dt, 2);
         f.Controller.Starter.StartGame();
         f.Step(Dt, 40);
-        var fx = f.Player.playerFx!;
+        var fx = f.Player.PlayerFx!;
         int objects = f.Scene.ObjectCount;
         Assert.Equal(0, fx.PuffsAlive);
         f.Run.Events!.Landed.Raise();
@@ -174,18 +174,18 @@ public class CharacterTests
         f.Step(Dt, 2);
         f.Controller.Starter.StartGame();
         f.Step(Dt, 150);
-        var fx = f.Player.playerFx!;
+        var fx = f.Player.PlayerFx!;
         Assert.False(fx.IsFlashing);
-        var steady = f.Player.Character.CharacterMaterial!.color;
+        var steady = f.Player.Character.CharacterMaterial!.Color;
         f.Player.Character.StartFlash();
         var seen = new HashSet<float>();
-        for (int i = 0; i < 20; i++) { f.Step(Dt); seen.Add(f.Player.Character.CharacterMaterial.color.r + f.Player.Character.CharacterMaterial.color.b); }
+        for (int i = 0; i < 20; i++) { f.Step(Dt); seen.Add(f.Player.Character.CharacterMaterial.Color.r + f.Player.Character.CharacterMaterial.Color.b); }
         Assert.True(fx.IsFlashing);
         Assert.True(seen.Count > 5, "the flash does not pulse");
         f.Player.Character.EndFlash();
         f.Step(Dt);
         Assert.False(fx.IsFlashing);
-        Assert.Equal(steady, f.Player.Character.CharacterMaterial.color);
+        Assert.Equal(steady, f.Player.Character.CharacterMaterial.Color);
     }
 
     [Theory]
@@ -195,10 +195,10 @@ public class CharacterTests
     {
         using var f = new SessionFixture(3);
         f.Step(Dt, 2);
-        f.Run.Profile!.Player.consumablesPurchasedQuantity[id] = 1;
+        f.Run.Profile!.Player.ConsumablesPurchasedQuantity[id] = 1;
         f.Controller.Starter.StartGame();
         f.Step(Dt, 30);
-        var fx = f.Player.playerFx!;
+        var fx = f.Player.PlayerFx!;
         Assert.False(fx.SureFootShown || fx.ThirdEyeShown);
         int slot = Enumerable.Range(0, RunConsumables.ConsumableSlotCount).First(i => f.Controller.Consumables.ConsumableIdOfSlot(i) == id);
         foreach (var down in new[] { true, false })

@@ -79,8 +79,8 @@ public class RunFeedbackTests
             f.Step(Dt, 10);
             f.Run.Events!.Crashed.Raise(DeathTypes.SceneryTree);
             f.Step(Dt, 3);
-            var mesh = f.Player.GetComponent<RunFeedback>()!.Sparks!.Object.GetComponent<MeshRenderer>()!.mesh!;
-            return string.Join(";", mesh.vertices.Take(60).Select(v => v.ToString("F4", CultureInfo.InvariantCulture)));
+            var mesh = f.Player.GetComponent<RunFeedback>()!.Sparks!.Object.GetComponent<MeshRenderer>()!.Mesh!;
+            return string.Join(";", mesh.Vertices.Take(60).Select(v => v.ToString("F4", CultureInfo.InvariantCulture)));
         }
         Assert.Equal(Sparks(), Sparks());
     }
@@ -103,13 +103,13 @@ public class RunFeedbackTests
         {
             f.Player.SetPlayerVelocity(f.Player.MaxRunVelocity);
             f.Step(Dt);
-            widest = MathF.Max(widest, cam.fieldOfView);
+            widest = MathF.Max(widest, cam.FieldOfView);
         }
-        Assert.True(cam.fieldOfView > baseFov + feel.SpeedFovWiden * 0.9f, $"field of view {cam.fieldOfView} at top speed");
+        Assert.True(cam.FieldOfView > baseFov + feel.SpeedFovWiden * 0.9f, $"field of view {cam.FieldOfView} at top speed");
         Assert.True(feel.SpeedLines > 0.8f, $"speed lines {feel.SpeedLines} at top speed");
         // A boost runs past the top speed: the view stays inside what the track's visibility test allows for.
         f.Player.Powers.StartBoost(400f);
-        for (int i = 0; i < 200; i++) { f.Step(Dt); widest = MathF.Max(widest, cam.fieldOfView); }
+        for (int i = 0; i < 200; i++) { f.Step(Dt); widest = MathF.Max(widest, cam.FieldOfView); }
         Assert.InRange(widest, baseFov, CameraFeel.MaxFieldOfView);
     }
 
@@ -135,10 +135,10 @@ public class RunFeedbackTests
     public void A_score_bonus_shows_its_points_beside_the_score_and_they_fade(int pickup, int power)
     {
         using var f = new SessionFixture(3);
-        var hud = f.Run.Screens!.inGameVC!;
+        var hud = f.Run.Screens!.InGameVC!;
         hud.appear();
         var popup = hud.ScorePopup!;
-        f.Player.scoreMultiplier = 3;
+        f.Player.ScoreMultiplier = 3;
         if (pickup >= 0) f.Run.Events!.PickupCollected.Raise(pickup);
         else f.Run.Events!.PowerUsed.Raise(power);
         long points = 3L * (pickup >= 0 ? f.Run.Profile!.GetScoreBonusPickupValue() : InstaScoreBonus.addScore);
@@ -149,7 +149,7 @@ public class RunFeedbackTests
         Assert.True(popup.Showing);
         popup.Tick(ScoreBonusPopup.Seconds);
         Assert.False(popup.Showing);
-        Assert.Equal(1f, hud.ScoreLabel!.scale.X, 4);
+        Assert.Equal(1f, hud.ScoreLabel!.Scale.X, 4);
         // Another kind of pickup shows nothing.
         f.Run.Events!.PickupCollected.Raise((int)BonusItemType.Gem);
         Assert.False(popup.Showing);
@@ -165,18 +165,18 @@ public class RunFeedbackTests
         using var f = new SessionFixture(3);
         f.Step(Dt, 2);
         var p = f.Player;
-        f.Run.Profile!.GetActiveCharacter()!.colliderRadius = radius;
+        f.Run.Profile!.GetActiveCharacter()!.ColliderRadius = radius;
         p.Character.SetupCharacter();
         float lift = applied - 0.3f;
-        Assert.Equal(applied, p.PlayerCollider!.radius, 5);
-        Assert.Equal(0.6f + lift, p.PlayerCollider.center.Y, 5);
+        Assert.Equal(applied, p.PlayerCollider!.Radius, 5);
+        Assert.Equal(0.6f + lift, p.PlayerCollider.Center.Y, 5);
         f.Controller.Starter.StartGame();
         f.Step(Dt, 40);
         Assert.True(p.Actions.Slide(false));
-        Assert.Equal(0.2f + lift, p.PlayerCollider.center.Y, 5);
+        Assert.Equal(0.2f + lift, p.PlayerCollider.Center.Y, 5);
         f.Step(Dt, 60);
         Assert.False(p.IsSliding);
-        Assert.Equal(0.6f + lift, p.PlayerCollider.center.Y, 5);
+        Assert.Equal(0.6f + lift, p.PlayerCollider.Center.Y, 5);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class RunnerModelTests : IDisposable
 
     public RunnerModelTests()
     {
-        model = RunnerModel.Build(new GameObject("holder", e.Scene).transform);
+        model = RunnerModel.Build(new GameObject("holder", e.Scene).Transform);
         anim = model.GetComponent<Animation>()!;
         e.Scene.StartPending();
     }
@@ -39,12 +39,12 @@ public sealed class RunnerModelTests : IDisposable
     [InlineData("Foot.R", "LowerLeg.R")]
     public void Each_bone_hangs_from_its_parent_and_carries_a_mesh(string bone, string parent)
     {
-        var t = model.transform.FindDeep(bone);
+        var t = model.Transform.FindDeep(bone);
         Assert.NotNull(t);
-        Assert.Equal(parent, t.parent!.gameObject.name);
-        var mr = t.GetChild(0).gameObject.GetComponent<MeshRenderer>();
+        Assert.Equal(parent, t.parent!.GameObject.Name);
+        var mr = t.GetChild(0).GameObject.GetComponent<MeshRenderer>();
         Assert.NotNull(mr);
-        Assert.True(mr.mesh!.triangleCount > 0);
+        Assert.True(mr.Mesh!.triangleCount > 0);
         Assert.Contains(bone, RunnerModel.BoneNames);
     }
 
@@ -54,12 +54,12 @@ public sealed class RunnerModelTests : IDisposable
         e.Step();
         var renderers = model.GetComponentsInChildren<MeshRenderer>();
         Assert.Equal(RunnerModel.BoneNames.Length, renderers.Count);
-        Assert.Single(renderers.Select(r => r.material).Distinct());
-        Assert.True(renderers.Sum(r => r.mesh!.triangleCount) < 900);
+        Assert.Single(renderers.Select(r => r.Material).Distinct());
+        Assert.True(renderers.Sum(r => r.Mesh!.triangleCount) < 900);
         var (bottom, top) = Extent();
         Assert.InRange(bottom, -0.005f, 0.005f);
         Assert.InRange(top, 1.68f, 1.82f); // the bobble on the beanie included
-        Assert.Equal(RunnerModel.RootName, model.name);
+        Assert.Equal(RunnerModel.RootName, model.Name);
     }
 
     [Fact]
@@ -69,11 +69,11 @@ public sealed class RunnerModelTests : IDisposable
         Assert.Equal(RunnerClips.ClipNames.Length, RunnerClips.ClipNames.Distinct().Count());
         foreach (var name in RunnerClips.ClipNames)
         {
-            var clip = anim[name]!.clip;
-            Assert.Equal(0f, clip.times[0]);
-            Assert.Equal(clip.length, clip.times[^1], 4);
-            for (int i = 1; i < clip.times.Count; i++) Assert.True(clip.times[i] > clip.times[i - 1], $"{name} key {i} out of order");
-            foreach (var key in clip.keys) Assert.All(RunnerModel.BoneNames, b => Assert.True(key.ContainsKey(b), $"{name} leaves {b} unkeyed"));
+            var clip = anim[name]!.Clip;
+            Assert.Equal(0f, clip.Times[0]);
+            Assert.Equal(clip.Length, clip.Times[^1], 4);
+            for (int i = 1; i < clip.Times.Count; i++) Assert.True(clip.Times[i] > clip.Times[i - 1], $"{name} key {i} out of order");
+            foreach (var key in clip.Keys) Assert.All(RunnerModel.BoneNames, b => Assert.True(key.ContainsKey(b), $"{name} leaves {b} unkeyed"));
         }
     }
 
@@ -110,14 +110,14 @@ public sealed class RunnerModelTests : IDisposable
     public void A_clip_has_its_length_and_wrap_and_a_loop_ends_on_the_pose_it_starts_with(string name, WrapMode wrap, float length)
     {
         Assert.Contains(name, RunnerClips.ClipNames);
-        var clip = anim[name]!.clip;
-        Assert.Equal(wrap, clip.wrapMode);
-        Assert.Equal(length, clip.length, 3);
+        var clip = anim[name]!.Clip;
+        Assert.Equal(wrap, clip.WrapMode);
+        Assert.Equal(length, clip.Length, 3);
         if (wrap != WrapMode.Loop) return;
         foreach (var bone in RunnerModel.BoneNames)
         {
-            var first = clip.keys[0][bone];
-            var last = clip.keys[^1][bone];
+            var first = clip.Keys[0][bone];
+            var last = clip.Keys[^1][bone];
             Approx.Equal(first.position, last.position);
             Approx.Equal(first.rotation, last.rotation);
             // Just before the wrap the pose is already almost back at the start.
@@ -202,23 +202,23 @@ public sealed class RunnerModelTests : IDisposable
         var prefab = Resources.Load<Prefab>(RunnerModel.PrefabPath);
         Assert.NotNull(prefab);
         var go = e.Scene.Instantiate(prefab);
-        Assert.Equal(RunnerModel.RootName, go.name);
-        Assert.Null(go.transform.parent);
+        Assert.Equal(RunnerModel.RootName, go.Name);
+        Assert.Null(go.Transform.parent);
         var a = go.GetComponent<Animation>()!;
         Assert.All(RunnerClips.ClipNames, n => Assert.True(a.HasClip(n)));
         Assert.True(a.Play("Slide01"));
         e.Step();
-        Assert.InRange(go.transform.FindDeep(RunnerModel.Hips)!.position.Y, 0.3f, 0.4f);
+        Assert.InRange(go.Transform.FindDeep(RunnerModel.Hips)!.position.Y, 0.3f, 0.4f);
     }
 
-    private Transform Bone(string name) => model.transform.FindDeep(name)!;
+    private Transform Bone(string name) => model.Transform.FindDeep(name)!;
 
     /// <summary>Holds a clip at one moment and applies it.</summary>
     private void Pose(string clip, float time)
     {
         Assert.True(anim.Play(clip));
-        anim[clip]!.speed = 0f;
-        anim[clip]!.time = time;
+        anim[clip]!.Speed = 0f;
+        anim[clip]!.Time = time;
         e.Step();
     }
 
@@ -229,7 +229,7 @@ public sealed class RunnerModelTests : IDisposable
         foreach (var mr in model.GetComponentsInChildren<MeshRenderer>())
         {
             var m = mr.transform.localToWorldMatrix;
-            foreach (var v in mr.mesh!.vertices)
+            foreach (var v in mr.Mesh!.Vertices)
             {
                 float y = Vector3.Transform(v, m).Y;
                 lo = MathF.Min(lo, y); hi = MathF.Max(hi, y);

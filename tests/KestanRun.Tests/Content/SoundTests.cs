@@ -21,9 +21,9 @@ public class SoundTests
     {
         var clip = Effects.Clip(effect);
         Assert.NotNull(clip);
-        Assert.Equal(44100, clip!.frequency);
-        Assert.Equal(1, clip.channels);
-        AssertClean(clip.name, clip.samples, EffectSounds.Loops(effect));
+        Assert.Equal(44100, clip!.Frequency);
+        Assert.Equal(1, clip.Channels);
+        AssertClean(clip.Name, clip.Samples, EffectSounds.Loops(effect));
     }
 
     [Fact]
@@ -49,7 +49,7 @@ public class SoundTests
             }
             clips.AddRange(new[] { set.Jump, set.Land, set.Slide, set.TurnRight, set.TurnLeft, set.FailTree, set.FailRock, set.FailFall,
                 set.CompanionPickup, set.EnterBalloon, set.ChaserGrab }.Select(x => x ?? throw new Xunit.Sdk.XunitException($"character {c} lacks a sound")));
-            foreach (var clip in clips) AssertClean(clip.name, clip.samples, loops: false);
+            foreach (var clip in clips) AssertClean(clip.Name, clip.Samples, loops: false);
             AssertAllDifferent(clips);
             firsts.Add(set.Jump!);
         }
@@ -66,7 +66,7 @@ public class SoundTests
         Parallel.For(0, seen.Length, i => seen[i] = fresh.Clip(SoundEffect.BoostLoop));
         Assert.All(seen, c => Assert.Same(seen[0], c));
         for (int i = 0; i < (int)SoundEffect.Max; i++)
-            Assert.Equal(Effects.Clip((SoundEffect)i)!.samples, fresh.Clip((SoundEffect)i)!.samples);
+            Assert.Equal(Effects.Clip((SoundEffect)i)!.Samples, fresh.Clip((SoundEffect)i)!.Samples);
     }
 
     [Fact]
@@ -112,14 +112,14 @@ public class SoundTests
         for (int a = 0; a < clips.Count; a++)
             for (int b = a + 1; b < clips.Count; b++)
             {
-                var x = clips[a].samples; var y = clips[b].samples;
+                var x = clips[a].Samples; var y = clips[b].Samples;
                 int n = Math.Min(x.Length, y.Length);
                 double xy = 0, xx = 0, yy = 0;
                 for (int i = 0; i < n; i++) { xy += x[i] * y[i]; xx += x[i] * x[i]; yy += y[i] * y[i]; }
                 double r = xy / Math.Sqrt(Math.Max(1e-12, xx * yy));
                 bool sameLength = x.Length == y.Length;
-                Assert.False(sameLength && r > 0.9, $"{clips[a].name} and {clips[b].name} are alike (correlation {r:F3})");
-                Assert.False(r > 0.98, $"{clips[a].name} and {clips[b].name} are alike (correlation {r:F3})");
+                Assert.False(sameLength && r > 0.9, $"{clips[a].Name} and {clips[b].Name} are alike (correlation {r:F3})");
+                Assert.False(r > 0.98, $"{clips[a].Name} and {clips[b].Name} are alike (correlation {r:F3})");
             }
     }
 }

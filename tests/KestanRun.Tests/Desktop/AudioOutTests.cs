@@ -76,7 +76,7 @@ public class AudioOutTests
         }
         double rmsDb = 10 * Math.Log10(sum / samples.Length);
         Assert.InRange(rmsDb, -30, -10);
-        if (library.Character(0).Jump is { } jump) Assert.Equal(jumps, MixCorrelation.Count(samples, jump.samples, 0.5));
+        if (library.Character(0).Jump is { } jump) Assert.Equal(jumps, MixCorrelation.Count(samples, jump.Samples, 0.5));
     }
 }
 

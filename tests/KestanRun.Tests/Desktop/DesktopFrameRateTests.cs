@@ -58,13 +58,13 @@ public sealed class DesktopFrameRateTests : IDisposable
     {
         using var settings = new SettingsFixture(app: "", shippedTables: true);
         using var session = new GameSession(new GameOptions { Seed = 1, Headless = false, DataDir = Path.Combine(settings.Root, "persistent") });
-        session.Scene.Input.screenWidth = width;
-        session.Scene.Input.screenHeight = height;
+        session.Scene.Input.ScreenWidth = width;
+        session.Scene.Input.ScreenHeight = height;
         session.Step(1f / 60f);
         session.Step(1f / 60f);
         var ui = UIRoot.For(session.Scene)!;
         // The score: the HUD's counters (the console's readout stands in for them when the console is on).
-        session.Run.Screens!.idolMenuVC!.PlayButton!.Click();
+        session.Run.Screens!.IdolMenuVC!.PlayButton!.Click();
         session.Step(1f / 60f);
         var panel = ui.Find("readout") ?? ui.Find("Counters");
         Assert.NotNull(panel);

@@ -35,14 +35,14 @@ public sealed class IconSheetWindowTests
     {
         using var window = new RaylibWindow();
         var scene = new Scene();
-        scene.Input.screenWidth = window.Width;
-        scene.Input.screenHeight = window.Height;
-        new GameObject("camera", scene).AddComponent<Camera>().backgroundColor = EngineColor.Hex("#1d2b36");
+        scene.Input.ScreenWidth = window.Width;
+        scene.Input.ScreenHeight = window.Height;
+        new GameObject("camera", scene).AddComponent<Camera>().BackgroundColor = EngineColor.Hex("#1d2b36");
         var ui = UIRoot.Attach(scene);
         KestanRun.UI.UIIcons.Register(ui);
         var coin = KestanRun.UI.UIIcons.Icon("coin", "coin", 120f);
         var magnet = KestanRun.UI.UIIcons.Icon("magnet", "storeItemVacuum@2x", 120f);
-        magnet.position = new Vector2(200, 0);
+        magnet.Position = new Vector2(200, 0);
         ui.Add(coin);
         ui.Add(magnet);
         using var renderer = new SceneRenderer { DrawSky = false };

@@ -62,7 +62,7 @@ public sealed class PiecePropWindowTests
             var prop = BalloonPrePiece.On(r.Pieces[3])!;
             var junction = r.Pieces[2];
             Shoot(output, r, 300,
-                ("prepiece_hidden", () => r.P.OnTrackPiece == r.Pieces[1] && !prop.Balloon!.visible),
+                ("prepiece_hidden", () => r.P.OnTrackPiece == r.Pieces[1] && !prop.Balloon!.Visible),
                 ("prepiece_rising", () => r.P.OnTrackPiece == junction && prop.Raised is > 0.4f and < 0.8f),
                 ("prepiece_up", () => r.P.OnTrackPiece == junction && prop.Raised >= 0.999f));
         }
@@ -72,10 +72,10 @@ public sealed class PiecePropWindowTests
             using var window = new RaylibWindow();
             using var r = new TrackRun(10f, PieceType.kTPStraightFlat, PieceType.kTPBalloonEntrance, PieceType.kTPBalloonExit);
             var far = TriggerBalloonAnimation.On(r.Pieces[2])!;
-            var state = far.Anim![far.animationString]!;
+            var state = far.Anim![far.AnimationString]!;
             Shoot(output, r, 400,
                 ("far_balloon_before", () => r.P.OnTrackPiece == r.Pieces[2] && !far.Played),
-                ("far_balloon_lifting", () => far.Played && state.time > 1.2f));
+                ("far_balloon_lifting", () => far.Played && state.Time > 1.2f));
         }
 
         public static void The_monkey_sits_on_a_fence_post_in_the_meadow_check(TextWriter output)

@@ -72,7 +72,7 @@ public sealed class SceneLookTests
                 for (int y = 0; y < h; y += 7)
                 {
                     var dir = Direction(cam, x, y, w, h);
-                    var want = SkyDome.ColorAt(dir.Y, rs.skyTop, rs.skyHorizon, rs.fogColor, true);
+                    var want = SkyDome.ColorAt(dir.Y, rs.SkyTop, rs.SkyHorizon, rs.FogColor, true);
                     Near(want, Raylib.GetImageColor(img, x, y), 6, $"sky at ({x}, {y}), height {dir.Y:0.000}");
                     rows++;
                 }
@@ -89,14 +89,14 @@ public sealed class SceneLookTests
         var scene = Scene(out var cam);
         var rs = scene.Render;
         using var renderer = new SceneRenderer();
-        var from = rs.skyTop;
+        var from = rs.SkyTop;
         var to = new EngineColor(0.9f, 0.3f, 0.2f);
         long bytes = 0;
         const int frames = 12;
         for (int f = 0; f <= frames; f++)
         {
             float t = (float)f / frames;
-            rs.skyTop = new EngineColor(from.r + (to.r - from.r) * t, from.g + (to.g - from.g) * t, from.b + (to.b - from.b) * t);
+            rs.SkyTop = new EngineColor(from.r + (to.r - from.r) * t, from.g + (to.g - from.g) * t, from.b + (to.b - from.b) * t);
             RaylibWindow.BeginFrame();
             long before = GC.GetAllocatedBytesForCurrentThread();
             renderer.Render(scene);
@@ -108,7 +108,7 @@ public sealed class SceneLookTests
                 try
                 {
                     var dir = Direction(cam, 40, 10, img.Width, img.Height);
-                    Near(SkyDome.ColorAt(dir.Y, to, rs.skyHorizon, rs.fogColor, true), Raylib.GetImageColor(img, 40, 10), 6, "the sky's top after the fade");
+                    Near(SkyDome.ColorAt(dir.Y, to, rs.SkyHorizon, rs.FogColor, true), Raylib.GetImageColor(img, 40, 10), 6, "the sky's top after the fade");
                 }
                 finally { Raylib.UnloadImage(img); }
             }
@@ -122,13 +122,13 @@ public sealed class SceneLookTests
     {
         var scene = new Scene();
         var rs = scene.Render;
-        rs.fog = true;
-        rs.fogColor = Fog;
-        rs.fogStartDistance = FogStart;
-        rs.fogEndDistance = FogEnd;
-        rs.ambientLight = EngineColor.White;
-        rs.skyTop = new EngineColor(0.2f, 0.4f, 0.9f);
-        rs.skyHorizon = new EngineColor(0.9f, 0.9f, 0.8f);
+        rs.Fog = true;
+        rs.FogColor = Fog;
+        rs.FogStartDistance = FogStart;
+        rs.FogEndDistance = FogEnd;
+        rs.AmbientLight = EngineColor.White;
+        rs.SkyTop = new EngineColor(0.2f, 0.4f, 0.9f);
+        rs.SkyHorizon = new EngineColor(0.9f, 0.9f, 0.8f);
         cam = new GameObject("camera", scene).AddComponent<Camera>();
         cam.transform.position = new Vector3(0, EyeHeight, 0);
         return scene;
@@ -155,7 +155,7 @@ public sealed class SceneLookTests
     // The unit view direction through a pixel's centre, for a level camera looking along +Z.
     private static Vector3 Direction(Camera cam, int x, int y, int w, int h)
     {
-        float tanY = MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f), tanX = tanY * w / h;
+        float tanY = MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f), tanX = tanY * w / h;
         float nx = 2f * (x + 0.5f) / w - 1f, ny = 1f - 2f * (y + 0.5f) / h;
         return Vector3.Normalize(new Vector3(nx * tanX, ny * tanY, 1f));
     }
@@ -163,10 +163,10 @@ public sealed class SceneLookTests
     private static void Add(Scene scene, KestanRun.Engine.Mesh mesh, EngineColor color, Vector3 position)
     {
         var go = new GameObject("thing", scene);
-        go.transform.position = position;
+        go.Transform.position = position;
         var mr = go.AddComponent<MeshRenderer>();
-        mr.mesh = mesh;
-        mr.material = new Material("thing", color);
+        mr.Mesh = mesh;
+        mr.Material = new Material("thing", color);
     }
 
     private static EngineColor Mix(EngineColor a, EngineColor b, float t) =>

@@ -64,7 +64,7 @@ public sealed class TrackPropWindowTests
                 renderer.Render(r.F.Scene);
                 // Before the strike, and at the pulse's height with a bolt lit.
                 if (!shotBefore && r.P.Fog.LightningGlow == 0f && i >= 1) shotBefore = RaylibWindow.Screenshot(before);
-                if (r.P.Fog.LightningGlow > 0.8f && (tile.BoltA!.visible || tile.BoltB!.visible)) shotFlash = RaylibWindow.Screenshot(flash);
+                if (r.P.Fog.LightningGlow > 0.8f && (tile.BoltA!.Visible || tile.BoltB!.Visible)) shotFlash = RaylibWindow.Screenshot(flash);
                 RaylibWindow.EndFrame();
             }
             Assert.True(shotBefore && shotFlash, $"pictures: before {shotBefore}, flash {shotFlash}");
@@ -92,7 +92,7 @@ public sealed class TrackPropWindowTests
             }
             Assert.True(shot);
             output.WriteLine(path + ": " + renderer.DrawCalls + " draws");
-            Assert.True(parked.Balloon!.visible && !r.P.IsOnBalloon);
+            Assert.True(parked.Balloon!.Visible && !r.P.IsOnBalloon);
         }
     }
 }

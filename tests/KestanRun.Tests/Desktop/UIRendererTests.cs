@@ -31,15 +31,15 @@ public sealed class UIRendererTests
     {
         using var window = new RaylibWindow();
         var scene = new Scene();
-        scene.Input.screenWidth = window.Width;
-        scene.Input.screenHeight = window.Height;
-        new GameObject("camera", scene).AddComponent<Camera>().backgroundColor = Background;
+        scene.Input.ScreenWidth = window.Width;
+        scene.Input.ScreenHeight = window.Height;
+        new GameObject("camera", scene).AddComponent<Camera>().BackgroundColor = Background;
         var ui = UIRoot.Attach(scene);
         // Square and rounded panels from the start, as every screen has.
-        ui.Add(new UIPanel("chip") { size = new Vector2(200, 40), position = new Vector2(0, 200), color = PanelColor, cornerRadius = 12f });
-        ui.Add(new UIPanel("bar") { size = new Vector2(200, 10), position = new Vector2(0, 250), color = PanelColor });
-        var label = ui.Add(new UILabel("hint", "Ready", 40f) { anchor = UIAnchor.Center });
-        var turned = ui.Add(new UIPanel("spinner") { size = new Vector2(60, 60), position = new Vector2(0, -200), color = ButtonColor, visible = false });
+        ui.Add(new UIPanel("chip") { Size = new Vector2(200, 40), Position = new Vector2(0, 200), color = PanelColor, CornerRadius = 12f });
+        ui.Add(new UIPanel("bar") { Size = new Vector2(200, 10), Position = new Vector2(0, 250), color = PanelColor });
+        var label = ui.Add(new UILabel("hint", "Ready", 40f) { Anchor = UIAnchor.Center });
+        var turned = ui.Add(new UIPanel("spinner") { Size = new Vector2(60, 60), Position = new Vector2(0, -200), color = ButtonColor, Visible = false });
         using var uiRenderer = new UIRenderer();
         uiRenderer.Attach(ui);
         // Texts made before the measured frames: each a string never drawn, two of them on two lines.
@@ -51,8 +51,8 @@ public sealed class UIRendererTests
             if (f >= 3)
             {
                 label.text = texts[f - 3];
-                turned.visible = true;
-                turned.rotation = f * 7f;
+                turned.Visible = true;
+                turned.Rotation = f * 7f;
             }
             scene.Input.BeginFrame();
             scene.Step(1f / 60f);
@@ -76,9 +76,9 @@ public sealed class UIRendererTests
 
         using var window = new RaylibWindow();
         var scene = new Scene();
-        scene.Input.screenWidth = window.Width;
-        scene.Input.screenHeight = window.Height;
-        new GameObject("camera", scene).AddComponent<Camera>().backgroundColor = Background;
+        scene.Input.ScreenWidth = window.Width;
+        scene.Input.ScreenHeight = window.Height;
+        new GameObject("camera", scene).AddComponent<Camera>().BackgroundColor = Background;
         var ui = UIRoot.Attach(scene);
         var w = Build(ui);
 
@@ -164,12 +164,12 @@ public sealed class UIRendererTests
     {
         using var window = new RaylibWindow();
         var scene = new Scene();
-        scene.Input.screenWidth = window.Width;
-        scene.Input.screenHeight = window.Height;
+        scene.Input.ScreenWidth = window.Width;
+        scene.Input.ScreenHeight = window.Height;
         var ui = UIRoot.Attach(scene);
         ui.ClearColor = Background;
-        var score = ui.Add(new UILabel("score", "", 40) { anchor = UIAnchor.TopLeft, pivot = new Vector2(0, 1), position = new Vector2(20, -20), alignment = UITextAlign.Left });
-        ui.Add(new UILabel("still", "Paused", 30) { effect = UITextEffect.Shadow });
+        var score = ui.Add(new UILabel("score", "", 40) { Anchor = UIAnchor.TopLeft, Pivot = new Vector2(0, 1), Position = new Vector2(20, -20), Alignment = UITextAlign.Left });
+        ui.Add(new UILabel("still", "Paused", 30) { Effect = UITextEffect.Shadow });
         using var uiRenderer = new UIRenderer();
 
         // Made up front: only the renderer's allocations are under test.
@@ -226,71 +226,71 @@ public sealed class UIRendererTests
     {
         var title = ui.Add(new UILabel("title", "KESTAN RUN", 84)
         {
-            anchor = UIAnchor.Top, position = new Vector2(0, -90), color = EngineColor.White,
-            effect = UITextEffect.Outline, effectColor = EngineColor.Hex("#3a1606"), effectDistance = 4f,
+            Anchor = UIAnchor.Top, Position = new Vector2(0, -90), color = EngineColor.White,
+            Effect = UITextEffect.Outline, EffectColor = EngineColor.Hex("#3a1606"), EffectDistance = 4f,
         });
         ui.Add(new UILabel("subtitle", "Chestnuts, lanes and long roads", 28)
         {
-            anchor = UIAnchor.Top, position = new Vector2(0, -160), color = EngineColor.Hex("#ffd9a8"),
-            effect = UITextEffect.Shadow, effectColor = new EngineColor(0, 0, 0, 0.6f), font = UIRenderer.RegularFontName,
+            Anchor = UIAnchor.Top, Position = new Vector2(0, -160), color = EngineColor.Hex("#ffd9a8"),
+            Effect = UITextEffect.Shadow, EffectColor = new EngineColor(0, 0, 0, 0.6f), Font = UIRenderer.RegularFontName,
         });
 
         var panel = ui.Add(new UIPanel("panel")
         {
-            size = new Vector2(560, 400), position = new Vector2(0, -110), color = PanelColor, cornerRadius = 28,
+            Size = new Vector2(560, 400), Position = new Vector2(0, -110), color = PanelColor, CornerRadius = 28,
         });
         panel.Add(new UILabel("heading", "Settings", 36)
         {
-            anchor = UIAnchor.Top, position = new Vector2(0, -44), color = EngineColor.Hex("#2f2a24"),
+            Anchor = UIAnchor.Top, Position = new Vector2(0, -44), color = EngineColor.Hex("#2f2a24"),
         });
         panel.Add(new UILabel("body", "Music volume\nSwipe to change lanes, tap to jump.", 22)
         {
-            anchor = UIAnchor.TopLeft, pivot = new Vector2(0, 1), position = new Vector2(40, -88),
-            alignment = UITextAlign.Left, color = EngineColor.Hex("#5b5148"), font = UIRenderer.RegularFontName,
+            Anchor = UIAnchor.TopLeft, Pivot = new Vector2(0, 1), Position = new Vector2(40, -88),
+            Alignment = UITextAlign.Left, color = EngineColor.Hex("#5b5148"), Font = UIRenderer.RegularFontName,
         });
         var slider = panel.Add(new UISlider("volume")
         {
-            size = new Vector2(480, 26), position = new Vector2(0, 30), cornerRadius = 13, fillPadding = 4,
-            backgroundColor = EngineColor.Hex("#3c3630"), fillColor = EngineColor.Hex("#4fc06a"),
-            thumbColor = EngineColor.White, thumbSize = new Vector2(38, 38),
+            Size = new Vector2(480, 26), Position = new Vector2(0, 30), CornerRadius = 13, FillPadding = 4,
+            BackgroundColor = EngineColor.Hex("#3c3630"), FillColor = EngineColor.Hex("#4fc06a"),
+            ThumbColor = EngineColor.White, ThumbSize = new Vector2(38, 38),
         });
         slider.Value = 0.65f;
         var button = panel.Add(new UIButton("play")
         {
-            size = new Vector2(280, 72), position = new Vector2(0, -80), cornerRadius = 18, color = ButtonColor,
+            Size = new Vector2(280, 72), Position = new Vector2(0, -80), CornerRadius = 18, color = ButtonColor,
         });
         button.SetText("PLAY", 34).color = EngineColor.White;
         var right = panel.Add(new UILabel("score", "Best 12 480", 20)
         {
-            anchor = UIAnchor.BottomRight, pivot = new Vector2(1, 0), position = new Vector2(-28, 20),
-            alignment = UITextAlign.Right, color = EngineColor.Hex("#8a7f73"), font = UIRenderer.RegularFontName,
+            Anchor = UIAnchor.BottomRight, Pivot = new Vector2(1, 0), Position = new Vector2(-28, 20),
+            Alignment = UITextAlign.Right, color = EngineColor.Hex("#8a7f73"), Font = UIRenderer.RegularFontName,
         });
         right.depth = 2;
 
         // A clipping strip whose child pokes out on the right; a tilted tag; a nine-sliced badge.
         var clipper = ui.Add(new UIPanel("clipper")
         {
-            anchor = UIAnchor.BottomLeft, pivot = Vector2.Zero, position = new Vector2(40, 40), size = new Vector2(220, 60),
-            color = EngineColor.Hex("#2b4a5e"), cornerRadius = 10, clipChildren = true,
+            Anchor = UIAnchor.BottomLeft, Pivot = Vector2.Zero, Position = new Vector2(40, 40), Size = new Vector2(220, 60),
+            color = EngineColor.Hex("#2b4a5e"), CornerRadius = 10, ClipChildren = true,
         });
         clipper.Add(new UIPanel("poking")
         {
-            anchor = UIAnchor.Left, pivot = new Vector2(0, 0.5f), position = new Vector2(110, 0), size = new Vector2(300, 30),
-            color = EngineColor.Hex("#ffcf40"), cornerRadius = 15,
+            Anchor = UIAnchor.Left, Pivot = new Vector2(0, 0.5f), Position = new Vector2(110, 0), Size = new Vector2(300, 30),
+            color = EngineColor.Hex("#ffcf40"), CornerRadius = 15,
         });
         var tag = ui.Add(new UIPanel("tag")
         {
-            anchor = UIAnchor.TopRight, position = new Vector2(-150, -260), size = new Vector2(160, 48),
-            color = EngineColor.Hex("#c8324a"), cornerRadius = 12, rotation = 12f,
+            Anchor = UIAnchor.TopRight, Position = new Vector2(-150, -260), Size = new Vector2(160, 48),
+            color = EngineColor.Hex("#c8324a"), CornerRadius = 12, Rotation = 12f,
         });
-        tag.Add(new UILabel("tagText", "NEW!", 26) { color = EngineColor.White, rotation = 12f });
+        tag.Add(new UILabel("tagText", "NEW!", 26) { color = EngineColor.White, Rotation = 12f });
 
         var atlas = ui.Atlases.Register(new UIAtlas("test", "checker"));
         atlas.AddSprite("frame", new UIRect(0, 0, 32, 32), new UIInsets(8));
         var badge = ui.Add(new UISprite("badge", "test", "frame")
         {
-            anchor = UIAnchor.BottomRight, pivot = new Vector2(1, 0), position = new Vector2(-40, 40),
-            size = new Vector2(200, 80), mode = UISpriteMode.Sliced,
+            Anchor = UIAnchor.BottomRight, Pivot = new Vector2(1, 0), Position = new Vector2(-40, 40),
+            Size = new Vector2(200, 80), Mode = UISpriteMode.Sliced,
         });
         return new Widgets(panel, button, slider, title, clipper, badge);
     }
@@ -336,8 +336,8 @@ public sealed class UIRendererFontTests
     {
         using var window = new RaylibWindow();
         var scene = new Scene();
-        scene.Input.screenWidth = window.Width;
-        scene.Input.screenHeight = window.Height;
+        scene.Input.ScreenWidth = window.Width;
+        scene.Input.ScreenHeight = window.Height;
         var ui = UIRoot.Attach(scene);
         ui.ClearColor = UIRendererTests.Background;
         ui.Add(new UILabel("one", "Paused", 40));
@@ -364,17 +364,17 @@ public sealed class UIRendererFontTests
     {
         using var window = new RaylibWindow();
         var scene = new Scene();
-        scene.Input.screenWidth = window.Width;
-        scene.Input.screenHeight = window.Height;
+        scene.Input.ScreenWidth = window.Width;
+        scene.Input.ScreenHeight = window.Height;
         var ui = UIRoot.Attach(scene);
         ui.ClearColor = UIRendererTests.Background;
-        var plain = ui.Add(new UILabel("plain", "Paused 42", 40) { anchor = UIAnchor.Top, position = new Vector2(0, -80), color = EngineColor.White });
+        var plain = ui.Add(new UILabel("plain", "Paused 42", 40) { Anchor = UIAnchor.Top, Position = new Vector2(0, -80), color = EngineColor.White });
         using var uiRenderer = new UIRenderer();
         if (!uiRenderer.HasTrueTypeFont) return;
         var alone = Shot(scene, ui, uiRenderer, plain);
         int sizes = uiRenderer.LoadedFontSizes;
         // Letters outside ASCII in the same size and face: that size's full atlas now draws both labels.
-        var accented = ui.Add(new UILabel("accented", "\u00fc\u015f", 40) { anchor = UIAnchor.Top, position = new Vector2(0, -200), color = EngineColor.White });
+        var accented = ui.Add(new UILabel("accented", "\u00fc\u015f", 40) { Anchor = UIAnchor.Top, Position = new Vector2(0, -200), color = EngineColor.White });
         var beside = Shot(scene, ui, uiRenderer, plain);
         Assert.Equal(alone, beside);
         Assert.Equal(sizes, uiRenderer.LoadedFontSizes);

@@ -48,11 +48,11 @@ public sealed class WindowSmokeTests
     {
         using var window = new RaylibWindow();
         var scene = new Scene();
-        scene.Render.fog = false;
-        scene.Render.ambientLight = new EngineColor(0.3f, 0.3f, 0.3f);
+        scene.Render.Fog = false;
+        scene.Render.AmbientLight = new EngineColor(0.3f, 0.3f, 0.3f);
         var cam = new GameObject("camera", scene).AddComponent<Camera>();
         // The light shines forward from the camera, so only faces turned toward the camera are bright.
-        new GameObject("light", scene).AddComponent<Light>().intensity = 1f;
+        new GameObject("light", scene).AddComponent<Light>().Intensity = 1f;
         var box = MeshBuilder.Box(Vector3.One, EngineColor.White);
         AddBox(scene, box, new EngineColor(1, 0, 0), new Vector3(3f, 0f, 10f));
         AddBox(scene, box, new EngineColor(0, 0, 1), new Vector3(-3f, 0f, 10f));
@@ -102,22 +102,22 @@ public sealed class WindowSmokeTests
         {
             var go = GameObject.Create("b", new Vector3(i - 2, 0, 8));
             var mr = go.AddComponent<MeshRenderer>();
-            mr.mesh = shared; mr.material = mat;
+            mr.Mesh = shared; mr.Material = mat;
         }
         using var renderer = new SceneRenderer();
         Frame(renderer, scene);
-        var handle = shared.backendHandle;
+        var handle = shared.BackendHandle;
         Assert.NotNull(handle);
         Frame(renderer, scene);
-        Assert.Same(handle, shared.backendHandle);
+        Assert.Same(handle, shared.BackendHandle);
         Assert.Equal(1, renderer.UploadedMeshes);
         Assert.Equal(6, renderer.DrawCalls);
         Assert.Equal(5 * 12 + SkyDome.TriangleCount, renderer.Triangles);
 
-        shared.vertices = (Vector3[])shared.vertices.Clone();
+        shared.Vertices = (Vector3[])shared.Vertices.Clone();
         shared.MarkChanged();
         Frame(renderer, scene);
-        Assert.Same(handle, shared.backendHandle);
+        Assert.Same(handle, shared.BackendHandle);
         Assert.Equal(1, renderer.UploadedMeshes);
         Assert.Equal(6, renderer.DrawCalls);
 
@@ -126,22 +126,22 @@ public sealed class WindowSmokeTests
         Assert.True(big.vertexCount > ushort.MaxValue);
         var bigGo = GameObject.Create("big", new Vector3(0, -2, 10));
         var bigMr = bigGo.AddComponent<MeshRenderer>();
-        bigMr.mesh = big; bigMr.material = mat;
+        bigMr.Mesh = big; bigMr.Material = mat;
         Frame(renderer, scene);
         Assert.Equal(7, renderer.DrawCalls);
         Assert.Equal(5 * 12 + SkyDome.TriangleCount + big.triangleCount, renderer.Triangles);
 
         renderer.Release(shared);
-        Assert.Null(shared.backendHandle);
+        Assert.Null(shared.BackendHandle);
         Assert.Equal(1, renderer.UploadedMeshes);
 
         // A second renderer does not trust handles made by another one.
         Frame(renderer, scene);
-        var first = big.backendHandle;
+        var first = big.BackendHandle;
         using (var other = new SceneRenderer())
         {
             Frame(other, scene);
-            Assert.NotSame(first, big.backendHandle);
+            Assert.NotSame(first, big.BackendHandle);
             Assert.Equal(7, other.DrawCalls);
         }
         scene.Dispose();
@@ -157,9 +157,9 @@ public sealed class WindowSmokeTests
     private static void AddBox(Scene scene, KestanRun.Engine.Mesh mesh, EngineColor color, Vector3 position)
     {
         var go = new GameObject("box", scene);
-        go.transform.position = position;
+        go.Transform.position = position;
         var mr = go.AddComponent<MeshRenderer>();
-        mr.mesh = mesh;
-        mr.material = new Material("box", color);
+        mr.Mesh = mesh;
+        mr.Material = new Material("box", color);
     }
 }

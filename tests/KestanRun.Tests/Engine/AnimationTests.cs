@@ -9,7 +9,7 @@ public class AnimationTests
     {
         var e = new EngineFixture();
         var body = new GameObject("body", e.Scene);
-        var arm = new GameObject("arm", body.transform);
+        var arm = new GameObject("arm", body.Transform);
         var anim = body.AddComponent<Animation>();
         anim.AddClip(new AnimationClip("up", 1f)
             .Key(0f, new() { ["arm"] = new BonePose(new Vector3(0, 1, 0), Quaternion.Identity) })
@@ -18,7 +18,7 @@ public class AnimationTests
             .Key(0f, new() { ["arm"] = new BonePose(new Vector3(2, 0, 0), Quaternion.Identity) })
             .Key(0.5f, new() { ["arm"] = new BonePose(new Vector3(2, 0, 0), Quaternion.Identity) }));
         anim.BindBones();
-        return (e, anim, arm.transform);
+        return (e, anim, arm.Transform);
     }
 
     [Fact]

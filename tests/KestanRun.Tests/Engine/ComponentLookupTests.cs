@@ -21,7 +21,7 @@ public class ComponentLookupTests
         using var e = new EngineFixture();
         var root = new GameObject("root", e.Scene);
         root.AddComponent<Part>();
-        var child = new GameObject("child", root.transform);
+        var child = new GameObject("child", root.Transform);
         child.AddComponent<Wheel>();
         child.AddComponent<Light2>();
         int found = wanted switch

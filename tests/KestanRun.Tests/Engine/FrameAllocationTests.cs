@@ -30,7 +30,7 @@ public class FrameAllocationTests
         var runner = new GameObject("runner", e.Scene);
         runner.AddComponent<SphereCollider>().isDynamic = true;
         var counter = runner.AddComponent<ContactCounter>();
-        for (int i = 0; i < 20; i++) new GameObject("zone", e.Scene).AddComponent<BoxCollider>().isTrigger = true;
+        for (int i = 0; i < 20; i++) new GameObject("zone", e.Scene).AddComponent<BoxCollider>().IsTrigger = true;
         var owner = e.Add<Spinner>("owner");
         owner.StartCoroutine(EveryFrame());
         owner.StartCoroutine(EveryTenth(new WaitForSeconds(0.1f)));
@@ -56,9 +56,9 @@ public class FrameAllocationTests
     public void Moving_a_deep_hierarchy_and_reading_world_positions_allocates_nothing()
     {
         using var e = new EngineFixture();
-        var t = new GameObject("root", e.Scene).transform;
+        var t = new GameObject("root", e.Scene).Transform;
         var leaf = t;
-        for (int i = 0; i < 10; i++) leaf = new GameObject("n" + i, leaf).transform;
+        for (int i = 0; i < 10; i++) leaf = new GameObject("n" + i, leaf).Transform;
         Vector3 sum = default;
         for (int i = 0; i < 10; i++) { t.position = new Vector3(i, 0, 0); sum += leaf.position; }
 

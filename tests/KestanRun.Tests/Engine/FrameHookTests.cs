@@ -66,15 +66,15 @@ public class FrameHookTests
     {
         using var e = new EngineFixture();
         var runner = new GameObject("runner", e.Scene);
-        runner.transform.position = new Vector3(0, 0, -5);
+        runner.Transform.position = new Vector3(0, 0, -5);
         runner.AddComponent<SphereCollider>().isDynamic = true;
         var listener = runner.AddComponent<TriggerOnly>();
         var zone = new GameObject("zone", e.Scene).AddComponent<SphereCollider>();
-        zone.isTrigger = true;
+        zone.IsTrigger = true;
 
         for (float z = -5; z <= 5; z += 0.5f)
         {
-            runner.transform.position = new Vector3(0, 0, z);
+            runner.Transform.position = new Vector3(0, 0, z);
             e.Step();
         }
 

@@ -60,16 +60,16 @@ public class InputTests
         var input = new InputState();
         input.BeginFrame();
         input.AddTouch(new Touch { fingerId = 3, position = new Vector2(10, 20), phase = TouchPhase.Began });
-        input.mouseWheel = 1;
-        input.typedText.Append('a');
+        input.MouseWheel = 1;
+        input.TypedText.Append('a');
         input.SetKey(Key.A, true);
         Assert.Equal(1, input.touchCount);
         Assert.Equal(3, input.GetTouch(0).fingerId);
 
         input.BeginFrame();
         Assert.Equal(0, input.touchCount);
-        Assert.Equal(0, input.mouseWheel);
-        Assert.Equal(0, input.typedText.Length);
+        Assert.Equal(0, input.MouseWheel);
+        Assert.Equal(0, input.TypedText.Length);
 
         input.Clear();
         input.BeginFrame();

@@ -16,7 +16,7 @@ public class LiveRendererTests
             var renderers = new List<MeshRenderer>();
             for (int i = 0; i < 40; i++)
             {
-                var go = i >= 8 && i % 3 == 0 ? new GameObject("child" + i, objects[rng.Next(objects.Count)].transform) : new GameObject("o" + i, scene);
+                var go = i >= 8 && i % 3 == 0 ? new GameObject("child" + i, objects[rng.Next(objects.Count)].Transform) : new GameObject("o" + i, scene);
                 objects.Add(go);
                 renderers.Add(go.AddComponent<MeshRenderer>());
                 if (i % 5 == 0) renderers.Add(go.AddComponent<MeshRenderer>());

@@ -10,17 +10,17 @@ public sealed class MeshBuilderTests
     /// <summary>For a convex shape around <paramref name="center"/>, every face must point away from it.</summary>
     private static void AssertOutwardAndFlat(Mesh m, Vector3 center)
     {
-        Assert.Equal(m.vertices.Length, m.normals.Length);
-        Assert.Equal(m.vertices.Length, m.colors.Length);
-        for (int i = 0; i < m.triangles.Length; i += 3)
+        Assert.Equal(m.Vertices.Length, m.Normals.Length);
+        Assert.Equal(m.Vertices.Length, m.Colors.Length);
+        for (int i = 0; i < m.Triangles.Length; i += 3)
         {
-            Vector3 a = m.vertices[m.triangles[i]], b = m.vertices[m.triangles[i + 1]], c = m.vertices[m.triangles[i + 2]];
+            Vector3 a = m.Vertices[m.Triangles[i]], b = m.Vertices[m.Triangles[i + 1]], c = m.Vertices[m.Triangles[i + 2]];
             var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
             var centroid = (a + b + c) / 3f;
             Assert.True(Vector3.Dot(n, centroid - center) > 0, $"triangle {i / 3} faces inward");
             // Flat shading: each corner carries the face normal.
             for (int k = 0; k < 3; k++)
-                Assert.True(Vector3.Dot(m.normals[m.triangles[i + k]], n) > 0.999f, $"triangle {i / 3} normal is not the face normal");
+                Assert.True(Vector3.Dot(m.Normals[m.Triangles[i + k]], n) > 0.999f, $"triangle {i / 3} normal is not the face normal");
         }
     }
 
@@ -31,9 +31,9 @@ public sealed class MeshBuilderTests
         Assert.Equal(24, m.vertexCount);
         Assert.Equal(12, m.triangleCount);
         AssertOutwardAndFlat(m, Vector3.Zero);
-        Assert.Equal(new Vector3(-1, -0.5f, -1.5f), m.bounds.min);
-        Assert.Equal(new Vector3(1, 0.5f, 1.5f), m.bounds.max);
-        Assert.True(m.version > 0);
+        Assert.Equal(new Vector3(-1, -0.5f, -1.5f), m.Bounds.min);
+        Assert.Equal(new Vector3(1, 0.5f, 1.5f), m.Bounds.max);
+        Assert.True(m.Version > 0);
     }
 
     [Fact]
@@ -41,7 +41,7 @@ public sealed class MeshBuilderTests
     {
         var m = MeshBuilder.Plane(new Vector2(4, 10), Grey, 2, 5);
         Assert.Equal(2 * 5 * 2, m.triangleCount);
-        Assert.All(m.normals, n => Assert.Equal(Vector3.UnitY, n));
+        Assert.All(m.Normals, n => Assert.Equal(Vector3.UnitY, n));
         AssertOutwardAndFlat(m, new Vector3(0, -1, 0));
     }
 
@@ -52,9 +52,9 @@ public sealed class MeshBuilderTests
         Assert.Equal(8, m.triangleCount);
         AssertOutwardAndFlat(m, new Vector3(0, -0.2f, 0.3f));
         // The slope's normal leans back toward -Z, the side a runner going +Z comes from.
-        var slope = m.normals[0];
+        var slope = m.Normals[0];
         Assert.True(slope.Y > 0.5f && slope.Z < 0f);
-        float highestZ = m.vertices.Where(v => v.Y > 0.49f).Min(v => v.Z);
+        float highestZ = m.Vertices.Where(v => v.Y > 0.49f).Min(v => v.Z);
         Assert.Equal(2f, highestZ);
     }
 
@@ -92,10 +92,10 @@ public sealed class MeshBuilderTests
         b.Pop();
         b.AddBox(Vector3.Zero, Vector3.One, new Color(0, 1, 0));
         var m = b.ToMesh();
-        Assert.Equal(new Vector3(-1, -0.5f, -1), m.bounds.min);
-        Assert.Equal(new Vector3(1, 3, 1), m.bounds.max);
-        Assert.Equal(new Color(1, 0, 0), m.colors[0]);
-        Assert.Equal(new Color(0, 1, 0), m.colors[^1]);
+        Assert.Equal(new Vector3(-1, -0.5f, -1), m.Bounds.min);
+        Assert.Equal(new Vector3(1, 3, 1), m.Bounds.max);
+        Assert.Equal(new Color(1, 0, 0), m.Colors[0]);
+        Assert.Equal(new Color(0, 1, 0), m.Colors[^1]);
         Assert.Throws<InvalidOperationException>(() => b.Pop());
     }
 
@@ -111,13 +111,13 @@ public sealed class MeshBuilderTests
             new MeshPart(box, new Vector3(0, 0, 4)),
         });
         Assert.Equal(box.triangleCount * 2 + post.triangleCount, merged.triangleCount);
-        Assert.Equal(new Color(1, 0, 0), merged.colors[0]);
-        Assert.Equal(new Color(0, 0, 1), merged.colors[box.vertexCount]);
-        Assert.Equal(-3.5f, merged.bounds.min.X, 4);
-        Assert.Equal(4.5f, merged.bounds.max.Z, 4);
+        Assert.Equal(new Color(1, 0, 0), merged.Colors[0]);
+        Assert.Equal(new Color(0, 0, 1), merged.Colors[box.vertexCount]);
+        Assert.Equal(-3.5f, merged.Bounds.min.X, 4);
+        Assert.Equal(4.5f, merged.Bounds.max.Z, 4);
         // The turned post still has unit, outward normals (it now lies along X).
         for (int i = box.vertexCount; i < box.vertexCount + post.vertexCount; i++)
-            Assert.Equal(1f, merged.normals[i].Length(), 3);
+            Assert.Equal(1f, merged.Normals[i].Length(), 3);
         var postOnly = MeshBuilder.Merge(new[] { new MeshPart(post, Matrix4x4.CreateRotationZ(MathF.PI / 2), Color.White) });
         AssertOutwardAndFlat(postOnly, Vector3.Zero);
     }

@@ -11,7 +11,7 @@ public class PhysicsTests
     private static Probe Runner(Scene scene, Vector3 at, List<string> events)
     {
         var go = new GameObject("runner", scene);
-        go.transform.position = at;
+        go.Transform.position = at;
         var body = go.AddComponent<SphereCollider>();
         body.isDynamic = true;
         return (Probe)go.AddComponent(new Probe { Id = "runner", Events = events });
@@ -20,9 +20,9 @@ public class PhysicsTests
     private static T Static<T>(Scene scene, string name, Vector3 at, bool trigger = true) where T : Collider, new()
     {
         var go = new GameObject(name, scene);
-        go.transform.position = at;
+        go.Transform.position = at;
         var c = go.AddComponent<T>();
-        c.isTrigger = trigger;
+        c.IsTrigger = trigger;
         return c;
     }
 
@@ -32,18 +32,18 @@ public class PhysicsTests
         {
             case "sphere":
                 var s = Static<SphereCollider>(scene, "zone", Vector3.Zero);
-                s.radius = 1f;
+                s.Radius = 1f;
                 return s;
             case "rotated box":
                 var b = Static<BoxCollider>(scene, "zone", Vector3.Zero);
-                b.size = new Vector3(1, 1, 4);
+                b.Size = new Vector3(1, 1, 4);
                 b.transform.rotation = Yaw45;
                 return b;
             default:
                 var c = Static<CapsuleCollider>(scene, "zone", Vector3.Zero);
-                c.direction = 0;
-                c.height = 4f;
-                c.radius = 0.5f;
+                c.Direction = 0;
+                c.Height = 4f;
+                c.Radius = 0.5f;
                 return c;
         }
     }
@@ -128,7 +128,7 @@ public class PhysicsTests
         var events = new List<string>();
         var coin = Static<SphereCollider>(e.Scene, "coin", new Vector3(0, 0, 1.2f));
         var zone = Static<SphereCollider>(e.Scene, "zone", Vector3.Zero);
-        zone.radius = 1f;
+        zone.Radius = 1f;
         Static<SphereCollider>(e.Scene, "gone", new Vector3(-1.2f, 0, 0));
         var runner = Runner(e.Scene, new Vector3(-0.5f, 0, 0), events);
         runner.EnterDo = other => { if (other.name == "coin") other.gameObject.SetActive(false); };
@@ -188,9 +188,9 @@ public class PhysicsTests
         using var e = new EngineFixture();
         var events = new List<string>();
         var runner = Runner(e.Scene, Vector3.Zero, events);
-        runner.gameObject.layer = 8;
+        runner.gameObject.Layer = 8;
         var zone = Static<SphereCollider>(e.Scene, "zone", Vector3.Zero);
-        zone.gameObject.layer = 9;
+        zone.gameObject.Layer = 9;
 
         e.Scene.Physics.IgnoreLayerCollision(9, 8);
         Assert.True(e.Scene.Physics.GetIgnoreLayerCollision(8, 9));
@@ -216,11 +216,11 @@ public class PhysicsTests
     private static Scene RayScene(EngineFixture e)
     {
         var near = Static<BoxCollider>(e.Scene, "near", new Vector3(0, 0, 5), trigger: false);
-        near.gameObject.layer = 1;
+        near.gameObject.Layer = 1;
         var far = Static<BoxCollider>(e.Scene, "far", new Vector3(0, 0, 10), trigger: false);
-        far.gameObject.layer = 2;
+        far.gameObject.Layer = 2;
         var trig = Static<SphereCollider>(e.Scene, "trigger", new Vector3(0, 0, 3));
-        trig.gameObject.layer = 1;
+        trig.gameObject.Layer = 1;
         return e.Scene;
     }
 
@@ -263,9 +263,9 @@ public class PhysicsTests
     {
         using var e = new EngineFixture();
         var cap = Static<CapsuleCollider>(e.Scene, "pole", Vector3.Zero, trigger: false);
-        cap.direction = 0;
-        cap.height = 10f;
-        cap.radius = 0.1f;
+        cap.Direction = 0;
+        cap.Height = 10f;
+        cap.Radius = 0.1f;
 
         var found = e.Scene.Physics.Raycast(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz), out var hit);
 
@@ -307,11 +307,11 @@ public class PhysicsTests
     {
         using var e = new EngineFixture();
         var cap = Static<CapsuleCollider>(e.Scene, "pole", Vector3.Zero);
-        cap.direction = 0;
-        cap.height = 10f;
-        cap.radius = 0.1f;
+        cap.Direction = 0;
+        cap.Height = 10f;
+        cap.Radius = 0.1f;
         var box = Static<BoxCollider>(e.Scene, "plank", new Vector3(bx, 0, bz));
-        box.size = new Vector3(0.1f, 1f, 10f);
+        box.Size = new Vector3(0.1f, 1f, 10f);
         box.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 4);
 
         Assert.Equal(expected, PhysicsWorld.Overlap(cap, box));
@@ -328,7 +328,7 @@ public class PhysicsTests
             Static<SphereCollider>(e.Scene, "s0", new Vector3(0, 0, 0));
             Static<SphereCollider>(e.Scene, "s2", new Vector3(2, 0, 0));
             var far = Static<SphereCollider>(e.Scene, "s4", new Vector3(4, 0, 0));
-            far.gameObject.layer = 1;
+            far.gameObject.Layer = 1;
             var box = Static<BoxCollider>(e.Scene, "box", new Vector3(0, 0, 1.6f), trigger: false);
             box.transform.rotation = Yaw45;
             var results = new List<Collider>(8);

@@ -22,7 +22,7 @@ public class PoolTests
             builds++;
             var go = new GameObject(name, scene);
             go.AddComponent<Pooled>();
-            var child = new GameObject("child", go.transform);
+            var child = new GameObject("child", go.Transform);
             child.AddComponent<Pooled>();
             child.SetActive(false);
             return go;
@@ -41,7 +41,7 @@ public class PoolTests
 
         var first = pool.Spawn(prefab, new Vector3(1, 2, 3), Quaternion.Identity);
         Assert.True(first.activeInHierarchy);
-        Approx.Equal(new Vector3(1, 2, 3), first.transform.position);
+        Approx.Equal(new Vector3(1, 2, 3), first.Transform.position);
         Assert.True(pool.Despawn(first));
         Assert.False(first.activeSelf);
         Assert.Equal(1, pool.FreeCount(prefab));
@@ -50,7 +50,7 @@ public class PoolTests
 
         Assert.Same(first, second);
         Assert.Equal(1, builds());
-        Approx.Equal(new Vector3(0, 0, 9), second.transform.position);
+        Approx.Equal(new Vector3(0, 0, 9), second.Transform.position);
         Assert.Same(pool, ObjectPool.PoolOf(second));
         Assert.True(ObjectPool.IsSpawned(second));
         Assert.Equal(new[] { second }, pool.Spawned);
@@ -66,7 +66,7 @@ public class PoolTests
         pool.Prewarm(prefab, 3);
         Assert.Equal(3, builds());
         Assert.Equal(3, pool.FreeCount(prefab));
-        Assert.All(pool.root.transform.Children, c => Assert.False(c.gameObject.activeSelf));
+        Assert.All(pool.Root.Transform.Children, c => Assert.False(c.GameObject.activeSelf));
 
         for (int i = 0; i < 4; i++) pool.Spawn(prefab, Vector3.Zero, Quaternion.Identity);
         Assert.Equal(4, builds());
@@ -85,14 +85,14 @@ public class PoolTests
         for (int z = 0; z < 4; z++)
         {
             var go = pool.Spawn(prefab, new Vector3(0, 0, z * 10), Quaternion.Identity, deferActivation: true);
-            go.GetComponent<Pooled>()!.SpawnedDo = () => order.Add(go.transform.position.Z);
+            go.GetComponent<Pooled>()!.SpawnedDo = () => order.Add(go.Transform.position.Z);
             objs.Add(go);
         }
         Assert.All(objs, o => Assert.False(o.activeSelf));
         Assert.Equal(4, pool.DeferredCount);
         Assert.All(objs, o => Assert.Equal(0, o.GetComponent<Pooled>()!.spawned));
 
-        pool.ActivateDeferred(go => go.transform.position.Z < 25);
+        pool.ActivateDeferred(go => go.Transform.position.Z < 25);
 
         Assert.Equal(new[] { 0f, 10f, 20f }, order);
         Assert.Equal(1, pool.DeferredCount);
@@ -152,7 +152,7 @@ public class PoolTests
         var (prefab, _) = Template();
         var (inner, _) = Template("coin");
         pool.Prewarm(prefab, 1);
-        var outer = pool.root.transform.GetChild(0).gameObject;
+        var outer = pool.Root.Transform.GetChild(0).GameObject;
         outer.GetComponent<Pooled>()!.SpawnedDo = () => pool.Spawn(inner, Vector3.Zero, Quaternion.Identity);
 
         pool.Spawn(prefab, Vector3.Zero, Quaternion.Identity);

@@ -27,17 +27,17 @@ public class RenderTests
     {
         var m = new Mesh
         {
-            vertices = new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 1), new Vector3(1, 0, 0) },
-            triangles = new[] { 0, 1, 2 },
+            Vertices = new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 1), new Vector3(1, 0, 0) },
+            Triangles = new[] { 0, 1, 2 },
         };
-        var v = m.version;
+        var v = m.Version;
         m.RecalculateNormals();
         m.MarkChanged();
 
-        Assert.All(m.normals, n => Approx.Equal(Vector3.UnitY, n));
-        Assert.Equal(Vector3.Zero, m.bounds.min);
-        Assert.Equal(new Vector3(1, 0, 1), m.bounds.max);
-        Assert.Equal(v + 1, m.version);
+        Assert.All(m.Normals, n => Approx.Equal(Vector3.UnitY, n));
+        Assert.Equal(Vector3.Zero, m.Bounds.min);
+        Assert.Equal(new Vector3(1, 0, 1), m.Bounds.max);
+        Assert.Equal(v + 1, m.Version);
         Assert.Equal(1, m.triangleCount);
     }
 
@@ -53,7 +53,7 @@ public class RenderTests
 
         Assert.Equal(0.5f, a.GetFloat("_Fade"));
         Assert.Equal(Color.White, a.GetColor("_Tint", Color.Clear));
-        Assert.Equal(Color.Red, b.color);
+        Assert.Equal(Color.Red, b.Color);
         Assert.True(b.HasProperty("_Fade"));
         Assert.Equal(7f, b.GetFloat("_Missing", 7f));
     }
@@ -63,20 +63,20 @@ public class RenderTests
     {
         using var e = new EngineFixture();
         var low = new GameObject("low", e.Scene);
-        var lowCam = (Camera)low.AddComponent(new Camera { depth = 0 });
+        var lowCam = (Camera)low.AddComponent(new Camera { Depth = 0 });
         var high = new GameObject("high", e.Scene);
-        var highCam = (Camera)high.AddComponent(new Camera { depth = 5 });
-        Assert.Same(highCam, e.Scene.Render.mainCamera);
+        var highCam = (Camera)high.AddComponent(new Camera { Depth = 5 });
+        Assert.Same(highCam, e.Scene.Render.MainCamera);
 
         high.SetActive(false);
-        Assert.Same(lowCam, e.Scene.Render.mainCamera);
+        Assert.Same(lowCam, e.Scene.Render.MainCamera);
 
         high.SetActive(true);
-        Assert.Same(highCam, e.Scene.Render.mainCamera);
+        Assert.Same(highCam, e.Scene.Render.MainCamera);
 
         GameObject.DestroyImmediate(high);
         GameObject.DestroyImmediate(low);
-        Assert.Null(e.Scene.Render.mainCamera);
+        Assert.Null(e.Scene.Render.MainCamera);
     }
 
     [Fact]
@@ -85,8 +85,8 @@ public class RenderTests
         using var e = new EngineFixture();
         var go = new GameObject("sun", e.Scene);
         var sun = go.AddComponent<Light>();
-        Assert.Equal(new[] { sun }, e.Scene.Render.lights);
+        Assert.Equal(new[] { sun }, e.Scene.Render.Lights);
         go.SetActive(false);
-        Assert.Empty(e.Scene.Render.lights);
+        Assert.Empty(e.Scene.Render.Lights);
     }
 }

@@ -153,7 +153,7 @@ public class RoutineTests
     {
         using var e = new EngineFixture();
         var parent = new GameObject("parent", e.Scene);
-        var owner = new GameObject("owner", parent.transform).AddComponent<Idle>();
+        var owner = new GameObject("owner", parent.Transform).AddComponent<Idle>();
         var seen = new List<int>();
         var r = owner.StartCoroutine(Counter(seen));
         e.Step();

@@ -35,7 +35,7 @@ public class SceneTests
         body.isDynamic = true;
         var probe = AddProbe(e.Scene, "p", new List<string>(), go);
         var zone = new GameObject("zone", e.Scene).AddComponent<SphereCollider>();
-        zone.isTrigger = true;
+        zone.IsTrigger = true;
 
         probe.StartDo = () => order.Add("start");
         probe.EnterDo = _ => order.Add("trigger");
@@ -80,7 +80,7 @@ public class SceneTests
         using var e = new EngineFixture();
         var events = new List<string>();
         var parent = new GameObject("parent", e.Scene);
-        var child = new GameObject("child", parent.transform);
+        var child = new GameObject("child", parent.Transform);
         var c = AddProbe(e.Scene, "c", events, child);
         e.Step();
         events.Clear();
@@ -104,7 +104,7 @@ public class SceneTests
         using var e = new EngineFixture();
         var events = new List<string>();
         var parent = new GameObject("parent", e.Scene);
-        var child = new GameObject("child", parent.transform);
+        var child = new GameObject("child", parent.Transform);
         AddProbe(e.Scene, "c", events, child);
         child.SetActive(false);
         events.Clear();

@@ -37,7 +37,7 @@ public class SoftwareMixerTests
     {
         using var e = new EngineFixture();
         var source = e.Add<AudioSource>();
-        source.pitch = pitch;
+        source.Pitch = pitch;
         source.PlayOneShot(Sine(220f, 0.5f, 0.5f, rate));
         var mixer = new SoftwareMixer();
         var out_ = Render(mixer, e, 50_000);
@@ -50,13 +50,13 @@ public class SoftwareMixerTests
     {
         using var e = new EngineFixture();
         var source = e.Add<AudioSource>();
-        source.clip = Sine(441f, 0.1f);
-        source.loop = true;
+        source.Clip = Sine(441f, 0.1f);
+        source.Loop = true;
         source.Play();
         var mixer = new SoftwareMixer();
         var a = Render(mixer, e, 44100);
         Assert.True(MathF.Abs(a[^2]) > 0f || MathF.Abs(a[^4]) > 0f, "the loop stopped");
-        source.volume = 0.25f;
+        source.Volume = 0.25f;
         var b = Render(mixer, e, 4410);
         float peak = b.Max(MathF.Abs);
         Assert.InRange(peak, 0.12f, 0.126f);
@@ -97,8 +97,8 @@ public class SoftwareMixerTests
     {
         using var e = new EngineFixture();
         var source = e.Add<AudioSource>();
-        source.stream = new Ramp();
-        source.volume = 0.5f;
+        source.Stream = new Ramp();
+        source.Volume = 0.5f;
         source.Play();
         var mixer = new SoftwareMixer();
         var a = Render(mixer, e, 700);
@@ -129,14 +129,14 @@ public class SoftwareMixerTests
             var loop = e.Add<AudioSource>();
             var music = e.Add<AudioSource>();
             var clip = Sine(330f, 0.05f);
-            loop.clip = Sine(220f, 0.1f);
-            loop.loop = true;
-            music.stream = new Ramp();
+            loop.Clip = Sine(220f, 0.1f);
+            loop.Loop = true;
+            music.Stream = new Ramp();
             var mixer = new SoftwareMixer();
             var out_ = new float[2 * 800];
             void Frame(int i)
             {
-                source.pitch = 0.5f + (i % 10) / 10f;
+                source.Pitch = 0.5f + (i % 10) / 10f;
                 source.PlayOneShot(clip, 0.7f);
                 if (i % 30 == 0) { loop.Play(); music.Play(); }
                 if (i % 30 == 15) loop.Stop();

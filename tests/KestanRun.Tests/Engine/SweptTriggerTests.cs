@@ -9,16 +9,16 @@ public class SweptTriggerTests
     private static Probe Body(Scene scene, string shape, Vector3 at, List<string> events)
     {
         var go = new GameObject("runner", scene);
-        go.transform.position = at;
+        go.Transform.position = at;
         Collider c = shape switch
         {
             "sphere" => go.AddComponent<SphereCollider>(),
             "capsule" => go.AddComponent<CapsuleCollider>(),
             _ => go.AddComponent<BoxCollider>(),
         };
-        if (c is SphereCollider s) s.radius = 0.3f;
-        if (c is CapsuleCollider cap) { cap.radius = 0.3f; cap.height = 1.2f; }
-        if (c is BoxCollider b) b.size = new Vector3(0.6f, 1.2f, 0.6f);
+        if (c is SphereCollider s) s.Radius = 0.3f;
+        if (c is CapsuleCollider cap) { cap.Radius = 0.3f; cap.Height = 1.2f; }
+        if (c is BoxCollider b) b.Size = new Vector3(0.6f, 1.2f, 0.6f);
         c.isDynamic = true;
         return (Probe)go.AddComponent(new Probe { Id = "runner", Events = events });
     }
@@ -28,8 +28,8 @@ public class SweptTriggerTests
     {
         var go = new GameObject("bar", scene);
         var box = go.AddComponent<BoxCollider>();
-        box.size = new Vector3(4f, 1f, 0.2f);
-        box.isTrigger = true;
+        box.Size = new Vector3(4f, 1f, 0.2f);
+        box.IsTrigger = true;
         go.AddComponent(new Probe { Id = "bar", Events = events });
         return box;
     }

@@ -66,7 +66,7 @@ public class SynthTests
         var b = new ClipBuilder(1.3f, 3);
         b.Noise(0, 1.3f, NoiseColor.Pink, Envelope.Constant(0.5f), filter: FilterKind.LowPass, cutoff: Envelope.Constant(2000));
         var clip = b.BuildLoop("loop", 1f, -20f, equalPower: true);
-        var s = clip.samples;
+        var s = clip.Samples;
         Assert.Equal(Rate, s.Length);
         float maxStep = 0;
         for (int i = 1; i < s.Length; i++) maxStep = Math.Max(maxStep, MathF.Abs(s[i] - s[i - 1]));
@@ -102,10 +102,10 @@ public class SynthTests
         b.Tone(0, 0.4f, Waveform.Pulse, Envelope.Constant(220), Envelope.Constant(3f), pulseWidth: 0.1f);
         b.Noise(0, 0.4f, NoiseColor.Brown, Envelope.Constant(2f));
         var clip = b.Build("loud", -6f, -1.5f);
-        Assert.True(SignalMath.Peak(clip.samples) <= SignalMath.FromDb(-1.5f) + 1e-5f);
-        Assert.True(MathF.Abs(SignalMath.Mean(clip.samples)) < 1e-3f);
-        Assert.Equal(0f, clip.samples[0], 3);
-        Assert.Equal(0f, clip.samples[^1], 3);
+        Assert.True(SignalMath.Peak(clip.Samples) <= SignalMath.FromDb(-1.5f) + 1e-5f);
+        Assert.True(MathF.Abs(SignalMath.Mean(clip.Samples)) < 1e-3f);
+        Assert.Equal(0f, clip.Samples[0], 3);
+        Assert.Equal(0f, clip.Samples[^1], 3);
     }
 }
 

@@ -9,8 +9,8 @@ public class TransformTests
 
     private static (Transform parent, Transform child) Pair(Scene scene)
     {
-        var parent = new GameObject("parent", scene).transform;
-        var child = new GameObject("child", parent).transform;
+        var parent = new GameObject("parent", scene).Transform;
+        var child = new GameObject("child", parent).Transform;
         return (parent, child);
     }
 
@@ -77,11 +77,11 @@ public class TransformTests
     public void SetParent_keeps_world_values_or_local_values_as_asked(bool worldPositionStays)
     {
         using var e = new EngineFixture();
-        var parent = new GameObject("parent", e.Scene).transform;
+        var parent = new GameObject("parent", e.Scene).Transform;
         parent.position = new Vector3(10, 0, 0);
         parent.rotation = Yaw(90);
         parent.localScale = new Vector3(2, 4, 2);
-        var t = new GameObject("t", e.Scene).transform;
+        var t = new GameObject("t", e.Scene).Transform;
         t.position = new Vector3(1, 2, 3);
         t.rotation = Yaw(10);
         t.localScale = new Vector3(2, 2, 2);
@@ -136,9 +136,9 @@ public class TransformTests
     public void Cached_world_values_follow_when_an_ancestor_moves()
     {
         using var e = new EngineFixture();
-        var grand = new GameObject("grand", e.Scene).transform;
-        var parent = new GameObject("parent", grand).transform;
-        var child = new GameObject("child", parent).transform;
+        var grand = new GameObject("grand", e.Scene).Transform;
+        var parent = new GameObject("parent", grand).Transform;
+        var child = new GameObject("child", parent).Transform;
         child.localPosition = new Vector3(0, 0, 1);
         Approx.Equal(new Vector3(0, 0, 1), child.position);
         Approx.Equal(Vector3.Zero, parent.position);
@@ -162,7 +162,7 @@ public class TransformTests
     public void LookAt_points_forward_at_the_target_and_keeps_right_level(float x, float y, float z)
     {
         using var e = new EngineFixture();
-        var t = new GameObject("eye", e.Scene).transform;
+        var t = new GameObject("eye", e.Scene).Transform;
         t.position = new Vector3(1, 1, 1);
         var target = t.position + new Vector3(x, y, z);
 
@@ -179,7 +179,7 @@ public class TransformTests
     public void LookAt_straight_up_or_down_still_points_at_the_target(float dy)
     {
         using var e = new EngineFixture();
-        var t = new GameObject("eye", e.Scene).transform;
+        var t = new GameObject("eye", e.Scene).Transform;
         t.LookAt(new Vector3(0, dy, 0));
         Approx.Equal(new Vector3(0, MathF.Sign(dy), 0), t.forward);
         Assert.True(MathF.Abs(Vector3.Dot(t.right, t.up)) < 1e-4f);
@@ -213,7 +213,7 @@ public class TransformTests
     public void Rotate_turns_about_local_axes()
     {
         using var e = new EngineFixture();
-        var t = new GameObject("t", e.Scene).transform;
+        var t = new GameObject("t", e.Scene).Transform;
         t.localRotation = Yaw(90);
         t.Rotate(new Vector3(0, 90, 0));
         Approx.Equal(-Vector3.UnitZ, t.forward);

@@ -135,9 +135,9 @@ public class TweenTests
     public void Position_and_scale_tweens_move_the_transform_to_the_exact_end()
     {
         using var e = new EngineFixture();
-        var parent = new GameObject("parent", e.Scene).transform;
+        var parent = new GameObject("parent", e.Scene).Transform;
         parent.position = new Vector3(10, 0, 0);
-        var t = new GameObject("t", parent).transform;
+        var t = new GameObject("t", parent).Transform;
         var end = new Vector3(1.6f, 3.8f, -2.3f);
 
         e.Scene.Tweens.Position(t, end, 0.5f).SetEase(Ease.OutBack);

@@ -16,10 +16,10 @@ public class UIDrawTests
     public void Alpha_multiplies_down_the_tree(float outer, float middle, float inner, float colourAlpha, float expected)
     {
         using var rig = new UITestRig();
-        var a = rig.UI.Add(new UIWidget("a") { alpha = outer });
-        var b = a.Add(new UIWidget("b") { alpha = middle });
-        var c = b.Add(new UIPanel("c") { alpha = inner, color = new Color(0.2f, 0.4f, 0.6f, colourAlpha) });
-        var label = b.Add(new UILabel("t", "x") { alpha = inner });
+        var a = rig.UI.Add(new UIWidget("a") { Alpha = outer });
+        var b = a.Add(new UIWidget("b") { Alpha = middle });
+        var c = b.Add(new UIPanel("c") { Alpha = inner, color = new Color(0.2f, 0.4f, 0.6f, colourAlpha) });
+        var label = b.Add(new UILabel("t", "x") { Alpha = inner });
         rig.Step();
 
         Assert.Equal(expected / colourAlpha, c.FinalAlpha, 1e-5f);
@@ -54,10 +54,10 @@ public class UIDrawTests
     public void Higher_layers_draw_above_lower_ones_whatever_the_tree_order()
     {
         using var rig = new UITestRig();
-        var dialog = rig.UI.Add(new UIPanel("dialog") { layer = 20 });
+        var dialog = rig.UI.Add(new UIPanel("dialog") { Layer = 20 });
         dialog.Add(new UIPanel("dialogChild"));
         var hud = rig.UI.Add(new UIPanel("hud") { depth = 10 });
-        hud.Add(new UIPanel("popup") { layer = 25 });
+        hud.Add(new UIPanel("popup") { Layer = 25 });
         hud.Add(new UIPanel("hudChild"));
         rig.Step();
         Assert.Equal(new[] { "hud", "hudChild", "dialog", "dialogChild", "popup" }, rig.DrawnNames());
@@ -73,16 +73,16 @@ public class UIDrawTests
     public void Hidden_subtrees_draw_nothing(string how)
     {
         using var rig = new UITestRig();
-        var clip = rig.UI.Add(new UIWidget("clip") { clipChildren = true, size = new(100, 100) });
+        var clip = rig.UI.Add(new UIWidget("clip") { ClipChildren = true, Size = new(100, 100) });
         var p = clip.Add(new UIPanel("p"));
         p.Add(new UILabel("child", "text"));
         switch (how)
         {
             case "inactive": p.SetActive(false); break;
-            case "invisible": p.visible = false; break;
-            case "transparent": p.alpha = 0; break;
+            case "invisible": p.Visible = false; break;
+            case "transparent": p.Alpha = 0; break;
             case "clear colour": p.color = Color.Clear; p.Find("child")!.color = Color.Clear; break;
-            case "clipped away": p.position = new Vector2(300, 0); break;
+            case "clipped away": p.Position = new Vector2(300, 0); break;
         }
         rig.Step();
         Assert.Equal(0, rig.UI.DrawList.Count);
@@ -92,8 +92,8 @@ public class UIDrawTests
     public void Clipping_panel_gives_its_children_its_rect_as_clip_in_pixels()
     {
         using var rig = new UITestRig(1920, 1080);
-        var list = rig.UI.Add(new UIPanel("list") { clipChildren = true, size = new(200, 100), anchor = UIAnchor.TopLeft, pivot = new(0, 1) });
-        var row = list.Add(new UIPanel("row") { size = new(300, 20) });
+        var list = rig.UI.Add(new UIPanel("list") { ClipChildren = true, Size = new(200, 100), Anchor = UIAnchor.TopLeft, Pivot = new(0, 1) });
+        var row = list.Add(new UIPanel("row") { Size = new(300, 20) });
         rig.Step();
         var c = Assert.Single(rig.CommandsOf(row));
         Assert.Equal(new UIRect(0, 0, 300, 150), c.clip);
@@ -120,7 +120,7 @@ public class UIDrawTests
     {
         using var rig = new UITestRig();
         rig.UI.Atlases.Register(MakeAtlas());
-        var s = rig.UI.Add(new UISprite("meter", "Interface", "bar") { mode = UISpriteMode.Filled, fillAmount = 0.25f, fillDirection = dir });
+        var s = rig.UI.Add(new UISprite("meter", "Interface", "bar") { Mode = UISpriteMode.Filled, FillAmount = 0.25f, FillDirection = dir });
         Assert.True(s.MakePixelPerfect());
         rig.Step();
         var c = Assert.Single(rig.CommandsOf(s));
@@ -135,8 +135,8 @@ public class UIDrawTests
     {
         using var rig = new UITestRig(1920, 1080);
         rig.UI.Atlases.Register(MakeAtlas());
-        var frame = rig.UI.Add(new UIPanel("frame") { atlas = "Interface", spriteName = "frame", size = new(300, 200), color = new Color(1, 1, 1, 0.5f) });
-        var dot = rig.UI.Add(new UISprite("dot", "Interface", "dot") { size = new(12, 12), color = new Color(1, 1, 0) });
+        var frame = rig.UI.Add(new UIPanel("frame") { Atlas = "Interface", SpriteName = "frame", Size = new(300, 200), color = new Color(1, 1, 1, 0.5f) });
+        var dot = rig.UI.Add(new UISprite("dot", "Interface", "dot") { Size = new(12, 12), color = new Color(1, 1, 0) });
         rig.Step();
 
         var f = Assert.Single(rig.CommandsOf(frame));
@@ -174,7 +174,7 @@ public class UIDrawTests
     public void Slider_draws_its_bar_fill_and_thumb_in_that_order()
     {
         using var rig = new UITestRig();
-        var s = rig.UI.Add(new UISlider("progress") { size = new(400, 40), interactable = false, fillPadding = 5, thumbSize = new(20, 20), fillColor = new Color(0, 1, 0) });
+        var s = rig.UI.Add(new UISlider("progress") { Size = new(400, 40), Interactable = false, FillPadding = 5, ThumbSize = new(20, 20), FillColor = new Color(0, 1, 0) });
         s.Value = 0.5f;
         rig.Step();
         var c = rig.CommandsOf(s);
@@ -194,25 +194,25 @@ public class UIDrawTests
         {
             using var rig = new UITestRig();
             rig.UI.Atlases.Register(MakeAtlas());
-            var screen = rig.UI.Add(new UIPanel("screen") { anchor = UIAnchor.Stretch, color = new Color(0, 0, 0, 0.3f) });
+            var screen = rig.UI.Add(new UIPanel("screen") { Anchor = UIAnchor.Stretch, color = new Color(0, 0, 0, 0.3f) });
             for (int i = 0; i < 20; i++)
             {
-                var b = screen.Add(new UIButton("b" + i) { position = new(-500 + i * 50, 0), size = new(40, 40), atlas = "Interface", spriteName = "frame" });
+                var b = screen.Add(new UIButton("b" + i) { Position = new(-500 + i * 50, 0), Size = new(40, 40), Atlas = "Interface", SpriteName = "frame" });
                 b.SetText("B" + i, 14);
-                screen.Add(new UISprite("s" + i, "Interface", i % 2 == 0 ? "bar" : "dot") { mode = UISpriteMode.Filled, fillAmount = 0.5f, position = new(-500 + i * 50, 100) });
+                screen.Add(new UISprite("s" + i, "Interface", i % 2 == 0 ? "bar" : "dot") { Mode = UISpriteMode.Filled, FillAmount = 0.5f, Position = new(-500 + i * 50, 100) });
             }
-            var slider = screen.Add(new UISlider("slider") { position = new(0, -200), thumbSize = new(20, 20) });
-            var dialog = rig.UI.Add(new UIPanel("dialog") { layer = 20, modal = true, size = new(300, 200) });
-            dialog.Add(new UIButton("ok") { position = new(0, -50) }).SetText("OK");
-            dialog.Add(new UILabel("msg", "Quit the run?") { position = new(0, 50), effect = UITextEffect.Outline });
-            rig.Input.mousePosition = rig.CenterOf(slider);
+            var slider = screen.Add(new UISlider("slider") { Position = new(0, -200), ThumbSize = new(20, 20) });
+            var dialog = rig.UI.Add(new UIPanel("dialog") { Layer = 20, Modal = true, Size = new(300, 200) });
+            dialog.Add(new UIButton("ok") { Position = new(0, -50) }).SetText("OK");
+            dialog.Add(new UILabel("msg", "Quit the run?") { Position = new(0, 50), Effect = UITextEffect.Outline });
+            rig.Input.MousePosition = rig.CenterOf(slider);
             rig.Step(100);
 
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 100; i++)
             {
                 rig.Input.BeginFrame();
-                rig.Input.mousePosition = new Vector2(600 + i, 300);
+                rig.Input.MousePosition = new Vector2(600 + i, 300);
                 rig.Input.SetMouseButton(MouseButton.Left, i % 10 < 5);
                 rig.Scene.Step(UITestRig.Dt);
             }

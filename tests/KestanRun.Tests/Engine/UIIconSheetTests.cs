@@ -24,7 +24,7 @@ public class UIIconSheetTests
         Assert.Contains(sheet, reg.IconSheets);
         var before = reg.GetSprite("icons", "i3")!;
         Assert.True(before.IsColorOnly);
-        Assert.Equal(0f, before.color.a);
+        Assert.Equal(0f, before.Color.a);
 
         sheet.Baked(128);
         Assert.Equal(3, sheet.Columns);
@@ -33,10 +33,10 @@ public class UIIconSheetTests
         for (int i = 0; i < 5; i++)
         {
             var s = reg.GetSprite("icons", "i" + i)!;
-            Assert.Equal("icons", s.texture);
-            Assert.Equal(128f, s.source.width);
-            Assert.True(s.source.x + s.source.width <= 3 * 128 && s.source.y + s.source.height <= 2 * 128);
-            Assert.True(cells.Add((s.source.x, s.source.y)), "two icons share a cell");
+            Assert.Equal("icons", s.Texture);
+            Assert.Equal(128f, s.Source.width);
+            Assert.True(s.Source.x + s.Source.width <= 3 * 128 && s.Source.y + s.Source.height <= 2 * 128);
+            Assert.True(cells.Add((s.Source.x, s.Source.y)), "two icons share a cell");
         }
         Assert.Equal(128, sheet.BakedCellPixels);
     }
@@ -50,7 +50,7 @@ public class UIIconSheetTests
         sheet.Baked(64);
         sheet.Add("a").Box(0, 0, 1, 1, Color.White);
         Assert.Single(sheet.Icons);
-        Assert.Single(sheet.Icons[0].shapes);
+        Assert.Single(sheet.Icons[0].Shapes);
         Assert.Equal(0, sheet.BakedCellPixels);
     }
 

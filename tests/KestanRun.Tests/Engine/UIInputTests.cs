@@ -27,8 +27,8 @@ public class UIInputTests
     {
         using var rig = new UITestRig();
         int a = 0, b = 0;
-        rig.UI.Add(new UIButton("A", () => a++) { position = AtA - new Vector2(640, 360), size = new(200, 100) });
-        rig.UI.Add(new UIButton("B", () => b++) { position = AtB - new Vector2(640, 360), size = new(200, 100) });
+        rig.UI.Add(new UIButton("A", () => a++) { Position = AtA - new Vector2(640, 360), Size = new(200, 100) });
+        rig.UI.Add(new UIButton("B", () => b++) { Position = AtB - new Vector2(640, 360), Size = new(200, 100) });
         rig.Step();
 
         for (int i = 0; i < path.Length; i++)
@@ -55,12 +55,12 @@ public class UIInputTests
     {
         using var rig = new UITestRig();
         int a = 0;
-        rig.UI.Add(new UIButton("A", () => a++) { position = AtA - new Vector2(640, 360), size = new(200, 100) });
-        rig.UI.Add(new UIButton("B", () => { }) { position = AtB - new Vector2(640, 360), size = new(200, 100) });
+        rig.UI.Add(new UIButton("A", () => a++) { Position = AtA - new Vector2(640, 360), Size = new(200, 100) });
+        rig.UI.Add(new UIButton("B", () => { }) { Position = AtB - new Vector2(640, 360), Size = new(200, 100) });
         rig.Step();
 
         rig.Input.BeginFrame();
-        rig.Input.mousePosition = Spot(where);
+        rig.Input.MousePosition = Spot(where);
         if (how == "events")
         {
             rig.Input.SetMouseButton(MouseButton.Left, true);
@@ -86,8 +86,8 @@ public class UIInputTests
     {
         using var rig = new UITestRig();
         int under = 0, count = 0;
-        rig.UI.Add(new UIButton("under", () => under++) { size = new(300, 300) });
-        var b = rig.UI.Add(new UIButton("b", () => count++) { size = new(200, 100), interactable = interactable });
+        rig.UI.Add(new UIButton("under", () => under++) { Size = new(300, 300) });
+        var b = rig.UI.Add(new UIButton("b", () => count++) { Size = new(200, 100), Interactable = interactable });
         rig.Step();
 
         rig.MouseDown(rig.CenterOf(b));
@@ -112,9 +112,9 @@ public class UIInputTests
     {
         using var rig = new UITestRig();
         string clicked = "";
-        rig.UI.ButtonClicked += btn => clicked += btn.name;
-        rig.UI.Add(new UIButton("B") { layer = layerB });
-        rig.UI.Add(new UIButton("A") { layer = layerA });
+        rig.UI.ButtonClicked += btn => clicked += btn.Name;
+        rig.UI.Add(new UIButton("B") { Layer = layerB });
+        rig.UI.Add(new UIButton("A") { Layer = layerA });
         rig.UI.InputLayerMask = mask;
         rig.Step();
 
@@ -135,7 +135,7 @@ public class UIInputTests
         first.depth = depthFirst;
         second.depth = depthSecond;
         rig.Step();
-        Assert.Equal(winner, rig.UI.HitTestScreen(new Vector2(640, 360))!.name);
+        Assert.Equal(winner, rig.UI.HitTestScreen(new Vector2(640, 360))!.Name);
     }
 
     // A HUD button on layer 0 and a 400 x 300 dialog at the centre on layer 20 holding an OK button.
@@ -149,9 +149,9 @@ public class UIInputTests
     {
         using var rig = new UITestRig();
         int hud = 0, ok = 0;
-        var hudButton = rig.UI.Add(new UIButton("hud", () => hud++) { anchor = UIAnchor.TopLeft, pivot = new(0, 1), size = new(100, 100) });
-        var dialog = rig.UI.Add(new UIPanel("dialog") { layer = 20, modal = true, size = new(400, 300) });
-        var okButton = dialog.Add(new UIButton("ok", () => ok++) { anchor = UIAnchor.Bottom, position = new(0, 50), size = new(120, 50) });
+        var hudButton = rig.UI.Add(new UIButton("hud", () => hud++) { Anchor = UIAnchor.TopLeft, Pivot = new(0, 1), Size = new(100, 100) });
+        var dialog = rig.UI.Add(new UIPanel("dialog") { Layer = 20, Modal = true, Size = new(400, 300) });
+        var okButton = dialog.Add(new UIButton("ok", () => ok++) { Anchor = UIAnchor.Bottom, Position = new(0, 50), Size = new(120, 50) });
         dialog.SetActive(dialogShown);
         rig.Step();
 
@@ -177,7 +177,7 @@ public class UIInputTests
         using var rig = new UITestRig();
         int clicks = 0;
         var b = rig.UI.Add(new UIButton("b", () => clicks++));
-        var dialog = rig.UI.Add(new UIPanel("dialog") { layer = 20, modal = true, size = new(10, 10), position = new(500, 0) });
+        var dialog = rig.UI.Add(new UIPanel("dialog") { Layer = 20, Modal = true, Size = new(10, 10), Position = new(500, 0) });
         dialog.SetActive(false);
         rig.Step();
         rig.MouseDown(rig.CenterOf(b));
@@ -203,7 +203,7 @@ public class UIInputTests
     public void Game_code_sees_that_a_swipe_started_on_a_button(bool startOnButton)
     {
         using var rig = new UITestRig();
-        var b = rig.UI.Add(new UIButton("power") { anchor = UIAnchor.BottomRight, pivot = new(1, 0), size = new(120, 120) });
+        var b = rig.UI.Add(new UIButton("power") { Anchor = UIAnchor.BottomRight, Pivot = new(1, 0), Size = new(120, 120) });
         var reader = new GameObject("reader", rig.Scene).AddComponent<SwipeReader>();
         rig.Step();
         reader.frames.Clear();
@@ -227,7 +227,7 @@ public class UIInputTests
     public void Dragging_an_interactive_slider_sets_its_value(bool interactable, float pressX, float dragX, float afterPress, float afterDrag)
     {
         using var rig = new UITestRig();
-        var s = rig.UI.Add(new UISlider("volume") { size = new(400, 40), interactable = interactable });
+        var s = rig.UI.Add(new UISlider("volume") { Size = new(400, 40), Interactable = interactable });
         s.Value = 0.3f;
         int changes = 0;
         s.OnValueChanged += _ => changes++;
@@ -252,9 +252,9 @@ public class UIInputTests
         var b = rig.UI.Add(new UIButton("b", () => clicks++));
         rig.Step();
         rig.MouseDown(rig.CenterOf(b));
-        b.visible = false;
+        b.Visible = false;
         rig.MouseUp(rig.CenterOf(b));
-        b.visible = true;
+        b.Visible = true;
         rig.Click(rig.CenterOf(b));
         Assert.Equal(1, clicks);
     }
@@ -265,7 +265,7 @@ public class UIInputTests
     public void Fully_transparent_widgets_let_the_pointer_through(float alpha, bool hit)
     {
         using var rig = new UITestRig();
-        var panel = rig.UI.Add(new UIPanel("fading") { alpha = alpha, modal = true });
+        var panel = rig.UI.Add(new UIPanel("fading") { Alpha = alpha, Modal = true });
         var b = panel.Add(new UIButton("b"));
         rig.Step();
         Assert.Equal(hit, rig.UI.HitTestScreen(rig.CenterOf(b)) == b);
@@ -276,7 +276,7 @@ public class UIInputTests
     public void Hover_and_press_show_in_the_button_state()
     {
         using var rig = new UITestRig();
-        var b = rig.UI.Add(new UIButton("b") { hoverColor = new Color(0, 1, 0), pressedColor = new Color(1, 0, 0) });
+        var b = rig.UI.Add(new UIButton("b") { HoverColor = new Color(0, 1, 0), PressedColor = new Color(1, 0, 0) });
         rig.MouseMove(new Vector2(10, 10));
         Assert.Equal(UIButtonState.Normal, b.State);
         rig.MouseMove(rig.CenterOf(b));
@@ -294,21 +294,21 @@ public class UIInputTests
     {
         using var rig = new UITestRig();
         string clicked = "";
-        rig.UI.ButtonClicked += btn => clicked += btn.name;
-        rig.UI.Add(new UIButton("one") { position = new(-300, 0) });
-        rig.UI.Add(new UIButton("two") { position = new(300, 0), interactable = false });
-        var dialog = rig.UI.Add(new UIPanel("dialog") { layer = 20, modal = true, size = new(300, 200) });
-        dialog.Add(new UIButton("yes") { position = new(-60, 0) });
-        dialog.Add(new UIButton("no") { position = new(60, 0) });
+        rig.UI.ButtonClicked += btn => clicked += btn.Name;
+        rig.UI.Add(new UIButton("one") { Position = new(-300, 0) });
+        rig.UI.Add(new UIButton("two") { Position = new(300, 0), Interactable = false });
+        var dialog = rig.UI.Add(new UIPanel("dialog") { Layer = 20, Modal = true, Size = new(300, 200) });
+        dialog.Add(new UIButton("yes") { Position = new(-60, 0) });
+        dialog.Add(new UIButton("no") { Position = new(60, 0) });
         rig.Step();
 
         void Press(Key k) { rig.Input.BeginFrame(); rig.Input.SetKey(k, true); rig.Scene.Step(UITestRig.Dt); rig.Input.SetKey(k, false); }
 
         Press(Key.Tab);
-        Assert.Equal("yes", rig.UI.Focused?.name);
+        Assert.Equal("yes", rig.UI.Focused?.Name);
         Press(Key.Tab);
         Press(Key.Tab);
-        Assert.Equal("yes", rig.UI.Focused?.name);
+        Assert.Equal("yes", rig.UI.Focused?.Name);
         Press(Key.Enter);
         Assert.Equal("yes", clicked);
 
@@ -317,6 +317,6 @@ public class UIInputTests
         Assert.Null(rig.UI.Focused);
         Press(Key.Tab);
         Press(Key.Tab);
-        Assert.Equal("one", rig.UI.Focused?.name);
+        Assert.Equal("one", rig.UI.Focused?.Name);
     }
 }

@@ -75,7 +75,7 @@ public class UILabelTextTests
             using var rig = new UITestRig();
             rig.UI.MeasureText = (t, s) => new Vector2(t.Length * s, s);
             var distance = rig.UI.Add(new UILabel("distance", "", 10));
-            var word = rig.UI.Add(new UILabel("word", "", 10) { position = new Vector2(0, 100) });
+            var word = rig.UI.Add(new UILabel("word", "", 10) { Position = new Vector2(0, 100) });
             Span<char> letters = stackalloc char[8];
             void Frame(int i, Span<char> letters)
             {

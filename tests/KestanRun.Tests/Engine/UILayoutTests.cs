@@ -39,8 +39,8 @@ public class UILayoutTests
         int clicks = 0;
         var b = rig.UI.Add(new UIButton("b", () => clicks++)
         {
-            anchor = anchor, size = new(100, 50), pivot = UIAnchors.Fraction(anchor),
-            stretchInsets = new UIInsets(10, 20, 30, 40),
+            Anchor = anchor, Size = new(100, 50), Pivot = UIAnchors.Fraction(anchor),
+            StretchInsets = new UIInsets(10, 20, 30, 40),
         });
         rig.Step();
 
@@ -81,11 +81,11 @@ public class UILayoutTests
     public void Right_anchored_widget_follows_a_screen_resize_on_the_next_frame()
     {
         using var rig = new UITestRig(1280, 720);
-        var b = rig.UI.Add(new UIButton("b") { anchor = UIAnchor.Right, pivot = new(1, 0.5f), position = new(-20, 0), size = new(100, 100) });
+        var b = rig.UI.Add(new UIButton("b") { Anchor = UIAnchor.Right, Pivot = new(1, 0.5f), Position = new(-20, 0), Size = new(100, 100) });
         rig.Step();
         Assert.Equal(1260f, b.Rect.xMax, Tol);
 
-        rig.Input.screenWidth = 2160; // 3:1 at scale 1: virtual width 2160
+        rig.Input.ScreenWidth = 2160; // 3:1 at scale 1: virtual width 2160
         rig.Step();
         Assert.Equal(2140f, b.Rect.xMax, Tol);
         Assert.Equal(2040f, rig.CommandsOf(b)[0].rect.x, Tol);
@@ -95,8 +95,8 @@ public class UILayoutTests
     public void Scale_and_position_compose_down_the_tree_about_each_pivot()
     {
         using var rig = new UITestRig();
-        var parent = rig.UI.Add(new UIWidget("parent") { size = new(200, 200), scale = new(2, 2), position = new(100, 0) });
-        var child = parent.Add(new UIPanel("child") { anchor = UIAnchor.BottomLeft, pivot = Vector2.Zero, position = new(10, 20), size = new(30, 40), scale = new(0.5f, 1) });
+        var parent = rig.UI.Add(new UIWidget("parent") { Size = new(200, 200), Scale = new(2, 2), Position = new(100, 0) });
+        var child = parent.Add(new UIPanel("child") { Anchor = UIAnchor.BottomLeft, Pivot = Vector2.Zero, Position = new(10, 20), Size = new(30, 40), Scale = new(0.5f, 1) });
         rig.Step();
 
         // Parent: centre (740, 360), 400 x 400 -> bottom left (540, 160).
@@ -127,7 +127,7 @@ public class UILayoutTests
     public void Fixed_label_aligns_its_text_block_inside_its_rect(UITextAlign align, float x)
     {
         using var rig = new UITestRig();
-        var label = rig.UI.Add(new UILabel("l", "Hello", 20) { autoSize = false, size = new(200, 40), alignment = align });
+        var label = rig.UI.Add(new UILabel("l", "Hello", 20) { AutoSize = false, Size = new(200, 40), Alignment = align });
         rig.Step();
         var c = Assert.Single(rig.CommandsOf(label));
         Assert.Equal(UIDrawKind.Text, c.kind);
@@ -141,7 +141,7 @@ public class UILayoutTests
     {
         using var rig = new UITestRig(1920, 1080);
         rig.UI.MeasureText = (t, s) => new Vector2(t.Length * s, s * 2);
-        var label = rig.UI.Add(new UILabel("l", "abc", 10) { effect = UITextEffect.Shadow, effectDistance = 2 });
+        var label = rig.UI.Add(new UILabel("l", "abc", 10) { Effect = UITextEffect.Shadow, EffectDistance = 2 });
         rig.Step();
         Assert.Equal(new Vector2(30, 20), label.TextSize);
         var c = Assert.Single(rig.CommandsOf(label));

@@ -23,8 +23,8 @@ internal sealed class UITestRig : IDisposable
     public UITestRig(int screenWidth = 1280, int screenHeight = 720)
     {
         Scene = IsolatedScene.Create();
-        Scene.Input.screenWidth = screenWidth;
-        Scene.Input.screenHeight = screenHeight;
+        Scene.Input.ScreenWidth = screenWidth;
+        Scene.Input.ScreenHeight = screenHeight;
         UI = UIRoot.Attach(Scene);
     }
 
@@ -45,7 +45,7 @@ internal sealed class UITestRig : IDisposable
     private void MouseFrame(Vector2 pixels, bool down)
     {
         Input.BeginFrame();
-        Input.mousePosition = pixels;
+        Input.MousePosition = pixels;
         Input.SetMouseButton(MouseButton.Left, down);
         Scene.Step(Dt);
     }
@@ -77,7 +77,7 @@ internal sealed class UITestRig : IDisposable
     public List<string> DrawnNames()
     {
         var list = new List<string>();
-        foreach (var c in UI.DrawList.AsSpan()) list.Add(c.widget.name);
+        foreach (var c in UI.DrawList.AsSpan()) list.Add(c.widget.Name);
         return list;
     }
 

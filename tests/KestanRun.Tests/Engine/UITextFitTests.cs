@@ -27,16 +27,16 @@ public class UITextFitTests
     public void A_label_with_a_width_limit_draws_its_cut_text_and_its_whole_text_once_it_fits()
     {
         using var rig = new UITestRig();
-        var label = rig.UI.Add(new UILabel("L", "Jump over 15 barriers in each of 2 lands today", 10f) { maxWidth = 125f });
+        var label = rig.UI.Add(new UILabel("L", "Jump over 15 barriers in each of 2 lands today", 10f) { MaxWidth = 125f });
         rig.Step();
         Assert.Equal("Jump over 15 barriers\u2026", label.ShownText);
-        Assert.True(label.size.X <= 125f);
+        Assert.True(label.Size.X <= 125f);
         Assert.Equal("Jump over 15 barriers in each of 2 lands today", label.text);
 
         label.SetText("Best day");
         rig.Step();
         Assert.Equal("Best day", label.ShownText);
-        label.maxWidth = 0f;
+        label.MaxWidth = 0f;
         label.text = "Jump over 15 barriers in each of 2 lands today";
         rig.Step();
         Assert.Equal(label.text, label.ShownText);

@@ -9,12 +9,12 @@ public class UITweenTests
     /// <summary>Starts a half-second tween of one kind to a known end and reads that property back as four numbers.</summary>
     private static (Func<Tween> start, Func<Vector4> read, Vector4 end) Kind(string kind, UIPanel panel, UISlider slider, UISprite sprite) => kind switch
     {
-        "alpha" => (() => panel.TweenAlpha(0.25f, 0.5f), () => new Vector4(panel.alpha, 0, 0, 0), new Vector4(0.25f, 0, 0, 0)),
-        "position" => (() => panel.TweenPosition(new Vector2(-300, 120), 0.5f, Ease.OutBack), () => new Vector4(panel.position, 0, 0), new Vector4(-300, 120, 0, 0)),
-        "scale" => (() => panel.TweenScale(0.1f, 0.5f, Ease.InOutQuad), () => new Vector4(panel.scale, 0, 0), new Vector4(0.1f, 0.1f, 0, 0)),
+        "alpha" => (() => panel.TweenAlpha(0.25f, 0.5f), () => new Vector4(panel.Alpha, 0, 0, 0), new Vector4(0.25f, 0, 0, 0)),
+        "position" => (() => panel.TweenPosition(new Vector2(-300, 120), 0.5f, Ease.OutBack), () => new Vector4(panel.Position, 0, 0), new Vector4(-300, 120, 0, 0)),
+        "scale" => (() => panel.TweenScale(0.1f, 0.5f, Ease.InOutQuad), () => new Vector4(panel.Scale, 0, 0), new Vector4(0.1f, 0.1f, 0, 0)),
         "colour" => (() => panel.TweenColor(new Color(0.1f, 0.2f, 0.3f, 0.4f), 0.5f), () => panel.color.ToVector4(), new Vector4(0.1f, 0.2f, 0.3f, 0.4f)),
         "slider" => (() => slider.TweenValue(0.8f, 0.5f, Ease.OutCubic), () => new Vector4(slider.Value, 0, 0, 0), new Vector4(0.8f, 0, 0, 0)),
-        _ => (() => sprite.TweenFill(0f, 0.5f), () => new Vector4(sprite.fillAmount, 0, 0, 0), Vector4.Zero),
+        _ => (() => sprite.TweenFill(0f, 0.5f), () => new Vector4(sprite.FillAmount, 0, 0, 0), Vector4.Zero),
     };
 
     [Theory]
@@ -29,7 +29,7 @@ public class UITweenTests
         using var rig = new UITestRig();
         var panel = rig.UI.Add(new UIPanel("panel"));
         var slider = rig.UI.Add(new UISlider("slider"));
-        var sprite = rig.UI.Add(new UISprite("sprite") { mode = UISpriteMode.Filled });
+        var sprite = rig.UI.Add(new UISprite("sprite") { Mode = UISpriteMode.Filled });
         var (start, read, end) = Kind(kind, panel, slider, sprite);
         var before = read();
         int completions = 0;
@@ -66,12 +66,12 @@ public class UITweenTests
     public void Tweens_on_real_time_run_while_the_game_is_paused(bool ignoreTimeScale, float endAlpha, int completions)
     {
         using var rig = new UITestRig();
-        var pauseMenu = rig.UI.Add(new UIPanel("pause") { alpha = 0 });
+        var pauseMenu = rig.UI.Add(new UIPanel("pause") { Alpha = 0 });
         int done = 0;
         rig.Scene.Time.timeScale = 0f;
         pauseMenu.TweenAlpha(1f, 0.25f).SetIgnoreTimeScale(ignoreTimeScale).OnComplete(() => done++);
         rig.Step(32);
-        Assert.Equal(endAlpha, pauseMenu.alpha);
+        Assert.Equal(endAlpha, pauseMenu.Alpha);
         Assert.Equal(completions, done);
     }
 
@@ -84,7 +84,7 @@ public class UITweenTests
         label.TweenScale(new Vector2(4, 4), 8 * UITestRig.Dt, Ease.Linear, seen.Add);
         rig.Step(12);
         Assert.Equal(new[] { 0.125f, 0.25f, 0.375f, 0.5f, 0.625f, 0.75f, 0.875f, 1f }, seen);
-        Assert.Equal(new Vector2(4, 4), label.scale);
+        Assert.Equal(new Vector2(4, 4), label.Scale);
     }
 
     [Fact]
@@ -101,8 +101,8 @@ public class UITweenTests
 
         Assert.Equal(0, firstDone);
         Assert.Equal(1, secondDone);
-        Assert.Equal(Vector2.Zero, arrow.position);
-        Assert.Equal(0f, arrow.alpha);
+        Assert.Equal(Vector2.Zero, arrow.Position);
+        Assert.Equal(0f, arrow.Alpha);
     }
 
     [Theory]
@@ -117,7 +117,7 @@ public class UITweenTests
         rig.Step(2);
         panel.CancelTweens(complete);
         rig.Step(4);
-        Assert.Equal(alpha, panel.alpha);
+        Assert.Equal(alpha, panel.Alpha);
         Assert.Equal(completions, done);
     }
 }

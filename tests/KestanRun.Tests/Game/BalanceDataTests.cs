@@ -125,7 +125,7 @@ public class BalanceDataTests
         using var session = new GameSession(new GameOptions { Seed = 4, DataDir = Path.Combine(f.Root, "persistent") });
         int turns = 0, obstacles = 0;
         new TrackDump(session).Run(200, e => { if (e.isTurn) turns++; if (e.isObstacle) obstacles++; });
-        Assert.True(session.Controller.currentBalanceRow >= 1, $"row {session.Controller.currentBalanceRow}");
+        Assert.True(session.Controller.CurrentBalanceRow >= 1, $"row {session.Controller.CurrentBalanceRow}");
         Assert.True(turns > 0 && obstacles > 0, $"{turns} turns, {obstacles} obstacles");
         Assert.NotEmpty(f.Warnings);
     }

@@ -17,14 +17,14 @@ public class DesktopControlsTests
 
     private static Action<InputState> Hold(string control) => control switch
     {
-        "pad-up" => i => { i.gamepadConnected = true; i.SetPadButton(GamepadButton.DpadUp, true); },
-        "pad-down" => i => { i.gamepadConnected = true; i.SetPadButton(GamepadButton.DpadDown, true); },
-        "pad-left" => i => { i.gamepadConnected = true; i.SetPadButton(GamepadButton.DpadLeft, true); },
-        "pad-right" => i => { i.gamepadConnected = true; i.SetPadButton(GamepadButton.DpadRight, true); },
-        "stick-up" => i => { i.gamepadConnected = true; i.SetAxis(GamepadAxis.LeftY, 0.9f); },
-        "stick-down" => i => { i.gamepadConnected = true; i.SetAxis(GamepadAxis.LeftY, -0.9f); i.SetAxis(GamepadAxis.LeftX, 0.3f); },
-        "stick-left" => i => { i.gamepadConnected = true; i.SetAxis(GamepadAxis.LeftX, -0.7f); },
-        "stick-right" => i => { i.gamepadConnected = true; i.SetAxis(GamepadAxis.LeftX, 0.7f); i.SetAxis(GamepadAxis.LeftY, -0.2f); },
+        "pad-up" => i => { i.GamepadConnected = true; i.SetPadButton(GamepadButton.DpadUp, true); },
+        "pad-down" => i => { i.GamepadConnected = true; i.SetPadButton(GamepadButton.DpadDown, true); },
+        "pad-left" => i => { i.GamepadConnected = true; i.SetPadButton(GamepadButton.DpadLeft, true); },
+        "pad-right" => i => { i.GamepadConnected = true; i.SetPadButton(GamepadButton.DpadRight, true); },
+        "stick-up" => i => { i.GamepadConnected = true; i.SetAxis(GamepadAxis.LeftY, 0.9f); },
+        "stick-down" => i => { i.GamepadConnected = true; i.SetAxis(GamepadAxis.LeftY, -0.9f); i.SetAxis(GamepadAxis.LeftX, 0.3f); },
+        "stick-left" => i => { i.GamepadConnected = true; i.SetAxis(GamepadAxis.LeftX, -0.7f); },
+        "stick-right" => i => { i.GamepadConnected = true; i.SetAxis(GamepadAxis.LeftX, 0.7f); i.SetAxis(GamepadAxis.LeftY, -0.2f); },
         _ => i => i.SetKey(Enum.Parse<Key>(control), true),
     };
 
@@ -80,7 +80,7 @@ public class DesktopControlsTests
             case Key.Up: Assert.True(r.Touch.ShouldJump); break;
             case Key.Down: Assert.True(r.Touch.ShouldSlide); break;
             case Key.Left: Assert.True(r.Touch.ShouldTurnLeft); break;
-            default: Assert.Equal(1, r.Touch.doubleTapCount); break;
+            default: Assert.Equal(1, r.Touch.DoubleTapCount); break;
         }
     }
 
@@ -99,22 +99,22 @@ public class DesktopControlsTests
     public void The_stick_flicks_once_until_it_comes_back()
     {
         using var r = new InputRig();
-        Action<InputState> up = i => { i.gamepadConnected = true; i.SetAxis(GamepadAxis.LeftY, 0.9f); };
+        Action<InputState> up = i => { i.GamepadConnected = true; i.SetAxis(GamepadAxis.LeftY, 0.9f); };
         r.Frame(up);
         Assert.True(r.Touch.ShouldJump);
         r.ClearInput();
         r.Frames(10, up);
         Assert.False(r.Touch.ShouldJump);
-        r.Frame(i => { i.gamepadConnected = true; i.SetAxis(GamepadAxis.LeftY, 0.5f); });   // not back far enough
+        r.Frame(i => { i.GamepadConnected = true; i.SetAxis(GamepadAxis.LeftY, 0.5f); });   // not back far enough
         r.Frame(up);
         Assert.False(r.Touch.ShouldJump);
-        r.Frame(i => i.gamepadConnected = true);
+        r.Frame(i => i.GamepadConnected = true);
         r.Frame(up);
         Assert.True(r.Touch.ShouldJump);
         // Under the flick threshold nothing happens.
         r.ClearInput();
-        r.Frame(i => i.gamepadConnected = true);
-        r.Frames(5, i => { i.gamepadConnected = true; i.SetAxis(GamepadAxis.LeftY, 0.55f); });
+        r.Frame(i => i.GamepadConnected = true);
+        r.Frames(5, i => { i.GamepadConnected = true; i.SetAxis(GamepadAxis.LeftY, 0.55f); });
         Assert.False(r.Touch.ShouldJump);
     }
 
@@ -124,17 +124,17 @@ public class DesktopControlsTests
     public void The_power_control_is_one_honest_double_tap(Key key)
     {
         using var r = new InputRig();
-        if (key == Key.None) r.Frame(i => { i.gamepadConnected = true; i.SetPadButton(GamepadButton.South, true); });
+        if (key == Key.None) r.Frame(i => { i.GamepadConnected = true; i.SetPadButton(GamepadButton.South, true); });
         else r.PressKey(key);
-        Assert.Equal(0, r.Touch.doubleTapCount);   // the second tap waits out the 0.1 s ignore window
-        Assert.Equal(1, r.Touch.tapCount);
+        Assert.Equal(0, r.Touch.DoubleTapCount);   // the second tap waits out the 0.1 s ignore window
+        Assert.Equal(1, r.Touch.TapCount);
         r.Frames(6);
-        Assert.Equal(0, r.Touch.doubleTapCount);
+        Assert.Equal(0, r.Touch.DoubleTapCount);
         r.Frames(2);
-        Assert.Equal(1, r.Touch.doubleTapCount);
+        Assert.Equal(1, r.Touch.DoubleTapCount);
         r.Frames(60);
-        Assert.Equal(1, r.Touch.doubleTapCount);
-        Assert.Equal(0, r.Touch.tapCount);
+        Assert.Equal(1, r.Touch.DoubleTapCount);
+        Assert.Equal(0, r.Touch.TapCount);
     }
 
     [Theory]
@@ -148,7 +148,7 @@ public class DesktopControlsTests
         r.Frames(framesBetween);
         r.PressKey(Key.Space);
         r.Frames(40);
-        Assert.Equal(1, r.Touch.doubleTapCount);
+        Assert.Equal(1, r.Touch.DoubleTapCount);
     }
 
     [Fact]
@@ -158,9 +158,9 @@ public class DesktopControlsTests
         r.Tap();
         r.Frames(8);
         r.PressKey(Key.Space);
-        Assert.Equal(1, r.Touch.doubleTapCount);
+        Assert.Equal(1, r.Touch.DoubleTapCount);
         r.Frames(40);
-        Assert.Equal(1, r.Touch.doubleTapCount);
+        Assert.Equal(1, r.Touch.DoubleTapCount);
     }
 
     [Fact]
@@ -170,12 +170,12 @@ public class DesktopControlsTests
         r.PressKey(Key.Space);
         r.Frames(6);
         // The first frame past the ignore window: the click is read before the key's own second tap.
-        r.Frame(static i => { i.mousePosition = InputRig.Center; i.SetMouseButton(MouseButton.Left, true); });
-        Assert.Equal(1, r.Touch.doubleTapCount);
+        r.Frame(static i => { i.MousePosition = InputRig.Center; i.SetMouseButton(MouseButton.Left, true); });
+        Assert.Equal(1, r.Touch.DoubleTapCount);
         r.Frames(10);
-        Assert.Equal(0, r.Touch.tapCount);     // no stray tap from the key
+        Assert.Equal(0, r.Touch.TapCount);     // no stray tap from the key
         r.Frames(30);
-        Assert.Equal(1, r.Touch.doubleTapCount);
+        Assert.Equal(1, r.Touch.DoubleTapCount);
     }
 
     public enum Lean { KeyA, KeyD, KeyZ, KeyX, LeftTrigger, RightTrigger, RightStickLeft, RightStickRight }
@@ -198,10 +198,10 @@ public class DesktopControlsTests
             Lean.KeyD => i => i.SetKey(Key.D, true),
             Lean.KeyZ => i => i.SetKey(Key.Z, true),
             Lean.KeyX => i => i.SetKey(Key.X, true),
-            Lean.LeftTrigger => i => { i.gamepadConnected = true; i.SetAxis(GamepadAxis.LeftTrigger, 0.8f); },
-            Lean.RightTrigger => i => { i.gamepadConnected = true; i.SetAxis(GamepadAxis.RightTrigger, 0.8f); },
-            Lean.RightStickLeft => i => { i.gamepadConnected = true; i.SetAxis(GamepadAxis.RightX, -0.8f); },
-            _ => i => { i.gamepadConnected = true; i.SetAxis(GamepadAxis.RightX, 0.8f); },
+            Lean.LeftTrigger => i => { i.GamepadConnected = true; i.SetAxis(GamepadAxis.LeftTrigger, 0.8f); },
+            Lean.RightTrigger => i => { i.GamepadConnected = true; i.SetAxis(GamepadAxis.RightTrigger, 0.8f); },
+            Lean.RightStickLeft => i => { i.GamepadConnected = true; i.SetAxis(GamepadAxis.RightX, -0.8f); },
+            _ => i => { i.GamepadConnected = true; i.SetAxis(GamepadAxis.RightX, 0.8f); },
         };
         r.Frames(16, hold);
         Assert.Equal(sign * 0.75f, r.Touch.SimulatedTiltAmount, 5);
@@ -217,7 +217,7 @@ public class DesktopControlsTests
     public void A_light_trigger_does_not_lean()
     {
         using var r = new InputRig();
-        r.Frames(16, i => { i.gamepadConnected = true; i.SetAxis(GamepadAxis.RightTrigger, 0.3f); i.SetAxis(GamepadAxis.RightX, 0.3f); });
+        r.Frames(16, i => { i.GamepadConnected = true; i.SetAxis(GamepadAxis.RightTrigger, 0.3f); i.SetAxis(GamepadAxis.RightX, 0.3f); });
         Assert.Equal(0f, r.Touch.SimulatedTiltAmount);
     }
 
@@ -229,7 +229,7 @@ public class DesktopControlsTests
     {
         using var r = new InputRig(started: true);
         Action<InputState> press = key == Key.None
-            ? i => { i.gamepadConnected = true; i.SetPadButton(GamepadButton.Start, true); }
+            ? i => { i.GamepadConnected = true; i.SetPadButton(GamepadButton.Start, true); }
             : i => i.SetKey(key, true);
         r.Frame(press);
         Assert.True(r.Controller.IsPaused);
@@ -279,7 +279,7 @@ public class DesktopControlsTests
         r.Frame();
         r.Frame(i => { i.SetKey(Key.LeftAlt, true); i.SetKey(Key.Enter, true); });   // the head's fullscreen toggle
         Assert.Equal(1, plays);
-        r.Frame(i => { i.gamepadConnected = true; i.SetPadButton(GamepadButton.Start, true); });
+        r.Frame(i => { i.GamepadConnected = true; i.SetPadButton(GamepadButton.Start, true); });
         Assert.Equal(2, plays);
         Assert.False(r.Controller.IsPaused);
     }
@@ -291,7 +291,7 @@ public class DesktopControlsTests
         int plays = 0, clicks = 0;
         r.Desktop.PlayPressed += () => plays++;
         var ui = UIRoot.Attach(r.Scene);
-        var b = ui.Add(new UIButton("ok", () => clicks++) { size = new(200, 100) });
+        var b = ui.Add(new UIButton("ok", () => clicks++) { Size = new(200, 100) });
         r.Frame();
         ui.Focused = b;
         r.PressKey(Key.Enter);
@@ -379,15 +379,15 @@ public class DesktopControlsTests
                 r.Frames(4, static i => i.SetKey(Key.D, true));
                 r.PressKey(Key.Left);
                 r.PressKey(Key.Space);
-                r.Frames(10, static i => { i.gamepadConnected = true; i.SetAxis(GamepadAxis.LeftX, 0.9f); i.SetAxis(GamepadAxis.LeftTrigger, 1f); });
-                r.Frame(static i => { i.mousePosition = InputRig.Center; i.SetMouseButton(MouseButton.Left, true); });
-                r.Frame(static i => { i.mousePosition = InputRig.Center + new Vector2(0, -100); i.SetMouseButton(MouseButton.Left, true); });
-                r.Frame(static i => i.mousePosition = InputRig.Center);
+                r.Frames(10, static i => { i.GamepadConnected = true; i.SetAxis(GamepadAxis.LeftX, 0.9f); i.SetAxis(GamepadAxis.LeftTrigger, 1f); });
+                r.Frame(static i => { i.MousePosition = InputRig.Center; i.SetMouseButton(MouseButton.Left, true); });
+                r.Frame(static i => { i.MousePosition = InputRig.Center + new Vector2(0, -100); i.SetMouseButton(MouseButton.Left, true); });
+                r.Frame(static i => i.MousePosition = InputRig.Center);
                 r.SwipeBy(new Vector2(100, 0));
                 r.Frames(10);
             }
             Assert.Equal(0, r.StepAllocated);
-            Assert.True(r.Touch.doubleTapCount >= 4);
+            Assert.True(r.Touch.DoubleTapCount >= 4);
         }
     }
 }

@@ -59,27 +59,27 @@ public class EndOfRunTests
     public void Three_banked_gems_pay_one_then_the_price_doubles_to_2_and_4()
     {
         using var r = new TrackRun(12f, Flats(20));
-        Banked(r).specialCurrencyCount = 3;
+        Banked(r).SpecialCurrencyCount = 3;
         r.Step(20);
         DieAndOpenOffer(r);
         Assert.Equal(1, r.F.Session.World.Profile.GetResurrectionCost());
-        Assert.True(Offer(r).continueButton!.interactable);
+        Assert.True(Offer(r).ContinueButton!.Interactable);
 
         ContinueAndRunOn(r);
-        Assert.Equal(2, Banked(r).specialCurrencyCount);
+        Assert.Equal(2, Banked(r).SpecialCurrencyCount);
         Assert.Equal(0, r.P.GemCountTotal);
 
         DieAndOpenOffer(r);
         Assert.Equal(2, r.F.Session.World.Profile.GetResurrectionCost());
-        Assert.Equal("2", Offer(r).resurrectionCostLabel!.text);
+        Assert.Equal("2", Offer(r).ResurrectionCostLabel!.text);
         ContinueAndRunOn(r);
-        Assert.Equal(0, Banked(r).specialCurrencyCount);
+        Assert.Equal(0, Banked(r).SpecialCurrencyCount);
 
         DieAndOpenOffer(r);
         Assert.Equal(4, r.F.Session.World.Profile.GetResurrectionCost());
         // Nothing left to pay with: continue is greyed and nothing is paid.
-        Assert.False(Offer(r).continueButton!.interactable);
-        Assert.False(Offer(r).continueButton!.Click());
+        Assert.False(Offer(r).ContinueButton!.Interactable);
+        Assert.False(Offer(r).ContinueButton!.Click());
         Assert.True(r.P.IsDead);
     }
 
@@ -87,7 +87,7 @@ public class EndOfRunTests
     public void Gems_of_the_run_pay_what_the_banked_ones_cannot()
     {
         using var r = new TrackRun(12f, Flats(20));
-        Banked(r).specialCurrencyCount = 0;
+        Banked(r).SpecialCurrencyCount = 0;
         r.Step(20);
         r.P.AddGemsToScore(5);
         r.C.ResurrectionCost = 2;
@@ -95,7 +95,7 @@ public class EndOfRunTests
         Assert.True(Banked(r).CanAffordResurrect());
 
         ContinueAndRunOn(r);
-        Assert.Equal(0, Banked(r).specialCurrencyCount);
+        Assert.Equal(0, Banked(r).SpecialCurrencyCount);
         Assert.Equal(3, r.P.GemCountTotal);
     }
 
@@ -104,10 +104,10 @@ public class EndOfRunTests
     {
         using var r = new TrackRun(12f, Flats(20));
         var stats = Banked(r);
-        stats.specialCurrencyCount = 10;
+        stats.SpecialCurrencyCount = 10;
         // The save-me discount charm at its first level: one gem off.
-        while (stats.artifactLevels.Count <= 10) stats.artifactLevels.Add(0);
-        stats.artifactLevels[10] = 1;
+        while (stats.ArtifactLevels.Count <= 10) stats.ArtifactLevels.Add(0);
+        stats.ArtifactLevels[10] = 1;
         r.Step(20);
 
         DieAndOpenOffer(r);
@@ -116,7 +116,7 @@ public class EndOfRunTests
         DieAndOpenOffer(r);
         Assert.Equal(1, r.F.Session.World.Profile.GetResurrectionCost());
         ContinueAndRunOn(r);
-        Assert.Equal(8, stats.specialCurrencyCount);
+        Assert.Equal(8, stats.SpecialCurrencyCount);
     }
 
     [Fact]
@@ -126,12 +126,12 @@ public class EndOfRunTests
         r.Step(20);
         r.P.AddCoinsToScore(7);
         var stats = Banked(r);
-        int coinsBefore = stats.coinCount, playsBefore = stats.lifetimePlays;
+        int coinsBefore = stats.CoinCount, playsBefore = stats.LifetimePlays;
         int ended = 0;
         r.Run.Events!.Ended.Add(() => ended++);
         DieAndOpenOffer(r);
         // Nothing banked while the offer is up.
-        Assert.Equal(playsBefore, stats.lifetimePlays);
+        Assert.Equal(playsBefore, stats.LifetimePlays);
         Assert.Equal(0, ended);
 
         Offer(r).OnBackButtonClick();
@@ -139,8 +139,8 @@ public class EndOfRunTests
         Assert.True(r.C.IsRunOver);
         Assert.False(Offer(r).IsOfferOpen);
         Assert.True(Offer(r).RunOver!.IsShown);
-        Assert.Equal(coinsBefore + r.P.CoinCountTotal, stats.coinCount);
-        Assert.Equal(playsBefore + 1, stats.lifetimePlays);
+        Assert.Equal(coinsBefore + r.P.CoinCountTotal, stats.CoinCount);
+        Assert.Equal(playsBefore + 1, stats.LifetimePlays);
         Assert.Equal(1, ended);
     }
 
@@ -149,16 +149,16 @@ public class EndOfRunTests
     {
         using var r = new TrackRun(12f, Flats(20));
         var stats = Banked(r);
-        stats.specialCurrencyCount = 1;
+        stats.SpecialCurrencyCount = 1;
         r.Step(20);
         r.P.AddCoinsToScore(5);
-        int playsBefore = stats.lifetimePlays, coinsBefore = stats.coinCount;
+        int playsBefore = stats.LifetimePlays, coinsBefore = stats.CoinCount;
 
         // A save-me does not bank the run; only its real end does.
         DieAndOpenOffer(r);
         ContinueAndRunOn(r);
-        Assert.Equal(playsBefore, stats.lifetimePlays);
-        Assert.Equal(coinsBefore, stats.coinCount);
+        Assert.Equal(playsBefore, stats.LifetimePlays);
+        Assert.Equal(coinsBefore, stats.CoinCount);
 
         DieAndOpenOffer(r);
         Offer(r).OnBackButtonClick();
@@ -167,8 +167,8 @@ public class EndOfRunTests
         Offer(r).OnDiePostGame();
         r.C.EndOfRun.FinishRun();
         r.Step(8 * 60);
-        Assert.Equal(playsBefore + 1, stats.lifetimePlays);
-        Assert.Equal(coinsBefore + r.P.CoinCountTotal, stats.coinCount);
+        Assert.Equal(playsBefore + 1, stats.LifetimePlays);
+        Assert.Equal(coinsBefore + r.P.CoinCountTotal, stats.CoinCount);
     }
 
     [Fact]
@@ -176,7 +176,7 @@ public class EndOfRunTests
     {
         using var r = new TrackRun(12f, Flats(12));
         var stats = Banked(r);
-        stats.specialCurrencyCount = 3;
+        stats.SpecialCurrencyCount = 3;
         r.Step(20);
         DieAndOpenOffer(r);
         // Nothing ahead of the runner to come back on.
@@ -185,7 +185,7 @@ public class EndOfRunTests
         Offer(r).OnContinueButtonClick();
         Assert.True(r.P.IsDead);
         Assert.True(r.C.IsRunOver);
-        Assert.Equal(3, stats.specialCurrencyCount);
+        Assert.Equal(3, stats.SpecialCurrencyCount);
         Assert.Equal(1, r.C.ResurrectionCost);
         Assert.Equal(0, Offer(r).Continues);
     }
@@ -195,7 +195,7 @@ public class EndOfRunTests
     {
         using var r = new TrackRun(12f, Flats(20));
         var stats = Banked(r);
-        stats.specialCurrencyCount = 2;
+        stats.SpecialCurrencyCount = 2;
         r.Step(20);
         int resurrected = 0;
         r.Run.Events!.Resurrected.Add(() => resurrected++);
@@ -209,7 +209,7 @@ public class EndOfRunTests
         Assert.Equal(0, r.P.Powers.CoinCountForBonus);
         Assert.False(r.P.IsDead);
         Assert.NotEqual(deadOn, r.P.OnTrackPiece);
-        Assert.Equal(GameState.IN_RUN, r.C.gameState);
+        Assert.Equal(GameState.IN_RUN, r.C.GameState);
         Assert.False(r.C.IsGameOver || r.C.IsHandlingEndGame);
         Assert.Equal(2, r.C.ResurrectionCost);
         Assert.True(r.C.IsInCountdown);
@@ -236,7 +236,7 @@ public class EndOfRunTests
     public void Through_the_countdown_after_a_continue_the_camera_is_behind_the_runner_where_it_came_back(DeathTypes death)
     {
         using var r = new TrackRun(12f, Flats(40));
-        Banked(r).specialCurrencyCount = 2;
+        Banked(r).SpecialCurrencyCount = 2;
         // Past the camera's ease-in at the start of a run.
         r.Step(6 * 60);
         if (death == DeathTypes.Fall) r.Run.ChaseCamera!.Stop();   // a fall leaves the camera coasting
@@ -274,7 +274,7 @@ public class EndOfRunTests
     public void Keys_buttons_and_the_pointer_answer_the_offer(string how, bool continues)
     {
         using var r = new TrackRun(12f, Flats(20));
-        Banked(r).specialCurrencyCount = 5;
+        Banked(r).SpecialCurrencyCount = 5;
         r.Step(20);
         DieAndOpenOffer(r);
         switch (how)
@@ -283,21 +283,21 @@ public class EndOfRunTests
             case "escape": Press(r.F, Key.Escape); break;
             case "pad south": PressPad(r.F, GamepadButton.South); break;
             case "pad east": PressPad(r.F, GamepadButton.East); break;
-            case "click continue": Click(r.F, Offer(r).continueButton!); break;
-            case "click decline": Click(r.F, Offer(r).playNowBtn!); break;
-            case "quick click continue": QuickClick(r.F, Offer(r).continueButton!); break;
-            case "quick click decline": QuickClick(r.F, Offer(r).playNowBtn!); break;
+            case "click continue": Click(r.F, Offer(r).ContinueButton!); break;
+            case "click decline": Click(r.F, Offer(r).PlayNowBtn!); break;
+            case "quick click continue": QuickClick(r.F, Offer(r).ContinueButton!); break;
+            case "quick click decline": QuickClick(r.F, Offer(r).PlayNowBtn!); break;
         }
         Assert.Equal(continues, !r.P.IsDead);
         Assert.Equal(!continues, r.C.IsRunOver);
-        Assert.Equal(continues ? 4 : 5, Banked(r).specialCurrencyCount);
+        Assert.Equal(continues ? 4 : 5, Banked(r).SpecialCurrencyCount);
     }
 
     private static void PressPad(SessionFixture f, GamepadButton b)
     {
         var input = f.Scene.Input;
         input.BeginFrame();
-        input.gamepadConnected = true;
+        input.GamepadConnected = true;
         input.SetPadButton(b, true);
         f.Step();
         input.BeginFrame();
@@ -312,7 +312,7 @@ public class EndOfRunTests
         ui.Layout();
         var input = f.Scene.Input;
         input.BeginFrame();
-        input.mousePosition = ui.VirtualToScreen(b.Rect.center);
+        input.MousePosition = ui.VirtualToScreen(b.Rect.center);
         input.SetMouseButton(MouseButton.Left, true);
         input.SetMouseButton(MouseButton.Left, false);
         f.Step();
@@ -325,11 +325,11 @@ public class EndOfRunTests
         var at = ui.VirtualToScreen(b.Rect.center);
         var input = f.Scene.Input;
         input.BeginFrame();
-        input.mousePosition = at;
+        input.MousePosition = at;
         input.SetMouseButton(MouseButton.Left, true);
         f.Step();
         input.BeginFrame();
-        input.mousePosition = at;
+        input.MousePosition = at;
         input.SetMouseButton(MouseButton.Left, false);
         f.Step();
     }
@@ -353,21 +353,21 @@ public class EndOfRunTests
             r.F.Step(dt);
             if (!Offer(r).IsOfferOpen) continue;
             // One timer: the seconds left and the bar under them, shown together from the start.
-            Assert.True(overlay.waitGo!.ActiveInHierarchy && overlay.sliderGO!.ActiveInHierarchy);
-            var t = overlay.waitText!.text;
+            Assert.True(overlay.WaitGo!.ActiveInHierarchy && overlay.SliderGO!.ActiveInHierarchy);
+            var t = overlay.WaitText!.text;
             if (shown.Count == 0 || shown[^1] != t) shown.Add(t);
-            Assert.InRange(overlay.slider!.Value, overlay.timer / Control.OfferSeconds - 1e-4f, overlay.timer / Control.OfferSeconds + 1e-4f);
-            if (overlay.slider.Value < 1f) drained = true;
+            Assert.InRange(overlay.Slider!.Value, overlay.Timer / Control.OfferSeconds - 1e-4f, overlay.Timer / Control.OfferSeconds + 1e-4f);
+            if (overlay.Slider.Value < 1f) drained = true;
         }
         Assert.True(r.C.IsRunOver, "the offer never ran out");
         Assert.Equal(new[] { "Continue? 5", "Continue? 4", "Continue? 3", "Continue? 2", "Continue? 1" }, shown.Where(s => s.Length > 0).Distinct());
         Assert.True(drained, "the bar never drained");
-        Assert.False(Offer(r).resurrectProgressBar!.visible);
+        Assert.False(Offer(r).ResurrectProgressBar!.Visible);
         // Five seconds to decide, a frame or two either way.
         Assert.InRange(r.F.Scene.Time.unscaledTime - opened, 5f - dt - 1e-3f, 5f + 2 * dt + 1e-3f);
         // No rewarded video on the desktop: its offer never shows.
-        Assert.Equal("", overlay.adsText!.text);
-        Assert.False(overlay.showAd);
+        Assert.Equal("", overlay.AdsText!.text);
+        Assert.False(overlay.ShowAd);
     }
 
     [Theory]
@@ -379,14 +379,14 @@ public class EndOfRunTests
     public void A_continue_that_cannot_be_paid_for_says_how_many_gems_it_lacks(int banked, int fromRun, int price, string line)
     {
         using var r = new TrackRun(12f, Flats(12));
-        Banked(r).specialCurrencyCount = banked;
+        Banked(r).SpecialCurrencyCount = banked;
         r.Step(20);
         r.P.AddGemsToScore(fromRun);
         r.C.ResurrectionCost = price;
         DieAndOpenOffer(r);
-        Assert.Equal(line, Offer(r).runGemsLabel!.text);
-        Assert.Equal(banked + fromRun >= price, Offer(r).continueButton!.interactable);
-        Assert.Equal("Continue? 5", Offer(r).Overlay!.waitText!.text);
+        Assert.Equal(line, Offer(r).RunGemsLabel!.text);
+        Assert.Equal(banked + fromRun >= price, Offer(r).ContinueButton!.Interactable);
+        Assert.Equal("Continue? 5", Offer(r).Overlay!.WaitText!.text);
     }
 
     [Theory]
@@ -426,7 +426,7 @@ public class EndOfRunTests
     public void Paying_for_a_continue_logs_no_leftover_trace_even_at_debug_level(int banked, int runGems)
     {
         using var r = new TrackRun(12f, Flats(20).Select(t => (t, (string?)null)).ToArray(), settings: "notify-level-ResurrectMenu = Debug");
-        Banked(r).specialCurrencyCount = banked;
+        Banked(r).SpecialCurrencyCount = banked;
         r.P.AddGemsToScore(runGems);
         r.Step(20);
         DieAndOpenOffer(r);

@@ -14,8 +14,8 @@ public class GameActionsTests
         using var r = new InputRig(started: false);
         r.StandAwayFromCorner();
         var ui = UIRoot.Attach(r.Scene);
-        var a = ui.Add(new UIButton("a", () => { }) { size = new(200, 80), position = new(0, 100) });
-        var b = ui.Add(new UIButton("b", () => { }) { size = new(200, 80), position = new(0, -100) });
+        var a = ui.Add(new UIButton("a", () => { }) { Size = new(200, 80), Position = new(0, 100) });
+        var b = ui.Add(new UIButton("b", () => { }) { Size = new(200, 80), Position = new(0, -100) });
         r.Frame();
         r.PressKey(Key.Down);
         Assert.NotNull(ui.Focused);
@@ -53,12 +53,12 @@ public class GameActionsTests
         int taken = 0;
         for (int i = 0; i < 10; i++)
         {
-            r.Frame(inp => { inp.gamepadConnected = true; inp.SetAxis(GamepadAxis.LeftY, 0.9f); });
+            r.Frame(inp => { inp.GamepadConnected = true; inp.SetAxis(GamepadAxis.LeftY, 0.9f); });
             if ((actions.TakenBits & (1u << (int)GameAction.Jump)) != 0) taken++;
         }
         Assert.Equal(1, taken);
-        r.Frame(inp => { inp.gamepadConnected = true; inp.SetAxis(GamepadAxis.LeftY, 0.1f); });
-        r.Frame(inp => { inp.gamepadConnected = true; inp.SetAxis(GamepadAxis.LeftY, 0.9f); });
+        r.Frame(inp => { inp.GamepadConnected = true; inp.SetAxis(GamepadAxis.LeftY, 0.1f); });
+        r.Frame(inp => { inp.GamepadConnected = true; inp.SetAxis(GamepadAxis.LeftY, 0.9f); });
         Assert.NotEqual(0u, actions.TakenBits & (1u << (int)GameAction.Jump));
     }
 
@@ -73,7 +73,7 @@ public class GameActionsTests
             r.Frames(30, i => i.SetKey(Key.A, true));
             r.StepAllocated = 0;
             for (int n = 0; n < 200; n++)
-                r.Frame(i => { i.gamepadConnected = true; i.SetKey(n % 2 == 0 ? Key.A : Key.D, true); i.SetAxis(GamepadAxis.LeftX, n % 20 < 10 ? 0.9f : 0f); });
+                r.Frame(i => { i.GamepadConnected = true; i.SetKey(n % 2 == 0 ? Key.A : Key.D, true); i.SetAxis(GamepadAxis.LeftX, n % 20 < 10 ? 0.9f : 0f); });
             Assert.Equal(0, r.StepAllocated);
         }
     }

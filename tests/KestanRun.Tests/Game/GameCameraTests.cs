@@ -48,12 +48,12 @@ public class GameCameraTests
             if (boosted) go.AddComponent<BoostedCamera>();
             var vell = ChaseCamera.Configure(cam, Runner);
             // As the run start does.
-            vell.cameraState = CameraState.gameplay;
+            vell.CameraState = CameraState.gameplay;
             return vell;
         }
 
         public Transform CamT => Cam.transform;
-        public Vector3 Forward => Runner.currentDirection;
+        public Vector3 Forward => Runner.CurrentDirection;
 
         public void Place(Vector3 pos, float yaw)
         {
@@ -62,7 +62,7 @@ public class GameCameraTests
             var rot = MathUtil.FromEuler(new Vector3(0f, yaw, 0f));
             Runner.transform.SetPositionAndRotation(pos, rot);
             Runner.currentPosition = pos;
-            Runner.currentDirection = Vector3.Transform(Vector3.UnitZ, rot);
+            Runner.CurrentDirection = Vector3.Transform(Vector3.UnitZ, rot);
         }
 
         /// <summary>Moves the runner along its heading at <paramref name="speed"/>, one frame at a time.</summary>
@@ -114,15 +114,15 @@ public class GameCameraTests
         float factor = Dt * w.Cam.SmoothRotationSpeed;
         for (int i = 0; i < 192; i++)
         {
-            float before = w.Cam.m_CurrentYaw;
+            float before = w.Cam.CurrentYaw;
             float error = MathUtil.DeltaAngle(before, turn);
             w.Run(10f);
-            float step = MathUtil.DeltaAngle(before, w.Cam.m_CurrentYaw);
+            float step = MathUtil.DeltaAngle(before, w.Cam.CurrentYaw);
             Assert.True(MathF.Abs(step) <= factor * MathF.Abs(error) + 1e-3f, $"frame {i}: yaw moved {step} with {error} to go");
             Assert.True(step * error >= 0f, $"frame {i}: yaw moved away from the runner's heading");
             if (i == 0) Assert.InRange(MathF.Abs(step), 1f, 0.2f * 90f);
         }
-        Assert.Equal(turn, w.Cam.m_CurrentYaw, 2);
+        Assert.Equal(turn, w.Cam.CurrentYaw, 2);
         Approx.Equal(RunPose(w), w.CamT.position, 1e-2f);
         LooksAt(w.CamT, w.Position + Vector3.UnitY * w.Cam.RunFocusHeight);
     }
@@ -134,14 +134,14 @@ public class GameCameraTests
         w.Run(10f, 8);
         w.Place(w.Position, 90f);
         var c = w.Cam;
-        float yaw = c.m_CurrentYaw, pitch = c.m_CurrentPitch, dist = c.m_CurrentDistance;
-        Assert.True(MathF.Abs(c.m_TargetPitch - pitch) > 1f && MathF.Abs(c.m_TargetDistance - dist) > 1f);
+        float yaw = c.CurrentYaw, pitch = c.CurrentPitch, dist = c.CurrentDistance;
+        Assert.True(MathF.Abs(c.TargetPitch - pitch) > 1f && MathF.Abs(c.TargetDistance - dist) > 1f);
 
         w.E.Step(1, 0f);
 
-        Assert.Equal(yaw + MathUtil.DeltaAngle(yaw, 90f) * 0.02f * c.SmoothRotationSpeed, c.m_CurrentYaw, 3);
-        Assert.Equal(pitch + (c.m_TargetPitch - pitch) * 0.02f * c.SmoothPitchSpeed, c.m_CurrentPitch, 4);
-        Assert.Equal(dist + (c.m_TargetDistance - dist) * 0.02f * c.SmoothZoomSpeed, c.m_CurrentDistance, 4);
+        Assert.Equal(yaw + MathUtil.DeltaAngle(yaw, 90f) * 0.02f * c.SmoothRotationSpeed, c.CurrentYaw, 3);
+        Assert.Equal(pitch + (c.TargetPitch - pitch) * 0.02f * c.SmoothPitchSpeed, c.CurrentPitch, 4);
+        Assert.Equal(dist + (c.TargetDistance - dist) * 0.02f * c.SmoothZoomSpeed, c.CurrentDistance, 4);
     }
 
     [Fact]
@@ -153,12 +153,12 @@ public class GameCameraTests
         w.Place(w.Position, 90f);
         w.Run(0f, 32);
         Assert.True(w.Cam.Holding);
-        Assert.Equal(0f, w.Cam.m_CurrentYaw, 2);
+        Assert.Equal(0f, w.Cam.CurrentYaw, 2);
 
         w.Runner.Hold = false;
         w.Run(0f, 128);
         Assert.False(w.Cam.Holding);
-        Assert.Equal(90f, w.Cam.m_CurrentYaw, 2);
+        Assert.Equal(90f, w.Cam.CurrentYaw, 2);
     }
 
     [Fact]
@@ -179,16 +179,16 @@ public class GameCameraTests
         w.Run(10f, 2);
         var c = w.Cam;
         c.Stop();
-        c.holdT = 0.5f;
-        c.isset = true;
+        c.HoldT = 0.5f;
+        c.Isset = true;
         c.CameraShakeFrequencyMultiplier = 3f;
 
         c.reset();
 
-        Assert.Equal(MathF.Sqrt(c.RunFollowDistance * c.RunFollowDistance + c.RunFollowHeight * c.RunFollowHeight), c.m_CurrentDistance, 4);
-        Assert.False(c.stopped);
-        Assert.Equal(0f, c.holdT);
-        Assert.False(c.isset);
+        Assert.Equal(MathF.Sqrt(c.RunFollowDistance * c.RunFollowDistance + c.RunFollowHeight * c.RunFollowHeight), c.CurrentDistance, 4);
+        Assert.False(c.Stopped);
+        Assert.Equal(0f, c.HoldT);
+        Assert.False(c.Isset);
         Assert.Equal(1f, c.CameraShakeFrequencyMultiplier);
     }
 
@@ -205,12 +205,12 @@ public class GameCameraTests
         w.RunSeconds(speed, 2f);
         var c = w.Cam;
         c.Stop();
-        Assert.Equal(speed, c.internal_vel, 3);
+        Assert.Equal(speed, c.Internal_vel, 3);
         var p0 = w.CamT.position;
         var forward = w.CamT.forward;
 
         int frames = 0;
-        while (c.internal_vel > 0f && frames < 1000) { w.Run(speed); frames++; }
+        while (c.Internal_vel > 0f && frames < 1000) { w.Run(speed); frames++; }
 
         var travelled = w.CamT.position - p0;
         Assert.Equal(speed * speed / 70f, travelled.Length(), speed * Dt);
@@ -229,9 +229,9 @@ public class GameCameraTests
         w.Cam.Stop();
         w.Cam.Unstop();
         w.Run(10f, 6);   // 0.094 s
-        Assert.True(w.Cam.stopped);
+        Assert.True(w.Cam.Stopped);
         w.Run(10f, 1);   // 0.109 s
-        Assert.False(w.Cam.stopped);
+        Assert.False(w.Cam.Stopped);
         w.Run(10f, 1);
         Approx.Equal(RunPose(w), w.CamT.position, 1e-2f);
     }
@@ -315,10 +315,10 @@ public class GameCameraTests
         Approx.Equal(ChaseCamera.MenuPose, start);
         w.Run(0f, 64);
         Assert.Equal(0f, w.Controller!.TimeSinceGameStart);
-        Assert.True(w.Cam.isset);
-        Assert.Equal(start, w.Cam.startpos);
+        Assert.True(w.Cam.Isset);
+        Assert.Equal(start, w.Cam.Startpos);
         Assert.Equal(start, w.CamT.position);
-        Assert.Equal(0f, w.Cam.holdT);
+        Assert.Equal(0f, w.Cam.HoldT);
 
         w.Controller.IsGameStarted = true;
         var prev = w.CamT.position;
@@ -331,7 +331,7 @@ public class GameCameraTests
             LooksAt(w.CamT, w.Position + Vector3.UnitY * w.Cam.RunFocusHeight);
         }
         Assert.True(largestStep < 0.6f, $"the camera jumped {largestStep}");
-        Assert.Equal(1f, w.Cam.holdT);
+        Assert.Equal(1f, w.Cam.HoldT);
         Approx.Equal(RunPose(w), w.CamT.position, 1e-2f);
     }
 
@@ -344,7 +344,7 @@ public class GameCameraTests
         w.Run(0f, 4);
         w.Controller!.IsGameStarted = true;
         int frames = 0;
-        while (w.Cam.holdT < 1f && frames < 1000) { w.Run(10f); frames++; }
+        while (w.Cam.HoldT < 1f && frames < 1000) { w.Run(10f); frames++; }
         Assert.Equal(seconds, frames * Dt, Dt);
     }
 
@@ -358,11 +358,11 @@ public class GameCameraTests
         var data = art.AddComponent<TrackPieceData>();
         for (int i = 0; i < zs.Length; i++)
         {
-            var marker = new GameObject("dummy_" + (char)('a' + i), art.transform);
-            marker.transform.localPosition = new Vector3(0f, 0f, zs[i]);
-            piece.PathLocations.Add(marker.transform);
+            var marker = new GameObject("dummy_" + (char)('a' + i), art.Transform);
+            marker.Transform.localPosition = new Vector3(0f, 0f, zs[i]);
+            piece.PathLocations.Add(marker.Transform);
         }
-        piece.trackPieceData = data;
+        piece.TrackPieceData = data;
         return (piece, data);
     }
 
@@ -381,9 +381,9 @@ public class GameCameraTests
         w.Place(new Vector3(0f, 0f, z), 0f);
         w.Run(0f, 256);
 
-        Approx.Equal(new Vector3(0f, up, back), w.Cam.currentPositionOffset, 1e-4f);
-        Assert.Equal(w.Cam.RunFollowHeight + up, w.Cam.m_FollowHeight, 4);
-        Assert.Equal(w.Cam.RunFollowDistance + back, w.Cam.m_FollowDistance, 4);
+        Approx.Equal(new Vector3(0f, up, back), w.Cam.CurrentPositionOffset, 1e-4f);
+        Assert.Equal(w.Cam.RunFollowHeight + up, w.Cam.FollowHeight, 4);
+        Assert.Equal(w.Cam.RunFollowDistance + back, w.Cam.FollowDistance, 4);
         Approx.Equal(RunPose(w, up, back), w.CamT.position, 1e-2f);
         if (up > 0f) Assert.True(w.CamT.position.Y > RunPose(w).Y + 0.3f * up);
     }
@@ -402,12 +402,12 @@ public class GameCameraTests
             var node = new GameObject("cam_" + i, data.transform).AddComponent<CameraSplineNode>();
             node.transform.localPosition = new Vector3(6f, 4f, 10f * i);
             // Handles a third of the way to the neighbours: each segment is a straight, evenly paced line.
-            node.controlIn = new Vector3(0f, 0f, -10f / 3f);
-            node.controlOut = new Vector3(0f, 0f, 10f / 3f);
-            node.next = next;
+            node.ControlIn = new Vector3(0f, 0f, -10f / 3f);
+            node.ControlOut = new Vector3(0f, 0f, 10f / 3f);
+            node.Next = next;
             next = node;
         }
-        data.splineStart = next;
+        data.SplineStart = next;
         w.Runner.OnTrackPiece = piece;
         w.Place(new Vector3(0f, 0f, z), 0f);
         w.Run(0f, 2);
@@ -430,7 +430,7 @@ public class GameCameraTests
         w.Runner.IsOnBalloon = onBalloon;
         w.RunSeconds(10f, 4f);
         var cam = w.Cam.GetComponent<Camera>()!;
-        float tanY = MathF.Tan(cam.fieldOfView * 0.5f * MathUtil.Deg2Rad), tanX = tanY * 16f / 9f;
+        float tanY = MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad), tanX = tanY * 16f / 9f;
         var t = w.CamT;
         Vector2 Screen(Vector3 p)
         {
@@ -458,7 +458,7 @@ public class GameCameraTests
         Assert.True(ChaseCamera.MenuPose.Z < 0f);
 
         w.Cam.StartMenuAniamtion(true);
-        Assert.Equal(CameraState.cinematicOpening, w.Cam.cameraState);
+        Assert.Equal(CameraState.cinematicOpening, w.Cam.CameraState);
         w.E.Step();
         Assert.True(Vector3.Distance(ChaseCamera.MenuPose, w.CamT.position) > 20f);
         var start = new Vector3(0f, 1f, 0f);
@@ -480,26 +480,26 @@ public class GameCameraTests
         using var w = new World();
         var pose = new Dictionary<string, BonePose> { [ChaseCamera.PivotName] = new BonePose(new Vector3(0f, 5f, -20f), Quaternion.Identity) };
         w.Cam.RigAnimation!.AddClip(new AnimationClip(GameCamera.PullBackClipName, 2f, WrapMode.Once).Key(0f, pose).Key(2f, pose));
-        w.Cam.didPlayCinematicPullback = false;
+        w.Cam.DidPlayCinematicPullback = false;
         w.E.Step();
-        Assert.Equal(CameraState.cinematicPullback, w.Cam.cameraState);
+        Assert.Equal(CameraState.cinematicPullback, w.Cam.CameraState);
         if (tap) w.Cam.SpeedUpCinematicPullBack();
 
         w.E.StepSeconds(seconds - 0.1f);
-        Assert.Equal(CameraState.cinematicPullback, w.Cam.cameraState);
+        Assert.Equal(CameraState.cinematicPullback, w.Cam.CameraState);
         w.E.StepSeconds(0.2f);
-        Assert.Equal(CameraState.cinematicOpening, w.Cam.cameraState);
-        Assert.True(w.Cam.didPlayCinematicPullback);
+        Assert.Equal(CameraState.cinematicOpening, w.Cam.CameraState);
+        Assert.True(w.Cam.DidPlayCinematicPullback);
     }
 
     [Fact]
     public void Without_a_pull_back_clip_the_pull_back_is_over_at_once()
     {
         using var w = new World();
-        w.Cam.didPlayCinematicPullback = false;
+        w.Cam.DidPlayCinematicPullback = false;
         w.E.Step();
-        Assert.Equal(CameraState.cinematicOpening, w.Cam.cameraState);
-        Assert.True(w.Cam.didPlayCinematicPullback);
+        Assert.Equal(CameraState.cinematicOpening, w.Cam.CameraState);
+        Assert.True(w.Cam.DidPlayCinematicPullback);
     }
 
     [Fact]
@@ -507,7 +507,7 @@ public class GameCameraTests
     {
         using var w = new World();
         var c = w.Cam;
-        c.cameraState = CameraState.cinematicOpening;
+        c.CameraState = CameraState.cinematicOpening;
         c.FlyMode = true;
         Approx.Equal(c.StartLocation, w.CamT.position);
         w.E.StepSeconds(GameCamera.FlyInSeconds / 2f);

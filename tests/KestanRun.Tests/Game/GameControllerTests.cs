@@ -12,7 +12,7 @@ public class GameControllerTests
         var f = new SessionFixture();
         // The controller's rules on their own: a started run, and a runner moved by the test rather than by its own step.
         f.Controller.IsGameStarted = true;
-        f.Controller.gameState = GameState.IN_RUN;
+        f.Controller.GameState = GameState.IN_RUN;
         f.Player.enabled = false;
         return f;
     }
@@ -36,7 +36,7 @@ public class GameControllerTests
         for (int i = 1; i < 100; i++) f.RunStep(new Vector3(0, 0, 0.1f), step);
         Assert.Equal(4.5f, f.Controller.DistanceTraveled, 3);
         // 2 per whole unit, times the new player's score multiplier of 10: 4 whole units so far.
-        Assert.Equal(10, f.Player.scoreMultiplier);
+        Assert.Equal(10, f.Player.ScoreMultiplier);
         Assert.Equal(80, f.Player.Score);
         Assert.Equal(0.5f, f.Controller.DistanceRemainder, 3);
         Assert.Equal(10f, f.Controller.RealDistanceTraveled, 3);
@@ -83,7 +83,7 @@ public class GameControllerTests
         f.Player.IsFalling = true;
         f.RunStep(new Vector3(0, 0, 1f), 1f / 60f);
         f.Player.IsFalling = false;
-        f.Player.dying = true;
+        f.Player.Dying = true;
         f.RunStep(new Vector3(0, 0, 1f), 1f / 60f);
         Assert.Equal(0f, f.Controller.DistanceTraveled);
     }
@@ -100,7 +100,7 @@ public class GameControllerTests
         // One frame notices the death, then the 0.1 s delay must run below zero.
         Assert.InRange(frames, 7, 8);
         Assert.False(f.Controller.EndOfRun.AutoRestart);
-        Assert.Equal(GameState.POST_RUN, f.Controller.gameState);
+        Assert.Equal(GameState.POST_RUN, f.Controller.GameState);
     }
 
     // Every missed step holds its "Try again" as long before the replay, the companion and meter steps too.
@@ -195,7 +195,7 @@ public class GameControllerTests
         using var f = StartedRun();
         f.Controller.Device.SetUserQualityFromSaveID(saveId);
         Assert.Equal(expected, f.Controller.Device.GetQualityTier());
-        Assert.Equal(alpha, f.Controller.Device._alphaCullDistance);
+        Assert.Equal(alpha, f.Controller.Device.AlphaCullDistance);
         Assert.Equal(show, f.Controller.Device.showCullDistance);
         Assert.Equal(verts, f.Controller.Device.pieceMaxVerts);
         Assert.Equal(tris, f.Controller.Device.pieceMaxTris);

@@ -48,10 +48,10 @@ internal sealed class InputRig : IDisposable
     public InputRig(string settings = "", float dpi = 160f, bool started = false)
     {
         F = new SessionFixture(settings: settings);
-        Input.screenDpi = dpi;
+        Input.ScreenDpi = dpi;
         new GameObject("controller input steps", Scene).AddComponent<ControllerInputSteps>().c = Controller;
         Controller.IsGameStarted = started;
-        if (started) Controller.gameState = GameState.IN_RUN;
+        if (started) Controller.GameState = GameState.IN_RUN;
         // No opening scene plays here, and the runner stays where a test puts it rather than running off.
         Controller.IsIntroScene = false;
         Player.enabled = false;
@@ -62,7 +62,7 @@ internal sealed class InputRig : IDisposable
         Frame();
     }
 
-    public float T => TouchInput.SwipeThreshold(Input.screenDpi);
+    public float T => TouchInput.SwipeThreshold(Input.ScreenDpi);
 
     /// <summary>
     /// One frame. Like the head, every key, button and axis is written each frame: released unless
@@ -124,7 +124,7 @@ internal sealed class InputRig : IDisposable
     public TrackPiece Piece(TrackPieceTypeDefinition def, Vector3 at)
     {
         var piece = new GameObject("piece", Scene).AddComponent<TrackPiece>();
-        piece.trackPieceDefinition = def;
+        piece.TrackPieceDefinition = def;
         piece.transform.position = at;
         return piece;
     }
@@ -151,7 +151,7 @@ internal sealed class InputRig : IDisposable
     public void ClearInput()
     {
         Touch.Reset();
-        Touch.tapCount = 0;
+        Touch.TapCount = 0;
         Touch.doubleTapTimeout = Touch.ignoreTapTimeout = 0f;
         Touch.IsSwiping = false;
     }
@@ -159,7 +159,7 @@ internal sealed class InputRig : IDisposable
     public readonly record struct Requests(bool Jump, bool Slide, bool Left, bool Right, bool Swiping, int Taps);
 
     public Requests Snapshot() =>
-        new(Touch.ShouldJump, Touch.ShouldSlide, Touch.ShouldTurnLeft, Touch.ShouldTurnRight, Touch.IsSwiping, Touch.tapCount);
+        new(Touch.ShouldJump, Touch.ShouldSlide, Touch.ShouldTurnLeft, Touch.ShouldTurnRight, Touch.IsSwiping, Touch.TapCount);
 
     public void Dispose() => F.Dispose();
 }

@@ -11,7 +11,7 @@ public class LongRunTests
     {
         var f = new SessionFixture();
         f.Controller.IsGameStarted = true;
-        f.Controller.gameState = GameState.IN_RUN;
+        f.Controller.GameState = GameState.IN_RUN;
         f.Player.enabled = false;
         return f;
     }
@@ -45,7 +45,7 @@ public class LongRunTests
     {
         using var f = StartedRun();
         f.Player.Score = int.MaxValue - 10;
-        f.Player.scoreMultiplier = 10;
+        f.Player.ScoreMultiplier = 10;
         f.Player.AddScore(5, false);
         Assert.Equal(int.MaxValue, f.Player.Score);
     }

@@ -41,7 +41,7 @@ public class PacingTests
         Assert.True(b.AllowTurns);
         Assert.Equal(40f, b.MinDistanceBetweenTurns);
         Assert.Equal(2, b.MaxTrackPieceDifficulty);
-        Assert.Equal(1, f.Controller.currentBalanceRow);
+        Assert.Equal(1, f.Controller.CurrentBalanceRow);
     }
 
     [Fact]
@@ -69,7 +69,7 @@ public class PacingTests
     {
         using var f = new SessionFixture();
         var b = new TrackBuilder();
-        f.Controller.Balloon.balloonSpawned = true;
+        f.Controller.Balloon.BalloonSpawned = true;
         f.Controller.DifficultyDistanceTraveled = 500f;
         Pacing.ApplyDifficultyRow(f.Controller, b, BalanceData.Parse(TwoRows));
         Assert.Equal(0, b.MaxTrackPieceDifficulty);

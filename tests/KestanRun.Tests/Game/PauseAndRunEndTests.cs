@@ -49,7 +49,7 @@ public class PauseAndRunEndTests
         Assert.False(r.C.IsInCountdown);
         Assert.False(r.C.IsPaused);
         Assert.Equal(1f, r.F.Scene.Time.timeScale);
-        Assert.True(r.StepUntil(() => r.C.gameState == GameState.POST_RUN, 3f), "the run never ended");
+        Assert.True(r.StepUntil(() => r.C.GameState == GameState.POST_RUN, 3f), "the run never ended");
         Assert.True(r.P.IsDead);
     }
 
@@ -65,7 +65,7 @@ public class PauseAndRunEndTests
         r.Step(20);
         r.P.Collisions.Kill(DeathTypes.Fence, 0f);
         Assert.True(StepUntil(r.F, dt, () => r.P.IsDead, 2f));
-        Assert.True(StepUntil(r.F, dt, () => r.C.gameState == GameState.POST_RUN, 2f), "the end-of-run delay kept restarting");
+        Assert.True(StepUntil(r.F, dt, () => r.C.GameState == GameState.POST_RUN, 2f), "the end-of-run delay kept restarting");
         Assert.True(r.C.IsGameOver);
         // The delay ran once: 0.1 s, plus the frame that noticed the death and one for rounding.
         Assert.InRange(r.F.Scene.Time.time - r.C.TimeOfDeath, 0.1f - 1e-4f, 0.1f + 2 * dt + 1e-4f);

@@ -11,7 +11,7 @@ public class PauseAnyMomentTests
 {
     private static PieceType[] Flats(int n) => Enumerable.Repeat(PieceType.kTPStraightFlat, n).ToArray();
     private static ResurrectMenu Offer(TrackRun r) => r.Run.Offer!;
-    private static PauseMenu PauseMenu(TrackRun r) => r.Run.Screens!.inGameVC!.pauseMenu!;
+    private static PauseMenu PauseMenu(TrackRun r) => r.Run.Screens!.InGameVC!.PauseMenu!;
 
     private static bool StepUntil(TrackRun r, Func<bool> done, float seconds)
     {
@@ -37,7 +37,7 @@ public class PauseAnyMomentTests
     private static TrackRun DeadWithOffer(int gems)
     {
         var r = new TrackRun(12f, Flats(20));
-        r.F.Session.World.Profile.Player.specialCurrencyCount = gems;
+        r.F.Session.World.Profile.Player.SpecialCurrencyCount = gems;
         r.Step(20);
         r.P.Collisions.Kill(DeathTypes.Fence, 0f);
         Assert.True(StepUntil(r, () => Offer(r).IsOfferOpen, 3f), "the offer never opened");
@@ -55,8 +55,8 @@ public class PauseAnyMomentTests
         Assert.True(r.C.IsPaused);
         Assert.True(PauseMenu(r).IsShown);
         // Only resume: the run's end is the offer's to decide.
-        Assert.False(PauseMenu(r).RestartButton.visible);
-        Assert.False(PauseMenu(r).homeButton.visible);
+        Assert.False(PauseMenu(r).RestartButton.Visible);
+        Assert.False(PauseMenu(r).HomeButton.Visible);
         r.Step(20 * 60);
         Assert.True(Offer(r).IsOfferOpen, "the offer ran out while paused");
         Assert.False(r.C.IsRunOver);
@@ -68,7 +68,7 @@ public class PauseAnyMomentTests
         Assert.True(Offer(r).IsOfferOpen);
         Assert.False(r.C.IsInCountdown);
         Assert.Equal(1f, r.F.Scene.Time.timeScale);
-        Assert.Equal(5, r.F.Session.World.Profile.Player.specialCurrencyCount);
+        Assert.Equal(5, r.F.Session.World.Profile.Player.SpecialCurrencyCount);
 
         // The offer still runs out when left alone.
         Assert.True(StepUntil(r, () => r.C.IsRunOver, 7f), "the offer never ended after the pause");
@@ -84,10 +84,10 @@ public class PauseAnyMomentTests
         Press(r, Key.Enter);
         Assert.False(r.C.IsPaused);
         Assert.True(Offer(r).IsOfferOpen);
-        Assert.Equal(5, r.F.Session.World.Profile.Player.specialCurrencyCount);
+        Assert.Equal(5, r.F.Session.World.Profile.Player.SpecialCurrencyCount);
         Press(r, Key.Enter);
         Assert.False(r.P.IsDead);
-        Assert.Equal(4, r.F.Session.World.Profile.Player.specialCurrencyCount);
+        Assert.Equal(4, r.F.Session.World.Profile.Player.SpecialCurrencyCount);
     }
 
     [Fact]
@@ -137,7 +137,7 @@ public class PauseAnyMomentTests
         r.C.OnUnPauseClickedUI();
         r.Step(10);
         Assert.True(r.C.IsInCountdown);
-        r.Run.Screens!.inGameVC!.OnPauseBtn();
+        r.Run.Screens!.InGameVC!.OnPauseBtn();
         Assert.True(r.C.IsPaused);
         Assert.False(r.C.IsInCountdown);
         r.Step(2);

@@ -118,7 +118,7 @@ public class RecordReplayTests
         JsonObject played;
         using (var s = new GameSession(new GameOptions { Seed = 4, DataDir = Path.Combine(f.Root, "persistent"), RecordPath = file }))
         {
-            var title = () => s.Run.Screens?.idolMenuVC;
+            var title = () => s.Run.Screens?.IdolMenuVC;
             for (int i = 0; i < 1200 && title()?.IsShown != true; i++) { s.Scene.Input.BeginFrame(); s.Step(1f / 60f); }
             // Well into the title, as a player who looks before clicking.
             for (int i = 0; i < 120; i++) { s.Scene.Input.BeginFrame(); s.Step(1f / 60f); }
@@ -128,7 +128,7 @@ public class RecordReplayTests
             {
                 var input = s.Scene.Input;
                 input.BeginFrame();
-                input.mousePosition = at;
+                input.MousePosition = at;
                 if (i == 2) input.QueueMouseClick(MouseButton.Left);
                 s.Step(1f / 60f);
             }

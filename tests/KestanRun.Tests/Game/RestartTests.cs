@@ -29,7 +29,7 @@ public class RestartTests
         }
         // Nobody steers: the runner runs off at the first corner, nobody answers the save-me offer, and the run ends.
         for (int i = 0; i < 90 * 60 && !f.Controller.IsRunOver; i++) f.Step(Dt);
-        Assert.Equal(GameState.POST_RUN, f.Controller.gameState);
+        Assert.Equal(GameState.POST_RUN, f.Controller.GameState);
         Assert.True(f.Controller.IsRunOver, "the end of the run never finished");
         return samples;
     }
@@ -68,7 +68,7 @@ public class RestartTests
         f.Scene.Find("RunLauncher")!.GetComponent<RunLauncher>()!.Play();
         f.Step(Dt, framesIntoRun);
         f.Controller.Starter.RestartGame();
-        f.Controller.needSetTrackVisibility = true;
+        f.Controller.NeedSetTrackVisibility = true;
         f.Step(Dt, 120);
         Assert.False(f.Controller.IsGameStarted);
     }

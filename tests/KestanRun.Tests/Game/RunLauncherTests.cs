@@ -26,7 +26,7 @@ public class RunLauncherTests
         Assert.False(f.Controller.IsGameStarted);
         PressEnter(f);
         Assert.True(f.Controller.IsGameStarted);
-        Assert.Equal(GameState.IN_RUN, f.Controller.gameState);
+        Assert.Equal(GameState.IN_RUN, f.Controller.GameState);
 
         // During a run Enter does nothing.
         f.Step(1f / 60f, 30);
@@ -36,11 +36,11 @@ public class RunLauncherTests
 
         f.Player.Collisions.Kill(DeathTypes.Fence, 0f);
         f.Step(1f / 60f, 120);
-        Assert.Equal(GameState.POST_RUN, f.Controller.gameState);
+        Assert.Equal(GameState.POST_RUN, f.Controller.GameState);
         // The save-me offer is up: with no gems to pay, Enter neither continues nor starts a run.
         Assert.True(f.Run.Offer!.IsOfferOpen);
         PressEnter(f);
-        Assert.Equal(GameState.POST_RUN, f.Controller.gameState);
+        Assert.Equal(GameState.POST_RUN, f.Controller.GameState);
         Assert.True(f.Player.IsDead);
         Assert.False(f.Controller.IsRunOver);
 
@@ -54,7 +54,7 @@ public class RunLauncherTests
         for (int i = 0; i < 600 && !post.IsReady; i++) f.Step();
         f.Step(1f / 60f, 30);
         PressEnter(f);
-        Assert.Equal(GameState.IN_RUN, f.Controller.gameState);
+        Assert.Equal(GameState.IN_RUN, f.Controller.GameState);
         Assert.False(f.Player.IsDead);
     }
 }

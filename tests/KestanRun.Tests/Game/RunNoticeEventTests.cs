@@ -38,7 +38,7 @@ public class RunNoticeEventTests
         var ready = new List<int>();
         r.Run.Events!.PowerReady.Add(ready.Add);
         r.C.Powers.CreateOrShowPower();
-        var power = r.C.Powers.activePower;
+        var power = r.C.Powers.ActivePower;
         Assert.NotNull(power);
         Assert.Equal(new[] { power!.PowerID }, ready);
     }
@@ -55,7 +55,7 @@ public class RunNoticeEventTests
         Assert.Equal(0, told);
 
         r.C.OnApplicationPause(true);
-        r.C.Pause.timePaused = DateTime.UtcNow - TimeSpan.FromMinutes(3);
+        r.C.Pause.TimePaused = DateTime.UtcNow - TimeSpan.FromMinutes(3);
         r.C.OnApplicationPause(false);
         Assert.Equal(1, told);
     }
@@ -66,9 +66,9 @@ public class RunNoticeEventTests
         using var r = Flat();
         r.Step(30);
         var profile = r.Run.Profile!;
-        profile.deathsPerSession = 4;
+        profile.DeathsPerSession = 4;
         r.C.OnApplicationPause(true);
-        Assert.Equal(0, profile.deathsPerSession);
+        Assert.Equal(0, profile.DeathsPerSession);
     }
 
     [Fact]
@@ -91,11 +91,11 @@ public class RunNoticeEventTests
     {
         using var f = new SessionFixture();
         f.Step(frames: 2);
-        f.Scene.Input.screenHeight = 1440;
+        f.Scene.Input.ScreenHeight = 1440;
         var told = new List<int>();
         f.Run.Events!.QualityChanged.Add(told.Add);
         f.Controller.Device.SetUserQualityFromSaveID(id);
-        Assert.Equal(size, f.Run.Screens!.chosenUIResType);
+        Assert.Equal(size, f.Run.Screens!.ChosenUIResType);
         Assert.Equal(new[] { id }, told);
     }
 }

@@ -35,7 +35,7 @@ public class SceneTuningTests
         using var session = new GameSession(new GameOptions { Seed = 1, DataDir = Path.Combine(f.Root, "persistent") });
         Assert.Equal(-30.5f, session.Player.PlayerGravity);
         Assert.Equal(3f, session.World.Profile.DistBetweenCoins);
-        Assert.Equal(new System.Numerics.Vector3(0f, 5f, 2f), session.Scene.Find("Enemy")!.GetComponent<Enemy>()!.offset_M);
+        Assert.Equal(new System.Numerics.Vector3(0f, 5f, 2f), session.Scene.Find("Enemy")!.GetComponent<Enemy>()!.Offset_M);
         Assert.Equal(new SceneTuning().MaxJumpVelocity, session.Player.MaxJumpVelocity);
         Assert.Empty(f.Warnings);
     }

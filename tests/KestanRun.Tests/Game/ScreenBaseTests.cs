@@ -26,7 +26,7 @@ public class ScreenBaseTests
 
         d.Ask("Quit?", "No", () => said.Add("no 1"), "Yes", () => said.Add("yes 1"));
         Assert.True(d.IsShown);
-        Assert.True(d.Root.modal);
+        Assert.True(d.Root.Modal);
         Assert.Equal("Quit?", d.Message!.text);
         d.Negative();
         d.Positive();   // closed already: nobody answers

@@ -38,10 +38,10 @@ public class SessionStateTests
         var powersA = PowerStore.Powers;
         // A legendary objective that counts distance, completed by one long stride in A.
         var legendary = ObjectivesManager.QuickAccessLegendaryObjectives[(int)ObjectiveType.Distance]
-            .OrderBy(o => o.First!._statValue).First();
-        ObjectivesDataUpdater.AddToGenericStat(a.Run, ObjectiveType.Distance, legendary.First!._statValue + 1f);
-        Assert.Contains(legendary._id, ObjectivesDataUpdater.CompletedIn(a.Data));
-        Assert.True(ObjectivesDataUpdater.GetGenericStat(ObjectiveType.Distance) > legendary.First!._statValue);
+            .OrderBy(o => o.First!.StatValue).First();
+        ObjectivesDataUpdater.AddToGenericStat(a.Run, ObjectiveType.Distance, legendary.First!.StatValue + 1f);
+        Assert.Contains(legendary.Id, ObjectivesDataUpdater.CompletedIn(a.Data));
+        Assert.True(ObjectivesDataUpdater.GetGenericStat(ObjectiveType.Distance) > legendary.First!.StatValue);
 
         b.Scene.MakeCurrent();
         foreach (var (mine, theirs) in new (System.Collections.IList, System.Collections.IList)[]
@@ -52,10 +52,10 @@ public class SessionStateTests
         }
         Assert.Equal(0, ObjectivesDataUpdater.GetGenericStat(ObjectiveType.Distance));
         Assert.Empty(ObjectivesDataUpdater.CompletedIn(b.Data));
-        Assert.Contains(legendary._id, ObjectivesManager.QuickAccessLegendaryObjectives[(int)ObjectiveType.Distance].Select(o => o._id));
-        Assert.DoesNotContain(legendary._id, b.World.Profile.Player.legendaryObjectivesEarned);
+        Assert.Contains(legendary.Id, ObjectivesManager.QuickAccessLegendaryObjectives[(int)ObjectiveType.Distance].Select(o => o.Id));
+        Assert.DoesNotContain(legendary.Id, b.World.Profile.Player.LegendaryObjectivesEarned);
         Assert.Empty(b.BuildReport()["objectivesCompleted"]!.AsArray());
-        Assert.Contains(legendary._id, a.BuildReport()["objectivesCompleted"]!.AsArray().Select(n => (int)n!));
+        Assert.Contains(legendary.Id, a.BuildReport()["objectivesCompleted"]!.AsArray().Select(n => (int)n!));
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public sealed class SetAndScreenSeamTests
     {
         using var f = new SessionFixture(1);
         var screens = f.Run.Screens!;
-        var dialog = screens.confirmDialog!;
+        var dialog = screens.ConfirmDialog!;
         f.Controller.MenusEntered();
         Assert.True(f.Controller.IsSafeToLaunchDownloadDialog());
         screens.AddToActiveList(dialog);

@@ -17,10 +17,10 @@ public class SetLookTests
         f.Step(1f / 60f, 5);
         var look = EnvironmentSetLooks.For(set);
         var r = f.Scene.Render;
-        Assert.Equal(look.Fog, r.fogColor);
-        Assert.Equal(look.SkyTop, r.skyTop);
-        Assert.Equal((look.FogStart, look.FogEnd), (r.fogStartDistance, r.fogEndDistance));
-        Assert.Equal(look.Fog, f.Controller.MainCamera!.backgroundColor);
+        Assert.Equal(look.Fog, r.FogColor);
+        Assert.Equal(look.SkyTop, r.SkyTop);
+        Assert.Equal((look.FogStart, look.FogEnd), (r.FogStartDistance, r.FogEndDistance));
+        Assert.Equal(look.Fog, f.Controller.MainCamera!.BackgroundColor);
     }
 
     [Fact]

@@ -217,7 +217,7 @@ public class FirstDeathAllocationTests
         {
             using var f = new SessionFixture(seed: 3);
             f.Step(SteadyAllocationTests.Dt, 5);
-            f.Run.Screens!.idolMenuVC!.PlayButton!.Click();
+            f.Run.Screens!.IdolMenuVC!.PlayButton!.Click();
             f.Step(SteadyAllocationTests.Dt, 40);
             Assert.True(f.Controller.IsGameStarted && f.Session.Tally.Deaths == 0);
             long total = 0;

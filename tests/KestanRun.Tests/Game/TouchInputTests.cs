@@ -45,7 +45,7 @@ public class TouchInputTests
         r.SwipeBy(InputRig.Direction(degrees) * 3f * r.T);
         Assert.Equal(expected, Decided(r));
         Assert.False(r.Touch.IsSwiping);
-        Assert.Equal(0, r.Touch.tapCount);
+        Assert.Equal(0, r.Touch.TapCount);
     }
 
     [Theory]
@@ -230,21 +230,21 @@ public class TouchInputTests
             r.TouchFrame(TouchPhase.Began, InputRig.Center);
             frame = at + 1;
         }
-        Assert.Equal(doubleTaps, r.Touch.doubleTapCount);
-        Assert.Equal(tapCountAfter, r.Touch.tapCount);
+        Assert.Equal(doubleTaps, r.Touch.DoubleTapCount);
+        Assert.Equal(tapCountAfter, r.Touch.TapCount);
     }
 
     [Fact]
     public void A_mouse_double_click_is_a_double_tap_and_a_mouse_drag_is_a_swipe()
     {
         using var r = new InputRig();
-        void Mouse(bool down, Vector2 at) => r.Frame(i => { i.mousePosition = at; i.SetMouseButton(MouseButton.Left, down); });
+        void Mouse(bool down, Vector2 at) => r.Frame(i => { i.MousePosition = at; i.SetMouseButton(MouseButton.Left, down); });
         Mouse(true, InputRig.Center);
         Mouse(false, InputRig.Center);
         r.Frames(8);
         Mouse(true, InputRig.Center);
         Mouse(false, InputRig.Center);
-        Assert.Equal(1, r.Touch.doubleTapCount);
+        Assert.Equal(1, r.Touch.DoubleTapCount);
 
         r.Frames(20);
         Mouse(true, InputRig.Center);
@@ -253,7 +253,7 @@ public class TouchInputTests
         Mouse(true, InputRig.Center + new Vector2(0, -r.T * 1.2f));
         Assert.True(r.Touch.ShouldSlide);
         Mouse(false, InputRig.Center + new Vector2(0, -r.T * 1.2f));
-        Assert.Equal(1, r.Touch.doubleTapCount);
+        Assert.Equal(1, r.Touch.DoubleTapCount);
     }
 
     [Theory]
@@ -264,17 +264,17 @@ public class TouchInputTests
         using var r = new InputRig();
         var ui = UIRoot.Attach(r.Scene);
         int clicks = 0;
-        ui.Add(new UIButton("power", () => clicks++) { size = new(200, 100) });
+        ui.Add(new UIButton("power", () => clicks++) { Size = new(200, 100) });
         var end = InputRig.Center + new Vector2(0, 300);
         if (touch) r.SwipeBy(end - InputRig.Center);
         else
         {
-            r.Frame(i => { i.mousePosition = InputRig.Center; i.SetMouseButton(MouseButton.Left, true); });
-            r.Frame(i => { i.mousePosition = end; i.SetMouseButton(MouseButton.Left, true); });
-            r.Frame(i => { i.mousePosition = end; i.SetMouseButton(MouseButton.Left, false); });
+            r.Frame(i => { i.MousePosition = InputRig.Center; i.SetMouseButton(MouseButton.Left, true); });
+            r.Frame(i => { i.MousePosition = end; i.SetMouseButton(MouseButton.Left, true); });
+            r.Frame(i => { i.MousePosition = end; i.SetMouseButton(MouseButton.Left, false); });
         }
         Assert.False(r.Touch.ShouldJump);
-        Assert.Equal(0, r.Touch.tapCount);
+        Assert.Equal(0, r.Touch.TapCount);
 
         // The same swipe from empty screen is a jump.
         var from = new Vector2(100, 100);
@@ -315,8 +315,8 @@ public class TouchInputTests
         {
             Source.KeyX => i => i.SetKey(Key.X, true),
             Source.KeyZ => i => i.SetKey(Key.Z, true),
-            Source.AccelRight => i => i.acceleration = new Vector3(0.3f, 0, -0.9f),
-            _ => i => i.acceleration = new Vector3(-0.3f, 0, -0.9f),
+            Source.AccelRight => i => i.Acceleration = new Vector3(0.3f, 0, -0.9f),
+            _ => i => i.Acceleration = new Vector3(-0.3f, 0, -0.9f),
         };
         r.Frames(16, hold);                                       // 0.25 s
         Assert.Equal(sign * 0.75f, r.Touch.SimulatedTiltAmount, 5);
@@ -324,7 +324,7 @@ public class TouchInputTests
         Assert.Equal(sign, r.Touch.SimulatedTiltAmount, 5);
         r.Frames(10, hold);
         Assert.Equal(sign, r.Touch.SimulatedTiltAmount, 5);
-        r.Frame(i => i.acceleration = new Vector3(0.1f, 0, -0.9f)); // within 0.2 g counts as level
+        r.Frame(i => i.Acceleration = new Vector3(0.1f, 0, -0.9f)); // within 0.2 g counts as level
         Assert.Equal(0f, r.Touch.SimulatedTiltAmount);
     }
 
@@ -360,7 +360,7 @@ public class TouchInputTests
     {
         using var r = new InputRig();
         r.Touch.Sensitivity = sensitivity;
-        if (largeScreen) r.Controller.Device.deviceType = DeviceType.iPad;
+        if (largeScreen) r.Controller.Device.DeviceType = DeviceType.iPad;
         r.Touch.SimulatedTiltRecovery = 0f;
         r.Touch.SimulatedTiltAmount = f;
         r.Player.PlayerXOffset = 0f;

@@ -37,7 +37,7 @@ public sealed class TutorialTests
         StepUntil(f, () => !c.IsTutorialMode, () =>
         {
             if (steps.Count == 0 || steps[^1] != c.Tutorial.TutorialID) steps.Add(c.Tutorial.TutorialID);
-            var key = c.Tutorial.tutorialObjectShowing?.Key;
+            var key = c.Tutorial.TutorialObjectShowing?.Key;
             if (key != null && (hints.Count == 0 || hints[^1] != key)) hints.Add(key);
         });
         // The autopilot never fills the meter before the meter step, so that step fails once and is played again.
@@ -45,7 +45,7 @@ public sealed class TutorialTests
         Assert.Equal(1, c.Tutorial.TutorialStepsReplayed);
         Assert.Equal(new[] { Strings.TutJump, Strings.TutCompanion, Strings.TutTurn, Strings.TutSlide, Strings.TutAvoid, Strings.TutTilt, Strings.TutMeter }, hints.Distinct());
         Assert.All(hints, k => Assert.True(Strings.Has(k), k));
-        Assert.True(c.Tutorial.tutorialPowerUsed);
+        Assert.True(c.Tutorial.TutorialPowerUsed);
         // The end: remembered, and the run goes on from a fresh distance under the first difficulty row.
         Assert.Equal(RunTutorial.TutorialFinished, PlayerPrefs.GetInt(RunTutorial.ShowTutorialPref, 0));
         Assert.False(c.Tutorial.TutorialSwitchedOn);
@@ -54,7 +54,7 @@ public sealed class TutorialTests
         Assert.Equal(29f, c.DistanceTraveled, 0.5f);
         Assert.Equal(0f, c.DifficultyDistanceTraveled, 0.5f);
         f.Step(Dt, 120);
-        Assert.Equal(0, c.currentBalanceRow);
+        Assert.Equal(0, c.CurrentBalanceRow);
         Assert.True(c.DistanceTraveled > 29f);
         // The next run is a normal one.
         c.OnRestartClickedUI();
@@ -135,12 +135,12 @@ public sealed class TutorialTests
         StepUntil(f, () => !c.IsTutorialMode, () =>
         {
             // Once the power has fired, the meter step's hint has nothing left to ask.
-            if (c.Tutorial.TutorialID == 6 && c.Tutorial.tutorialPowerUsed && c.Tutorial.tutorialObjectShowing is { active: true }) meterHintAfterPower++;
+            if (c.Tutorial.TutorialID == 6 && c.Tutorial.TutorialPowerUsed && c.Tutorial.TutorialObjectShowing is { Active: true }) meterHintAfterPower++;
             var piece = f.Player.OnTrackPiece;
-            if (piece == null || !piece.IsTutorialPiece || f.Player.dying || f.Player.IsDead || !IsStepObstacle(c.Tutorial.TutorialID, piece.TrackType)) return;
-            var h = c.Tutorial.tutorialObjectShowing;
+            if (piece == null || !piece.IsTutorialPiece || f.Player.Dying || f.Player.IsDead || !IsStepObstacle(c.Tutorial.TutorialID, piece.TrackType)) return;
+            var h = c.Tutorial.TutorialObjectShowing;
             string at = $"step {c.Tutorial.TutorialID} at {piece.TrackType}";
-            if (h != null && h.active && h.alpha > 0.5f && h.Step == c.Tutorial.TutorialID) { if (!seen.Contains(at)) seen.Add(at); }
+            if (h != null && h.Active && h.Alpha > 0.5f && h.Step == c.Tutorial.TutorialID) { if (!seen.Contains(at)) seen.Add(at); }
             else if (!missing.Contains(at)) missing.Add(at);
         });
         Assert.Empty(missing);
@@ -154,8 +154,8 @@ public sealed class TutorialTests
     {
         using var f = new SessionFixture(seed: 5, settings: NewPlayer, autopilot: true);
         var c = f.Controller;
-        var hud = f.Run.Screens!.inGameVC!;
-        StepUntil(f, () => c.IsTutorialMode && c.Tutorial.TutorialID == 0 && c.Tutorial.tutorialObjectShowing is { active: true });
+        var hud = f.Run.Screens!.InGameVC!;
+        StepUntil(f, () => c.IsTutorialMode && c.Tutorial.TutorialID == 0 && c.Tutorial.TutorialObjectShowing is { Active: true });
         f.Player.Collisions.Kill(DeathTypes.Fence, 0f);
         StepUntil(f, () => f.Player.IsDead);
         bool said = false;
@@ -164,13 +164,13 @@ public sealed class TutorialTests
             if (c.Tutorial.TutorialStepsReplayed > 0) return;
             said |= c.Tutorial.TutorialMessageKey == Strings.TutTryAgain && c.Tutorial.TutorialMessageKind == TutorialMessageType.FAIL;
             Assert.True(f.Player.CharacterModel!.activeSelf, "the runner vanished");
-            Assert.True(hud.PauseButton!.visible && hud.PowerButton!.visible, "the HUD vanished");
-            Assert.False(c.Tutorial.tutorialObjectShowing is { active: true }, "the missed hint stayed up");
+            Assert.True(hud.PauseButton!.Visible && hud.PowerButton!.Visible, "the HUD vanished");
+            Assert.False(c.Tutorial.TutorialObjectShowing is { Active: true }, "the missed hint stayed up");
         });
         Assert.True(said, "the miss was not told");
         Assert.True(Strings.Has(Strings.TutTryAgain));
         // The replay starts with the jump hint again once its barrier comes.
-        StepUntil(f, () => c.Tutorial.tutorialObjectShowing is { active: true, Step: 0 });
+        StepUntil(f, () => c.Tutorial.TutorialObjectShowing is { Active: true, Step: 0 });
         Assert.Equal(0, c.Tutorial.TutorialID);
     }
 
@@ -182,7 +182,7 @@ public sealed class TutorialTests
         StepUntil(f, () => c.IsGameStarted && c.IsTutorialMode);
         int most = 0;
         StepUntil(f, () => !c.IsTutorialMode, () => most = Math.Max(most, f.Player.Score));
-        Assert.True(c.Tutorial.tutorialPowerUsed);
+        Assert.True(c.Tutorial.TutorialPowerUsed);
         Assert.Equal(0, most);
         // After the hand-over the score only grows.
         int last = f.Player.Score;
@@ -192,11 +192,11 @@ public sealed class TutorialTests
             Assert.True(f.Player.Score >= last, $"the score fell from {last} to {f.Player.Score}");
             last = f.Player.Score;
             rode |= f.Player.IsOnBalloon;
-            tiltShown |= c.Tutorial.tutorialObjectShowing is { Key: Strings.TutBalloonTilt, active: true };
+            tiltShown |= c.Tutorial.TutorialObjectShowing is { Key: Strings.TutBalloonTilt, Active: true };
         });
         Assert.True(tiltShown, "the balloon's lean hint never showed");
         f.Step(Dt, 60);
-        Assert.False(c.Tutorial.tutorialObjectShowing is { active: true }, $"{c.Tutorial.tutorialObjectShowing?.Key} stayed up after the ride");
+        Assert.False(c.Tutorial.TutorialObjectShowing is { Active: true }, $"{c.Tutorial.TutorialObjectShowing?.Key} stayed up after the ride");
     }
 
     // What each step asks, in the words its hint must hold: the lean step's path narrows over water, so its hint

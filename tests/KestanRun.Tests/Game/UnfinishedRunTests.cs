@@ -30,13 +30,13 @@ public class UnfinishedRunTests
         f.Step(Dt, 2);
         var profile = f.Run.Profile!;
         var p = profile.Player;
-        int wallet0 = p.coinCount, banked0 = p.lifetimeCoins, counted0 = Counted(p), plays0 = p.lifetimePlays;
+        int wallet0 = p.CoinCount, banked0 = p.LifetimeCoins, counted0 = Counted(p), plays0 = p.LifetimePlays;
         int collected = 0;
         f.Run.Events!.CoinCollected.Add(n => collected += n);
         for (int i = 0; i < 60 * 60 && f.Player.CoinCountTotal < 20; i++) f.Step(Dt);
         Assert.True(f.Player.CoinCountTotal >= 20, $"only {f.Player.CoinCountTotal} coins");
-        Assert.False(f.Controller.IsRunOver || f.Player.dying || f.Player.IsDead, "the run ended on its own");
-        Assert.Equal(1, f.Player.coinMultiplierBoost);
+        Assert.False(f.Controller.IsRunOver || f.Player.Dying || f.Player.IsDead, "the run ended on its own");
+        Assert.Equal(1, f.Player.CoinMultiplierBoost);
         int runCoins = f.Player.CoinCountTotal;
         Assert.Equal(collected, Counted(p) - counted0);
 
@@ -48,16 +48,16 @@ public class UnfinishedRunTests
         }
 
         // Banked and counted tell the same story, in the record and in the file.
-        Assert.Equal(runCoins, p.lifetimeCoins - banked0);
+        Assert.Equal(runCoins, p.LifetimeCoins - banked0);
         Assert.Equal(runCoins, Counted(p) - counted0);
-        Assert.Equal(wallet0 + runCoins, p.coinCount);
-        Assert.Equal(plays0 + 1, p.lifetimePlays);
+        Assert.Equal(wallet0 + runCoins, p.CoinCount);
+        Assert.Equal(plays0 + 1, p.LifetimePlays);
         var saved = Saved(f);
-        Assert.Equal(wallet0 + runCoins, saved.coinCount);
-        Assert.Equal(saved.lifetimeCoins - banked0, Counted(saved) - counted0);
+        Assert.Equal(wallet0 + runCoins, saved.CoinCount);
+        Assert.Equal(saved.LifetimeCoins - banked0, Counted(saved) - counted0);
         // Banked once: a second way out banks nothing more.
         f.Controller.Starter.RestartGame();
-        Assert.Equal(wallet0 + runCoins, p.coinCount);
+        Assert.Equal(wallet0 + runCoins, p.CoinCount);
     }
 
     [Fact]
@@ -67,7 +67,7 @@ public class UnfinishedRunTests
         f.Step(Dt, 5);
         var p = f.Run.Profile!.Player;
         // Banked coins hold a double-coins run's multiplier; the coins picked up are fewer.
-        p.lifetimeCoins = 3399;
+        p.LifetimeCoins = 3399;
         p.LifetimeStats[-1][(int)ObjectiveType.CollectCoins] = 3000;
         var m = f.Run.Screens!;
         Assert.True(m.OpenPage("main"));

@@ -24,7 +24,7 @@ public class ArtifactTests
     {
         using var f = new ProfileFixture(new[] { Priced(0) });
         var p = f.Profile.Player;
-        p.artifactLevels[0] = owned;
+        p.ArtifactLevels[0] = owned;
         Assert.Equal(price, p.GetCostForLevel(ArtifactStore.GetArtifactProtoData(0)));
         Assert.Equal(owned >= 5, p.IsArtifactMaxedOut(0));
         Assert.Equal(owned > 0, p.IsArtifactPurchased(0));
@@ -35,7 +35,7 @@ public class ArtifactTests
     {
         using var f = new ProfileFixture(new[] { Priced(0, stat: "LuckIncrease"), Priced(1, stat: "MaxSpeed") });
         var p = f.Profile.Player;
-        p.coinCount = 100000;
+        p.CoinCount = 100000;
         Array.Clear(ObjectivesDataUpdater.GenericStatsPerRun);
         Assert.True(p.PurchaseArtifact(0, false, null));
         Assert.True(p.PurchaseArtifact(0, false, null));
@@ -52,11 +52,11 @@ public class ArtifactTests
         using var f = new ProfileFixture(new[] { Priced(0, rank: 0), Priced(1, rank: 2), Priced(2, rank: 9) });
         var p = f.Profile.Player;
         p.DiscoverArtifactsByLevel();
-        Assert.Equal(new[] { 0 }, p.artifactsDiscovered);
+        Assert.Equal(new[] { 0 }, p.ArtifactsDiscovered);
         // Three earned objectives a level: six earned is level 3.
-        p.objectivesEarned.AddRange(Enumerable.Range(5000, 6));
+        p.ObjectivesEarned.AddRange(Enumerable.Range(5000, 6));
         Assert.True(p.DiscoverArtifactsByLevel());
-        Assert.Equal(new[] { 0, 1 }, p.artifactsDiscovered);
+        Assert.Equal(new[] { 0, 1 }, p.ArtifactsDiscovered);
     }
 
     [Fact]
@@ -82,16 +82,16 @@ public class ArtifactTests
     {
         using var f = new ProfileFixture(new[] { Priced(0) });
         var p = f.Profile.Player;
-        p.coinCount = 1499;
+        p.CoinCount = 1499;
         Assert.True(p.CanAffordArtifact(0, null));
         Assert.True(p.PurchaseArtifact(0, false, null));
-        Assert.Equal(999, p.coinCount);
+        Assert.Equal(999, p.CoinCount);
         // 999 is one short of the second level.
         Assert.False(p.CanAffordArtifact(0, null));
         Assert.False(p.PurchaseArtifact(0, false, null));
-        Assert.Equal((1, 999), (p.GetArtifactLevel(0), p.coinCount));
+        Assert.Equal((1, 999), (p.GetArtifactLevel(0), p.CoinCount));
         var again = f.Open().Player;
-        Assert.Equal((1, 999), (again.GetArtifactLevel(0), again.coinCount));
+        Assert.Equal((1, 999), (again.GetArtifactLevel(0), again.CoinCount));
         Assert.Equal(1, again.CountArtifactsAtLevel(1));
     }
 
@@ -100,9 +100,9 @@ public class ArtifactTests
     {
         using var f = new ProfileFixture(new[] { Priced(0) });
         var p = f.Profile.Player;
-        p.coinCount = 0;
+        p.CoinCount = 0;
         Assert.True(p.PurchaseArtifact(0, true, null));
-        Assert.Equal((5, 0), (p.GetArtifactLevel(0), p.coinCount));
+        Assert.Equal((5, 0), (p.GetArtifactLevel(0), p.CoinCount));
         Assert.False(p.CanAffordArtifact(0, null));
         Assert.Equal(1, p.CountArtifactsAtLevel(5));
     }
@@ -112,12 +112,12 @@ public class ArtifactTests
     {
         using var f = new ProfileFixture(new[] { Priced(0, costType: "Special") });
         var p = f.Profile.Player;
-        p.coinCount = 100_000;
-        p.specialCurrencyCount = 499;
+        p.CoinCount = 100_000;
+        p.SpecialCurrencyCount = 499;
         Assert.False(p.CanAffordArtifact(0, null));
-        p.specialCurrencyCount = 500;
+        p.SpecialCurrencyCount = 500;
         Assert.True(p.PurchaseArtifact(0, false, null));
-        Assert.Equal((100_000, 0), (p.coinCount, p.specialCurrencyCount));
+        Assert.Equal((100_000, 0), (p.CoinCount, p.SpecialCurrencyCount));
         Assert.False(p.PurchaseArtifact(-1, false, null));
         Assert.False(p.PurchaseArtifact(7, true, null));
         Assert.Equal(0, p.GetArtifactUpgradeCost(-1, 1));
@@ -130,19 +130,19 @@ public class ArtifactTests
     {
         using var f = new ProfileFixture(new[] { Priced(0, stat: "MaxSpeed") });
         var p = f.Profile.Player;
-        p.specialCurrencyCount = 1;
+        p.SpecialCurrencyCount = 1;
         Assert.False(p.GemArtifact(0, null)); // not owned
-        p.artifactLevels[0] = 1;
-        p.specialCurrencyCount = 0;
+        p.ArtifactLevels[0] = 1;
+        p.SpecialCurrencyCount = 0;
         Assert.False(p.GemArtifact(0, null)); // no gem
-        p.specialCurrencyCount = 2;
+        p.SpecialCurrencyCount = 2;
         Assert.True(p.GemArtifact(0, null));
         Assert.False(p.GemArtifact(0, null));
-        Assert.Equal(1, p.specialCurrencyCount);
+        Assert.Equal(1, p.SpecialCurrencyCount);
         Assert.True(p.IsArtifactGemmed(0));
         p.UnGemAllArtifacts();
         Assert.False(p.IsArtifactGemmed(0));
-        Assert.Empty(f.Open().Player.artifactsGemmed);
+        Assert.Empty(f.Open().Player.ArtifactsGemmed);
     }
 
     [Fact]
@@ -151,11 +151,11 @@ public class ArtifactTests
         using var s = new Game.SessionFixture();
         s.Step();
         var p = s.Run.Profile!.Player;
-        p.artifactLevels[0] = 1;
-        p.specialCurrencyCount = 1;
+        p.ArtifactLevels[0] = 1;
+        p.SpecialCurrencyCount = 1;
         Assert.True(p.GemArtifact(0, null));
         s.Controller.Starter.StartGame();
-        Assert.Empty(p.artifactsGemmed);
+        Assert.Empty(p.ArtifactsGemmed);
     }
 
     [Theory]
@@ -169,7 +169,7 @@ public class ArtifactTests
         Assert.Equal(discovered, p.IsArtifactDiscovered(0, !skipRank, null));
         Assert.False(p.IsArtifactDiscovered(-1, false, null));
         Assert.Equal(rank <= p.CurrentPlayerLevel(), p.DiscoverArtifactsByLevel());
-        Assert.Equal(rank <= p.CurrentPlayerLevel(), p.artifactsDiscovered.Contains(0));
+        Assert.Equal(rank <= p.CurrentPlayerLevel(), p.ArtifactsDiscovered.Contains(0));
     }
 
     [Fact]
@@ -177,11 +177,11 @@ public class ArtifactTests
     {
         using var f = new ProfileFixture();
         var p = f.Profile.Player;
-        var proto = new Buff { cost = 300, statValue = 0.5 };
+        var proto = new Buff { Cost = 300, StatValue = 0.5 };
         var results = Enumerable.Range(0, 12).Select(_ => p.CreateBuff(BuffType.Powerup, 4, proto)).ToList();
         Assert.Equal(Enumerable.Repeat(true, 10).Concat(new[] { false, false }), results);
         var b = p.findActiveBuff(BuffType.Powerup, 4)!;
-        Assert.Equal((10, 0.5, 4), (b.usesLeft, b.statValue, b.itemID));
+        Assert.Equal((10, 0.5, 4), (b.UsesLeft, b.StatValue, b.ItemID));
         Assert.Null(p.findActiveBuff(BuffType.Artifact, 4));
         Assert.Equal(1f, p.GetBuffProgress(BuffType.Powerup, 4, proto));
         Assert.Equal(300, p.GetBuffCost(BuffType.Powerup, 4, proto));
@@ -199,7 +199,7 @@ public class ArtifactTests
         Assert.Equal(0.2f, p.GetBuffProgress(BuffType.Powerup, 6, proto));
         var power = new InstaShieldPower { PowerID = 6 };
         power.deactivate(f.Run);
-        Assert.Equal(1, p.findActiveBuff(BuffType.Powerup, 6)!.usesLeft);
+        Assert.Equal(1, p.findActiveBuff(BuffType.Powerup, 6)!.UsesLeft);
         power.deactivate(f.Run);
         Assert.Null(p.findActiveBuff(BuffType.Powerup, 6));
         Assert.Equal(0f, p.GetBuffProgress(BuffType.Powerup, 6, proto));

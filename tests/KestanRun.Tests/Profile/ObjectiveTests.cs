@@ -49,12 +49,12 @@ public sealed class ObjectiveTests : IDisposable
         var level = ObjectivesManager.Objectives;
         Assert.True(level.Count >= 60);
         foreach (var d in Enum.GetValues<ObjectiveDifficulty>())
-            Assert.True(level.Count(o => o._difficulty == d) >= 3 * 3, d.ToString());
-        foreach (var c in Enum.GetValues<ObjectiveCategory>()) Assert.Contains(level, o => o._category == c);
+            Assert.True(level.Count(o => o.Difficulty == d) >= 3 * 3, d.ToString());
+        foreach (var c in Enum.GetValues<ObjectiveCategory>()) Assert.Contains(level, o => o.Category == c);
         Assert.True(ObjectivesManager.LegendaryObjectives.Count >= 15);
-        Assert.Equal(new[] { 1003, 1004, 1005, 1006 }, acts.Select(a => a._id).Order());
+        Assert.Equal(new[] { 1003, 1004, 1005, 1006 }, acts.Select(a => a.Id).Order());
         Assert.True(ObjectiveLevelManager.objectiveLevelsList.Count >= 31);
-        Assert.All(ObjectiveLevelManager.objectiveLevelsList, r => Assert.Equal(3, r.difficulties.Sum()));
+        Assert.All(ObjectiveLevelManager.objectiveLevelsList, r => Assert.Equal(3, r.Difficulties.Sum()));
         // Every level below the table's end asks for a difficulty that the catalog holds.
         for (int l = 1; l < 30; l++)
             for (int k = 0; k < 3; k++) Assert.InRange(ObjectiveLevelManager.GetDifficulty(l, k), 1, 7);
@@ -75,7 +75,7 @@ public sealed class ObjectiveTests : IDisposable
         bad[key] = value;
         Ship(f, "Objectives", new object?[] { Obj(1, "CollectCoins", 10), bad, Obj(3, "Score", 10) });
         Assert.True(ObjectivesManager.LoadFile(ObjectivesManager.Objectives, ObjectivesManager.ObjectivesResource));
-        Assert.Equal(key == "PID" && value is long ? new[] { 1, 3 } : new[] { 1, 3 }, ObjectivesManager.Objectives.Select(o => o._id));
+        Assert.Equal(key == "PID" && value is long ? new[] { 1, 3 } : new[] { 1, 3 }, ObjectivesManager.Objectives.Select(o => o.Id));
         Assert.Single(f.Settings.Warnings, w => w.Contains(why) && w.Contains("skipped"));
     }
 
@@ -104,7 +104,7 @@ public sealed class ObjectiveTests : IDisposable
         File.WriteAllText(path, File.ReadAllText(path).Replace("\"SV\":40", "\"SV\":1"));
         f.Open();
         Assert.Equal(shipped, ObjectivesManager.Objectives.Count);
-        Assert.Equal(3, f.Profile.Player.objectivesActive.Count(o => o != null));
+        Assert.Equal(3, f.Profile.Player.ObjectivesActive.Count(o => o != null));
         Assert.Contains(f.Settings.Warnings, w => w.Contains("fails its check"));
         Assert.Contains(f.Settings.Warnings, w => w.Contains("using the built-in table"));
     }
@@ -114,22 +114,22 @@ public sealed class ObjectiveTests : IDisposable
     {
         using var f = new ProfileFixture();
         var p = f.Profile.Player;
-        Assert.Equal(3, p.objectivesActive.Count(o => o != null));
-        p.objectivesActive[0]!.First!._earnedStatValue = 7;
-        var ids = p.objectivesActive.Select(o => o!._id).ToArray();
+        Assert.Equal(3, p.ObjectivesActive.Count(o => o != null));
+        p.ObjectivesActive[0]!.First!.EarnedStatValue = 7;
+        var ids = p.ObjectivesActive.Select(o => o!.Id).ToArray();
         Assert.True(f.Profile.Serialize());
         var text = File.ReadAllText(Path.Combine(f.PersistentFolder, SaveFiles.MainFileName));
         f.Open();
         var again = f.Profile.Player;
-        Assert.Equal(ids, again.objectivesActive.Select(o => o!._id));
-        Assert.Equal(7, again.objectivesActive[0]!.First!._earnedStatValue);
+        Assert.Equal(ids, again.ObjectivesActive.Select(o => o!.Id));
+        Assert.Equal(7, again.ObjectivesActive[0]!.First!.EarnedStatValue);
         // A slot whose objective the catalog no longer has is empty, in its place.
         var record = (OrderedDictionary<string, object?>)JsonText.Parse(text)!;
         var player = (OrderedDictionary<string, object?>)((List<object?>)((OrderedDictionary<string, object?>)record["data"]!)["Players"]!)[0]!;
         ((OrderedDictionary<string, object?>)((List<object?>)player["objectivesActiveData"]!)[1]!)["PID"] = 99999L;
         var read = new PlayerStats(player);
-        Assert.Null(read.objectivesActive[1]);
-        Assert.Equal(ids[0], read.objectivesActive[0]!._id);
+        Assert.Null(read.ObjectivesActive[1]);
+        Assert.Equal(ids[0], read.ObjectivesActive[0]!.Id);
     }
 
     [Fact]
@@ -139,13 +139,13 @@ public sealed class ObjectiveTests : IDisposable
         Ship(f, "Objectives", new object?[] { Obj(1, "CollectCoins", 500), Obj(2, "Score", 10, "Score"), Obj(3, "Distance", 10, "Distance") });
         f.Open();
         var p = f.Profile.Player;
-        int slot = p.objectivesActive.FindIndex(o => o!._id == 1);
+        int slot = p.ObjectivesActive.FindIndex(o => o!.Id == 1);
         foreach (var (run, expected) in new[] { (300, 300), (200, 300), (600, 500) })
         {
             ObjectivesDataUpdater.Clear(f.Run);
             ObjectivesDataUpdater.AddToGenericStat(f.Run, ObjectiveType.CollectCoins, run);
             p.UpdateObjectiveStat(slot);
-            Assert.Equal(expected, p.objectivesActive[slot]!.First!._earnedStatValue);
+            Assert.Equal(expected, p.ObjectivesActive[slot]!.First!.EarnedStatValue);
         }
     }
 
@@ -157,18 +157,18 @@ public sealed class ObjectiveTests : IDisposable
         f.Open();
         var p = f.Profile.Player;
         var leg = ObjectivesManager.LegendaryObjectives[0];
-        leg.First!._earnedStatValue = 300;
+        leg.First!.EarnedStatValue = 300;
         ObjectivesDataUpdater.Clear(f.Run);
         int announced = 0;
         var events = new RunEvents();
         f.Run.Events = events;
         events.ObjectiveCompleted.Add(id => { if (id == 600) announced++; });
         ObjectivesDataUpdater.AddToGenericStat(f.Run, ObjectiveType.CollectCoins, 150);
-        Assert.Equal(450, leg.First._earnedStatValue);
+        Assert.Equal(450, leg.First.EarnedStatValue);
         ObjectivesDataUpdater.AddToGenericStat(f.Run, ObjectiveType.CollectCoins, 100);
-        Assert.Equal(500, leg.First._earnedStatValue);
+        Assert.Equal(500, leg.First.EarnedStatValue);
         Assert.Equal(1, announced);
-        Assert.Contains(600, p.legendaryObjectivesEarned);
+        Assert.Contains(600, p.LegendaryObjectivesEarned);
         Assert.Empty(ObjectivesManager.QuickAccessLegendaryObjectives[(int)ObjectiveType.CollectCoins]);
         // Its multiplier counts once the reward is collected.
         int before = f.Profile.GetPermanentScoreMultiplier();
@@ -185,7 +185,7 @@ public sealed class ObjectiveTests : IDisposable
     {
         using var f = new ProfileFixture();
         var p = f.Profile.Player;
-        p.objectivesEarned = Enumerable.Range(1000, earned).ToList();
+        p.ObjectivesEarned = Enumerable.Range(1000, earned).ToList();
         Assert.Equal(level, p.GetCurrentRank());
         Assert.Equal(progress, p.GetCurrentRankProgress(), 5);
     }
@@ -198,7 +198,7 @@ public sealed class ObjectiveTests : IDisposable
         f.Open();
         var p = f.Profile.Player;
         Assert.Equal(10, f.Profile.GetPermanentScoreMultiplier());
-        p.objectivesEarned = Enumerable.Range(1000, 6).ToList();
+        p.ObjectivesEarned = Enumerable.Range(1000, 6).ToList();
         Assert.Equal(3, p.GetCurrentRank());
         Assert.Equal(12, f.Profile.GetPermanentScoreMultiplier());
     }
@@ -210,22 +210,22 @@ public sealed class ObjectiveTests : IDisposable
         ShipLevels(f, ("Coins", 0), ("Gems", 4), ("Coins", 1));
         f.Open();
         var p = f.Profile.Player;
-        p.objectivesEarned = Enumerable.Range(1000, 2).ToList();
-        int gems = p.specialCurrencyCount;
-        var done = p.objectivesActive[1]!;
+        p.ObjectivesEarned = Enumerable.Range(1000, 2).ToList();
+        int gems = p.SpecialCurrencyCount;
+        var done = p.ObjectivesActive[1]!;
         ObjectivesDataUpdater.Clear(f.Run);
-        ObjectivesDataUpdater.SetGenericStat(f.Run, done.First!._type, done.First._statValue);
+        ObjectivesDataUpdater.SetGenericStat(f.Run, done.First!.Type, done.First.StatValue);
         f.Profile.SettleObjectivesAfterRun();
-        Assert.Contains(done._id, f.Profile.LastRunObjectivesCompleted);
+        Assert.Contains(done.Id, f.Profile.LastRunObjectivesCompleted);
         Assert.Equal(2, p.GetCurrentRank());
-        Assert.Equal(gems + 4, p.specialCurrencyCount);
-        Assert.NotNull(p.objectivesActive[1]);
-        Assert.NotEqual(done._id, p.objectivesActive[1]!._id);
-        Assert.Contains(done._id, p.objectivesEarned);
+        Assert.Equal(gems + 4, p.SpecialCurrencyCount);
+        Assert.NotNull(p.ObjectivesActive[1]);
+        Assert.NotEqual(done.Id, p.ObjectivesActive[1]!.Id);
+        Assert.Contains(done.Id, p.ObjectivesEarned);
         // A second settlement with nothing new pays nothing.
         ObjectivesDataUpdater.Clear(f.Run);
         f.Profile.SettleObjectivesAfterRun();
-        Assert.Equal(gems + 4, p.specialCurrencyCount);
+        Assert.Equal(gems + 4, p.SpecialCurrencyCount);
     }
 
     [Fact]
@@ -240,17 +240,17 @@ public sealed class ObjectiveTests : IDisposable
         });
         f.Open();
         var p = f.Profile.Player;
-        var cats = p.objectivesActive.Select(o => o!._category).ToArray();
+        var cats = p.ObjectivesActive.Select(o => o!.Category).ToArray();
         Assert.Equal(3, cats.Distinct().Count());
         for (int i = 0; i < 20; i++)
         {
             p.RefillObjectiveForIndex(2);
-            Assert.DoesNotContain(p.objectivesActive[2]!._category, new[] { p.objectivesActive[0]!._category, p.objectivesActive[1]!._category });
+            Assert.DoesNotContain(p.ObjectivesActive[2]!.Category, new[] { p.ObjectivesActive[0]!.Category, p.ObjectivesActive[1]!.Category });
         }
         // Every difficulty-1 objective earned or in a slot: the search climbs to difficulty 5.
-        p.objectivesEarned = new List<int> { 1, 2, 3, 4, 5, 7, 8 };
-        p.objectivesActive[0] = null; p.objectivesActive[1] = null;
-        Assert.Equal(6, p.RefillObjectiveForIndex(2)!._id);
+        p.ObjectivesEarned = new List<int> { 1, 2, 3, 4, 5, 7, 8 };
+        p.ObjectivesActive[0] = null; p.ObjectivesActive[1] = null;
+        Assert.Equal(6, p.RefillObjectiveForIndex(2)!.Id);
     }
 
     [Fact]
@@ -264,28 +264,28 @@ public sealed class ObjectiveTests : IDisposable
         PlayerPrefs.SetInt(ObjectivesManager.ActivityPref, 3);   // the "runs of 1500 m" activity
         f.Open();
         var act = Assert.Single(ObjectivesManager.ActivityObjectives);
-        Assert.Equal(1005, act._id);
-        Assert.Equal(new DateTimeOffset(2031, 5, 11, 0, 0, 0, TimeSpan.FromHours(2)), act._endDate);
+        Assert.Equal(1005, act.Id);
+        Assert.Equal(new DateTimeOffset(2031, 5, 11, 0, 0, 0, TimeSpan.FromHours(2)), act.EndDate);
         f.Profile.UpdateStatsForSession(100, 0, 0, 2000);
-        Assert.Equal(1, act.First!._earnedStatValue);
+        Assert.Equal(1, act.First!.EarnedStatValue);
         // Another start the same evening, in a zone two hours behind: the same instant, the same day.
         GameClock.SetZone(TimeZoneInfo.Utc);
         GameClock.Advance(TimeSpan.FromHours(1));
         f.Open();
-        Assert.Equal(1, ObjectivesManager.ActivityObjectives[0].First!._earnedStatValue);
+        Assert.Equal(1, ObjectivesManager.ActivityObjectives[0].First!.EarnedStatValue);
         // The clock set back a day: the progress is kept and nothing resets.
         GameClock.SetZone(zone);
         GameClock.Advance(TimeSpan.FromDays(-1));
         f.Open();
-        Assert.Equal(1, ObjectivesManager.ActivityObjectives[0].First!._earnedStatValue);
+        Assert.Equal(1, ObjectivesManager.ActivityObjectives[0].First!.EarnedStatValue);
         // Past the next midnight: a new day, a fresh activity, once.
         GameClock.Set(new DateTimeOffset(2031, 5, 11, 0, 30, 0, TimeSpan.FromHours(2)));
         f.Open();
-        Assert.Equal(0, ObjectivesManager.ActivityObjectives[0].First!._earnedStatValue);
+        Assert.Equal(0, ObjectivesManager.ActivityObjectives[0].First!.EarnedStatValue);
         f.Profile.UpdateStatsForSession(100, 0, 0, 2000);
         GameClock.Advance(TimeSpan.FromHours(1));
         f.Open();
-        Assert.Equal(1, ObjectivesManager.ActivityObjectives[0].First!._earnedStatValue);
+        Assert.Equal(1, ObjectivesManager.ActivityObjectives[0].First!.EarnedStatValue);
     }
 
     [Theory]
@@ -299,11 +299,11 @@ public sealed class ObjectiveTests : IDisposable
         GameClock.Set(new DateTimeOffset(2031, 5, 10, 12, 0, 0, TimeSpan.Zero));
         PlayerPrefs.SetInt(ObjectivesManager.ActivityPref, 4);
         f.Open();
-        f.Profile.Player.bestDistanceScore = best;
+        f.Profile.Player.BestDistanceScore = best;
         f.Profile.UpdateStatsForSession(1, 0, 0, distance);
         var act = ObjectivesManager.ActivityObjectives[0];
-        Assert.Equal((type, value, progress), (act._rewardType, act._rewardValue, act.First!._earnedStatValue));
-        Assert.Equal(progress == 1, f.Profile.Player.objectivesUnclaimed.Contains(act._id));
+        Assert.Equal((type, value, progress), (act.RewardType, act.RewardValue, act.First!.EarnedStatValue));
+        Assert.Equal(progress == 1, f.Profile.Player.ObjectivesUnclaimed.Contains(act.Id));
     }
 
     [Fact]
@@ -318,14 +318,14 @@ public sealed class ObjectiveTests : IDisposable
         ObjectivesDataUpdater.Clear(f.Run);
         ObjectivesDataUpdater.CurrentEnvironment = 1;
         ObjectivesDataUpdater.AddToGenericStat(f.Run, ObjectiveType.Distance, 1400);
-        Assert.Equal(0, act.First!._earnedStatValue);
+        Assert.Equal(0, act.First!.EarnedStatValue);
         ObjectivesDataUpdater.AddToGenericStat(f.Run, ObjectiveType.Distance, 5000);
-        Assert.Equal(1, act.First._earnedStatValue);
-        Assert.Equal(1500f, act.First._actiEarnedStatForEnvs[1]);
+        Assert.Equal(1, act.First.EarnedStatValue);
+        Assert.Equal(1500f, act.First.ActiEarnedStatForEnvs[1]);
         ObjectivesDataUpdater.CurrentEnvironment = 2;
         ObjectivesDataUpdater.AddToGenericStat(f.Run, ObjectiveType.Distance, 1500);
-        Assert.Equal(2, act.First._earnedStatValue);
-        Assert.Contains(act._id, f.Profile.Player.objectivesUnclaimed);
+        Assert.Equal(2, act.First.EarnedStatValue);
+        Assert.Contains(act.Id, f.Profile.Player.ObjectivesUnclaimed);
     }
 }
 
@@ -360,7 +360,7 @@ public sealed class ObjectiveRunTests : IDisposable
         Assert.Equal(coins, ObjectivesDataUpdater.GetEnvironmentStat(ObjectiveType.CollectCoins, 0));
         // A first run of 25 s completes a first-level objective (coins, distance or score).
         Assert.NotEmpty(completed);
-        Assert.All(completed, id => Assert.Contains(profile.Player.objectivesActive, o => o?._id == id));
+        Assert.All(completed, id => Assert.Contains(profile.Player.ObjectivesActive, o => o?.Id == id));
     }
 
     // The legendary objective of visiting all four lands.
@@ -383,17 +383,17 @@ public sealed class ObjectiveRunTests : IDisposable
         int n = 1;
         foreach (int set in new[] { EnvironmentSetIds.VoruDovora, EnvironmentSetIds.Quarryline, EnvironmentSetIds.Spirehold })
         {
-            Assert.DoesNotContain(Explorer, p.legendaryObjectivesEarned);
+            Assert.DoesNotContain(Explorer, p.LegendaryObjectivesEarned);
             sets.EnvironmentStateChanged(EnvironmentSetSwitcher.SwitchState.finished, set);
             Assert.Equal(++n, VisitedCount(f.Run));
         }
-        Assert.Contains(Explorer, p.legendaryObjectivesEarned);
+        Assert.Contains(Explorer, p.LegendaryObjectivesEarned);
         // A land seen before, in this run or the next, counts no more.
         sets.EnvironmentStateChanged(EnvironmentSetSwitcher.SwitchState.finished, EnvironmentSetIds.VoruDovora);
         f.Controller.OnRestartClickedUI();
         f.Step(1f / 60f, 30);
         Assert.Equal(4, VisitedCount(f.Run));
-        Assert.Equal(4, p.environmentsVisited.Count);
+        Assert.Equal(4, p.EnvironmentsVisited.Count);
     }
 
     [Fact]
@@ -401,12 +401,12 @@ public sealed class ObjectiveRunTests : IDisposable
     {
         using var f = new ProfileFixture();
         var p = f.Profile.Player;
-        p.environmentsVisited = new List<int> { 1, 2, 3, 4 };
+        p.EnvironmentsVisited = new List<int> { 1, 2, 3, 4 };
         p.LifetimeStats[-1][(int)ObjectiveType.EnvironmentsVisitedAllTime] = 0;
         Assert.True(f.Profile.Serialize());
         var again = f.Open().Player;
         Assert.Equal(4, VisitedCount(f.Run));
-        Assert.Contains(Explorer, again.legendaryObjectivesEarned);
+        Assert.Contains(Explorer, again.LegendaryObjectivesEarned);
     }
 
     [Fact]
@@ -446,7 +446,7 @@ public sealed class ObjectiveRunTests : IDisposable
 
             // Spirehold was never played: its totals are ready but all zero, and the save leaves them out.
             Assert.All(p.LifetimeStats[EnvironmentSetIds.Spirehold], v => Assert.Equal(0f, v));
-            var lifetime = (OrderedDictionary<string, object?>)p.ToDict(p.savedEnvSet, (1, 0, 0))["LifetimeStats"]!;
+            var lifetime = (OrderedDictionary<string, object?>)p.ToDict(p.SavedEnvSet, (1, 0, 0))["LifetimeStats"]!;
             Assert.DoesNotContain(EnvironmentSetIds.Spirehold.ToString(), lifetime.Keys);
             Assert.Contains("-1", lifetime.Keys);
             Assert.Contains(EnvironmentSetIds.Glimmerfen.ToString(), lifetime.Keys);

@@ -32,7 +32,7 @@ public sealed class PowerObjectiveTests : IDisposable
         using var r = new TrackRun(10f, Enumerable.Repeat(PieceType.kTPStraightFlat, 30).ToArray());
         r.Step();
         var p = r.Run.Profile!.Player;
-        p.objectivesActive[0] = Objective(id, type, times);
+        p.ObjectivesActive[0] = Objective(id, type, times);
         var completed = new List<int>();
         r.Run.Events!.ObjectiveCompleted.Add(completed.Add);
         float before = ObjectivesDataUpdater.GetGenericStat(type);
@@ -43,7 +43,7 @@ public sealed class PowerObjectiveTests : IDisposable
             var ready = PowerStore.PowerFromID((int)power)!;
             r.C.Powers.LosePower();
             r.P.Powers.CoinCountForBonus = r.P.Powers.CoinCountForBonusThreshold;
-            r.C.Powers.activePower = ready;
+            r.C.Powers.ActivePower = ready;
             r.C.Powers.UsePower();
             Assert.Equal(before + i, ObjectivesDataUpdater.GetGenericStat(type));
             // A boost runs its distance before another can start.

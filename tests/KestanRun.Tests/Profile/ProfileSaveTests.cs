@@ -40,34 +40,34 @@ public class ProfileSaveTests
     {
         using var f = new ProfileFixture();
         var pl = f.Profile.Player;
-        pl.coinCount = 4321;
-        pl.specialCurrencyCount = 7;
-        pl.bestScore = 99999;
-        pl.randomSeed = 12345;
+        pl.CoinCount = 4321;
+        pl.SpecialCurrencyCount = 7;
+        pl.BestScore = 99999;
+        pl.RandomSeed = 12345;
         // A load always starts the owned powers with the free one; listing it first makes the round trip exact.
-        pl.powersPurchased = new List<int> { 2, 6 };
-        pl.artifactLevels[3] = 2;
-        pl.consumablesPurchasedQuantity[0] = 4;
-        pl.legendaryProgress[5] = 17;
+        pl.PowersPurchased = new List<int> { 2, 6 };
+        pl.ArtifactLevels[3] = 2;
+        pl.ConsumablesPurchasedQuantity[0] = 4;
+        pl.LegendaryProgress[5] = 17;
         pl.LifetimeStats[1] = new float[ObjectiveTypes.LifetimeCount];
         pl.LifetimeStats[1][(int)ObjectiveType.CollectCoins] = 640.9f;
-        pl.buffs.Add(new Buff { itemID = 4, usesLeft = 3, statValue = 0.25 });
-        f.Profile.Characters[1].unlocked = true;
+        pl.Buffs.Add(new Buff { ItemID = 4, UsesLeft = 3, StatValue = 0.25 });
+        f.Profile.Characters[1].Unlocked = true;
         Assert.True(f.Profile.Serialize());
         var first = File.ReadAllText(f.Files.MainPath);
         Assert.Equal(first, File.ReadAllText(f.Files.BackupPath));
 
         var again = f.Open();
         var p2 = again.Player;
-        Assert.Equal(4321, p2.coinCount);
-        Assert.Equal(7, p2.specialCurrencyCount);
-        Assert.Equal(12345, p2.randomSeed);
-        Assert.Equal(2, p2.artifactLevels[3]);
-        Assert.Equal(4, p2.consumablesPurchasedQuantity[0]);
-        Assert.Equal(17, p2.legendaryProgress[5]);
+        Assert.Equal(4321, p2.CoinCount);
+        Assert.Equal(7, p2.SpecialCurrencyCount);
+        Assert.Equal(12345, p2.RandomSeed);
+        Assert.Equal(2, p2.ArtifactLevels[3]);
+        Assert.Equal(4, p2.ConsumablesPurchasedQuantity[0]);
+        Assert.Equal(17, p2.LegendaryProgress[5]);
         Assert.Equal(640f, p2.LifetimeStats[1][(int)ObjectiveType.CollectCoins]);
-        Assert.Equal(3, p2.buffs.Single().usesLeft);
-        Assert.True(again.Characters[1].unlocked);
+        Assert.Equal(3, p2.Buffs.Single().UsesLeft);
+        Assert.True(again.Characters[1].Unlocked);
         Assert.Equal(f.Files.MainPath, again.LoadedFrom);
         Assert.True(again.Serialize());
         Assert.Equal(Data(first), Data(File.ReadAllText(f.Files.MainPath)));
@@ -100,7 +100,7 @@ public class ProfileSaveTests
         using var f = new ProfileFixture(open: false);
         WriteFile(f.Files.MainPath, TopRecord(PlayerRecord(r => r["powersPurchased"] = JsonText.Parse(stored))));
         var p = f.Open();
-        Assert.Equal(expected, string.Join(",", p.Player.powersPurchased));
+        Assert.Equal(expected, string.Join(",", p.Player.PowersPurchased));
     }
 
     [Fact]
@@ -110,15 +110,15 @@ public class ProfileSaveTests
         {
             WriteFile(f.Files.MainPath, TopRecord(PlayerRecord(r => r.Remove("coinCount"))));
             var p = f.Open().Player;
-            Assert.Equal(1500, p.coinCount);
-            Assert.Equal(4200, p.bestScore);
+            Assert.Equal(1500, p.CoinCount);
+            Assert.Equal(4200, p.BestScore);
         }
         using (var f = new ProfileFixture(open: false))
         {
             WriteFile(f.Files.MainPath, TopRecord(PlayerRecord(r => r["v"] = 0L)));
             var p = f.Open().Player;
-            Assert.Equal(1500, p.coinCount);
-            Assert.Equal(0, p.bestScore);
+            Assert.Equal(1500, p.CoinCount);
+            Assert.Equal(0, p.BestScore);
         }
     }
 
@@ -128,7 +128,7 @@ public class ProfileSaveTests
         using var f = new ProfileFixture(open: false);
         WriteFile(f.Files.MainPath, TopRecord(PlayerRecord(r => r["coinCount"] = 1L), version: 7));
         WriteFile(f.Files.BackupPath, TopRecord(PlayerRecord(r => r["coinCount"] = 2L), version: 7));
-        Assert.Equal(2, f.Open().Player.coinCount);
+        Assert.Equal(2, f.Open().Player.CoinCount);
     }
 
     [Fact]
@@ -138,7 +138,7 @@ public class ProfileSaveTests
         File.WriteAllText(f.Files.MainPath, "{\"hash\":\"x\",\"da");
         WriteFile(f.Files.BackupPath, TopRecord(PlayerRecord(r => r["coinCount"] = 3L)), hash: new string('0', 32));
         var p = f.Open();
-        Assert.Equal(3, p.Player.coinCount);
+        Assert.Equal(3, p.Player.CoinCount);
         Assert.Contains(f.Settings.Warnings, w => w.Contains("progress loaded from android_settings.vell"));
     }
 
@@ -154,11 +154,11 @@ public class ProfileSaveTests
         };
         WriteFile(f.Files.MainPath, TopRecord(PlayerRecord(), characters: chars));
         var p = f.Open(pr => { pr.CharacterOrder.Clear(); pr.CharacterOrder.AddRange(new[] { 2, 0, 1 }); });
-        Assert.Equal("Wren", p.Characters[0].displayName);
-        Assert.False(p.Characters[0].unlocked);
-        Assert.Equal(6, p.Characters[0].powerID);
-        Assert.True(p.Characters[1].unlocked);
-        Assert.False(p.Characters[2].unlocked);   // a record of no version changes nothing
+        Assert.Equal("Wren", p.Characters[0].DisplayName);
+        Assert.False(p.Characters[0].Unlocked);
+        Assert.Equal(6, p.Characters[0].PowerID);
+        Assert.True(p.Characters[1].Unlocked);
+        Assert.False(p.Characters[2].Unlocked);   // a record of no version changes nothing
         Assert.Equal(0, p.Characters[2].SortPriority);
         Assert.Equal(10, p.Characters[0].SortPriority);
         Assert.Equal(20, p.Characters[1].SortPriority);
@@ -170,7 +170,7 @@ public class ProfileSaveTests
         using var f = new ProfileFixture(version: "1.4", open: false);
         WriteFile(f.Files.MainPath, TopRecord(PlayerRecord(r => { r["savedEnvSet"] = 3L; r["majorVersion"] = 1L; r["minorVersion"] = 3L; })));
         var p = f.Open();
-        Assert.Equal(1, p.Player.savedEnvSet);
+        Assert.Equal(1, p.Player.SavedEnvSet);
         // Saved with the running version.
         var saved = (OrderedDictionary<string, object?>)((List<object?>)((OrderedDictionary<string, object?>)((OrderedDictionary<string, object?>)JsonText.Parse(File.ReadAllText(f.Files.MainPath))!)["data"]!)["Players"]!)[0]!;
         Assert.Equal(1L, saved["savedEnvSet"]);
@@ -184,7 +184,7 @@ public class ProfileSaveTests
         WriteFile(f.Files.MainPath, TopRecord(PlayerRecord(r => r["savedEnvSet"] = 3L)));
         var p = f.Open();
         Assert.False(p.HasMajorOrMinorUpdateTakenPlace());
-        Assert.Equal(3, p.Player.savedEnvSet);
+        Assert.Equal(3, p.Player.SavedEnvSet);
     }
 
     public static IEnumerable<object[]> PlayerKeys()
@@ -215,12 +215,12 @@ public class ProfileSaveTests
             if (key == "v")
             {
                 // A record of no readable version is ignored as a whole.
-                Assert.Equal(1500, p.Player.coinCount);
+                Assert.Equal(1500, p.Player.CoinCount);
             }
             else
             {
-                if (key != "coinCount") Assert.Equal(777, p.Player.coinCount);
-                if (key != "bestScore") Assert.Equal(4200, p.Player.bestScore);
+                if (key != "coinCount") Assert.Equal(777, p.Player.CoinCount);
+                if (key != "bestScore") Assert.Equal(4200, p.Player.BestScore);
             }
             Assert.True(p.Serialize());
             Assert.NotNull(f.Open().Player);
@@ -247,13 +247,13 @@ public class ProfileSaveTests
         File.WriteAllBytes(f.Files.MainPath, bytes);
         WriteFile(f.Files.BackupPath, TopRecord(PlayerRecord(r => r["coinCount"] = 9001L)));
         var p = f.Open();
-        Assert.True(9001 == p.Player.coinCount, name);
+        Assert.True(9001 == p.Player.CoinCount, name);
         Assert.NotEmpty(f.Settings.Warnings);
         Assert.True(p.Serialize());
         var aside = Directory.GetFiles(f.PersistentFolder, "stats.sav.rejected-*");
         Assert.Single(aside);
         Assert.Equal(bytes, File.ReadAllBytes(aside[0]));
-        Assert.Equal(9001, f.Open().Player.coinCount);
+        Assert.Equal(9001, f.Open().Player.CoinCount);
     }
 
     [Theory]
@@ -264,7 +264,7 @@ public class ProfileSaveTests
         File.WriteAllBytes(f.Files.MainPath, bytes);
         File.WriteAllBytes(f.Files.BackupPath, bytes);
         var p = f.Open();
-        Assert.True(1500 == p.Player.coinCount, name);
+        Assert.True(1500 == p.Player.CoinCount, name);
         Assert.NotEmpty(f.Settings.Warnings);
     }
 
@@ -275,20 +275,20 @@ public class ProfileSaveTests
         string a = Path.Combine(f.Root, "a"), b = Path.Combine(f.Root, "b");
         using (var s = new GameSession(new GameOptions { Seed = 3, DataDir = a }))
         {
-            s.World.Profile.Player.coinCount = 11111;
-            s.World.Profile.Player.bestScore = 5;
+            s.World.Profile.Player.CoinCount = 11111;
+            s.World.Profile.Player.BestScore = 5;
             Assert.True(s.World.Profile.Serialize());
         }
         using (var s = new GameSession(new GameOptions { Seed = 3, DataDir = b }))
         {
-            Assert.Equal(1500, s.World.Profile.Player.coinCount);
+            Assert.Equal(1500, s.World.Profile.Player.CoinCount);
             s.Step(1f / 60f);
             Assert.True(s.World.Profile.Serialize());
         }
         using (var s = new GameSession(new GameOptions { Seed = 3, DataDir = a }))
         {
-            Assert.Equal(11111, s.World.Profile.Player.coinCount);
-            Assert.Equal(5, s.World.Profile.Player.bestScore);
+            Assert.Equal(11111, s.World.Profile.Player.CoinCount);
+            Assert.Equal(5, s.World.Profile.Player.BestScore);
         }
         Assert.True(File.Exists(Path.Combine(b, "stats.sav")));
     }
@@ -298,6 +298,6 @@ public class ProfileSaveTests
     {
         using var s = new SessionFixture(seed: 4242);
         s.Step();
-        Assert.Equal(4242, s.Session.World.Profile.Player.randomSeed);
+        Assert.Equal(4242, s.Session.World.Profile.Player.RandomSeed);
     }
 }

@@ -33,7 +33,7 @@ public class ProfileStatsTests
     private static ProfileFixture Owning(params (OrderedDictionary<string, object?> Artifact, int Level)[] owned)
     {
         var f = new ProfileFixture(owned.Select(o => o.Artifact));
-        foreach (var (a, level) in owned) f.Profile.Player.artifactLevels[(int)(long)a["PID"]!] = level;
+        foreach (var (a, level) in owned) f.Profile.Player.ArtifactLevels[(int)(long)a["PID"]!] = level;
         return f;
     }
 
@@ -56,7 +56,7 @@ public class ProfileStatsTests
         var a = ProfileFixture.Artifact(0, "GemChance", "Relative", 0.05, gemStat: "GemChance", gemType: "CopyStatValue");
         using var f = Owning((a, 2));
         Assert.Equal(0.15f, f.Profile.GetGemChance(), 5);
-        f.Profile.Player.artifactsGemmed.Add(0);
+        f.Profile.Player.ArtifactsGemmed.Add(0);
         // The copy replaces the running value with the level's value.
         Assert.Equal(0.05f, f.Profile.GetGemChance(), 5);
     }
@@ -67,7 +67,7 @@ public class ProfileStatsTests
         using var f = Owning((ProfileFixture.Artifact(0, "HeadStartDiscount", "Relative", -0.2), 1));
         Assert.Equal(2000, f.Profile.Player.GetHeadStartCost());
         Assert.Equal(4000, f.Profile.Player.GetMegaHeadStartCost());
-        f.Profile.Player.coinCount = 3999;
+        f.Profile.Player.CoinCount = 3999;
         Assert.True(f.Profile.Player.CanAffordHeadStart(false));
         Assert.False(f.Profile.Player.CanAffordHeadStart(true));
     }
@@ -90,13 +90,13 @@ public class ProfileStatsTests
         var p = f.Profile;
         p.UpdateStatsForSession(1000, 50, 2, 400);
         Assert.True(p.IsBestScoreRecord && p.IsBestDistanceScoreRecord && p.IsBestSpecialCurrencyScoreRecord);
-        Assert.Equal(2, p.Player.specialCurrencyCount);
-        Assert.Equal(1500, p.Player.coinCount); // coins bank separately
+        Assert.Equal(2, p.Player.SpecialCurrencyCount);
+        Assert.Equal(1500, p.Player.CoinCount); // coins bank separately
         p.UpdateStatsForSession(1000, 50, 2, 400);
         Assert.False(p.IsBestScoreRecord || p.IsBestDistanceScoreRecord || p.IsBestSpecialCurrencyScoreRecord);
-        Assert.Equal(2, p.Player.lifetimePlays);
-        Assert.Equal(800, p.Player.lifetimeDistance);
-        Assert.Equal(4, p.Player.lifetimeSpecialCurrency);
+        Assert.Equal(2, p.Player.LifetimePlays);
+        Assert.Equal(800, p.Player.LifetimeDistance);
+        Assert.Equal(4, p.Player.LifetimeSpecialCurrency);
     }
 
     [Fact]
@@ -108,13 +108,13 @@ public class ProfileStatsTests
         runner.CoinCountTotal = 70;
         var p = f.Profile;
         Assert.Equal(70, p.UpdateCoinsPostSession(0, false));
-        Assert.Equal(0, p.Player.lifetimeCoins);
-        Assert.Equal(70, p.Player.bestCoinScore);
+        Assert.Equal(0, p.Player.LifetimeCoins);
+        Assert.Equal(70, p.Player.BestCoinScore);
         Assert.True(p.IsBestCoinScoreRecord);
         // Banked coins raise the run's total too when asked (a prize card's coins, say).
         Assert.Equal(1570, p.UpdateCoinsPostSession(1500, true));
-        Assert.Equal(3000, p.Player.coinCount);
-        Assert.Equal(1500, p.Player.lifetimeCoins);
+        Assert.Equal(3000, p.Player.CoinCount);
+        Assert.Equal(1500, p.Player.LifetimeCoins);
     }
 
     [Fact]
@@ -122,11 +122,11 @@ public class ProfileStatsTests
     {
         using var f = new ProfileFixture();
         var pl = f.Profile.Player;
-        Assert.Equal(ConsumableStore.HighestId() + 1, pl.consumablesPurchasedQuantity.Count);
-        Assert.True(pl.consumablesPurchasedQuantity.Count >= 6);
+        Assert.Equal(ConsumableStore.HighestId() + 1, pl.ConsumablesPurchasedQuantity.Count);
+        Assert.True(pl.ConsumablesPurchasedQuantity.Count >= 6);
         Assert.False(pl.PopConsumable(0));
         Assert.Equal(0, pl.GetConsumableCount(0));
-        pl.consumablesPurchasedQuantity[1] = 2;
+        pl.ConsumablesPurchasedQuantity[1] = 2;
         Assert.True(pl.PopConsumable(1));
         pl.UseUpOneOfEachConsumable();
         Assert.Equal(0, pl.GetConsumableCount(1));
@@ -141,14 +141,14 @@ public class ProfileStatsTests
     {
         using var f = new ProfileFixture();
         var p = f.Profile;
-        Assert.Equal("Wren", p.GetActiveCharacter()!.displayName);
-        p.Player.activePlayerCharacter = 2;
+        Assert.Equal("Wren", p.GetActiveCharacter()!.DisplayName);
+        p.Player.ActivePlayerCharacter = 2;
         // Still locked: the player runs as an unlocked character.
-        Assert.Equal("Wren", p.GetActiveCharacter()!.displayName);
-        p.Characters[2].unlocked = true;
+        Assert.Equal("Wren", p.GetActiveCharacter()!.DisplayName);
+        p.Characters[2].Unlocked = true;
         Assert.Equal(p.Characters[2], p.GetActiveCharacter());
-        p.Player.activePlayerCharacter = 99;
-        Assert.Equal("Wren", p.GetActiveCharacter()!.displayName);
+        p.Player.ActivePlayerCharacter = 99;
+        Assert.Equal("Wren", p.GetActiveCharacter()!.DisplayName);
     }
 
     [Fact]
@@ -157,11 +157,11 @@ public class ProfileStatsTests
         using var f = new ProfileFixture();
         var cs = f.Profile.Characters;
         Assert.True(cs.Count >= 4);
-        Assert.True(cs[0].unlocked);
-        Assert.All(cs.Skip(1), c => Assert.False(c.unlocked));
-        Assert.Equal(cs.Count, cs.Select(c => c.displayName).Distinct().Count());
+        Assert.True(cs[0].Unlocked);
+        Assert.All(cs.Skip(1), c => Assert.False(c.Unlocked));
+        Assert.Equal(cs.Count, cs.Select(c => c.DisplayName).Distinct().Count());
         Assert.Equal(cs.Count, cs.Select(c => c.Portrait).Distinct().Count());
-        Assert.All(cs.Skip(1), c => Assert.True(c.unlockCost > 0));
-        Assert.All(cs, c => Assert.InRange(c.powerID, 0, 8));
+        Assert.All(cs.Skip(1), c => Assert.True(c.UnlockCost > 0));
+        Assert.All(cs, c => Assert.InRange(c.PowerID, 0, 8));
     }
 }

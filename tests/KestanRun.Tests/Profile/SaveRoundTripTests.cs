@@ -23,46 +23,46 @@ public class SaveRoundTripTests
     private static void FillEveryField(PlayerProfile profile)
     {
         var p = profile.Player;
-        p.playerId = 1;
-        p.bestScore = 101; p.bestCoinScore = 102; p.bestSpecialCurrencyScore = 103; p.bestDistanceScore = 104;
-        p.lifetimePlays = 105; p.lifetimeCoins = 106; p.lifetimeSpecialCurrency = 107; p.lifetimeDistance = 108;
-        p.coinCount = 109; p.specialCurrencyCount = 110; p.activePlayerCharacter = 2;
-        p.gameCenterNeedsUpdate = false; p.facebookLoginCoinsAwarded = true; p.abilitiesUsed = 111;
-        p.artifactLevels[0] = 3; p.artifactLevels[1] = 2;
-        p.artifactsGemmed = new List<int> { 1 };
-        p.artifactsDiscovered = new List<int> { 2, 3 };
-        p.objectivesEarned = new List<int> { 7 };
-        p.legendaryObjectivesEarned = new List<int> { 8 };
-        p.objectivesUnclaimed = new List<int> { 9 };
-        p.environmentsVisited = new List<int> { 0, 2 };
+        p.PlayerId = 1;
+        p.BestScore = 101; p.BestCoinScore = 102; p.BestSpecialCurrencyScore = 103; p.BestDistanceScore = 104;
+        p.LifetimePlays = 105; p.LifetimeCoins = 106; p.LifetimeSpecialCurrency = 107; p.LifetimeDistance = 108;
+        p.CoinCount = 109; p.SpecialCurrencyCount = 110; p.ActivePlayerCharacter = 2;
+        p.GameCenterNeedsUpdate = false; p.FacebookLoginCoinsAwarded = true; p.AbilitiesUsed = 111;
+        p.ArtifactLevels[0] = 3; p.ArtifactLevels[1] = 2;
+        p.ArtifactsGemmed = new List<int> { 1 };
+        p.ArtifactsDiscovered = new List<int> { 2, 3 };
+        p.ObjectivesEarned = new List<int> { 7 };
+        p.LegendaryObjectivesEarned = new List<int> { 8 };
+        p.ObjectivesUnclaimed = new List<int> { 9 };
+        p.EnvironmentsVisited = new List<int> { 0, 2 };
         // The free starting power is always owned, so a real list holds it first.
-        p.powersPurchased = new List<int> { PlayerStats.StartingPowerID, 1, 3 };
-        p.powersGemmed = new List<int> { 0, 4 };
-        p.consumablesPurchasedQuantity[0] = 2;
-        p.randomSeed = 77; p.numberResurectsUsed = 3; p.numberChanceTokens = 4;
-        p.legendaryProgress = new Dictionary<int, int> { [5] = 6 };
-        p.previousScoreRank = 12; p.previousDistanceRank = 13;
-        p.savedEnvSet = 2;
+        p.PowersPurchased = new List<int> { PlayerStats.StartingPowerID, 1, 3 };
+        p.PowersGemmed = new List<int> { 0, 4 };
+        p.ConsumablesPurchasedQuantity[0] = 2;
+        p.RandomSeed = 77; p.NumberResurectsUsed = 3; p.NumberChanceTokens = 4;
+        p.LegendaryProgress = new Dictionary<int, int> { [5] = 6 };
+        p.PreviousScoreRank = 12; p.PreviousDistanceRank = 13;
+        p.SavedEnvSet = 2;
         var totals = new float[ObjectiveTypes.LifetimeCount];
         totals[0] = 12;
         // A set's row (the all-sets row feeds the legendary objectives' progress, which a save works out again).
         p.LifetimeStats[1] = totals;
         // The lands listed above are counted, as play counts them (an uncounted list catches up on load).
         var allSets = new float[ObjectiveTypes.LifetimeCount];
-        allSets[(int)ObjectiveType.EnvironmentsVisitedAllTime] = p.environmentsVisited.Count;
+        allSets[(int)ObjectiveType.EnvironmentsVisitedAllTime] = p.EnvironmentsVisited.Count;
         p.LifetimeStats[-1] = allSets;
         // Progress shown on the legendary objectives follows the counts, as a load works it out.
         foreach (var o in ObjectivesManager.LegendaryObjectives) p.UpdateLegendaryObjectiveStat(o);
-        p.buffs = new List<Buff> { new() { cost = 99, itemID = 3, usesLeft = 4 } };
-        p.objectivesActive[0]!.First!._earnedStatValue = 5;
+        p.Buffs = new List<Buff> { new() { Cost = 99, ItemID = 3, UsesLeft = 4 } };
+        p.ObjectivesActive[0]!.First!.EarnedStatValue = 5;
         p.topDistances.Clear(); p.topDistances.Add(500);
         p.topScores.Clear(); p.topScores.Add(900);
         var second = profile.FindOrCreatePlayerStats(2, false);
-        second.coinCount = 5;
-        second.powersPurchased = new List<int> { PlayerStats.StartingPowerID };
+        second.CoinCount = 5;
+        second.PowersPurchased = new List<int> { PlayerStats.StartingPowerID };
         profile.ShowFriendMarkers = true;
-        profile.Characters[1].unlocked = !profile.Characters[1].unlocked;
-        profile.Characters[1].powerID = 4;
+        profile.Characters[1].Unlocked = !profile.Characters[1].Unlocked;
+        profile.Characters[1].PowerID = 4;
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public class SaveRoundTripTests
 
         // A new game on the folder writes back exactly what it read, key for key.
         f.Open();
-        Assert.Equal(5, f.Profile.FindPlayerStats(2)?.coinCount);
+        Assert.Equal(5, f.Profile.FindPlayerStats(2)?.CoinCount);
         var again = f.Profile.BuildSaveRecord();
         Assert.Equal(saved.Keys, again.Keys);
         foreach (var key in PlayerOf(again).Keys)
@@ -106,7 +106,7 @@ public class SaveRoundTripTests
     {
         using var r = new TrackRun(12f, Enumerable.Repeat(PieceType.kTPStraightFlat, 8).ToArray());
         var main = Path.Combine(r.F.Settings.Root, "persistent", SaveFiles.MainFileName);
-        int playsBefore = r.F.Session.World.Profile.Player.lifetimePlays;
+        int playsBefore = r.F.Session.World.Profile.Player.LifetimePlays;
         r.Step(40);
         r.P.Collisions.Kill(DeathTypes.Fence, 0f);
         // The save-me offer runs out, then the run is banked and saved.
@@ -114,9 +114,9 @@ public class SaveRoundTripTests
         var player = PlayerOf(SavedData(main));
         var profile = r.F.Session.World.Profile.Player;
         Assert.Equal((long)playsBefore + 1, player["lifetimePlays"]);
-        Assert.Equal((long)profile.coinCount, player["coinCount"]);
-        Assert.Equal((long)profile.bestDistanceScore, player["bestDistanceScore"]);
-        Assert.True(profile.bestDistanceScore > 0);
+        Assert.Equal((long)profile.CoinCount, player["coinCount"]);
+        Assert.Equal((long)profile.BestDistanceScore, player["bestDistanceScore"]);
+        Assert.True(profile.BestDistanceScore > 0);
         Assert.True(SaveLoad.Load(JsonText.Parse(File.ReadAllText(main))));
     }
 }

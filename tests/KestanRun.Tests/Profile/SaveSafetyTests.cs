@@ -54,8 +54,8 @@ public class SaveSafetyTests
         if (backup) File.WriteAllText(files.BackupPath, text);
         f.Open();
 
-        Assert.Equal(4321, f.Profile.Player.coinCount);
-        Assert.Equal(40, f.Profile.Player.lifetimePlays);
+        Assert.Equal(4321, f.Profile.Player.CoinCount);
+        Assert.Equal(40, f.Profile.Player.LifetimePlays);
         Assert.Equal(9, f.Profile.NewerSaveVersion);
         Assert.Contains(f.Settings.Warnings, w => w.Contains("newer version"));
         Assert.True(f.Profile.SaveNow());
@@ -77,7 +77,7 @@ public class SaveSafetyTests
             s.Step(1f / 60f);
             var notice = s.Scene.Find("ProfileNotice")!.GetComponent<ProfileNoticeLabel>()!;
             Assert.Equal(ProfileNoticeLabel.NewerSaveText, notice.Shown);
-            Assert.Equal(4321, s.World.Profile.Player.coinCount);
+            Assert.Equal(4321, s.World.Profile.Player.CoinCount);
         }
         // Quit before any save: the next start meets the same newer file, already copied, and says nothing.
         using (var s = new GameSession(new GameOptions { Seed = 3, DataDir = dir }))
@@ -92,7 +92,7 @@ public class SaveSafetyTests
         {
             s.Step(1f / 60f);
             Assert.Null(s.Scene.Find("ProfileNotice")!.GetComponent<ProfileNoticeLabel>()!.Shown);
-            Assert.Equal(4321, s.World.Profile.Player.coinCount);
+            Assert.Equal(4321, s.World.Profile.Player.CoinCount);
         }
     }
 
@@ -117,9 +117,9 @@ public class SaveSafetyTests
         }
         f.Open();
         var p = f.Profile.Player;
-        p.artifactLevels[0] = 3; p.artifactLevels[1] = 2; p.artifactLevels[2] = 1;
-        p.objectivesActive[0]!.First!._earnedStatValue = 1;
-        var slots = p.objectivesActive.Select(o => o?._id).ToArray();
+        p.ArtifactLevels[0] = 3; p.ArtifactLevels[1] = 2; p.ArtifactLevels[2] = 1;
+        p.ObjectivesActive[0]!.First!.EarnedStatValue = 1;
+        var slots = p.ObjectivesActive.Select(o => o?.Id).ToArray();
         Assert.True(f.Profile.SaveNow());
 
         var path = Path.Combine(f.DataFolder, "GameData", table);
@@ -133,8 +133,8 @@ public class SaveSafetyTests
         ObjectivesManager.Unload();
         ArtifactStore.LoadFile();
         f.Open();
-        Assert.Equal(new[] { 3, 2, 1 }, f.Profile.Player.artifactLevels.Take(3));
-        Assert.Equal(slots, f.Profile.Player.objectivesActive.Select(o => o?._id));
+        Assert.Equal(new[] { 3, 2, 1 }, f.Profile.Player.ArtifactLevels.Take(3));
+        Assert.Equal(slots, f.Profile.Player.ObjectivesActive.Select(o => o?.Id));
         Assert.True(f.Profile.SaveNow());
         var saved = SavedPlayer(f.Files.MainPath);
         Assert.Equal(new object?[] { 3L, 2L, 1L }, ((List<object?>)saved["artifactLevels"]!).Take(3));
@@ -151,7 +151,7 @@ public class SaveSafetyTests
         d = (OrderedDictionary<string, object?>)JsonText.Parse(JsonText.Write(d))!;
         ArtifactStore.Artifacts.Clear();
         var read = new PlayerStats(d);
-        Assert.Empty(read.artifactLevels);
+        Assert.Empty(read.ArtifactLevels);
         Assert.Equal(new object?[] { 3L, 2L, 1L }, (List<object?>)read.ToDict(1, (1, 0, 0))["artifactLevels"]!);
         Assert.Contains("artifactLevels", read.PartsKeptAsRead);
         ArtifactStore.LoadFile();
@@ -224,8 +224,8 @@ public class SaveSafetyTests
         var p = f.Profile.Player;
         int got = field switch
         {
-            "coinCount" => p.coinCount, "specialCurrencyCount" => p.specialCurrencyCount, "lifetimePlays" => p.lifetimePlays,
-            "numberChanceTokens" => p.numberChanceTokens, "playerId" => p.playerId, "savedEnvSet" => p.savedEnvSet,
+            "coinCount" => p.CoinCount, "specialCurrencyCount" => p.SpecialCurrencyCount, "lifetimePlays" => p.LifetimePlays,
+            "numberChanceTokens" => p.NumberChanceTokens, "playerId" => p.PlayerId, "savedEnvSet" => p.SavedEnvSet,
             _ => throw new ArgumentException(field),
         };
         Assert.Equal(used, got);
@@ -241,9 +241,9 @@ public class SaveSafetyTests
         File.WriteAllText(f.Files.MainPath, Signed(Record(8, new List<object?> { player })));
         f.Open();
         var p = f.Profile.Player;
-        Assert.Equal(new[] { ArtifactStore.maxOfEachArtifact, 0, 1 }, p.artifactLevels.Take(3));
-        Assert.Equal(new[] { 2 }, p.artifactsGemmed);
-        Assert.Equal(new[] { 0, 4 }, p.consumablesPurchasedQuantity.Take(2));
+        Assert.Equal(new[] { ArtifactStore.maxOfEachArtifact, 0, 1 }, p.ArtifactLevels.Take(3));
+        Assert.Equal(new[] { 2 }, p.ArtifactsGemmed);
+        Assert.Equal(new[] { 0, 4 }, p.ConsumablesPurchasedQuantity.Take(2));
     }
 
     [Fact]
@@ -254,7 +254,7 @@ public class SaveSafetyTests
         env["hash"] = new string('0', 32);
         File.WriteAllText(f.Files.BackupPath, JsonText.Write(env) + "\n");
         f.Open();
-        Assert.Equal(999_999, f.Profile.Player.coinCount);
+        Assert.Equal(999_999, f.Profile.Player.CoinCount);
         Assert.Contains(f.Settings.Warnings, w => w.Contains("fails its check") && w.Contains("range-checked"));
     }
 
@@ -266,14 +266,14 @@ public class SaveSafetyTests
     {
         using var f = new ProfileFixture();
         var p = f.Profile.Player;
-        p.coinCount = before; p.lifetimeCoins = before; p.specialCurrencyCount = before; p.lifetimePlays = before; p.lifetimeDistance = before;
+        p.CoinCount = before; p.LifetimeCoins = before; p.SpecialCurrencyCount = before; p.LifetimePlays = before; p.LifetimeDistance = before;
         f.Profile.UpdateCoinsPostSession(added, false);
         f.Profile.UpdateStatsForSession(10, added, added, added);
-        Assert.Equal(after, p.coinCount);
-        Assert.Equal(after, p.lifetimeCoins);
-        Assert.Equal(after, p.specialCurrencyCount);
-        Assert.Equal(after, p.lifetimeDistance);
-        Assert.Equal(before == int.MaxValue ? int.MaxValue : before + 1, p.lifetimePlays);
+        Assert.Equal(after, p.CoinCount);
+        Assert.Equal(after, p.LifetimeCoins);
+        Assert.Equal(after, p.SpecialCurrencyCount);
+        Assert.Equal(after, p.LifetimeDistance);
+        Assert.Equal(before == int.MaxValue ? int.MaxValue : before + 1, p.LifetimePlays);
     }
 
     [Theory]
@@ -284,7 +284,7 @@ public class SaveSafetyTests
     {
         using var f = new SessionFixture();
         f.Player.CoinCountTotal = before;
-        f.Player.coinMultiplierBoost = boost;
+        f.Player.CoinMultiplierBoost = boost;
         f.Player.AddCoinsToScore(count);
         Assert.Equal(after, f.Player.CoinCountTotal);
         f.Player.CoinCountTotal = before;
@@ -337,7 +337,7 @@ public class SaveSafetyTests
         var before = File.ReadAllText(main);
         // A folder where the temporary file must go: the write fails as a full disk or a locked file would.
         Directory.CreateDirectory(main + ".tmp");
-        profile.Player.coinCount = 77;
+        profile.Player.CoinCount = 77;
         Assert.False(profile.SaveNow());
         f.Step();
         Assert.Equal(before, File.ReadAllText(main));
@@ -357,14 +357,14 @@ public class SaveSafetyTests
     public void A_size_limit_below_a_real_save_is_refused_and_the_save_is_read(int setting, int used, bool warned)
     {
         using var f = new ProfileFixture();
-        f.Profile.Player.coinCount = 4242;
+        f.Profile.Player.CoinCount = 4242;
         Assert.True(f.Profile.SaveNow());
         Assert.True(new FileInfo(f.Files.MainPath).Length > 1024);
         File.WriteAllText(Path.Combine(f.PersistentFolder, "device-settings.txt"), $"save-max-bytes = {setting}\n");
         Settings.ResetForTests();
         Assert.Equal(used, f.Files.MaxBytes);
         f.Open();
-        Assert.Equal(4242, f.Profile.Player.coinCount);
+        Assert.Equal(4242, f.Profile.Player.CoinCount);
         Assert.Equal(warned, f.Settings.Warnings.Any(w => w.Contains("save-max-bytes")));
     }
 

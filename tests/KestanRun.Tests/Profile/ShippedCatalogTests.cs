@@ -11,20 +11,20 @@ public class ShippedCatalogTests
         using var f = new ProfileFixture();
         Assert.True(ArtifactStore.LoadFile());
         Assert.True(ArtifactStore.GetNumberOfArtifacts() >= 8);
-        Assert.Equal(ArtifactStore.GetNumberOfArtifacts(), ArtifactStore.Artifacts.Select(a => a._id).Distinct().Count());
+        Assert.Equal(ArtifactStore.GetNumberOfArtifacts(), ArtifactStore.Artifacts.Select(a => a.Id).Distinct().Count());
         // Ids run from 0 with no hole: the save keeps one level slot per id.
         Assert.Equal(ArtifactStore.GetNumberOfArtifacts() - 1, ArtifactStore.HighestId());
         foreach (var a in ArtifactStore.Artifacts)
         {
-            Assert.NotEqual(StatType.Total, a._statType);
-            Assert.NotEqual("Empty", a._title);
+            Assert.NotEqual(StatType.Total, a.StatType);
+            Assert.NotEqual("Empty", a.Title);
             // Every level is better than the one before, in the artifact's own direction (a shorter distance, a bigger bonus).
             double direction = Math.Sign(a.GetStatValue(2) - a.GetStatValue(1));
             Assert.NotEqual(0, direction);
             for (int level = 2; level <= ArtifactStore.maxOfEachArtifact; level++)
             {
-                Assert.True(a.GetCost(level) > a.GetCost(level - 1), $"{a._title} level {level} price");
-                Assert.True((a.GetStatValue(level) - a.GetStatValue(level - 1)) * direction > 0, $"{a._title} level {level} value");
+                Assert.True(a.GetCost(level) > a.GetCost(level - 1), $"{a.Title} level {level} price");
+                Assert.True((a.GetStatValue(level) - a.GetStatValue(level - 1)) * direction > 0, $"{a.Title} level {level} value");
             }
         }
     }
@@ -36,13 +36,13 @@ public class ShippedCatalogTests
         Assert.True(ArtifactStore.LoadFile());
         // Loaded here, not left to whichever test ran before.
         Assert.True(PowerStore.LoadFile());
-        int start = f.Profile.Player.coinCount;
-        var coinArtifacts = ArtifactStore.Artifacts.Where(a => a._costType == CostType.Coin).ToList();
+        int start = f.Profile.Player.CoinCount;
+        var coinArtifacts = ArtifactStore.Artifacts.Where(a => a.CostType == CostType.Coin).ToList();
         int cheapest = Math.Min(coinArtifacts.Min(a => a.GetCost(1)), PowerStore.Powers.Where(p => p.Cost > 0 && p.CostType == CostType.Coin).Min(p => p.Cost));
         // A run banks a few hundred coins: the first buy is two or three runs away, not at once.
         Assert.InRange(cheapest - start, 200, 1500);
         // Every fifth level costs more than a hundred such runs.
-        Assert.All(coinArtifacts, a => Assert.True(a.GetCost(5) >= 40000, a._title));
+        Assert.All(coinArtifacts, a => Assert.True(a.GetCost(5) >= 40000, a.Title));
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public class ShippedCatalogTests
     public void Head_start_and_fast_travel_prices_follow_the_discount_and_the_others_do_not()
     {
         using var f = new ProfileFixture(new[] { ProfileFixture.Artifact(0, "HeadStartDiscount", "Relative", -0.2) });
-        f.Profile.Player.artifactLevels[0] = 1;
+        f.Profile.Player.ArtifactLevels[0] = 1;
         Assert.Equal(800, new HeadStartConsumable { Cost = 1000 }.GetFinalCost(f.Run.Profile));
         Assert.Equal(800, new FastTravelConsumable { Cost = 1000 }.GetFinalCost(f.Run.Profile));
         Assert.Equal(1000, new ThirdEyeConsumable { Cost = 1000 }.GetFinalCost(f.Run.Profile));

@@ -40,13 +40,13 @@ public class StoreTests
     [InlineData(0, 1200, 1200)]
     [InlineData(800, 1200, 800)]
     public void A_character_costs_its_server_price_when_one_is_set_else_its_unlock_price(int serverCost, int cost, int expected) =>
-        Assert.Equal(expected, new CharacterStats(1) { unlockCost = cost, ServerCost = serverCost }.GetFinalCost());
+        Assert.Equal(expected, new CharacterStats(1) { UnlockCost = cost, ServerCost = serverCost }.GetFinalCost());
 
     [Fact]
     public void The_head_start_discount_cuts_head_starts_only()
     {
         using var f = new ProfileFixture(new[] { ProfileFixture.Artifact(0, "HeadStartDiscount", "Relative", -0.2) });
-        P(f).artifactLevels[0] = 1;
+        P(f).ArtifactLevels[0] = 1;
         Assert.Equal(2000, new HeadStartConsumable { Cost = 2500 }.GetFinalCost(f.Run.Profile));
         Assert.Equal(2500, new ExtraMultiplierConsumable { Cost = 2500 }.GetFinalCost(f.Run.Profile));
         // The shipped head start (2500) in the store list follows it too.
@@ -60,15 +60,15 @@ public class StoreTests
     {
         using var f = WithShippedPowers();
         var p = P(f);
-        p.coinCount = PowerStore.PowerFromID(4)!.GetFinalCost() + spare;
+        p.CoinCount = PowerStore.PowerFromID(4)!.GetFinalCost() + spare;
         Assert.Equal(affordable, p.CanAffordPower(4));
-        p.coinCount = ConsumableStore.ConsumableFromID(Multiplier)!.GetFinalCost(f.Run.Profile) + spare;
+        p.CoinCount = ConsumableStore.ConsumableFromID(Multiplier)!.GetFinalCost(f.Run.Profile) + spare;
         Assert.Equal(affordable, p.CanAffordConsumable(Multiplier));
         // Isolde is bought with gems: coins do not count.
-        p.coinCount = int.MaxValue;
-        p.specialCurrencyCount = f.Profile.Characters[3].GetFinalCost() + spare;
+        p.CoinCount = int.MaxValue;
+        p.SpecialCurrencyCount = f.Profile.Characters[3].GetFinalCost() + spare;
         Assert.Equal(affordable, p.CanAffordHero(3));
-        p.specialCurrencyCount = PowerStore.PowerFromID(7)!.GetFinalCost() + spare;
+        p.SpecialCurrencyCount = PowerStore.PowerFromID(7)!.GetFinalCost() + spare;
         Assert.Equal(affordable, p.CanAffordPower(7));
     }
 
@@ -77,7 +77,7 @@ public class StoreTests
     {
         using var f = WithShippedPowers();
         var p = P(f);
-        p.coinCount = p.specialCurrencyCount = 1_000_000;
+        p.CoinCount = p.SpecialCurrencyCount = 1_000_000;
         Assert.False(p.CanAffordPower(-1));
         Assert.False(p.CanAffordPower(99));
         Assert.False(p.CanAffordPower(2)); // owned from the start
@@ -87,7 +87,7 @@ public class StoreTests
         Assert.False(p.CanAffordHero(-1));
         Assert.False(p.CanAffordHero(f.Profile.Characters.Count));
         Assert.False(p.PurchasePower(-1));
-        Assert.Equal(1_000_000, p.coinCount);
+        Assert.Equal(1_000_000, p.CoinCount);
     }
 
     [Fact]
@@ -95,15 +95,15 @@ public class StoreTests
     {
         using var f = new ProfileFixture();
         var p = P(f);
-        p.coinCount = 10_000;
+        p.CoinCount = 10_000;
         int price = ConsumableStore.ConsumableFromID(Multiplier)!.GetFinalCost(f.Run.Profile);
         Assert.True(p.PurchaseConsumable(Multiplier));
         Assert.True(p.PurchaseConsumable(Multiplier));
         Assert.Equal(2, p.GetConsumableCount(Multiplier));
-        Assert.Equal(10_000 - 2 * price, p.coinCount);
+        Assert.Equal(10_000 - 2 * price, p.CoinCount);
         var reopened = f.Open().Player;
         Assert.Equal(2, reopened.GetConsumableCount(Multiplier));
-        Assert.Equal(10_000 - 2 * price, reopened.coinCount);
+        Assert.Equal(10_000 - 2 * price, reopened.CoinCount);
     }
 
     [Fact]
@@ -111,9 +111,9 @@ public class StoreTests
     {
         using var f = new ProfileFixture();
         var p = P(f);
-        p.coinCount = 10;
+        p.CoinCount = 10;
         Assert.False(p.PurchaseConsumable(Multiplier));
-        Assert.Equal((0, 10), (p.GetConsumableCount(Multiplier), p.coinCount));
+        Assert.Equal((0, 10), (p.GetConsumableCount(Multiplier), p.CoinCount));
         Assert.Equal(BuyOutcome.NeedMore, StoreLists.BuyConsumable(f.Run, Multiplier));
     }
 
@@ -122,16 +122,16 @@ public class StoreTests
     {
         using var f = WithShippedPowers();
         var p = P(f);
-        p.coinCount = 20_000;
-        p.specialCurrencyCount = 25;
+        p.CoinCount = 20_000;
+        p.SpecialCurrencyCount = 25;
         Assert.Equal(BuyOutcome.Bought, StoreLists.BuyPower(f.Run, 6));
-        Assert.Equal(20_000 - 7000, p.coinCount);
+        Assert.Equal(20_000 - 7000, p.CoinCount);
         Assert.Equal(BuyOutcome.Bought, StoreLists.BuyCharacter(f.Run, 3));
-        Assert.Equal(5, p.specialCurrencyCount);
+        Assert.Equal(5, p.SpecialCurrencyCount);
         var reopened = f.Open();
         Assert.True(reopened.Player.IsPowerPurchased(6));
         Assert.True(reopened.Player.IsHeroPurchased(3));
-        Assert.Equal((13_000, 5), (reopened.Player.coinCount, reopened.Player.specialCurrencyCount));
+        Assert.Equal((13_000, 5), (reopened.Player.CoinCount, reopened.Player.SpecialCurrencyCount));
     }
 
     [Fact]
@@ -139,8 +139,8 @@ public class StoreTests
     {
         using var f = WithShippedPowers();
         var p = P(f);
-        p.coinCount = 20_000;
-        p.specialCurrencyCount = 30;
+        p.CoinCount = 20_000;
+        p.SpecialCurrencyCount = 30;
         BlockSaves(f, true);
         Assert.Equal(BuyOutcome.SaveFailed, StoreLists.BuyPower(f.Run, 6));
         Assert.False(p.PurchaseConsumable(Multiplier));
@@ -150,10 +150,10 @@ public class StoreTests
         Assert.False(p.IsPowerGemmed(2));
         Assert.False(p.IsHeroPurchased(3));
         Assert.Equal(0, p.GetConsumableCount(Multiplier));
-        Assert.Equal((20_000, 30), (p.coinCount, p.specialCurrencyCount));
+        Assert.Equal((20_000, 30), (p.CoinCount, p.SpecialCurrencyCount));
         BlockSaves(f, false);
         Assert.Equal(BuyOutcome.Bought, StoreLists.BuyPower(f.Run, 6));
-        Assert.Equal(20_000 - 7000, p.coinCount);
+        Assert.Equal(20_000 - 7000, p.CoinCount);
         Assert.True(f.Open().Player.IsPowerPurchased(6));
     }
 
@@ -161,11 +161,11 @@ public class StoreTests
     public void The_buy_button_of_an_owned_power_equips_it_on_every_character_and_of_the_equipped_one_does_nothing()
     {
         using var f = WithShippedPowers();
-        int equipped = f.Profile.GetActiveCharacter()!.powerID;
+        int equipped = f.Profile.GetActiveCharacter()!.PowerID;
         Assert.Equal(BuyOutcome.Nothing, StoreLists.BuyPower(f.Run, equipped));
         Assert.Equal(BuyOutcome.Equipped, StoreLists.BuyPower(f.Run, 2));
-        Assert.All(f.Profile.Characters, c => Assert.Equal(2, c.powerID));
-        Assert.All(f.Open().Characters, c => Assert.Equal(2, c.powerID));
+        Assert.All(f.Profile.Characters, c => Assert.Equal(2, c.PowerID));
+        Assert.All(f.Open().Characters, c => Assert.Equal(2, c.PowerID));
     }
 
     // Ids of the shipped power table: the free Gem Bonus, the 2,500-coin Coin Bonus, the starter's magnet.
@@ -184,7 +184,7 @@ public class StoreTests
         Assert.Equal(2500, row.Price);
         // A second restart gives nothing more.
         Assert.True(f.Profile.Serialize());
-        Assert.Equal(new[] { GemBonus }, f.Open().Player.powersPurchased);
+        Assert.Equal(new[] { GemBonus }, f.Open().Player.PowersPurchased);
     }
 
     [Fact]
@@ -192,19 +192,19 @@ public class StoreTests
     {
         using var f = WithShippedPowers();
         var p = P(f);
-        p.coinCount = 10_000;
-        Assert.Equal(Magnet, f.Profile.GetActiveCharacter()!.powerID);
+        p.CoinCount = 10_000;
+        Assert.Equal(Magnet, f.Profile.GetActiveCharacter()!.PowerID);
         Assert.Equal(BuyOutcome.Equipped, StoreLists.BuyPower(f.Run, GemBonus));
         var magnet = StoreLists.PowerRows(f.Run).Single(r => r.Id == Magnet);
         Assert.True(magnet.Owned && !magnet.Equipped);
         Assert.False(magnet.Affordable);
         // After a restart too: the character's own power is not a saved purchase, it comes with the character.
         var reopened = f.Open();
-        Assert.Equal(GemBonus, reopened.GetActiveCharacter()!.powerID);
+        Assert.Equal(GemBonus, reopened.GetActiveCharacter()!.PowerID);
         Assert.Equal(BuyOutcome.Equipped, StoreLists.BuyPower(f.Run, Magnet));
-        Assert.Equal(10_000, reopened.Player.coinCount);
+        Assert.Equal(10_000, reopened.Player.CoinCount);
         Assert.False(reopened.Player.IsPowerPurchased(Magnet));
-        Assert.Equal(Magnet, f.Open().GetActiveCharacter()!.powerID);
+        Assert.Equal(Magnet, f.Open().GetActiveCharacter()!.PowerID);
     }
 
     [Fact]
@@ -213,11 +213,11 @@ public class StoreTests
         using var f = WithShippedPowers();
         var p = P(f);
         Assert.False(p.CanAffordPowerGem(2)); // no gems
-        p.specialCurrencyCount = 2;
+        p.SpecialCurrencyCount = 2;
         Assert.False(p.CanAffordPowerGem(4)); // not owned
         Assert.True(p.GemPower(2));
         Assert.False(p.GemPower(2));
-        Assert.Equal(1, p.specialCurrencyCount);
+        Assert.Equal(1, p.SpecialCurrencyCount);
         Assert.True(f.Open().Player.IsPowerGemmed(2));
     }
 
@@ -225,11 +225,11 @@ public class StoreTests
     public void Choosing_an_owned_character_makes_it_the_runner_and_is_saved()
     {
         using var f = WithShippedPowers();
-        P(f).coinCount = 6000;
+        P(f).CoinCount = 6000;
         Assert.Equal(BuyOutcome.Bought, StoreLists.BuyCharacter(f.Run, 1));
         Assert.Equal(BuyOutcome.Equipped, StoreLists.BuyCharacter(f.Run, 1));
         Assert.Equal(BuyOutcome.Nothing, StoreLists.BuyCharacter(f.Run, 1));
-        Assert.Equal(1, f.Open().GetActiveCharacter()!.characterId);
+        Assert.Equal(1, f.Open().GetActiveCharacter()!.CharacterId);
     }
 
     [Fact]
@@ -238,13 +238,13 @@ public class StoreTests
         using var f = new Game.SessionFixture(3);
         f.Step(1f / 60f, 5);
         var profile = f.Run.Profile!;
-        profile.Player.coinCount = 100_000;
+        profile.Player.CoinCount = 100_000;
         int before = f.Player.Character.ModelLookIndex;
-        int pick = Enumerable.Range(0, profile.Characters.Count).First(i => i != profile.Player.activePlayerCharacter && profile.Characters[i].protoVisualIndex != before);
+        int pick = Enumerable.Range(0, profile.Characters.Count).First(i => i != profile.Player.ActivePlayerCharacter && profile.Characters[i].ProtoVisualIndex != before);
         Assert.Equal(BuyOutcome.Bought, StoreLists.BuyCharacter(f.Run, pick));
         Assert.Equal(BuyOutcome.Equipped, StoreLists.BuyCharacter(f.Run, pick));
         Assert.NotEqual(before, f.Player.Character.ModelLookIndex);
-        Assert.Equal(profile.Characters[pick].protoVisualIndex, f.Player.Character.ModelLookIndex);
+        Assert.Equal(profile.Characters[pick].ProtoVisualIndex, f.Player.Character.ModelLookIndex);
     }
 
     [Fact]
@@ -298,8 +298,8 @@ public class StoreTests
         f.Open();
         var sales = WeeklyDiscountManager.GetDiscountsByItemType(DiscountItemType.Character);
         Assert.Single(sales);
-        Assert.Equal((2, DiscountIcon.Sale, DiscountIcon.None, 2), (sales[0]._itemList.Count, sales[0]._itemList[0]._discountIcon,
-            sales[0]._itemList[1]._discountIcon, sales[0]._itemList[1]._id));
+        Assert.Equal((2, DiscountIcon.Sale, DiscountIcon.None, 2), (sales[0].ItemList.Count, sales[0].ItemList[0].DiscountIcon,
+            sales[0].ItemList[1].DiscountIcon, sales[0].ItemList[1].Id));
         var s = SaleBanner.Status(DiscountItemType.Character, new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc));
         Assert.Equal((true, 37f, "Lbl_SaleBanner_Upto", 40, "Lbl_SaleBanner_Sale", "02:05:06:07", true),
             (s.Visible, s.ListOffset, s.OffKey, s.MaxDiscount, s.SaleLabel, s.Timer, s.EndsLater));

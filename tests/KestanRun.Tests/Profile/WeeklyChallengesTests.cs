@@ -26,18 +26,18 @@ public class WeeklyChallengesTests
         using var f = new SessionFixture();
         var w = f.Session.World.Profile.Weekly;
         w.ApplyWeeklyChallenge(Reply(Record(1), Record(2)), 200);
-        w.weeklyObjectivesList[0].First!._earnedStatValue = 40;
-        w.weeklyObjectivesList[1].First!._earnedStatValue = 70;
+        w.WeeklyObjectivesList[0].First!.EarnedStatValue = 40;
+        w.WeeklyObjectivesList[1].First!.EarnedStatValue = 70;
         w.ApplyWeeklyChallenge(Reply(Record(1), Record(3)), 200);
-        Assert.Equal(new[] { 1, 3 }, w.weeklyObjectivesList.Select(o => o._id));
-        Assert.Equal(40, w.weeklyObjectivesList[0].First!._earnedStatValue);
-        Assert.Equal(0, w.weeklyObjectivesList[1].First!._earnedStatValue);
+        Assert.Equal(new[] { 1, 3 }, w.WeeklyObjectivesList.Select(o => o.Id));
+        Assert.Equal(40, w.WeeklyObjectivesList[0].First!.EarnedStatValue);
+        Assert.Equal(0, w.WeeklyObjectivesList[1].First!.EarnedStatValue);
 
         // Written and read back alike.
         var again = new WeeklyChallenges(f.Session.World.Profile, w.FilePath.Replace(WeeklyChallenges.FileName, ""));
         again.LoadChallenges();
-        Assert.Equal(new[] { 1, 3 }, again.weeklyObjectivesList.Select(o => o._id));
-        Assert.Equal(40, again.weeklyObjectivesList[0].First!._earnedStatValue);
+        Assert.Equal(new[] { 1, 3 }, again.WeeklyObjectivesList.Select(o => o.Id));
+        Assert.Equal(40, again.WeeklyObjectivesList[0].First!.EarnedStatValue);
     }
 
     [Fact]
@@ -46,11 +46,11 @@ public class WeeklyChallengesTests
         using var f = new SessionFixture();
         var w = f.Session.World.Profile.Weekly;
         w.ApplyWeeklyChallenge(Reply(Record(1), Record(9, team: true)), 200);
-        w.earnedWeeklyObjectiveList.Add(1);
+        w.EarnedWeeklyObjectiveList.Add(1);
         Assert.True(w.ApplyWeeklyChallenge(null, 204));
-        Assert.Empty(w.weeklyObjectivesList);
-        Assert.Empty(w.earnedWeeklyObjectiveList);
-        Assert.Equal(new[] { 9 }, w.TeamObjectiveList.Select(o => o._id));
+        Assert.Empty(w.WeeklyObjectivesList);
+        Assert.Empty(w.EarnedWeeklyObjectiveList);
+        Assert.Equal(new[] { 9 }, w.TeamObjectiveList.Select(o => o.Id));
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public class WeeklyChallengesTests
         var w = profile.Weekly;
         var offer = Reply(Record(1, reward: "Multipliers", value: 1), Record(2, reward: "Multipliers", value: 2));
         w.ApplyWeeklyChallenge(offer, 200);
-        w.earnedWeeklyObjectiveList.AddRange(new[] { 1, 2 });
+        w.EarnedWeeklyObjectiveList.AddRange(new[] { 1, 2 });
         w.ApplyWeeklyChallenge(offer, 200);
         Assert.Equal(3, profile.ChallengeScoreMultiplier);
         w.ApplyWeeklyChallenge(offer, 200);
@@ -76,7 +76,7 @@ public class WeeklyChallengesTests
         using var f = new SessionFixture();
         var w = f.Session.World.Profile.Weekly;
         w.ApplyWeeklyChallenge(Reply(Record(1), Record(2, startDays: 1, endDays: 8), Record(3, startDays: -8, endDays: -1)), 200);
-        Assert.Equal(new[] { 1 }, w.weeklyObjectivesList.Select(o => o._id));
+        Assert.Equal(new[] { 1 }, w.WeeklyObjectivesList.Select(o => o.Id));
     }
 
     [Fact]
@@ -86,11 +86,11 @@ public class WeeklyChallengesTests
         var w = f.Session.World.Profile.Weekly;
         w.ApplyWeeklyChallenge(Reply(Record(9, target: 100, earned: 0, team: true, friends: 60)), 200);
         var c = w.TeamObjectiveList[0].First!;
-        c._earnedStatValue = 40;
+        c.EarnedStatValue = 40;
         w.StartRun();
         w.Count(f.Run, f.Session.World.Profile.Player, ObjectiveType.Distance);
         Assert.Contains(9, w.EarnedTeamObjectiveList);
-        Assert.Contains(9, f.Session.World.Profile.Player.objectivesUnclaimed);
+        Assert.Contains(9, f.Session.World.Profile.Player.ObjectivesUnclaimed);
     }
 
     [Fact]
@@ -101,18 +101,18 @@ public class WeeklyChallengesTests
         w.ApplyWeeklyChallenge(Reply(Record(1, target: 1000, earned: 100)), 200);
         ObjectivesDataUpdater.StartRun(f.Run, 0);
         for (int i = 0; i < 5; i++) ObjectivesDataUpdater.AddToGenericStat(f.Run, ObjectiveType.Distance, 20);
-        Assert.Equal(200, w.weeklyObjectivesList[0].First!._earnedStatValue);
+        Assert.Equal(200, w.WeeklyObjectivesList[0].First!.EarnedStatValue);
 
         w.ApplyWeeklyChallenge(Reply(Record(1, target: 1000), Record(2, target: 1000)), 200);
         ObjectivesDataUpdater.AddToGenericStat(f.Run, ObjectiveType.Distance, 30);
-        Assert.Equal(230, w.weeklyObjectivesList[0].First!._earnedStatValue);
-        Assert.Equal(30, w.weeklyObjectivesList[1].First!._earnedStatValue);
+        Assert.Equal(230, w.WeeklyObjectivesList[0].First!.EarnedStatValue);
+        Assert.Equal(30, w.WeeklyObjectivesList[1].First!.EarnedStatValue);
 
         // The next run starts from where this one left them.
         ObjectivesDataUpdater.StartRun(f.Run, 0);
         ObjectivesDataUpdater.AddToGenericStat(f.Run, ObjectiveType.Distance, 10);
-        Assert.Equal(240, w.weeklyObjectivesList[0].First!._earnedStatValue);
-        Assert.Equal(40, w.weeklyObjectivesList[1].First!._earnedStatValue);
+        Assert.Equal(240, w.WeeklyObjectivesList[0].First!.EarnedStatValue);
+        Assert.Equal(40, w.WeeklyObjectivesList[1].First!.EarnedStatValue);
     }
 
     public static TheoryData<string, int> ConsumableRewards => new()
@@ -130,19 +130,19 @@ public class WeeklyChallengesTests
         var w = profile.Weekly;
         // Done by summing its conditions after the run: paid at once.
         w.ApplyWeeklyChallenge(Reply(Record(1, target: 10, earned: 10, reward: reward, value: 2)), 200);
-        int coins = p.coinCount, before = p.GetConsumableCount(consumable);
+        int coins = p.CoinCount, before = p.GetConsumableCount(consumable);
         w.CompleteChallenges();
         Assert.Equal(before + 2, p.GetConsumableCount(consumable));
-        Assert.Equal(coins, p.coinCount);
+        Assert.Equal(coins, p.CoinCount);
         w.CompleteChallenges();
         Assert.Equal(before + 2, p.GetConsumableCount(consumable));
 
         // Done in a run and collected from the objectives page.
         w.ApplyWeeklyChallenge(Reply(Record(1, target: 10, earned: 10, reward: reward, value: 2), Record(2, reward: reward, value: 3)), 200);
-        p.objectivesUnclaimed.Add(2);
+        p.ObjectivesUnclaimed.Add(2);
         Assert.True(profile.CollectObjectiveReward(2));
         Assert.Equal(before + 5, p.GetConsumableCount(consumable));
-        Assert.Equal(coins, p.coinCount);
+        Assert.Equal(coins, p.CoinCount);
         Assert.False(profile.CollectObjectiveReward(2));
     }
 
@@ -163,11 +163,11 @@ public class WeeklyChallengesTests
         File.WriteAllText(profile.Weekly.FilePath, held.Replace("C5", "C6"));
         var tampered = new WeeklyChallenges(profile, folder);
         tampered.LoadChallenges();
-        Assert.Empty(tampered.weeklyObjectivesList);
+        Assert.Empty(tampered.WeeklyObjectivesList);
 
         File.WriteAllText(profile.Weekly.FilePath, held.TrimEnd() + new string(' ', (int)WeeklyChallenges.MaxFileBytes));
         var big = new WeeklyChallenges(profile, folder);
         big.LoadChallenges();
-        Assert.Empty(big.weeklyObjectivesList);
+        Assert.Empty(big.WeeklyObjectivesList);
     }
 }

@@ -44,7 +44,7 @@ public class AnimatedAttachmentTests
     /// <summary>The world box of a renderer's mesh where it is drawn now.</summary>
     private static (Vector3 min, Vector3 max) WorldBounds(MeshRenderer r)
     {
-        var b = r.mesh!.bounds;
+        var b = r.Mesh!.Bounds;
         var m = r.transform.localToWorldMatrix;
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         for (int k = 0; k < 8; k++)
@@ -82,7 +82,7 @@ public class AnimatedAttachmentTests
         using var r = Run(set, type, variation, speed);
         var piece = r.Pieces[4];
         var g = AttackerOn(piece);
-        var kill = g.colliderRef!;
+        var kill = g.ColliderRef!;
         Assert.True(kill.enabled);
         int strikes = 0;
         r.Run.Events!.EnemySounded.Add(s => { if (s == EnemySound.AttackerStrike) strikes++; });
@@ -90,25 +90,25 @@ public class AnimatedAttachmentTests
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[1], 10f));
         // Hidden, and not yet where its collider is.
         Assert.False(g.HasAnimated);
-        Assert.False(g.myRenderer!.visible);
-        Assert.False(Covers(WorldBounds(g.myRenderer), Centre(kill)), "at rest it already stands in the lane");
+        Assert.False(g.MyRenderer!.Visible);
+        Assert.False(Covers(WorldBounds(g.MyRenderer), Centre(kill)), "at rest it already stands in the lane");
 
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[2], 10f));
         Assert.True(g.HasAnimated);
-        Assert.True(g.myRenderer.visible);
-        Assert.True(g.animRoot!.IsPlaying("attack"));
+        Assert.True(g.MyRenderer.Visible);
+        Assert.True(g.AnimRoot!.IsPlaying("attack"));
         // 2 × speed ÷ top speed, held equal here.
-        Assert.Equal(2f, g.animRoot["attack"]!.speed, 3);
+        Assert.Equal(2f, g.AnimRoot["attack"]!.Speed, 3);
         Assert.Equal(1, strikes);
 
         // A metre short of its collider the clip is over and the part is where the collider is.
         float near = kill.ComputeBounds().min.Z;
         Assert.True(r.StepUntil(() => r.P.transform.position.Z > near - 1f, 10f));
         Assert.False(r.P.IsDead);
-        Assert.True(g.animRoot.IsPlaying("attack_idle"), "still moving when the runner reaches it");
+        Assert.True(g.AnimRoot.IsPlaying("attack_idle"), "still moving when the runner reaches it");
         var part = Bone(g, "part");
         Assert.True(part.localPosition.Length() < 1e-3f, $"part at {part.localPosition}");
-        Assert.True(Covers(WorldBounds(g.myRenderer), Centre(kill)), "the part does not stand where its collider is");
+        Assert.True(Covers(WorldBounds(g.MyRenderer), Centre(kill)), "the part does not stand where its collider is");
     }
 
     [Theory]
@@ -121,13 +121,13 @@ public class AnimatedAttachmentTests
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[missedOn], 10f));
         // As if the piece had been laid or shown too late for the notices so far.
         g.Rewind();
-        Assert.False(g.myRenderer!.visible);
+        Assert.False(g.MyRenderer!.Visible);
 
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[showsOn], 10f));
         Assert.True(g.HasAnimated);
-        Assert.True(g.myRenderer.visible, "an invisible obstacle with a live collider");
+        Assert.True(g.MyRenderer.Visible, "an invisible obstacle with a live collider");
         Assert.True(Bone(g, "part").localPosition.Length() < 1e-3f, "not in its place yet");
-        Assert.True(Covers(WorldBounds(g.myRenderer), Centre(g.colliderRef!)));
+        Assert.True(Covers(WorldBounds(g.MyRenderer), Centre(g.ColliderRef!)));
     }
 
     [Theory]
@@ -145,9 +145,9 @@ public class AnimatedAttachmentTests
         g.Kill();
 
         Assert.True(g.IsDead);
-        Assert.False(g.colliderRef!.enabled);
-        Assert.True(g.animRoot!.IsPlaying("fall"));
-        Assert.True(g.KillParticle!.visible);
+        Assert.False(g.ColliderRef!.enabled);
+        Assert.True(g.AnimRoot!.IsPlaying("fall"));
+        Assert.True(g.KillParticle!.Visible);
         Assert.Equal(1, defeated);
         r.Step((int)MathF.Ceiling((GenericAnimatedAttachment.RewardDelay + 0.05f) / TrackRun.Dt));
         Assert.Equal(1, r.Run.EnemyRewards!.FlyingCount);
@@ -155,8 +155,8 @@ public class AnimatedAttachmentTests
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[5], 10f));
         Assert.False(r.P.IsDead);
         // The chunks have flown and nothing is left to draw.
-        Assert.False(g.KillParticle.visible);
-        Assert.False(g.myRenderer!.visible);
+        Assert.False(g.KillParticle.Visible);
+        Assert.False(g.MyRenderer!.Visible);
         // A second hit changes nothing.
         g.Kill();
         Assert.Equal(1, defeated);
@@ -176,7 +176,7 @@ public class AnimatedAttachmentTests
 
         r.Pieces[3].NextTrackPiece = null;
         piece.RecursiveRemove();
-        Assert.False(ObjectPool.IsSpawned(g.gameObject.transform.parent!.gameObject));
+        Assert.False(ObjectPool.IsSpawned(g.gameObject.Transform.parent!.GameObject));
         var again = TrackRun.Append(r.Pieces[3], PieceType.kTPFieldsEnemyUnder, "vell_ql_fields_straight_enemyunder_anim_a");
         var h = AttackerOn(again);
 
@@ -184,11 +184,11 @@ public class AnimatedAttachmentTests
         Assert.Same(g, h);
         Assert.False(h.IsDead);
         Assert.False(h.HasAnimated);
-        Assert.True(h.colliderRef!.enabled);
-        Assert.False(h.myRenderer!.visible);
-        Assert.False(h.KillParticle!.visible);
-        Assert.True(h.animRoot!.IsPlaying("idle"));
-        Assert.False(Covers(WorldBounds(h.myRenderer), Centre(h.colliderRef)));
+        Assert.True(h.ColliderRef!.enabled);
+        Assert.False(h.MyRenderer!.Visible);
+        Assert.False(h.KillParticle!.Visible);
+        Assert.True(h.AnimRoot!.IsPlaying("idle"));
+        Assert.False(Covers(WorldBounds(h.MyRenderer), Centre(h.ColliderRef)));
     }
 
     // ---------------------------------------------------------------- ledges
@@ -218,19 +218,19 @@ public class AnimatedAttachmentTests
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[1], 10f));
         // Whole, over the side of the floor that is missing.
         Assert.False(tile.DidAnimate);
-        Assert.True(tile.TileRenderer!.visible);
+        Assert.True(tile.TileRenderer!.Visible);
         var slab = WorldBounds(tile.TileRenderer);
         foreach (var w in water) Assert.True(Covers(slab, new Vector3(Centre(w).X, -0.05f, Centre(w).Z), 0.1f), $"the slab ({slab.min}..{slab.max}) leaves the hole at {Centre(w)} open");
         Assert.Equal(MathF.Sign(Centre(water[0]).X - mid), MathF.Sign((slab.min.X + slab.max.X) * 0.5f - mid));
 
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[2], 10f));
         Assert.True(tile.DidAnimate);
-        Assert.True(tile.anim!.IsPlaying("collapse"));
+        Assert.True(tile.Anim!.IsPlaying("collapse"));
         Assert.Contains(cliff ? EnemySound.CliffCollapse : EnemySound.TileGiveWay, sounds);
 
         float near = water.Min(w => w.ComputeBounds().min.Z);
         Assert.True(r.StepUntil(() => r.P.transform.position.Z > near - 0.5f, 10f));
-        Assert.True(!tile.TileRenderer.visible || WorldBounds(tile.TileRenderer).max.Y < -1f, "the slab still lies over the hole");
+        Assert.True(!tile.TileRenderer.Visible || WorldBounds(tile.TileRenderer).max.Y < -1f, "the slab still lies over the hole");
     }
 
     [Fact]
@@ -256,7 +256,7 @@ public class AnimatedAttachmentTests
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[2], 10f));
         r.Step(120);
         Assert.True(tile.DidAnimate);
-        Assert.False(tile.TileRenderer!.visible);
+        Assert.False(tile.TileRenderer!.Visible);
 
         r.Pieces[2].NextTrackPiece = null;
         piece.RecursiveRemove();
@@ -265,8 +265,8 @@ public class AnimatedAttachmentTests
 
         Assert.Same(tile, t);
         Assert.False(t.DidAnimate);
-        Assert.True(t.TileRenderer!.visible);
-        Assert.False(t.ChunkRenderer!.visible);
+        Assert.True(t.TileRenderer!.Visible);
+        Assert.False(t.ChunkRenderer!.Visible);
         Assert.True(Bone(t, MovingPartsBones.Slab).localPosition.Length() < 1e-3f);
     }
 
@@ -294,7 +294,7 @@ public class AnimatedAttachmentTests
         r.Step(120);
 
         Assert.Contains(EnemySound.TreeFall, sounds);
-        Assert.True(tree.TileRenderer!.visible, "a fallen tree stays where it fell");
+        Assert.True(tree.TileRenderer!.Visible, "a fallen tree stays where it fell");
         var lying = WorldBounds(tree.TileRenderer);
         // Along the path, on the bank: nothing of it over the floor or the bar's posts.
         Assert.True(lying.max.Z - lying.min.Z > 5f, $"not lying along the path: {lying.min}..{lying.max}");
@@ -315,7 +315,7 @@ public class AnimatedAttachmentTests
         int l = Layers.Define(TrackLayers.WaterCollider);
         var list = new List<Collider>();
         piece.gameObject.GetComponentsInChildren(false, list);
-        return list.Where(c => c.isTrigger && c.gameObject.layer == l).ToList();
+        return list.Where(c => c.IsTrigger && c.gameObject.Layer == l).ToList();
     }
 
     private static class MovingPartsBones { public const string Slab = "slab"; }

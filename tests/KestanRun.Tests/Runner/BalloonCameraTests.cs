@@ -14,8 +14,8 @@ public class BalloonCameraTests
     private static float DownTheScreen(Camera cam, Vector3 p)
     {
         var local = Vector3.Transform(p - cam.transform.position, Quaternion.Inverse(cam.transform.rotation));
-        Assert.True(local.Z > cam.nearClipPlane, "behind the camera");
-        float ndc = local.Y / (local.Z * MathF.Tan(cam.fieldOfView * 0.5f * MathUtil.Deg2Rad));
+        Assert.True(local.Z > cam.NearClipPlane, "behind the camera");
+        float ndc = local.Y / (local.Z * MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad));
         return (1f - ndc) * 0.5f;
     }
 
@@ -27,7 +27,7 @@ public class BalloonCameraTests
     {
         using var run = new TrackRun(10f, Ride);
         var cam = run.C.MainCamera!;
-        var hud = run.Run.Screens!.inGameVC!;
+        var hud = run.Run.Screens!.InGameVC!;
         var touch = run.Run.Touch!;
         Assert.True(run.StepUntil(() => run.P.IsOnBalloon, 20f), "never boarded");
         // The camera eases into the ride's framing before it is measured.
@@ -42,9 +42,9 @@ public class BalloonCameraTests
             run.Step();
             renderers.Clear();
             run.P.Balloon.BalloonObject!.GetComponentsInChildren(false, renderers);
-            var envelope = renderers.First(r => r.gameObject.name == KestanRun.Content.BalloonProp.EnvelopeName);
+            var envelope = renderers.First(r => r.gameObject.Name == KestanRun.Content.BalloonProp.EnvelopeName);
             float envelopeBottom = float.MaxValue;
-            foreach (var v in envelope.mesh!.vertices)
+            foreach (var v in envelope.Mesh!.Vertices)
             {
                 var p = envelope.transform.TransformPoint(v);
                 highest = MathF.Min(highest, DownTheScreen(cam, p));
@@ -52,8 +52,8 @@ public class BalloonCameraTests
             }
             // Seen from under the envelope, all it hides ahead is sky above its own bottom.
             Assert.True(cam.transform.position.Y < envelopeBottom, $"the eye at {cam.transform.position.Y:0.00} is not under the envelope's bottom {envelopeBottom:0.00}");
-            var basket = renderers.First(r => r.gameObject.name == KestanRun.Content.BalloonProp.BasketName);
-            foreach (var v in basket.mesh!.vertices) lowestBasket = MathF.Max(lowestBasket, DownTheScreen(cam, basket.transform.TransformPoint(v)));
+            var basket = renderers.First(r => r.gameObject.Name == KestanRun.Content.BalloonProp.BasketName);
+            foreach (var v in basket.Mesh!.Vertices) lowestBasket = MathF.Max(lowestBasket, DownTheScreen(cam, basket.transform.TransformPoint(v)));
             frames++;
         }
         Assert.True(frames > 300, $"only {frames} frames of ride");

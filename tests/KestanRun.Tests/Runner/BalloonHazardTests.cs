@@ -47,9 +47,9 @@ public class BalloonHazardTests
         for (int i = 0; i < 60 * 30 && run.P.IsOnBalloon && hits == 0; i++)
         {
             // Held still at the offset: no lean, no drift.
-            if (run.P.Balloon.balloonHits == 0) { run.P.Balloon.currentBalloonOffset = offset; run.P.Balloon.balloonVelocity = 0f; }
+            if (run.P.Balloon.BalloonHits == 0) { run.P.Balloon.CurrentBalloonOffset = offset; run.P.Balloon.BalloonVelocity = 0f; }
             run.Step();
-            hits = run.P.Balloon.balloonHits;
+            hits = run.P.Balloon.BalloonHits;
         }
         Assert.True(hits > 0, $"a basket held at {offset} flew the whole ride untouched");
     }
@@ -92,7 +92,7 @@ public class BalloonHazardTests
     private static bool Clear(List<(float lo, float hi)> blocked, float offset) => blocked.All(b => offset < b.lo || offset > b.hi);
 
     private static IReadOnlyList<BoxCollider> UprightBalloon(Scene scene) =>
-        KestanRun.Content.BalloonProp.Build(new GameObject("balloon_probe", scene).transform).Colliders;
+        KestanRun.Content.BalloonProp.Build(new GameObject("balloon_probe", scene).Transform).Colliders;
 
     [Theory]
     [InlineData(5)]
@@ -170,11 +170,11 @@ public class BalloonHazardTests
             renderers.Clear();
             run.P.Balloon.BalloonObject!.GetComponentsInChildren(false, renderers);
             foreach (var r in renderers.Where(r => r.ShouldDraw))
-                foreach (var v in r.mesh!.vertices)
+                foreach (var v in r.Mesh!.Vertices)
                 {
                     var p = r.transform.TransformPoint(v);
                     float d = boxes.Min(c => Vector3.Distance(c.ClosestPoint(p), p));
-                    Assert.True(d < 1e-3f, $"{r.gameObject.name} is drawn {d:0.00} outside what the balloon is hit by (offset {run.P.Balloon.currentBalloonOffset:0.00}, bank {run.P.Balloon.currentBalloonRotation:0.0})");
+                    Assert.True(d < 1e-3f, $"{r.gameObject.Name} is drawn {d:0.00} outside what the balloon is hit by (offset {run.P.Balloon.CurrentBalloonOffset:0.00}, bank {run.P.Balloon.CurrentBalloonRotation:0.0})");
                 }
             checkedFrames++;
         }
@@ -190,10 +190,10 @@ public class BalloonHazardTests
                 var col = go.GetComponentInChildren<BoxCollider>(true)!;
                 bool was = go.activeSelf;
                 go.SetActive(true);
-                foreach (var v in r.mesh!.vertices)
+                foreach (var v in r.Mesh!.Vertices)
                 {
                     var p = r.transform.TransformPoint(v);
-                    Assert.True(Vector3.Distance(col.ClosestPoint(p), p) < 1e-3f, $"{go.name} is drawn outside its collider at {v}");
+                    Assert.True(Vector3.Distance(col.ClosestPoint(p), p) < 1e-3f, $"{go.Name} is drawn outside its collider at {v}");
                 }
                 go.SetActive(was);
                 hazardsChecked++;

@@ -94,7 +94,7 @@ public class BalloonRideTests
         using var watch = new RideWatch(run);
         Assert.True(watch.StepUntil(() => run.P.IsOnBalloon, 10f), "never boarded");
         Assert.Equal(PieceType.kTPBalloonEntrance, run.P.OnTrackPiece!.TrackType);
-        Assert.Equal(speed, run.P.Balloon.speedBeforeBalloon, 2);
+        Assert.Equal(speed, run.P.Balloon.SpeedBeforeBalloon, 2);
         Assert.Equal(run.Run.Profile!.BalloonStartSpeed, run.P.getRunVelocity(), 1);
         Assert.True(run.P.Balloon.BalloonObject != null && run.P.Balloon.BalloonObject.activeSelf, "the basket is not shown");
 
@@ -103,11 +103,11 @@ public class BalloonRideTests
         Assert.False(watch.Failed);
         Assert.Equal(after, watch.SpeedAtLeaving, 2);
         Assert.True(watch.ScoreGainedLeaving >= 1000, $"landing gave {watch.ScoreGainedLeaving} points");
-        Assert.Equal(0, run.P.Balloon.balloonHits);
+        Assert.Equal(0, run.P.Balloon.BalloonHits);
         Assert.Equal(1, run.F.Session.Tally.BalloonRides);
         Assert.Equal(0, run.F.Session.Tally.BalloonFalls);
         // The model is back on the runner and the basket goes away a moment later.
-        Assert.Equal(System.Numerics.Vector3.Zero, run.P.CharacterModel!.transform.localPosition);
+        Assert.Equal(System.Numerics.Vector3.Zero, run.P.CharacterModel!.Transform.localPosition);
         run.Step(120);
         Assert.False(run.P.Balloon.BalloonObject!.activeSelf);
         Assert.False(run.P.IsDead);
@@ -123,10 +123,10 @@ public class BalloonRideTests
         Action<int> onHit = _ => hitsSeen++;
         run.Run.Events!.BalloonHit.Add(onHit);
         Assert.True(watch.StepUntil(() => run.P.IsOnBalloon, 10f), "never boarded");
-        Assert.True(watch.StepUntil(() => run.P.Balloon.balloonHits >= 1, 10f), "the first rock missed");
+        Assert.True(watch.StepUntil(() => run.P.Balloon.BalloonHits >= 1, 10f), "the first rock missed");
         Assert.False(run.P.WillBalloonFail);
         Assert.True(watch.StepUntil(() => run.P.WillBalloonFail, 10f), "the second rock missed");
-        Assert.Equal(2, run.P.Balloon.balloonHits);
+        Assert.Equal(2, run.P.Balloon.BalloonHits);
         Assert.Equal(2, hitsSeen);
 
         bool fell = false;
@@ -141,7 +141,7 @@ public class BalloonRideTests
         Assert.True(watch.ScoreGainedLeaving < 1000, $"a failed ride gave {watch.ScoreGainedLeaving} points");
         Assert.Equal(12f, watch.SpeedAtLeaving, 2);
         Assert.Equal(1, run.F.Session.Tally.BalloonFalls);
-        Assert.False(run.P.IsDead || run.P.dying);
+        Assert.False(run.P.IsDead || run.P.Dying);
         // The ride's pieces ahead of the fall were dropped: the runner's route goes on along the ground.
         Assert.False(run.P.OnTrackPiece.NextTrackPiece?.IsBalloon ?? false);
         run.Run.Events.BalloonHit.Remove(onHit);
@@ -151,7 +151,7 @@ public class BalloonRideTests
     public void The_hud_shows_the_baskets_hits_left_flashes_red_at_a_hit_and_drops_the_chip_after_the_ride()
     {
         using var run = new TrackRun(10f, CalmRide);
-        var hud = run.Run.Screens!.inGameVC!;
+        var hud = run.Run.Screens!.InGameVC!;
         Assert.True(run.StepUntil(() => run.P.IsOnBalloon, 10f), "never boarded");
         run.Step();
         Assert.True(hud.BalloonChipShown);
@@ -181,7 +181,7 @@ public class BalloonRideTests
         run.Step((int)MathF.Round(apart / TrackRun.Dt));
         Assert.True(run.P.IsOnBalloon);
         run.P.Balloon.OnBalloonFailContact();
-        Assert.Equal(hits, run.P.Balloon.balloonHits);
+        Assert.Equal(hits, run.P.Balloon.BalloonHits);
         Assert.Equal(willFail, run.P.WillBalloonFail);
         Assert.Equal(hits, run.F.Controller.Balloon.BalloonDamageShown);
     }
@@ -222,16 +222,16 @@ public class BalloonRideTests
             touch.PilotLeanRight = right;
             touch.PilotLeanLeft = !right;
             run.Step();
-            furthest = MathF.Max(furthest, MathF.Abs(run.P.Balloon.currentBalloonOffset));
-            steepest = MathF.Max(steepest, MathF.Abs(run.P.Balloon.currentBalloonRotation));
-            Assert.True(MathF.Abs(run.P.Balloon.balloonVelocity) <= RunnerBalloon.BalloonMaxSideSpeed + 1e-3f);
+            furthest = MathF.Max(furthest, MathF.Abs(run.P.Balloon.CurrentBalloonOffset));
+            steepest = MathF.Max(steepest, MathF.Abs(run.P.Balloon.CurrentBalloonRotation));
+            Assert.True(MathF.Abs(run.P.Balloon.BalloonVelocity) <= RunnerBalloon.BalloonMaxSideSpeed + 1e-3f);
         }
         Assert.True(furthest <= RunnerBalloon.BalloonMaxOffset + 1e-4f, $"offset {furthest}");
         Assert.True(furthest > 5f, $"the basket only reached {furthest}");
         Assert.True(steepest <= 30f + 1e-3f, $"bank {steepest}");
         // Right is the runner's right: the model moves the way it leans.
-        Assert.Equal(right, run.P.Balloon.currentBalloonOffset > 0f);
-        Assert.Equal(right, run.P.CharacterModel!.transform.localPosition.X > 0f);
+        Assert.Equal(right, run.P.Balloon.CurrentBalloonOffset > 0f);
+        Assert.Equal(right, run.P.CharacterModel!.Transform.localPosition.X > 0f);
     }
 
     [Theory]
@@ -250,15 +250,15 @@ public class BalloonRideTests
             input.BeginFrame();
             input.SetMouseButton(MouseButton.Left, true);
             // Down at the middle, then dragged 150 pixels to the side and held there.
-            input.mousePosition = start + new System.Numerics.Vector2(i == 0 ? 0f : side * 150f, 0f);
+            input.MousePosition = start + new System.Numerics.Vector2(i == 0 ? 0f : side * 150f, 0f);
             run.Step();
         }
-        Assert.True(side * run.P.Balloon.currentBalloonOffset > 3f, $"offset {run.P.Balloon.currentBalloonOffset}");
+        Assert.True(side * run.P.Balloon.CurrentBalloonOffset > 3f, $"offset {run.P.Balloon.CurrentBalloonOffset}");
         // Let go: the lean ends and the basket stops drifting.
         input.BeginFrame();
         input.SetMouseButton(MouseButton.Left, false);
         run.Step(10);
-        Assert.Equal(0f, run.P.Balloon.balloonVelocity, 1);
+        Assert.Equal(0f, run.P.Balloon.BalloonVelocity, 1);
     }
 
     [Fact]
@@ -296,7 +296,7 @@ public class BalloonRideTests
         int ticket = RunEnvironments.FastTravelConsumableId(1);
         Assert.True(ticket >= 0);
         var stats = f.Run.Profile!.Player;
-        stats.consumablesPurchasedQuantity[ticket] = 1;
+        stats.ConsumablesPurchasedQuantity[ticket] = 1;
         if (destination < 0) destination = f.Run.Builder!.CurrentEnvironmentSetId;
 
         Assert.False(f.Controller.Environments.FastTravelTo(destination));
@@ -313,7 +313,7 @@ public class BalloonRideTests
         using var f = Running();
         int ticket = RunEnvironments.FastTravelConsumableId(1);
         var stats = f.Run.Profile!.Player;
-        stats.consumablesPurchasedQuantity[ticket] = 1;
+        stats.ConsumablesPurchasedQuantity[ticket] = 1;
         int current = f.Run.Builder!.CurrentEnvironmentSetId;
         int destination = current == 3 ? 2 : 3;
 
@@ -327,7 +327,7 @@ public class BalloonRideTests
         Assert.False(f.Controller.Environments.FastTravelTo(destination));
         double start = f.Controller.DistanceTraveledExact, real = f.Controller.RealDistanceTraveledExact;
         f.Step(TrackRun.Dt, 120);
-        Assert.False(f.Player.dying || f.Player.IsDead);
+        Assert.False(f.Player.Dying || f.Player.IsDead);
         // The distance counts five times over while carried.
         Assert.True(f.Controller.DistanceTraveledExact - start >= 4.5 * (f.Controller.RealDistanceTraveledExact - real));
     }

@@ -58,7 +58,7 @@ public class CatacombGateTests
             // A metre short of the corner's centre.
             var corner = r.Pieces[4].transform.position + r.Pieces[4].transform.forward * 7f;
             Assert.True(r.StepUntil(() => Vector3Dist(r.P.transform.position, corner) < 1f || r.P.OnTrackPiece == null, 10f));
-            Assert.True(bone.localPosition.Y < 0.3f, $"bone {bone.localPosition} playing {gates.anim!.IsPlaying(gates.ClosedSide == 0 ? "closeleft" : "closeright")} active {gates.gameObject.activeInHierarchy} runner on {r.P.OnTrackPiece?.VariationName} at {r.P.transform.position} corner {corner}");
+            Assert.True(bone.localPosition.Y < 0.3f, $"bone {bone.localPosition} playing {gates.Anim!.IsPlaying(gates.ClosedSide == 0 ? "closeleft" : "closeright")} active {gates.gameObject.activeInHierarchy} runner on {r.P.OnTrackPiece?.VariationName} at {r.P.transform.position} corner {corner}");
             Assert.InRange(bone.localPosition.Y, -0.01f, 0.3f);
             Assert.Equal(3.95f, open.localPosition.Y, 2);
             return;

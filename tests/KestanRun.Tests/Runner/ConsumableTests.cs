@@ -40,24 +40,24 @@ public class ConsumableTests
     public void A_head_start_carries_the_runner_1000_m_and_sets_it_down_alive()
     {
         using var f = Running(seed: 5);
-        Stats(f).consumablesPurchasedQuantity[HeadStart] = 1;
+        Stats(f).ConsumablesPurchasedQuantity[HeadStart] = 1;
         double start = f.Controller.DistanceTraveledExact;
         Assert.True(f.Controller.Consumables.UseConsumable(HeadStart));
         Assert.True(f.Player.Powers.HasSuperBoost && f.Player.HasBoost);
         Assert.Equal(0, Stats(f).GetConsumableCount(HeadStart));
         float top = 0f;
-        for (int i = 0; i < 60 * 120 && (f.Player.HasBoost || f.Player.Powers.boostEnding); i++)
+        for (int i = 0; i < 60 * 120 && (f.Player.HasBoost || f.Player.Powers.BoostEnding); i++)
         {
             f.Step(Dt);
             top = MathF.Max(top, f.Player.getRunVelocity());
-            Assert.False(f.Player.dying || f.Player.IsDead, $"died of {f.Player.DeathType} at {f.Controller.DistanceTraveledExact - start:0} m");
+            Assert.False(f.Player.Dying || f.Player.IsDead, $"died of {f.Player.DeathType} at {f.Controller.DistanceTraveledExact - start:0} m");
         }
         Assert.False(f.Player.HasBoost || f.Player.Powers.HasSuperBoost);
         Assert.True(f.Controller.DistanceTraveledExact - start >= 1000, $"carried {f.Controller.DistanceTraveledExact - start:0} m");
         // Above the ordinary speed cap while carried, and running on afterwards.
         Assert.True(top > RunnerMovement.SpeedCap, $"top speed {top}");
         f.Step(Dt, 60);
-        Assert.False(f.Player.dying);
+        Assert.False(f.Player.Dying);
     }
 
     [Fact]
@@ -65,7 +65,7 @@ public class ConsumableTests
     {
         using var f = new SessionFixture();
         f.Step(Dt, 2);
-        Stats(f).consumablesPurchasedQuantity[SureFoot] = 2;
+        Stats(f).ConsumablesPurchasedQuantity[SureFoot] = 2;
         Assert.False(f.Controller.Consumables.UseConsumable(SureFoot)); // no run yet
         f.Controller.Starter.StartGame();
         f.Step(Dt);
@@ -75,11 +75,11 @@ public class ConsumableTests
         Assert.True(f.Controller.Consumables.UseConsumable(SureFoot));
         Assert.False(f.Controller.Consumables.UseConsumable(SureFoot));
         Assert.Equal(1, Stats(f).GetConsumableCount(SureFoot));
-        Stats(f).consumablesPurchasedQuantity[FastTravel] = 1;
+        Stats(f).ConsumablesPurchasedQuantity[FastTravel] = 1;
         Assert.False(f.Controller.Consumables.UseConsumable(FastTravel));
         Assert.Equal(1, Stats(f).GetConsumableCount(FastTravel));
         // A head start is not wasted on a runner already flying.
-        Stats(f).consumablesPurchasedQuantity[MegaHeadStart] = 1;
+        Stats(f).ConsumablesPurchasedQuantity[MegaHeadStart] = 1;
         f.Player.Powers.StartBoost(200f);
         Assert.False(f.Controller.Consumables.UseConsumable(MegaHeadStart));
         Assert.Equal(1, Stats(f).GetConsumableCount(MegaHeadStart));
@@ -89,11 +89,11 @@ public class ConsumableTests
     public void Stumble_proof_ignores_an_ordinary_stumble_but_not_a_bad_turn()
     {
         using var f = Running();
-        Stats(f).consumablesPurchasedQuantity[SureFoot] = 1;
+        Stats(f).ConsumablesPurchasedQuantity[SureFoot] = 1;
         Assert.True(f.Controller.Consumables.UseConsumable(SureFoot));
         Assert.True(f.Player.NoStumble);
         f.Step(Dt, 180); // past the first seconds of a run, when a stumble is a catch
-        Assert.False(f.Player.dying);
+        Assert.False(f.Player.Dying);
         f.Player.Actions.Stumble(0f, false);
         Assert.False(f.Player.IsStumbling);
         f.Player.Actions.Stumble(0f, true);
@@ -104,23 +104,23 @@ public class ConsumableTests
     public void The_score_booster_adds_to_the_multiplier_for_one_run_only()
     {
         using var f = Running();
-        int before = f.Player.scoreMultiplier;
-        Stats(f).consumablesPurchasedQuantity[Booster] = 1;
+        int before = f.Player.ScoreMultiplier;
+        Stats(f).ConsumablesPurchasedQuantity[Booster] = 1;
         Assert.True(f.Controller.Consumables.UseConsumable(Booster));
         Assert.Equal(5, f.Run.Profile!.AdditionalScoreMultiplier);
-        Assert.Equal(before + 5, f.Player.scoreMultiplier);
+        Assert.Equal(before + 5, f.Player.ScoreMultiplier);
         f.Controller.Starter.RestartGame();
         f.Controller.Starter.StartGame();
         f.Step(Dt);
         Assert.Equal(0, f.Run.Profile!.AdditionalScoreMultiplier);
-        Assert.Equal(before, f.Player.scoreMultiplier);
+        Assert.Equal(before, f.Player.ScoreMultiplier);
     }
 
     [Fact]
     public void The_third_eye_shows_every_bonus_item_until_the_next_run()
     {
         using var f = Running();
-        Stats(f).consumablesPurchasedQuantity[ThirdEye] = 1;
+        Stats(f).ConsumablesPurchasedQuantity[ThirdEye] = 1;
         Assert.True(f.Controller.Consumables.UseConsumable(ThirdEye));
         Assert.True(BonusItem.ShowAll(f.Scene));
         f.Controller.Starter.RestartGame();
@@ -140,7 +140,7 @@ public class ConsumableTests
         Assert.Equal(id, f.Controller.Consumables.ConsumableIdOfSlot(key - Key.Num1));
         TapKey(f, key);
         Assert.False(f.Controller.Consumables.WasConsumableUsedThisRun(id)); // none owned: nothing spent
-        Stats(f).consumablesPurchasedQuantity[id] = 1;
+        Stats(f).ConsumablesPurchasedQuantity[id] = 1;
         TapKey(f, key);
         Assert.True(f.Controller.Consumables.WasConsumableUsedThisRun(id));
         Assert.Equal(0, Stats(f).GetConsumableCount(id));
@@ -153,7 +153,7 @@ public class ConsumableTests
         f.Step(Dt, 2);
         f.Controller.Starter.StartGame();
         f.Step(Dt, 5);
-        Stats(f).consumablesPurchasedQuantity[Booster] = 1;
+        Stats(f).ConsumablesPurchasedQuantity[Booster] = 1;
         TapKey(f, Key.Num3);
         Assert.Equal(1, Stats(f).GetConsumableCount(Booster));
         TapKey(f, Key.K);
@@ -165,7 +165,7 @@ public class ConsumableTests
     {
         using var f = new SessionFixture(seed: 5, autopilot: true);
         f.Step(Dt, 2);
-        Stats(f).consumablesPurchasedQuantity[HeadStart] = 1;
+        Stats(f).ConsumablesPurchasedQuantity[HeadStart] = 1;
         for (int i = 0; i < 600 && !f.Player.Powers.HasSuperBoost; i++) f.Step(Dt);
         Assert.True(f.Player.Powers.HasSuperBoost);
         Assert.Equal(0, Stats(f).GetConsumableCount(HeadStart));
@@ -188,12 +188,12 @@ public class ConsumableTests
     {
         using var f = new SessionFixture(3);
         f.Step(Dt, 5);
-        Stats(f).consumablesPurchasedQuantity[SureFoot] = 2;
-        Stats(f).consumablesPurchasedQuantity[FastTravel] = 2;
+        Stats(f).ConsumablesPurchasedQuantity[SureFoot] = 2;
+        Stats(f).ConsumablesPurchasedQuantity[FastTravel] = 2;
         foreach (int id in RunButtons.ModifierArtifactIds) Stats(f).PurchaseArtifact(id, true, null);
-        Stats(f).specialCurrencyCount = 5;
+        Stats(f).SpecialCurrencyCount = 5;
         Assert.True(f.Run.Profile!.Serialize());
-        f.Run.Screens!.idolMenuVC!.PlayButton!.Click();
+        f.Run.Screens!.IdolMenuVC!.PlayButton!.Click();
         f.Step(Dt, 40);
         Assert.True(f.Controller.IsGameStarted && !f.Controller.IsInCountdown);
         switch (spend)
@@ -208,7 +208,7 @@ public class ConsumableTests
                 break;
             default:
                 Assert.True(f.Controller.Buttons.PressModifierButton(0));
-                Assert.Equal(4, SavedRecord(f).specialCurrencyCount);
+                Assert.Equal(4, SavedRecord(f).SpecialCurrencyCount);
                 break;
         }
     }
@@ -220,7 +220,7 @@ public class ConsumableTests
         public void A_running_head_start_allocates_nothing_per_frame()
         {
             using var f = Running(seed: 5);
-            Stats(f).consumablesPurchasedQuantity[MegaHeadStart] = 1;
+            Stats(f).ConsumablesPurchasedQuantity[MegaHeadStart] = 1;
             Assert.True(f.Controller.Consumables.UseConsumable(MegaHeadStart));
             f.Step(Dt, 60);
             long before = GC.GetAllocatedBytesForCurrentThread();

@@ -21,7 +21,7 @@ public class EnemyTests
     {
         var r = new TrackRun(8f, Flats(40));
         r.Step(Frames(ChaserControl.ChaserFreeAfter + 0.5f));
-        Assert.True(Enemy.Shared(r.F.Scene).main!.HasFlownIn);
+        Assert.True(Enemy.Shared(r.F.Scene).Main!.HasFlownIn);
         return r;
     }
 
@@ -38,7 +38,7 @@ public class EnemyTests
 
         r.P.Actions.Stumble(0f, false);
 
-        Assert.Equal(caught, Enemy.Shared(r.F.Scene).main!.isAttacking);
+        Assert.Equal(caught, Enemy.Shared(r.F.Scene).Main!.IsAttacking);
         bool died = r.StepUntil(() => r.P.IsDead, 2f);
         Assert.Equal(caught, died);
         if (caught) Assert.Equal(DeathTypes.Baboon, r.P.DeathType);
@@ -49,7 +49,7 @@ public class EnemyTests
     public void After_a_stumble_the_chasers_close_in_at_the_runners_heels_then_back_off()
     {
         using var r = ChasedRun();
-        var e = Enemy.Shared(r.F.Scene).main!;
+        var e = Enemy.Shared(r.F.Scene).Main!;
         float far = Vector3.Distance(e.transform.position, r.P.transform.position);
         r.P.Actions.Stumble(0f, false);
         r.Step(Frames(1.5f));
@@ -66,7 +66,7 @@ public class EnemyTests
     public void A_jump_at_an_obstacle_makes_the_chasers_jump_the_same_one_second_arc_each_time()
     {
         using var r = ChasedRun();
-        var e = Enemy.Shared(r.F.Scene).main!;
+        var e = Enemy.Shared(r.F.Scene).Main!;
         for (int jump = 0; jump < 2; jump++)
         {
             e.Jump(0f);
@@ -87,13 +87,13 @@ public class EnemyTests
         r.Step(Frames(1f));
         r.P.Actions.Stumble(0f, false);
         Assert.True(r.StepUntil(() => r.P.IsDead, 2f));
-        var e = Enemy.Shared(r.F.Scene).main!;
-        Assert.True(e.isKilling);
+        var e = Enemy.Shared(r.F.Scene).Main!;
+        Assert.True(e.IsKilling);
 
         Assert.True(r.P.Collisions.MovePlayerToNextSafeSpot());
         r.P.Collisions.Resurrect();
 
-        Assert.False(e.isAttacking || e.isGrabbing || e.isKilling);
+        Assert.False(e.IsAttacking || e.IsGrabbing || e.IsKilling);
         Assert.True(e.HasFlownIn);
         Assert.Equal(7.5f, r.C.EnemyFollowDistance);
         r.Step(Frames(2f));
@@ -114,8 +114,8 @@ public class EnemyTests
 
         r.C.OnRestartClickedUI();
 
-        var e = Enemy.Shared(r.F.Scene).main!;
-        Assert.False(e.isAttacking || e.isGrabbing || e.isKilling || e.IsJumping);
+        var e = Enemy.Shared(r.F.Scene).Main!;
+        Assert.False(e.IsAttacking || e.IsGrabbing || e.IsKilling || e.IsJumping);
         Assert.Equal(Vector3.Zero, e.transform.position);
     }
 
@@ -123,7 +123,7 @@ public class EnemyTests
     public void The_chasers_hold_still_while_the_runner_crashes_and_go_on_once_it_is_dead()
     {
         using var r = ChasedRun();
-        var e = Enemy.Shared(r.F.Scene).main!;
+        var e = Enemy.Shared(r.F.Scene).Main!;
         r.P.Collisions.Kill(DeathTypes.SceneryRock, 0f);
         Assert.True(r.P.Dying);
         var held = e.transform.position;
@@ -142,14 +142,14 @@ public class EnemyTests
         using var r = ChasedRun();
         r.P.Collisions.Kill(DeathTypes.SceneryRock, 0f);
         r.Step(Frames(0.2f));
-        Assert.False(Enemy.Shared(r.F.Scene).main!.enabled);
+        Assert.False(Enemy.Shared(r.F.Scene).Main!.enabled);
 
         r.C.OnRestartClickedUI();
         r.C.OnPlayClickedUI();
         r.Step(Frames(ChaserControl.ChaserFreeAfter + 0.5f));
 
-        Assert.True(Enemy.Shared(r.F.Scene).main!.enabled);
-        Assert.True(Enemy.Shared(r.F.Scene).main!.HasFlownIn);
+        Assert.True(Enemy.Shared(r.F.Scene).Main!.enabled);
+        Assert.True(Enemy.Shared(r.F.Scene).Main!.HasFlownIn);
     }
 
     [Fact]
@@ -157,7 +157,7 @@ public class EnemyTests
     {
         using var f = new Game.SessionFixture(seed: 3);
         f.Step(1f / 60f, 30);
-        var e = Enemy.Shared(f.Scene).main!;
+        var e = Enemy.Shared(f.Scene).Main!;
         Assert.False(e.gameObject.activeInHierarchy);
         f.Controller.OnPlayClickedUI();
         Assert.True(e.gameObject.activeInHierarchy);
@@ -191,12 +191,12 @@ public class EnemyTests
         using var r = MonkeyRun(out var monkey);
         var piece = r.Pieces[3];
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[2], 10f));
-        Assert.False(monkey.attacking);
+        Assert.False(monkey.Attacking);
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == piece, 5f));
-        Assert.True(monkey.attacking);
-        Assert.Contains(monkey, Monkey.Shared(r.F.Scene).allMonkeys);
+        Assert.True(monkey.Attacking);
+        Assert.Contains(monkey, Monkey.Shared(r.F.Scene).AllMonkeys);
         // Its swoop runs at 0.7 × speed ÷ top speed (held equal here).
-        Assert.Equal(0.7f, monkey.MonkeyModelRoot!["idle"]!.speed, 3);
+        Assert.Equal(0.7f, monkey.MonkeyModelRoot!["idle"]!.Speed, 3);
     }
 
     [Theory]
@@ -222,7 +222,7 @@ public class EnemyTests
     public void A_caught_runner_is_lifted_off_in_the_monkeys_hands_and_its_model_comes_back_for_a_save_me()
     {
         using var r = MonkeyRun(out var monkey);
-        var model = r.P.CharacterModel!.transform;
+        var model = r.P.CharacterModel!.Transform;
         var home = model.localPosition;
         Assert.True(r.StepUntil(() => Monkey.Shared(r.F.Scene).IsCarrying, 10f));
         Assert.Same(monkey.ParentingTransform, model.parent);
@@ -245,7 +245,7 @@ public class EnemyTests
     {
         using var r = MonkeyRun(out var monkey);
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[3], 10f));
-        Assert.True(monkey.attacking);
+        Assert.True(monkey.Attacking);
         if (protection == "bubble") r.P.HasMarevinsBubble = true;
         else r.P.HasPoof = true;
 
@@ -278,7 +278,7 @@ public class EnemyTests
         Assert.False(anim.IsPlaying("Attack"));
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[2], 5f));
         Assert.True(anim.IsPlaying("Attack"));
-        Assert.Equal(2f, anim["Attack"]!.speed, 3);
+        Assert.Equal(2f, anim["Attack"]!.Speed, 3);
         r.Step(Frames(SnapDragon.SnapTime + 0.3f));
         Assert.True(anim.IsPlaying("Idle"));
     }
@@ -292,7 +292,7 @@ public class EnemyTests
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[2], 10f));
         if (wand) dragon.Kill();
         r.StepUntil(() => r.P.IsDead, 3f);
-        Assert.True(eaten == (r.P.IsDead && r.P.DeathType == DeathTypes.Eaten), $"dead {r.P.IsDead}, death {r.P.DeathType}, dying {r.P.dying}, piece {r.P.OnTrackPiece?.TrackType}");
+        Assert.True(eaten == (r.P.IsDead && r.P.DeathType == DeathTypes.Eaten), $"dead {r.P.IsDead}, death {r.P.DeathType}, dying {r.P.Dying}, piece {r.P.OnTrackPiece?.TrackType}");
         Assert.Equal(eaten ? 1 : 0, r.F.Session.Tally.EnemyKills);
     }
 
@@ -308,7 +308,7 @@ public class EnemyTests
         piece.RemoveBonusItems();
         piece.CoinRunCoinCount = 0;
         piece.DistanceSinceLastCoinRun = 1000f;
-        foreach (var list in piece.CurrentSpawners![0].SpawnPointLists) list.coinLanes = permission;
+        foreach (var list in piece.CurrentSpawners![0].SpawnPointLists) list.CoinLanes = permission;
         float mid = piece.transform.position.X;
 
         bool placed = piece.AddCoinsToTrack();
@@ -334,17 +334,17 @@ public class EnemyTests
         int made = pool.TotalMade;
         var piece = r.Pieces[3];
         var spawner = piece.CurrentSpawners![0];
-        Assert.Contains(dragon.gameObject, spawner.spawnedObjects);
+        Assert.Contains(dragon.gameObject, spawner.SpawnedObjects);
 
         r.Pieces[2].NextTrackPiece = null;
         piece.RecursiveRemove();
 
         Assert.False(ObjectPool.IsSpawned(dragon.gameObject));
-        Assert.Empty(spawner.spawnedObjects);
+        Assert.Empty(spawner.SpawnedObjects);
         var again = TrackRun.Append(r.Pieces[2], PieceType.kTPEnemySnapDragon);
         // A piece places its enemies when it is completed, as the next one is attached.
         TrackRun.Append(again, PieceType.kTPFieldsStraightFlatLong);
-        Assert.NotEmpty(again.CurrentSpawners![0].spawnedObjects);
+        Assert.NotEmpty(again.CurrentSpawners![0].SpawnedObjects);
         Assert.Equal(made, pool.TotalMade);
     }
 }

@@ -30,12 +30,12 @@ public class MonkeyCameraTests
         float nearest = float.MaxValue;
         int swoopFrames = 0;
         // Dodging it sideways, past the camera's start-of-run ease-in.
-        for (int frame = 0; frame < 60 * 20 && !(monkey.done && swoopFrames > 0); frame++)
+        for (int frame = 0; frame < 60 * 20 && !(monkey.Done && swoopFrames > 0); frame++)
         {
             touch.PilotLeanRight = lean > 0;
             touch.PilotLeanLeft = lean < 0;
             run.Step();
-            if (!monkey.attacking || !monkey.gameObject.activeInHierarchy) continue;
+            if (!monkey.Attacking || !monkey.gameObject.activeInHierarchy) continue;
             swoopFrames++;
             var eye = cam.transform.position;
             renderers.Clear();
@@ -43,14 +43,14 @@ public class MonkeyCameraTests
             foreach (var r in renderers)
             {
                 if (!r.ShouldDraw) continue;
-                foreach (var v in r.mesh!.vertices)
+                foreach (var v in r.Mesh!.Vertices)
                     nearest = MathF.Min(nearest, System.Numerics.Vector3.Distance(r.transform.TransformPoint(v), eye));
             }
         }
         Assert.True(swoopFrames > 20, $"only {swoopFrames} frames of swoop");
-        Assert.False(run.P.IsDead || run.P.dying, "the monkey caught the runner");
-        Assert.True(nearest >= cam.nearClipPlane + CameraClearance.Margin,
-            $"a drawn vertex came {nearest:0.00} from the camera (near plane {cam.nearClipPlane})");
+        Assert.False(run.P.IsDead || run.P.Dying, "the monkey caught the runner");
+        Assert.True(nearest >= cam.NearClipPlane + CameraClearance.Margin,
+            $"a drawn vertex came {nearest:0.00} from the camera (near plane {cam.NearClipPlane})");
     }
 
     [Fact]
@@ -73,11 +73,11 @@ public class MonkeyCameraTests
                 g.gameObject.GetComponentsInChildren(false, renderers);
                 foreach (var r in renderers)
                     if (r.ShouldDraw)
-                        foreach (var v in r.mesh!.vertices)
+                        foreach (var v in r.Mesh!.Vertices)
                             nearest = MathF.Min(nearest, System.Numerics.Vector3.Distance(r.transform.TransformPoint(v), eye));
             }
         }
         Assert.True(nearest < float.MaxValue, "no enemy was drawn");
-        Assert.True(nearest >= cam.nearClipPlane + CameraClearance.Margin, $"an enemy's drawn vertex came {nearest:0.00} from the camera");
+        Assert.True(nearest >= cam.NearClipPlane + CameraClearance.Margin, $"an enemy's drawn vertex came {nearest:0.00} from the camera");
     }
 }

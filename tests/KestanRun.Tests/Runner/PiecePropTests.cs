@@ -23,12 +23,12 @@ public class PiecePropTests
         var junction = r.Pieces[2];
         var prop = BalloonPrePiece.On(r.Pieces[3]);
         Assert.NotNull(prop);
-        Assert.False(prop!.Balloon!.visible, "shown as soon as its piece was laid");
+        Assert.False(prop!.Balloon!.Visible, "shown as soon as its piece was laid");
         Assert.False(prop.Shown);
 
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == junction, 5f), "never reached the junction");
         Assert.True(prop.Shown);
-        Assert.True(prop.Balloon.visible);
+        Assert.True(prop.Balloon.Visible);
         Assert.True(prop.Raised < 0.2f, $"already up: {prop.Raised}");
         // Held on the junction: the rise is seen through, up and then at rest.
         r.HoldSpeed(0.01f);
@@ -36,7 +36,7 @@ public class PiecePropTests
         Assert.InRange(prop.Raised, 0.5f, 0.999f);
         r.Step(Frames(0.55f));
         Assert.Equal(1f, prop.Raised, 4);
-        Assert.True(prop.Balloon.visible);
+        Assert.True(prop.Balloon.Visible);
     }
 
     [Fact]
@@ -51,12 +51,12 @@ public class PiecePropTests
         prop.OnDespawned();
         prop.OnSpawned();
         Assert.False(prop.Shown);
-        Assert.True(prop.Balloon!.visible);
+        Assert.True(prop.Balloon!.Visible);
         Assert.Equal(1f, prop.Raised, 4);
         // Laid again after another junction: down out of sight until the runner comes.
         var again = TrackRun.Append(r.Pieces[^1], PieceType.kTPPreBalloon);
         var next = BalloonPrePiece.On(again)!;
-        Assert.False(next.Balloon!.visible);
+        Assert.False(next.Balloon!.Visible);
         Assert.Equal(0f, next.Raised, 4);
     }
 
@@ -68,7 +68,7 @@ public class PiecePropTests
     public void Each_balloon_junction_laid_raises_the_ride_difficulty_by_one_up_to_ten(int junctions, int expected)
     {
         using var r = new TrackRun(12f, Enumerable.Repeat((PieceType.kTPBalloonJunction, (string?)null), junctions).ToArray(), settings: Glimmerfen);
-        Assert.Equal(expected, r.P.Balloon.balloonDifficulty);
+        Assert.Equal(expected, r.P.Balloon.BalloonDifficulty);
     }
 
     [Fact]
@@ -90,10 +90,10 @@ public class PiecePropTests
         float lifted = balloon.localPosition.Y - rest.Y;
         Assert.True(lifted > 1f, $"hardly lifted: {lifted}");
         // A second touch does not start it over.
-        var state = far.Anim[far.animationString]!;
-        float at = state.time;
+        var state = far.Anim[far.AnimationString]!;
+        float at = state.Time;
         far.OnRunnerTouched(r.P);
-        Assert.Equal(at, state.time);
+        Assert.Equal(at, state.Time);
         r.Step(Frames(BalloonArtRise));
         Assert.True(balloon.localPosition.Y - rest.Y > lifted + 2f, "it stopped short");
 
@@ -114,23 +114,23 @@ public class PiecePropTests
         using var r = new TrackRun(0.01f, new (PieceType, string?)[] { (type, variation) }, settings: settings);
         var sitter = PropMonkey.On(r.Pieces[1]);
         Assert.NotNull(sitter);
-        var state = sitter!.Anim![sitter.animationString]!;
+        var state = sitter!.Anim![sitter.AnimationString]!;
         r.Step(Frames(1f));
-        Assert.True(sitter.Anim.IsPlaying(sitter.animationString), "not idling");
-        Assert.True(state.time > 0.9f, $"stuck at {state.time}");
-        Assert.Equal(WrapMode.Loop, state.clip.wrapMode);
+        Assert.True(sitter.Anim.IsPlaying(sitter.AnimationString), "not idling");
+        Assert.True(state.Time > 0.9f, $"stuck at {state.Time}");
+        Assert.Equal(WrapMode.Loop, state.Clip.WrapMode);
 
         // Switched off and on to hide it: the loop goes on where it was.
-        float at = state.time;
+        float at = state.Time;
         r.Pieces[1].gameObject.SetActive(false);
         r.Pieces[1].gameObject.SetActive(true);
-        Assert.Equal(at, state.time);
-        Assert.True(sitter.Anim.IsPlaying(sitter.animationString));
+        Assert.Equal(at, state.Time);
+        Assert.True(sitter.Anim.IsPlaying(sitter.AnimationString));
 
         sitter.OnDespawned();
         sitter.OnSpawned();
-        Assert.Equal(0f, state.time);
-        Assert.True(sitter.Anim.IsPlaying(sitter.animationString));
+        Assert.Equal(0f, state.Time);
+        Assert.True(sitter.Anim.IsPlaying(sitter.AnimationString));
     }
 
     [Theory]

@@ -18,7 +18,7 @@ public class PowerTests
     {
         var power = PowerStore.PowerFromID((int)id) ?? throw new InvalidOperationException("no power " + id);
         r.P.Powers.CoinCountForBonus = r.P.Powers.CoinCountForBonusThreshold;
-        r.C.Powers.activePower = power;
+        r.C.Powers.ActivePower = power;
         return power;
     }
 
@@ -48,7 +48,7 @@ public class PowerTests
     {
         using var f = new SessionFixture(seed: 3, autopilot: true);
         f.Step(Dt, 5);
-        PowerStore.PowerFromID(f.Controller.Powers.ActiveCharacterPowerID())!.fillRateMultiplier = rate;
+        PowerStore.PowerFromID(f.Controller.Powers.ActiveCharacterPowerID())!.FillRateMultiplier = rate;
         // Until the meter fills, every coin's points are on it.
         Assert.True(StepUntil(f, () => f.Player.CoinCountTotal >= 12, 90f), $"only {f.Player.CoinCountTotal} coins");
         Assert.True(f.Player.Powers.CoinCountForBonus < f.Player.Powers.CoinCountForBonusThreshold);
@@ -68,9 +68,9 @@ public class PowerTests
         int score = r.P.Score;
         foreach (var pts in points) r.P.Powers.AddPointsToPowerMeter(pts);
         Assert.Equal(meter, r.P.Powers.CoinCountForBonus, 3);
-        Assert.Equal(fills == 1, r.C.Powers.activePower != null);
-        Assert.Equal(score + 500 * fills * r.P.scoreMultiplier, r.P.Score);
-        if (fills == 1) Assert.Equal(r.C.Powers.ActiveCharacterPowerID(), r.C.Powers.activePower!.PowerID);
+        Assert.Equal(fills == 1, r.C.Powers.ActivePower != null);
+        Assert.Equal(score + 500 * fills * r.P.ScoreMultiplier, r.P.Score);
+        if (fills == 1) Assert.Equal(r.C.Powers.ActiveCharacterPowerID(), r.C.Powers.ActivePower!.PowerID);
     }
 
     [Theory]
@@ -91,9 +91,9 @@ public class PowerTests
         int size = expected > 0 ? expected : 120;
         Assert.Equal(size, f.Player.Powers.CoinCountForBonusThreshold);
         f.Player.Powers.AddPointsToPowerMeter(size - 1);
-        Assert.Null(f.Controller.Powers.activePower);
+        Assert.Null(f.Controller.Powers.ActivePower);
         f.Player.Powers.AddPointsToPowerMeter(1);
-        Assert.NotNull(f.Controller.Powers.activePower);
+        Assert.NotNull(f.Controller.Powers.ActivePower);
         Assert.Equal(expected > 0 || settings.Length == 0, !f.Settings.Warnings.Any(w => w.Contains("power-coin-threshold")));
     }
 
@@ -116,7 +116,7 @@ public class PowerTests
     public void While_the_magnet_runs_the_huds_meter_empties_over_its_time()
     {
         using var r = new TrackRun(10f, Flats(30));
-        var hud = r.Run.Screens!.inGameVC!;
+        var hud = r.Run.Screens!.InGameVC!;
         Ready(r, PowerType.InstaMagnetPower);
         r.C.Powers.UsePower();
         r.Step();
@@ -164,7 +164,7 @@ public class PowerTests
 
         // An instant power is over on the next frame: the meter empties and the power is dropped.
         r.Step();
-        Assert.Null(r.C.Powers.activePower);
+        Assert.Null(r.C.Powers.ActivePower);
         Assert.Equal(0f, r.P.Powers.CoinCountForBonus);
         Assert.Equal(0, Fired(used, r.C.Powers.UsePower));
     }
@@ -176,7 +176,7 @@ public class PowerTests
         PowerStore.Powers.RemoveAll(p => p.PowerID == r.C.Powers.ActiveCharacterPowerID());
         r.P.Powers.CoinCountForBonusThreshold = 50;
         r.P.Powers.AddPointsToPowerMeter(60);
-        Assert.Null(r.C.Powers.activePower);
+        Assert.Null(r.C.Powers.ActivePower);
         Assert.Equal(0f, r.P.Powers.CoinCountForBonus);
     }
 
@@ -192,7 +192,7 @@ public class PowerTests
         int score = r.P.Score;
         r.C.Powers.UsePower();
         Assert.True(bonus.Active);
-        Assert.Equal(score + InstaScoreBonus.addScore * r.P.scoreMultiplier, r.P.Score);
+        Assert.Equal(score + InstaScoreBonus.addScore * r.P.ScoreMultiplier, r.P.Score);
     }
 
     public static TheoryData<PowerType, float> TimedPowers() => new()
@@ -222,7 +222,7 @@ public class PowerTests
         Assert.True(r.C.Powers.IsPowerActive());
         // Points the meter holds at the end go with the power (coins picked up since may add a point or two).
         r.P.Powers.CoinCountForBonus = 40f;
-        Assert.True(r.StepUntil(() => r.C.Powers.activePower == null, 0.4f), "still on");
+        Assert.True(r.StepUntil(() => r.C.Powers.ActivePower == null, 0.4f), "still on");
         Assert.False(on());
         Assert.True(r.P.Powers.CoinCountForBonus < 5f, $"meter {r.P.Powers.CoinCountForBonus}");
         Assert.False(r.P.Powers.IsPowerInUse);
@@ -241,7 +241,7 @@ public class PowerTests
         r.P.Collisions.Kill(DeathTypes.Fence, 0f);
         r.Step(2);
         Assert.Equal(1f, r.F.Scene.Time.timeScale);
-        Assert.Null(r.C.Powers.activePower);
+        Assert.Null(r.C.Powers.ActivePower);
         Assert.False(power.Active);
     }
 
@@ -316,11 +316,11 @@ public class PowerTests
         Assert.True(r.P.OnTrackPiece!.PieceIndex > r.Pieces[^41].PieceIndex, "set down before the last hazard");
 
         // Put down: on its feet, not falling, at the floor speed after a boost, and running on.
-        Assert.True(r.P.getRunVelocity() >= r.P.playerSpeedMinAfterHeadstart - 1e-3f);
+        Assert.True(r.P.getRunVelocity() >= r.P.PlayerSpeedMinAfterHeadstart - 1e-3f);
         r.Step(120);
         Assert.False(r.P.Dying || r.P.IsFalling, "not set down safely");
         Assert.False(r.P.Powers.CompanionVisible);
-        Assert.Null(r.C.Powers.activePower);
+        Assert.Null(r.C.Powers.ActivePower);
     }
 
     [Fact]
@@ -330,7 +330,7 @@ public class PowerTests
         r.P.Powers.StartBoost(2000f);
         r.Step(5);
         Assert.True(r.P.Actions.Jump(0f));
-        Assert.True(r.P.useBoostJump);
+        Assert.True(r.P.UseBoostJump);
         float top = 0f, ground = r.P.currentPosition.Y;
         Assert.True(r.StepUntil(() => { top = MathF.Max(top, r.P.transform.position.Y - ground); return !r.P.IsJumping; }, 2f));
         Assert.InRange(top, 1.8f, 2.05f);
@@ -355,7 +355,7 @@ public class PowerTests
         Assert.Equal(new[] { 4, 3 }, PowerStore.Powers.Select(p => p.PowerID));
         var boost = PowerStore.PowerFromID(3)!;
         Assert.Equal(CostType.Coin, boost.CostType);
-        Assert.Equal(1f, boost.fillRateMultiplier);
+        Assert.Equal(1f, boost.FillRateMultiplier);
         Assert.Equal(5, settings.Warnings.Count(w => w.Contains("left out")));
 
         var text = SaveLoad.EnvelopeText(new List<object?> { Row("InstaGemBonus", 2L) }).Replace("InstaGemBonus", "InstaCoinBonus");

@@ -46,13 +46,13 @@ public class RunnerActionTests
         using var r = Running();
         Assert.True(r.P.Actions.Slide(false));
         r.Step(5);
-        Assert.Equal(0.2f, r.P.PlayerCollider!.center.Y, 4);
+        Assert.Equal(0.2f, r.P.PlayerCollider!.Center.Y, 4);
 
         Assert.True(r.P.Actions.Jump(0f));
 
         Assert.False(r.P.IsSliding);
         Assert.True(r.P.IsJumping);
-        Assert.Equal(0.6f, r.P.PlayerCollider.center.Y, 4);
+        Assert.Equal(0.6f, r.P.PlayerCollider.Center.Y, 4);
         r.Step(6);
         Assert.True(r.P.transform.position.Y > 0.3f, "rising: " + r.P.transform.position);
     }
@@ -65,15 +65,15 @@ public class RunnerActionTests
         using var r = Running(speed);
         Assert.True(r.P.Actions.Slide(false));
         Assert.Equal(duration, r.P.Actions.SlideDuration, 4);
-        Assert.Equal(0.2f, r.P.PlayerCollider!.center.Y, 4);
+        Assert.Equal(0.2f, r.P.PlayerCollider!.Center.Y, 4);
 
         r.Step((int)((duration - 0.05f) / TrackRun.Dt));
         Assert.True(r.P.IsSliding);
-        Assert.Equal(0.2f, r.P.PlayerCollider.center.Y, 4);
+        Assert.Equal(0.2f, r.P.PlayerCollider.Center.Y, 4);
 
         r.Step((int)(0.1f / TrackRun.Dt));
         Assert.False(r.P.IsSliding);
-        Assert.Equal(0.6f, r.P.PlayerCollider.center.Y, 4);
+        Assert.Equal(0.6f, r.P.PlayerCollider.Center.Y, 4);
     }
 
     [Fact]
@@ -183,7 +183,7 @@ public class RunnerActionTests
 
         Assert.True(r.P.IsSliding);
         Assert.False(r.P.IsJumping);
-        Assert.Equal(0.2f, r.P.PlayerCollider!.center.Y, 4);
+        Assert.Equal(0.2f, r.P.PlayerCollider!.Center.Y, 4);
         r.Step(30);
         Assert.True(r.P.IsSliding);
         Assert.Equal(0f, r.P.transform.position.Y, 3);

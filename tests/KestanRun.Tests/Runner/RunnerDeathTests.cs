@@ -44,7 +44,7 @@ public class RunnerDeathTests
         r.Step(10);
         Die(r, DeathTypes.Fence);
         Assert.Equal(atDeath, r.P.Collisions.DeathRunVelocity, 3);
-        r.P.minSpeed = floor;
+        r.P.MinSpeed = floor;
 
         Assert.True(r.P.Collisions.MovePlayerToNextSafeSpot());
         r.P.Collisions.Resurrect();

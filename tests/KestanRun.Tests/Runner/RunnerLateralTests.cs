@@ -38,8 +38,8 @@ public class RunnerLateralTests
         for (int i = 0; i < 60 * 10; i++)
         {
             // A view wide and deep enough that nothing left behind ever leaves it.
-            cam.fieldOfView = 179f;
-            cam.farClipPlane = 100000f;
+            cam.FieldOfView = 179f;
+            cam.FarClipPlane = 100000f;
             r.Step();
             most = Math.Max(most, r.P.Movement.OldTrackPieces.Count);
         }

@@ -20,7 +20,7 @@ public class RunnerPoseCountdownTests
     public void After_a_continue_the_runner_holds_its_running_stride_through_the_count_then_the_bubble_floats_it(DeathTypes death)
     {
         using var r = new TrackRun(12f, Enumerable.Repeat(PieceType.kTPStraightFlat, 20).ToArray());
-        r.F.Session.World.Profile.Player.specialCurrencyCount = 5;
+        r.F.Session.World.Profile.Player.SpecialCurrencyCount = 5;
         r.Step(20);
         r.P.Collisions.Kill(death, 0f);
         Assert.True(StepUntil(r, () => r.Run.Offer!.IsOfferOpen, 200), "no offer");
@@ -35,7 +35,7 @@ public class RunnerPoseCountdownTests
             if (!r.C.IsInCountdown) break;
             // A clip of the runner's own stride, at full weight: never the rest pose, never the bubble's arms-out float.
             Assert.Equal("Run01", a.Current?.name);
-            Assert.True(a.IsPlaying("Run01") && a.Current!.weight >= 0.999f);
+            Assert.True(a.IsPlaying("Run01") && a.Current!.Weight >= 0.999f);
             Assert.False(a.IsPlaying("Float"));
         }
         Assert.False(r.C.IsInCountdown);

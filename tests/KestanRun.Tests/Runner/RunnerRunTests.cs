@@ -24,7 +24,7 @@ public class RunnerRunTests
         Assert.NotNull(f.Player.OnTrackPiece);
         Assert.True(f.Player.transform.position.Z > 5f, "runner at " + f.Player.transform.position);
         Assert.True(f.Controller.DistanceTraveled > 0f);
-        Assert.True(f.Player.getRunVelocity() > f.Player.minSpeed);
+        Assert.True(f.Player.getRunVelocity() > f.Player.MinSpeed);
     }
 
     /// <summary>

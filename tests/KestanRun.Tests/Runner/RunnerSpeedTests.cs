@@ -23,7 +23,7 @@ public class RunnerSpeedTests
     public void Speeds_below_the_floor_are_raised_to_it(float asked, float expected)
     {
         using var r = Running();
-        r.P.minSpeed = 10f;
+        r.P.MinSpeed = 10f;
         r.P.SetPlayerVelocity(asked);
         Assert.Equal(expected, r.P.getRunVelocity(), 4);
         Assert.Equal(expected, r.P.PlayerMagnitude, 4);
@@ -34,8 +34,8 @@ public class RunnerSpeedTests
     {
         using var r = Running();
         r.P.Reset();
-        Assert.True(r.P.minSpeed > 1f);
-        Assert.Equal(r.P.minSpeed, r.P.getRunVelocity(), 4);
+        Assert.True(r.P.MinSpeed > 1f);
+        Assert.Equal(r.P.MinSpeed, r.P.getRunVelocity(), 4);
     }
 
     [Theory]
@@ -47,7 +47,7 @@ public class RunnerSpeedTests
         using var r = Running();
         r.P.Movement.SetMaxRunVelocity(100f);
         r.P.SetPlayerVelocity(start);
-        r.P.Movement.AddForce(Vector3.Normalize(r.P.playerVelocity) * force);
+        r.P.Movement.AddForce(Vector3.Normalize(r.P.PlayerVelocity) * force);
         r.Step();
         Assert.Equal(RunnerMovement.SpeedCap, r.P.getRunVelocity(), 3);
         Assert.Equal(21f, RunnerMovement.SpeedCap);
@@ -67,12 +67,12 @@ public class RunnerSpeedTests
     {
         using var r = Running();
         var profile = r.Run.Profile!;
-        r.P.minSpeed = 1f;
+        r.P.MinSpeed = 1f;
         r.P.Movement.SetMaxRunVelocity(20f);
-        r.P.currentDirection = Vector3.UnitZ;
+        r.P.CurrentDirection = Vector3.UnitZ;
         r.P.SetPlayerVelocity(speed);
         r.P.Movement.ResetForce();
-        r.C.Speed.cachedAccel = -1f;
+        r.C.Speed.CachedAccel = -1f;
 
         r.C.Speed.ApplySpeedForce();
 
@@ -91,7 +91,7 @@ public class RunnerSpeedTests
     {
         using var r = Running();
         r.P.Movement.SetMaxRunVelocity(20f);
-        r.P.currentDirection = Vector3.UnitZ;
+        r.P.CurrentDirection = Vector3.UnitZ;
         r.P.SetPlayerVelocity(speed);
         r.P.Movement.ResetForce();
 

@@ -15,7 +15,7 @@ public class RunnerTallyTests
     {
         using var f = new SessionFixture();
         f.Player.Score = 40;
-        f.Player.scoreMultiplier = 3;
+        f.Player.ScoreMultiplier = 3;
         f.Player.AddScore(add, false);
         f.Player.AddScore(add, true);
         Assert.Equal(40, f.Player.Score);
@@ -44,7 +44,7 @@ public class RunnerTallyTests
         var exit = TrackPiece.InstantiateTrackPiece(f.Scene, PieceType.kTPTransitionTunnelExit);
         Assert.NotNull(exit);
         f.Player.Score = 0;
-        f.Player.scoreMultiplier = multiplier;
+        f.Player.ScoreMultiplier = multiplier;
 
         f.Player.Movement.ChooseNextTrackPiece(exit);
 
@@ -60,9 +60,9 @@ public class RunnerTallyTests
     public void The_track_built_ahead_scales_with_the_device(QualityTier tier, float factor)
     {
         using var f = new SessionFixture();
-        f.Controller.Device.tier = tier;
+        f.Controller.Device.Tier = tier;
         f.Player.PieceDistanceToAdd = 20f;
         f.Player.Movement.UpdatePieceDistanceToAdd();
-        Assert.Equal(20f * factor, f.Player.Movement._pieceDistanceToAdd, 4);
+        Assert.Equal(20f * factor, f.Player.Movement.PieceDistanceToAdd, 4);
     }
 }

@@ -28,7 +28,7 @@ public class RunnerTurnCountTests
         r.Step(30);
 
         Assert.False(r.P.Dying);
-        Assert.Equal(-1f, r.P.currentDirection.X, 3);
+        Assert.Equal(-1f, r.P.CurrentDirection.X, 3);
         Assert.Equal(before + 1, tally.Turns);
     }
 

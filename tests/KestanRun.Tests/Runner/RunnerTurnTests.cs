@@ -31,13 +31,13 @@ public class RunnerTurnTests
         Assert.Equal(0, r.P.CurrentSegment);
         r.P.Actions.TurnLeft();
 
-        Vector3 before = r.P.currentDirection;
+        Vector3 before = r.P.CurrentDirection;
         bool turned = false;
         for (int i = 0; i < 120 && !turned; i++)
         {
-            before = r.P.currentDirection;
+            before = r.P.CurrentDirection;
             r.Step();
-            turned = r.P.currentDirection.X < -0.5f;
+            turned = r.P.CurrentDirection.X < -0.5f;
         }
         Assert.True(turned);
         Assert.Equal(1f, before.Z, 3);
@@ -45,13 +45,13 @@ public class RunnerTurnTests
         Assert.Equal(1, r.P.CurrentSegment);
         Assert.True(r.P.JustTurned);
         var exit = Vector3.Normalize(turn.GeneratedPath[2] - turn.GeneratedPath[1]);
-        Assert.Equal(exit.X, r.P.currentDirection.X, 3);
-        Assert.Equal(exit.Z, r.P.currentDirection.Z, 3);
+        Assert.Equal(exit.X, r.P.CurrentDirection.X, 3);
+        Assert.Equal(exit.Z, r.P.CurrentDirection.Z, 3);
 
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[4], 3f));
         r.Step(60);
         Assert.False(r.P.Dying);
-        Assert.Equal(-1f, r.P.currentDirection.X, 3);
+        Assert.Equal(-1f, r.P.CurrentDirection.X, 3);
     }
 
     [Fact]

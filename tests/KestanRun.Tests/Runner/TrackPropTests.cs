@@ -25,9 +25,9 @@ public class TrackPropTests
     {
         var r = new TrackRun(Speed, Tunnel);
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[2], 5f), "never reached the tunnel's middle");
-        Assert.True(r.P.Fog.fogTransition);
-        Assert.Equal(0, r.P.Fog.fogTransitionSign);
-        Assert.Equal(r.P.Fog.fogDensityClamp, r.P.Fog.FogDensity);
+        Assert.True(r.P.Fog.FogTransition);
+        Assert.Equal(0, r.P.Fog.FogTransitionSign);
+        Assert.Equal(r.P.Fog.FogDensityClamp, r.P.Fog.FogDensity);
         return r;
     }
 
@@ -38,7 +38,7 @@ public class TrackPropTests
         var tile = TunnelLightning.On(r.Pieces[2])!;
         Assert.True(r.StepUntil(() => tile.DidAnimate, 1f));
         r.Step(Frames(0.9f));
-        Assert.Equal((r.Pieces[2], r.P.Fog.fogDensityClamp, 0f), (r.P.OnTrackPiece, r.P.Fog.FogDensity, r.P.Fog.LightningGlow));
+        Assert.Equal((r.Pieces[2], r.P.Fog.FogDensityClamp, 0f), (r.P.OnTrackPiece, r.P.Fog.FogDensity, r.P.Fog.LightningGlow));
         r.HoldSpeed(0.01f);
         return r;
     }
@@ -58,9 +58,9 @@ public class TrackPropTests
             r.Step();
             maxD = MathF.Max(maxD, r.P.Fog.FogDensity);
             maxG = MathF.Max(maxG, r.P.Fog.LightningGlow);
-            maxV = MathF.Max(maxV, r.F.Scene.Render.screenFade.a);
-            a |= tile.BoltA!.visible;
-            b |= tile.BoltB!.visible;
+            maxV = MathF.Max(maxV, r.F.Scene.Render.ScreenFade.a);
+            a |= tile.BoltA!.Visible;
+            b |= tile.BoltB!.Visible;
         }
         r.Run.Events!.EnemySounded.Remove(heard);
         return new Watch(maxD, maxG, maxV, a, b, r.P.Fog.FogDensity, sounds);
@@ -79,7 +79,7 @@ public class TrackPropTests
         var tile = TunnelLightning.On(piece);
         Assert.NotNull(tile);
         Assert.False(tile!.DidAnimate);
-        if (state == TunnelState.FogOff) { r.P.Fog.fogTransition = false; r.P.Fog.FogDensity = 0f; }
+        if (state == TunnelState.FogOff) { r.P.Fog.FogTransition = false; r.P.Fog.FogDensity = 0f; }
         // A white-out asked for far enough ahead that its own flash does not come in this stretch.
         if (state == TunnelState.WhiteoutWaiting) r.P.Fog.WhiteoutFadeIn(0.2f, 10f);
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == piece, 3f));
@@ -122,7 +122,7 @@ public class TrackPropTests
         tile.OnDespawned();
         tile.OnSpawned();
         Assert.False(tile.DidAnimate);
-        Assert.False(tile.BoltA!.visible || tile.BoltB!.visible);
+        Assert.False(tile.BoltA!.Visible || tile.BoltB!.Visible);
     }
 
     [Theory]
@@ -139,7 +139,7 @@ public class TrackPropTests
         var p = r.P;
         if (!onMiddle)
         {
-            Assert.True(r.StepUntil(() => p.Fog.fogTransition && p.Fog.fogTransitionSign == 0, 3f));
+            Assert.True(r.StepUntil(() => p.Fog.FogTransition && p.Fog.FogTransitionSign == 0, 3f));
             Assert.Equal(PieceType.kTPTransitionTunnelEntrance, p.OnTrackPiece!.TrackType);
         }
         // The runner held where it is: the piece it stands on when the delay passes 0.5 s decides.
@@ -150,7 +150,7 @@ public class TrackPropTests
         for (int i = 0; i < Frames(3f) && !p.Fog.WhiteoutComplete(); i++)
         {
             r.Step();
-            if (p.Fog.whiteoutTransitionSign == 0 && p.Fog.whiteoutDelay) peakBeforeWhite = MathF.Max(peakBeforeWhite, p.Fog.FogDensity);
+            if (p.Fog.WhiteoutTransitionSign == 0 && p.Fog.WhiteoutDelay) peakBeforeWhite = MathF.Max(peakBeforeWhite, p.Fog.FogDensity);
         }
         Assert.True(p.Fog.WhiteoutComplete(), "the white-out never completed");
         Assert.Equal(flashes ? 1 : 0, p.Fog.LightningFlashes - before);
@@ -160,9 +160,9 @@ public class TrackPropTests
         Assert.True(p.Fog.WhiteoutComplete(), $"white no more: {p.Fog.FogDensity}");
 
         p.Fog.WhiteoutFadeOut(1f);
-        Assert.True(r.StepUntil(() => !p.Fog.whiteoutTransition, 3f));
+        Assert.True(r.StepUntil(() => !p.Fog.WhiteoutTransition, 3f));
         r.Step(Frames(1f));
-        Assert.Equal(p.Fog.fogDensityClamp, p.Fog.FogDensity, 4);
+        Assert.Equal(p.Fog.FogDensityClamp, p.Fog.FogDensity, 4);
         Assert.Equal(0f, p.Fog.LightningGlow);
     }
 
@@ -173,18 +173,18 @@ public class TrackPropTests
         var p = r.P;
         p.Fog.LightningFlash(0f, 0.4f, 0.15f);
         r.Step(3);
-        Assert.True(p.Fog.FogDensity > p.Fog.fogDensityClamp && p.Fog.LightningGlow > 0f, $"rising: {p.Fog.FogDensity} {p.Fog.LightningGlow} {p.Fog.fogTransitionSign} {p.Fog.whiteoutTransitionSign} {p.OnTrackPiece!.TrackType}");
+        Assert.True(p.Fog.FogDensity > p.Fog.FogDensityClamp && p.Fog.LightningGlow > 0f, $"rising: {p.Fog.FogDensity} {p.Fog.LightningGlow} {p.Fog.FogTransitionSign} {p.Fog.WhiteoutTransitionSign} {p.OnTrackPiece!.TrackType}");
         p.Fog.StartFogFadeOut();
-        Assert.True(r.StepUntil(() => !p.Fog.fogTransition, 3f));
+        Assert.True(r.StepUntil(() => !p.Fog.FogTransition, 3f));
         Assert.Equal(0f, p.Fog.FogDensity);
         Assert.Equal(0f, p.Fog.LightningGlow);
 
         // The next tunnel's fog, full and still: nothing left over from the old flash moves it.
-        p.Fog.fogTransition = true;
-        p.Fog.fogTransitionSign = 0;
-        p.Fog.FogDensity = p.Fog.fogDensityClamp;
+        p.Fog.FogTransition = true;
+        p.Fog.FogTransitionSign = 0;
+        p.Fog.FogDensity = p.Fog.FogDensityClamp;
         r.Step(Frames(1f));
-        Assert.Equal(p.Fog.fogDensityClamp, p.Fog.FogDensity);
+        Assert.Equal(p.Fog.FogDensityClamp, p.Fog.FogDensity);
     }
 
     [Fact]
@@ -193,23 +193,23 @@ public class TrackPropTests
         using var r = new TrackRun(10f, PieceType.kTPStraightFlat, PieceType.kTPBalloonEntrance, PieceType.kTPBalloonExit);
         var deck = r.Pieces[2];
         var parked = deck.CurrentAttachments!.OfType<BalloonEntrance>().Single();
-        Assert.True(parked.Balloon!.visible);
+        Assert.True(parked.Balloon!.Visible);
         Assert.False(parked.Played);
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[1], 3f));
         r.Step();
         Assert.True(parked.Played, "it stirs as the runner comes near");
-        Assert.True(parked.Balloon.visible);
+        Assert.True(parked.Balloon.Visible);
 
         Assert.True(r.StepUntil(() => r.P.IsOnBalloon, 6f), "never boarded");
         r.Step();
-        Assert.False(parked.Balloon.visible);
+        Assert.False(parked.Balloon.Visible);
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[3], 6f));
-        Assert.False(parked.Balloon.visible);
+        Assert.False(parked.Balloon.Visible);
 
         // Its art back in the pool and out again: moored and ready to stir again.
         parked.OnDespawned();
         parked.OnSpawned();
-        Assert.True(parked.Balloon.visible);
+        Assert.True(parked.Balloon.Visible);
         Assert.False(parked.Played);
     }
 }

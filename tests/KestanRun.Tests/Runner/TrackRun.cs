@@ -81,7 +81,7 @@ public sealed class TrackRun : IDisposable
         piece.gameObject.GetComponentsInChildren(false, list);
         float near = float.MaxValue;
         foreach (var c in list)
-            if (c.isTrigger && c.gameObject.layer == l) near = MathF.Min(near, c.ComputeBounds().min.Z);
+            if (c.IsTrigger && c.gameObject.Layer == l) near = MathF.Min(near, c.ComputeBounds().min.Z);
         if (near == float.MaxValue) throw new InvalidOperationException(piece.VariationName + " has no " + layer + " trigger");
         return near;
     }

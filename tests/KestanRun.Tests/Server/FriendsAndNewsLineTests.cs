@@ -20,16 +20,16 @@ public class FriendsAndNewsLineTests
         Assert.Null(friends.CheckFriends());
 
         f.Run.CheckIn!.displayLeaderboard = true;
-        Assert.Equal("", friends.CheckFriends()!._name);
-        Assert.Equal("Ben", friends.CheckFriends()!._name);
-        Assert.Equal("Ann", friends.CheckFriends()!._name);
+        Assert.Equal("", friends.CheckFriends()!.Name);
+        Assert.Equal("Ben", friends.CheckFriends()!.Name);
+        Assert.Equal("Ann", friends.CheckFriends()!.Name);
         Assert.Null(friends.CheckFriends());
         Assert.Equal(2, friends.FriendsPassed);
 
         friends.ResetNeighborPassed();
         c.DistanceTraveled = 150;
-        Assert.Equal("", friends.CheckFriends()!._name);
-        Assert.Equal("Ben", friends.CheckFriends()!._name);
+        Assert.Equal("", friends.CheckFriends()!.Name);
+        Assert.Equal("Ben", friends.CheckFriends()!.Name);
         Assert.Null(friends.CheckFriends());
     }
 
@@ -42,10 +42,10 @@ public class FriendsAndNewsLineTests
     {
         var line = new NewsLineLabel(new UIPanel("Title"), () => language) { FullString = new string('a', length) };
         Assert.Equal(scrolls, line.curTime >= 0f);
-        if (!scrolls) { Assert.Equal(0f, line.Label.position.X); return; }
-        Assert.Equal(line.startPosition, line.Label.position.X);
+        if (!scrolls) { Assert.Equal(0f, line.Label.Position.X); return; }
+        Assert.Equal(line.startPosition, line.Label.Position.X);
         line.Tick(line.TotalTime * 0.5f);
-        Assert.Equal((line.startPosition + line.endPosition) * 0.5f, line.Label.position.X, 3);
+        Assert.Equal((line.startPosition + line.endPosition) * 0.5f, line.Label.Position.X, 3);
         line.Tick(line.TotalTime * 0.75f);
         Assert.Equal(line.TotalTime * 0.25f, line.curTime, 3);
     }

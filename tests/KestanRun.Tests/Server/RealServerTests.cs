@@ -17,6 +17,7 @@ namespace KestanRun.Tests.Server;
 /// a challenge completed in a headless run and paid, and a team's progress from two players summed, a post sent
 /// twice counted once.
 /// </summary>
+[RunsAlone("starts a server in this process and waits on its replies frame by frame; a loaded machine beside it changes what a frame sees")]
 public class RealServerTests
 {
     private const string Salt = "e2e-salt";
@@ -103,7 +104,7 @@ public class RealServerTests
             }
         }
 
-        public ObjectiveProtoData? Team => Weekly.TeamObjectiveList.FirstOrDefault(o => o._id == TeamId);
+        public ObjectiveProtoData? Team => Weekly.TeamObjectiveList.FirstOrDefault(o => o.Id == TeamId);
 
         public void Dispose()
         {
@@ -133,15 +134,15 @@ public class RealServerTests
             var checkIn = a.Run.CheckIn!;
             a.StepUntil(() => checkIn.InitDownloadSuccess && a.Run.News!.ShowsNews, "the check-in and the news");
             Assert.Contains("from the real server", a.Run.News!.Line);
-            Assert.Contains(WeeklyId, a.Weekly.weeklyObjectivesList.Select(o => o._id));
+            Assert.Contains(WeeklyId, a.Weekly.WeeklyObjectivesList.Select(o => o.Id));
             Assert.True(checkIn.GetDisplayLeaderboard());
 
             // A headless run covers 60 m: the challenge is done in the run and paid from the objectives page.
             var player = a.Session.World.Profile.Player;
-            a.StepUntil(() => a.Weekly.earnedWeeklyObjectiveList.Contains(WeeklyId), "the 60 m challenge");
-            int gems = player.specialCurrencyCount;
+            a.StepUntil(() => a.Weekly.EarnedWeeklyObjectiveList.Contains(WeeklyId), "the 60 m challenge");
+            int gems = player.SpecialCurrencyCount;
             Assert.True(a.Session.World.Profile.CollectObjectiveReward(WeeklyId));
-            Assert.Equal(gems + 4, player.specialCurrencyCount);
+            Assert.Equal(gems + 4, player.SpecialCurrencyCount);
 
             // The run ends; its progress goes to the server, and the team's challenge arrives with the joined team.
             a.StepUntil(() => a.Run.ServerPlayer!.ProgressPosted >= 1 && a.Run.ServerPlayer.TeamCode == "E2ETEAM", "the progress post");
@@ -167,9 +168,9 @@ public class RealServerTests
             // A again (its own folder is gone, so a new player): the team's sum is everyone else's progress.
             using var c = new Player(server.Url, "E2ETEAM", seed: 9);
             c.StepUntil(() => c.Run.ServerPlayer!.TeamCode == "E2ETEAM" && c.Run.CheckIn!.QueriesSent >= 2 && !c.Run.Net!.Busy && c.Team != null, "the team's check-in");
-            c.StepUntil(() => c.Team!.First!._earnedNeighborValue > 0, "the others' progress");
+            c.StepUntil(() => c.Team!.First!.EarnedNeighborValue > 0, "the others' progress");
             // Summed from both players, B's repeated post once.
-            Assert.Equal(aPosted + bPosted, c.Team!.First!._earnedNeighborValue);
+            Assert.Equal(aPosted + bPosted, c.Team!.First!.EarnedNeighborValue);
             Assert.Equal(2, c.Run.ProfileService!.Neighbors.Count);
         }
     }
@@ -193,7 +194,7 @@ public class RealServerTests
         // A short first run puts Ben on the board below Ann without passing her.
         ben.PlayOneRun(0.5f);
         ben.StepUntil(() => ben.Run.ServerPlayer!.ProgressPosted >= 1 && ben.Run.ProfileService!.Neighbors.Count == 1 && !ben.Run.Net!.Busy, "Ben's first post and his team");
-        Assert.True(ben.Run.Controller!.DistanceTraveled < annBest, $"the first run was meant to stay short of Ann's best: {ben.Run.Controller.DistanceTraveled} m, hers {annBest} m, server {ben.Run.ProfileService!.Neighbors[0]._bestMeters} m");
+        Assert.True(ben.Run.Controller!.DistanceTraveled < annBest, $"the first run was meant to stay short of Ann's best: {ben.Run.Controller.DistanceTraveled} m, hers {annBest} m, server {ben.Run.ProfileService!.Neighbors[0].BestMeters} m");
         Assert.Empty(standings.Passed);
         Assert.Contains(standings.Gains, g => g is { Board: RunStandings.DistanceBoard, Before: 0, After: 2 });
         Assert.Contains("Longest run this week: in at 2nd", ben.PostRun.StandingsText);

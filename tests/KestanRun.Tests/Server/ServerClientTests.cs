@@ -100,7 +100,7 @@ public class ServerClientTests
         game.Session.Step(1f / 60f);
 
         Assert.False(checkIn.InitIsDownloading);
-        Assert.Equal(new[] { HeldId }, game.Weekly.weeklyObjectivesList.Select(o => o._id));
+        Assert.Equal(new[] { HeldId }, game.Weekly.WeeklyObjectivesList.Select(o => o.Id));
         Assert.Contains(game.Settings.Warnings, w => w.Contains(fault == "minAppVersion" ? "app version 9.0.0" : "failed", StringComparison.Ordinal));
         if (fault == "minAppVersion")
         {
@@ -117,7 +117,7 @@ public class ServerClientTests
         // The file still holds the challenge, and a run starts and plays on.
         var reread = new WeeklyChallenges(game.Session.World.Profile, game.Folder);
         reread.LoadChallenges();
-        Assert.Equal(new[] { HeldId }, reread.weeklyObjectivesList.Select(o => o._id));
+        Assert.Equal(new[] { HeldId }, reread.WeeklyObjectivesList.Select(o => o.Id));
         game.Session.Scene.Find("RunLauncher")!.GetComponent<RunLauncher>()!.Play();
         game.StepUntil(() => game.Session.Controller.IsGameStarted, "a run to start");
     }
@@ -135,20 +135,20 @@ public class ServerClientTests
         game.StepUntil(() => checkIn.InitDownloadSuccess && game.Run.News!.ShowsNews, "challenges and news");
 
         Assert.Equal("   New   second        Old   first        ", game.Run.News!.Line);
-        Assert.Equal(new[] { HeldId, OfferedId }, game.Weekly.weeklyObjectivesList.Select(o => o._id));
+        Assert.Equal(new[] { HeldId, OfferedId }, game.Weekly.WeeklyObjectivesList.Select(o => o.Id));
         var init = stub.Requests.First(r => r.Path == "/init");
         Assert.Equal("data=%7B%22lang%22%3A%22en%22%7D", init.Body);
         Assert.Equal(SaveLoad.CheckState("{\"lang\":\"en\"}", "test-salt"), init.Headers["X_AUTHENTICATION"]);
         Assert.Equal(1, stub.MostOpenAtOnce);
 
         var player = game.Session.World.Profile.Player;
-        game.StepUntil(() => game.Weekly.earnedWeeklyObjectiveList.Contains(OfferedId), "the 50 m challenge in a run");
-        Assert.Contains(OfferedId, player.objectivesUnclaimed);
+        game.StepUntil(() => game.Weekly.EarnedWeeklyObjectiveList.Contains(OfferedId), "the 50 m challenge in a run");
+        Assert.Contains(OfferedId, player.ObjectivesUnclaimed);
         Assert.Equal(1, game.Weekly.CompletedThisSession);
-        int coins = player.coinCount, headStarts = player.GetConsumableCount(0);
+        int coins = player.CoinCount, headStarts = player.GetConsumableCount(0);
         Assert.True(game.Session.World.Profile.CollectObjectiveReward(OfferedId));
         Assert.Equal(headStarts + 2, player.GetConsumableCount(0));
-        Assert.Equal(coins, player.coinCount);
+        Assert.Equal(coins, player.CoinCount);
         Assert.False(game.Session.World.Profile.CollectObjectiveReward(OfferedId));
 
         var report = game.Session.BuildReport();

@@ -26,11 +26,11 @@ public class CatalogOperationsTests
     {
         Assert.Equal(b.PieceTypes.Count, b.AvailablePieceTypes.Length);
         Assert.All(b.AvailablePieceTypes, Assert.Null);
-        Assert.Equal(290, b.pieceTypesLookupArray.Count);
+        Assert.Equal(290, b.PieceTypesLookupArray.Count);
         for (int i = 0; i < 290; i++)
         {
             b.PieceTypes.TryGetValue((PieceType)i, out var inCatalog);
-            Assert.Same(inCatalog, b.pieceTypesLookupArray[i]);
+            Assert.Same(inCatalog, b.PieceTypesLookupArray[i]);
         }
     }
 
@@ -131,14 +131,14 @@ public class CatalogOperationsTests
     public void Transition_exit_fixup_resizes_only_the_candidate_buffer()
     {
         var b = PopulatedBuilder();
-        var lookup = b.pieceTypesLookupArray;
+        var lookup = b.PieceTypesLookupArray;
         b.PieceTypes.Remove(PieceType.kTPStraight);
         b.PieceTypes.Remove(PieceType.kTPBridge);
 
         b.FixupForTransitionExit();
 
         Assert.Equal(b.PieceTypes.Count, b.AvailablePieceTypes.Length);
-        Assert.Same(lookup, b.pieceTypesLookupArray);
+        Assert.Same(lookup, b.PieceTypesLookupArray);
     }
 
     [Theory]

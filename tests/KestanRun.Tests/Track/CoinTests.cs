@@ -48,10 +48,10 @@ public class CoinTests
         piece.gameObject.GetComponentsInChildren(false, boxes);
         foreach (var box in boxes)
         {
-            if (!box.isTrigger) continue;
+            if (!box.IsTrigger) continue;
             var local = Vector3.Transform(point - box.WorldCenter, Quaternion.Inverse(box.transform.rotation));
             var h = box.WorldHalfExtents;
-            if (MathF.Abs(local.X) < h.X && MathF.Abs(local.Y) < h.Y && MathF.Abs(local.Z) < h.Z) { name = box.gameObject.name; return true; }
+            if (MathF.Abs(local.X) < h.X && MathF.Abs(local.Y) < h.Y && MathF.Abs(local.Z) < h.Z) { name = box.gameObject.Name; return true; }
         }
         name = "";
         return false;
@@ -188,13 +188,13 @@ public class CoinTests
         piece.SpawnACoin(piece.transform.position, 1.5f, true);
         var shaded = piece.BonusItems[^1];
         Assert.NotNull(shaded.Shadow);
-        Assert.True(shaded.Shadow!.gameObject.activeSelf);
+        Assert.True(shaded.Shadow!.GameObject.activeSelf);
         Assert.Equal(-1.5f, shaded.Shadow.localPosition.Y, 4);
         piece.RemoveBonusItems();
         piece.CoinRunCoinCount = 4;
         piece.SpawnACoin(piece.transform.position, 1.5f, false);
         var plain = piece.BonusItems[^1];
-        Assert.False(plain.Shadow!.gameObject.activeSelf);
+        Assert.False(plain.Shadow!.GameObject.activeSelf);
     }
 
     // The draw is from [min, max): a range one wide asks for exactly min coins.
@@ -243,7 +243,7 @@ public class CoinTests
         // Over the hazard's trigger the coins stand high.
         var boxes = new List<BoxCollider>();
         piece.gameObject.GetComponentsInChildren(false, boxes);
-        var trigger = boxes.First(b => b.isTrigger);
+        var trigger = boxes.First(b => b.IsTrigger);
         var nearest = piece.BonusItems.OrderBy(i => new Vector2(i.transform.position.X - trigger.WorldCenter.X, i.transform.position.Z - trigger.WorldCenter.Z).Length()).First();
         Assert.True(nearest.transform.position.Y - PathHeightNear(piece, nearest.transform.position) > 1.8f, "the coin over the hazard is low");
     }
@@ -261,7 +261,7 @@ public class CoinTests
         int score = run.P.Score, total = run.P.CoinCountTotal;
         item.Collect(run.P, run.C);
         item.Collect(run.P, run.C);   // once only
-        Assert.Equal(points * run.P.scoreMultiplier, run.P.Score - score);
+        Assert.Equal(points * run.P.ScoreMultiplier, run.P.Score - score);
         Assert.Equal(coins, run.P.CoinCountTotal - total);
         Assert.False(item.gameObject.activeSelf);
     }

@@ -101,13 +101,13 @@ public static class Sightline
             if (!go.activeInHierarchy) continue;
             var mr = go.GetComponent<MeshRenderer>();
             if (mr == null || !mr.ShouldDraw) continue;
-            var t = go.transform;
+            var t = go.Transform;
             bool skip = false;
             for (var q = t; q != null; q = q.parent) if (q == ignore) { skip = true; break; }
             if (skip) continue;
             var m = t.localToWorldMatrix;
-            var mesh = mr.mesh!;
-            var v = mesh.vertices; var tri = mesh.triangles;
+            var mesh = mr.Mesh!;
+            var v = mesh.Vertices; var tri = mesh.Triangles;
             for (int i = 0; i + 2 < tri.Length; i += 3)
             {
                 var a = Vector3.Transform(v[tri[i]], m);
@@ -117,7 +117,7 @@ public static class Sightline
                 {
                     Matrix4x4.Invert(m, out var inv);
                     var local = Vector3.Transform(at, inv);
-                    return $"{t.parent?.gameObject.name}/{go.name} at piece-local ({local.X:F1}, {local.Y:F1}, {local.Z:F1})";
+                    return $"{t.parent?.GameObject.Name}/{go.Name} at piece-local ({local.X:F1}, {local.Y:F1}, {local.Z:F1})";
                 }
             }
         }

@@ -74,7 +74,7 @@ public class EnvironmentTransitionTests
         f.Step(1f / 60f, 300);
         int ticket = RunEnvironments.FastTravelConsumableId(EnvironmentSetIds.Quarryline);
         var stats = f.Run.Profile!.Player;
-        stats.consumablesPurchasedQuantity[ticket] = 2;
+        stats.ConsumablesPurchasedQuantity[ticket] = 2;
         var changes = new List<int>();
         w.Events.EnvironmentChanged.Add(changes.Add);
 
@@ -130,8 +130,8 @@ public class EnvironmentTransitionTests
         {
             f.Step(1f / 60f);
             peakDensity = MathF.Max(peakDensity, f.Player.Fog.FogDensity);
-            peakFade = MathF.Max(peakFade, f.Scene.Render.screenFade.a);
-            if (f.Player.Fog.fogTransition && f.Scene.Render.fogEndDistance < 80f) sawTunnelFog = true;
+            peakFade = MathF.Max(peakFade, f.Scene.Render.ScreenFade.a);
+            if (f.Player.Fog.FogTransition && f.Scene.Render.FogEndDistance < 80f) sawTunnelFog = true;
         }
 
         // Once, to the set the sign named, after the states in their order.
@@ -149,20 +149,20 @@ public class EnvironmentTransitionTests
         // The catalog is the new set's: its rows are in, the old set's own rows are out.
         foreach (var row in w.Builder.RowsOfSet(destination)) Assert.Same(row, w.Builder.GetTypesFromTrackType(row.TrackType));
         foreach (var row in origin) Assert.NotSame(row, w.Builder.GetTypesFromTrackType(row.TrackType));
-        Assert.Equal(destination, f.Player.OnTrackPiece!.trackPieceDefinition!.EnvironmentSet);
+        Assert.Equal(destination, f.Player.OnTrackPiece!.TrackPieceDefinition!.EnvironmentSet);
 
         // A few seconds on, the fog and sky are the new set's and the white is gone.
         f.Step(1f / 60f, 240);
         var look = EnvironmentSetLooks.For(destination);
-        Assert.Equal(0f, f.Scene.Render.screenFade.a);
-        Assert.Equal(look.Fog, f.Scene.Render.fogColor);
-        Assert.Equal(look.FogEnd, f.Scene.Render.fogEndDistance);
-        Assert.Equal(look.Fog, f.Session.World.Camera.backgroundColor);
-        Assert.NotEqual(EnvironmentSetLooks.Glimmerfen.Fog, f.Scene.Render.fogColor);
+        Assert.Equal(0f, f.Scene.Render.ScreenFade.a);
+        Assert.Equal(look.Fog, f.Scene.Render.FogColor);
+        Assert.Equal(look.FogEnd, f.Scene.Render.FogEndDistance);
+        Assert.Equal(look.Fog, f.Session.World.Camera.BackgroundColor);
+        Assert.NotEqual(EnvironmentSetLooks.Glimmerfen.Fog, f.Scene.Render.FogColor);
 
         // The player's record: the set is visited and is the one saved.
         var player = w.Profile.FindPlayerStats(1)!;
-        Assert.Contains(destination, player.environmentsVisited);
+        Assert.Contains(destination, player.EnvironmentsVisited);
         Assert.Contains(destination, f.Player.EnvironmentsVisitedThisRun);
         var saved = (OrderedDictionary<string, object?>)((List<object?>)w.Profile.BuildSaveRecord()["Players"]!)[0]!;
         Assert.Equal(destination, saved["savedEnvSet"]);
@@ -184,26 +184,26 @@ public class EnvironmentTransitionTests
         int limit = (int)MathF.Ceiling(4f / dt) + 2;
 
         // As the tunnel entrance starts it.
-        p.Fog.fogTransition = true;
-        p.Fog.fogTransitionSign = 1;
-        p.Fog.fogFadeInSpeed = 0.5f;
-        Until(() => p.Fog.fogTransitionSign == 0);
-        Assert.Equal(p.Fog.fogDensityClamp, p.Fog.FogDensity);
-        Assert.Equal(0f, r.screenFade.a);
+        p.Fog.FogTransition = true;
+        p.Fog.FogTransitionSign = 1;
+        p.Fog.FogFadeInSpeed = 0.5f;
+        Until(() => p.Fog.FogTransitionSign == 0);
+        Assert.Equal(p.Fog.FogDensityClamp, p.Fog.FogDensity);
+        Assert.Equal(0f, r.ScreenFade.a);
 
         p.Fog.WhiteoutFadeIn(0.2f, 1f);
         Until(p.Fog.WhiteoutComplete);
-        Assert.True(r.screenFade.a > 0.99f);
+        Assert.True(r.ScreenFade.a > 0.99f);
         p.Fog.WhiteoutFadeOut(1f);
-        Until(() => !p.Fog.whiteoutTransition);
-        Assert.Equal(p.Fog.fogDensityClamp, p.Fog.FogDensity);
-        Assert.Equal(0f, r.screenFade.a);
+        Until(() => !p.Fog.WhiteoutTransition);
+        Assert.Equal(p.Fog.FogDensityClamp, p.Fog.FogDensity);
+        Assert.Equal(0f, r.ScreenFade.a);
 
         p.Fog.StartFogFadeOut();
-        Until(() => !p.Fog.fogTransition);
+        Until(() => !p.Fog.FogTransition);
         Assert.Equal(0f, p.Fog.FogDensity);
-        Assert.Equal(EnvironmentSetLooks.Vavav.Fog, r.fogColor);
-        Assert.Equal(EnvironmentSetLooks.Vavav.FogStart, r.fogStartDistance);
+        Assert.Equal(EnvironmentSetLooks.Vavav.Fog, r.FogColor);
+        Assert.Equal(EnvironmentSetLooks.Vavav.FogStart, r.FogStartDistance);
         Assert.Equal(0, f.Session.Tally.Deaths);
 
         void Until(Func<bool> done)
@@ -234,10 +234,10 @@ public class EnvironmentTransitionTests
     public void The_sign_never_names_the_set_being_played_nor_the_last_choice()
     {
         using var f = new SessionFixture(seed: 5, settings: "starting-envset = 2");
-        TransitionSignDecider.Of(f.Scene).lastChoice = EnvironmentSetIds.Glimmerfen;
+        TransitionSignDecider.Of(f.Scene).LastChoice = EnvironmentSetIds.Glimmerfen;
         for (int i = 0; i < 50; i++)
         {
-            int before = TransitionSignDecider.Of(f.Scene).lastChoice;
+            int before = TransitionSignDecider.Of(f.Scene).LastChoice;
             int d = TransitionSignDecider.Of(f.Scene).ChooseDestination(RunContext.Of(f.Scene).Sets, f.Scene.Random);
             Assert.NotEqual(EnvironmentSetIds.VoruDovora, d);
             Assert.NotEqual(before, d);

@@ -21,9 +21,9 @@ public sealed class OpeningSceneryTests
         for (int fr = 0; fr < 60 * 12 && blocked.Count < 5; fr++)
         {
             f.Step(1f / 60f);
-            if (!f.Controller.IsGameStarted || !f.Controller.startingSetPieceOn) continue;
+            if (!f.Controller.IsGameStarted || !f.Controller.StartingSetPieceOn) continue;
             sawOpening = true;
-            var cam = f.Scene.Render.mainCamera!;
+            var cam = f.Scene.Render.MainCamera!;
             var feet = f.Player.transform.position;
             lowest = MathF.Min(lowest, feet.Y);
             if (Sightline.FirstBlocker(f.Scene, f.Player.transform, cam.transform.position, feet + Vector3.UnitY * 1.1f) is { } what)
@@ -46,19 +46,19 @@ public sealed class OpeningSceneryTests
         f.Controller.OnRestartClickedUI();
         var intro = f.Controller.trackRoot!;
         float introEnd = intro.CachedPosition.Z + MathF.Max(intro.GeneratedPathLength, intro.EstimatedPathLength);
-        var root = f.Controller.StartingSetPiece!.transform;
+        var root = f.Controller.StartingSetPiece!.Transform;
         var all = new List<Transform>();
         void Walk(Transform t) { all.Add(t); foreach (var k in t.Children) Walk(k); }
         Walk(root);
         int drawn = 0;
         foreach (var t in all)
         {
-            var mr = t.gameObject.GetComponent<MeshRenderer>();
-            if (mr?.mesh == null || !t.gameObject.activeInHierarchy) continue;
+            var mr = t.GameObject.GetComponent<MeshRenderer>();
+            if (mr?.Mesh == null || !t.GameObject.activeInHierarchy) continue;
             drawn++;
             var m = t.localToWorldMatrix;
-            foreach (var v in mr.mesh.vertices)
-                Assert.True(Vector3.Transform(v, m).Z <= introEnd + 0.01f, $"{t.gameObject.name} reaches {Vector3.Transform(v, m).Z:F1}, past the intro piece's end at {introEnd:F1}");
+            foreach (var v in mr.Mesh.Vertices)
+                Assert.True(Vector3.Transform(v, m).Z <= introEnd + 0.01f, $"{t.GameObject.Name} reaches {Vector3.Transform(v, m).Z:F1}, past the intro piece's end at {introEnd:F1}");
         }
         Assert.True(drawn > 5, $"only {drawn} pieces of opening scenery");
     }

@@ -43,7 +43,7 @@ public class PickupTests
         var mid = piece.GeneratedPath[piece.GeneratedPath.Count / 2];
         Assert.True(Vector3.Distance(mid + new Vector3(0, data.BonusItemPlacementHeight, 0), item.transform.position) < 1e-3f);
         Assert.NotNull(item.Shadow);
-        Assert.True(item.Shadow!.gameObject.activeSelf);
+        Assert.True(item.Shadow!.GameObject.activeSelf);
         Assert.Equal(mid.Y + 0.15f, item.Shadow.position.Y, 3);
         Assert.Equal(0f, piece.DistanceSinceLastBonusItem);
         // The piece holds an item now: a second call and a coin run both leave it alone.
@@ -130,7 +130,7 @@ public class PickupTests
         profile.DefaultGemChance = 0f;
         data.ProbablityTornadoBonus = 1f;
         for (int i = 0; i < held; i++) profile.Player.AddChanceToken();
-        run.C.collectedBonusItemPerRun[(int)BonusItemType.TornadoToken] = foundThisRun;
+        run.C.CollectedBonusItemPerRun[(int)BonusItemType.TornadoToken] = foundThisRun;
         Assert.True(piece.AddBonusItems());
         Assert.Equal(token, piece.BonusItems[0].BonusType == BonusItemType.TornadoToken);
     }
@@ -179,8 +179,8 @@ public class PickupTests
         Assert.Equal(tokens, profile.Player.GetNumberChanceTokens() - tokens0);
         Assert.Equal(gemSpread, TrackPiece.gemReductionValue(run.F.Scene));
         int bonus = kind == BonusItemType.ScoreBonus ? profile.GetScoreBonusPickupValue() : 0;
-        Assert.Equal((500 + bonus) * run.P.scoreMultiplier, run.P.Score - score);
-        Assert.Equal(1, run.C.collectedBonusItemPerRun[(int)kind]);
+        Assert.Equal((500 + bonus) * run.P.ScoreMultiplier, run.P.Score - score);
+        Assert.Equal(1, run.C.CollectedBonusItemPerRun[(int)kind]);
         Assert.Equal(1, run.C.PickupsCollectedThisRun());
         Assert.False(item.gameObject.activeSelf);
     }
@@ -236,9 +236,9 @@ public class PickupTests
             Assert.True(item != null, kind + " has no template");
             var renderers = new List<MeshRenderer>();
             item!.gameObject.GetComponentsInChildren(true, renderers);
-            var art = renderers.First(r => r.gameObject.name == "art");
-            var mesh = art.mesh!;
-            int triangles = mesh.triangles.Length / 3;
+            var art = renderers.First(r => r.gameObject.Name == "art");
+            var mesh = art.Mesh!;
+            int triangles = mesh.Triangles.Length / 3;
             Assert.True(triangles is > 8 and < 600, $"{kind}: {triangles} triangles");
             Assert.True(meshes.Add(mesh), kind + " looks like another kind");
             item.DestroySelf();

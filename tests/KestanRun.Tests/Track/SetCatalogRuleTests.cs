@@ -102,14 +102,14 @@ public class SetCatalogRuleTests
         try
         {
             var sky = new GameObject("vellSkyBox", scene);
-            var dome = new GameObject("dome", sky.transform);
+            var dome = new GameObject("dome", sky.Transform);
             var renderer = dome.AddComponent<MeshRenderer>();
-            var b = new TrackBuilder { vellSkyBox = sky };
-            for (int i = 0; i < 4; i++) b.skyBox.Add(new Material("sky" + i, Color.White));
+            var b = new TrackBuilder { VellSkyBox = sky };
+            for (int i = 0; i < 4; i++) b.SkyBox.Add(new Material("sky" + i, Color.White));
 
             b.AddCatalog(ThemedLike("balloon-odds-df", 16f, skyIndex: 1));
 
-            Assert.Same(b.skyBox[1], renderer.material);
+            Assert.Same(b.SkyBox[1], renderer.Material);
         }
         finally
         {
@@ -124,7 +124,7 @@ public class SetCatalogRuleTests
         using var log = new LogCapture();
         var b = new TrackBuilder();
         // Sky materials given, but nothing to put them on.
-        for (int i = 0; i < 4; i++) b.skyBox.Add(new Material("sky" + i, Color.White));
+        for (int i = 0; i < 4; i++) b.SkyBox.Add(new Material("sky" + i, Color.White));
         b.AddCatalog(ThemedLike("balloon-odds-df", 16f, skyIndex: 1));
         Assert.Contains(log.Warnings, w => w.Contains("sky", StringComparison.Ordinal));
         Assert.Equal(3, b.PieceTypes.Count);
@@ -148,7 +148,7 @@ public class SetCatalogRuleTests
         b.DeletePieceTypes(b.PieceTypes.Values.Where(d => d.EnvironmentSet == 0).Select(d => d.TrackType).ToList());
         b.PopulateEnvironmentSetPieces(EnvironmentSetIds.Quarryline);
         Assert.Equal(b.PieceTypes.Count, b.AvailablePieceTypes.Length);
-        Assert.Equal(290, b.pieceTypesLookupArray.Count);
+        Assert.Equal(290, b.PieceTypesLookupArray.Count);
     }
 
     [Theory]

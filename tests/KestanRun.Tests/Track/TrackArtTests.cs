@@ -69,7 +69,7 @@ public sealed partial class TrackArtTests
         var all = VavavNames.Concat(TunnelNames).Concat(BalloonNames).Concat(ThemedVariations().Select(t => t.Full)).ToArray();
         Assert.Equal(all.OrderBy(n => n), TrackArt.VariationNames.OrderBy(n => n));
         var first = all.ToDictionary(n => n, n => Resources.Load(PathOf(n)));
-        foreach (var n in all) Assert.Equal(n, Assert.IsType<Prefab>(first[n]).name);
+        foreach (var n in all) Assert.Equal(n, Assert.IsType<Prefab>(first[n]).Name);
         TrackArt.RegisterAll();
         foreach (var n in all) Assert.Same(first[n], Resources.Load(PathOf(n)));
     }
@@ -84,12 +84,12 @@ public sealed partial class TrackArtTests
         var data = go.GetComponent<TrackPieceData>()!;
 
         Assert.Empty(log.Errors);
-        Assert.Equal(name + "_prefab", go.name);
+        Assert.Equal(name + "_prefab", go.Name);
         Assert.True(data.PathLocations.Count >= 2);
         Assert.True(data.EstimatedPathLength > 0f);
         Assert.True(Vector3.Distance(Vector3.Zero, data.PathLocations[0].position) < 1e-4f, "the route enters at the origin");
         // Straights that fill long stretches keep more copies ready; none asks for more than a mine's run of straights.
-        Assert.InRange(data.preloadAmount, 1, 16);
+        Assert.InRange(data.PreloadAmount, 1, 16);
         Assert.InRange(data.TriCount, 1, 600);
 
         // Every marker under the path roots was read (no letter skipped) and none repeats the one before.
@@ -103,9 +103,9 @@ public sealed partial class TrackArtTests
         // Renderers use plain names and white materials: vertex colours carry the palette.
         foreach (var mr in go.GetComponentsInChildren<MeshRenderer>(true))
         {
-            Assert.DoesNotContain(TrackLayers.Decals, mr.gameObject.name);
-            Assert.DoesNotContain("extra", mr.gameObject.name);
-            Assert.Equal(Color.White, mr.material!.color);
+            Assert.DoesNotContain(TrackLayers.Decals, mr.gameObject.Name);
+            Assert.DoesNotContain("extra", mr.gameObject.Name);
+            Assert.Equal(Color.White, mr.Material!.Color);
         }
         scene.Dispose();
     }
@@ -377,7 +377,7 @@ public sealed partial class TrackArtTests
                 if (!seen.Contains(box) && Vector3.DistanceSquared(box.ClosestPoint(c), c) <= Radius * Radius)
                 {
                     seen.Add(box);
-                    hits.Add((Layers.LayerToName(box.gameObject.layer), box.gameObject.tag, rising));
+                    hits.Add((Layers.LayerToName(box.gameObject.Layer), box.gameObject.Tag, rising));
                 }
         }
         return hits;
@@ -396,13 +396,13 @@ public sealed partial class TrackArtTests
         foreach (var mr in piece.GetComponentsInChildren<MeshRenderer>(true))
         {
             var m = mr.transform.localToWorldMatrix;
-            var v = mr.mesh!.vertices; var t = mr.mesh.triangles;
+            var v = mr.Mesh!.Vertices; var t = mr.Mesh.Triangles;
             for (int i = 0; i + 2 < t.Length; i += 3)
             {
                 var a = Vector3.Transform(v[t[i]], m); var b = Vector3.Transform(v[t[i + 1]], m); var c = Vector3.Transform(v[t[i + 2]], m);
                 foreach (var p in new[] { a, b, c, (a + b + c) / 3f, (a + b) * 0.5f, (b + c) * 0.5f, (a + c) * 0.5f })
                     foreach (var r in routes)
-                        if (InLane(r, p)) return $"{p} near the route of {piece.name}";
+                        if (InLane(r, p)) return $"{p} near the route of {piece.Name}";
             }
         }
         return "";
@@ -426,7 +426,7 @@ public sealed partial class TrackArtTests
 
     private static int Markers(GameObject go, string root)
     {
-        var r = go.transform.Find(root);
+        var r = go.Transform.Find(root);
         return r == null ? 0 : r.childCount;
     }
 }

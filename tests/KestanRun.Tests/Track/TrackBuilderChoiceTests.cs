@@ -23,11 +23,11 @@ public class TrackBuilderChoiceTests
         var p = new TrackPiece
         {
             TrackType = type,
-            trackPieceDefinition = Def(b, type),
+            TrackPieceDefinition = Def(b, type),
             DistanceSinceLastTurn = dTurn,
             DistanceSinceLastObstacle = dObst,
             DistanceSinceLastEnvironmentChange = dEnv,
-            lastTurnType = lastTurn,
+            LastTurnType = lastTurn,
         };
         return p;
     }

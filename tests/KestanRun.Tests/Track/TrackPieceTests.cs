@@ -152,8 +152,8 @@ public sealed class TrackPieceTests
         var right = j.Alternate_NextTrackPiece!;
         Assert.Equal(after, left.TrackType);
         Assert.Equal(after, right.TrackType);
-        Assert.Equal(1, left.lastTurnType);
-        Assert.Equal(-1, right.lastTurnType);
+        Assert.Equal(1, left.LastTurnType);
+        Assert.Equal(-1, right.LastTurnType);
         AssertNear(j.PathLocations[^1].position, left.PathLocations[0].position);
         AssertNear(j.Alternate_PathLocations[^1].position, right.PathLocations[0].position);
 
@@ -161,9 +161,9 @@ public sealed class TrackPieceTests
         var leftNext = AttachNext(f, left);
         b.QueuedPiecesToAdd.Add(PieceType.kTPStraight);
         var rightNext = AttachNext(f, right);
-        Assert.Equal(1, leftNext.lastTurnType);
-        Assert.Equal(-1, rightNext.lastTurnType);
-        Assert.Equal(-1, AttachNext(f, rightNext).lastTurnType);
+        Assert.Equal(1, leftNext.LastTurnType);
+        Assert.Equal(-1, rightNext.LastTurnType);
+        Assert.Equal(-1, AttachNext(f, rightNext).LastTurnType);
     }
 
     // ---------------------------------------------------------------- alignment
@@ -250,15 +250,15 @@ public sealed class TrackPieceTests
         foreach (var v in at)
         {
             var go = new GameObject("marker", scene);
-            go.transform.position = v;
-            list.Add(go.transform);
+            go.Transform.position = v;
+            list.Add(go.Transform);
         }
         return list;
     }
 
     private static TrackPiece HandPiece(SessionFixture f, PieceType type, params Vector3[] markers)
     {
-        var p = new TrackPiece { TrackType = type, trackPieceDefinition = Def(f.Session.World.Builder, type) };
+        var p = new TrackPiece { TrackType = type, TrackPieceDefinition = Def(f.Session.World.Builder, type) };
         p.PathLocations.AddRange(Markers(f.Scene, markers));
         return p;
     }
@@ -429,11 +429,11 @@ public sealed class TrackPieceTests
         using var f = new SessionFixture(1);
         var go = new GameObject("dup_piece", f.Scene);
         var data = go.AddComponent<TrackPieceData>();
-        var main = new GameObject(root, go.transform);
+        var main = new GameObject(root, go.Transform);
         var second = duplicate ? Vector3.Zero : new Vector3(0, 0, 2);
         var at = new[] { Vector3.Zero, second, new Vector3(0, 0, 5) };
         for (int i = 0; i < at.Length; i++)
-            new GameObject("dummy_" + (char)('a' + i) + suffix, main.transform).transform.position = at[i];
+            new GameObject("dummy_" + (char)('a' + i) + suffix, main.Transform).Transform.position = at[i];
         using var log = new LogCapture();
         data.BuildFromHierarchy();
         const string message = "ERROR! Two path locations on 'dup_piece' are in the same place! This will cause a runtime crash, please fix!";
@@ -449,9 +449,9 @@ public sealed class TrackPieceTests
         using var f = new SessionFixture(1);
         var go = new GameObject("loop_piece", f.Scene);
         var data = go.AddComponent<TrackPieceData>();
-        var main = new GameObject("path_default", go.transform);
+        var main = new GameObject("path_default", go.Transform);
         var at = new[] { Vector3.Zero, new Vector3(0, 0, 4), Vector3.Zero };
-        for (int i = 0; i < at.Length; i++) new GameObject("dummy_" + (char)('a' + i), main.transform).transform.position = at[i];
+        for (int i = 0; i < at.Length; i++) new GameObject("dummy_" + (char)('a' + i), main.Transform).Transform.position = at[i];
         using var log = new LogCapture();
         data.BuildFromHierarchy();
         Assert.Empty(log.Errors);
@@ -531,7 +531,7 @@ public sealed class TrackPieceTests
         float show = f.Controller.Device.showCullDistance;
         int firstHidden = chain.FindIndex(p =>
         {
-            float r = show + p.trackPieceData!.BoundingRadius;
+            float r = show + p.TrackPieceData!.BoundingRadius;
             return p.CachedPosition.LengthSquared() > r * r;
         });
         Assert.InRange(firstHidden, 2, chain.Count - 2);
@@ -570,7 +570,7 @@ public sealed class TrackPieceTests
     {
         using var f = new SessionFixture(1);
         var piece = AttachNext(f, Root(f));
-        var data = piece.trackPieceData ?? throw new Xunit.Sdk.XunitException("the piece has no data");
+        var data = piece.TrackPieceData ?? throw new Xunit.Sdk.XunitException("the piece has no data");
         var deco = new GameObject("inv_fill", f.Session.Scene);
         data.InvincibleObjects.Add(deco);
         try

@@ -18,7 +18,7 @@ public class BonusButtonsTests
     private const int Booster = 2, SureFoot = 3, ThirdEye = 4, FastTravel = 5;
 
     private static PlayerStats Stats(SessionFixture f) => f.Run.Profile!.Player;
-    private static BonusButtons Panel(SessionFixture f) => f.Run.Screens!.inGameVC!.Buttons!;
+    private static BonusButtons Panel(SessionFixture f) => f.Run.Screens!.InGameVC!.Buttons!;
 
     private static void Frame(SessionFixture f, Action<InputState>? set = null)
     {
@@ -34,8 +34,8 @@ public class BonusButtonsTests
     {
         var f = new SessionFixture(3, settings);
         f.Step(Dt, 5);
-        foreach (var (id, count) in owned) Stats(f).consumablesPurchasedQuantity[id] = count;
-        f.Run.Screens!.idolMenuVC!.PlayButton!.Click();
+        foreach (var (id, count) in owned) Stats(f).ConsumablesPurchasedQuantity[id] = count;
+        f.Run.Screens!.IdolMenuVC!.PlayButton!.Click();
         f.Step(Dt, 40);
         Assert.True(f.Controller.IsGameStarted && !f.Controller.IsInCountdown);
         return f;
@@ -56,8 +56,8 @@ public class BonusButtonsTests
                 var ui = UIRoot.For(f.Scene)!;
                 var r = Panel(f).ConsumableSlot(slot).Button.Rect;
                 var at = ui.VirtualToScreen(new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f));
-                Frame(f, i => { i.mousePosition = at; i.SetMouseButton(MouseButton.Left, true); });
-                Frame(f, i => { i.mousePosition = at; i.SetMouseButton(MouseButton.Left, false); });
+                Frame(f, i => { i.MousePosition = at; i.SetMouseButton(MouseButton.Left, true); });
+                Frame(f, i => { i.MousePosition = at; i.SetMouseButton(MouseButton.Left, false); });
                 break;
             case "key":
                 Frame(f, i => i.SetKey(Key.Num1 + slot, true));
@@ -65,8 +65,8 @@ public class BonusButtonsTests
                 break;
             default:
                 var b = slot == 0 ? GamepadButton.LeftShoulder : GamepadButton.RightShoulder;
-                Frame(f, i => { i.gamepadConnected = true; i.SetPadButton(b, true); });
-                Frame(f, i => { i.gamepadConnected = true; i.SetPadButton(b, false); });
+                Frame(f, i => { i.GamepadConnected = true; i.SetPadButton(b, true); });
+                Frame(f, i => { i.GamepadConnected = true; i.SetPadButton(b, false); });
                 break;
         }
     }
@@ -148,8 +148,8 @@ public class BonusButtonsTests
         {
             case "end":
                 f.Player.Collisions.Kill(DeathTypes.Fence, 0f);
-                for (int i = 0; i < 60 * 5 && f.Controller.gameState != GameState.POST_RUN; i++) f.Step(Dt);
-                Assert.Equal(GameState.POST_RUN, f.Controller.gameState);
+                for (int i = 0; i < 60 * 5 && f.Controller.GameState != GameState.POST_RUN; i++) f.Step(Dt);
+                Assert.Equal(GameState.POST_RUN, f.Controller.GameState);
                 break;
             default: m.QuitToTitle(); break;
         }
@@ -177,9 +177,9 @@ public class BonusButtonsTests
         using var f = new SessionFixture(3);
         f.Step(Dt, 5);
         foreach (int id in RunButtons.ModifierArtifactIds) Stats(f).PurchaseArtifact(id, true, null);
-        Stats(f).specialCurrencyCount = 5;
-        Stats(f).consumablesPurchasedQuantity[0] = 1;
-        f.Run.Screens!.idolMenuVC!.PlayButton!.Click();
+        Stats(f).SpecialCurrencyCount = 5;
+        Stats(f).ConsumablesPurchasedQuantity[0] = 1;
+        f.Run.Screens!.IdolMenuVC!.PlayButton!.Click();
         f.Step(Dt, 40);
         Assert.True(Panel(f).GemCountShown);
         var discount = Panel(f).ModifierSlot(RunButtons.DiscountModifierSlot);
@@ -202,8 +202,8 @@ public class BonusButtonsTests
         using var f = new SessionFixture(3);
         f.Step(Dt, 5);
         foreach (int id in RunButtons.ModifierArtifactIds) Stats(f).PurchaseArtifact(id, true, null);
-        Stats(f).specialCurrencyCount = 0;
-        f.Run.Screens!.idolMenuVC!.PlayButton!.Click();
+        Stats(f).SpecialCurrencyCount = 0;
+        f.Run.Screens!.IdolMenuVC!.PlayButton!.Click();
         f.Step(Dt, 40);
         Assert.True(Panel(f).ModifierSlot(0).Listed);
 

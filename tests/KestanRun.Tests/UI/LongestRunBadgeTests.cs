@@ -24,7 +24,7 @@ public class LongestRunBadgeTests
         var post = PostRunTests.EndRun(f, DeathTypes.Fence, () =>
         {
             f.Controller.DistanceTraveled = run;
-            profile.Player.bestDistanceScore = best;
+            profile.Player.BestDistanceScore = best;
         });
         for (int i = 0; i < 60 * 30 && !post.IsReady; i++) f.Step();
         Assert.True(post.IsReady, "the presentation never ended");
@@ -33,6 +33,6 @@ public class LongestRunBadgeTests
         Assert.Equal(newBest, s.bestRun);
         Assert.Equal(newBest, s.LongestRunShown);
         Assert.Equal(newBest, profile.IsBestDistanceScoreRecord);
-        Assert.Equal(Math.Max(best, run), profile.Player.bestDistanceScore);
+        Assert.Equal(Math.Max(best, run), profile.Player.BestDistanceScore);
     }
 }

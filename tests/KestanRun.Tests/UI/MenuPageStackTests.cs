@@ -38,7 +38,7 @@ public class MenuPageStackTests
         Assert.False(m.OpenPage("nope"));
         Assert.True(m.OpenPage("a"));
         Assert.True(m.OpenPage("b"));
-        Assert.False(m.idolMenuVC!.IsShown);
+        Assert.False(m.IdolMenuVC!.IsShown);
         Assert.False(a.IsShown);
         Assert.True(b.IsShown);
 
@@ -47,8 +47,8 @@ public class MenuPageStackTests
         Assert.False(b.IsShown);
         Key(f, KestanRun.Engine.Key.Escape);
         Assert.False(a.IsShown);
-        Assert.True(m.idolMenuVC.IsShown);
-        Assert.False(m.confirmDialog!.IsShown);
+        Assert.True(m.IdolMenuVC.IsShown);
+        Assert.False(m.ConfirmDialog!.IsShown);
         Assert.Equal(0, m.PageDepth);
     }
 

@@ -48,7 +48,7 @@ public class MenuScreensTests
     {
         var f = new SessionFixture(3, settings);
         f.Step(1f / 60f, 5);
-        Assert.True(f.Run.Screens!.idolMenuVC!.IsShown);
+        Assert.True(f.Run.Screens!.IdolMenuVC!.IsShown);
         return f;
     }
 
@@ -60,15 +60,15 @@ public class MenuScreensTests
     {
         using var f = AtTitle();
         var m = f.Run.Screens!;
-        var main = m.mainVC!;
-        Press(f, device, m.idolMenuVC!.MenuButton!);
+        var main = m.MainVC!;
+        Press(f, device, m.IdolMenuVC!.MenuButton!);
         Assert.True(main.IsShown);
-        Assert.False(m.idolMenuVC.IsShown);
+        Assert.False(m.IdolMenuVC.IsShown);
         Assert.Same(main, m.CurrentPage);
 
-        foreach (MenuPage page in new MenuPage[] { m.inventoryVC!, m.ObjectivesVC!, m.worldVC! })
+        foreach (MenuPage page in new MenuPage[] { m.InventoryVC!, m.ObjectivesVC!, m.WorldVC! })
         {
-            string name = page == m.inventoryVC ? "upgrades" : page == m.ObjectivesVC ? "objectives" : "world";
+            string name = page == m.InventoryVC ? "upgrades" : page == m.ObjectivesVC ? "objectives" : "world";
             Press(f, device, main.ButtonFor(name)!);
             Assert.True(page.IsShown, name);
             Assert.False(main.IsShown);
@@ -78,11 +78,11 @@ public class MenuScreensTests
         }
         Back(f, device, main);
         Assert.False(main.IsShown);
-        Assert.True(m.idolMenuVC.IsShown);
-        Assert.False(m.confirmDialog!.IsShown);
+        Assert.True(m.IdolMenuVC.IsShown);
+        Assert.False(m.ConfirmDialog!.IsShown);
         Assert.False(f.Controller.IsGameStarted);
         // A new showing of the title takes the Menu press again.
-        Press(f, device, m.idolMenuVC.MenuButton!);
+        Press(f, device, m.IdolMenuVC.MenuButton!);
         Assert.True(main.IsShown);
     }
 
@@ -93,13 +93,13 @@ public class MenuScreensTests
         var m = f.Run.Screens!;
         int plays = 0;
         m.onPlayClickedHandler += () => plays++;
-        m.idolMenuVC!.MenuButton!.Click();
-        m.idolMenuVC.PlayButton!.Click();
-        m.idolMenuVC.MenuButton.Click();
+        m.IdolMenuVC!.MenuButton!.Click();
+        m.IdolMenuVC.PlayButton!.Click();
+        m.IdolMenuVC.MenuButton.Click();
         f.Step(1f / 60f, 3);
         Assert.Equal(0, plays);
         Assert.False(f.Controller.IsGameStarted);
-        Assert.True(m.mainVC!.IsShown);
+        Assert.True(m.MainVC!.IsShown);
         Assert.Equal(1, m.PageDepth);
     }
 
@@ -122,13 +122,13 @@ public class MenuScreensTests
             default:
                 // Low in the middle of the page, under its list: no button there.
                 var at = ui.VirtualToScreen(new Vector2(ui.VirtualSize.X * 0.5f, 8f));
-                Frame(f, i => { i.mousePosition = at; i.SetMouseButton(MouseButton.Left, true); });
-                Frame(f, i => { i.mousePosition = at; i.SetMouseButton(MouseButton.Left, false); });
+                Frame(f, i => { i.MousePosition = at; i.SetMouseButton(MouseButton.Left, true); });
+                Frame(f, i => { i.MousePosition = at; i.SetMouseButton(MouseButton.Left, false); });
                 break;
         }
         f.Step(1f / 60f, 3);
         Assert.False(f.Controller.IsGameStarted);
-        Assert.True(m.inventoryVC!.IsShown);
+        Assert.True(m.InventoryVC!.IsShown);
     }
 
     [Fact]
@@ -136,15 +136,15 @@ public class MenuScreensTests
     {
         using var f = AtTitle();
         var m = f.Run.Screens!;
-        m.idolMenuVC!.MenuButton!.Click();
-        Assert.True(m.mainVC!.IsShown);
+        m.IdolMenuVC!.MenuButton!.Click();
+        Assert.True(m.MainVC!.IsShown);
         f.Step();
         // Records is registered by its own screen; on its own the main menu only says it is missing.
         if (m.Page("records") == null)
         {
-            m.mainVC.ButtonFor("records")!.Click();
-            Assert.True(m.mainVC.IsShown);
-            Assert.Equal(Strings.Get("Lbl_NotAvailable"), m.mainVC.StatusText);
+            m.MainVC.ButtonFor("records")!.Click();
+            Assert.True(m.MainVC.IsShown);
+            Assert.Equal(Strings.Get("Lbl_NotAvailable"), m.MainVC.StatusText);
         }
     }
 
@@ -153,7 +153,7 @@ public class MenuScreensTests
         var m = f.Run.Screens!;
         Assert.True(m.OpenPage("main"));
         Assert.True(m.OpenPage("upgrades"));
-        var u = m.inventoryVC!;
+        var u = m.InventoryVC!;
         u.TabButton(tab).Click();
         f.Step();
         return u;
@@ -168,11 +168,11 @@ public class MenuScreensTests
         using (var f = AtTitle())
         {
             var p = f.Session.World.Profile.Player;
-            var a = ArtifactStore.Artifacts.First(x => x._requiredRank <= 1 && p.GetArtifactLevel(x._id) == 0 && x._costType == CostType.Coin);
-            id = a._id;
+            var a = ArtifactStore.Artifacts.First(x => x.RequiredRank <= 1 && p.GetArtifactLevel(x.Id) == 0 && x.CostType == CostType.Coin);
+            id = a.Id;
             price = a.GetFinalCost(1);
             // Enough for the second level too, so a second purchase would go through if the press counted twice.
-            p.coinCount = coins = price + a.GetFinalCost(2) + 100;
+            p.CoinCount = coins = price + a.GetFinalCost(2) + 100;
             var u = OpenUpgrades(f, UpgradesScreen.Tab.Artifacts);
             var row = u.RowFor(id);
             for (int n = 0; row == null && n < u.List.Pages; n++) { u.List.Next.Click(); f.Step(); row = u.RowFor(id); }
@@ -183,9 +183,9 @@ public class MenuScreensTests
             row.Action.Click();
             f.Step();
             Assert.Equal(1, p.GetArtifactLevel(id));
-            Assert.Equal(coins - price, p.coinCount);
+            Assert.Equal(coins - price, p.CoinCount);
             Assert.Equal((coins - price).ToString("N0", System.Globalization.CultureInfo.InvariantCulture), u.CoinLabel!.text);
-            Assert.Contains(a._title, u.StatusText);
+            Assert.Contains(a.Title, u.StatusText);
             string dir = Path.Combine(f.Settings.Root, "persistent");
             Directory.CreateDirectory(kept);
             foreach (var file in Directory.GetFiles(dir)) File.Copy(file, Path.Combine(kept, Path.GetFileName(file)));
@@ -195,7 +195,7 @@ public class MenuScreensTests
             using var settings = new SettingsFixture(app: "", shippedTables: true);
             using var s = new GameSession(new GameOptions { Seed = 3, DataDir = kept });
             Assert.Equal(1, s.World.Profile.Player.GetArtifactLevel(id));
-            Assert.Equal(coins - price, s.World.Profile.Player.coinCount);
+            Assert.Equal(coins - price, s.World.Profile.Player.CoinCount);
         }
         finally { Directory.Delete(kept, true); }
     }
@@ -209,17 +209,17 @@ public class MenuScreensTests
         using var f = AtTitle();
         var profile = f.Session.World.Profile;
         var p = profile.Player;
-        p.coinCount = 1;
+        p.CoinCount = 1;
         var u = OpenUpgrades(f, tab);
         // The first row with a price (a coin price, as every item here is sold for coins).
-        var row = u.List.Rows.First(r => r.Root.active && r.Action.visible && r.CoinIcon.visible);
+        var row = u.List.Rows.First(r => r.Root.active && r.Action.Visible && r.CoinIcon.Visible);
         Assert.Equal(UIArt.Greyed, row.Price.color);
         Assert.Contains("more needed", row.Reason.text);
         int saves = profile.SavesAttempted;
         string before = row.Detail.text;
         row.Action.Click();
         f.Step();
-        Assert.Equal(1, p.coinCount);
+        Assert.Equal(1, p.CoinCount);
         Assert.Equal(saves, profile.SavesAttempted);
         Assert.Equal(before, row.Detail.text);
         Assert.Equal(Strings.Get("Lbl_NotEnoughCoins"), u.StatusText);
@@ -231,7 +231,7 @@ public class MenuScreensTests
         using var f = AtTitle();
         var p = f.Session.World.Profile.Player;
         var c = ConsumableStore.consumablesList.First(x => x.CostType == CostType.Coin);
-        p.coinCount = c.GetFinalCost(f.Run.Profile) * 2;
+        p.CoinCount = c.GetFinalCost(f.Run.Profile) * 2;
         int had = p.GetConsumableCount(c.PID);
         var u = OpenUpgrades(f, UpgradesScreen.Tab.Consumables);
         var row = u.RowFor(c.PID)!;
@@ -240,7 +240,7 @@ public class MenuScreensTests
         row.Action.Click();
         f.Step();
         Assert.Equal(had + 2, p.GetConsumableCount(c.PID));
-        Assert.Equal(0, p.coinCount);
+        Assert.Equal(0, p.CoinCount);
         Assert.StartsWith($"You have {had + 2}.", row.Detail.text);
     }
 
@@ -250,31 +250,31 @@ public class MenuScreensTests
         using var f = AtTitle();
         var m = f.Run.Screens!;
         var profile = f.Session.World.Profile;
-        int gemChar = profile.Characters.FindIndex(c => c.unlockCostType != CostType.Coin && !c.unlocked);
+        int gemChar = profile.Characters.FindIndex(c => c.UnlockCostType != CostType.Coin && !c.Unlocked);
         int price = profile.Characters[gemChar].GetFinalCost();
-        profile.Player.specialCurrencyCount = price;
+        profile.Player.SpecialCurrencyCount = price;
         Assert.True(m.OpenPage("world"));
-        var w = m.worldVC!;
+        var w = m.WorldVC!;
         w.TabButton(WorldScreen.Tab.Characters).Click();
         f.Step();
         var row = w.RowForCharacter(gemChar)!;
         row.Action.Click();
-        Assert.True(m.confirmDialog!.IsShown);
-        Assert.Contains(profile.Characters[gemChar].displayName, m.confirmDialog.Message);
+        Assert.True(m.ConfirmDialog!.IsShown);
+        Assert.Contains(profile.Characters[gemChar].DisplayName, m.ConfirmDialog.Message);
         // The row under the question takes no press.
         f.Step();
         row.Action.Click();
         Key(f, KestanRun.Engine.Key.Escape);
-        Assert.False(m.confirmDialog.IsShown);
+        Assert.False(m.ConfirmDialog.IsShown);
         Assert.True(w.IsShown);
-        Assert.False(profile.Characters[gemChar].unlocked);
-        Assert.Equal(price, profile.Player.specialCurrencyCount);
+        Assert.False(profile.Characters[gemChar].Unlocked);
+        Assert.Equal(price, profile.Player.SpecialCurrencyCount);
 
         row.Action.Click();
-        m.confirmDialog.YesButton!.Click();
+        m.ConfirmDialog.YesButton!.Click();
         f.Step();
-        Assert.True(profile.Characters[gemChar].unlocked);
-        Assert.Equal(0, profile.Player.specialCurrencyCount);
+        Assert.True(profile.Characters[gemChar].Unlocked);
+        Assert.Equal(0, profile.Player.SpecialCurrencyCount);
         Assert.Equal(Strings.Get("Btn_Pick"), row.Action.Find<UILabel>("Label")!.text);
     }
 
@@ -285,9 +285,9 @@ public class MenuScreensTests
         var m = f.Run.Screens!;
         var profile = f.Session.World.Profile;
         // The player's power in use is every character's (the shield here), as after equipping one.
-        foreach (var ch in profile.Characters) ch.powerID = 6;
+        foreach (var ch in profile.Characters) ch.PowerID = 6;
         Assert.True(m.OpenPage("world"));
-        var w = m.worldVC!;
+        var w = m.WorldVC!;
         w.TabButton(WorldScreen.Tab.Characters).Click();
         f.Step();
         var details = new List<string>();
@@ -300,10 +300,10 @@ public class MenuScreensTests
             // The portrait in its own colours; a locked one only carries a lock badge.
             var portrait = Assert.Single(row.IconSlot.Children);
             Assert.Equal(Color.White, portrait.color);
-            Assert.Equal(!profile.Characters[id].unlocked, portrait.Children.Any(c => c.name == "LockBadge"));
+            Assert.Equal(!profile.Characters[id].Unlocked, portrait.Children.Any(c => c.Name == "LockBadge"));
         }
         Assert.Equal(details.Count, details.Distinct().Count());
-        Assert.Contains(profile.Characters, c => !c.unlocked);
+        Assert.Contains(profile.Characters, c => !c.Unlocked);
     }
 
     [Fact]
@@ -312,7 +312,7 @@ public class MenuScreensTests
         using var f = AtTitle();
         var m = f.Run.Screens!;
         Assert.True(m.OpenPage("world"));
-        var w = m.worldVC!;
+        var w = m.WorldVC!;
         f.Step();
         var grounds = new List<Color>();
         var marks = new List<LandPicture.Landmark>();
@@ -339,35 +339,35 @@ public class MenuScreensTests
         var m = f.Run.Screens!;
         var profile = f.Session.World.Profile;
         int tobin = 1;
-        profile.Player.coinCount = profile.Characters[tobin].GetFinalCost();
+        profile.Player.CoinCount = profile.Characters[tobin].GetFinalCost();
         Assert.True(m.OpenPage("main"));
         Assert.True(m.OpenPage("world"));
-        var w = m.worldVC!;
+        var w = m.WorldVC!;
         Assert.NotEqual(set, w.ChosenLand());
         w.LandButton(set).Click();
         f.Step();
-        Assert.Equal(set, profile.Player.savedEnvSet);
+        Assert.Equal(set, profile.Player.SavedEnvSet);
         Assert.Contains(Strings.Get("Lbl_Env_" + set), w.StatusText);
 
         w.TabButton(WorldScreen.Tab.Characters).Click();
         f.Step();
         w.RowForCharacter(tobin)!.Action.Click();
         f.Step();
-        Assert.True(profile.Characters[tobin].unlocked);
+        Assert.True(profile.Characters[tobin].Unlocked);
         w.RowForCharacter(tobin)!.Action.Click();
         f.Step();
-        Assert.Equal(tobin, profile.GetActiveCharacter()!.characterId);
+        Assert.Equal(tobin, profile.GetActiveCharacter()!.CharacterId);
         Assert.Equal(Strings.Get("Lbl_InUse"), w.RowForCharacter(tobin)!.Price.text);
 
         // Back to the title and Play: the run is in the picked land with the picked runner's power.
         Key(f, KestanRun.Engine.Key.Escape);
         Key(f, KestanRun.Engine.Key.Escape);
-        Assert.True(m.idolMenuVC!.IsShown);
-        m.idolMenuVC.PlayButton!.Click();
+        Assert.True(m.IdolMenuVC!.IsShown);
+        m.IdolMenuVC.PlayButton!.Click();
         f.Step(1f / 60f, 10);
         Assert.True(f.Controller.IsGameStarted);
         Assert.Equal(set, f.Run.Builder!.CurrentEnvironmentSetId);
-        Assert.Equal(profile.Characters[tobin].powerID, f.Controller.Powers.ActiveCharacterPowerID());
+        Assert.Equal(profile.Characters[tobin].PowerID, f.Controller.Powers.ActiveCharacterPowerID());
     }
 
     [Fact]
@@ -386,13 +386,13 @@ public class MenuScreensTests
         for (int s = 0; s < PlayerStats.ObjectiveSlots; s++)
         {
             var obj = p.GetActiveObjectiveFromIndex(s)!;
-            Assert.Equal(obj._title, rows[1 + s].Title.text);
-            Assert.EndsWith($"/ {obj.First!._statValue:N0}", rows[1 + s].Price.text);
+            Assert.Equal(obj.Title, rows[1 + s].Title.text);
+            Assert.EndsWith($"/ {obj.First!.StatValue:N0}", rows[1 + s].Price.text);
         }
 
         o.TabButton(ObjectivesScreen.Tab.Legendary).Click();
         f.Step();
-        Assert.Equal(ObjectivesManager.LegendaryObjectives.Count(x => !x._hidden), o.List.Count);
+        Assert.Equal(ObjectivesManager.LegendaryObjectives.Count(x => !x.Hidden), o.List.Count);
 
         o.TabButton(ObjectivesScreen.Tab.Daily).Click();
         f.Step();
@@ -448,13 +448,13 @@ public class MenuScreensTests
         Assert.True(all.Count > 60);
         foreach (var ob in all)
         {
-            string d = ob._descriptionPreEarned ?? ob._descriptionEarned ?? "";
-            Assert.True(ob._title.Length is > 0 and <= 20, ob._title);
-            Assert.DoesNotContain(ob._title, d, StringComparison.OrdinalIgnoreCase);
+            string d = ob.DescriptionPreEarned ?? ob.DescriptionEarned ?? "";
+            Assert.True(ob.Title.Length is > 0 and <= 20, ob.Title);
+            Assert.DoesNotContain(ob.Title, d, StringComparison.OrdinalIgnoreCase);
             Assert.DoesNotContain("(", d);
-            Assert.DoesNotContain(':', ob._title);
+            Assert.DoesNotContain(':', ob.Title);
         }
-        Assert.Equal(all.Count, all.Select(x => x._title).Distinct().Count());
+        Assert.Equal(all.Count, all.Select(x => x.Title).Distinct().Count());
     }
 
     [Fact]
@@ -464,24 +464,24 @@ public class MenuScreensTests
         var m = f.Run.Screens!;
         var p = f.Session.World.Profile.Player;
         var today = Assert.Single(ObjectivesManager.ActivityObjectives);
-        today.First!._earnedStatValue = today.First._statValue;
-        p.objectivesUnclaimed.Add(today._id);
-        int gems = p.specialCurrencyCount, coins = p.coinCount;
+        today.First!.EarnedStatValue = today.First.StatValue;
+        p.ObjectivesUnclaimed.Add(today.Id);
+        int gems = p.SpecialCurrencyCount, coins = p.CoinCount;
         Assert.True(m.OpenPage("objectives"));
         var o = m.ObjectivesVC!;
         o.TabButton(ObjectivesScreen.Tab.Daily).Click();
         f.Step();
         var row = o.List.Rows[0];
-        Assert.True(row.Action.visible);
+        Assert.True(row.Action.Visible);
         Assert.Equal(Strings.Get("Btn_Collect"), row.Action.Find<UILabel>("Label")!.text);
         row.Action.Click();
         row.Action.Click();
         f.Step();
-        int paid = today._rewardType == RankRewardType.Gems ? p.specialCurrencyCount - gems : p.coinCount - coins;
-        Assert.Equal(today._rewardValue, paid);
-        Assert.DoesNotContain(today._id, p.objectivesUnclaimed);
-        Assert.False(row.Action.visible);
-        Assert.Equal(gems + (today._rewardType == RankRewardType.Gems ? paid : 0), int.Parse(o.GemLabel!.text, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture));
+        int paid = today.RewardType == RankRewardType.Gems ? p.SpecialCurrencyCount - gems : p.CoinCount - coins;
+        Assert.Equal(today.RewardValue, paid);
+        Assert.DoesNotContain(today.Id, p.ObjectivesUnclaimed);
+        Assert.False(row.Action.Visible);
+        Assert.Equal(gems + (today.RewardType == RankRewardType.Gems ? paid : 0), int.Parse(o.GemLabel!.text, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture));
     }
 
     [RunsAlone("counts its thread's allocations")]
@@ -513,14 +513,14 @@ public class MenuScreensTests
             var shown = (MenuPage)m.CurrentPage!;
             var r = shown.BackButton!.Rect;
             var over = ui.VirtualToScreen(new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f));
-            for (int i = 0; i < 30; i++) Frame(f, inp => inp.mousePosition = over);
+            for (int i = 0; i < 30; i++) Frame(f, inp => inp.MousePosition = over);
             Assert.Same(shown.BackButton, ui.Hovered);
             long total = 0;
             for (int i = 0; i < 60; i++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 f.Scene.Input.BeginFrame();
-                f.Scene.Input.mousePosition = over;
+                f.Scene.Input.MousePosition = over;
                 f.Session.Step(1f / 60f);
                 total += GC.GetAllocatedBytesForCurrentThread() - before;
             }

@@ -20,7 +20,7 @@ public class PostRunTests
     {
         for (int i = 0; i < 5; i++) f.Step(1f / 60f);
         var m = f.Run.Screens!;
-        m.idolMenuVC!.PlayButton!.Click();
+        m.IdolMenuVC!.PlayButton!.Click();
         for (int i = 0; i < 90; i++) f.Step(1f / 60f);
         f.Player.Collisions.Kill(death, 0f);
         var offer = f.Run.Offer!;
@@ -52,7 +52,7 @@ public class PostRunTests
         var post = EndRun(f);
         Assert.Equal(PostRunScreen.PageId.Objectives, post.PageInView);
         Assert.False(post.IsReady);
-        Assert.False(post.PlayAgainButton!.interactable);
+        Assert.False(post.PlayAgainButton!.Interactable);
         // The toggle during the presentation does nothing.
         post.OnStatsButtonClicked();
         Assert.Equal(PostRunScreen.PageId.Objectives, post.PageInView);
@@ -75,7 +75,7 @@ public class PostRunTests
         Assert.Equal(PostRunScreen.PageId.Stats, post.PageInView);
         Assert.Equal(1f, post.Speed);
         f.Step(1f / 60f, 30);
-        Assert.True(post.PlayAgainButton.interactable);
+        Assert.True(post.PlayAgainButton.Interactable);
         Assert.Same(post.PlayAgainButton, UIRoot.For(f.Scene)!.Focused);
 
         post.OnStatsButtonClicked();
@@ -92,7 +92,7 @@ public class PostRunTests
             default: Pad(f, GamepadButton.South); break;
         }
         Assert.Equal(1, plays);
-        Assert.Equal(GameState.IN_RUN, f.Controller.gameState);
+        Assert.Equal(GameState.IN_RUN, f.Controller.GameState);
         Assert.False(post.IsShown);
     }
 
@@ -110,11 +110,11 @@ public class PostRunTests
         f.Step(1f / 60f, 2);
         var m = f.Run.Screens!;
         Assert.False(post.IsShown);
-        Assert.True(m.idolMenuVC!.IsShown);
+        Assert.True(m.IdolMenuVC!.IsShown);
         Assert.False(f.Controller.IsGameStarted);
         Assert.Equal(1f, f.Scene.Time.timeScale);
         // No quit question on the way: the back press was the post-run screen's.
-        Assert.False(m.confirmDialog!.IsShown);
+        Assert.False(m.ConfirmDialog!.IsShown);
     }
 
     [Fact]
@@ -131,7 +131,7 @@ public class PostRunTests
         f.Step();
         Assert.Equal(1, plays);
         Assert.True(f.Controller.IsGameStarted);
-        Assert.Equal(GameState.IN_RUN, f.Controller.gameState);
+        Assert.Equal(GameState.IN_RUN, f.Controller.GameState);
     }
 
     [Fact]
@@ -190,8 +190,8 @@ public class PostRunTests
         {
             distance = (int)f.Controller.DistanceTraveled;
             var p = f.Run.Profile!.Player;
-            p.bestDistanceScore = (int)(distance * bestFactor);
-            p.bestScore = 0;
+            p.BestDistanceScore = (int)(distance * bestFactor);
+            p.BestScore = 0;
         });
         Assert.True(distance > 2, $"ran {distance} m");
         StepUntilReady(f, post);
@@ -237,10 +237,10 @@ public class PostRunTests
         using var f = new SessionFixture(3);
         var post = EndRun(f);
         Assert.True(f.Run.Offer!.PressPlayAgain());
-        Assert.Equal(GameState.IN_RUN, f.Controller.gameState);
+        Assert.Equal(GameState.IN_RUN, f.Controller.GameState);
         Assert.False(post.IsShown);
         // The records went in once, at the end of the run.
-        Assert.Equal(1, f.Run.Profile!.Player.lifetimePlays);
+        Assert.Equal(1, f.Run.Profile!.Player.LifetimePlays);
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public class RecordsTests
     private static (int distance, int score) PlayOneRun(GameSession s, int frames, bool first)
     {
         var m = s.Run.Screens!;
-        if (first) m.idolMenuVC!.PlayButton!.Click();
+        if (first) m.IdolMenuVC!.PlayButton!.Click();
         else Assert.True(s.Run.Offer!.PressPlayAgain());
         for (int i = 0; i < frames; i++) s.Step(1f / 60f);
         s.Player.Collisions.Kill(DeathTypes.Fence, 0f);
@@ -46,7 +46,7 @@ public class RecordsTests
             for (int i = 0; i < 5; i++) s.Step(1f / 60f);
             var m = s.Run.Screens!;
             Assert.True(m.OpenPage("records"));
-            var page = m.leaderboardVC!;
+            var page = m.LeaderboardVC!;
             var best = runs.Select(r => r.distance).OrderByDescending(d => d).Take(5).ToArray();
             var bestScores = runs.Select(r => r.score).OrderByDescending(d => d).Take(5).ToArray();
             for (int i = 0; i < 5; i++)
@@ -78,7 +78,7 @@ public class RecordsTests
     [Fact]
     public void A_save_from_before_the_records_loads_with_its_bests_as_the_first_entries()
     {
-        var old = new PlayerStats(1) { bestScore = 1234, bestDistanceScore = 560 }.ToDict(1, (1, 0, 0));
+        var old = new PlayerStats(1) { BestScore = 1234, BestDistanceScore = 560 }.ToDict(1, (1, 0, 0));
         old.Remove("topScores");
         old.Remove("topDistances");
         var p = new PlayerStats(RoundTrip(old));

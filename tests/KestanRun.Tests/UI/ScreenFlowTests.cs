@@ -33,8 +33,8 @@ public class ScreenFlowTests
         using var f = new SessionFixture(3);
         f.Step(1f / 60f, 5);
         var m = f.Run.Screens!;
-        var title = m.idolMenuVC!;
-        var hud = m.inGameVC!;
+        var title = m.IdolMenuVC!;
+        var hud = m.InGameVC!;
         Assert.True(title.IsShown);
         Assert.False(hud.IsShown);
 
@@ -46,11 +46,11 @@ public class ScreenFlowTests
         f.Step(1f / 60f, 60);
         Do(f, device, "pause", hud.PauseButton!);
         Assert.True(f.Controller.IsPaused);
-        Assert.True(hud.pauseMenu!.IsShown);
+        Assert.True(hud.PauseMenu!.IsShown);
 
-        Do(f, device, "resume", hud.pauseMenu.UnPauseButton);
+        Do(f, device, "resume", hud.PauseMenu.UnPauseButton);
         Assert.True(f.Controller.IsInCountdown);
-        Assert.False(hud.pauseMenu.IsShown);
+        Assert.False(hud.PauseMenu.IsShown);
         f.Step(1f / 60f, 240);
         Assert.False(f.Controller.IsPaused);
 
@@ -58,9 +58,9 @@ public class ScreenFlowTests
         f.Step(1f / 60f, 120);
         var offer = f.Run.Offer!;
         Assert.True(offer.IsOfferOpen);
-        Assert.False(hud.pauseMenu.IsShown);
+        Assert.False(hud.PauseMenu.IsShown);
 
-        Do(f, device, "decline", offer.playNowBtn!);
+        Do(f, device, "decline", offer.PlayNowBtn!);
         f.Step();
         Assert.True(f.Controller.IsRunOver);
         Assert.False(hud.IsShown);
@@ -71,7 +71,7 @@ public class ScreenFlowTests
         Assert.True(m.postGameVC.IsReady);
 
         Do(f, device, "play", m.postGameVC.PlayAgainButton!);
-        Assert.Equal(GameState.IN_RUN, f.Controller.gameState);
+        Assert.Equal(GameState.IN_RUN, f.Controller.GameState);
         Assert.True(hud.IsShown);
         Assert.False(m.postGameVC.IsShown);
     }
@@ -84,11 +84,11 @@ public class ScreenFlowTests
         var m = f.Run.Screens!;
         int plays = 0;
         m.onPlayClickedHandler += () => plays++;
-        m.idolMenuVC!.PlayButton!.Click();
+        m.IdolMenuVC!.PlayButton!.Click();
         f.Step(1f / 60f, 30);
         float run = f.Controller.DistanceTraveled;
         m.OnPlayClicked();
-        m.idolMenuVC.PlayButton.Click();
+        m.IdolMenuVC.PlayButton.Click();
         f.Step();
         Assert.Equal(1, plays);
         Assert.True(f.Controller.DistanceTraveled >= run);
@@ -102,7 +102,7 @@ public class ScreenFlowTests
         var m = f.Run.Screens!;
         int plays = 0;
         m.onPlayClickedHandler += () => plays++;
-        var play = m.idolMenuVC!.PlayButton!;
+        var play = m.IdolMenuVC!.PlayButton!;
         play.Click();
         play.Click();
         Assert.Equal(1, plays);
@@ -115,7 +115,7 @@ public class ScreenFlowTests
         f.Step(1f / 60f, 5);
         var m = f.Run.Screens!;
         Key(f, KestanRun.Engine.Key.Escape);
-        var d = m.confirmDialog!;
+        var d = m.ConfirmDialog!;
         Assert.True(d.IsShown);
         Assert.Equal(Strings.Get("Msg_LeaveGame"), d.Message);
         Assert.False(m.NoModalDialogsCurrentlyShowing());
@@ -145,9 +145,9 @@ public class ScreenFlowTests
         Assert.True(r.StepUntil(() => r.P.OnTrackPiece == r.Pieces[2], 10f));
         var m = r.Run.Screens!;
         Key(r.F, KestanRun.Engine.Key.Escape);
-        var menu = m.inGameVC!.pauseMenu!;
+        var menu = m.InGameVC!.PauseMenu!;
         Assert.True(menu.IsShown);
-        Assert.Equal(home, menu.homeButton.visible);
+        Assert.Equal(home, menu.HomeButton.Visible);
     }
 
     [Fact]
@@ -156,24 +156,24 @@ public class ScreenFlowTests
         using var f = new SessionFixture(3);
         f.Step(1f / 60f, 5);
         var m = f.Run.Screens!;
-        m.idolMenuVC!.PlayButton!.Click();
+        m.IdolMenuVC!.PlayButton!.Click();
         f.Step(1f / 60f, 60);
         Key(f, KestanRun.Engine.Key.Escape);
-        var menu = m.inGameVC!.pauseMenu!;
+        var menu = m.InGameVC!.PauseMenu!;
         Assert.True(menu.IsShown);
-        menu.homeButton.Click();
-        Assert.Equal(Strings.Get("Msg_QuitGame"), m.confirmDialog!.Message);
-        m.confirmDialog.YesButton!.Click();
+        menu.HomeButton.Click();
+        Assert.Equal(Strings.Get("Msg_QuitGame"), m.ConfirmDialog!.Message);
+        m.ConfirmDialog.YesButton!.Click();
         f.Step(1f / 60f, 2);
         Assert.False(f.Controller.IsGameStarted);
         Assert.Equal(1f, f.Scene.Time.timeScale);
-        Assert.False(m.inGameVC.IsShown);
-        Assert.True(m.idolMenuVC.IsShown);
+        Assert.False(m.InGameVC.IsShown);
+        Assert.True(m.IdolMenuVC.IsShown);
 
         // The next run starts clean from the title.
-        m.idolMenuVC.PlayButton.Click();
+        m.IdolMenuVC.PlayButton.Click();
         f.Step(1f / 60f, 120);
-        Assert.Equal(GameState.IN_RUN, f.Controller.gameState);
+        Assert.Equal(GameState.IN_RUN, f.Controller.GameState);
         Assert.False(f.Player.IsDead);
         Assert.True(f.Controller.DistanceTraveled > 1f);
     }
@@ -184,15 +184,15 @@ public class ScreenFlowTests
         using var f = new SessionFixture(3);
         f.Step(1f / 60f, 5);
         var m = f.Run.Screens!;
-        m.idolMenuVC!.PlayButton!.Click();
+        m.IdolMenuVC!.PlayButton!.Click();
         f.Step(1f / 60f, 120);
         float before = f.Controller.DistanceTraveled;
         Key(f, KestanRun.Engine.Key.Escape);
-        m.inGameVC!.pauseMenu!.RestartButton.Click();
+        m.InGameVC!.PauseMenu!.RestartButton.Click();
         f.Step();
         Assert.False(f.Controller.IsPaused);
         Assert.Equal(1f, f.Scene.Time.timeScale);
         Assert.True(f.Controller.DistanceTraveled < before);
-        Assert.True(m.inGameVC.IsShown);
+        Assert.True(m.InGameVC.IsShown);
     }
 }

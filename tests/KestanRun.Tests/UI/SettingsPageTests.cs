@@ -27,8 +27,8 @@ public class SettingsPageTests
                 var ui = UIRoot.For(s.Scene)!;
                 var r = target.Rect;
                 var at = ui.VirtualToScreen(new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f));
-                Frame(s, i => { i.mousePosition = at; i.SetMouseButton(MouseButton.Left, true); });
-                Frame(s, i => { i.mousePosition = at; i.SetMouseButton(MouseButton.Left, false); });
+                Frame(s, i => { i.MousePosition = at; i.SetMouseButton(MouseButton.Left, true); });
+                Frame(s, i => { i.MousePosition = at; i.SetMouseButton(MouseButton.Left, false); });
                 break;
             case "keys":
                 UIRoot.For(s.Scene)!.Focused = target;
@@ -37,8 +37,8 @@ public class SettingsPageTests
                 break;
             default:
                 UIRoot.For(s.Scene)!.Focused = target;
-                Frame(s, i => { i.gamepadConnected = true; i.SetPadButton(GamepadButton.South, true); });
-                Frame(s, i => { i.gamepadConnected = true; i.SetPadButton(GamepadButton.South, false); });
+                Frame(s, i => { i.GamepadConnected = true; i.SetPadButton(GamepadButton.South, true); });
+                Frame(s, i => { i.GamepadConnected = true; i.SetPadButton(GamepadButton.South, false); });
                 break;
         }
     }
@@ -49,7 +49,7 @@ public class SettingsPageTests
         var m = s.Run.Screens!;
         Assert.True(m.OpenPage("settings"));
         s.Step(1f / 60f);
-        return m.settingsVC!;
+        return m.SettingsVC!;
     }
 
     [Theory]
@@ -78,7 +78,7 @@ public class SettingsPageTests
             Assert.True(page.TutorialOnChecked);
             Assert.True(s.Run.Controller!.Tutorial.TutorialSwitchedOn);
             Press(s, device, page.QualityBox(0));
-            var dialog = s.Run.Screens!.confirmDialog!;
+            var dialog = s.Run.Screens!.ConfirmDialog!;
             Assert.True(dialog.IsShown);
             Press(s, device, dialog.YesButton!);
             Assert.Equal(0, page.QualityChecked);
@@ -111,7 +111,7 @@ public class SettingsPageTests
         int before = f.Session.Controller.Device.UserSelectedQuality;
         int checkedBefore = page.QualityChecked;
         page.QualityBox(before == 0 ? 1 : 0).Click();
-        var dialog = f.Run.Screens!.confirmDialog!;
+        var dialog = f.Run.Screens!.ConfirmDialog!;
         Assert.True(dialog.IsShown);
         dialog.NoButton!.Click();
         Assert.Equal(before, f.Session.Controller.Device.UserSelectedQuality);
@@ -181,10 +181,10 @@ public class SettingsPageTests
         var opened = new List<string>();
         f.Run.OpenLink = a => { opened.Add(a); return true; };
         var page = Open(f.Session);
-        Assert.True(page.LinkButton(0).visible);
-        Assert.False(page.LinkButton(1).visible);   // no address
-        Assert.False(page.LinkButton(2).visible);   // not http
-        Assert.False(page.LinkButton(3).visible);
+        Assert.True(page.LinkButton(0).Visible);
+        Assert.False(page.LinkButton(1).Visible);   // no address
+        Assert.False(page.LinkButton(2).Visible);   // not http
+        Assert.False(page.LinkButton(3).Visible);
         page.LinkButton(0).Click();
         page.LinkButton(2).Click();
         Assert.Equal(new[] { "https://example.org/rate?a=1;b" }, opened);

@@ -26,9 +26,9 @@ public sealed class TutorialHintLayoutTests
         // The head adds the label; a headless session has none of its own.
         var label = new GameObject("TutorialHint", f.Scene).AddComponent<TutorialHintLabel>();
         f.Step(Dt, 5);
-        f.Run.Screens!.idolMenuVC!.PlayButton!.Click();
+        f.Run.Screens!.IdolMenuVC!.PlayButton!.Click();
         f.Step(Dt, 240);
-        Assert.True(f.Controller.IsGameStarted && f.Run.Screens.inGameVC!.IsShown);
+        Assert.True(f.Controller.IsGameStarted && f.Run.Screens.InGameVC!.IsShown);
         return (f, label);
     }
 
@@ -37,8 +37,8 @@ public sealed class TutorialHintLayoutTests
         if (hint)
         {
             // A hint is kept up while one of the tutorials is on.
-            f.Controller.Balloon.tutorialBalloonOn = true;
-            f.Controller.Tutorial.tutorialObjectShowing = new TutorialHint(0, key) { active = true, alpha = 1f };
+            f.Controller.Balloon.TutorialBalloonOn = true;
+            f.Controller.Tutorial.TutorialObjectShowing = new TutorialHint(0, key) { Active = true, Alpha = 1f };
         }
         else f.Controller.Tutorial.ShowTutorialMessage(key, TutorialMessageType.SUCCESS);
     }
@@ -57,18 +57,18 @@ public sealed class TutorialHintLayoutTests
             var ui = UIRoot.For(f.Scene)!;
             ui.Layout();
             var shown = hint ? label.HintLabel! : label.MessageLabel!;
-            Assert.True(shown.visible);
+            Assert.True(shown.Visible);
             var r = shown.Rect;
             var screen = ui.VirtualSize;
             Assert.True(r.x >= 0 && r.y >= 0 && r.x + r.width <= screen.X && r.y + r.height <= screen.Y, $"{key} at {r} off a {screen} screen");
-            var hud = f.Run.Screens!.inGameVC!.Root;
+            var hud = f.Run.Screens!.InGameVC!.Root;
             foreach (var name in new[] { "ScoreChip", "CoinChip", "GemChip", "PauseButton", "PowerMeter", "EnvProgress", "BalloonChip" })
             {
                 var w = hud.Find(name)!;
                 Assert.False(Overlap(r, w.Rect), $"{key} at {r} covers {name} at {w.Rect}");
             }
             // The hint and the message may show together: one above the other.
-            Assert.False(Overlap(label.HintLabel!.Rect, label.MessageLabel!.Rect) && label.HintLabel.visible && label.MessageLabel.visible);
+            Assert.False(Overlap(label.HintLabel!.Rect, label.MessageLabel!.Rect) && label.HintLabel.Visible && label.MessageLabel.Visible);
         }
     }
 
@@ -81,10 +81,10 @@ public sealed class TutorialHintLayoutTests
             Show(f, Strings.TutMeter, true);
             Show(f, Strings.TutSuccess, false);
             f.Step(Dt);
-            Assert.True(label.HintLabel!.visible && label.MessageLabel!.visible);
+            Assert.True(label.HintLabel!.Visible && label.MessageLabel!.Visible);
             f.Controller.OnPauseClickedUI();
             f.Step(Dt);
-            Assert.False(label.HintLabel.visible || label.MessageLabel.visible);
+            Assert.False(label.HintLabel.Visible || label.MessageLabel.Visible);
         }
     }
 }

@@ -23,23 +23,23 @@ internal static class UIDrive
 
     public static void Pad(SessionFixture f, GamepadButton b)
     {
-        Frame(f, i => { i.gamepadConnected = true; i.SetPadButton(b, true); });
-        Frame(f, i => { i.gamepadConnected = true; i.SetPadButton(b, false); });
+        Frame(f, i => { i.GamepadConnected = true; i.SetPadButton(b, true); });
+        Frame(f, i => { i.GamepadConnected = true; i.SetPadButton(b, false); });
     }
 
     /// <summary>Presses and lets go over the widget's middle.</summary>
     public static void Click(SessionFixture f, UIWidget w)
     {
         var at = Middle(f, w);
-        Frame(f, i => { i.mousePosition = at; i.SetMouseButton(MouseButton.Left, true); });
-        Frame(f, i => { i.mousePosition = at; i.SetMouseButton(MouseButton.Left, false); });
+        Frame(f, i => { i.MousePosition = at; i.SetMouseButton(MouseButton.Left, true); });
+        Frame(f, i => { i.MousePosition = at; i.SetMouseButton(MouseButton.Left, false); });
     }
 
     /// <summary>Moves over the widget for a frame first, as a mouse does before it clicks.</summary>
     public static void HoverClick(SessionFixture f, UIWidget w)
     {
         var at = Middle(f, w);
-        Frame(f, i => i.mousePosition = at);
+        Frame(f, i => i.MousePosition = at);
         Click(f, w);
     }
 

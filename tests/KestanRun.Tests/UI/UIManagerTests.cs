@@ -43,17 +43,17 @@ public class UIManagerTests
         var m = f.Run.Screens!;
         var ui = UIRoot.For(f.Scene)!;
         int normal = ui.InputLayerMask;
-        var d = m.confirmDialog!;
+        var d = m.ConfirmDialog!;
         Assert.True(m.NoModalDialogsCurrentlyShowing());
         d.Ask("?", "No", null, "Yes", null);
         m.AddToActiveList(d);
-        Assert.Single(m.activeModals);
+        Assert.Single(m.ActiveModals);
         Assert.Equal(1 << ScreenManager.ModalLayer, ui.InputLayerMask);
         d.Negative();
-        Assert.Empty(m.activeModals);
+        Assert.Empty(m.ActiveModals);
         Assert.Equal(normal, ui.InputLayerMask);
         m.RemoveFromActiveList(d);
-        Assert.Empty(m.activeModals);
+        Assert.Empty(m.ActiveModals);
     }
 
     [Fact]
@@ -63,22 +63,22 @@ public class UIManagerTests
         f.Step();
         var m = f.Run.Screens!;
         Assert.False(m.IsPromptSequenceInProgress());
-        Assert.False(m.isStarting);
-        int counter = m.showCounter;
+        Assert.False(m.IsStarting);
+        int counter = m.ShowCounter;
         Assert.Equal(0, counter);
         Assert.Equal(0, PlayerPrefs.GetInt(ScreenManager.PromptCounterPref, -1));
         int done = 0;
         m.PromptSequenceDone += () => done++;
         // Held mid-sequence as a prompt's dialog would hold it.
-        m.promptID = 2;
+        m.PromptID = 2;
         m.StartDownloadPrompts(true, false, false);
-        Assert.Equal(counter, m.showCounter);
+        Assert.Equal(counter, m.ShowCounter);
         Assert.Equal(0, done);
         m.NextPrompt();
         Assert.Equal(1, done);
         Assert.False(m.IsPromptSequenceInProgress());
         m.StartDownloadPrompts(false, false, false);
-        Assert.Equal(counter + 1, m.showCounter);
+        Assert.Equal(counter + 1, m.ShowCounter);
         Assert.Equal(2, done);
     }
 }

@@ -15,7 +15,7 @@ public class UpgradesPowersPageTests
         var m = f.Run.Screens!;
         Assert.True(m.OpenPage("main"));
         Assert.True(m.OpenPage("upgrades"));
-        var u = m.inventoryVC!;
+        var u = m.InventoryVC!;
         u.TabButton(UpgradesScreen.Tab.Powers).Click();
         f.Step();
         return u;
@@ -34,7 +34,7 @@ public class UpgradesPowersPageTests
         using var f = new SessionFixture(3);
         var u = OpenPowers(f);
         var player = f.Run.Profile!.Player;
-        int coins = player.coinCount;
+        int coins = player.CoinCount;
         Assert.Equal(Strings.Get("Lbl_InUse"), Row(f, u, Magnet).Price.text);
 
         Row(f, u, GemBonus).Action.Click();
@@ -48,6 +48,6 @@ public class UpgradesPowersPageTests
         magnet.Action.Click();
         f.Step();
         Assert.Equal(Strings.Get("Lbl_InUse"), Row(f, u, Magnet).Price.text);
-        Assert.Equal(coins, player.coinCount);
+        Assert.Equal(coins, player.CoinCount);
     }
 }

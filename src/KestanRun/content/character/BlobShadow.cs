@@ -12,11 +12,11 @@ namespace KestanRun.Content.Character;
 /// </summary>
 public sealed class BlobShadow : Component
 {
-    public PlayerRunner? Runner;
+    public PlayerRunner? Runner { get; set; }
     /// <summary>The disc's width for a collider of radius 0.3 (the default character's), in units.</summary>
-    public float Width = 0.8f;
+    public float Width { get; set; } = 0.8f;
     /// <summary>Height above the ground at which the disc has shrunk to half and faded to a third.</summary>
-    public float FadeHeight = 2.5f;
+    public float FadeHeight { get; set; } = 2.5f;
     public const float Darkness = 0.28f;
 
     private MeshRenderer? disc;
@@ -28,9 +28,9 @@ public sealed class BlobShadow : Component
     {
         var go = new GameObject("BlobShadow", transform);
         disc = go.AddComponent<MeshRenderer>();
-        disc.mesh = new MeshBuilder().AddCylinder(Vector3.Zero, 0.5f, 0.01f, 16, Color.White).ToMesh("blob-shadow");
+        disc.Mesh = new MeshBuilder().AddCylinder(Vector3.Zero, 0.5f, 0.01f, 16, Color.White).ToMesh("blob-shadow");
         // Drawn before the other see-through things, so dust and sparks lie over it.
-        disc.material = new Material("blob-shadow", new Color(0.02f, 0.03f, 0.05f, Darkness)) { transparent = true, renderQueue = 2900 };
+        disc.Material = new Material("blob-shadow", new Color(0.02f, 0.03f, 0.05f, Darkness)) { Transparent = true, RenderQueue = 2900 };
         // Off by its object, so the window has the mesh uploaded before it first shows.
         go.SetActive(false);
     }
@@ -52,11 +52,11 @@ public sealed class BlobShadow : Component
         if (disc.gameObject.activeSelf != show) disc.gameObject.SetActive(show);
         if (!show) return;
         float k = MathUtil.Clamp01(h / FadeHeight);
-        float size = Width * radiusScale * (p!.playerFx?.LookScale ?? 1f) * (1f - 0.5f * k);
+        float size = Width * radiusScale * (p!.PlayerFx?.LookScale ?? 1f) * (1f - 0.5f * k);
         var t = disc.transform;
         var at = p.transform.position;
         t.position = new Vector3(at.X, p.CurrentPosition.Y + 0.03f, at.Z);
         t.localScale = new Vector3(size, 1f, size);
-        disc.alpha = 1f - 0.67f * k;
+        disc.Alpha = 1f - 0.67f * k;
     }
 }

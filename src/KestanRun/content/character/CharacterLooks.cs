@@ -11,21 +11,33 @@ public enum Headwear { Beanie, Cap, Hood, Braids, PointedHat }
 /// </summary>
 public sealed record CharacterLook(string Name)
 {
-    public Color Skin = Color.Hex("#f6c7a1"), Blush = Color.Hex("#f29a8e"), Hair = Color.Hex("#8b4722"), Eyes = Color.Hex("#2b2238");
+    public Color Skin { get; set; } = Color.Hex("#f6c7a1");
+    public Color Blush { get; set; } = Color.Hex("#f29a8e");
+    public Color Hair { get; set; } = Color.Hex("#8b4722");
+    public Color Eyes { get; set; } = Color.Hex("#2b2238");
     /// <summary>The headwear's main colour and its band, bobble or ribbon.</summary>
-    public Color Hat = Color.Hex("#ffcd2e"), HatBand = Color.Hex("#f59a1b"), HatTop = Color.Hex("#ff5a4e");
-    public Color Scarf = Color.Hex("#ff4458"), ScarfStripe = Color.Hex("#ffd23f");
-    public Color Top = Color.Hex("#2f95f0"), Trim = Color.Hex("#ffffff"), Bottoms = Color.Hex("#6a45c9");
-    public Color Sock = Color.Hex("#f4f4f4"), Shoe = Color.Hex("#ff7a1a"), Sole = Color.Hex("#fff4e0");
-    public Color Cloak = Color.Hex("#4b3c6e"), CloakLining = Color.Hex("#9ad3de");
-    public Headwear Head = Headwear.Beanie;
-    public bool HasScarf = true, HasCloak;
+    public Color Hat { get; set; } = Color.Hex("#ffcd2e");
+    public Color HatBand { get; set; } = Color.Hex("#f59a1b");
+    public Color HatTop { get; set; } = Color.Hex("#ff5a4e");
+    public Color Scarf { get; set; } = Color.Hex("#ff4458");
+    public Color ScarfStripe { get; set; } = Color.Hex("#ffd23f");
+    public Color Top { get; set; } = Color.Hex("#2f95f0");
+    public Color Trim { get; set; } = Color.Hex("#ffffff");
+    public Color Bottoms { get; set; } = Color.Hex("#6a45c9");
+    public Color Sock { get; set; } = Color.Hex("#f4f4f4");
+    public Color Shoe { get; set; } = Color.Hex("#ff7a1a");
+    public Color Sole { get; set; } = Color.Hex("#fff4e0");
+    public Color Cloak { get; set; } = Color.Hex("#4b3c6e");
+    public Color CloakLining { get; set; } = Color.Hex("#9ad3de");
+    public Headwear Head { get; set; } = Headwear.Beanie;
+    public bool HasScarf { get; set; } = true;
+    public bool HasCloak { get; set; }
     /// <summary>The whole figure's size (the clips scale with it).</summary>
-    public float Scale = 1f;
+    public float Scale { get; set; } = 1f;
     /// <summary>Widths of the torso and limbs against the first runner's.</summary>
-    public float Girth = 1f;
+    public float Girth { get; set; } = 1f;
     /// <summary>The head's size against the first runner's.</summary>
-    public float HeadSize = 1f;
+    public float HeadSize { get; set; } = 1f;
 }
 
 /// <summary>The five characters' looks, in the roster's order, and their templates' resource paths.</summary>

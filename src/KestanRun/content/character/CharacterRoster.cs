@@ -41,17 +41,17 @@ public static class CharacterRoster
             var r = Rows[i];
             var c = new CharacterStats(i)
             {
-                displayName = r.Name,
-                unlockCost = r.Cost,
-                unlockCostType = r.Type,
-                protoVisualIndex = i,
-                unlocked = i == 0,
+                DisplayName = r.Name,
+                UnlockCost = r.Cost,
+                UnlockCostType = r.Type,
+                ProtoVisualIndex = i,
+                Unlocked = i == 0,
                 IconName = "char_" + r.Name.ToLowerInvariant(),
-                deathImagePrefix = "death_" + r.Name.ToLowerInvariant(),
-                colliderRadius = 0.3f,
+                DeathImagePrefix = "death_" + r.Name.ToLowerInvariant(),
+                ColliderRadius = 0.3f,
                 Portrait = r.Portrait,
             };
-            c.powerID = c.ownPowerID = r.Power;
+            c.PowerID = c.OwnPowerID = r.Power;
             profile.Characters.Add(c);
             profile.CharacterOrder.Add(i);
         }

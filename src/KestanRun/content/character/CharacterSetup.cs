@@ -15,7 +15,7 @@ public static class CharacterSetup
     private static Notify? logger;
     private static Notify Logger => LazyInitializer.EnsureInitialized(ref logger, () => new Notify("CharacterSetup"));
     // One warning per record and cause a session: the set-up runs at every run's start.
-    private sealed class Reported { public readonly HashSet<(int id, int visual, int power)> Records = new(); }
+    private sealed class Reported { public HashSet<(int id, int visual, int power)> Records { get; } = new(); }
 
     /// <summary>The record a run uses: the profile's active character when it is whole, else the default one.</summary>
     public static CharacterStats? Resolve(PlayerProfile? profile)
@@ -28,13 +28,13 @@ public static class CharacterSetup
         if (fallback == null || fallback == active || !IsWhole(fallback)) return active;
         bool first;
         var reported = PersistentData.Active.Attached(static _ => new Reported()).Records;
-        lock (reported) first = reported.Add((active.characterId, active.protoVisualIndex, active.powerID));
+        lock (reported) first = reported.Add((active.CharacterId, active.ProtoVisualIndex, active.PowerID));
         if (first)
         {
-            string why = !CharacterLooks.IsKnown(active.protoVisualIndex)
-                ? $"names model {active.protoVisualIndex}, which does not exist"
-                : $"names power {active.powerID}, which is not in the catalogue";
-            Logger.Warning($"character {active.characterId} ({active.displayName}) {why}; {fallback.displayName} runs instead");
+            string why = !CharacterLooks.IsKnown(active.ProtoVisualIndex)
+                ? $"names model {active.ProtoVisualIndex}, which does not exist"
+                : $"names power {active.PowerID}, which is not in the catalogue";
+            Logger.Warning($"character {active.CharacterId} ({active.DisplayName}) {why}; {fallback.DisplayName} runs instead");
         }
         return fallback;
     }
@@ -42,5 +42,5 @@ public static class CharacterSetup
     /// <summary>A record whose look and power both exist.</summary>
     public static bool IsWhole(CharacterStats c) =>
         // Before the power catalogue is read (the scene being built) only the look can be judged.
-        CharacterLooks.IsKnown(c.protoVisualIndex) && c.powerID >= 0 && (PowerStore.Powers.Count == 0 || PowerStore.PowerFromID(c.powerID) != null);
+        CharacterLooks.IsKnown(c.ProtoVisualIndex) && c.PowerID >= 0 && (PowerStore.Powers.Count == 0 || PowerStore.PowerFromID(c.PowerID) != null);
 }

@@ -19,7 +19,7 @@ public sealed class RunFeedback : Component
     private SparkBatch? sparks;
     private (uint, uint, uint, uint) stream = GameRandom.StateFor(0x5f4a);
 
-    public PlayerRunner? Runner;
+    public PlayerRunner? Runner { get; set; }
 
     /// <summary>Sparks in the pool: a run's busiest moment (a coin line under a power start) fits.</summary>
     public const int SparkCapacity = 160;
@@ -131,7 +131,7 @@ public sealed class RunFeedback : Component
         return new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r);
     }
 
-    private float Scale => Runner?.playerFx?.LookScale ?? 1f;
+    private float Scale => Runner?.PlayerFx?.LookScale ?? 1f;
 
     /// <summary>The coin pops where the runner's chest meets it, and a few glints fly off and fall.</summary>
     private void OnCoins(int count)
@@ -204,7 +204,7 @@ public sealed class RunFeedback : Component
 
     private void OnStumble()
     {
-        if (Runner is { IsDead: true } || Runner is { dying: true }) return;
+        if (Runner is { IsDead: true } || Runner is { Dying: true }) return;
         // Dizzy stars round the head, spinning out and up.
         float h = 1.9f * Scale;
         for (int i = 0; i < 7; i++)

@@ -31,8 +31,8 @@ public static class RunnerEffectArt
             b.Pop();
         }
         var mr = go.AddComponent<MeshRenderer>();
-        mr.mesh = b.ToMesh("sure-foot");
-        mr.material = new Material("sure-foot", SureFootTeal) { transparent = true, renderQueue = 3000 };
+        mr.Mesh = b.ToMesh("sure-foot");
+        mr.Material = new Material("sure-foot", SureFootTeal) { Transparent = true, RenderQueue = 3000 };
         return go;
     }
 
@@ -44,15 +44,15 @@ public static class RunnerEffectArt
     {
         var go = new GameObject("ThirdEye", runner);
         var mat = new Material("third-eye", Color.White);
-        var glow = new GameObject("Glow", go.transform);
+        var glow = new GameObject("Glow", go.Transform);
         var gb = new MeshBuilder();
         gb.AddBox(Vector3.Zero, new Vector3(0.56f, 0.34f, 0.02f), Color.White);
         var gr = glow.AddComponent<MeshRenderer>();
-        gr.mesh = gb.ToMesh("third-eye-glow");
-        gr.material = new Material("third-eye-glow", new Color(0.75f, 0.55f, 1f, 0.45f)) { transparent = true, renderQueue = 3000 };
-        glow.transform.localPosition = new Vector3(0, 0, 0.02f);
+        gr.Mesh = gb.ToMesh("third-eye-glow");
+        gr.Material = new Material("third-eye-glow", new Color(0.75f, 0.55f, 1f, 0.45f)) { Transparent = true, RenderQueue = 3000 };
+        glow.Transform.localPosition = new Vector3(0, 0, 0.02f);
 
-        var open = new GameObject("Lid", go.transform);
+        var open = new GameObject("Lid", go.Transform);
         var b = new MeshBuilder();
         // The almond: a wide white box with tapering ends, the violet iris and a dark pupil, all on the back side.
         b.AddBox(Vector3.Zero, new Vector3(0.36f, 0.16f, 0.03f), Color.White);
@@ -62,9 +62,9 @@ public static class RunnerEffectArt
         b.AddBox(new Vector3(0, 0, -0.032f), new Vector3(0.06f, 0.06f, 0.01f), Color.Hex("#1b1b2a"));
         b.AddBox(new Vector3(0.025f, 0.025f, -0.04f), new Vector3(0.025f, 0.025f, 0.01f), Color.White);
         var mr = open.AddComponent<MeshRenderer>();
-        mr.mesh = b.ToMesh("third-eye");
-        mr.material = mat;
-        lid = open.transform;
+        mr.Mesh = b.ToMesh("third-eye");
+        mr.Material = mat;
+        lid = open.Transform;
         return go;
     }
 }

@@ -17,24 +17,25 @@ public sealed class RunnerEffects : Component
 {
     private RunContext run = null!;
 
-    public PlayerRunner? Runner;
+    public PlayerRunner? Runner { get; set; }
     /// <summary>The power looks, lowered with a slide.</summary>
-    public PowerArt.Parts? PowerParts;
+    public PowerArt.Parts? PowerParts { get; set; }
 
     /// <summary>Puffs in the dust pool: a landing takes six, a slide one every <see cref="SlideDustEvery"/> s.</summary>
     public const int DustPoolSize = 24;
     public const int LandPuffs = 6;
-    public float SlideDustEvery = 0.06f;
+    public float SlideDustEvery { get; set; } = 0.06f;
     /// <summary>A slide's effects drop to slide height this long after it starts.</summary>
-    public float SlidePositionDelay = 0.1f;
+    public float SlidePositionDelay { get; set; } = 0.1f;
     /// <summary>The flash's speed-up point and its pulse height (PingPong 0 … 0.55 added to the colour).</summary>
-    public float FlashFastAfter = 3.5f, FlashPeak = 0.55f;
+    public float FlashFastAfter { get; set; } = 3.5f;
+    public float FlashPeak { get; set; } = 0.55f;
 
     // Tint.
     private Color tintFrom = Color.Black, tintTo = Color.Black, tintNow = Color.Black;
     private float tintT = 1f, tintTime;
     /// <summary>The number of the newest tint; an older one never touches the colour again.</summary>
-    public int int_col_id;
+    public int Int_col_id { get; set; }
     private Material? material;
 
     // Flash.
@@ -69,7 +70,7 @@ public sealed class RunnerEffects : Component
     private RunEvents? events;
 
     /// <summary>The character's size: dust and the eye's height follow it.</summary>
-    public float LookScale = 1f;
+    public float LookScale { get; set; } = 1f;
 
     public RunnerEffects() { onLanded = StartDustLand; onSlid = OnSlid; }
 
@@ -80,15 +81,15 @@ public sealed class RunnerEffects : Component
         run = RunContext.Of(this);
         dustRoot = new GameObject("RunnerDust", scene);
         var mesh = PuffMesh();
-        var mat = new Material("dust", new Color(0.93f, 0.86f, 0.72f, 0.7f)) { transparent = true, renderQueue = 3000 };
+        var mat = new Material("dust", new Color(0.93f, 0.86f, 0.72f, 0.7f)) { Transparent = true, RenderQueue = 3000 };
         for (int i = 0; i < DustPoolSize; i++)
         {
-            var go = new GameObject("Puff" + i, dustRoot.transform);
+            var go = new GameObject("Puff" + i, dustRoot.Transform);
             var mr = go.AddComponent<MeshRenderer>();
-            mr.mesh = mesh;
-            mr.material = mat;
+            mr.Mesh = mesh;
+            mr.Material = mat;
             go.SetActive(false);
-            puffs[i] = go.transform;
+            puffs[i] = go.Transform;
             puffRenderers[i] = mr;
             PuffsMade++;
         }
@@ -105,9 +106,9 @@ public sealed class RunnerEffects : Component
         events?.Slid.Add(onSlid);
         if (PowerParts != null)
         {
-            magnetRest = PowerParts.Magnet.transform.localPosition;
-            shieldRest = PowerParts.Shield.transform.localPosition;
-            poofRest = PowerParts.Poof.transform.localPosition;
+            magnetRest = PowerParts.Magnet.Transform.localPosition;
+            shieldRest = PowerParts.Shield.Transform.localPosition;
+            poofRest = PowerParts.Poof.Transform.localPosition;
         }
     }
 
@@ -130,7 +131,7 @@ public sealed class RunnerEffects : Component
     public void TintPlayer(Color color, float time)
     {
         if (time <= 0.01f) { SetPlayerColor(color); return; }
-        int_col_id++;
+        Int_col_id++;
         tintFrom = tintNow;
         tintTo = color;
         tintTime = time;
@@ -161,13 +162,13 @@ public sealed class RunnerEffects : Component
         if (material == null) return;
         float v = flashOn ? PingPong(flashT, FlashPeak) : 0f;
         var c = new Color(tintNow.r * (1f + v) + v * 0.5f, tintNow.g * (1f + v) + v * 0.5f, tintNow.b * (1f + v) + v * 0.5f, 1f);
-        if (material.color.r != c.r || material.color.g != c.g || material.color.b != c.b) material.color = c;
+        if (material.Color.r != c.r || material.Color.g != c.g || material.Color.b != c.b) material.Color = c;
     }
 
     private void StepFlash(PlayerRunner p, float dt)
     {
         // An ending boost slows the runner down, a bubble has under two seconds left, or a stumble: the chaser is close.
-        bool want = !p.IsDead && (p.Powers.flashing || p.IsStumbling || p.HasMarevinsBubble && p.HasInvincibility && p.Collisions.InvincibilityTimeLeft < 2f);
+        bool want = !p.IsDead && (p.Powers.Flashing || p.IsStumbling || p.HasMarevinsBubble && p.HasInvincibility && p.Collisions.InvincibilityTimeLeft < 2f);
         if (want && !flashOn) { flashOn = true; flashT = 0f; flashSpeed = 2f; }
         else if (!want && flashOn) flashOn = false;
         if (!flashOn) return;
@@ -209,7 +210,7 @@ public sealed class RunnerEffects : Component
         nextPuff = (nextPuff + 1) % DustPoolSize;
         var t = puffs[i];
         if (t == null) return;
-        if (puffAge[i] >= puffLife[i] || !t.gameObject.activeSelf) livePuffs++;
+        if (puffAge[i] >= puffLife[i] || !t.GameObject.activeSelf) livePuffs++;
         t.position = at;
         t.localScale = new Vector3(from);
         puffAge[i] = 0f;
@@ -217,7 +218,7 @@ public sealed class RunnerEffects : Component
         puffFrom[i] = from;
         puffTo[i] = to;
         puffVelocity[i] = velocity;
-        if (!t.gameObject.activeSelf) t.gameObject.SetActive(true);
+        if (!t.GameObject.activeSelf) t.GameObject.SetActive(true);
     }
 
     private void StepDust(PlayerRunner p, float dt)
@@ -243,7 +244,7 @@ public sealed class RunnerEffects : Component
             float k = MathUtil.Clamp01(puffAge[i] / puffLife[i]);
             if (k >= 1f)
             {
-                t.gameObject.SetActive(false);
+                t.GameObject.SetActive(false);
                 livePuffs--;
                 continue;
             }
@@ -252,7 +253,7 @@ public sealed class RunnerEffects : Component
             float size = puffFrom[i] + (puffTo[i] - puffFrom[i]) * MathF.Sqrt(k);
             t.localScale = new Vector3(size);
             var r = puffRenderers[i];
-            if (r != null) r.alpha = 1f - k * k;
+            if (r != null) r.Alpha = 1f - k * k;
         }
     }
 
@@ -266,9 +267,9 @@ public sealed class RunnerEffects : Component
         if (!p.IsSliding) slideAge = -1f;
         if (low == atSlideHeight || PowerParts == null) return;
         atSlideHeight = low;
-        PowerParts.Magnet.transform.localPosition = low ? new Vector3(magnetRest.X, 0.3f, magnetRest.Z) : magnetRest;
-        PowerParts.Shield.transform.localPosition = low ? new Vector3(0f, shieldRest.Y - 0.45f, 0f) : shieldRest;
-        PowerParts.Poof.transform.localPosition = low ? new Vector3(0f, 0.4f, 0f) : poofRest;
+        PowerParts.Magnet.Transform.localPosition = low ? new Vector3(magnetRest.X, 0.3f, magnetRest.Z) : magnetRest;
+        PowerParts.Shield.Transform.localPosition = low ? new Vector3(0f, shieldRest.Y - 0.45f, 0f) : shieldRest;
+        PowerParts.Poof.Transform.localPosition = low ? new Vector3(0f, 0.4f, 0f) : poofRest;
     }
 
     /// <summary>Whether the power looks are at slide height now.</summary>
@@ -278,7 +279,7 @@ public sealed class RunnerEffects : Component
 
     private void StepConsumableLooks(PlayerRunner p, float t)
     {
-        bool alive = !p.IsDead && !p.dying;
+        bool alive = !p.IsDead && !p.Dying;
         // The sure-foot glow steps aside while something else carries or shields the runner.
         bool foot = alive && p.NoStumble && !p.HasBoost && !p.HasPoof && !p.HasMarevinsBubble && !p.IsOnBalloon;
         if (sureFoot != null)
@@ -286,8 +287,8 @@ public sealed class RunnerEffects : Component
             if (sureFoot.activeSelf != foot) sureFoot.SetActive(foot);
             if (foot)
             {
-                sureFoot.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, t * 2.5f);
-                sureFoot.transform.localPosition = new Vector3(0f, p.IsSliding ? 0.08f : 0.12f + 0.03f * MathF.Sin(t * 6f), 0f);
+                sureFoot.Transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, t * 2.5f);
+                sureFoot.Transform.localPosition = new Vector3(0f, p.IsSliding ? 0.08f : 0.12f + 0.03f * MathF.Sin(t * 6f), 0f);
             }
         }
         var c = run.Controller;
@@ -298,7 +299,7 @@ public sealed class RunnerEffects : Component
             if (eye)
             {
                 float top = LookScale * 2.3f;
-                thirdEye.transform.localPosition = new Vector3(0f, (p.IsSliding ? top - 0.9f : top) + 0.05f * MathF.Sin(t * 2.2f), 0f);
+                thirdEye.Transform.localPosition = new Vector3(0f, (p.IsSliding ? top - 0.9f : top) + 0.05f * MathF.Sin(t * 2.2f), 0f);
                 // A blink every three seconds.
                 float phase = t % 3f;
                 float open = phase < 0.15f ? MathF.Abs(phase - 0.075f) / 0.075f : 1f;

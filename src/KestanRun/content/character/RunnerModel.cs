@@ -61,7 +61,7 @@ public static class RunnerModel
     public static readonly Color Sole = Color.Hex("#fff4e0");
 
     /// <summary>Builds the runner below <paramref name="parent"/>, with its animation and every clip.</summary>
-    public static GameObject Build(Transform parent) => Build(parent.gameObject.scene, parent);
+    public static GameObject Build(Transform parent) => Build(parent.GameObject.Scene, parent);
 
     /// <summary>Builds the runner as a root object of <paramref name="scene"/> (or below <paramref name="parent"/>).</summary>
     public static GameObject Build(Scene scene, Transform? parent = null) => Build(scene, parent, CharacterLooks.Default);
@@ -73,16 +73,16 @@ public static class RunnerModel
     public static GameObject Build(Scene scene, Transform? parent, CharacterLook look)
     {
         var root = new GameObject(RootName, scene);
-        if (parent != null) root.transform.SetParent(parent, false);
+        if (parent != null) root.Transform.SetParent(parent, false);
         var mat = new Material("runner-" + look.Name.ToLowerInvariant(), Color.White);
         var k = look;
         // The figure scales as a whole under the root: the clips move bones in the root's space, so they scale with it.
-        var body = root.transform;
+        var body = root.Transform;
         if (k.Scale != 1f)
         {
-            var scaled = new GameObject(BodyName, root.transform);
-            scaled.transform.localScale = new Vector3(k.Scale);
-            body = scaled.transform;
+            var scaled = new GameObject(BodyName, root.Transform);
+            scaled.Transform.localScale = new Vector3(k.Scale);
+            body = scaled.Transform;
         }
 
         var hips = Bone(body, Hips, new Vector3(0, HipsHeight, 0), PelvisMesh(k), mat);
@@ -119,12 +119,12 @@ public static class RunnerModel
     private static Transform Bone(Transform parent, string name, Vector3 at, Mesh mesh, Material mat)
     {
         var bone = new GameObject(name, parent);
-        bone.transform.localPosition = at;
-        var geo = new GameObject(name + GeoSuffix, bone.transform);
+        bone.Transform.localPosition = at;
+        var geo = new GameObject(name + GeoSuffix, bone.Transform);
         var mr = geo.AddComponent<MeshRenderer>();
-        mr.mesh = mesh;
-        mr.material = mat;
-        return bone.transform;
+        mr.Mesh = mesh;
+        mr.Material = mat;
+        return bone.Transform;
     }
 
     // ---- meshes, each in its bone's space (pivot at the joint, limbs hang along -Y) -------------

@@ -12,7 +12,7 @@ public sealed class SparkBatch
 {
     private const int VertsPerSpark = 6, TrisPerSpark = 8;
 
-    public readonly int Capacity;
+    public int Capacity { get; }
     private readonly Vector3[] position, velocity;
     private readonly float[] age, life, sizeFrom, sizeTo, gravity, drag;
     private readonly Color[] color;
@@ -55,13 +55,13 @@ public sealed class SparkBatch
             for (int i = 0; i < faces.Length; i++) triangles[t + i] = v + faces[i];
             age[s] = life[s] = 1f;
         }
-        mesh = new Mesh(name) { vertices = vertices, colors = colors, normals = normals, triangles = triangles };
+        mesh = new Mesh(name) { Vertices = vertices, Colors = colors, Normals = normals, Triangles = triangles };
         mesh.MarkChanged();
         var go = new GameObject(name, parent);
         renderer = go.AddComponent<MeshRenderer>();
-        renderer.mesh = mesh;
+        renderer.Mesh = mesh;
         // Drawn after the world's transparent things, never writing depth: a spark never hides the runner.
-        renderer.material = new Material(name, Color.White) { transparent = true, renderQueue = 3100 };
+        renderer.Material = new Material(name, Color.White) { Transparent = true, RenderQueue = 3100 };
         // Hidden by switching the object off, not the renderer: the window uploads an inactive object's mesh
         // ahead of need, so the first burst neither stalls nor allocates.
         go.SetActive(false);

@@ -222,11 +222,11 @@ internal static class BalloonArt
             Balloon(m, Vector3.Zero, KestanRun.Content.BalloonProp.EnvelopeRadius * 1.3f, KestanRun.Content.BalloonProp.Coral, KestanRun.Content.BalloonProp.CreamStripe);
             return m.ToMesh("balloon-parked");
         });
-        var go = new GameObject("balloon_entrance", root.transform);
+        var go = new GameObject("balloon_entrance", root.Transform);
         var entrance = go.AddComponent<KestanRun.Enemies.BalloonEntrance>();
-        var r = new GameObject("balloon_parked", go.transform).AddComponent<MeshRenderer>();
-        r.mesh = parkedMesh;
-        r.material = art.Pal.Material;
+        var r = new GameObject("balloon_parked", go.Transform).AddComponent<MeshRenderer>();
+        r.Mesh = parkedMesh;
+        r.Material = art.Pal.Material;
         // Off to the deck's left side, past the gate, where it does not stand in the runner's way.
         r.transform.localPosition = art.Flip(new Frame(new Vector3(-3.6f, 0.35f, 19.5f), 0f)).Position;
         entrance.Balloon = r;
@@ -256,22 +256,22 @@ internal static class BalloonArt
             .Key(FarRiseTime * 0.25f, Lift(0.45f))
             .Key(FarRiseTime * 0.6f, Lift(0.82f))
             .Key(FarRiseTime, Lift(1f)));
-        var go = new GameObject("balloon_trigger", root.transform);
+        var go = new GameObject("balloon_trigger", root.Transform);
         var prop = go.AddComponent<KestanRun.Enemies.TriggerBalloonAnimation>();
-        var r = new GameObject("balloon_far", go.transform).AddComponent<MeshRenderer>();
-        r.mesh = farMesh;
-        r.material = art.Pal.Material;
+        var r = new GameObject("balloon_far", go.Transform).AddComponent<MeshRenderer>();
+        r.Mesh = farMesh;
+        r.Material = art.Pal.Material;
         r.transform.localPosition = art.Flip(new Frame(FarAt, 0f)).Position;
         var anim = go.AddComponent<Animation>();
         anim.AddClip(farRise);
         anim.BindBones();
         prop.Anim = anim;
         // Across the meadow, well before the deck: the runner passes it whatever lane it runs in.
-        var col = new GameObject("col_balloon_trigger", go.transform) { layer = Layers.Define(TrackLayers.Enemies) };
-        col.transform.localPosition = new Vector3(0f, 1.5f, 4f);
+        var col = new GameObject("col_balloon_trigger", go.Transform) { Layer = Layers.Define(TrackLayers.Enemies) };
+        col.Transform.localPosition = new Vector3(0f, 1.5f, 4f);
         var box = col.AddComponent<BoxCollider>();
-        box.size = new Vector3(7f, 4f, 1f);
-        box.isTrigger = true;
+        box.Size = new Vector3(7f, 4f, 1f);
+        box.IsTrigger = true;
     }
 
     private static Dictionary<string, BonePose> Lift(float t) =>

@@ -24,18 +24,18 @@ internal static class BalloonHazardArt
         {
             LazyInitializer.EnsureInitialized(ref pillarMesh, () => PillarMesh().ToMesh("balloon_pillar"));
             LazyInitializer.EnsureInitialized(ref rockMesh, () => RockMesh().ToMesh("balloon_rock"));
-            var rig = new GameObject("balloon_hazards", root.transform);
+            var rig = new GameObject("balloon_hazards", root.Transform);
             var hazards = rig.AddComponent<BalloonHazards>();
             hazards.Length = length;
-            var p = pillarMesh.bounds; var k = rockMesh.bounds;
+            var p = pillarMesh.Bounds; var k = rockMesh.Bounds;
             hazards.PillarHalfWidth = MathF.Max(p.max.X, -p.min.X);
             hazards.RockHalfWidth = MathF.Max(k.max.X, -k.min.X);
             (hazards.PillarBottom, hazards.PillarTop, hazards.RockBottom, hazards.RockTop) = (p.min.Y, p.max.Y, k.min.Y, k.max.Y);
             for (int r = 0; r < rows.Length; r++)
             {
                 var row = new BalloonHazards.Row { Z = rows[r] };
-                for (int i = 0; i < PillarsPerRow; i++) row.Pillars.Add(Hazard(rig.transform, "pillar", r, i, pillarMesh, art.Pal.Material));
-                for (int i = 0; i < RocksPerRow; i++) row.Rocks.Add(Hazard(rig.transform, "rock", r, i, rockMesh, art.Pal.Material));
+                for (int i = 0; i < PillarsPerRow; i++) row.Pillars.Add(Hazard(rig.Transform, "pillar", r, i, pillarMesh, art.Pal.Material));
+                for (int i = 0; i < RocksPerRow; i++) row.Rocks.Add(Hazard(rig.Transform, "rock", r, i, rockMesh, art.Pal.Material));
                 hazards.Rows.Add(row);
             }
             hazards.Clear();
@@ -46,14 +46,14 @@ internal static class BalloonHazardArt
     {
         var go = new GameObject("balloon_" + kind + "_" + row + "_" + i, parent);
         var r = go.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.material = material;
+        r.Mesh = mesh;
+        r.Material = material;
         // The box is the mesh's own bounds: the balloon is hit exactly where it is seen to touch.
-        var col = new GameObject("col_balloonfail", go.transform) { layer = Layers.Define(TrackLayers.BalloonFail) };
-        col.transform.localPosition = mesh.bounds.center;
+        var col = new GameObject("col_balloonfail", go.Transform) { Layer = Layers.Define(TrackLayers.BalloonFail) };
+        col.Transform.localPosition = mesh.Bounds.center;
         var box = col.AddComponent<BoxCollider>();
-        box.size = mesh.bounds.size;
-        box.isTrigger = true;
+        box.Size = mesh.Bounds.size;
+        box.IsTrigger = true;
         return go;
     }
 

@@ -46,25 +46,25 @@ internal static class CatacombGates
         {
             grates ??= GrateMesh().ToMesh(art.Name + "_grates");
             clips ??= Clips();
-            var rig = new GameObject("catacomb_gates", root.transform);
+            var rig = new GameObject("catacomb_gates", root.Transform);
             // One grate mesh, drawn under each gate's bone.
-            var gl = new GameObject(LeftBone, rig.transform);
-            var gr = new GameObject(RightBone, rig.transform);
-            var lm = new GameObject("gridL", gl.transform).AddComponent<MeshRenderer>();
-            var rm = new GameObject("gridR", gr.transform).AddComponent<MeshRenderer>();
-            lm.mesh = rm.mesh = grates;
-            lm.material = rm.material = art.Pal.Material;
-            gl.transform.localPosition = Exit(true).At(0f, Raised, Along);
-            gl.transform.localRotation = MathUtil.FromEuler(new Vector3(0f, -90f, 0f));
-            gr.transform.localPosition = Exit(false).At(0f, Raised, Along);
-            gr.transform.localRotation = MathUtil.FromEuler(new Vector3(0f, 90f, 0f));
+            var gl = new GameObject(LeftBone, rig.Transform);
+            var gr = new GameObject(RightBone, rig.Transform);
+            var lm = new GameObject("gridL", gl.Transform).AddComponent<MeshRenderer>();
+            var rm = new GameObject("gridR", gr.Transform).AddComponent<MeshRenderer>();
+            lm.Mesh = rm.Mesh = grates;
+            lm.Material = rm.Material = art.Pal.Material;
+            gl.Transform.localPosition = Exit(true).At(0f, Raised, Along);
+            gl.Transform.localRotation = MathUtil.FromEuler(new Vector3(0f, -90f, 0f));
+            gr.Transform.localPosition = Exit(false).At(0f, Raised, Along);
+            gr.Transform.localRotation = MathUtil.FromEuler(new Vector3(0f, 90f, 0f));
             var anim = rig.AddComponent<Animation>();
             foreach (var c in clips) anim.AddClip(c);
             anim.BindBones();
             var gates = rig.AddComponent<CatacombJunAnim>();
-            gates.anim = anim;
-            gates.ColliderLeft = root.transform.Find(ColliderLeftName)?.gameObject;
-            gates.ColliderRight = root.transform.Find(ColliderRightName)?.gameObject;
+            gates.Anim = anim;
+            gates.ColliderLeft = root.Transform.Find(ColliderLeftName)?.GameObject;
+            gates.ColliderRight = root.Transform.Find(ColliderRightName)?.GameObject;
             gates.Rewind();
         });
     }

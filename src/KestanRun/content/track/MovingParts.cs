@@ -115,10 +115,10 @@ internal static class MovingParts
             foreach (var c in clips) anim.AddClip(c);
             anim.BindBones();
             var g = rig.AddComponent<GenericAnimatedAttachment>();
-            g.animRoot = anim;
-            g.myRenderer = partRenderer;
+            g.AnimRoot = anim;
+            g.MyRenderer = partRenderer;
             g.KillParticle = chunkRenderer;
-            g.colliderRef = FindCollider(root, art, kill);
+            g.ColliderRef = FindCollider(root, art, kill);
             g.Rewind();
         });
     }
@@ -206,7 +206,7 @@ internal static class MovingParts
             anim.BindBones();
             AnimatedTile tile = cliff ? rig.AddComponent<GFCliffCollapse>() : rig.AddComponent<AnimatedTile>();
             tile.TriggerOnPreviousPiece = true;
-            tile.anim = anim;
+            tile.Anim = anim;
             tile.TileRenderer = slabRenderer;
             tile.ChunkRenderer = chunkRenderer;
             tile.CatchUpTime = CollapseCatchUp;
@@ -265,14 +265,14 @@ internal static class MovingParts
             foreach (var c in clips) anim.AddClip(c);
             anim.BindBones();
             // The runner's trigger, across the path near the piece's start (the rig stands at the tree's foot).
-            var box = new GameObject("col_treefall", rig.transform) { layer = Layers.Define(TrackLayers.Enemies) };
+            var box = new GameObject("col_treefall", rig.Transform) { Layer = Layers.Define(TrackLayers.Enemies) };
             var f = art.Flip(at);
-            box.transform.localPosition = new Vector3(-f.Position.X, 1f - PieceArt.GroundY, triggerZ - z);
+            box.Transform.localPosition = new Vector3(-f.Position.X, 1f - PieceArt.GroundY, triggerZ - z);
             var col = box.AddComponent<BoxCollider>();
-            col.size = new Vector3(PieceArt.HalfWidth * 2f, 2f, 0.6f);
-            col.isTrigger = true;
+            col.Size = new Vector3(PieceArt.HalfWidth * 2f, 2f, 0.6f);
+            col.IsTrigger = true;
             var tile = rig.AddComponent<GFTreeCollapse>();
-            tile.anim = anim;
+            tile.Anim = anim;
             tile.TileRenderer = treeRenderer;
             tile.ChunkRenderer = leafRenderer;
             tile.SoundDelay = TreeCrash;
@@ -322,18 +322,18 @@ internal static class MovingParts
         out MeshRenderer partRenderer, out MeshRenderer chunkRenderer)
     {
         var f = art.Flip(at);
-        var rig = new GameObject(name, root.transform);
-        rig.transform.localPosition = f.Position;
-        rig.transform.localRotation = MathUtil.FromEuler(new Vector3(0f, f.Yaw, 0f));
-        var p = new GameObject(partBone, rig.transform);
+        var rig = new GameObject(name, root.Transform);
+        rig.Transform.localPosition = f.Position;
+        rig.Transform.localRotation = MathUtil.FromEuler(new Vector3(0f, f.Yaw, 0f));
+        var p = new GameObject(partBone, rig.Transform);
         partRenderer = p.AddComponent<MeshRenderer>();
-        partRenderer.mesh = part;
-        partRenderer.material = art.Pal.Material;
-        var c = new GameObject(ChunksBone, rig.transform);
-        c.transform.localPosition = chunksAt;
+        partRenderer.Mesh = part;
+        partRenderer.Material = art.Pal.Material;
+        var c = new GameObject(ChunksBone, rig.Transform);
+        c.Transform.localPosition = chunksAt;
         chunkRenderer = c.AddComponent<MeshRenderer>();
-        chunkRenderer.mesh = chunks;
-        chunkRenderer.material = art.Pal.Material;
+        chunkRenderer.Mesh = chunks;
+        chunkRenderer.Material = art.Pal.Material;
         return rig;
     }
 
@@ -341,11 +341,11 @@ internal static class MovingParts
     private static Collider? FindCollider(GameObject root, PieceArt art, ColliderBox box)
     {
         var want = art.Flip(new Frame(box.Position, box.Yaw)).Position;
-        foreach (var child in root.transform.Children)
+        foreach (var child in root.Transform.Children)
         {
-            if (child.gameObject.name != box.Name) continue;
+            if (child.GameObject.Name != box.Name) continue;
             if (Vector3.DistanceSquared(child.localPosition, want) > 1e-4f) continue;
-            return child.gameObject.GetComponent<BoxCollider>();
+            return child.GameObject.GetComponent<BoxCollider>();
         }
         return null;
     }

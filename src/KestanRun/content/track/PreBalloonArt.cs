@@ -30,11 +30,11 @@ internal static class PreBalloonArt
     private static void Balloon(GameObject root, PieceArt art)
     {
         LazyInitializer.EnsureInitialized(ref mesh, () => BuildMesh());
-        var go = new GameObject("balloon_prepiece", root.transform);
+        var go = new GameObject("balloon_prepiece", root.Transform);
         var prop = go.AddComponent<KestanRun.Enemies.BalloonPrePiece>();
-        var r = new GameObject("balloon_tethered", go.transform).AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.material = art.Pal.Material;
+        var r = new GameObject("balloon_tethered", go.Transform).AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = art.Pal.Material;
         r.transform.localPosition = art.Flip(new Frame(Peg + new Vector3(0f, BasketHeight, 0f), 0f)).Position;
         prop.Balloon = r;
         prop.RiseDepth = BasketHeight;

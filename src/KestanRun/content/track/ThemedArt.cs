@@ -12,8 +12,8 @@ internal enum AreaStyle { Cliffs, Woods, CliffPath, Graves, DarkWoods, Ruins, Fi
 /// <summary>One area of a themed set: a palette, a surround and its own props, on the shared layouts.</summary>
 internal sealed class ThemedLook : Look
 {
-    public readonly Palette P;
-    public readonly AreaStyle Style;
+    public Palette P { get; }
+    public AreaStyle Style { get; }
     private readonly Color board;
 
     public ThemedLook(AreaStyle style, Palette pal, Color board) { Style = style; P = pal; this.board = board; }

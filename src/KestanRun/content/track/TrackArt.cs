@@ -20,7 +20,7 @@ public static class TrackArt
     {
         foreach (var t in templates.Value)
         {
-            if (Resources.Load(t.ResourcePath) is Prefab p && p.name == t.Name) continue;
+            if (Resources.Load(t.ResourcePath) is Prefab p && p.Name == t.Name) continue;
             Resources.Register(t.ResourcePath, new Prefab(t.Name, t.Build));
         }
     }

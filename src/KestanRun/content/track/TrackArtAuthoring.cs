@@ -26,7 +26,7 @@ internal readonly record struct Frame(Vector3 Position, float Yaw)
 /// <summary>A route built from straights, arcs and height profiles, kept as frames along its length.</summary>
 internal sealed class Route
 {
-    public readonly List<Frame> Frames = new();
+    public List<Frame> Frames { get; } = new();
 
     public Route() : this(Frame.Origin) { }
     public Route(Frame start) { Frames.Add(start); }
@@ -121,8 +121,22 @@ internal sealed class Route
 /// <summary>The colours of one environment; vertex colours carry them, so one white material serves every piece.</summary>
 internal sealed class Palette
 {
-    public required string Name;
-    public Color Path, PathJoint, Kerb, KerbSide, Side, Under, Ground, Bank, Water, Bark, Leaves, LeavesDark, Rock, RockDark, Accent;
+    public required string Name { get; set; }
+    public Color Path { get; set; }
+    public Color PathJoint { get; set; }
+    public Color Kerb { get; set; }
+    public Color KerbSide { get; set; }
+    public Color Side { get; set; }
+    public Color Under { get; set; }
+    public Color Ground { get; set; }
+    public Color Bank { get; set; }
+    public Color Water { get; set; }
+    public Color Bark { get; set; }
+    public Color Leaves { get; set; }
+    public Color LeavesDark { get; set; }
+    public Color Rock { get; set; }
+    public Color RockDark { get; set; }
+    public Color Accent { get; set; }
 
     private Material? material;
     public Material Material => material ??= new Material("track-" + Name, Color.White);
@@ -147,22 +161,22 @@ internal sealed class PieceArt
     /// <summary>Ground under the causeway, below the path.</summary>
     public const float GroundY = -1.5f;
 
-    public readonly string Name;
-    public readonly Palette Pal;
-    public readonly MeshBuilder Mesh = new();
-    public readonly List<Frame> Main = new();
-    public readonly List<Frame> LeftExit = new();
-    public readonly List<Frame> RightRoute = new();
-    public readonly List<ColliderBox> Colliders = new();
+    public string Name { get; }
+    public Palette Pal { get; }
+    public MeshBuilder Mesh { get; } = new();
+    public List<Frame> Main { get; } = new();
+    public List<Frame> LeftExit { get; } = new();
+    public List<Frame> RightRoute { get; } = new();
+    public List<ColliderBox> Colliders { get; } = new();
     /// <summary>The piece's enemy alternatives: each a difficulty and the enemies it places (template path and frame).</summary>
-    public readonly List<(int difficulty, (string template, Frame at)[] points)> Enemies = new();
+    public List<(int difficulty, (string template, Frame at)[] points)> Enemies { get; } = new();
     /// <summary>
     /// Moving parts of the piece (tiles that give way, attackers, props): each builds its objects under
     /// every copy's root, placing them with <see cref="Flip"/>, and shares its meshes between copies.
     /// </summary>
-    public readonly List<Action<GameObject, PieceArt>> Attachments = new();
-    public readonly Random Rng;
-    public int Preload = 2;
+    public List<Action<GameObject, PieceArt>> Attachments { get; } = new();
+    public Random Rng { get; }
+    public int Preload { get; set; } = 2;
     public bool Mirrored { get; private set; }
 
     public PieceArt(string name, Palette pal)
@@ -177,7 +191,7 @@ internal sealed class PieceArt
     {
         if (Mesh.VertexCount > 0 || Main.Count > 0 || Colliders.Count > 0) throw new InvalidOperationException("mirror before building");
         Mirrored = true;
-        Mesh.transform = Matrix4x4.CreateScale(-1f, 1f, 1f);
+        Mesh.Transform = Matrix4x4.CreateScale(-1f, 1f, 1f);
         return this;
     }
 
@@ -226,8 +240,8 @@ internal sealed class PieceArt
 /// <summary>A registered art template: built once on first use, then copied into every instance.</summary>
 internal sealed class TrackArtTemplate
 {
-    public readonly string Name;
-    public readonly string ResourcePath;
+    public string Name { get; }
+    public string ResourcePath { get; }
     private readonly Func<PieceArt> author;
     private PieceArt? art;
     private Mesh? mesh;
@@ -259,9 +273,9 @@ internal sealed class TrackArtTemplate
         }
         var root = new GameObject(Name + "_prefab", scene);
         var data = root.AddComponent<TrackPieceData>();
-        var renderer = new GameObject("art", root.transform).AddComponent<MeshRenderer>();
-        renderer.mesh = mesh;
-        renderer.material = art!.Pal.Material;
+        var renderer = new GameObject("art", root.Transform).AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = art!.Pal.Material;
 
         AddMarkers(root, TrackPieceData.MainPathRoot, "", art.Main);
         AddMarkers(root, TrackPieceData.LeftPathRoot, "_left", art.LeftExit);
@@ -270,26 +284,26 @@ internal sealed class TrackArtTemplate
         foreach (var c in art.Colliders)
         {
             var f = art.Flip(new Frame(c.Position, c.Yaw));
-            var go = new GameObject(c.Name, root.transform) { layer = Layers.Define(c.Layer), tag = c.Tag };
-            go.transform.localPosition = f.Position;
-            go.transform.localRotation = MathUtil.FromEuler(new Vector3(0f, f.Yaw, 0f));
+            var go = new GameObject(c.Name, root.Transform) { Layer = Layers.Define(c.Layer), Tag = c.Tag };
+            go.Transform.localPosition = f.Position;
+            go.Transform.localRotation = MathUtil.FromEuler(new Vector3(0f, f.Yaw, 0f));
             var box = go.AddComponent<BoxCollider>();
-            box.size = c.Size;
-            box.isTrigger = true;
+            box.Size = c.Size;
+            box.IsTrigger = true;
         }
 
         if (art.Enemies.Count > 0) data.Spawners.Add(AddSpawner(root));
         for (int i = 0; i < art.Attachments.Count; i++) art.Attachments[i](root, art);
 
         data.BuildFromHierarchy();
-        data.preloadAmount = art.Preload;
+        data.PreloadAmount = art.Preload;
         return root;
     }
 
     // One spawner holding every alternative, each spawn point a child marker facing down the piece.
     private SpawnEnemyFromPiece AddSpawner(GameObject root)
     {
-        var go = new GameObject("enemy_spawner", root.transform);
+        var go = new GameObject("enemy_spawner", root.Transform);
         var spawner = go.AddComponent<SpawnEnemyFromPiece>();
         for (int l = 0; l < art!.Enemies.Count; l++)
         {
@@ -298,13 +312,13 @@ internal sealed class TrackArtTemplate
             for (int i = 0; i < points.Length; i++)
             {
                 var f = art.Flip(points[i].at);
-                var sp = new GameObject("spawn_" + l + "_" + i, go.transform);
-                sp.transform.localPosition = f.Position;
-                sp.transform.localRotation = MathUtil.FromEuler(new Vector3(0f, f.Yaw, 0f));
+                var sp = new GameObject("spawn_" + l + "_" + i, go.Transform);
+                sp.Transform.localPosition = f.Position;
+                sp.Transform.localRotation = MathUtil.FromEuler(new Vector3(0f, f.Yaw, 0f));
                 // Room for its enemy now: the first spawn onto this point must not grow its child list mid-run.
-                sp.transform.EnsureChildCapacity(1);
-                list.list.Add(sp.transform);
-                list.prefabs.Add(points[i].template);
+                sp.Transform.EnsureChildCapacity(1);
+                list.List.Add(sp.Transform);
+                list.Prefabs.Add(points[i].template);
             }
             spawner.SpawnPointLists.Add(list);
         }
@@ -314,13 +328,13 @@ internal sealed class TrackArtTemplate
     private void AddMarkers(GameObject root, string group, string suffix, List<Frame> frames)
     {
         if (frames.Count == 0) return;
-        var parent = new GameObject(group, root.transform);
+        var parent = new GameObject(group, root.Transform);
         for (int i = 0; i < frames.Count; i++)
         {
             var f = art!.Flip(frames[i]);
-            var m = new GameObject("dummy_" + (char)('a' + i) + suffix, parent.transform);
-            m.transform.localPosition = f.Position;
-            m.transform.localRotation = MathUtil.FromEuler(new Vector3(0f, f.Yaw, 0f));
+            var m = new GameObject("dummy_" + (char)('a' + i) + suffix, parent.Transform);
+            m.Transform.localPosition = f.Position;
+            m.Transform.localRotation = MathUtil.FromEuler(new Vector3(0f, f.Yaw, 0f));
         }
     }
 }

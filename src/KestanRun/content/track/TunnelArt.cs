@@ -113,31 +113,31 @@ internal static class TunnelArt
     {
         LazyInitializer.EnsureInitialized(ref boltMesh, () => BoltMesh());
         LazyInitializer.EnsureInitialized(ref boltMaterial, () => new Material("tunnel-bolt", Color.White));
-        var go = new GameObject("tt_lightning", root.transform);
+        var go = new GameObject("tt_lightning", root.Transform);
         var tile = go.AddComponent<KestanRun.Enemies.TunnelLightning>();
         foreach (var s in spots)
         {
             var f = art.Flip(s);
             tile.Spots.Add((f.Position, MathUtil.FromEuler(new Vector3(0f, f.Yaw, 0f))));
         }
-        tile.BoltA = Bolt(go.transform, "bolt_a");
-        tile.BoltB = Bolt(go.transform, "bolt_b");
+        tile.BoltA = Bolt(go.Transform, "bolt_a");
+        tile.BoltB = Bolt(go.Transform, "bolt_b");
         tile.Park();
         var t = art.Flip(trigger);
-        var col = new GameObject("col_lightning", go.transform) { layer = Layers.Define(TrackLayers.Enemies) };
-        col.transform.localPosition = t.Position + new Vector3(0f, 1.5f, 0f);
-        col.transform.localRotation = MathUtil.FromEuler(new Vector3(0f, t.Yaw, 0f));
+        var col = new GameObject("col_lightning", go.Transform) { Layer = Layers.Define(TrackLayers.Enemies) };
+        col.Transform.localPosition = t.Position + new Vector3(0f, 1.5f, 0f);
+        col.Transform.localRotation = MathUtil.FromEuler(new Vector3(0f, t.Yaw, 0f));
         var box = col.AddComponent<BoxCollider>();
-        box.size = new Vector3(7f, 4f, 1f);
-        box.isTrigger = true;
+        box.Size = new Vector3(7f, 4f, 1f);
+        box.IsTrigger = true;
     }
 
     private static MeshRenderer Bolt(Transform parent, string name)
     {
         var r = new GameObject(name, parent).AddComponent<MeshRenderer>();
-        r.mesh = boltMesh;
-        r.material = boltMaterial;
-        r.visible = false;
+        r.Mesh = boltMesh;
+        r.Material = boltMaterial;
+        r.Visible = false;
         return r;
     }
 

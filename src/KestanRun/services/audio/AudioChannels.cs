@@ -5,7 +5,13 @@ namespace KestanRun.Services.Audio;
 /// <summary>The seven sources the audio plays through, all on the manager's object.</summary>
 public sealed class AudioChannels
 {
-    public readonly AudioSource Music, SoundEffects, Boost, Coins, Loop, Character, AnimatedObject;
+    public AudioSource Music { get; }
+    public AudioSource SoundEffects { get; }
+    public AudioSource Boost { get; }
+    public AudioSource Coins { get; }
+    public AudioSource Loop { get; }
+    public AudioSource Character { get; }
+    public AudioSource AnimatedObject { get; }
 
     public AudioChannels(GameObject owner)
     {

@@ -15,7 +15,7 @@ public sealed partial class AudioManager
         back = new PlaySound(this, SoundEffect.MenuBack);
         tab = new PlaySound(this, SoundEffect.MenuTab);
         play = new PlaySound(this, SoundEffect.MenuPlay);
-        ui = UIRoot.For(gameObject.scene);
+        ui = UIRoot.For(gameObject.Scene);
         if (ui != null) ui.ButtonClicked += onButton = OnButton;
     }
 
@@ -36,5 +36,5 @@ public sealed partial class AudioManager
         return click;
     }
 
-    private void OnButton(UIButton button) => SoundOf(button.name)?.Play();
+    private void OnButton(UIButton button) => SoundOf(button.Name)?.Play();
 }

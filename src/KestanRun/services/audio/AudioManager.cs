@@ -53,7 +53,7 @@ public sealed partial class AudioManager : Component
         log = new Notify("AudioManager");
         Library ??= EmptySoundLibrary.Instance;
         channels = new AudioChannels(gameObject);
-        var tweens = gameObject.scene.Tweens;
+        var tweens = gameObject.Scene.Tweens;
         Effects = new EffectPlayer(Library, channels.SoundEffects, channels.Coins, channels.AnimatedObject, log);
         Loops = new LoopPlayer(Effects, channels.Loop, channels.Boost, tweens);
         Voice = new CharacterVoice(Library, channels.Character, Effects);
@@ -104,8 +104,8 @@ public sealed partial class AudioManager : Component
         Effects.SoundVolume = Loops.SoundVolume = Voice.SoundVolume = soundVolume;
         // The coins, the character and the track's objects follow the sound volume too: a player who
         // turns the effects down means all of them.
-        channels.Coins.volume = channels.AnimatedObject.volume = soundVolume;
-        if (Loops.LoopPlaying) channels.Loop.volume = soundVolume;
+        channels.Coins.Volume = channels.AnimatedObject.Volume = soundVolume;
+        if (Loops.LoopPlaying) channels.Loop.Volume = soundVolume;
     }
 
     // ---------------------------------------------------------------- music
@@ -227,7 +227,7 @@ public sealed partial class AudioManager : Component
         arrivingReady = null;
         Library = library;
         Effects = new EffectPlayer(library, channels.SoundEffects, channels.Coins, channels.AnimatedObject, log);
-        Loops = new LoopPlayer(Effects, channels.Loop, channels.Boost, gameObject.scene.Tweens);
+        Loops = new LoopPlayer(Effects, channels.Loop, channels.Boost, gameObject.Scene.Tweens);
         Voice = new CharacterVoice(library, channels.Character, Effects);
         ApplySoundVolume(soundVolume);
         gameMusicSet = int.MinValue;

@@ -23,7 +23,7 @@ public sealed class CharacterVoice
         this.effects = effects;
     }
 
-    public float SoundVolume { get => channel.volume; set => channel.volume = value; }
+    public float SoundVolume { get => channel.Volume; set => channel.Volume = value; }
     public int FootstepsPlayed { get; private set; }
     public float LastFootstepPitch { get; private set; } = 1f;
 
@@ -45,7 +45,7 @@ public sealed class CharacterVoice
         if (steps.Count == 0) return;
         var clip = steps[Math.Min(steps.Count - 1, (int)(pick * steps.Count))];
         LastFootstepPitch = 1f + 2f * FootstepPitchSpread * (0.5f - spread);
-        channel.pitch = LastFootstepPitch;
+        channel.Pitch = LastFootstepPitch;
         channel.PlayOneShot(clip, 1f);
         FootstepsPlayed++;
     }
@@ -67,15 +67,15 @@ public sealed class CharacterVoice
     {
         if (stream == null) return;
         channel.Stop();
-        channel.stream = stream;
-        channel.loop = false;
-        channel.pitch = 1f;
+        channel.Stream = stream;
+        channel.Loop = false;
+        channel.Pitch = 1f;
         channel.Play();
     }
 
     public void Stop()
     {
         channel.Stop();
-        channel.stream = null;
+        channel.Stream = null;
     }
 }

@@ -26,14 +26,14 @@ public sealed class EffectPlayer
         this.coins = coins;
         this.animated = animated;
         this.log = log;
-        coins.clip = clips[(int)SoundEffect.Coin];
+        coins.Clip = clips[(int)SoundEffect.Coin];
     }
 
     public float SoundVolume { get; set; } = 0.8f;
     public float TimeSinceLastCoin { get; private set; } = float.PositiveInfinity;
     public int CoinSequence { get; private set; }
     /// <summary>The pitch the last coin played at.</summary>
-    public float CoinPitch => coins.pitch;
+    public float CoinPitch => coins.Pitch;
     /// <summary>Clips started this frame (each once).</summary>
     public int StartedThisFrame => startedThisFrame.Count;
     public AudioSource OneShotChannel => oneShots;
@@ -46,7 +46,7 @@ public sealed class EffectPlayer
         var clip = Clip(effect);
         if (clip == null || startedThisFrame.Contains(clip)) return;
         if (startedThisFrame.Count < startedThisFrame.Capacity) startedThisFrame.Add(clip);
-        oneShots.pitch = pitch;
+        oneShots.Pitch = pitch;
         if (oneShots.enabled) oneShots.PlayOneShot(clip, volumeScale * SoundVolume);
     }
 
@@ -54,7 +54,7 @@ public sealed class EffectPlayer
     public void PlayClip(AudioClip? clip, float volumeScale = 1f, float pitch = 1f)
     {
         if (clip == null) { log.Error("problem!"); return; }
-        oneShots.pitch = pitch;
+        oneShots.Pitch = pitch;
         if (oneShots.enabled) oneShots.PlayOneShot(clip, volumeScale * SoundVolume);
     }
 
@@ -67,8 +67,8 @@ public sealed class EffectPlayer
         CoinSequence = TimeSinceLastCoin <= CoinSequenceGap ? CoinSequence + 1 : 0;
         TimeSinceLastCoin = 0f;
         int k = CoinSequence % CoinLadderRungs;
-        coins.pitch = up ? k / 10f + 0.5f : (CoinLadderRungs - k) / 10f + 0.5f;
-        if (coins.clip != null) coins.PlayOneShot(coins.clip, 1f);
+        coins.Pitch = up ? k / 10f + 0.5f : (CoinLadderRungs - k) / 10f + 0.5f;
+        if (coins.Clip != null) coins.PlayOneShot(coins.Clip, 1f);
     }
 
     /// <summary>One of the three crystal chimes, picked by <paramref name="r"/> in [0, 1).</summary>
@@ -81,7 +81,7 @@ public sealed class EffectPlayer
     public void PlayAnimated(AudioClip? clip)
     {
         if (clip == null || animated.isPlaying) return;
-        animated.clip = clip;
+        animated.Clip = clip;
         animated.Play();
     }
 

@@ -26,10 +26,10 @@ public sealed class LoopPlayer
         magnet = effects.Clip(SoundEffect.MagnetLoop);
         poof = effects.Clip(SoundEffect.PoofLoop);
         motor = effects.Clip(SoundEffect.BalloonMotorLoop);
-        loop.clip = stumbleProof;
-        loop.loop = true;
-        boost.clip = effects.Clip(SoundEffect.BoostLoop);
-        boost.loop = true;
+        loop.Clip = stumbleProof;
+        loop.Loop = true;
+        boost.Clip = effects.Clip(SoundEffect.BoostLoop);
+        boost.Loop = true;
         loopFade = tweens.Prepared(ChangeLoopVolume, this).SetIgnoreTimeScale();
         loopFade.OnComplete(OnLoopFadeComplete);
         motorFade = tweens.Prepared(ChangeMotorVolume, this).SetIgnoreTimeScale();
@@ -38,13 +38,13 @@ public sealed class LoopPlayer
 
     public float SoundVolume { get; set; } = 0.8f;
     /// <summary>The clip on the shared loop channel.</summary>
-    public AudioClip? LoopClip => loop.clip;
+    public AudioClip? LoopClip => loop.Clip;
     public bool LoopPlaying => loop.isPlaying;
-    public float LoopVolume => loop.volume;
-    public float LoopPitch => loop.pitch;
+    public float LoopVolume => loop.Volume;
+    public float LoopPitch => loop.Pitch;
     public bool BoostPlaying => boost.isPlaying;
-    public float BoostVolume => boost.volume;
-    public bool Holds(AudioClip? clip) => clip != null && ReferenceEquals(loop.clip, clip);
+    public float BoostVolume => boost.Volume;
+    public bool Holds(AudioClip? clip) => clip != null && ReferenceEquals(loop.Clip, clip);
     public bool MagnetOn => Holds(magnet) && loop.isPlaying && !stopAtFadeEnd;
     public bool PoofOn => Holds(poof) && loop.isPlaying && !stopAtFadeEnd;
     public bool MotorOn => Holds(motor) && loop.isPlaying && !stopAtFadeEnd;
@@ -53,7 +53,7 @@ public sealed class LoopPlayer
     {
         if (stumbleProof == null) return;
         Take(stumbleProof);
-        loop.volume = SoundVolume;
+        loop.Volume = SoundVolume;
         loop.Play();
     }
 
@@ -72,12 +72,12 @@ public sealed class LoopPlayer
     // Only the loop that still holds the channel fades: one that took it since is left alone.
     public void StopMagnet() { if (Holds(magnet)) FadeOutLoop(loopFade, SoundVolume); }
     public void StopPoof() { if (Holds(poof)) FadeOutLoop(loopFade, SoundVolume); }
-    public void StopBalloonMotor() { if (Holds(motor)) FadeOutLoop(motorFade, loop.volume); }
+    public void StopBalloonMotor() { if (Holds(motor)) FadeOutLoop(motorFade, loop.Volume); }
 
     /// <summary>The motor's pitch, while the motor is what plays.</summary>
     public void UpdateBalloonMotorPitch(float pitch)
     {
-        if (Holds(motor) && loop.isPlaying && !stopAtFadeEnd) loop.pitch = pitch;
+        if (Holds(motor) && loop.isPlaying && !stopAtFadeEnd) loop.Pitch = pitch;
     }
 
     /// <summary>Silences the loop channel at once (a pause, a death, the menus).</summary>
@@ -87,7 +87,7 @@ public sealed class LoopPlayer
         tweens.Cancel(motorFade);
         stopAtFadeEnd = false;
         loop.Stop();
-        loop.pitch = 1f;
+        loop.Pitch = 1f;
         boost.Stop();
     }
 
@@ -96,9 +96,9 @@ public sealed class LoopPlayer
         tweens.Cancel(loopFade);
         tweens.Cancel(motorFade);
         stopAtFadeEnd = false;
-        if (!ReferenceEquals(loop.clip, clip) || !loop.isPlaying) loop.Stop();
-        loop.clip = clip;
-        loop.pitch = 1f;
+        if (!ReferenceEquals(loop.Clip, clip) || !loop.isPlaying) loop.Stop();
+        loop.Clip = clip;
+        loop.Pitch = 1f;
     }
 
     private void FadeInLoop(AudioClip? clip, Tween fade)
@@ -106,8 +106,8 @@ public sealed class LoopPlayer
         if (clip == null) return;
         bool already = Holds(clip) && loop.isPlaying && !stopAtFadeEnd;
         Take(clip);
-        if (already) { loop.volume = SoundVolume; return; }
-        loop.volume = 0f;
+        if (already) { loop.Volume = SoundVolume; return; }
+        loop.Volume = 0f;
         loop.Play();
         tweens.Restart(fade, 0f, SoundVolume, LoopFade);
     }
@@ -118,12 +118,12 @@ public sealed class LoopPlayer
         tweens.Restart(fade, from, 0f, LoopFade);
     }
 
-    public void ChangeLoopVolume(float v) => loop.volume = v;
+    public void ChangeLoopVolume(float v) => loop.Volume = v;
 
     public void ChangeMotorVolume(float v)
     {
-        loop.volume = v;
-        if (SoundVolume > float.Epsilon) loop.pitch = v / SoundVolume;
+        loop.Volume = v;
+        if (SoundVolume > float.Epsilon) loop.Pitch = v / SoundVolume;
     }
 
     private void OnLoopFadeComplete()
@@ -131,7 +131,7 @@ public sealed class LoopPlayer
         if (!stopAtFadeEnd) return;
         stopAtFadeEnd = false;
         loop.Stop();
-        loop.pitch = 1f;
+        loop.Pitch = 1f;
     }
 
     /// <summary>
@@ -140,7 +140,7 @@ public sealed class LoopPlayer
     /// </summary>
     public void StepBoost(bool hasBoost, bool quiet, float remaining, float length)
     {
-        boost.volume = remaining >= length || length <= 0f
+        boost.Volume = remaining >= length || length <= 0f
             ? 0.65f * SoundVolume
             : SoundVolume * (0.1f + 0.4f * MathF.Max(0f, remaining) / length);
         bool want = hasBoost && !quiet;

@@ -26,19 +26,19 @@ public sealed class MusicPlayer
     {
         this.channel = channel;
         this.tweens = tweens;
-        channel.loop = true;
+        channel.Loop = true;
         fade = tweens.Prepared(ChangeMusicVolume, this).SetIgnoreTimeScale();
         fade.OnComplete(OnFadeComplete);
         multiplierFade = tweens.Prepared(SetMusicMultiplier, this).SetIgnoreTimeScale();
     }
 
     /// <summary>The track on the channel (null: none).</summary>
-    public IMusicStream? Current => channel.stream;
+    public IMusicStream? Current => channel.Stream;
     /// <summary>The track a fade-out is on its way to (when <see cref="SwapPending"/>).</summary>
     public IMusicStream? Next { get; private set; }
     public bool SwapPending { get; private set; }
     public bool IsPlaying => channel.isPlaying;
-    public float Volume => channel.volume;
+    public float Volume => channel.Volume;
     public float Multiplier => multiplier;
     public float FadeLevel => fadeMultiplier;
 
@@ -62,7 +62,7 @@ public sealed class MusicPlayer
     }
 
     public void UpdateMusicVolume() =>
-        channel.volume = DeviceMusicOn ? 0f : musicVolume * multiplier * fadeMultiplier;
+        channel.Volume = DeviceMusicOn ? 0f : musicVolume * multiplier * fadeMultiplier;
 
     /// <summary>
     /// Fades to <paramref name="next"/> over <paramref name="time"/> (at once when the music is silent).
@@ -71,7 +71,7 @@ public sealed class MusicPlayer
     /// </summary>
     public void Switch(IMusicStream? next, float time)
     {
-        if (ReferenceEquals(channel.stream, next))
+        if (ReferenceEquals(channel.Stream, next))
         {
             if (!SwapPending && (channel.isPlaying || next == null)) return;
             // A fade toward another track is under way, or this one was stopped: stay, and come back up.
@@ -82,7 +82,7 @@ public sealed class MusicPlayer
         }
         Next = next;
         SwapPending = true;
-        FadeOut(channel.volume > 0f && channel.isPlaying ? time : 0f, FadeOutFloor, time);
+        FadeOut(channel.Volume > 0f && channel.isPlaying ? time : 0f, FadeOutFloor, time);
     }
 
     public void FadeOut(float time, float to, float fadeInTime)
@@ -149,7 +149,7 @@ public sealed class MusicPlayer
         if (!SwapPending) return;
         SwapPending = false;
         channel.Stop();
-        channel.stream = Next;
+        channel.Stream = Next;
         Next = null;
         channel.Play();
         FadeIn(fadeInAfter);

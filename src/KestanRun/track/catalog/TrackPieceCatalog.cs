@@ -177,11 +177,16 @@ public sealed class TrackPieceCatalog
 
     private sealed class Links
     {
-        public bool InRotation = true, WhenFastTravelling = true;
-        public PieceType? After, AlternateAfter;
-        public PieceType Middle = PieceType.kTPMaxx, End = PieceType.kTPMaxx;
-        public int MinMiddles = 1, MaxMiddles = 1;
-        public readonly List<PieceType> Pre = new(), Post = new();
+        public bool InRotation { get; set; } = true;
+        public bool WhenFastTravelling { get; set; } = true;
+        public PieceType? After { get; set; }
+        public PieceType? AlternateAfter { get; set; }
+        public PieceType Middle { get; set; } = PieceType.kTPMaxx;
+        public PieceType End { get; set; } = PieceType.kTPMaxx;
+        public int MinMiddles { get; set; } = 1;
+        public int MaxMiddles { get; set; } = 1;
+        public List<PieceType> Pre { get; } = new();
+        public List<PieceType> Post { get; } = new();
     }
 
     private void ParseLinks(string line, string cell, Links links)

@@ -13,15 +13,15 @@ public sealed class TrackSegment : Component
     public const int SegmentTypeCount = (int)SegmentType.Total;
 
     /// <summary>The debug segment's pieces, set in the scene.</summary>
-    public readonly List<PieceType> Pieces = new();
+    public List<PieceType> Pieces { get; } = new();
 
     /// <summary>One table of segments, never changed once built, so any number of scenes may read it at once.</summary>
     internal sealed class Table
     {
-        public readonly Dictionary<SegmentType, List<PieceType>> Lists = new();
-        public readonly SegmentDifficulty[] Difficulty = new SegmentDifficulty[SegmentTypeCount];
-        public readonly SegmentEnvSet[] EnvSet = new SegmentEnvSet[SegmentTypeCount];
-        public readonly SegmentEnv[] Env = new SegmentEnv[SegmentTypeCount];
+        public Dictionary<SegmentType, List<PieceType>> Lists { get; } = new();
+        public SegmentDifficulty[] Difficulty { get; } = new SegmentDifficulty[SegmentTypeCount];
+        public SegmentEnvSet[] EnvSet { get; } = new SegmentEnvSet[SegmentTypeCount];
+        public SegmentEnv[] Env { get; } = new SegmentEnv[SegmentTypeCount];
 
         public Table(List<Row> rows)
         {
@@ -45,11 +45,11 @@ public sealed class TrackSegment : Component
     /// <summary>A builder's table in use (the shipped one unless another was installed) and what it has reported.</summary>
     internal sealed class Installed
     {
-        public Table Table = shipped.Value;
+        public Table Table { get; set; } = shipped.Value;
         // What has been reported since the table was last installed, so a missing piece is told once.
-        public readonly HashSet<(SegmentType, PieceType)> ReportedMissing = new();
+        public HashSet<(SegmentType, PieceType)> ReportedMissing { get; } = new();
         // The bad lines of the tables installed in the scene, so the same bad table again tells nothing new.
-        public readonly HashSet<string> ReportedLines = new(StringComparer.Ordinal);
+        public HashSet<string> ReportedLines { get; } = new(StringComparer.Ordinal);
     }
 
     // The table a builder uses; with no builder, the shipped one.

@@ -47,9 +47,9 @@ public sealed class MainMenuPage : MenuPage
             var (name, key, page) = Entries[i];
             var b = content.Add(UIArt.Button(name, key, new Vector2(380, 100), 1, 34f));
             int col = i / 3, row = i % 3;
-            b.anchor = UIAnchor.Top; b.pivot = new Vector2(0.5f, 1);
-            b.position = new Vector2(col == 0 ? -205 : 205, -40 - row * 124);
-            b.Add(EntryIcon(i)).position = new Vector2(-150, 0);
+            b.Anchor = UIAnchor.Top; b.Pivot = new Vector2(0.5f, 1);
+            b.Position = new Vector2(col == 0 ? -205 : 205, -40 - row * 124);
+            b.Add(EntryIcon(i)).Position = new Vector2(-150, 0);
             b.OnClick += () => Open(page);
             buttons[i] = b;
         }

@@ -14,47 +14,51 @@ public sealed class MenuRow
     /// <summary>Room for the title and the detail line, inside the texts' box.</summary>
     public const float TextWidth = 482f;
 
-    public readonly UIPanel Root;
-    public readonly UIWidget IconSlot;
-    public readonly UILabel Title, Detail, Price, Reason;
-    public readonly UIWidget CoinIcon, GemIcon;
-    public readonly UIButton Action;
+    public UIPanel Root { get; }
+    public UIWidget IconSlot { get; }
+    public UILabel Title { get; }
+    public UILabel Detail { get; }
+    public UILabel Price { get; }
+    public UILabel Reason { get; }
+    public UIWidget CoinIcon { get; }
+    public UIWidget GemIcon { get; }
+    public UIButton Action { get; }
     /// <summary>What the row shows (an item id); the page reads it when the button is pressed.</summary>
-    public int Item = -1;
+    public int Item { get; set; } = -1;
     private int iconKey = int.MinValue;
 
     public MenuRow(UIWidget into, int index, Action<int> onAction)
     {
-        Root = into.Add(new UIPanel("Row" + index) { size = new Vector2(MenuPage.ContentWidth, Height), color = UIArt.RowColor, cornerRadius = 12f, blocksPointer = true });
-        IconSlot = Root.Add(new UIWidget("Icon") { anchor = UIAnchor.Left, position = new Vector2(38, 0), size = new Vector2(48, 48) });
+        Root = into.Add(new UIPanel("Row" + index) { Size = new Vector2(MenuPage.ContentWidth, Height), color = UIArt.RowColor, CornerRadius = 12f, BlocksPointer = true });
+        IconSlot = Root.Add(new UIWidget("Icon") { Anchor = UIAnchor.Left, Position = new Vector2(38, 0), Size = new Vector2(48, 48) });
         // Texts are cut at their box: a long name never runs under the price.
-        var texts = Root.Add(new UIWidget("Texts") { anchor = UIAnchor.Left, pivot = new Vector2(0, 0.5f), position = new Vector2(71, 0), size = new Vector2(489, Height), clipChildren = true });
+        var texts = Root.Add(new UIWidget("Texts") { Anchor = UIAnchor.Left, Pivot = new Vector2(0, 0.5f), Position = new Vector2(71, 0), Size = new Vector2(489, Height), ClipChildren = true });
         Title = texts.Add(UIArt.Text("Title", "", 26f, Color.White));
-        Title.anchor = UIAnchor.Left; Title.pivot = new Vector2(0, 0.5f); Title.position = new Vector2(3, 13);
+        Title.Anchor = UIAnchor.Left; Title.Pivot = new Vector2(0, 0.5f); Title.Position = new Vector2(3, 13);
         Detail = texts.Add(UIArt.Text("Detail", "", 18f, UIArt.SoftText));
-        Detail.anchor = UIAnchor.Left; Detail.pivot = new Vector2(0, 0.5f); Detail.position = new Vector2(3, -15);
+        Detail.Anchor = UIAnchor.Left; Detail.Pivot = new Vector2(0, 0.5f); Detail.Position = new Vector2(3, -15);
         // What does not fit is cut at a word, with an ellipsis to say so.
-        Title.maxWidth = Detail.maxWidth = TextWidth;
+        Title.MaxWidth = Detail.MaxWidth = TextWidth;
 
         CoinIcon = Root.Add(UIArt.CoinIcon("PriceCoin", 24f));
-        CoinIcon.anchor = UIAnchor.Left; CoinIcon.position = new Vector2(586, 12);
+        CoinIcon.Anchor = UIAnchor.Left; CoinIcon.Position = new Vector2(586, 12);
         GemIcon = Root.Add(UIArt.GemIcon("PriceGem", 24f));
-        GemIcon.anchor = UIAnchor.Left; GemIcon.position = new Vector2(586, 12);
+        GemIcon.Anchor = UIAnchor.Left; GemIcon.Position = new Vector2(586, 12);
         Price = Root.Add(UIArt.Text("Price", "", 24f, Color.White));
-        Price.anchor = UIAnchor.Left; Price.pivot = new Vector2(0, 0.5f); Price.position = new Vector2(604, 12);
+        Price.Anchor = UIAnchor.Left; Price.Pivot = new Vector2(0, 0.5f); Price.Position = new Vector2(604, 12);
         Reason = Root.Add(UIArt.Text("Reason", "", 16f, UIArt.Warning));
-        Reason.anchor = UIAnchor.Left; Reason.pivot = new Vector2(0, 0.5f); Reason.position = new Vector2(574, -16);
+        Reason.Anchor = UIAnchor.Left; Reason.Pivot = new Vector2(0, 0.5f); Reason.Position = new Vector2(574, -16);
 
         Action = Root.Add(UIArt.Button("Action", "Btn_Buy", new Vector2(140, 48), 0, 24f));
-        Action.anchor = UIAnchor.Right; Action.pivot = new Vector2(1, 0.5f); Action.position = new Vector2(-10, 0);
+        Action.Anchor = UIAnchor.Right; Action.Pivot = new Vector2(1, 0.5f); Action.Position = new Vector2(-10, 0);
         Action.OnClick += () => onAction(index);
     }
 
     /// <summary>Shows a price in coins or gems; a price the player cannot pay is grey, with why under it.</summary>
     public void ShowPrice(int price, bool gems, bool affordable, int balance)
     {
-        CoinIcon.visible = !gems;
-        GemIcon.visible = gems;
+        CoinIcon.Visible = !gems;
+        GemIcon.Visible = gems;
         Price.text = price.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
         Price.color = affordable ? (gems ? UIArt.GemGreen : UIArt.Gold) : UIArt.Greyed;
         Reason.text = affordable ? "" : string.Format(System.Globalization.CultureInfo.InvariantCulture,
@@ -64,7 +68,7 @@ public sealed class MenuRow
     /// <summary>No price: a state in its place ("Owned", "In use", "Max level").</summary>
     public void ShowState(string text, Color color)
     {
-        CoinIcon.visible = GemIcon.visible = false;
+        CoinIcon.Visible = GemIcon.Visible = false;
         Price.text = text;
         Price.color = color;
         Reason.text = "";
@@ -73,13 +77,13 @@ public sealed class MenuRow
     /// <summary>The row's button: its caption, whether it shows, and how it looks when the price is out of reach.</summary>
     public void ShowAction(string? captionKey, bool affordable = true)
     {
-        Action.visible = captionKey != null;
+        Action.Visible = captionKey != null;
         if (captionKey == null) return;
         Action.SetText(Strings.Get(captionKey), 24f);
         var n = affordable ? UIArt.GoColor : UIArt.Greyed;
-        Action.normalColor = n;
-        Action.hoverColor = UIArt.Shade(n, 1.2f);
-        Action.pressedColor = UIArt.Shade(n, 0.75f);
+        Action.NormalColor = n;
+        Action.HoverColor = UIArt.Shade(n, 1.2f);
+        Action.PressedColor = UIArt.Shade(n, 0.75f);
     }
 
     /// <summary>Puts the icon in; a row showing the same item again keeps the one it has.</summary>
@@ -95,8 +99,9 @@ public sealed class MenuRow
 /// <summary>A list of rows shown a page at a time, with Previous and Next under it when it is longer than a page.</summary>
 public sealed class MenuList
 {
-    public readonly MenuRow[] Rows;
-    public readonly UIButton Previous, Next;
+    public MenuRow[] Rows { get; }
+    public UIButton Previous { get; }
+    public UIButton Next { get; }
     private readonly UILabel pageLabel;
     public int Page { get; private set; }
     public int Count { get; private set; }
@@ -108,16 +113,16 @@ public sealed class MenuList
         {
             Rows[i] = new MenuRow(content, i, onAction);
             var r = Rows[i].Root;
-            r.anchor = UIAnchor.Top; r.pivot = new Vector2(0.5f, 1); r.position = new Vector2(0, top - i * (MenuRow.Height + 6f));
+            r.Anchor = UIAnchor.Top; r.Pivot = new Vector2(0.5f, 1); r.Position = new Vector2(0, top - i * (MenuRow.Height + 6f));
         }
         float bottom = top - rowsShown * (MenuRow.Height + 6f) - 6f;
         Previous = content.Add(UIArt.Button("Previous", "Btn_Previous", new Vector2(150, 44), 1, 22f));
-        Previous.anchor = UIAnchor.Top; Previous.pivot = new Vector2(0.5f, 1); Previous.position = new Vector2(-170, bottom);
+        Previous.Anchor = UIAnchor.Top; Previous.Pivot = new Vector2(0.5f, 1); Previous.Position = new Vector2(-170, bottom);
         Previous.OnClick += () => { if (Page > 0) { Page--; onPage(); } };
         pageLabel = content.Add(UIArt.Text("PageNumber", "", 22f, UIArt.SoftText));
-        pageLabel.anchor = UIAnchor.Top; pageLabel.pivot = new Vector2(0.5f, 1); pageLabel.position = new Vector2(0, bottom - 10);
+        pageLabel.Anchor = UIAnchor.Top; pageLabel.Pivot = new Vector2(0.5f, 1); pageLabel.Position = new Vector2(0, bottom - 10);
         Next = content.Add(UIArt.Button("Next", "Btn_Next", new Vector2(150, 44), 1, 22f));
-        Next.anchor = UIAnchor.Top; Next.pivot = new Vector2(0.5f, 1); Next.position = new Vector2(170, bottom);
+        Next.Anchor = UIAnchor.Top; Next.Pivot = new Vector2(0.5f, 1); Next.Position = new Vector2(170, bottom);
         Next.OnClick += () => { if (Page < Pages - 1) { Page++; onPage(); } };
     }
 
@@ -141,16 +146,16 @@ public sealed class MenuList
             if (item < count) fill(row, item);
         }
         bool paged = Pages > 1;
-        Previous.visible = Next.visible = pageLabel.visible = paged;
-        Previous.interactable = Page > 0;
-        Next.interactable = Page < Pages - 1;
+        Previous.Visible = Next.Visible = pageLabel.Visible = paged;
+        Previous.Interactable = Page > 0;
+        Next.Interactable = Page < Pages - 1;
         if (paged) pageLabel.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Strings.Get("Lbl_PageOf"), Page + 1, Pages);
     }
 
     /// <summary>The first row's button that can take the focus, or null.</summary>
     public UIButton? FirstAction()
     {
-        foreach (var r in Rows) if (r.Root.active && r.Action.visible && r.Action.interactable) return r.Action;
+        foreach (var r in Rows) if (r.Root.active && r.Action.Visible && r.Action.Interactable) return r.Action;
         return null;
     }
 }

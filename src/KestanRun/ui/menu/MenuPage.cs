@@ -11,7 +11,7 @@ namespace KestanRun.UI;
 /// </summary>
 public abstract class MenuPage : ScreenBase
 {
-    public ScreenManager? Manager;
+    public ScreenManager? Manager { get; set; }
 
     /// <summary>Virtual width a page's content takes: it fits the narrowest (4:3) screen with a margin.</summary>
     public const float ContentWidth = 900f;
@@ -33,26 +33,26 @@ public abstract class MenuPage : ScreenBase
 
     protected sealed override void Build(UIWidget into)
     {
-        into.layer = 6;
+        into.Layer = 6;
         // The page takes every click on it, so a click between its buttons never reaches the world behind.
-        into.Add(new UIPanel("Backdrop") { anchor = UIAnchor.Stretch, color = InfoPage.BackgroundColor, blocksPointer = true });
+        into.Add(new UIPanel("Backdrop") { Anchor = UIAnchor.Stretch, color = InfoPage.BackgroundColor, BlocksPointer = true });
         // The back button comes first in the tree, so focus reaches it with one Shift+Tab from the top.
         back = into.Add(UIArt.Button("Back", "Btn_Back", new Vector2(150, 56), 1, 28f));
-        back.anchor = UIAnchor.TopLeft; back.pivot = new Vector2(0, 1); back.position = new Vector2(24, -24);
+        back.Anchor = UIAnchor.TopLeft; back.Pivot = new Vector2(0, 1); back.Position = new Vector2(24, -24);
         back.OnClick += OnBackClicked;
 
         titleLabel = into.Add(new UILabel("Title", Strings.Get(TitleKey), 46f)
         {
-            anchor = UIAnchor.Top, pivot = new Vector2(0.5f, 1), position = new Vector2(0, -26),
-            color = UIArt.Gold, effect = UITextEffect.Outline, effectColor = UIArt.Ink, effectDistance = 3f, blocksPointer = false,
+            Anchor = UIAnchor.Top, Pivot = new Vector2(0.5f, 1), Position = new Vector2(0, -26),
+            color = UIArt.Gold, Effect = UITextEffect.Outline, EffectColor = UIArt.Ink, EffectDistance = 3f, BlocksPointer = false,
         });
 
         UIArt.Wallet(into, new Vector2(-24, -26), new Vector2(300, 50), UIArt.RowColor, 28f, 26f, 190f, 20f, out coinLabel, out gemLabel);
 
         status = into.Add(UIArt.Text("Status", "", 22f, new Color(0.95f, 0.9f, 0.75f)));
-        status.anchor = UIAnchor.Bottom; status.pivot = new Vector2(0.5f, 0); status.position = new Vector2(0, 18);
+        status.Anchor = UIAnchor.Bottom; status.Pivot = new Vector2(0.5f, 0); status.Position = new Vector2(0, 18);
 
-        var content = into.Add(new UIWidget("Content") { anchor = UIAnchor.Top, pivot = new Vector2(0.5f, 1), position = new Vector2(0, -96), size = new Vector2(ContentWidth, 560) });
+        var content = into.Add(new UIWidget("Content") { Anchor = UIAnchor.Top, Pivot = new Vector2(0.5f, 1), Position = new Vector2(0, -96), Size = new Vector2(ContentWidth, 560) });
         BuildPage(content);
     }
 
@@ -86,8 +86,8 @@ public abstract class MenuPage : ScreenBase
     public void UpdateCurrency()
     {
         var player = run.Profile?.Player;
-        coinLabel?.SetNumber(player?.coinCount ?? 0, "N0");
-        gemLabel?.SetNumber(player?.specialCurrencyCount ?? 0, "N0");
+        coinLabel?.SetNumber(player?.CoinCount ?? 0, "N0");
+        gemLabel?.SetNumber(player?.SpecialCurrencyCount ?? 0, "N0");
     }
 
     protected void SetStatus(string text)
@@ -107,12 +107,12 @@ public abstract class MenuPage : ScreenBase
     }
 
     /// <summary>True while a question is open over the page: its buttons wait.</summary>
-    protected bool Blocked => Manager?.confirmDialog is { IsShown: true };
+    protected bool Blocked => Manager?.ConfirmDialog is { IsShown: true };
 
     /// <summary>Asks before spending gems; Yes runs <paramref name="buy"/>.</summary>
     protected void ConfirmGems(string message, Action buy)
     {
-        var d = Manager?.confirmDialog;
+        var d = Manager?.ConfirmDialog;
         if (d == null) { buy(); return; }
         var focus = Ui.Focused;
         d.Ask(message, Strings.Get("Btn_No"), () => Ui.Focused = focus, Strings.Get("Btn_Yes"), () => { buy(); Ui.Focused = focus; });
@@ -128,7 +128,7 @@ public abstract class MenuPage : ScreenBase
         {
             int tab = i;
             var b = content.Add(UIArt.Button("Tab" + i, keys[i], new Vector2(w, 50), 1, 26f));
-            b.anchor = UIAnchor.Top; b.pivot = new Vector2(0.5f, 1); b.position = new Vector2(x0 + i * (w + 10f), 0);
+            b.Anchor = UIAnchor.Top; b.Pivot = new Vector2(0.5f, 1); b.Position = new Vector2(x0 + i * (w + 10f), 0);
             b.OnClick += () => onTab(tab);
             tabs[i] = b;
         }
@@ -140,8 +140,8 @@ public abstract class MenuPage : ScreenBase
         for (int i = 0; i < tabs.Length; i++)
         {
             var n = i == chosen ? UIArt.TabChosen : UIArt.TabColor;
-            tabs[i].normalColor = n;
-            tabs[i].hoverColor = UIArt.Shade(n, 1.25f);
+            tabs[i].NormalColor = n;
+            tabs[i].HoverColor = UIArt.Shade(n, 1.25f);
         }
     }
 }

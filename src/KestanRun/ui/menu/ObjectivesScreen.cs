@@ -37,7 +37,7 @@ public sealed class ObjectivesScreen : MenuPage
         tabs = Tabs(content, new[] { "Tab_Level", "Tab_Legendary", "Tab_Daily", "Tab_Weekly", "Tab_Team" }, i => ShowTab((Tab)i));
         list = new MenuList(content, -62, 6, OnRowAction, Refresh);
         note = content.Add(UIArt.Text("Note", "", 24f, UIArt.SoftText));
-        note.anchor = UIAnchor.Top; note.pivot = new Vector2(0.5f, 1); note.position = new Vector2(0, -100);
+        note.Anchor = UIAnchor.Top; note.Pivot = new Vector2(0.5f, 1); note.Position = new Vector2(0, -100);
     }
 
     public void ShowTab(Tab t)
@@ -68,12 +68,12 @@ public sealed class ObjectivesScreen : MenuPage
                 for (int s = 0; s < PlayerStats.ObjectiveSlots; s++) shown.Add(player?.GetActiveObjectiveFromIndex(s));
                 break;
             case Tab.Legendary:
-                foreach (var o in ObjectivesManager.LegendaryObjectives) if (!o._hidden) shown.Add(o);
+                foreach (var o in ObjectivesManager.LegendaryObjectives) if (!o.Hidden) shown.Add(o);
                 break;
             case Tab.Daily:
                 foreach (var o in ObjectivesManager.ActivityObjectives) shown.Add(o);
                 if (shown.Count == 0) note.text = Strings.Get("Lbl_NoActivity");
-                else note.position = new Vector2(0, -62 - (MenuRow.Height + 6f) - 14f);
+                else note.Position = new Vector2(0, -62 - (MenuRow.Height + 6f) - 14f);
                 break;
             default:
                 FillChallenges(Showing == Tab.Team);
@@ -89,24 +89,24 @@ public sealed class ObjectivesScreen : MenuPage
     {
         var weekly = run.Profile?.Weekly;
         var checkIn = run.CheckIn;
-        note!.position = new Vector2(0, -100);
+        note!.Position = new Vector2(0, -100);
         if (weekly == null) return;
         var list = team ? weekly.TeamObjectiveList : weekly.GetWeeklyObjectives();
         if (checkIn != null && !checkIn.IsBuildVersionPassThreshold()) { note.text = Strings.Get("Lbl_ChallengesNeedUpdate"); return; }
         foreach (var o in list)
         {
             bool seen = false;
-            foreach (var s in shown) if (s != null && s._id == o._id) seen = true;
+            foreach (var s in shown) if (s != null && s.Id == o.Id) seen = true;
             if (!seen) shown.Add(o);
         }
-        shown.Sort((a, b) => a!._endDate != b!._endDate ? a._endDate.CompareTo(b._endDate) : a._id.CompareTo(b._id));
+        shown.Sort((a, b) => a!.EndDate != b!.EndDate ? a.EndDate.CompareTo(b.EndDate) : a.Id.CompareTo(b.Id));
         if (shown.Count == 0)
         {
             note.text = Strings.Get(checkIn?.Online != true ? "Lbl_ChallengesOffline" : team && run.ServerPlayer?.TeamCode == null ? "Lbl_NoTeam" : "Lbl_NoChallenges");
             return;
         }
-        note.position = new Vector2(0, -62 - shown.Count * (MenuRow.Height + 6f) - 14f);
-        var ends = string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_ChallengeEnds"), TimeLeftText(shown[0]!._endDate - KestanRun.Config.GameClock.Now));
+        note.Position = new Vector2(0, -62 - shown.Count * (MenuRow.Height + 6f) - 14f);
+        var ends = string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_ChallengeEnds"), TimeLeftText(shown[0]!.EndDate - KestanRun.Config.GameClock.Now));
         note.text = team && run.ServerPlayer?.TeamCode is { } code ? string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_TeamLine"), code, ends) : ends;
     }
 
@@ -124,19 +124,19 @@ public sealed class ObjectivesScreen : MenuPage
             return;
         }
         var c = o.First;
-        int target = c?._statValue ?? 0;
+        int target = c?.StatValue ?? 0;
         bool challenge = Showing is Tab.Weekly or Tab.Team;
-        long progress = challenge ? WeeklyChallenges.Progress(o) : c?._earnedStatValue ?? 0;
+        long progress = challenge ? WeeklyChallenges.Progress(o) : c?.EarnedStatValue ?? 0;
         int earned = (int)Math.Min(progress, Math.Max(target, 0));
         bool done = c != null && (challenge ? progress >= target || IsEarnedChallenge(o) : c.IsComplete);
-        bool unclaimed = player != null && player.objectivesUnclaimed.Contains(o._id);
-        bool claimed = Showing == Tab.Legendary && player != null && player.legendaryObjectivesEarned.Contains(o._id);
-        row.SetIcon(5000 + o._id * 2 + (done ? 1 : 0), () => ObjectiveIcon(o._category, done));
+        bool unclaimed = player != null && player.ObjectivesUnclaimed.Contains(o.Id);
+        bool claimed = Showing == Tab.Legendary && player != null && player.LegendaryObjectivesEarned.Contains(o.Id);
+        row.SetIcon(5000 + o.Id * 2 + (done ? 1 : 0), () => ObjectiveIcon(o.Category, done));
         // Words from the shipped table: a saved objective keeps the wording of the version that saved it.
         var words = Showing == Tab.Level ? Shipped(o) : o;
-        row.Title.text = words._title;
-        string reward = RewardText(o._rewardType, o._rewardValue);
-        string what = words._descriptionPreEarned ?? words._descriptionEarned ?? "";
+        row.Title.text = words.Title;
+        string reward = RewardText(o.RewardType, o.RewardValue);
+        string what = words.DescriptionPreEarned ?? words.DescriptionEarned ?? "";
         row.Detail.text = Showing == Tab.Level || reward.Length == 0 ? what
             : string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_WithReward"), what.TrimEnd('.'), reward);
         if (unclaimed)
@@ -157,10 +157,10 @@ public sealed class ObjectivesScreen : MenuPage
     }
 
     private bool IsEarnedChallenge(ObjectiveProtoData o) =>
-        run.Profile?.Weekly is { } w && (o._guildChallenge ? w.EarnedTeamObjectiveList : w.earnedWeeklyObjectiveList).Contains(o._id);
+        run.Profile?.Weekly is { } w && (o.GuildChallenge ? w.EarnedTeamObjectiveList : w.EarnedWeeklyObjectiveList).Contains(o.Id);
 
     /// <summary>The level objective as the shipped table words it.</summary>
-    internal static ObjectiveProtoData Shipped(ObjectiveProtoData o) => ObjectivesManager.FindObjectiveByID(o._id) ?? o;
+    internal static ObjectiveProtoData Shipped(ObjectiveProtoData o) => ObjectivesManager.FindObjectiveByID(o.Id) ?? o;
 
     private static void FillLevel(MenuRow row, PlayerStats? player)
     {
@@ -195,9 +195,9 @@ public sealed class ObjectivesScreen : MenuPage
 
     private static UIWidget LevelBadge(int level)
     {
-        var w = new UIPanel("LevelBadge") { size = new Vector2(46, 46), color = UIArt.Shade(UIArt.Gold, 0.7f), cornerRadius = 23f };
-        w.Add(new UIPanel("Face") { size = new Vector2(38, 38), color = UIArt.Gold, cornerRadius = 19f });
-        w.Add(new UILabel("Number", level.ToString(CultureInfo.InvariantCulture), 22f) { color = UIArt.Ink, blocksPointer = false });
+        var w = new UIPanel("LevelBadge") { Size = new Vector2(46, 46), color = UIArt.Shade(UIArt.Gold, 0.7f), CornerRadius = 23f };
+        w.Add(new UIPanel("Face") { Size = new Vector2(38, 38), color = UIArt.Gold, CornerRadius = 19f });
+        w.Add(new UILabel("Number", level.ToString(CultureInfo.InvariantCulture), 22f) { color = UIArt.Ink, BlocksPointer = false });
         return w;
     }
 
@@ -210,15 +210,15 @@ public sealed class ObjectivesScreen : MenuPage
             ObjectiveCategory.Score => Color.Hex("#c65bd6"),
             _ => Color.Hex("#f08a2e"),
         };
-        var w = new UIPanel("ObjectiveIcon") { size = new Vector2(44, 44), color = UIArt.Shade(c, 0.55f), cornerRadius = 10f };
-        w.Add(new UIPanel("Face") { size = new Vector2(36, 36), color = c, cornerRadius = 8f });
+        var w = new UIPanel("ObjectiveIcon") { Size = new Vector2(44, 44), color = UIArt.Shade(c, 0.55f), CornerRadius = 10f };
+        w.Add(new UIPanel("Face") { Size = new Vector2(36, 36), color = c, CornerRadius = 8f });
         if (done)
         {
             // A tick.
-            w.Add(new UIPanel("Short") { size = new Vector2(6, 14), color = Color.White, rotation = -45f, position = new Vector2(-6, -2), cornerRadius = 2f });
-            w.Add(new UIPanel("Long") { size = new Vector2(6, 24), color = Color.White, rotation = 40f, position = new Vector2(4, 2), cornerRadius = 2f });
+            w.Add(new UIPanel("Short") { Size = new Vector2(6, 14), color = Color.White, Rotation = -45f, Position = new Vector2(-6, -2), CornerRadius = 2f });
+            w.Add(new UIPanel("Long") { Size = new Vector2(6, 24), color = Color.White, Rotation = 40f, Position = new Vector2(4, 2), CornerRadius = 2f });
         }
-        else w.Add(new UIPanel("Dot") { size = new Vector2(14, 14), color = new Color(1, 1, 1, 0.85f), cornerRadius = 7f });
+        else w.Add(new UIPanel("Dot") { Size = new Vector2(14, 14), color = new Color(1, 1, 1, 0.85f), CornerRadius = 7f });
         return w;
     }
 
@@ -229,7 +229,7 @@ public sealed class ObjectivesScreen : MenuPage
         if (item < 0 || item >= shown.Count || shown[item] is not { } o) return;
         var profile = run.Profile;
         if (profile == null) return;
-        SetStatus(profile.CollectObjectiveReward(o._id) ? string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_RewardCollected"), o._title) : "");
+        SetStatus(profile.CollectObjectiveReward(o.Id) ? string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_RewardCollected"), o.Title) : "");
         Fill(false);
     }
 }

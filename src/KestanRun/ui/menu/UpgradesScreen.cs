@@ -70,7 +70,7 @@ public sealed class UpgradesScreen : MenuPage
                 list.Show(ids.Count, FillPower, firstPage);
                 break;
             case Tab.Artifacts:
-                foreach (var a in SortedArtifacts()) ids.Add(a._id);
+                foreach (var a in SortedArtifacts()) ids.Add(a.Id);
                 list.Show(ids.Count, FillArtifact, firstPage);
                 break;
             default:
@@ -84,7 +84,7 @@ public sealed class UpgradesScreen : MenuPage
     private static List<ArtifactProtoData> SortedArtifacts()
     {
         var all = new List<ArtifactProtoData>(ArtifactStore.Artifacts);
-        all.Sort((a, b) => a._sortPriority != b._sortPriority ? a._sortPriority.CompareTo(b._sortPriority) : a._id.CompareTo(b._id));
+        all.Sort((a, b) => a.SortPriority != b.SortPriority ? a.SortPriority.CompareTo(b.SortPriority) : a.Id.CompareTo(b.Id));
         return all;
     }
 
@@ -98,7 +98,7 @@ public sealed class UpgradesScreen : MenuPage
         var player = Player;
         var profile = Profile;
         bool owned = profile?.HasPower(id) ?? false;
-        bool equipped = profile?.GetActiveCharacter()?.powerID == id;
+        bool equipped = profile?.GetActiveCharacter()?.PowerID == id;
         row.SetIcon(1000 + id, () => UIArt.PowerIcon("PowerIcon", id, 46f));
         row.Title.text = p.Title;
         row.Detail.text = p.Description;
@@ -120,15 +120,15 @@ public sealed class UpgradesScreen : MenuPage
         int level = player?.GetArtifactLevel(id) ?? 0;
         bool discovered = player?.IsArtifactDiscovered(id, true, a) ?? false;
         row.SetIcon(2000 + id * 8 + level + (discovered ? 0 : 6), () => UIArt.ArtifactIcon("ArtifactIcon", discovered ? id : -1, level, 46f));
-        row.Title.text = discovered ? a._title : Strings.Get("Lbl_Undiscovered");
+        row.Title.text = discovered ? a.Title : Strings.Get("Lbl_Undiscovered");
         if (!discovered)
         {
-            row.Detail.text = string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_DiscoveredAtLevel"), Math.Max(1, a._requiredRank));
+            row.Detail.text = string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_DiscoveredAtLevel"), Math.Max(1, a.RequiredRank));
             row.ShowState(Strings.Get("Lbl_Locked"), UIArt.Greyed);
             row.ShowAction(null);
             return;
         }
-        row.Detail.text = string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_ArtifactDetail"), level, ArtifactStore.maxOfEachArtifact, a._description);
+        row.Detail.text = string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_ArtifactDetail"), level, ArtifactStore.maxOfEachArtifact, a.Description);
         if (level >= ArtifactStore.maxOfEachArtifact)
         {
             row.ShowState(Strings.Get("Lbl_MaxLevel"), UIArt.Chosen);
@@ -137,12 +137,12 @@ public sealed class UpgradesScreen : MenuPage
         else
         {
             bool can = player?.CanAffordArtifact(id, a) ?? false;
-            row.ShowPrice(player?.GetCostForLevel(a) ?? a.GetFinalCost(level + 1), a._costType != CostType.Coin, can, player?.BalanceFor(a._costType) ?? 0);
+            row.ShowPrice(player?.GetCostForLevel(a) ?? a.GetFinalCost(level + 1), a.CostType != CostType.Coin, can, player?.BalanceFor(a.CostType) ?? 0);
             row.ShowAction(level == 0 ? "Btn_Buy" : "Btn_Upgrade", can);
         }
         // A gem is spent in a run, from the run's own buttons: the row says what it adds.
         if (level > 0 && row.Reason.text.Length == 0)
-            row.Reason.text = string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_GemInRun"), a._gemmedTitle);
+            row.Reason.text = string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_GemInRun"), a.GemmedTitle);
     }
 
     private void FillConsumable(MenuRow row, int index)
@@ -197,12 +197,12 @@ public sealed class UpgradesScreen : MenuPage
             if (!player.CanAffordArtifact(id, a)) return BuyOutcome.NeedMore;
             return player.PurchaseArtifact(id, false, a) ? BuyOutcome.Bought : BuyOutcome.SaveFailed;
         }
-        if (a._costType != CostType.Coin && player.CanAffordArtifact(id, a))
+        if (a.CostType != CostType.Coin && player.CanAffordArtifact(id, a))
         {
-            ConfirmGems(GemQuestion(player.GetCostForLevel(a), a._title), () => Report(Buy(), a._title, a._costType));
+            ConfirmGems(GemQuestion(player.GetCostForLevel(a), a.Title), () => Report(Buy(), a.Title, a.CostType));
             return;
         }
-        Report(Buy(), a._title, a._costType);
+        Report(Buy(), a.Title, a.CostType);
     }
 
     public void BuyConsumable(int id)

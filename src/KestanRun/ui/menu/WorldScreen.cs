@@ -46,25 +46,25 @@ public sealed class WorldScreen : MenuPage
     protected override void BuildPage(UIWidget content)
     {
         tabs = Tabs(content, new[] { "Tab_Lands", "Tab_Characters" }, i => ShowTab((Tab)i));
-        lands = content.Add(new UIWidget("Lands") { anchor = UIAnchor.Top, pivot = new Vector2(0.5f, 1), position = new Vector2(0, -80), size = new Vector2(ContentWidth, 300) });
+        lands = content.Add(new UIWidget("Lands") { Anchor = UIAnchor.Top, Pivot = new Vector2(0.5f, 1), Position = new Vector2(0, -80), Size = new Vector2(ContentWidth, 300) });
         const float w = 166f, gap = 12f;
         for (int i = 0; i < EnvironmentSetIds.Count; i++)
         {
             int set = i;
             float x = (i - (EnvironmentSetIds.Count - 1) * 0.5f) * (w + gap);
             // The gold frame behind the chosen land.
-            landMarks[i] = lands.Add(new UIPanel("Chosen" + i) { anchor = UIAnchor.Top, pivot = new Vector2(0.5f, 1), position = new Vector2(x, 6), size = new Vector2(w + 12, 312), color = UIArt.Gold, cornerRadius = 16f });
+            landMarks[i] = lands.Add(new UIPanel("Chosen" + i) { Anchor = UIAnchor.Top, Pivot = new Vector2(0.5f, 1), Position = new Vector2(x, 6), Size = new Vector2(w + 12, 312), color = UIArt.Gold, CornerRadius = 16f });
             var b = lands.Add(new UIButton("Land" + i)
             {
-                anchor = UIAnchor.Top, pivot = new Vector2(0.5f, 1), position = new Vector2(x, 0), size = new Vector2(w, 300), cornerRadius = 12f,
-                normalColor = UIArt.RowColor, hoverColor = UIArt.Shade(UIArt.RowColor, 1.6f), pressedColor = UIArt.Shade(UIArt.RowColor, 0.8f),
+                Anchor = UIAnchor.Top, Pivot = new Vector2(0.5f, 1), Position = new Vector2(x, 0), Size = new Vector2(w, 300), CornerRadius = 12f,
+                NormalColor = UIArt.RowColor, HoverColor = UIArt.Shade(UIArt.RowColor, 1.6f), PressedColor = UIArt.Shade(UIArt.RowColor, 0.8f),
             });
             var tile = b.Add(LandPicture.Build("Tile", i, new Vector2(w - 16, 180)));
-            tile.anchor = UIAnchor.Top; tile.pivot = new Vector2(0.5f, 1); tile.position = new Vector2(0, -8);
+            tile.Anchor = UIAnchor.Top; tile.Pivot = new Vector2(0.5f, 1); tile.Position = new Vector2(0, -8);
             var name = b.Add(UIArt.Text("Name", Strings.Get("Lbl_Env_" + i.ToString(CultureInfo.InvariantCulture)), 24f, Color.White));
-            name.anchor = UIAnchor.Top; name.pivot = new Vector2(0.5f, 1); name.position = new Vector2(0, -200);
+            name.Anchor = UIAnchor.Top; name.Pivot = new Vector2(0.5f, 1); name.Position = new Vector2(0, -200);
             landStates[i] = b.Add(UIArt.Text("State", "", 20f, UIArt.Chosen));
-            landStates[i].anchor = UIAnchor.Bottom; landStates[i].pivot = new Vector2(0.5f, 0); landStates[i].position = new Vector2(0, 20);
+            landStates[i].Anchor = UIAnchor.Bottom; landStates[i].Pivot = new Vector2(0.5f, 0); landStates[i].Position = new Vector2(0, 20);
             b.OnClick += () => PickLand(set);
             landButtons[i] = b;
         }
@@ -86,7 +86,7 @@ public sealed class WorldScreen : MenuPage
     /// <summary>The set the next run starts in, as the track builder will read it.</summary>
     public int ChosenLand()
     {
-        int saved = Player?.savedEnvSet ?? EnvironmentSetIds.Glimmerfen;
+        int saved = Player?.SavedEnvSet ?? EnvironmentSetIds.Glimmerfen;
         return saved >= 0 && saved < EnvironmentSetIds.Count ? saved : EnvironmentSetIds.Glimmerfen;
     }
 
@@ -101,7 +101,7 @@ public sealed class WorldScreen : MenuPage
             int chosen = ChosenLand();
             for (int i = 0; i < EnvironmentSetIds.Count; i++)
             {
-                landMarks[i].visible = i == chosen;
+                landMarks[i].Visible = i == chosen;
                 landStates[i].text = i == chosen ? Strings.Get("Lbl_NextRunHere") : Strings.Get("Btn_Pick");
                 landStates[i].color = i == chosen ? UIArt.Chosen : UIArt.SoftText;
             }
@@ -123,20 +123,20 @@ public sealed class WorldScreen : MenuPage
         int id = characters[index];
         var c = profile.Characters[id];
         var player = profile.Player;
-        bool active = profile.GetActiveCharacter()?.characterId == c.characterId;
-        row.SetIcon(6000 + id * 2 + (c.unlocked ? 1 : 0), () => UIArt.CharacterIcon("Portrait", c.IconName, 48f, !c.unlocked));
-        row.Title.text = c.displayName;
+        bool active = profile.GetActiveCharacter()?.CharacterId == c.CharacterId;
+        row.SetIcon(6000 + id * 2 + (c.Unlocked ? 1 : 0), () => UIArt.CharacterIcon("Portrait", c.IconName, 48f, !c.Unlocked));
+        row.Title.text = c.DisplayName;
         PowerStore.EnsureLoaded();
         // The power the character comes with, not the one the player has on now.
         int own = CharacterRoster.OwnPower(id);
-        string power = PowerStore.PowerFromID(own >= 0 ? own : c.powerID)?.Title ?? "";
+        string power = PowerStore.PowerFromID(own >= 0 ? own : c.PowerID)?.Title ?? "";
         row.Detail.text = string.Format(CultureInfo.InvariantCulture, Strings.Get("Lbl_CharacterPower"), power);
         if (active) { row.ShowState(Strings.Get("Lbl_InUse"), UIArt.Chosen); row.ShowAction(null); }
-        else if (c.unlocked) { row.ShowState(Strings.Get("Lbl_Owned"), UIArt.SoftText); row.ShowAction("Btn_Pick"); }
+        else if (c.Unlocked) { row.ShowState(Strings.Get("Lbl_Owned"), UIArt.SoftText); row.ShowAction("Btn_Pick"); }
         else
         {
             bool can = player.CanAffordHero(id);
-            row.ShowPrice(c.GetFinalCost(), c.unlockCostType != CostType.Coin, can, player.BalanceFor(c.unlockCostType));
+            row.ShowPrice(c.GetFinalCost(), c.UnlockCostType != CostType.Coin, can, player.BalanceFor(c.UnlockCostType));
             row.ShowAction("Btn_Buy", can);
         }
     }
@@ -149,17 +149,17 @@ public sealed class WorldScreen : MenuPage
         if (profile == null || set < 0 || set >= EnvironmentSetIds.Count) return;
         var p = profile.Player;
         string name = Strings.Get("Lbl_Env_" + set.ToString(CultureInfo.InvariantCulture));
-        if (p.savedEnvSet != set)
+        if (p.SavedEnvSet != set)
         {
-            int before = p.savedEnvSet;
+            int before = p.SavedEnvSet;
             var manager = run.Sets;
             int managerBefore = manager?.CurrentSetId ?? before;
             // The save writes the set being played: the manager's, once it has one.
             if (manager != null && !manager.ChooseSet(set)) { SetStatus(Strings.Get("Lbl_SaveFailed")); Fill(); return; }
-            p.savedEnvSet = set;
+            p.SavedEnvSet = set;
             if (!profile.Serialize())
             {
-                p.savedEnvSet = before;
+                p.SavedEnvSet = before;
                 manager?.ChooseSet(managerBefore);
                 SetStatus(Strings.Get("Lbl_SaveFailed"));
                 Fill();
@@ -185,11 +185,11 @@ public sealed class WorldScreen : MenuPage
         var c = profile.Characters[id];
         void Go()
         {
-            SetStatus(UpgradesScreen.StatusFor(StoreLists.BuyCharacter(run, id), c.displayName, c.unlockCostType));
+            SetStatus(UpgradesScreen.StatusFor(StoreLists.BuyCharacter(run, id), c.DisplayName, c.UnlockCostType));
             Fill();
         }
-        if (!c.unlocked && c.unlockCostType != CostType.Coin && profile.Player.CanAffordHero(id))
-            ConfirmGems(UpgradesScreen.GemQuestion(c.GetFinalCost(), c.displayName), Go);
+        if (!c.Unlocked && c.UnlockCostType != CostType.Coin && profile.Player.CanAffordHero(id))
+            ConfirmGems(UpgradesScreen.GemQuestion(c.GetFinalCost(), c.DisplayName), Go);
         else Go();
     }
 }
