@@ -224,26 +224,37 @@ public sealed class ProtocolTests
         var body = "data=" + Uri.EscapeDataString(text);
         var head = "POST /init HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/x-www-form-urlencoded\r\n" +
             $"Content-Length: {body.Length}\r\nX_AUTHENTICATION: {Security.CheckInHash(text, ServerHost.Salt)}\r\nConnection: close\r\n\r\n";
-        using var tcp = new System.Net.Sockets.TcpClient();
-        await tcp.ConnectAsync(host.Address.Host, host.Address.Port);
-        var held = tcp.GetStream();
-        await held.WriteAsync(Encoding.ASCII.GetBytes(head + body[..(body.Length / 2)]));
-        await held.FlushAsync();
-
-        var until = DateTime.UtcNow.AddSeconds(20);
-        HttpStatusCode status;
-        do
+        async Task<(System.Net.Sockets.TcpClient, System.Net.Sockets.NetworkStream)> Hold()
         {
-            Assert.True(DateTime.UtcNow < until, "the held request never filled the in-flight cap");
-            using var res = await host.Client.GetAsync("/news?lang=en");
-            status = res.StatusCode;
-            Assert.True(status is HttpStatusCode.OK or HttpStatusCode.ServiceUnavailable);
-        } while (status != HttpStatusCode.ServiceUnavailable);
+            var client = new System.Net.Sockets.TcpClient();
+            await client.ConnectAsync(host.Address.Host, host.Address.Port);
+            var stream = client.GetStream();
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(head + body[..(body.Length / 2)]));
+            await stream.FlushAsync();
+            return (client, stream);
+        }
+        var (tcp, held) = await Hold();
+        try
+        {
+            var until = DateTime.UtcNow.AddSeconds(60);
+            HttpStatusCode status;
+            do
+            {
+                Assert.True(DateTime.UtcNow < until, "the held request never filled the in-flight cap");
+                // On a slow machine the held request can reach the server while a probe holds the one place:
+                // then it is the one shed (its 503 is waiting on its socket), and a new one is held.
+                if (held.DataAvailable) { tcp.Dispose(); (tcp, held) = await Hold(); }
+                using var res = await host.Client.GetAsync("/news?lang=en");
+                status = res.StatusCode;
+                Assert.True(status is HttpStatusCode.OK or HttpStatusCode.ServiceUnavailable);
+            } while (status != HttpStatusCode.ServiceUnavailable);
 
-        await held.WriteAsync(Encoding.ASCII.GetBytes(body[(body.Length / 2)..]));
-        var reply = await new StreamReader(held, Encoding.UTF8).ReadToEndAsync();
-        Assert.StartsWith("HTTP/1.1 200", reply);
-        Assert.Contains("\"responseCode\":200", reply);
+            await held.WriteAsync(Encoding.ASCII.GetBytes(body[(body.Length / 2)..]));
+            var reply = await new StreamReader(held, Encoding.UTF8).ReadToEndAsync();
+            Assert.StartsWith("HTTP/1.1 200", reply);
+            Assert.Contains("\"responseCode\":200", reply);
+        }
+        finally { tcp.Dispose(); }
         Assert.Equal(200, (await host.GetAsync("/news?lang=en")).GetProperty("responseCode").GetInt32());
     }
 

@@ -42,9 +42,9 @@ public sealed class RowTally
         int row = rowOfPiece;
         Reach(row);
         OnFootUnits[row] += TrackDump.RunLength(piece);
-        if (!piece.IsObstacle || TrackBuilder.IsLedgeType(def)) return;
+        if (!piece.IsObstacle || PieceTypeKinds.IsLedgeType(def)) return;
         PlainObstacles[row]++;
-        if (TrackBuilder.IsJumpOverType(def) || TrackBuilder.IsSlideUnderType(def)) JumpOrSlideObstacles[row]++;
+        if (PieceTypeKinds.IsJumpOverType(def) || PieceTypeKinds.IsSlideUnderType(def)) JumpOrSlideObstacles[row]++;
     }
 
     public void Jumped(int row) { row = Clamp(row); Reach(row); Jumps[row]++; }

@@ -3,6 +3,7 @@ using KestanRun.Engine;
 using KestanRun.Flow;
 using KestanRun.Runner;
 using KestanRun.Track.Segments;
+using static KestanRun.Track.PieceTypeKinds;
 
 namespace KestanRun.Track;
 

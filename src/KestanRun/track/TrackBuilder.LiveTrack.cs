@@ -1,5 +1,6 @@
 using System.Numerics;
 using KestanRun.Engine;
+using static KestanRun.Track.PieceTypeKinds;
 
 namespace KestanRun.Track;
 

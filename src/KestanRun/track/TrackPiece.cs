@@ -551,24 +551,24 @@ public sealed class TrackPiece : DynamicElement, IPoolable
 
     // ---------------------------------------------------------------- predicates
 
-    public bool IsTurn => TrackBuilder.IsTurnType(TrackPieceDefinition);
-    public bool IsTurnLeft => TrackBuilder.IsTurnLeftType(TrackPieceDefinition);
-    public bool IsTurnRight => TrackBuilder.IsTurnRightType(TrackPieceDefinition);
-    public bool IsSlightLeft => TrackBuilder.IsSlightLeftType(TrackPieceDefinition);
-    public bool IsSlightRight => TrackBuilder.IsSlightRightType(TrackPieceDefinition);
-    public bool IsJunction => TrackBuilder.IsJunctionType(TrackPieceDefinition);
-    public bool IsStairs => TrackBuilder.IsStairType(TrackPieceDefinition);
-    public bool IsMine => TrackBuilder.IsMineType(TrackPieceDefinition);
-    public bool IsObstacle => TrackBuilder.IsObstacleType(TrackPieceDefinition);
-    public bool IsJumpOver => TrackBuilder.IsJumpOverType(TrackPieceDefinition);
-    public bool IsAttackingBaboon => TrackBuilder.IsAttackingBaboonType(TrackPieceDefinition);
-    public bool IsGap => TrackBuilder.IsGapType(TrackPieceDefinition);
-    public bool IsBalloon => TrackBuilder.IsBalloonType(TrackPieceDefinition);
-    public bool IsStumble => TrackBuilder.IsStumbleType(TrackPieceDefinition);
-    public bool IsTransitionTunnel => TrackBuilder.IsTransitionTunnelType(TrackPieceDefinition);
-    public bool IsSlideUnder => TrackBuilder.IsSlideUnderType(TrackPieceDefinition);
-    public bool IsLedge => TrackBuilder.IsLedgeType(TrackPieceDefinition);
-    public bool IsNarrow => TrackBuilder.IsNarrowType(TrackPieceDefinition);
+    public bool IsTurn => PieceTypeKinds.IsTurnType(TrackPieceDefinition);
+    public bool IsTurnLeft => PieceTypeKinds.IsTurnLeftType(TrackPieceDefinition);
+    public bool IsTurnRight => PieceTypeKinds.IsTurnRightType(TrackPieceDefinition);
+    public bool IsSlightLeft => PieceTypeKinds.IsSlightLeftType(TrackPieceDefinition);
+    public bool IsSlightRight => PieceTypeKinds.IsSlightRightType(TrackPieceDefinition);
+    public bool IsJunction => PieceTypeKinds.IsJunctionType(TrackPieceDefinition);
+    public bool IsStairs => PieceTypeKinds.IsStairType(TrackPieceDefinition);
+    public bool IsMine => PieceTypeKinds.IsMineType(TrackPieceDefinition);
+    public bool IsObstacle => PieceTypeKinds.IsObstacleType(TrackPieceDefinition);
+    public bool IsJumpOver => PieceTypeKinds.IsJumpOverType(TrackPieceDefinition);
+    public bool IsAttackingBaboon => PieceTypeKinds.IsAttackingBaboonType(TrackPieceDefinition);
+    public bool IsGap => PieceTypeKinds.IsGapType(TrackPieceDefinition);
+    public bool IsBalloon => PieceTypeKinds.IsBalloonType(TrackPieceDefinition);
+    public bool IsStumble => PieceTypeKinds.IsStumbleType(TrackPieceDefinition);
+    public bool IsTransitionTunnel => PieceTypeKinds.IsTransitionTunnelType(TrackPieceDefinition);
+    public bool IsSlideUnder => PieceTypeKinds.IsSlideUnderType(TrackPieceDefinition);
+    public bool IsLedge => PieceTypeKinds.IsLedgeType(TrackPieceDefinition);
+    public bool IsNarrow => PieceTypeKinds.IsNarrowType(TrackPieceDefinition);
     public bool LeadingToTransitionTunnel => TransitionTunnelDestinationId != -1;
 
     public override string ToString() => "TP-" + PieceIndex;

@@ -45,8 +45,8 @@ public sealed class TrackPieceCoins
         CoinPlacement lane;
         if (CoinRunCoinCount == 0)
         {
-            if (TrackBuilder.IsAnyLeftLedgeType(piece.TrackPieceDefinition)) lane = CoinPlacement.Left;
-            else if (TrackBuilder.IsAnyRightLedgeType(piece.TrackPieceDefinition)) lane = CoinPlacement.Right;
+            if (PieceTypeKinds.IsAnyLeftLedgeType(piece.TrackPieceDefinition)) lane = CoinPlacement.Left;
+            else if (PieceTypeKinds.IsAnyRightLedgeType(piece.TrackPieceDefinition)) lane = CoinPlacement.Right;
             else lane = (CoinPlacement)CoinRange(0, 3);
         }
         else lane = LastCoinPlacement;
@@ -69,7 +69,7 @@ public sealed class TrackPieceCoins
     {
         var data = piece.Run.BonusItems;
         if (data == null || !data.CoinsSetting) return false;
-        bool leftLedge = TrackBuilder.IsAnyLeftLedgeType(piece.TrackPieceDefinition), rightLedge = TrackBuilder.IsAnyRightLedgeType(piece.TrackPieceDefinition);
+        bool leftLedge = PieceTypeKinds.IsAnyLeftLedgeType(piece.TrackPieceDefinition), rightLedge = PieceTypeKinds.IsAnyRightLedgeType(piece.TrackPieceDefinition);
         if (lane != CoinPlacement.Left && leftLedge) return false;
         if (lane != CoinPlacement.Right && rightLedge) return false;
         if (lane == CoinPlacement.Right && piece.IsTurnRight) return false;

@@ -84,7 +84,7 @@ public sealed class TrackStats
         if (e.environmentSet != EnvironmentSet) row.OtherSetPieces++;
         if (e.environment == EnvironmentIds.Balloon) { row.BalloonUnits += e.pathLength; return; }
         if (e.environment != EnvironmentIds.Main) row.SubEnvironmentUnits += e.pathLength;
-        bool ledge = TrackBuilder.IsLedgeType(def);
+        bool ledge = PieceTypeKinds.IsLedgeType(def);
         bool action = false;
         if (ledge)
         {
@@ -96,7 +96,7 @@ public sealed class TrackStats
         {
             row.PlainObstacles++;
             action = true;
-            if (TrackBuilder.IsJumpOverType(def) || TrackBuilder.IsSlideUnderType(def)) row.JumpOrSlideObstacles++;
+            if (PieceTypeKinds.IsJumpOverType(def) || PieceTypeKinds.IsSlideUnderType(def)) row.JumpOrSlideObstacles++;
         }
         if (e.isJunction) { row.Junctions++; action = true; }
         else if (e.isTurn) { row.Turns++; action = true; }

@@ -51,17 +51,17 @@ internal static class CatalogTestSupport
 
     public static readonly (string Name, Func<TrackPieceTypeDefinition?, bool> Test)[] Predicates =
     {
-        ("Turn", TrackBuilder.IsTurnType), ("TurnLeft", TrackBuilder.IsTurnLeftType), ("TurnRight", TrackBuilder.IsTurnRightType),
-        ("Slight", TrackBuilder.IsSlightType), ("SlightLeft", TrackBuilder.IsSlightLeftType), ("SlightRight", TrackBuilder.IsSlightRightType),
-        ("Obstacle", TrackBuilder.IsObstacleType), ("Ledge", TrackBuilder.IsLedgeType),
-        ("AnyLeftLedge", TrackBuilder.IsAnyLeftLedgeType), ("AnyRightLedge", TrackBuilder.IsAnyRightLedgeType),
-        ("Junction", TrackBuilder.IsJunctionType), ("SlideUnder", TrackBuilder.IsSlideUnderType), ("JumpOver", TrackBuilder.IsJumpOverType),
-        ("AttackingBaboon", TrackBuilder.IsAttackingBaboonType), ("Gap", TrackBuilder.IsGapType),
-        ("TransitionTunnel", TrackBuilder.IsTransitionTunnelType), ("Stumble", TrackBuilder.IsStumbleType),
-        ("Narrow", TrackBuilder.IsNarrowType), ("Curve", TrackBuilder.IsCurveType), ("Mine", TrackBuilder.IsMineType),
-        ("Stair", TrackBuilder.IsStairType), ("Animated", TrackBuilder.IsAnimatedType), ("Enemy", TrackBuilder.IsEnemyType),
-        ("Balloon", TrackBuilder.IsBalloonType), ("BalloonJunction", TrackBuilder.IsBalloonJunctionType),
-        ("CloudsJunction", TrackBuilder.IsCloudsJunctionType),
+        ("Turn", PieceTypeKinds.IsTurnType), ("TurnLeft", PieceTypeKinds.IsTurnLeftType), ("TurnRight", PieceTypeKinds.IsTurnRightType),
+        ("Slight", PieceTypeKinds.IsSlightType), ("SlightLeft", PieceTypeKinds.IsSlightLeftType), ("SlightRight", PieceTypeKinds.IsSlightRightType),
+        ("Obstacle", PieceTypeKinds.IsObstacleType), ("Ledge", PieceTypeKinds.IsLedgeType),
+        ("AnyLeftLedge", PieceTypeKinds.IsAnyLeftLedgeType), ("AnyRightLedge", PieceTypeKinds.IsAnyRightLedgeType),
+        ("Junction", PieceTypeKinds.IsJunctionType), ("SlideUnder", PieceTypeKinds.IsSlideUnderType), ("JumpOver", PieceTypeKinds.IsJumpOverType),
+        ("AttackingBaboon", PieceTypeKinds.IsAttackingBaboonType), ("Gap", PieceTypeKinds.IsGapType),
+        ("TransitionTunnel", PieceTypeKinds.IsTransitionTunnelType), ("Stumble", PieceTypeKinds.IsStumbleType),
+        ("Narrow", PieceTypeKinds.IsNarrowType), ("Curve", PieceTypeKinds.IsCurveType), ("Mine", PieceTypeKinds.IsMineType),
+        ("Stair", PieceTypeKinds.IsStairType), ("Animated", PieceTypeKinds.IsAnimatedType), ("Enemy", PieceTypeKinds.IsEnemyType),
+        ("Balloon", PieceTypeKinds.IsBalloonType), ("BalloonJunction", PieceTypeKinds.IsBalloonJunctionType),
+        ("CloudsJunction", PieceTypeKinds.IsCloudsJunctionType),
     };
 
     public static HashSet<string> Words(string spaceList) =>

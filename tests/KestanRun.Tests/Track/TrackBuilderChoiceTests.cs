@@ -116,7 +116,7 @@ public class TrackBuilderChoiceTests
     {
         var b = Builder(x => { x.AllowTurns = true; x.MinDistanceBetweenTurns = 30; x.MaxDistanceBetweenTurns = 60; });
         var counts = Draw(b, Prev(b, PieceType.kTPStraightFlatIntro, dTurn: dTurn), 3000);
-        bool anyTurn = counts.Keys.Any(t => TrackBuilder.IsTurnType(Def(b, t)));
+        bool anyTurn = counts.Keys.Any(t => PieceTypeKinds.IsTurnType(Def(b, t)));
         Assert.Equal(turnsAppear, anyTurn);
     }
 
@@ -161,7 +161,7 @@ public class TrackBuilderChoiceTests
     {
         var b = Builder(x => { x.AllowObstacles = true; x.MinDistanceBetweenObstacles = 20; x.DoubleObstaclePercent = percent; });
         var counts = Draw(b, Prev(b, PieceType.kTPStraight, dTurn: 10, dObst: 5), 3000);
-        Assert.Equal(obstaclesAppear, counts.Keys.Any(t => TrackBuilder.IsObstacleType(Def(b, t))));
+        Assert.Equal(obstaclesAppear, counts.Keys.Any(t => PieceTypeKinds.IsObstacleType(Def(b, t))));
     }
 
     [Fact]
@@ -169,9 +169,9 @@ public class TrackBuilderChoiceTests
     {
         var b = Builder(x => { x.AllowObstacles = true; x.MinDistanceAfterTurnForObstacle = 5; });
         var close = Draw(b, Prev(b, PieceType.kTPStraight, dTurn: 4, dObst: 100), 1000);
-        Assert.DoesNotContain(close.Keys, t => TrackBuilder.IsObstacleType(Def(b, t)));
+        Assert.DoesNotContain(close.Keys, t => PieceTypeKinds.IsObstacleType(Def(b, t)));
         var afterTurn = Draw(b, Prev(b, PieceType.kTPTurnLeft, dTurn: 50, dObst: 100), 1000);
-        Assert.DoesNotContain(afterTurn.Keys, t => TrackBuilder.IsObstacleType(Def(b, t)));
+        Assert.DoesNotContain(afterTurn.Keys, t => PieceTypeKinds.IsObstacleType(Def(b, t)));
     }
 
     [Fact]
@@ -179,8 +179,8 @@ public class TrackBuilderChoiceTests
     {
         var b = Builder(x => { x.AllowObstacles = true; x.AllowTurns = true; x.AllowTurnAfterObstacle = true; });
         var counts = Draw(b, Prev(b, PieceType.kTPStraight, dTurn: 70, dObst: 50), 4000);
-        int turns = counts.Where(kv => TrackBuilder.IsTurnType(Def(b, kv.Key))).Sum(kv => kv.Value);
-        int obstacles = counts.Where(kv => TrackBuilder.IsObstacleType(Def(b, kv.Key))).Sum(kv => kv.Value);
+        int turns = counts.Where(kv => PieceTypeKinds.IsTurnType(Def(b, kv.Key))).Sum(kv => kv.Value);
+        int obstacles = counts.Where(kv => PieceTypeKinds.IsObstacleType(Def(b, kv.Key))).Sum(kv => kv.Value);
         Assert.Equal(4000, turns + obstacles);
         Assert.InRange(turns, 1800, 2200);
     }
@@ -191,7 +191,7 @@ public class TrackBuilderChoiceTests
         var b = Builder(x => { x.AllowObstacles = true; x.MaxBackToBackObstacles = 2; x.DoubleObstaclePercent = 1; });
         var p = Prev(b, PieceType.kTPJumpOver, dTurn: 50, dObst: 0);
         p.BackToBackObstacleCount = 2;
-        Assert.DoesNotContain(Draw(b, p, 1000).Keys, t => TrackBuilder.IsObstacleType(Def(b, t)));
+        Assert.DoesNotContain(Draw(b, p, 1000).Keys, t => PieceTypeKinds.IsObstacleType(Def(b, t)));
     }
 
     [Theory]
