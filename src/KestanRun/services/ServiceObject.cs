@@ -28,7 +28,7 @@ public sealed class ServiceObject : Component
         ServicesActive = true;
         // The scene's own services (its random source, objectives, store, console readout, profile) live on the
         // scene and its RunContext.
-        // TODO(game server): news, tuning analytics, challenge data, leaderboards, notifications and server settings, subscribed to RunEvents.PromptsStarted.
+        // The game server's request queue, check-in, news, account and friends sit on the scene's "GameServer" object.
         // TODO(content packages): the download and package managers and their screens, subscribed to RunEvents.PromptsStarted.
     }
 

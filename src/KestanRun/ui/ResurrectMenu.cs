@@ -332,7 +332,7 @@ public sealed class ResurrectMenu : Component
         var controller = run.Controller;
         if (controller == null || controller.IsRunOver) return;
         // The loops stop and the menu music comes in on RunEvents.Ended.
-        // TODO(game server): the challenge refresh, subscribed to RunEvents.Ended.
+        // The run's progress post to the server (ServerPlayer) answers RunEvents.Ended too.
         controller.EndOfRun.FinishRun();
         hideResurrectMenu();
         // TODO(packages): the prize cards for a player holding chance tokens, subscribed to RunEvents.Ended.

@@ -343,7 +343,7 @@ public sealed class ScreenManager : Component
             switch (step)
             {
                 case -1:
-                    // TODO(game server): the check-in, subscribed to RunEvents.PromptsStarted.
+                    // The server's check-in goes out at start-up and whenever the weekly list is read (ServerCheckIn).
                     RunContext.Of(this).Events?.PromptsStarted.Raise();
                     continue;
                 case 0:
