@@ -51,13 +51,9 @@ public sealed partial class AudioManager : Component
         run = RunContext.Of(this);
         run.Audio = this;
         log = new Notify("AudioManager");
-        Library ??= EmptySoundLibrary.Instance;
         channels = new AudioChannels(gameObject);
-        var tweens = gameObject.Scene.Tweens;
-        Effects = new EffectPlayer(Library, channels.SoundEffects, channels.Coins, channels.AnimatedObject, log);
-        Loops = new LoopPlayer(Effects, channels.Loop, channels.Boost, tweens);
-        Voice = new CharacterVoice(Library, channels.Character, Effects);
-        Music = new MusicPlayer(channels.Music, tweens);
+        UsePlayersOf(Library ?? EmptySoundLibrary.Instance);
+        Music = new MusicPlayer(channels.Music, gameObject.Scene.Tweens);
         SfxReady = true;
         // Read, not written back: waking changes nothing in the preferences.
         ApplySoundVolume(PlayerPrefs.GetFloat(SoundVolumePref, DefaultVolume, 0f, 1f));
@@ -219,16 +215,22 @@ public sealed partial class AudioManager : Component
         arrivingReady = ready;
     }
 
+    // The players that hold the library's clips; the music player holds none and stays.
+    private void UsePlayersOf(ISoundLibrary library)
+    {
+        Library = library;
+        Effects = new EffectPlayer(library, channels.SoundEffects, channels.Coins, channels.AnimatedObject, log);
+        Loops = new LoopPlayer(Effects, channels.Loop, channels.Boost, gameObject.Scene.Tweens);
+        Voice = new CharacterVoice(library, channels.Character, Effects);
+    }
+
     private void TakeArrivingLibrary()
     {
         if (arrivingReady is not { IsCompleted: true }) return;
         var library = arriving!;
         arriving = null;
         arrivingReady = null;
-        Library = library;
-        Effects = new EffectPlayer(library, channels.SoundEffects, channels.Coins, channels.AnimatedObject, log);
-        Loops = new LoopPlayer(Effects, channels.Loop, channels.Boost, gameObject.Scene.Tweens);
-        Voice = new CharacterVoice(library, channels.Character, Effects);
+        UsePlayersOf(library);
         ApplySoundVolume(soundVolume);
         gameMusicSet = int.MinValue;
         RefreshCharacter();
