@@ -87,7 +87,7 @@ public sealed class LoadRun(LoadSettings settings, TextWriter log)
 
     private async Task<(int Team, int Weekly)> ChallengeIdsAsync(Player p, CancellationToken ct)
     {
-        var reply = await Retry(() => CheckIn(p, ct), ct);
+        var reply = await Retry(() => CheckInRequest(p, ct), ct);
         var list = reply.GetProperty("challenges").EnumerateArray().ToList();
         int team = list.First(c => c.GetProperty("guildChallenge").GetBoolean()).GetProperty("PID").GetInt32();
         int weekly = list.First(c => !c.GetProperty("guildChallenge").GetBoolean()).GetProperty("PID").GetInt32();
@@ -197,8 +197,6 @@ public sealed class LoadRun(LoadSettings settings, TextWriter log)
     }
 
     private static readonly MediaTypeHeaderValue FormType = new("application/x-www-form-urlencoded");
-
-    private Task<HttpResponseMessage> CheckIn(Player p, CancellationToken ct) => CheckInRequest(p, ct);
 
     private static Task<HttpResponseMessage> Send(HttpClient client, HttpMethod method, string path, string token, (string, string)[] fields, CancellationToken ct)
     {

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using System.Threading.RateLimiting;
 using KestanRun.Server.Storage;
-using Microsoft.AspNetCore.Http.Features;
 
 namespace KestanRun.Server;
 
@@ -37,12 +36,7 @@ public static class Api
         }
         if (!IsJsonObject(data)) { await Code(ctx, 400); return; }
         PlayerRow? player = null;
-        if (ctx.Request.Headers.Authorization.Count > 0)
-        {
-            player = await game.AuthenticateAsync(ctx.Request.Headers.Authorization);
-            if (player == null) { await Code(ctx, 401); return; }
-            if (!await PlayerAllowed(ctx, player)) return;
-        }
+        if (ctx.Request.Headers.Authorization.Count > 0 && (player = await Caller(ctx, game)) == null) return;
         var set = await game.ChallengesAsync();
         var team = player?.TeamId is long t ? await game.TeamAsync(t) : null;
         await Reply(ctx, w =>
@@ -120,9 +114,8 @@ public static class Api
 
     private static async Task JoinTeam(HttpContext ctx, GameService game)
     {
-        var player = await game.AuthenticateAsync(ctx.Request.Headers.Authorization);
-        if (player == null) { await Code(ctx, 401); return; }
-        if (!await PlayerAllowed(ctx, player)) return;
+        var player = await Caller(ctx, game);
+        if (player == null) return;
         var form = await Fields(ctx);
         if (form.Status != 0) { await Code(ctx, form.Status); return; }
         var code = CleanTeamCode(form.Get("code"));
@@ -143,9 +136,8 @@ public static class Api
 
     private static async Task PostProgress(HttpContext ctx, GameService game)
     {
-        var player = await game.AuthenticateAsync(ctx.Request.Headers.Authorization);
-        if (player == null) { await Code(ctx, 401); return; }
-        if (!await PlayerAllowed(ctx, player)) return;
+        var player = await Caller(ctx, game);
+        if (player == null) return;
         var form = await Fields(ctx);
         if (form.Status != 0) { await Code(ctx, form.Status); return; }
         var data = form.Get("data");
@@ -214,9 +206,8 @@ public static class Api
 
     private static async Task GetProgress(HttpContext ctx, GameService game)
     {
-        var player = await game.AuthenticateAsync(ctx.Request.Headers.Authorization);
-        if (player == null) { await Code(ctx, 401); return; }
-        if (!await PlayerAllowed(ctx, player)) return;
+        var player = await Caller(ctx, game);
+        if (player == null) return;
         var (rows, best, weekDistance, weekScore) = await game.Store.PlayerProgressAsync(player.Id, game.Week);
         await Reply(ctx, w =>
         {
@@ -247,12 +238,7 @@ public static class Api
     private static async Task Leaderboards(HttpContext ctx, GameService game)
     {
         PlayerRow? player = null;
-        if (ctx.Request.Headers.Authorization.Count > 0)
-        {
-            player = await game.AuthenticateAsync(ctx.Request.Headers.Authorization);
-            if (player == null) { await Code(ctx, 401); return; }
-            if (!await PlayerAllowed(ctx, player)) return;
-        }
+        if (ctx.Request.Headers.Authorization.Count > 0 && (player = await Caller(ctx, game)) == null) return;
         int week = game.Week;
         var boards = new List<(string Key, List<BoardRow> Top, int Rank, List<BoardRow> Around, List<BoardRow> Team)>();
         foreach (var (key, byScore) in new[] { ("distance", false), ("score", true) })
@@ -306,7 +292,15 @@ public static class Api
         }, keepStatus: true);
     }
 
-    private static async Task<bool> PlayerAllowed(HttpContext ctx, PlayerRow player)
+    /// <summary>The player of the bearer token with its allowance taken, or null once the 401 or 429 is written.</summary>
+    private static async Task<PlayerRow?> Caller(HttpContext ctx, GameService game)
+    {
+        var player = await game.AuthenticateAsync(ctx.Request.Headers.Authorization);
+        if (player == null) { await Code(ctx, 401); return null; }
+        return PlayerAllowed(ctx, player) ? player : null;
+    }
+
+    private static bool PlayerAllowed(HttpContext ctx, PlayerRow player)
     {
         var limiter = ctx.RequestServices.GetRequiredService<PlayerRateLimiter>();
         using var lease = limiter.Limiter.AttemptAcquire(player.Id);

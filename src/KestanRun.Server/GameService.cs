@@ -7,9 +7,8 @@ namespace KestanRun.Server;
 /// <summary>The active challenges, with each weekly one written out once.</summary>
 public sealed class ChallengeSet(List<ChallengeRecord> all)
 {
-    public List<ChallengeRecord> Weekly { get; } = all.Where(c => !c.IsTeam).ToList();
     public List<ChallengeRecord> Team { get; } = all.Where(c => c.IsTeam).ToList();
-    public int Count => Weekly.Count + Team.Count;
+    public int Count => WeeklyJson.Length + Team.Count;
     public Dictionary<long, ChallengeRecord> ById { get; } = all.ToDictionary(c => (long)c.Id);
     public byte[][] WeeklyJson { get; } = all.Where(c => !c.IsTeam).Select(c => Json.Bytes(w => ChallengeWebForm.Write(w, c, null))).ToArray();
 }

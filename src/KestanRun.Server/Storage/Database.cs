@@ -91,14 +91,20 @@ public sealed class Database : IAsyncDisposable
         var cmd = c.CreateCommand();
         cmd.Transaction = tx;
         cmd.CommandText = sql;
+        Bind(cmd.Parameters, cmd.CreateParameter, parameters);
+        return cmd;
+    }
+
+    /// <summary>Adds named parameters to a command's or a batch command's collection.</summary>
+    public static void Bind(DbParameterCollection into, Func<DbParameter> create, (string Name, object? Value)[] parameters)
+    {
         foreach (var (name, value) in parameters)
         {
-            var p = cmd.CreateParameter();
+            var p = create();
             p.ParameterName = name;
             p.Value = value ?? DBNull.Value;
-            cmd.Parameters.Add(p);
+            into.Add(p);
         }
-        return cmd;
     }
 
     public async ValueTask DisposeAsync()

@@ -215,13 +215,7 @@ public sealed class Store(Database db)
             {
                 var bc = batch.CreateBatchCommand();
                 bc.CommandText = sql;
-                foreach (var (name, value) in parameters)
-                {
-                    var p = bc.CreateParameter();
-                    p.ParameterName = name;
-                    p.Value = value ?? DBNull.Value;
-                    bc.Parameters.Add(p);
-                }
+                Database.Bind(bc.Parameters, bc.CreateParameter, parameters);
                 batch.BatchCommands.Add(bc);
             }
             await batch.ExecuteNonQueryAsync();
