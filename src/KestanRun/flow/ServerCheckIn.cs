@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using KestanRun.Config;
 using KestanRun.Engine;
 using KestanRun.Profile;
@@ -20,16 +19,13 @@ public sealed class ServerCheckIn : Component
     public const string AuthenticationHeader = "X_AUTHENTICATION";
     /// <summary>Least time between two challenge queries.</summary>
     public static readonly TimeSpan QueryDelay = TimeSpan.FromMinutes(5);
-    public static readonly TimeSpan MaxQueryDelay = TimeSpan.FromHours(2);
 
     private RunContext run = null!;
     private Notify logger = null!;
     private string salt = "";
-    private DateTimeOffset lastInitCall, lastLeaderBoardCall;
+    private DateTimeOffset lastLeaderBoardCall;
     private bool wantQuery;
     private DateTimeOffset lastQueryTime = DateTimeOffset.MinValue;
-    private TimeSpan queryDelay = QueryDelay;
-    private int initDelayMs = 300_000;
     private int leaderboardMinutes = 2;
 
     /// <summary>The lowest app version the server accepts, as its last reply named it.</summary>
@@ -54,9 +50,7 @@ public sealed class ServerCheckIn : Component
         logger = new Notify("ServerCheckIn");
         var settings = Settings.Of(scene);
         salt = settings.GetString("hash-salt", "");
-        initDelayMs = settings.GetInt("init-delay-time", 300_000);
         leaderboardMinutes = settings.GetInt("leaderboard-refresh-minutes", 2);
-        lastInitCall = GameClock.Now;
         // The first visit to the records page fetches the boards; later ones wait for the interval.
         lastLeaderBoardCall = DateTimeOffset.MinValue;
     }
@@ -78,7 +72,6 @@ public sealed class ServerCheckIn : Component
     private WeeklyChallenges? Weekly => run.Profile?.Weekly;
     public bool Online => Agent?.HasServer == true;
 
-    public bool IsTimeToGetInit() => GameClock.Now > lastInitCall.AddMilliseconds(initDelayMs);
     public bool IsTimeToRefreshLeaderBoard() => lastLeaderBoardCall == DateTimeOffset.MinValue || GameClock.Now > lastLeaderBoardCall.AddMinutes(leaderboardMinutes);
     public bool GetDisplayLeaderboard() => displayLeaderboard;
     public bool IsBuildVersionPassThreshold() => IsBuildVersion;
@@ -92,16 +85,12 @@ public sealed class ServerCheckIn : Component
     {
         var weekly = Weekly;
         if (weekly == null) return;
-        if (run.Controller is { } c && !c.IsSafeToUpdateWeeklyObjectives())
-        {
-            if (queryDelay < MaxQueryDelay) queryDelay = QueryDelay;
-        }
-        else
+        if (run.Controller is not { } c || c.IsSafeToUpdateWeeklyObjectives())
         {
             if (run.Services is { ServicesActive: true } || run.Services == null) weekly.CheckExpired();
             if (weekly.WeeklyObjectivesList.Count == 0 || weekly.AreChallengesExpired) wantQuery = true;
         }
-        if (wantQuery && GameClock.Now - lastQueryTime >= queryDelay && !InitIsDownloading && Online)
+        if (wantQuery && GameClock.Now - lastQueryTime >= QueryDelay && !InitIsDownloading && Online)
         {
             wantQuery = false;
             SendQuery();

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using KestanRun.Config;
 using KestanRun.Engine;
 using KestanRun.Profile;
@@ -91,13 +90,13 @@ public sealed class ServerPlayer : Component
         if (Registered) { JoinTeamIfAsked(); return false; }
         if (registering || run.Net is not { HasServer: true } agent) return false;
         registering = true;
-        var r = new NetRequest(PlayersPath, Registered_, new Dictionary<string, string> { ["name"] = playerName });
+        var r = new NetRequest(PlayersPath, OnRegistered, new Dictionary<string, string> { ["name"] = playerName });
         if (agent.Submit(r)) return true;
         registering = false;
         return false;
     }
 
-    private void Registered_(NetRequest request, bool ok, string? reply)
+    private void OnRegistered(NetRequest request, bool ok, string? reply)
     {
         registering = false;
         if (!ok || !JsonText.TryParse(reply, out var v) || v is not OrderedDictionary<string, object?> d

@@ -59,9 +59,6 @@ public sealed class ProfileService : Component
         checkTimer.Start(CheckSeconds);
     }
 
-    /// <summary>After the post-run statistics: nothing to send back, the server learns the run from the progress post.</summary>
-    public void UpdateProfile() { }
-
     protected override FrameHooks Hooks => FrameHooks.Update;
 
     protected override void Update()

@@ -15,8 +15,8 @@ namespace KestanRun.Profile;
 public sealed class WeeklyChallenges
 {
     public const string FileName = "weeklyobject.txt";
-    /// <summary>A list of a few challenges is kilobytes; anything past this is not ours.</summary>
-    public const long MaxFileBytes = 2 * 1024 * 1024;
+    /// <summary>A list of a few challenges is kilobytes; the save's limit is far past any real one.</summary>
+    public const long MaxFileBytes = SaveFiles.DefaultMaxBytes;
     /// <summary>The most earned weekly ids a file is read for.</summary>
     public const int MaxEarnedRead = 10_001;
     public const string CompletedPicture = "icon_objectives_weekly";
@@ -106,31 +106,14 @@ public sealed class WeeklyChallenges
         owner.ChallengeScoreMultiplier = HeldMultiplier();
     }
 
+    // The save's own reader: the same size limit, parse and hash check as the profile's files.
     private OrderedDictionary<string, object?>? ReadFile()
     {
-        try
-        {
-            var info = new FileInfo(FilePath);
-            if (!info.Exists) return null;
-            if (info.Length > MaxFileBytes)
-            {
-                logger.Warning($"{FileName} is {info.Length} bytes, over the {MaxFileBytes}-byte limit; not read");
-                return null;
-            }
-            var text = File.ReadAllText(FilePath).Replace("\r", "").Replace("\n", "");
-            if (!JsonText.TryParse(text, out var value) || !SaveLoad.Load(value)
-                || ((OrderedDictionary<string, object?>)value!)["data"] is not OrderedDictionary<string, object?> data)
-            {
-                logger.Warning($"{FileName} is damaged or fails its check; not read");
-                return null;
-            }
-            return data;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            logger.Warning($"could not read {FileName}: {Log.Clip(e.Message)}");
-            return null;
-        }
+        var read = new SaveFiles(folder).Read(FilePath);
+        if (read.State == SaveFileState.Missing) return null;
+        if (read.HashMatches && read.Data != null) return read.Data;
+        logger.Warning($"{FileName} is damaged or fails its check; not read");
+        return null;
     }
 
     private static void ReadIds(object? value, List<int> into, int most)
