@@ -208,8 +208,7 @@ public static class MusicSynthesis
         for (int i = 0; i < f; i++) { float g = i / (float)f; x[x.Length - 1 - i] *= g * g; }
         // What offset the cut tail leaves is taken out under a smooth window, so both ends stay at zero.
         SignalMath.RemoveMeanInside(x);
-        float peak = 1e-9f;
-        foreach (var v in x) peak = MathF.Max(peak, MathF.Abs(v));
+        float peak = MathF.Max(1e-9f, SignalMath.Peak(x));
         for (int i = 0; i < x.Length; i++) x[i] /= peak;
     }
 }
