@@ -8,21 +8,8 @@ public static class SoundFiles
     /// <summary>A 16-bit PCM WAV; samples are interleaved when there is more than one channel.</summary>
     public static void WriteWav(string path, ReadOnlySpan<float> samples, int rate, int channels)
     {
-        using var w = new BinaryWriter(File.Create(path));
-        int bytes = samples.Length * 2;
-        w.Write("RIFF"u8); w.Write(36 + bytes); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)channels); w.Write(rate);
-        w.Write(rate * channels * 2); w.Write((short)(channels * 2)); w.Write((short)16);
-        w.Write("data"u8); w.Write(bytes);
-        var block = new byte[8192];
-        int n = 0;
-        foreach (var v in samples)
-        {
-            short s = (short)Math.Clamp((int)MathF.Round(v * 32767f), -32768, 32767);
-            block[n++] = (byte)s; block[n++] = (byte)(s >> 8);
-            if (n == block.Length) { w.Write(block, 0, n); n = 0; }
-        }
-        w.Write(block, 0, n);
+        using var w = new WavStreamWriter(path, rate, channels);
+        w.Write(samples);
     }
 
     /// <summary>An 8-bit RGB PNG (rows top to bottom, three bytes a pixel).</summary>

@@ -1,3 +1,5 @@
+using KestanRun.Engine.Synth;
+
 namespace KestanRun.Content.Sound;
 
 /// <summary>
@@ -66,7 +68,7 @@ public static class MusicSynthesis
         };
         int n = (int)(seconds * SampleRate);
         var x = new float[n];
-        var noise = new Noise((uint)drum * 2654435761u + 12345u);
+        var noise = new SynthRandom((uint)drum * 2654435761u + 12345u);
         float sr = SampleRate;
         switch (drum)
         {
@@ -75,7 +77,7 @@ public static class MusicSynthesis
             {
                 bool soft = drum == DrumSound.SoftKick;
                 double phase = 0;
-                var click = new Biquad(Biquad.Kind.LowPass, 3000, 0.7);
+                var click = Biquad.Of(FilterKind.LowPass, 3000, 0.7f, SampleRate);
                 for (int i = 0; i < n; i++)
                 {
                     float t = i / sr;
@@ -83,33 +85,33 @@ public static class MusicSynthesis
                     phase += f / sr;
                     float amp = MathF.Exp(-t / (soft ? 0.22f : 0.26f));
                     float body = (float)Math.Sin(2 * Math.PI * phase) * amp;
-                    float c = click.Next(noise.Next()) * MathF.Exp(-t / 0.004f) * (soft ? 0.15f : 0.4f);
+                    float c = click.Process(noise.NextBipolar()) * MathF.Exp(-t / 0.004f) * (soft ? 0.15f : 0.4f);
                     x[i] = MathF.Tanh(1.6f * (body + c)) / MathF.Tanh(1.6f);
                 }
                 break;
             }
             case DrumSound.Snare:
             {
-                var bp = new Biquad(Biquad.Kind.BandPass, 3200, 0.6);
-                var hp = new Biquad(Biquad.Kind.HighPass, 900, 0.7);
+                var bp = Biquad.Of(FilterKind.BandPass, 3200, 0.6f, SampleRate);
+                var hp = Biquad.Of(FilterKind.HighPass, 900, 0.7f, SampleRate);
                 for (int i = 0; i < n; i++)
                 {
                     float t = i / sr;
                     float tone = (MathF.Sin(2 * MathF.PI * 180 * t) + 0.5f * MathF.Sin(2 * MathF.PI * 330 * t)) * MathF.Exp(-t / 0.05f);
-                    float nz = hp.Next(bp.Next(noise.Next())) * 2.2f * MathF.Exp(-t / 0.11f);
+                    float nz = hp.Process(bp.Process(noise.NextBipolar())) * 2.2f * MathF.Exp(-t / 0.11f);
                     x[i] = 0.55f * tone + nz;
                 }
                 break;
             }
             case DrumSound.Clap:
             {
-                var bp = new Biquad(Biquad.Kind.BandPass, 1400, 1.1);
+                var bp = Biquad.Of(FilterKind.BandPass, 1400, 1.1f, SampleRate);
                 for (int i = 0; i < n; i++)
                 {
                     float t = i / sr;
                     float env = 0;
                     for (int k = 0; k < 3; k++) { float tk = t - 0.011f * k; if (tk >= 0) env = MathF.Max(env, MathF.Exp(-tk / (k == 2 ? 0.09f : 0.006f))); }
-                    x[i] = bp.Next(noise.Next()) * 3.5f * env;
+                    x[i] = bp.Process(noise.NextBipolar()) * 3.5f * env;
                 }
                 break;
             }
@@ -117,15 +119,15 @@ public static class MusicSynthesis
             case DrumSound.OpenHat:
             case DrumSound.Shaker:
             {
-                var hp = new Biquad(Biquad.Kind.HighPass, drum == DrumSound.Shaker ? 4500 : 7000, 0.8);
-                var lp = new Biquad(Biquad.Kind.LowPass, drum == DrumSound.Shaker ? 9000 : 12000, 0.7);
+                var hp = Biquad.Of(FilterKind.HighPass, drum == DrumSound.Shaker ? 4500 : 7000, 0.8f, SampleRate);
+                var lp = Biquad.Of(FilterKind.LowPass, drum == DrumSound.Shaker ? 9000 : 12000, 0.7f, SampleRate);
                 float decay = drum switch { DrumSound.ClosedHat => 0.022f, DrumSound.OpenHat => 0.12f, _ => 0.035f };
                 float attack = drum == DrumSound.Shaker ? 0.012f : 0.0008f;
                 for (int i = 0; i < n; i++)
                 {
                     float t = i / sr;
                     float env = MathF.Min(1, t / attack) * MathF.Exp(-MathF.Max(0, t - attack) / decay);
-                    x[i] = lp.Next(hp.Next(noise.Next())) * 1.6f * env;
+                    x[i] = lp.Process(hp.Process(noise.NextBipolar())) * 1.6f * env;
                 }
                 break;
             }
@@ -136,7 +138,7 @@ public static class MusicSynthesis
                 float f0 = drum switch { DrumSound.Tom => 210, DrumSound.LowTom => 130, _ => 98 };
                 float f1 = drum switch { DrumSound.Tom => 150, DrumSound.LowTom => 88, _ => 82 };
                 float decay = drum switch { DrumSound.Timpani => 0.4f, _ => 0.18f };
-                var lp = new Biquad(Biquad.Kind.LowPass, 1200, 0.7);
+                var lp = Biquad.Of(FilterKind.LowPass, 1200, 0.7f, SampleRate);
                 double phase = 0, phase2 = 0;
                 for (int i = 0; i < n; i++)
                 {
@@ -145,7 +147,7 @@ public static class MusicSynthesis
                     phase += f / sr; phase2 += f * 1.52 / sr;
                     float amp = MathF.Exp(-t / decay);
                     float body = (float)(Math.Sin(2 * Math.PI * phase) + (drum == DrumSound.Timpani ? 0.35 : 0.15) * Math.Sin(2 * Math.PI * phase2));
-                    float thump = lp.Next(noise.Next()) * MathF.Exp(-t / 0.012f) * 0.5f;
+                    float thump = lp.Process(noise.NextBipolar()) * MathF.Exp(-t / 0.012f) * 0.5f;
                     x[i] = 0.8f * (body * amp + thump);
                 }
                 break;
@@ -154,20 +156,20 @@ public static class MusicSynthesis
             case DrumSound.Rim:
             {
                 float f = drum == DrumSound.WoodBlock ? 820 : 1650;
-                var bp = new Biquad(Biquad.Kind.BandPass, f * 2.1, 2);
+                var bp = Biquad.Of(FilterKind.BandPass, f * 2.1f, 2, SampleRate);
                 for (int i = 0; i < n; i++)
                 {
                     float t = i / sr;
                     float body = MathF.Sin(2 * MathF.PI * f * t) * MathF.Exp(-t / (drum == DrumSound.WoodBlock ? 0.028f : 0.012f));
-                    float tick = bp.Next(noise.Next()) * MathF.Exp(-t / 0.004f);
+                    float tick = bp.Process(noise.NextBipolar()) * MathF.Exp(-t / 0.004f);
                     x[i] = 0.8f * body + 0.6f * tick;
                 }
                 break;
             }
             case DrumSound.Cymbal:
             {
-                var hp = new Biquad(Biquad.Kind.HighPass, 5000, 0.7);
-                var lp = new Biquad(Biquad.Kind.LowPass, 10000, 0.7);
+                var hp = Biquad.Of(FilterKind.HighPass, 5000, 0.7f, SampleRate);
+                var lp = Biquad.Of(FilterKind.LowPass, 10000, 0.7f, SampleRate);
                 for (int i = 0; i < n; i++)
                 {
                     float t = i / sr;
@@ -175,19 +177,19 @@ public static class MusicSynthesis
                     float metal = 0;
                     foreach (float f in Metal) metal += MathF.Sin(2 * MathF.PI * f * t) >= 0 ? 1 : -1;
                     float env = MathF.Min(1, t / 0.002f) * MathF.Exp(-t / 0.45f);
-                    x[i] = (lp.Next(hp.Next(noise.Next() + 0.12f * metal)) * 1.4f) * env;
+                    x[i] = (lp.Process(hp.Process(noise.NextBipolar() + 0.12f * metal)) * 1.4f) * env;
                 }
                 break;
             }
             case DrumSound.Swell:
             {
-                var bp = new Biquad(Biquad.Kind.BandPass, 2000, 0.9);
+                var bp = Biquad.Of(FilterKind.BandPass, 2000, 0.9f, SampleRate);
                 for (int i = 0; i < n; i++)
                 {
                     float u = i / (float)n;
                     // The centre sweeps up as the swell grows; the coefficients change slowly enough to stay smooth.
-                    if ((i & 63) == 0) bp.Set(Biquad.Kind.BandPass, 400 + 5000 * u * u, 0.9);
-                    x[i] = bp.Next(noise.Next()) * 1.5f * u * u * u;
+                    if ((i & 63) == 0) bp.Set(FilterKind.BandPass, 400 + 5000 * u * u, 0.9f, SampleRate);
+                    x[i] = bp.Process(noise.NextBipolar()) * 1.5f * u * u * u;
                 }
                 break;
             }
@@ -205,50 +207,8 @@ public static class MusicSynthesis
         int f = Math.Min(x.Length, (int)(fade * SampleRate));
         for (int i = 0; i < f; i++) { float g = i / (float)f; x[x.Length - 1 - i] *= g * g; }
         // What offset the cut tail leaves is taken out under a smooth window, so both ends stay at zero.
-        double sum = 0, weight = 0;
-        for (int i = 0; i < x.Length; i++) { sum += x[i]; double w = Math.Sin(Math.PI * i / x.Length); weight += w * w; }
-        for (int i = 0; i < x.Length; i++) { double w = Math.Sin(Math.PI * i / x.Length); x[i] -= (float)(sum / weight * w * w); }
-        float peak = 1e-9f;
-        foreach (var v in x) peak = MathF.Max(peak, MathF.Abs(v));
+        SignalMath.RemoveMeanInside(x);
+        float peak = MathF.Max(1e-9f, SignalMath.Peak(x));
         for (int i = 0; i < x.Length; i++) x[i] /= peak;
-    }
-
-    /// <summary>White noise from a small seeded generator of its own: the same hit every time.</summary>
-    private struct Noise
-    {
-        private uint s;
-        public Noise(uint seed) { s = seed == 0 ? 1u : seed; }
-        public float Next() { s ^= s << 13; s ^= s >> 17; s ^= s << 5; return (s >> 8) * (2f / 16777216f) - 1f; }
-    }
-
-    /// <summary>A two-pole filter (low, high or band pass) for shaping the drums' noise.</summary>
-    private struct Biquad
-    {
-        public enum Kind { LowPass, HighPass, BandPass }
-        private float b0, b1, b2, a1, a2, x1, x2, y1, y2;
-
-        public Biquad(Kind kind, double freq, double q) { b0 = b1 = b2 = a1 = a2 = x1 = x2 = y1 = y2 = 0; Set(kind, freq, q); }
-
-        public void Set(Kind kind, double freq, double q)
-        {
-            double w = 2 * Math.PI * Math.Min(freq, SampleRate * 0.45) / SampleRate, c = Math.Cos(w), alpha = Math.Sin(w) / (2 * q);
-            double nb0, nb1, nb2;
-            switch (kind)
-            {
-                case Kind.LowPass: nb0 = (1 - c) / 2; nb1 = 1 - c; nb2 = (1 - c) / 2; break;
-                case Kind.HighPass: nb0 = (1 + c) / 2; nb1 = -(1 + c); nb2 = (1 + c) / 2; break;
-                default: nb0 = alpha; nb1 = 0; nb2 = -alpha; break;
-            }
-            double a0 = 1 + alpha;
-            b0 = (float)(nb0 / a0); b1 = (float)(nb1 / a0); b2 = (float)(nb2 / a0);
-            a1 = (float)(-2 * c / a0); a2 = (float)((1 - alpha) / a0);
-        }
-
-        public float Next(float x)
-        {
-            float y = b0 * x + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
-            x2 = x1; x1 = x; y2 = y1; y1 = y;
-            return y;
-        }
     }
 }
