@@ -42,7 +42,7 @@ public sealed class CameraFeel : Component
     private Vector3[] lineVerts = Array.Empty<Vector3>();
     private Color[] lineColors = Array.Empty<Color>();
     private float linesShown;
-    private float flashLeft;
+    private Countdown flashClock;
     private (uint, uint, uint, uint) stream = GameRandom.StateFor(0x11e5);
 
     private readonly Action<DeathTypes> onCrash;
@@ -59,7 +59,7 @@ public sealed class CameraFeel : Component
     /// <summary>Degrees the view is widened by now.</summary>
     public float Widening => widen;
     /// <summary>The crash flash's strength now, 0 to 1.</summary>
-    public float Flash => FlashSeconds > 0f ? MathUtil.Clamp01(flashLeft / FlashSeconds) : 0f;
+    public float Flash => flashClock.Running && FlashSeconds > 0f ? MathUtil.Clamp01(flashClock.Left / FlashSeconds) : 0f;
 
     protected override FrameHooks Hooks => FrameHooks.LateUpdate;
 
@@ -88,13 +88,13 @@ public sealed class CameraFeel : Component
     private void OnStarted()
     {
         stream = GameRandom.StateFor(scene.Random.seed ^ 0x11e5);
-        flashLeft = 0f;
+        flashClock.Stop();
         for (int i = 0; i < LineCount; i++) Respawn(i, Draw());
     }
 
     private void OnCrash(DeathTypes type)
     {
-        flashLeft = FlashSeconds;
+        flashClock.Start(FlashSeconds);
         bool fall = type is DeathTypes.Fall or DeathTypes.Ledge;
         if (flash?.Material is { } m) m.Color = fall ? new Color(0.05f, 0.06f, 0.12f, 0.45f) : new Color(1f, 0.93f, 0.85f, 0.55f);
         // A fall has nothing to hit; a crash jolts the view.
@@ -236,7 +236,7 @@ public sealed class CameraFeel : Component
     private void StepFlash(float dt)
     {
         if (flash == null) return;
-        if (flashLeft > 0f) flashLeft = MathF.Max(0f, flashLeft - dt);
+        flashClock.TickToZero(dt);
         float k = Flash;
         bool show = k > 0f;
         if (flash.gameObject.activeSelf != show) flash.gameObject.SetActive(show);

@@ -32,8 +32,6 @@ public class ChaseCamera : GameCamera
     public static readonly Vector3 MenuPose = new(0f, 3f, -9f);
 
     public bool DidPlayCinematicPullback { get; set; } = true;
-    public int TempMoveNumber { get; set; }
-    public GameObject? PointObj { get; set; }
     public bool Stopped { get; set; }
     /// <summary>Coasting speed while stopped, units per second.</summary>
     public float Internal_vel { get; set; }
@@ -43,11 +41,6 @@ public class ChaseCamera : GameCamera
     public bool Isset { get; set; }
     /// <summary>The current piece's camera offset at the runner.</summary>
     public Vector3 CurrentPositionOffset { get; set; } = Vector3.Zero;
-    // The piece offsets added to the rig this frame.
-    public float TileFocusHeightOffset { get; set; }
-    public float TileFocusDistanceOffset { get; set; }
-    public float TileFollowDistanceOffset { get; set; }
-    public float TileFollowHeightOffset { get; set; }
 
     private float unstopAt = float.PositiveInfinity;
 
@@ -208,8 +201,6 @@ public class ChaseCamera : GameCamera
         UpdatePosDirOffsets();
         FollowHeight += CurrentPositionOffset.Y;
         FollowDistance += CurrentPositionOffset.Z;
-        TileFollowHeightOffset = CurrentPositionOffset.Y;
-        TileFollowDistanceOffset = CurrentPositionOffset.Z;
     }
 
     /// <summary>

@@ -23,12 +23,12 @@ public sealed class ScoreBonusPopup
     private readonly Vector2 rest;
     private readonly Action<int> onPickup, onPower;
     private RunEvents? events;
-    private float left;
+    private Countdown showing;
     private long textFor = -1;
 
     /// <summary>The points the popup shows now (0 when none shows).</summary>
     public long Shown { get; private set; }
-    public bool Showing => left > 0f;
+    public bool Showing => showing.Running;
 
     public ScoreBonusPopup(RunContext run, UIWidget chip, UIWidget score)
     {
@@ -74,22 +74,22 @@ public sealed class ScoreBonusPopup
             label.SetNumber(points, "N0", "+");
         }
         Shown = points;
-        left = Seconds;
+        showing.Start(Seconds);
         label.SetActive(true);
     }
 
     /// <summary>Rises and fades by a frame's unscaled time.</summary>
     public void Tick(float dt)
     {
-        if (left <= 0f) return;
-        left = MathF.Max(0f, left - dt);
-        float k = 1f - left / Seconds;
+        if (!showing.Running) return;
+        bool over = showing.TickToZero(dt);
+        float k = 1f - MathF.Max(0f, showing.Left) / Seconds;
         label.Position = rest + new Vector2(0, Rise * MathF.Sqrt(k));
         label.Alpha = k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f;
         // A quick swell of the score as the points land, settled by a third of the way.
         float swell = MathF.Max(0f, 1f - k * 3f);
         score.Scale = new Vector2(1f + Swell * swell);
-        if (left > 0f) return;
+        if (!over) return;
         Shown = 0;
         label.SetActive(false);
         score.Scale = Vector2.One;
@@ -98,7 +98,7 @@ public sealed class ScoreBonusPopup
     /// <summary>A new run starts with nothing showing.</summary>
     public void Reset()
     {
-        left = 0f;
+        showing.Stop();
         Shown = 0;
         label.SetActive(false);
         score.Scale = Vector2.One;
