@@ -29,10 +29,37 @@ internal sealed unsafe class GpuMesh
         return g;
     }
 
+    // A mesh that changes after its upload (sparks, speed lines) keeps its CPU arrays, so that a change of
+    // positions and colours over the same triangles rewrites the GPU buffers in place instead of making new ones.
+    private bool keepCpu;
+
     public void Reload(EngineMesh src)
     {
+        if (Loaded && keepCpu && SameTriangles(src))
+        {
+            Version = src.Version;
+            ComputeSphere(src.Vertices);
+            var m = Mesh;
+            Fill(ref m, src, src.Vertices.Length, src.Triangles.Length / 3);
+            int v = m.VertexCount;
+            Raylib.UpdateMeshBuffer(m, 0, m.Vertices, v * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(m, 1, m.TexCoords, v * 2 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(m, 2, m.Normals, v * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(m, 3, m.Colors, v * 4, 0);
+            return;
+        }
         Unload();
+        keepCpu = true;
         Load(src);
+    }
+
+    private bool SameTriangles(EngineMesh src)
+    {
+        var tris = src.Triangles;
+        if (!Indexed || Mesh.Indices == null || src.Vertices.Length != Mesh.VertexCount || tris.Length != DrawCount) return false;
+        for (int i = 0; i < tris.Length; i++)
+            if (Mesh.Indices[i] != tris[i]) return false;
+        return true;
     }
 
     private void Load(EngineMesh src)
@@ -47,9 +74,6 @@ internal sealed unsafe class GpuMesh
 
         Indexed = verts.Length <= ushort.MaxValue;
         int vcount = Indexed ? verts.Length : triCount * 3;
-        bool hasN = src.Normals.Length == verts.Length;
-        bool hasC = src.Colors.Length == verts.Length;
-        bool hasUv = src.Uv.Length == verts.Length;
 
         var m = new RlMesh { VertexCount = vcount, TriangleCount = triCount };
         m.Vertices = (float*)Raylib.MemAlloc((uint)(vcount * 3 * sizeof(float)));
@@ -58,6 +82,25 @@ internal sealed unsafe class GpuMesh
         m.Colors = (byte*)Raylib.MemAlloc((uint)(vcount * 4));
         if (Indexed) m.Indices = (ushort*)Raylib.MemAlloc((uint)(triCount * 3 * sizeof(ushort)));
 
+        Fill(ref m, src, vcount, triCount);
+        if (Indexed)
+            for (int i = 0; i < triCount * 3; i++) m.Indices[i] = (ushort)tris[i];
+        DrawCount = triCount * 3;
+
+        Raylib.UploadMesh(ref m, false);
+        // The GPU has its copy; the CPU arrays would only double the memory (unless the mesh changes in place).
+        if (!keepCpu) FreeCpu(ref m);
+        Mesh = m;
+        Loaded = true;
+    }
+
+    private void Fill(ref RlMesh m, EngineMesh src, int vcount, int triCount)
+    {
+        var verts = src.Vertices;
+        var tris = src.Triangles;
+        bool hasN = src.Normals.Length == verts.Length;
+        bool hasC = src.Colors.Length == verts.Length;
+        bool hasUv = src.Uv.Length == verts.Length;
         Vector3[]? flatNormals = hasN ? null : FlatNormals(verts, tris);
         for (int i = 0; i < vcount; i++)
         {
@@ -72,15 +115,6 @@ internal sealed unsafe class GpuMesh
             m.Colors[i * 4] = ToByte(c.r); m.Colors[i * 4 + 1] = ToByte(c.g);
             m.Colors[i * 4 + 2] = ToByte(c.b); m.Colors[i * 4 + 3] = ToByte(c.a);
         }
-        if (Indexed)
-            for (int i = 0; i < triCount * 3; i++) m.Indices[i] = (ushort)tris[i];
-        DrawCount = triCount * 3;
-
-        Raylib.UploadMesh(ref m, false);
-        // The GPU has its copy; the CPU arrays would only double the memory.
-        FreeCpu(ref m);
-        Mesh = m;
-        Loaded = true;
     }
 
     public void Unload()

@@ -238,12 +238,11 @@ public static class GameScene
         audioGo.SetActive(false);
         var audio = audioGo.AddComponent<AudioManager>();
         audio.State = new RunAudioState(controller, player);
-        // Headless, the sound goes to a file and is made as it is first needed, so the file is the same
-        // each time. A window makes it in the background and is silent until then, so that its first
-        // frame does not wait for a quarter of a second of synthesis.
-        bool behind = sounds != null && !scene.Application.IsHeadless;
-        audio.Library = behind ? EmptySoundLibrary.Instance : sounds ?? EmptySoundLibrary.Instance;
-        if (behind) audio.TakeLibraryWhenReady(sounds!, sounds!.Warm(audio.State.ActiveCharacterIndex));
+        // The effects and the active character are made as the scene is built (a window builds it off its
+        // first frame's thread); every set's music is made in the background after. Headless, sound is made
+        // only for a file, and the first time it is needed, so the file is the same each time.
+        audio.Library = sounds ?? EmptySoundLibrary.Instance;
+        if (sounds != null && !scene.Application.IsHeadless) _ = sounds.Warm(audio.State.ActiveCharacterIndex);
         audioGo.SetActive(true);
         new RunSoundCues(events, audio);
 

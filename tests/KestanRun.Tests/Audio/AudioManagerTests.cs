@@ -44,34 +44,6 @@ public class AudioManagerTests
         Assert.Equal(1, Requests(f.Scene, audio.Effects.Clip(SoundEffect.MegaCoin)));
     }
 
-    [Fact]
-    public void A_library_still_being_made_is_silent_and_once_made_is_heard_with_the_music_that_was_wanted()
-    {
-        // A headless session with no library stands in for a window's first frames.
-        using var f = new SessionFixture(seed: 3);
-        var audio = f.Run.Audio!;
-        var tones = new ToneSoundLibrary();
-        var made = new TaskCompletionSource();
-        audio.TakeLibraryWhenReady(tones, made.Task);
-        StepSeconds(f, 1f);
-        audio.PlayFX(SoundEffect.Gem);
-        Assert.Null(audio.Effects.Clip(SoundEffect.Gem));
-        Assert.False(audio.IsMusicPlaying);
-
-        var silent = new List<AudioCommand>();
-        f.Scene.Audio.Drain(silent);
-        Assert.DoesNotContain(silent, c => c.kind == AudioCommandKind.Play && (c.clip != null || c.source.Stream != null));
-
-        made.SetResult();
-        f.Step(Dt);
-        Assert.Same(tones.Effect(SoundEffect.Gem), audio.Effects.Clip(SoundEffect.Gem));
-        // The music wanted while silent (the opening's, the menus' or the run's) starts once the sound is made.
-        Assert.True(audio.IsMusicPlaying || audio.Channels.Character.isPlaying, "no music started once the sound was made");
-        f.Step(Dt);
-        audio.PlayFX(SoundEffect.Gem);
-        Assert.Equal(1, Requests(f.Scene, tones.Effect(SoundEffect.Gem)));
-    }
-
     [Theory]
     // seconds between coins, coins, rising, the last coin's pitch
     [InlineData(0.1f, 1, true, 0.5f)]

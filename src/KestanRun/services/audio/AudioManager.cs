@@ -52,8 +52,12 @@ public sealed partial class AudioManager : Component
         run.Audio = this;
         log = new Notify("AudioManager");
         channels = new AudioChannels(gameObject);
-        UsePlayersOf(Library ?? EmptySoundLibrary.Instance);
-        Music = new MusicPlayer(channels.Music, gameObject.Scene.Tweens);
+        Library ??= EmptySoundLibrary.Instance;
+        var tweens = gameObject.Scene.Tweens;
+        Effects = new EffectPlayer(Library, channels.SoundEffects, channels.Coins, channels.AnimatedObject, log);
+        Loops = new LoopPlayer(Effects, channels.Loop, channels.Boost, tweens);
+        Voice = new CharacterVoice(Library, channels.Character, Effects);
+        Music = new MusicPlayer(channels.Music, tweens);
         SfxReady = true;
         // Read, not written back: waking changes nothing in the preferences.
         ApplySoundVolume(PlayerPrefs.GetFloat(SoundVolumePref, DefaultVolume, 0f, 1f));
@@ -202,47 +206,8 @@ public sealed partial class AudioManager : Component
 
     // ---------------------------------------------------------------- the frame
 
-    private ISoundLibrary? arriving;
-    private Task? arrivingReady;
-
-    /// <summary>
-    /// Plays silent until <paramref name="ready"/> completes, then takes <paramref name="library"/>: a window's
-    /// first frame need not wait for its sound to be made. What a player asks for meanwhile is not heard.
-    /// </summary>
-    public void TakeLibraryWhenReady(ISoundLibrary library, Task ready)
-    {
-        arriving = library;
-        arrivingReady = ready;
-    }
-
-    // The players that hold the library's clips; the music player holds none and stays.
-    private void UsePlayersOf(ISoundLibrary library)
-    {
-        Library = library;
-        Effects = new EffectPlayer(library, channels.SoundEffects, channels.Coins, channels.AnimatedObject, log);
-        Loops = new LoopPlayer(Effects, channels.Loop, channels.Boost, gameObject.Scene.Tweens);
-        Voice = new CharacterVoice(library, channels.Character, Effects);
-    }
-
-    private void TakeArrivingLibrary()
-    {
-        if (arrivingReady is not { IsCompleted: true }) return;
-        var library = arriving!;
-        arriving = null;
-        arrivingReady = null;
-        UsePlayersOf(library);
-        ApplySoundVolume(soundVolume);
-        gameMusicSet = int.MinValue;
-        RefreshCharacter();
-        // The music that could not start without sound starts now: the opening's, or the menus'.
-        if (IsInMenus && openingHeard) StartLaunchMusic();
-        else if (IsInMenus) SwitchToMainMenuMusic(1f);
-        else SwitchToGameMusic(1f);
-    }
-
     protected override void Update()
     {
-        if (arrivingReady != null) TakeArrivingLibrary();
         var s = State;
         if (s != null)
         {
